@@ -1,0 +1,1 @@
+Console.WriteLine("LocalBackend: not built yet");

@@ -1,0 +1,7 @@
+namespace Pitwall.Engine.Tests;
+
+public class AssemblyLoadsTests
+{
+    [Fact]
+    public void AssemblyLoads() => Assert.NotNull(typeof(AssemblyLoadsTests).Assembly);
+}
