@@ -1,4 +1,4 @@
-using Pitwall.Client.Common;
+using Pitwall.Engine;
 
 /// <summary>A float that eases from its value to a target after a delay; its owner calls <see cref="Update"/> once a frame.</summary>
 public sealed class AnimatedFloat
@@ -82,7 +82,7 @@ public sealed class AnimatedFloat
 
     /// <summary>Advances the move by one frame of the engine clock.</summary>
     public void Update(bool useUnscaledTime = false) =>
-        Advance(useUnscaledTime ? EngineSeam.UnscaledDeltaTime() : EngineSeam.DeltaTime());
+        Advance(useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     internal void Advance(float deltaTime)
     {

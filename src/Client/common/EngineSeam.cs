@@ -4,7 +4,7 @@ namespace Pitwall.Client.Common;
 
 /// <summary>
 /// Stand-ins for engine services the helpers need before the engine offers them
-/// (asset text by resource path, the frame clock, preferences). The host rewires them at start-up.
+/// (asset text by resource path, preferences). The host rewires them at start-up.
 /// </summary>
 public static class EngineSeam
 {
@@ -12,12 +12,6 @@ public static class EngineSeam
 
     /// <summary>Reads a text asset by resource path relative to assets/; null when it is missing.</summary>
     public static Func<string, string?> LoadText { get; set; } = DefaultLoadText;
-
-    /// <summary>Scaled frame time in seconds.</summary>
-    public static Func<float> DeltaTime { get; set; } = () => 0f;
-
-    /// <summary>Unscaled frame time in seconds.</summary>
-    public static Func<float> UnscaledDeltaTime { get; set; } = () => 0f;
 
     /// <summary>Reads a string preference (key, default).</summary>
     public static Func<string, string, string> GetPrefString { get; set; } =

@@ -9,32 +9,35 @@ public static partial class GameUtility
 {
     private const float LUMA_THRESHOLD = 0.6f;
 
-    public static Color ColorFromInts(int r, int g, int b, int a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    public static Color ColorFromInts(int r, int g, int b, int a) => Color.FromFloats(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    public static Color ColorFromInts(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+    public static Color ColorFromInts(int r, int g, int b) => Color.FromFloats(r / 255f, g / 255f, b / 255f, 1f);
 
     public static Color GetNormalisedColor(int r, int g, int b) => ColorFromInts(r, g, b);
 
     public static Color GetNormalisedColor(int r, int g, int b, int a) => ColorFromInts(r, g, b, a);
 
-    /// <summary>Colour channels given on the 0-255 scale; an alpha of 1 or less is taken as already normalised.</summary>
-    public static Color NormaliseColor(Color color) =>
-        new(color.R / 255f, color.G / 255f, color.B / 255f, color.A > 1f ? color.A / 255f : color.A);
+    /// <summary>
+    /// Colour channels written on the 0-255 scale (x red, y green, z blue, w alpha) made a colour;
+    /// an alpha of 1 or less is taken as already normalised.
+    /// </summary>
+    public static Color NormaliseColor(Vector4 color) =>
+        Color.FromFloats(color.X / 255f, color.Y / 255f, color.Z / 255f, color.W > 1f ? color.W / 255f : color.W);
 
-    public static Color GetColorIgnoringAlpha(Color a, Color b) => new(a.R, a.G, a.B, b.A);
+    public static Color GetColorIgnoringAlpha(Color a, Color b) => a with { A = b.A };
 
     public static bool ColorEquals(Color a, Color b) =>
-        MathsUtility.FloatApproximately(a.R, b.R) && MathsUtility.FloatApproximately(a.G, b.G)
-        && MathsUtility.FloatApproximately(a.B, b.B) && MathsUtility.FloatApproximately(a.A, b.A);
+        MathsUtility.FloatApproximately(a.Rf, b.Rf) && MathsUtility.FloatApproximately(a.Gf, b.Gf)
+        && MathsUtility.FloatApproximately(a.Bf, b.Bf) && MathsUtility.FloatApproximately(a.Af, b.Af);
 
-    public static float GetLumaValue(Color color) => (2f * color.R + 3f * color.G + color.B) / 6f;
+    public static float GetLumaValue(Color color) => (2f * color.Rf + 3f * color.Gf + color.Bf) / 6f;
 
     /// <summary>The high-luma colour for a bright compared colour (luma above 0.6), else the low-luma one.</summary>
     public static Color SetColorAccordingToTheLuma(Color compare, Color lowLuma, Color highLuma) =>
         GetLumaValue(compare) > LUMA_THRESHOLD ? highLuma : lowLuma;
 
     /// <summary>"RRGGBB", upper case, no alpha, no prefix.</summary>
-    public static string ColorToHex(Color32 color) => color.R.ToString("X2", CultureInfo.InvariantCulture)
+    public static string ColorToHex(Color color) => color.R.ToString("X2", CultureInfo.InvariantCulture)
         + color.G.ToString("X2", CultureInfo.InvariantCulture) + color.B.ToString("X2", CultureInfo.InvariantCulture);
 
     /// <summary>Reads "RRGGBB" (more characters are ignored); a short or non-hexadecimal text is a format error.</summary>
@@ -43,7 +46,7 @@ public static partial class GameUtility
         ArgumentNullException.ThrowIfNull(hex);
         if (hex.Length < 6)
             throw new FormatException($"Colour text \"{hex}\" needs six hexadecimal digits.");
-        return new Color(HexByte(hex, 0) / 255f, HexByte(hex, 2) / 255f, HexByte(hex, 4) / 255f, 1f);
+        return new Color((byte)HexByte(hex, 0), (byte)HexByte(hex, 2), (byte)HexByte(hex, 4));
     }
 
     /// <summary>The value clamped into the old range and mapped linearly onto the new one; newMin for an empty old range.</summary>
@@ -82,7 +85,7 @@ public static partial class GameUtility
 
     /// <summary>Moves the rotation one frame towards the target with critically damped smoothing.</summary>
     public static Quaternion QuaternionSmoothDamp(Quaternion rotation, Quaternion target, ref Quaternion derivative, float smoothTime) =>
-        QuaternionSmoothDamp(rotation, target, ref derivative, smoothTime, EngineSeam.DeltaTime());
+        QuaternionSmoothDamp(rotation, target, ref derivative, smoothTime, Time.DeltaTime);
 
     internal static Quaternion QuaternionSmoothDamp(Quaternion rotation, Quaternion target, ref Quaternion derivative, float smoothTime, float deltaTime)
     {

@@ -94,7 +94,7 @@ public static class RandomUtility
         float r = GetRandom01(generator);
         float g = GetRandom01(generator);
         float b = GetRandom01(generator);
-        return new Color(r, g, b, 1f);
+        return Color.FromFloats(r, g, b, 1f);
     }
 
     /// <summary>Shuffles in place with the shared generator; every order is equally likely.</summary>

@@ -20,5 +20,5 @@ public static class UIConstantsSeam
     /// <summary>The inline sprite tag of the money icon.</summary>
     public static string CashIcon { get; set; } = "<sprite name=\"TMPMoneyIcon\">";
 
-    private static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    private static Color Rgb(byte r, byte g, byte b, byte a = 255) => new(r, g, b, a);
 }
