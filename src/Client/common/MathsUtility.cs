@@ -256,15 +256,18 @@ public static class MathsUtility
 
     public static float EulerAngleFromNormalized(float value) => value * 360f;
 
+    /// <summary>Where the line meets the plane; false when the line runs parallel to it (or has no direction).</summary>
     public static bool LinePlaneIntersection(out Vector3 intersection, Vector3 linePosition, Vector3 lineDirection, Vector3 planeNormal, Vector3 planePoint)
     {
         intersection = Vector3.Zero;
-        float denominator = Vector3.Dot(lineDirection, planeNormal);
+        // The distance along the line is measured in the same (unit) direction it is applied to;
+        // mixing the raw and the unit direction put the point off the plane for any direction not of length 1.
+        float length = lineDirection.Length();
+        Vector3 direction = length > ZERO_TOLERANCE ? lineDirection / length : Vector3.Zero;
+        float denominator = Vector3.Dot(direction, planeNormal);
         if (denominator == 0f)
             return false;
         float d = Vector3.Dot(planePoint - linePosition, planeNormal) / denominator;
-        float length = lineDirection.Length();
-        Vector3 direction = length > ZERO_TOLERANCE ? lineDirection / length : Vector3.Zero;
         intersection = linePosition + d * direction;
         return true;
     }
