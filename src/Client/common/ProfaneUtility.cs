@@ -22,7 +22,7 @@ public static class ProfaneUtility
 
     public static string[]? profaneWords;
 
-    private static bool s_LoadFailureLogged;
+    internal static bool s_LoadFailureLogged;
 
     /// <summary>Reads the word list; a missing or malformed list leaves it empty and is logged once.</summary>
     public static void Load()
@@ -51,6 +51,11 @@ public static class ProfaneUtility
     public static bool IsProfaneName(string? name)
     {
         EnsureLoaded();
+        return ContainsListedWord(name);
+    }
+
+    private static bool ContainsListedWord(string? name)
+    {
         if (string.IsNullOrEmpty(name))
             return false;
         foreach (string word in profaneWords!)
@@ -90,7 +95,7 @@ public static class ProfaneUtility
         EnsureLoaded();
         if (name == null || name.Length < MIN_NAME_LENGTH || name.Length > MAX_NAME_LENGTH)
             return Result.IncorrectLength;
-        return IsProfaneName(name) ? Result.Profane : Result.Okay;
+        return ContainsListedWord(name) ? Result.Profane : Result.Okay;
     }
 
     private static void EnsureLoaded()
