@@ -100,3 +100,20 @@ public class JsonHelperTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 }
+
+public class SceneHelperComponentTests
+{
+    [Fact]
+    public void HideInPlaymodeDeactivatesItsObjectWhenItStarts()
+    {
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        var marker = new GameObject("marker");
+        marker.AddComponent(new HideInPlaymode());
+        var probes = new GameObject("probes").AddComponent(new LightProbeGenerator());
+        driver.Frames(2);
+        Assert.False(marker.ActiveSelf);
+        probes.GenerateLightProbes();
+        Assert.Equal(20f, probes.m_ProbeSpacing);
+        Assert.True(probes.GameObject.ActiveSelf);
+    }
+}
