@@ -15,9 +15,10 @@ public sealed class RandomGenerator
         SetSeed(seed);
     }
 
-    /// <summary>Seeded from the clock.</summary>
-    public RandomGenerator() : this(unchecked((int)(DateTime.UtcNow.Ticks ^ (DateTime.UtcNow.Ticks >> 32))))
+    /// <summary>Seeded afresh from the system; two generators made in the same instant still differ.</summary>
+    public RandomGenerator()
     {
+        m_State = unchecked((ulong)Random.Shared.NextInt64() ^ (ulong)DateTime.UtcNow.Ticks);
     }
 
     public void SetSeed(int seed) => m_State = unchecked((ulong)(long)seed * GOLDEN_GAMMA + 0x2545F4914F6CDD1DUL);
