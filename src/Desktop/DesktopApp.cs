@@ -10,6 +10,24 @@ internal sealed class DesktopApp(DesktopOptions options)
 
     public int Run()
     {
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
+        Log.AddSink(fileLog);
+        Log.Info($"Pitwall starting ({(options.Headless ? "headless" : "window")}), data in '{dataFolder}'.", "Desktop");
+        if (options.Backend != null)
+            Log.Info($"Backend address given: {options.Backend}", "Desktop");
+        try
+        {
+            return RunLoop(dataFolder);
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private int RunLoop(string dataFolder)
+    {
         RaylibWindow? window = null;
         IRenderer renderer;
         if (options.Headless)
@@ -32,6 +50,10 @@ internal sealed class DesktopApp(DesktopOptions options)
         using (var loop = new GameLoop(renderer))
         {
             loop.MakePrimary();
+            loop.Preferences = Preferences.LoadFromFolder(dataFolder);
+            // Headless runs never touch the audio device.
+            if (window != null)
+                loop.Audio = AudioService.Open();
             window?.Attach(loop);
             loop.AddSystem(FrameStage.Draw, new StartScreen());
 
