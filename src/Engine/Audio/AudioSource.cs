@@ -137,9 +137,10 @@ public sealed class AudioSource
         {
             case State.Delayed:
                 m_Delay -= dt;
-                if (m_Delay > 0)
+                // A little slack, so a delay of whole frames ends on the frame it should despite float sums.
+                if (m_Delay > 1e-5f)
                     return;
-                float late = -m_Delay;
+                float late = MathF.Max(0, -m_Delay);
                 Play();
                 m_Position = late;
                 break;
