@@ -57,6 +57,14 @@ internal sealed class DesktopApp(DesktopOptions options)
             window?.Attach(loop);
             loop.AddSystem(FrameStage.Draw, new StartScreen());
 
+            // Ctrl+C quits the way closing the window does, so preferences are saved.
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                loop.Posts.Post(loop.RequestQuit);
+            };
+            Console.CancelKeyPress += onCancel;
+
             var pace = Stopwatch.StartNew();
             while (!loop.QuitRequested)
             {
@@ -71,8 +79,7 @@ internal sealed class DesktopApp(DesktopOptions options)
                 if (window == null)
                     Pace(pace);
             }
-            if (!loop.QuitRequested)
-                loop.RequestQuit();
+            Console.CancelKeyPress -= onCancel;
         }
         window?.Dispose();
         return exitCode;

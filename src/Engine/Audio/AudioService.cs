@@ -42,6 +42,11 @@ public sealed class AudioService : IDisposable
     /// <summary>Opens the audio device; silent (with a log line) when there is none. Call on the main thread of a windowed run.</summary>
     public static AudioService Open()
     {
+        if (!MayHaveDevice())
+        {
+            Log.Info("No sound server or sound card found: the game runs silent.", "Audio");
+            return Silent();
+        }
         RaylibLog.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -117,6 +122,18 @@ public sealed class AudioService : IDisposable
             Raylib.CloseAudioDevice();
         }
         IsAudible = false;
+    }
+
+    // Trying a device on a machine with none makes the sound library print a screenful of errors (CI, containers).
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     private static AudioClip? Unreadable(string resourcePath)

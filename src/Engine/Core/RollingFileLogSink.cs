@@ -32,7 +32,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string category, string message)
     {
-        string line = Log.Format(level, category, message);
+        // Files outlive a day, so their lines carry the date too.
+        string line = DateTime.UtcNow.ToString("yyyy-MM-dd ") + Log.Format(level, category, message);
         lock (m_Gate)
         {
             if (m_Failed)
