@@ -17,7 +17,7 @@ public sealed class RaylibRendererTests(WindowFixture window)
         string path = Path.Combine(Path.GetTempPath(), $"pitwall-render-{Guid.NewGuid():N}.png");
         try
         {
-            ImageData shot = window.Run(w =>
+            (ImageData shot, int clipChanges) = window.Run(w =>
             {
                 RaylibRenderer r = w.Renderer;
                 // Left texel white, right texel black.
@@ -28,7 +28,7 @@ public sealed class RaylibRendererTests(WindowFixture window)
                 driver.Frame();
                 Assert.True(r.SaveScreenshot(path));
                 r.DestroyTexture(tex);
-                return ImageDecoder.DecodePng(File.ReadAllBytes(path))!;
+                return (ImageDecoder.DecodePng(File.ReadAllBytes(path))!, r.ClipChangesLastFrame);
             });
 
             Assert.Equal((1080, 1920), (shot.Width, shot.Height));
@@ -49,6 +49,8 @@ public sealed class RaylibRendererTests(WindowFixture window)
             // The gradient runs from red at the top to green at the bottom.
             AssertPixel(shot, 100, 705, s_Red, tolerance: 30);
             AssertPixel(shot, 100, 895, s_Green, tolerance: 30);
+            // Clips reach raylib only when something is drawn under them: two clipped draws, then back to none.
+            Assert.Equal(3, clipChanges);
         }
         finally
         {
@@ -69,6 +71,8 @@ public sealed class RaylibRendererTests(WindowFixture window)
             r.PushClip(new Rect(400, 0, 150, 100));
             r.FillRect(new Rect(400, 0, 400, 100), s_Green);
             r.PopClip();
+            r.PopClip();
+            r.PushClip(new Rect(0, 0, 10, 10));
             r.PopClip();
             r.DrawTexture(tex, new Rect(0, 0, -2, 1), new Rect(0, 200, 200, 100), Color.White);
             Vertex2D[] tri =
