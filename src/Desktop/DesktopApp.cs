@@ -10,6 +10,24 @@ internal sealed class DesktopApp(DesktopOptions options)
 
     public int Run()
     {
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
+        Log.AddSink(fileLog);
+        Log.Info($"Pitwall starting ({(options.Headless ? "headless" : "window")}), data in '{dataFolder}'.", "Desktop");
+        if (options.Backend != null)
+            Log.Info($"Backend address given: {options.Backend}", "Desktop");
+        try
+        {
+            return RunLoop(dataFolder);
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private int RunLoop(string dataFolder)
+    {
         RaylibWindow? window = null;
         IRenderer renderer;
         if (options.Headless)
@@ -32,8 +50,20 @@ internal sealed class DesktopApp(DesktopOptions options)
         using (var loop = new GameLoop(renderer))
         {
             loop.MakePrimary();
+            loop.Preferences = Preferences.LoadFromFolder(dataFolder);
+            // Headless runs never touch the audio device.
+            if (window != null)
+                loop.Audio = AudioService.Open();
             window?.Attach(loop);
             loop.AddSystem(FrameStage.Draw, new StartScreen());
+
+            // Ctrl+C quits the way closing the window does, so preferences are saved.
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                loop.Posts.Post(loop.RequestQuit);
+            };
+            Console.CancelKeyPress += onCancel;
 
             var pace = Stopwatch.StartNew();
             while (!loop.QuitRequested)
@@ -49,8 +79,7 @@ internal sealed class DesktopApp(DesktopOptions options)
                 if (window == null)
                     Pace(pace);
             }
-            if (!loop.QuitRequested)
-                loop.RequestQuit();
+            Console.CancelKeyPress -= onCancel;
         }
         window?.Dispose();
         return exitCode;

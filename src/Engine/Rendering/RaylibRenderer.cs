@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer
     // The scissor rectangle sent to raylib, in canvas pixels; null when scissor is off.
     private Rect? m_AppliedClip;
     private Rect m_Letterbox;
+    private int m_ClipChanges;
 
     public RaylibRenderer(float canvasWidth = 1080, float canvasHeight = 1920)
     {
@@ -39,7 +40,6 @@ public sealed class RaylibRenderer : IRenderer
     public Rect CurrentClip => m_Clip.Current;
     /// <summary>Scissor changes sent to raylib in the last frame (each one flushes the batch).</summary>
     public int ClipChangesLastFrame { get; private set; }
-    private int m_ClipChanges;
 
     /// <summary>Fraction of the reference resolution the canvas is rendered at (graphics quality); 0.25 to 1.</summary>
     public float RenderScale
@@ -52,12 +52,23 @@ public sealed class RaylibRenderer : IRenderer
     public Rect Letterbox => m_Letterbox;
 
     /// <summary>Maps a window position (the mouse) to canvas pixels through the letterbox.</summary>
-    public Vector2 WindowToCanvas(Vector2 window)
+    public Vector2 WindowToCanvas(Vector2 window) => MapThroughLetterbox(window, m_Letterbox, CanvasSize);
+
+    /// <summary>The largest rectangle of the canvas's shape centred in the window, in whole-pixel offsets.</summary>
+    internal static Rect FitLetterbox(Vector2 window, Vector2 canvas)
     {
-        Rect box = m_Letterbox;
+        if (window.X <= 0 || window.Y <= 0)
+            return new Rect(0, 0, 0, 0);
+        float scale = MathF.Min(window.X / canvas.X, window.Y / canvas.Y);
+        float w = canvas.X * scale, h = canvas.Y * scale;
+        return new Rect(MathF.Floor((window.X - w) * 0.5f), MathF.Floor((window.Y - h) * 0.5f), w, h);
+    }
+
+    internal static Vector2 MapThroughLetterbox(Vector2 window, Rect box, Vector2 canvas)
+    {
         if (box.Width <= 0 || box.Height <= 0)
             return window;
-        return new Vector2((window.X - box.X) * CanvasSize.X / box.Width, (window.Y - box.Y) * CanvasSize.Y / box.Height);
+        return new Vector2((window.X - box.X) * canvas.X / box.Width, (window.Y - box.Y) * canvas.Y / box.Height);
     }
 
     public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
@@ -77,6 +88,15 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         m_Textures[(int)id] = texture;
         return new TextureHandle((int)id, width, height);
+    }
+
+    /// <summary>Takes over a texture raylib made itself (a font atlas, say) so it can be drawn; destroying it unloads it.</summary>
+    public TextureHandle AdoptTexture(Texture2D texture)
+    {
+        if (texture.Id == 0)
+            return TextureHandle.None;
+        m_Textures[(int)texture.Id] = texture;
+        return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
     }
 
     public void DestroyTexture(TextureHandle texture)
@@ -301,13 +321,8 @@ public sealed class RaylibRenderer : IRenderer
         m_HasTarget = true;
     }
 
-    private void UpdateLetterbox()
-    {
-        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        float scale = MathF.Min(ww / CanvasSize.X, wh / CanvasSize.Y);
-        float w = CanvasSize.X * scale, h = CanvasSize.Y * scale;
-        m_Letterbox = new Rect(MathF.Floor((ww - w) * 0.5f), MathF.Floor((wh - h) * 0.5f), w, h);
-    }
+    private void UpdateLetterbox() =>
+        m_Letterbox = FitLetterbox(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), CanvasSize);
 
     /// <summary>Applies the clip if it changed and culls what falls outside it; false when nothing would show.</summary>
     private bool Prepare(Rect bounds, Color color)
