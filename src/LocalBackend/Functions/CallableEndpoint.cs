@@ -8,6 +8,9 @@ namespace Pitwall.LocalBackend.Functions;
 /// <summary>The callable-function protocol: {"data": envelope} in, {"result": text} or {"error": {...}} out.</summary>
 internal static class CallableEndpoint
 {
+    // Replies are JSON text inside JSON: plain escapes keep them readable.
+    private static readonly JsonWriterOptions s_WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static async Task HandleAsync(HttpContext http, BackendServices services, string rawName)
     {
         string name = FunctionAddress.IsValidName(rawName) ? FunctionAddress.StripVersionPrefix(rawName) : rawName;
@@ -82,7 +85,7 @@ internal static class CallableEndpoint
         }
         http.Response.StatusCode = 200;
         http.Response.ContentType = "application/json";
-        await using var writer = new Utf8JsonWriter(http.Response.Body);
+        await using var writer = new Utf8JsonWriter(http.Response.Body, s_WriterOptions);
         writer.WriteStartObject();
         writer.WriteString("result", result);
         writer.WriteEndObject();
@@ -102,7 +105,7 @@ internal static class CallableEndpoint
     {
         http.Response.StatusCode = HttpStatusOf(status);
         http.Response.ContentType = "application/json";
-        await using var writer = new Utf8JsonWriter(http.Response.Body);
+        await using var writer = new Utf8JsonWriter(http.Response.Body, s_WriterOptions);
         writer.WriteStartObject();
         writer.WriteStartObject("error");
         writer.WriteString("status", status);
