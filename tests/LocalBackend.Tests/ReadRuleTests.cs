@@ -77,8 +77,8 @@ public class ReadRuleTests
             ("Users/other/PlayerData/GameData", new { Level = 3 }),
             ("Users/other/PlayerData/ProfileData", new { Level = 3 }));
         var found = await me.Documents.QueryAsync(Query.CollectionGroup("PlayerData").WhereEqualTo("Level", 3));
-        Assert.Equal(new[] { "Users/" + uid + "/PlayerData/GameData", "Users/other/PlayerData/ProfileData" },
-            found.Documents.Select(d => d.Path).OrderBy(p => p, StringComparer.Ordinal));
+        Assert.Equal(new[] { "Users/" + uid + "/PlayerData/GameData", "Users/other/PlayerData/ProfileData" }.Order(StringComparer.Ordinal),
+            found.Documents.Select(d => d.Path).Order(StringComparer.Ordinal));
         Assert.Equal(2, await me.Documents.CountAsync(Query.CollectionGroup("PlayerData").WhereEqualTo("Level", 3)));
     }
 }
