@@ -1,7 +1,7 @@
 namespace Pitwall.BackendSdk.Wire;
 
 /// <summary>The "op" values of the listener socket's JSON messages.</summary>
-public static class SocketOps
+internal static class SocketOps
 {
     // client -> server
     public const string AUTH = "auth";
