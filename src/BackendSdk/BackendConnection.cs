@@ -127,6 +127,7 @@ internal sealed class BackendConnection : IAsyncDisposable
     private async Task RunAsync()
     {
         int attempt = 0;
+        bool refreshToken = false;
         CancellationToken stop = m_Stop.Token;
         while (!stop.IsCancellationRequested)
         {
@@ -142,12 +143,17 @@ internal sealed class BackendConnection : IAsyncDisposable
             try
             {
                 await socket.ConnectAsync(m_Client.SocketUri, stop).ConfigureAwait(false);
-                string token = await m_Client.Auth.GetIdTokenAsync(false, stop).ConfigureAwait(false);
+                // After a refused sign-in the clocks may disagree on expiry: ask for a fresh token.
+                string token = await m_Client.Auth.GetIdTokenAsync(refreshToken, stop).ConfigureAwait(false);
+                refreshToken = false;
                 await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = token }, stop).ConfigureAwait(false);
                 using (JsonDocument? first = await ReceiveAsync(socket, stop).ConfigureAwait(false))
                 {
                     if (first == null || first.RootElement.GetProperty("op").GetString() != SocketOps.READY)
+                    {
+                        refreshToken = true;
                         throw new WebSocketException("The backend refused the socket sign-in.");
+                    }
                 }
                 lock (m_Lock)
                 {

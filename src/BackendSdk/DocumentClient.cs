@@ -57,10 +57,24 @@ public sealed class DocumentClient
 
     private async Task<JsonElement> SendAsync(HttpMethod method, string relative, object? body, CancellationToken ct)
     {
-        using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
-        if (body != null)
-            request.Content = new StringContent(JsonSerializer.Serialize(body, BackendJson.Options), Encoding.UTF8, "application/json");
+        string? json = body == null ? null : JsonSerializer.Serialize(body, BackendJson.Options);
         string? token = await m_Client.Auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
+        try
+        {
+            return await SendOnceAsync(method, relative, json, token, ct).ConfigureAwait(false);
+        }
+        catch (BackendException e) when (e.Status == ErrorStatus.UNAUTHENTICATED && token != null)
+        {
+            // Refused as expired although it looked fresh here: one retry with a new token.
+            token = await m_Client.Auth.GetIdTokenAsync(true, ct).ConfigureAwait(false);
+            return await SendOnceAsync(method, relative, json, token, ct).ConfigureAwait(false);
+        }
+    }
+
+    private async Task<JsonElement> SendOnceAsync(HttpMethod method, string relative, string? json, string? token, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
+        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
         {

@@ -27,7 +27,12 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     done.TrySetResult();
 };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+// SIGTERM stops it cleanly too: sockets close and their on-disconnect writes are applied.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    done.TrySetResult();
+});
 Console.WriteLine("LocalBackend admin token: " + host.AdminToken);
 Console.WriteLine("LocalBackend listening on " + host.Url);
 await done.Task;

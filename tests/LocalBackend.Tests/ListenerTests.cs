@@ -114,4 +114,20 @@ public class ListenerTests
         await backend.SeedAsync(("Shared/News", new { Value = 1 }));
         await Wait.UntilAsync(() => calls == 2, "the second call");
     }
+
+    [Fact]
+    public async Task Reads_and_the_socket_recover_when_the_server_clock_expires_the_token()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        var seen = new ConcurrentQueue<DocumentSnapshot>();
+        client.Documents.Listen("Shared/News", seen.Enqueue);
+        await Wait.UntilAsync(() => seen.Count == 1, "the first snapshot");
+
+        backend.Host.Clock.Shift(TimeSpan.FromHours(3));
+        backend.Host.Services.Listeners.DropAllSockets();
+        await backend.SeedAsync(("Shared/News", new { Value = 7 }));
+        await Wait.UntilAsync(() => seen.Any(s => s.Exists && Value(s) == 7), "the change after a new token", 10_000);
+        Assert.True((await client.Documents.GetAsync("Shared/News")).Exists);
+    }
 }
