@@ -6,7 +6,9 @@ namespace Pitwall.BackendSdk;
 /// <summary>Sign-in against the identity endpoints: custom tokens, the stand-in social provider, linking and the persisted user.</summary>
 public sealed class AuthClient
 {
+    /// <summary>File in the data folder that keeps the signed-in user (owner-only).</summary>
     public const string USER_FILE_NAME = "backend-user.json";
+    /// <summary>Message of a link that fails because another user holds the credential.</summary>
     public const string CREDENTIAL_IN_USE_MESSAGE = "This credential is already associated with a different user account.";
     private static readonly TimeSpan s_RefreshMargin = TimeSpan.FromMinutes(5);
 

@@ -3,6 +3,7 @@ namespace Pitwall.BackendSdk;
 /// <summary>Provider ids a user's sign-in methods carry.</summary>
 public static class ProviderIds
 {
+    /// <summary>The device (custom-token) sign-in.</summary>
     public const string DEVICE = "firebase";
     public const string FACEBOOK = "facebook.com";
     public const string GOOGLE = "google.com";

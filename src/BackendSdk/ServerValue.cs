@@ -3,6 +3,7 @@ namespace Pitwall.BackendSdk;
 /// <summary>Placeholders the server replaces when it stores a realtime value.</summary>
 public static class ServerValue
 {
+    /// <summary>Key of a placeholder map.</summary>
     public const string PLACEHOLDER_KEY = ".sv";
     public const string TIMESTAMP_NAME = "timestamp";
 
