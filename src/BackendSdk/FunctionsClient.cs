@@ -23,7 +23,7 @@ public sealed class FunctionsClient
     public Task<FunctionResult> CallByUrlAsync(string url, object? data, CancellationToken ct = default)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Host.Length == 0)
-            throw new BackendException(ErrorStatus.INVALID_ARGUMENT, "Not a function address: " + url);
+            return Task.FromException<FunctionResult>(new BackendException(ErrorStatus.INVALID_ARGUMENT, "Not a function address: " + url));
         return PostAsync(NameFromHost(uri.Host), data, ct);
     }
 

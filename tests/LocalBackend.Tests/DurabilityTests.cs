@@ -30,6 +30,8 @@ public class DurabilityTests
     {
         string directory = TestBackend.NewDirectory();
         string device = TestBackend.NewDeviceId();
+        string secondDevice = TestBackend.NewDeviceId();
+        string secondToken;
         string uid, refreshFolder = Path.Combine(directory, "client");
         var (first, url) = await StartChildAsync(Path.Combine(directory, "server"));
         try
@@ -41,6 +43,9 @@ public class DurabilityTests
             using var _ = client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
             await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
             await client.Realtime.SetValueAsync("/Status/" + uid, new Dictionary<string, object> { ["State"] = 1, ["LastChanged"] = ServerValue.Timestamp });
+            // The function's write (a new account) is the last thing before the kill.
+            var lastReply = await client.Functions.CallByUrlAsync("https://auth-customtoken.x", TestBackend.Envelope(uid, new { DeviceID = secondDevice }));
+            secondToken = JsonNode.Parse(lastReply.Text!)!["Token"]!.GetValue<string>();
             first.Kill(); // SIGKILL: no shutdown code runs
             await first.WaitForExitAsync();
         }
@@ -59,6 +64,10 @@ public class DurabilityTests
             var status = await client.Documents.GetAsync("Status/" + uid);
             Assert.True(status.Exists);
             Assert.Equal(1, status.Data.GetProperty("State").GetInt32());
+
+            var newcomer = new BackendClient(new BackendOptions { BackendUrl = url2 });
+            await using (newcomer)
+                Assert.NotEqual(uid, (await newcomer.Auth.SignInWithCustomTokenAsync(secondToken)).UserId);
 
             var again = await client.Functions.CallByUrlAsync("https://auth-customtoken.x", TestBackend.Envelope(uid, new { DeviceID = device }));
             var fresh = new BackendClient(new BackendOptions { BackendUrl = url2 });
