@@ -102,7 +102,21 @@ public sealed class AuthClient
         {
             session = RequireSession();
             if (!forceRefresh && session.ExpiresAt - DateTimeOffset.UtcNow > s_RefreshMargin) return session.IdToken;
-            var reply = await m_Client.PostSecureTokenAsync(session.RefreshToken, ct).ConfigureAwait(false);
+            JsonElement reply;
+            try
+            {
+                reply = await m_Client.PostSecureTokenAsync(session.RefreshToken, ct).ConfigureAwait(false);
+            }
+            catch (BackendException e) when (e.Status is "INVALID_REFRESH_TOKEN" or "USER_NOT_FOUND" or "TOKEN_EXPIRED")
+            {
+                // The backend no longer knows this sign-in (account deleted, world reset): the user is signed out.
+                lock (m_Lock)
+                {
+                    if (!ReferenceEquals(m_Session, session)) throw;
+                }
+                SignOut();
+                throw new BackendException(ErrorStatus.UNAUTHENTICATED, "The sign-in is no longer valid: " + e.Status, null, e);
+            }
             var renewed = session with
             {
                 IdToken = reply.GetProperty("id_token").GetString()!,

@@ -63,6 +63,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
 
         var clock = new ServerClock(options.ClockOffset, options.ClockRate);
         var store = new DocumentStore(dataDirectory);
+        WebApplication? app = null;
         try
         {
             var tokens = new TokenService(dataDirectory, clock, options.ProjectId, options.TokenLifetime);
@@ -89,7 +90,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
                 k.Limits.MaxRequestBodySize = MAX_BODY_BYTES;
                 k.AddServerHeader = false;
             });
-            var app = builder.Build();
+            app = builder.Build();
             var logger = (loggerFactory ?? app.Services.GetRequiredService<ILoggerFactory>()).CreateLogger("LocalBackend");
             var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
             store.Committed = listeners.Publish;
@@ -106,6 +107,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         }
         catch
         {
+            if (app != null) await app.DisposeAsync();
             store.Dispose();
             throw;
         }

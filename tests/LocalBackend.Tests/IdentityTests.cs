@@ -173,4 +173,21 @@ public class IdentityTests
         await TestBackend.WriteAsync(client, (path, new { XP = 2 }));
         Assert.NotNull(backend.Read(path));
     }
+
+    [Fact]
+    public async Task A_persisted_sign_in_the_backend_no_longer_knows_signs_the_user_out()
+    {
+        string folder = Path.Combine(TestBackend.NewDirectory(), "client");
+        await using (var first = await TestBackend.StartAsync())
+        {
+            await (await first.NewClientAsync(dataFolder: folder)).DisposeAsync();
+        }
+        await using var other = await TestBackend.StartAsync();
+        var client = other.NewClient(folder);
+        Assert.NotNull(client.Auth.CurrentUser);
+        var failure = await Assert.ThrowsAsync<BackendException>(() => client.Auth.GetIdTokenAsync(forceRefresh: true));
+        Assert.Equal(ErrorStatus.UNAUTHENTICATED, failure.Status);
+        Assert.Null(client.Auth.CurrentUser);
+        Assert.False(File.Exists(Path.Combine(folder, AuthClient.USER_FILE_NAME)));
+    }
 }
