@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Pitwall.BackendSdk;
+
+namespace Pitwall.LocalBackend.Tests;
+
+public class DurabilityTests
+{
+    private static async Task<(Process Process, string Url)> StartChildAsync(string dataDirectory)
+    {
+        string dll = typeof(LocalBackendHost).Assembly.Location;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { dll, "--data", dataDirectory, "--port", "0" }) info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            string? line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            if (line == null) break;
+            var match = Regex.Match(line, @"^LocalBackend listening on (http://127\.0\.0\.1:\d+)$");
+            if (match.Success) return (process, match.Groups[1].Value);
+        }
+        process.Kill();
+        throw new InvalidOperationException("The backend did not start: " + await process.StandardError.ReadToEndAsync());
+    }
+
+    [Fact]
+    public async Task A_write_acknowledged_before_a_sigkill_is_there_after_a_restart()
+    {
+        string directory = TestBackend.NewDirectory();
+        string device = TestBackend.NewDeviceId();
+        string secondDevice = TestBackend.NewDeviceId();
+        string secondToken;
+        string uid, refreshFolder = Path.Combine(directory, "client");
+        var (first, url) = await StartChildAsync(Path.Combine(directory, "server"));
+        try
+        {
+            await using var client = new BackendClient(new BackendOptions { BackendUrl = url, DataFolder = refreshFolder });
+            var reply = await client.Functions.CallByUrlAsync("https://auth-customtoken.x", TestBackend.Envelope("", new { DeviceID = device }));
+            uid = (await client.Auth.SignInWithCustomTokenAsync(JsonNode.Parse(reply.Text!)!["Token"]!.GetValue<string>())).UserId;
+            var connected = new TaskCompletionSource();
+            using var _ = client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
+            await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            await client.Realtime.SetValueAsync("/Status/" + uid, new Dictionary<string, object> { ["State"] = 1, ["LastChanged"] = ServerValue.Timestamp });
+            // The function's write (a new account) is the last thing before the kill.
+            var lastReply = await client.Functions.CallByUrlAsync("https://auth-customtoken.x", TestBackend.Envelope(uid, new { DeviceID = secondDevice }));
+            secondToken = JsonNode.Parse(lastReply.Text!)!["Token"]!.GetValue<string>();
+            first.Kill(); // SIGKILL: no shutdown code runs
+            await first.WaitForExitAsync();
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+        }
+
+        var (second, url2) = await StartChildAsync(Path.Combine(directory, "server"));
+        try
+        {
+            // The persisted refresh token and the account made before the kill still work.
+            await using var client = new BackendClient(new BackendOptions { BackendUrl = url2, DataFolder = refreshFolder });
+            Assert.Equal(uid, client.Auth.CurrentUser?.UserId);
+            await client.Auth.GetIdTokenAsync(forceRefresh: true);
+            var status = await client.Documents.GetAsync("Status/" + uid);
+            Assert.True(status.Exists);
+            Assert.Equal(1, status.Data.GetProperty("State").GetInt32());
+
+            var newcomer = new BackendClient(new BackendOptions { BackendUrl = url2 });
+            await using (newcomer)
+                Assert.NotEqual(uid, (await newcomer.Auth.SignInWithCustomTokenAsync(secondToken)).UserId);
+
+            var again = await client.Functions.CallByUrlAsync("https://auth-customtoken.x", TestBackend.Envelope(uid, new { DeviceID = device }));
+            var fresh = new BackendClient(new BackendOptions { BackendUrl = url2 });
+            await using (fresh)
+                Assert.Equal(uid, (await fresh.Auth.SignInWithCustomTokenAsync(JsonNode.Parse(again.Text!)!["Token"]!.GetValue<string>())).UserId);
+        }
+        finally
+        {
+            second.Kill();
+            await second.WaitForExitAsync();
+            try { Directory.Delete(directory, true); } catch (IOException) { }
+        }
+    }
+}
