@@ -30,8 +30,9 @@ public static partial class LocalisationUtility
         {
             entry.data.GetData(builder);
         }
-        catch (Exception ex) when (ex is CriteriaException)
+        catch (Exception ex)
         {
+            // Whatever a variable throws (missing data, a fault in a data source) must not take the text down.
             Pitwall.Engine.Log.Warning("Could not parse: " + name + "\n" + ex.Message, "Localisation");
         }
     }
