@@ -1,6 +1,3 @@
-using System.Globalization;
-using CsvHelper;
-using Pitwall.Client.Text;
 
 /// <summary>The grammatical gender of words per language, and the choice of a text's gender variant.</summary>
 public sealed class SpecialStringsGenderTable
@@ -34,42 +31,13 @@ public sealed class SpecialStringsGenderTable
     {
         var loaded = new Dictionary<string, Data>(StringComparer.Ordinal);
         table = loaded;
-        string? csv = TextServices.LoadResourceText(path);
-        if (csv == null)
-        {
-            Pitwall.Engine.Log.Error("Gender table missing: " + path, "Localisation");
-            return;
-        }
         try
         {
-            ReadCsv(csv, languageColumn, loaded);
+            LocalisationReader.LoadGenderTable(path, loaded, languageColumn);
         }
-        catch (Exception ex) when (ex is CsvFormatException or FormatException or IndexOutOfRangeException)
+        catch (FormatException ex)
         {
-            Pitwall.Engine.Log.Error("Gender table " + path + " unreadable: " + ex.Message, "Localisation");
-        }
-    }
-
-    internal static void ReadCsv(string csv, string languageColumn, Dictionary<string, Data> into)
-    {
-        var options = CsvReaderOptions.Default with { HasHeader = true, FormatProvider = CultureInfo.InvariantCulture };
-        using CsvReader reader = CsvReader.FromText(csv, options);
-        IReadOnlyList<string> header = reader.Headers;
-        foreach (string column in new[] { languageColumn, "Special String", "Key" })
-        {
-            if (!header.Contains(column, StringComparer.Ordinal))
-                throw new FormatException("no column \"" + column + "\"");
-        }
-        while (reader.Read())
-        {
-            var row = new Data
-            {
-                languageGender = reader.GetStringOrNull(languageColumn) ?? string.Empty,
-                specialString = reader.GetStringOrNull("Special String") ?? string.Empty,
-                key = reader.GetStringOrNull("Key") ?? string.Empty,
-            };
-            if (row.key.Length > 0)
-                into.TryAdd(row.key, row);
+            Pitwall.Engine.Log.Error("Gender table " + path + " not loaded: " + ex.Message, "Localisation");
         }
     }
 

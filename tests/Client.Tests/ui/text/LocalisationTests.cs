@@ -255,7 +255,7 @@ public sealed class LocalisationTests : IDisposable
         StartWith(TextState.Entry(7000001, "Hello"));
 
         Assert.Equal("Hello", Localisation.Localise(7000001));
-        Assert.True(m_State.Log.Contains("Gender table missing"));
+        Assert.True(m_State.Log.Contains("Gender table Data/LocalisationDontMove/Special Gender Cases not loaded: missing"));
     }
 
     [Fact]
