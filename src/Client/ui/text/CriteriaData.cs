@@ -18,8 +18,8 @@ public sealed class CriteriaData
     {
         var chain = new CriteriaData { criteriaString = text };
         string compact = RemoveBlanks(text);
-        foreach (string piece in compact.Split('_'))
-            chain.criteria.Add(ParseName(piece));
+        foreach (string clause in compact.Split('_'))
+            chain.criteria.Add(ParseName(clause));
         return chain;
     }
 
@@ -60,12 +60,12 @@ public sealed class CriteriaData
         return builder.ToString();
     }
 
-    private static CriteriaEnum.Criteria ParseName(string piece)
+    private static CriteriaEnum.Criteria ParseName(string clause)
     {
-        if (s_ByName.TryGetValue(piece, out CriteriaEnum.Criteria named))
+        if (s_ByName.TryGetValue(clause, out CriteriaEnum.Criteria named))
             return named;
-        if (piece.Length > 0 && piece.All(char.IsAsciiDigit)
-            && int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+        if (clause.Length > 0 && clause.All(char.IsAsciiDigit)
+            && int.TryParse(clause, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
             return (CriteriaEnum.Criteria)number;
         return CriteriaEnum.Criteria.String;
     }

@@ -176,8 +176,8 @@ public sealed class LogicExpressionData
         var statements = new List<LogicStatement>();
         try
         {
-            foreach (string piece in working.Split(logicalConnectorStrings, StringSplitOptions.None))
-                statements.Add(ParseStatement(piece));
+            foreach (string clause in working.Split(logicalConnectorStrings, StringSplitOptions.None))
+                statements.Add(ParseStatement(clause));
             expression = PadArithmetic(working.Replace("&&", " AND ", StringComparison.Ordinal).Replace("||", " OR ", StringComparison.Ordinal));
         }
         catch (CriteriaException ex)
@@ -187,19 +187,19 @@ public sealed class LogicExpressionData
         logicStatements = statements.ToArray();
     }
 
-    private static LogicStatement ParseStatement(string piece)
+    private static LogicStatement ParseStatement(string clause)
     {
-        var statement = new LogicStatement { logicOperator = FindOperator(piece) };
-        string[] operands = piece.Split(logicalOperatorsStrings, StringSplitOptions.None);
+        var statement = new LogicStatement { logicOperator = FindOperator(clause) };
+        string[] operands = clause.Split(logicalOperatorsStrings, StringSplitOptions.None);
         if (operands.Length > 2)
-            throw new CriteriaException("\"" + piece + "\" compares more than two operands");
-        statement.expressionString = PadArithmetic(piece);
+            throw new CriteriaException("\"" + clause + "\" compares more than two operands");
+        statement.expressionString = PadArithmetic(clause);
         bool singleChains = true;
         for (int i = 0; i < operands.Length; i++)
         {
             string operand = RemoveParentheses(operands[i]);
             if (operand.Length == 0)
-                throw new CriteriaException("\"" + piece + "\" has an empty operand");
+                throw new CriteriaException("\"" + clause + "\" has an empty operand");
             CriteriaData[] chains = IsCriteriaString(operand) ? ParseCriteria(operand) : [];
             if (i == 0)
                 statement.firstParameter = chains;
@@ -215,14 +215,14 @@ public sealed class LogicExpressionData
     }
 
     // The first operator whose match still leaves a character after it; ">=" is tried before ">".
-    private static LogicalOperators FindOperator(string piece)
+    private static LogicalOperators FindOperator(string clause)
     {
-        for (int i = 0; i < piece.Length; i++)
+        for (int i = 0; i < clause.Length; i++)
         {
             for (int k = 0; k < logicalOperatorsStrings.Length; k++)
             {
                 string op = logicalOperatorsStrings[k];
-                if (i + op.Length < piece.Length && string.CompareOrdinal(piece, i, op, 0, op.Length) == 0)
+                if (i + op.Length < clause.Length && string.CompareOrdinal(clause, i, op, 0, op.Length) == 0)
                     return (LogicalOperators)k;
             }
         }
@@ -262,9 +262,9 @@ public sealed class LogicExpressionData
 
     private static void AddChain(string masked, List<string> quoted, List<CriteriaData> chains)
     {
-        string piece = UnmaskQuoted(masked, quoted);
-        if (piece.Length > 0 && IsCriteriaString(piece))
-            chains.Add(CriteriaData.GetCriteriaData(piece));
+        string clause = UnmaskQuoted(masked, quoted);
+        if (clause.Length > 0 && IsCriteriaString(clause))
+            chains.Add(CriteriaData.GetCriteriaData(clause));
     }
 
     private static string PadArithmetic(string text)
