@@ -1,0 +1,102 @@
+using System.Reflection;
+using Pitwall.Client.Text;
+
+namespace Pitwall.Client.Tests.Text;
+
+/// <summary>The string tables and databases that ship beside the client, loaded through the real asset path.</summary>
+[Collection(TextStateCollection.NAME)]
+public sealed class ShippedTextTests : IDisposable
+{
+    private const string MARKER = "Not Translated";
+
+    private readonly TextState m_State = new(realAssets: true);
+
+    public void Dispose() => m_State.Dispose();
+
+    private static IEnumerable<(string Name, LocId Id)> NamedIds() =>
+        typeof(LocId).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(LocId) && f.Name != nameof(LocId.None))
+            .Select(f => (f.Name, (LocId)f.GetValue(null)!));
+
+    private static void Use(DeviceLanguage language)
+    {
+        TextServices.SystemLanguage = () => language;
+        Localisation.ResetForTests();
+        Localisation.Start();
+    }
+
+    [Fact]
+    public void Every_named_id_has_an_English_text()
+    {
+        Use(DeviceLanguage.English);
+
+        foreach ((string name, LocId id) in NamedIds())
+        {
+            string text = Localisation.Localise(id);
+            Assert.False(text.Length == 0 || text.Contains(MARKER, StringComparison.Ordinal), name + " (" + id + ") has no English text");
+        }
+        foreach (DeviceLanguage language in Localisation.SupportedLanguages)
+            Assert.NotEmpty(Localisation.Localise(Localisation.GetLanguageLocalisation(language)));
+        for (int n = 1; n <= 100; n++)
+            Assert.NotEmpty(Localisation.Localise(LocId.Ordinal(n)));
+        Assert.Equal("21st", Localisation.Localise(LocId.Ordinal(21)));
+    }
+
+    [Theory]
+    [InlineData(DeviceLanguage.French)]
+    [InlineData(DeviceLanguage.Russian)]
+    [InlineData(DeviceLanguage.Arabic)]
+    public void Boot_dialog_and_hub_texts_are_translated(DeviceLanguage language)
+    {
+        Use(DeviceLanguage.English);
+        Dictionary<string, string> english = NamedIds().ToDictionary(n => n.Name, n => Localisation.Localise(n.Id));
+        Use(language);
+
+        // Ordinals are not needed for the boot, dialog and hub texts, and Arabic has none yet.
+        foreach ((string name, LocId id) in NamedIds().Where(n => n.Name != nameof(LocId.OrdinalFallback)))
+        {
+            string text = Localisation.Localise(id);
+            Assert.False(text.Contains(MARKER, StringComparison.Ordinal), name + " is not translated into " + language);
+            if (name is not ("Ok" or "ConfirmOk" or "MessageOk"))
+                Assert.NotEqual(english[name], text);
+        }
+        Assert.Equal(language == DeviceLanguage.Arabic, Localisation.IsRightToLeft);
+    }
+
+    [Fact]
+    public void An_untranslated_id_shows_the_marker_and_a_language_without_texts_still_loads()
+    {
+        Use(DeviceLanguage.Arabic);
+        Assert.Equal("<color=red><b>Not Translated: 8000122</b></color>", Localisation.Localise(LocId.Ordinal(1)));
+
+        Use(DeviceLanguage.Japanese);
+        Assert.Contains(MARKER, Localisation.Localise(LocId.LoadingTitle), StringComparison.Ordinal);
+        Assert.Equal("English", Localisation.Localise(8000262));
+    }
+
+    [Fact]
+    public void Texts_with_values_compose_from_the_shipped_databases()
+    {
+        Use(DeviceLanguage.French);
+        m_State.Variables.DisplayName = "Ana";
+        StringVariableParser.intValue1 = 3;
+        StringVariableParser.intValue2 = 45;
+
+        Assert.Equal("Bon retour, Ana !", Localisation.Localise(LocId.HubWelcomeBack));
+        Assert.Equal("3 h 45 min", Localisation.Localise(LocId.DurationHoursMinutes));
+        Assert.DoesNotContain(m_State.Log.Lines, l => l.Level >= Pitwall.Engine.LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Shipped_conditions_parse_and_evaluate()
+    {
+        CriteriaExpressionDatabase? database = CriteriaExpressionDatabase.Load(CriteriaExpressionDatabase.RESOURCE_PATH);
+        Assert.NotNull(database);
+        Assert.NotEmpty(database.data);
+        Assert.All(database.data, d => Assert.Null(d.logicExpressionData!.parseError));
+
+        Assert.False(new CriteriaManager().Evaluate("RacesToEndOfSeason<=2&&RacesFromStartOfSeason>3"));
+        Assert.True(new CriteriaManager().Evaluate("RacesFromStartOfSeason+RacesToEndOfSeason>5"));
+        Assert.NotNull(SpecialStringsDatabase.Load(SpecialStringsDatabase.RESOURCE_PATH)?.GetEntry("PlayerName"));
+    }
+}

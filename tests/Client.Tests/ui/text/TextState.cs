@@ -1,0 +1,83 @@
+using System.Text;
+using Pitwall.Client.Text;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Tests.Text;
+
+/// <summary>Tests that touch the process-wide text state run one at a time.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class TextStateCollection
+{
+    public const string NAME = "Text state";
+}
+
+/// <summary>A clean text engine for one test: in-memory resources, a log capture, and everything put back after.</summary>
+public sealed class TextState : IDisposable
+{
+    public readonly Dictionary<string, byte[]> Resources = new(StringComparer.Ordinal);
+    public readonly CaptureLogSink Log = new();
+    public readonly FakeVariables Variables = new();
+
+    public TextState(bool realAssets = false)
+    {
+        TextServices.ResetToDefaults();
+        Localisation.ResetForTests();
+        StringVariableParser.Reset();
+        TextServices.SystemLanguage = () => DeviceLanguage.English;
+        if (!realAssets)
+        {
+            TextServices.LoadResourceBytes = path => Resources.TryGetValue(path, out byte[]? b) ? b : null;
+            TextServices.SpecialStrings = () => SpecialStringsDatabase.FromNames(
+                ["String", "String2", "Number", "Number2", "PlayerName", "TeamName", "TeamTwitter", "TC9Name", "Money", "Percentage", "PlayerDriver"]);
+            SetGenderCsv("Key,Special String,English,French,Spanish,Arabic\nTeam,{TeamName},N,F,M,M\n");
+        }
+        TextServices.Variables = Variables;
+        Pitwall.Engine.Log.AddSink(Log);
+    }
+
+    public void SetTable(string fileName, params ParsedLocalisationEntry[] entries) =>
+        Resources[Localisation.BOOT_TABLE_PATH + fileName] = StringTableFormat.Write(entries);
+
+    public void SetGenderCsv(string csv) => Resources[SpecialStringsGenderTable.path] = Encoding.UTF8.GetBytes(csv);
+
+    public static ParsedLocalisationEntry Entry(int id, string text, params (int Index, string Name)[] inserts) => new()
+    {
+        Id = id,
+        Text = [Variant("", text, inserts)],
+    };
+
+    public static ParsedLocText Variant(string gender, string text, params (int Index, string Name)[] inserts) => new()
+    {
+        Gender = gender,
+        Text = text,
+        SpecialStrings = inserts.Select(i => new SpecialStringLocation { Index = i.Index, SpString = i.Name }).ToList(),
+    };
+
+    public void Dispose()
+    {
+        Pitwall.Engine.Log.RemoveSink(Log);
+        TextServices.ResetToDefaults();
+        Localisation.ResetForTests();
+        StringVariableParser.Reset();
+    }
+}
+
+/// <summary>Game state for the text variables, set field by field.</summary>
+public sealed class FakeVariables : ITextVariableSource
+{
+    public string? TeamName = "Red Arrows";
+    public string? DisplayName = "Sam";
+    public int? RaceIndex = 7;
+    public int? RaceCount = 12;
+    public List<string>? TeamIds = ["t0", "t1", "t2", "t3", "t4"];
+    public Dictionary<string, string> TeamNames = new() { ["t0"] = "Alpha", ["t1"] = "Bravo", ["t2"] = "Charlie", ["t3"] = "Delta", ["t4"] = "Echo" };
+
+    public string? PlayerTeamName => TeamName;
+    public string? PlayerDisplayName => DisplayName;
+    public int? GetCorrectedChampionshipRaceIndex(object? race) => RaceIndex;
+    public int? ChampionshipRaceCount => RaceCount;
+    public IReadOnlyList<string>? SeasonTeamIds => TeamIds;
+    public string? GetRivalTeamName(string teamId) => TeamNames.TryGetValue(teamId, out string? name) ? name : null;
+    public string? GetRandomPressOutletName() => "Paddock Weekly";
+    public object? GetRandomFan() => "a fan";
+}
