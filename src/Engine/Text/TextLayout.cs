@@ -375,6 +375,50 @@ public sealed class TextLayout
         m_LinkRects.Add((link, r));
     }
 
+    /// <summary>Where a caret before a character (logical index into <see cref="Characters"/>) sits: x and the line's index.
+    /// Right-to-left lines place it by the logical advance, which is good enough for text fields.</summary>
+    public Vector2 CaretPosition(int index, TextAnchor alignment, float boxWidth, out int lineIndex)
+    {
+        lineIndex = 0;
+        if (m_Lines.Count == 0)
+            return Vector2.Zero;
+        for (int li = 0; li < m_Lines.Count; li++)
+        {
+            TextLine line = m_Lines[li];
+            bool last = li == m_Lines.Count - 1;
+            int nextStart = last ? int.MaxValue : m_Lines[li + 1].Start;
+            if (index < nextStart || last)
+            {
+                lineIndex = li;
+                float x = (boxWidth - line.Width) * alignment.Horizontal();
+                int upTo = Math.Min(index, line.End);
+                for (int i = line.Start; i < upTo; i++)
+                    x += m_Advance[i];
+                return new Vector2(x, line.Top);
+            }
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>The logical character index nearest a point given relative to the text box's top left.</summary>
+    public int IndexAt(Vector2 local, TextAnchor alignment, float boxWidth)
+    {
+        if (m_Lines.Count == 0)
+            return 0;
+        int li = 0;
+        while (li < m_Lines.Count - 1 && local.Y > m_Lines[li].Top + m_Lines[li].Height)
+            li++;
+        TextLine line = m_Lines[li];
+        float x = (boxWidth - line.Width) * alignment.Horizontal();
+        for (int i = line.Start; i < line.End; i++)
+        {
+            if (local.X < x + m_Advance[i] * 0.5f)
+                return i;
+            x += m_Advance[i];
+        }
+        return line.End;
+    }
+
     /// <summary>The id of the link under a point given relative to the text box's top left, or null.</summary>
     public string? LinkAt(Vector2 local)
     {
