@@ -1,0 +1,192 @@
+using System.Numerics;
+using Pitwall.Engine.Testing;
+using Pitwall.Engine.Text;
+using Pitwall.Engine.UI;
+
+namespace Pitwall.Engine.Tests.UI;
+
+public class TextTests : IDisposable
+{
+    private readonly FrameDriver m_Driver = new();
+
+    public void Dispose() => m_Driver.Dispose();
+
+    private static TextStyle Style(float size = 36) => new(Fonts.Regular, size, Color.White, false, false, -1, null);
+
+    private static string Codes(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4")));
+
+    [Theory]
+    // Salaam: seen initial, lam-alef final, meem isolated; shown right to left.
+    [InlineData("سلام", "FEE1 FEFC FEB3")]
+    // Marhaba: meem initial, reh final, hah initial, beh medial, alef final.
+    [InlineData("مرحبا", "FE8E FE92 FEA3 FEAE FEE3")]
+    // Lam-alef alone is the isolated ligature.
+    [InlineData("لا", "FEFB")]
+    // Kitab: kaf initial, teh medial, alef final, beh isolated.
+    [InlineData("كتاب", "FE8F FE8E FE98 FEDB")]
+    public void Arabic_words_shape_into_presentation_forms_in_visual_order(string word, string expected) =>
+        Assert.Equal(expected, Codes(ArabicShaper.ShapeForDisplay(word)));
+
+    [Fact]
+    public void Digits_and_latin_stay_left_to_right_inside_arabic()
+    {
+        // "Level 12" in Arabic letters then digits: the digits keep their order, the word is reversed and shaped.
+        string shown = ArabicShaper.ShapeForDisplay("مستوى 12");
+        Assert.EndsWith("\uFEE3", shown);
+        Assert.StartsWith("12 ", shown);
+        string mixed = ArabicShaper.ShapeForDisplay("فريق Pitwall");
+        Assert.StartsWith("Pitwall ", mixed);
+    }
+
+    [Fact]
+    public void Shaping_keeps_logical_order_and_is_idempotent_on_shaped_text()
+    {
+        string once = ArabicShaper.Shape("سلام");
+        Assert.Equal("FEB3 FEFC FEE1", Codes(once));
+        Assert.Equal(once, ArabicShaper.Shape(once));
+    }
+
+    [Fact]
+    public void Rich_text_tags_become_styles_and_unknown_tags_stay_text()
+    {
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        var links = new List<string>();
+        RichText.Parse("a<b>b</b><color=#FF000080>c</color><size=50%>d</size><link=\"x1\">e</link><u>f</u><nope>", Style(40), true, null, chars, styles, links);
+        string text = string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint)));
+        Assert.Equal("abcdef<nope>", text);
+        Assert.False(styles[chars[0].Style].Bold);
+        Assert.True(styles[chars[1].Style].Bold);
+        Assert.Equal(new Color(255, 0, 0, 128), styles[chars[2].Style].Color);
+        Assert.Equal(20, styles[chars[3].Style].Size);
+        Assert.Equal(0, styles[chars[4].Style].Link);
+        Assert.Equal("x1", links[0]);
+        Assert.Equal(-1, styles[chars[5].Style].Link);
+        Assert.Equal(40, styles[chars[5].Style].Size);
+    }
+
+    [Fact]
+    public void Sprite_tags_by_name_and_index_insert_one_character_each()
+    {
+        var set = new TextSpriteSet();
+        var money = new Sprite(new TextureHandle(7, 64, 64), "money");
+        set.Add("TMPMoneyIcon", money);
+        set.Add("TMPEnergyIcon", new Sprite(new TextureHandle(8, 64, 64), "energy"));
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        RichText.Parse("<sprite name=\"TMPMoneyIcon\"> 100 <sprite index=1><sprite name=\"missing\">", Style(), true, set, chars, styles, new List<string>());
+        Assert.Equal(7, chars.Count);
+        Assert.Same(money, styles[chars[0].Style].Sprite);
+        Assert.Equal("energy", styles[chars[6].Style].Sprite!.Name);
+    }
+
+    [Fact]
+    public void Lines_break_at_spaces_and_inside_words_longer_than_the_width()
+    {
+        var layout = new TextLayout();
+        layout.SetText("one two three four", Style(), false, null);
+        layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        float full = layout.Width;
+        Assert.Single(layout.Lines);
+        layout.Arrange(full * 0.6f, true, 1, TextAnchor.UpperLeft, full * 0.6f);
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.Equal("one two\nthree four", layout.VisualText);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= full * 0.6f));
+
+        layout.SetText("Supercalifragilistic", Style(), false, null);
+        layout.Arrange(120, true, 1, TextAnchor.UpperLeft, 120);
+        Assert.True(layout.Lines.Count > 2);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= 120.5f));
+        Assert.Equal(layout.Lines.Count * layout.Lines[0].Height, layout.Height, 1);
+    }
+
+    [Fact]
+    public void Hard_breaks_and_empty_lines_keep_their_height()
+    {
+        var layout = new TextLayout();
+        layout.SetText("a\n\nb", Style(), true, null);
+        layout.Arrange(500, true, 1, TextAnchor.UpperLeft, 500);
+        Assert.Equal(3, layout.Lines.Count);
+        Assert.Equal(layout.Lines[0].Height, layout.Lines[1].Height);
+    }
+
+    [Fact]
+    public void Non_breaking_and_thin_spaces_have_width()
+    {
+        var layout = new TextLayout();
+        layout.SetText("ab", Style(), false, null);
+        layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        float ab = layout.Width;
+        layout.SetText("a\u00A0b", Style(), false, null);
+        layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        float nbsp = layout.Width;
+        layout.SetText("a\u2009b", Style(), false, null);
+        layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        Assert.True(nbsp > ab + 5);
+        Assert.True(layout.Width > ab + 3 && layout.Width < nbsp);
+    }
+
+    [Fact]
+    public void Ellipsis_shortens_the_last_visible_line()
+    {
+        var layout = new TextLayout();
+        layout.SetText("A rather long team name that cannot fit", Style(), false, null);
+        layout.Arrange(300, false, 1, TextAnchor.UpperLeft, 300, TextOverflow.Ellipsis, 60);
+        Assert.True(layout.Truncated);
+        Assert.EndsWith("\u2026", layout.VisualText);
+        Assert.True(layout.Width <= 300.5f);
+    }
+
+    [Fact]
+    public void Missing_glyph_falls_back_and_is_logged_once()
+    {
+        var capture = new CaptureLogSink();
+        Log.AddSink(capture);
+        try
+        {
+            var layout = new TextLayout();
+            // U+4E00 is in no shipped font.
+            layout.SetText("\u4E00\u4E00", Style(), false, null);
+            layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+            Assert.Equal(1, capture.Lines.Count(l => l.Message.Contains("U+4E00")));
+            Assert.True(layout.Width > 0);
+            // Whatever the bold face lacks comes from the regular one.
+            Assert.Contains(Fonts.Regular, Fonts.Bold.Fallbacks);
+            Assert.NotNull(Fonts.Bold.Resolve(0xFEFC));
+        }
+        finally
+        {
+            Log.RemoveSink(capture);
+        }
+    }
+
+    [Fact]
+    public void Label_reports_preferred_size_and_links_under_a_point()
+    {
+        RectTransform root = new("root");
+        root.With(new Canvas());
+        RectTransform node = root.Add(new RectTransform("label") { Anchors = AnchorPreset.TopLeft, Size = new(600, 200) });
+        var label = node.With(new Label("Read the <link=\"terms\">terms</link> first") { FontSize = 36 });
+        float pref = label.PreferredWidth;
+        Assert.InRange(pref, 200, 600);
+        Assert.True(label.GetPreferredHeight(pref / 2) > label.GetPreferredHeight(pref) * 1.5f);
+        m_Driver.Frame();
+        TextLine line = label.Layout.Lines[0];
+        float xTerms = label.Layout.Width * 0.55f;
+        Assert.Equal("terms", label.FindLinkAt(new Vector2(xTerms, line.Top + line.Height / 2)));
+        Assert.Null(label.FindLinkAt(new Vector2(2, line.Top + line.Height / 2)));
+        Assert.True(m_Driver.Headless!.Commands.Count(c => c.Kind == DrawKind.Texture) >= 15);
+    }
+
+    [Fact]
+    public void Auto_size_shrinks_until_the_text_fits()
+    {
+        RectTransform root = new("root");
+        root.With(new Canvas());
+        RectTransform node = root.Add(new RectTransform("label") { Anchors = AnchorPreset.TopLeft, Size = new(300, 60) });
+        var label = node.With(new Label("Championship leader") { AutoSize = true, FontSizeMin = 10, FontSizeMax = 80, WordWrap = false });
+        m_Driver.Frame();
+        Assert.InRange(label.RenderedFontSize, 10, 40);
+        Assert.True(label.Layout.Width <= 300.5f);
+    }
+}
