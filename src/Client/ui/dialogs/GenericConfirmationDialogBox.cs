@@ -18,6 +18,12 @@ public class GenericConfirmationDialogBox : UIDialogBox
     /// <summary>Raised after a show filled the texts (the drawn card listens).</summary>
     public event Action? Filled;
 
+    public override void BuildView(Pitwall.Engine.GameObject root)
+    {
+        m_CancelButton ??= ActionButton.Create(root, "CancelButton");
+        m_ContinueButton ??= ActionButton.Create(root, "ContinueButton");
+    }
+
     public override void OnCreate()
     {
         base.OnCreate();

@@ -5,6 +5,12 @@ public class GenericMessageDialogBox : UIDialogBox
 {
     public string m_Text = "";
 
+    public override void BuildView(Pitwall.Engine.GameObject root)
+    {
+        if (m_CloseButtons.Count == 0)
+            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton"));
+    }
+
     public void Show(int textId)
     {
         m_Text = UIText.Get(textId);

@@ -6,6 +6,8 @@ public class NoInternetDialogBox : UIDialogBox
     public ActionButton? m_ContinueButton;
     private Action? m_Action;
 
+    public override void BuildView(Pitwall.Engine.GameObject root) => m_ContinueButton ??= ActionButton.Create(root, "ContinueButton");
+
     public override void OnCreate()
     {
         base.OnCreate();

@@ -16,6 +16,15 @@ public class TalkingToServerDialogBox : UIDialogBox
 
     public bool hasConnection => m_HasConnection;
 
+    public override void BuildView(GameObject root)
+    {
+        if (m_ResponseFromServerTakingTooLong.Length > 0)
+            return;
+        var notice = new GameObject("SlowServerNotice", root);
+        notice.SetActive(false);
+        m_ResponseFromServerTakingTooLong = [notice];
+    }
+
     public bool isNoticeShown => m_NoticeShown;
 
     public float elapsedTime => m_ElapsedTime;
