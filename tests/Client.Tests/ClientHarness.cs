@@ -42,6 +42,8 @@ public sealed class ClientHarness : IDisposable
 
     public void Frames(int n) => Driver.Frames(n);
 
+    public void RunFor(float seconds) => Driver.RunFor(seconds);
+
     public void Advance(TimeSpan span) => Now += span;
 
     public int RunUntil(Func<bool> condition, int maxFrames = 300) => Driver.RunUntil(condition, maxFrames);
