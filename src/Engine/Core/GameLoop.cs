@@ -4,7 +4,7 @@ namespace Pitwall.Engine;
 
 /// <summary>
 /// One game's frame loop and the services it owns. Each frame runs, in order: input, posted actions, scene work,
-/// event systems, starts, updates, routines, late updates, layout, drawing, destroys, end-of-frame systems.
+/// event systems, starts, updates, routines, late updates, audio, layout, drawing, destroys, end-of-frame systems.
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
@@ -35,6 +35,7 @@ public sealed class GameLoop : IDisposable
         for (int i = 0; i < m_Systems.Length; i++)
             m_Systems[i] = new List<(int, IFrameSystem)>();
         Scenes = new SceneManager();
+        Assets = new AssetStore(renderer, Posts);
         // Objects built right after construction, before the first frame, find this loop.
         s_Flow.Value = this;
         s_Primary ??= this;
@@ -49,6 +50,12 @@ public sealed class GameLoop : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; } = new();
     public InputState Input { get; }
+    /// <summary>Key-value preferences; in memory only until the host gives a file-backed set.</summary>
+    public Preferences Preferences { get; set; } = new();
+    /// <summary>Assets from the assets folder beside the build, unless the host sets another store.</summary>
+    public AssetStore Assets { get; set; }
+    /// <summary>Music and effects; silent unless the host opens the audio device.</summary>
+    public AudioService Audio { get; set; } = AudioService.Silent();
     public Color ClearColor { get; set; } = new(0x1E, 0x24, 0x2B);
     public bool QuitRequested { get; private set; }
     public bool IsOnFrameThread => m_FrameThread == Thread.CurrentThread;
@@ -76,7 +83,13 @@ public sealed class GameLoop : IDisposable
 
     public void NotifyFocus(bool focused) => Raise(FocusChanged, focused, "focus");
 
-    public void NotifyPause(bool paused) => Raise(PauseChanged, paused, "pause");
+    public void NotifyPause(bool paused)
+    {
+        Raise(PauseChanged, paused, "pause");
+        // A paused game may be killed without a quit; keep what the player set.
+        if (paused)
+            Preferences.SaveIfDirty();
+    }
 
     /// <summary>Tells subscribers the game quits, and marks the loop to stop.</summary>
     public void RequestQuit()
@@ -92,6 +105,7 @@ public sealed class GameLoop : IDisposable
         {
             Log.Exception(ex, "A quit handler threw", "GameLoop");
         }
+        Preferences.SaveIfDirty();
     }
 
     /// <summary>Runs one whole frame on the calling thread.</summary>
@@ -115,6 +129,7 @@ public sealed class GameLoop : IDisposable
             RunUpdates(m_Updates, late: false);
             Routines.StepAll(this);
             RunUpdates(m_LateUpdates, late: true);
+            Audio.Tick(Time.UnscaledDeltaTime);
             RunSystems(FrameStage.Layout);
 
             Renderer.BeginFrame(ClearColor);
@@ -191,6 +206,7 @@ public sealed class GameLoop : IDisposable
         if (m_Disposed)
             return;
         m_Disposed = true;
+        Audio.Dispose();
         if (s_Primary == this)
             s_Primary = null;
         if (s_Flow.Value == this)

@@ -3,65 +3,62 @@ using System.Collections;
 namespace Pitwall.Engine;
 
 /// <summary>Something a routine can yield to wait on; polled once a frame.</summary>
+/// <remarks>The wait's state (a deadline) lives in the routine, so one instance may be cached and yielded by many routines.</remarks>
 public abstract class YieldInstruction
 {
-    /// <summary>Called the first time the routine yields this instruction.</summary>
-    internal virtual void Begin(GameLoop loop) { }
+    /// <summary>Called each time a routine yields this instruction; returns the state that routine keeps for it.</summary>
+    internal virtual double Begin(GameLoop loop) => 0;
 
     /// <summary>True while the routine must keep waiting.</summary>
-    internal abstract bool KeepWaiting(GameLoop loop);
+    internal abstract bool KeepWaiting(GameLoop loop, double state);
 }
 
 /// <summary>Waits the given seconds of scaled time.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private double m_Until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(GameLoop loop) => m_Until = loop.Time.TimeSinceStart + Seconds;
+    internal override double Begin(GameLoop loop) => loop.Time.TimeSinceStart + Seconds;
 
-    internal override bool KeepWaiting(GameLoop loop) => loop.Time.TimeSinceStart < m_Until - 1e-9;
+    internal override bool KeepWaiting(GameLoop loop, double until) => loop.Time.TimeSinceStart < until - 1e-9;
 }
 
 /// <summary>Waits the given seconds of unscaled time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
-    private double m_Until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(GameLoop loop) => m_Until = loop.Time.UnscaledTime + Seconds;
+    internal override double Begin(GameLoop loop) => loop.Time.UnscaledTime + Seconds;
 
-    internal override bool KeepWaiting(GameLoop loop) => loop.Time.UnscaledTime < m_Until - 1e-9;
+    internal override bool KeepWaiting(GameLoop loop, double until) => loop.Time.UnscaledTime < until - 1e-9;
 }
 
 /// <summary>Waits a number of frames.</summary>
 public sealed class WaitForFrames(int frames) : YieldInstruction
 {
-    private int m_Until;
+    public int Frames { get; } = frames;
 
-    internal override void Begin(GameLoop loop) => m_Until = loop.Time.FrameCount + Math.Max(1, frames);
+    internal override double Begin(GameLoop loop) => loop.Time.FrameCount + Math.Max(1, Frames);
 
-    internal override bool KeepWaiting(GameLoop loop) => loop.Time.FrameCount < m_Until;
+    internal override bool KeepWaiting(GameLoop loop, double until) => loop.Time.FrameCount < until;
 }
 
 /// <summary>Waits until the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting(GameLoop loop) => !condition();
+    internal override bool KeepWaiting(GameLoop loop, double state) => !condition();
 }
 
 /// <summary>Waits while the condition holds.</summary>
 public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting(GameLoop loop) => condition();
+    internal override bool KeepWaiting(GameLoop loop, double state) => condition();
 }
 
 /// <summary>Waits for a task to finish (in any state).</summary>
 public sealed class WaitForTask(Task task) : YieldInstruction
 {
-    internal override bool KeepWaiting(GameLoop loop) => !task.IsCompleted;
+    internal override bool KeepWaiting(GameLoop loop, double state) => !task.IsCompleted;
 }
 
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
@@ -69,6 +66,8 @@ public sealed class Routine : YieldInstruction
 {
     private readonly Stack<IEnumerator> m_Stack = new(4);
     private YieldInstruction? m_Waiting;
+    private double m_WaitState;
+    private Task? m_WaitTask;
 
     internal Routine(object owner, IEnumerator body)
     {
@@ -81,13 +80,14 @@ public sealed class Routine : YieldInstruction
 
     public bool IsDone { get; private set; }
 
-    internal override bool KeepWaiting(GameLoop loop) => !IsDone;
+    internal override bool KeepWaiting(GameLoop loop, double state) => !IsDone;
 
     internal void Stop()
     {
         IsDone = true;
         m_Stack.Clear();
         m_Waiting = null;
+        m_WaitTask = null;
     }
 
     /// <summary>Advances the routine if what it waits on is over; false once it has finished.</summary>
@@ -95,9 +95,15 @@ public sealed class Routine : YieldInstruction
     {
         if (IsDone)
             return false;
+        if (m_WaitTask != null)
+        {
+            if (!m_WaitTask.IsCompleted)
+                return true;
+            m_WaitTask = null;
+        }
         if (m_Waiting != null)
         {
-            if (m_Waiting.KeepWaiting(loop))
+            if (m_Waiting.KeepWaiting(loop, m_WaitState))
                 return true;
             m_Waiting = null;
         }
@@ -134,13 +140,15 @@ public sealed class Routine : YieldInstruction
                     m_Stack.Push(nested);
                     continue;
                 case Task task:
-                    m_Waiting = new WaitForTask(task);
+                    // A finished task still costs one frame, like any yield.
+                    m_WaitTask = task;
                     return true;
                 case YieldInstruction instruction:
-                    instruction.Begin(loop);
-                    if (!instruction.KeepWaiting(loop))
+                    double state = instruction.Begin(loop);
+                    if (!instruction.KeepWaiting(loop, state))
                         return true;
                     m_Waiting = instruction;
+                    m_WaitState = state;
                     return true;
                 default:
                     // Anything else is treated as "next frame", like null.

@@ -55,6 +55,7 @@ public sealed class InputState
     private RawInput m_Raw;
     private bool m_WasHeld;
     private Vector2 m_LastPointer;
+    private bool m_HasPointer;
     private string? m_HeadlessClipboard;
 
     public InputState(IInputSource? source = null) => Source = source;
@@ -101,7 +102,9 @@ public sealed class InputState
         Source?.Poll(ref m_Raw, m_Keys, m_Typed);
         Vector2 p = WindowToCanvas(m_Raw.PointerWindow);
         PointerPosition = p;
-        PointerDelta = p - m_LastPointer;
+        // No jump from the origin on the first frame.
+        PointerDelta = m_HasPointer ? p - m_LastPointer : Vector2.Zero;
+        m_HasPointer = true;
         m_LastPointer = p;
         PointerDown = m_Raw.PointerHeld && !m_WasHeld;
         PointerUp = !m_Raw.PointerHeld && m_WasHeld;

@@ -200,7 +200,15 @@ public sealed class SceneManager
             root.DestroyImmediate();
         scene.IsLoaded = false;
         m_Loaded.Remove(scene);
-        if (Active == scene)
+        if (m_Loaded.Count == 0)
+        {
+            // New objects always need a scene to go to.
+            Active = new Scene(MAIN_SCENE) { IsLoaded = true };
+            m_Loaded.Add(Active);
+        }
+        else if (Active == scene)
+        {
             Active = m_Loaded[0];
+        }
     }
 }

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Pitwall.Engine;
+
+namespace Pitwall.Desktop;
+
+/// <summary>Wires the engine for a desktop run and drives the frame loop until quit or the frame limit.</summary>
+internal sealed class DesktopApp(DesktopOptions options)
+{
+    private const double HEADLESS_FRAME_SECONDS = 1.0 / 60.0;
+
+    public int Run()
+    {
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
+        Log.AddSink(fileLog);
+        Log.Info($"Pitwall starting ({(options.Headless ? "headless" : "window")}), data in '{dataFolder}'.", "Desktop");
+        if (options.Backend != null)
+            Log.Info($"Backend address given: {options.Backend}", "Desktop");
+        try
+        {
+            return RunLoop(dataFolder);
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private int RunLoop(string dataFolder)
+    {
+        RaylibWindow? window = null;
+        IRenderer renderer;
+        if (options.Headless)
+        {
+            renderer = new HeadlessRenderer();
+        }
+        else
+        {
+            window = RaylibWindow.Open(new WindowOptions { Hidden = options.Screenshot != null, TargetFps = 60, VSync = false });
+            if (window == null)
+            {
+                Console.Error.WriteLine("The window could not be opened; see the log above.");
+                return 1;
+            }
+            renderer = window.Renderer;
+        }
+
+        int? lastFrame = options.Frames ?? (options.Screenshot != null ? DesktopOptions.DEFAULT_SCREENSHOT_FRAME : null);
+        int exitCode = 0;
+        using (var loop = new GameLoop(renderer))
+        {
+            loop.MakePrimary();
+            loop.Preferences = Preferences.LoadFromFolder(dataFolder);
+            // Headless runs never touch the audio device.
+            if (window != null)
+                loop.Audio = AudioService.Open();
+            window?.Attach(loop);
+            loop.AddSystem(FrameStage.Draw, new StartScreen());
+
+            var pace = Stopwatch.StartNew();
+            while (!loop.QuitRequested)
+            {
+                loop.RunFrame();
+                window?.PumpEvents(loop);
+                if (lastFrame is int last && loop.Time.FrameCount >= last)
+                {
+                    if (options.Screenshot != null)
+                        exitCode = SaveScreenshot(renderer, options.Screenshot);
+                    loop.RequestQuit();
+                }
+                if (window == null)
+                    Pace(pace);
+            }
+            if (!loop.QuitRequested)
+                loop.RequestQuit();
+        }
+        window?.Dispose();
+        return exitCode;
+    }
+
+    private static int SaveScreenshot(IRenderer renderer, string path)
+    {
+        if (renderer.SaveScreenshot(path))
+        {
+            Console.WriteLine($"Screenshot saved to {Path.GetFullPath(path)}");
+            return 0;
+        }
+        Console.Error.WriteLine($"Could not save the screenshot to '{path}'.");
+        return 1;
+    }
+
+    // Headless runs have no vsync or frame cap of their own; keep them near 60 a second rather than spinning.
+    private static void Pace(Stopwatch watch)
+    {
+        double wait = HEADLESS_FRAME_SECONDS - watch.Elapsed.TotalSeconds;
+        if (wait > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        watch.Restart();
+    }
+}

@@ -1,0 +1,291 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Pitwall.Engine;
+
+/// <summary>
+/// Loads the game's assets by resource path ("ui/badge" or "ui/badge.png", relative to the assets root), synchronously
+/// or on a worker with completion posted to the main thread. A missing asset gives null and one log line.
+/// </summary>
+public sealed class AssetStore
+{
+    private static readonly string[] s_TextExtensions = [".txt", ".json", ".csv", ".bytes"];
+    private static readonly string[] s_JsonExtensions = [".json", ".txt"];
+    private static readonly string[] s_ImageExtensions = [".png"];
+    private static readonly string[] s_AnyExtension = [];
+
+    private readonly IRenderer m_Renderer;
+    private readonly PostQueue m_Posts;
+    private readonly Dictionary<string, CachedTexture> m_TexturesByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> m_PathByTexture = new();
+    private int m_Pending;
+
+    public AssetStore(IRenderer renderer, PostQueue posts, string? root = null)
+    {
+        m_Renderer = renderer;
+        m_Posts = posts;
+        Root = Path.GetFullPath(root ?? DefaultRoot);
+    }
+
+    /// <summary>The assets folder copied beside the build.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public string Root { get; }
+
+    /// <summary>Asynchronous loads not yet completed.</summary>
+    public int PendingLoads => Volatile.Read(ref m_Pending);
+
+    /// <summary>Textures currently held by the cache.</summary>
+    public int CachedTextures => m_TexturesByPath.Count;
+
+    /// <summary>The file a resource path names, or null when there is none; never a file outside the root.</summary>
+    public string? FindFile(string resourcePath) => Find(resourcePath, s_AnyExtension);
+
+    public bool Exists(string resourcePath) => FindFile(resourcePath) != null;
+
+    public byte[]? LoadBytes(string resourcePath) => Read(resourcePath, s_AnyExtension, File.ReadAllBytes);
+
+    public string? LoadText(string resourcePath) => Read(resourcePath, s_TextExtensions, ReadText);
+
+    /// <summary>Reads and parses JSON; null (logged) when missing or malformed.</summary>
+    public T? LoadJson<T>(string resourcePath, JsonSerializerOptions? options = null) where T : class =>
+        Read(resourcePath, s_JsonExtensions, file => ParseJson<T>(file, resourcePath, bytes => JsonSerializer.Deserialize<T>(bytes, options)));
+
+    /// <summary>As <see cref="LoadJson{T}(string, JsonSerializerOptions?)"/> with source-generated metadata.</summary>
+    public T? LoadJson<T>(string resourcePath, JsonTypeInfo<T> typeInfo) where T : class =>
+        Read(resourcePath, s_JsonExtensions, file => ParseJson<T>(file, resourcePath, bytes => JsonSerializer.Deserialize(bytes, typeInfo)));
+
+    /// <summary>Decoded pixels of a PNG, without making a texture.</summary>
+    public ImageData? LoadImage(string resourcePath) => Read(resourcePath, s_ImageExtensions, file => DecodeImage(file, resourcePath));
+
+    /// <summary>A texture of a PNG, shared by path; each load holds it once until <see cref="Release(TextureHandle)"/>.</summary>
+    public TextureHandle? LoadTexture(string resourcePath, bool smooth = true)
+    {
+        string? file = FindOrLog(resourcePath, s_ImageExtensions);
+        if (file == null)
+            return null;
+        if (TryHold(file, out TextureHandle held))
+            return held;
+        ImageData? image = Guard(resourcePath, () => DecodeImage(file, resourcePath));
+        return image == null ? null : Store(file, image, smooth);
+    }
+
+    /// <summary>A sprite of a whole PNG.</summary>
+    public Sprite? LoadSprite(string resourcePath, SpriteBorder border = default, bool smooth = true)
+    {
+        TextureHandle? texture = LoadTexture(resourcePath, smooth);
+        return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
+    }
+
+    /// <summary>Lets go of one hold on a texture; it is destroyed when nothing holds it.</summary>
+    public void Release(TextureHandle texture)
+    {
+        if (!texture.IsValid || !m_PathByTexture.TryGetValue(texture.Id, out string? file))
+            return;
+        CachedTexture entry = m_TexturesByPath[file];
+        if (--entry.Holds > 0)
+            return;
+        m_TexturesByPath.Remove(file);
+        m_PathByTexture.Remove(texture.Id);
+        m_Renderer.DestroyTexture(texture);
+    }
+
+    public void Release(Sprite? sprite)
+    {
+        if (sprite != null)
+            Release(sprite.Texture);
+    }
+
+    /// <summary>Destroys every cached texture (scene changes, shutdown).</summary>
+    public void ReleaseAll()
+    {
+        foreach (CachedTexture entry in m_TexturesByPath.Values)
+            m_Renderer.DestroyTexture(entry.Texture);
+        m_TexturesByPath.Clear();
+        m_PathByTexture.Clear();
+    }
+
+    public AssetRequest<string> LoadTextAsync(string resourcePath) => Async(resourcePath, s_TextExtensions, ReadText, static t => t);
+
+    public AssetRequest<byte[]> LoadBytesAsync(string resourcePath) => Async(resourcePath, s_AnyExtension, File.ReadAllBytes, static b => b);
+
+    public AssetRequest<T> LoadJsonAsync<T>(string resourcePath, JsonSerializerOptions? options = null) where T : class =>
+        Async(resourcePath, s_JsonExtensions, file => ParseJson<T>(file, resourcePath, bytes => JsonSerializer.Deserialize<T>(bytes, options)), static v => v);
+
+    public AssetRequest<ImageData> LoadImageAsync(string resourcePath) =>
+        Async(resourcePath, s_ImageExtensions, file => DecodeImage(file, resourcePath), static i => i);
+
+    /// <summary>Decodes on a worker, then makes the texture on the main thread.</summary>
+    public AssetRequest<Sprite> LoadSpriteAsync(string resourcePath, SpriteBorder border = default, bool smooth = true)
+    {
+        string? file = Find(resourcePath, s_ImageExtensions);
+        if (file != null && TryHold(file, out TextureHandle held))
+        {
+            var ready = new AssetRequest<Sprite>(resourcePath);
+            Interlocked.Increment(ref m_Pending);
+            m_Posts.Post(() => Finish(ready, MakeSprite(resourcePath, held, border)));
+            return ready;
+        }
+        return Async(resourcePath, s_ImageExtensions, f => DecodeImage(f, resourcePath), image =>
+        {
+            string path = Find(resourcePath, s_ImageExtensions)!;
+            TextureHandle? texture = TryHold(path, out TextureHandle again) ? again : Store(path, image, smooth);
+            return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
+        });
+    }
+
+    private AssetRequest<TResult> Async<TRead, TResult>(string resourcePath, string[] extensions, Func<string, TRead?> read, Func<TRead, TResult?> onMain)
+        where TRead : class where TResult : class
+    {
+        var request = new AssetRequest<TResult>(resourcePath);
+        Interlocked.Increment(ref m_Pending);
+        string? file = FindOrLog(resourcePath, extensions);
+        if (file == null)
+        {
+            // Still completes on a later frame, like a found asset, so callers see one behaviour.
+            m_Posts.Post(() => Finish(request, null));
+            return request;
+        }
+        Task.Run(() => Guard(resourcePath, () => read(file))).ContinueWith(t =>
+        {
+            TRead? value = t.Result;
+            m_Posts.Post(() => Finish(request, value == null ? null : Guard(resourcePath, () => onMain(value))));
+        }, TaskScheduler.Default);
+        return request;
+    }
+
+    private void Finish<T>(AssetRequest<T> request, T? result) where T : class
+    {
+        Interlocked.Decrement(ref m_Pending);
+        request.Complete(result);
+    }
+
+    private T? Read<T>(string resourcePath, string[] extensions, Func<string, T?> read) where T : class
+    {
+        string? file = FindOrLog(resourcePath, extensions);
+        return file == null ? null : Guard(resourcePath, () => read(file));
+    }
+
+    private static T? Guard<T>(string resourcePath, Func<T?> work) where T : class
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read asset '{resourcePath}': {ex.Message}", "Assets");
+            return null;
+        }
+        catch (Exception ex)
+        {
+            // A bad asset must not take the game down, nor leave an asynchronous load hanging.
+            Log.Exception(ex, $"Loading asset '{resourcePath}' failed", "Assets");
+            return null;
+        }
+    }
+
+    private static string ReadText(string file)
+    {
+        // Tolerate a byte-order mark, as text exported by editors often has one.
+        return File.ReadAllText(file, Encoding.UTF8);
+    }
+
+    private static T? ParseJson<T>(string file, string resourcePath, Func<byte[], T?> parse) where T : class
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        try
+        {
+            ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+            if (bytes.AsSpan().StartsWith(bom))
+                bytes = bytes[3..];
+            return parse(bytes);
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"Asset '{resourcePath}' is not valid JSON for {typeof(T).Name}: {ex.Message}", "Assets");
+            return null;
+        }
+    }
+
+    private static ImageData? DecodeImage(string file, string resourcePath)
+    {
+        ImageData? image = ImageDecoder.DecodePng(File.ReadAllBytes(file));
+        if (image == null)
+            Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
+        return image;
+    }
+
+    private bool TryHold(string file, out TextureHandle texture)
+    {
+        if (m_TexturesByPath.TryGetValue(file, out CachedTexture? entry))
+        {
+            entry.Holds++;
+            texture = entry.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    private TextureHandle? Store(string file, ImageData image, bool smooth)
+    {
+        TextureHandle texture = m_Renderer.CreateTexture(image.Width, image.Height, image.Rgba, smooth);
+        if (!texture.IsValid)
+            return null;
+        m_TexturesByPath[file] = new CachedTexture(texture) { Holds = 1 };
+        m_PathByTexture[texture.Id] = file;
+        return texture;
+    }
+
+    private static Sprite MakeSprite(string resourcePath, TextureHandle texture, SpriteBorder border) =>
+        new(resourcePath, texture, new Rect(0, 0, texture.Width, texture.Height), border);
+
+    private string? FindOrLog(string resourcePath, string[] extensions)
+    {
+        string? file = Find(resourcePath, extensions);
+        if (file == null)
+            Log.Warning($"Asset '{resourcePath}' not found under '{Root}'.", "Assets");
+        return file;
+    }
+
+    private string? Find(string resourcePath, string[] extensions)
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath))
+            return null;
+        string relative = resourcePath.Replace('\\', '/').TrimStart('/');
+        // Paths may come from data: keep every lookup inside the assets folder.
+        if (Path.IsPathRooted(relative) || relative.Split('/').Any(part => part == ".."))
+            return null;
+        string full = Path.GetFullPath(Path.Combine(Root, relative));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return null;
+        if (File.Exists(full))
+            return full;
+        // Resource paths may leave out the extension.
+        if (Path.HasExtension(relative) && extensions.Length > 0 && extensions.Contains(Path.GetExtension(relative), StringComparer.OrdinalIgnoreCase))
+            return null;
+        foreach (string ext in extensions)
+            if (File.Exists(full + ext))
+                return full + ext;
+        if (extensions.Length == 0)
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (dir != null && Directory.Exists(dir))
+            {
+                string name = Path.GetFileName(full);
+                string? match = Directory.EnumerateFiles(dir, name + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+                if (match != null)
+                    return match;
+            }
+        }
+        return null;
+    }
+
+    private sealed class CachedTexture(TextureHandle texture)
+    {
+        public TextureHandle Texture { get; } = texture;
+        public int Holds { get; set; }
+    }
+}

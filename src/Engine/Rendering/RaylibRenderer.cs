@@ -1,0 +1,375 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Pitwall.Engine;
+
+/// <summary>
+/// Draws the portrait canvas into an off-screen render texture, then letterboxes it into the window.
+/// Needs a window opened by <see cref="RaylibWindow"/> on the calling thread.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private const float MIN_RENDER_SCALE = 0.25f;
+    // rlgl's draw mode constant for triangles (RL_TRIANGLES).
+    private const int RL_TRIANGLES = 0x0004;
+
+    private readonly Dictionary<int, Texture2D> m_Textures = new();
+    private readonly ClipStack m_Clip;
+    private RenderTexture2D m_Target;
+    private bool m_HasTarget;
+    private float m_RenderScale = 1f;
+    private float m_TargetScale;
+    private bool m_InFrame;
+    // The scissor rectangle sent to raylib, in canvas pixels; null when scissor is off.
+    private Rect? m_AppliedClip;
+    private Rect m_Letterbox;
+
+    public RaylibRenderer(float canvasWidth = 1080, float canvasHeight = 1920)
+    {
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The raylib renderer needs an open window; use RaylibWindow.Open first.");
+        CanvasSize = new Vector2(canvasWidth, canvasHeight);
+        m_Clip = new ClipStack(new Rect(0, 0, canvasWidth, canvasHeight));
+        UpdateLetterbox();
+    }
+
+    public bool IsHeadless => false;
+    public Vector2 CanvasSize { get; }
+    public Rect CurrentClip => m_Clip.Current;
+    /// <summary>Scissor changes sent to raylib in the last frame (each one flushes the batch).</summary>
+    public int ClipChangesLastFrame { get; private set; }
+    private int m_ClipChanges;
+
+    /// <summary>Fraction of the reference resolution the canvas is rendered at (graphics quality); 0.25 to 1.</summary>
+    public float RenderScale
+    {
+        get => m_RenderScale;
+        set => m_RenderScale = Math.Clamp(float.IsNaN(value) ? 1f : value, MIN_RENDER_SCALE, 1f);
+    }
+
+    /// <summary>Where the canvas lands in the window, in window pixels.</summary>
+    public Rect Letterbox => m_Letterbox;
+
+    /// <summary>Maps a window position (the mouse) to canvas pixels through the letterbox.</summary>
+    public Vector2 WindowToCanvas(Vector2 window)
+    {
+        Rect box = m_Letterbox;
+        if (box.Width <= 0 || box.Height <= 0)
+            return window;
+        return new Vector2((window.X - box.X) * CanvasSize.X / box.Width, (window.Y - box.Y) * CanvasSize.Y / box.Height);
+    }
+
+    public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException("Texture pixels do not match its size.");
+        uint id;
+        fixed (byte* p = rgba)
+            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            Log.Error($"Could not create a {width}x{height} texture.", "Renderer");
+            return TextureHandle.None;
+        }
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        m_Textures[(int)id] = texture;
+        return new TextureHandle((int)id, width, height);
+    }
+
+    public void DestroyTexture(TextureHandle texture)
+    {
+        if (!texture.IsValid || !m_Textures.Remove(texture.Id, out Texture2D t))
+            return;
+        Raylib.UnloadTexture(t);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        if (m_InFrame)
+            throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        m_InFrame = true;
+        EnsureTarget();
+        UpdateLetterbox();
+        m_Clip.Reset(new Rect(0, 0, CanvasSize.X, CanvasSize.Y));
+        m_AppliedClip = null;
+        m_ClipChanges = 0;
+        Raylib.BeginTextureMode(m_Target);
+        Raylib.ClearBackground(ToRl(clear));
+        Raylib.BeginMode2D(new Camera2D { Zoom = m_TargetScale, Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0 });
+    }
+
+    public void EndFrame()
+    {
+        if (!m_InFrame)
+            return;
+        m_InFrame = false;
+        if (m_Clip.Depth != 0)
+            Log.Warning($"Frame ended with {m_Clip.Depth} clip(s) still pushed.", "Renderer");
+        if (m_AppliedClip != null)
+        {
+            Raylib.EndScissorMode();
+            m_AppliedClip = null;
+        }
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+        ClipChangesLastFrame = m_ClipChanges;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        float w = m_Target.Texture.Width, h = m_Target.Texture.Height;
+        Rect box = m_Letterbox;
+        Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),
+            Vector2.Zero, 0, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    public void FillRect(Rect rect, Color color)
+    {
+        if (!Prepare(rect, color))
+            return;
+        Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (!Prepare(rect, color))
+            return;
+        float roundness = Roundness(rect, radius);
+        if (roundness <= 0)
+            Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+        else
+            Raylib.DrawRectangleRounded(ToRl(rect), roundness, Segments(radius), ToRl(color));
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        if (thickness <= 0 || !Prepare(rect, color))
+            return;
+        // raylib strokes outward; inset so the stroke stays inside the rectangle like the fill.
+        Rect inner = rect.Inset(thickness, thickness, thickness, thickness);
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            FillRoundedRect(rect, radius, color);
+            return;
+        }
+        float r = MathF.Max(0, radius - thickness);
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), Roundness(inner, r), Segments(radius), thickness, ToRl(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (radius <= 0 || !Prepare(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), color))
+            return;
+        Raylib.DrawCircleSector(center, radius, 0, 360, Segments(radius) * 4, ToRl(color));
+    }
+
+    public void FillGradient(Rect rect, Color topLeft, Color topRight, Color bottomRight, Color bottomLeft)
+    {
+        if (!Prepare(rect, new Color(0, 0, 0, (byte)Math.Max(Math.Max(topLeft.A, topRight.A), Math.Max(bottomRight.A, bottomLeft.A)))))
+            return;
+        // Our own quad, so the corner order is ours and not a binding's.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RL_TRIANGLES);
+        Corner(rect.X, rect.Y, topLeft);
+        Corner(rect.X, rect.YMax, bottomLeft);
+        Corner(rect.XMax, rect.YMax, bottomRight);
+        Corner(rect.X, rect.Y, topLeft);
+        Corner(rect.XMax, rect.YMax, bottomRight);
+        Corner(rect.XMax, rect.Y, topRight);
+        Rlgl.End();
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        float pad = thickness * 0.5f;
+        Rect bounds = Rect.FromMinMax(MathF.Min(from.X, to.X) - pad, MathF.Min(from.Y, to.Y) - pad, MathF.Max(from.X, to.X) + pad, MathF.Max(from.Y, to.Y) + pad);
+        if (thickness <= 0 || !Prepare(bounds, color))
+            return;
+        Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    }
+
+    public void DrawTexture(TextureHandle texture, Rect source, Rect dest, Color tint)
+    {
+        if (!m_Textures.TryGetValue(texture.Id, out Texture2D t) || !Prepare(dest, tint))
+            return;
+        Raylib.DrawTexturePro(t, ToRl(source), ToRl(dest), Vector2.Zero, 0, ToRl(tint));
+    }
+
+    public void DrawTextureRotated(TextureHandle texture, Rect source, Rect dest, Vector2 origin, float degrees, Color tint)
+    {
+        if (!m_Textures.TryGetValue(texture.Id, out Texture2D t) || tint.A == 0 || !EnsureClip())
+            return;
+        // raylib rotates about the origin and places the origin at dest's position.
+        var placed = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(t, ToRl(source), placed, origin, degrees, ToRl(tint));
+    }
+
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices)
+    {
+        if (vertices.Length == 0 || indices.Length < 3 || !EnsureClip())
+            return;
+        uint id = 0;
+        if (texture.IsValid && m_Textures.TryGetValue(texture.Id, out Texture2D t))
+            id = t.Id;
+        // rlgl keeps the last texture for later shapes of the same mode, so set it both ways explicitly.
+        Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RL_TRIANGLES);
+        int count = indices.Length - indices.Length % 3;
+        for (int i = 0; i < count; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+                continue;
+            Vertex2D va = vertices[a], vb = vertices[b], vc = vertices[c];
+            // Back faces are culled: emit every triangle counter-clockwise on screen, whatever order the mesh gives.
+            float cross = (vb.Position.X - va.Position.X) * (vc.Position.Y - va.Position.Y) - (vb.Position.Y - va.Position.Y) * (vc.Position.X - va.Position.X);
+            Vertex(va);
+            if (cross > 0)
+            {
+                Vertex(vc);
+                Vertex(vb);
+            }
+            else
+            {
+                Vertex(vb);
+                Vertex(vc);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    public void PushClip(Rect rect) => m_Clip.Push(rect);
+
+    public void PopClip() => m_Clip.Pop();
+
+    /// <summary>Saves the last finished frame from the render texture: deterministic on any driver.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!m_HasTarget || m_InFrame)
+            return false;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            Image image = Raylib.LoadImageFromTexture(m_Target.Texture);
+            try
+            {
+                // Render textures are stored upside down.
+                Raylib.ImageFlipVertical(ref image);
+                return Raylib.ExportImage(image, Path.GetFullPath(path));
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Could not save a screenshot to '{path}'", "Renderer");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D t in m_Textures.Values)
+            Raylib.UnloadTexture(t);
+        m_Textures.Clear();
+        if (m_HasTarget)
+        {
+            Raylib.UnloadRenderTexture(m_Target);
+            m_HasTarget = false;
+        }
+    }
+
+    private void EnsureTarget()
+    {
+        if (m_HasTarget && m_TargetScale == m_RenderScale)
+            return;
+        if (m_HasTarget)
+            Raylib.UnloadRenderTexture(m_Target);
+        int w = Math.Max(1, (int)MathF.Round(CanvasSize.X * m_RenderScale));
+        int h = Math.Max(1, (int)MathF.Round(CanvasSize.Y * m_RenderScale));
+        m_Target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
+        m_TargetScale = m_RenderScale;
+        m_HasTarget = true;
+    }
+
+    private void UpdateLetterbox()
+    {
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        float scale = MathF.Min(ww / CanvasSize.X, wh / CanvasSize.Y);
+        float w = CanvasSize.X * scale, h = CanvasSize.Y * scale;
+        m_Letterbox = new Rect(MathF.Floor((ww - w) * 0.5f), MathF.Floor((wh - h) * 0.5f), w, h);
+    }
+
+    /// <summary>Applies the clip if it changed and culls what falls outside it; false when nothing would show.</summary>
+    private bool Prepare(Rect bounds, Color color)
+    {
+        if (color.A == 0)
+            return false;
+        Rect clip = m_Clip.Current;
+        if (clip.Width <= 0 || clip.Height <= 0 || !clip.Overlaps(bounds))
+            return false;
+        return EnsureClip();
+    }
+
+    private bool EnsureClip()
+    {
+        Rect clip = m_Clip.Current;
+        if (clip.Width <= 0 || clip.Height <= 0)
+            return false;
+        bool full = clip.X <= 0 && clip.Y <= 0 && clip.XMax >= CanvasSize.X && clip.YMax >= CanvasSize.Y;
+        Rect? wanted = full ? null : clip;
+        if (wanted == m_AppliedClip)
+            return true;
+        m_ClipChanges++;
+        if (wanted is Rect r)
+        {
+            // Scissor works in render-texture pixels.
+            float s = m_TargetScale;
+            int x0 = (int)MathF.Floor(r.X * s), y0 = (int)MathF.Floor(r.Y * s);
+            int x1 = (int)MathF.Ceiling(r.XMax * s), y1 = (int)MathF.Ceiling(r.YMax * s);
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+        m_AppliedClip = wanted;
+        return true;
+    }
+
+    private static float Roundness(Rect rect, float radius)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0 || shorter <= 0)
+            return 0;
+        return MathF.Min(1f, radius * 2f / shorter);
+    }
+
+    private int Segments(float radius) => Math.Clamp((int)(radius * m_TargetScale / 3f), 4, 24);
+
+    private static void Corner(float x, float y, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private static void Vertex(in Vertex2D v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using Pitwall.Engine.Testing;
+
+namespace Pitwall.Engine.Tests;
+
+public sealed class AssetStoreTests : IDisposable
+{
+    private readonly string m_Base = Directory.CreateTempSubdirectory("pitwall-assets-").FullName;
+    private readonly FrameDriver m_Driver = new();
+
+    public AssetStoreTests()
+    {
+        Root = Path.Combine(m_Base, "assets");
+        Write("data/info.txt", "\uFEFFhello track");
+        Write("data/config.json", "{\"Name\":\"Monza\",\"Laps\":53}");
+        Write("data/broken.json", "{\"Name\":");
+        Write("fonts/body.ttf", "not really a font");
+        Write("ui/fake.png", "this is no image");
+        File.WriteAllBytes(Path.Combine(Root, "ui", "dot.png"), TestPng.Encode(3, 2, (x, y) => new Color((byte)(x * 80), (byte)(y * 200), 40)));
+        File.WriteAllText(Path.Combine(m_Base, "secret.txt"), "outside");
+        Store = new AssetStore(m_Driver.Renderer, m_Driver.Loop.Posts, Root);
+        m_Driver.Loop.Assets = Store;
+    }
+
+    private string Root { get; }
+    private AssetStore Store { get; }
+    private HeadlessRenderer Renderer => m_Driver.Headless!;
+
+    public void Dispose()
+    {
+        m_Driver.Dispose();
+        Directory.Delete(m_Base, recursive: true);
+    }
+
+    public sealed record TrackInfo(string Name, int Laps);
+
+    [Theory]
+    [InlineData("data/info.txt")]
+    [InlineData("data/info")]
+    [InlineData("/data/info")]
+    [InlineData("data\\info")]
+    public void Text_loads_by_resource_path_with_or_without_its_extension(string path)
+    {
+        Assert.Equal("hello track", Store.LoadText(path));
+    }
+
+    [Fact]
+    public void Bytes_and_json_load_and_font_files_come_as_bytes()
+    {
+        Assert.Equal("not really a font"u8.ToArray(), Store.LoadBytes("fonts/body.ttf"));
+        Assert.Equal("not really a font"u8.ToArray(), Store.LoadBytes("fonts/body"));
+        Assert.Equal(new TrackInfo("Monza", 53), Store.LoadJson<TrackInfo>("data/config"));
+        Assert.Equal(new TrackInfo("Monza", 53), Assets.LoadJson<TrackInfo>("data/config.json"));
+    }
+
+    [Theory]
+    [InlineData("missing/thing")]
+    [InlineData("../secret.txt")]
+    [InlineData("data/../../secret.txt")]
+    [InlineData("data/broken")]
+    [InlineData("ui/fake")]
+    public void A_missing_or_unreadable_asset_gives_null_and_one_log_line(string path)
+    {
+        using var logs = new LogCapture();
+        string unique = path.Contains("missing") ? path + Guid.NewGuid().ToString("N") : path;
+
+        object? result = path.StartsWith("ui", StringComparison.Ordinal) ? Store.LoadSprite(unique)
+            : path.Contains("broken") ? Store.LoadJson<TrackInfo>(unique) : Store.LoadText(unique);
+
+        Assert.Null(result);
+        Assert.Equal(1, logs.Sink.Lines.Count(l => l.Message.Contains($"'{unique}'", StringComparison.Ordinal)));
+        Assert.Equal(0, Renderer.LiveTextures);
+    }
+
+    [Fact]
+    public void Sprites_share_one_texture_per_file_until_every_hold_is_released()
+    {
+        Sprite a = Store.LoadSprite("ui/dot")!;
+        Sprite b = Store.LoadSprite("ui/dot.png")!;
+        Assert.Equal(new Rect(0, 0, 3, 2), a.Rect);
+        Assert.Equal(a.Texture, b.Texture);
+        Assert.Equal(1, Renderer.LiveTextures);
+
+        Store.Release(a);
+        Assert.Equal(1, Renderer.LiveTextures);
+        Store.Release(b);
+        Assert.Equal(0, Renderer.LiveTextures);
+        Assert.Equal(0, Store.CachedTextures);
+    }
+
+    [Fact]
+    public void Png_pixels_decode_to_rgba_rows_top_first()
+    {
+        ImageData image = Store.LoadImage("ui/dot")!;
+        Assert.Equal((3, 2), (image.Width, image.Height));
+        // Pixel (2, 1): R = 160, G = 200, B = 40.
+        int at = (1 * 3 + 2) * 4;
+        Assert.Equal(new byte[] { 160, 200, 40, 255 }, image.Rgba[at..(at + 4)]);
+    }
+
+    [Fact]
+    public void Asynchronous_loads_complete_on_the_main_thread_on_a_later_frame()
+    {
+        AssetRequest<string> text = Store.LoadTextAsync("data/info");
+        AssetRequest<Sprite> sprite = Store.LoadSpriteAsync("ui/dot");
+        AssetRequest<byte[]> missing = Store.LoadBytesAsync("missing/" + Guid.NewGuid().ToString("N"));
+        int? completedOn = null;
+        text.OnCompleted(_ => completedOn = Environment.CurrentManagedThreadId);
+        Assert.False(text.IsDone);
+
+        m_Driver.RunUntilReal(() => text.IsDone && sprite.IsDone && missing.IsDone, TimeSpan.FromSeconds(10));
+
+        Assert.Equal("hello track", text.Result);
+        Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
+        Assert.Equal(3, sprite.Result!.Width);
+        Assert.Equal(1, Renderer.LiveTextures);
+        Assert.Null(missing.Result);
+        Assert.Equal(0, Store.PendingLoads);
+        Assert.True(sprite.Task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_an_asynchronous_load()
+    {
+        Host host = new GameObject("Loader").AddComponent(new Host());
+        string? loaded = null;
+        host.StartRoutine(Body());
+        m_Driver.RunUntilReal(() => loaded != null, TimeSpan.FromSeconds(10));
+        Assert.Equal("hello track", loaded);
+
+        IEnumerator Body()
+        {
+            AssetRequest<string> request = Assets.LoadTextAsync("data/info");
+            yield return request;
+            loaded = request.Result;
+        }
+    }
+
+    private void Write(string relative, string content)
+    {
+        string path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+}

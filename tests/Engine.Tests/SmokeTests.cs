@@ -1,7 +1,0 @@
-namespace Pitwall.Engine.Tests;
-
-public class AssemblyLoadsTests
-{
-    [Fact]
-    public void AssemblyLoads() => Assert.NotNull(typeof(AssemblyLoadsTests).Assembly);
-}
