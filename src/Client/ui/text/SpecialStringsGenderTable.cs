@@ -1,0 +1,107 @@
+using System.Globalization;
+using CsvHelper;
+using Pitwall.Client.Text;
+
+/// <summary>The grammatical gender of words per language, and the choice of a text's gender variant.</summary>
+public sealed class SpecialStringsGenderTable
+{
+    public static string path = "Data/LocalisationDontMove/Special Gender Cases";
+
+    public sealed class Data
+    {
+        public string languageGender = string.Empty;
+        public string specialString = "{example}";
+        public string key = string.Empty;
+    }
+
+    public sealed class GenderVariation
+    {
+        public string target = string.Empty;
+        public string gender = string.Empty;
+        public string text = string.Empty;
+    }
+
+    public Dictionary<string, Data> table = new(StringComparer.Ordinal);
+
+    /// <summary>Rebuilds the table from the CSV resource for the current language.</summary>
+    public void LoadGenderTableDatabase() => LoadGenderTableDatabase(Localisation.GetCurrentLanguageColumnName());
+
+    /// <summary>
+    /// Rebuilds the table from the CSV resource, reading the given language column. A missing or malformed
+    /// file is logged and leaves the table empty: nothing in the text path needs it, so texts still load.
+    /// </summary>
+    public void LoadGenderTableDatabase(string languageColumn)
+    {
+        var loaded = new Dictionary<string, Data>(StringComparer.Ordinal);
+        table = loaded;
+        string? csv = TextServices.LoadResourceText(path);
+        if (csv == null)
+        {
+            Pitwall.Engine.Log.Error("Gender table missing: " + path, "Localisation");
+            return;
+        }
+        try
+        {
+            ReadCsv(csv, languageColumn, loaded);
+        }
+        catch (Exception ex) when (ex is CsvFormatException or FormatException or IndexOutOfRangeException)
+        {
+            Pitwall.Engine.Log.Error("Gender table " + path + " unreadable: " + ex.Message, "Localisation");
+        }
+    }
+
+    internal static void ReadCsv(string csv, string languageColumn, Dictionary<string, Data> into)
+    {
+        var options = CsvReaderOptions.Default with { HasHeader = true, FormatProvider = CultureInfo.InvariantCulture };
+        using CsvReader reader = CsvReader.FromText(csv, options);
+        IReadOnlyList<string> header = reader.Headers;
+        foreach (string column in new[] { languageColumn, "Special String", "Key" })
+        {
+            if (!header.Contains(column, StringComparer.Ordinal))
+                throw new FormatException("no column \"" + column + "\"");
+        }
+        while (reader.Read())
+        {
+            var row = new Data
+            {
+                languageGender = reader.GetStringOrNull(languageColumn) ?? string.Empty,
+                specialString = reader.GetStringOrNull("Special String") ?? string.Empty,
+                key = reader.GetStringOrNull("Key") ?? string.Empty,
+            };
+            if (row.key.Length > 0)
+                into.TryAdd(row.key, row);
+        }
+    }
+
+    /// <summary>The gender of a key in the current language; "Error" when the key is missing.</summary>
+    public string GetGender(string key) => table.TryGetValue(key, out Data? data) ? data.languageGender : "Error";
+
+    /// <summary>The variant to show: the only one, the first whose gender matches the target, else the first.</summary>
+    public ParsedLocText GetGenderText(ParsedLocalisationEntry entry, object? genderTarget)
+    {
+        if (entry.Text.Count == 1)
+            return entry.Text[0];
+        foreach (ParsedLocText variant in entry.Text)
+        {
+            if (CheckPersonGender(entry.GenderTarget, variant.Gender, genderTarget))
+                return variant;
+        }
+        return entry.Text[0];
+    }
+
+    public bool CheckPersonGender(string genderTarget, string variantGender, object? targetObject)
+    {
+        bool male = variantGender == "M";
+        string personGender = targetObject != null ? GetWordGender(targetObject, genderTarget) : GetWordGender(genderTarget);
+        if (personGender.Length > 0)
+            return personGender == variantGender || personGender == (male ? "Male" : "Female");
+        Pitwall.Engine.Log.Warning("Gender Issue: Could not find " + genderTarget + " case reference", "Localisation");
+        return false;
+    }
+
+    /// <summary>The gender of a word: not known for any word in this game.</summary>
+    public string GetWordGender(string word) => string.Empty;
+
+    /// <summary>The gender of an entity named by a gender target: not known for any entity in this game.</summary>
+    public string GetWordGender(object entity, string genderTarget) => string.Empty;
+}

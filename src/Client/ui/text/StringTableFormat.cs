@@ -1,0 +1,122 @@
+using System.Text;
+
+namespace Pitwall.Client.Text;
+
+/// <summary>
+/// The binary string table: int32 Count, then entries until the end of the data. Integers are little-endian
+/// int32; strings carry a 7-bit-encoded UTF-8 byte length.
+/// </summary>
+public static class StringTableFormat
+{
+    // Smallest possible entry: id, empty target, variant count, empty gender, empty text, insert count.
+    private const int MIN_ENTRY_BYTES = 4 + 1 + 4 + 1 + 1 + 4;
+
+    /// <summary>
+    /// Parses a whole table. A string or integer running past the end, a duplicate id or an impossible count
+    /// throws <see cref="FormatException"/>: the caller keeps its previous table rather than a partial one.
+    /// </summary>
+    public static Dictionary<int, ParsedLocalisationEntry> Read(byte[] data)
+    {
+        if (data.Length < 4)
+            throw new FormatException("String table is shorter than its count");
+        using var stream = new MemoryStream(data, writable: false);
+        using var reader = new BinaryReader(stream, Encoding.UTF8);
+        try
+        {
+            int count = reader.ReadInt32();
+            // Count only sizes the map; a hostile value must not allocate more than the data could hold.
+            int capacity = Math.Clamp(count, 0, (data.Length - 4) / MIN_ENTRY_BYTES + 1);
+            var table = new Dictionary<int, ParsedLocalisationEntry>(capacity);
+            // The first entry is read before the end is tested, whatever Count says.
+            do
+            {
+                ParsedLocalisationEntry entry = ReadEntry(reader, data.Length);
+                if (!table.TryAdd(entry.Id, entry))
+                    throw new FormatException("Duplicate text id " + entry.Id + " in string table");
+            } while (stream.Position < stream.Length);
+            return table;
+        }
+        catch (EndOfStreamException)
+        {
+            throw new FormatException("String table ends inside an entry");
+        }
+    }
+
+    public static byte[] Write(IReadOnlyCollection<ParsedLocalisationEntry> entries)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
+        {
+            writer.Write(entries.Count);
+            foreach (ParsedLocalisationEntry entry in entries)
+            {
+                writer.Write(entry.Id);
+                writer.Write(entry.GenderTarget ?? string.Empty);
+                writer.Write(entry.Text.Count);
+                foreach (ParsedLocText variant in entry.Text)
+                {
+                    writer.Write(variant.Gender ?? string.Empty);
+                    writer.Write(variant.Text ?? string.Empty);
+                    writer.Write(variant.SpecialStrings.Count);
+                    foreach (SpecialStringLocation insert in variant.SpecialStrings)
+                    {
+                        writer.Write(insert.Index);
+                        writer.Write(insert.SpString ?? string.Empty);
+                    }
+                }
+            }
+        }
+        return stream.ToArray();
+    }
+
+    private static ParsedLocalisationEntry ReadEntry(BinaryReader reader, int dataLength)
+    {
+        var entry = new ParsedLocalisationEntry
+        {
+            Id = reader.ReadInt32(),
+            GenderTarget = ReadString(reader),
+        };
+        int variantCount = reader.ReadInt32();
+        if (variantCount < 1 || variantCount > dataLength)
+            throw new FormatException("Text id " + entry.Id + " has " + variantCount + " variants");
+        entry.Text = new List<ParsedLocText>(Math.Min(variantCount, 16));
+        for (int v = 0; v < variantCount; v++)
+        {
+            var variant = new ParsedLocText
+            {
+                Gender = ReadString(reader),
+                Text = ReadString(reader),
+            };
+            int insertCount = reader.ReadInt32();
+            if (insertCount < 0 || insertCount > dataLength)
+                throw new FormatException("Text id " + entry.Id + " has " + insertCount + " insert points");
+            var inserts = new List<SpecialStringLocation>(Math.Min(insertCount, 16));
+            bool ordered = true;
+            for (int i = 0; i < insertCount; i++)
+            {
+                var insert = new SpecialStringLocation { Index = reader.ReadInt32(), SpString = ReadString(reader) };
+                if (inserts.Count > 0 && insert.Index < inserts[^1].Index)
+                    ordered = false;
+                inserts.Add(insert);
+            }
+            // Composition walks inserts in ascending order; a hand-made file out of order is sorted (stably).
+            if (!ordered)
+                inserts = inserts.OrderBy(s => s.Index).ToList();
+            variant.SpecialStrings = inserts;
+            entry.Text.Add(variant);
+        }
+        return entry;
+    }
+
+    private static string ReadString(BinaryReader reader)
+    {
+        try
+        {
+            return reader.ReadString();
+        }
+        catch (IOException ex) when (ex is not EndOfStreamException)
+        {
+            throw new FormatException("Bad string length in string table", ex);
+        }
+    }
+}
