@@ -23,6 +23,9 @@ public sealed class ClientHarness : IDisposable
         ShellServices.Backend = Backend;
         ShellServices.SessionDataFactory = () => Session;
         ShellClock.Set(() => Now);
+        // Texts show their ids, so tests read which text a dialog was given.
+        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShellServices.StartLocalisation = () => { };
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver();
@@ -65,7 +68,7 @@ public sealed class ClientHarness : IDisposable
         ShellPrefs.ClearMemory();
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
-        UIText.Reset();
+        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIDialogBox.ClearEvents();
         UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
     }

@@ -12,10 +12,6 @@ public partial class App : Component
     public const int TARGET_FRAME_RATE = 60;
     public const double PAUSE_RELOAD_MINUTES = 5;
 
-    public const int QUIT_CANCEL_LABEL = 8000827;
-    public const int QUIT_CONFIRM_LABEL = 8000828;
-    public const int QUIT_TITLE = 8000829;
-    public const int QUIT_TEXT = 8000830;
 
     private const int HEAP_BLOCK_SIZE = 512_000;
 
@@ -35,7 +31,7 @@ public partial class App : Component
     public object? criteriaManager;
 
     /// <summary>Makes the condition evaluator on wake; the text service plugs its type in here.</summary>
-    public static Func<object?> CreateCriteriaManager { get; set; } = static () => null;
+    public static Func<object?> CreateCriteriaManager { get; set; } = static () => new CriteriaManager();
 
     public event InternetReachabilityChanged? OnInternetReachabilityChanged;
 
@@ -174,7 +170,7 @@ public partial class App : Component
         {
             GenericConfirmationDialogBox? confirm = dialogs?.GetDialog<GenericConfirmationDialogBox>();
             // The cancel button quits; staying is the confirm button, which only closes the dialog.
-            confirm?.Show(QuitApplication, QUIT_CANCEL_LABEL, () => { }, QUIT_CONFIRM_LABEL, QUIT_TEXT, QUIT_TITLE);
+            confirm?.Show(QuitApplication, LocId.QuitConfirmCancel, () => { }, LocId.QuitConfirmStay, LocId.QuitConfirmText, LocId.QuitConfirmTitle);
             return;
         }
         ui.OnBackButton();

@@ -18,7 +18,7 @@ public static class ShellServices
     public static Func<string, int?> ResolveCountryCode { get; set; } = static _ => null;
 
     /// <summary>Starts the text service (language, string tables).</summary>
-    public static Action StartLocalisation { get; set; } = static () => { };
+    public static Action StartLocalisation { get; set; } = Localisation.Start;
 
     /// <summary>A feature toggle of the balance document; false until title data is wired.</summary>
     public static Func<string, bool> IsFeatureToggleOn { get; set; } = static _ => false;
@@ -32,7 +32,7 @@ public static class ShellServices
         SessionDataFactory = static () => new EmptySessionData();
         HttpGet = DefaultHttpGet;
         ResolveCountryCode = static _ => null;
-        StartLocalisation = static () => { };
+        StartLocalisation = Localisation.Start;
         IsFeatureToggleOn = static _ => false;
         OpenUrl = static url => Pitwall.Engine.Log.Info("Open link: " + url, "Platform");
     }

@@ -12,6 +12,5 @@ public static class UIText
 
     public static void Reset() => Localise = DefaultLocalise;
 
-    // An unknown id shows its digits, as the localiser does for a missing table entry.
-    private static string DefaultLocalise(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string DefaultLocalise(int id) => Localisation.Localise(new LocId(id));
 }

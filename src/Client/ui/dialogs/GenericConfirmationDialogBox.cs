@@ -32,7 +32,7 @@ public class GenericConfirmationDialogBox : UIDialogBox
     }
 
     /// <summary>Shows localised texts; the ids are in the order cancel, confirm, text, title.</summary>
-    public void Show(Action? cancelAction, int cancelTextId, Action? confirmAction, int confirmTextId, int textId, int titleId)
+    public void Show(Action? cancelAction, LocId cancelTextId, Action? confirmAction, LocId confirmTextId, LocId textId, LocId titleId)
     {
         m_Text = UIText.Get(textId);
         m_Title = UIText.Get(titleId);
@@ -40,7 +40,7 @@ public class GenericConfirmationDialogBox : UIDialogBox
         m_Confirmlabel = UIText.Get(confirmTextId);
         m_OnCancel = cancelAction;
         m_OnConfirm = confirmAction;
-        m_CanCancel = cancelTextId != 0 || cancelAction != null;
+        m_CanCancel = cancelTextId.v != 0 || cancelAction != null;
         Pitwall.Engine.Log.Info("can cancel " + m_CanCancel, "Dialogs");
         ShowButtons();
     }
@@ -63,7 +63,7 @@ public class GenericConfirmationDialogBox : UIDialogBox
     }
 
     /// <summary>As the localised show, but the confirm button shows a reward's icon and an amount.</summary>
-    public void ShowWithSign(Action? cancelAction, int cancelTextId, Action? confirmAction, int amount, int textId, int titleId, int rewardType)
+    public void ShowWithSign(Action? cancelAction, LocId cancelTextId, Action? confirmAction, int amount, LocId textId, LocId titleId, int rewardType)
     {
         m_Text = UIText.Get(textId);
         m_Title = UIText.Get(titleId);
@@ -71,7 +71,7 @@ public class GenericConfirmationDialogBox : UIDialogBox
         m_Confirmlabel = UIConstants.GetIconForReward(rewardType) + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_OnCancel = cancelAction;
         m_OnConfirm = confirmAction;
-        m_CanCancel = cancelTextId != 0 || cancelAction != null;
+        m_CanCancel = cancelTextId.v != 0 || cancelAction != null;
         ShowButtons();
     }
 

@@ -11,7 +11,7 @@ public class GenericMessageDialogBox : UIDialogBox
             m_CloseButtons.Add(ActionButton.Create(root, "CloseButton"));
     }
 
-    public void Show(int textId)
+    public void Show(LocId textId)
     {
         m_Text = UIText.Get(textId);
         base.Show();
