@@ -55,12 +55,20 @@ internal sealed class DesktopApp(DesktopOptions options)
             if (window != null)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
-            loop.AddSystem(FrameStage.Draw, new StartScreen());
+            Pitwall.Client.Shell.ClientHost.Boot(loop);
 
             var pace = Stopwatch.StartNew();
             while (!loop.QuitRequested)
             {
-                loop.RunFrame();
+                try
+                {
+                    loop.RunFrame();
+                }
+                catch (Exception ex)
+                {
+                    Pitwall.Client.Shell.CrashReporter.ReportUnhandled(ex);
+                    throw;
+                }
                 window?.PumpEvents(loop);
                 if (lastFrame is int last && loop.Time.FrameCount >= last)
                 {

@@ -201,6 +201,8 @@ public class DialogTests
         var message = h.Dialogs.GetDialog<GenericMessageDialogBox>()!;
         message.m_TransitionShow = true;
         message.m_TransitionTime = 0.5f;
+        message.m_TransitionStartScale = 0.2f;
+        message.m_TransitionEase = Pitwall.Client.UI.EaseCurve.OutBack;
         h.Driver.Loop.Time.TimeScale = 0f;
         message.Show("x");
         Assert.Equal(0.2f, message.transitionScale, 3);
@@ -208,6 +210,31 @@ public class DialogTests
         Assert.InRange(message.transitionScale, 0.5f, 1.2f);
         h.RunFor(0.3f);
         Assert.Equal(1f, message.transitionScale);
+    }
+
+    [Fact]
+    public void The_drawn_dialog_eases_in_and_keeps_fading_out_after_the_dialog_has_closed()
+    {
+        using var h = Ready();
+        var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+        var visual = h.Driver.Loop.Scenes.GetLoaded(UIManager.DIALOG_BOXES)!.RootObjects[0]
+            .GetComponentsInChildren<Pitwall.Client.UI.DialogVisual>(includeInactive: true).Single(v => v.Dialog == confirm);
+        confirm.Show(null, "", null, "OK", "Body", "Title");
+        h.Frame();
+        Assert.True(visual.IsDrawn);
+        Assert.InRange(confirm.transitionScale, 0.92f, 0.99f);
+        Assert.True(visual.Alpha < 1f);
+        h.RunFor(0.2f);
+        Assert.Equal(1f, confirm.transitionScale);
+        Assert.Equal(1f, visual.Alpha);
+
+        confirm.OnContinueButton();
+        Assert.False(h.Dialogs.AreAnyDialogsOpen(false));
+        h.Frames(3);
+        Assert.True(visual.IsDrawn);
+        Assert.InRange(visual.Alpha, 0.01f, 0.99f);
+        h.RunFor(0.15f);
+        Assert.False(visual.IsDrawn);
     }
 
     [Fact]

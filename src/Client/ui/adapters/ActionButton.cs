@@ -40,7 +40,7 @@ public sealed class ActionButton : Component, IHasListeners
 
     public int ListenerCount => m_Listeners.Count;
 
-    /// <summary>Raised when the label or interactable state changes (the drawn button listens).</summary>
+    /// <summary>Raised when the label, the interactable state or the shown state changes (the drawn button listens).</summary>
     public event Action<ActionButton>? Changed;
 
     public void AddListener(Action listener) => m_Listeners.Add(listener);
@@ -56,7 +56,13 @@ public sealed class ActionButton : Component, IHasListeners
         m_Listeners.Add(listener);
     }
 
-    public void SetShown(bool shown) => GameObject.SetActive(shown);
+    public void SetShown(bool shown)
+    {
+        if (GameObject.ActiveSelf == shown)
+            return;
+        GameObject.SetActive(shown);
+        Changed?.Invoke(this);
+    }
 
     /// <summary>A press: runs the listeners when the button is shown and interactable; false otherwise.</summary>
     public bool Click()

@@ -60,17 +60,23 @@ public static class ClientScenes
     /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
     public static GameObject BuildScreen(string name, UIScreen screen)
     {
-        var root = new GameObject(name);
-        screen.BuildView(root);
-        root.AddComponent(screen);
-        return root;
+        var root = new Pitwall.Engine.UI.RectTransform(name);
+        Views.CanvasRoot(root.GameObject, Theme.ScreenLayer);
+        root.With(new Pitwall.Engine.UI.CanvasGroup());
+        root.With(new ScreenFadeIn());
+        screen.BuildView(root.GameObject);
+        root.GameObject.AddComponent(screen);
+        return root.GameObject;
     }
 
     private static void BuildDialogBoxes()
     {
-        var root = new GameObject(UIManager.DIALOG_BOXES);
-        var backing = new GameObject("HideUISafetyBacking", root);
-        backing.SetActive(false);
+        var rootRt = new Pitwall.Engine.UI.RectTransform(UIManager.DIALOG_BOXES);
+        GameObject root = rootRt.GameObject;
+        Views.CanvasRoot(root, Theme.DialogLayer);
+        Pitwall.Engine.UI.RectTransform backing = Views.Fill("HideUISafetyBacking", root);
+        backing.With(new Pitwall.Engine.UI.Image { Color = Theme.Background });
+        backing.GameObject.SetActive(false);
         var dialogs = new List<UIDialogBox>();
         foreach (Func<UIDialogBox> create in s_Dialogs)
         {
@@ -81,18 +87,25 @@ public static class ClientScenes
             go.AddComponent(dialog);
             dialogs.Add(dialog);
         }
-        var manager = new UIDialogBoxManager { m_DialogBoxes = dialogs.ToArray(), m_HideUISafetyBacking = backing };
+        // Drawn after the dialogs' own objects, in the same order, so a newer dialog's card sits on top.
+        GameObject looks = Views.Fill("Looks", root).GameObject;
+        foreach (UIDialogBox dialog in dialogs)
+            DialogLooks.Build(dialog, looks);
+        var manager = new UIDialogBoxManager { m_DialogBoxes = dialogs.ToArray(), m_HideUISafetyBacking = backing.GameObject };
         root.AddComponent(manager);
     }
 
     private static void BuildNavigation()
     {
-        var root = new GameObject(UIManager.NAVIGATION_SCREEN);
+        var rootRt = new Pitwall.Engine.UI.RectTransform(UIManager.NAVIGATION_SCREEN);
+        GameObject root = rootRt.GameObject;
+        Views.CanvasRoot(root, Theme.NavigationLayer);
         var nav = new UINavigation
         {
             backButton = ActionButton.Create(root, "BackButton"),
             continueButton = ActionButton.Create(root, "ContinueButton"),
         };
+        NavigationLooks.Build(rootRt, nav);
         root.AddComponent(nav);
     }
 
