@@ -5,7 +5,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private float m_Spacing;
     private bool m_ControlChildWidth = true, m_ControlChildHeight = true;
-    private bool m_ForceExpandWidth, m_ForceExpandHeight;
+    private bool m_ForceExpandWidth = true, m_ForceExpandHeight = true;
     private bool m_ReverseArrangement;
 
     protected abstract bool IsVertical { get; }

@@ -245,6 +245,9 @@ public sealed class RectTransform : Component
             SizeDelta = new Vector2(m_SizeDelta.X, size - m_ParentRect.Height * (m_AnchorMax.Y - m_AnchorMin.Y));
     }
 
+    /// <summary>Lays out this tree now with this node filling a rectangle (layout tests, off-screen measuring).</summary>
+    public void Layout(Rect rect) => UILayout.Layout(this, rect);
+
     /// <summary>The canvas this node is drawn in, or null when it is under none.</summary>
     public Canvas? Canvas
     {

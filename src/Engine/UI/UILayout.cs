@@ -5,13 +5,15 @@ namespace Pitwall.Engine.UI;
 /// <summary>The layout pass: arranges dirty subtrees once a frame, reusing cached measurements elsewhere.</summary>
 public static class UILayout
 {
-    /// <summary>Lays out a whole tree inside a rectangle now, without a canvas (layout tests, measuring off screen).</summary>
+    /// <summary>Lays out a whole tree now with the root filling a rectangle, without a canvas (layout tests, measuring off screen).</summary>
     public static void Layout(RectTransform root, Rect rect)
     {
         root.m_ParentRect = rect;
         root.m_ParentTransform = UITransform.Identity;
-        root.m_Driven = false;
+        root.m_Driven = true;
+        root.m_DrivenRect = rect;
         Arrange(root, force: true);
+        root.m_Driven = false;
     }
 
     /// <summary>Rebuilds a node's subtree immediately, with the rectangle its parent last gave it.</summary>
@@ -61,9 +63,12 @@ public static class UILayout
         RectTransform root = canvas.RectTransform;
         Rect full = canvas.RootRect;
         UITransform xf = canvas.RootTransform;
-        if (root.m_ParentRect != full || root.m_ParentTransform != xf)
+        if (root.m_ParentRect != full || root.m_ParentTransform != xf || !root.m_Driven)
         {
+            // A canvas's root always fills the canvas.
             root.m_ParentRect = full;
+            root.m_DrivenRect = full;
+            root.m_Driven = true;
             root.m_ParentTransform = xf;
             root.m_Dirty = true;
         }

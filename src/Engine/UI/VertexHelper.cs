@@ -51,6 +51,9 @@ public sealed class VertexHelper
         AddTriangle(first + 2, first + 3, first);
     }
 
+    internal void DrawRaw(IRenderer renderer, TextureHandle texture) =>
+        renderer.DrawTriangles(texture, m_Vertices.AsSpan(0, m_VertexCount), m_Indices.AsSpan(0, m_IndexCount));
+
     internal void Draw(UIDrawContext ctx, UITransform transform, TextureHandle texture, float alpha, Color tint)
     {
         if (m_IndexCount == 0)

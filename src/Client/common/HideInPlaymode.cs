@@ -1,0 +1,7 @@
+using Pitwall.Engine;
+
+/// <summary>Hides a scene's helper object (markers, guides) as soon as the game runs it.</summary>
+public sealed class HideInPlaymode : Component
+{
+    protected override void Start() => GameObject.SetActive(false);
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Text;
+using Pitwall.Engine.UI;
+
+namespace Pitwall.Engine.Text;
+
+/// <summary>One character of parsed text, in logical order, with the index of its style.</summary>
+public readonly record struct TextChar(int Codepoint, int Style, BidiClass Class);
+
+/// <summary>How a run of text looks: font, em size, colour, emphasis, link and inline sprite.</summary>
+public sealed record TextStyle(Font Font, float Size, Color Color, bool Bold, bool Italic, int Link, Sprite? Sprite);
+
+/// <summary>Named sprites for &lt;sprite name="..."&gt; and &lt;sprite index=N&gt; tags, in the order they were added.</summary>
+public sealed class TextSpriteSet
+{
+    private readonly List<Sprite> m_Sprites = new();
+    private readonly Dictionary<string, int> m_ByName = new(StringComparer.Ordinal);
+
+    /// <summary>The set labels use when none is given (the game's currency and reward icons).</summary>
+    public static TextSpriteSet Default { get; set; } = new();
+
+    public int Count => m_Sprites.Count;
+
+    public int Add(string name, Sprite sprite)
+    {
+        if (m_ByName.TryGetValue(name, out int existing))
+        {
+            m_Sprites[existing] = sprite;
+            return existing;
+        }
+        m_Sprites.Add(sprite);
+        m_ByName[name] = m_Sprites.Count - 1;
+        return m_Sprites.Count - 1;
+    }
+
+    public Sprite? Get(string name) => m_ByName.TryGetValue(name, out int i) ? m_Sprites[i] : null;
+
+    public Sprite? Get(int index) => index >= 0 && index < m_Sprites.Count ? m_Sprites[index] : null;
+}
+
+/// <summary>
+/// Parses rich text: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt; (also N% and +N/-N), &lt;sprite name="x"&gt;,
+/// &lt;sprite index=N&gt;, &lt;link="id"&gt;...&lt;/link&gt; and &lt;br&gt;. Other tags of the rich-text family are dropped;
+/// anything else in angle brackets is shown as written.
+/// </summary>
+public static class RichText
+{
+    /// <summary>The codepoint an inline sprite occupies.</summary>
+    public const int SPRITE_CHAR = 0xFFFC;
+
+    private static readonly HashSet<string> s_Ignored = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "u", "s", "mark", "alpha", "font", "align", "cspace", "voffset", "nobr", "noparse", "uppercase", "lowercase",
+        "smallcaps", "mspace", "indent", "line-height", "line-indent", "margin", "pos", "space", "style", "sub", "sup", "width", "rotate", "gradient", "material",
+    };
+
+    private static readonly Dictionary<string, Color> s_Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["red"] = new Color(255, 0, 0), ["green"] = new Color(0, 255, 0), ["blue"] = new Color(0, 0, 255),
+        ["white"] = Color.White, ["black"] = Color.Black, ["yellow"] = new Color(255, 255, 0),
+        ["orange"] = new Color(255, 128, 0), ["purple"] = new Color(160, 32, 240), ["grey"] = new Color(128, 128, 128),
+    };
+
+    /// <summary>Parses text into characters and styles; style 0 is the base style. Links receive their ids in order.</summary>
+    public static void Parse(string text, TextStyle baseStyle, bool rich, TextSpriteSet? sprites,
+        List<TextChar> chars, List<TextStyle> styles, List<string> links)
+    {
+        chars.Clear();
+        styles.Clear();
+        links.Clear();
+        styles.Add(baseStyle);
+        if (!rich)
+        {
+            foreach (Rune r in text.EnumerateRunes())
+                chars.Add(new TextChar(r.Value, 0, Bidi.Classify(r.Value)));
+            return;
+        }
+        var colors = new Stack<Color>();
+        var sizes = new Stack<float>();
+        var linkStack = new Stack<int>();
+        int bold = 0, italic = 0;
+        Color color = baseStyle.Color;
+        float size = baseStyle.Size;
+        int link = -1;
+        int current = 0;
+
+        int StyleIndex()
+        {
+            TextStyle last = styles[current];
+            if (last.Color == color && last.Size == size && last.Bold == (bold > 0) && last.Italic == (italic > 0) && last.Link == link && last.Sprite == null)
+                return current;
+            for (int k = 0; k < styles.Count; k++)
+            {
+                TextStyle s = styles[k];
+                if (s.Color == color && s.Size == size && s.Bold == (bold > 0) && s.Italic == (italic > 0) && s.Link == link && s.Sprite == null)
+                    return current = k;
+            }
+            styles.Add(baseStyle with { Color = color, Size = size, Bold = bold > 0, Italic = italic > 0, Link = link, Sprite = null });
+            return current = styles.Count - 1;
+        }
+
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            if (ch == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    string tag = text.Substring(i + 1, close - i - 1);
+                    if (Apply(tag))
+                    {
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+            int cp;
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(ch, text[i + 1]);
+                i += 2;
+            }
+            else
+            {
+                cp = ch;
+                i++;
+            }
+            chars.Add(new TextChar(cp, StyleIndex(), Bidi.Classify(cp)));
+        }
+
+        bool Apply(string tag)
+        {
+            string t = tag.Trim();
+            if (t.Length == 0)
+                return false;
+            bool closing = t[0] == '/';
+            string body = closing ? t[1..] : t;
+            string name = body;
+            string? value = null;
+            int eq = body.IndexOf('=');
+            int space = body.IndexOf(' ');
+            if (eq >= 0 && (space < 0 || eq < space))
+            {
+                name = body[..eq];
+                value = Unquote(body[(eq + 1)..]);
+            }
+            else if (space >= 0)
+            {
+                name = body[..space];
+            }
+            name = name.Trim().ToLowerInvariant();
+            switch (name)
+            {
+                case "b":
+                    bold = closing ? Math.Max(0, bold - 1) : bold + 1;
+                    return true;
+                case "i":
+                    italic = closing ? Math.Max(0, italic - 1) : italic + 1;
+                    return true;
+                case "br" when !closing:
+                    chars.Add(new TextChar('\n', StyleIndex(), BidiClass.Neutral));
+                    return true;
+                case "color":
+                    if (closing)
+                    {
+                        color = colors.Count > 0 ? colors.Pop() : baseStyle.Color;
+                        return true;
+                    }
+                    Color? c = value == null ? null : s_Named.TryGetValue(value, out Color named) ? named : Color.TryParseHex(value);
+                    if (c == null)
+                        return false;
+                    colors.Push(color);
+                    color = c.Value;
+                    return true;
+                case "size":
+                    if (closing)
+                    {
+                        size = sizes.Count > 0 ? sizes.Pop() : baseStyle.Size;
+                        return true;
+                    }
+                    float? sz = ParseSize(value, size, baseStyle.Size);
+                    if (sz == null)
+                        return false;
+                    sizes.Push(size);
+                    size = sz.Value;
+                    return true;
+                case "link":
+                    if (closing)
+                    {
+                        link = linkStack.Count > 0 ? linkStack.Pop() : -1;
+                        return true;
+                    }
+                    linkStack.Push(link);
+                    links.Add(value ?? "");
+                    link = links.Count - 1;
+                    return true;
+                case "sprite" when !closing:
+                {
+                    Sprite? sprite = ResolveSprite(body, value, sprites ?? TextSpriteSet.Default);
+                    if (sprite == null)
+                        return true;
+                    int baseIndex = StyleIndex();
+                    styles.Add(styles[baseIndex] with { Sprite = sprite });
+                    chars.Add(new TextChar(SPRITE_CHAR, styles.Count - 1, BidiClass.Neutral));
+                    return true;
+                }
+                default:
+                    return s_Ignored.Contains(name);
+            }
+        }
+    }
+
+    private static float? ParseSize(string? value, float current, float baseSize)
+    {
+        if (string.IsNullOrEmpty(value))
+            return null;
+        string v = value.Trim();
+        bool percent = v.EndsWith('%');
+        if (percent)
+            v = v[..^1];
+        if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase))
+            v = v[..^2];
+        bool relative = v.StartsWith('+') || v.StartsWith('-');
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float n))
+            return null;
+        if (percent)
+            return MathF.Max(1, baseSize * n / 100f);
+        if (relative)
+            return MathF.Max(1, current + n);
+        return MathF.Max(1, n);
+    }
+
+    private static Sprite? ResolveSprite(string body, string? value, TextSpriteSet set)
+    {
+        string? name = Attribute(body, "name");
+        if (name != null)
+            return set.Get(name);
+        string? index = Attribute(body, "index") ?? value;
+        if (index != null && int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+            return set.Get(i);
+        return null;
+    }
+
+    private static string? Attribute(string body, string attribute)
+    {
+        int at = body.IndexOf(attribute + "=", StringComparison.OrdinalIgnoreCase);
+        if (at < 0)
+            return null;
+        // Not part of a longer attribute name.
+        if (at > 0 && char.IsLetter(body[at - 1]))
+            return null;
+        string rest = body[(at + attribute.Length + 1)..].TrimStart();
+        if (rest.Length > 0 && (rest[0] == '"' || rest[0] == '\''))
+        {
+            int end = rest.IndexOf(rest[0], 1);
+            return end > 0 ? rest[1..end] : rest[1..];
+        }
+        int stop = rest.IndexOf(' ');
+        return stop < 0 ? rest : rest[..stop];
+    }
+
+    private static string Unquote(string v)
+    {
+        v = v.Trim();
+        int space = -1;
+        if (v.Length > 0 && v[0] != '"' && v[0] != '\'')
+            space = v.IndexOf(' ');
+        if (space >= 0)
+            v = v[..space];
+        if (v.Length >= 2 && (v[0] == '"' || v[0] == '\''))
+        {
+            int end = v.IndexOf(v[0], 1);
+            return end > 0 ? v[1..end] : v[1..];
+        }
+        return v;
+    }
+
+    /// <summary>The text with every recognised tag removed.</summary>
+    public static string StripTags(string text)
+    {
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        var links = new List<string>();
+        var dummy = new TextStyle(null!, 10, Color.White, false, false, -1, null);
+        Parse(text, dummy, true, new TextSpriteSet(), chars, styles, links);
+        var sb = new StringBuilder(chars.Count);
+        foreach (TextChar c in chars)
+            if (c.Codepoint != SPRITE_CHAR)
+                sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Pitwall.Engine.UI;
+
+namespace Pitwall.Engine.Text;
+
+/// <summary>How text that does not fit is shown.</summary>
+public enum TextOverflow
+{
+    /// <summary>Drawn past the rectangle.</summary>
+    Overflow,
+    /// <summary>The last line that fits ends in "…".</summary>
+    Ellipsis,
+    /// <summary>Lines that do not fit are not drawn.</summary>
+    Truncate,
+}
+
+/// <summary>A glyph or inline sprite placed relative to the text box's top left, in layout pixels.</summary>
+internal struct GlyphQuad
+{
+    public Rect Dest;
+    public Rect Source;
+    public Color Color;
+    public FontAtlas? Atlas;
+    public Sprite? Sprite;
+    public bool Italic;
+    public bool FauxBold;
+}
+
+/// <summary>One laid-out line: its characters (logical range), width without trailing spaces, height and baseline.</summary>
+public readonly record struct TextLine(int Start, int End, float Width, float Top, float Height, float Baseline);
+
+/// <summary>
+/// Lays out parsed text: shaping, our own glyph map, greedy line breaking at spaces (inside long words when needed),
+/// right-to-left reordering per line, alignment and overflow. The result is kept until the input changes.
+/// </summary>
+public sealed class TextLayout
+{
+    private const int ELLIPSIS = 0x2026;
+
+    private readonly List<TextChar> m_Logical = new(64);
+    private readonly List<TextChar> m_Chars = new(64);
+    private readonly List<TextStyle> m_Styles = new(4);
+    private readonly List<string> m_Links = new(0);
+    private readonly List<TextLine> m_Lines = new(4);
+    internal readonly List<GlyphQuad> m_Quads = new(64);
+    private readonly List<(int Link, Rect Rect)> m_LinkRects = new(0);
+    private float[] m_Advance = new float[64];
+    private Font?[] m_Fonts = new Font?[64];
+    private int[] m_Order = new int[64];
+    private bool[] m_Rtl = new bool[64];
+
+    public IReadOnlyList<TextLine> Lines => m_Lines;
+    public IReadOnlyList<string> Links => m_Links;
+    /// <summary>Characters after shaping (presentation forms), in logical order.</summary>
+    public IReadOnlyList<TextChar> Characters => m_Chars;
+    public int GlyphCount => m_Quads.Count;
+    /// <summary>Widest line.</summary>
+    public float Width { get; private set; }
+    /// <summary>Height of the lines shown.</summary>
+    public float Height { get; private set; }
+    /// <summary>True when lines were dropped or shortened to fit.</summary>
+    public bool Truncated { get; private set; }
+
+    /// <summary>The codepoints drawn, in visual order, line by line ("\n" between lines): what a reader sees left to right.</summary>
+    public string VisualText { get; private set; } = "";
+
+    /// <summary>Parses and shapes; call <see cref="Arrange"/> after.</summary>
+    public void SetText(string text, TextStyle style, bool rich, TextSpriteSet? sprites)
+    {
+        RichText.Parse(text, style, rich, sprites, m_Logical, m_Styles, m_Links);
+        m_Chars.Clear();
+        ArabicShaper.ShapeChars(m_Logical, m_Chars);
+        Measure();
+    }
+
+    /// <summary>Changes every style's size by a factor (auto-size), keeping the parsed text.</summary>
+    public void ScaleSizes(float factor)
+    {
+        for (int i = 0; i < m_Styles.Count; i++)
+            m_Styles[i] = m_Styles[i] with { Size = m_Styles[i].Size * factor };
+        Measure();
+    }
+
+    private void Measure()
+    {
+        int n = m_Chars.Count;
+        if (m_Advance.Length < n)
+        {
+            int cap = Math.Max(n, m_Advance.Length * 2);
+            m_Advance = new float[cap];
+            m_Fonts = new Font?[cap];
+            m_Order = new int[cap];
+            m_Rtl = new bool[cap];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            TextChar c = m_Chars[i];
+            TextStyle s = m_Styles[c.Style];
+            m_Advance[i] = AdvanceOf(c.Codepoint, s, out m_Fonts[i]);
+        }
+    }
+
+    private static Font FaceFor(TextStyle s) => s.Bold && s.Font.Bold != null ? s.Font.Bold : s.Font;
+
+    private static float PixelHeight(TextStyle s, Font f) => s.Size * f.EmToPixelHeight;
+
+    private static float AdvanceOf(int cp, TextStyle s, out Font? font)
+    {
+        Font face = FaceFor(s);
+        font = face;
+        if (s.Sprite != null)
+        {
+            Vector2 size = s.Sprite.Size;
+            float h = s.Size * 1.0f;
+            return size.Y <= 0 ? h : h * size.X / size.Y + s.Size * 0.1f;
+        }
+        float em = s.Size;
+        switch (cp)
+        {
+            case '\n':
+            case 0x200B: case 0x200C: case 0x200D: case 0x2060: case 0xFEFF:
+                return 0;
+            case 0x00A0: case 0x2007:
+                cp = cp == 0x2007 ? '0' : ' ';
+                break;
+            case 0x2009: case 0x202F: case 0x200A:
+                return em * (cp == 0x200A ? 0.1f : 0.2f);
+            case 0x2002: return em * 0.5f;
+            case 0x2003: return em;
+            case 0x2004: return em / 3;
+            case 0x2005: return em / 4;
+            case 0x2006: return em / 6;
+            case 0x2008: cp = '.'; break;
+        }
+        Font? resolved = face.Resolve(cp);
+        if (resolved == null)
+        {
+            cp = '?';
+            resolved = face;
+        }
+        font = resolved;
+        if (!resolved.TryGetMetrics(cp, out GlyphMetrics m))
+            return 0;
+        float scale = PixelHeight(s, resolved) / Font.METRICS_SIZE;
+        float adv = m.Advance > 0 ? m.Advance : m.Width;
+        return adv * scale + (s.Bold && s.Font.Bold == null ? s.Size * 0.04f : 0);
+    }
+
+    /// <summary>Breaks into lines and places glyphs. NaN width means no limit; <paramref name="maxHeight"/> applies to overflow modes.</summary>
+    public void Arrange(float maxWidth, bool wrap, float lineSpacing, TextAnchor alignment, float boxWidth, TextOverflow overflow = TextOverflow.Overflow, float maxHeight = float.NaN)
+    {
+        BreakLines(float.IsNaN(maxWidth) || !wrap ? float.PositiveInfinity : maxWidth, lineSpacing);
+        Truncated = false;
+        int shown = m_Lines.Count;
+        bool ellipsisLast = false;
+        if (overflow != TextOverflow.Overflow && !float.IsNaN(maxHeight))
+        {
+            while (shown > 1 && m_Lines[shown - 1].Top + m_Lines[shown - 1].Height > maxHeight + 0.5f)
+                shown--;
+            if (shown < m_Lines.Count)
+            {
+                Truncated = true;
+                ellipsisLast = overflow == TextOverflow.Ellipsis;
+            }
+        }
+        if (overflow == TextOverflow.Ellipsis && !float.IsNaN(maxWidth) && shown > 0 && m_Lines[shown - 1].Width > maxWidth + 0.5f)
+        {
+            ellipsisLast = true;
+            Truncated = true;
+        }
+        if (overflow == TextOverflow.Truncate && !wrap)
+            Truncated |= Width > maxWidth;
+        if (shown < m_Lines.Count)
+            m_Lines.RemoveRange(shown, m_Lines.Count - shown);
+        if (ellipsisLast && shown > 0)
+            ApplyEllipsis(shown - 1, float.IsNaN(maxWidth) ? float.PositiveInfinity : maxWidth);
+        Width = 0;
+        foreach (TextLine l in m_Lines)
+            Width = MathF.Max(Width, l.Width);
+        Height = m_Lines.Count == 0 ? 0 : m_Lines[^1].Top + m_Lines[^1].Height;
+        Place(alignment, float.IsNaN(boxWidth) ? Width : boxWidth);
+    }
+
+    private float LineHeightOf(int i, float lineSpacing)
+    {
+        TextStyle s = m_Styles[m_Chars[i].Style];
+        Font f = m_Fonts[i] ?? s.Font;
+        return PixelHeight(s, f) * (1 + f.LineGapFraction) * lineSpacing;
+    }
+
+    private void BreakLines(float maxWidth, float lineSpacing)
+    {
+        m_Lines.Clear();
+        int n = m_Chars.Count;
+        float top = 0;
+        int start = 0;
+        while (start <= n)
+        {
+            float width = 0;
+            int lastBreak = -1;
+            float widthAtBreak = 0;
+            int end = start;
+            bool hardBreak = false;
+            while (end < n)
+            {
+                int cp = m_Chars[end].Codepoint;
+                if (cp == '\n')
+                {
+                    hardBreak = true;
+                    break;
+                }
+                float adv = m_Advance[end];
+                if (width + adv > maxWidth && end > start && cp != ' ')
+                {
+                    if (lastBreak > start)
+                    {
+                        end = lastBreak;
+                        width = widthAtBreak;
+                    }
+                    break;
+                }
+                width += adv;
+                end++;
+                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/')
+                {
+                    lastBreak = end;
+                    widthAtBreak = width;
+                }
+            }
+            // Spaces at a soft break end the line and take no room.
+            float lineWidth = 0;
+            int visibleEnd = end;
+            while (visibleEnd > start && m_Chars[visibleEnd - 1].Codepoint == ' ')
+                visibleEnd--;
+            for (int i = start; i < visibleEnd; i++)
+                lineWidth += m_Advance[i];
+            float height = 0, baseline = 0;
+            for (int i = start; i < end; i++)
+            {
+                float h = LineHeightOf(i, lineSpacing);
+                if (h > height)
+                    height = h;
+                TextStyle s = m_Styles[m_Chars[i].Style];
+                Font f = m_Fonts[i] ?? s.Font;
+                float b = PixelHeight(s, f) * f.AscentFraction + (h - PixelHeight(s, f) * (1 + f.LineGapFraction)) * 0.5f;
+                if (b > baseline)
+                    baseline = b;
+            }
+            if (end == start)
+            {
+                // An empty line still takes the base style's height.
+                TextStyle s = m_Styles[start < n ? m_Chars[start].Style : 0];
+                height = PixelHeight(s, s.Font) * (1 + s.Font.LineGapFraction) * lineSpacing;
+                baseline = PixelHeight(s, s.Font) * s.Font.AscentFraction;
+            }
+            m_Lines.Add(new TextLine(start, visibleEnd, lineWidth, top, height, baseline));
+            top += height;
+            if (hardBreak)
+            {
+                start = end + 1;
+                if (start > n)
+                    break;
+                continue;
+            }
+            if (end >= n)
+                break;
+            start = end;
+            while (start < n && m_Chars[start].Codepoint == ' ')
+                start++;
+        }
+    }
+
+    private void ApplyEllipsis(int lineIndex, float maxWidth)
+    {
+        TextLine line = m_Lines[lineIndex];
+        int styleIndex = line.End > line.Start ? m_Chars[line.End - 1].Style : 0;
+        TextStyle style = m_Styles[styleIndex];
+        float dots = AdvanceOf(ELLIPSIS, style, out _);
+        float width = 0;
+        int end = line.Start;
+        while (end < line.End && width + m_Advance[end] + dots <= maxWidth)
+            width += m_Advance[end++];
+        while (end > line.Start && m_Chars[end - 1].Codepoint == ' ')
+            width -= m_Advance[--end];
+        // The ellipsis replaces the rest of the line: put it into the character list right after what is kept.
+        m_Chars.Insert(end, new TextChar(ELLIPSIS, styleIndex, BidiClass.Neutral));
+        Measure();
+        m_Lines[lineIndex] = line with { End = end + 1, Width = width + dots };
+    }
+
+    private void Place(TextAnchor alignment, float boxWidth)
+    {
+        m_Quads.Clear();
+        m_LinkRects.Clear();
+        float halign = alignment.Horizontal();
+        var visual = new System.Text.StringBuilder();
+        for (int li = 0; li < m_Lines.Count; li++)
+        {
+            TextLine line = m_Lines[li];
+            int count = line.End - line.Start;
+            Span<int> order = m_Order.AsSpan(0, count);
+            Span<bool> rtl = m_Rtl.AsSpan(0, count);
+            if (Bidi.HasRtl(m_Chars, line.Start, line.End))
+                Bidi.VisualOrder(m_Chars, line.Start, line.End, Bidi.BaseIsRtl(m_Chars, line.Start, line.End), order, rtl);
+            else
+            {
+                for (int k = 0; k < count; k++) { order[k] = line.Start + k; rtl[k] = false; }
+            }
+            float x = (boxWidth - line.Width) * halign;
+            for (int k = 0; k < count; k++)
+            {
+                int i = order[k];
+                TextChar c = m_Chars[i];
+                TextStyle s = m_Styles[c.Style];
+                float adv = m_Advance[i];
+                int cp = rtl[i - line.Start] ? Bidi.Mirror(c.Codepoint) : c.Codepoint;
+                if (cp < 0x10000) visual.Append((char)cp); else visual.Append(char.ConvertFromUtf32(cp));
+                if (s.Link >= 0)
+                    AddLinkRect(s.Link, new Rect(x, line.Top, adv, line.Height));
+                if (s.Sprite != null)
+                {
+                    float h = s.Size;
+                    float w = adv - s.Size * 0.1f;
+                    m_Quads.Add(new GlyphQuad
+                    {
+                        Dest = new Rect(x + s.Size * 0.05f, line.Top + line.Baseline - h * 0.85f, w, h),
+                        Source = s.Sprite.Source,
+                        Color = Color.White.WithAlpha(s.Color.Af),
+                        Sprite = s.Sprite,
+                    });
+                    x += adv;
+                    continue;
+                }
+                Font? f = m_Fonts[i];
+                if (f != null && cp != ' ' && adv >= 0)
+                {
+                    FontAtlas atlas = f.AtlasFor(s.Size);
+                    if (!atlas.Glyphs.TryGetValue(cp, out AtlasGlyph g))
+                        atlas.Glyphs.TryGetValue('?', out g);
+                    if (g.Source.Width > 0)
+                    {
+                        float px = PixelHeight(s, f);
+                        float scale = px / atlas.PixelSize;
+                        float top = line.Top + line.Baseline - px * f.AscentFraction;
+                        m_Quads.Add(new GlyphQuad
+                        {
+                            Dest = new Rect(x + g.OffsetX * scale, top + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale),
+                            Source = g.Source,
+                            Color = s.Color,
+                            Atlas = atlas,
+                            Italic = s.Italic,
+                            FauxBold = s.Bold && s.Font.Bold == null,
+                        });
+                    }
+                }
+                x += adv;
+            }
+            if (li < m_Lines.Count - 1)
+                visual.Append('\n');
+        }
+        VisualText = visual.ToString();
+    }
+
+    private void AddLinkRect(int link, Rect r)
+    {
+        if (m_LinkRects.Count > 0)
+        {
+            (int l, Rect last) = m_LinkRects[^1];
+            if (l == link && MathF.Abs(last.XMax - r.X) < 0.5f && last.Y == r.Y)
+            {
+                m_LinkRects[^1] = (link, Rect.FromMinMax(last.X, last.Y, r.XMax, last.YMax));
+                return;
+            }
+        }
+        m_LinkRects.Add((link, r));
+    }
+
+    /// <summary>The id of the link under a point given relative to the text box's top left, or null.</summary>
+    public string? LinkAt(Vector2 local)
+    {
+        foreach ((int link, Rect r) in m_LinkRects)
+            if (r.Contains(local))
+                return m_Links[link];
+        return null;
+    }
+}
