@@ -55,7 +55,7 @@ internal sealed class DesktopApp(DesktopOptions options)
             if (window != null)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
-            loop.AddSystem(FrameStage.Draw, new StartScreen());
+            Pitwall.Client.Shell.ClientHost.Boot(loop);
 
             // Ctrl+C quits the way closing the window does, so preferences are saved.
             ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -68,7 +68,15 @@ internal sealed class DesktopApp(DesktopOptions options)
             var pace = Stopwatch.StartNew();
             while (!loop.QuitRequested)
             {
-                loop.RunFrame();
+                try
+                {
+                    loop.RunFrame();
+                }
+                catch (Exception ex)
+                {
+                    Pitwall.Client.Shell.CrashReporter.ReportUnhandled(ex);
+                    throw;
+                }
                 window?.PumpEvents(loop);
                 if (lastFrame is int last && loop.Time.FrameCount >= last)
                 {

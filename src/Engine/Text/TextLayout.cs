@@ -3,6 +3,8 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Text;
 
+using Sprite = Pitwall.Engine.UI.Sprite;
+
 /// <summary>How text that does not fit is shown.</summary>
 public enum TextOverflow
 {

@@ -1,0 +1,18 @@
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Shell;
+
+/// <summary>How a host starts the client on a loop: the shell's preferences go to the loop's store, then the root object is made.</summary>
+public static class ClientHost
+{
+    public static App Boot(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
+        ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
+        ShellPrefs.DeleteKeyHook = key => loop.Preferences.DeleteKey(key);
+        ShellPrefs.SaveHook = () => loop.Preferences.Save();
+        CrashReporter.Install();
+        return App.CreateRoot();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Pitwall.Client.UI;
+
+/// <summary>
+/// Where the UI framework gets its texts from until the string tables are wired: the host points
+/// <see cref="Localise"/> at the localisation service.
+/// </summary>
+public static class UIText
+{
+    public static Func<int, string> Localise { get; set; } = DefaultLocalise;
+
+    public static string Get(int id) => id == 0 ? "" : Localise(id);
+
+    public static void Reset() => Localise = DefaultLocalise;
+
+    private static string DefaultLocalise(int id) => Localisation.Localise(new LocId(id));
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI;
+
+/// <summary>The drawn look of the framework's dialogs: a centred card over a dimmed screen, eased in and out.</summary>
+public static class DialogLooks
+{
+    private const float BUSY_CARD_WIDTH = 640;
+    private const float SPINNER_SIZE = 112;
+    private const float SPINNER_TURNS_PER_SECOND = 0.9f;
+    private const int SPINNER_DOTS = 10;
+    private const float SPINNER_DOT = 18;
+
+    public static DialogVisual Build(UIDialogBox dialog, GameObject layer)
+    {
+        Theme.ApplyDialogMotion(dialog);
+        DialogVisual visual = DialogVisual.Create(dialog, layer, out RectTransform content);
+        content.Add(Dim());
+        switch (dialog)
+        {
+            case TalkingToServerDialogBox busy:
+                BuildBusy(visual, content, busy);
+                break;
+            case GenericConfirmationDialogBox confirm:
+                BuildConfirmation(visual, content, confirm);
+                break;
+            case NoInternetDialogBox noInternet:
+                BuildNoInternet(visual, content, noInternet);
+                break;
+            case GenericMessageDialogBox message:
+                BuildMessage(visual, content, message);
+                break;
+            default:
+                visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
+                break;
+        }
+        return visual;
+    }
+
+    private static RectTransform Dim()
+    {
+        RectTransform dim = Views.Fill("Dim");
+        // The dim takes taps, so nothing behind an open dialog can be pressed.
+        dim.With(new Image { Color = Theme.Dim });
+        return dim;
+    }
+
+    private static RectTransform Title(string text = "") => Views.Label("Title", text, Theme.HeadingSize, Theme.Text, bold: true);
+
+    private static RectTransform Body(float lines = 3) => Views.Label("Text", "", Theme.BodySize, Theme.TextSecondary, height: MathF.Ceiling(Theme.BodySize * 1.4f * lines));
+
+    private static RectTransform ButtonRow(params RectTransform[] buttons)
+    {
+        var row = new RectTransform("Buttons");
+        row.With(new HorizontalLayoutGroup
+        {
+            Spacing = Theme.Space3,
+            ChildAlignment = TextAnchor.MiddleCenter,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        row.With(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
+        foreach (RectTransform b in buttons)
+            row.Add(b);
+        return row;
+    }
+
+    private static RectTransform Gap(float height)
+    {
+        var gap = new RectTransform("Gap");
+        gap.With(new LayoutElement { PreferredHeight = height });
+        return gap;
+    }
+
+    private static ThemeLabel LabelOf(RectTransform rt) => rt.GameObject.GetComponent<ThemeLabel>()!;
+
+    private static void BuildConfirmation(DialogVisual visual, RectTransform content, GenericConfirmationDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
+        RectTransform title = card.Add(Title());
+        RectTransform text = card.Add(Body());
+        card.Add(Gap(Theme.Space1));
+        card.Add(ButtonRow(
+            Views.Button("Cancel", Theme.Secondary, dialog.m_CancelButton!),
+            Views.Button("Confirm", Theme.Primary, dialog.m_ContinueButton!)));
+        visual.SetCard(card);
+        visual.Bind(() =>
+        {
+            LabelOf(title).Text = dialog.m_Title;
+            LabelOf(text).Text = dialog.m_Text;
+        });
+    }
+
+    private static void BuildMessage(DialogVisual visual, RectTransform content, GenericMessageDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
+        RectTransform text = card.Add(Views.Label("Text", "", Theme.BodySize, Theme.Text, height: MathF.Ceiling(Theme.BodySize * 1.4f * 3)));
+        ActionButton close = dialog.m_CloseButtons[0];
+        card.Add(ButtonRow(Views.Button("Close", Theme.Primary, close)));
+        visual.SetCard(card);
+        visual.OnOpen(() => close.Label = UIText.Get(LocId.Ok));
+        visual.Bind(() => LabelOf(text).Text = dialog.m_Text);
+    }
+
+    private static void BuildNoInternet(DialogVisual visual, RectTransform content, NoInternetDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
+        card.Add(Icon("Icon", Theme.Negative));
+        RectTransform title = card.Add(Title());
+        RectTransform text = card.Add(Body(2));
+        card.Add(ButtonRow(Views.Button("Retry", Theme.Primary, dialog.m_ContinueButton!)));
+        visual.SetCard(card);
+        visual.OnOpen(() =>
+        {
+            LabelOf(title).Text = UIText.Get(LocId.NoInternetTitle);
+            LabelOf(text).Text = UIText.Get(LocId.NoInternetText);
+            dialog.m_ContinueButton!.Label = UIText.Get(LocId.NoInternetContinue);
+        });
+    }
+
+    private static void BuildBusy(DialogVisual visual, RectTransform content, TalkingToServerDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", BUSY_CARD_WIDTH));
+        var spinnerRow = new RectTransform("SpinnerRow");
+        spinnerRow.With(new LayoutElement { PreferredHeight = SPINNER_SIZE + Theme.Space2 });
+        var dots = new Image[SPINNER_DOTS];
+        for (int i = 0; i < SPINNER_DOTS; i++)
+        {
+            float a = MathF.Tau * i / SPINNER_DOTS;
+            var dot = new RectTransform("Dot" + i)
+            {
+                Anchors = AnchorPreset.Center,
+                Size = new Vector2(SPINNER_DOT, SPINNER_DOT),
+                AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (SPINNER_SIZE * 0.5f - SPINNER_DOT * 0.5f),
+            };
+            dots[i] = dot.With(new Image { Circle = true, Color = Theme.Accent, RaycastTarget = false });
+            spinnerRow.Add(dot);
+        }
+        card.Add(spinnerRow);
+        RectTransform title = card.Add(Views.Label("Title", "", Theme.SubheadingSize, Theme.Text, bold: true));
+        RectTransform notice = card.Add(Views.Label("Notice", "", Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f * 2)));
+        visual.SetCard(card);
+        float turn = 0;
+        visual.Bind(() =>
+        {
+            turn = (turn + SPINNER_TURNS_PER_SECOND * visual.GameObject.Loop.Time.UnscaledDeltaTime) % 1f;
+            Color tint = dialog.hasConnection ? Theme.Accent : Theme.Negative;
+            for (int i = 0; i < SPINNER_DOTS; i++)
+            {
+                // The head dot is full; the tail fades behind it.
+                float behind = ((turn * SPINNER_DOTS - i) % SPINNER_DOTS + SPINNER_DOTS) % SPINNER_DOTS;
+                dots[i].Color = tint.WithAlpha(MathF.Max(0.15f, 1f - behind / SPINNER_DOTS));
+            }
+            LabelOf(title).Text = UIText.Get(dialog.hasConnection ? LocId.BusyTalkingToServer : LocId.BusyNoConnection);
+            LabelOf(notice).Text = dialog.isNoticeShown && dialog.hasConnection ? UIText.Get(LocId.BusySlowServer) : "";
+        });
+    }
+
+    /// <summary>A round badge with an exclamation mark drawn from shapes.</summary>
+    private static RectTransform Icon(string name, Color color)
+    {
+        var row = new RectTransform(name);
+        row.With(new LayoutElement { PreferredHeight = 120 });
+        var disc = new RectTransform("Disc") { Anchors = AnchorPreset.Center, Size = new Vector2(112, 112) };
+        disc.With(new Image { Circle = true, Color = color.WithAlpha(0.18f), OutlineWidth = 4, OutlineColor = color, RaycastTarget = false });
+        var bar = new RectTransform("Bar") { Anchors = AnchorPreset.Center, Size = new Vector2(14, 46), AnchoredPosition = new Vector2(0, -10) };
+        bar.With(new Image { Color = color, CornerRadius = 7, RaycastTarget = false });
+        var dot = new RectTransform("Dot") { Anchors = AnchorPreset.Center, Size = new Vector2(16, 16), AnchoredPosition = new Vector2(0, 28) };
+        dot.With(new Image { Circle = true, Color = color, RaycastTarget = false });
+        row.Add(disc);
+        disc.Add(bar);
+        disc.Add(dot);
+        return row;
+    }
+}
