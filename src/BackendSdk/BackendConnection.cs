@@ -1,0 +1,288 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Wire;
+
+namespace Pitwall.BackendSdk;
+
+/// <summary>The listener socket: signs in, resubscribes after every reconnect, and hands snapshots to callbacks on its own thread.</summary>
+internal sealed class BackendConnection : IAsyncDisposable
+{
+    private static readonly TimeSpan s_FirstDelay = TimeSpan.FromMilliseconds(100);
+
+    private readonly BackendClient m_Client;
+    private readonly CancellationTokenSource m_Stop = new();
+    private readonly ConcurrentDictionary<int, Subscription> m_Subscriptions = new();
+    private readonly ConcurrentDictionary<int, TaskCompletionSource> m_PendingAcks = new();
+    private readonly SemaphoreSlim m_SendGate = new(1, 1);
+    private readonly object m_Lock = new();
+    private readonly SemaphoreSlim m_Wake = new(0, int.MaxValue);
+    private Task? m_Loop;
+    private ClientWebSocket? m_Socket;
+    private string? m_SocketUserId;
+    private int m_NextId;
+    private ConnectionState m_State = ConnectionState.Disconnected;
+
+    public BackendConnection(BackendClient client)
+    {
+        m_Client = client;
+        client.Auth.UserChanged += OnUserChanged;
+    }
+
+    public event Action<ConnectionState>? StateChanged;
+
+    public ConnectionState State { get { lock (m_Lock) return m_State; } }
+
+    public int NextId() => Interlocked.Increment(ref m_NextId);
+
+    /// <summary>Starts the connect loop once; later calls only wake it.</summary>
+    public void EnsureStarted()
+    {
+        lock (m_Lock)
+        {
+            if (m_Stop.IsCancellationRequested) throw new ObjectDisposedException(nameof(BackendClient));
+            m_Loop ??= Task.Run(RunAsync);
+        }
+        m_Wake.Release();
+    }
+
+    public void Subscribe(int id, Subscription subscription)
+    {
+        m_Subscriptions[id] = subscription;
+        EnsureStarted();
+        _ = SendIfConnectedAsync(subscription.ToMessage(id));
+    }
+
+    public void Unsubscribe(int id)
+    {
+        if (m_Subscriptions.TryRemove(id, out _))
+            _ = SendIfConnectedAsync(new JsonObject { ["op"] = SocketOps.UNSUBSCRIBE, ["id"] = id });
+    }
+
+    /// <summary>Sends an operation that the server acknowledges; fails when the socket is not connected.</summary>
+    public async Task SendWithAckAsync(JsonObject message, CancellationToken ct)
+    {
+        EnsureStarted();
+        int id = NextId();
+        message["id"] = id;
+        var ack = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_PendingAcks[id] = ack;
+        try
+        {
+            if (!await SendIfConnectedAsync(message).ConfigureAwait(false))
+                throw new BackendException(ErrorStatus.UNAVAILABLE, "The backend connection is not open.");
+            using (ct.Register(() => ack.TrySetCanceled(ct)))
+                await ack.Task.WaitAsync(m_Client.Options.FunctionTimeout, ct).ConfigureAwait(false);
+        }
+        catch (TimeoutException e)
+        {
+            throw new BackendException(ErrorStatus.DEADLINE_EXCEEDED, "The backend did not answer in time.", null, e);
+        }
+        finally { m_PendingAcks.TryRemove(id, out _); }
+    }
+
+    /// <summary>Closes the current socket without stopping the loop: it reconnects and resubscribes.</summary>
+    internal void DropSocket()
+    {
+        ClientWebSocket? socket;
+        lock (m_Lock) socket = m_Socket;
+        socket?.Abort();
+    }
+
+    private void OnUserChanged(BackendUser? user)
+    {
+        string? current;
+        lock (m_Lock) current = m_SocketUserId;
+        if (current != null && current != user?.UserId) DropSocket();
+        if (user != null && m_Loop != null) m_Wake.Release();
+    }
+
+    private async Task<bool> SendIfConnectedAsync(JsonNode message)
+    {
+        ClientWebSocket? socket;
+        lock (m_Lock) socket = m_State == ConnectionState.Connected ? m_Socket : null;
+        if (socket == null) return false;
+        try
+        {
+            await SendAsync(socket, message, m_Stop.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            return false; // the receive loop sees the drop and resubscribes
+        }
+    }
+
+    private async Task SendAsync(ClientWebSocket socket, JsonNode message, CancellationToken ct)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
+        await m_SendGate.WaitAsync(ct).ConfigureAwait(false);
+        try { await socket.SendAsync(bytes, WebSocketMessageType.Text, true, ct).ConfigureAwait(false); }
+        finally { m_SendGate.Release(); }
+    }
+
+    private async Task RunAsync()
+    {
+        int attempt = 0;
+        CancellationToken stop = m_Stop.Token;
+        while (!stop.IsCancellationRequested)
+        {
+            BackendUser? user = m_Client.Auth.CurrentUser;
+            if (user == null)
+            {
+                try { await m_Wake.WaitAsync(stop).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
+                continue;
+            }
+            SetState(ConnectionState.Connecting);
+            bool wasConnected = false;
+            var socket = new ClientWebSocket();
+            try
+            {
+                await socket.ConnectAsync(m_Client.SocketUri, stop).ConfigureAwait(false);
+                string token = await m_Client.Auth.GetIdTokenAsync(false, stop).ConfigureAwait(false);
+                await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = token }, stop).ConfigureAwait(false);
+                using (JsonDocument? first = await ReceiveAsync(socket, stop).ConfigureAwait(false))
+                {
+                    if (first == null || first.RootElement.GetProperty("op").GetString() != SocketOps.READY)
+                        throw new WebSocketException("The backend refused the socket sign-in.");
+                }
+                lock (m_Lock)
+                {
+                    m_Socket = socket;
+                    m_SocketUserId = user.UserId;
+                }
+                attempt = 0;
+                wasConnected = true;
+                SetState(ConnectionState.Connected);
+                foreach (var (id, sub) in m_Subscriptions)
+                    await SendAsync(socket, sub.ToMessage(id), stop).ConfigureAwait(false);
+                while (true)
+                {
+                    using JsonDocument? message = await ReceiveAsync(socket, stop).ConfigureAwait(false);
+                    if (message == null) break;
+                    Dispatch(message.RootElement);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or BackendException
+                                          or JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+            {
+                // dropped or refused: fall through to the backoff
+            }
+            finally
+            {
+                lock (m_Lock)
+                {
+                    m_Socket = null;
+                    m_SocketUserId = null;
+                }
+                socket.Dispose();
+                foreach (var pending in m_PendingAcks.Values)
+                    pending.TrySetException(new BackendException(ErrorStatus.UNAVAILABLE, "The backend connection closed."));
+                SetState(ConnectionState.Disconnected);
+            }
+            if (stop.IsCancellationRequested) break;
+            if (!wasConnected) attempt++;
+            double ms = Math.Min(m_Client.Options.MaxReconnectDelay.TotalMilliseconds,
+                s_FirstDelay.TotalMilliseconds * Math.Pow(2, Math.Min(attempt, 16)));
+            try { await Task.Delay(TimeSpan.FromMilliseconds(ms * (0.75 + Random.Shared.NextDouble() * 0.5)), stop).ConfigureAwait(false); }
+            catch (OperationCanceledException) { break; }
+        }
+    }
+
+    private void Dispatch(JsonElement message)
+    {
+        string? op = message.GetProperty("op").GetString();
+        int id = message.TryGetProperty("id", out var idElement) ? idElement.GetInt32() : 0;
+        switch (op)
+        {
+            case SocketOps.SNAPSHOT when m_Subscriptions.TryGetValue(id, out var sub):
+                sub.Deliver(message);
+                break;
+            case SocketOps.ERROR:
+                var error = new BackendException(message.GetProperty("status").GetString() ?? ErrorStatus.INTERNAL,
+                    message.GetProperty("message").GetString() ?? "", "");
+                if (m_PendingAcks.TryGetValue(id, out var failed)) failed.TrySetException(error);
+                else if (m_Subscriptions.TryRemove(id, out var refused)) refused.Fail(error);
+                break;
+            case SocketOps.ACK when m_PendingAcks.TryGetValue(id, out var ack):
+                ack.TrySetResult();
+                break;
+        }
+    }
+
+    private static async Task<JsonDocument?> ReceiveAsync(ClientWebSocket socket, CancellationToken ct)
+    {
+        var buffer = new byte[16 * 1024];
+        using var stream = new MemoryStream();
+        while (true)
+        {
+            var result = await socket.ReceiveAsync(buffer, ct).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close) return null;
+            stream.Write(buffer, 0, result.Count);
+            if (result.EndOfMessage) break;
+        }
+        return JsonDocument.Parse(stream.ToArray());
+    }
+
+    private void SetState(ConnectionState state)
+    {
+        lock (m_Lock)
+        {
+            if (m_State == state) return;
+            m_State = state;
+        }
+        try { StateChanged?.Invoke(state); }
+        catch (Exception) { /* an observer's fault must not stop the socket */ }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        m_Client.Auth.UserChanged -= OnUserChanged;
+        m_Stop.Cancel();
+        DropSocket();
+        Task? loop;
+        lock (m_Lock) loop = m_Loop;
+        if (loop != null)
+        {
+            try { await loop.ConfigureAwait(false); } catch (OperationCanceledException) { }
+        }
+        m_Stop.Dispose();
+    }
+
+    /// <summary>One listener: what it follows and where its snapshots go.</summary>
+    internal sealed class Subscription
+    {
+        public string? DocumentPath;
+        public QuerySpec? Query;
+        public Action<DocumentSnapshot>? OnDocument;
+        public Action<QuerySnapshot>? OnQuery;
+        public Action<BackendException>? OnError;
+
+        public JsonObject ToMessage(int id)
+        {
+            var message = new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = id };
+            if (DocumentPath != null) message["path"] = DocumentPath;
+            else message["query"] = JsonSerializer.SerializeToNode(Query, BackendJson.Options);
+            return message;
+        }
+
+        public void Deliver(JsonElement message)
+        {
+            try
+            {
+                if (OnDocument != null && message.TryGetProperty("doc", out var doc)) OnDocument(DocumentSnapshot.FromWire(doc));
+                else if (OnQuery != null && message.TryGetProperty("docs", out var docs))
+                    OnQuery(new QuerySnapshot(docs.EnumerateArray().Select(DocumentSnapshot.FromWire).ToList()));
+            }
+            catch (Exception) { /* a callback's fault leaves the listener open */ }
+        }
+
+        public void Fail(BackendException error)
+        {
+            try { OnError?.Invoke(error); }
+            catch (Exception) { /* as above */ }
+        }
+    }
+}

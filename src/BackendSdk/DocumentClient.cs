@@ -1,0 +1,84 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Pitwall.BackendSdk;
+
+/// <summary>Document reads, queries and counts over HTTP, and live listeners over the socket named by integer handles.</summary>
+public sealed class DocumentClient
+{
+    private readonly BackendClient m_Client;
+
+    internal DocumentClient(BackendClient client) => m_Client = client;
+
+    /// <summary>Reads one document; a missing one gives a snapshot whose Exists is false.</summary>
+    public async Task<DocumentSnapshot> GetAsync(string documentPath, CancellationToken ct = default)
+    {
+        string path = DocumentPath.NormalizeDocument(documentPath)
+            ?? throw new BackendException(ErrorStatus.INVALID_ARGUMENT, "Not a document path: " + documentPath);
+        JsonElement reply = await SendAsync(HttpMethod.Get, "docs?path=" + Uri.EscapeDataString(path), null, ct).ConfigureAwait(false);
+        return DocumentSnapshot.FromWire(reply);
+    }
+
+    /// <summary>Runs a query and returns the matching documents.</summary>
+    public async Task<QuerySnapshot> QueryAsync(Query query, CancellationToken ct = default)
+    {
+        JsonElement reply = await SendAsync(HttpMethod.Post, "query", query.Spec, ct).ConfigureAwait(false);
+        return new QuerySnapshot(reply.GetProperty("docs").EnumerateArray().Select(DocumentSnapshot.FromWire).ToList());
+    }
+
+    /// <summary>Counts the documents a query matches at the server, without fetching them.</summary>
+    public async Task<long> CountAsync(Query query, CancellationToken ct = default)
+    {
+        JsonElement reply = await SendAsync(HttpMethod.Post, "count", query.Spec, ct).ConfigureAwait(false);
+        return reply.GetProperty("count").GetInt64();
+    }
+
+    /// <summary>Follows a document: the current snapshot at once, then one after every change, on a worker thread. Returns the handle.</summary>
+    public int Listen(string documentPath, Action<DocumentSnapshot> onSnapshot, Action<BackendException>? onError = null)
+    {
+        string path = DocumentPath.NormalizeDocument(documentPath)
+            ?? throw new BackendException(ErrorStatus.INVALID_ARGUMENT, "Not a document path: " + documentPath);
+        int id = m_Client.Connection.NextId();
+        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { DocumentPath = path, OnDocument = onSnapshot, OnError = onError });
+        return id;
+    }
+
+    /// <summary>Follows a query's results; snapshots arrive as for documents. Returns the handle.</summary>
+    public int Listen(Query query, Action<QuerySnapshot> onSnapshot, Action<BackendException>? onError = null)
+    {
+        int id = m_Client.Connection.NextId();
+        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Spec, OnQuery = onSnapshot, OnError = onError });
+        return id;
+    }
+
+    /// <summary>Stops the listener of a handle; unknown handles are ignored.</summary>
+    public void StopListening(int handle) => m_Client.Connection.Unsubscribe(handle);
+
+    private async Task<JsonElement> SendAsync(HttpMethod method, string relative, object? body, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
+        if (body != null)
+            request.Content = new StringContent(JsonSerializer.Serialize(body, BackendJson.Options), Encoding.UTF8, "application/json");
+        string? token = await m_Client.Auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        try
+        {
+            using var response = await m_Client.Http.SendAsync(request, ct).ConfigureAwait(false);
+            byte[] bytes = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            using var doc = JsonDocument.Parse(bytes);
+            JsonElement root = doc.RootElement.Clone();
+            if (!response.IsSuccessStatusCode)
+                throw BackendClient.ErrorFrom(root, (int)response.StatusCode);
+            return root;
+        }
+        catch (HttpRequestException e)
+        {
+            throw new BackendException(ErrorStatus.UNAVAILABLE, e.Message, e.StackTrace, e);
+        }
+        catch (JsonException e)
+        {
+            throw new BackendException(ErrorStatus.INTERNAL, "The backend sent a reply that is not JSON.", null, e);
+        }
+    }
+}
