@@ -9,6 +9,7 @@ namespace Pitwall.BackendSdk;
 public sealed class BackendClient : IAsyncDisposable
 {
     private readonly Uri m_BaseUri;
+    private int m_Disposed;
 
     /// <summary>Creates a client for the backend at <see cref="BackendOptions.BackendUrl"/>; nothing connects until used.</summary>
     public BackendClient(BackendOptions options)
@@ -114,6 +115,7 @@ public sealed class BackendClient : IAsyncDisposable
     /// <summary>Closes the socket and the HTTP client.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref m_Disposed, 1) == 1) return;
         await Connection.DisposeAsync().ConfigureAwait(false);
         Http.Dispose();
     }

@@ -23,6 +23,7 @@ internal sealed class BackendConnection : IAsyncDisposable
     private ClientWebSocket? m_Socket;
     private string? m_SocketUserId;
     private int m_NextId;
+    private bool m_Disposed;
     private ConnectionState m_State = ConnectionState.Disconnected;
 
     public BackendConnection(BackendClient client)
@@ -42,7 +43,7 @@ internal sealed class BackendConnection : IAsyncDisposable
     {
         lock (m_Lock)
         {
-            if (m_Stop.IsCancellationRequested) throw new ObjectDisposedException(nameof(BackendClient));
+            if (m_Disposed) throw new ObjectDisposedException(nameof(BackendClient));
             m_Loop ??= Task.Run(RunAsync);
         }
         m_Wake.Release();
@@ -239,6 +240,11 @@ internal sealed class BackendConnection : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        lock (m_Lock)
+        {
+            if (m_Disposed) return;
+            m_Disposed = true;
+        }
         m_Client.Auth.UserChanged -= OnUserChanged;
         m_Stop.Cancel();
         DropSocket();
@@ -248,7 +254,6 @@ internal sealed class BackendConnection : IAsyncDisposable
         {
             try { await loop.ConfigureAwait(false); } catch (OperationCanceledException) { }
         }
-        m_Stop.Dispose();
     }
 
     /// <summary>One listener: what it follows and where its snapshots go.</summary>

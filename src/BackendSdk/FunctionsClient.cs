@@ -53,15 +53,17 @@ public sealed class FunctionsClient
         timeout.CancelAfter(Timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, m_Client.Resolve(relative))
-            {
-                Content = new StringContent(body, Encoding.UTF8, "application/json"),
-            };
             string? token = await m_Client.Auth.TryGetIdTokenAsync(timeout.Token).ConfigureAwait(false);
-            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var response = await m_Client.Http.SendAsync(request, timeout.Token).ConfigureAwait(false);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
-            return Decode(response.StatusCode, bytes);
+            try
+            {
+                return await SendOnceAsync(relative, body, token, timeout.Token).ConfigureAwait(false);
+            }
+            catch (BackendException e) when (e.Status == ErrorStatus.UNAUTHENTICATED && token != null)
+            {
+                // Refused before it ran (the clocks disagree on expiry): one retry with a fresh token is safe.
+                token = await m_Client.Auth.GetIdTokenAsync(true, timeout.Token).ConfigureAwait(false);
+                return await SendOnceAsync(relative, body, token, timeout.Token).ConfigureAwait(false);
+            }
         }
         catch (OperationCanceledException e) when (!ct.IsCancellationRequested)
         {
@@ -71,6 +73,18 @@ public sealed class FunctionsClient
         {
             throw new BackendException(ErrorStatus.UNAVAILABLE, e.Message, e.StackTrace, e);
         }
+    }
+
+    private async Task<FunctionResult> SendOnceAsync(string relative, string body, string? token, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, m_Client.Resolve(relative))
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await m_Client.Http.SendAsync(request, ct).ConfigureAwait(false);
+        byte[] bytes = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+        return Decode(response.StatusCode, bytes);
     }
 
     private static FunctionResult Decode(HttpStatusCode status, byte[] bytes)

@@ -1,1 +1,34 @@
-Console.WriteLine("LocalBackend: not built yet");
+using Pitwall.LocalBackend;
+
+// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N
+string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pitwall", "LocalBackend");
+int port = 0;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--data" when i + 1 < args.Length:
+            dataDirectory = args[++i];
+            break;
+        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535:
+            port = p;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N]   (unknown or bad argument: " + args[i] + ")");
+            return 2;
+    }
+}
+
+await using var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port });
+var done = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    done.TrySetResult();
+};
+AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+Console.WriteLine("LocalBackend admin token: " + host.AdminToken);
+Console.WriteLine("LocalBackend listening on " + host.Url);
+await done.Task;
+return 0;

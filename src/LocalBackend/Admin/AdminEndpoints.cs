@@ -1,0 +1,64 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Functions;
+using Pitwall.LocalBackend.Seed;
+
+namespace Pitwall.LocalBackend.Admin;
+
+/// <summary>Loopback-only routes behind the admin token: reset the world, export every document.</summary>
+internal static class AdminEndpoints
+{
+    public const string HEADER = "X-Admin-Token";
+
+    public static async Task ResetAsync(HttpContext http, BackendServices services, string adminToken)
+    {
+        if (!await AllowedAsync(http, adminToken)) return;
+        int seeded = await services.Store.WriteAsync(services.Clock.NowMs, tx =>
+        {
+            var paths = new List<string>();
+            using (var c = tx.Command("SELECT path FROM docs"))
+            using (var r = c.ExecuteReader())
+                while (r.Read()) paths.Add(r.GetString(0));
+            foreach (string path in paths) tx.Delete(path);
+            using (var c = tx.Command("DELETE FROM jobs")) c.ExecuteNonQuery();
+            return Seeder.Load(tx, services.Options.SeedDirectory ?? Seeder.DefaultDirectory);
+        });
+        http.Response.ContentType = "application/json";
+        await http.Response.WriteAsync("{\"seeded\":" + seeded + "}");
+    }
+
+    public static async Task ExportAsync(HttpContext http, BackendServices services, string adminToken)
+    {
+        if (!await AllowedAsync(http, adminToken)) return;
+        var documents = new JsonObject();
+        using (var connection = services.Store.OpenReader())
+        using (var c = connection.CreateCommand())
+        {
+            c.CommandText = "SELECT path, data FROM docs ORDER BY path";
+            using var r = c.ExecuteReader();
+            while (r.Read()) documents[r.GetString(0)] = JsonNode.Parse(r.GetString(1));
+        }
+        http.Response.ContentType = "application/json";
+        await http.Response.WriteAsync(new JsonObject { ["documents"] = documents }.ToJsonString());
+    }
+
+    private static async Task<bool> AllowedAsync(HttpContext http, string adminToken)
+    {
+        var remote = http.Connection.RemoteIpAddress;
+        if (remote == null || !System.Net.IPAddress.IsLoopback(remote))
+        {
+            await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.PERMISSION_DENIED, "Admin routes answer loopback callers only.", "at admin");
+            return false;
+        }
+        string given = http.Request.Headers[HEADER].ToString();
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(adminToken)))
+        {
+            await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.UNAUTHENTICATED, "The admin token is missing or wrong.", "at admin");
+            return false;
+        }
+        return true;
+    }
+}

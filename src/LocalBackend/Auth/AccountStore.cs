@@ -1,0 +1,133 @@
+using System.Security.Cryptography;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.Auth;
+
+/// <summary>User accounts, their sign-in providers and refresh tokens, read and written inside store transactions.</summary>
+public static class AccountStore
+{
+    private const string ID_CHARS = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>One provider entry of an account.</summary>
+    public readonly record struct ProviderEntry(string ProviderId, string ProviderUid);
+
+    /// <summary>A new random user id of 28 letters and digits.</summary>
+    public static string NewUserId() => RandomNumberGenerator.GetString(ID_CHARS, 28);
+
+    /// <summary>The user holding this provider account, or null.</summary>
+    public static string? FindByProvider(DocumentTransaction tx, string providerId, string providerUid)
+    {
+        using var c = tx.Command("SELECT uid FROM providers WHERE provider_id = $p AND provider_uid = $u");
+        c.Parameters.AddWithValue("$p", providerId);
+        c.Parameters.AddWithValue("$u", providerUid);
+        return c.ExecuteScalar() as string;
+    }
+
+    /// <summary>True when the user exists.</summary>
+    public static bool Exists(DocumentTransaction tx, string uid)
+    {
+        using var c = tx.Command("SELECT 1 FROM users WHERE uid = $u");
+        c.Parameters.AddWithValue("$u", uid);
+        return c.ExecuteScalar() != null;
+    }
+
+    /// <summary>Makes a user with one provider entry and returns its id.</summary>
+    public static string Create(DocumentTransaction tx, string providerId, string providerUid, string? displayName)
+    {
+        string uid = NewUserId();
+        using (var c = tx.Command("INSERT INTO users(uid, display_name, created_ms, last_login_ms) VALUES($u, $n, $t, $t)"))
+        {
+            c.Parameters.AddWithValue("$u", uid);
+            c.Parameters.AddWithValue("$n", (object?)displayName ?? DBNull.Value);
+            c.Parameters.AddWithValue("$t", tx.NowMs);
+            c.ExecuteNonQuery();
+        }
+        AddProvider(tx, uid, providerId, providerUid);
+        return uid;
+    }
+
+    /// <summary>Adds a provider entry to a user.</summary>
+    public static void AddProvider(DocumentTransaction tx, string uid, string providerId, string providerUid)
+    {
+        using var c = tx.Command("INSERT INTO providers(provider_id, provider_uid, uid) VALUES($p, $pu, $u)");
+        c.Parameters.AddWithValue("$p", providerId);
+        c.Parameters.AddWithValue("$pu", providerUid);
+        c.Parameters.AddWithValue("$u", uid);
+        c.ExecuteNonQuery();
+    }
+
+    /// <summary>Removes the user's entries of a provider.</summary>
+    public static void RemoveProvider(DocumentTransaction tx, string uid, string providerId)
+    {
+        using var c = tx.Command("DELETE FROM providers WHERE uid = $u AND provider_id = $p");
+        c.Parameters.AddWithValue("$u", uid);
+        c.Parameters.AddWithValue("$p", providerId);
+        c.ExecuteNonQuery();
+    }
+
+    /// <summary>The user's provider entries.</summary>
+    public static List<ProviderEntry> Providers(DocumentTransaction tx, string uid)
+    {
+        using var c = tx.Command("SELECT provider_id, provider_uid FROM providers WHERE uid = $u ORDER BY provider_id");
+        c.Parameters.AddWithValue("$u", uid);
+        var list = new List<ProviderEntry>();
+        using var r = c.ExecuteReader();
+        while (r.Read()) list.Add(new ProviderEntry(r.GetString(0), r.GetString(1)));
+        return list;
+    }
+
+    /// <summary>The user's display name, created and last sign-in times; null when the user does not exist.</summary>
+    public static (string? DisplayName, long CreatedMs, long LastLoginMs)? Describe(DocumentTransaction tx, string uid)
+    {
+        using var c = tx.Command("SELECT display_name, created_ms, last_login_ms FROM users WHERE uid = $u");
+        c.Parameters.AddWithValue("$u", uid);
+        using var r = c.ExecuteReader();
+        if (!r.Read()) return null;
+        return (r.IsDBNull(0) ? null : r.GetString(0), r.GetInt64(1), r.GetInt64(2));
+    }
+
+    /// <summary>Notes a sign-in.</summary>
+    public static void Touch(DocumentTransaction tx, string uid)
+    {
+        using var c = tx.Command("UPDATE users SET last_login_ms = $t WHERE uid = $u");
+        c.Parameters.AddWithValue("$t", tx.NowMs);
+        c.Parameters.AddWithValue("$u", uid);
+        c.ExecuteNonQuery();
+    }
+
+    /// <summary>Makes and stores (hashed) a refresh token for the user; returns the token itself.</summary>
+    public static string IssueRefreshToken(DocumentTransaction tx, string uid)
+    {
+        string token = TokenService.NewRefreshToken();
+        using var c = tx.Command("INSERT INTO refresh_tokens(hash, uid, created_ms) VALUES($h, $u, $t)");
+        c.Parameters.AddWithValue("$h", TokenService.Hash(token));
+        c.Parameters.AddWithValue("$u", uid);
+        c.Parameters.AddWithValue("$t", tx.NowMs);
+        c.ExecuteNonQuery();
+        return token;
+    }
+
+    /// <summary>The user of a refresh token, or null when it is unknown.</summary>
+    public static string? RedeemRefreshToken(DocumentTransaction tx, string token)
+    {
+        using var c = tx.Command("SELECT uid FROM refresh_tokens WHERE hash = $h");
+        c.Parameters.AddWithValue("$h", TokenService.Hash(token));
+        return c.ExecuteScalar() as string;
+    }
+
+    /// <summary>Deletes the user with its providers and refresh tokens.</summary>
+    public static void Delete(DocumentTransaction tx, string uid)
+    {
+        foreach (string table in new[] { "providers", "refresh_tokens", "users" })
+        {
+            using var c = tx.Command("DELETE FROM " + table + " WHERE uid = $u");
+            c.Parameters.AddWithValue("$u", uid);
+            c.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>The provider id an id token names as its sign-in method.</summary>
+    public static string SignInProviderOf(List<ProviderEntry> providers) =>
+        providers.Count == 0 ? "custom" : providers.Any(p => p.ProviderId == ProviderIds.DEVICE) ? "custom" : providers[0].ProviderId;
+}

@@ -1,0 +1,237 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.Auth;
+
+/// <summary>The identity service's public REST shape: custom-token and social sign-in, refresh, look-up, update, delete.</summary>
+internal static class IdentityEndpoints
+{
+    public const int MAX_ACCOUNT_NAME_LENGTH = 64;
+
+    private sealed class IdentityError(string code, int status = 400) : Exception(code)
+    {
+        public string Code { get; } = code;
+        public int HttpStatus { get; } = status;
+    }
+
+    public static async Task HandleAccountsAsync(HttpContext http, BackendServices services, string action)
+    {
+        await RespondAsync(http, async () =>
+        {
+            JsonObject body = await ReadJsonBodyAsync(http);
+            return action switch
+            {
+                "accounts:signInWithCustomToken" => await SignInWithCustomTokenAsync(services, body),
+                "accounts:signInWithIdp" => await SignInWithIdpAsync(services, body),
+                "accounts:lookup" => await LookupAsync(services, body),
+                "accounts:update" => await UpdateAsync(services, body),
+                "accounts:delete" => await DeleteAsync(services, body),
+                _ => throw new IdentityError("NOT_FOUND", 404),
+            };
+        });
+    }
+
+    public static async Task HandleTokenAsync(HttpContext http, BackendServices services)
+    {
+        await RespondAsync(http, async () =>
+        {
+            string? grant, refresh;
+            if (http.Request.HasFormContentType)
+            {
+                var form = await http.Request.ReadFormAsync(http.RequestAborted);
+                grant = form["grant_type"];
+                refresh = form["refresh_token"];
+            }
+            else
+            {
+                JsonObject body = await ReadJsonBodyAsync(http);
+                grant = Text(body, "grant_type");
+                refresh = Text(body, "refresh_token");
+            }
+            if (grant != "refresh_token") throw new IdentityError("INVALID_GRANT_TYPE");
+            if (string.IsNullOrEmpty(refresh)) throw new IdentityError("MISSING_REFRESH_TOKEN");
+            return await services.Store.WriteAsync(services.Clock.NowMs, tx =>
+            {
+                string uid = AccountStore.RedeemRefreshToken(tx, refresh) ?? throw new IdentityError("INVALID_REFRESH_TOKEN");
+                if (!AccountStore.Exists(tx, uid)) throw new IdentityError("USER_NOT_FOUND");
+                string idToken = services.Tokens.CreateIdToken(uid, AccountStore.SignInProviderOf(AccountStore.Providers(tx, uid)));
+                return new JsonObject
+                {
+                    ["access_token"] = idToken, ["expires_in"] = services.Tokens.LifetimeSeconds.ToString(),
+                    ["token_type"] = "Bearer", ["refresh_token"] = refresh, ["id_token"] = idToken,
+                    ["user_id"] = uid, ["project_id"] = services.Options.ProjectId,
+                };
+            });
+        });
+    }
+
+    private static Task<JsonObject> SignInWithCustomTokenAsync(BackendServices services, JsonObject body)
+    {
+        string uid = services.Tokens.ValidateCustomToken(Text(body, "token")) ?? throw new IdentityError("INVALID_CUSTOM_TOKEN");
+        return services.Store.WriteAsync(services.Clock.NowMs, tx =>
+        {
+            if (!AccountStore.Exists(tx, uid)) throw new IdentityError("USER_NOT_FOUND");
+            AccountStore.Touch(tx, uid);
+            var reply = Tokens(services, tx, uid);
+            reply["kind"] = "identitytoolkit#VerifyCustomTokenResponse";
+            reply["isNewUser"] = false;
+            return reply;
+        });
+    }
+
+    // The stand-in provider: the typed account name is the provider's user id.
+    private static Task<JsonObject> SignInWithIdpAsync(BackendServices services, JsonObject body)
+    {
+        var post = System.Web.HttpUtility.ParseQueryString(Text(body, "postBody") ?? "");
+        string? providerId = post["providerId"];
+        string name = (post["id_token"] ?? post["access_token"] ?? "").Trim().ToLowerInvariant();
+        if (!ProviderIds.IsSocial(providerId) || name.Length == 0 || name.Length > MAX_ACCOUNT_NAME_LENGTH)
+            throw new IdentityError("INVALID_IDP_RESPONSE");
+        string? linkTo = null;
+        if (Text(body, "idToken") is { } idToken)
+            linkTo = services.Tokens.ValidateIdToken(idToken) ?? throw new IdentityError("INVALID_ID_TOKEN");
+        return services.Store.WriteAsync(services.Clock.NowMs, tx =>
+        {
+            string? owner = AccountStore.FindByProvider(tx, providerId!, name);
+            bool isNew = false;
+            string uid;
+            if (linkTo != null)
+            {
+                if (!AccountStore.Exists(tx, linkTo)) throw new IdentityError("USER_NOT_FOUND");
+                if (owner != null && owner != linkTo) throw new IdentityError("FEDERATED_USER_ID_ALREADY_LINKED");
+                if (owner == null)
+                {
+                    if (AccountStore.Providers(tx, linkTo).Any(p => p.ProviderId == providerId)) throw new IdentityError("PROVIDER_ALREADY_LINKED");
+                    AccountStore.AddProvider(tx, linkTo, providerId!, name);
+                }
+                uid = linkTo;
+            }
+            else if (owner != null) uid = owner;
+            else
+            {
+                uid = AccountStore.Create(tx, providerId!, name, name);
+                isNew = true;
+            }
+            AccountStore.Touch(tx, uid);
+            var reply = Tokens(services, tx, uid);
+            reply["kind"] = "identitytoolkit#VerifyAssertionResponse";
+            reply["providerId"] = providerId;
+            reply["federatedId"] = providerId + "/" + name;
+            reply["rawUserInfo"] = "{}";
+            reply["displayName"] = name;
+            reply["isNewUser"] = isNew;
+            return reply;
+        });
+    }
+
+    private static Task<JsonObject> LookupAsync(BackendServices services, JsonObject body)
+    {
+        string uid = RequireUser(services, body);
+        return services.Store.WriteAsync(services.Clock.NowMs, tx => new JsonObject
+        {
+            ["kind"] = "identitytoolkit#GetAccountInfoResponse",
+            ["users"] = new JsonArray(Describe(tx, uid)),
+        });
+    }
+
+    private static Task<JsonObject> UpdateAsync(BackendServices services, JsonObject body)
+    {
+        string uid = RequireUser(services, body);
+        var remove = body["deleteProvider"] as JsonArray;
+        return services.Store.WriteAsync(services.Clock.NowMs, tx =>
+        {
+            foreach (var item in remove ?? new JsonArray())
+            {
+                string? providerId = item?.GetValue<string>();
+                // Only social providers come off; the device sign-in is what the account is.
+                if (ProviderIds.IsSocial(providerId)) AccountStore.RemoveProvider(tx, uid, providerId!);
+            }
+            JsonObject user = Describe(tx, uid);
+            user["kind"] = "identitytoolkit#SetAccountInfoResponse";
+            return user;
+        });
+    }
+
+    private static Task<JsonObject> DeleteAsync(BackendServices services, JsonObject body)
+    {
+        string uid = RequireUser(services, body);
+        return services.Store.WriteAsync(services.Clock.NowMs, tx =>
+        {
+            AccountStore.Delete(tx, uid);
+            return new JsonObject { ["kind"] = "identitytoolkit#DeleteAccountResponse" };
+        });
+    }
+
+    private static JsonObject Tokens(BackendServices services, DocumentTransaction tx, string uid) => new()
+    {
+        ["idToken"] = services.Tokens.CreateIdToken(uid, AccountStore.SignInProviderOf(AccountStore.Providers(tx, uid))),
+        ["refreshToken"] = AccountStore.IssueRefreshToken(tx, uid),
+        ["expiresIn"] = services.Tokens.LifetimeSeconds.ToString(),
+        ["localId"] = uid,
+    };
+
+    private static JsonObject Describe(DocumentTransaction tx, string uid)
+    {
+        var facts = AccountStore.Describe(tx, uid) ?? throw new IdentityError("USER_NOT_FOUND");
+        var infos = new JsonArray();
+        foreach (var p in AccountStore.Providers(tx, uid))
+        {
+            // The device entry's own id is the device secret's hash: never shown.
+            string raw = p.ProviderId == ProviderIds.DEVICE ? uid : p.ProviderUid;
+            infos.Add(new JsonObject { ["providerId"] = p.ProviderId, ["rawId"] = raw, ["federatedId"] = raw, ["displayName"] = p.ProviderId == ProviderIds.DEVICE ? null : raw });
+        }
+        var user = new JsonObject
+        {
+            ["localId"] = uid, ["providerUserInfo"] = infos,
+            ["createdAt"] = facts.CreatedMs.ToString(), ["lastLoginAt"] = facts.LastLoginMs.ToString(),
+        };
+        if (facts.DisplayName != null) user["displayName"] = facts.DisplayName;
+        return user;
+    }
+
+    private static string RequireUser(BackendServices services, JsonObject body) =>
+        services.Tokens.ValidateIdToken(Text(body, "idToken")) ?? throw new IdentityError("INVALID_ID_TOKEN");
+
+    private static string? Text(JsonObject body, string key) =>
+        body[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+    private static async Task<JsonObject> ReadJsonBodyAsync(HttpContext http)
+    {
+        try
+        {
+            return await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject
+                   ?? throw new IdentityError("INVALID_JSON");
+        }
+        catch (JsonException)
+        {
+            throw new IdentityError("INVALID_JSON");
+        }
+    }
+
+    private static async Task RespondAsync(HttpContext http, Func<Task<JsonObject>> work)
+    {
+        JsonObject reply;
+        try
+        {
+            reply = await work();
+            http.Response.StatusCode = 200;
+        }
+        catch (IdentityError e)
+        {
+            http.Response.StatusCode = e.HttpStatus;
+            reply = new JsonObject
+            {
+                ["error"] = new JsonObject
+                {
+                    ["code"] = e.HttpStatus, ["message"] = e.Code,
+                    ["errors"] = new JsonArray(new JsonObject { ["message"] = e.Code, ["domain"] = "global", ["reason"] = "invalid" }),
+                },
+            };
+        }
+        http.Response.ContentType = "application/json";
+        await http.Response.WriteAsync(reply.ToJsonString());
+    }
+}

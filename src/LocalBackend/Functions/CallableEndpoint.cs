@@ -1,0 +1,121 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Pitwall.BackendSdk;
+
+namespace Pitwall.LocalBackend.Functions;
+
+/// <summary>The callable-function protocol: {"data": envelope} in, {"result": text} or {"error": {...}} out.</summary>
+internal static class CallableEndpoint
+{
+    // Replies are JSON text inside JSON: plain escapes keep them readable.
+    private static readonly JsonWriterOptions s_WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static async Task HandleAsync(HttpContext http, BackendServices services, string rawName)
+    {
+        string name = FunctionAddress.IsValidName(rawName) ? FunctionAddress.StripVersionPrefix(rawName) : rawName;
+        FunctionRegistry.Entry? entry = FunctionAddress.IsValidName(rawName) ? services.Functions.Find(name) : null;
+        if (entry == null)
+        {
+            await WriteErrorAsync(http, ErrorStatus.NOT_FOUND, "Function " + Trim(rawName) + " not found.", "at " + Trim(rawName));
+            return;
+        }
+
+        string? uid = null;
+        string? bearer = Auth.BearerToken.From(http);
+        if (bearer != null)
+        {
+            uid = services.Tokens.ValidateIdToken(bearer);
+            if (uid == null)
+            {
+                await WriteErrorAsync(http, ErrorStatus.UNAUTHENTICATED, "The id token is not valid or has expired.", "at " + name);
+                return;
+            }
+        }
+        else if (!entry.AllowAnonymous)
+        {
+            await WriteErrorAsync(http, ErrorStatus.UNAUTHENTICATED, "The function must be called while signed in.", "at " + name);
+            return;
+        }
+
+        FunctionEnvelope? envelope;
+        string? problem;
+        try
+        {
+            using var body = await JsonDocument.ParseAsync(http.Request.Body, default, http.RequestAborted);
+            if (body.RootElement.ValueKind != JsonValueKind.Object || !body.RootElement.TryGetProperty("data", out var data))
+            {
+                await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body must be {\"data\": envelope}.", "at " + name);
+                return;
+            }
+            envelope = FunctionEnvelope.TryParse(data, out problem);
+        }
+        catch (JsonException)
+        {
+            await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not JSON.", "at " + name);
+            return;
+        }
+        if (envelope == null)
+        {
+            await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, problem!, "at " + name);
+            return;
+        }
+        if (uid != null && envelope.PlayerId != uid && !(entry.AllowAnonymous && envelope.PlayerId.Length == 0))
+        {
+            await WriteErrorAsync(http, ErrorStatus.PERMISSION_DENIED, "PlayerId does not match the signed-in user.", "at " + name);
+            return;
+        }
+
+        string result;
+        try
+        {
+            result = await services.Store.WriteAsync(services.Clock.NowMs,
+                tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services)));
+        }
+        catch (FunctionException e)
+        {
+            await WriteErrorAsync(http, e.Status, e.Message, "at " + name);
+            return;
+        }
+        catch (Exception e)
+        {
+            services.Logger.LogError(e, "Function {Name} failed", name);
+            await WriteErrorAsync(http, ErrorStatus.INTERNAL, "Internal error in function " + name + ".", e.GetType().Name + "\n" + e.StackTrace);
+            return;
+        }
+        http.Response.StatusCode = 200;
+        http.Response.ContentType = "application/json";
+        await using var writer = new Utf8JsonWriter(http.Response.Body, s_WriterOptions);
+        writer.WriteStartObject();
+        writer.WriteString("result", result);
+        writer.WriteEndObject();
+    }
+
+    public static int HttpStatusOf(string status) => status switch
+    {
+        ErrorStatus.INVALID_ARGUMENT => 400,
+        ErrorStatus.UNAUTHENTICATED => 401,
+        ErrorStatus.PERMISSION_DENIED => 403,
+        ErrorStatus.NOT_FOUND => 404,
+        ErrorStatus.ALREADY_EXISTS => 409,
+        _ => 500,
+    };
+
+    public static async Task WriteErrorAsync(HttpContext http, string status, string message, string stack)
+    {
+        http.Response.StatusCode = HttpStatusOf(status);
+        http.Response.ContentType = "application/json";
+        await using var writer = new Utf8JsonWriter(http.Response.Body, s_WriterOptions);
+        writer.WriteStartObject();
+        writer.WriteStartObject("error");
+        writer.WriteString("status", status);
+        writer.WriteString("message", message);
+        writer.WriteStartObject("details");
+        writer.WriteString("stack", stack);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    private static string Trim(string name) => name.Length > 64 ? name[..64] + "..." : name;
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Pitwall.LocalBackend.Functions;
+
+/// <summary>The eight-key envelope every call carries; "Request" is the request record as JSON text.</summary>
+public sealed class FunctionEnvelope
+{
+    public string Version = "";
+    public string PlayerId = "";
+    public string SessionId = "";
+    public string Environment = "";
+    public string? AppInstanceId;
+    public int ABTest;
+    public string DevicePlatform = "";
+    public string Request = "{}";
+
+    /// <summary>Reads and checks the envelope; the error text says what is wrong, null when it is good.</summary>
+    public static FunctionEnvelope? TryParse(JsonElement data, out string? problem)
+    {
+        string? error = null;
+        problem = null;
+        if (data.ValueKind != JsonValueKind.Object)
+        {
+            problem = "The call's data must be the envelope map.";
+            return null;
+        }
+        var e = new FunctionEnvelope();
+        string? Text(string key, bool optional = false)
+        {
+            if (!data.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
+            {
+                if (!optional) error ??= "The envelope lacks \"" + key + "\".";
+                return null;
+            }
+            if (v.ValueKind != JsonValueKind.String)
+            {
+                error ??= "The envelope's \"" + key + "\" must be text.";
+                return null;
+            }
+            return v.GetString();
+        }
+        e.Version = Text("Version") ?? "";
+        e.PlayerId = Text("PlayerId") ?? "";
+        e.SessionId = Text("SessionId") ?? "";
+        e.Environment = Text("Environment") ?? "";
+        e.AppInstanceId = Text("AppInstanceId", optional: true);
+        e.DevicePlatform = Text("DevicePlatform") ?? "";
+        e.Request = Text("Request") ?? "";
+        if (!data.TryGetProperty("ABTest", out var ab) || ab.ValueKind != JsonValueKind.Number || !ab.TryGetInt32(out int abTest))
+            error ??= "The envelope's \"ABTest\" must be a 32-bit integer.";
+        else e.ABTest = abTest;
+        if (error == null)
+        {
+            try
+            {
+                using var request = JsonDocument.Parse(e.Request);
+                if (request.RootElement.ValueKind != JsonValueKind.Object) error = "The envelope's \"Request\" must be a JSON object as text.";
+            }
+            catch (JsonException)
+            {
+                error = "The envelope's \"Request\" is not JSON text.";
+            }
+        }
+        problem = error;
+        return error == null ? e : null;
+    }
+}

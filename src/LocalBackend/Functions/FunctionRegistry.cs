@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Scheduling;
+
+namespace Pitwall.LocalBackend.Functions;
+
+/// <summary>Function handlers by name and job handlers by kind.</summary>
+public sealed class FunctionRegistry
+{
+    /// <summary>A registered function: its handler and whether it runs before sign-in.</summary>
+    public sealed record Entry(string Name, Func<FunctionContext, Task<string>> Handler, bool AllowAnonymous);
+
+    private readonly Dictionary<string, Entry> m_Functions = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Func<JobContext, Task>> m_Jobs = new(StringComparer.Ordinal);
+
+    /// <summary>A registry with every <see cref="IFunctionGroup"/> of this assembly registered.</summary>
+    public static FunctionRegistry CreateDefault()
+    {
+        var registry = new FunctionRegistry();
+        foreach (var type in typeof(FunctionRegistry).Assembly.GetTypes()
+                     .Where(t => typeof(IFunctionGroup).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+                     .OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            ((IFunctionGroup)Activator.CreateInstance(type)!).Register(registry);
+        }
+        return registry;
+    }
+
+    /// <summary>Adds a function whose request and reply are records; the reply goes back as JSON text.</summary>
+    public void Add<TRequest, TReply>(string name, Func<FunctionContext, TRequest, TReply> handler, bool allowAnonymous = false)
+        where TRequest : new() =>
+        AddAsync<TRequest, TReply>(name, (c, r) => Task.FromResult(handler(c, r)), allowAnonymous);
+
+    /// <summary>Adds a function whose handler is asynchronous.</summary>
+    public void AddAsync<TRequest, TReply>(string name, Func<FunctionContext, TRequest, Task<TReply>> handler, bool allowAnonymous = false)
+        where TRequest : new()
+    {
+        AddRaw(name, async context =>
+        {
+            TRequest request;
+            try
+            {
+                request = JsonSerializer.Deserialize<TRequest>(context.Envelope.Request, BackendJson.Options) ?? new TRequest();
+            }
+            catch (JsonException e)
+            {
+                throw FunctionException.InvalidArgument("The request is not a valid " + typeof(TRequest).Name + ": " + e.Message);
+            }
+            TReply reply = await handler(context, request).ConfigureAwait(false);
+            return JsonSerializer.Serialize(reply, BackendJson.Options);
+        }, allowAnonymous);
+    }
+
+    /// <summary>Adds a function that reads the request text itself and returns the reply text.</summary>
+    public void AddRaw(string name, Func<FunctionContext, Task<string>> handler, bool allowAnonymous = false)
+    {
+        if (!FunctionAddress.IsValidName(name) || FunctionAddress.StripVersionPrefix(name) != name)
+            throw new ArgumentException("Not a function name: " + name, nameof(name));
+        if (!m_Functions.TryAdd(name, new Entry(name, handler, allowAnonymous)))
+            throw new InvalidOperationException("The function " + name + " is registered twice.");
+    }
+
+    /// <summary>Adds the handler of a scheduled job kind.</summary>
+    public void AddJob(string kind, Func<JobContext, Task> handler)
+    {
+        if (!m_Jobs.TryAdd(kind, handler)) throw new InvalidOperationException("The job kind " + kind + " is registered twice.");
+    }
+
+    /// <summary>Adds a synchronous job handler.</summary>
+    public void AddJob(string kind, Action<JobContext> handler) => AddJob(kind, c =>
+    {
+        handler(c);
+        return Task.CompletedTask;
+    });
+
+    /// <summary>The function of that name (version prefix already stripped), or null.</summary>
+    public Entry? Find(string name) => m_Functions.GetValueOrDefault(name);
+
+    /// <summary>The handler of a job kind, or null.</summary>
+    public Func<JobContext, Task>? FindJob(string kind) => m_Jobs.GetValueOrDefault(kind);
+
+    /// <summary>Every job kind with a handler.</summary>
+    public IReadOnlyCollection<string> JobKinds => m_Jobs.Keys;
+}

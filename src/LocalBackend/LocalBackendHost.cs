@@ -1,0 +1,156 @@
+using System.Net;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Pitwall.BackendSdk.Wire;
+using Pitwall.LocalBackend.Admin;
+using Pitwall.LocalBackend.Auth;
+using Pitwall.LocalBackend.Functions;
+using Pitwall.LocalBackend.Listeners;
+using Pitwall.LocalBackend.Scheduling;
+using Pitwall.LocalBackend.Seed;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend;
+
+/// <summary>A running local backend on 127.0.0.1; the desktop build and tests start it in-process.</summary>
+public sealed class LocalBackendHost : IAsyncDisposable
+{
+    public const int MAX_BODY_BYTES = 1024 * 1024;
+
+    private readonly WebApplication m_App;
+    private readonly DocumentStore m_Store;
+    private readonly Scheduler m_Scheduler;
+    private bool m_Disposed;
+
+    private LocalBackendHost(WebApplication app, BackendServices services, string url, string adminToken)
+    {
+        m_App = app;
+        Services = services;
+        m_Store = services.Store;
+        m_Scheduler = services.Scheduler;
+        Url = url;
+        AdminToken = adminToken;
+    }
+
+    /// <summary>The base address, "http://127.0.0.1:PORT".</summary>
+    public string Url { get; }
+
+    /// <summary>The token the admin routes want in the "X-Admin-Token" header.</summary>
+    public string AdminToken { get; }
+
+    /// <summary>The port the server listens on.</summary>
+    public int Port => new Uri(Url).Port;
+
+    /// <summary>The running backend's parts (store, clock, listeners, ...).</summary>
+    public BackendServices Services { get; }
+
+    /// <summary>The server clock; tests shift it or speed it.</summary>
+    public ServerClock Clock => Services.Clock;
+
+    /// <summary>Opens the database, seeds it when empty and starts listening.</summary>
+    public static async Task<LocalBackendHost> StartAsync(LocalBackendOptions options)
+    {
+        if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "The port must be 0 to 65535.");
+        string dataDirectory = Path.GetFullPath(options.DataDirectory);
+        Directory.CreateDirectory(dataDirectory);
+
+        var clock = new ServerClock(options.ClockOffset, options.ClockRate);
+        var store = new DocumentStore(dataDirectory);
+        try
+        {
+            var tokens = new TokenService(dataDirectory, clock, options.ProjectId, options.TokenLifetime);
+            var registry = FunctionRegistry.CreateDefault();
+            options.ConfigureFunctions?.Invoke(registry);
+            var listeners = new ListenerHub(store);
+            var scheduler = new Scheduler();
+            string adminToken = options.AdminToken ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
+
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataDirectory });
+            builder.Logging.ClearProviders();
+            ILoggerFactory? loggerFactory = options.LoggerFactory;
+            if (loggerFactory == null)
+            {
+                builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            }
+            else
+            {
+                builder.Services.AddSingleton(loggerFactory);
+            }
+            builder.WebHost.UseKestrel(k =>
+            {
+                k.Listen(IPAddress.Loopback, options.Port);
+                k.Limits.MaxRequestBodySize = MAX_BODY_BYTES;
+                k.AddServerHeader = false;
+            });
+            var app = builder.Build();
+            var logger = (loggerFactory ?? app.Services.GetRequiredService<ILoggerFactory>()).CreateLogger("LocalBackend");
+            var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
+            store.Committed = listeners.Publish;
+
+            await store.WriteAsync(clock.NowMs, tx =>
+                Seeder.IsEmpty(tx) ? Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory) : 0);
+
+            Map(app, services, adminToken);
+            await app.StartAsync();
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            int port = new Uri(addresses.First()).Port;
+            scheduler.Start(services);
+            return new LocalBackendHost(app, services, "http://127.0.0.1:" + port, adminToken);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static void Map(WebApplication app, BackendServices services, string adminToken)
+    {
+        var stopping = app.Lifetime.ApplicationStopping;
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.Map(SocketOps.PATH, async http =>
+        {
+            if (!http.WebSockets.IsWebSocketRequest)
+            {
+                http.Response.StatusCode = 400;
+                return;
+            }
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            await SocketSession.RunAsync(socket, services, stopping);
+        });
+        app.MapGet("/docs", http => DocumentEndpoints.GetAsync(http, services));
+        app.MapPost("/query", http => DocumentEndpoints.QueryAsync(http, services, count: false));
+        app.MapPost("/count", http => DocumentEndpoints.QueryAsync(http, services, count: true));
+        app.MapPost("/identitytoolkit/v1/{action}", http =>
+            IdentityEndpoints.HandleAccountsAsync(http, services, (string)http.GetRouteValue("action")!));
+        app.MapPost("/securetoken/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
+        app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
+        app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
+        app.MapPost("/{name}", http => CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!));
+        app.MapPost("/{project}/{region}/{name}", http =>
+        {
+            if ((string?)http.GetRouteValue("project") != services.Options.ProjectId || (string?)http.GetRouteValue("region") != services.Options.Region)
+                return CallableEndpoint.WriteErrorAsync(http, Pitwall.BackendSdk.ErrorStatus.NOT_FOUND, "No such project or region.", "at call");
+            return CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!);
+        });
+    }
+
+    /// <summary>Stops listening, closes sockets (applying their on-disconnect writes) and closes the database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        await m_Scheduler.DisposeAsync();
+        try { await m_App.StopAsync(TimeSpan.FromSeconds(5)); }
+        catch (OperationCanceledException) { }
+        await m_App.DisposeAsync();
+        m_Store.Dispose();
+    }
+}

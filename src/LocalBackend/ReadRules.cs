@@ -1,0 +1,37 @@
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend;
+
+/// <summary>Who may read which document, as the hosted backend's rules would say.</summary>
+public static class ReadRules
+{
+    /// <summary>Team documents that outsiders see (search results, info cards, rivals).</summary>
+    public static readonly IReadOnlySet<string> PUBLIC_TEAM_DOCUMENTS = new HashSet<string> { "TeamData", "TeamPresence", "TeamStats" };
+
+    /// <summary>True when <paramref name="uid"/> may read the document at the normalized <paramref name="path"/>.</summary>
+    public static bool CanRead(string uid, string path, DocumentStore store)
+    {
+        string[] s = path.Split('/');
+        switch (s[0])
+        {
+            case "Shared":
+            case "TitleData":
+            case "Seasons":
+                return true;
+            case "Users":
+                // Other players' profiles feed the player cards; the rest is the owner's.
+                return s.Length >= 2 && (s[1] == uid || (s.Length == 4 && s[2] == "PlayerData" && s[3] == "ProfileData"));
+            case "Teams":
+                if (s.Length < 2) return false;
+                if (s.Length == 4 && s[2] == "TeamDataCollection" && PUBLIC_TEAM_DOCUMENTS.Contains(s[3])) return true;
+                return store.IsTeamMember(s[1], uid);
+            case "Status":
+                return s.Length == 2 && s[1] == uid;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The realtime path a user may write: its own "/Status/" node only.</summary>
+    public static bool CanWriteRealtime(string uid, string path) => path == "Status/" + uid;
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Wire;
+
+namespace Pitwall.LocalBackend.Storage;
+
+/// <summary>The one transaction of a function call or job: reads see its own writes; listeners hear of them after commit.</summary>
+public sealed class DocumentTransaction
+{
+    private static readonly string[] s_DocIdRoots = { "Users", "Teams", "Seasons" };
+
+    private readonly Dictionary<string, string?> m_Changes = new(StringComparer.Ordinal);
+    private readonly List<string> m_ChangeOrder = new();
+    private readonly List<Action> m_AfterCommit = new();
+
+    internal DocumentTransaction(DocumentStore store, SqliteConnection connection, SqliteTransaction tx, long nowMs)
+    {
+        Store = store;
+        Connection = connection;
+        Transaction = tx;
+        NowMs = nowMs;
+    }
+
+    /// <summary>Server time when the transaction began.</summary>
+    public long NowMs { get; }
+
+    internal DocumentStore Store { get; }
+    internal SqliteConnection Connection { get; }
+    internal SqliteTransaction Transaction { get; }
+
+    internal IReadOnlyList<StoredDocument> Changes => m_ChangeOrder.Select(p => new StoredDocument(p, m_Changes[p])).ToList();
+
+    /// <summary>The document's fields, or null when it does not exist.</summary>
+    public JsonObject? Get(string path)
+    {
+        string? json = DocumentStore.ReadDocument(Connection, Transaction, Check(path));
+        return json == null ? null : JsonNode.Parse(json)!.AsObject();
+    }
+
+    /// <summary>The document mapped onto a record, or default when it does not exist.</summary>
+    public T? Get<T>(string path)
+    {
+        string? json = DocumentStore.ReadDocument(Connection, Transaction, Check(path));
+        return json == null ? default : JsonSerializer.Deserialize<T>(json, BackendJson.Options);
+    }
+
+    /// <summary>Writes the whole document from a record (its public fields by name).</summary>
+    public void Set(string path, object record)
+    {
+        JsonNode? node = record as JsonNode ?? JsonSerializer.SerializeToNode(record, record.GetType(), BackendJson.Options);
+        if (node is not JsonObject fields) throw new ArgumentException("A document must be a JSON object.", nameof(record));
+        Write(Check(path), fields);
+    }
+
+    /// <summary>Sets some top-level fields, keeping the others; creates the document when missing.</summary>
+    public void Update(string path, IReadOnlyDictionary<string, object?> fields)
+    {
+        string p = Check(path);
+        JsonObject current = Get(p) ?? new JsonObject();
+        foreach (var (key, value) in fields)
+            current[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, BackendJson.Options);
+        Write(p, current);
+    }
+
+    /// <summary>Removes the document; missing documents are ignored.</summary>
+    public void Delete(string path)
+    {
+        string p = Check(path);
+        using var command = Command("DELETE FROM docs WHERE path = $p");
+        command.Parameters.AddWithValue("$p", p);
+        if (command.ExecuteNonQuery() > 0) Track(p, null);
+    }
+
+    /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
+    public List<StoredDocument> Query(QuerySpec spec) => DocumentStore.Query(Connection, Transaction, spec);
+
+    /// <summary>Runs after a successful commit, still in commit order.</summary>
+    public void AfterCommit(Action action) => m_AfterCommit.Add(action);
+
+    internal void RunAfterCommit()
+    {
+        foreach (var action in m_AfterCommit) action();
+    }
+
+    internal SqliteCommand Command(string sql)
+    {
+        var command = Connection.CreateCommand();
+        command.Transaction = Transaction;
+        command.CommandText = sql;
+        return command;
+    }
+
+    private void Write(string path, JsonObject fields)
+    {
+        string root = path[..path.IndexOf('/')];
+        string id = DocumentPath.LastSegment(path);
+        // Collection-group queries filter on the id kept inside the document.
+        if (s_DocIdRoots.Contains(root) && !fields.ContainsKey("DocID")) fields["DocID"] = id;
+        string json = fields.ToJsonString();
+        string parent = DocumentPath.Parent(path);
+        using var command = Command("INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES($p, $parent, $g, $id, $d, $t) " +
+                                    "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms");
+        command.Parameters.AddWithValue("$p", path);
+        command.Parameters.AddWithValue("$parent", parent);
+        command.Parameters.AddWithValue("$g", DocumentPath.LastSegment(parent));
+        command.Parameters.AddWithValue("$id", id);
+        command.Parameters.AddWithValue("$d", json);
+        command.Parameters.AddWithValue("$t", NowMs);
+        command.ExecuteNonQuery();
+        Track(path, json);
+    }
+
+    private void Track(string path, string? json)
+    {
+        if (!m_Changes.ContainsKey(path)) m_ChangeOrder.Add(path);
+        m_Changes[path] = json;
+    }
+
+    private static string Check(string path) =>
+        DocumentPath.NormalizeDocument(path) ?? throw new ArgumentException("Not a document path: " + path, nameof(path));
+}

@@ -1,0 +1,128 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Wire;
+
+namespace Pitwall.LocalBackend.Storage;
+
+/// <summary>Turns a query into SQL. Field paths must match the safe pattern and every value is a parameter.</summary>
+internal static class QueryCompiler
+{
+    public const int MAX_FILTERS = 16;
+    public const int MAX_LIMIT = 10000;
+
+    public static SqliteCommand Compile(SqliteConnection connection, QuerySpec spec, bool countOnly)
+    {
+        var command = connection.CreateCommand();
+        try
+        {
+            var sql = new StringBuilder();
+            var where = new List<string>();
+            int n = 0;
+            string Param(object value)
+            {
+                string name = "$v" + n++;
+                command.Parameters.AddWithValue(name, value);
+                return name;
+            }
+
+            if (spec.CollectionGroup)
+            {
+                if (DocumentPath.Normalize(spec.Path) is not { } id || id.Contains('/')) throw new QueryException("Not a collection id: " + spec.Path);
+                where.Add("group_id = " + Param(id));
+            }
+            else
+            {
+                string path = DocumentPath.NormalizeCollection(spec.Path) ?? throw new QueryException("Not a collection path: " + spec.Path);
+                where.Add("parent = " + Param(path));
+            }
+            if (spec.Filters.Count > MAX_FILTERS) throw new QueryException("Too many filters.");
+            foreach (var filter in spec.Filters) where.Add(Filter(filter, Param));
+            foreach (var order in spec.OrderBy)
+            {
+                CheckField(order.Field);
+                where.Add("json_type(data, " + Param("$." + order.Field) + ") IS NOT NULL");
+            }
+            if (spec.Limit < 0 || spec.Limit > MAX_LIMIT) throw new QueryException("The limit must be between 1 and " + MAX_LIMIT + ".");
+
+            sql.Append(countOnly ? "SELECT COUNT(*) FROM (SELECT path FROM docs WHERE " : "SELECT path, data FROM docs WHERE ");
+            sql.Append(string.Join(" AND ", where));
+            if (!countOnly || spec.Limit > 0)
+            {
+                sql.Append(" ORDER BY ");
+                foreach (var order in spec.OrderBy)
+                    sql.Append("json_extract(data, ").Append(Param("$." + order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
+                sql.Append("path ASC");
+            }
+            if (spec.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)spec.Limit));
+            if (countOnly) sql.Append(')');
+            command.CommandText = sql.ToString();
+            return command;
+        }
+        catch
+        {
+            command.Dispose();
+            throw;
+        }
+    }
+
+    private static string Filter(QueryFilter filter, Func<object, string> param)
+    {
+        if (!QueryOperator.IsKnown(filter.Op)) throw new QueryException("Unknown operator: " + filter.Op);
+        if (filter.Op == QueryOperator.ID_IN)
+        {
+            var ids = List(filter.Value).Select(v => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new QueryException("Document ids must be text.")).ToList();
+            return ids.Count == 0 ? "0" : "doc_id IN (" + string.Join(", ", ids.Select(id => param(id))) + ")";
+        }
+        CheckField(filter.Field);
+        string field = param("$." + filter.Field);
+        switch (filter.Op)
+        {
+            case QueryOperator.EQUAL:
+                return Equal(field, filter.Value, param);
+            case QueryOperator.IN:
+                var values = List(filter.Value);
+                return values.Count == 0 ? "0" : "(" + string.Join(" OR ", values.Select(v => Equal(field, v, param))) + ")";
+            case QueryOperator.ARRAY_CONTAINS:
+                var (value, types) = Scalar(filter.Value);
+                return "(json_type(data, " + field + ") = 'array' AND EXISTS (SELECT 1 FROM json_each(data, " + field +
+                       ") AS e WHERE e.type IN (" + types + ") AND e.value = " + param(value) + "))";
+            default:
+                var (bound, boundTypes) = Scalar(filter.Value);
+                if (filter.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                    throw new QueryException("Range filters take numbers or text.");
+                return "(json_type(data, " + field + ") IN (" + boundTypes + ") AND json_extract(data, " + field + ") " +
+                       filter.Op + " " + param(bound) + ")";
+        }
+    }
+
+    private static string Equal(string field, JsonElement value, Func<object, string> param)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return "json_type(data, " + field + ") = 'null'";
+        var (scalar, types) = Scalar(value);
+        return "(json_type(data, " + field + ") IN (" + types + ") AND json_extract(data, " + field + ") = " + param(scalar) + ")";
+    }
+
+    private static (object Value, string Types) Scalar(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => (value.GetString()!, "'text'"),
+        JsonValueKind.Number => value.TryGetInt64(out long l) ? (l, "'integer', 'real'") : (value.GetDouble(), "'integer', 'real'"),
+        JsonValueKind.True => (1L, "'true'"),
+        JsonValueKind.False => (0L, "'false'"),
+        _ => throw new QueryException("Filter values must be text, numbers or flags."),
+    };
+
+    private static List<JsonElement> List(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw new QueryException("An 'in' filter takes a list.");
+        var list = value.EnumerateArray().ToList();
+        if (list.Count > QueryOperator.MAX_IN_VALUES) throw new QueryException("An 'in' filter takes at most " + QueryOperator.MAX_IN_VALUES + " values.");
+        return list;
+    }
+
+    private static void CheckField(string field)
+    {
+        if (!FieldPath.IsValid(field)) throw new QueryException("Not a valid field path: " + field);
+    }
+}

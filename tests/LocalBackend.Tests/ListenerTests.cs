@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using Pitwall.BackendSdk;
+
+namespace Pitwall.LocalBackend.Tests;
+
+public class ListenerTests
+{
+    private static int Value(DocumentSnapshot s) => s.Data.GetProperty("Value").GetInt32();
+
+    [Fact]
+    public async Task First_snapshot_then_every_change_in_commit_order_then_nothing_after_unsubscribe()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        await backend.SeedAsync(("Shared/News", new { Value = 0 }));
+        var seen = new ConcurrentQueue<DocumentSnapshot>();
+        int handle = client.Documents.Listen("Shared/News", seen.Enqueue);
+        Assert.True(handle > 0);
+        await Wait.UntilAsync(() => seen.Count == 1, "the first snapshot");
+        Assert.Equal(0, Value(seen.Single()));
+
+        for (int i = 1; i <= 20; i++) await backend.SeedAsync(("Shared/News", new { Value = i }));
+        await Wait.UntilAsync(() => seen.Count == 21, "twenty changes");
+        Assert.Equal(Enumerable.Range(0, 21), seen.Select(Value));
+
+        client.Documents.StopListening(handle);
+        client.Documents.StopListening(handle);
+        client.Documents.StopListening(-1);
+        await Wait.UntilAsync(() => backend.Host.Services.Listeners.Count == 0, "the listener to stop");
+        await backend.SeedAsync(("Shared/News", new { Value = 99 }));
+        await Task.Delay(100);
+        Assert.Equal(21, seen.Count);
+    }
+
+    [Fact]
+    public async Task A_missing_document_gives_a_missing_snapshot_and_the_listener_stays()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        var seen = new ConcurrentQueue<DocumentSnapshot>();
+        client.Documents.Listen("Seasons/S1/RaceCollection/7", seen.Enqueue);
+        await Wait.UntilAsync(() => seen.Count == 1, "the missing snapshot");
+        Assert.False(seen.Single().Exists);
+        Assert.Equal("7", seen.Single().Id);
+
+        await backend.SeedAsync(("Seasons/S1/RaceCollection/7", new { Value = 1 }));
+        await Wait.UntilAsync(() => seen.Count == 2, "the created document");
+        Assert.Equal(1, Value(seen.Last()));
+
+        await backend.Host.Services.Store.WriteAsync(0, tx =>
+        {
+            tx.Delete("Seasons/S1/RaceCollection/7");
+            return true;
+        });
+        await Wait.UntilAsync(() => seen.Count == 3, "the deletion");
+        Assert.False(seen.Last().Exists);
+    }
+
+    [Fact]
+    public async Task Listeners_come_back_after_a_dropped_socket()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        var states = new ConcurrentQueue<ConnectionState>();
+        client.ConnectionStateChanged += states.Enqueue;
+        var seen = new ConcurrentQueue<DocumentSnapshot>();
+        client.Documents.Listen("Shared/News", seen.Enqueue);
+        await Wait.UntilAsync(() => seen.Count == 1 && client.ConnectionState == ConnectionState.Connected, "the first snapshot");
+
+        backend.Host.Services.Listeners.DropAllSockets();
+        await Wait.UntilAsync(() => states.Contains(ConnectionState.Disconnected), "the drop to be seen");
+        // Resubscribing sends the current state again, so a change made while away is not lost.
+        await backend.SeedAsync(("Shared/News", new { Value = 5 }));
+        await Wait.UntilAsync(() => seen.Any(s => s.Exists && Value(s) == 5), "the change after reconnecting");
+        Assert.Equal(ConnectionState.Connected, client.ConnectionState);
+
+        client.DropConnectionForTests();
+        await backend.SeedAsync(("Shared/News", new { Value = 6 }));
+        await Wait.UntilAsync(() => seen.Any(s => s.Exists && Value(s) == 6), "the change after a client-side drop");
+        Assert.Equal(1, backend.Host.Services.Listeners.Count);
+    }
+
+    [Fact]
+    public async Task A_query_listener_follows_its_results_and_fans_out_to_many_sockets()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var clients = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => backend.NewClientAsync()));
+        var counts = new ConcurrentDictionary<int, int>();
+        for (int i = 0; i < clients.Length; i++)
+        {
+            int n = i;
+            clients[i].Documents.Listen(Query.Collection("Shared").WhereEqualTo("Hot", true),
+                s => counts.AddOrUpdate(n, s.Documents.Count, (_, _) => s.Documents.Count));
+        }
+        await Wait.UntilAsync(() => counts.Count == 5 && counts.Values.All(c => c == 0), "five empty results");
+        await backend.SeedAsync(("Shared/A", new { Hot = true }), ("Shared/B", new { Hot = false }));
+        await Wait.UntilAsync(() => counts.Values.All(c => c == 1), "one match everywhere");
+        await backend.SeedAsync(("Shared/B", new { Hot = true }));
+        await Wait.UntilAsync(() => counts.Values.All(c => c == 2), "two matches everywhere");
+    }
+
+    [Fact]
+    public async Task A_callback_that_throws_keeps_the_listener()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        int calls = 0;
+        client.Documents.Listen("Shared/News", _ =>
+        {
+            Interlocked.Increment(ref calls);
+            throw new InvalidOperationException("caller fault");
+        });
+        await Wait.UntilAsync(() => calls == 1, "the first call");
+        await backend.SeedAsync(("Shared/News", new { Value = 1 }));
+        await Wait.UntilAsync(() => calls == 2, "the second call");
+    }
+}

@@ -1,7 +1,0 @@
-namespace Pitwall.LocalBackend.Tests;
-
-public class AssemblyLoadsTests
-{
-    [Fact]
-    public void AssemblyLoads() => Assert.NotNull(typeof(AssemblyLoadsTests).Assembly);
-}
