@@ -1,0 +1,306 @@
+using System.Collections;
+using Pitwall.Client.Shell;
+using Pitwall.Engine;
+
+/// <summary>
+/// The one root object of the process: owns the app-wide services, ticks the app states, watches reachability,
+/// routes the back key, and is the only place that reloads the game.
+/// </summary>
+public partial class App : Component
+{
+    public const string REVIEW_KEY = "HasAskedForReview_";
+    public const int TARGET_FRAME_RATE = 60;
+    public const double PAUSE_RELOAD_MINUTES = 5;
+
+    public const int QUIT_CANCEL_LABEL = 8000827;
+    public const int QUIT_CONFIRM_LABEL = 8000828;
+    public const int QUIT_TITLE = 8000829;
+    public const int QUIT_TEXT = 8000830;
+
+    private const int HEAP_BLOCK_SIZE = 512_000;
+
+    private static App? s_Instance;
+
+    public delegate void InternetReachabilityChanged(InternetReachability reachability);
+
+    public AtlasManager atlasManager = new();
+    public readonly AppStateManager stateManager;
+    public readonly ReferenceDatabases database;
+    public readonly AppNotifications notifications;
+    public readonly AnalyticsManager analytics;
+    public readonly DynamicLinkManager dynamicLinkManager;
+    public readonly Notifications.PushNotificationManager pushNotificationManager;
+    public readonly GraphicsQualityManager graphicsQualityManager;
+    public readonly AdvertisementManager advertisementManager;
+    public object? criteriaManager;
+
+    /// <summary>Makes the condition evaluator on wake; the text service plugs its type in here.</summary>
+    public static Func<object?> CreateCriteriaManager { get; set; } = static () => null;
+
+    public event InternetReachabilityChanged? OnInternetReachabilityChanged;
+
+    private DateTime m_TimePaused;
+    private readonly int m_SessionHash;
+    private bool m_Reloading;
+    private bool m_PendingAppReload;
+    public int DetectedCountry;
+    private InternetReachability m_AppConnectivity;
+    private string m_VersionedReviewKey = REVIEW_KEY;
+    private StoreReviewClient? m_ReviewManager;
+    private GameLoop? m_Loop;
+
+    public App()
+    {
+        stateManager = new AppStateManager();
+        database = new ReferenceDatabases();
+        notifications = new AppNotifications();
+        analytics = new AnalyticsManager();
+        dynamicLinkManager = new DynamicLinkManager();
+        pushNotificationManager = new Notifications.PushNotificationManager();
+        graphicsQualityManager = new GraphicsQualityManager();
+        advertisementManager = new AdvertisementManager();
+
+        m_TimePaused = DateTime.MaxValue;
+        long ticks = DateTime.UtcNow.Ticks;
+        m_SessionHash = (int)(ticks & 0xFFFFFFFF) ^ (int)(ticks >> 32);
+
+        CreateLoadTiming();
+
+        DetectedCountry = -1;
+    }
+
+    public static App? instance => s_Instance;
+
+    public static bool Reloading => s_Instance != null && s_Instance.m_Reloading;
+
+    public int sessionHash => m_SessionHash;
+
+    public bool pendingAppReload => m_PendingAppReload;
+
+    public string versionedReviewKey => m_VersionedReviewKey;
+
+    /// <summary>The review service; the stand-in reports done at once.</summary>
+    public StoreReviewClient? reviewManager => m_ReviewManager;
+
+    /// <summary>Builds the root object on the current loop's first scene.</summary>
+    public static App CreateRoot()
+    {
+        var root = new GameObject(nameof(App));
+        var app = root.AddComponent(new App());
+        root.AddComponent(new UIManager());
+        return app;
+    }
+
+    protected override void Awake()
+    {
+        // The backend SDK's log level is its own business; ours filters by category.
+        StartWakeStopwatches();
+        if (!ShellSettings.IsEditor)
+        {
+            // Touch a block once so the first real allocations do not pay for growing the heap.
+            byte[] block = GC.AllocateUninitializedArray<byte>(HEAP_BLOCK_SIZE);
+            Array.Fill(block, (byte)255);
+        }
+        s_Instance = this;
+        CrashReporter.Install();
+        criteriaManager = CreateCriteriaManager();
+        analytics.OnAwake();
+        m_AppConnectivity = ReachabilityProvider.Current;
+
+        m_Loop = GameObject.Loop;
+        m_Loop.FocusChanged += OnApplicationFocus;
+        m_Loop.PauseChanged += OnApplicationPause;
+        m_Loop.Quitting += OnApplicationQuit;
+    }
+
+    protected override void Start()
+    {
+        ShellServices.StartLocalisation();
+        database.LoadDatabases();
+        stateManager.OnStart();
+        atlasManager.OnStart();
+        graphicsQualityManager.OnStart();
+        m_ReviewManager = new StoreReviewClient();
+        m_VersionedReviewKey = REVIEW_KEY + ShellSettings.ApplicationVersion;
+    }
+
+    protected override void Update()
+    {
+        stateManager.currentState?.OnUpdate();
+        dynamicLinkManager.OnUpdate();
+        advertisementManager.OnUpdate();
+
+        InternetReachability now = ReachabilityProvider.Current;
+        if (now != m_AppConnectivity)
+        {
+            m_AppConnectivity = now;
+            OnInternetReachabilityChanged?.Invoke(now);
+        }
+
+        if (GameObject.Loop.Input.BackPressed)
+            OnBackKey();
+
+        if (m_PendingAppReload && TryReloadGame(false))
+            m_PendingAppReload = false;
+    }
+
+    protected override void LateUpdate() => ShellServices.Backend.OnLateUpdate();
+
+    protected override void OnDestroy()
+    {
+        if (m_Loop != null)
+        {
+            m_Loop.FocusChanged -= OnApplicationFocus;
+            m_Loop.PauseChanged -= OnApplicationPause;
+            m_Loop.Quitting -= OnApplicationQuit;
+        }
+        if (s_Instance == this)
+            s_Instance = null;
+    }
+
+    /// <summary>The device back key: the newest dialog, else the quit confirmation on the hub, else the screen.</summary>
+    private void OnBackKey()
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null)
+            return;
+        UIDialogBoxManager? dialogs = ui.dialogBoxManager;
+        if (dialogs != null && dialogs.AreAnyDialogsOpen(true))
+        {
+            dialogs.OnDialogBack();
+            return;
+        }
+        if (ui.currentScreen is SeasonScreen)
+        {
+            GenericConfirmationDialogBox? confirm = dialogs?.GetDialog<GenericConfirmationDialogBox>();
+            // The cancel button quits; staying is the confirm button, which only closes the dialog.
+            confirm?.Show(QuitApplication, QUIT_CANCEL_LABEL, () => { }, QUIT_CONFIRM_LABEL, QUIT_TEXT, QUIT_TITLE);
+            return;
+        }
+        ui.OnBackButton();
+    }
+
+    public void QuitApplication()
+    {
+        Pitwall.Engine.Log.Info("Quit asked by the player.", "App");
+        GameObject.Loop.RequestQuit();
+    }
+
+    /// <summary>
+    /// Restarts the client from the boot state. Refused (false) while screens load or unload; with the queue flag
+    /// it is then retried every frame until it goes through.
+    /// </summary>
+    public bool TryReloadGame(bool queueReload)
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null || !ui.isReady)
+        {
+            if (queueReload)
+                m_PendingAppReload = true;
+            return false;
+        }
+        StopAllRoutines();
+        ui.dialogBoxManager?.CloseAll();
+        ui.navigation?.OnReset();
+        GameObject.Loop.Time.TimeScale = 1f;
+        ShellServices.Backend.RestartFacades();
+        m_Reloading = true;
+        ui.Restart(OnRestartComplete);
+        StopLoadingWatches(false, null);
+        StartGameLoadStopwatch();
+        return true;
+    }
+
+    private void OnRestartComplete()
+    {
+        stateManager.ChangeState<BootAppState>();
+        m_Reloading = false;
+    }
+
+    private void OnApplicationFocus(bool focused)
+    {
+        if (focused)
+            return;
+        m_TimePaused = ShellClock.UtcNow;
+        if (Game.IsActive)
+        {
+            notifications.ScheduleNotifications();
+            analytics.SendSessionEndAnalytics();
+        }
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (Game.IsActive)
+            analytics.OnPause(paused);
+        if (paused)
+        {
+            m_TimePaused = ShellClock.UtcNow;
+            if (Game.IsActive)
+                notifications.ScheduleNotifications();
+            return;
+        }
+        if (!Game.IsActive || m_TimePaused == DateTime.MaxValue)
+            return;
+        if ((ShellClock.UtcNow - m_TimePaused).TotalMinutes > PAUSE_RELOAD_MINUTES)
+        {
+            // Queued: a long absence must end in a fresh session even when screens happen to be loading.
+            TryReloadGame(true);
+        }
+    }
+
+    private void OnApplicationQuit()
+    {
+        if (!Game.IsActive)
+            return;
+        notifications.ScheduleNotifications();
+        analytics.OnExit();
+    }
+
+    /// <summary>Asks for a store review at most once per application version, after a delay in frame time.</summary>
+    public void AskForStoreReview(float delay)
+    {
+        Game? game = Game.instance;
+        if (game == null || !game.stateManager.IsInState(GameState.State.Frontend))
+            return;
+        if (ShellSettings.IsEditor || !game.tutorialManager.NoActiveTutorial)
+            return;
+        if (!ShellServices.IsFeatureToggleOn("AskReview"))
+            return;
+        if (ShellPrefs.GetInt(m_VersionedReviewKey, 0) != 0)
+            return;
+        ShellPrefs.SetInt(m_VersionedReviewKey, 1);
+        ShellPrefs.Save();
+        StartRoutine(DelayedReview(delay));
+    }
+
+    private IEnumerator DelayedReview(float delay)
+    {
+        float elapsed = 0f;
+        while (elapsed < delay)
+        {
+            yield return null;
+            elapsed += GameObject.Loop.Time.DeltaTime;
+        }
+        StoreReviewClient? review = m_ReviewManager;
+        if (review == null)
+            yield break;
+        bool done = false;
+        bool ok = false;
+        review.RequestReviewInfo(result =>
+        {
+            ok = result;
+            done = true;
+        });
+        while (!done)
+            yield return null;
+        if (!ok)
+            yield break;
+        done = false;
+        review.LaunchReview(() => done = true);
+        while (!done)
+            yield return null;
+    }
+
+    public static void OpenAppStore() => ShellServices.OpenUrl("market://details?id=" + ShellSettings.PackageId);
+}

@@ -1,0 +1,80 @@
+using Pitwall.Client.Shell;
+
+/// <summary>Loads the boot screens, starts the backend SDK, checks the stored sign-in, then shows login or moves on.</summary>
+public class BootAppState : AppState
+{
+    public const string FRESH_INSTALL = "FreshInstall";
+    public const string LOGGED_OUT = "LoggedOut";
+
+    private bool m_LoginChecked;
+    private bool m_LoggedIn;
+    // Callbacks of an earlier entry (before a reload) must not move this entry on.
+    private int m_Entry;
+
+    public bool loginChecked => m_LoginChecked;
+
+    public bool loggedIn => m_LoggedIn;
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        App.instance?.OnStateStartLoading(Name);
+        m_LoginChecked = false;
+        m_LoggedIn = false;
+        int entry = ++m_Entry;
+        UIManager.instance?.LoadBootScreens();
+        App.instance?.notifications.Initialize();
+        ShellServices.Backend.InitialiseSdk(ok =>
+        {
+            if (entry != m_Entry)
+                return;
+            if (ok)
+                ShellServices.Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
+            else
+                Pitwall.Engine.Log.Warning("Backend SDK failed to start; waiting on the boot screens.", "Startup");
+        });
+    }
+
+    public override void OnUpdate()
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null || !ui.isReady || !m_LoginChecked)
+            return;
+        ui.FadeOut();
+        if (m_LoggedIn)
+        {
+            App.instance?.stateManager.ChangeState<SetupGameAppState>();
+            return;
+        }
+        if (ui.currentScreen is not LoginScreen)
+        {
+            ui.ChangeScreen(nameof(LoginScreen), true);
+            (ui.currentScreen as LoginScreen)?.EnableLoginPanel();
+        }
+    }
+
+    /// <summary>Called by the login screen after a successful sign-in.</summary>
+    public void OnLoggedIn() => App.instance?.stateManager.ChangeState<SetupGameAppState>();
+
+    private void OnLoginStatus(int entry, bool signedIn)
+    {
+        if (entry != m_Entry)
+            return;
+        int freshInstall = ShellPrefs.GetInt(FRESH_INSTALL, 1);
+        int loggedOut = ShellPrefs.GetInt(LOGGED_OUT, 0);
+        m_LoginChecked = true;
+        if (!signedIn)
+        {
+            m_LoggedIn = false;
+        }
+        else
+        {
+            m_LoggedIn = loggedOut != 1 && freshInstall != 1;
+            // A sign-in that survived a reinstall or an explicit log-out is not used.
+            if (!m_LoggedIn)
+                ShellServices.Backend.Logout();
+        }
+        if (UIManager.instance?.currentScreen is LoadingScreen loading)
+            loading.RefreshUserId();
+    }
+}

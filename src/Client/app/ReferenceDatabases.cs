@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Pitwall.Client.Shell;
+
+/// <summary>
+/// The reference tables the client loads from its own assets at start. The consent countries are read here; the
+/// other tables are kept as their asset text for the condition, special-string and tweet parts to parse.
+/// </summary>
+public class ReferenceDatabases
+{
+    public const string EXPRESSION_PATH = "Databases/CriteriaExpressionDatabase";
+    public const string SPECIAL_STRINGS_PATH = "Databases/SpecialStringsDatabase";
+    public const string GDPR_PATH = "Databases/GDPRCountries";
+    public const string TWEETS_PATH = "Databases/TweetsDatabase";
+    public const string PRESS_PATH = "Databases/TweetRelated/PressDatabase";
+    public const string FAN_PATH = "Databases/TweetRelated/FanDatabase";
+
+    /// <summary>Reads an asset's text by resource path (no extension); null when missing.</summary>
+    public static Func<string, string?> LoadAssetText { get; set; } = DefaultLoadAssetText;
+
+    public string? expressionDatabase;
+    public string? specialStringsDatabase;
+    public GDPRCountries? gdprCountries;
+    public string? tweetsDatabase;
+    public string? pressDatabase;
+    public string? fanDatabase;
+
+    public void LoadDatabases()
+    {
+        expressionDatabase = LoadAssetText(EXPRESSION_PATH);
+        specialStringsDatabase = LoadAssetText(SPECIAL_STRINGS_PATH);
+        gdprCountries = LoadGdpr(LoadAssetText(GDPR_PATH));
+        tweetsDatabase = LoadAssetText(TWEETS_PATH);
+        pressDatabase = LoadAssetText(PRESS_PATH);
+        fanDatabase = LoadAssetText(FAN_PATH);
+    }
+
+    private static GDPRCountries? LoadGdpr(string? text)
+    {
+        if (text == null)
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<GDPRCountries>(text, GDPRCountries.JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            Pitwall.Engine.Log.Error($"{GDPR_PATH} is not valid: {ex.Message}", "Databases");
+            return null;
+        }
+    }
+
+    private static string? DefaultLoadAssetText(string path)
+    {
+        string root = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (string ext in new[] { ".json", ".txt", "" })
+        {
+            string full = Path.Combine(root, path + ext);
+            if (File.Exists(full))
+            {
+                try
+                {
+                    return File.ReadAllText(full);
+                }
+                catch (IOException)
+                {
+                    return null;
+                }
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text;
+
+namespace Pitwall.Client.Shell;
+
+/// <summary>
+/// Stand-in for the crash reporter: the user metadata ("App State", "Game State", "UserID", ...) is kept in a
+/// dictionary and written into the log with every unhandled exception.
+/// </summary>
+public static class CrashReporter
+{
+    private static readonly object s_Gate = new();
+    private static readonly Dictionary<string, string> s_Metadata = new(StringComparer.Ordinal);
+    private static int s_Hooked;
+
+    public static void SetUserMetadata(string key, string value)
+    {
+        lock (s_Gate) s_Metadata[key] = value;
+    }
+
+    public static string? GetUserMetadata(string key)
+    {
+        lock (s_Gate) return s_Metadata.TryGetValue(key, out string? v) ? v : null;
+    }
+
+    public static IReadOnlyDictionary<string, string> Snapshot()
+    {
+        lock (s_Gate) return new Dictionary<string, string>(s_Metadata, StringComparer.Ordinal);
+    }
+
+    /// <summary>Hooks the process's unhandled-exception event once.</summary>
+    public static void Install()
+    {
+        if (Interlocked.Exchange(ref s_Hooked, 1) == 1)
+            return;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+                ReportUnhandled(ex);
+        };
+    }
+
+    /// <summary>Logs an exception nobody caught, with the metadata in force.</summary>
+    public static void ReportUnhandled(Exception exception)
+    {
+        var sb = new StringBuilder("Unhandled exception");
+        foreach (KeyValuePair<string, string> pair in Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
+            sb.Append(" | ").Append(pair.Key).Append('=').Append(pair.Value);
+        Pitwall.Engine.Log.Exception(exception, sb.ToString(), "Crash");
+    }
+}

@@ -1,0 +1,16 @@
+/// <summary>Stand-in for the backend analytics: the game-load event is logged and raised for listeners.</summary>
+public static class FirebaseAnalyticsManager
+{
+    /// <summary>Raised with every game-load event (the developer console and tests listen).</summary>
+    public static event Action<IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?>? GameLoadEventSent;
+
+    public static void SendGameLoadEvent(IReadOnlyDictionary<string, TimeSpan> stopwatches,
+        IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>> stepTimers, string? errorMessage)
+    {
+        var parts = stopwatches.Select(p => $"{p.Key}={p.Value.TotalSeconds:0.000}s");
+        Pitwall.Engine.Log.Info($"game_load{(errorMessage != null ? " (error: " + errorMessage + ")" : "")}: {string.Join(", ", parts)}");
+        GameLoadEventSent?.Invoke(stopwatches, stepTimers, errorMessage);
+    }
+
+    public static void SendLoadingScreenEvent(float seconds) => Pitwall.Engine.Log.Info($"loading_screen: {seconds:0.00}s");
+}

@@ -1,0 +1,104 @@
+using Pitwall.Engine;
+
+namespace Pitwall.Client.UI;
+
+/// <summary>
+/// The client's scenes as engine scene factories: one scene per screen, named after its class, whose root object
+/// carries the screen; the two core scenes "DialogBoxes" and "navigation"; the race scene.
+/// </summary>
+public static class ClientScenes
+{
+    private static readonly Dictionary<string, Func<UIScreen>> s_Screens = new(StringComparer.Ordinal);
+    private static readonly List<Func<UIDialogBox>> s_Dialogs = new();
+
+    static ClientScenes()
+    {
+        AddScreen<LoadingScreen>();
+        AddScreen<LoginScreen>();
+        AddScreen<SeasonScreen>();
+        AddScreen<TransferScreen>();
+        AddScreen<AppearanceScreen>();
+        AddScreen<AdminScreen>();
+        AddScreen<EmptyScreen>();
+        AddScreen<StrategyScreen>();
+        AddScreen<TrackIntroScreen>();
+        AddScreen<GridScreen>();
+        AddScreen<LegalScreen>();
+        AddScreen<OvertakeGameScreen>();
+
+        // Array order matters to look-ups by class: a base class goes before its subclasses.
+        AddDialog<TalkingToServerDialogBox>();
+        AddDialog<GenericConfirmationDialogBox>();
+        AddDialog<GenericMessageDialogBox>();
+        AddDialog<NoInternetDialogBox>();
+    }
+
+    public static IEnumerable<string> ScreenNames => s_Screens.Keys;
+
+    /// <summary>Adds a screen class; its scene is named after it.</summary>
+    public static void AddScreen<T>() where T : UIScreen, new() => s_Screens[typeof(T).Name] = static () => new T();
+
+    /// <summary>Adds a screen under a scene name of the caller's choice (tests).</summary>
+    public static void AddScreen(string sceneName, Func<UIScreen> create) => s_Screens[sceneName] = create;
+
+    public static void AddDialog<T>() where T : UIDialogBox, new()
+    {
+        if (!s_Dialogs.Any(d => d().GetType() == typeof(T)))
+            s_Dialogs.Add(static () => new T());
+    }
+
+    /// <summary>Registers every scene factory with a loop's scene manager.</summary>
+    public static void Install(SceneManager scenes)
+    {
+        foreach ((string name, Func<UIScreen> create) in s_Screens)
+            scenes.Register(name, _ => BuildScreen(name, create()));
+        scenes.Register(UIManager.DIALOG_BOXES, _ => BuildDialogBoxes());
+        scenes.Register(UIManager.NAVIGATION_SCREEN, _ => BuildNavigation());
+        scenes.Register(UIManager.FIELD_SCREEN, _ => BuildRaceScene());
+    }
+
+    /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
+    public static GameObject BuildScreen(string name, UIScreen screen)
+    {
+        var root = new GameObject(name);
+        screen.BuildView(root);
+        root.AddComponent(screen);
+        return root;
+    }
+
+    private static void BuildDialogBoxes()
+    {
+        var root = new GameObject(UIManager.DIALOG_BOXES);
+        var backing = new GameObject("HideUISafetyBacking", root);
+        backing.SetActive(false);
+        var dialogs = new List<UIDialogBox>();
+        foreach (Func<UIDialogBox> create in s_Dialogs)
+        {
+            UIDialogBox dialog = create();
+            var go = new GameObject(dialog.GetType().Name, root);
+            go.SetActive(false);
+            dialog.BuildView(go);
+            go.AddComponent(dialog);
+            dialogs.Add(dialog);
+        }
+        var manager = new UIDialogBoxManager { m_DialogBoxes = dialogs.ToArray(), m_HideUISafetyBacking = backing };
+        root.AddComponent(manager);
+    }
+
+    private static void BuildNavigation()
+    {
+        var root = new GameObject(UIManager.NAVIGATION_SCREEN);
+        var nav = new UINavigation
+        {
+            backButton = ActionButton.Create(root, "BackButton"),
+            continueButton = ActionButton.Create(root, "ContinueButton"),
+        };
+        root.AddComponent(nav);
+    }
+
+    private static void BuildRaceScene()
+    {
+        var root = new GameObject(UIManager.FIELD_SCREEN);
+        root.AddComponent(new MatchRepresentation());
+    }
+}

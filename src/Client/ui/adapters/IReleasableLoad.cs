@@ -1,0 +1,7 @@
+namespace Pitwall.Client.UI;
+
+/// <summary>An asynchronous picture load that a screen releases when it is left.</summary>
+public interface IReleasableLoad
+{
+    void ReleaseLoad();
+}

@@ -1,0 +1,4 @@
+/// <summary>A screen with no behaviour beyond the base.</summary>
+public class GridScreen : UIScreen
+{
+}

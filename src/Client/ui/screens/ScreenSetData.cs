@@ -1,0 +1,5 @@
+/// <summary>One screen set: the screens loaded and unloaded together.</summary>
+public class ScreenSetData
+{
+    public ScreenData[] Screens = [];
+}

@@ -1,0 +1,144 @@
+using Pitwall.Client.Shell;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.Testing;
+
+namespace Pitwall.Client.Tests;
+
+/// <summary>The client's statics (root object, screen manager, session) are process-wide: these tests run one at a time.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class ClientStaticsCollection
+{
+    public const string NAME = "Client statics";
+}
+
+/// <summary>A headless client on a frame driver, with a fake backend start-up, fake session data and a settable clock.</summary>
+public sealed class ClientHarness : IDisposable
+{
+    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true)
+    {
+        ResetStatics();
+        Backend = backend ?? new FakeBackend();
+        Session = session ?? new FakeSession();
+        ShellServices.Backend = Backend;
+        ShellServices.SessionDataFactory = () => Session;
+        ShellClock.Set(() => Now);
+        if (screenSets != null)
+            UIManager.ScreenSetLoader = () => screenSets;
+        Driver = new FrameDriver();
+        if (boot)
+            App = App.CreateRoot();
+    }
+
+    public FrameDriver Driver { get; }
+    public FakeBackend Backend { get; }
+    public FakeSession Session { get; }
+    public DateTime Now { get; set; } = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+    public App App { get; private set; } = null!;
+    public UIManager UI => UIManager.instance!;
+    public UIDialogBoxManager Dialogs => UI.dialogBoxManager!;
+
+    public void Frame() => Driver.Frame();
+
+    public void Frames(int n) => Driver.Frames(n);
+
+    public void Advance(TimeSpan span) => Now += span;
+
+    public int RunUntil(Func<bool> condition, int maxFrames = 300) => Driver.RunUntil(condition, maxFrames);
+
+    /// <summary>Boots through sign-in and set-up onto the hub.</summary>
+    public void BootToHub()
+    {
+        ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
+        Backend.SignedIn = true;
+        Session.Ready = true;
+        RunUntil(() => UI.currentScreen is SeasonScreen && UI.isReady);
+    }
+
+    public static void ResetStatics()
+    {
+        Game.DestroyGame();
+        ShellServices.Reset();
+        ShellClock.Reset();
+        ShellPrefs.ClearMemory();
+        ShellSettings.CountryLookupEndpoint = "";
+        ReachabilityProvider.Reset();
+        UIText.Reset();
+        UIDialogBox.ClearEvents();
+        UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
+    }
+
+    public void Dispose()
+    {
+        if (App != null && !App.GameObject.IsDestroyed)
+            App.GameObject.DestroyImmediate();
+        Driver.Dispose();
+        ResetStatics();
+    }
+}
+
+/// <summary>A backend start-up that answers as the test says, on the main thread.</summary>
+public sealed class FakeBackend : IBackendStartup
+{
+    public bool SdkOk { get; set; } = true;
+    public bool SignedIn { get; set; }
+    public bool AnswerVersion { get; set; } = true;
+    public int Logouts { get; private set; }
+    public int Restarts { get; private set; }
+    public int Starts { get; private set; }
+    public int SdkStarts { get; private set; }
+
+    public void InitialiseSdk(Action<bool> onInitialised)
+    {
+        SdkStarts++;
+        MainThread.Post(() => onInitialised(SdkOk));
+    }
+
+    public void CheckAlreadyLoggedIn(Action<bool> onChecked) => MainThread.Post(() => onChecked(SignedIn));
+
+    public void Logout() => Logouts++;
+
+    public void StartFacades() => Starts++;
+
+    public void RestartFacades() => Restarts++;
+
+    public void GetServerTime() => MainThread.Post(() => App.instance?.stateManager.currentState?.StopLoadTimer(SetupGameAppState.STEP_SERVER_TIME));
+
+    public void ValidateVersion(Action onValidated)
+    {
+        if (AnswerVersion)
+            MainThread.Post(onValidated);
+    }
+
+    public void UpdateSocialPicture()
+    {
+    }
+
+    public void OnLateUpdate()
+    {
+    }
+}
+
+/// <summary>Session data whose readiness and popup facts the test sets.</summary>
+public sealed class FakeSession : ISessionData
+{
+    public bool Ready { get; set; }
+    public DateTime? NextDailyReward { get; set; }
+    public bool UrgentNews { get; set; }
+    public int MessagesAndGifts { get; set; }
+    public List<object> Teams { get; } = new();
+
+    public bool DataIsReady => Ready;
+
+    public void DataSyncStep(Game game)
+    {
+    }
+
+    public DateTime? NextDailyRewardLocalTime => NextDailyReward;
+
+    public bool HasUnreadUrgentNews(long lastNewsReadTimestamp) => UrgentNews;
+
+    public int UnreadMessagesAndGifts => MessagesAndGifts;
+
+    public IEnumerable<object> TeamsForCosmetics => Teams;
+}
