@@ -64,6 +64,9 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
 
     private void RefreshEnvelope(object? data)
     {
+        // The device sign-in on a fresh install calls before the set-up state has started the facade.
+        if (m_SharedFunctionRequestData.Count == 0)
+            OnStart();
         m_SharedFunctionRequestData["Request"] = data == null ? EMPTY_REQUEST : JsonSerializer.Serialize(data, data.GetType(), BackendJson.Options);
         string? session = ClientHooks.AnalyticsSessionId();
         if (session != null)
