@@ -57,20 +57,20 @@ public sealed class BackendHost : IAsyncLifetime
     }
 
     /// <summary>Writes documents as a backend function would.</summary>
-    public Task WriteAsync(params (string Path, string Json)[] docs) =>
+    public void Write(params (string Path, string Json)[] docs) =>
         Host.Services.Store.WriteAsync(Host.Clock.NowMs, (DocumentTransaction tx) =>
         {
             foreach (var (path, json) in docs)
                 tx.Set(path, System.Text.Json.Nodes.JsonNode.Parse(json)!);
             return true;
-        });
+        }).GetAwaiter().GetResult();
 
-    public Task DeleteAsync(string path) =>
+    public void Delete(string path) =>
         Host.Services.Store.WriteAsync(Host.Clock.NowMs, (DocumentTransaction tx) =>
         {
             tx.Delete(path);
             return true;
-        });
+        }).GetAwaiter().GetResult();
 
     public string? Read(string path) => Host.Services.Store.ReadDocument(path);
 
