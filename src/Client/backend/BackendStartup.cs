@@ -1,0 +1,113 @@
+using Pitwall.Client.Shell;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Backend;
+
+/// <summary>
+/// Plugs the backend client into the shell's start-up: SDK start, the stored sign-in, the two facades, server
+/// time and the version gate; and points the backend's hooks at the shell's dialogs and root object.
+/// </summary>
+public sealed class BackendStartup : IBackendStartup
+{
+    public const string UPDATE_TITLE = "Update required";
+    public const string UPDATE_TEXT = "A new version of the game is available. Please update to keep playing.";
+    public const string MAINTENANCE_TITLE = "Maintenance";
+    public const string MAINTENANCE_TEXT = "The game is under maintenance. Please try again later.";
+    public const string STORE_BUTTON = "Update";
+    public const string OK_BUTTON = "Ok";
+
+    /// <summary>Makes this the shell's backend and wires the hooks.</summary>
+    public static BackendStartup Install()
+    {
+        var startup = new BackendStartup();
+        ShellServices.Backend = startup;
+        WireHooks();
+        return startup;
+    }
+
+    public static void WireHooks()
+    {
+        ClientHooks.RootExists = static () => App.instance != null;
+        ClientHooks.IsInternetReachable = static () => ReachabilityProvider.IsReachable;
+        ClientHooks.SessionABTest = static () => Game.instance == null ? null : -1;
+        ClientHooks.ShowBusyOverlay = static hasConnection => Dialogs?.TalkingToServerDialogBox?.Show(hasConnection);
+        ClientHooks.HideBusyOverlay = static () => Dialogs?.TalkingToServerDialogBox?.Hide();
+        ClientHooks.ShowConfirmation = ShowConfirmation;
+        ClientHooks.ShowReloadDialog = static onContinue =>
+        {
+            if (Dialogs?.GetDialog<NoInternetDialogBox>() is { } dialog)
+                dialog.Show(onContinue);
+            else
+                Log.Warning("No reload dialog to show.", "Backend");
+        };
+        ClientHooks.ShowUpdateRequired = ShowUpdateRequired;
+        ClientHooks.TryReloadGame = static queue => App.instance?.TryReloadGame(queue) ?? false;
+        ClientHooks.StopLoadingWatches = static (send, message) => App.instance?.StopLoadingWatches(send, message);
+        LoadingScreen.UserIdSource = static () => ClientBackend.authentication.userID;
+    }
+
+    private static UIDialogBoxManager? Dialogs => UIManager.instance?.dialogBoxManager;
+
+    private static void ShowConfirmation(ConfirmationRequest request)
+    {
+        if (Dialogs?.GetDialog<GenericConfirmationDialogBox>() is not { } dialog)
+        {
+            Log.Warning("No confirmation dialog to show: " + (request.BodyText ?? request.Text.ToString(System.Globalization.CultureInfo.InvariantCulture)), "Backend");
+            return;
+        }
+        if (request.BodyText != null || request.TitleText != null)
+            dialog.Show(request.OnCancel, null, request.OnConfirm, request.ConfirmText, request.BodyText, request.TitleText);
+        else
+            dialog.Show(request.OnCancel, request.CancelLabel, request.OnConfirm, request.ConfirmLabel, request.Text, request.Title);
+    }
+
+    // Until the update dialog of the meta screens exists, the confirmation dialog carries the two messages.
+    private static void ShowUpdateRequired(int mode)
+    {
+        bool maintenance = mode == VersionManager.UPDATE_MODE_MAINTENANCE;
+        ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0, maintenance ? null : App.OpenAppStore)
+        {
+            TitleText = maintenance ? MAINTENANCE_TITLE : UPDATE_TITLE,
+            BodyText = maintenance ? MAINTENANCE_TEXT : UPDATE_TEXT,
+            ConfirmText = maintenance ? OK_BUTTON : STORE_BUTTON,
+        });
+    }
+
+    public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);
+
+    public void CheckAlreadyLoggedIn(Action<bool> onChecked) => ClientBackend.authentication.CheckAlreadyLoggedIn(onChecked);
+
+    public void Logout() => ClientBackend.authentication.Logout(null);
+
+    public void StartFacades()
+    {
+        CloudFunctions.Start();
+        CloudData.Start();
+    }
+
+    public void RestartFacades()
+    {
+        CloudData.Restart();
+        CloudFunctions.Restart();
+    }
+
+    public void GetServerTime()
+    {
+        ServerTime.OnServerTimeKnown = static () =>
+        {
+            if (App.instance?.stateManager.currentState is SetupGameAppState setup)
+                setup.StopLoadTimer(ServerTime.STEP_TIMER);
+        };
+        ServerTime.GetServerTime();
+    }
+
+    public void ValidateVersion(Action onValidated) => VersionManager.ValidateVersion(onValidated);
+
+    public void UpdateSocialPicture()
+    {
+    }
+
+    public void OnLateUpdate()
+    {
+    }
+}

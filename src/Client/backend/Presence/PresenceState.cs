@@ -1,0 +1,7 @@
+namespace Presence;
+
+public enum PresenceState
+{
+    Offline = 0,
+    Online = 1,
+}

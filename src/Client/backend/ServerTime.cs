@@ -1,0 +1,84 @@
+using Pitwall.Client.Backend;
+
+/// <summary>
+/// The difference between the server's clock and the device's local clock, fetched once a run, and conversions of
+/// server times (milliseconds since 1970 UTC) into device-local date-times and back.
+/// </summary>
+public static class ServerTime
+{
+    public const string FUNCTION_NAME = "time-getservertime";
+    public const string STEP_TIMER = "get_server_time";
+
+    public class GetTimeResponse
+    {
+        public long ServerNow;
+    }
+
+    private static readonly DateTime s_Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+    private static readonly DateTime s_EpochUtc = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private static DateTime m_Time;
+    private static TimeSpan m_ServerTimeOffset;
+
+    /// <summary>The offset of the current run is known.</summary>
+    public static bool isReady { get; private set; }
+
+    /// <summary>The device's local now; tests set a fixed clock.</summary>
+    internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+
+    /// <summary>The device's time zone offset from UTC at a moment; tests set a fixed zone.</summary>
+    internal static Func<DateTime, TimeSpan> LocalZoneOffset { get; set; } = static local => TimeZoneInfo.Local.GetUtcOffset(local);
+
+    /// <summary>Runs when the offset is known (the set-up state stops its step timer here).</summary>
+    public static Action? OnServerTimeKnown { get; set; }
+
+    /// <summary>Starts the fetch; a failed call offers a reload, an unreadable reply shows the generic error.</summary>
+    public static void GetServerTime()
+    {
+        isReady = false;
+        m_Time = LocalNow();
+        CloudFunctions.ExecuteCloudFunctionURL(FUNCTION_NAME, null, OnServerTime, CloudFunctions.OnErrorCallbackReloadGame, versioned: false);
+    }
+
+    private static void OnServerTime(CloudFunctions.ExecutedFunctionResult reply)
+    {
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out GetTimeResponse? response) || response == null)
+            return;
+        isReady = true;
+        m_ServerTimeOffset = ComputeOffset(response.ServerNow, m_Time, LocalZoneOffset(m_Time));
+        OnServerTimeKnown?.Invoke();
+    }
+
+    /// <summary>
+    /// Server time minus device local time. The device's own zone offset is taken exactly, so zones of half and
+    /// quarter hours come out right; what is left (the device clock's error) is rounded to whole hours, halves to
+    /// the even neighbour, so small clock errors are not corrected, as before.
+    /// </summary>
+    public static TimeSpan ComputeOffset(long serverNowMs, DateTime deviceLocal, TimeSpan zoneOffset)
+    {
+        DateTime serverNow = s_Epoch.AddMilliseconds(serverNowMs);
+        TimeSpan raw = serverNow - deviceLocal;
+        TimeSpan clockError = raw + zoneOffset;
+        float hours = MathF.Round((float)clockError.TotalHours, MidpointRounding.ToEven);
+        return -zoneOffset + TimeSpan.FromHours(hours);
+    }
+
+    public static TimeSpan GetServerTimeOffset() => m_ServerTimeOffset;
+
+    /// <summary>The device-local date-time of a server time in milliseconds; the milliseconds are dropped.</summary>
+    public static DateTime GetCorrectedLocalTimeOffset(long serverTimeMs) => GetCorrectedLocalTimeOffsetSeconds(serverTimeMs / 1000);
+
+    /// <summary>The device-local date-time (of kind UTC) of a server time in seconds.</summary>
+    public static DateTime GetCorrectedLocalTimeOffsetSeconds(long serverTimeSeconds) => s_EpochUtc.AddSeconds(serverTimeSeconds) - m_ServerTimeOffset;
+
+    public static DateTime GetCorrectedLocalTimeOffset(DateTime serverTime) => serverTime - m_ServerTimeOffset;
+
+    public static DateTime ConvertLocalTimeToServerTime(DateTime localTime) => localTime + m_ServerTimeOffset;
+
+    /// <summary>Sets the offset directly (tests and tools).</summary>
+    internal static void SetOffsetForTests(TimeSpan offset, bool ready)
+    {
+        m_ServerTimeOffset = offset;
+        isReady = ready;
+    }
+}

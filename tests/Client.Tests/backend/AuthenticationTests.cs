@@ -1,0 +1,205 @@
+using KRV_Backend;
+using Pitwall.Client.Backend;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Tests.Backend;
+
+[Collection(BackendCollection.NAME)]
+public sealed class AuthenticationTests : BackendTestBase
+{
+    /// <summary>The stand-in provider's sheet, answered on a later frame as a real dialog would be.</summary>
+    private sealed class ScriptedPrompt : ISocialAccountPrompt
+    {
+        public readonly Queue<string?> Answers = new();
+        public readonly List<AuthProvider> Asked = new();
+
+        public void Ask(AuthProvider provider, Action<string> onAccount, Action onCancel)
+        {
+            Asked.Add(provider);
+            string? answer = Answers.Dequeue();
+            MainThread.Post(() =>
+            {
+                if (answer == null)
+                    onCancel();
+                else
+                    onAccount(answer);
+            });
+        }
+    }
+
+    private readonly ScriptedPrompt m_Prompt = new();
+
+    public AuthenticationTests(BackendHost backend) : base(backend)
+    {
+        ClientBackend.socialPrompt = m_Prompt;
+    }
+
+    private static string Account(string name) => name + "-" + Guid.NewGuid().ToString("N")[..8];
+
+    [Fact]
+    public void A_fresh_install_signs_in_by_device_and_keeps_its_device_id_as_an_owner_only_secret()
+    {
+        string uid = SignInByDevice();
+
+        Assert.NotEqual("", uid);
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
+        Assert.True(Auth.IsProviderLinked(AuthProvider.None));
+        Assert.False(Auth.IsOtherSocialProviderLinked(AuthProvider.Facebook));
+        Assert.Equal(new[] { true }, BusyOverlays);
+        string file = Path.Combine(DataFolder, DeviceIdentity.FILE_NAME);
+        string deviceId = File.ReadAllText(file);
+        Assert.Equal(64, deviceId.Length);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.False(LogLines.Contains(deviceId));
+    }
+
+    [Fact]
+    public void A_second_run_finds_the_same_player_signed_in_and_the_device_signs_in_to_it_again_after_a_logout()
+    {
+        string uid = SignInByDevice();
+
+        RestartProcess();
+        bool? signedIn = null;
+        Auth.CheckAlreadyLoggedIn(v => signedIn = v);
+        Assert.False(signedIn);
+        StartSdk();
+        Auth.CheckAlreadyLoggedIn(v => signedIn = v);
+        Assert.True(signedIn);
+        Assert.Equal(uid, Auth.userID);
+
+        Auth.Logout(null);
+        Assert.Equal("", Auth.userID);
+        Assert.Equal(uid, SignInByDevice());
+    }
+
+    [Fact]
+    public void A_device_sign_in_with_a_current_user_calls_nothing_and_shows_no_overlay()
+    {
+        SignInByDevice();
+        BusyOverlays.Clear();
+        bool done = false;
+        Auth.AnonymousAuthentication(() => done = true, null, null);
+        Assert.True(done);
+        Assert.Empty(BusyOverlays);
+    }
+
+    [Fact]
+    public void Linking_Facebook_keeps_the_player_and_reloads_and_unlinking_forgets_the_social_data_only_after_it_succeeded()
+    {
+        string uid = SignInByDevice();
+        m_Prompt.Answers.Enqueue(Account("ana"));
+        var errors = new List<string>();
+        Auth.LinkFacebookAuthentication(() => errors.Add("success"), errors.Add, () => errors.Add("cancel"));
+        Assert.Equal(new[] { "" }, errors);
+        Until(() => Reloads == 1);
+        Assert.Equal(uid, Auth.userID);
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Facebook));
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
+        Assert.True(Auth.IsOtherSocialProviderLinked(AuthProvider.Google));
+        Assert.True(Auth.IsFacebookInitializedAndLoggedIn);
+
+        var cleared = new List<(string, string)>();
+        ClientHooks.UpdateProfileFacebookData = (id, icon) => cleared.Add((id, icon));
+        bool unlinked = false;
+        Auth.Unlink(AuthProvider.Facebook, () =>
+        {
+            Assert.Single(cleared);
+            unlinked = true;
+        }, e => errors.Add(e), null);
+        Assert.Empty(cleared);
+        Until(() => unlinked);
+        Assert.False(Auth.IsProviderLinked(AuthProvider.Facebook));
+        Assert.Equal(("", ""), cleared.Single());
+    }
+
+    [Fact]
+    public void Linking_an_account_that_belongs_to_another_player_offers_the_switch_and_confirming_signs_in_as_that_player()
+    {
+        string shared = Account("shared");
+        string first = SignInByDevice();
+        m_Prompt.Answers.Enqueue(shared);
+        Auth.LinkGoogleAuthentication(null, null, null);
+        Until(() => Reloads == 1);
+
+        RestartProcess();
+        ClientBackend.socialPrompt = m_Prompt;
+        DataFolder = BackendHost.NewDirectory();
+        Pitwall.Client.Backend.BackendSettings.DataFolder = DataFolder;
+        string second = SignInByDevice();
+        Assert.NotEqual(first, second);
+        m_Prompt.Answers.Enqueue(shared);
+        var linkErrors = new List<string>();
+        Auth.LinkGoogleAuthentication(null, linkErrors.Add, null);
+        Until(() => Dialogs.Count == 1 || linkErrors.Count > 0);
+        Assert.Empty(linkErrors);
+        var dialog = Dialogs[0];
+        Assert.Equal((8000018, 8000704, 8000703, 8000702), (dialog.CancelLabel, dialog.ConfirmLabel, dialog.Text, dialog.Title));
+        Assert.Equal(second, Auth.userID);
+
+        dialog.OnConfirm!();
+        Until(() => Reloads == 2);
+        Assert.Equal(first, Auth.userID);
+    }
+
+    [Fact]
+    public void A_social_sign_in_makes_a_player_of_that_provider_and_a_cancelled_sheet_only_cancels()
+    {
+        StartSdk();
+        m_Prompt.Answers.Enqueue(null);
+        bool cancelled = false;
+        bool? facebookOutcome = null;
+        Auth.FacebookLoginCallback += v => facebookOutcome = v;
+        Auth.FacebookAuthentication(null, null, () => cancelled = true);
+        Until(() => cancelled);
+        Assert.False(facebookOutcome);
+        Assert.Equal("", Auth.userID);
+
+        m_Prompt.Answers.Enqueue(Account("gina"));
+        bool done = false;
+        Auth.GoogleAuthentication(() => done = true, null, null);
+        Until(() => done);
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Google));
+        Assert.False(Auth.IsProviderLinked(AuthProvider.Device));
+        Assert.StartsWith("gina-", Auth.DefaultDisplayName);
+    }
+
+    [Fact]
+    public void Sign_in_before_the_SDK_starts_reports_it_is_not_initialised()
+    {
+        var errors = new List<string>();
+        Auth.AnonymousAuthentication(null, errors.Add, null);
+        Auth.GoogleAuthentication(null, errors.Add, null);
+        Auth.Unlink(AuthProvider.Google, null, errors.Add, null);
+        Assert.Equal(new[] { FirebaseAuthentication.NOT_INITIALISED, FirebaseAuthentication.NOT_INITIALISED_GOOGLE, FirebaseAuthentication.NOT_INITIALISED_UNLINK }, errors);
+    }
+
+    private sealed class GarbledTokenService : ICloudFunctionsService
+    {
+        private readonly FirebaseCloudFunctions m_Real = new();
+
+        public void OnStart() => m_Real.OnStart();
+
+        public void OnRestart() => m_Real.OnRestart();
+
+        public void ExecuteCloudFunction(string function, bool isUrl, object? data, Action<CloudFunctions.ExecutedFunctionResult>? onComplete,
+            Action<CloudFunctions.ExecutedFunctionError>? onError, object? customData) =>
+            MainThread.Post(() => onComplete?.Invoke(new CloudFunctions.ExecutedFunctionResult { FunctionResult = "{\"Token\":" }));
+
+        public bool TryDeserializeCloudFunctionResult<T>(CloudFunctions.ExecutedFunctionResult response, out T? value) =>
+            m_Real.TryDeserializeCloudFunctionResult(response, out value);
+    }
+
+    [Fact]
+    public void A_token_reply_that_cannot_be_decoded_shows_the_error_and_gives_the_login_screen_its_buttons_back()
+    {
+        StartSdk();
+        CloudFunctions.service = new GarbledTokenService();
+        string? error = null;
+        Auth.AnonymousAuthentication(null, e => error = e, null);
+        Until(() => error != null);
+        Assert.Equal("", error);
+        Assert.Single(Dialogs);
+        Assert.Equal("", Auth.userID);
+    }
+}

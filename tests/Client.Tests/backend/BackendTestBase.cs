@@ -1,0 +1,128 @@
+using KRV_Backend;
+using Pitwall.Client.Backend;
+using Pitwall.Engine;
+using Pitwall.Engine.Testing;
+
+namespace Pitwall.Client.Tests.Backend;
+
+/// <summary>
+/// A fresh client process against the shared backend: static services reset, a new data folder (a fresh install),
+/// a headless frame driver, and helpers that wait for worker-thread replies.
+/// </summary>
+public abstract class BackendTestBase : IDisposable
+{
+    public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
+
+    protected readonly BackendHost Backend;
+    protected readonly FrameDriver Driver;
+    protected readonly CaptureLogSink LogLines = new();
+    protected readonly List<ConfirmationRequest> Dialogs = new();
+    protected readonly List<bool> BusyOverlays = new();
+    protected int ReloadDialogs;
+    protected int Reloads;
+    protected string DataFolder;
+
+    protected BackendTestBase(BackendHost backend)
+    {
+        Backend = backend;
+        ResetStatics();
+        DataFolder = BackendHost.NewDirectory();
+        BackendSettings.BackendUrl = backend.Url;
+        BackendSettings.DataFolder = DataFolder;
+        Driver = new FrameDriver();
+        Log.AddSink(LogLines);
+        WireHooks();
+    }
+
+    private static void ResetStatics()
+    {
+        FirebaseManager.Shutdown();
+        ClientBackend.ResetForTests();
+        ClientHooks.Reset();
+        CloudFunctions.service = new FirebaseCloudFunctions();
+        CloudData.service = new FirebaseCloudData();
+        CloudFunctions.ResetForTests();
+        VersionUtilities.ResetForTests();
+        VersionManager.ResetForTests();
+        BackendSettings.ApplicationVersion = "0.1.0";
+        BackendSettings.ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID;
+    }
+
+    protected FirebaseCloudFunctions Functions => (FirebaseCloudFunctions)CloudFunctions.service;
+
+    protected FirebaseCloudData Data => (FirebaseCloudData)CloudData.service;
+
+    protected FirebaseAuthentication Auth => ClientBackend.authentication;
+
+    protected void Until(Func<bool> condition) => Driver.RunUntilReal(condition, TIMEOUT);
+
+    /// <summary>Runs frames for a while of real time, for checks that something does not happen.</summary>
+    protected void Settle(int milliseconds = 400)
+    {
+        DateTime end = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        while (DateTime.UtcNow < end)
+        {
+            Driver.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    protected void StartSdk()
+    {
+        bool? outcome = null;
+        FirebaseManager.Initialize(ok => outcome = ok);
+        Until(() => outcome != null);
+        Assert.True(outcome);
+    }
+
+    /// <summary>Starts the SDK, signs in by device and starts the function facade, as boot and set-up do.</summary>
+    protected string SignInByDevice()
+    {
+        if (!FirebaseManager.initialised)
+            StartSdk();
+        bool done = false;
+        string? error = null;
+        Auth.AnonymousAuthentication(() => done = true, e => error = e, () => error = "cancelled");
+        Until(() => done || error != null);
+        Assert.Null(error);
+        CloudFunctions.Start();
+        return Auth.userID;
+    }
+
+    /// <summary>Ends this client process, keeping its data folder, and starts a new one on it.</summary>
+    protected void RestartProcess()
+    {
+        ResetStatics();
+        BackendSettings.BackendUrl = Backend.Url;
+        BackendSettings.DataFolder = DataFolder;
+        WireHooks();
+    }
+
+    private void WireHooks()
+    {
+        ClientHooks.ShowConfirmation = Dialogs.Add;
+        ClientHooks.ShowBusyOverlay = BusyOverlays.Add;
+        ClientHooks.ShowReloadDialog = _ => ReloadDialogs++;
+        ClientHooks.TryReloadGame = _ =>
+        {
+            Reloads++;
+            return true;
+        };
+    }
+
+    public virtual void Dispose()
+    {
+        Log.RemoveSink(LogLines);
+        ResetStatics();
+        ServerTime.OnServerTimeKnown = null;
+        Driver.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+}
