@@ -5,6 +5,8 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Tests.UI;
 
+using Sprite = Pitwall.Engine.UI.Sprite;
+
 public class TextTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();
