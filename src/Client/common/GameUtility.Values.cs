@@ -168,17 +168,21 @@ public static partial class GameUtility
     {
         if (string.IsNullOrEmpty(key))
             return -1;
-        string text = EngineSeam.GetPrefString(key, "-1");
+        Preferences? prefs = GameLoop.Current?.Preferences;
+        if (prefs == null)
+            return -1;
+        string text = prefs.GetString(key, "-1");
         return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : -1;
     }
 
-    /// <summary>Stores a 64-bit number as text and saves the preferences at once.</summary>
+    /// <summary>Stores a 64-bit number as text and saves the preferences at once; false when there is nowhere to store it.</summary>
     public static bool TrySetStringPlayerPrefFromLong(string? key, long value)
     {
-        if (string.IsNullOrEmpty(key))
+        Preferences? prefs = GameLoop.Current?.Preferences;
+        if (string.IsNullOrEmpty(key) || prefs == null)
             return false;
-        EngineSeam.SetPrefString(key, value.ToString(CultureInfo.InvariantCulture));
-        EngineSeam.SavePrefs();
+        prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+        prefs.Save();
         return true;
     }
 
