@@ -117,11 +117,10 @@ public sealed class TextLayout
             return size.Y <= 0 ? h : h * size.X / size.Y + s.Size * 0.1f;
         }
         float em = s.Size;
+        if (cp == '\n' || Bidi.IsInvisible(cp))
+            return 0;
         switch (cp)
         {
-            case '\n':
-            case 0x200B: case 0x200C: case 0x200D: case 0x2060: case 0xFEFF:
-                return 0;
             case 0x00A0: case 0x2007:
                 cp = cp == 0x2007 ? '0' : ' ';
                 break;
@@ -334,7 +333,7 @@ public sealed class TextLayout
                     continue;
                 }
                 Font? f = m_Fonts[i];
-                if (f != null && cp != ' ' && adv >= 0)
+                if (f != null && cp != ' ' && adv >= 0 && !Bidi.IsInvisible(cp))
                 {
                     FontAtlas atlas = f.AtlasFor(s.Size);
                     if (!atlas.Glyphs.TryGetValue(cp, out AtlasGlyph g))
