@@ -232,7 +232,8 @@ public static partial class GameUtility
         child.SetParent(parent);
         if (rt != null)
         {
-            UILayout.ArrangeNow(rt);
+            // Lay the node out under its new parent first, so the move is measured from where it now is.
+            UILayout.ArrangeNow(rt.Parent ?? rt);
             rt.SetPosition(position);
         }
         return true;
@@ -309,7 +310,7 @@ public static partial class GameUtility
             destination.SetSizeWithCurrentAnchors(true, s.Width - COPY_TRANSFORM_SHRINK + offset);
             destination.SetSizeWithCurrentAnchors(false, s.Height - COPY_TRANSFORM_SHRINK + heightOffset);
         }
-        destination.SetPosition(source.Position);
+        MoveTo(destination, source.Position);
     }
 
     /// <summary>As <see cref="CopyTransform(RectTransform?, RectTransform?, float, float)"/>, sized by offsets and a scale instead.</summary>
@@ -330,7 +331,14 @@ public static partial class GameUtility
             destination.SetSizeWithCurrentAnchors(true, scale.X * (s.Width + widthOffset));
             destination.SetSizeWithCurrentAnchors(false, scale.Y * (s.Height + heightOffset));
         }
-        destination.SetPosition(source.Position);
+        MoveTo(destination, source.Position);
+    }
+
+    // The destination's own anchoring may just have changed: measure from its current place.
+    private static void MoveTo(RectTransform destination, Vector2 position)
+    {
+        UILayout.ArrangeNow(destination);
+        destination.SetPosition(position);
     }
 
     /// <summary>
