@@ -213,7 +213,8 @@ public static partial class GameUtility
 
     private static Vector2 ScrollTarget(RectTransform target, ScrollRect scrollRect, RectTransform content, AnchorType anchorType, float offset)
     {
-        Vector2 v = LocalPosition(scrollRect.Viewport);
+        // The viewport's place in the scroll view (nothing when the view is its own viewport).
+        Vector2 v = scrollRect.Viewport.Position - scrollRect.RectTransform.Position;
         Vector2 t = LocalPosition(target);
         Vector2 current = LocalPosition(content);
         if (anchorType == AnchorType.Y)
