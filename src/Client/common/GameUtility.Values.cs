@@ -186,6 +186,11 @@ public static partial class GameUtility
         return true;
     }
 
+    /// <summary>The names other screens know the 64-bit preference helpers by.</summary>
+    public static long GetLongValueFromStringPrefs(string? key) => GetLongValueFromStringPlayerPrefs(key);
+
+    public static bool TrySetStringPrefFromLong(string? key, long value) => TrySetStringPlayerPrefFromLong(key, value);
+
     // Country numbers of the shared nationality table whose names put the family name first.
     internal static readonly int[] s_EasternNamingCountries = [35, 43, 88, 99, 146, 182, 212];
 
