@@ -122,3 +122,25 @@ public sealed class ScrollSnapTests : IDisposable
         Assert.Equal(0f, m_Rows[5].Position.Y, 3);
     }
 }
+
+[Collection(ClientStaticsCollection.NAME)]
+public sealed class ScrollSnapOnTheRootTests
+{
+    [Fact]
+    public void The_restore_runs_on_the_root_object_so_a_hidden_list_gets_its_elasticity_back()
+    {
+        using var client = new ClientHarness();
+        client.Frame();
+        var view = new RectTransform("view") { Size = new(400, 300) };
+        view.With(new Canvas());
+        RectTransform content = view.Add(new RectTransform("content") { Anchors = AnchorPreset.TopLeft, Size = new(400, 2000) });
+        ScrollRect scroll = view.With(new ScrollRect { Content = content, Elasticity = 0.2f });
+        client.Frame();
+
+        GameUtility.SnapScrollRectTo(0.5f, scroll, GameUtility.AnchorType.Y);
+        // The list is hidden in the same frame: a routine of its own would stop with it.
+        view.GameObject.SetActive(false);
+        client.Frame();
+        Assert.Equal(0.2f, scroll.Elasticity);
+    }
+}
