@@ -88,7 +88,7 @@ public sealed class NumberSetterTests : IDisposable
     }
 
     [Fact]
-    public void Right_to_left_pieces_are_shown_in_reading_order()
+    public void Right_to_left_runs_are_shown_in_reading_order()
     {
         m_Bench.Texts.ForceRightToLeft();
         GameUtility.SetOptionalTextIntValueTimes(m_Label, 5);

@@ -147,7 +147,7 @@ public sealed class TextSetterTests : IDisposable
         GameUtility.SetOptionalTweetHandle(handle, "red_arrows");
         Assert.Equal("@red_arrows", handle.Text);
 
-        // A run marker ends a run and is never drawn: the pieces read right to left.
+        // A run marker ends a run and is never drawn: the runs read right to left.
         GameUtility.SetOptionalText(label, "3~/~10");
         Assert.Equal("10/3", m_Bench.Shown(label));
         GameUtility.SetOptionalText(label, "3/10");
