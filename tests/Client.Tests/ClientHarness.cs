@@ -15,7 +15,7 @@ public sealed class ClientStaticsCollection
 /// <summary>A headless client on a frame driver, with a fake backend start-up, fake session data and a settable clock.</summary>
 public sealed class ClientHarness : IDisposable
 {
-    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true)
+    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null)
     {
         ResetStatics();
         Backend = backend ?? new FakeBackend();
@@ -28,7 +28,7 @@ public sealed class ClientHarness : IDisposable
         ShellServices.StartLocalisation = () => { };
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
-        Driver = new FrameDriver();
+        Driver = new FrameDriver(renderer: renderer);
         if (boot)
             App = App.CreateRoot();
     }

@@ -50,6 +50,8 @@ public class UIManager : Component
     public UIDialogBoxManager? dialogBoxManager;
     public Component? tutorialScreenHolder;
     public GameObject? screenFade;
+    /// <summary>The cover's image; only its alpha is changed.</summary>
+    public Pitwall.Engine.UI.Image? screenFadeImage;
     private float m_ScreenFadeAlpha = 1f;
     private readonly bool[] m_ScreenSetLoaded = new bool[(int)ScreenSet.Count];
     private ScreenSetAsset m_ScreenSets = new();
@@ -118,9 +120,23 @@ public class UIManager : Component
             Log.Exception(ex, $"The screen-set asset '{SCREEN_SET_PATH}' could not be read", "UI");
             m_ScreenSets = new ScreenSetAsset();
         }
-        screenFade ??= new GameObject("ScreenFade", GameObject);
+        if (screenFade == null)
+        {
+            // The start-up cover: the background colour over everything until the boot state fades it out.
+            Pitwall.Engine.UI.RectTransform cover = Views.Fill("ScreenFade", GameObject);
+            Views.CanvasRoot(cover.GameObject, Theme.CoverLayer);
+            screenFadeImage = cover.With(new Pitwall.Engine.UI.Image { Color = Theme.Background });
+            screenFade = cover.GameObject;
+        }
         screenFade.SetActive(true);
-        m_ScreenFadeAlpha = 1f;
+        SetFadeAlpha(1f);
+    }
+
+    private void SetFadeAlpha(float alpha)
+    {
+        m_ScreenFadeAlpha = alpha;
+        if (screenFadeImage != null)
+            screenFadeImage.Color = screenFadeImage.Color.WithAlpha(alpha);
     }
 
     protected override void OnDestroy()
@@ -563,18 +579,18 @@ public class UIManager : Component
     {
         m_FadeRunning = true;
         screenFade!.SetActive(true);
-        m_ScreenFadeAlpha = 1f;
+        SetFadeAlpha(1f);
         float timer = FADE_DURATION;
         while (true)
         {
-            m_ScreenFadeAlpha = Math.Clamp(timer / FADE_DURATION, 0f, 1f);
+            SetFadeAlpha(Math.Clamp(timer / FADE_DURATION, 0f, 1f));
             yield return null;
             // Smoothed frame time: one long frame does not end the fade abruptly.
             timer -= GameObject.Loop.Time.SmoothDeltaTime;
             if (timer <= 0f)
                 break;
         }
-        m_ScreenFadeAlpha = 0f;
+        SetFadeAlpha(0f);
         screenFade.SetActive(false);
         m_FadeRunning = false;
     }
