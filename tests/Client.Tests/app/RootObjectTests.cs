@@ -23,6 +23,21 @@ public class RootObjectTests
     }
 
     [Fact]
+    public void A_long_pause_that_ends_while_screens_load_reloads_once_they_have_loaded()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.Driver.Loop.NotifyPause(true);
+        h.Advance(TimeSpan.FromMinutes(6));
+        h.UI.LoadScreenSet(UIManager.ScreenSet.Boot, null);
+        h.Driver.Loop.NotifyPause(false);
+        Assert.Equal(0, h.Backend.Restarts);
+        h.RunUntil(() => h.Backend.Restarts == 1);
+        h.Frames(5);
+        Assert.Equal(1, h.Backend.Restarts);
+    }
+
+    [Fact]
     public void A_resume_without_an_earlier_pause_never_reloads()
     {
         using var h = new ClientHarness();

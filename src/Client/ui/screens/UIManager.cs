@@ -356,7 +356,38 @@ public class UIManager : Component
         }
     }
 
+    /// <summary>Shows the live race, loading the named race scene first when no race picture is known.</summary>
+    public void LoadFieldScene(string sceneName)
+    {
+        if (m_RaceRepresentation != null)
+        {
+            ShowLiveRace();
+            return;
+        }
+        dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        StartRoutine(LoadRaceScene(sceneName, background: false, ShowLiveRace));
+    }
+
     public bool IsCircuitScreenLoaded() => m_RaceRepresentation != null;
+
+    /// <summary>Swaps the race scene for a fresh one, loaded in the background, behind the busy overlay.</summary>
+    public void SwitchCircuitScene()
+    {
+        dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        StartRoutine(SwitchCircuitRoutine());
+    }
+
+    private IEnumerator SwitchCircuitRoutine()
+    {
+        if (m_RaceRepresentation != null)
+        {
+            string name = m_RaceRepresentation.GameObject.Scene.Name;
+            m_RaceRepresentation = null;
+            yield return AsyncScreenUnload(name, null);
+        }
+        yield return LoadRaceScene(FIELD_SCREEN, background: true, null);
+        dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+    }
 
     /// <summary>Unloads the race scene and goes back to the hub.</summary>
     public void UnloadCircuitScene()
@@ -606,7 +637,8 @@ public class UIManager : Component
                 yield return null;
         }
         Scene? scene = scenes.GetLoaded(sceneName);
-        int index = scene != null ? scenes.Loaded.ToList().IndexOf(scene) : -1;
+        // A stable number per scene name, so the foreground check compares scenes, not load order.
+        int index = scene != null ? ClientScenes.BuildIndex(sceneName) : -1;
         if (background)
             m_RaceScreenIndex = index;
         else if (scene != null)
