@@ -203,6 +203,21 @@ public class RootObjectTests
         Assert.Equal(0, h.App.reviewManager!.PromptsLaunched);
     }
 
+    [Theory]
+    [InlineData("DE", true)]
+    [InlineData("GB", true)]
+    [InlineData("de", false)] // codes compare exactly
+    [InlineData("US", false)]
+    public void The_consent_countries_load_with_the_reference_tables(string code, bool listed)
+    {
+        var databases = new ReferenceDatabases();
+        databases.LoadDatabases();
+        Assert.NotNull(databases.gdprCountries);
+        Assert.Equal(listed, databases.gdprCountries!.HasCountry(code));
+        Assert.NotNull(databases.expressionDatabase);
+        Assert.False(new GDPRCountries().HasCountry("DE"));
+    }
+
     [Fact]
     public void Unhandled_exceptions_are_logged_with_the_crash_metadata()
     {
