@@ -49,6 +49,30 @@ public class ScreenBaseTests
     }
 
     [Fact]
+    public void Two_screens_cross_fade_and_the_one_left_takes_no_taps_at_once()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.RunFor(Theme.ScreenFadeTime + 0.05f);
+        UIScreen hub = h.UI.currentScreen!;
+        ScreenFade hubFade = hub.GameObject.GetComponent<ScreenFade>()!;
+        Assert.Equal(1f, hubFade.Alpha);
+
+        h.UI.ChangeScreen(nameof(LegalScreen), true);
+        h.RunUntil(() => h.UI.currentScreen is LegalScreen);
+        ScreenFade legalFade = h.UI.currentScreen!.GameObject.GetComponent<ScreenFade>()!;
+        h.Frames(3);
+        Assert.False(hub.GameObject.GetComponent<Pitwall.Engine.UI.CanvasGroup>()!.BlocksRaycasts);
+        Assert.InRange(hubFade.Alpha, 0.01f, 0.99f);
+        Assert.InRange(legalFade.Alpha, 0.01f, 0.99f);
+        Assert.True(hubFade.IsDrawn);
+
+        h.RunFor(Theme.ScreenFadeTime);
+        Assert.False(hubFade.IsDrawn);
+        Assert.Equal(1f, legalFade.Alpha);
+    }
+
+    [Fact]
     public void The_race_picture_follows_the_current_screen_and_a_switch_replaces_the_race_scene()
     {
         using var h = new ClientHarness();

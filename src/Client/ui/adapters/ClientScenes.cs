@@ -85,7 +85,7 @@ public static class ClientScenes
         var root = new Pitwall.Engine.UI.RectTransform(name);
         Views.CanvasRoot(root.GameObject, Theme.ScreenLayer);
         root.With(new Pitwall.Engine.UI.CanvasGroup());
-        root.With(new ScreenFadeIn());
+        root.With(new ScreenFade());
         screen.BuildView(root.GameObject);
         root.GameObject.AddComponent(screen);
         return root.GameObject;
