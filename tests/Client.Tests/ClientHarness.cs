@@ -86,6 +86,8 @@ public sealed class ClientHarness : IDisposable
 public sealed class FakeBackend : IBackendStartup
 {
     public bool SdkOk { get; set; } = true;
+    /// <summary>False: the SDK start never reports, so the boot state idles on the loading screen.</summary>
+    public bool SdkAnswers { get; set; } = true;
     public bool SignedIn { get; set; }
     public bool AnswerVersion { get; set; } = true;
     public int Logouts { get; private set; }
@@ -96,7 +98,8 @@ public sealed class FakeBackend : IBackendStartup
     public void InitialiseSdk(Action<bool> onInitialised)
     {
         SdkStarts++;
-        MainThread.Post(() => onInitialised(SdkOk));
+        if (SdkAnswers)
+            MainThread.Post(() => onInitialised(SdkOk));
     }
 
     public void CheckAlreadyLoggedIn(Action<bool> onChecked) => MainThread.Post(() => onChecked(SignedIn));

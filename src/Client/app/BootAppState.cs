@@ -8,6 +8,8 @@ public class BootAppState : AppState
 
     private bool m_LoginChecked;
     private bool m_LoggedIn;
+    private bool m_SdkFailed;
+    private bool m_SdkFailureShown;
     // Callbacks of an earlier entry (before a reload) must not move this entry on.
     private int m_Entry;
 
@@ -21,6 +23,8 @@ public class BootAppState : AppState
         App.instance?.OnStateStartLoading(Name);
         m_LoginChecked = false;
         m_LoggedIn = false;
+        m_SdkFailed = false;
+        m_SdkFailureShown = false;
         int entry = ++m_Entry;
         UIManager.instance?.LoadBootScreens();
         App.instance?.notifications.Initialize();
@@ -31,13 +35,18 @@ public class BootAppState : AppState
             if (ok)
                 ShellServices.Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
             else
-                Pitwall.Engine.Log.Warning("Backend SDK failed to start; waiting on the boot screens.", "Startup");
+            {
+                Pitwall.Engine.Log.Warning("Backend SDK failed to start; offering a retry.", "Startup");
+                m_SdkFailed = true;
+            }
         });
     }
 
     public override void OnUpdate()
     {
         UIManager? ui = UIManager.instance;
+        if (ui != null && ui.isReady && m_SdkFailed && !m_SdkFailureShown)
+            OfferRetryAfterSdkFailure(ui);
         if (ui == null || !ui.isReady || !m_LoginChecked)
             return;
         ui.FadeOut();
@@ -51,6 +60,14 @@ public class BootAppState : AppState
             ui.ChangeScreen(nameof(LoginScreen), true);
             (ui.currentScreen as LoginScreen)?.EnableLoginPanel();
         }
+    }
+
+    // The player is not left on a covered screen: the boot screens show, with a way to try again.
+    private void OfferRetryAfterSdkFailure(UIManager ui)
+    {
+        m_SdkFailureShown = true;
+        ui.FadeOut();
+        ui.dialogBoxManager?.GetDialog<NoInternetDialogBox>()?.Show(() => App.instance?.TryReloadGame(false));
     }
 
     /// <summary>Called by the login screen after a successful sign-in.</summary>
