@@ -37,6 +37,23 @@ public class DialogLookTests
     }
 
     [Fact]
+    public void The_newest_dialog_is_drawn_over_older_ones_whatever_their_order_in_the_list()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.Dialogs.GetDialog<NoInternetDialogBox>()!.Show(null);
+        h.Frames(2);
+        h.Dialogs.TalkingToServerDialogBox!.Show();
+        h.RunFor(Theme.DialogInTime + 0.05f);
+        h.Frame();
+
+        List<DrawCommand> cards = h.Driver.Headless!.Commands.Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface).ToList();
+        Assert.Equal(2, cards.Count);
+        Assert.Equal(Theme.DialogWidth, cards[0].Rect.Width, 1f);
+        Assert.True(cards[1].Rect.Width < Theme.DialogWidth, "the busy overlay's card is drawn last");
+    }
+
+    [Fact]
     public void The_start_up_cover_hides_the_first_frames_and_is_gone_after_the_fade()
     {
         using var h = new ClientHarness();
