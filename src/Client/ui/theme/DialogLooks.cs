@@ -148,6 +148,7 @@ public static class DialogLooks
         RectTransform notice = card.Add(Views.Label("Notice", "", Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f)));
         visual.SetCard(card);
         float turn = 0;
+        int shownForm = -1;
         visual.Bind(() =>
         {
             turn = (turn + SPINNER_TURNS_PER_SECOND * visual.GameObject.Loop.Time.UnscaledDeltaTime) % 1f;
@@ -158,9 +159,15 @@ public static class DialogLooks
                 float behind = ((turn * SPINNER_DOTS - i) % SPINNER_DOTS + SPINNER_DOTS) % SPINNER_DOTS;
                 dots[i].Color = tint.WithAlpha(MathF.Max(0.15f, 1f - behind / SPINNER_DOTS));
             }
+            // Texts are looked up only when the overlay's form changes, not every frame.
+            int form = (dialog.hasConnection ? 1 : 0) | (dialog.isNoticeShown ? 2 : 0);
+            if (form == shownForm)
+                return;
+            shownForm = form;
             LabelOf(title).Text = UIText.Get(dialog.hasConnection ? LocId.BusyTalkingToServer : LocId.BusyNoConnection);
             LabelOf(notice).Text = dialog.isNoticeShown && dialog.hasConnection ? UIText.Get(LocId.BusySlowServer) : "";
         });
+        visual.OnOpen(() => shownForm = -1);
     }
 
     /// <summary>A round badge with an exclamation mark drawn from shapes.</summary>
