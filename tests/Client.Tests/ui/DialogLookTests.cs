@@ -37,6 +37,35 @@ public class DialogLookTests
     }
 
     [Fact]
+    public void Tapping_the_drawn_buttons_answers_the_dialog_and_a_tap_on_the_dim_does_nothing()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.Frames(10);
+        h.Driver.PressBack();
+        h.RunFor(Theme.DialogInTime + 0.05f);
+        h.Frame();
+        var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+        DrawCommand stay = h.Driver.Headless!.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Accent);
+        DrawCommand quit = h.Driver.Headless.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.SurfaceRaised);
+
+        h.Driver.Tap(new Vector2(540, 100));
+        Assert.True(confirm.IsActive());
+
+        h.Driver.Tap(Centre(stay.Rect));
+        Assert.False(confirm.IsActive());
+        Assert.False(h.Driver.Loop.QuitRequested);
+
+        h.Frames(10);
+        h.Driver.PressBack();
+        h.RunFor(Theme.DialogInTime + 0.05f);
+        h.Driver.Tap(Centre(quit.Rect));
+        Assert.True(h.Driver.Loop.QuitRequested);
+
+        static Vector2 Centre(Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    [Fact]
     public void The_newest_dialog_is_drawn_over_older_ones_whatever_their_order_in_the_list()
     {
         using var h = new ClientHarness();
