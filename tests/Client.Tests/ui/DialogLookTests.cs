@@ -66,6 +66,29 @@ public class DialogLookTests
     }
 
     [Fact]
+    public void A_press_that_begins_on_a_dialog_counts_as_over_the_ui_until_it_is_released()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.RunUntil(() => !h.UI.isScreenFadeActive);
+        h.Driver.Input.Pointer = new Vector2(540, 300);
+        h.Driver.Input.Held = true;
+        h.Frame();
+        Assert.False(h.UI.isPointerOverUIObject);
+        h.Driver.Input.Held = false;
+        h.Frame();
+
+        h.Dialogs.GetDialog<GenericMessageDialogBox>()!.Show("x");
+        h.Frames(2);
+        h.Driver.Input.Held = true;
+        h.Frame();
+        Assert.True(h.UI.isPointerOverUIObject);
+        h.Driver.Input.Held = false;
+        h.Frame();
+        Assert.False(h.UI.isPointerOverUIObject);
+    }
+
+    [Fact]
     public void The_newest_dialog_is_drawn_over_older_ones_whatever_their_order_in_the_list()
     {
         using var h = new ClientHarness();

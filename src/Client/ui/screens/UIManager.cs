@@ -41,8 +41,8 @@ public class UIManager : Component
     /// <summary>Reads the screen-set asset; tests give their own sets.</summary>
     public static Func<ScreenSetAsset?> ScreenSetLoader { get; set; } = DefaultScreenSetLoader;
 
-    /// <summary>Whether the pointer is over a UI element (the UI raycaster answers once it is wired).</summary>
-    public static Func<bool> PointerOverUI { get; set; } = static () => false;
+    /// <summary>Whether the pointer is over a UI element: the UI toolkit's raycast; tests may answer for it.</summary>
+    public static Func<bool> PointerOverUI { get; set; } = static () => Pitwall.Engine.UI.EventSystem.PointerOverUI;
 
     public event ScreenChangeDelegate? OnScreenChange;
 
