@@ -8,8 +8,13 @@ public class BootAppState : AppState
 
     private bool m_LoginChecked;
     private bool m_LoggedIn;
+    /// <summary>How long the SDK start may stay silent before the player is offered a retry.</summary>
+    public const double SDK_START_TIMEOUT_SECONDS = 60;
+
     private bool m_SdkFailed;
     private bool m_SdkFailureShown;
+    private bool m_SdkAnswered;
+    private DateTime m_EnteredAt;
     // Callbacks of an earlier entry (before a reload) must not move this entry on.
     private int m_Entry;
 
@@ -25,6 +30,8 @@ public class BootAppState : AppState
         m_LoggedIn = false;
         m_SdkFailed = false;
         m_SdkFailureShown = false;
+        m_SdkAnswered = false;
+        m_EnteredAt = ShellClock.UtcNow;
         int entry = ++m_Entry;
         UIManager.instance?.LoadBootScreens();
         App.instance?.notifications.Initialize();
@@ -32,6 +39,7 @@ public class BootAppState : AppState
         {
             if (entry != m_Entry)
                 return;
+            m_SdkAnswered = true;
             if (ok)
                 ShellServices.Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
             else
@@ -44,6 +52,12 @@ public class BootAppState : AppState
 
     public override void OnUpdate()
     {
+        if (!m_SdkAnswered && !m_SdkFailed && (ShellClock.UtcNow - m_EnteredAt).TotalSeconds >= SDK_START_TIMEOUT_SECONDS)
+        {
+            // A start that never reports would leave the player on a covered screen for good.
+            Pitwall.Engine.Log.Warning("Backend SDK start has not reported; offering a retry.", "Startup");
+            m_SdkFailed = true;
+        }
         UIManager? ui = UIManager.instance;
         if (ui != null && ui.isReady && m_SdkFailed && !m_SdkFailureShown)
             OfferRetryAfterSdkFailure(ui);

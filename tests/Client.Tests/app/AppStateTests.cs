@@ -66,6 +66,22 @@ public class AppStateTests
     }
 
     [Fact]
+    public void An_sdk_start_that_never_reports_offers_the_retry_after_a_minute()
+    {
+        using var h = new ClientHarness(new FakeBackend { SdkAnswers = false });
+        h.RunUntil(() => h.UI.isReady && h.UI.currentScreen is LoadingScreen);
+        h.Advance(TimeSpan.FromSeconds(59));
+        h.Frames(5);
+        Assert.True(h.UI.isScreenFadeActive);
+        Assert.False(h.Dialogs.AreAnyDialogsOpen(false));
+
+        h.Advance(TimeSpan.FromSeconds(1));
+        h.Frame();
+        Assert.True(h.Dialogs.IsDialogOpen<NoInternetDialogBox>());
+        h.RunUntil(() => !h.UI.isScreenFadeActive);
+    }
+
+    [Fact]
     public void Login_screen_reporting_a_sign_in_moves_to_set_up()
     {
         using var h = new ClientHarness();
