@@ -88,6 +88,8 @@ public sealed class FakeBackend : IBackendStartup
     public bool SdkOk { get; set; } = true;
     /// <summary>False: the SDK start never reports, so the boot state idles on the loading screen.</summary>
     public bool SdkAnswers { get; set; } = true;
+    /// <summary>The SDK start's callback while it is held back (the test answers it late).</summary>
+    public Action<bool>? HeldSdkAnswer { get; private set; }
     public bool SignedIn { get; set; }
     public bool AnswerVersion { get; set; } = true;
     public int Logouts { get; private set; }
@@ -100,6 +102,8 @@ public sealed class FakeBackend : IBackendStartup
         SdkStarts++;
         if (SdkAnswers)
             MainThread.Post(() => onInitialised(SdkOk));
+        else
+            HeldSdkAnswer = onInitialised;
     }
 
     public void CheckAlreadyLoggedIn(Action<bool> onChecked) => MainThread.Post(() => onChecked(SignedIn));

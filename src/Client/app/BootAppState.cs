@@ -40,6 +40,14 @@ public class BootAppState : AppState
             if (entry != m_Entry)
                 return;
             m_SdkAnswered = true;
+            if (ok && m_SdkFailed)
+            {
+                // A late start after the retry offer: the offer is withdrawn and boot goes on.
+                m_SdkFailed = false;
+                NoInternetDialogBox? offer = UIManager.instance?.dialogBoxManager?.GetDialog<NoInternetDialogBox>();
+                if (offer != null && offer.IsActive())
+                    offer.Hide();
+            }
             if (ok)
                 ShellServices.Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
             else

@@ -79,6 +79,12 @@ public class AppStateTests
         h.Frame();
         Assert.True(h.Dialogs.IsDialogOpen<NoInternetDialogBox>());
         h.RunUntil(() => !h.UI.isScreenFadeActive);
+
+        // The start reports after all: the offer goes away and boot carries on to the login screen.
+        h.Backend.HeldSdkAnswer!(true);
+        Assert.False(h.Dialogs.IsDialogOpen<NoInternetDialogBox>());
+        h.RunUntil(() => h.UI.currentScreen is LoginScreen);
+        Assert.Equal(0, h.Backend.Restarts);
     }
 
     [Fact]
