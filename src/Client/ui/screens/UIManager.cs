@@ -181,7 +181,7 @@ public class UIManager : Component
         return index >= 0 && index < m_ScreenSets.ScreenSets.Length ? m_ScreenSets.ScreenSets[index] : null;
     }
 
-    public void LoadScreenSet(ScreenSet set, Action? onComplete)
+    public void LoadScreenSet(ScreenSet set, Action? onComplete = null)
     {
         ScreenSetData? data = GetScreenSet(set);
         if (data == null || data.Screens.Length == 0)
@@ -249,7 +249,7 @@ public class UIManager : Component
     }
 
     /// <summary>Switches by name: at once when the screen is registered, after loading its scene otherwise.</summary>
-    public void ChangeScreen(string name, bool push)
+    public void ChangeScreen(string name, bool push = true)
     {
         UIScreen? found = GetScreen(name);
         if (found == m_CurrentScreen)
