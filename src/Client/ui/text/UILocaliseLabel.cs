@@ -46,6 +46,7 @@ public class UILocaliseLabel : UIWidgetBase
     public void SetTextFromID(LocId newId)
     {
         m_ID = newId;
+        m_Text ??= GetComponent<Label>();
         if (m_Text == null || m_Text.IsDestroyed || !Localisation.HasID(newId))
             return;
         Localisation.Localise(newId, m_Text);

@@ -202,6 +202,24 @@ public sealed class TextComponentTests : IDisposable
         Assert.False(help.isActive);
     }
 
+    [Fact]
+    public void A_help_without_its_own_panel_shows_and_hides_its_own_object()
+    {
+        RectTransform buttonNode = Node("open", 10, 10, 100, 50);
+        buttonNode.With(new Image());
+        var button = buttonNode.With(new Button());
+        RectTransform helpNode = Node("help", 10, 300);
+        var help = helpNode.With(new TextHelpInfo { openButton = button });
+        m_Driver.Frame();
+        Assert.False(helpNode.GameObject.ActiveSelf);
+
+        m_Driver.Tap(new Vector2(60, 35));
+        Assert.True(helpNode.GameObject.ActiveSelf);
+        m_Driver.Tap(new Vector2(700, 500));
+        Assert.False(helpNode.GameObject.ActiveSelf);
+        Assert.False(help.isActive);
+    }
+
     [Theory]
     [InlineData("0", "https://terms")]
     [InlineData("1", "https://privacy")]
