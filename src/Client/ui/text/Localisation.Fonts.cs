@@ -40,8 +40,9 @@ public static partial class Localisation
                 loaded.Append(path).Append('\n');
                 count++;
             }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
+            catch (Exception ex)
             {
+                // Any unreadable font file is skipped: the game fonts still draw, only that script falls back further.
                 Pitwall.Engine.Log.Warning("Fallback font loading issue " + ex.Message, LOG_CATEGORY);
             }
         }
