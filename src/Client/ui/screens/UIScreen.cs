@@ -35,6 +35,7 @@ public abstract class UIScreen : Component
     public readonly List<GameObject?> m_ClubObjectsOn = new();
     public readonly List<GameObject?> m_NationalObjectsOn = new();
     public readonly List<GameObject?> m_NationalObjectsOff = new();
+    public readonly List<TextHelpInfo?> textHelpInfos = new();
 
     public static event Action? OnScreenEnter
     {
@@ -145,6 +146,20 @@ public abstract class UIScreen : Component
         Pitwall.Client.UI.ListenerUtility.RemoveAllListeners(GameObject);
         foreach (UIWidgetBase? w in m_Widgets)
             w?.OnUnload();
+    }
+
+    public void RegisterTextHelpInfo(TextHelpInfo help)
+    {
+        if (!textHelpInfos.Contains(help))
+            textHelpInfos.Add(help);
+    }
+
+    public void UnRegisterTextHelpInfo(TextHelpInfo help) => textHelpInfos.Remove(help);
+
+    public void SetupTextHelpInfos()
+    {
+        foreach (TextHelpInfo? help in textHelpInfos)
+            help?.OnEnter();
     }
 
     public virtual UIManager.NavigationResult OnContinueButton() => UIManager.NavigationResult.LetGameStateHandle;
