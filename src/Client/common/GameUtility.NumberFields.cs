@@ -32,7 +32,7 @@ public static partial class GameUtility
                 Append(sb, value, minDigits);
                 break;
         }
-        SetIfDifferent(field!, sb);
+        SetDirect(field!, sb);
     }
 
     public static void SetOptionalTextIntValue(Label?[]? fields, long value, NumberMode mode = NumberMode.None)
@@ -44,7 +44,7 @@ public static partial class GameUtility
         foreach (Label? field in fields)
         {
             if (!IsMissing(field))
-                SetIfDifferent(field!, wrapper.stringBuilder);
+                SetDirect(field!, wrapper.stringBuilder);
         }
     }
 
@@ -288,7 +288,7 @@ public static partial class GameUtility
         AppendNumberMode(sb, rightToLeft ? max : value, mode);
         sb.Append(SLASH);
         AppendNumberMode(sb, rightToLeft ? value : max, mode);
-        SetIfDifferent(field!, sb);
+        SetDirect(field!, sb);
     }
 
     /// <summary>A localised text, a space, then the number.</summary>
@@ -323,7 +323,7 @@ public static partial class GameUtility
             sb.Append(amount.ToString("N2", Localisation.numberFormatter));
         else
             Append(sb, (long)Math.Min(Math.Floor((double)amount), long.MaxValue), 1);
-        SetIfDifferent(field!, sb);
+        SetDirect(field!, sb);
     }
 
     private static void AppendRunMarker(StringBuilder sb)

@@ -22,46 +22,62 @@ public static partial class GameUtility
     internal static bool IsMissing(Component? component) =>
         component == null || component.IsDestroyed || component.GameObject == null || component.GameObject.IsDestroyed;
 
-    /// <summary>The one door every label text goes through: right-to-left layouts get the prepared form.</summary>
+    /// <summary>
+    /// The one door every label text goes through. Right-to-left layouts (the language's, or forced) lay the label out
+    /// right to left and turn the run markers of composed texts into run ends; the text stays in reading order.
+    /// </summary>
     public static void ApplyTextToField(Label? field, string? text, bool forceRtl = false)
     {
         if (IsMissing(field))
             return;
         text ??= "";
-        if (!forceRtl && Localisation.currentLanguageDirection != Localisation.TextDirection.Left)
+        bool rightToLeft = IsRightToLeft(forceRtl);
+        field!.RightToLeft = rightToLeft;
+        if (!rightToLeft || !RightToLeftText.HasRunMarkers(text))
         {
-            field!.Text = text;
+            field.Text = text;
             return;
         }
         using StringBuilderWrapper shaped = GlobalStringBuilderPool.GetBuilderSafe();
         RightToLeftText.Append(shaped.stringBuilder, text.AsSpan());
-        SetIfDifferent(field!, shaped.stringBuilder);
+        SetIfDifferent(field, shaped.stringBuilder);
     }
 
-    /// <summary>As the string form; in left-to-right layouts an unchanged builder costs no string.</summary>
+    /// <summary>As the string form; an unchanged builder costs no string.</summary>
     public static void ApplyTextToField(Label? field, StringBuilder? text, bool forceRtl = false)
     {
         if (IsMissing(field))
             return;
+        bool rightToLeft = IsRightToLeft(forceRtl);
+        field!.RightToLeft = rightToLeft;
         if (text == null)
         {
-            field!.Text = "";
+            field.Text = "";
             return;
         }
-        if (!forceRtl && Localisation.currentLanguageDirection != Localisation.TextDirection.Left)
+        if (!rightToLeft || !RightToLeftText.HasRunMarkers(text))
         {
-            SetIfDifferent(field!, text);
+            SetIfDifferent(field, text);
             return;
         }
         using StringBuilderWrapper shaped = GlobalStringBuilderPool.GetBuilderSafe();
         RightToLeftText.Append(shaped.stringBuilder, text);
-        SetIfDifferent(field!, shaped.stringBuilder);
+        SetIfDifferent(field, shaped.stringBuilder);
     }
+
+    private static bool IsRightToLeft(bool forceRtl) => forceRtl || Localisation.currentLanguageDirection == Localisation.TextDirection.Left;
 
     private static void SetIfDifferent(Label field, StringBuilder text)
     {
         if (!text.Equals(field.Text.AsSpan()))
             field.Text = text.ToString();
+    }
+
+    /// <summary>Sets a text as it is, left to right: handles and plain numbers that no layout direction may turn.</summary>
+    private static void SetDirect(Label field, StringBuilder text)
+    {
+        field.RightToLeft = false;
+        SetIfDifferent(field, text);
     }
 
     public static void SetOptionalText(Label? field, string? text, bool forceRtl = false)
@@ -113,7 +129,7 @@ public static partial class GameUtility
             return;
         using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
         wrapper.stringBuilder.Append(TWEET_HANDLE_PREFIX).Append(handle);
-        SetIfDifferent(field!, wrapper.stringBuilder);
+        SetDirect(field!, wrapper.stringBuilder);
     }
 
     public static void SetTextColour(Label? field, Color colour)
@@ -144,27 +160,12 @@ public static partial class GameUtility
     }
 
     /// <summary>The localised text of an id; nothing for the id 0; an id the table lacks shows its number.</summary>
-    public static void SetOptionalTextLocalise(Label? field, LocId id, object? genderTarget = null)
-    {
-        if (IsMissing(field) || id.v == 0)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        if (Localisation.HasID(id))
-            Localisation.Localise(wrapper.stringBuilder, id, genderTarget);
-        else
-            wrapper.stringBuilder.Append(id.v.ToString(CultureInfo.InvariantCulture));
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextLocalise(Label? field, LocId id, object? genderTarget = null) =>
+        Localisation.Localise(id, field, genderTarget);
 
     /// <summary>The text of the value's id, or its name followed by " enum not localised".</summary>
-    public static void SetOptionalTextLocalise(Label? field, Enum value, object? genderTarget = null)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        Localisation.Localise(wrapper.stringBuilder, value, genderTarget);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextLocalise(Label? field, Enum value, object? genderTarget = null) =>
+        Localisation.Localise(value, field, genderTarget);
 
     /// <summary>One localised text on every present field; an id the table lacks empties them.</summary>
     public static void SetOptionalTextLocalise(Label?[]? fields, LocId id, object? genderTarget = null, bool forceRtl = false)

@@ -22,7 +22,7 @@ public static partial class GameUtility
         foreach (Label? field in fields)
         {
             if (!IsMissing(field))
-                SetIfDifferent(field!, wrapper.stringBuilder);
+                SetDirect(field!, wrapper.stringBuilder);
         }
     }
 

@@ -60,6 +60,8 @@ public sealed class TextLayout
     public float Width { get; private set; }
     /// <summary>Height of the lines shown.</summary>
     public float Height { get; private set; }
+    /// <summary>Reads every line right to left whatever its first letter, as right-to-left interfaces do; applies from the next arrange.</summary>
+    public bool RightToLeft { get; set; }
     /// <summary>True when lines were dropped or shortened to fit.</summary>
     public bool Truncated { get; private set; }
 
@@ -301,8 +303,8 @@ public sealed class TextLayout
             int count = line.End - line.Start;
             Span<int> order = m_Order.AsSpan(0, count);
             Span<bool> rtl = m_Rtl.AsSpan(0, count);
-            if (Bidi.HasRtl(m_Chars, line.Start, line.End))
-                Bidi.VisualOrder(m_Chars, line.Start, line.End, Bidi.BaseIsRtl(m_Chars, line.Start, line.End), order, rtl);
+            if (RightToLeft || Bidi.HasRtl(m_Chars, line.Start, line.End))
+                Bidi.VisualOrder(m_Chars, line.Start, line.End, RightToLeft || Bidi.BaseIsRtl(m_Chars, line.Start, line.End), order, rtl);
             else
             {
                 for (int k = 0; k < count; k++) { order[k] = line.Start + k; rtl[k] = false; }
@@ -315,7 +317,10 @@ public sealed class TextLayout
                 TextStyle s = m_Styles[c.Style];
                 float adv = m_Advance[i];
                 int cp = rtl[i - line.Start] ? Bidi.Mirror(c.Codepoint) : c.Codepoint;
-                if (cp < 0x10000) visual.Append((char)cp); else visual.Append(char.ConvertFromUtf32(cp));
+                if (!Bidi.IsInvisible(cp))
+                {
+                    if (cp < 0x10000) visual.Append((char)cp); else visual.Append(char.ConvertFromUtf32(cp));
+                }
                 if (s.Link >= 0)
                     AddLinkRect(s.Link, new Rect(x, line.Top, adv, line.Height));
                 if (s.Sprite != null)

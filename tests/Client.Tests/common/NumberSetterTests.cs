@@ -15,7 +15,7 @@ public sealed class NumberSetterTests : IDisposable
 
     public void Dispose() => m_Bench.Dispose();
 
-    /// <summary>The text the label was given, with the direction marks of a right-to-left layout shown as "|".</summary>
+    /// <summary>The text the label was given, with the run ends of a right-to-left layout shown as "|".</summary>
     private string Given => m_Label.Text.Replace('\u200F', '|');
 
     public static TheoryData<string, Action<Label>, string> LeftToRight() => new()
@@ -65,13 +65,13 @@ public sealed class NumberSetterTests : IDisposable
 
     public static TheoryData<string, Action<Label>, string> RightToLeft() => new()
     {
-        // "|" marks where the label was told a run ends (each "~" marker, and the start of a line).
-        { "icon first", l => GameUtility.SetOptionalTextIntValue(l, 5, ICON), "|" + ICON + "|5" },
-        { "times first", l => GameUtility.SetOptionalTextIntValueTimes(l, 5), "|x|5||" },
-        { "fraction", l => GameUtility.SetOptionalTextFraction(l, 3, 10), "|3|/|10" },
-        { "sign", l => GameUtility.SetOptionalTextIntValueWithSign(l, 5), "|+|5" },
-        { "percent", l => GameUtility.SetOptionalTextIntValueWithSignPercentage(l, 4), "|+|4|%" },
-        { "line break", l => GameUtility.SetOptionalTextIntValueWithLineBreak(l, 5, ICON), "|" + ICON + "|\n||5" },
+        // "|" marks where the label was told a run ends: one for each "~" marker.
+        { "icon first", l => GameUtility.SetOptionalTextIntValue(l, 5, ICON), ICON + "|5" },
+        { "times first", l => GameUtility.SetOptionalTextIntValueTimes(l, 5), "x|5||" },
+        { "fraction", l => GameUtility.SetOptionalTextFraction(l, 3, 10), "3|/|10" },
+        { "sign", l => GameUtility.SetOptionalTextIntValueWithSign(l, 5), "+|5" },
+        { "percent", l => GameUtility.SetOptionalTextIntValueWithSignPercentage(l, 4), "+|4|%" },
+        { "line break", l => GameUtility.SetOptionalTextIntValueWithLineBreak(l, 5, ICON), ICON + "|\n|5" },
         // The plain setters write no markers; the fraction swaps its numbers itself.
         { "plain", l => GameUtility.SetOptionalTextIntValue(l, 1_234), "1,234" },
         { "fraction money", l => GameUtility.SetOptionalTextFractionNumberMode(l, 3, 10), "10/3" },
@@ -85,6 +85,7 @@ public sealed class NumberSetterTests : IDisposable
         m_Bench.Texts.ForceRightToLeft();
         set(m_Label);
         Assert.Equal(expected, Given);
+        Assert.Equal(!name.StartsWith("plain", StringComparison.Ordinal) && !name.StartsWith("fraction money", StringComparison.Ordinal), m_Label.RightToLeft);
     }
 
     [Fact]

@@ -38,11 +38,11 @@ public sealed class LabelBench : IDisposable
         return label;
     }
 
-    /// <summary>What a reader sees, left to right, after layout (direction marks are invisible).</summary>
+    /// <summary>What a reader sees, left to right, after layout.</summary>
     public string Shown(Label label)
     {
         Driver.Frame();
-        return label.Layout.VisualText.Replace("\u200F", "");
+        return label.Layout.VisualText;
     }
 
     public void Dispose()
@@ -152,12 +152,17 @@ public sealed class TextSetterTests : IDisposable
         Assert.Equal("10/3", m_Bench.Shown(label));
         GameUtility.SetOptionalText(label, "3/10");
         Assert.Equal("3/10", m_Bench.Shown(label));
+        // The paragraph reads right to left even when it starts with a Latin word, and the text stays as written.
+        GameUtility.SetOptionalText(label, "Pitwall سلام");
+        Assert.Equal(("\uFEE1\uFEFC\uFEB3 Pitwall", "Pitwall سلام"), (m_Bench.Shown(label), label.Text));
     }
 
     [Fact]
     public void Left_to_right_text_goes_in_as_it_is_unless_forced()
     {
         Label label = m_Bench.NewLabel();
+        GameUtility.SetOptionalText(label, "Pitwall سلام");
+        Assert.Equal("Pitwall \uFEE1\uFEFC\uFEB3", m_Bench.Shown(label));
         GameUtility.SetOptionalText(label, "3~/~10");
         Assert.Equal("3~/~10", m_Bench.Shown(label));
         GameUtility.SetOptionalText(label, "3~/~10", forceRtl: true);

@@ -21,12 +21,12 @@ public sealed class TimeFieldTests : IDisposable
         GameUtility.SetOptionalTextTimeSpanPresence(label, TimeSpan.FromDays(3), "Online ");
         Assert.Equal("Online 3 days ago", label.Text);
 
-        // Right to left: the single form is prepared for the layout, the plain array form is set as it is.
+        // Right to left: the single form lays its label out right to left, the plain array form sets the text as it is.
         m_Bench.Texts.ForceRightToLeft();
         GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(30), label);
         GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(30), [a, null]);
-        Assert.Equal("\u200F30s", label.Text);
-        Assert.Equal("30s", a.Text);
+        Assert.Equal(("30s", true), (label.Text, label.RightToLeft));
+        Assert.Equal(("30s", false), (a.Text, a.RightToLeft));
     }
 
     [Fact]
