@@ -58,7 +58,8 @@ public class HeadlessRendererTests
         var painter = new Painter { Paint = r => r.PushClip(new Rect(10, 10, 10, 10)) };
         driver.Loop.AddSystem(FrameStage.Draw, painter);
         driver.Frame();
-        Assert.Equal(1, logs.Count("clip(s) still pushed"));
+        // Other tests log too; this one's line names its one clip.
+        Assert.Contains(logs.Sink.Lines, l => l.Level == LogLevel.Warning && l.Message == "Frame ended with 1 clip(s) still pushed.");
 
         painter.Paint = r => r.FillRect(new Rect(0, 0, 5, 5), Color.White);
         driver.Frame();
