@@ -189,8 +189,13 @@ public abstract class UIScreen : Component
 
     public void DelayTurnOff(bool delay) => m_DelayTurnOff = delay;
 
-    /// <summary>Adds a picture load to release on exit; the same load is kept once.</summary>
-    public void RegisterLoadToCleanUp(Pitwall.Client.UI.IReleasableLoad load)
+    /// <summary>A sprite loaded for this screen, released on exit; the same sprite is kept once.</summary>
+    public void RegisterAsyncSpriteToCleanUp(Pitwall.Client.UI.IReleasableLoad sprite) => RegisterLoadToCleanUp(sprite);
+
+    /// <summary>A texture loaded for this screen, released on exit; the same texture is kept once.</summary>
+    public void RegisterAsyncTexture2DToCleanUp(Pitwall.Client.UI.IReleasableLoad texture) => RegisterLoadToCleanUp(texture);
+
+    private void RegisterLoadToCleanUp(Pitwall.Client.UI.IReleasableLoad load)
     {
         if (!m_AsyncLoadsToCleanUp.Contains(load))
             m_AsyncLoadsToCleanUp.Add(load);
