@@ -43,7 +43,7 @@ public static partial class GameUtility
             SetActive(component, active);
     }
 
-    public static void SetActive(List<GameObject?> gameObjects, bool active)
+    public static void SetActive(IReadOnlyList<GameObject?> gameObjects, bool active)
     {
         ArgumentNullException.ThrowIfNull(gameObjects);
         foreach (GameObject? gameObject in gameObjects)
