@@ -21,6 +21,7 @@ public sealed class BackendStartup : IBackendStartup
     {
         var startup = new BackendStartup();
         ShellServices.Backend = startup;
+        ClientBackend.socialPrompt = new SocialAccountPrompt();
         WireHooks();
         return startup;
     }
