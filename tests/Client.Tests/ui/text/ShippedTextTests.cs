@@ -42,6 +42,37 @@ public sealed class ShippedTextTests : IDisposable
         Assert.Equal("21st", Localisation.Localise(LocId.Ordinal(21)));
     }
 
+    /// <summary>Text ids the client names as constants (LOC_..., ..._TEXT, ..._TITLE, ..._LABEL) or on enumeration members.</summary>
+    private static IEnumerable<(string Name, int Id)> IdsInCode()
+    {
+        foreach (Type type in typeof(Localisation).Assembly.GetTypes())
+        {
+            foreach (FieldInfo field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            {
+                if (field.IsLiteral && field.FieldType == typeof(int) && field.GetRawConstantValue() is int id && id is >= 1_000_000 and <= 9_999_999
+                    && (field.Name.StartsWith("LOC_", StringComparison.Ordinal) && !field.Name.EndsWith("_BASE", StringComparison.Ordinal)
+                        || field.Name.EndsWith("_TEXT", StringComparison.Ordinal) || field.Name.EndsWith("_TITLE", StringComparison.Ordinal)
+                        || field.Name.EndsWith("_LABEL", StringComparison.Ordinal)))
+                    yield return (type.Name + "." + field.Name, id);
+                if (type.IsEnum && field.IsLiteral && field.GetCustomAttribute<LocalisationIDAttribute>() is { } attribute)
+                    yield return (type.Name + "." + field.Name, attribute.ID);
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_text_id_the_code_names_has_an_English_text()
+    {
+        Use(DeviceLanguage.English);
+        (string Name, int Id)[] ids = IdsInCode().ToArray();
+        Assert.Contains(ids, i => i.Id == 8000703);
+
+        foreach ((string name, int id) in ids)
+            Assert.True(Localisation.HasID(id), name + " (" + id + ") has no English text");
+        for (int month = 0; month < 12; month++)
+            Assert.True(Localisation.HasID(3000020 + month), "short month " + month + " has no English text");
+    }
+
     [Theory]
     [InlineData(DeviceLanguage.French)]
     [InlineData(DeviceLanguage.Russian)]
