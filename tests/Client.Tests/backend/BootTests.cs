@@ -109,6 +109,35 @@ public sealed class BootTests : BackendTestBase
         Assert.Equal(0, ShellPrefs.GetInt(BootAppState.FRESH_INSTALL, 1));
     }
 
+    [Fact]
+    public void Linking_Google_through_the_sheet_keeps_the_player_and_reloads_back_into_set_up_and_unlinking_removes_it()
+    {
+        LoginScreen.SignInUnattended = true;
+        Boot();
+        Until(() => InSetUp && ServerTime.isReady);
+        string uid = Auth.userID;
+        int ServerTimeFetches() => LogLines.Lines.Count(l => l.Category == "ServerTime");
+
+        bool cancelled = false;
+        string? error = null;
+        Auth.Link(AuthProvider.Google, null, e => error = e, () => cancelled = true);
+        Until(() => Sheet.isOpen);
+        Sheet.text = "linked-" + Guid.NewGuid().ToString("N")[..8];
+        Assert.True(Sheet.Submit());
+        // The reload runs the set-up again: a second server time.
+        Until(() => Auth.IsProviderLinked(AuthProvider.Google) && ServerTimeFetches() == 2 && InSetUp && ServerTime.isReady);
+        Assert.Equal(uid, Auth.userID);
+        Assert.False(cancelled);
+        Assert.Null(error);
+
+        bool unlinked = false;
+        Auth.Unlink(AuthProvider.Google, () => unlinked = true, e => error = e, null);
+        Until(() => unlinked || error != null);
+        Assert.Null(error);
+        Assert.False(Auth.IsProviderLinked(AuthProvider.Google));
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
+    }
+
     /// <summary>A sign-in that fails with a message and its stack, as a failed token call does.</summary>
     private sealed class FailingAuthentication : FirebaseAuthentication
     {
