@@ -116,6 +116,7 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         var root = new RectTransform("SocialAccountPrompt", parent);
         root.GameObject.SetActive(false);
         Views.CanvasRoot(root.GameObject, SORT_ORDER);
+        root.With(new BackKey(this));
         m_Root = root.GameObject;
 
         RectTransform dim = Views.Fill("Dim", m_Root);
@@ -162,5 +163,15 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         row.Add(Views.Button("Cancel", Theme.Secondary, cancel));
         row.Add(Views.Button("Continue", Theme.Primary, m_Continue));
         card.Add(row);
+    }
+
+    /// <summary>The back key closes the sheet as its cancel button does.</summary>
+    private sealed class BackKey(SocialAccountPrompt prompt) : Component
+    {
+        protected override void Update()
+        {
+            if (GameObject.Loop.Input.BackPressed)
+                prompt.Cancel();
+        }
     }
 }

@@ -92,8 +92,8 @@ public sealed class BootTests : BackendTestBase
 
         Assert.True(login.m_FacebookButton!.Click());
         Until(() => Sheet.isOpen);
-        Sheet.Cancel();
-        Driver.Frame();
+        Driver.PressBack();
+        Until(() => !Sheet.isOpen);
         Assert.True(login.buttonsInteractable);
         Assert.IsType<LoginScreen>(UI.currentScreen);
 
