@@ -156,6 +156,7 @@ public sealed class BootTests : BackendTestBase
 
         Assert.Equal(LoginScreen.ERROR_TITLE, dialog.m_Title);
         Assert.Equal("The device could not be signed in.", dialog.m_Text);
+        Assert.False(dialog.canCancel);
         Assert.True(login.buttonsInteractable);
         Assert.False(UI.dialogBoxManager.TalkingToServerDialogBox!.IsActive());
     }
