@@ -86,6 +86,7 @@ public sealed class BootTests : BackendTestBase
     [Fact]
     public void The_social_sheet_signs_in_with_the_typed_account_and_a_cancelled_sheet_gives_the_buttons_back()
     {
+        ShellPrefs.SetInt(BootAppState.LOGGED_OUT, 1);
         LoginScreen login = ShowLogin();
         Assert.False(login.m_AnonymousButton!.IsShown);
         Assert.False(login.m_AppleButton!.IsShown);
@@ -107,6 +108,7 @@ public sealed class BootTests : BackendTestBase
         Assert.True(Auth.IsProviderLinked(AuthProvider.Google));
         Assert.False(UI.dialogBoxManager!.TalkingToServerDialogBox!.IsActive());
         Assert.Equal(0, ShellPrefs.GetInt(BootAppState.FRESH_INSTALL, 1));
+        Assert.Equal(-1, ShellPrefs.GetInt(BootAppState.LOGGED_OUT, -1));
     }
 
     [Fact]
