@@ -140,6 +140,50 @@ public sealed class BootTests : BackendTestBase
         Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
     }
 
+    private static Pitwall.Engine.UI.RectTransform Find(Pitwall.Engine.GameObject root, string name)
+    {
+        var found = root.Name == name ? root.GetComponent<Pitwall.Engine.UI.RectTransform>() : null;
+        foreach (Pitwall.Engine.GameObject child in root.Children)
+            found ??= TryFind(child, name);
+        return found ?? throw new InvalidOperationException(name + " not found");
+
+        static Pitwall.Engine.UI.RectTransform? TryFind(Pitwall.Engine.GameObject o, string n)
+        {
+            if (o.Name == n && o.GetComponent<Pitwall.Engine.UI.RectTransform>() is { } rt)
+                return rt;
+            foreach (Pitwall.Engine.GameObject c in o.Children)
+                if (TryFind(c, n) is { } hit)
+                    return hit;
+            return null;
+        }
+    }
+
+    private void TapOn(Pitwall.Engine.UI.RectTransform target)
+    {
+        Pitwall.Engine.Rect r = target.ScreenRect;
+        Driver.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    [Fact]
+    public void The_drawn_buttons_take_taps_the_sheet_covers_the_screen_and_its_cancel_closes_it()
+    {
+        LoginScreen login = ShowLogin();
+        // The start-up cover and the screen's own fade end before anything takes a tap.
+        Until(() => !UI.isScreenFadeActive);
+        Driver.RunFor(Pitwall.Client.UI.Theme.ScreenFadeTime + 0.1f);
+        TapOn(Find(login.GameObject, "Google"));
+        Until(() => Sheet.isOpen);
+        Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+
+        // The sheet's dim takes the tap meant for the button under it.
+        TapOn(Find(login.GameObject, "Facebook"));
+        Assert.True(Sheet.isOpen);
+
+        TapOn(Find(App.instance!.GameObject, "Cancel"));
+        Until(() => !Sheet.isOpen && login.buttonsInteractable);
+        Assert.IsType<LoginScreen>(UI.currentScreen);
+    }
+
     /// <summary>A sign-in that fails with a message and its stack, as a failed token call does.</summary>
     private sealed class FailingAuthentication : FirebaseAuthentication
     {
