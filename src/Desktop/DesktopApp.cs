@@ -90,6 +90,12 @@ internal sealed class DesktopApp(DesktopOptions options)
                 loop.Posts.Post(loop.RequestQuit);
             };
             Console.CancelKeyPress += onCancel;
+            // A terminate signal quits the same way, so the backend stops cleanly and marks the player offline.
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                loop.Posts.Post(loop.RequestQuit);
+            });
 
             var pace = Stopwatch.StartNew();
             while (!loop.QuitRequested)
