@@ -52,6 +52,7 @@ public sealed class BuiltScreenTextTests
     [InlineData(DeviceLanguage.English)]
     [InlineData(DeviceLanguage.Arabic)]
     [InlineData(DeviceLanguage.French)]
+    [InlineData(DeviceLanguage.German)]
     public void The_hub_and_its_dialogs_show_only_translated_texts(DeviceLanguage language)
     {
         using var h = new ClientHarness();
