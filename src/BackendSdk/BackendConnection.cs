@@ -180,8 +180,11 @@ internal sealed class BackendConnection : IAsyncDisposable
                 wasConnected = true;
                 RaiseStateChanged(ConnectionState.Connected);
                 foreach (var (id, sub) in resubscribe)
-                    if (m_Subscriptions.ContainsKey(id))
-                        await SendAsync(socket, sub.ToMessage(id), stop).ConfigureAwait(false);
+                {
+                    if (!m_Subscriptions.ContainsKey(id)) continue;
+                    sub.Resubscribed();
+                    await SendAsync(socket, sub.ToMessage(id), stop).ConfigureAwait(false);
+                }
                 while (true)
                 {
                     using JsonDocument? message = await ReceiveAsync(socket, stop).ConfigureAwait(false);
@@ -293,6 +296,13 @@ internal sealed class BackendConnection : IAsyncDisposable
         public Action<QuerySnapshot>? OnQuery;
         public Action<BackendException>? OnError;
 
+        // Touched only by the receive loop: what the listener last got, and whether the next snapshot answers a
+        // resubscription (an unchanged one is not news and is not passed on).
+        private string? m_LastDelivered;
+        private bool m_Resubscribed;
+
+        public void Resubscribed() => m_Resubscribed = true;
+
         public JsonObject ToMessage(int id)
         {
             var message = new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = id };
@@ -303,11 +313,19 @@ internal sealed class BackendConnection : IAsyncDisposable
 
         public void Deliver(JsonElement message)
         {
+            JsonElement body = default;
+            bool document = OnDocument != null && message.TryGetProperty("doc", out body);
+            if (!document && (OnQuery == null || !message.TryGetProperty("docs", out body))) return;
+            // After a reconnect the server sends the current state again; only a change reaches the caller.
+            string raw = body.GetRawText();
+            bool repeat = m_Resubscribed && raw == m_LastDelivered;
+            m_Resubscribed = false;
+            m_LastDelivered = raw;
+            if (repeat) return;
             try
             {
-                if (OnDocument != null && message.TryGetProperty("doc", out var doc)) OnDocument(DocumentSnapshot.FromWire(doc));
-                else if (OnQuery != null && message.TryGetProperty("docs", out var docs))
-                    OnQuery(new QuerySnapshot(docs.EnumerateArray().Select(DocumentSnapshot.FromWire).ToList()));
+                if (document) OnDocument!(DocumentSnapshot.FromWire(body));
+                else OnQuery!(new QuerySnapshot(body.EnumerateArray().Select(DocumentSnapshot.FromWire).ToList()));
             }
             catch (Exception) { /* a callback's fault leaves the listener open */ }
         }

@@ -19,20 +19,28 @@ public sealed class RealtimeClient
     {
         bool? last = null;
         object gate = new();
+        // Reports run under one gate, changes in the order the socket raised them; the first report, made on the
+        // caller's thread, only counts when no change came first, so it cannot leave the observer with a stale flag.
+        void Tell(bool connected)
+        {
+            last = connected;
+            try { onChanged(connected); }
+            catch (Exception) { /* observer faults stay with the observer */ }
+        }
         void Report(ConnectionState state)
         {
             bool connected = state == ConnectionState.Connected;
             lock (gate)
             {
-                if (last == connected) return;
-                last = connected;
+                if (last != connected) Tell(connected);
             }
-            try { onChanged(connected); }
-            catch (Exception) { /* observer faults stay with the observer */ }
         }
         m_Client.Connection.StateChanged += Report;
         m_Client.Connection.EnsureStarted();
-        Report(m_Client.Connection.State);
+        lock (gate)
+        {
+            if (last == null) Tell(m_Client.Connection.State == ConnectionState.Connected);
+        }
         return new Unsubscriber(() => m_Client.Connection.StateChanged -= Report);
     }
 

@@ -102,6 +102,50 @@ public class ListenerTests
     }
 
     [Fact]
+    public async Task After_a_reconnect_only_what_changed_while_away_is_heard_again()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await backend.SeedAsync(("Shared/News", new { Value = 1 }), ("Shared/SeasonData", new { Value = 1 }));
+        var client = await backend.NewClientAsync();
+        int connects = 0;
+        client.ConnectionStateChanged += s =>
+        {
+            if (s == ConnectionState.Connected) Interlocked.Increment(ref connects);
+        };
+        var news = new ConcurrentQueue<DocumentSnapshot>();
+        var missing = new ConcurrentQueue<DocumentSnapshot>();
+        var shared = new ConcurrentQueue<QuerySnapshot>();
+        client.Documents.Listen("Shared/News", news.Enqueue);
+        client.Documents.Listen("Shared/Nothing", missing.Enqueue);
+        client.Documents.Listen(Query.Collection("Shared"), shared.Enqueue);
+        await Wait.UntilAsync(() => news.Count == 1 && missing.Count == 1 && shared.Count == 1, "the first snapshots");
+
+        // Every listener is answered again on the new socket; unchanged answers are not news.
+        for (int drop = 1; drop <= 2; drop++)
+        {
+            int before = Volatile.Read(ref connects);
+            backend.Host.Services.Listeners.DropAllSockets();
+            await Wait.UntilAsync(() => Volatile.Read(ref connects) > before && backend.Host.Services.Listeners.Count == 3, "the listeners to come back");
+            await Task.Delay(200);
+            Assert.Single(news);
+            Assert.Single(missing);
+            Assert.Single(shared);
+        }
+
+        // A change made while the socket is down still arrives once it is back.
+        int written = 0;
+        client.ConnectionStateChanged += s =>
+        {
+            if (s == ConnectionState.Disconnected && Interlocked.Exchange(ref written, 1) == 0)
+                backend.SeedAsync(("Shared/News", new { Value = 2 })).GetAwaiter().GetResult();
+        };
+        backend.Host.Services.Listeners.DropAllSockets();
+        await Wait.UntilAsync(() => news.Count == 2 && shared.Count == 2, "the change made while away");
+        Assert.Equal(new[] { 1, 2 }, news.Select(Value));
+        Assert.Single(missing);
+    }
+
+    [Fact]
     public async Task A_query_listener_follows_its_results_and_fans_out_to_many_sockets()
     {
         await using var backend = await TestBackend.StartAsync();

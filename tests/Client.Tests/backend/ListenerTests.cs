@@ -63,7 +63,8 @@ public sealed class ListenerTests : BackendTestBase
         var values = new List<int>();
         int a = CloudData.SubscribeToSharedDataUpdates<Counter>(new CloudData.SubscribeToDataRequest { Key = "News" }, c => values.Add(c.Value), null);
         int b = CloudData.SubscribeToGlobalLeaderboardUpdates<Counter>(null, null);
-        Until(() => values.Count == 1);
+        // At least one: a repeated snapshot fails the check below instead of hanging this wait.
+        Until(() => values.Count >= 1);
 
         CloudData.Restart();
         Assert.Empty(Data.activeListeners);
@@ -72,6 +73,33 @@ public sealed class ListenerTests : BackendTestBase
         Backend.Write(("Shared/News", "{\"Value\":2}"));
         Settle();
         Assert.Equal(new[] { 1 }, values);
+    }
+
+    [Fact]
+    public void A_reconnect_brings_no_repeat_of_an_unchanged_document_or_of_a_missing_one()
+    {
+        string uid = SignInByDevice();
+        Backend.Write(("Shared/PreviousSeasonPassData", "{\"Value\":1}"));
+        int connects = 0;
+        FirebaseManager.client!.ConnectionStateChanged += s =>
+        {
+            if (s == Pitwall.BackendSdk.ConnectionState.Connected)
+                Interlocked.Increment(ref connects);
+        };
+        var values = new List<int>();
+        var errors = new List<string>();
+        CloudData.SubscribeToSharedDataUpdates<Counter>(new CloudData.SubscribeToDataRequest { Key = "PreviousSeasonPassData" }, c => values.Add(c.Value), null);
+        CloudData.SubscribeToUserDataUpdates<Counter>(new CloudData.SubscribeToUserDataRequest { ID = uid, Key = "PlayerStoreData" }, null, e => errors.Add(e.ErrorMessage));
+        Until(() => values.Count >= 1 && errors.Count >= 1 && Volatile.Read(ref connects) == 1);
+
+        Backend.Host.Services.Listeners.DropAllSockets();
+        Until(() => Volatile.Read(ref connects) == 2);
+        Settle();
+        Backend.Write(("Shared/PreviousSeasonPassData", "{\"Value\":2}"));
+        Until(() => values.Count >= 2);
+        Settle(100);
+        Assert.Equal(new[] { 1, 2 }, values);
+        Assert.Single(errors);
     }
 
     [Fact]
