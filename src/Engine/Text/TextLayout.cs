@@ -3,7 +3,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Text;
 
-using Sprite = Pitwall.Engine.UI.Sprite;
 
 /// <summary>How text that does not fit is shown.</summary>
 public enum TextOverflow
@@ -326,7 +325,7 @@ public sealed class TextLayout
                     m_Quads.Add(new GlyphQuad
                     {
                         Dest = new Rect(x + s.Size * 0.05f, line.Top + line.Baseline - h * 0.85f, w, h),
-                        Source = s.Sprite.Source,
+                        Source = s.Sprite.Rect,
                         Color = Color.White.WithAlpha(s.Color.Af),
                         Sprite = s.Sprite,
                     });

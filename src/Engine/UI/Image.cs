@@ -155,9 +155,9 @@ public class Image : Graphic, ILayoutSource
 
     private Rect AspectRect(Rect r, Sprite sprite)
     {
-        if (!m_PreserveAspect || sprite.Source.Height <= 0 || r.Height <= 0)
+        if (!m_PreserveAspect || sprite.Rect.Height <= 0 || r.Height <= 0)
             return r;
-        float a = sprite.Source.Width / sprite.Source.Height;
+        float a = sprite.Rect.Width / sprite.Rect.Height;
         if (a > r.Width / r.Height)
         {
             float h = r.Width / a;
@@ -190,7 +190,7 @@ public class Image : Graphic, ILayoutSource
                     s_Scratch.Draw(ctx, xf, tex, 1, Color.White);
                     return;
                 }
-                DrawPart(g, xf, tex, sprite.Source, d, color);
+                DrawPart(g, xf, tex, sprite.Rect, d, color);
                 return;
             }
             case ImageType.Sliced:
@@ -207,7 +207,7 @@ public class Image : Graphic, ILayoutSource
                 if (Fill == FillMethod.Horizontal || Fill == FillMethod.Vertical)
                 {
                     Rect f = LinearFill(d);
-                    Rect src = sprite.Source;
+                    Rect src = sprite.Rect;
                     float u0 = (f.X - d.X) / d.Width, u1 = (f.XMax - d.X) / d.Width, v0 = (f.Y - d.Y) / d.Height, v1 = (f.YMax - d.Y) / d.Height;
                     var fs = Rect.FromMinMax(src.X + src.Width * u0, src.Y + src.Height * v0, src.X + src.Width * u1, src.Y + src.Height * v1);
                     DrawPart(g, xf, tex, fs, f, color);
@@ -245,11 +245,11 @@ public class Image : Graphic, ILayoutSource
     private void DrawSliced(IRenderer g, UITransform xf, Rect r, Sprite sprite, Color color)
     {
         float k = Sprite.REFERENCE_PIXELS_PER_UNIT / sprite.PixelsPerUnit / PixelsPerUnitMultiplier;
-        RectOffset b = sprite.Border;
+        SpriteBorder b = sprite.Border;
         float l = b.Left * k, t = b.Top * k, rr = b.Right * k, bb = b.Bottom * k;
         if (l + rr > r.Width && l + rr > 0) { float f = r.Width / (l + rr); l *= f; rr *= f; }
         if (t + bb > r.Height && t + bb > 0) { float f = r.Height / (t + bb); t *= f; bb *= f; }
-        Rect src = sprite.Source;
+        Rect src = sprite.Rect;
         Span<float> xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
         Span<float> ys = [r.Y, r.Y + t, r.YMax - bb, r.YMax];
         Span<float> us = [src.X, src.X + b.Left, src.XMax - b.Right, src.XMax];
@@ -273,7 +273,7 @@ public class Image : Graphic, ILayoutSource
         Vector2 tile = sprite.Size / PixelsPerUnitMultiplier;
         if (tile.X < 1 || tile.Y < 1)
             return;
-        Rect src = sprite.Source;
+        Rect src = sprite.Rect;
         // A pathological size must not stall a frame.
         int maxTiles = 4096;
         for (float y = r.Y; y < r.YMax - 0.01f; y += tile.Y)
