@@ -352,6 +352,8 @@ public class Image : Graphic, ILayoutSource
                 sweep = 360;
                 break;
         }
+        bool round = Circle && uv == Vector4.Zero && Fill == FillMethod.Radial360;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
         float total = sweep * m_FillAmount;
         float sign = FillClockwise ? 1 : -1;
         if (!FillClockwise)
@@ -361,7 +363,9 @@ public class Image : Graphic, ILayoutSource
         vh.AddVert(center, gradient?.At(r, center.X, center.Y, color) ?? color, UvAt(r, center, uv));
         for (int i = 0; i <= steps; i++)
         {
-            Vector2 p = RayToRect(center, Dir(start + sign * total * i / steps), r);
+            Vector2 d = Dir(start + sign * total * i / steps);
+            // A sprite-less circle fills as a pie of the circle, not of its square.
+            Vector2 p = round ? center + d * radius : RayToRect(center, d, r);
             vh.AddVert(p, gradient?.At(r, p.X, p.Y, color) ?? color, UvAt(r, p, uv));
         }
         for (int i = 0; i < steps; i++)
