@@ -171,11 +171,31 @@ public sealed class TextLayout
             m_Order = new int[cap];
             m_Rtl = new bool[cap];
         }
+        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        int styleIndex = -1;
+        TextStyle? s = null;
+        Font? face = null;
+        float scale = 0, boldExtra = 0;
         for (int i = 0; i < n; i++)
         {
-            TextChar c = m_Chars[i];
-            TextStyle s = m_Styles[c.Style];
-            m_Advance[i] = AdvanceOf(c.Codepoint, s, out m_Fonts[i]);
+            TextChar c = chars[i];
+            if (c.Style != styleIndex)
+            {
+                styleIndex = c.Style;
+                s = m_Styles[styleIndex];
+                face = s.Sprite == null ? FaceFor(s) : null;
+                scale = face == null ? 0 : PixelHeight(s, face) / Font.METRICS_SIZE;
+                boldExtra = s.Bold && s.Font.Bold == null ? s.Size * 0.04f : 0;
+            }
+            int cp = c.Codepoint;
+            // The common case, a plain glyph of the run's own face, without the special spaces of AdvanceOf.
+            if (face != null && cp >= 0x20 && cp < 0x2000 && cp != 0xA0 && face.TryGetMetrics(cp, out GlyphMetrics m))
+            {
+                m_Advance[i] = (m.Advance > 0 ? m.Advance : m.Width) * scale + boldExtra;
+                m_Fonts[i] = face;
+                continue;
+            }
+            m_Advance[i] = AdvanceOf(cp, s!, out m_Fonts[i]);
         }
     }
 

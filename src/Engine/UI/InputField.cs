@@ -342,7 +342,10 @@ public class InputField : Selectable, IPointerClickHandler
             m_CaretNode.With(new LayoutElement { IgnoreLayout = true });
         }
         bool blinkOn = m_BlinkTime % 1.0f < 0.55f;
-        m_CaretNode.GameObject.SetActive(m_Focused && blinkOn && m_Caret == m_Anchor);
+        // Blinking fades the caret rather than switching its object, so a focused field's frames stay free of work.
+        m_CaretNode.GameObject.SetActive(m_Focused && m_Caret == m_Anchor);
+        if (m_CaretNode.m_Graphic is Graphic caret)
+            caret.Color = blinkOn ? CaretColor : CaretColor.WithAlpha(0);
         m_SelectionNode!.GameObject.SetActive(m_Focused && m_Caret != m_Anchor);
         if (!m_Focused)
             return;

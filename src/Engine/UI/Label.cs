@@ -22,6 +22,7 @@ public class Label : Graphic, ILayoutSource
     private bool m_Rich = true;
     private bool m_Bold;
     private TextSpriteSet? m_Sprites;
+    private TextStyle? m_BaseStyle;
     private int m_Version = 1;
 
     private readonly TextLayout m_Layout = new();
@@ -93,7 +94,14 @@ public class Label : Graphic, ILayoutSource
         SetLayoutDirty();
     }
 
-    private TextStyle BaseStyle(float size) => new(m_Bold ? Font.Bold ?? Font : Font, size, Color.White, false, false, -1, null);
+    // Kept while font and size stay, so laying out again allocates nothing.
+    private TextStyle BaseStyle(float size)
+    {
+        Font face = m_Bold ? Font.Bold ?? Font : Font;
+        if (m_BaseStyle == null || !ReferenceEquals(m_BaseStyle.Font, face) || m_BaseStyle.Size != size)
+            m_BaseStyle = new TextStyle(face, size, Color.White, false, false, -1, null);
+        return m_BaseStyle;
+    }
 
     public float MinWidth => 0;
 

@@ -46,6 +46,19 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_of_the_gallery_allocates_nothing_when_nothing_changed()
+    {
+        var gallery = new Gallery(m_Driver.Renderer);
+        // A focused field with a blinking caret and a hovered button still count as nothing changed.
+        gallery.Input.ActivateInputField();
+        m_Driver.PointerMove(gallery.PrimaryButton.RectTransform.ScreenRect.Center);
+        m_Driver.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Driver.Frames(90);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Gallery_controls_answer_taps()
     {
         var gallery = new Gallery(m_Driver.Renderer);
