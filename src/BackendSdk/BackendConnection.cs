@@ -51,9 +51,17 @@ internal sealed class BackendConnection : IAsyncDisposable
 
     public void Subscribe(int id, Subscription subscription)
     {
-        m_Subscriptions[id] = subscription;
+        ClientWebSocket? socket;
+        lock (m_Lock)
+        {
+            // Either the connect loop's resubscription sends it or this call does, never both: a second
+            // subscribe would bring a second first snapshot.
+            m_Subscriptions[id] = subscription;
+            socket = m_State == ConnectionState.Connected ? m_Socket : null;
+        }
         EnsureStarted();
-        _ = SendIfConnectedAsync(subscription.ToMessage(id));
+        if (socket != null)
+            _ = SendOnAsync(socket, subscription.ToMessage(id));
     }
 
     public void Unsubscribe(int id)
@@ -104,7 +112,11 @@ internal sealed class BackendConnection : IAsyncDisposable
     {
         ClientWebSocket? socket;
         lock (m_Lock) socket = m_State == ConnectionState.Connected ? m_Socket : null;
-        if (socket == null) return false;
+        return socket != null && await SendOnAsync(socket, message).ConfigureAwait(false);
+    }
+
+    private async Task<bool> SendOnAsync(ClientWebSocket socket, JsonNode message)
+    {
         try
         {
             await SendAsync(socket, message, m_Stop.Token).ConfigureAwait(false);
@@ -155,16 +167,21 @@ internal sealed class BackendConnection : IAsyncDisposable
                         throw new WebSocketException("The backend refused the socket sign-in.");
                     }
                 }
+                List<KeyValuePair<int, Subscription>> resubscribe;
                 lock (m_Lock)
                 {
                     m_Socket = socket;
                     m_SocketUserId = user.UserId;
+                    // Taken with the state change, under the lock that Subscribe takes: later ones send themselves.
+                    resubscribe = m_Subscriptions.ToList();
+                    m_State = ConnectionState.Connected;
                 }
                 attempt = 0;
                 wasConnected = true;
-                SetState(ConnectionState.Connected);
-                foreach (var (id, sub) in m_Subscriptions)
-                    await SendAsync(socket, sub.ToMessage(id), stop).ConfigureAwait(false);
+                RaiseStateChanged(ConnectionState.Connected);
+                foreach (var (id, sub) in resubscribe)
+                    if (m_Subscriptions.ContainsKey(id))
+                        await SendAsync(socket, sub.ToMessage(id), stop).ConfigureAwait(false);
                 while (true)
                 {
                     using JsonDocument? message = await ReceiveAsync(socket, stop).ConfigureAwait(false);
@@ -240,6 +257,11 @@ internal sealed class BackendConnection : IAsyncDisposable
             if (m_State == state) return;
             m_State = state;
         }
+        RaiseStateChanged(state);
+    }
+
+    private void RaiseStateChanged(ConnectionState state)
+    {
         try { StateChanged?.Invoke(state); }
         catch (Exception) { /* an observer's fault must not stop the socket */ }
     }

@@ -18,7 +18,9 @@ internal sealed class DesktopApp(DesktopOptions options)
             Log.Info($"Backend address given: {options.Backend}", "Desktop");
         try
         {
-            return RunLoop(dataFolder);
+            // The server opens its database while the window comes up; the client needs it only from its first frame.
+            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend);
+            return RunLoop(dataFolder, backend);
         }
         finally
         {
@@ -26,7 +28,22 @@ internal sealed class DesktopApp(DesktopOptions options)
         }
     }
 
-    private int RunLoop(string dataFolder)
+    private int RunLoop(string dataFolder, Task<BackendWiring> backendStart)
+    {
+        BackendWiring? backend = null;
+        try
+        {
+            return RunLoop(dataFolder, backendStart, ref backend);
+        }
+        finally
+        {
+            // Also when the window never opened: a started server is stopped either way.
+            backend ??= backendStart.IsCompletedSuccessfully ? backendStart.Result : null;
+            backend?.Dispose();
+        }
+    }
+
+    private int RunLoop(string dataFolder, Task<BackendWiring> backendStart, ref BackendWiring? backend)
     {
         RaylibWindow? window = null;
         IRenderer renderer;
@@ -55,6 +72,10 @@ internal sealed class DesktopApp(DesktopOptions options)
             if (window != null)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
+            backend = WaitForBackend(backendStart);
+            backend.InstallClient(dataFolder);
+            // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
+            LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
 
             // Ctrl+C quits the way closing the window does, so preferences are saved.
@@ -91,6 +112,18 @@ internal sealed class DesktopApp(DesktopOptions options)
         }
         window?.Dispose();
         return exitCode;
+    }
+
+    private static BackendWiring WaitForBackend(Task<BackendWiring> start)
+    {
+        try
+        {
+            return start.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            throw new InvalidOperationException("The embedded backend could not start: " + e.Message, e);
+        }
     }
 
     private static int SaveScreenshot(IRenderer renderer, string path)

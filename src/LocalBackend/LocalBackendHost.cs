@@ -78,7 +78,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
             ILoggerFactory? loggerFactory = options.LoggerFactory;
             if (loggerFactory == null)
             {
-                builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+                // A failed start is thrown to the caller, who reports it; the host's own copy would only repeat it with a stack.
+                builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
+                    .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
             }
             else
             {

@@ -20,7 +20,18 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-await using var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port });
+LocalBackendHost host;
+try
+{
+    host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port });
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
+{
+    // A port in use, a data folder it may not write, a broken seed file: say which, without a stack.
+    Console.Error.WriteLine("LocalBackend could not start: " + e.Message);
+    return 1;
+}
+await using var running = host;
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
 {

@@ -15,7 +15,7 @@ public sealed class ClientStaticsCollection
 /// <summary>A headless client on a frame driver, with a fake backend start-up, fake session data and a settable clock.</summary>
 public sealed class ClientHarness : IDisposable
 {
-    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true)
+    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null)
     {
         ResetStatics();
         Backend = backend ?? new FakeBackend();
@@ -28,7 +28,7 @@ public sealed class ClientHarness : IDisposable
         ShellServices.StartLocalisation = () => { };
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
-        Driver = new FrameDriver();
+        Driver = new FrameDriver(renderer: renderer);
         if (boot)
             App = App.CreateRoot();
     }
@@ -86,6 +86,10 @@ public sealed class ClientHarness : IDisposable
 public sealed class FakeBackend : IBackendStartup
 {
     public bool SdkOk { get; set; } = true;
+    /// <summary>False: the SDK start never reports, so the boot state idles on the loading screen.</summary>
+    public bool SdkAnswers { get; set; } = true;
+    /// <summary>The SDK start's callback while it is held back (the test answers it late).</summary>
+    public Action<bool>? HeldSdkAnswer { get; private set; }
     public bool SignedIn { get; set; }
     public bool AnswerVersion { get; set; } = true;
     public int Logouts { get; private set; }
@@ -96,7 +100,10 @@ public sealed class FakeBackend : IBackendStartup
     public void InitialiseSdk(Action<bool> onInitialised)
     {
         SdkStarts++;
-        MainThread.Post(() => onInitialised(SdkOk));
+        if (SdkAnswers)
+            MainThread.Post(() => onInitialised(SdkOk));
+        else
+            HeldSdkAnswer = onInitialised;
     }
 
     public void CheckAlreadyLoggedIn(Action<bool> onChecked) => MainThread.Post(() => onChecked(SignedIn));

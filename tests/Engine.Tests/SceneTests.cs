@@ -60,6 +60,35 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_scene_whose_build_throws_is_not_loaded_and_what_it_made_is_destroyed()
+    {
+        using var driver = new FrameDriver();
+        using var logs = new LogCapture();
+        var journal = new List<string>();
+        bool fail = true;
+        driver.Loop.Scenes.Register("Broken", _ =>
+        {
+            new GameObject("Half").AddComponent(new Recorder(journal));
+            if (fail)
+                throw new InvalidOperationException("broken build");
+        });
+        SceneOperation op = driver.Loop.Scenes.LoadAdditive("Broken");
+        driver.RunUntil(() => op.IsDone, maxFrames: 5);
+
+        Assert.Null(op.Scene);
+        Assert.Equal("broken build", op.Error);
+        Assert.False(driver.Loop.Scenes.IsLoaded("Broken"));
+        Assert.Contains("Half.OnDestroy", journal);
+        Assert.Equal(1, logs.Count("Broken"));
+
+        fail = false;
+        SceneOperation again = driver.Loop.Scenes.LoadAdditive("Broken");
+        driver.RunUntil(() => again.IsDone, maxFrames: 5);
+        Assert.Null(again.Error);
+        Assert.Single(again.Scene!.RootObjects);
+    }
+
+    [Fact]
     public void Loading_a_loaded_scene_gives_the_same_scene_and_unloading_every_scene_leaves_one_for_new_objects()
     {
         using var driver = new FrameDriver();

@@ -81,4 +81,30 @@ public class DurabilityTests
             try { Directory.Delete(directory, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public async Task A_server_that_cannot_take_its_port_says_why_and_exits_with_an_error()
+    {
+        string directory = TestBackend.NewDirectory();
+        var (first, url) = await StartChildAsync(Path.Combine(directory, "first"));
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in new[] { typeof(LocalBackendHost).Assembly.Location, "--data", Path.Combine(directory, "second"), "--port", new Uri(url).Port.ToString() })
+                info.ArgumentList.Add(arg);
+            using var second = Process.Start(info)!;
+            Task<string> stdout = second.StandardOutput.ReadToEndAsync();
+            string stderr = await second.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal(1, second.ExitCode);
+            Assert.StartsWith("LocalBackend could not start: ", stderr);
+            Assert.DoesNotContain("   at ", stderr + await stdout);
+        }
+        finally
+        {
+            first.Kill();
+            await first.WaitForExitAsync();
+            try { Directory.Delete(directory, true); } catch (IOException) { }
+        }
+    }
 }

@@ -54,9 +54,12 @@ public class IdentityTests
     [InlineData("accounts:signInWithIdp", "{\"postBody\":\"id_token=bob&providerId=evil.com\"}", "INVALID_IDP_RESPONSE")]
     [InlineData("accounts:signInWithIdp", "{\"postBody\":\"id_token=&providerId=google.com\"}", "INVALID_IDP_RESPONSE")]
     [InlineData("accounts:lookup", "not json", "INVALID_JSON")]
+    [InlineData("accounts:update", "{\"idToken\":\"TOKEN\",\"deleteProvider\":[7]}", "INVALID_PROVIDER_ID")]
     public async Task Rest_errors_use_the_identity_error_shape(string action, string body, string code)
     {
         await using var backend = await TestBackend.StartAsync();
+        if (body.Contains("TOKEN"))
+            body = body.Replace("TOKEN", await (await backend.NewClientAsync()).Auth.GetIdTokenAsync());
         var (status, reply) = await backend.PostRawAsync("identitytoolkit/v1/" + action, body);
         Assert.Equal(400, status);
         Assert.Equal(code, reply.GetProperty("error").GetProperty("message").GetString());

@@ -81,6 +81,27 @@ public class ListenerTests
     }
 
     [Fact]
+    public async Task Listeners_made_while_the_socket_connects_get_one_first_snapshot_each()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await backend.SeedAsync(("Shared/News", new { Value = 1 }));
+        var client = await backend.NewClientAsync();
+        const int LISTENERS = 300;
+        var counts = new int[LISTENERS];
+        // The first listener starts the socket; the others race its sign-in and resubscription.
+        for (int i = 0; i < LISTENERS; i++)
+        {
+            int n = i;
+            client.Documents.Listen("Shared/News", _ => Interlocked.Increment(ref counts[n]));
+            if (i % 10 == 0) await Task.Delay(1);
+        }
+        await Wait.UntilAsync(() => counts.All(c => c >= 1), "every first snapshot");
+        await Task.Delay(300);
+        Assert.All(counts, c => Assert.Equal(1, c));
+        Assert.Equal(LISTENERS, backend.Host.Services.Listeners.Count);
+    }
+
+    [Fact]
     public async Task A_query_listener_follows_its_results_and_fans_out_to_many_sockets()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -84,4 +84,46 @@ public class PresenceTests
         Assert.Equal(System.Net.WebSockets.WebSocketMessageType.Close, second.MessageType);
         Assert.Equal(0, backend.Host.Services.Listeners.SessionCount);
     }
+
+    [Fact]
+    public async Task Malformed_socket_messages_get_an_error_and_the_socket_stays_open()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        string uid = client.Auth.CurrentUser!.UserId;
+        string token = await client.Auth.GetIdTokenAsync();
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(new Uri(backend.Host.Url.Replace("http", "ws") + "/ws"), default);
+        async Task Send(string text) =>
+            await socket.SendAsync(System.Text.Encoding.UTF8.GetBytes(text), System.Net.WebSockets.WebSocketMessageType.Text, true, default);
+        var buffer = new byte[16384];
+        async Task<string> Receive()
+        {
+            var result = await socket.ReceiveAsync(buffer, default).WaitAsync(TimeSpan.FromSeconds(5));
+            return System.Text.Encoding.UTF8.GetString(buffer, 0, result.Count);
+        }
+        await Send("{\"op\":\"auth\",\"token\":\"" + token + "\"}");
+        Assert.Contains("ready", await Receive());
+
+        string[] bad =
+        [
+            "[1]",
+            "not json",
+            "{\"op\":5,\"id\":1}",
+            "{\"op\":\"sub\",\"id\":2,\"path\":7}",
+            "{\"op\":\"sub\",\"id\":3,\"query\":{\"Path\":\"Teams\",\"Filters\":[{\"Field\":\"A\",\"Op\":\"==\",\"Value\":{\"x\":1}}]}}",
+            "{\"op\":\"set\",\"id\":4,\"path\":\"/Status/" + uid + "\",\"value\":{\"State\":{\".sv\":5}}}",
+            "{\"op\":\"set\",\"id\":\"six\",\"path\":[],\"value\":1}",
+        ];
+        foreach (string message in bad)
+        {
+            await Send(message);
+            string reply = await Receive();
+            Assert.Contains("\"err\"", reply);
+        }
+        Assert.Equal(System.Net.WebSockets.WebSocketState.Open, socket.State);
+        await Send("{\"op\":\"sub\",\"id\":9,\"path\":\"TitleData/VersionData\"}");
+        Assert.Contains("\"snap\",\"id\":9", await Receive());
+        Assert.Null(backend.Read("Status/" + uid));
+    }
 }

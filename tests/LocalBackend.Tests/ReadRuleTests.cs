@@ -51,6 +51,30 @@ public class ReadRuleTests
     }
 
     [Fact]
+    public async Task A_member_who_leaves_loses_the_team_listener_while_public_ones_stay()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var me = await backend.NewClientAsync();
+        string uid = me.Auth.CurrentUser!.UserId;
+        const string CHAT = "Teams/T1/TeamDataCollection/TeamChat";
+        const string DATA = "Teams/T1/TeamDataCollection/TeamData";
+        await backend.SeedAsync((DATA, new { Members = new[] { new { UserID = uid } } }), (CHAT, new { Value = 1 }));
+        var chat = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var data = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var ended = new TaskCompletionSource<BackendException>();
+        me.Documents.Listen(CHAT, s => chat.Enqueue(s.Data.GetProperty("Value").GetInt32()), e => ended.TrySetResult(e));
+        me.Documents.Listen(DATA, s => data.Enqueue(s.Data.GetProperty("Members").GetArrayLength()));
+        await Wait.UntilAsync(() => chat.Count == 1 && data.Count == 1, "the first snapshots");
+
+        await backend.SeedAsync((DATA, new { Members = Array.Empty<object>() }));
+        await backend.SeedAsync((CHAT, new { Value = 2 }));
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, (await ended.Task.WaitAsync(TimeSpan.FromSeconds(5))).Status);
+        await Wait.UntilAsync(() => data.Count == 2, "the public document's change");
+        Assert.Equal(new[] { 1 }, chat);
+        Assert.Equal(1, backend.Host.Services.Listeners.Count);
+    }
+
+    [Fact]
     public async Task Reads_need_a_valid_token_and_a_good_path()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -8,6 +8,13 @@ public class BootAppState : AppState
 
     private bool m_LoginChecked;
     private bool m_LoggedIn;
+    /// <summary>How long the SDK start may stay silent before the player is offered a retry.</summary>
+    public const double SDK_START_TIMEOUT_SECONDS = 60;
+
+    private bool m_SdkFailed;
+    private bool m_SdkFailureShown;
+    private bool m_SdkAnswered;
+    private DateTime m_EnteredAt;
     // Callbacks of an earlier entry (before a reload) must not move this entry on.
     private int m_Entry;
 
@@ -21,6 +28,10 @@ public class BootAppState : AppState
         App.instance?.OnStateStartLoading(Name);
         m_LoginChecked = false;
         m_LoggedIn = false;
+        m_SdkFailed = false;
+        m_SdkFailureShown = false;
+        m_SdkAnswered = false;
+        m_EnteredAt = ShellClock.UtcNow;
         int entry = ++m_Entry;
         UIManager.instance?.LoadBootScreens();
         App.instance?.notifications.Initialize();
@@ -28,16 +39,36 @@ public class BootAppState : AppState
         {
             if (entry != m_Entry)
                 return;
+            m_SdkAnswered = true;
+            if (ok && m_SdkFailed)
+            {
+                // A late start after the retry offer: the offer is withdrawn and boot goes on.
+                m_SdkFailed = false;
+                NoInternetDialogBox? offer = UIManager.instance?.dialogBoxManager?.GetDialog<NoInternetDialogBox>();
+                if (offer != null && offer.IsActive())
+                    offer.Hide();
+            }
             if (ok)
                 ShellServices.Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
             else
-                Pitwall.Engine.Log.Warning("Backend SDK failed to start; waiting on the boot screens.", "Startup");
+            {
+                Pitwall.Engine.Log.Warning("Backend SDK failed to start; offering a retry.", "Startup");
+                m_SdkFailed = true;
+            }
         });
     }
 
     public override void OnUpdate()
     {
+        if (!m_SdkAnswered && !m_SdkFailed && (ShellClock.UtcNow - m_EnteredAt).TotalSeconds >= SDK_START_TIMEOUT_SECONDS)
+        {
+            // A start that never reports would leave the player on a covered screen for good.
+            Pitwall.Engine.Log.Warning("Backend SDK start has not reported; offering a retry.", "Startup");
+            m_SdkFailed = true;
+        }
         UIManager? ui = UIManager.instance;
+        if (ui != null && ui.isReady && m_SdkFailed && !m_SdkFailureShown)
+            OfferRetryAfterSdkFailure(ui);
         if (ui == null || !ui.isReady || !m_LoginChecked)
             return;
         ui.FadeOut();
@@ -51,6 +82,14 @@ public class BootAppState : AppState
             ui.ChangeScreen(nameof(LoginScreen), true);
             (ui.currentScreen as LoginScreen)?.EnableLoginPanel();
         }
+    }
+
+    // The player is not left on a covered screen: the boot screens show, with a way to try again.
+    private void OfferRetryAfterSdkFailure(UIManager ui)
+    {
+        m_SdkFailureShown = true;
+        ui.FadeOut();
+        ui.dialogBoxManager?.GetDialog<NoInternetDialogBox>()?.Show(() => App.instance?.TryReloadGame(false));
     }
 
     /// <summary>Called by the login screen after a successful sign-in.</summary>

@@ -1,7 +1,26 @@
-/// <summary>The loading screen shown during boot and set-up; its user id label is refreshed after the sign-in check.</summary>
+using System.Numerics;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.Text;
+using Pitwall.Engine.UI;
+
+/// <summary>The loading screen shown during boot, set-up and reloads: the word mark, a spinner and the signed-in user's id.</summary>
 public class LoadingScreen : UIScreen
 {
+    public const string USER_ID_PREFIX = "ID: ";
+    private const float SPINNER_SIZE = 132;
+    private const int SPINNER_DOTS = 12;
+    private const float SPINNER_DOT = 18;
+    private const float SPINNER_TURNS_PER_SECOND = 0.8f;
+    private const float SPINNER_TOP = 1120;
+
+    /// <summary>The user id label; hidden while nobody is signed in.</summary>
+    public Pitwall.Engine.UI.Label? m_UserIdLabel;
+    /// <summary>The text last given to the label ("" while hidden).</summary>
     public string m_UserIdText = "";
+    public DateTime m_LoadingStart;
+    private readonly List<Image> m_SpinnerDots = new();
+    private float m_Turn;
 
     /// <summary>The signed-in user id to show; the sign-in service plugs itself in here.</summary>
     public static Func<string> UserIdSource { get; set; } = static () => "";
@@ -11,11 +30,88 @@ public class LoadingScreen : UIScreen
         NavigationSettings = new NavigationSettings { addToBackStack = false, showTopBar = false, showBottomBar = false };
     }
 
-    public override void OnEnter()
+    public override void BuildView(GameObject root)
     {
-        base.OnEnter();
-        RefreshUserId();
+        // The screen's canvas is switched off with its UI, so a screen left behind is not drawn under the next one.
+        m_Canvases.Add(root.GetComponent<Canvas>());
+        BootScreenLooks.Backdrop(root);
+        BootScreenLooks.WordMark(root);
+
+        var spinner = new RectTransform("Spinner", root) { Anchors = AnchorPreset.Top, Size = new Vector2(SPINNER_SIZE, SPINNER_SIZE), AnchoredPosition = new Vector2(0, SPINNER_TOP) };
+        for (int i = 0; i < SPINNER_DOTS; i++)
+        {
+            float a = MathF.Tau * i / SPINNER_DOTS;
+            var dot = new RectTransform("Dot" + i)
+            {
+                Anchors = AnchorPreset.Center,
+                Size = new Vector2(SPINNER_DOT, SPINNER_DOT),
+                AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (SPINNER_SIZE * 0.5f - SPINNER_DOT * 0.5f),
+            };
+            m_SpinnerDots.Add(dot.With(new Image { Circle = true, Color = Theme.Accent, RaycastTarget = false }));
+            spinner.Add(dot);
+        }
+
+        var texts = new RectTransform("Texts", root) { Anchors = AnchorPreset.Top, Size = new Vector2(1080 - 2 * Theme.ScreenPadding, 160), AnchoredPosition = new Vector2(0, SPINNER_TOP + SPINNER_SIZE + Theme.Space6) };
+        texts.With(new VerticalLayoutGroup { Spacing = Theme.Space1, ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        texts.Add(BootScreenLooks.Text("Title", UIText.Get(LocId.LoadingTitle), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold));
+        texts.Add(BootScreenLooks.Text("Hint", UIText.Get(LocId.LoadingHint), Theme.CaptionSize, Theme.TextSecondary));
+
+        RectTransform id = BootScreenLooks.Text("UserId", "", Theme.SmallSize, Theme.TextSecondary, Fonts.Mono);
+        id.Anchors = AnchorPreset.Bottom;
+        id.Size = new Vector2(1080 - 2 * Theme.ScreenPadding, MathF.Ceiling(Theme.SmallSize * 1.4f));
+        id.AnchoredPosition = new Vector2(0, -Theme.ScreenPadding - Theme.Space6);
+        root.GetComponent<RectTransform>()!.Add(id);
+        m_UserIdLabel = BootScreenLooks.LabelOf(id);
+        id.GameObject.SetActive(false);
     }
 
-    public void RefreshUserId() => m_UserIdText = UserIdSource();
+    public override void OnEnter()
+    {
+        m_LoadingStart = DateTime.Now;
+        base.OnEnter();
+        RefreshUserID();
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        m_Turn = (m_Turn + SPINNER_TURNS_PER_SECOND * GameObject.Loop.Time.UnscaledDeltaTime) % 1f;
+        for (int i = 0; i < m_SpinnerDots.Count; i++)
+        {
+            // The head dot is full; the tail fades behind it.
+            float behind = ((m_Turn * SPINNER_DOTS - i) % SPINNER_DOTS + SPINNER_DOTS) % SPINNER_DOTS;
+            m_SpinnerDots[i].Color = Theme.Accent.WithAlpha(MathF.Max(0.15f, 1f - behind / SPINNER_DOTS));
+        }
+    }
+
+    public override void OnExit()
+    {
+        base.OnExit();
+        FirebaseAnalyticsManager.SendLoadingScreenEvent((float)(DateTime.Now - m_LoadingStart).TotalSeconds);
+    }
+
+    /// <summary>Shows "ID: " and the signed-in user's id, or hides the label when nobody is signed in.</summary>
+    public void RefreshUserID()
+    {
+        string id = UserIdSource() ?? "";
+        if (id.Length == 0)
+        {
+            m_UserIdText = "";
+            m_UserIdLabel?.GameObject.SetActive(false);
+            return;
+        }
+        using (GameUtility.StringBuilderWrapper text = GameUtility.GlobalStringBuilderPool.GetBuilderSafe())
+        {
+            text.stringBuilder.Append(USER_ID_PREFIX).Append(id);
+            m_UserIdText = text.ToString();
+        }
+        if (m_UserIdLabel != null)
+        {
+            m_UserIdLabel.Text = m_UserIdText;
+            m_UserIdLabel.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The earlier name of <see cref="RefreshUserID"/>, kept for callers in the shell.</summary>
+    public void RefreshUserId() => RefreshUserID();
 }

@@ -65,6 +65,7 @@ public static class VersionManager
             ClientHooks.ShowUpdateRequired(UPDATE_MODE_VERSION);
             return;
         }
+        Log.Info("Version " + BackendSettings.ApplicationVersion + " accepted.", "Version");
         Action? complete = s_OnComplete;
         s_OnComplete = null;
         complete?.Invoke();

@@ -46,6 +46,7 @@ public static class ServerTime
             return;
         isReady = true;
         m_ServerTimeOffset = ComputeOffset(response.ServerNow, m_Time, LocalZoneOffset(m_Time));
+        Pitwall.Engine.Log.Info("Server time known; offset " + m_ServerTimeOffset.TotalHours.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " h.", "ServerTime");
         OnServerTimeKnown?.Invoke();
     }
 

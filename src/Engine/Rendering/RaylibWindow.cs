@@ -149,6 +149,9 @@ internal static unsafe class RaylibLog
                 TraceLogLevel.Info => LogLevel.Info,
                 _ => LogLevel.Debug,
             };
+            // The atlas packer warns for every tall glyph of the Arabic and Cyrillic ranges; those glyphs still draw.
+            if (ours == LogLevel.Warning && text.Contains("size is bigger than expected font size", StringComparison.Ordinal))
+                ours = LogLevel.Debug;
             Log.Write(ours, "raylib", text);
         }
         catch

@@ -183,6 +183,13 @@ public sealed class SceneManager
         {
             m_Building = outer;
         }
+        if (op.Error != null)
+        {
+            // Half a scene is not loaded: what the build made goes, and a later load starts clean.
+            foreach (GameObject root in scene.RootObjects.ToArray())
+                root.DestroyImmediate();
+            return;
+        }
         scene.IsLoaded = true;
         m_Loaded.Add(scene);
         op.Scene = scene;

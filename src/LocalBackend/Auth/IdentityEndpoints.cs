@@ -140,15 +140,14 @@ internal static class IdentityEndpoints
     private static Task<JsonObject> UpdateAsync(BackendServices services, JsonObject body)
     {
         string uid = RequireUser(services, body);
-        var remove = body["deleteProvider"] as JsonArray;
+        var remove = new List<string>();
+        foreach (var item in body["deleteProvider"] as JsonArray ?? new JsonArray())
+            remove.Add(item is JsonValue v && v.TryGetValue(out string? id) ? id : throw new IdentityError("INVALID_PROVIDER_ID"));
         return services.Store.WriteAsync(services.Clock.NowMs, tx =>
         {
-            foreach (var item in remove ?? new JsonArray())
-            {
-                string? providerId = item?.GetValue<string>();
-                // Only social providers come off; the device sign-in is what the account is.
-                if (ProviderIds.IsSocial(providerId)) AccountStore.RemoveProvider(tx, uid, providerId!);
-            }
+            // Only social providers come off; the device sign-in is what the account is.
+            foreach (string providerId in remove)
+                if (ProviderIds.IsSocial(providerId)) AccountStore.RemoveProvider(tx, uid, providerId);
             JsonObject user = Describe(tx, uid);
             user["kind"] = "identitytoolkit#SetAccountInfoResponse";
             return user;

@@ -89,13 +89,28 @@ public sealed class ListenerHub
     {
         lock (m_Lock)
         {
+            List<Listener>? revoked = null;
             foreach (var change in changes)
             {
                 if (!m_ByPath.TryGetValue(change.Path, out var list)) continue;
                 // The document part is the same for every listener: build it once.
                 string document = "\"doc\":" + DocumentEndpoints.DocumentJson(change.Path, change.Json) + "}";
                 foreach (var listener in list)
+                {
+                    // The right to read can go (a member leaves a team): the listener ends as the hosted rules would end it.
+                    if (!ReadRules.CanRead(listener.Session.Uid, change.Path, m_Store))
+                    {
+                        (revoked ??= new List<Listener>()).Add(listener);
+                        continue;
+                    }
                     listener.Session.Enqueue("{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + listener.Id + "," + document);
+                }
+            }
+            foreach (var listener in revoked ?? [])
+            {
+                RemoveLocked(listener.Session, listener.Id);
+                listener.Session.Enqueue(Error(listener.Id, ErrorStatus.PERMISSION_DENIED,
+                    "Missing or insufficient permissions to read " + listener.Path + "."));
             }
             foreach (var listener in m_Queries)
             {

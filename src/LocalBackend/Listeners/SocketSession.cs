@@ -49,7 +49,7 @@ public sealed class SocketSession
                     ? services.Tokens.ValidateIdToken(token.GetString())
                     : null;
             }
-            catch (Exception e) when (e is OperationCanceledException or WebSocketException or JsonException)
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException or JsonException or InvalidOperationException)
             {
                 uid = null;
             }
@@ -68,9 +68,16 @@ public sealed class SocketSession
         {
             while (!stopping.IsCancellationRequested)
             {
-                using var message = await ReceiveAsync(socket, stopping);
+                JsonDocument? message;
+                try { message = await ReceiveAsync(socket, stopping); }
+                catch (JsonException)
+                {
+                    // A whole message was read, so the socket is still in step: answer and go on.
+                    session.Enqueue(ListenerHub.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be JSON."));
+                    continue;
+                }
                 if (message == null) break;
-                session.Handle(message.RootElement);
+                using (message) session.Handle(message.RootElement);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or JsonException or IOException)
@@ -92,8 +99,13 @@ public sealed class SocketSession
 
     private void Handle(JsonElement message)
     {
-        int id = message.TryGetProperty("id", out var idElement) && idElement.TryGetInt32(out int i) ? i : 0;
-        string? op = message.TryGetProperty("op", out var opElement) ? opElement.GetString() : null;
+        if (message.ValueKind != JsonValueKind.Object)
+        {
+            Enqueue(ListenerHub.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be a JSON object."));
+            return;
+        }
+        int id = message.TryGetProperty("id", out var idElement) && idElement.ValueKind == JsonValueKind.Number && idElement.TryGetInt32(out int i) ? i : 0;
+        string? op = message.TryGetProperty("op", out var opElement) && opElement.ValueKind == JsonValueKind.String ? opElement.GetString() : null;
         try
         {
             switch (op)
@@ -126,6 +138,11 @@ public sealed class SocketSession
         catch (QueryException e)
         {
             Enqueue(ListenerHub.Error(id, ErrorStatus.INVALID_ARGUMENT, e.Message));
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        {
+            // A field of the wrong kind: refused like any bad input, and the socket stays.
+            Enqueue(ListenerHub.Error(id, ErrorStatus.INVALID_ARGUMENT, "The message is malformed."));
         }
     }
 

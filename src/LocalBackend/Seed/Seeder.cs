@@ -9,7 +9,7 @@ namespace Pitwall.LocalBackend.Seed;
 public static class Seeder
 {
     /// <summary>The client version the shipped title documents are filed under and the version gate accepts.</summary>
-    public const string CLIENT_VERSION = "0.1.0";
+    public const string CLIENT_VERSION = "2026.1.0";
 
     /// <summary>Written in seed files wherever the client version belongs (paths and values).</summary>
     public const string CLIENT_VERSION_TOKEN = "{ClientVersion}";

@@ -45,7 +45,7 @@ public class AppStateTests
     }
 
     [Fact]
-    public void Boot_waits_on_the_loading_screen_while_the_sdk_has_not_started()
+    public void A_failed_sdk_start_keeps_boot_on_the_loading_screen_and_offers_a_retry_that_reloads()
     {
         using var h = new ClientHarness();
         h.Backend.SdkOk = false;
@@ -53,6 +53,38 @@ public class AppStateTests
 
         Assert.IsType<LoadingScreen>(h.UI.currentScreen);
         Assert.IsType<BootAppState>(h.App.stateManager.currentState);
+        Assert.False(h.UI.isScreenFadeActive);
+        var retry = h.Dialogs.GetDialog<NoInternetDialogBox>()!;
+        Assert.True(retry.IsActive());
+
+        h.Backend.SdkOk = true;
+        h.Backend.SignedIn = false;
+        retry.m_ContinueButton!.Click();
+        Assert.Equal(1, h.Backend.Restarts);
+        h.RunUntil(() => h.UI.currentScreen is LoginScreen);
+        Assert.Equal(2, h.Backend.SdkStarts);
+    }
+
+    [Fact]
+    public void An_sdk_start_that_never_reports_offers_the_retry_after_a_minute()
+    {
+        using var h = new ClientHarness(new FakeBackend { SdkAnswers = false });
+        h.RunUntil(() => h.UI.isReady && h.UI.currentScreen is LoadingScreen);
+        h.Advance(TimeSpan.FromSeconds(59));
+        h.Frames(5);
+        Assert.True(h.UI.isScreenFadeActive);
+        Assert.False(h.Dialogs.AreAnyDialogsOpen(false));
+
+        h.Advance(TimeSpan.FromSeconds(1));
+        h.Frame();
+        Assert.True(h.Dialogs.IsDialogOpen<NoInternetDialogBox>());
+        h.RunUntil(() => !h.UI.isScreenFadeActive);
+
+        // The start reports after all: the offer goes away and boot carries on to the login screen.
+        h.Backend.HeldSdkAnswer!(true);
+        Assert.False(h.Dialogs.IsDialogOpen<NoInternetDialogBox>());
+        h.RunUntil(() => h.UI.currentScreen is LoginScreen);
+        Assert.Equal(0, h.Backend.Restarts);
     }
 
     [Fact]
@@ -152,7 +184,7 @@ public class AppStateTests
     public void Losing_the_connection_during_the_first_boot_shows_the_overlay_and_regaining_it_reloads_once()
     {
         using var h = new ClientHarness();
-        h.Backend.SdkOk = false;
+        h.Backend.SdkAnswers = false;
         h.RunUntil(() => h.UI.isReady && h.UI.currentScreen is LoadingScreen);
 
         ReachabilityProvider.Set(InternetReachability.NotReachable);

@@ -16,7 +16,7 @@ public class GameStateTests
     [Fact]
     public void Start_enters_the_null_state_without_announcing_it_and_a_switch_announces_once()
     {
-        using var h = new ClientHarness(new FakeBackend { SdkOk = false });
+        using var h = new ClientHarness(new FakeBackend { SdkAnswers = false });
         h.RunUntil(() => h.UI.isReady);
         Game.CreateGame(false);
         int changes = 0;
@@ -72,7 +72,7 @@ public class GameStateTests
     [Fact]
     public void Entering_the_front_end_before_its_set_has_loaded_waits_for_the_set_up_report()
     {
-        using var h = new ClientHarness(new FakeBackend { SdkOk = false });
+        using var h = new ClientHarness(new FakeBackend { SdkAnswers = false });
         h.RunUntil(() => h.UI.isReady);
         Game.CreateGame(false);
         Game.DataSyncUpdate();

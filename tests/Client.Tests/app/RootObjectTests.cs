@@ -23,6 +23,21 @@ public class RootObjectTests
     }
 
     [Fact]
+    public void A_long_pause_that_ends_while_screens_load_reloads_once_they_have_loaded()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.Driver.Loop.NotifyPause(true);
+        h.Advance(TimeSpan.FromMinutes(6));
+        h.UI.LoadScreenSet(UIManager.ScreenSet.Boot, null);
+        h.Driver.Loop.NotifyPause(false);
+        Assert.Equal(0, h.Backend.Restarts);
+        h.RunUntil(() => h.Backend.Restarts == 1);
+        h.Frames(5);
+        Assert.Equal(1, h.Backend.Restarts);
+    }
+
+    [Fact]
     public void A_resume_without_an_earlier_pause_never_reloads()
     {
         using var h = new ClientHarness();
@@ -186,6 +201,21 @@ public class RootObjectTests
         h.App.AskForStoreReview(0f);
         h.Frames(5);
         Assert.Equal(0, h.App.reviewManager!.PromptsLaunched);
+    }
+
+    [Theory]
+    [InlineData("DE", true)]
+    [InlineData("GB", true)]
+    [InlineData("de", false)] // codes compare exactly
+    [InlineData("US", false)]
+    public void The_consent_countries_load_with_the_reference_tables(string code, bool listed)
+    {
+        var databases = new ReferenceDatabases();
+        databases.LoadDatabases();
+        Assert.NotNull(databases.gdprCountries);
+        Assert.Equal(listed, databases.gdprCountries!.HasCountry(code));
+        Assert.NotNull(databases.expressionDatabase);
+        Assert.False(new GDPRCountries().HasCountry("DE"));
     }
 
     [Fact]

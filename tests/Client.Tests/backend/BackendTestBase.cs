@@ -44,7 +44,7 @@ public abstract class BackendTestBase : IDisposable
         CloudFunctions.ResetForTests();
         VersionUtilities.ResetForTests();
         VersionManager.ResetForTests();
-        BackendSettings.ApplicationVersion = "0.1.0";
+        BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
         BackendSettings.ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID;
     }
 

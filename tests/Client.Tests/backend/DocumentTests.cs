@@ -114,7 +114,7 @@ public sealed class DocumentTests : BackendTestBase
     public void Title_documents_are_read_under_the_running_client_version()
     {
         SignInByDevice();
-        Backend.Write(("TitleData/0.1.0/Docs/Balance", "{\"V\":1}"), ("TitleData/0.2.0/Docs/Balance", "{\"V\":2}"));
+        Backend.Write(("TitleData/2026.1.0/Docs/Balance", "{\"V\":1}"), ("TitleData/2026.2.0/Docs/Balance", "{\"V\":2}"));
         int? value = null;
         CloudData.GetTitleData(new CloudData.GetDataRequest { Keys = { "Balance" } }, r => value = ((JsonElement)r.Result["Balance"]).GetProperty("V").GetInt32(), null);
         Until(() => value != null);
@@ -132,6 +132,6 @@ public sealed class DocumentTests : BackendTestBase
         VersionManager.VersionDocument? version = null;
         CloudData.GetVersionData(v => version = v, null);
         Until(() => version != null);
-        Assert.Contains("0.1.0", version!.ValidVersionsAndroid);
+        Assert.Contains(Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION, version!.ValidVersionsAndroid);
     }
 }

@@ -38,7 +38,7 @@ public sealed class FunctionCallTests : BackendTestBase
 
         Assert.Equal("{\"DelayMs\":1,\"Fail\":false}", first.Envelope!.Request);
         Assert.Equal("{}", second.Envelope!.Request);
-        Assert.Equal("0.1.0", second.Envelope.Version);
+        Assert.Equal(Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION, second.Envelope.Version);
         Assert.Equal(uid, second.Envelope.PlayerId);
         Assert.Equal("", second.Envelope.SessionId);
         Assert.Equal("dev", second.Envelope.Environment);

@@ -72,7 +72,7 @@ public sealed class VersionGateTests : BackendTestBase
 
     [Theory]
     [InlineData("{\"ValidVersionsAndroid\":[\"0.1.0\"],\"UnderMaintenanceAndroid\":true}", VersionManager.UPDATE_MODE_MAINTENANCE)]
-    [InlineData("{\"ValidVersionsAndroid\":[\"0.2.0\"],\"UnderMaintenanceAndroid\":false}", VersionManager.UPDATE_MODE_VERSION)]
+    [InlineData("{\"ValidVersionsAndroid\":[\"2027.1.0\"],\"UnderMaintenanceAndroid\":false}", VersionManager.UPDATE_MODE_VERSION)]
     public void Maintenance_and_old_versions_stop_the_gate_with_their_dialog(string document, int mode)
     {
         Backend.Write((PATH, document));

@@ -7,7 +7,7 @@ public class DialogTests
 {
     private static ClientHarness Ready()
     {
-        var h = new ClientHarness(new FakeBackend { SdkOk = false });
+        var h = new ClientHarness(new FakeBackend { SdkAnswers = false });
         h.RunUntil(() => h.UI.isReady && h.UI.dialogBoxManager != null);
         h.Frames(6);
         return h;

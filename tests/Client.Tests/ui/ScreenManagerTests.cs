@@ -80,7 +80,7 @@ public class ScreenManagerTests
     private static ClientHarness Booted(params (string, bool)[] frontend)
     {
         // The SDK never starts, so the boot state stays out of the way on the loading screen.
-        var h = new ClientHarness(new FakeBackend { SdkOk = false }, screenSets: Sets(frontend.Length > 0 ? frontend : [("ProbeA", false), ("ProbeB", false), ("ProbeC", false)]));
+        var h = new ClientHarness(new FakeBackend { SdkAnswers = false }, screenSets: Sets(frontend.Length > 0 ? frontend : [("ProbeA", false), ("ProbeB", false), ("ProbeC", false)]));
         h.RunUntil(() => h.UI.isReady && h.UI.currentScreen is LoadingScreen);
         h.UI.LoadScreenSet(UIManager.ScreenSet.Frontend, null);
         h.RunUntil(() => h.UI.IsScreenSetLoaded(UIManager.ScreenSet.Frontend));
@@ -107,7 +107,7 @@ public class ScreenManagerTests
     [Fact]
     public void A_set_with_one_screen_on_request_loads_the_others_on_consecutive_frames()
     {
-        using var h = new ClientHarness(new FakeBackend { SdkOk = false }, screenSets: Sets(("ProbeA", false), ("ProbeB", false), ("ProbeC", true), ("ProbeD", false)));
+        using var h = new ClientHarness(new FakeBackend { SdkAnswers = false }, screenSets: Sets(("ProbeA", false), ("ProbeB", false), ("ProbeC", true), ("ProbeD", false)));
         h.RunUntil(() => h.UI.isReady && h.UI.currentScreen is LoadingScreen);
         var loaded = new List<int>();
         bool done = false;

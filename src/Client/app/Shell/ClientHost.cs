@@ -12,6 +12,7 @@ public static class ClientHost
         ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
         ShellPrefs.DeleteKeyHook = key => loop.Preferences.DeleteKey(key);
         ShellPrefs.SaveHook = () => loop.Preferences.Save();
+        Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
         return App.CreateRoot();
     }

@@ -51,9 +51,13 @@ public partial class FirebaseCloudData
         poster.WhenDone(client.Realtime.OnDisconnectUpdateChildrenAsync(path, offline), _ =>
         {
             string online = JsonSerializer.Serialize(new Presence.PresenceDataApplier(Presence.PresenceState.Online), BackendJson.Options);
-            client.Realtime.SetRawJsonValueAsync(path, online).ContinueWith(
-                t => Log.Warning("The online mark was not written: " + t.Exception?.GetBaseException().Message, CATEGORY),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            client.Realtime.SetRawJsonValueAsync(path, online).ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                    Log.Info("Online at " + path, CATEGORY);
+                else
+                    Log.Warning("The online mark was not written: " + t.Exception?.GetBaseException().Message, CATEGORY);
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         });
     }
 }

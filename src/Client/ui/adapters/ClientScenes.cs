@@ -35,6 +35,28 @@ public static class ClientScenes
 
     public static IEnumerable<string> ScreenNames => s_Screens.Keys;
 
+    /// <summary>The scene's place in the client's scene list (its build index); -1 for a scene the client does not know.</summary>
+    public static int BuildIndex(string sceneName)
+    {
+        int i = 0;
+        foreach (string name in SceneNames())
+        {
+            if (name == sceneName)
+                return i;
+            i++;
+        }
+        return -1;
+    }
+
+    private static IEnumerable<string> SceneNames()
+    {
+        foreach (string name in s_Screens.Keys)
+            yield return name;
+        yield return UIManager.DIALOG_BOXES;
+        yield return UIManager.NAVIGATION_SCREEN;
+        yield return UIManager.FIELD_SCREEN;
+    }
+
     /// <summary>Adds a screen class; its scene is named after it.</summary>
     public static void AddScreen<T>() where T : UIScreen, new() => s_Screens[typeof(T).Name] = static () => new T();
 
@@ -63,7 +85,7 @@ public static class ClientScenes
         var root = new Pitwall.Engine.UI.RectTransform(name);
         Views.CanvasRoot(root.GameObject, Theme.ScreenLayer);
         root.With(new Pitwall.Engine.UI.CanvasGroup());
-        root.With(new ScreenFadeIn());
+        root.With(new ScreenFade());
         screen.BuildView(root.GameObject);
         root.GameObject.AddComponent(screen);
         return root.GameObject;

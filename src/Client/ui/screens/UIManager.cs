@@ -41,8 +41,8 @@ public class UIManager : Component
     /// <summary>Reads the screen-set asset; tests give their own sets.</summary>
     public static Func<ScreenSetAsset?> ScreenSetLoader { get; set; } = DefaultScreenSetLoader;
 
-    /// <summary>Whether the pointer is over a UI element (the UI raycaster answers once it is wired).</summary>
-    public static Func<bool> PointerOverUI { get; set; } = static () => false;
+    /// <summary>Whether the pointer is over a UI element: the UI toolkit's raycast; tests may answer for it.</summary>
+    public static Func<bool> PointerOverUI { get; set; } = static () => Pitwall.Engine.UI.EventSystem.PointerOverUI;
 
     public event ScreenChangeDelegate? OnScreenChange;
 
@@ -50,6 +50,8 @@ public class UIManager : Component
     public UIDialogBoxManager? dialogBoxManager;
     public Component? tutorialScreenHolder;
     public GameObject? screenFade;
+    /// <summary>The cover's image; only its alpha is changed.</summary>
+    public Pitwall.Engine.UI.Image? screenFadeImage;
     private float m_ScreenFadeAlpha = 1f;
     private readonly bool[] m_ScreenSetLoaded = new bool[(int)ScreenSet.Count];
     private ScreenSetAsset m_ScreenSets = new();
@@ -118,9 +120,23 @@ public class UIManager : Component
             Log.Exception(ex, $"The screen-set asset '{SCREEN_SET_PATH}' could not be read", "UI");
             m_ScreenSets = new ScreenSetAsset();
         }
-        screenFade ??= new GameObject("ScreenFade", GameObject);
+        if (screenFade == null)
+        {
+            // The start-up cover: the background colour over everything until the boot state fades it out.
+            Pitwall.Engine.UI.RectTransform cover = Views.Fill("ScreenFade", GameObject);
+            Views.CanvasRoot(cover.GameObject, Theme.CoverLayer);
+            screenFadeImage = cover.With(new Pitwall.Engine.UI.Image { Color = Theme.Background });
+            screenFade = cover.GameObject;
+        }
         screenFade.SetActive(true);
-        m_ScreenFadeAlpha = 1f;
+        SetFadeAlpha(1f);
+    }
+
+    private void SetFadeAlpha(float alpha)
+    {
+        m_ScreenFadeAlpha = alpha;
+        if (screenFadeImage != null)
+            screenFadeImage.Color = screenFadeImage.Color.WithAlpha(alpha);
     }
 
     protected override void OnDestroy()
@@ -165,7 +181,7 @@ public class UIManager : Component
         return index >= 0 && index < m_ScreenSets.ScreenSets.Length ? m_ScreenSets.ScreenSets[index] : null;
     }
 
-    public void LoadScreenSet(ScreenSet set, Action? onComplete)
+    public void LoadScreenSet(ScreenSet set, Action? onComplete = null)
     {
         ScreenSetData? data = GetScreenSet(set);
         if (data == null || data.Screens.Length == 0)
@@ -233,7 +249,7 @@ public class UIManager : Component
     }
 
     /// <summary>Switches by name: at once when the screen is registered, after loading its scene otherwise.</summary>
-    public void ChangeScreen(string name, bool push)
+    public void ChangeScreen(string name, bool push = true)
     {
         UIScreen? found = GetScreen(name);
         if (found == m_CurrentScreen)
@@ -340,7 +356,38 @@ public class UIManager : Component
         }
     }
 
+    /// <summary>Shows the live race, loading the named race scene first when no race picture is known.</summary>
+    public void LoadFieldScene(string sceneName)
+    {
+        if (m_RaceRepresentation != null)
+        {
+            ShowLiveRace();
+            return;
+        }
+        dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        StartRoutine(LoadRaceScene(sceneName, background: false, ShowLiveRace));
+    }
+
     public bool IsCircuitScreenLoaded() => m_RaceRepresentation != null;
+
+    /// <summary>Swaps the race scene for a fresh one, loaded in the background, behind the busy overlay.</summary>
+    public void SwitchCircuitScene()
+    {
+        dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        StartRoutine(SwitchCircuitRoutine());
+    }
+
+    private IEnumerator SwitchCircuitRoutine()
+    {
+        if (m_RaceRepresentation != null)
+        {
+            string name = m_RaceRepresentation.GameObject.Scene.Name;
+            m_RaceRepresentation = null;
+            yield return AsyncScreenUnload(name, null);
+        }
+        yield return LoadRaceScene(FIELD_SCREEN, background: true, null);
+        dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+    }
 
     /// <summary>Unloads the race scene and goes back to the hub.</summary>
     public void UnloadCircuitScene()
@@ -563,18 +610,18 @@ public class UIManager : Component
     {
         m_FadeRunning = true;
         screenFade!.SetActive(true);
-        m_ScreenFadeAlpha = 1f;
+        SetFadeAlpha(1f);
         float timer = FADE_DURATION;
         while (true)
         {
-            m_ScreenFadeAlpha = Math.Clamp(timer / FADE_DURATION, 0f, 1f);
+            SetFadeAlpha(Math.Clamp(timer / FADE_DURATION, 0f, 1f));
             yield return null;
             // Smoothed frame time: one long frame does not end the fade abruptly.
             timer -= GameObject.Loop.Time.SmoothDeltaTime;
             if (timer <= 0f)
                 break;
         }
-        m_ScreenFadeAlpha = 0f;
+        SetFadeAlpha(0f);
         screenFade.SetActive(false);
         m_FadeRunning = false;
     }
@@ -590,7 +637,8 @@ public class UIManager : Component
                 yield return null;
         }
         Scene? scene = scenes.GetLoaded(sceneName);
-        int index = scene != null ? scenes.Loaded.ToList().IndexOf(scene) : -1;
+        // A stable number per scene name, so the foreground check compares scenes, not load order.
+        int index = scene != null ? ClientScenes.BuildIndex(sceneName) : -1;
         if (background)
             m_RaceScreenIndex = index;
         else if (scene != null)

@@ -35,6 +35,7 @@ public abstract class UIScreen : Component
     public readonly List<GameObject?> m_ClubObjectsOn = new();
     public readonly List<GameObject?> m_NationalObjectsOn = new();
     public readonly List<GameObject?> m_NationalObjectsOff = new();
+    public readonly List<TextHelpInfo?> textHelpInfos = new();
 
     public static event Action? OnScreenEnter
     {
@@ -147,6 +148,20 @@ public abstract class UIScreen : Component
             w?.OnUnload();
     }
 
+    public void RegisterTextHelpInfo(TextHelpInfo help)
+    {
+        if (!textHelpInfos.Contains(help))
+            textHelpInfos.Add(help);
+    }
+
+    public void UnRegisterTextHelpInfo(TextHelpInfo help) => textHelpInfos.Remove(help);
+
+    public void SetupTextHelpInfos()
+    {
+        foreach (TextHelpInfo? help in textHelpInfos)
+            help?.OnEnter();
+    }
+
     public virtual UIManager.NavigationResult OnContinueButton() => UIManager.NavigationResult.LetGameStateHandle;
 
     public virtual UIManager.NavigationResult OnBackButton() => UIManager.NavigationResult.LetGameStateHandle;
@@ -189,8 +204,13 @@ public abstract class UIScreen : Component
 
     public void DelayTurnOff(bool delay) => m_DelayTurnOff = delay;
 
-    /// <summary>Adds a picture load to release on exit; the same load is kept once.</summary>
-    public void RegisterLoadToCleanUp(Pitwall.Client.UI.IReleasableLoad load)
+    /// <summary>A sprite loaded for this screen, released on exit; the same sprite is kept once.</summary>
+    public void RegisterAsyncSpriteToCleanUp(Pitwall.Client.UI.IReleasableLoad sprite) => RegisterLoadToCleanUp(sprite);
+
+    /// <summary>A texture loaded for this screen, released on exit; the same texture is kept once.</summary>
+    public void RegisterAsyncTexture2DToCleanUp(Pitwall.Client.UI.IReleasableLoad texture) => RegisterLoadToCleanUp(texture);
+
+    private void RegisterLoadToCleanUp(Pitwall.Client.UI.IReleasableLoad load)
     {
         if (!m_AsyncLoadsToCleanUp.Contains(load))
             m_AsyncLoadsToCleanUp.Add(load);

@@ -11,8 +11,8 @@ namespace Pitwall.Client.Text
 {
     /// <summary>
     /// Turns the readable string sources (one file per language, "id text" per line) into binary string tables.
-    /// Every language's table holds every English id; an id a language lacks gets an empty text, which the
-    /// game shows as its "Not Translated" marker.
+    /// Every language's table holds every English id; an id a language lacks gets the English text, so a player
+    /// never meets the "Not Translated" marker for a text the game has.
     /// </summary>
     public static class StringTableCompiler
     {
@@ -100,7 +100,7 @@ namespace Pitwall.Client.Text
 
         /// <summary>
         /// The table of one language: the English ids in English order, each with the language's text or, when it
-        /// has none, an empty one. A language source naming an id that English lacks is a fault.
+        /// has none, the English one. A language source naming an id that English lacks is a fault.
         /// </summary>
         public static List<Entry> Merge(List<Entry> english, List<Entry>? language, string languageName)
         {
@@ -124,7 +124,7 @@ namespace Pitwall.Client.Text
                 if (byId.TryGetValue(entry.Id, out own))
                     merged.Add(own);
                 else
-                    merged.Add(new Entry { Id = entry.Id, Variants = { new Variant() } });
+                    merged.Add(entry);
             }
             return merged;
         }

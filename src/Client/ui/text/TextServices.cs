@@ -43,6 +43,15 @@ public static class TextServices
     /// <summary>Money with its sign: the money sprite, "+" for 0 or more, then the amount.</summary>
     public static Action<StringBuilder, long> AppendCurrencyWithSign { get; set; } = DefaultAppendCurrencyWithSign;
 
+    /// <summary>The operating system's font files, in the order the platform lists them; none until the host wires it.</summary>
+    public static Func<IReadOnlyList<string>> ListSystemFonts { get; set; } = static () => [];
+
+    /// <summary>Reads a font file of the operating system; null when it cannot be read.</summary>
+    public static Func<string, byte[]?> ReadFontFile { get; set; } = DefaultReadFontFile;
+
+    /// <summary>Opens a web page in the player's browser.</summary>
+    public static Action<string> OpenUrl { get; set; } = static url => Pitwall.Client.Shell.ShellServices.OpenUrl(url);
+
     /// <summary>The reference database of special strings; loaded once on first use by default.</summary>
     public static Func<SpecialStringsDatabase?> SpecialStrings { get; set; } = () => DefaultDatabases.SpecialStrings;
 
@@ -67,6 +76,9 @@ public static class TextServices
         AppendCurrencyWithSign = DefaultAppendCurrencyWithSign;
         SpecialStrings = () => DefaultDatabases.SpecialStrings;
         Expressions = () => DefaultDatabases.Expressions;
+        ListSystemFonts = static () => [];
+        ReadFontFile = DefaultReadFontFile;
+        OpenUrl = static url => Pitwall.Client.Shell.ShellServices.OpenUrl(url);
     }
 
     /// <summary>Reads a text asset as UTF-8; null when missing.</summary>
@@ -100,6 +112,18 @@ public static class TextServices
             }
         }
         return null;
+    }
+
+    private static byte[]? DefaultReadFontFile(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static void DefaultLoadKeyedAsset(string key, Action<byte[]?> completion)

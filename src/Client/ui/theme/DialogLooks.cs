@@ -49,7 +49,7 @@ public static class DialogLooks
 
     private static RectTransform Title(string text = "") => Views.Label("Title", text, Theme.HeadingSize, Theme.Text, bold: true);
 
-    private static RectTransform Body(float lines = 3) => Views.Label("Text", "", Theme.BodySize, Theme.TextSecondary, height: MathF.Ceiling(Theme.BodySize * 1.4f * lines));
+    private static RectTransform Body(Color color) => Views.Label("Text", "", Theme.BodySize, color);
 
     private static RectTransform ButtonRow(params RectTransform[] buttons)
     {
@@ -82,7 +82,7 @@ public static class DialogLooks
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         RectTransform title = card.Add(Title());
-        RectTransform text = card.Add(Body());
+        RectTransform text = card.Add(Body(Theme.TextSecondary));
         card.Add(Gap(Theme.Space1));
         card.Add(ButtonRow(
             Views.Button("Cancel", Theme.Secondary, dialog.m_CancelButton!),
@@ -98,7 +98,10 @@ public static class DialogLooks
     private static void BuildMessage(DialogVisual visual, RectTransform content, GenericMessageDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        RectTransform text = card.Add(Views.Label("Text", "", Theme.BodySize, Theme.Text, height: MathF.Ceiling(Theme.BodySize * 1.4f * 3)));
+        // A lone text gets more air than a titled one, so the card does not look cramped.
+        card.Add(Gap(Theme.Space2));
+        RectTransform text = card.Add(Body(Theme.Text));
+        card.Add(Gap(Theme.Space1));
         ActionButton close = dialog.m_CloseButtons[0];
         card.Add(ButtonRow(Views.Button("Close", Theme.Primary, close)));
         visual.SetCard(card);
@@ -111,7 +114,7 @@ public static class DialogLooks
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Icon("Icon", Theme.Negative));
         RectTransform title = card.Add(Title());
-        RectTransform text = card.Add(Body(2));
+        RectTransform text = card.Add(Body(Theme.TextSecondary));
         card.Add(ButtonRow(Views.Button("Retry", Theme.Primary, dialog.m_ContinueButton!)));
         visual.SetCard(card);
         visual.OnOpen(() =>
@@ -142,9 +145,10 @@ public static class DialogLooks
         }
         card.Add(spinnerRow);
         RectTransform title = card.Add(Views.Label("Title", "", Theme.SubheadingSize, Theme.Text, bold: true));
-        RectTransform notice = card.Add(Views.Label("Notice", "", Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f * 2)));
+        RectTransform notice = card.Add(Views.Label("Notice", "", Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f)));
         visual.SetCard(card);
         float turn = 0;
+        int shownForm = -1;
         visual.Bind(() =>
         {
             turn = (turn + SPINNER_TURNS_PER_SECOND * visual.GameObject.Loop.Time.UnscaledDeltaTime) % 1f;
@@ -155,9 +159,15 @@ public static class DialogLooks
                 float behind = ((turn * SPINNER_DOTS - i) % SPINNER_DOTS + SPINNER_DOTS) % SPINNER_DOTS;
                 dots[i].Color = tint.WithAlpha(MathF.Max(0.15f, 1f - behind / SPINNER_DOTS));
             }
+            // Texts are looked up only when the overlay's form changes, not every frame.
+            int form = (dialog.hasConnection ? 1 : 0) | (dialog.isNoticeShown ? 2 : 0);
+            if (form == shownForm)
+                return;
+            shownForm = form;
             LabelOf(title).Text = UIText.Get(dialog.hasConnection ? LocId.BusyTalkingToServer : LocId.BusyNoConnection);
             LabelOf(notice).Text = dialog.isNoticeShown && dialog.hasConnection ? UIText.Get(LocId.BusySlowServer) : "";
         });
+        visual.OnOpen(() => shownForm = -1);
     }
 
     /// <summary>A round badge with an exclamation mark drawn from shapes.</summary>

@@ -57,7 +57,11 @@ public sealed class DialogVisual : Component
             if (!m_Content.ActiveSelf)
                 m_Content.SetActive(true);
             if (!m_WasOpen)
+            {
+                // The newest dialog is drawn over the others, whatever its place in the dialog list.
+                GameObject.SetAsLastSibling();
                 Run(m_OnOpen);
+            }
             m_OutElapsed = -1f;
             m_WasOpen = true;
             m_Group.BlocksRaycasts = true;

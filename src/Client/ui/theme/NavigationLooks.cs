@@ -24,9 +24,15 @@ public static class NavigationLooks
         cont.AnchoredPosition = new Vector2(-Theme.ScreenPadding, -Theme.ScreenPadding);
         root.Add(cont);
 
-        nav.backButton!.Label = UIText.Get(LocId.Back);
-        nav.continueButton!.Label = UIText.Get(LocId.Continue);
-        nav.backButton.SetShown(false);
-        nav.continueButton.SetShown(false);
+        // Relabelled whenever a screen applies its settings, so a language change shows on the next screen.
+        void Relabel()
+        {
+            nav.backButton!.Label = UIText.Get(LocId.Back);
+            nav.continueButton!.Label = UIText.Get(LocId.Continue);
+        }
+        Relabel();
+        nav.Changed += Relabel;
+        nav.backButton!.SetShown(false);
+        nav.continueButton!.SetShown(false);
     }
 }

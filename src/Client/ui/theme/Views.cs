@@ -52,7 +52,8 @@ public static class Views
     {
         var rt = new RectTransform(name);
         rt.With(new ThemeLabel { Text = text, Size = size, Color = color, Bold = bold, Alignment = align });
-        rt.With(new LayoutElement { PreferredHeight = height > 0 ? height : MathF.Ceiling(size * 1.4f) });
+        // Without a fixed height the text measures itself: wrapped lines grow the card, never overflow it.
+        rt.With(height > 0 ? new LayoutElement { PreferredHeight = height } : new LayoutElement { MinHeight = MathF.Ceiling(size * 1.4f) });
         return rt;
     }
 

@@ -42,10 +42,54 @@ public sealed class ShippedTextTests : IDisposable
         Assert.Equal("21st", Localisation.Localise(LocId.Ordinal(21)));
     }
 
+    /// <summary>Text ids the client names as constants (LOC_..., ..._TEXT, ..._TITLE, ..._LABEL) or on enumeration members.</summary>
+    private static IEnumerable<(string Name, int Id)> IdsInCode()
+    {
+        foreach (Type type in typeof(Localisation).Assembly.GetTypes())
+        {
+            foreach (FieldInfo field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            {
+                if (field.IsLiteral && field.FieldType == typeof(int) && field.GetRawConstantValue() is int id && id is >= 1_000_000 and <= 9_999_999
+                    && (field.Name.StartsWith("LOC_", StringComparison.Ordinal) && !field.Name.EndsWith("_BASE", StringComparison.Ordinal)
+                        || field.Name.EndsWith("_TEXT", StringComparison.Ordinal) || field.Name.EndsWith("_TITLE", StringComparison.Ordinal)
+                        || field.Name.EndsWith("_LABEL", StringComparison.Ordinal)))
+                    yield return (type.Name + "." + field.Name, id);
+                if (type.IsEnum && field.IsLiteral && field.GetCustomAttribute<LocalisationIDAttribute>() is { } attribute)
+                    yield return (type.Name + "." + field.Name, attribute.ID);
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_text_id_the_code_names_has_an_English_text()
+    {
+        Use(DeviceLanguage.English);
+        (string Name, int Id)[] ids = IdsInCode().ToArray();
+        Assert.Contains(ids, i => i.Id == 8000703);
+
+        foreach ((string name, int id) in ids)
+            Assert.True(Localisation.HasID(id), name + " (" + id + ") has no English text");
+        for (int month = 0; month < 12; month++)
+            Assert.True(Localisation.HasID(3000020 + month), "short month " + month + " has no English text");
+    }
+
+    // Words a language writes as English does.
+    private static bool SameAsEnglish(string name, DeviceLanguage language) =>
+        name is "Ok" or "ConfirmOk" or "MessageOk"
+        || (name == "No" && language is DeviceLanguage.Spanish or DeviceLanguage.Italian)
+        || (name == "NavTeam" && language == DeviceLanguage.German);
+
     [Theory]
     [InlineData(DeviceLanguage.French)]
     [InlineData(DeviceLanguage.Russian)]
     [InlineData(DeviceLanguage.Arabic)]
+    [InlineData(DeviceLanguage.German)]
+    [InlineData(DeviceLanguage.Spanish)]
+    [InlineData(DeviceLanguage.Italian)]
+    [InlineData(DeviceLanguage.Portuguese)]
+    [InlineData(DeviceLanguage.Polish)]
+    [InlineData(DeviceLanguage.Czech)]
+    [InlineData(DeviceLanguage.Romanian)]
     public void Boot_dialog_and_hub_texts_are_translated(DeviceLanguage language)
     {
         Use(DeviceLanguage.English);
@@ -57,21 +101,26 @@ public sealed class ShippedTextTests : IDisposable
         {
             string text = Localisation.Localise(id);
             Assert.False(text.Contains(MARKER, StringComparison.Ordinal), name + " is not translated into " + language);
-            if (name is not ("Ok" or "ConfirmOk" or "MessageOk"))
-                Assert.NotEqual(english[name], text);
+            if (!SameAsEnglish(name, language))
+                Assert.True(english[name] != text, name + " is English in " + language);
         }
         Assert.Equal(language == DeviceLanguage.Arabic, Localisation.IsRightToLeft);
     }
 
     [Fact]
-    public void An_untranslated_id_shows_the_marker_and_a_language_without_texts_still_loads()
+    public void A_text_a_language_lacks_is_the_English_one()
     {
-        Use(DeviceLanguage.Arabic);
-        Assert.Equal("<color=red><b>Not Translated: 8000122</b></color>", Localisation.Localise(LocId.Ordinal(1)));
-
         Use(DeviceLanguage.Japanese);
-        Assert.Contains(MARKER, Localisation.Localise(LocId.LoadingTitle), StringComparison.Ordinal);
+        Assert.Equal("Loading…", Localisation.Localise(LocId.LoadingTitle));
         Assert.Equal("English", Localisation.Localise(8000262));
+
+        Use(DeviceLanguage.Arabic);
+        Assert.Equal("1st", Localisation.Localise(LocId.Ordinal(1)));
+        Assert.False(Localisation.HasID(8000999));
+
+        Use(DeviceLanguage.German);
+        Assert.Equal("Wird geladen…", Localisation.Localise(LocId.LoadingTitle));
+        Assert.Equal("21.", Localisation.Localise(LocId.Ordinal(21)));
     }
 
     [Fact]

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Pitwall.Client.Text;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>Opens the legal and help pages linked in the rich text of its label (link ids 0, 1 and 3).</summary>
+public class UITextLinkOpener : Component, IPointerClickHandler
+{
+    public const int TERMS_OF_SERVICE_LINK = 0;
+    public const int PRIVACY_POLICY_LINK = 1;
+    public const int ACCOUNT_DELETION_LINK = 3;
+
+    /// <summary>Web address of the terms of service.</summary>
+    public static string TermsOfServiceUrl { get; set; } = "https://www.pitwall.game/terms";
+
+    /// <summary>Web address of the privacy policy.</summary>
+    public static string PrivacyPolicyUrl { get; set; } = "https://www.pitwall.game/privacy";
+
+    /// <summary>Web address of the help article on deleting the game account for good.</summary>
+    public static string AccountDeletionHelpUrl { get; set; } = "https://help.pitwall.game/account-deletion";
+
+    private Label? m_Text;
+
+    protected override void Awake()
+    {
+        m_Text = GetComponent<Label>();
+        // Taps must reach the label for its links to be found.
+        if (m_Text != null)
+            m_Text.RaycastTarget = true;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (m_Text == null)
+            return;
+        string? link = m_Text.FindLinkAt(e.Position);
+        if (link == null)
+            return;
+        // Link ids come from the string tables; a malformed one is a data fault, not a reason to break the tap.
+        if (!int.TryParse(link, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+        {
+            Log.Warning("Text link id is not a number: " + link, "Localisation");
+            return;
+        }
+        string? url = UrlOf(id);
+        if (!string.IsNullOrEmpty(url))
+            TextServices.OpenUrl(url);
+    }
+
+    public static string? UrlOf(int linkId) => linkId switch
+    {
+        TERMS_OF_SERVICE_LINK => TermsOfServiceUrl,
+        PRIVACY_POLICY_LINK => PrivacyPolicyUrl,
+        ACCOUNT_DELETION_LINK => AccountDeletionHelpUrl,
+        _ => null,
+    };
+}
