@@ -21,6 +21,7 @@ public class UiBenchmarks
     private HeadlessRenderer m_Renderer = null!;
     private UISystem m_Ui = null!;
     private Label m_Changing = null!;
+    private RectTransform m_Root = null!;
     private int m_Flip;
 
     [GlobalSetup]
@@ -32,7 +33,7 @@ public class UiBenchmarks
         m_Ui = UISystem.Ensure(m_Loop);
         UiScreens.Sprites(m_Renderer);
 
-        RectTransform root = new("Screen") { Anchors = AnchorPreset.Stretch, Size = Vector2.Zero };
+        RectTransform root = m_Root = new("Screen") { Anchors = AnchorPreset.Stretch, Size = Vector2.Zero };
         root.With(new Canvas());
         // Outer vertical list, a horizontal strip inside it, and a vertical list inside that.
         RectTransform outer = UiScreens.ScrollView(root, "Outer", vertical: true, new Rect(0, 0, 1080, 1920));
@@ -74,6 +75,14 @@ public class UiBenchmarks
     public int LayoutAndDrawOneLabelChanged()
     {
         m_Changing.Text = (m_Flip++ & 1) == 0 ? "<b>Leader</b> <color=#FF7A1A>+12 pts</color>" : "<b>Leader</b> <color=#FF7A1A>+13 pts</color>";
+        return LayoutAndDrawUnchanged();
+    }
+
+    /// <summary>Every node measured and arranged again (texts keep their parsed runs), then the draw list.</summary>
+    [Benchmark]
+    public int FullRelayoutAndDraw()
+    {
+        UILayout.ForceRebuildLayoutImmediate(m_Root);
         return LayoutAndDrawUnchanged();
     }
 
