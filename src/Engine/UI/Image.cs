@@ -68,6 +68,9 @@ public class Image : Graphic, ILayoutSource
     public float GetPreferredHeight(float width) => ActiveSprite?.Size.Y / PixelsPerUnitMultiplier ?? 0;
     public float FlexibleHeight => -1;
 
+    /// <summary>A subclass that builds its own mesh samples the drawn sprite's texture.</summary>
+    protected override TextureHandle MeshTexture => ActiveSprite?.Texture ?? TextureHandle.None;
+
     /// <summary>Sizes the node to the sprite's own size.</summary>
     public void SetNativeSize()
     {
