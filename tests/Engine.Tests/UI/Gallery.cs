@@ -290,7 +290,7 @@ public sealed class Gallery
     {
         RectTransform row = content.Add(new RectTransform(team));
         row.With(new Image { Color = Raised, CornerRadius = 16, OutlineWidth = mine ? 3 : 0, OutlineColor = Accent });
-        row.With(new LayoutElement { PreferredHeight = 120 });
+        row.With(new LayoutElement { PreferredHeight = 140 });
         row.With(new Button { PressedScale = 0.98f });
         row.With(new HorizontalLayoutGroup
         {
