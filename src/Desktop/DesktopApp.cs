@@ -47,13 +47,16 @@ internal sealed class DesktopApp(DesktopOptions options)
     {
         RaylibWindow? window = null;
         IRenderer renderer;
+        Preferences preferences = Preferences.LoadFromFolder(dataFolder);
+        // The graphics panel's anti-aliasing takes effect here, at the start after it was chosen.
+        bool multisampling = GraphicsQualityManager.UseMultisampling(preferences.GetInt(GraphicsQualityManager.QUALITY_SETTING_PREF, -1));
         if (options.Headless)
         {
             renderer = new HeadlessRenderer();
         }
         else
         {
-            window = RaylibWindow.Open(new WindowOptions { Hidden = options.Screenshot != null, TargetFps = 60, VSync = false });
+            window = RaylibWindow.Open(new WindowOptions { Hidden = options.Screenshot != null, TargetFps = 60, VSync = false, Multisampling = multisampling });
             if (window == null)
             {
                 Console.Error.WriteLine("The window could not be opened; see the log above.");
@@ -67,7 +70,9 @@ internal sealed class DesktopApp(DesktopOptions options)
         using (var loop = new GameLoop(renderer))
         {
             loop.MakePrimary();
-            loop.Preferences = Preferences.LoadFromFolder(dataFolder);
+            loop.Preferences = preferences;
+            if (window != null)
+                GraphicsQualityManager.RenderScaleSink = scale => window.Renderer.RenderScale = scale;
             // Headless runs never touch the audio device.
             if (window != null)
                 loop.Audio = AudioService.Open();
@@ -85,6 +90,12 @@ internal sealed class DesktopApp(DesktopOptions options)
                 loop.Posts.Post(loop.RequestQuit);
             };
             Console.CancelKeyPress += onCancel;
+            // A terminate signal quits the same way, so the backend stops cleanly and marks the player offline.
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                loop.Posts.Post(loop.RequestQuit);
+            });
 
             var pace = Stopwatch.StartNew();
             while (!loop.QuitRequested)

@@ -41,8 +41,6 @@ public class LoginScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        // The screen's canvas is switched off with its UI, so a screen left behind is not drawn under the next one.
-        m_Canvases.Add(root.GetComponent<Canvas>());
         BootScreenLooks.Backdrop(root);
         BootScreenLooks.WordMark(root);
         GameObject logic = new("ButtonLogic", root);

@@ -6,8 +6,11 @@ public static class BackendSettings
     public const string DEFAULT_DEV_PROJECT_ID = "pitwall-local";
     public const string DEFAULT_PROD_PROJECT_ID = "pitwall-prod";
 
+    /// <summary>The version this build ships as; the local backend seeds its title documents for it.</summary>
+    public const string DEFAULT_APPLICATION_VERSION = "2026.1.0";
+
     /// <summary>The application version, major.minor.patch.</summary>
-    public static string ApplicationVersion { get; set; } = "2026.1.0";
+    public static string ApplicationVersion { get; set; } = DEFAULT_APPLICATION_VERSION;
 
     /// <summary>The backend's base address (the SDK maps every function address onto it).</summary>
     public static string BackendUrl { get; set; } = "";

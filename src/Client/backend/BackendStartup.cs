@@ -9,18 +9,12 @@ namespace Pitwall.Client.Backend;
 /// </summary>
 public sealed class BackendStartup : IBackendStartup
 {
-    public const string UPDATE_TITLE = "Update required";
-    public const string UPDATE_TEXT = "A new version of the game is available. Please update to keep playing.";
-    public const string MAINTENANCE_TITLE = "Maintenance";
-    public const string MAINTENANCE_TEXT = "The game is under maintenance. Please try again later.";
-    public const string STORE_BUTTON = "Update";
-    public const string OK_BUTTON = "Ok";
-
     /// <summary>Makes this the shell's backend and wires the hooks.</summary>
     public static BackendStartup Install()
     {
         var startup = new BackendStartup();
         ShellServices.Backend = startup;
+        ClientBackend.socialPrompt = new SocialAccountPrompt();
         WireHooks();
         return startup;
     }
@@ -65,12 +59,9 @@ public sealed class BackendStartup : IBackendStartup
     private static void ShowUpdateRequired(int mode)
     {
         bool maintenance = mode == VersionManager.UPDATE_MODE_MAINTENANCE;
-        ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0, maintenance ? null : App.OpenAppStore)
-        {
-            TitleText = maintenance ? MAINTENANCE_TITLE : UPDATE_TITLE,
-            BodyText = maintenance ? MAINTENANCE_TEXT : UPDATE_TEXT,
-            ConfirmText = maintenance ? OK_BUTTON : STORE_BUTTON,
-        });
+        ShowConfirmation(maintenance
+            ? new ConfirmationRequest(0, LocId.Ok.v, LocId.MaintenanceMessage.v, LocId.MaintenanceHeader.v)
+            : new ConfirmationRequest(0, LocId.UpdateRequiredGoToStore.v, LocId.UpdateRequiredMessage.v, LocId.UpdateRequiredHeader.v, App.OpenAppStore));
     }
 
     public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);

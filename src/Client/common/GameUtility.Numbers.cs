@@ -32,7 +32,7 @@ public static partial class GameUtility
         ulong magnitude = Magnitude(value, out bool negative);
         if (negative)
             builder.Append('-');
-        AppendDigits(builder, magnitude, minDigits, LocalisationSeam.NumberGroupSeparator());
+        AppendDigits(builder, magnitude, minDigits, Localisation.NUMBER_GROUP_SEPARATOR);
     }
 
     /// <summary>"+" for values above 0, then <see cref="Append(StringBuilder, int, int)"/>.</summary>
@@ -100,14 +100,14 @@ public static partial class GameUtility
     /// <summary>The money sprite tag, then the money text.</summary>
     public static void GetCurrencyString(ref StringBuilder builder, long value)
     {
-        builder.Append(UIConstantsSeam.CashIcon);
+        builder.Append(UIConstants.CASH_ICON);
         AppendMoney(builder, value);
     }
 
     /// <summary>The money sprite tag, "+" for 0 or more, then the money text.</summary>
     public static void GetCurrencyStringWithSign(ref StringBuilder builder, long value)
     {
-        builder.Append(UIConstantsSeam.CashIcon);
+        builder.Append(UIConstants.CASH_ICON);
         if (value >= 0)
             builder.Append('+');
         AppendMoney(builder, value);
@@ -144,16 +144,16 @@ public static partial class GameUtility
     public static Color GetCurrencyColor(int value) => GetCurrencyColor((long)value);
 
     public static Color GetCurrencyColor(long value) =>
-        value > 0 ? UIConstantsSeam.PositiveColor : value == 0 ? UIConstantsSeam.WhiteColor : UIConstantsSeam.NegativeColor;
+        value > 0 ? UIConstants.positiveColor : value == 0 ? UIConstants.whiteColor : UIConstants.negativeColor;
 
     /// <summary>The value is cut toward zero first, so anything strictly between -1 and 1 is neutral.</summary>
     public static Color GetCurrencyColor(float value) => GetCurrencyColor(float.IsNaN(value) ? 0L : (long)MathF.Truncate(value));
 
     public static Color GetCurrencyColorOnWhite(long value) =>
-        value > 0 ? UIConstantsSeam.PositiveColorOnWhite : value == 0 ? UIConstantsSeam.NeutralColorOnWhite : UIConstantsSeam.NegativeColorOnWhite;
+        value > 0 ? UIConstants.positiveColorOnWhite : value == 0 ? UIConstants.neutralColorOnWhite : UIConstants.negativeColorOnWhite;
 
     public static Color GetCurrencyBackingColor(long value) =>
-        value > 0 ? UIConstantsSeam.FinanceBackingPositiveColor : UIConstantsSeam.FinanceBackingNegativeColor;
+        value > 0 ? UIConstants.financeBackingPositiveColor : UIConstants.financeBackingNegativeColor;
 
     // The rounding is mirrored for negative values (-1,600 goes to -2,000, not -1,000) and saturates
     // at the largest multiple that fits rather than overflowing.

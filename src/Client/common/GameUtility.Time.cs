@@ -76,28 +76,28 @@ public static partial class GameUtility
         int id;
         if (duration.Days >= 1)
         {
-            LocalisationSeam.SetIntValue1(duration.Days);
-            LocalisationSeam.SetIntValue2(duration.Hours);
+            StringVariableParser.intValue1 = duration.Days;
+            StringVariableParser.intValue2 = duration.Hours;
             id = LOC_DAYS_HOURS;
         }
         else if (duration.Hours >= 1)
         {
-            LocalisationSeam.SetIntValue1(duration.Hours);
-            LocalisationSeam.SetIntValue2(duration.Minutes);
+            StringVariableParser.intValue1 = duration.Hours;
+            StringVariableParser.intValue2 = duration.Minutes;
             id = LOC_HOURS_MINUTES;
         }
         else if (duration.Minutes < 1)
         {
-            LocalisationSeam.SetIntValue1(Math.Max(0, duration.Seconds));
+            StringVariableParser.intValue1 = Math.Max(0, duration.Seconds);
             id = LOC_SECONDS;
         }
         else
         {
-            LocalisationSeam.SetIntValue1(duration.Minutes);
-            LocalisationSeam.SetIntValue2(duration.Seconds);
+            StringVariableParser.intValue1 = duration.Minutes;
+            StringVariableParser.intValue2 = duration.Seconds;
             id = LOC_MINUTES_SECONDS;
         }
-        LocalisationSeam.Localise(builder, id);
+        Localisation.Localise(builder, (LocId)id);
     }
 
     public static string FormatTimeSpan(TimeSpan duration)
@@ -117,7 +117,7 @@ public static partial class GameUtility
         }
         else if (duration.Days >= 2)
         {
-            LocalisationSeam.SetIntValue1(duration.Days);
+            StringVariableParser.intValue1 = duration.Days;
             id = LOC_DAYS_AGO;
         }
         else if (duration.Hours == 1)
@@ -126,7 +126,7 @@ public static partial class GameUtility
         }
         else if (duration.Hours >= 2)
         {
-            LocalisationSeam.SetIntValue1(duration.Hours);
+            StringVariableParser.intValue1 = duration.Hours;
             id = LOC_HOURS_AGO;
         }
         else if (duration.Minutes < 1)
@@ -139,10 +139,10 @@ public static partial class GameUtility
         }
         else
         {
-            LocalisationSeam.SetIntValue1(duration.Minutes);
+            StringVariableParser.intValue1 = duration.Minutes;
             id = LOC_MINUTES_AGO;
         }
-        LocalisationSeam.Localise(builder, id);
+        Localisation.Localise(builder, (LocId)id);
     }
 
     /// <summary>The duration in hours, days or weeks, whichever reads best, as a localised text.</summary>
@@ -160,14 +160,14 @@ public static partial class GameUtility
                 else
                 {
                     int hours = (int)Math.Round(duration.TotalHours, MidpointRounding.ToEven);
-                    LocalisationSeam.SetIntValue1(hours);
+                    StringVariableParser.intValue1 = hours;
                     id = hours == 1 ? LOC_ONE_HOUR : LOC_HOURS;
                 }
             }
             else
             {
                 int days = (int)Math.Round(duration.TotalDays, MidpointRounding.ToEven);
-                LocalisationSeam.SetIntValue1(days);
+                StringVariableParser.intValue1 = days;
                 id = days == 1 ? LOC_ONE_DAY : LOC_DAYS;
             }
         }
@@ -177,17 +177,17 @@ public static partial class GameUtility
             int weeks = (int)MathsUtility.Round(days / 7f);
             if (weeks < 2)
             {
-                LocalisationSeam.SetIntValue1(1);
+                StringVariableParser.intValue1 = 1;
                 id = LOC_ONE_WEEK;
             }
             else
             {
-                LocalisationSeam.SetIntValue1(weeks);
+                StringVariableParser.intValue1 = weeks;
                 id = LOC_WEEKS;
             }
         }
         using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        LocalisationSeam.Localise(wrapper.stringBuilder, id);
+        Localisation.Localise(wrapper.stringBuilder, (LocId)id);
         return wrapper.stringBuilder.ToString();
     }
 
@@ -253,7 +253,7 @@ public static partial class GameUtility
     public static string GetGapTimeText(float gap, bool trimTo1DecimalPlace = false)
     {
         using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendGapTime(wrapper.stringBuilder, gap, trimTo1DecimalPlace, LocalisationSeam.GetLapTimeFormatting(true));
+        AppendGapTime(wrapper.stringBuilder, gap, trimTo1DecimalPlace, Localisation.GetLapTimeFormatting(true));
         return wrapper.stringBuilder.ToString();
     }
 
@@ -312,11 +312,11 @@ public static partial class GameUtility
 
     public static int GetLocalisedMonth(DateTime date) => GetLocalisedMonth(date.Month - 1);
 
-    public static int GetLocalisedMonth(int monthIndex) => LocalisationSeam.GetEnumLocalisationID((Month)monthIndex);
+    public static int GetLocalisedMonth(int monthIndex) => Localisation.GetEnumLocalisationID((Month)monthIndex);
 
     public static int GetLocalisedDay(DateTime date) => GetLocalisedDay(date.DayOfWeek);
 
-    public static int GetLocalisedDay(DayOfWeek day) => LocalisationSeam.GetEnumLocalisationID((Day)(int)day);
+    public static int GetLocalisedDay(DayOfWeek day) => Localisation.GetEnumLocalisationID((Day)(int)day);
 
     /// <summary>The text id of the ordinal of n (1st to 100th); 0 for other numbers; a warning and "1st" for 0.</summary>
     public static int OrdinalLocalisationID(int n)
@@ -337,7 +337,7 @@ public static partial class GameUtility
         if (builder == null)
             return;
         if (n >= 0 && n <= 100)
-            LocalisationSeam.Localise(builder, OrdinalLocalisationID(n));
+            Localisation.Localise(builder, (LocId)OrdinalLocalisationID(n));
         else
             builder.Append(n.ToString(CultureInfo.InvariantCulture));
     }
@@ -367,7 +367,7 @@ public static partial class GameUtility
     /// <summary>"Mar 2026".</summary>
     internal static void AppendLocalisedShortDateText(StringBuilder builder, DateTime date)
     {
-        LocalisationSeam.Localise(builder, GetLocalisedMonthShort(date));
+        Localisation.Localise(builder, (LocId)GetLocalisedMonthShort(date));
         builder.Append(' ');
         builder.Append(date.Year.ToString(CultureInfo.InvariantCulture));
     }

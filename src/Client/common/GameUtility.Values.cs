@@ -168,19 +168,28 @@ public static partial class GameUtility
     {
         if (string.IsNullOrEmpty(key))
             return -1;
-        string text = EngineSeam.GetPrefString(key, "-1");
+        Preferences? prefs = GameLoop.Current?.Preferences;
+        if (prefs == null)
+            return -1;
+        string text = prefs.GetString(key, "-1");
         return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : -1;
     }
 
-    /// <summary>Stores a 64-bit number as text and saves the preferences at once.</summary>
+    /// <summary>Stores a 64-bit number as text and saves the preferences at once; false when there is nowhere to store it.</summary>
     public static bool TrySetStringPlayerPrefFromLong(string? key, long value)
     {
-        if (string.IsNullOrEmpty(key))
+        Preferences? prefs = GameLoop.Current?.Preferences;
+        if (string.IsNullOrEmpty(key) || prefs == null)
             return false;
-        EngineSeam.SetPrefString(key, value.ToString(CultureInfo.InvariantCulture));
-        EngineSeam.SavePrefs();
+        prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+        prefs.Save();
         return true;
     }
+
+    /// <summary>The names other screens know the 64-bit preference helpers by.</summary>
+    public static long GetLongValueFromStringPrefs(string? key) => GetLongValueFromStringPlayerPrefs(key);
+
+    public static bool TrySetStringPrefFromLong(string? key, long value) => TrySetStringPlayerPrefFromLong(key, value);
 
     // Country numbers of the shared nationality table whose names put the family name first.
     internal static readonly int[] s_EasternNamingCountries = [35, 43, 88, 99, 146, 182, 212];

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Pitwall.Client.Common;
+using Pitwall.Engine;
 
 /// <summary>Decides whether a player or team name may be used: 3 to 16 characters and no listed word inside.</summary>
 public static class ProfaneUtility
@@ -27,7 +28,7 @@ public static class ProfaneUtility
     /// <summary>Reads the word list; a missing or malformed list leaves it empty and is logged once.</summary>
     public static void Load()
     {
-        string? json = EngineSeam.LoadText(PROFANITY_LIST_PATH);
+        string? json = GameLoop.Current?.Assets.LoadText(PROFANITY_LIST_PATH);
         if (json == null)
         {
             LogLoadFailure("the profanity list " + PROFANITY_LIST_PATH + " is missing");

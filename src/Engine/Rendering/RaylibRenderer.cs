@@ -284,6 +284,9 @@ public sealed class RaylibRenderer : IRenderer
             {
                 // Render textures are stored upside down.
                 Raylib.ImageFlipVertical(ref image);
+                // Translucent draws leave the target's alpha below one where the colours are already blended: the
+                // picture is the colour channels, so a viewer must not see through it.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 return Raylib.ExportImage(image, Path.GetFullPath(path));
             }
             finally

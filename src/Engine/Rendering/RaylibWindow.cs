@@ -15,6 +15,8 @@ public sealed record WindowOptions
     public bool VSync { get; init; }
     /// <summary>Renders without showing the window (tests, smoke runs).</summary>
     public bool Hidden { get; init; }
+    /// <summary>Asks for a multisampled framebuffer; it can only be chosen when the window opens.</summary>
+    public bool Multisampling { get; init; }
 }
 
 /// <summary>
@@ -67,6 +69,8 @@ public sealed class RaylibWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         if (options.Hidden)
             flags |= ConfigFlags.HiddenWindow;
+        if (options.Multisampling)
+            flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())

@@ -20,8 +20,19 @@ public enum BidiClass : byte
 /// </summary>
 public static class Bidi
 {
+    public const int LEFT_TO_RIGHT_MARK = 0x200E;
+    public const int RIGHT_TO_LEFT_MARK = 0x200F;
+
+    /// <summary>Characters that take no room and are never drawn (joiners, direction marks).</summary>
+    public static bool IsInvisible(int c) => c is 0x200B or 0x200C or 0x200D or 0x200E or 0x200F or 0x2060 or 0xFEFF or 0x061C;
+
     public static BidiClass Classify(int c)
     {
+        // The invisible direction marks: they end a run and set the direction of what follows them.
+        if (c == RIGHT_TO_LEFT_MARK)
+            return BidiClass.RightToLeft;
+        if (c == LEFT_TO_RIGHT_MARK)
+            return BidiClass.LeftToRight;
         if (c is >= '0' and <= '9' or >= 0x0660 and <= 0x0669 or >= 0x06F0 and <= 0x06F9)
             return BidiClass.Number;
         if (c is '.' or ',' or ':' or '/' or 0x066B or 0x066C)

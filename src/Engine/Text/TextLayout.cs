@@ -62,6 +62,7 @@ public sealed class TextLayout
     private TextAnchor m_PlaceAlignment;
     private float m_PlaceBoxWidth;
     private int m_EllipsisAt = -1;
+    private bool m_RightToLeft;
     // The arguments the current lines were broken with; NaN width never matches, so the first call always breaks.
     private bool m_Arranged;
     private float m_ArrangedWidth, m_ArrangedSpacing, m_ArrangedMaxHeight;
@@ -86,6 +87,20 @@ public sealed class TextLayout
     public float Width { get; private set; }
     /// <summary>Height of the lines shown.</summary>
     public float Height { get; private set; }
+    /// <summary>Reads every line right to left whatever its first letter, as right-to-left interfaces do; applies from the next arrange.</summary>
+    public bool RightToLeft
+    {
+        get => m_RightToLeft;
+        set
+        {
+            // Only the placing of glyphs depends on it: lines stay as they were broken.
+            if (m_RightToLeft != value)
+            {
+                m_RightToLeft = value;
+                m_Placed = false;
+            }
+        }
+    }
     /// <summary>True when lines were dropped or shortened to fit.</summary>
     public bool Truncated { get; private set; }
 
@@ -189,7 +204,7 @@ public sealed class TextLayout
             }
             int cp = c.Codepoint;
             // The common case, a plain glyph of the run's own face, without the special spaces of AdvanceOf.
-            if (face != null && cp >= 0x20 && cp < 0x2000 && cp != 0xA0 && face.TryGetMetrics(cp, out GlyphMetrics m))
+            if (face != null && cp >= 0x20 && cp < 0x2000 && cp != 0xA0 && !Bidi.IsInvisible(cp) && face.TryGetMetrics(cp, out GlyphMetrics m))
             {
                 m_Advance[i] = (m.Advance > 0 ? m.Advance : m.Width) * scale + boldExtra;
                 m_Fonts[i] = face;
@@ -214,11 +229,10 @@ public sealed class TextLayout
             return size.Y <= 0 ? h : h * size.X / size.Y + s.Size * 0.1f;
         }
         float em = s.Size;
+        if (cp == '\n' || Bidi.IsInvisible(cp))
+            return 0;
         switch (cp)
         {
-            case '\n':
-            case 0x200B: case 0x200C: case 0x200D: case 0x2060: case 0xFEFF:
-                return 0;
             case 0x00A0: case 0x2007:
                 cp = cp == 0x2007 ? '0' : ' ';
                 break;
@@ -443,8 +457,8 @@ public sealed class TextLayout
             int count = line.End - line.Start;
             Span<int> order = m_Order.AsSpan(0, count);
             Span<bool> rtl = m_Rtl.AsSpan(0, count);
-            if (Bidi.HasRtl(m_Chars, line.Start, line.End))
-                Bidi.VisualOrder(m_Chars, line.Start, line.End, Bidi.BaseIsRtl(m_Chars, line.Start, line.End), order, rtl);
+            if (RightToLeft || Bidi.HasRtl(m_Chars, line.Start, line.End))
+                Bidi.VisualOrder(m_Chars, line.Start, line.End, RightToLeft || Bidi.BaseIsRtl(m_Chars, line.Start, line.End), order, rtl);
             else
             {
                 for (int k = 0; k < count; k++) { order[k] = line.Start + k; rtl[k] = false; }
@@ -457,7 +471,8 @@ public sealed class TextLayout
                 TextStyle s = m_Styles[c.Style];
                 float adv = m_Advance[i];
                 int cp = rtl[i - line.Start] ? Bidi.Mirror(c.Codepoint) : c.Codepoint;
-                m_Visual.Add(cp);
+                if (!Bidi.IsInvisible(cp))
+                    m_Visual.Add(cp);
                 if (s.Link >= 0)
                     AddLinkRect(s.Link, new Rect(x, line.Top, adv, line.Height));
                 if (s.Sprite != null)
@@ -475,7 +490,7 @@ public sealed class TextLayout
                     continue;
                 }
                 Font? f = m_Fonts[i];
-                if (f != null && cp != ' ' && adv >= 0)
+                if (f != null && cp != ' ' && adv >= 0 && !Bidi.IsInvisible(cp))
                 {
                     if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize)
                     {

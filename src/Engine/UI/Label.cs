@@ -21,6 +21,7 @@ public class Label : Graphic, ILayoutSource
     private float m_LineSpacing = 1;
     private bool m_Rich = true;
     private bool m_Bold;
+    private bool m_RightToLeft;
     private TextSpriteSet? m_Sprites;
     private TextStyle? m_BaseStyle;
     private int m_Version = 1;
@@ -69,6 +70,9 @@ public class Label : Graphic, ILayoutSource
 
     /// <summary>Sets the whole label in the bold face.</summary>
     public bool Bold { get => m_Bold; set { m_Bold = value; Changed(); } }
+
+    /// <summary>Lays the text out right to left (the paragraph direction of right-to-left languages), not from its first letter.</summary>
+    public bool RightToLeft { get => m_RightToLeft; set { if (m_RightToLeft != value) { m_RightToLeft = value; m_Version++; } } }
 
     /// <summary>Sprites for sprite tags; <see cref="TextSpriteSet.Default"/> when not set.</summary>
     public TextSpriteSet? SpriteSet { get => m_Sprites; set { m_Sprites = value; Changed(); } }
@@ -162,6 +166,7 @@ public class Label : Graphic, ILayoutSource
             return;
         m_LayoutVersion = m_Version;
         m_LayoutRect = r;
+        m_Layout.RightToLeft = m_RightToLeft;
         float width = r.Width;
         if (!m_AutoSize)
         {

@@ -20,9 +20,76 @@ public sealed class AuthFunctions : IFunctionGroup
         public string Token = "";
     }
 
+    public sealed class SetSessionRequest
+    {
+        public int SessionID;
+    }
+
+    public sealed class EmptyRequest;
+
+    public sealed class EmptyReply;
+
+    public sealed class AccountDeletionUpdatedResponse
+    {
+        public bool Success;
+        public long DeletionTime;
+    }
+
+    /// <summary>How long a requested deletion waits before it takes effect.</summary>
+    public static readonly TimeSpan DELETION_DELAY = TimeSpan.FromDays(7);
+
+    /// <summary>The player's documents, all cleared by "auth-ClearData".</summary>
+    public static readonly IReadOnlyList<string> PLAYER_DOCUMENTS = new[]
+    {
+        "ProfileData", "GameData", "SubscribedData", "MiniGames", "PlayerStats", "PlayerCosmeticUnlocks", "PlayerStoreData",
+    };
+
+    /// <summary>Where the session of a player without documents yet is kept until they are made (never readable by clients).</summary>
+    public const string PENDING_SESSIONS = "Sessions/";
+
+    public static string PlayerDocument(string uid, string id) => "Users/" + uid + "/PlayerData/" + id;
+
     public void Register(FunctionRegistry registry)
     {
         registry.Add<CustomTokenRequest, CustomTokenResponse>("auth-customtoken", CustomToken, allowAnonymous: true);
+        registry.Add<SetSessionRequest, EmptyReply>("auth-setsession", SetSession);
+        registry.Add<EmptyRequest, EmptyReply>("auth-ClearData", ClearData);
+        registry.Add<EmptyRequest, AccountDeletionUpdatedResponse>("auth-RequestAccountDeletion", (c, _) => SetDeletionTime(c, c.NowMs + (long)DELETION_DELAY.TotalMilliseconds));
+        registry.Add<EmptyRequest, AccountDeletionUpdatedResponse>("auth-CancelAccountDeletionRequest", (c, _) => SetDeletionTime(c, 0));
+    }
+
+    // The session of the latest start; a client that sees another one in its subscribed data knows it was taken over.
+    private static EmptyReply SetSession(FunctionContext context, SetSessionRequest request)
+    {
+        string uid = context.RequireUid;
+        var tx = context.Transaction;
+        var fields = new Dictionary<string, object?> { ["SessionID"] = request.SessionID };
+        string subscribed = PlayerDocument(uid, "SubscribedData");
+        if (tx.Get(subscribed) != null)
+            tx.Update(subscribed, fields);
+        else
+            tx.Update(PENDING_SESSIONS + uid, fields);
+        return new EmptyReply();
+    }
+
+    // The account stays (the same device signs in to it again); its player documents go, so the next start makes new ones.
+    private static EmptyReply ClearData(FunctionContext context, EmptyRequest request)
+    {
+        string uid = context.RequireUid;
+        foreach (string id in PLAYER_DOCUMENTS)
+            context.Transaction.Delete(PlayerDocument(uid, id));
+        context.Transaction.Delete(PENDING_SESSIONS + uid);
+        return new EmptyReply();
+    }
+
+    // Without game data there is nothing to schedule; the client then does nothing.
+    private static AccountDeletionUpdatedResponse SetDeletionTime(FunctionContext context, long deletionTime)
+    {
+        string gameData = PlayerDocument(context.RequireUid, "GameData");
+        if (context.Transaction.Get(gameData) == null)
+            return new AccountDeletionUpdatedResponse { Success = false, DeletionTime = 0 };
+        context.Transaction.Update(gameData, new Dictionary<string, object?> { ["AccountDeletionTime"] = deletionTime });
+        return new AccountDeletionUpdatedResponse { Success = true, DeletionTime = deletionTime };
     }
 
     // The device id maps to one user for ever; only its hash is stored.

@@ -174,7 +174,7 @@ public sealed class AuthenticationTests : BackendTestBase
         Assert.Equal(new[] { FirebaseAuthentication.NOT_INITIALISED, FirebaseAuthentication.NOT_INITIALISED_GOOGLE, FirebaseAuthentication.NOT_INITIALISED_UNLINK }, errors);
     }
 
-    private sealed class GarbledTokenService : ICloudFunctionsService
+    private sealed class GarbledTokenService(string reply) : ICloudFunctionsService
     {
         private readonly FirebaseCloudFunctions m_Real = new();
 
@@ -184,22 +184,25 @@ public sealed class AuthenticationTests : BackendTestBase
 
         public void ExecuteCloudFunction(string function, bool isUrl, object? data, Action<CloudFunctions.ExecutedFunctionResult>? onComplete,
             Action<CloudFunctions.ExecutedFunctionError>? onError, object? customData) =>
-            MainThread.Post(() => onComplete?.Invoke(new CloudFunctions.ExecutedFunctionResult { FunctionResult = "{\"Token\":" }));
+            MainThread.Post(() => onComplete?.Invoke(new CloudFunctions.ExecutedFunctionResult { FunctionResult = reply }));
 
         public bool TryDeserializeCloudFunctionResult<T>(CloudFunctions.ExecutedFunctionResult response, out T? value) =>
             m_Real.TryDeserializeCloudFunctionResult(response, out value);
     }
 
-    [Fact]
-    public void A_token_reply_that_cannot_be_decoded_shows_the_error_and_gives_the_login_screen_its_buttons_back()
+    [Theory]
+    [InlineData("{\"Token\":", "", 1)]       // undecodable: the decoder's dialog, then the buttons come back
+    [InlineData("{\"Token\":\"\"}", FirebaseAuthentication.EMPTY_TOKEN, 0)] // decodes, but carries nothing to sign in with
+    [InlineData("null", FirebaseAuthentication.EMPTY_TOKEN, 0)]
+    public void A_token_reply_that_cannot_be_used_ends_the_sign_in_with_a_message_and_gives_the_login_screen_its_buttons_back(string reply, string expected, int dialogs)
     {
         StartSdk();
-        CloudFunctions.service = new GarbledTokenService();
+        CloudFunctions.service = new GarbledTokenService(reply);
         string? error = null;
         Auth.AnonymousAuthentication(null, e => error = e, null);
         Until(() => error != null);
-        Assert.Equal("", error);
-        Assert.Single(Dialogs);
+        Assert.Equal(expected, error);
+        Assert.Equal(dialogs, Dialogs.Count);
         Assert.Equal("", Auth.userID);
     }
 }

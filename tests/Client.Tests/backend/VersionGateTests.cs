@@ -66,6 +66,8 @@ public sealed class VersionGateTests : BackendTestBase
     [Fact]
     public void The_seeded_document_lets_the_client_through()
     {
+        // The local backend files its title documents under the version the client ships as.
+        Assert.Equal(Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION, BackendSettings.DEFAULT_APPLICATION_VERSION);
         Assert.True(Gate());
         Assert.Empty(m_UpdateModes);
     }

@@ -146,13 +146,14 @@ public class GameUtilityValuesTests
     [Fact]
     public void LongPreferencesRoundTrip()
     {
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
         string key = "test-long-" + Guid.NewGuid();
         Assert.Equal(-1L, GameUtility.GetLongValueFromStringPlayerPrefs(key));
         Assert.True(GameUtility.TrySetStringPlayerPrefFromLong(key, 1_700_000_000_000L));
         Assert.Equal(1_700_000_000_000L, GameUtility.GetLongValueFromStringPlayerPrefs(key));
         Assert.False(GameUtility.TrySetStringPlayerPrefFromLong("", 5));
         Assert.Equal(-1L, GameUtility.GetLongValueFromStringPlayerPrefs(""));
-        Pitwall.Client.Common.EngineSeam.SetPrefString(key, "not a number");
+        driver.Loop.Preferences.SetString(key, "not a number");
         Assert.Equal(-1L, GameUtility.GetLongValueFromStringPlayerPrefs(key));
     }
 

@@ -1,9 +1,12 @@
 using System.Text;
-using Pitwall.Client.Common;
+using Pitwall.Client.Tests.Text;
+using Pitwall.Client.Text;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Common;
 
+// Digits follow the current language's separators, which the text tests change.
+[Collection(TextStateCollection.NAME)]
 public class NumberFormattingTests
 {
     private static string Write(Action<StringBuilder> write)
@@ -91,7 +94,7 @@ public class NumberFormattingTests
     [Fact]
     public void CurrencyStringsLeadWithTheMoneyTag()
     {
-        string tag = UIConstantsSeam.CashIcon;
+        string tag = UIConstants.CASH_ICON;
         var sb = new StringBuilder();
         GameUtility.GetCurrencyStringWithSign(ref sb, 0);
         Assert.Equal(tag + "+0", sb.ToString());
@@ -154,27 +157,27 @@ public class NumberFormattingTests
     [Fact]
     public void CurrencyColoursFollowTheSign()
     {
-        Assert.Equal(UIConstantsSeam.PositiveColor, GameUtility.GetCurrencyColor(5L));
-        Assert.Equal(UIConstantsSeam.WhiteColor, GameUtility.GetCurrencyColor(0));
-        Assert.Equal(UIConstantsSeam.NegativeColor, GameUtility.GetCurrencyColor(-1L));
-        Assert.Equal(UIConstantsSeam.WhiteColor, GameUtility.GetCurrencyColor(0.5f));
-        Assert.Equal(UIConstantsSeam.WhiteColor, GameUtility.GetCurrencyColor(-0.99f));
-        Assert.Equal(UIConstantsSeam.NegativeColor, GameUtility.GetCurrencyColor(-1f));
-        Assert.Equal(UIConstantsSeam.NeutralColorOnWhite, GameUtility.GetCurrencyColorOnWhite(0));
-        Assert.Equal(UIConstantsSeam.FinanceBackingNegativeColor, GameUtility.GetCurrencyBackingColor(0));
-        Assert.Equal(UIConstantsSeam.FinanceBackingPositiveColor, GameUtility.GetCurrencyBackingColor(1));
-        Assert.Equal(new Color(131, 212, 87), UIConstantsSeam.PositiveColor);
+        Assert.Equal(UIConstants.positiveColor, GameUtility.GetCurrencyColor(5L));
+        Assert.Equal(UIConstants.whiteColor, GameUtility.GetCurrencyColor(0));
+        Assert.Equal(UIConstants.negativeColor, GameUtility.GetCurrencyColor(-1L));
+        Assert.Equal(UIConstants.whiteColor, GameUtility.GetCurrencyColor(0.5f));
+        Assert.Equal(UIConstants.whiteColor, GameUtility.GetCurrencyColor(-0.99f));
+        Assert.Equal(UIConstants.negativeColor, GameUtility.GetCurrencyColor(-1f));
+        Assert.Equal(UIConstants.neutralColorOnWhite, GameUtility.GetCurrencyColorOnWhite(0));
+        Assert.Equal(UIConstants.financeBackingNegativeColor, GameUtility.GetCurrencyBackingColor(0));
+        Assert.Equal(UIConstants.financeBackingPositiveColor, GameUtility.GetCurrencyBackingColor(1));
+        Assert.Equal(new Color(131, 212, 87), UIConstants.positiveColor);
     }
 }
 
-[Collection(SeamCollection.NAME)]
+[Collection(TextStateCollection.NAME)]
 public class NumberSeparatorTests
 {
     [Fact]
     public void AppendUsesTheLanguagesGroupSeparator()
     {
-        using var loc = new FakeLocalisation();
-        LocalisationSeam.NumberGroupSeparator = () => ' ';
+        using var texts = new TextTable();
+        Localisation.SetCurrentLanguage(DeviceLanguage.French, load: true);
         var sb = new StringBuilder();
         GameUtility.Append(sb, 1_234_567, 1);
         Assert.Equal("1 234 567", sb.ToString());

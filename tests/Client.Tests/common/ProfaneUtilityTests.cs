@@ -1,10 +1,23 @@
-using Pitwall.Client.Common;
 using Pitwall.Engine;
+using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests.Common;
 
-public class ProfaneUtilityTests
+// The word list is process-wide: the tests that load it take turns.
+[Collection(SharedStateCollection.NAME)]
+public sealed class ProfaneUtilityTests : IDisposable
 {
+    // The shipped list, read through the engine's asset store beside the build.
+    private readonly FrameDriver m_Driver = new();
+
+    public ProfaneUtilityTests() => ProfaneUtility.profaneWords = null;
+
+    public void Dispose()
+    {
+        ProfaneUtility.profaneWords = null;
+        m_Driver.Dispose();
+    }
+
     [Theory]
     [InlineData(null, ProfaneUtility.Result.IncorrectLength)]
     [InlineData("ab", ProfaneUtility.Result.IncorrectLength)]
@@ -42,29 +55,34 @@ public class ProfaneUtilityTests
     }
 }
 
-[Collection(SeamCollection.NAME)]
-public class ProfaneUtilityListTests : IDisposable
+[Collection(SharedStateCollection.NAME)]
+public sealed class ProfaneUtilityListTests : IDisposable
 {
-    private readonly Func<string, string?> m_OldLoader = EngineSeam.LoadText;
-    private int m_Loads;
+    private readonly FrameDriver m_Driver = new();
+    private readonly string m_Root = Directory.CreateTempSubdirectory("pitwall-assets-").FullName;
 
-    private void UseList(string? json)
+    public ProfaneUtilityListTests() => m_Driver.Loop.Assets = new AssetStore(m_Driver.Renderer, m_Driver.Loop.Posts, m_Root);
+
+    private void UseList(string? json, bool forget = true)
     {
-        EngineSeam.LoadText = path =>
-        {
-            Assert.Equal(ProfaneUtility.PROFANITY_LIST_PATH, path);
-            m_Loads++;
-            return json;
-        };
+        string file = Path.Combine(m_Root, ProfaneUtility.PROFANITY_LIST_PATH);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (json == null)
+            File.Delete(file);
+        else
+            File.WriteAllText(file, json);
+        if (!forget)
+            return;
         ProfaneUtility.profaneWords = null;
         ProfaneUtility.s_LoadFailureLogged = false;
     }
 
     public void Dispose()
     {
-        EngineSeam.LoadText = m_OldLoader;
         ProfaneUtility.profaneWords = null;
         ProfaneUtility.s_LoadFailureLogged = false;
+        m_Driver.Dispose();
+        Directory.Delete(m_Root, recursive: true);
     }
 
     [Fact]
@@ -79,9 +97,9 @@ public class ProfaneUtilityListTests : IDisposable
     public void AnEmptyListIsReadAgainOnEveryCall()
     {
         UseList("[]");
-        ProfaneUtility.IsProfaneName("one");
-        ProfaneUtility.IsAllowableUserName("two");
-        Assert.Equal(2, m_Loads);
+        Assert.False(ProfaneUtility.IsProfaneName("one"));
+        UseList("[\"two\"]", forget: false);
+        Assert.Equal(ProfaneUtility.Result.Profane, ProfaneUtility.IsAllowableUserName("two two"));
     }
 
     [Theory]

@@ -163,7 +163,7 @@ public class RandomUtilityTests
     }
 }
 
-[Collection(SeamCollection.NAME)]
+[Collection(SharedStateCollection.NAME)]
 public class EngineRandomTests
 {
     [Fact]

@@ -73,7 +73,7 @@ public class StringBuilderPoolTests
     }
 }
 
-[Collection(SeamCollection.NAME)]
+[Collection(SharedStateCollection.NAME)]
 public class AssertSwitchTests
 {
     [Fact]

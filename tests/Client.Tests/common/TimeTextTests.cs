@@ -1,49 +1,80 @@
 using System.Text;
-using Pitwall.Client.Common;
+using Pitwall.Client.Tests.Text;
+using Pitwall.Client.Text;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Common;
 
-[Collection(SeamCollection.NAME)]
-public class TimeTextTests
+[Collection(TextStateCollection.NAME)]
+public sealed class TimeTextTests : IDisposable
 {
+    // The game's duration, last-seen, weeks, month and ordinal texts, as an English table would word them.
+    internal static readonly (int, string)[] s_Texts =
+    [
+        (8000094, "{Number}d {Number2}h"),
+        (8000093, "{Number}h {Number2}m"),
+        (8000095, "{Number}m {Number2}s"),
+        (8000096, "{Number}s"),
+        (8000097, "a day ago"),
+        (8000098, "{Number} days ago"),
+        (8000099, "an hour ago"),
+        (8000100, "{Number} hours ago"),
+        (8000101, "a minute ago"),
+        (8000102, "{Number} minutes ago"),
+        (8000103, "just now"),
+        (2003773, "under an hour"),
+        (2003942, "{Number} hour"),
+        (2003943, "{Number} hours"),
+        (2003944, "{Number} day"),
+        (2003945, "{Number} days"),
+        (2003946, "{Number} week"),
+        (2003947, "{Number} weeks"),
+        (3000022, "Mar"),
+        (3000044, "1st"),
+        (8000122, "1st"),
+        (8000126, "5th"),
+        (8000143, "22nd"),
+    ];
+
+    private readonly TextTable m_Texts = new(s_Texts);
+
+    public void Dispose() => m_Texts.Dispose();
+
     private static TimeSpan Span(int days = 0, int hours = 0, int minutes = 0, int seconds = 0) => new(days, hours, minutes, seconds);
 
     public static TheoryData<TimeSpan, string> TwoUnitCases => new()
     {
-        { Span(days: 1, hours: 5), "[8000094:1:5]" },
-        { Span(hours: 2), "[8000093:2:0]" },
-        { Span(seconds: 59), "[8000096:59:-]" },
-        { Span(minutes: 1), "[8000095:1:0]" },
-        { Span(minutes: 12, seconds: 7), "[8000095:12:7]" },
-        { Span(minutes: -5), "[8000096:0:-]" },
+        { Span(days: 1, hours: 5), "1d 5h" },
+        { Span(hours: 2), "2h 0m" },
+        { Span(seconds: 59), "59s" },
+        { Span(minutes: 1), "1m 0s" },
+        { Span(minutes: 12, seconds: 7), "12m 7s" },
+        { Span(minutes: -5), "0s" },
     };
 
     [Theory]
     [MemberData(nameof(TwoUnitCases))]
     public void FormatTimeSpanPicksTheTwoLargestUnits(TimeSpan duration, string expected)
     {
-        using var loc = new FakeLocalisation();
         Assert.Equal(expected, GameUtility.FormatTimeSpan(duration));
     }
 
     public static TheoryData<TimeSpan, string> PresenceCases => new()
     {
-        { Span(days: 1, hours: 3), "[8000097:-:-]" },
-        { Span(days: 3), "[8000098:3:-]" },
-        { Span(hours: 1, minutes: 59), "[8000099:-:-]" },
-        { Span(hours: 5), "[8000100:5:-]" },
-        { Span(minutes: 1), "[8000101:-:-]" },
-        { Span(minutes: 2), "[8000102:2:-]" },
-        { Span(seconds: 30), "[8000103:-:-]" },
-        { Span(hours: -3), "[8000103:-:-]" },
+        { Span(days: 1, hours: 3), "a day ago" },
+        { Span(days: 3), "3 days ago" },
+        { Span(hours: 1, minutes: 59), "an hour ago" },
+        { Span(hours: 5), "5 hours ago" },
+        { Span(minutes: 1), "a minute ago" },
+        { Span(minutes: 2), "2 minutes ago" },
+        { Span(seconds: 30), "just now" },
+        { Span(hours: -3), "just now" },
     };
 
     [Theory]
     [MemberData(nameof(PresenceCases))]
     public void PresenceUsesOneUnit(TimeSpan duration, string expected)
     {
-        using var loc = new FakeLocalisation();
         var sb = new StringBuilder();
         GameUtility.FormatTimeSpanPresence(duration, sb);
         Assert.Equal(expected, sb.ToString());
@@ -51,22 +82,21 @@ public class TimeTextTests
 
     public static TheoryData<double, string> WeeksCases => new()
     {
-        { 0.5, "[2003773:-:-]" },
-        { 1.0, "[2003942:1:-]" },
-        { 23.6, "[2003943:24:-]" },
-        { 6.6 * 24, "[2003945:7:-]" },
-        { 1.2 * 24, "[2003944:1:-]" },
-        { 10 * 24, "[2003946:1:-]" },
-        { 11 * 24, "[2003947:2:-]" },
-        { 10.5 * 24, "[2003946:1:-]" },
-        { 28 * 24, "[2003947:4:-]" },
+        { 0.5, "under an hour" },
+        { 1.0, "1 hour" },
+        { 23.6, "24 hours" },
+        { 6.6 * 24, "7 days" },
+        { 1.2 * 24, "1 day" },
+        { 10 * 24, "1 week" },
+        { 11 * 24, "2 weeks" },
+        { 10.5 * 24, "1 week" },
+        { 28 * 24, "4 weeks" },
     };
 
     [Theory]
     [MemberData(nameof(WeeksCases))]
     public void WeeksTextRoundsHalvesToEven(double hours, string expected)
     {
-        using var loc = new FakeLocalisation();
         Assert.Equal(expected, GameUtility.FormatTimeSpanWeeks(TimeSpan.FromHours(hours)));
     }
 
@@ -81,7 +111,6 @@ public class TimeTextTests
     [InlineData(600.5f, false, "10:00.500")]
     public void LapTimesInBothForms(float seconds, bool current, string expected)
     {
-        using var loc = new FakeLocalisation();
         Assert.Equal(expected, GameUtility.GetLapTimeText(seconds, current));
         var sb = new StringBuilder("lap ");
         GameUtility.GetLapTimeText(ref sb, seconds, current);
@@ -96,7 +125,6 @@ public class TimeTextTests
     [InlineData(-0.00002f, false, "-0.000")]
     public void GapTimesAreSignedAndCut(float gap, bool trim, string expected)
     {
-        using var loc = new FakeLocalisation();
         Assert.Equal(expected, GameUtility.GetGapTimeText(gap, trim));
         var sb = new StringBuilder();
         GameUtility.GetGapTimeText(ref sb, gap, trim);
@@ -106,8 +134,7 @@ public class TimeTextTests
     [Fact]
     public void GapTextFollowsTheLanguagePatternButTheBuilderFormDoesNot()
     {
-        using var loc = new FakeLocalisation();
-        LocalisationSeam.GetLapTimeFormatting = _ => "0,000";
+        Localisation.SetCurrentLanguage(DeviceLanguage.French, load: true);
         Assert.Equal("-1,500", GameUtility.GetGapTimeText(-1.5f));
         var sb = new StringBuilder();
         GameUtility.GetGapTimeText(ref sb, -1.5f);
@@ -120,7 +147,6 @@ public class TimeTextTests
     [InlineData("0:00,000", 12, 0, 7, "12:00,007")]
     public void FormatFillsThreeSlots(string pattern, int a, int b, int c, string expected)
     {
-        using var loc = new FakeLocalisation();
         var sb = new StringBuilder();
         GameUtility.Format(sb, pattern, a, b, c, true);
         Assert.Equal(expected, sb.ToString());
@@ -133,7 +159,6 @@ public class TimeTextTests
     [InlineData("00.00", 3, 7, false, "03.07")]
     public void FormatFillsTwoSlots(string pattern, int a, int b, bool ms, string expected)
     {
-        using var loc = new FakeLocalisation();
         var sb = new StringBuilder();
         GameUtility.Format(sb, pattern, a, b, ms);
         Assert.Equal(expected, sb.ToString());
@@ -177,14 +202,12 @@ public class TimeTextTests
 
     [Theory]
     [InlineData(1, "1st")]
-    [InlineData(22, "[8000143:-:-]")]
+    [InlineData(22, "22nd")]
     [InlineData(101, "101")]
     [InlineData(1_500, "1500")]
     [InlineData(-4, "-4")]
     public void OrdinalStringsComeFromTheStringTableUpToOneHundred(int n, string expected)
     {
-        using var loc = new FakeLocalisation();
-        loc.Texts[8000122] = "1st";
         Assert.Equal(expected, GameUtility.OrdinalString(n));
         StringBuilder? none = null;
         GameUtility.OrdinalString(n, ref none);
@@ -202,9 +225,6 @@ public class TimeTextTests
     [Fact]
     public void DateTexts()
     {
-        using var loc = new FakeLocalisation();
-        loc.Texts[3000022] = "Mar";
-        loc.Texts[8000126] = "5th";
         var date = new DateTime(2026, 3, 5, 9, 7, 0);
         var sb = new StringBuilder();
         GameUtility.AppendLocalisedDateTimeText(sb, date);

@@ -34,6 +34,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
     public const string NOT_INITIALISED_UNLINK = "Firebase isn't yet initialized, or the user wan't found.";
     public const string CREDENTIAL_IN_USE = "This credential is already associated with a different user account";
     public const int CREDENTIAL_IN_USE_CODE = 10;
+    public const string EMPTY_TOKEN = "The backend answered the device sign-in without a token.";
     public const int SWITCH_CANCEL_LABEL = 8000018;
     public const int SWITCH_CONFIRM_LABEL = 8000704;
     public const int SWITCH_TEXT = 8000703;
@@ -144,10 +145,16 @@ public class FirebaseAuthentication : BaseAuthenticationService
     private void OnCustomToken(CloudFunctions.ExecutedFunctionResult reply)
     {
         ClientHooks.HideBusyOverlay();
-        if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out CustomTokenResponse? token) || token == null || string.IsNullOrEmpty(token.Token))
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out CustomTokenResponse? token))
         {
             // The decoder has shown its dialog; an empty message lets the login screen offer its buttons again.
             m_ErrorCallback?.Invoke("");
+            return;
+        }
+        if (token == null || string.IsNullOrEmpty(token.Token))
+        {
+            Log.Error(EMPTY_TOKEN, CATEGORY);
+            m_ErrorCallback?.Invoke(EMPTY_TOKEN);
             return;
         }
         Complete(Auth!.SignInWithCustomTokenAsync(token.Token), t =>

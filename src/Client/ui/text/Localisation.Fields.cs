@@ -59,6 +59,6 @@ public static partial class Localisation
     }
 
     // The toolkit's label joins Arabic letters and orders right-to-left runs itself, from the text in reading
-    // order; shaping here as well would reverse the text twice. So every form hands over the text as it is.
-    private static void ApplyTextToField(Label field, string text) => field.Text = text;
+    // order; the shared door only adds the paragraph direction of right-to-left layouts.
+    private static void ApplyTextToField(Label field, string text) => GameUtility.ApplyTextToField(field, text);
 }

@@ -58,8 +58,6 @@ public static class TextServices
     /// <summary>The reference database of condition expressions; loaded once on first use by default.</summary>
     public static Func<CriteriaExpressionDatabase?> Expressions { get; set; } = () => DefaultDatabases.Expressions;
 
-    internal const string CASH_ICON = "<sprite name=\"TMPMoneyIcon\">";
-
     /// <summary>Puts every seam back to its default (tests).</summary>
     public static void ResetToDefaults()
     {
@@ -136,19 +134,9 @@ public static class TextServices
             completion(null);
     }
 
-    private static void DefaultAppendCurrency(StringBuilder builder, long value)
-    {
-        builder.Append(CASH_ICON);
-        NumberText.AppendGrouped(builder, value);
-    }
+    private static void DefaultAppendCurrency(StringBuilder builder, long value) => GameUtility.GetCurrencyString(ref builder, value);
 
-    private static void DefaultAppendCurrencyWithSign(StringBuilder builder, long value)
-    {
-        builder.Append(CASH_ICON);
-        if (value >= 0)
-            builder.Append('+');
-        NumberText.AppendGrouped(builder, value);
-    }
+    private static void DefaultAppendCurrencyWithSign(StringBuilder builder, long value) => GameUtility.GetCurrencyStringWithSign(ref builder, value);
 
     private static class DefaultDatabases
     {
