@@ -63,19 +63,15 @@ public static partial class GameUtility
         SetComposed(fields, (value, icon, mode), static (sb, s) => AppendNumberIcon(sb, s.value, s.icon, s.mode));
 
     /// <summary>The icon on one line, the number on the next.</summary>
-    public static void SetOptionalTextIntValueWithLineBreak(Label? field, long value, string? icon, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(icon);
-        AppendRunMarker(sb);
-        sb.Append('\n');
-        AppendRunMarker(sb);
-        AppendNumberMode(sb, value, mode);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextIntValueWithLineBreak(Label? field, long value, string? icon, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, mode), static (sb, s) =>
+        {
+            sb.Append(s.icon);
+            AppendRunMarker(sb);
+            sb.Append('\n');
+            AppendRunMarker(sb);
+            AppendNumberMode(sb, s.value, s.mode);
+        });
 
     /// <summary>"+5", "+0" (unless zero is left unsigned), "-5".</summary>
     public static void SetOptionalTextIntValueWithSign(Label? field, long value, bool appendToZero = true, NumberMode mode = NumberMode.None) =>
@@ -123,40 +119,32 @@ public static partial class GameUtility
         SetComposed(fields, value, static (sb, s) => AppendPercentage(sb, s, 1, true));
 
     /// <summary>A multiplier: "x5", or "5x" when the x goes last.</summary>
-    public static void SetOptionalTextIntValueTimes(Label? field, long value, bool xFirst = true)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        if (xFirst)
-            sb.Append(TIMES);
-        AppendRunMarker(sb);
-        Append(sb, value, 1);
-        AppendRunMarker(sb);
-        if (!xFirst)
-            sb.Append(TIMES);
-        AppendRunMarker(sb);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextIntValueTimes(Label? field, long value, bool xFirst = true) =>
+        SetComposed(field, (value, xFirst), static (sb, s) =>
+        {
+            if (s.xFirst)
+                sb.Append(TIMES);
+            AppendRunMarker(sb);
+            Append(sb, s.value, 1);
+            AppendRunMarker(sb);
+            if (!s.xFirst)
+                sb.Append(TIMES);
+            AppendRunMarker(sb);
+        });
 
-    public static void SetOptionalTextIntValueTimes(Label? field, long value, string? icon, bool xFirst = true, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(icon);
-        AppendRunMarker(sb);
-        if (xFirst)
-            sb.Append(TIMES);
-        AppendRunMarker(sb);
-        AppendNumberMode(sb, value, mode);
-        AppendRunMarker(sb);
-        if (!xFirst)
-            sb.Append(TIMES);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextIntValueTimes(Label? field, long value, string? icon, bool xFirst = true, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, xFirst, mode), static (sb, s) =>
+        {
+            sb.Append(s.icon);
+            AppendRunMarker(sb);
+            if (s.xFirst)
+                sb.Append(TIMES);
+            AppendRunMarker(sb);
+            AppendNumberMode(sb, s.value, s.mode);
+            AppendRunMarker(sb);
+            if (!s.xFirst)
+                sb.Append(TIMES);
+        });
 
     /// <summary>"3/10".</summary>
     public static void SetOptionalTextFraction(Label? field, long value, long max) =>
@@ -166,32 +154,24 @@ public static partial class GameUtility
         SetComposed(fields, (value, max), static (sb, s) => AppendFraction(sb, s.value, s.max));
 
     /// <summary>A caller's text, then "3/10".</summary>
-    public static void SetOptionalTextFraction(Label? field, string? text, long value, long max)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(text);
-        AppendRunMarker(sb);
-        AppendFraction(sb, value, max);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextFraction(Label? field, string? text, long value, long max) =>
+        SetComposed(field, (text, value, max), static (sb, s) =>
+        {
+            sb.Append(s.text);
+            AppendRunMarker(sb);
+            AppendFraction(sb, s.value, s.max);
+        });
 
     /// <summary>A caller's text, then "3 / 10".</summary>
-    public static void SetOptionalTextFractionSpaced(Label? field, string? text, long value, long max)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(text);
-        AppendRunMarker(sb);
-        Append(sb, value, 1);
-        sb.Append(SPACED_SLASH);
-        Append(sb, max, 1);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextFractionSpaced(Label? field, string? text, long value, long max) =>
+        SetComposed(field, (text, value, max), static (sb, s) =>
+        {
+            sb.Append(s.text);
+            AppendRunMarker(sb);
+            Append(sb, s.value, 1);
+            sb.Append(SPACED_SLASH);
+            Append(sb, s.max, 1);
+        });
 
     /// <summary>"1.5K/20K"; right-to-left layouts get the two numbers the other way round, set as they are.</summary>
     public static void SetOptionalTextFractionNumberMode(Label? field, long value, long max, NumberMode mode = NumberMode.Money)
@@ -208,17 +188,13 @@ public static partial class GameUtility
     }
 
     /// <summary>A localised text, a space, then the number.</summary>
-    public static void SetOptionalTextLocalizedIntValue(Label? field, LocId id, long value)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        Localisation.Localise(sb, id);
-        sb.Append(' ');
-        Append(sb, value, 1);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextLocalizedIntValue(Label? field, LocId id, long value) =>
+        SetComposed(field, (id, value), static (sb, s) =>
+        {
+            Localisation.Localise(sb, s.id);
+            sb.Append(' ');
+            Append(sb, s.value, 1);
+        });
 
     /// <summary>The money icon, then the money text.</summary>
     public static void SetOptionalTextCurrency(Label? field, long value) =>
