@@ -19,8 +19,7 @@ public class LoadingScreen : UIScreen
     /// <summary>The text last given to the label ("" while hidden).</summary>
     public string m_UserIdText = "";
     public DateTime m_LoadingStart;
-    private readonly List<Image> m_SpinnerDots = new();
-    private float m_Turn;
+    private Spinner? m_Spinner;
 
     /// <summary>The signed-in user id to show; the sign-in service plugs itself in here.</summary>
     public static Func<string> UserIdSource { get; set; } = static () => "";
@@ -36,18 +35,7 @@ public class LoadingScreen : UIScreen
         BootScreenLooks.WordMark(root);
 
         var spinner = new RectTransform("Spinner", root) { Anchors = AnchorPreset.Top, Size = new Vector2(SPINNER_SIZE, SPINNER_SIZE), AnchoredPosition = new Vector2(0, SPINNER_TOP) };
-        for (int i = 0; i < SPINNER_DOTS; i++)
-        {
-            float a = MathF.Tau * i / SPINNER_DOTS;
-            var dot = new RectTransform("Dot" + i)
-            {
-                Anchors = AnchorPreset.Center,
-                Size = new Vector2(SPINNER_DOT, SPINNER_DOT),
-                AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (SPINNER_SIZE * 0.5f - SPINNER_DOT * 0.5f),
-            };
-            m_SpinnerDots.Add(dot.With(new Image { Circle = true, Color = Theme.Accent, RaycastTarget = false }));
-            spinner.Add(dot);
-        }
+        m_Spinner = new Spinner(spinner, SPINNER_SIZE, SPINNER_DOTS, SPINNER_DOT, SPINNER_TURNS_PER_SECOND);
 
         var texts = new RectTransform("Texts", root) { Anchors = AnchorPreset.Top, Size = new Vector2(1080 - 2 * Theme.ScreenPadding, 160), AnchoredPosition = new Vector2(0, SPINNER_TOP + SPINNER_SIZE + Theme.Space6) };
         texts.With(new VerticalLayoutGroup { Spacing = Theme.Space1, ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
@@ -73,13 +61,7 @@ public class LoadingScreen : UIScreen
     public override void OnUpdate()
     {
         base.OnUpdate();
-        m_Turn = (m_Turn + SPINNER_TURNS_PER_SECOND * GameObject.Loop.Time.UnscaledDeltaTime) % 1f;
-        for (int i = 0; i < m_SpinnerDots.Count; i++)
-        {
-            // The head dot is full; the tail fades behind it.
-            float behind = ((m_Turn * SPINNER_DOTS - i) % SPINNER_DOTS + SPINNER_DOTS) % SPINNER_DOTS;
-            m_SpinnerDots[i].Color = Theme.Accent.WithAlpha(MathF.Max(0.15f, 1f - behind / SPINNER_DOTS));
-        }
+        m_Spinner?.Spin(GameObject.Loop.Time.UnscaledDeltaTime, Theme.Accent);
     }
 
     public override void OnExit()

@@ -49,94 +49,42 @@ public static partial class GameUtility
     }
 
     /// <summary>The icon, then the number.</summary>
-    public static void SetOptionalTextIntValue(Label? field, long value, string? icon, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendIconNumber(wrapper.stringBuilder, value, icon, mode);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValue(Label? field, long value, string? icon, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, mode), static (sb, s) => AppendIconNumber(sb, s.value, s.icon, s.mode));
 
-    public static void SetOptionalTextIntValue(Label?[]? fields, long value, string? icon, NumberMode mode = NumberMode.None)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendIconNumber(wrapper.stringBuilder, value, icon, mode);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValue(Label?[]? fields, long value, string? icon, NumberMode mode = NumberMode.None) =>
+        SetComposed(fields, (value, icon, mode), static (sb, s) => AppendIconNumber(sb, s.value, s.icon, s.mode));
 
     /// <summary>The number, then the icon.</summary>
-    public static void SetOptionalTextIntValueIconAtTheEnd(Label? field, long value, string? icon, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendNumberIcon(wrapper.stringBuilder, value, icon, mode);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueIconAtTheEnd(Label? field, long value, string? icon, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, mode), static (sb, s) => AppendNumberIcon(sb, s.value, s.icon, s.mode));
 
-    public static void SetOptionalTextIntValueIconAtTheEnd(Label?[]? fields, long value, string? icon, NumberMode mode = NumberMode.None)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendNumberIcon(wrapper.stringBuilder, value, icon, mode);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueIconAtTheEnd(Label?[]? fields, long value, string? icon, NumberMode mode = NumberMode.None) =>
+        SetComposed(fields, (value, icon, mode), static (sb, s) => AppendNumberIcon(sb, s.value, s.icon, s.mode));
 
     /// <summary>The icon on one line, the number on the next.</summary>
-    public static void SetOptionalTextIntValueWithLineBreak(Label? field, long value, string? icon, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(icon);
-        AppendRunMarker(sb);
-        sb.Append('\n');
-        AppendRunMarker(sb);
-        AppendNumberMode(sb, value, mode);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextIntValueWithLineBreak(Label? field, long value, string? icon, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, mode), static (sb, s) =>
+        {
+            sb.Append(s.icon);
+            AppendRunMarker(sb);
+            sb.Append('\n');
+            AppendRunMarker(sb);
+            AppendNumberMode(sb, s.value, s.mode);
+        });
 
     /// <summary>"+5", "+0" (unless zero is left unsigned), "-5".</summary>
-    public static void SetOptionalTextIntValueWithSign(Label? field, long value, bool appendToZero = true, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendSignedNumber(wrapper.stringBuilder, value, appendToZero, mode);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueWithSign(Label? field, long value, bool appendToZero = true, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, appendToZero, mode), static (sb, s) => AppendSignedNumber(sb, s.value, s.appendToZero, s.mode));
 
-    public static void SetOptionalTextIntValueWithSign(Label?[]? fields, long value, bool appendToZero = true, NumberMode mode = NumberMode.None)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendSignedNumber(wrapper.stringBuilder, value, appendToZero, mode);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueWithSign(Label?[]? fields, long value, bool appendToZero = true, NumberMode mode = NumberMode.None) =>
+        SetComposed(fields, (value, appendToZero, mode), static (sb, s) => AppendSignedNumber(sb, s.value, s.appendToZero, s.mode));
 
-    public static void SetOptionalTextIntValueWithSign(Label? field, long value, string? icon, bool appendToZero = true, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendIconSignedNumber(wrapper.stringBuilder, value, icon, appendToZero, mode);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueWithSign(Label? field, long value, string? icon, bool appendToZero = true, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, appendToZero, mode), static (sb, s) => AppendIconSignedNumber(sb, s.value, s.icon, s.appendToZero, s.mode));
 
-    public static void SetOptionalTextIntValueWithSign(Label?[]? fields, long value, string? icon, bool appendToZero = true, NumberMode mode = NumberMode.None)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendIconSignedNumber(wrapper.stringBuilder, value, icon, appendToZero, mode);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueWithSign(Label?[]? fields, long value, string? icon, bool appendToZero = true, NumberMode mode = NumberMode.None) =>
+        SetComposed(fields, (value, icon, appendToZero, mode), static (sb, s) => AppendIconSignedNumber(sb, s.value, s.icon, s.appendToZero, s.mode));
 
     public static string GetOptionalTextIntValueWithSign(long value, bool appendToZero = true)
     {
@@ -157,125 +105,73 @@ public static partial class GameUtility
     }
 
     /// <summary>"12%".</summary>
-    public static void SetOptionalTextIntValuePercentage(Label? field, long value, int minDigits = 1)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendPercentage(wrapper.stringBuilder, value, minDigits, false);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValuePercentage(Label? field, long value, int minDigits = 1) =>
+        SetComposed(field, (value, minDigits), static (sb, s) => AppendPercentage(sb, s.value, s.minDigits, false));
 
-    public static void SetOptionalTextIntValuePercentage(Label?[]? fields, long value)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendPercentage(wrapper.stringBuilder, value, 1, false);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValuePercentage(Label?[]? fields, long value) =>
+        SetComposed(fields, value, static (sb, s) => AppendPercentage(sb, s, 1, false));
 
     /// <summary>"+12%", "+0%", "-3%".</summary>
-    public static void SetOptionalTextIntValueWithSignPercentage(Label? field, long value)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendPercentage(wrapper.stringBuilder, value, 1, true);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueWithSignPercentage(Label? field, long value) =>
+        SetComposed(field, value, static (sb, s) => AppendPercentage(sb, s, 1, true));
 
-    public static void SetOptionalTextIntValueWithSignPercentage(Label?[]? fields, long value)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendPercentage(wrapper.stringBuilder, value, 1, true);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextIntValueWithSignPercentage(Label?[]? fields, long value) =>
+        SetComposed(fields, value, static (sb, s) => AppendPercentage(sb, s, 1, true));
 
     /// <summary>A multiplier: "x5", or "5x" when the x goes last.</summary>
-    public static void SetOptionalTextIntValueTimes(Label? field, long value, bool xFirst = true)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        if (xFirst)
-            sb.Append(TIMES);
-        AppendRunMarker(sb);
-        Append(sb, value, 1);
-        AppendRunMarker(sb);
-        if (!xFirst)
-            sb.Append(TIMES);
-        AppendRunMarker(sb);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextIntValueTimes(Label? field, long value, bool xFirst = true) =>
+        SetComposed(field, (value, xFirst), static (sb, s) =>
+        {
+            if (s.xFirst)
+                sb.Append(TIMES);
+            AppendRunMarker(sb);
+            Append(sb, s.value, 1);
+            AppendRunMarker(sb);
+            if (!s.xFirst)
+                sb.Append(TIMES);
+            AppendRunMarker(sb);
+        });
 
-    public static void SetOptionalTextIntValueTimes(Label? field, long value, string? icon, bool xFirst = true, NumberMode mode = NumberMode.None)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(icon);
-        AppendRunMarker(sb);
-        if (xFirst)
-            sb.Append(TIMES);
-        AppendRunMarker(sb);
-        AppendNumberMode(sb, value, mode);
-        AppendRunMarker(sb);
-        if (!xFirst)
-            sb.Append(TIMES);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextIntValueTimes(Label? field, long value, string? icon, bool xFirst = true, NumberMode mode = NumberMode.None) =>
+        SetComposed(field, (value, icon, xFirst, mode), static (sb, s) =>
+        {
+            sb.Append(s.icon);
+            AppendRunMarker(sb);
+            if (s.xFirst)
+                sb.Append(TIMES);
+            AppendRunMarker(sb);
+            AppendNumberMode(sb, s.value, s.mode);
+            AppendRunMarker(sb);
+            if (!s.xFirst)
+                sb.Append(TIMES);
+        });
 
     /// <summary>"3/10".</summary>
-    public static void SetOptionalTextFraction(Label? field, long value, long max)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendFraction(wrapper.stringBuilder, value, max);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextFraction(Label? field, long value, long max) =>
+        SetComposed(field, (value, max), static (sb, s) => AppendFraction(sb, s.value, s.max));
 
-    public static void SetOptionalTextFraction(Label?[]? fields, long value, long max)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendFraction(wrapper.stringBuilder, value, max);
-        SetOptionalText(fields, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextFraction(Label?[]? fields, long value, long max) =>
+        SetComposed(fields, (value, max), static (sb, s) => AppendFraction(sb, s.value, s.max));
 
     /// <summary>A caller's text, then "3/10".</summary>
-    public static void SetOptionalTextFraction(Label? field, string? text, long value, long max)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(text);
-        AppendRunMarker(sb);
-        AppendFraction(sb, value, max);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextFraction(Label? field, string? text, long value, long max) =>
+        SetComposed(field, (text, value, max), static (sb, s) =>
+        {
+            sb.Append(s.text);
+            AppendRunMarker(sb);
+            AppendFraction(sb, s.value, s.max);
+        });
 
     /// <summary>A caller's text, then "3 / 10".</summary>
-    public static void SetOptionalTextFractionSpaced(Label? field, string? text, long value, long max)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        sb.Append(text);
-        AppendRunMarker(sb);
-        Append(sb, value, 1);
-        sb.Append(SPACED_SLASH);
-        Append(sb, max, 1);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextFractionSpaced(Label? field, string? text, long value, long max) =>
+        SetComposed(field, (text, value, max), static (sb, s) =>
+        {
+            sb.Append(s.text);
+            AppendRunMarker(sb);
+            Append(sb, s.value, 1);
+            sb.Append(SPACED_SLASH);
+            Append(sb, s.max, 1);
+        });
 
     /// <summary>"1.5K/20K"; right-to-left layouts get the two numbers the other way round, set as they are.</summary>
     public static void SetOptionalTextFractionNumberMode(Label? field, long value, long max, NumberMode mode = NumberMode.Money)
@@ -292,17 +188,13 @@ public static partial class GameUtility
     }
 
     /// <summary>A localised text, a space, then the number.</summary>
-    public static void SetOptionalTextLocalizedIntValue(Label? field, LocId id, long value)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        StringBuilder sb = wrapper.stringBuilder;
-        Localisation.Localise(sb, id);
-        sb.Append(' ');
-        Append(sb, value, 1);
-        ApplyTextToField(field, sb);
-    }
+    public static void SetOptionalTextLocalizedIntValue(Label? field, LocId id, long value) =>
+        SetComposed(field, (id, value), static (sb, s) =>
+        {
+            Localisation.Localise(sb, s.id);
+            sb.Append(' ');
+            Append(sb, s.value, 1);
+        });
 
     /// <summary>The money icon, then the money text.</summary>
     public static void SetOptionalTextCurrency(Label? field, long value) =>

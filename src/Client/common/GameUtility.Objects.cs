@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Sprite = Pitwall.Engine.UI.Sprite;
 
 public static partial class GameUtility
 {
@@ -449,17 +448,23 @@ public static partial class GameUtility
             toggle!.OnValueChanged.RemoveAllListeners();
     }
 
-    /// <summary>Drops the click and value-changed listeners of every control on the object and its active descendants.</summary>
-    public static void RemoveAllListeners(GameObject? root)
+    /// <summary>
+    /// Drops the listeners of every control on the object and its active descendants: the click and value-changed
+    /// listeners of buttons, toggles and sliders, and those of the screens' logic buttons. An unloading screen takes
+    /// the inactive ones too, so a hidden button keeps no callbacks.
+    /// </summary>
+    public static void RemoveAllListeners(GameObject? root, bool includeInactive = false)
     {
         if (IsMissing(root))
             return;
-        foreach (Button button in root!.GetComponentsInChildren<Button>())
+        foreach (Button button in root!.GetComponentsInChildren<Button>(includeInactive))
             button.OnClick.RemoveAllListeners();
-        foreach (Toggle toggle in root.GetComponentsInChildren<Toggle>())
+        foreach (Toggle toggle in root.GetComponentsInChildren<Toggle>(includeInactive))
             toggle.OnValueChanged.RemoveAllListeners();
-        foreach (Slider slider in root.GetComponentsInChildren<Slider>())
+        foreach (Slider slider in root.GetComponentsInChildren<Slider>(includeInactive))
             slider.OnValueChanged.RemoveAllListeners();
+        foreach (Pitwall.Client.UI.IHasListeners control in root.GetComponentsInChildren<Pitwall.Client.UI.IHasListeners>(includeInactive))
+            control.RemoveAllListeners();
     }
 
     /// <summary>Unsubscribes every handler of a callback, one by one, and clears the reference.</summary>

@@ -108,6 +108,26 @@ public static partial class GameUtility
             ApplyTextToField(field, text);
     }
 
+    // The one shape of the composed setters: a pooled builder is taken only when there is a field to write.
+    // Callers pass static lambdas and their arguments as the state, so no call allocates.
+    private static void SetComposed<TState>(Label? field, TState state, Action<StringBuilder, TState> compose)
+    {
+        if (IsMissing(field))
+            return;
+        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
+        compose(wrapper.stringBuilder, state);
+        ApplyTextToField(field, wrapper.stringBuilder);
+    }
+
+    private static void SetComposed<TState>(Label?[]? fields, TState state, Action<StringBuilder, TState> compose)
+    {
+        if (fields == null)
+            return;
+        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
+        compose(wrapper.stringBuilder, state);
+        SetOptionalText(fields, wrapper.stringBuilder);
+    }
+
     public static void SetAlltext_fields(Label?[] fields, string? text)
     {
         ArgumentNullException.ThrowIfNull(fields);

@@ -3,14 +3,8 @@ using Pitwall.Engine.UI;
 
 public static partial class GameUtility
 {
-    public static void FormatTimeSpan(TimeSpan duration, Label? field)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        FormatTimeSpan(duration, wrapper.stringBuilder);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void FormatTimeSpan(TimeSpan duration, Label? field) =>
+        SetComposed(field, duration, static (sb, d) => FormatTimeSpan(d, sb));
 
     /// <summary>The same text on every present field, set as it is (not shaped).</summary>
     public static void FormatTimeSpan(TimeSpan duration, Label?[]? fields)
@@ -28,47 +22,32 @@ public static partial class GameUtility
 
     public static void SetOptionalTextTimeSpan(Label? field, TimeSpan duration) => FormatTimeSpan(duration, field);
 
-    public static void SetOptionalTextTimeSpan(Label?[]? fields, TimeSpan duration)
-    {
-        if (fields == null)
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        FormatTimeSpan(duration, wrapper.stringBuilder);
-        foreach (Label? field in fields)
-            ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextTimeSpan(Label?[]? fields, TimeSpan duration) =>
+        SetComposed(fields, duration, static (sb, d) => FormatTimeSpan(d, sb));
 
     /// <summary>The prefix, then how long ago ("3 days ago").</summary>
-    public static void SetOptionalTextTimeSpanPresence(Label? field, TimeSpan duration, string prefix = "")
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        wrapper.stringBuilder.Append(prefix);
-        FormatTimeSpanPresence(duration, wrapper.stringBuilder);
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetOptionalTextTimeSpanPresence(Label? field, TimeSpan duration, string prefix = "") =>
+        SetComposed(field, (duration, prefix), static (sb, s) =>
+        {
+            sb.Append(s.prefix);
+            FormatTimeSpanPresence(s.duration, sb);
+        });
 
-    public static void SetGapTimeText(float gap, Label? field, bool trimTo1DecimalPlace = false)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        AppendGapTime(wrapper.stringBuilder, gap, trimTo1DecimalPlace, Localisation.GetLapTimeFormatting(true));
-        ApplyTextToField(field, wrapper.stringBuilder);
-    }
+    public static void SetGapTimeText(float gap, Label? field, bool trimTo1DecimalPlace = false) =>
+        SetComposed(field, (gap, trimTo1DecimalPlace),
+            static (sb, s) => AppendGapTime(sb, s.gap, s.trimTo1DecimalPlace, Localisation.GetLapTimeFormatting(true)));
 
     /// <summary>"05 Mar 2026,  14:30".</summary>
-    public static void SetOptionalLocalisedDateTimeText(DateTime date, Label? field) => SetDateText(date, field, AppendLocalisedDateTimeText);
+    public static void SetOptionalLocalisedDateTimeText(DateTime date, Label? field) => SetComposed(field, date, AppendLocalisedDateTimeText);
 
     /// <summary>"Mar 2026".</summary>
-    public static void SetOptionalLocalisedShortDateText(DateTime date, Label? field) => SetDateText(date, field, AppendLocalisedShortDateText);
+    public static void SetOptionalLocalisedShortDateText(DateTime date, Label? field) => SetComposed(field, date, AppendLocalisedShortDateText);
 
     /// <summary>"Mar 5": the short month and the day of the month.</summary>
-    public static void SetOptionalLocalisedShortMonthTextAndDay(DateTime date, Label? field) => SetDateText(date, field, AppendLocalisedShortMonthAndDay);
+    public static void SetOptionalLocalisedShortMonthTextAndDay(DateTime date, Label? field) => SetComposed(field, date, AppendLocalisedShortMonthAndDay);
 
     /// <summary>"5th Mar 2026".</summary>
-    public static void SetOptionalLocalisedLongDateText(DateTime date, Label? field) => SetDateText(date, field, AppendLocalisedLongDateText);
+    public static void SetOptionalLocalisedLongDateText(DateTime date, Label? field) => SetComposed(field, date, AppendLocalisedLongDateText);
 
     /// <summary>The ordinal of n on a field: "-" for 0 (an unset place), the number itself above 100.</summary>
     public static void OrdinalStringSetTMProText(int n, Label? field)
@@ -101,14 +80,5 @@ public static partial class GameUtility
         Localisation.Localise(builder, (LocId)GetLocalisedMonthShort(date));
         builder.Append(' ');
         Append(builder, date.Day, 1);
-    }
-
-    private static void SetDateText(DateTime date, Label? field, Action<StringBuilder, DateTime> write)
-    {
-        if (IsMissing(field))
-            return;
-        using StringBuilderWrapper wrapper = GlobalStringBuilderPool.GetBuilderSafe();
-        write(wrapper.stringBuilder, date);
-        ApplyTextToField(field, wrapper.stringBuilder);
     }
 }

@@ -234,9 +234,12 @@ public sealed class RaylibRenderer : IRenderer
         uint id = 0;
         if (texture.IsValid && m_Textures.TryGetValue(texture.Id, out Texture2D t))
             id = t.Id;
-        // rlgl keeps the last texture for later shapes of the same mode, so set it both ways explicitly.
-        Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+        // rlgl keeps the last texture for later shapes of the same mode, so set it both ways explicitly; a mode change
+        // in Begin resets the draw call's texture to the default one, so set it again after.
+        uint use = id != 0 ? id : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(use);
         Rlgl.Begin(RL_TRIANGLES);
+        Rlgl.SetTexture(use);
         int count = indices.Length - indices.Length % 3;
         for (int i = 0; i < count; i += 3)
         {

@@ -134,8 +134,12 @@ public static class ArabicShaper
     internal static void ShapeChars(List<TextChar> input, List<TextChar> output)
     {
         bool any = false;
-        foreach (TextChar t in input)
-            if (s_Forms.ContainsKey(t.Codepoint)) { any = true; break; }
+        for (int i = 0; i < input.Count; i++)
+        {
+            // Every shaped letter lives in the Arabic block: skip the table for everything else.
+            int c = input[i].Codepoint;
+            if (c >= 0x0600 && c <= 0x06FF && s_Forms.ContainsKey(c)) { any = true; break; }
+        }
         if (!any)
         {
             output.AddRange(input);

@@ -23,6 +23,10 @@ public sealed class Font
 
     private readonly byte[] m_Data;
     private readonly Dictionary<int, GlyphMetrics> m_Metrics = new(1024);
+    // Latin, Greek and Cyrillic looked up by index: most text of a frame never reaches the dictionary.
+    private const int LOW_LIMIT = 0x500;
+    private readonly GlyphMetrics[] m_Low = new GlyphMetrics[LOW_LIMIT];
+    private readonly bool[] m_HasLow = new bool[LOW_LIMIT];
     private readonly Dictionary<int, FontAtlas> m_Atlases = new();
     private readonly HashSet<int> m_LoggedMissing = new();
 
@@ -90,20 +94,28 @@ public sealed class Font
     }
 
     /// <summary>True when this font itself has the glyph.</summary>
-    public bool HasGlyph(int codepoint) => m_Metrics.ContainsKey(codepoint);
+    public bool HasGlyph(int codepoint) => (uint)codepoint < LOW_LIMIT ? m_HasLow[codepoint] : m_Metrics.ContainsKey(codepoint);
 
-    internal bool TryGetMetrics(int codepoint, out GlyphMetrics m) => m_Metrics.TryGetValue(codepoint, out m);
+    internal bool TryGetMetrics(int codepoint, out GlyphMetrics m)
+    {
+        if ((uint)codepoint < LOW_LIMIT)
+        {
+            m = m_Low[codepoint];
+            return m_HasLow[codepoint];
+        }
+        return m_Metrics.TryGetValue(codepoint, out m);
+    }
 
     /// <summary>The font (this, a fallback, or a global fallback) that has the glyph; null when none has it (logged once).</summary>
     public Font? Resolve(int codepoint)
     {
-        if (m_Metrics.ContainsKey(codepoint))
+        if (HasGlyph(codepoint))
             return this;
         foreach (Font f in Fallbacks)
-            if (f.m_Metrics.ContainsKey(codepoint))
+            if (f.HasGlyph(codepoint))
                 return f;
         foreach (Font f in GlobalFallbacks)
-            if (f != this && f.m_Metrics.ContainsKey(codepoint))
+            if (f != this && f.HasGlyph(codepoint))
                 return f;
         bool first;
         lock (m_LoggedMissing)
@@ -179,7 +191,13 @@ public sealed class Font
                 GlyphInfo g = glyphs[i];
                 if (g.AdvanceX == 0 && g.Image.Width == 0)
                     continue;
-                m_Metrics[cps[i]] = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+                var metrics = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+                m_Metrics[cps[i]] = metrics;
+                if ((uint)cps[i] < LOW_LIMIT)
+                {
+                    m_Low[cps[i]] = metrics;
+                    m_HasLow[cps[i]] = true;
+                }
             }
         }
         finally

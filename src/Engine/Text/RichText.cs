@@ -4,7 +4,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Text;
 
-using Sprite = Pitwall.Engine.UI.Sprite;
 
 /// <summary>One character of parsed text, in logical order, with the index of its style.</summary>
 public readonly record struct TextChar(int Codepoint, int Style, BidiClass Class);

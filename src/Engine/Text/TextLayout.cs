@@ -3,7 +3,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Text;
 
-using Sprite = Pitwall.Engine.UI.Sprite;
 
 /// <summary>How text that does not fit is shown.</summary>
 public enum TextOverflow
@@ -44,42 +43,133 @@ public sealed class TextLayout
     private readonly List<TextStyle> m_Styles = new(4);
     private readonly List<string> m_Links = new(0);
     private readonly List<TextLine> m_Lines = new(4);
-    internal readonly List<GlyphQuad> m_Quads = new(64);
+    private readonly List<GlyphQuad> m_Quads = new(64);
     private readonly List<(int Link, Rect Rect)> m_LinkRects = new(0);
     private float[] m_Advance = new float[64];
     private Font?[] m_Fonts = new Font?[64];
     private int[] m_Order = new int[64];
     private bool[] m_Rtl = new bool[64];
+    private readonly List<int> m_Visual = new(64);
+    private string? m_VisualText;
+    // What the parsed characters came from, so setting the same text again costs nothing.
+    private string? m_LastText;
+    private TextStyle? m_LastStyle;
+    private bool m_LastRich;
+    private TextSpriteSet? m_LastSprites;
+    private int m_LastSpriteCount;
+    // Glyphs are placed lazily: measuring layouts never need them.
+    private bool m_Placed = true;
+    private TextAnchor m_PlaceAlignment;
+    private float m_PlaceBoxWidth;
+    private int m_EllipsisAt = -1;
+    private bool m_RightToLeft;
+    // The arguments the current lines were broken with; NaN width never matches, so the first call always breaks.
+    private bool m_Arranged;
+    private float m_ArrangedWidth, m_ArrangedSpacing, m_ArrangedMaxHeight;
+    private bool m_ArrangedWrap;
+    private TextOverflow m_ArrangedOverflow;
 
     public IReadOnlyList<TextLine> Lines => m_Lines;
     public IReadOnlyList<string> Links => m_Links;
     /// <summary>Characters after shaping (presentation forms), in logical order.</summary>
     public IReadOnlyList<TextChar> Characters => m_Chars;
-    public int GlyphCount => m_Quads.Count;
+    public int GlyphCount => Quads.Count;
+
+    internal List<GlyphQuad> Quads
+    {
+        get
+        {
+            EnsurePlaced();
+            return m_Quads;
+        }
+    }
     /// <summary>Widest line.</summary>
     public float Width { get; private set; }
     /// <summary>Height of the lines shown.</summary>
     public float Height { get; private set; }
     /// <summary>Reads every line right to left whatever its first letter, as right-to-left interfaces do; applies from the next arrange.</summary>
-    public bool RightToLeft { get; set; }
+    public bool RightToLeft
+    {
+        get => m_RightToLeft;
+        set
+        {
+            // Only the placing of glyphs depends on it: lines stay as they were broken.
+            if (m_RightToLeft != value)
+            {
+                m_RightToLeft = value;
+                m_Placed = false;
+            }
+        }
+    }
     /// <summary>True when lines were dropped or shortened to fit.</summary>
     public bool Truncated { get; private set; }
 
     /// <summary>The codepoints drawn, in visual order, line by line ("\n" between lines): what a reader sees left to right.</summary>
-    public string VisualText { get; private set; } = "";
+    public string VisualText
+    {
+        get
+        {
+            EnsurePlaced();
+            if (m_VisualText == null)
+            {
+                var sb = new System.Text.StringBuilder(m_Visual.Count);
+                foreach (int cp in m_Visual)
+                {
+                    if (cp < 0x10000) sb.Append((char)cp); else sb.Append(char.ConvertFromUtf32(cp));
+                }
+                m_VisualText = sb.ToString();
+            }
+            return m_VisualText;
+        }
+    }
 
-    /// <summary>Parses and shapes; call <see cref="Arrange"/> after.</summary>
+    /// <summary>Parses and shapes; call <see cref="Arrange"/> after. Setting what was set last is free.</summary>
     public void SetText(string text, TextStyle style, bool rich, TextSpriteSet? sprites)
     {
+        if (string.Equals(text, m_LastText, StringComparison.Ordinal) && style.Equals(m_LastStyle) && rich == m_LastRich
+            && ReferenceEquals(sprites, m_LastSprites) && (sprites?.Count ?? 0) == m_LastSpriteCount)
+            return;
         RichText.Parse(text, style, rich, sprites, m_Logical, m_Styles, m_Links);
         m_Chars.Clear();
         ArabicShaper.ShapeChars(m_Logical, m_Chars);
+        m_EllipsisAt = -1;
+        m_Arranged = false;
         Measure();
+        m_LastText = text;
+        m_LastStyle = style;
+        m_LastRich = rich;
+        m_LastSprites = sprites;
+        m_LastSpriteCount = sprites?.Count ?? 0;
+    }
+
+    /// <summary>Width of the widest hard line, unwrapped, without breaking lines (trailing spaces take no room).</summary>
+    public float NaturalWidth()
+    {
+        int n = m_Chars.Count;
+        float best = 0, width = 0, visible = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (i == m_EllipsisAt)
+                continue;
+            int cp = m_Chars[i].Codepoint;
+            if (cp == '\n')
+            {
+                best = MathF.Max(best, visible);
+                width = visible = 0;
+                continue;
+            }
+            width += m_Advance[i];
+            if (cp != ' ')
+                visible = width;
+        }
+        return MathF.Max(best, visible);
     }
 
     /// <summary>Changes every style's size by a factor (auto-size), keeping the parsed text.</summary>
     public void ScaleSizes(float factor)
     {
+        m_LastText = null;
+        m_Arranged = false;
         for (int i = 0; i < m_Styles.Count; i++)
             m_Styles[i] = m_Styles[i] with { Size = m_Styles[i].Size * factor };
         Measure();
@@ -96,11 +186,31 @@ public sealed class TextLayout
             m_Order = new int[cap];
             m_Rtl = new bool[cap];
         }
+        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        int styleIndex = -1;
+        TextStyle? s = null;
+        Font? face = null;
+        float scale = 0, boldExtra = 0;
         for (int i = 0; i < n; i++)
         {
-            TextChar c = m_Chars[i];
-            TextStyle s = m_Styles[c.Style];
-            m_Advance[i] = AdvanceOf(c.Codepoint, s, out m_Fonts[i]);
+            TextChar c = chars[i];
+            if (c.Style != styleIndex)
+            {
+                styleIndex = c.Style;
+                s = m_Styles[styleIndex];
+                face = s.Sprite == null ? FaceFor(s) : null;
+                scale = face == null ? 0 : PixelHeight(s, face) / Font.METRICS_SIZE;
+                boldExtra = s.Bold && s.Font.Bold == null ? s.Size * 0.04f : 0;
+            }
+            int cp = c.Codepoint;
+            // The common case, a plain glyph of the run's own face, without the special spaces of AdvanceOf.
+            if (face != null && cp >= 0x20 && cp < 0x2000 && cp != 0xA0 && !Bidi.IsInvisible(cp) && face.TryGetMetrics(cp, out GlyphMetrics m))
+            {
+                m_Advance[i] = (m.Advance > 0 ? m.Advance : m.Width) * scale + boldExtra;
+                m_Fonts[i] = face;
+                continue;
+            }
+            m_Advance[i] = AdvanceOf(cp, s!, out m_Fonts[i]);
         }
     }
 
@@ -152,7 +262,36 @@ public sealed class TextLayout
     /// <summary>Breaks into lines and places glyphs. NaN width means no limit; <paramref name="maxHeight"/> applies to overflow modes.</summary>
     public void Arrange(float maxWidth, bool wrap, float lineSpacing, TextAnchor alignment, float boxWidth, TextOverflow overflow = TextOverflow.Overflow, float maxHeight = float.NaN)
     {
-        BreakLines(float.IsNaN(maxWidth) || !wrap ? float.PositiveInfinity : maxWidth, lineSpacing);
+        float breakWidth = float.IsNaN(maxWidth) || !wrap ? float.PositiveInfinity : maxWidth;
+        // Overflow modes look at the width and height even without wrapping.
+        float widthKey = overflow == TextOverflow.Overflow ? breakWidth : maxWidth;
+        float heightKey = overflow == TextOverflow.Overflow ? 0 : maxHeight;
+        if (m_Arranged && widthKey.Equals(m_ArrangedWidth) && wrap == m_ArrangedWrap && lineSpacing == m_ArrangedSpacing
+            && overflow == m_ArrangedOverflow && heightKey.Equals(m_ArrangedMaxHeight))
+        {
+            float box = float.IsNaN(boxWidth) ? Width : boxWidth;
+            if (alignment != m_PlaceAlignment || box != m_PlaceBoxWidth)
+            {
+                m_PlaceAlignment = alignment;
+                m_PlaceBoxWidth = box;
+                m_Placed = false;
+            }
+            return;
+        }
+        m_Arranged = true;
+        m_ArrangedWidth = widthKey;
+        m_ArrangedWrap = wrap;
+        m_ArrangedSpacing = lineSpacing;
+        m_ArrangedOverflow = overflow;
+        m_ArrangedMaxHeight = heightKey;
+        if (m_EllipsisAt >= 0)
+        {
+            // The last arrangement cut a line with an ellipsis: restore the text before breaking it again.
+            m_Chars.RemoveAt(m_EllipsisAt);
+            m_EllipsisAt = -1;
+            Measure();
+        }
+        BreakLines(breakWidth, lineSpacing);
         Truncated = false;
         int shown = m_Lines.Count;
         bool ellipsisLast = false;
@@ -181,7 +320,17 @@ public sealed class TextLayout
         foreach (TextLine l in m_Lines)
             Width = MathF.Max(Width, l.Width);
         Height = m_Lines.Count == 0 ? 0 : m_Lines[^1].Top + m_Lines[^1].Height;
-        Place(alignment, float.IsNaN(boxWidth) ? Width : boxWidth);
+        m_PlaceAlignment = alignment;
+        m_PlaceBoxWidth = float.IsNaN(boxWidth) ? Width : boxWidth;
+        m_Placed = false;
+    }
+
+    private void EnsurePlaced()
+    {
+        if (m_Placed)
+            return;
+        m_Placed = true;
+        Place(m_PlaceAlignment, m_PlaceBoxWidth);
     }
 
     private float LineHeightOf(int i, float lineSpacing)
@@ -287,6 +436,7 @@ public sealed class TextLayout
             width -= m_Advance[--end];
         // The ellipsis replaces the rest of the line: put it into the character list right after what is kept.
         m_Chars.Insert(end, new TextChar(ELLIPSIS, styleIndex, BidiClass.Neutral));
+        m_EllipsisAt = end;
         Measure();
         m_Lines[lineIndex] = line with { End = end + 1, Width = width + dots };
     }
@@ -296,7 +446,11 @@ public sealed class TextLayout
         m_Quads.Clear();
         m_LinkRects.Clear();
         float halign = alignment.Horizontal();
-        var visual = new System.Text.StringBuilder();
+        m_Visual.Clear();
+        m_VisualText = null;
+        Font? atlasFont = null;
+        float atlasSize = -1;
+        FontAtlas? atlas = null;
         for (int li = 0; li < m_Lines.Count; li++)
         {
             TextLine line = m_Lines[li];
@@ -318,9 +472,7 @@ public sealed class TextLayout
                 float adv = m_Advance[i];
                 int cp = rtl[i - line.Start] ? Bidi.Mirror(c.Codepoint) : c.Codepoint;
                 if (!Bidi.IsInvisible(cp))
-                {
-                    if (cp < 0x10000) visual.Append((char)cp); else visual.Append(char.ConvertFromUtf32(cp));
-                }
+                    m_Visual.Add(cp);
                 if (s.Link >= 0)
                     AddLinkRect(s.Link, new Rect(x, line.Top, adv, line.Height));
                 if (s.Sprite != null)
@@ -330,7 +482,7 @@ public sealed class TextLayout
                     m_Quads.Add(new GlyphQuad
                     {
                         Dest = new Rect(x + s.Size * 0.05f, line.Top + line.Baseline - h * 0.85f, w, h),
-                        Source = s.Sprite.Source,
+                        Source = s.Sprite.Rect,
                         Color = Color.White.WithAlpha(s.Color.Af),
                         Sprite = s.Sprite,
                     });
@@ -340,8 +492,13 @@ public sealed class TextLayout
                 Font? f = m_Fonts[i];
                 if (f != null && cp != ' ' && adv >= 0 && !Bidi.IsInvisible(cp))
                 {
-                    FontAtlas atlas = f.AtlasFor(s.Size);
-                    if (!atlas.Glyphs.TryGetValue(cp, out AtlasGlyph g))
+                    if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize)
+                    {
+                        atlas = f.AtlasFor(s.Size);
+                        atlasFont = f;
+                        atlasSize = s.Size;
+                    }
+                    if (!atlas!.Glyphs.TryGetValue(cp, out AtlasGlyph g))
                         atlas.Glyphs.TryGetValue('?', out g);
                     if (g.Source.Width > 0)
                     {
@@ -362,9 +519,8 @@ public sealed class TextLayout
                 x += adv;
             }
             if (li < m_Lines.Count - 1)
-                visual.Append('\n');
+                m_Visual.Add('\n');
         }
-        VisualText = visual.ToString();
     }
 
     private void AddLinkRect(int link, Rect r)
@@ -428,6 +584,7 @@ public sealed class TextLayout
     /// <summary>The id of the link under a point given relative to the text box's top left, or null.</summary>
     public string? LinkAt(Vector2 local)
     {
+        EnsurePlaced();
         foreach ((int link, Rect r) in m_LinkRects)
             if (r.Contains(local))
                 return m_Links[link];

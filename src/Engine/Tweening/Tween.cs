@@ -28,7 +28,7 @@ public class Tween
     public float Delay { get; private set; }
     public int Loops { get; private set; } = 1;
     public LoopType LoopKind { get; private set; }
-    public Func<float, float> EaseFunction { get; private set; } = Tweening.Ease.OutQuad;
+    public Func<float, float> EaseFunction { get; private set; } = Tweening.Ease.Linear;
     public bool IgnoreTimeScale { get; private set; }
     public object? Target { get; private set; }
     public bool IsActive { get; private set; } = true;

@@ -42,8 +42,3 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 public interface ISelectHandler { void OnSelect(); }
 public interface IDeselectHandler { void OnDeselect(); }
-
-/// <summary>An invisible raycast target: swallows taps over its rectangle so nothing behind reacts.</summary>
-public sealed class TouchBlocker : Graphic
-{
-}

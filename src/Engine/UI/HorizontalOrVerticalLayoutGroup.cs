@@ -39,6 +39,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             flex = MathF.Max(flex, 1);
     }
 
+    private float ChildFlex(RectTransform child, int axis)
+    {
+        float flex = Control(axis) ? (axis == 0 ? LayoutUtility.GetFlexibleWidth(child) : LayoutUtility.GetFlexibleHeightOnly(child)) : 0;
+        return Expand(axis) ? MathF.Max(flex, 1) : flex;
+    }
+
     // Width a child gets on the cross axis of a vertical group, which its height depends on.
     private float CrossSize(RectTransform child, float inner, int axis, float width, out float min, out float pref, out float flex)
     {
@@ -63,9 +69,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             float total = 0;
             for (int i = 0; i < n; i++)
             {
+                if (which == 2)
+                {
+                    // Flexibility does not depend on the width: skip measuring the children.
+                    total += ChildFlex(children[i], axis);
+                    continue;
+                }
                 float cw = axis == 1 ? ChildWidthInVertical(children[i], inner) : float.NaN;
                 ChildSizes(children[i], axis, cw, out float min, out float pref, out float flex);
-                total += which == 0 ? min : which == 1 ? pref : flex;
+                total += which == 0 ? min : pref;
             }
             if (which == 2)
                 return total;
@@ -118,8 +130,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             float best = 0;
             for (int i = 0; i < n; i++)
             {
-                ChildSizes(children[i], axis, children[i].Rect.Width, out _, out _, out float flex);
-                best = MathF.Max(best, flex);
+                best = MathF.Max(best, ChildFlex(children[i], axis));
             }
             return best;
         }

@@ -68,6 +68,9 @@ public class Image : Graphic, ILayoutSource
     public float GetPreferredHeight(float width) => ActiveSprite?.Size.Y / PixelsPerUnitMultiplier ?? 0;
     public float FlexibleHeight => -1;
 
+    /// <summary>A subclass that builds its own mesh samples the drawn sprite's texture.</summary>
+    protected override TextureHandle MeshTexture => ActiveSprite?.Texture ?? TextureHandle.None;
+
     /// <summary>Sizes the node to the sprite's own size.</summary>
     public void SetNativeSize()
     {
@@ -155,9 +158,9 @@ public class Image : Graphic, ILayoutSource
 
     private Rect AspectRect(Rect r, Sprite sprite)
     {
-        if (!m_PreserveAspect || sprite.Source.Height <= 0 || r.Height <= 0)
+        if (!m_PreserveAspect || sprite.Rect.Height <= 0 || r.Height <= 0)
             return r;
-        float a = sprite.Source.Width / sprite.Source.Height;
+        float a = sprite.Rect.Width / sprite.Rect.Height;
         if (a > r.Width / r.Height)
         {
             float h = r.Width / a;
@@ -190,7 +193,7 @@ public class Image : Graphic, ILayoutSource
                     s_Scratch.Draw(ctx, xf, tex, 1, Color.White);
                     return;
                 }
-                DrawPart(g, xf, tex, sprite.Source, d, color);
+                DrawPart(g, xf, tex, sprite.Rect, d, color);
                 return;
             }
             case ImageType.Sliced:
@@ -207,7 +210,7 @@ public class Image : Graphic, ILayoutSource
                 if (Fill == FillMethod.Horizontal || Fill == FillMethod.Vertical)
                 {
                     Rect f = LinearFill(d);
-                    Rect src = sprite.Source;
+                    Rect src = sprite.Rect;
                     float u0 = (f.X - d.X) / d.Width, u1 = (f.XMax - d.X) / d.Width, v0 = (f.Y - d.Y) / d.Height, v1 = (f.YMax - d.Y) / d.Height;
                     var fs = Rect.FromMinMax(src.X + src.Width * u0, src.Y + src.Height * v0, src.X + src.Width * u1, src.Y + src.Height * v1);
                     DrawPart(g, xf, tex, fs, f, color);
@@ -245,11 +248,11 @@ public class Image : Graphic, ILayoutSource
     private void DrawSliced(IRenderer g, UITransform xf, Rect r, Sprite sprite, Color color)
     {
         float k = Sprite.REFERENCE_PIXELS_PER_UNIT / sprite.PixelsPerUnit / PixelsPerUnitMultiplier;
-        RectOffset b = sprite.Border;
+        SpriteBorder b = sprite.Border;
         float l = b.Left * k, t = b.Top * k, rr = b.Right * k, bb = b.Bottom * k;
         if (l + rr > r.Width && l + rr > 0) { float f = r.Width / (l + rr); l *= f; rr *= f; }
         if (t + bb > r.Height && t + bb > 0) { float f = r.Height / (t + bb); t *= f; bb *= f; }
-        Rect src = sprite.Source;
+        Rect src = sprite.Rect;
         Span<float> xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
         Span<float> ys = [r.Y, r.Y + t, r.YMax - bb, r.YMax];
         Span<float> us = [src.X, src.X + b.Left, src.XMax - b.Right, src.XMax];
@@ -273,7 +276,7 @@ public class Image : Graphic, ILayoutSource
         Vector2 tile = sprite.Size / PixelsPerUnitMultiplier;
         if (tile.X < 1 || tile.Y < 1)
             return;
-        Rect src = sprite.Source;
+        Rect src = sprite.Rect;
         // A pathological size must not stall a frame.
         int maxTiles = 4096;
         for (float y = r.Y; y < r.YMax - 0.01f; y += tile.Y)
@@ -352,6 +355,8 @@ public class Image : Graphic, ILayoutSource
                 sweep = 360;
                 break;
         }
+        bool round = Circle && uv == Vector4.Zero && Fill == FillMethod.Radial360;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
         float total = sweep * m_FillAmount;
         float sign = FillClockwise ? 1 : -1;
         if (!FillClockwise)
@@ -361,7 +366,9 @@ public class Image : Graphic, ILayoutSource
         vh.AddVert(center, gradient?.At(r, center.X, center.Y, color) ?? color, UvAt(r, center, uv));
         for (int i = 0; i <= steps; i++)
         {
-            Vector2 p = RayToRect(center, Dir(start + sign * total * i / steps), r);
+            Vector2 d = Dir(start + sign * total * i / steps);
+            // A sprite-less circle fills as a pie of the circle, not of its square.
+            Vector2 p = round ? center + d * radius : RayToRect(center, d, r);
             vh.AddVert(p, gradient?.At(r, p.X, p.Y, color) ?? color, UvAt(r, p, uv));
         }
         for (int i = 0; i < steps; i++)

@@ -182,7 +182,7 @@ public class InputField : Selectable, IPointerClickHandler
         }
         InputState input = GameObject.Loop.Input;
         m_BlinkTime += GameObject.Loop.Time.UnscaledDeltaTime;
-        bool changed = false;
+        bool changed = false, enter = false;
         foreach (Key key in input.KeysPressed)
         {
             switch (key)
@@ -191,14 +191,9 @@ public class InputField : Selectable, IPointerClickHandler
                     DeactivateInputField();
                     return;
                 case Key.Enter:
-                    if (Lines == LineType.MultiLineNewline)
-                    {
-                        changed |= Insert("\n");
-                        break;
-                    }
-                    OnSubmit.Invoke(m_Text);
-                    DeactivateInputField();
-                    return;
+                    // Handled after the frame's typed text, so what was typed with it is not lost.
+                    enter = true;
+                    break;
                 case Key.Backspace:
                     if (m_Caret != m_Anchor) changed |= DeleteSelection();
                     else if (m_Caret > 0)
@@ -253,10 +248,21 @@ public class InputField : Selectable, IPointerClickHandler
             if (sb.Length > 0)
                 changed |= Insert(sb.ToString());
         }
+        if (enter && Lines == LineType.MultiLineNewline)
+        {
+            changed |= Insert("\n");
+            enter = false;
+        }
         if (changed)
         {
             m_BlinkTime = 0;
             OnValueChanged.Invoke(m_Text);
+        }
+        if (enter)
+        {
+            OnSubmit.Invoke(m_Text);
+            DeactivateInputField();
+            return;
         }
         Refresh();
     }
@@ -342,7 +348,10 @@ public class InputField : Selectable, IPointerClickHandler
             m_CaretNode.With(new LayoutElement { IgnoreLayout = true });
         }
         bool blinkOn = m_BlinkTime % 1.0f < 0.55f;
-        m_CaretNode.GameObject.SetActive(m_Focused && blinkOn && m_Caret == m_Anchor);
+        // Blinking fades the caret rather than switching its object, so a focused field's frames stay free of work.
+        m_CaretNode.GameObject.SetActive(m_Focused && m_Caret == m_Anchor);
+        if (m_CaretNode.m_Graphic is Graphic caret)
+            caret.Color = blinkOn ? CaretColor : CaretColor.WithAlpha(0);
         m_SelectionNode!.GameObject.SetActive(m_Focused && m_Caret != m_Anchor);
         if (!m_Focused)
             return;

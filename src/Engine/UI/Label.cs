@@ -23,16 +23,18 @@ public class Label : Graphic, ILayoutSource
     private bool m_Bold;
     private bool m_RightToLeft;
     private TextSpriteSet? m_Sprites;
+    private TextStyle? m_BaseStyle;
     private int m_Version = 1;
 
     private readonly TextLayout m_Layout = new();
-    private readonly TextLayout m_Measure = new();
+    private TextLayout? m_Measure;
     private int m_LayoutVersion;
     private Rect m_LayoutRect;
     private float m_UsedSize;
     private int m_MeasureVersion;
     private float m_MeasureWidth = float.NaN;
     private float m_PreferredWidth = float.NaN;
+    private float m_PreferredHeight;
     private int m_PreferredVersion;
     private static readonly VertexHelper s_Italic = new();
 
@@ -96,7 +98,14 @@ public class Label : Graphic, ILayoutSource
         SetLayoutDirty();
     }
 
-    private TextStyle BaseStyle(float size) => new(m_Bold ? Font.Bold ?? Font : Font, size, Color.White, false, false, -1, null);
+    // Kept while font and size stay, so laying out again allocates nothing.
+    private TextStyle BaseStyle(float size)
+    {
+        Font face = m_Bold ? Font.Bold ?? Font : Font;
+        if (m_BaseStyle == null || !ReferenceEquals(m_BaseStyle.Font, face) || m_BaseStyle.Size != size)
+            m_BaseStyle = new TextStyle(face, size, Color.White, false, false, -1, null);
+        return m_BaseStyle;
+    }
 
     public float MinWidth => 0;
 
@@ -106,11 +115,10 @@ public class Label : Graphic, ILayoutSource
         {
             if (m_PreferredVersion != m_Version)
             {
-                m_Measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
-                m_Measure.Arrange(float.NaN, false, m_LineSpacing, TextAnchor.UpperLeft, float.NaN);
-                m_PreferredWidth = MathF.Ceiling(m_Measure.Width);
+                TextLayout measure = Measurer;
+                measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
+                m_PreferredWidth = MathF.Ceiling(measure.NaturalWidth());
                 m_PreferredVersion = m_Version;
-                m_MeasureVersion = 0;
             }
             return m_PreferredWidth;
         }
@@ -122,18 +130,34 @@ public class Label : Graphic, ILayoutSource
 
     public float GetPreferredHeight(float width)
     {
-        if (m_MeasureVersion != m_Version || m_MeasureWidth != width)
+        // Unwrapped text is as tall at any width.
+        if (m_MeasureVersion != m_Version || m_Wrap && m_MeasureWidth != width)
         {
-            m_Measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
-            m_Measure.Arrange(m_Wrap ? width : float.NaN, m_Wrap, m_LineSpacing, TextAnchor.UpperLeft, width);
+            TextLayout measure = Measurer;
+            measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
+            measure.Arrange(m_Wrap ? width : float.NaN, m_Wrap, m_LineSpacing, TextAnchor.UpperLeft, width);
             m_MeasureVersion = m_Version;
             m_MeasureWidth = width;
-            m_PreferredVersion = 0;
+            m_PreferredHeight = MathF.Ceiling(measure.Height);
         }
-        return MathF.Ceiling(m_Measure.Height);
+        return m_PreferredHeight;
     }
 
     public float FlexibleHeight => -1;
+
+    // Measuring shares the drawn layout's parsed text (parsing is the costly part) and leaves it to be arranged again
+    // before drawing; auto-sizing rescales the drawn layout's styles, so it measures on a layout of its own.
+    private TextLayout Measurer
+    {
+        get
+        {
+            if (m_AutoSize)
+                return m_Measure ??= new TextLayout();
+            // The drawn layout is arranged again (a no-op when the width matches) before it is drawn.
+            m_LayoutVersion = 0;
+            return m_Layout;
+        }
+    }
 
     private void EnsureLayout()
     {
@@ -194,7 +218,7 @@ public class Label : Graphic, ILayoutSource
     protected override void OnDraw(UIDrawContext ctx)
     {
         EnsureLayout();
-        List<GlyphQuad> quads = m_Layout.m_Quads;
+        List<GlyphQuad> quads = m_Layout.Quads;
         if (quads.Count == 0)
             return;
         RectTransform rt = RectTransform;

@@ -15,6 +15,22 @@ public static class LayoutUtility
 
     public static float GetFlexibleHeight(RectTransform rt, float width) { MeasureHeight(rt, width); return rt.m_FlexH; }
 
+    /// <summary>Flexible height without measuring heights (it never depends on the width).</summary>
+    public static float GetFlexibleHeightOnly(RectTransform rt)
+    {
+        if (!float.IsNaN(rt.m_FlexHOnly))
+            return rt.m_FlexHOnly;
+        float flex = 0;
+        if (rt.m_Group != null)
+            flex = MathF.Max(flex, rt.m_Group.FlexibleHeight);
+        if (rt.m_Source != null)
+            flex = MathF.Max(flex, rt.m_Source.FlexibleHeight);
+        if (rt.m_Element != null && rt.m_Element.FlexibleHeight >= 0)
+            flex = rt.m_Element.FlexibleHeight;
+        rt.m_FlexHOnly = flex;
+        return flex;
+    }
+
     /// <summary>Preferred height at the node's current width.</summary>
     public static float GetPreferredHeight(RectTransform rt) => GetPreferredHeight(rt, rt.Rect.Width);
 

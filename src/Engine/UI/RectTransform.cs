@@ -36,6 +36,7 @@ public sealed class RectTransform : Component
     // Measure caches: NaN until computed.
     internal float m_MinW = float.NaN, m_PrefW = float.NaN, m_FlexW = float.NaN;
     internal float m_HeightFor = float.NaN, m_MinH, m_PrefH, m_FlexH;
+    internal float m_FlexHOnly = float.NaN;
 
     // Components the layout and drawing look at, kept here so a frame never searches component lists.
     internal Graphic? m_Graphic;
@@ -295,6 +296,7 @@ public sealed class RectTransform : Component
     {
         m_MinW = m_PrefW = m_FlexW = float.NaN;
         m_HeightFor = float.NaN;
+        m_FlexHOnly = float.NaN;
     }
 
     private void MarkCanvasDirty()

@@ -33,6 +33,9 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     /// <summary>Scale of the node while pressed (1: none). The look asks 0.96 over 60 ms for buttons.</summary>
     public float PressedScale { get; set; } = 1;
 
+    /// <summary>The curve of the press scale; the game plugs in its own.</summary>
+    public Func<float, float> PressEase { get; set; } = Ease.Linear;
+
     /// <summary>The graphic that shows the state; the node's own graphic when not set.</summary>
     public Graphic? TargetGraphic
     {
@@ -118,7 +121,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
             if (instant)
                 RectTransform.Scale = to;
             else
-                m_ScaleTween = RectTransform.TweenScale(to, 0.06f).SetEase(Ease.OutQuad).SetUpdate(true);
+                m_ScaleTween = RectTransform.TweenScale(to, 0.06f).SetEase(PressEase).SetUpdate(true);
         }
     }
 

@@ -46,11 +46,14 @@ public class Toggle : Selectable, IPointerClickHandler
         m_IsOn = value;
         if (m_Group != null && m_Group.IsActiveAndEnabled && IsActiveAndEnabled)
         {
-            if (m_IsOn || (!m_Group.AnyTogglesOn() && !m_Group.AllowSwitchOff))
+            if (!m_IsOn && !m_Group.AllowSwitchOff && !m_Group.AnyTogglesOn())
             {
+                // The group's last toggle on stays on: nothing changed, so nobody is told.
                 m_IsOn = true;
-                m_Group.NotifyToggleOn(this, sendCallback);
+                return;
             }
+            if (m_IsOn)
+                m_Group.NotifyToggleOn(this, sendCallback);
         }
         PlayEffect(instant: false);
         if (sendCallback)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;
@@ -29,7 +30,7 @@ public sealed class ObjectHelperTests : IDisposable
         protected override void OnDisable() => Disables++;
     }
 
-    private static Pitwall.Engine.UI.Sprite MakeSprite() => new(new TextureHandle(1, 8, 8), "dot");
+    private static Pitwall.Engine.Sprite MakeSprite() => new(new TextureHandle(1, 8, 8), "dot");
 
     private RectTransform Node(string name, Vector2 size, RectTransform? parent = null) =>
         (parent ?? m_Root).Add(new RectTransform(name) { Anchors = AnchorPreset.TopLeft, Size = size });
@@ -109,7 +110,7 @@ public sealed class ObjectHelperTests : IDisposable
     {
         Image plain = Node("plain", new(10, 10)).With(new Image());
         Image withSprite = Node("sprite", new(10, 10)).With(new Image());
-        Pitwall.Engine.UI.Sprite sprite = MakeSprite();
+        Pitwall.Engine.Sprite sprite = MakeSprite();
         GameUtility.SetSprite([withSprite, null], sprite);
         GameUtility.SetSprite(withSprite, null);
         Assert.Same(sprite, withSprite.Sprite);
@@ -225,6 +226,25 @@ public sealed class ObjectHelperTests : IDisposable
         hidden.GameObject.SetActive(false);
         GameUtility.RemoveAllListeners(panel.GameObject);
         Assert.Equal((0, 0, 1), (button.OnClick.ListenerCount, slider.OnValueChanged.ListenerCount, hiddenToggle.OnValueChanged.ListenerCount));
+    }
+
+    [Fact]
+    public void RemoveAllListeners_with_inactive_ones_also_clears_hidden_controls_and_logic_buttons()
+    {
+        RectTransform panel = Node("panel", new(100, 100));
+        RectTransform hidden = Node("hidden", new(10, 10), panel);
+        Toggle hiddenToggle = hidden.With(new Toggle());
+        ActionButton shown = ActionButton.Create(panel.GameObject, "shown");
+        ActionButton hiddenButton = ActionButton.Create(hidden.GameObject, "hiddenButton");
+        hiddenToggle.OnValueChanged.AddListener(_ => { });
+        shown.AddListener(() => { });
+        hiddenButton.AddListener(() => { });
+        hidden.GameObject.SetActive(false);
+
+        GameUtility.RemoveAllListeners(panel.GameObject);
+        Assert.Equal((1, 0, 1), (hiddenToggle.OnValueChanged.ListenerCount, shown.ListenerCount, hiddenButton.ListenerCount));
+        GameUtility.RemoveAllListeners(panel.GameObject, includeInactive: true);
+        Assert.Equal((0, 0), (hiddenToggle.OnValueChanged.ListenerCount, hiddenButton.ListenerCount));
     }
 
     private static event Action<int, string, float>? s_ThreeArguments;

@@ -1,6 +1,5 @@
-using System.Collections.Concurrent;
-using System.Runtime.ExceptionServices;
 using Pitwall.Engine;
+using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests.UI;
 
@@ -10,58 +9,17 @@ namespace Pitwall.Client.Tests.UI;
 /// </summary>
 public static class ClientWindow
 {
-    private static readonly BlockingCollection<Action> s_Work = new();
-    private static readonly Lazy<RaylibWindow?> s_Window = new(Open);
+    private static readonly Lazy<WindowThread> s_Window = new(Open);
 
     public static bool HasDisplay => RaylibWindow.HasDisplay();
 
     /// <summary>Runs work on the window's thread and waits for it; its exceptions come back to the caller.</summary>
-    public static T Run<T>(Func<RaylibWindow, T> work)
-    {
-        RaylibWindow window = s_Window.Value ?? throw new InvalidOperationException("No window could be opened.");
-        T result = default!;
-        ExceptionDispatchInfo? failure = null;
-        using var done = new ManualResetEventSlim();
-        s_Work.Add(() =>
-        {
-            try
-            {
-                result = work(window);
-            }
-            catch (Exception ex)
-            {
-                failure = ExceptionDispatchInfo.Capture(ex);
-            }
-            finally
-            {
-                done.Set();
-            }
-        });
-        if (!done.Wait(TimeSpan.FromMinutes(1)))
-            throw new TimeoutException("The window thread did not finish the work.");
-        failure?.Throw();
-        return result;
-    }
+    public static T Run<T>(Func<RaylibWindow, T> work) => s_Window.Value.Run(work);
 
-    private static RaylibWindow? Open()
+    private static WindowThread Open()
     {
-        RaylibWindow? window = null;
-        using var opened = new ManualResetEventSlim();
-        var thread = new Thread(() =>
-        {
-            window = RaylibWindow.Open(new WindowOptions { Hidden = true, TargetFps = 0, Title = "Pitwall client tests" });
-            opened.Set();
-            foreach (Action work in s_Work.GetConsumingEnumerable())
-                work();
-            window?.Dispose();
-        }) { IsBackground = true, Name = "Client window tests" };
-        thread.Start();
-        opened.Wait();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            s_Work.CompleteAdding();
-            thread.Join(TimeSpan.FromSeconds(5));
-        };
+        var window = new WindowThread("Pitwall client tests", "Client window tests");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => window.Close(TimeSpan.FromSeconds(5));
         return window;
     }
 }

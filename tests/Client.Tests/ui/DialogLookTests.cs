@@ -17,12 +17,7 @@ public class DialogLookTests
     [Fact]
     public void The_quit_confirmation_draws_a_centred_card_with_its_texts_and_both_buttons_over_a_dim()
     {
-        using var h = new ClientHarness();
-        h.BootToHub();
-        h.Frames(10);
-        h.Driver.PressBack();
-        h.RunFor(Theme.DialogInTime + 0.05f);
-        h.Frame();
+        using ClientHarness h = AtQuitConfirmation();
 
         IReadOnlyList<DrawCommand> drawn = h.Driver.Headless!.Commands;
         Assert.Contains(drawn, c => c.Kind == DrawKind.Rect && c.Rect.Width >= 1080 && c.Rect.Height >= 1920 && c.Color.A == Theme.Dim.A);
@@ -39,12 +34,7 @@ public class DialogLookTests
     [Fact]
     public void Tapping_the_drawn_buttons_answers_the_dialog_and_a_tap_on_the_dim_does_nothing()
     {
-        using var h = new ClientHarness();
-        h.BootToHub();
-        h.Frames(10);
-        h.Driver.PressBack();
-        h.RunFor(Theme.DialogInTime + 0.05f);
-        h.Frame();
+        using ClientHarness h = AtQuitConfirmation();
         var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
         DrawCommand stay = h.Driver.Headless!.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Accent);
         DrawCommand quit = h.Driver.Headless.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.SurfaceRaised);
@@ -153,6 +143,26 @@ public class DialogLookTests
         {
             if (s_KeepShots == null)
                 File.Delete(path);
+        }
+    }
+
+    /// <summary>Boots to the hub and presses back, so the quit confirmation has eased in and drawn a frame.</summary>
+    private static ClientHarness AtQuitConfirmation()
+    {
+        var h = new ClientHarness();
+        try
+        {
+            h.BootToHub();
+            h.Frames(10);
+            h.Driver.PressBack();
+            h.RunFor(Theme.DialogInTime + 0.05f);
+            h.Frame();
+            return h;
+        }
+        catch
+        {
+            h.Dispose();
+            throw;
         }
     }
 

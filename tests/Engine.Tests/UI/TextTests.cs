@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Tests.UI;
 
-using Sprite = Pitwall.Engine.UI.Sprite;
 
 public class TextTests : IDisposable
 {

@@ -582,11 +582,7 @@ public class UIManager : Component
         foreach (SceneOperation op in ops)
             while (op.Progress < 1f)
                 yield return null;
-        m_UnloadingCount--;
-        yield return null;
-        GC.Collect();
-        yield return null;
-        onComplete?.Invoke();
+        yield return FinishUnload(onComplete);
     }
 
     private IEnumerator AsyncScreenUnload(string name, Action? callback)
@@ -599,6 +595,12 @@ public class UIManager : Component
             while (op.Progress < 1f)
                 yield return null;
         }
+        yield return FinishUnload(callback);
+    }
+
+    // Nested routines run inline, so this costs no extra frame over writing it out in each unload.
+    private IEnumerator FinishUnload(Action? callback)
+    {
         m_UnloadingCount--;
         yield return null;
         GC.Collect();

@@ -143,7 +143,7 @@ public abstract class UIScreen : Component
 
     public virtual void OnUnload()
     {
-        Pitwall.Client.UI.ListenerUtility.RemoveAllListeners(GameObject);
+        GameUtility.RemoveAllListeners(GameObject, includeInactive: true);
         foreach (UIWidgetBase? w in m_Widgets)
             w?.OnUnload();
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Pitwall.Engine.UI;
 
 public static partial class Localisation
@@ -46,16 +45,7 @@ public static partial class Localisation
     {
         if (!TryGetEntry(id, out ParsedLocalisationEntry? entry))
             return id.v.ToString(CultureInfo.InvariantCulture);
-        StringBuilder builder = RentBuilder();
-        try
-        {
-            ComposeEntry(entry, builder, genderTarget);
-            return builder.ToString();
-        }
-        finally
-        {
-            ReturnBuilder(builder);
-        }
+        return ComposeToString(entry, genderTarget);
     }
 
     // The toolkit's label joins Arabic letters and orders right-to-left runs itself, from the text in reading

@@ -192,6 +192,11 @@ public static partial class Localisation
     {
         if (!TryGetEntry(id, out ParsedLocalisationEntry? entry))
             return string.Empty;
+        return ComposeToString(entry, genderTarget);
+    }
+
+    private static string ComposeToString(ParsedLocalisationEntry entry, object? genderTarget)
+    {
         StringBuilder builder = RentBuilder();
         try
         {

@@ -1,5 +1,4 @@
 using System.Text;
-using Pitwall.Client.Common;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Text;
@@ -22,7 +21,7 @@ public static class TextHost
         TextServices.GetPrefString = prefs.GetString;
         TextServices.SetPrefString = prefs.SetString;
         TextServices.SystemLanguage = DeviceLanguages.FromEnvironment;
-        TextServices.RandomRange = max => EngineRandom.Range(0, max);
+        TextServices.RandomRange = TextServices.SharedRandomRange;
         TextServices.AppendCurrency = static (builder, value) =>
         {
             StringBuilder b = builder;

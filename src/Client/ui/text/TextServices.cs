@@ -1,4 +1,5 @@
 using System.Text;
+using Pitwall.Client.Common;
 
 namespace Pitwall.Client.Text;
 
@@ -34,8 +35,8 @@ public static class TextServices
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>
     public static ITextVariableSource? Variables { get; set; }
 
-    /// <summary>A random integer in [0, max).</summary>
-    public static Func<int, int> RandomRange { get; set; } = max => Random.Shared.Next(max);
+    /// <summary>A random integer in [0, max); the game's shared generator, so one seed replays the texts too.</summary>
+    public static Func<int, int> RandomRange { get; set; } = SharedRandomRange;
 
     /// <summary>Money as the game writes it: the money sprite, then the amount.</summary>
     public static Action<StringBuilder, long> AppendCurrency { get; set; } = DefaultAppendCurrency;
@@ -69,7 +70,7 @@ public static class TextServices
         SetPrefString = (key, value) => s_MemoryPrefs[key] = value;
         SystemLanguage = DeviceLanguages.FromEnvironment;
         Variables = null;
-        RandomRange = max => Random.Shared.Next(max);
+        RandomRange = SharedRandomRange;
         AppendCurrency = DefaultAppendCurrency;
         AppendCurrencyWithSign = DefaultAppendCurrencyWithSign;
         SpecialStrings = () => DefaultDatabases.SpecialStrings;
@@ -133,6 +134,8 @@ public static class TextServices
         else
             completion(null);
     }
+
+    internal static int SharedRandomRange(int max) => EngineRandom.Range(0, max);
 
     private static void DefaultAppendCurrency(StringBuilder builder, long value) => GameUtility.GetCurrencyString(ref builder, value);
 

@@ -130,35 +130,15 @@ public static class DialogLooks
         RectTransform card = content.Add(Views.Card("Card", BUSY_CARD_WIDTH));
         var spinnerRow = new RectTransform("SpinnerRow");
         spinnerRow.With(new LayoutElement { PreferredHeight = SPINNER_SIZE + Theme.Space2 });
-        var dots = new Image[SPINNER_DOTS];
-        for (int i = 0; i < SPINNER_DOTS; i++)
-        {
-            float a = MathF.Tau * i / SPINNER_DOTS;
-            var dot = new RectTransform("Dot" + i)
-            {
-                Anchors = AnchorPreset.Center,
-                Size = new Vector2(SPINNER_DOT, SPINNER_DOT),
-                AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (SPINNER_SIZE * 0.5f - SPINNER_DOT * 0.5f),
-            };
-            dots[i] = dot.With(new Image { Circle = true, Color = Theme.Accent, RaycastTarget = false });
-            spinnerRow.Add(dot);
-        }
+        var spinner = new Spinner(spinnerRow, SPINNER_SIZE, SPINNER_DOTS, SPINNER_DOT, SPINNER_TURNS_PER_SECOND);
         card.Add(spinnerRow);
         RectTransform title = card.Add(Views.Label("Title", "", Theme.SubheadingSize, Theme.Text, bold: true));
         RectTransform notice = card.Add(Views.Label("Notice", "", Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f)));
         visual.SetCard(card);
-        float turn = 0;
         int shownForm = -1;
         visual.Bind(() =>
         {
-            turn = (turn + SPINNER_TURNS_PER_SECOND * visual.GameObject.Loop.Time.UnscaledDeltaTime) % 1f;
-            Color tint = dialog.hasConnection ? Theme.Accent : Theme.Negative;
-            for (int i = 0; i < SPINNER_DOTS; i++)
-            {
-                // The head dot is full; the tail fades behind it.
-                float behind = ((turn * SPINNER_DOTS - i) % SPINNER_DOTS + SPINNER_DOTS) % SPINNER_DOTS;
-                dots[i].Color = tint.WithAlpha(MathF.Max(0.15f, 1f - behind / SPINNER_DOTS));
-            }
+            spinner.Spin(visual.GameObject.Loop.Time.UnscaledDeltaTime, dialog.hasConnection ? Theme.Accent : Theme.Negative);
             // Texts are looked up only when the overlay's form changes, not every frame.
             int form = (dialog.hasConnection ? 1 : 0) | (dialog.isNoticeShown ? 2 : 0);
             if (form == shownForm)

@@ -1,4 +1,5 @@
 using System.Text;
+using Pitwall.Client.Common;
 using Pitwall.Client.Text;
 using C = CriteriaEnum.Criteria;
 
@@ -59,6 +60,16 @@ public sealed class TextVariableTests : IDisposable
         Assert.Equal(5, CriteriaEnum.GetData(C.RacesToEndOfSeason, null, null));
         Assert.Equal("a fan", CriteriaEnum.GetData(C.Fan, null, null));
         Assert.Equal("", Append(C.GridPlace1Name));
+    }
+
+    [Fact]
+    public void Random_picks_replay_from_the_games_seed()
+    {
+        EngineRandom.InitState(41);
+        int[] first = [TextServices.RandomRange(1_000_000), TextServices.RandomRange(1_000_000)];
+        EngineRandom.InitState(41);
+        int[] again = [TextServices.RandomRange(1_000_000), TextServices.RandomRange(1_000_000)];
+        Assert.Equal(first, again);
     }
 
     [Fact]
