@@ -93,15 +93,19 @@ public sealed class AuthClient
     }
 
     /// <summary>The current id token, refreshed when it is near expiry or when asked.</summary>
-    public async Task<string> GetIdTokenAsync(bool forceRefresh = false, CancellationToken ct = default)
+    public async Task<string> GetIdTokenAsync(bool forceRefresh = false, CancellationToken ct = default) =>
+        (await GetUserTokenAsync(forceRefresh, ct).ConfigureAwait(false)).IdToken;
+
+    /// <summary>The id token with the user it was issued to, which may differ from a user read a moment earlier.</summary>
+    internal async Task<(string UserId, string IdToken)> GetUserTokenAsync(bool forceRefresh, CancellationToken ct)
     {
         Session session = RequireSession();
-        if (!forceRefresh && session.ExpiresAt - DateTimeOffset.UtcNow > s_RefreshMargin) return session.IdToken;
+        if (!forceRefresh && session.ExpiresAt - DateTimeOffset.UtcNow > s_RefreshMargin) return (session.User.UserId, session.IdToken);
         await m_RefreshGate.WaitAsync(ct).ConfigureAwait(false);
         try
         {
             session = RequireSession();
-            if (!forceRefresh && session.ExpiresAt - DateTimeOffset.UtcNow > s_RefreshMargin) return session.IdToken;
+            if (!forceRefresh && session.ExpiresAt - DateTimeOffset.UtcNow > s_RefreshMargin) return (session.User.UserId, session.IdToken);
             JsonElement reply;
             try
             {
@@ -124,7 +128,7 @@ public sealed class AuthClient
                 ExpiresAt = DateTimeOffset.UtcNow.AddSeconds(ParseSeconds(reply.GetProperty("expires_in"))),
             };
             Replace(session, renewed);
-            return renewed.IdToken;
+            return (renewed.User.UserId, renewed.IdToken);
         }
         finally { m_RefreshGate.Release(); }
     }

@@ -20,6 +20,8 @@ internal sealed class BackendConnection : IAsyncDisposable
     private readonly object m_Lock = new();
     private readonly SemaphoreSlim m_Wake = new(0, int.MaxValue);
     private Task? m_Loop;
+    // The socket of the current attempt, from its first byte on, and the user it speaks for; a user change clears
+    // the user, which ends the attempt whether it is still signing in or already connected.
     private ClientWebSocket? m_Socket;
     private string? m_SocketUserId;
     private int m_NextId;
@@ -35,6 +37,9 @@ internal sealed class BackendConnection : IAsyncDisposable
     public event Action<ConnectionState>? StateChanged;
 
     public ConnectionState State { get { lock (m_Lock) return m_State; } }
+
+    /// <summary>Awaited after the server accepted the sign-in and before the socket counts as connected.</summary>
+    internal Func<Task>? SignedInHookForTests { get; set; }
 
     public int NextId() => Interlocked.Increment(ref m_NextId);
 
@@ -102,9 +107,16 @@ internal sealed class BackendConnection : IAsyncDisposable
 
     private void OnUserChanged(BackendUser? user)
     {
-        string? current;
-        lock (m_Lock) current = m_SocketUserId;
-        if (current != null && current != user?.UserId) DropSocket();
+        ClientWebSocket? stale = null;
+        lock (m_Lock)
+        {
+            if (m_SocketUserId != null && m_SocketUserId != user?.UserId)
+            {
+                m_SocketUserId = null;
+                stale = m_Socket;
+            }
+        }
+        stale?.Abort();
         if (user != null && m_Loop != null) m_Wake.Release();
     }
 
@@ -151,13 +163,21 @@ internal sealed class BackendConnection : IAsyncDisposable
             }
             SetState(ConnectionState.Connecting);
             bool wasConnected = false;
+            bool superseded = false;
             var socket = new ClientWebSocket();
+            lock (m_Lock)
+            {
+                m_Socket = socket;
+                m_SocketUserId = user.UserId;
+            }
             try
             {
                 await socket.ConnectAsync(m_Client.SocketUri, stop).ConfigureAwait(false);
                 // After a refused sign-in the clocks may disagree on expiry: ask for a fresh token.
-                string token = await m_Client.Auth.GetIdTokenAsync(refreshToken, stop).ConfigureAwait(false);
+                var (tokenUserId, token) = await m_Client.Auth.GetUserTokenAsync(refreshToken, stop).ConfigureAwait(false);
                 refreshToken = false;
+                if (tokenUserId != user.UserId)
+                    lock (m_Lock) m_SocketUserId = null; // the user changed before the event reached us
                 await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = token }, stop).ConfigureAwait(false);
                 using (JsonDocument? first = await ReceiveAsync(socket, stop).ConfigureAwait(false))
                 {
@@ -167,11 +187,12 @@ internal sealed class BackendConnection : IAsyncDisposable
                         throw new WebSocketException("The backend refused the socket sign-in.");
                     }
                 }
+                if (SignedInHookForTests is { } hook) await hook().ConfigureAwait(false);
                 List<KeyValuePair<int, Subscription>> resubscribe;
                 lock (m_Lock)
                 {
-                    m_Socket = socket;
-                    m_SocketUserId = user.UserId;
+                    // Signed in for a user who is no longer the current one: start over as the new one.
+                    if (m_SocketUserId != user.UserId) throw new WebSocketException("The signed-in user changed.");
                     // Taken with the state change, under the lock that Subscribe takes: later ones send themselves.
                     resubscribe = m_Subscriptions.ToList();
                     m_State = ConnectionState.Connected;
@@ -201,6 +222,7 @@ internal sealed class BackendConnection : IAsyncDisposable
             {
                 lock (m_Lock)
                 {
+                    superseded = m_SocketUserId == null;
                     m_Socket = null;
                     m_SocketUserId = null;
                 }
@@ -210,6 +232,12 @@ internal sealed class BackendConnection : IAsyncDisposable
                 SetState(ConnectionState.Disconnected);
             }
             if (stop.IsCancellationRequested) break;
+            if (superseded)
+            {
+                // Not a fault of the backend: no backoff, and a refusal seen on the way proves nothing about the token.
+                refreshToken = false;
+                continue;
+            }
             if (!wasConnected) attempt++;
             double ms = Math.Min(m_Client.Options.MaxReconnectDelay.TotalMilliseconds,
                 s_FirstDelay.TotalMilliseconds * Math.Pow(2, Math.Min(attempt, 16)));

@@ -195,4 +195,47 @@ public class ListenerTests
         await Wait.UntilAsync(() => seen.Any(s => s.Exists && Value(s) == 7), "the change after a new token", 10_000);
         Assert.True((await client.Documents.GetAsync("Shared/News")).Exists);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_user_change_while_the_socket_signs_in_ends_that_sign_in(bool switchAccount)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int first = 0;
+        // Holds the first sign-in after the server accepted the old user's token.
+        client.Connection.SignedInHookForTests = () =>
+        {
+            if (Interlocked.Exchange(ref first, 1) == 1) return Task.CompletedTask;
+            held.SetResult();
+            return release.Task;
+        };
+        client.Connection.EnsureStarted();
+        await held.Task.WaitAsync(TimeSpan.FromSeconds(5));
+
+        if (!switchAccount)
+        {
+            client.Auth.SignOut();
+            release.SetResult();
+            await Wait.UntilAsync(() => backend.Host.Services.Listeners.SessionCount == 0
+                && client.ConnectionState == ConnectionState.Disconnected, "the old user's socket to close");
+        }
+        var ann = await client.Auth.SignInWithCredentialAsync(SocialCredential.Create(ProviderIds.FACEBOOK, "Ann"));
+        release.TrySetResult();
+
+        // Only Ann may read her game data: a socket still signed in as the old user is refused.
+        string path = "Users/" + ann.UserId + "/PlayerData/GameData";
+        await backend.SeedAsync((path, new { Value = 1 }));
+        var seen = new ConcurrentQueue<DocumentSnapshot>();
+        var errors = new ConcurrentQueue<BackendException>();
+        client.Documents.Listen(path, seen.Enqueue, errors.Enqueue);
+        await Wait.UntilAsync(() => !seen.IsEmpty || !errors.IsEmpty, "the listener's first answer");
+        Assert.Empty(errors);
+        Assert.Equal(1, Value(seen.Single()));
+        await Wait.UntilAsync(() => backend.Host.Services.Listeners.SessionCount == 1, "one socket");
+        Assert.Equal(ConnectionState.Connected, client.ConnectionState);
+    }
 }
