@@ -105,58 +105,14 @@ public static class EasingUtility
     public static Func<float, float>? GetCurve(Easing curve) => (uint)curve < (uint)s_Curves.Length ? s_Curves[(int)curve] : null;
 
     /// <summary>The curve from start to end at t, with t clamped into [0, 1]; 0 for a value that names no curve.</summary>
-    public static float EaseByType(Easing curve, float start, float end, float t)
-    {
-        t = MathsUtility.Clamp01(t);
-        return curve switch
-        {
-            Easing.Linear => Linear(start, end, t),
-            Easing.InQuad => InQuad(start, end, t),
-            Easing.OutQuad => OutQuad(start, end, t),
-            Easing.InOutQuad => InOutQuad(start, end, t),
-            Easing.OutInQuad => OutInQuad(start, end, t),
-            Easing.InCubic => InCubic(start, end, t),
-            Easing.OutCubic => OutCubic(start, end, t),
-            Easing.InOutCubic => InOutCubic(start, end, t),
-            Easing.OutInCubic => OutInCubic(start, end, t),
-            Easing.InQuart => InQuart(start, end, t),
-            Easing.OutQuart => OutQuart(start, end, t),
-            Easing.InOutQuart => InOutQuart(start, end, t),
-            Easing.OutInQuart => OutInQuart(start, end, t),
-            Easing.InQuint => InQuint(start, end, t),
-            Easing.OutQuint => OutQuint(start, end, t),
-            Easing.InOutQuint => InOutQuint(start, end, t),
-            Easing.OutInQuint => OutInQuint(start, end, t),
-            Easing.InSin => InSin(start, end, t),
-            Easing.OutSin => OutSin(start, end, t),
-            Easing.InOutSin => InOutSin(start, end, t),
-            Easing.OutInSin => OutInSin(start, end, t),
-            Easing.InExp => InExp(start, end, t),
-            Easing.OutExp => OutExp(start, end, t),
-            Easing.InOutExp => InOutExp(start, end, t),
-            Easing.OutInExp => OutInExp(start, end, t),
-            Easing.InCirc => InCirc(start, end, t),
-            Easing.OutCirc => OutCirc(start, end, t),
-            Easing.InOutCirc => InOutCirc(start, end, t),
-            Easing.OutInCirc => OutInCirc(start, end, t),
-            Easing.InElastic => InElastic(start, end, t),
-            Easing.OutElastic => OutElastic(start, end, t),
-            Easing.InOutElastic => InOutElastic(start, end, t),
-            Easing.OutInElastic => OutInElastic(start, end, t),
-            Easing.InBounce => InBounce(start, end, t),
-            Easing.OutBounce => OutBounce(start, end, t),
-            Easing.InOutBounce => InOutBounce(start, end, t),
-            Easing.OutInBounce => OutInBounce(start, end, t),
-            Easing.InBack => InBack(start, end, t),
-            Easing.OutBack => OutBack(start, end, t),
-            Easing.InOutBack => InOutBack(start, end, t),
-            Easing.OutInBack => OutInBack(start, end, t),
-            _ => 0f,
-        };
-    }
+    public static float EaseByType(Easing curve, float start, float end, float t) => Ease(curve, start, end, MathsUtility.Clamp01(t));
 
     /// <summary>The curve applied to each component; t is not clamped; the zero vector for a value that names no curve.</summary>
-    public static Vector3 EaseByType(Easing curve, Vector3 start, Vector3 end, float t) => curve switch
+    public static Vector3 EaseByType(Easing curve, Vector3 start, Vector3 end, float t) =>
+        new(Ease(curve, start.X, end.X, t), Ease(curve, start.Y, end.Y, t), Ease(curve, start.Z, end.Z, t));
+
+    // The (start, end, t) forms rather than the f(t) table: a few of them use their own formulas.
+    private static float Ease(Easing curve, float start, float end, float t) => curve switch
     {
         Easing.Linear => Linear(start, end, t),
         Easing.InQuad => InQuad(start, end, t),
@@ -199,7 +155,7 @@ public static class EasingUtility
         Easing.OutBack => OutBack(start, end, t),
         Easing.InOutBack => InOutBack(start, end, t),
         Easing.OutInBack => OutInBack(start, end, t),
-        _ => Vector3.Zero,
+        _ => 0f,
     };
 
     public static float Linear(float t) => t;
