@@ -251,7 +251,11 @@ namespace Pitwall.Client.Text
                     string path = Path.Combine(SourceDirectory, language + ".txt");
                     sources[language] = File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
                 }
-                Dictionary<string, byte[]> tables = StringTableCompiler.CompileAll(File.ReadAllText(englishPath, Encoding.UTF8), sources);
+                // English is normally in the list already; read it again only when it is not.
+                string? english;
+                if (!sources.TryGetValue("English", out english) || english == null)
+                    english = File.ReadAllText(englishPath, Encoding.UTF8);
+                Dictionary<string, byte[]> tables = StringTableCompiler.CompileAll(english, sources);
                 Directory.CreateDirectory(OutputDirectory);
                 foreach (KeyValuePair<string, byte[]> table in tables)
                 {
