@@ -42,31 +42,23 @@ public static class StringTableFormat
         }
     }
 
+    /// <summary>Writes a table with the build's own writer, so the two cannot write the format differently.</summary>
     public static byte[] Write(IReadOnlyCollection<ParsedLocalisationEntry> entries)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
+        var converted = new List<StringTableCompiler.Entry>(entries.Count);
+        foreach (ParsedLocalisationEntry entry in entries)
         {
-            writer.Write(entries.Count);
-            foreach (ParsedLocalisationEntry entry in entries)
+            var compiled = new StringTableCompiler.Entry { Id = entry.Id, GenderTarget = entry.GenderTarget ?? string.Empty };
+            foreach (ParsedLocText variant in entry.Text)
             {
-                writer.Write(entry.Id);
-                writer.Write(entry.GenderTarget ?? string.Empty);
-                writer.Write(entry.Text.Count);
-                foreach (ParsedLocText variant in entry.Text)
-                {
-                    writer.Write(variant.Gender ?? string.Empty);
-                    writer.Write(variant.Text ?? string.Empty);
-                    writer.Write(variant.SpecialStrings.Count);
-                    foreach (SpecialStringLocation insert in variant.SpecialStrings)
-                    {
-                        writer.Write(insert.Index);
-                        writer.Write(insert.SpString ?? string.Empty);
-                    }
-                }
+                var written = new StringTableCompiler.Variant { Gender = variant.Gender ?? string.Empty, Text = variant.Text ?? string.Empty };
+                foreach (SpecialStringLocation insert in variant.SpecialStrings)
+                    written.Inserts.Add(new StringTableCompiler.Insert { Index = insert.Index, Name = insert.SpString ?? string.Empty });
+                compiled.Variants.Add(written);
             }
+            converted.Add(compiled);
         }
-        return stream.ToArray();
+        return StringTableCompiler.Write(converted);
     }
 
     private static ParsedLocalisationEntry ReadEntry(BinaryReader reader, int dataLength)
