@@ -362,6 +362,4 @@ public static partial class Localisation
         s_LoadGeneration++;
         UpdateNumberFormats();
     }
-
-    internal static int EntryCount => m_ParsedEntries?.Count ?? 0;
 }
