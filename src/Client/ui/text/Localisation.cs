@@ -68,7 +68,6 @@ public static partial class Localisation
         [DeviceLanguage.ChineseSimplified] = new("English", 0, 8000262, "zh-cn"),
     };
 
-    private static readonly Stack<StringBuilder> s_BuilderPool = new();
     private static readonly Dictionary<Enum, int> s_EnumIds = new();
 
     private static DeviceLanguage m_CurrentLanguage = DeviceLanguage.English;
@@ -197,16 +196,9 @@ public static partial class Localisation
 
     private static string ComposeToString(ParsedLocalisationEntry entry, object? genderTarget)
     {
-        StringBuilder builder = RentBuilder();
-        try
-        {
-            ComposeEntry(entry, builder, genderTarget);
-            return builder.ToString();
-        }
-        finally
-        {
-            ReturnBuilder(builder);
-        }
+        using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();
+        ComposeEntry(entry, wrapper.stringBuilder, genderTarget);
+        return wrapper.stringBuilder.ToString();
     }
 
     /// <summary>Appends the composed text of an id; nothing for 0 or an id the table lacks.</summary>
@@ -335,15 +327,6 @@ public static partial class Localisation
                 Pitwall.Engine.Log.Exception(ex, "Language change listener failed", LOG_CATEGORY);
             }
         }
-    }
-
-    private static StringBuilder RentBuilder() => s_BuilderPool.Count > 0 ? s_BuilderPool.Pop() : new StringBuilder(256);
-
-    private static void ReturnBuilder(StringBuilder builder)
-    {
-        builder.Clear();
-        if (s_BuilderPool.Count < 8)
-            s_BuilderPool.Push(builder);
     }
 
     // The fallback fonts and emoji sets belong to the UI toolkit and are added there.
