@@ -211,7 +211,7 @@ public static partial class CriteriaEnum
             StringVariableParser.ordinalNumberString = string.Empty;
             return;
         }
-        NumberText.AppendGrouped(builder, value);
+        GameUtility.Append(builder, value, 1);
     }
 
     private static StringBuilder Need(StringBuilder? builder, Criteria criteria) =>
