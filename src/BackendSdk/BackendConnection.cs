@@ -319,7 +319,7 @@ internal sealed class BackendConnection : IAsyncDisposable
     internal sealed class Subscription
     {
         public string? DocumentPath;
-        public QuerySpec? Query;
+        public QueryDefinition? Query;
         public Action<DocumentSnapshot>? OnDocument;
         public Action<QuerySnapshot>? OnQuery;
         public Action<BackendException>? OnError;

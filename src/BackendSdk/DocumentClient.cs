@@ -23,14 +23,14 @@ public sealed class DocumentClient
     /// <summary>Runs a query and returns the matching documents.</summary>
     public async Task<QuerySnapshot> QueryAsync(Query query, CancellationToken ct = default)
     {
-        JsonElement reply = await SendAsync(HttpMethod.Post, "query", query.Spec, ct).ConfigureAwait(false);
+        JsonElement reply = await SendAsync(HttpMethod.Post, "query", query.Definition, ct).ConfigureAwait(false);
         return new QuerySnapshot(reply.GetProperty("docs").EnumerateArray().Select(DocumentSnapshot.FromWire).ToList());
     }
 
     /// <summary>Counts the documents a query matches at the server, without fetching them.</summary>
     public async Task<long> CountAsync(Query query, CancellationToken ct = default)
     {
-        JsonElement reply = await SendAsync(HttpMethod.Post, "count", query.Spec, ct).ConfigureAwait(false);
+        JsonElement reply = await SendAsync(HttpMethod.Post, "count", query.Definition, ct).ConfigureAwait(false);
         return reply.GetProperty("count").GetInt64();
     }
 
@@ -48,7 +48,7 @@ public sealed class DocumentClient
     public int Listen(Query query, Action<QuerySnapshot> onSnapshot, Action<BackendException>? onError = null)
     {
         int id = m_Client.Connection.NextId();
-        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Spec, OnQuery = onSnapshot, OnError = onError });
+        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Definition, OnQuery = onSnapshot, OnError = onError });
         return id;
     }
 

@@ -16,7 +16,7 @@ public sealed class ListenerHub
 
     private readonly HashSet<SocketSession> m_Sessions = new();
 
-    private sealed record Listener(SocketSession Session, int Id, string? Path, QuerySpec? Query);
+    private sealed record Listener(SocketSession Session, int Id, string? Path, QueryDefinition? Query);
 
     public ListenerHub(DocumentStore store) => m_Store = store;
 
@@ -38,13 +38,13 @@ public sealed class ListenerHub
     }
 
     /// <summary>Adds a query listener and sends its current results at once; a bad query throws before anything is added.</summary>
-    public void SubscribeQuery(SocketSession session, int id, QuerySpec spec)
+    public void SubscribeQuery(SocketSession session, int id, QueryDefinition definition)
     {
         lock (m_Lock)
         {
-            string snapshot = QuerySnapshot(session, id, spec);
+            string snapshot = QuerySnapshot(session, id, definition);
             RemoveLocked(session, id);
-            var listener = new Listener(session, id, null, spec);
+            var listener = new Listener(session, id, null, definition);
             m_Queries.Add(listener);
             m_ByHandle[(session, id)] = listener;
             session.Enqueue(snapshot);
@@ -121,15 +121,15 @@ public sealed class ListenerHub
         }
     }
 
-    private static bool Touches(QuerySpec spec, string documentPath)
+    private static bool Touches(QueryDefinition definition, string documentPath)
     {
         string parent = DocumentPath.Parent(documentPath);
-        return spec.CollectionGroup ? DocumentPath.LastSegment(parent) == spec.Path : parent == spec.Path;
+        return definition.CollectionGroup ? DocumentPath.LastSegment(parent) == definition.Path : parent == definition.Path;
     }
 
-    private string QuerySnapshot(SocketSession session, int id, QuerySpec spec)
+    private string QuerySnapshot(SocketSession session, int id, QueryDefinition definition)
     {
-        var documents = m_Store.Query(spec).Where(d => ReadRules.CanRead(session.Uid, d.Path, m_Store));
+        var documents = m_Store.Query(definition).Where(d => ReadRules.CanRead(session.Uid, d.Path, m_Store));
         return "{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + id + ",\"docs\":" + DocumentEndpoints.DocumentArray(documents) + "}";
     }
 

@@ -158,11 +158,11 @@ public sealed class SocketSession
         }
         else if (message.TryGetProperty("query", out var queryElement))
         {
-            QuerySpec? spec;
-            try { spec = queryElement.Deserialize<QuerySpec>(BackendJson.Options); }
-            catch (JsonException) { spec = null; }
-            if (spec == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a query.");
-            m_Services.Listeners.SubscribeQuery(this, id, spec);
+            QueryDefinition? definition;
+            try { definition = queryElement.Deserialize<QueryDefinition>(BackendJson.Options); }
+            catch (JsonException) { definition = null; }
+            if (definition == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a query.");
+            m_Services.Listeners.SubscribeQuery(this, id, definition);
         }
         else throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "A subscription names a path or a query.");
     }

@@ -97,17 +97,17 @@ public sealed class DocumentStore : IDisposable
     }
 
     /// <summary>Runs a query against committed data.</summary>
-    public List<StoredDocument> Query(QuerySpec spec)
+    public List<StoredDocument> Query(QueryDefinition definition)
     {
         using var connection = OpenReader();
-        return Query(connection, null, spec);
+        return Query(connection, null, definition);
     }
 
     /// <summary>Counts a query's matches against committed data.</summary>
-    public long Count(QuerySpec spec)
+    public long Count(QueryDefinition definition)
     {
         using var connection = OpenReader();
-        using var command = QueryCompiler.Compile(connection, spec, countOnly: true);
+        using var command = QueryCompiler.Compile(connection, definition, countOnly: true);
         return (long)command.ExecuteScalar()!;
     }
 
@@ -132,9 +132,9 @@ public sealed class DocumentStore : IDisposable
         return command.ExecuteScalar() as string;
     }
 
-    internal static List<StoredDocument> Query(SqliteConnection connection, SqliteTransaction? tx, QuerySpec spec)
+    internal static List<StoredDocument> Query(SqliteConnection connection, SqliteTransaction? tx, QueryDefinition definition)
     {
-        using var command = QueryCompiler.Compile(connection, spec, countOnly: false);
+        using var command = QueryCompiler.Compile(connection, definition, countOnly: false);
         command.Transaction = tx;
         var list = new List<StoredDocument>();
         using var reader = command.ExecuteReader();

@@ -74,7 +74,7 @@ public sealed class DocumentTransaction
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
-    public List<StoredDocument> Query(QuerySpec spec) => DocumentStore.Query(Connection, Transaction, spec);
+    public List<StoredDocument> Query(QueryDefinition definition) => DocumentStore.Query(Connection, Transaction, definition);
 
     /// <summary>Runs after a successful commit, still in commit order.</summary>
     public void AfterCommit(Action action) => m_AfterCommit.Add(action);
