@@ -42,7 +42,7 @@ public sealed class ListenerHub
     {
         lock (m_Lock)
         {
-            string snapshot = QuerySnapshot(session, id, definition);
+            string snapshot = QuerySnapshot(session, id, definition, ReadRules.MembershipOnce(m_Store));
             RemoveLocked(session, id);
             var listener = new Listener(session, id, null, definition);
             m_Queries.Add(listener);
@@ -89,6 +89,8 @@ public sealed class ListenerHub
     {
         lock (m_Lock)
         {
+            // Membership cannot change while the listeners hear of this commit: each team is read once.
+            var members = ReadRules.MembershipOnce(m_Store);
             List<Listener>? revoked = null;
             foreach (var change in changes)
             {
@@ -98,7 +100,7 @@ public sealed class ListenerHub
                 foreach (var listener in list)
                 {
                     // The right to read can go (a member leaves a team): the listener ends as the hosted rules would end it.
-                    if (!ReadRules.CanRead(listener.Session.Uid, change.Path, m_Store))
+                    if (!ReadRules.CanRead(listener.Session.Uid, change.Path, members))
                     {
                         (revoked ??= new List<Listener>()).Add(listener);
                         continue;
@@ -115,7 +117,7 @@ public sealed class ListenerHub
             foreach (var listener in m_Queries)
             {
                 if (!changes.Any(c => Touches(listener.Query!, c.Path))) continue;
-                try { listener.Session.Enqueue(QuerySnapshot(listener.Session, listener.Id, listener.Query!)); }
+                try { listener.Session.Enqueue(QuerySnapshot(listener.Session, listener.Id, listener.Query!, members)); }
                 catch (QueryException) { /* checked when subscribed */ }
             }
         }
@@ -127,9 +129,9 @@ public sealed class ListenerHub
         return definition.CollectionGroup ? DocumentPath.LastSegment(parent) == definition.Path : parent == definition.Path;
     }
 
-    private string QuerySnapshot(SocketSession session, int id, QueryDefinition definition)
+    private string QuerySnapshot(SocketSession session, int id, QueryDefinition definition, Func<string, string, bool> members)
     {
-        var documents = m_Store.Query(definition).Where(d => ReadRules.CanRead(session.Uid, d.Path, m_Store));
+        var documents = m_Store.Query(definition).Where(d => ReadRules.CanRead(session.Uid, d.Path, members));
         return "{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + id + ",\"docs\":" + DocumentEndpoints.DocumentArray(documents) + "}";
     }
 
