@@ -28,25 +28,17 @@ internal static class DocumentEndpoints
         catch (JsonException) { definition = null; }
         if (definition == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not a query.", "at query"); return; }
         List<StoredDocument> documents;
-        try
-        {
-            if (count)
-            {
-                // Counting is done at the server; a reader's count only covers documents it may read.
-                var countDefinition = new QueryDefinition { Path = definition.Path, CollectionGroup = definition.CollectionGroup, Filters = definition.Filters, Limit = definition.Limit, OrderBy = definition.OrderBy };
-                documents = services.Store.Query(countDefinition);
-                long n = documents.Count(d => ReadRules.CanRead(uid, d.Path, services.Store));
-                await WriteJsonAsync(http, "{\"count\":" + n + "}");
-                return;
-            }
-            documents = services.Store.Query(definition);
-        }
+        try { documents = services.Store.Query(definition); }
         catch (QueryException e)
         {
             await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, e.Message, "at query");
             return;
         }
-        await WriteJsonAsync(http, QueryJson(documents.Where(d => ReadRules.CanRead(uid, d.Path, services.Store))));
+        var members = ReadRules.MembershipOnce(services.Store);
+        var readable = documents.Where(d => ReadRules.CanRead(uid, d.Path, members));
+        // Counting is done at the server; a reader's count only covers documents it may read.
+        if (count) await WriteJsonAsync(http, "{\"count\":" + readable.Count() + "}");
+        else await WriteJsonAsync(http, QueryJson(readable));
     }
 
     /// <summary>{"path": ..., "data": {...} or null}.</summary>
