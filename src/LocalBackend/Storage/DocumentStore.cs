@@ -103,14 +103,6 @@ public sealed class DocumentStore : IDisposable
         return Query(connection, null, definition);
     }
 
-    /// <summary>Counts a query's matches against committed data.</summary>
-    public long Count(QueryDefinition definition)
-    {
-        using var connection = OpenReader();
-        using var command = QueryCompiler.Compile(connection, definition, countOnly: true);
-        return (long)command.ExecuteScalar()!;
-    }
-
     /// <summary>True when the user is listed in the team's "TeamData" members.</summary>
     public bool IsTeamMember(string teamId, string uid)
     {
@@ -134,7 +126,7 @@ public sealed class DocumentStore : IDisposable
 
     internal static List<StoredDocument> Query(SqliteConnection connection, SqliteTransaction? tx, QueryDefinition definition)
     {
-        using var command = QueryCompiler.Compile(connection, definition, countOnly: false);
+        using var command = QueryCompiler.Compile(connection, definition);
         command.Transaction = tx;
         var list = new List<StoredDocument>();
         using var reader = command.ExecuteReader();

@@ -12,7 +12,7 @@ internal static class QueryCompiler
     public const int MAX_FILTERS = 16;
     public const int MAX_LIMIT = 10000;
 
-    public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition, bool countOnly)
+    public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition)
     {
         var command = connection.CreateCommand();
         try
@@ -46,17 +46,13 @@ internal static class QueryCompiler
             }
             if (definition.Limit < 0 || definition.Limit > MAX_LIMIT) throw new QueryException("The limit must be between 1 and " + MAX_LIMIT + ".");
 
-            sql.Append(countOnly ? "SELECT COUNT(*) FROM (SELECT path FROM docs WHERE " : "SELECT path, data FROM docs WHERE ");
+            sql.Append("SELECT path, data FROM docs WHERE ");
             sql.Append(string.Join(" AND ", where));
-            if (!countOnly || definition.Limit > 0)
-            {
-                sql.Append(" ORDER BY ");
-                foreach (var order in definition.OrderBy)
-                    sql.Append("json_extract(data, ").Append(Param("$." + order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
-                sql.Append("path ASC");
-            }
+            sql.Append(" ORDER BY ");
+            foreach (var order in definition.OrderBy)
+                sql.Append("json_extract(data, ").Append(Param("$." + order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
+            sql.Append("path ASC");
             if (definition.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)definition.Limit));
-            if (countOnly) sql.Append(')');
             command.CommandText = sql.ToString();
             return command;
         }
