@@ -249,20 +249,8 @@ public sealed class SocketSession
 
     private static string Ack(int id) => "{\"op\":\"" + SocketOps.ACK + "\",\"id\":" + id + "}";
 
-    private static async Task<JsonDocument?> ReceiveAsync(WebSocket socket, CancellationToken ct)
-    {
-        var buffer = new byte[8192];
-        using var stream = new MemoryStream();
-        while (true)
-        {
-            var result = await socket.ReceiveAsync(buffer, ct);
-            if (result.MessageType == WebSocketMessageType.Close) return null;
-            stream.Write(buffer, 0, result.Count);
-            if (stream.Length > MAX_MESSAGE_BYTES) throw new WebSocketException("Message too large.");
-            if (result.EndOfMessage) break;
-        }
-        return JsonDocument.Parse(stream.ToArray());
-    }
+    private static Task<JsonDocument?> ReceiveAsync(WebSocket socket, CancellationToken ct) =>
+        SocketMessages.ReceiveAsync(socket, ct, MAX_MESSAGE_BYTES);
 
     private static async Task SendDirectAsync(WebSocket socket, string message)
     {
