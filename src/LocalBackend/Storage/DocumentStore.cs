@@ -58,7 +58,7 @@ public sealed class DocumentStore : IDisposable
         try
         {
             using var tx = m_Writer.BeginTransaction(deferred: false);
-            var documents = new DocumentTransaction(this, m_Writer, tx, nowMs);
+            var documents = new DocumentTransaction(m_Writer, tx, nowMs);
             T result;
             try
             {

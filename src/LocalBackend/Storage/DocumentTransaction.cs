@@ -15,9 +15,8 @@ public sealed class DocumentTransaction
     private readonly List<string> m_ChangeOrder = new();
     private readonly List<Action> m_AfterCommit = new();
 
-    internal DocumentTransaction(DocumentStore store, SqliteConnection connection, SqliteTransaction tx, long nowMs)
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs)
     {
-        Store = store;
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
@@ -26,7 +25,6 @@ public sealed class DocumentTransaction
     /// <summary>Server time when the transaction began.</summary>
     public long NowMs { get; }
 
-    internal DocumentStore Store { get; }
     internal SqliteConnection Connection { get; }
     internal SqliteTransaction Transaction { get; }
 
