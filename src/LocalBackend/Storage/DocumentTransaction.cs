@@ -56,10 +56,16 @@ public sealed class DocumentTransaction
     public void Update(string path, IReadOnlyDictionary<string, object?> fields)
     {
         string p = Check(path);
-        JsonObject current = Get(p) ?? new JsonObject();
-        foreach (var (key, value) in fields)
-            current[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, BackendJson.Options);
-        Write(p, current);
+        Merge(p, Get(p) ?? new JsonObject(), fields);
+    }
+
+    /// <summary>As <see cref="Update"/> for a document that exists; false, writing nothing, when it does not.</summary>
+    public bool UpdateIfExists(string path, IReadOnlyDictionary<string, object?> fields)
+    {
+        string p = Check(path);
+        if (Get(p) is not { } current) return false;
+        Merge(p, current, fields);
+        return true;
     }
 
     /// <summary>Removes the document; missing documents are ignored.</summary>
@@ -88,6 +94,13 @@ public sealed class DocumentTransaction
         command.Transaction = Transaction;
         command.CommandText = sql;
         return command;
+    }
+
+    private void Merge(string path, JsonObject current, IReadOnlyDictionary<string, object?> fields)
+    {
+        foreach (var (key, value) in fields)
+            current[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, BackendJson.Options);
+        Write(path, current);
     }
 
     private void Write(string path, JsonObject fields)
