@@ -130,8 +130,6 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             Canvas.ForceUpdateCanvases();
     }
 
-    internal void OnLayoutArranged() { }
-
     /// <summary>How far the content must move (after moving by delta) to sit inside the viewport.</summary>
     protected Vector2 CalculateOffset(Vector2 delta)
     {

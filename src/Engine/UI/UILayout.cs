@@ -145,6 +145,5 @@ public static class UILayout
             }
             Arrange(c, force);
         }
-        rt.m_ScrollRect?.OnLayoutArranged();
     }
 }
