@@ -89,7 +89,7 @@ public sealed class Font
 
     private static byte[]? DefaultRead(string path)
     {
-        string full = Path.Combine(AppContext.BaseDirectory, "assets", path);
+        string full = Path.Combine(AssetStore.DefaultRoot, path);
         return File.Exists(full) ? File.ReadAllBytes(full) : null;
     }
 
