@@ -288,7 +288,6 @@ public sealed class RectTransform : Component
         m_Dirty = true;
         for (RectTransform? p = Parent; p != null && !p.m_ChildDirty; p = p.Parent)
             p.m_ChildDirty = true;
-        MarkCanvasDirty();
     }
 
     internal void ClearMeasure()
@@ -296,13 +295,6 @@ public sealed class RectTransform : Component
         m_MinW = m_PrefW = m_FlexW = float.NaN;
         m_HeightFor = float.NaN;
         m_FlexHOnly = float.NaN;
-    }
-
-    private void MarkCanvasDirty()
-    {
-        Canvas? c = Canvas;
-        if (c != null)
-            c.m_NeedsLayout = true;
     }
 
     internal void Register(UIBehaviour b)
