@@ -146,6 +146,71 @@ public class DialogLookTests
         }
     }
 
+    /// <summary>Each dialog in a real window, saved for a look when PITWALL_KEEP_SHOTS is set; each draws its card.</summary>
+    [ClientWindowTheory]
+    [InlineData("message")]
+    [InlineData("no-internet")]
+    [InlineData("busy")]
+    [InlineData("busy-offline")]
+    [InlineData("maintenance")]
+    [InlineData("update")]
+    [InlineData("social-sheet")]
+    public void In_a_window_each_dialog_draws_its_card(string which)
+    {
+        string path = Path.Combine(s_KeepShots ?? Path.GetTempPath(), $"pitwall-{which}-{Guid.NewGuid():N}.png");
+        try
+        {
+            ImageData shot = ClientWindow.Run(w =>
+            {
+                using var h = new ClientHarness(renderer: w.Renderer);
+                Localisation.Start();
+                UIText.Reset();
+                h.BootToHub();
+                h.Frames(10);
+                var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+                Pitwall.Client.Backend.SocialAccountPrompt? sheet = null;
+                switch (which)
+                {
+                    case "message":
+                        h.Dialogs.GetDialog<GenericMessageDialogBox>()!.Show(LocId.ServerErrorText);
+                        break;
+                    case "no-internet":
+                        h.Dialogs.GetDialog<NoInternetDialogBox>()!.Show(null);
+                        break;
+                    case "busy":
+                        h.Dialogs.TalkingToServerDialogBox!.Show();
+                        break;
+                    case "busy-offline":
+                        // Offline, or the overlay hides itself at once.
+                        Pitwall.Client.Shell.ReachabilityProvider.Set(Pitwall.Client.Shell.InternetReachability.NotReachable);
+                        h.Dialogs.TalkingToServerDialogBox!.Show(false);
+                        break;
+                    case "maintenance":
+                        confirm.Show(null, LocId.None, null, LocId.Ok, LocId.MaintenanceMessage, LocId.MaintenanceHeader);
+                        break;
+                    case "update":
+                        confirm.Show(null, LocId.None, () => { }, LocId.UpdateRequiredGoToStore, LocId.UpdateRequiredMessage, LocId.UpdateRequiredHeader);
+                        break;
+                    case "social-sheet":
+                        sheet = new Pitwall.Client.Backend.SocialAccountPrompt();
+                        sheet.Ask(KRV_Backend.AuthProvider.Google, _ => { }, () => { });
+                        break;
+                }
+                h.RunFor(Theme.DialogInTime + 0.5f);
+                Assert.True(sheet?.isOpen ?? h.Dialogs.AreAnyDialogsOpen(true));
+                Assert.True(w.Renderer.SaveScreenshot(path));
+                return ImageDecoder.DecodePng(File.ReadAllBytes(path))!;
+            });
+
+            Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+        }
+        finally
+        {
+            if (s_KeepShots == null)
+                File.Delete(path);
+        }
+    }
+
     /// <summary>Boots to the hub and presses back, so the quit confirmation has eased in and drawn a frame.</summary>
     private static ClientHarness AtQuitConfirmation()
     {
