@@ -77,10 +77,16 @@ public sealed class BackendClient : IAsyncDisposable
 
     private async Task<JsonElement> PostRawAsync(string relative, HttpContent content, CancellationToken ct)
     {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Resolve(relative)) { Content = content };
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        return await SendForJsonAsync(request, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>Sends a request whose reply is JSON; an error status becomes a <see cref="BackendException"/>.</summary>
+    internal async Task<JsonElement> SendForJsonAsync(HttpRequestMessage request, CancellationToken ct)
+    {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, Resolve(relative)) { Content = content };
-            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await Http.SendAsync(request, ct).ConfigureAwait(false);
             byte[] bytes = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
             using var doc = JsonDocument.Parse(bytes);
@@ -95,6 +101,24 @@ public sealed class BackendClient : IAsyncDisposable
         catch (JsonException e)
         {
             throw new BackendException(ErrorStatus.INTERNAL, "The backend sent a reply that is not JSON.", null, e);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="send"/> with the current id token (null when signed out); refused as expired although
+    /// it looked fresh here (the clocks disagree), it runs once more with a new token, which is safe as it did not run.
+    /// </summary>
+    internal async Task<T> SendWithTokenAsync<T>(Func<string?, Task<T>> send, CancellationToken ct)
+    {
+        string? token = await Auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
+        try
+        {
+            return await send(token).ConfigureAwait(false);
+        }
+        catch (BackendException e) when (e.Status == ErrorStatus.UNAUTHENTICATED && token != null)
+        {
+            token = await Auth.GetIdTokenAsync(true, ct).ConfigureAwait(false);
+            return await send(token).ConfigureAwait(false);
         }
     }
 

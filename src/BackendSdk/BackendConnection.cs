@@ -179,7 +179,7 @@ internal sealed class BackendConnection : IAsyncDisposable
                 if (tokenUserId != user.UserId)
                     lock (m_Lock) m_SocketUserId = null; // the user changed before the event reached us
                 await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = token }, stop).ConfigureAwait(false);
-                using (JsonDocument? first = await ReceiveAsync(socket, stop).ConfigureAwait(false))
+                using (JsonDocument? first = await SocketMessages.ReceiveAsync(socket, stop).ConfigureAwait(false))
                 {
                     if (first == null || first.RootElement.GetProperty("op").GetString() != SocketOps.READY)
                     {
@@ -208,7 +208,7 @@ internal sealed class BackendConnection : IAsyncDisposable
                 }
                 while (true)
                 {
-                    using JsonDocument? message = await ReceiveAsync(socket, stop).ConfigureAwait(false);
+                    using JsonDocument? message = await SocketMessages.ReceiveAsync(socket, stop).ConfigureAwait(false);
                     if (message == null) break;
                     Dispatch(message.RootElement);
                 }
@@ -267,20 +267,6 @@ internal sealed class BackendConnection : IAsyncDisposable
         }
     }
 
-    private static async Task<JsonDocument?> ReceiveAsync(ClientWebSocket socket, CancellationToken ct)
-    {
-        var buffer = new byte[16 * 1024];
-        using var stream = new MemoryStream();
-        while (true)
-        {
-            var result = await socket.ReceiveAsync(buffer, ct).ConfigureAwait(false);
-            if (result.MessageType == WebSocketMessageType.Close) return null;
-            stream.Write(buffer, 0, result.Count);
-            if (result.EndOfMessage) break;
-        }
-        return JsonDocument.Parse(stream.ToArray());
-    }
-
     private void SetState(ConnectionState state)
     {
         lock (m_Lock)
@@ -319,7 +305,7 @@ internal sealed class BackendConnection : IAsyncDisposable
     internal sealed class Subscription
     {
         public string? DocumentPath;
-        public QuerySpec? Query;
+        public QueryDefinition? Query;
         public Action<DocumentSnapshot>? OnDocument;
         public Action<QuerySnapshot>? OnQuery;
         public Action<BackendException>? OnError;

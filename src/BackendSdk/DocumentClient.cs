@@ -23,14 +23,14 @@ public sealed class DocumentClient
     /// <summary>Runs a query and returns the matching documents.</summary>
     public async Task<QuerySnapshot> QueryAsync(Query query, CancellationToken ct = default)
     {
-        JsonElement reply = await SendAsync(HttpMethod.Post, "query", query.Spec, ct).ConfigureAwait(false);
+        JsonElement reply = await SendAsync(HttpMethod.Post, "query", query.Definition, ct).ConfigureAwait(false);
         return new QuerySnapshot(reply.GetProperty("docs").EnumerateArray().Select(DocumentSnapshot.FromWire).ToList());
     }
 
     /// <summary>Counts the documents a query matches at the server, without fetching them.</summary>
     public async Task<long> CountAsync(Query query, CancellationToken ct = default)
     {
-        JsonElement reply = await SendAsync(HttpMethod.Post, "count", query.Spec, ct).ConfigureAwait(false);
+        JsonElement reply = await SendAsync(HttpMethod.Post, "count", query.Definition, ct).ConfigureAwait(false);
         return reply.GetProperty("count").GetInt64();
     }
 
@@ -48,51 +48,22 @@ public sealed class DocumentClient
     public int Listen(Query query, Action<QuerySnapshot> onSnapshot, Action<BackendException>? onError = null)
     {
         int id = m_Client.Connection.NextId();
-        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Spec, OnQuery = onSnapshot, OnError = onError });
+        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Definition, OnQuery = onSnapshot, OnError = onError });
         return id;
     }
 
     /// <summary>Stops the listener of a handle; unknown handles are ignored.</summary>
     public void StopListening(int handle) => m_Client.Connection.Unsubscribe(handle);
 
-    private async Task<JsonElement> SendAsync(HttpMethod method, string relative, object? body, CancellationToken ct)
+    private Task<JsonElement> SendAsync(HttpMethod method, string relative, object? body, CancellationToken ct)
     {
         string? json = body == null ? null : JsonSerializer.Serialize(body, BackendJson.Options);
-        string? token = await m_Client.Auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        try
+        return m_Client.SendWithTokenAsync(async token =>
         {
-            return await SendOnceAsync(method, relative, json, token, ct).ConfigureAwait(false);
-        }
-        catch (BackendException e) when (e.Status == ErrorStatus.UNAUTHENTICATED && token != null)
-        {
-            // Refused as expired although it looked fresh here: one retry with a new token.
-            token = await m_Client.Auth.GetIdTokenAsync(true, ct).ConfigureAwait(false);
-            return await SendOnceAsync(method, relative, json, token, ct).ConfigureAwait(false);
-        }
-    }
-
-    private async Task<JsonElement> SendOnceAsync(HttpMethod method, string relative, string? json, string? token, CancellationToken ct)
-    {
-        using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
-        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        try
-        {
-            using var response = await m_Client.Http.SendAsync(request, ct).ConfigureAwait(false);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
-            using var doc = JsonDocument.Parse(bytes);
-            JsonElement root = doc.RootElement.Clone();
-            if (!response.IsSuccessStatusCode)
-                throw BackendClient.ErrorFrom(root, (int)response.StatusCode);
-            return root;
-        }
-        catch (HttpRequestException e)
-        {
-            throw new BackendException(ErrorStatus.UNAVAILABLE, e.Message, e.StackTrace, e);
-        }
-        catch (JsonException e)
-        {
-            throw new BackendException(ErrorStatus.INTERNAL, "The backend sent a reply that is not JSON.", null, e);
-        }
+            using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
+            if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return await m_Client.SendForJsonAsync(request, ct).ConfigureAwait(false);
+        }, ct);
     }
 }

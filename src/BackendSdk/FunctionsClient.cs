@@ -53,17 +53,8 @@ public sealed class FunctionsClient
         timeout.CancelAfter(Timeout);
         try
         {
-            string? token = await m_Client.Auth.TryGetIdTokenAsync(timeout.Token).ConfigureAwait(false);
-            try
-            {
-                return await SendOnceAsync(relative, body, token, timeout.Token).ConfigureAwait(false);
-            }
-            catch (BackendException e) when (e.Status == ErrorStatus.UNAUTHENTICATED && token != null)
-            {
-                // Refused before it ran (the clocks disagree on expiry): one retry with a fresh token is safe.
-                token = await m_Client.Auth.GetIdTokenAsync(true, timeout.Token).ConfigureAwait(false);
-                return await SendOnceAsync(relative, body, token, timeout.Token).ConfigureAwait(false);
-            }
+            return await m_Client.SendWithTokenAsync(token => SendOnceAsync(relative, body, token, timeout.Token), timeout.Token)
+                .ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (!ct.IsCancellationRequested)
         {

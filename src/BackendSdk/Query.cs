@@ -6,19 +6,19 @@ namespace Pitwall.BackendSdk;
 /// <summary>An immutable query over a collection or a collection group; each method returns a new query.</summary>
 public sealed class Query
 {
-    private Query(QuerySpec spec) => Spec = spec;
+    private Query(QueryDefinition definition) => Definition = definition;
 
     /// <summary>The query as it goes on the wire.</summary>
-    public QuerySpec Spec { get; }
+    public QueryDefinition Definition { get; }
 
     /// <summary>All documents of the collection at <paramref name="collectionPath"/>.</summary>
-    public static Query Collection(string collectionPath) => new(new QuerySpec
+    public static Query Collection(string collectionPath) => new(new QueryDefinition
     {
         Path = DocumentPath.NormalizeCollection(collectionPath) ?? throw new ArgumentException("Not a collection path: " + collectionPath),
     });
 
     /// <summary>All documents of every collection with this id, wherever it sits.</summary>
-    public static Query CollectionGroup(string collectionId) => new(new QuerySpec
+    public static Query CollectionGroup(string collectionId) => new(new QueryDefinition
     {
         Path = DocumentPath.Normalize(collectionId) is { } id && !id.Contains('/') ? id : throw new ArgumentException("Not a collection id: " + collectionId),
         CollectionGroup = true,
@@ -49,26 +49,26 @@ public sealed class Query
     public Query OrderBy(string field, bool descending = false)
     {
         Check(field);
-        var spec = Copy();
-        spec.OrderBy.Add(new QueryOrder { Field = field, Descending = descending });
-        return new Query(spec);
+        var definition = Copy();
+        definition.OrderBy.Add(new QueryOrder { Field = field, Descending = descending });
+        return new Query(definition);
     }
 
     /// <summary>At most <paramref name="count"/> documents.</summary>
     public Query Limit(int count)
     {
         if (count <= 0) throw new ArgumentOutOfRangeException(nameof(count));
-        var spec = Copy();
-        spec.Limit = count;
-        return new Query(spec);
+        var definition = Copy();
+        definition.Limit = count;
+        return new Query(definition);
     }
 
     private Query With(string field, string op, object? value)
     {
         if (op != QueryOperator.ID_IN) Check(field);
-        var spec = Copy();
-        spec.Filters.Add(new QueryFilter { Field = field, Op = op, Value = JsonSerializer.SerializeToElement(value, BackendJson.Options) });
-        return new Query(spec);
+        var definition = Copy();
+        definition.Filters.Add(new QueryFilter { Field = field, Op = op, Value = JsonSerializer.SerializeToElement(value, BackendJson.Options) });
+        return new Query(definition);
     }
 
     private static void Check(string field)
@@ -76,9 +76,9 @@ public sealed class Query
         if (!FieldPath.IsValid(field)) throw new ArgumentException("Not a valid field path: " + field, nameof(field));
     }
 
-    private QuerySpec Copy() => new()
+    private QueryDefinition Copy() => new()
     {
-        Path = Spec.Path, CollectionGroup = Spec.CollectionGroup, Limit = Spec.Limit,
-        Filters = new List<QueryFilter>(Spec.Filters), OrderBy = new List<QueryOrder>(Spec.OrderBy),
+        Path = Definition.Path, CollectionGroup = Definition.CollectionGroup, Limit = Definition.Limit,
+        Filters = new List<QueryFilter>(Definition.Filters), OrderBy = new List<QueryOrder>(Definition.OrderBy),
     };
 }

@@ -30,9 +30,6 @@ internal sealed class BackendWiring : IDisposable
     /// <summary>The backend's base address the client talks to.</summary>
     public string Url { get; }
 
-    /// <summary>True when this run started its own backend.</summary>
-    public bool IsEmbedded => m_Host != null;
-
     /// <summary>The server's folder inside the data folder.</summary>
     public static string ServerFolder(string dataFolder) => Path.Combine(dataFolder, "backend");
 

@@ -6,7 +6,7 @@ namespace Pitwall.Desktop;
 /// <summary>Wires the engine for a desktop run and drives the frame loop until quit or the frame limit.</summary>
 internal sealed class DesktopApp(DesktopOptions options)
 {
-    private const double HEADLESS_FRAME_SECONDS = 1.0 / 60.0;
+    private const double HEADLESS_FRAME_SECONDS = 1.0 / App.TARGET_FRAME_RATE;
 
     public int Run()
     {
@@ -56,7 +56,7 @@ internal sealed class DesktopApp(DesktopOptions options)
         }
         else
         {
-            window = RaylibWindow.Open(new WindowOptions { Hidden = options.Screenshot != null, TargetFps = 60, VSync = false, Multisampling = multisampling });
+            window = RaylibWindow.Open(new WindowOptions { Hidden = options.Screenshot != null, TargetFps = App.TARGET_FRAME_RATE, VSync = false, Multisampling = multisampling });
             if (window == null)
             {
                 Console.Error.WriteLine("The window could not be opened; see the log above.");
@@ -148,7 +148,7 @@ internal sealed class DesktopApp(DesktopOptions options)
         return 1;
     }
 
-    // Headless runs have no vsync or frame cap of their own; keep them near 60 a second rather than spinning.
+    // Headless runs have no vsync or frame cap of their own; keep them near the target rate rather than spinning.
     private static void Pace(Stopwatch watch)
     {
         double wait = HEADLESS_FRAME_SECONDS - watch.Elapsed.TotalSeconds;

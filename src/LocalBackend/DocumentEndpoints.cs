@@ -23,30 +23,22 @@ internal static class DocumentEndpoints
     public static async Task QueryAsync(HttpContext http, BackendServices services, bool count)
     {
         if (Authenticate(http, services) is not { } uid) { await Unauthenticated(http); return; }
-        QuerySpec? spec;
-        try { spec = await JsonSerializer.DeserializeAsync<QuerySpec>(http.Request.Body, BackendJson.Options, http.RequestAborted); }
-        catch (JsonException) { spec = null; }
-        if (spec == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not a query.", "at query"); return; }
+        QueryDefinition? definition;
+        try { definition = await JsonSerializer.DeserializeAsync<QueryDefinition>(http.Request.Body, BackendJson.Options, http.RequestAborted); }
+        catch (JsonException) { definition = null; }
+        if (definition == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not a query.", "at query"); return; }
         List<StoredDocument> documents;
-        try
-        {
-            if (count)
-            {
-                // Counting is done at the server; a reader's count only covers documents it may read.
-                var countSpec = new QuerySpec { Path = spec.Path, CollectionGroup = spec.CollectionGroup, Filters = spec.Filters, Limit = spec.Limit, OrderBy = spec.OrderBy };
-                documents = services.Store.Query(countSpec);
-                long n = documents.Count(d => ReadRules.CanRead(uid, d.Path, services.Store));
-                await WriteJsonAsync(http, "{\"count\":" + n + "}");
-                return;
-            }
-            documents = services.Store.Query(spec);
-        }
+        try { documents = services.Store.Query(definition); }
         catch (QueryException e)
         {
             await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, e.Message, "at query");
             return;
         }
-        await WriteJsonAsync(http, QueryJson(documents.Where(d => ReadRules.CanRead(uid, d.Path, services.Store))));
+        var members = ReadRules.MembershipOnce(services.Store);
+        var readable = documents.Where(d => ReadRules.CanRead(uid, d.Path, members));
+        // Counting is done at the server; a reader's count only covers documents it may read.
+        if (count) await WriteJsonAsync(http, "{\"count\":" + readable.Count() + "}");
+        else await WriteJsonAsync(http, QueryJson(readable));
     }
 
     /// <summary>{"path": ..., "data": {...} or null}.</summary>

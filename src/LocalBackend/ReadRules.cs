@@ -9,7 +9,10 @@ public static class ReadRules
     public static readonly IReadOnlySet<string> PUBLIC_TEAM_DOCUMENTS = new HashSet<string> { "TeamData", "TeamPresence", "TeamStats" };
 
     /// <summary>True when <paramref name="uid"/> may read the document at the normalized <paramref name="path"/>.</summary>
-    public static bool CanRead(string uid, string path, DocumentStore store)
+    public static bool CanRead(string uid, string path, DocumentStore store) => CanRead(uid, path, store.IsTeamMember);
+
+    /// <summary>As above, asking <paramref name="isTeamMember"/> (team id, uid) for private team documents.</summary>
+    public static bool CanRead(string uid, string path, Func<string, string, bool> isTeamMember)
     {
         string[] s = path.Split('/');
         switch (s[0])
@@ -24,12 +27,26 @@ public static class ReadRules
             case "Teams":
                 if (s.Length < 2) return false;
                 if (s.Length == 4 && s[2] == "TeamDataCollection" && PUBLIC_TEAM_DOCUMENTS.Contains(s[3])) return true;
-                return store.IsTeamMember(s[1], uid);
+                return isTeamMember(s[1], uid);
             case "Status":
                 return s.Length == 2 && s[1] == uid;
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// A membership look-up that reads each team's members once: for one request or one publish, where every
+    /// document of a team would otherwise read the same team document again.
+    /// </summary>
+    public static Func<string, string, bool> MembershipOnce(DocumentStore store)
+    {
+        var known = new Dictionary<(string TeamId, string Uid), bool>();
+        return (teamId, uid) =>
+        {
+            if (!known.TryGetValue((teamId, uid), out bool member)) known[(teamId, uid)] = member = store.IsTeamMember(teamId, uid);
+            return member;
+        };
     }
 
     /// <summary>The realtime path a user may write: its own "/Status/" node only.</summary>

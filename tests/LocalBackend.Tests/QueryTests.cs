@@ -74,8 +74,8 @@ public class QueryTests : IAsyncLifetime
         Assert.Equal(0, await m_Client.Documents.CountAsync(Query.CollectionGroup("Nothing")));
     }
 
-    private async Task<(int Status, JsonElement Body)> RawQuery(QuerySpec spec) =>
-        await m_Backend.PostRawAsync("query", JsonSerializer.Serialize(spec, BackendJson.Options), await m_Client.Auth.GetIdTokenAsync());
+    private async Task<(int Status, JsonElement Body)> RawQuery(QueryDefinition definition) =>
+        await m_Backend.PostRawAsync("query", JsonSerializer.Serialize(definition, BackendJson.Options), await m_Client.Auth.GetIdTokenAsync());
 
     [Theory]
     [InlineData("TeamNameUpper') OR 1=1 --", "==")]
@@ -86,9 +86,9 @@ public class QueryTests : IAsyncLifetime
     [InlineData("ID", "LIKE")]
     public async Task Field_paths_and_operators_carrying_sql_are_refused(string field, string op)
     {
-        var spec = new QuerySpec { Path = "TeamDataCollection", CollectionGroup = true };
-        spec.Filters.Add(new QueryFilter { Field = field, Op = op, Value = JsonSerializer.SerializeToElement("x") });
-        var (status, body) = await RawQuery(spec);
+        var definition = new QueryDefinition { Path = "TeamDataCollection", CollectionGroup = true };
+        definition.Filters.Add(new QueryFilter { Field = field, Op = op, Value = JsonSerializer.SerializeToElement("x") });
+        var (status, body) = await RawQuery(definition);
         Assert.Equal(400, status);
         Assert.Equal("INVALID_ARGUMENT", body.GetProperty("error").GetProperty("status").GetString());
         Assert.Equal(5, (await Ids(Teams)).Length);
@@ -108,16 +108,16 @@ public class QueryTests : IAsyncLifetime
     [Fact]
     public async Task Bad_collection_paths_limits_and_values_are_refused()
     {
-        var specs = new[]
+        var definitions = new[]
         {
-            new QuerySpec { Path = "Teams/t1" },
-            new QuerySpec { Path = "Teams/../x", CollectionGroup = true },
-            new QuerySpec { Path = "TeamDataCollection", CollectionGroup = true, Limit = -1 },
-            new QuerySpec { Path = "TeamDataCollection", CollectionGroup = true, Filters = { new QueryFilter { Field = "ID", Op = "in", Value = JsonSerializer.SerializeToElement("t1") } } },
-            new QuerySpec { Path = "TeamDataCollection", CollectionGroup = true, Filters = { new QueryFilter { Field = "ID", Op = "==", Value = JsonSerializer.SerializeToElement(new { A = 1 }) } } },
-            new QuerySpec { Path = "TeamDataCollection", CollectionGroup = true, Filters = { new QueryFilter { Field = "ID", Op = "<", Value = JsonSerializer.SerializeToElement(true) } } },
+            new QueryDefinition { Path = "Teams/t1" },
+            new QueryDefinition { Path = "Teams/../x", CollectionGroup = true },
+            new QueryDefinition { Path = "TeamDataCollection", CollectionGroup = true, Limit = -1 },
+            new QueryDefinition { Path = "TeamDataCollection", CollectionGroup = true, Filters = { new QueryFilter { Field = "ID", Op = "in", Value = JsonSerializer.SerializeToElement("t1") } } },
+            new QueryDefinition { Path = "TeamDataCollection", CollectionGroup = true, Filters = { new QueryFilter { Field = "ID", Op = "==", Value = JsonSerializer.SerializeToElement(new { A = 1 }) } } },
+            new QueryDefinition { Path = "TeamDataCollection", CollectionGroup = true, Filters = { new QueryFilter { Field = "ID", Op = "<", Value = JsonSerializer.SerializeToElement(true) } } },
         };
-        foreach (var spec in specs) Assert.Equal(400, (await RawQuery(spec)).Status);
+        foreach (var definition in definitions) Assert.Equal(400, (await RawQuery(definition)).Status);
         Assert.Throws<ArgumentException>(() => Teams.WhereEqualTo("bad field", 1));
     }
 }

@@ -72,17 +72,7 @@ public class Game
         s_Instance = null;
         if (old == null)
             return;
-        foreach (BaseGameManager m in old.m_Managers)
-        {
-            try
-            {
-                m.OnDestroy();
-            }
-            catch (Exception ex)
-            {
-                Pitwall.Engine.Log.Exception(ex, $"{m.GetType().Name}.OnDestroy threw", "Game");
-            }
-        }
+        old.ForEachManager(static m => m.OnDestroy(), nameof(BaseGameManager.OnDestroy));
     }
 
     /// <summary>One step of the session set-up; the first step starts the managers.</summary>
@@ -106,15 +96,21 @@ public class Game
         Game? game = s_Instance;
         if (game == null || !game.m_ManagersStarted)
             return;
-        foreach (BaseGameManager m in game.m_Managers)
+        game.ForEachManager(static m => m.OnUpdate(), nameof(BaseGameManager.OnUpdate));
+    }
+
+    // One manager that throws is logged and the rest still run.
+    private void ForEachManager(Action<BaseGameManager> step, string stepName)
+    {
+        foreach (BaseGameManager m in m_Managers)
         {
             try
             {
-                m.OnUpdate();
+                step(m);
             }
             catch (Exception ex)
             {
-                Pitwall.Engine.Log.Exception(ex, $"{m.GetType().Name}.OnUpdate threw", "Game");
+                Pitwall.Engine.Log.Exception(ex, $"{m.GetType().Name}.{stepName} threw", "Game");
             }
         }
     }

@@ -56,9 +56,7 @@ public class LoginScreen : UIScreen
         m_ButtonsGroup = card.With(new CanvasGroup());
         card.Add(BootScreenLooks.Text("Title", UIText.Get(LocId.LoginTitle), Theme.HeadingSize, Theme.Text, Fonts.CondensedBold));
         card.Add(BootScreenLooks.Text("Subtitle", UIText.Get(LocId.LoginSubtitle), Theme.BodySize, Theme.TextSecondary));
-        var gap = new RectTransform("Gap");
-        gap.With(new LayoutElement { PreferredHeight = Theme.Space1 });
-        card.Add(gap);
+        card.Add(Views.Gap(Theme.Space1));
         card.Add(Views.Button("Google", Theme.Primary, m_GoogleButton));
         card.Add(Views.Button("Facebook", Theme.Secondary, m_FacebookButton));
         card.Add(Views.Button("Guest", Theme.Secondary, m_AnonymousButton));

@@ -119,9 +119,7 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         root.With(new BackKey(this));
         m_Root = root.GameObject;
 
-        RectTransform dim = Views.Fill("Dim", m_Root);
-        // The dim takes taps, so nothing behind the sheet can be pressed.
-        dim.With(new Image { Color = Theme.Dim });
+        Views.Dim(m_Root);
 
         RectTransform card = Views.Card("Card", Theme.DialogWidth);
         root.Add(card);
@@ -149,20 +147,15 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         m_Field.OnSubmit.AddListener(_ => Submit());
         card.Add(field);
 
-        var gap = new RectTransform("Gap");
-        gap.With(new LayoutElement { PreferredHeight = Theme.Space1 });
-        card.Add(gap);
+        card.Add(Views.Gap(Theme.Space1));
         var logic = new GameObject("ButtonLogic", m_Root);
         ActionButton cancel = ActionButton.Create(logic, "CancelButton", CANCEL);
         m_Continue = ActionButton.Create(logic, "ContinueButton", CONTINUE);
         cancel.SetListener(Cancel);
         m_Continue.SetListener(() => Submit());
-        var row = new RectTransform("Buttons");
-        row.With(new HorizontalLayoutGroup { Spacing = Theme.Space3, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
-        row.With(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
-        row.Add(Views.Button("Cancel", Theme.Secondary, cancel));
-        row.Add(Views.Button("Continue", Theme.Primary, m_Continue));
-        card.Add(row);
+        card.Add(Views.ButtonRow(
+            Views.Button("Cancel", Theme.Secondary, cancel),
+            Views.Button("Continue", Theme.Primary, m_Continue)));
     }
 
     /// <summary>The back key closes the sheet as its cancel button does.</summary>

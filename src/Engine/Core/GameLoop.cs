@@ -18,6 +18,7 @@ public sealed class GameLoop : IDisposable
     private readonly List<Component> m_StartQueue = new(256);
     private readonly List<Component> m_Starting = new(256);
     private readonly List<object> m_Destroys = new(32);
+    private readonly List<object> m_Destroying = new(32);
     private readonly List<(int Order, IFrameSystem System)>[] m_Systems;
     private int m_UpdateHoles;
     private int m_LateUpdateHoles;
@@ -273,14 +274,22 @@ public sealed class GameLoop : IDisposable
     {
         if (m_Destroys.Count == 0)
             return;
-        object[] batch = m_Destroys.ToArray();
+        // Destroys may defer more; those run next frame.
+        m_Destroying.AddRange(m_Destroys);
         m_Destroys.Clear();
-        foreach (object target in batch)
+        try
         {
-            if (target is GameObject o)
-                o.DestroyImmediate();
-            else if (target is Component c && c.GameObject != null)
-                c.GameObject.DestroyComponentNow(c);
+            foreach (object target in m_Destroying)
+            {
+                if (target is GameObject o)
+                    o.DestroyImmediate();
+                else if (target is Component c && c.GameObject != null)
+                    c.GameObject.DestroyComponentNow(c);
+            }
+        }
+        finally
+        {
+            m_Destroying.Clear();
         }
     }
 

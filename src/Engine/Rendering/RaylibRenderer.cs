@@ -90,15 +90,6 @@ public sealed class RaylibRenderer : IRenderer
         return new TextureHandle((int)id, width, height);
     }
 
-    /// <summary>Takes over a texture raylib made itself (a font atlas, say) so it can be drawn; destroying it unloads it.</summary>
-    public TextureHandle AdoptTexture(Texture2D texture)
-    {
-        if (texture.Id == 0)
-            return TextureHandle.None;
-        m_Textures[(int)texture.Id] = texture;
-        return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
-    }
-
     public void DestroyTexture(TextureHandle texture)
     {
         if (!texture.IsValid || !m_Textures.Remove(texture.Id, out Texture2D t))

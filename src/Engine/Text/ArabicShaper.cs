@@ -54,7 +54,7 @@ public static class ArabicShaper
 
     private static bool JoinsNext(int c) => c == TATWEEL || s_Forms.TryGetValue(c, out var f) && f.Ini != 0;
 
-    private static bool Joins(int c) => c == TATWEEL || s_Forms.ContainsKey(c) && s_Forms[c].Fin != 0;
+    private static bool Joins(int c) => c == TATWEEL || s_Forms.TryGetValue(c, out var f) && f.Fin != 0;
 
     /// <summary>Shapes in logical order: contextual forms and lam-alef ligatures. The result is still in logical order.</summary>
     public static string Shape(string text)

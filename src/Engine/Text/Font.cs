@@ -89,7 +89,7 @@ public sealed class Font
 
     private static byte[]? DefaultRead(string path)
     {
-        string full = Path.Combine(AppContext.BaseDirectory, "assets", path);
+        string full = Path.Combine(AssetStore.DefaultRoot, path);
         return File.Exists(full) ? File.ReadAllBytes(full) : null;
     }
 
@@ -178,10 +178,7 @@ public sealed class Font
     private unsafe void LoadMetrics()
     {
         int[] cps = Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* data = m_Data)
-        fixed (int* cp = cps)
-            glyphs = Raylib.LoadFontData(data, m_Data.Length, METRICS_SIZE, cp, cps.Length, FontType.Default);
+        GlyphInfo* glyphs = LoadGlyphs(m_Data, METRICS_SIZE, cps);
         if (glyphs == null)
             throw new InvalidDataException($"Not a font raylib can read: {Name}");
         try
@@ -189,7 +186,7 @@ public sealed class Font
             for (int i = 0; i < cps.Length; i++)
             {
                 GlyphInfo g = glyphs[i];
-                if (g.AdvanceX == 0 && g.Image.Width == 0)
+                if (IsMissing(g))
                     continue;
                 var metrics = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
                 m_Metrics[cps[i]] = metrics;
@@ -205,6 +202,17 @@ public sealed class Font
             Raylib.UnloadFontData(glyphs, cps.Length);
         }
     }
+
+    /// <summary>Rasterises the codepoints at a pixel size; null when raylib cannot read the data. Free with UnloadFontData.</summary>
+    internal static unsafe GlyphInfo* LoadGlyphs(byte[] data, int pixelSize, int[] cps)
+    {
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+            return Raylib.LoadFontData(d, data.Length, pixelSize, cp, cps.Length, FontType.Default);
+    }
+
+    /// <summary>raylib returns an empty glyph for a codepoint the font lacks.</summary>
+    internal static bool IsMissing(in GlyphInfo g) => g.AdvanceX == 0 && g.Image.Width == 0;
 
     private static void ReadVerticalMetrics(byte[] data, out float ascent, out float descent, out float lineGap, out float unitsPerEm)
     {
@@ -280,10 +288,7 @@ internal sealed class FontAtlas
     public static unsafe FontAtlas Build(Font font, byte[] data, int pixelSize, int[] cps)
     {
         const int PADDING = 2;
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* cp = cps)
-            glyphs = Raylib.LoadFontData(d, data.Length, pixelSize, cp, cps.Length, FontType.Default);
+        GlyphInfo* glyphs = Font.LoadGlyphs(data, pixelSize, cps);
         if (glyphs == null)
             throw new InvalidDataException($"Cannot rasterise {font.Name} at {pixelSize} px");
         Rectangle* recs = null;
@@ -307,7 +312,7 @@ internal sealed class FontAtlas
             for (int i = 0; i < cps.Length; i++)
             {
                 GlyphInfo g = glyphs[i];
-                if (g.AdvanceX == 0 && g.Image.Width == 0)
+                if (Font.IsMissing(g))
                     continue;
                 Rectangle r = recs[i];
                 map[cps[i]] = new AtlasGlyph(new Rect(r.X - PADDING, r.Y - PADDING, r.Width + 2 * PADDING, r.Height + 2 * PADDING), g.OffsetX - PADDING, g.OffsetY - PADDING);

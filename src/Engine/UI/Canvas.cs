@@ -11,7 +11,6 @@ public sealed class Canvas : UIBehaviour
     private int m_SortOrder;
     private Vector2 m_ReferenceResolution = new(1080, 1920);
     private float m_Match = 0.5f;
-    internal bool m_NeedsLayout = true;
     internal int m_Registration;
 
     /// <summary>Higher draws later (on top) and is hit-tested first.</summary>
@@ -22,10 +21,10 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>The design resolution; layouts are authored against it.</summary>
-    public Vector2 ReferenceResolution { get => m_ReferenceResolution; set { m_ReferenceResolution = value; m_NeedsLayout = true; } }
+    public Vector2 ReferenceResolution { get => m_ReferenceResolution; set => m_ReferenceResolution = value; }
 
     /// <summary>0 matches width, 1 matches height, between blends (logarithmically).</summary>
-    public float MatchWidthOrHeight { get => m_Match; set { m_Match = Math.Clamp(value, 0, 1); m_NeedsLayout = true; } }
+    public float MatchWidthOrHeight { get => m_Match; set => m_Match = Math.Clamp(value, 0, 1); }
 
     /// <summary>Canvas pixels per reference pixel.</summary>
     public float ScaleFactor
@@ -70,7 +69,6 @@ public sealed class Canvas : UIBehaviour
     {
         RectTransform.m_OwnCanvas = this;
         base.OnEnable();
-        m_NeedsLayout = true;
         UISystem.Ensure(GameObject.Loop).AddCanvas(this);
     }
 

@@ -168,13 +168,13 @@ public sealed class EventSystem
         {
             GameObject o = m_Hovered[i];
             if (!m_NewHover.Contains(o) && !o.IsDestroyed)
-                Execute<IPointerExitHandler>(o, static (h, e) => h.OnPointerExit(e), m_Data, bubble: false);
+                Execute<IPointerExitHandler>(o, static (h, e) => h.OnPointerExit(e), m_Data);
         }
         for (int i = m_NewHover.Count - 1; i >= 0; i--)
         {
             GameObject o = m_NewHover[i];
             if (!m_Hovered.Contains(o))
-                Execute<IPointerEnterHandler>(o, static (h, e) => h.OnPointerEnter(e), m_Data, bubble: false);
+                Execute<IPointerEnterHandler>(o, static (h, e) => h.OnPointerEnter(e), m_Data);
         }
         m_Hovered.Clear();
         m_Hovered.AddRange(m_NewHover);
@@ -193,7 +193,7 @@ public sealed class EventSystem
         return null;
     }
 
-    private static void Execute<T>(GameObject target, Action<T, PointerEventData> call, PointerEventData data, bool bubble = false) where T : class
+    private static void Execute<T>(GameObject target, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         IReadOnlyList<Component> cs = target.Components;
         for (int i = 0; i < cs.Count; i++)

@@ -23,8 +23,9 @@ public class GridLayoutGroup : LayoutGroup
     private int Count()
     {
         int n = 0;
-        foreach (GameObject c in GameObject.Children)
-            if (LayoutUtility.IsLaidOut(c, out _))
+        IReadOnlyList<GameObject> children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (LayoutUtility.IsLaidOut(children[i], out _))
                 n++;
         return n;
     }

@@ -183,9 +183,11 @@ public class InputField : Selectable, IPointerClickHandler
         InputState input = GameObject.Loop.Input;
         m_BlinkTime += GameObject.Loop.Time.UnscaledDeltaTime;
         bool changed = false, enter = false;
-        foreach (Key key in input.KeysPressed)
+        // Indexed: this runs every frame a field has focus, and a foreach over the list interface allocates.
+        IReadOnlyList<Key> keys = input.KeysPressed;
+        for (int k = 0; k < keys.Count; k++)
         {
-            switch (key)
+            switch (keys[k])
             {
                 case Key.Back:
                     DeactivateInputField();

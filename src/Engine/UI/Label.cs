@@ -115,9 +115,7 @@ public class Label : Graphic, ILayoutSource
         {
             if (m_PreferredVersion != m_Version)
             {
-                TextLayout measure = Measurer;
-                measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
-                m_PreferredWidth = MathF.Ceiling(measure.NaturalWidth());
+                m_PreferredWidth = MathF.Ceiling(MeasureText().NaturalWidth());
                 m_PreferredVersion = m_Version;
             }
             return m_PreferredWidth;
@@ -133,8 +131,7 @@ public class Label : Graphic, ILayoutSource
         // Unwrapped text is as tall at any width.
         if (m_MeasureVersion != m_Version || m_Wrap && m_MeasureWidth != width)
         {
-            TextLayout measure = Measurer;
-            measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
+            TextLayout measure = MeasureText();
             measure.Arrange(m_Wrap ? width : float.NaN, m_Wrap, m_LineSpacing, TextAnchor.UpperLeft, width);
             m_MeasureVersion = m_Version;
             m_MeasureWidth = width;
@@ -147,16 +144,21 @@ public class Label : Graphic, ILayoutSource
 
     // Measuring shares the drawn layout's parsed text (parsing is the costly part) and leaves it to be arranged again
     // before drawing; auto-sizing rescales the drawn layout's styles, so it measures on a layout of its own.
-    private TextLayout Measurer
+    private TextLayout MeasureText()
     {
-        get
+        TextLayout measure;
+        if (m_AutoSize)
         {
-            if (m_AutoSize)
-                return m_Measure ??= new TextLayout();
+            measure = m_Measure ??= new TextLayout();
+        }
+        else
+        {
             // The drawn layout is arranged again (a no-op when the width matches) before it is drawn.
             m_LayoutVersion = 0;
-            return m_Layout;
+            measure = m_Layout;
         }
+        measure.SetText(m_Text, BaseStyle(m_AutoSize ? m_MaxSize : m_FontSize), m_Rich, m_Sprites);
+        return measure;
     }
 
     private void EnsureLayout()

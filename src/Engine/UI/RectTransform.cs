@@ -47,7 +47,6 @@ public sealed class RectTransform : Component
     internal RectMask? m_Mask;
     internal CanvasGroup? m_CanvasGroup;
     internal Canvas? m_OwnCanvas;
-    internal ScrollRect? m_ScrollRect;
     internal GradientEffect? m_Gradient;
 
     /// <summary>For <c>AddComponent&lt;RectTransform&gt;()</c> on an existing object.</summary>
@@ -289,7 +288,6 @@ public sealed class RectTransform : Component
         m_Dirty = true;
         for (RectTransform? p = Parent; p != null && !p.m_ChildDirty; p = p.Parent)
             p.m_ChildDirty = true;
-        MarkCanvasDirty();
     }
 
     internal void ClearMeasure()
@@ -297,13 +295,6 @@ public sealed class RectTransform : Component
         m_MinW = m_PrefW = m_FlexW = float.NaN;
         m_HeightFor = float.NaN;
         m_FlexHOnly = float.NaN;
-    }
-
-    private void MarkCanvasDirty()
-    {
-        Canvas? c = Canvas;
-        if (c != null)
-            c.m_NeedsLayout = true;
     }
 
     internal void Register(UIBehaviour b)
@@ -315,7 +306,6 @@ public sealed class RectTransform : Component
             case ContentSizeFitter f: m_Fitter = f; break;
             case RectMask m: m_Mask = m; break;
             case CanvasGroup cg: m_CanvasGroup = cg; break;
-            case ScrollRect sr: m_ScrollRect = sr; break;
             case GradientEffect ge: m_Gradient = ge; break;
         }
         if (b is LayoutElement le)
@@ -332,7 +322,6 @@ public sealed class RectTransform : Component
         if (m_Fitter == b) m_Fitter = null;
         if (m_Mask == b) m_Mask = null;
         if (m_CanvasGroup == b) m_CanvasGroup = null;
-        if (m_ScrollRect == b) m_ScrollRect = null;
         if (m_Gradient == b) m_Gradient = null;
         if (m_Element == b) m_Element = null;
         if (ReferenceEquals(m_Source, b)) m_Source = null;

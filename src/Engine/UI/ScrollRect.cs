@@ -130,40 +130,29 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             Canvas.ForceUpdateCanvases();
     }
 
-    internal void OnLayoutArranged() { }
-
     /// <summary>How far the content must move (after moving by delta) to sit inside the viewport.</summary>
     protected Vector2 CalculateOffset(Vector2 delta)
     {
         if (Movement == MovementType.Unrestricted || m_Content == null)
             return Vector2.Zero;
         Rect c = ContentBounds, v = ViewBounds;
-        Vector2 offset = Vector2.Zero;
         Vector2 pivot = m_Content.Pivot;
-        if (Horizontal)
-        {
-            float min = c.X + delta.X, max = c.XMax + delta.X;
-            if (c.Width < v.Width)
-            {
-                // Smaller content sits where its pivot puts it.
-                float want = v.X + (v.Width - c.Width) * pivot.X;
-                offset.X = want - min;
-            }
-            else if (min > v.X) offset.X = v.X - min;
-            else if (max < v.XMax) offset.X = v.XMax - max;
-        }
-        if (Vertical)
-        {
-            float min = c.Y + delta.Y, max = c.YMax + delta.Y;
-            if (c.Height < v.Height)
-            {
-                float want = v.Y + (v.Height - c.Height) * pivot.Y;
-                offset.Y = want - min;
-            }
-            else if (min > v.Y) offset.Y = v.Y - min;
-            else if (max < v.YMax) offset.Y = v.YMax - max;
-        }
-        return offset;
+        return new Vector2(
+            Horizontal ? AxisOffset(c.X, c.Width, v.X, v.Width, delta.X, pivot.X) : 0,
+            Vertical ? AxisOffset(c.Y, c.Height, v.Y, v.Height, delta.Y, pivot.Y) : 0);
+    }
+
+    private static float AxisOffset(float min, float size, float viewMin, float viewSize, float delta, float pivot)
+    {
+        float max = min + size, viewMax = viewMin + viewSize;
+        // Smaller content sits where its pivot puts it.
+        if (size < viewSize)
+            return viewMin + (viewSize - size) * pivot - (min + delta);
+        if (min + delta > viewMin)
+            return viewMin - (min + delta);
+        if (max + delta < viewMax)
+            return viewMax - (max + delta);
+        return 0;
     }
 
     private static float RubberDelta(float over, float viewSize) =>

@@ -72,10 +72,9 @@ public static class UILayout
             root.m_ParentTransform = xf;
             root.m_Dirty = true;
         }
-        if (!canvas.m_NeedsLayout && !root.m_Dirty && !root.m_ChildDirty)
-            return;
-        canvas.m_NeedsLayout = false;
-        Visit(root);
+        // A resized canvas marks its root above; otherwise only dirty nodes are visited.
+        if (root.m_Dirty || root.m_ChildDirty)
+            Visit(root);
     }
 
     private static void Visit(RectTransform rt)
@@ -145,6 +144,5 @@ public static class UILayout
             }
             Arrange(c, force);
         }
-        rt.m_ScrollRect?.OnLayoutArranged();
     }
 }

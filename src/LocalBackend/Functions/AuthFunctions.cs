@@ -64,10 +64,7 @@ public sealed class AuthFunctions : IFunctionGroup
         string uid = context.RequireUid;
         var tx = context.Transaction;
         var fields = new Dictionary<string, object?> { ["SessionID"] = request.SessionID };
-        string subscribed = PlayerDocument(uid, "SubscribedData");
-        if (tx.Get(subscribed) != null)
-            tx.Update(subscribed, fields);
-        else
+        if (!tx.UpdateIfExists(PlayerDocument(uid, "SubscribedData"), fields))
             tx.Update(PENDING_SESSIONS + uid, fields);
         return new EmptyReply();
     }
@@ -86,9 +83,8 @@ public sealed class AuthFunctions : IFunctionGroup
     private static AccountDeletionUpdatedResponse SetDeletionTime(FunctionContext context, long deletionTime)
     {
         string gameData = PlayerDocument(context.RequireUid, "GameData");
-        if (context.Transaction.Get(gameData) == null)
+        if (!context.Transaction.UpdateIfExists(gameData, new Dictionary<string, object?> { ["AccountDeletionTime"] = deletionTime }))
             return new AccountDeletionUpdatedResponse { Success = false, DeletionTime = 0 };
-        context.Transaction.Update(gameData, new Dictionary<string, object?> { ["AccountDeletionTime"] = deletionTime });
         return new AccountDeletionUpdatedResponse { Success = true, DeletionTime = deletionTime };
     }
 

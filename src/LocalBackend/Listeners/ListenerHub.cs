@@ -16,7 +16,7 @@ public sealed class ListenerHub
 
     private readonly HashSet<SocketSession> m_Sessions = new();
 
-    private sealed record Listener(SocketSession Session, int Id, string? Path, QuerySpec? Query);
+    private sealed record Listener(SocketSession Session, int Id, string? Path, QueryDefinition? Query);
 
     public ListenerHub(DocumentStore store) => m_Store = store;
 
@@ -38,13 +38,13 @@ public sealed class ListenerHub
     }
 
     /// <summary>Adds a query listener and sends its current results at once; a bad query throws before anything is added.</summary>
-    public void SubscribeQuery(SocketSession session, int id, QuerySpec spec)
+    public void SubscribeQuery(SocketSession session, int id, QueryDefinition definition)
     {
         lock (m_Lock)
         {
-            string snapshot = QuerySnapshot(session, id, spec);
+            string snapshot = QuerySnapshot(session, id, definition, ReadRules.MembershipOnce(m_Store));
             RemoveLocked(session, id);
-            var listener = new Listener(session, id, null, spec);
+            var listener = new Listener(session, id, null, definition);
             m_Queries.Add(listener);
             m_ByHandle[(session, id)] = listener;
             session.Enqueue(snapshot);
@@ -89,6 +89,8 @@ public sealed class ListenerHub
     {
         lock (m_Lock)
         {
+            // Membership cannot change while the listeners hear of this commit: each team is read once.
+            var members = ReadRules.MembershipOnce(m_Store);
             List<Listener>? revoked = null;
             foreach (var change in changes)
             {
@@ -98,7 +100,7 @@ public sealed class ListenerHub
                 foreach (var listener in list)
                 {
                     // The right to read can go (a member leaves a team): the listener ends as the hosted rules would end it.
-                    if (!ReadRules.CanRead(listener.Session.Uid, change.Path, m_Store))
+                    if (!ReadRules.CanRead(listener.Session.Uid, change.Path, members))
                     {
                         (revoked ??= new List<Listener>()).Add(listener);
                         continue;
@@ -115,21 +117,21 @@ public sealed class ListenerHub
             foreach (var listener in m_Queries)
             {
                 if (!changes.Any(c => Touches(listener.Query!, c.Path))) continue;
-                try { listener.Session.Enqueue(QuerySnapshot(listener.Session, listener.Id, listener.Query!)); }
+                try { listener.Session.Enqueue(QuerySnapshot(listener.Session, listener.Id, listener.Query!, members)); }
                 catch (QueryException) { /* checked when subscribed */ }
             }
         }
     }
 
-    private static bool Touches(QuerySpec spec, string documentPath)
+    private static bool Touches(QueryDefinition definition, string documentPath)
     {
         string parent = DocumentPath.Parent(documentPath);
-        return spec.CollectionGroup ? DocumentPath.LastSegment(parent) == spec.Path : parent == spec.Path;
+        return definition.CollectionGroup ? DocumentPath.LastSegment(parent) == definition.Path : parent == definition.Path;
     }
 
-    private string QuerySnapshot(SocketSession session, int id, QuerySpec spec)
+    private string QuerySnapshot(SocketSession session, int id, QueryDefinition definition, Func<string, string, bool> members)
     {
-        var documents = m_Store.Query(spec).Where(d => ReadRules.CanRead(session.Uid, d.Path, m_Store));
+        var documents = m_Store.Query(definition).Where(d => ReadRules.CanRead(session.Uid, d.Path, members));
         return "{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + id + ",\"docs\":" + DocumentEndpoints.DocumentArray(documents) + "}";
     }
 

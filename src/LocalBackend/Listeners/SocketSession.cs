@@ -158,11 +158,11 @@ public sealed class SocketSession
         }
         else if (message.TryGetProperty("query", out var queryElement))
         {
-            QuerySpec? spec;
-            try { spec = queryElement.Deserialize<QuerySpec>(BackendJson.Options); }
-            catch (JsonException) { spec = null; }
-            if (spec == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a query.");
-            m_Services.Listeners.SubscribeQuery(this, id, spec);
+            QueryDefinition? definition;
+            try { definition = queryElement.Deserialize<QueryDefinition>(BackendJson.Options); }
+            catch (JsonException) { definition = null; }
+            if (definition == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a query.");
+            m_Services.Listeners.SubscribeQuery(this, id, definition);
         }
         else throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "A subscription names a path or a query.");
     }
@@ -249,20 +249,8 @@ public sealed class SocketSession
 
     private static string Ack(int id) => "{\"op\":\"" + SocketOps.ACK + "\",\"id\":" + id + "}";
 
-    private static async Task<JsonDocument?> ReceiveAsync(WebSocket socket, CancellationToken ct)
-    {
-        var buffer = new byte[8192];
-        using var stream = new MemoryStream();
-        while (true)
-        {
-            var result = await socket.ReceiveAsync(buffer, ct);
-            if (result.MessageType == WebSocketMessageType.Close) return null;
-            stream.Write(buffer, 0, result.Count);
-            if (stream.Length > MAX_MESSAGE_BYTES) throw new WebSocketException("Message too large.");
-            if (result.EndOfMessage) break;
-        }
-        return JsonDocument.Parse(stream.ToArray());
-    }
+    private static Task<JsonDocument?> ReceiveAsync(WebSocket socket, CancellationToken ct) =>
+        SocketMessages.ReceiveAsync(socket, ct, MAX_MESSAGE_BYTES);
 
     private static async Task SendDirectAsync(WebSocket socket, string message)
     {

@@ -28,7 +28,9 @@ public sealed class Scheduler : IAsyncDisposable
     }
 
     /// <summary>Removes a job that has not run; false when there was none.</summary>
-    public bool Cancel(DocumentTransaction tx, long id)
+    public bool Cancel(DocumentTransaction tx, long id) => Delete(tx, id);
+
+    private static bool Delete(DocumentTransaction tx, long id)
     {
         using var c = tx.Command("DELETE FROM jobs WHERE id = $i");
         c.Parameters.AddWithValue("$i", id);
@@ -104,11 +106,7 @@ public sealed class Scheduler : IAsyncDisposable
         {
             await services.Store.WriteAsync(services.Clock.NowMs, async tx =>
             {
-                using (var c = tx.Command("DELETE FROM jobs WHERE id = $i"))
-                {
-                    c.Parameters.AddWithValue("$i", job.Id);
-                    if (c.ExecuteNonQuery() == 0) return false; // cancelled meanwhile
-                }
+                if (!Delete(tx, job.Id)) return false; // cancelled meanwhile
                 await handler(new JobContext(job.Id, job.Kind, job.Payload, job.DueMs, tx, services));
                 return true;
             });
@@ -117,12 +115,7 @@ public sealed class Scheduler : IAsyncDisposable
         {
             // A failing job is dropped rather than retried for ever.
             services.Logger.LogError(e, "Job {Id} ({Kind}) failed and was dropped", job.Id, job.Kind);
-            await services.Store.WriteAsync(services.Clock.NowMs, tx =>
-            {
-                using var c = tx.Command("DELETE FROM jobs WHERE id = $i");
-                c.Parameters.AddWithValue("$i", job.Id);
-                return c.ExecuteNonQuery();
-            });
+            await services.Store.WriteAsync(services.Clock.NowMs, tx => Delete(tx, job.Id));
         }
     }
 

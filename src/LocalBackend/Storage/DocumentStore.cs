@@ -58,7 +58,7 @@ public sealed class DocumentStore : IDisposable
         try
         {
             using var tx = m_Writer.BeginTransaction(deferred: false);
-            var documents = new DocumentTransaction(this, m_Writer, tx, nowMs);
+            var documents = new DocumentTransaction(m_Writer, tx, nowMs);
             T result;
             try
             {
@@ -97,18 +97,10 @@ public sealed class DocumentStore : IDisposable
     }
 
     /// <summary>Runs a query against committed data.</summary>
-    public List<StoredDocument> Query(QuerySpec spec)
+    public List<StoredDocument> Query(QueryDefinition definition)
     {
         using var connection = OpenReader();
-        return Query(connection, null, spec);
-    }
-
-    /// <summary>Counts a query's matches against committed data.</summary>
-    public long Count(QuerySpec spec)
-    {
-        using var connection = OpenReader();
-        using var command = QueryCompiler.Compile(connection, spec, countOnly: true);
-        return (long)command.ExecuteScalar()!;
+        return Query(connection, null, definition);
     }
 
     /// <summary>True when the user is listed in the team's "TeamData" members.</summary>
@@ -132,9 +124,9 @@ public sealed class DocumentStore : IDisposable
         return command.ExecuteScalar() as string;
     }
 
-    internal static List<StoredDocument> Query(SqliteConnection connection, SqliteTransaction? tx, QuerySpec spec)
+    internal static List<StoredDocument> Query(SqliteConnection connection, SqliteTransaction? tx, QueryDefinition definition)
     {
-        using var command = QueryCompiler.Compile(connection, spec, countOnly: false);
+        using var command = QueryCompiler.Compile(connection, definition);
         command.Transaction = tx;
         var list = new List<StoredDocument>();
         using var reader = command.ExecuteReader();

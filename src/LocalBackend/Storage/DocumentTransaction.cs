@@ -15,9 +15,8 @@ public sealed class DocumentTransaction
     private readonly List<string> m_ChangeOrder = new();
     private readonly List<Action> m_AfterCommit = new();
 
-    internal DocumentTransaction(DocumentStore store, SqliteConnection connection, SqliteTransaction tx, long nowMs)
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs)
     {
-        Store = store;
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
@@ -26,7 +25,6 @@ public sealed class DocumentTransaction
     /// <summary>Server time when the transaction began.</summary>
     public long NowMs { get; }
 
-    internal DocumentStore Store { get; }
     internal SqliteConnection Connection { get; }
     internal SqliteTransaction Transaction { get; }
 
@@ -58,10 +56,16 @@ public sealed class DocumentTransaction
     public void Update(string path, IReadOnlyDictionary<string, object?> fields)
     {
         string p = Check(path);
-        JsonObject current = Get(p) ?? new JsonObject();
-        foreach (var (key, value) in fields)
-            current[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, BackendJson.Options);
-        Write(p, current);
+        Merge(p, Get(p) ?? new JsonObject(), fields);
+    }
+
+    /// <summary>As <see cref="Update"/> for a document that exists; false, writing nothing, when it does not.</summary>
+    public bool UpdateIfExists(string path, IReadOnlyDictionary<string, object?> fields)
+    {
+        string p = Check(path);
+        if (Get(p) is not { } current) return false;
+        Merge(p, current, fields);
+        return true;
     }
 
     /// <summary>Removes the document; missing documents are ignored.</summary>
@@ -74,7 +78,7 @@ public sealed class DocumentTransaction
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
-    public List<StoredDocument> Query(QuerySpec spec) => DocumentStore.Query(Connection, Transaction, spec);
+    public List<StoredDocument> Query(QueryDefinition definition) => DocumentStore.Query(Connection, Transaction, definition);
 
     /// <summary>Runs after a successful commit, still in commit order.</summary>
     public void AfterCommit(Action action) => m_AfterCommit.Add(action);
@@ -90,6 +94,13 @@ public sealed class DocumentTransaction
         command.Transaction = Transaction;
         command.CommandText = sql;
         return command;
+    }
+
+    private void Merge(string path, JsonObject current, IReadOnlyDictionary<string, object?> fields)
+    {
+        foreach (var (key, value) in fields)
+            current[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, BackendJson.Options);
+        Write(path, current);
     }
 
     private void Write(string path, JsonObject fields)

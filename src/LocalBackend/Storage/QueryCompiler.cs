@@ -12,7 +12,7 @@ internal static class QueryCompiler
     public const int MAX_FILTERS = 16;
     public const int MAX_LIMIT = 10000;
 
-    public static SqliteCommand Compile(SqliteConnection connection, QuerySpec spec, bool countOnly)
+    public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition)
     {
         var command = connection.CreateCommand();
         try
@@ -27,36 +27,32 @@ internal static class QueryCompiler
                 return name;
             }
 
-            if (spec.CollectionGroup)
+            if (definition.CollectionGroup)
             {
-                if (DocumentPath.Normalize(spec.Path) is not { } id || id.Contains('/')) throw new QueryException("Not a collection id: " + spec.Path);
+                if (DocumentPath.Normalize(definition.Path) is not { } id || id.Contains('/')) throw new QueryException("Not a collection id: " + definition.Path);
                 where.Add("group_id = " + Param(id));
             }
             else
             {
-                string path = DocumentPath.NormalizeCollection(spec.Path) ?? throw new QueryException("Not a collection path: " + spec.Path);
+                string path = DocumentPath.NormalizeCollection(definition.Path) ?? throw new QueryException("Not a collection path: " + definition.Path);
                 where.Add("parent = " + Param(path));
             }
-            if (spec.Filters.Count > MAX_FILTERS) throw new QueryException("Too many filters.");
-            foreach (var filter in spec.Filters) where.Add(Filter(filter, Param));
-            foreach (var order in spec.OrderBy)
+            if (definition.Filters.Count > MAX_FILTERS) throw new QueryException("Too many filters.");
+            foreach (var filter in definition.Filters) where.Add(Filter(filter, Param));
+            foreach (var order in definition.OrderBy)
             {
                 CheckField(order.Field);
                 where.Add("json_type(data, " + Param("$." + order.Field) + ") IS NOT NULL");
             }
-            if (spec.Limit < 0 || spec.Limit > MAX_LIMIT) throw new QueryException("The limit must be between 1 and " + MAX_LIMIT + ".");
+            if (definition.Limit < 0 || definition.Limit > MAX_LIMIT) throw new QueryException("The limit must be between 1 and " + MAX_LIMIT + ".");
 
-            sql.Append(countOnly ? "SELECT COUNT(*) FROM (SELECT path FROM docs WHERE " : "SELECT path, data FROM docs WHERE ");
+            sql.Append("SELECT path, data FROM docs WHERE ");
             sql.Append(string.Join(" AND ", where));
-            if (!countOnly || spec.Limit > 0)
-            {
-                sql.Append(" ORDER BY ");
-                foreach (var order in spec.OrderBy)
-                    sql.Append("json_extract(data, ").Append(Param("$." + order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
-                sql.Append("path ASC");
-            }
-            if (spec.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)spec.Limit));
-            if (countOnly) sql.Append(')');
+            sql.Append(" ORDER BY ");
+            foreach (var order in definition.OrderBy)
+                sql.Append("json_extract(data, ").Append(Param("$." + order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
+            sql.Append("path ASC");
+            if (definition.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)definition.Limit));
             command.CommandText = sql.ToString();
             return command;
         }

@@ -33,3 +33,13 @@ public sealed class ClientWindowFactAttribute : FactAttribute
             Skip = "No display (run under xvfb-run -a to include the window tests).";
     }
 }
+
+/// <summary>A theory that runs only where a display exists.</summary>
+public sealed class ClientWindowTheoryAttribute : TheoryAttribute
+{
+    public ClientWindowTheoryAttribute()
+    {
+        if (!ClientWindow.HasDisplay)
+            Skip = "No display (run under xvfb-run -a to include the window tests).";
+    }
+}

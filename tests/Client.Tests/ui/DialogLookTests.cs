@@ -114,7 +114,74 @@ public class DialogLookTests
     [ClientWindowFact]
     public void In_a_window_the_confirmation_card_sits_on_a_dimmed_screen()
     {
-        string path = Path.Combine(s_KeepShots ?? Path.GetTempPath(), $"pitwall-confirmation-{Guid.NewGuid():N}.png");
+        ImageData shot = ShotAtHub("confirmation", h =>
+        {
+            // Something bright on the hub, so the dim over it shows.
+            var marker = new RectTransform("Marker", h.UI.currentScreen!.GameObject) { Anchors = AnchorPreset.StretchTop, Size = new Vector2(0, 300) };
+            marker.With(new Image { Color = Theme.Accent });
+            h.Frames(10);
+            h.Driver.PressBack();
+            h.RunFor(Theme.DialogInTime + 0.1f);
+        });
+
+        AssertPixel(shot, 40, 150, Blend(Theme.Accent, Theme.Dim));
+        AssertPixel(shot, 40, 1800, Blend(Theme.Background, Theme.Dim));
+        // Inside the card's left padding, at the screen's centre height.
+        AssertPixel(shot, (int)(540 - Theme.DialogWidth / 2 + Theme.CardPadding / 2), 960, Theme.Surface);
+    }
+
+    /// <summary>Each dialog in a real window, saved for a look when PITWALL_KEEP_SHOTS is set.</summary>
+    [ClientWindowTheory]
+    [InlineData("message")]
+    [InlineData("no-internet")]
+    [InlineData("busy")]
+    [InlineData("busy-offline")]
+    [InlineData("maintenance")]
+    [InlineData("update")]
+    [InlineData("social-sheet")]
+    public void In_a_window_each_dialog_is_up_after_easing_in(string which)
+    {
+        ShotAtHub(which, h =>
+        {
+            h.Frames(10);
+            var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+            Pitwall.Client.Backend.SocialAccountPrompt? sheet = null;
+            switch (which)
+            {
+                case "message":
+                    h.Dialogs.GetDialog<GenericMessageDialogBox>()!.Show(LocId.ServerErrorText);
+                    break;
+                case "no-internet":
+                    h.Dialogs.GetDialog<NoInternetDialogBox>()!.Show(null);
+                    break;
+                case "busy":
+                    h.Dialogs.TalkingToServerDialogBox!.Show();
+                    break;
+                case "busy-offline":
+                    // Offline, or the overlay hides itself at once.
+                    Pitwall.Client.Shell.ReachabilityProvider.Set(Pitwall.Client.Shell.InternetReachability.NotReachable);
+                    h.Dialogs.TalkingToServerDialogBox!.Show(false);
+                    break;
+                case "maintenance":
+                    confirm.Show(null, LocId.None, null, LocId.Ok, LocId.MaintenanceMessage, LocId.MaintenanceHeader);
+                    break;
+                case "update":
+                    confirm.Show(null, LocId.None, () => { }, LocId.UpdateRequiredGoToStore, LocId.UpdateRequiredMessage, LocId.UpdateRequiredHeader);
+                    break;
+                case "social-sheet":
+                    sheet = new Pitwall.Client.Backend.SocialAccountPrompt();
+                    sheet.Ask(KRV_Backend.AuthProvider.Google, _ => { }, () => { });
+                    break;
+            }
+            h.RunFor(Theme.DialogInTime + 0.5f);
+            Assert.True(sheet?.isOpen ?? h.Dialogs.AreAnyDialogsOpen(true));
+        });
+    }
+
+    /// <summary>Boots to the hub in the test window, lets the test open something, and takes a full-size screenshot.</summary>
+    private static ImageData ShotAtHub(string name, Action<ClientHarness> atHub)
+    {
+        string path = Path.Combine(s_KeepShots ?? Path.GetTempPath(), $"pitwall-{name}-{Guid.NewGuid():N}.png");
         try
         {
             ImageData shot = ClientWindow.Run(w =>
@@ -123,21 +190,12 @@ public class DialogLookTests
                 Localisation.Start();
                 UIText.Reset();
                 h.BootToHub();
-                // Something bright on the hub, so the dim over it shows.
-                var marker = new RectTransform("Marker", h.UI.currentScreen!.GameObject) { Anchors = AnchorPreset.StretchTop, Size = new Vector2(0, 300) };
-                marker.With(new Image { Color = Theme.Accent });
-                h.Frames(10);
-                h.Driver.PressBack();
-                h.RunFor(Theme.DialogInTime + 0.1f);
+                atHub(h);
                 Assert.True(w.Renderer.SaveScreenshot(path));
                 return ImageDecoder.DecodePng(File.ReadAllBytes(path))!;
             });
-
             Assert.Equal((1080, 1920), (shot.Width, shot.Height));
-            AssertPixel(shot, 40, 150, Blend(Theme.Accent, Theme.Dim));
-            AssertPixel(shot, 40, 1800, Blend(Theme.Background, Theme.Dim));
-            // Inside the card's left padding, at the screen's centre height.
-            AssertPixel(shot, (int)(540 - Theme.DialogWidth / 2 + Theme.CardPadding / 2), 960, Theme.Surface);
+            return shot;
         }
         finally
         {

@@ -17,7 +17,7 @@ public static class DialogLooks
     {
         Theme.ApplyDialogMotion(dialog);
         DialogVisual visual = DialogVisual.Create(dialog, layer, out RectTransform content);
-        content.Add(Dim());
+        content.Add(Views.Dim());
         switch (dialog)
         {
             case TalkingToServerDialogBox busy:
@@ -39,59 +39,26 @@ public static class DialogLooks
         return visual;
     }
 
-    private static RectTransform Dim()
-    {
-        RectTransform dim = Views.Fill("Dim");
-        // The dim takes taps, so nothing behind an open dialog can be pressed.
-        dim.With(new Image { Color = Theme.Dim });
-        return dim;
-    }
-
     private static RectTransform Title(string text = "") => Views.Label("Title", text, Theme.HeadingSize, Theme.Text, bold: true);
 
     private static RectTransform Body(Color color) => Views.Label("Text", "", Theme.BodySize, color);
-
-    private static RectTransform ButtonRow(params RectTransform[] buttons)
-    {
-        var row = new RectTransform("Buttons");
-        row.With(new HorizontalLayoutGroup
-        {
-            Spacing = Theme.Space3,
-            ChildAlignment = TextAnchor.MiddleCenter,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
-        row.With(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
-        foreach (RectTransform b in buttons)
-            row.Add(b);
-        return row;
-    }
-
-    private static RectTransform Gap(float height)
-    {
-        var gap = new RectTransform("Gap");
-        gap.With(new LayoutElement { PreferredHeight = height });
-        return gap;
-    }
 
     private static ThemeLabel LabelOf(RectTransform rt) => rt.GameObject.GetComponent<ThemeLabel>()!;
 
     private static void BuildConfirmation(DialogVisual visual, RectTransform content, GenericConfirmationDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        RectTransform title = card.Add(Title());
-        RectTransform text = card.Add(Body(Theme.TextSecondary));
-        card.Add(Gap(Theme.Space1));
-        card.Add(ButtonRow(
+        ThemeLabel title = LabelOf(card.Add(Title()));
+        ThemeLabel text = LabelOf(card.Add(Body(Theme.TextSecondary)));
+        card.Add(Views.Gap(Theme.Space1));
+        card.Add(Views.ButtonRow(
             Views.Button("Cancel", Theme.Secondary, dialog.m_CancelButton!),
             Views.Button("Confirm", Theme.Primary, dialog.m_ContinueButton!)));
         visual.SetCard(card);
         visual.Bind(() =>
         {
-            LabelOf(title).Text = dialog.m_Title;
-            LabelOf(text).Text = dialog.m_Text;
+            title.Text = dialog.m_Title;
+            text.Text = dialog.m_Text;
         });
     }
 
@@ -99,14 +66,14 @@ public static class DialogLooks
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         // A lone text gets more air than a titled one, so the card does not look cramped.
-        card.Add(Gap(Theme.Space2));
-        RectTransform text = card.Add(Body(Theme.Text));
-        card.Add(Gap(Theme.Space1));
+        card.Add(Views.Gap(Theme.Space2));
+        ThemeLabel text = LabelOf(card.Add(Body(Theme.Text)));
+        card.Add(Views.Gap(Theme.Space1));
         ActionButton close = dialog.m_CloseButtons[0];
-        card.Add(ButtonRow(Views.Button("Close", Theme.Primary, close)));
+        card.Add(Views.ButtonRow(Views.Button("Close", Theme.Primary, close)));
         visual.SetCard(card);
         visual.OnOpen(() => close.Label = UIText.Get(LocId.Ok));
-        visual.Bind(() => LabelOf(text).Text = dialog.m_Text);
+        visual.Bind(() => text.Text = dialog.m_Text);
     }
 
     private static void BuildNoInternet(DialogVisual visual, RectTransform content, NoInternetDialogBox dialog)
@@ -115,7 +82,7 @@ public static class DialogLooks
         card.Add(Icon("Icon", Theme.Negative));
         RectTransform title = card.Add(Title());
         RectTransform text = card.Add(Body(Theme.TextSecondary));
-        card.Add(ButtonRow(Views.Button("Retry", Theme.Primary, dialog.m_ContinueButton!)));
+        card.Add(Views.ButtonRow(Views.Button("Retry", Theme.Primary, dialog.m_ContinueButton!)));
         visual.SetCard(card);
         visual.OnOpen(() =>
         {

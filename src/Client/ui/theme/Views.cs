@@ -57,6 +57,41 @@ public static class Views
         return rt;
     }
 
+    /// <summary>The dim behind a dialog; it takes taps, so nothing behind an open dialog can be pressed.</summary>
+    public static RectTransform Dim(GameObject? parent = null)
+    {
+        RectTransform dim = Fill("Dim", parent);
+        dim.With(new Image { Color = Theme.Dim });
+        return dim;
+    }
+
+    /// <summary>A row of buttons sharing the card's width.</summary>
+    public static RectTransform ButtonRow(params RectTransform[] buttons)
+    {
+        var row = new RectTransform("Buttons");
+        row.With(new HorizontalLayoutGroup
+        {
+            Spacing = Theme.Space3,
+            ChildAlignment = TextAnchor.MiddleCenter,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        row.With(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
+        foreach (RectTransform b in buttons)
+            row.Add(b);
+        return row;
+    }
+
+    /// <summary>Empty space of a height in a card.</summary>
+    public static RectTransform Gap(float height)
+    {
+        var gap = new RectTransform("Gap");
+        gap.With(new LayoutElement { PreferredHeight = height });
+        return gap;
+    }
+
     /// <summary>A button of a style whose presses go to a logic button; the label follows the logic button's label.</summary>
     public static RectTransform Button(string name, Theme.ButtonStyle style, ActionButton logic, float height = Theme.ButtonHeight)
     {
