@@ -321,8 +321,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         float output = target + (change + temp) * exp;
         if (target - current > 0 == output > target)
         {
+            // Landed on the target: at rest (dividing by dt would give NaN on a zero-length frame).
             output = target;
-            velocity = (output - target) / dt;
+            velocity = 0f;
         }
         return output;
     }
