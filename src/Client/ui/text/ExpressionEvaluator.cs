@@ -190,7 +190,11 @@ internal static class ExpressionEvaluator
                 Enter();
                 object value = ParseUnary();
                 m_Depth--;
-                return !negate ? AsNumber(value) : value is long l ? checked(-l) : -(double)AsNumber(value);
+                if (!negate)
+                    return AsNumber(value);
+                if (value is long l)
+                    return l == long.MinValue ? throw Error("number too large") : -l;
+                return -(double)AsNumber(value);
             }
             return ParsePrimary();
         }

@@ -158,4 +158,13 @@ public sealed class CriteriaTests : IDisposable
 
         Assert.False(new CriteriaManager(CriteriaExpressionDatabase.FromExpressions([deep])).Evaluate(deep));
     }
+
+    [Theory]
+    [InlineData("9223372036854775807+1")]
+    [InlineData("-(-4611686018427387904*2)")]
+    public void Whole_numbers_out_of_range_are_an_evaluation_error(string text)
+    {
+        CriteriaException ex = Assert.Throws<CriteriaException>(() => ExpressionEvaluator.EvaluateArithmetic(text));
+        Assert.Contains("number too large", ex.Message);
+    }
 }
