@@ -246,19 +246,29 @@ public sealed class Font
     public override string ToString() => Name;
 }
 
-/// <summary>One rasterised size of a font: glyph rectangles in an RGBA atlas, uploaded to each renderer that draws it.</summary>
+/// <summary>
+/// One rasterised size of a font: glyph rectangles in an RGBA atlas, uploaded to each renderer that draws it. The pixels
+/// are let go once a renderer holds them, and rasterised again only if another renderer asks later.
+/// </summary>
 internal sealed class FontAtlas
 {
     private readonly ConditionalWeakTable<IRenderer, TextureBox> m_Textures = new();
+    private readonly Font m_Font;
+    private readonly byte[] m_Data;
+    private readonly int[] m_Codepoints;
     private IRenderer? m_LastRenderer;
     private TextureHandle m_LastTexture;
+    private byte[]? m_Pixels;
 
-    private FontAtlas(int pixelSize, int width, int height, byte[] rgba, Dictionary<int, AtlasGlyph> glyphs, int padding)
+    private FontAtlas(Font font, byte[] data, int[] cps, int pixelSize, int width, int height, byte[] rgba, Dictionary<int, AtlasGlyph> glyphs, int padding)
     {
+        m_Font = font;
+        m_Data = data;
+        m_Codepoints = cps;
         PixelSize = pixelSize;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        m_Pixels = rgba;
         Glyphs = glyphs;
         Padding = padding;
     }
@@ -267,8 +277,10 @@ internal sealed class FontAtlas
     public int Width { get; }
     public int Height { get; }
     public int Padding { get; }
-    public byte[] Pixels { get; }
     public Dictionary<int, AtlasGlyph> Glyphs { get; }
+
+    /// <summary>True while the CPU copy of the pixels is held (before the first upload, or after a rebuild for a new renderer).</summary>
+    public bool HoldsPixels => m_Pixels != null;
 
     private sealed class TextureBox
     {
@@ -279,15 +291,31 @@ internal sealed class FontAtlas
     {
         if (ReferenceEquals(renderer, m_LastRenderer))
             return m_LastTexture;
-        TextureBox box = m_Textures.GetValue(renderer, r => new TextureBox { Handle = r.CreateTexture(Width, Height, Pixels, smooth: true) });
+        TextureBox box = m_Textures.GetValue(renderer, Upload);
         m_LastRenderer = renderer;
         m_LastTexture = box.Handle;
         return box.Handle;
     }
 
-    public static unsafe FontAtlas Build(Font font, byte[] data, int pixelSize, int[] cps)
+    private TextureBox Upload(IRenderer renderer)
     {
-        const int PADDING = 2;
+        byte[] pixels = m_Pixels ?? Rasterise(m_Font, m_Data, PixelSize, m_Codepoints, out _, out _, out _);
+        var box = new TextureBox { Handle = renderer.CreateTexture(Width, Height, pixels, smooth: true) };
+        m_Pixels = box.Handle.IsValid ? null : pixels;
+        return box;
+    }
+
+    public static FontAtlas Build(Font font, byte[] data, int pixelSize, int[] cps)
+    {
+        byte[] rgba = Rasterise(font, data, pixelSize, cps, out int w, out int h, out Dictionary<int, AtlasGlyph> map);
+        return new FontAtlas(font, data, cps, pixelSize, w, h, rgba, map, PADDING);
+    }
+
+    private const int PADDING = 2;
+
+    // Packing is deterministic, so a rebuild puts every glyph where the first build did.
+    private static unsafe byte[] Rasterise(Font font, byte[] data, int pixelSize, int[] cps, out int w, out int h, out Dictionary<int, AtlasGlyph> map)
+    {
         GlyphInfo* glyphs = Font.LoadGlyphs(data, pixelSize, cps);
         if (glyphs == null)
             throw new InvalidDataException($"Cannot rasterise {font.Name} at {pixelSize} px");
@@ -296,7 +324,8 @@ internal sealed class FontAtlas
         try
         {
             atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, pixelSize, PADDING, 0);
-            int w = atlas.Width, h = atlas.Height;
+            w = atlas.Width;
+            h = atlas.Height;
             byte[] rgba = new byte[w * h * 4];
             byte* src = (byte*)atlas.Data;
             int bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 1;
@@ -308,7 +337,7 @@ internal sealed class FontAtlas
                 rgba[i * 4 + 2] = 255;
                 rgba[i * 4 + 3] = a;
             }
-            var map = new Dictionary<int, AtlasGlyph>(cps.Length);
+            map = new Dictionary<int, AtlasGlyph>(cps.Length);
             for (int i = 0; i < cps.Length; i++)
             {
                 GlyphInfo g = glyphs[i];
@@ -317,7 +346,7 @@ internal sealed class FontAtlas
                 Rectangle r = recs[i];
                 map[cps[i]] = new AtlasGlyph(new Rect(r.X - PADDING, r.Y - PADDING, r.Width + 2 * PADDING, r.Height + 2 * PADDING), g.OffsetX - PADDING, g.OffsetY - PADDING);
             }
-            return new FontAtlas(pixelSize, w, h, rgba, map, PADDING);
+            return rgba;
         }
         finally
         {
