@@ -8,7 +8,7 @@ public sealed class FontAtlasTests
     public void Atlas_lets_its_pixels_go_once_uploaded_and_rebuilds_them_for_a_later_renderer()
     {
         // A size no other test draws, so this atlas is this test's own.
-        FontAtlas atlas = Fonts.Mono.AtlasFor(13.37f);
+        FontAtlas atlas = Fonts.Mono.AtlasFor(13.37f, 'A');
         using var first = new HeadlessRenderer();
         using var second = new HeadlessRenderer();
 

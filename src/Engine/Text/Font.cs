@@ -27,7 +27,11 @@ public sealed class Font
     private const int LOW_LIMIT = 0x500;
     private readonly GlyphMetrics[] m_Low = new GlyphMetrics[LOW_LIMIT];
     private readonly bool[] m_HasLow = new bool[LOW_LIMIT];
-    private readonly Dictionary<int, FontAtlas> m_Atlases = new();
+    // One atlas per size tier and block of codepoints: a screen pays only for the scripts it shows.
+    private const int BLOCK_BITS = 7;
+    internal const int BLOCK_SIZE = 1 << BLOCK_BITS;
+    private static readonly Dictionary<int, int[]> s_BlockCodepoints = new();
+    private readonly Dictionary<long, FontAtlas> m_Atlases = new();
     private readonly HashSet<int> m_LoggedMissing = new();
 
     private Font(string name, byte[] data)
@@ -125,8 +129,8 @@ public sealed class Font
         return null;
     }
 
-    /// <summary>The atlas to draw a given layout size with.</summary>
-    internal FontAtlas AtlasFor(float emSize)
+    /// <summary>The atlas that holds a codepoint at a given layout size.</summary>
+    internal FontAtlas AtlasFor(float emSize, int codepoint)
     {
         float px = emSize * EmToPixelHeight * AtlasScale;
         int tier = s_Tiers[^1];
@@ -138,14 +142,32 @@ public sealed class Font
                 break;
             }
         }
+        int block = codepoint >> BLOCK_BITS;
+        long key = ((long)tier << 32) | (uint)block;
         lock (m_Atlases)
         {
-            if (!m_Atlases.TryGetValue(tier, out FontAtlas? atlas))
+            if (!m_Atlases.TryGetValue(key, out FontAtlas? atlas))
             {
-                atlas = FontAtlas.Build(this, m_Data, tier, Codepoints());
-                m_Atlases[tier] = atlas;
+                atlas = FontAtlas.Build(this, m_Data, tier, BlockCodepoints(block));
+                m_Atlases[key] = atlas;
             }
             return atlas;
+        }
+    }
+
+    private static int[] BlockCodepoints(int block)
+    {
+        lock (s_BlockCodepoints)
+        {
+            if (!s_BlockCodepoints.TryGetValue(block, out int[]? cps))
+            {
+                cps = Array.FindAll(Codepoints(), c => c >> BLOCK_BITS == block);
+                // A codepoint outside the shipped ranges still gets an atlas (of itself), never an empty one.
+                if (cps.Length == 0)
+                    cps = [block << BLOCK_BITS];
+                s_BlockCodepoints[block] = cps;
+            }
+            return cps;
         }
     }
 
