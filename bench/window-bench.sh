@@ -14,3 +14,4 @@ bare=$(dotnet "$BIN" bare "$LIST" | tee /dev/stderr | sed -n 's/bare: \([0-9.]*\
 awk -v c="$client" -v b="$bare" 'BEGIN { printf "client / bare CPU: %.2f\n", c / b }'
 dotnet "$BIN" memory-headless
 dotnet "$BIN" memory-window
+dotnet "$BIN" first-call

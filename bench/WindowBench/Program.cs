@@ -17,6 +17,7 @@ namespace Pitwall.WindowBench;
 ///   bare FILE         a bare raylib program drawing that draw list straight into a window of the same size
 ///   memory-headless   process memory after 120 headless frames of the client
 ///   memory-window     process memory after 120 windowed frames of the client
+///   first-call        in a fresh process, an embedded backend and the first function call against it, then a warm one
 /// </summary>
 public static class Program
 {
@@ -42,6 +43,9 @@ public static class Program
                 return 0;
             case "memory-window":
                 return Client(measure: false);
+            case "first-call":
+                FirstCall().GetAwaiter().GetResult();
+                return 0;
             default:
                 Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window");
                 return 2;
@@ -185,6 +189,32 @@ public static class Program
 
     // The same corner and circle smoothness the client asks for, so both draw the same triangles.
     private static int Segments(float radius, float scale) => Math.Clamp((int)(radius * scale / 3f), 4, 24);
+
+    private static async Task FirstCall()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pitwall-firstcall-" + Guid.NewGuid().ToString("N"));
+        var start = Stopwatch.StartNew();
+        // As a desktop start does it: the embedded backend, warmed, while the window would be opening.
+        using Desktop.BackendWiring wiring = await Desktop.BackendWiring.StartAsync(dir, null);
+        double started = start.Elapsed.TotalMilliseconds;
+        await using var client = new BackendSdk.BackendClient(new BackendSdk.BackendOptions { BackendUrl = wiring.Url });
+        double first = await TimedCall(client, "first");
+        double warm = await TimedCall(client, "warm");
+        Console.WriteLine($"backend start and warm-up: {started:F0} ms; first call: {first:F1} ms; warm call: {warm:F2} ms");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static async Task<double> TimedCall(BackendSdk.BackendClient client, string device)
+    {
+        var envelope = new Dictionary<string, object?>
+        {
+            ["Version"] = "bench", ["PlayerId"] = "", ["SessionId"] = "", ["Environment"] = "bench", ["DevicePlatform"] = "Desktop",
+            ["ABTest"] = 0, ["Request"] = JsonSerializer.Serialize(new { DeviceID = (device + "-bench-device-").PadRight(40, 'x') }),
+        };
+        var watch = Stopwatch.StartNew();
+        await client.Functions.CallByNameAsync("auth-customtoken", envelope);
+        return watch.Elapsed.TotalMilliseconds;
+    }
 
     private static void Report(string what, TimeSpan cpu, TimeSpan wall) =>
         Console.WriteLine($"{what}: {cpu.TotalMilliseconds / MEASURED_FRAMES:F2} ms CPU a frame, {wall.TotalMilliseconds / MEASURED_FRAMES:F2} ms wall a frame");
