@@ -450,6 +450,7 @@ public sealed class TextLayout
         m_VisualText = null;
         Font? atlasFont = null;
         float atlasSize = -1;
+        int atlasFirst = -1;
         FontAtlas? atlas = null;
         for (int li = 0; li < m_Lines.Count; li++)
         {
@@ -492,25 +493,30 @@ public sealed class TextLayout
                 Font? f = m_Fonts[i];
                 if (f != null && cp != ' ' && adv >= 0 && !Bidi.IsInvisible(cp))
                 {
-                    if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize)
+                    if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize || cp < atlasFirst || cp >= atlasFirst + Font.BLOCK_SIZE)
                     {
-                        atlas = f.AtlasFor(s.Size);
+                        atlas = f.AtlasFor(s.Size, cp);
                         atlasFont = f;
                         atlasSize = s.Size;
+                        atlasFirst = cp & ~(Font.BLOCK_SIZE - 1);
                     }
-                    if (!atlas!.Glyphs.TryGetValue(cp, out AtlasGlyph g))
-                        atlas.Glyphs.TryGetValue('?', out g);
+                    FontAtlas glyphAtlas = atlas!;
+                    if (!glyphAtlas.Glyphs.TryGetValue(cp, out AtlasGlyph g))
+                    {
+                        glyphAtlas = f.AtlasFor(s.Size, '?');
+                        glyphAtlas.Glyphs.TryGetValue('?', out g);
+                    }
                     if (g.Source.Width > 0)
                     {
                         float px = PixelHeight(s, f);
-                        float scale = px / atlas.PixelSize;
+                        float scale = px / glyphAtlas.PixelSize;
                         float top = line.Top + line.Baseline - px * f.AscentFraction;
                         m_Quads.Add(new GlyphQuad
                         {
                             Dest = new Rect(x + g.OffsetX * scale, top + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale),
                             Source = g.Source,
                             Color = s.Color,
-                            Atlas = atlas,
+                            Atlas = glyphAtlas,
                             Italic = s.Italic,
                             FauxBold = s.Bold && s.Font.Bold == null,
                         });
