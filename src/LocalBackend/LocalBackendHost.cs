@@ -132,6 +132,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await SocketSession.RunAsync(socket, services, stopping);
         });
         app.MapGet("/docs", http => DocumentEndpoints.GetAsync(http, services));
+        app.MapGet(Geo.CountryLookupEndpoint.PATH, Geo.CountryLookupEndpoint.HandleAsync);
         app.MapPost("/query", http => DocumentEndpoints.QueryAsync(http, services, count: false));
         app.MapPost("/count", http => DocumentEndpoints.QueryAsync(http, services, count: true));
         app.MapPost("/identitytoolkit/v1/{action}", http =>
