@@ -109,12 +109,13 @@ public static class Membership
     }
 
     /// <summary>A club team with no players in the running season, for the transfer screen's made-up team; null when none is left.</summary>
-    public static TeamDocument? FindEmptyTeam(DocumentTransaction tx, int levelBand)
+    public static TeamDocument? FindEmptyTeam(DocumentTransaction tx, int levelBand, bool openOnly)
     {
         using var command = tx.Command(
             "SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
             "AND json_extract(data, '$.ActiveSeason') = 1 AND json_extract(data, '$.HasRealMembers') = 0 " +
             "AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 AND json_extract(data, '$.MinPlayerLevelIdx') <= $band " +
+            (openOnly ? "AND json_extract(data, '$.RecruitmentState') = 0 " : "") +
             "ORDER BY json_extract(data, '$.Tier') DESC, path LIMIT 1");
         command.Parameters.AddWithValue("$band", levelBand);
         return command.ExecuteScalar() is string json ? JsonSerializer.Deserialize<TeamDocument>(json, Pitwall.BackendSdk.BackendJson.Options) : null;
