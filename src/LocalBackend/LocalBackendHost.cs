@@ -97,6 +97,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             var logger = (loggerFactory ?? app.Services.GetRequiredService<ILoggerFactory>()).CreateLogger("LocalBackend");
             var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
             store.Committed = listeners.Publish;
+            // Title documents follow their seed files: a file changed since the last start is written again.
+            await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
 
             await store.WriteAsync(clock.NowMs, tx =>
             {
@@ -138,6 +140,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await SocketSession.RunAsync(socket, services, stopping);
         });
         app.MapGet("/docs", http => DocumentEndpoints.GetAsync(http, services));
+        app.MapGet(Geo.CountryLookupEndpoint.PATH, Geo.CountryLookupEndpoint.HandleAsync);
         app.MapPost("/query", http => DocumentEndpoints.QueryAsync(http, services, count: false));
         app.MapPost("/count", http => DocumentEndpoints.QueryAsync(http, services, count: true));
         app.MapPost("/identitytoolkit/v1/{action}", http =>
