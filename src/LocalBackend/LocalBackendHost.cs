@@ -16,6 +16,7 @@ using Pitwall.LocalBackend.Listeners;
 using Pitwall.LocalBackend.Scheduling;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend;
 
@@ -100,7 +101,14 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
 
             await store.WriteAsync(clock.NowMs, tx =>
-                Seeder.IsEmpty(tx) ? Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory) : 0);
+            {
+                if (!Seeder.IsEmpty(tx))
+                    return 0;
+                int seeded = Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory);
+                if (options.CreateWorld)
+                    WorldCreation.Create(tx, services);
+                return seeded;
+            });
 
             Map(app, services, adminToken);
             await app.StartAsync();
