@@ -96,6 +96,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             var logger = (loggerFactory ?? app.Services.GetRequiredService<ILoggerFactory>()).CreateLogger("LocalBackend");
             var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
             store.Committed = listeners.Publish;
+            // Title documents follow their seed files: a file changed since the last start is written again.
+            await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
 
             await store.WriteAsync(clock.NowMs, tx =>
                 Seeder.IsEmpty(tx) ? Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory) : 0);
