@@ -148,6 +148,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapPost("/securetoken/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
         app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
+        app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
         app.MapPost("/{name}", http => CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!));
         app.MapPost("/{project}/{region}/{name}", http =>
         {
