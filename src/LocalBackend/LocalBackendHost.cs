@@ -114,7 +114,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await app.StartAsync();
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             int port = new Uri(addresses.First()).Port;
-            scheduler.Start(services);
+            await scheduler.StartAsync(services);
+            await Pitwall.LocalBackend.World.WorldJobs.EnsureStartedAsync(services);
             return new LocalBackendHost(app, services, "http://127.0.0.1:" + port, adminToken);
         }
         catch
@@ -149,6 +150,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
         app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
+        app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
         app.MapPost("/{name}", http => CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!));
         app.MapPost("/{project}/{region}/{name}", http =>
         {

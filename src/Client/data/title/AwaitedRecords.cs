@@ -1,4 +1,4 @@
-// Records that the player and season data bring; these minimal copies go as soon as those land.
+// Records that the player data brings; these minimal copies go as soon as it lands.
 
 namespace Rewards
 {
@@ -59,30 +59,5 @@ namespace Store
     {
         public StoreCostType Type;
         public int Amount;
-    }
-}
-
-public partial class SeasonsData
-{
-    public enum Tier
-    {
-        None = -1,
-        SuperTier = 0,
-        Tier1 = 1,
-        Tier2 = 2,
-        Tier3 = 3,
-        Tier4 = 4,
-        Tier5 = 5,
-        Tier6 = 6,
-        Tier7 = 7,
-        Tier8 = 8,
-    }
-
-    public enum MatchResult
-    {
-        Win = 0,
-        Draw = 1,
-        Lose = 2,
-        Count = 3,
     }
 }
