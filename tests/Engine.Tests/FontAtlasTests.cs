@@ -60,3 +60,34 @@ public sealed class FontAtlasTests
         Assert.Equal(1, renderer.LiveTextures);
     }
 }
+
+public sealed unsafe class FontMetricsTests
+{
+    [Theory]
+    [InlineData("fonts/DejaVuSans.ttf")]
+    [InlineData("fonts/DejaVuSansCondensed-Bold.ttf")]
+    public void Metrics_read_from_the_tables_match_what_the_rasteriser_draws(string path)
+    {
+        Font font = Font.Load(path);
+        int[] cps = ['A', 'g', 'W', '.', '0', 0xE9, 0x416, 0x3A9, 0x627, 0xFEF5, 0x20AC];
+        Raylib_cs.GlyphInfo* glyphs = Font.LoadGlyphs(File.ReadAllBytes(Path.Combine(AssetStore.DefaultRoot, path)), Font.METRICS_SIZE, cps);
+        try
+        {
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Assert.True(font.TryGetMetrics(cps[i], out GlyphMetrics m), $"U+{cps[i]:X4}");
+                Raylib_cs.GlyphInfo g = glyphs[i];
+                Assert.Equal(g.AdvanceX, m.Advance);
+                Assert.InRange(m.OffsetX - g.OffsetX, -1, 1);
+                Assert.InRange(m.OffsetY - g.OffsetY, -1, 1);
+                Assert.InRange(m.Width - g.Image.Width, -1, 1);
+                Assert.InRange(m.Height - g.Image.Height, -1, 1);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+        Assert.False(font.HasGlyph(0x4E00));
+    }
+}

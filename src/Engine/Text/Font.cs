@@ -30,6 +30,10 @@ public sealed class Font
     private readonly bool[] m_HasLow = new bool[LOW_LIMIT];
     // Blocks of codepoints whose metrics were read: a font of thousands of ideographs reads only the blocks shown.
     private readonly bool[] m_BlockRead = new bool[0x110000 >> BLOCK_BITS];
+    // Metrics straight from the font's tables where it has TrueType outlines; rasterised a block at a time otherwise.
+    private readonly TrueTypeTables? m_Tables;
+    private readonly float m_TableScale;
+    private readonly int m_TableAscent;
     private readonly Dictionary<int, FontAtlas> m_Atlases = new();
     private readonly HashSet<int> m_LoggedMissing = new();
 
@@ -44,6 +48,17 @@ public sealed class Font
         LineGapFraction = lineGap / (ascent - descent);
         if (!CanRasterise(data))
             throw new InvalidDataException($"Not a font raylib can read: {name}");
+        m_Tables = TrueTypeTables.TryRead(data);
+        if (m_Tables != null && m_Tables.Ascent - m_Tables.Descent > 0)
+        {
+            // The rasteriser scales so that ascent to descent spans the pixel size; metrics are taken the same way.
+            m_TableScale = (float)METRICS_SIZE / (m_Tables.Ascent - m_Tables.Descent);
+            m_TableAscent = (int)(m_Tables.Ascent * m_TableScale);
+        }
+        else
+        {
+            m_Tables = null;
+        }
     }
 
     /// <summary>Reads font files by resource path; defaults to the assets folder beside the build. Replaceable by the asset service.</summary>
@@ -106,7 +121,12 @@ public sealed class Font
             return false;
         }
         if (!m_BlockRead[codepoint >> BLOCK_BITS])
-            ReadBlock(codepoint >> BLOCK_BITS);
+        {
+            if (m_Tables != null)
+                ReadBlockFromTables(codepoint >> BLOCK_BITS);
+            else
+                ReadBlock(codepoint >> BLOCK_BITS);
+        }
         if ((uint)codepoint < LOW_LIMIT)
         {
             m = m_Low[codepoint];
@@ -156,6 +176,38 @@ public sealed class Font
                 m_Atlases[tier] = atlas;
             }
             return atlas;
+        }
+    }
+
+    // As the rasteriser would place the glyph at the metrics size: whole pixels, box rounded outwards.
+    private void ReadBlockFromTables(int block)
+    {
+        lock (m_Metrics)
+        {
+            if (m_BlockRead[block])
+                return;
+            int first = Math.Max(block << BLOCK_BITS, 0x20);
+            int last = (block << BLOCK_BITS) + BLOCK_SIZE;
+            float k = m_TableScale;
+            for (int cp = first; cp < last; cp++)
+            {
+                int glyph = m_Tables!.GlyphIndex(cp);
+                if (glyph == 0 || !m_Tables.TryGetGlyph(glyph, out int advance, out int xMin, out int yMin, out int xMax, out int yMax))
+                    continue;
+                int x0 = (int)MathF.Floor(xMin * k), x1 = (int)MathF.Ceiling(xMax * k);
+                int y0 = (int)MathF.Floor(-yMax * k), y1 = (int)MathF.Ceiling(-yMin * k);
+                var metrics = new GlyphMetrics((int)(advance * k), x0, y0 + m_TableAscent, x1 - x0, y1 - y0);
+                if ((uint)cp < LOW_LIMIT)
+                {
+                    m_Low[cp] = metrics;
+                    m_HasLow[cp] = true;
+                }
+                else
+                {
+                    m_Metrics[cp] = metrics;
+                }
+            }
+            m_BlockRead[block] = true;
         }
     }
 

@@ -377,7 +377,8 @@ public sealed class TextLayout
                 }
                 width += adv;
                 end++;
-                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/')
+                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/'
+                    || (end < n && LineBreaks.AllowsBreakBetween(cp, m_Chars[end].Codepoint)))
                 {
                     lastBreak = end;
                     widthAtBreak = width;
