@@ -544,8 +544,12 @@ public sealed class TextLayout
         int n = m_Chars.Count;
         bool needed = RightToLeft;
         for (int i = 0; i < n && !needed; i++)
-            needed = m_Chars[i].Class is BidiClass.RightToLeft || UnicodeBidi.TypeOf(m_Chars[i].Codepoint) is BidiType.R or BidiType.AL or BidiType.AN
-                or BidiType.RLE or BidiType.RLO or BidiType.RLI or BidiType.FSI;
+        {
+            // Nothing below Hebrew reads right to left: most text never reaches the table.
+            int cp = m_Chars[i].Codepoint;
+            needed = m_Chars[i].Class is BidiClass.RightToLeft || (cp >= 0x0590 && UnicodeBidi.TypeOf(cp)
+                is BidiType.R or BidiType.AL or BidiType.AN or BidiType.RLE or BidiType.RLO or BidiType.RLI or BidiType.FSI);
+        }
         if (!needed)
             return null;
         if (s_BidiText == null || s_BidiText.Length < n)
