@@ -51,8 +51,8 @@ public sealed class BotMaker
     {
         var country = PickCountry(rng);
         var look = PickLook(rng, country.Teams);
-        string id = "CT" + tier.ToString(CultureInfo.InvariantCulture) + index.ToString("D5", CultureInfo.InvariantCulture)
-                    + rng.Next(0x10000).ToString("X4", CultureInfo.InvariantCulture);
+        // Random first, so ids (and the searches' tie order) mix the tiers; the index keeps them unique.
+        string id = "CT" + rng.Next(0x1000000).ToString("X6", CultureInfo.InvariantCulture) + index.ToString("D5", CultureInfo.InvariantCulture);
         int baseLevel = TierLevel(tier);
         var team = new TeamDocument
         {
