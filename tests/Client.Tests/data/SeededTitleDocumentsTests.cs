@@ -44,6 +44,32 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
         Assert.Equal((int)DailyJackpotGameBalance.DailyJackpotRewardType.Count, title.DailyJackpotData!.BaseRewards.Length);
     }
 
+    [Theory]
+    [InlineData("fr_FR.UTF-8", Nationality.Country.France)]
+    [InlineData("en_US.UTF-8", Nationality.Country.USA)]
+    [InlineData("C", null)]
+    public async Task A_machine_locale_becomes_the_new_player_nationality(string locale, Nationality.Country? expected)
+    {
+        string? saved = Environment.GetEnvironmentVariable("LC_ALL");
+        Environment.SetEnvironmentVariable("LC_ALL", locale);
+        try
+        {
+            Pitwall.Client.Shell.ShellSettings.UseDefaultCountryLookupEndpoint();
+            string endpoint = Pitwall.Client.Shell.ShellSettings.CountryLookupEndpoint;
+            Assert.Equal(Backend.Url.TrimEnd('/') + "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, endpoint);
+            Assert.Equal(Pitwall.LocalBackend.Geo.CountryLookupEndpoint.PATH, "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH);
+            string? body = await Pitwall.Client.Shell.ShellServices.HttpGet(endpoint, CancellationToken.None);
+            Assert.NotNull(body);
+            int? code = SetupGameAppState.TryReadCountryCode(body!) is string text ? Nationality.ResolveCountryCode(text) : null;
+            Assert.Equal(expected, code is int number ? Nationality.GetCountryFromCountryCode((Nationality.CountryCode)number) : null);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", saved);
+            Pitwall.Client.Shell.ShellSettings.UseDefaultCountryLookupEndpoint();
+        }
+    }
+
     private T Seeded<T>(string docId)
     {
         string? json = Backend.Host.Services.Store.ReadDocument(Seeder.TitleDocumentPath(docId));
