@@ -121,16 +121,4 @@ public static class Membership
         return command.ExecuteScalar() is string json ? JsonSerializer.Deserialize<TeamDocument>(json, Pitwall.BackendSdk.BackendJson.Options) : null;
     }
 
-    /// <summary>The player's level band: the highest band whose minimum level he reaches.</summary>
-    public static int LevelBand(TitleBalance balance, int level)
-    {
-        int[] levels = balance.TeamMinLevels;
-        int band = 0;
-        for (int i = 0; i < levels.Length; i++)
-        {
-            if (levels[i] <= level)
-                band = i;
-        }
-        return band;
-    }
 }
