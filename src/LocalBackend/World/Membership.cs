@@ -17,7 +17,8 @@ public static class Membership
     /// <summary>The transfer screen's made-up team: reaching a join or takeover with it means "any team without players".</summary>
     public const string FAKE_TEAM_ID = "FAKE_TEAM_1";
 
-    public static JsonObject? GameData(DocumentTransaction tx, string uid) => tx.Get(TeamWorld.PlayerPath(uid, GAME_DATA));
+    /// <summary>The player's game data; none for an id that is not one path segment (it could name another document).</summary>
+    public static JsonObject? GameData(DocumentTransaction tx, string uid) => TeamWorld.IsSegmentId(uid) ? tx.Get(TeamWorld.PlayerPath(uid, GAME_DATA)) : null;
 
     public static int SeasonIteration(DocumentTransaction tx) => TeamWorld.Int(tx.Get(SharedDocuments.SEASON_DATA), "SeasonIteration");
 
