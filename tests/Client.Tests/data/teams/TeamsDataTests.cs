@@ -152,4 +152,37 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Assert.Equal(requestTeam, SentRequests[0].TeamId);
         Until(() => JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!["SentTeamRequests"]!.AsArray().Count == 1);
     }
+
+    [Fact]
+    public void Creating_a_team_needs_the_currency_first_and_then_moves_the_player_into_his_new_team()
+    {
+        StartPlayer();
+        var settings = new TeamsData.UpdateTeamSettingsRequest { DisplayName = "Night Owls", MinLevelIndex = 0, TeamCosmetics = new[] { 1, 2, 3, 0, 0 }, Tags = { TeamsData.Tag.Friendly }, RecruitState = TeamsData.RecruitmentState.Request };
+
+        int overlays = BusyOverlays.Count;
+        Teams.CreateTeam(settings);
+        Teams.TakeoverTeam("any");
+        Settle(200);
+        Assert.Equal(overlays, BusyOverlays.Count);
+        Assert.Empty(Links);
+
+        Backend.Write((PlayerPath(Uid, "GameData"), JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!.AsObject().Also(g => g["Tokens"] = 150).ToJsonString()));
+        DataLinks.PlayerTokens = () => 150;
+        Teams.CreateTeam(settings);
+        Until(() => Teams.mainTeamReady);
+
+        Assert.Equal("Night Owls", Teams.PlayerTeamData!.TeamName);
+        Assert.True(Teams.IsPlayerLeader);
+        Assert.Equal(TeamsData.RecruitmentState.Request, Teams.PlayerTeamData.RecruitmentState);
+        Assert.Equal(50, JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!["Tokens"]!.GetValue<int>());
+    }
+}
+
+internal static class JsonObjectChanges
+{
+    public static JsonObject Also(this JsonObject o, Action<JsonObject> change)
+    {
+        change(o);
+        return o;
+    }
 }
