@@ -8,8 +8,6 @@ using Pitwall.Client.Text;
 
 public partial class Game
 {
-    private static bool s_LinksInstalled;
-
     private static Game? Current => s_Instance;
 
     private static UserData.PlayerGameData? GameData => s_Instance?.UserData.gameData;
@@ -18,13 +16,10 @@ public partial class Game
 
     /// <summary>
     /// Points the data objects' and services' look-ups at the current session. They read <see cref="instance"/>
-    /// each time, so a new session needs no new wiring; installed once, by the session data of the set-up.
+    /// each time; the session data of every set-up installs them again, so nothing else's wiring lingers.
     /// </summary>
     public static void InstallLinks()
     {
-        if (s_LinksInstalled)
-            return;
-        s_LinksInstalled = true;
         SeasonsData.session = new GameSeasonsSession();
         TextServices.Variables = new GameTextVariables();
         ClientHooks.SessionABTest = static () => s_Instance?.m_ABTest;

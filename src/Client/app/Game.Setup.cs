@@ -157,7 +157,7 @@ public partial class Game
         string name = ClientBackend.authentication.DefaultDisplayName ?? "";
         if (NewUserName(name) is not string allowed)
         {
-            UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+            ShowNewUserScreen();
         }
         else
         {
@@ -191,6 +191,9 @@ public partial class Game
         }
         return name;
     }
+
+    /// <summary>Opens the appearance screen in its new-player form, where the player's data is generated.</summary>
+    public static Action ShowNewUserScreen { get; set; } = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
 
     /// <summary>Picks one of the player's unlocked icons at random; the cosmetics manager supplies them.</summary>
     public static Func<int> NewUserIcon { get; set; } = static () => 0;
