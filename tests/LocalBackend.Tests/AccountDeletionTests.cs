@@ -46,7 +46,7 @@ public class AccountDeletionTests
 
         MoveClock(backend, TimeSpan.FromMinutes(2));
         await Wait.UntilAsync(() => backend.Read("Users/" + uid + "/PlayerData/GameData") == null, "the deletion");
-        foreach (string id in World.Players.DOCUMENTS)
+        foreach (string id in Pitwall.LocalBackend.World.Players.DOCUMENTS)
             Assert.Null(backend.Read("Users/" + uid + "/PlayerData/" + id));
         Assert.False(AccountExists(backend, uid));
         Assert.Equal(0, Pending(backend));

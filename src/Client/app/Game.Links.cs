@@ -150,35 +150,12 @@ public partial class Game
 
         public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
 
-        public CupHistoryView? GetCupHistory(int cupType) =>
-            CupHistoryOf(cupType) is { } history
-                ? new CupHistoryView
-                {
-                    SeasonIteration = history.SeasonIteration,
-                    HighestRound = history.HighestRound,
-                    KnockedOut = history.KnockedOut,
-                    CanClaimCupReward = history.CanClaimCupReward(),
-                    CanObserveCupEnd = history.CanObserveCupEnd(),
-                }
-                : null;
+        public TeamsData.TeamData? PlayingTeam(int cupType) => Current?.TeamsData.GetPlayerTeamDataForCup(cupType);
 
-        public void SetCupRewardClaimed(int cupType)
-        {
-            if (CupHistoryOf(cupType) is { } history)
-                history.PlayerClaimedRewards[UserId] = true;
-        }
+        public TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent) =>
+            raceEvent == SeasonsData.RaceEvent.WorldCupRace ? Current?.TeamsData.NationalTeamData : Current?.TeamsData.PlayerTeamData;
 
-        public void SetCupEndObserved(int cupType)
-        {
-            if (CupHistoryOf(cupType) is { } history)
-                history.PlayerObservedCupEnd[UserId] = true;
-        }
-
-        private static TeamsData.CupHistory? CupHistoryOf(int cupType)
-        {
-            TeamsData.TeamData? team = Current?.TeamsData.GetPlayerTeamDataForCup(cupType);
-            return team != null && team.CupHistory.TryGetValue(cupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? h) ? h : null;
-        }
+        public TeamsData.TeamData? TutorialTeamData => null;
 
         public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
         public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();
@@ -236,10 +213,7 @@ public partial class Game
 
         public int? ChampionshipRaceCount => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.ChampionshipRacesCount;
         public IReadOnlyList<string>? SeasonTeamIds => Current?.SeasonsData.PlayerSeason?.Teams.Select(t => t.TeamID).ToList();
-        public string? GetRivalTeamName(string teamId) =>
-            Current?.SeasonsData.GetRivalTeamData(teamId, false) is { } team && team.TryGetProperty("TeamName", out JsonElement name) && name.ValueKind == JsonValueKind.String
-                ? name.GetString()
-                : null;
+        public string? GetRivalTeamName(string teamId) => Current?.SeasonsData.GetRivalTeamData(teamId, false)?.TeamName;
         public string? GetRandomPressOutletName() => null;
         public object? GetRandomFan() => null;
     }
