@@ -7,6 +7,9 @@ namespace Pitwall.Client.Tests.AppTests;
 [Collection(BackendCollection.NAME)]
 public sealed class SessionSetupTests : BackendTestBase
 {
+    // The title data puts its record types in the document service's table; other tests read the raw form.
+    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+
     public SessionSetupTests(BackendHost backend) : base(backend)
     {
         Game.DestroyGame();
@@ -21,6 +24,8 @@ public sealed class SessionSetupTests : BackendTestBase
         Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
         ShellServices.Reset();
         ShellPrefs.ClearMemory();
+        foreach ((string id, Type type) in m_TitleRecords)
+            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 

@@ -16,15 +16,16 @@ public static class SessionWorld
 
     private static string Json(object value) => JsonSerializer.Serialize(value, BackendJson.Options);
 
+    /// <summary>The title and shared documents the backend seeds; written only where missing, since other tests read the seeded ones.</summary>
     public static void WriteTitleAndShared(BackendHost backend)
     {
         var docs = new List<(string, string)>();
         foreach (string id in TITLE_DOCUMENTS)
-            docs.Add(("TitleData/" + Seeder.CLIENT_VERSION + "/Docs/" + id, id == "Balance" ? """{"BalanceData": {"DaysBetweenSimEvents": 7, "SimUTCStartTime": 9}}""" : "{}"));
+            docs.Add(("TitleData/" + Seeder.CLIENT_VERSION + "/Docs/" + id, "{}"));
         foreach (string id in SHARED_DOCUMENTS)
             docs.Add(("Shared/" + id, "{}"));
         docs.Add(("Shared/WorldCupData", Json(new { CurrentSeasonId = "", CurrentSeasonIteration = 1 })));
-        backend.Write(docs.ToArray());
+        backend.Write(docs.Where(d => backend.Host.Services.Store.ReadDocument(d.Item1) == null).ToArray());
     }
 
     /// <summary>A team with its season and the season's races (none set up, so no fixture is followed).</summary>
