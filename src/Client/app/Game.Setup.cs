@@ -306,11 +306,16 @@ public partial class Game
     {
     }
 
-    /// <summary>The team data restarts for the team the player has just joined.</summary>
+    /// <summary>
+    /// The team data restarts for the team the player has just joined. The id is cached too, so the next start
+    /// of a player who joined during set-up is warm like any other.
+    /// </summary>
     public void GrabUpdatedTeamData(string teamId)
     {
         m_CachedTeam = teamId ?? "";
         TeamsData.Start(OnTeamDataFetched, m_CachedTeam);
+        ShellPrefs.SetString(CACHED_TEAM_KEY, m_CachedTeam);
+        ShellPrefs.Save();
     }
 
     private void ProcessIfAllFetched()
