@@ -179,11 +179,11 @@ public sealed class BotMaker
     /// <summary>The name, or the name with a number when another team has it; never longer than a name may be.</summary>
     private static string UniqueName(string name, HashSet<string> used)
     {
-        string candidate = name.Length > NameRules.MAX_LENGTH ? name[..NameRules.MAX_LENGTH] : name;
+        string candidate = name.Length > Players.MAX_NAME_LENGTH ? name[..Players.MAX_NAME_LENGTH] : name;
         for (int n = 2; !used.Add(candidate); n++)
         {
             string suffix = " " + n.ToString(CultureInfo.InvariantCulture);
-            string stem = name.Length + suffix.Length > NameRules.MAX_LENGTH ? name[..(NameRules.MAX_LENGTH - suffix.Length)] : name;
+            string stem = name.Length + suffix.Length > Players.MAX_NAME_LENGTH ? name[..(Players.MAX_NAME_LENGTH - suffix.Length)] : name;
             candidate = stem.TrimEnd() + suffix;
         }
         return candidate;

@@ -27,12 +27,11 @@ public sealed class TeamSettings
     /// <summary>The settings, or an invalid-argument refusal naming what is wrong (a name that breaks the name rules first).</summary>
     public static TeamSettings From(string? name, int band, int[]? cosmetics, List<int>? tags, int recruitment, TitleBalance balance)
     {
-        NameRules.Result check = NameRules.Check(name);
-        if (check != NameRules.Result.Okay)
-            throw FunctionException.InvalidArgument("The team name is not allowed (" + check + ").");
+        // The player names' rule: a team name is shown to everyone just as a player's is.
+        Players.CheckDisplayName(name, "The team name");
         if (band < 0 || band >= balance.TeamMinLevels.Length)
             throw FunctionException.InvalidArgument("MinLevelIndex must name a level band.");
-        return new TeamSettings(NameRules.Clean(name), band, CheckCosmetics(cosmetics, COSMETIC_SLOTS), CheckTags(tags), CheckRecruitment(recruitment));
+        return new TeamSettings(name!, band, CheckCosmetics(cosmetics, COSMETIC_SLOTS), CheckTags(tags), CheckRecruitment(recruitment));
     }
 
     public static int[] CheckCosmetics(int[]? cosmetics, int slots)

@@ -40,9 +40,6 @@ public static class TeamWorld
 
     public static string PlayerPath(string uid, string documentId) => "Users/" + uid + "/PlayerData/" + documentId;
 
-    public static string NationalTeamId(int worldCupIteration, int nationality) =>
-        NATIONAL_TEAM_ID_PREFIX + worldCupIteration.ToString(CultureInfo.InvariantCulture) + "_" + nationality.ToString(CultureInfo.InvariantCulture);
-
     // ---------------------------------------------------------------------------------------------------------
     // Team documents
 
@@ -329,8 +326,8 @@ public static class TeamWorld
         if (game == null)
             return null;
         int nationality = Int(game, "NationalityID");
-        int iteration = Math.Max(1, Int(tx.Get("Shared/WorldCupData"), "CurrentSeasonIteration"));
-        string teamId = NationalTeamId(iteration, nationality);
+        int iteration = Int(tx.Get("Shared/WorldCupData"), "CurrentSeasonIteration");
+        string teamId = Players.NationalTeamId(tx, nationality);
         TitleBalance balance = TitleBalance.Read(tx);
         TeamDocument? team = Load(tx, teamId);
         bool created = false;

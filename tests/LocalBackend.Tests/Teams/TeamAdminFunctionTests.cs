@@ -55,7 +55,7 @@ public class TeamAdminFunctionTests : IAsyncLifetime
         Assert.Equal(0, Code(reply));
         TeamDocument team = m_World.Team(m_TeamId);
         Assert.Null(team.Member(m_Member.Uid));
-        Assert.Equal(TitleBalance.DEFAULT_TEAM_MAX_SIZE, team.Members.Count);
+        Assert.Equal(m_World.Balance.TeamMaxSize, team.Members.Count);
         Assert.Equal("", m_World.Game(m_Member).TeamID());
         Assert.Equal(1, m_World.Subscribed(m_Member)["RemovedFromTeamData"]!["ReasonIndex"]!.GetValue<int>());
         Assert.Contains(m_TeamId, m_World.Game(m_Member)["TeamTransfers"]!["Teams"]!.AsArray().Select(t => t!.GetValue<string>()));

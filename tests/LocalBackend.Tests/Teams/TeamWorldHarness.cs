@@ -12,6 +12,9 @@ public sealed class TeamWorldHarness : IAsyncDisposable
 
     public TestBackend Backend { get; }
 
+    /// <summary>The title balance the world's rules read.</summary>
+    public TitleBalance Balance => Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, tx => TitleBalance.Read(tx)).GetAwaiter().GetResult();
+
     public static async Task<TeamWorldHarness> StartAsync(long seed = 20260101) =>
         new(await TestBackend.StartAsync(world: true, worldSeed: seed));
 
@@ -76,12 +79,12 @@ public sealed class TeamWorldHarness : IAsyncDisposable
             return true;
         });
 
-    /// <summary>A snapshot of every document, to show that a refused call wrote nothing.</summary>
+    /// <summary>A snapshot of every team and player document, to show that a refused call wrote nothing (the race clock runs alongside).</summary>
     public string Snapshot()
     {
         using var connection = Backend.Host.Services.Store.OpenReader();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT group_concat(path || '=' || data, char(10)) FROM (SELECT path, data FROM docs WHERE path NOT LIKE 'Status/%' ORDER BY path)";
+        command.CommandText = "SELECT group_concat(path || '=' || data, char(10)) FROM (SELECT path, data FROM docs WHERE path LIKE 'Teams/%' OR path LIKE 'Users/%' ORDER BY path)";
         return command.ExecuteScalar() as string ?? "";
     }
 

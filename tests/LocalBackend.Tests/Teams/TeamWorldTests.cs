@@ -62,7 +62,7 @@ public class TeamWorldTests
         Assert.True(national.IsNationalTeam);
         Assert.False(national.ActiveSeason);
         Assert.Equal(2, national.RealMembersAmount);
-        Assert.Equal(TitleBalance.DEFAULT_TEAM_MAX_SIZE, national.Members.Count);
+        Assert.Equal(h.Balance.TeamMaxSize, national.Members.Count);
         Assert.Equal("-NAT_1_44", h.Game(first).TeamIDNational());
         Assert.True(h.Doc(TeamWorld.PlayerPath(second.Uid, "ProfileData"))!["HasTeamNational"]!.GetValue<bool>());
         Assert.NotNull(h.Doc(TeamWorld.TeamPath("-NAT_1_44", TeamWorld.CHAT_DATA)));
