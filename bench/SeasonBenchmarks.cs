@@ -26,7 +26,7 @@ public class SeasonBenchmarks
     private static async Task<(LocalBackendHost Host, string Directory)> WorldAsync(int teams)
     {
         string directory = Path.Combine(Path.GetTempPath(), "pitwall-season-bench", Guid.NewGuid().ToString("N"));
-        var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = directory });
+        var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = directory, CreateWorld = false });
         await host.Services.Store.WriteAsync(host.Clock.NowMs, (DocumentTransaction tx) =>
         {
             WorldSeeds.Title(tx, 12);

@@ -118,6 +118,7 @@ public sealed class WorldJobs : IFunctionGroup
         {
             if (tx.Get(WorldState.PATH) != null || RaceTeams.All(tx, national: false).Count == 0) return false;
             var step = new WorldStep(tx, services.Scheduler);
+            step.State.Seed = services.Options.WorldSeed;
             Seasons.StartSeason(step, 1, tx.NowMs);
             step.Flush();
             step.Save();
