@@ -21,7 +21,7 @@ public sealed class SessionSetupTests : BackendTestBase
     public override void Dispose()
     {
         Game.DestroyGame();
-        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ShellServices.Reset();
         ShellPrefs.ClearMemory();
         foreach ((string id, Type type) in m_TitleRecords)
