@@ -205,6 +205,10 @@ public partial class SeasonsData
     public void StartCup(Action<string?>? callback, string cupId)
     {
         m_CupDataFetchedCallback = callback;
+        // A cup followed before goes with all its listeners.
+        if (m_PlayerCupData != null)
+            RemoveRaceRecords(GlobalRaceId(0, RaceEvent.CupRace, SUPER_CUP), GlobalRaceId(0, RaceEvent.CupRace, WORLD_CUP));
+        CloudData.UnsubscribeToDataUpdates(m_CupSubscriptionHandler);
         m_PlayerCupData = null;
         m_HasCupResponse = false;
         if (string.IsNullOrEmpty(cupId))
@@ -225,6 +229,10 @@ public partial class SeasonsData
     public void StartWorldCup(Action<string?>? callback, string cupId, string teamId)
     {
         m_WorldCupDataFetchedCallback = callback;
+        // The set-up may start the world cup again; the earlier one's race listeners go first.
+        RemoveRaceRecords(GlobalRaceId(0, RaceEvent.WorldCupRace, WORLD_CUP), GlobalRaceId(100, RaceEvent.WorldCupRace, WORLD_CUP));
+        CloudData.UnsubscribeToDataUpdates(m_WorldCupSubscriptionHandler);
+        m_WorldCupSubscriptionHandler = 0;
         m_WorldCupData = null;
         m_HasWorldCupResponse = false;
         if (string.IsNullOrEmpty(teamId))
@@ -242,7 +250,6 @@ public partial class SeasonsData
             done?.Invoke(null);
             return;
         }
-        CloudData.UnsubscribeToDataUpdates(m_WorldCupSubscriptionHandler);
         m_WorldCupSubscriptionHandler = CloudData.SubscribeToSeasonUpdates<CupData>(cupId, OnWorldCupUpdate, OnSubscriptionToWorldCupFailed);
     }
 
