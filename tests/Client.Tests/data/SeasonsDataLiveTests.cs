@@ -225,12 +225,12 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         Assert.NotEqual(oldSeason, club.CurrentSeasonID);
         Assert.Equal(oldSeason, club.LastSeasonID);
         data.OnTeamDataUpdated(club.CurrentSeasonID, club.CurrentCupID);
-        RunUntil(data, () => data.PlayerSeason!.DocID == club.CurrentSeasonID && data.PlayerSeason.AreAllRacesReady() && data.LastSeasonRewardsReadyToBeClaimed);
+        RunUntil(data, () => data.PlayerSeason!.DocID == club.CurrentSeasonID && data.PlayerSeason.AreAllRacesReady() && data.LastSeasonRewardsReadyToBeClaimed
+            && data.PlayerCup?.DocID == club.CurrentCupID);
         Assert.Equal(oldSeason, data.PlayerLastSeason!.DocID);
         Assert.Equal(2, data.CurrentSeasonIteration);
         // The player claimed nothing last season, so every race of it is still there to claim.
         Assert.Equal(Pitwall.LocalBackend.World.Seasons.RACES, data.LastSeasonRacesPendingToBeClaimed.Count);
-        Assert.Equal(club.CurrentCupID, data.PlayerCup?.DocID);
         Assert.DoesNotContain(data.RacesSubscriptionData, r => r.RaceGlobalID < 100 && r.RaceGlobalID >= 0 && !r.Subscribed);
         data.Stop();
     }
