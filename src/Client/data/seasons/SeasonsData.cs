@@ -73,6 +73,9 @@ public partial class SeasonsData
     private string m_CachedWorldCupTeamID = "";
     private string m_CachedTeamID = "";
 
+    // Set by Stop: listener replies still on their way to the main thread change nothing any more.
+    private bool m_Stopped;
+
     public SeasonsData()
     {
         m_CombinedRaces = new List<RaceData>();
@@ -265,8 +268,6 @@ public partial class SeasonsData
         m_SeasonSubscriptionHandler = m_CupSubscriptionHandler = m_WorldCupSubscriptionHandler = -1;
         m_Stopped = true;
     }
-
-    private bool m_Stopped;
 
     private int SubscribeToSeason(string seasonId)
     {
