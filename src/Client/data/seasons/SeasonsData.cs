@@ -647,7 +647,7 @@ public partial class SeasonsData
             // A race without a pairing for the team has no rival to wait for.
             if (!string.IsNullOrEmpty(rival) && !RivalSettled(rival))
                 ok = false;
-            if (NeedsFixture(race) && race.Fixture is not { Initialized: true })
+            if (NeedsFixture(race) && race.Fixture == null)
                 ok = false;
         }
         return ok;
@@ -666,8 +666,8 @@ public partial class SeasonsData
     {
         if (!m_HasWorldCupResponse)
             return false;
-        // The current world-cup race needs its fixture like every other race; waiting for all ten laps as well
-        // would hold the whole session back on a lap document that is late.
+        // The current world-cup race needs its fixture followed like every other race; waiting for all ten laps as
+        // well would hold the whole session back on a lap document that is late or never written.
         return m_WorldCupData == null || CurrentCupRaceReady(m_WorldCupData, m_CachedWorldCupTeamID);
     }
 
@@ -683,6 +683,6 @@ public partial class SeasonsData
             return true;
         if (!RivalSettled(rival))
             return false;
-        return !NeedsFixture(race) || race.Fixture is { Initialized: true };
+        return !NeedsFixture(race) || race.Fixture != null;
     }
 }
