@@ -5,30 +5,22 @@ namespace Pitwall.Client.Tests.Data;
 
 /// <summary>The bot timeline, lap locks and the live-race countdown on a device clock the test moves.</summary>
 [Collection(Backend.BackendCollection.NAME)]
-public sealed class LiveTimingTests : IDisposable
+public sealed class LiveTimingTests : SeasonsClock
 {
-    private static readonly DateTime s_Start = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
-    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = session;
-    private readonly TestSeasonsSession m_Session = new() { PlayerTeamId = "A", UserId = "u1", CanShowLiveRaceDialog = true };
+    private readonly TestSeasonsSession m_Session;
     private readonly FrameDriver m_Driver = new();
-    private DateTime m_Now = s_Start;
 
-    public LiveTimingTests()
+    public LiveTimingTests() : base(new TestSeasonsSession { PlayerTeamId = "A", UserId = "u1", CanShowLiveRaceDialog = true })
     {
-        ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = () => m_Now;
-        session = m_Session;
+        m_Session = Session;
         m_Session.Balance[SECONDS_BETWEEN_LAPS] = 360;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ServerTime.LocalNow = static () => DateTime.Now;
-        session = m_OldSession;
         m_Driver.Dispose();
+        base.Dispose();
     }
-
-    private static long Ms(TimeSpan fromStart) => new DateTimeOffset(s_Start + fromStart).ToUnixTimeMilliseconds();
 
     private static RaceData Race(int id, TimeSpan start, params (int Lap, bool TeamA, TimeSpan At)[] bots)
     {
@@ -83,17 +75,17 @@ public sealed class LiveTimingTests : IDisposable
 
         var events = new List<(string Team, int Race, int Lap, int Speed, int Delta)>();
         data.OnLapUpdated += (team, race, lap, speed, delta, _) => events.Add((team, race, lap, speed, delta));
-        m_Now = s_Start + TimeSpan.FromMinutes(11);
+        Now = START + TimeSpan.FromMinutes(11);
         Tick(data);
         Assert.Equal(new[] { ("A", 0, 5, 4, 4) }, events);
         // Two actions at the same time: the earlier lap is the one kept, and both land together.
         Assert.Equal((2, "B"), (data.NextBotUpdate.Lap, data.NextBotUpdate.TeamID));
-        m_Now = s_Start + TimeSpan.FromMinutes(31);
+        Now = START + TimeSpan.FromMinutes(31);
         Tick(data);
         Assert.Equal(new[] { (2, "B"), (3, "A") }, events.Skip(1).Select(e => (e.Lap, e.Team)));
         // Nothing left inside the horizon: the action four days out waits until the horizon reaches it.
-        Assert.Equal(m_Now.AddDays(BOT_HORIZON_DAYS), data.NextBotUpdate.Timestamp);
-        m_Now = s_Start + TimeSpan.FromDays(2);
+        Assert.Equal(Now.AddDays(BOT_HORIZON_DAYS), data.NextBotUpdate.Timestamp);
+        Now = START + TimeSpan.FromDays(2);
         data.CalculateNextBotUpdate();
         Assert.Equal((1, 0), (data.NextBotUpdate.RaceGlobalId, data.NextBotUpdate.Lap));
     }
@@ -106,12 +98,12 @@ public sealed class LiveTimingTests : IDisposable
         data.OnLapLocked += (race, lap) => locks.Add((race, lap));
         data.PostSeasonDataSetup();
         Assert.Equal(0, data.NextLapLock!.Lap);
-        m_Now = s_Start + TimeSpan.FromMinutes(4);
+        Now = START + TimeSpan.FromMinutes(4);
         Tick(data);
         Assert.Empty(locks);
-        m_Now = s_Start + TimeSpan.FromMinutes(6);
+        Now = START + TimeSpan.FromMinutes(6);
         Tick(data);
-        m_Now = s_Start + TimeSpan.FromMinutes(13);
+        Now = START + TimeSpan.FromMinutes(13);
         Tick(data);
         Tick(data);
         Assert.Equal(new[] { (0, 0), (0, 1) }, locks);
@@ -128,7 +120,7 @@ public sealed class LiveTimingTests : IDisposable
         Assert.Equal(0, data.NextRaceGlobalID);
         Assert.Equal(data.NextRaceStartTime.AddSeconds(3960), data.NextRaceFinishTime);
 
-        m_Now = s_Start + TimeSpan.FromHours(1) + TimeSpan.FromMinutes(1);
+        Now = START + TimeSpan.FromHours(1) + TimeSpan.FromMinutes(1);
         Tick(data);
         Assert.Equal(1, m_Session.LiveRaceDialogs);
         Assert.Equal(1, data.NextRaceGlobalID);
@@ -138,7 +130,7 @@ public sealed class LiveTimingTests : IDisposable
         // A race whose live energy was claimed this season is skipped by the countdown.
         m_Session.LastClaimedRaceSeasonIt = 1;
         m_Session.LiveEnergy.Add(0);
-        m_Now = s_Start + TimeSpan.FromHours(1) + TimeSpan.FromMinutes(1);
+        Now = START + TimeSpan.FromHours(1) + TimeSpan.FromMinutes(1);
         SeasonsData again = Holding(Race(0, TimeSpan.FromHours(1)), Race(1, TimeSpan.FromDays(1)));
         again.PostSeasonDataSetup();
         Assert.Equal(1, again.NextRaceGlobalID);
