@@ -104,6 +104,7 @@ public static class Seasons
                 ["CurrentSeasonID"] = id,
                 ["LastSeasonID"] = previous.Length > 0 && previous != id ? previous : team["LastSeasonID"]?.GetValue<string>() ?? "",
                 ["ActiveSeason"] = true,
+                ["RequestSeason"] = false,
                 ["Tier"] = tier,
                 ["TotalSeasonPoints"] = 0L,
                 ["TotalSeasonRaces"] = 0,
