@@ -24,9 +24,7 @@ public sealed class DocumentTests : BackendTestBase
 
     public override void Dispose()
     {
-        FirebaseCloudData.UserDataRecords["MiniGames"] = typeof(JsonElement);
-        FirebaseCloudData.UserDataRecords["GameData"] = typeof(JsonElement);
-        FirebaseCloudData.EmptyMiniGamesRecord = static () => JsonDocument.Parse("{}").RootElement.Clone();
+        UserData.RegisterRecordTypes();
         base.Dispose();
     }
 
@@ -45,13 +43,14 @@ public sealed class DocumentTests : BackendTestBase
     public void A_collection_read_gives_the_asked_documents_by_id_and_leaves_out_missing_and_unlisted_ones()
     {
         string uid = SignInByDevice();
+        UserData.RegisterRecordTypes();
         Backend.Write(("Users/" + uid + "/PlayerData/ProfileData", "{\"DisplayName\":\"Ana\"}"),
             ("Users/" + uid + "/PlayerData/Secret", "{\"X\":1}"));
 
         var result = ReadUser(uid, "ProfileData", "GameData", "Secret");
 
         Assert.Equal(new[] { "ProfileData" }, result.Result.Keys);
-        Assert.Equal("Ana", ((JsonElement)result.Result["ProfileData"]).GetProperty("DisplayName").GetString());
+        Assert.Equal("Ana", Assert.IsType<UserData.PlayerProfileData>(result.Result["ProfileData"]).DisplayName);
     }
 
     [Fact]
