@@ -14,6 +14,7 @@ public static class ClientHost
         ShellPrefs.SaveHook = () => loop.Preferences.Save();
         Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
+        Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();
     }
 }
