@@ -1,0 +1,53 @@
+using Pitwall.Client.Data;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
+
+/// <summary>
+/// What the cosmetics read of the session: the signed-in player's nationality and unlocks and the club team's
+/// unlocks. One place, so the catalogue and the managers never reach into the data objects on their own.
+/// </summary>
+public static class CosmeticsSession
+{
+    /// <summary>The player's nationality from the game document; none without a session or document.</summary>
+    public static Nationality.Country? PlayerNationality => Game.IsActive ? (Nationality.Country)DataLinks.PlayerNationalityId() : null;
+
+    /// <summary>The player's unlocked icon ids; none without an unlock document.</summary>
+    public static IReadOnlyList<int>? PlayerUnlockedIcons => null;
+
+    /// <summary>The club team's unlocked ids of one cosmetics slot; none without a team unlock document.</summary>
+    public static IReadOnlyList<int>? TeamUnlocked(TeamCosmetics.CosmeticsIndex slot)
+    {
+        TeamsData.TeamCosmeticUnlocksData? unlocks = DataLinks.Teams()?.TeamCosmeticUnlocks;
+        return unlocks == null ? null : slot switch
+        {
+            TeamCosmetics.CosmeticsIndex.BadgeBackground => unlocks.Badges,
+            TeamCosmetics.CosmeticsIndex.BadgeLogo => unlocks.Icons,
+            TeamCosmetics.CosmeticsIndex.Colours => unlocks.Colours,
+            TeamCosmetics.CosmeticsIndex.Livery => unlocks.Liveries,
+            _ => null,
+        };
+    }
+
+    /// <summary>Whether the club team's unlock document holds the id in that slot (false without one).</summary>
+    public static bool TeamUnlockContains(TeamCosmetics.CosmeticsIndex slot, int id) => DataLinks.Teams()?.TeamCosmeticUnlocks?.Contains((int)slot, id) == true;
+
+    /// <summary>The signed-in account's user id (empty before sign-in).</summary>
+    public static string SignedInUserId => DataLinks.SignedInUserId();
+
+    /// <summary>
+    /// A player's Facebook id and picture address: the signed-in player's own profile at once, another player's
+    /// profile once read. Answers on the main thread.
+    /// </summary>
+    public static Action<string, Action<string, string>> FacebookProfile { get; set; } = static (_, answer) => answer("", "");
+
+    /// <summary>A player's downloaded Facebook picture (none when it cannot be had), answered on the main thread.</summary>
+    public static Action<string, string, Action<string, Sprite?>> FacebookPicture { get; set; } = static (userId, _, answer) =>
+    {
+        // No social picture service on the desktop: the answer comes on a later frame with no picture.
+        if (GameLoop.Current is GameLoop loop)
+            loop.Posts.Post(() => answer(userId, null));
+        else
+            answer(userId, null);
+    };
+}
