@@ -9,11 +9,20 @@ namespace Pitwall.Client.Teams;
 /// </summary>
 public static class CosmeticsSession
 {
+    /// <summary>The session's player cosmetics manager (the session object owns it).</summary>
+    public static Func<PlayerCosmeticsManager?> Players { get; set; } = static () => null;
+
+    /// <summary>The session's team cosmetics manager.</summary>
+    public static Func<TeamCosmeticsManager?> Teams { get; set; } = static () => Game.instance?.teamCosmeticsManager;
+
+    /// <summary>The signed-in player's data object; none without a session.</summary>
+    public static Func<UserData?> User { get; set; } = static () => null;
+
     /// <summary>The player's nationality from the game document; none without a session or document.</summary>
-    public static Nationality.Country? PlayerNationality => Game.IsActive ? (Nationality.Country)DataLinks.PlayerNationalityId() : null;
+    public static Nationality.Country? PlayerNationality => User()?.gameData is UserData.PlayerGameData data ? (Nationality.Country)data.NationalityID : null;
 
     /// <summary>The player's unlocked icon ids; none without an unlock document.</summary>
-    public static IReadOnlyList<int>? PlayerUnlockedIcons => null;
+    public static IReadOnlyList<int>? PlayerUnlockedIcons => User()?.unlockedCosmetics?.Icons;
 
     /// <summary>The club team's unlocked ids of one cosmetics slot; none without a team unlock document.</summary>
     public static IReadOnlyList<int>? TeamUnlocked(TeamCosmetics.CosmeticsIndex slot)
@@ -39,15 +48,34 @@ public static class CosmeticsSession
     /// A player's Facebook id and picture address: the signed-in player's own profile at once, another player's
     /// profile once read. Answers on the main thread.
     /// </summary>
-    public static Action<string, Action<string, string>> FacebookProfile { get; set; } = static (_, answer) => answer("", "");
+    public static Action<string, Action<string, string>> FacebookProfile { get; set; } = DefaultFacebookProfile;
 
     /// <summary>A player's downloaded Facebook picture (none when it cannot be had), answered on the main thread.</summary>
-    public static Action<string, string, Action<string, Sprite?>> FacebookPicture { get; set; } = static (userId, _, answer) =>
+    public static Action<string, string, Action<string, Sprite?>> FacebookPicture { get; set; } = DefaultFacebookPicture;
+
+    private static void DefaultFacebookProfile(string playerId, Action<string, string> answer)
     {
-        // No social picture service on the desktop: the answer comes on a later frame with no picture.
-        if (GameLoop.Current is GameLoop loop)
+        UserData.PlayerProfileData? own = User()?.profile;
+        if (own != null && playerId == own.ID)
+        {
+            answer(own.FacebookID, own.ProfilePic);
+            return;
+        }
+        PlayerProfileCache? cache = App.instance?.playerProfileCache;
+        if (cache == null)
+            answer("", "");
+        else
+            cache.CachePlayerProfile(playerId, profile => answer(profile.FacebookID, profile.ProfilePic));
+    }
+
+    private static void DefaultFacebookPicture(string userId, string address, Action<string, Sprite?> answer)
+    {
+        FBProfilePicCache? cache = App.instance?.fbProfilePicCache;
+        if (cache != null)
+            cache.GetUserProfileImage(userId, address, answer);
+        else if (GameLoop.Current is GameLoop loop)
             loop.Posts.Post(() => answer(userId, null));
         else
             answer(userId, null);
-    };
+    }
 }

@@ -84,7 +84,7 @@ public class PlayerCosmeticsManager : BaseGameManager
             m_FacebookCallbacks[playerId] = callback;
         CosmeticsSession.FacebookProfile(playerId, (facebookId, pictureUrl) =>
         {
-            if (!string.IsNullOrEmpty(facebookId) && !string.IsNullOrEmpty(pictureUrl))
+            if (playerId.Length > 0 && !string.IsNullOrEmpty(facebookId) && !string.IsNullOrEmpty(pictureUrl))
                 CosmeticsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
             else if (m_FacebookCallbacks.Remove(playerId, out Action<PlayerIcon?>? pending))
                 pending(null);
@@ -97,7 +97,11 @@ public class PlayerCosmeticsManager : BaseGameManager
         playerId ??= "";
         if (callback != null)
             m_FacebookCallbacks[playerId] = callback;
-        CosmeticsSession.FacebookPicture(playerId, pictureUrl ?? "", OnFacebookPicture);
+        // The picture cache never answers for an empty user id; a screen waiting on it would never show its list.
+        if (playerId.Length == 0 || string.IsNullOrEmpty(pictureUrl))
+            OnFacebookPicture(playerId, null);
+        else
+            CosmeticsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
     }
 
     private void OnFacebookPicture(string userId, Sprite? picture)

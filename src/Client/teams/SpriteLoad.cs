@@ -3,7 +3,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Teams;
 
 /// <summary>One load of an art sprite: owns a hold of the sheet's texture until released.</summary>
-public sealed class SpriteLoad
+public sealed class SpriteLoad : Pitwall.Client.UI.IReleasableLoad
 {
     private AssetStore? m_Store;
     private bool m_Released;
@@ -26,6 +26,8 @@ public sealed class SpriteLoad
         if (Sprite != null)
             m_Store?.Release(Sprite.Texture);
     }
+
+    public void ReleaseLoad() => Release();
 
     internal void Finish(AssetStore? store, Sprite? sprite, Action<SpriteLoad>? completed)
     {
