@@ -193,7 +193,7 @@ public class AppearanceScreen : UIScreen
     {
         NavigationSettings.showTopBar = m_Mode == Mode.Edit;
         base.OnEnter();
-        UserData? user = CosmeticsSession.User();
+        UserData? user = TeamsSession.User();
         UserData.PlayerProfileData? profile = user?.profile;
         m_InitialProfilePicId = -1;
         if (m_Mode == Mode.Edit && profile != null)
@@ -232,7 +232,7 @@ public class AppearanceScreen : UIScreen
         GameUtility.SetActive(m_NewUserObjects, m_Mode == Mode.NewUser);
         ShowPicture(m_CurrentProfilePicId);
 
-        PlayerCosmeticsManager? players = CosmeticsSession.Players();
+        PlayerCosmeticsManager? players = TeamsSession.Players();
         if (m_Mode == Mode.Edit && profile != null)
             players?.GetFacebookIcon(profile.ID, OnFacebookIcon);
         else
@@ -261,7 +261,7 @@ public class AppearanceScreen : UIScreen
         m_FacebookProfilePicture = icon?.FacebookIcon;
         if (m_InitialProfilePicId == -1)
         {
-            UserData.PlayerProfileData? profile = CosmeticsSession.User()?.profile;
+            UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
             if (m_Mode == Mode.Edit && profile != null)
                 m_InitialProfilePicId = profile.UseFBProfilePic ? FACEBOOK_PROFILE_PIC_KEY : profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
             else
@@ -294,7 +294,7 @@ public class AppearanceScreen : UIScreen
 
     private void ShowPicture(int iconId)
     {
-        PlayerIcon? icon = CosmeticsSession.Players()?.GetPlayerIcon(iconId);
+        PlayerIcon? icon = TeamsSession.Players()?.GetPlayerIcon(iconId);
         m_PictureLoad?.Release();
         m_PictureLoad = CosmeticArt.LoadAsync(icon?.Icon, load =>
         {
@@ -311,7 +311,7 @@ public class AppearanceScreen : UIScreen
     // The picture carries the player's flag only once the player has a national team to race for.
     private void ShowPictureNationality()
     {
-        UserData? user = CosmeticsSession.User();
+        UserData? user = TeamsSession.User();
         bool show = user?.gameData?.HasNationalTeamAccess() == true && user.profile != null;
         GameUtility.SetActive(m_PictureNationalityObject, show);
         if (show && m_PictureNationalityObject?.GetComponent<Image>() is Image image)
@@ -325,7 +325,7 @@ public class AppearanceScreen : UIScreen
     {
         if (image == null)
             return;
-        TeamCosmeticsManager? teams = CosmeticsSession.Teams();
+        TeamCosmeticsManager? teams = TeamsSession.Teams();
         string reference = teams?.BadgeAndColourData != null ? teams.GetNationalFlag(country).Icon : CosmeticArt.FLAGS_ATLAS + "/" + country;
         previous?.Release();
         SpriteLoad load = CosmeticArt.LoadAsync(reference, l => image.Sprite = l.Sprite);
@@ -367,7 +367,7 @@ public class AppearanceScreen : UIScreen
     {
         if (!ChangesAreValid())
             return;
-        UserData? user = CosmeticsSession.User();
+        UserData? user = TeamsSession.User();
         if (user == null)
             return;
         UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
@@ -382,7 +382,7 @@ public class AppearanceScreen : UIScreen
                 if (profile.Cosmetics is not { Length: > 0 })
                     profile.Cosmetics = [0];
                 profile.Cosmetics[0] = m_CurrentProfilePicId;
-                CosmeticsSession.Players()?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
+                TeamsSession.Players()?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
             }
             var request = new UserData.UpdateProfileRequest
             {
@@ -419,7 +419,7 @@ public class AppearanceScreen : UIScreen
 
     // The signed-in player's own row in the club team record, when there is one.
     private static TeamsData.TeamMember? DataLinksMember() =>
-        Pitwall.Client.Data.DataLinks.Teams()?.PlayerTeamData?.GetTeamMember(CosmeticsSession.SignedInUserId);
+        Pitwall.Client.Data.DataLinks.Teams()?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
 
     public void Cancel() => App.instance?.stateManager.OnBackButton();
 

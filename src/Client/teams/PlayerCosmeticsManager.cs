@@ -51,10 +51,10 @@ public class PlayerCosmeticsManager : BaseGameManager
     public PlayerIcon? GetPlayerIcon(int id) => m_Catalogue == null ? null : Resolve(m_Catalogue, id);
 
     /// <summary>Icons a new player may start with: the unlocked ones, then every Default one.</summary>
-    public List<PlayerIcon> GetPlayerUnlockedIcons() => m_Catalogue?.GetUnlockedIcons(CosmeticsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
+    public List<PlayerIcon> GetPlayerUnlockedIcons() => m_Catalogue?.GetUnlockedIcons(TeamsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
 
     /// <summary>Icons offered on the appearance screen: Default, then unlocked, then locked.</summary>
-    public List<PlayerIcon> GetAllPlayerIcons() => m_Catalogue?.GetAllIcons(CosmeticsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
+    public List<PlayerIcon> GetAllPlayerIcons() => m_Catalogue?.GetAllIcons(TeamsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
 
     /// <summary>Refreshes a player's entry (made when missing) from slot 0 of the cosmetics array.</summary>
     public void UpdatePlayerCosmetics(string userId, int[]? cosmetics)
@@ -82,10 +82,10 @@ public class PlayerCosmeticsManager : BaseGameManager
         playerId ??= "";
         if (callback != null)
             m_FacebookCallbacks[playerId] = callback;
-        CosmeticsSession.FacebookProfile(playerId, (facebookId, pictureUrl) =>
+        TeamsSession.FacebookProfile(playerId, (facebookId, pictureUrl) =>
         {
             if (playerId.Length > 0 && !string.IsNullOrEmpty(facebookId) && !string.IsNullOrEmpty(pictureUrl))
-                CosmeticsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
+                TeamsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
             else if (m_FacebookCallbacks.Remove(playerId, out Action<PlayerIcon?>? pending))
                 pending(null);
         });
@@ -101,7 +101,7 @@ public class PlayerCosmeticsManager : BaseGameManager
         if (playerId.Length == 0 || string.IsNullOrEmpty(pictureUrl))
             OnFacebookPicture(playerId, null);
         else
-            CosmeticsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
+            TeamsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
     }
 
     private void OnFacebookPicture(string userId, Sprite? picture)

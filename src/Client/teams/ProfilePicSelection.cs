@@ -37,7 +37,7 @@ public class ProfilePicSelection : Component, ISelectionListSource
         m_Callback = callback;
         m_SelectedPosition = -1;
         m_Records.Clear();
-        m_Records.AddRange(CosmeticsSession.Players()?.GetAllPlayerIcons() ?? new List<PlayerIcon>());
+        m_Records.AddRange(TeamsSession.Players()?.GetAllPlayerIcons() ?? new List<PlayerIcon>());
         m_HasFacebookEntry = facebookEntry != null;
         if (facebookEntry != null)
             m_Records.Insert(0, facebookEntry);
@@ -69,7 +69,7 @@ public class ProfilePicSelection : Component, ISelectionListSource
     {
         if (icon.Source == CosmeticSource.Default)
             return true;
-        IReadOnlyList<int>? unlocked = CosmeticsSession.PlayerUnlockedIcons;
+        IReadOnlyList<int>? unlocked = TeamsSession.PlayerUnlockedIcons;
         return unlocked is { Count: > 0 } && unlocked.Contains(icon.ID);
     }
 

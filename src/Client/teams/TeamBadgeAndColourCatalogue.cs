@@ -24,7 +24,7 @@ public class TeamBadgeAndColourCatalogue
     public List<TeamColours> Liveries = new();
 
     /// <summary>The player's own nationality for the flag rule; none without a session or game document.</summary>
-    public static Func<Nationality.Country?> PlayerNationality { get; set; } = static () => Pitwall.Client.Teams.CosmeticsSession.PlayerNationality;
+    public static Func<Nationality.Country?> PlayerNationality { get; set; } = static () => Pitwall.Client.Teams.TeamsSession.PlayerNationality;
 
     public TeamColours GetTeamColour(int id) => Find(TeamColours, id, "Color with ID ");
 

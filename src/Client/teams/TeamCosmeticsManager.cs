@@ -98,10 +98,10 @@ public class TeamCosmeticsManager : BaseGameManager
     public UICircuitColours.CircuitColour? GetCircuitColourData(int cupType) => m_CircuitColours?.GetCircuitColour(cupType);
 
     public List<TeamColours> GetAllTeamColours() =>
-        Catalogue.GetAllTeamCosmetic(Catalogue.TeamColours, CosmeticsSession.TeamUnlocked(TeamCosmetics.CosmeticsIndex.Colours));
+        Catalogue.GetAllTeamCosmetic(Catalogue.TeamColours, TeamsSession.TeamUnlocked(TeamCosmetics.CosmeticsIndex.Colours));
 
     public List<TeamBadgeBackground> GetAllTeamBackgrounds() =>
-        Catalogue.GetAllTeamCosmetic(Catalogue.TeamBadgeBackgrounds, CosmeticsSession.TeamUnlocked(TeamCosmetics.CosmeticsIndex.BadgeBackground));
+        Catalogue.GetAllTeamCosmetic(Catalogue.TeamBadgeBackgrounds, TeamsSession.TeamUnlocked(TeamCosmetics.CosmeticsIndex.BadgeBackground));
 
     // Logos are offered Default first, then by id, whether unlocked or not.
     public List<TeamIcon> GetAllTeamIcons() => Catalogue.GetAllTeamCosmetic(Catalogue.TeamIcons, null);

@@ -4,10 +4,11 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Teams;
 
 /// <summary>
-/// What the cosmetics read of the session: the signed-in player's nationality and unlocks and the club team's
-/// unlocks. One place, so the catalogue and the managers never reach into the data objects on their own.
+/// What the cosmetics and the team screens read of the session: its managers and data objects, the signed-in
+/// player's nationality and unlocks and the club team's unlocks. One place, so nothing here reaches into the session
+/// on its own; the session points the links at its objects when it makes them.
 /// </summary>
-public static class CosmeticsSession
+public static class TeamsSession
 {
     /// <summary>The session's player cosmetics manager (the session object owns it).</summary>
     public static Func<PlayerCosmeticsManager?> Players { get; set; } = static () => null;
@@ -17,6 +18,12 @@ public static class CosmeticsSession
 
     /// <summary>The signed-in player's data object; none without a session.</summary>
     public static Func<UserData?> User { get; set; } = static () => null;
+
+    /// <summary>The title balance document; none before the title data has arrived.</summary>
+    public static Func<BalanceDataDocument?> Balance { get; set; } = static () => null;
+
+    /// <summary>Whether the main tutorial is finished (true without a session: nothing then holds the player back).</summary>
+    public static Func<bool> MainTutorialFinished { get; set; } = static () => Game.instance?.tutorialManager.MainTutorialFinished ?? true;
 
     /// <summary>The player's nationality from the game document; none without a session or document.</summary>
     public static Nationality.Country? PlayerNationality => User()?.gameData is UserData.PlayerGameData data ? (Nationality.Country)data.NationalityID : null;
