@@ -182,7 +182,8 @@ public class AppStateTests
 
         h.Advance(TimeSpan.FromSeconds(61));
         h.Frame();
-        Assert.False(h.UI.dialogBoxManager!.AreAnyDialogsOpen(false));
+        // The screen's own team search may have its busy overlay up; the set-up's retry offer must not come.
+        Assert.False(h.UI.dialogBoxManager!.GetDialog<NoInternetDialogBox>()!.IsActive());
     }
 
     [Fact]
