@@ -18,16 +18,16 @@ public class AppearanceScreen : UIScreen
     }
 
     public const int FACEBOOK_PROFILE_PIC_KEY = PlayerCosmeticsManager.FACEBOOK_ICON_ID;
-    public const int NEW_USER_TITLE = 9003001;
-    public const int EDIT_TITLE = 9003002;
-    public const int NEW_USER_TEXT = 9003003;
-    public const int NAME_LABEL = 9003004;
-    public const int NAME_HINT_TEXT = 9003005;
-    public const int PICTURE_LABEL = 9003006;
-    public const int APPLY_NEW_USER_LABEL = 9003007;
-    public const int APPLY_EDIT_LABEL = 9003008;
-    public const int CANCEL_LABEL = 9003009;
-    public const int NAME_PLACEHOLDER_TEXT = 9003010;
+    public const int NEW_USER_TITLE = 9016001;
+    public const int EDIT_TITLE = 9016002;
+    public const int NEW_USER_TEXT = 9016003;
+    public const int NAME_LABEL = 9016004;
+    public const int NAME_HINT_TEXT = 9016005;
+    public const int PICTURE_LABEL = 9016006;
+    public const int APPLY_NEW_USER_LABEL = 9016007;
+    public const int APPLY_EDIT_LABEL = 9016008;
+    public const int CANCEL_LABEL = 9016009;
+    public const int NAME_PLACEHOLDER_TEXT = 9016010;
 
     private const float PICTURE_SIZE = 264;
     private const float FIELD_HEIGHT = 112;

@@ -14,8 +14,8 @@ public class SetDisplayNameDialogBox : UIDialogBox
     public const int LENGTH_TEXT = 8000479;
     public const int NOT_ALLOWED_TEXT = 8000480;
     public const int UNCHANGED_TEXT = 8000481;
-    public const int DIALOG_TITLE = 9003040;
-    public const int APPLY_LABEL = 9003041;
+    public const int DIALOG_TITLE = 9016040;
+    public const int APPLY_LABEL = 9016041;
     public const int CANCEL_LABEL = AppearanceScreen.CANCEL_LABEL;
     private const float FIELD_HEIGHT = 112;
 

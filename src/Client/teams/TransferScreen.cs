@@ -34,14 +34,14 @@ public partial class TransferScreen : UIScreen
     public const int CREATE_TEAM_LIVE_RACE_TEXT = 8000652;
     public const int CREATE_TEAM_LIVE_RACE_TITLE = 8000642;
     public const int MESSAGE_CONFIRM_LABEL = 8000342;
-    public const int SCREEN_TITLE = 9003020;
-    public const int FORCED_TEXT = 9003021;
-    public const int SEARCH_PLACEHOLDER_TEXT = 9003022;
-    public const int SEARCH_LABEL = 9003023;
-    public const int REFRESH_LABEL = 9003024;
-    public const int CREATE_TEAM_LABEL = 9003025;
-    public const int NO_TRANSFERS_TEXT = 9003026;
-    public const int AVAILABLE_TEAMS_TITLE = 9003035;
+    public const int SCREEN_TITLE = 9016020;
+    public const int FORCED_TEXT = 9016021;
+    public const int SEARCH_PLACEHOLDER_TEXT = 9016022;
+    public const int SEARCH_LABEL = 9016023;
+    public const int REFRESH_LABEL = 9016024;
+    public const int CREATE_TEAM_LABEL = 9016025;
+    public const int NO_TRANSFERS_TEXT = 9016026;
+    public const int AVAILABLE_TEAMS_TITLE = 9016035;
     /// <summary>Rows of the search list: the most teams one search shows.</summary>
     public const int SEARCH_ROWS = 8;
 

@@ -23,12 +23,12 @@ public class UITransferTeamEntry : Component
     public const int FAKE_TEAM_TEXT = 8000844;
     public const int FAKE_TEAM_CONFIRM_LABEL = 8000827;
     public const int FAKE_TEAM_CANCEL_LABEL = 8000828;
-    public const int MEMBERS_LABEL = 9003027;
-    public const int TEAM_LEVEL_LABEL = 9003028;
-    public const int MIN_LEVEL_LABEL = 9003029;
-    public static readonly int[] RECRUITMENT_STATE_LABEL = [9003030, 9003031, 9003032];
-    public const int ACCEPT_LABEL = 9003033;
-    public const int DECLINE_LABEL = 9003034;
+    public const int MEMBERS_LABEL = 9016027;
+    public const int TEAM_LEVEL_LABEL = 9016028;
+    public const int MIN_LEVEL_LABEL = 9016029;
+    public static readonly int[] RECRUITMENT_STATE_LABEL = [9016030, 9016031, 9016032];
+    public const int ACCEPT_LABEL = 9016033;
+    public const int DECLINE_LABEL = 9016034;
 
     public ActionButton? m_RejectInviteButton;
     public ActionButton? m_AcceptInviteButton;

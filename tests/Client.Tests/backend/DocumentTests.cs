@@ -113,9 +113,11 @@ public sealed class DocumentTests : BackendTestBase
     public void Title_documents_are_read_under_the_running_client_version()
     {
         SignInByDevice();
-        Backend.Write(("TitleData/2026.1.0/Docs/Balance", "{\"V\":1}"), ("TitleData/2026.2.0/Docs/Balance", "{\"V\":2}"));
+        Backend.Write(("TitleData/2026.1.0/Docs/Balance", "{\"BalanceData\":{\"V\":1}}"), ("TitleData/2026.2.0/Docs/Balance", "{\"BalanceData\":{\"V\":2}}"));
+        // Whichever test ran first, the balance arrives as its record.
+        TitleData.RegisterRecordTypes();
         int? value = null;
-        CloudData.GetTitleData(new CloudData.GetDataRequest { Keys = { "Balance" } }, r => value = ((JsonElement)r.Result["Balance"]).GetProperty("V").GetInt32(), null);
+        CloudData.GetTitleData(new CloudData.GetDataRequest { Keys = { "Balance" } }, r => value = ((BalanceDataDocument)r.Result["Balance"]).GetInt("V"), null);
         Until(() => value != null);
         Assert.Equal(1, value);
     }

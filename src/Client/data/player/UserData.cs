@@ -67,7 +67,7 @@ public partial class UserData
 
     public PlayerGameData? gameData { get => m_GameData; set => m_GameData = value; }
 
-    public PlayerAlwaysSubscribedData? subscribedData => m_SubscribedData;
+    public PlayerAlwaysSubscribedData? subscribedData { get => m_SubscribedData; internal set => m_SubscribedData = value; }
 
     public MinigamesData? minigamesData => m_MinigamesData;
 

@@ -80,14 +80,14 @@ public interface ISeasonsSession
     /// <summary>The player's team id for a race of that kind: national for a world-cup race, else club.</summary>
     string TeamIdForRace(SeasonsData.RaceEvent raceEvent);
 
-    /// <summary>The playing team's cup record of a cup type (national team for the world cup); null without one.</summary>
-    CupHistoryView? GetCupHistory(int cupType);
+    /// <summary>The team that plays a cup type: the national team for the world cup, else the club team; null without one.</summary>
+    TeamsData.TeamData? PlayingTeam(int cupType);
 
-    /// <summary>Marks the signed-in user's claim in the playing team's cup record (local copy only).</summary>
-    void SetCupRewardClaimed(int cupType);
+    /// <summary>The player's team record for a race of that kind (national for a world-cup race).</summary>
+    TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent);
 
-    /// <summary>Marks the signed-in user's seen cup end in the playing team's cup record (local copy only).</summary>
-    void SetCupEndObserved(int cupType);
+    /// <summary>The tutorial's made-up rival while it shows its race.</summary>
+    TeamsData.TeamData? TutorialTeamData { get; }
 
     /// <summary>The season screen is the current screen.</summary>
     bool SeasonScreenIsCurrent { get; }
@@ -105,14 +105,4 @@ public interface ISeasonsSession
 
     /// <summary>A team read for the rival cache; its cosmetics are refreshed.</summary>
     void UpdateTeamCosmetics(string teamId);
-}
-
-/// <summary>What the season data reads of a team's cup record.</summary>
-public sealed class CupHistoryView
-{
-    public int SeasonIteration;
-    public int HighestRound;
-    public bool KnockedOut;
-    public bool CanClaimCupReward;
-    public bool CanObserveCupEnd;
 }

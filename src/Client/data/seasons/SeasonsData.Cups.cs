@@ -15,9 +15,9 @@ public partial class SeasonsData
 
     public CupState GetCupState(int cupType)
     {
-        if (string.IsNullOrEmpty(cupType == WORLD_CUP ? session.NationalTeamId : session.ClubTeamId))
+        if (session.PlayingTeam(cupType) == null)
             return CupState.NA_NotQualified;
-        CupHistoryEntryOrNull(cupType, out Pitwall.Client.Seasons.CupHistoryView? entry);
+        TeamsData.CupHistory? entry = CurrentCupHistory(cupType);
         if (entry != null)
         {
             CupState candidate;
@@ -27,18 +27,20 @@ public partial class SeasonsData
                 candidate = CupState.Finished_KO;
             else
                 return CupState.InProgress;
-            return IsCupFinished(cupType) && entry.CanClaimCupReward ? CupState.Can_Collect : candidate;
+            return IsCupFinished(cupType) && entry.CanClaimCupReward() ? CupState.Can_Collect : candidate;
         }
         return m_PlayerCupData is { CupType: SUPER_CUP } ? CupState.NA_NotStarted : CupState.NA_NotQualified;
     }
 
     // A club cup record of an older season counts as none; the world cup's counts whatever its season.
-    private static void CupHistoryEntryOrNull(int cupType, out Pitwall.Client.Seasons.CupHistoryView? entry)
+    private static TeamsData.CupHistory? CurrentCupHistory(int cupType)
     {
-        entry = session.GetCupHistory(cupType);
-        if (entry != null && cupType != WORLD_CUP && entry.SeasonIteration != session.SharedSeasonIteration)
-            entry = null;
+        TeamsData.CupHistory? entry = CupHistoryOf(cupType);
+        return entry != null && cupType != WORLD_CUP && entry.SeasonIteration != session.SharedSeasonIteration ? null : entry;
     }
+
+    private static TeamsData.CupHistory? CupHistoryOf(int cupType) =>
+        session.PlayingTeam(cupType)?.CupHistory is { } history && history.TryGetValue(cupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) ? entry : null;
 
     public int PlayerCupsUnclaimedRewards
     {
@@ -54,7 +56,12 @@ public partial class SeasonsData
         }
     }
 
-    public void SetCupRewardClaimed(int cupType) => session.SetCupRewardClaimed(cupType);
+    /// <summary>Marks the claim in the local copy of the team's cup record; the backend records the same.</summary>
+    public void SetCupRewardClaimed(int cupType)
+    {
+        if (CupHistoryOf(cupType) is { } entry)
+            entry.PlayerClaimedRewards[session.UserId] = true;
+    }
 
     public void SetCupEndObserved(int cupType)
     {
@@ -64,7 +71,8 @@ public partial class SeasonsData
                 session.LastObservedWorldCupSeasonIt = m_WorldCupData.SeasonIteration;
             return;
         }
-        session.SetCupEndObserved(cupType);
+        if (CupHistoryOf(cupType) is { } entry)
+            entry.PlayerObservedCupEnd[session.UserId] = true;
     }
 
     public void AttemptQueueCupEndPopup(int cupType)
@@ -77,8 +85,8 @@ public partial class SeasonsData
                 session.QueuePopup(PopupNotificationQueue.NotificationType.WorldCupEnd);
             return;
         }
-        CupHistoryEntryOrNull(cupType, out Pitwall.Client.Seasons.CupHistoryView? entry);
-        if (entry == null || !IsCupFinished(cupType) || !entry.CanObserveCupEnd)
+        TeamsData.CupHistory? entry = CurrentCupHistory(cupType);
+        if (entry == null || !IsCupFinished(cupType) || !entry.CanObserveCupEnd())
             return;
         session.QueuePopup(cupType switch
         {

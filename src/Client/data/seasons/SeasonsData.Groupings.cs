@@ -60,9 +60,8 @@ public partial class SeasonsData
     public const int CUP_FINAL_ROUND = 5;
 
     /// <summary>The common part of a season, a cup and a world cup.</summary>
-    public class RaceGroupingEventData
+    public class RaceGroupingEventData : BaseData
     {
-        public string DocID = "";
         public List<SeasonTeamData> Teams = new();
         public int SeasonIteration;
         public int CurrentRaceIndex;

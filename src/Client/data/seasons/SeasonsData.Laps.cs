@@ -3,9 +3,8 @@ using System.Text.Json.Serialization;
 
 public partial class SeasonsData
 {
-    public class FixtureRaceData
+    public class FixtureRaceData : BaseData
     {
-        public string DocID = "";
         public FixtureRaceTeamEntry TeamA = new();
         public FixtureRaceTeamEntry TeamB = new();
 
@@ -103,9 +102,8 @@ public partial class SeasonsData
         public FixtureRaceTeamEntry(FixtureRaceTeamEntry other) => TeamId = other.TeamId;
     }
 
-    public class LapData
+    public class LapData : BaseData
     {
-        public string DocID = "";
         public int LapNumber;
         public LapDataTeamEntry TeamA = new();
         public LapDataTeamEntry TeamB = new();
@@ -143,9 +141,8 @@ public partial class SeasonsData
         public void CalculateSpeedPoints(string teamId) => GetLapTeamData(teamId)?.CalculateSpeedPoints();
     }
 
-    public class LapDataTeamEntry
+    public class LapDataTeamEntry : BaseData
     {
-        public string DocID = "";
         public string TeamId = "";
         public string Owner1 = "";
         public string Owner2 = "";

@@ -2,9 +2,8 @@ using System.Text.Json.Serialization;
 
 public partial class SeasonsData
 {
-    public class RaceData
+    public partial class RaceData : BaseData
     {
-        public string DocID = "";
         public int ID;
         public int GlobalID;
         public string SeasonID = "";

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using RivalTeam = System.Text.Json.JsonElement;
+using Pitwall.BackendSdk;
+using RivalPresence = TeamsData.TeamPresence;
+using RivalTeam = TeamsData.TeamData;
 
 public partial class SeasonsData
 {
@@ -12,7 +14,7 @@ public partial class SeasonsData
     }
 
     private readonly Dictionary<string, RivalTeam> m_SeasonRivalsTeamData = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RivalTeam?> m_SeasonRivalsTeamPresenceData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RivalPresence?> m_SeasonRivalsTeamPresenceData = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RivalTeamDataRequest> m_LoadingSeasonRivalsTeamData = new(StringComparer.Ordinal);
 
     // Teams whose set-up read is in flight, and teams whose last read failed or found nothing: readiness waits for
@@ -22,21 +24,43 @@ public partial class SeasonsData
 
     public IReadOnlyDictionary<string, RivalTeam> RivalsTeamData => m_SeasonRivalsTeamData;
 
-    public IReadOnlyDictionary<string, RivalTeam?> RivalsTeamPresenceData => m_SeasonRivalsTeamPresenceData;
+    public IReadOnlyDictionary<string, RivalPresence?> RivalsTeamPresenceData => m_SeasonRivalsTeamPresenceData;
 
     /// <summary>The cached team (the tutorial's while it shows its race, unless forced), or null.</summary>
     public RivalTeam? GetRivalTeamData(string? teamId, bool forceNonTutorial)
     {
         if (!forceNonTutorial && session.HasTutorialRaceToShow)
-            return null;
-        return teamId != null && m_SeasonRivalsTeamData.TryGetValue(teamId, out RivalTeam team) ? team : null;
+            return session.TutorialTeamData;
+        return teamId != null && m_SeasonRivalsTeamData.TryGetValue(teamId, out RivalTeam? team) ? team : null;
     }
 
-    public RivalTeam? GetRivalTeamPresenceData(string? teamId, bool forceNonTutorial)
+    /// <summary>The first member with that user id in any cached team, or null.</summary>
+    public TeamsData.TeamMember? GetTeamMemberFromWholeSeason(string? userId)
+    {
+        foreach (RivalTeam team in m_SeasonRivalsTeamData.Values)
+        {
+            if (team.Members?.Find(m => m.UserID == userId) is { } member)
+                return member;
+        }
+        return null;
+    }
+
+    /// <summary>The first cached team that has a member with that user id, or null.</summary>
+    public RivalTeam? FindTeamDataForSeasonPlayer(string? userId)
+    {
+        foreach (RivalTeam team in m_SeasonRivalsTeamData.Values)
+        {
+            if (team.Members?.Exists(m => m.UserID == userId) == true)
+                return team;
+        }
+        return null;
+    }
+
+    public RivalPresence? GetRivalTeamPresenceData(string? teamId, bool forceNonTutorial)
     {
         if (!forceNonTutorial && session.HasTutorialRaceToShow)
             return null;
-        return teamId != null && m_SeasonRivalsTeamPresenceData.TryGetValue(teamId, out RivalTeam? presence) ? presence : null;
+        return teamId != null && m_SeasonRivalsTeamPresenceData.TryGetValue(teamId, out RivalPresence? presence) ? presence : null;
     }
 
     /// <summary>Stores the player's own club team too, so it is found among the season's teams.</summary>
@@ -111,19 +135,33 @@ public partial class SeasonsData
     /// <summary>Caches a read's team and presence; false when the read held no team.</summary>
     private bool TakeTeamRead(string teamId, CloudData.GetDataResult result)
     {
-        if (m_Stopped || result?.Result == null || !result.Result.TryGetValue(TEAM_DATA, out object? teamRecord) || teamRecord is not RivalTeam team)
+        if (m_Stopped || result?.Result == null || !result.Result.TryGetValue(TEAM_DATA, out object? teamRecord) || As<RivalTeam>(teamRecord) is not { } team)
             return false;
-        string id = TeamIdOf(team) ?? teamId;
+        string id = string.IsNullOrEmpty(team.ID) ? teamId : team.ID;
         m_SeasonRivalsTeamData[id] = team;
         m_FailedRivalReads.Remove(id);
         session.UpdateTeamCosmetics(id);
         if (result.Result.TryGetValue(PRESENCE_DATA, out object? presence))
-            m_SeasonRivalsTeamPresenceData[id] = presence is RivalTeam p ? p : null;
+            m_SeasonRivalsTeamPresenceData[id] = As<RivalPresence>(presence);
         return true;
     }
 
-    private static string? TeamIdOf(RivalTeam team) =>
-        team.ValueKind == JsonValueKind.Object && team.TryGetProperty("ID", out JsonElement id) && id.ValueKind == JsonValueKind.String ? id.GetString() : null;
+    // The team data object registers the team records with the document service; before it has, reads come raw.
+    private static T? As<T>(object? record) where T : class
+    {
+        if (record is T typed)
+            return typed;
+        if (record is not JsonElement { ValueKind: JsonValueKind.Object } raw)
+            return null;
+        try
+        {
+            return raw.Deserialize<T>(BackendJson.Options);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>A rival is settled once it is cached or its read has failed; one never asked for is read now.</summary>
     private bool RivalSettled(string teamId)
@@ -141,7 +179,7 @@ public partial class SeasonsData
     {
         record.RivalSubscriptionHandler = CloudData.SubscribeToTeamDataUpdates<RivalTeam>(
             new CloudData.SubscribeToTeamDataRequest { ID = rivalId, Key = TEAM_DATA }, OnRivalTeamDataUpdate, CloudFunctions.OnSilentErrorCallback);
-        record.RivalPresenceHandler = CloudData.SubscribeToTeamDataUpdates<RivalTeam>(
+        record.RivalPresenceHandler = CloudData.SubscribeToTeamDataUpdates<RivalPresence>(
             new CloudData.SubscribeToTeamDataRequest { ID = rivalId, Key = PRESENCE_DATA },
             presence =>
             {
@@ -152,8 +190,9 @@ public partial class SeasonsData
 
     private void OnRivalTeamDataUpdate(RivalTeam team)
     {
-        if (m_Stopped || TeamIdOf(team) is not { } id)
+        if (m_Stopped || string.IsNullOrEmpty(team?.ID))
             return;
+        string id = team.ID;
         bool known = m_SeasonRivalsTeamData.ContainsKey(id);
         m_SeasonRivalsTeamData[id] = team;
         m_FailedRivalReads.Remove(id);

@@ -70,7 +70,7 @@ public partial class SeasonsData
             if (claimed.Contains(id))
                 continue;
             m_LastSeasonRacesPulling++;
-            CloudData.GetSeasonRaceData<RaceData>(last.DocID, id, race =>
+            CloudData.GetSeasonRaceData<RaceData>(last.DocID ?? "", id, race =>
             {
                 if (generation != m_LastSeasonGeneration)
                     return;
@@ -88,4 +88,49 @@ public partial class SeasonsData
     }
 
     private int m_LastSeasonGeneration;
+
+    /// <summary>
+    /// The most valuable player of the player's team in a race, and its rising star: the fastest member at or below
+    /// the team's middle level, else one picked at random from the lower half of the member list.
+    /// </summary>
+    public void GetRaceMVPRisingStar(RaceData race, out TeamsData.TeamMember? mvp, out TeamsData.TeamMember? risingStar) =>
+        race.GetRaceMVPRisingStar(race, this, out mvp, out risingStar);
+}
+
+public partial class SeasonsData
+{
+    public partial class RaceData
+    {
+        public void GetRaceMVPRisingStar(RaceData race, SeasonsData seasons, out TeamsData.TeamMember? mvp, out TeamsData.TeamMember? risingStar)
+        {
+            mvp = null;
+            risingStar = null;
+            TeamsData.TeamData? team = session.PlayerTeamForRace(race.RaceEvent);
+            if (PlayerTotalSpeed == null || team == null)
+                return;
+            List<TeamsData.TeamMember> members = team.Members ?? new List<TeamsData.TeamMember>();
+            string? rivalId = race.GetRival(team.ID);
+            TeamsData.TeamData? rival = seasons.GetRivalTeamData(rivalId, true);
+            TeamsData.TeamMember? Find(string id) => members.Find(m => m.UserID == id) ?? rival?.Members?.Find(m => m.UserID == id);
+            if (race.MVP != null && race.MVP.TryGetValue(team.ID, out MVPData? named) && named != null)
+                mvp = Find(named.ID);
+            // With nobody in the team there is no level bar and no rising star.
+            if (members.Count == 0)
+                return;
+            int levelBar = members[members.Count / 2].Level;
+            foreach (KeyValuePair<string, int> pair in PlayerTotalSpeed.OrderByDescending(p => p.Value))
+            {
+                if (mvp != null && risingStar != null)
+                    break;
+                mvp ??= Find(pair.Key);
+                if (risingStar == null && members.Find(m => m.UserID == pair.Key) is { } member && member.Level <= levelBar)
+                    risingStar = member;
+            }
+            if (risingStar == null)
+            {
+                int from = members.Count / 2;
+                risingStar = members[from + Random.Shared.Next(members.Count - from)];
+            }
+        }
+    }
 }

@@ -335,7 +335,7 @@ public partial class SeasonsData
             {
                 int globalId = i + 100 * (held.CupType + 1);
                 var record = new RaceSubscriptionData(globalId);
-                record.RaceSubscriptionHandler = CloudData.SubscribeToSeasonRacesUpdates<RaceData>(held.DocID, i, OnRaceUpdate, CloudFunctions.OnSilentErrorCallback);
+                record.RaceSubscriptionHandler = CloudData.SubscribeToSeasonRacesUpdates<RaceData>(held.DocID ?? "", i, OnRaceUpdate, CloudFunctions.OnSilentErrorCallback);
                 record.Subscribed = true;
                 m_RacesSubscriptionData.Add(record);
             }
@@ -373,7 +373,7 @@ public partial class SeasonsData
             return;
         // The fixture and its laps live under the race's own season; a race that names none is its grouping's.
         if (string.IsNullOrEmpty(document.SeasonID))
-            document.SeasonID = grouping.DocID;
+            document.SeasonID = grouping.DocID ?? "";
         if (document.GlobalID == 0)
             document.GlobalID = document.ID;
 

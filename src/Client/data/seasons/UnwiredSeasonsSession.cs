@@ -30,9 +30,9 @@ public sealed class UnwiredSeasonsSession : ISeasonsSession
     public void SetupLicenseRaces() { }
     public int TrackedRaceGlobalId => -1;
     public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
-    public CupHistoryView? GetCupHistory(int cupType) => null;
-    public void SetCupRewardClaimed(int cupType) { }
-    public void SetCupEndObserved(int cupType) { }
+    public TeamsData.TeamData? PlayingTeam(int cupType) => null;
+    public TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent) => null;
+    public TeamsData.TeamData? TutorialTeamData => null;
     public bool SeasonScreenIsCurrent => false;
     public void RefreshCurrentScreen() { }
     public bool CanShowLiveRaceDialog => false;

@@ -25,16 +25,22 @@ public partial class TeamsData
 
     public enum MemberRemoveReason
     {
+        [LocalisationID(9003010)]
         ManualInactivity = 0,
+        [LocalisationID(9003011)]
         ImproperBehaviour = 1,
         ManualReasonCount = 2,
+        [LocalisationID(9003013)]
         AutoInactivity = 3,
+        [LocalisationID(9003014)]
         TeamDestroyed = 4,
     }
 
     public enum MemberWarnReason
     {
+        [LocalisationID(9003010)]
         Inactivity = 0,
+        [LocalisationID(9003011)]
         ImproperBehaviour = 1,
         ManualReasonCount = 2,
     }
@@ -337,12 +343,18 @@ public class TeamSeasonPassData
     public bool IsValid() => Pitwall.Client.Data.DataLinks.Shared()?.Season is { } season && season.SeasonIteration == SeasonIteration;
 }
 
-/// <summary>A team event card of the chat document; its fields belong to the chat.</summary>
+/// <summary>A team event card of the chat document: the event type, when it happened and what it is about.</summary>
 public class TeamNotificationEvent
 {
+    public int Notification;
+    public long Timestamp;
+    public string Subject = "";
 }
 
-/// <summary>A scheduled team event card of the chat document; its fields belong to the chat.</summary>
-public class ScheduledTeamNotificationEvent
+/// <summary>A scheduled team event card: an event with an expiry, a race and the members who claimed its reward.</summary>
+public class ScheduledTeamNotificationEvent : TeamNotificationEvent
 {
+    public long ExpiryTimestamp = -1;
+    public int RaceID;
+    public List<string> ClaimedUsers = new();
 }

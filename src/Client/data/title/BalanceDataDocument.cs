@@ -23,6 +23,44 @@ public class BalanceDataDocument : DataDocument
 
     public const string TEAM_MIN_LEVELS = "TeamMinLevels";
 
+    /// <summary>The named values some reader takes without a fallback; the backend's document must hold every one.</summary>
+    public static readonly IReadOnlyList<string> REQUIRED_INTS =
+    [
+        "AdExtraEnergyAmount", "AdMaxAdsPerDay", "ConsecutiveDealCooldownHours", "CreateTeamHCCost", "DaysForClaimingRaceRewards",
+        "FreeHCRewardAmount", "LiveRaceFreeEnergy", "MaxPlayerTeamRequests", "MaxReferrals", "MaxTeamSeasonTransfers",
+        "ReferralRewardAmount", "SecondsBetweenLaps", "StarterPackBundleSaleTimerHours", "TeamRequestExpireDays",
+        "TokenEnergyBundleSaleCooldownHours", "TokenEnergyBundleSaleTimerMinutes", "VIPNotificationEnergyReward",
+    ];
+
+    public static readonly IReadOnlyList<string> REQUIRED_FLOATS = ["RaceRewardXPMultiplier", "TransferScreenNationalityWeight"];
+
+    public static readonly IReadOnlyList<string> REQUIRED_ARRAYS =
+    [
+        "BallsAmountPerMatchplay", "EnergyMultipliers", "EnergyMultipliersMinEnergy", "QueryTeamsHigh", "QueryTeamsMedium",
+        "QueryTeamsLow", "StarterPackBundleLevels",
+    ];
+
+    public static readonly IReadOnlyList<string> REQUIRED_FEATURE_TOGGLES = ["TransferScreenPriorityHighMemberCountTeams"];
+
+    /// <summary>Every required named value the document lacks, as "kind key" texts; empty for a complete document.</summary>
+    public List<string> MissingRequiredKeys()
+    {
+        var missing = new List<string>();
+        foreach (string key in REQUIRED_INTS)
+            if (BalanceData == null || !BalanceData.ContainsKey(key))
+                missing.Add("integer " + key);
+        foreach (string key in REQUIRED_FLOATS)
+            if (BalanceDataFloat == null || !BalanceDataFloat.ContainsKey(key))
+                missing.Add("real " + key);
+        foreach (string key in REQUIRED_ARRAYS)
+            if (BalanceDataArray == null || !BalanceDataArray.TryGetValue(key, out int[]? values) || values == null)
+                missing.Add("integer array " + key);
+        foreach (string key in REQUIRED_FEATURE_TOGGLES)
+            if (FeatureToggles == null || !FeatureToggles.ContainsKey(key))
+                missing.Add("feature toggle " + key);
+        return missing;
+    }
+
     // Named values: a required one that is missing is a fault of the document, so its reader stops with an error
     // naming the key; an optional one reads as 0, 0.0, false or none.
 

@@ -113,6 +113,9 @@ public class TitleData
         else
         {
             Store(documents, BALANCE_DATA, ref m_BalanceDataDocument);
+            // Said once at start, so a document that will fail its readers later is found in the log at once.
+            if (m_BalanceDataDocument?.MissingRequiredKeys() is { Count: > 0 } missing)
+                Debug.LogError("The balance document lacks required values: " + string.Join(", ", missing) + ".");
             Store(documents, CARD_GAME_DATA, ref m_CardGameData);
             Store(documents, TIERS_DATA, ref m_TiersDataDocument);
             Store(documents, CUPS_DATA, ref m_CupsDataDocument);
