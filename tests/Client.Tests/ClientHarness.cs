@@ -147,7 +147,17 @@ public sealed class FakeSession : ISessionData
 
     private bool m_ManagersLoaded;
 
-    public void DataSyncStep(Game game) => m_ManagersLoaded = game.managers.All(m => m.isLoaded);
+    /// <summary>A ready fake session stands for a player who has finished the main tutorial.</summary>
+    public void DataSyncStep(Game game)
+    {
+        m_ManagersLoaded = game.managers.All(m => m.isLoaded);
+        TutorialManager tutorial = game.tutorialManager;
+        if (!Ready || tutorial.m_VersionValidated)
+            return;
+        tutorial.m_IsMainTutorialComplete = true;
+        tutorial.m_Initialised = true;
+        tutorial.m_VersionValidated = true;
+    }
 
     public DateTime? NextDailyRewardLocalTime => NextDailyReward;
 

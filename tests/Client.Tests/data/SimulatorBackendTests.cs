@@ -71,7 +71,7 @@ public sealed class SimulatorBackendTests : BackendTestBase
         data.ClaimSimRewards(pending, () => callbacks++);
         Until(() => callbacks == 1);
         Assert.Equal(new[] { 1 }, session.Claimed);
-        Assert.Equal(25, Assert.Single(session.AppliedRewards).GetProperty("HC").GetInt32());
+        Assert.Equal(25, Assert.Single(session.AppliedRewards).HC);
         Assert.Null(data.PendingForClaim());
 
         // A second claim of the same event is refused by the backend: a message, no second callback.

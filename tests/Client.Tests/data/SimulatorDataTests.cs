@@ -17,7 +17,8 @@ public sealed class FakeSimulatorSession : ISimulatorSession
     public Dictionary<string, int> Balance { get; } = new();
     public long? NextSeasonSetupTimestamp { get; set; }
     public bool MainTutorialFinished { get; set; } = true;
-    public List<JsonElement> AppliedRewards { get; } = new();
+    public List<Rewards.ApplyRewardResponse> AppliedRewards { get; } = new();
+    public List<SimulatorRewardsBalanceData> Brackets { get; } = new();
 
     public IReadOnlyList<int>? ClaimedSimulatorEvents => Claimed;
 
@@ -29,7 +30,9 @@ public sealed class FakeSimulatorSession : ISimulatorSession
 
     public int? GetBalanceInt(string key) => Balance.TryGetValue(key, out int v) ? v : null;
 
-    public void ApplyRewards(JsonElement rewardsResponse) => AppliedRewards.Add(rewardsResponse);
+    public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Brackets.FirstOrDefault(b => b.PositionStart <= place && place <= b.PositionEnd);
+
+    public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => AppliedRewards.Add(rewardsResponse);
 }
 
 /// <summary>Answers every call at once with a fixed reply or error, and counts the calls by name.</summary>
@@ -182,6 +185,21 @@ public sealed class SimulatorDataTests : IDisposable
         Assert.Equal(expected, data.GetPlayerPosition(e));
         Assert.Equal(expected == -1 ? null : expected - 1, data.GetPlayerPlace(e));
         Assert.Equal(e.PlayersSpeed.Values.OrderByDescending(v => v), e.PlayersSpeed.Values);
+    }
+
+    [Theory]
+    [InlineData("me:9,a:5", 10)]   // first place looks up place 0
+    [InlineData("a:9,me:5", 20)]
+    [InlineData("a:9,b:5", 0)]     // a player who did not race has no place, so no prize
+    public void The_prize_bracket_is_looked_up_by_the_players_zero_based_place(string speeds, int expectedBracket)
+    {
+        m_Session.Brackets.Add(new SimulatorRewardsBalanceData { ID = 10, PositionStart = 0, PositionEnd = 0 });
+        m_Session.Brackets.Add(new SimulatorRewardsBalanceData { ID = 20, PositionStart = 1, PositionEnd = 9 });
+        var data = new SimulatorData(m_Session);
+        var e = new SimulatorData.SimulatorEvent();
+        foreach (string pair in speeds.Split(','))
+            e.PlayersSpeed.Add(pair.Split(':')[0], int.Parse(pair.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expectedBracket, data.GetSimulatorRewards(e)?.ID ?? 0);
     }
 
     [Fact]

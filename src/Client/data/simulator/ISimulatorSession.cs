@@ -27,6 +27,9 @@ public interface ISimulatorSession
 
     bool MainTutorialFinished { get; }
 
+    /// <summary>The balance's simulator bracket holding a 0-based place; null when none does.</summary>
+    SimulatorRewardsBalanceData? GetSimulatorRewards(int place);
+
     /// <summary>Applies a reply's reward part to the player data, with its particle flights.</summary>
-    void ApplyRewards(System.Text.Json.JsonElement rewardsResponse);
+    void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse);
 }

@@ -15,9 +15,8 @@ public partial class SimulatorData
     }
 
     /// <summary>The player's simulator group of a season.</summary>
-    public class SimulatorGroup
+    public class SimulatorGroup : BaseData
     {
-        public string DocID = "";
         public string SeasonID = "";
         public int GroupID;
         public List<string> Members = new();
@@ -42,9 +41,8 @@ public partial class SimulatorData
     }
 
     /// <summary>One timed event of a group; speeds keep the order they were put in.</summary>
-    public class SimulatorEvent
+    public class SimulatorEvent : BaseData
     {
-        public string DocID = "";
         public int SimulatorID;
         public int EventID;
         public OrderedDictionary<string, int> PlayersSpeed = new();
@@ -67,7 +65,7 @@ public partial class SimulatorData
 
     public class ClaimSimulatorRewardsResponse
     {
-        public System.Text.Json.JsonElement? RewardsResponse;
+        public Rewards.ApplyRewardResponse? RewardsResponse;
         public int LastClaimedSimulatorSeasonIt;
         public int[] ClaimedSimulatorEvents = [];
     }

@@ -266,6 +266,10 @@ public partial class SimulatorData
         return ahead;
     }
 
+    /// <summary>The prize bracket of the player's place in the event; none when the player did not race in it.</summary>
+    public SimulatorRewardsBalanceData? GetSimulatorRewards(SimulatorEvent e) =>
+        GetPlayerPlace(e) is int place ? m_Session.GetSimulatorRewards(place) : null;
+
     /// <summary>The player's 1-based rank in the event (the current one by default); -1 when not in it.</summary>
     public int GetPlayerPosition(SimulatorEvent? e = null)
     {
@@ -337,7 +341,7 @@ public partial class SimulatorData
         if (group == null)
             return;
         Unsubscribe(ref m_SimulatorGroupSubscriptionHandle);
-        m_SimulatorGroupSubscriptionHandle = CloudData.SubscribeToSimulatorGroupUpdates<SimulatorGroup>(group.SeasonID, group.DocID, OnGroupSnapshot, CloudFunctions.OnErrorCallback);
+        m_SimulatorGroupSubscriptionHandle = CloudData.SubscribeToSimulatorGroupUpdates<SimulatorGroup>(group.SeasonID, group.DocID ?? "", OnGroupSnapshot, CloudFunctions.OnErrorCallback);
     }
 
     private void SubscribeToEvent()
@@ -346,7 +350,7 @@ public partial class SimulatorData
         if (m_CurrentSimEvent == null || group == null)
             return;
         Unsubscribe(ref m_SimulatorEventSubscriptionHandle);
-        m_SimulatorEventSubscriptionHandle = CloudData.SubscribeToSimulatorGroupEventUpdates<SimulatorEvent>(group.SeasonID, group.DocID,
+        m_SimulatorEventSubscriptionHandle = CloudData.SubscribeToSimulatorGroupEventUpdates<SimulatorEvent>(group.SeasonID, group.DocID ?? "",
             m_CurrentSimEvent.EventID, OnEventSnapshot, CloudFunctions.OnErrorCallback);
     }
 
@@ -364,7 +368,7 @@ public partial class SimulatorData
             return;
         if (m_PlayerSeasonSimulatorData != null && snapshot.DocID == m_PlayerSeasonSimulatorData.DocID)
             m_PlayerSeasonSimulatorData = snapshot;
-        m_OnSimulatorGroupUpdated?.Invoke(snapshot.DocID);
+        m_OnSimulatorGroupUpdated?.Invoke(snapshot.DocID ?? "");
     }
 
     private void OnEventSnapshot(SimulatorEvent snapshot)
