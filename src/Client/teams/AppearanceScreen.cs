@@ -433,6 +433,7 @@ public class AppearanceScreen : UIScreen
             yield break;
         m_NameInputField.Text = GenerateDriverName(Pitwall.Client.Backend.ClientBackend.authentication.userID ?? "");
         OnNameChanged(m_NameInputField.Text);
+        Log.Info("A new player without a name is created as " + m_NameInputField.Text + " (unattended run).", "Teams");
         Apply();
     }
 

@@ -10,17 +10,21 @@ namespace Pitwall.Client.Teams;
 /// </summary>
 public static class TeamsSession
 {
-    /// <summary>The session's player cosmetics manager (the session object owns it).</summary>
-    public static Func<PlayerCosmeticsManager?> Players { get; set; } = static () => null;
+    // Until the session object lists a player cosmetics manager of its own, each session gets one here, started on
+    // first use and dropped with its session.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Game, PlayerCosmeticsManager> s_SessionPlayers = new();
+
+    /// <summary>The session's player cosmetics manager.</summary>
+    public static Func<PlayerCosmeticsManager?> Players { get; set; } = DefaultPlayers;
 
     /// <summary>The session's team cosmetics manager.</summary>
     public static Func<TeamCosmeticsManager?> Teams { get; set; } = static () => Game.instance?.teamCosmeticsManager;
 
     /// <summary>The signed-in player's data object; none without a session.</summary>
-    public static Func<UserData?> User { get; set; } = static () => null;
+    public static Func<UserData?> User { get; set; } = static () => Game.instance?.UserData;
 
     /// <summary>The title balance document; none before the title data has arrived.</summary>
-    public static Func<BalanceDataDocument?> Balance { get; set; } = static () => null;
+    public static Func<BalanceDataDocument?> Balance { get; set; } = static () => Game.instance?.TitleData.BalanceData;
 
     /// <summary>Whether the main tutorial is finished (true without a session: nothing then holds the player back).</summary>
     public static Func<bool> MainTutorialFinished { get; set; } = static () => Game.instance?.tutorialManager.MainTutorialFinished ?? true;
@@ -59,6 +63,17 @@ public static class TeamsSession
 
     /// <summary>A player's downloaded Facebook picture (none when it cannot be had), answered on the main thread.</summary>
     public static Action<string, string, Action<string, Sprite?>> FacebookPicture { get; set; } = DefaultFacebookPicture;
+
+    private static PlayerCosmeticsManager? DefaultPlayers()
+    {
+        Game? game = Game.instance;
+        return game == null ? null : s_SessionPlayers.GetValue(game, static _ =>
+        {
+            var manager = new PlayerCosmeticsManager();
+            manager.OnStart();
+            return manager;
+        });
+    }
 
     private static void DefaultFacebookProfile(string playerId, Action<string, string> answer)
     {

@@ -423,6 +423,7 @@ public partial class TransferScreen : UIScreen
         }
         SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
         SetSearchButtonsInteractable(true);
+        Log.Info($"Transfer search ({m_Mode}): {m_RetrievedTeams.Count(t => !t.Fake)} teams found, {m_RetrievedTeams.Count(t => t.Fake)} bot teams offered.", "Teams");
         if (JoinUnattended && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
             StartRoutine(JoinFirstTeamUnattended());
     }
