@@ -268,8 +268,17 @@ public class AppearanceScreen : UIScreen
                 m_InitialProfilePicId = 0;
             m_CurrentProfilePicId = m_InitialProfilePicId;
         }
+        StartRoutine(ShowPicturesOnceLoaded(icon?.FacebookIcon != null ? icon : null));
+    }
+
+    // The pictures come from the player catalogue, which may still be loading on a first start.
+    private System.Collections.IEnumerator ShowPicturesOnceLoaded(PlayerIcon? facebookEntry)
+    {
+        while (TeamsSession.Players() is { isLoaded: false })
+            yield return null;
+        ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
-        m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, icon?.FacebookIcon != null ? icon : null);
+        m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, facebookEntry);
         if (ChooseUnattended && m_Mode == Mode.NewUser && !m_UnattendedApplied)
             StartRoutine(ApplyUnattended());
     }
