@@ -30,6 +30,7 @@ public class AppearanceScreen : UIScreen
     public const int NAME_PLACEHOLDER_TEXT = 9016010;
 
     private const float PICTURE_SIZE = 264;
+    private const int UNATTENDED_MAX_WAIT_FRAMES = 120;
     private const float FIELD_HEIGHT = 112;
     private static readonly Color s_ValidNameColour = new(255, 255, 255);
     private static readonly Color s_InvalidNameColour = new(255, 0, 0);
@@ -436,8 +437,9 @@ public class AppearanceScreen : UIScreen
     private System.Collections.IEnumerator ApplyUnattended()
     {
         m_UnattendedApplied = true;
-        yield return null;
-        yield return null;
+        // The screen is shown finished (its pictures in) before it moves on, however briefly.
+        for (int frame = 0; frame < UNATTENDED_MAX_WAIT_FRAMES && (m_ProfilePicSelection?.selectedPosition < 0 || GameObject.Loop.Assets.PendingLoads > 0); frame++)
+            yield return null;
         if (m_Mode != Mode.NewUser || m_NameInputField == null)
             yield break;
         m_NameInputField.Text = GenerateDriverName(Pitwall.Client.Backend.ClientBackend.authentication.userID ?? "");
