@@ -57,6 +57,8 @@ public class TopTeamsScreen : UIScreen
             entries[i] = GlobalLeaderboardEntry.Create(page.GameObject, i);
             entries[i].GameObject.SetActive(false);
         }
+        // Takes the space left, so the rows keep their own height.
+        page.Add(new RectTransform("Rest")).With(new LayoutElement { FlexibleHeight = 1 });
         if (m_TopEntries.Length == 0)
             m_TopEntries = entries;
     }

@@ -22,7 +22,7 @@ public class GlobalLeaderboardEntry : UIWidgetBase
     {
         var row = new RectTransform("LeaderboardEntry" + index, parent);
         row.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, RaycastTarget = false });
-        row.With(new LayoutElement { PreferredHeight = Theme.RowHeight });
+        row.With(new LayoutElement { PreferredHeight = Theme.RowHeight, MinHeight = Theme.RowHeight, FlexibleHeight = 0 });
         row.With(new HorizontalLayoutGroup
         {
             Padding = new RectOffset(Theme.Space4, 0),
