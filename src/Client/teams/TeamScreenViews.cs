@@ -5,7 +5,7 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Teams;
 
-/// <summary>Pieces the team screens build their pages from: the page column, a fixed-height label and a text field.</summary>
+/// <summary>What the team screens build their pages from: the page column, a fixed-height label and a text field.</summary>
 public static class TeamScreenViews
 {
     public const float FIELD_HEIGHT = 112;
