@@ -154,6 +154,37 @@ public sealed class TeamsDataTests : TeamsDataTestBase
     }
 
     [Fact]
+    public void A_leader_accepts_one_application_and_rejects_another_and_each_applicant_hears_of_it_on_his_device()
+    {
+        StartPlayer();
+        TeamsData.TeamData team = OpenTeams().First(t => !t.HasRealMembers);
+        Teams.JoinTeam(team.ID);
+        Until(() => Teams.mainTeamReady);
+        Other accepted = OtherPlayer();
+        Other rejected = OtherPlayer();
+        var accepts = new List<string>();
+        accepted.Client.Documents.Listen(PlayerPath(accepted.Uid, "SubscribedData"), (DocumentSnapshot s) =>
+        {
+            if (s.Exists && s.Data.TryGetProperty("AcceptedToTeamData", out var a) && a.ValueKind == JsonValueKind.Object)
+                lock (accepts) accepts.Add(a.GetProperty("TeamId").GetString()!);
+        });
+        Call(accepted, "team-sendjointeamapplication", new { NewTeamId = team.ID });
+        Call(rejected, "team-sendjointeamapplication", new { NewTeamId = team.ID });
+        Until(() => Teams.PlayerTeamData!.ReceivedJoinRequests.Count == 2);
+        Assert.Equal(2, Teams.GetTotalTransferNotifications());
+
+        Assert.True(Teams.AcceptTeamJoinApplication(accepted.Uid));
+        Teams.RejectTeamJoinApplication(rejected.Uid);
+
+        Assert.DoesNotContain(Teams.PlayerTeamData!.ReceivedJoinRequests, r => r.UserId == rejected.Uid);
+        Until(() => Teams.PlayerTeamData!.GetTeamMember(accepted.Uid) != null && Teams.PlayerTeamData.ReceivedJoinRequests.Count == 0);
+        Until(() => { lock (accepts) return accepts.Count > 0; });
+        lock (accepts) Assert.Equal(team.ID, accepts[0]);
+        Assert.Equal(0, Teams.GetTotalTransferNotifications());
+        Assert.Empty(Dialogs);
+    }
+
+    [Fact]
     public void Creating_a_team_needs_the_currency_first_and_then_moves_the_player_into_his_new_team()
     {
         StartPlayer();
