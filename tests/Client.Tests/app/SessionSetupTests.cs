@@ -173,8 +173,8 @@ public sealed class SessionSetupTests : BackendTestBase
         string team = NewId("T"), season = NewId("S");
         SessionWorld.WriteTeam(Backend, team, season, Auth.userID);
         SessionWorld.WritePlayer(Backend, Auth.userID, team);
-        Game.DataSyncUpdate();
-        Game.DataSyncUpdate();
+        // The managers load their catalogues over a few frames before the data is asked for.
+        StepUntil(first, () => first.CurrentSetupState == Game.GameSetupState.RetrievingTitleAndUserData);
         Game.CreateGame(false);
         Game second = Game.instance!;
         Settle(400);
