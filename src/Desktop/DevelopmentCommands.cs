@@ -144,17 +144,16 @@ internal sealed class DevelopmentCommands
     {
         var root = new RectTransform("DevelopmentOverlay");
         Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
-        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.TopLeft, Pivot = new Vector2(0, 1), Size = new Vector2(420, 48), AnchoredPosition = new Vector2(16, -16) };
-        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperLeft });
+        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.Top, Size = new Vector2(420, 48), AnchoredPosition = new Vector2(0, 16) };
+        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperCenter });
         m_MeterLabel.GameObject.SetActive(false);
         root.GameObject.AddComponent(new FPSDisplay { m_Label = m_MeterLabel });
 
         ActionButton open = ActionButton.Create(root.GameObject, "ConsoleButtonLogic", "DEV");
         RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
         button.Anchors = AnchorPreset.TopRight;
-        button.Pivot = new Vector2(1, 1);
         button.Size = new Vector2(140, Theme.MinTapTarget);
-        button.AnchoredPosition = new Vector2(-16, -200);
+        button.AnchoredPosition = new Vector2(-16, 16);
         button.GameObject.SetParent(root.GameObject);
         open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
     }
