@@ -66,6 +66,13 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.Equal(season, ShellPrefs.GetString(Game.CACHED_SEASON_KEY));
         Assert.True(game.SimulatorData.isReady);
         Assert.Equal(season, game.SimulatorData.CurrentSimulatorGroup!.SeasonID);
+        // The shell's seams read the session: feature toggles from the balance, countries from the nationality
+        // table, text variables from the data objects.
+        Assert.True(ShellServices.IsFeatureToggleOn("AskReview"));
+        Assert.False(ShellServices.IsFeatureToggleOn("OverrideSeasonPassABTestWithA"));
+        Assert.Equal((int)Nationality.CountryCode.FR, ShellServices.ResolveCountryCode("FR"));
+        Assert.Equal("Team " + team, Pitwall.Client.Text.TextServices.Variables!.PlayerTeamName);
+        Assert.Equal("Tester", Pitwall.Client.Text.TextServices.Variables.PlayerDisplayName);
         // Calls made once the player data is in carry the session's group.
         Assert.NotEqual(-1, game.ABTest);
         Assert.Equal(game.ABTest, Functions.envelope["ABTest"]);
