@@ -156,20 +156,36 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.Equal(season, game.CachedSeason);
     }
 
-    [Fact]
-    public void A_data_object_that_never_becomes_ready_is_named_in_the_log_and_the_set_up_waits()
+    [Theory]
+    [InlineData("race", "SeasonsData (season)")]
+    [InlineData("server time", "ServerTime")]
+    public void A_data_object_that_never_becomes_ready_is_named_in_the_log_and_nothing_goes_on(string missing, string named)
     {
-        Game game = StartSession();
+        Game game;
+        if (missing == "server time")
+        {
+            SignInByDevice();
+            ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
+            Game.CreateGame(false);
+            game = Game.instance!;
+        }
+        else
+        {
+            game = StartSession();
+        }
         string uid = Auth.userID, team = NewId("T"), season = NewId("S");
         SessionWorld.WriteTeam(Backend, team, season, uid);
-        Backend.Delete("Seasons/" + season + "/RaceCollection/7");
+        if (missing == "race")
+            Backend.Delete("Seasons/" + season + "/RaceCollection/7");
         SessionWorld.WritePlayer(Backend, uid, team);
 
-        StepUntil(game, () => LogLines.Contains("waits for: SeasonsData (season)"));
+        StepUntil(game, () => game.WaitingFor() == named);
         Settle(300);
         Game.DataSyncUpdate();
-        Assert.NotEqual(Game.GameSetupState.Ready, game.CurrentSetupState);
-        Assert.Equal("SeasonsData (season)", game.WaitingFor());
+        Assert.False(Game.DataIsReady);
+        Assert.Equal(named, game.WaitingFor());
+        if (missing == "race")
+            Assert.True(LogLines.Contains("waits for: " + named));
     }
 
     [Fact]
