@@ -19,8 +19,8 @@ public class SeasonScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
+        // Texts only, over the window's background: the bars and the seasons screens bring the panels.
         RectTransform page = Views.Fill("Page", root);
-        page.With(new Image { Color = Theme.Background, RaycastTarget = false });
         page.With(new VerticalLayoutGroup
         {
             Padding = new RectOffset(Theme.ScreenPadding, Theme.Space8 * 3, Theme.ScreenPadding, Theme.ScreenPadding),
@@ -32,10 +32,9 @@ public class SeasonScreen : UIScreen
             ChildForceExpandHeight = false,
         });
         page.Add(Views.Label("Title", "", Theme.TitleSize, Theme.Text, bold: true));
-        RectTransform card = page.Add(Views.Card("Card", 1080 - 2 * Theme.ScreenPadding));
-        m_Welcome = card.Add(Views.Label("Welcome", "", Theme.SubheadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>();
-        m_TeamName = card.Add(Views.Label("TeamName", "", Theme.HeadingSize, Theme.Accent, bold: true)).GameObject.GetComponent<ThemeLabel>();
-        m_NextRace = card.Add(Views.Label("NextRace", "", Theme.BodySize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
+        m_Welcome = page.Add(Views.Label("Welcome", "", Theme.SubheadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>();
+        m_TeamName = page.Add(Views.Label("TeamName", "", Theme.HeadingSize, Theme.Accent, bold: true)).GameObject.GetComponent<ThemeLabel>();
+        m_NextRace = page.Add(Views.Label("NextRace", "", Theme.BodySize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
         page.GameObject.Find("Title")!.GetComponent<ThemeLabel>()!.Text = UIText.Get(LocId.HubSeasonTitle);
     }
 
