@@ -36,8 +36,11 @@ public class DialogLookTests
     {
         using ClientHarness h = AtQuitConfirmation();
         var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
-        DrawCommand stay = h.Driver.Headless!.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Accent);
-        DrawCommand quit = h.Driver.Headless.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.SurfaceRaised);
+        // The dialog's own buttons: drawn over its dim, above the navigation frame's pills of the same colours.
+        List<DrawCommand> commands = h.Driver.Headless!.Commands.ToList();
+        IEnumerable<DrawCommand> overDim = commands.Skip(commands.FindLastIndex(c => c.Color == Theme.Dim) + 1);
+        DrawCommand stay = overDim.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Accent);
+        DrawCommand quit = overDim.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.SurfaceRaised);
 
         h.Driver.Tap(new Vector2(540, 100));
         Assert.True(confirm.IsActive());
