@@ -14,7 +14,8 @@ public class LanguageSelectDialogBox : UIDialogBox
     public ActionButton? m_ConfirmButton;
     public ToggleGroup? m_ToggleGroup;
     public Toggle[] m_LanguageToggles = [];
-    public Label[][] m_ToggleLabels = [];
+    /// <summary>The name shown on each toggle, in the language it names.</summary>
+    public string[] m_ToggleLabels = [];
     public GameObject[] m_CurrentObjects = [];
     public ILanguagePanel? m_GamePanel;
     private bool m_WaitingForTables;
@@ -34,14 +35,13 @@ public class LanguageSelectDialogBox : UIDialogBox
         var groupObject = new GameObject("Languages", root);
         m_ToggleGroup = groupObject.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         m_LanguageToggles = new Toggle[TOGGLE_COUNT];
-        m_ToggleLabels = new Label[TOGGLE_COUNT][];
+        m_ToggleLabels = new string[TOGGLE_COUNT];
         m_CurrentObjects = new GameObject[TOGGLE_COUNT];
         for (int i = 0; i < TOGGLE_COUNT; i++)
         {
             var toggleObject = new RectTransform("Language" + i, groupObject);
-            m_LanguageToggles[i] = toggleObject.With(new Toggle { Group = m_ToggleGroup });
-            var label = new RectTransform("Label", toggleObject.GameObject);
-            m_ToggleLabels[i] = [label.With(new ThemeLabel())];
+            m_LanguageToggles[i] = toggleObject.With(new Toggle { Group = m_ToggleGroup, TransitionMode = Selectable.Transition.None });
+            m_ToggleLabels[i] = "";
             m_CurrentObjects[i] = new GameObject("Current", toggleObject.GameObject);
         }
     }
@@ -59,13 +59,9 @@ public class LanguageSelectDialogBox : UIDialogBox
         for (int i = 0; i < m_LanguageToggles.Length; i++)
         {
             bool used = i < languages.Count;
+            // Each name is written in its own language; the drawn row shapes Arabic as it writes it.
             if (used && i < m_ToggleLabels.Length)
-            {
-                // Each name is written in its own language, shaped when it reads right to left.
-                string name = UIText.Get(Localisation.GetLanguageLocalisation(languages[i]).v);
-                foreach (Label label in m_ToggleLabels[i])
-                    GameUtility.SetOptionalText(label, name, languages[i] == DeviceLanguage.Arabic);
-            }
+                m_ToggleLabels[i] = UIText.Get(Localisation.GetLanguageLocalisation(languages[i]).v);
             m_LanguageToggles[i].GameObject.SetActive(used);
         }
     }

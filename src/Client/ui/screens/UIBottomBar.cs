@@ -58,7 +58,7 @@ public class UIBottomBar : Component
                 if (data.Screen == nameof(SeasonScreen))
                     m_Toggles[i].SetIsOnWithoutNotify(true);
                 if (i < m_ToggleLabels.Length)
-                    m_ToggleLabels[i].Text = data.ToggleTextId.v != 0 ? UIText.Get(data.ToggleTextId.v) : data.ToggleText;
+                    GameUtility.SetOptionalText(m_ToggleLabels[i], data.ToggleTextId.v != 0 ? UIText.Get(data.ToggleTextId.v) : data.ToggleText);
                 int entry = i;
                 Action<bool> listener = value => OnToggleValueChanged(value, entry);
                 m_ToggleListeners.Add(listener);
@@ -102,7 +102,7 @@ public class UIBottomBar : Component
     {
         for (int i = 0; i < m_ToggleData.Length && i < m_ToggleLabels.Length; i++)
             if (m_ToggleData[i].ToggleTextId.v != 0)
-                m_ToggleLabels[i].Text = UIText.Get(m_ToggleData[i].ToggleTextId.v);
+                GameUtility.SetOptionalText(m_ToggleLabels[i], UIText.Get(m_ToggleData[i].ToggleTextId.v));
     }
 
     public void ApplySettings(NavigationSettings settings)

@@ -26,9 +26,12 @@ public static class NavigationLooks
 
     public static UINavigation Build(RectTransform root)
     {
+        // The bars sit in a container fitted to the device's safe area.
+        RectTransform safe = Views.Fill("SafeArea", root.GameObject);
         var nav = root.GameObject.AddComponent(new UINavigation());
-        nav.topBar = BuildTopBar(root);
-        nav.bottomBar = BuildBottomBar(root, nav);
+        nav.topBar = BuildTopBar(safe);
+        nav.bottomBar = BuildBottomBar(safe, nav);
+        root.With(new UISafeAreaHelper { safeAreaTransform = safe });
         return nav;
     }
 
