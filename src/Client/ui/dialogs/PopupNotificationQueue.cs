@@ -51,6 +51,14 @@ public class PopupNotificationQueue
     /// <summary>Opens a popup of a kind; false when its dialog or its data is gone. Producers' dialogs plug in here.</summary>
     public static Func<NotificationType, UIDialogBox?> OpenPopup { get; set; } = DefaultOpenPopup;
 
+    /// <summary>Puts the plug-in points back to their defaults (tests, a new start of the UI).</summary>
+    public static void ResetHooks()
+    {
+        TeamWarningReason = static () => null;
+        DropTeamWarning = static () => { };
+        OpenPopup = DefaultOpenPopup;
+    }
+
     public bool IsEmpty => m_NextNotification == NotificationType.Count;
 
     public bool HasUnshownNotifications => m_NextNotification != NotificationType.Count;

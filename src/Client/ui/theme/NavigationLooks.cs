@@ -15,8 +15,10 @@ public static class NavigationLooks
     private const float AVATAR = 152;
     private const float LEVEL_BADGE = 64;
     private const float XP_LEFT = AVATAR + Theme.ScreenPadding + Theme.Space3;
-    private const float XP_WIDTH = 300;
+    private const float XP_WIDTH = 296;
     private const float PILL_HEIGHT = 80;
+    private const float MONEY_WIDTH = 272;
+    private const float ENERGY_WIDTH = 216;
     private const float TOKEN_SLOTS = 5;
     private const float SHIELD = 40;
     private const float ROUND_BUTTON = 96;
@@ -39,7 +41,6 @@ public static class NavigationLooks
     {
         var bar = new RectTransform("TopBar") { Anchors = AnchorPreset.StretchTop, Size = new Vector2(0, TOP_BAR_HEIGHT) };
         bar.With(new Image { Color = Theme.Surface });
-        bar.With(new TouchBlocker());
         root.Add(bar);
         bar.Add(Line("Stroke", AnchorPreset.StretchBottom));
         bar.With(new UIMirrorLayout());
@@ -93,16 +94,16 @@ public static class NavigationLooks
         var shieldHolder = Box("Icon", AnchorPreset.Left, new Vector2(Theme.Space2, 0), new Vector2(32, 32));
         protection.Add(shieldHolder);
         Shield(shieldHolder, Theme.Accent2);
-        var protectionTime = Text(Box("Time", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(56, 12, 0, 0)), "Label", Theme.CaptionSize, Theme.Accent2, bold: true, TextAnchor.MiddleLeft);
+        var protectionTime = Text(Box("Time", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(56, 0, 12, 0)), "Label", Theme.CaptionSize, Theme.Accent2, bold: true, TextAnchor.MiddleLeft);
         protection.Add(protectionTime.RectTransform.Parent!);
         top.m_ProtectionContainer = ClickArea(protection, "ProtectionButton");
         protection.With(new ProtectionTimer { Bar = top, Label = protectionTime });
 
         // Currencies on the right: tokens (with the store's plus), then energy with its capacity.
         float right = Theme.ScreenPadding;
-        var money = FinancePill(bar, top, "HardCurrency", NavigationCurrency.HardCurrency, new Vector2(-right, 36), 280, Theme.Money, out UICountBadge hcBadge, out _);
+        var money = FinancePill(bar, top, "HardCurrency", NavigationCurrency.HardCurrency, new Vector2(-right, 36), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
         top.m_HardCurrencyBadge = hcBadge;
-        var energy = FinancePill(bar, top, "Energy", NavigationCurrency.Energy, new Vector2(-right - 280 - Theme.Space2, 36), 260, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
+        var energy = FinancePill(bar, top, "Energy", NavigationCurrency.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
         top.m_EnergyBadge = energyBadge;
         top.m_EnergyCapLabel = cap;
         _ = money;
@@ -135,6 +136,8 @@ public static class NavigationLooks
     private static UIFinanceWidget FinancePill(RectTransform bar, UITopBar top, string name, NavigationCurrency currency, Vector2 position, float width, Color colour, out UICountBadge badge, out Label capacity)
     {
         var pill = Pill(name, AnchorPreset.TopRight, position, new Vector2(width, PILL_HEIGHT), Theme.SurfaceRaised);
+        // Numbers read left to right in every language: the pill moves across, its inside stays as it is.
+        pill.With(new UIKeepLeftToRight());
         bar.Add(pill);
         var icon = Box("Icon", AnchorPreset.Left, new Vector2(Theme.Space2, 0), new Vector2(52, 52));
         pill.Add(icon);
@@ -148,7 +151,7 @@ public static class NavigationLooks
             var inner = icon.Add(Box("Inner", AnchorPreset.Center, Vector2.Zero, new Vector2(30, 30)));
             inner.With(new Image { Circle = true, Color = Color.Clear, OutlineWidth = 4, OutlineColor = new Color(0xC9, 0x8F, 0x12), RaycastTarget = false });
         }
-        var valueBox = Box("Value", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(80, currency == NavigationCurrency.Energy ? 76 : 72, 0, 0));
+        var valueBox = Box("Value", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(76, 0, currency == NavigationCurrency.Energy ? 84 : 76, 0));
         pill.Add(valueBox);
         var value = Text(valueBox, "Label", Theme.SubheadingSize, Theme.Text, bold: true, currency == NavigationCurrency.Energy ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
         var capBox = Box("Capacity", AnchorPreset.Right, new Vector2(-Theme.Space2, 2), new Vector2(64, PILL_HEIGHT));
@@ -180,7 +183,6 @@ public static class NavigationLooks
 
         var menu = Views.Fill("NavigationMenu", bar.GameObject);
         menu.With(new Image { Color = Theme.Surface });
-        menu.With(new TouchBlocker());
         menu.Add(Line("Stroke", AnchorPreset.StretchTop));
         var row = Views.Fill("Toggles", menu.GameObject);
         row.Insets = new RectOffset(Theme.Space2, Theme.Space2, Theme.Space2, Theme.Space3);
@@ -202,7 +204,7 @@ public static class NavigationLooks
             var highlightImage = highlight.With(new Image { Color = Theme.Accent.WithAlpha(0.14f), CornerRadius = Theme.ButtonRadius, RaycastTarget = false });
             var mark = Box("Mark", AnchorPreset.StretchTop, Vector2.Zero, new Vector2(-48, 6));
             mark.With(new Image { Color = Theme.Accent, CornerRadius = 3, RaycastTarget = false });
-            highlight.Add(mark);
+            cell.Add(mark);
             var iconBox = Box("Icon", AnchorPreset.StretchTop, new Vector2(0, 16), new Vector2(0, 76));
             cell.Add(iconBox);
             Label icon = Text(iconBox, "Glyph", 60, Theme.TextSecondary, bold: false);
@@ -215,15 +217,7 @@ public static class NavigationLooks
             badges[i] = Badge(badgeBox);
             var toggle = cell.With(new Toggle { Graphic = highlightImage, Group = group, FadeDuration = Theme.PressTime, PressedScale = Theme.PressedScale });
             cell.With(new ButtonClickSound());
-            Label glyph = icon;
-            Label text = labels[i];
-            // The icon and name take the accent while their screen is current.
-            toggle.OnValueChanged.AddListener(on =>
-            {
-                Color c = on ? Theme.Accent : Theme.TextSecondary;
-                glyph.Color = c;
-                text.Color = on ? Theme.Text : Theme.TextSecondary;
-            });
+            cell.With(new ToggleLook { Toggle = toggle, Icon = icon, Label = labels[i], Mark = mark.GameObject });
             toggles[i] = toggle;
         }
         bottom.m_NavigationMenu = menu.GameObject;
@@ -243,7 +237,6 @@ public static class NavigationLooks
         bar.Add(buttons);
         var backing = Views.Fill("Backing", buttons.GameObject);
         backing.With(new Image { Color = Theme.Surface });
-        backing.With(new TouchBlocker());
         backing.Add(Line("Stroke", AnchorPreset.StretchTop));
         bottom.m_BackButton = ActionButton.Create(buttons.GameObject, "BackButton");
         bottom.m_ContinueButton = ActionButton.Create(buttons.GameObject, "ContinueButton");
@@ -319,17 +312,17 @@ public static class NavigationLooks
         return rt.With(new ThemeLabel { Size = size, Color = colour, Bold = bold, Alignment = align, WordWrap = false });
     }
 
-    /// <summary>A shield from two shapes: a rounded top and a turned square for the point.</summary>
+    /// <summary>A shield from two shapes: a flat-topped block over a disc that rounds off its foot.</summary>
     private static Image Shield(RectTransform holder, Color colour)
     {
         float w = holder.Size.X;
-        var top = new RectTransform("Top") { Anchors = AnchorPreset.Top, Size = new Vector2(w * 0.8f, w * 0.55f), AnchoredPosition = new Vector2(0, w * 0.05f) };
-        var image = top.With(new Image { Color = colour, CornerRadius = w * 0.14f, RaycastTarget = false });
-        var point = new RectTransform("Point") { Anchors = AnchorPreset.Center, Size = new Vector2(w * 0.57f, w * 0.57f), AnchoredPosition = new Vector2(0, w * 0.12f), Rotation = 45 };
-        var pointImage = point.With(new Image { Color = colour, CornerRadius = w * 0.06f, RaycastTarget = false });
-        holder.Add(point);
+        var top = new RectTransform("Top") { Anchors = AnchorPreset.Top, Size = new Vector2(w * 0.84f, w * 0.5f), AnchoredPosition = new Vector2(0, w * 0.04f) };
+        var image = top.With(new Image { Color = colour, CornerRadius = w * 0.1f, RaycastTarget = false });
+        var foot = new RectTransform("Foot") { Anchors = AnchorPreset.Top, Size = new Vector2(w * 0.84f, w * 0.84f), AnchoredPosition = new Vector2(0, w * 0.12f) };
+        var footImage = foot.With(new Image { Circle = true, Color = colour, RaycastTarget = false });
+        holder.Add(foot);
         holder.Add(top);
-        holder.With(new ShieldTint { Top = image, Point = pointImage });
+        holder.With(new ShieldTint { Top = image, Point = footImage });
         return image;
     }
 
@@ -368,6 +361,27 @@ public static class NavigationLooks
         button.OnClick.AddListener(() => logic.Click());
         logic.Changed += b => over.GameObject.SetActive(b.GameObject.ActiveSelf);
         return logic;
+    }
+
+    /// <summary>A menu toggle's icon and name take the accent, and its mark shows, while its screen is current.</summary>
+    private sealed class ToggleLook : Component
+    {
+        public Toggle Toggle = null!;
+        public Label Icon = null!;
+        public Label Label = null!;
+        public GameObject Mark = null!;
+        private int m_Shown = -1;
+
+        protected override void LateUpdate()
+        {
+            int on = Toggle.IsOn ? 1 : 0;
+            if (on == m_Shown)
+                return;
+            m_Shown = on;
+            Icon.Color = on == 1 ? Theme.Accent : Theme.TextSecondary;
+            Label.Color = on == 1 ? Theme.Text : Theme.TextSecondary;
+            Mark.SetActive(on == 1);
+        }
     }
 
     /// <summary>Keeps a shield's point the colour of its top when the token widget recolours the top.</summary>

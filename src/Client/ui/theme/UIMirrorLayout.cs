@@ -63,7 +63,7 @@ public sealed class UIMirrorLayout : Component
         if (go.GetComponent<RectTransform>() is { } rt && !root)
             m_Originals.Add((rt, rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition, rt.Rotation));
         // A row with its own right-to-left handling, or another mirror, looks after itself.
-        if (!root && (go.GetComponent<UIMirrorLayout>() != null || go.GetComponent<UIRtlOverride>() != null))
+        if (!root && (go.GetComponent<UIMirrorLayout>() != null || go.GetComponent<UIRtlOverride>() != null || go.GetComponent<UIKeepLeftToRight>() != null))
             return;
         foreach (GameObject child in go.Children)
             Collect(child, root: false);
@@ -79,4 +79,9 @@ public sealed class UIMirrorLayout : Component
         TextAnchor.LowerRight => TextAnchor.LowerLeft,
         _ => a,
     };
+}
+
+/// <summary>Marks a group that a mirrored layout moves across as a whole without mirroring its inside.</summary>
+public sealed class UIKeepLeftToRight : Component
+{
 }
