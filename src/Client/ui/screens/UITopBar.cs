@@ -223,7 +223,7 @@ public class UITopBar : Component
             return;
         m_ShownCapacity = capacity;
         if (m_EnergyCapLabel != null)
-            m_EnergyCapLabel.Text = "/" + capacity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_EnergyCapLabel.Text = capacity > 0 ? "/" + capacity.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 
     /// <summary>Seconds of protection left; 0 when none.</summary>

@@ -132,6 +132,8 @@ public static class DialogLooks
         var marks = new GameObject[names.Length];
         var fills = new Image[names.Length];
         var cells = new GameObject[names.Length];
+        var namesFor = new string?[names.Length];
+        var drawn = new string[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
@@ -142,7 +144,7 @@ public static class DialogLooks
             button.OnClick.AddListener(() => dialog.m_LanguageToggles[index].IsOn = true);
             RectTransform name = Views.Label("Name", "", Theme.BodySize, Theme.Text, bold: true);
             name.Anchors = AnchorPreset.Stretch;
-            name.Insets = new RectOffset(Theme.Space3, 72, 0, 0);
+            name.Insets = new RectOffset(Theme.Space3, 0, 72, 0);
             cell.Add(name);
             names[i] = LabelOf(name);
             RectTransform mark = Views.Label("Current", "✓", Theme.HeadingSize, Theme.Accent);
@@ -172,7 +174,12 @@ public static class DialogLooks
                 bool used = dialog.m_LanguageToggles[i].GameObject.ActiveSelf;
                 if (cells[i].ActiveSelf != used)
                     cells[i].SetActive(used);
-                GameUtility.SetOptionalText(names[i], dialog.m_ToggleLabels[i], i < Localisation.SupportedLanguages.Count && Localisation.SupportedLanguages[i] == Pitwall.Client.Text.DeviceLanguage.Arabic);
+                if (!ReferenceEquals(namesFor[i], dialog.m_ToggleLabels[i]))
+                {
+                    namesFor[i] = dialog.m_ToggleLabels[i];
+                    drawn[i] = Drawable(names[i], dialog.m_ToggleLabels[i], i);
+                }
+                GameUtility.SetOptionalText(names[i], drawn[i], i < Localisation.SupportedLanguages.Count && Localisation.SupportedLanguages[i] == Pitwall.Client.Text.DeviceLanguage.Arabic);
                 bool on = dialog.m_LanguageToggles[i].IsOn;
                 Color fill = on ? Theme.Accent.WithAlpha(0.2f) : Theme.SurfaceRaised;
                 if (fills[i].Color != fill)
@@ -185,6 +192,15 @@ public static class DialogLooks
                     marks[i].SetActive(current);
             }
         });
+    }
+
+    // A name in a script the shipped fonts cannot draw is shown by its English name rather than as question marks.
+    private static string Drawable(Label label, string name, int index)
+    {
+        foreach (char c in name)
+            if (!char.IsWhiteSpace(c) && label.Font.Resolve(c) == null)
+                return index < Localisation.SupportedLanguages.Count ? Localisation.SupportedLanguages[index].ToString() : "";
+        return name;
     }
 
     private static void BuildBusy(DialogVisual visual, RectTransform content, TalkingToServerDialogBox dialog)

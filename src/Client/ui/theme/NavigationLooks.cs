@@ -130,6 +130,9 @@ public static class NavigationLooks
         bar.Add(offline);
         offline.GameObject.SetActive(false);
         top.m_ContainersToEnableOnPoorConnection = [offline.GameObject];
+        // Until the player's data says otherwise there is no protection and no simulator event.
+        top.m_ProtectionContainer.SetShown(false);
+        top.m_SimBundlesButton.SetShown(false);
         return top;
     }
 
