@@ -27,7 +27,11 @@ public sealed class Font
     private const int LOW_LIMIT = 0x500;
     private readonly GlyphMetrics[] m_Low = new GlyphMetrics[LOW_LIMIT];
     private readonly bool[] m_HasLow = new bool[LOW_LIMIT];
-    private readonly Dictionary<int, FontAtlas> m_Atlases = new();
+    // One atlas per size tier and block of codepoints: a screen pays only for the scripts it shows.
+    private const int BLOCK_BITS = 7;
+    internal const int BLOCK_SIZE = 1 << BLOCK_BITS;
+    private static readonly Dictionary<int, int[]> s_BlockCodepoints = new();
+    private readonly Dictionary<long, FontAtlas> m_Atlases = new();
     private readonly HashSet<int> m_LoggedMissing = new();
 
     private Font(string name, byte[] data)
@@ -125,8 +129,8 @@ public sealed class Font
         return null;
     }
 
-    /// <summary>The atlas to draw a given layout size with.</summary>
-    internal FontAtlas AtlasFor(float emSize)
+    /// <summary>The atlas that holds a codepoint at a given layout size.</summary>
+    internal FontAtlas AtlasFor(float emSize, int codepoint)
     {
         float px = emSize * EmToPixelHeight * AtlasScale;
         int tier = s_Tiers[^1];
@@ -138,14 +142,32 @@ public sealed class Font
                 break;
             }
         }
+        int block = codepoint >> BLOCK_BITS;
+        long key = ((long)tier << 32) | (uint)block;
         lock (m_Atlases)
         {
-            if (!m_Atlases.TryGetValue(tier, out FontAtlas? atlas))
+            if (!m_Atlases.TryGetValue(key, out FontAtlas? atlas))
             {
-                atlas = FontAtlas.Build(this, m_Data, tier, Codepoints());
-                m_Atlases[tier] = atlas;
+                atlas = FontAtlas.Build(this, m_Data, tier, BlockCodepoints(block));
+                m_Atlases[key] = atlas;
             }
             return atlas;
+        }
+    }
+
+    private static int[] BlockCodepoints(int block)
+    {
+        lock (s_BlockCodepoints)
+        {
+            if (!s_BlockCodepoints.TryGetValue(block, out int[]? cps))
+            {
+                cps = Array.FindAll(Codepoints(), c => c >> BLOCK_BITS == block);
+                // A codepoint outside the shipped ranges still gets an atlas (of itself), never an empty one.
+                if (cps.Length == 0)
+                    cps = [block << BLOCK_BITS];
+                s_BlockCodepoints[block] = cps;
+            }
+            return cps;
         }
     }
 
@@ -249,19 +271,29 @@ public sealed class Font
     public override string ToString() => Name;
 }
 
-/// <summary>One rasterised size of a font: glyph rectangles in an RGBA atlas, uploaded to each renderer that draws it.</summary>
+/// <summary>
+/// One rasterised size of a font: glyph rectangles in an RGBA atlas, uploaded to each renderer that draws it. The pixels
+/// are let go once a renderer holds them, and rasterised again only if another renderer asks later.
+/// </summary>
 internal sealed class FontAtlas
 {
     private readonly ConditionalWeakTable<IRenderer, TextureBox> m_Textures = new();
+    private readonly Font m_Font;
+    private readonly byte[] m_Data;
+    private readonly int[] m_Codepoints;
     private IRenderer? m_LastRenderer;
     private TextureHandle m_LastTexture;
+    private byte[]? m_Pixels;
 
-    private FontAtlas(int pixelSize, int width, int height, byte[] rgba, Dictionary<int, AtlasGlyph> glyphs, int padding)
+    private FontAtlas(Font font, byte[] data, int[] cps, int pixelSize, int width, int height, byte[] rgba, Dictionary<int, AtlasGlyph> glyphs, int padding)
     {
+        m_Font = font;
+        m_Data = data;
+        m_Codepoints = cps;
         PixelSize = pixelSize;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        m_Pixels = rgba;
         Glyphs = glyphs;
         Padding = padding;
     }
@@ -270,8 +302,10 @@ internal sealed class FontAtlas
     public int Width { get; }
     public int Height { get; }
     public int Padding { get; }
-    public byte[] Pixels { get; }
     public Dictionary<int, AtlasGlyph> Glyphs { get; }
+
+    /// <summary>True while the CPU copy of the pixels is held (before the first upload, or after a rebuild for a new renderer).</summary>
+    public bool HoldsPixels => m_Pixels != null;
 
     private sealed class TextureBox
     {
@@ -282,15 +316,31 @@ internal sealed class FontAtlas
     {
         if (ReferenceEquals(renderer, m_LastRenderer))
             return m_LastTexture;
-        TextureBox box = m_Textures.GetValue(renderer, r => new TextureBox { Handle = r.CreateTexture(Width, Height, Pixels, smooth: true) });
+        TextureBox box = m_Textures.GetValue(renderer, Upload);
         m_LastRenderer = renderer;
         m_LastTexture = box.Handle;
         return box.Handle;
     }
 
-    public static unsafe FontAtlas Build(Font font, byte[] data, int pixelSize, int[] cps)
+    private TextureBox Upload(IRenderer renderer)
     {
-        const int PADDING = 2;
+        byte[] pixels = m_Pixels ?? Rasterise(m_Font, m_Data, PixelSize, m_Codepoints, out _, out _, out _);
+        var box = new TextureBox { Handle = renderer.CreateTexture(Width, Height, pixels, smooth: true) };
+        m_Pixels = box.Handle.IsValid ? null : pixels;
+        return box;
+    }
+
+    public static FontAtlas Build(Font font, byte[] data, int pixelSize, int[] cps)
+    {
+        byte[] rgba = Rasterise(font, data, pixelSize, cps, out int w, out int h, out Dictionary<int, AtlasGlyph> map);
+        return new FontAtlas(font, data, cps, pixelSize, w, h, rgba, map, PADDING);
+    }
+
+    private const int PADDING = 2;
+
+    // Packing is deterministic, so a rebuild puts every glyph where the first build did.
+    private static unsafe byte[] Rasterise(Font font, byte[] data, int pixelSize, int[] cps, out int w, out int h, out Dictionary<int, AtlasGlyph> map)
+    {
         GlyphInfo* glyphs = Font.LoadGlyphs(data, pixelSize, cps);
         if (glyphs == null)
             throw new InvalidDataException($"Cannot rasterise {font.Name} at {pixelSize} px");
@@ -299,7 +349,8 @@ internal sealed class FontAtlas
         try
         {
             atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, pixelSize, PADDING, 0);
-            int w = atlas.Width, h = atlas.Height;
+            w = atlas.Width;
+            h = atlas.Height;
             byte[] rgba = new byte[w * h * 4];
             byte* src = (byte*)atlas.Data;
             int bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 1;
@@ -311,7 +362,7 @@ internal sealed class FontAtlas
                 rgba[i * 4 + 2] = 255;
                 rgba[i * 4 + 3] = a;
             }
-            var map = new Dictionary<int, AtlasGlyph>(cps.Length);
+            map = new Dictionary<int, AtlasGlyph>(cps.Length);
             for (int i = 0; i < cps.Length; i++)
             {
                 GlyphInfo g = glyphs[i];
@@ -320,7 +371,7 @@ internal sealed class FontAtlas
                 Rectangle r = recs[i];
                 map[cps[i]] = new AtlasGlyph(new Rect(r.X - PADDING, r.Y - PADDING, r.Width + 2 * PADDING, r.Height + 2 * PADDING), g.OffsetX - PADDING, g.OffsetY - PADDING);
             }
-            return new FontAtlas(pixelSize, w, h, rgba, map, PADDING);
+            return rgba;
         }
         finally
         {
