@@ -16,6 +16,7 @@ using Pitwall.LocalBackend.Listeners;
 using Pitwall.LocalBackend.Scheduling;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend;
 
@@ -96,15 +97,25 @@ public sealed class LocalBackendHost : IAsyncDisposable
             var logger = (loggerFactory ?? app.Services.GetRequiredService<ILoggerFactory>()).CreateLogger("LocalBackend");
             var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
             store.Committed = listeners.Publish;
+            // Title documents follow their seed files: a file changed since the last start is written again.
+            await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
 
             await store.WriteAsync(clock.NowMs, tx =>
-                Seeder.IsEmpty(tx) ? Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory) : 0);
+            {
+                if (!Seeder.IsEmpty(tx))
+                    return 0;
+                int seeded = Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory);
+                if (options.CreateWorld)
+                    WorldCreation.Create(tx, services);
+                return seeded;
+            });
 
             Map(app, services, adminToken);
             await app.StartAsync();
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             int port = new Uri(addresses.First()).Port;
-            scheduler.Start(services);
+            await scheduler.StartAsync(services);
+            await Pitwall.LocalBackend.World.WorldJobs.EnsureStartedAsync(services);
             return new LocalBackendHost(app, services, "http://127.0.0.1:" + port, adminToken);
         }
         catch
@@ -130,6 +141,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await SocketSession.RunAsync(socket, services, stopping);
         });
         app.MapGet("/docs", http => DocumentEndpoints.GetAsync(http, services));
+        app.MapGet(Geo.CountryLookupEndpoint.PATH, Geo.CountryLookupEndpoint.HandleAsync);
         app.MapPost("/query", http => DocumentEndpoints.QueryAsync(http, services, count: false));
         app.MapPost("/count", http => DocumentEndpoints.QueryAsync(http, services, count: true));
         app.MapPost("/identitytoolkit/v1/{action}", http =>
@@ -137,6 +149,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapPost("/securetoken/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
         app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
+        app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
+        app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
         app.MapPost("/{name}", http => CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!));
         app.MapPost("/{project}/{region}/{name}", http =>
         {

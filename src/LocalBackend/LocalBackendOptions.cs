@@ -36,6 +36,12 @@ public sealed class LocalBackendOptions
     /// <summary>Where the server logs; null logs warnings and errors to the console.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }
 
+    /// <summary>Seed of the world made at the first start (teams, bots); the same seed makes the same world.</summary>
+    public long WorldSeed { get; init; } = 20260101;
+
+    /// <summary>False starts with the seed files only: no teams, shared documents or world jobs (tests of the bare store).</summary>
+    public bool CreateWorld { get; init; } = true;
+
     /// <summary>Adds handlers beyond the built-in groups (tests and benchmarks use it).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; init; }
 }

@@ -33,7 +33,8 @@ public sealed class TestBackend : IAsyncDisposable
     public string Directory { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null)
+    /// <summary>A backend on a bare store, or with the world of teams and shared documents when <paramref name="world"/> is set.</summary>
+    public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null, bool world = false, long worldSeed = 20260101)
     {
         directory ??= NewDirectory();
         var host = await LocalBackendHost.StartAsync(new LocalBackendOptions
@@ -41,6 +42,8 @@ public sealed class TestBackend : IAsyncDisposable
             DataDirectory = Path.Combine(directory, "server"),
             Port = 0,
             ClockOffset = clockOffset ?? TimeSpan.Zero,
+            CreateWorld = world,
+            WorldSeed = worldSeed,
             ConfigureFunctions = registry =>
             {
                 registry.Add<WriteRequest, WriteReply>("test-write", (c, r) =>

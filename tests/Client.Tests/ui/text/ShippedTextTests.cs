@@ -116,7 +116,7 @@ public sealed class ShippedTextTests : IDisposable
 
         Use(DeviceLanguage.Arabic);
         Assert.Equal("1st", Localisation.Localise(LocId.Ordinal(1)));
-        Assert.False(Localisation.HasID(8000999));
+        Assert.False(Localisation.HasID(8099999));
 
         Use(DeviceLanguage.German);
         Assert.Equal("Wird geladen…", Localisation.Localise(LocId.LoadingTitle));
