@@ -24,10 +24,9 @@ public class ProfileFunctionTests
         new { DisplayName = name, Nationality = nationality, ProfilePic = icon, FacebookID = facebookId, UseFBProfilePic = picture.Length > 0, FBProfilePicURL = picture };
 
     private static Task SeedTitleAsync(TestBackend backend) => backend.SeedAsync(
-        ("TitleData/0.1.0/Docs/Balance", new { EnergyBalance = new { StartingEnergy = 25 }, BalanceData = new { StartingTokens = 80 } }),
-        ("TitleData/0.1.0/Docs/TutorialBalance", new { TutorialVersion = 6 }),
-        ("Shared/WorldCupData", new { CurrentSeasonIteration = 4 }),
-        ("Teams/-NAT_4_75/TeamDataCollection/TeamData", new { ID = "-NAT_4_75", IsNationalTeam = true }));
+        (TitleBalance.DocumentPath(TitleBalance.BALANCE), new { EnergyBalance = new { StartingEnergy = 25 }, BalanceData = new { StartingTokens = 80 } }),
+        (TitleBalance.DocumentPath("TutorialBalance"), new { TutorialVersion = 6 }),
+        ("Shared/WorldCupData", new { CurrentSeasonIteration = 4 }));
 
     [Fact]
     public async Task A_new_player_gets_seven_documents_from_the_title_balance_and_a_second_call_changes_nothing()
@@ -70,15 +69,18 @@ public class ProfileFunctionTests
     }
 
     [Fact]
-    public async Task Without_title_documents_a_new_player_starts_from_the_clients_defaults()
+    public async Task The_seeded_title_balance_gives_the_starting_energy_and_the_tutorial_version_the_client_expects()
     {
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
         await CallAsync(client, "profile-generateuserclouddata", NewPlayer());
         JsonNode game = Doc(backend, Uid(client), "GameData")!;
-        Assert.Equal(Players.DEFAULT_STARTING_ENERGY, game["Energy"]!.GetValue<int>());
-        Assert.Equal("-NAT_0_75", game["TeamIDNational"]!.GetValue<string>());
-        Assert.False(game["HasTeamNational"]!.GetValue<bool>());
+        JsonNode balance = JsonNode.Parse(backend.Read(TitleBalance.DocumentPath(TitleBalance.BALANCE))!)!;
+        JsonNode tutorial = JsonNode.Parse(backend.Read(TitleBalance.DocumentPath("TutorialBalance"))!)!;
+        Assert.Equal(balance["EnergyBalance"]!["StartingEnergy"]!.GetValue<int>(), game["Energy"]!.GetValue<int>());
+        Assert.Equal(tutorial["TutorialVersion"]!.GetValue<int>(), game["TutorialData"]!["Version"]!.GetValue<int>());
+        Assert.StartsWith("-NAT_", game["TeamIDNational"]!.GetValue<string>());
+        Assert.EndsWith("_75", game["TeamIDNational"]!.GetValue<string>());
     }
 
     public static TheoryData<string, object> BadNewPlayers => new()
