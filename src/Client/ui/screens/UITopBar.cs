@@ -44,9 +44,9 @@ public class UITopBar : Component
     /// <summary>Shows the protection dialog; the dialog's owner plugs in here.</summary>
     public static Action ShowProtectionDialog { get; set; } = static () => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
 
-    public UIFinanceWidget? moneyWidget => FindWidget(m_FinanceWidgets, NavigationCurrency.HardCurrency);
+    public UIFinanceWidget? moneyWidget => FindWidget(m_FinanceWidgets, UserData.CurrencyType.HardCurrency);
 
-    public UIFinanceWidget? energyWidget => FindWidget(m_FinanceWidgets, NavigationCurrency.Energy);
+    public UIFinanceWidget? energyWidget => FindWidget(m_FinanceWidgets, UserData.CurrencyType.Energy);
 
     public UIXPWidget? xpWidget => m_XPWidget;
 
@@ -63,7 +63,7 @@ public class UITopBar : Component
         m_OptionsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(OPTIONS_SCREEN, true));
         m_ProtectionContainer?.SetListener(static () => ShowProtectionDialog());
         m_ProfileButton?.SetListener(static () => UIManager.instance?.ChangeScreen(PLAYER_HISTORY_SCREEN, true));
-        m_SimBundlesButton?.SetListener(static () => UIFinanceWidget.OpenStore(NavigationCurrency.Simulator));
+        m_SimBundlesButton?.SetListener(static () => UIFinanceWidget.OpenStore(UserData.CurrencyType.Simulator));
         if (UIManager.instance is { } ui)
         {
             ui.OnScreenChange -= OnScreenChange;
@@ -81,9 +81,12 @@ public class UITopBar : Component
         m_BackButton?.RemoveAllListeners();
         m_OptionsButton?.RemoveAllListeners();
         m_ProtectionContainer?.RemoveAllListeners();
+        EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
         if (UIManager.instance is { } ui)
             ui.OnScreenChange -= OnScreenChange;
     }
+
+    protected override void OnDestroy() => EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
 
     public void ApplySettings(NavigationSettings settings)
     {
@@ -94,7 +97,12 @@ public class UITopBar : Component
     }
 
     /// <summary>The session became ready: the energy counter follows the energy manager from now on.</summary>
-    public void OnGameReady() => UpdateSimBundlesWidget();
+    public void OnGameReady()
+    {
+        EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
+        EnergyManager.OnEnergyUpdated += OnEnergyUpdated;
+        UpdateSimBundlesWidget();
+    }
 
     /// <summary>The player's data arrived: every counter shows the real numbers.</summary>
     public void OnDataReady()
@@ -109,7 +117,7 @@ public class UITopBar : Component
     /// <summary>The energy manager's update: the energy counter and the capacity label.</summary>
     public void OnEnergyUpdated()
     {
-        FinanceWidgetRefreshValue(NavigationCurrency.Energy);
+        FinanceWidgetRefreshValue(UserData.CurrencyType.Energy);
         RefreshEnergyCapValue();
     }
 
@@ -169,16 +177,16 @@ public class UITopBar : Component
         m_XPWidget?.RefreshValue();
     }
 
-    public void FinanceWidgetSetValue(NavigationCurrency type, float value, bool animate)
+    public void FinanceWidgetSetValue(UserData.CurrencyType type, float value, bool animate)
     {
         FindWidget(m_FinanceWidgets, type)?.SetValue(value, animate);
         if (m_DialogFinanceWidget.Count > 0)
             FindWidget(m_DialogFinanceWidget, type)?.SetValue(value, animate);
     }
 
-    public void FinanceWidgetRefreshValue(NavigationCurrency type)
+    public void FinanceWidgetRefreshValue(UserData.CurrencyType type)
     {
-        if (type == NavigationCurrency.XP)
+        if (type == UserData.CurrencyType.XP)
         {
             m_XPWidget?.RefreshValue();
             return;
@@ -280,7 +288,7 @@ public class UITopBar : Component
         }
     }
 
-    private static UIFinanceWidget? FindWidget(List<UIFinanceWidget> widgets, NavigationCurrency type)
+    private static UIFinanceWidget? FindWidget(List<UIFinanceWidget> widgets, UserData.CurrencyType type)
     {
         foreach (UIFinanceWidget w in widgets)
             if (w.currencyType == type)

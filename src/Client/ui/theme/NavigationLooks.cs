@@ -101,9 +101,9 @@ public static class NavigationLooks
 
         // Currencies on the right: tokens (with the store's plus), then energy with its capacity.
         float right = Theme.ScreenPadding;
-        var money = FinancePill(bar, top, "HardCurrency", NavigationCurrency.HardCurrency, new Vector2(-right, 36), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
+        var money = FinancePill(bar, top, "HardCurrency", UserData.CurrencyType.HardCurrency, new Vector2(-right, 36), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
         top.m_HardCurrencyBadge = hcBadge;
-        var energy = FinancePill(bar, top, "Energy", NavigationCurrency.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
+        var energy = FinancePill(bar, top, "Energy", UserData.CurrencyType.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
         top.m_EnergyBadge = energyBadge;
         top.m_EnergyCapLabel = cap;
         _ = money;
@@ -136,7 +136,7 @@ public static class NavigationLooks
         return top;
     }
 
-    private static UIFinanceWidget FinancePill(RectTransform bar, UITopBar top, string name, NavigationCurrency currency, Vector2 position, float width, Color colour, out UICountBadge badge, out Label capacity)
+    private static UIFinanceWidget FinancePill(RectTransform bar, UITopBar top, string name, UserData.CurrencyType currency, Vector2 position, float width, Color colour, out UICountBadge badge, out Label capacity)
     {
         var pill = Pill(name, AnchorPreset.TopRight, position, new Vector2(width, PILL_HEIGHT), Theme.SurfaceRaised);
         // Numbers read left to right in every language: the pill moves across, its inside stays as it is.
@@ -144,7 +144,7 @@ public static class NavigationLooks
         bar.Add(pill);
         var icon = Box("Icon", AnchorPreset.Left, new Vector2(Theme.Space2, 0), new Vector2(52, 52));
         pill.Add(icon);
-        if (currency == NavigationCurrency.Energy)
+        if (currency == UserData.CurrencyType.Energy)
         {
             Text(icon, "Bolt", Theme.HeadingSize, colour, bold: false).Text = "⚡";
         }
@@ -154,15 +154,15 @@ public static class NavigationLooks
             var inner = icon.Add(Box("Inner", AnchorPreset.Center, Vector2.Zero, new Vector2(30, 30)));
             inner.With(new Image { Circle = true, Color = Color.Clear, OutlineWidth = 4, OutlineColor = new Color(0xC9, 0x8F, 0x12), RaycastTarget = false });
         }
-        var valueBox = Box("Value", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(76, 0, currency == NavigationCurrency.Energy ? 84 : 76, 0));
+        var valueBox = Box("Value", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(76, 0, currency == UserData.CurrencyType.Energy ? 84 : 76, 0));
         pill.Add(valueBox);
-        var value = Text(valueBox, "Label", Theme.SubheadingSize, Theme.Text, bold: true, currency == NavigationCurrency.Energy ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
+        var value = Text(valueBox, "Label", Theme.SubheadingSize, Theme.Text, bold: true, currency == UserData.CurrencyType.Energy ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
         var capBox = Box("Capacity", AnchorPreset.Right, new Vector2(-Theme.Space2, 2), new Vector2(64, PILL_HEIGHT));
         pill.Add(capBox);
         capacity = Text(capBox, "Label", Theme.CaptionSize, Theme.TextSecondary, bold: true, TextAnchor.MiddleLeft);
-        capBox.GameObject.SetActive(currency == NavigationCurrency.Energy);
+        capBox.GameObject.SetActive(currency == UserData.CurrencyType.Energy);
         ActionButton? store = null;
-        if (currency != NavigationCurrency.Energy)
+        if (currency != UserData.CurrencyType.Energy)
         {
             var plus = Box("Store", AnchorPreset.Right, new Vector2(-12, 0), new Vector2(56, 56));
             plus.With(new Image { Circle = true, Color = Theme.Accent, RaycastTarget = false });
