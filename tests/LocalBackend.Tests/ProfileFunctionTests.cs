@@ -108,6 +108,22 @@ public class ProfileFunctionTests
             Assert.Null(Doc(backend, Uid(client), id));
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(12, false)]
+    [InlineData(14, true)]
+    [InlineData(15, false)]
+    [InlineData(40, false)]
+    public void A_player_wears_default_icons_of_the_catalogue_and_the_ones_they_unlocked(int icon, bool allowed)
+    {
+        string path = Path.Combine(TestBackend.NewDirectory(), "PlayerCosmeticsData.json");
+        File.WriteAllText(path, """{"PlayerIcons":[{"ID":3,"Source":0},{"ID":12,"Source":1},{"ID":14,"Source":2},{"ID":15,"Source":4}]}""");
+        Dictionary<int, int>? catalogue = Players.ReadIconCatalogue(path);
+        Assert.Equal(allowed, Players.MayUseIcon(icon, new[] { 14, 40 }, catalogue));
+        Assert.Null(Players.ReadIconCatalogue(path + ".missing"));
+        Assert.Equal(icon < Players.PLAYER_ICON_COUNT, Players.MayUseIcon(icon, [], null));
+    }
+
     [Fact]
     public async Task A_linked_social_account_and_its_own_picture_are_taken_and_unlinking_forgets_them()
     {
@@ -171,7 +187,7 @@ public class ProfileFunctionTests
         Assert.Equal("French", Doc(backend, uid, "ProfileData")!["Language"]!.GetValue<string>());
 
         string before = backend.Read(Players.Document(uid, "ProfileData"))!;
-        await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = "Speedy", Cosmetics = new[] { 9 } }));
+        await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = "Speedy", Cosmetics = new[] { 99 } }));
         await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = "No", Cosmetics = new[] { 3 } }));
         await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updatedisplayname", new { NewName = "" }));
         await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updatelanguage", new { Language = "'; DROP" }));

@@ -168,7 +168,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         return new SuccessReply();
     }
 
-    // The appearance screen's change: name, chosen cosmetics (slot 0 the icon, which must be unlocked) and
+    // The appearance screen's change: name, chosen cosmetics (slot 0 the icon, a default or unlocked one) and
     // whether the social picture shows; the picture address itself only ever comes from linking.
     private static SuccessReply UpdateProfileData(FunctionContext context, UpdateProfileRequest request)
     {
@@ -180,7 +180,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         if (cosmetics.Length == 0 || cosmetics.Length > MAX_COSMETICS || cosmetics.Any(c => c < 0))
             throw FunctionException.InvalidArgument("Cosmetics must hold 1 to " + MAX_COSMETICS + " cosmetic ids.");
         var unlocked = (tx.Get(Players.Document(uid, Players.UNLOCKED_COSMETICS))?["Icons"] as JsonArray)?.Select(n => n?.GetValue<int>() ?? -1).ToHashSet() ?? new HashSet<int>();
-        if (!unlocked.Contains(cosmetics[0]))
+        if (!Players.MayUseIcon(cosmetics[0], unlocked))
             throw FunctionException.PermissionDenied("The icon " + cosmetics[0] + " is not unlocked.");
         bool usePicture = request.UseFBProfilePic && Text(profile["ProfilePic"]).Length > 0;
         tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?>

@@ -34,8 +34,11 @@ public static class Players
     /// <summary>Countries are numbered 0 to 217.</summary>
     public const int COUNTRY_COUNT = 218;
 
-    /// <summary>Player icons are numbered from 0; the catalogue ships fewer than this.</summary>
+    /// <summary>Without the icon catalogue, icon numbers below this count as default icons.</summary>
     public const int PLAYER_ICON_COUNT = 64;
+
+    /// <summary>The catalogue's source of icons every player has.</summary>
+    public const int DEFAULT_ICON_SOURCE = 0;
 
     public const int MAX_SOCIAL_ID_LENGTH = 128;
     public const int STARTING_LEVEL = 1;
@@ -83,10 +86,50 @@ public static class Players
             throw FunctionException.InvalidArgument("Nationality must be a country number from 0 to " + (COUNTRY_COUNT - 1) + ".");
     }
 
+    /// <summary>A new player's icon: one every player has (a default icon of the catalogue).</summary>
     public static void CheckIcon(int icon)
     {
-        if (icon < 0 || icon >= PLAYER_ICON_COUNT)
-            throw FunctionException.InvalidArgument("ProfilePic must be a player icon from 0 to " + (PLAYER_ICON_COUNT - 1) + ".");
+        if (!IsFreeIcon(icon, IconCatalogue.Value))
+            throw FunctionException.InvalidArgument("ProfilePic must be one of the default player icons.");
+    }
+
+    /// <summary>
+    /// An icon the player may wear: a default one, or one the player has unlocked. Without a catalogue, any icon
+    /// number in range counts as default.
+    /// </summary>
+    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked, Dictionary<int, int>? catalogue) =>
+        IsFreeIcon(icon, catalogue) || ((catalogue?.ContainsKey(icon) ?? InRange(icon)) && unlocked.Contains(icon));
+
+    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked) => MayUseIcon(icon, unlocked, IconCatalogue.Value);
+
+    private static bool IsFreeIcon(int icon, Dictionary<int, int>? catalogue) =>
+        catalogue != null ? catalogue.TryGetValue(icon, out int source) && source == DEFAULT_ICON_SOURCE : InRange(icon);
+
+    private static bool InRange(int icon) => icon >= 0 && icon < PLAYER_ICON_COUNT;
+
+    /// <summary>The player icon catalogue the client ships: icon id to where it comes from (0 = every player has it); null when absent.</summary>
+    private static readonly Lazy<Dictionary<int, int>?> IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath));
+
+    public static string IconCataloguePath => Path.Combine(Path.GetDirectoryName(typeof(Players).Assembly.Location)!, "Rules", "PlayerCosmeticsData.json");
+
+    public static Dictionary<int, int>? ReadIconCatalogue(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path))?["PlayerIcons"] is not JsonArray icons)
+                return null;
+            var catalogue = new Dictionary<int, int>();
+            foreach (JsonNode? icon in icons)
+            {
+                if (icon?["ID"] is JsonValue id && id.TryGetValue(out int value))
+                    catalogue[value] = icon["Source"] is JsonValue source && source.TryGetValue(out int s) ? s : DEFAULT_ICON_SOURCE;
+            }
+            return catalogue;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -118,4 +118,20 @@ public sealed class TitleRecordTests : IDisposable
         Assert.Equal(2, back.Team[0].Level);
         Assert.Contains("\"MedalsToUnlock\":10", again);
     }
+
+    [Fact]
+    public void Names_other_screens_read_by_stay_off_the_wire()
+    {
+        var points = new PointsDistributionBalanceData([3, 1, 0]);
+        var round = new CupsBalanceData.CupRoundRewards { Points = 5 };
+        var tier = new TierBalanceData { Name = "Tier 1" };
+        var battery = new EnergyBalance.EnergyBatteryEntry { MaxCapacity = 40 };
+        Assert.Equal((3, 5, "Tier 1", 40, 24f), (points.m_Points[0], round.m_Points, tier.Name_, battery.m_MaxCapacity, new DailyJackpotGameBalance { CooldownTimeHours = 24 }.m_CooldownTimeHours));
+        foreach (object record in new object[] { points, round, tier, battery, new DailyJackpotGameBalance() })
+        {
+            string json = JsonSerializer.Serialize(record, record.GetType(), BackendJson.Options);
+            Assert.DoesNotContain("m_", json);
+            Assert.DoesNotContain("Name_", json);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Pitwall.Client.Data;
 using Rewards;
 
@@ -35,6 +36,16 @@ public class PointsDistributionBalanceData : BalanceData
     public int[] Silver = [];
     public int[] Bronze = [];
     public int RacesToEarnAccolade;
+
+    // The names the season screens read these by.
+    [JsonIgnore]
+    public int[] m_Points => Points;
+    [JsonIgnore]
+    public int[] m_Gold => Gold;
+    [JsonIgnore]
+    public int[] m_Silver => Silver;
+    [JsonIgnore]
+    public int[] m_Bronze => Bronze;
 
     public PointsDistributionBalanceData()
     {

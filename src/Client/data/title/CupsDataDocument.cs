@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Rewards;
 
 /// <summary>The title document "Cups": one entry per cup type, in cup-type order.</summary>
@@ -105,5 +106,13 @@ public class CupsBalanceData
         public RewardData[] Rewards = [];
         /// <summary>Cup-end rewards of a player whose team went no further than this round.</summary>
         public RewardData[] ObserveRewards = [];
+
+        // The names the cup screens read these by.
+        [JsonIgnore]
+        public int m_Points => Points;
+        [JsonIgnore]
+        public RewardData[] m_Rewards => Rewards;
+        [JsonIgnore]
+        public RewardData[] m_ObserveRewards => ObserveRewards;
     }
 }

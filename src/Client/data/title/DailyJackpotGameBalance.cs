@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 /// <summary>The title document "DailyJackpotBalance": the daily jackpot's rewards, chances, cooldown and revives.</summary>
 public class DailyJackpotGameBalance
 {
@@ -17,6 +18,10 @@ public class DailyJackpotGameBalance
     public float MaxSafeRoundsRangeAfterRevive;
     public float MinSafeRoundsRangeAfterReviveIAP;
     public float MaxSafeRoundsRangeAfterReviveIAP;
+
+    /// <summary>The name the season screens read the cooldown by.</summary>
+    [JsonIgnore]
+    public float m_CooldownTimeHours => CooldownTimeHours;
 
     public enum DailyJackpotRewardType
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 /// <summary>The energy rules of the game and the settings per battery count (field "EnergyBalance" of the balance document).</summary>
 public class EnergyBalance
 {
@@ -21,6 +22,16 @@ public class EnergyBalance
         public int RechargeIntervalTime;
         public int RechargeIntervalEnergy;
         public int MaxCapacity;
+
+        // The names the energy manager reads these by.
+        [JsonIgnore]
+        public int m_Batteries => Batteries;
+        [JsonIgnore]
+        public int m_RechargeIntervalTime => RechargeIntervalTime;
+        [JsonIgnore]
+        public int m_RechargeIntervalEnergy => RechargeIntervalEnergy;
+        [JsonIgnore]
+        public int m_MaxCapacity => MaxCapacity;
     }
 }
 

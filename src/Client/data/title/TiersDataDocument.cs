@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Rewards;
 
 /// <summary>The title document "Tiers": championship tiers and their season-end rewards.</summary>
@@ -43,6 +44,10 @@ public class TierBalanceData : BalanceData
     public int PointsDistribution;
     public int ChampionshipsPerBucket;
     public int ActiveTeamsPerChampionship;
+
+    /// <summary>The name the cups information dialog reads the tier's name by.</summary>
+    [JsonIgnore]
+    public string Name_ => Name;
 }
 
 /// <summary>The season-end rewards of one tier (ID is the tier).</summary>
