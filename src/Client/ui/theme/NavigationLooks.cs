@@ -106,8 +106,6 @@ public static class NavigationLooks
         var energy = FinancePill(bar, top, "Energy", UserData.CurrencyType.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
         top.m_EnergyBadge = energyBadge;
         top.m_EnergyCapLabel = cap;
-        _ = money;
-        _ = energy;
 
         // Second row on the right: simulator bundles, back, continue and the options.
         var options = RoundButton(bar, "OptionsButton", "⚙", AnchorPreset.BottomRight, new Vector2(-right, -20));
@@ -130,6 +128,8 @@ public static class NavigationLooks
         bar.Add(offline);
         offline.GameObject.SetActive(false);
         top.m_ContainersToEnableOnPoorConnection = [offline.GameObject];
+        // Before the player's data has arrived the bar shows its background only, not empty counters.
+        bar.With(new PlayerContent { Parts = [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject] });
         // Until the player's data says otherwise there is no protection and no simulator event.
         top.m_ProtectionContainer.SetShown(false);
         top.m_SimBundlesButton.SetShown(false);
@@ -364,6 +364,23 @@ public static class NavigationLooks
         button.OnClick.AddListener(() => logic.Click());
         logic.Changed += b => over.GameObject.SetActive(b.GameObject.ActiveSelf);
         return logic;
+    }
+
+    /// <summary>Shows the player's parts of the bar only while the player's data is there.</summary>
+    private sealed class PlayerContent : Component
+    {
+        public GameObject[] Parts = [];
+        private int m_Shown = -1;
+
+        protected override void LateUpdate()
+        {
+            int has = NavigationData.Source.HasPlayerData ? 1 : 0;
+            if (has == m_Shown)
+                return;
+            m_Shown = has;
+            foreach (GameObject part in Parts)
+                part.SetActive(has == 1);
+        }
     }
 
     /// <summary>A menu toggle's icon and name take the accent, and its mark shows, while its screen is current.</summary>
