@@ -6,14 +6,12 @@ using Pitwall.Engine;
 /// The top bar: the player's picture, level and XP, the currency counters, defend tokens, the protection timer and
 /// the options, profile and simulator-bundle buttons. Every label is written only when its value changed.
 /// </summary>
-public class UITopBar : Component
+public class UITopBar : UINavigationBar
 {
     public const string FEATURE_ENABLED_TOGGLE = "Simulator";
     public const string OPTIONS_SCREEN = "OptionsScreen";
     public const string PLAYER_HISTORY_SCREEN = "PlayerHistoryScreen";
 
-    public ActionButton? m_ContinueButton;
-    public ActionButton? m_BackButton;
     public ActionButton? m_DebugButton;
     public ActionButton? m_OptionsButton;
     public ActionButton? m_SimBundlesButton;
@@ -236,22 +234,6 @@ public class UITopBar : Component
 
     /// <summary>Seconds of protection left; 0 when none.</summary>
     public double protectionSecondsLeft => m_ProtectionEnabled ? Math.Max(0, (m_ProtectionEnabledUntil - ShellClock.UtcNow).TotalSeconds) : 0;
-
-    public void SetContinueActive(bool active) => m_ContinueButton?.SetShown(active);
-
-    public void SetContinueInteractable(bool interactable)
-    {
-        if (m_ContinueButton != null)
-            m_ContinueButton.Interactable = interactable;
-    }
-
-    public void SetBackActive(bool active) => m_BackButton?.SetShown(active);
-
-    public void SetBackInteractable(bool interactable)
-    {
-        if (m_BackButton != null)
-            m_BackButton.Interactable = interactable;
-    }
 
     protected override void Update()
     {
