@@ -70,13 +70,21 @@ public class UIBottomBar : UINavigationBar
                 Localisation.OnLanguageChange += RelabelToggles;
             }
         }
+        Game.OnGameModeChanged -= OnGameModeChanged;
+        Game.OnGameModeChanged += OnGameModeChanged;
+        TeamsData.OnNationalChatUpdated -= OnChatUpdated;
+        TeamsData.OnNationalChatUpdated += OnChatUpdated;
     }
+
+    private void OnChatUpdated(TeamsData.TeamChat chat) => UpdateChatBadge();
 
     public void OnReset()
     {
         m_ContinueButton?.RemoveAllListeners();
         m_BackButton?.RemoveAllListeners();
         RemoveToggleListeners();
+        Game.OnGameModeChanged -= OnGameModeChanged;
+        TeamsData.OnNationalChatUpdated -= OnChatUpdated;
         if (m_Subscribed)
         {
             m_Subscribed = false;
