@@ -54,6 +54,8 @@ public sealed class NavigationAtHubTests : BackendTestBase
         Assert.Equal(data.Tokens, (int)top.moneyWidget!.lastValue);
         Assert.Equal(data.XPLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), top.xpWidget!.m_LevelLabel!.Text);
         Assert.Equal("R", top.m_ProfilePic!.m_Initial!.Text);
+        int cap = Game.instance.TitleData.BalanceData!.EnergyBalance!.EnergyCap;
+        Assert.Equal("/" + cap.ToString(System.Globalization.CultureInfo.InvariantCulture), top.m_EnergyCapLabel!.Text);
         UIBottomBar bottom = nav.bottomBar!;
         Assert.Equal(nameof(SeasonScreen), bottom.m_ToggleData[Array.IndexOf(bottom.m_Toggles, bottom.highlightedToggle)].Screen);
     }

@@ -18,7 +18,8 @@ public sealed class UserDataNavigationSource : INavigationSource
     }
 
     /// <summary>Counts of other subsystems (badges, capacity, tutorial, simulator): their owners plug in here.</summary>
-    public Func<int> EnergyCapacityOf { get; set; } = static () => 0;
+    /// <summary>The energy manager's capacity; without it, the balance's plain energy cap.</summary>
+    public Func<int>? EnergyCapacityOf { get; set; }
     public Func<bool> MainTutorialFinishedOf { get; set; } = static () => global::Game.instance?.tutorialManager.MainTutorialFinished ?? false;
     public Func<bool> SimulatorBundlesOf { get; set; } = static () => false;
     public Func<bool> UnreadTeamChatOf { get; set; } = static () => false;
@@ -61,7 +62,7 @@ public sealed class UserDataNavigationSource : INavigationSource
 
     public int Defends => m_User()?.subscribedData?.Defends ?? 0;
 
-    public int EnergyCapacity => EnergyCapacityOf();
+    public int EnergyCapacity => EnergyCapacityOf?.Invoke() ?? m_Balance()?.EnergyBalance?.EnergyCap ?? 0;
 
     public DateTime? ProtectionEnd
     {
