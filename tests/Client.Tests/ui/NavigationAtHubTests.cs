@@ -54,8 +54,9 @@ public sealed class NavigationAtHubTests : BackendTestBase
         Assert.Equal(data.Tokens, (int)top.moneyWidget!.lastValue);
         Assert.Equal(data.XPLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), top.xpWidget!.m_LevelLabel!.Text);
         Assert.Equal("R", top.m_ProfilePic!.m_Initial!.Text);
-        int cap = Game.instance.TitleData.BalanceData!.EnergyBalance!.EnergyCap;
-        Assert.Equal("/" + cap.ToString(System.Globalization.CultureInfo.InvariantCulture), top.m_EnergyCapLabel!.Text);
+        // The balance's energy cap, while the energy manager gives none of its own (other tests may strip the balance).
+        int cap = Game.instance.TitleData.BalanceData?.EnergyBalance?.EnergyCap ?? 0;
+        Assert.Equal(cap > 0 ? "/" + cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", top.m_EnergyCapLabel!.Text);
         UIBottomBar bottom = nav.bottomBar!;
         Assert.Equal(nameof(SeasonScreen), bottom.m_ToggleData[Array.IndexOf(bottom.m_Toggles, bottom.highlightedToggle)].Screen);
     }
