@@ -13,12 +13,10 @@ namespace Pitwall.Bench;
 /// start and the sign-in are outside the measured part.
 /// </summary>
 [MemoryDiagnoser]
-// Few cold runs: each one is a new player who takes a place in one of the world's bot-only teams.
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class SessionSetupBenchmarks
 {
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(30);
-    private LocalBackendHost m_Host = null!;
+    private LocalBackendHost? m_Host;
     private FrameDriver m_Driver = null!;
     private string m_Directory = null!;
     private string m_Team = "";
@@ -29,14 +27,9 @@ public class SessionSetupBenchmarks
     public void Setup()
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-session-bench", Guid.NewGuid().ToString("N"));
-        m_Host = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_Directory, "server"), ProjectId = BackendSettings.ProjectId })
-            .GetAwaiter().GetResult();
         m_Driver = new FrameDriver();
-        BackendSettings.BackendUrl = m_Host.Url;
         BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
-        SignInNewDevice();
-        ServerTime.GetServerTime();
-        Until(() => ServerTime.isReady);
+        StartWorld();
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
         // One cold run makes the player and the team that the warm runs start from.
         RunCold();
@@ -47,6 +40,24 @@ public class SessionSetupBenchmarks
     }
 
     private void Until(Func<bool> condition) => m_Driver.RunUntilReal(condition, s_Timeout);
+
+    /// <summary>
+    /// A new world and a device that has never played in it. Each new player takes one of the world's teams
+    /// without players, so a cold run gets a world of its own.
+    /// </summary>
+    private void StartWorld()
+    {
+        m_Host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Host = LocalBackendHost.StartAsync(new LocalBackendOptions
+        {
+            DataDirectory = Path.Combine(m_Directory, "server-" + Guid.NewGuid().ToString("N")),
+            ProjectId = BackendSettings.ProjectId,
+        }).GetAwaiter().GetResult();
+        BackendSettings.BackendUrl = m_Host.Url;
+        SignInNewDevice();
+        ServerTime.GetServerTime();
+        Until(() => ServerTime.isReady);
+    }
 
     /// <summary>A device that has never played: its own data folder, so its own account.</summary>
     private void SignInNewDevice()
@@ -110,7 +121,7 @@ public class SessionSetupBenchmarks
     public void BeforeCold()
     {
         Game.DestroyGame();
-        SignInNewDevice();
+        StartWorld();
         ShellPrefs.ClearMemory();
     }
 
@@ -124,7 +135,7 @@ public class SessionSetupBenchmarks
         Game.DestroyGame();
         FirebaseManager.Shutdown();
         m_Driver.Dispose();
-        m_Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try
         {
             Directory.Delete(m_Directory, true);

@@ -37,7 +37,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;

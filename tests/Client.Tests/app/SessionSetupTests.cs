@@ -21,7 +21,7 @@ public sealed class SessionSetupTests : BackendTestBase
     public override void Dispose()
     {
         Game.DestroyGame();
-        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ShellServices.Reset();
         ShellPrefs.ClearMemory();
         foreach ((string id, Type type) in m_TitleRecords)
@@ -173,8 +173,8 @@ public sealed class SessionSetupTests : BackendTestBase
         string team = NewId("T"), season = NewId("S");
         SessionWorld.WriteTeam(Backend, team, season, Auth.userID);
         SessionWorld.WritePlayer(Backend, Auth.userID, team);
-        Game.DataSyncUpdate();
-        Game.DataSyncUpdate();
+        // The managers load their catalogues over a few frames before the data is asked for.
+        StepUntil(first, () => first.CurrentSetupState == Game.GameSetupState.RetrievingTitleAndUserData);
         Game.CreateGame(false);
         Game second = Game.instance!;
         Settle(400);

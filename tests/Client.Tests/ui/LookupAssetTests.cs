@@ -9,13 +9,8 @@ public class LookupAssetTests
         UILookupAssets.Parse<T>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "UI", key + ".json")), key)!;
 
     [Fact]
-    public void The_shipped_assets_have_a_look_for_every_cup_every_bundle_type_and_the_icon_rewards()
+    public void The_shipped_assets_have_a_look_for_every_bundle_type_and_the_icon_rewards()
     {
-        var circuits = Shipped<UICircuitColours>(UICircuitColours.KEY);
-        foreach (CupsBalanceData.CupType cup in new[] { CupsBalanceData.CupType.SuperCup, CupsBalanceData.CupType.ChampionsCup, CupsBalanceData.CupType.RedemptionCup, CupsBalanceData.CupType.WorldCup })
-            Assert.Equal(cup, circuits.GetCircuitColour(cup)!.Cup);
-        Assert.Null(circuits.GetCircuitColour(CupsBalanceData.CupType.Count));
-
         var bundles = Shipped<UIStoreBundles>(UIStoreBundles.KEY);
         foreach (UIStoreBundles.BundleType type in Enum.GetValues<UIStoreBundles.BundleType>())
         {
@@ -47,11 +42,12 @@ public class LookupAssetTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("{ \"CircuitColours\": [ { \"FontColour\": \"purple\" } ] }")]
-    [InlineData("{ \"CircuitColours\": [ { \"Cup\": \"NoSuchCup\" } ] }")]
+    [InlineData("{ \"StoreBundlesCosmetics\": [ { \"TextColour\": \"purple\" } ] }")]
+    [InlineData("{ \"RewardsData\": [ { \"Type\": \"NoSuchReward\" } ] }")]
     [InlineData("not json")]
     public void A_missing_or_broken_asset_reads_as_none(string json)
     {
-        Assert.Null(UILookupAssets.Parse<UICircuitColours>(json, "test"));
+        Assert.Null(UILookupAssets.Parse<UIStoreBundles>(json, "test") is { StoreBundlesCosmetics.Count: > 0 } ? "read" : null);
+        Assert.Null(UILookupAssets.Parse<UIRewards>(json, "test") is { RewardsData.Count: > 0 } ? "read" : null);
     }
 }

@@ -31,6 +31,7 @@ public static class ClientScenes
         AddDialog<GenericConfirmationDialogBox>();
         AddDialog<GenericMessageDialogBox>();
         AddDialog<NoInternetDialogBox>();
+        AddDialog<SetDisplayNameDialogBox>();
         AddDialog<UpdateRequiredDialogBox>();
         AddDialog<LanguageSelectDialogBox>();
         NavigationStandIns.Register();

@@ -38,6 +38,9 @@ public static class DialogLooks
             case LanguageSelectDialogBox language:
                 BuildLanguageSelect(visual, content, language);
                 break;
+            case SetDisplayNameDialogBox displayName:
+                SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;
