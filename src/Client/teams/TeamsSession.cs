@@ -10,12 +10,8 @@ namespace Pitwall.Client.Teams;
 /// </summary>
 public static class TeamsSession
 {
-    // Until the session object lists a player cosmetics manager of its own, each session gets one here, started on
-    // first use and dropped with its session.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Game, PlayerCosmeticsManager> s_SessionPlayers = new();
-
     /// <summary>The session's player cosmetics manager.</summary>
-    public static Func<PlayerCosmeticsManager?> Players { get; set; } = DefaultPlayers;
+    public static Func<PlayerCosmeticsManager?> Players { get; set; } = static () => Game.instance?.playerCosmeticsManager;
 
     /// <summary>The session's team cosmetics manager.</summary>
     public static Func<TeamCosmeticsManager?> Teams { get; set; } = static () => Game.instance?.teamCosmeticsManager;
@@ -63,17 +59,6 @@ public static class TeamsSession
 
     /// <summary>A player's downloaded Facebook picture (none when it cannot be had), answered on the main thread.</summary>
     public static Action<string, string, Action<string, Sprite?>> FacebookPicture { get; set; } = DefaultFacebookPicture;
-
-    private static PlayerCosmeticsManager? DefaultPlayers()
-    {
-        Game? game = Game.instance;
-        return game == null ? null : s_SessionPlayers.GetValue(game, static _ =>
-        {
-            var manager = new PlayerCosmeticsManager();
-            manager.OnStart();
-            return manager;
-        });
-    }
 
     private static void DefaultFacebookProfile(string playerId, Action<string, string> answer)
     {

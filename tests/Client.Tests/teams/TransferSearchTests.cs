@@ -159,8 +159,7 @@ public sealed class TransferSearchTests : IDisposable
 
         CloudData.SearchForTeamsRequest request = Assert.Single(m_Requests);
         Assert.Equal(("RED LINE", N, -1), (request.Name, request.MaxResults, request.NationalityID));
-        // The found teams are shown shuffled, so only which teams they are is fixed.
-        Assert.Equal(["named0", "named1"], screen.m_RetrievedTeams.Select(t => t.ID).Order());
+        Assert.Equal(["named0", "named1"], screen.m_RetrievedTeams.Select(t => t.ID).Order()); // shuffled, not sorted
         Assert.Equal(2, ShownRows(screen));
 
         m_Answer = _ => [];

@@ -40,16 +40,7 @@ public class TopTeamsScreen : UIScreen
     {
         RectTransform page = Views.Fill("Page", root);
         page.With(new Image { Color = Theme.Background, RaycastTarget = false });
-        page.With(new VerticalLayoutGroup
-        {
-            Padding = new RectOffset(Theme.ScreenPadding),
-            Spacing = Theme.Space2,
-            ChildAlignment = TextAnchor.UpperCenter,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
+        page.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space2, new RectOffset(Theme.ScreenPadding)));
         page.Add(Views.Label("Title", "Top teams", Theme.TitleSize, Theme.Text, bold: true));
         var entries = new GlobalLeaderboardEntry[DEFAULT_ENTRIES];
         for (int i = 0; i < entries.Length; i++)

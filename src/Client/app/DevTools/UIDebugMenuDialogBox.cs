@@ -18,27 +18,12 @@ public class UIDebugMenuDialogBox : UIDialogBox
     public override void BuildView(GameObject root)
     {
         m_Content = new RectTransform("MenuContent", root);
-        m_Content.With(new VerticalLayoutGroup
-        {
-            Spacing = Theme.Space2,
-            ChildAlignment = TextAnchor.UpperCenter,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
+        m_Content.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space2));
         m_Content.With(new LayoutElement());
         m_Content.Add(Views.Label("Title", "Debug menu", Theme.HeadingSize, Theme.Text, bold: true));
         m_UserLabel = m_Content.Add(Views.Label("UserLabel", USER_LABEL_PREFIX, Theme.CaptionSize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
         m_OptionsList = m_Content.Add(new RectTransform("OptionsList"));
-        m_OptionsList.With(new VerticalLayoutGroup
-        {
-            Spacing = Theme.Space1,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
+        m_OptionsList.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space1));
         ActionButton close = ActionButton.Create(root, "CloseButton", "Close");
         m_CloseButtons.Add(close);
         m_Content.Add(Views.Gap(Theme.Space1));

@@ -19,23 +19,13 @@ public class SeasonScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
+        // Texts only, over the window's background: the bars and the seasons screens bring the panels.
         RectTransform page = Views.Fill("Page", root);
-        page.With(new Image { Color = Theme.Background, RaycastTarget = false });
-        page.With(new VerticalLayoutGroup
-        {
-            Padding = new RectOffset(Theme.ScreenPadding, Theme.Space8 * 3, Theme.ScreenPadding, Theme.ScreenPadding),
-            Spacing = Theme.Space3,
-            ChildAlignment = TextAnchor.UpperCenter,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
+        page.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space3, new RectOffset(Theme.ScreenPadding, Theme.Space8 * 3, Theme.ScreenPadding, Theme.ScreenPadding)));
         page.Add(Views.Label("Title", "", Theme.TitleSize, Theme.Text, bold: true));
-        RectTransform card = page.Add(Views.Card("Card", 1080 - 2 * Theme.ScreenPadding));
-        m_Welcome = card.Add(Views.Label("Welcome", "", Theme.SubheadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>();
-        m_TeamName = card.Add(Views.Label("TeamName", "", Theme.HeadingSize, Theme.Accent, bold: true)).GameObject.GetComponent<ThemeLabel>();
-        m_NextRace = card.Add(Views.Label("NextRace", "", Theme.BodySize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
+        m_Welcome = page.Add(Views.Label("Welcome", "", Theme.SubheadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>();
+        m_TeamName = page.Add(Views.Label("TeamName", "", Theme.HeadingSize, Theme.Accent, bold: true)).GameObject.GetComponent<ThemeLabel>();
+        m_NextRace = page.Add(Views.Label("NextRace", "", Theme.BodySize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
         page.GameObject.Find("Title")!.GetComponent<ThemeLabel>()!.Text = UIText.Get(LocId.HubSeasonTitle);
     }
 

@@ -152,4 +152,68 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Assert.Equal(requestTeam, SentRequests[0].TeamId);
         Until(() => JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!["SentTeamRequests"]!.AsArray().Count == 1);
     }
+
+    [Fact]
+    public void A_leader_accepts_one_application_and_rejects_another_and_each_applicant_hears_of_it_on_his_device()
+    {
+        StartPlayer();
+        TeamsData.TeamData team = OpenTeams().First(t => !t.HasRealMembers);
+        Teams.JoinTeam(team.ID);
+        Until(() => Teams.mainTeamReady);
+        Other accepted = OtherPlayer();
+        Other rejected = OtherPlayer();
+        var accepts = new List<string>();
+        accepted.Client.Documents.Listen(PlayerPath(accepted.Uid, "SubscribedData"), (DocumentSnapshot s) =>
+        {
+            if (s.Exists && s.Data.TryGetProperty("AcceptedToTeamData", out var a) && a.ValueKind == JsonValueKind.Object)
+                lock (accepts) accepts.Add(a.GetProperty("TeamId").GetString()!);
+        });
+        Call(accepted, "team-sendjointeamapplication", new { NewTeamId = team.ID });
+        Call(rejected, "team-sendjointeamapplication", new { NewTeamId = team.ID });
+        Until(() => Teams.PlayerTeamData!.ReceivedJoinRequests.Count == 2);
+        Assert.Equal(2, Teams.GetTotalTransferNotifications());
+
+        Assert.True(Teams.AcceptTeamJoinApplication(accepted.Uid));
+        Teams.RejectTeamJoinApplication(rejected.Uid);
+
+        Assert.DoesNotContain(Teams.PlayerTeamData!.ReceivedJoinRequests, r => r.UserId == rejected.Uid);
+        Until(() => Teams.PlayerTeamData!.GetTeamMember(accepted.Uid) != null && Teams.PlayerTeamData.ReceivedJoinRequests.Count == 0);
+        Until(() => { lock (accepts) return accepts.Count > 0; });
+        lock (accepts) Assert.Equal(team.ID, accepts[0]);
+        Assert.Equal(0, Teams.GetTotalTransferNotifications());
+        Assert.Empty(Dialogs);
+    }
+
+    [Fact]
+    public void Creating_a_team_needs_the_currency_first_and_then_moves_the_player_into_his_new_team()
+    {
+        StartPlayer();
+        var settings = new TeamsData.UpdateTeamSettingsRequest { DisplayName = "Night Owls", MinLevelIndex = 0, TeamCosmetics = new[] { 1, 2, 3, 0, 0 }, Tags = { TeamsData.Tag.Friendly }, RecruitState = TeamsData.RecruitmentState.Request };
+
+        int overlays = BusyOverlays.Count;
+        Teams.CreateTeam(settings);
+        Teams.TakeoverTeam("any");
+        Settle(200);
+        Assert.Equal(overlays, BusyOverlays.Count);
+        Assert.Empty(Links);
+
+        Backend.Write((PlayerPath(Uid, "GameData"), JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!.AsObject().Also(g => g["Tokens"] = 150).ToJsonString()));
+        DataLinks.PlayerTokens = () => 150;
+        Teams.CreateTeam(settings);
+        Until(() => Teams.mainTeamReady);
+
+        Assert.Equal("Night Owls", Teams.PlayerTeamData!.TeamName);
+        Assert.True(Teams.IsPlayerLeader);
+        Assert.Equal(TeamsData.RecruitmentState.Request, Teams.PlayerTeamData.RecruitmentState);
+        Assert.Equal(50, JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!["Tokens"]!.GetValue<int>());
+    }
+}
+
+internal static class JsonObjectChanges
+{
+    public static JsonObject Also(this JsonObject o, Action<JsonObject> change)
+    {
+        change(o);
+        return o;
+    }
 }
