@@ -3,8 +3,15 @@ using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.UI;
 
+/// <summary>A backend world of its own, so the team this test's player joins is still free whatever ran before.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class FreshWorldCollection : ICollectionFixture<BackendHost>
+{
+    public const string NAME = "Fresh backend world";
+}
+
 /// <summary>The frame at the hub of a real session against the backend's world: the player's own numbers.</summary>
-[Collection(BackendCollection.NAME)]
+[Collection(FreshWorldCollection.NAME)]
 public sealed class NavigationAtHubTests : BackendTestBase
 {
     private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
@@ -30,12 +37,25 @@ public sealed class NavigationAtHubTests : BackendTestBase
         base.Dispose();
     }
 
+    private void UntilOrSay(Func<bool> condition)
+    {
+        try
+        {
+            Until(condition);
+        }
+        catch (Exception ex)
+        {
+            throw new Xunit.Sdk.XunitException("stuck in " + Game.instance?.CurrentSetupState + " on " + UIManager.instance?.CurrentScreenName + ": "
+                + string.Join(" / ", LogLines.Lines.TakeLast(6).Select(l => l.Message)) + " (" + ex.Message + ")");
+        }
+    }
+
     [Fact]
     public void At_the_hub_the_bars_show_the_players_own_numbers_and_the_season_toggle()
     {
         m_App = App.CreateRoot();
         bool joined = false;
-        Until(() =>
+        UntilOrSay(() =>
         {
             if (!joined && Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game)
             {
