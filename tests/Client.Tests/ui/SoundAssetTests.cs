@@ -46,6 +46,17 @@ public class SoundAssetTests
         // Headroom left and no hard clipping; loudness within a few decibels of every other sound.
         Assert.InRange(peak, 0.3, 0.8);
         Assert.InRange(20 * Math.Log10(rms), -21, -12);
+        // The engine's decoder reads it as written (no device needed to decode).
+        Raylib_cs.Wave wave = Raylib_cs.Raylib.LoadWave(Path.Combine(AppContext.BaseDirectory, "assets", resource + ".wav"));
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.IsWaveValid(wave));
+            Assert.Equal(((uint)s.Length, (uint)rate), (wave.SampleCount, wave.SampleRate));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadWave(wave);
+        }
         if (kind == "loop")
         {
             // The end runs into the start without a jump (the loop has no seam).
