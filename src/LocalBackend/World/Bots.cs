@@ -166,13 +166,21 @@ public sealed class BotMaker
     /// <summary>The name, or the name with a number when another team has it; never longer than a name may be.</summary>
     private static string UniqueName(string name, HashSet<string> used)
     {
-        string candidate = name.Length > Players.MAX_NAME_LENGTH ? name[..Players.MAX_NAME_LENGTH] : name;
+        string candidate = Fit(name, Players.MAX_NAME_LENGTH);
         for (int n = 2; !used.Add(candidate); n++)
         {
             string suffix = " " + n.ToString(CultureInfo.InvariantCulture);
-            string stem = name.Length + suffix.Length > Players.MAX_NAME_LENGTH ? name[..(Players.MAX_NAME_LENGTH - suffix.Length)] : name;
-            candidate = stem.TrimEnd() + suffix;
+            candidate = Fit(name, Players.MAX_NAME_LENGTH - suffix.Length) + suffix;
         }
         return candidate;
+    }
+
+    // A long name loses whole words from its end, so players never see a word cut in half.
+    private static string Fit(string name, int max)
+    {
+        if (name.Length <= max)
+            return name;
+        int space = name.LastIndexOf(' ', max);
+        return (space > 0 ? name[..space] : name[..max]).TrimEnd();
     }
 }

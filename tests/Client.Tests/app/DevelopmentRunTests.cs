@@ -1,0 +1,97 @@
+using KRV_Backend;
+using Pitwall.Client.Backend;
+using Pitwall.Client.DevTools;
+using Pitwall.Client.Shell;
+using Pitwall.Client.Tests.Backend;
+using Pitwall.Engine.Testing;
+using Pitwall.LocalBackend;
+
+namespace Pitwall.Client.Tests.AppTests;
+
+/// <summary>
+/// A development run against a world of its own: at the hub, the menu moves the backend's clock an hour forward,
+/// the game reloads and the new session's hub follows the moved clock.
+/// </summary>
+[Collection(BackendCollection.NAME)]
+public sealed class DevelopmentRunTests : IAsyncLifetime
+{
+    private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(30);
+    private readonly string m_Directory = BackendHost.NewDirectory();
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
+    private LocalBackendHost m_Host = null!;
+    private FrameDriver m_Driver = null!;
+    private App? m_App;
+
+    public async Task InitializeAsync()
+    {
+        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_Directory, "server"), ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID });
+        FirebaseManager.Shutdown();
+        ClientBackend.ResetForTests();
+        ClientHooks.Reset();
+        CloudFunctions.service = new FirebaseCloudFunctions();
+        CloudData.service = new FirebaseCloudData();
+        CloudFunctions.ResetForTests();
+        VersionUtilities.ResetForTests();
+        VersionManager.ResetForTests();
+        BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
+        BackendSettings.ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID;
+        BackendSettings.BackendUrl = m_Host.Url;
+        BackendSettings.DataFolder = Path.Combine(m_Directory, "client");
+        ClientHarness.ResetStatics();
+        ConsoleCommands.Commands.Clear();
+        m_Driver = new FrameDriver();
+        BackendStartup.Install();
+        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LoginScreen.SignInUnattended = true;
+        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
+    }
+
+    public async Task DisposeAsync()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        LoginScreen.SignInUnattended = false;
+        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
+        ConsoleCommands.Commands.Clear();
+        ClientHarness.ResetStatics();
+        FirebaseManager.Shutdown();
+        ClientBackend.ResetForTests();
+        ClientHooks.Reset();
+        CloudFunctions.service = new FirebaseCloudFunctions();
+        CloudData.service = new FirebaseCloudData();
+        ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
+        foreach ((string id, Type type) in m_TitleRecords)
+            FirebaseCloudData.TitleDataRecords[id] = type;
+        m_Driver.Dispose();
+        await m_Host.DisposeAsync();
+        Directory.Delete(m_Directory, true);
+    }
+
+    private static bool AtHub(Game? game) => game != null && App.instance?.stateManager.currentState is PlayingAppState
+        && UIManager.instance?.currentScreen is SeasonScreen && game.CurrentSetupState == Game.GameSetupState.Ready;
+
+    [Fact]
+    public void Moving_the_clock_reloads_the_game_and_the_hub_follows_the_new_server_time()
+    {
+        m_App = App.CreateRoot();
+        Game? joinedIn = null;
+        m_Driver.RunUntilReal(() =>
+        {
+            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joinedIn, game))
+            {
+                joinedIn = game;
+                game.TeamsData.JoinTeam("FAKE_TEAM_1");
+            }
+            return AtHub(Game.instance);
+        }, s_Timeout);
+        Game before = Game.instance!;
+        TimeSpan offsetBefore = ServerTime.GetServerTimeOffset();
+
+        DevelopmentCommands.Install(m_Driver.Loop, m_Host.Url, m_Host.AdminToken);
+        ConsoleCommands.Commands.Single(c => c.ItemText == DevelopmentCommands.FORWARD_HOUR).ButtonCallback!();
+        m_Driver.RunUntilReal(() => !ReferenceEquals(Game.instance, before) && AtHub(Game.instance), s_Timeout);
+
+        // The new session took the moved clock: its server time is an hour later, and it is the same player's.
+        Assert.Equal(TimeSpan.FromHours(1), ServerTime.GetServerTimeOffset() - offsetBefore);
+        Assert.Equal(before.TeamsData.PlayerTeamData!.ID, Game.instance!.TeamsData.PlayerTeamData!.ID);
+    }
+}
