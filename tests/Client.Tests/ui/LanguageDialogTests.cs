@@ -86,6 +86,26 @@ public sealed class LanguageDialogTests : IDisposable
     }
 
     [Fact]
+    public void The_change_is_sent_to_the_backend_through_the_players_data()
+    {
+        KRV_Backend.ICloudFunctionsService old = CloudFunctions.service;
+        var functions = new RecordingFunctions();
+        CloudFunctions.service = functions;
+        LanguageSelectDialogBox.UpdateLanguage = LanguageSelectDialogBox.DefaultUpdateLanguage;
+        try
+        {
+            Dialog.Show(null);
+            Dialog.ChangeLanguage(DeviceLanguage.German);
+            Assert.Single(functions.Called, f => f.Contains(UserData.UPDATE_LANGUAGE_DATA, StringComparison.Ordinal));
+            m_Harness.RunUntil(() => !Dialog.IsActive(), 120);
+        }
+        finally
+        {
+            CloudFunctions.service = old;
+        }
+    }
+
+    [Fact]
     public void Without_a_ready_session_the_language_changes_here_only()
     {
         Game.DestroyGame();

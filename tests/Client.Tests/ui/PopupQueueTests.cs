@@ -131,24 +131,6 @@ public class PopupQueueTests
         }
     }
 
-    private sealed class RecordingFunctions : ICloudFunctionsService
-    {
-        public readonly List<string> Called = new();
-
-        public void OnStart() { }
-
-        public void OnRestart() { }
-
-        public void ExecuteCloudFunction(string function, bool isUrl, object? data, Action<CloudFunctions.ExecutedFunctionResult>? onComplete,
-            Action<CloudFunctions.ExecutedFunctionError>? onError, object? customData) => Called.Add(function);
-
-        public bool TryDeserializeCloudFunctionResult<T>(CloudFunctions.ExecutedFunctionResult response, out T? value)
-        {
-            value = default;
-            return false;
-        }
-    }
-
     private enum Reason
     {
         Inactivity = 0,

@@ -20,8 +20,10 @@ public class LanguageSelectDialogBox : UIDialogBox
     public ILanguagePanel? m_GamePanel;
     private bool m_WaitingForTables;
 
-    /// <summary>Tells the backend the new language (the player's data owns the call); only while a session is ready.</summary>
-    public static Action<DeviceLanguage> UpdateLanguage { get; set; } = static language => Log.Info("Language to backend: " + language, "Language");
+    /// <summary>Tells the backend the new language through the player's data ("profile-updatelanguage"); only while a session is ready.</summary>
+    public static Action<DeviceLanguage> UpdateLanguage { get; set; } = DefaultUpdateLanguage;
+
+    public static void DefaultUpdateLanguage(DeviceLanguage language) => Game.instance?.UserData.UpdateLanguage(language.ToString());
 
     public bool isChanging => m_WaitingForTables;
 
