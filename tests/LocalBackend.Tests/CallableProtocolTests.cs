@@ -108,7 +108,10 @@ public class CallableProtocolTests
             TestBackend.Envelope(uid, new { Docs = new Dictionary<string, object> { ["Users/" + uid + "/PlayerData/GameData"] = new { XP = 5 } } })));
         Assert.Equal(ErrorStatus.INTERNAL, failure.Status);
         Assert.Contains("test-writethenfail", failure.Message);
-        Assert.Contains("InvalidOperationException", failure.ErrorStack);
+        // The reply names the function only: the server's exception, stack and source paths stay in its log.
+        Assert.DoesNotContain("InvalidOperationException", failure.ErrorStack);
+        Assert.DoesNotContain(".cs", failure.ErrorStack);
+        Assert.DoesNotContain("boom", failure.Message + failure.ErrorStack);
         Assert.Null(backend.Read("Users/" + uid + "/PlayerData/GameData"));
     }
 

@@ -32,12 +32,12 @@ public sealed class FunctionEnvelope
                 if (!optional) error ??= "The envelope lacks \"" + key + "\".";
                 return null;
             }
-            if (v.ValueKind != JsonValueKind.String)
+            if (v.ValueKind != JsonValueKind.String || !JsonText.TryGetString(v, out string? text))
             {
                 error ??= "The envelope's \"" + key + "\" must be text.";
                 return null;
             }
-            return v.GetString();
+            return text;
         }
         e.Version = Text("Version") ?? "";
         e.PlayerId = Text("PlayerId") ?? "";
@@ -53,8 +53,9 @@ public sealed class FunctionEnvelope
         {
             try
             {
-                using var request = JsonDocument.Parse(e.Request);
+                using var request = JsonDocument.Parse(e.Request, WireJson.DOCUMENT_OPTIONS);
                 if (request.RootElement.ValueKind != JsonValueKind.Object) error = "The envelope's \"Request\" must be a JSON object as text.";
+                else if (!JsonText.IsWellFormed(request.RootElement)) error = "The envelope's \"Request\" holds text that is not Unicode.";
             }
             catch (JsonException)
             {
