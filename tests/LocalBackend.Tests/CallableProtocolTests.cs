@@ -101,6 +101,7 @@ public class CallableProtocolTests
     [Fact]
     public async Task A_throwing_handler_is_internal_and_writes_nothing()
     {
+        using var expectedLog = LogAssert.Expect("Function test-writethenfail failed");
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
         string uid = client.Auth.CurrentUser!.UserId;
