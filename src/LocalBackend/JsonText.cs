@@ -22,8 +22,31 @@ internal static class JsonText
     }
 
     /// <summary>The string at <paramref name="key"/> of an object, or null when missing, not a string or not Unicode.</summary>
-    public static string? Get(JsonElement element, string key) =>
-        element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) && TryGetString(value, out string? text) ? text : null;
+    public static string? Get(JsonElement element, string key)
+    {
+        try
+        {
+            return element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) && TryGetString(value, out string? text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // looking a key up compares against keys that are no Unicode text
+        }
+    }
+
+    /// <summary>The 32-bit integer at <paramref name="key"/> of an object, or null.</summary>
+    public static int? GetInt32(JsonElement element, string key)
+    {
+        try
+        {
+            return element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value)
+                && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) ? number : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // as in Get
+        }
+    }
 
     /// <summary>True when every key and string value below <paramref name="element"/> is Unicode text.</summary>
     public static bool IsWellFormed(JsonElement element)

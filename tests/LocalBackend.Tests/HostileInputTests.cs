@@ -30,6 +30,8 @@ public class HostileInputTests
         { "query", "{\"Path\":\"Shared\",\"OrderBy\":[" + string.Join(",", Enumerable.Repeat("{\"Field\":\"A\"}", 1000)) + "]}", true },
         { "count", "{\"Path\":\"Shared\",\"Filters\":[{\"Field\":\"A\",\"Op\":\"in\",\"Value\":[" + string.Join(",", Enumerable.Range(0, 500)) + "]}]}", true },
         { "count", "{\"Path\":null}", true },
+        { "query", "{\"Path\":\"Shared\",\"Filters\":[{\"Field\":\"A\",\"Op\":\"==\",\"Value\":\"\\ud9f3x\"}]}", true },
+        { "query", "{\"Path\":\"Shared\",\"Filters\":[{\"Field\":\"A\",\"Op\":\"in\",\"Value\":[\"\\udc00\"]}]}", true },
     };
 
     [Theory]

@@ -47,7 +47,13 @@ internal static class IdentityEndpoints
             string? grant, refresh;
             if (http.Request.HasFormContentType)
             {
-                var form = await http.Request.ReadFormAsync(s_FormLimits, http.RequestAborted);
+                Microsoft.AspNetCore.Http.IFormCollection form;
+                try { form = await http.Request.ReadFormAsync(s_FormLimits, http.RequestAborted); }
+                catch (Exception e) when (e is InvalidDataException or IOException && e is not BadHttpRequestException)
+                {
+                    // Past the limits, no multipart boundary, a multipart body that is not one: malformed, not a fault here.
+                    throw new IdentityError("INVALID_REQUEST");
+                }
                 grant = form["grant_type"];
                 refresh = form["refresh_token"];
             }
@@ -217,11 +223,15 @@ internal static class IdentityEndpoints
     {
         try
         {
-            var node = await JsonNode.ParseAsync(http.Request.Body, documentOptions: WireJson.DOCUMENT_OPTIONS, cancellationToken: http.RequestAborted);
-            return node as JsonObject ?? throw new IdentityError("INVALID_JSON");
+            using var document = await JsonDocument.ParseAsync(http.Request.Body, WireJson.DOCUMENT_OPTIONS, http.RequestAborted);
+            // Keys and texts must be Unicode before anything reads them: a lone surrogate escape is refused here.
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !JsonText.IsWellFormed(document.RootElement))
+                throw new IdentityError("INVALID_JSON");
+            return JsonObject.Create(document.RootElement.Clone())!;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // InvalidOperationException: the duplicate-key check meets a key that is no Unicode text
             throw new IdentityError("INVALID_JSON");
         }
     }
@@ -234,10 +244,8 @@ internal static class IdentityEndpoints
             reply = await work();
             http.Response.StatusCode = 200;
         }
-        catch (Exception error) when (error is IdentityError or InvalidDataException)
+        catch (IdentityError e)
         {
-            // A form that breaks the limits or has no multipart boundary is as malformed as bad JSON.
-            var e = error as IdentityError ?? new IdentityError("INVALID_REQUEST");
             http.Response.StatusCode = e.HttpStatus;
             reply = new JsonObject
             {

@@ -47,8 +47,9 @@ internal static class CallableEndpoint
             }
             envelope = FunctionEnvelope.TryParse(data, out problem);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: the duplicate-key check meets a key that is no Unicode text
             await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not JSON.", "at " + name);
             return;
         }

@@ -24,6 +24,11 @@ public sealed class FunctionEnvelope
             problem = "The call's data must be the envelope map.";
             return null;
         }
+        if (!JsonText.IsWellFormed(data))
+        {
+            problem = "The envelope's keys and texts must be Unicode.";
+            return null;
+        }
         var e = new FunctionEnvelope();
         string? Text(string key, bool optional = false)
         {
@@ -57,7 +62,7 @@ public sealed class FunctionEnvelope
                 if (request.RootElement.ValueKind != JsonValueKind.Object) error = "The envelope's \"Request\" must be a JSON object as text.";
                 else if (!JsonText.IsWellFormed(request.RootElement)) error = "The envelope's \"Request\" holds text that is not Unicode.";
             }
-            catch (JsonException)
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException)
             {
                 error = "The envelope's \"Request\" is not JSON text.";
             }

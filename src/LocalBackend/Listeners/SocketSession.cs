@@ -126,7 +126,13 @@ public sealed class SocketSession
             Enqueue(WireJson.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be a JSON object."));
             return;
         }
-        int id = message.TryGetProperty("id", out var idElement) && idElement.ValueKind == JsonValueKind.Number && idElement.TryGetInt32(out int i) ? i : 0;
+        int id = JsonText.GetInt32(message, "id") ?? 0;
+        if (!JsonText.IsWellFormed(message))
+        {
+            // Checked once here, so no key look-up below meets an escape that makes no Unicode text.
+            Enqueue(WireJson.Error(id, ErrorStatus.INVALID_ARGUMENT, "A message's keys and texts must be Unicode."));
+            return;
+        }
         string? op = JsonText.Get(message, "op");
         try
         {

@@ -23,7 +23,10 @@ internal static class QueryCompiler
         if (definition.Filters.Count > MAX_FILTERS) throw new QueryException("At most " + MAX_FILTERS + " filters.");
         if (definition.OrderBy.Count > MAX_ORDERS) throw new QueryException("At most " + MAX_ORDERS + " orders.");
         foreach (var filter in definition.Filters)
+        {
             if (filter.Field == null || filter.Op == null) throw new QueryException("A filter names a field and an operator.");
+            if (!JsonText.IsWellFormed(filter.Value)) throw new QueryException("Filter texts must be Unicode.");
+        }
         foreach (var order in definition.OrderBy)
             if (order.Field == null) throw new QueryException("An order names a field.");
     }
