@@ -37,6 +37,37 @@ public class AccessTests
         Assert.Equal(ErrorStatus.UNAUTHENTICATED, refused.RootElement.GetProperty("status").GetString());
     }
 
+    [Theory]
+    [InlineData("none")]       // unsigned, the claims of a real token
+    [InlineData("HS512")]      // another algorithm named over the same signature
+    [InlineData("custom")]     // a custom token is no id token
+    [InlineData("other-key")]  // signed by another backend
+    public async Task Forged_or_misused_tokens_are_not_id_tokens(string forgery)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        string uid = client.Auth.CurrentUser!.UserId;
+        string[] parts = (await client.Auth.GetIdTokenAsync()).Split('.');
+        string Header(string alg) => System.Buffers.Text.Base64Url.EncodeToString(Encoding.UTF8.GetBytes("{\"alg\":\"" + alg + "\",\"typ\":\"JWT\"}"));
+        string token = forgery switch
+        {
+            "none" => Header("none") + "." + parts[1] + ".",
+            "HS512" => Header("HS512") + "." + parts[1] + "." + parts[2],
+            "custom" => backend.Host.Services.Tokens.CreateCustomToken(uid),
+            _ => await OtherBackendTokenAsync(uid),
+        };
+        Assert.Null(backend.Host.Services.Tokens.ValidateIdToken(token));
+        var (status, _) = await backend.PostRawAsync("time-getservertime",
+            JsonSerializer.Serialize(new { data = TestBackend.Envelope(uid, null) }, BackendJson.Options), token);
+        Assert.Equal(401, status);
+    }
+
+    private static async Task<string> OtherBackendTokenAsync(string uid)
+    {
+        await using var other = await TestBackend.StartAsync();
+        return other.Host.Services.Tokens.CreateIdToken(uid, "custom");
+    }
+
     [Fact]
     public async Task A_custom_token_signs_in_once()
     {
