@@ -71,6 +71,14 @@ public sealed class TestLog(string name) : IDisposable
     /// <summary>Error lines no expectation allowed, so far.</summary>
     public IReadOnlyList<string> Unexpected => m_Unexpected.ToArray();
 
+    /// <summary>Removes and returns the unexpected lines (the harness's own tests look at them).</summary>
+    internal List<string> TakeUnexpected()
+    {
+        var taken = new List<string>();
+        while (m_Unexpected.TryDequeue(out string? line)) taken.Add(line);
+        return taken;
+    }
+
     // The allowance lasts to the end of the test: a line logged on a worker just after the scope still counts as expected.
     public void Dispose() { }
 }
