@@ -75,6 +75,9 @@ public class AccessTests
         string custom = await IdentityTests.CustomTokenAsync(backend, TestBackend.NewDeviceId());
         var (first, _) = await backend.PostRawAsync("identitytoolkit/v1/accounts:signInWithCustomToken", "{\"token\":\"" + custom + "\"}");
         Assert.Equal(200, first);
+        // Other sign-ins clear only marks of tokens that ran out: this one's stays.
+        string other = await IdentityTests.CustomTokenAsync(backend, TestBackend.NewDeviceId());
+        Assert.Equal(200, (await backend.PostRawAsync("identitytoolkit/v1/accounts:signInWithCustomToken", "{\"token\":\"" + other + "\"}")).Status);
         var (second, reply) = await backend.PostRawAsync("identitytoolkit/v1/accounts:signInWithCustomToken", "{\"token\":\"" + custom + "\"}");
         Assert.Equal(400, second);
         Assert.Equal("INVALID_CUSTOM_TOKEN", reply.GetProperty("error").GetProperty("message").GetString());
