@@ -202,17 +202,22 @@ public sealed class SocketSession
     private void WriteRealtime(int id, string op, JsonElement message)
     {
         var (path, value) = CheckRealtime(message, op == SocketOps.UPDATE);
-        // Acknowledge after the commit so the client knows the value is stored.
+        WriteThenAcknowledge(id, "A realtime write", tx => Apply(tx, op, path, value));
+    }
+
+    // Acknowledged after the commit, so the client knows the value is stored.
+    private void WriteThenAcknowledge(int id, string what, Action<DocumentTransaction> write)
+    {
         _ = m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx =>
         {
-            Apply(tx, op, path, value);
+            write(tx);
             return true;
         }).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully) Enqueue(WireJson.Op(SocketOps.ACK, id));
             else
             {
-                m_Services.Logger.LogError(t.Exception, "A realtime write of {Uid} failed", Uid);
+                m_Services.Logger.LogError(t.Exception, "{What} of {Uid} failed", what, Uid);
                 Enqueue(WireJson.Error(id, ErrorStatus.INTERNAL, "The write failed."));
             }
         }, TaskScheduler.Default);
@@ -228,7 +233,7 @@ public sealed class SocketSession
             throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, "A socket leaves at most " + MAX_ON_DISCONNECT_WRITES + " writes for when it closes.");
         }
         string stored = op == SocketOps.ON_DISCONNECT_SET ? SocketOps.SET : SocketOps.UPDATE;
-        _ = m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx =>
+        WriteThenAcknowledge(id, "Keeping an on-disconnect write", tx =>
         {
             using var c = tx.Command("INSERT INTO on_disconnect(socket, seq, op, path, value) VALUES($s, " +
                                      "(SELECT COALESCE(MAX(seq), 0) + 1 FROM on_disconnect WHERE socket = $s), $o, $p, $v)");
@@ -237,16 +242,7 @@ public sealed class SocketSession
             c.Parameters.AddWithValue("$p", path);
             c.Parameters.AddWithValue("$v", value!.ToJsonString());
             c.ExecuteNonQuery();
-            return true;
-        }).ContinueWith(t =>
-        {
-            if (t.IsCompletedSuccessfully) Enqueue(WireJson.Op(SocketOps.ACK, id));
-            else
-            {
-                m_Services.Logger.LogError(t.Exception, "An on-disconnect write of {Uid} could not be kept", Uid);
-                Enqueue(WireJson.Error(id, ErrorStatus.INTERNAL, "The write failed."));
-            }
-        }, TaskScheduler.Default);
+        });
     }
 
     /// <summary>
