@@ -47,33 +47,6 @@ internal static class WireJson
         w.WriteEndArray();
     });
 
-    /// <summary>{"op":"snap","id":N,"doc":{...}}.</summary>
-    public static byte[] DocumentSnapshot(int id, string path, string? json) => Build(w =>
-    {
-        Start(w, SocketOps.SNAPSHOT, id);
-        w.WritePropertyName("doc");
-        WriteDocument(w, path, json);
-        w.WriteEndObject();
-    });
-
-    /// <summary>{"op":"snap","id":N,"doc":...} around a document from <see cref="WriteDocument"/> written once for all listeners.</summary>
-    public static byte[] DocumentSnapshot(int id, byte[] document) => Build(w =>
-    {
-        Start(w, SocketOps.SNAPSHOT, id);
-        w.WritePropertyName("doc");
-        w.WriteRawValue(document, skipInputValidation: true);
-        w.WriteEndObject();
-    });
-
-    /// <summary>{"op":"snap","id":N,"docs":[...]} around an array from <see cref="DocumentArray"/>.</summary>
-    public static byte[] QuerySnapshot(int id, byte[] documents) => Build(w =>
-    {
-        Start(w, SocketOps.SNAPSHOT, id);
-        w.WritePropertyName("docs");
-        w.WriteRawValue(documents, skipInputValidation: true);
-        w.WriteEndObject();
-    });
-
     /// <summary>{"op":"err","id":N,"status":...,"message":...}.</summary>
     public static byte[] Error(int id, string status, string message) => Build(w =>
     {

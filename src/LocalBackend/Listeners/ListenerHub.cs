@@ -67,7 +67,7 @@ public sealed class ListenerHub
             if (!m_ByPath.TryGetValue(path, out var list)) m_ByPath[path] = list = new List<Listener>();
             list.Add(listener);
             AddLocked(listener);
-            session.Enqueue(WireJson.DocumentSnapshot(id, path, json));
+            session.EnqueueSnapshot(id, query: false, WireJson.Build(w => WireJson.WriteDocument(w, path, json)));
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class ListenerHub
             var listener = new Listener(session, id, null, group, seen) { LastDocs = docs };
             group.Members.Add(listener);
             AddLocked(listener);
-            session.Enqueue(WireJson.QuerySnapshot(id, docs));
+            session.EnqueueSnapshot(id, query: true, docs);
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class ListenerHub
                     continue;
                 }
                 document ??= WireJson.Build(w => WireJson.WriteDocument(w, change.Path, change.Json));
-                listener.Session.Enqueue(WireJson.DocumentSnapshot(listener.Id, document));
+                listener.Session.EnqueueSnapshot(listener.Id, query: false, document);
             }
         }
         foreach (var listener in revoked)
@@ -188,7 +188,7 @@ public sealed class ListenerHub
                     if (listener.LastDocs is { } last && last.AsSpan().SequenceEqual(docs)) continue;
                     if (!m_ByHandle.TryGetValue((listener.Session, listener.Id), out var current) || current != listener) continue;
                     listener.LastDocs = docs;
-                    listener.Session.Enqueue(WireJson.QuerySnapshot(listener.Id, docs));
+                    listener.Session.EnqueueSnapshot(listener.Id, query: true, docs);
                 }
             }
         }

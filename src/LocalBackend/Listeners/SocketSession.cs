@@ -22,7 +22,7 @@ public sealed class SocketSession
 
     private readonly WebSocket m_Socket;
     private readonly BackendServices m_Services;
-    private readonly Channel<byte[]> m_Outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Outgoing> m_Outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly string m_Key = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
     private long m_QueuedBytes;
     private int m_OnDisconnectCount;
@@ -41,9 +41,23 @@ public sealed class SocketSession
     public void Enqueue(string message) => Enqueue(Encoding.UTF8.GetBytes(message));
 
     /// <summary>Queues a UTF-8 JSON message; past <see cref="MAX_QUEUED_BYTES"/> unsent the socket is dropped.</summary>
-    public void Enqueue(byte[] message)
+    public void Enqueue(byte[] message) => Enqueue(new Outgoing(message, -1, null));
+
+    /// <summary>
+    /// Queues {"op":"snap","id":id,"doc" or "docs": body}. The body is written once for every listener of the commit;
+    /// only the envelope around it is written here, when it is sent.
+    /// </summary>
+    public void EnqueueSnapshot(int id, bool query, byte[] body) => Enqueue(new Outgoing(body, id, query ? "docs" : "doc"));
+
+    /// <summary>A message waiting to be sent: whole, or a shared snapshot body with its listener's id.</summary>
+    private readonly record struct Outgoing(byte[] Bytes, int Id, string? BodyName)
     {
-        if (Interlocked.Add(ref m_QueuedBytes, message.Length) > MAX_QUEUED_BYTES)
+        public int Size => Bytes.Length + (BodyName == null ? 0 : 40);
+    }
+
+    private void Enqueue(Outgoing message)
+    {
+        if (Interlocked.Add(ref m_QueuedBytes, message.Size) > MAX_QUEUED_BYTES)
         {
             if (m_Outbox.Writer.TryComplete())
             {
@@ -52,7 +66,7 @@ public sealed class SocketSession
             }
             return;
         }
-        if (!m_Outbox.Writer.TryWrite(message)) Interlocked.Add(ref m_QueuedBytes, -message.Length);
+        if (!m_Outbox.Writer.TryWrite(message)) Interlocked.Add(ref m_QueuedBytes, -message.Size);
     }
 
     /// <summary>Runs a socket from sign-in to close, then applies its on-disconnect writes.</summary>
@@ -322,11 +336,28 @@ public sealed class SocketSession
 
     private async Task WriteLoopAsync(CancellationToken stopping)
     {
-        await foreach (byte[] message in m_Outbox.Reader.ReadAllAsync(CancellationToken.None))
+        // One buffer and writer for the socket's life: a snapshot's envelope costs no allocation.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using var json = new Utf8JsonWriter(buffer, WireJson.WRITER_OPTIONS);
+        await foreach (Outgoing message in m_Outbox.Reader.ReadAllAsync(CancellationToken.None))
         {
-            Interlocked.Add(ref m_QueuedBytes, -message.Length);
+            Interlocked.Add(ref m_QueuedBytes, -message.Size);
             if (m_Socket.State != WebSocketState.Open) continue;
-            try { await m_Socket.SendAsync(message, WebSocketMessageType.Text, true, stopping); }
+            ReadOnlyMemory<byte> bytes = message.Bytes;
+            if (message.BodyName != null)
+            {
+                buffer.ResetWrittenCount();
+                json.Reset(buffer);
+                json.WriteStartObject();
+                json.WriteString("op", SocketOps.SNAPSHOT);
+                json.WriteNumber("id", message.Id);
+                json.WritePropertyName(message.BodyName);
+                json.WriteRawValue(message.Bytes, skipInputValidation: true);
+                json.WriteEndObject();
+                json.Flush();
+                bytes = buffer.WrittenMemory;
+            }
+            try { await m_Socket.SendAsync(bytes, WebSocketMessageType.Text, true, stopping); }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
                 m_Services.Logger.LogDebug(e, "Sending to a socket of {Uid} failed", Uid);
