@@ -85,6 +85,7 @@ public sealed class SocketSession
             }
             catch (Exception e) when (e is OperationCanceledException or WebSocketException or JsonException or InvalidOperationException)
             {
+                services.Logger.LogDebug(e, "A socket did not sign in");
                 uid = null;
             }
         }
