@@ -36,8 +36,15 @@ internal sealed class BackendWiring : IDisposable
     /// <summary>The client SDK's folder (signed-in user, device id) inside the data folder.</summary>
     public static string ClientFolder(string dataFolder) => Path.Combine(dataFolder, "account");
 
-    /// <summary>Starts the embedded backend on a free loopback port, or uses the given one.</summary>
+    /// <summary>Starts the embedded backend on a free loopback port, or uses the given one, and warms the road to it.</summary>
     public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl)
+    {
+        BackendWiring wiring = await StartServerAsync(dataFolder, backendUrl).ConfigureAwait(false);
+        await WarmUpAsync(wiring.Url).ConfigureAwait(false);
+        return wiring;
+    }
+
+    private static async Task<BackendWiring> StartServerAsync(string dataFolder, string? backendUrl)
     {
         if (backendUrl != null)
             return new BackendWiring(backendUrl, null, null);
@@ -58,6 +65,22 @@ internal sealed class BackendWiring : IDisposable
         {
             loggerFactory.Dispose();
             throw;
+        }
+    }
+
+    // The first request of a process pays for compiling the whole HTTP road on both ends (a few hundred ms); one
+    // throwaway call while the window opens moves that off the sign-in. Its answer (not signed in) is not wanted.
+    private static async Task WarmUpAsync(string url)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            using var body = new StringContent("{\"data\":{}}", System.Text.Encoding.UTF8, "application/json");
+            using HttpResponseMessage reply = await http.PostAsync(url.TrimEnd('/') + "/time-getservertime", body).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or InvalidOperationException)
+        {
+            Log.Debug("Backend warm-up call failed: " + e.Message, CATEGORY);
         }
     }
 

@@ -16,6 +16,7 @@ using Pitwall.LocalBackend.Listeners;
 using Pitwall.LocalBackend.Scheduling;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend;
 
@@ -98,8 +99,18 @@ public sealed class LocalBackendHost : IAsyncDisposable
             store.Committed = listeners.Publish;
             store.PublishFailed = e => logger.LogError(e, "Telling listeners of a commit failed");
 
+            // Title documents follow their seed files: a file changed since the last start is written again.
+            await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
+
             await store.WriteAsync(clock.NowMs, tx =>
-                Seeder.IsEmpty(tx) ? Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory) : 0);
+            {
+                if (!Seeder.IsEmpty(tx))
+                    return 0;
+                int seeded = Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory);
+                if (options.CreateWorld)
+                    WorldCreation.Create(tx, services);
+                return seeded;
+            });
             // No socket survives a stop: the writes their clients left for that moment (presence going offline) happen now.
             int leftOver = await SocketSession.ApplyLeftOverAsync(store, clock.NowMs);
             if (leftOver > 0) logger.LogInformation("Applied {Count} on-disconnect writes of sockets open at the last stop", leftOver);
@@ -108,7 +119,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await app.StartAsync();
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             int port = new Uri(addresses.First()).Port;
-            scheduler.Start(services);
+            await scheduler.StartAsync(services);
+            await Pitwall.LocalBackend.World.WorldJobs.EnsureStartedAsync(services);
             string host = options.ListenAddress.Equals(IPAddress.Any) || options.ListenAddress.Equals(IPAddress.Loopback) ? "127.0.0.1"
                 : options.ListenAddress.ToString();
             return new LocalBackendHost(app, services, "http://" + host + ":" + port, adminToken);
@@ -138,6 +150,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
             await SocketSession.RunAsync(socket, services, stopping);
         });
         app.MapGet("/docs", http => DocumentEndpoints.GetAsync(http, services));
+        app.MapGet(Geo.CountryLookupEndpoint.PATH, Geo.CountryLookupEndpoint.HandleAsync);
         app.MapPost("/query", http => DocumentEndpoints.QueryAsync(http, services, count: false));
         app.MapPost("/count", http => DocumentEndpoints.QueryAsync(http, services, count: true));
         // The identity service answers on our own short paths and where its public client libraries send requests
@@ -148,6 +161,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             app.MapPost(prefix + "/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
         app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
+        app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
+        app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
         app.MapPost("/{name}", http => CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!));
         app.MapPost("/{project}/{region}/{name}", http =>
         {

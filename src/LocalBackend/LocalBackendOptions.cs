@@ -57,6 +57,12 @@ public sealed class LocalBackendOptions
     /// <summary>How long a ping may go unanswered before the socket counts as gone.</summary>
     public TimeSpan SocketPingTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Seed of the world made at the first start (teams, bots); the same seed makes the same world.</summary>
+    public long WorldSeed { get; init; } = 20260101;
+
+    /// <summary>False starts with the seed files only: no teams, shared documents or world jobs (tests of the bare store).</summary>
+    public bool CreateWorld { get; init; } = true;
+
     /// <summary>Adds handlers beyond the built-in groups (tests and benchmarks use it).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; init; }
 }

@@ -8,6 +8,9 @@ public static class ReadRules
     /// <summary>Team documents that outsiders see (search results, info cards, rivals).</summary>
     public static readonly IReadOnlySet<string> PUBLIC_TEAM_DOCUMENTS = new HashSet<string> { "TeamData", "TeamPresence", "TeamStats" };
 
+    /// <summary>Player documents that every signed-in player sees (profile caches, player cards).</summary>
+    public static readonly IReadOnlySet<string> PUBLIC_PLAYER_DOCUMENTS = new HashSet<string> { "ProfileData", "PlayerStats" };
+
     /// <summary>True when <paramref name="uid"/> may read the document at the normalized <paramref name="path"/>.</summary>
     public static bool CanRead(string uid, string path, DocumentStore store) => CanRead(uid, path, store.IsTeamMember);
 
@@ -22,8 +25,8 @@ public static class ReadRules
             case "Seasons":
                 return true;
             case "Users":
-                // Other players' profiles feed the player cards; the rest is the owner's.
-                return s.Length >= 2 && (s[1] == uid || (s.Length == 4 && s[2] == "PlayerData" && s[3] == "ProfileData"));
+                // Other players' profiles and statistics feed the player cards; the rest is the owner's.
+                return s.Length >= 2 && (s[1] == uid || (s.Length == 4 && s[2] == "PlayerData" && PUBLIC_PLAYER_DOCUMENTS.Contains(s[3])));
             case "Teams":
                 if (s.Length < 2) return false;
                 if (s.Length == 4 && s[2] == "TeamDataCollection" && PUBLIC_TEAM_DOCUMENTS.Contains(s[3])) return true;

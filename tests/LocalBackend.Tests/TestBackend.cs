@@ -39,7 +39,9 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>The test that started this backend: its server's and clients' error lines fail that test unless expected.</summary>
     public TestLog? Log { get; private init; }
 
+    /// <summary>A backend on a bare store, or with the world of teams and shared documents when <paramref name="world"/> is set.</summary>
     public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null,
+        bool world = false, long worldSeed = 20260101,
         bool standInSocialSignIn = true, TimeSpan? pingInterval = null, TimeSpan? pingTimeout = null, IReadOnlyList<string>? allowedOrigins = null)
     {
         directory ??= NewDirectory();
@@ -54,6 +56,8 @@ public sealed class TestBackend : IAsyncDisposable
             SocketPingInterval = pingInterval ?? TimeSpan.FromSeconds(15),
             SocketPingTimeout = pingTimeout ?? TimeSpan.FromSeconds(30),
             AllowedOrigins = allowedOrigins ?? Array.Empty<string>(),
+            CreateWorld = world,
+            WorldSeed = worldSeed,
             ConfigureFunctions = registry =>
             {
                 registry.Add<WriteRequest, WriteReply>("test-write", (c, r) =>

@@ -28,6 +28,8 @@ public partial class App : Component
     public readonly Notifications.PushNotificationManager pushNotificationManager;
     public readonly GraphicsQualityManager graphicsQualityManager;
     public readonly AdvertisementManager advertisementManager;
+    public readonly PlayerProfileCache playerProfileCache;
+    public readonly FBProfilePicCache fbProfilePicCache;
     public object? criteriaManager;
 
     /// <summary>Makes the condition evaluator on wake; the text service plugs its type in here.</summary>
@@ -55,6 +57,8 @@ public partial class App : Component
         pushNotificationManager = new Notifications.PushNotificationManager();
         graphicsQualityManager = new GraphicsQualityManager();
         advertisementManager = new AdvertisementManager();
+        playerProfileCache = new PlayerProfileCache();
+        fbProfilePicCache = new FBProfilePicCache();
 
         m_TimePaused = DateTime.MaxValue;
         long ticks = DateTime.UtcNow.Ticks;

@@ -1,10 +1,6 @@
-using System.Text.Json;
-
 /// <summary>The countries in which data-protection consent applies; also the record shape of the country lookup reply.</summary>
 public class GDPRCountries
 {
-    internal static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
-
     public CountryData[]? m_Countries;
 
     public class CountryData

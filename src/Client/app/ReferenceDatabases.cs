@@ -40,7 +40,7 @@ public class ReferenceDatabases
             return null;
         try
         {
-            return JsonSerializer.Deserialize<GDPRCountries>(text, GDPRCountries.JsonOptions);
+            return JsonSerializer.Deserialize<GDPRCountries>(text, Pitwall.BackendSdk.BackendJson.Options);
         }
         catch (JsonException ex)
         {

@@ -105,7 +105,7 @@ public class SetupGameAppState : AppState
     {
         try
         {
-            GDPRCountries.CountryOuter? outer = JsonSerializer.Deserialize<GDPRCountries.CountryOuter>(body, GDPRCountries.JsonOptions);
+            GDPRCountries.CountryOuter? outer = JsonSerializer.Deserialize<GDPRCountries.CountryOuter>(body, Pitwall.BackendSdk.BackendJson.Options);
             return outer?.country?.code;
         }
         catch (JsonException)

@@ -38,6 +38,7 @@ public sealed class BackendStartup : IBackendStartup
         ClientHooks.TryReloadGame = static queue => App.instance?.TryReloadGame(queue) ?? false;
         ClientHooks.StopLoadingWatches = static (send, message) => App.instance?.StopLoadingWatches(send, message);
         LoadingScreen.UserIdSource = static () => ClientBackend.authentication.userID;
+        ClientHooks.OnLoginToFacebookSetupProfile = static (uid, socialId) => App.instance?.fbProfilePicCache.OnLoginToFacebookSetupProfile(uid, socialId);
     }
 
     private static UIDialogBoxManager? Dialogs => UIManager.instance?.dialogBoxManager;
@@ -98,7 +99,6 @@ public sealed class BackendStartup : IBackendStartup
     {
     }
 
-    public void OnLateUpdate()
-    {
-    }
+    // The picture cache works its queue after the frame's updates.
+    public void OnLateUpdate() => App.instance?.fbProfilePicCache.OnLateUpdate();
 }

@@ -127,4 +127,22 @@ public static class CloudData
         service.SubscribeToGlobalLeaderboardUpdates(onResult, onError);
 
     public static void UnsubscribeToDataUpdates(int handle) => service.UnsubscribeToDataUpdates(handle);
+
+    /// <summary>The transfer screen's team search: by name prefix, or by fit for the player when the name is empty.</summary>
+    public static void SearchForTeamByName(SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+        service.SearchForTeamByName(request, onResult, onError);
+
+    /// <summary>The teams behind a list of ids; an empty list is answered at once with an empty list.</summary>
+    public static void GetMultipleTeamsData(GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+        service.GetMultipleTeamsData(request, onResult, onError);
+
+    /// <summary>The player profiles behind a list of user ids, as records of <typeparamref name="T"/>.</summary>
+    public static void GetMultipleUsersData<T>(GetMultipleUsersDataRequest request, Action<List<T>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+        service.GetMultipleUsersData(request, onResult, onError);
+
+    public static void GrabNationalLeaderboard(SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+        service.GrabNationalLeaderboard(request, onResult, onError);
+
+    public static void GrabNationalLeaderboardCount(SearchForTeamsRequest request, Action<int>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+        service.GrabNationalLeaderboardCount(request, onResult, onError);
 }

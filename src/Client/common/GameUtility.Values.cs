@@ -191,11 +191,10 @@ public static partial class GameUtility
 
     public static bool TrySetStringPrefFromLong(string? key, long value) => TrySetStringPlayerPrefFromLong(key, value);
 
-    // Country numbers of the shared nationality table whose names put the family name first.
-    internal static readonly int[] s_EasternNamingCountries = [35, 43, 88, 99, 146, 182, 212];
-
-    /// <summary>True for Cambodia, China, Hungary, Japan, North and South Korea and Vietnam, by country number.</summary>
-    internal static bool UseEasternNamingConvention(int country) => Array.IndexOf(s_EasternNamingCountries, country) >= 0;
+    /// <summary>True for the countries whose names put the family name first.</summary>
+    internal static bool UseEasternNamingConvention(Nationality.Country country) => country is Nationality.Country.Cambodia
+        or Nationality.Country.China or Nationality.Country.Hungary or Nationality.Country.Japan
+        or Nationality.Country.NorthKorea or Nationality.Country.SouthKorea or Nationality.Country.Vietnam;
 
     private static int HexByte(string hex, int at)
     {

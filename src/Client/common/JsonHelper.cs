@@ -7,9 +7,9 @@ public static class JsonHelper
     /// <summary>Writes plain objects (public fields and properties by name) and leaves out members whose value is null.</summary>
     public sealed class IgnoreNullValuesJsonSerializerStrategy
     {
-        public JsonSerializerOptions Options { get; } = new()
+        // The shared options of every backend record, with nulls left out.
+        public JsonSerializerOptions Options { get; } = new(Pitwall.BackendSdk.BackendJson.Options)
         {
-            IncludeFields = true,
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         };
 

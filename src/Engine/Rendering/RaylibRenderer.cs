@@ -5,7 +5,9 @@ using RlColor = Raylib_cs.Color;
 namespace Pitwall.Engine;
 
 /// <summary>
-/// Draws the portrait canvas into an off-screen render texture, then letterboxes it into the window.
+/// Draws the portrait canvas letterboxed into the window at the window's own pixels. A render texture is used only
+/// where it pays: below full render scale (drawn smaller, then scaled up), and for an off-screen window, whose frames
+/// go to a texture of the reference size so screenshots are the same on any driver and window size.
 /// Needs a window opened by <see cref="RaylibWindow"/> on the calling thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
@@ -16,18 +18,25 @@ public sealed class RaylibRenderer : IRenderer
 
     private readonly Dictionary<int, Texture2D> m_Textures = new();
     private readonly ClipStack m_Clip;
+    private readonly bool m_Offscreen;
     private RenderTexture2D m_Target;
     private bool m_HasTarget;
     private float m_RenderScale = 1f;
-    private float m_TargetScale;
+    // Pixels of the frame's target per canvas pixel, and where the canvas's origin lands in them.
+    private float m_PixelScale = 1f;
+    private Vector2 m_PixelOrigin;
+    private bool m_FrameUsesTarget;
+    private bool m_LastFrameInTarget;
     private bool m_InFrame;
     // The scissor rectangle sent to raylib, in canvas pixels; null when scissor is off.
     private Rect? m_AppliedClip;
     private Rect m_Letterbox;
     private int m_ClipChanges;
 
-    public RaylibRenderer(float canvasWidth = 1080, float canvasHeight = 1920)
+    /// <param name="offscreen">The window is never shown: frames go to a reference-size texture that screenshots read.</param>
+    public RaylibRenderer(float canvasWidth = 1080, float canvasHeight = 1920, bool offscreen = false)
     {
+        m_Offscreen = offscreen;
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The raylib renderer needs an open window; use RaylibWindow.Open first.");
         CanvasSize = new Vector2(canvasWidth, canvasHeight);
@@ -90,6 +99,16 @@ public sealed class RaylibRenderer : IRenderer
         return new TextureHandle((int)id, width, height);
     }
 
+    public unsafe void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
+    {
+        if (!m_Textures.TryGetValue(texture.Id, out Texture2D t))
+            return;
+        if (rgba.Length < t.Width * t.Height * 4)
+            throw new ArgumentException("Texture pixels do not match its size.");
+        fixed (byte* p = rgba)
+            Raylib.UpdateTexture(t, p);
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
         if (!texture.IsValid || !m_Textures.Remove(texture.Id, out Texture2D t))
@@ -102,14 +121,31 @@ public sealed class RaylibRenderer : IRenderer
         if (m_InFrame)
             throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
         m_InFrame = true;
-        EnsureTarget();
         UpdateLetterbox();
         m_Clip.Reset(new Rect(0, 0, CanvasSize.X, CanvasSize.Y));
         m_AppliedClip = null;
         m_ClipChanges = 0;
-        Raylib.BeginTextureMode(m_Target);
-        Raylib.ClearBackground(ToRl(clear));
-        Raylib.BeginMode2D(new Camera2D { Zoom = m_TargetScale, Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0 });
+        Rect box = m_Letterbox;
+        m_FrameUsesTarget = m_Offscreen || m_RenderScale < 1f;
+        if (m_FrameUsesTarget)
+        {
+            Vector2 size = m_Offscreen ? CanvasSize * m_RenderScale : new Vector2(box.Width, box.Height) * m_RenderScale;
+            EnsureTarget(Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)));
+            m_PixelScale = m_Target.Texture.Width / CanvasSize.X;
+            m_PixelOrigin = Vector2.Zero;
+            Raylib.BeginTextureMode(m_Target);
+            Raylib.ClearBackground(ToRl(clear));
+        }
+        else
+        {
+            // Straight into the window: no off-screen copy to fill and scale every frame.
+            m_PixelScale = box.Width > 0 ? box.Width / CanvasSize.X : 1f;
+            m_PixelOrigin = new Vector2(box.X, box.Y);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            Raylib.DrawRectangleRec(ToRl(box), ToRl(clear));
+        }
+        Raylib.BeginMode2D(new Camera2D { Zoom = m_PixelScale, Offset = m_PixelOrigin, Target = Vector2.Zero, Rotation = 0 });
     }
 
     public void EndFrame()
@@ -125,9 +161,14 @@ public sealed class RaylibRenderer : IRenderer
             m_AppliedClip = null;
         }
         Raylib.EndMode2D();
-        Raylib.EndTextureMode();
         ClipChangesLastFrame = m_ClipChanges;
-
+        m_LastFrameInTarget = m_FrameUsesTarget;
+        if (!m_FrameUsesTarget)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         float w = m_Target.Texture.Width, h = m_Target.Texture.Height;
@@ -260,11 +301,17 @@ public sealed class RaylibRenderer : IRenderer
 
     public void PopClip() => m_Clip.Pop();
 
-    /// <summary>Saves the last finished frame from the render texture: deterministic on any driver.</summary>
+    /// <summary>Saves the last finished frame of an off-screen window from its render texture: deterministic on any driver.</summary>
     public bool SaveScreenshot(string path)
     {
-        if (!m_HasTarget || m_InFrame)
+        if (m_InFrame)
             return false;
+        if (!m_LastFrameInTarget)
+        {
+            // A shown window's frame is already swapped away; screenshots come from off-screen windows.
+            Log.Warning("Screenshots are taken from an off-screen window; this frame went straight to the screen.", "Renderer");
+            return false;
+        }
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -304,17 +351,14 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    private void EnsureTarget()
+    private void EnsureTarget(int width, int height)
     {
-        if (m_HasTarget && m_TargetScale == m_RenderScale)
+        if (m_HasTarget && m_Target.Texture.Width == width && m_Target.Texture.Height == height)
             return;
         if (m_HasTarget)
             Raylib.UnloadRenderTexture(m_Target);
-        int w = Math.Max(1, (int)MathF.Round(CanvasSize.X * m_RenderScale));
-        int h = Math.Max(1, (int)MathF.Round(CanvasSize.Y * m_RenderScale));
-        m_Target = Raylib.LoadRenderTexture(w, h);
+        m_Target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
-        m_TargetScale = m_RenderScale;
         m_HasTarget = true;
     }
 
@@ -344,10 +388,11 @@ public sealed class RaylibRenderer : IRenderer
         m_ClipChanges++;
         if (wanted is Rect r)
         {
-            // Scissor works in render-texture pixels.
-            float s = m_TargetScale;
-            int x0 = (int)MathF.Floor(r.X * s), y0 = (int)MathF.Floor(r.Y * s);
-            int x1 = (int)MathF.Ceiling(r.XMax * s), y1 = (int)MathF.Ceiling(r.YMax * s);
+            // Scissor works in the target's pixels.
+            float s = m_PixelScale;
+            Vector2 o = m_PixelOrigin;
+            int x0 = (int)MathF.Floor(o.X + r.X * s), y0 = (int)MathF.Floor(o.Y + r.Y * s);
+            int x1 = (int)MathF.Ceiling(o.X + r.XMax * s), y1 = (int)MathF.Ceiling(o.Y + r.YMax * s);
             Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         }
         else
@@ -366,7 +411,7 @@ public sealed class RaylibRenderer : IRenderer
         return MathF.Min(1f, radius * 2f / shorter);
     }
 
-    private int Segments(float radius) => Math.Clamp((int)(radius * m_TargetScale / 3f), 4, 24);
+    private int Segments(float radius) => Math.Clamp((int)(radius * m_PixelScale / 3f), 4, 24);
 
     private static void Corner(float x, float y, Color c)
     {

@@ -33,7 +33,7 @@ public sealed class RaylibWindow : IDisposable
     private RaylibWindow(WindowOptions options)
     {
         Options = options;
-        Renderer = new RaylibRenderer();
+        Renderer = new RaylibRenderer(offscreen: options.Hidden);
         Input = new RaylibInput(Renderer);
     }
 

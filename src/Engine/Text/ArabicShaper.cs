@@ -78,12 +78,18 @@ public static class ArabicShaper
             chars.Add(new TextChar(r.Value, 0, Bidi.Classify(r.Value)));
         var shaped = new List<TextChar>(chars.Count);
         ShapeChars(chars, shaped);
-        var order = new int[shaped.Count];
-        var rtl = new bool[shaped.Count];
-        Bidi.VisualOrder(shaped, 0, shaped.Count, Bidi.BaseIsRtl(shaped, 0, shaped.Count), order, rtl);
+        var cps = new int[shaped.Count];
+        for (int i = 0; i < cps.Length; i++)
+            cps[i] = shaped[i].Codepoint;
+        var bidi = new UnicodeBidi();
+        int para = bidi.Resolve(cps);
+        var levels = new byte[cps.Length];
+        bidi.LineLevels(0, cps.Length, para, levels);
+        var order = new int[cps.Length];
+        UnicodeBidi.Reorder(levels, order);
         var sb = new StringBuilder(text.Length);
         foreach (int i in order)
-            sb.Append(char.ConvertFromUtf32(rtl[i] ? Bidi.Mirror(shaped[i].Codepoint) : shaped[i].Codepoint));
+            sb.Append(char.ConvertFromUtf32((levels[i] & 1) == 1 ? UnicodeBidi.Mirror(cps[i]) : cps[i]));
         return sb.ToString();
     }
 

@@ -1,6 +1,6 @@
 namespace Pitwall.Engine.Text;
 
-/// <summary>Direction class of a character for our small bidirectional reordering.</summary>
+/// <summary>Coarse direction class of a character, kept with each parsed character.</summary>
 public enum BidiClass : byte
 {
     /// <summary>Spaces and punctuation: takes the direction around it.</summary>
@@ -13,11 +13,7 @@ public enum BidiClass : byte
     NumberSeparator,
 }
 
-/// <summary>
-/// A small subset of the bidirectional algorithm, enough for game texts: a base direction from the first strong character,
-/// neutrals resolved from their neighbours, digit runs kept left to right, and runs reversed for display by level.
-/// Presentation-form characters passed in already shaped are taken as visual order (left to right).
-/// </summary>
+/// <summary>Direction marks, invisible characters and the coarse class of a character; <see cref="UnicodeBidi"/> orders text.</summary>
 public static class Bidi
 {
     public const int LEFT_TO_RIGHT_MARK = 0x200E;
@@ -43,103 +39,4 @@ public static class Bidi
             return BidiClass.Neutral;
         return BidiClass.LeftToRight;
     }
-
-    /// <summary>True when the first strong character of the range reads right to left.</summary>
-    internal static bool BaseIsRtl(List<TextChar> chars, int start, int end)
-    {
-        for (int i = start; i < end; i++)
-        {
-            BidiClass k = chars[i].Class;
-            if (k == BidiClass.RightToLeft) return true;
-            if (k == BidiClass.LeftToRight) return false;
-        }
-        return false;
-    }
-
-    /// <summary>True when any character of the range needs reordering.</summary>
-    internal static bool HasRtl(List<TextChar> chars, int start, int end)
-    {
-        for (int i = start; i < end; i++)
-            if (chars[i].Class == BidiClass.RightToLeft)
-                return true;
-        return false;
-    }
-
-    /// <summary>Writes the visual order (indices into chars) of a logical range into <paramref name="order"/>; <paramref name="rtl"/>
-    /// receives, per logical position, whether it ended in a right-to-left run (brackets there are mirrored).</summary>
-    internal static void VisualOrder(List<TextChar> chars, int start, int end, bool baseRtl, Span<int> order, Span<bool> rtl = default)
-    {
-        int n = end - start;
-        Span<byte> levels = n <= 512 ? stackalloc byte[n] : new byte[n];
-        Span<BidiClass> cls = n <= 512 ? stackalloc BidiClass[n] : new BidiClass[n];
-        for (int i = 0; i < n; i++)
-            cls[i] = chars[start + i].Class;
-        // Separators between two digits belong to the number.
-        for (int i = 0; i < n; i++)
-        {
-            if (cls[i] != BidiClass.NumberSeparator)
-                continue;
-            bool num = i > 0 && cls[i - 1] == BidiClass.Number && i + 1 < n && cls[i + 1] == BidiClass.Number;
-            cls[i] = num ? BidiClass.Number : BidiClass.Neutral;
-        }
-        // Digits after Latin text are plain Latin.
-        bool lastRtl = baseRtl;
-        for (int i = 0; i < n; i++)
-        {
-            if (cls[i] == BidiClass.RightToLeft) lastRtl = true;
-            else if (cls[i] == BidiClass.LeftToRight) lastRtl = false;
-            else if (cls[i] == BidiClass.Number && !lastRtl) cls[i] = BidiClass.LeftToRight;
-        }
-        // Neutrals between two runs of one direction take it; otherwise the base direction. Digits count as right to left here.
-        for (int i = 0; i < n; i++)
-        {
-            if (cls[i] != BidiClass.Neutral && cls[i] != BidiClass.NumberSeparator)
-                continue;
-            int j = i;
-            while (j < n && (cls[j] == BidiClass.Neutral || cls[j] == BidiClass.NumberSeparator))
-                j++;
-            bool left = i > 0 ? cls[i - 1] != BidiClass.LeftToRight : baseRtl;
-            bool right = j < n ? cls[j] != BidiClass.LeftToRight : baseRtl;
-            BidiClass resolved = left == right ? (left ? BidiClass.RightToLeft : BidiClass.LeftToRight) : (baseRtl ? BidiClass.RightToLeft : BidiClass.LeftToRight);
-            for (int k = i; k < j; k++)
-                cls[k] = resolved;
-            i = j - 1;
-        }
-        byte ltrLevel = (byte)(baseRtl ? 2 : 0);
-        for (int i = 0; i < n; i++)
-            levels[i] = cls[i] switch { BidiClass.RightToLeft => 1, BidiClass.Number => 2, _ => ltrLevel };
-        // Trailing spaces of a line sit at the base level.
-        for (int i = n - 1; i >= 0 && chars[start + i].Codepoint == ' '; i--)
-            levels[i] = (byte)(baseRtl ? 1 : 0);
-        if (!rtl.IsEmpty)
-            for (int i = 0; i < n; i++)
-                rtl[i] = (levels[i] & 1) == 1;
-        for (int i = 0; i < n; i++)
-            order[i] = start + i;
-        int maxLevel = 0;
-        for (int i = 0; i < n; i++)
-            maxLevel = Math.Max(maxLevel, levels[i]);
-        for (int level = maxLevel; level >= 1; level--)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (levels[i] < level)
-                    continue;
-                int j = i;
-                while (j < n && levels[j] >= level)
-                    j++;
-                order.Slice(i, j - i).Reverse();
-                levels.Slice(i, j - i).Reverse();
-                i = j;
-            }
-        }
-    }
-
-    /// <summary>Brackets turn round inside right-to-left text.</summary>
-    internal static int Mirror(int c) => c switch
-        {
-            '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
-            0xAB => 0xBB, 0xBB => 0xAB,
-            _ => c,
-        };
 }

@@ -21,7 +21,7 @@ internal struct GlyphQuad
     public Rect Dest;
     public Rect Source;
     public Color Color;
-    public FontAtlas? Atlas;
+    public AtlasPage? Atlas;
     public Sprite? Sprite;
     public bool Italic;
     public bool FauxBold;
@@ -50,6 +50,10 @@ public sealed class TextLayout
     private int[] m_Order = new int[64];
     private bool[] m_Rtl = new bool[64];
     private readonly List<int> m_Visual = new(64);
+    // Bidirectional resolution runs on the layout's thread only; one resolver and its buffers serve every label there.
+    [ThreadStatic] private static UnicodeBidi? s_Bidi;
+    [ThreadStatic] private static int[]? s_BidiText;
+    [ThreadStatic] private static byte[]? s_LineLevels;
     private string? m_VisualText;
     // What the parsed characters came from, so setting the same text again costs nothing.
     private string? m_LastText;
@@ -373,7 +377,8 @@ public sealed class TextLayout
                 }
                 width += adv;
                 end++;
-                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/')
+                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/'
+                    || (end < n && LineBreaks.AllowsBreakBetween(cp, m_Chars[end].Codepoint)))
                 {
                     lastBreak = end;
                     widthAtBreak = width;
@@ -451,14 +456,24 @@ public sealed class TextLayout
         Font? atlasFont = null;
         float atlasSize = -1;
         FontAtlas? atlas = null;
+        UnicodeBidi? bidi = ResolveDirections();
         for (int li = 0; li < m_Lines.Count; li++)
         {
             TextLine line = m_Lines[li];
             int count = line.End - line.Start;
             Span<int> order = m_Order.AsSpan(0, count);
             Span<bool> rtl = m_Rtl.AsSpan(0, count);
-            if (RightToLeft || Bidi.HasRtl(m_Chars, line.Start, line.End))
-                Bidi.VisualOrder(m_Chars, line.Start, line.End, RightToLeft || Bidi.BaseIsRtl(m_Chars, line.Start, line.End), order, rtl);
+            if (bidi != null)
+            {
+                Span<byte> levels = s_LineLevels.AsSpan(0, count);
+                bidi.LineLevels(line.Start, line.End, count > 0 ? bidi.ParagraphLevelAt(line.Start) : 0, levels);
+                UnicodeBidi.Reorder(levels, order);
+                for (int k = 0; k < count; k++)
+                {
+                    rtl[k] = (levels[k] & 1) == 1;
+                    order[k] += line.Start;
+                }
+            }
             else
             {
                 for (int k = 0; k < count; k++) { order[k] = line.Start + k; rtl[k] = false; }
@@ -470,7 +485,7 @@ public sealed class TextLayout
                 TextChar c = m_Chars[i];
                 TextStyle s = m_Styles[c.Style];
                 float adv = m_Advance[i];
-                int cp = rtl[i - line.Start] ? Bidi.Mirror(c.Codepoint) : c.Codepoint;
+                int cp = rtl[i - line.Start] ? UnicodeBidi.Mirror(c.Codepoint) : c.Codepoint;
                 if (!Bidi.IsInvisible(cp))
                     m_Visual.Add(cp);
                 if (s.Link >= 0)
@@ -498,8 +513,8 @@ public sealed class TextLayout
                         atlasFont = f;
                         atlasSize = s.Size;
                     }
-                    if (!atlas!.Glyphs.TryGetValue(cp, out AtlasGlyph g))
-                        atlas.Glyphs.TryGetValue('?', out g);
+                    if (!atlas!.TryGetGlyph(cp, out AtlasPage? page, out AtlasGlyph g))
+                        atlas.TryGetGlyph('?', out page, out g);
                     if (g.Source.Width > 0)
                     {
                         float px = PixelHeight(s, f);
@@ -510,7 +525,7 @@ public sealed class TextLayout
                             Dest = new Rect(x + g.OffsetX * scale, top + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale),
                             Source = g.Source,
                             Color = s.Color,
-                            Atlas = atlas,
+                            Atlas = page,
                             Italic = s.Italic,
                             FauxBold = s.Bold && s.Font.Bold == null,
                         });
@@ -521,6 +536,28 @@ public sealed class TextLayout
             if (li < m_Lines.Count - 1)
                 m_Visual.Add('\n');
         }
+    }
+
+    // Levels for the whole text, paragraph by paragraph; null when nothing in it reads right to left.
+    private UnicodeBidi? ResolveDirections()
+    {
+        int n = m_Chars.Count;
+        bool needed = RightToLeft;
+        for (int i = 0; i < n && !needed; i++)
+            needed = m_Chars[i].Class is BidiClass.RightToLeft || UnicodeBidi.TypeOf(m_Chars[i].Codepoint) is BidiType.R or BidiType.AL or BidiType.AN
+                or BidiType.RLE or BidiType.RLO or BidiType.RLI or BidiType.FSI;
+        if (!needed)
+            return null;
+        if (s_BidiText == null || s_BidiText.Length < n)
+        {
+            s_BidiText = new int[Math.Max(64, n * 2)];
+            s_LineLevels = new byte[s_BidiText.Length];
+        }
+        for (int i = 0; i < n; i++)
+            s_BidiText[i] = m_Chars[i].Codepoint;
+        UnicodeBidi bidi = s_Bidi ??= new UnicodeBidi();
+        bidi.Resolve(s_BidiText.AsSpan(0, n), RightToLeft ? 1 : -1);
+        return bidi;
     }
 
     private void AddLinkRect(int link, Rect r)

@@ -8,7 +8,7 @@ using Pitwall.LocalBackend.Seed;
 
 namespace Pitwall.LocalBackend.Admin;
 
-/// <summary>Loopback-only routes behind the admin token: reset the world, export every document.</summary>
+/// <summary>Loopback-only routes behind the admin token: reset the world, export every document, move the clock.</summary>
 internal static class AdminEndpoints
 {
     public const string HEADER = "X-Admin-Token";
@@ -43,6 +43,38 @@ internal static class AdminEndpoints
         }
         http.Response.ContentType = "application/json";
         await http.Response.WriteAsync(new JsonObject { ["documents"] = documents }.ToJsonString());
+    }
+
+    /// <summary>The longest advance one call may ask for: a few seasons.</summary>
+    public const long MAX_ADVANCE_SECONDS = 400L * 24 * 3600;
+
+    /// <summary>
+    /// Moves the server clock forward by "advanceSeconds" (0 only reports), running everything due in the skipped
+    /// time in order, and answers {"now": server ms}.
+    /// </summary>
+    public static async Task ClockAsync(HttpContext http, BackendServices services, string adminToken)
+    {
+        if (!await AllowedAsync(http, adminToken)) return;
+        long seconds;
+        try
+        {
+            var body = await JsonNode.ParseAsync(http.Request.Body);
+            seconds = body?["advanceSeconds"]?.GetValue<long>() ?? throw new FormatException("advanceSeconds is missing");
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        {
+            await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "Send {\"advanceSeconds\": N} with a whole number N: " + e.Message, "at admin");
+            return;
+        }
+        if (seconds < 0 || seconds > MAX_ADVANCE_SECONDS)
+        {
+            await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "advanceSeconds must be 0 to " + MAX_ADVANCE_SECONDS + ".", "at admin");
+            return;
+        }
+        await Pitwall.LocalBackend.World.WorldJobs.EnsureStartedAsync(services);
+        long now = await services.Scheduler.AdvanceToAsync(services, services.Clock.NowMs + seconds * 1000);
+        http.Response.ContentType = "application/json";
+        await http.Response.WriteAsync(new JsonObject { ["now"] = now }.ToJsonString());
     }
 
     private static async Task<bool> AllowedAsync(HttpContext http, string adminToken)

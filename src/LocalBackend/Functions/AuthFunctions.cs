@@ -39,10 +39,7 @@ public sealed class AuthFunctions : IFunctionGroup
     public static readonly TimeSpan DELETION_DELAY = TimeSpan.FromDays(7);
 
     /// <summary>The player's documents, all cleared by "auth-ClearData".</summary>
-    public static readonly IReadOnlyList<string> PLAYER_DOCUMENTS = new[]
-    {
-        "ProfileData", "GameData", "SubscribedData", "MiniGames", "PlayerStats", "PlayerCosmeticUnlocks", "PlayerStoreData",
-    };
+    public static IReadOnlyList<string> PLAYER_DOCUMENTS => World.Players.DOCUMENTS;
 
     /// <summary>Where the session of a player without documents yet is kept until they are made (never readable by clients).</summary>
     public const string PENDING_SESSIONS = "Sessions/";
@@ -79,11 +76,11 @@ public sealed class AuthFunctions : IFunctionGroup
         return new EmptyReply();
     }
 
-    // Without game data there is nothing to schedule; the client then does nothing.
+    // Without game data there is nothing to schedule; the client then does nothing. A set time also schedules the
+    // deletion itself on the backend clock; withdrawing (time 0) makes that job find nothing to do.
     private static AccountDeletionUpdatedResponse SetDeletionTime(FunctionContext context, long deletionTime)
     {
-        string gameData = PlayerDocument(context.RequireUid, "GameData");
-        if (!context.Transaction.UpdateIfExists(gameData, new Dictionary<string, object?> { ["AccountDeletionTime"] = deletionTime }))
+        if (!World.Players.SetDeletionTime(context.Transaction, context.Services.Scheduler, context.RequireUid, deletionTime))
             return new AccountDeletionUpdatedResponse { Success = false, DeletionTime = 0 };
         return new AccountDeletionUpdatedResponse { Success = true, DeletionTime = deletionTime };
     }

@@ -320,6 +320,7 @@ public sealed class SocketSession
             fields = current;
         }
         tx.Set(path, fields);
+        World.TeamWorld.FollowStatus(tx, path);
     }
 
     private async Task ApplyOnDisconnectAsync()

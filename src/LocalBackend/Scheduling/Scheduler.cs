@@ -12,6 +12,9 @@ public sealed class Scheduler : IAsyncDisposable
 
     private readonly CancellationTokenSource m_Stop = new();
     private readonly SemaphoreSlim m_Wake = new(0, int.MaxValue);
+
+    // One runner of jobs at a time: the loop, or an advance of the clock that runs everything due in order.
+    private readonly SemaphoreSlim m_RunGate = new(1, 1);
     private BackendServices? m_Services;
     private Task? m_Loop;
 
@@ -46,10 +49,59 @@ public sealed class Scheduler : IAsyncDisposable
         return (long)c.ExecuteScalar()!;
     }
 
-    internal void Start(BackendServices services)
+    internal async Task StartAsync(BackendServices services)
     {
         m_Services = services;
+        await RestoreClockAsync(services);
         m_Loop = Task.Run(RunAsync);
+    }
+
+    // The clock comes back where the last committed step left it; an advance cut short carries on to its target.
+    private async Task RestoreClockAsync(BackendServices services)
+    {
+        var saved = await services.Store.WriteAsync(services.Clock.NowMs, tx =>
+        {
+            ClockStore.EnsureTable(tx);
+            return ClockStore.Read(tx);
+        });
+        if (saved is not { } s) return;
+        long lead = services.Clock.NowMs - ClockStore.WallNowMs;
+        if (s.ShiftMs > lead) services.Clock.Shift(TimeSpan.FromMilliseconds(s.ShiftMs - lead));
+        if (s.TargetMs is { } target) await AdvanceToAsync(services, target);
+    }
+
+    /// <summary>
+    /// Moves the clock to <paramref name="targetMs"/>, running every job due on the way in due order, each once and
+    /// in its own transaction at its own due time; answers the clock's new time.
+    /// </summary>
+    public async Task<long> AdvanceToAsync(BackendServices services, long targetMs)
+    {
+        await m_RunGate.WaitAsync();
+        try
+        {
+            await services.Store.WriteAsync(services.Clock.NowMs, tx =>
+            {
+                ClockStore.SaveTarget(tx, services.Clock.NowMs, targetMs);
+                return true;
+            });
+            while (NextJob(services) is { } job && job.DueMs <= targetMs)
+            {
+                if (job.DueMs > services.Clock.NowMs) services.Clock.Shift(TimeSpan.FromMilliseconds(job.DueMs - services.Clock.NowMs));
+                await RunJobAsync(services, job);
+            }
+            if (targetMs > services.Clock.NowMs) services.Clock.Shift(TimeSpan.FromMilliseconds(targetMs - services.Clock.NowMs));
+            await services.Store.WriteAsync(services.Clock.NowMs, tx =>
+            {
+                ClockStore.SaveTarget(tx, services.Clock.NowMs, null);
+                return true;
+            });
+            return services.Clock.NowMs;
+        }
+        finally
+        {
+            m_RunGate.Release();
+            Wake();
+        }
     }
 
     /// <summary>Looks again at once (after a new job or a clock change).</summary>
@@ -70,7 +122,13 @@ public sealed class Scheduler : IAsyncDisposable
                     TimeSpan wait = services.Clock.RealDelayUntil(job.DueMs);
                     if (wait == TimeSpan.Zero)
                     {
-                        await RunJobAsync(services, job);
+                        await m_RunGate.WaitAsync(stop);
+                        try
+                        {
+                            // An advance may have run it meanwhile; the delete inside the job's transaction decides.
+                            await RunJobAsync(services, job);
+                        }
+                        finally { m_RunGate.Release(); }
                         continue;
                     }
                     if (wait < sleep) sleep = wait;
@@ -108,6 +166,7 @@ public sealed class Scheduler : IAsyncDisposable
             {
                 if (!Delete(tx, job.Id)) return false; // cancelled meanwhile
                 await handler(new JobContext(job.Id, job.Kind, job.Payload, job.DueMs, tx, services));
+                ClockStore.SaveShift(tx, tx.NowMs);
                 return true;
             });
         }
@@ -127,5 +186,6 @@ public sealed class Scheduler : IAsyncDisposable
             try { await m_Loop; } catch (OperationCanceledException) { }
         }
         m_Stop.Dispose();
+        m_RunGate.Dispose();
     }
 }

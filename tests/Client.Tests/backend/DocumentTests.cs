@@ -24,9 +24,7 @@ public sealed class DocumentTests : BackendTestBase
 
     public override void Dispose()
     {
-        FirebaseCloudData.UserDataRecords["MiniGames"] = typeof(JsonElement);
-        FirebaseCloudData.UserDataRecords["GameData"] = typeof(JsonElement);
-        FirebaseCloudData.EmptyMiniGamesRecord = static () => JsonDocument.Parse("{}").RootElement.Clone();
+        UserData.RegisterRecordTypes();
         base.Dispose();
     }
 
@@ -45,13 +43,14 @@ public sealed class DocumentTests : BackendTestBase
     public void A_collection_read_gives_the_asked_documents_by_id_and_leaves_out_missing_and_unlisted_ones()
     {
         string uid = SignInByDevice();
+        UserData.RegisterRecordTypes();
         Backend.Write(("Users/" + uid + "/PlayerData/ProfileData", "{\"DisplayName\":\"Ana\"}"),
             ("Users/" + uid + "/PlayerData/Secret", "{\"X\":1}"));
 
         var result = ReadUser(uid, "ProfileData", "GameData", "Secret");
 
         Assert.Equal(new[] { "ProfileData" }, result.Result.Keys);
-        Assert.Equal("Ana", ((JsonElement)result.Result["ProfileData"]).GetProperty("DisplayName").GetString());
+        Assert.Equal("Ana", Assert.IsType<UserData.PlayerProfileData>(result.Result["ProfileData"]).DisplayName);
     }
 
     [Fact]
@@ -115,9 +114,11 @@ public sealed class DocumentTests : BackendTestBase
     public void Title_documents_are_read_under_the_running_client_version()
     {
         SignInByDevice();
-        Backend.Write(("TitleData/2026.1.0/Docs/Balance", "{\"V\":1}"), ("TitleData/2026.2.0/Docs/Balance", "{\"V\":2}"));
+        Backend.Write(("TitleData/2026.1.0/Docs/Balance", "{\"BalanceData\":{\"V\":1}}"), ("TitleData/2026.2.0/Docs/Balance", "{\"BalanceData\":{\"V\":2}}"));
+        // Whichever test ran first, the balance arrives as its record.
+        TitleData.RegisterRecordTypes();
         int? value = null;
-        CloudData.GetTitleData(new CloudData.GetDataRequest { Keys = { "Balance" } }, r => value = ((JsonElement)r.Result["Balance"]).GetProperty("V").GetInt32(), null);
+        CloudData.GetTitleData(new CloudData.GetDataRequest { Keys = { "Balance" } }, r => value = ((BalanceDataDocument)r.Result["Balance"]).GetInt("V"), null);
         Until(() => value != null);
         Assert.Equal(1, value);
     }

@@ -158,11 +158,12 @@ public class GameUtilityValuesTests
     }
 
     [Theory]
-    [InlineData(99, true)]
-    [InlineData(35, true)]
-    [InlineData(212, true)]
-    [InlineData(70, false)]
-    [InlineData(0, false)]
-    public void EasternNameOrderByCountry(int country, bool expected) =>
+    [InlineData(Nationality.Country.Japan, true)]
+    [InlineData(Nationality.Country.Cambodia, true)]
+    [InlineData(Nationality.Country.Vietnam, true)]
+    [InlineData(Nationality.Country.NorthKorea, true)]
+    [InlineData(Nationality.Country.France, false)]
+    [InlineData(Nationality.Country.Afghanistan, false)]
+    public void EasternNameOrderByCountry(Nationality.Country country, bool expected) =>
         Assert.Equal(expected, GameUtility.UseEasternNamingConvention(country));
 }

@@ -9,8 +9,29 @@ public static class ShellSettings
     /// <summary>The package id used in the store link.</summary>
     public static string PackageId { get; set; } = "com.pitwall.game";
 
-    /// <summary>The country lookup endpoint: a GET answering {"country": {"code": "GB"}}; empty skips the lookup.</summary>
-    public static string CountryLookupEndpoint { get; set; } = "";
+    /// <summary>The local backend's stand-in for the country lookup service, below the backend's address.</summary>
+    public const string DEFAULT_COUNTRY_LOOKUP_PATH = "geo/country";
+
+    private static string? s_CountryLookupEndpoint;
+
+    /// <summary>
+    /// The country lookup endpoint: a GET answering {"country": {"code": "GB"}}; empty skips the lookup. Until set, the
+    /// backend's own stand-in (empty while no backend address is known).
+    /// </summary>
+    public static string CountryLookupEndpoint
+    {
+        get => s_CountryLookupEndpoint ?? DefaultCountryLookupEndpoint();
+        set => s_CountryLookupEndpoint = value;
+    }
+
+    /// <summary>Back to the backend's stand-in.</summary>
+    public static void UseDefaultCountryLookupEndpoint() => s_CountryLookupEndpoint = null;
+
+    private static string DefaultCountryLookupEndpoint()
+    {
+        string backend = Pitwall.Client.Backend.BackendSettings.BackendUrl;
+        return string.IsNullOrWhiteSpace(backend) ? "" : backend.TrimEnd('/') + "/" + DEFAULT_COUNTRY_LOOKUP_PATH;
+    }
 
     /// <summary>Set when running inside a development tool rather than a player's build.</summary>
     public static bool IsEditor { get; set; }

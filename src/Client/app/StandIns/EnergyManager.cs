@@ -1,11 +1,42 @@
-/// <summary>Stand-in for the energy manager until energy lands: its set-up only logs.</summary>
+/// <summary>
+/// Stand-in for the energy manager until energy lands: its set-up only logs; replies' energy parts are stored in the
+/// player's game data with the change and update events raised, so reward replies apply in full.
+/// </summary>
 public class EnergyManager : BaseGameManager
 {
+    /// <summary>The energy part of replies.</summary>
+    public class EnergyDataResponse
+    {
+        public int Energy;
+        public long EnergyRefillStartTimestamp;
+        public long BatteryUpgradeEndTimestamp;
+    }
+
     public int SetupCalls { get; private set; }
+
+    /// <summary>The new energy, when a reply changed it.</summary>
+    public static event Action<int>? OnEnergyChanged;
+
+    public static event Action? OnEnergyUpdated;
 
     public void Setup()
     {
         SetupCalls++;
         Pitwall.Engine.Log.Info("EnergyManager.Setup (stand-in)");
+    }
+
+    /// <summary>Stores an energy part in the game data; raises the changed event when the energy differs and the updated event when asked.</summary>
+    public static void ParseEnergy(EnergyDataResponse? response, UserData.PlayerGameData? gameData, bool update, bool setupAutoEnergy)
+    {
+        if (response == null || gameData == null)
+            return;
+        bool changed = response.Energy != gameData.Energy;
+        gameData.Energy = response.Energy;
+        gameData.EnergyRefillStartTimestamp = response.EnergyRefillStartTimestamp;
+        gameData.BatteryUpgradeEndTimestamp = response.BatteryUpgradeEndTimestamp;
+        if (changed)
+            OnEnergyChanged?.Invoke(response.Energy);
+        if (update)
+            OnEnergyUpdated?.Invoke();
     }
 }

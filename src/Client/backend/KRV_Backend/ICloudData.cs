@@ -48,4 +48,14 @@ public interface ICloudData
     int SubscribeToGlobalLeaderboardUpdates<T>(Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
 
     void UnsubscribeToDataUpdates(int handle);
+
+    void SearchForTeamByName(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+
+    void GetMultipleTeamsData(CloudData.GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+
+    void GetMultipleUsersData<T>(CloudData.GetMultipleUsersDataRequest request, Action<List<T>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+
+    void GrabNationalLeaderboard(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+
+    void GrabNationalLeaderboardCount(CloudData.SearchForTeamsRequest request, Action<int>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
 }

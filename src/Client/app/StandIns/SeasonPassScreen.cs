@@ -1,0 +1,9 @@
+/// <summary>Stand-in for the season-pass screen: the reply record of a season-pass purchase.</summary>
+public class SeasonPassScreen
+{
+    public class PurchaseSeasonPassResponse
+    {
+        public PlayerSeasonPassData? SeasonPass;
+        public EnergyManager.EnergyDataResponse? EnergyResponse;
+    }
+}

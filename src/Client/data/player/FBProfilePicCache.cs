@@ -1,0 +1,279 @@
+using Pitwall.Client.Backend;
+using Pitwall.Client.Data;
+using Pitwall.Engine;
+
+/// <summary>
+/// Players' social pictures, downloaded one after another (at least a second apart), turned into sprites and kept
+/// by user id for the whole process. Only addresses on the backend's own host are fetched; anything else, and any
+/// failed download, answers with no picture so the widget keeps its placeholder.
+/// </summary>
+public class FBProfilePicCache
+{
+    public const int MAX_ENTRIES = 200;
+    public const string SIZE_PARAMS = "?type=square&height=128&width=128";
+    public const string SPRITE_NAME = "FacebookSprite";
+    public const float REQUEST_GAP_SECONDS = 1f;
+    private const string CATEGORY = "ProfilePictures";
+
+    public enum Priority
+    {
+        DoNotSave = 0,
+        Chat = 1,
+        Friend = 2,
+        Player = 3,
+    }
+
+    public class ProfileCache
+    {
+        public Sprite? Sprite;
+        public Priority PriorityLvl;
+    }
+
+    public class PictureRequest
+    {
+        public string UserID = "";
+        public string DownloadURL = "";
+        public Priority PriorityLvl;
+
+        public event Action<string, Sprite?>? OnRequestComplete;
+
+        public void ExecuteRequestComplete(string userId, Sprite? picture) => OnRequestComplete?.Invoke(userId, picture);
+    }
+
+    // Screens on which pictures are worth keeping, by class name; elsewhere (the race and roll screens among them) they are shown and dropped.
+    private static readonly HashSet<string> s_FriendScreens = new(StringComparer.Ordinal)
+    {
+        "ChatScreen", "TeamScreen", "SeasonScreen", "AppearanceScreen", "HomeScreen",
+    };
+
+    private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public readonly Dictionary<string, ProfileCache> ProfilePictures = new(StringComparer.Ordinal);
+    private readonly List<PictureRequest> m_PictureRequests = new();
+    private readonly List<string> m_KeysToRemove = new();
+    private readonly List<string> m_CacheOrder = new();
+    private bool m_WaitingForRequest;
+    private float m_NextRequestTime;
+    private string m_UserID = "";
+
+    /// <summary>The social network's picture endpoint; by default the local backend's stand-in.</summary>
+    public static Func<string> PictureEndpoint { get; set; } = static () => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+
+    /// <summary>The social-network SDK is initialised.</summary>
+    public static Func<bool> SocialSdkInitialised { get; set; } = static () => true;
+
+    /// <summary>Fetches an address's bytes; null on any failure. Replaceable for tests.</summary>
+    public static Func<string, Task<byte[]?>> Download { get; set; } = DefaultDownload;
+
+    /// <summary>The engine clock in seconds; replaceable for tests.</summary>
+    public static Func<float> Clock { get; set; } = static () => (float)Pitwall.Engine.Time.TimeSinceStart;
+
+    /// <summary>The class name of the screen shown now; null without one.</summary>
+    public static Func<string?> CurrentScreenName { get; set; } = static () => UIManager.instance?.currentScreen?.GetType().Name;
+
+    /// <summary>The user is a bot member of one of the current season's teams (asked only while the session is ready).</summary>
+    public static Func<string, bool> IsSeasonBotMember { get; set; } = static _ => false;
+
+    public bool isDownloading => m_WaitingForRequest;
+
+    public int queuedRequests => m_PictureRequests.Count;
+
+    public string userID => m_UserID;
+
+    public static void ResetSettings()
+    {
+        PictureEndpoint = static () => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+        SocialSdkInitialised = static () => true;
+        Download = DefaultDownload;
+        Clock = static () => (float)Pitwall.Engine.Time.TimeSinceStart;
+        CurrentScreenName = static () => UIManager.instance?.currentScreen?.GetType().Name;
+        IsSeasonBotMember = static _ => false;
+    }
+
+    /// <summary>The bare picture address of a social account (no credential in it).</summary>
+    public static string BuildPictureAddress(string socialId)
+    {
+        using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();
+        return wrapper.stringBuilder.Append(PictureEndpoint()).Append('/').Append(Uri.EscapeDataString(socialId ?? "")).Append("/picture").Append(SIZE_PARAMS).Append("&redirect=true").ToString();
+    }
+
+    /// <summary>After a social sign-in: the signed-in player's picture address, stored for the profile and prefetched.</summary>
+    public void OnLoginToFacebookSetupProfile(string userId, string socialId)
+    {
+        if (!SocialSdkInitialised())
+            return;
+        m_UserID = userId ?? "";
+        string address = BuildPictureAddress(socialId);
+        ClientBackend.authentication.FacebookIconURL = address;
+        GetUserProfileImage(m_UserID, address, null);
+    }
+
+    /// <summary>Hands the user's picture (or none) to the callback: at once when cached, else after its download.</summary>
+    public void GetUserProfileImage(string userId, string address, Action<string, Sprite?>? onImageReturned)
+    {
+        if (string.IsNullOrEmpty(userId))
+            return;
+        if (string.IsNullOrEmpty(address))
+        {
+            onImageReturned?.Invoke(userId, null);
+            return;
+        }
+        Priority priority = AssignPriorityLevel(userId);
+        if (priority != Priority.Player && Game.IsActiveAndReady && IsSeasonBotMember(userId))
+        {
+            onImageReturned?.Invoke(userId, null);
+            return;
+        }
+        if (ProfilePictures.TryGetValue(userId, out ProfileCache? cached))
+        {
+            if (userId != m_UserID && cached.PriorityLvl < priority)
+                cached.PriorityLvl = priority;
+            if (cached.Sprite != null)
+            {
+                onImageReturned?.Invoke(userId, cached.Sprite);
+                return;
+            }
+        }
+        foreach (PictureRequest queued in m_PictureRequests)
+        {
+            if (queued.UserID == userId)
+            {
+                if (onImageReturned != null)
+                    queued.OnRequestComplete += onImageReturned;
+                return;
+            }
+        }
+        var request = new PictureRequest { UserID = userId, DownloadURL = address, PriorityLvl = priority };
+        if (onImageReturned != null)
+            request.OnRequestComplete += onImageReturned;
+        m_PictureRequests.Add(request);
+    }
+
+    public Priority AssignPriorityLevel(string userId)
+    {
+        if (!string.IsNullOrEmpty(userId) && userId == ClientBackend.authentication.userID)
+            return Priority.Player;
+        string? screen = CurrentScreenName();
+        return screen != null && s_FriendScreens.Contains(screen) ? Priority.Friend : Priority.DoNotSave;
+    }
+
+    /// <summary>Once a frame after the frame's updates: starts the next download when none runs and the gap has passed.</summary>
+    public void OnLateUpdate()
+    {
+        if (m_WaitingForRequest || m_PictureRequests.Count == 0 || Clock() <= m_NextRequestTime)
+            return;
+        PictureRequest request = m_PictureRequests[0];
+        m_PictureRequests.RemoveAt(0);
+        m_WaitingForRequest = true;
+        Task<byte[]?> download;
+        try
+        {
+            download = IsBackendAddress(request.DownloadURL) ? Download(request.DownloadURL) : Task.FromResult<byte[]?>(null);
+        }
+        catch (Exception e)
+        {
+            download = Task.FromException<byte[]?>(e);
+        }
+        // Decoding is plain CPU work and stays on the worker; the texture is made on the main thread.
+        Task<ImageData?> decode = download.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is { } bytes ? ImageDecoder.DecodePng(bytes) : null, TaskScheduler.Default);
+        MainThreadPoster.Capture().WhenDone(decode, t => OnDownloaded(request, t.IsCompletedSuccessfully ? t.Result : null));
+    }
+
+    private void OnDownloaded(PictureRequest request, ImageData? image)
+    {
+        Sprite? picture = null;
+        if (image != null && GameLoop.Current is { } loop)
+        {
+            TextureHandle texture = loop.Renderer.CreateTexture(image.Width, image.Height, image.Rgba);
+            picture = new Sprite(SPRITE_NAME, texture, new Rect(0, 0, image.Width, image.Height));
+        }
+        else
+        {
+            Log.Warning("No picture for " + request.UserID, CATEGORY);
+        }
+        try
+        {
+            CachePlayerProfilePicture(request.UserID, picture, request.PriorityLvl);
+            request.ExecuteRequestComplete(request.UserID, picture);
+        }
+        finally
+        {
+            m_NextRequestTime = Clock() + REQUEST_GAP_SECONDS;
+            m_WaitingForRequest = false;
+        }
+    }
+
+    // Pictures come only from the backend we talk to; an address on any other host is never fetched.
+    private static bool IsBackendAddress(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || !Uri.TryCreate(BackendSettings.BackendUrl, UriKind.Absolute, out Uri? backend))
+            return false;
+        return uri.Scheme == backend.Scheme && string.Equals(uri.Host, backend.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == backend.Port;
+    }
+
+    private static async Task<byte[]?> DefaultDownload(string address)
+    {
+        try
+        {
+            using HttpResponseMessage reply = await s_Http.GetAsync(address).ConfigureAwait(false);
+            return reply.IsSuccessStatusCode ? await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false) : null;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a picture unless it is not to be saved or the user is cached already (an entry is never replaced).</summary>
+    public void CachePlayerProfilePicture(string userId, Sprite? picture, Priority priority)
+    {
+        if (priority == Priority.DoNotSave || ProfilePictures.ContainsKey(userId))
+            return;
+        ProfilePictures[userId] = new ProfileCache { Sprite = picture, PriorityLvl = priority };
+        m_CacheOrder.Add(userId);
+        ClearCachedImages();
+    }
+
+    /// <summary>
+    /// Above <see cref="MAX_ENTRIES"/> pictures: drops the low-priority ones, then the oldest friends' ones until the
+    /// cache is back at the limit. The signed-in player's picture always stays.
+    /// </summary>
+    public void ClearCachedImages()
+    {
+        m_KeysToRemove.Clear();
+        if (ProfilePictures.Count > MAX_ENTRIES)
+        {
+            foreach (var (user, entry) in ProfilePictures)
+            {
+                if (entry.PriorityLvl <= Priority.Chat)
+                    m_KeysToRemove.Add(user);
+            }
+            RemoveCollected();
+            for (int i = 0; i < m_CacheOrder.Count && ProfilePictures.Count - m_KeysToRemove.Count > MAX_ENTRIES; i++)
+            {
+                string user = m_CacheOrder[i];
+                if (ProfilePictures[user].PriorityLvl != Priority.Player)
+                    m_KeysToRemove.Add(user);
+            }
+            RemoveCollected();
+        }
+        m_KeysToRemove.Clear();
+    }
+
+    private void RemoveCollected()
+    {
+        foreach (string user in m_KeysToRemove)
+        {
+            ProfilePictures.Remove(user);
+            m_CacheOrder.Remove(user);
+        }
+        m_KeysToRemove.Clear();
+    }
+
+    /// <summary>Under memory pressure every picture goes; the queue stays.</summary>
+    public void OnLowMemory()
+    {
+        ProfilePictures.Clear();
+        m_CacheOrder.Clear();
+    }
+}

@@ -1,0 +1,114 @@
+using Pitwall.Client.Backend;
+using Pitwall.Client.Data;
+using Pitwall.Engine;
+
+public partial class UserData
+{
+    public const int TAKEOVER_TEXT = 7000066;
+    public const int TAKEOVER_TITLE = 7000065;
+    public const int TAKEOVER_RELOAD_LABEL = 7000064;
+    public const int TAKEOVER_QUIT_LABEL = 7000017;
+    public const int ACCEPTED_TEXT = 8000674;
+    public const int ACCEPTED_TITLE = 8000675;
+    public const int ACCEPTED_CONFIRM_LABEL = 8000019;
+
+    /// <summary>Turns a live snapshot of the subscribed data into the client's reactions.</summary>
+    public void OnSubscribedDataUpdated(PlayerAlwaysSubscribedData record)
+    {
+        if (m_ClearingUserData || record == null)
+            return;
+        PlayerAlwaysSubscribedData? held = m_SubscribedData;
+        // Without a held record every change counts as new, but a session id has nothing to be compared with.
+        PlayerAlwaysSubscribedData old = held ?? new PlayerAlwaysSubscribedData();
+        m_SubscribedData = record;
+
+        if (record.PlayerFriendsUpdated)
+            PlayerDataHooks.RefreshFriendsList();
+        if (record.GiftsLastChangeTimestamp != old.GiftsLastChangeTimestamp)
+            PlayerDataHooks.ParseGifts(record.Gifts ?? new List<GiftManager.GiftData>());
+        if (record.ProtectionTimestamp != old.ProtectionTimestamp)
+            PlayerDataHooks.UpdateProtectionWidget();
+        PlayerDataHooks.RefreshNotificationBadges();
+
+        if (record.RemovedFromTeamData != null && record.RemovedFromTeamData.Timestamp != old.RemovedFromTeamData?.Timestamp)
+        {
+            if (m_GameData != null)
+                m_GameData.TeamID = "";
+            PlayerDataHooks.ProcessPlayerRemovedFromTeam(record.RemovedFromTeamData);
+        }
+        else if (record.WarningFromTeamData != null && record.WarningFromTeamData.Timestamp != old.WarningFromTeamData?.Timestamp)
+        {
+            PlayerDataHooks.QueuePopup(PopupNotificationQueue.NotificationType.TeamWarning);
+        }
+
+        if (record.AcceptedToTeamData != null && record.AcceptedToTeamData.Timestamp != old.AcceptedToTeamData?.Timestamp)
+            ProcessAcceptedToTeamEvent();
+        if (record.DefendBreakTimestamp != old.DefendBreakTimestamp)
+            PlayerDataHooks.RefreshBlockTokens();
+        if (record.XPLostTimestamp != old.XPLostTimestamp)
+            RereadXPAfterLoss();
+        if (record.TrophiesSeason != old.TrophiesSeason || record.Trophies != old.Trophies)
+            PlayerDataHooks.RefreshSeasonPassScreen();
+
+        if (held != null && record.SessionID != held.SessionID && record.SessionID != PlayerDataHooks.SessionId())
+            OnSessionTakenOver();
+
+        OnSubscribedDataChanged?.Invoke(record);
+    }
+
+    // The backend took XP away: the level may have gone with it, so both come from the fresh record.
+    private void RereadXPAfterLoss()
+    {
+        var request = new CloudData.GetUserDataRequest { ID = signedInUserId, Keys = new List<string> { GAME_DATA } };
+        CloudData.GetUserData(request, OnRefreshXPResponse, null);
+    }
+
+    /// <summary>The game data read again after an XP loss: XP and level are taken when they differ from the held ones.</summary>
+    public void OnRefreshXPResponse(CloudData.GetDataResult result)
+    {
+        if (m_GameData == null || !result.Result.TryGetValue(GAME_DATA, out object? doc) || doc is not PlayerGameData fresh)
+            return;
+        if (fresh.XP == m_GameData.XP && fresh.XPLevel == m_GameData.XPLevel)
+            return;
+        m_GameData.XP = fresh.XP;
+        m_GameData.XPLevel = fresh.XPLevel;
+        if (m_ProfileData != null)
+            m_ProfileData.Level = fresh.XPLevel;
+        PlayerDataHooks.RefreshFinanceWidget(CurrencyType.XP);
+        PlayerDataHooks.RefreshProfilePicture();
+    }
+
+    // Another device started a session on this account.
+    private static void OnSessionTakenOver()
+    {
+        Log.Info("Another device has taken over this account's session", CATEGORY);
+        PlayerDataHooks.StopAutoRolling();
+        ClientHooks.ShowConfirmation(new ConfirmationRequest(TAKEOVER_QUIT_LABEL, TAKEOVER_RELOAD_LABEL, TAKEOVER_TEXT, TAKEOVER_TITLE,
+            OnConfirm: CloudFunctions.TryReloadGame, OnCancel: () => PlayerDataHooks.QuitApplication()));
+    }
+
+    /// <summary>The dialog that tells the player a team accepted them.</summary>
+    public void ProcessAcceptedToTeamEvent() =>
+        ClientHooks.ShowConfirmation(new ConfirmationRequest(0, ACCEPTED_CONFIRM_LABEL, ACCEPTED_TEXT, ACCEPTED_TITLE, OnConfirm: OnJoinRequestConfirmed));
+
+    /// <summary>
+    /// Acknowledges the acceptance, then reloads into the new team when it is not the held one. The reload waits
+    /// for the acknowledgement, so the same acceptance is not shown again after it.
+    /// </summary>
+    public void OnJoinRequestConfirmed()
+    {
+        // Taken now: the acknowledgement clears it, and that snapshot may arrive before the reply.
+        AcceptedToTeamState? accepted = m_SubscribedData?.AcceptedToTeamData;
+        CloudFunctions.ExecuteCloudFunctionURL(MARK_TEAM_ACCEPTANCE_AS_SEEN, null, _ => ReloadIfAcceptedElsewhere(accepted), error =>
+        {
+            CloudFunctions.OnErrorCallback(error);
+            ReloadIfAcceptedElsewhere(accepted);
+        });
+    }
+
+    private void ReloadIfAcceptedElsewhere(AcceptedToTeamState? accepted)
+    {
+        if (accepted != null && accepted.TeamId != (m_GameData?.TeamID ?? ""))
+            CloudFunctions.TryReloadGame();
+    }
+}

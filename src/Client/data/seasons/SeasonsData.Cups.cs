@@ -1,0 +1,129 @@
+public partial class SeasonsData
+{
+    /// <summary>Whether a cup of that type is over, as the cup screens count it.</summary>
+    public bool IsCupFinished(int cupType)
+    {
+        if (cupType == WORLD_CUP)
+            return m_WorldCupData?.IsFinished ?? false;
+        if (m_PlayerCupData == null)
+            return false;
+        if (m_PlayerCupData.CupType == cupType)
+            return m_PlayerCupData.IsFinished;
+        // A team in the champions or redemption cup counts every other cup as over.
+        return m_PlayerCupData.CupType != SUPER_CUP;
+    }
+
+    public CupState GetCupState(int cupType)
+    {
+        if (session.PlayingTeam(cupType) == null)
+            return CupState.NA_NotQualified;
+        TeamsData.CupHistory? entry = CurrentCupHistory(cupType);
+        if (entry != null)
+        {
+            CupState candidate;
+            if (entry.HighestRound == CUP_FINAL_ROUND)
+                candidate = CupState.Finished_Win;
+            else if (entry.KnockedOut)
+                candidate = CupState.Finished_KO;
+            else
+                return CupState.InProgress;
+            return IsCupFinished(cupType) && entry.CanClaimCupReward() ? CupState.Can_Collect : candidate;
+        }
+        return m_PlayerCupData is { CupType: SUPER_CUP } ? CupState.NA_NotStarted : CupState.NA_NotQualified;
+    }
+
+    // A club cup record of an older season counts as none; the world cup's counts whatever its season.
+    private static TeamsData.CupHistory? CurrentCupHistory(int cupType)
+    {
+        TeamsData.CupHistory? entry = CupHistoryOf(cupType);
+        return entry != null && cupType != WORLD_CUP && entry.SeasonIteration != session.SharedSeasonIteration ? null : entry;
+    }
+
+    private static TeamsData.CupHistory? CupHistoryOf(int cupType) =>
+        session.PlayingTeam(cupType)?.CupHistory is { } history && history.TryGetValue(cupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) ? entry : null;
+
+    public int PlayerCupsUnclaimedRewards
+    {
+        get
+        {
+            int count = 0;
+            for (int type = SUPER_CUP; type <= WORLD_CUP; type++)
+            {
+                if (GetCupState(type) == CupState.Can_Collect)
+                    count++;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Marks the claim in the local copy of the team's cup record; the backend records the same.</summary>
+    public void SetCupRewardClaimed(int cupType)
+    {
+        if (CupHistoryOf(cupType) is { } entry)
+            entry.PlayerClaimedRewards[session.UserId] = true;
+    }
+
+    public void SetCupEndObserved(int cupType)
+    {
+        if (cupType == WORLD_CUP)
+        {
+            if (m_WorldCupData != null)
+                session.LastObservedWorldCupSeasonIt = m_WorldCupData.SeasonIteration;
+            return;
+        }
+        if (CupHistoryOf(cupType) is { } entry)
+            entry.PlayerObservedCupEnd[session.UserId] = true;
+    }
+
+    public void AttemptQueueCupEndPopup(int cupType)
+    {
+        if (!session.NoActiveTutorial)
+            return;
+        if (cupType == WORLD_CUP)
+        {
+            if (m_WorldCupData != null && session.LastObservedWorldCupSeasonIt < m_WorldCupData.SeasonIteration && IsCupFinished(WORLD_CUP))
+                session.QueuePopup(PopupNotificationQueue.NotificationType.WorldCupEnd);
+            return;
+        }
+        TeamsData.CupHistory? entry = CurrentCupHistory(cupType);
+        if (entry == null || !IsCupFinished(cupType) || !entry.CanObserveCupEnd())
+            return;
+        session.QueuePopup(cupType switch
+        {
+            CHAMPIONS_CUP => PopupNotificationQueue.NotificationType.ChampionsCupEnd,
+            REDEMPTION_CUP => PopupNotificationQueue.NotificationType.RedemptionCupEnd,
+            _ => PopupNotificationQueue.NotificationType.SuperCupEnd,
+        });
+    }
+
+    public void AttemptQueueWorldCupStartPopup()
+    {
+        if (m_WorldCupData == null || !session.MainTutorialFinished)
+            return;
+        if (session.LastObservedStartWorldCupSeasonIt < m_WorldCupData.SeasonIteration && !m_WorldCupData.IsFinished)
+            session.QueuePopup(PopupNotificationQueue.NotificationType.WorldCupStart);
+    }
+
+    /// <summary>The cup cannot be followed: it counts as answered, and the backend is asked to look at the team's cup.</summary>
+    public void OnSubscriptionToCupFailed(CloudFunctions.ExecutedFunctionError error)
+    {
+        m_HasCupResponse = true;
+        CloudFunctions.OnSilentErrorCallback(error);
+        string teamId = session.PlayerTeamId;
+        if (!string.IsNullOrEmpty(teamId))
+            CloudFunctions.ExecuteCloudFunction("team-checkteamcup", new CheckTeamCupRequest { TeamId = teamId }, null, CloudFunctions.OnSilentErrorCallback, versioned: true);
+        CheckReady(false);
+    }
+
+    public void OnSubscriptionToWorldCupFailed(CloudFunctions.ExecutedFunctionError error)
+    {
+        m_HasWorldCupResponse = true;
+        CloudFunctions.OnSilentErrorCallback(error);
+        CheckReady(false);
+    }
+
+    public class CheckTeamCupRequest
+    {
+        public string TeamId = "";
+    }
+}

@@ -1,0 +1,241 @@
+using System.Text.Json.Serialization;
+
+public partial class SeasonsData
+{
+    public partial class RaceData : BaseData
+    {
+        public int ID;
+        public int GlobalID;
+        public string SeasonID = "";
+        public RaceEvent RaceEvent;
+        public long RaceStartTimestamp;
+        public long RaceFinishedTimestamp;
+        public List<int> BallsPerMatchplay = new();
+        public bool Setup;
+        public bool Finished;
+        public List<long> LapLocks = new();
+        public long UnlockTimestamp;
+        public List<RivalPair> Rivals = new();
+        public Dictionary<string, int> PlayerPoints = new();
+        public Dictionary<string, int> TeamPoints = new();
+        public Dictionary<string, int> TeamOvertakes = new();
+        public Dictionary<string, int> PlayerTrophies = new();
+        public List<Dictionary<string, TeamLapResult>> LapsSummary = new();
+        public Dictionary<string, int> RaceResults = new();
+        public Dictionary<string, int> PlayerTotalSpeed = new();
+        public Dictionary<string, MVPData> MVP = new();
+
+        /// <summary><c>Complete</c> (3) for every real race; a tutorial licence race carries its licence index.</summary>
+        [JsonIgnore]
+        public int License = LICENSE_COMPLETE;
+
+        [JsonIgnore]
+        public FixtureRaceData? Fixture;
+
+        public const int LICENSE_COMPLETE = 3;
+
+        public RaceData()
+        {
+        }
+
+        public RaceData(RaceData other)
+        {
+            DocID = other.DocID;
+            ID = other.ID;
+            GlobalID = other.GlobalID == 0 ? other.ID : other.GlobalID;
+            SeasonID = other.SeasonID;
+            RaceEvent = other.RaceEvent;
+            RaceStartTimestamp = other.RaceStartTimestamp;
+            RaceFinishedTimestamp = other.RaceFinishedTimestamp;
+            BallsPerMatchplay = other.BallsPerMatchplay;
+            Setup = other.Setup;
+            Finished = other.Finished;
+            LapLocks = other.LapLocks;
+            UnlockTimestamp = other.UnlockTimestamp;
+            Rivals = other.Rivals;
+            PlayerPoints = other.PlayerPoints;
+            TeamPoints = other.TeamPoints;
+            TeamOvertakes = other.TeamOvertakes;
+            PlayerTrophies = other.PlayerTrophies;
+            LapsSummary = other.LapsSummary;
+            RaceResults = other.RaceResults;
+            PlayerTotalSpeed = other.PlayerTotalSpeed;
+            MVP = other.MVP;
+        }
+
+        /// <summary>
+        /// The team this team meets. A world-cup race always answers for the player's national team; a null id
+        /// means the team the season data was started with.
+        /// </summary>
+        public string? GetRival(string? teamId)
+        {
+            if (RaceEvent == RaceEvent.WorldCupRace)
+                teamId = session.NationalTeamId;
+            else
+                teamId ??= s_StartedTeamId;
+            return string.IsNullOrEmpty(teamId) ? null : RivalIn(Rivals, teamId);
+        }
+
+        /// <summary>The fixture id of the first pairing that holds the team, in pairing order; null when none.</summary>
+        public string? GetFixtureID(string? teamId)
+        {
+            if (Rivals == null || string.IsNullOrEmpty(teamId))
+                return null;
+            foreach (RivalPair pair in Rivals)
+            {
+                if (pair != null && (pair.TeamA == teamId || pair.TeamB == teamId))
+                    return pair.TeamA + "_" + pair.TeamB;
+            }
+            return null;
+        }
+
+        public bool HasCompleteData() =>
+            Fixture?.Laps is { Length: LAPS_PER_RACE } laps && Array.TrueForAll(laps, l => l != null);
+
+        public bool IsFullySetup => Setup;
+
+        public bool RaceIsLive => !Finished && Now >= Corrected(RaceStartTimestamp);
+
+        public bool RaceIsPlayable => !Finished && Now >= Corrected(UnlockTimestamp);
+
+        /// <summary>Unlocked by now (the roll game is open), whether finished or not.</summary>
+        internal bool IsUnlocked => Now >= Corrected(UnlockTimestamp);
+
+        /// <summary>Finished championship races can be claimed for "DaysForClaimingRaceRewards" days after their start.</summary>
+        public bool IsAvailableToClaimRewards()
+        {
+            if (!Finished || RaceEvent != RaceEvent.ChampionshipRace)
+                return false;
+            int days = (int)(Now - Corrected(RaceStartTimestamp)).TotalDays;
+            return days < session.BalanceInt(DAYS_FOR_CLAIMING_REWARDS, DEFAULT_DAYS_FOR_CLAIMING_REWARDS);
+        }
+
+        /// <summary>Laps the player's team won; a tie counts as won. 0 until all laps have arrived.</summary>
+        public int GetPlayerWinningLaps()
+        {
+            if (!HasCompleteData())
+                return 0;
+            FixtureRaceData fixture = Fixture!;
+            bool playerIsA = fixture.TeamA.TeamId == session.TeamIdForRace(RaceEvent);
+            int won = 0;
+            foreach (LapData? lap in fixture.Laps)
+            {
+                int mine = playerIsA ? lap!.TeamA.SpeedValue : lap!.TeamB.SpeedValue;
+                int theirs = playerIsA ? lap.TeamB.SpeedValue : lap.TeamA.SpeedValue;
+                if (mine >= theirs)
+                    won++;
+            }
+            return won;
+        }
+
+        /// <summary>
+        /// The first lap the signed-in player owns and can still play, or -1. The lap entry is that of the race's own
+        /// team (national for a world-cup race), so a national-team lap is found in world-cup races.
+        /// </summary>
+        public int GetPlayerLapIfNotPassed()
+        {
+            if (Fixture?.Laps is not { Length: > 0 } laps)
+                return -1;
+            string teamId = session.TeamIdForRace(RaceEvent);
+            string userId = session.UserId;
+            int candidate = -1;
+            for (int i = 0; i < laps.Length && candidate < 0; i++)
+            {
+                LapDataTeamEntry? entry = laps[i]?.FindLapTeamData(teamId);
+                if (entry == null || string.IsNullOrEmpty(userId))
+                    continue;
+                if (entry.Owner1 == userId || entry.Owner2 == userId)
+                    candidate = i;
+            }
+            if (candidate < 0)
+                return -1;
+            if (LapLocks == null || LapLocks.Count == 0)
+                return candidate;
+            if (candidate >= LapLocks.Count)
+                return candidate;
+            return Corrected(LapLocks[candidate]) > Now ? candidate : -1;
+        }
+
+        public override string ToString()
+        {
+            using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();
+            System.Text.StringBuilder sb = wrapper.stringBuilder;
+            sb.Append("Race: ").Append(ID).Append('\n');
+            sb.Append("RaceEvent: ").Append(RaceEvent.ToString()).Append('\n');
+            sb.Append("RaceStartTimestamp: ").Append(RaceStartTimestamp).Append('\n');
+            sb.Append("UnlockTimestamp: ").Append(UnlockTimestamp).Append('\n');
+            sb.Append("LapLocks: ").Append('\n');
+            foreach (long l in LapLocks ?? new List<long>())
+                sb.Append("     ").Append(l).Append('\n');
+            if (RaceResults != null)
+            {
+                sb.Append("RaceResults: ").Append('\n');
+                foreach (KeyValuePair<string, int> result in RaceResults)
+                {
+                    sb.Append("Team: ").Append(result.Key).Append('\n');
+                    sb.Append("     Result: ").Append(((MatchResult)result.Value).ToString()).Append('\n');
+                }
+            }
+            sb.Append("LapSummary: ").Append('\n');
+            for (int i = 0; LapsSummary != null && i < LapsSummary.Count; i++)
+            {
+                sb.Append("Lap: ").Append(i).Append('\n');
+                foreach (TeamLapResult team in LapsSummary[i].Values)
+                {
+                    sb.Append("Team: ").Append(team.TeamID).Append('\n');
+                    sb.Append("Beat Rival: ").Append(team.BeatRival ? "True" : "False").Append('\n');
+                    sb.Append("Perfect Lap: ").Append(!string.IsNullOrEmpty(team.PerfectLapPlayerID) ? "True" : "False").Append('\n');
+                }
+            }
+            return sb.ToString();
+        }
+    }
+
+    public class TeamLapResult
+    {
+        public string TeamID = "";
+        public bool BeatRival;
+        public string PerfectLapPlayerID = "";
+        public string PerfectLapAssisterID = "";
+        public List<int> Shots = new();
+        public int ShotsFor1stOwner;
+    }
+
+    public class MVPData
+    {
+        public string ID = "";
+        public int Speed;
+    }
+
+    public class GenericRaceRequest
+    {
+        public string SeasonID = "";
+        public int Race;
+    }
+
+    public class RaceResultTeamEntry
+    {
+        public string TeamID = "";
+        public int Position;
+        public int GridPosition;
+
+        public override string ToString() => "Position " + Position + " Team " + TeamID;
+    }
+
+    public class QualificationResultTeamEntry
+    {
+        public string TeamID = "";
+        public int Position;
+        public int TotalContribution;
+    }
+
+    public class PlayerValueContribution
+    {
+        public string PlayerID = "";
+        public int Value;
+    }
+
+    /// <summary>A race's id unique over season, cup and world cup.</summary>
+    public static int GlobalRaceId(int raceId, RaceEvent raceEvent, int cupType) =>
+        raceEvent == RaceEvent.ChampionshipRace ? raceId : raceId + 100 * (cupType + 1);
+}

@@ -1,0 +1,203 @@
+using Pitwall.Client.Backend;
+using Pitwall.Client.Data;
+
+public partial class TeamsData
+{
+    public const string APPLY_JOIN_TEAM = "team-sendjointeamapplication";
+    public const string ACCEPT_JOIN_TEAM_APPLICATION = "teamadmin-acceptuserjoinapplication";
+    public const string REJECT_JOIN_TEAM_APPLICATION = "teamadmin-rejectuserjoinrequest";
+    public const string INVITE_TO_TEAM = "team-inviteusertoteam";
+    public const string REJECT_TEAM_INVITE = "team-rejectteaminvite";
+    public const string MAX_TEAM_REQUESTS = "MaxPlayerTeamRequests";
+    public const string TEAM_REQUEST_EXPIRE_DAYS = "TeamRequestExpireDays";
+
+    public const int ADMIN_TITLE = 8000643;
+    public const int ACCEPT_DURING_LIVE_RACE_TEXT = 8000651;
+    public const int INVITE_TITLE = 8000404;
+    public const int TOO_MANY_INVITES_TEXT = 8000403;
+    public const int ALREADY_A_MEMBER_TEXT = 8000405;
+
+    public class TeamMemberActionRequest
+    {
+        public string TeamId = "";
+        public string MemberRecipient = "";
+    }
+
+    public class TeamMemberKickRequest : TeamMemberActionRequest
+    {
+        public int ReasonIndex;
+    }
+
+    public class UpdateTeamCosmeticsRequest
+    {
+        public string TeamId = "";
+        public int[] TeamCosmetics = new int[5];
+    }
+
+    public class RejectTeamInviteRequest
+    {
+        public string TeamId = "";
+    }
+
+    public class TeamAdminActionResponse
+    {
+        public TeamActionResponseCode ResponseCode;
+    }
+
+    /// <summary>The request no longer counts: "TeamRequestExpireDays" days or more since it was made.</summary>
+    public static bool HasExpired(JoinTeamInvite request)
+    {
+        double days = (ServerTime.LocalNow() - ServerTime.GetCorrectedLocalTimeOffset(request.Timestamp)).TotalDays;
+        return days >= (DataLinks.BalanceInt(TEAM_REQUEST_EXPIRE_DAYS) ?? 0);
+    }
+
+    /// <summary>
+    /// One more request of this kind is allowed while fewer than "MaxPlayerTeamRequests" are outstanding. Every
+    /// unexpired entry counts, wherever it stands: an expired one no longer hides the ones made before it.
+    /// </summary>
+    public static bool CanSendNewTeamRequest(List<JoinTeamInvite>? requests)
+    {
+        int max = DataLinks.BalanceInt(MAX_TEAM_REQUESTS) ?? 0;
+        if (requests == null || requests.Count < max)
+            return true;
+        int outstanding = 0;
+        foreach (JoinTeamInvite request in requests)
+        {
+            if (!HasExpired(request))
+                outstanding++;
+        }
+        return outstanding < max;
+    }
+
+    /// <summary>Applies to a team whose recruitment is not open; the backend keeps the real list.</summary>
+    public void SendJoinTeamApplication(string teamId)
+    {
+        var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = DataLinks.PlayerTeamId() ?? "" };
+        // Counted from now, so the limit holds before the backend's list arrives; the team dialog hides its apply
+        // button on this entry. A failed call takes it out again.
+        List<JoinTeamInvite>? sent = DataLinks.SentTeamRequests();
+        var entry = new JoinTeamInvite { TeamId = teamId, Timestamp = ServerNowMs() };
+        sent?.Add(entry);
+        CloudFunctions.ExecuteCloudFunctionURL(APPLY_JOIN_TEAM, request, null, UndoThenReport(() => sent?.Remove(entry)));
+        OnSentJoinTeamApplication?.Invoke(teamId);
+    }
+
+    /// <summary>An error handler that first takes back a local change made before the call.</summary>
+    private static Action<CloudFunctions.ExecutedFunctionError> UndoThenReport(Action undo) => error =>
+    {
+        undo();
+        CloudFunctions.OnErrorCallback(error);
+    };
+
+    /// <summary>The device's now in server milliseconds since 1970.</summary>
+    internal static long ServerNowMs()
+    {
+        DateTime now = ServerTime.LocalNow();
+        DateTime zero = ServerTime.GetCorrectedLocalTimeOffset(0L);
+        return (long)(now - zero).TotalMilliseconds;
+    }
+
+    /// <summary>A leader accepts an application; true when the request was sent.</summary>
+    public bool AcceptTeamJoinApplication(string userId)
+    {
+        if (m_PlayerTeam == null || !m_PlayerTeam.HasFreeSpace)
+        {
+            ShowMessage(TEAM_FULL_TEXT, ADMIN_TITLE);
+            return false;
+        }
+        if (DataLinks.CurrentRaceIsLive())
+        {
+            ShowMessage(ACCEPT_DURING_LIVE_RACE_TEXT, ADMIN_TITLE);
+            return false;
+        }
+        var request = new TeamMemberActionRequest { MemberRecipient = userId, TeamId = m_PlayerTeam.ID };
+        ClientHooks.ShowBusyOverlay(true);
+        CloudFunctions.ExecuteCloudFunctionURL(ACCEPT_JOIN_TEAM_APPLICATION, request, reply =>
+        {
+            // The overlay goes first: a reply that cannot be read must not leave it up.
+            ClientHooks.HideBusyOverlay();
+            if (CloudFunctions.TryDeserializeCloudFunctionResult(reply, out TeamAdminActionResponse? response) && response != null
+                && response.ResponseCode != TeamActionResponseCode.Success)
+                HandleTeamActionResponseCode(response.ResponseCode);
+        }, CloudFunctions.OnErrorCallback);
+        return true;
+    }
+
+    /// <summary>A leader rejects an application; the entry leaves the local list at once and comes back if the call fails.</summary>
+    public void RejectTeamJoinApplication(string userId)
+    {
+        if (m_PlayerTeam == null)
+            return;
+        TeamData team = m_PlayerTeam;
+        var request = new TeamMemberActionRequest { MemberRecipient = userId, TeamId = team.ID };
+        int index = team.ReceivedJoinRequests.FindIndex(r => r.UserId == userId);
+        JoinTeamInvite? removed = index >= 0 ? team.ReceivedJoinRequests[index] : null;
+        if (index >= 0)
+            team.ReceivedJoinRequests.RemoveAt(index);
+        CloudFunctions.ExecuteCloudFunctionURL(REJECT_JOIN_TEAM_APPLICATION, request, null, UndoThenReport(() =>
+        {
+            if (removed != null && !team.ReceivedJoinRequests.Contains(removed))
+                team.ReceivedJoinRequests.Insert(Math.Min(index, team.ReceivedJoinRequests.Count), removed);
+        }));
+    }
+
+    /// <summary>Invites a player after the limit and membership checks; true when sent.</summary>
+    public bool AttemptInviteUserToTeam(string userId)
+    {
+        if (!CanSendNewTeamRequest(DataLinks.SentTeamInvites()))
+        {
+            ShowMessage(TOO_MANY_INVITES_TEXT, INVITE_TITLE);
+            return false;
+        }
+        if (m_PlayerTeam?.GetTeamMember(userId) != null)
+        {
+            ShowMessage(ALREADY_A_MEMBER_TEXT, INVITE_TITLE);
+            return false;
+        }
+        InviteUserToTeam(userId);
+        return true;
+    }
+
+    /// <summary>Sends an invitation; the local list holds it at once and loses it again if the call fails.</summary>
+    public void InviteUserToTeam(string userId)
+    {
+        var request = new TeamMemberActionRequest { TeamId = m_PlayerTeam?.ID ?? "", MemberRecipient = userId };
+        List<JoinTeamInvite>? sent = DataLinks.SentTeamInvites();
+        var entry = new JoinTeamInvite { UserId = userId, Timestamp = ServerNowMs() };
+        sent?.Add(entry);
+        CloudFunctions.ExecuteCloudFunctionURL(INVITE_TO_TEAM, request, null, UndoThenReport(() => sent?.Remove(entry)));
+    }
+
+    public void RejectTeamInvitation(string teamId) =>
+        CloudFunctions.ExecuteCloudFunctionURL(REJECT_TEAM_INVITE, new RejectTeamInviteRequest { TeamId = teamId }, null, CloudFunctions.OnErrorCallback);
+
+    /// <summary>Makes a team-invitation link and opens the share sheet with it.</summary>
+    public void CreateTeamInvitationLink(TeamData team)
+    {
+        DataLinks.ShareTeamInvitation(team.ID);
+    }
+
+    /// <summary>Pending requests that concern the player: received invitations, and the team's applications for its leader.</summary>
+    public int GetTotalTransferNotifications()
+    {
+        if (m_PlayerTeam == null)
+            return 0;
+        m_CachedTransfers.Clear();
+        GetValidTransferRequests(DataLinks.ReceivedTeamInvites(), m_CachedTransfers, false);
+        if (IsPlayerLeader)
+            GetValidTransferRequests(m_PlayerTeam.ReceivedJoinRequests, m_CachedTransfers, true);
+        return m_CachedTransfers.Count;
+    }
+
+    /// <summary>Appends the ids of the unexpired requests (user ids for a user list, else team ids).</summary>
+    public static void GetValidTransferRequests(List<JoinTeamInvite>? requests, List<string> output, bool isUserList)
+    {
+        if (requests == null)
+            return;
+        foreach (JoinTeamInvite request in requests)
+        {
+            if (!HasExpired(request))
+                output.Add(isUserList ? request.UserId : request.TeamId);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using System.Text.Json;
+
+/// <summary>
+/// The title document "DiceBalance". The dice balance inside belongs to the roll game, which reads it in its own
+/// shape; until then the document keeps it as it came.
+/// </summary>
+public class DiceBalanceDataDocument : DataDocument
+{
+    public JsonElement DiceBalance;
+}

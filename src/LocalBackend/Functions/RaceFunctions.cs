@@ -1,0 +1,114 @@
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Functions;
+
+/// <summary>"race-" functions: race rewards and the live race's free energy.</summary>
+public sealed class RaceFunctions : IFunctionGroup
+{
+    public sealed class ClaimRaceRewardsRequest
+    {
+        public string SeasonID = "";
+        public string TeamID = "";
+        public List<int> Races = new();
+    }
+
+    public sealed class GenericRaceRequest
+    {
+        public string SeasonID = "";
+        public int Race;
+    }
+
+    /// <summary>The reply both claim forms read (the hub form only its first two fields).</summary>
+    public sealed class ClaimRaceRewardsResponse
+    {
+        public int LastClaimedRaceSeasonIt;
+        public List<int> ClaimedRaces = new();
+        public List<int> ClaimedLiveRaceEnergy = new();
+        public JsonObject PurchasedLiveRaceBundles = new();
+        public JsonObject? RewardsResponse;
+    }
+
+    public void Register(FunctionRegistry registry)
+    {
+        registry.Add<ClaimRaceRewardsRequest, ClaimRaceRewardsResponse>("race-claimracerewards", ClaimRaceRewards);
+        registry.Add<GenericRaceRequest, ClaimRaceRewardsResponse>("race-claimliveraceenergy", ClaimLiveRaceEnergy);
+    }
+
+    private static GroupingDoc Grouping(FunctionContext c, string seasonId) =>
+        (string.IsNullOrEmpty(seasonId) ? null : c.Transaction.Get<GroupingDoc>(Races.GroupingPath(seasonId)))
+        ?? throw FunctionException.NotFound("No such season.");
+
+    // The hub names races by id and the dialog by global id; both come to the same race.
+    private static int RaceIdOf(GroupingDoc grouping, int race) =>
+        grouping.CupType is { } type && race >= 100 * (type + 1) ? race - 100 * (type + 1) : race;
+
+    private static ClaimRaceRewardsResponse ClaimRaceRewards(FunctionContext c, ClaimRaceRewardsRequest r)
+    {
+        string uid = c.RequireUid;
+        var tx = c.Transaction;
+        if (r.Races == null || r.Races.Count == 0) throw FunctionException.InvalidArgument("Name the races to claim.");
+        GroupingDoc season = Grouping(c, r.SeasonID);
+        RaceClaims.RequireMember(tx, r.TeamID, uid);
+        var balance = WorldBalance.Read(tx);
+        JsonObject gameData = RaceClaims.GameData(tx, uid);
+        var (claimed, liveEnergy) = RaceClaims.ClaimLists(gameData, season.SeasonIteration);
+        var rewards = new List<WorldBalance.Reward>();
+        foreach (int asked in r.Races.Distinct())
+        {
+            RaceDoc race = Races.Read(tx, season.DocID, RaceIdOf(season, asked)) ?? throw FunctionException.NotFound("No such race: " + asked + ".");
+            if (race.RaceEvent != Seasons.EVENT_CHAMPIONSHIP) throw FunctionException.InvalidArgument("Only championship races have race rewards.");
+            if (!race.Finished) throw FunctionException.InvalidArgument("Race " + race.ID + " is not over yet.");
+            if (!race.RaceResults.TryGetValue(r.TeamID, out int result)) throw FunctionException.PermissionDenied("The team did not race race " + race.ID + ".");
+            // Whole days since the start, cut toward zero, as the client counts the window.
+            if ((c.NowMs - race.RaceStartTimestamp) / Seasons.DAY_MS >= balance.DaysForClaimingRaceRewards)
+                throw FunctionException.InvalidArgument("The rewards of race " + race.ID + " can no longer be claimed.");
+            if (claimed.Contains(race.GlobalID)) throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "Race " + race.ID + " is claimed already.");
+            claimed.Add(race.GlobalID);
+            rewards.AddRange(balance.RaceRewards.GetValueOrDefault(result) ?? new());
+        }
+        tx.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?>
+        {
+            ["LastClaimedRaceSeasonIt"] = season.SeasonIteration,
+            ["ClaimedRaces"] = claimed,
+            ["ClaimedLiveRaceEnergy"] = liveEnergy,
+        });
+        return Reply(gameData, season.SeasonIteration, claimed, liveEnergy, RaceClaims.Grant(tx, uid, gameData, rewards));
+    }
+
+    private static ClaimRaceRewardsResponse ClaimLiveRaceEnergy(FunctionContext c, GenericRaceRequest r)
+    {
+        string uid = c.RequireUid;
+        var tx = c.Transaction;
+        GroupingDoc grouping = Grouping(c, r.SeasonID);
+        RaceDoc race = Races.Read(tx, grouping.DocID, RaceIdOf(grouping, r.Race)) ?? throw FunctionException.NotFound("No such race.");
+        JsonObject gameData = RaceClaims.GameData(tx, uid);
+        string team = race.RaceEvent == Seasons.EVENT_WORLD_CUP ? gameData["TeamIDNational"]?.GetValue<string>() ?? "" : gameData["TeamID"]?.GetValue<string>() ?? "";
+        RaceClaims.RequireMember(tx, team, uid);
+        if (!race.Rivals.Any(p => p.TeamA == team || p.TeamB == team)) throw FunctionException.PermissionDenied("The team does not race this race.");
+        if (c.NowMs < race.RaceStartTimestamp || c.NowMs >= race.RaceFinishedTimestamp || race.Finished)
+            throw FunctionException.InvalidArgument("The race is not live.");
+        // The lists follow the championship season the player is in, whatever kind of race is live.
+        int seasonIteration = grouping.SeasonIteration;
+        var (claimed, liveEnergy) = RaceClaims.ClaimLists(gameData, seasonIteration);
+        if (liveEnergy.Contains(race.GlobalID)) throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "The live-race energy of this race is claimed already.");
+        liveEnergy.Add(race.GlobalID);
+        tx.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?>
+        {
+            ["LastClaimedRaceSeasonIt"] = seasonIteration,
+            ["ClaimedRaces"] = claimed,
+            ["ClaimedLiveRaceEnergy"] = liveEnergy,
+        });
+        var energy = new[] { new WorldBalance.Reward { Type = 4, Amount = WorldBalance.Read(tx).LiveRaceFreeEnergy } };
+        return Reply(gameData, seasonIteration, claimed, liveEnergy, RaceClaims.Grant(tx, uid, gameData, energy));
+    }
+
+    private static ClaimRaceRewardsResponse Reply(JsonObject gameData, int iteration, List<int> claimed, List<int> liveEnergy, JsonObject rewards) => new()
+    {
+        LastClaimedRaceSeasonIt = iteration,
+        ClaimedRaces = claimed,
+        ClaimedLiveRaceEnergy = liveEnergy,
+        PurchasedLiveRaceBundles = gameData["LiveRaceBundles"]?.DeepClone() as JsonObject ?? new JsonObject(),
+        RewardsResponse = rewards.Count > 0 ? rewards : null,
+    };
+}

@@ -1,0 +1,300 @@
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Functions;
+
+/// <summary>
+/// "team-" functions: a player joins, applies, takes over, creates, invites and answers invitations. Every check
+/// comes before the first write, so a refusal (a response code or an error) leaves everything as it was.
+/// </summary>
+public sealed class TeamFunctions : IFunctionGroup
+{
+    public sealed class JoinTeamRequest
+    {
+        public string CurrentTeamId = "";
+        public string NewTeamId = "";
+    }
+
+    public sealed class UpdateTeamSettingsRequest
+    {
+        public string CurrentTeamId = "";
+        public string DisplayName = "";
+        public int MinLevelIndex;
+        public int[] TeamCosmetics = new int[5];
+        public List<int> Tags = new();
+        public int RecruitState;
+    }
+
+    public sealed class TeamMemberActionRequest
+    {
+        public string TeamId = "";
+        public string MemberRecipient = "";
+    }
+
+    public sealed class RejectTeamInviteRequest
+    {
+        public string TeamId = "";
+    }
+
+    public sealed class CheckTeamCupRequest
+    {
+        public string TeamId = "";
+    }
+
+    /// <summary>Reply of the moves into a team: the player's game data and profile as stored afterwards.</summary>
+    public sealed class JoinTeamResponse
+    {
+        public JsonObject? UserData;
+        public JsonObject? ProfileData;
+        public TeamActionResponseCode ResponseCode;
+    }
+
+    public sealed class TeamAdminActionResponse
+    {
+        public TeamActionResponseCode ResponseCode;
+    }
+
+    /// <summary>The tier a new team starts in: the lowest.</summary>
+    public const int NEW_TEAM_TIER = TeamWorld.TIER_COUNT - 1;
+
+    /// <summary>Licences of a player still in the licence races (B and A); leading a team needs the super licence.</summary>
+    private static bool InLicenceRaces(JsonObject? profile) => TeamWorld.Int(profile, "License") is 0 or 1;
+
+    private enum Move
+    {
+        Join,
+        AcceptInvite,
+        Takeover,
+    }
+
+    public void Register(FunctionRegistry registry)
+    {
+        registry.Add<JoinTeamRequest, JoinTeamResponse>("team-jointeam", (c, r) => MoveInto(c, r, Move.Join));
+        registry.Add<JoinTeamRequest, JoinTeamResponse>("team-acceptteaminvite", (c, r) => MoveInto(c, r, Move.AcceptInvite));
+        registry.Add<JoinTeamRequest, JoinTeamResponse>("team-takeoverteam", (c, r) => MoveInto(c, r, Move.Takeover));
+        registry.Add<UpdateTeamSettingsRequest, JoinTeamResponse>("team-createteam", CreateTeam);
+        registry.Add<JoinTeamRequest, TeamAdminActionResponse>("team-sendjointeamapplication", SendApplication);
+        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>("team-inviteusertoteam", Invite);
+        registry.Add<RejectTeamInviteRequest, TeamAdminActionResponse>("team-rejectteaminvite", RejectInvite);
+        registry.Add<CheckTeamCupRequest, TeamAdminActionResponse>("team-checkteamcup", CheckTeamCup);
+    }
+
+    private static JoinTeamResponse Refused(TeamActionResponseCode code) => new() { ResponseCode = code };
+
+    private static JoinTeamResponse Joined(FunctionContext context, string uid) => new()
+    {
+        UserData = context.Transaction.Get(TeamWorld.PlayerPath(uid, Membership.GAME_DATA)),
+        ProfileData = context.Transaction.Get(TeamWorld.PlayerPath(uid, Membership.PROFILE_DATA)),
+        ResponseCode = TeamActionResponseCode.Success,
+    };
+
+    private static JoinTeamResponse MoveInto(FunctionContext context, JoinTeamRequest request, Move move)
+    {
+        string uid = context.RequireUid;
+        var tx = context.Transaction;
+        TitleBalance balance = TitleBalance.Read(tx);
+        JsonObject? game = Membership.GameData(tx, uid);
+        if (game == null)
+            return Refused(TeamActionResponseCode.CouldntFindUser);
+        JsonObject? profile = tx.Get(TeamWorld.PlayerPath(uid, Membership.PROFILE_DATA));
+        int level = Math.Max(TeamWorld.Int(game, "XPLevel"), TeamWorld.Int(profile, "Level"));
+
+        TeamDocument? team;
+        if (request.NewTeamId == Membership.FAKE_TEAM_ID && move != Move.AcceptInvite)
+        {
+            // The transfer screen made this team up: any team of the season without players stands in for it.
+            team = Membership.FindEmptyTeam(tx, Membership.LevelBand(balance, level), openOnly: move == Move.Join);
+            if (team == null)
+                return Refused(TeamActionResponseCode.NoEmptyTeamsToJoin);
+        }
+        else
+        {
+            team = TeamWorld.Load(tx, request.NewTeamId) ?? throw FunctionException.NotFound("No such team.");
+        }
+        if (team.IsNationalTeam || !team.ActiveSeason)
+            return Refused(TeamActionResponseCode.TeamHasInvalidSeason);
+        if (team.Member(uid) != null)
+            return Joined(context, uid);
+
+        string currentTeam = TeamWorld.Text(game, "TeamID");
+        bool hasTeam = TeamWorld.Load(tx, currentTeam)?.Member(uid) != null;
+        var (spent, _) = Membership.Transfers(tx, game);
+        if (hasTeam && spent >= balance.MaxTeamSeasonTransfers)
+            return Refused(TeamActionResponseCode.NoTransfersRemaining);
+
+        List<JoinRequestEntry>? invites = null;
+        switch (move)
+        {
+            case Move.Join:
+                if (team.RecruitmentState != RecruitmentStates.OPEN)
+                    throw FunctionException.PermissionDenied("The team takes applications, not joins.");
+                if (level < balance.MinLevelOfBand(team.MinPlayerLevelIdx))
+                    throw FunctionException.PermissionDenied("The player's level is below the team's minimum.");
+                if (!team.HasRealMembers && hasTeam && request.NewTeamId != Membership.FAKE_TEAM_ID)
+                    throw FunctionException.PermissionDenied("A team without players is taken over, not joined.");
+                break;
+            case Move.AcceptInvite:
+                invites = Membership.Requests(tx.Get(TeamWorld.PlayerPath(uid, Membership.SUBSCRIBED_DATA)), "ReceivedTeamInvites");
+                if (!invites.Any(i => i.TeamId == team.ID && !balance.HasExpired(i.Timestamp, tx.NowMs)))
+                    return Refused(TeamActionResponseCode.InviteExpired);
+                break;
+            case Move.Takeover:
+                if (team.HasRealMembers)
+                    return Refused(TeamActionResponseCode.TakeoverTeamNotEmpty);
+                if (InLicenceRaces(profile))
+                    return Refused(TeamActionResponseCode.MissingSuperLicense);
+                if (TeamWorld.Int(game, "Tokens") < balance.CreateTeamHCCost)
+                    throw FunctionException.PermissionDenied("Not enough hard currency to take the team over.");
+                break;
+        }
+        if (team.RealMembersAmount >= balance.TeamMaxSize)
+            return Refused(TeamActionResponseCode.TeamIsFull);
+
+        // Every check has passed; from here on the move is written.
+        if (!Membership.MovePlayer(tx, uid, game, team, balance))
+            return Refused(TeamActionResponseCode.TeamIsFull);
+        if (move == Move.Takeover)
+        {
+            tx.UpdateIfExists(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), new Dictionary<string, object?>
+            {
+                ["Tokens"] = TeamWorld.Int(game, "Tokens") - balance.CreateTeamHCCost,
+            });
+        }
+        return Joined(context, uid);
+    }
+
+    private static JoinTeamResponse CreateTeam(FunctionContext context, UpdateTeamSettingsRequest request)
+    {
+        string uid = context.RequireUid;
+        var tx = context.Transaction;
+        TitleBalance balance = TitleBalance.Read(tx);
+        JsonObject? game = Membership.GameData(tx, uid);
+        if (game == null)
+            return Refused(TeamActionResponseCode.CouldntFindUser);
+        TeamSettings settings = TeamSettings.From(request.DisplayName, request.MinLevelIndex, request.TeamCosmetics, request.Tags, request.RecruitState, balance);
+        JsonObject? profile = tx.Get(TeamWorld.PlayerPath(uid, Membership.PROFILE_DATA));
+        if (InLicenceRaces(profile))
+            return Refused(TeamActionResponseCode.MissingSuperLicense);
+        bool hasTeam = TeamWorld.Load(tx, TeamWorld.Text(game, "TeamID"))?.Member(uid) != null;
+        if (hasTeam && Membership.Transfers(tx, game).Spent >= balance.MaxTeamSeasonTransfers)
+            return Refused(TeamActionResponseCode.NoTransfersRemaining);
+        int tokens = TeamWorld.Int(game, "Tokens");
+        if (tokens < balance.CreateTeamHCCost)
+            throw FunctionException.PermissionDenied("Not enough hard currency to create a team.");
+
+        // The id comes from the world seed, the clock and the player, so the same world makes the same ids.
+        string id = "PT" + ((ulong)TeamWorld.Mix(context.Services.Options.WorldSeed, tx.NowMs ^ StableHash(uid))).ToString("X12", System.Globalization.CultureInfo.InvariantCulture)[..12];
+        while (TeamWorld.Load(tx, id) != null)
+            id += "X";
+        int level = Math.Max(1, Math.Max(TeamWorld.Int(game, "XPLevel"), TeamWorld.Int(profile, "Level")));
+        var team = new TeamDocument
+        {
+            ID = id,
+            Tier = NEW_TEAM_TIER,
+            ActiveSeason = true,
+            RequestSeason = true,
+            NationalityId = TeamWorld.Int(game, "NationalityID"),
+            MatchmakingSeed = TeamWorld.Mix(context.Services.Options.WorldSeed, StableHash(id)),
+        };
+        settings.ApplyTo(team);
+        var bots = new BotMaker(balance);
+        var rng = new Random(unchecked((int)team.MatchmakingSeed));
+        for (int n = 1; n < balance.TeamMaxSize; n++)
+            team.Members.Add(bots.MakeBot(rng, team, n, level));
+        TeamWorld.CreateTeam(tx, team, balance);
+        if (!Membership.MovePlayer(tx, uid, game, team, balance))
+            throw new InvalidOperationException("A new team had no place for its founder.");
+        tx.UpdateIfExists(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), new Dictionary<string, object?> { ["Tokens"] = tokens - balance.CreateTeamHCCost });
+        return Joined(context, uid);
+    }
+
+    /// <summary>FNV-1a of the text: the same on every run, unlike the runtime's string hash.</summary>
+    public static long StableHash(string text)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in text)
+        {
+            hash ^= c;
+            hash *= 1099511628211UL;
+        }
+        return unchecked((long)hash);
+    }
+
+    private static TeamAdminActionResponse Code(TeamActionResponseCode code) => new() { ResponseCode = code };
+
+    private static TeamAdminActionResponse SendApplication(FunctionContext context, JoinTeamRequest request)
+    {
+        string uid = context.RequireUid;
+        var tx = context.Transaction;
+        TitleBalance balance = TitleBalance.Read(tx);
+        JsonObject? game = Membership.GameData(tx, uid);
+        if (game == null)
+            return Code(TeamActionResponseCode.CouldntFindUser);
+        TeamDocument team = TeamWorld.Load(tx, request.NewTeamId) ?? throw FunctionException.NotFound("No such team.");
+        if (team.IsNationalTeam || !team.ActiveSeason)
+            return Code(TeamActionResponseCode.TeamHasInvalidSeason);
+        if (team.Member(uid) != null)
+            return Code(TeamActionResponseCode.Success);
+        List<JoinRequestEntry> sent = Membership.Requests(game, "SentTeamRequests");
+        bool repeat = sent.Any(r => r.TeamId == team.ID && !balance.HasExpired(r.Timestamp, tx.NowMs));
+        if (!repeat && Membership.Outstanding(sent, balance, tx.NowMs) >= balance.MaxPlayerTeamRequests)
+            return Code(TeamActionResponseCode.ExceededMaxJoinRequests);
+
+        var entry = new JoinRequestEntry { UserId = uid, TeamId = team.ID, Timestamp = tx.NowMs };
+        sent.RemoveAll(r => r.TeamId == team.ID);
+        sent.Add(entry);
+        Membership.WriteRequests(tx, uid, Membership.GAME_DATA, "SentTeamRequests", sent, balance);
+        team.ReceivedJoinRequests.RemoveAll(r => r.UserId == uid || balance.HasExpired(r.Timestamp, tx.NowMs));
+        team.ReceivedJoinRequests.Add(new JoinRequestEntry { UserId = uid, TeamId = team.ID, Timestamp = tx.NowMs });
+        TeamWorld.Save(tx, team, balance);
+        return Code(TeamActionResponseCode.Success);
+    }
+
+    private static TeamAdminActionResponse Invite(FunctionContext context, TeamMemberActionRequest request)
+    {
+        string uid = context.RequireUid;
+        var tx = context.Transaction;
+        TitleBalance balance = TitleBalance.Read(tx);
+        TeamDocument team = TeamAdminFunctions.LedTeam(tx, request.TeamId, uid);
+        JsonObject? recipient = Membership.GameData(tx, request.MemberRecipient ?? "");
+        if (recipient == null || request.MemberRecipient == uid)
+            return Code(TeamActionResponseCode.CouldntFindUser);
+        if (team.Member(request.MemberRecipient!) != null)
+            return Code(TeamActionResponseCode.Success);
+        JsonObject? inviter = Membership.GameData(tx, uid);
+        List<JoinRequestEntry> sent = Membership.Requests(inviter, "SentTeamInvites");
+        bool repeat = sent.Any(r => r.UserId == request.MemberRecipient && !balance.HasExpired(r.Timestamp, tx.NowMs));
+        if (!repeat && Membership.Outstanding(sent, balance, tx.NowMs) >= balance.MaxPlayerTeamRequests)
+            return Code(TeamActionResponseCode.ExceededMaxJoinRequests);
+
+        string to = request.MemberRecipient!;
+        sent.RemoveAll(r => r.UserId == to);
+        sent.Add(new JoinRequestEntry { UserId = to, TeamId = team.ID, Timestamp = tx.NowMs });
+        Membership.WriteRequests(tx, uid, Membership.GAME_DATA, "SentTeamInvites", sent, balance);
+        string subscribedPath = TeamWorld.PlayerPath(to, Membership.SUBSCRIBED_DATA);
+        List<JoinRequestEntry> received = Membership.Requests(tx.Get(subscribedPath), "ReceivedTeamInvites");
+        received.RemoveAll(r => r.TeamId == team.ID || balance.HasExpired(r.Timestamp, tx.NowMs));
+        received.Add(new JoinRequestEntry { UserId = to, TeamId = team.ID, Timestamp = tx.NowMs });
+        tx.Update(subscribedPath, new Dictionary<string, object?> { ["ReceivedTeamInvites"] = received });
+        return Code(TeamActionResponseCode.Success);
+    }
+
+    private static TeamAdminActionResponse RejectInvite(FunctionContext context, RejectTeamInviteRequest request)
+    {
+        string uid = context.RequireUid;
+        var tx = context.Transaction;
+        string path = TeamWorld.PlayerPath(uid, Membership.SUBSCRIBED_DATA);
+        List<JoinRequestEntry> received = Membership.Requests(tx.Get(path), "ReceivedTeamInvites");
+        if (received.RemoveAll(r => r.TeamId == request.TeamId) > 0)
+            tx.UpdateIfExists(path, new Dictionary<string, object?> { ["ReceivedTeamInvites"] = received });
+        return Code(TeamActionResponseCode.Success);
+    }
+
+    // Cups are placed by the season rules; a member asking only learns that the call arrived.
+    private static TeamAdminActionResponse CheckTeamCup(FunctionContext context, CheckTeamCupRequest request)
+    {
+        context.RequireUid.ToString();
+        return Code(TeamActionResponseCode.Success);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// Makes bot teams and bot members from the title's "BotsBalance": names, looks and nationalities. Every choice
+/// comes from the generator it is handed, so the same seed makes the same bots.
+/// </summary>
+public sealed class BotMaker
+{
+    /// <summary>Stand-ins when the title data has no bot balance, so a world can still be made.</summary>
+    private static readonly string[] s_FallbackNames = { "Bot" };
+
+    private readonly string[] m_Names;
+    private readonly List<(int Colour, int Icon, int Background, string Name)> m_DefaultTeams = new();
+    private readonly List<(int Country, double Chance, int[] Teams, string[] Names)> m_BotTeams = new();
+    private readonly int[] m_BandLevels;
+    private readonly int m_TeamSize;
+
+    public BotMaker(TitleBalance balance)
+    {
+        m_BandLevels = balance.TeamMinLevels;
+        m_TeamSize = balance.TeamMaxSize;
+        JsonObject? bots = balance.Bots;
+        m_Names = Texts(bots?["Names"] as JsonArray);
+        if (m_Names.Length == 0)
+            m_Names = s_FallbackNames;
+        if (bots?["DefaultTeams"] is JsonArray defaults)
+        {
+            foreach (JsonObject team in defaults.OfType<JsonObject>())
+                m_DefaultTeams.Add((TeamWorld.Int(team, "Colour"), TeamWorld.Int(team, "BadgeIcon"), TeamWorld.Int(team, "BadgeBackground"), TeamWorld.Text(team, "TeamName")));
+        }
+        if (bots?["BotTeams"] is JsonArray byCountry)
+        {
+            foreach (JsonObject entry in byCountry.OfType<JsonObject>())
+            {
+                double chance = entry["Chance"] is JsonValue v && v.TryGetValue(out double d) ? d : 0;
+                int[] teams = (entry["AvailableTeams"] as JsonArray)?.Select(n => n is JsonValue j && j.TryGetValue(out int i) ? i : -1).Where(i => i >= 0).ToArray() ?? System.Array.Empty<int>();
+                m_BotTeams.Add((TeamWorld.Int(entry, "Country"), Math.Max(0, chance), teams, Texts(entry["AvailableBotNames"] as JsonArray)));
+            }
+        }
+    }
+
+    private static string[] Texts(JsonArray? array) =>
+        array?.Select(n => n is JsonValue v && v.TryGetValue(out string? s) ? s : null).Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => s!).ToArray()
+        ?? System.Array.Empty<string>();
+
+    /// <summary>A club team of a tier: higher tiers have stronger bots and ask more of the players who join.</summary>
+    public TeamDocument MakeClubTeam(Random rng, int tier, int index, HashSet<string> usedNames, TitleBalance balance)
+    {
+        var country = PickCountry(rng);
+        var look = PickLook(rng, country.Teams);
+        string id = "CT" + tier.ToString(CultureInfo.InvariantCulture) + index.ToString("D5", CultureInfo.InvariantCulture)
+                    + rng.Next(0x10000).ToString("X4", CultureInfo.InvariantCulture);
+        int baseLevel = TierLevel(tier);
+        var team = new TeamDocument
+        {
+            ID = id,
+            TeamName = UniqueName(look.Name.Length > 0 ? look.Name : "Team " + (index + 1).ToString(CultureInfo.InvariantCulture), usedNames),
+            Tier = tier,
+            TeamCosmetics = new[] { look.Background, look.Icon, look.Colour, 0, 0 },
+            RecruitmentState = PickRecruitment(rng),
+            MinPlayerLevelIdx = Math.Max(0, BandOf(baseLevel) - rng.Next(2)),
+            Tags = PickTags(rng),
+            MatchmakingSeed = rng.NextInt64(),
+            MMR = 1000 + (TeamWorld.TIER_COUNT - 1 - tier) * 100,
+            ActiveSeason = true,
+            NationalityId = country.Country,
+        };
+        for (int n = 1; n <= m_TeamSize; n++)
+            team.Members.Add(MakeBot(rng, team, n, baseLevel, country.Names));
+        team.Members.OrderByDescending(m => m.Level).First().Leader = true;
+        return team;
+    }
+
+    /// <summary>A country's team for the world cup: bots of that country, joined by its players only.</summary>
+    public TeamDocument MakeNationalTeam(Random rng, string teamId, int nationality, TitleBalance balance)
+    {
+        string[] names = m_BotTeams.Where(t => t.Country == nationality).SelectMany(t => t.Names).ToArray();
+        var team = new TeamDocument
+        {
+            ID = teamId,
+            TeamName = "National " + nationality.ToString(CultureInfo.InvariantCulture),
+            IsNationalTeam = true,
+            // Not a club team: the club searches and national boards (which ask for teams in the season) leave it out.
+            ActiveSeason = false,
+            RecruitmentState = RecruitmentStates.LOCKED,
+            NationalityId = nationality,
+            MatchmakingSeed = rng.NextInt64(),
+        };
+        for (int n = 1; n <= m_TeamSize; n++)
+        {
+            TeamMemberEntry bot = MakeBot(rng, team, n, TierLevel(TeamWorld.TIER_COUNT / 2), names);
+            bot.NationalityId = nationality;
+            bot.HasTeamNational = true;
+            team.Members.Add(bot);
+        }
+        return team;
+    }
+
+    /// <summary>A bot for a team; its id begins with the team's id.</summary>
+    public TeamMemberEntry MakeBot(Random rng, TeamDocument team, int number, int level, string[]? names = null)
+    {
+        string id;
+        do
+        {
+            id = team.ID + TeamWorld.BOT_ID_PART + number.ToString(CultureInfo.InvariantCulture);
+            number++;
+        }
+        while (team.Member(id) != null);
+        string[] pool = names is { Length: > 0 } ? names : m_Names;
+        return new TeamMemberEntry
+        {
+            UserID = id,
+            DisplayName = pool[rng.Next(pool.Length)],
+            Bot = true,
+            Level = Math.Max(1, level + rng.Next(-3, 4)),
+            License = 3,
+            Cosmetics = new[] { rng.Next(8) },
+            NationalityId = team.NationalityId,
+            Language = "en",
+        };
+    }
+
+    /// <summary>Level around which the bots of a tier play: the super tier highest.</summary>
+    public static int TierLevel(int tier) => 5 + (TeamWorld.TIER_COUNT - 1 - Math.Clamp(tier, 0, TeamWorld.TIER_COUNT - 1)) * 6;
+
+    /// <summary>The highest band whose minimum level the level reaches (0 when none).</summary>
+    private int BandOf(int level)
+    {
+        int band = 0;
+        for (int i = 0; i < m_BandLevels.Length; i++)
+        {
+            if (m_BandLevels[i] <= level)
+                band = i;
+        }
+        return band;
+    }
+
+    private (int Country, int[] Teams, string[] Names) PickCountry(Random rng)
+    {
+        double total = m_BotTeams.Sum(t => t.Chance);
+        if (total <= 0)
+            return m_BotTeams.Count > 0 ? (m_BotTeams[0].Country, m_BotTeams[0].Teams, m_BotTeams[0].Names) : (0, System.Array.Empty<int>(), System.Array.Empty<string>());
+        double roll = rng.NextDouble() * total;
+        foreach (var entry in m_BotTeams)
+        {
+            roll -= entry.Chance;
+            if (roll < 0)
+                return (entry.Country, entry.Teams, entry.Names);
+        }
+        var last = m_BotTeams[^1];
+        return (last.Country, last.Teams, last.Names);
+    }
+
+    private (int Colour, int Icon, int Background, string Name) PickLook(Random rng, int[] allowed)
+    {
+        if (m_DefaultTeams.Count == 0)
+            return (rng.Next(8), rng.Next(8), rng.Next(8), "");
+        int[] valid = allowed.Where(i => i < m_DefaultTeams.Count).ToArray();
+        int pick = valid.Length > 0 ? valid[rng.Next(valid.Length)] : rng.Next(m_DefaultTeams.Count);
+        return m_DefaultTeams[pick];
+    }
+
+    private static int PickRecruitment(Random rng)
+    {
+        int roll = rng.Next(10);
+        return roll < 7 ? RecruitmentStates.OPEN : roll < 9 ? RecruitmentStates.REQUEST : RecruitmentStates.LOCKED;
+    }
+
+    private static List<int> PickTags(Random rng)
+    {
+        var tags = Enumerable.Range(0, 6).OrderBy(_ => rng.Next()).Take(1 + rng.Next(3)).ToList();
+        tags.Sort();
+        return tags;
+    }
+
+    /// <summary>The name, or the name with a number when another team has it; never longer than a name may be.</summary>
+    private static string UniqueName(string name, HashSet<string> used)
+    {
+        string candidate = name.Length > Players.MAX_NAME_LENGTH ? name[..Players.MAX_NAME_LENGTH] : name;
+        for (int n = 2; !used.Add(candidate); n++)
+        {
+            string suffix = " " + n.ToString(CultureInfo.InvariantCulture);
+            string stem = name.Length + suffix.Length > Players.MAX_NAME_LENGTH ? name[..(Players.MAX_NAME_LENGTH - suffix.Length)] : name;
+            candidate = stem.TrimEnd() + suffix;
+        }
+        return candidate;
+    }
+}

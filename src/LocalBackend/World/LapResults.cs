@@ -1,0 +1,127 @@
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// How a lap and a race are decided. A lap team's speed is what its members rolled plus every bot action that has
+/// landed by the lap's lock, the same sum the client shows; a lap is won by the faster team and a tie counts as
+/// won for both (the client counts its won laps that way); a race is won by the team with more won laps.
+/// </summary>
+public static class LapResults
+{
+    public const int WIN = 0;
+    public const int DRAW = 1;
+    public const int LOSE = 2;
+
+    /// <summary>The team's speed on the lap at a server time: members' entries plus bot actions landed by then.</summary>
+    public static int SpeedAt(LapTeamDoc entry, long atMs)
+    {
+        int sum = entry.PlayerSpeedEntries?.Values.Sum() ?? 0;
+        foreach (BotEntryDoc bot in entry.BotsSpeedEntries ?? new())
+        {
+            foreach (BotActionDoc action in bot.BotActions ?? new())
+            {
+                if (action.Timestamp <= atMs) sum += action.Value;
+            }
+        }
+        return sum;
+    }
+
+    /// <summary>One member's speed on the lap by a server time (a bot's landed actions included).</summary>
+    public static int MemberSpeedAt(LapTeamDoc entry, string memberId, long atMs)
+    {
+        int speed = entry.PlayerSpeedEntries?.GetValueOrDefault(memberId) ?? 0;
+        foreach (BotEntryDoc bot in entry.BotsSpeedEntries ?? new())
+        {
+            if (bot.ID != memberId) continue;
+            foreach (BotActionDoc action in bot.BotActions ?? new())
+            {
+                if (action.Timestamp <= atMs) speed += action.Value;
+            }
+        }
+        return speed;
+    }
+
+    /// <summary>Locks a lap: fixes both teams' speeds at the lock and says who beat whom.</summary>
+    public static Dictionary<string, TeamLapResultDoc> DecideLap(LapDoc lap, long lockMs)
+    {
+        int a = SpeedAt(lap.TeamA, lockMs);
+        int b = SpeedAt(lap.TeamB, lockMs);
+        lap.TeamA.SpeedValueDelta = a - lap.TeamA.SpeedValue;
+        lap.TeamA.SpeedValue = a;
+        lap.TeamB.SpeedValueDelta = b - lap.TeamB.SpeedValue;
+        lap.TeamB.SpeedValue = b;
+        return new Dictionary<string, TeamLapResultDoc>
+        {
+            [lap.TeamA.TeamId] = Result(lap.TeamA, a >= b, lockMs),
+            [lap.TeamB.TeamId] = Result(lap.TeamB, b >= a, lockMs),
+        };
+    }
+
+    private static TeamLapResultDoc Result(LapTeamDoc entry, bool beat, long lockMs)
+    {
+        var shots = new List<int> { MemberSpeedAt(entry, entry.Owner1, lockMs) };
+        if (!string.IsNullOrEmpty(entry.Owner2)) shots.Add(MemberSpeedAt(entry, entry.Owner2, lockMs));
+        return new TeamLapResultDoc { TeamID = entry.TeamId, BeatRival = beat, Shots = shots, ShotsFor1stOwner = 1 };
+    }
+
+    /// <summary>The outcome of one fixture from its locked laps.</summary>
+    public sealed class FixtureOutcome
+    {
+        public string TeamA = "";
+        public string TeamB = "";
+        public int LapsA;
+        public int LapsB;
+        public int SpeedA;
+        public int SpeedB;
+        public int OvertakesA;
+        public int OvertakesB;
+        public Dictionary<string, int> MemberSpeed = new();
+        public Dictionary<string, int> MemberLapsWon = new();
+
+        public int ResultOf(string team)
+        {
+            int mine = team == TeamA ? LapsA : LapsB;
+            int theirs = team == TeamA ? LapsB : LapsA;
+            return mine > theirs ? WIN : mine == theirs ? DRAW : LOSE;
+        }
+
+        /// <summary>The team that goes through a knockout: more won laps, then more speed, then the first of the pair.</summary>
+        public string KnockoutWinner =>
+            LapsA != LapsB ? (LapsA > LapsB ? TeamA : TeamB) : SpeedB > SpeedA ? TeamB : TeamA;
+    }
+
+    public static FixtureOutcome Score(FixtureDoc fixture, IReadOnlyList<LapDoc> laps, IReadOnlyList<long> lapLocks)
+    {
+        var o = new FixtureOutcome { TeamA = fixture.TeamA.TeamId, TeamB = fixture.TeamB.TeamId };
+        foreach (LapDoc lap in laps)
+        {
+            long lockMs = lap.LapNumber < lapLocks.Count ? lapLocks[lap.LapNumber] : long.MaxValue;
+            int a = SpeedAt(lap.TeamA, lockMs);
+            int b = SpeedAt(lap.TeamB, lockMs);
+            o.SpeedA += a;
+            o.SpeedB += b;
+            o.OvertakesA += lap.TeamA.Overtakes;
+            o.OvertakesB += lap.TeamB.Overtakes;
+            if (a >= b) { o.LapsA++; CreditOwners(o, lap.TeamA); }
+            if (b >= a) { o.LapsB++; CreditOwners(o, lap.TeamB); }
+            AddMembers(o, lap.TeamA, lockMs);
+            AddMembers(o, lap.TeamB, lockMs);
+        }
+        return o;
+    }
+
+    private static void CreditOwners(FixtureOutcome o, LapTeamDoc entry)
+    {
+        foreach (string owner in new[] { entry.Owner1, entry.Owner2 })
+        {
+            if (!string.IsNullOrEmpty(owner)) o.MemberLapsWon[owner] = o.MemberLapsWon.GetValueOrDefault(owner) + 1;
+        }
+    }
+
+    private static void AddMembers(FixtureOutcome o, LapTeamDoc entry, long lockMs)
+    {
+        var members = new HashSet<string>(entry.PlayerSpeedEntries?.Keys ?? Enumerable.Empty<string>());
+        foreach (BotEntryDoc bot in entry.BotsSpeedEntries ?? new()) members.Add(bot.ID);
+        foreach (string member in members)
+            o.MemberSpeed[member] = o.MemberSpeed.GetValueOrDefault(member) + MemberSpeedAt(entry, member, lockMs);
+    }
+}

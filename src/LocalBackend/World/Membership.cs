@@ -1,0 +1,136 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// The player's side of membership: transfers of the season, sent and received requests with their expiry, and
+/// the notices the client reacts to (removed, warned, accepted). All in the caller's transaction.
+/// </summary>
+public static class Membership
+{
+    public const string GAME_DATA = "GameData";
+    public const string PROFILE_DATA = "ProfileData";
+    public const string SUBSCRIBED_DATA = "SubscribedData";
+
+    /// <summary>The transfer screen's made-up team: reaching a join or takeover with it means "any team without players".</summary>
+    public const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+
+    public static JsonObject? GameData(DocumentTransaction tx, string uid) => tx.Get(TeamWorld.PlayerPath(uid, GAME_DATA));
+
+    public static int SeasonIteration(DocumentTransaction tx) => TeamWorld.Int(tx.Get(SharedDocuments.SEASON_DATA), "SeasonIteration");
+
+    /// <summary>The transfers of the running season: a fresh record once a newer season has begun.</summary>
+    public static (int Spent, List<string> Teams) Transfers(DocumentTransaction tx, JsonObject game)
+    {
+        int season = SeasonIteration(tx);
+        if (game["TeamTransfers"] is not JsonObject record || TeamWorld.Int(record, "SeasonIt") != season)
+            return (0, new List<string>());
+        var teams = (record["Teams"] as JsonArray)?.Select(t => t is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "").Where(s => s.Length > 0).ToList() ?? new List<string>();
+        return (TeamWorld.Int(record, "SpentTransfers"), teams);
+    }
+
+    /// <summary>Records a move into a team: a move out of a team spends a transfer; a first team does not.</summary>
+    public static JsonObject TransfersAfterMove(DocumentTransaction tx, JsonObject game, string newTeamId, bool hadTeam)
+    {
+        var (spent, teams) = Transfers(tx, game);
+        if (!teams.Contains(newTeamId))
+            teams.Add(newTeamId);
+        return new JsonObject
+        {
+            ["SeasonIt"] = SeasonIteration(tx),
+            ["SpentTransfers"] = spent + (hadTeam ? 1 : 0),
+            ["Teams"] = new JsonArray(teams.Select(t => (JsonNode)JsonValue.Create(t)!).ToArray()),
+        };
+    }
+
+    /// <summary>A list of requests from a player document (missing or malformed gives an empty list).</summary>
+    public static List<JoinRequestEntry> Requests(JsonObject? document, string key)
+    {
+        if (document?[key] is not JsonArray array)
+            return new List<JoinRequestEntry>();
+        try
+        {
+            return array.Deserialize<List<JoinRequestEntry>>(Pitwall.BackendSdk.BackendJson.Options) ?? new List<JoinRequestEntry>();
+        }
+        catch (JsonException)
+        {
+            return new List<JoinRequestEntry>();
+        }
+    }
+
+    public static int Outstanding(List<JoinRequestEntry> requests, TitleBalance balance, long now) =>
+        requests.Count(r => !balance.HasExpired(r.Timestamp, now));
+
+    /// <summary>Writes a request list back without the entries that have expired, so it stays short.</summary>
+    public static void WriteRequests(DocumentTransaction tx, string uid, string document, string key, List<JoinRequestEntry> requests, TitleBalance balance)
+    {
+        long now = tx.NowMs;
+        var kept = requests.Where(r => !balance.HasExpired(r.Timestamp, now)).ToList();
+        tx.UpdateIfExists(TeamWorld.PlayerPath(uid, document), new Dictionary<string, object?> { [key] = kept });
+    }
+
+    /// <summary>A notice in the player's subscribed document: the client reacts to a new timestamp.</summary>
+    public static void Notify(DocumentTransaction tx, string uid, string key, object value) =>
+        tx.Update(TeamWorld.PlayerPath(uid, SUBSCRIBED_DATA), new Dictionary<string, object?> { [key] = value });
+
+    /// <summary>
+    /// Moves a player into a team he has passed every check for: out of his old team (a bot takes the place),
+    /// into the new one, with his game data, profile and transfers following. False when the team is full.
+    /// </summary>
+    public static bool MovePlayer(DocumentTransaction tx, string uid, JsonObject game, TeamDocument team, TitleBalance balance)
+    {
+        TeamMemberEntry member = TeamWorld.MemberFromPlayer(tx, uid) ?? new TeamMemberEntry { UserID = uid };
+        member.Leader = false;
+        string oldTeamId = TeamWorld.Text(game, "TeamID");
+        bool hadTeam = TeamWorld.Load(tx, oldTeamId) is { } oldTeam && oldTeam.Member(uid) != null;
+        if (!TeamWorld.AddMember(tx, team, member, balance, national: false))
+            return false;
+        if (hadTeam && oldTeamId != team.ID)
+            TeamWorld.RemoveMember(tx, TeamWorld.Load(tx, oldTeamId)!, uid, balance, TeamWorld.EVENT_PLAYER_LEFT);
+        tx.UpdateIfExists(TeamWorld.PlayerPath(uid, GAME_DATA), new Dictionary<string, object?>
+        {
+            ["TeamTransfers"] = TransfersAfterMove(tx, game, team.ID, hadTeam),
+        });
+        TeamWorld.SetPlayerClubTeam(tx, uid, team.ID);
+        // Requests to the team he is now in are settled.
+        var sent = Requests(GameData(tx, uid), "SentTeamRequests");
+        sent.RemoveAll(r => r.TeamId == team.ID);
+        WriteRequests(tx, uid, GAME_DATA, "SentTeamRequests", sent, balance);
+        JsonObject? subscribed = tx.Get(TeamWorld.PlayerPath(uid, SUBSCRIBED_DATA));
+        if (subscribed != null)
+        {
+            var invites = Requests(subscribed, "ReceivedTeamInvites");
+            if (invites.RemoveAll(r => r.TeamId == team.ID) > 0)
+                WriteRequests(tx, uid, SUBSCRIBED_DATA, "ReceivedTeamInvites", invites, balance);
+        }
+        return true;
+    }
+
+    /// <summary>A club team with no players in the running season, for the transfer screen's made-up team; null when none is left.</summary>
+    public static TeamDocument? FindEmptyTeam(DocumentTransaction tx, int levelBand, bool openOnly)
+    {
+        using var command = tx.Command(
+            "SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
+            "AND json_extract(data, '$.ActiveSeason') = 1 AND json_extract(data, '$.HasRealMembers') = 0 " +
+            "AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 AND json_extract(data, '$.MinPlayerLevelIdx') <= $band " +
+            (openOnly ? "AND json_extract(data, '$.RecruitmentState') = 0 " : "") +
+            "ORDER BY json_extract(data, '$.Tier') DESC, path LIMIT 1");
+        command.Parameters.AddWithValue("$band", levelBand);
+        return command.ExecuteScalar() is string json ? JsonSerializer.Deserialize<TeamDocument>(json, Pitwall.BackendSdk.BackendJson.Options) : null;
+    }
+
+    /// <summary>The player's level band: the highest band whose minimum level he reaches.</summary>
+    public static int LevelBand(TitleBalance balance, int level)
+    {
+        int[] levels = balance.TeamMinLevels;
+        int band = 0;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (levels[i] <= level)
+                band = i;
+        }
+        return band;
+    }
+}

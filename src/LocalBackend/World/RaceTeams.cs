@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>What racing reads of the team documents: which teams exist, their members and their bots.</summary>
+public static class RaceTeams
+{
+    public sealed class Member
+    {
+        public string UserID = "";
+        public bool Bot;
+    }
+
+    public static string TeamPath(string teamId) => "Teams/" + teamId + "/TeamDataCollection/TeamData";
+
+    /// <summary>Every team document, club or national, ordered by id so a world repeats.</summary>
+    public static List<JsonObject> All(DocumentTransaction tx, bool national)
+    {
+        var docs = tx.Query(Query.CollectionGroup("TeamDataCollection").WhereEqualTo("DocID", "TeamData").Definition);
+        return docs.Where(d => d.Json != null).Select(d => JsonNode.Parse(d.Json!)!.AsObject())
+            .Where(t => (t["IsNationalTeam"]?.GetValue<bool>() ?? false) == national && !string.IsNullOrEmpty(Id(t)))
+            .OrderBy(Id, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    public static string Id(JsonObject team) => team["ID"]?.GetValue<string>() ?? "";
+
+    public static List<Member> Members(JsonObject? team)
+    {
+        var list = new List<Member>();
+        if (team?["Members"] is not JsonArray members) return list;
+        string teamId = Id(team);
+        foreach (var m in members.OfType<JsonObject>())
+        {
+            string uid = m["UserID"]?.GetValue<string>() ?? "";
+            if (uid.Length == 0) continue;
+            bool bot = (m["Bot"]?.GetValue<bool>() ?? false) || uid.StartsWith(teamId, StringComparison.Ordinal);
+            list.Add(new Member { UserID = uid, Bot = bot });
+        }
+        return list;
+    }
+
+    /// <summary>True when the user is a real member of the team.</summary>
+    public static bool HasMember(DocumentTransaction tx, string teamId, string uid) =>
+        !string.IsNullOrEmpty(teamId) && Members(tx.Get(TeamPath(teamId))).Any(m => m.UserID == uid && !m.Bot);
+
+    public static void Update(DocumentTransaction tx, string teamId, Dictionary<string, object?> fields) =>
+        tx.UpdateIfExists(TeamPath(teamId), fields);
+}

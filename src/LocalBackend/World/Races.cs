@@ -1,0 +1,216 @@
+using System.Globalization;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// A race's life: written with its calendar and pairings when its season or cup is made, set up at its unlock
+/// (a fixture and ten laps per pairing, with the bots' speed written ahead), locked lap by lap and decided at the
+/// end of its live window.
+/// </summary>
+public static class Races
+{
+    public const int LAPS = 10;
+
+    /// <summary>A live window is ten laps and the gap after the last one.</summary>
+    public const int LIVE_WINDOW_LAP_SPANS = 11;
+
+    /// <summary>A race opens for play this long before its start.</summary>
+    public static readonly long UNLOCK_LEAD_MS = (long)TimeSpan.FromHours(20).TotalMilliseconds;
+
+    public static string GroupingPath(string groupingId) => "Seasons/" + groupingId;
+
+    public static string RacePath(string groupingId, int raceId) => GroupingPath(groupingId) + "/RaceCollection/" + Dec(raceId);
+
+    public static string FixturePath(string seasonId, int raceId, string fixtureId) => RacePath(seasonId, raceId) + "/FixturesDataCollection/" + fixtureId;
+
+    public static string LapPath(string seasonId, int raceId, string fixtureId, int lap) => FixturePath(seasonId, raceId, fixtureId) + "/LapsCollection/" + Dec(lap);
+
+    public static string FixtureId(PairDoc pair) => pair.TeamA + "_" + pair.TeamB;
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A pairing that races: a bye (one side empty) has no fixture.</summary>
+    public static bool IsRaced(PairDoc pair) => pair.TeamA.Length > 0 && pair.TeamB.Length > 0;
+
+    /// <summary>A race document with its calendar; lap locks fall at each lap's end.</summary>
+    public static RaceDoc NewRace(string groupingId, int id, int globalId, int raceEvent, long startMs, long unlockMs, WorldBalance balance, List<PairDoc> rivals)
+    {
+        long gapMs = balance.SecondsBetweenLaps * 1000L;
+        return new RaceDoc
+        {
+            DocID = Dec(id),
+            ID = id,
+            GlobalID = globalId,
+            // Fixture and laps live under the race's own grouping, and the race says so.
+            SeasonID = groupingId,
+            RaceEvent = raceEvent,
+            RaceStartTimestamp = startMs,
+            RaceFinishedTimestamp = startMs + LIVE_WINDOW_LAP_SPANS * gapMs,
+            BallsPerMatchplay = balance.BallsPerMatchplay.ToList(),
+            LapLocks = Enumerable.Range(1, LAPS).Select(l => startMs + l * gapMs).ToList(),
+            UnlockTimestamp = unlockMs,
+            Rivals = rivals,
+        };
+    }
+
+    public static RaceDoc? Read(DocumentTransaction tx, string groupingId, int raceId) => tx.Get<RaceDoc>(RacePath(groupingId, raceId));
+
+    /// <summary>Writes every pairing's fixture and ten laps, bots' speed included, and marks the race set up.</summary>
+    public static RaceDoc? Setup(DocumentTransaction tx, long worldSeed, string groupingId, int raceId, WorldBalance balance)
+    {
+        RaceDoc? race = Read(tx, groupingId, raceId);
+        if (race == null || race.Setup) return race;
+        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        {
+            string fixtureId = FixtureId(pair);
+            var teamA = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamA)));
+            var teamB = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamB)));
+            tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), new FixtureDoc
+            {
+                DocID = fixtureId,
+                TeamA = new FixtureTeamDoc { TeamId = pair.TeamA },
+                TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
+            });
+            for (int lap = 0; lap < LAPS; lap++)
+            {
+                tx.Set(LapPath(race.SeasonID, raceId, fixtureId, lap), new LapDoc
+                {
+                    DocID = Dec(lap),
+                    LapNumber = lap,
+                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, lap, balance, tx.NowMs),
+                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, lap, balance, tx.NowMs),
+                });
+            }
+        }
+        race.Setup = true;
+        tx.Set(RacePath(groupingId, raceId), race);
+        return race;
+    }
+
+    // Owners take turns in member order; bots act during their lap's part of the live window.
+    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, int lap, WorldBalance balance, long nowMs)
+    {
+        var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
+        if (members.Count > 0)
+        {
+            entry.Owner1 = members[2 * lap % members.Count].UserID;
+            entry.Owner2 = members.Count > 1 ? members[(2 * lap + 1) % members.Count].UserID : "";
+        }
+        long lockMs = race.LapLocks[lap];
+        long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
+        foreach (RaceTeams.Member bot in members.Where(m => m.Bot))
+        {
+            var actions = BotActions(seed, race, bot.UserID, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
+            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot.UserID, BotActions = actions });
+        }
+        return entry;
+    }
+
+    /// <summary>
+    /// A bot's speed on one lap: its personality (drawn once per bot) gives the range, the lap's draw the amount,
+    /// split over one to three actions landing before the lock. Every bot of every team draws from the same table,
+    /// so bot teams are even rivals; the draws are seeded, so a world repeats.
+    /// </summary>
+    public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs)
+    {
+        int personality = new WorldRandom(seed, "personality", botId).Weighted(balance.BotPersonalityChances);
+        var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
+        var rng = new WorldRandom(seed, "lap", race.SeasonID, race.ID, lap, botId);
+        int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
+        var list = new List<BotActionDoc>();
+        if (total == 0) return list;
+        int count = rng.RangeInclusive(1, Math.Min(3, total));
+        long span = Math.Max(1, lockMs - 1000 - fromMs);
+        int left = total;
+        for (int i = 0; i < count; i++)
+        {
+            int value = i == count - 1 ? left : rng.RangeInclusive(1, left - (count - 1 - i));
+            left -= value;
+            long at = fromMs >= lockMs ? lockMs : fromMs + (long)(rng.NextDouble() * span);
+            list.Add(new BotActionDoc { Timestamp = at, Value = value });
+        }
+        return list.OrderBy(a => a.Timestamp).ToList();
+    }
+
+    /// <summary>Locks one lap of every fixture: speeds fixed at the lock, the lap's summary added to the race.</summary>
+    public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap)
+    {
+        RaceDoc? race = Read(tx, groupingId, raceId);
+        if (race == null || !race.Setup || race.Finished || race.LapsSummary.Count != lap || lap >= race.LapLocks.Count) return;
+        var summary = new Dictionary<string, TeamLapResultDoc>();
+        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        {
+            string fixtureId = FixtureId(pair);
+            string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
+            if (tx.Get<LapDoc>(lapPath) is not { } lapDoc) continue;
+            foreach (var (team, result) in LapResults.DecideLap(lapDoc, race.LapLocks[lap])) summary[team] = result;
+            tx.Set(lapPath, lapDoc);
+            string fixturePath = FixturePath(race.SeasonID, raceId, fixtureId);
+            if (tx.Get<FixtureDoc>(fixturePath) is { } fixture)
+            {
+                fixture.TeamA.TotalSpeedForRace += lapDoc.TeamA.SpeedValue;
+                fixture.TeamB.TotalSpeedForRace += lapDoc.TeamB.SpeedValue;
+                tx.Set(fixturePath, fixture);
+            }
+        }
+        race.LapsSummary.Add(summary);
+        tx.Set(RacePath(groupingId, raceId), race);
+    }
+
+    /// <summary>Decides every fixture of the race and writes its results; null when the race was decided already.</summary>
+    public static List<LapResults.FixtureOutcome>? Finish(DocumentTransaction tx, string groupingId, int raceId, WorldBalance balance)
+    {
+        RaceDoc? race = Read(tx, groupingId, raceId);
+        if (race == null || race.Finished) return null;
+        // Laps whose lock job has not run yet (a race set up late) are locked now, in order.
+        if (race.Setup)
+        {
+            for (int lap = race.LapsSummary.Count; lap < LAPS; lap++) LockLap(tx, groupingId, raceId, lap);
+            race = Read(tx, groupingId, raceId)!;
+        }
+        var outcomes = new List<LapResults.FixtureOutcome>();
+        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        {
+            string fixtureId = FixtureId(pair);
+            FixtureDoc fixture = tx.Get<FixtureDoc>(FixturePath(race.SeasonID, raceId, fixtureId))
+                ?? new FixtureDoc { DocID = fixtureId, TeamA = new() { TeamId = pair.TeamA }, TeamB = new() { TeamId = pair.TeamB } };
+            var laps = Enumerable.Range(0, LAPS).Select(l => tx.Get<LapDoc>(LapPath(race.SeasonID, raceId, fixtureId, l))).OfType<LapDoc>().ToList();
+            var o = LapResults.Score(fixture, laps, race.LapLocks);
+            outcomes.Add(o);
+            Record(race, o, o.TeamA, balance);
+            Record(race, o, o.TeamB, balance);
+            foreach (var (member, speed) in o.MemberSpeed) race.PlayerTotalSpeed[member] = speed;
+            foreach (var (member, won) in o.MemberLapsWon)
+            {
+                race.PlayerPoints[member] = won;
+                race.PlayerTrophies[member] = won * balance.TrophiesBeatRival;
+            }
+            AddMvp(race, o, pair.TeamA, tx);
+            AddMvp(race, o, pair.TeamB, tx);
+        }
+        race.Finished = true;
+        tx.Set(RacePath(groupingId, raceId), race);
+        return outcomes;
+    }
+
+    private static void Record(RaceDoc race, LapResults.FixtureOutcome o, string team, WorldBalance balance)
+    {
+        int result = o.ResultOf(team);
+        int laps = team == o.TeamA ? o.LapsA : o.LapsB;
+        race.RaceResults[team] = result;
+        race.TeamPoints[team] = laps;
+        race.TeamOvertakes[team] = team == o.TeamA ? o.OvertakesA : o.OvertakesB;
+        race.PlayerTrophies[team] = laps * balance.TrophiesBeatRival + (result == LapResults.WIN ? balance.TrophiesWinRace : 0);
+    }
+
+    // The team's member with the most speed over the race; equal speeds go to the lower id.
+    private static void AddMvp(RaceDoc race, LapResults.FixtureOutcome o, string team, DocumentTransaction tx)
+    {
+        var best = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(team)))
+            .Select(m => (m.UserID, Speed: o.MemberSpeed.GetValueOrDefault(m.UserID)))
+            .OrderByDescending(m => m.Speed).ThenBy(m => m.UserID, StringComparer.Ordinal)
+            .FirstOrDefault();
+        if (best.UserID != null) race.MVP[team] = new MvpDoc { ID = best.UserID, Speed = best.Speed };
+    }
+}

@@ -1,0 +1,357 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// The world of teams: club teams in every tier filled with bots, national teams made as their first player
+/// arrives, and the membership rules every team function goes through. Everything runs inside the caller's one
+/// transaction, so a refused step writes nothing.
+/// </summary>
+public static class TeamWorld
+{
+    public const string TEAM_DATA = "TeamData";
+    public const string CHAT_DATA = "TeamChat";
+    public const string PRESENCE_DATA = "TeamPresence";
+    public const string STATS_DATA = "TeamStats";
+    public const string COSMETIC_UNLOCKS = "TeamCosmeticUnlocks";
+    public const string NATIONAL_TEAM_ID_PREFIX = "-NAT_";
+    public const string BOT_ID_PART = "_BOT";
+
+    /// <summary>Championship tiers: SuperTier 0 to Tier8 8.</summary>
+    public const int TIER_COUNT = 9;
+
+    /// <summary>Team event numbers of the chat's event cards.</summary>
+    public const int EVENT_PLAYER_JOINED = 0;
+    public const int EVENT_PLAYER_LEFT = 1;
+    public const int EVENT_PLAYER_KICKED_BY_OWNER = 3;
+    public const int EVENT_BECAME_OWNER = 4;
+    public const int EVENT_NAME_CHANGED = 11;
+    public const int EVENT_COLOURS_CHANGED = 12;
+    public const int EVENT_BADGE_CHANGED = 13;
+
+    /// <summary>Chat events kept per team; older ones drop off the front.</summary>
+    public const int MAX_TEAM_EVENTS = 50;
+
+    public static string TeamPath(string teamId, string documentId) => "Teams/" + teamId + "/TeamDataCollection/" + documentId;
+
+    public static string PlayerPath(string uid, string documentId) => "Users/" + uid + "/PlayerData/" + documentId;
+
+    // ---------------------------------------------------------------------------------------------------------
+    // Team documents
+
+    /// <summary>The team document, or null when the id names no team (ids that are not a path segment name none).</summary>
+    public static TeamDocument? Load(DocumentTransaction tx, string? teamId)
+    {
+        if (!IsTeamId(teamId))
+            return null;
+        return tx.Get<TeamDocument>(TeamPath(teamId!, TEAM_DATA));
+    }
+
+    /// <summary>A team id the store accepts as one path segment.</summary>
+    public static bool IsTeamId(string? teamId) =>
+        !string.IsNullOrEmpty(teamId) && teamId.Length <= 128 && !teamId.Contains('/') && DocumentPath.NormalizeDocument("Teams/" + teamId) != null;
+
+    /// <summary>Writes the team with the fields the queries filter on brought in step with its members.</summary>
+    public static void Save(DocumentTransaction tx, TeamDocument team, TitleBalance balance)
+    {
+        team.TeamNameUpper = team.TeamName.ToUpperInvariant();
+        team.RealMembersAmount = team.Members.Count(m => !m.Bot);
+        team.HasRealMembers = team.RealMembersAmount > 0;
+        team.HasFreeSpace = team.RealMembersAmount < balance.TeamMaxSize;
+        int bands = balance.TeamMinLevels.Length;
+        team.MinPlayerLevelIdx = Math.Clamp(team.MinPlayerLevelIdx, 0, bands - 1);
+        team.MinPlayerLevelIdxArray = Enumerable.Range(team.MinPlayerLevelIdx, bands - team.MinPlayerLevelIdx).ToList();
+        tx.Set(TeamPath(team.ID, TEAM_DATA), team);
+    }
+
+    /// <summary>Adds an event card to the team's chat and marks the chat changed.</summary>
+    public static void AddTeamEvent(DocumentTransaction tx, TeamDocument team, int notification, string subject)
+    {
+        string path = TeamPath(team.ID, CHAT_DATA);
+        JsonObject chat = tx.Get(path) ?? NewChat();
+        if (chat["TeamNotifications"] is not JsonArray events)
+            chat["TeamNotifications"] = events = new JsonArray();
+        events.Add(new JsonObject { ["Notification"] = notification, ["Timestamp"] = tx.NowMs, ["Subject"] = subject });
+        while (events.Count > MAX_TEAM_EVENTS)
+            events.RemoveAt(0);
+        tx.Set(path, chat);
+        team.LastChatUpdatedTimestamp = tx.NowMs;
+    }
+
+    private static JsonObject NewChat() => new()
+    {
+        ["DocID"] = CHAT_DATA,
+        ["Messages"] = new JsonArray(),
+        ["TeamNotifications"] = new JsonArray(),
+        ["ScheduledTeamNotifications"] = new JsonArray(),
+        ["ScheduledNotificationsSeasonIteration"] = 0,
+    };
+
+    /// <summary>Writes a new team with its chat, presence, statistics and unlocks.</summary>
+    public static void CreateTeam(DocumentTransaction tx, TeamDocument team, TitleBalance balance)
+    {
+        Save(tx, team, balance);
+        CreateSideDocuments(tx, team);
+    }
+
+    /// <summary>Writes the team's other documents as a new team has them.</summary>
+    private static void CreateSideDocuments(DocumentTransaction tx, TeamDocument team)
+    {
+        tx.Set(TeamPath(team.ID, CHAT_DATA), NewChat());
+        var presence = new JsonObject();
+        foreach (TeamMemberEntry member in team.Members.Where(m => !m.Bot))
+            presence[member.UserID] = StatusOf(tx, member.UserID);
+        tx.Set(TeamPath(team.ID, PRESENCE_DATA), new JsonObject { ["DocID"] = PRESENCE_DATA, ["Members"] = presence });
+        tx.Set(TeamPath(team.ID, STATS_DATA), new JsonObject
+        {
+            ["DocID"] = STATS_DATA, ["GlobalStats"] = new JsonObject(), ["SeasonStats"] = new JsonObject(),
+            ["PlayerHallOfFame"] = new JsonObject(), ["AccoladesGold"] = 0, ["AccoladesSilver"] = 0, ["AccoladesBronze"] = 0,
+        });
+        tx.Set(TeamPath(team.ID, COSMETIC_UNLOCKS), new JsonObject
+        {
+            ["DocID"] = COSMETIC_UNLOCKS,
+            ["Badges"] = new JsonArray(team.TeamCosmetics[0]),
+            ["Icons"] = new JsonArray(team.TeamCosmetics[1]),
+            ["Colours"] = new JsonArray(team.TeamCosmetics[2]),
+            ["Liveries"] = new JsonArray(team.TeamCosmetics[4]),
+        });
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // World creation
+
+    /// <summary>How the world of club teams is made; the same settings make the same world.</summary>
+    public sealed record WorldSettings(long Seed, int ClubTeamsPerTier = DEFAULT_TEAMS_PER_TIER);
+
+    public const int DEFAULT_TEAMS_PER_TIER = 12;
+
+    /// <summary>Makes the club teams of every tier, each full of bots with a bot leader. Returns the team ids.</summary>
+    public static List<string> CreateWorld(DocumentTransaction tx, WorldSettings settings)
+    {
+        TitleBalance balance = TitleBalance.Read(tx);
+        var bots = new BotMaker(balance);
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var ids = new List<string>();
+        int index = 0;
+        for (int tier = 0; tier < TIER_COUNT; tier++)
+        {
+            for (int n = 0; n < settings.ClubTeamsPerTier; n++, index++)
+            {
+                // One generator per team, seeded from the world seed and the team's place, so a team does not
+                // change when the number of teams before it does.
+                var rng = new Random(unchecked((int)Mix(settings.Seed, index)));
+                TeamDocument team = bots.MakeClubTeam(rng, tier, index, names, balance);
+                Save(tx, team, balance);
+                CreateSideDocuments(tx, team);
+                ids.Add(team.ID);
+            }
+        }
+        return ids;
+    }
+
+    /// <summary>A 64-bit mix of the seed and a number (SplitMix64's finaliser).</summary>
+    public static long Mix(long seed, long value)
+    {
+        ulong z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL * (ulong)(value + 1));
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return unchecked((long)(z ^ (z >> 31)));
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // Players
+
+    /// <summary>The player's member entry built from the profile and game data; null without a profile.</summary>
+    public static TeamMemberEntry? MemberFromPlayer(DocumentTransaction tx, string uid)
+    {
+        JsonObject? profile = tx.Get(PlayerPath(uid, "ProfileData"));
+        if (profile == null)
+            return null;
+        JsonObject? game = tx.Get(PlayerPath(uid, "GameData"));
+        return new TeamMemberEntry
+        {
+            UserID = uid,
+            DisplayName = Text(profile, "DisplayName"),
+            ProfilePic = Text(profile, "ProfilePic"),
+            Level = Math.Max(Int(profile, "Level"), Int(game, "XPLevel")),
+            License = profile["License"] is JsonValue ? Int(profile, "License") : -1,
+            Cosmetics = profile["Cosmetics"] is JsonArray c ? c.Select(v => v is JsonValue j && j.TryGetValue(out int i) ? i : 0).ToArray() : System.Array.Empty<int>(),
+            NationalityId = Int(profile, "NationalityId"),
+            Defends = Int(tx.Get(PlayerPath(uid, "SubscribedData")), "Defends"),
+            UseFBProfilePic = Flag(profile, "UseFBProfilePic"),
+            HasTeamNational = Flag(profile, "HasTeamNational") || Text(game, "TeamIDNational").Length > 0,
+            Language = Text(profile, "Language"),
+        };
+    }
+
+    internal static string Text(JsonObject? o, string key) => o?[key] is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "";
+
+    internal static int Int(JsonObject? o, string key) =>
+        o?[key] is JsonValue v ? (v.TryGetValue(out int i) ? i : v.TryGetValue(out long l) ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : v.TryGetValue(out double d) ? (int)d : 0) : 0;
+
+    internal static long Long(JsonObject? o, string key) =>
+        o?[key] is JsonValue v ? (v.TryGetValue(out long l) ? l : v.TryGetValue(out double d) ? (long)d : 0) : 0;
+
+    internal static bool Flag(JsonObject? o, string key) => o?[key] is JsonValue v && v.TryGetValue(out bool b) && b;
+
+    /// <summary>The player's presence node as a team presence entry (offline when never seen).</summary>
+    private static JsonObject StatusOf(DocumentTransaction tx, string uid)
+    {
+        JsonObject? status = tx.Get("Status/" + uid);
+        return new JsonObject { ["State"] = Int(status, "State"), ["LastChanged"] = Long(status, "LastChanged") };
+    }
+
+    /// <summary>
+    /// Puts a player into a team: a bot steps out when the team is at capacity, and the first player of a team
+    /// without players leads it. The player's documents follow. False when every place is taken by players.
+    /// </summary>
+    public static bool AddMember(DocumentTransaction tx, TeamDocument team, TeamMemberEntry member, TitleBalance balance, bool national)
+    {
+        if (team.Member(member.UserID) != null)
+            return true;
+        int capacity = balance.TeamMaxSize;
+        if (team.Members.Count(m => !m.Bot) >= capacity)
+            return false;
+        bool firstPlayer = !team.Members.Any(m => !m.Bot);
+        if (team.Members.Count >= capacity)
+        {
+            // The bot of the lowest level makes room, the last of equals, so the strongest bots stay.
+            TeamMemberEntry leaving = team.Members.Where(m => m.Bot).OrderBy(m => m.Level).ThenByDescending(m => team.Members.IndexOf(m)).First();
+            team.Members.Remove(leaving);
+            team.BotStats.Remove(leaving.UserID);
+        }
+        if (firstPlayer && !national)
+        {
+            foreach (TeamMemberEntry m in team.Members)
+                m.Leader = false;
+            member.Leader = true;
+        }
+        team.Members.Add(member);
+        team.ReceivedJoinRequests.RemoveAll(r => r.UserId == member.UserID);
+        AddTeamEvent(tx, team, EVENT_PLAYER_JOINED, member.UserID);
+        if (member.Leader && !firstPlayer)
+            AddTeamEvent(tx, team, EVENT_BECAME_OWNER, member.UserID);
+        Save(tx, team, balance);
+        SetPresenceEntry(tx, team.ID, member.UserID, StatusOf(tx, member.UserID));
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a member out of a team: a bot takes the place so races keep a full line-up, and a leader who goes
+    /// hands the team to the highest-level player left (none when only bots are left).
+    /// </summary>
+    public static void RemoveMember(DocumentTransaction tx, TeamDocument team, string uid, TitleBalance balance, int eventNumber)
+    {
+        TeamMemberEntry? member = team.Member(uid);
+        if (member == null)
+            return;
+        team.Members.Remove(member);
+        if (member.Leader)
+        {
+            TeamMemberEntry? next = team.Members.Where(m => !m.Bot).OrderByDescending(m => m.Level).FirstOrDefault();
+            if (next != null)
+            {
+                next.Leader = true;
+                AddTeamEvent(tx, team, EVENT_BECAME_OWNER, next.UserID);
+            }
+        }
+        var rng = new Random(unchecked((int)Mix(team.MatchmakingSeed, tx.NowMs)));
+        team.Members.Add(new BotMaker(balance).MakeBot(rng, team, team.Members.Count + 1, AverageLevel(team)));
+        AddTeamEvent(tx, team, eventNumber, uid);
+        Save(tx, team, balance);
+        SetPresenceEntry(tx, team.ID, uid, null);
+    }
+
+    private static int AverageLevel(TeamDocument team) =>
+        team.Members.Count == 0 ? 1 : Math.Max(1, (int)Math.Round(team.Members.Average(m => m.Level)));
+
+    private static void SetPresenceEntry(DocumentTransaction tx, string teamId, string uid, JsonObject? entry)
+    {
+        string path = TeamPath(teamId, PRESENCE_DATA);
+        JsonObject presence = tx.Get(path) ?? new JsonObject { ["DocID"] = PRESENCE_DATA };
+        if (presence["Members"] is not JsonObject members)
+            presence["Members"] = members = new JsonObject();
+        if (entry == null)
+            members.Remove(uid);
+        else
+            members[uid] = entry;
+        tx.Set(path, presence);
+    }
+
+    /// <summary>
+    /// A presence node changed: the player's entry in the presence documents of his club and national team and
+    /// his profile's presence follow it, in the same transaction as the node.
+    /// </summary>
+    public static void FollowStatus(DocumentTransaction tx, string statusPath)
+    {
+        string[] segments = statusPath.Split('/');
+        if (segments.Length != 2 || segments[0] != "Status")
+            return;
+        string uid = segments[1];
+        JsonObject? game = tx.Get(PlayerPath(uid, "GameData"));
+        if (game == null)
+            return;
+        JsonObject entry = StatusOf(tx, uid);
+        foreach (string teamId in new[] { Text(game, "TeamID"), Text(game, "TeamIDNational") })
+        {
+            if (IsTeamId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) != null)
+                SetPresenceEntry(tx, teamId, uid, (JsonObject)entry.DeepClone());
+        }
+        tx.UpdateIfExists(PlayerPath(uid, "ProfileData"), new Dictionary<string, object?> { ["Presence"] = entry.DeepClone() });
+    }
+
+    /// <summary>The player's club team changes: game data and profile name the new team (empty for none).</summary>
+    public static void SetPlayerClubTeam(DocumentTransaction tx, string uid, string teamId)
+    {
+        tx.UpdateIfExists(PlayerPath(uid, "GameData"), new Dictionary<string, object?> { ["TeamID"] = teamId, ["HasTeam"] = teamId.Length > 0 });
+        tx.UpdateIfExists(PlayerPath(uid, "ProfileData"), new Dictionary<string, object?> { ["TeamID"] = teamId });
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // National teams
+
+    /// <summary>
+    /// Puts a newly made player into the national team of his country for the running world cup, making the team
+    /// (full of bots) when he is its first player. Call it after the player's "ProfileData" and "GameData" are
+    /// written in the same transaction. Returns the national team id, or null when the player has no game data or
+    /// the team is full of players.
+    /// </summary>
+    public static string? JoinNationalTeam(DocumentTransaction tx, string playerId)
+    {
+        JsonObject? game = tx.Get(PlayerPath(playerId, "GameData"));
+        if (game == null)
+            return null;
+        int nationality = Int(game, "NationalityID");
+        int iteration = Int(tx.Get("Shared/WorldCupData"), "CurrentSeasonIteration");
+        string teamId = Players.NationalTeamId(tx, nationality);
+        TitleBalance balance = TitleBalance.Read(tx);
+        TeamDocument? team = Load(tx, teamId);
+        bool created = false;
+        if (team == null)
+        {
+            var rng = new Random(unchecked((int)Mix(nationality, iteration)));
+            team = new BotMaker(balance).MakeNationalTeam(rng, teamId, nationality, balance);
+            created = true;
+        }
+        TeamMemberEntry member = MemberFromPlayer(tx, playerId) ?? new TeamMemberEntry { UserID = playerId, NationalityId = nationality };
+        member.HasTeamNational = true;
+        member.Leader = false;
+        if (!AddMember(tx, team, member, balance, national: true))
+            return null;
+        if (created)
+            CreateSideDocuments(tx, team);
+        tx.UpdateIfExists(PlayerPath(playerId, "GameData"), new Dictionary<string, object?> { ["TeamIDNational"] = teamId, ["HasTeamNational"] = true });
+        tx.UpdateIfExists(PlayerPath(playerId, "ProfileData"), new Dictionary<string, object?> { ["HasTeamNational"] = true });
+        // The club team shows the member's national flag too.
+        if (Load(tx, Text(game, "TeamID")) is { } club && club.Member(playerId) is { } clubMember)
+        {
+            clubMember.HasTeamNational = true;
+            Save(tx, club, balance);
+        }
+        return teamId;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.World;
+using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
+
+namespace Pitwall.LocalBackend.Tests.Teams;
+
+public class TeamFunctionTests
+{
+    private static object Join(string teamId) => new { NewTeamId = teamId, CurrentTeamId = "" };
+
+    [Fact]
+    public async Task Joining_an_open_team_moves_the_player_in_and_a_bot_steps_out()
+    {
+        await using var h = await StartAsync();
+        var player = await h.NewPlayerAsync();
+        TeamDocument before = h.OpenTeam();
+
+        JsonObject reply = await CallAsync(player, "team-jointeam", Join(before.ID));
+
+        Assert.Equal(0, Code(reply));
+        Assert.Equal(before.ID, reply["UserData"]!["TeamID"]!.GetValue<string>());
+        Assert.Equal(before.ID, reply["ProfileData"]!["TeamID"]!.GetValue<string>());
+        TeamDocument after = h.Team(before.ID);
+        Assert.Equal(before.Members.Count, after.Members.Count);
+        Assert.Equal(1, after.RealMembersAmount);
+        Assert.True(after.HasRealMembers);
+        Assert.True(after.IsLeader(player.Uid));
+        Assert.Contains(h.Doc(TeamWorld.TeamPath(before.ID, TeamWorld.CHAT_DATA))!["TeamNotifications"]!.AsArray(),
+            e => e!["Notification"]!.GetValue<int>() == TeamWorld.EVENT_PLAYER_JOINED && e["Subject"]!.GetValue<string>() == player.Uid);
+        // A first team is free; the move to a second team spends a transfer and the first counts as left.
+        TeamDocument next = h.OpenTeam(1);
+        Assert.Equal(0, Code(await CallAsync(await h.NewPlayerAsync(), "team-jointeam", Join(next.ID))));
+        Assert.Equal(0, Code(await CallAsync(player, "team-jointeam", Join(next.ID))));
+        JsonObject transfers = h.Game(player)["TeamTransfers"]!.AsObject();
+        Assert.Equal(1, transfers["SpentTransfers"]!.GetValue<int>());
+        Assert.Null(h.Team(before.ID).Member(player.Uid));
+        Assert.Equal(before.Members.Count, h.Team(before.ID).Members.Count);
+    }
+
+    [Fact]
+    public async Task Two_players_joining_the_last_free_place_at_once_get_one_in_and_one_team_full()
+    {
+        await using var h = await StartAsync();
+        TeamDocument team = h.OpenTeam();
+        var filler = new List<Player>();
+        for (int i = 0; i < h.Balance.TeamMaxSize - 1; i++)
+        {
+            var p = await h.NewPlayerAsync();
+            Assert.Equal(0, Code(await CallAsync(p, "team-jointeam", Join(team.ID))));
+        }
+        var a = await h.NewPlayerAsync();
+        var b = await h.NewPlayerAsync();
+
+        JsonObject[] replies = await Task.WhenAll(CallAsync(a, "team-jointeam", Join(team.ID)), CallAsync(b, "team-jointeam", Join(team.ID)));
+
+        Assert.Equal(new[] { 0, (int)TeamActionResponseCode.TeamIsFull }, replies.Select(Code).OrderBy(c => c));
+        TeamDocument full = h.Team(team.ID);
+        Assert.Equal(h.Balance.TeamMaxSize, full.RealMembersAmount);
+        Assert.False(full.HasFreeSpace);
+        Assert.Single(new[] { a, b }, p => full.Member(p.Uid) != null);
+        Assert.Single(new[] { a, b }, p => h.Game(p).TeamID() == team.ID);
+    }
+
+    public enum Refusal
+    {
+        NationalTeam,
+        NoTransfers,
+        InviteMissing,
+        TakeoverNotEmpty,
+        TakeoverInLicenceRaces,
+        TooManyApplications,
+        NoEmptyTeam,
+    }
+
+    [Theory]
+    [InlineData(Refusal.NationalTeam, TeamActionResponseCode.TeamHasInvalidSeason)]
+    [InlineData(Refusal.NoTransfers, TeamActionResponseCode.NoTransfersRemaining)]
+    [InlineData(Refusal.InviteMissing, TeamActionResponseCode.InviteExpired)]
+    [InlineData(Refusal.TakeoverNotEmpty, TeamActionResponseCode.TakeoverTeamNotEmpty)]
+    [InlineData(Refusal.TakeoverInLicenceRaces, TeamActionResponseCode.MissingSuperLicense)]
+    [InlineData(Refusal.TooManyApplications, TeamActionResponseCode.ExceededMaxJoinRequests)]
+    [InlineData(Refusal.NoEmptyTeam, TeamActionResponseCode.NoEmptyTeamsToJoin)]
+    public async Task A_refused_move_answers_its_code_and_writes_nothing(Refusal refusal, TeamActionResponseCode expected)
+    {
+        await using var h = await StartAsync();
+        var player = await h.NewPlayerAsync(tokens: 1000, license: refusal == Refusal.TakeoverInLicenceRaces ? 1 : -1);
+        TeamDocument open = h.OpenTeam();
+        string function = "team-jointeam";
+        object request = Join(open.ID);
+        switch (refusal)
+        {
+            case Refusal.NationalTeam:
+                await h.Backend.Host.Services.Store.WriteAsync(h.Backend.Host.Clock.NowMs, tx => TeamWorld.JoinNationalTeam(tx, player.Uid));
+                request = Join("-NAT_1_44");
+                break;
+            case Refusal.NoTransfers:
+                Assert.Equal(0, Code(await CallAsync(await h.NewPlayerAsync(), "team-jointeam", Join(open.ID))));
+                Assert.Equal(0, Code(await CallAsync(player, "team-jointeam", Join(h.OpenTeam(1).ID))));
+                await h.Backend.SeedAsync((TeamWorld.PlayerPath(player.Uid, "GameData"), MergeGame(h, player, g =>
+                    g["TeamTransfers"] = new JsonObject { ["SeasonIt"] = 1, ["SpentTransfers"] = h.Balance.MaxTeamSeasonTransfers, ["Teams"] = new JsonArray() })));
+                break;
+            case Refusal.InviteMissing:
+                function = "team-acceptteaminvite";
+                break;
+            case Refusal.TakeoverNotEmpty:
+                var other = await h.NewPlayerAsync();
+                Assert.Equal(0, Code(await CallAsync(other, "team-jointeam", Join(open.ID))));
+                function = "team-takeoverteam";
+                break;
+            case Refusal.TakeoverInLicenceRaces:
+                function = "team-takeoverteam";
+                break;
+            case Refusal.TooManyApplications:
+                var asked = h.ClubTeams().Where(t => t.RecruitmentState == RecruitmentStates.REQUEST).Take(h.Balance.MaxPlayerTeamRequests + 1).ToList();
+                for (int i = 0; i < h.Balance.MaxPlayerTeamRequests; i++)
+                    Assert.Equal(0, Code(await CallAsync(player, "team-sendjointeamapplication", Join(asked[i].ID))));
+                function = "team-sendjointeamapplication";
+                request = Join(asked[^1].ID);
+                break;
+            case Refusal.NoEmptyTeam:
+                foreach (TeamDocument team in h.ClubTeams())
+                    await h.ChangeTeamAsync(team.ID, t => t.ActiveSeason = false);
+                request = Join("FAKE_TEAM_1");
+                break;
+        }
+        string before = h.Snapshot();
+
+        JsonObject reply = await CallAsync(player, function, request);
+
+        Assert.Equal((int)expected, Code(reply));
+        Assert.Equal(before, h.Snapshot());
+    }
+
+    private static JsonObject MergeGame(TeamWorldHarness h, Player p, Action<JsonObject> change)
+    {
+        JsonObject game = h.Game(p);
+        change(game);
+        return game;
+    }
+
+    [Fact]
+    public async Task The_made_up_transfer_team_gives_a_team_without_players_for_a_join_and_for_a_takeover()
+    {
+        await using var h = await StartAsync();
+        var joiner = await h.NewPlayerAsync();
+        var taker = await h.NewPlayerAsync(tokens: 500);
+
+        JsonObject joined = await CallAsync(joiner, "team-jointeam", Join("FAKE_TEAM_1"));
+        JsonObject taken = await CallAsync(taker, "team-takeoverteam", new { NewTeamId = "FAKE_TEAM_1", CurrentTeamId = "" });
+
+        string joinedTeam = joined["UserData"]!["TeamID"]!.GetValue<string>();
+        string takenTeam = taken["UserData"]!["TeamID"]!.GetValue<string>();
+        Assert.NotEqual(joinedTeam, takenTeam);
+        Assert.Equal(1, h.Team(joinedTeam).RealMembersAmount);
+        Assert.True(h.Team(takenTeam).IsLeader(taker.Uid));
+        Assert.Equal(500 - h.Balance.CreateTeamHCCost, taken["UserData"]!["Tokens"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Creating_a_team_charges_its_cost_and_the_name_rules_hold_on_the_backend()
+    {
+        await using var h = await StartAsync();
+        var player = await h.NewPlayerAsync(tokens: 150);
+        object Settings(string name) => new { CurrentTeamId = "", DisplayName = name, MinLevelIndex = 1, TeamCosmetics = new[] { 1, 2, 3, 0, 0 }, Tags = new[] { 4, 1 }, RecruitState = 1 };
+        string before = h.Snapshot();
+        foreach (string bad in new[] { "ab", "A name far too long for a team" })
+            Assert.Equal(ErrorStatus.INVALID_ARGUMENT, await RefusalAsync(player, "team-createteam", Settings(bad)));
+        Assert.Equal(before, h.Snapshot());
+
+        JsonObject reply = await CallAsync(player, "team-createteam", Settings("Night Owls"));
+
+        Assert.Equal(0, Code(reply));
+        Assert.Equal(150 - h.Balance.CreateTeamHCCost, reply["UserData"]!["Tokens"]!.GetValue<int>());
+        TeamDocument team = h.Team(reply["UserData"]!["TeamID"]!.GetValue<string>());
+        Assert.Equal("Night Owls", team.TeamName);
+        Assert.Equal("NIGHT OWLS", team.TeamNameUpper);
+        Assert.True(team.IsLeader(player.Uid));
+        Assert.Equal(new List<int> { 1, 4 }, team.Tags);
+        Assert.Equal(RecruitmentStates.REQUEST, team.RecruitmentState);
+        Assert.Equal(h.Balance.TeamMaxSize, team.Members.Count);
+        Assert.True(team.ActiveSeason);
+        // Too little currency left for a second team.
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusalAsync(player, "team-createteam", Settings("Early Birds")));
+    }
+
+    [Fact]
+    public async Task An_application_reaches_the_leader_who_accepts_it_and_the_applicant_hears_of_it()
+    {
+        await using var h = await StartAsync();
+        var leader = await h.NewPlayerAsync(tokens: 500);
+        JsonObject created = await CallAsync(leader, "team-createteam", new { DisplayName = "Apex", MinLevelIndex = 0, TeamCosmetics = new[] { 0, 0, 0, 0, 0 }, Tags = Array.Empty<int>(), RecruitState = 1 });
+        string teamId = created["UserData"]!["TeamID"]!.GetValue<string>();
+        var applicant = await h.NewPlayerAsync();
+
+        Assert.Equal(0, Code(await CallAsync(applicant, "team-sendjointeamapplication", Join(teamId))));
+        Assert.Equal(applicant.Uid, Assert.Single(h.Team(teamId).ReceivedJoinRequests).UserId);
+        Assert.Equal(teamId, h.Game(applicant)["SentTeamRequests"]![0]!["TeamId"]!.GetValue<string>());
+
+        Assert.Equal(0, Code(await CallAsync(leader, "teamadmin-acceptuserjoinapplication", new { TeamId = teamId, MemberRecipient = applicant.Uid })));
+
+        Assert.NotNull(h.Team(teamId).Member(applicant.Uid));
+        Assert.Empty(h.Team(teamId).ReceivedJoinRequests);
+        Assert.Equal(teamId, h.Game(applicant).TeamID());
+        Assert.Equal(teamId, h.Subscribed(applicant)["AcceptedToTeamData"]!["TeamId"]!.GetValue<string>());
+        // Accepting again finds no application left.
+        var late = await h.NewPlayerAsync();
+        Assert.Equal((int)TeamActionResponseCode.InviteExpired, Code(await CallAsync(leader, "teamadmin-acceptuserjoinapplication", new { TeamId = teamId, MemberRecipient = late.Uid })));
+    }
+
+    [Fact]
+    public async Task An_invitation_is_recorded_on_both_sides_expires_and_can_be_turned_down()
+    {
+        await using var h = await StartAsync();
+        var leader = await h.NewPlayerAsync();
+        string teamId = h.OpenTeam().ID;
+        await CallAsync(leader, "team-jointeam", Join(teamId));
+        var invited = await h.NewPlayerAsync();
+        var declining = await h.NewPlayerAsync();
+
+        Assert.Equal(0, Code(await CallAsync(leader, "team-inviteusertoteam", new { TeamId = teamId, MemberRecipient = invited.Uid })));
+        Assert.Equal(0, Code(await CallAsync(leader, "team-inviteusertoteam", new { TeamId = teamId, MemberRecipient = declining.Uid })));
+        Assert.Equal(teamId, h.Subscribed(invited)["ReceivedTeamInvites"]![0]!["TeamId"]!.GetValue<string>());
+        Assert.Equal(2, h.Game(leader)["SentTeamInvites"]!.AsArray().Count);
+
+        await CallAsync(declining, "team-rejectteaminvite", new { TeamId = teamId });
+        Assert.Empty(h.Subscribed(declining)["ReceivedTeamInvites"]!.AsArray());
+
+        h.Backend.Host.Clock.Shift(TimeSpan.FromDays(h.Balance.TeamRequestExpireDays));
+        Assert.Equal((int)TeamActionResponseCode.InviteExpired, Code(await CallAsync(invited, "team-acceptteaminvite", Join(teamId))));
+    }
+
+    [Fact]
+    public async Task An_accepted_invitation_skips_the_level_band_and_a_join_does_not()
+    {
+        await using var h = await StartAsync();
+        TeamDocument demanding = h.ClubTeams().Where(t => t.RecruitmentState == RecruitmentStates.OPEN).OrderByDescending(t => t.MinPlayerLevelIdx).First();
+        Assert.True(demanding.MinPlayerLevelIdx > 0);
+        var leader = await h.NewPlayerAsync(level: 99);
+        await CallAsync(leader, "team-jointeam", Join(demanding.ID));
+        var rookie = await h.NewPlayerAsync(level: 1);
+
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusalAsync(rookie, "team-jointeam", Join(demanding.ID)));
+        await CallAsync(leader, "team-inviteusertoteam", new { TeamId = demanding.ID, MemberRecipient = rookie.Uid });
+        Assert.Equal(0, Code(await CallAsync(rookie, "team-acceptteaminvite", Join(demanding.ID))));
+        Assert.Empty(h.Subscribed(rookie)["ReceivedTeamInvites"]!.AsArray());
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Tests.Teams;
+
+public class TeamWorldTests
+{
+    [Fact]
+    public async Task The_same_seed_makes_the_same_world_and_another_seed_another()
+    {
+        await using var a = await TeamWorldHarness.StartAsync(seed: 7);
+        await using var b = await TeamWorldHarness.StartAsync(seed: 7);
+        await using var c = await TeamWorldHarness.StartAsync(seed: 8);
+        string Shape(TeamWorldHarness h) => string.Join("|", h.ClubTeams().OrderBy(t => t.ID).Select(t => t.ID + ":" + t.TeamName + ":" + string.Join(",", t.Members.Select(m => m.DisplayName + m.Level))));
+        Assert.Equal(Shape(a), Shape(b));
+        Assert.NotEqual(Shape(a), Shape(c));
+    }
+
+    [Fact]
+    public async Task Every_tier_has_bot_teams_whose_query_fields_match_their_members()
+    {
+        await using var h = await TeamWorldHarness.StartAsync();
+        List<TeamDocument> teams = h.ClubTeams();
+        Assert.Equal(Enumerable.Range(0, TeamWorld.TIER_COUNT), teams.Select(t => t.Tier).Distinct().OrderBy(t => t));
+        Assert.All(teams, t =>
+        {
+            Assert.Equal(t.TeamName.ToUpperInvariant(), t.TeamNameUpper);
+            Assert.True(t.ActiveSeason);
+            Assert.Equal(0, t.RealMembersAmount);
+            Assert.False(t.HasRealMembers);
+            Assert.True(t.HasFreeSpace);
+            Assert.All(t.Members, m => Assert.StartsWith(t.ID, m.UserID));
+            Assert.All(t.Members, m => Assert.True(m.Bot));
+            Assert.Single(t.Members, m => m.Leader);
+            Assert.Equal(t.MinPlayerLevelIdx, t.MinPlayerLevelIdxArray[0]);
+            Assert.Equal(Enumerable.Range(t.MinPlayerLevelIdx, t.MinPlayerLevelIdxArray.Count), t.MinPlayerLevelIdxArray);
+            foreach (string doc in new[] { TeamWorld.CHAT_DATA, TeamWorld.PRESENCE_DATA, TeamWorld.STATS_DATA, TeamWorld.COSMETIC_UNLOCKS })
+                Assert.NotNull(h.Doc(TeamWorld.TeamPath(t.ID, doc)));
+        });
+        Assert.Equal(teams.Count, teams.Select(t => t.TeamName).Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.Contains(teams, t => t.RecruitmentState == RecruitmentStates.REQUEST);
+    }
+
+    [Fact]
+    public async Task A_national_team_is_made_with_its_first_player_and_later_players_join_it()
+    {
+        await using var h = await TeamWorldHarness.StartAsync();
+        var first = await h.NewPlayerAsync(nationality: 44);
+        var second = await h.NewPlayerAsync(nationality: 44);
+        var other = await h.NewPlayerAsync(nationality: 33);
+        var ids = new List<string?>();
+        await h.Backend.Host.Services.Store.WriteAsync(h.Backend.Host.Clock.NowMs, tx =>
+        {
+            ids.Add(TeamWorld.JoinNationalTeam(tx, first.Uid));
+            ids.Add(TeamWorld.JoinNationalTeam(tx, second.Uid));
+            ids.Add(TeamWorld.JoinNationalTeam(tx, other.Uid));
+            ids.Add(TeamWorld.JoinNationalTeam(tx, "nobody"));
+            return true;
+        });
+        Assert.Equal(new[] { "-NAT_1_44", "-NAT_1_44", "-NAT_1_33", null }, ids);
+        TeamDocument national = h.Team("-NAT_1_44");
+        Assert.True(national.IsNationalTeam);
+        Assert.False(national.ActiveSeason);
+        Assert.Equal(2, national.RealMembersAmount);
+        Assert.Equal(h.Balance.TeamMaxSize, national.Members.Count);
+        Assert.Equal("-NAT_1_44", h.Game(first).TeamIDNational());
+        Assert.True(h.Doc(TeamWorld.PlayerPath(second.Uid, "ProfileData"))!["HasTeamNational"]!.GetValue<bool>());
+        Assert.NotNull(h.Doc(TeamWorld.TeamPath("-NAT_1_44", TeamWorld.CHAT_DATA)));
+    }
+
+    [Fact]
+    public async Task Team_presence_follows_the_members_status_nodes()
+    {
+        await using var h = await TeamWorldHarness.StartAsync();
+        var player = await h.NewPlayerAsync();
+        string teamId = h.OpenTeam().ID;
+        await TeamWorldHarness.CallAsync(player, "team-jointeam", new { NewTeamId = teamId, CurrentTeamId = "" });
+        var connected = new TaskCompletionSource();
+        using var _ = player.Client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await player.Client.Realtime.SetValueAsync("Status/" + player.Uid, new Dictionary<string, object> { ["State"] = 1, ["LastChanged"] = 5 });
+        await Wait.UntilAsync(() => h.Doc(TeamWorld.TeamPath(teamId, TeamWorld.PRESENCE_DATA))?["Members"]?[player.Uid]?["State"]?.GetValue<int>() == 1, "online presence");
+        Assert.Equal(1, h.Doc(TeamWorld.PlayerPath(player.Uid, "ProfileData"))!["Presence"]!["State"]!.GetValue<int>());
+    }
+}
+
+internal static class GameDataReads
+{
+    public static string TeamIDNational(this JsonObject game) => game["TeamIDNational"]?.GetValue<string>() ?? "";
+
+    public static string TeamID(this JsonObject game) => game["TeamID"]?.GetValue<string>() ?? "";
+}

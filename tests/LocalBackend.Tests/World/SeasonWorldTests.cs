@@ -1,0 +1,168 @@
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Tests.World;
+
+public class SeasonWorldTests
+{
+    private static async Task<TestBackend> WorldAsync(int clubs = 8, int perTier = 4, int nations = 4)
+    {
+        var backend = await TestBackend.StartAsync();
+        await RacingWorld.SeedTitleAsync(backend, perTier);
+        await RacingWorld.SeedClubsAsync(backend, clubs, perTier);
+        await RacingWorld.SeedNationsAsync(backend, nations);
+        await RacingWorld.AdvanceAsync(backend, 0);
+        return backend;
+    }
+
+    [Fact]
+    public async Task A_whole_season_on_a_moved_clock_runs_every_race_in_order_with_standings_that_add_up_then_moves_teams_between_tiers()
+    {
+        await using var backend = await WorldAsync();
+        WorldState state = RacingWorld.State(backend);
+        Assert.Equal(1, state.SeasonIteration);
+        Assert.Equal(2, state.Championships.Count);
+
+        long now = await RacingWorld.AdvanceAsync(backend, (state.SeasonEndMs - backend.Host.Clock.NowMs) / 1000.0 - 60);
+        Assert.True(now < state.SeasonEndMs);
+        var points = new WorldBalance();
+        foreach (string id in state.Championships)
+        {
+            var season = RacingWorld.Get<GroupingDoc>(backend, Races.GroupingPath(id));
+            var races = Enumerable.Range(0, Seasons.RACES).Select(r => RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, r))).ToList();
+            Assert.All(races, r =>
+            {
+                Assert.True(r.Setup && r.Finished, "race " + r.ID);
+                Assert.Equal(Races.LAPS, r.LapsSummary.Count);
+                Assert.Equal(id, r.SeasonID);
+            });
+            // Races start one a day, in calendar order.
+            Assert.Equal(races.Select(r => r.RaceStartTimestamp).OrderBy(t => t), races.Select(r => r.RaceStartTimestamp));
+            foreach (var row in season.Teams)
+            {
+                var results = races.Where(r => r.RaceResults.ContainsKey(row.TeamID)).Select(r => r.RaceResults[row.TeamID]).ToList();
+                Assert.Equal(results.Count, row.Wins + row.Draws + row.Loses);
+                Assert.Equal(Seasons.RACES, results.Count);
+                Assert.Equal(results.Sum(x => points.PointsFor(season.Tier!.Value, x)), row.Points);
+                Assert.Equal(races.Sum(r => r.TeamPoints.GetValueOrDefault(row.TeamID)), row.ScoredPoints);
+                var team = JsonNode.Parse(backend.Read(RaceTeams.TeamPath(row.TeamID))!)!;
+                Assert.Equal(row.Points, team["TotalSeasonPoints"]!.GetValue<long>());
+                Assert.Equal(row.Wins, team["TotalSeasonWins"]!.GetValue<int>());
+                Assert.Equal(id, team["CurrentSeasonID"]!.GetValue<string>());
+            }
+            // Every race is a win and a loss, or two draws.
+            Assert.All(races, r => Assert.Contains(r.RaceResults.Values.Count(v => v == LapResults.WIN), new[] { r.RaceResults.Values.Count(v => v == LapResults.LOSE) }));
+            Assert.Equal(Enumerable.Range(0, season.Teams.Count - 1).Select(i => season.Teams[i].Points >= season.Teams[i + 1].Points), Enumerable.Repeat(true, season.Teams.Count - 1));
+        }
+
+        var ending = state.Championships.Select(id => RacingWorld.Get<GroupingDoc>(backend, Races.GroupingPath(id))).ToList();
+        await RacingWorld.AdvanceAsync(backend, 120);
+        WorldState next = RacingWorld.State(backend);
+        Assert.Equal(2, next.SeasonIteration);
+        Assert.Equal(2, JsonNode.Parse(backend.Read("Shared/SeasonData")!)!["SeasonIteration"]!.GetValue<int>());
+        int TierOf(string team) => JsonNode.Parse(backend.Read(RaceTeams.TeamPath(team))!)!["Tier"]!.GetValue<int>();
+        GroupingDoc upper = ending.Single(s => s.Tier == 1), lower = ending.Single(s => s.Tier == 2);
+        Assert.Equal(0, TierOf(upper.Teams[0].TeamID));
+        Assert.Equal(2, TierOf(upper.Teams[^1].TeamID));
+        Assert.Equal(1, TierOf(lower.Teams[0].TeamID));
+        Assert.Equal(3, TierOf(lower.Teams[^1].TeamID));
+        Assert.Equal(1, TierOf(upper.Teams[1].TeamID));
+        var moved = JsonNode.Parse(backend.Read(RaceTeams.TeamPath(lower.Teams[0].TeamID))!)!;
+        Assert.Equal(lower.DocID, moved["LastSeasonID"]!.GetValue<string>());
+        Assert.StartsWith("S2-T1-", moved["CurrentSeasonID"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_cup_and_the_world_cup_are_played_as_knockouts_to_one_winner()
+    {
+        await using var backend = await WorldAsync(clubs: 8, perTier: 8, nations: 5);
+        WorldState state = RacingWorld.State(backend);
+        string cupId = Assert.Single(state.Cups);
+        Assert.Equal("W1", state.WorldCup);
+        await RacingWorld.AdvanceAsync(backend, 20 * 86400);
+
+        foreach (var (id, type, teams) in new[] { (cupId, Cups.SUPER_CUP, 8), ("W1", Cups.WORLD_CUP, 5) })
+        {
+            var cup = RacingWorld.Get<GroupingDoc>(backend, Races.GroupingPath(id));
+            Assert.Equal(type, cup.CupType);
+            Assert.Equal(Cups.WINNER_ROUND + 1, cup.Rounds!.Count);
+            string winner = Assert.Single(cup.Rounds[Cups.WINNER_ROUND].RoundPairs).TeamA;
+            Assert.Contains(cup.Teams, t => t.TeamID == winner);
+            for (int round = 0; round < Cups.ROUNDS; round++)
+            {
+                var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, round));
+                Assert.True(race.Finished);
+                Assert.Equal(Cups.GlobalRaceId(round, type), race.GlobalID);
+                Assert.Equal(id, race.SeasonID);
+                // Each round halves the field: the next round's pairs are this round's winners.
+                Assert.Equal(16 >> round, cup.Rounds[round].RoundPairs.Count);
+            }
+            var histories = cup.Teams.Select(t => JsonNode.Parse(backend.Read(RaceTeams.TeamPath(t.TeamID))!)!["CupHistory"]![type.ToString()]!).ToList();
+            Assert.Single(histories, h => h["HighestRound"]!.GetValue<int>() == Cups.WINNER_ROUND);
+            Assert.Equal(teams - 1, histories.Count(h => h["KnockedOut"]!.GetValue<bool>()));
+        }
+        var shared = JsonNode.Parse(backend.Read("Shared/WorldCupData")!)!;
+        Assert.Equal("W1", shared["CurrentSeasonId"]!.GetValue<string>());
+        Assert.Equal(5, shared["ClassifiedCountries"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public async Task Bots_write_their_speed_ahead_and_each_lap_is_decided_by_the_speed_sum_at_its_lock()
+    {
+        await using var backend = await WorldAsync(clubs: 4, perTier: 4, nations: 0);
+        string id = RacingWorld.State(backend).Championships[0];
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, 0));
+        Assert.True(race.Setup);
+        long setupAt = backend.Host.Clock.NowMs;
+        var fixtures = race.Rivals.Select(Races.FixtureId).ToList();
+        Assert.Equal(2, fixtures.Count);
+        foreach (string fixture in fixtures)
+        {
+            for (int lap = 0; lap < Races.LAPS; lap++)
+            {
+                var doc = RacingWorld.Get<LapDoc>(backend, Races.LapPath(id, 0, fixture, lap));
+                var actions = doc.TeamA.BotsSpeedEntries.Concat(doc.TeamB.BotsSpeedEntries).SelectMany(b => b.BotActions).ToList();
+                Assert.NotEmpty(actions);
+                Assert.All(actions, a => Assert.InRange(a.Timestamp, setupAt - 5000, race.LapLocks[lap]));
+                Assert.All(doc.TeamA.BotsSpeedEntries, b => Assert.StartsWith(doc.TeamA.TeamId, b.ID));
+            }
+        }
+
+        await RacingWorld.AdvanceAsync(backend, (race.RaceFinishedTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, 0));
+        foreach (string fixtureId in fixtures)
+        {
+            var fixture = RacingWorld.Get<FixtureDoc>(backend, Races.FixturePath(id, 0, fixtureId));
+            int totalA = 0, wonA = 0;
+            for (int lap = 0; lap < Races.LAPS; lap++)
+            {
+                var doc = RacingWorld.Get<LapDoc>(backend, Races.LapPath(id, 0, fixtureId, lap));
+                int a = LapResults.SpeedAt(doc.TeamA, race.LapLocks[lap]), b = LapResults.SpeedAt(doc.TeamB, race.LapLocks[lap]);
+                Assert.Equal(a, doc.TeamA.SpeedValue);
+                Assert.Equal(b, doc.TeamB.SpeedValue);
+                Assert.Equal(a >= b, race.LapsSummary[lap][doc.TeamA.TeamId].BeatRival);
+                Assert.Equal(b >= a, race.LapsSummary[lap][doc.TeamB.TeamId].BeatRival);
+                totalA += a;
+                wonA += a >= b ? 1 : 0;
+            }
+            Assert.Equal(totalA, fixture.TeamA.TotalSpeedForRace);
+            Assert.Equal(wonA, race.TeamPoints[fixture.TeamA.TeamId]);
+            Assert.Contains(race.MVP[fixture.TeamA.TeamId].ID, race.PlayerTotalSpeed.Keys);
+        }
+    }
+
+    [Fact]
+    public async Task The_same_world_seed_gives_the_same_season()
+    {
+        async Task<List<(string, int, int)>> TableAsync()
+        {
+            await using var backend = await WorldAsync(clubs: 4, perTier: 4, nations: 0);
+            string id = RacingWorld.State(backend).Championships[0];
+            await RacingWorld.AdvanceAsync(backend, 4 * 86400);
+            return RacingWorld.Get<GroupingDoc>(backend, Races.GroupingPath(id)).Teams.Select(t => (t.TeamID, t.Points, t.ScoredPoints)).ToList();
+        }
+        var first = await TableAsync();
+        Assert.Contains(first, t => t.Item2 > 0);
+        Assert.Equal(first, await TableAsync());
+    }
+}
