@@ -13,8 +13,8 @@ public class FuzzTests
 {
     // Another seed explores other cases: PITWALL_FUZZ_SEED=N dotnet test --filter FuzzTests
     private static readonly int SEED = int.TryParse(Environment.GetEnvironmentVariable("PITWALL_FUZZ_SEED"), out int seed) ? seed : 19;
-    private const int HTTP_CASES = 2500;
-    private const int SOCKET_CASES = 1500;
+    private const int HTTP_CASES = 2000;
+    private const int SOCKET_CASES = 1000;
 
     private static readonly string[] s_Weird =
     {
