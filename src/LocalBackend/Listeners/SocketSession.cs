@@ -57,7 +57,9 @@ public sealed class SocketSession
 
     private void Enqueue(Outgoing message)
     {
-        if (Interlocked.Add(ref m_QueuedBytes, message.Size) > MAX_QUEUED_BYTES)
+        long queued = Interlocked.Add(ref m_QueuedBytes, message.Size);
+        // One large snapshot alone is always sent: only a backlog behind it means the client is not reading.
+        if (queued > MAX_QUEUED_BYTES && queued > message.Size)
         {
             if (m_Outbox.Writer.TryComplete())
             {
