@@ -146,7 +146,8 @@ public sealed class ListenerHub
                 if (commits.Any(c => c.Changes.Any(d => Touches(group.Query, d.Path)))) groups.Add((group, group.Members.ToArray()));
         }
 
-        // Membership cannot change between the commits and this publish in a way that matters to one batch: each team is read once.
+        // Membership is read as it is now, each team once: a reader who left after these commits sees none of them,
+        // which errs on the safe side.
         var members = ReadRules.MembershipOnce(m_Store);
         var revoked = new List<Listener>();
         foreach (var (commit, change, listeners) in documentTargets)

@@ -78,11 +78,6 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Number of commits with changes so far; a reader that notes it before reading has seen at least these.</summary>
     public long CommitSequence => Interlocked.Read(ref m_CommitSequence);
 
-    /// <summary>The sequence of the last commit handed to <see cref="Committed"/>.</summary>
-    public long PublishedSequence => Interlocked.Read(ref m_PublishedSequence);
-
-    private long m_PublishedSequence;
-
     /// <summary>Runs <paramref name="work"/> in one transaction; commits when it returns, rolls back when it throws.</summary>
     public async Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
     {
@@ -211,7 +206,6 @@ public sealed class DocumentStore : IDisposable
             while (reader.TryRead(out var commit)) batch.Add(commit);
             try { Committed?.Invoke(batch); }
             catch (Exception e) { PublishFailed?.Invoke(e); }
-            Interlocked.Exchange(ref m_PublishedSequence, batch[^1].Sequence);
         }
     }
 
