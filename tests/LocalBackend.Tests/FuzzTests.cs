@@ -28,6 +28,11 @@ public class FuzzTests
         "application/json", "text/plain", "application/x-www-form-urlencoded", "multipart/form-data", "multipart/form-data; boundary=x", "",
     };
 
+    private static readonly string[] s_GetRoutes =
+    {
+        "docs?path=Shared/News", "docs?path=Teams/T1/TeamDataCollection/TeamData", "admin/export", "geo/country", "social/ann/picture", "ws",
+    };
+
     private static string Envelope(string uid, string request) =>
         "{\"data\":{\"Version\":\"0.1.0\",\"PlayerId\":\"" + uid + "\",\"SessionId\":\"\",\"Environment\":\"dev\",\"AppInstanceId\":null," +
         "\"ABTest\":-1,\"DevicePlatform\":\"android\",\"Request\":" + JsonSerializer.Serialize(request) + "}}";
@@ -58,6 +63,7 @@ public class FuzzTests
             ("securetoken/v1/token", "{\"grant_type\":\"refresh_token\",\"refresh_token\":\"abc\"}"),
             ("securetoken.googleapis.com/v1/token?key=k", "grant_type=refresh_token&refresh_token=abc"),
             ("admin/reset", "{}"),
+            ("admin/clock", "{\"advanceSeconds\":60}"),
         };
 
         var random = new Random(SEED);
@@ -65,7 +71,12 @@ public class FuzzTests
         {
             var (route, template) = routes[random.Next(routes.Length)];
             string body = Mutate(template, random);
-            using var request = new HttpRequestMessage(random.Next(12) == 0 ? HttpMethod.Get : HttpMethod.Post, random.Next(15) == 0 ? "docs?path=" + Uri.EscapeDataString(Mutate("Shared/News", random)) : route);
+            bool get = random.Next(8) == 0;
+            // A mutated address stays a path on this backend ("do:x" would otherwise read as a scheme).
+            if (!Uri.TryCreate(new Uri(backend.Host.Url), "/" + (get ? Mutate(s_GetRoutes[random.Next(s_GetRoutes.Length)], random) : route), out var address)
+                || address.Authority != new Uri(backend.Host.Url).Authority)
+                continue;
+            using var request = new HttpRequestMessage(get ? HttpMethod.Get : HttpMethod.Post, address);
             if (request.Method == HttpMethod.Post)
             {
                 request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
