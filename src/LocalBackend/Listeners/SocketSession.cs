@@ -232,6 +232,8 @@ public sealed class SocketSession
         }).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully) Enqueue(WireJson.Op(SocketOps.ACK, id));
+            else if (t.Exception?.InnerException is ObjectDisposedException)
+                m_Services.Logger.LogDebug("{What} of {Uid} came as the backend stopped", what, Uid);
             else
             {
                 m_Services.Logger.LogError(t.Exception, "{What} of {Uid} failed", what, Uid);
@@ -331,6 +333,10 @@ public sealed class SocketSession
         try
         {
             await m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx => ApplyStored(tx, m_Key));
+        }
+        catch (ObjectDisposedException)
+        {
+            // stopped before this socket's close was handled: the writes are kept and applied at the next start
         }
         catch (Exception e)
         {

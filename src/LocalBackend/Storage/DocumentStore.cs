@@ -16,6 +16,7 @@ public sealed class DocumentStore : IDisposable
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task m_Publisher;
     private long m_CommitSequence;
+    private volatile bool m_Disposed;
 
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -84,6 +85,7 @@ public sealed class DocumentStore : IDisposable
         await m_WriteGate.WaitAsync().ConfigureAwait(false);
         try
         {
+            ObjectDisposedException.ThrowIf(m_Disposed, this);
             using var tx = m_Writer.BeginTransaction(deferred: false);
             var documents = new DocumentTransaction(m_Writer, tx, nowMs);
             T result;
@@ -230,11 +232,16 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Closes the writer after the listeners heard of the last commit; pooled readers are cleared.</summary>
     public void Dispose()
     {
+        // The write under way finishes; any still waiting (a socket's last message at shutdown) is refused, never
+        // run on a closed connection.
+        bool held = m_WriteGate.Wait(TimeSpan.FromSeconds(5));
+        m_Disposed = true;
+        if (held) m_WriteGate.Release();
         m_Published.Writer.TryComplete();
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
+        if (!held) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));
-        m_WriteGate.Dispose();
     }
 }
