@@ -1,8 +1,9 @@
 using Pitwall.LocalBackend;
 
-// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N [--no-social-sign-in]
+// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N --world-seed S [--no-social-sign-in]
 string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pitwall", "LocalBackend");
 int port = 0;
+long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED;
 bool standInSocialSignIn = true;
 for (int i = 0; i < args.Length; i++)
 {
@@ -15,11 +16,15 @@ for (int i = 0; i < args.Length; i++)
             port = p;
             i++;
             break;
+        case "--world-seed" when i + 1 < args.Length && long.TryParse(args[i + 1], out long seed):
+            worldSeed = seed;
+            i++;
+            break;
         case "--no-social-sign-in":
             standInSocialSignIn = false;
             break;
         default:
-            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--no-social-sign-in]   (unknown or bad argument: " + args[i] + ")");
+            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--world-seed S] [--no-social-sign-in]   (unknown or bad argument: " + args[i] + ")");
             return 2;
     }
 }
@@ -27,7 +32,10 @@ for (int i = 0; i < args.Length; i++)
 LocalBackendHost host;
 try
 {
-    host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port, StandInSocialSignIn = standInSocialSignIn });
+    host = await LocalBackendHost.StartAsync(new LocalBackendOptions
+    {
+        DataDirectory = dataDirectory, Port = port, WorldSeed = worldSeed, StandInSocialSignIn = standInSocialSignIn,
+    });
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
 {

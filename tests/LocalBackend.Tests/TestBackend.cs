@@ -41,7 +41,7 @@ public sealed class TestBackend : IAsyncDisposable
 
     /// <summary>A backend on a bare store, or with the world of teams and shared documents when <paramref name="world"/> is set.</summary>
     public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null,
-        bool world = false, long worldSeed = 20260101,
+        bool world = false, long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED,
         bool standInSocialSignIn = true, TimeSpan? pingInterval = null, TimeSpan? pingTimeout = null, IReadOnlyList<string>? allowedOrigins = null)
     {
         directory ??= NewDirectory();

@@ -94,7 +94,7 @@ public static class Seasons
             var pairs = rounds.Count == 0 ? new List<PairDoc>() : rounds[race % rounds.Count]
                 .Select(p => race / rounds.Count % 2 == 0 ? p : new PairDoc { TeamA = p.TeamB, TeamB = p.TeamA }).ToList();
             tx.Set(Races.RacePath(id, race), Races.NewRace(id, race, race, EVENT_CHAMPIONSHIP, start, unlock, step.Balance, pairs));
-            step.Schedule(unlock, WorldJobs.RACE_SETUP, new WorldJobs.RacePayload { Grouping = id, Race = race });
+            step.ScheduleRace(unlock, WorldJobs.RACE_SETUP, id, race);
         }
         foreach (JsonObject team in teams)
         {
@@ -104,6 +104,7 @@ public static class Seasons
                 ["CurrentSeasonID"] = id,
                 ["LastSeasonID"] = previous.Length > 0 && previous != id ? previous : team["LastSeasonID"]?.GetValue<string>() ?? "",
                 ["ActiveSeason"] = true,
+                ["RequestSeason"] = false,
                 ["Tier"] = tier,
                 ["TotalSeasonPoints"] = 0L,
                 ["TotalSeasonRaces"] = 0,
@@ -160,13 +161,11 @@ public static class Seasons
                 else row.Loses++;
                 if (tx.Get(RaceTeams.TeamPath(team)) is { } doc)
                 {
-                    RaceTeams.Update(tx, team, new Dictionary<string, object?>
-                    {
-                        ["TotalSeasonPoints"] = (doc["TotalSeasonPoints"]?.GetValue<long>() ?? 0) + points,
-                        ["TotalSeasonRaces"] = (WorldBalance.IntOf(doc["TotalSeasonRaces"]) ?? 0) + 1,
-                        ["TotalSeasonWins"] = (WorldBalance.IntOf(doc["TotalSeasonWins"]) ?? 0) + (result == LapResults.WIN ? 1 : 0),
-                        ["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored,
-                    });
+                    doc["TotalSeasonPoints"] = (doc["TotalSeasonPoints"]?.GetValue<long>() ?? 0) + points;
+                    doc["TotalSeasonRaces"] = (WorldBalance.IntOf(doc["TotalSeasonRaces"]) ?? 0) + 1;
+                    doc["TotalSeasonWins"] = (WorldBalance.IntOf(doc["TotalSeasonWins"]) ?? 0) + (result == LapResults.WIN ? 1 : 0);
+                    doc["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored;
+                    tx.Set(RaceTeams.TeamPath(team), doc);
                 }
             }
         }
