@@ -116,6 +116,7 @@ public sealed class PlayerNameTests : IDisposable
     [Fact]
     public void A_failed_rename_keeps_the_dialog_open_and_the_old_name()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] name refused");
         m_Functions.Error = "name refused";
         SetDisplayNameDialogBox dialog = OpenDialog();
         dialog.m_NameInputField!.Text = "Turbo Tess";
