@@ -129,7 +129,8 @@ public sealed class PlayerNameTests : IDisposable
     private AppearanceScreen OpenEdit()
     {
         m_H.UI.GetScreen<AppearanceScreen>(_ => m_H.UI.ChangeScreen(nameof(AppearanceScreen), true));
-        m_H.RunUntil(() => m_H.UI.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0, 600);
+        // The catalogue loads on a worker thread: wait in real time, so a busy machine does not fail the test.
+        m_H.Driver.RunUntilReal(() => m_H.UI.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0, TimeSpan.FromSeconds(20));
         return (AppearanceScreen)m_H.UI.currentScreen!;
     }
 

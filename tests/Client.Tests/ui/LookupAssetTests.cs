@@ -47,6 +47,7 @@ public class LookupAssetTests
     [InlineData("not json")]
     public void A_missing_or_broken_asset_reads_as_none(string json)
     {
+        using var expectedLog = LogAssert.Expect("is not valid");
         Assert.Null(UILookupAssets.Parse<UIStoreBundles>(json, "test") is { StoreBundlesCosmetics.Count: > 0 } ? "read" : null);
         Assert.Null(UILookupAssets.Parse<UIRewards>(json, "test") is { RewardsData.Count: > 0 } ? "read" : null);
     }
