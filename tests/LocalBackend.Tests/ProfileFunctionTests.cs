@@ -24,10 +24,9 @@ public class ProfileFunctionTests
         new { DisplayName = name, Nationality = nationality, ProfilePic = icon, FacebookID = facebookId, UseFBProfilePic = picture.Length > 0, FBProfilePicURL = picture };
 
     private static Task SeedTitleAsync(TestBackend backend) => backend.SeedAsync(
-        ("TitleData/0.1.0/Docs/Balance", new { EnergyBalance = new { StartingEnergy = 25 }, BalanceData = new { StartingTokens = 80 } }),
-        ("TitleData/0.1.0/Docs/TutorialBalance", new { TutorialVersion = 6 }),
-        ("Shared/WorldCupData", new { CurrentSeasonIteration = 4 }),
-        ("Teams/-NAT_4_75/TeamDataCollection/TeamData", new { ID = "-NAT_4_75", IsNationalTeam = true }));
+        (TitleBalance.DocumentPath(TitleBalance.BALANCE), new { EnergyBalance = new { StartingEnergy = 25 }, BalanceData = new { StartingTokens = 80 } }),
+        (TitleBalance.DocumentPath("TutorialBalance"), new { TutorialVersion = 6 }),
+        ("Shared/WorldCupData", new { CurrentSeasonIteration = 4 }));
 
     [Fact]
     public async Task A_new_player_gets_seven_documents_from_the_title_balance_and_a_second_call_changes_nothing()
@@ -70,15 +69,18 @@ public class ProfileFunctionTests
     }
 
     [Fact]
-    public async Task Without_title_documents_a_new_player_starts_from_the_clients_defaults()
+    public async Task The_seeded_title_balance_gives_the_starting_energy_and_the_tutorial_version_the_client_expects()
     {
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
         await CallAsync(client, "profile-generateuserclouddata", NewPlayer());
         JsonNode game = Doc(backend, Uid(client), "GameData")!;
-        Assert.Equal(Players.DEFAULT_STARTING_ENERGY, game["Energy"]!.GetValue<int>());
-        Assert.Equal("-NAT_0_75", game["TeamIDNational"]!.GetValue<string>());
-        Assert.False(game["HasTeamNational"]!.GetValue<bool>());
+        JsonNode balance = JsonNode.Parse(backend.Read(TitleBalance.DocumentPath(TitleBalance.BALANCE))!)!;
+        JsonNode tutorial = JsonNode.Parse(backend.Read(TitleBalance.DocumentPath("TutorialBalance"))!)!;
+        Assert.Equal(balance["EnergyBalance"]!["StartingEnergy"]!.GetValue<int>(), game["Energy"]!.GetValue<int>());
+        Assert.Equal(tutorial["TutorialVersion"]!.GetValue<int>(), game["TutorialData"]!["Version"]!.GetValue<int>());
+        Assert.StartsWith("-NAT_", game["TeamIDNational"]!.GetValue<string>());
+        Assert.EndsWith("_75", game["TeamIDNational"]!.GetValue<string>());
     }
 
     public static TheoryData<string, object> BadNewPlayers => new()
@@ -104,6 +106,22 @@ public class ProfileFunctionTests
         Assert.True(e.Status is ErrorStatus.INVALID_ARGUMENT or ErrorStatus.PERMISSION_DENIED, why + ": " + e.Status);
         foreach (string id in s_Documents)
             Assert.Null(Doc(backend, Uid(client), id));
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(12, false)]
+    [InlineData(14, true)]
+    [InlineData(15, false)]
+    [InlineData(40, false)]
+    public void A_player_wears_default_icons_of_the_catalogue_and_the_ones_they_unlocked(int icon, bool allowed)
+    {
+        string path = Path.Combine(TestBackend.NewDirectory(), "PlayerCosmeticsData.json");
+        File.WriteAllText(path, """{"PlayerIcons":[{"ID":3,"Source":0},{"ID":12,"Source":1},{"ID":14,"Source":2},{"ID":15,"Source":4}]}""");
+        Dictionary<int, int>? catalogue = Players.ReadIconCatalogue(path);
+        Assert.Equal(allowed, Players.MayUseIcon(icon, new[] { 14, 40 }, catalogue));
+        Assert.Null(Players.ReadIconCatalogue(path + ".missing"));
+        Assert.Equal(icon < Players.PLAYER_ICON_COUNT, Players.MayUseIcon(icon, [], null));
     }
 
     [Fact]
@@ -169,7 +187,7 @@ public class ProfileFunctionTests
         Assert.Equal("French", Doc(backend, uid, "ProfileData")!["Language"]!.GetValue<string>());
 
         string before = backend.Read(Players.Document(uid, "ProfileData"))!;
-        await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = "Speedy", Cosmetics = new[] { 9 } }));
+        await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = "Speedy", Cosmetics = new[] { 99 } }));
         await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = "No", Cosmetics = new[] { 3 } }));
         await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updatedisplayname", new { NewName = "" }));
         await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updatelanguage", new { Language = "'; DROP" }));

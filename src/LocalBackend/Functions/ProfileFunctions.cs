@@ -107,7 +107,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         {
             if (!Auth.AccountStore.Exists(tx, uid))
                 throw FunctionException.NotFound("The account no longer exists.");
-            Players.CheckDisplayName(request.DisplayName);
+            string name = Players.CheckDisplayName(request.DisplayName);
             Players.CheckNationality(request.Nationality);
             Players.CheckIcon(request.ProfilePic);
             string socialId = request.FacebookID ?? "";
@@ -116,9 +116,9 @@ public sealed class ProfileFunctions : IFunctionGroup
             string picture = request.FBProfilePicURL ?? "";
             if (!Players.IsAllowedPictureAddress(picture, socialId))
                 throw FunctionException.InvalidArgument("FBProfilePicURL is not this account's picture address.");
-            var player = new Players.NewPlayer(request.DisplayName, request.Nationality, request.ProfilePic, socialId,
+            var player = new Players.NewPlayer(name, request.Nationality, request.ProfilePic, socialId,
                 request.UseFBProfilePic && picture.Length > 0, picture);
-            docs = Players.Create(tx, uid, context.Envelope.Version, player);
+            docs = Players.Create(tx, uid, player);
         }
         return new GeneratedUserDataResponse
         {
@@ -168,26 +168,26 @@ public sealed class ProfileFunctions : IFunctionGroup
         return new SuccessReply();
     }
 
-    // The appearance screen's change: name, chosen cosmetics (slot 0 the icon, which must be unlocked) and
+    // The appearance screen's change: name, chosen cosmetics (slot 0 the icon, a default or unlocked one) and
     // whether the social picture shows; the picture address itself only ever comes from linking.
     private static SuccessReply UpdateProfileData(FunctionContext context, UpdateProfileRequest request)
     {
         string uid = context.RequireUid;
         var tx = context.Transaction;
         JsonObject profile = RequireDocument(context, Players.PROFILE_DATA);
-        Players.CheckDisplayName(request.NewName, nameof(UpdateProfileRequest.NewName));
+        string name = Players.CheckDisplayName(request.NewName, nameof(UpdateProfileRequest.NewName));
         int[] cosmetics = request.Cosmetics ?? [];
         if (cosmetics.Length == 0 || cosmetics.Length > MAX_COSMETICS || cosmetics.Any(c => c < 0))
             throw FunctionException.InvalidArgument("Cosmetics must hold 1 to " + MAX_COSMETICS + " cosmetic ids.");
         var unlocked = (tx.Get(Players.Document(uid, Players.UNLOCKED_COSMETICS))?["Icons"] as JsonArray)?.Select(n => n?.GetValue<int>() ?? -1).ToHashSet() ?? new HashSet<int>();
-        if (!unlocked.Contains(cosmetics[0]))
+        if (!Players.MayUseIcon(cosmetics[0], unlocked))
             throw FunctionException.PermissionDenied("The icon " + cosmetics[0] + " is not unlocked.");
         bool usePicture = request.UseFBProfilePic && Text(profile["ProfilePic"]).Length > 0;
         tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?>
         {
-            ["DisplayName"] = request.NewName, ["Cosmetics"] = cosmetics, ["UseFBProfilePic"] = usePicture,
+            ["DisplayName"] = name, ["Cosmetics"] = cosmetics, ["UseFBProfilePic"] = usePicture,
         });
-        RenameInOwnTeams(context, request.NewName);
+        RenameInOwnTeams(context, name);
         return new SuccessReply();
     }
 
@@ -195,9 +195,9 @@ public sealed class ProfileFunctions : IFunctionGroup
     {
         string uid = context.RequireUid;
         RequireDocument(context, Players.PROFILE_DATA);
-        Players.CheckDisplayName(request.NewName, nameof(UpdateNameRequest.NewName));
-        context.Transaction.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["DisplayName"] = request.NewName });
-        RenameInOwnTeams(context, request.NewName);
+        string name = Players.CheckDisplayName(request.NewName, nameof(UpdateNameRequest.NewName));
+        context.Transaction.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["DisplayName"] = name });
+        RenameInOwnTeams(context, name);
         return new SuccessReply();
     }
 

@@ -4,7 +4,6 @@ using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Auth;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Scheduling;
-using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -35,8 +34,11 @@ public static class Players
     /// <summary>Countries are numbered 0 to 217.</summary>
     public const int COUNTRY_COUNT = 218;
 
-    /// <summary>Player icons are numbered from 0; the catalogue ships fewer than this.</summary>
+    /// <summary>Without the icon catalogue, icon numbers below this count as default icons.</summary>
     public const int PLAYER_ICON_COUNT = 64;
+
+    /// <summary>The catalogue's source of icons every player has.</summary>
+    public const int DEFAULT_ICON_SOURCE = 0;
 
     public const int MAX_SOCIAL_ID_LENGTH = 128;
     public const int STARTING_LEVEL = 1;
@@ -66,7 +68,7 @@ public static class Players
     public static string Document(string uid, string id) => "Users/" + uid + "/PlayerData/" + id;
 
     /// <summary>The same rule as the client's: 3 to 16 characters and no listed word anywhere, in any case.</summary>
-    public static void CheckDisplayName(string? name, string field = "DisplayName")
+    public static string CheckDisplayName(string? name, string field = "DisplayName")
     {
         if (name == null || name.Length < MIN_NAME_LENGTH || name.Length > MAX_NAME_LENGTH)
             throw FunctionException.InvalidArgument(field + " must have " + MIN_NAME_LENGTH + " to " + MAX_NAME_LENGTH + " characters.");
@@ -75,6 +77,7 @@ public static class Players
             if (name.Contains(word, StringComparison.OrdinalIgnoreCase))
                 throw FunctionException.InvalidArgument(field + " is not allowed.");
         }
+        return name;
     }
 
     public static void CheckNationality(int nationality)
@@ -83,10 +86,50 @@ public static class Players
             throw FunctionException.InvalidArgument("Nationality must be a country number from 0 to " + (COUNTRY_COUNT - 1) + ".");
     }
 
+    /// <summary>A new player's icon: one every player has (a default icon of the catalogue).</summary>
     public static void CheckIcon(int icon)
     {
-        if (icon < 0 || icon >= PLAYER_ICON_COUNT)
-            throw FunctionException.InvalidArgument("ProfilePic must be a player icon from 0 to " + (PLAYER_ICON_COUNT - 1) + ".");
+        if (!IsFreeIcon(icon, IconCatalogue.Value))
+            throw FunctionException.InvalidArgument("ProfilePic must be one of the default player icons.");
+    }
+
+    /// <summary>
+    /// An icon the player may wear: a default one, or one the player has unlocked. Without a catalogue, any icon
+    /// number in range counts as default.
+    /// </summary>
+    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked, Dictionary<int, int>? catalogue) =>
+        IsFreeIcon(icon, catalogue) || ((catalogue?.ContainsKey(icon) ?? InRange(icon)) && unlocked.Contains(icon));
+
+    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked) => MayUseIcon(icon, unlocked, IconCatalogue.Value);
+
+    private static bool IsFreeIcon(int icon, Dictionary<int, int>? catalogue) =>
+        catalogue != null ? catalogue.TryGetValue(icon, out int source) && source == DEFAULT_ICON_SOURCE : InRange(icon);
+
+    private static bool InRange(int icon) => icon >= 0 && icon < PLAYER_ICON_COUNT;
+
+    /// <summary>The player icon catalogue the client ships: icon id to where it comes from (0 = every player has it); null when absent.</summary>
+    private static readonly Lazy<Dictionary<int, int>?> IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath));
+
+    public static string IconCataloguePath => Path.Combine(Path.GetDirectoryName(typeof(Players).Assembly.Location)!, "Rules", "PlayerCosmeticsData.json");
+
+    public static Dictionary<int, int>? ReadIconCatalogue(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path))?["PlayerIcons"] is not JsonArray icons)
+                return null;
+            var catalogue = new Dictionary<int, int>();
+            foreach (JsonNode? icon in icons)
+            {
+                if (icon?["ID"] is JsonValue id && id.TryGetValue(out int value))
+                    catalogue[value] = icon["Source"] is JsonValue source && source.TryGetValue(out int s) ? s : DEFAULT_ICON_SOURCE;
+            }
+            return catalogue;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -145,14 +188,12 @@ public static class Players
     /// <summary>
     /// Writes a new player's seven documents. Starting energy, tokens and the tutorial version come from the title
     /// balance; the player starts at level 1 with no XP (so the level has an XP target) and no club team (it is
-    /// chosen on the transfer screen); the national team is the one of the player's country in the current world cup.
+    /// chosen on the transfer screen); the team world then puts the player into the national team of the country.
     /// </summary>
-    public static Dictionary<string, JsonObject> Create(DocumentTransaction tx, string uid, string clientVersion, NewPlayer player)
+    public static Dictionary<string, JsonObject> Create(DocumentTransaction tx, string uid, NewPlayer player)
     {
         long now = tx.NowMs;
-        TitleBalance balance = TitleBalance.Read(tx, clientVersion);
-        string nationalTeamId = NationalTeamId(tx, player.Nationality);
-        bool hasNationalTeam = tx.Get("Teams/" + nationalTeamId + "/TeamDataCollection/TeamData") != null;
+        StartingBalance balance = StartingBalance.Read(tx);
         // A session started before the documents existed was kept aside; it becomes the player's current one.
         string pending = AuthFunctions.PENDING_SESSIONS + uid;
         int sessionId = tx.Get(pending)?["SessionID"]?.GetValue<int>() ?? 0;
@@ -168,13 +209,13 @@ public static class Players
                 ["Cosmetics"] = new JsonArray(player.Icon), ["License"] = -1, ["FacebookID"] = player.FacebookID,
                 ["HasSentSocialLoginEvent"] = false, ["UseFBProfilePic"] = player.UseFBProfilePic, ["ReceivedSocialLoginReward"] = false,
                 ["FirstLinkedProvider"] = FirstLinkedProvider(tx, uid), ["FirebaseMessagingTokens"] = new JsonArray(), ["Language"] = "",
-                ["LastGiftNotificationTimestamp"] = 0, ["OverrideABTest"] = 0, ["HasTeamNational"] = hasNationalTeam,
+                ["LastGiftNotificationTimestamp"] = 0, ["OverrideABTest"] = 0, ["HasTeamNational"] = false,
             },
             [GAME_DATA] = new JsonObject
             {
                 ["XP"] = 0, ["XPLevel"] = STARTING_LEVEL, ["Energy"] = balance.StartingEnergy, ["EnergyFillTimestamp"] = now,
                 ["EnergyRefillStartTimestamp"] = now, ["BatteryUpgradeEndTimestamp"] = 0, ["Tokens"] = balance.StartingTokens,
-                ["TeamID"] = "", ["TeamIDNational"] = nationalTeamId, ["NationalityID"] = player.Nationality,
+                ["TeamID"] = "", ["TeamIDNational"] = "", ["NationalityID"] = player.Nationality,
                 ["LastClaimedSeasonIt"] = 0, ["LastClaimedRaceSeasonIt"] = 0, ["LastClaimedDailyRewardIndex"] = -1,
                 ["LastClaimedSimulatorSeasonIt"] = 0, ["NextDailyRewardTimestamp"] = now,
                 ["ClaimedRaces"] = new JsonArray(), ["ClaimedLiveRaceEnergy"] = new JsonArray(), ["ClaimedSimulatorEvents"] = new JsonArray(),
@@ -196,7 +237,7 @@ public static class Players
                     ["Friends"] = new JsonArray(), ["RewardsClaimedForReferredPlayers"] = new JsonArray(), ["RefereePlayerID"] = "",
                     ["HasSentReferralGift"] = false,
                 },
-                ["NextDiceResult"] = -1, ["ClaimedNewsRewards"] = new JsonArray(), ["HasTeam"] = false, ["HasTeamNational"] = hasNationalTeam,
+                ["NextDiceResult"] = -1, ["ClaimedNewsRewards"] = new JsonArray(), ["HasTeam"] = false, ["HasTeamNational"] = false,
                 ["LastObservedStartWorldCupSeasonIt"] = 0, ["LastObservedWorldCupSeasonIt"] = 0, ["NonTrustedUser"] = false,
                 ["LastOnlineTime"] = now, ["CachedDefendTokens"] = 0, ["LiveRaceBundles"] = new JsonObject(), ["DefendTokens"] = 0,
                 ["OvertakesTimestamps"] = new JsonArray(), ["AccountDeletionTime"] = 0,
@@ -229,6 +270,8 @@ public static class Players
         };
         foreach (var (id, doc) in docs)
             tx.Set(Document(uid, id), doc);
+        // A full national team leaves the id empty; the client then derives it and shows the team without the player.
+        TeamWorld.JoinNationalTeam(tx, uid);
         return Read(tx, uid);
     }
 
@@ -295,17 +338,16 @@ public static class Players
     }
 
     /// <summary>The few title balance values a new player starts from, with the client's defaults where absent.</summary>
-    private sealed record TitleBalance(int StartingEnergy, int StartingTokens, int TutorialVersion)
+    private sealed record StartingBalance(int StartingEnergy, int StartingTokens, int TutorialVersion)
     {
-        public static TitleBalance Read(DocumentTransaction tx, string clientVersion)
+        public static StartingBalance Read(DocumentTransaction tx)
         {
-            string docs = "TitleData/" + (tx.Get("TitleData/" + clientVersion + "/Docs/Balance") != null ? clientVersion : Seeder.CLIENT_VERSION) + "/Docs/";
-            JsonObject? balance = tx.Get(docs + "Balance");
-            JsonObject? tutorial = tx.Get(docs + "TutorialBalance");
+            JsonObject? balance = tx.Get(TitleBalance.DocumentPath(TitleBalance.BALANCE));
+            JsonObject? tutorial = tx.Get(TitleBalance.DocumentPath("TutorialBalance"));
             int energy = Int(balance?["EnergyBalance"]?["StartingEnergy"]) ?? DEFAULT_STARTING_ENERGY;
-            int tokens = Int(balance?["BalanceData"]?["StartingTokens"]) ?? Int(balance?["BalanceData"]?["StartingHC"]) ?? DEFAULT_STARTING_TOKENS;
+            int tokens = Int(balance?["BalanceData"]?["StartingTokens"]) ?? DEFAULT_STARTING_TOKENS;
             int version = Int(tutorial?["TutorialVersion"]) ?? 0;
-            return new TitleBalance(energy, tokens, version);
+            return new StartingBalance(energy, tokens, version);
         }
 
         private static int? Int(JsonNode? node) => node is JsonValue v && v.TryGetValue(out int i) ? i : null;

@@ -57,6 +57,16 @@ public sealed class PlayerRecordTests
         Assert.Equal(nationalId.Length > 0, game.HasNationalTeamAccess());
     }
 
+    [Theory]
+    [InlineData(SeasonsData.RaceEvent.ChampionshipRace, "C")]
+    [InlineData(SeasonsData.RaceEvent.CupRace, "C")]
+    [InlineData(SeasonsData.RaceEvent.WorldCupRace, "")]
+    public void A_world_cup_race_names_the_national_team_even_when_there_is_none(SeasonsData.RaceEvent kind, string expected)
+    {
+        var game = new UserData.PlayerGameData { TeamID = "C", TeamIDNational = "" };
+        Assert.Equal(expected, game.GetTeamID(new SeasonsData.RaceData { RaceEvent = kind }));
+    }
+
     [Fact]
     public void Checkpoint_zero_counts_as_a_started_tutorial()
     {

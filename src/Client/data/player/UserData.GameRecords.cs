@@ -45,6 +45,9 @@ public partial class UserData
 
         public string GetTeamID(bool national = false) => national ? TeamIDNational : TeamID;
 
+        /// <summary>The national team for a world-cup race (even when that id is empty), else the club team.</summary>
+        public string GetTeamID(SeasonsData.RaceData? race) => race?.RaceEvent == SeasonsData.RaceEvent.WorldCupRace ? TeamIDNational : TeamID;
+
         public bool HasNationalTeamAccess() => HasTeamNational && !string.IsNullOrEmpty(TeamIDNational);
     }
 

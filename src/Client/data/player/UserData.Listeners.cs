@@ -60,19 +60,22 @@ public partial class UserData
     private void RereadXPAfterLoss()
     {
         var request = new CloudData.GetUserDataRequest { ID = signedInUserId, Keys = new List<string> { GAME_DATA } };
-        CloudData.GetUserData(request, result =>
-        {
-            if (m_GameData == null || !result.Result.TryGetValue(GAME_DATA, out object? doc) || doc is not PlayerGameData fresh)
-                return;
-            if (fresh.XP == m_GameData.XP && fresh.XPLevel == m_GameData.XPLevel)
-                return;
-            m_GameData.XP = fresh.XP;
-            m_GameData.XPLevel = fresh.XPLevel;
-            if (m_ProfileData != null)
-                m_ProfileData.Level = fresh.XPLevel;
-            PlayerDataHooks.RefreshFinanceWidget(CurrencyType.XP);
-            PlayerDataHooks.RefreshProfilePicture();
-        }, null);
+        CloudData.GetUserData(request, OnRefreshXPResponse, null);
+    }
+
+    /// <summary>The game data read again after an XP loss: XP and level are taken when they differ from the held ones.</summary>
+    public void OnRefreshXPResponse(CloudData.GetDataResult result)
+    {
+        if (m_GameData == null || !result.Result.TryGetValue(GAME_DATA, out object? doc) || doc is not PlayerGameData fresh)
+            return;
+        if (fresh.XP == m_GameData.XP && fresh.XPLevel == m_GameData.XPLevel)
+            return;
+        m_GameData.XP = fresh.XP;
+        m_GameData.XPLevel = fresh.XPLevel;
+        if (m_ProfileData != null)
+            m_ProfileData.Level = fresh.XPLevel;
+        PlayerDataHooks.RefreshFinanceWidget(CurrencyType.XP);
+        PlayerDataHooks.RefreshProfilePicture();
     }
 
     // Another device started a session on this account.
