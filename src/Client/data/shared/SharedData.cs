@@ -190,22 +190,15 @@ public partial class SharedData
         }
     }
 
-    public class GeneratedSeasonPassPlayerData
+    /// <summary>A player pass level with the medal total at which it is reached.</summary>
+    public class GeneratedSeasonPassPlayerData : SeasonPassPlayerBalanceData
     {
-        public int ID;
-        public int Level;
-        public int MedalsToUnlock;
-        public List<System.Text.Json.JsonElement> FreeRewards = new();
-        public List<System.Text.Json.JsonElement> PremiumRewards = new();
         public int MedalsRequired;
     }
 
-    public class GeneratedSeasonPassTeamData
+    /// <summary>A team pass level with the medal total at which it is reached.</summary>
+    public class GeneratedSeasonPassTeamData : SeasonPassTeamBalanceData
     {
-        public int ID;
-        public int Level;
-        public int MedalsToUnlock;
-        public List<System.Text.Json.JsonElement> Rewards = new();
         public int MedalsRequired;
     }
 

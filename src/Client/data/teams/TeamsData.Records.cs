@@ -61,9 +61,13 @@ public partial class TeamsData
     }
 
     /// <summary>Document "TeamData": the team itself.</summary>
-    public class TeamData
+    public class TeamData : BaseData
     {
-        public string DocID = TEAM_DATA;
+        public TeamData()
+        {
+            DocID = TEAM_DATA;
+        }
+
         public string ID = "";
         public string TeamName = "";
         public string TeamNameUpper = "";
@@ -71,7 +75,7 @@ public partial class TeamsData
         public string CurrentCupID = "";
         public string LastSeasonID = "";
         public List<TeamMember> Members = new();
-        public int Tier = -1;
+        public SeasonsData.Tier Tier = SeasonsData.Tier.None;
         public int[] TeamCosmetics = new int[5];
         public List<EquippedLiveryData>? TeamLiveryHistory;
         public int RealMembersAmount;
@@ -81,7 +85,7 @@ public partial class TeamsData
         public List<Tag> Tags = new();
         public List<JoinTeamInvite> ReceivedJoinRequests = new();
         public TeamSeasonPassData SeasonPass = new();
-        public Dictionary<string, System.Text.Json.JsonElement> BotStats = new();
+        public Dictionary<string, UserData.PlayerStatsData> BotStats = new();
         public long LastChatUpdatedTimestamp;
         public long TotalSeasonPoints;
         public int TotalSeasonRaces;
@@ -96,7 +100,7 @@ public partial class TeamsData
         public int RequestTier;
         public int BracketID;
         public bool RequestCup;
-        public int RequestCupType;
+        public CupsBalanceData.CupType RequestCupType;
         public Dictionary<string, CupHistory> CupHistory = new();
         public int NationalityId;
         public bool IsNationalTeam;
@@ -165,7 +169,7 @@ public partial class TeamsData
         public bool Leader;
         public bool Bot;
         public int Level;
-        public int License = -1;
+        public UserData.LicenseType License = UserData.LicenseType.None;
         public int[] Cosmetics = Array.Empty<int>();
         public int NationalityId;
         public int Defends;
@@ -195,9 +199,8 @@ public partial class TeamsData
     }
 
     /// <summary>Document "TeamChat".</summary>
-    public class TeamChat
+    public class TeamChat : BaseData
     {
-        public string DocID = CHAT_DATA;
         public List<ChatItem> Messages = new();
         public List<TeamNotificationEvent> TeamNotifications = new();
         public List<ScheduledTeamNotificationEvent> ScheduledTeamNotifications = new();
@@ -205,6 +208,7 @@ public partial class TeamsData
 
         public TeamChat()
         {
+            DocID = CHAT_DATA;
         }
 
         /// <summary>A copy sharing the other record's lists.</summary>
@@ -219,13 +223,13 @@ public partial class TeamsData
     }
 
     /// <summary>Document "TeamPresence": the members' online states, kept by the backend.</summary>
-    public class TeamPresence
+    public class TeamPresence : BaseData
     {
-        public string DocID = PRESENCE_DATA;
         public Dictionary<string, PresenceUserData> Members = new();
 
         public TeamPresence()
         {
+            DocID = PRESENCE_DATA;
         }
 
         public TeamPresence(TeamPresence other)
@@ -250,11 +254,10 @@ public partial class TeamsData
     }
 
     /// <summary>Document "TeamStats"; a new record stands in for a team without one.</summary>
-    public class TeamStatsData
+    public class TeamStatsData : BaseData
     {
-        public string DocID = STATS_DATA;
-        public System.Text.Json.JsonElement? GlobalStats;
-        public Dictionary<string, System.Text.Json.JsonElement> SeasonStats = new();
+        public StatsData.Stats GlobalStats = new();
+        public Dictionary<string, StatsData.TeamSeasonStats> SeasonStats = new();
         public Dictionary<string, int> PlayerHallOfFame = new();
         public int AccoladesGold;
         public int AccoladesSilver;
@@ -262,6 +265,7 @@ public partial class TeamsData
 
         public TeamStatsData()
         {
+            DocID = STATS_DATA;
         }
 
         public TeamStatsData(TeamStatsData other)
@@ -277,9 +281,8 @@ public partial class TeamsData
     }
 
     /// <summary>Document "TeamCosmeticUnlocks".</summary>
-    public class TeamCosmeticUnlocksData
+    public class TeamCosmeticUnlocksData : BaseData
     {
-        public string DocID = COSMETIC_UNLOCKS;
         public List<int> Badges = new();
         public List<int> Colours = new();
         public List<int> Icons = new();
@@ -287,6 +290,7 @@ public partial class TeamsData
 
         public TeamCosmeticUnlocksData()
         {
+            DocID = COSMETIC_UNLOCKS;
         }
 
         public TeamCosmeticUnlocksData(TeamCosmeticUnlocksData other)
