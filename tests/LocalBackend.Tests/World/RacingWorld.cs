@@ -1,77 +1,31 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.Storage;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Tests.World;
 
-/// <summary>Teams for the racing world's tests, written as the team world writes them, and the admin clock.</summary>
+/// <summary>The racing world's test backends: their teams and players, and the admin clock.</summary>
 public static class RacingWorld
 {
-    public const int BOTS_PER_TEAM = 5;
-
-    /// <summary>Club teams "T00".."Tnn" in the given tiers (one tier per block of <paramref name="perTier"/>), bots only.</summary>
     public static Task SeedClubsAsync(TestBackend backend, int count, int perTier, int firstTier = 1) =>
-        backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
-        {
-            for (int i = 0; i < count; i++)
-                tx.Set(RaceTeams.TeamPath(ClubId(i)), Team(ClubId(i), firstTier + i / perTier, national: false, nationality: i % 7));
-            return true;
-        });
+        WriteAsync(backend, tx => WorldSeeds.Clubs(tx, count, perTier, firstTier));
 
-    public static Task SeedNationsAsync(TestBackend backend, int count) =>
-        backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
-        {
-            for (int i = 0; i < count; i++)
-                tx.Set(RaceTeams.TeamPath(NationId(i)), Team(NationId(i), -1, national: true, nationality: 10 + i));
-            return true;
-        });
+    public static Task SeedNationsAsync(TestBackend backend, int count) => WriteAsync(backend, tx => WorldSeeds.Nations(tx, count));
 
-    /// <summary>Small championships and quick laps, so a whole season runs in a test.</summary>
-    public static Task SeedTitleAsync(TestBackend backend, int teamsPerChampionship) =>
-        backend.SeedAsync(
-            (WorldBalance.TitlePath("Tiers"), new
-            {
-                Tiers = Enumerable.Range(0, 4).Select(t => new { ID = t, TeamsPromoted = 1, TeamsDemoted = 1, ActiveTeamsPerChampionship = teamsPerChampionship, PointsDistribution = 0 }),
-            }),
-            (WorldBalance.TitlePath("Balance"), new
-            {
-                BalanceData = new Dictionary<string, int> { ["SecondsBetweenLaps"] = 60, ["DaysForClaimingRaceRewards"] = 7, ["LiveRaceFreeEnergy"] = 5 },
-                PointDistributions = new[] { new { ID = 0, Points = new[] { 3, 1, 0 } } },
-            }));
+    public static Task SeedTitleAsync(TestBackend backend, int teamsPerChampionship) => WriteAsync(backend, tx => WorldSeeds.Title(tx, teamsPerChampionship));
 
-    public static string ClubId(int i) => "T" + i.ToString("D2");
-
-    public static string NationId(int i) => "-NAT_1_" + (10 + i);
-
-    public static JsonObject Team(string id, int tier, bool national, int nationality)
-    {
-        var members = new JsonArray();
-        for (int b = 0; b < BOTS_PER_TEAM; b++)
-            members.Add(new JsonObject { ["UserID"] = id + "_bot" + b, ["DisplayName"] = "Bot " + b, ["Bot"] = true, ["Level"] = 5 + b });
-        return new JsonObject
-        {
-            ["ID"] = id, ["TeamName"] = "Team " + id, ["Members"] = members, ["Tier"] = tier, ["IsNationalTeam"] = national,
-            ["NationalityId"] = nationality, ["CurrentSeasonID"] = "", ["CurrentCupID"] = "", ["LastSeasonID"] = "",
-        };
-    }
-
-    /// <summary>Adds a real member to a team and writes the player's game data.</summary>
     public static Task AddPlayerAsync(TestBackend backend, string uid, string teamId, string nationalTeamId = "") =>
+        WriteAsync(backend, tx => WorldSeeds.Player(tx, uid, teamId, nationalTeamId));
+
+    public static string ClubId(int i) => WorldSeeds.ClubId(i);
+
+    public static string NationId(int i) => WorldSeeds.NationId(i);
+
+    private static Task WriteAsync(TestBackend backend, Action<DocumentTransaction> write) =>
         backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
         {
-            foreach (string team in new[] { teamId, nationalTeamId }.Where(t => t.Length > 0))
-            {
-                var doc = tx.Get(RaceTeams.TeamPath(team))!;
-                ((JsonArray)doc["Members"]!).Insert(0, new JsonObject { ["UserID"] = uid, ["DisplayName"] = "Player", ["Bot"] = false, ["Level"] = 3 });
-                tx.Set(RaceTeams.TeamPath(team), doc);
-            }
-            tx.Set(RaceClaims.GameDataPath(uid), new JsonObject
-            {
-                ["TeamID"] = teamId, ["TeamIDNational"] = nationalTeamId, ["Tokens"] = 0, ["XP"] = 0, ["Energy"] = 10,
-                ["LastClaimedRaceSeasonIt"] = -1, ["ClaimedRaces"] = new JsonArray(), ["ClaimedLiveRaceEnergy"] = new JsonArray(),
-            });
+            write(tx);
             return true;
         });
 

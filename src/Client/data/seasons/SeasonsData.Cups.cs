@@ -122,6 +122,13 @@ public partial class SeasonsData
         CheckReady(false);
     }
 
+    /// <summary>Holds a cup and a world cup as if their documents had arrived (tests).</summary>
+    internal void HoldCupsForTests(CupData? cup, CupData? worldCup)
+    {
+        m_PlayerCupData = cup;
+        m_WorldCupData = worldCup;
+    }
+
     public class CheckTeamCupRequest
     {
         public string TeamId = "";

@@ -405,7 +405,9 @@ public partial class SeasonsData
                     session.RefreshCurrentScreen();
             }
             RefreshCombinedRaces();
-            CalculateNextLapLock();
+            // A pending lock stays until it has been announced; without one, the changed race may bring the next.
+            if (m_NextLapLock == null)
+                CalculateNextLapLock();
             OnRaceUpdated?.Invoke(document.GlobalID);
             return;
         }

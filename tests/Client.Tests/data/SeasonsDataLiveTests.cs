@@ -1,0 +1,206 @@
+using System.Text.Json;
+using Pitwall.BackendSdk;
+using Pitwall.Client.Backend;
+using Pitwall.Client.Tests.Backend;
+using Pitwall.LocalBackend;
+using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.Tests.World;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.Client.Tests.Data;
+
+/// <summary>Season data against a backend of its own that runs a racing world on a moved clock.</summary>
+[Collection(BackendCollection.NAME)]
+public sealed class SeasonsDataLiveTests : BackendTestBase
+{
+    private static readonly DateTime s_Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    // The device runs three hours behind the server, as a device in another zone would.
+    private static readonly TimeSpan s_DeviceOffset = TimeSpan.FromHours(3);
+
+    private readonly LocalBackendHost m_World;
+    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = SeasonsData.session;
+    private readonly TestSeasonsSession m_Session = new();
+
+    public SeasonsDataLiveTests(BackendHost backend) : base(backend)
+    {
+        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(DataFolder, "world"), Port = 0 }).GetAwaiter().GetResult();
+        BackendSettings.BackendUrl = m_World.Url;
+        SeasonsData.session = m_Session;
+        // The device clock follows the server's, so a moved server clock moves the device's too.
+        ServerTime.SetOffsetForTests(s_DeviceOffset, true);
+        ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs) - s_DeviceOffset;
+    }
+
+    public override void Dispose()
+    {
+        ServerTime.LocalNow = static () => DateTime.Now;
+        SeasonsData.session = m_OldSession;
+        base.Dispose();
+        m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private void Write(Action<DocumentTransaction> write) =>
+        m_World.Services.Store.WriteAsync(m_World.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            write(tx);
+            return true;
+        }).GetAwaiter().GetResult();
+
+    private T Read<T>(string path) => JsonSerializer.Deserialize<T>(m_World.Services.Store.ReadDocument(path)!, BackendJson.Options)!;
+
+    private void AdvanceTo(long serverMs) => m_World.Services.Scheduler.AdvanceToAsync(m_World.Services, serverMs).GetAwaiter().GetResult();
+
+    private void RunUntil(SeasonsData data, Func<bool> condition)
+    {
+        DateTime end = DateTime.UtcNow + TIMEOUT;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < end, "timed out; race 0 finished " + data.GetRaceFromGlobalID(0)?.Finished + "; season " + data.SeasonIsReady + ", cup " + data.CupIsReady + ", world cup " + data.WorldCupIsReady
+                + "; empty season slots " + data.PlayerSeason?.Races.Count(r => r == null) + ", cup " + data.PlayerCup?.Races.Count(r => r == null) + ", world cup " + data.WorldCup?.Races.Count(r => r == null)
+                + "; rivals " + string.Join(",", data.RivalsTeamData.Keys) + "; log " + string.Join(" | ", LogLines.Lines.TakeLast(5).Select(l => l.Message)));
+            Driver.Frame();
+            data.Update();
+            Thread.Sleep(1);
+        }
+    }
+
+    private string StartWorld()
+    {
+        string uid = SignInByDevice();
+        Write(tx =>
+        {
+            WorldSeeds.Title(tx, 4);
+            WorldSeeds.Clubs(tx, 4, 4);
+            WorldSeeds.Nations(tx, 2);
+            WorldSeeds.Player(tx, uid, WorldSeeds.ClubId(0), WorldSeeds.NationId(0));
+        });
+        Assert.True(WorldJobs.EnsureStartedAsync(m_World.Services).GetAwaiter().GetResult());
+        AdvanceTo(m_World.Clock.NowMs);
+        var club = Read<TeamsData.TeamData>(RaceTeams.TeamPath(WorldSeeds.ClubId(0)));
+        m_Session.UserId = uid;
+        m_Session.ClubTeamId = club.ID;
+        m_Session.PlayerTeamId = club.ID;
+        m_Session.ClubTeamSeasonId = club.CurrentSeasonID;
+        m_Session.ClubTeamCupId = club.CurrentCupID;
+        m_Session.NationalTeamId = WorldSeeds.NationId(0);
+        m_Session.WorldCupSeasonId = Read<WorldState>(WorldState.PATH).WorldCup;
+        m_Session.Teams[0] = club;
+        m_Session.Teams[1] = Read<TeamsData.TeamData>(RaceTeams.TeamPath(WorldSeeds.NationId(0)));
+        m_Session.Balance[SeasonsData.SECONDS_BETWEEN_LAPS] = 60;
+        return uid;
+    }
+
+    private static SeasonsData StartAll(List<string?> ready)
+    {
+        var data = new SeasonsData();
+        data.Start(ready.Add, "", "");
+        data.StartCup(ready.Add, "");
+        data.StartWorldCup(ready.Add, "", "");
+        return data;
+    }
+
+    [Fact]
+    public void Season_data_becomes_ready_on_the_racing_world_then_follows_laps_and_races_live_with_the_backends_lap_sums()
+    {
+        StartWorld();
+        var ready = new List<string?>();
+        SeasonsData data = StartAll(ready);
+        var laps = new List<(string Team, int Race, int Lap)>();
+        var races = new List<int>();
+        var locks = new List<(int Race, int Lap)>();
+        int ticks = 0;
+        data.OnLapUpdated += (team, race, lap, _, _, _) => laps.Add((team, race, lap));
+        data.OnRaceUpdated += races.Add;
+        data.OnLapLocked += (race, lap) => locks.Add((race, lap));
+        data.OnRaceTicked += () => ticks++;
+
+        RunUntil(data, () => data.isReady);
+        data.PostSeasonDataSetup();
+        Assert.Equal(new[] { m_Session.ClubTeamSeasonId, m_Session.ClubTeamCupId, m_Session.WorldCupSeasonId }.Order(), ready.Order());
+        var season = data.PlayerSeason!;
+        Assert.Equal(SeasonsData.RACES_PER_SEASON, season.Races.Length);
+        Assert.True(season.AreAllRacesReady());
+        Assert.All(season.Teams, t => Assert.True(data.RivalsTeamData.ContainsKey(t.TeamID), t.TeamID));
+        Assert.NotNull(data.PlayerCup);
+        Assert.Equal(Cups.ROUNDS, data.WorldCup!.Races.Length);
+        SeasonsData.RaceData race0 = data.GetRaceFromGlobalID(0)!;
+        RunUntil(data, race0.HasCompleteData);
+        Assert.Equal(0, race0.GetPlayerLapIfNotPassed());
+        Assert.Equal(data.CombinedRaces.Select(r => r.RaceStartTimestamp).OrderBy(t => t), data.CombinedRaces.Select(r => r.RaceStartTimestamp));
+        Assert.Same(race0, data.CurrentPlayerRace);
+        Assert.Equal((0, 0), (data.NextLapLock!.RaceGlobalId, data.NextLapLock.Lap));
+
+        AdvanceTo(race0.RaceFinishedTimestamp + 1000);
+        RunUntil(data, () => data.GetRaceFromGlobalID(0)!.Finished && ticks > 0 && locks.Count > 0);
+        race0 = data.GetRaceFromGlobalID(0)!;
+        Assert.Contains(0, races);
+        Assert.Contains((0, 0), locks);
+        Assert.Contains(laps, l => l.Race == 0 && l.Team == m_Session.ClubTeamId);
+        Assert.Equal(SeasonsData.LAPS_PER_RACE, race0.LapsSummary.Count);
+        Assert.False(data.GetRaceSubscription(0)!.Subscribed);
+        Assert.Equal(1, data.PlayerSeason!.CurrentRaceIndex);
+
+        // The client's sum of every lap is the backend's decided speed.
+        var fixture = race0.Fixture!;
+        fixture.CalculateRaceSpeedStats();
+        for (int lap = 0; lap < SeasonsData.LAPS_PER_RACE; lap++)
+        {
+            var server = Read<LapDoc>(Races.LapPath(season.DocID!, 0, fixture.DocID!, lap));
+            Assert.Equal(server.TeamA.SpeedValue, fixture.Laps[lap]!.TeamA.SpeedValue);
+            Assert.Equal(server.TeamB.SpeedValue, fixture.Laps[lap]!.TeamB.SpeedValue);
+        }
+        var serverFixture = Read<FixtureDoc>(Races.FixturePath(season.DocID!, 0, fixture.DocID!));
+        Assert.Equal(serverFixture.TeamA.TotalSpeedForRace, fixture.TeamA.TotalSpeedForRace);
+        data.Stop();
+    }
+
+    [Fact]
+    public void A_rival_that_cannot_be_read_and_a_world_cup_race_without_its_laps_hold_nobody_back()
+    {
+        StartWorld();
+        long now = m_World.Clock.NowMs;
+        var balance = new WorldBalance();
+        Write(tx =>
+        {
+            // A season whose every race pairs the team with a team that does not exist.
+            tx.Set(Races.GroupingPath("GHOST-S"), new GroupingDoc
+            {
+                DocID = "GHOST-S", RacesCount = Pitwall.LocalBackend.World.Seasons.RACES, Tier = 1,
+                Teams = new() { new() { TeamID = m_Session.ClubTeamId }, new() { TeamID = "GHOST" } },
+            });
+            for (int r = 0; r < Pitwall.LocalBackend.World.Seasons.RACES; r++)
+                tx.Set(Races.RacePath("GHOST-S", r), Races.NewRace("GHOST-S", r, r, 0, now + (r + 1) * Pitwall.LocalBackend.World.Seasons.DAY_MS, now + (r + 1) * Pitwall.LocalBackend.World.Seasons.DAY_MS, balance,
+                    new() { new() { TeamA = m_Session.ClubTeamId, TeamB = "GHOST" } }));
+            // A world cup whose current race is set up and unlocked, with its fixture but none of its laps.
+            var pair = new PairDoc { TeamA = m_Session.NationalTeamId, TeamB = WorldSeeds.NationId(1) };
+            tx.Set(Races.GroupingPath("W-NOLAPS"), new GroupingDoc
+            {
+                DocID = "W-NOLAPS", RacesCount = 1, EventType = 2, CupType = 3,
+                Rounds = new() { new() { RoundPairs = new() { pair } } },
+            });
+            var race = Races.NewRace("W-NOLAPS", 0, 400, 2, now + 3_600_000, now - 1000, balance, new() { pair });
+            race.Setup = true;
+            tx.Set(Races.RacePath("W-NOLAPS", 0), race);
+            tx.Set(Races.FixturePath("W-NOLAPS", 0, Races.FixtureId(pair)), new FixtureDoc { DocID = Races.FixtureId(pair), TeamA = new() { TeamId = pair.TeamA }, TeamB = new() { TeamId = pair.TeamB } });
+        });
+        m_Session.ClubTeamCupId = "";
+        var ready = new List<string?>();
+        var data = new SeasonsData();
+        data.Start(ready.Add, "GHOST-S", "");
+        data.StartCup(ready.Add, "");
+        data.StartWorldCup(ready.Add, "W-NOLAPS", "");
+        RunUntil(data, () => data.isReady);
+        Assert.Equal(new string?[] { null, "GHOST-S", "W-NOLAPS" }.Order(), ready.Order());
+        Assert.False(data.RivalsTeamData.ContainsKey("GHOST"));
+        Assert.False(data.WorldCup!.Races[0]!.HasCompleteData());
+
+        // A screen's load of the missing team answers (with nothing) instead of waiting for good.
+        var loaded = new List<TeamsData.TeamData?>();
+        data.LoadRivalTeamData("GHOST", loaded.Add);
+        data.LoadRivalTeamData("GHOST", loaded.Add);
+        RunUntil(data, () => loaded.Count == 2);
+        Assert.All(loaded, Assert.Null);
+        data.Stop();
+    }
+}
