@@ -30,6 +30,9 @@ internal sealed class BackendWiring : IDisposable
     /// <summary>The backend's base address the client talks to.</summary>
     public string Url { get; }
 
+    /// <summary>The embedded backend's admin token; null for a backend named on the command line.</summary>
+    public string? AdminToken => m_Host?.AdminToken;
+
     /// <summary>The server's folder inside the data folder.</summary>
     public static string ServerFolder(string dataFolder) => Path.Combine(dataFolder, "backend");
 

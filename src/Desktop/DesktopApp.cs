@@ -82,6 +82,8 @@ internal sealed class DesktopApp(DesktopOptions options)
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
+            if (options.Development)
+                DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 
             // Ctrl+C quits the way closing the window does, so preferences are saved.
             ConsoleCancelEventHandler onCancel = (_, e) =>

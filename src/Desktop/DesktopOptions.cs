@@ -16,6 +16,8 @@ internal sealed record DesktopOptions
     public string? Backend { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
+    /// <summary>A development run: the debug menu gets its commands (clock, reachability, pause, reload, meter).</summary>
+    public bool Development { get; init; }
 
     public const string USAGE = """
         Usage: Pitwall.Desktop [options]
@@ -25,6 +27,7 @@ internal sealed record DesktopOptions
           --data DIR          keep preferences and logs in DIR
           --backend URL       use the backend at URL
           --check-screenshot FILE   exit 0 when FILE is a PNG of more than one colour
+          --dev               development run: debug commands in the menu (F1)
           --help              show this text
         """;
 
@@ -73,6 +76,9 @@ internal sealed record DesktopOptions
                         "--backend" => o with { Backend = value },
                         _ => o with { CheckScreenshot = value },
                     };
+                    break;
+                case "--dev":
+                    o = o with { Development = true };
                     break;
                 case "--help":
                 case "-h":

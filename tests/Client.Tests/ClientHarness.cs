@@ -142,8 +142,15 @@ public sealed class FakeSession : ISessionData
 
     public bool DataIsReady => Ready;
 
+    /// <summary>A ready fake session stands for a player who has finished the main tutorial.</summary>
     public void DataSyncStep(Game game)
     {
+        TutorialManager tutorial = game.tutorialManager;
+        if (!Ready || tutorial.m_VersionValidated)
+            return;
+        tutorial.m_IsMainTutorialComplete = true;
+        tutorial.m_Initialised = true;
+        tutorial.m_VersionValidated = true;
     }
 
     public DateTime? NextDailyRewardLocalTime => NextDailyReward;

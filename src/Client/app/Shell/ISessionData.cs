@@ -1,8 +1,8 @@
 namespace Pitwall.Client.Shell;
 
 /// <summary>
-/// What the shell reads of the session's data while the data objects are not built yet: readiness, and the few
-/// facts the front-end state's start-up popups and the play state's cosmetics step need.
+/// What the shell reads of the session's data: readiness, the set-up's steps, and the few facts the front-end
+/// state's start-up popups and the play state's cosmetics step need. Tests give their own.
 /// </summary>
 public interface ISessionData
 {
@@ -11,6 +11,11 @@ public interface ISessionData
 
     /// <summary>One step of the session set-up, once a frame while the set-up app state runs.</summary>
     void DataSyncStep(Game game);
+
+    /// <summary>The data objects' frame work in play, after the managers.</summary>
+    void FrameUpdate(Game game)
+    {
+    }
 
     /// <summary>The player's next daily reward time, server-corrected and local; null when unknown.</summary>
     DateTime? NextDailyRewardLocalTime { get; }

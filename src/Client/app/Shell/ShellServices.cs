@@ -9,7 +9,7 @@ public static class ShellServices
     public static IBackendStartup Backend { get; set; } = new UnwiredBackendStartup();
 
     /// <summary>Makes the data of a new session; called by <see cref="Game.CreateGame"/>.</summary>
-    public static Func<ISessionData> SessionDataFactory { get; set; } = static () => new EmptySessionData();
+    public static Func<ISessionData> SessionDataFactory { get; set; } = static () => new GameSessionData();
 
     /// <summary>Answers the country lookup's GET; null on any failure.</summary>
     public static Func<string, CancellationToken, Task<string?>> HttpGet { get; set; } = DefaultHttpGet;
@@ -29,7 +29,7 @@ public static class ShellServices
     public static void Reset()
     {
         Backend = new UnwiredBackendStartup();
-        SessionDataFactory = static () => new EmptySessionData();
+        SessionDataFactory = static () => new GameSessionData();
         HttpGet = DefaultHttpGet;
         ResolveCountryCode = static _ => null;
         StartLocalisation = Localisation.Start;

@@ -12,4 +12,7 @@ public class AnalyticsManager
     public void SendSessionEndAnalytics() => Pitwall.Engine.Log.Info("Analytics: session length sent (stand-in)");
 
     public void OnExit() => Pitwall.Engine.Log.Info("Analytics: session end (exit)");
+
+    /// <summary>A value for the telemetry service; the stand-in logs it.</summary>
+    public void SendAzureAnalytics(string category, string value) => Pitwall.Engine.Log.Info("Telemetry: " + category + " " + value);
 }

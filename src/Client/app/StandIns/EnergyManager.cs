@@ -22,8 +22,16 @@ public class EnergyManager : BaseGameManager
     public void Setup()
     {
         SetupCalls++;
-        Pitwall.Engine.Log.Info("EnergyManager.Setup (stand-in)");
+        SetupAutoEnergy();
     }
+
+    /// <summary>The player's energy now; 0 without game data.</summary>
+    public int currentEnergy => Game.instance?.UserData.gameData?.Energy ?? 0;
+
+    public int SetupAutoEnergyCalls { get; private set; }
+
+    /// <summary>The refill's own part recomputes the battery and refill state here; the stand-in only counts.</summary>
+    public void SetupAutoEnergy() => SetupAutoEnergyCalls++;
 
     /// <summary>Stores an energy part in the game data; raises the changed event when the energy differs and the updated event when asked.</summary>
     public static void ParseEnergy(EnergyDataResponse? response, UserData.PlayerGameData? gameData, bool update, bool setupAutoEnergy)

@@ -1,29 +1,48 @@
 /// <summary>
-/// Stand-in for the tutorial manager until the tutorial lands: there are no tutorial steps yet, so its start
-/// validates the version and counts the main tutorial as complete.
+/// Stand-in for the tutorial manager until the tutorial lands. Its version check reads whether the player has
+/// finished the main tutorial; a player who has not would start it, but its overlay does not exist yet, so the
+/// version is marked validated without starting a branch and readiness never waits on it.
 /// </summary>
 public class TutorialManager : BaseGameManager
 {
+    public const int MAIN_TUTORIAL_BRANCH = 0;
+
     public bool m_VersionValidated;
     public bool m_Initialised;
     public bool m_IsMainTutorialComplete;
     public bool m_InActiveTutorial;
 
+    public UserData.TutorialUserData? TutorialData { get; private set; }
+
     public bool MainTutorialFinished => m_Initialised && m_IsMainTutorialComplete;
 
     public bool NoActiveTutorial => m_Initialised && m_IsMainTutorialComplete && !m_InActiveTutorial;
 
-    public override void OnStart()
-    {
-        base.OnStart();
-        ValidateVersion();
-    }
+    /// <summary>No tutorial race is shown until the tutorial's own screens exist.</summary>
+    public bool HasTutorialRaceToShow => false;
+
+    public SeasonsData.RaceData? CurrentRaceData => null;
 
     public void ValidateVersion()
     {
-        m_IsMainTutorialComplete = true;
+        RefreshTutorialData();
         m_Initialised = true;
         m_VersionValidated = true;
+    }
+
+    /// <summary>Takes the tutorial record from the player's current game data.</summary>
+    public void RefreshTutorialData()
+    {
+        TutorialData = Game.instance?.UserData.gameData?.TutorialData;
+        m_IsMainTutorialComplete = TutorialData?.CompletedBranchIDs.Contains(MAIN_TUTORIAL_BRANCH) ?? false;
+    }
+
+    /// <summary>The player's team; fake tutorial teams come with the tutorial.</summary>
+    public TeamsData.TeamData? GetTeamData(string teamId) =>
+        Game.instance?.TeamsData.PlayerTeamData is { } team && team.ID == teamId ? team : null;
+
+    public void SetupLicenseRaces()
+    {
     }
 
     public void CheckResumingOvertake()

@@ -1,0 +1,16 @@
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+
+/// <summary>The button that opens the debug menu.</summary>
+public class UIConsoleButton : Component
+{
+    public ActionButton? m_Button;
+
+    protected override void Awake()
+    {
+        m_Button ??= GameObject.GetComponent<ActionButton>();
+        m_Button?.SetListener(OnPressed);
+    }
+
+    public static void OnPressed() => UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Show();
+}

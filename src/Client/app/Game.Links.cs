@@ -1,0 +1,220 @@
+using System.Text.Json;
+using Pitwall.BackendSdk;
+using Pitwall.Client.Backend;
+using Pitwall.Client.Data;
+using Pitwall.Client.Seasons;
+using Pitwall.Client.Shell;
+using Pitwall.Client.Text;
+
+public partial class Game
+{
+    private static Game? Current => s_Instance;
+
+    private static UserData.PlayerGameData? GameData => s_Instance?.UserData.gameData;
+
+    private static BalanceDataDocument? Balance => s_Instance?.TitleData.BalanceData;
+
+    /// <summary>
+    /// Points the data objects' and services' look-ups at the current session. They read <see cref="instance"/>
+    /// each time; the session data of every set-up installs them again, so nothing else's wiring lingers.
+    /// </summary>
+    public static void InstallLinks()
+    {
+        SeasonsData.session = new GameSeasonsSession();
+        TextServices.Variables = new GameTextVariables();
+        ClientHooks.SessionABTest = static () => s_Instance?.m_ABTest;
+        ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
+        ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
+        FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
+        InstallPlayerLinks();
+        InstallTeamLinks();
+        InstallTitleLinks();
+    }
+
+    private static void InstallPlayerLinks()
+    {
+        PlayerDataHooks.SessionId = static () => s_Instance?.m_SessionID;
+        PlayerDataHooks.CurrentSeasonIteration = static () => s_Instance?.SeasonsData.PlayerSeason == null ? null : s_Instance.SeasonsData.CurrentSeasonIteration;
+        PlayerDataHooks.RunningSimulatorEventId = static () => s_Instance?.SimulatorData.CurrentSimulatorEvent?.EventID;
+        PlayerDataHooks.ClubTeamLastChatTimestamp = static () => s_Instance?.TeamsData.PlayerTeamData?.LastChatUpdatedTimestamp;
+        PlayerDataHooks.NationalTeamLastChatTimestamp = static () => s_Instance?.TeamsData.NationalTeamData?.LastChatUpdatedTimestamp;
+        PlayerDataHooks.ProcessPlayerRemovedFromTeam = static removed =>
+            s_Instance?.TeamsData.ProcessPlayerRemovedFromTeam(new DataLinks.RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
+    }
+
+    private static void InstallTeamLinks()
+    {
+        DataLinks.PlayerTeamId = static () => GameData?.TeamID ?? "";
+        DataLinks.PlayerNationalTeamId = static () => GameData?.TeamIDNational ?? "";
+        DataLinks.ProfileTeamId = static () => s_Instance?.UserData.profile?.TeamID ?? "";
+        DataLinks.PlayerNationalityId = static () => GameData?.NationalityID ?? 0;
+        DataLinks.PlayerXPLevel = static () => GameData?.XPLevel ?? 1;
+        DataLinks.PlayerLevel = static () => s_Instance?.UserData.profile?.Level ?? 1;
+        DataLinks.PlayerTokens = static () => GameData?.Tokens ?? 0;
+        DataLinks.PlayerHasPremiumSeasonPass = static () => GameData?.SeasonPass is { Premium: true } pass && pass.IsValid();
+        DataLinks.SentTeamRequests = static () => GameData?.SentTeamRequests;
+        DataLinks.SentTeamInvites = static () => GameData?.SentTeamInvites;
+        DataLinks.ReceivedTeamInvites = static () => s_Instance?.UserData.subscribedData?.ReceivedTeamInvites;
+        DataLinks.RemovedFromTeamData = static () => s_Instance?.UserData.subscribedData?.RemovedFromTeamData is { } r
+            ? new DataLinks.RemovedFromTeam(r.Timestamp, r.ReasonIndex)
+            : null;
+        DataLinks.CurrentSeasonTransfers = static () => s_Instance?.UserData.GetCurrentSeasonTransfers() is { } t
+            ? new DataLinks.SeasonTransfers(t.SpentTransfers, t.Teams)
+            : new DataLinks.SeasonTransfers(0, Array.Empty<string>());
+        DataLinks.ApplyJoinedPlayerData = static (gameData, profile) => s_Instance?.ApplyJoinedPlayerData(gameData, profile);
+        DataLinks.GrabUpdatedTeamData = static teamId => s_Instance?.GrabUpdatedTeamData(teamId);
+        DataLinks.BalanceInt = static key => Balance is { } b && b.TryGetInt(key, out int v) ? v : null;
+        DataLinks.BalanceArray = static key => Balance?.GetArrayOrDefault(key);
+        DataLinks.HigherTeamIndexForLevel = static level => Balance?.GetHigherTeamIndexForLevel(level) ?? 0;
+        DataLinks.CurrentRaceIsLive = static () => s_Instance?.SeasonsData.CurrentPlayerRace is { RaceIsLive: true };
+        DataLinks.OnClubTeamDocument = static (team, _) => s_Instance?.SeasonsData.OnTeamDataUpdated(team.CurrentSeasonID ?? "", team.CurrentCupID ?? "");
+        DataLinks.CombinedFinishedRaces = static () => s_Instance?.FinishedRaces() ?? Array.Empty<DataLinks.FinishedRace>();
+        DataLinks.Shared = static () => s_Instance?.SharedData;
+        DataLinks.Teams = static () => s_Instance?.TeamsData;
+    }
+
+    private static void InstallTitleLinks()
+    {
+        TitleDataLinks.SharedSeasonIteration = static () => s_Instance?.SharedData.Season?.SeasonIteration;
+        TitleDataLinks.SharedSeasonDays = static () => s_Instance?.SharedData.Season?.Days;
+        TitleDataLinks.SimulatorAveragePlayerLevel = static () => s_Instance?.SimulatorData.CurrentSimulatorGroup?.AveragePlayerLevel ?? 1;
+    }
+
+    // A join made during set-up answers with the player's new game data and profile, which replace the held ones.
+    private void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson)
+    {
+        try
+        {
+            if (!string.IsNullOrEmpty(gameDataJson) && JsonSerializer.Deserialize<UserData.PlayerGameData>(gameDataJson, BackendJson.Options) is { } gameData)
+                UserData.gameData = gameData;
+            if (!string.IsNullOrEmpty(profileJson) && JsonSerializer.Deserialize<UserData.PlayerProfileData>(profileJson, BackendJson.Options) is { } profile)
+                UserData.profile = profile;
+        }
+        catch (JsonException e)
+        {
+            Pitwall.Engine.Log.Exception(e, "The joined player's data could not be read", CATEGORY);
+        }
+    }
+
+    private IReadOnlyList<DataLinks.FinishedRace> FinishedRaces()
+    {
+        string teamId = TeamsData.PlayerTeamData?.ID ?? "";
+        var races = new List<DataLinks.FinishedRace>();
+        foreach (SeasonsData.RaceData race in SeasonsData.CombinedRaces)
+        {
+            if (race.Finished)
+                races.Add(new DataLinks.FinishedRace(race.RaceFinishedTimestamp, race.RaceResults.TryGetValue(teamId, out int result) && result == (int)SeasonsData.MatchResult.Win));
+        }
+        return races;
+    }
+
+    /// <summary>The season data's view of this session.</summary>
+    private sealed class GameSeasonsSession : ISeasonsSession
+    {
+        public string UserId => ClientBackend.authentication.userID ?? "";
+        public bool TeamDataReady => Current?.TeamsData.mainTeamReady ?? false;
+        public string ClubTeamId => Current?.TeamsData.PlayerTeamData?.ID ?? "";
+        public string ClubTeamSeasonId => Current?.TeamsData.PlayerTeamData?.CurrentSeasonID ?? "";
+        public string ClubTeamCupId => Current?.TeamsData.PlayerTeamData?.CurrentCupID ?? "";
+        public string ClubTeamLastSeasonId => Current?.TeamsData.PlayerTeamData?.LastSeasonID ?? "";
+        public bool HasGameData => GameData != null;
+        public string PlayerTeamId => GameData?.TeamID ?? "";
+        public string NationalTeamId => GameData?.TeamIDNational ?? "";
+        public bool HasNationalTeamAccess => GameData?.HasNationalTeamAccess() ?? false;
+        public int LastClaimedRaceSeasonIt => GameData?.LastClaimedRaceSeasonIt ?? -1;
+        public IReadOnlyList<int> ClaimedRaces => GameData?.ClaimedRaces ?? [];
+        public IReadOnlyList<int> ClaimedLiveRaceEnergy => GameData?.ClaimedLiveRaceEnergy ?? [];
+        public int LastClaimedSeasonIt => GameData?.LastClaimedSeasonIt ?? -1;
+
+        public int LastObservedWorldCupSeasonIt
+        {
+            get => GameData?.LastObservedWorldCupSeasonIt ?? -1;
+            set
+            {
+                if (GameData is { } data)
+                    data.LastObservedWorldCupSeasonIt = value;
+            }
+        }
+
+        public int LastObservedStartWorldCupSeasonIt => GameData?.LastObservedStartWorldCupSeasonIt ?? -1;
+        public string WorldCupSeasonId => Current?.SharedData.WorldCup?.CurrentSeasonId ?? "";
+        public int SharedSeasonIteration => Current?.SharedData.Season?.SeasonIteration ?? 0;
+        public long NextSeasonSetupTimestamp => Current?.SharedData.Season?.NextSeasonSetupTimestamp ?? 0;
+        public int BalanceInt(string key, int fallback) => Balance?.GetIntOrDefault(key, fallback) ?? fallback;
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? true;
+        public bool NoActiveTutorial => Current?.tutorialManager.NoActiveTutorial ?? true;
+        public bool HasTutorialRaceToShow => Current?.tutorialManager.HasTutorialRaceToShow ?? false;
+        public SeasonsData.RaceData? TutorialRace => Current?.tutorialManager.CurrentRaceData;
+        public void SetupLicenseRaces() => Current?.tutorialManager.SetupLicenseRaces();
+        public int TrackedRaceGlobalId => Current?.simulationManager.m_GlobalRaceId ?? -1;
+
+        public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
+
+        public TeamsData.TeamData? PlayingTeam(int cupType) => Current?.TeamsData.GetPlayerTeamDataForCup(cupType);
+
+        public TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent) =>
+            raceEvent == SeasonsData.RaceEvent.WorldCupRace ? Current?.TeamsData.NationalTeamData : Current?.TeamsData.PlayerTeamData;
+
+        public TeamsData.TeamData? TutorialTeamData => null;
+
+        public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
+        public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();
+
+        public bool CanShowLiveRaceDialog => DataIsReady && Current?.stateManager.IsInState(GameState.State.Frontend) == true
+            && UIManager.instance?.dialogBoxManager?.AreAnyDialogsOpen(true) == false;
+
+        public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
+        public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
+        public void SetupAutoEnergy() => Current?.energyManager.SetupAutoEnergy();
+
+        public void UpdateTeamCosmetics(string teamId)
+        {
+            if (Current?.SeasonsData.GetRivalTeamData(teamId, true) is { } team)
+                Current.teamCosmeticsManager.UpdateTeamCosmetics(team);
+        }
+    }
+
+    /// <summary>The simulator data's view of this session.</summary>
+    private sealed class GameSimulatorSession : ISimulatorSession
+    {
+        public string? PlayerId => ClientBackend.authentication.userID is { Length: > 0 } id ? id : null;
+        public string SeasonDocId => Current?.SeasonsData.PlayerSeason?.DocID ?? Current?.m_CachedSeason ?? "";
+        public int CurrentSeasonIteration => Current?.SeasonsData.CurrentSeasonIteration ?? 0;
+        public int LastClaimedSimulatorSeasonIt => GameData?.LastClaimedSimulatorSeasonIt ?? -1;
+        public IReadOnlyList<int>? ClaimedSimulatorEvents => GameData?.ClaimedSimulatorEvents;
+
+        public void StoreClaimedSimulatorEvents(int seasonIteration, int[] claimedEvents)
+        {
+            if (GameData is not { } data)
+                return;
+            data.LastClaimedSimulatorSeasonIt = seasonIteration;
+            data.ClaimedSimulatorEvents = claimedEvents;
+        }
+
+        public int? GetBalanceInt(string key) => Balance is { } b && b.TryGetInt(key, out int v) ? v : null;
+        public long? NextSeasonSetupTimestamp => Current?.SharedData.Season?.NextSeasonSetupTimestamp;
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? false;
+        public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Balance?.GetSimulatorRewards(place);
+        public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => Current?.UserData.ParseUserRewards(rewardsResponse, true);
+    }
+
+    /// <summary>The game state the text variables read: names of the player and teams, races of the season.</summary>
+    private sealed class GameTextVariables : ITextVariableSource
+    {
+        public string? PlayerTeamName => Current?.TeamsData.PlayerTeamData?.TeamName;
+        public string? PlayerDisplayName => Current?.UserData.profile?.DisplayName;
+
+        public int? GetCorrectedChampionshipRaceIndex(object? race)
+        {
+            SeasonsData? seasons = Current?.SeasonsData;
+            SeasonsData.RaceData? r = race as SeasonsData.RaceData ?? seasons?.CurrentPlayerSeasonRace;
+            return seasons == null || r == null ? null : seasons.GetCorrectedChampionshipRaceIndex(r);
+        }
+
+        public int? ChampionshipRaceCount => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.ChampionshipRacesCount;
+        public IReadOnlyList<string>? SeasonTeamIds => Current?.SeasonsData.PlayerSeason?.Teams.Select(t => t.TeamID).ToList();
+        public string? GetRivalTeamName(string teamId) => Current?.SeasonsData.GetRivalTeamData(teamId, false)?.TeamName;
+        public string? GetRandomPressOutletName() => null;
+        public object? GetRandomFan() => null;
+    }
+}

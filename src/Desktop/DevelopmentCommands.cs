@@ -1,0 +1,171 @@
+using System.Net.Http.Json;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Pitwall.Client.Shell;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+namespace Pitwall.Desktop;
+
+/// <summary>
+/// The debug menu's commands of a development run: move the backend's clock (then reload, so the client takes the
+/// new server time), switch reachability, simulate a long pause, reload, and show the frame-time meter. F1 or the
+/// corner button opens the menu. A normal run registers none of this.
+/// </summary>
+internal sealed class DevelopmentCommands
+{
+    private const string CATEGORY = "DevTools";
+    private const string CLOCK_ROUTE = "/admin/clock";
+    private const string ADMIN_HEADER = "X-Admin-Token";
+    private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
+    private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
+    private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
+
+    private readonly GameLoop m_Loop;
+    private readonly HttpClient? m_Admin;
+    private ThemeLabel? m_MeterLabel;
+    private bool m_ClockBusy;
+
+    private DevelopmentCommands(GameLoop loop, string? backendUrl, string? adminToken)
+    {
+        m_Loop = loop;
+        if (backendUrl != null && adminToken != null)
+        {
+            m_Admin = new HttpClient { BaseAddress = new Uri(backendUrl), Timeout = TimeSpan.FromMinutes(5) };
+            m_Admin.DefaultRequestHeaders.Add(ADMIN_HEADER, adminToken);
+        }
+    }
+
+    /// <summary>Registers the commands and puts the menu's button and the meter over every screen.</summary>
+    public static DevelopmentCommands Install(GameLoop loop, string? backendUrl, string? adminToken)
+    {
+        var commands = new DevelopmentCommands(loop, backendUrl, adminToken);
+        commands.Register();
+        commands.BuildOverlay();
+        loop.AddSystem(FrameStage.Events, new KeySystem(), 1000);
+        Log.Info("Development run: the debug menu has its commands (F1 opens it).", CATEGORY);
+        return commands;
+    }
+
+    private void Register()
+    {
+        var state = GameState.State.Frontend;
+        void Header(string text) => ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
+        {
+            ItemText = text, GameState = state, ItemType = ConsoleCommands.DebugMenuItemType.Header, BackingColor = s_HeaderColour,
+        });
+        void Button(string text, Action action) => ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
+        {
+            ItemText = text, GameState = state, ButtonCallback = action, BackingColor = s_ItemColour,
+        });
+        void Toggle(string text, ConsoleCommands.ToggleEvaluator current, Action<bool> change) => ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
+        {
+            ItemText = text, GameState = state, ItemType = ConsoleCommands.DebugMenuItemType.Toggle, ToggleEvaluator = current, ToggleCallback = change,
+            BackingColor = s_ItemColour,
+        });
+
+        Header("Backend clock");
+        Button("Forward one hour", () => AdvanceClock(_ => 3600));
+        Button("Forward one day", () => AdvanceClock(_ => 24 * 3600));
+        Button("Forward to the next race start", () =>
+        {
+            List<long> starts = UpcomingRaceStarts();
+            AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
+        });
+        Header("Device");
+        Toggle("Internet reachable", static () => ReachabilityProvider.IsReachable,
+            static on => ReachabilityProvider.Set(on ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable));
+        Button("Long pause (reloads)", SimulateLongPause);
+        Button("Reload", static () => App.instance?.TryReloadGame(false));
+        Toggle("Frame-time meter", () => m_MeterLabel?.GameObject.ActiveSelf ?? false, on => m_MeterLabel?.GameObject.SetActive(on));
+    }
+
+    // The seconds to add, given the backend's now; null when there is nothing to move to.
+    private void AdvanceClock(Func<long, long?> secondsFromNow)
+    {
+        if (m_Admin == null)
+        {
+            Log.Warning("The clock can be moved only on the embedded backend.", CATEGORY);
+            return;
+        }
+        if (m_ClockBusy)
+            return;
+        m_ClockBusy = true;
+        UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+        Task<long?> moved = Task.Run(async () =>
+        {
+            long now = await PostClock(0);
+            if (secondsFromNow(now) is not long seconds || seconds <= 0)
+                return (long?)null;
+            return await PostClock(seconds);
+        });
+        _ = moved.ContinueWith(t => m_Loop.Posts.Post(() =>
+        {
+            m_ClockBusy = false;
+            if (!t.IsCompletedSuccessfully)
+            {
+                Log.Error("Moving the backend clock failed: " + t.Exception?.GetBaseException().Message, CATEGORY);
+                return;
+            }
+            if (t.Result is not long now)
+            {
+                Log.Info("There is no later race start to move to.", CATEGORY);
+                return;
+            }
+            Log.Info("Backend clock now " + DateTimeOffset.FromUnixTimeMilliseconds(now).ToString("u", System.Globalization.CultureInfo.InvariantCulture) + "; reloading.", CATEGORY);
+            // The client fetches the server time once a run: a reload follows the moved clock.
+            App.instance?.TryReloadGame(true);
+        }), TaskScheduler.Default);
+    }
+
+    private async Task<long> PostClock(long seconds)
+    {
+        using HttpResponseMessage reply = await m_Admin!.PostAsJsonAsync(CLOCK_ROUTE, new { advanceSeconds = seconds }).ConfigureAwait(false);
+        reply.EnsureSuccessStatusCode();
+        JsonNode? body = JsonNode.Parse(await reply.Content.ReadAsStringAsync().ConfigureAwait(false));
+        return body?["now"]?.GetValue<long>() ?? throw new InvalidDataException("The clock route answered no time.");
+    }
+
+    /// <summary>The start times of the season's races that have not finished, earliest first.</summary>
+    private static List<long> UpcomingRaceStarts() =>
+        Game.instance?.SeasonsData.CombinedRaces.Where(r => !r.Finished).Select(r => r.RaceStartTimestamp).Order().ToList() ?? new List<long>();
+
+    private void SimulateLongPause()
+    {
+        DateTime resumeAt = ShellClock.UtcNow + s_LongPause;
+        m_Loop.NotifyPause(true);
+        ShellClock.Set(() => resumeAt);
+        m_Loop.NotifyPause(false);
+        ShellClock.Reset();
+    }
+
+    private void BuildOverlay()
+    {
+        var root = new RectTransform("DevelopmentOverlay");
+        Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
+        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.TopLeft, Pivot = new Vector2(0, 1), Size = new Vector2(420, 48), AnchoredPosition = new Vector2(16, -16) };
+        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperLeft });
+        m_MeterLabel.GameObject.SetActive(false);
+        root.GameObject.AddComponent(new FPSDisplay { m_Label = m_MeterLabel });
+
+        ActionButton open = ActionButton.Create(root.GameObject, "ConsoleButtonLogic", "DEV");
+        RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
+        button.Anchors = AnchorPreset.TopRight;
+        button.Pivot = new Vector2(1, 1);
+        button.Size = new Vector2(140, Theme.MinTapTarget);
+        button.AnchoredPosition = new Vector2(-16, -200);
+        button.GameObject.SetParent(root.GameObject);
+        open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
+    }
+
+    /// <summary>F1 opens the menu.</summary>
+    private sealed class KeySystem : IFrameSystem
+    {
+        public void Run(GameLoop loop)
+        {
+            if (loop.Input.WasPressed(Key.F1))
+                UIConsoleButton.OnPressed();
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Pitwall.Client.Backend;
+using Pitwall.Client.Shell;
+using Pitwall.Client.Tests.Backend;
+
+namespace Pitwall.Client.Tests.AppTests;
+
+/// <summary>The whole client, headless, from a fresh install to the hub against the backend's world, and back warm.</summary>
+[Collection(BackendCollection.NAME)]
+public sealed class SessionEndToEndTests : BackendTestBase
+{
+    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+    private App? m_App;
+    private int m_NewUserScreens;
+
+    public SessionEndToEndTests(BackendHost backend) : base(backend)
+    {
+        ClientHarness.ResetStatics();
+        Install();
+    }
+
+    private void Install()
+    {
+        BackendStartup.Install();
+        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LoginScreen.SignInUnattended = true;
+        // The first-run screens stand in here: the player takes a name, then the team offered first.
+        Game.ShowNewUserScreen = () =>
+        {
+            m_NewUserScreens++;
+            Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
+        };
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        LoginScreen.SignInUnattended = false;
+        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        ClientHarness.ResetStatics();
+        base.Dispose();
+    }
+
+    private bool AtHub => m_App?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
+
+    private void RunToHub()
+    {
+        m_App = App.CreateRoot();
+        Until(() =>
+        {
+            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(m_JoinedIn, game))
+            {
+                m_JoinedIn = game;
+                m_Joins++;
+                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
+            }
+            return AtHub;
+        });
+    }
+
+    private int m_Joins;
+    private Game? m_JoinedIn;
+
+    [Fact]
+    public void A_fresh_install_creates_the_player_chooses_a_team_reaches_the_hub_and_the_next_run_starts_warm()
+    {
+        RunToHub();
+        Game first = Game.instance!;
+        Assert.Equal(1, m_NewUserScreens);
+        Assert.Equal(1, m_Joins);
+        Assert.Equal(Game.GameSetupState.Ready, first.CurrentSetupState);
+        string team = first.TeamsData.PlayerTeamData!.ID;
+        Assert.Equal(team, ShellPrefs.GetString(Game.CACHED_TEAM_KEY));
+        Assert.Equal(first.TeamsData.PlayerTeamData.CurrentSeasonID, ShellPrefs.GetString(Game.CACHED_SEASON_KEY));
+        Assert.True(first.SimulatorData.isReady);
+        Assert.NotEqual(-1, first.ABTest);
+
+        // A second start of the same install: the same player, from the cached ids, with nothing to choose.
+        m_App!.GameObject.DestroyImmediate();
+        m_App = null;
+        foreach (Pitwall.Engine.Scene scene in Driver.Loop.Scenes.Loaded.ToList())
+            Driver.Loop.Scenes.Unload(scene.Name);
+        Until(() => Driver.Loop.Scenes.Loaded.Count(s => s != Driver.Loop.Scenes.Active) == 0);
+        RestartProcess();
+        Install();
+        RunToHub();
+        Assert.Equal(1, m_NewUserScreens);
+        Assert.Equal(1, m_Joins);
+        Assert.Equal(team, Game.instance!.TeamsData.PlayerTeamData!.ID);
+    }
+}
