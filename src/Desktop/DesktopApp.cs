@@ -81,6 +81,7 @@ internal sealed class DesktopApp(DesktopOptions options)
             backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
+            AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
             if (options.Development)
                 DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);

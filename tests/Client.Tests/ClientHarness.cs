@@ -140,11 +140,17 @@ public sealed class FakeSession : ISessionData
     public int MessagesAndGifts { get; set; }
     public List<object> Teams { get; } = new();
 
-    public bool DataIsReady => Ready;
+    /// <summary>As the real set-up: the data counts as ready only once every manager has loaded its assets.</summary>
+    public bool WaitForManagers { get; set; }
+
+    public bool DataIsReady => Ready && (!WaitForManagers || m_ManagersLoaded);
+
+    private bool m_ManagersLoaded;
 
     /// <summary>A ready fake session stands for a player who has finished the main tutorial.</summary>
     public void DataSyncStep(Game game)
     {
+        m_ManagersLoaded = game.managers.All(m => m.isLoaded);
         TutorialManager tutorial = game.tutorialManager;
         if (!Ready || tutorial.m_VersionValidated)
             return;

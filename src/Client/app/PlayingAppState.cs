@@ -11,7 +11,10 @@ public class PlayingAppState : AppState
         if (game != null)
         {
             foreach (object team in game.sessionData.TeamsForCosmetics)
-                game.teamCosmeticsManager.UpdateTeamCosmetics(team);
+            {
+                if (team is TeamsData.TeamData record)
+                    game.teamCosmeticsManager.UpdateTeamCosmetics(record);
+            }
         }
         app?.pushNotificationManager.OnStart();
         app?.pushNotificationManager.RegisterForPushNotifications();

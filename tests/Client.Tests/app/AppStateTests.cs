@@ -9,9 +9,14 @@ public class AppStateTests
     public void Boot_with_a_usable_sign_in_goes_through_set_up_into_play_and_opens_the_hub()
     {
         using var h = new ClientHarness();
-        var teamA = new object();
+        var teamA = new TeamsData.TeamData { ID = "team-a", TeamCosmetics = [1, 2, 3, 0, 0] };
         h.Session.Teams.Add(teamA);
-        h.BootToHub();
+        // The cosmetics manager reads its catalogue from disk, so the set-up waits for it in real time.
+        h.Session.WaitForManagers = true;
+        ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
+        h.Backend.SignedIn = true;
+        h.Session.Ready = true;
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is SeasonScreen && h.UI.isReady, TimeSpan.FromSeconds(20));
 
         Assert.IsType<PlayingAppState>(h.App.stateManager.currentState);
         Assert.True(Game.instance!.stateManager.IsInState(GameState.State.Frontend));
@@ -20,7 +25,7 @@ public class AppStateTests
         Assert.Equal("FrontendState", CrashReporter.GetUserMetadata("Game State"));
         Assert.Equal(1, Game.instance.energyManager.SetupCalls);
         Assert.Equal(1, Game.instance.giftManager.SetupCalls);
-        Assert.Same(teamA, Assert.Single(Game.instance.teamCosmeticsManager.UpdatedTeams));
+        Assert.Equal(2, Game.instance.teamCosmeticsManager.GetTeamCosmetics("team-a", null, null).LogoId);
         Assert.Equal(1, h.Backend.Starts);
         Assert.False(h.App.stateManager.isSubscribedToReachability);
         h.Frames(40);
@@ -177,7 +182,8 @@ public class AppStateTests
 
         h.Advance(TimeSpan.FromSeconds(61));
         h.Frame();
-        Assert.False(h.UI.dialogBoxManager!.AreAnyDialogsOpen(false));
+        // The screen's own team search may have its busy overlay up; the set-up's retry offer must not come.
+        Assert.False(h.UI.dialogBoxManager!.GetDialog<NoInternetDialogBox>()!.IsActive());
     }
 
     [Fact]

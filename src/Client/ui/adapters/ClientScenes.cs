@@ -31,6 +31,7 @@ public static class ClientScenes
         AddDialog<GenericConfirmationDialogBox>();
         AddDialog<GenericMessageDialogBox>();
         AddDialog<NoInternetDialogBox>();
+        AddDialog<SetDisplayNameDialogBox>();
     }
 
     public static IEnumerable<string> ScreenNames => s_Screens.Keys;

@@ -32,6 +32,9 @@ public static class DialogLooks
             case GenericMessageDialogBox message:
                 BuildMessage(visual, content, message);
                 break;
+            case SetDisplayNameDialogBox displayName:
+                SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;

@@ -1,0 +1,448 @@
+using System.Numerics;
+using Pitwall.Client.Teams;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.Text;
+using Pitwall.Engine.UI;
+
+/// <summary>
+/// Where a player picks a display name and a picture: first as a new player, whose documents Apply creates, later to
+/// edit them. The name is checked while it is typed; pictures come from the profile picture list.
+/// </summary>
+public class AppearanceScreen : UIScreen
+{
+    public enum Mode
+    {
+        NewUser = 0,
+        Edit = 1,
+    }
+
+    public const int FACEBOOK_PROFILE_PIC_KEY = PlayerCosmeticsManager.FACEBOOK_ICON_ID;
+    public const int NEW_USER_TITLE = 9016001;
+    public const int EDIT_TITLE = 9016002;
+    public const int NEW_USER_TEXT = 9016003;
+    public const int NAME_LABEL = 9016004;
+    public const int NAME_HINT_TEXT = 9016005;
+    public const int PICTURE_LABEL = 9016006;
+    public const int APPLY_NEW_USER_LABEL = 9016007;
+    public const int APPLY_EDIT_LABEL = 9016008;
+    public const int CANCEL_LABEL = 9016009;
+    public const int NAME_PLACEHOLDER_TEXT = 9016010;
+
+    private const float PICTURE_SIZE = 264;
+    private const float FIELD_HEIGHT = 112;
+    private static readonly Color s_ValidNameColour = new(255, 255, 255);
+    private static readonly Color s_InvalidNameColour = new(255, 0, 0);
+
+    public InputField? m_NameInputField;
+    public Image? m_ProfilePicture;
+    public Label? m_LevelLabel;
+    public Image? m_NationalityFlag;
+    public GameObject?[] m_NewUserObjects = Array.Empty<GameObject?>();
+    public ActionButton? m_CancelButton;
+    public ActionButton?[] m_ApplyButtons = new ActionButton?[2];
+    public ProfilePicSelection? m_ProfilePicSelection;
+    private Label? m_Title;
+    private GameObject? m_PictureNationalityObject;
+
+    private int m_CurrentProfilePicId;
+    private bool m_UsingFacebookPicture;
+    private string m_InitialName = "";
+    private bool m_InitialUseFacebookPicture;
+    private int m_InitialProfilePicId = -1;
+    private Nationality.Country m_InitialNationality = Nationality.Country.UK;
+    private bool m_NameValid = true;
+    private Sprite? m_FacebookProfilePicture;
+    private Mode m_Mode = Mode.Edit;
+    private SpriteLoad? m_PictureLoad;
+    private SpriteLoad? m_FlagLoad;
+    private bool m_UnattendedApplied;
+
+    /// <summary>Set for runs that nobody watches: a new player gets a generated name and the offered picture at once.</summary>
+    public static bool ChooseUnattended { get; set; }
+
+    public Mode mode => m_Mode;
+    public int currentProfilePicId => m_CurrentProfilePicId;
+    public bool usingFacebookPicture => m_UsingFacebookPicture;
+    public bool nameValid => m_NameValid;
+    public Nationality.Country initialNationality => m_InitialNationality;
+
+    public AppearanceScreen()
+    {
+        NavigationSettings = new NavigationSettings { addToBackStack = true, showTopBar = false, showBottomBar = false };
+    }
+
+    /// <summary>Opens the screen for a player whose documents do not exist yet.</summary>
+    public void ShowNewUser()
+    {
+        m_Mode = Mode.NewUser;
+        m_UnattendedApplied = false;
+        UIManager.instance?.ChangeScreen(nameof(AppearanceScreen), true);
+    }
+
+    public override void BuildView(GameObject root)
+    {
+        RectTransform rootRt = root.GetComponent<RectTransform>()!;
+        rootRt.With(new Image { Color = Theme.Background, RaycastTarget = false });
+        RectTransform page = rootRt.Add(Views.Fill("Page"));
+        page.With(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(Theme.ScreenPadding, Theme.Space8, Theme.ScreenPadding, Theme.ScreenPadding),
+            Spacing = Theme.Space3,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        GameObject logic = new("ButtonLogic", root);
+
+        m_Title = Text(page, "Title", "", Theme.TitleSize, Theme.Text, Fonts.CondensedBold);
+        Label intro = Text(page, "Intro", UIText.Get(NEW_USER_TEXT), Theme.BodySize, Theme.TextSecondary, Fonts.Regular, lines: 2);
+        m_NewUserObjects = [intro.GameObject];
+
+        RectTransform card = page.Add(Views.Card("Driver", Theme.DialogWidth));
+        card.Add(PictureBlock());
+        Text(card, "NameLabel", UIText.Get(NAME_LABEL), Theme.CaptionSize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleLeft);
+        card.Add(NameField());
+        Text(card, "NameHint", UIText.Get(NAME_HINT_TEXT), Theme.SmallSize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleLeft);
+
+        Text(page, "PictureLabel", UIText.Get(PICTURE_LABEL), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
+        var list = new RectTransform("ProfilePicSelection");
+        list.With(new Image { Color = Theme.Surface, CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke, RaycastTarget = true });
+        list.With(new LayoutElement { FlexibleHeight = 1, MinHeight = ProfilePicSelection.ROW_HEIGHT });
+        page.Add(list);
+        var listInner = new RectTransform("Rows") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space2) };
+        list.Add(listInner);
+        m_ProfilePicSelection = ProfilePicSelection.Create(listInner);
+
+        m_CancelButton = ActionButton.Create(logic, "CancelButton", UIText.Get(CANCEL_LABEL));
+        m_ApplyButtons = [ActionButton.Create(logic, "ApplyNewUserButton", UIText.Get(APPLY_NEW_USER_LABEL)), ActionButton.Create(logic, "ApplyEditButton", UIText.Get(APPLY_EDIT_LABEL))];
+        page.Add(Views.ButtonRow(
+            Views.Button("Cancel", Theme.Secondary, m_CancelButton),
+            Views.Button("ApplyNewUser", Theme.Primary, m_ApplyButtons[0]!),
+            Views.Button("ApplyEdit", Theme.Primary, m_ApplyButtons[1]!)));
+    }
+
+    // The picture with the level in a pill at its foot and the flag beside it.
+    private RectTransform PictureBlock()
+    {
+        var block = new RectTransform("PictureBlock");
+        block.With(new LayoutElement { PreferredHeight = PICTURE_SIZE + Theme.Space4 });
+        var picture = new RectTransform("ProfilePicture") { Anchors = AnchorPreset.Top, Size = new Vector2(PICTURE_SIZE, PICTURE_SIZE) };
+        picture.With(new Image { Circle = true, Color = Theme.SurfaceRaised, RaycastTarget = false });
+        var icon = new RectTransform("Icon") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        m_ProfilePicture = icon.With(new Image { Circle = true, Color = Color.White, RaycastTarget = false, PreserveAspect = true });
+        picture.Add(icon);
+        var level = new RectTransform("Level") { Anchors = AnchorPreset.Bottom, Size = new Vector2(112, 64), AnchoredPosition = new Vector2(0, Theme.Space3) };
+        level.With(new Image { Color = Theme.XP, CornerRadius = Theme.PillRadius, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
+        var levelText = new RectTransform("LevelLabel") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        m_LevelLabel = levelText.With(new Label("1") { FontSize = Theme.CaptionSize, Color = Theme.Text, Alignment = TextAnchor.MiddleCenter, Font = Fonts.CondensedBold, RichText = false });
+        level.Add(levelText);
+        picture.Add(level);
+        var pictureFlag = new RectTransform("PictureNationality") { Anchors = AnchorPreset.TopRight, Size = new Vector2(80, 60), AnchoredPosition = new Vector2(0, Theme.Space2) };
+        pictureFlag.With(new Image { Color = Color.White, CornerRadius = 8, RaycastTarget = false });
+        m_PictureNationalityObject = pictureFlag.GameObject;
+        picture.Add(pictureFlag);
+        block.Add(picture);
+        // The player's nationality sits on the picture's lower right, as on the player's card.
+        var flag = new RectTransform("Nationality") { Anchors = AnchorPreset.BottomRight, Size = new Vector2(104, 78), AnchoredPosition = new Vector2(Theme.Space8, -Theme.Space2) };
+        m_NationalityFlag = flag.With(new Image { Color = Color.White, CornerRadius = 10, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
+        picture.Add(flag);
+        return block;
+    }
+
+    private RectTransform NameField()
+    {
+        var field = new RectTransform("NameInputField");
+        field.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+        field.With(new LayoutElement { PreferredHeight = FIELD_HEIGHT, MinHeight = Theme.MinTapTarget });
+        var placeholder = new RectTransform("Placeholder") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
+        Label placeholderLabel = placeholder.With(new Label(UIText.Get(NAME_PLACEHOLDER_TEXT)) { FontSize = Theme.BodySize, Color = Theme.TextFaded, Alignment = TextAnchor.MiddleLeft, WordWrap = false, Font = Fonts.Regular });
+        var text = new RectTransform("Text") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
+        Label textLabel = text.With(new Label { FontSize = Theme.BodySize, Color = s_ValidNameColour, Alignment = TextAnchor.MiddleLeft, WordWrap = false, RichText = false, Font = Fonts.Regular });
+        field.Add(placeholder);
+        field.Add(text);
+        m_NameInputField = field.With(new InputField { TextComponent = textLabel, Placeholder = placeholderLabel, CaretColor = Theme.Accent });
+        return field;
+    }
+
+    private static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align = TextAnchor.MiddleCenter, int lines = 1)
+    {
+        var rt = new RectTransform(name);
+        Label label = rt.With(new Label(text) { FontSize = size, Color = colour, Alignment = align, Font = font, WordWrap = lines > 1, RichText = false });
+        rt.With(new LayoutElement { PreferredHeight = MathF.Ceiling(size * 1.4f * lines) });
+        parent.Add(rt);
+        return label;
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        foreach (ActionButton? apply in m_ApplyButtons)
+        {
+            apply?.SetListener(Apply);
+            if (apply != null)
+                apply.Interactable = false;
+        }
+        m_CancelButton?.SetListener(Cancel);
+        m_NameInputField?.OnValueChanged.AddListener(OnNameChanged);
+    }
+
+    public override void OnEnter()
+    {
+        NavigationSettings.showTopBar = m_Mode == Mode.Edit;
+        base.OnEnter();
+        UserData? user = TeamsSession.User();
+        UserData.PlayerProfileData? profile = user?.profile;
+        m_InitialProfilePicId = -1;
+        if (m_Mode == Mode.Edit && profile != null)
+        {
+            m_InitialName = profile.DisplayName ?? "";
+            m_InitialNationality = (Nationality.Country)profile.NationalityId;
+            m_InitialUseFacebookPicture = profile.UseFBProfilePic;
+            if (profile.Cosmetics is { Length: > 0 })
+            {
+                m_CurrentProfilePicId = profile.UseFBProfilePic ? FACEBOOK_PROFILE_PIC_KEY : profile.Cosmetics[0];
+                SetLevel(profile.Level);
+            }
+            else
+            {
+                profile.Cosmetics = [0];
+                SetLevel(1);
+                m_CurrentProfilePicId = 0;
+            }
+        }
+        else
+        {
+            m_InitialName = "";
+            m_InitialUseFacebookPicture = false;
+            m_InitialNationality = DetectedNationality();
+            m_NameValid = false;
+            SetLevel(1);
+            m_CurrentProfilePicId = 0;
+        }
+        m_UsingFacebookPicture = m_InitialUseFacebookPicture;
+        if (m_Title != null)
+            m_Title.Text = UIText.Get(m_Mode == Mode.NewUser ? NEW_USER_TITLE : EDIT_TITLE);
+        ShowFlag(m_NationalityFlag, m_InitialNationality, ref m_FlagLoad);
+        m_CancelButton?.SetShown(m_Mode == Mode.Edit);
+        for (int i = 0; i < m_ApplyButtons.Length; i++)
+            m_ApplyButtons[i]?.SetShown(i == (int)m_Mode);
+        GameUtility.SetActive(m_NewUserObjects, m_Mode == Mode.NewUser);
+        ShowPicture(m_CurrentProfilePicId);
+
+        PlayerCosmeticsManager? players = TeamsSession.Players();
+        if (m_Mode == Mode.Edit && profile != null)
+            players?.GetFacebookIcon(profile.ID, OnFacebookIcon);
+        else
+        {
+            KRV_Backend.BaseAuthenticationService auth = Pitwall.Client.Backend.ClientBackend.authentication;
+            players?.GetFacebookIcon(auth.userID ?? "", auth.FacebookIconURL ?? "", OnFacebookIcon);
+        }
+        if (players == null)
+            OnFacebookIcon(null);
+        if (m_NameInputField != null)
+        {
+            m_NameInputField.Text = m_InitialName;
+            OnNameChanged(m_InitialName);
+        }
+    }
+
+    // The country found at start-up; a failed look-up counts as the UK.
+    private static Nationality.Country DetectedNationality()
+    {
+        int code = App.instance?.DetectedCountry ?? -1;
+        return Nationality.GetCountryFromCountryCode((Nationality.CountryCode)code);
+    }
+
+    private void OnFacebookIcon(PlayerIcon? icon)
+    {
+        m_FacebookProfilePicture = icon?.FacebookIcon;
+        if (m_InitialProfilePicId == -1)
+        {
+            UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
+            if (m_Mode == Mode.Edit && profile != null)
+                m_InitialProfilePicId = profile.UseFBProfilePic ? FACEBOOK_PROFILE_PIC_KEY : profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
+            else
+                m_InitialProfilePicId = 0;
+            m_CurrentProfilePicId = m_InitialProfilePicId;
+        }
+        GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
+        m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, icon?.FacebookIcon != null ? icon : null);
+        if (ChooseUnattended && m_Mode == Mode.NewUser && !m_UnattendedApplied)
+            StartRoutine(ApplyUnattended());
+    }
+
+    /// <summary>A picture was chosen in the list.</summary>
+    public void OnPictureChanged(int id)
+    {
+        m_CurrentProfilePicId = id;
+        if (id == FACEBOOK_PROFILE_PIC_KEY && m_FacebookProfilePicture != null)
+        {
+            m_UsingFacebookPicture = true;
+            if (m_ProfilePicture != null)
+                m_ProfilePicture.Sprite = m_FacebookProfilePicture;
+            GameUtility.SetActive(m_LevelLabel?.GameObject.Parent, false);
+            ShowPictureNationality();
+            return;
+        }
+        if (id != FACEBOOK_PROFILE_PIC_KEY)
+            m_UsingFacebookPicture = false;
+        ShowPicture(id == FACEBOOK_PROFILE_PIC_KEY ? 0 : id);
+    }
+
+    private void ShowPicture(int iconId)
+    {
+        PlayerIcon? icon = TeamsSession.Players()?.GetPlayerIcon(iconId);
+        m_PictureLoad?.Release();
+        m_PictureLoad = CosmeticArt.LoadAsync(icon?.Icon, load =>
+        {
+            if (load == m_PictureLoad && m_ProfilePicture != null)
+                m_ProfilePicture.Sprite = load.Sprite;
+        });
+        RegisterAsyncSpriteToCleanUp(m_PictureLoad);
+        GameUtility.SetActive(m_LevelLabel?.GameObject.Parent, true);
+        if (m_LevelLabel != null)
+            m_LevelLabel.Color = icon?.TextColor ?? Color.White;
+        ShowPictureNationality();
+    }
+
+    // The picture carries the player's flag only once the player has a national team to race for.
+    private void ShowPictureNationality()
+    {
+        UserData? user = TeamsSession.User();
+        bool show = user?.gameData?.HasNationalTeamAccess() == true && user.profile != null;
+        GameUtility.SetActive(m_PictureNationalityObject, show);
+        if (show && m_PictureNationalityObject?.GetComponent<Image>() is Image image)
+        {
+            SpriteLoad? load = null;
+            ShowFlag(image, (Nationality.Country)user!.profile!.NationalityId, ref load);
+        }
+    }
+
+    private void ShowFlag(Image? image, Nationality.Country country, ref SpriteLoad? previous)
+    {
+        if (image == null)
+            return;
+        TeamCosmeticsManager? teams = TeamsSession.Teams();
+        string reference = teams?.BadgeAndColourData != null ? teams.GetNationalFlag(country).Icon : CosmeticArt.FLAGS_ATLAS + "/" + country;
+        previous?.Release();
+        SpriteLoad load = CosmeticArt.LoadAsync(reference, l => image.Sprite = l.Sprite);
+        RegisterAsyncSpriteToCleanUp(load);
+        previous = load;
+    }
+
+    private void SetLevel(int level)
+    {
+        if (m_LevelLabel != null)
+            m_LevelLabel.Text = Math.Max(1, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units) and no listed word in it.</summary>
+    public static bool IsValidName(string? name) =>
+        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name);
+
+    private void OnNameChanged(string text)
+    {
+        m_NameValid = IsValidName(text);
+        if (m_NameInputField?.TextComponent is Label label)
+            label.Color = m_NameValid ? s_ValidNameColour : s_InvalidNameColour;
+        foreach (ActionButton? apply in m_ApplyButtons)
+        {
+            if (apply != null)
+                apply.Interactable = m_NameValid;
+        }
+    }
+
+    /// <summary>Something to send: a valid name, and the picture, the Facebook choice or the name (in any case) changed.</summary>
+    public bool ChangesAreValid()
+    {
+        string name = m_NameInputField?.Text ?? "";
+        return m_NameValid && (m_CurrentProfilePicId != m_InitialProfilePicId || m_UsingFacebookPicture != m_InitialUseFacebookPicture
+            || !string.Equals(name, m_InitialName, StringComparison.OrdinalIgnoreCase));
+    }
+
+    public void Apply()
+    {
+        if (!ChangesAreValid())
+            return;
+        UserData? user = TeamsSession.User();
+        if (user == null)
+            return;
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        string name = m_NameInputField?.Text ?? "";
+        if (m_Mode == Mode.Edit)
+        {
+            UserData.PlayerProfileData? profile = user.profile;
+            if (profile == null)
+                return;
+            if (!m_UsingFacebookPicture)
+            {
+                if (profile.Cosmetics is not { Length: > 0 })
+                    profile.Cosmetics = [0];
+                profile.Cosmetics[0] = m_CurrentProfilePicId;
+                TeamsSession.Players()?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
+            }
+            var request = new UserData.UpdateProfileRequest
+            {
+                NewName = name,
+                TeamID = profile.TeamID ?? "",
+                Cosmetics = profile.Cosmetics,
+                UseFBProfilePic = m_UsingFacebookPicture,
+                FBProfilePicURL = profile.ProfilePic ?? "",
+            };
+            bool usingFacebook = m_UsingFacebookPicture;
+            int picture = m_CurrentProfilePicId;
+            user.UpdateProfileData(request, _ => OnProfileUpdated(profile, name, usingFacebook, picture));
+            return;
+        }
+        if (m_UsingFacebookPicture)
+            m_CurrentProfilePicId = 0;
+        KRV_Backend.BaseAuthenticationService auth = Pitwall.Client.Backend.ClientBackend.authentication;
+        user.GenerateUserData(name, (int)m_InitialNationality, m_CurrentProfilePicId, auth.FacebookID ?? "", auth.FacebookIconURL ?? "", m_UsingFacebookPicture);
+        m_Mode = Mode.Edit;
+    }
+
+    private void OnProfileUpdated(UserData.PlayerProfileData profile, string name, bool usingFacebook, int picture)
+    {
+        profile.DisplayName = name;
+        profile.UseFBProfilePic = usingFacebook;
+        if (!usingFacebook && profile.Cosmetics is { Length: > 0 })
+            profile.Cosmetics[0] = picture;
+        TeamsData.TeamMember? member = DataLinksMember();
+        if (member != null)
+            member.DisplayName = name;
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+        Cancel();
+    }
+
+    // The signed-in player's own row in the club team record, when there is one.
+    private static TeamsData.TeamMember? DataLinksMember() =>
+        Pitwall.Client.Data.DataLinks.Teams()?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
+
+    public void Cancel() => App.instance?.stateManager.OnBackButton();
+
+    // Nobody is there to type: a generated name that passes the checks, the offered picture, the detected country.
+    private System.Collections.IEnumerator ApplyUnattended()
+    {
+        m_UnattendedApplied = true;
+        yield return null;
+        yield return null;
+        if (m_Mode != Mode.NewUser || m_NameInputField == null)
+            yield break;
+        m_NameInputField.Text = GenerateDriverName(Pitwall.Client.Backend.ClientBackend.authentication.userID ?? "");
+        OnNameChanged(m_NameInputField.Text);
+        Apply();
+    }
+
+    /// <summary>A valid driver name made from a seed (the user id), the same for the same seed.</summary>
+    public static string GenerateDriverName(string seed)
+    {
+        uint hash = 2166136261;
+        foreach (char c in seed)
+            hash = (hash ^ c) * 16777619;
+        string name = "Driver" + (hash % 90000 + 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return IsValidName(name) ? name : "Driver" + (hash % 9000 + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,6 @@
+/// <summary>A cosmetic record of the catalogue: the id the backend stores and where it comes from.</summary>
+public class BaseCosmetic
+{
+    public int ID;
+    public CosmeticSource Source;
+}

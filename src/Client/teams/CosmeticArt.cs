@@ -1,0 +1,132 @@
+using System.Runtime.CompilerServices;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
+
+/// <summary>
+/// The art atlases built from assets-src/art/ ("Art/Name.png" with its manifest "Art/Name.json"): sprites by
+/// reference ("Atlas/Sprite"), loaded asynchronously or at once. Every load holds the sheet's texture until released.
+/// </summary>
+public static class CosmeticArt
+{
+    public const string ART_FOLDER = "Art/";
+    public const string FLAGS_ATLAS = "Flags";
+
+    private static readonly ConditionalWeakTable<AssetStore, Dictionary<string, AtlasManifest?>> s_Manifests = new();
+    // Sheets stay resident once loaded: every badge, picture and flag cuts from a few sheets, and decoding a sheet
+    // again each time its last picture went away would cost more than keeping it.
+    private static readonly ConditionalWeakTable<AssetStore, HashSet<string>> s_Resident = new();
+
+    private static AssetStore? Store => GameLoop.Current?.Assets;
+
+    /// <summary>The sprite names of an atlas in sheet order; none for an unknown atlas.</summary>
+    public static IReadOnlyList<string>? SpriteNames(string atlas) => Manifest(atlas)?.Sprites.ConvertAll(s => s.Name);
+
+    /// <summary>Starts loading a sprite; the completion runs on the main thread in a later frame, also when nothing loads.</summary>
+    public static SpriteLoad LoadAsync(string? reference, Action<SpriteLoad>? completed)
+    {
+        var load = new SpriteLoad(reference ?? "");
+        AssetStore? store = Store;
+        if (store == null || !TryFind(store, reference, out AtlasManifest? manifest, out AtlasSprite? entry))
+        {
+            if (reference is { Length: > 0 })
+                Log.Warning($"No cosmetic art '{reference}'.", "Cosmetics");
+            // Still answers on a later frame, like a found sprite, so callers see one behaviour.
+            GameLoop.Current?.Posts.Post(() => load.Finish(null, null, completed));
+            if (GameLoop.Current == null)
+                load.Finish(null, null, completed);
+            return load;
+        }
+        AssetRequest<Sprite> request = store.LoadSpriteAsync(ART_FOLDER + manifest!.Name + ".png");
+        request.OnCompleted(r =>
+        {
+            KeepResident(store, manifest.Name, r.Result);
+            load.Finish(store, Cut(r.Result, entry!), completed);
+        });
+        return load;
+    }
+
+    /// <summary>Loads a sprite before returning (the caller waits on the main thread).</summary>
+    public static SpriteLoad LoadSync(string? reference)
+    {
+        var load = new SpriteLoad(reference ?? "");
+        AssetStore? store = Store;
+        if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasSprite? entry))
+        {
+            Sprite? sheet = store.LoadSprite(ART_FOLDER + manifest!.Name + ".png");
+            KeepResident(store, manifest.Name, sheet);
+            load.Finish(store, Cut(sheet, entry!), null);
+        }
+        else
+            load.Finish(null, null, null);
+        return load;
+    }
+
+    /// <summary>Every sprite of an atlas in sheet order, cut from its resident sheet; none for an unknown atlas.</summary>
+    public static List<Sprite>? GetSprites(string atlas)
+    {
+        AssetStore? store = Store;
+        AtlasManifest? manifest = store == null ? null : Manifest(atlas);
+        Sprite? sheet = manifest == null ? null : store!.LoadSprite(ART_FOLDER + manifest.Name + ".png");
+        if (sheet == null)
+            return null;
+        KeepResident(store!, manifest!.Name, sheet);
+        store!.Release(sheet.Texture);
+        return manifest.Sprites.ConvertAll(s => Cut(sheet, s)!);
+    }
+
+    private static void KeepResident(AssetStore store, string atlas, Sprite? sheet)
+    {
+        if (sheet == null || !s_Resident.GetOrCreateValue(store).Add(atlas))
+            return;
+        store.LoadTexture(ART_FOLDER + atlas + ".png");
+    }
+
+    private static Sprite? Cut(Sprite? sheet, AtlasSprite entry) =>
+        sheet == null ? null : new Sprite(entry.Name, sheet.Texture, new Rect(entry.X, entry.Y, entry.Width, entry.Height));
+
+    private static bool TryFind(AssetStore store, string? reference, out AtlasManifest? manifest, out AtlasSprite? entry)
+    {
+        manifest = null;
+        entry = null;
+        if (string.IsNullOrEmpty(reference))
+            return false;
+        int slash = reference.IndexOf('/');
+        if (slash <= 0)
+            return false;
+        manifest = Manifest(store, reference[..slash]);
+        string name = reference[(slash + 1)..];
+        entry = manifest?.Sprites.Find(s => s.Name == name);
+        return entry != null;
+    }
+
+    private static AtlasManifest? Manifest(string atlas) => Store is AssetStore store ? Manifest(store, atlas) : null;
+
+    private static AtlasManifest? Manifest(AssetStore store, string atlas)
+    {
+        Dictionary<string, AtlasManifest?> byName = s_Manifests.GetOrCreateValue(store);
+        if (!byName.TryGetValue(atlas, out AtlasManifest? manifest))
+        {
+            manifest = store.LoadJson<AtlasManifest>(ART_FOLDER + atlas + ".json");
+            byName[atlas] = manifest;
+        }
+        return manifest;
+    }
+
+    private sealed class AtlasManifest
+    {
+        public string Name { get; set; } = "";
+        public int Width { get; set; }
+        public int Height { get; set; }
+        public List<AtlasSprite> Sprites { get; set; } = new();
+    }
+
+    private sealed class AtlasSprite
+    {
+        public string Name { get; set; } = "";
+        public int X { get; set; }
+        public int Y { get; set; }
+        public int Width { get; set; }
+        public int Height { get; set; }
+    }
+}

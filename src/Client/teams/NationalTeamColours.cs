@@ -1,0 +1,9 @@
+using Pitwall.Engine;
+
+/// <summary>The colour set of a country's national team.</summary>
+public class NationalTeamColours : TeamColours
+{
+    public Nationality.Country Country;
+
+    public override Color MainColor => PrimaryColor;
+}

@@ -1,0 +1,6 @@
+/// <summary>A badge logo.</summary>
+public class TeamIcon : BaseCosmetic
+{
+    /// <summary>The logo in the art atlases, "Atlas/Sprite".</summary>
+    public string Icon = "";
+}

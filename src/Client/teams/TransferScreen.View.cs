@@ -1,0 +1,109 @@
+using System.Numerics;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.Text;
+using Pitwall.Engine.UI;
+
+public partial class TransferScreen
+{
+    private const float SEARCH_HEIGHT = 112;
+
+    public override void BuildView(GameObject root)
+    {
+        RectTransform rootRt = root.GetComponent<RectTransform>()!;
+        rootRt.With(new Image { Color = Theme.Background, RaycastTarget = false });
+        RectTransform page = rootRt.Add(Views.Fill("Page"));
+        page.With(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(Theme.ScreenPadding, Theme.Space6, Theme.ScreenPadding, Theme.ScreenPadding),
+            Spacing = Theme.Space3,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        GameObject logic = new("ButtonLogic", root);
+
+        Text(page, "Title", UIText.Get(SCREEN_TITLE), Theme.TitleSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleCenter);
+        Label forced = Text(page, "ForcedText", UIText.Get(FORCED_TEXT), Theme.BodySize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleCenter, lines: 2);
+        m_ForcedModeObjects = [forced.GameObject];
+        m_TransfersRemainingLabel = Text(page, "TransfersRemaining", "", Theme.CaptionSize, Theme.Positive, Fonts.Regular, TextAnchor.MiddleCenter);
+        m_TransfersRemainingObject = m_TransfersRemainingLabel.GameObject;
+        m_NoTransfersRemainingObject = Text(page, "NoTransfersRemaining", UIText.Get(NO_TRANSFERS_TEXT), Theme.CaptionSize, Theme.Negative, Fonts.Regular, TextAnchor.MiddleCenter).GameObject;
+        m_OptionalModeObjects = [];
+
+        m_SearchButton = ActionButton.Create(logic, "SearchButton", UIText.Get(SEARCH_LABEL));
+        m_RefreshButton = ActionButton.Create(logic, "RefreshButton", UIText.Get(REFRESH_LABEL));
+        m_CreateTeamButton = ActionButton.Create(logic, "CreateTeamButton", UIText.Get(CREATE_TEAM_LABEL));
+        page.Add(SearchRow());
+
+        var header = new RectTransform("AvailableTeamsHeader");
+        header.With(new LayoutElement { PreferredHeight = Theme.MinTapTarget });
+        Label heading = Text(header, "Heading", UIText.Get(AVAILABLE_TEAMS_TITLE), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
+        RectTransform headingRt = heading.GameObject.GetComponent<RectTransform>()!;
+        headingRt.Anchors = AnchorPreset.Stretch;
+        headingRt.Insets = new RectOffset(0, 0, 320, 0);
+        RectTransform refresh = header.Add(Views.Button("Refresh", Theme.Link, m_RefreshButton, Theme.MinTapTarget));
+        refresh.Anchors = AnchorPreset.StretchRight;
+        refresh.Size = new Vector2(300, 0);
+        page.Add(header);
+
+        var available = new RectTransform("AvailableTeams");
+        available.With(new LayoutElement { FlexibleHeight = 1, MinHeight = UITransferTeamEntry.HEIGHT });
+        available.With(new RectMask());
+        page.Add(available);
+        m_AvailableTeamsObject = available.GameObject;
+        var content = new RectTransform("Content") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0) };
+        content.With(new VerticalLayoutGroup { Spacing = Theme.Space2, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        content.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
+        available.Add(content);
+        available.With(new ScrollRect { Content = content, Horizontal = false, Vertical = true, Movement = ScrollRect.MovementType.Elastic });
+        m_SearchedTeamEntries = new UITransferTeamEntry[SEARCH_ROWS];
+        for (int i = 0; i < SEARCH_ROWS; i++)
+        {
+            m_SearchedTeamEntries[i] = UITransferTeamEntry.Create(content.Add(new RectTransform("TeamEntry" + i)));
+            m_SearchedTeamEntries[i].GameObject.SetActive(false);
+        }
+
+        // The invitation and join-request panels are filled by their own rows; they start hidden.
+        m_TeamInvitationsObject = new GameObject("TeamInvitations", page.GameObject);
+        m_TeamInvitationsObject.SetActive(false);
+        m_JoinTeamRequestsObject = new GameObject("JoinTeamRequests", page.GameObject);
+        m_JoinTeamRequestsObject.SetActive(false);
+
+        page.Add(Views.ButtonRow(Views.Button("CreateTeam", Theme.Secondary, m_CreateTeamButton)));
+    }
+
+    private RectTransform SearchRow()
+    {
+        var row = new RectTransform("Search");
+        row.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true });
+        row.With(new LayoutElement { PreferredHeight = SEARCH_HEIGHT, MinHeight = SEARCH_HEIGHT, FlexibleHeight = 0 });
+        var field = new RectTransform("SearchNameField");
+        field.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+        field.With(new LayoutElement { FlexibleWidth = 1, MinHeight = Theme.MinTapTarget });
+        var placeholder = new RectTransform("Placeholder") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
+        Label placeholderLabel = placeholder.With(new Label(UIText.Get(SEARCH_PLACEHOLDER_TEXT)) { FontSize = Theme.BodySize, Color = Theme.TextFaded, Alignment = TextAnchor.MiddleLeft, WordWrap = false, Font = Fonts.Regular });
+        var text = new RectTransform("Text") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
+        Label textLabel = text.With(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAnchor.MiddleLeft, WordWrap = false, RichText = false, Font = Fonts.Regular });
+        field.Add(placeholder);
+        field.Add(text);
+        m_SearchNameField = field.With(new InputField { TextComponent = textLabel, Placeholder = placeholderLabel, CaretColor = Theme.Accent, CharacterLimit = ProfaneUtility.MAX_NAME_LENGTH });
+        m_SearchNameField.OnSubmit.AddListener(_ => SearchForTeams());
+        row.Add(field);
+        RectTransform search = row.Add(Views.Button("SearchButton", Theme.Primary, m_SearchButton!, SEARCH_HEIGHT));
+        search.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 0;
+        search.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 240;
+        return row;
+    }
+
+    private static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align, int lines = 1)
+    {
+        var rt = new RectTransform(name);
+        Label label = rt.With(new Label(text) { FontSize = size, Color = colour, Alignment = align, Font = font, WordWrap = lines > 1, RichText = false });
+        rt.With(new LayoutElement { PreferredHeight = MathF.Ceiling(size * 1.4f * lines) });
+        parent.Add(rt);
+        return label;
+    }
+}

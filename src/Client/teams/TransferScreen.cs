@@ -1,0 +1,529 @@
+using System.Collections;
+using System.Numerics;
+using Pitwall.Client.Data;
+using Pitwall.Client.Teams;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.Text;
+using Pitwall.Engine.UI;
+
+/// <summary>
+/// Where a player finds a team to join. Without a search text the search is tiered by member band and mixes the
+/// player's nationality with any other; with a text it is a name search. Free rows fill with made-up bot teams when
+/// nothing was found or after a join was refused. Joining itself is the teams data object's.
+/// </summary>
+public partial class TransferScreen : UIScreen
+{
+    public enum Mode
+    {
+        Optional = 0,
+        Forced = 1,
+    }
+
+    public const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+    public const string QUERY_TEAMS_HIGH = "QueryTeamsHigh";
+    public const string QUERY_TEAMS_MEDIUM = "QueryTeamsMedium";
+    public const string QUERY_TEAMS_LOW = "QueryTeamsLow";
+    public const string NATIONALITY_WEIGHT = "TransferScreenNationalityWeight";
+    public const string PRIORITY_HIGH_MEMBER_COUNT = "TransferScreenPriorityHighMemberCountTeams";
+    public const string MAX_TEAM_TRANSFERS = "MaxTeamSeasonTransfers";
+    public const string BOTS_BALANCE = "BotsBalance";
+    /// <summary>The client's own bot team looks, used until (or unless) the title document brings its own.</summary>
+    public const string DEFAULT_BOT_TEAMS = "DefaultBotTeams";
+    public const int TRANSFERS_REMAINING_TEXT = 8000485;
+    public const int CREATE_TEAM_LIVE_RACE_TEXT = 8000652;
+    public const int CREATE_TEAM_LIVE_RACE_TITLE = 8000642;
+    public const int MESSAGE_CONFIRM_LABEL = 8000342;
+    public const int SCREEN_TITLE = 9016020;
+    public const int FORCED_TEXT = 9016021;
+    public const int SEARCH_PLACEHOLDER_TEXT = 9016022;
+    public const int SEARCH_LABEL = 9016023;
+    public const int REFRESH_LABEL = 9016024;
+    public const int CREATE_TEAM_LABEL = 9016025;
+    public const int NO_TRANSFERS_TEXT = 9016026;
+    public const int AVAILABLE_TEAMS_TITLE = 9016035;
+    /// <summary>Rows of the search list: the most teams one search shows.</summary>
+    public const int SEARCH_ROWS = 8;
+
+    public GameObject?[] m_ForcedModeObjects = Array.Empty<GameObject?>();
+    public GameObject?[] m_OptionalModeObjects = Array.Empty<GameObject?>();
+    public GameObject? m_JoinTeamRequestsObject;
+    public GameObject? m_TeamInvitationsObject;
+    public GameObject? m_AvailableTeamsObject;
+    public UITransferTeamEntry[] m_InvitationTeamEntries = Array.Empty<UITransferTeamEntry>();
+    public UITransferTeamEntry[] m_SearchedTeamEntries = Array.Empty<UITransferTeamEntry>();
+    public ActionButton? m_CreateTeamButton;
+    public ActionButton? m_SearchButton;
+    public InputField? m_SearchNameField;
+    public ActionButton? m_RefreshButton;
+    public Label? m_TransfersRemainingLabel;
+    public GameObject? m_TransfersRemainingObject;
+    public GameObject? m_NoTransfersRemainingObject;
+    public BotBalance? m_BotsBalanceData;
+
+    public List<TeamsData.TeamData> m_RetrievedTeams = new();
+    public List<TeamsData.TeamData> m_InvitedTeams = new();
+    public readonly List<TeamsData.TeamData> m_CachedFakeTeams = new();
+    public Mode m_Mode = Mode.Optional;
+    public bool m_Searching = true;
+    public bool[] m_SearchResultsFetched = new bool[3];
+    public List<TeamsData.TeamData> m_RetrievedTeamsGroup1 = new();
+    public List<TeamsData.TeamData> m_RetrievedTeamsGroup2 = new();
+    public List<TeamsData.TeamData> m_RetrievedTeamsGroup3 = new();
+    public float m_WeightNationalTeams = 0.5f;
+    public bool m_PriorityToHighMemberCountTeams = true;
+    public bool m_FakeTeamEnabled;
+    // Each search gets a number; a reply of an earlier search is dropped, so it cannot leak into the new list.
+    private int m_SearchGeneration;
+    private TeamsData? m_SubscribedTeams;
+    private bool m_UnattendedJoined;
+
+    /// <summary>The team query every search sends (the backend's; tests may answer it themselves).</summary>
+    public static Action<CloudData.SearchForTeamsRequest, Action<List<TeamsData.TeamData>>?, Action<CloudFunctions.ExecutedFunctionError>?> Search { get; set; } = CloudData.SearchForTeamByName;
+
+    /// <summary>Set for runs that nobody watches: a player who must pick a team joins the first one offered.</summary>
+    public static bool JoinUnattended { get; set; }
+
+    /// <summary>N: how many teams a search shows.</summary>
+    public int rowCount => m_SearchedTeamEntries.Length;
+
+    /// <summary>Opens the administration screen in its create form (the administration screen's own operation).</summary>
+    public static Action<AdminScreen> OpenCreateTeam { get; set; } = static _ => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+
+    static TransferScreen()
+    {
+        // The bot teams' looks come with the title document; its record type is this screen's to name.
+        KRV_Backend.FirebaseCloudData.TitleDataRecords[BOTS_BALANCE] = typeof(BotBalance);
+    }
+
+    public TransferScreen()
+    {
+        NavigationSettings = new NavigationSettings { addToBackStack = true, showTopBar = true, showBottomBar = true };
+    }
+
+    /// <summary>Opens the screen for a player who has no team and must choose one.</summary>
+    public void ShowForced()
+    {
+        m_Mode = Mode.Forced;
+        m_UnattendedJoined = false;
+        NavigationSettings.showBottomBar = false;
+        UIManager.instance?.ChangeScreen(nameof(TransferScreen), true);
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        m_SearchButton?.SetListener(SearchForTeams);
+        m_RefreshButton?.SetListener(SearchForTeams);
+        m_CreateTeamButton?.SetListener(OnCreateTeamButton);
+        foreach (UITransferTeamEntry entry in m_SearchedTeamEntries.Concat(m_InvitationTeamEntries))
+            entry.OnStartEntry();
+        LoadBotsBalance();
+    }
+
+    public override void OnEnter()
+    {
+        NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
+        NavigationSettings.showTopBar = m_Mode == Mode.Optional;
+        base.OnEnter();
+        m_SubscribedTeams = DataLinks.Teams();
+        if (m_SubscribedTeams != null)
+        {
+            m_SubscribedTeams.OnSentJoinTeamApplication += OnSendJoinTeamApplication;
+            m_SubscribedTeams.OnTeamJoinFailed += OnTeamJoinFailed;
+        }
+        BalanceDataDocument? balance = TeamsSession.Balance();
+        m_WeightNationalTeams = balance?.GetFloatOrDefault(NATIONALITY_WEIGHT, 0.5f) ?? 0.5f;
+        m_PriorityToHighMemberCountTeams = balance?.FeatureToggles.TryGetValue(PRIORITY_HIGH_MEMBER_COUNT, out bool priority) != true || priority;
+        foreach (UITransferTeamEntry entry in m_InvitationTeamEntries)
+            entry.GameObject.SetActive(false);
+        GameUtility.SetActive(m_JoinTeamRequestsObject, false);
+        GameUtility.SetActive(m_TeamInvitationsObject, false);
+        GameUtility.SetActive(m_AvailableTeamsObject, true);
+        bool tutorialDone = TeamsSession.MainTutorialFinished();
+        GameUtility.SetActive(m_ForcedModeObjects, tutorialDone && m_Mode == Mode.Forced);
+        GameUtility.SetActive(m_OptionalModeObjects, tutorialDone && m_Mode == Mode.Optional);
+        if (m_Mode == Mode.Optional)
+        {
+            int remaining = (balance?.GetIntOrDefault(MAX_TEAM_TRANSFERS, 0) ?? 0) - (TeamsSession.User()?.GetCurrentSeasonTransfers()?.SpentTransfers ?? 0);
+            if (remaining > 0 && m_TransfersRemainingLabel != null)
+            {
+                StringVariableParser.intValue1 = remaining;
+                m_TransfersRemainingLabel.Text = UIText.Get(TRANSFERS_REMAINING_TEXT);
+            }
+            GameUtility.SetActive(m_TransfersRemainingObject, remaining > 0);
+            GameUtility.SetActive(m_NoTransfersRemainingObject, remaining <= 0);
+            m_SearchNameField?.SetTextWithoutNotify("");
+        }
+        else
+        {
+            GameUtility.SetActive(m_TransfersRemainingObject, false);
+            GameUtility.SetActive(m_NoTransfersRemainingObject, false);
+        }
+        Refresh();
+    }
+
+    public override void OnExit()
+    {
+        if (m_SubscribedTeams != null)
+        {
+            m_SubscribedTeams.OnSentJoinTeamApplication -= OnSendJoinTeamApplication;
+            m_SubscribedTeams.OnTeamJoinFailed -= OnTeamJoinFailed;
+        }
+        m_SubscribedTeams = null;
+        m_Mode = Mode.Optional;
+        base.OnExit();
+    }
+
+    /// <summary>Reloads the join requests (a leader, optional mode), searches, and reloads the invitations.</summary>
+    public void Refresh()
+    {
+        if (m_Mode == Mode.Optional && DataLinks.Teams()?.IsPlayerLeader == true)
+            ReloadJoinRequests();
+        SearchForTeams();
+        ReloadInvitations();
+    }
+
+    // The invitation and join-request panels are filled by their own rows; the search list stands alone until then.
+    private void ReloadJoinRequests()
+    {
+    }
+
+    private void ReloadInvitations()
+    {
+    }
+
+    /// <summary>Starts a search one frame from now.</summary>
+    public void SearchForTeams() => StartRoutine(DelaySearch1Frame());
+
+    private IEnumerator DelaySearch1Frame()
+    {
+        yield return null;
+        StartSearch();
+    }
+
+    private void StartSearch()
+    {
+        m_Searching = true;
+        SetSearchButtonsInteractable(false);
+        foreach (UITransferTeamEntry entry in m_SearchedTeamEntries)
+            entry.GameObject.SetActive(false);
+        m_RetrievedTeams.Clear();
+        m_SearchResultsFetched = new bool[3];
+        int generation = ++m_SearchGeneration;
+        string text = m_SearchNameField?.Text ?? "";
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        if (text.Length == 0)
+            SendStage1(generation);
+        else
+            SendNameSearch(generation, text);
+    }
+
+    private void SendStage1(int generation)
+    {
+        int n = rowCount;
+        int nationality = PlayerNationality();
+        Query(generation, Band(QUERY_TEAMS_HIGH), nationality, 2 * n, teams => OnStage1Reply(generation, 0, teams));
+        Query(generation, Band(QUERY_TEAMS_HIGH), -1, n, teams => OnStage1Reply(generation, 1, teams));
+        Query(generation, Band(QUERY_TEAMS_MEDIUM), nationality, n, teams => OnStage1Reply(generation, 2, teams));
+    }
+
+    private void OnStage1Reply(int generation, int query, List<TeamsData.TeamData>? teams)
+    {
+        List<TeamsData.TeamData> group = StoreReply(query, teams);
+        int n = rowCount;
+        if (query == 0)
+        {
+            m_RetrievedTeams.AddRange(group.Take(Math.Min(n - 1, group.Count)));
+            if (m_RetrievedTeams.Count + 1 >= n)
+                AddFakeTeamAndShowListOfTeams();
+            else if (AllFetched())
+                Stage1Mix(generation);
+            return;
+        }
+        if (m_Searching && AllFetched())
+            Stage1Mix(generation);
+    }
+
+    private void Stage1Mix(int generation)
+    {
+        Mix(m_RetrievedTeamsGroup2, m_RetrievedTeamsGroup3);
+        if (m_RetrievedTeams.Count + 1 >= rowCount)
+            AddFakeTeamAndShowListOfTeams();
+        else
+            SendStage2(generation);
+    }
+
+    private void SendStage2(int generation)
+    {
+        m_SearchResultsFetched = new bool[3];
+        int n = rowCount;
+        int max = Math.Min(n, 2 * (n - m_RetrievedTeams.Count - 1));
+        int nationality = PlayerNationality();
+        Query(generation, Band(QUERY_TEAMS_MEDIUM), -1, max, teams => OnStage2Reply(0, teams));
+        Query(generation, Band(QUERY_TEAMS_LOW), nationality, max, teams => OnStage2Reply(1, teams));
+        Query(generation, Band(QUERY_TEAMS_LOW), -1, max, teams => OnStage2Reply(2, teams));
+    }
+
+    private void OnStage2Reply(int query, List<TeamsData.TeamData>? teams)
+    {
+        StoreReply(query, teams);
+        if (!m_Searching || !AllFetched())
+            return;
+        Mix(m_RetrievedTeamsGroup1, m_RetrievedTeamsGroup2);
+        int n = rowCount;
+        if (m_RetrievedTeams.Count + 1 < n)
+            Walk(m_RetrievedTeamsGroup3, Math.Min(n - 1 - m_RetrievedTeams.Count, m_RetrievedTeamsGroup3.Count));
+        AddFakeTeamAndShowListOfTeams();
+    }
+
+    private void SendNameSearch(int generation, string text)
+    {
+        var request = new CloudData.SearchForTeamsRequest
+        {
+            Name = text.ToUpperInvariant(),
+            MaxResults = rowCount,
+            IncludeCurrentTeam = false,
+            NationalityID = -1,
+        };
+        (request.MinimumMembersAmount, request.MaximumMembersAmount) = Band(QUERY_TEAMS_LOW);
+        Search(request, teams =>
+        {
+            if (generation != m_SearchGeneration)
+                return;
+            List<TeamsData.TeamData> group = StoreReply(2, teams);
+            m_RetrievedTeams.AddRange(group.Take(Math.Min(rowCount, group.Count)));
+            UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+            m_Searching = false;
+            SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
+            SetSearchButtonsInteractable(true);
+        }, error => OnQueryFailed(generation, error));
+    }
+
+    private void Query(int generation, (int Min, int Max) band, int nationality, int maxResults, Action<List<TeamsData.TeamData>?> reply)
+    {
+        var request = new CloudData.SearchForTeamsRequest
+        {
+            Name = "",
+            MaxResults = maxResults,
+            IncludeCurrentTeam = false,
+            MinimumMembersAmount = band.Min,
+            MaximumMembersAmount = band.Max,
+            NationalityID = nationality,
+        };
+        Search(request, teams =>
+        {
+            if (generation == m_SearchGeneration)
+                reply(teams);
+        }, error => OnQueryFailed(generation, error));
+    }
+
+    // A failed query would leave this search unfinished for good, and a player who must pick a team with nothing to
+    // pick. The search ends instead: the error is reported as usual and the list shows what arrived, its free rows
+    // filled with bot teams, and the search and refresh buttons work again.
+    private void OnQueryFailed(int generation, CloudFunctions.ExecutedFunctionError error)
+    {
+        CloudFunctions.OnErrorCallback(error);
+        if (generation != m_SearchGeneration || !m_Searching)
+            return;
+        m_SearchGeneration++;
+        m_Searching = false;
+        AddFakeTeamAndShowListOfTeams(fillWithFakeTeams: true, hideBusy: false);
+    }
+
+    private List<TeamsData.TeamData> StoreReply(int query, List<TeamsData.TeamData>? teams)
+    {
+        m_SearchResultsFetched[query] = true;
+        List<TeamsData.TeamData>? group = teams == null ? new List<TeamsData.TeamData>() : new List<TeamsData.TeamData>(teams);
+        GameUtility.ShuffleList(ref group);
+        group ??= new List<TeamsData.TeamData>();
+        switch (query)
+        {
+            case 0:
+                m_RetrievedTeamsGroup1 = group;
+                break;
+            case 1:
+                m_RetrievedTeamsGroup2 = group;
+                break;
+            default:
+                m_RetrievedTeamsGroup3 = group;
+                break;
+        }
+        return group;
+    }
+
+    private bool AllFetched() => m_SearchResultsFetched.All(f => f);
+
+    /// <summary>
+    /// Fills the free rows (N - 1 - count) from an any-nationality and a national group by the nationality weight;
+    /// a shortfall of one group moves to the other.
+    /// </summary>
+    public void Mix(List<TeamsData.TeamData> international, List<TeamsData.TeamData> national)
+    {
+        (int takeInternational, int takeNational) = MixTakes(rowCount - 1 - m_RetrievedTeams.Count, m_WeightNationalTeams, m_PriorityToHighMemberCountTeams, international.Count, national.Count);
+        if (m_PriorityToHighMemberCountTeams)
+        {
+            Walk(international, takeInternational);
+            Walk(national, takeNational);
+        }
+        else
+        {
+            Walk(national, takeNational);
+            Walk(international, takeInternational);
+        }
+    }
+
+    /// <summary>How many teams the mix takes from each group.</summary>
+    public static (int International, int National) MixTakes(float free, float weight, bool priority, int internationalCount, int nationalCount)
+    {
+        int i = priority ? (int)MathF.Ceiling((1 - weight) * free) : (int)MathF.Floor((1 - weight) * free);
+        int n = priority ? (int)MathF.Floor(weight * free) : (int)MathF.Ceiling(weight * free);
+        int takeInternational = Math.Min(i + Math.Max(n - nationalCount, 0), internationalCount);
+        int takeNational = Math.Min(n + Math.Max(i - internationalCount, 0), nationalCount);
+        return (Math.Max(0, takeInternational), Math.Max(0, takeNational));
+    }
+
+    // Appends up to `take` teams not listed yet; a team already in the list is skipped and does not count.
+    private void Walk(List<TeamsData.TeamData> group, int take)
+    {
+        int taken = 0;
+        foreach (TeamsData.TeamData team in group)
+        {
+            if (taken >= take)
+                break;
+            if (m_RetrievedTeams.Exists(t => t.ID == team.ID))
+                continue;
+            m_RetrievedTeams.Add(team);
+            taken++;
+        }
+    }
+
+    /// <summary>Shows the list: sorted by members with priority, topped up with bot teams when empty or after a refused join.</summary>
+    public void AddFakeTeamAndShowListOfTeams() => AddFakeTeamAndShowListOfTeams(false, true);
+
+    private void AddFakeTeamAndShowListOfTeams(bool fillWithFakeTeams, bool hideBusy)
+    {
+        if (hideBusy)
+            UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+        m_Searching = false;
+        int n = rowCount;
+        if (m_PriorityToHighMemberCountTeams)
+            m_RetrievedTeams.Sort((a, b) => b.RealMembersAmount.CompareTo(a.RealMembersAmount));
+        if (m_RetrievedTeams.Count == 0 || m_RetrievedTeams.Count < n && (m_FakeTeamEnabled || fillWithFakeTeams))
+        {
+            EnsureFakeTeams(n - m_RetrievedTeams.Count);
+            List<TeamsData.TeamData>? shuffled = m_CachedFakeTeams;
+            GameUtility.ShuffleList(ref shuffled);
+            foreach (TeamsData.TeamData fake in m_CachedFakeTeams)
+            {
+                if (m_RetrievedTeams.Count >= n)
+                    break;
+                m_RetrievedTeams.Add(fake);
+            }
+        }
+        SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
+        SetSearchButtonsInteractable(true);
+        if (JoinUnattended && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
+            StartRoutine(JoinFirstTeamUnattended());
+    }
+
+    private void EnsureFakeTeams(int count)
+    {
+        BotBalance.DefaultTeamProperties[] defaults = m_BotsBalanceData?.DefaultTeams ?? Array.Empty<BotBalance.DefaultTeamProperties>();
+        if (defaults.Length == 0)
+            return;
+        int nationality = TeamsSession.User()?.profile?.NationalityId ?? DataLinks.PlayerNationalityId();
+        while (m_CachedFakeTeams.Count < count)
+        {
+            BotBalance.DefaultTeamProperties look = defaults[RandomUtility.GetRandom(0, defaults.Length)];
+            m_CachedFakeTeams.Add(new TeamsData.TeamData
+            {
+                Fake = true,
+                HasFreeSpace = true,
+                ID = FAKE_TEAM_ID,
+                TeamName = look.TeamName,
+                TeamNameUpper = look.TeamName.ToUpperInvariant(),
+                RealMembersAmount = 0,
+                Members = new List<TeamsData.TeamMember>(),
+                TeamCosmetics = [look.BadgeBackground, look.BadgeIcon, look.Colour, 0, 0],
+                NationalityId = nationality,
+            });
+        }
+    }
+
+    /// <summary>Row i shows team i; rows past the list are hidden.</summary>
+    public void SetupTeams(UITransferTeamEntry[] entries, List<TeamsData.TeamData> teams)
+    {
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (i < teams.Count)
+                entries[i].Setup(teams[i]);
+            else
+                entries[i].GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A refused join: from now on the free rows get bot teams.</summary>
+    public void OnTeamJoinFailed()
+    {
+        m_FakeTeamEnabled = true;
+        AddFakeTeamAndShowListOfTeams();
+    }
+
+    public void OnSendJoinTeamApplication(string teamId) => SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
+
+    public void OnCreateTeamButton()
+    {
+        if (DataLinks.CurrentRaceIsLive())
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, LocId.None, null,
+                new LocId(MESSAGE_CONFIRM_LABEL), new LocId(CREATE_TEAM_LIVE_RACE_TEXT), new LocId(CREATE_TEAM_LIVE_RACE_TITLE));
+            return;
+        }
+        UIManager.instance?.GetScreen<AdminScreen>(screen => OpenCreateTeam(screen));
+    }
+
+    private void SetSearchButtonsInteractable(bool interactable)
+    {
+        if (m_SearchButton != null)
+            m_SearchButton.Interactable = interactable;
+        if (m_RefreshButton != null)
+            m_RefreshButton.Interactable = interactable;
+    }
+
+    private int PlayerNationality() => TeamsSession.User()?.profile?.NationalityId ?? DataLinks.PlayerNationalityId();
+
+    // A band the balance document lacks asks for nothing (minimum above maximum), so the bot teams fill in.
+    private static (int Min, int Max) Band(string key)
+    {
+        int[]? band = TeamsSession.Balance()?.GetArrayOrDefault(key);
+        if (band is { Length: >= 2 })
+            return (band[0], band[1]);
+        Debug.LogWarning("The balance has no member band \"" + key + "\"; that part of the search finds no teams.");
+        return (0, -1);
+    }
+
+    private void LoadBotsBalance()
+    {
+        CloudData.GetTitleData(new CloudData.GetDataRequest { Keys = [BOTS_BALANCE] }, result =>
+        {
+            if (result?.Result != null && result.Result.TryGetValue(BOTS_BALANCE, out object? record) && record is BotBalance bots && bots.DefaultTeams.Length > 0)
+                m_BotsBalanceData = bots;
+        }, error => Debug.LogWarning("SILENT: the bot teams could not be read: " + error.ErrorMessage));
+        m_BotsBalanceData ??= CosmeticsCatalogues.Load<BotBalance>(DEFAULT_BOT_TEAMS);
+    }
+
+    // Nobody is there to choose: the first team offered is joined as a tap on it would, without the bot team's question.
+    private IEnumerator JoinFirstTeamUnattended()
+    {
+        m_UnattendedJoined = true;
+        yield return null;
+        UITransferTeamEntry? first = m_SearchedTeamEntries.FirstOrDefault(e => e.GameObject.ActiveSelf && e.data != null);
+        if (m_Mode != Mode.Forced || first == null)
+            yield break;
+        if (first.data!.Fake)
+            first.OnJoinButton();
+        else
+            first.OnShowTeamButton();
+    }
+}
