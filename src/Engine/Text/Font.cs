@@ -192,6 +192,9 @@ public sealed class Font
         Range(0x25A0, 0x25CF);
         Range(0x2605, 0x2606);
         Range(0x2713, 0x2717);
+        // The few symbols the game draws as icons: home, mail, flag, gear, bolt, diamond, star badge.
+        foreach (int c in new[] { 0x2302, 0x2709, 0x2691, 0x2699, 0x26A1, 0x2666, 0x272A })
+            list.Add(c);
         Range(0xFB50, 0xFBFF);
         Range(0xFE70, 0xFEFC);
         return s_Codepoints = list.ToArray();
