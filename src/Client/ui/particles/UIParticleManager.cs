@@ -22,11 +22,20 @@ public class UIParticleManager : Component
     /// <summary>The top bar the counters live in; the navigation frame's unless set.</summary>
     public UITopBar? m_TopBar;
 
+    /// <summary>Writes a counter of the top bar (hard currency, energy, XP); the top bar's own setters unless set.</summary>
+    public Action<NavigationCurrency, int>? m_SetCounter;
+
+    /// <summary>Puts a counter back to the player's true value; the top bar's own refresh unless set.</summary>
+    public Action<NavigationCurrency>? m_RefreshCounter;
+
     /// <summary>Plays the currency sound; the audio manager's unless set.</summary>
     public Action playCurrencySound = static () => AudioManager.instance?.Play(AudioManager.Sound.CurrencyGain);
 
-    /// <summary>The player data the counters read; the session's unless set.</summary>
+    /// <summary>The player data the counters read and a level-up writes; the session's unless set.</summary>
     public Func<UserData?> userData = static () => Game.instance?.UserData;
+
+    /// <summary>The player's current value of a currency; the player data's unless set.</summary>
+    public Func<UserData.CurrencyType, int>? m_CurrencyValue;
 
     public IReadOnlyList<UIParticleNew> pool => m_Pool;
 
@@ -95,21 +104,21 @@ public class UIParticleManager : Component
         var navCurrency = currency == UserData.CurrencyType.Energy ? NavigationCurrency.Energy : NavigationCurrency.HardCurrency;
         destination ??= navCurrency == NavigationCurrency.Energy ? TopBar?.energyWidget?.particleTarget : TopBar?.moneyWidget?.particleTarget;
         playCurrencySound();
-        int original = (userData()?.GetCurrencyValue(currency) ?? amount) - amount;
+        int original = CurrencyValue(currency, amount) - amount;
         var flight = new Flight { Count = GetParticleCount(data, amount) };
         flight.Share = flight.Count > 0 ? (int)((float)amount / flight.Count) : 0;
-        UITopBar? top = TopBar;
         Action arrive = () =>
         {
             flight.Total += flight.Share;
-            top?.FinanceWidgetSetValue(navCurrency, original + flight.Total, false);
+            SetCounter(navCurrency, original + flight.Total);
             if (--flight.Count == 0)
                 Finish();
         };
         void Finish()
         {
             onComplete?.Invoke();
-            top?.FinanceWidgetRefreshValue(navCurrency);
+            // The true total also absorbs what the truncated shares left over.
+            RefreshCounter(navCurrency);
         }
         // Nothing to fly (an amount of 0 counted exactly): the flight is over at once, so a waiting caller goes on.
         if (flight.Count <= 0)
@@ -129,7 +138,7 @@ public class UIParticleManager : Component
         destination ??= top?.xpWidget?.particleTarget;
         playCurrencySound();
         UserData? user = userData();
-        int original = (user?.GetCurrencyValue(UserData.CurrencyType.XP) ?? response.XPGained) - response.XPGained;
+        int original = CurrencyValue(UserData.CurrencyType.XP, response.XPGained) - response.XPGained;
         var flight = new Flight { Count = GetParticleCount(data, response.XPGained) };
         flight.Share = flight.Count > 0 ? (int)((float)response.XPGained / flight.Count) : 0;
         void Finish()
@@ -143,12 +152,12 @@ public class UIParticleManager : Component
                 }
                 if (user?.profile is { } profile)
                     profile.Level = response.Level;
-                top?.xpWidget?.RefreshValue();
+                RefreshCounter(NavigationCurrency.XP);
                 top?.RefreshProfilePicture();
                 UIXPWidget.ShowLevelUpDialog(response.Level);
             }
             else
-                top?.xpWidget?.RefreshValue();
+                RefreshCounter(NavigationCurrency.XP);
             onComplete?.Invoke();
         }
         if (flight.Count <= 0)
@@ -159,7 +168,7 @@ public class UIParticleManager : Component
         Action arrive = () =>
         {
             flight.Total += flight.Share;
-            top?.xpWidget?.SetValue(original + flight.Total);
+            SetCounter(NavigationCurrency.XP, original + flight.Total);
             if (--flight.Count == 0)
                 Finish();
         };
@@ -189,6 +198,27 @@ public class UIParticleManager : Component
                 onComplete?.Invoke();
         };
         StartRoutine(Spawn(data, flight.Count, 0, spawn, target, arrive));
+    }
+
+    private int CurrencyValue(UserData.CurrencyType currency, int fallback) =>
+        m_CurrencyValue?.Invoke(currency) ?? userData()?.GetCurrencyValue(currency) ?? fallback;
+
+    private void SetCounter(NavigationCurrency currency, int value)
+    {
+        if (m_SetCounter != null)
+            m_SetCounter(currency, value);
+        else if (currency == NavigationCurrency.XP)
+            TopBar?.xpWidget?.SetValue(value);
+        else
+            TopBar?.FinanceWidgetSetValue(currency, value, false);
+    }
+
+    private void RefreshCounter(NavigationCurrency currency)
+    {
+        if (m_RefreshCounter != null)
+            m_RefreshCounter(currency);
+        else
+            TopBar?.FinanceWidgetRefreshValue(currency);
     }
 
     /// <summary>Launches one particle from a spawn point toward a target point (layout space).</summary>
