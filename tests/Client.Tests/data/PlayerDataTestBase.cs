@@ -27,6 +27,8 @@ public abstract class PlayerDataTestBase : BackendTestBase
         PlayerDataHooks.QuitApplication = () => Hooks.Add("quit");
         PlayerDataHooks.RefreshFinanceWidget = type => Hooks.Add("refresh " + type);
         PlayerDataHooks.RefreshSeasonPassScreen = () => Hooks.Add("season pass screen");
+        PlayerDataHooks.UpdateProtectionWidget = () => Hooks.Add("protection");
+        PlayerDataHooks.RefreshBlockTokens = () => Hooks.Add("block tokens");
     }
 
     public override void Dispose()

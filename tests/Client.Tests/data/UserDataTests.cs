@@ -190,11 +190,19 @@ public sealed class UserDataTests : PlayerDataTestBase
         Assert.Equal(1, Reloads);
     }
 
-    [Fact]
-    public void Season_pass_medals_refresh_the_season_pass_screen()
+    [Theory]
+    [InlineData("Trophies", "season pass screen")]
+    [InlineData("TrophiesSeason", "season pass screen")]
+    [InlineData("ProtectionTimestamp", "protection")]
+    [InlineData("DefendBreakTimestamp", "block tokens")]
+    [InlineData("PlayerFriendsUpdated", "friends")]
+    public void A_changed_field_refreshes_what_shows_it(string field, string reaction)
     {
         StartNewPlayer();
-        Patch("SubscribedData", d => d["Trophies"] = 4);
-        Until(() => Hooks.Contains("season pass screen"));
+        Hooks.Clear();
+        Patch("SubscribedData", d => d[field] = field == "PlayerFriendsUpdated" ? JsonValue.Create(true) : JsonValue.Create(4));
+        Until(() => Hooks.Contains(reaction));
+        Settle(100);
+        Assert.Equal(new[] { reaction }, Hooks);
     }
 }

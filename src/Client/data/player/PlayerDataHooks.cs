@@ -63,7 +63,7 @@ public static class PlayerDataHooks
     public static Action StopAutoRolling { get; set; } = static () => { };
 
     /// <summary>UI particle flights are switched on in the graphics settings.</summary>
-    public static Func<bool> UIParticlesEnabled { get; set; } = static () => true;
+    public static Func<bool> UIParticlesEnabled { get; set; } = static () => App.instance?.graphicsQualityManager.showUIParticles ?? true;
 
     /// <summary>
     /// The XP widget's animated count to a reply's XP; when done it stores XP and level in the game data and the
@@ -103,7 +103,7 @@ public static class PlayerDataHooks
         RefreshNotificationBadges = static () => { };
         RefreshSeasonPassScreen = static () => { };
         StopAutoRolling = static () => { };
-        UIParticlesEnabled = static () => true;
+        UIParticlesEnabled = static () => App.instance?.graphicsQualityManager.showUIParticles ?? true;
         AnimateXPWidget = static (data, xp) => data.StoreXP(xp);
         TriggerCurrencyParticles = static (_, _, _, done) => done?.Invoke();
         TriggerXPParticles = static (_, _) => { };
