@@ -114,20 +114,13 @@ public class BackendBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Report("TrivialCall", m_TrivialMs);
-        Report("WriteTenDocuments", m_WriteMs);
-        Report("FanOutTo50Listeners", m_FanMs);
+        Latency.Report("TrivialCall", m_TrivialMs);
+        Latency.Report("WriteTenDocuments", m_WriteMs);
+        Latency.Report("FanOutTo50Listeners", m_FanMs);
         foreach (var client in m_Listeners) client.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_Client.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(m_Directory, true); } catch (IOException) { }
     }
 
-    private static void Report(string name, List<double> samples)
-    {
-        if (samples.Count == 0) return;
-        var sorted = samples.Order().ToArray();
-        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        Console.WriteLine($"// LATENCY {name}: n={sorted.Length} p50={P(0.50):F3} ms p99={P(0.99):F3} ms max={sorted[^1]:F3} ms");
-    }
 }

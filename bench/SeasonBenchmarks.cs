@@ -15,7 +15,7 @@ namespace Pitwall.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class SeasonBenchmarks
 {
-    private LocalBackendHost m_Host = null!;
+    private LocalBackendHost? m_Host;
     private string m_Directory = "";
     private int m_Race;
     private readonly List<(int Day, long Heap)> m_Heap = new();
@@ -26,7 +26,7 @@ public class SeasonBenchmarks
     private static async Task<(LocalBackendHost Host, string Directory)> WorldAsync(int teams)
     {
         string directory = Path.Combine(Path.GetTempPath(), "pitwall-season-bench", Guid.NewGuid().ToString("N"));
-        var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = directory });
+        var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = directory, CreateWorld = false });
         await host.Services.Store.WriteAsync(host.Clock.NowMs, (DocumentTransaction tx) =>
         {
             WorldSeeds.Title(tx, 12);
@@ -47,9 +47,12 @@ public class SeasonBenchmarks
         return doc.RaceFinishedTimestamp;
     }
 
-    [GlobalSetup(Target = nameof(RaceStep))]
+    // A fresh world whenever the season's races run out (warm-up and pilot runs take some too).
+    [IterationSetup(Target = nameof(RaceStep))]
     public void SetupRaceStep()
     {
+        if (m_Host != null && m_Race < Seasons.RACES) return;
+        if (m_Host != null) Cleanup();
         (m_Host, m_Directory) = WorldAsync(Teams).GetAwaiter().GetResult();
         AdvanceToAsync(m_Host, RaceFinish(m_Host, 0)).GetAwaiter().GetResult();
         m_Race = 1;
@@ -57,7 +60,7 @@ public class SeasonBenchmarks
 
     /// <summary>Everything of one race day: every championship's set-up, lap locks and results, in order.</summary>
     [Benchmark]
-    public long RaceStep() => AdvanceToAsync(m_Host, RaceFinish(m_Host, m_Race++)).GetAwaiter().GetResult();
+    public long RaceStep() => AdvanceToAsync(m_Host!, RaceFinish(m_Host!, m_Race++)).GetAwaiter().GetResult();
 
     [IterationSetup(Target = nameof(WholeSeason))]
     public void SetupSeason() => (m_Host, m_Directory) = WorldAsync(100).GetAwaiter().GetResult();
@@ -66,14 +69,15 @@ public class SeasonBenchmarks
     [Benchmark]
     public long WholeSeason()
     {
-        long start = m_Host.Clock.NowMs;
+        var host = m_Host!;
+        long start = host.Clock.NowMs;
         m_Heap.Clear();
         for (int day = 1; day <= Seasons.SEASON_DAYS; day++)
         {
-            AdvanceToAsync(m_Host, start + day * Seasons.DAY_MS).GetAwaiter().GetResult();
+            AdvanceToAsync(host, start + day * Seasons.DAY_MS).GetAwaiter().GetResult();
             if (day % 5 == 0 || day == Seasons.SEASON_DAYS) m_Heap.Add((day, GC.GetTotalMemory(forceFullCollection: true)));
         }
-        return m_Host.Clock.NowMs;
+        return host.Clock.NowMs;
     }
 
     [IterationCleanup(Target = nameof(WholeSeason))]
@@ -86,7 +90,8 @@ public class SeasonBenchmarks
     [GlobalCleanup(Target = nameof(RaceStep))]
     public void Cleanup()
     {
-        m_Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Host = null;
         try { Directory.Delete(m_Directory, true); }
         catch (IOException) { }
     }

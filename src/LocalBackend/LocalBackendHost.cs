@@ -102,6 +102,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
 
             await store.WriteAsync(clock.NowMs, tx =>
             {
+                TeamIndexes.Ensure(tx);
                 if (!Seeder.IsEmpty(tx))
                     return 0;
                 int seeded = Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory);

@@ -37,7 +37,9 @@ public sealed class LocalBackendOptions
     public ILoggerFactory? LoggerFactory { get; init; }
 
     /// <summary>Seed of the world made at the first start (teams, bots); the same seed makes the same world.</summary>
-    public long WorldSeed { get; init; } = 20260101;
+    public long WorldSeed { get; init; } = DEFAULT_WORLD_SEED;
+
+    public const long DEFAULT_WORLD_SEED = 20260101;
 
     /// <summary>False starts with the seed files only: no teams, shared documents or world jobs (tests of the bare store).</summary>
     public bool CreateWorld { get; init; } = true;

@@ -1,8 +1,9 @@
 using Pitwall.LocalBackend;
 
-// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N
+// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N --world-seed S
 string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pitwall", "LocalBackend");
 int port = 0;
+long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -14,8 +15,12 @@ for (int i = 0; i < args.Length; i++)
             port = p;
             i++;
             break;
+        case "--world-seed" when i + 1 < args.Length && long.TryParse(args[i + 1], out long seed):
+            worldSeed = seed;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N]   (unknown or bad argument: " + args[i] + ")");
+            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--world-seed S]   (unknown or bad argument: " + args[i] + ")");
             return 2;
     }
 }
@@ -23,7 +28,7 @@ for (int i = 0; i < args.Length; i++)
 LocalBackendHost host;
 try
 {
-    host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port });
+    host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port, WorldSeed = worldSeed });
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
 {

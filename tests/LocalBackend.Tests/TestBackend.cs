@@ -34,7 +34,7 @@ public sealed class TestBackend : IAsyncDisposable
     public HttpClient Http { get; }
 
     /// <summary>A backend on a bare store, or with the world of teams and shared documents when <paramref name="world"/> is set.</summary>
-    public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null, bool world = false, long worldSeed = 20260101)
+    public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null, bool world = false, long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED)
     {
         directory ??= NewDirectory();
         var host = await LocalBackendHost.StartAsync(new LocalBackendOptions

@@ -67,7 +67,15 @@ public partial class Game
         DataLinks.BalanceArray = static key => Balance?.GetArrayOrDefault(key);
         DataLinks.HigherTeamIndexForLevel = static level => Balance?.GetHigherTeamIndexForLevel(level) ?? 0;
         DataLinks.CurrentRaceIsLive = static () => s_Instance?.SeasonsData.CurrentPlayerRace is { RaceIsLive: true };
-        DataLinks.OnClubTeamDocument = static (team, _) => s_Instance?.SeasonsData.OnTeamDataUpdated(team.CurrentSeasonID ?? "", team.CurrentCupID ?? "");
+        DataLinks.OnClubTeamDocument = static (team, badgeChanged) =>
+        {
+            if (s_Instance is not { } game)
+                return;
+            game.SeasonsData.CacheTeam(team.ID, team);
+            game.SeasonsData.OnTeamDataUpdated(team.CurrentSeasonID ?? "", team.CurrentCupID ?? "");
+            if (badgeChanged)
+                UpdateTeamIcon(team);
+        };
         DataLinks.CombinedFinishedRaces = static () => s_Instance?.FinishedRaces() ?? Array.Empty<DataLinks.FinishedRace>();
         DataLinks.Shared = static () => s_Instance?.SharedData;
         DataLinks.Teams = static () => s_Instance?.TeamsData;

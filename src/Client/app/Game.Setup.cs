@@ -192,8 +192,11 @@ public partial class Game
         return name;
     }
 
+    /// <summary>What the set-up opens for a new player who must choose a name; tools and tests put their own.</summary>
+    public static Action ShowNewUserScreen { get; set; } = OpenAppearanceScreen;
+
     /// <summary>Opens the appearance screen in its new-player form, where the player's data is generated.</summary>
-    public static Action ShowNewUserScreen { get; set; } = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+    public static void OpenAppearanceScreen() => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
 
     /// <summary>Picks one of the player's unlocked icons at random; the cosmetics manager supplies them.</summary>
     public static Func<int> NewUserIcon { get; set; } = static () => 0;

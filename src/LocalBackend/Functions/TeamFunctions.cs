@@ -104,7 +104,7 @@ public sealed class TeamFunctions : IFunctionGroup
         if (request.NewTeamId == Membership.FAKE_TEAM_ID && move != Move.AcceptInvite)
         {
             // The transfer screen made this team up: any team of the season without players stands in for it.
-            team = Membership.FindEmptyTeam(tx, Membership.LevelBand(balance, level), openOnly: move == Move.Join);
+            team = Membership.FindEmptyTeam(tx, balance.BandOfLevel(level), openOnly: move == Move.Join);
             if (team == null)
                 return Refused(TeamActionResponseCode.NoEmptyTeamsToJoin);
         }

@@ -42,7 +42,7 @@ internal static class QueryCompiler
             foreach (var order in definition.OrderBy)
             {
                 CheckField(order.Field);
-                where.Add("json_type(data, " + Param("$." + order.Field) + ") IS NOT NULL");
+                where.Add("json_type(data, " + JsonPath(order.Field) + ") IS NOT NULL");
             }
             if (definition.Limit < 0 || definition.Limit > MAX_LIMIT) throw new QueryException("The limit must be between 1 and " + MAX_LIMIT + ".");
 
@@ -50,7 +50,7 @@ internal static class QueryCompiler
             sql.Append(string.Join(" AND ", where));
             sql.Append(" ORDER BY ");
             foreach (var order in definition.OrderBy)
-                sql.Append("json_extract(data, ").Append(Param("$." + order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
+                sql.Append("json_extract(data, ").Append(JsonPath(order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
             sql.Append("path ASC");
             if (definition.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)definition.Limit));
             command.CommandText = sql.ToString();
@@ -72,7 +72,7 @@ internal static class QueryCompiler
             return ids.Count == 0 ? "0" : "doc_id IN (" + string.Join(", ", ids.Select(id => param(id))) + ")";
         }
         CheckField(filter.Field);
-        string field = param("$." + filter.Field);
+        string field = JsonPath(filter.Field);
         switch (filter.Op)
         {
             case QueryOperator.EQUAL:
@@ -115,6 +115,16 @@ internal static class QueryCompiler
         var list = value.EnumerateArray().ToList();
         if (list.Count > QueryOperator.MAX_IN_VALUES) throw new QueryException("An 'in' filter takes at most " + QueryOperator.MAX_IN_VALUES + " values.");
         return list;
+    }
+
+    /// <summary>
+    /// A checked field path as a JSON path literal in the SQL text: the pattern admits letters, digits, "_" and
+    /// "." only, so no text reaches the SQL, and a literal path lets the planner use the store's field indexes.
+    /// </summary>
+    private static string JsonPath(string field)
+    {
+        CheckField(field);
+        return "'$." + field + "'";
     }
 
     private static void CheckField(string field)

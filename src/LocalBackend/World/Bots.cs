@@ -15,12 +15,10 @@ public sealed class BotMaker
     private readonly string[] m_Names;
     private readonly List<(int Colour, int Icon, int Background, string Name)> m_DefaultTeams = new();
     private readonly List<(int Country, double Chance, int[] Teams, string[] Names)> m_BotTeams = new();
-    private readonly int[] m_BandLevels;
     private readonly int m_TeamSize;
 
     public BotMaker(TitleBalance balance)
     {
-        m_BandLevels = balance.TeamMinLevels;
         m_TeamSize = balance.TeamMaxSize;
         JsonObject? bots = balance.Bots;
         m_Names = Texts(bots?["Names"] as JsonArray);
@@ -51,8 +49,8 @@ public sealed class BotMaker
     {
         var country = PickCountry(rng);
         var look = PickLook(rng, country.Teams);
-        string id = "CT" + tier.ToString(CultureInfo.InvariantCulture) + index.ToString("D5", CultureInfo.InvariantCulture)
-                    + rng.Next(0x10000).ToString("X4", CultureInfo.InvariantCulture);
+        // Random first, so ids (and the searches' tie order) mix the tiers; the index keeps them unique.
+        string id = "CT" + rng.Next(0x1000000).ToString("X6", CultureInfo.InvariantCulture) + index.ToString("D5", CultureInfo.InvariantCulture);
         int baseLevel = TierLevel(tier);
         var team = new TeamDocument
         {
@@ -61,7 +59,7 @@ public sealed class BotMaker
             Tier = tier,
             TeamCosmetics = new[] { look.Background, look.Icon, look.Colour, 0, 0 },
             RecruitmentState = PickRecruitment(rng),
-            MinPlayerLevelIdx = Math.Max(0, BandOf(baseLevel) - rng.Next(2)),
+            MinPlayerLevelIdx = Math.Max(0, balance.BandOfLevel(baseLevel) - rng.Next(2)),
             Tags = PickTags(rng),
             MatchmakingSeed = rng.NextInt64(),
             MMR = 1000 + (TeamWorld.TIER_COUNT - 1 - tier) * 100,
@@ -126,17 +124,6 @@ public sealed class BotMaker
     /// <summary>Level around which the bots of a tier play: the super tier highest.</summary>
     public static int TierLevel(int tier) => 5 + (TeamWorld.TIER_COUNT - 1 - Math.Clamp(tier, 0, TeamWorld.TIER_COUNT - 1)) * 6;
 
-    /// <summary>The highest band whose minimum level the level reaches (0 when none).</summary>
-    private int BandOf(int level)
-    {
-        int band = 0;
-        for (int i = 0; i < m_BandLevels.Length; i++)
-        {
-            if (m_BandLevels[i] <= level)
-                band = i;
-        }
-        return band;
-    }
 
     private (int Country, int[] Teams, string[] Names) PickCountry(Random rng)
     {

@@ -79,7 +79,7 @@ public static class Cups
             long unlock = Math.Max(startMs, start - Races.UNLOCK_LEAD_MS);
             tx.Set(Races.RacePath(cupId, round), Races.NewRace(cupId, round, GlobalRaceId(round, cupType), eventType, start, unlock, step.Balance,
                 round == 0 ? first : new List<PairDoc>()));
-            step.Schedule(unlock, WorldJobs.RACE_SETUP, new WorldJobs.RacePayload { Grouping = cupId, Race = round });
+            step.ScheduleRace(unlock, WorldJobs.RACE_SETUP, cupId, round);
         }
         foreach (JsonObject team in teams)
         {

@@ -17,7 +17,8 @@ public static class Membership
     /// <summary>The transfer screen's made-up team: reaching a join or takeover with it means "any team without players".</summary>
     public const string FAKE_TEAM_ID = "FAKE_TEAM_1";
 
-    public static JsonObject? GameData(DocumentTransaction tx, string uid) => tx.Get(TeamWorld.PlayerPath(uid, GAME_DATA));
+    /// <summary>The player's game data; none for an id that is not one path segment (it could name another document).</summary>
+    public static JsonObject? GameData(DocumentTransaction tx, string uid) => TeamWorld.IsSegmentId(uid) ? tx.Get(TeamWorld.PlayerPath(uid, GAME_DATA)) : null;
 
     public static int SeasonIteration(DocumentTransaction tx) => TeamWorld.Int(tx.Get(SharedDocuments.SEASON_DATA), "SeasonIteration");
 
@@ -121,16 +122,4 @@ public static class Membership
         return command.ExecuteScalar() is string json ? JsonSerializer.Deserialize<TeamDocument>(json, Pitwall.BackendSdk.BackendJson.Options) : null;
     }
 
-    /// <summary>The player's level band: the highest band whose minimum level he reaches.</summary>
-    public static int LevelBand(TitleBalance balance, int level)
-    {
-        int[] levels = balance.TeamMinLevels;
-        int band = 0;
-        for (int i = 0; i < levels.Length; i++)
-        {
-            if (levels[i] <= level)
-                band = i;
-        }
-        return band;
-    }
 }

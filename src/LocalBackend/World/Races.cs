@@ -133,7 +133,7 @@ public static class Races
         return list.OrderBy(a => a.Timestamp).ToList();
     }
 
-    /// <summary>Locks one lap of every fixture: speeds fixed at the lock, the lap's summary added to the race.</summary>
+    /// <summary>Locks one lap of every fixture: speeds taken at the lock decide it, and its summary joins the race's.</summary>
     public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap)
     {
         RaceDoc? race = Read(tx, groupingId, raceId);
@@ -144,15 +144,8 @@ public static class Races
             string fixtureId = FixtureId(pair);
             string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
             if (tx.Get<LapDoc>(lapPath) is not { } lapDoc) continue;
+            // The decision goes into the race's summary; the lap's own entries do not change, so it is not rewritten.
             foreach (var (team, result) in LapResults.DecideLap(lapDoc, race.LapLocks[lap])) summary[team] = result;
-            tx.Set(lapPath, lapDoc);
-            string fixturePath = FixturePath(race.SeasonID, raceId, fixtureId);
-            if (tx.Get<FixtureDoc>(fixturePath) is { } fixture)
-            {
-                fixture.TeamA.TotalSpeedForRace += lapDoc.TeamA.SpeedValue;
-                fixture.TeamB.TotalSpeedForRace += lapDoc.TeamB.SpeedValue;
-                tx.Set(fixturePath, fixture);
-            }
         }
         race.LapsSummary.Add(summary);
         tx.Set(RacePath(groupingId, raceId), race);
@@ -178,6 +171,10 @@ public static class Races
             var laps = Enumerable.Range(0, LAPS).Select(l => tx.Get<LapDoc>(LapPath(race.SeasonID, raceId, fixtureId, l))).OfType<LapDoc>().ToList();
             var o = LapResults.Score(fixture, laps, race.LapLocks);
             outcomes.Add(o);
+            // The race totals are written once, with the result; the client sums the laps itself while it runs.
+            fixture.TeamA.TotalSpeedForRace = o.SpeedA;
+            fixture.TeamB.TotalSpeedForRace = o.SpeedB;
+            if (race.Setup) tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), fixture);
             Record(race, o, o.TeamA, balance);
             Record(race, o, o.TeamB, balance);
             foreach (var (member, speed) in o.MemberSpeed) race.PlayerTotalSpeed[member] = speed;

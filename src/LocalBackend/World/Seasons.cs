@@ -94,7 +94,7 @@ public static class Seasons
             var pairs = rounds.Count == 0 ? new List<PairDoc>() : rounds[race % rounds.Count]
                 .Select(p => race / rounds.Count % 2 == 0 ? p : new PairDoc { TeamA = p.TeamB, TeamB = p.TeamA }).ToList();
             tx.Set(Races.RacePath(id, race), Races.NewRace(id, race, race, EVENT_CHAMPIONSHIP, start, unlock, step.Balance, pairs));
-            step.Schedule(unlock, WorldJobs.RACE_SETUP, new WorldJobs.RacePayload { Grouping = id, Race = race });
+            step.ScheduleRace(unlock, WorldJobs.RACE_SETUP, id, race);
         }
         foreach (JsonObject team in teams)
         {

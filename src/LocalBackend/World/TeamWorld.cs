@@ -46,13 +46,13 @@ public static class TeamWorld
     /// <summary>The team document, or null when the id names no team (ids that are not a path segment name none).</summary>
     public static TeamDocument? Load(DocumentTransaction tx, string? teamId)
     {
-        if (!IsTeamId(teamId))
+        if (!IsSegmentId(teamId))
             return null;
         return tx.Get<TeamDocument>(TeamPath(teamId!, TEAM_DATA));
     }
 
-    /// <summary>A team id the store accepts as one path segment.</summary>
-    public static bool IsTeamId(string? teamId) =>
+    /// <summary>A team or user id the store accepts as one path segment.</summary>
+    public static bool IsSegmentId(string? teamId) =>
         !string.IsNullOrEmpty(teamId) && teamId.Length <= 128 && !teamId.Contains('/') && DocumentPath.NormalizeDocument("Teams/" + teamId) != null;
 
     /// <summary>Writes the team with the fields the queries filter on brought in step with its members.</summary>
@@ -168,7 +168,7 @@ public static class TeamWorld
     /// <summary>The player's member entry built from the profile and game data; null without a profile.</summary>
     public static TeamMemberEntry? MemberFromPlayer(DocumentTransaction tx, string uid)
     {
-        JsonObject? profile = tx.Get(PlayerPath(uid, "ProfileData"));
+        JsonObject? profile = IsSegmentId(uid) ? tx.Get(PlayerPath(uid, "ProfileData")) : null;
         if (profile == null)
             return null;
         JsonObject? game = tx.Get(PlayerPath(uid, "GameData"));
@@ -298,7 +298,7 @@ public static class TeamWorld
         JsonObject entry = StatusOf(tx, uid);
         foreach (string teamId in new[] { Text(game, "TeamID"), Text(game, "TeamIDNational") })
         {
-            if (IsTeamId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) != null)
+            if (IsSegmentId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) != null)
                 SetPresenceEntry(tx, teamId, uid, (JsonObject)entry.DeepClone());
         }
         tx.UpdateIfExists(PlayerPath(uid, "ProfileData"), new Dictionary<string, object?> { ["Presence"] = entry.DeepClone() });

@@ -65,6 +65,19 @@ public sealed class TitleBalance
         return levels[Math.Clamp(band, 0, levels.Length - 1)];
     }
 
+    /// <summary>The player's level band: the highest band whose minimum level the level reaches (0 when none).</summary>
+    public int BandOfLevel(int level)
+    {
+        int[] levels = TeamMinLevels;
+        int band = 0;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (levels[i] <= level)
+                band = i;
+        }
+        return band;
+    }
+
     /// <summary>The request has expired: "TeamRequestExpireDays" days or more since it was made.</summary>
     public bool HasExpired(long requestTimestamp, long nowMs) =>
         (nowMs - requestTimestamp) / 86_400_000.0 >= TeamRequestExpireDays;

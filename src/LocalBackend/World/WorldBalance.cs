@@ -71,10 +71,29 @@ public sealed class WorldBalance
 
     public static string TitlePath(string id) => "TitleData/" + Seeder.CLIENT_VERSION + "/Docs/" + id;
 
+    private static readonly string[] s_Documents = { "Balance", "Tiers", "Cups", "BotsBalance" };
+    private sealed record Parsed(string?[] Raw, WorldBalance Balance);
+
+    // Replaced whole, so readers on other threads see one set or the other.
+    private static volatile Parsed? s_Cached;
+
+    /// <summary>
+    /// The numbers of the title documents as they stand in the transaction. Every world step asks; the documents
+    /// change rarely, so their parsed numbers are kept until any of their texts changes.
+    /// </summary>
     public static WorldBalance Read(DocumentTransaction tx)
     {
+        var raw = s_Documents.Select(id => DocumentStore.ReadDocument(tx.Connection, tx.Transaction, TitlePath(id))).ToArray();
+        if (s_Cached is { } c && c.Raw.AsSpan().SequenceEqual(raw)) return c.Balance;
+        var parsed = Parse(raw.Select(t => t == null ? null : JsonNode.Parse(t) as JsonObject).ToArray());
+        s_Cached = new Parsed(raw, parsed);
+        return parsed;
+    }
+
+    private static WorldBalance Parse(JsonObject?[] docs)
+    {
         var b = new WorldBalance();
-        if (tx.Get(TitlePath("Balance")) is { } balance)
+        if (docs[0] is { } balance)
         {
             var ints = balance["BalanceData"] as JsonObject;
             b.SecondsBetweenLaps = Positive(Int(ints, "SecondsBetweenLaps"), b.SecondsBetweenLaps);
@@ -108,7 +127,7 @@ public sealed class WorldBalance
                 }
             }
         }
-        if (tx.Get(TitlePath("Tiers"))?["Tiers"] is JsonArray tiers && tiers.Count > 0)
+        if (docs[1]?["Tiers"] is JsonArray tiers && tiers.Count > 0)
         {
             b.Tiers = tiers.OfType<JsonObject>().Select(t => new TierRule
             {
@@ -119,7 +138,7 @@ public sealed class WorldBalance
                 PointsDistribution = IntOf(t["PointsDistribution"]) ?? 0,
             }).OrderBy(t => t.ID).ToList();
         }
-        if (tx.Get(TitlePath("Cups"))?["Cups"] is JsonArray cups)
+        if (docs[2]?["Cups"] is JsonArray cups)
         {
             for (int type = 0; type < cups.Count && type < b.CupAvailability.Length; type++)
             {
@@ -132,7 +151,7 @@ public sealed class WorldBalance
                 }
             }
         }
-        if (tx.Get(TitlePath("BotsBalance")) is { } bots)
+        if (docs[3] is { } bots)
         {
             if (bots["PersonalitiesChances"] is JsonArray chances && chances.Count > 0)
                 b.BotPersonalityChances = chances.Select(n => n?.GetValue<double>() ?? 0).ToList();

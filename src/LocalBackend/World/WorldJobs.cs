@@ -21,9 +21,29 @@ public sealed class WorldStep
     public WorldBalance Balance { get; }
     public WorldState State { get; }
 
+    // Race jobs of every grouping that shares a time: the championships (and the cups) of a season run one calendar.
+    private readonly Dictionary<(long Due, string Kind, int Race, int Lap), List<string>> m_RaceJobs = new();
+
     /// <summary>Adds a job to this step's transaction: it exists exactly when the step commits.</summary>
     public void Schedule(long dueMs, string kind, object payload) => m_Scheduler.Schedule(Transaction, dueMs, kind, payload);
 
+    /// <summary>A race job for one grouping; the groupings due at the same time for the same step share one job.</summary>
+    public void ScheduleRace(long dueMs, string kind, string grouping, int race, int lap = 0)
+    {
+        var key = (dueMs, kind, race, lap);
+        if (!m_RaceJobs.TryGetValue(key, out var groupings)) m_RaceJobs[key] = groupings = new List<string>();
+        groupings.Add(grouping);
+    }
+
+    /// <summary>Writes the shared race jobs; the step's work calls it last.</summary>
+    public void Flush()
+    {
+        foreach (var ((due, kind, race, lap), groupings) in m_RaceJobs)
+            Schedule(due, kind, new WorldJobs.RacePayload { Groupings = groupings, Race = race, Lap = lap });
+        m_RaceJobs.Clear();
+    }
+
+    /// <summary>Writes the world's state; only the steps that change it (a season's start and end) call it.</summary>
     public void Save() => Transaction.Set(WorldState.PATH, State);
 }
 
@@ -35,9 +55,10 @@ public sealed class WorldJobs : IFunctionGroup
     public const string RACE_FINISH = "race-finish";
     public const string SEASON_END = "season-end";
 
+    /// <summary>One step of one race of every grouping named (they share the race's calendar).</summary>
     public sealed class RacePayload
     {
-        public string Grouping = "";
+        public List<string> Groupings = new();
         public int Race;
         public int Lap;
     }
@@ -49,40 +70,46 @@ public sealed class WorldJobs : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.AddJob(RACE_SETUP, c => Run(c, step => SetupRace(step, c.PayloadAs<RacePayload>()!)));
-        registry.AddJob(RACE_LAP, c => Run(c, step =>
+        registry.AddJob(RACE_SETUP, c => RunRace(c, (step, grouping, p) => SetupRace(step, grouping, p.Race)));
+        registry.AddJob(RACE_LAP, c => RunRace(c, (step, grouping, p) => Races.LockLap(step.Transaction, grouping, p.Race, p.Lap)));
+        registry.AddJob(RACE_FINISH, c => RunRace(c, (step, grouping, p) => FinishRace(step, grouping, p.Race)));
+        registry.AddJob(SEASON_END, c => Run(c, step =>
         {
-            var p = c.PayloadAs<RacePayload>()!;
-            Races.LockLap(step.Transaction, p.Grouping, p.Race, p.Lap);
+            Seasons.EndSeason(step, c.PayloadAs<SeasonPayload>()!.Iteration);
+            step.Save();
         }));
-        registry.AddJob(RACE_FINISH, c => Run(c, step => FinishRace(step, c.PayloadAs<RacePayload>()!)));
-        registry.AddJob(SEASON_END, c => Run(c, step => Seasons.EndSeason(step, c.PayloadAs<SeasonPayload>()!.Iteration)));
     }
 
     private static void Run(JobContext c, Action<WorldStep> work)
     {
         var step = new WorldStep(c.Transaction, c.Services.Scheduler);
         work(step);
-        step.Save();
+        step.Flush();
     }
 
-    private static void SetupRace(WorldStep step, RacePayload p)
+    private static void RunRace(JobContext c, Action<WorldStep, string, RacePayload> work) => Run(c, step =>
     {
-        RaceDoc? race = Races.Setup(step.Transaction, step.State.Seed, p.Grouping, p.Race, step.Balance);
+        var p = c.PayloadAs<RacePayload>()!;
+        foreach (string grouping in p.Groupings) work(step, grouping, p);
+    });
+
+    private static void SetupRace(WorldStep step, string groupingId, int raceId)
+    {
+        RaceDoc? race = Races.Setup(step.Transaction, step.State.Seed, groupingId, raceId, step.Balance);
         if (race == null) return;
         for (int lap = 0; lap < race.LapLocks.Count; lap++)
-            step.Schedule(race.LapLocks[lap], RACE_LAP, new RacePayload { Grouping = p.Grouping, Race = p.Race, Lap = lap });
-        step.Schedule(race.RaceFinishedTimestamp, RACE_FINISH, new RacePayload { Grouping = p.Grouping, Race = p.Race });
+            step.ScheduleRace(race.LapLocks[lap], RACE_LAP, groupingId, raceId, lap);
+        step.ScheduleRace(race.RaceFinishedTimestamp, RACE_FINISH, groupingId, raceId);
     }
 
-    private static void FinishRace(WorldStep step, RacePayload p)
+    private static void FinishRace(WorldStep step, string groupingId, int raceId)
     {
-        var outcomes = Races.Finish(step.Transaction, p.Grouping, p.Race, step.Balance);
-        if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(p.Grouping)) is not { } grouping) return;
+        var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance);
+        if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
-            Seasons.AfterRace(step, p.Grouping, p.Race, outcomes);
+            Seasons.AfterRace(step, groupingId, raceId, outcomes);
         else
-            Cups.AfterRound(step, p.Grouping, p.Race, outcomes);
+            Cups.AfterRound(step, groupingId, raceId, outcomes);
     }
 
     /// <summary>Starts the first season once club teams exist; does nothing when the world runs already.</summary>
@@ -91,7 +118,9 @@ public sealed class WorldJobs : IFunctionGroup
         {
             if (tx.Get(WorldState.PATH) != null || RaceTeams.All(tx, national: false).Count == 0) return false;
             var step = new WorldStep(tx, services.Scheduler);
+            step.State.Seed = services.Options.WorldSeed;
             Seasons.StartSeason(step, 1, tx.NowMs);
+            step.Flush();
             step.Save();
             return true;
         });

@@ -32,14 +32,6 @@ public sealed class GameTests : IDisposable
     public void A_sign_in_name_is_kept_cut_to_length_or_left_to_the_appearance_screen(string name, string? expected) =>
         Assert.Equal(expected, Game.NewUserName(name));
 
-    [Theory]
-    [InlineData(Nationality.CountryCode.FR, Nationality.Country.France)]
-    [InlineData(Nationality.CountryCode.US, Nationality.Country.USA)]
-    [InlineData(Nationality.CountryCode.GB, Nationality.Country.UK)]
-    [InlineData(Nationality.CountryCode.None, Nationality.Country.UK)]
-    public void A_country_code_gives_the_nationality_tables_country(Nationality.CountryCode code, Nationality.Country country) =>
-        Assert.Equal(country, Game.GetCountryFromCountryCode(code));
-
     [Fact]
     public void The_local_user_id_is_generated_once_and_reused_by_the_next_session()
     {

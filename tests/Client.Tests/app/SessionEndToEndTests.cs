@@ -11,6 +11,8 @@ public sealed class SessionEndToEndTests : BackendTestBase
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
     private App? m_App;
     private int m_NewUserScreens;
+    // The title data puts its record types in the document service's table; other tests read the raw form.
+    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
 
     public SessionEndToEndTests(BackendHost backend) : base(backend)
     {
@@ -35,8 +37,10 @@ public sealed class SessionEndToEndTests : BackendTestBase
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
+        foreach ((string id, Type type) in m_TitleRecords)
+            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 

@@ -21,7 +21,7 @@ public sealed class SessionSetupTests : BackendTestBase
     public override void Dispose()
     {
         Game.DestroyGame();
-        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ShellServices.Reset();
         ShellPrefs.ClearMemory();
         foreach ((string id, Type type) in m_TitleRecords)
@@ -66,6 +66,9 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.Equal(season, ShellPrefs.GetString(Game.CACHED_SEASON_KEY));
         Assert.True(game.SimulatorData.isReady);
         Assert.Equal(season, game.SimulatorData.CurrentSimulatorGroup!.SeasonID);
+        // Calls made once the player data is in carry the session's group.
+        Assert.NotEqual(-1, game.ABTest);
+        Assert.Equal(game.ABTest, Functions.envelope["ABTest"]);
         Assert.True(LoggedState(Game.GameSetupState.InitializingManagers) && LoggedState(Game.GameSetupState.RetrievingTitleAndUserData) && LoggedState(Game.GameSetupState.Ready));
         // One-shot: a second pass does not raise it again.
         Game.DataSyncUpdate();

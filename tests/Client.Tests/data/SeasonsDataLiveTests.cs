@@ -24,7 +24,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
 
     public SeasonsDataLiveTests(BackendHost backend) : base(backend)
     {
-        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(DataFolder, "world"), Port = 0 }).GetAwaiter().GetResult();
+        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(DataFolder, "world"), Port = 0, CreateWorld = false }).GetAwaiter().GetResult();
         BackendSettings.BackendUrl = m_World.Url;
         SeasonsData.session = m_Session;
         // The device clock follows the server's, so a moved server clock moves the device's too.
@@ -132,11 +132,13 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         Assert.Equal((0, 0), (data.NextLapLock!.RaceGlobalId, data.NextLapLock.Lap));
 
         AdvanceTo(race0.RaceFinishedTimestamp + 1000);
-        RunUntil(data, () => data.GetRaceFromGlobalID(0)!.Finished && ticks > 0 && locks.Count > 0);
+        // The bots' speed lands as the clock passes it, announced lap by lap.
+        RunUntil(data, () => data.GetRaceFromGlobalID(0)!.Finished && ticks > 0 && locks.Count > 0 && laps.Count > 0);
         race0 = data.GetRaceFromGlobalID(0)!;
         Assert.Contains(0, races);
         Assert.Contains((0, 0), locks);
-        Assert.Contains(laps, l => l.Race == 0 && l.Team == m_Session.ClubTeamId);
+        Assert.All(laps, l => Assert.Equal(0, l.Race));
+        Assert.Contains(laps[0].Team, new[] { race0.Fixture!.TeamA.TeamId, race0.Fixture.TeamB.TeamId });
         Assert.Equal(SeasonsData.LAPS_PER_RACE, race0.LapsSummary.Count);
         Assert.False(data.GetRaceSubscription(0)!.Subscribed);
         Assert.Equal(1, data.PlayerSeason!.CurrentRaceIndex);
@@ -147,11 +149,14 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         for (int lap = 0; lap < SeasonsData.LAPS_PER_RACE; lap++)
         {
             var server = Read<LapDoc>(Races.LapPath(season.DocID!, 0, fixture.DocID!, lap));
-            Assert.Equal(server.TeamA.SpeedValue, fixture.Laps[lap]!.TeamA.SpeedValue);
-            Assert.Equal(server.TeamB.SpeedValue, fixture.Laps[lap]!.TeamB.SpeedValue);
+            Assert.Equal(LapResults.SpeedAt(server.TeamA, race0.LapLocks[lap]), fixture.Laps[lap]!.TeamA.SpeedValue);
+            Assert.Equal(LapResults.SpeedAt(server.TeamB, race0.LapLocks[lap]), fixture.Laps[lap]!.TeamB.SpeedValue);
+            bool beat = race0.LapsSummary[lap][fixture.TeamA.TeamId].BeatRival;
+            Assert.Equal(fixture.Laps[lap]!.TeamA.SpeedValue >= fixture.Laps[lap]!.TeamB.SpeedValue, beat);
         }
         var serverFixture = Read<FixtureDoc>(Races.FixturePath(season.DocID!, 0, fixture.DocID!));
         Assert.Equal(serverFixture.TeamA.TotalSpeedForRace, fixture.TeamA.TotalSpeedForRace);
+        Assert.Equal(serverFixture.TeamB.TotalSpeedForRace, fixture.TeamB.TotalSpeedForRace);
         data.Stop();
     }
 

@@ -9,8 +9,6 @@ namespace Pitwall.Client.Tests.UI;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class DevToolsLookTests : IDisposable
 {
-    private static readonly string? s_KeepShots = Environment.GetEnvironmentVariable("PITWALL_KEEP_SHOTS");
-
     public DevToolsLookTests()
     {
         ConsoleCommands.Commands.Clear();
@@ -19,28 +17,7 @@ public sealed class DevToolsLookTests : IDisposable
 
     public void Dispose() => ConsoleCommands.Commands.Clear();
 
-    private static ImageData Shot(string name, Action<ClientHarness> atHub)
-    {
-        string path = Path.Combine(s_KeepShots ?? Path.GetTempPath(), $"pitwall-{name}-{Guid.NewGuid():N}.png");
-        try
-        {
-            return ClientWindow.Run(w =>
-            {
-                using var h = new ClientHarness(renderer: w.Renderer);
-                Localisation.Start();
-                UIText.Reset();
-                h.BootToHub();
-                atHub(h);
-                Assert.True(w.Renderer.SaveScreenshot(path));
-                return ImageDecoder.DecodePng(File.ReadAllBytes(path))!;
-            });
-        }
-        finally
-        {
-            if (s_KeepShots == null)
-                File.Delete(path);
-        }
-    }
+    private static ImageData Shot(string name, Action<ClientHarness> atHub) => DialogLookTests.ShotAtHub(name, atHub);
 
     private static Color At(ImageData image, int x, int y)
     {

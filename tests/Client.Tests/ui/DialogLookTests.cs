@@ -187,7 +187,7 @@ public class DialogLookTests
     }
 
     /// <summary>Boots to the hub in the test window, lets the test open something, and takes a full-size screenshot.</summary>
-    private static ImageData ShotAtHub(string name, Action<ClientHarness> atHub)
+    internal static ImageData ShotAtHub(string name, Action<ClientHarness> atHub)
     {
         string path = Path.Combine(s_KeepShots ?? Path.GetTempPath(), $"pitwall-{name}-{Guid.NewGuid():N}.png");
         try

@@ -230,6 +230,22 @@ public class TeamFunctionTests
         Assert.Equal((int)TeamActionResponseCode.InviteExpired, Code(await CallAsync(invited, "team-acceptteaminvite", Join(teamId))));
     }
 
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("someone/PlayerData/SubscribedData/x")]
+    [InlineData("")]
+    public async Task A_recipient_that_is_no_user_id_is_not_found_and_nothing_is_written(string recipient)
+    {
+        await using var h = await StartAsync();
+        var leader = await h.NewPlayerAsync();
+        string teamId = h.OpenTeam().ID;
+        await CallAsync(leader, "team-jointeam", Join(teamId));
+        string before = h.Snapshot();
+        Assert.Equal((int)TeamActionResponseCode.CouldntFindUser, Code(await CallAsync(leader, "team-inviteusertoteam", new { TeamId = teamId, MemberRecipient = recipient })));
+        Assert.Equal((int)TeamActionResponseCode.CouldntFindUser, Code(await CallAsync(leader, "teamadmin-acceptuserjoinapplication", new { TeamId = teamId, MemberRecipient = recipient })));
+        Assert.Equal(before, h.Snapshot());
+    }
+
     [Fact]
     public async Task An_accepted_invitation_skips_the_level_band_and_a_join_does_not()
     {

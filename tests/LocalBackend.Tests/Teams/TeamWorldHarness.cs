@@ -15,7 +15,7 @@ public sealed class TeamWorldHarness : IAsyncDisposable
     /// <summary>The title balance the world's rules read.</summary>
     public TitleBalance Balance => Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, tx => TitleBalance.Read(tx)).GetAwaiter().GetResult();
 
-    public static async Task<TeamWorldHarness> StartAsync(long seed = 20260101) =>
+    public static async Task<TeamWorldHarness> StartAsync(long seed = LocalBackendOptions.DEFAULT_WORLD_SEED) =>
         new(await TestBackend.StartAsync(world: true, worldSeed: seed));
 
     public sealed record Player(BackendClient Client, string Uid);

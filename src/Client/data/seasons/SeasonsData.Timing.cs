@@ -90,8 +90,9 @@ public partial class SeasonsData
             {
                 if (lap == null)
                     continue;
-                Consider(lap.TeamA, race.Fixture.TeamA.TeamId, race, now);
-                Consider(lap.TeamB, race.Fixture.TeamB.TeamId, race, now);
+                // The lap entry names its own team: the fixture's record may not have arrived yet.
+                Consider(lap.TeamA, lap.TeamA?.TeamId ?? "", race, now);
+                Consider(lap.TeamB, lap.TeamB?.TeamId ?? "", race, now);
             }
         }
     }

@@ -190,13 +190,13 @@ public partial class SharedData
 
         private static bool TryParseVersion(string text, out int[] parts)
         {
-            string[] pieces = (text ?? "").Split('.');
-            parts = new int[pieces.Length];
-            if (pieces.Length is < 2 or > 4)
+            string[] numbers = (text ?? "").Split('.');
+            parts = new int[numbers.Length];
+            if (numbers.Length is < 2 or > 4)
                 return false;
-            for (int i = 0; i < pieces.Length; i++)
+            for (int i = 0; i < numbers.Length; i++)
             {
-                if (!int.TryParse(pieces[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i]))
+                if (!int.TryParse(numbers[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i]))
                     return false;
             }
             return true;

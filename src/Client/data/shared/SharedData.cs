@@ -29,7 +29,10 @@ public partial class SharedData
     private bool m_IsReady;
     private Action? m_DataFetchedCallback;
 
-    static SharedData()
+    static SharedData() => RegisterRecordTypes();
+
+    /// <summary>Shared documents of every read arrive as these records.</summary>
+    public static void RegisterRecordTypes()
     {
         FirebaseCloudData.SharedDataRecords[GLOBAL_LEADERBOARD] = typeof(GlobalLeaderboardData);
         FirebaseCloudData.SharedDataRecords[SEASON_PASS] = typeof(GeneratedSeasonPassData);

@@ -73,9 +73,11 @@ public partial class TeamsData
     private string m_CachedTeamID = "";
     private string m_CachedNationalTeamID = "";
 
-    static TeamsData()
+    static TeamsData() => RegisterRecordTypes();
+
+    /// <summary>Team documents of every read arrive as these records (also for readers that hold no team data object).</summary>
+    public static void RegisterRecordTypes()
     {
-        // Team documents of every read arrive as these records.
         FirebaseCloudData.TeamDataRecords[TEAM_DATA] = typeof(TeamData);
         FirebaseCloudData.TeamDataRecords[CHAT_DATA] = typeof(TeamChat);
         FirebaseCloudData.TeamDataRecords[PRESENCE_DATA] = typeof(TeamPresence);

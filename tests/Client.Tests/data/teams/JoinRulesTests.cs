@@ -113,4 +113,23 @@ public sealed class JoinRulesTests : IDisposable
         if (text == 8000646)
             Assert.Equal(10, StringVariableParser.intValue1);
     }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void The_transfer_badge_counts_received_invitations_and_for_the_leader_the_teams_applications(bool leader, int expected)
+    {
+        DataLinks.SignedInUserId = static () => "me";
+        DataLinks.ReceivedTeamInvites = () => new List<TeamsData.JoinTeamInvite> { new() { TeamId = "x", Timestamp = DaysAgo(1) }, new() { TeamId = "y", Timestamp = DaysAgo(9) } };
+        var teams = new TeamsData
+        {
+            PlayerTeamData = new TeamsData.TeamData
+            {
+                Members = { new TeamsData.TeamMember { UserID = "me", Leader = leader } },
+                ReceivedJoinRequests = { new() { UserId = "a", Timestamp = DaysAgo(0.1) }, new() { UserId = "b", Timestamp = DaysAgo(2) }, new() { UserId = "c", Timestamp = DaysAgo(3) } },
+            },
+        };
+        Assert.Equal(expected, teams.GetTotalTransferNotifications());
+        Assert.Equal(0, new TeamsData().GetTotalTransferNotifications());
+    }
 }

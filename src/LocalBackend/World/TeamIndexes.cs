@@ -1,0 +1,25 @@
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// Indexes on the team and profile fields the client's queries filter and order on, so a search over many
+/// thousand teams reads a few index entries rather than every team document.
+/// </summary>
+public static class TeamIndexes
+{
+    private const string SQL = """
+        CREATE INDEX IF NOT EXISTS docs_team_name ON docs(group_id, json_extract(data, '$.TeamNameUpper'));
+        CREATE INDEX IF NOT EXISTS docs_team_fit ON docs(group_id, json_extract(data, '$.RealMembersAmount') DESC, path);
+        CREATE INDEX IF NOT EXISTS docs_team_fit_nation ON docs(group_id, json_extract(data, '$.NationalityId'), json_extract(data, '$.RealMembersAmount') DESC, path);
+        CREATE INDEX IF NOT EXISTS docs_team_board ON docs(group_id, json_extract(data, '$.NationalityId'), json_extract(data, '$.TotalSeasonPoints') DESC, path);
+        CREATE INDEX IF NOT EXISTS docs_by_record_id ON docs(group_id, json_extract(data, '$.ID'));
+        """;
+
+    /// <summary>Makes the indexes that are missing (every start, so older databases gain them too).</summary>
+    public static void Ensure(DocumentTransaction tx)
+    {
+        using var command = tx.Command(SQL);
+        command.ExecuteNonQuery();
+    }
+}
