@@ -10,9 +10,10 @@ namespace Pitwall.Bench;
 /// <summary>
 /// The racing world on a moved clock: one race step (set-up, ten lap locks and the results of every championship)
 /// in a world of 1,000 club teams, and a whole season of 100 teams with the managed heap sampled along the way.
+/// Each invocation moves the world on for good, so run it with one invocation per iteration:
+/// dotnet run -c Release --project bench -- --filter '*SeasonBenchmarks*' --warmupCount 1 --iterationCount 5 --invocationCount 1 --unrollFactor 1
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class SeasonBenchmarks
 {
     private LocalBackendHost? m_Host;

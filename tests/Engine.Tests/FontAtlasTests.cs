@@ -5,21 +5,89 @@ namespace Pitwall.Engine.Tests;
 public sealed class FontAtlasTests
 {
     [Fact]
-    public void Atlas_lets_its_pixels_go_once_uploaded_and_rebuilds_them_for_a_later_renderer()
+    public void A_glyph_gets_its_place_at_once_and_its_pixels_when_the_frame_rasterises()
     {
         // A size no other test draws, so this atlas is this test's own.
-        FontAtlas atlas = Fonts.Mono.AtlasFor(13.37f, 'A');
-        using var first = new HeadlessRenderer();
-        using var second = new HeadlessRenderer();
+        FontAtlas atlas = Fonts.Mono.AtlasFor(41.3f);
+        Assert.True(atlas.TryGetGlyph('W', out AtlasPage? page, out AtlasGlyph w));
+        Assert.NotNull(page);
+        Assert.True(w.Source.Width > 0 && w.Source.Height > 0);
+        Assert.True(atlas.TryGetGlyph('W', out _, out AtlasGlyph again));
+        Assert.Equal(w, again);
 
-        TextureHandle a = atlas.TextureFor(first);
-        Assert.True(a.IsValid);
-        Assert.False(atlas.HoldsPixels);
-        Assert.Equal(a, atlas.TextureFor(first));
+        // Any loop's frame may be the one that rasterises it (other tests run frames meanwhile).
+        int covered = 0;
+        for (int attempt = 0; attempt < 200 && covered <= 20; attempt++)
+        {
+            FontAtlas.RasterisePending();
+            covered = CoveredPixels(page!, w.Source);
+            if (covered <= 20)
+                Thread.Sleep(10);
+        }
+        Assert.True(covered > 20, $"only {covered} pixels of the W were drawn");
 
-        TextureHandle b = atlas.TextureFor(second);
-        Assert.True(b.IsValid);
-        Assert.Equal((atlas.Width, atlas.Height), (b.Width, b.Height));
-        Assert.False(atlas.HoldsPixels);
+        // A glyph the font lacks is no glyph.
+        Assert.False(atlas.TryGetGlyph(0x4E00, out _, out _));
+    }
+
+    private static int CoveredPixels(AtlasPage page, Rect source)
+    {
+        int covered = 0;
+        for (int y = (int)source.Y; y < source.YMax; y++)
+            for (int x = (int)source.X; x < source.XMax; x++)
+                if (page.AlphaAt(x, y) > 128)
+                    covered++;
+        return covered;
+    }
+
+    [Fact]
+    public void A_page_reaches_each_renderer_and_is_brought_up_to_date_when_glyphs_arrive()
+    {
+        FontAtlas atlas = Fonts.Mono.AtlasFor(37.7f);
+        atlas.TryGetGlyph('a', out AtlasPage? page, out _);
+        using var renderer = new HeadlessRenderer();
+        TextureHandle tex = page!.TextureFor(renderer);
+        Assert.True(tex.IsValid);
+
+        atlas.TryGetGlyph('b', out _, out AtlasGlyph b);
+        for (int attempt = 0; attempt < 200 && CoveredPixels(page, b.Source) <= 10; attempt++)
+        {
+            FontAtlas.RasterisePending();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(tex, page.TextureFor(renderer));
+        Assert.True(renderer.TextureUpdates >= 1);
+        Assert.Equal(1, renderer.LiveTextures);
+    }
+}
+
+public sealed unsafe class FontMetricsTests
+{
+    [Theory]
+    [InlineData("fonts/DejaVuSans.ttf")]
+    [InlineData("fonts/DejaVuSansCondensed-Bold.ttf")]
+    public void Metrics_read_from_the_tables_match_what_the_rasteriser_draws(string path)
+    {
+        Font font = Font.Load(path);
+        int[] cps = ['A', 'g', 'W', '.', '0', 0xE9, 0x416, 0x3A9, 0x627, 0xFEF5, 0x20AC];
+        Raylib_cs.GlyphInfo* glyphs = Font.LoadGlyphs(File.ReadAllBytes(Path.Combine(AssetStore.DefaultRoot, path)), Font.METRICS_SIZE, cps);
+        try
+        {
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Assert.True(font.TryGetMetrics(cps[i], out GlyphMetrics m), $"U+{cps[i]:X4}");
+                Raylib_cs.GlyphInfo g = glyphs[i];
+                Assert.Equal(g.AdvanceX, m.Advance);
+                Assert.InRange(m.OffsetX - g.OffsetX, -1, 1);
+                Assert.InRange(m.OffsetY - g.OffsetY, -1, 1);
+                Assert.InRange(m.Width - g.Image.Width, -1, 1);
+                Assert.InRange(m.Height - g.Image.Height, -1, 1);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+        Assert.False(font.HasGlyph(0x4E00));
     }
 }

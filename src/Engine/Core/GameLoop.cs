@@ -132,6 +132,8 @@ public sealed class GameLoop : IDisposable
             RunUpdates(m_LateUpdates, late: true);
             Audio.Tick(Time.UnscaledDeltaTime);
             RunSystems(FrameStage.Layout);
+            // Glyphs the layout met for the first time are drawn into their atlases before anything draws.
+            Text.FontAtlas.RasterisePending();
 
             Renderer.BeginFrame(ClearColor);
             try

@@ -38,6 +38,7 @@ public sealed class HeadlessRenderer : IRenderer
     public int FramesDrawn { get; private set; }
     public Color LastClearColor { get; private set; }
     public int LiveTextures { get; private set; }
+    public int TextureUpdates { get; private set; }
     public Rect CurrentClip => m_Clip.Current;
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
@@ -46,6 +47,13 @@ public sealed class HeadlessRenderer : IRenderer
             throw new ArgumentException("Texture pixels do not match its size.");
         LiveTextures++;
         return new TextureHandle(m_NextTexture++, width, height);
+    }
+
+    public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
+    {
+        if (texture.IsValid && rgba.Length < texture.Width * texture.Height * 4)
+            throw new ArgumentException("Texture pixels do not match its size.");
+        TextureUpdates++;
     }
 
     public void DestroyTexture(TextureHandle texture)

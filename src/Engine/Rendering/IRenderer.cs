@@ -25,6 +25,9 @@ public interface IRenderer : IDisposable
     /// <summary>Creates a texture from tightly packed RGBA8 pixels.</summary>
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true);
 
+    /// <summary>Replaces every pixel of a texture with tightly packed RGBA8 pixels of its size.</summary>
+    void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);
+
     void DestroyTexture(TextureHandle texture);
 
     void BeginFrame(Color clear);

@@ -99,6 +99,16 @@ public sealed class RaylibRenderer : IRenderer
         return new TextureHandle((int)id, width, height);
     }
 
+    public unsafe void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
+    {
+        if (!m_Textures.TryGetValue(texture.Id, out Texture2D t))
+            return;
+        if (rgba.Length < t.Width * t.Height * 4)
+            throw new ArgumentException("Texture pixels do not match its size.");
+        fixed (byte* p = rgba)
+            Raylib.UpdateTexture(t, p);
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
         if (!texture.IsValid || !m_Textures.Remove(texture.Id, out Texture2D t))

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Pitwall.Engine.Text;
@@ -8,30 +7,34 @@ namespace Pitwall.Engine.Text;
 public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, float Width, float Height);
 
 /// <summary>
-/// A TrueType font loaded by resource path: glyph metrics for layout from one fixed size, and glyph atlases rasterised
-/// on demand at a few pixel sizes for drawing. Rasterising uses raylib's CPU functions only, so fonts load and measure
-/// without a window; atlases reach the GPU through the renderer that draws them. Sizes are em sizes, as designers give them.
+/// A TrueType font loaded by resource path: glyph metrics for layout from one fixed size, read a block of codepoints at a
+/// time when text first needs them, and glyph atlases at a few pixel sizes that fill with the glyphs that are drawn.
+/// Rasterising uses raylib's CPU functions only, so fonts load and measure without a window; atlases reach the GPU
+/// through the renderer that draws them. Sizes are em sizes, as designers give them.
 /// </summary>
 public sealed class Font
 {
     /// <summary>Pixel height (ascent to descent) at which metrics are taken.</summary>
     internal const int METRICS_SIZE = 64;
+    private const int BLOCK_BITS = 7;
+    private const int BLOCK_SIZE = 1 << BLOCK_BITS;
     private static readonly int[] s_Tiers = [16, 24, 32, 48, 64, 96];
     private static readonly Dictionary<string, Font> s_Cache = new(StringComparer.Ordinal);
     private static readonly object s_Gate = new();
-    private static int[]? s_Codepoints;
 
     private readonly byte[] m_Data;
-    private readonly Dictionary<int, GlyphMetrics> m_Metrics = new(1024);
+    private readonly Dictionary<int, GlyphMetrics> m_Metrics = new(256);
     // Latin, Greek and Cyrillic looked up by index: most text of a frame never reaches the dictionary.
     private const int LOW_LIMIT = 0x500;
     private readonly GlyphMetrics[] m_Low = new GlyphMetrics[LOW_LIMIT];
     private readonly bool[] m_HasLow = new bool[LOW_LIMIT];
-    // One atlas per size tier and block of codepoints: a screen pays only for the scripts it shows.
-    private const int BLOCK_BITS = 7;
-    internal const int BLOCK_SIZE = 1 << BLOCK_BITS;
-    private static readonly Dictionary<int, int[]> s_BlockCodepoints = new();
-    private readonly Dictionary<long, FontAtlas> m_Atlases = new();
+    // Blocks of codepoints whose metrics were read: a font of thousands of ideographs reads only the blocks shown.
+    private readonly bool[] m_BlockRead = new bool[0x110000 >> BLOCK_BITS];
+    // Metrics straight from the font's tables where it has TrueType outlines; rasterised a block at a time otherwise.
+    private readonly TrueTypeTables? m_Tables;
+    private readonly float m_TableScale;
+    private readonly int m_TableAscent;
+    private readonly Dictionary<int, FontAtlas> m_Atlases = new();
     private readonly HashSet<int> m_LoggedMissing = new();
 
     private Font(string name, byte[] data)
@@ -43,7 +46,19 @@ public sealed class Font
         EmToPixelHeight = (ascent - descent) / unitsPerEm;
         AscentFraction = ascent / (ascent - descent);
         LineGapFraction = lineGap / (ascent - descent);
-        LoadMetrics();
+        if (!CanRasterise(data))
+            throw new InvalidDataException($"Not a font raylib can read: {name}");
+        m_Tables = TrueTypeTables.TryRead(data);
+        if (m_Tables != null && m_Tables.Ascent - m_Tables.Descent > 0)
+        {
+            // The rasteriser scales so that ascent to descent spans the pixel size; metrics are taken the same way.
+            m_TableScale = (float)METRICS_SIZE / (m_Tables.Ascent - m_Tables.Descent);
+            m_TableAscent = (int)(m_Tables.Ascent * m_TableScale);
+        }
+        else
+        {
+            m_Tables = null;
+        }
     }
 
     /// <summary>Reads font files by resource path; defaults to the assets folder beside the build. Replaceable by the asset service.</summary>
@@ -71,8 +86,6 @@ public sealed class Font
 
     public float LineGapFraction { get; }
 
-    public int GlyphCount => m_Metrics.Count;
-
     /// <summary>Loads (once) the font at a resource path such as "fonts/DejaVuSans.ttf"; throws when it cannot be read.</summary>
     public static Font Load(string resourcePath)
     {
@@ -83,7 +96,7 @@ public sealed class Font
             byte[] data = ReadBytes(resourcePath) ?? throw new FileNotFoundException($"Font not found: {resourcePath}", resourcePath);
             var font = new Font(resourcePath, data);
             s_Cache[resourcePath] = font;
-            Log.Info($"Loaded font {resourcePath} with {font.GlyphCount} glyphs", "Text");
+            Log.Info($"Loaded font {resourcePath}", "Text");
             return font;
         }
     }
@@ -98,16 +111,29 @@ public sealed class Font
     }
 
     /// <summary>True when this font itself has the glyph.</summary>
-    public bool HasGlyph(int codepoint) => (uint)codepoint < LOW_LIMIT ? m_HasLow[codepoint] : m_Metrics.ContainsKey(codepoint);
+    public bool HasGlyph(int codepoint) => TryGetMetrics(codepoint, out _);
 
     internal bool TryGetMetrics(int codepoint, out GlyphMetrics m)
     {
+        if ((uint)codepoint > 0x10FFFF)
+        {
+            m = default;
+            return false;
+        }
+        if (!m_BlockRead[codepoint >> BLOCK_BITS])
+        {
+            if (m_Tables != null)
+                ReadBlockFromTables(codepoint >> BLOCK_BITS);
+            else
+                ReadBlock(codepoint >> BLOCK_BITS);
+        }
         if ((uint)codepoint < LOW_LIMIT)
         {
             m = m_Low[codepoint];
             return m_HasLow[codepoint];
         }
-        return m_Metrics.TryGetValue(codepoint, out m);
+        lock (m_Metrics)
+            return m_Metrics.TryGetValue(codepoint, out m);
     }
 
     /// <summary>The font (this, a fallback, or a global fallback) that has the glyph; null when none has it (logged once).</summary>
@@ -129,8 +155,8 @@ public sealed class Font
         return null;
     }
 
-    /// <summary>The atlas that holds a codepoint at a given layout size.</summary>
-    internal FontAtlas AtlasFor(float emSize, int codepoint)
+    /// <summary>The atlas that draws a given layout size.</summary>
+    internal FontAtlas AtlasFor(float emSize)
     {
         float px = emSize * EmToPixelHeight * AtlasScale;
         int tier = s_Tiers[^1];
@@ -142,90 +168,101 @@ public sealed class Font
                 break;
             }
         }
-        int block = codepoint >> BLOCK_BITS;
-        long key = ((long)tier << 32) | (uint)block;
         lock (m_Atlases)
         {
-            if (!m_Atlases.TryGetValue(key, out FontAtlas? atlas))
+            if (!m_Atlases.TryGetValue(tier, out FontAtlas? atlas))
             {
-                atlas = FontAtlas.Build(this, m_Data, tier, BlockCodepoints(block));
-                m_Atlases[key] = atlas;
+                atlas = new FontAtlas(this, m_Data, tier);
+                m_Atlases[tier] = atlas;
             }
             return atlas;
         }
     }
 
-    private static int[] BlockCodepoints(int block)
+    // As the rasteriser would place the glyph at the metrics size: whole pixels, box rounded outwards.
+    private void ReadBlockFromTables(int block)
     {
-        lock (s_BlockCodepoints)
+        lock (m_Metrics)
         {
-            if (!s_BlockCodepoints.TryGetValue(block, out int[]? cps))
+            if (m_BlockRead[block])
+                return;
+            int first = Math.Max(block << BLOCK_BITS, 0x20);
+            int last = (block << BLOCK_BITS) + BLOCK_SIZE;
+            float k = m_TableScale;
+            for (int cp = first; cp < last; cp++)
             {
-                cps = Array.FindAll(Codepoints(), c => c >> BLOCK_BITS == block);
-                // A codepoint outside the shipped ranges still gets an atlas (of itself), never an empty one.
-                if (cps.Length == 0)
-                    cps = [block << BLOCK_BITS];
-                s_BlockCodepoints[block] = cps;
-            }
-            return cps;
-        }
-    }
-
-    /// <summary>Scripts we ship texts in: Latin and extensions, Greek, Cyrillic, Arabic with its presentation forms, common punctuation.</summary>
-    internal static int[] Codepoints()
-    {
-        if (s_Codepoints != null)
-            return s_Codepoints;
-        var list = new List<int>(1200);
-        void Range(int a, int b) { for (int c = a; c <= b; c++) list.Add(c); }
-        Range(0x20, 0x7E);
-        Range(0xA0, 0x24F);
-        Range(0x370, 0x3FF);
-        Range(0x400, 0x4FF);
-        Range(0x600, 0x6FF);
-        Range(0x2010, 0x2027);
-        Range(0x2030, 0x203A);
-        Range(0x20A0, 0x20BF);
-        Range(0x2190, 0x2193);
-        Range(0x2122, 0x2122);
-        Range(0x2212, 0x2212);
-        Range(0x25A0, 0x25CF);
-        Range(0x2605, 0x2606);
-        Range(0x2713, 0x2717);
-        // The few symbols the game draws as icons: home, mail, flag, gear, bolt, diamond, star badge.
-        foreach (int c in new[] { 0x2302, 0x2709, 0x2691, 0x2699, 0x26A1, 0x2666, 0x272A })
-            list.Add(c);
-        Range(0xFB50, 0xFBFF);
-        Range(0xFE70, 0xFEFC);
-        return s_Codepoints = list.ToArray();
-    }
-
-    private unsafe void LoadMetrics()
-    {
-        int[] cps = Codepoints();
-        GlyphInfo* glyphs = LoadGlyphs(m_Data, METRICS_SIZE, cps);
-        if (glyphs == null)
-            throw new InvalidDataException($"Not a font raylib can read: {Name}");
-        try
-        {
-            for (int i = 0; i < cps.Length; i++)
-            {
-                GlyphInfo g = glyphs[i];
-                if (IsMissing(g))
+                int glyph = m_Tables!.GlyphIndex(cp);
+                if (glyph == 0 || !m_Tables.TryGetGlyph(glyph, out int advance, out int xMin, out int yMin, out int xMax, out int yMax))
                     continue;
-                var metrics = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
-                m_Metrics[cps[i]] = metrics;
-                if ((uint)cps[i] < LOW_LIMIT)
+                int x0 = (int)MathF.Floor(xMin * k), x1 = (int)MathF.Ceiling(xMax * k);
+                int y0 = (int)MathF.Floor(-yMax * k), y1 = (int)MathF.Ceiling(-yMin * k);
+                var metrics = new GlyphMetrics((int)(advance * k), x0, y0 + m_TableAscent, x1 - x0, y1 - y0);
+                if ((uint)cp < LOW_LIMIT)
                 {
-                    m_Low[cps[i]] = metrics;
-                    m_HasLow[cps[i]] = true;
+                    m_Low[cp] = metrics;
+                    m_HasLow[cp] = true;
+                }
+                else
+                {
+                    m_Metrics[cp] = metrics;
                 }
             }
+            m_BlockRead[block] = true;
         }
-        finally
+    }
+
+    // Metrics of one block of codepoints at the metrics size; codepoints the font lacks are not kept.
+    private unsafe void ReadBlock(int block)
+    {
+        lock (m_Metrics)
         {
-            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (m_BlockRead[block])
+                return;
+            int first = block << BLOCK_BITS;
+            // Controls have no glyphs.
+            int from = Math.Max(first, 0x20);
+            int count = first + BLOCK_SIZE - from;
+            int[] cps = new int[count];
+            for (int i = 0; i < count; i++)
+                cps[i] = from + i;
+            GlyphInfo* glyphs = LoadGlyphs(m_Data, METRICS_SIZE, cps);
+            if (glyphs != null)
+            {
+                try
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        GlyphInfo g = glyphs[i];
+                        if (IsMissing(g))
+                            continue;
+                        var metrics = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+                        if ((uint)cps[i] < LOW_LIMIT)
+                        {
+                            m_Low[cps[i]] = metrics;
+                            m_HasLow[cps[i]] = true;
+                        }
+                        else
+                        {
+                            m_Metrics[cps[i]] = metrics;
+                        }
+                    }
+                }
+                finally
+                {
+                    Raylib.UnloadFontData(glyphs, count);
+                }
+            }
+            m_BlockRead[block] = true;
         }
+    }
+
+    private static unsafe bool CanRasterise(byte[] data)
+    {
+        GlyphInfo* g = LoadGlyphs(data, 16, [' ']);
+        if (g == null)
+            return false;
+        Raylib.UnloadFontData(g, 1);
+        return true;
     }
 
     /// <summary>Rasterises the codepoints at a pixel size; null when raylib cannot read the data. Free with UnloadFontData.</summary>
@@ -270,119 +307,3 @@ public sealed class Font
 
     public override string ToString() => Name;
 }
-
-/// <summary>
-/// One rasterised size of a font: glyph rectangles in an RGBA atlas, uploaded to each renderer that draws it. The pixels
-/// are let go once a renderer holds them, and rasterised again only if another renderer asks later.
-/// </summary>
-internal sealed class FontAtlas
-{
-    private readonly ConditionalWeakTable<IRenderer, TextureBox> m_Textures = new();
-    private readonly Font m_Font;
-    private readonly byte[] m_Data;
-    private readonly int[] m_Codepoints;
-    private IRenderer? m_LastRenderer;
-    private TextureHandle m_LastTexture;
-    private byte[]? m_Pixels;
-
-    private FontAtlas(Font font, byte[] data, int[] cps, int pixelSize, int width, int height, byte[] rgba, Dictionary<int, AtlasGlyph> glyphs, int padding)
-    {
-        m_Font = font;
-        m_Data = data;
-        m_Codepoints = cps;
-        PixelSize = pixelSize;
-        Width = width;
-        Height = height;
-        m_Pixels = rgba;
-        Glyphs = glyphs;
-        Padding = padding;
-    }
-
-    public int PixelSize { get; }
-    public int Width { get; }
-    public int Height { get; }
-    public int Padding { get; }
-    public Dictionary<int, AtlasGlyph> Glyphs { get; }
-
-    /// <summary>True while the CPU copy of the pixels is held (before the first upload, or after a rebuild for a new renderer).</summary>
-    public bool HoldsPixels => m_Pixels != null;
-
-    private sealed class TextureBox
-    {
-        public TextureHandle Handle;
-    }
-
-    public TextureHandle TextureFor(IRenderer renderer)
-    {
-        if (ReferenceEquals(renderer, m_LastRenderer))
-            return m_LastTexture;
-        TextureBox box = m_Textures.GetValue(renderer, Upload);
-        m_LastRenderer = renderer;
-        m_LastTexture = box.Handle;
-        return box.Handle;
-    }
-
-    private TextureBox Upload(IRenderer renderer)
-    {
-        byte[] pixels = m_Pixels ?? Rasterise(m_Font, m_Data, PixelSize, m_Codepoints, out _, out _, out _);
-        var box = new TextureBox { Handle = renderer.CreateTexture(Width, Height, pixels, smooth: true) };
-        m_Pixels = box.Handle.IsValid ? null : pixels;
-        return box;
-    }
-
-    public static FontAtlas Build(Font font, byte[] data, int pixelSize, int[] cps)
-    {
-        byte[] rgba = Rasterise(font, data, pixelSize, cps, out int w, out int h, out Dictionary<int, AtlasGlyph> map);
-        return new FontAtlas(font, data, cps, pixelSize, w, h, rgba, map, PADDING);
-    }
-
-    private const int PADDING = 2;
-
-    // Packing is deterministic, so a rebuild puts every glyph where the first build did.
-    private static unsafe byte[] Rasterise(Font font, byte[] data, int pixelSize, int[] cps, out int w, out int h, out Dictionary<int, AtlasGlyph> map)
-    {
-        GlyphInfo* glyphs = Font.LoadGlyphs(data, pixelSize, cps);
-        if (glyphs == null)
-            throw new InvalidDataException($"Cannot rasterise {font.Name} at {pixelSize} px");
-        Rectangle* recs = null;
-        Image atlas = default;
-        try
-        {
-            atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, pixelSize, PADDING, 0);
-            w = atlas.Width;
-            h = atlas.Height;
-            byte[] rgba = new byte[w * h * 4];
-            byte* src = (byte*)atlas.Data;
-            int bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 1;
-            for (int i = 0, n = w * h; i < n; i++)
-            {
-                byte a = bpp == 2 ? src[i * 2 + 1] : bpp == 4 ? src[i * 4 + 3] : src[i];
-                rgba[i * 4] = 255;
-                rgba[i * 4 + 1] = 255;
-                rgba[i * 4 + 2] = 255;
-                rgba[i * 4 + 3] = a;
-            }
-            map = new Dictionary<int, AtlasGlyph>(cps.Length);
-            for (int i = 0; i < cps.Length; i++)
-            {
-                GlyphInfo g = glyphs[i];
-                if (Font.IsMissing(g))
-                    continue;
-                Rectangle r = recs[i];
-                map[cps[i]] = new AtlasGlyph(new Rect(r.X - PADDING, r.Y - PADDING, r.Width + 2 * PADDING, r.Height + 2 * PADDING), g.OffsetX - PADDING, g.OffsetY - PADDING);
-            }
-            return rgba;
-        }
-        finally
-        {
-            if (atlas.Data != null)
-                Raylib.UnloadImage(atlas);
-            if (recs != null)
-                Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, cps.Length);
-        }
-    }
-}
-
-/// <summary>Where a glyph sits in an atlas (padding included) and its offset from the pen at the atlas size.</summary>
-internal readonly record struct AtlasGlyph(Rect Source, float OffsetX, float OffsetY);

@@ -21,7 +21,7 @@ internal struct GlyphQuad
     public Rect Dest;
     public Rect Source;
     public Color Color;
-    public FontAtlas? Atlas;
+    public AtlasPage? Atlas;
     public Sprite? Sprite;
     public bool Italic;
     public bool FauxBold;
@@ -377,7 +377,8 @@ public sealed class TextLayout
                 }
                 width += adv;
                 end++;
-                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/')
+                if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/'
+                    || (end < n && LineBreaks.AllowsBreakBetween(cp, m_Chars[end].Codepoint)))
                 {
                     lastBreak = end;
                     widthAtBreak = width;
@@ -454,7 +455,6 @@ public sealed class TextLayout
         m_VisualText = null;
         Font? atlasFont = null;
         float atlasSize = -1;
-        int atlasFirst = -1;
         FontAtlas? atlas = null;
         UnicodeBidi? bidi = ResolveDirections();
         for (int li = 0; li < m_Lines.Count; li++)
@@ -507,30 +507,25 @@ public sealed class TextLayout
                 Font? f = m_Fonts[i];
                 if (f != null && cp != ' ' && adv >= 0 && !Bidi.IsInvisible(cp))
                 {
-                    if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize || cp < atlasFirst || cp >= atlasFirst + Font.BLOCK_SIZE)
+                    if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize)
                     {
-                        atlas = f.AtlasFor(s.Size, cp);
+                        atlas = f.AtlasFor(s.Size);
                         atlasFont = f;
                         atlasSize = s.Size;
-                        atlasFirst = cp & ~(Font.BLOCK_SIZE - 1);
                     }
-                    FontAtlas glyphAtlas = atlas!;
-                    if (!glyphAtlas.Glyphs.TryGetValue(cp, out AtlasGlyph g))
-                    {
-                        glyphAtlas = f.AtlasFor(s.Size, '?');
-                        glyphAtlas.Glyphs.TryGetValue('?', out g);
-                    }
+                    if (!atlas!.TryGetGlyph(cp, out AtlasPage? page, out AtlasGlyph g))
+                        atlas.TryGetGlyph('?', out page, out g);
                     if (g.Source.Width > 0)
                     {
                         float px = PixelHeight(s, f);
-                        float scale = px / glyphAtlas.PixelSize;
+                        float scale = px / atlas.PixelSize;
                         float top = line.Top + line.Baseline - px * f.AscentFraction;
                         m_Quads.Add(new GlyphQuad
                         {
                             Dest = new Rect(x + g.OffsetX * scale, top + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale),
                             Source = g.Source,
                             Color = s.Color,
-                            Atlas = glyphAtlas,
+                            Atlas = page,
                             Italic = s.Italic,
                             FauxBold = s.Bold && s.Font.Bold == null,
                         });
@@ -549,8 +544,12 @@ public sealed class TextLayout
         int n = m_Chars.Count;
         bool needed = RightToLeft;
         for (int i = 0; i < n && !needed; i++)
-            needed = m_Chars[i].Class is BidiClass.RightToLeft || UnicodeBidi.TypeOf(m_Chars[i].Codepoint) is BidiType.R or BidiType.AL or BidiType.AN
-                or BidiType.RLE or BidiType.RLO or BidiType.RLI or BidiType.FSI;
+        {
+            // Nothing below Hebrew reads right to left: most text never reaches the table.
+            int cp = m_Chars[i].Codepoint;
+            needed = m_Chars[i].Class is BidiClass.RightToLeft || (cp >= 0x0590 && UnicodeBidi.TypeOf(cp)
+                is BidiType.R or BidiType.AL or BidiType.AN or BidiType.RLE or BidiType.RLO or BidiType.RLI or BidiType.FSI);
+        }
         if (!needed)
             return null;
         if (s_BidiText == null || s_BidiText.Length < n)

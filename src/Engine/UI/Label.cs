@@ -234,7 +234,7 @@ public class Label : Graphic, ILayoutSource
         bool clipToRect = m_Overflow == TextOverflow.Truncate && !m_Wrap;
         if (clipToRect)
             g.PushClip(rt.ScreenRect);
-        FontAtlas? lastAtlas = null;
+        AtlasPage? lastAtlas = null;
         TextureHandle tex = default;
         for (int i = 0; i < quads.Count; i++)
         {
@@ -273,7 +273,7 @@ public class Label : Graphic, ILayoutSource
             g.PopClip();
     }
 
-    private static void DrawItalic(IRenderer g, TextureHandle tex, FontAtlas atlas, Rect src, Rect d, Color c)
+    private static void DrawItalic(IRenderer g, TextureHandle tex, AtlasPage atlas, Rect src, Rect d, Color c)
     {
         float slant = d.Height * 0.2f;
         float u0 = src.X / atlas.Width, u1 = src.XMax / atlas.Width, v0 = src.Y / atlas.Height, v1 = src.YMax / atlas.Height;

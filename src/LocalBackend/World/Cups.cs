@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
 
@@ -138,6 +139,18 @@ public static class Cups
         }
         cup.CurrentRaceIndex = round + 1;
         tx.Set(Races.GroupingPath(cupId), cup);
+    }
+
+    /// <summary>
+    /// For a client that cannot follow its team's cup: a current cup id that names no cup is cleared, so the team's
+    /// next document says it has none. Answers whether anything changed.
+    /// </summary>
+    public static bool CheckTeamCup(DocumentTransaction tx, string teamId)
+    {
+        if (tx.Get(RaceTeams.TeamPath(teamId)) is not { } team || team["CurrentCupID"]?.GetValue<string>() is not { Length: > 0 } cupId) return false;
+        if (tx.Get<GroupingDoc>(Races.GroupingPath(cupId)) is { CupType: not null }) return false;
+        RaceTeams.Update(tx, teamId, new Dictionary<string, object?> { ["CurrentCupID"] = "" });
+        return true;
     }
 
     private static void SetHistory(WorldStep step, string teamId, int cupType, int highestRound, bool knockedOut)

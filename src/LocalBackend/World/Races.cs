@@ -114,7 +114,7 @@ public static class Races
     /// </summary>
     public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
-        int personality = new WorldRandom(seed, "personality", botId).Weighted(balance.BotPersonalityChances);
+        int personality = Personality(seed, botId, balance);
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
         var rng = new WorldRandom(seed, "lap", race.SeasonID, race.ID, lap, botId);
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
@@ -132,6 +132,10 @@ public static class Races
         }
         return list.OrderBy(a => a.Timestamp).ToList();
     }
+
+    /// <summary>A bot's personality: drawn from the chances once per bot and world seed.</summary>
+    public static int Personality(long seed, string botId, WorldBalance balance) =>
+        new WorldRandom(seed, "personality", botId).Weighted(balance.BotPersonalityChances);
 
     /// <summary>Locks one lap of every fixture: speeds taken at the lock decide it, and its summary joins the race's.</summary>
     public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap)

@@ -104,6 +104,7 @@ public static class Seasons
                 ["CurrentSeasonID"] = id,
                 ["LastSeasonID"] = previous.Length > 0 && previous != id ? previous : team["LastSeasonID"]?.GetValue<string>() ?? "",
                 ["ActiveSeason"] = true,
+                ["RequestSeason"] = false,
                 ["Tier"] = tier,
                 ["TotalSeasonPoints"] = 0L,
                 ["TotalSeasonRaces"] = 0,
@@ -160,13 +161,11 @@ public static class Seasons
                 else row.Loses++;
                 if (tx.Get(RaceTeams.TeamPath(team)) is { } doc)
                 {
-                    RaceTeams.Update(tx, team, new Dictionary<string, object?>
-                    {
-                        ["TotalSeasonPoints"] = (doc["TotalSeasonPoints"]?.GetValue<long>() ?? 0) + points,
-                        ["TotalSeasonRaces"] = (WorldBalance.IntOf(doc["TotalSeasonRaces"]) ?? 0) + 1,
-                        ["TotalSeasonWins"] = (WorldBalance.IntOf(doc["TotalSeasonWins"]) ?? 0) + (result == LapResults.WIN ? 1 : 0),
-                        ["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored,
-                    });
+                    doc["TotalSeasonPoints"] = (doc["TotalSeasonPoints"]?.GetValue<long>() ?? 0) + points;
+                    doc["TotalSeasonRaces"] = (WorldBalance.IntOf(doc["TotalSeasonRaces"]) ?? 0) + 1;
+                    doc["TotalSeasonWins"] = (WorldBalance.IntOf(doc["TotalSeasonWins"]) ?? 0) + (result == LapResults.WIN ? 1 : 0);
+                    doc["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored;
+                    tx.Set(RaceTeams.TeamPath(team), doc);
                 }
             }
         }

@@ -4,22 +4,21 @@ namespace Pitwall.Client.Tests.Data;
 
 /// <summary>Cup end, cup states and the cup popups, from the held cups and the playing team's cup records.</summary>
 [Collection(Backend.BackendCollection.NAME)]
-public sealed class CupStateTests : IDisposable
+public sealed class CupStateTests : SeasonsClock
 {
-    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = session;
-    private readonly TestSeasonsSession m_Session = new() { UserId = "u1", SharedSeasonIteration = 4 };
+    private readonly TestSeasonsSession m_Session;
     private readonly SeasonsData m_Data = new();
 
-    public CupStateTests()
+    public CupStateTests() : base(new TestSeasonsSession { UserId = "u1", SharedSeasonIteration = 4 })
     {
-        session = m_Session;
+        m_Session = Session;
         Pitwall.Client.Data.DataLinks.SignedInUserId = static () => "u1";
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        session = m_OldSession;
         Pitwall.Client.Data.DataLinks.Reset();
+        base.Dispose();
     }
 
     private static CupData Cup(int type, int rounds) => new() { CupType = type, Rounds = Enumerable.Range(0, rounds).Select(_ => new CupRound()).ToList() };

@@ -4,26 +4,11 @@ namespace Pitwall.Client.Tests.Data;
 
 /// <summary>The race model's look-ups and sums on a fixed device clock with no server offset.</summary>
 [Collection(Backend.BackendCollection.NAME)]
-public sealed class RaceModelTests : IDisposable
+public sealed class RaceModelTests : SeasonsClock
 {
-    private static readonly DateTime s_Now = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
-    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = session;
-    private readonly TestSeasonsSession m_Session = new() { PlayerTeamId = "A", NationalTeamId = "N", UserId = "u1" };
+    private readonly TestSeasonsSession m_Session;
 
-    public RaceModelTests()
-    {
-        ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = static () => s_Now;
-        session = m_Session;
-    }
-
-    public void Dispose()
-    {
-        ServerTime.LocalNow = static () => DateTime.Now;
-        session = m_OldSession;
-    }
-
-    private static long Ms(TimeSpan fromNow) => new DateTimeOffset(s_Now + fromNow).ToUnixTimeMilliseconds();
+    public RaceModelTests() : base(new TestSeasonsSession { PlayerTeamId = "A", NationalTeamId = "N", UserId = "u1" }) => m_Session = Session;
 
     private static RaceData Race(RaceEvent kind = RaceEvent.ChampionshipRace, params (string A, string B)[] pairs) => new()
     {

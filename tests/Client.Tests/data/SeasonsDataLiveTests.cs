@@ -208,4 +208,30 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         Assert.All(loaded, Assert.Null);
         data.Stop();
     }
+
+    [Fact]
+    public void At_the_seasons_end_the_team_moves_on_and_the_old_season_becomes_the_last_one_with_its_races_to_claim()
+    {
+        StartWorld();
+        var ready = new List<string?>();
+        SeasonsData data = StartAll(ready);
+        RunUntil(data, () => data.isReady);
+        string oldSeason = data.PlayerSeason!.DocID!;
+        var state = Read<WorldState>(WorldState.PATH);
+        AdvanceTo(state.SeasonEndMs + 1000);
+        RunUntil(data, () => data.PlayerSeason!.Races.All(r => r is { Finished: true }));
+
+        var club = Read<TeamsData.TeamData>(RaceTeams.TeamPath(m_Session.ClubTeamId));
+        Assert.NotEqual(oldSeason, club.CurrentSeasonID);
+        Assert.Equal(oldSeason, club.LastSeasonID);
+        data.OnTeamDataUpdated(club.CurrentSeasonID, club.CurrentCupID);
+        RunUntil(data, () => data.PlayerSeason!.DocID == club.CurrentSeasonID && data.PlayerSeason.AreAllRacesReady() && data.LastSeasonRewardsReadyToBeClaimed
+            && data.PlayerCup?.DocID == club.CurrentCupID);
+        Assert.Equal(oldSeason, data.PlayerLastSeason!.DocID);
+        Assert.Equal(2, data.CurrentSeasonIteration);
+        // The player claimed nothing last season, so every race of it is still there to claim.
+        Assert.Equal(Pitwall.LocalBackend.World.Seasons.RACES, data.LastSeasonRacesPendingToBeClaimed.Count);
+        Assert.DoesNotContain(data.RacesSubscriptionData, r => r.RaceGlobalID < 100 && r.RaceGlobalID >= 0 && !r.Subscribed);
+        data.Stop();
+    }
 }

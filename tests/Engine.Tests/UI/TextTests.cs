@@ -102,6 +102,42 @@ public class TextTests : IDisposable
     }
 
     [Fact]
+    public void Japanese_wraps_between_characters_and_keeps_closing_punctuation_off_a_line_start()
+    {
+        var layout = new TextLayout();
+        // "The race starts in five minutes." with its full stop and closing bracket.
+        const string TEXT = "「レースはあと五分で始まります。」";
+        layout.SetText(TEXT, Style(), false, null);
+        layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        Assert.Single(layout.Lines);
+        Assert.Equal(TEXT.Length, layout.GlyphCount);
+        float em = layout.Width / TEXT.Length;
+        for (int chars = 3; chars <= 12; chars++)
+        {
+            float width = em * chars + 1;
+            layout.Arrange(width, true, 1, TextAnchor.UpperLeft, width);
+            Assert.True(layout.Lines.Count > 1);
+            string[] lines = layout.VisualText.Split('\n');
+            Assert.Equal(TEXT, string.Concat(lines));
+            Assert.All(layout.Lines, l => Assert.True(l.Width <= width));
+            Assert.All(lines.Skip(1), l => Assert.DoesNotContain(l[0], "。」、"));
+            Assert.All(lines, l => Assert.NotEqual('「', l[^1]));
+        }
+    }
+
+    [Theory]
+    [InlineData('あ', 'い', true)]
+    [InlineData('字', 'A', true)]
+    [InlineData('あ', '。', false)]
+    [InlineData('あ', 'ッ', false)]
+    [InlineData('「', 'あ', false)]
+    [InlineData('a', 'b', false)]
+    // Korean breaks at its spaces, not between syllables.
+    [InlineData('한', '국', false)]
+    public void Break_opportunities_between_characters_without_a_space(char previous, char next, bool allowed) =>
+        Assert.Equal(allowed, LineBreaks.AllowsBreakBetween(previous, next));
+
+    [Fact]
     public void Hard_breaks_and_empty_lines_keep_their_height()
     {
         var layout = new TextLayout();
@@ -146,10 +182,10 @@ public class TextTests : IDisposable
         try
         {
             var layout = new TextLayout();
-            // U+4E00 is in no shipped font.
-            layout.SetText("\u4E00\u4E00", Style(), false, null);
+            // The racing car emoji is in no shipped font.
+            layout.SetText("\U0001F3CE\U0001F3CE", Style(), false, null);
             layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
-            Assert.Equal(1, capture.Lines.Count(l => l.Message.Contains("U+4E00")));
+            Assert.Equal(1, capture.Lines.Count(l => l.Message.Contains("U+1F3CE")));
             Assert.True(layout.Width > 0);
             // Whatever the bold face lacks comes from the regular one.
             Assert.Contains(Fonts.Regular, Fonts.Bold.Fallbacks);

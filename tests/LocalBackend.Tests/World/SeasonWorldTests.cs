@@ -179,4 +179,20 @@ public class SeasonWorldTests
         Assert.All(state.Championships, id => Assert.True(RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, 0)).Finished));
         Assert.Equal(state.Championships[0], System.Text.Json.Nodes.JsonNode.Parse(backend.Read(RaceTeams.TeamPath(seasons[0].Teams[0].TeamID))!)!["CurrentSeasonID"]!.GetValue<string>());
     }
+
+    [Fact]
+    public async Task A_current_cup_that_names_no_cup_is_cleared_when_the_team_asks_and_a_real_one_is_kept()
+    {
+        await using var backend = await WorldAsync(clubs: 4, perTier: 4, nations: 0);
+        string cup = RacingWorld.State(backend).Cups[0];
+        bool Check(string team, string cupId) => backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, (Pitwall.LocalBackend.Storage.DocumentTransaction tx) =>
+        {
+            RaceTeams.Update(tx, team, new Dictionary<string, object?> { ["CurrentCupID"] = cupId });
+            return Cups.CheckTeamCup(tx, team);
+        }).GetAwaiter().GetResult();
+        Assert.False(Check(RacingWorld.ClubId(0), cup));
+        Assert.True(Check(RacingWorld.ClubId(1), "NO-SUCH-CUP"));
+        Assert.Equal("", JsonNode.Parse(backend.Read(RaceTeams.TeamPath(RacingWorld.ClubId(1)))!)!["CurrentCupID"]!.GetValue<string>());
+        Assert.Equal(cup, JsonNode.Parse(backend.Read(RaceTeams.TeamPath(RacingWorld.ClubId(0)))!)!["CurrentCupID"]!.GetValue<string>());
+    }
 }

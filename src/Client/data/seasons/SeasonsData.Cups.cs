@@ -122,6 +122,14 @@ public partial class SeasonsData
         CheckReady(false);
     }
 
+    /// <summary>Holds a season as if its documents had arrived and were ready (tests).</summary>
+    internal void HoldSeasonForTests(SeasonData season)
+    {
+        m_PlayerSeasonData = season;
+        m_IsReady = true;
+        RefreshCombinedRaces();
+    }
+
     /// <summary>Holds a cup and a world cup as if their documents had arrived (tests).</summary>
     internal void HoldCupsForTests(CupData? cup, CupData? worldCup)
     {

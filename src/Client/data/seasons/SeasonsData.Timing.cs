@@ -120,6 +120,30 @@ public partial class SeasonsData
     }
 
     /// <summary>
+    /// Lands every bot action whose time has come: the due one and any other that came due in the same wait (two at
+    /// one time, or several passed between two frames of work), each changed lap entry with its lap event.
+    /// </summary>
+    private void LandBotActions()
+    {
+        foreach (RaceData race in m_CombinedRaces)
+        {
+            if (race.Fixture == null)
+                continue;
+            foreach (LapData? lap in race.Fixture.Laps)
+            {
+                foreach (LapDataTeamEntry? entry in lap == null ? Array.Empty<LapDataTeamEntry>() : new[] { lap.TeamA, lap.TeamB })
+                {
+                    if (entry?.BotsSpeedEntries is not { Count: > 0 })
+                        continue;
+                    entry.CalculateSpeedPoints();
+                    if (entry.SpeedValueDelta != 0)
+                        OnLapUpdated?.Invoke(entry.TeamId, race.GlobalID, entry.LapNumber, entry.SpeedValue, entry.SpeedValueDelta, -1);
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// The next future lap lock of the race being followed: the race the race picture tracks, or else the player's
     /// current race, so lap locks reach the screens without a race picture running.
     /// </summary>
@@ -192,10 +216,9 @@ public partial class SeasonsData
         {
             NextBotUpdateData next = m_NextBotUpdate;
             if (GetRaceFromGlobalID(next.RaceGlobalId)?.Fixture is { } fixture && next.Action == BotAction.LapContribution
-                && next.Lap >= 0 && next.Lap < fixture.Laps.Length && fixture.Laps[next.Lap]?.GetLapTeamData(next.TeamID) is { } entry)
+                && next.Lap >= 0 && next.Lap < fixture.Laps.Length && fixture.Laps[next.Lap]?.GetLapTeamData(next.TeamID) != null)
             {
-                entry.CalculateSpeedPoints();
-                OnLapUpdated?.Invoke(next.TeamID, next.RaceGlobalId, entry.LapNumber, entry.SpeedValue, entry.SpeedValueDelta, -1);
+                LandBotActions();
                 CalculateNextBotUpdate();
             }
         }

@@ -73,6 +73,9 @@ public partial class SeasonsData
     private string m_CachedWorldCupTeamID = "";
     private string m_CachedTeamID = "";
 
+    // Set by Stop: listener replies still on their way to the main thread change nothing any more.
+    private bool m_Stopped;
+
     public SeasonsData()
     {
         m_CombinedRaces = new List<RaceData>();
@@ -205,6 +208,10 @@ public partial class SeasonsData
     public void StartCup(Action<string?>? callback, string cupId)
     {
         m_CupDataFetchedCallback = callback;
+        // A cup followed before goes with all its listeners.
+        if (m_PlayerCupData != null)
+            RemoveRaceRecords(GlobalRaceId(0, RaceEvent.CupRace, SUPER_CUP), GlobalRaceId(0, RaceEvent.CupRace, WORLD_CUP));
+        CloudData.UnsubscribeToDataUpdates(m_CupSubscriptionHandler);
         m_PlayerCupData = null;
         m_HasCupResponse = false;
         if (string.IsNullOrEmpty(cupId))
@@ -225,6 +232,10 @@ public partial class SeasonsData
     public void StartWorldCup(Action<string?>? callback, string cupId, string teamId)
     {
         m_WorldCupDataFetchedCallback = callback;
+        // The set-up may start the world cup again; the earlier one's race listeners go first.
+        RemoveRaceRecords(GlobalRaceId(0, RaceEvent.WorldCupRace, WORLD_CUP), GlobalRaceId(100, RaceEvent.WorldCupRace, WORLD_CUP));
+        CloudData.UnsubscribeToDataUpdates(m_WorldCupSubscriptionHandler);
+        m_WorldCupSubscriptionHandler = 0;
         m_WorldCupData = null;
         m_HasWorldCupResponse = false;
         if (string.IsNullOrEmpty(teamId))
@@ -242,7 +253,6 @@ public partial class SeasonsData
             done?.Invoke(null);
             return;
         }
-        CloudData.UnsubscribeToDataUpdates(m_WorldCupSubscriptionHandler);
         m_WorldCupSubscriptionHandler = CloudData.SubscribeToSeasonUpdates<CupData>(cupId, OnWorldCupUpdate, OnSubscriptionToWorldCupFailed);
     }
 
@@ -258,8 +268,6 @@ public partial class SeasonsData
         m_SeasonSubscriptionHandler = m_CupSubscriptionHandler = m_WorldCupSubscriptionHandler = -1;
         m_Stopped = true;
     }
-
-    private bool m_Stopped;
 
     private int SubscribeToSeason(string seasonId)
     {
@@ -639,7 +647,7 @@ public partial class SeasonsData
             // A race without a pairing for the team has no rival to wait for.
             if (!string.IsNullOrEmpty(rival) && !RivalSettled(rival))
                 ok = false;
-            if (NeedsFixture(race) && race.Fixture is not { Initialized: true })
+            if (NeedsFixture(race) && race.Fixture == null)
                 ok = false;
         }
         return ok;
@@ -658,8 +666,8 @@ public partial class SeasonsData
     {
         if (!m_HasWorldCupResponse)
             return false;
-        // The current world-cup race needs its fixture like every other race; waiting for all ten laps as well
-        // would hold the whole session back on a lap document that is late.
+        // The current world-cup race needs its fixture followed like every other race; waiting for all ten laps as
+        // well would hold the whole session back on a lap document that is late or never written.
         return m_WorldCupData == null || CurrentCupRaceReady(m_WorldCupData, m_CachedWorldCupTeamID);
     }
 
@@ -675,6 +683,6 @@ public partial class SeasonsData
             return true;
         if (!RivalSettled(rival))
             return false;
-        return !NeedsFixture(race) || race.Fixture is { Initialized: true };
+        return !NeedsFixture(race) || race.Fixture != null;
     }
 }

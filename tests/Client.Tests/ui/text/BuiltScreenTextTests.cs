@@ -53,6 +53,8 @@ public sealed class BuiltScreenTextTests
     [InlineData(DeviceLanguage.Arabic)]
     [InlineData(DeviceLanguage.French)]
     [InlineData(DeviceLanguage.German)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.Korean)]
     public void The_hub_and_its_dialogs_show_only_translated_texts(DeviceLanguage language)
     {
         using var h = new ClientHarness();

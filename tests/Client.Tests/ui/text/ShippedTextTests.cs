@@ -90,6 +90,8 @@ public sealed class ShippedTextTests : IDisposable
     [InlineData(DeviceLanguage.Polish)]
     [InlineData(DeviceLanguage.Czech)]
     [InlineData(DeviceLanguage.Romanian)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.Korean)]
     public void Boot_dialog_and_hub_texts_are_translated(DeviceLanguage language)
     {
         Use(DeviceLanguage.English);
@@ -111,7 +113,7 @@ public sealed class ShippedTextTests : IDisposable
     public void A_text_a_language_lacks_is_the_English_one()
     {
         Use(DeviceLanguage.Japanese);
-        Assert.Equal("Loading…", Localisation.Localise(LocId.LoadingTitle));
+        Assert.Equal("読み込み中…", Localisation.Localise(LocId.LoadingTitle));
         Assert.Equal("English", Localisation.Localise(8000262));
 
         Use(DeviceLanguage.Arabic);

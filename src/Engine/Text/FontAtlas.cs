@@ -1,0 +1,285 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Pitwall.Engine.Text;
+
+/// <summary>Where a glyph sits in an atlas page (padding included) and its offset from the pen at the atlas size.</summary>
+internal readonly record struct AtlasGlyph(Rect Source, float OffsetX, float OffsetY);
+
+/// <summary>
+/// One font at one pixel size: pages that fill with glyphs as text asks for them. Layout reserves a glyph's place at once
+/// (its size is known from the metrics), and the glyph is rasterised into it before the frame draws, a page's worth of
+/// pixels a frame at most: a glyph past that budget shows from the next frame.
+/// </summary>
+internal sealed class FontAtlas
+{
+    private const int PADDING = 2;
+    // Pixels rasterised in one frame at most, across every atlas.
+    private const int FRAME_BUDGET = 1024 * 1024;
+    private static readonly List<FontAtlas> s_WithPending = new();
+
+    private readonly Font m_Font;
+    private readonly byte[] m_Data;
+    private readonly List<AtlasPage> m_Pages = new(1);
+    private readonly Dictionary<int, (AtlasPage Page, AtlasGlyph Glyph)> m_Glyphs = new();
+    private readonly List<Slot> m_Pending = new();
+
+    private readonly record struct Slot(AtlasPage Page, int Codepoint, int X, int Y, int Width, int Height, int EstimateX, int EstimateY);
+
+    public FontAtlas(Font font, byte[] data, int pixelSize)
+    {
+        m_Font = font;
+        m_Data = data;
+        PixelSize = pixelSize;
+        // Big sizes get big pages, so a title's few letters still share one.
+        PageSize = pixelSize >= 64 ? 1024 : 512;
+    }
+
+    public int PixelSize { get; }
+    public int PageSize { get; }
+
+    /// <summary>Glyphs reserved but not yet rasterised, across every atlas.</summary>
+    internal static int PendingCount
+    {
+        get
+        {
+            lock (s_WithPending)
+            {
+                int n = 0;
+                foreach (FontAtlas a in s_WithPending)
+                    lock (a.m_Glyphs)
+                        n += a.m_Pending.Count;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>The page and place of a glyph, reserving it when new; false when the font lacks it.</summary>
+    public bool TryGetGlyph(int codepoint, out AtlasPage? page, out AtlasGlyph glyph)
+    {
+        lock (m_Glyphs)
+        {
+            if (m_Glyphs.TryGetValue(codepoint, out var known))
+            {
+                page = known.Page;
+                glyph = known.Glyph;
+                return true;
+            }
+        }
+        if (!m_Font.TryGetMetrics(codepoint, out GlyphMetrics m))
+        {
+            page = null;
+            glyph = default;
+            return false;
+        }
+        float scale = (float)PixelSize / Font.METRICS_SIZE;
+        // A pixel of room round the scaled bitmap: rasterising at this size can differ from the scaled metrics by one.
+        int ox = (int)MathF.Floor(m.OffsetX * scale) - 1, oy = (int)MathF.Floor(m.OffsetY * scale) - 1;
+        int w = m.Width <= 0 ? 0 : (int)MathF.Ceiling(m.Width * scale) + 3;
+        int h = m.Height <= 0 ? 0 : (int)MathF.Ceiling(m.Height * scale) + 3;
+        lock (m_Glyphs)
+        {
+            if (m_Glyphs.TryGetValue(codepoint, out var raced))
+            {
+                page = raced.Page;
+                glyph = raced.Glyph;
+                return true;
+            }
+            if (w == 0 || h == 0)
+            {
+                page = null;
+                glyph = new AtlasGlyph(default, 0, 0);
+                m_Glyphs[codepoint] = (null!, glyph);
+                return true;
+            }
+            int sw = Math.Min(w + 2 * PADDING, PageSize), sh = Math.Min(h + 2 * PADDING, PageSize);
+            AtlasPage target = m_Pages.Count > 0 ? m_Pages[^1] : AddPage();
+            if (!target.TryAllocate(sw, sh, out int x, out int y))
+            {
+                target = AddPage();
+                target.TryAllocate(sw, sh, out x, out y);
+            }
+            page = target;
+            glyph = new AtlasGlyph(new Rect(x, y, sw, sh), ox - PADDING, oy - PADDING);
+            m_Glyphs[codepoint] = (target, glyph);
+            bool first = m_Pending.Count == 0;
+            m_Pending.Add(new Slot(target, codepoint, x, y, sw, sh, ox, oy));
+            if (first)
+                lock (s_WithPending)
+                    s_WithPending.Add(this);
+            return true;
+        }
+    }
+
+    private AtlasPage AddPage()
+    {
+        var page = new AtlasPage(PageSize);
+        m_Pages.Add(page);
+        return page;
+    }
+
+    /// <summary>Rasterises reserved glyphs into their pages, up to the frame's budget; called once a frame before drawing.</summary>
+    public static void RasterisePending()
+    {
+        int budget = FRAME_BUDGET;
+        while (budget > 0)
+        {
+            FontAtlas? atlas;
+            lock (s_WithPending)
+            {
+                if (s_WithPending.Count == 0)
+                    return;
+                atlas = s_WithPending[0];
+            }
+            budget -= atlas.RasteriseSome(budget);
+        }
+    }
+
+    // Rasterises pending glyphs of this atlas worth up to the budget in pixels; returns the pixels spent.
+    private unsafe int RasteriseSome(int budget)
+    {
+        Slot[] batch;
+        lock (m_Glyphs)
+        {
+            int take = 0, spent = 0;
+            while (take < m_Pending.Count && (take == 0 || spent + m_Pending[take].Width * m_Pending[take].Height <= budget))
+            {
+                spent += m_Pending[take].Width * m_Pending[take].Height;
+                take++;
+            }
+            batch = m_Pending.GetRange(0, take).ToArray();
+            m_Pending.RemoveRange(0, take);
+            if (m_Pending.Count == 0)
+                lock (s_WithPending)
+                    s_WithPending.Remove(this);
+        }
+        if (batch.Length == 0)
+            return 1;
+        int[] cps = new int[batch.Length];
+        for (int i = 0; i < batch.Length; i++)
+            cps[i] = batch[i].Codepoint;
+        int pixels = 0;
+        GlyphInfo* glyphs = Font.LoadGlyphs(m_Data, PixelSize, cps);
+        if (glyphs == null)
+        {
+            Log.Error($"Cannot rasterise {m_Font.Name} at {PixelSize} px", "Text");
+            return budget;
+        }
+        try
+        {
+            for (int i = 0; i < batch.Length; i++)
+            {
+                Slot s = batch[i];
+                GlyphInfo g = glyphs[i];
+                pixels += s.Width * s.Height;
+                if (g.Image.Data == null || g.Image.Width <= 0 || g.Image.Height <= 0)
+                    continue;
+                // The bitmap lands where the reserved offsets put it, shifted by what rasterising really gave.
+                int dx = PADDING + (g.OffsetX - s.EstimateX), dy = PADDING + (g.OffsetY - s.EstimateY);
+                s.Page.Write(s.X, s.Y, s.Width, s.Height, dx, dy, (byte*)g.Image.Data, g.Image.Width, g.Image.Height);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, batch.Length);
+        }
+        return Math.Max(1, pixels);
+    }
+}
+
+/// <summary>One square page of glyphs, packed in shelves; its pixels reach each renderer that draws from it.</summary>
+internal sealed class AtlasPage
+{
+    private readonly ConditionalWeakTable<IRenderer, TextureBox> m_Textures = new();
+    private readonly byte[] m_Pixels;
+    private int m_ShelfX, m_ShelfY, m_ShelfHeight;
+    private int m_Version;
+
+    private sealed class TextureBox
+    {
+        public TextureHandle Handle;
+        public int Version;
+    }
+
+    public AtlasPage(int size)
+    {
+        Width = Height = size;
+        m_Pixels = new byte[size * size * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public bool TryAllocate(int w, int h, out int x, out int y)
+    {
+        lock (m_Pixels)
+        {
+            if (m_ShelfX + w > Width)
+            {
+                m_ShelfY += m_ShelfHeight;
+                m_ShelfX = 0;
+                m_ShelfHeight = 0;
+            }
+            if (m_ShelfY + h > Height)
+            {
+                x = y = 0;
+                return false;
+            }
+            x = m_ShelfX;
+            y = m_ShelfY;
+            m_ShelfX += w;
+            m_ShelfHeight = Math.Max(m_ShelfHeight, h);
+            return true;
+        }
+    }
+
+    /// <summary>Writes an 8-bit coverage bitmap into a slot as white with that alpha, clipped to the slot.</summary>
+    public unsafe void Write(int slotX, int slotY, int slotW, int slotH, int dx, int dy, byte* coverage, int w, int h)
+    {
+        lock (m_Pixels)
+        {
+            for (int row = 0; row < h; row++)
+            {
+                int ty = dy + row;
+                if (ty < 0 || ty >= slotH)
+                    continue;
+                for (int col = 0; col < w; col++)
+                {
+                    int tx = dx + col;
+                    if (tx < 0 || tx >= slotW)
+                        continue;
+                    int o = ((slotY + ty) * Width + slotX + tx) * 4;
+                    m_Pixels[o] = 255;
+                    m_Pixels[o + 1] = 255;
+                    m_Pixels[o + 2] = 255;
+                    m_Pixels[o + 3] = coverage[row * w + col];
+                }
+            }
+            m_Version++;
+        }
+    }
+
+    /// <summary>The page's texture on a renderer, brought up to date when glyphs were added since it last drew.</summary>
+    public TextureHandle TextureFor(IRenderer renderer)
+    {
+        TextureBox box = m_Textures.GetValue(renderer, static _ => new TextureBox { Version = -1 });
+        lock (m_Pixels)
+        {
+            if (box.Version == m_Version)
+                return box.Handle;
+            if (!box.Handle.IsValid)
+                box.Handle = renderer.CreateTexture(Width, Height, m_Pixels, smooth: true);
+            else
+                renderer.UpdateTexture(box.Handle, m_Pixels);
+            box.Version = m_Version;
+            return box.Handle;
+        }
+    }
+
+    /// <summary>Alpha of a pixel of the page (tests).</summary>
+    internal byte AlphaAt(int x, int y)
+    {
+        lock (m_Pixels)
+            return m_Pixels[(y * Width + x) * 4 + 3];
+    }
+}

@@ -1,0 +1,34 @@
+namespace Pitwall.Client.Tests.Data;
+
+/// <summary>
+/// A season-data test's surroundings: its own session in place of the process's, and a device clock the test
+/// sets (with no server offset), both put back afterwards.
+/// </summary>
+public abstract class SeasonsClock : IDisposable
+{
+    public static readonly DateTime START = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = SeasonsData.session;
+    protected readonly TestSeasonsSession Session;
+
+    /// <summary>The device's local now; starts at <see cref="START"/>.</summary>
+    protected DateTime Now = START;
+
+    protected SeasonsClock(TestSeasonsSession session)
+    {
+        Session = session;
+        ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
+        ServerTime.LocalNow = () => Now;
+        SeasonsData.session = session;
+    }
+
+    /// <summary>Server milliseconds of a moment relative to <see cref="START"/>.</summary>
+    protected static long Ms(TimeSpan fromStart) => new DateTimeOffset(START + fromStart).ToUnixTimeMilliseconds();
+
+    public virtual void Dispose()
+    {
+        ServerTime.LocalNow = static () => DateTime.Now;
+        SeasonsData.session = m_OldSession;
+        GC.SuppressFinalize(this);
+    }
+}
