@@ -84,7 +84,7 @@ internal sealed class DesktopApp(DesktopOptions options)
             AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
             if (options.Development)
-                DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
+                Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 
             // Ctrl+C quits the way closing the window does, so preferences are saved.
             ConsoleCancelEventHandler onCancel = (_, e) =>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SkiaSharp;
+using Pitwall.Client.Teams;
 using Svg.Skia;
 
 namespace Pitwall.ArtBuild;
@@ -59,7 +60,7 @@ public static class Program
             {
                 int x = i % columns * cellW + settings.Padding, y = i / columns * cellH + settings.Padding;
                 Draw(canvas, entries[i].File, new SKRect(x, y, x + settings.CellWidth, y + settings.CellHeight));
-                manifest.Sprites.Add(new AtlasSprite { Name = entries[i].Sprite, X = x, Y = y, Width = settings.CellWidth, Height = settings.CellHeight });
+                manifest.Sprites.Add(new AtlasManifest.Entry { Name = entries[i].Sprite, X = x, Y = y, Width = settings.CellWidth, Height = settings.CellHeight });
             }
         }
         using SKImage image = SKImage.FromBitmap(sheet);
@@ -131,22 +132,5 @@ public static class Program
         public int CellHeight { get; set; } = 256;
         public int Padding { get; set; } = 2;
         public string Order { get; set; } = "";
-    }
-
-    private sealed class AtlasManifest
-    {
-        public string Name { get; set; } = "";
-        public int Width { get; set; }
-        public int Height { get; set; }
-        public List<AtlasSprite> Sprites { get; set; } = new();
-    }
-
-    private sealed class AtlasSprite
-    {
-        public string Name { get; set; } = "";
-        public int X { get; set; }
-        public int Y { get; set; }
-        public int Width { get; set; }
-        public int Height { get; set; }
     }
 }

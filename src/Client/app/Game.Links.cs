@@ -25,6 +25,7 @@ public partial class Game
         ClientHooks.SessionABTest = static () => s_Instance?.m_ABTest;
         ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
         ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
+        Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
         InstallPlayerLinks();
         InstallTeamLinks();

@@ -198,8 +198,8 @@ public partial class Game
     /// <summary>Opens the appearance screen in its new-player form, where the player's data is generated.</summary>
     public static void OpenAppearanceScreen() => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
 
-    /// <summary>Picks one of the player's unlocked icons at random; the cosmetics manager supplies them.</summary>
-    public static Func<int> NewUserIcon { get; set; } = static () => 0;
+    /// <summary>One of the player's unlocked icons, picked at random by the player cosmetics manager.</summary>
+    private int NewUserIcon() => playerCosmeticsManager.RandomUnlockedIconId();
 
     private void OnUserDataFetched()
     {

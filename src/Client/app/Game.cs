@@ -69,6 +69,7 @@ public partial class Game
     public readonly SimulationManager simulationManager;
     public readonly GiftManager giftManager;
     public readonly TeamCosmeticsManager teamCosmeticsManager;
+    public readonly PlayerCosmeticsManager playerCosmeticsManager;
     public readonly StoreManager storeManager;
     public readonly TutorialManager tutorialManager;
     public readonly Friends.FriendsManager friendManager;
@@ -82,6 +83,7 @@ public partial class Game
         simulationManager = new SimulationManager();
         giftManager = new GiftManager();
         teamCosmeticsManager = new TeamCosmeticsManager();
+        playerCosmeticsManager = new PlayerCosmeticsManager();
         storeManager = new StoreManager();
         tutorialManager = new TutorialManager();
         friendManager = new Friends.FriendsManager();
@@ -190,6 +192,7 @@ public partial class Game
         m_Managers.Add(simulationManager);
         m_Managers.Add(giftManager);
         m_Managers.Add(teamCosmeticsManager);
+        m_Managers.Add(playerCosmeticsManager);
         m_Managers.Add(storeManager);
         if (!s_LightweightMode)
             m_Managers.Add(tutorialManager);

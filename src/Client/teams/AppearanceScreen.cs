@@ -30,7 +30,7 @@ public class AppearanceScreen : UIScreen
     public const int NAME_PLACEHOLDER_TEXT = 9016010;
 
     private const float PICTURE_SIZE = 264;
-    private const float FIELD_HEIGHT = 112;
+    private const int UNATTENDED_MAX_WAIT_FRAMES = 120;
     private static readonly Color s_ValidNameColour = new(255, 255, 255);
     private static readonly Color s_InvalidNameColour = new(255, 0, 0);
 
@@ -82,19 +82,7 @@ public class AppearanceScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform rootRt = root.GetComponent<RectTransform>()!;
-        rootRt.With(new Image { Color = Theme.Background, RaycastTarget = false });
-        RectTransform page = rootRt.Add(Views.Fill("Page"));
-        page.With(new VerticalLayoutGroup
-        {
-            Padding = new RectOffset(Theme.ScreenPadding, Theme.Space8, Theme.ScreenPadding, Theme.ScreenPadding),
-            Spacing = Theme.Space3,
-            ChildAlignment = TextAnchor.UpperCenter,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
+        RectTransform page = TeamScreenViews.Page(root, Theme.Space8);
         GameObject logic = new("ButtonLogic", root);
 
         m_Title = Text(page, "Title", "", Theme.TitleSize, Theme.Text, Fonts.CondensedBold);
@@ -155,26 +143,12 @@ public class AppearanceScreen : UIScreen
     private RectTransform NameField()
     {
         var field = new RectTransform("NameInputField");
-        field.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
-        field.With(new LayoutElement { PreferredHeight = FIELD_HEIGHT, MinHeight = Theme.MinTapTarget });
-        var placeholder = new RectTransform("Placeholder") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
-        Label placeholderLabel = placeholder.With(new Label(UIText.Get(NAME_PLACEHOLDER_TEXT)) { FontSize = Theme.BodySize, Color = Theme.TextFaded, Alignment = TextAnchor.MiddleLeft, WordWrap = false, Font = Fonts.Regular });
-        var text = new RectTransform("Text") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
-        Label textLabel = text.With(new Label { FontSize = Theme.BodySize, Color = s_ValidNameColour, Alignment = TextAnchor.MiddleLeft, WordWrap = false, RichText = false, Font = Fonts.Regular });
-        field.Add(placeholder);
-        field.Add(text);
-        m_NameInputField = field.With(new InputField { TextComponent = textLabel, Placeholder = placeholderLabel, CaretColor = Theme.Accent });
+        m_NameInputField = TeamScreenViews.Field(field, UIText.Get(NAME_PLACEHOLDER_TEXT), s_ValidNameColour);
         return field;
     }
 
-    private static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align = TextAnchor.MiddleCenter, int lines = 1)
-    {
-        var rt = new RectTransform(name);
-        Label label = rt.With(new Label(text) { FontSize = size, Color = colour, Alignment = align, Font = font, WordWrap = lines > 1, RichText = false });
-        rt.With(new LayoutElement { PreferredHeight = MathF.Ceiling(size * 1.4f * lines) });
-        parent.Add(rt);
-        return label;
-    }
+    private static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align = TextAnchor.MiddleCenter, int lines = 1) =>
+        TeamScreenViews.Text(parent, name, text, size, colour, font, align, lines);
 
     public override void OnStart()
     {
@@ -268,8 +242,17 @@ public class AppearanceScreen : UIScreen
                 m_InitialProfilePicId = 0;
             m_CurrentProfilePicId = m_InitialProfilePicId;
         }
+        StartRoutine(ShowPicturesOnceLoaded(icon?.FacebookIcon != null ? icon : null));
+    }
+
+    // The pictures come from the player catalogue, which may still be loading on a first start.
+    private System.Collections.IEnumerator ShowPicturesOnceLoaded(PlayerIcon? facebookEntry)
+    {
+        while (TeamsSession.Players() is { isLoaded: false })
+            yield return null;
+        ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
-        m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, icon?.FacebookIcon != null ? icon : null);
+        m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, facebookEntry);
         if (ChooseUnattended && m_Mode == Mode.NewUser && !m_UnattendedApplied)
             StartRoutine(ApplyUnattended());
     }
@@ -427,12 +410,14 @@ public class AppearanceScreen : UIScreen
     private System.Collections.IEnumerator ApplyUnattended()
     {
         m_UnattendedApplied = true;
-        yield return null;
-        yield return null;
+        // The screen is shown finished (its pictures in) before it moves on, however briefly.
+        for (int frame = 0; frame < UNATTENDED_MAX_WAIT_FRAMES && (m_ProfilePicSelection?.selectedPosition < 0 || GameObject.Loop.Assets.PendingLoads > 0); frame++)
+            yield return null;
         if (m_Mode != Mode.NewUser || m_NameInputField == null)
             yield break;
         m_NameInputField.Text = GenerateDriverName(Pitwall.Client.Backend.ClientBackend.authentication.userID ?? "");
         OnNameChanged(m_NameInputField.Text);
+        Log.Info("A new player without a name is created as " + m_NameInputField.Text + " (unattended run).", "Teams");
         Apply();
     }
 

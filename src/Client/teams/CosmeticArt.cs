@@ -27,7 +27,7 @@ public static class CosmeticArt
     {
         var load = new SpriteLoad(reference ?? "");
         AssetStore? store = Store;
-        if (store == null || !TryFind(store, reference, out AtlasManifest? manifest, out AtlasSprite? entry))
+        if (store == null || !TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
         {
             if (reference is { Length: > 0 })
                 Log.Warning($"No cosmetic art '{reference}'.", "Cosmetics");
@@ -51,7 +51,7 @@ public static class CosmeticArt
     {
         var load = new SpriteLoad(reference ?? "");
         AssetStore? store = Store;
-        if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasSprite? entry))
+        if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
         {
             Sprite? sheet = store.LoadSprite(ART_FOLDER + manifest!.Name + ".png");
             KeepResident(store, manifest.Name, sheet);
@@ -82,10 +82,10 @@ public static class CosmeticArt
         store.LoadTexture(ART_FOLDER + atlas + ".png");
     }
 
-    private static Sprite? Cut(Sprite? sheet, AtlasSprite entry) =>
+    private static Sprite? Cut(Sprite? sheet, AtlasManifest.Entry entry) =>
         sheet == null ? null : new Sprite(entry.Name, sheet.Texture, new Rect(entry.X, entry.Y, entry.Width, entry.Height));
 
-    private static bool TryFind(AssetStore store, string? reference, out AtlasManifest? manifest, out AtlasSprite? entry)
+    private static bool TryFind(AssetStore store, string? reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry)
     {
         manifest = null;
         entry = null;
@@ -111,22 +111,5 @@ public static class CosmeticArt
             byName[atlas] = manifest;
         }
         return manifest;
-    }
-
-    private sealed class AtlasManifest
-    {
-        public string Name { get; set; } = "";
-        public int Width { get; set; }
-        public int Height { get; set; }
-        public List<AtlasSprite> Sprites { get; set; } = new();
-    }
-
-    private sealed class AtlasSprite
-    {
-        public string Name { get; set; } = "";
-        public int X { get; set; }
-        public int Y { get; set; }
-        public int Width { get; set; }
-        public int Height { get; set; }
     }
 }

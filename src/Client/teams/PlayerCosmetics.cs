@@ -18,6 +18,8 @@ public class PlayerCosmetics
     private int m_IconId = -1;
     private Sprite? m_Logo;
     private SpriteLoad? m_Load;
+    // A newer load makes an older one's answer stale.
+    private int m_Version;
     private Action<Sprite?, Color>? m_OnLoaded;
     private Color m_TextColor = Color.White;
     private readonly Func<PlayerCosmeticsCatalogue?> m_Catalogue;
@@ -44,15 +46,16 @@ public class PlayerCosmetics
         m_TextColor = icon?.TextColor ?? Color.White;
         if (string.IsNullOrEmpty(icon?.Icon))
             return;
-        SpriteLoad? previous = m_Load;
-        m_Load = CosmeticArt.LoadAsync(icon.Icon, load =>
+        int version = ++m_Version;
+        CosmeticArt.LoadAsync(icon.Icon, load =>
         {
-            if (load != m_Load)
+            if (version != m_Version)
             {
                 load.Release();
                 return;
             }
-            previous?.Release();
+            m_Load?.Release();
+            m_Load = load;
             m_Logo = load.Sprite;
             Action<Sprite?, Color>? loaded = m_OnLoaded;
             m_OnLoaded = null;
@@ -69,6 +72,7 @@ public class PlayerCosmetics
         m_IconId = iconId;
         PlayerIcon? icon = m_Catalogue() is PlayerCosmeticsCatalogue catalogue ? PlayerCosmeticsManager.Resolve(catalogue, iconId) : null;
         m_TextColor = icon?.TextColor ?? Color.White;
+        m_Version++;
         m_Load?.Release();
         m_Load = CosmeticArt.LoadSync(icon?.Icon);
         m_Logo = m_Load.Sprite;
@@ -89,6 +93,7 @@ public class PlayerCosmetics
 
     public void Destroy()
     {
+        m_Version++;
         m_Logo = null;
         m_Load?.Release();
         m_Load = null;

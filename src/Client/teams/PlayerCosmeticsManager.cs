@@ -53,6 +53,13 @@ public class PlayerCosmeticsManager : BaseGameManager
     /// <summary>Icons a new player may start with: the unlocked ones, then every Default one.</summary>
     public List<PlayerIcon> GetPlayerUnlockedIcons() => m_Catalogue?.GetUnlockedIcons(TeamsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
 
+    /// <summary>A new player's starting picture: one of the unlocked icons, each position equally likely; 0 without any.</summary>
+    public int RandomUnlockedIconId()
+    {
+        List<PlayerIcon> icons = GetPlayerUnlockedIcons();
+        return icons.Count == 0 ? 0 : icons[RandomUtility.GetRandom(0, icons.Count)].ID;
+    }
+
     /// <summary>Icons offered on the appearance screen: Default, then unlocked, then locked.</summary>
     public List<PlayerIcon> GetAllPlayerIcons() => m_Catalogue?.GetAllIcons(TeamsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
 

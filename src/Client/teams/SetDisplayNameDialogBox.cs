@@ -17,7 +17,6 @@ public class SetDisplayNameDialogBox : UIDialogBox
     public const int DIALOG_TITLE = 9016040;
     public const int APPLY_LABEL = 9016041;
     public const int CANCEL_LABEL = AppearanceScreen.CANCEL_LABEL;
-    private const float FIELD_HEIGHT = 112;
 
     public class UpdateNameRequest
     {
@@ -116,12 +115,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Views.Label("Title", UIText.Get(DIALOG_TITLE), Theme.HeadingSize, Theme.Text, bold: true));
         var field = new RectTransform("NameInputField");
-        field.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
-        field.With(new LayoutElement { PreferredHeight = FIELD_HEIGHT, MinHeight = Theme.MinTapTarget });
-        var text = new RectTransform("Text") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
-        Label textLabel = text.With(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAnchor.MiddleLeft, WordWrap = false, RichText = false, Font = Fonts.Regular });
-        field.Add(text);
-        dialog.m_NameInputField = field.With(new InputField { TextComponent = textLabel, CaretColor = Theme.Accent });
+        dialog.m_NameInputField = TeamScreenViews.Field(field, "", Theme.Text);
         dialog.m_NameInputField.OnValueChanged.AddListener(dialog.NameChanged);
         card.Add(field);
         RectTransform invalid = card.Add(Views.Label("InvalidName", "", Theme.CaptionSize, Theme.Negative));

@@ -53,7 +53,9 @@ public sealed class TeamBadgeView : Component
             });
             return;
         }
-        m_Entry = manager.GetTeamCosmetics(team, () =>
+        // Every made-up bot team carries the same id, so their badges are cached by look instead.
+        string key = team.Fake ? team.ID + "/" + string.Join(",", team.TeamCosmetics ?? []) : team.ID;
+        m_Entry = manager.GetTeamCosmetics(key, team.TeamCosmetics, () =>
         {
             if (version == m_Version)
                 DrawEntry(manager);

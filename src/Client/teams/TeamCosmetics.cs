@@ -18,26 +18,20 @@ public class TeamCosmetics
         Count = 5,
     }
 
-    private int m_BadgeBgId = -1;
-    private int m_LogoId = -1;
+    private readonly BadgeSprite m_BadgeBacking = new();
+    private readonly BadgeSprite m_Logo = new();
     private int m_TeamColoursId = -1;
-    private Sprite? m_BadgeBacking;
-    private Sprite? m_Logo;
-    private SpriteLoad? m_LogoLoad;
-    private SpriteLoad? m_BackingLoad;
     private Queue<Action>? m_Callbacks;
-    private bool m_LoadingLogo;
-    private bool m_LoadingBacking;
     private readonly TeamBadgeAndColourCatalogue m_Catalogue;
 
     public TeamCosmetics(TeamBadgeAndColourCatalogue catalogue) => m_Catalogue = catalogue;
 
-    public int BadgeBgId => m_BadgeBgId;
-    public int LogoId => m_LogoId;
+    public int BadgeBgId => m_BadgeBacking.Id;
+    public int LogoId => m_Logo.Id;
     public int TeamColoursId => m_TeamColoursId;
-    public Sprite? Logo => m_Logo;
-    public Sprite? BadgeBacking => m_BadgeBacking;
-    public bool IsLoading => m_LoadingLogo || m_LoadingBacking;
+    public Sprite? Logo => m_Logo.Sprite;
+    public Sprite? BadgeBacking => m_BadgeBacking.Sprite;
+    public bool IsLoading => m_Logo.Loading || m_BadgeBacking.Loading;
 
     /// <summary>Refreshes from a cosmetics array; the callback (waiting ones are dropped) runs once both loads are in.</summary>
     public void UpdateCosmetics(int[]? cosmetics, Action? callback)
@@ -47,44 +41,10 @@ public class TeamCosmetics
         if (callback != null)
             m_Callbacks.Enqueue(callback);
         int logo = Slot(cosmetics, CosmeticsIndex.BadgeLogo), backing = Slot(cosmetics, CosmeticsIndex.BadgeBackground);
-        if (logo != m_LogoId || m_Logo == null)
-        {
-            m_LoadingLogo = true;
-            m_LogoId = logo;
-            string reference = LogoRecord(logo).Icon;
-            SpriteLoad? previous = m_LogoLoad;
-            m_LogoLoad = CosmeticArt.LoadAsync(reference, load =>
-            {
-                if (load != m_LogoLoad)
-                {
-                    load.Release();
-                    return;
-                }
-                previous?.Release();
-                m_Logo = load.Sprite;
-                m_LoadingLogo = false;
-                RunCallbacks();
-            });
-        }
-        if (backing != m_BadgeBgId || m_BadgeBacking == null)
-        {
-            m_LoadingBacking = true;
-            m_BadgeBgId = backing;
-            string reference = BackingRecord(backing).Backing;
-            SpriteLoad? previous = m_BackingLoad;
-            m_BackingLoad = CosmeticArt.LoadAsync(reference, load =>
-            {
-                if (load != m_BackingLoad)
-                {
-                    load.Release();
-                    return;
-                }
-                previous?.Release();
-                m_BadgeBacking = load.Sprite;
-                m_LoadingBacking = false;
-                RunCallbacks();
-            });
-        }
+        if (m_Logo.NeedsLoad(logo))
+            m_Logo.LoadAsync(logo, () => LogoRecord(logo).Icon, RunCallbacks);
+        if (m_BadgeBacking.NeedsLoad(backing))
+            m_BadgeBacking.LoadAsync(backing, () => BackingRecord(backing).Backing, RunCallbacks);
         m_TeamColoursId = Slot(cosmetics, CosmeticsIndex.Colours);
         RunCallbacks();
     }
@@ -93,22 +53,10 @@ public class TeamCosmetics
     public void UpdateCosmeticsSync(int[]? cosmetics)
     {
         int logo = Slot(cosmetics, CosmeticsIndex.BadgeLogo), backing = Slot(cosmetics, CosmeticsIndex.BadgeBackground);
-        if (logo != m_LogoId || m_Logo == null)
-        {
-            m_LogoId = logo;
-            m_LogoLoad?.Release();
-            m_LogoLoad = CosmeticArt.LoadSync(LogoRecord(logo).Icon);
-            m_Logo = m_LogoLoad.Sprite;
-            m_LoadingLogo = false;
-        }
-        if (backing != m_BadgeBgId || m_BadgeBacking == null)
-        {
-            m_BadgeBgId = backing;
-            m_BackingLoad?.Release();
-            m_BackingLoad = CosmeticArt.LoadSync(BackingRecord(backing).Backing);
-            m_BadgeBacking = m_BackingLoad.Sprite;
-            m_LoadingBacking = false;
-        }
+        if (m_Logo.NeedsLoad(logo))
+            m_Logo.LoadSync(logo, LogoRecord(logo).Icon);
+        if (m_BadgeBacking.NeedsLoad(backing))
+            m_BadgeBacking.LoadSync(backing, BackingRecord(backing).Backing);
         m_TeamColoursId = Slot(cosmetics, CosmeticsIndex.Colours);
     }
 
@@ -125,13 +73,8 @@ public class TeamCosmetics
 
     public void Destroy()
     {
-        m_Logo = null;
-        m_BadgeBacking = null;
-        m_LogoLoad?.Release();
-        m_BackingLoad?.Release();
-        m_LogoLoad = null;
-        m_BackingLoad = null;
-        m_LoadingLogo = m_LoadingBacking = false;
+        m_Logo.Destroy();
+        m_BadgeBacking.Destroy();
         m_Callbacks = null;
     }
 
@@ -159,6 +102,60 @@ public class TeamCosmetics
         {
             Pitwall.Engine.Log.Warning(e.Message + " Showing the default instead.", "Cosmetics");
             return list.Count > 0 ? list[0] : new T();
+        }
+    }
+
+    // One of the badge's two sprites: its id, the sprite loaded for it and the load that owns it.
+    private sealed class BadgeSprite
+    {
+        private SpriteLoad? m_Load;
+        // A newer load makes an older one's answer stale; the number also works when an answer comes at once.
+        private int m_Version;
+
+        public int Id { get; private set; } = -1;
+        public Sprite? Sprite { get; private set; }
+        public bool Loading { get; private set; }
+
+        public bool NeedsLoad(int id) => id != Id || Sprite == null;
+
+        // The id and the loading flag are set before the look-up, so a failing look-up cannot finish the entry early.
+        public void LoadAsync(int id, Func<string> reference, Action loaded)
+        {
+            Loading = true;
+            Id = id;
+            int version = ++m_Version;
+            CosmeticArt.LoadAsync(reference(), load =>
+            {
+                if (version != m_Version)
+                {
+                    load.Release();
+                    return;
+                }
+                m_Load?.Release();
+                m_Load = load;
+                Sprite = load.Sprite;
+                Loading = false;
+                loaded();
+            });
+        }
+
+        public void LoadSync(int id, string reference)
+        {
+            Id = id;
+            m_Version++;
+            m_Load?.Release();
+            m_Load = CosmeticArt.LoadSync(reference);
+            Sprite = m_Load.Sprite;
+            Loading = false;
+        }
+
+        public void Destroy()
+        {
+            m_Version++;
+            Sprite = null;
+            m_Load?.Release();
+            m_Load = null;
+            Loading = false;
         }
     }
 

@@ -10,17 +10,17 @@ namespace Pitwall.Client.Teams;
 /// </summary>
 public static class TeamsSession
 {
-    /// <summary>The session's player cosmetics manager (the session object owns it).</summary>
-    public static Func<PlayerCosmeticsManager?> Players { get; set; } = static () => null;
+    /// <summary>The session's player cosmetics manager.</summary>
+    public static Func<PlayerCosmeticsManager?> Players { get; set; } = static () => Game.instance?.playerCosmeticsManager;
 
     /// <summary>The session's team cosmetics manager.</summary>
     public static Func<TeamCosmeticsManager?> Teams { get; set; } = static () => Game.instance?.teamCosmeticsManager;
 
     /// <summary>The signed-in player's data object; none without a session.</summary>
-    public static Func<UserData?> User { get; set; } = static () => null;
+    public static Func<UserData?> User { get; set; } = static () => Game.instance?.UserData;
 
     /// <summary>The title balance document; none before the title data has arrived.</summary>
-    public static Func<BalanceDataDocument?> Balance { get; set; } = static () => null;
+    public static Func<BalanceDataDocument?> Balance { get; set; } = static () => Game.instance?.TitleData.BalanceData;
 
     /// <summary>Whether the main tutorial is finished (true without a session: nothing then holds the player back).</summary>
     public static Func<bool> MainTutorialFinished { get; set; } = static () => Game.instance?.tutorialManager.MainTutorialFinished ?? true;

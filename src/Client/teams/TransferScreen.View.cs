@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pitwall.Client.Teams;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
@@ -10,19 +11,7 @@ public partial class TransferScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform rootRt = root.GetComponent<RectTransform>()!;
-        rootRt.With(new Image { Color = Theme.Background, RaycastTarget = false });
-        RectTransform page = rootRt.Add(Views.Fill("Page"));
-        page.With(new VerticalLayoutGroup
-        {
-            Padding = new RectOffset(Theme.ScreenPadding, Theme.Space6, Theme.ScreenPadding, Theme.ScreenPadding),
-            Spacing = Theme.Space3,
-            ChildAlignment = TextAnchor.UpperCenter,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
-        });
+        RectTransform page = TeamScreenViews.Page(root, Theme.Space6);
         GameObject logic = new("ButtonLogic", root);
 
         Text(page, "Title", UIText.Get(SCREEN_TITLE), Theme.TitleSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleCenter);
@@ -81,15 +70,8 @@ public partial class TransferScreen
         row.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true });
         row.With(new LayoutElement { PreferredHeight = SEARCH_HEIGHT, MinHeight = SEARCH_HEIGHT, FlexibleHeight = 0 });
         var field = new RectTransform("SearchNameField");
-        field.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
-        field.With(new LayoutElement { FlexibleWidth = 1, MinHeight = Theme.MinTapTarget });
-        var placeholder = new RectTransform("Placeholder") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
-        Label placeholderLabel = placeholder.With(new Label(UIText.Get(SEARCH_PLACEHOLDER_TEXT)) { FontSize = Theme.BodySize, Color = Theme.TextFaded, Alignment = TextAnchor.MiddleLeft, WordWrap = false, Font = Fonts.Regular });
-        var text = new RectTransform("Text") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
-        Label textLabel = text.With(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAnchor.MiddleLeft, WordWrap = false, RichText = false, Font = Fonts.Regular });
-        field.Add(placeholder);
-        field.Add(text);
-        m_SearchNameField = field.With(new InputField { TextComponent = textLabel, Placeholder = placeholderLabel, CaretColor = Theme.Accent, CharacterLimit = ProfaneUtility.MAX_NAME_LENGTH });
+        m_SearchNameField = TeamScreenViews.Field(field, UIText.Get(SEARCH_PLACEHOLDER_TEXT), Theme.Text, ProfaneUtility.MAX_NAME_LENGTH);
+        field.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         m_SearchNameField.OnSubmit.AddListener(_ => SearchForTeams());
         row.Add(field);
         RectTransform search = row.Add(Views.Button("SearchButton", Theme.Primary, m_SearchButton!, SEARCH_HEIGHT));
@@ -98,12 +80,6 @@ public partial class TransferScreen
         return row;
     }
 
-    private static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align, int lines = 1)
-    {
-        var rt = new RectTransform(name);
-        Label label = rt.With(new Label(text) { FontSize = size, Color = colour, Alignment = align, Font = font, WordWrap = lines > 1, RichText = false });
-        rt.With(new LayoutElement { PreferredHeight = MathF.Ceiling(size * 1.4f * lines) });
-        parent.Add(rt);
-        return label;
-    }
+    private static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align, int lines = 1) =>
+        TeamScreenViews.Text(parent, name, text, size, colour, font, align, lines);
 }

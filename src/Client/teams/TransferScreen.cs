@@ -44,6 +44,7 @@ public partial class TransferScreen : UIScreen
     public const int AVAILABLE_TEAMS_TITLE = 9016035;
     /// <summary>Rows of the search list: the most teams one search shows.</summary>
     public const int SEARCH_ROWS = 8;
+    private const int UNATTENDED_MAX_WAIT_FRAMES = 120;
 
     public GameObject?[] m_ForcedModeObjects = Array.Empty<GameObject?>();
     public GameObject?[] m_OptionalModeObjects = Array.Empty<GameObject?>();
@@ -423,6 +424,7 @@ public partial class TransferScreen : UIScreen
         }
         SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
         SetSearchButtonsInteractable(true);
+        Log.Info($"Transfer search ({m_Mode}): {m_RetrievedTeams.Count(t => !t.Fake)} teams found, {m_RetrievedTeams.Count(t => t.Fake)} bot teams offered.", "Teams");
         if (JoinUnattended && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
             StartRoutine(JoinFirstTeamUnattended());
     }
@@ -517,6 +519,8 @@ public partial class TransferScreen : UIScreen
     private IEnumerator JoinFirstTeamUnattended()
     {
         m_UnattendedJoined = true;
+        for (int frame = 0; frame < UNATTENDED_MAX_WAIT_FRAMES && GameObject.Loop.Assets.PendingLoads > 0; frame++)
+            yield return null;
         yield return null;
         UITransferTeamEntry? first = m_SearchedTeamEntries.FirstOrDefault(e => e.GameObject.ActiveSelf && e.data != null);
         if (m_Mode != Mode.Forced || first == null)

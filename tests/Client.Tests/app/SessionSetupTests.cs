@@ -66,6 +66,13 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.Equal(season, ShellPrefs.GetString(Game.CACHED_SEASON_KEY));
         Assert.True(game.SimulatorData.isReady);
         Assert.Equal(season, game.SimulatorData.CurrentSimulatorGroup!.SeasonID);
+        // The shell's seams read the session: feature toggles from the balance, countries from the nationality
+        // table, text variables from the data objects.
+        Assert.True(ShellServices.IsFeatureToggleOn("AskReview"));
+        Assert.False(ShellServices.IsFeatureToggleOn("OverrideSeasonPassABTestWithA"));
+        Assert.Equal((int)Nationality.CountryCode.FR, ShellServices.ResolveCountryCode("FR"));
+        Assert.Equal("Team " + team, Pitwall.Client.Text.TextServices.Variables!.PlayerTeamName);
+        Assert.Equal("Tester", Pitwall.Client.Text.TextServices.Variables.PlayerDisplayName);
         // Calls made once the player data is in carry the session's group.
         Assert.NotEqual(-1, game.ABTest);
         Assert.Equal(game.ABTest, Functions.envelope["ABTest"]);
@@ -149,20 +156,36 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.Equal(season, game.CachedSeason);
     }
 
-    [Fact]
-    public void A_data_object_that_never_becomes_ready_is_named_in_the_log_and_the_set_up_waits()
+    [Theory]
+    [InlineData("race", "SeasonsData (season)")]
+    [InlineData("server time", "ServerTime")]
+    public void A_data_object_that_never_becomes_ready_is_named_in_the_log_and_nothing_goes_on(string missing, string named)
     {
-        Game game = StartSession();
+        Game game;
+        if (missing == "server time")
+        {
+            SignInByDevice();
+            ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
+            Game.CreateGame(false);
+            game = Game.instance!;
+        }
+        else
+        {
+            game = StartSession();
+        }
         string uid = Auth.userID, team = NewId("T"), season = NewId("S");
         SessionWorld.WriteTeam(Backend, team, season, uid);
-        Backend.Delete("Seasons/" + season + "/RaceCollection/7");
+        if (missing == "race")
+            Backend.Delete("Seasons/" + season + "/RaceCollection/7");
         SessionWorld.WritePlayer(Backend, uid, team);
 
-        StepUntil(game, () => LogLines.Contains("waits for: SeasonsData (season)"));
+        StepUntil(game, () => game.WaitingFor() == named);
         Settle(300);
         Game.DataSyncUpdate();
-        Assert.NotEqual(Game.GameSetupState.Ready, game.CurrentSetupState);
-        Assert.Equal("SeasonsData (season)", game.WaitingFor());
+        Assert.False(Game.DataIsReady);
+        Assert.Equal(named, game.WaitingFor());
+        if (missing == "race")
+            Assert.True(LogLines.Contains("waits for: " + named));
     }
 
     [Fact]
@@ -173,8 +196,8 @@ public sealed class SessionSetupTests : BackendTestBase
         string team = NewId("T"), season = NewId("S");
         SessionWorld.WriteTeam(Backend, team, season, Auth.userID);
         SessionWorld.WritePlayer(Backend, Auth.userID, team);
-        Game.DataSyncUpdate();
-        Game.DataSyncUpdate();
+        // The managers load their catalogues over a few frames before the data is asked for.
+        StepUntil(first, () => first.CurrentSetupState == Game.GameSetupState.RetrievingTitleAndUserData);
         Game.CreateGame(false);
         Game second = Game.instance!;
         Settle(400);

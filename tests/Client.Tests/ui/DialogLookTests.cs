@@ -92,7 +92,8 @@ public class DialogLookTests
         h.RunFor(Theme.DialogInTime + 0.05f);
         h.Frame();
 
-        List<DrawCommand> cards = h.Driver.Headless!.Commands.Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface).ToList();
+        // Dialog cards only: the hub's own card behind them is wider than any dialog.
+        List<DrawCommand> cards = h.Driver.Headless!.Commands.Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface && c.Rect.Width <= Theme.DialogWidth + 1).ToList();
         Assert.Equal(2, cards.Count);
         Assert.Equal(Theme.DialogWidth, cards[0].Rect.Width, 1f);
         Assert.True(cards[1].Rect.Width < Theme.DialogWidth, "the busy overlay's card is drawn last");

@@ -1,8 +1,63 @@
-/// <summary>The season hub; the back key on it asks to quit. Its contents come with the seasons screens.</summary>
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>
+/// The season hub; the back key on it asks to quit. Until the seasons screens bring its contents it greets the
+/// player and names the team and its next race, read from the session when it is entered.
+/// </summary>
 public class SeasonScreen : UIScreen
 {
+    public ThemeLabel? m_Welcome;
+    public ThemeLabel? m_TeamName;
+    public ThemeLabel? m_NextRace;
+
     public SeasonScreen()
     {
         NavigationSettings = new NavigationSettings { showBottomBarNavigation = true };
+    }
+
+    public override void BuildView(GameObject root)
+    {
+        // Texts only, over the window's background: the bars and the seasons screens bring the panels.
+        RectTransform page = Views.Fill("Page", root);
+        page.With(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(Theme.ScreenPadding, Theme.Space8 * 3, Theme.ScreenPadding, Theme.ScreenPadding),
+            Spacing = Theme.Space3,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        page.Add(Views.Label("Title", "", Theme.TitleSize, Theme.Text, bold: true));
+        m_Welcome = page.Add(Views.Label("Welcome", "", Theme.SubheadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>();
+        m_TeamName = page.Add(Views.Label("TeamName", "", Theme.HeadingSize, Theme.Accent, bold: true)).GameObject.GetComponent<ThemeLabel>();
+        m_NextRace = page.Add(Views.Label("NextRace", "", Theme.BodySize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
+        page.GameObject.Find("Title")!.GetComponent<ThemeLabel>()!.Text = UIText.Get(LocId.HubSeasonTitle);
+    }
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        Refresh();
+    }
+
+    /// <summary>Fills the greeting, the team and the next race from the session.</summary>
+    public void Refresh()
+    {
+        Game? game = Game.instance;
+        if (m_Welcome != null)
+            m_Welcome.Text = UIText.Get(LocId.HubWelcomeBack);
+        if (m_TeamName != null)
+            m_TeamName.Text = game?.TeamsData.PlayerTeamData?.TeamName ?? "";
+        if (m_NextRace != null)
+        {
+            SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
+            m_NextRace.Text = race == null
+                ? ""
+                : UIText.Get(LocId.HubNextRace) + ": " + ServerTime.GetCorrectedLocalTimeOffset(race.RaceStartTimestamp).ToString("ddd d MMM, HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -63,6 +63,10 @@ public class AtlasManager
         return list.sprites[index];
     }
 
+    /// <summary>Every sprite of a set's art sheet in sheet order, without a started manager; none for a set with no sheet.</summary>
+    public static List<Sprite>? GetSheetSprites(Atlas atlas) =>
+        InRange(atlas) && s_ArtSheets[(int)atlas] is { } sheet ? CosmeticArt.GetSprites(sheet) : null;
+
     private static bool InRange(Atlas atlas) => atlas >= 0 && atlas <= Atlas.Flags;
 
     private static SpriteList? LoadSheet(int atlas)

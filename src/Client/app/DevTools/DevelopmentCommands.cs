@@ -6,24 +6,30 @@ using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Desktop;
+namespace Pitwall.Client.DevTools;
 
 /// <summary>
 /// The debug menu's commands of a development run: move the backend's clock (then reload, so the client takes the
 /// new server time), switch reachability, simulate a long pause, reload, and show the frame-time meter. F1 or the
 /// corner button opens the menu. A normal run registers none of this.
 /// </summary>
-internal sealed class DevelopmentCommands
+public sealed class DevelopmentCommands
 {
     private const string CATEGORY = "DevTools";
     private const string CLOCK_ROUTE = "/admin/clock";
     private const string ADMIN_HEADER = "X-Admin-Token";
+    public const string FORWARD_HOUR = "Forward one hour";
+    public const string FORWARD_DAY = "Forward one day";
+    public const string FORWARD_TO_RACE = "Forward to the next race start";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
     private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
 
     private readonly GameLoop m_Loop;
     private readonly HttpClient? m_Admin;
+
+    /// <summary>Runs when the clock has moved, with the backend's new time; the game reloads to follow it.</summary>
+    public Action<long> OnClockMoved { get; set; } = static _ => App.instance?.TryReloadGame(true);
     private ThemeLabel? m_MeterLabel;
     private bool m_ClockBusy;
 
@@ -66,9 +72,9 @@ internal sealed class DevelopmentCommands
         });
 
         Header("Backend clock");
-        Button("Forward one hour", () => AdvanceClock(_ => 3600));
-        Button("Forward one day", () => AdvanceClock(_ => 24 * 3600));
-        Button("Forward to the next race start", () =>
+        Button(FORWARD_HOUR, () => AdvanceClock(_ => 3600));
+        Button(FORWARD_DAY, () => AdvanceClock(_ => 24 * 3600));
+        Button(FORWARD_TO_RACE, () =>
         {
             List<long> starts = UpcomingRaceStarts();
             AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
@@ -115,7 +121,7 @@ internal sealed class DevelopmentCommands
             }
             Log.Info("Backend clock now " + DateTimeOffset.FromUnixTimeMilliseconds(now).ToString("u", System.Globalization.CultureInfo.InvariantCulture) + "; reloading.", CATEGORY);
             // The client fetches the server time once a run: a reload follows the moved clock.
-            App.instance?.TryReloadGame(true);
+            OnClockMoved(now);
         }), TaskScheduler.Default);
     }
 
@@ -144,17 +150,16 @@ internal sealed class DevelopmentCommands
     {
         var root = new RectTransform("DevelopmentOverlay");
         Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
-        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.TopLeft, Pivot = new Vector2(0, 1), Size = new Vector2(420, 48), AnchoredPosition = new Vector2(16, -16) };
-        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperLeft });
+        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.Top, Size = new Vector2(420, 48), AnchoredPosition = new Vector2(0, 16) };
+        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperCenter });
         m_MeterLabel.GameObject.SetActive(false);
         root.GameObject.AddComponent(new FPSDisplay { m_Label = m_MeterLabel });
 
         ActionButton open = ActionButton.Create(root.GameObject, "ConsoleButtonLogic", "DEV");
         RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
         button.Anchors = AnchorPreset.TopRight;
-        button.Pivot = new Vector2(1, 1);
         button.Size = new Vector2(140, Theme.MinTapTarget);
-        button.AnchoredPosition = new Vector2(-16, -200);
+        button.AnchoredPosition = new Vector2(-16, 16);
         button.GameObject.SetParent(root.GameObject);
         open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
     }
