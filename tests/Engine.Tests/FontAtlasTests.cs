@@ -9,10 +9,10 @@ public sealed class FontAtlasTests
     {
         // A size no other test draws, so this atlas is this test's own.
         FontAtlas atlas = Fonts.Mono.AtlasFor(41.3f);
-        Assert.True(atlas.TryGetGlyph('W', out AtlasPage? page, out AtlasGlyph w));
+        Assert.True(atlas.TryGetGlyph(Fonts.Mono.GlyphOf('W'), out AtlasPage? page, out AtlasGlyph w));
         Assert.NotNull(page);
         Assert.True(w.Source.Width > 0 && w.Source.Height > 0);
-        Assert.True(atlas.TryGetGlyph('W', out _, out AtlasGlyph again));
+        Assert.True(atlas.TryGetGlyph(Fonts.Mono.GlyphOf('W'), out _, out AtlasGlyph again));
         Assert.Equal(w, again);
 
         // Any loop's frame may be the one that rasterises it (other tests run frames meanwhile).
@@ -27,7 +27,8 @@ public sealed class FontAtlasTests
         Assert.True(covered > 20, $"only {covered} pixels of the W were drawn");
 
         // A glyph the font lacks is no glyph.
-        Assert.False(atlas.TryGetGlyph(0x4E00, out _, out _));
+        Assert.Equal(0u, Fonts.Mono.GlyphOf(0x4E00));
+        Assert.False(atlas.TryGetGlyph(0, out _, out _));
     }
 
     private static int CoveredPixels(AtlasPage page, Rect source)
@@ -44,12 +45,12 @@ public sealed class FontAtlasTests
     public void A_page_reaches_each_renderer_and_is_brought_up_to_date_when_glyphs_arrive()
     {
         FontAtlas atlas = Fonts.Mono.AtlasFor(37.7f);
-        atlas.TryGetGlyph('a', out AtlasPage? page, out _);
+        atlas.TryGetGlyph(Fonts.Mono.GlyphOf('a'), out AtlasPage? page, out _);
         using var renderer = new HeadlessRenderer();
         TextureHandle tex = page!.TextureFor(renderer);
         Assert.True(tex.IsValid);
 
-        atlas.TryGetGlyph('b', out _, out AtlasGlyph b);
+        atlas.TryGetGlyph(Fonts.Mono.GlyphOf('b'), out _, out AtlasGlyph b);
         for (int attempt = 0; attempt < 200 && CoveredPixels(page, b.Source) <= 10; attempt++)
         {
             FontAtlas.RasterisePending();

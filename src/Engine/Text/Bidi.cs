@@ -33,7 +33,7 @@ public static class Bidi
             return BidiClass.Number;
         if (c is '.' or ',' or ':' or '/' or 0x066B or 0x066C)
             return BidiClass.NumberSeparator;
-        if (ArabicShaper.IsArabicLetter(c) || c is >= 0x0590 and <= 0x05FF)
+        if (c is >= 0x0590 and <= 0x08FF and not (>= 0x0660 and <= 0x0669) and not (>= 0x06F0 and <= 0x06F9))
             return BidiClass.RightToLeft;
         if (c < 0x41 || c is >= 0x5B and <= 0x60 or >= 0x7B and <= 0xBF or 0xD7 or 0xF7 or >= 0x2000 and <= 0x2BFF or 0x3000)
             return BidiClass.Neutral;

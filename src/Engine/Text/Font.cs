@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Pitwall.Engine.Text;
 
@@ -36,6 +38,10 @@ public sealed class Font
     private readonly int m_TableAscent;
     private readonly Dictionary<int, FontAtlas> m_Atlases = new();
     private readonly HashSet<int> m_LoggedMissing = new();
+    private readonly object m_EngineGate = new();
+    private GCHandle m_Pinned;
+    private HarfBuzzSharp.Font? m_Shaper;
+    private SKTypeface? m_Typeface;
 
     private Font(string name, byte[] data)
     {
@@ -85,6 +91,84 @@ public sealed class Font
     public float AscentFraction { get; }
 
     public float LineGapFraction { get; }
+
+    /// <summary>Font units per em, the unit of the shaper's positions.</summary>
+    internal int UnitsPerEm { get; private set; } = 1000;
+
+    /// <summary>The shaping engine's view of this font, made on first use; positions come in font units.</summary>
+    internal HarfBuzzSharp.Font Shaper
+    {
+        get
+        {
+            lock (m_EngineGate)
+            {
+                if (m_Shaper == null)
+                {
+                    // Both engines read the file's bytes in place: pinned once, for as long as the font is cached.
+                    if (!m_Pinned.IsAllocated)
+                        m_Pinned = GCHandle.Alloc(m_Data, GCHandleType.Pinned);
+                    var blob = new HarfBuzzSharp.Blob(m_Pinned.AddrOfPinnedObject(), m_Data.Length, HarfBuzzSharp.MemoryMode.ReadOnly);
+                    var face = new HarfBuzzSharp.Face(blob, 0);
+                    UnitsPerEm = Math.Max(1, face.UnitsPerEm);
+                    var font = new HarfBuzzSharp.Font(face);
+                    font.SetScale(UnitsPerEm, UnitsPerEm);
+                    m_Shaper = font;
+                }
+                return m_Shaper;
+            }
+        }
+    }
+
+    /// <summary>The rasteriser's view of this font, made on first use.</summary>
+    internal SKTypeface Typeface
+    {
+        get
+        {
+            lock (m_EngineGate)
+            {
+                if (m_Typeface == null)
+                {
+                    if (!m_Pinned.IsAllocated)
+                        m_Pinned = GCHandle.Alloc(m_Data, GCHandleType.Pinned);
+                    using SKData data = SKData.Create(m_Pinned.AddrOfPinnedObject(), m_Data.Length);
+                    m_Typeface = SKTypeface.FromData(data) ?? SKTypeface.Default;
+                }
+                return m_Typeface;
+            }
+        }
+    }
+
+    private Dictionary<uint, int>? m_PresentationForms;
+
+    /// <summary>
+    /// The Arabic presentation-form codepoint whose glyph this is, or 0: lets the shown text of a label name the joined
+    /// forms the shaper chose.
+    /// </summary>
+    internal int PresentationFormOf(uint glyph)
+    {
+        Dictionary<uint, int> map;
+        lock (m_EngineGate)
+        {
+            if (m_PresentationForms == null)
+            {
+                var forms = new Dictionary<uint, int>();
+                HarfBuzzSharp.Font shaper = Shaper;
+                for (int c = 0xFB50; c <= 0xFEFC; c++)
+                {
+                    if (c is > 0xFDFF and < 0xFE70)
+                        continue;
+                    if (shaper.TryGetGlyph((uint)c, out uint g) && g != 0)
+                        forms.TryAdd(g, c);
+                }
+                m_PresentationForms = forms;
+            }
+            map = m_PresentationForms;
+        }
+        return map.TryGetValue(glyph, out int cp) ? cp : 0;
+    }
+
+    /// <summary>The glyph id of a codepoint in this font; 0 when it has none.</summary>
+    internal uint GlyphOf(int codepoint) => Shaper.TryGetGlyph((uint)codepoint, out uint glyph) ? glyph : 0;
 
     /// <summary>Loads (once) the font at a resource path such as "fonts/DejaVuSans.ttf"; throws when it cannot be read.</summary>
     public static Font Load(string resourcePath)
@@ -172,7 +256,7 @@ public sealed class Font
         {
             if (!m_Atlases.TryGetValue(tier, out FontAtlas? atlas))
             {
-                atlas = new FontAtlas(this, m_Data, tier);
+                atlas = new FontAtlas(this, tier);
                 m_Atlases[tier] = atlas;
             }
             return atlas;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Raylib_cs;
+using SkiaSharp;
 
 namespace Pitwall.Engine.Text;
 
@@ -7,9 +7,9 @@ namespace Pitwall.Engine.Text;
 internal readonly record struct AtlasGlyph(Rect Source, float OffsetX, float OffsetY);
 
 /// <summary>
-/// One font at one pixel size: pages that fill with glyphs as text asks for them. Layout reserves a glyph's place at once
-/// (its size is known from the metrics), and the glyph is rasterised into it before the frame draws, a page's worth of
-/// pixels a frame at most: a glyph past that budget shows from the next frame.
+/// One font at one pixel size: pages that fill with glyphs, by glyph id, as text asks for them. Layout reserves a
+/// glyph's place at once (its box is known from the font), and the glyph is rasterised into it before the frame draws,
+/// a page's worth of pixels a frame at most: a glyph past that budget shows from the next frame.
 /// </summary>
 internal sealed class FontAtlas
 {
@@ -19,17 +19,15 @@ internal sealed class FontAtlas
     private static readonly List<FontAtlas> s_WithPending = new();
 
     private readonly Font m_Font;
-    private readonly byte[] m_Data;
     private readonly List<AtlasPage> m_Pages = new(1);
-    private readonly Dictionary<int, (AtlasPage Page, AtlasGlyph Glyph)> m_Glyphs = new();
+    private readonly Dictionary<uint, (AtlasPage Page, AtlasGlyph Glyph)> m_Glyphs = new();
     private readonly List<Slot> m_Pending = new();
 
-    private readonly record struct Slot(AtlasPage Page, int Codepoint, int X, int Y, int Width, int Height, int EstimateX, int EstimateY);
+    private readonly record struct Slot(AtlasPage Page, uint Glyph, int X, int Y, int Width, int Height, float OriginX, float OriginY);
 
-    public FontAtlas(Font font, byte[] data, int pixelSize)
+    public FontAtlas(Font font, int pixelSize)
     {
         m_Font = font;
-        m_Data = data;
         PixelSize = pixelSize;
         // Big sizes get big pages, so a title's few letters still share one.
         PageSize = pixelSize >= 64 ? 1024 : 512;
@@ -54,32 +52,40 @@ internal sealed class FontAtlas
         }
     }
 
-    /// <summary>The page and place of a glyph, reserving it when new; false when the font lacks it.</summary>
-    public bool TryGetGlyph(int codepoint, out AtlasPage? page, out AtlasGlyph glyph)
+    /// <summary>Em size in pixels that draws this atlas's pixel size (ascent to descent).</summary>
+    private float EmPixels => PixelSize / m_Font.EmToPixelHeight;
+
+    /// <summary>The page and place of a glyph by id, reserving it when new; false for no glyph (id 0).</summary>
+    public bool TryGetGlyph(uint glyphId, out AtlasPage? page, out AtlasGlyph glyph)
     {
         lock (m_Glyphs)
         {
-            if (m_Glyphs.TryGetValue(codepoint, out var known))
+            if (m_Glyphs.TryGetValue(glyphId, out var known))
             {
                 page = known.Page;
                 glyph = known.Glyph;
                 return true;
             }
         }
-        if (!m_Font.TryGetMetrics(codepoint, out GlyphMetrics m))
-        {
-            page = null;
-            glyph = default;
+        page = null;
+        glyph = default;
+        if (glyphId == 0)
             return false;
+        HarfBuzzSharp.Font shaper = m_Font.Shaper;
+        float k = EmPixels / m_Font.UnitsPerEm;
+        float ascent = PixelSize * m_Font.AscentFraction;
+        int w = 0, h = 0, ox = 0, oy = 0;
+        if (shaper.TryGetGlyphExtents(glyphId, out HarfBuzzSharp.GlyphExtents e) && e.Width != 0 && e.Height != 0)
+        {
+            // A pixel of room round the box, for antialiasing.
+            ox = (int)MathF.Floor(e.XBearing * k) - 1;
+            oy = (int)MathF.Floor(ascent - e.YBearing * k) - 1;
+            w = (int)MathF.Ceiling(Math.Abs(e.Width) * k) + 3;
+            h = (int)MathF.Ceiling(Math.Abs(e.Height) * k) + 3;
         }
-        float scale = (float)PixelSize / Font.METRICS_SIZE;
-        // A pixel of room round the scaled bitmap: rasterising at this size can differ from the scaled metrics by one.
-        int ox = (int)MathF.Floor(m.OffsetX * scale) - 1, oy = (int)MathF.Floor(m.OffsetY * scale) - 1;
-        int w = m.Width <= 0 ? 0 : (int)MathF.Ceiling(m.Width * scale) + 3;
-        int h = m.Height <= 0 ? 0 : (int)MathF.Ceiling(m.Height * scale) + 3;
         lock (m_Glyphs)
         {
-            if (m_Glyphs.TryGetValue(codepoint, out var raced))
+            if (m_Glyphs.TryGetValue(glyphId, out var raced))
             {
                 page = raced.Page;
                 glyph = raced.Glyph;
@@ -87,9 +93,9 @@ internal sealed class FontAtlas
             }
             if (w == 0 || h == 0)
             {
-                page = null;
+                // Nothing to draw (a space): a glyph of no size.
                 glyph = new AtlasGlyph(default, 0, 0);
-                m_Glyphs[codepoint] = (null!, glyph);
+                m_Glyphs[glyphId] = (null!, glyph);
                 return true;
             }
             int sw = Math.Min(w + 2 * PADDING, PageSize), sh = Math.Min(h + 2 * PADDING, PageSize);
@@ -101,9 +107,10 @@ internal sealed class FontAtlas
             }
             page = target;
             glyph = new AtlasGlyph(new Rect(x, y, sw, sh), ox - PADDING, oy - PADDING);
-            m_Glyphs[codepoint] = (target, glyph);
+            m_Glyphs[glyphId] = (target, glyph);
             bool first = m_Pending.Count == 0;
-            m_Pending.Add(new Slot(target, codepoint, x, y, sw, sh, ox, oy));
+            // Where the pen and baseline fall inside the slot.
+            m_Pending.Add(new Slot(target, glyphId, x, y, sw, sh, PADDING - ox, PADDING - oy + ascent));
             if (first)
                 lock (s_WithPending)
                     s_WithPending.Add(this);
@@ -155,33 +162,26 @@ internal sealed class FontAtlas
         }
         if (batch.Length == 0)
             return 1;
-        int[] cps = new int[batch.Length];
-        for (int i = 0; i < batch.Length; i++)
-            cps[i] = batch[i].Codepoint;
         int pixels = 0;
-        GlyphInfo* glyphs = Font.LoadGlyphs(m_Data, PixelSize, cps);
-        if (glyphs == null)
+        using var font = new SKFont(m_Font.Typeface, EmPixels) { Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight, Subpixel = true };
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        foreach (Slot s in batch)
         {
-            Log.Error($"Cannot rasterise {m_Font.Name} at {PixelSize} px", "Text");
-            return budget;
-        }
-        try
-        {
-            for (int i = 0; i < batch.Length; i++)
+            pixels += s.Width * s.Height;
+            var info = new SKImageInfo(s.Width, s.Height, SKColorType.Alpha8, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(info);
+            using (var canvas = new SKCanvas(bitmap))
             {
-                Slot s = batch[i];
-                GlyphInfo g = glyphs[i];
-                pixels += s.Width * s.Height;
-                if (g.Image.Data == null || g.Image.Width <= 0 || g.Image.Height <= 0)
-                    continue;
-                // The bitmap lands where the reserved offsets put it, shifted by what rasterising really gave.
-                int dx = PADDING + (g.OffsetX - s.EstimateX), dy = PADDING + (g.OffsetY - s.EstimateY);
-                s.Page.Write(s.X, s.Y, s.Width, s.Height, dx, dy, (byte*)g.Image.Data, g.Image.Width, g.Image.Height);
+                canvas.Clear(SKColors.Transparent);
+                using var builder = new SKTextBlobBuilder();
+                SKPositionedRunBuffer run = builder.AllocatePositionedRun(font, 1);
+                run.Glyphs[0] = (ushort)s.Glyph;
+                run.Positions[0] = new SKPoint(s.OriginX, s.OriginY);
+                using SKTextBlob? blob = builder.Build();
+                if (blob != null)
+                    canvas.DrawText(blob, 0, 0, paint);
             }
-        }
-        finally
-        {
-            Raylib.UnloadFontData(glyphs, batch.Length);
+            s.Page.Write(s.X, s.Y, s.Width, s.Height, 0, 0, (byte*)bitmap.GetPixels(), bitmap.RowBytes, s.Height);
         }
         return Math.Max(1, pixels);
     }

@@ -27,6 +27,15 @@ internal struct GlyphQuad
     public bool FauxBold;
 }
 
+/// <summary>One glyph from the shaper, with its advance and offset in layout pixels.</summary>
+internal struct ShapedGlyph
+{
+    public uint Id;
+    public float Advance;
+    public float OffsetX;
+    public float OffsetY;
+}
+
 /// <summary>One laid-out line: its characters (logical range), width without trailing spaces, height and baseline.</summary>
 public readonly record struct TextLine(int Start, int End, float Width, float Top, float Height, float Baseline);
 
@@ -49,6 +58,13 @@ public sealed class TextLayout
     private Font?[] m_Fonts = new Font?[64];
     private int[] m_Order = new int[64];
     private bool[] m_Rtl = new bool[64];
+    // Shaped glyphs, in logical order of the characters they belong to: a character's glyphs are
+    // m_Glyphs[m_GlyphFirst[i] .. + m_GlyphCount[i]], in the order they are drawn. Characters a ligature took have none.
+    private ShapedGlyph[] m_Glyphs = new ShapedGlyph[64];
+    private int[] m_GlyphFirst = new int[64];
+    private int[] m_GlyphCount = new int[64];
+    private sbyte[] m_ShapeDirection = new sbyte[64];
+    [ThreadStatic] private static HarfBuzzSharp.Buffer? s_ShapeBuffer;
     private readonly List<int> m_Visual = new(64);
     // Bidirectional resolution runs on the layout's thread only; one resolver and its buffers serve every label there.
     [ThreadStatic] private static UnicodeBidi? s_Bidi;
@@ -135,7 +151,7 @@ public sealed class TextLayout
             return;
         RichText.Parse(text, style, rich, sprites, m_Logical, m_Styles, m_Links);
         m_Chars.Clear();
-        ArabicShaper.ShapeChars(m_Logical, m_Chars);
+        m_Chars.AddRange(m_Logical);
         m_EllipsisAt = -1;
         m_Arranged = false;
         Measure();
@@ -189,6 +205,9 @@ public sealed class TextLayout
             m_Fonts = new Font?[cap];
             m_Order = new int[cap];
             m_Rtl = new bool[cap];
+            m_GlyphFirst = new int[cap];
+            m_GlyphCount = new int[cap];
+            m_ShapeDirection = new sbyte[cap];
         }
         ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
         int styleIndex = -1;
@@ -216,6 +235,102 @@ public sealed class TextLayout
             }
             m_Advance[i] = AdvanceOf(cp, s!, out m_Fonts[i]);
         }
+        ShapeRuns();
+    }
+
+    // Runs of one font, style and direction go through the shaper: joining, ligatures, kerning and marks. Inline
+    // sprites, the special spaces and characters that mirror keep the advances measured above.
+    private void ShapeRuns()
+    {
+        int n = m_Chars.Count;
+        int glyphs = 0;
+        for (int i = 0; i < n; i++)
+        {
+            m_GlyphCount[i] = 0;
+            m_ShapeDirection[i] = ShapeDirection(i);
+        }
+        int start = 0;
+        while (start < n)
+        {
+            sbyte dir = m_ShapeDirection[start];
+            if (dir < 0)
+            {
+                start++;
+                continue;
+            }
+            int end = start + 1;
+            while (end < n && m_ShapeDirection[end] == dir && ReferenceEquals(m_Fonts[end], m_Fonts[start]) && m_Chars[end].Style == m_Chars[start].Style)
+                end++;
+            glyphs = ShapeRun(start, end, dir == 1, glyphs);
+            start = end;
+        }
+    }
+
+    // -1: not shaped; 0: left to right; 1: right to left (marks and joiners go with the letter before them).
+    private sbyte ShapeDirection(int i)
+    {
+        TextChar c = m_Chars[i];
+        Font? f = m_Fonts[i];
+        int cp = c.Codepoint;
+        bool joiner = cp is 0x200C or 0x200D;
+        if (f == null || m_Styles[c.Style].Sprite != null || cp < 0x20 || cp == 0xA0 || cp is >= 0x2000 and <= 0x200A || cp == 0x202F)
+            return -1;
+        if (!joiner && (Bidi.IsInvisible(cp) || !f.HasGlyph(cp) || UnicodeBidi.Mirror(cp) != cp))
+            return -1;
+        BidiType t = cp < 0x0300 ? BidiType.L : UnicodeBidi.TypeOf(cp);
+        if (t is BidiType.R or BidiType.AL)
+            return 1;
+        if (joiner || t == BidiType.NSM)
+            return (sbyte)(i > 0 && m_ShapeDirection[i - 1] == 1 ? 1 : 0);
+        return 0;
+    }
+
+    private int ShapeRun(int start, int end, bool rtl, int glyphs)
+    {
+        Font f = m_Fonts[start]!;
+        TextStyle s = m_Styles[m_Chars[start].Style];
+        HarfBuzzSharp.Buffer buffer = s_ShapeBuffer ??= new HarfBuzzSharp.Buffer();
+        buffer.ClearContents();
+        buffer.ContentType = HarfBuzzSharp.ContentType.Unicode;
+        for (int i = start; i < end; i++)
+            buffer.Add((uint)m_Chars[i].Codepoint, (uint)i);
+        buffer.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+        buffer.GuessSegmentProperties();
+        f.Shaper.Shape(buffer);
+        ReadOnlySpan<HarfBuzzSharp.GlyphInfo> infos = buffer.GetGlyphInfoSpan();
+        ReadOnlySpan<HarfBuzzSharp.GlyphPosition> positions = buffer.GetGlyphPositionSpan();
+        if (m_Glyphs.Length < glyphs + infos.Length)
+            Array.Resize(ref m_Glyphs, Math.Max(glyphs + infos.Length, m_Glyphs.Length * 2));
+        // Each character's glyphs sit together, characters in logical order, glyphs in the order the shaper drew them.
+        for (int g = 0; g < infos.Length; g++)
+            m_GlyphCount[(int)infos[g].Cluster]++;
+        for (int i = start; i < end; i++)
+        {
+            m_GlyphFirst[i] = glyphs;
+            glyphs += m_GlyphCount[i];
+            m_GlyphCount[i] = 0;
+        }
+        float unit = s.Size / f.UnitsPerEm;
+        float boldExtra = s.Bold && s.Font.Bold == null ? s.Size * 0.04f : 0;
+        for (int i = start; i < end; i++)
+            m_Advance[i] = 0;
+        for (int g = 0; g < infos.Length; g++)
+        {
+            int i = (int)infos[g].Cluster;
+            HarfBuzzSharp.GlyphPosition p = positions[g];
+            m_Glyphs[m_GlyphFirst[i] + m_GlyphCount[i]++] = new ShapedGlyph
+            {
+                Id = infos[g].Codepoint,
+                Advance = p.XAdvance * unit,
+                OffsetX = p.XOffset * unit,
+                OffsetY = p.YOffset * unit,
+            };
+            m_Advance[i] += p.XAdvance * unit;
+        }
+        for (int i = start; i < end; i++)
+            if (m_GlyphCount[i] > 0 && m_Advance[i] > 0)
+                m_Advance[i] += boldExtra;
+        return glyphs;
     }
 
     private static Font FaceFor(TextStyle s) => s.Bold && s.Font.Bold != null ? s.Font.Bold : s.Font;
@@ -486,8 +601,7 @@ public sealed class TextLayout
                 TextStyle s = m_Styles[c.Style];
                 float adv = m_Advance[i];
                 int cp = rtl[i - line.Start] ? UnicodeBidi.Mirror(c.Codepoint) : c.Codepoint;
-                if (!Bidi.IsInvisible(cp))
-                    m_Visual.Add(cp);
+                AddVisual(i, cp);
                 if (s.Link >= 0)
                     AddLinkRect(s.Link, new Rect(x, line.Top, adv, line.Height));
                 if (s.Sprite != null)
@@ -505,7 +619,9 @@ public sealed class TextLayout
                     continue;
                 }
                 Font? f = m_Fonts[i];
-                if (f != null && cp != ' ' && adv >= 0 && !Bidi.IsInvisible(cp))
+                // A shaped character draws its own glyphs (none when a ligature took it); the rest by codepoint.
+                bool shaped = m_ShapeDirection[i] >= 0;
+                if (f != null && adv >= 0 && (shaped ? m_GlyphCount[i] > 0 : cp != ' ' && !Bidi.IsInvisible(cp)))
                 {
                     if (!ReferenceEquals(f, atlasFont) || s.Size != atlasSize)
                     {
@@ -513,22 +629,24 @@ public sealed class TextLayout
                         atlasFont = f;
                         atlasSize = s.Size;
                     }
-                    if (!atlas!.TryGetGlyph(cp, out AtlasPage? page, out AtlasGlyph g))
-                        atlas.TryGetGlyph('?', out page, out g);
-                    if (g.Source.Width > 0)
+                    float px = PixelHeight(s, f);
+                    float scale = px / atlas!.PixelSize;
+                    float top = line.Top + line.Baseline - px * f.AscentFraction;
+                    int count2 = m_GlyphCount[i];
+                    if (count2 > 0)
                     {
-                        float px = PixelHeight(s, f);
-                        float scale = px / atlas.PixelSize;
-                        float top = line.Top + line.Baseline - px * f.AscentFraction;
-                        m_Quads.Add(new GlyphQuad
+                        float pen = x;
+                        for (int gi = m_GlyphFirst[i], last = gi + count2; gi < last; gi++)
                         {
-                            Dest = new Rect(x + g.OffsetX * scale, top + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale),
-                            Source = g.Source,
-                            Color = s.Color,
-                            Atlas = page,
-                            Italic = s.Italic,
-                            FauxBold = s.Bold && s.Font.Bold == null,
-                        });
+                            ShapedGlyph sg = m_Glyphs[gi];
+                            AddGlyph(atlas, sg.Id, pen + sg.OffsetX, top - sg.OffsetY, scale, s);
+                            pen += sg.Advance;
+                        }
+                    }
+                    else
+                    {
+                        uint id = f.GlyphOf(cp);
+                        AddGlyph(atlas, id != 0 ? id : f.GlyphOf('?'), x, top, scale, s);
                     }
                 }
                 x += adv;
@@ -536,6 +654,38 @@ public sealed class TextLayout
             if (li < m_Lines.Count - 1)
                 m_Visual.Add('\n');
         }
+    }
+
+    // The shown text names joined Arabic forms as their presentation-form characters, and leaves out what a ligature took.
+    private void AddVisual(int i, int cp)
+    {
+        if (Bidi.IsInvisible(cp))
+            return;
+        if (m_ShapeDirection[i] < 0)
+        {
+            m_Visual.Add(cp);
+            return;
+        }
+        int count = m_GlyphCount[i];
+        if (count == 0)
+            return;
+        int form = count == 1 ? m_Fonts[i]!.PresentationFormOf(m_Glyphs[m_GlyphFirst[i]].Id) : 0;
+        m_Visual.Add(form != 0 ? form : cp);
+    }
+
+    private void AddGlyph(FontAtlas atlas, uint id, float x, float top, float scale, TextStyle s)
+    {
+        if (!atlas.TryGetGlyph(id, out AtlasPage? page, out AtlasGlyph g) || g.Source.Width <= 0)
+            return;
+        m_Quads.Add(new GlyphQuad
+        {
+            Dest = new Rect(x + g.OffsetX * scale, top + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale),
+            Source = g.Source,
+            Color = s.Color,
+            Atlas = page,
+            Italic = s.Italic,
+            FauxBold = s.Bold && s.Font.Bold == null,
+        });
     }
 
     // Levels for the whole text, paragraph by paragraph; null when nothing in it reads right to left.

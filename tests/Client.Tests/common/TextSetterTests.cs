@@ -154,7 +154,7 @@ public sealed class TextSetterTests : IDisposable
         Assert.Equal("3/10", m_Bench.Shown(label));
         // The paragraph reads right to left even when it starts with a Latin word, and the text stays as written.
         GameUtility.SetOptionalText(label, "Pitwall سلام");
-        Assert.Equal(("\uFEE1\uFEFC\uFEB3 Pitwall", "Pitwall سلام"), (m_Bench.Shown(label), label.Text));
+        Assert.Equal(("\u0645\uFEFC\uFEB3 Pitwall", "Pitwall سلام"), (m_Bench.Shown(label), label.Text));
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class TextSetterTests : IDisposable
     {
         Label label = m_Bench.NewLabel();
         GameUtility.SetOptionalText(label, "Pitwall سلام");
-        Assert.Equal("Pitwall \uFEE1\uFEFC\uFEB3", m_Bench.Shown(label));
+        Assert.Equal("Pitwall \u0645\uFEFC\uFEB3", m_Bench.Shown(label));
         GameUtility.SetOptionalText(label, "3~/~10");
         Assert.Equal("3~/~10", m_Bench.Shown(label));
         GameUtility.SetOptionalText(label, "3~/~10", forceRtl: true);
@@ -176,7 +176,7 @@ public sealed class TextSetterTests : IDisposable
         Label label = m_Bench.NewLabel(width: 150);
         GameUtility.SetOptionalText(label, "مرحبا سلام");
         // The first word read stays on the first line: the layout, not a reversed string, orders each line.
-        Assert.Equal("\uFE8E\uFE92\uFEA3\uFEAE\uFEE3\n\uFEE1\uFEFC\uFEB3", m_Bench.Shown(label));
+        Assert.Equal("\uFE8E\uFE92\uFEA3\uFEAE\uFEE3\n\u0645\uFEFC\uFEB3", m_Bench.Shown(label));
     }
 
     [Fact]

@@ -128,6 +128,21 @@ public sealed class TransferSearchTests : IDisposable
     }
 
     [Fact]
+    public void Bot_teams_share_one_id_yet_each_look_gets_its_own_badge()
+    {
+        m_H.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+        TransferScreen screen = OpenForced();
+
+        var badges = screen.m_SearchedTeamEntries.Select(e => (Looks: string.Join(",", e.data!.TeamCosmetics), Entry: e.m_TeamBadge!.entry!)).ToList();
+        foreach (var a in badges)
+        {
+            foreach (var b in badges)
+                Assert.Equal(a.Looks == b.Looks, ReferenceEquals(a.Entry, b.Entry));
+            Assert.Equal(string.Join(",", a.Entry.BadgeBgId, a.Entry.LogoId, a.Entry.TeamColoursId), string.Join(",", a.Looks.Split(',').Take(3)));
+        }
+    }
+
+    [Fact]
     public void After_a_refused_join_the_free_rows_fill_with_bot_teams_behind_the_real_ones()
     {
         m_Answer = r => IsHigh(r) && r.NationalityID == -1 ? Teams("ha", 3, 11) : [];

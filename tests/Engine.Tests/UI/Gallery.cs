@@ -25,6 +25,7 @@ public sealed class Gallery
 
     public const string CYRILLIC = "Квалификация начнётся через 5 минут";
     public const string ARABIC = "السباق يبدأ بعد 5 دقائق";
+    public const string JAPANESE = "予選は5分後に始まります";
 
     private readonly Font m_Heading = Fonts.CondensedBold;
 
@@ -39,6 +40,7 @@ public sealed class Gallery
     public Image XpBar { get; private set; } = null!;
     public Label RichLine { get; private set; } = null!;
     public Label CyrillicLine { get; private set; } = null!;
+    public Label JapaneseLine { get; private set; } = null!;
     public Label ArabicLine { get; private set; } = null!;
     public Label EllipsisLine { get; private set; } = null!;
     public InputField Input { get; private set; } = null!;
@@ -236,6 +238,7 @@ public sealed class Gallery
         CyrillicLine = TextLine(card, "Cyrillic", CYRILLIC, 48);
         ArabicLine = TextLine(card, "Arabic", ARABIC, 56);
         ArabicLine.Alignment = TextAnchor.MiddleRight;
+        JapaneseLine = TextLine(card, "Japanese", JAPANESE, 48);
         EllipsisLine = TextLine(card, "Ellipsis", "A team name far too long to fit on one line of this card ends with an ellipsis", 48);
         EllipsisLine.WordWrap = false;
         EllipsisLine.Overflow = TextOverflow.Ellipsis;

@@ -34,11 +34,15 @@ public sealed class GalleryTests : IDisposable
         }
         Assert.True(blocks[^1].Rect.Height > 400, "The list keeps room for a few rows.");
 
-        // The Arabic line is drawn from presentation forms, right to left; the digit stays a digit.
+        // The Arabic line is drawn joined, right to left: letters in their joined forms, or their own where they stand
+        // alone; the digit stays a digit.
         string visual = gallery.ArabicLine.Layout.VisualText;
         Assert.Contains('5', visual);
-        Assert.All(visual.Where(char.IsLetter), c => Assert.InRange(c, '\uFE70', '\uFEFC'));
+        Assert.Contains(visual, c => c is >= '\uFE70' and <= '\uFEFC');
+        Assert.All(visual.Where(char.IsLetter), c => Assert.True(c is >= '\uFE70' and <= '\uFEFC' or >= '\u0600' and <= '\u06FF'));
         Assert.Equal(Gallery.CYRILLIC, gallery.CyrillicLine.Layout.VisualText);
+        Assert.Equal(Gallery.JAPANESE, gallery.JapaneseLine.Layout.VisualText);
+        Assert.Equal(Gallery.JAPANESE.Length, gallery.JapaneseLine.Layout.GlyphCount);
         Assert.True(gallery.EllipsisLine.IsTruncated);
         Assert.Equal(["rules"], gallery.RichLine.Layout.Links);
         Assert.True(gallery.Sparks.ParticleCount > 0);

@@ -16,35 +16,52 @@ public class TextTests : IDisposable
 
     private static string Codes(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4")));
 
+    private static string Shown(string text)
+    {
+        var layout = new TextLayout();
+        layout.SetText(text, Style(), false, null);
+        layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        return layout.VisualText;
+    }
+
     [Theory]
-    // Salaam: seen initial, lam-alef final, meem isolated; shown right to left.
-    [InlineData("سلام", "FEE1 FEFC FEB3")]
+    // Salaam: seen initial, lam-alef final, meem on its own; shown right to left.
+    [InlineData("سلام", "0645 FEFC FEB3")]
     // Marhaba: meem initial, reh final, hah initial, beh medial, alef final.
     [InlineData("مرحبا", "FE8E FE92 FEA3 FEAE FEE3")]
     // Lam-alef alone is the isolated ligature.
     [InlineData("لا", "FEFB")]
-    // Kitab: kaf initial, teh medial, alef final, beh isolated.
-    [InlineData("كتاب", "FE8F FE8E FE98 FEDB")]
-    public void Arabic_words_shape_into_presentation_forms_in_visual_order(string word, string expected) =>
-        Assert.Equal(expected, Codes(ArabicShaper.ShapeForDisplay(word)));
+    // Kitab: kaf initial, teh medial, alef final, beh on its own.
+    [InlineData("كتاب", "0628 FE8E FE98 FEDB")]
+    public void Arabic_words_are_joined_by_the_shaper_and_shown_in_visual_order(string word, string expected) =>
+        Assert.Equal(expected, Codes(Shown(word)));
 
     [Fact]
     public void Digits_and_latin_stay_left_to_right_inside_arabic()
     {
-        // "Level 12" in Arabic letters then digits: the digits keep their order, the word is reversed and shaped.
-        string shown = ArabicShaper.ShapeForDisplay("مستوى 12");
+        // "Level 12" in Arabic letters then digits: the digits keep their order, the word is reversed and joined.
+        string shown = Shown("مستوى 12");
         Assert.EndsWith("\uFEE3", shown);
         Assert.StartsWith("12 ", shown);
-        string mixed = ArabicShaper.ShapeForDisplay("فريق Pitwall");
-        Assert.StartsWith("Pitwall ", mixed);
+        Assert.StartsWith("Pitwall ", Shown("فريق Pitwall"));
     }
 
     [Fact]
-    public void Shaping_keeps_logical_order_and_is_idempotent_on_shaped_text()
+    public void The_shaper_kerns_and_a_ligature_takes_the_room_of_one_glyph()
     {
-        string once = ArabicShaper.Shape("سلام");
-        Assert.Equal("FEB3 FEFC FEE1", Codes(once));
-        Assert.Equal(once, ArabicShaper.Shape(once));
+        // DejaVu kerns "AV": shaped, the pair is narrower than its letters side by side.
+        float Width(string t)
+        {
+            var layout = new TextLayout();
+            layout.SetText(t, Style(), false, null);
+            layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+            return layout.Width;
+        }
+        Assert.True(Width("AV") < Width("A") + Width("V") - 0.5f);
+        var lamAlef = new TextLayout();
+        lamAlef.SetText("لا", Style(), false, null);
+        lamAlef.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        Assert.Equal(1, lamAlef.GlyphCount);
     }
 
     [Fact]

@@ -99,9 +99,9 @@ public sealed class LabelFormTests : IDisposable
         m_Driver.Frame();
 
         // The label keeps the text as written; what it draws is shaped (seen initial, lam-alef final,
-        // meem isolated) and in visual order, once, not reversed twice.
+        // meem alone in its own form) and in visual order, once, not reversed twice.
         Assert.Equal(SALAAM, label.Text);
-        Assert.Equal("\uFEE1\uFEFC\uFEB3", label.Layout.VisualText);
+        Assert.Equal("\u0645\uFEFC\uFEB3", label.Layout.VisualText);
         Assert.All(row, l => Assert.StartsWith("Pitwall ", l.Layout.VisualText, StringComparison.Ordinal));
     }
 }
