@@ -4,6 +4,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Text;
 
 namespace Pitwall.Build
@@ -473,7 +474,7 @@ namespace Pitwall.Build
                 {
                     string path = Path.Combine(OutputDirectory, file.Key.Replace('/', Path.DirectorySeparatorChar) + ".wav");
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    if (!File.Exists(path) || !Same(File.ReadAllBytes(path), file.Value))
+                    if (!File.Exists(path) || !File.ReadAllBytes(path).SequenceEqual(file.Value))
                         File.WriteAllBytes(path, file.Value);
                 }
                 Log.LogMessage(Microsoft.Build.Framework.MessageImportance.Low, "Sounds: " + files.Count);
@@ -484,16 +485,6 @@ namespace Pitwall.Build
                 Log.LogError("Sounds: " + ex.Message);
                 return false;
             }
-        }
-
-        private static bool Same(byte[] a, byte[] b)
-        {
-            if (a.Length != b.Length)
-                return false;
-            for (int i = 0; i < a.Length; i++)
-                if (a[i] != b[i])
-                    return false;
-            return true;
         }
     }
 }

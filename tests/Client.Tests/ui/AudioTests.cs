@@ -73,6 +73,10 @@ public sealed class AudioTests : IDisposable
         AudioBehaviour music = Audio.music!;
         Assert.Equal(AudioManager.MUSIC_TRACKS.Length, music.audioClips.Length);
         Assert.True(music.isPlaying);
+        // From the start of a round: the frame update starts the next track.
+        music.Stop();
+        music.SetState(AudioBehaviour.State.None);
+        music.ResetAvailableClipIDs();
         var order = new List<string>();
         string? last = null;
         for (int i = 0; i < 60 * 10 && order.Count < 2 * AudioManager.MUSIC_TRACKS.Length; i++)

@@ -92,8 +92,10 @@ public class DialogLookTests
         h.RunFor(Theme.DialogInTime + 0.05f);
         h.Frame();
 
-        // Dialog cards only: the hub's own card behind them is wider than any dialog.
-        List<DrawCommand> cards = h.Driver.Headless!.Commands.Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface && c.Rect.Width <= Theme.DialogWidth + 1).ToList();
+        // The dialogs' cards: drawn after the first dim, over whatever cards the hub itself shows.
+        List<DrawCommand> commands = h.Driver.Headless!.Commands.ToList();
+        List<DrawCommand> cards = commands.Skip(commands.FindIndex(c => c.Color == Theme.Dim) + 1)
+            .Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface).ToList();
         Assert.Equal(2, cards.Count);
         Assert.Equal(Theme.DialogWidth, cards[0].Rect.Width, 1f);
         Assert.True(cards[1].Rect.Width < Theme.DialogWidth, "the busy overlay's card is drawn last");

@@ -57,6 +57,28 @@ public class NavigationFrameTests
     }
 
     [Fact]
+    public void The_players_data_refreshes_the_counters_through_its_hooks()
+    {
+        var data = new FakeNavigationSource();
+        using var h = AtHub(data);
+        UITopBar top = Top(h);
+        data.Currencies[1] = 12;
+        data.Defends = 5;
+        Pitwall.Client.Data.PlayerDataHooks.RefreshFinanceWidget(UserData.CurrencyType.Energy);
+        Pitwall.Client.Data.PlayerDataHooks.RefreshBlockTokens();
+        Assert.Equal("12", Text(top.energyWidget!.m_Label));
+        Assert.Equal(5, top.m_BlockTokens!.shownTokens);
+
+        data.Currencies[0] = 99;
+        EnergyManagerUpdated();
+        Assert.Equal("1.25K", Text(top.moneyWidget!.m_Label));
+        Pitwall.Client.Data.PlayerDataHooks.RefreshFinanceWidgets();
+        Assert.Equal("99", Text(top.moneyWidget.m_Label));
+
+        static void EnergyManagerUpdated() => EnergyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 7 }, new UserData.PlayerGameData(), update: true, setupAutoEnergy: false);
+    }
+
+    [Fact]
     public void A_steady_frame_at_the_hub_allocates_nothing_in_the_navigation_frame()
     {
         using var h = AtHub(new FakeNavigationSource { ProtectionEnd = new DateTime(2026, 6, 1, 13, 0, 0, DateTimeKind.Utc) });

@@ -118,22 +118,12 @@ public class AudioBehaviour : Component
         StartRoutine(DoFadeOut(seconds));
     }
 
-    public virtual IEnumerator DoFadeIn(float seconds)
-    {
-        mFadeTimer = 0;
-        mFadeDuration = seconds;
-        while (mFadeTimer < mFadeDuration)
-        {
-            mFadeTimer += GameObject.Loop.Time.UnscaledDeltaTime;
-            float t = Math.Clamp(mFadeTimer / mFadeDuration, 0f, 1f);
-            SetSourceVolume(clipVolume * t * baseVolume);
-            yield return null;
-        }
-        SetSourceVolume(clipVolume * baseVolume);
-        yield return null;
-    }
+    public virtual IEnumerator DoFadeIn(float seconds) => Fade(seconds, fadeIn: true);
 
-    public virtual IEnumerator DoFadeOut(float seconds)
+    public virtual IEnumerator DoFadeOut(float seconds) => Fade(seconds, fadeIn: false);
+
+    // Both fades share the object's one timer, so a new fade takes over from a running one.
+    private IEnumerator Fade(float seconds, bool fadeIn)
     {
         mFadeTimer = 0;
         mFadeDuration = seconds;
@@ -141,11 +131,19 @@ public class AudioBehaviour : Component
         {
             mFadeTimer += GameObject.Loop.Time.UnscaledDeltaTime;
             float t = Math.Clamp(mFadeTimer / mFadeDuration, 0f, 1f);
-            SetSourceVolume(clipVolume * (1 - t) * baseVolume);
+            SetSourceVolume(clipVolume * (fadeIn ? t : 1 - t) * baseVolume);
             yield return null;
         }
-        SetSourceVolume(0);
-        Stop();
+        if (fadeIn)
+        {
+            SetSourceVolume(clipVolume * baseVolume);
+            yield return null;
+        }
+        else
+        {
+            SetSourceVolume(0);
+            Stop();
+        }
     }
 
     protected virtual void SetSourceVolume(float volume)

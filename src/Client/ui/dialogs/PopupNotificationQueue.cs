@@ -42,11 +42,20 @@ public class PopupNotificationQueue
     private NotificationType m_NextNotification = NotificationType.Count;
     private UIDialogBox? m_Shown;
 
-    /// <summary>The reason of the player's team warning, or null when there is none (set by the player's data).</summary>
-    public static Func<Enum?> TeamWarningReason { get; set; } = static () => null;
+    /// <summary>The reason of the player's team warning, or null when there is none.</summary>
+    public static Func<Enum?> TeamWarningReason { get; set; } = DefaultTeamWarningReason;
 
     /// <summary>Drops the team warning from the player's data without waiting for the backend.</summary>
-    public static Action DropTeamWarning { get; set; } = static () => { };
+    public static Action DropTeamWarning { get; set; } = DefaultDropTeamWarning;
+
+    private static Enum? DefaultTeamWarningReason() =>
+        Game.instance?.UserData.subscribedData?.WarningFromTeamData is { } warning ? (TeamsData.MemberWarnReason)warning.ReasonIndex : null;
+
+    private static void DefaultDropTeamWarning()
+    {
+        if (Game.instance?.UserData.subscribedData is { } subscribed)
+            subscribed.WarningFromTeamData = null;
+    }
 
     /// <summary>Opens a popup of a kind; false when its dialog or its data is gone. Producers' dialogs plug in here.</summary>
     public static Func<NotificationType, UIDialogBox?> OpenPopup { get; set; } = DefaultOpenPopup;
@@ -54,8 +63,8 @@ public class PopupNotificationQueue
     /// <summary>Puts the plug-in points back to their defaults (tests, a new start of the UI).</summary>
     public static void ResetHooks()
     {
-        TeamWarningReason = static () => null;
-        DropTeamWarning = static () => { };
+        TeamWarningReason = DefaultTeamWarningReason;
+        DropTeamWarning = DefaultDropTeamWarning;
         OpenPopup = DefaultOpenPopup;
     }
 

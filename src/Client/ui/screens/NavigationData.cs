@@ -59,11 +59,16 @@ public interface INavigationSource
 
 public static class NavigationData
 {
-    private static readonly INavigationSource s_Empty = new EmptySource();
+    // The session's own data: empty answers until the session holds the player's documents.
+    private static readonly INavigationSource s_Session = new UserDataNavigationSource(
+        static () => Game.instance?.UserData, static () => Game.instance?.TitleData.BalanceData);
 
-    public static INavigationSource Source { get; set; } = s_Empty;
+    public static INavigationSource Source { get; set; } = s_Session;
 
-    public static void Reset() => Source = s_Empty;
+    public static void Reset() => Source = s_Session;
+
+    /// <summary>A source with nothing to show (no session).</summary>
+    public static INavigationSource Empty { get; } = new EmptySource();
 
     private sealed class EmptySource : INavigationSource
     {

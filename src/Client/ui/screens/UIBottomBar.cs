@@ -6,7 +6,7 @@ using Pitwall.Engine.UI;
 /// The bottom bar: one toggle per hub screen with its badge, highlighted while its screen is current, and the back
 /// and continue buttons.
 /// </summary>
-public class UIBottomBar : Component
+public class UIBottomBar : UINavigationBar
 {
     public const string CHAT_SCREEN = "ChatScreen";
     public const string CHAT_BADGE_TEXT = "!";
@@ -23,8 +23,6 @@ public class UIBottomBar : Component
     }
 
     public GameObject? m_ButtonContainer;
-    public ActionButton? m_ContinueButton;
-    public ActionButton? m_BackButton;
     public GameObject? m_NavigationMenu;
     public Toggle[] m_Toggles = [];
     public NavToggleData[] m_ToggleData = [];
@@ -72,13 +70,21 @@ public class UIBottomBar : Component
                 Localisation.OnLanguageChange += RelabelToggles;
             }
         }
+        Game.OnGameModeChanged -= OnGameModeChanged;
+        Game.OnGameModeChanged += OnGameModeChanged;
+        TeamsData.OnNationalChatUpdated -= OnChatUpdated;
+        TeamsData.OnNationalChatUpdated += OnChatUpdated;
     }
+
+    private void OnChatUpdated(TeamsData.TeamChat chat) => UpdateChatBadge();
 
     public void OnReset()
     {
         m_ContinueButton?.RemoveAllListeners();
         m_BackButton?.RemoveAllListeners();
         RemoveToggleListeners();
+        Game.OnGameModeChanged -= OnGameModeChanged;
+        TeamsData.OnNationalChatUpdated -= OnChatUpdated;
         if (m_Subscribed)
         {
             m_Subscribed = false;
@@ -247,22 +253,6 @@ public class UIBottomBar : Component
 
     /// <summary>Loads the team badge images by key; the team cosmetics plug in here.</summary>
     public static Action<int, int, bool, UIBottomBar> TeamBadgeLoader { get; set; } = static (_, _, _, _) => { };
-
-    public void SetContinueActive(bool active) => m_ContinueButton?.SetShown(active);
-
-    public void SetContinueInteractable(bool interactable)
-    {
-        if (m_ContinueButton != null)
-            m_ContinueButton.Interactable = interactable;
-    }
-
-    public void SetBackActive(bool active) => m_BackButton?.SetShown(active);
-
-    public void SetBackInteractable(bool interactable)
-    {
-        if (m_BackButton != null)
-            m_BackButton.Interactable = interactable;
-    }
 
     public void SetIgnoreScreenChange(bool ignore) => m_TriggeredChangeScreen = ignore;
 }

@@ -9,7 +9,7 @@ public class UIFinanceWidget : Component
     private const float MIN_STEP = 0.005f;
     private const float ABBREVIATE_FROM = 100;
 
-    public NavigationCurrency m_CurrencyType;
+    public UserData.CurrencyType m_CurrencyType;
     public Label? m_Label;
     public float m_ChangeDuration = 3f;
     public ActionButton? m_StoreButton;
@@ -21,9 +21,9 @@ public class UIFinanceWidget : Component
     public static Func<bool> CanOpenStore { get; set; } = static () => true;
 
     /// <summary>Opens the store on this counter's section; the store screen's owner plugs in here.</summary>
-    public static Action<NavigationCurrency> OpenStore { get; set; } = DefaultOpenStore;
+    public static Action<UserData.CurrencyType> OpenStore { get; set; } = DefaultOpenStore;
 
-    public NavigationCurrency currencyType => m_CurrencyType;
+    public UserData.CurrencyType currencyType => m_CurrencyType;
 
     public RectTransform? particleTarget => m_ParticleTarget;
 
@@ -79,7 +79,7 @@ public class UIFinanceWidget : Component
 
     private void OnStoreButton() => OpenStore(m_CurrencyType);
 
-    private static void DefaultOpenStore(NavigationCurrency currency)
+    private static void DefaultOpenStore(UserData.CurrencyType currency)
     {
         if (!CanOpenStore())
         {
@@ -91,13 +91,4 @@ public class UIFinanceWidget : Component
         if (ui != null && ui.CurrentScreenName != NavigationStandIns.STORE_SCREEN)
             ui.ChangeScreen(NavigationStandIns.STORE_SCREEN, true);
     }
-}
-
-/// <summary>The currencies the frame counts, numbered as the player's data numbers them.</summary>
-public enum NavigationCurrency
-{
-    HardCurrency = 0,
-    Energy = 1,
-    XP = 2,
-    Simulator = 3,
 }

@@ -1,3 +1,4 @@
+using Pitwall.Client.Data;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
 
@@ -48,11 +49,37 @@ public class UINavigation : Component
         if (mHasStarted)
             return;
         mHasStarted = true;
+        PlugIntoPlayerData();
         topBar?.OnStart();
         bottomBar?.OnStart();
         foreach (UIWidgetBase w in m_Widgets)
             w.OnStart();
         HideNavigation();
+    }
+
+    // The player's data asks the frame to refresh through these; each call finds the frame anew, so a reload is safe.
+    private static void PlugIntoPlayerData()
+    {
+        PlayerDataHooks.RefreshFinanceWidgets = static () => Top()?.RefreshFinanceWidgets();
+        PlayerDataHooks.RefreshFinanceWidget = static type => Top()?.FinanceWidgetRefreshValue(type);
+        PlayerDataHooks.UpdateProtectionWidget = static () => Top()?.UpdateProtectionWidget();
+        PlayerDataHooks.RefreshBlockTokens = static () => Top()?.RefreshBlockTokens(0);
+        PlayerDataHooks.RefreshProfilePicture = static () => Top()?.RefreshProfilePicture();
+        PlayerDataHooks.RefreshNotificationBadges = static () =>
+        {
+            Top()?.RefreshNotificationBadges();
+            UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
+        };
+        PlayerDataHooks.AnimateXPWidget = static (data, xp) =>
+        {
+            UIXPWidget? widget = Top()?.xpWidget;
+            if (widget == null)
+                data.StoreXP(xp);
+            else
+                widget.SetValueWithAnimation(xp.XP, xp.Level, xp.LevelUp, () => data.StoreXP(xp));
+        };
+
+        static UITopBar? Top() => UIManager.instance?.navigation?.topBar;
     }
 
     public void OnReset()

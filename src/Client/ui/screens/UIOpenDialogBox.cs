@@ -1,22 +1,12 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 /// <summary>A button that opens a dialog by its object name, closing the open dialogs first unless told not to.</summary>
-public class UIOpenDialogBox : Component
+public class UIOpenDialogBox : UIButtonOpener
 {
     public string m_DialogBoxName = "";
     public bool m_CloseOtherDialogs = true;
-    public ActionButton? m_Button;
 
-    protected override void Awake() => m_Button ??= GetComponent<ActionButton>();
-
-    protected override void OnEnable() => m_Button?.SetListener(OnButtonClicked);
-
-    protected override void OnDisable() => m_Button?.RemoveAllListeners();
-
-    protected override void OnDestroy() => m_Button?.RemoveAllListeners();
-
-    public void OnButtonClicked()
+    public override void OnButtonClicked()
     {
         UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
         if (m_CloseOtherDialogs)

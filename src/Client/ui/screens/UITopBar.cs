@@ -6,14 +6,12 @@ using Pitwall.Engine;
 /// The top bar: the player's picture, level and XP, the currency counters, defend tokens, the protection timer and
 /// the options, profile and simulator-bundle buttons. Every label is written only when its value changed.
 /// </summary>
-public class UITopBar : Component
+public class UITopBar : UINavigationBar
 {
     public const string FEATURE_ENABLED_TOGGLE = "Simulator";
     public const string OPTIONS_SCREEN = "OptionsScreen";
     public const string PLAYER_HISTORY_SCREEN = "PlayerHistoryScreen";
 
-    public ActionButton? m_ContinueButton;
-    public ActionButton? m_BackButton;
     public ActionButton? m_DebugButton;
     public ActionButton? m_OptionsButton;
     public ActionButton? m_SimBundlesButton;
@@ -44,9 +42,9 @@ public class UITopBar : Component
     /// <summary>Shows the protection dialog; the dialog's owner plugs in here.</summary>
     public static Action ShowProtectionDialog { get; set; } = static () => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
 
-    public UIFinanceWidget? moneyWidget => FindWidget(m_FinanceWidgets, NavigationCurrency.HardCurrency);
+    public UIFinanceWidget? moneyWidget => FindWidget(m_FinanceWidgets, UserData.CurrencyType.HardCurrency);
 
-    public UIFinanceWidget? energyWidget => FindWidget(m_FinanceWidgets, NavigationCurrency.Energy);
+    public UIFinanceWidget? energyWidget => FindWidget(m_FinanceWidgets, UserData.CurrencyType.Energy);
 
     public UIXPWidget? xpWidget => m_XPWidget;
 
@@ -63,7 +61,7 @@ public class UITopBar : Component
         m_OptionsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(OPTIONS_SCREEN, true));
         m_ProtectionContainer?.SetListener(static () => ShowProtectionDialog());
         m_ProfileButton?.SetListener(static () => UIManager.instance?.ChangeScreen(PLAYER_HISTORY_SCREEN, true));
-        m_SimBundlesButton?.SetListener(static () => UIFinanceWidget.OpenStore(NavigationCurrency.Simulator));
+        m_SimBundlesButton?.SetListener(static () => UIFinanceWidget.OpenStore(UserData.CurrencyType.Simulator));
         if (UIManager.instance is { } ui)
         {
             ui.OnScreenChange -= OnScreenChange;
@@ -81,9 +79,12 @@ public class UITopBar : Component
         m_BackButton?.RemoveAllListeners();
         m_OptionsButton?.RemoveAllListeners();
         m_ProtectionContainer?.RemoveAllListeners();
+        EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
         if (UIManager.instance is { } ui)
             ui.OnScreenChange -= OnScreenChange;
     }
+
+    protected override void OnDestroy() => EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
 
     public void ApplySettings(NavigationSettings settings)
     {
@@ -94,7 +95,12 @@ public class UITopBar : Component
     }
 
     /// <summary>The session became ready: the energy counter follows the energy manager from now on.</summary>
-    public void OnGameReady() => UpdateSimBundlesWidget();
+    public void OnGameReady()
+    {
+        EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
+        EnergyManager.OnEnergyUpdated += OnEnergyUpdated;
+        UpdateSimBundlesWidget();
+    }
 
     /// <summary>The player's data arrived: every counter shows the real numbers.</summary>
     public void OnDataReady()
@@ -109,7 +115,7 @@ public class UITopBar : Component
     /// <summary>The energy manager's update: the energy counter and the capacity label.</summary>
     public void OnEnergyUpdated()
     {
-        FinanceWidgetRefreshValue(NavigationCurrency.Energy);
+        FinanceWidgetRefreshValue(UserData.CurrencyType.Energy);
         RefreshEnergyCapValue();
     }
 
@@ -169,16 +175,16 @@ public class UITopBar : Component
         m_XPWidget?.RefreshValue();
     }
 
-    public void FinanceWidgetSetValue(NavigationCurrency type, float value, bool animate)
+    public void FinanceWidgetSetValue(UserData.CurrencyType type, float value, bool animate)
     {
         FindWidget(m_FinanceWidgets, type)?.SetValue(value, animate);
         if (m_DialogFinanceWidget.Count > 0)
             FindWidget(m_DialogFinanceWidget, type)?.SetValue(value, animate);
     }
 
-    public void FinanceWidgetRefreshValue(NavigationCurrency type)
+    public void FinanceWidgetRefreshValue(UserData.CurrencyType type)
     {
-        if (type == NavigationCurrency.XP)
+        if (type == UserData.CurrencyType.XP)
         {
             m_XPWidget?.RefreshValue();
             return;
@@ -229,22 +235,6 @@ public class UITopBar : Component
     /// <summary>Seconds of protection left; 0 when none.</summary>
     public double protectionSecondsLeft => m_ProtectionEnabled ? Math.Max(0, (m_ProtectionEnabledUntil - ShellClock.UtcNow).TotalSeconds) : 0;
 
-    public void SetContinueActive(bool active) => m_ContinueButton?.SetShown(active);
-
-    public void SetContinueInteractable(bool interactable)
-    {
-        if (m_ContinueButton != null)
-            m_ContinueButton.Interactable = interactable;
-    }
-
-    public void SetBackActive(bool active) => m_BackButton?.SetShown(active);
-
-    public void SetBackInteractable(bool interactable)
-    {
-        if (m_BackButton != null)
-            m_BackButton.Interactable = interactable;
-    }
-
     protected override void Update()
     {
         if (!m_Started)
@@ -280,7 +270,7 @@ public class UITopBar : Component
         }
     }
 
-    private static UIFinanceWidget? FindWidget(List<UIFinanceWidget> widgets, NavigationCurrency type)
+    private static UIFinanceWidget? FindWidget(List<UIFinanceWidget> widgets, UserData.CurrencyType type)
     {
         foreach (UIFinanceWidget w in widgets)
             if (w.currencyType == type)

@@ -46,16 +46,16 @@ public class UIXPWidget : Component
     }
 
     /// <summary>Counts the bar to a reply's XP; on a level-up it fills the bar, then shows the new level.</summary>
-    public void SetValueWithAnimation(int xp, int level, bool levelUp)
+    public void SetValueWithAnimation(int xp, int level, bool levelUp, Action? store = null)
     {
         // Run on the root object, so the count finishes even if the bar is hidden meanwhile.
         Component host = (Component?)App.instance ?? this;
         if (m_Animation != null && !m_Animation.IsDone)
             host.StopRoutine(m_Animation);
-        m_Animation = host.StartRoutine(Animate(xp, level, levelUp));
+        m_Animation = host.StartRoutine(Animate(xp, level, levelUp, store));
     }
 
-    private IEnumerator Animate(int xp, int level, bool levelUp)
+    private IEnumerator Animate(int xp, int level, bool levelUp, Action? store)
     {
         INavigationSource data = NavigationData.Source;
         int oldTarget = data.GetXPTarget(data.Level);
@@ -72,7 +72,11 @@ public class UIXPWidget : Component
             SetBar(Ratio(v, denominator));
             yield return null;
         }
-        data.SetXP(xp, level);
+        // The reply's XP and level are the player's from here on.
+        if (store != null)
+            store();
+        else
+            data.SetXP(xp, level);
         int newTarget = data.GetXPTarget(level);
         if (levelUp)
         {

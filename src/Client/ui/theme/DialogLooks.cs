@@ -32,14 +32,14 @@ public static class DialogLooks
             case GenericMessageDialogBox message:
                 BuildMessage(visual, content, message);
                 break;
-            case SetDisplayNameDialogBox displayName:
-                SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
-                break;
             case UpdateRequiredDialogBox update:
                 BuildUpdateRequired(visual, content, update);
                 break;
             case LanguageSelectDialogBox language:
                 BuildLanguageSelect(visual, content, language);
+                break;
+            case SetDisplayNameDialogBox displayName:
+                SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
                 break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));

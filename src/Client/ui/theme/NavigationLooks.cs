@@ -101,13 +101,11 @@ public static class NavigationLooks
 
         // Currencies on the right: tokens (with the store's plus), then energy with its capacity.
         float right = Theme.ScreenPadding;
-        var money = FinancePill(bar, top, "HardCurrency", NavigationCurrency.HardCurrency, new Vector2(-right, 36), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
+        var money = FinancePill(bar, top, "HardCurrency", UserData.CurrencyType.HardCurrency, new Vector2(-right, 36), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
         top.m_HardCurrencyBadge = hcBadge;
-        var energy = FinancePill(bar, top, "Energy", NavigationCurrency.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
+        var energy = FinancePill(bar, top, "Energy", UserData.CurrencyType.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
         top.m_EnergyBadge = energyBadge;
         top.m_EnergyCapLabel = cap;
-        _ = money;
-        _ = energy;
 
         // Second row on the right: simulator bundles, back, continue and the options.
         var options = RoundButton(bar, "OptionsButton", "⚙", AnchorPreset.BottomRight, new Vector2(-right, -20));
@@ -130,13 +128,15 @@ public static class NavigationLooks
         bar.Add(offline);
         offline.GameObject.SetActive(false);
         top.m_ContainersToEnableOnPoorConnection = [offline.GameObject];
+        // Before the player's data has arrived the bar shows its background only, not empty counters.
+        bar.With(new PlayerContent { Parts = [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject] });
         // Until the player's data says otherwise there is no protection and no simulator event.
         top.m_ProtectionContainer.SetShown(false);
         top.m_SimBundlesButton.SetShown(false);
         return top;
     }
 
-    private static UIFinanceWidget FinancePill(RectTransform bar, UITopBar top, string name, NavigationCurrency currency, Vector2 position, float width, Color colour, out UICountBadge badge, out Label capacity)
+    private static UIFinanceWidget FinancePill(RectTransform bar, UITopBar top, string name, UserData.CurrencyType currency, Vector2 position, float width, Color colour, out UICountBadge badge, out Label capacity)
     {
         var pill = Pill(name, AnchorPreset.TopRight, position, new Vector2(width, PILL_HEIGHT), Theme.SurfaceRaised);
         // Numbers read left to right in every language: the pill moves across, its inside stays as it is.
@@ -144,7 +144,7 @@ public static class NavigationLooks
         bar.Add(pill);
         var icon = Box("Icon", AnchorPreset.Left, new Vector2(Theme.Space2, 0), new Vector2(52, 52));
         pill.Add(icon);
-        if (currency == NavigationCurrency.Energy)
+        if (currency == UserData.CurrencyType.Energy)
         {
             Text(icon, "Bolt", Theme.HeadingSize, colour, bold: false).Text = "⚡";
         }
@@ -154,15 +154,15 @@ public static class NavigationLooks
             var inner = icon.Add(Box("Inner", AnchorPreset.Center, Vector2.Zero, new Vector2(30, 30)));
             inner.With(new Image { Circle = true, Color = Color.Clear, OutlineWidth = 4, OutlineColor = new Color(0xC9, 0x8F, 0x12), RaycastTarget = false });
         }
-        var valueBox = Box("Value", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(76, 0, currency == NavigationCurrency.Energy ? 84 : 76, 0));
+        var valueBox = Box("Value", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new RectOffset(76, 0, currency == UserData.CurrencyType.Energy ? 84 : 76, 0));
         pill.Add(valueBox);
-        var value = Text(valueBox, "Label", Theme.SubheadingSize, Theme.Text, bold: true, currency == NavigationCurrency.Energy ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
+        var value = Text(valueBox, "Label", Theme.SubheadingSize, Theme.Text, bold: true, currency == UserData.CurrencyType.Energy ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
         var capBox = Box("Capacity", AnchorPreset.Right, new Vector2(-Theme.Space2, 2), new Vector2(64, PILL_HEIGHT));
         pill.Add(capBox);
         capacity = Text(capBox, "Label", Theme.CaptionSize, Theme.TextSecondary, bold: true, TextAnchor.MiddleLeft);
-        capBox.GameObject.SetActive(currency == NavigationCurrency.Energy);
+        capBox.GameObject.SetActive(currency == UserData.CurrencyType.Energy);
         ActionButton? store = null;
-        if (currency != NavigationCurrency.Energy)
+        if (currency != UserData.CurrencyType.Energy)
         {
             var plus = Box("Store", AnchorPreset.Right, new Vector2(-12, 0), new Vector2(56, 56));
             plus.With(new Image { Circle = true, Color = Theme.Accent, RaycastTarget = false });
@@ -364,6 +364,23 @@ public static class NavigationLooks
         button.OnClick.AddListener(() => logic.Click());
         logic.Changed += b => over.GameObject.SetActive(b.GameObject.ActiveSelf);
         return logic;
+    }
+
+    /// <summary>Shows the player's parts of the bar only while the player's data is there.</summary>
+    private sealed class PlayerContent : Component
+    {
+        public GameObject[] Parts = [];
+        private int m_Shown = -1;
+
+        protected override void LateUpdate()
+        {
+            int has = NavigationData.Source.HasPlayerData ? 1 : 0;
+            if (has == m_Shown)
+                return;
+            m_Shown = has;
+            foreach (GameObject part in Parts)
+                part.SetActive(has == 1);
+        }
     }
 
     /// <summary>A menu toggle's icon and name take the accent, and its mark shows, while its screen is current.</summary>
