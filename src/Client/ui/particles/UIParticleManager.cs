@@ -23,10 +23,10 @@ public class UIParticleManager : Component
     public UITopBar? m_TopBar;
 
     /// <summary>Writes a counter of the top bar (hard currency, energy, XP); the top bar's own setters unless set.</summary>
-    public Action<NavigationCurrency, int>? m_SetCounter;
+    public Action<UserData.CurrencyType, int>? m_SetCounter;
 
     /// <summary>Puts a counter back to the player's true value; the top bar's own refresh unless set.</summary>
-    public Action<NavigationCurrency>? m_RefreshCounter;
+    public Action<UserData.CurrencyType>? m_RefreshCounter;
 
     /// <summary>Plays the currency sound; the audio manager's unless set.</summary>
     public Action playCurrencySound = static () => AudioManager.instance?.Play(AudioManager.Sound.CurrencyGain);
@@ -101,8 +101,8 @@ public class UIParticleManager : Component
     {
         OnStart();
         UIParticleData data = GetParticleData(currency == UserData.CurrencyType.Energy ? UIParticleType.Energy : UIParticleType.HardCurrency);
-        var navCurrency = currency == UserData.CurrencyType.Energy ? NavigationCurrency.Energy : NavigationCurrency.HardCurrency;
-        destination ??= navCurrency == NavigationCurrency.Energy ? TopBar?.energyWidget?.particleTarget : TopBar?.moneyWidget?.particleTarget;
+        UserData.CurrencyType counter = currency == UserData.CurrencyType.Energy ? UserData.CurrencyType.Energy : UserData.CurrencyType.HardCurrency;
+        destination ??= counter == UserData.CurrencyType.Energy ? TopBar?.energyWidget?.particleTarget : TopBar?.moneyWidget?.particleTarget;
         playCurrencySound();
         int original = CurrencyValue(currency, amount) - amount;
         var flight = new Flight { Count = GetParticleCount(data, amount) };
@@ -110,7 +110,7 @@ public class UIParticleManager : Component
         Action arrive = () =>
         {
             flight.Total += flight.Share;
-            SetCounter(navCurrency, original + flight.Total);
+            SetCounter(counter, original + flight.Total);
             if (--flight.Count == 0)
                 Finish();
         };
@@ -118,7 +118,7 @@ public class UIParticleManager : Component
         {
             onComplete?.Invoke();
             // The true total also absorbs what the truncated shares left over.
-            RefreshCounter(navCurrency);
+            RefreshCounter(counter);
         }
         // Nothing to fly (an amount of 0 counted exactly): the flight is over at once, so a waiting caller goes on.
         if (flight.Count <= 0)
@@ -152,12 +152,12 @@ public class UIParticleManager : Component
                 }
                 if (user?.profile is { } profile)
                     profile.Level = response.Level;
-                RefreshCounter(NavigationCurrency.XP);
+                RefreshCounter(UserData.CurrencyType.XP);
                 top?.RefreshProfilePicture();
                 UIXPWidget.ShowLevelUpDialog(response.Level);
             }
             else
-                RefreshCounter(NavigationCurrency.XP);
+                RefreshCounter(UserData.CurrencyType.XP);
             onComplete?.Invoke();
         }
         if (flight.Count <= 0)
@@ -168,7 +168,7 @@ public class UIParticleManager : Component
         Action arrive = () =>
         {
             flight.Total += flight.Share;
-            SetCounter(NavigationCurrency.XP, original + flight.Total);
+            SetCounter(UserData.CurrencyType.XP, original + flight.Total);
             if (--flight.Count == 0)
                 Finish();
         };
@@ -203,17 +203,17 @@ public class UIParticleManager : Component
     private int CurrencyValue(UserData.CurrencyType currency, int fallback) =>
         m_CurrencyValue?.Invoke(currency) ?? userData()?.GetCurrencyValue(currency) ?? fallback;
 
-    private void SetCounter(NavigationCurrency currency, int value)
+    private void SetCounter(UserData.CurrencyType currency, int value)
     {
         if (m_SetCounter != null)
             m_SetCounter(currency, value);
-        else if (currency == NavigationCurrency.XP)
+        else if (currency == UserData.CurrencyType.XP)
             TopBar?.xpWidget?.SetValue(value);
         else
             TopBar?.FinanceWidgetSetValue(currency, value, false);
     }
 
-    private void RefreshCounter(NavigationCurrency currency)
+    private void RefreshCounter(UserData.CurrencyType currency)
     {
         if (m_RefreshCounter != null)
             m_RefreshCounter(currency);

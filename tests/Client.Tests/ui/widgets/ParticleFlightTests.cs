@@ -13,8 +13,8 @@ public sealed class ParticleFlightTests : IDisposable
     private readonly RectTransform m_From;
     private readonly RectTransform m_To;
     private readonly UIParticleManager m_Manager;
-    private readonly List<(NavigationCurrency Currency, int Value)> m_Counter = new();
-    private readonly List<NavigationCurrency> m_Refreshed = new();
+    private readonly List<(UserData.CurrencyType Currency, int Value)> m_Counter = new();
+    private readonly List<UserData.CurrencyType> m_Refreshed = new();
     private readonly Dictionary<UserData.CurrencyType, int> m_Values = new();
     private int m_Sounds;
 
@@ -68,8 +68,8 @@ public sealed class ParticleFlightTests : IDisposable
         Fly(() => done);
 
         Assert.Equal(new[] { 1001, 1002, 1003, 1004, 1005, 1006 }, m_Counter.Select(c => c.Value));
-        Assert.All(m_Counter, c => Assert.Equal(NavigationCurrency.HardCurrency, c.Currency));
-        Assert.Equal(new[] { NavigationCurrency.HardCurrency }, m_Refreshed);
+        Assert.All(m_Counter, c => Assert.Equal(UserData.CurrencyType.HardCurrency, c.Currency));
+        Assert.Equal(new[] { UserData.CurrencyType.HardCurrency }, m_Refreshed);
         m_Driver.Frames(5);
         Assert.Equal(0, m_Manager.flyingCount);
     }
@@ -153,7 +153,7 @@ public sealed class ParticleFlightTests : IDisposable
         m_Manager.TriggerNonCurrencyParticles(0, 0, UIParticleType.Speed, 0, m_From, m_To, () => order.Add("plain"), () => order.Add("first"));
         Assert.Equal(["currency", "xp", "first", "plain"], order);
         Assert.Equal(0, m_Manager.flyingCount);
-        Assert.Contains(NavigationCurrency.HardCurrency, m_Refreshed);
+        Assert.Contains(UserData.CurrencyType.HardCurrency, m_Refreshed);
     }
 
     [Fact]
