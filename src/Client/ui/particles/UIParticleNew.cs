@@ -82,7 +82,7 @@ public class UIParticleNew : Component
             m_RectTransform.LocalScale = new Vector2(scale, scale);
     }
 
-    protected override void Update() => Step(Time.DeltaTime);
+    protected override void Update() => Step(GameObject.Loop.Time.DeltaTime);
 
     /// <summary>One frame of flight over a scaled frame time.</summary>
     public void Step(float dt)

@@ -37,7 +37,7 @@ public class ScrollToBehaviourKRV : Component
         m_Mode = mode;
         m_OnComplete = onComplete;
         m_ScrollTarget = target;
-        Canvas.ForceUpdateCanvases();
+        UISystem.Find(GameObject.Loop)?.LayoutAll();
         m_StartPosition = content.AnchoredPosition;
         Vector2 c = content.Position, t = target.Position;
         Rect view = (viewPort ?? scrollRect.Viewport).Rect;
@@ -70,9 +70,9 @@ public class ScrollToBehaviourKRV : Component
     {
         if (m_ScrollTarget == null || scrollRect?.Content is not { } content)
             return;
-        Canvas.ForceUpdateCanvases();
+        UISystem.Find(GameObject.Loop)?.LayoutAll();
         if (m_ScrollTimer < scrollTime)
-            m_ScrollTimer += Time.DeltaTime;
+            m_ScrollTimer += GameObject.Loop.Time.DeltaTime;
         float e = Math.Clamp(EasingUtility.EaseByType(easingMode, 0, 1, scrollTime > 0 ? m_ScrollTimer / scrollTime : 1), 0, 1);
         if (m_ScrollTimer < 0)
             e = 0;

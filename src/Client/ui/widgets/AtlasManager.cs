@@ -28,8 +28,20 @@ public class AtlasManager
 
     public bool isStarted { get; private set; }
 
+    /// <summary>Called when the app starts; the sets are read from their sheets on the first look-up, on the frame thread.</summary>
     public void OnStart()
     {
+        isStarted = true;
+        m_Built = false;
+    }
+
+    private bool m_Built;
+
+    private void Build()
+    {
+        if (m_Built)
+            return;
+        m_Built = true;
         for (int atlas = 0; atlas < (int)Atlas.Count; atlas++)
         {
             if (spriteList[atlas] is not { sprites.Length: > 0 })
@@ -43,21 +55,25 @@ public class AtlasManager
                     byName.TryAdd(sprite.Name, sprite);
             m_Sprites[atlas] = byName;
         }
-        isStarted = true;
     }
 
     public Sprite? GetSprite(Atlas atlas, string? name)
     {
+        Build();
         if (!InRange(atlas) || name == null || m_Sprites[(int)atlas] is not { } byName)
             return null;
         return byName.TryGetValue(name, out Sprite? sprite) ? sprite : null;
     }
 
-    public List<Sprite>? GetSprites(Atlas atlas) =>
-        InRange(atlas) && m_Sprites[(int)atlas] is { } byName ? new List<Sprite>(byName.Values) : null;
+    public List<Sprite>? GetSprites(Atlas atlas)
+    {
+        Build();
+        return InRange(atlas) && m_Sprites[(int)atlas] is { } byName ? new List<Sprite>(byName.Values) : null;
+    }
 
     public Sprite? GetSpriteByIndex(Atlas atlas, int index)
     {
+        Build();
         if (!InRange(atlas) || spriteList[(int)atlas] is not { } list || index < 0 || index >= list.sprites.Length)
             return null;
         return list.sprites[index];

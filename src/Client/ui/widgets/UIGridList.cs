@@ -197,13 +197,13 @@ public class UIGridList : UIWidgetBase
         if (m_UpdateScrollbar)
         {
             m_UpdateScrollbar = false;
-            Canvas.ForceUpdateCanvases();
+            UISystem.Find(GameObject.Loop)?.LayoutAll();
             if (m_Scrollbar != null)
                 m_Scrollbar.Value = 1;
         }
         if (!m_AnimateFlag)
             return;
-        m_AnimateTimer += Time.DeltaTime;
+        m_AnimateTimer += GameObject.Loop.Time.DeltaTime;
         if (m_AnimateTimer < m_AnimationInterval)
             return;
         for (int i = 0; i < m_ItemList.Count; i++)

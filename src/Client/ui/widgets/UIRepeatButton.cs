@@ -35,7 +35,7 @@ public class UIRepeatButton : Selectable
         if (!IsInteractable())
             return;
         m_HasDoneFirstPress = false;
-        m_NextActionTime = Time.UnscaledTime + m_FirstPressTime;
+        m_NextActionTime = GameObject.Loop.Time.UnscaledTime + m_FirstPressTime;
         SetPressedState(true);
         FadeTo(Colors.Pressed);
         OnPressed?.Invoke();
@@ -73,7 +73,7 @@ public class UIRepeatButton : Selectable
     protected override void Update()
     {
         base.Update();
-        if (!m_AllowRepeating || !m_Pressed || Time.UnscaledTime < m_NextActionTime)
+        if (!m_AllowRepeating || !m_Pressed || GameObject.Loop.Time.UnscaledTime < m_NextActionTime)
             return;
         m_HasDoneFirstPress = true;
         if (!IsInteractable())
@@ -81,7 +81,7 @@ public class UIRepeatButton : Selectable
             SetPressedState(false);
             return;
         }
-        m_NextActionTime = Time.UnscaledTime + m_RepeatTime;
+        m_NextActionTime = GameObject.Loop.Time.UnscaledTime + m_RepeatTime;
         OnDoAction?.Invoke();
     }
 

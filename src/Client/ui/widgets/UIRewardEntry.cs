@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
@@ -14,17 +13,13 @@ public class UIRewardEntry : Component
         Collected = 2,
     }
 
-    /// <summary>The look of one reward type's icon: its sprite and where it sits in the entry.</summary>
-    public sealed record RewardIcon(Sprite? Sprite, Vector2 Offset, Vector2 Size);
-
-    /// <summary>The reward icon look-up; until the look-up asset is loaded no icon changes.</summary>
-    public static Func<RewardType, RewardIcon?> rewardIcons { get; set; } = static _ => null;
-
+    public UIRewards? m_UIRewards;
     public Label? m_RewardLabel;
     public Image? m_Image;
     public GameObject? m_ImageContainer;
     public GameObject?[] m_CollectableObjects = [];
     public GameObject?[] m_CollectedObjects = [];
+    private readonly AsyncSprite m_Icon = new();
 
     public void Setup(RewardData reward, RewardState state, int bonus)
     {
@@ -72,14 +67,28 @@ public class UIRewardEntry : Component
         }
     }
 
+    /// <summary>The type's icon from the look-up asset: its sprite when it names one, and its place and size.</summary>
     public void SetRewardIcon(RewardType type)
     {
-        if (rewardIcons(type) is not { } icon || m_Image == null)
+        if (m_UIRewards?.GetRewardUIData(type) is not { } icon || m_Image == null)
             return;
-        if (icon.Sprite != null)
-            m_Image.Sprite = icon.Sprite;
+        if (!string.IsNullOrEmpty(icon.Sprite))
+        {
+            Image image = m_Image;
+            m_Icon.Load(icon.Sprite, () =>
+            {
+                if (m_Icon.sprite != null)
+                    image.Sprite = m_Icon.sprite;
+            });
+        }
         m_Image.RectTransform.AnchoredPosition = icon.Offset;
         m_Image.RectTransform.SizeDelta = icon.Size;
+    }
+
+    protected override void OnDestroy()
+    {
+        m_Icon.OnDestroy();
+        base.OnDestroy();
     }
 
     /// <summary>XP, speed, energy and hard currency take the bonus; every other type shows its amount alone.</summary>

@@ -148,30 +148,22 @@ public class UISimulatorWidget : UIWidgetBase
             RefreshNextEvent();
     }
 
-    private void RefreshTimer()
+    private void RefreshTimer() => RefreshCountdown(m_CurrentEventEndTime, ref m_CurrentEventEndLastSeconds, m_TimerLabel);
+
+    private void RefreshNextEvent() => RefreshCountdown(m_NextEventTime, ref m_NextEventLastSeconds, m_NextEventLabel);
+
+    /// <summary>Rewrites a countdown only when the seconds part of the time left changes.</summary>
+    private static void RefreshCountdown(DateTime? until, ref int lastSeconds, Label? label)
     {
-        if (m_CurrentEventEndTime is not DateTime end)
+        if (until is not DateTime end)
             return;
         TimeSpan left = end - UIRaceDetails.localNow();
         if (left < TimeSpan.Zero)
             left = TimeSpan.Zero;
-        if (left.Seconds == m_CurrentEventEndLastSeconds)
+        if (left.Seconds == lastSeconds)
             return;
-        m_CurrentEventEndLastSeconds = left.Seconds;
-        GameUtility.SetOptionalTextTimeSpan(m_TimerLabel, left);
-    }
-
-    private void RefreshNextEvent()
-    {
-        if (m_NextEventTime is not DateTime next)
-            return;
-        TimeSpan left = next - UIRaceDetails.localNow();
-        if (left < TimeSpan.Zero)
-            left = TimeSpan.Zero;
-        if (left.Seconds == m_NextEventLastSeconds)
-            return;
-        m_NextEventLastSeconds = left.Seconds;
-        GameUtility.SetOptionalTextTimeSpan(m_NextEventLabel, left);
+        lastSeconds = left.Seconds;
+        GameUtility.SetOptionalTextTimeSpan(label, left);
     }
 
     private void WritePosition(int position) => GameUtility.SetOptionalText(m_PositionLabel, Localisation.Localise(LocId.Ordinal(position)));

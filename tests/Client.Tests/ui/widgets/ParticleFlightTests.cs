@@ -94,7 +94,7 @@ public sealed class ParticleFlightTests : IDisposable
         bool done = false;
         m_Manager.TriggerNonCurrencyParticles(3, 0, UIParticleType.Speed, 0, m_From, m_To, () => done = true, null);
         m_Driver.Frames(3);
-        Time.TimeScale = 0;
+        m_Driver.Loop.Time.TimeScale = 0;
         try
         {
             Vector2 at = m_Manager.pool[0].position;
@@ -104,7 +104,7 @@ public sealed class ParticleFlightTests : IDisposable
         }
         finally
         {
-            Time.TimeScale = 1;
+            m_Driver.Loop.Time.TimeScale = 1;
         }
         Fly(() => done);
     }

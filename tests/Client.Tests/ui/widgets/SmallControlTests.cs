@@ -18,7 +18,7 @@ public sealed class SmallControlTests : IDisposable
         var graphic = rect.GameObject.AddComponent(new Image());
         var button = rect.GameObject.AddComponent(new UIRepeatButton { TargetGraphic = graphic });
         var times = new List<double>();
-        button.OnDoAction += () => times.Add(Time.UnscaledTime);
+        button.OnDoAction += () => times.Add(m_Driver.Loop.Time.UnscaledTime);
         fired = times;
         m_Driver.Frame();
         return button;
@@ -44,7 +44,7 @@ public sealed class SmallControlTests : IDisposable
     public void Holding_fires_after_the_first_delay_then_every_repeat_and_not_again_on_release()
     {
         UIRepeatButton button = Repeat(out List<double> fired);
-        double start = Time.UnscaledTime;
+        double start = m_Driver.Loop.Time.UnscaledTime;
         Hold(button, 1f);
         Assert.Equal(4, fired.Count);
         double[] expected = [0.5, 0.65, 0.8, 0.95];
@@ -56,7 +56,7 @@ public sealed class SmallControlTests : IDisposable
     public void Holding_runs_on_unscaled_time_and_a_press_without_tapping_does_nothing()
     {
         UIRepeatButton button = Repeat(out List<double> fired);
-        Time.TimeScale = 0;
+        m_Driver.Loop.Time.TimeScale = 0;
         try
         {
             Hold(button, 0.6f);
@@ -68,7 +68,7 @@ public sealed class SmallControlTests : IDisposable
         }
         finally
         {
-            Time.TimeScale = 1;
+            m_Driver.Loop.Time.TimeScale = 1;
         }
     }
 
