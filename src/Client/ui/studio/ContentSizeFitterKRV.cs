@@ -10,6 +10,7 @@ public class ContentSizeFitterKRV : ContentSizeFitter
     public float maxHeight;
     private RectTransform? mRectTransform;
     private List<ILayoutSource>? mLayout;
+    private List<LayoutElement>? mLayoutElements;
     private Rect mLastRect;
 
     protected override void OnEnable()
@@ -22,6 +23,8 @@ public class ContentSizeFitterKRV : ContentSizeFitter
     {
         mRectTransform = RectTransform;
         mLayout = GameObject.GetComponents<ILayoutSource>();
+        // Layout elements report sizes too, as overrides of what the sources say.
+        mLayoutElements = GameObject.GetComponents<LayoutElement>();
     }
 
     protected override void LateUpdate()
@@ -66,6 +69,9 @@ public class ContentSizeFitterKRV : ContentSizeFitter
         if (mLayout != null)
             foreach (ILayoutSource source in mLayout)
                 w = Math.Max(w, source.PreferredWidth);
+        if (mLayoutElements != null)
+            foreach (LayoutElement element in mLayoutElements)
+                w = Math.Max(w, element.PreferredWidth);
         return w;
     }
 
@@ -76,6 +82,9 @@ public class ContentSizeFitterKRV : ContentSizeFitter
         if (mLayout != null)
             foreach (ILayoutSource source in mLayout)
                 h = Math.Max(h, source.GetPreferredHeight(width));
+        if (mLayoutElements != null)
+            foreach (LayoutElement element in mLayoutElements)
+                h = Math.Max(h, element.PreferredHeight);
         return h;
     }
 }
