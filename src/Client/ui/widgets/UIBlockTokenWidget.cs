@@ -12,6 +12,12 @@ public class UIBlockTokenWidget : Component
 
     public int shownTokens => m_Shown;
 
+    /// <summary>Where defend particles land: the first token, or the widget itself without tokens.</summary>
+    public RectTransform FirstDefendTokenTransform => tokenTransform;
+
+    /// <summary>Shows the first n tokens lit.</summary>
+    public void UpdateDefendTokens(int count) => Setup(count);
+
     public RectTransform tokenTransform => m_Tokens.Length > 0 ? m_Tokens[0].RectTransform : GameObject.GetComponent<RectTransform>()!;
 
     public void Setup(int tokens)
