@@ -142,8 +142,9 @@ public sealed class RaylibRenderer : IRenderer
             m_PixelScale = box.Width > 0 ? box.Width / CanvasSize.X : 1f;
             m_PixelOrigin = new Vector2(box.X, box.Y);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.Black);
-            Raylib.DrawRectangleRec(ToRl(box), ToRl(clear));
+            // The canvas's colour clears the window; only the bars beside or above the letterbox are painted black.
+            Raylib.ClearBackground(ToRl(clear));
+            DrawBars(box);
         }
         Raylib.BeginMode2D(new Camera2D { Zoom = m_PixelScale, Offset = m_PixelOrigin, Target = Vector2.Zero, Rotation = 0 });
     }
@@ -360,6 +361,21 @@ public sealed class RaylibRenderer : IRenderer
         m_Target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
         m_HasTarget = true;
+    }
+
+    private static void DrawBars(Rect box)
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (box.X > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, box.X, h), RlColor.Black);
+            Raylib.DrawRectangleRec(new Rectangle(box.XMax, 0, w - box.XMax, h), RlColor.Black);
+        }
+        if (box.Y > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, box.Y), RlColor.Black);
+            Raylib.DrawRectangleRec(new Rectangle(0, box.YMax, w, h - box.YMax), RlColor.Black);
+        }
     }
 
     private void UpdateLetterbox() =>
