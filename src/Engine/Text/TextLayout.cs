@@ -232,9 +232,12 @@ public sealed class TextLayout
             {
                 m_Advance[i] = (m.Advance > 0 ? m.Advance : m.Width) * scale + boldExtra;
                 m_Fonts[i] = face;
+                // The face has the glyph; below the combining marks nothing reads right to left.
+                m_ShapeDirection[i] = cp < 0x0300 ? (sbyte)(Mirrors(cp) ? -1 : 0) : UNDECIDED;
                 continue;
             }
             m_Advance[i] = AdvanceOf(cp, s!, out m_Fonts[i]);
+            m_ShapeDirection[i] = UNDECIDED;
         }
         ShapeRuns();
     }
@@ -248,7 +251,8 @@ public sealed class TextLayout
         for (int i = 0; i < n; i++)
         {
             m_GlyphCount[i] = 0;
-            m_ShapeDirection[i] = ShapeDirection(i);
+            if (m_ShapeDirection[i] == UNDECIDED)
+                m_ShapeDirection[i] = ShapeDirection(i);
         }
         // The whole text goes to the shaper with each run, so joining sees the letters either side of a run.
         if (s_ShapeText == null || s_ShapeText.Length < n)
@@ -271,6 +275,8 @@ public sealed class TextLayout
             start = end;
         }
     }
+
+    private const sbyte UNDECIDED = 2;
 
     // -1: not shaped; 0: left to right; 1: right to left (marks and joiners go with the letter before them).
     private sbyte ShapeDirection(int i)
