@@ -68,7 +68,8 @@ public class UITransferTeamEntry : Component
         entry.m_TeamFlag = flag.With(new Image { Color = Color.White, CornerRadius = 4, OutlineWidth = 2, OutlineColor = Theme.SurfaceRaised, RaycastTarget = false });
         node.Add(flag);
 
-        const float TEXT_LEFT = 152;
+        // Clear of the flag that sits on the badge's corner.
+        const float TEXT_LEFT = 168;
         entry.m_TeamName = Text(node, "TeamName", AnchorPreset.TopLeft, new Vector2(TEXT_LEFT, 18), new Vector2(520, 56), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
         entry.m_MembersCount = Stat(node, "MembersCount", MEMBERS_LABEL, TEXT_LEFT);
         entry.m_TeamCombinedLevelLabel = Stat(node, "TeamCombinedLevel", TEAM_LEVEL_LABEL, TEXT_LEFT + 190);
