@@ -61,20 +61,9 @@ public class BackendBenchmarks
         await Task.Delay(500); // first snapshots
     }
 
-    private async Task<BackendClient> SignedInClientAsync()
-    {
-        var client = new BackendClient(new BackendOptions { BackendUrl = m_Host.Url });
-        string device = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
-        var reply = await client.Functions.CallByUrlAsync("https://auth-customtoken.bench", Envelope("", "{\"DeviceID\":\"" + device + "\"}"));
-        await client.Auth.SignInWithCustomTokenAsync(JsonNode.Parse(reply.Text!)!["Token"]!.GetValue<string>());
-        return client;
-    }
+    private Task<BackendClient> SignedInClientAsync() => BenchClients.SignedInAsync(m_Host.Url);
 
-    private static Dictionary<string, object?> Envelope(string uid, string request) => new()
-    {
-        ["Version"] = "0.1.0", ["PlayerId"] = uid, ["SessionId"] = "", ["Environment"] = "dev", ["AppInstanceId"] = null,
-        ["ABTest"] = -1, ["DevicePlatform"] = "android", ["Request"] = request,
-    };
+    private static Dictionary<string, object?> Envelope(string uid, string request) => BenchClients.Envelope(uid, request);
 
     [Benchmark]
     public async Task<string?> TrivialCall()

@@ -159,6 +159,7 @@ internal static class UiScreens
         "Thanks for the gift <sprite name=\"coin\"> much appreciated",
         "Квалификация начнётся через 5 минут",
         "السباق يبدأ بعد 5 دقائق",
+        "予選は5分後に始まります。みんな頑張ろう！",
         "gg",
     ];
 

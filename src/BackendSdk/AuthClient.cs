@@ -10,6 +10,9 @@ public sealed class AuthClient
     public const string USER_FILE_NAME = "backend-user.json";
     /// <summary>Message of a link that fails because another user holds the credential.</summary>
     public const string CREDENTIAL_IN_USE_MESSAGE = "This credential is already associated with a different user account.";
+
+    /// <summary>The status of the failure whose message is <see cref="CREDENTIAL_IN_USE_MESSAGE"/>.</summary>
+    public const string CREDENTIAL_IN_USE_STATUS = "CREDENTIAL_ALREADY_IN_USE";
     private static readonly TimeSpan s_RefreshMargin = TimeSpan.FromMinutes(5);
 
     private readonly BackendClient m_Client;
@@ -213,6 +216,7 @@ public sealed class AuthClient
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            m_Client.Log.Write(BackendLogLevel.Warning, "The stored sign-in in " + file + " could not be read; signing in again", e);
             return null; // a damaged file only means signing in again
         }
     }

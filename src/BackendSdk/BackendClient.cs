@@ -15,6 +15,7 @@ public sealed class BackendClient : IAsyncDisposable
     public BackendClient(BackendOptions options)
     {
         Options = options;
+        Log = new BackendLog(options.Log);
         string url = options.BackendUrl.TrimEnd('/') + "/";
         m_BaseUri = new Uri(url, UriKind.Absolute);
         if (m_BaseUri.Scheme != Uri.UriSchemeHttp && m_BaseUri.Scheme != Uri.UriSchemeHttps)
@@ -53,6 +54,8 @@ public sealed class BackendClient : IAsyncDisposable
     public event Action<ConnectionState>? ConnectionStateChanged;
 
     internal HttpClient Http { get; }
+
+    internal BackendLog Log { get; }
 
     internal BackendConnection Connection { get; }
 
@@ -130,7 +133,7 @@ public sealed class BackendClient : IAsyncDisposable
             string message = error.TryGetProperty("message", out var m) ? m.GetString() ?? "" : "";
             string status = error.TryGetProperty("status", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : message;
             if (message == "FEDERATED_USER_ID_ALREADY_LINKED" || message == "CREDENTIAL_ALREADY_IN_USE")
-                return new BackendException("CREDENTIAL_ALREADY_IN_USE", AuthClient.CREDENTIAL_IN_USE_MESSAGE, "");
+                return new BackendException(AuthClient.CREDENTIAL_IN_USE_STATUS, AuthClient.CREDENTIAL_IN_USE_MESSAGE, "");
             return new BackendException(status, message, "");
         }
         return new BackendException(ErrorStatus.INTERNAL, "The backend replied " + httpStatus + ".", "");

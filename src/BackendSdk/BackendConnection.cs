@@ -136,6 +136,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
         {
+            m_Client.Log.Write(BackendLogLevel.Debug, "A send on the listener socket failed", e);
             return false; // the receive loop sees the drop and resubscribes
         }
     }
@@ -216,7 +217,10 @@ internal sealed class BackendConnection : IAsyncDisposable
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or BackendException
                                           or JsonException or KeyNotFoundException or InvalidOperationException or IOException)
             {
-                // dropped or refused: fall through to the backoff
+                // dropped or refused: fall through to the backoff, saying so (a connection that never comes up must show)
+                if (!stop.IsCancellationRequested)
+                    m_Client.Log.WriteLimited("socket", BackendLogLevel.Warning,
+                        (wasConnected ? "The listener socket dropped" : "The listener socket could not connect or sign in") + " (" + e.GetType().Name + ": " + e.Message + ")", e);
             }
             finally
             {
@@ -280,7 +284,11 @@ internal sealed class BackendConnection : IAsyncDisposable
     private void RaiseStateChanged(ConnectionState state)
     {
         try { StateChanged?.Invoke(state); }
-        catch (Exception) { /* an observer's fault must not stop the socket */ }
+        catch (Exception e)
+        {
+            // an observer's fault must not stop the socket, but it is a fault
+            m_Client.Log.Write(BackendLogLevel.Error, "A connection-state observer threw", e);
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -309,6 +317,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         public Action<DocumentSnapshot>? OnDocument;
         public Action<QuerySnapshot>? OnQuery;
         public Action<BackendException>? OnError;
+        public BackendLog? Log;
 
         // Touched only by the receive loop: what the listener last got, and whether the next snapshot answers a
         // resubscription (an unchanged one is not news and is not passed on).
@@ -341,13 +350,17 @@ internal sealed class BackendConnection : IAsyncDisposable
                 if (document) OnDocument!(DocumentSnapshot.FromWire(body));
                 else OnQuery!(new QuerySnapshot(body.EnumerateArray().Select(DocumentSnapshot.FromWire).ToList()));
             }
-            catch (Exception) { /* a callback's fault leaves the listener open */ }
+            catch (Exception e)
+            {
+                // a callback's fault leaves the listener open
+                Log?.Write(BackendLogLevel.Error, "A listener callback of " + (DocumentPath ?? Query?.Path) + " threw", e);
+            }
         }
 
         public void Fail(BackendException error)
         {
             try { OnError?.Invoke(error); }
-            catch (Exception) { /* as above */ }
+            catch (Exception e) { Log?.Write(BackendLogLevel.Error, "A listener's error callback of " + (DocumentPath ?? Query?.Path) + " threw", e); }
         }
     }
 }

@@ -24,6 +24,12 @@ public sealed class BackendOptions
     /// <summary>How long a function call may take before it fails.</summary>
     public TimeSpan FunctionTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Receives what the SDK caught and carried on from (level, text, exception); null writes warnings and errors
+    /// to standard error. Failures that repeat are reported at most twice a minute.
+    /// </summary>
+    public Action<BackendLogLevel, string, Exception?>? Log { get; init; }
+
     /// <summary>Longest wait between reconnection attempts of the listener socket.</summary>
     public TimeSpan MaxReconnectDelay { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -40,7 +40,7 @@ public sealed class DocumentClient
         string path = DocumentPath.NormalizeDocument(documentPath)
             ?? throw new BackendException(ErrorStatus.INVALID_ARGUMENT, "Not a document path: " + documentPath);
         int id = m_Client.Connection.NextId();
-        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { DocumentPath = path, OnDocument = onSnapshot, OnError = onError });
+        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { DocumentPath = path, OnDocument = onSnapshot, OnError = onError, Log = m_Client.Log });
         return id;
     }
 
@@ -48,7 +48,7 @@ public sealed class DocumentClient
     public int Listen(Query query, Action<QuerySnapshot> onSnapshot, Action<BackendException>? onError = null)
     {
         int id = m_Client.Connection.NextId();
-        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Definition, OnQuery = onSnapshot, OnError = onError });
+        m_Client.Connection.Subscribe(id, new BackendConnection.Subscription { Query = query.Definition, OnQuery = onSnapshot, OnError = onError, Log = m_Client.Log });
         return id;
     }
 

@@ -12,4 +12,5 @@ public static class ErrorStatus
     public const string DEADLINE_EXCEEDED = "DEADLINE_EXCEEDED";
     public const string ALREADY_EXISTS = "ALREADY_EXISTS";
     public const string CANCELLED = "CANCELLED";
+    public const string RESOURCE_EXHAUSTED = "RESOURCE_EXHAUSTED";
 }

@@ -48,7 +48,7 @@ public sealed class FunctionsClient
 
     private async Task<FunctionResult> PostAsync(string relative, object? data, CancellationToken ct)
     {
-        string body = "{\"data\":" + JsonSerializer.Serialize(data, BackendJson.Options) + "}";
+        string body = JsonSerializer.Serialize(new Dictionary<string, object?> { ["data"] = data }, BackendJson.Options);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(Timeout);
         try

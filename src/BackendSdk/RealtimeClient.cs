@@ -25,7 +25,7 @@ public sealed class RealtimeClient
         {
             last = connected;
             try { onChanged(connected); }
-            catch (Exception) { /* observer faults stay with the observer */ }
+            catch (Exception e) { m_Client.Log.Write(BackendLogLevel.Error, "A connection observer threw", e); }
         }
         void Report(ConnectionState state)
         {

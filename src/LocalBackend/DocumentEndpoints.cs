@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Pitwall.BackendSdk;
@@ -17,56 +16,44 @@ internal static class DocumentEndpoints
         string? path = DocumentPath.NormalizeDocument(http.Request.Query["path"]);
         if (path == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "Not a document path.", "at docs"); return; }
         if (!ReadRules.CanRead(uid, path, services.Store)) { await Denied(http, path); return; }
-        await WriteJsonAsync(http, DocumentJson(path, services.Store.ReadDocument(path)));
+        string? json = services.Store.ReadDocument(path);
+        await WriteJsonAsync(http, WireJson.Build(w => WireJson.WriteDocument(w, path, json)));
     }
 
     public static async Task QueryAsync(HttpContext http, BackendServices services, bool count)
     {
         if (Authenticate(http, services) is not { } uid) { await Unauthenticated(http); return; }
-        QueryDefinition? definition;
-        try { definition = await JsonSerializer.DeserializeAsync<QueryDefinition>(http.Request.Body, BackendJson.Options, http.RequestAborted); }
-        catch (JsonException) { definition = null; }
+        QueryDefinition? definition = await ReadQueryAsync(http);
         if (definition == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not a query.", "at query"); return; }
         List<StoredDocument> documents;
-        try { documents = services.Store.Query(definition); }
+        try { documents = Query(services.Store, uid, definition); }
         catch (QueryException e)
         {
             await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, e.Message, "at query");
             return;
         }
-        var members = ReadRules.MembershipOnce(services.Store);
-        var readable = documents.Where(d => ReadRules.CanRead(uid, d.Path, members));
         // Counting is done at the server; a reader's count only covers documents it may read.
-        if (count) await WriteJsonAsync(http, "{\"count\":" + readable.Count() + "}");
-        else await WriteJsonAsync(http, QueryJson(readable));
-    }
-
-    /// <summary>{"path": ..., "data": {...} or null}.</summary>
-    public static string DocumentJson(string path, string? json)
-    {
-        var sb = new StringBuilder(json?.Length + path.Length + 32 ?? 64);
-        AppendDocument(sb, path, json);
-        return sb.ToString();
-    }
-
-    /// <summary>{"docs": [...]}.</summary>
-    public static string QueryJson(IEnumerable<StoredDocument> documents) => "{\"docs\":" + DocumentArray(documents) + "}";
-
-    public static string DocumentArray(IEnumerable<StoredDocument> documents)
-    {
-        var sb = new StringBuilder("[");
-        bool first = true;
-        foreach (var d in documents)
+        if (count) await WriteJsonAsync(http, WireJson.Build(w => { w.WriteStartObject(); w.WriteNumber("count", documents.Count); w.WriteEndObject(); }));
+        else
         {
-            if (!first) sb.Append(',');
-            first = false;
-            AppendDocument(sb, d.Path, d.Json);
+            byte[] docs = WireJson.DocumentArray(documents);
+            await WriteJsonAsync(http, WireJson.Build(w => { w.WriteStartObject(); w.WritePropertyName("docs"); w.WriteRawValue(docs, true); w.WriteEndObject(); }));
         }
-        return sb.Append(']').ToString();
     }
 
-    private static void AppendDocument(StringBuilder sb, string path, string? json) =>
-        sb.Append("{\"path\":").Append(JsonSerializer.Serialize(path)).Append(",\"data\":").Append(json ?? "null").Append('}');
+    /// <summary>The query's documents that <paramref name="uid"/> may read; the read rules apply before the limit.</summary>
+    public static List<StoredDocument> Query(DocumentStore store, string uid, QueryDefinition definition)
+    {
+        var members = ReadRules.MembershipOnce(store);
+        return store.Query(definition, path => ReadRules.CanRead(uid, path, members));
+    }
+
+    /// <summary>A query body, or null when it is not JSON of a query (the compiler checks the rest).</summary>
+    internal static async Task<QueryDefinition?> ReadQueryAsync(HttpContext http)
+    {
+        try { return await JsonSerializer.DeserializeAsync<QueryDefinition>(http.Request.Body, WireJson.READ_OPTIONS, http.RequestAborted); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException) { return null; }
+    }
 
     private static string? Authenticate(HttpContext http, BackendServices services) =>
         services.Tokens.ValidateIdToken(Auth.BearerToken.From(http));
@@ -77,10 +64,10 @@ internal static class DocumentEndpoints
     private static Task Denied(HttpContext http, string path) =>
         CallableEndpoint.WriteErrorAsync(http, ErrorStatus.PERMISSION_DENIED, "Missing or insufficient permissions to read " + path + ".", "at docs");
 
-    private static async Task WriteJsonAsync(HttpContext http, string json)
+    private static async Task WriteJsonAsync(HttpContext http, byte[] json)
     {
         http.Response.StatusCode = 200;
         http.Response.ContentType = "application/json";
-        await http.Response.WriteAsync(json);
+        await http.Response.Body.WriteAsync(json);
     }
 }

@@ -60,17 +60,16 @@ public sealed class LocalBackendHost : IAsyncDisposable
     {
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "The port must be 0 to 65535.");
         string dataDirectory = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
+        CreateOwnerOnlyDirectory(dataDirectory);
 
         var clock = new ServerClock(options.ClockOffset, options.ClockRate);
         var store = new DocumentStore(dataDirectory);
         WebApplication? app = null;
         try
         {
-            var tokens = new TokenService(dataDirectory, clock, options.ProjectId, options.TokenLifetime);
+            var tokens = new TokenService(dataDirectory, clock, options.ProjectId, options.TokenLifetime, store.UserExists);
             var registry = FunctionRegistry.CreateDefault();
             options.ConfigureFunctions?.Invoke(registry);
-            var listeners = new ListenerHub(store);
             var scheduler = new Scheduler();
             string adminToken = options.AdminToken ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
 
@@ -89,14 +88,17 @@ public sealed class LocalBackendHost : IAsyncDisposable
             }
             builder.WebHost.UseKestrel(k =>
             {
-                k.Listen(IPAddress.Loopback, options.Port);
+                k.Listen(options.ListenAddress, options.Port);
                 k.Limits.MaxRequestBodySize = MAX_BODY_BYTES;
                 k.AddServerHeader = false;
             });
             app = builder.Build();
             var logger = (loggerFactory ?? app.Services.GetRequiredService<ILoggerFactory>()).CreateLogger("LocalBackend");
+            var listeners = new ListenerHub(store, logger);
             var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
             store.Committed = listeners.Publish;
+            store.PublishFailed = e => logger.LogError(e, "Telling listeners of a commit failed");
+
             // Title documents follow their seed files: a file changed since the last start is written again.
             await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
 
@@ -110,6 +112,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
                     WorldCreation.Create(tx, services);
                 return seeded;
             });
+            // No socket survives a stop: the writes their clients left for that moment (presence going offline) happen now.
+            int leftOver = await SocketSession.ApplyLeftOverAsync(store, clock.NowMs);
+            if (leftOver > 0) logger.LogInformation("Applied {Count} on-disconnect writes of sockets open at the last stop", leftOver);
 
             Map(app, services, adminToken);
             await app.StartAsync();
@@ -117,7 +122,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
             int port = new Uri(addresses.First()).Port;
             await scheduler.StartAsync(services);
             await Pitwall.LocalBackend.World.WorldJobs.EnsureStartedAsync(services);
-            return new LocalBackendHost(app, services, "http://127.0.0.1:" + port, adminToken);
+            string host = options.ListenAddress.Equals(IPAddress.Any) || options.ListenAddress.Equals(IPAddress.Loopback) ? "127.0.0.1"
+                : options.ListenAddress.ToString();
+            return new LocalBackendHost(app, services, "http://" + host + ":" + port, adminToken);
         }
         catch
         {
@@ -130,7 +137,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
     private static void Map(WebApplication app, BackendServices services, string adminToken)
     {
         var stopping = app.Lifetime.ApplicationStopping;
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.Use(RequestGuard.Create(services));
+        // The client must answer each ping: a frozen or vanished one is dropped and its presence goes offline.
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = services.Options.SocketPingInterval, KeepAliveTimeout = services.Options.SocketPingTimeout });
         app.Map(SocketOps.PATH, async http =>
         {
             if (!http.WebSockets.IsWebSocketRequest)
@@ -145,9 +154,12 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapGet(Geo.CountryLookupEndpoint.PATH, Geo.CountryLookupEndpoint.HandleAsync);
         app.MapPost("/query", http => DocumentEndpoints.QueryAsync(http, services, count: false));
         app.MapPost("/count", http => DocumentEndpoints.QueryAsync(http, services, count: true));
-        app.MapPost("/identitytoolkit/v1/{action}", http =>
-            IdentityEndpoints.HandleAccountsAsync(http, services, (string)http.GetRouteValue("action")!));
-        app.MapPost("/securetoken/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
+        // The identity service answers on our own short paths and where its public client libraries send requests
+        // when pointed at a local emulator (the service's host name as the first segment; their "key" is ignored).
+        foreach (string prefix in new[] { "/identitytoolkit", "/identitytoolkit.googleapis.com" })
+            app.MapPost(prefix + "/v1/{action}", http => IdentityEndpoints.HandleAccountsAsync(http, services, (string)http.GetRouteValue("action")!));
+        foreach (string prefix in new[] { "/securetoken", "/securetoken.googleapis.com" })
+            app.MapPost(prefix + "/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
         app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
         app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
@@ -159,6 +171,20 @@ public sealed class LocalBackendHost : IAsyncDisposable
                 return CallableEndpoint.WriteErrorAsync(http, Pitwall.BackendSdk.ErrorStatus.NOT_FOUND, "No such project or region.", "at call");
             return CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!);
         });
+    }
+
+    private static void CreateOwnerOnlyDirectory(string directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(directory);
+            return;
+        }
+        const UnixFileMode OWNER = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        bool existed = Directory.Exists(directory);
+        Directory.CreateDirectory(directory, OWNER);
+        // A folder that already holds a backend's data is tightened too; someone else's existing folder is left as it is.
+        if (existed && File.Exists(Path.Combine(directory, DocumentStore.DATABASE_FILE_NAME))) File.SetUnixFileMode(directory, OWNER);
     }
 
     /// <summary>Stops listening, closes sockets (applying their on-disconnect writes) and closes the database.</summary>

@@ -36,6 +36,27 @@ public sealed class LocalBackendOptions
     /// <summary>Where the server logs; null logs warnings and errors to the console.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }
 
+    /// <summary>Address to listen on; loopback unless the backend serves a LAN.</summary>
+    public System.Net.IPAddress ListenAddress { get; init; } = System.Net.IPAddress.Loopback;
+
+    /// <summary>Host names requests may carry besides the loopback names and the listen address (a LAN name, say).</summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = Array.Empty<string>();
+
+    /// <summary>Browser origins allowed to call; any other request that carries an "Origin" is refused.</summary>
+    public IReadOnlyList<string> AllowedOrigins { get; init; } = Array.Empty<string>();
+
+    /// <summary>
+    /// The stand-in social sign-in: anyone may sign in as any account name, as the providers are not here to ask.
+    /// Meant for one machine; switch it off when others can reach the backend.
+    /// </summary>
+    public bool StandInSocialSignIn { get; init; } = true;
+
+    /// <summary>How often a socket is pinged; a client that does not answer within <see cref="SocketPingTimeout"/> is dropped.</summary>
+    public TimeSpan SocketPingInterval { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long a ping may go unanswered before the socket counts as gone.</summary>
+    public TimeSpan SocketPingTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Seed of the world made at the first start (teams, bots); the same seed makes the same world.</summary>
     public long WorldSeed { get; init; } = DEFAULT_WORLD_SEED;
 

@@ -1,9 +1,10 @@
 using Pitwall.LocalBackend;
 
-// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N --world-seed S
+// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N --world-seed S [--no-social-sign-in]
 string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pitwall", "LocalBackend");
 int port = 0;
 long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED;
+bool standInSocialSignIn = true;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,8 +20,11 @@ for (int i = 0; i < args.Length; i++)
             worldSeed = seed;
             i++;
             break;
+        case "--no-social-sign-in":
+            standInSocialSignIn = false;
+            break;
         default:
-            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--world-seed S]   (unknown or bad argument: " + args[i] + ")");
+            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--world-seed S] [--no-social-sign-in]   (unknown or bad argument: " + args[i] + ")");
             return 2;
     }
 }
@@ -28,7 +32,10 @@ for (int i = 0; i < args.Length; i++)
 LocalBackendHost host;
 try
 {
-    host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = dataDirectory, Port = port, WorldSeed = worldSeed });
+    host = await LocalBackendHost.StartAsync(new LocalBackendOptions
+    {
+        DataDirectory = dataDirectory, Port = port, WorldSeed = worldSeed, StandInSocialSignIn = standInSocialSignIn,
+    });
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
 {

@@ -70,6 +70,11 @@ public sealed class ClientHarness : IDisposable
         ReachabilityProvider.Reset();
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIDialogBox.ClearEvents();
+        NavigationData.Reset();
+        Pitwall.Client.Data.PlayerDataHooks.Reset();
+        UISafeAreaHelper.ResetForTests();
+        PopupNotificationQueue.ResetHooks();
+        LanguageSelectDialogBox.UpdateLanguage = static _ => { };
         UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
     }
 

@@ -61,6 +61,7 @@ public sealed class AssetStoreTests : IDisposable
     [InlineData("ui/fake")]
     public void A_missing_or_unreadable_asset_gives_null_and_one_log_line(string path)
     {
+        using var expectedLog = LogAssert.Expect("[Assets] Asset");
         using var logs = new LogCapture();
         string unique = path.Contains("missing") ? path + Guid.NewGuid().ToString("N") : path;
 

@@ -129,6 +129,7 @@ public class FrameOrderTests
     [Fact]
     public void A_throwing_update_is_logged_and_the_others_still_run()
     {
+        using var expectedLog = LogAssert.Expect("threw in Update");
         using var driver = new FrameDriver();
         using var logs = new LogCapture();
         var journal = new List<string>();
@@ -145,6 +146,7 @@ public class FrameOrderTests
     [Fact]
     public void Focus_pause_and_quit_reach_subscribers_even_when_one_throws()
     {
+        using var expectedLog = LogAssert.Expect("[GameLoop] A");
         using var driver = new FrameDriver();
         var seen = new List<string>();
         driver.Loop.FocusChanged += _ => throw new InvalidOperationException("bad subscriber");

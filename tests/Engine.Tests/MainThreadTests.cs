@@ -40,6 +40,7 @@ public class MainThreadTests
     [Fact]
     public void A_throwing_post_is_logged_and_the_others_still_run()
     {
+        using var expectedLog = LogAssert.Expect("[MainThread] A posted action threw");
         using var driver = new FrameDriver();
         using var logs = new LogCapture();
         var ran = new List<string>();

@@ -73,6 +73,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void A_save_that_cannot_be_written_reports_false_keeps_the_values_and_leaves_no_temp_file()
     {
+        using var expectedLog = LogAssert.Expect("[Prefs] Could not save preferences");
         // A folder where the file should be: the rename cannot replace it.
         Directory.CreateDirectory(PrefsPath);
         using var logs = new LogCapture();

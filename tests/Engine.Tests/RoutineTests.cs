@@ -202,6 +202,7 @@ public class RoutineTests
     [Fact]
     public void Stopping_one_routine_leaves_the_others_and_a_throwing_routine_is_stopped_and_logged()
     {
+        using var expectedLog = LogAssert.Expect("[Routine] A routine threw");
         (FrameDriver driver, Host host) = Make();
         using (driver)
         using (var logs = new LogCapture())

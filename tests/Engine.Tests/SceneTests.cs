@@ -48,6 +48,7 @@ public class SceneTests
     [Fact]
     public void Loading_an_unknown_scene_completes_with_an_error_and_a_log_line()
     {
+        using var expectedLog = LogAssert.Expect("[Scenes] No scene named");
         using var driver = new FrameDriver();
         using var logs = new LogCapture();
         string name = "NoSuchScene-" + Guid.NewGuid().ToString("N");
@@ -62,6 +63,7 @@ public class SceneTests
     [Fact]
     public void A_scene_whose_build_throws_is_not_loaded_and_what_it_made_is_destroyed()
     {
+        using var expectedLog = LogAssert.Expect("[Scenes] Building scene");
         using var driver = new FrameDriver();
         using var logs = new LogCapture();
         var journal = new List<string>();

@@ -101,6 +101,7 @@ public class CallableProtocolTests
     [Fact]
     public async Task A_throwing_handler_is_internal_and_writes_nothing()
     {
+        using var expectedLog = LogAssert.Expect("Function test-writethenfail failed");
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
         string uid = client.Auth.CurrentUser!.UserId;
@@ -108,7 +109,10 @@ public class CallableProtocolTests
             TestBackend.Envelope(uid, new { Docs = new Dictionary<string, object> { ["Users/" + uid + "/PlayerData/GameData"] = new { XP = 5 } } })));
         Assert.Equal(ErrorStatus.INTERNAL, failure.Status);
         Assert.Contains("test-writethenfail", failure.Message);
-        Assert.Contains("InvalidOperationException", failure.ErrorStack);
+        // The reply names the function only: the server's exception, stack and source paths stay in its log.
+        Assert.DoesNotContain("InvalidOperationException", failure.ErrorStack);
+        Assert.DoesNotContain(".cs", failure.ErrorStack);
+        Assert.DoesNotContain("boom", failure.Message + failure.ErrorStack);
         Assert.Null(backend.Read("Users/" + uid + "/PlayerData/GameData"));
     }
 

@@ -107,4 +107,32 @@ public class DurabilityTests
             try { Directory.Delete(directory, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public async Task Writes_at_the_stores_close_finish_or_are_refused_never_run_on_a_closed_connection()
+    {
+        string directory = TestBackend.NewDirectory();
+        var store = new Pitwall.LocalBackend.Storage.DocumentStore(directory);
+        var release = new TaskCompletionSource();
+        var first = store.WriteAsync(0, async tx =>
+        {
+            await release.Task;
+            tx.Set("Shared/A", new { N = 1 });
+            return true;
+        });
+        var second = store.WriteAsync(0, tx =>
+        {
+            tx.Set("Shared/B", new { N = 2 });
+            return true;
+        });
+        var closing = Task.Run(store.Dispose);
+        release.SetResult();
+        Assert.True(await first);
+        // The waiting write either ran before the close or is refused; it never meets a closed connection.
+        var waited = await Record.ExceptionAsync(() => second);
+        Assert.True(waited is null or ObjectDisposedException, waited?.ToString());
+        await closing;
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => store.WriteAsync(0, _ => true));
+        Directory.Delete(directory, true);
+    }
 }

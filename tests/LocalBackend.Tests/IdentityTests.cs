@@ -6,7 +6,7 @@ namespace Pitwall.LocalBackend.Tests;
 
 public class IdentityTests
 {
-    private static async Task<string> CustomTokenAsync(TestBackend backend, string deviceId)
+    internal static async Task<string> CustomTokenAsync(TestBackend backend, string deviceId)
     {
         var (status, body) = await backend.PostRawAsync("auth-customtoken",
             new JsonObject { ["data"] = JsonSerializer.SerializeToNode(TestBackend.Envelope("", new { DeviceID = deviceId }), BackendJson.Options) }.ToJsonString());

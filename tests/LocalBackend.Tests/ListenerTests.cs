@@ -167,6 +167,7 @@ public class ListenerTests
     [Fact]
     public async Task A_callback_that_throws_keeps_the_listener()
     {
+        using var expectedLog = LogAssert.Expect("A listener callback of Shared/News threw");
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
         int calls = 0;

@@ -42,6 +42,7 @@ public class SchedulerTests
     [Fact]
     public async Task Jobs_survive_a_restart_and_a_failing_job_is_dropped()
     {
+        using var expectedLog = LogAssert.Expect("(test-badjob) failed and was dropped");
         string directory = TestBackend.NewDirectory();
         await using (var backend = await TestBackend.StartAsync(Configure, Path.Combine(directory, "a")))
         {

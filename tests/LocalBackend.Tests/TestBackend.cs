@@ -4,6 +4,9 @@ using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Storage;
+using Pitwall.Tests;
+
+[assembly: FailOnUnexpectedErrorLog]
 
 namespace Pitwall.LocalBackend.Tests;
 
@@ -33,15 +36,26 @@ public sealed class TestBackend : IAsyncDisposable
     public string Directory { get; }
     public HttpClient Http { get; }
 
+    /// <summary>The test that started this backend: its server's and clients' error lines fail that test unless expected.</summary>
+    public TestLog? Log { get; private init; }
+
     /// <summary>A backend on a bare store, or with the world of teams and shared documents when <paramref name="world"/> is set.</summary>
-    public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null, bool world = false, long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED)
+    public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null,
+        bool world = false, long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED,
+        bool standInSocialSignIn = true, TimeSpan? pingInterval = null, TimeSpan? pingTimeout = null, IReadOnlyList<string>? allowedOrigins = null)
     {
         directory ??= NewDirectory();
-        var host = await LocalBackendHost.StartAsync(new LocalBackendOptions
+        var log = LogAssert.Current;
+        var options = new LocalBackendOptions
         {
             DataDirectory = Path.Combine(directory, "server"),
             Port = 0,
             ClockOffset = clockOffset ?? TimeSpan.Zero,
+            LoggerFactory = TestLoggerProvider.Factory(() => log),
+            StandInSocialSignIn = standInSocialSignIn,
+            SocketPingInterval = pingInterval ?? TimeSpan.FromSeconds(15),
+            SocketPingTimeout = pingTimeout ?? TimeSpan.FromSeconds(30),
+            AllowedOrigins = allowedOrigins ?? Array.Empty<string>(),
             CreateWorld = world,
             WorldSeed = worldSeed,
             ConfigureFunctions = registry =>
@@ -59,9 +73,16 @@ public sealed class TestBackend : IAsyncDisposable
                 registry.Add<WriteRequest, WriteReply>("test-refuse", (_, _) => throw FunctionException.NotFound("No such team."));
                 configure?.Invoke(registry);
             },
-        });
-        return new TestBackend(host, directory);
+        };
+        var host = await LocalBackendHost.StartAsync(options);
+        return new TestBackend(host, directory) { Log = log };
     }
+
+    /// <summary>The SDK's log for a client of this backend's test: errors count as the server's do.</summary>
+    public Action<BackendLogLevel, string, Exception?> ClientLog => (level, message, exception) =>
+    {
+        if (level == BackendLogLevel.Error) LogAssert.Error("[sdk] " + message + (exception == null ? "" : ": " + exception), Log);
+    };
 
     public static string NewDirectory()
     {
@@ -89,7 +110,7 @@ public sealed class TestBackend : IAsyncDisposable
         var client = new BackendClient(new BackendOptions
         {
             BackendUrl = Host.Url, DataFolder = dataFolder, FunctionHostSuffixes = new[] { "-local.test" },
-            MaxReconnectDelay = TimeSpan.FromMilliseconds(300),
+            MaxReconnectDelay = TimeSpan.FromMilliseconds(300), Log = ClientLog,
         });
         lock (m_Clients) m_Clients.Add(client);
         return client;

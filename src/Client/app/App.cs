@@ -88,6 +88,7 @@ public partial class App : Component
         var root = new GameObject(nameof(App));
         var app = root.AddComponent(new App());
         root.AddComponent(new UIManager());
+        root.AddComponent(new AudioManager());
         return app;
     }
 

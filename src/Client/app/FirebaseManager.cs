@@ -82,7 +82,27 @@ public static class FirebaseManager
             ProjectId = BackendSettings.ProjectId,
             Region = FUNCTIONS_REGION,
             FunctionHostSuffixes = new[] { BackendSettings.DevUrlPostfix, BackendSettings.ProdUrlPostfix },
+            Log = WriteBackendLog,
         });
+    }
+
+    // What the SDK caught and carried on from goes to the game's log, so a connection that never comes up shows.
+    private static void WriteBackendLog(BackendLogLevel level, string message, Exception? exception)
+    {
+        string text = exception == null ? message : message + ": " + exception.Message;
+        switch (level)
+        {
+            case BackendLogLevel.Error:
+                if (exception != null) Log.Exception(exception, message, "Backend");
+                else Log.Error(message, "Backend");
+                break;
+            case BackendLogLevel.Warning:
+                Log.Warning(text, "Backend");
+                break;
+            default:
+                Log.Debug(text, "Backend");
+                break;
+        }
     }
 
     // The instance id is not a secret: a random id kept beside the signed-in user.

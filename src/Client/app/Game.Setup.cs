@@ -413,6 +413,8 @@ public partial class Game
     /// </summary>
     public void UpdateDataObjects()
     {
+        // The player data watches for a requested account deletion coming due.
+        UserData.Update();
         SeasonsData.Update();
         SimulatorData.Update();
         if (m_UserDataFetched && !m_TeamDataFetched && !TeamsData.WaitingFetchingTeamData)

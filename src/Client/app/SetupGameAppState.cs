@@ -29,9 +29,9 @@ public class SetupGameAppState : AppState
         int entry = ++m_Entry;
         UIManager? ui = UIManager.instance;
         ui?.ChangeScreen(UIManager.LOADING_SCREEN, true);
-        AudioManager.ReloadFromPrefs(AudioManager.AudioType.Music);
-        AudioManager.ReloadFromPrefs(AudioManager.AudioType.Sfx);
-        AudioManager.StartMusic();
+        AudioManager.instance?.ReloadFromPrefs(AudioManager.AudioType.Music);
+        AudioManager.instance?.ReloadFromPrefs(AudioManager.AudioType.Sfx);
+        AudioManager.instance?.StartMusic();
         ShellServices.Backend.StartFacades();
         StartLoadTimer(STEP_SERVER_TIME);
         ShellServices.Backend.GetServerTime();

@@ -56,13 +56,12 @@ public sealed class BackendStartup : IBackendStartup
             dialog.Show(request.OnCancel, request.CancelLabel, request.OnConfirm, request.ConfirmLabel, request.Text, request.Title);
     }
 
-    // Until the update dialog of the meta screens exists, the confirmation dialog carries the two messages.
     private static void ShowUpdateRequired(int mode)
     {
-        bool maintenance = mode == VersionManager.UPDATE_MODE_MAINTENANCE;
-        ShowConfirmation(maintenance
-            ? new ConfirmationRequest(0, LocId.Ok.v, LocId.MaintenanceMessage.v, LocId.MaintenanceHeader.v)
-            : new ConfirmationRequest(0, LocId.UpdateRequiredGoToStore.v, LocId.UpdateRequiredMessage.v, LocId.UpdateRequiredHeader.v, App.OpenAppStore));
+        if (Dialogs?.GetDialog<UpdateRequiredDialogBox>() is { } dialog)
+            dialog.Show(mode == VersionManager.UPDATE_MODE_MAINTENANCE ? UpdateRequiredDialogBox.Mode.Maintenance : UpdateRequiredDialogBox.Mode.Version);
+        else
+            Log.Warning("No update dialog to show (mode " + mode + ").", "Backend");
     }
 
     public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);

@@ -111,6 +111,10 @@ public sealed class PrefabPool
         instance.Name = m_PrefabName;
         GameUtility.SetParent(instance, m_UnusedInstancesContainer);
         m_UnusedInstanceList.Add(instance);
+        // A copy made ahead is set up before it is first shown: grid lists nested in a row start now.
+        if (!active)
+            foreach (UIGridList list in instance.GetComponentsInChildren<UIGridList>(includeInactive: true))
+                list.OnStart();
     }
 
     private void WriteContainerName() =>

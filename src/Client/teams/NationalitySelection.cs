@@ -31,7 +31,7 @@ public class NationalitySelection : Component, ISelectionListSource
         m_Callback = callback;
         m_SelectedPosition = -1;
         m_Records.Clear();
-        m_Records.AddRange(AtlasManager.GetSprites(AtlasManager.Atlas.Flags) ?? new List<Sprite>());
+        m_Records.AddRange(AtlasManager.GetSheetSprites(AtlasManager.Atlas.Flags) ?? new List<Sprite>());
         m_ListView?.Reload();
         m_ListView?.ScrollToCentre((int)current / NUMBER_OF_CELLS_PER_ROW);
         Select((int)current);

@@ -9,6 +9,7 @@ namespace Pitwall.Engine;
 public sealed class AudioService : IDisposable
 {
     private readonly List<AudioClip> m_Clips = new();
+    private readonly List<AudioSource> m_Sources = new();
     private float m_MasterVolume = 1f;
     private bool m_OwnsDevice;
 
@@ -33,7 +34,17 @@ public sealed class AudioService : IDisposable
             m_MasterVolume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
             Music.ApplyVolume();
             Effects.ApplyVolume();
+            foreach (AudioSource source in m_Sources)
+                source.ApplyVolume();
         }
+    }
+
+    /// <summary>A further source of its own (a player per effect, so effects overlap and fade apart); ticked with the others.</summary>
+    public AudioSource CreateSource(string name)
+    {
+        var source = new AudioSource(this, name);
+        m_Sources.Add(source);
+        return source;
     }
 
     /// <summary>Audio that makes no sound (headless runs, tests).</summary>
@@ -98,6 +109,8 @@ public sealed class AudioService : IDisposable
             return;
         Music.Forget(clip);
         Effects.Forget(clip);
+        foreach (AudioSource source in m_Sources)
+            source.Forget(clip);
         Free(clip);
         m_Clips.Remove(clip);
     }
@@ -107,12 +120,16 @@ public sealed class AudioService : IDisposable
     {
         Music.Tick(unscaledDelta);
         Effects.Tick(unscaledDelta);
+        for (int i = 0; i < m_Sources.Count; i++)
+            m_Sources[i].Tick(unscaledDelta);
     }
 
     public void Dispose()
     {
         Music.Stop();
         Effects.Stop();
+        foreach (AudioSource source in m_Sources)
+            source.Stop();
         foreach (AudioClip clip in m_Clips)
             Free(clip);
         m_Clips.Clear();

@@ -100,6 +100,9 @@ public sealed class Font
     {
         get
         {
+            HarfBuzzSharp.Font? made = Volatile.Read(ref m_Shaper);
+            if (made != null)
+                return made;
             lock (m_EngineGate)
             {
                 if (m_Shaper == null)
@@ -112,7 +115,7 @@ public sealed class Font
                     UnitsPerEm = Math.Max(1, face.UnitsPerEm);
                     var font = new HarfBuzzSharp.Font(face);
                     font.SetScale(UnitsPerEm, UnitsPerEm);
-                    m_Shaper = font;
+                    Volatile.Write(ref m_Shaper, font);
                 }
                 return m_Shaper;
             }

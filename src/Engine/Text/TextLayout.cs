@@ -65,6 +65,7 @@ public sealed class TextLayout
     private int[] m_GlyphCount = new int[64];
     private sbyte[] m_ShapeDirection = new sbyte[64];
     [ThreadStatic] private static HarfBuzzSharp.Buffer? s_ShapeBuffer;
+    [ThreadStatic] private static int[]? s_ShapeText;
     private readonly List<int> m_Visual = new(64);
     // Bidirectional resolution runs on the layout's thread only; one resolver and its buffers serve every label there.
     [ThreadStatic] private static UnicodeBidi? s_Bidi;
@@ -249,6 +250,11 @@ public sealed class TextLayout
             m_GlyphCount[i] = 0;
             m_ShapeDirection[i] = ShapeDirection(i);
         }
+        // The whole text goes to the shaper with each run, so joining sees the letters either side of a run.
+        if (s_ShapeText == null || s_ShapeText.Length < n)
+            s_ShapeText = new int[Math.Max(64, n * 2)];
+        for (int i = 0; i < n; i++)
+            s_ShapeText[i] = m_Chars[i].Codepoint;
         int start = 0;
         while (start < n)
         {
@@ -275,7 +281,7 @@ public sealed class TextLayout
         bool joiner = cp is 0x200C or 0x200D;
         if (f == null || m_Styles[c.Style].Sprite != null || cp < 0x20 || cp == 0xA0 || cp is >= 0x2000 and <= 0x200A || cp == 0x202F)
             return -1;
-        if (!joiner && (Bidi.IsInvisible(cp) || !f.HasGlyph(cp) || UnicodeBidi.Mirror(cp) != cp))
+        if (!joiner && (Bidi.IsInvisible(cp) || !f.HasGlyph(cp) || Mirrors(cp)))
             return -1;
         BidiType t = cp < 0x0300 ? BidiType.L : UnicodeBidi.TypeOf(cp);
         if (t is BidiType.R or BidiType.AL)
@@ -285,6 +291,10 @@ public sealed class TextLayout
         return 0;
     }
 
+    // Brackets and the like mirror by level after ordering, so they are drawn by codepoint; most text has none.
+    private static bool Mirrors(int cp) =>
+        cp < 0x80 ? cp is '(' or ')' or '<' or '>' or '[' or ']' or '{' or '}' : UnicodeBidi.Mirror(cp) != cp;
+
     private int ShapeRun(int start, int end, bool rtl, int glyphs)
     {
         Font f = m_Fonts[start]!;
@@ -292,8 +302,8 @@ public sealed class TextLayout
         HarfBuzzSharp.Buffer buffer = s_ShapeBuffer ??= new HarfBuzzSharp.Buffer();
         buffer.ClearContents();
         buffer.ContentType = HarfBuzzSharp.ContentType.Unicode;
-        for (int i = start; i < end; i++)
-            buffer.Add((uint)m_Chars[i].Codepoint, (uint)i);
+        // Clusters are positions in the whole text: the characters' own indices.
+        buffer.AddUtf32(s_ShapeText.AsSpan(0, m_Chars.Count), start, end - start);
         buffer.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
         buffer.GuessSegmentProperties();
         f.Shaper.Shape(buffer);

@@ -9,6 +9,9 @@ public readonly record struct AnimatorStateInfo(string Name, float Length, float
 /// <summary>How a float condition compares.</summary>
 public enum AnimatorCompare { Greater, Less }
 
+/// <summary>The kinds of animator parameter.</summary>
+public enum AnimatorParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
+
 /// <summary>A move from one state (or any state) to another when all its conditions hold.</summary>
 public sealed class AnimatorTransition
 {
@@ -82,6 +85,17 @@ public sealed class AnimatorTransition
         return true;
     }
 
+    internal bool Uses(string name, AnimatorParameterType type)
+    {
+        foreach (var c in m_Conditions)
+        {
+            AnimatorParameterType kind = c.Kind switch { 0 => AnimatorParameterType.Trigger, 1 => AnimatorParameterType.Bool, _ => AnimatorParameterType.Float };
+            if (kind == type && string.Equals(c.Name, name, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
     internal void ConsumeTriggers(Animator a)
     {
         foreach (var c in m_Conditions)
@@ -132,6 +146,48 @@ public sealed class Animator : Component
     public string? CurrentState => m_Current?.Name;
 
     public IReadOnlyCollection<string> States => m_States.Keys;
+
+    private readonly Dictionary<string, AnimatorParameterType> m_Parameters = new(StringComparer.Ordinal);
+
+    /// <summary>Declares a parameter; the ones the transitions test are declared by them.</summary>
+    public Animator AddParameter(string name, AnimatorParameterType type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        m_Parameters[name] = type;
+        return this;
+    }
+
+    /// <summary>True when a parameter of that name has that type (declared, or tested by a transition).</summary>
+    public bool HasParameter(string name, AnimatorParameterType type)
+    {
+        if (m_Parameters.TryGetValue(name, out AnimatorParameterType declared))
+            return declared == type;
+        foreach (AnimatorTransition t in m_Transitions)
+            if (t.Uses(name, type))
+                return true;
+        return false;
+    }
+
+    /// <summary>True when a state has the name.</summary>
+    public bool HasState(string name) => m_States.ContainsKey(name);
+
+    /// <summary>True when a state's name hashes to the value (<see cref="StringToHash"/>).</summary>
+    public bool HasState(int nameHash)
+    {
+        foreach (string name in m_States.Keys)
+            if (StringToHash(name) == nameHash)
+                return true;
+        return false;
+    }
+
+    /// <summary>A stable hash of a state or parameter name (FNV-1a over its UTF-16 code units).</summary>
+    public static int StringToHash(string name)
+    {
+        uint hash = 2166136261;
+        foreach (char c in name)
+            hash = (hash ^ c) * 16777619;
+        return unchecked((int)hash);
+    }
 
     /// <summary>Adds a state; <paramref name="clip"/> may be null for a state that only waits for a transition.</summary>
     public Animator AddState(string name, AnimationClip? clip = null, float speed = 1)

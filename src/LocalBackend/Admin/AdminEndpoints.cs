@@ -27,7 +27,7 @@ internal static class AdminEndpoints
             return Seeder.Load(tx, services.Options.SeedDirectory ?? Seeder.DefaultDirectory);
         });
         http.Response.ContentType = "application/json";
-        await http.Response.WriteAsync("{\"seeded\":" + seeded + "}");
+        await http.Response.WriteAsync(new JsonObject { ["seeded"] = seeded }.ToJsonString());
     }
 
     public static async Task ExportAsync(HttpContext http, BackendServices services, string adminToken)

@@ -116,6 +116,20 @@ public static class AccountStore
         return c.ExecuteScalar() as string;
     }
 
+    /// <summary>Marks a custom token used; false when it was used before. Expired marks are cleared on the way.</summary>
+    public static bool UseCustomToken(DocumentTransaction tx, string tokenId, long expiresMs)
+    {
+        using (var purge = tx.Command("DELETE FROM used_custom_tokens WHERE expires_ms < $t"))
+        {
+            purge.Parameters.AddWithValue("$t", tx.NowMs);
+            purge.ExecuteNonQuery();
+        }
+        using var c = tx.Command("INSERT OR IGNORE INTO used_custom_tokens(jti, expires_ms) VALUES($j, $e)");
+        c.Parameters.AddWithValue("$j", tokenId);
+        c.Parameters.AddWithValue("$e", expiresMs);
+        return c.ExecuteNonQuery() == 1;
+    }
+
     /// <summary>Deletes the user with its providers and refresh tokens.</summary>
     public static void Delete(DocumentTransaction tx, string uid)
     {

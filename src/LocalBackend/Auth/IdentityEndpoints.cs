@@ -11,6 +11,12 @@ internal static class IdentityEndpoints
 {
     public const int MAX_ACCOUNT_NAME_LENGTH = 64;
 
+    // A token request has two fields: anything far past that is refused as malformed, not parsed.
+    private static readonly Microsoft.AspNetCore.Http.Features.FormOptions s_FormLimits = new()
+    {
+        ValueCountLimit = 16, KeyLengthLimit = 64, ValueLengthLimit = 8192, MultipartBodyLengthLimit = 64 * 1024,
+    };
+
     private sealed class IdentityError(string code, int status = 400) : Exception(code)
     {
         public string Code { get; } = code;
@@ -41,7 +47,13 @@ internal static class IdentityEndpoints
             string? grant, refresh;
             if (http.Request.HasFormContentType)
             {
-                var form = await http.Request.ReadFormAsync(http.RequestAborted);
+                Microsoft.AspNetCore.Http.IFormCollection form;
+                try { form = await http.Request.ReadFormAsync(s_FormLimits, http.RequestAborted); }
+                catch (Exception e) when (e is InvalidDataException or IOException && e is not BadHttpRequestException)
+                {
+                    // Past the limits, no multipart boundary, a multipart body that is not one: malformed, not a fault here.
+                    throw new IdentityError("INVALID_REQUEST");
+                }
                 grant = form["grant_type"];
                 refresh = form["refresh_token"];
             }
@@ -70,9 +82,13 @@ internal static class IdentityEndpoints
 
     private static Task<JsonObject> SignInWithCustomTokenAsync(BackendServices services, JsonObject body)
     {
-        string uid = services.Tokens.ValidateCustomToken(Text(body, "token")) ?? throw new IdentityError("INVALID_CUSTOM_TOKEN");
+        string uid = services.Tokens.ValidateCustomToken(Text(body, "token"), out string? tokenId, out long expiresMs)
+                     ?? throw new IdentityError("INVALID_CUSTOM_TOKEN");
+        if (tokenId == null) throw new IdentityError("INVALID_CUSTOM_TOKEN");
         return services.Store.WriteAsync(services.Clock.NowMs, tx =>
         {
+            // A custom token signs in once: one that leaked from a log or a reply cannot be exchanged again.
+            if (!AccountStore.UseCustomToken(tx, tokenId, expiresMs)) throw new IdentityError("INVALID_CUSTOM_TOKEN");
             if (!AccountStore.Exists(tx, uid)) throw new IdentityError("USER_NOT_FOUND");
             AccountStore.Touch(tx, uid);
             var reply = Tokens(services, tx, uid);
@@ -85,6 +101,7 @@ internal static class IdentityEndpoints
     // The stand-in provider: the typed account name is the provider's user id.
     private static Task<JsonObject> SignInWithIdpAsync(BackendServices services, JsonObject body)
     {
+        if (!services.Options.StandInSocialSignIn) throw new IdentityError("OPERATION_NOT_ALLOWED");
         var post = System.Web.HttpUtility.ParseQueryString(Text(body, "postBody") ?? "");
         string? providerId = post["providerId"];
         string name = (post["id_token"] ?? post["access_token"] ?? "").Trim().ToLowerInvariant();
@@ -160,6 +177,8 @@ internal static class IdentityEndpoints
         return services.Store.WriteAsync(services.Clock.NowMs, tx =>
         {
             AccountStore.Delete(tx, uid);
+            // Its id tokens stop at once (each use checks the account); its open sockets end too.
+            tx.AfterCommit(() => services.Listeners.DropSocketsOf(uid));
             return new JsonObject { ["kind"] = "identitytoolkit#DeleteAccountResponse" };
         });
     }
@@ -194,18 +213,25 @@ internal static class IdentityEndpoints
     private static string RequireUser(BackendServices services, JsonObject body) =>
         services.Tokens.ValidateIdToken(Text(body, "idToken")) ?? throw new IdentityError("INVALID_ID_TOKEN");
 
-    private static string? Text(JsonObject body, string key) =>
-        body[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    private static string? Text(JsonObject body, string key)
+    {
+        try { return body[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null; }
+        catch (InvalidOperationException) { throw new IdentityError("INVALID_JSON"); } // an escape that makes no Unicode text
+    }
 
     private static async Task<JsonObject> ReadJsonBodyAsync(HttpContext http)
     {
         try
         {
-            return await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject
-                   ?? throw new IdentityError("INVALID_JSON");
+            using var document = await JsonDocument.ParseAsync(http.Request.Body, WireJson.DOCUMENT_OPTIONS, http.RequestAborted);
+            // Keys and texts must be Unicode before anything reads them: a lone surrogate escape is refused here.
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !JsonText.IsWellFormed(document.RootElement))
+                throw new IdentityError("INVALID_JSON");
+            return JsonObject.Create(document.RootElement.Clone())!;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // InvalidOperationException: the duplicate-key check meets a key that is no Unicode text
             throw new IdentityError("INVALID_JSON");
         }
     }
@@ -231,6 +257,7 @@ internal static class IdentityEndpoints
             };
         }
         http.Response.ContentType = "application/json";
-        await http.Response.WriteAsync(reply.ToJsonString());
+        await using var writer = new Utf8JsonWriter(http.Response.Body, WireJson.WRITER_OPTIONS);
+        reply.WriteTo(writer);
     }
 }

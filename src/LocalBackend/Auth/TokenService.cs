@@ -1,7 +1,8 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
 
 namespace Pitwall.LocalBackend.Auth;
 
@@ -11,18 +12,25 @@ public sealed class TokenService
     public const string KEY_FILE_NAME = "signing.key";
     public const string ISSUER = "pitwall-localbackend";
     public const string CUSTOM_TOKEN_AUDIENCE = "pitwall-custom-token";
+    public const int MAX_TOKEN_LENGTH = 4096;
 
-    private readonly byte[] m_Key;
+    private readonly SymmetricSecurityKey m_Key;
+    private readonly SigningCredentials m_Signing;
+    private readonly JsonWebTokenHandler m_Handler = new() { SetDefaultTimesOnTokenCreation = false };
     private readonly ServerClock m_Clock;
     private readonly string m_ProjectId;
     private readonly TimeSpan m_Lifetime;
+    private readonly Func<string, bool>? m_AccountExists;
 
-    public TokenService(string dataDirectory, ServerClock clock, string projectId, TimeSpan lifetime)
+    /// <param name="accountExists">Asked on every use of an id token, so a deleted account's token stops at once.</param>
+    public TokenService(string dataDirectory, ServerClock clock, string projectId, TimeSpan lifetime, Func<string, bool>? accountExists = null)
     {
         m_Clock = clock;
         m_ProjectId = projectId;
         m_Lifetime = lifetime;
-        m_Key = LoadOrCreateKey(Path.Combine(dataDirectory, KEY_FILE_NAME));
+        m_AccountExists = accountExists;
+        m_Key = new SymmetricSecurityKey(LoadOrCreateKey(Path.Combine(dataDirectory, KEY_FILE_NAME)));
+        m_Signing = new SigningCredentials(m_Key, SecurityAlgorithms.HmacSha256);
     }
 
     /// <summary>Seconds an id token lives.</summary>
@@ -32,64 +40,79 @@ public sealed class TokenService
     public string CreateIdToken(string uid, string signInProvider)
     {
         long now = m_Clock.NowMs / 1000;
-        return Sign(new JsonObject
+        return Sign(m_ProjectId, new Dictionary<string, object>
         {
-            ["iss"] = ISSUER, ["aud"] = m_ProjectId, ["sub"] = uid, ["user_id"] = uid,
-            ["iat"] = now, ["auth_time"] = now, ["exp"] = now + LifetimeSeconds,
-            ["firebase"] = new JsonObject { ["sign_in_provider"] = signInProvider },
+            ["sub"] = uid, ["user_id"] = uid, ["iat"] = now, ["auth_time"] = now, ["exp"] = now + LifetimeSeconds,
+            ["firebase"] = new Dictionary<string, object> { ["sign_in_provider"] = signInProvider },
         });
     }
 
-    /// <summary>A custom token that signs in the given user once exchanged.</summary>
+    /// <summary>A custom token that signs in the given user once exchanged; its "jti" makes it single-use.</summary>
     public string CreateCustomToken(string uid)
     {
         long now = m_Clock.NowMs / 1000;
-        return Sign(new JsonObject { ["iss"] = ISSUER, ["aud"] = CUSTOM_TOKEN_AUDIENCE, ["uid"] = uid, ["iat"] = now, ["exp"] = now + LifetimeSeconds });
+        return Sign(CUSTOM_TOKEN_AUDIENCE, new Dictionary<string, object>
+        {
+            ["uid"] = uid, ["iat"] = now, ["exp"] = now + LifetimeSeconds, ["jti"] = NewRefreshToken(),
+        });
     }
 
-    /// <summary>The user id of a valid, unexpired id token; null otherwise.</summary>
-    public string? ValidateIdToken(string? token) => Validate(token, m_ProjectId, "sub");
+    /// <summary>The user id of a valid, unexpired id token whose account still exists; null otherwise.</summary>
+    public string? ValidateIdToken(string? token)
+    {
+        var claims = Validate(token, m_ProjectId);
+        string? uid = Claim(claims, "sub");
+        if (uid == null || (m_AccountExists != null && !m_AccountExists(uid))) return null;
+        return uid;
+    }
 
     /// <summary>The user id of a valid, unexpired custom token; null otherwise.</summary>
-    public string? ValidateCustomToken(string? token) => Validate(token, CUSTOM_TOKEN_AUDIENCE, "uid");
+    public string? ValidateCustomToken(string? token) => ValidateCustomToken(token, out _, out _);
+
+    /// <summary>As above, with the token's single-use id and its expiry (server milliseconds).</summary>
+    public string? ValidateCustomToken(string? token, out string? tokenId, out long expiresMs)
+    {
+        var claims = Validate(token, CUSTOM_TOKEN_AUDIENCE);
+        tokenId = Claim(claims, "jti");
+        expiresMs = claims != null && claims.TryGetValue("exp", out var exp) && exp is IConvertible c ? c.ToInt64(null) * 1000 : 0;
+        return Claim(claims, "uid");
+    }
 
     /// <summary>A new random refresh token (returned once; only its hash is stored).</summary>
-    public static string NewRefreshToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+    public static string NewRefreshToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
     /// <summary>The stored form of a secret: its SHA-256 in hex.</summary>
     public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
-    private string? Validate(string? token, string audience, string userClaim)
+    private IDictionary<string, object>? Validate(string? token, string audience)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 4096) return null;
-        string[] parts = token.Split('.');
-        if (parts.Length != 3) return null;
-        try
+        if (string.IsNullOrEmpty(token) || token.Length > MAX_TOKEN_LENGTH) return null;
+        var parameters = new TokenValidationParameters
         {
-            byte[] expected = HMACSHA256.HashData(m_Key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-            if (!CryptographicOperations.FixedTimeEquals(expected, FromBase64Url(parts[2]))) return null;
-            var header = JsonNode.Parse(FromBase64Url(parts[0]))?.AsObject();
-            if (header?["alg"]?.GetValue<string>() != "HS256") return null;
-            var payload = JsonNode.Parse(FromBase64Url(parts[1]))?.AsObject();
-            if (payload == null || payload["aud"]?.GetValue<string>() != audience || payload["iss"]?.GetValue<string>() != ISSUER) return null;
-            long exp = payload["exp"]?.GetValue<long>() ?? 0;
-            if (exp * 1000 <= m_Clock.NowMs) return null;
-            string? uid = payload[userClaim]?.GetValue<string>();
-            return string.IsNullOrEmpty(uid) ? null : uid;
-        }
-        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
-        {
-            return null;
-        }
+            ValidIssuer = ISSUER,
+            ValidAudience = audience,
+            IssuerSigningKey = m_Key,
+            ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
+            RequireExpirationTime = true,
+            RequireSignedTokens = true,
+            // Expiry follows the server clock, which tests and the console may shift away from the wall clock.
+            LifetimeValidator = (_, expires, _, _) => expires is { } e && new DateTimeOffset(e, TimeSpan.Zero).ToUnixTimeMilliseconds() > m_Clock.NowMs,
+        };
+        // HMAC checks finish without waiting: the task is already complete here.
+        var result = m_Handler.ValidateTokenAsync(token, parameters).GetAwaiter().GetResult();
+        return result.IsValid ? result.Claims : null;
     }
 
-    private string Sign(JsonObject payload)
+    private static string? Claim(IDictionary<string, object>? claims, string name) =>
+        claims != null && claims.TryGetValue(name, out var value) && value is string s && s.Length > 0 ? s : null;
+
+    private string Sign(string audience, Dictionary<string, object> claims) => m_Handler.CreateToken(new SecurityTokenDescriptor
     {
-        string head = Base64Url(Encoding.UTF8.GetBytes("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"));
-        string body = Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
-        string signature = Base64Url(HMACSHA256.HashData(m_Key, Encoding.ASCII.GetBytes(head + "." + body)));
-        return head + "." + body + "." + signature;
-    }
+        Issuer = ISSUER,
+        Audience = audience,
+        Claims = claims,
+        SigningCredentials = m_Signing,
+    });
 
     private static byte[] LoadOrCreateKey(string file)
     {
@@ -113,13 +136,5 @@ public sealed class TokenService
         byte[] key = Convert.FromBase64String(File.ReadAllText(file).Trim());
         if (key.Length < 32) throw new InvalidDataException("The signing key in " + file + " is too short.");
         return key;
-    }
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private static byte[] FromBase64Url(string text)
-    {
-        string s = text.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s + new string('=', (4 - s.Length % 4) % 4));
     }
 }

@@ -8,9 +8,6 @@ namespace Pitwall.LocalBackend.Functions;
 /// <summary>The callable-function protocol: {"data": envelope} in, {"result": text} or {"error": {...}} out.</summary>
 internal static class CallableEndpoint
 {
-    // Replies are JSON text inside JSON: plain escapes keep them readable.
-    private static readonly JsonWriterOptions s_WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public static async Task HandleAsync(HttpContext http, BackendServices services, string rawName)
     {
         string name = FunctionAddress.IsValidName(rawName) ? FunctionAddress.StripVersionPrefix(rawName) : rawName;
@@ -42,7 +39,7 @@ internal static class CallableEndpoint
         string? problem;
         try
         {
-            using var body = await JsonDocument.ParseAsync(http.Request.Body, default, http.RequestAborted);
+            using var body = await JsonDocument.ParseAsync(http.Request.Body, WireJson.DOCUMENT_OPTIONS, http.RequestAborted);
             if (body.RootElement.ValueKind != JsonValueKind.Object || !body.RootElement.TryGetProperty("data", out var data))
             {
                 await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body must be {\"data\": envelope}.", "at " + name);
@@ -50,8 +47,9 @@ internal static class CallableEndpoint
             }
             envelope = FunctionEnvelope.TryParse(data, out problem);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: the duplicate-key check meets a key that is no Unicode text
             await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not JSON.", "at " + name);
             return;
         }
@@ -79,13 +77,14 @@ internal static class CallableEndpoint
         }
         catch (Exception e)
         {
+            // The log keeps the whole error; the caller learns only that it happened, never the server's stack or paths.
             services.Logger.LogError(e, "Function {Name} failed", name);
-            await WriteErrorAsync(http, ErrorStatus.INTERNAL, "Internal error in function " + name + ".", e.GetType().Name + "\n" + e.StackTrace);
+            await WriteErrorAsync(http, ErrorStatus.INTERNAL, "Internal error in function " + name + ".", "at " + name);
             return;
         }
         http.Response.StatusCode = 200;
         http.Response.ContentType = "application/json";
-        await using var writer = new Utf8JsonWriter(http.Response.Body, s_WriterOptions);
+        await using var writer = new Utf8JsonWriter(http.Response.Body, WireJson.WRITER_OPTIONS);
         writer.WriteStartObject();
         writer.WriteString("result", result);
         writer.WriteEndObject();
@@ -98,14 +97,16 @@ internal static class CallableEndpoint
         ErrorStatus.PERMISSION_DENIED => 403,
         ErrorStatus.NOT_FOUND => 404,
         ErrorStatus.ALREADY_EXISTS => 409,
+        ErrorStatus.RESOURCE_EXHAUSTED => 429,
         _ => 500,
     };
 
-    public static async Task WriteErrorAsync(HttpContext http, string status, string message, string stack)
+    /// <summary>Writes a callable error; <paramref name="stack"/> is a short place ("at name"), never a server stack.</summary>
+    public static async Task WriteErrorAsync(HttpContext http, string status, string message, string stack, int? httpStatus = null)
     {
-        http.Response.StatusCode = HttpStatusOf(status);
+        http.Response.StatusCode = httpStatus ?? HttpStatusOf(status);
         http.Response.ContentType = "application/json";
-        await using var writer = new Utf8JsonWriter(http.Response.Body, s_WriterOptions);
+        await using var writer = new Utf8JsonWriter(http.Response.Body, WireJson.WRITER_OPTIONS);
         writer.WriteStartObject();
         writer.WriteStartObject("error");
         writer.WriteString("status", status);

@@ -24,6 +24,11 @@ public sealed class FunctionEnvelope
             problem = "The call's data must be the envelope map.";
             return null;
         }
+        if (!JsonText.IsWellFormed(data))
+        {
+            problem = "The envelope's keys and texts must be Unicode.";
+            return null;
+        }
         var e = new FunctionEnvelope();
         string? Text(string key, bool optional = false)
         {
@@ -32,12 +37,12 @@ public sealed class FunctionEnvelope
                 if (!optional) error ??= "The envelope lacks \"" + key + "\".";
                 return null;
             }
-            if (v.ValueKind != JsonValueKind.String)
+            if (v.ValueKind != JsonValueKind.String || !JsonText.TryGetString(v, out string? text))
             {
                 error ??= "The envelope's \"" + key + "\" must be text.";
                 return null;
             }
-            return v.GetString();
+            return text;
         }
         e.Version = Text("Version") ?? "";
         e.PlayerId = Text("PlayerId") ?? "";
@@ -53,10 +58,11 @@ public sealed class FunctionEnvelope
         {
             try
             {
-                using var request = JsonDocument.Parse(e.Request);
+                using var request = JsonDocument.Parse(e.Request, WireJson.DOCUMENT_OPTIONS);
                 if (request.RootElement.ValueKind != JsonValueKind.Object) error = "The envelope's \"Request\" must be a JSON object as text.";
+                else if (!JsonText.IsWellFormed(request.RootElement)) error = "The envelope's \"Request\" holds text that is not Unicode.";
             }
-            catch (JsonException)
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException)
             {
                 error = "The envelope's \"Request\" is not JSON text.";
             }

@@ -100,11 +100,18 @@ public sealed class TeamFunctions : IFunctionGroup
         JsonObject? profile = tx.Get(TeamWorld.PlayerPath(uid, Membership.PROFILE_DATA));
         int level = Math.Max(TeamWorld.Int(game, "XPLevel"), TeamWorld.Int(profile, "Level"));
 
+        string currentTeam = TeamWorld.Text(game, "TeamID");
+        bool hasTeam = TeamWorld.Load(tx, currentTeam)?.Member(uid) != null;
         TeamDocument? team;
-        if (request.NewTeamId == Membership.FAKE_TEAM_ID && move != Move.AcceptInvite)
+        bool madeUp = request.NewTeamId == Membership.FAKE_TEAM_ID && move != Move.AcceptInvite;
+        if (madeUp)
         {
-            // The transfer screen made this team up: any team of the season without players stands in for it.
-            team = Membership.FindEmptyTeam(tx, balance.BandOfLevel(level), openOnly: move == Move.Join);
+            // The made-up team has no players, and a player with a team takes such a team over, as the transfer
+            // screen offers him; only a player without a team joins it for free.
+            if (move == Move.Join && hasTeam)
+                throw FunctionException.PermissionDenied("A team without players is taken over, not joined.");
+            // The transfer screen made this team up: the backend picks the team of the season that stands in for it.
+            team = Membership.TeamForMadeUpTeam(tx, balance.BandOfLevel(level), join: move == Move.Join);
             if (team == null)
                 return Refused(TeamActionResponseCode.NoEmptyTeamsToJoin);
         }
@@ -117,8 +124,6 @@ public sealed class TeamFunctions : IFunctionGroup
         if (team.Member(uid) != null)
             return Joined(context, uid);
 
-        string currentTeam = TeamWorld.Text(game, "TeamID");
-        bool hasTeam = TeamWorld.Load(tx, currentTeam)?.Member(uid) != null;
         var (spent, _) = Membership.Transfers(tx, game);
         if (hasTeam && spent >= balance.MaxTeamSeasonTransfers)
             return Refused(TeamActionResponseCode.NoTransfersRemaining);
@@ -127,11 +132,14 @@ public sealed class TeamFunctions : IFunctionGroup
         switch (move)
         {
             case Move.Join:
+                // A team picked for the made-up one was picked by these rules (or is handed over past them).
+                if (madeUp)
+                    break;
                 if (team.RecruitmentState != RecruitmentStates.OPEN)
                     throw FunctionException.PermissionDenied("The team takes applications, not joins.");
                 if (level < balance.MinLevelOfBand(team.MinPlayerLevelIdx))
                     throw FunctionException.PermissionDenied("The player's level is below the team's minimum.");
-                if (!team.HasRealMembers && hasTeam && request.NewTeamId != Membership.FAKE_TEAM_ID)
+                if (!team.HasRealMembers && hasTeam)
                     throw FunctionException.PermissionDenied("A team without players is taken over, not joined.");
                 break;
             case Move.AcceptInvite:

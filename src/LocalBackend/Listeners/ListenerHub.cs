@@ -1,24 +1,55 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Wire;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.Listeners;
 
-/// <summary>Live listeners of every socket; after each commit it sends snapshots of the changed paths, in commit order.</summary>
+/// <summary>
+/// Live listeners of every socket. After commits it sends snapshots of the changed documents in commit order, and
+/// each touched query's readable result to its listeners when that result changed. It runs on the store's
+/// publisher, outside the write lock; identical queries of one reader are run and written once for all of them.
+/// </summary>
 public sealed class ListenerHub
 {
+    /// <summary>Most listeners one socket may hold open.</summary>
+    public const int MAX_LISTENERS_PER_SOCKET = 5000;
+
     private readonly object m_Lock = new();
     private readonly DocumentStore m_Store;
+    private readonly ILogger? m_Logger;
     private readonly Dictionary<string, List<Listener>> m_ByPath = new(StringComparer.Ordinal);
-    private readonly List<Listener> m_Queries = new();
+    private readonly Dictionary<string, QueryGroup> m_Queries = new(StringComparer.Ordinal);
     private readonly Dictionary<(SocketSession, int), Listener> m_ByHandle = new();
+    private readonly Dictionary<SocketSession, int> m_PerSession = new();
 
-    private readonly HashSet<SocketSession> m_Sessions = new();
+    private sealed class Listener(SocketSession session, int id, string? path, QueryGroup? group, long seenThrough)
+    {
+        public SocketSession Session { get; } = session;
+        public int Id { get; } = id;
+        public string? Path { get; } = path;
+        public QueryGroup? Group { get; } = group;
+        /// <summary>The commit its first snapshot already covers: older commits are not news to it.</summary>
+        public long SeenThrough { get; } = seenThrough;
+        /// <summary>The result array it last got (query listeners), to send only a changed result.</summary>
+        public byte[]? LastDocs { get; set; }
+    }
 
-    private sealed record Listener(SocketSession Session, int Id, string? Path, QueryDefinition? Query);
+    /// <summary>Every listener of one reader on one query: run once per publish.</summary>
+    private sealed class QueryGroup(string key, string uid, QueryDefinition query)
+    {
+        public string Key { get; } = key;
+        public string Uid { get; } = uid;
+        public QueryDefinition Query { get; } = query;
+        public List<Listener> Members { get; } = new();
+    }
 
-    public ListenerHub(DocumentStore store) => m_Store = store;
+    public ListenerHub(DocumentStore store, ILogger? logger = null)
+    {
+        m_Store = store;
+        m_Logger = logger;
+    }
 
     /// <summary>Number of open listeners (for tests and the console).</summary>
     public int Count { get { lock (m_Lock) return m_ByHandle.Count; } }
@@ -26,28 +57,36 @@ public sealed class ListenerHub
     /// <summary>Adds a document listener and sends its current snapshot at once.</summary>
     public void SubscribeDocument(SocketSession session, int id, string path)
     {
+        long seen = m_Store.CommitSequence;
+        string? json = m_Store.ReadDocument(path);
         lock (m_Lock)
         {
+            CheckRoomLocked(session, id);
             RemoveLocked(session, id);
-            var listener = new Listener(session, id, path, null);
+            var listener = new Listener(session, id, path, null, seen);
             if (!m_ByPath.TryGetValue(path, out var list)) m_ByPath[path] = list = new List<Listener>();
             list.Add(listener);
-            m_ByHandle[(session, id)] = listener;
-            session.Enqueue(DocumentSnapshot(id, path, m_Store.ReadDocument(path)));
+            AddLocked(listener);
+            session.EnqueueSnapshot(id, query: false, WireJson.Build(w => WireJson.WriteDocument(w, path, json)));
         }
     }
 
-    /// <summary>Adds a query listener and sends its current results at once; a bad query throws before anything is added.</summary>
+    /// <summary>Adds a query listener and sends its current readable results at once; a bad query throws before anything is added.</summary>
     public void SubscribeQuery(SocketSession session, int id, QueryDefinition definition)
     {
+        lock (m_Lock) CheckRoomLocked(session, id);
+        string key = session.Uid + "\n" + JsonSerializer.Serialize(definition, BackendJson.Options);
+        long seen = m_Store.CommitSequence;
+        byte[] docs = WireJson.DocumentArray(DocumentEndpoints.Query(m_Store, session.Uid, definition));
         lock (m_Lock)
         {
-            string snapshot = QuerySnapshot(session, id, definition, ReadRules.MembershipOnce(m_Store));
+            CheckRoomLocked(session, id);
             RemoveLocked(session, id);
-            var listener = new Listener(session, id, null, definition);
-            m_Queries.Add(listener);
-            m_ByHandle[(session, id)] = listener;
-            session.Enqueue(snapshot);
+            if (!m_Queries.TryGetValue(key, out var group)) m_Queries[key] = group = new QueryGroup(key, session.Uid, definition);
+            var listener = new Listener(session, id, null, group, seen) { LastDocs = docs };
+            group.Members.Add(listener);
+            AddLocked(listener);
+            session.EnqueueSnapshot(id, query: true, docs);
         }
     }
 
@@ -60,65 +99,98 @@ public sealed class ListenerHub
     /// <summary>Notes an open, signed-in socket.</summary>
     public void AddSession(SocketSession session)
     {
-        lock (m_Lock) m_Sessions.Add(session);
+        lock (m_Lock) m_PerSession.TryAdd(session, 0);
     }
 
     /// <summary>Aborts every open socket, as a network fault would (tests of reconnection).</summary>
     public void DropAllSockets()
     {
         List<SocketSession> sessions;
-        lock (m_Lock) sessions = m_Sessions.ToList();
+        lock (m_Lock) sessions = m_PerSession.Keys.ToList();
+        foreach (var session in sessions) session.Abort();
+    }
+
+    /// <summary>Aborts the sockets of one user (its account is gone).</summary>
+    public void DropSocketsOf(string uid)
+    {
+        List<SocketSession> sessions;
+        lock (m_Lock) sessions = m_PerSession.Keys.Where(s => s.Uid == uid).ToList();
         foreach (var session in sessions) session.Abort();
     }
 
     /// <summary>Number of open sockets.</summary>
-    public int SessionCount { get { lock (m_Lock) return m_Sessions.Count; } }
+    public int SessionCount { get { lock (m_Lock) return m_PerSession.Count; } }
 
     /// <summary>Stops every listener of a closed socket.</summary>
     public void RemoveSession(SocketSession session)
     {
         lock (m_Lock)
         {
-            m_Sessions.Remove(session);
             foreach (var key in m_ByHandle.Keys.Where(k => k.Item1 == session).ToList()) RemoveLocked(session, key.Item2);
+            m_PerSession.Remove(session);
         }
     }
 
-    /// <summary>Called by the store after each commit, in commit order.</summary>
-    public void Publish(IReadOnlyList<StoredDocument> changes)
+    /// <summary>Called by the store's publisher with the commits made since the last call, in commit order.</summary>
+    public void Publish(IReadOnlyList<DocumentStore.Commit> commits)
     {
+        // Who listens is copied under the lock; reading and writing the snapshots happen outside it.
+        var documentTargets = new List<(DocumentStore.Commit Commit, StoredDocument Change, Listener[] Listeners)>();
+        var groups = new List<(QueryGroup Group, Listener[] Members)>();
         lock (m_Lock)
         {
-            // Membership cannot change while the listeners hear of this commit: each team is read once.
-            var members = ReadRules.MembershipOnce(m_Store);
-            List<Listener>? revoked = null;
-            foreach (var change in changes)
+            foreach (var commit in commits)
+                foreach (var change in commit.Changes)
+                    if (m_ByPath.TryGetValue(change.Path, out var list)) documentTargets.Add((commit, change, list.ToArray()));
+            foreach (var group in m_Queries.Values)
+                if (commits.Any(c => c.Changes.Any(d => Touches(group.Query, d.Path)))) groups.Add((group, group.Members.ToArray()));
+        }
+
+        // Membership is read as it is now, each team once: a reader who left after these commits sees none of them,
+        // which errs on the safe side.
+        var members = ReadRules.MembershipOnce(m_Store);
+        var revoked = new List<Listener>();
+        foreach (var (commit, change, listeners) in documentTargets)
+        {
+            byte[]? document = null; // the document part is the same for every listener: written once
+            foreach (var listener in listeners)
             {
-                if (!m_ByPath.TryGetValue(change.Path, out var list)) continue;
-                // The document part is the same for every listener: build it once.
-                string document = "\"doc\":" + DocumentEndpoints.DocumentJson(change.Path, change.Json) + "}";
-                foreach (var listener in list)
+                if (commit.Sequence <= listener.SeenThrough) continue;
+                // The right to read can go (a member leaves a team): the listener ends as the hosted rules would end it.
+                if (!ReadRules.CanRead(listener.Session.Uid, change.Path, members))
                 {
-                    // The right to read can go (a member leaves a team): the listener ends as the hosted rules would end it.
-                    if (!ReadRules.CanRead(listener.Session.Uid, change.Path, members))
-                    {
-                        (revoked ??= new List<Listener>()).Add(listener);
-                        continue;
-                    }
-                    listener.Session.Enqueue("{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + listener.Id + "," + document);
+                    revoked.Add(listener);
+                    continue;
                 }
+                document ??= WireJson.Build(w => WireJson.WriteDocument(w, change.Path, change.Json));
+                listener.Session.EnqueueSnapshot(listener.Id, query: false, document);
             }
-            foreach (var listener in revoked ?? [])
+        }
+        foreach (var listener in revoked)
+        {
+            lock (m_Lock) RemoveLocked(listener.Session, listener.Id);
+            listener.Session.Enqueue(WireJson.Error(listener.Id, ErrorStatus.PERMISSION_DENIED,
+                "Missing or insufficient permissions to read " + listener.Path + "."));
+        }
+        foreach (var (group, listeners) in groups)
+        {
+            byte[] docs;
+            try { docs = WireJson.DocumentArray(m_Store.Query(group.Query, path => ReadRules.CanRead(group.Uid, path, members))); }
+            catch (QueryException e)
             {
-                RemoveLocked(listener.Session, listener.Id);
-                listener.Session.Enqueue(Error(listener.Id, ErrorStatus.PERMISSION_DENIED,
-                    "Missing or insufficient permissions to read " + listener.Path + "."));
+                m_Logger?.LogError(e, "A query listener's query failed although it was checked when subscribed");
+                continue;
             }
-            foreach (var listener in m_Queries)
+            lock (m_Lock)
             {
-                if (!changes.Any(c => Touches(listener.Query!, c.Path))) continue;
-                try { listener.Session.Enqueue(QuerySnapshot(listener.Session, listener.Id, listener.Query!, members)); }
-                catch (QueryException) { /* checked when subscribed */ }
+                foreach (var listener in listeners)
+                {
+                    // Only a change of what the reader may see is news: nothing else reaches it, not even the fact of a commit.
+                    if (listener.LastDocs is { } last && last.AsSpan().SequenceEqual(docs)) continue;
+                    if (!m_ByHandle.TryGetValue((listener.Session, listener.Id), out var current) || current != listener) continue;
+                    listener.LastDocs = docs;
+                    listener.Session.EnqueueSnapshot(listener.Id, query: true, docs);
+                }
             }
         }
     }
@@ -129,27 +201,37 @@ public sealed class ListenerHub
         return definition.CollectionGroup ? DocumentPath.LastSegment(parent) == definition.Path : parent == definition.Path;
     }
 
-    private string QuerySnapshot(SocketSession session, int id, QueryDefinition definition, Func<string, string, bool> members)
+    private void CheckRoomLocked(SocketSession session, int id)
     {
-        var documents = m_Store.Query(definition).Where(d => ReadRules.CanRead(session.Uid, d.Path, members));
-        return "{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + id + ",\"docs\":" + DocumentEndpoints.DocumentArray(documents) + "}";
+        if (m_PerSession.GetValueOrDefault(session) >= MAX_LISTENERS_PER_SOCKET && !m_ByHandle.ContainsKey((session, id)))
+            throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, "A socket holds at most " + MAX_LISTENERS_PER_SOCKET + " listeners.");
     }
 
-    private static string DocumentSnapshot(int id, string path, string? json) =>
-        "{\"op\":\"" + SocketOps.SNAPSHOT + "\",\"id\":" + id + ",\"doc\":" + DocumentEndpoints.DocumentJson(path, json) + "}";
+    private void AddLocked(Listener listener)
+    {
+        m_ByHandle[(listener.Session, listener.Id)] = listener;
+        m_PerSession[listener.Session] = m_PerSession.GetValueOrDefault(listener.Session) + 1;
+    }
 
     private void RemoveLocked(SocketSession session, int id)
     {
         if (!m_ByHandle.Remove((session, id), out var listener)) return;
+        if (m_PerSession.TryGetValue(session, out int n)) m_PerSession[session] = n - 1;
         if (listener.Path != null && m_ByPath.TryGetValue(listener.Path, out var list))
         {
             list.Remove(listener);
             if (list.Count == 0) m_ByPath.Remove(listener.Path);
         }
-        else m_Queries.Remove(listener);
+        else if (listener.Group is { } group)
+        {
+            group.Members.Remove(listener);
+            if (group.Members.Count == 0) m_Queries.Remove(group.Key);
+        }
     }
+}
 
-    internal static string Error(int id, string status, string message) =>
-        "{\"op\":\"" + SocketOps.ERROR + "\",\"id\":" + id + ",\"status\":" + JsonSerializer.Serialize(status) +
-        ",\"message\":" + JsonSerializer.Serialize(message) + "}";
+/// <summary>A socket request refused with a status; the socket stays open.</summary>
+public sealed class ListenerRefusal(string status, string message) : Exception(message)
+{
+    public string Status { get; } = status;
 }

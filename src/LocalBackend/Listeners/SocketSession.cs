@@ -14,12 +14,18 @@ namespace Pitwall.LocalBackend.Listeners;
 public sealed class SocketSession
 {
     public const int MAX_MESSAGE_BYTES = 256 * 1024;
+    /// <summary>Most bytes waiting to be sent to one socket: a client that does not read is dropped, not buffered for.</summary>
+    public const long MAX_QUEUED_BYTES = 8 * 1024 * 1024;
+    /// <summary>Most writes one socket may leave to be applied when it closes.</summary>
+    public const int MAX_ON_DISCONNECT_WRITES = 64;
     private static readonly TimeSpan s_AuthTimeout = TimeSpan.FromSeconds(10);
 
     private readonly WebSocket m_Socket;
     private readonly BackendServices m_Services;
-    private readonly Channel<string> m_Outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly List<(string Op, string Path, JsonNode? Value)> m_OnDisconnect = new();
+    private readonly Channel<Outgoing> m_Outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly string m_Key = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
+    private long m_QueuedBytes;
+    private int m_OnDisconnectCount;
 
     private SocketSession(WebSocket socket, BackendServices services, string uid)
     {
@@ -32,7 +38,38 @@ public sealed class SocketSession
     public string Uid { get; }
 
     /// <summary>Queues a message; the writer sends them in order.</summary>
-    public void Enqueue(string message) => m_Outbox.Writer.TryWrite(message);
+    public void Enqueue(string message) => Enqueue(Encoding.UTF8.GetBytes(message));
+
+    /// <summary>Queues a UTF-8 JSON message; past <see cref="MAX_QUEUED_BYTES"/> unsent the socket is dropped.</summary>
+    public void Enqueue(byte[] message) => Enqueue(new Outgoing(message, -1, null));
+
+    /// <summary>
+    /// Queues {"op":"snap","id":id,"doc" or "docs": body}. The body is written once for every listener of the commit;
+    /// only the envelope around it is written here, when it is sent.
+    /// </summary>
+    public void EnqueueSnapshot(int id, bool query, byte[] body) => Enqueue(new Outgoing(body, id, query ? "docs" : "doc"));
+
+    /// <summary>A message waiting to be sent: whole, or a shared snapshot body with its listener's id.</summary>
+    private readonly record struct Outgoing(byte[] Bytes, int Id, string? BodyName)
+    {
+        public int Size => Bytes.Length + (BodyName == null ? 0 : 40);
+    }
+
+    private void Enqueue(Outgoing message)
+    {
+        long queued = Interlocked.Add(ref m_QueuedBytes, message.Size);
+        // One large snapshot alone is always sent: only a backlog behind it means the client is not reading.
+        if (queued > MAX_QUEUED_BYTES && queued > message.Size)
+        {
+            if (m_Outbox.Writer.TryComplete())
+            {
+                m_Services.Logger.LogWarning("A socket of {Uid} fell {Bytes} bytes behind and was dropped", Uid, Interlocked.Read(ref m_QueuedBytes));
+                Abort();
+            }
+            return;
+        }
+        if (!m_Outbox.Writer.TryWrite(message)) Interlocked.Add(ref m_QueuedBytes, -message.Size);
+    }
 
     /// <summary>Runs a socket from sign-in to close, then applies its on-disconnect writes.</summary>
     public static async Task RunAsync(WebSocket socket, BackendServices services, CancellationToken stopping)
@@ -44,26 +81,26 @@ public sealed class SocketSession
             try
             {
                 using var first = await ReceiveAsync(socket, authTimeout.Token);
-                uid = first != null && first.RootElement.TryGetProperty("op", out var op) && op.GetString() == SocketOps.AUTH
-                    && first.RootElement.TryGetProperty("token", out var token) && token.ValueKind == JsonValueKind.String
-                    ? services.Tokens.ValidateIdToken(token.GetString())
+                uid = first != null && JsonText.Get(first.RootElement, "op") == SocketOps.AUTH
+                    ? services.Tokens.ValidateIdToken(JsonText.Get(first.RootElement, "token"))
                     : null;
             }
             catch (Exception e) when (e is OperationCanceledException or WebSocketException or JsonException or InvalidOperationException)
             {
+                services.Logger.LogDebug(e, "A socket did not sign in");
                 uid = null;
             }
         }
         if (uid == null)
         {
-            await SendDirectAsync(socket, ListenerHub.Error(0, ErrorStatus.UNAUTHENTICATED, "A valid id token is required."));
+            await SendDirectAsync(socket, WireJson.Error(0, ErrorStatus.UNAUTHENTICATED, "A valid id token is required."));
             await CloseAsync(socket, WebSocketCloseStatus.PolicyViolation);
             return;
         }
         var session = new SocketSession(socket, services, uid);
         services.Listeners.AddSession(session);
         Task writer = session.WriteLoopAsync(stopping);
-        session.Enqueue("{\"op\":\"" + SocketOps.READY + "\"}");
+        session.Enqueue(WireJson.Op(SocketOps.READY));
         try
         {
             while (!stopping.IsCancellationRequested)
@@ -73,7 +110,7 @@ public sealed class SocketSession
                 catch (JsonException)
                 {
                     // A whole message was read, so the socket is still in step: answer and go on.
-                    session.Enqueue(ListenerHub.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be JSON."));
+                    session.Enqueue(WireJson.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be JSON."));
                     continue;
                 }
                 if (message == null) break;
@@ -82,14 +119,16 @@ public sealed class SocketSession
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or JsonException or IOException)
         {
-            // dropped: the on-disconnect writes below still run
+            // dropped (or silent past the ping timeout): the on-disconnect writes below still run
+            services.Logger.LogDebug(e, "A socket of {Uid} closed", uid);
         }
         finally
         {
             services.Listeners.RemoveSession(session);
             session.m_Outbox.Writer.TryComplete();
             await session.ApplyOnDisconnectAsync();
-            try { await writer; } catch (Exception) { /* the socket is gone */ }
+            try { await writer; }
+            catch (Exception e) { services.Logger.LogDebug(e, "The writer of a socket of {Uid} stopped", uid); }
             await CloseAsync(socket, WebSocketCloseStatus.NormalClosure);
         }
     }
@@ -101,11 +140,17 @@ public sealed class SocketSession
     {
         if (message.ValueKind != JsonValueKind.Object)
         {
-            Enqueue(ListenerHub.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be a JSON object."));
+            Enqueue(WireJson.Error(0, ErrorStatus.INVALID_ARGUMENT, "A message must be a JSON object."));
             return;
         }
-        int id = message.TryGetProperty("id", out var idElement) && idElement.ValueKind == JsonValueKind.Number && idElement.TryGetInt32(out int i) ? i : 0;
-        string? op = message.TryGetProperty("op", out var opElement) && opElement.ValueKind == JsonValueKind.String ? opElement.GetString() : null;
+        int id = JsonText.GetInt32(message, "id") ?? 0;
+        if (!JsonText.IsWellFormed(message))
+        {
+            // Checked once here, so no key look-up below meets an escape that makes no Unicode text.
+            Enqueue(WireJson.Error(id, ErrorStatus.INVALID_ARGUMENT, "A message's keys and texts must be Unicode."));
+            return;
+        }
+        string? op = JsonText.Get(message, "op");
         try
         {
             switch (op)
@@ -122,27 +167,30 @@ public sealed class SocketSession
                     break;
                 case SocketOps.ON_DISCONNECT_SET:
                 case SocketOps.ON_DISCONNECT_UPDATE:
-                    var (path, value) = CheckRealtime(message, op == SocketOps.ON_DISCONNECT_UPDATE);
-                    lock (m_OnDisconnect) m_OnDisconnect.Add((op == SocketOps.ON_DISCONNECT_SET ? SocketOps.SET : SocketOps.UPDATE, path, value));
-                    Enqueue(Ack(id));
+                    AddOnDisconnect(id, op, message);
                     break;
                 default:
-                    Enqueue(ListenerHub.Error(id, ErrorStatus.INVALID_ARGUMENT, "Unknown operation."));
+                    Enqueue(WireJson.Error(id, ErrorStatus.INVALID_ARGUMENT, "Unknown operation."));
                     break;
             }
         }
-        catch (RealtimeRefusal e)
+        catch (ListenerRefusal e)
         {
-            Enqueue(ListenerHub.Error(id, e.Status, e.Message));
+            Enqueue(WireJson.Error(id, e.Status, e.Message));
         }
         catch (QueryException e)
         {
-            Enqueue(ListenerHub.Error(id, ErrorStatus.INVALID_ARGUMENT, e.Message));
+            Enqueue(WireJson.Error(id, ErrorStatus.INVALID_ARGUMENT, e.Message));
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or ArgumentException)
         {
             // A field of the wrong kind: refused like any bad input, and the socket stays.
-            Enqueue(ListenerHub.Error(id, ErrorStatus.INVALID_ARGUMENT, "The message is malformed."));
+            Enqueue(WireJson.Error(id, ErrorStatus.INVALID_ARGUMENT, "The message is malformed."));
+        }
+        catch (Exception e)
+        {
+            m_Services.Logger.LogError(e, "A socket message of {Uid} failed", Uid);
+            Enqueue(WireJson.Error(id, ErrorStatus.INTERNAL, "The message could not be handled."));
         }
     }
 
@@ -151,49 +199,112 @@ public sealed class SocketSession
         if (message.TryGetProperty("path", out var pathElement))
         {
             string? path = DocumentPath.NormalizeDocument(pathElement.GetString());
-            if (path == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a document path.");
+            if (path == null) throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a document path.");
             if (!ReadRules.CanRead(Uid, path, m_Services.Store))
-                throw new RealtimeRefusal(ErrorStatus.PERMISSION_DENIED, "Missing or insufficient permissions to read " + path + ".");
+                throw new ListenerRefusal(ErrorStatus.PERMISSION_DENIED, "Missing or insufficient permissions to read " + path + ".");
             m_Services.Listeners.SubscribeDocument(this, id, path);
         }
         else if (message.TryGetProperty("query", out var queryElement))
         {
             QueryDefinition? definition;
-            try { definition = queryElement.Deserialize<QueryDefinition>(BackendJson.Options); }
-            catch (JsonException) { definition = null; }
-            if (definition == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a query.");
+            try { definition = queryElement.Deserialize<QueryDefinition>(WireJson.READ_OPTIONS); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException) { definition = null; }
+            if (definition == null) throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a query.");
+            QueryCompiler.Check(definition);
             m_Services.Listeners.SubscribeQuery(this, id, definition);
         }
-        else throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "A subscription names a path or a query.");
+        else throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "A subscription names a path or a query.");
     }
 
     private void WriteRealtime(int id, string op, JsonElement message)
     {
         var (path, value) = CheckRealtime(message, op == SocketOps.UPDATE);
-        // Acknowledge after the commit so the client knows the value is stored.
+        WriteThenAcknowledge(id, "A realtime write", tx => Apply(tx, op, path, value));
+    }
+
+    // Acknowledged after the commit, so the client knows the value is stored.
+    private void WriteThenAcknowledge(int id, string what, Action<DocumentTransaction> write)
+    {
         _ = m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx =>
         {
-            Apply(tx, op, path, value);
+            write(tx);
             return true;
-        }).ContinueWith(t => Enqueue(t.IsCompletedSuccessfully ? Ack(id) : ListenerHub.Error(id, ErrorStatus.INTERNAL, "The write failed.")),
-            TaskScheduler.Default);
+        }).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) Enqueue(WireJson.Op(SocketOps.ACK, id));
+            else if (t.Exception?.InnerException is ObjectDisposedException)
+                m_Services.Logger.LogDebug("{What} of {Uid} came as the backend stopped", what, Uid);
+            else
+            {
+                m_Services.Logger.LogError(t.Exception, "{What} of {Uid} failed", what, Uid);
+                Enqueue(WireJson.Error(id, ErrorStatus.INTERNAL, "The write failed."));
+            }
+        }, TaskScheduler.Default);
+    }
+
+    // Kept in the database, not in memory, so a backend killed with the socket open still applies them at its next start.
+    private void AddOnDisconnect(int id, string op, JsonElement message)
+    {
+        var (path, value) = CheckRealtime(message, op == SocketOps.ON_DISCONNECT_UPDATE);
+        if (Interlocked.Increment(ref m_OnDisconnectCount) > MAX_ON_DISCONNECT_WRITES)
+        {
+            Interlocked.Decrement(ref m_OnDisconnectCount);
+            throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, "A socket leaves at most " + MAX_ON_DISCONNECT_WRITES + " writes for when it closes.");
+        }
+        string stored = op == SocketOps.ON_DISCONNECT_SET ? SocketOps.SET : SocketOps.UPDATE;
+        WriteThenAcknowledge(id, "Keeping an on-disconnect write", tx =>
+        {
+            using var c = tx.Command("INSERT INTO on_disconnect(socket, seq, op, path, value) VALUES($s, " +
+                                     "(SELECT COALESCE(MAX(seq), 0) + 1 FROM on_disconnect WHERE socket = $s), $o, $p, $v)");
+            c.Parameters.AddWithValue("$s", m_Key);
+            c.Parameters.AddWithValue("$o", stored);
+            c.Parameters.AddWithValue("$p", path);
+            c.Parameters.AddWithValue("$v", value!.ToJsonString());
+            c.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>
+    /// Applies the on-disconnect writes of sockets that a killed backend left open: at start no socket is open,
+    /// so every presence they guard is stale. Returns how many were applied.
+    /// </summary>
+    internal static Task<int> ApplyLeftOverAsync(DocumentStore store, long nowMs) =>
+        store.WriteAsync(nowMs, tx => ApplyStored(tx, null));
+
+    private static int ApplyStored(DocumentTransaction tx, string? socket)
+    {
+        var writes = new List<(string Op, string Path, string Value)>();
+        using (var c = tx.Command(socket == null ? "SELECT op, path, value FROM on_disconnect ORDER BY socket, seq"
+                                                 : "SELECT op, path, value FROM on_disconnect WHERE socket = $s ORDER BY seq"))
+        {
+            if (socket != null) c.Parameters.AddWithValue("$s", socket);
+            using var r = c.ExecuteReader();
+            while (r.Read()) writes.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
+        }
+        foreach (var (op, path, value) in writes) Apply(tx, op, path, JsonNode.Parse(value));
+        using (var d = tx.Command(socket == null ? "DELETE FROM on_disconnect" : "DELETE FROM on_disconnect WHERE socket = $s"))
+        {
+            if (socket != null) d.Parameters.AddWithValue("$s", socket);
+            d.ExecuteNonQuery();
+        }
+        return writes.Count;
     }
 
     private (string Path, JsonNode? Value) CheckRealtime(JsonElement message, bool update)
     {
         string? path = message.TryGetProperty("path", out var p) ? DocumentPath.NormalizeDocument(p.GetString()) : null;
-        if (path == null) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a realtime path.");
-        if (!ReadRules.CanWriteRealtime(Uid, path)) throw new RealtimeRefusal(ErrorStatus.PERMISSION_DENIED, "Only the own status node may be written.");
+        if (path == null) throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "Not a realtime path.");
+        if (!ReadRules.CanWriteRealtime(Uid, path)) throw new ListenerRefusal(ErrorStatus.PERMISSION_DENIED, "Only the own status node may be written.");
         JsonNode? value = message.TryGetProperty("value", out var v) ? JsonNode.Parse(v.GetRawText()) : null;
-        if (value is not JsonObject fields) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "A status value is an object.");
+        if (value is not JsonObject fields) throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "A status value is an object.");
         foreach (var (key, child) in fields)
         {
             bool placeholder = child is JsonObject o && o.Count == 1 && o[ServerValue.PLACEHOLDER_KEY]?.GetValue<string>() == ServerValue.TIMESTAMP_NAME;
             bool integer = child is JsonValue jv && jv.TryGetValue(out long _);
             if ((key != "State" && key != "LastChanged") || !(placeholder || integer))
-                throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "A status node holds \"State\" and \"LastChanged\" numbers.");
+                throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "A status node holds \"State\" and \"LastChanged\" numbers.");
         }
-        if (!update && !fields.ContainsKey("State")) throw new RealtimeRefusal(ErrorStatus.INVALID_ARGUMENT, "A status node needs \"State\".");
+        if (!update && !fields.ContainsKey("State")) throw new ListenerRefusal(ErrorStatus.INVALID_ARGUMENT, "A status node needs \"State\".");
         return (path, value);
     }
 
@@ -218,16 +329,14 @@ public sealed class SocketSession
 
     private async Task ApplyOnDisconnectAsync()
     {
-        List<(string Op, string Path, JsonNode? Value)> writes;
-        lock (m_OnDisconnect) writes = m_OnDisconnect.ToList();
-        if (writes.Count == 0) return;
+        if (Volatile.Read(ref m_OnDisconnectCount) == 0) return;
         try
         {
-            await m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx =>
-            {
-                foreach (var (op, path, value) in writes) Apply(tx, op, path, value);
-                return true;
-            });
+            await m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx => ApplyStored(tx, m_Key));
+        }
+        catch (ObjectDisposedException)
+        {
+            // stopped before this socket's close was handled: the writes are kept and applied at the next start
         }
         catch (Exception e)
         {
@@ -237,26 +346,43 @@ public sealed class SocketSession
 
     private async Task WriteLoopAsync(CancellationToken stopping)
     {
-        await foreach (string message in m_Outbox.Reader.ReadAllAsync(CancellationToken.None))
+        // One buffer and writer for the socket's life: a snapshot's envelope costs no allocation.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using var json = new Utf8JsonWriter(buffer, WireJson.WRITER_OPTIONS);
+        await foreach (Outgoing message in m_Outbox.Reader.ReadAllAsync(CancellationToken.None))
         {
+            Interlocked.Add(ref m_QueuedBytes, -message.Size);
             if (m_Socket.State != WebSocketState.Open) continue;
-            try { await m_Socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, stopping); }
+            ReadOnlyMemory<byte> bytes = message.Bytes;
+            if (message.BodyName != null)
+            {
+                buffer.ResetWrittenCount();
+                json.Reset(buffer);
+                json.WriteStartObject();
+                json.WriteString("op", SocketOps.SNAPSHOT);
+                json.WriteNumber("id", message.Id);
+                json.WritePropertyName(message.BodyName);
+                json.WriteRawValue(message.Bytes, skipInputValidation: true);
+                json.WriteEndObject();
+                json.Flush();
+                bytes = buffer.WrittenMemory;
+            }
+            try { await m_Socket.SendAsync(bytes, WebSocketMessageType.Text, true, stopping); }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
+                m_Services.Logger.LogDebug(e, "Sending to a socket of {Uid} failed", Uid);
                 m_Socket.Abort();
             }
         }
     }
 
-    private static string Ack(int id) => "{\"op\":\"" + SocketOps.ACK + "\",\"id\":" + id + "}";
-
     private static Task<JsonDocument?> ReceiveAsync(WebSocket socket, CancellationToken ct) =>
         SocketMessages.ReceiveAsync(socket, ct, MAX_MESSAGE_BYTES);
 
-    private static async Task SendDirectAsync(WebSocket socket, string message)
+    private static async Task SendDirectAsync(WebSocket socket, byte[] message)
     {
-        try { await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, CancellationToken.None); }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException) { }
+        try { await socket.SendAsync(message, WebSocketMessageType.Text, true, CancellationToken.None); }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException) { /* it closes right after */ }
     }
 
     private static async Task CloseAsync(WebSocket socket, WebSocketCloseStatus status)
@@ -269,11 +395,9 @@ public sealed class SocketSession
                 await socket.CloseOutputAsync(status, null, timeout.Token);
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
-    }
-
-    private sealed class RealtimeRefusal(string status, string message) : Exception(message)
-    {
-        public string Status { get; } = status;
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // the peer is gone already: nothing is left to close
+        }
     }
 }

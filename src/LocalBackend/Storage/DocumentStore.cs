@@ -1,3 +1,4 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Wire;
@@ -12,6 +13,13 @@ public sealed class DocumentStore : IDisposable
     private readonly string m_ConnectionString;
     private readonly SqliteConnection m_Writer;
     private readonly SemaphoreSlim m_WriteGate = new(1, 1);
+    private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task m_Publisher;
+    private long m_CommitSequence;
+    private volatile bool m_Disposed;
+
+    /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
+    internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private const string SCHEMA = """
         CREATE TABLE IF NOT EXISTS docs(path TEXT PRIMARY KEY, parent TEXT NOT NULL, group_id TEXT NOT NULL,
@@ -27,15 +35,20 @@ public sealed class DocumentStore : IDisposable
         CREATE TABLE IF NOT EXISTS jobs(id INTEGER PRIMARY KEY AUTOINCREMENT, due_ms INTEGER NOT NULL, kind TEXT NOT NULL,
             payload TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS jobs_due ON jobs(due_ms);
+        CREATE TABLE IF NOT EXISTS used_custom_tokens(jti TEXT PRIMARY KEY, expires_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS on_disconnect(socket TEXT NOT NULL, seq INTEGER NOT NULL, op TEXT NOT NULL,
+            path TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY(socket, seq));
         """;
 
     /// <summary>Opens (or creates) the database in <paramref name="dataDirectory"/>.</summary>
     public DocumentStore(string dataDirectory)
     {
         Directory.CreateDirectory(dataDirectory);
+        string file = Path.Combine(dataDirectory, DATABASE_FILE_NAME);
+        CreateOwnerOnly(file);
         m_ConnectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, DATABASE_FILE_NAME),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
@@ -46,10 +59,25 @@ public sealed class DocumentStore : IDisposable
         // the last commits on power loss, not on a crash.
         Execute(m_Writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
         Execute(m_Writer, SCHEMA);
+        // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
+        foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
+        m_Publisher = Task.Run(PublishLoopAsync);
     }
 
-    /// <summary>Called under the write gate after every commit, in commit order.</summary>
-    public Action<IReadOnlyList<StoredDocument>>? Committed { get; set; }
+    /// <summary>
+    /// Told of commits in commit order, on the store's publisher outside the write gate, so listeners never hold
+    /// up the next writer. Commits that piled up while it ran arrive together as one list.
+    /// </summary>
+    public Action<IReadOnlyList<Commit>>? Committed { get; set; }
+
+    /// <summary>One commit's changed documents (null JSON for a deletion) and its place in commit order.</summary>
+    public readonly record struct Commit(long Sequence, IReadOnlyList<StoredDocument> Changes);
+
+    /// <summary>Called with each exception a <see cref="Committed"/> handler throws (the store logs it).</summary>
+    public Action<Exception>? PublishFailed { get; set; }
+
+    /// <summary>Number of commits with changes so far; a reader that notes it before reading has seen at least these.</summary>
+    public long CommitSequence => Interlocked.Read(ref m_CommitSequence);
 
     /// <summary>Runs <paramref name="work"/> in one transaction; commits when it returns, rolls back when it throws.</summary>
     public async Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
@@ -57,6 +85,7 @@ public sealed class DocumentStore : IDisposable
         await m_WriteGate.WaitAsync().ConfigureAwait(false);
         try
         {
+            ObjectDisposedException.ThrowIf(m_Disposed, this);
             using var tx = m_Writer.BeginTransaction(deferred: false);
             var documents = new DocumentTransaction(m_Writer, tx, nowMs);
             T result;
@@ -71,7 +100,7 @@ public sealed class DocumentStore : IDisposable
                 throw;
             }
             var changes = documents.Changes;
-            if (changes.Count > 0) Committed?.Invoke(changes);
+            if (changes.Count > 0) m_Published.Writer.TryWrite(new Commit(Interlocked.Increment(ref m_CommitSequence), changes));
             documents.RunAfterCommit();
             return result;
         }
@@ -101,6 +130,34 @@ public sealed class DocumentStore : IDisposable
     {
         using var connection = OpenReader();
         return Query(connection, null, definition);
+    }
+
+    /// <summary>
+    /// Runs a query keeping only the documents <paramref name="readable"/> allows; the limit counts those alone, so
+    /// what a reader may not read can never decide what it gets.
+    /// </summary>
+    public List<StoredDocument> Query(QueryDefinition definition, Func<string, bool> readable)
+    {
+        using var connection = OpenReader();
+        using var command = QueryCompiler.Compile(connection, definition, withLimit: false);
+        var list = new List<StoredDocument>();
+        using var reader = command.ExecuteReader();
+        while ((definition.Limit == 0 || list.Count < definition.Limit) && reader.Read())
+        {
+            string path = reader.GetString(0);
+            if (readable(path)) list.Add(new StoredDocument(path, reader.GetString(1)));
+        }
+        return list;
+    }
+
+    /// <summary>True when the account exists (id tokens of deleted accounts stop working at once).</summary>
+    public bool UserExists(string uid)
+    {
+        using var connection = OpenReader();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
+        command.Parameters.AddWithValue("$u", uid);
+        return command.ExecuteScalar() != null;
     }
 
     /// <summary>True when the user is listed in the team's "TeamData" members.</summary>
@@ -142,11 +199,49 @@ public sealed class DocumentStore : IDisposable
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Closes the writer; pooled readers are cleared.</summary>
+    private async Task PublishLoopAsync()
+    {
+        var reader = m_Published.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            var batch = new List<Commit>();
+            while (reader.TryRead(out var commit)) batch.Add(commit);
+            try { Committed?.Invoke(batch); }
+            catch (Exception e) { PublishFailed?.Invoke(e); }
+        }
+    }
+
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(file)) return;
+        try
+        {
+            using var _ = new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OWNER_ONLY });
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // another start made it first
+        }
+    }
+
+    internal static void RestrictToOwner(string file)
+    {
+        if (!OperatingSystem.IsWindows() && File.Exists(file)) File.SetUnixFileMode(file, OWNER_ONLY);
+    }
+
+    /// <summary>Closes the writer after the listeners heard of the last commit; pooled readers are cleared.</summary>
     public void Dispose()
     {
+        // The write under way finishes; any still waiting (a socket's last message at shutdown) is refused, never
+        // run on a closed connection.
+        bool held = m_WriteGate.Wait(TimeSpan.FromSeconds(5));
+        m_Disposed = true;
+        if (held) m_WriteGate.Release();
+        m_Published.Writer.TryComplete();
+        try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { /* logged as each batch failed */ }
+        if (!held) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));
-        m_WriteGate.Dispose();
     }
 }

@@ -10,10 +10,30 @@ namespace Pitwall.LocalBackend.Storage;
 internal static class QueryCompiler
 {
     public const int MAX_FILTERS = 16;
+    public const int MAX_ORDERS = 8;
     public const int MAX_LIMIT = 10000;
 
-    public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition)
+    /// <summary>Refuses a query the compiler cannot take: missing parts, nulls, or more filters or orders than allowed.</summary>
+    public static void Check(QueryDefinition? definition)
     {
+        if (definition == null) throw new QueryException("Not a query.");
+        if (definition.Path == null) throw new QueryException("A query names a collection.");
+        if (definition.Filters == null || definition.Filters.Contains(null!)) throw new QueryException("Filters must be a list of filters.");
+        if (definition.OrderBy == null || definition.OrderBy.Contains(null!)) throw new QueryException("OrderBy must be a list of orders.");
+        if (definition.Filters.Count > MAX_FILTERS) throw new QueryException("At most " + MAX_FILTERS + " filters.");
+        if (definition.OrderBy.Count > MAX_ORDERS) throw new QueryException("At most " + MAX_ORDERS + " orders.");
+        foreach (var filter in definition.Filters)
+        {
+            if (filter.Field == null || filter.Op == null) throw new QueryException("A filter names a field and an operator.");
+            if (!JsonText.IsWellFormed(filter.Value)) throw new QueryException("Filter texts must be Unicode.");
+        }
+        foreach (var order in definition.OrderBy)
+            if (order.Field == null) throw new QueryException("An order names a field.");
+    }
+
+    public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition, bool withLimit = true)
+    {
+        Check(definition);
         var command = connection.CreateCommand();
         try
         {
@@ -37,7 +57,6 @@ internal static class QueryCompiler
                 string path = DocumentPath.NormalizeCollection(definition.Path) ?? throw new QueryException("Not a collection path: " + definition.Path);
                 where.Add("parent = " + Param(path));
             }
-            if (definition.Filters.Count > MAX_FILTERS) throw new QueryException("Too many filters.");
             foreach (var filter in definition.Filters) where.Add(Filter(filter, Param));
             foreach (var order in definition.OrderBy)
             {
@@ -52,7 +71,7 @@ internal static class QueryCompiler
             foreach (var order in definition.OrderBy)
                 sql.Append("json_extract(data, ").Append(JsonPath(order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
             sql.Append("path ASC");
-            if (definition.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)definition.Limit));
+            if (withLimit && definition.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)definition.Limit));
             command.CommandText = sql.ToString();
             return command;
         }

@@ -14,7 +14,7 @@ public static class Membership
     public const string PROFILE_DATA = "ProfileData";
     public const string SUBSCRIBED_DATA = "SubscribedData";
 
-    /// <summary>The transfer screen's made-up team: reaching a join or takeover with it means "any team without players".</summary>
+    /// <summary>The transfer screen's made-up team: a join or takeover with it gets the team <see cref="TeamForMadeUpTeam"/> picks.</summary>
     public const string FAKE_TEAM_ID = "FAKE_TEAM_1";
 
     /// <summary>The player's game data; none for an id that is not one path segment (it could name another document).</summary>
@@ -109,17 +109,34 @@ public static class Membership
         return true;
     }
 
-    /// <summary>A club team with no players in the running season, for the transfer screen's made-up team; null when none is left.</summary>
-    public static TeamDocument? FindEmptyTeam(DocumentTransaction tx, int levelBand, bool openOnly)
+    /// <summary>
+    /// The team the transfer screen's made-up team stands for: a club team of the running season, so the player
+    /// races this season. Null when the season has none to give.
+    /// </summary>
+    public static TeamDocument? TeamForMadeUpTeam(DocumentTransaction tx, int levelBand, bool join)
+    {
+        const string WITHOUT_PLAYERS = "AND json_extract(data, '$.HasRealMembers') = 0 ";
+        const string ADMITS_BAND = "AND json_extract(data, '$.MinPlayerLevelIdx') <= $band ";
+        const string OPEN = "AND json_extract(data, '$.RecruitmentState') = 0 ";
+        return FirstClubTeam(tx, levelBand, WITHOUT_PLAYERS + ADMITS_BAND + (join ? OPEN : ""))
+            // Only a few teams without players are open to a first-level player, and newcomers keep coming. A team
+            // without players has nobody whose recruitment and minimum level those are: the newcomer leads it and
+            // sets them. So any team without players is handed over next, lowest tier first. The season's races
+            // are paired when it starts, so a team made now would not race; a team that exists does.
+            ?? FirstClubTeam(tx, levelBand, WITHOUT_PLAYERS)
+            // Every team has players: the newcomer joins an open one with a free place his level may join, as a
+            // tap on it would, and a bot makes room. Fewest players first, so newcomers spread out.
+            ?? (join ? FirstClubTeam(tx, levelBand, ADMITS_BAND + OPEN + "AND json_extract(data, '$.HasFreeSpace') = 1 ") : null);
+    }
+
+    private static TeamDocument? FirstClubTeam(DocumentTransaction tx, int levelBand, string conditions)
     {
         using var command = tx.Command(
             "SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
-            "AND json_extract(data, '$.ActiveSeason') = 1 AND json_extract(data, '$.HasRealMembers') = 0 " +
-            "AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 AND json_extract(data, '$.MinPlayerLevelIdx') <= $band " +
-            (openOnly ? "AND json_extract(data, '$.RecruitmentState') = 0 " : "") +
-            "ORDER BY json_extract(data, '$.Tier') DESC, path LIMIT 1");
+            "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 " +
+            conditions +
+            "ORDER BY json_extract(data, '$.Tier') DESC, json_extract(data, '$.RealMembersAmount'), json_extract(data, '$.MinPlayerLevelIdx'), path LIMIT 1");
         command.Parameters.AddWithValue("$band", levelBand);
         return command.ExecuteScalar() is string json ? JsonSerializer.Deserialize<TeamDocument>(json, Pitwall.BackendSdk.BackendJson.Options) : null;
     }
-
 }

@@ -29,8 +29,11 @@ public sealed class GameTests : IDisposable
     [InlineData("Ab", null)]                                     // too short: the player chooses
     [InlineData("TwentyCharacterName1", "TwentyCharacterN")]     // too long: cut to 16
     [InlineData("ABCDEFGHIJKLMNO\U0001F600xyz", "ABCDEFGHIJKLMNO")] // never inside a surrogate pair
-    public void A_sign_in_name_is_kept_cut_to_length_or_left_to_the_appearance_screen(string name, string? expected) =>
+    public void A_sign_in_name_is_kept_cut_to_length_or_left_to_the_appearance_screen(string name, string? expected)
+    {
+        using var expectedLog = LogAssert.Expect("[Game] the profanity list Databases/ProfanityList.json is missing; nam");
         Assert.Equal(expected, Game.NewUserName(name));
+    }
 
     [Fact]
     public void The_local_user_id_is_generated_once_and_reused_by_the_next_session()

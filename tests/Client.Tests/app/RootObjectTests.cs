@@ -221,6 +221,7 @@ public class RootObjectTests
     [Fact]
     public void Unhandled_exceptions_are_logged_with_the_crash_metadata()
     {
+        using var expectedLog = LogAssert.Expect("[Crash] Unhandled exception");
         var sink = new Pitwall.Engine.CaptureLogSink();
         Pitwall.Engine.Log.AddSink(sink);
         try

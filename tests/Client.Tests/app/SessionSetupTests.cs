@@ -52,6 +52,7 @@ public sealed class SessionSetupTests : BackendTestBase
     [Fact]
     public void A_player_in_a_team_reaches_ready_and_the_ids_are_cached_for_the_next_start()
     {
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         Game game = StartSession();
         string uid = Auth.userID, team = NewId("T"), season = NewId("S");
         SessionWorld.WriteTeam(Backend, team, season, uid);
@@ -85,6 +86,7 @@ public sealed class SessionSetupTests : BackendTestBase
     [Fact]
     public void A_warm_start_fetches_the_cached_team_and_season_at_once_and_keeps_them()
     {
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         string team = NewId("T"), season = NewId("S");
         ShellPrefs.SetString(Game.CACHED_TEAM_KEY, team);
         ShellPrefs.SetString(Game.CACHED_SEASON_KEY, season);
@@ -106,6 +108,7 @@ public sealed class SessionSetupTests : BackendTestBase
     [Fact]
     public void A_team_change_since_the_last_run_replaces_the_team_season_and_simulator_and_ignores_the_old_teams_reply()
     {
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         string team = NewId("T"), season = NewId("S");
         ShellPrefs.SetString(Game.CACHED_TEAM_KEY, NewId("GONE"));
         ShellPrefs.SetString(Game.CACHED_SEASON_KEY, NewId("OLD"));
@@ -130,6 +133,7 @@ public sealed class SessionSetupTests : BackendTestBase
     [Fact]
     public void A_new_player_creates_the_data_chooses_a_team_and_then_reaches_ready()
     {
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         Game game = StartSession();
         string uid = Auth.userID, team = NewId("T"), season = NewId("S");
         int screens = 0;
@@ -161,6 +165,8 @@ public sealed class SessionSetupTests : BackendTestBase
     [InlineData("server time", "ServerTime")]
     public void A_data_object_that_never_becomes_ready_is_named_in_the_log_and_nothing_goes_on(string missing, string named)
     {
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
+        using var expectedLog2 = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for documemnt update found");
         Game game;
         if (missing == "server time")
         {
@@ -191,6 +197,7 @@ public sealed class SessionSetupTests : BackendTestBase
     [Fact]
     public void A_reload_stops_the_old_sessions_data_objects_and_its_late_replies_change_nothing()
     {
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         Game first = StartSession();
         SimulatorData firstSimulator = first.SimulatorData;
         string team = NewId("T"), season = NewId("S");

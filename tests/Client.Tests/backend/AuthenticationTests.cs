@@ -196,6 +196,8 @@ public sealed class AuthenticationTests : BackendTestBase
     [InlineData("null", FirebaseAuthentication.EMPTY_TOKEN, 0)]
     public void A_token_reply_that_cannot_be_used_ends_the_sign_in_with_a_message_and_gives_the_login_screen_its_buttons_back(string reply, string expected, int dialogs)
     {
+        using var expectedLog = LogAssert.Expect("[Auth] The backend answered the device sign-in without a token");
+        using var expectedLog2 = LogAssert.Expect("Unable to deserialize CloudFunctionResult");
         StartSdk();
         CloudFunctions.service = new GarbledTokenService(reply);
         string? error = null;

@@ -38,6 +38,8 @@ public sealed class BackendHost : IAsyncLifetime
         {
             DataDirectory = Path.Combine(m_Directory, "server"),
             Port = 0,
+            // One test runs at a time here: the server's error lines belong to the running one.
+            LoggerFactory = Pitwall.Tests.TestLoggerProvider.Factory(() => Pitwall.Tests.LogAssert.LastBegun),
             ConfigureFunctions = registry =>
             {
                 // Answers with its own name and the envelope it was sent; can wait and fail on request.

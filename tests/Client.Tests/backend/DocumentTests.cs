@@ -68,6 +68,7 @@ public sealed class DocumentTests : BackendTestBase
     [Fact]
     public void Another_unreadable_document_fails_the_read_through_the_error_callback()
     {
+        using var expectedLog = LogAssert.Expect("could not be read");
         string uid = SignInByDevice();
         FirebaseCloudData.UserDataRecords["GameData"] = typeof(MiniGamesRecord);
         Backend.Write(("Users/" + uid + "/PlayerData/GameData", "{\"Cards\":7}"));

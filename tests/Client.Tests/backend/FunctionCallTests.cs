@@ -119,6 +119,7 @@ public sealed class FunctionCallTests : BackendTestBase
     [Fact]
     public void A_callback_that_throws_is_logged_and_later_replies_still_arrive()
     {
+        using var expectedLog = LogAssert.Expect("A function callback threw");
         SignInByDevice();
         CloudFunctions.ExecuteCloudFunctionURL("test-echo", null, _ => throw new InvalidOperationException("caller bug"), null);
         bool second = false;
@@ -143,6 +144,7 @@ public sealed class FunctionCallTests : BackendTestBase
     [Fact]
     public void The_generic_handler_shows_the_error_dialog_or_only_the_offline_overlay()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions]");
         var error = new CloudFunctions.ExecutedFunctionError { ErrorMessage = "INTERNAL", ErrorStack = "at somewhere" };
         CloudFunctions.OnErrorCallback(error);
         var dialog = Assert.Single(Dialogs);
@@ -159,6 +161,7 @@ public sealed class FunctionCallTests : BackendTestBase
     [Fact]
     public void The_reload_handler_offers_a_reload_and_the_silent_handler_only_logs()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions]");
         Action? onContinue = null;
         ClientHooks.ShowReloadDialog = a => onContinue = a;
         CloudFunctions.OnErrorCallbackReloadGame(new CloudFunctions.ExecutedFunctionError { ErrorMessage = "lost" });
@@ -177,6 +180,7 @@ public sealed class FunctionCallTests : BackendTestBase
     [InlineData("{\"ServerNow\":\"soon\"}")]
     public void A_reply_that_cannot_be_decoded_shows_the_generic_error_and_reports_false(string? text)
     {
+        using var expectedLog = LogAssert.Expect("Unable to deserialize CloudFunctionResult");
         var reply = new CloudFunctions.ExecutedFunctionResult { FunctionResult = text };
         Assert.False(CloudFunctions.TryDeserializeCloudFunctionResult(reply, out ServerTime.GetTimeResponse? value));
         Assert.Null(value);

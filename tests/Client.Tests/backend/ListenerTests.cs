@@ -125,6 +125,7 @@ public sealed class ListenerTests : BackendTestBase
     [Fact]
     public void A_callback_that_throws_leaves_the_listener_open_and_is_logged()
     {
+        using var expectedLog = LogAssert.Expect("could not take its snapshot");
         SignInByDevice();
         Backend.Write(("Seasons/S2", "{\"Value\":1}"));
         var values = new List<int>();
@@ -143,6 +144,7 @@ public sealed class ListenerTests : BackendTestBase
     [Fact]
     public void A_document_that_cannot_be_converted_is_dropped_and_the_caller_keeps_its_record()
     {
+        using var expectedLog = LogAssert.Expect("could not take its snapshot");
         SignInByDevice();
         Backend.Write(("Seasons/S3", "{\"Value\":\"many\"}"));
         var values = new List<int>();

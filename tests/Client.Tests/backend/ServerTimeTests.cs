@@ -67,6 +67,7 @@ public sealed class ServerTimeTests : BackendTestBase
     [Fact]
     public void A_failed_fetch_offers_a_reload_and_stays_not_ready()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions]");
         ServerTime.GetServerTime();
         Until(() => ReloadDialogs == 1);
         Assert.False(ServerTime.isReady);

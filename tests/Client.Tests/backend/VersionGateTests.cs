@@ -88,6 +88,7 @@ public sealed class VersionGateTests : BackendTestBase
     [InlineData("{\"ValidVersionsAndroid\":\"0.1.0\"}")]
     public void A_missing_or_malformed_document_offers_a_reload_instead_of_hanging(string? document)
     {
+        using var expectedLog = LogAssert.Expect("The version document");
         if (document == null)
             Backend.Delete(PATH);
         else

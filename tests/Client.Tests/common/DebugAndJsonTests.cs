@@ -29,6 +29,7 @@ public class DebugTests
     [Fact]
     public void LevelsReachTheEngineLog()
     {
+        using var expectedLog = LogAssert.Expect("[Game]");
         string id = Guid.NewGuid().ToString("N");
         Assert.Equal((LogLevel.Info, "info " + id), Only(id, () => Debug.Log("info " + id)));
         Assert.Equal((LogLevel.Info, "info2 " + id), Only(id, () => Debug.LogInfo("info2 " + id)));
@@ -42,6 +43,7 @@ public class DebugTests
     [Fact]
     public void ExceptionsCarryTheirStack()
     {
+        using var expectedLog = LogAssert.Expect("[Game]");
         string id = Guid.NewGuid().ToString("N");
         var (level, message) = Only(id, () =>
         {

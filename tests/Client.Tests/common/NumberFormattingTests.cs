@@ -176,7 +176,8 @@ public class NumberSeparatorTests
     [Fact]
     public void AppendUsesTheLanguagesGroupSeparator()
     {
-        using var texts = new TextTable();
+        // A string table holds at least one entry: an empty one is refused (and logged) as broken.
+        using var texts = new TextTable((1, "x"));
         Localisation.SetCurrentLanguage(DeviceLanguage.French, load: true);
         var sb = new StringBuilder();
         GameUtility.Append(sb, 1_234_567, 1);

@@ -108,6 +108,7 @@ public sealed class ProfaneUtilityListTests : IDisposable
     [InlineData("not json")]
     public void AMissingOrBrokenListLetsNamesThroughAndIsLoggedOnce(string? json)
     {
+        using var expectedLog = LogAssert.Expect("the profanity list");
         var capture = new CaptureLogSink();
         Log.AddSink(capture);
         try

@@ -43,8 +43,11 @@ public sealed class BalanceDocumentTests : IDisposable
     [InlineData(3, 20)]
     [InlineData(4, 0)]   // an index a team document may carry but the table lacks
     [InlineData(-1, 0)]
-    public void Required_level_of_a_team_min_index(int index, int level) =>
+    public void Required_level_of_a_team_min_index(int index, int level)
+    {
+        using var expectedLog = LogAssert.Expect("[Game] Team minimum-level index ");
         Assert.Equal(level, WithTeamMinLevels(1, 5, 10, 20).GetRequiredLevelForTeamMinIndex(index));
+    }
 
     [Theory]
     [InlineData(1, 100)]
@@ -82,6 +85,7 @@ public sealed class BalanceDocumentTests : IDisposable
     [Fact]
     public void Simulator_rewards_scale_xp_on_copies_only()
     {
+        using var expectedLog = LogAssert.Expect("[Game] Simulator bracket ");
         TitleDataLinks.SimulatorAveragePlayerLevel = static () => 7;
         var doc = SimulatorBrackets();
         RewardData[] first = doc.GetRewardsForBracket(0);
@@ -116,7 +120,11 @@ public sealed class BalanceDocumentTests : IDisposable
     [InlineData("{}")]
     [InlineData("""{"EnergyBalance": {}}""")]
     [InlineData("""{"EnergyBalance": {"BatteriesData": []}}""")]
-    public void No_battery_table_gives_no_entry(string json) => Assert.Null(Parse(json).GetEnergyBalanceData(1));
+    public void No_battery_table_gives_no_entry(string json)
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document has no battery table.");
+        Assert.Null(Parse(json).GetEnergyBalanceData(1));
+    }
 
     [Fact]
     public void Energy_record_without_fields_reads_its_defaults()
@@ -143,6 +151,7 @@ public sealed class BalanceDocumentTests : IDisposable
     [InlineData(7, 0)]   // an unknown id takes the first table
     public void Points_table_by_id(int id, int expectedId)
     {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document has no points tables.");
         var doc = Parse("""{"PointDistributions": [{"ID": 0, "Points": [3, 1, 0]}, {"ID": 1, "Points": [4, 2, 0]}]}""");
         Assert.Equal(expectedId, doc.GetPointDistribution(id)!.ID);
         Assert.Null(new BalanceDataDocument().GetPointDistribution());
@@ -153,6 +162,7 @@ public sealed class BalanceDocumentTests : IDisposable
     [InlineData(null, 0)]   // season data not loaded
     public void Maximum_points_of_a_table_is_a_win_every_race_day(int? days, int max)
     {
+        using var expectedLog = LogAssert.Expect("[Game] The points table 0 has no maximum: ");
         TitleDataLinks.SharedSeasonDays = () => days;
         Assert.Equal(max, new PointsDistributionBalanceData([3, 1, 0]).GetMaxPoints());
         Assert.Equal(0, new PointsDistributionBalanceData().GetMaxPoints());

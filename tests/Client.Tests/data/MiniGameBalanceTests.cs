@@ -64,6 +64,7 @@ public class MiniGameBalanceTests
     [InlineData(DailyJackpotGameBalance.DailyJackpotRewardType.Count, 9, 4, 0)]    // a kind without amounts
     public void Jackpot_reward_grows_per_level_bracket(DailyJackpotGameBalance.DailyJackpotRewardType type, int level, int brackets, int amount)
     {
+        using var expectedLog = LogAssert.Expect("[Game] The jackpot balance has no amounts for reward kind Count.");
         var jackpot = new DailyJackpotGameBalance
         {
             RewardBrackets = Enumerable.Range(0, brackets).Select(_ => new DailyJackpotGameBalance.DailyJackpotLevelBalance()).ToArray(),
@@ -76,6 +77,7 @@ public class MiniGameBalanceTests
     [Fact]
     public void Tutorial_races_clamp_and_steps_end()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The tutorial balance has no licence race ");
         var tutorial = Parse<TutorialRacesScriptableObject>("""
             {"TutorialVersion": 2, "TutorialRaces": [
                {"TrackID": 1, "RaceEvents": [{"SpinResult": 5, "ExtraData": "True"}, {"SpinResult": 10, "ExtraData": "Speed"}],
@@ -132,6 +134,7 @@ public class MiniGameBalanceTests
     [Fact]
     public void Qualifying_deck_short_of_cards_deals_what_it_has()
     {
+        using var expectedLog = LogAssert.Expect("[Game] A qualifying deck needs 5 cards but has ");
         var q = new QualifyingGameBalance { LowRiskCards = { new() { Cost = 1 } } };
         q.GetDecks(out var deck1, out var deck2, QualifyingGameBalance.DeckMode.Risk);
         Assert.Single(deck1);

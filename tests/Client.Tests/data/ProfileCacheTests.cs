@@ -81,6 +81,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     [Fact]
     public void A_missing_or_failed_profile_read_answers_nobody_and_the_next_ask_reads_again()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] The backend SDK has not started.");
         Uid = SignInByDevice();
         var cache = new PlayerProfileCache();
         int answers = 0;

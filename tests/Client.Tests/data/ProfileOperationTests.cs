@@ -68,6 +68,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     [Fact]
     public void A_refused_link_leaves_the_profile_as_the_backend_has_it()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] FacebookID is not the social account linked to this player.");
         StartNewPlayer();
         // Not linked on the backend: the call is refused and the held profile keeps its values.
         Player.UpdateProfileFacebookData("bob", Backend.Url + "/social/bob/picture");
@@ -80,6 +81,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     [Fact]
     public void Name_cosmetics_and_language_changes_reach_the_profile_document()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] NewName must have 3 to 16 characters.");
         StartNewPlayer();
         Call(done => Player.UpdateProfileData(new UserData.UpdateProfileRequest { NewName = "Speedy", Cosmetics = [3] }, done));
         Assert.Equal("Speedy", Stored("ProfileData")!["DisplayName"]!.GetValue<string>());
@@ -115,6 +117,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     [Fact]
     public void A_failed_clearing_lets_live_changes_in_again_and_offers_the_reload()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] The backend SDK has not started.");
         StartNewPlayer();
         FirebaseManager.Shutdown();
         Player.ClearUserData();

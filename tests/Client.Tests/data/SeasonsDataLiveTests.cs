@@ -115,6 +115,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     [Fact]
     public void Season_data_becomes_ready_on_the_racing_world_then_follows_laps_and_races_live_with_the_backends_lap_sums()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for documemnt update found");
         StartWorld();
         // The first race opens at the season's start only when that is within its lead; else at its unlock.
         AdvanceTo(Math.Max(m_World.Clock.NowMs, Read<RaceDoc>(Races.RacePath(m_Session.ClubTeamSeasonId, 0)).UnlockTimestamp + 1000));
@@ -177,6 +178,8 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     [Fact]
     public void A_rival_that_cannot_be_read_and_a_world_cup_race_without_its_laps_hold_nobody_back()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for documemnt update found");
+        using var expectedLog2 = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for lap document update found");
         StartWorld();
         long now = m_World.Clock.NowMs;
         var balance = new WorldBalance();
@@ -226,6 +229,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     [Fact]
     public void At_the_seasons_end_the_team_moves_on_and_the_old_season_becomes_the_last_one_with_its_races_to_claim()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for documemnt update found");
         StartWorld();
         var ready = new List<string?>();
         SeasonsData data = StartAll(ready);

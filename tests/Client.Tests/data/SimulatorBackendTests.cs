@@ -46,6 +46,7 @@ public sealed class SimulatorBackendTests : BackendTestBase
     [Fact]
     public void The_player_follows_the_running_event_live_and_claims_an_ended_one_once()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] The event's prizes were already claimed.");
         string uid = SignInByDevice();
         SeedWorld(uid, "SIM_LIVE");
         var session = new FakeSimulatorSession { PlayerId = uid, SeasonDocId = "SIM_LIVE", CurrentSeasonIteration = 4 };

@@ -261,6 +261,7 @@ public sealed class SimulatorDataTests : IDisposable
     [Fact]
     public void A_failed_start_is_logged_and_the_session_goes_on_without_simulator_events()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: backend down");
         m_Functions.Error = "backend down";
         var data = new SimulatorData(m_Session);
         data.Start();
@@ -275,6 +276,7 @@ public sealed class SimulatorDataTests : IDisposable
     [InlineData("{\"SeasonGroup\":null}")]
     public void An_unreadable_or_eventless_reply_makes_it_ready_with_nothing(string reply)
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] Unable to deserialize CloudFunctionResult: Expected d");
         m_Functions.Reply = reply;
         var data = new SimulatorData(m_Session);
         data.Start();

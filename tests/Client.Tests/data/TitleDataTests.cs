@@ -46,6 +46,8 @@ public sealed class TitleDataTests : IDisposable
     [Fact]
     public void A_reply_with_only_the_balance_still_makes_the_data_ready()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        using var expectedLog2 = LogAssert.Expect("[Game] The title document \"");
         var title = new TitleData();
         int calls = 0;
         SetCallback(title, () => calls++);
@@ -66,6 +68,7 @@ public sealed class TitleDataTests : IDisposable
     [Fact]
     public void An_empty_reply_asks_for_a_reload_and_calls_back_once()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The title data read found no documents; reloading.");
         var title = new TitleData();
         int calls = 0;
         SetCallback(title, () => calls++);
@@ -79,6 +82,7 @@ public sealed class TitleDataTests : IDisposable
     [Fact]
     public void A_later_reply_keeps_documents_it_lacks_and_a_wrong_record_stores_none()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The title document \"");
         var title = new TitleData();
         var tiers = new TiersDataDocument();
         title.OnTitleDataResponse(Reply(("Tiers", tiers), ("Cups", new CupsDataDocument())));

@@ -43,6 +43,8 @@ public sealed class TitleRecordTests : IDisposable
     [Fact]
     public void Cups_by_position_with_round_points()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The cup has no rewards for round Final.");
+        using var expectedLog2 = LogAssert.Expect("[Game] The cups document has no entry for cup WorldCup.");
         var cups = Parse<CupsDataDocument>("""
             {"Cups": [{"Availability": 1, "RoundRewards": [{"Points": 1}, {"Points": 2}, {"Points": 3, "ObserveRewards": [{"Type": 3, "Amount": 5}]}]}]}
             """);

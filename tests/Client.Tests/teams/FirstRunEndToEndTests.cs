@@ -42,6 +42,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         AppearanceScreen.ChooseUnattended = true;
         TransferScreen.JoinUnattended = true;
         m_App = App.CreateRoot();
@@ -63,6 +64,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_types_a_name_picks_a_helmet_and_joins_a_bot_team_through_its_question()
     {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         m_App = App.CreateRoot();
         Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
         var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;

@@ -116,6 +116,7 @@ public sealed class PlayerNameTests : IDisposable
     [Fact]
     public void A_failed_rename_keeps_the_dialog_open_and_the_old_name()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] name refused");
         m_Functions.Error = "name refused";
         SetDisplayNameDialogBox dialog = OpenDialog();
         dialog.m_NameInputField!.Text = "Turbo Tess";
@@ -128,7 +129,8 @@ public sealed class PlayerNameTests : IDisposable
     private AppearanceScreen OpenEdit()
     {
         m_H.UI.GetScreen<AppearanceScreen>(_ => m_H.UI.ChangeScreen(nameof(AppearanceScreen), true));
-        m_H.RunUntil(() => m_H.UI.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0, 600);
+        // The catalogue loads on a worker thread: wait in real time, so a busy machine does not fail the test.
+        m_H.Driver.RunUntilReal(() => m_H.UI.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0, TimeSpan.FromSeconds(20));
         return (AppearanceScreen)m_H.UI.currentScreen!;
     }
 

@@ -188,6 +188,7 @@ public sealed class TransferSearchTests : IDisposable
     [Fact]
     public void A_failed_query_ends_the_search_with_bot_teams_so_a_forced_player_can_still_choose()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] query failed");
         m_Answer = r => IsMedium(r) ? null : [];
         TransferScreen screen = OpenForced();
 

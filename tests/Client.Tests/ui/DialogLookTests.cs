@@ -36,8 +36,11 @@ public class DialogLookTests
     {
         using ClientHarness h = AtQuitConfirmation();
         var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
-        DrawCommand stay = h.Driver.Headless!.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Accent);
-        DrawCommand quit = h.Driver.Headless.Commands.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.SurfaceRaised);
+        // The dialog's own buttons: drawn over its dim, above the navigation frame's pills of the same colours.
+        List<DrawCommand> commands = h.Driver.Headless!.Commands.ToList();
+        IEnumerable<DrawCommand> overDim = commands.Skip(commands.FindLastIndex(c => c.Color == Theme.Dim) + 1);
+        DrawCommand stay = overDim.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Accent);
+        DrawCommand quit = overDim.Single(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.SurfaceRaised);
 
         h.Driver.Tap(new Vector2(540, 100));
         Assert.True(confirm.IsActive());
@@ -89,8 +92,10 @@ public class DialogLookTests
         h.RunFor(Theme.DialogInTime + 0.05f);
         h.Frame();
 
-        // Dialog cards only: the hub's own card behind them is wider than any dialog.
-        List<DrawCommand> cards = h.Driver.Headless!.Commands.Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface && c.Rect.Width <= Theme.DialogWidth + 1).ToList();
+        // The dialogs' cards: drawn after the first dim, over whatever cards the hub itself shows.
+        List<DrawCommand> commands = h.Driver.Headless!.Commands.ToList();
+        List<DrawCommand> cards = commands.Skip(commands.FindIndex(c => c.Color == Theme.Dim) + 1)
+            .Where(c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface).ToList();
         Assert.Equal(2, cards.Count);
         Assert.Equal(Theme.DialogWidth, cards[0].Rect.Width, 1f);
         Assert.True(cards[1].Rect.Width < Theme.DialogWidth, "the busy overlay's card is drawn last");
@@ -118,15 +123,16 @@ public class DialogLookTests
         ImageData shot = ShotAtHub("confirmation", h =>
         {
             // Something bright on the hub, so the dim over it shows.
-            var marker = new RectTransform("Marker", h.UI.currentScreen!.GameObject) { Anchors = AnchorPreset.StretchTop, Size = new Vector2(0, 300) };
+            // Below the top bar, so the marker is on the screen itself and not under the navigation frame.
+            var marker = new RectTransform("Marker", h.UI.currentScreen!.GameObject) { Anchors = AnchorPreset.StretchTop, Size = new Vector2(0, 300), AnchoredPosition = new Vector2(0, 300) };
             marker.With(new Image { Color = Theme.Accent });
             h.Frames(10);
             h.Driver.PressBack();
             h.RunFor(Theme.DialogInTime + 0.1f);
         });
 
-        AssertPixel(shot, 40, 150, Blend(Theme.Accent, Theme.Dim));
-        AssertPixel(shot, 40, 1800, Blend(Theme.Background, Theme.Dim));
+        AssertPixel(shot, 40, 450, Blend(Theme.Accent, Theme.Dim));
+        AssertPixel(shot, 40, 1600, Blend(Theme.Background, Theme.Dim));
         // Inside the card's left padding, at the screen's centre height.
         AssertPixel(shot, (int)(540 - Theme.DialogWidth / 2 + Theme.CardPadding / 2), 960, Theme.Surface);
     }
@@ -139,6 +145,7 @@ public class DialogLookTests
     [InlineData("busy-offline")]
     [InlineData("maintenance")]
     [InlineData("update")]
+    [InlineData("language")]
     [InlineData("social-sheet")]
     public void In_a_window_each_dialog_is_up_after_easing_in(string which)
     {
@@ -164,10 +171,13 @@ public class DialogLookTests
                     h.Dialogs.TalkingToServerDialogBox!.Show(false);
                     break;
                 case "maintenance":
-                    confirm.Show(null, LocId.None, null, LocId.Ok, LocId.MaintenanceMessage, LocId.MaintenanceHeader);
+                    h.Dialogs.GetDialog<UpdateRequiredDialogBox>()!.Show(UpdateRequiredDialogBox.Mode.Maintenance);
                     break;
                 case "update":
-                    confirm.Show(null, LocId.None, () => { }, LocId.UpdateRequiredGoToStore, LocId.UpdateRequiredMessage, LocId.UpdateRequiredHeader);
+                    h.Dialogs.GetDialog<UpdateRequiredDialogBox>()!.Show(UpdateRequiredDialogBox.Mode.Version);
+                    break;
+                case "language":
+                    h.Dialogs.GetDialog<LanguageSelectDialogBox>()!.Show(null);
                     break;
                 case "social-sheet":
                     sheet = new Pitwall.Client.Backend.SocialAccountPrompt();

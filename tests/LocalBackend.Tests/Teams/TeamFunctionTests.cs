@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.World;
@@ -154,6 +155,83 @@ public class TeamFunctionTests
         Assert.NotEqual(joinedTeam, takenTeam);
         Assert.Equal(1, h.Team(joinedTeam).RealMembersAmount);
         Assert.True(h.Team(takenTeam).IsLeader(taker.Uid));
+        Assert.Equal(500 - h.Balance.CreateTeamHCCost, taken["UserData"]!["Tokens"]!.GetValue<int>());
+    }
+
+    // A fresh world has only a few open teams without players that a first-level player may join; newcomers keep
+    // arriving after those are gone, and each must still get a team of his own that races this season.
+    [Theory]
+    [InlineData("team-jointeam")]
+    [InlineData("team-takeoverteam")]
+    public async Task Thirty_newcomers_on_the_made_up_transfer_team_each_get_a_team_of_their_own_with_races(string function)
+    {
+        await using var h = await StartAsync();
+        int season = h.Doc(SharedDocuments.SEASON_DATA)!["SeasonIteration"]!.GetValue<int>();
+        var teams = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            var newcomer = await h.NewPlayerAsync(level: 1, tokens: 500);
+
+            JsonObject reply = await CallAsync(newcomer, function, Join("FAKE_TEAM_1"));
+
+            Assert.Equal(0, Code(reply));
+            string teamId = reply["UserData"]!["TeamID"]!.GetValue<string>();
+            Assert.True(teams.Add(teamId), $"newcomer {i} was put into a team another newcomer had");
+            TeamDocument team = h.Team(teamId);
+            Assert.Equal(1, team.RealMembersAmount);
+            Assert.True(team.IsLeader(newcomer.Uid));
+            Assert.Equal(h.Balance.TeamMaxSize, team.Members.Count);
+            GroupingDoc championship = h.Doc(Races.GroupingPath(team.CurrentSeasonID))!.Deserialize<GroupingDoc>(BackendJson.Options)!;
+            Assert.Equal(season, championship.SeasonIteration);
+            Assert.Contains(championship.Teams, row => row.TeamID == teamId);
+            RaceDoc firstRace = h.Doc(Races.RacePath(team.CurrentSeasonID, 0))!.Deserialize<RaceDoc>(BackendJson.Options)!;
+            Assert.Contains(firstRace.Rivals, pair => pair.TeamA == teamId || pair.TeamB == teamId);
+        }
+    }
+
+    [Fact]
+    public async Task When_every_team_of_the_season_has_players_a_newcomer_on_the_made_up_team_joins_an_open_one_with_room()
+    {
+        await using var h = await StartAsync();
+        TeamDocument open = h.OpenTeam();
+        TeamDocument locked = h.TeamWithRecruitment(RecruitmentStates.LOCKED);
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(0, Code(await CallAsync(await h.NewPlayerAsync(), "team-jointeam", Join(open.ID))));
+        // The locked team would come first by tier, band and players; only its recruitment keeps newcomers out.
+        await h.ChangeTeamAsync(open.ID, t => t.Tier = TeamWorld.TIER_COUNT - 1);
+        await h.ChangeTeamAsync(locked.ID, t =>
+        {
+            t.Members[0] = new TeamMemberEntry { UserID = "someone", Level = 10 };
+            t.Tier = TeamWorld.TIER_COUNT - 1;
+            t.MinPlayerLevelIdx = 0;
+        });
+        foreach (TeamDocument team in h.ClubTeams().Where(t => t.ID != open.ID && t.ID != locked.ID))
+            await h.ChangeTeamAsync(team.ID, t => t.ActiveSeason = false);
+        var newcomer = await h.NewPlayerAsync(level: 1);
+
+        JsonObject reply = await CallAsync(newcomer, "team-jointeam", Join("FAKE_TEAM_1"));
+
+        Assert.Equal(0, Code(reply));
+        Assert.Equal(open.ID, reply["UserData"]!["TeamID"]!.GetValue<string>());
+        Assert.Equal(3, h.Team(open.ID).RealMembersAmount);
+        Assert.Equal((int)TeamActionResponseCode.NoEmptyTeamsToJoin,
+            Code(await CallAsync(await h.NewPlayerAsync(tokens: 500), "team-takeoverteam", Join("FAKE_TEAM_1"))));
+    }
+
+    [Fact]
+    public async Task A_player_with_a_team_takes_the_made_up_team_over_and_cannot_join_it_for_free()
+    {
+        await using var h = await StartAsync();
+        var player = await h.NewPlayerAsync(tokens: 500);
+        Assert.Equal(0, Code(await CallAsync(player, "team-jointeam", Join(h.OpenTeam().ID))));
+        string before = h.Snapshot();
+
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusalAsync(player, "team-jointeam", Join("FAKE_TEAM_1")));
+        Assert.Equal(before, h.Snapshot());
+
+        JsonObject taken = await CallAsync(player, "team-takeoverteam", Join("FAKE_TEAM_1"));
+        Assert.Equal(0, Code(taken));
+        Assert.True(h.Team(taken["UserData"]!["TeamID"]!.GetValue<string>()).IsLeader(player.Uid));
         Assert.Equal(500 - h.Balance.CreateTeamHCCost, taken["UserData"]!["Tokens"]!.GetValue<int>());
     }
 

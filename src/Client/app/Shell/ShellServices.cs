@@ -1,7 +1,7 @@
 namespace Pitwall.Client.Shell;
 
 /// <summary>
-/// Where the shell finds the services that later parts of the client provide. Each has a harmless default;
+/// Where the shell finds the services that the rest of the client provides. Each has a harmless default;
 /// the host (or a test) replaces them before the root object starts.
 /// </summary>
 public static class ShellServices

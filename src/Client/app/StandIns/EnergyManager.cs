@@ -30,7 +30,7 @@ public class EnergyManager : BaseGameManager
 
     public int SetupAutoEnergyCalls { get; private set; }
 
-    /// <summary>The refill's own part recomputes the battery and refill state here; the stand-in only counts.</summary>
+    /// <summary>The energy refill will recompute the battery and refill state here; the stand-in only counts.</summary>
     public void SetupAutoEnergy() => SetupAutoEnergyCalls++;
 
     /// <summary>Stores an energy part in the game data; raises the changed event when the energy differs and the updated event when asked.</summary>

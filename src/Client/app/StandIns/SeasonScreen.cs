@@ -21,7 +21,9 @@ public class SeasonScreen : UIScreen
     {
         // Texts only, over the window's background: the bars and the seasons screens bring the panels.
         RectTransform page = Views.Fill("Page", root);
-        page.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space3, new RectOffset(Theme.ScreenPadding, Theme.Space8 * 3, Theme.ScreenPadding, Theme.ScreenPadding)));
+        // Below the top bar, whose height the page leaves free.
+        float top = NavigationLooks.TOP_BAR_HEIGHT + Theme.Space8 * 2;
+        page.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space3, new RectOffset(Theme.ScreenPadding, top, Theme.ScreenPadding, Theme.ScreenPadding)));
         page.Add(Views.Label("Title", "", Theme.TitleSize, Theme.Text, bold: true));
         m_Welcome = page.Add(Views.Label("Welcome", "", Theme.SubheadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>();
         m_TeamName = page.Add(Views.Label("TeamName", "", Theme.HeadingSize, Theme.Accent, bold: true)).GameObject.GetComponent<ThemeLabel>();

@@ -1,6 +1,6 @@
 /// <summary>
 /// Stand-in for the manager of the race being watched: it keeps the watched race's global id and the event the
-/// season data's lap-lock timing listens to; the race picture's own part gives it its work.
+/// season data's lap-lock timing listens to; the race picture gives it its work when it comes.
 /// </summary>
 public class SimulationManager : BaseGameManager
 {

@@ -32,7 +32,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
     public const string NOT_INITIALISED = "Firebase hasn't yet been initialized";
     public const string NOT_INITIALISED_GOOGLE = "Firebase isn't yet initialized";
     public const string NOT_INITIALISED_UNLINK = "Firebase isn't yet initialized, or the user wan't found.";
-    public const string CREDENTIAL_IN_USE = "This credential is already associated with a different user account";
+    public const string CREDENTIAL_IN_USE = AuthClient.CREDENTIAL_IN_USE_MESSAGE;
     public const int CREDENTIAL_IN_USE_CODE = 10;
     public const string EMPTY_TOKEN = "The backend answered the device sign-in without a token.";
     public const int SWITCH_CANCEL_LABEL = 8000018;
@@ -377,12 +377,19 @@ public class FirebaseAuthentication : BaseAuthenticationService
         });
     }
 
-    /// <summary>True for the failure of a credential that belongs to another account (code 10).</summary>
+    /// <summary>
+    /// True for the failure of a credential that belongs to another account (code 10): told by the backend error's
+    /// code, the failure's own or its direct inner one's; the SDK's message is only the fallback, further down.
+    /// </summary>
     public static bool IsCredentialInUse(Exception failure)
     {
+        if (failure is BackendException direct)
+            return direct.Status == AuthClient.CREDENTIAL_IN_USE_STATUS;
+        if (failure.InnerException is BackendException inner)
+            return inner.Status == AuthClient.CREDENTIAL_IN_USE_STATUS;
         for (Exception? e = failure; e != null; e = e.InnerException)
         {
-            if (e.Message.Contains(CREDENTIAL_IN_USE, StringComparison.Ordinal))
+            if (e.InnerException?.Message.Contains(CREDENTIAL_IN_USE, StringComparison.Ordinal) == true)
                 return true;
         }
         return false;

@@ -32,6 +32,9 @@ public static class ClientScenes
         AddDialog<GenericMessageDialogBox>();
         AddDialog<NoInternetDialogBox>();
         AddDialog<SetDisplayNameDialogBox>();
+        AddDialog<UpdateRequiredDialogBox>();
+        AddDialog<LanguageSelectDialogBox>();
+        NavigationStandIns.Register();
     }
 
     public static IEnumerable<string> ScreenNames => s_Screens.Keys;
@@ -60,6 +63,9 @@ public static class ClientScenes
 
     /// <summary>Adds a screen class; its scene is named after it.</summary>
     public static void AddScreen<T>() where T : UIScreen, new() => s_Screens[typeof(T).Name] = static () => new T();
+
+    /// <summary>Adds a screen under a name no screen has yet (stand-ins give way to real screens).</summary>
+    public static void AddScreenIfMissing(string sceneName, Func<UIScreen> create) => s_Screens.TryAdd(sceneName, create);
 
     /// <summary>Adds a screen under a scene name of the caller's choice (tests).</summary>
     public static void AddScreen(string sceneName, Func<UIScreen> create) => s_Screens[sceneName] = create;
@@ -123,13 +129,7 @@ public static class ClientScenes
         var rootRt = new Pitwall.Engine.UI.RectTransform(UIManager.NAVIGATION_SCREEN);
         GameObject root = rootRt.GameObject;
         Views.CanvasRoot(root, Theme.NavigationLayer);
-        var nav = new UINavigation
-        {
-            backButton = ActionButton.Create(root, "BackButton"),
-            continueButton = ActionButton.Create(root, "ContinueButton"),
-        };
-        NavigationLooks.Build(rootRt, nav);
-        root.AddComponent(nav);
+        NavigationLooks.Build(rootRt);
     }
 
     private static void BuildRaceScene()

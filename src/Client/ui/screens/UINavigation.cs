@@ -1,27 +1,25 @@
+using Pitwall.Client.Data;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 /// <summary>
-/// The navigation frame around every screen, as far as the screen framework needs it: which bars and buttons a
-/// screen wants, the back and continue buttons routed through the app states, and a reset for a reload.
+/// The navigation frame around every screen: the top bar and the bottom bar in the core scene "navigation". Each
+/// screen's settings say which parts it wants; the screen base applies them on entry.
 /// </summary>
 public class UINavigation : Component
 {
+    public List<UIWidgetBase> m_Widgets = new();
+    public UITopBar? topBar;
+    public UIBottomBar? bottomBar;
+    public Component? particlesWidget;
+    public List<object> m_TutorialDependentObjects = new();
+    private Pitwall.Engine.UI.RectTransform? mResizeContainer;
     private bool mHasStarted;
-    private bool m_TopBarShown;
-    private bool m_BottomBarShown;
     private NavigationSettings m_Settings = new();
-    private bool m_BackInteractable = true;
-    private bool m_ContinueInteractable = true;
-    private bool? m_BackOverride;
-    private bool? m_ContinueOverride;
 
-    public ActionButton? backButton;
-    public ActionButton? continueButton;
+    public bool topBarShown => topBar != null && topBar.GameObject.ActiveSelf;
 
-    public bool topBarShown => m_TopBarShown;
-
-    public bool bottomBarShown => m_BottomBarShown;
+    public bool bottomBarShown => bottomBar != null && bottomBar.GameObject.ActiveSelf;
 
     public NavigationSettings settings => m_Settings;
 
@@ -29,88 +27,169 @@ public class UINavigation : Component
 
     public int resetCount { get; private set; }
 
-    /// <summary>Raised whenever what the frame shows changes (the drawn bars listen).</summary>
+    public IReadOnlyList<object> TutorialDependentObjects => m_TutorialDependentObjects;
+
+    /// <summary>The back button a player sees: the bottom bar's, else the top bar's.</summary>
+    public ActionButton? backButton => bottomBar?.m_BackButton ?? topBar?.m_BackButton;
+
+    public ActionButton? continueButton => bottomBar?.m_ContinueButton ?? topBar?.m_ContinueButton;
+
+    /// <summary>Raised whenever what the frame shows changes.</summary>
     public event Action? Changed;
+
+    protected override void Awake()
+    {
+        if (GameObject.Children.Count > 0)
+            mResizeContainer = GameObject.Children[0].GetComponent<Pitwall.Engine.UI.RectTransform>();
+        _ = mResizeContainer;
+    }
 
     public void OnStart()
     {
         if (mHasStarted)
             return;
         mHasStarted = true;
-        backButton?.SetListener(() => App.instance?.stateManager.OnBackButton());
-        continueButton?.SetListener(() => App.instance?.stateManager.OnContinueButton());
+        PlugIntoPlayerData();
+        topBar?.OnStart();
+        bottomBar?.OnStart();
+        foreach (UIWidgetBase w in m_Widgets)
+            w.OnStart();
+        HideNavigation();
     }
 
-    public void OnEnter()
+    // The player's data asks the frame to refresh through these; each call finds the frame anew, so a reload is safe.
+    private static void PlugIntoPlayerData()
     {
-    }
+        PlayerDataHooks.RefreshFinanceWidgets = static () => Top()?.RefreshFinanceWidgets();
+        PlayerDataHooks.RefreshFinanceWidget = static type => Top()?.FinanceWidgetRefreshValue(type);
+        PlayerDataHooks.UpdateProtectionWidget = static () => Top()?.UpdateProtectionWidget();
+        PlayerDataHooks.RefreshBlockTokens = static () => Top()?.RefreshBlockTokens(0);
+        PlayerDataHooks.RefreshProfilePicture = static () => Top()?.RefreshProfilePicture();
+        PlayerDataHooks.RefreshNotificationBadges = static () =>
+        {
+            Top()?.RefreshNotificationBadges();
+            UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
+        };
+        PlayerDataHooks.AnimateXPWidget = static (data, xp) =>
+        {
+            UIXPWidget? widget = Top()?.xpWidget;
+            if (widget == null)
+                data.StoreXP(xp);
+            else
+                widget.SetValueWithAnimation(xp.XP, xp.Level, xp.LevelUp, () => data.StoreXP(xp));
+        };
 
-    public void OnExit()
-    {
+        static UITopBar? Top() => UIManager.instance?.navigation?.topBar;
     }
 
     public void OnReset()
     {
         resetCount++;
-        m_BackOverride = null;
-        m_ContinueOverride = null;
-        HideBars();
+        mHasStarted = false;
+        GameObject.SetActive(false);
+        topBar?.OnReset();
+        bottomBar?.OnReset();
     }
 
-    public void Apply(NavigationSettings settings)
+    public void OnEnter()
+    {
+        foreach (UIWidgetBase w in m_Widgets)
+            w.OnEnter();
+    }
+
+    public void OnExit()
+    {
+        foreach (UIWidgetBase w in m_Widgets)
+            w.OnExit();
+    }
+
+    public void OnUpdate()
+    {
+        foreach (UIWidgetBase w in m_Widgets)
+            w.OnUpdate();
+    }
+
+    public void ApplySettings(NavigationSettings settings)
     {
         m_Settings = settings;
-        m_TopBarShown = settings.showTopBar;
-        m_BottomBarShown = settings.showBottomBar;
-        m_BackOverride = null;
-        m_ContinueOverride = null;
-        RefreshButtons();
-    }
-
-    public void HideBars()
-    {
-        m_TopBarShown = false;
-        m_BottomBarShown = false;
-        RefreshButtons();
-    }
-
-    public void SetBackButtonActive(bool active)
-    {
-        m_BackOverride = active;
-        RefreshButtons();
-    }
-
-    public void SetContinueButtonActive(bool active)
-    {
-        m_ContinueOverride = active;
-        RefreshButtons();
-    }
-
-    public void SetBackButtonInteractable(bool interactable)
-    {
-        m_BackInteractable = interactable;
-        RefreshButtons();
-    }
-
-    public void SetContinueButtonInteractable(bool interactable)
-    {
-        m_ContinueInteractable = interactable;
-        RefreshButtons();
-    }
-
-    private void RefreshButtons()
-    {
-        bool back = m_BackOverride ?? ((m_TopBarShown && m_Settings.showTopBarBack) || (m_BottomBarShown && m_Settings.showBottomBarBack));
-        bool cont = m_ContinueOverride ?? ((m_TopBarShown && m_Settings.showTopBarContinue) || (m_BottomBarShown && m_Settings.showBottomBarContinue));
-        if (backButton != null)
+        if (topBar != null)
         {
-            backButton.SetShown(back);
-            backButton.Interactable = m_BackInteractable;
+            topBar.GameObject.SetActive(settings.showTopBar);
+            if (settings.showTopBar)
+                topBar.ApplySettings(settings);
         }
-        if (continueButton != null)
+        if (bottomBar != null)
         {
-            continueButton.SetShown(cont);
-            continueButton.Interactable = m_ContinueInteractable;
+            if (settings.showBottomBar)
+            {
+                bottomBar.m_TriggeredChangeScreen = true;
+                bottomBar.GameObject.SetActive(true);
+                bottomBar.ApplySettings(settings);
+                bottomBar.m_TriggeredChangeScreen = false;
+            }
+            else
+            {
+                bottomBar.GameObject.SetActive(false);
+            }
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>The screen base's name for applying settings.</summary>
+    public void Apply(NavigationSettings settings) => ApplySettings(settings);
+
+    public void HideNavigation()
+    {
+        topBar?.GameObject.SetActive(false);
+        bottomBar?.GameObject.SetActive(false);
+        Changed?.Invoke();
+    }
+
+    public void HideBars() => HideNavigation();
+
+    public void SetContinueActive(bool active)
+    {
+        topBar?.SetContinueActive(active);
+        bottomBar?.SetContinueActive(active);
+        SyncButtonContainer();
+    }
+
+    public void SetContinueInteractable(bool interactable)
+    {
+        topBar?.SetContinueInteractable(interactable);
+        bottomBar?.SetContinueInteractable(interactable);
+        Changed?.Invoke();
+    }
+
+    public void SetBackActive(bool active)
+    {
+        topBar?.SetBackActive(active);
+        bottomBar?.SetBackActive(active);
+        SyncButtonContainer();
+    }
+
+    public void SetBackInteractable(bool interactable)
+    {
+        topBar?.SetBackInteractable(interactable);
+        bottomBar?.SetBackInteractable(interactable);
+        Changed?.Invoke();
+    }
+
+    public void SetBackButtonActive(bool active) => SetBackActive(active);
+
+    public void SetContinueButtonActive(bool active) => SetContinueActive(active);
+
+    public void SetBackButtonInteractable(bool interactable) => SetBackInteractable(interactable);
+
+    public void SetContinueButtonInteractable(bool interactable) => SetContinueInteractable(interactable);
+
+    // A button switched on by a screen needs its container shown, or it would be on but out of sight.
+    private void SyncButtonContainer()
+    {
+        if (bottomBar?.m_ButtonContainer is { } container)
+        {
+            bool any = (bottomBar.m_BackButton?.GameObject.ActiveSelf ?? false) || (bottomBar.m_ContinueButton?.GameObject.ActiveSelf ?? false);
+            container.SetActive(any);
         }
         Changed?.Invoke();
     }

@@ -166,7 +166,7 @@ public abstract class UIScreen : Component
 
     public virtual UIManager.NavigationResult OnBackButton() => UIManager.NavigationResult.LetGameStateHandle;
 
-    public virtual void PlayScreenTransition() => AudioManager.PlaySound(AudioManager.Sound.ScreenTransition);
+    public virtual void PlayScreenTransition() => AudioManager.instance?.Play(AudioManager.Sound.ScreenTransition);
 
     /// <summary>False keeps the screen current; it then runs the retry action when it may leave.</summary>
     public virtual bool AllowScreenChange(Action retry) => true;

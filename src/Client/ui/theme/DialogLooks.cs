@@ -32,6 +32,12 @@ public static class DialogLooks
             case GenericMessageDialogBox message:
                 BuildMessage(visual, content, message);
                 break;
+            case UpdateRequiredDialogBox update:
+                BuildUpdateRequired(visual, content, update);
+                break;
+            case LanguageSelectDialogBox language:
+                BuildLanguageSelect(visual, content, language);
+                break;
             case SetDisplayNameDialogBox displayName:
                 SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
                 break;
@@ -93,6 +99,111 @@ public static class DialogLooks
             LabelOf(text).Text = UIText.Get(LocId.NoInternetText);
             dialog.m_ContinueButton!.Label = UIText.Get(LocId.NoInternetContinue);
         });
+    }
+
+    private static void BuildUpdateRequired(DialogVisual visual, RectTransform content, UpdateRequiredDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
+        card.Add(Icon("Icon", Theme.Accent));
+        ThemeLabel title = LabelOf(card.Add(Title()));
+        ThemeLabel text = LabelOf(card.Add(Body(Theme.TextSecondary)));
+        RectTransform row = card.Add(Views.ButtonRow(Views.Button("Store", Theme.Primary, dialog.m_GoToStoreButton!)));
+        visual.SetCard(card);
+        visual.Bind(() =>
+        {
+            title.Text = dialog.m_HeaderLabel;
+            text.Text = dialog.m_MessageLabel;
+            // Maintenance has no button: the row goes with it, so the card closes up around the message.
+            bool store = dialog.m_GoToStoreButton!.GameObject.ActiveSelf;
+            if (row.GameObject.ActiveSelf != store)
+                row.GameObject.SetActive(store);
+        });
+    }
+
+    private const float LANGUAGE_ROW = 104;
+
+    private static void BuildLanguageSelect(DialogVisual visual, RectTransform content, LanguageSelectDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
+        ThemeLabel title = LabelOf(card.Add(Title()));
+        var grid = new RectTransform("Languages");
+        grid.With(new GridLayoutGroup { CellSize = new Vector2((Theme.DialogWidth - 2 * Theme.CardPadding - Theme.Space2) / 2, LANGUAGE_ROW), Spacing = new Vector2(Theme.Space2, Theme.Space2), Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount, ConstraintCount = 2 });
+        int rows = (dialog.m_LanguageToggles.Length + 1) / 2;
+        grid.With(new LayoutElement { PreferredHeight = rows * LANGUAGE_ROW + (rows - 1) * Theme.Space2 });
+        card.Add(grid);
+        var names = new ThemeLabel[dialog.m_LanguageToggles.Length];
+        var marks = new GameObject[names.Length];
+        var fills = new Image[names.Length];
+        var cells = new GameObject[names.Length];
+        var namesFor = new string?[names.Length];
+        var drawn = new string[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int index = i;
+            var cell = new RectTransform("Language" + i);
+            fills[i] = cell.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+            var button = cell.With(new Button { PressedScale = Theme.PressedScale, TransitionMode = Selectable.Transition.None });
+            cell.With(new ButtonClickSound());
+            button.OnClick.AddListener(() => dialog.m_LanguageToggles[index].IsOn = true);
+            RectTransform name = Views.Label("Name", "", Theme.BodySize, Theme.Text, bold: true);
+            name.Anchors = AnchorPreset.Stretch;
+            name.Insets = new RectOffset(Theme.Space3, 0, 72, 0);
+            cell.Add(name);
+            names[i] = LabelOf(name);
+            RectTransform mark = Views.Label("Current", "✓", Theme.HeadingSize, Theme.Accent);
+            mark.Anchors = AnchorPreset.Right;
+            mark.Size = new Vector2(64, 64);
+            mark.AnchoredPosition = new Vector2(-Theme.Space2, 0);
+            cell.Add(mark);
+            marks[i] = mark.GameObject;
+            cells[i] = cell.GameObject;
+            grid.Add(cell);
+        }
+        card.Add(Views.Gap(Theme.Space1));
+        card.Add(Views.ButtonRow(
+            Views.Button("Close", Theme.Secondary, dialog.m_CloseButtons[0]),
+            Views.Button("Confirm", Theme.Primary, dialog.m_ConfirmButton!)));
+        visual.SetCard(card);
+        visual.OnOpen(() =>
+        {
+            title.Text = UIText.Get(LocId.LanguageTitle.v);
+            dialog.m_CloseButtons[0].Label = UIText.Get(LocId.Close.v);
+            dialog.m_ConfirmButton!.Label = UIText.Get(LocId.LanguageConfirm.v);
+        });
+        visual.Bind(() =>
+        {
+            for (int i = 0; i < names.Length; i++)
+            {
+                bool used = dialog.m_LanguageToggles[i].GameObject.ActiveSelf;
+                if (cells[i].ActiveSelf != used)
+                    cells[i].SetActive(used);
+                if (!ReferenceEquals(namesFor[i], dialog.m_ToggleLabels[i]))
+                {
+                    namesFor[i] = dialog.m_ToggleLabels[i];
+                    drawn[i] = Drawable(names[i], dialog.m_ToggleLabels[i], i);
+                }
+                GameUtility.SetOptionalText(names[i], drawn[i], i < Localisation.SupportedLanguages.Count && Localisation.SupportedLanguages[i] == Pitwall.Client.Text.DeviceLanguage.Arabic);
+                bool on = dialog.m_LanguageToggles[i].IsOn;
+                Color fill = on ? Theme.Accent.WithAlpha(0.2f) : Theme.SurfaceRaised;
+                if (fills[i].Color != fill)
+                {
+                    fills[i].Color = fill;
+                    fills[i].OutlineColor = on ? Theme.Accent : Theme.Stroke;
+                }
+                bool current = dialog.m_CurrentObjects[i].ActiveSelf;
+                if (marks[i].ActiveSelf != current)
+                    marks[i].SetActive(current);
+            }
+        });
+    }
+
+    // A name in a script the shipped fonts cannot draw is shown by its English name rather than as question marks.
+    private static string Drawable(Label label, string name, int index)
+    {
+        foreach (char c in name)
+            if (!char.IsWhiteSpace(c) && label.Font.Resolve(c) == null)
+                return index < Localisation.SupportedLanguages.Count ? Localisation.SupportedLanguages[index].ToString() : "";
+        return name;
     }
 
     private static void BuildBusy(DialogVisual visual, RectTransform content, TalkingToServerDialogBox dialog)

@@ -103,6 +103,7 @@ public static class Views
             Colors = new ColorBlock(Color.White, new Color(245, 245, 245), Theme.PressedTint, Color.White, Theme.DisabledTint, 1, Theme.PressTime),
         };
         rt.With(button);
+        rt.With(new ButtonClickSound());
         button.OnClick.AddListener(() => logic.Click());
         rt.With(new LayoutElement { PreferredHeight = height, MinHeight = Math.Max(height, Theme.MinTapTarget), FlexibleWidth = 1 });
         RectTransform label = Label(name + "Label", logic.Label, Theme.SubheadingSize, style.Label, bold: true);

@@ -137,6 +137,7 @@ public sealed class TeamsDataTests : TeamsDataTestBase
     [Fact]
     public void An_application_counts_from_now_and_a_failed_one_is_taken_back()
     {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] No such team.");
         StartPlayer();
         string requestTeam = OpenTeams()[0].ID;
         var sent = new List<string>();

@@ -56,6 +56,7 @@ public sealed class CriteriaTests : IDisposable
     [InlineData("Builder==1", false)]
     public void Conditions_evaluate_to(string expression, bool expected)
     {
+        using var expectedLog = LogAssert.Expect("[Criteria]");
         var manager = new CriteriaManager(CriteriaExpressionDatabase.FromExpressions([expression]));
 
         Assert.Equal(expected, manager.Evaluate(expression));
@@ -71,6 +72,7 @@ public sealed class CriteriaTests : IDisposable
     [InlineData("NotInTheDatabase", "No data found for dynamic expression: NotInTheDatabase")]
     public void Failing_conditions_log_why(string expression, string reason)
     {
+        using var expectedLog = LogAssert.Expect("[Criteria]");
         var manager = new CriteriaManager(CriteriaExpressionDatabase.FromExpressions(["RacesToEndOfSeason>", "RacesToEndOfSeason>1>0",
             "RacesToEndOfSeason>-1", "1>0", "RacesToEndOfSeason=5", "Builder==1"]));
 
@@ -81,6 +83,7 @@ public sealed class CriteriaTests : IDisposable
     [Fact]
     public void Without_a_session_a_condition_is_false()
     {
+        using var expectedLog = LogAssert.Expect("[Criteria] Condition");
         TextServices.Variables = null;
         var data = new LogicExpressionData("RacesToEndOfSeason<=2");
 
@@ -154,6 +157,7 @@ public sealed class CriteriaTests : IDisposable
     [Fact]
     public void Deep_nesting_is_an_error_not_a_crash()
     {
+        using var expectedLog = LogAssert.Expect("[Criteria]");
         string deep = new string('(', 5000) + "RacesToEndOfSeason>1" + new string(')', 5000);
 
         Assert.False(new CriteriaManager(CriteriaExpressionDatabase.FromExpressions([deep])).Evaluate(deep));

@@ -49,6 +49,7 @@ public sealed class GenderVariantTests : IDisposable
     [Fact]
     public void A_gender_table_without_the_language_column_is_logged_and_left_empty()
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] Gender table");
         m_State.SetGenderCsv("Key,Special String,English\nTeam,{TeamName},N\n");
         m_State.SetTable("Russian", TextState.Entry(7000001, "Привет"));
         Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.Russian, true);

@@ -79,6 +79,7 @@ public sealed class LocalisationTests : IDisposable
     [MemberData(nameof(Compositions))]
     public void Values_go_in_at_their_insert_points(string text, (int, string)[] inserts, string expected)
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] No data found for special string");
         StartWith(TextState.Entry(7000001, text, inserts));
         StringVariableParser.stringValue1 = "Ann";
         StringVariableParser.stringValue2 = "Bob";
@@ -89,6 +90,7 @@ public sealed class LocalisationTests : IDisposable
     [Fact]
     public void A_missing_special_string_is_logged_not_thrown()
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] No data found for special string");
         StartWith(TextState.Entry(7000001, "x", (0, "NoSuchSpecialString")));
 
         Localisation.Localise(7000001);
@@ -215,6 +217,7 @@ public sealed class LocalisationTests : IDisposable
     [Fact]
     public void A_keyed_table_of_a_superseded_load_is_dropped()
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] String table");
         var pending = new List<Action<byte[]?>>();
         TextServices.LoadKeyedAsset = (_, done) => pending.Add(done);
         m_State.SetTable("French", TextState.Entry(7000001, "Bonjour"));
@@ -237,6 +240,7 @@ public sealed class LocalisationTests : IDisposable
     [Fact]
     public void A_malformed_table_keeps_the_texts_already_loaded()
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] String table");
         StartWith(TextState.Entry(7000001, "Hello"), TextState.Entry(7000002, "World"));
         byte[] bad = StringTableFormat.Write([TextState.Entry(7000001, "Broken"), TextState.Entry(7000001, "Twice")]);
 
@@ -251,6 +255,7 @@ public sealed class LocalisationTests : IDisposable
     [Fact]
     public void A_missing_gender_table_does_not_stop_the_texts_loading()
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] Gender table");
         m_State.Resources.Remove(SpecialStringsGenderTable.path);
         StartWith(TextState.Entry(7000001, "Hello"));
 
@@ -279,6 +284,7 @@ public sealed class LocalisationTests : IDisposable
     [Fact]
     public void A_throwing_listener_does_not_stop_the_others()
     {
+        using var expectedLog = LogAssert.Expect("[Localisation] Language change listener failed");
         StartWith(TextState.Entry(7000001, "Hello"));
         bool reached = false;
         Localisation.OnLanguageChange += () => throw new InvalidOperationException("broken label");

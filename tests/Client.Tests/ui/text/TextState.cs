@@ -29,7 +29,9 @@ public sealed class TextState : IDisposable
             TextServices.LoadResourceBytes = path => Resources.TryGetValue(path, out byte[]? b) ? b : null;
             TextServices.SpecialStrings = () => SpecialStringsDatabase.FromNames(
                 ["String", "String2", "Number", "Number2", "PlayerName", "TeamName", "TeamTwitter", "TC9Name", "Money", "Percentage", "PlayerDriver"]);
-            SetGenderCsv("Key,Special String,English,French,Spanish,Arabic\nTeam,{TeamName},N,F,M,M\n");
+            // Every language has its column, as in the shipped table; only four have a gender for teams here.
+            SetGenderCsv("Key,Special String,English,French,Italian,German,Spanish,Brasilian,Russian,Japanese,Korean,Polish,Czech,Romanian,Arabic\n" +
+                         "Team,{TeamName},N,F,,,M,,,,,,,,M\n");
         }
         TextServices.Variables = Variables;
         Pitwall.Engine.Log.AddSink(Log);

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>
+/// Fits a screen's container to the device's safe area by its anchors. Every helper is in one list, so a change of
+/// orientation, resolution or safe area re-fits all registered screens at once.
+/// </summary>
+public class UISafeAreaHelper : Component
+{
+    public enum Orientation
+    {
+        Portrait = 0,
+        LandscapeLeft = 1,
+        LandscapeRight = 2,
+    }
+
+    public static bool isLandscape;
+    private static readonly List<UISafeAreaHelper> helpers = new();
+    private static bool screenChangeVarsInitialized;
+    private static Orientation lastOrientation = Orientation.Portrait;
+    private static (float Width, float Height) lastResolution;
+    private static Rect lastSafeArea = Rect.Empty;
+
+    public RectTransform? safeAreaTransform;
+    private Canvas? m_Canvas;
+    private RectTransform? m_RectTransform;
+    private bool m_IsDirty;
+
+    /// <summary>The device's safe area in canvas pixels (y down); the screen manager's copy unless a test says otherwise.</summary>
+    public static Func<Rect> SafeArea { get; set; } = static () => UIManager.safeArea;
+
+    /// <summary>The screen's size in pixels.</summary>
+    public static Func<GameLoop, (float Width, float Height)> ScreenSize { get; set; } =
+        static loop => (loop.Renderer.CanvasSize.X, loop.Renderer.CanvasSize.Y);
+
+    /// <summary>The device's orientation; a desktop window has none of its own.</summary>
+    public static Func<Orientation> DeviceOrientation { get; set; } = static () => Orientation.Portrait;
+
+    /// <summary>Phones report orientation and safe-area changes; the desktop only resizes.</summary>
+    public static bool IsMobilePlatform { get; set; }
+
+    public static IReadOnlyList<UISafeAreaHelper> registered => helpers;
+
+    public bool isDirty => m_IsDirty;
+
+    protected override void Awake()
+    {
+        OnStart();
+        m_Canvas = GetComponent<Canvas>() ?? GameObject.GetComponentInParent<Canvas>();
+        m_RectTransform = GetComponent<RectTransform>();
+        GetRectChild();
+        if (!screenChangeVarsInitialized)
+        {
+            screenChangeVarsInitialized = true;
+            lastOrientation = DeviceOrientation();
+            lastResolution = ScreenSize(GameObject.Loop);
+            lastSafeArea = SafeArea();
+        }
+    }
+
+    /// <summary>Registers the helper (the screen base calls it when the screen is made); once only.</summary>
+    public void OnStart()
+    {
+        if (!helpers.Contains(this))
+            helpers.Add(this);
+    }
+
+    protected override void Start() => ApplySafeArea();
+
+    protected override void OnEnable()
+    {
+        if (m_IsDirty)
+            ApplySafeArea();
+    }
+
+    protected override void OnDestroy() => helpers.Remove(this);
+
+    public void GetRectChild()
+    {
+        if (safeAreaTransform == null && GameObject.Children.Count > 0)
+            safeAreaTransform = GameObject.Children[0].GetComponent<RectTransform>();
+    }
+
+    public void ApplySafeArea()
+    {
+        m_IsDirty = true;
+        if (safeAreaTransform == null || m_Canvas == null || GameObject == null || !GameObject.ActiveInHierarchy)
+            return;
+        m_IsDirty = false;
+        Rect area = SafeArea();
+        (float w, float h) = ScreenSize(GameObject.Loop);
+        if (w <= 0 || h <= 0)
+            return;
+        // Left and right follow the safe area; the top follows it in portrait; the bottom edge stays at the screen's
+        // edge (the bars run under a phone's home indicator) except on a square screen. The canvas is y-down.
+        float left = area.X / w;
+        float right = (area.X + area.Width) / w;
+        float top = w > h ? 0 : area.Y / h;
+        float bottom = w == h ? (area.Y + area.Height) / h : 1;
+        safeAreaTransform.AnchorMin = new Vector2(left, top);
+        safeAreaTransform.AnchorMax = new Vector2(right, bottom);
+    }
+
+    protected override void Update()
+    {
+        if (IsMobilePlatform)
+        {
+            if (DeviceOrientation() != lastOrientation)
+                OnOrientationChange();
+            if (SafeArea() != lastSafeArea)
+                OnSafeAreaChange();
+        }
+        if (ScreenSize(GameObject.Loop) != lastResolution)
+            OnResolutionChange();
+    }
+
+    private void OnOrientationChange()
+    {
+        lastOrientation = DeviceOrientation();
+        lastResolution = ScreenSize(GameObject.Loop);
+        isLandscape = lastOrientation is Orientation.LandscapeLeft or Orientation.LandscapeRight;
+        ApplyAll();
+    }
+
+    private static void OnSafeAreaChange()
+    {
+        Rect area = SafeArea();
+        if (area == lastSafeArea)
+            return;
+        lastSafeArea = area;
+        ApplyAll();
+    }
+
+    private void OnResolutionChange()
+    {
+        (float w, float h) size = ScreenSize(GameObject.Loop);
+        if (size == lastResolution)
+            return;
+        lastResolution = size;
+        isLandscape = size.h < size.w;
+        ApplyAll();
+    }
+
+    private static void ApplyAll()
+    {
+        foreach (UISafeAreaHelper helper in helpers.ToArray())
+            helper.ApplySafeArea();
+    }
+
+    /// <summary>The container of the first helper that has one.</summary>
+    public static RectTransform? GetSafeAreaRect()
+    {
+        foreach (UISafeAreaHelper helper in helpers)
+            if (helper.safeAreaTransform != null)
+                return helper.safeAreaTransform;
+        return helpers.Count > 0 ? helpers[0].safeAreaTransform : null;
+    }
+
+    public static Vector2 GetSafeAreaSize() => GetSafeAreaRect() is { } rect ? new Vector2(rect.Rect.Width, rect.Rect.Height) : GetCanvasSize();
+
+    public static Vector2 GetCanvasSize() => helpers.Count > 0 && helpers[0].m_RectTransform is { } rt ? new Vector2(rt.Rect.Width, rt.Rect.Height) : Vector2.Zero;
+
+    /// <summary>Forgets every helper and the last-seen values (tests, a restart of the UI).</summary>
+    internal static void ResetForTests()
+    {
+        helpers.Clear();
+        screenChangeVarsInitialized = false;
+        lastOrientation = Orientation.Portrait;
+        lastResolution = default;
+        lastSafeArea = Rect.Empty;
+        isLandscape = false;
+        SafeArea = static () => UIManager.safeArea;
+        ScreenSize = static loop => (loop.Renderer.CanvasSize.X, loop.Renderer.CanvasSize.Y);
+        DeviceOrientation = static () => Orientation.Portrait;
+        IsMobilePlatform = false;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Collections;
+using Pitwall.Client.UI;
+using Pitwall.Engine.UI;
+
+/// <summary>A vertical layout that lays out for a second after each enable, then switches itself off.</summary>
+public class VerticalLayoutKRV : VerticalLayoutGroup
+{
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StartRoutine(Delay());
+    }
+
+    public IEnumerator Delay() => LayoutDelay.Run(this);
+}

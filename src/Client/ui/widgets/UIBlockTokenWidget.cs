@@ -1,0 +1,33 @@
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>The defend tokens: one lit mark per token up to the shown slots, the count beside them.</summary>
+public class UIBlockTokenWidget : Component
+{
+    public Image[] m_Tokens = [];
+    public Label? m_CountLabel;
+    public Color m_OnColour = Color.White;
+    public Color m_OffColour = Color.White.WithAlpha(0.2f);
+    private int m_Shown = -1;
+
+    public int shownTokens => m_Shown;
+
+    /// <summary>Where defend particles land: the first token, or the widget itself without tokens.</summary>
+    public RectTransform FirstDefendTokenTransform => tokenTransform;
+
+    /// <summary>Shows the first n tokens lit.</summary>
+    public void UpdateDefendTokens(int count) => Setup(count);
+
+    public RectTransform tokenTransform => m_Tokens.Length > 0 ? m_Tokens[0].RectTransform : GameObject.GetComponent<RectTransform>()!;
+
+    public void Setup(int tokens)
+    {
+        tokens = Math.Max(0, tokens);
+        if (tokens == m_Shown)
+            return;
+        m_Shown = tokens;
+        for (int i = 0; i < m_Tokens.Length; i++)
+            m_Tokens[i].Color = i < tokens ? m_OnColour : m_OffColour;
+        GameUtility.SetOptionalTextIntValue(m_CountLabel, tokens);
+    }
+}

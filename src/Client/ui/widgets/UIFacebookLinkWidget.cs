@@ -1,0 +1,54 @@
+using KRV_Backend;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+
+/// <summary>A button that links the account to the social sign-in; not pressable once linked.</summary>
+public class UIFacebookLinkWidget : Component
+{
+    public const string ERROR_TITLE = "Error";
+    public const string ERROR_CONFIRM = "Ok";
+
+    /// <summary>The sign-in service; the client backend's unless a test sets another.</summary>
+    public static Func<BaseAuthenticationService?> authentication { get; set; } = static () => Pitwall.Client.Backend.ClientBackend.authentication;
+
+    public ActionButton? m_LinkFacebookButton;
+    private bool m_IsFacebookLinked;
+    private bool m_Wired;
+
+    public bool isLinked => m_IsFacebookLinked;
+
+    public void Setup() => CheckFacebookLink();
+
+    public bool CheckFacebookLink()
+    {
+        if (!m_Wired)
+        {
+            m_Wired = true;
+            m_LinkFacebookButton ??= GetComponent<ActionButton>() ?? GameObject.AddComponent(new ActionButton());
+            m_LinkFacebookButton.AddListener(OnClick);
+        }
+        m_IsFacebookLinked = authentication()?.IsProviderLinked(AuthProvider.Facebook) == true;
+        m_LinkFacebookButton!.Interactable = !m_IsFacebookLinked;
+        return m_IsFacebookLinked;
+    }
+
+    private void OnClick()
+    {
+        if (CheckFacebookLink() || authentication() is not { } auth)
+            return;
+        UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
+        dialogs?.TalkingToServerDialogBox?.Show();
+        auth.Link(AuthProvider.Facebook, OnLinkFinished, error =>
+        {
+            if (!string.IsNullOrEmpty(error))
+                dialogs?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, null, null, ERROR_CONFIRM, error, ERROR_TITLE);
+            OnLinkFinished();
+        }, OnLinkFinished);
+    }
+
+    private void OnLinkFinished()
+    {
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+        CheckFacebookLink();
+    }
+}

@@ -1,0 +1,24 @@
+using Presence;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>How many members of a team are online.</summary>
+public class UITeamPresence : Component
+{
+    public Label? m_NumberText;
+
+    /// <summary>The player's club team presence when none is given.</summary>
+    public static Func<TeamsData.TeamPresence?> clubPresence { get; set; } = static () => Game.instance?.TeamsData?.PlayerTeamPresence;
+
+    public void Setup(TeamsData.TeamPresence? presence)
+    {
+        presence ??= clubPresence();
+        if (presence == null)
+            return;
+        int online = 0;
+        foreach (PresenceUserData? member in presence.Members.Values)
+            if (member?.State == PresenceState.Online)
+                online++;
+        GameUtility.SetOptionalTextIntValue(m_NumberText, online);
+    }
+}

@@ -1,0 +1,83 @@
+using Pitwall.Client.Backend;
+using Pitwall.Client.Tests.Backend;
+
+namespace Pitwall.Client.Tests.UI;
+
+/// <summary>A backend world of its own, so the team this test's player joins is still free whatever ran before.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class FreshWorldCollection : ICollectionFixture<BackendHost>
+{
+    public const string NAME = "Fresh backend world";
+}
+
+/// <summary>The frame at the hub of a real session against the backend's world: the player's own numbers.</summary>
+[Collection(FreshWorldCollection.NAME)]
+public sealed class NavigationAtHubTests : BackendTestBase
+{
+    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private App? m_App;
+
+    public NavigationAtHubTests(BackendHost backend) : base(backend)
+    {
+        ClientHarness.ResetStatics();
+        BackendStartup.Install();
+        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LoginScreen.SignInUnattended = true;
+        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        LoginScreen.SignInUnattended = false;
+        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
+        ClientHarness.ResetStatics();
+        foreach ((string id, Type type) in m_TitleRecords)
+            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+        base.Dispose();
+    }
+
+    private void UntilOrSay(Func<bool> condition)
+    {
+        try
+        {
+            Until(condition);
+        }
+        catch (Exception ex)
+        {
+            throw new Xunit.Sdk.XunitException("stuck in " + Game.instance?.CurrentSetupState + " on " + UIManager.instance?.CurrentScreenName + ": "
+                + string.Join(" / ", LogLines.Lines.TakeLast(6).Select(l => l.Message)) + " (" + ex.Message + ")");
+        }
+    }
+
+    [Fact]
+    public void At_the_hub_the_bars_show_the_players_own_numbers_and_the_season_toggle()
+    {
+        m_App = App.CreateRoot();
+        bool joined = false;
+        UntilOrSay(() =>
+        {
+            if (!joined && Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game)
+            {
+                joined = true;
+                game.TeamsData.JoinTeam("FAKE_TEAM_1");
+            }
+            return m_App.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
+        });
+        Driver.Frames(5);
+        UserData.PlayerGameData data = Game.instance!.UserData.gameData!;
+        UINavigation nav = UIManager.instance!.navigation!;
+        UITopBar top = nav.topBar!;
+        Assert.True(nav.topBarShown && nav.bottomBarShown);
+        Assert.True(Pitwall.Client.UI.NavigationData.Source.HasPlayerData);
+        Assert.Equal(data.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture), top.energyWidget!.m_Label!.Text);
+        Assert.Equal(data.Tokens, (int)top.moneyWidget!.lastValue);
+        Assert.Equal(data.XPLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), top.xpWidget!.m_LevelLabel!.Text);
+        Assert.Equal("R", top.m_ProfilePic!.m_Initial!.Text);
+        // The balance's energy cap, while the energy manager gives none of its own (other tests may strip the balance).
+        int cap = Game.instance.TitleData.BalanceData?.EnergyBalance?.EnergyCap ?? 0;
+        Assert.Equal(cap > 0 ? "/" + cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", top.m_EnergyCapLabel!.Text);
+        UIBottomBar bottom = nav.bottomBar!;
+        Assert.Equal(nameof(SeasonScreen), bottom.m_ToggleData[Array.IndexOf(bottom.m_Toggles, bottom.highlightedToggle)].Screen);
+    }
+}
