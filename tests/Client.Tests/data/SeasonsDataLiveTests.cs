@@ -264,6 +264,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         // The reloaded session: the device clock did not move, and the server time of the new run is not known yet.
         ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs - moved) - s_DeviceOffset;
         // Its cup holds the set-up back until after the server time is known: its race is written only then.
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         long now = m_World.Clock.NowMs;
         var pair = new PairDoc { TeamA = m_Session.ClubTeamId, TeamB = WorldSeeds.ClubId(1) };
         Write(tx => tx.Set(Races.GroupingPath("LATE-C"), new GroupingDoc
@@ -296,8 +297,10 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         data.Stop();
     }
 
-    [Fact]
-    public void A_set_up_race_the_team_sits_out_holds_nobody_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_set_up_race_the_team_sits_out_holds_nobody_back_and_no_fixture_is_followed_for_it(bool byePairing)
     {
         // Three teams: every round one of them has no rival and so no fixture.
         StartWorld(clubs: 3);
@@ -305,6 +308,13 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         var bye = Enumerable.Range(0, Pitwall.LocalBackend.World.Seasons.RACES).Select(id => Read<RaceDoc>(Races.RacePath(season.DocID!, id)))
             .First(r => !r.Rivals.Any(p => p.TeamA == m_Session.ClubTeamId || p.TeamB == m_Session.ClubTeamId));
         MoveClock(Math.Max(0, (bye.UnlockTimestamp - m_World.Clock.NowMs) / 1000 + 60));
+        if (byePairing)
+        {
+            // The way a cup round names a team that goes through without a race: paired with nobody.
+            var written = Read<RaceDoc>(Races.RacePath(season.DocID!, bye.ID));
+            written.Rivals.Add(new PairDoc { TeamA = m_Session.ClubTeamId, TeamB = "" });
+            Write(tx => tx.Set(Races.RacePath(season.DocID!, bye.ID), written));
+        }
         var ready = new List<string?>();
         var data = new SeasonsData();
         data.Start(ready.Add, "", "");
@@ -312,6 +322,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         SeasonsData.RaceData race = data.PlayerSeason!.Races[bye.ID]!;
         Assert.True(race.Setup && race.RaceIsPlayable);
         Assert.Null(race.Fixture);
+        Assert.False(data.GetRaceSubscription(bye.ID)!.SubscribedToFixtureData);
         Assert.Equal(new string?[] { m_Session.ClubTeamSeasonId }, ready);
         data.Stop();
     }
