@@ -258,8 +258,11 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     [InlineData(3)]
     public void After_the_clock_moves_days_a_reload_that_learns_the_server_time_late_still_follows_the_playable_races_and_becomes_ready(int days)
     {
+        // The season starts at noon, so whole days later a race is open and not yet run, whatever the hour now.
+        long day = Pitwall.LocalBackend.World.Seasons.DAY_MS;
+        m_World.Clock.Shift(TimeSpan.FromMilliseconds((day + day / 2 - m_World.Clock.NowMs % day) % day));
         StartWorld();
-        long moved = days * Pitwall.LocalBackend.World.Seasons.DAY_MS;
+        long moved = days * day;
         MoveClock(moved / 1000);
         // The reloaded session: the device clock did not move, and the server time of the new run is not known yet.
         ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs - moved) - s_DeviceOffset;
