@@ -9,8 +9,8 @@ using Pitwall.LocalBackend;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>
-/// A development run against a world of its own: at the hub, the menu moves the backend's clock an hour forward,
-/// the game reloads and the new session's hub follows the moved clock.
+/// A development run against a world of its own: at the hub, the menu moves the backend's clock forward, the game
+/// reloads and the new session's hub follows the moved clock.
 /// </summary>
 [Collection(BackendCollection.NAME)]
 public sealed class DevelopmentRunTests : IAsyncLifetime
@@ -69,8 +69,12 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private static bool AtHub(Game? game) => game != null && App.instance?.stateManager.currentState is PlayingAppState
         && UIManager.instance?.currentScreen is SeasonScreen && game.CurrentSetupState == Game.GameSetupState.Ready;
 
-    [Fact]
-    public void Moving_the_clock_reloads_the_game_and_the_hub_follows_the_new_server_time()
+    // A day or more unlocks races the reloaded session takes in before it knows the moved server time.
+    [Theory]
+    [InlineData(DevelopmentCommands.FORWARD_HOUR, 1, 1)]
+    [InlineData(DevelopmentCommands.FORWARD_DAY, 1, 24)]
+    [InlineData(DevelopmentCommands.FORWARD_DAY, 3, 72)]
+    public void Moving_the_clock_reloads_the_game_and_the_hub_follows_the_new_server_time(string command, int presses, int hours)
     {
         m_App = App.CreateRoot();
         Game? joinedIn = null;
@@ -87,11 +91,17 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         TimeSpan offsetBefore = ServerTime.GetServerTimeOffset();
 
         DevelopmentCommands.Install(m_Driver.Loop, m_Host.Url, m_Host.AdminToken);
-        ConsoleCommands.Commands.Single(c => c.ItemText == DevelopmentCommands.FORWARD_HOUR).ButtonCallback!();
-        m_Driver.RunUntilReal(() => !ReferenceEquals(Game.instance, before) && AtHub(Game.instance), s_Timeout);
+        Game reloaded = before;
+        for (int press = 0; press < presses; press++)
+        {
+            Game previous = reloaded;
+            ConsoleCommands.Commands.Single(c => c.ItemText == command).ButtonCallback!();
+            m_Driver.RunUntilReal(() => !ReferenceEquals(Game.instance, previous) && AtHub(Game.instance), s_Timeout);
+            reloaded = Game.instance!;
+        }
 
-        // The new session took the moved clock: its server time is an hour later, and it is the same player's.
-        Assert.Equal(TimeSpan.FromHours(1), ServerTime.GetServerTimeOffset() - offsetBefore);
-        Assert.Equal(before.TeamsData.PlayerTeamData!.ID, Game.instance!.TeamsData.PlayerTeamData!.ID);
+        // The new session took the moved clock: its server time is that much later, and it is the same player's.
+        Assert.Equal(TimeSpan.FromHours(hours), ServerTime.GetServerTimeOffset() - offsetBefore);
+        Assert.Equal(before.TeamsData.PlayerTeamData!.ID, reloaded.TeamsData.PlayerTeamData!.ID);
     }
 }

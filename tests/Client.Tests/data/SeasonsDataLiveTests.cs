@@ -51,6 +51,18 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
 
     private void AdvanceTo(long serverMs) => m_World.Services.Scheduler.AdvanceToAsync(m_World.Services, serverMs).GetAwaiter().GetResult();
 
+    // Through the admin route, as the development menu does: everything due in the skipped time runs.
+    private void MoveClock(long seconds)
+    {
+        using var admin = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, m_World.Url + "/admin/clock")
+        {
+            Content = new StringContent("{\"advanceSeconds\":" + seconds + "}", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Admin-Token", m_World.AdminToken);
+        admin.Send(request).EnsureSuccessStatusCode();
+    }
+
     private void RunUntil(SeasonsData data, Func<bool> condition)
     {
         DateTime end = DateTime.UtcNow + TIMEOUT;
@@ -65,13 +77,13 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         }
     }
 
-    private string StartWorld()
+    private string StartWorld(int clubs = 4)
     {
         string uid = SignInByDevice();
         Write(tx =>
         {
             WorldSeeds.Title(tx, 4);
-            WorldSeeds.Clubs(tx, 4, 4);
+            WorldSeeds.Clubs(tx, clubs, 4);
             WorldSeeds.Nations(tx, 2);
             WorldSeeds.Player(tx, uid, WorldSeeds.ClubId(0), WorldSeeds.NationId(0));
         });
@@ -105,6 +117,8 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     {
         using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for documemnt update found");
         StartWorld();
+        // The first race opens at the season's start only when that is within its lead; else at its unlock.
+        AdvanceTo(Math.Max(m_World.Clock.NowMs, Read<RaceDoc>(Races.RacePath(m_Session.ClubTeamSeasonId, 0)).UnlockTimestamp + 1000));
         var ready = new List<string?>();
         SeasonsData data = StartAll(ready);
         var laps = new List<(string Team, int Race, int Lap)>();
@@ -236,6 +250,83 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         // The player claimed nothing last season, so every race of it is still there to claim.
         Assert.Equal(Pitwall.LocalBackend.World.Seasons.RACES, data.LastSeasonRacesPendingToBeClaimed.Count);
         Assert.DoesNotContain(data.RacesSubscriptionData, r => r.RaceGlobalID < 100 && r.RaceGlobalID >= 0 && !r.Subscribed);
+        data.Stop();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void After_the_clock_moves_days_a_reload_that_learns_the_server_time_late_still_follows_the_playable_races_and_becomes_ready(int days)
+    {
+        // The season starts at noon, so whole days later a race is open and not yet run, whatever the hour now.
+        long day = Pitwall.LocalBackend.World.Seasons.DAY_MS;
+        m_World.Clock.Shift(TimeSpan.FromMilliseconds((day + day / 2 - m_World.Clock.NowMs % day) % day));
+        StartWorld();
+        long moved = days * day;
+        MoveClock(moved / 1000);
+        // The reloaded session: the device clock did not move, and the server time of the new run is not known yet.
+        ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs - moved) - s_DeviceOffset;
+        // Its cup holds the set-up back until after the server time is known: its race is written only then.
+        using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
+        long now = m_World.Clock.NowMs;
+        var pair = new PairDoc { TeamA = m_Session.ClubTeamId, TeamB = WorldSeeds.ClubId(1) };
+        Write(tx => tx.Set(Races.GroupingPath("LATE-C"), new GroupingDoc
+        {
+            DocID = "LATE-C", RacesCount = 1, EventType = 1, CupType = 0, Rounds = new() { new() { RoundPairs = new() { pair } } },
+        }));
+        var ready = new List<string?>();
+        var data = new SeasonsData();
+        data.Start(ready.Add, "", "");
+        data.StartCup(ready.Add, "LATE-C");
+        RunUntil(data, () => data.PlayerSeason!.AreAllRacesReady() && data.PlayerCup != null
+            && data.PlayerSeason.Teams.Count > 0 && data.PlayerSeason.Teams.All(t => data.RivalsTeamData.ContainsKey(t.TeamID)));
+        var playable = data.PlayerSeason!.Races.Where(r => r!.Setup && !r.Finished && now >= r.UnlockTimestamp).Select(r => r!.ID).ToList();
+        Assert.NotEmpty(playable);
+        // Taken in under the old clock, none of them looked playable yet.
+        Assert.All(playable, id => Assert.Null(data.PlayerSeason.Races[id]!.Fixture));
+
+        ServerTime.SetOffsetForTests(s_DeviceOffset + TimeSpan.FromMilliseconds(moved), true);
+        Write(tx => tx.Set(Races.RacePath("LATE-C", 0), Races.NewRace("LATE-C", 0, 100, 1, now + Pitwall.LocalBackend.World.Seasons.DAY_MS, now + Pitwall.LocalBackend.World.Seasons.DAY_MS, new WorldBalance(), new() { pair })));
+        RunUntil(data, () => data.SeasonIsReady && data.CupIsReady);
+        Assert.Equal(new[] { m_Session.ClubTeamSeasonId, "LATE-C" }.Order(), ready.Order());
+        // The fixtures were written where the client listens: each arrives with its ten laps.
+        foreach (int id in playable)
+        {
+            SeasonsData.RaceData race = data.PlayerSeason.Races[id]!;
+            RunUntil(data, () => race.Fixture!.Initialized && race.HasCompleteData());
+            Assert.Equal(race.GetFixtureID(m_Session.ClubTeamId), race.Fixture!.DocID);
+            Assert.Contains(m_Session.ClubTeamId, new[] { race.Fixture.TeamA.TeamId, race.Fixture.TeamB.TeamId });
+        }
+        data.Stop();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_set_up_race_the_team_sits_out_holds_nobody_back_and_no_fixture_is_followed_for_it(bool byePairing)
+    {
+        // Three teams: every round one of them has no rival and so no fixture.
+        StartWorld(clubs: 3);
+        var season = Read<SeasonsData.SeasonData>(Races.GroupingPath(m_Session.ClubTeamSeasonId));
+        var bye = Enumerable.Range(0, Pitwall.LocalBackend.World.Seasons.RACES).Select(id => Read<RaceDoc>(Races.RacePath(season.DocID!, id)))
+            .First(r => !r.Rivals.Any(p => p.TeamA == m_Session.ClubTeamId || p.TeamB == m_Session.ClubTeamId));
+        MoveClock(Math.Max(0, (bye.UnlockTimestamp - m_World.Clock.NowMs) / 1000 + 60));
+        if (byePairing)
+        {
+            // The way a cup round names a team that goes through without a race: paired with nobody.
+            var written = Read<RaceDoc>(Races.RacePath(season.DocID!, bye.ID));
+            written.Rivals.Add(new PairDoc { TeamA = m_Session.ClubTeamId, TeamB = "" });
+            Write(tx => tx.Set(Races.RacePath(season.DocID!, bye.ID), written));
+        }
+        var ready = new List<string?>();
+        var data = new SeasonsData();
+        data.Start(ready.Add, "", "");
+        RunUntil(data, () => data.SeasonIsReady);
+        SeasonsData.RaceData race = data.PlayerSeason!.Races[bye.ID]!;
+        Assert.True(race.Setup && race.RaceIsPlayable);
+        Assert.Null(race.Fixture);
+        Assert.False(data.GetRaceSubscription(bye.ID)!.SubscribedToFixtureData);
+        Assert.Equal(new string?[] { m_Session.ClubTeamSeasonId }, ready);
         data.Stop();
     }
 }

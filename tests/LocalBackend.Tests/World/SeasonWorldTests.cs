@@ -112,8 +112,11 @@ public class SeasonWorldTests
         await using var backend = await WorldAsync(clubs: 4, perTier: 4, nations: 0);
         string id = RacingWorld.State(backend).Championships[0];
         var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, 0));
+        // The first race opens at the season's start only when that is within its lead; else at its unlock.
+        await RacingWorld.AdvanceAsync(backend, Math.Max(0, (race.UnlockTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1));
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(id, 0));
         Assert.True(race.Setup);
-        long setupAt = backend.Host.Clock.NowMs;
+        long setupAt = race.UnlockTimestamp;
         var fixtures = race.Rivals.Select(Races.FixtureId).ToList();
         Assert.Equal(2, fixtures.Count);
         foreach (string fixture in fixtures)

@@ -89,6 +89,10 @@ public partial class SeasonsData
             return null;
         }
 
+        /// <summary>The fixture id of the team's pairing when it has a rival there; a bye is raced by nobody and has no fixture.</summary>
+        internal string? GetRacedFixtureID(string? teamId) =>
+            string.IsNullOrEmpty(teamId) || string.IsNullOrEmpty(RivalIn(Rivals, teamId)) ? null : GetFixtureID(teamId);
+
         public bool HasCompleteData() =>
             Fixture?.Laps is { Length: LAPS_PER_RACE } laps && Array.TrueForAll(laps, l => l != null);
 

@@ -434,7 +434,7 @@ public partial class SeasonsData
         RaceSubscriptionData? record = GetRaceSubscription(race.GlobalID);
         if (record == null || record.SubscribedToFixtureData)
             return;
-        string? fixtureId = race.GetFixtureID(teamId);
+        string? fixtureId = race.GetRacedFixtureID(teamId);
         if (fixtureId == null)
             return;
         record.FixtureSubscriptionHandler = SubscribeToFixture(record, race, fixtureId);
@@ -518,7 +518,7 @@ public partial class SeasonsData
             RaceSubscriptionData? record = GetRaceSubscription(race.GlobalID);
             if (record == null || record.SubscribedToFixtureData)
                 continue;
-            string? fixtureId = race.GetFixtureID(session.TeamIdForRace(race.RaceEvent));
+            string? fixtureId = race.GetRacedFixtureID(session.TeamIdForRace(race.RaceEvent));
             if (fixtureId == null)
                 continue;
             record.FixtureSubscriptionHandler = SubscribeToFixture(record, race, fixtureId);
@@ -634,6 +634,20 @@ public partial class SeasonsData
 
     private static bool NeedsFixture(RaceData race) => race.Setup && !race.Finished && race.IsUnlocked;
 
+    /// <summary>
+    /// A playable race has its fixture followed, or the team has no fixture in it to follow. A race can become
+    /// playable after its document came in (its unlock passed, or the server time of a reload arrived after the
+    /// races did), so its fixture is followed here rather than waited for; a race the team sits out (no pairing, or a
+    /// bye) has none.
+    /// </summary>
+    private bool FixtureFollowed(RaceData race, string teamId)
+    {
+        if (!NeedsFixture(race) || race.Fixture != null)
+            return true;
+        SubscribeFixtureAndRival(race, teamId);
+        return race.Fixture != null || race.GetRacedFixtureID(teamId) == null;
+    }
+
     private bool SeasonCheck()
     {
         if (m_PlayerSeasonData == null)
@@ -647,7 +661,7 @@ public partial class SeasonsData
             // A race without a pairing for the team has no rival to wait for.
             if (!string.IsNullOrEmpty(rival) && !RivalSettled(rival))
                 ok = false;
-            if (NeedsFixture(race) && race.Fixture == null)
+            if (!FixtureFollowed(race, m_CachedTeamID))
                 ok = false;
         }
         return ok;
@@ -683,6 +697,6 @@ public partial class SeasonsData
             return true;
         if (!RivalSettled(rival))
             return false;
-        return !NeedsFixture(race) || race.Fixture != null;
+        return FixtureFollowed(race, teamId);
     }
 }
