@@ -277,6 +277,8 @@ public sealed class TextLayout
     }
 
     private const sbyte UNDECIDED = 2;
+    // Words in one of the shaper's glyph info or position records.
+    private const int GLYPH_RECORD_WORDS = 5;
 
     // -1: not shaped; 0: left to right; 1: right to left (marks and joiners go with the letter before them).
     private sbyte ShapeDirection(int i)
@@ -313,13 +315,16 @@ public sealed class TextLayout
         buffer.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
         buffer.GuessSegmentProperties();
         f.Shaper.Shape(buffer);
-        ReadOnlySpan<HarfBuzzSharp.GlyphInfo> infos = buffer.GetGlyphInfoSpan();
-        ReadOnlySpan<HarfBuzzSharp.GlyphPosition> positions = buffer.GetGlyphPositionSpan();
-        if (m_Glyphs.Length < glyphs + infos.Length)
-            Array.Resize(ref m_Glyphs, Math.Max(glyphs + infos.Length, m_Glyphs.Length * 2));
+        // The shaper's records read as the plain words they are (codepoint, mask, cluster, ...; x advance, y advance,
+        // x offset, y offset, ...): the binding's per-field properties cost a hundred times more in this loop.
+        ReadOnlySpan<uint> infos = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphInfo, uint>(buffer.GetGlyphInfoSpan());
+        ReadOnlySpan<int> positions = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphPosition, int>(buffer.GetGlyphPositionSpan());
+        int count = infos.Length / GLYPH_RECORD_WORDS;
+        if (m_Glyphs.Length < glyphs + count)
+            Array.Resize(ref m_Glyphs, Math.Max(glyphs + count, m_Glyphs.Length * 2));
         // Each character's glyphs sit together, characters in logical order, glyphs in the order the shaper drew them.
-        for (int g = 0; g < infos.Length; g++)
-            m_GlyphCount[(int)infos[g].Cluster]++;
+        for (int g = 0; g < count; g++)
+            m_GlyphCount[(int)infos[g * GLYPH_RECORD_WORDS + 2]]++;
         for (int i = start; i < end; i++)
         {
             m_GlyphFirst[i] = glyphs;
@@ -330,18 +335,19 @@ public sealed class TextLayout
         float boldExtra = s.Bold && s.Font.Bold == null ? s.Size * 0.04f : 0;
         for (int i = start; i < end; i++)
             m_Advance[i] = 0;
-        for (int g = 0; g < infos.Length; g++)
+        for (int g = 0; g < count; g++)
         {
-            int i = (int)infos[g].Cluster;
-            HarfBuzzSharp.GlyphPosition p = positions[g];
+            int w = g * GLYPH_RECORD_WORDS;
+            int i = (int)infos[w + 2];
+            float advance = positions[w] * unit;
             m_Glyphs[m_GlyphFirst[i] + m_GlyphCount[i]++] = new ShapedGlyph
             {
-                Id = infos[g].Codepoint,
-                Advance = p.XAdvance * unit,
-                OffsetX = p.XOffset * unit,
-                OffsetY = p.YOffset * unit,
+                Id = infos[w],
+                Advance = advance,
+                OffsetX = positions[w + 2] * unit,
+                OffsetY = positions[w + 3] * unit,
             };
-            m_Advance[i] += p.XAdvance * unit;
+            m_Advance[i] += advance;
         }
         for (int i = start; i < end; i++)
             if (m_GlyphCount[i] > 0 && m_Advance[i] > 0)
