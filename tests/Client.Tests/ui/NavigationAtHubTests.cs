@@ -74,6 +74,9 @@ public sealed class NavigationAtHubTests : BackendTestBase
         Assert.Equal(data.Tokens, (int)top.moneyWidget!.lastValue);
         Assert.Equal(data.XPLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), top.xpWidget!.m_LevelLabel!.Text);
         Assert.Equal("R", top.m_ProfilePic!.m_Initial!.Text);
+        // The player's own helmet comes over the initial once the catalogue has it.
+        UntilOrSay(() => top.m_ProfilePic.m_CompactHelmet!.GameObject.ActiveSelf && top.m_ProfilePic.m_CompactHelmet.Sprite != null);
+        Assert.False(top.m_ProfilePic.m_Initial.GameObject.ActiveSelf);
         // The balance's energy cap, while the energy manager gives none of its own (other tests may strip the balance).
         int cap = Game.instance.TitleData.BalanceData?.EnergyBalance?.EnergyCap ?? 0;
         Assert.Equal(cap > 0 ? "/" + cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", top.m_EnergyCapLabel!.Text);

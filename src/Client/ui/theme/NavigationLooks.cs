@@ -52,12 +52,14 @@ public static class NavigationLooks
         var disc = avatar.Add(Views.Fill("Disc"));
         var discImage = disc.With(new Image { Circle = true, Color = Theme.Accent, OutlineWidth = 4, OutlineColor = Theme.Stroke });
         var initial = Text(disc, "Initial", Theme.TitleSize, Theme.Text, bold: true);
+        var helmet = disc.Add(Views.Fill("Helmet")).With(new Image { Color = Color.White, PreserveAspect = true, RaycastTarget = false });
+        helmet.GameObject.SetActive(false);
         var levelBadge = Box("LevelBadge", AnchorPreset.BottomRight, new Vector2(12, 8), new Vector2(LEVEL_BADGE, LEVEL_BADGE));
         levelBadge.With(new Image { Circle = true, Color = Theme.XP, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
         avatar.Add(levelBadge);
         var level = Text(levelBadge, "Level", Theme.CaptionSize, Theme.Text, bold: true);
         top.m_ProfileButton = ClickArea(avatar, "ProfileButton");
-        top.m_ProfilePic = avatar.With(new UIProfilePicture { m_Picture = discImage, m_Initial = initial, m_LevelLabel = level });
+        top.m_ProfilePic = avatar.With(new UIProfilePicture { m_Picture = discImage, m_Initial = initial, m_CompactHelmet = helmet, m_LevelLabel = level });
 
         // XP: the count and the level's target over the bar.
         var xp = Box("XP", AnchorPreset.TopLeft, new Vector2(XP_LEFT, 36), new Vector2(XP_WIDTH, 96));

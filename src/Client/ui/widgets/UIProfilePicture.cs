@@ -32,9 +32,10 @@ public class UIProfilePicture : Component
     public GameObject? m_LoadingObject;
     public Label? m_NameLabel;
     public Label? m_LevelLabel;
-    /// <summary>The top bar's compact look: the disc and the initial.</summary>
+    /// <summary>The top bar's compact look: the disc, the initial, and the player's helmet over them once it is loaded.</summary>
     public Image? m_Picture;
     public Label? m_Initial;
+    public Image? m_CompactHelmet;
     private readonly AsyncSprite m_IconHandle = new();
     private int m_NationalityID = -1;
     private PlayerCosmetics? m_PlayerCosmetics;
@@ -68,6 +69,31 @@ public class UIProfilePicture : Component
         }
         if (level >= 0)
             GameUtility.SetOptionalTextIntValue(m_LevelLabel, level);
+        if (m_CompactHelmet != null)
+            ShowCompactHelmet(iconId, useSocialPicture);
+    }
+
+    // The signed-in player's helmet; the initial stays until it has loaded, or when there is none to show.
+    private void ShowCompactHelmet(int iconId, bool useSocialPicture)
+    {
+        int request = ++m_Request;
+        string? userId = Game.instance?.UserData?.profile?.ID;
+        PlayerCosmetics? cosmetics = useSocialPicture || iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Players()?.GetPlayerCosmetics(userId, [iconId]);
+        Sprite? logo = cosmetics?.GetLogo((sprite, _) =>
+        {
+            if (request == m_Request)
+                SetCompactHelmet(sprite);
+        });
+        SetCompactHelmet(logo);
+    }
+
+    private void SetCompactHelmet(Sprite? sprite)
+    {
+        if (m_CompactHelmet == null)
+            return;
+        m_CompactHelmet.Sprite = sprite;
+        GameUtility.SetActive(m_CompactHelmet, sprite != null);
+        GameUtility.SetActive(m_Initial, sprite == null);
     }
 
     public void SetObjectVisibility(ImageType type, int nationality)
