@@ -36,22 +36,6 @@ internal sealed class FontAtlas
     public int PixelSize { get; }
     public int PageSize { get; }
 
-    /// <summary>Glyphs reserved but not yet rasterised, across every atlas.</summary>
-    internal static int PendingCount
-    {
-        get
-        {
-            lock (s_WithPending)
-            {
-                int n = 0;
-                foreach (FontAtlas a in s_WithPending)
-                    lock (a.m_Glyphs)
-                        n += a.m_Pending.Count;
-                return n;
-            }
-        }
-    }
-
     /// <summary>Em size in pixels that draws this atlas's pixel size (ascent to descent).</summary>
     private float EmPixels => PixelSize / m_Font.EmToPixelHeight;
 
