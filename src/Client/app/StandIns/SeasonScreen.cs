@@ -48,9 +48,18 @@ public class SeasonScreen : UIScreen
         if (m_NextRace != null)
         {
             SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
-            m_NextRace.Text = race == null
-                ? ""
-                : UIText.Get(LocId.HubNextRace) + ": " + ServerTime.GetCorrectedLocalTimeOffset(race.RaceStartTimestamp).ToString("ddd d MMM, HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+            if (race == null)
+            {
+                m_NextRace.Text = "";
+            }
+            else
+            {
+                // The month in the player's language, the time as a 24-hour clock reads everywhere.
+                DateTime start = ServerTime.GetCorrectedLocalTimeOffset(race.RaceStartTimestamp);
+                var text = new System.Text.StringBuilder(UIText.Get(LocId.HubNextRace)).Append(": ");
+                GameUtility.AppendLocalisedShortMonthAndDay(text, start);
+                m_NextRace.Text = text.Append(", ").Append(start.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture)).ToString();
+            }
         }
     }
 }
