@@ -278,7 +278,7 @@ public sealed class TextLayout
 
     private const sbyte UNDECIDED = 2;
     // Words in one of the shaper's glyph info or position records.
-    private const int GLYPH_RECORD_WORDS = 5;
+    internal const int GLYPH_RECORD_WORDS = 5;
 
     // -1: not shaped; 0: left to right; 1: right to left (marks and joiners go with the letter before them).
     private sbyte ShapeDirection(int i)
@@ -307,24 +307,43 @@ public sealed class TextLayout
     {
         Font f = m_Fonts[start]!;
         TextStyle s = m_Styles[m_Chars[start].Style];
-        HarfBuzzSharp.Buffer buffer = s_ShapeBuffer ??= new HarfBuzzSharp.Buffer();
-        buffer.ClearContents();
-        buffer.ContentType = HarfBuzzSharp.ContentType.Unicode;
-        // Clusters are positions in the whole text: the characters' own indices.
-        buffer.AddUtf32(s_ShapeText.AsSpan(0, m_Chars.Count), start, end - start);
-        buffer.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
-        buffer.GuessSegmentProperties();
-        f.Shaper.Shape(buffer);
-        // The shaper's records read as the plain words they are (codepoint, mask, cluster, ...; x advance, y advance,
-        // x offset, y offset, ...): the binding's per-field properties cost a hundred times more in this loop.
-        ReadOnlySpan<uint> infos = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphInfo, uint>(buffer.GetGlyphInfoSpan());
-        ReadOnlySpan<int> positions = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphPosition, int>(buffer.GetGlyphPositionSpan());
+        ReadOnlySpan<int> runText = s_ShapeText.AsSpan(start, end - start);
+        ReadOnlySpan<uint> infos;
+        ReadOnlySpan<int> positions;
+        // Clusters come as positions in the whole text from the shaper, and from the start of the run from the cache.
+        int clusterBase;
+        int hash = 0;
+        if (!rtl && ShapedRunCache.TryGet(f, runText, out hash, out ShapedRunCache.Entry? cached))
+        {
+            infos = cached.Infos;
+            positions = cached.Positions;
+            clusterBase = start;
+        }
+        else
+        {
+            HarfBuzzSharp.Buffer buffer = s_ShapeBuffer ??= new HarfBuzzSharp.Buffer();
+            buffer.ClearContents();
+            buffer.ContentType = HarfBuzzSharp.ContentType.Unicode;
+            // The whole text goes in, so joining sees the letters either side; clusters are the characters' own indices.
+            buffer.AddUtf32(s_ShapeText.AsSpan(0, m_Chars.Count), start, end - start);
+            buffer.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+            buffer.GuessSegmentProperties();
+            f.Shaper.Shape(buffer);
+            // The shaper's records read as the plain words they are (codepoint, mask, cluster, ...; x advance, y advance,
+            // x offset, y offset, ...): the binding's per-field properties cost a hundred times more in this loop.
+            infos = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphInfo, uint>(buffer.GetGlyphInfoSpan());
+            positions = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphPosition, int>(buffer.GetGlyphPositionSpan());
+            clusterBase = 0;
+            // Right-to-left runs depend on the letters around them (joining); left-to-right ones are kept for reuse.
+            if (!rtl)
+                ShapedRunCache.Add(f, runText, hash, infos, positions, start);
+        }
         int count = infos.Length / GLYPH_RECORD_WORDS;
         if (m_Glyphs.Length < glyphs + count)
             Array.Resize(ref m_Glyphs, Math.Max(glyphs + count, m_Glyphs.Length * 2));
         // Each character's glyphs sit together, characters in logical order, glyphs in the order the shaper drew them.
         for (int g = 0; g < count; g++)
-            m_GlyphCount[(int)infos[g * GLYPH_RECORD_WORDS + 2]]++;
+            m_GlyphCount[(int)infos[g * GLYPH_RECORD_WORDS + 2] + clusterBase]++;
         for (int i = start; i < end; i++)
         {
             m_GlyphFirst[i] = glyphs;
@@ -338,7 +357,7 @@ public sealed class TextLayout
         for (int g = 0; g < count; g++)
         {
             int w = g * GLYPH_RECORD_WORDS;
-            int i = (int)infos[w + 2];
+            int i = (int)infos[w + 2] + clusterBase;
             float advance = positions[w] * unit;
             m_Glyphs[m_GlyphFirst[i] + m_GlyphCount[i]++] = new ShapedGlyph
             {

@@ -47,6 +47,28 @@ public class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_run_shaped_before_lands_on_its_own_characters_wherever_it_starts()
+    {
+        // "Kestrel" is shaped first at the start of a text, then again after a bracket, which is drawn on its own.
+        float Width(string t, float size = 36)
+        {
+            var layout = new TextLayout();
+            layout.SetText(t, Style(size), false, null);
+            layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+            return layout.Width;
+        }
+        float word = Width("Kestrel");
+        var bracketed = new TextLayout();
+        bracketed.SetText("(Kestrel", Style(), false, null);
+        bracketed.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        Assert.Equal(8, bracketed.GlyphCount);
+        Assert.Equal(Width("(") + word, bracketed.Width, 2);
+        Assert.Equal("(Kestrel", bracketed.VisualText);
+        // The same run at another size scales with it.
+        Assert.Equal(word * 2, Width("Kestrel", 72), 2);
+    }
+
+    [Fact]
     public void The_shaper_kerns_and_a_ligature_takes_the_room_of_one_glyph()
     {
         // DejaVu kerns "AV": shaped, the pair is narrower than its letters side by side.

@@ -1,0 +1,53 @@
+namespace Pitwall.Engine.Text;
+
+/// <summary>
+/// Shaped left-to-right runs kept by font and text, so names and phrases that come back (chat, lists, standings) are
+/// shaped once. Positions are in font units, so one entry serves every size. One cache a thread, emptied when full.
+/// </summary>
+internal static class ShapedRunCache
+{
+    private const int LIMIT = 2048;
+
+    internal sealed class Entry(Font font, int[] text, uint[] infos, int[] positions)
+    {
+        public Font Font { get; } = font;
+        public int[] Text { get; } = text;
+        /// <summary>The shaper's glyph info words, clusters counted from the run's start.</summary>
+        public uint[] Infos { get; } = infos;
+        public int[] Positions { get; } = positions;
+    }
+
+    [ThreadStatic] private static Dictionary<int, Entry>? s_Entries;
+
+    public static bool TryGet(Font font, ReadOnlySpan<int> text, out int hash, out Entry entry)
+    {
+        hash = Hash(font, text);
+        entry = null!;
+        if (s_Entries == null || !s_Entries.TryGetValue(hash, out Entry? found))
+            return false;
+        if (!ReferenceEquals(found.Font, font) || !text.SequenceEqual(found.Text))
+            return false;
+        entry = found;
+        return true;
+    }
+
+    public static void Add(Font font, ReadOnlySpan<int> text, int hash, ReadOnlySpan<uint> infos, ReadOnlySpan<int> positions, int clusterStart)
+    {
+        Dictionary<int, Entry> entries = s_Entries ??= new Dictionary<int, Entry>();
+        if (entries.Count >= LIMIT)
+            entries.Clear();
+        uint[] ownInfos = infos.ToArray();
+        for (int w = 2; w < ownInfos.Length; w += TextLayout.GLYPH_RECORD_WORDS)
+            ownInfos[w] -= (uint)clusterStart;
+        entries[hash] = new Entry(font, text.ToArray(), ownInfos, positions.ToArray());
+    }
+
+    private static int Hash(Font font, ReadOnlySpan<int> text)
+    {
+        var hash = new HashCode();
+        hash.Add(font);
+        foreach (int c in text)
+            hash.Add(c);
+        return hash.ToHashCode();
+    }
+}
