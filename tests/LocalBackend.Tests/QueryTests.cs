@@ -50,6 +50,8 @@ public class QueryTests : IAsyncLifetime
         { "id in", q => Query.CollectionGroup("TeamDataCollection").WhereIdIn(new[] { "TeamPresence" }).WhereEqualTo("ActiveSeason", true), new[] { "p1" } },
         { "order desc and limit", q => q.WhereEqualTo("ActiveSeason", true).OrderBy("TotalSeasonPoints", descending: true).Limit(2), new[] { "t1", "t3" } },
         { "order asc", q => q.WhereEqualTo("NationalityId", 44).OrderBy("RealMembersAmount"), new[] { "t4", "t2", "t1" } },
+        // With no order given, a range filter orders by its field: the shorter name first, not the first path.
+        { "order by the range field", q => q.WhereStartsWith("TeamNameUpper", "AB").Limit(1), new[] { "t2" } },
         { "fit search", q => q.WhereEqualTo("ActiveSeason", true).WhereEqualTo("RecruitmentState", 0).WhereLessThanOrEqualTo("RealMembersAmount", 8)
             .WhereGreaterThan("RealMembersAmount", 1).WhereArrayContains("MinPlayerLevelIdxArray", 2).WhereEqualTo("NationalityId", 33)
             .OrderBy("RealMembersAmount", true), new[] { "t3" } },

@@ -31,6 +31,14 @@ internal static class QueryCompiler
             if (order.Field == null) throw new QueryException("An order names a field.");
     }
 
+    private static string? RangeField(QueryDefinition definition)
+    {
+        foreach (var filter in definition.Filters)
+            if (filter.Op is QueryOperator.LESS or QueryOperator.LESS_OR_EQUAL or QueryOperator.GREATER or QueryOperator.GREATER_OR_EQUAL)
+                return filter.Field;
+        return null;
+    }
+
     public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition, bool withLimit = true)
     {
         Check(definition);
@@ -70,6 +78,10 @@ internal static class QueryCompiler
             sql.Append(" ORDER BY ");
             foreach (var order in definition.OrderBy)
                 sql.Append("json_extract(data, ").Append(JsonPath(order.Field)).Append(order.Descending ? ") DESC, " : ") ASC, ");
+            // As the hosted store does: with no order given, a range filter orders by its own field first. It is also
+            // what lets a name search walk its index and stop at the limit, rather than sort every match.
+            if (definition.OrderBy.Count == 0 && RangeField(definition) is { } range)
+                sql.Append("json_extract(data, ").Append(JsonPath(range)).Append(") ASC, ");
             sql.Append("path ASC");
             if (withLimit && definition.Limit > 0) sql.Append(" LIMIT ").Append(Param((long)definition.Limit));
             command.CommandText = sql.ToString();
