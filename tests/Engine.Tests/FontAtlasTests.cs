@@ -19,7 +19,7 @@ public sealed class FontAtlasTests
         int covered = 0;
         for (int attempt = 0; attempt < 200 && covered <= 20; attempt++)
         {
-            FontAtlas.RasterisePending();
+            FontAtlas.BeginFrame();
             covered = CoveredPixels(page!, w.Source);
             if (covered <= 20)
                 Thread.Sleep(10);
@@ -53,7 +53,7 @@ public sealed class FontAtlasTests
         atlas.TryGetGlyph(Fonts.Mono.GlyphOf('b'), out _, out AtlasGlyph b);
         for (int attempt = 0; attempt < 200 && CoveredPixels(page, b.Source) <= 10; attempt++)
         {
-            FontAtlas.RasterisePending();
+            FontAtlas.BeginFrame();
             Thread.Sleep(5);
         }
         Assert.Equal(tex, page.TextureFor(renderer));

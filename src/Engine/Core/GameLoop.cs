@@ -133,7 +133,7 @@ public sealed class GameLoop : IDisposable
             Audio.Tick(Time.UnscaledDeltaTime);
             RunSystems(FrameStage.Layout);
             // Glyphs the layout met for the first time are drawn into their atlases before anything draws.
-            Text.FontAtlas.RasterisePending();
+            Text.FontAtlas.BeginFrame();
 
             Renderer.BeginFrame(ClearColor);
             try

@@ -109,11 +109,26 @@ internal sealed class FontAtlas
         return page;
     }
 
-    /// <summary>Rasterises reserved glyphs into their pages, up to the frame's budget; called once a frame before drawing.</summary>
+    // What is left of this frame's budget; the loop renews it before it draws.
+    [ThreadStatic] private static int s_BudgetLeft;
+
+    /// <summary>True while some atlas has glyphs reserved and not yet drawn (a hint: read without the lock).</summary>
+    public static bool HasPending => s_WithPending.Count > 0;
+
+    /// <summary>Starts a frame's budget and rasterises what layout reserved; called once a frame before drawing.</summary>
+    public static void BeginFrame()
+    {
+        s_BudgetLeft = FRAME_BUDGET;
+        RasterisePending();
+    }
+
+    /// <summary>
+    /// Rasterises reserved glyphs into their pages from what is left of the frame's budget. A label laid out while the
+    /// frame draws calls this too, so its new glyphs show in the same frame when the budget allows.
+    /// </summary>
     public static void RasterisePending()
     {
-        int budget = FRAME_BUDGET;
-        while (budget > 0)
+        while (s_BudgetLeft > 0)
         {
             FontAtlas? atlas;
             lock (s_WithPending)
@@ -122,7 +137,7 @@ internal sealed class FontAtlas
                     return;
                 atlas = s_WithPending[0];
             }
-            budget -= atlas.RasteriseSome(budget);
+            s_BudgetLeft -= atlas.RasteriseSome(s_BudgetLeft);
         }
     }
 

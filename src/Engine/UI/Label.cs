@@ -220,6 +220,9 @@ public class Label : Graphic, ILayoutSource
     protected override void OnDraw(UIDrawContext ctx)
     {
         EnsureLayout();
+        // Text laid out only now (set after the layout pass) gets its glyphs drawn in this frame, budget allowing.
+        if (FontAtlas.HasPending)
+            FontAtlas.RasterisePending();
         List<GlyphQuad> quads = m_Layout.Quads;
         if (quads.Count == 0)
             return;
