@@ -84,6 +84,15 @@ public sealed class Font
     /// <summary>Fonts tried, in order, for glyphs this one lacks.</summary>
     public List<Font> Fallbacks { get; } = new();
 
+    /// <summary>
+    /// Resource paths of fallbacks loaded only when a glyph is first missing from this font and its other fallbacks:
+    /// large faces a player may never need cost nothing until then. They are tried after <see cref="Fallbacks"/>.
+    /// </summary>
+    public List<string> DeferredFallbacks { get; } = new();
+
+    // The deferred fallbacks once loaded; replaced whole, so a reader on another thread never sees it change.
+    private Font[] m_LoadedDeferred = [];
+
     /// <summary>Ascent-to-descent height per em.</summary>
     public float EmToPixelHeight { get; }
 
@@ -231,6 +240,10 @@ public sealed class Font
         foreach (Font f in Fallbacks)
             if (f.HasGlyph(codepoint))
                 return f;
+        LoadDeferredFallbacks();
+        foreach (Font f in Volatile.Read(ref m_LoadedDeferred))
+            if (f.HasGlyph(codepoint))
+                return f;
         foreach (Font f in GlobalFallbacks)
             if (f != this && f.HasGlyph(codepoint))
                 return f;
@@ -240,6 +253,30 @@ public sealed class Font
         if (first)
             Log.Warning($"No glyph for U+{codepoint:X4} in {Name} or its fallbacks", "Text");
         return null;
+    }
+
+    // Loads every deferred fallback once, in order.
+    private void LoadDeferredFallbacks()
+    {
+        lock (DeferredFallbacks)
+        {
+            if (DeferredFallbacks.Count == 0)
+                return;
+            var loaded = new List<Font>(m_LoadedDeferred);
+            foreach (string path in DeferredFallbacks)
+            {
+                try
+                {
+                    loaded.Add(Load(path));
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Fallback font {path} could not be loaded: {e.Message}", "Text");
+                }
+            }
+            DeferredFallbacks.Clear();
+            Volatile.Write(ref m_LoadedDeferred, loaded.ToArray());
+        }
     }
 
     /// <summary>The atlas that draws a given layout size.</summary>

@@ -51,14 +51,13 @@ public static class Fonts
         return f;
     }
 
-    // Japanese first: its kana and ideographs; Korean then adds Hangul.
+    // Japanese first: its kana and ideographs; Korean then adds Hangul. Loaded when first needed: they are large.
     private static void AddEastAsian(Font f, bool bold)
     {
         foreach (string path in bold ? [JAPANESE_BOLD_PATH, KOREAN_BOLD_PATH] : new[] { JAPANESE_PATH, KOREAN_PATH })
         {
-            Font face = Font.Load(path);
-            if (!f.Fallbacks.Contains(face))
-                f.Fallbacks.Add(face);
+            if (!f.DeferredFallbacks.Contains(path))
+                f.DeferredFallbacks.Add(path);
         }
     }
 }
