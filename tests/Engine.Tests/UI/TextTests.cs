@@ -16,13 +16,18 @@ public class TextTests : IDisposable
 
     private static string Codes(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4")));
 
-    private static string Shown(string text)
+    /// <summary>One unwrapped line of plain text, laid out.</summary>
+    private static TextLayout LaidOut(string text, float size = 36)
     {
         var layout = new TextLayout();
-        layout.SetText(text, Style(), false, null);
+        layout.SetText(text, Style(size), false, null);
         layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
-        return layout.VisualText;
+        return layout;
     }
+
+    private static string Shown(string text) => LaidOut(text).VisualText;
+
+    private static float Width(string text, float size = 36) => LaidOut(text, size).Width;
 
     [Theory]
     // Salaam: seen initial, lam-alef final, meem on its own; shown right to left.
@@ -50,17 +55,8 @@ public class TextTests : IDisposable
     public void A_run_shaped_before_lands_on_its_own_characters_wherever_it_starts()
     {
         // "Kestrel" is shaped first at the start of a text, then again after a bracket, which is drawn on its own.
-        float Width(string t, float size = 36)
-        {
-            var layout = new TextLayout();
-            layout.SetText(t, Style(size), false, null);
-            layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
-            return layout.Width;
-        }
         float word = Width("Kestrel");
-        var bracketed = new TextLayout();
-        bracketed.SetText("(Kestrel", Style(), false, null);
-        bracketed.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
+        TextLayout bracketed = LaidOut("(Kestrel");
         Assert.Equal(8, bracketed.GlyphCount);
         Assert.Equal(Width("(") + word, bracketed.Width, 2);
         Assert.Equal("(Kestrel", bracketed.VisualText);
@@ -72,18 +68,8 @@ public class TextTests : IDisposable
     public void The_shaper_kerns_and_a_ligature_takes_the_room_of_one_glyph()
     {
         // DejaVu kerns "AV": shaped, the pair is narrower than its letters side by side.
-        float Width(string t)
-        {
-            var layout = new TextLayout();
-            layout.SetText(t, Style(), false, null);
-            layout.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
-            return layout.Width;
-        }
         Assert.True(Width("AV") < Width("A") + Width("V") - 0.5f);
-        var lamAlef = new TextLayout();
-        lamAlef.SetText("لا", Style(), false, null);
-        lamAlef.Arrange(float.NaN, false, 1, TextAnchor.UpperLeft, float.NaN);
-        Assert.Equal(1, lamAlef.GlyphCount);
+        Assert.Equal(1, LaidOut("لا").GlyphCount);
     }
 
     [Fact]
