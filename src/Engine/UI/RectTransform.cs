@@ -343,15 +343,11 @@ public sealed class RectTransform : Component
 
     private void OnHierarchyChanged(GameObject _)
     {
+        // Arranging this node arranges every child, so the children need no marks of their own: marking them here
+        // made building a list of n rows cost n squared.
         InvalidateMeasure();
         m_Dirty = true;
         m_ChildDirty = true;
-        for (int i = 0; i < GameObject.Children.Count; i++)
-        {
-            RectTransform? c = GameObject.Children[i].GetComponent<RectTransform>();
-            if (c != null)
-                c.m_Dirty = true;
-        }
     }
 
     /// <summary>The rectangle the anchors give inside a parent rectangle.</summary>
