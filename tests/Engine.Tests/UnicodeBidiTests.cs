@@ -92,4 +92,16 @@ public sealed class UnicodeBidiTests
         Assert.Equal(expectedPara, para);
         Assert.Equal(expectedOrder, string.Join(' ', order));
     }
+
+    [Fact]
+    public void The_basic_plane_table_agrees_with_the_ranges_and_the_mirror_list()
+    {
+        for (int cp = 0; cp <= 0xFFFF; cp++)
+        {
+            Assert.Equal(UnicodeData.SearchBidiType(cp), UnicodeData.BidiTypeOf(cp));
+            Assert.Equal(UnicodeData.Mirror(cp) != cp, UnicodeData.HasMirror(cp));
+        }
+        Assert.Equal(BidiType.R, UnicodeData.BidiTypeOf(0x10800));
+        Assert.Equal(BidiType.L, UnicodeData.BidiTypeOf(0x110000));
+    }
 }

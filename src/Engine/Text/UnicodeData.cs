@@ -13,7 +13,23 @@ internal static partial class UnicodeData
     private static Dictionary<int, (int Pair, bool Opening)>? s_BracketMap;
     private static Dictionary<int, int>? s_MirrorMap;
 
+    // The basic plane's classes one byte a character, high bit set where the character mirrors: laying out text asks
+    // for nearly every character, and a table look-up is far cheaper than searching the ranges.
+    private const byte MIRRORS_BIT = 0x80;
+    private static byte[]? s_Bmp;
+
     public static BidiType BidiTypeOf(int codepoint)
+    {
+        if ((uint)codepoint <= 0xFFFF)
+            return (BidiType)((s_Bmp ?? BuildBmp())[codepoint] & ~MIRRORS_BIT);
+        return SearchBidiType(codepoint);
+    }
+
+    /// <summary>True when the character has a mirrored glyph in right-to-left text.</summary>
+    public static bool HasMirror(int codepoint) =>
+        (uint)codepoint <= 0xFFFF ? ((s_Bmp ?? BuildBmp())[codepoint] & MIRRORS_BIT) != 0 : Mirror(codepoint) != codepoint;
+
+    internal static BidiType SearchBidiType(int codepoint)
     {
         if ((uint)codepoint > 0x10FFFF)
             return BidiType.L;
@@ -21,6 +37,18 @@ internal static partial class UnicodeData
         if (i < 0)
             i = ~i - 1;
         return (BidiType)s_BidiClasses[i];
+    }
+
+    private static byte[] BuildBmp()
+    {
+        var table = new byte[0x10000];
+        for (int cp = 0; cp < table.Length; cp++)
+            table[cp] = (byte)SearchBidiType(cp);
+        for (int i = 0; i < s_Mirrors.Length; i += 2)
+            if (s_Mirrors[i] <= 0xFFFF)
+                table[s_Mirrors[i]] |= MIRRORS_BIT;
+        // Another thread building it at the same time builds the same table.
+        return s_Bmp = table;
     }
 
     /// <summary>The bracket a paired bracket pairs with; false for a character that is none.</summary>
