@@ -18,6 +18,9 @@ public static class LineBreaks
     /// <summary>True when the text may break between two characters with no space between them.</summary>
     public static bool AllowsBreakBetween(int previous, int next)
     {
+        // Below the radicals nothing is set close: most text leaves here.
+        if (previous < 0x2E80 && next < 0x2E80)
+            return false;
         if (!IsCloseSet(previous) && !IsCloseSet(next))
             return false;
         if (NO_START.Contains((char)Math.Min(next, 0xFFFF)) && next <= 0xFFFF)

@@ -42,12 +42,12 @@ internal static class ShapedRunCache
         entries[hash] = new Entry(font, text.ToArray(), ownInfos, positions.ToArray());
     }
 
+    // A multiply-and-add hash: runs are short, and a collision only costs the comparison that follows.
     private static int Hash(Font font, ReadOnlySpan<int> text)
     {
-        var hash = new HashCode();
-        hash.Add(font);
+        uint hash = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(font);
         foreach (int c in text)
-            hash.Add(c);
-        return hash.ToHashCode();
+            hash = (hash ^ (uint)c) * 16777619u;
+        return (int)(hash ^ (hash >> 15));
     }
 }

@@ -47,26 +47,28 @@ public sealed class TextLayout
 {
     private const int ELLIPSIS = 0x2026;
 
-    private readonly List<TextChar> m_Logical = new(64);
-    private readonly List<TextChar> m_Chars = new(64);
-    private readonly List<TextStyle> m_Styles = new(4);
+    // Buffers start empty and are sized to the text at its first layout: a screen builds many labels at once, and
+    // storage a label never fills would only spread them out in memory.
+    private readonly List<TextChar> m_Chars = new();
+    private readonly List<TextStyle> m_Styles = new();
     private readonly List<string> m_Links = new(0);
-    private readonly List<TextLine> m_Lines = new(4);
-    private readonly List<GlyphQuad> m_Quads = new(64);
+    private readonly List<TextLine> m_Lines = new();
+    private readonly List<GlyphQuad> m_Quads = new();
     private readonly List<(int Link, Rect Rect)> m_LinkRects = new(0);
-    private float[] m_Advance = new float[64];
-    private Font?[] m_Fonts = new Font?[64];
-    private int[] m_Order = new int[64];
-    private bool[] m_Rtl = new bool[64];
+    private float[] m_Advance = [];
+    private Font?[] m_Fonts = [];
     // Shaped glyphs, in logical order of the characters they belong to: a character's glyphs are
     // m_Glyphs[m_GlyphFirst[i] .. + m_GlyphCount[i]], in the order they are drawn. Characters a ligature took have none.
-    private ShapedGlyph[] m_Glyphs = new ShapedGlyph[64];
-    private int[] m_GlyphFirst = new int[64];
-    private int[] m_GlyphCount = new int[64];
-    private sbyte[] m_ShapeDirection = new sbyte[64];
+    private ShapedGlyph[] m_Glyphs = [];
+    private int[] m_GlyphFirst = [];
+    private int[] m_GlyphCount = [];
+    private sbyte[] m_ShapeDirection = [];
     [ThreadStatic] private static HarfBuzzSharp.Buffer? s_ShapeBuffer;
     [ThreadStatic] private static int[]? s_ShapeText;
-    private readonly List<int> m_Visual = new(64);
+    private readonly List<int> m_Visual = new();
+    // Visual order of one line while glyphs are placed.
+    [ThreadStatic] private static int[]? s_Order;
+    [ThreadStatic] private static bool[]? s_Rtl;
     // Bidirectional resolution runs on the layout's thread only; one resolver and its buffers serve every label there.
     [ThreadStatic] private static UnicodeBidi? s_Bidi;
     [ThreadStatic] private static int[]? s_BidiText;
@@ -150,9 +152,10 @@ public sealed class TextLayout
         if (string.Equals(text, m_LastText, StringComparison.Ordinal) && style.Equals(m_LastStyle) && rich == m_LastRich
             && ReferenceEquals(sprites, m_LastSprites) && (sprites?.Count ?? 0) == m_LastSpriteCount)
             return;
-        RichText.Parse(text, style, rich, sprites, m_Logical, m_Styles, m_Links);
+        // Tags only make the text longer than its characters, so this is room enough.
         m_Chars.Clear();
-        m_Chars.AddRange(m_Logical);
+        m_Chars.EnsureCapacity(text.Length);
+        RichText.Parse(text, style, rich, sprites, m_Chars, m_Styles, m_Links);
         m_EllipsisAt = -1;
         m_Arranged = false;
         Measure();
@@ -201,11 +204,10 @@ public sealed class TextLayout
         int n = m_Chars.Count;
         if (m_Advance.Length < n)
         {
-            int cap = Math.Max(n, m_Advance.Length * 2);
+            // The first text gets exactly its size; a text that grows gets room to grow again.
+            int cap = m_Advance.Length == 0 ? n : Math.Max(n, m_Advance.Length * 2);
             m_Advance = new float[cap];
             m_Fonts = new Font?[cap];
-            m_Order = new int[cap];
-            m_Rtl = new bool[cap];
             m_GlyphFirst = new int[cap];
             m_GlyphCount = new int[cap];
             m_ShapeDirection = new sbyte[cap];
@@ -301,7 +303,7 @@ public sealed class TextLayout
 
     // Brackets and the like mirror by level after ordering, so they are drawn by codepoint; most text has none.
     private static bool Mirrors(int cp) =>
-        cp < 0x80 ? cp is '(' or ')' or '<' or '>' or '[' or ']' or '{' or '}' : UnicodeBidi.Mirror(cp) != cp;
+        cp < 0x80 ? cp is '(' or ')' or '<' or '>' or '[' or ']' or '{' or '}' : UnicodeData.HasMirror(cp);
 
     private int ShapeRun(int start, int end, bool rtl, int glyphs)
     {
@@ -340,7 +342,7 @@ public sealed class TextLayout
         }
         int count = infos.Length / GLYPH_RECORD_WORDS;
         if (m_Glyphs.Length < glyphs + count)
-            Array.Resize(ref m_Glyphs, Math.Max(glyphs + count, m_Glyphs.Length * 2));
+            Array.Resize(ref m_Glyphs, Math.Max(Math.Max(glyphs + count, m_Chars.Count), m_Glyphs.Length * 2));
         // Each character's glyphs sit together, characters in logical order, glyphs in the order the shaper drew them.
         for (int g = 0; g < count; g++)
             m_GlyphCount[(int)infos[g * GLYPH_RECORD_WORDS + 2] + clusterBase]++;
@@ -548,13 +550,21 @@ public sealed class TextLayout
             for (int i = start; i < visibleEnd; i++)
                 lineWidth += m_Advance[i];
             float height = 0, baseline = 0;
+            int lastStyle = -1;
+            Font? lastFont = null;
             for (int i = start; i < end; i++)
             {
+                // Runs of one style and face are as tall as their first character.
+                int styleIndex = m_Chars[i].Style;
+                TextStyle s = m_Styles[styleIndex];
+                Font f = m_Fonts[i] ?? s.Font;
+                if (styleIndex == lastStyle && ReferenceEquals(f, lastFont))
+                    continue;
+                lastStyle = styleIndex;
+                lastFont = f;
                 float h = LineHeightOf(i, lineSpacing);
                 if (h > height)
                     height = h;
-                TextStyle s = m_Styles[m_Chars[i].Style];
-                Font f = m_Fonts[i] ?? s.Font;
                 float b = PixelHeight(s, f) * f.AscentFraction + (h - PixelHeight(s, f) * (1 + f.LineGapFraction)) * 0.5f;
                 if (b > baseline)
                     baseline = b;
@@ -617,8 +627,13 @@ public sealed class TextLayout
         {
             TextLine line = m_Lines[li];
             int count = line.End - line.Start;
-            Span<int> order = m_Order.AsSpan(0, count);
-            Span<bool> rtl = m_Rtl.AsSpan(0, count);
+            if (s_Order == null || s_Order.Length < count)
+            {
+                s_Order = new int[Math.Max(64, count * 2)];
+                s_Rtl = new bool[s_Order.Length];
+            }
+            Span<int> order = s_Order.AsSpan(0, count);
+            Span<bool> rtl = s_Rtl.AsSpan(0, count);
             if (bidi != null)
             {
                 Span<byte> levels = s_LineLevels.AsSpan(0, count);
