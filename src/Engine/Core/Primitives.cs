@@ -41,9 +41,11 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public static readonly Color Clear = new(0, 0, 0, 0);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the leading # optional); null when malformed.</summary>
-    public static Color? TryParseHex(string text)
+    public static Color? TryParseHex(string text) => TryParseHex(text.AsSpan());
+
+    public static Color? TryParseHex(ReadOnlySpan<char> text)
     {
-        ReadOnlySpan<char> s = text.AsSpan().Trim();
+        ReadOnlySpan<char> s = text.Trim();
         if (s.Length > 0 && s[0] == '#')
             s = s[1..];
         if (s.Length != 6 && s.Length != 8)

@@ -36,6 +36,9 @@ public sealed class TextSpriteSet
 
     public Sprite? Get(string name) => m_ByName.TryGetValue(name, out int i) ? m_Sprites[i] : null;
 
+    public Sprite? Get(ReadOnlySpan<char> name) =>
+        m_ByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out int i) ? m_Sprites[i] : null;
+
     public Sprite? Get(int index) => index >= 0 && index < m_Sprites.Count ? m_Sprites[index] : null;
 }
 
@@ -76,9 +79,14 @@ public static class RichText
                 chars.Add(new TextChar(r.Value, 0, Bidi.Classify(r.Value)));
             return;
         }
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
-        var linkStack = new Stack<int>();
+        // The open tags' saved values, kept a thread so that parsing allocates nothing but the styles it adds.
+        ParseStacks stacks = t_Stacks ??= new ParseStacks();
+        List<Color> colors = stacks.Colors;
+        List<float> sizes = stacks.Sizes;
+        List<int> linkStack = stacks.Links;
+        colors.Clear();
+        sizes.Clear();
+        linkStack.Clear();
         int bold = 0, italic = 0;
         Color color = baseStyle.Color;
         float size = baseStyle.Size;
@@ -107,14 +115,10 @@ public static class RichText
             if (ch == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > i)
+                if (close > i && Apply(text.AsSpan(i + 1, close - i - 1)))
                 {
-                    string tag = text.Substring(i + 1, close - i - 1);
-                    if (Apply(tag))
-                    {
-                        i = close + 1;
-                        continue;
-                    }
+                    i = close + 1;
+                    continue;
                 }
             }
             int cp;
@@ -131,28 +135,35 @@ public static class RichText
             chars.Add(new TextChar(cp, StyleIndex(), Bidi.Classify(cp)));
         }
 
-        bool Apply(string tag)
+        bool Apply(ReadOnlySpan<char> tag)
         {
-            string t = tag.Trim();
+            ReadOnlySpan<char> t = tag.Trim();
             if (t.Length == 0)
                 return false;
             bool closing = t[0] == '/';
-            string body = closing ? t[1..] : t;
-            string name = body;
-            string? value = null;
+            ReadOnlySpan<char> body = closing ? t[1..] : t;
+            ReadOnlySpan<char> name = body;
+            ReadOnlySpan<char> value = default;
+            bool hasValue = false;
             int eq = body.IndexOf('=');
             int space = body.IndexOf(' ');
             if (eq >= 0 && (space < 0 || eq < space))
             {
                 name = body[..eq];
                 value = Unquote(body[(eq + 1)..]);
+                hasValue = true;
             }
             else if (space >= 0)
             {
                 name = body[..space];
             }
-            name = name.Trim().ToLowerInvariant();
-            switch (name)
+            name = name.Trim();
+            // Tag names are short; a longer one is no tag of ours.
+            if (name.Length > 32)
+                return false;
+            Span<char> lower = stackalloc char[name.Length];
+            name.ToLowerInvariant(lower);
+            switch (lower)
             {
                 case "b":
                     bold = closing ? Math.Max(0, bold - 1) : bold + 1;
@@ -166,40 +177,40 @@ public static class RichText
                 case "color":
                     if (closing)
                     {
-                        color = colors.Count > 0 ? colors.Pop() : baseStyle.Color;
+                        color = Pop(colors, baseStyle.Color);
                         return true;
                     }
-                    Color? c = value == null ? null : s_Named.TryGetValue(value, out Color named) ? named : Color.TryParseHex(value);
+                    Color? c = !hasValue ? null : s_NamedLookup.TryGetValue(value, out Color named) ? named : Color.TryParseHex(value);
                     if (c == null)
                         return false;
-                    colors.Push(color);
+                    colors.Add(color);
                     color = c.Value;
                     return true;
                 case "size":
                     if (closing)
                     {
-                        size = sizes.Count > 0 ? sizes.Pop() : baseStyle.Size;
+                        size = Pop(sizes, baseStyle.Size);
                         return true;
                     }
-                    float? sz = ParseSize(value, size, baseStyle.Size);
+                    float? sz = hasValue ? ParseSize(value, size, baseStyle.Size) : null;
                     if (sz == null)
                         return false;
-                    sizes.Push(size);
+                    sizes.Add(size);
                     size = sz.Value;
                     return true;
                 case "link":
                     if (closing)
                     {
-                        link = linkStack.Count > 0 ? linkStack.Pop() : -1;
+                        link = Pop(linkStack, -1);
                         return true;
                     }
-                    linkStack.Push(link);
-                    links.Add(value ?? "");
+                    linkStack.Add(link);
+                    links.Add(value.ToString());
                     link = links.Count - 1;
                     return true;
                 case "sprite" when !closing:
                 {
-                    Sprite? sprite = ResolveSprite(body, value, sprites ?? TextSpriteSet.Default);
+                    Sprite? sprite = ResolveSprite(body, value, hasValue, sprites ?? TextSpriteSet.Default);
                     if (sprite == null)
                         return true;
                     int baseIndex = StyleIndex();
@@ -208,16 +219,37 @@ public static class RichText
                     return true;
                 }
                 default:
-                    return s_Ignored.Contains(name);
+                    return s_IgnoredLookup.Contains(lower);
             }
         }
     }
 
-    private static float? ParseSize(string? value, float current, float baseSize)
+    private sealed class ParseStacks
     {
-        if (string.IsNullOrEmpty(value))
+        public readonly List<Color> Colors = new();
+        public readonly List<float> Sizes = new();
+        public readonly List<int> Links = new();
+    }
+
+    [ThreadStatic] private static ParseStacks? t_Stacks;
+
+    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> s_IgnoredLookup = s_Ignored.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> s_NamedLookup = s_Named.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static T Pop<T>(List<T> stack, T empty)
+    {
+        if (stack.Count == 0)
+            return empty;
+        T top = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        return top;
+    }
+
+    private static float? ParseSize(ReadOnlySpan<char> value, float current, float baseSize)
+    {
+        ReadOnlySpan<char> v = value.Trim();
+        if (v.IsEmpty)
             return null;
-        string v = value.Trim();
         bool percent = v.EndsWith('%');
         if (percent)
             v = v[..^1];
@@ -233,36 +265,59 @@ public static class RichText
         return MathF.Max(1, n);
     }
 
-    private static Sprite? ResolveSprite(string body, string? value, TextSpriteSet set)
+    private static Sprite? ResolveSprite(ReadOnlySpan<char> body, ReadOnlySpan<char> value, bool hasValue, TextSpriteSet set)
     {
-        string? name = Attribute(body, "name");
-        if (name != null)
+        if (Attribute(body, "name", out ReadOnlySpan<char> name))
             return set.Get(name);
-        string? index = Attribute(body, "index") ?? value;
-        if (index != null && int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+        if (!Attribute(body, "index", out ReadOnlySpan<char> index))
+        {
+            if (!hasValue)
+                return null;
+            index = value;
+        }
+        if (int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
             return set.Get(i);
         return null;
     }
 
-    private static string? Attribute(string body, string attribute)
+    private static bool Attribute(ReadOnlySpan<char> body, string attribute, out ReadOnlySpan<char> result)
     {
-        int at = body.IndexOf(attribute + "=", StringComparison.OrdinalIgnoreCase);
+        result = default;
+        int at = IndexOfAttribute(body, attribute);
         if (at < 0)
-            return null;
+            return false;
         // Not part of a longer attribute name.
         if (at > 0 && char.IsLetter(body[at - 1]))
-            return null;
-        string rest = body[(at + attribute.Length + 1)..].TrimStart();
+            return false;
+        ReadOnlySpan<char> rest = body[(at + attribute.Length + 1)..].TrimStart();
         if (rest.Length > 0 && (rest[0] == '"' || rest[0] == '\''))
         {
-            int end = rest.IndexOf(rest[0], 1);
-            return end > 0 ? rest[1..end] : rest[1..];
+            int end = rest[1..].IndexOf(rest[0]);
+            result = end >= 0 ? rest.Slice(1, end) : rest[1..];
+            return true;
         }
         int stop = rest.IndexOf(' ');
-        return stop < 0 ? rest : rest[..stop];
+        result = stop < 0 ? rest : rest[..stop];
+        return true;
     }
 
-    private static string Unquote(string v)
+    // Where "attribute=" first appears, in any case.
+    private static int IndexOfAttribute(ReadOnlySpan<char> body, string attribute)
+    {
+        for (int from = 0; from <= body.Length - attribute.Length - 1; )
+        {
+            int at = body[from..].IndexOf(attribute.AsSpan(), StringComparison.OrdinalIgnoreCase);
+            if (at < 0)
+                return -1;
+            at += from;
+            if (at + attribute.Length < body.Length && body[at + attribute.Length] == '=')
+                return at;
+            from = at + 1;
+        }
+        return -1;
+    }
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)
     {
         v = v.Trim();
         int space = -1;
@@ -272,8 +327,8 @@ public static class RichText
             v = v[..space];
         if (v.Length >= 2 && (v[0] == '"' || v[0] == '\''))
         {
-            int end = v.IndexOf(v[0], 1);
-            return end > 0 ? v[1..end] : v[1..];
+            int end = v[1..].IndexOf(v[0]);
+            return end >= 0 ? v.Slice(1, end) : v[1..];
         }
         return v;
     }

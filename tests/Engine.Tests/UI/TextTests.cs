@@ -91,6 +91,47 @@ public class TextTests : IDisposable
         Assert.Equal(40, styles[chars[5].Style].Size);
     }
 
+    [Theory]
+    // Tag names in any case, spaces around them, named colours, relative sizes, quotes of either kind.
+    [InlineData("<B>x</B>", "x", true, 255, 255, 255, 40)]
+    [InlineData("< b >x", "x", true, 255, 255, 255, 40)]
+    [InlineData("<color=Red>x</color>", "x", false, 255, 0, 0, 40)]
+    [InlineData("<color='#00FF00'>x</color>", "x", false, 0, 255, 0, 40)]
+    [InlineData("<size=+4>x</size>", "x", false, 255, 255, 255, 44)]
+    [InlineData("<SIZE=25%>x</SIZE>", "x", false, 255, 255, 255, 10)]
+    [InlineData("<size=12px>x", "x", false, 255, 255, 255, 12)]
+    // A colour or size that does not parse leaves the tag as text.
+    [InlineData("<color=#12>x", "<color=#12>x", false, 255, 255, 255, 40)]
+    [InlineData("<size=big>x", "<size=big>x", false, 255, 255, 255, 40)]
+    public void Tag_forms_give_the_style_of_the_last_character(string markup, string text, bool bold, int r, int g, int b, float size)
+    {
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        RichText.Parse(markup, Style(40), true, null, chars, styles, new List<string>());
+        Assert.Equal(text, string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint))));
+        TextStyle last = styles[chars[^1].Style];
+        Assert.Equal(bold, last.Bold);
+        Assert.Equal(new Color((byte)r, (byte)g, (byte)b), last.Color);
+        Assert.Equal(size, last.Size);
+    }
+
+    [Fact]
+    public void Closing_tags_restore_what_each_opening_saved_even_unbalanced()
+    {
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        var links = new List<string>();
+        RichText.Parse("<color=red>a<color=blue>b</color>c</color>d</color>e<link=one>f<link='two'>g</link>h</link>i", Style(40), true, null, chars, styles, links);
+        Color[] colors = chars.Select(c => styles[c.Style].Color).ToArray();
+        Assert.Equal([new Color(255, 0, 0), new Color(0, 0, 255), new Color(255, 0, 0), Color.White, Color.White], colors[..5]);
+        Assert.Equal(["one", "two"], links);
+        Assert.Equal([0, 1, 0, -1], chars.Skip(5).Select(c => styles[c.Style].Link).ToArray());
+        // Parsing again starts from nothing open, whatever the text before left.
+        RichText.Parse("<color=red>a", Style(40), true, null, chars, styles, links);
+        RichText.Parse("</color>b", Style(40), true, null, chars, styles, links);
+        Assert.Equal(Color.White, styles[chars[0].Style].Color);
+    }
+
     [Fact]
     public void Sprite_tags_by_name_and_index_insert_one_character_each()
     {
@@ -100,8 +141,10 @@ public class TextTests : IDisposable
         set.Add("TMPEnergyIcon", new Sprite(new TextureHandle(8, 64, 64), "energy"));
         var chars = new List<TextChar>();
         var styles = new List<TextStyle>();
-        RichText.Parse("<sprite name=\"TMPMoneyIcon\"> 100 <sprite index=1><sprite name=\"missing\">", Style(), true, set, chars, styles, new List<string>());
-        Assert.Equal(7, chars.Count);
+        RichText.Parse("<sprite name=\"TMPMoneyIcon\"> 100 <sprite index=1><sprite name=\"missing\"><sprite=0><SPRITE NAME='TMPEnergyIcon'>", Style(), true, set, chars, styles, new List<string>());
+        Assert.Equal(9, chars.Count);
+        Assert.Same(money, styles[chars[7].Style].Sprite);
+        Assert.Equal("energy", styles[chars[8].Style].Sprite!.Name);
         Assert.Same(money, styles[chars[0].Style].Sprite);
         Assert.Equal("energy", styles[chars[6].Style].Sprite!.Name);
     }
