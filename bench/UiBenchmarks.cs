@@ -123,7 +123,12 @@ public class UiChatLayoutBenchmarks
     public void Build()
     {
         if (m_Root != null)
+        {
             m_Root.GameObject.DestroyImmediate();
+            // The game runs frames between one screen and the next; without them the loop would keep every old chat
+            // queued for its start, and each measurement would pay the collector for all of them.
+            m_Loop.RunFrame();
+        }
         m_Root = new RectTransform("Chat") { Anchors = AnchorPreset.Stretch, Size = Vector2.Zero };
         m_Root.With(new Canvas());
         RectTransform list = UiScreens.ScrollView(m_Root, "Messages", vertical: true, new Rect(0, 0, 1080, 1920));
