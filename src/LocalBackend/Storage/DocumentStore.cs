@@ -12,11 +12,16 @@ public sealed class DocumentStore : IDisposable
 
     private readonly string m_ConnectionString;
     private readonly SqliteConnection m_Writer;
-    private readonly SemaphoreSlim m_WriteGate = new(1, 1);
+    private readonly Channel<QueuedWrite> m_Queue = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
+    private readonly Task m_WriteLoop;
     private readonly Task m_Publisher;
     private long m_CommitSequence;
     private volatile bool m_Disposed;
+
+    /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
+    internal const int MAX_GROUP = 64;
 
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -62,6 +67,7 @@ public sealed class DocumentStore : IDisposable
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
         m_Publisher = Task.Run(PublishLoopAsync);
+        m_WriteLoop = Task.Run(WriteLoopAsync);
     }
 
     /// <summary>
@@ -79,32 +85,16 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Number of commits with changes so far; a reader that notes it before reading has seen at least these.</summary>
     public long CommitSequence => Interlocked.Read(ref m_CommitSequence);
 
-    /// <summary>Runs <paramref name="work"/> in one transaction; commits when it returns, rolls back when it throws.</summary>
-    public async Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> as if in a transaction of its own: it sees every earlier write, its writes are
+    /// kept when it returns and undone when it throws, and the task ends only once they are committed. Writes that
+    /// queue up meanwhile share one SQLite transaction, each inside its own savepoint.
+    /// </summary>
+    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
     {
-        await m_WriteGate.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            ObjectDisposedException.ThrowIf(m_Disposed, this);
-            using var tx = m_Writer.BeginTransaction(deferred: false);
-            var documents = new DocumentTransaction(m_Writer, tx, nowMs);
-            T result;
-            try
-            {
-                result = await work(documents).ConfigureAwait(false);
-                tx.Commit();
-            }
-            catch
-            {
-                tx.Rollback();
-                throw;
-            }
-            var changes = documents.Changes;
-            if (changes.Count > 0) m_Published.Writer.TryWrite(new Commit(Interlocked.Increment(ref m_CommitSequence), changes));
-            documents.RunAfterCommit();
-            return result;
-        }
-        finally { m_WriteGate.Release(); }
+        var write = new QueuedWrite<T>(nowMs, work);
+        if (m_Disposed || !m_Queue.Writer.TryWrite(write)) return Task.FromException<T>(new ObjectDisposedException(GetType().FullName));
+        return write.Task;
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/>.</summary>
@@ -199,6 +189,135 @@ public sealed class DocumentStore : IDisposable
         command.ExecuteNonQuery();
     }
 
+    private async Task WriteLoopAsync()
+    {
+        var reader = m_Queue.Reader;
+        var group = new List<QueuedWrite>(MAX_GROUP);
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (group.Count < MAX_GROUP && reader.TryRead(out var write)) group.Add(write);
+            if (m_Disposed)
+            {
+                foreach (var write in group) write.Fail(new ObjectDisposedException(GetType().FullName));
+            }
+            else await RunGroupAsync(group).ConfigureAwait(false);
+            group.Clear();
+        }
+    }
+
+    private async Task RunGroupAsync(List<QueuedWrite> group)
+    {
+        SqliteTransaction tx;
+        try { tx = m_Writer.BeginTransaction(deferred: false); }
+        catch (Exception e)
+        {
+            foreach (var write in group) write.Fail(e);
+            return;
+        }
+        var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
+        using (tx)
+        {
+            for (int i = 0; i < group.Count; i++)
+            {
+                var write = group[i];
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Prepared);
+                try
+                {
+                    ExecutePrepared(SAVE, tx);
+                    await write.RunAsync(documents).ConfigureAwait(false);
+                    ExecutePrepared(RELEASE, tx);
+                    kept.Add((write, documents));
+                    continue;
+                }
+                catch (Exception e) { write.Fail(e); }
+                try
+                {
+                    ExecutePrepared(ROLLBACK, tx);
+                    ExecutePrepared(RELEASE, tx);
+                }
+                catch (Exception e)
+                {
+                    // SQLite ended the whole transaction (disk full, I/O error): nothing of the group is left to commit.
+                    FailAll(kept, group, i + 1, e);
+                    return;
+                }
+            }
+            try { tx.Commit(); }
+            catch (Exception e)
+            {
+                FailAll(kept, group, group.Count, e);
+                return;
+            }
+        }
+        // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
+        foreach (var (write, documents) in kept)
+        {
+            var changes = documents.Changes;
+            if (changes.Count > 0) m_Published.Writer.TryWrite(new Commit(Interlocked.Increment(ref m_CommitSequence), changes));
+            try
+            {
+                documents.RunAfterCommit();
+                write.Complete();
+            }
+            catch (Exception e) { write.Fail(e); }
+        }
+    }
+
+    // Each write of a group sits in its own savepoint, so one that throws takes back only its own writes.
+    private const string SAVE = "SAVEPOINT write";
+    private const string RELEASE = "RELEASE SAVEPOINT write";
+    private const string ROLLBACK = "ROLLBACK TO SAVEPOINT write";
+
+    private static void FailAll(List<(QueuedWrite Write, DocumentTransaction Documents)> kept, List<QueuedWrite> group, int from, Exception e)
+    {
+        foreach (var (write, _) in kept) write.Fail(e);
+        for (int i = from; i < group.Count; i++) group[i].Fail(e);
+    }
+
+    // Only the write loop runs statements on the writer, so its prepared statements are kept for every later transaction.
+    private SqliteCommand Prepared(string sql)
+    {
+        if (!m_Prepared.TryGetValue(sql, out var command))
+        {
+            command = m_Writer.CreateCommand();
+            command.CommandText = sql;
+            m_Prepared[sql] = command;
+        }
+        command.Parameters.Clear();
+        return command;
+    }
+
+    private void ExecutePrepared(string sql, SqliteTransaction tx)
+    {
+        var command = Prepared(sql);
+        command.Transaction = tx;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A queued call of <see cref="WriteAsync{T}"/>; the caller's task ends after the commit.</summary>
+    private abstract class QueuedWrite(long nowMs)
+    {
+        public long NowMs { get; } = nowMs;
+        public abstract Task RunAsync(DocumentTransaction documents);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class QueuedWrite<T>(long nowMs, Func<DocumentTransaction, Task<T>> work) : QueuedWrite(nowMs)
+    {
+        // Callers go on on the pool, never on the write loop, so what they do next cannot hold up the next group.
+        private readonly TaskCompletionSource<T> m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T m_Result = default!;
+
+        public Task<T> Task => m_Done.Task;
+
+        public override async Task RunAsync(DocumentTransaction documents) => m_Result = await work(documents).ConfigureAwait(false);
+
+        public override void Complete() => m_Done.TrySetResult(m_Result);
+
+        public override void Fail(Exception e) => m_Done.TrySetException(e);
+    }
+
     private async Task PublishLoopAsync()
     {
         var reader = m_Published.Reader;
@@ -232,15 +351,18 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Closes the writer after the listeners heard of the last commit; pooled readers are cleared.</summary>
     public void Dispose()
     {
-        // The write under way finishes; any still waiting (a socket's last message at shutdown) is refused, never
+        // The group under way finishes; writes still queued (a socket's last message at shutdown) are refused, never
         // run on a closed connection.
-        bool held = m_WriteGate.Wait(TimeSpan.FromSeconds(5));
         m_Disposed = true;
-        if (held) m_WriteGate.Release();
+        m_Queue.Writer.TryComplete();
+        bool stopped;
+        try { stopped = m_WriteLoop.Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { stopped = true; }
         m_Published.Writer.TryComplete();
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
-        if (!held) return; // a write still holds the connection: leave it to the process's end rather than pull it away
+        if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
+        foreach (var command in m_Prepared.Values) command.Dispose();
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));
     }
