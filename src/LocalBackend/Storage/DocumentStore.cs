@@ -12,13 +12,13 @@ public sealed class DocumentStore : IDisposable
 
     private readonly string m_ConnectionString;
     private readonly SqliteConnection m_Writer;
-    private readonly Channel<QueuedWrite> m_Queue = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Queue<QueuedWrite> m_Queue = new();
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
-    private readonly Task m_WriteLoop;
+    private readonly Thread m_WriteThread;
     private readonly Task m_Publisher;
     private long m_CommitSequence;
-    private volatile bool m_Disposed;
+    private bool m_Disposed; // under the queue's lock
 
     /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
     internal const int MAX_GROUP = 64;
@@ -67,7 +67,10 @@ public sealed class DocumentStore : IDisposable
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
         m_Publisher = Task.Run(PublishLoopAsync);
-        m_WriteLoop = Task.Run(WriteLoopAsync);
+        // A thread of its own: the writer wakes the moment work arrives rather than queueing behind the pool's
+        // other work, and it stays warm on one core through a burst.
+        m_WriteThread = new Thread(WriteLoop) { IsBackground = true, Name = "Store writer" };
+        m_WriteThread.Start();
     }
 
     /// <summary>
@@ -93,7 +96,12 @@ public sealed class DocumentStore : IDisposable
     public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
     {
         var write = new QueuedWrite<T>(nowMs, work);
-        if (m_Disposed || !m_Queue.Writer.TryWrite(write)) return Task.FromException<T>(new ObjectDisposedException(GetType().FullName));
+        lock (m_Queue)
+        {
+            if (m_Disposed) return Task.FromException<T>(new ObjectDisposedException(GetType().FullName));
+            m_Queue.Enqueue(write);
+            if (m_Queue.Count == 1) Monitor.Pulse(m_Queue);
+        }
         return write.Task;
     }
 
@@ -189,23 +197,29 @@ public sealed class DocumentStore : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
-        var reader = m_Queue.Reader;
         var group = new List<QueuedWrite>(MAX_GROUP);
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
-            while (group.Count < MAX_GROUP && reader.TryRead(out var write)) group.Add(write);
-            if (m_Disposed)
+            bool disposed;
+            lock (m_Queue)
+            {
+                while (m_Queue.Count == 0 && !m_Disposed) Monitor.Wait(m_Queue);
+                if (m_Queue.Count == 0) return;
+                while (group.Count < MAX_GROUP && m_Queue.TryDequeue(out var write)) group.Add(write);
+                disposed = m_Disposed;
+            }
+            if (disposed)
             {
                 foreach (var write in group) write.Fail(new ObjectDisposedException(GetType().FullName));
             }
-            else await RunGroupAsync(group).ConfigureAwait(false);
+            else RunGroup(group);
             group.Clear();
         }
     }
 
-    private async Task RunGroupAsync(List<QueuedWrite> group)
+    private void RunGroup(List<QueuedWrite> group)
     {
         SqliteTransaction tx;
         try { tx = m_Writer.BeginTransaction(deferred: false); }
@@ -224,7 +238,7 @@ public sealed class DocumentStore : IDisposable
                 try
                 {
                     ExecutePrepared(SAVE, tx);
-                    await write.RunAsync(documents).ConfigureAwait(false);
+                    write.Run(documents);
                     ExecutePrepared(RELEASE, tx);
                     kept.Add((write, documents));
                     continue;
@@ -298,7 +312,7 @@ public sealed class DocumentStore : IDisposable
     private abstract class QueuedWrite(long nowMs)
     {
         public long NowMs { get; } = nowMs;
-        public abstract Task RunAsync(DocumentTransaction documents);
+        public abstract void Run(DocumentTransaction documents);
         public abstract void Complete();
         public abstract void Fail(Exception e);
     }
@@ -311,7 +325,9 @@ public sealed class DocumentStore : IDisposable
 
         public Task<T> Task => m_Done.Task;
 
-        public override async Task RunAsync(DocumentTransaction documents) => m_Result = await work(documents).ConfigureAwait(false);
+        // A work that awaits holds the writer until it is done, as the transaction is its alone meanwhile; the writer
+        // is no pool thread, so the wait starves nothing.
+        public override void Run(DocumentTransaction documents) => m_Result = work(documents).GetAwaiter().GetResult();
 
         public override void Complete() => m_Done.TrySetResult(m_Result);
 
@@ -353,11 +369,13 @@ public sealed class DocumentStore : IDisposable
     {
         // The group under way finishes; writes still queued (a socket's last message at shutdown) are refused, never
         // run on a closed connection.
-        m_Disposed = true;
-        m_Queue.Writer.TryComplete();
-        bool stopped;
-        try { stopped = m_WriteLoop.Wait(TimeSpan.FromSeconds(5)); }
-        catch (AggregateException) { stopped = true; }
+        lock (m_Queue)
+        {
+            m_Disposed = true;
+            Monitor.Pulse(m_Queue);
+        }
+        // Asked from inside a write (the writer's own thread), the group still runs on the connection: it is left open.
+        bool stopped = Thread.CurrentThread != m_WriteThread && m_WriteThread.Join(TimeSpan.FromSeconds(5));
         m_Published.Writer.TryComplete();
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
