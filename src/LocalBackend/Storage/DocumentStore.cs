@@ -16,12 +16,23 @@ public sealed class DocumentStore : IDisposable
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
     private readonly Thread m_WriteThread;
+    private readonly SqliteConnection m_CheckpointConnection;
+    private readonly Thread m_CheckpointThread;
+    private readonly SemaphoreSlim m_CheckpointWanted = new(0);
+    private int m_FramesSinceAsked; // the writer's alone
+    private long m_LogFrames; // the log's length at the last checkpoint
     private readonly Task m_Publisher;
     private long m_CommitSequence;
     private bool m_Disposed; // under the queue's lock
 
     /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
     internal const int MAX_GROUP = 64;
+
+    /// <summary>Log pages written after which a checkpoint is asked for (SQLite's own default).</summary>
+    internal const int CHECKPOINT_FRAMES = 1000;
+
+    /// <summary>Log pages past which the writer, once idle, copies the log itself.</summary>
+    internal const int MAX_LOG_FRAMES = 8 * CHECKPOINT_FRAMES;
 
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -63,6 +74,9 @@ public sealed class DocumentStore : IDisposable
         // WAL keeps every committed transaction in the file even when the process is killed; NORMAL only risks
         // the last commits on power loss, not on a crash.
         Execute(m_Writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+        // Checkpoints run on a connection of their own (below), not inside a commit: one copies the log into the file
+        // and syncs it, which would hold up every write queued behind that commit.
+        Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
         Execute(m_Writer, SCHEMA);
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
@@ -71,6 +85,10 @@ public sealed class DocumentStore : IDisposable
         // other work, and it stays warm on one core through a burst.
         m_WriteThread = new Thread(WriteLoop) { IsBackground = true, Name = "Store writer" };
         m_WriteThread.Start();
+        m_CheckpointConnection = new SqliteConnection(m_ConnectionString);
+        m_CheckpointConnection.Open();
+        m_CheckpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Store checkpoints" };
+        m_CheckpointThread.Start();
     }
 
     /// <summary>
@@ -205,6 +223,7 @@ public sealed class DocumentStore : IDisposable
             bool disposed;
             lock (m_Queue)
             {
+                if (m_Queue.Count == 0 && !m_Disposed) OnWriterIdle();
                 while (m_Queue.Count == 0 && !m_Disposed) Monitor.Wait(m_Queue);
                 if (m_Queue.Count == 0) return;
                 while (group.Count < MAX_GROUP && m_Queue.TryDequeue(out var write)) group.Add(write);
@@ -263,6 +282,7 @@ public sealed class DocumentStore : IDisposable
                 return;
             }
         }
+        CountLogFrames();
         // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
         foreach (var (write, documents) in kept)
         {
@@ -275,6 +295,59 @@ public sealed class DocumentStore : IDisposable
             }
             catch (Exception e) { write.Fail(e); }
         }
+    }
+
+    private void CountLogFrames()
+    {
+        // Pages this connection wrote to the log since the last look (the counter restarts as it is read).
+        SQLitePCL.raw.sqlite3_db_status(m_Writer.Handle, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out int written, out _, 1);
+        m_FramesSinceAsked += written;
+        if (m_FramesSinceAsked >= CHECKPOINT_FRAMES) AskForCheckpoint();
+    }
+
+    // The log starts over only at a write that finds all of it copied, which a checkpoint running beside a stream of
+    // writes seldom leaves; so while the writer rests a long log is copied again, and one that still grew past
+    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between.
+    private void OnWriterIdle()
+    {
+        long logFrames = Volatile.Read(ref m_LogFrames);
+        if (logFrames >= MAX_LOG_FRAMES)
+        {
+            m_FramesSinceAsked = 0;
+            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
+            catch (SqliteException) { /* as in the checkpoint loop */ }
+        }
+        else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
+    }
+
+    private void AskForCheckpoint()
+    {
+        m_FramesSinceAsked = 0;
+        if (m_CheckpointWanted.CurrentCount == 0) m_CheckpointWanted.Release();
+    }
+
+    private void CheckpointLoop()
+    {
+        while (true)
+        {
+            m_CheckpointWanted.Wait();
+            lock (m_Queue)
+                if (m_Disposed) return;
+            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
+            catch (SqliteException)
+            {
+                // the log only stays longer; the next checkpoint, or closing, takes it up again
+            }
+        }
+    }
+
+    /// <summary>A passive checkpoint: copies what no reader still needs, never waiting for the writer or readers.</summary>
+    private static (long LogFrames, long CopiedFrames) Checkpoint(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
     // Each write of a group sits in its own savepoint, so one that throws takes back only its own writes.
@@ -376,11 +449,14 @@ public sealed class DocumentStore : IDisposable
         }
         // Asked from inside a write (the writer's own thread), the group still runs on the connection: it is left open.
         bool stopped = Thread.CurrentThread != m_WriteThread && m_WriteThread.Join(TimeSpan.FromSeconds(5));
+        if (m_CheckpointWanted.CurrentCount == 0) m_CheckpointWanted.Release();
+        bool checkpointsStopped = m_CheckpointThread.Join(TimeSpan.FromSeconds(5));
         m_Published.Writer.TryComplete();
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         foreach (var command in m_Prepared.Values) command.Dispose();
+        if (checkpointsStopped) m_CheckpointConnection.Dispose();
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));
     }
