@@ -23,7 +23,9 @@ public sealed class DocumentStore : IDisposable
     private long m_LogFrames; // the log's length at the last checkpoint
     private readonly Task m_Publisher;
     private long m_CommitSequence;
-    private bool m_Disposed; // under the queue's lock
+    private bool m_Disposed; // under the queue's lock, as the two below
+    private bool m_WriterWaiting;
+    private int m_UnderWayAtDispose;
 
     /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
     internal const int MAX_GROUP = 64;
@@ -220,20 +222,33 @@ public sealed class DocumentStore : IDisposable
         var group = new List<QueuedWrite>(MAX_GROUP);
         while (true)
         {
-            bool disposed;
+            List<QueuedWrite>? refused = null;
             lock (m_Queue)
             {
                 if (m_Queue.Count == 0 && !m_Disposed) OnWriterIdle();
+                m_WriterWaiting = true;
                 while (m_Queue.Count == 0 && !m_Disposed) Monitor.Wait(m_Queue);
+                m_WriterWaiting = false;
                 if (m_Queue.Count == 0) return;
-                while (group.Count < MAX_GROUP && m_Queue.TryDequeue(out var write)) group.Add(write);
-                disposed = m_Disposed;
+                int take = MAX_GROUP;
+                if (m_Disposed)
+                {
+                    take = Math.Min(take, m_UnderWayAtDispose);
+                    m_UnderWayAtDispose -= take;
+                }
+                while (group.Count < take && m_Queue.TryDequeue(out var write)) group.Add(write);
+                if (group.Count == 0)
+                {
+                    refused = m_Queue.ToList();
+                    m_Queue.Clear();
+                }
             }
-            if (disposed)
+            if (refused != null)
             {
-                foreach (var write in group) write.Fail(new ObjectDisposedException(GetType().FullName));
+                foreach (var write in refused) write.Fail(new ObjectDisposedException(GetType().FullName));
+                continue;
             }
-            else RunGroup(group);
+            RunGroup(group);
             group.Clear();
         }
     }
@@ -440,11 +455,13 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Closes the writer after the listeners heard of the last commit; pooled readers are cleared.</summary>
     public void Dispose()
     {
-        // The group under way finishes; writes still queued (a socket's last message at shutdown) are refused, never
-        // run on a closed connection.
+        // The write under way finishes; writes queued behind it (a socket's last message at shutdown) are refused,
+        // never run on a closed connection. Writes handed to an idle writer that has not woken yet are under way too:
+        // they would have started at once.
         lock (m_Queue)
         {
             m_Disposed = true;
+            m_UnderWayAtDispose = m_WriterWaiting ? m_Queue.Count : 0;
             Monitor.Pulse(m_Queue);
         }
         // Asked from inside a write (the writer's own thread), the group still runs on the connection: it is left open.
