@@ -385,7 +385,6 @@ public sealed class DocumentStore : IDisposable
             command.CommandText = sql;
             m_Prepared[sql] = command;
         }
-        command.Parameters.Clear();
         return command;
     }
 

@@ -24,7 +24,7 @@ public sealed class DocumentTransaction
     private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES($p, $parent, $g, $id, $d, $t) " +
                                       "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms";
 
-    /// <param name="prepared">The writer's kept statement for a text, its parameters cleared (not to be disposed).</param>
+    /// <param name="prepared">The writer's kept statement for a text (not to be disposed).</param>
     internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, SqliteCommand> prepared)
     {
         Connection = connection;
@@ -84,7 +84,7 @@ public sealed class DocumentTransaction
     {
         string p = Check(path);
         var command = Kept(DELETE_SQL);
-        command.Parameters.AddWithValue("$p", p);
+        Bind(command, "$p", p);
         if (command.ExecuteNonQuery() > 0) Track(p, null);
     }
 
@@ -103,7 +103,7 @@ public sealed class DocumentTransaction
     internal string? ReadJson(string path)
     {
         var command = Kept(READ_SQL);
-        command.Parameters.AddWithValue("$p", path);
+        Bind(command, "$p", path);
         return command.ExecuteScalar() as string;
     }
 
@@ -131,12 +131,12 @@ public sealed class DocumentTransaction
         string json = fields.ToJsonString();
         string parent = DocumentPath.Parent(path);
         var command = Kept(UPSERT_SQL);
-        command.Parameters.AddWithValue("$p", path);
-        command.Parameters.AddWithValue("$parent", parent);
-        command.Parameters.AddWithValue("$g", DocumentPath.LastSegment(parent));
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$d", json);
-        command.Parameters.AddWithValue("$t", NowMs);
+        Bind(command, "$p", path);
+        Bind(command, "$parent", parent);
+        Bind(command, "$g", DocumentPath.LastSegment(parent));
+        Bind(command, "$id", id);
+        Bind(command, "$d", json);
+        Bind(command, "$t", NowMs);
         command.ExecuteNonQuery();
         Track(path, json);
     }
@@ -147,6 +147,13 @@ public sealed class DocumentTransaction
         var command = m_Prepared(sql);
         command.Transaction = Transaction;
         return command;
+    }
+
+    // A kept statement keeps its parameters too; every use sets each of them.
+    private static void Bind(SqliteCommand command, string name, object value)
+    {
+        if (command.Parameters.Contains(name)) command.Parameters[name].Value = value;
+        else command.Parameters.AddWithValue(name, value);
     }
 
     private void Track(string path, string? json)
