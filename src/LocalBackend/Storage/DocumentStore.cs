@@ -19,9 +19,9 @@ public sealed class DocumentStore : IDisposable
     private readonly SqliteConnection m_CheckpointConnection;
     private readonly Thread m_CheckpointThread;
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
+    private readonly Task m_Publisher;
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
-    private readonly Task m_Publisher;
     private long m_CommitSequence;
     private bool m_Disposed; // under the queue's lock, as the two below
     private bool m_WriterWaiting;
@@ -94,8 +94,8 @@ public sealed class DocumentStore : IDisposable
     }
 
     /// <summary>
-    /// Told of commits in commit order, on the store's publisher outside the write gate, so listeners never hold
-    /// up the next writer. Commits that piled up while it ran arrive together as one list.
+    /// Told of commits in commit order, on the store's publisher rather than the writer, so listeners never hold
+    /// up the next write. Commits that piled up while it ran arrive together as one list.
     /// </summary>
     public Action<IReadOnlyList<Commit>>? Committed { get; set; }
 
