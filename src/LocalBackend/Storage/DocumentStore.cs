@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Pitwall.BackendSdk;
@@ -20,6 +21,7 @@ public sealed class DocumentStore : IDisposable
     private readonly Thread m_CheckpointThread;
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
+    private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
@@ -171,11 +173,32 @@ public sealed class DocumentStore : IDisposable
     /// <summary>True when the account exists (id tokens of deleted accounts stop working at once).</summary>
     public bool UserExists(string uid)
     {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
-        command.Parameters.AddWithValue("$u", uid);
-        return command.ExecuteScalar() != null;
+        // Asked on every call: open readers with the statement prepared are kept for it, as opening a pooled one
+        // takes a lock every concurrent call queues on.
+        if (!m_AccountReaders.TryTake(out var reader))
+        {
+            var connection = OpenReader();
+            var command = connection.CreateCommand();
+            command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
+            command.Parameters.Add("$u", SqliteType.Text);
+            reader = (connection, command);
+        }
+        try
+        {
+            reader.Command.Parameters[0].Value = uid;
+            return reader.Command.ExecuteScalar() != null;
+        }
+        finally
+        {
+            if (Volatile.Read(ref m_Disposed)) DisposeReader(reader);
+            else m_AccountReaders.Add(reader);
+        }
+    }
+
+    private static void DisposeReader((SqliteConnection Connection, SqliteCommand Command) reader)
+    {
+        reader.Command.Dispose();
+        reader.Connection.Dispose();
     }
 
     /// <summary>True when the user is listed in the team's "TeamData" members.</summary>
@@ -470,6 +493,7 @@ public sealed class DocumentStore : IDisposable
         m_Published.Writer.TryComplete();
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
+        while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         foreach (var command in m_Prepared.Values) command.Dispose();
         if (checkpointsStopped) m_CheckpointConnection.Dispose();
