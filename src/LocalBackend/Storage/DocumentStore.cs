@@ -16,6 +16,7 @@ public sealed class DocumentStore : IDisposable
     private readonly Queue<QueuedWrite> m_Queue = new();
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SQLitePCL.sqlite3_stmt> m_Savepoints = new(StringComparer.Ordinal);
     private readonly Thread m_WriteThread;
     private readonly SqliteConnection m_CheckpointConnection;
     private readonly Thread m_CheckpointThread;
@@ -294,17 +295,17 @@ public sealed class DocumentStore : IDisposable
                 var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Prepared);
                 try
                 {
-                    ExecutePrepared(SAVE, tx);
+                    ExecuteSavepoint(SAVE);
                     write.Run(documents);
-                    ExecutePrepared(RELEASE, tx);
+                    ExecuteSavepoint(RELEASE);
                     kept.Add((write, documents));
                     continue;
                 }
                 catch (Exception e) { write.Fail(e); }
                 try
                 {
-                    ExecutePrepared(ROLLBACK, tx);
-                    ExecutePrepared(RELEASE, tx);
+                    ExecuteSavepoint(ROLLBACK);
+                    ExecuteSavepoint(RELEASE);
                 }
                 catch (Exception e)
                 {
@@ -411,11 +412,17 @@ public sealed class DocumentStore : IDisposable
         return command;
     }
 
-    private void ExecutePrepared(string sql, SqliteTransaction tx)
+    // Savepoints go to SQLite directly: they bind and return nothing, and every write runs two of them.
+    private void ExecuteSavepoint(string sql)
     {
-        var command = Prepared(sql);
-        command.Transaction = tx;
-        command.ExecuteNonQuery();
+        if (!m_Savepoints.TryGetValue(sql, out var statement))
+        {
+            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_prepare_v2(m_Writer.Handle, sql, out statement), m_Writer.Handle);
+            m_Savepoints[sql] = statement;
+        }
+        int rc = SQLitePCL.raw.sqlite3_step(statement);
+        SQLitePCL.raw.sqlite3_reset(statement);
+        SqliteException.ThrowExceptionForRC(rc, m_Writer.Handle);
     }
 
     /// <summary>A queued call of <see cref="WriteAsync{T}"/>; the caller's task ends after the commit.</summary>
@@ -496,6 +503,7 @@ public sealed class DocumentStore : IDisposable
         while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         foreach (var command in m_Prepared.Values) command.Dispose();
+        foreach (var statement in m_Savepoints.Values) statement.Dispose();
         if (checkpointsStopped) m_CheckpointConnection.Dispose();
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));
