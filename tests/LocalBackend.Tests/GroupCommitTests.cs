@@ -179,4 +179,22 @@ public sealed class GroupCommitTests : IDisposable
         Assert.NotNull(reopened.ReadDocument("Shared/Held"));
         for (int i = 0; i < 20; i++) Assert.Null(reopened.ReadDocument("Shared/Queued" + i));
     }
+
+    [Fact]
+    public async Task The_log_starts_over_as_writes_go_on_rather_than_growing_with_every_commit()
+    {
+        const int COUNT = 5000;
+        for (int i = 0; i < COUNT; i++)
+        {
+            string padding = new((char)('a' + i % 26), 16 * 1024); // a few pages, all of them changed by each write
+            await m_Store.WriteAsync(1, tx =>
+            {
+                tx.Set("Shared/Doc" + (i % 100), new JsonObject { ["Padding"] = padding });
+                return true;
+            });
+        }
+        long written = COUNT * 4L;
+        long log = new FileInfo(Path.Combine(m_Directory, DocumentStore.DATABASE_FILE_NAME + "-wal")).Length / 4096;
+        Assert.True(log < DocumentStore.MAX_LOG_FRAMES + 3 * DocumentStore.CHECKPOINT_FRAMES, $"{log} pages of log after {written} written");
+    }
 }

@@ -247,9 +247,12 @@ public sealed class DocumentStore : IDisposable
         while (true)
         {
             List<QueuedWrite>? refused = null;
+            bool idle;
+            lock (m_Queue) idle = m_Queue.Count == 0 && !m_Disposed;
+            // Outside the lock: a checkpoint run here must not hold up callers queueing their writes.
+            if (idle) OnWriterIdle();
             lock (m_Queue)
             {
-                if (m_Queue.Count == 0 && !m_Disposed) OnWriterIdle();
                 m_WriterWaiting = true;
                 while (m_Queue.Count == 0 && !m_Disposed) Monitor.Wait(m_Queue);
                 m_WriterWaiting = false;
