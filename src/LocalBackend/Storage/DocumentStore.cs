@@ -15,8 +15,7 @@ public sealed class DocumentStore : IDisposable
     private readonly SqliteConnection m_Writer;
     private readonly Queue<QueuedWrite> m_Queue = new();
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SQLitePCL.sqlite3_stmt> m_Savepoints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
     private readonly Thread m_WriteThread;
     private readonly SqliteConnection m_CheckpointConnection;
     private readonly Thread m_CheckpointThread;
@@ -295,20 +294,20 @@ public sealed class DocumentStore : IDisposable
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Prepared);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept);
                 try
                 {
-                    ExecuteSavepoint(SAVE);
+                    Kept(SAVE).Execute();
                     write.Run(documents);
-                    ExecuteSavepoint(RELEASE);
+                    Kept(RELEASE).Execute();
                     kept.Add((write, documents));
                     continue;
                 }
                 catch (Exception e) { write.Fail(e); }
                 try
                 {
-                    ExecuteSavepoint(ROLLBACK);
-                    ExecuteSavepoint(RELEASE);
+                    Kept(ROLLBACK).Execute();
+                    Kept(RELEASE).Execute();
                 }
                 catch (Exception e)
                 {
@@ -404,28 +403,10 @@ public sealed class DocumentStore : IDisposable
     }
 
     // Only the write loop runs statements on the writer, so its prepared statements are kept for every later transaction.
-    private SqliteCommand Prepared(string sql)
+    private KeptStatement Kept(string sql)
     {
-        if (!m_Prepared.TryGetValue(sql, out var command))
-        {
-            command = m_Writer.CreateCommand();
-            command.CommandText = sql;
-            m_Prepared[sql] = command;
-        }
-        return command;
-    }
-
-    // Savepoints go to SQLite directly: they bind and return nothing, and every write runs two of them.
-    private void ExecuteSavepoint(string sql)
-    {
-        if (!m_Savepoints.TryGetValue(sql, out var statement))
-        {
-            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_prepare_v2(m_Writer.Handle, sql, out statement), m_Writer.Handle);
-            m_Savepoints[sql] = statement;
-        }
-        int rc = SQLitePCL.raw.sqlite3_step(statement);
-        SQLitePCL.raw.sqlite3_reset(statement);
-        SqliteException.ThrowExceptionForRC(rc, m_Writer.Handle);
+        if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(m_Writer, sql);
+        return statement;
     }
 
     /// <summary>A queued call of <see cref="WriteAsync{T}"/>; the caller's task ends after the commit.</summary>
@@ -505,8 +486,7 @@ public sealed class DocumentStore : IDisposable
         catch (AggregateException) { /* logged as each batch failed */ }
         while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
-        foreach (var command in m_Prepared.Values) command.Dispose();
-        foreach (var statement in m_Savepoints.Values) statement.Dispose();
+        foreach (var statement in m_Kept.Values) statement.Dispose();
         if (checkpointsStopped) m_CheckpointConnection.Dispose();
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));

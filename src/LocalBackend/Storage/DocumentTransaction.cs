@@ -17,20 +17,20 @@ public sealed class DocumentTransaction
     private readonly Dictionary<string, string?> m_Changes = new(StringComparer.Ordinal);
     private readonly List<string> m_ChangeOrder = new();
     private readonly List<Action> m_AfterCommit = new();
-    private readonly Func<string, SqliteCommand> m_Prepared;
+    private readonly Func<string, KeptStatement> m_Kept;
 
-    private const string READ_SQL = "SELECT data FROM docs WHERE path = $p";
-    private const string DELETE_SQL = "DELETE FROM docs WHERE path = $p";
-    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES($p, $parent, $g, $id, $d, $t) " +
+    private const string READ_SQL = "SELECT data FROM docs WHERE path = ?1";
+    private const string DELETE_SQL = "DELETE FROM docs WHERE path = ?1";
+    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES(?1, ?2, ?3, ?4, ?5, ?6) " +
                                       "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms";
 
-    /// <param name="prepared">The writer's kept statement for a text (not to be disposed).</param>
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, SqliteCommand> prepared)
+    /// <param name="kept">The writer's kept statement for a text (not to be disposed).</param>
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept)
     {
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
-        m_Prepared = prepared;
+        m_Kept = kept;
     }
 
     /// <summary>Server time when the transaction began.</summary>
@@ -83,9 +83,7 @@ public sealed class DocumentTransaction
     public void Delete(string path)
     {
         string p = Check(path);
-        var command = Kept(DELETE_SQL);
-        Bind(command, "$p", p);
-        if (command.ExecuteNonQuery() > 0) Track(p, null);
+        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
@@ -100,12 +98,7 @@ public sealed class DocumentTransaction
     }
 
     /// <summary>A document's JSON as it stands in this transaction (normalised path), or null.</summary>
-    internal string? ReadJson(string path)
-    {
-        var command = Kept(READ_SQL);
-        Bind(command, "$p", path);
-        return command.ExecuteScalar() as string;
-    }
+    internal string? ReadJson(string path) => m_Kept(READ_SQL).Text(1, path).ReadText();
 
     internal SqliteCommand Command(string sql)
     {
@@ -130,30 +123,9 @@ public sealed class DocumentTransaction
         if (s_DocIdRoots.Contains(root) && !fields.ContainsKey("DocID")) fields["DocID"] = id;
         string json = fields.ToJsonString();
         string parent = DocumentPath.Parent(path);
-        var command = Kept(UPSERT_SQL);
-        Bind(command, "$p", path);
-        Bind(command, "$parent", parent);
-        Bind(command, "$g", DocumentPath.LastSegment(parent));
-        Bind(command, "$id", id);
-        Bind(command, "$d", json);
-        Bind(command, "$t", NowMs);
-        command.ExecuteNonQuery();
+        m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, json)
+            .Integer(6, NowMs).Execute();
         Track(path, json);
-    }
-
-    // The hot statements are prepared once on the writer rather than parsed again on every use.
-    private SqliteCommand Kept(string sql)
-    {
-        var command = m_Prepared(sql);
-        command.Transaction = Transaction;
-        return command;
-    }
-
-    // A kept statement keeps its parameters too; every use sets each of them.
-    private static void Bind(SqliteCommand command, string name, object value)
-    {
-        if (command.Parameters.Contains(name)) command.Parameters[name].Value = value;
-        else command.Parameters.AddWithValue(name, value);
     }
 
     private void Track(string path, string? json)
