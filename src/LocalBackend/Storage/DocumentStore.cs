@@ -295,6 +295,7 @@ public sealed class DocumentStore : IDisposable
             {
                 var write = group[i];
                 var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept);
+                Exception failure;
                 try
                 {
                     Kept(SAVE).Execute();
@@ -303,15 +304,17 @@ public sealed class DocumentStore : IDisposable
                     kept.Add((write, documents));
                     continue;
                 }
-                catch (Exception e) { write.Fail(e); }
+                catch (Exception e) { failure = e; }
                 try
                 {
                     Kept(ROLLBACK).Execute();
                     Kept(RELEASE).Execute();
+                    write.Fail(failure);
                 }
                 catch (Exception e)
                 {
                     // SQLite ended the whole transaction (disk full, I/O error): nothing of the group is left to commit.
+                    write.Fail(failure);
                     FailAll(kept, group, i + 1, e);
                     return;
                 }
@@ -432,7 +435,12 @@ public sealed class DocumentStore : IDisposable
 
         public override void Complete() => m_Done.TrySetResult(m_Result);
 
-        public override void Fail(Exception e) => m_Done.TrySetException(e);
+        // A cancelled work leaves its caller's task cancelled, as awaiting it directly would.
+        public override void Fail(Exception e)
+        {
+            if (e is OperationCanceledException cancelled) m_Done.TrySetCanceled(cancelled.CancellationToken);
+            else m_Done.TrySetException(e);
+        }
     }
 
     private async Task PublishLoopAsync()
