@@ -274,7 +274,13 @@ public sealed class DocumentStore : IDisposable
                 foreach (var write in refused) write.Fail(new ObjectDisposedException(GetType().FullName));
                 continue;
             }
-            RunGroup(group);
+            try { RunGroup(group); }
+            catch (Exception e)
+            {
+                // Whatever SQLite throws past the group (a rollback that finds no transaction), its callers hear of it
+                // and the writer lives on: a dead writer would leave every later write waiting for ever.
+                foreach (var write in group) write.Fail(e);
+            }
             group.Clear();
         }
     }
