@@ -73,7 +73,13 @@ public sealed class LocalBackendHost : IAsyncDisposable
             var scheduler = new Scheduler();
             string adminToken = options.AdminToken ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
 
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataDirectory });
+            // The host reads no settings files of ours; watching them for changes would watch the data folder, where
+            // every commit touches the database's log.
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ContentRootPath = dataDirectory,
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            });
             builder.Logging.ClearProviders();
             ILoggerFactory? loggerFactory = options.LoggerFactory;
             if (loggerFactory == null)

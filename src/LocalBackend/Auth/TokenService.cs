@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.IdentityModel.JsonWebTokens;
@@ -21,6 +22,10 @@ public sealed class TokenService
     private readonly string m_ProjectId;
     private readonly TimeSpan m_Lifetime;
     private readonly Func<string, bool>? m_AccountExists;
+    private readonly ConcurrentDictionary<string, (string Uid, long ExpiresMs)> m_VerifiedIdTokens = new(StringComparer.Ordinal);
+
+    /// <summary>Most id tokens whose checked signature is kept; past it the list starts again.</summary>
+    internal const int MAX_VERIFIED_TOKENS = 4096;
 
     /// <param name="accountExists">Asked on every use of an id token, so a deleted account's token stops at once.</param>
     public TokenService(string dataDirectory, ServerClock clock, string projectId, TimeSpan lifetime, Func<string, bool>? accountExists = null)
@@ -60,9 +65,22 @@ public sealed class TokenService
     /// <summary>The user id of a valid, unexpired id token whose account still exists; null otherwise.</summary>
     public string? ValidateIdToken(string? token)
     {
+        string? uid = VerifiedSubject(token);
+        if (uid == null || (m_AccountExists != null && !m_AccountExists(uid))) return null;
+        return uid;
+    }
+
+    // A token's signature and claims are the same at every use, so the checked result is kept by the token's exact
+    // text; its expiry is still held against the server clock on each use, and failures are never kept.
+    private string? VerifiedSubject(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > MAX_TOKEN_LENGTH) return null;
+        if (m_VerifiedIdTokens.TryGetValue(token, out var known)) return known.ExpiresMs > m_Clock.NowMs ? known.Uid : null;
         var claims = Validate(token, m_ProjectId);
         string? uid = Claim(claims, "sub");
-        if (uid == null || (m_AccountExists != null && !m_AccountExists(uid))) return null;
+        if (uid == null) return null;
+        if (m_VerifiedIdTokens.Count >= MAX_VERIFIED_TOKENS) m_VerifiedIdTokens.Clear();
+        m_VerifiedIdTokens[token] = (uid, ExpiresMs(claims));
         return uid;
     }
 
@@ -74,7 +92,7 @@ public sealed class TokenService
     {
         var claims = Validate(token, CUSTOM_TOKEN_AUDIENCE);
         tokenId = Claim(claims, "jti");
-        expiresMs = claims != null && claims.TryGetValue("exp", out var exp) && exp is IConvertible c ? c.ToInt64(null) * 1000 : 0;
+        expiresMs = ExpiresMs(claims);
         return Claim(claims, "uid");
     }
 
@@ -102,6 +120,9 @@ public sealed class TokenService
         var result = m_Handler.ValidateTokenAsync(token, parameters).GetAwaiter().GetResult();
         return result.IsValid ? result.Claims : null;
     }
+
+    private static long ExpiresMs(IDictionary<string, object>? claims) =>
+        claims != null && claims.TryGetValue("exp", out var exp) && exp is IConvertible c ? c.ToInt64(null) * 1000 : 0;
 
     private static string? Claim(IDictionary<string, object>? claims, string name) =>
         claims != null && claims.TryGetValue(name, out var value) && value is string s && s.Length > 0 ? s : null;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Pitwall.BackendSdk;
@@ -12,11 +13,30 @@ public sealed class DocumentStore : IDisposable
 
     private readonly string m_ConnectionString;
     private readonly SqliteConnection m_Writer;
-    private readonly SemaphoreSlim m_WriteGate = new(1, 1);
+    private readonly Queue<QueuedWrite> m_Queue = new();
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
+    private readonly Thread m_WriteThread;
+    private readonly SqliteConnection m_CheckpointConnection;
+    private readonly Thread m_CheckpointThread;
+    private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
+    private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
+    private int m_FramesSinceAsked; // the writer's alone
+    private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
-    private volatile bool m_Disposed;
+    private bool m_Disposed; // under the queue's lock, as the two below
+    private bool m_WriterWaiting;
+    private int m_UnderWayAtDispose;
+
+    /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
+    internal const int MAX_GROUP = 64;
+
+    /// <summary>Log pages written after which a checkpoint is asked for (SQLite's own default).</summary>
+    internal const int CHECKPOINT_FRAMES = 1000;
+
+    /// <summary>Log pages past which the writer, once idle, copies the log itself.</summary>
+    internal const int MAX_LOG_FRAMES = 8 * CHECKPOINT_FRAMES;
 
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -58,15 +78,26 @@ public sealed class DocumentStore : IDisposable
         // WAL keeps every committed transaction in the file even when the process is killed; NORMAL only risks
         // the last commits on power loss, not on a crash.
         Execute(m_Writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+        // Checkpoints run on a connection of their own (below), not inside a commit: one copies the log into the file
+        // and syncs it, which would hold up every write queued behind that commit.
+        Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
         Execute(m_Writer, SCHEMA);
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
         m_Publisher = Task.Run(PublishLoopAsync);
+        // A thread of its own: the writer wakes the moment work arrives rather than queueing behind the pool's
+        // other work, and it stays warm on one core through a burst.
+        m_WriteThread = new Thread(WriteLoop) { IsBackground = true, Name = "Store writer" };
+        m_WriteThread.Start();
+        m_CheckpointConnection = new SqliteConnection(m_ConnectionString);
+        m_CheckpointConnection.Open();
+        m_CheckpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Store checkpoints" };
+        m_CheckpointThread.Start();
     }
 
     /// <summary>
-    /// Told of commits in commit order, on the store's publisher outside the write gate, so listeners never hold
-    /// up the next writer. Commits that piled up while it ran arrive together as one list.
+    /// Told of commits in commit order, on the store's publisher rather than the writer, so listeners never hold
+    /// up the next write. Commits that piled up while it ran arrive together as one list.
     /// </summary>
     public Action<IReadOnlyList<Commit>>? Committed { get; set; }
 
@@ -79,32 +110,21 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Number of commits with changes so far; a reader that notes it before reading has seen at least these.</summary>
     public long CommitSequence => Interlocked.Read(ref m_CommitSequence);
 
-    /// <summary>Runs <paramref name="work"/> in one transaction; commits when it returns, rolls back when it throws.</summary>
-    public async Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> as if in a transaction of its own: it sees every earlier write, its writes are
+    /// kept when it returns and undone when it throws, and the task ends only once they are committed. Writes that
+    /// queue up meanwhile share one SQLite transaction, each inside its own savepoint.
+    /// </summary>
+    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
     {
-        await m_WriteGate.WaitAsync().ConfigureAwait(false);
-        try
+        var write = new QueuedWrite<T>(nowMs, work);
+        lock (m_Queue)
         {
-            ObjectDisposedException.ThrowIf(m_Disposed, this);
-            using var tx = m_Writer.BeginTransaction(deferred: false);
-            var documents = new DocumentTransaction(m_Writer, tx, nowMs);
-            T result;
-            try
-            {
-                result = await work(documents).ConfigureAwait(false);
-                tx.Commit();
-            }
-            catch
-            {
-                tx.Rollback();
-                throw;
-            }
-            var changes = documents.Changes;
-            if (changes.Count > 0) m_Published.Writer.TryWrite(new Commit(Interlocked.Increment(ref m_CommitSequence), changes));
-            documents.RunAfterCommit();
-            return result;
+            if (m_Disposed) return Task.FromException<T>(new ObjectDisposedException(GetType().FullName));
+            m_Queue.Enqueue(write);
+            if (m_Queue.Count == 1) Monitor.Pulse(m_Queue);
         }
-        finally { m_WriteGate.Release(); }
+        return write.Task;
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/>.</summary>
@@ -153,11 +173,32 @@ public sealed class DocumentStore : IDisposable
     /// <summary>True when the account exists (id tokens of deleted accounts stop working at once).</summary>
     public bool UserExists(string uid)
     {
-        using var connection = OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
-        command.Parameters.AddWithValue("$u", uid);
-        return command.ExecuteScalar() != null;
+        // Asked on every call: open readers with the statement prepared are kept for it, as opening a pooled one
+        // takes a lock every concurrent call queues on.
+        if (!m_AccountReaders.TryTake(out var reader))
+        {
+            var connection = OpenReader();
+            var command = connection.CreateCommand();
+            command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
+            command.Parameters.Add("$u", SqliteType.Text);
+            reader = (connection, command);
+        }
+        try
+        {
+            reader.Command.Parameters[0].Value = uid;
+            return reader.Command.ExecuteScalar() != null;
+        }
+        finally
+        {
+            if (Volatile.Read(ref m_Disposed)) DisposeReader(reader);
+            else m_AccountReaders.Add(reader);
+        }
+    }
+
+    private static void DisposeReader((SqliteConnection Connection, SqliteCommand Command) reader)
+    {
+        reader.Command.Dispose();
+        reader.Connection.Dispose();
     }
 
     /// <summary>True when the user is listed in the team's "TeamData" members.</summary>
@@ -199,6 +240,215 @@ public sealed class DocumentStore : IDisposable
         command.ExecuteNonQuery();
     }
 
+    private void WriteLoop()
+    {
+        var group = new List<QueuedWrite>(MAX_GROUP);
+        while (true)
+        {
+            List<QueuedWrite>? refused = null;
+            bool idle;
+            lock (m_Queue) idle = m_Queue.Count == 0 && !m_Disposed;
+            // Outside the lock: a checkpoint run here must not hold up callers queueing their writes.
+            if (idle) OnWriterIdle();
+            lock (m_Queue)
+            {
+                m_WriterWaiting = true;
+                while (m_Queue.Count == 0 && !m_Disposed) Monitor.Wait(m_Queue);
+                m_WriterWaiting = false;
+                if (m_Queue.Count == 0) return;
+                int take = MAX_GROUP;
+                if (m_Disposed)
+                {
+                    take = Math.Min(take, m_UnderWayAtDispose);
+                    m_UnderWayAtDispose -= take;
+                }
+                while (group.Count < take && m_Queue.TryDequeue(out var write)) group.Add(write);
+                if (group.Count == 0)
+                {
+                    refused = m_Queue.ToList();
+                    m_Queue.Clear();
+                }
+            }
+            if (refused != null)
+            {
+                foreach (var write in refused) write.Fail(new ObjectDisposedException(GetType().FullName));
+                continue;
+            }
+            try { RunGroup(group); }
+            catch (Exception e)
+            {
+                // Whatever SQLite throws past the group (a rollback that finds no transaction), its callers hear of it
+                // and the writer lives on: a dead writer would leave every later write waiting for ever.
+                foreach (var write in group) write.Fail(e);
+            }
+            group.Clear();
+        }
+    }
+
+    private void RunGroup(List<QueuedWrite> group)
+    {
+        SqliteTransaction tx;
+        try { tx = m_Writer.BeginTransaction(deferred: false); }
+        catch (Exception e)
+        {
+            foreach (var write in group) write.Fail(e);
+            return;
+        }
+        var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
+        using (tx)
+        {
+            for (int i = 0; i < group.Count; i++)
+            {
+                var write = group[i];
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept);
+                Exception failure;
+                try
+                {
+                    Kept(SAVE).Execute();
+                    write.Run(documents);
+                    Kept(RELEASE).Execute();
+                    kept.Add((write, documents));
+                    continue;
+                }
+                catch (Exception e) { failure = e; }
+                try
+                {
+                    Kept(ROLLBACK).Execute();
+                    Kept(RELEASE).Execute();
+                    write.Fail(failure);
+                }
+                catch (Exception e)
+                {
+                    // SQLite ended the whole transaction (disk full, I/O error): nothing of the group is left to commit.
+                    write.Fail(failure);
+                    FailAll(kept, group, i + 1, e);
+                    return;
+                }
+            }
+            try { tx.Commit(); }
+            catch (Exception e)
+            {
+                FailAll(kept, group, group.Count, e);
+                return;
+            }
+        }
+        CountLogFrames();
+        // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
+        foreach (var (write, documents) in kept)
+        {
+            var changes = documents.Changes;
+            if (changes.Count > 0) m_Published.Writer.TryWrite(new Commit(Interlocked.Increment(ref m_CommitSequence), changes));
+            try
+            {
+                documents.RunAfterCommit();
+                write.Complete();
+            }
+            catch (Exception e) { write.Fail(e); }
+        }
+    }
+
+    private void CountLogFrames()
+    {
+        // Pages this connection wrote to the log since the last look (the counter restarts as it is read).
+        SQLitePCL.raw.sqlite3_db_status(m_Writer.Handle, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out int written, out _, 1);
+        m_FramesSinceAsked += written;
+        if (m_FramesSinceAsked >= CHECKPOINT_FRAMES) AskForCheckpoint();
+    }
+
+    // The log starts over only at a write that finds all of it copied, which a checkpoint running beside a stream of
+    // writes seldom leaves; so while the writer rests a long log is copied again, and one that still grew past
+    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between.
+    private void OnWriterIdle()
+    {
+        long logFrames = Volatile.Read(ref m_LogFrames);
+        if (logFrames >= MAX_LOG_FRAMES)
+        {
+            m_FramesSinceAsked = 0;
+            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
+            catch (SqliteException) { /* as in the checkpoint loop */ }
+        }
+        else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
+    }
+
+    private void AskForCheckpoint()
+    {
+        m_FramesSinceAsked = 0;
+        if (m_CheckpointWanted.CurrentCount == 0) m_CheckpointWanted.Release();
+    }
+
+    private void CheckpointLoop()
+    {
+        while (true)
+        {
+            m_CheckpointWanted.Wait();
+            lock (m_Queue)
+                if (m_Disposed) return;
+            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
+            catch (SqliteException)
+            {
+                // the log only stays longer; the next checkpoint, or closing, takes it up again
+            }
+        }
+    }
+
+    /// <summary>A passive checkpoint: copies what no reader still needs, never waiting for the writer or readers.</summary>
+    private static (long LogFrames, long CopiedFrames) Checkpoint(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
+    }
+
+    // Each write of a group sits in its own savepoint, so one that throws takes back only its own writes.
+    private const string SAVE = "SAVEPOINT write";
+    private const string RELEASE = "RELEASE SAVEPOINT write";
+    private const string ROLLBACK = "ROLLBACK TO SAVEPOINT write";
+
+    private static void FailAll(List<(QueuedWrite Write, DocumentTransaction Documents)> kept, List<QueuedWrite> group, int from, Exception e)
+    {
+        foreach (var (write, _) in kept) write.Fail(e);
+        for (int i = from; i < group.Count; i++) group[i].Fail(e);
+    }
+
+    // Only the write loop runs statements on the writer, so its prepared statements are kept for every later transaction.
+    private KeptStatement Kept(string sql)
+    {
+        if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(m_Writer, sql);
+        return statement;
+    }
+
+    /// <summary>A queued call of <see cref="WriteAsync{T}"/>; the caller's task ends after the commit.</summary>
+    private abstract class QueuedWrite(long nowMs)
+    {
+        public long NowMs { get; } = nowMs;
+        public abstract void Run(DocumentTransaction documents);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class QueuedWrite<T>(long nowMs, Func<DocumentTransaction, Task<T>> work) : QueuedWrite(nowMs)
+    {
+        // Callers go on on the pool, never on the write loop, so what they do next cannot hold up the next group.
+        private readonly TaskCompletionSource<T> m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T m_Result = default!;
+
+        public Task<T> Task => m_Done.Task;
+
+        // A work that awaits holds the writer until it is done, as the transaction is its alone meanwhile; the writer
+        // is no pool thread, so the wait starves nothing.
+        public override void Run(DocumentTransaction documents) => m_Result = work(documents).GetAwaiter().GetResult();
+
+        public override void Complete() => m_Done.TrySetResult(m_Result);
+
+        // A cancelled work leaves its caller's task cancelled, as awaiting it directly would.
+        public override void Fail(Exception e)
+        {
+            if (e is OperationCanceledException cancelled) m_Done.TrySetCanceled(cancelled.CancellationToken);
+            else m_Done.TrySetException(e);
+        }
+    }
+
     private async Task PublishLoopAsync()
     {
         var reader = m_Published.Reader;
@@ -232,15 +482,26 @@ public sealed class DocumentStore : IDisposable
     /// <summary>Closes the writer after the listeners heard of the last commit; pooled readers are cleared.</summary>
     public void Dispose()
     {
-        // The write under way finishes; any still waiting (a socket's last message at shutdown) is refused, never
-        // run on a closed connection.
-        bool held = m_WriteGate.Wait(TimeSpan.FromSeconds(5));
-        m_Disposed = true;
-        if (held) m_WriteGate.Release();
+        // The write under way finishes; writes queued behind it (a socket's last message at shutdown) are refused,
+        // never run on a closed connection. Writes handed to an idle writer that has not woken yet are under way too:
+        // they would have started at once.
+        lock (m_Queue)
+        {
+            m_Disposed = true;
+            m_UnderWayAtDispose = m_WriterWaiting ? m_Queue.Count : 0;
+            Monitor.Pulse(m_Queue);
+        }
+        // Asked from inside a write (the writer's own thread), the group still runs on the connection: it is left open.
+        bool stopped = Thread.CurrentThread != m_WriteThread && m_WriteThread.Join(TimeSpan.FromSeconds(5));
+        if (m_CheckpointWanted.CurrentCount == 0) m_CheckpointWanted.Release();
+        bool checkpointsStopped = m_CheckpointThread.Join(TimeSpan.FromSeconds(5));
         m_Published.Writer.TryComplete();
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
-        if (!held) return; // a write still holds the connection: leave it to the process's end rather than pull it away
+        while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
+        if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
+        foreach (var statement in m_Kept.Values) statement.Dispose();
+        if (checkpointsStopped) m_CheckpointConnection.Dispose();
         m_Writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(m_ConnectionString));
     }

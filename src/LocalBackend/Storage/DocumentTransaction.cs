@@ -6,7 +6,10 @@ using Pitwall.BackendSdk.Wire;
 
 namespace Pitwall.LocalBackend.Storage;
 
-/// <summary>The one transaction of a function call or job: reads see its own writes; listeners hear of them after commit.</summary>
+/// <summary>
+/// The one transaction of a function call or job: reads see its own writes and those of the calls committed before
+/// it; listeners hear of them after commit.
+/// </summary>
 public sealed class DocumentTransaction
 {
     private static readonly string[] s_DocIdRoots = { "Users", "Teams", "Seasons" };
@@ -14,12 +17,20 @@ public sealed class DocumentTransaction
     private readonly Dictionary<string, string?> m_Changes = new(StringComparer.Ordinal);
     private readonly List<string> m_ChangeOrder = new();
     private readonly List<Action> m_AfterCommit = new();
+    private readonly Func<string, KeptStatement> m_Kept;
 
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs)
+    private const string READ_SQL = "SELECT data FROM docs WHERE path = ?1";
+    private const string DELETE_SQL = "DELETE FROM docs WHERE path = ?1";
+    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES(?1, ?2, ?3, ?4, ?5, ?6) " +
+                                      "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms";
+
+    /// <param name="kept">The writer's kept statement for a text (not to be disposed).</param>
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept)
     {
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
+        m_Kept = kept;
     }
 
     /// <summary>Server time when the transaction began.</summary>
@@ -33,14 +44,14 @@ public sealed class DocumentTransaction
     /// <summary>The document's fields, or null when it does not exist.</summary>
     public JsonObject? Get(string path)
     {
-        string? json = DocumentStore.ReadDocument(Connection, Transaction, Check(path));
+        string? json = ReadJson(Check(path));
         return json == null ? null : JsonNode.Parse(json)!.AsObject();
     }
 
     /// <summary>The document mapped onto a record, or default when it does not exist.</summary>
     public T? Get<T>(string path)
     {
-        string? json = DocumentStore.ReadDocument(Connection, Transaction, Check(path));
+        string? json = ReadJson(Check(path));
         return json == null ? default : JsonSerializer.Deserialize<T>(json, BackendJson.Options);
     }
 
@@ -72,9 +83,7 @@ public sealed class DocumentTransaction
     public void Delete(string path)
     {
         string p = Check(path);
-        using var command = Command("DELETE FROM docs WHERE path = $p");
-        command.Parameters.AddWithValue("$p", p);
-        if (command.ExecuteNonQuery() > 0) Track(p, null);
+        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
@@ -87,6 +96,9 @@ public sealed class DocumentTransaction
     {
         foreach (var action in m_AfterCommit) action();
     }
+
+    /// <summary>A document's JSON as it stands in this transaction (normalised path), or null.</summary>
+    internal string? ReadJson(string path) => m_Kept(READ_SQL).Text(1, path).ReadText();
 
     internal SqliteCommand Command(string sql)
     {
@@ -111,15 +123,8 @@ public sealed class DocumentTransaction
         if (s_DocIdRoots.Contains(root) && !fields.ContainsKey("DocID")) fields["DocID"] = id;
         string json = fields.ToJsonString();
         string parent = DocumentPath.Parent(path);
-        using var command = Command("INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES($p, $parent, $g, $id, $d, $t) " +
-                                    "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms");
-        command.Parameters.AddWithValue("$p", path);
-        command.Parameters.AddWithValue("$parent", parent);
-        command.Parameters.AddWithValue("$g", DocumentPath.LastSegment(parent));
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$d", json);
-        command.Parameters.AddWithValue("$t", NowMs);
-        command.ExecuteNonQuery();
+        m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, json)
+            .Integer(6, NowMs).Execute();
         Track(path, json);
     }
 

@@ -83,7 +83,7 @@ public sealed class WorldBalance
     /// </summary>
     public static WorldBalance Read(DocumentTransaction tx)
     {
-        var raw = s_Documents.Select(id => DocumentStore.ReadDocument(tx.Connection, tx.Transaction, TitlePath(id))).ToArray();
+        var raw = s_Documents.Select(id => tx.ReadJson(TitlePath(id))).ToArray();
         if (s_Cached is { } c && c.Raw.AsSpan().SequenceEqual(raw)) return c.Balance;
         var parsed = Parse(raw.Select(t => t == null ? null : JsonNode.Parse(t) as JsonObject).ToArray());
         s_Cached = new Parsed(raw, parsed);
