@@ -25,13 +25,20 @@ public sealed class Font
     private static readonly object s_Gate = new();
 
     private readonly byte[] m_Data;
-    private readonly Dictionary<int, GlyphMetrics> m_Metrics = new(256);
-    // Latin, Greek and Cyrillic looked up by index: most text of a frame never reaches the dictionary.
-    private const int LOW_LIMIT = 0x500;
-    private readonly GlyphMetrics[] m_Low = new GlyphMetrics[LOW_LIMIT];
-    private readonly bool[] m_HasLow = new bool[LOW_LIMIT];
-    // Blocks of codepoints whose metrics were read: a font of thousands of ideographs reads only the blocks shown.
-    private readonly bool[] m_BlockRead = new bool[0x110000 >> BLOCK_BITS];
+    // Metrics by block of codepoints, each block read when text first reaches it and then looked up by index without a
+    // lock: a font of thousands of ideographs reads only the blocks shown, and layout asks for nearly every character.
+    private readonly MetricsBlock?[] m_Blocks = new MetricsBlock?[0x110000 >> BLOCK_BITS];
+    private readonly object m_BlockGate = new();
+
+    private sealed class MetricsBlock
+    {
+        public readonly GlyphMetrics[] Metrics = new GlyphMetrics[BLOCK_SIZE];
+        public readonly bool[] Present = new bool[BLOCK_SIZE];
+        public int Count;
+    }
+
+    // Blocks the font has nothing in share this one.
+    private static readonly MetricsBlock s_EmptyBlock = new();
     // Metrics straight from the font's tables where it has TrueType outlines; rasterised a block at a time otherwise.
     private readonly TrueTypeTables? m_Tables;
     private readonly float m_TableScale;
@@ -216,20 +223,37 @@ public sealed class Font
             m = default;
             return false;
         }
-        if (!m_BlockRead[codepoint >> BLOCK_BITS])
+        int index = codepoint >> BLOCK_BITS;
+        MetricsBlock block = Volatile.Read(ref m_Blocks[index]) ?? ReadBlock(index);
+        int i = codepoint & (BLOCK_SIZE - 1);
+        m = block.Metrics[i];
+        return block.Present[i];
+    }
+
+    // A block is filled whole under the gate and only then published, so a reader without the gate sees all of it or none.
+    private MetricsBlock ReadBlock(int index)
+    {
+        lock (m_BlockGate)
         {
+            if (m_Blocks[index] is { } done)
+                return done;
+            var block = new MetricsBlock();
             if (m_Tables != null)
-                ReadBlockFromTables(codepoint >> BLOCK_BITS);
+                ReadBlockFromTables(index, block);
             else
-                ReadBlock(codepoint >> BLOCK_BITS);
+                ReadBlockRasterised(index, block);
+            MetricsBlock kept = block.Count > 0 ? block : s_EmptyBlock;
+            Volatile.Write(ref m_Blocks[index], kept);
+            return kept;
         }
-        if ((uint)codepoint < LOW_LIMIT)
-        {
-            m = m_Low[codepoint];
-            return m_HasLow[codepoint];
-        }
-        lock (m_Metrics)
-            return m_Metrics.TryGetValue(codepoint, out m);
+    }
+
+    private static void Keep(MetricsBlock block, int codepoint, GlyphMetrics metrics)
+    {
+        int i = codepoint & (BLOCK_SIZE - 1);
+        block.Metrics[i] = metrics;
+        block.Present[i] = true;
+        block.Count++;
     }
 
     /// <summary>The font (this, a fallback, or a global fallback) that has the glyph; null when none has it (logged once).</summary>
@@ -258,6 +282,9 @@ public sealed class Font
     // Loads every deferred fallback once, in order.
     private void LoadDeferredFallbacks()
     {
+        // Every character the face lacks asks; once the list is loaded there is nothing to take the lock for.
+        if (DeferredFallbacks.Count == 0)
+            return;
         lock (DeferredFallbacks)
         {
             if (DeferredFallbacks.Count == 0)
@@ -304,79 +331,47 @@ public sealed class Font
     }
 
     // As the rasteriser would place the glyph at the metrics size: whole pixels, box rounded outwards.
-    private void ReadBlockFromTables(int block)
+    private void ReadBlockFromTables(int block, MetricsBlock into)
     {
-        lock (m_Metrics)
+        int first = Math.Max(block << BLOCK_BITS, 0x20);
+        int last = (block << BLOCK_BITS) + BLOCK_SIZE;
+        float k = m_TableScale;
+        for (int cp = first; cp < last; cp++)
         {
-            if (m_BlockRead[block])
-                return;
-            int first = Math.Max(block << BLOCK_BITS, 0x20);
-            int last = (block << BLOCK_BITS) + BLOCK_SIZE;
-            float k = m_TableScale;
-            for (int cp = first; cp < last; cp++)
-            {
-                int glyph = m_Tables!.GlyphIndex(cp);
-                if (glyph == 0 || !m_Tables.TryGetGlyph(glyph, out int advance, out int xMin, out int yMin, out int xMax, out int yMax))
-                    continue;
-                int x0 = (int)MathF.Floor(xMin * k), x1 = (int)MathF.Ceiling(xMax * k);
-                int y0 = (int)MathF.Floor(-yMax * k), y1 = (int)MathF.Ceiling(-yMin * k);
-                var metrics = new GlyphMetrics((int)(advance * k), x0, y0 + m_TableAscent, x1 - x0, y1 - y0);
-                if ((uint)cp < LOW_LIMIT)
-                {
-                    m_Low[cp] = metrics;
-                    m_HasLow[cp] = true;
-                }
-                else
-                {
-                    m_Metrics[cp] = metrics;
-                }
-            }
-            m_BlockRead[block] = true;
+            int glyph = m_Tables!.GlyphIndex(cp);
+            if (glyph == 0 || !m_Tables.TryGetGlyph(glyph, out int advance, out int xMin, out int yMin, out int xMax, out int yMax))
+                continue;
+            int x0 = (int)MathF.Floor(xMin * k), x1 = (int)MathF.Ceiling(xMax * k);
+            int y0 = (int)MathF.Floor(-yMax * k), y1 = (int)MathF.Ceiling(-yMin * k);
+            Keep(into, cp, new GlyphMetrics((int)(advance * k), x0, y0 + m_TableAscent, x1 - x0, y1 - y0));
         }
     }
 
     // Metrics of one block of codepoints at the metrics size; codepoints the font lacks are not kept.
-    private unsafe void ReadBlock(int block)
+    private unsafe void ReadBlockRasterised(int block, MetricsBlock into)
     {
-        lock (m_Metrics)
+        int first = block << BLOCK_BITS;
+        // Controls have no glyphs.
+        int from = Math.Max(first, 0x20);
+        int count = first + BLOCK_SIZE - from;
+        int[] cps = new int[count];
+        for (int i = 0; i < count; i++)
+            cps[i] = from + i;
+        GlyphInfo* glyphs = LoadGlyphs(m_Data, METRICS_SIZE, cps);
+        if (glyphs == null)
+            return;
+        try
         {
-            if (m_BlockRead[block])
-                return;
-            int first = block << BLOCK_BITS;
-            // Controls have no glyphs.
-            int from = Math.Max(first, 0x20);
-            int count = first + BLOCK_SIZE - from;
-            int[] cps = new int[count];
             for (int i = 0; i < count; i++)
-                cps[i] = from + i;
-            GlyphInfo* glyphs = LoadGlyphs(m_Data, METRICS_SIZE, cps);
-            if (glyphs != null)
             {
-                try
-                {
-                    for (int i = 0; i < count; i++)
-                    {
-                        GlyphInfo g = glyphs[i];
-                        if (IsMissing(g))
-                            continue;
-                        var metrics = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
-                        if ((uint)cps[i] < LOW_LIMIT)
-                        {
-                            m_Low[cps[i]] = metrics;
-                            m_HasLow[cps[i]] = true;
-                        }
-                        else
-                        {
-                            m_Metrics[cps[i]] = metrics;
-                        }
-                    }
-                }
-                finally
-                {
-                    Raylib.UnloadFontData(glyphs, count);
-                }
+                GlyphInfo g = glyphs[i];
+                if (!IsMissing(g))
+                    Keep(into, cps[i], new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height));
             }
-            m_BlockRead[block] = true;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, count);
         }
     }
 
