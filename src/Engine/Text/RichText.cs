@@ -93,8 +93,14 @@ public static class RichText
         int link = -1;
         int current = 0;
 
+        // Set by every tag that may change how text looks: between tags, characters keep the style of the one before.
+        bool changed = true;
+
         int StyleIndex()
         {
+            if (!changed)
+                return current;
+            changed = false;
             TextStyle last = styles[current];
             if (last.Color == color && last.Size == size && last.Bold == (bold > 0) && last.Italic == (italic > 0) && last.Link == link && last.Sprite == null)
                 return current;
@@ -163,6 +169,7 @@ public static class RichText
                 return false;
             Span<char> lower = stackalloc char[name.Length];
             name.ToLowerInvariant(lower);
+            changed = true;
             switch (lower)
             {
                 case "b":

@@ -169,13 +169,14 @@ public sealed class TextLayout
     /// <summary>Width of the widest hard line, unwrapped, without breaking lines (trailing spaces take no room).</summary>
     public float NaturalWidth()
     {
-        int n = m_Chars.Count;
+        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        int n = chars.Length;
         float best = 0, width = 0, visible = 0;
         for (int i = 0; i < n; i++)
         {
             if (i == m_EllipsisAt)
                 continue;
-            int cp = m_Chars[i].Codepoint;
+            int cp = chars[i].Codepoint;
             if (cp == '\n')
             {
                 best = MathF.Max(best, visible);
@@ -259,8 +260,9 @@ public sealed class TextLayout
         // The whole text goes to the shaper with each run, so joining sees the letters either side of a run.
         if (s_ShapeText == null || s_ShapeText.Length < n)
             s_ShapeText = new int[Math.Max(64, n * 2)];
+        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
         for (int i = 0; i < n; i++)
-            s_ShapeText[i] = m_Chars[i].Codepoint;
+            s_ShapeText[i] = chars[i].Codepoint;
         int start = 0;
         while (start < n)
         {
@@ -271,7 +273,7 @@ public sealed class TextLayout
                 continue;
             }
             int end = start + 1;
-            while (end < n && m_ShapeDirection[end] == dir && ReferenceEquals(m_Fonts[end], m_Fonts[start]) && m_Chars[end].Style == m_Chars[start].Style)
+            while (end < n && m_ShapeDirection[end] == dir && ReferenceEquals(m_Fonts[end], m_Fonts[start]) && chars[end].Style == chars[start].Style)
                 end++;
             glyphs = ShapeRun(start, end, dir == 1, glyphs);
             start = end;
@@ -505,7 +507,8 @@ public sealed class TextLayout
     private void BreakLines(float maxWidth, float lineSpacing)
     {
         m_Lines.Clear();
-        int n = m_Chars.Count;
+        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        int n = chars.Length;
         float top = 0;
         int start = 0;
         while (start <= n)
@@ -517,7 +520,7 @@ public sealed class TextLayout
             bool hardBreak = false;
             while (end < n)
             {
-                int cp = m_Chars[end].Codepoint;
+                int cp = chars[end].Codepoint;
                 if (cp == '\n')
                 {
                     hardBreak = true;
@@ -536,7 +539,7 @@ public sealed class TextLayout
                 width += adv;
                 end++;
                 if (cp == ' ' || cp == '-' || cp == 0x2014 || cp == 0x2013 || cp == '/'
-                    || (end < n && LineBreaks.AllowsBreakBetween(cp, m_Chars[end].Codepoint)))
+                    || (end < n && LineBreaks.AllowsBreakBetween(cp, chars[end].Codepoint)))
                 {
                     lastBreak = end;
                     widthAtBreak = width;
@@ -545,7 +548,7 @@ public sealed class TextLayout
             // Spaces at a soft break end the line and take no room.
             float lineWidth = 0;
             int visibleEnd = end;
-            while (visibleEnd > start && m_Chars[visibleEnd - 1].Codepoint == ' ')
+            while (visibleEnd > start && chars[visibleEnd - 1].Codepoint == ' ')
                 visibleEnd--;
             for (int i = start; i < visibleEnd; i++)
                 lineWidth += m_Advance[i];
@@ -555,7 +558,7 @@ public sealed class TextLayout
             for (int i = start; i < end; i++)
             {
                 // Runs of one style and face are as tall as their first character.
-                int styleIndex = m_Chars[i].Style;
+                int styleIndex = chars[i].Style;
                 TextStyle s = m_Styles[styleIndex];
                 Font f = m_Fonts[i] ?? s.Font;
                 if (styleIndex == lastStyle && ReferenceEquals(f, lastFont))
@@ -572,7 +575,7 @@ public sealed class TextLayout
             if (end == start)
             {
                 // An empty line still takes the base style's height.
-                TextStyle s = m_Styles[start < n ? m_Chars[start].Style : 0];
+                TextStyle s = m_Styles[start < n ? chars[start].Style : 0];
                 height = PixelHeight(s, s.Font) * (1 + s.Font.LineGapFraction) * lineSpacing;
                 baseline = PixelHeight(s, s.Font) * s.Font.AscentFraction;
             }
@@ -588,7 +591,7 @@ public sealed class TextLayout
             if (end >= n)
                 break;
             start = end;
-            while (start < n && m_Chars[start].Codepoint == ' ')
+            while (start < n && chars[start].Codepoint == ' ')
                 start++;
         }
     }
