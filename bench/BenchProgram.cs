@@ -4,11 +4,8 @@ namespace Pitwall.Bench;
 
 public static class BenchProgram
 {
-    // In-process: the generated-project toolchain looks for a project named after the assembly (Pitwall.Bench), which this one is not.
-    // Given as the command-line flag, it also applies to jobs named there (--job short).
-    public static void Main(string[] args)
-    {
-        string[] all = args.Contains("--inProcess") || args.Contains("-i") ? args : [.. args, "--inProcess"];
-        BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(all);
-    }
+    // Each benchmark class runs in a process of its own (the project is named after its assembly, as the generated
+    // project needs), so what one class left behind — its heap, the code the JIT tuned to it — never weighs on the next.
+    // --inProcess still runs everything here, for a quick look.
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
 }

@@ -98,6 +98,9 @@ public class UiBenchmarks
 /// <summary>The first layout of a chat of 1,000 wrapped rich-text lines (built fresh before each measurement).</summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+// One layout a measurement: the automatic warm-up ends before the layout code has reached its optimised form in a
+// fresh process, which a game that has drawn a few screens long has.
+[WarmupCount(60)]
 public class UiChatLayoutBenchmarks
 {
     private const int LINES = 1000;
