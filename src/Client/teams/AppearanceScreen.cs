@@ -84,6 +84,8 @@ public class AppearanceScreen : UIScreen
     {
         RectTransform page = TeamScreenViews.Page(root, Theme.Space8);
         GameObject logic = new("ButtonLogic", root);
+        // Right-to-left languages read the screen from the right: labels and the picture's flag swap sides.
+        page.With(new UIMirrorLayout());
 
         m_Title = Text(page, "Title", "", Theme.TitleSize, Theme.Text, Fonts.CondensedBold);
         Label intro = Text(page, "Intro", UIText.Get(NEW_USER_TEXT), Theme.BodySize, Theme.TextSecondary, Fonts.Regular, lines: 2);

@@ -13,6 +13,8 @@ public partial class TransferScreen
     {
         RectTransform page = TeamScreenViews.Page(root, Theme.Space6);
         GameObject logic = new("ButtonLogic", root);
+        // Right-to-left languages read the screen from the right: badges, pills, headings and the search row swap sides.
+        page.With(new UIMirrorLayout());
 
         Text(page, "Title", UIText.Get(SCREEN_TITLE), Theme.TitleSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleCenter);
         Label forced = Text(page, "ForcedText", UIText.Get(FORCED_TEXT), Theme.BodySize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleCenter, lines: 2);
@@ -67,7 +69,8 @@ public partial class TransferScreen
     private RectTransform SearchRow()
     {
         var row = new RectTransform("Search");
-        row.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true });
+        HorizontalLayoutGroup arrangement = row.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true });
+        row.With(new UIRtlOverride { ReverseScale = false, HorizontalLayout = arrangement });
         row.With(new LayoutElement { PreferredHeight = SEARCH_HEIGHT, MinHeight = SEARCH_HEIGHT, FlexibleHeight = 0 });
         var field = new RectTransform("SearchNameField");
         m_SearchNameField = TeamScreenViews.Field(field, UIText.Get(SEARCH_PLACEHOLDER_TEXT), Theme.Text, ProfaneUtility.MAX_NAME_LENGTH);

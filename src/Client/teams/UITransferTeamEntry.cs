@@ -106,7 +106,8 @@ public class UITransferTeamEntry : Component
 
     private static Label Stat(RectTransform node, string name, int caption, float left)
     {
-        Text(node, name + "Caption", AnchorPreset.TopLeft, new Vector2(left, 80), new Vector2(180, 28), Theme.SmallSize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleLeft).Text = UIText.Get(caption);
+        // The caption ends where the value begins: taller scripts (Arabic) would otherwise touch the digits.
+        Text(node, name + "Caption", AnchorPreset.TopLeft, new Vector2(left, 76), new Vector2(180, 28), Theme.SmallSize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleLeft).Text = UIText.Get(caption);
         return Text(node, name, AnchorPreset.TopLeft, new Vector2(left + 0, 104), new Vector2(180, 30), Theme.CaptionSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
     }
 

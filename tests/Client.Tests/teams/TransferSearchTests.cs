@@ -1,3 +1,7 @@
+using Pitwall.Client.Text;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The transfer screen's tiered search, name search and bot teams, with the team queries answered by script.</summary>
@@ -92,6 +96,36 @@ public sealed class TransferSearchTests : IDisposable
     [InlineData(0f, true, 9, 9, 0, 0)]
     public void The_mix_splits_the_free_rows_by_weight_and_moves_shortfalls(float free, bool priority, int international, int national, int takeI, int takeN) =>
         Assert.Equal((takeI, takeN), TransferScreen.MixTakes(free, 0.5f, priority, international, national));
+
+    [Fact]
+    public void In_arabic_the_rows_and_the_search_row_read_from_the_right_and_come_back_in_english()
+    {
+        m_Answer = r => IsHigh(r) ? Teams("A", N, 10) : [];
+        TransferScreen screen = OpenForced();
+        GameObject row = screen.m_SearchedTeamEntries[0].GameObject;
+        GameObject search = screen.m_SearchNameField!.GameObject;
+        while (search.Name != "Search")
+            search = search.Parent!;
+        float X(GameObject? node) => node!.GetComponent<RectTransform>()!.ScreenRect.Center.X;
+        (float Badge, float Pill, float Field, float Button) Sides() =>
+            (X(row.Find("TeamBadge")), X(row.Find("RegularMode")), X(search.Find("SearchNameField")), X(search.Find("SearchButton")));
+
+        var english = Sides();
+        Assert.True(english.Badge < english.Pill && english.Field < english.Button, english.ToString());
+        try
+        {
+            Localisation.SetCurrentLanguage(DeviceLanguage.Arabic, load: true);
+            m_H.Frames(2);
+            var arabic = Sides();
+            Assert.True(arabic.Badge > arabic.Pill && arabic.Field > arabic.Button, arabic.ToString());
+        }
+        finally
+        {
+            Localisation.SetCurrentLanguage(DeviceLanguage.English, load: true);
+        }
+        m_H.Frames(2);
+        Assert.Equal(english, Sides());
+    }
 
     [Fact]
     public void A_team_found_twice_is_listed_once_and_its_copy_leaves_a_row_for_stage_two()
