@@ -16,7 +16,9 @@ public class ProfilePicRowEntry : SelectionRow
     /// <summary>Builds a row of cells under a node.</summary>
     public static ProfilePicRowEntry Create(RectTransform node, int cells)
     {
-        node.With(new HorizontalLayoutGroup { Spacing = Theme.Space3, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false });
+        HorizontalLayoutGroup arrangement = node.With(new HorizontalLayoutGroup { Spacing = Theme.Space3, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false });
+        // Right-to-left readers meet the first helmet at the top right.
+        node.With(new UIRtlOverride { ReverseScale = false, HorizontalLayout = arrangement });
         var row = node.With(new ProfilePicRowEntry());
         row.m_Cells = new ProfilePicEntry[cells];
         for (int i = 0; i < cells; i++)

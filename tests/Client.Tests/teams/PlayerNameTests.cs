@@ -135,6 +135,27 @@ public sealed class PlayerNameTests : IDisposable
     }
 
     [Fact]
+    public void Helmets_start_at_the_top_right_in_arabic()
+    {
+        AppearanceScreen screen = OpenEdit();
+        ProfilePicRowEntry row = screen.m_ProfilePicSelection!.GameObject.GetComponentsInChildren<ProfilePicRowEntry>()[0];
+        float X(int cell) => row.m_Cells[cell].GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!.ScreenRect.X;
+        Assert.True(X(0) < X(1));
+        try
+        {
+            Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.Arabic, load: true);
+            m_H.Frames(2);
+            Assert.True(X(0) > X(1));
+        }
+        finally
+        {
+            Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.English, load: true);
+        }
+        m_H.Frames(2);
+        Assert.True(X(0) < X(1));
+    }
+
+    [Fact]
     public void The_edit_form_gives_a_profile_without_cosmetics_icon_zero_and_sends_only_real_changes()
     {
         AppearanceScreen screen = OpenEdit();
