@@ -274,9 +274,9 @@ public static class RichText
 
     private static Sprite? ResolveSprite(ReadOnlySpan<char> body, ReadOnlySpan<char> value, bool hasValue, TextSpriteSet set)
     {
-        if (Attribute(body, "name", out ReadOnlySpan<char> name))
+        if (Attribute(body, "name=", out ReadOnlySpan<char> name))
             return set.Get(name);
-        if (!Attribute(body, "index", out ReadOnlySpan<char> index))
+        if (!Attribute(body, "index=", out ReadOnlySpan<char> index))
         {
             if (!hasValue)
                 return null;
@@ -287,16 +287,17 @@ public static class RichText
         return null;
     }
 
-    private static bool Attribute(ReadOnlySpan<char> body, string attribute, out ReadOnlySpan<char> result)
+    /// <param name="key">The attribute's name with its "=" ("name=").</param>
+    private static bool Attribute(ReadOnlySpan<char> body, string key, out ReadOnlySpan<char> result)
     {
         result = default;
-        int at = IndexOfAttribute(body, attribute);
+        int at = body.IndexOf(key, StringComparison.OrdinalIgnoreCase);
         if (at < 0)
             return false;
         // Not part of a longer attribute name.
         if (at > 0 && char.IsLetter(body[at - 1]))
             return false;
-        ReadOnlySpan<char> rest = body[(at + attribute.Length + 1)..].TrimStart();
+        ReadOnlySpan<char> rest = body[(at + key.Length)..].TrimStart();
         if (rest.Length > 0 && (rest[0] == '"' || rest[0] == '\''))
         {
             int end = rest[1..].IndexOf(rest[0]);
@@ -306,22 +307,6 @@ public static class RichText
         int stop = rest.IndexOf(' ');
         result = stop < 0 ? rest : rest[..stop];
         return true;
-    }
-
-    // Where "attribute=" first appears, in any case.
-    private static int IndexOfAttribute(ReadOnlySpan<char> body, string attribute)
-    {
-        for (int from = 0; from <= body.Length - attribute.Length - 1; )
-        {
-            int at = body[from..].IndexOf(attribute.AsSpan(), StringComparison.OrdinalIgnoreCase);
-            if (at < 0)
-                return -1;
-            at += from;
-            if (at + attribute.Length < body.Length && body[at + attribute.Length] == '=')
-                return at;
-            from = at + 1;
-        }
-        return -1;
     }
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Engine.Text;
@@ -169,7 +170,7 @@ public sealed class TextLayout
     /// <summary>Width of the widest hard line, unwrapped, without breaking lines (trailing spaces take no room).</summary>
     public float NaturalWidth()
     {
-        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        ReadOnlySpan<TextChar> chars = CollectionsMarshal.AsSpan(m_Chars);
         int n = chars.Length;
         float best = 0, width = 0, visible = 0;
         for (int i = 0; i < n; i++)
@@ -213,7 +214,7 @@ public sealed class TextLayout
             m_GlyphCount = new int[cap];
             m_ShapeDirection = new sbyte[cap];
         }
-        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        ReadOnlySpan<TextChar> chars = CollectionsMarshal.AsSpan(m_Chars);
         int styleIndex = -1;
         TextStyle? s = null;
         Font? face = null;
@@ -260,7 +261,7 @@ public sealed class TextLayout
         // The whole text goes to the shaper with each run, so joining sees the letters either side of a run.
         if (s_ShapeText == null || s_ShapeText.Length < n)
             s_ShapeText = new int[Math.Max(64, n * 2)];
-        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        ReadOnlySpan<TextChar> chars = CollectionsMarshal.AsSpan(m_Chars);
         for (int i = 0; i < n; i++)
             s_ShapeText[i] = chars[i].Codepoint;
         int start = 0;
@@ -335,8 +336,8 @@ public sealed class TextLayout
             f.Shaper.Shape(buffer);
             // The shaper's records read as the plain words they are (codepoint, mask, cluster, ...; x advance, y advance,
             // x offset, y offset, ...): the binding's per-field properties cost a hundred times more in this loop.
-            infos = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphInfo, uint>(buffer.GetGlyphInfoSpan());
-            positions = System.Runtime.InteropServices.MemoryMarshal.Cast<HarfBuzzSharp.GlyphPosition, int>(buffer.GetGlyphPositionSpan());
+            infos = MemoryMarshal.Cast<HarfBuzzSharp.GlyphInfo, uint>(buffer.GetGlyphInfoSpan());
+            positions = MemoryMarshal.Cast<HarfBuzzSharp.GlyphPosition, int>(buffer.GetGlyphPositionSpan());
             clusterBase = 0;
             // Right-to-left runs depend on the letters around them (joining); left-to-right ones are kept for reuse.
             if (!rtl)
@@ -497,17 +498,10 @@ public sealed class TextLayout
         Place(m_PlaceAlignment, m_PlaceBoxWidth);
     }
 
-    private float LineHeightOf(int i, float lineSpacing)
-    {
-        TextStyle s = m_Styles[m_Chars[i].Style];
-        Font f = m_Fonts[i] ?? s.Font;
-        return PixelHeight(s, f) * (1 + f.LineGapFraction) * lineSpacing;
-    }
-
     private void BreakLines(float maxWidth, float lineSpacing)
     {
         m_Lines.Clear();
-        ReadOnlySpan<TextChar> chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Chars);
+        ReadOnlySpan<TextChar> chars = CollectionsMarshal.AsSpan(m_Chars);
         int n = chars.Length;
         float top = 0;
         int start = 0;
@@ -565,10 +559,12 @@ public sealed class TextLayout
                     continue;
                 lastStyle = styleIndex;
                 lastFont = f;
-                float h = LineHeightOf(i, lineSpacing);
+                float px = PixelHeight(s, f);
+                float natural = px * (1 + f.LineGapFraction);
+                float h = natural * lineSpacing;
                 if (h > height)
                     height = h;
-                float b = PixelHeight(s, f) * f.AscentFraction + (h - PixelHeight(s, f) * (1 + f.LineGapFraction)) * 0.5f;
+                float b = px * f.AscentFraction + (h - natural) * 0.5f;
                 if (b > baseline)
                     baseline = b;
             }
