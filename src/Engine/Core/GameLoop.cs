@@ -57,6 +57,8 @@ public sealed class GameLoop : IDisposable
     public AssetStore Assets { get; set; }
     /// <summary>Music and effects; silent unless the host opens the audio device.</summary>
     public AudioService Audio { get; set; } = AudioService.Silent();
+    /// <summary>What the host keeps on this loop (the game's context), one object per type.</summary>
+    public LoopServices Services { get; } = new();
     public Color ClearColor { get; set; } = new(0x1E, 0x24, 0x2B);
     public bool QuitRequested { get; private set; }
     public bool IsOnFrameThread => m_FrameThread == Thread.CurrentThread;
