@@ -29,6 +29,7 @@ public sealed class ClientHarness : IDisposable
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver(renderer: renderer);
+        new ClientContext(Driver.Loop).Attach();
         if (boot)
             App = App.CreateRoot();
     }

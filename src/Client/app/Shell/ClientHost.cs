@@ -8,6 +8,7 @@ public static class ClientHost
     public static App Boot(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        new ClientContext(loop).Attach();
         ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
         ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
         ShellPrefs.GetStringHook = (key, fallback) => loop.Preferences.GetString(key, fallback);
