@@ -77,4 +77,21 @@ public class InputTests
         Assert.Equal(960f, centre.Y, 2);
         Assert.Equal(Vector2.Zero, RaylibRenderer.MapThroughLetterbox(box.Position, box, canvas));
     }
+
+    [Theory]
+    // held before, changes (P press, R release), cursor over the window -> held after, clicks within the poll
+    [InlineData(false, "PR", true, false, 1)]
+    [InlineData(false, "PRPR", true, false, 2)]
+    [InlineData(false, "PRP", true, true, 1)]
+    [InlineData(false, "P", true, true, 0)]
+    [InlineData(true, "R", false, false, 0)]
+    [InlineData(true, "RP", true, true, 0)]
+    [InlineData(false, "PR", false, false, 0)]
+    [InlineData(false, "R", true, false, 0)]
+    public void Raw_button_changes_fold_into_the_held_state_and_the_clicks_it_hides(bool before, string changes, bool over, bool after, int clicks)
+    {
+        bool[] list = changes.Select(c => c == 'P').ToArray();
+        Assert.Equal(after, RaylibInput.FoldButtonChanges(before, list, over, out int between));
+        Assert.Equal(clicks, between);
+    }
 }

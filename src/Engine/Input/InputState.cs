@@ -31,6 +31,8 @@ public struct RawInput
 {
     public Vector2 PointerWindow;
     public bool PointerHeld;
+    /// <summary>Presses whose release came before the same poll: clicks too quick for the held state to show.</summary>
+    public int PointerClicksBetween;
     public float Wheel;
     public bool Ctrl;
     public bool Shift;
@@ -54,6 +56,8 @@ public sealed class InputState
     private readonly List<int> m_Typed = new(16);
     private RawInput m_Raw;
     private bool m_WasHeld;
+    private int m_PendingClicks;
+    private bool m_ReplayingClick;
     private Vector2 m_LastPointer;
     private bool m_HasPointer;
     private string? m_HeadlessClipboard;
@@ -106,13 +110,33 @@ public sealed class InputState
         PointerDelta = m_HasPointer ? p - m_LastPointer : Vector2.Zero;
         m_HasPointer = true;
         m_LastPointer = p;
-        PointerDown = m_Raw.PointerHeld && !m_WasHeld;
-        PointerUp = !m_Raw.PointerHeld && m_WasHeld;
-        PointerHeld = m_Raw.PointerHeld;
-        m_WasHeld = m_Raw.PointerHeld;
+        bool held = ReplayQuickClicks(m_Raw.PointerHeld, m_Raw.PointerClicksBetween);
+        PointerDown = held && !m_WasHeld;
+        PointerUp = !held && m_WasHeld;
+        PointerHeld = held;
+        m_WasHeld = held;
         Wheel = m_Raw.Ctrl ? 0 : m_Raw.Wheel;
         Pinch = m_Raw.Ctrl ? m_Raw.Wheel : 0;
         BackPressed = m_Keys.Contains(Key.Back);
+    }
+
+    // A click that fell wholly between two polls is played back as a frame held and a frame released, so every
+    // reader of the held state (buttons, drags) sees it; several wait their turn, in order.
+    private bool ReplayQuickClicks(bool held, int clicksBetween)
+    {
+        m_PendingClicks += clicksBetween;
+        if (m_ReplayingClick)
+        {
+            m_ReplayingClick = false;
+            return false;
+        }
+        if (m_PendingClicks > 0 && !m_WasHeld)
+        {
+            m_PendingClicks--;
+            m_ReplayingClick = true;
+            return true;
+        }
+        return held;
     }
 }
 
@@ -122,6 +146,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Queue<Key> m_Keys = new();
     private readonly Queue<int> m_Typed = new();
     private string? m_Clipboard;
+    private int m_QuickClicks;
 
     public Vector2 Pointer { get; set; }
     public bool Held { get; set; }
@@ -130,6 +155,9 @@ public sealed class ScriptedInput : IInputSource
     public bool Shift { get; set; }
 
     public void PressKey(Key key) => m_Keys.Enqueue(key);
+
+    /// <summary>A press and release that both fall before the next poll, as a quick click or a touchpad tap.</summary>
+    public void QuickClick() => m_QuickClicks++;
 
     public void Type(string text)
     {
@@ -144,6 +172,8 @@ public sealed class ScriptedInput : IInputSource
         raw.Wheel = PendingWheel;
         raw.Ctrl = Ctrl;
         raw.Shift = Shift;
+        raw.PointerClicksBetween = m_QuickClicks;
+        m_QuickClicks = 0;
         PendingWheel = 0;
         while (m_Keys.TryDequeue(out Key k))
             keysPressed.Add(k);

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Pitwall.Engine;
 
 /// <summary>Reads the window's mouse and keyboard: the left button is finger 0, Escape is the back key.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     // Keys that repeat while held, as text editing expects.
     private static readonly (KeyboardKey Raw, Key Ours)[] s_Repeating =
@@ -13,13 +13,24 @@ public sealed class RaylibInput : IInputSource
     ];
 
     private readonly RaylibRenderer m_Renderer;
+    private readonly X11ButtonEvents? m_Buttons;
+    private readonly List<bool> m_ButtonChanges = new(8);
+    private bool m_Held;
 
-    internal RaylibInput(RaylibRenderer renderer) => m_Renderer = renderer;
+    internal RaylibInput(RaylibRenderer renderer)
+    {
+        m_Renderer = renderer;
+        m_Buttons = X11ButtonEvents.TryOpen();
+    }
 
     public void Poll(ref RawInput raw, List<Key> keysPressed, List<int> typed)
     {
         raw.PointerWindow = Raylib.GetMousePosition();
-        raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.PointerClicksBetween = 0;
+        if (m_Buttons != null)
+            ReadButtonChanges(ref raw);
+        else
+            raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.Wheel = Raylib.GetMouseWheelMove();
         raw.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
@@ -43,6 +54,43 @@ public sealed class RaylibInput : IInputSource
                 typed.Add(c);
         }
     }
+
+    private void ReadButtonChanges(ref RawInput raw)
+    {
+        m_ButtonChanges.Clear();
+        m_Buttons!.Drain(m_ButtonChanges);
+        m_Held = FoldButtonChanges(m_Held, m_ButtonChanges, Raylib.IsCursorOnScreen(), out raw.PointerClicksBetween);
+        raw.PointerHeld = m_Held;
+    }
+
+    /// <summary>
+    /// The held state after a poll's ordered button changes, and the clicks that went down and up within it. The raw
+    /// stream is the whole screen's: a press counts only over this window, while a release always ends a press of
+    /// ours (a drag may end outside).
+    /// </summary>
+    internal static bool FoldButtonChanges(bool held, IReadOnlyList<bool> changes, bool cursorOverWindow, out int clicksBetween)
+    {
+        clicksBetween = 0;
+        bool pressedThisPoll = false;
+        foreach (bool pressed in changes)
+        {
+            if (pressed && !held && cursorOverWindow)
+            {
+                held = true;
+                pressedThisPoll = true;
+            }
+            else if (!pressed && held)
+            {
+                held = false;
+                if (pressedThisPoll)
+                    clicksBetween++;
+                pressedThisPoll = false;
+            }
+        }
+        return held;
+    }
+
+    public void Dispose() => m_Buttons?.Dispose();
 
     public string? GetClipboard() => Raylib.GetClipboardText_();
 

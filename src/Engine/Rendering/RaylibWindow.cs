@@ -121,6 +121,7 @@ public sealed class RaylibWindow : IDisposable
         if (m_Closed)
             return;
         m_Closed = true;
+        Input.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

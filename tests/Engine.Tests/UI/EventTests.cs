@@ -125,6 +125,28 @@ public class EventTests : IDisposable
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void Clicks_that_fall_between_two_frames_each_reach_the_button_in_turn()
+    {
+        RectTransform root = CanvasRoot("root", 0);
+        var button = Box(root, "button", new Rect(100, 100, 300, 120)).RectTransform.With(new Button());
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        m_Driver.PointerMove(new Vector2(200, 150));
+        m_Driver.Frame();
+
+        m_Driver.Input.QuickClick();
+        m_Driver.Input.QuickClick();
+        m_Driver.Frame();
+        Assert.True(m_Driver.Loop.Input.PointerDown);
+        m_Driver.Frame();
+        Assert.True(m_Driver.Loop.Input.PointerUp);
+        m_Driver.Frames(3);
+
+        Assert.Equal(2, clicks);
+        Assert.False(m_Driver.Loop.Input.PointerHeld);
+    }
+
     private (ScrollRect Scroll, RectTransform Content, Button Row) ScrollView(ScrollRect.MovementType movement)
     {
         RectTransform root = CanvasRoot("root", 0);
