@@ -78,7 +78,22 @@ public static partial class GameUtility
     internal static void AppendLocalisedShortMonthAndDay(StringBuilder builder, DateTime date)
     {
         Localisation.Localise(builder, (LocId)GetLocalisedMonthShort(date));
-        builder.Append(' ');
-        Append(builder, date.Day, 1);
+        // Japanese and Korean write the day after the month with its counter ("12月30日", "12월 30일").
+        switch (Localisation.currentLanguage)
+        {
+            case Pitwall.Client.Text.DeviceLanguage.Japanese:
+                Append(builder, date.Day, 1);
+                builder.Append('日');
+                break;
+            case Pitwall.Client.Text.DeviceLanguage.Korean:
+                builder.Append(' ');
+                Append(builder, date.Day, 1);
+                builder.Append('일');
+                break;
+            default:
+                builder.Append(' ');
+                Append(builder, date.Day, 1);
+                break;
+        }
     }
 }

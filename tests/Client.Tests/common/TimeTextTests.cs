@@ -235,6 +235,19 @@ public sealed class TimeTextTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DeviceLanguage.English, "Mar 5")]
+    [InlineData(DeviceLanguage.French, "Mar 5")]
+    [InlineData(DeviceLanguage.Japanese, "Mar5日")]
+    [InlineData(DeviceLanguage.Korean, "Mar 5일")]
+    public void MonthAndDayAreWrittenAsEachLanguageWritesThem(DeviceLanguage language, string expected)
+    {
+        Localisation.SetCurrentLanguage(language, load: false);
+        var sb = new StringBuilder();
+        GameUtility.AppendLocalisedShortMonthAndDay(sb, new DateTime(2026, 3, 5, 9, 7, 0));
+        Assert.Equal(expected, sb.ToString());
+    }
+
+    [Theory]
     [InlineData(2f, 120f)]
     public void UnitConversions(float minutes, float seconds)
     {
