@@ -73,6 +73,28 @@ public sealed class DevToolsTests : IDisposable
         Assert.Equal(2, menu.ShownRows.Count());
     }
 
+    [Fact]
+    public void The_menu_stays_above_the_no_connection_overlay_so_the_switch_that_caused_it_can_end_it()
+    {
+        var toggled = new List<bool>();
+        ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
+        {
+            ItemText = "Internet reachable", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Toggle,
+            ToggleEvaluator = () => true, ToggleCallback = toggled.Add,
+        });
+        using var harness = new ClientHarness();
+        harness.BootToHub();
+        UIDebugMenuDialogBox menu = OpenMenu(harness);
+        harness.RunFor(0.5f);
+        Pitwall.Client.Shell.ReachabilityProvider.Set(Pitwall.Client.Shell.InternetReachability.NotReachable);
+        harness.RunFor(1f);
+        Assert.True(harness.Dialogs.TalkingToServerDialogBox!.IsActive());
+
+        UIDebugMenuItem row = menu.ShownRows.Single();
+        harness.Driver.Tap(row.m_Toggle!.RectTransform.ScreenRect.Center);
+        Assert.Equal(new[] { false }, toggled);
+    }
+
     private const string POINTS_REPORT = """
         Top teams this week
         Club ID  Club Name  Points  Cosmetics 

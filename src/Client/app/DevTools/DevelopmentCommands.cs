@@ -150,8 +150,10 @@ public sealed class DevelopmentCommands
     {
         var root = new RectTransform("DevelopmentOverlay");
         Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
-        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.Top, Size = new Vector2(420, 48), AnchoredPosition = new Vector2(0, 16) };
-        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperCenter });
+        // Both sit just under the top bar, so neither covers the player's figures in it.
+        float underTopBar = NavigationLooks.TOP_BAR_HEIGHT + Theme.Space2;
+        var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.TopLeft, Size = new Vector2(420, 48), AnchoredPosition = new Vector2(Theme.Space2, underTopBar) };
+        m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperLeft });
         m_MeterLabel.GameObject.SetActive(false);
         root.GameObject.AddComponent(new FPSDisplay { m_Label = m_MeterLabel });
 
@@ -159,7 +161,7 @@ public sealed class DevelopmentCommands
         RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
         button.Anchors = AnchorPreset.TopRight;
         button.Size = new Vector2(140, Theme.MinTapTarget);
-        button.AnchoredPosition = new Vector2(-16, 16);
+        button.AnchoredPosition = new Vector2(-Theme.Space2, underTopBar);
         button.GameObject.SetParent(root.GameObject);
         open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
     }

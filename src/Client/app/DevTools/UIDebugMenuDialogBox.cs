@@ -7,6 +7,8 @@ using Pitwall.Engine.UI;
 public class UIDebugMenuDialogBox : UIDialogBox
 {
     public const string USER_LABEL_PREFIX = "User ID: ";
+    /// <summary>Above the dialogs and the covers, below nothing but the developer overlay's own button.</summary>
+    public const int MENU_LAYER = Theme.CoverLayer + 2;
 
     public ThemeLabel? m_UserLabel;
     public RectTransform? m_OptionsList;
@@ -45,6 +47,9 @@ public class UIDebugMenuDialogBox : UIDialogBox
         DialogVisual? visual = looks.GetComponentsInChildren<DialogVisual>(includeInactive: true).FirstOrDefault(v => v.Dialog == this);
         if (visual?.GameObject.Find("Content/Card") is GameObject card)
             m_Content.GameObject.SetParent(card);
+        // The menu switches the device's state, and the covers that state brings (the no-connection overlay) must
+        // never sit over the switch that ends them.
+        visual?.GameObject.AddComponent(new Canvas { SortOrder = MENU_LAYER });
     }
 
     public override void Show()
