@@ -140,6 +140,26 @@ public sealed class LocalBackendHost : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Ends once the backend has nothing left to do of its own: every job due on its clock has run, every queued
+    /// write is committed, every commit has gone to the listeners and every socket has sent what was queued for it.
+    /// Tests wait on it before checking that something did not happen. Work a caller has yet to hand over (a call
+    /// still on its way) is not covered.
+    /// </summary>
+    public async Task WhenIdleAsync()
+    {
+        // A job or a publish can lead to more of either: go round until a pass finds nothing new.
+        while (true)
+        {
+            long before = m_Store.CommitSequence;
+            await m_Scheduler.RunDueAsync(Services);
+            await m_Store.FlushWritesAsync();
+            await m_Store.WhenPublishedAsync(m_Store.CommitSequence);
+            await Services.Listeners.FlushSocketsAsync();
+            if (m_Store.CommitSequence == before) return;
+        }
+    }
+
     private static void Map(WebApplication app, BackendServices services, string adminToken)
     {
         var stopping = app.Lifetime.ApplicationStopping;
