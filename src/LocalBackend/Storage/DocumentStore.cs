@@ -106,6 +106,9 @@ public sealed class DocumentStore : IDisposable
     /// <summary>One commit's changed documents (null JSON for a deletion) and its place in commit order.</summary>
     public readonly record struct Commit(long Sequence, IReadOnlyList<StoredDocument> Changes);
 
+    /// <summary>Called when a checkpoint fails: the log only grows longer until the next one (the host logs it).</summary>
+    public Action<Exception>? CheckpointFailed { get; set; }
+
     /// <summary>Called with each exception a <see cref="Committed"/> handler throws (the store logs it).</summary>
     public Action<Exception>? PublishFailed { get; set; }
 
@@ -382,7 +385,7 @@ public sealed class DocumentStore : IDisposable
         {
             m_FramesSinceAsked = 0;
             try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
-            catch (SqliteException) { /* as in the checkpoint loop */ }
+            catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
         }
         else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
     }
@@ -401,9 +404,10 @@ public sealed class DocumentStore : IDisposable
             lock (m_Queue)
                 if (m_Disposed) return;
             try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
-            catch (SqliteException)
+            catch (SqliteException e)
             {
                 // the log only stays longer; the next checkpoint, or closing, takes it up again
+                CheckpointFailed?.Invoke(e);
             }
         }
     }
