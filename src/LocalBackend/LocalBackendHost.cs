@@ -104,16 +104,21 @@ public sealed class LocalBackendHost : IAsyncDisposable
             var services = new BackendServices(options, clock, store, tokens, registry, listeners, scheduler, logger);
             store.Committed = listeners.Publish;
             store.PublishFailed = e => logger.LogError(e, "Telling listeners of a commit failed");
+            store.CheckpointFailed = e => logger.LogWarning("A checkpoint of the store failed, so its log grows until the next one: {Message}", e.Message);
+            string seedDirectory = options.SeedDirectory ?? Seeder.DefaultDirectory;
+            if (!Directory.Exists(seedDirectory))
+                logger.LogWarning("No seed folder at {Path}: title documents are neither seeded nor refreshed", seedDirectory);
+            foreach (string problem in Players.RuleFileProblems()) logger.LogWarning("{Problem}", problem);
 
             // Title documents follow their seed files: a file changed since the last start is written again.
-            await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, options.SeedDirectory ?? Seeder.DefaultDirectory));
+            await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, seedDirectory));
 
             await store.WriteAsync(clock.NowMs, tx =>
             {
                 TeamIndexes.Ensure(tx);
                 if (!Seeder.IsEmpty(tx))
                     return 0;
-                int seeded = Seeder.Load(tx, options.SeedDirectory ?? Seeder.DefaultDirectory);
+                int seeded = Seeder.Load(tx, seedDirectory);
                 if (options.CreateWorld)
                     WorldCreation.Create(tx, services);
                 return seeded;
@@ -137,6 +142,26 @@ public sealed class LocalBackendHost : IAsyncDisposable
             if (app != null) await app.DisposeAsync();
             store.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Ends once the backend has nothing left to do of its own: every job due on its clock has run, every queued
+    /// write is committed, every commit has gone to the listeners and every socket has sent what was queued for it.
+    /// Tests wait on it before checking that something did not happen. Work a caller has yet to hand over (a call
+    /// still on its way) is not covered.
+    /// </summary>
+    public async Task WhenIdleAsync()
+    {
+        // A job or a publish can lead to more of either: go round until a pass finds nothing new.
+        while (true)
+        {
+            long before = m_Store.CommitSequence;
+            await m_Scheduler.RunDueAsync(Services);
+            await m_Store.FlushWritesAsync();
+            await m_Store.WhenPublishedAsync(m_Store.CommitSequence);
+            await Services.Listeners.FlushSocketsAsync();
+            if (m_Store.CommitSequence == before) return;
         }
     }
 

@@ -41,7 +41,7 @@ public class AccountDeletionTests
         Assert.True(reply["Success"]!.GetValue<bool>());
 
         MoveClock(backend, s_Week - TimeSpan.FromMinutes(1));
-        await Task.Delay(300);
+        await backend.Host.WhenIdleAsync();
         Assert.NotNull(backend.Read("Users/" + uid + "/PlayerData/GameData"));
 
         MoveClock(backend, TimeSpan.FromMinutes(2));

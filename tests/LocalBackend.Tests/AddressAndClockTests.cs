@@ -33,6 +33,7 @@ public class AddressAndClockTests
         Assert.InRange(clock.NowMs, wall - 1000, wall + 1000);
         clock.Rate = 1000;
         long before = clock.NowMs;
+        // Real time on purpose: a sped-up clock is measured against the wall's.
         Thread.Sleep(20);
         Assert.True(clock.NowMs - before >= 15_000);
         Assert.True(clock.RealDelayUntil(clock.NowMs + 10_000) <= TimeSpan.FromMilliseconds(10));

@@ -28,7 +28,7 @@ public class ListenerTests
         client.Documents.StopListening(-1);
         await Wait.UntilAsync(() => backend.Host.Services.Listeners.Count == 0, "the listener to stop");
         await backend.SeedAsync(("Shared/News", new { Value = 99 }));
-        await Task.Delay(100);
+        await Wait.QuietAsync(backend, client);
         Assert.Equal(21, seen.Count);
     }
 
@@ -93,10 +93,11 @@ public class ListenerTests
         {
             int n = i;
             client.Documents.Listen("Shared/News", _ => Interlocked.Increment(ref counts[n]));
+            // Real time on purpose: the listeners must be spread over the socket's connecting, not all made before it.
             if (i % 10 == 0) await Task.Delay(1);
         }
         await Wait.UntilAsync(() => counts.All(c => c >= 1), "every first snapshot");
-        await Task.Delay(300);
+        await Wait.QuietAsync(backend, client);
         Assert.All(counts, c => Assert.Equal(1, c));
         Assert.Equal(LISTENERS, backend.Host.Services.Listeners.Count);
     }
@@ -126,7 +127,7 @@ public class ListenerTests
             int before = Volatile.Read(ref connects);
             backend.Host.Services.Listeners.DropAllSockets();
             await Wait.UntilAsync(() => Volatile.Read(ref connects) > before && backend.Host.Services.Listeners.Count == 3, "the listeners to come back");
-            await Task.Delay(200);
+            await Wait.QuietAsync(backend, client);
             Assert.Single(news);
             Assert.Single(missing);
             Assert.Single(shared);

@@ -52,7 +52,7 @@ public class QueryPrivacyTests
         await backend.SeedAsync((TEAM + "Finances", new { State = 9, Cash = 6 }));
         await backend.SeedAsync((TEAM + "TeamData", new { State = 7, Members = Array.Empty<object>(), Name = "Red" }));
         await Wait.UntilAsync(() => snapshots.Count >= 2, "the public change");
-        await Task.Delay(200);
+        await Wait.QuietAsync(backend, outsider);
         Assert.Equal(2, snapshots.Count);
         Assert.Equal("Red", snapshots.Last().Documents.Single().Data.GetProperty("Name").GetString());
     }

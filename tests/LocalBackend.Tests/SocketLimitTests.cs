@@ -26,7 +26,8 @@ public class SocketLimitTests
         };
         await backend.SeedAsync(("Shared/A", new { N = 1 }));
         var second = backend.SeedAsync(("Shared/B", new { N = 2 }));
-        // The second write commits while the first commit's listeners are still busy.
+        // The second write commits while the first commit's listeners are still busy. A timeout on purpose: the
+        // backend is not idle here (its publisher is held), and a write held behind it would never end.
         Assert.Same(second, await Task.WhenAny(second, Task.Delay(5000)));
         Assert.NotNull(backend.Read("Shared/B"));
         release.Set();

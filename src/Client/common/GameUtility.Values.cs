@@ -95,10 +95,10 @@ public static partial class GameUtility
             target = new Quaternion(-target.X, -target.Y, -target.Z, -target.W);
 
         var r = new Vector4(
-            SmoothDamp(rotation.X, target.X, ref derivative.X, smoothTime, deltaTime),
-            SmoothDamp(rotation.Y, target.Y, ref derivative.Y, smoothTime, deltaTime),
-            SmoothDamp(rotation.Z, target.Z, ref derivative.Z, smoothTime, deltaTime),
-            SmoothDamp(rotation.W, target.W, ref derivative.W, smoothTime, deltaTime));
+            Smoothing.SmoothDamp(rotation.X, target.X, ref derivative.X, smoothTime, deltaTime),
+            Smoothing.SmoothDamp(rotation.Y, target.Y, ref derivative.Y, smoothTime, deltaTime),
+            Smoothing.SmoothDamp(rotation.Z, target.Z, ref derivative.Z, smoothTime, deltaTime),
+            Smoothing.SmoothDamp(rotation.W, target.W, ref derivative.W, smoothTime, deltaTime));
         float length = r.Length();
         r = length > 0.00001f ? r / length : Vector4.Zero;
 
@@ -201,24 +201,5 @@ public static partial class GameUtility
         if (!int.TryParse(hex.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int v))
             throw new FormatException($"Colour text \"{hex}\" has a non-hexadecimal pair at {at}.");
         return v;
-    }
-
-    // The engine's critically damped smoothing step, with no speed limit.
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * k;
-        float output = target + (change + temp) * k;
-        if (target - current > 0f == output > target)
-        {
-            output = target;
-            velocity = 0f;
-        }
-        return output;
     }
 }

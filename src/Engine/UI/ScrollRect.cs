@@ -234,7 +234,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 if (Movement == MovementType.Elastic && off != 0)
                 {
                     float smooth = Elasticity * (m_Scrolling ? 3 : 1);
-                    pos = SmoothDamp(pos, pos + off, ref speed, smooth, dt);
+                    pos = Smoothing.SmoothDamp(pos, pos + off, ref speed, smooth, dt);
                     if (MathF.Abs(speed) < 1)
                         speed = 0;
                 }
@@ -306,25 +306,5 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         if (!m_UpdatingBars)
             VerticalNormalizedPosition = v;
-    }
-
-    /// <summary>The critically damped spring the toolkit's elastic edges use.</summary>
-    internal static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            // Landed on the target: at rest (dividing by dt would give NaN on a zero-length frame).
-            output = target;
-            velocity = 0f;
-        }
-        return output;
     }
 }

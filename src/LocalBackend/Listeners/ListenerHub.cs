@@ -118,6 +118,14 @@ public sealed class ListenerHub
         foreach (var session in sessions) session.Abort();
     }
 
+    /// <summary>Ends once every open socket has sent what was queued for it before the call.</summary>
+    public Task FlushSocketsAsync()
+    {
+        List<SocketSession> sessions;
+        lock (m_Lock) sessions = m_PerSession.Keys.ToList();
+        return Task.WhenAll(sessions.Select(s => s.FlushAsync()));
+    }
+
     /// <summary>Number of open sockets.</summary>
     public int SessionCount { get { lock (m_Lock) return m_PerSession.Count; } }
 

@@ -49,8 +49,19 @@ public sealed class SocketSession
     /// </summary>
     public void EnqueueSnapshot(int id, bool query, byte[] body) => Enqueue(new Outgoing(body, id, query ? "docs" : "doc"));
 
-    /// <summary>A message waiting to be sent: whole, or a shared snapshot body with its listener's id.</summary>
-    private readonly record struct Outgoing(byte[] Bytes, int Id, string? BodyName)
+    /// <summary>Ends once everything queued before it has gone out on the socket (or the socket is closed).</summary>
+    public Task FlushAsync()
+    {
+        var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!m_Outbox.Writer.TryWrite(new Outgoing([], -1, null, sent))) sent.TrySetResult();
+        return sent.Task;
+    }
+
+    /// <summary>
+    /// A message waiting to be sent: whole, or a shared snapshot body with its listener's id; or, with
+    /// <paramref name="Sent"/>, no message but a mark that ends when the writer reaches it.
+    /// </summary>
+    private readonly record struct Outgoing(byte[] Bytes, int Id, string? BodyName, TaskCompletionSource? Sent = null)
     {
         public int Size => Bytes.Length + (BodyName == null ? 0 : 40);
     }
@@ -351,6 +362,11 @@ public sealed class SocketSession
         using var json = new Utf8JsonWriter(buffer, WireJson.WRITER_OPTIONS);
         await foreach (Outgoing message in m_Outbox.Reader.ReadAllAsync(CancellationToken.None))
         {
+            if (message.Sent != null)
+            {
+                message.Sent.TrySetResult();
+                continue;
+            }
             Interlocked.Add(ref m_QueuedBytes, -message.Size);
             if (m_Socket.State != WebSocketState.Open) continue;
             ReadOnlyMemory<byte> bytes = message.Bytes;

@@ -104,6 +104,17 @@ public sealed class Scheduler : IAsyncDisposable
         }
     }
 
+    /// <summary>Runs every job already due at the clock's time, in due order, and ends when none is left or running.</summary>
+    public async Task RunDueAsync(BackendServices services)
+    {
+        await m_RunGate.WaitAsync();
+        try
+        {
+            while (NextJob(services) is { } job && job.DueMs <= services.Clock.NowMs) await RunJobAsync(services, job);
+        }
+        finally { m_RunGate.Release(); }
+    }
+
     /// <summary>Looks again at once (after a new job or a clock change).</summary>
     public void Wake() => m_Wake.Release();
 

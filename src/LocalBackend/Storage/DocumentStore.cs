@@ -25,6 +25,8 @@ public sealed class DocumentStore : IDisposable
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
+    private long m_PublishedThrough; // the last commit the publisher has handed on
+    private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
     private bool m_Disposed; // under the queue's lock, as the two below
     private bool m_WriterWaiting;
     private int m_UnderWayAtDispose;
@@ -104,6 +106,9 @@ public sealed class DocumentStore : IDisposable
     /// <summary>One commit's changed documents (null JSON for a deletion) and its place in commit order.</summary>
     public readonly record struct Commit(long Sequence, IReadOnlyList<StoredDocument> Changes);
 
+    /// <summary>Called when a checkpoint fails: the log only grows longer until the next one (the host logs it).</summary>
+    public Action<Exception>? CheckpointFailed { get; set; }
+
     /// <summary>Called with each exception a <see cref="Committed"/> handler throws (the store logs it).</summary>
     public Action<Exception>? PublishFailed { get; set; }
 
@@ -129,6 +134,21 @@ public sealed class DocumentStore : IDisposable
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/>.</summary>
     public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, T> work) => WriteAsync(nowMs, tx => Task.FromResult(work(tx)));
+
+    /// <summary>Ends once every write queued before it is committed (or refused).</summary>
+    public Task FlushWritesAsync() => WriteAsync(0, _ => true);
+
+    /// <summary>Ends once the publisher has handed every commit up to <paramref name="sequence"/> to <see cref="Committed"/>.</summary>
+    public Task WhenPublishedAsync(long sequence)
+    {
+        lock (m_PublishWaiters)
+        {
+            if (sequence <= m_PublishedThrough || m_Publisher.IsCompleted) return Task.CompletedTask;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            m_PublishWaiters.Add((sequence, done));
+            return done.Task;
+        }
+    }
 
     /// <summary>A pooled read-only connection; dispose it after use.</summary>
     public SqliteConnection OpenReader()
@@ -365,7 +385,7 @@ public sealed class DocumentStore : IDisposable
         {
             m_FramesSinceAsked = 0;
             try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
-            catch (SqliteException) { /* as in the checkpoint loop */ }
+            catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
         }
         else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
     }
@@ -384,9 +404,10 @@ public sealed class DocumentStore : IDisposable
             lock (m_Queue)
                 if (m_Disposed) return;
             try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
-            catch (SqliteException)
+            catch (SqliteException e)
             {
                 // the log only stays longer; the next checkpoint, or closing, takes it up again
+                CheckpointFailed?.Invoke(e);
             }
         }
     }
@@ -458,6 +479,22 @@ public sealed class DocumentStore : IDisposable
             while (reader.TryRead(out var commit)) batch.Add(commit);
             try { Committed?.Invoke(batch); }
             catch (Exception e) { PublishFailed?.Invoke(e); }
+            MarkPublished(batch[^1].Sequence);
+        }
+        MarkPublished(long.MaxValue);
+    }
+
+    private void MarkPublished(long sequence)
+    {
+        lock (m_PublishWaiters)
+        {
+            m_PublishedThrough = sequence;
+            for (int i = m_PublishWaiters.Count - 1; i >= 0; i--)
+            {
+                if (m_PublishWaiters[i].Sequence > sequence) continue;
+                m_PublishWaiters[i].Done.TrySetResult();
+                m_PublishWaiters.RemoveAt(i);
+            }
         }
     }
 

@@ -108,16 +108,42 @@ public static class Players
     private static bool InRange(int icon) => icon >= 0 && icon < PLAYER_ICON_COUNT;
 
     /// <summary>The player icon catalogue the client ships: icon id to where it comes from (0 = every player has it); null when absent.</summary>
-    private static readonly Lazy<Dictionary<int, int>?> IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath));
+    private static readonly Lazy<Dictionary<int, int>?> IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath, out s_IconCatalogueProblem));
+    private static string? s_IconCatalogueProblem;
+    private static string? s_ProfanityProblem;
+
+    /// <summary>
+    /// What went wrong reading the rule files the player checks use (each is read once), for the host to log at
+    /// start: without them the checks go on with less to check against.
+    /// </summary>
+    internal static IEnumerable<string> RuleFileProblems()
+    {
+        if (IconCatalogue.Value == null)
+            yield return "The player icon catalogue " + IconCataloguePath + " could not be read (" + s_IconCatalogueProblem + "): any icon id is taken as free";
+        if (s_ProfaneWords.Value.Length == 0 && s_ProfanityProblem != null)
+            yield return "The profanity list " + ProfanityListPath + " could not be read (" + s_ProfanityProblem + "): names are not checked for bad words";
+    }
 
     public static string IconCataloguePath => Path.Combine(Path.GetDirectoryName(typeof(Players).Assembly.Location)!, "Rules", "PlayerCosmeticsData.json");
 
-    public static Dictionary<int, int>? ReadIconCatalogue(string path)
+    public static Dictionary<int, int>? ReadIconCatalogue(string path) => ReadIconCatalogue(path, out _);
+
+    /// <summary>As <see cref="ReadIconCatalogue(string)"/>, saying why when there is no catalogue.</summary>
+    public static Dictionary<int, int>? ReadIconCatalogue(string path, out string? problem)
     {
+        problem = null;
         try
         {
-            if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path))?["PlayerIcons"] is not JsonArray icons)
+            if (!File.Exists(path))
+            {
+                problem = "the file is missing";
                 return null;
+            }
+            if (JsonNode.Parse(File.ReadAllText(path))?["PlayerIcons"] is not JsonArray icons)
+            {
+                problem = "it has no \"PlayerIcons\" list";
+                return null;
+            }
             var catalogue = new Dictionary<int, int>();
             foreach (JsonNode? icon in icons)
             {
@@ -128,6 +154,7 @@ public static class Players
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
+            problem = e.Message;
             return null;
         }
     }
@@ -333,6 +360,7 @@ public static class Players
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
+            s_ProfanityProblem = e.Message;
             return [];
         }
     }

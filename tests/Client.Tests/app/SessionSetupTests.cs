@@ -186,7 +186,7 @@ public sealed class SessionSetupTests : BackendTestBase
         SessionWorld.WritePlayer(Backend, uid, team);
 
         StepUntil(game, () => game.WaitingFor() == named);
-        Settle(300);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Game.DataSyncUpdate();
         Assert.False(Game.DataIsReady);
         Assert.Equal(named, game.WaitingFor());
@@ -207,7 +207,7 @@ public sealed class SessionSetupTests : BackendTestBase
         StepUntil(first, () => first.CurrentSetupState == Game.GameSetupState.RetrievingTitleAndUserData);
         Game.CreateGame(false);
         Game second = Game.instance!;
-        Settle(400);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.False(first.IsCurrent);
         Assert.True(firstSimulator.isStopped);
         // The old session's replies came in, but it never moves on.

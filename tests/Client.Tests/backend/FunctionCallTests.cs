@@ -136,7 +136,7 @@ public sealed class FunctionCallTests : BackendTestBase
         bool completed = false;
         CloudFunctions.ExecuteCloudFunctionURL("test-echo", new BackendHost.EchoRequest { Fail = true }, _ => completed = true, e => errors.Add(e.ErrorMessage));
         Until(() => errors.Count > 0);
-        Settle(100);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(new[] { "Echo failed on request." }, errors);
         Assert.False(completed);
     }

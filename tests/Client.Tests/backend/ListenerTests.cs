@@ -48,7 +48,7 @@ public sealed class ListenerTests : BackendTestBase
         CloudData.UnsubscribeToDataUpdates(handle);
         CloudData.UnsubscribeToDataUpdates(-1);
         Backend.Write(("Shared/SeasonData", "{\"Value\":2}"));
-        Settle();
+        Backend.Quiet(Driver, FirebaseManager.client);
 
         Assert.Equal(new[] { 1 }, values);
         Assert.Empty(Data.activeListeners);
@@ -71,7 +71,7 @@ public sealed class ListenerTests : BackendTestBase
         CloudData.UnsubscribeToDataUpdates(a);
         CloudData.UnsubscribeToDataUpdates(b);
         Backend.Write(("Shared/News", "{\"Value\":2}"));
-        Settle();
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(new[] { 1 }, values);
     }
 
@@ -94,10 +94,10 @@ public sealed class ListenerTests : BackendTestBase
 
         Backend.Host.Services.Listeners.DropAllSockets();
         Until(() => Volatile.Read(ref connects) == 2);
-        Settle();
+        Backend.Quiet(Driver, FirebaseManager.client);
         Backend.Write(("Shared/PreviousSeasonPassData", "{\"Value\":2}"));
         Until(() => values.Count >= 2);
-        Settle(100);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(new[] { 1, 2 }, values);
         Assert.Single(errors);
     }
@@ -149,7 +149,7 @@ public sealed class ListenerTests : BackendTestBase
         Backend.Write(("Seasons/S3", "{\"Value\":\"many\"}"));
         var values = new List<int>();
         CloudData.SubscribeToSeasonUpdates<Counter>("S3", c => values.Add(c.Value), null);
-        Settle();
+        Backend.Quiet(Driver, FirebaseManager.client);
         Backend.Write(("Seasons/S3", "{\"Value\":8}"));
         Until(() => values.Count == 1);
         Assert.Equal(new[] { 8 }, values);

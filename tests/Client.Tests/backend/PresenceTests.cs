@@ -42,7 +42,7 @@ public sealed class PresenceTests : BackendTestBase
         string uid = SignInByDevice();
         ClientHooks.RootExists = () => false;
         CloudData.Start();
-        Settle(600);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Null(State(uid));
     }
 }

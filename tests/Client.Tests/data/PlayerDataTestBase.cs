@@ -71,7 +71,7 @@ public abstract class PlayerDataTestBase : BackendTestBase
         Player.GenerateUserData(name, nationality, icon);
         Until(() => Player.isReady && Fetched == 1);
         // The listeners' first snapshots have arrived once the subscribed record is the listened one.
-        Settle(200);
+        Backend.Quiet(Driver, FirebaseManager.client);
     }
 
     /// <summary>Runs a function as another device signed in to the same account.</summary>

@@ -175,7 +175,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
 
         Hooks.Clear();
         Patch("SubscribedData", d => d["Trophies"] = 9);
-        Settle(300);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Empty(Hooks);
         Player.Update();
         Assert.Single(Dialogs, d => d.Title == UserData.DELETED_TITLE);

@@ -31,7 +31,7 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
         int calls = 0;
         title.Start(() => calls++);
         Until(() => title.isReady);
-        Settle(100);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(1, calls);
         Assert.Equal(0, ReloadDialogs);
         Assert.Equal(120, title.BalanceData!.GetInt("SecondsBetweenLaps"));

@@ -104,7 +104,7 @@ public sealed class UserDataTests : PlayerDataTestBase
         // A later warning on its own is queued once.
         Patch("SubscribedData", d => d["WarningFromTeamData"] = new JsonObject { ["Timestamp"] = 6, ["ReasonIndex"] = 1 });
         Until(() => Hooks.Contains("popup TeamWarning"));
-        Settle(200);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Single(Hooks, "popup TeamWarning");
     }
 
@@ -139,7 +139,7 @@ public sealed class UserDataTests : PlayerDataTestBase
         // Accepted into the team the player is in already: no reload.
         Dialogs.Single(d => d.Title == UserData.ACCEPTED_TITLE).OnConfirm!();
         Until(() => Stored("SubscribedData")!["AcceptedToTeamData"] == null);
-        Settle(200);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(0, Reloads);
     }
 
@@ -163,7 +163,7 @@ public sealed class UserDataTests : PlayerDataTestBase
         // Another loss that leaves the same values refreshes nothing.
         Hooks.Clear();
         Patch("SubscribedData", d => d["XPLostTimestamp"] = 124);
-        Settle(400);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.DoesNotContain("refresh XP", Hooks);
     }
 
@@ -174,7 +174,7 @@ public sealed class UserDataTests : PlayerDataTestBase
         PlayerDataHooks.SessionId = () => 111;
         CloudFunctions.ExecuteCloudFunctionURL("auth-setsession", new { SessionID = 111 }, null, null, versioned: false);
         Until(() => Player.subscribedData!.SessionID == 111);
-        Settle(200);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.DoesNotContain(Dialogs, d => d.Title == UserData.TAKEOVER_TITLE);
 
         Task<string?> other = Task.Run(() => CallAsOtherDeviceAsync("auth-setsession", new { SessionID = 222 }));
@@ -202,7 +202,7 @@ public sealed class UserDataTests : PlayerDataTestBase
         Hooks.Clear();
         Patch("SubscribedData", d => d[field] = field == "PlayerFriendsUpdated" ? JsonValue.Create(true) : JsonValue.Create(4));
         Until(() => Hooks.Contains(reaction));
-        Settle(100);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(new[] { reaction }, Hooks);
     }
 }

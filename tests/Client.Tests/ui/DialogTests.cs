@@ -202,7 +202,7 @@ public class DialogTests
         message.m_TransitionShow = true;
         message.m_TransitionTime = 0.5f;
         message.m_TransitionStartScale = 0.2f;
-        message.m_TransitionEase = Pitwall.Client.UI.EaseCurve.OutBack;
+        message.m_TransitionEase = Pitwall.Engine.Tweening.EaseCurve.OutBack;
         h.Driver.Loop.Time.TimeScale = 0f;
         message.Show("x");
         Assert.Equal(0.2f, message.transitionScale, 3);

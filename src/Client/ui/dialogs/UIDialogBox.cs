@@ -1,6 +1,7 @@
 using System.Collections;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 
 /// <summary>
 /// Base of every dialog: placed once, hidden, in the "DialogBoxes" scene; callers fetch it by class, fill it

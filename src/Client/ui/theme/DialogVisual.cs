@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.UI;

@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 
 namespace Pitwall.Client.UI;
 

@@ -194,7 +194,7 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         int overlays = BusyOverlays.Count;
         Teams.CreateTeam(settings);
         Teams.TakeoverTeam("any");
-        Settle(200);
+        Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Equal(overlays, BusyOverlays.Count);
         Assert.Empty(Links);
 
