@@ -29,7 +29,7 @@ public sealed class ClientHarness : IDisposable
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver(renderer: renderer);
-        new ClientContext(Driver.Loop).Attach();
+        ClientHost.CreateContext(Driver.Loop);
         if (boot)
             App = App.CreateRoot();
     }

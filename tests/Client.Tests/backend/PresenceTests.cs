@@ -40,7 +40,7 @@ public sealed class PresenceTests : BackendTestBase
     public void Without_the_root_object_nothing_is_written()
     {
         string uid = SignInByDevice();
-        ClientHooks.RootExists = () => false;
+        AppLinks.RootExists = false;
         CloudData.Start();
         Settle(600);
         Assert.Null(State(uid));

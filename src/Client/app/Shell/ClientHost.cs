@@ -2,13 +2,12 @@ using Pitwall.Engine;
 
 namespace Pitwall.Client.Shell;
 
-/// <summary>How a host starts the client on a loop: the shell's preferences go to the loop's store, then the root object is made.</summary>
+/// <summary>How a host starts the client on a loop: the context with its app-wide services, then the root object.</summary>
 public static class ClientHost
 {
-    public static App Boot(GameLoop loop)
+    public static App Boot(GameLoop loop, ClientBootOptions? options = null)
     {
-        ArgumentNullException.ThrowIfNull(loop);
-        new ClientContext(loop).Attach();
+        CreateContext(loop, options);
         ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
         ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
         ShellPrefs.GetStringHook = (key, fallback) => loop.Preferences.GetString(key, fallback);
@@ -19,5 +18,15 @@ public static class ClientHost
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();
+    }
+
+    /// <summary>Makes the client's context on the loop with its app-wide services wired, and keeps it there.</summary>
+    public static ClientContext CreateContext(GameLoop loop, ClientBootOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var context = new ClientContext(loop);
+        App.Link(context, options ?? new ClientBootOptions());
+        context.Attach();
+        return context;
     }
 }
