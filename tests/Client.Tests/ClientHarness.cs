@@ -66,7 +66,6 @@ public sealed class ClientHarness : IDisposable
         Game.DestroyGame();
         ShellServices.Reset();
         ShellClock.Reset();
-        ShellPrefs.ClearMemory();
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);

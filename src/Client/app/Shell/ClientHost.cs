@@ -8,12 +8,6 @@ public static class ClientHost
     public static App Boot(GameLoop loop, ClientBootOptions? options = null)
     {
         CreateContext(loop, options);
-        ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
-        ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
-        ShellPrefs.GetStringHook = (key, fallback) => loop.Preferences.GetString(key, fallback);
-        ShellPrefs.SetStringHook = (key, value) => loop.Preferences.SetString(key, value);
-        ShellPrefs.DeleteKeyHook = key => loop.Preferences.DeleteKey(key);
-        ShellPrefs.SaveHook = () => loop.Preferences.Save();
         Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
