@@ -70,3 +70,25 @@ public sealed class AppLinksTests
         Assert.Contains("Dialogs", error.Message);
     }
 }
+
+public sealed class BootAssetTests : IDisposable
+{
+    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "pitwall-boot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_Root))
+            Directory.Delete(m_Root, true);
+    }
+
+    [Fact]
+    public void A_missing_profanity_list_refuses_to_start_and_names_the_file()
+    {
+        Directory.CreateDirectory(m_Root);
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        driver.Loop.Assets = new Pitwall.Engine.AssetStore(driver.Renderer, driver.Loop.Posts, m_Root);
+        var error = Assert.Throws<InvalidOperationException>(() => Pitwall.Client.Shell.ClientHost.Boot(driver.Loop));
+        Assert.Contains(ProfaneUtility.PROFANITY_LIST_PATH, error.Message);
+        Assert.Null(driver.Loop.Services.Get<ClientContext>());
+    }
+}

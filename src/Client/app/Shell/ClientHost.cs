@@ -7,6 +7,8 @@ public static class ClientHost
 {
     public static App Boot(GameLoop loop, ClientBootOptions? options = null)
     {
+        ArgumentNullException.ThrowIfNull(loop);
+        RequireShippedAssets(loop);
         CreateContext(loop, options);
         Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
@@ -22,5 +24,12 @@ public static class ClientHost
         App.Link(context, options ?? new ClientBootOptions());
         context.Attach();
         return context;
+    }
+
+    // Names are checked against the profanity list; without it every name would pass, so the client does not start.
+    private static void RequireShippedAssets(GameLoop loop)
+    {
+        if (loop.Assets.LoadText(ProfaneUtility.PROFANITY_LIST_PATH) == null)
+            throw new InvalidOperationException("The profanity list assets/" + ProfaneUtility.PROFANITY_LIST_PATH + " is missing: the client cannot start without it.");
     }
 }
