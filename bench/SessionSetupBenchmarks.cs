@@ -28,6 +28,7 @@ public class SessionSetupBenchmarks
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-session-bench", Guid.NewGuid().ToString("N"));
         m_Driver = new FrameDriver();
+        Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
         BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
         StartWorld();
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
@@ -122,7 +123,6 @@ public class SessionSetupBenchmarks
     {
         Game.DestroyGame();
         StartWorld();
-        ShellPrefs.ClearMemory();
     }
 
     [Benchmark]

@@ -29,7 +29,7 @@ public sealed class ClientHarness : IDisposable
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver(renderer: renderer);
-        new ClientContext(Driver.Loop).Attach();
+        ClientHost.CreateContext(Driver.Loop);
         if (boot)
             App = App.CreateRoot();
     }
@@ -66,7 +66,6 @@ public sealed class ClientHarness : IDisposable
         Game.DestroyGame();
         ShellServices.Reset();
         ShellClock.Reset();
-        ShellPrefs.ClearMemory();
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -22,7 +22,6 @@ public partial class Game
     {
         SeasonsData.session = new GameSeasonsSession();
         TextServices.Variables = new GameTextVariables();
-        ClientHooks.SessionABTest = static () => s_Instance?.m_ABTest;
         ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
         ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
         Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;

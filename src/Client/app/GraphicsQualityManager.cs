@@ -2,6 +2,7 @@ using System.Globalization;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Shell;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 /// <summary>
 /// Chooses and applies the render quality: a device default on the first start, the player's choice afterwards.
@@ -182,7 +183,7 @@ public class GraphicsQualityManager
             + Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) + "\ngraphicsDeviceName: raylib\ngraphicsDeviceType: "
             + GraphicsDeviceType() + "\nShader level: 30";
         Log.Info(text, CATEGORY);
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0) { TitleText = "Device specs", BodyText = text, ConfirmText = "Close" });
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0) { TitleText = "Device specs", BodyText = text, ConfirmText = "Close" });
         return text;
     }
 

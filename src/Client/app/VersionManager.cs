@@ -1,5 +1,6 @@
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 /// <summary>The version gate: reads the version document and lets the set-up go on, or stops it with an update or maintenance dialog.</summary>
 public static class VersionManager
@@ -47,7 +48,7 @@ public static class VersionManager
         }
         if (IsUnderMaintenance(document))
         {
-            ClientHooks.ShowUpdateRequired(UPDATE_MODE_MAINTENANCE);
+            ClientContext.Require().Dialogs.ShowUpdateRequired(UPDATE_MODE_MAINTENANCE);
             return;
         }
         bool update;
@@ -62,7 +63,7 @@ public static class VersionManager
         }
         if (update)
         {
-            ClientHooks.ShowUpdateRequired(UPDATE_MODE_VERSION);
+            ClientContext.Require().Dialogs.ShowUpdateRequired(UPDATE_MODE_VERSION);
             return;
         }
         Log.Info("Version " + BackendSettings.ApplicationVersion + " accepted.", "Version");

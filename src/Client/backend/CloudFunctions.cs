@@ -1,6 +1,7 @@
 using KRV_Backend;
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 /// <summary>The one road to the backend functions: every feature calls them through here.</summary>
 public static class CloudFunctions
@@ -75,23 +76,23 @@ public static class CloudFunctions
     /// <summary>Shared handler: the no-connection overlay when offline, else a message dialog.</summary>
     public static void OnErrorCallback(ExecutedFunctionError error)
     {
-        if (error.ErrorMessage == OFFLINE_MESSAGE || !ClientHooks.IsInternetReachable())
+        if (error.ErrorMessage == OFFLINE_MESSAGE || !ClientContext.Require().AppLinks.IsInternetReachable)
         {
-            ClientHooks.ShowBusyOverlay(false);
-            ClientHooks.StopLoadingWatches(true, "device_offline");
+            ClientContext.Require().Dialogs.ShowBusyOverlay(false);
+            ClientContext.Require().AppLinks.StopLoadingWatches(true, "device_offline");
             return;
         }
-        ClientHooks.StopLoadingWatches(true, error.ErrorMessage);
+        ClientContext.Require().AppLinks.StopLoadingWatches(true, error.ErrorMessage);
         LogError(error, "");
-        ClientHooks.HideBusyOverlay();
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(0, ERROR_CONFIRM_LABEL, ERROR_TEXT, ERROR_TITLE));
+        ClientContext.Require().Dialogs.HideBusyOverlay();
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, ERROR_CONFIRM_LABEL, ERROR_TEXT, ERROR_TITLE));
     }
 
     /// <summary>Shared handler: a dialog whose button reloads the game.</summary>
     public static void OnErrorCallbackReloadGame(ExecutedFunctionError error)
     {
         LogError(error, "");
-        ClientHooks.ShowReloadDialog(TryReloadGame);
+        ClientContext.Require().Dialogs.ShowReloadDialog(TryReloadGame);
     }
 
     /// <summary>Shared handler: a log line only.</summary>
@@ -99,8 +100,8 @@ public static class CloudFunctions
 
     public static void TryReloadGame()
     {
-        if (ClientHooks.RootExists())
-            ClientHooks.TryReloadGame(false);
+        if (ClientContext.Require().AppLinks.RootExists)
+            ClientContext.Require().AppLinks.TryReloadGame(false);
     }
 
     private static void LogError(ExecutedFunctionError error, string prefix) =>

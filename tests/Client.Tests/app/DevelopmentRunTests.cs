@@ -27,7 +27,6 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_Directory, "server"), ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID });
         FirebaseManager.Shutdown();
         ClientBackend.ResetForTests();
-        ClientHooks.Reset();
         CloudFunctions.service = new FirebaseCloudFunctions();
         CloudData.service = new FirebaseCloudData();
         CloudFunctions.ResetForTests();
@@ -40,6 +39,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         ClientHarness.ResetStatics();
         ConsoleCommands.Commands.Clear();
         m_Driver = new FrameDriver();
+        ClientHost.CreateContext(m_Driver.Loop);
         BackendStartup.Install();
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;
@@ -55,7 +55,6 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         ClientHarness.ResetStatics();
         FirebaseManager.Shutdown();
         ClientBackend.ResetForTests();
-        ClientHooks.Reset();
         CloudFunctions.service = new FirebaseCloudFunctions();
         CloudData.service = new FirebaseCloudData();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);

@@ -23,6 +23,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
     private void Install()
     {
         BackendStartup.Install();
+        UseAppServices();
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;
         // The first-run screens stand in here: the player takes a name, then the team offered first.

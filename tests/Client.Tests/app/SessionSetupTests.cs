@@ -14,7 +14,6 @@ public sealed class SessionSetupTests : BackendTestBase
     {
         Game.DestroyGame();
         ShellServices.Reset();
-        ShellPrefs.ClearMemory();
         SessionWorld.WriteTitleAndShared(backend);
     }
 
@@ -23,7 +22,6 @@ public sealed class SessionSetupTests : BackendTestBase
         Game.DestroyGame();
         Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ShellServices.Reset();
-        ShellPrefs.ClearMemory();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();

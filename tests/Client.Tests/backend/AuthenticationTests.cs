@@ -99,8 +99,7 @@ public sealed class AuthenticationTests : BackendTestBase
         Assert.True(Auth.IsOtherSocialProviderLinked(AuthProvider.Google));
         Assert.True(Auth.IsFacebookInitializedAndLoggedIn);
 
-        var cleared = new List<(string, string)>();
-        ClientHooks.UpdateProfileFacebookData = (id, icon) => cleared.Add((id, icon));
+        List<(string Id, string Picture)> cleared = SocialProfile.ProfileUpdates;
         bool unlinked = false;
         Auth.Unlink(AuthProvider.Facebook, () =>
         {

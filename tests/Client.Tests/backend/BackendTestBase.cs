@@ -16,10 +16,9 @@ public abstract class BackendTestBase : IDisposable
     protected readonly BackendHost Backend;
     protected readonly FrameDriver Driver;
     protected readonly CaptureLogSink LogLines = new();
-    protected readonly List<ConfirmationRequest> Dialogs = new();
-    protected readonly List<bool> BusyOverlays = new();
-    protected int ReloadDialogs;
-    protected int Reloads;
+    protected readonly RecordingDialogs RecordedDialogs = new();
+    protected readonly FakeAppLinks AppLinks = new();
+    protected readonly RecordingSocialProfile SocialProfile = new();
     protected string DataFolder;
 
     protected BackendTestBase(BackendHost backend)
@@ -31,14 +30,26 @@ public abstract class BackendTestBase : IDisposable
         BackendSettings.DataFolder = DataFolder;
         Driver = new FrameDriver();
         Log.AddSink(LogLines);
-        WireHooks();
+        Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile);
     }
+
+    protected ClientContext Context { get; }
+
+    /// <summary>The real dialogs and root-object links in place of the recording fakes, for tests that run the whole client.</summary>
+    protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions());
+
+    protected List<ConfirmationRequest> Dialogs => RecordedDialogs.Confirmations;
+
+    protected List<bool> BusyOverlays => RecordedDialogs.BusyOverlays;
+
+    protected int ReloadDialogs => RecordedDialogs.ReloadDialogs.Count;
+
+    protected int Reloads => AppLinks.Reloads;
 
     private static void ResetStatics()
     {
         FirebaseManager.Shutdown();
         ClientBackend.ResetForTests();
-        ClientHooks.Reset();
         CloudFunctions.service = new FirebaseCloudFunctions();
         CloudData.service = new FirebaseCloudData();
         CloudFunctions.ResetForTests();
@@ -95,19 +106,6 @@ public abstract class BackendTestBase : IDisposable
         ResetStatics();
         BackendSettings.BackendUrl = Backend.Url;
         BackendSettings.DataFolder = DataFolder;
-        WireHooks();
-    }
-
-    private void WireHooks()
-    {
-        ClientHooks.ShowConfirmation = Dialogs.Add;
-        ClientHooks.ShowBusyOverlay = BusyOverlays.Add;
-        ClientHooks.ShowReloadDialog = _ => ReloadDialogs++;
-        ClientHooks.TryReloadGame = _ =>
-        {
-            Reloads++;
-            return true;
-        };
     }
 
     public virtual void Dispose()

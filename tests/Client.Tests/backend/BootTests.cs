@@ -23,6 +23,7 @@ public sealed class BootTests : BackendTestBase
     private void InstallClient()
     {
         BackendStartup.Install();
+        UseAppServices();
         // The harness shows texts as ids; the sheet's and dialogs' words do not matter here.
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

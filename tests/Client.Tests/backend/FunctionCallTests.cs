@@ -54,16 +54,16 @@ public sealed class FunctionCallTests : BackendTestBase
         SignInByDevice();
         Assert.Equal(-1, Echo(null).Envelope!.ABTest);
 
-        ClientHooks.SessionABTest = () => 1;
-        ClientHooks.AnalyticsSessionId = () => "session-7";
+        AppLinks.SessionGroup = () => 1;
+        AppLinks.AnalyticsSessionId = "session-7";
         var withGroup = Echo(null);
         Assert.Equal(1, withGroup.Envelope!.ABTest);
         Assert.Equal("session-7", withGroup.Envelope.SessionId);
 
-        ClientHooks.SessionABTest = () => -1;
+        AppLinks.SessionGroup = () => -1;
         Assert.Equal(1, Echo(null).Envelope!.ABTest);
 
-        ClientHooks.SessionABTest = () => null;
+        AppLinks.SessionGroup = () => null;
         Assert.Equal(-1, Echo(null).Envelope!.ABTest);
     }
 
@@ -152,7 +152,7 @@ public sealed class FunctionCallTests : BackendTestBase
         Assert.True(LogLines.Contains("INTERNAL\n\n\nat somewhere"));
 
         CloudFunctions.OnErrorCallback(new CloudFunctions.ExecutedFunctionError { ErrorMessage = CloudFunctions.OFFLINE_MESSAGE });
-        ClientHooks.IsInternetReachable = () => false;
+        AppLinks.IsInternetReachable = false;
         CloudFunctions.OnErrorCallback(error);
         Assert.Single(Dialogs);
         Assert.Equal(new[] { false, false }, BusyOverlays);
@@ -162,11 +162,9 @@ public sealed class FunctionCallTests : BackendTestBase
     public void The_reload_handler_offers_a_reload_and_the_silent_handler_only_logs()
     {
         using var expectedLog = LogAssert.Expect("[CloudFunctions]");
-        Action? onContinue = null;
-        ClientHooks.ShowReloadDialog = a => onContinue = a;
         CloudFunctions.OnErrorCallbackReloadGame(new CloudFunctions.ExecutedFunctionError { ErrorMessage = "lost" });
-        Assert.NotNull(onContinue);
-        onContinue!();
+        Action onContinue = Assert.Single(RecordedDialogs.ReloadDialogs);
+        onContinue();
         Assert.Equal(1, Reloads);
 
         CloudFunctions.OnSilentErrorCallback(new CloudFunctions.ExecutedFunctionError { ErrorMessage = "quiet one" });

@@ -8,10 +8,11 @@ namespace Pitwall.Client.Tests.Backend;
 public sealed class GraphicsQualityTests : IDisposable
 {
     private readonly List<float> m_Scales = new();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
 
     public GraphicsQualityTests()
     {
-        ShellPrefs.ClearMemory();
+        Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
         GraphicsQualityManager.RenderScaleSink = m_Scales.Add;
         GraphicsQualityManager.ScreenHeight = () => 2400f;
         GraphicsQualityManager.SystemMemorySize = () => 8000;
@@ -20,7 +21,7 @@ public sealed class GraphicsQualityTests : IDisposable
 
     public void Dispose()
     {
-        ShellPrefs.ClearMemory();
+        m_Driver.Dispose();
         GraphicsQualityManager.RenderScaleSink = static _ => { };
         GraphicsQualityManager.ScreenHeight = static () => 1920f;
         GraphicsQualityManager.SystemMemorySize = static () => 4096;

@@ -40,7 +40,7 @@ public sealed class PresenceTests : BackendTestBase
     public void Without_the_root_object_nothing_is_written()
     {
         string uid = SignInByDevice();
-        ClientHooks.RootExists = () => false;
+        AppLinks.RootExists = false;
         CloudData.Start();
         Backend.Quiet(Driver, FirebaseManager.client);
         Assert.Null(State(uid));

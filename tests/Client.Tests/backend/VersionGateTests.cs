@@ -6,12 +6,11 @@ namespace Pitwall.Client.Tests.Backend;
 public sealed class VersionGateTests : BackendTestBase
 {
     private const string PATH = "TitleData/VersionData";
-    private readonly List<int> m_UpdateModes = new();
+    private List<int> UpdateModes => RecordedDialogs.UpdateModes;
     private readonly string? m_Seeded;
 
     public VersionGateTests(BackendHost backend) : base(backend)
     {
-        ClientHooks.ShowUpdateRequired = m_UpdateModes.Add;
         m_Seeded = backend.Read(PATH);
     }
 
@@ -59,7 +58,7 @@ public sealed class VersionGateTests : BackendTestBase
         SignInByDevice();
         bool passed = false;
         VersionManager.ValidateVersion(() => passed = true);
-        Until(() => passed || m_UpdateModes.Count > 0 || ReloadDialogs > 0);
+        Until(() => passed || UpdateModes.Count > 0 || ReloadDialogs > 0);
         return passed;
     }
 
@@ -69,7 +68,7 @@ public sealed class VersionGateTests : BackendTestBase
         // The local backend files its title documents under the version the client ships as.
         Assert.Equal(Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION, BackendSettings.DEFAULT_APPLICATION_VERSION);
         Assert.True(Gate());
-        Assert.Empty(m_UpdateModes);
+        Assert.Empty(UpdateModes);
     }
 
     [Theory]
@@ -79,7 +78,7 @@ public sealed class VersionGateTests : BackendTestBase
     {
         Backend.Write((PATH, document));
         Assert.False(Gate());
-        Assert.Equal(new[] { mode }, m_UpdateModes);
+        Assert.Equal(new[] { mode }, UpdateModes);
     }
 
     [Theory]
@@ -95,6 +94,6 @@ public sealed class VersionGateTests : BackendTestBase
             Backend.Write((PATH, document));
         Assert.False(Gate());
         Assert.Equal(1, ReloadDialogs);
-        Assert.Empty(m_UpdateModes);
+        Assert.Empty(UpdateModes);
     }
 }

@@ -44,7 +44,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     {
         StartNewPlayer();
         var pictures = new FBProfilePicCache();
-        ClientHooks.OnLoginToFacebookSetupProfile = pictures.OnLoginToFacebookSetupProfile;
+        SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
         ClientBackend.socialPrompt = new AnsweringPrompt("ann");
         // Linking signs in again with the social account and reloads the game.
         Auth.LinkFacebookAuthentication(null, e => Assert.Fail(e), () => Assert.Fail("cancelled"));

@@ -103,7 +103,8 @@ public sealed class SimulatorDataTests : IDisposable
     private readonly CannedFunctions m_Functions = new();
     private readonly RecordingCloudData m_Documents;
     private readonly FakeSimulatorSession m_Session = new();
-    private readonly List<ConfirmationRequest> m_Dialogs = new();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+    private readonly List<ConfirmationRequest> m_Dialogs;
     private DateTime m_LocalNow = s_Now;
     private long m_Frame;
 
@@ -111,7 +112,9 @@ public sealed class SimulatorDataTests : IDisposable
     {
         CloudFunctions.service = m_Functions;
         (CloudData.service, m_Documents) = RecordingCloudData.Create();
-        ClientHooks.ShowConfirmation = m_Dialogs.Add;
+        var dialogs = new RecordingDialogs();
+        m_Dialogs = dialogs.Confirmations;
+        TestContexts.Create(m_Driver.Loop, dialogs);
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = () => m_LocalNow;
         SimulatorData.FrameCount = () => m_Frame;
@@ -121,7 +124,7 @@ public sealed class SimulatorDataTests : IDisposable
     {
         CloudFunctions.service = new FirebaseCloudFunctions();
         CloudData.service = new FirebaseCloudData();
-        ClientHooks.Reset();
+        m_Driver.Dispose();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
         ServerTime.LocalNow = static () => DateTime.Now;
         SimulatorData.FrameCount = static () => Pitwall.Engine.GameLoop.Current?.Time.FrameCount ?? 0;

@@ -7,21 +7,18 @@ namespace Pitwall.Client.Tests.Data;
 
 public sealed class TitleDataTests : IDisposable
 {
-    private int m_Reloads;
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+    private readonly FakeAppLinks m_App = new();
     private readonly string m_Folder = BackendHost.NewDirectory();
 
     public TitleDataTests()
     {
-        ClientHooks.TryReloadGame = _ =>
-        {
-            m_Reloads++;
-            return true;
-        };
+        TestContexts.Create(m_Driver.Loop, app: m_App);
     }
 
     public void Dispose()
     {
-        ClientHooks.Reset();
+        m_Driver.Dispose();
         DataDocumentUtils.ApplicationDataFolder = static () => BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
         BackendSettings.ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION;
         VersionUtilities.ResetForTests();
@@ -62,7 +59,7 @@ public sealed class TitleDataTests : IDisposable
         Assert.Null(title.StoreData);
         Assert.Null(title.TutorialData);
         Assert.Null(title.DailyJackpotData);
-        Assert.Equal(0, m_Reloads);
+        Assert.Equal(0, m_App.Reloads);
     }
 
     [Fact]
@@ -73,7 +70,7 @@ public sealed class TitleDataTests : IDisposable
         int calls = 0;
         SetCallback(title, () => calls++);
         title.OnTitleDataResponse(Reply());
-        Assert.Equal(1, m_Reloads);
+        Assert.Equal(1, m_App.Reloads);
         Assert.Equal(1, calls);
         Assert.True(title.isReady);
         Assert.Null(title.BalanceData);

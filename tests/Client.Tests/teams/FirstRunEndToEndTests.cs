@@ -15,6 +15,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     {
         ClientHarness.ResetStatics();
         BackendStartup.Install();
+        UseAppServices();
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;
         UIScreen.OnScreenEnter += OnScreenEnter;

@@ -21,6 +21,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
     {
         ClientHarness.ResetStatics();
         BackendStartup.Install();
+        UseAppServices();
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);

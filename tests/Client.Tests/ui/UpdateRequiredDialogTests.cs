@@ -13,34 +13,26 @@ public class UpdateRequiredDialogTests
     {
         using var h = new ClientHarness();
         var opened = new List<string>();
-        try
-        {
-            h.BootToHub();
-            h.Frames(6);
-            ShellServices.OpenUrl = opened.Add;
-            BackendStartup.WireHooks();
-            ClientHooks.ShowUpdateRequired(mode);
-            var dialog = h.Dialogs.GetDialog<UpdateRequiredDialogBox>()!;
-            Assert.True(dialog.IsActive());
-            Assert.Equal((UpdateRequiredDialogBox.Mode)mode, dialog.mode);
-            Assert.Equal(header.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.m_HeaderLabel);
-            Assert.Equal(store, dialog.m_GoToStoreButton!.IsShown);
-            Assert.False(h.Dialogs.IsDialogOpen<GenericConfirmationDialogBox>());
+        h.BootToHub();
+        h.Frames(6);
+        ShellServices.OpenUrl = opened.Add;
+        ClientContext.Require().Dialogs.ShowUpdateRequired(mode);
+        var dialog = h.Dialogs.GetDialog<UpdateRequiredDialogBox>()!;
+        Assert.True(dialog.IsActive());
+        Assert.Equal((UpdateRequiredDialogBox.Mode)mode, dialog.mode);
+        Assert.Equal(header.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.m_HeaderLabel);
+        Assert.Equal(store, dialog.m_GoToStoreButton!.IsShown);
+        Assert.False(h.Dialogs.IsDialogOpen<GenericConfirmationDialogBox>());
 
-            h.Driver.PressBack();
-            h.Frames(8);
-            h.Driver.PressBack();
-            h.Frames(2);
-            dialog.OnCloseButton();
-            Assert.True(dialog.IsActive());
+        h.Driver.PressBack();
+        h.Frames(8);
+        h.Driver.PressBack();
+        h.Frames(2);
+        dialog.OnCloseButton();
+        Assert.True(dialog.IsActive());
 
-            Assert.Equal(store, dialog.m_GoToStoreButton.Click());
-            Assert.Equal(store ? ["market://details?id=" + ShellSettings.PackageId] : [], opened);
-            Assert.True(dialog.IsActive());
-        }
-        finally
-        {
-            ClientHooks.Reset();
-        }
+        Assert.Equal(store, dialog.m_GoToStoreButton.Click());
+        Assert.Equal(store ? ["market://details?id=" + ShellSettings.PackageId] : [], opened);
+        Assert.True(dialog.IsActive());
     }
 }

@@ -2,22 +2,34 @@ using Pitwall.Engine;
 
 namespace Pitwall.Client.Shell;
 
-/// <summary>How a host starts the client on a loop: the shell's preferences go to the loop's store, then the root object is made.</summary>
+/// <summary>How a host starts the client on a loop: the context with its app-wide services, then the root object.</summary>
 public static class ClientHost
 {
-    public static App Boot(GameLoop loop)
+    public static App Boot(GameLoop loop, ClientBootOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        new ClientContext(loop).Attach();
-        ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
-        ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
-        ShellPrefs.GetStringHook = (key, fallback) => loop.Preferences.GetString(key, fallback);
-        ShellPrefs.SetStringHook = (key, value) => loop.Preferences.SetString(key, value);
-        ShellPrefs.DeleteKeyHook = key => loop.Preferences.DeleteKey(key);
-        ShellPrefs.SaveHook = () => loop.Preferences.Save();
+        RequireShippedAssets(loop);
+        CreateContext(loop, options);
         Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();
+    }
+
+    /// <summary>Makes the client's context on the loop with its app-wide services wired, and keeps it there.</summary>
+    public static ClientContext CreateContext(GameLoop loop, ClientBootOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var context = new ClientContext(loop);
+        App.Link(context, options ?? new ClientBootOptions());
+        context.Attach();
+        return context;
+    }
+
+    // Names are checked against the profanity list; without it every name would pass, so the client does not start.
+    private static void RequireShippedAssets(GameLoop loop)
+    {
+        if (loop.Assets.LoadText(ProfaneUtility.PROFANITY_LIST_PATH) == null)
+            throw new InvalidOperationException("The profanity list assets/" + ProfaneUtility.PROFANITY_LIST_PATH + " is missing: the client cannot start without it.");
     }
 }

@@ -1,4 +1,5 @@
 using Pitwall.Client.Backend;
+using Pitwall.Client;
 
 namespace KRV_Backend;
 
@@ -27,7 +28,7 @@ public abstract class BaseAuthenticationService
     {
         get
         {
-            string? profile = ClientHooks.ProfileFacebookId();
+            string? profile = ClientContext.Require().SocialProfile.ProfileFacebookId;
             return string.IsNullOrEmpty(profile) ? m_FacebookID : profile;
         }
         set => m_FacebookID = value;
@@ -37,7 +38,7 @@ public abstract class BaseAuthenticationService
     {
         get
         {
-            string? profile = ClientHooks.ProfilePicture();
+            string? profile = ClientContext.Require().SocialProfile.ProfilePicture;
             return string.IsNullOrEmpty(profile) ? m_FacebookIconUrl : profile;
         }
         set => m_FacebookIconUrl = value;

@@ -1,6 +1,7 @@
 using Pitwall.BackendSdk;
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 namespace KRV_Backend;
 
@@ -129,7 +130,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
         Remember(success, error, cancel);
         m_CurrentAuthType = AuthType.Login;
         m_CurrentAuthProvider = AuthProvider.Device;
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         var request = new CustomTokenRequest { DeviceID = DeviceIdentity.GetDeviceUniqueIdentifier(BackendSettings.DataFolder) };
         CloudFunctions.ExecuteCloudFunctionURL("auth-customtoken", request, OnCustomToken, OnCustomTokenFailed, versioned: false);
     }
@@ -138,13 +139,13 @@ public class FirebaseAuthentication : BaseAuthenticationService
     {
         string text = failure.ErrorMessage + "\n\n\n" + failure.ErrorStack;
         Log.Error(text, CATEGORY);
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         m_ErrorCallback?.Invoke(text);
     }
 
     private void OnCustomToken(CloudFunctions.ExecutedFunctionResult reply)
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out CustomTokenResponse? token))
         {
             // The decoder has shown its dialog; an empty message lets the login screen offer its buttons again.
@@ -330,16 +331,16 @@ public class FirebaseAuthentication : BaseAuthenticationService
                 return;
             }
             firebaseUser = t.Result;
-            ClientHooks.OnSocialAccountLinked(m_CurrentAuthProvider);
+            ClientContext.Require().SocialProfile.OnSocialAccountLinked(m_CurrentAuthProvider);
             if (m_CurrentAuthProvider == AuthProvider.Facebook)
             {
                 if (m_FacebookSdkInitialized && m_FacebookAccount != null)
-                    ClientHooks.OnLoginToFacebookSetupProfile(m_UserID, m_FacebookAccount);
+                    ClientContext.Require().SocialProfile.OnLoginToFacebookSetupProfile(m_UserID, m_FacebookAccount);
                 m_FacebookInitialized = true;
                 RunFacebookLoginCallback(true);
             }
             if (reload)
-                ClientHooks.TryReloadGame(false);
+                ClientContext.Require().AppLinks.TryReloadGame(false);
             else
                 m_SuccessCallback?.Invoke();
         });
@@ -357,7 +358,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
             if (t.IsCompletedSuccessfully)
             {
                 firebaseUser = t.Result;
-                ClientHooks.OnAccountLinked(m_CurrentAuthProvider);
+                ClientContext.Require().SocialProfile.OnAccountLinked(m_CurrentAuthProvider);
                 Logout(null);
                 SignInWithCredential(credential, true);
                 return;
@@ -365,8 +366,8 @@ public class FirebaseAuthentication : BaseAuthenticationService
             Exception failure = t.Exception!.InnerException!;
             if (IsCredentialInUse(failure))
             {
-                ClientHooks.HideBusyOverlay();
-                ClientHooks.ShowConfirmation(new ConfirmationRequest(SWITCH_CANCEL_LABEL, SWITCH_CONFIRM_LABEL, SWITCH_TEXT, SWITCH_TITLE, () =>
+                ClientContext.Require().Dialogs.HideBusyOverlay();
+                ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(SWITCH_CANCEL_LABEL, SWITCH_CONFIRM_LABEL, SWITCH_TEXT, SWITCH_TITLE, () =>
                 {
                     Logout(null);
                     SignInWithCredential(credential, true);
@@ -475,7 +476,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
             else if (provider == AuthProvider.Facebook)
             {
                 // The profile's social data is forgotten only once the unlink has happened, so a failure loses nothing.
-                ClientHooks.UpdateProfileFacebookData("", "");
+                ClientContext.Require().SocialProfile.UpdateProfileFacebookData("", "");
                 m_FacebookAccount = null;
             }
             firebaseUser = t.Result;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Pitwall.BackendSdk;
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 namespace KRV_Backend;
 
@@ -39,7 +40,7 @@ public partial class FirebaseCloudData
 
     private static void OnConnectionChanged(BackendClient client, MainThreadPoster poster, string value)
     {
-        if (!ClientHooks.RootExists() || !bool.TryParse(value, out bool connected) || !connected)
+        if (!ClientContext.Require().AppLinks.RootExists || !bool.TryParse(value, out bool connected) || !connected)
             return;
         string path = STATUS_PATH + ClientBackend.authentication.userID;
         var offline = new Dictionary<string, object?>

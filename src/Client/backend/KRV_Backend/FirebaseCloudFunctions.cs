@@ -2,6 +2,7 @@ using System.Text.Json;
 using Pitwall.BackendSdk;
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 namespace KRV_Backend;
 
@@ -30,7 +31,7 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
         m_SharedFunctionRequestData.Clear();
         m_SharedFunctionRequestData["Version"] = VersionUtilities.GetClientVersion();
         m_SharedFunctionRequestData["PlayerId"] = ClientBackend.authentication.userID ?? "";
-        string? session = ClientHooks.AnalyticsSessionId();
+        string? session = ClientContext.Require().AppLinks.AnalyticsSessionId;
         m_SharedFunctionRequestData["SessionId"] = session ?? "";
         m_SharedFunctionRequestData["Environment"] = VersionManager.GetClientBranch() == VersionManager.Branch.Production ? "prod" : "dev";
         m_SharedFunctionRequestData["AppInstanceId"] = string.IsNullOrEmpty(FirebaseManager.analyticsInstanceId) ? null : FirebaseManager.analyticsInstanceId;
@@ -68,12 +69,12 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
         if (m_SharedFunctionRequestData.Count == 0)
             OnStart();
         m_SharedFunctionRequestData["Request"] = data == null ? EMPTY_REQUEST : JsonSerializer.Serialize(data, data.GetType(), BackendJson.Options);
-        string? session = ClientHooks.AnalyticsSessionId();
+        string? session = ClientContext.Require().AppLinks.AnalyticsSessionId;
         if (session != null)
         {
             m_SharedFunctionRequestData["SessionId"] = session;
         }
-        int? group = ClientHooks.SessionABTest();
+        int? group = ClientContext.Require().AppLinks.SessionABTest;
         if (group == null)
             m_SharedFunctionRequestData["ABTest"] = -1;
         else if (group.Value != -1)

@@ -1,6 +1,7 @@
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 public partial class UserData
 {
@@ -83,13 +84,13 @@ public partial class UserData
     {
         Log.Info("Another device has taken over this account's session", CATEGORY);
         PlayerDataHooks.StopAutoRolling();
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(TAKEOVER_QUIT_LABEL, TAKEOVER_RELOAD_LABEL, TAKEOVER_TEXT, TAKEOVER_TITLE,
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(TAKEOVER_QUIT_LABEL, TAKEOVER_RELOAD_LABEL, TAKEOVER_TEXT, TAKEOVER_TITLE,
             OnConfirm: CloudFunctions.TryReloadGame, OnCancel: () => PlayerDataHooks.QuitApplication()));
     }
 
     /// <summary>The dialog that tells the player a team accepted them.</summary>
     public void ProcessAcceptedToTeamEvent() =>
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(0, ACCEPTED_CONFIRM_LABEL, ACCEPTED_TEXT, ACCEPTED_TITLE, OnConfirm: OnJoinRequestConfirmed));
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, ACCEPTED_CONFIRM_LABEL, ACCEPTED_TEXT, ACCEPTED_TITLE, OnConfirm: OnJoinRequestConfirmed));
 
     /// <summary>
     /// Acknowledges the acceptance, then reloads into the new team when it is not the held one. The reload waits

@@ -3,6 +3,7 @@ using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
 using Pitwall.Client.Shell;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 public partial class UserData
 {
@@ -106,7 +107,7 @@ public partial class UserData
 
     public void OnUserDataGenerated(CloudFunctions.ExecutedFunctionResult reply)
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (CloudFunctions.TryDeserializeCloudFunctionResult(reply, out GeneratedUserDataResponse? generated) && generated != null)
         {
             m_ProfileData = generated.Profile ?? m_ProfileData;
@@ -218,7 +219,7 @@ public partial class UserData
     /// <summary>Clears the account's data on the backend and every local preference; the next start signs out.</summary>
     public void ClearUserData()
     {
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         m_ClearingUserData = true;
         CloudFunctions.ExecuteCloudFunction(CLEAR_DATA, null, OnUserDataCleared, OnClearUserDataFailed, versioned: false);
         Preferences? prefs = GameLoop.Current?.Preferences;
@@ -240,31 +241,31 @@ public partial class UserData
     private void OnClearUserDataFailed(CloudFunctions.ExecutedFunctionError error)
     {
         m_ClearingUserData = false;
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         CloudFunctions.OnErrorCallbackReloadGame(error);
     }
 
     public void ScheduleAccountDeletion(Action? callback = null)
     {
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         CloudFunctions.ExecuteCloudFunction(REQUEST_ACCOUNT_DELETION, null, reply => OnAccountDeletionStateChanged(reply, true, callback), OnDeletionCallFailed, versioned: false);
     }
 
     public void CancelAccountDeletion(Action? callback = null)
     {
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         CloudFunctions.ExecuteCloudFunction(CANCEL_ACCOUNT_DELETION, null, reply => OnAccountDeletionStateChanged(reply, false, callback), OnDeletionCallFailed, versioned: false);
     }
 
     private static void OnDeletionCallFailed(CloudFunctions.ExecutedFunctionError error)
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         CloudFunctions.OnErrorCallback(error);
     }
 
     public void OnAccountDeletionStateChanged(CloudFunctions.ExecutedFunctionResult reply, bool deleting, Action? callback)
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out AccountDeletionUpdatedResponse? response) || response == null || !response.Success)
             return;
         if (m_GameData != null)
@@ -272,12 +273,12 @@ public partial class UserData
         if (deleting)
         {
             StringVariableParser.intValue1 = ACCOUNT_DELETION_DAYS;
-            ClientHooks.ShowConfirmation(new ConfirmationRequest(DELETION_WITHDRAW_LABEL, DELETION_CONFIRM_LABEL, DELETION_REQUESTED_TEXT, DELETION_REQUESTED_TITLE,
+            ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(DELETION_WITHDRAW_LABEL, DELETION_CONFIRM_LABEL, DELETION_REQUESTED_TEXT, DELETION_REQUESTED_TITLE,
                 OnConfirm: callback, OnCancel: () => CancelAccountDeletion(callback)));
         }
         else
         {
-            ClientHooks.ShowConfirmation(new ConfirmationRequest(0, DELETION_CONFIRM_LABEL, DELETION_WITHDRAWN_TEXT, DELETION_WITHDRAWN_TITLE, OnConfirm: callback));
+            ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, DELETION_CONFIRM_LABEL, DELETION_WITHDRAWN_TEXT, DELETION_WITHDRAWN_TITLE, OnConfirm: callback));
         }
     }
 
@@ -299,6 +300,6 @@ public partial class UserData
             return;
         m_ClearingUserData = true;
         StringVariableParser.intValue1 = ACCOUNT_DELETION_DAYS;
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(0, DELETED_QUIT_LABEL, DELETED_TEXT, DELETED_TITLE, OnConfirm: () => PlayerDataHooks.QuitApplication()));
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, DELETED_QUIT_LABEL, DELETED_TEXT, DELETED_TITLE, OnConfirm: () => PlayerDataHooks.QuitApplication()));
     }
 }

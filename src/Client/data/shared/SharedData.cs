@@ -1,6 +1,7 @@
 using KRV_Backend;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
+using Pitwall.Client;
 
 /// <summary>
 /// The documents every player shares: the global leaderboard (kept live), the season pass of this and of the last
@@ -71,7 +72,7 @@ public partial class SharedData
             // Nothing shared at all: the backend is not set up yet, so a reload is queued. The shared documents
             // are made at the backend's first start, so this cannot loop against our own backend.
             Pitwall.Engine.Log.Warning("The shared documents are missing; queueing a reload", "SharedData");
-            ClientHooks.TryReloadGame(true);
+            ClientContext.Require().AppLinks.TryReloadGame(true);
         }
         if (map.TryGetValue(GLOBAL_LEADERBOARD, out object? board))
             m_GlobalLeaderboard = board as GlobalLeaderboardData;

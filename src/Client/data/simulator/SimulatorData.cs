@@ -1,6 +1,7 @@
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 /// <summary>
 /// The player's simulator group of the season and its timed events: which event runs now and which comes next,
@@ -303,14 +304,14 @@ public partial class SimulatorData
         if (e == null)
             return;
         m_ClaimRewardsCallback = callback;
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         var request = new ClaimimulatorRewardRequest { SeasonID = m_Session.SeasonDocId, SimulatorID = e.SimulatorID, EventID = e.EventID };
         CloudFunctions.ExecuteCloudFunctionURL(CLAIM_SIMULATOR_REWARDS, request, OnClaimReply, CloudFunctions.OnErrorCallback);
     }
 
     private void OnClaimReply(CloudFunctions.ExecutedFunctionResult reply)
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (m_Stopped)
             return;
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out ClaimSimulatorRewardsResponse? response) || response == null)
@@ -326,11 +327,11 @@ public partial class SimulatorData
     {
         if (!skipTutorialCheck && !m_Session.MainTutorialFinished)
         {
-            ClientHooks.ShowConfirmation(new ConfirmationRequest(0, 0, GO_TO_SIMULATOR_TEXT, GO_TO_SIMULATOR_TITLE));
+            ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, 0, GO_TO_SIMULATOR_TEXT, GO_TO_SIMULATOR_TITLE));
             return;
         }
-        ClientHooks.ShowBusyOverlay(true);
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         UIManager.instance?.RaceScene?.SetMode(MatchRepresentation.RepresentationMode.Simulator);
         ShowSimulatorScreen();
     }

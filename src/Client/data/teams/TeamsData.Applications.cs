@@ -1,5 +1,6 @@
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
+using Pitwall.Client;
 
 public partial class TeamsData
 {
@@ -111,11 +112,11 @@ public partial class TeamsData
             return false;
         }
         var request = new TeamMemberActionRequest { MemberRecipient = userId, TeamId = m_PlayerTeam.ID };
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         CloudFunctions.ExecuteCloudFunctionURL(ACCEPT_JOIN_TEAM_APPLICATION, request, reply =>
         {
             // The overlay goes first: a reply that cannot be read must not leave it up.
-            ClientHooks.HideBusyOverlay();
+            ClientContext.Require().Dialogs.HideBusyOverlay();
             if (CloudFunctions.TryDeserializeCloudFunctionResult(reply, out TeamAdminActionResponse? response) && response != null
                 && response.ResponseCode != TeamActionResponseCode.Success)
                 HandleTeamActionResponseCode(response.ResponseCode);

@@ -1,5 +1,6 @@
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
+using Pitwall.Client;
 
 public partial class TeamsData
 {
@@ -82,7 +83,7 @@ public partial class TeamsData
     }
 
     private static void ShowMessage(int text, int title = MESSAGE_TITLE, Action? onConfirm = null) =>
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(0, MESSAGE_CONFIRM_LABEL, text, title, onConfirm));
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, MESSAGE_CONFIRM_LABEL, text, title, onConfirm));
 
     /// <summary>The client-side join checks; the first failure shows its message (or the takeover offer) and gives false.</summary>
     public bool CheckCanJoinTeam(TeamData team, bool freeJoin = false, bool checkLevel = true)
@@ -137,7 +138,7 @@ public partial class TeamsData
     private void ShowTakeoverOffer(TeamData team)
     {
         int cost = BalanceInt(CREATE_TEAM_COST);
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, 0, TAKEOVER_TEXT, MESSAGE_TITLE, () => TakeoverTeam(team.ID))
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, 0, TAKEOVER_TEXT, MESSAGE_TITLE, () => TakeoverTeam(team.ID))
         {
             ConfirmText = cost.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + UIConstants.CASH_ICON,
         });
@@ -162,7 +163,7 @@ public partial class TeamsData
             JoinTeam(team.ID);
             return;
         }
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, JOIN_CONFIRM_LABEL, JOIN_CONFIRM_TEXT, JOIN_CONFIRM_TITLE, () => JoinTeam(team.ID)));
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, JOIN_CONFIRM_LABEL, JOIN_CONFIRM_TEXT, JOIN_CONFIRM_TITLE, () => JoinTeam(team.ID)));
     }
 
     /// <summary>The accept button of a received invitation; an invitation skips the level requirement.</summary>
@@ -171,7 +172,7 @@ public partial class TeamsData
         bool freeJoin = string.IsNullOrEmpty(DataLinks.PlayerTeamId());
         if (!CheckCanJoinTeam(team, freeJoin, false))
             return;
-        ClientHooks.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, JOIN_CONFIRM_LABEL, JOIN_CONFIRM_TEXT, JOIN_CONFIRM_TITLE, () => AcceptTeamInvite(team.ID)));
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, JOIN_CONFIRM_LABEL, JOIN_CONFIRM_TEXT, JOIN_CONFIRM_TITLE, () => AcceptTeamInvite(team.ID)));
     }
 
     public void JoinTeam(string teamId) => SendMembershipCall(JOIN_TEAM, teamId);
@@ -200,13 +201,13 @@ public partial class TeamsData
             ShowMessage(CREATE_DURING_LIVE_RACE_TEXT, CREATE_DURING_LIVE_RACE_TITLE);
             return;
         }
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         CloudFunctions.ExecuteCloudFunctionURL(CREATE_TEAM, request, OnTeamJoined, CloudFunctions.OnErrorCallback);
     }
 
     private void SendMembershipCall(string function, string teamId)
     {
-        ClientHooks.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = DataLinks.PlayerTeamId() ?? "" };
         CloudFunctions.ExecuteCloudFunctionURL(function, request, OnTeamJoined, CloudFunctions.OnErrorCallback);
     }
@@ -221,7 +222,7 @@ public partial class TeamsData
     /// <summary>Reply of a join, an accepted invitation, a creation or a takeover.</summary>
     public void OnTeamJoined(CloudFunctions.ExecutedFunctionResult result)
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out JoinTeamResponse? response) || response == null)
             return;
         if (response.ResponseCode != TeamActionResponseCode.Success)

@@ -2,6 +2,7 @@ using KRV_Backend;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
 using Pitwall.Engine;
+using Pitwall.Client;
 
 /// <summary>
 /// The player's club and national team in memory: read once at start, the team documents then kept live. The
@@ -276,7 +277,7 @@ public partial class TeamsData
                 ? Localisation.Localise((MemberRemoveReason)record.ReasonIndex)
                 : "";
             int text = record.ReasonIndex < (int)MemberRemoveReason.ManualReasonCount ? REMOVED_BY_LEADER_TEXT : REMOVED_AUTOMATICALLY_TEXT;
-            ClientHooks.ShowConfirmation(new ConfirmationRequest(0, REMOVED_CONFIRM_LABEL, text, REMOVED_TITLE, ForceTransfer));
+            ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, REMOVED_CONFIRM_LABEL, text, REMOVED_TITLE, ForceTransfer));
         }
         else if (IsPlaying())
         {
@@ -288,7 +289,7 @@ public partial class TeamsData
     /// <summary>Opens the transfer screen in the mode where the player must pick a team.</summary>
     public void ForceTransfer()
     {
-        ClientHooks.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         UIManager.instance?.GetScreen<TransferScreen>(screen => screen.ShowForced());
     }
 

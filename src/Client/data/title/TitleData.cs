@@ -108,7 +108,7 @@ public class TitleData
         if (documents == null || documents.Count == 0)
         {
             Debug.LogError("The title data read found no documents; reloading.");
-            Pitwall.Client.Backend.ClientHooks.TryReloadGame(true);
+            Pitwall.Client.ClientContext.Require().AppLinks.TryReloadGame(true);
         }
         else
         {

@@ -7,13 +7,16 @@ namespace Pitwall.Client.Tests.Data.Teams;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class JoinRulesTests : IDisposable
 {
-    private readonly List<ConfirmationRequest> m_Dialogs = new();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+    private readonly List<ConfirmationRequest> m_Dialogs;
     private readonly Dictionary<string, int> m_Balance = new() { ["MaxPlayerTeamRequests"] = 3, ["TeamRequestExpireDays"] = 3, ["MaxTeamSeasonTransfers"] = 2, ["CreateTeamHCCost"] = 100 };
     private readonly DateTime m_Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public JoinRulesTests()
     {
-        ClientHooks.ShowConfirmation = m_Dialogs.Add;
+        var dialogs = new RecordingDialogs();
+        m_Dialogs = dialogs.Confirmations;
+        TestContexts.Create(m_Driver.Loop, dialogs);
         DataLinks.BalanceInt = key => m_Balance.TryGetValue(key, out int v) ? v : null;
         DataLinks.BalanceArray = key => key == "TeamMinLevels" ? new[] { 1, 5, 10 } : null;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
@@ -23,7 +26,7 @@ public sealed class JoinRulesTests : IDisposable
 
     public void Dispose()
     {
-        ClientHooks.Reset();
+        m_Driver.Dispose();
         DataLinks.Reset();
         ServerTime.LocalNow = static () => DateTime.Now;
     }

@@ -1,0 +1,94 @@
+using Pitwall.Client;
+using Pitwall.Client.Backend;
+using Pitwall.Client.Shell;
+using Pitwall.Engine;
+
+public partial class App
+{
+    private const string LINKS_CATEGORY = "Backend";
+
+    /// <summary>
+    /// Wires a client context's app-wide services to the real objects: the one place they are connected. The
+    /// host's options give what differs between hosts (the backend start-up, the HTTP getter, the clock).
+    /// </summary>
+    internal static void Link(ClientContext context, ClientBootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(options);
+        context.Dialogs = new AppDialogs();
+        context.AppLinks = new RootLinks();
+        context.SocialProfile = new SocialProfileLinks();
+    }
+
+    private static UIDialogBoxManager? DialogBoxes => UIManager.instance?.dialogBoxManager;
+
+    /// <summary>The shell's dialogs behind the services' requests; before the screens exist a request is only logged.</summary>
+    private sealed class AppDialogs : IClientDialogs
+    {
+        public void ShowBusyOverlay(bool hasConnection) => DialogBoxes?.TalkingToServerDialogBox?.Show(hasConnection);
+
+        public void HideBusyOverlay() => DialogBoxes?.TalkingToServerDialogBox?.Hide();
+
+        public void ShowConfirmation(ConfirmationRequest request)
+        {
+            if (DialogBoxes?.GetDialog<GenericConfirmationDialogBox>() is not { } dialog)
+            {
+                Log.Warning("No confirmation dialog to show: " + (request.BodyText ?? request.Text.ToString(System.Globalization.CultureInfo.InvariantCulture)), LINKS_CATEGORY);
+                return;
+            }
+            if (request.BodyText != null || request.TitleText != null)
+                dialog.Show(request.OnCancel, null, request.OnConfirm, request.ConfirmText, request.BodyText, request.TitleText);
+            else
+                dialog.Show(request.OnCancel, request.CancelLabel, request.OnConfirm, request.ConfirmLabel, request.Text, request.Title);
+        }
+
+        public void ShowReloadDialog(Action onContinue)
+        {
+            if (DialogBoxes?.GetDialog<NoInternetDialogBox>() is { } dialog)
+                dialog.Show(onContinue);
+            else
+                Log.Warning("No reload dialog to show.", LINKS_CATEGORY);
+        }
+
+        public void ShowUpdateRequired(int mode)
+        {
+            if (DialogBoxes?.GetDialog<UpdateRequiredDialogBox>() is { } dialog)
+                dialog.Show(mode == VersionManager.UPDATE_MODE_MAINTENANCE ? UpdateRequiredDialogBox.Mode.Maintenance : UpdateRequiredDialogBox.Mode.Version);
+            else
+                Log.Warning("No update dialog to show (mode " + mode + ").", LINKS_CATEGORY);
+        }
+    }
+
+    private sealed class RootLinks : IAppLinks
+    {
+        public bool RootExists => instance != null;
+
+        public bool IsInternetReachable => ReachabilityProvider.IsReachable;
+
+        public int? SessionABTest => Game.instance?.ABTest;
+
+        public string? AnalyticsSessionId => instance?.analytics.SessionId;
+
+        public bool TryReloadGame(bool queue) => instance?.TryReloadGame(queue) ?? false;
+
+        public void StopLoadingWatches(bool sendEvent, string? errorMessage) => instance?.StopLoadingWatches(sendEvent, errorMessage);
+    }
+
+    /// <summary>The sign-in service's social news, to the profile of the session, the picture cache and the analytics stand-ins.</summary>
+    private sealed class SocialProfileLinks : ISocialProfileLinks
+    {
+        private static UserData.PlayerProfileData? ReadyProfile => Game.IsActiveAndReady ? Game.instance!.UserData.profile : null;
+
+        public string? ProfileFacebookId => ReadyProfile?.FacebookID;
+
+        public string? ProfilePicture => ReadyProfile?.ProfilePic;
+
+        public void UpdateProfileFacebookData(string socialId, string pictureUrl) => Game.instance?.UserData.UpdateProfileFacebookData(socialId, pictureUrl);
+
+        public void OnLoginToFacebookSetupProfile(string userId, string socialId) => instance?.fbProfilePicCache.OnLoginToFacebookSetupProfile(userId, socialId);
+
+        public void OnSocialAccountLinked(KRV_Backend.AuthProvider provider) => instance?.analytics.SetSocialAccountLinked(provider);
+
+        public void OnAccountLinked(KRV_Backend.AuthProvider provider) => instance?.analytics.OnAccountLinked(provider);
+    }
+}

@@ -1,0 +1,35 @@
+using Pitwall.Client.Shell;
+
+namespace Pitwall.Client;
+
+/// <summary>The app-wide services of one client: the shell, the dialogs, what the backend client needs, wired by <see cref="App"/>'s links.</summary>
+public sealed partial class ClientContext
+{
+    private IClientDialogs? m_Dialogs;
+    private IAppLinks? m_AppLinks;
+    private ISocialProfileLinks? m_SocialProfile;
+
+    /// <summary>The busy overlay and the dialogs the services open.</summary>
+    public IClientDialogs Dialogs
+    {
+        get => m_Dialogs ?? throw Unwired(nameof(Dialogs));
+        set => m_Dialogs = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The root object and session as the backend client sees them.</summary>
+    public IAppLinks AppLinks
+    {
+        get => m_AppLinks ?? throw Unwired(nameof(AppLinks));
+        set => m_AppLinks = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Where the sign-in service's social-account news goes.</summary>
+    public ISocialProfileLinks SocialProfile
+    {
+        get => m_SocialProfile ?? throw Unwired(nameof(SocialProfile));
+        set => m_SocialProfile = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static InvalidOperationException Unwired(string service) =>
+        new("The client context has no " + service + ": its services are wired by ClientHost.Boot.");
+}

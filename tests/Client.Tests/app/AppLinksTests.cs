@@ -1,0 +1,94 @@
+using KRV_Backend;
+using Pitwall.Client.Tests.Data;
+
+namespace Pitwall.Client.Tests.AppTests;
+
+/// <summary>The app-wide services the boot wires reach their real owners: the session's profile, the picture cache, the stand-ins.</summary>
+[Collection(ClientStaticsCollection.NAME)]
+public sealed class AppLinksTests
+{
+    [Fact]
+    public void A_social_unlink_forgets_the_profile_social_data_through_the_session_profile()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        var functions = new CannedFunctions { Reply = "{}" };
+        ICloudFunctionsService previous = CloudFunctions.service;
+        CloudFunctions.service = functions;
+        try
+        {
+            Game.instance!.UserData.profile = new UserData.PlayerProfileData { FacebookID = "ann", ProfilePic = "http://127.0.0.1/social/ann/picture" };
+            ClientContext context = ClientContext.Require();
+            Assert.Equal("ann", context.SocialProfile.ProfileFacebookId);
+            Assert.Equal("http://127.0.0.1/social/ann/picture", context.SocialProfile.ProfilePicture);
+
+            context.SocialProfile.UpdateProfileFacebookData("", "");
+
+            Assert.Contains(UserData.UPDATE_FACEBOOK_DATA, Assert.Single(functions.Calls));
+        }
+        finally
+        {
+            CloudFunctions.service = previous;
+        }
+    }
+
+    [Fact]
+    public void Without_a_ready_session_the_profile_gives_no_social_data()
+    {
+        using var h = new ClientHarness();
+        ClientContext context = ClientContext.Require();
+        Assert.Null(context.SocialProfile.ProfileFacebookId);
+        Assert.Null(context.SocialProfile.ProfilePicture);
+    }
+
+    [Fact]
+    public void Account_links_reach_the_analytics_and_attribution_stand_ins()
+    {
+        using var h = new ClientHarness();
+        var sink = new Pitwall.Engine.CaptureLogSink();
+        Pitwall.Engine.Log.AddSink(sink);
+        try
+        {
+            ClientContext context = ClientContext.Require();
+            context.SocialProfile.OnAccountLinked(AuthProvider.Google);
+            context.SocialProfile.OnSocialAccountLinked(AuthProvider.Facebook);
+            Assert.True(sink.Contains("external_id_update Google"));
+            Assert.True(sink.Contains("social account linked Facebook"));
+        }
+        finally
+        {
+            Pitwall.Engine.Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void A_context_made_without_the_boot_refuses_its_services_by_name()
+    {
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        var bare = new ClientContext(driver.Loop);
+        var error = Assert.Throws<InvalidOperationException>(() => bare.Dialogs);
+        Assert.Contains("Dialogs", error.Message);
+    }
+}
+
+public sealed class BootAssetTests : IDisposable
+{
+    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "pitwall-boot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_Root))
+            Directory.Delete(m_Root, true);
+    }
+
+    [Fact]
+    public void A_missing_profanity_list_refuses_to_start_and_names_the_file()
+    {
+        Directory.CreateDirectory(m_Root);
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        driver.Loop.Assets = new Pitwall.Engine.AssetStore(driver.Renderer, driver.Loop.Posts, m_Root);
+        var error = Assert.Throws<InvalidOperationException>(() => Pitwall.Client.Shell.ClientHost.Boot(driver.Loop));
+        Assert.Contains(ProfaneUtility.PROFANITY_LIST_PATH, error.Message);
+        Assert.Null(driver.Loop.Services.Get<ClientContext>());
+    }
+}
