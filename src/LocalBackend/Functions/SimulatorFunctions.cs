@@ -13,8 +13,8 @@ public sealed class SimulatorFunctions : IFunctionGroup
 
     public sealed class GetPlayerSimulatorGroupResponse
     {
-        public Simulator.SimulatorGroup? SeasonGroup;
-        public List<Simulator.SimulatorEvent> Events = new();
+        public SimulatorGroup? SeasonGroup;
+        public List<SimulatorEvent> Events = new();
     }
 
     public sealed class ClaimimulatorRewardRequest

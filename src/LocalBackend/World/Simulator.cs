@@ -41,37 +41,6 @@ public static class Simulator
         "Onyx", "Piston", "Quill", "Rook", "Sparks", "Turbo", "Ulla", "Vex", "Wren", "Xeno", "Yuki", "Zed",
     };
 
-    public sealed class FakeMember
-    {
-        public string ID = "";
-        public string DisplayName = "";
-        public string ProfileURL = "";
-        public int CosmeticID;
-        public int Nationality;
-    }
-
-    public sealed class SimulatorGroup
-    {
-        public string DocID = "";
-        public string SeasonID = "";
-        public int GroupID;
-        public List<string> Members = new();
-        public List<FakeMember> FakeMembers = new();
-        public bool HasSpace;
-        public int EventCount;
-        public int AveragePlayerLevel;
-    }
-
-    public sealed class SimulatorEvent
-    {
-        public string DocID = "";
-        public int SimulatorID;
-        public int EventID;
-        public Dictionary<string, int> PlayersSpeed = new();
-        public long StartTimestamp;
-        public long EndTimestamp;
-    }
-
     /// <summary>What a bot-speed job carries: the event it updates.</summary>
     public sealed class BotSpeedJob
     {

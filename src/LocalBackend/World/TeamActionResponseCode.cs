@@ -1,0 +1,16 @@
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>Numbers of the team enumerations as they travel in documents and replies.</summary>
+public enum TeamActionResponseCode
+{
+    Success = 0,
+    NoTransfersRemaining = 1,
+    TeamIsFull = 2,
+    CouldntFindUser = 3,
+    TeamHasInvalidSeason = 4,
+    NoEmptyTeamsToJoin = 5,
+    InviteExpired = 6,
+    ExceededMaxJoinRequests = 7,
+    MissingSuperLicense = 8,
+    TakeoverTeamNotEmpty = 9,
+}
