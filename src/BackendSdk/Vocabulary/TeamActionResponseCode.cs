@@ -1,6 +1,6 @@
-namespace Pitwall.LocalBackend.World;
+namespace Pitwall.BackendSdk.Vocabulary;
 
-/// <summary>Numbers of the team enumerations as they travel in documents and replies.</summary>
+/// <summary>The answer to a membership or team-admin action (a reply's "ResponseCode").</summary>
 public enum TeamActionResponseCode
 {
     Success = 0,
