@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Pitwall.BackendSdk;
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
@@ -42,7 +43,7 @@ public partial class FirebaseCloudData
         ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.SharedDocument(Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.GLOBAL_LEADERBOARD), onResult, onError);
 
     public int SubscribeToFixtureUpdates<T>(string seasonId, int raceId, string fixtureId, Action<T, int>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        Listen(FixturePath(seasonId, raceId, fixtureId), snapshot =>
+        Listen(FixturePath(seasonId, raceId, fixtureId), typeof(T), snapshot =>
         {
             if (!snapshot.Exists)
             {
@@ -57,7 +58,7 @@ public partial class FirebaseCloudData
         }, onError);
 
     public int SubscribeToLapUpdates<T>(string seasonId, int raceId, string fixtureId, int lap, Action<T, string, int>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        Listen(Pitwall.BackendSdk.Vocabulary.DocumentPaths.Lap(seasonId, raceId, fixtureId, lap), snapshot =>
+        Listen(Pitwall.BackendSdk.Vocabulary.DocumentPaths.Lap(seasonId, raceId, fixtureId, lap), typeof(T), snapshot =>
         {
             if (!snapshot.Exists)
             {
@@ -91,7 +92,7 @@ public partial class FirebaseCloudData
     private static string FixturePath(string seasonId, int raceId, string fixtureId) => Pitwall.BackendSdk.Vocabulary.DocumentPaths.Fixture(seasonId, raceId, fixtureId);
 
     private int ListenPlain<T>(string path, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        Listen(path, snapshot =>
+        Listen(path, typeof(T), snapshot =>
         {
             if (!snapshot.Exists)
             {
@@ -109,7 +110,7 @@ public partial class FirebaseCloudData
     }
 
     /// <summary>Opens a listener; each snapshot is handled on the main thread while its handle is still running.</summary>
-    private int Listen(string path, Action<DocumentSnapshot> onSnapshot, Action<CloudFunctions.ExecutedFunctionError>? onError)
+    private int Listen(string path, Type recordType, Action<DocumentSnapshot> onSnapshot, Action<CloudFunctions.ExecutedFunctionError>? onError)
     {
         MainThreadPoster poster = MainThreadPoster.Capture();
         int handle = NextHandle();
@@ -121,6 +122,11 @@ public partial class FirebaseCloudData
             try
             {
                 onSnapshot(snapshot);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException)
+            {
+                // The listener stays open and the caller keeps its previous record, but the record that did not fit is named.
+                Log.Warning("Document " + path + " could not be read as " + recordType.FullName + ": " + e.Message, CATEGORY);
             }
             catch (Exception e)
             {

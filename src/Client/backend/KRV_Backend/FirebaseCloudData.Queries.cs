@@ -89,7 +89,7 @@ public partial class FirebaseCloudData
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
                 {
                     // One bad profile leaves the others to be shown rather than stopping the answer.
-                    Log.Warning("Profile " + document.Path + " could not be read: " + e.Message, CATEGORY);
+                    Log.Warning("Document " + document.Path + " could not be read as " + typeof(T).FullName + ": " + e.Message, CATEGORY);
                 }
             }
             Deliver(onResult, profiles);
@@ -176,6 +176,8 @@ public partial class FirebaseCloudData
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
+                // One unreadable team leaves the others in the answer, but never unseen.
+                Log.Warning("Document " + document.Path + " could not be read as " + typeof(TeamsData.TeamData).FullName + ": " + e.Message, CATEGORY);
                 continue;
             }
             if (team == null || teams.Count >= max)

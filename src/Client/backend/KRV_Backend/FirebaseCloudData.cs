@@ -84,7 +84,7 @@ public partial class FirebaseCloudData : ICloudData
             catch (JsonException e)
             {
                 // A document of the wrong shape is a failed read, not a silent stop.
-                Log.Exception(e, "The version document could not be read", CATEGORY);
+                Log.Exception(e, "The version document " + VERSION_DOCUMENT_PATH + " could not be read as " + typeof(VersionManager.VersionDocument).FullName, CATEGORY);
                 Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "The version document is not valid: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                 return;
             }
@@ -156,12 +156,12 @@ public partial class FirebaseCloudData : ICloudData
                 {
                     if (document.Id == MINI_GAMES_ID)
                     {
-                        Log.Warning("The mini-games document could not be read; starting from an empty one: " + e.Message, CATEGORY);
+                        Log.Warning("Document " + document.Path + " could not be read as " + type.FullName + "; starting from an empty one: " + e.Message, CATEGORY);
                         m_SharedCloudDataResult.Result[MINI_GAMES_ID] = EmptyMiniGamesRecord();
                         continue;
                     }
                     // One unreadable document fails the read, so the caller's error path runs instead of nothing.
-                    Log.Exception(e, "Document " + document.Path + " could not be read", CATEGORY);
+                    Log.Exception(e, "Document " + document.Path + " could not be read as " + type.FullName, CATEGORY);
                     m_SharedCloudDataResult.Result.Clear();
                     Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + document.Path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                     return;
@@ -194,7 +194,7 @@ public partial class FirebaseCloudData : ICloudData
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
-                Log.Exception(e, "Document " + path + " could not be read", CATEGORY);
+                Log.Exception(e, "Document " + path + " could not be read as " + typeof(T).FullName, CATEGORY);
                 Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                 return;
             }
