@@ -4,7 +4,7 @@ using Pitwall.Engine;
 
 public partial class Game
 {
-    public const string SET_SESSION = "auth-setsession";
+    public const string SET_SESSION = Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_SET_SESSION;
     public const string NEW_USER_EVENT = "NewUser";
     /// <summary>How often the set-up names the data it still waits for.</summary>
     public static readonly TimeSpan WAITING_LOG_INTERVAL = TimeSpan.FromSeconds(10);

@@ -6,7 +6,7 @@ using Pitwall.Client.Backend;
 /// </summary>
 public static class ServerTime
 {
-    public const string FUNCTION_NAME = "time-getservertime";
+    public const string FUNCTION_NAME = Pitwall.BackendSdk.Vocabulary.FunctionNames.TIME_GET_SERVER_TIME;
     public const string STEP_TIMER = "get_server_time";
 
     public class GetTimeResponse

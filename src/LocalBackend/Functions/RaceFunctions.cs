@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -31,8 +32,8 @@ public sealed class RaceFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<ClaimRaceRewardsRequest, ClaimRaceRewardsResponse>("race-claimracerewards", ClaimRaceRewards);
-        registry.Add<GenericRaceRequest, ClaimRaceRewardsResponse>("race-claimliveraceenergy", ClaimLiveRaceEnergy);
+        registry.Add<ClaimRaceRewardsRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_CLAIM_RACE_REWARDS, ClaimRaceRewards);
+        registry.Add<GenericRaceRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_CLAIM_LIVE_RACE_ENERGY, ClaimLiveRaceEnergy);
     }
 
     private static GroupingDoc Grouping(FunctionContext c, string seasonId) =>

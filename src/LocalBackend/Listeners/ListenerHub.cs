@@ -237,9 +237,3 @@ public sealed class ListenerHub
         }
     }
 }
-
-/// <summary>A socket request refused with a status; the socket stays open.</summary>
-public sealed class ListenerRefusal(string status, string message) : Exception(message)
-{
-    public string Status { get; } = status;
-}

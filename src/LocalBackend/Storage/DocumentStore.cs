@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
-using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
+using Pitwall.BackendSdk;
 
 namespace Pitwall.LocalBackend.Storage;
 
@@ -228,7 +229,7 @@ public sealed class DocumentStore : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT 1 FROM docs, json_each(docs.data, '$.Members') AS m WHERE docs.path = $p " +
                               "AND json_extract(m.value, '$.UserID') = $u LIMIT 1";
-        command.Parameters.AddWithValue("$p", "Teams/" + teamId + "/TeamDataCollection/TeamData");
+        command.Parameters.AddWithValue("$p", DocumentPaths.TeamDocument(teamId, DocumentIds.Team.TEAM_DATA));
         command.Parameters.AddWithValue("$u", uid);
         return command.ExecuteScalar() != null;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 
 namespace Pitwall.LocalBackend.World;
 
@@ -14,9 +15,9 @@ public static class Seasons
     public const int SEASON_DAYS = 23;
     public const long DAY_MS = 86_400_000;
 
-    public const int EVENT_CHAMPIONSHIP = 0;
-    public const int EVENT_CUP = 1;
-    public const int EVENT_WORLD_CUP = 2;
+    public const int EVENT_CHAMPIONSHIP = (int)RaceEvent.ChampionshipRace;
+    public const int EVENT_CUP = (int)RaceEvent.CupRace;
+    public const int EVENT_WORLD_CUP = (int)RaceEvent.WorldCupRace;
 
     public static string ChampionshipId(int iteration, int tier, int index) =>
         "S" + iteration.ToString(CultureInfo.InvariantCulture) + "-T" + tier.ToString(CultureInfo.InvariantCulture) + "-" + index.ToString("D3", CultureInfo.InvariantCulture);
@@ -56,7 +57,7 @@ public static class Seasons
         state.SeasonIteration = iteration;
         state.SeasonStartMs = startMs;
         state.SeasonEndMs = day0 + SEASON_DAYS * DAY_MS;
-        tx.Update("Shared/SeasonData", new Dictionary<string, object?>
+        tx.Update(SharedDocuments.SEASON_DATA, new Dictionary<string, object?>
         {
             ["SeasonIteration"] = iteration,
             ["SeasonDayIndex"] = 0,

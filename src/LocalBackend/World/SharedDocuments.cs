@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
 using Pitwall.LocalBackend.Storage;
 
@@ -10,12 +11,12 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class SharedDocuments
 {
-    public const string GLOBAL_LEADERBOARD = "Shared/GlobalLeaderboard";
-    public const string SEASON_PASS = "Shared/SeasonPassData";
-    public const string PREVIOUS_SEASON_PASS = "Shared/PreviousSeasonPassData";
-    public const string SEASON_DATA = "Shared/SeasonData";
-    public const string NEWS = "Shared/News";
-    public const string WORLD_CUP = "Shared/WorldCupData";
+    public const string GLOBAL_LEADERBOARD = DocumentPaths.SHARED + "/" + DocumentIds.Shared.GLOBAL_LEADERBOARD;
+    public const string SEASON_PASS = DocumentPaths.SHARED + "/" + DocumentIds.Shared.SEASON_PASS_DATA;
+    public const string PREVIOUS_SEASON_PASS = DocumentPaths.SHARED + "/" + DocumentIds.Shared.PREVIOUS_SEASON_PASS_DATA;
+    public const string SEASON_DATA = DocumentPaths.SHARED + "/" + DocumentIds.Shared.SEASON_DATA;
+    public const string NEWS = DocumentPaths.SHARED + "/" + DocumentIds.Shared.NEWS;
+    public const string WORLD_CUP = DocumentPaths.SHARED + "/" + DocumentIds.Shared.WORLD_CUP_DATA;
 
     public const string REFRESH_LEADERBOARD_JOB = "shared-refreshleaderboard";
 

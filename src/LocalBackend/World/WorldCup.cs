@@ -26,7 +26,7 @@ public static class WorldCup
             foreach (JsonObject team in nations)
                 classified.Add(new JsonObject { ["CountryID"] = WorldBalance.IntOf(team["NationalityId"]) ?? -1, ["TeamID"] = RaceTeams.Id(team) });
         }
-        step.Transaction.Update("Shared/WorldCupData", new Dictionary<string, object?>
+        step.Transaction.Update(SharedDocuments.WORLD_CUP, new Dictionary<string, object?>
         {
             ["CurrentSeasonId"] = id,
             ["CurrentSeasonIteration"] = iteration,

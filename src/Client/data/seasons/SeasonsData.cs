@@ -8,15 +8,15 @@ using Pitwall.Client.Seasons;
 /// </summary>
 public partial class SeasonsData
 {
-    public const string TEAM_DATA = "TeamData";
-    public const string CHAT_DATA = "TeamChat";
-    public const string PRESENCE_DATA = "TeamPresence";
-    public const string CLAIM_RACE_REWARDS = "race-claimracerewards";
-    public const string CLAIM_LIVE_RACE_ENERGY = "race-claimliveraceenergy";
-    public const string PURCHASED_LIVE_RACE_BUNDLE = "race-purchasedliveracebundle";
-    public const string CLAIM_CUP_REWARDS = "cup-claimcuprewards";
-    public const string OBSERVE_CUP_FINSHED = "cup-observecupfinished";
-    public const string OBSERVE_WORLDCUP_STARTED = "worldcup-observeworldcupstarted";
+    public const string TEAM_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_DATA;
+    public const string CHAT_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_CHAT;
+    public const string PRESENCE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_PRESENCE;
+    public const string CLAIM_RACE_REWARDS = Pitwall.BackendSdk.Vocabulary.FunctionNames.RACE_CLAIM_RACE_REWARDS;
+    public const string CLAIM_LIVE_RACE_ENERGY = Pitwall.BackendSdk.Vocabulary.FunctionNames.RACE_CLAIM_LIVE_RACE_ENERGY;
+    public const string PURCHASED_LIVE_RACE_BUNDLE = Pitwall.BackendSdk.Vocabulary.FunctionNames.RACE_PURCHASED_LIVE_RACE_BUNDLE;
+    public const string CLAIM_CUP_REWARDS = Pitwall.BackendSdk.Vocabulary.FunctionNames.CUP_CLAIM_CUP_REWARDS;
+    public const string OBSERVE_CUP_FINSHED = Pitwall.BackendSdk.Vocabulary.FunctionNames.CUP_OBSERVE_CUP_FINISHED;
+    public const string OBSERVE_WORLDCUP_STARTED = Pitwall.BackendSdk.Vocabulary.FunctionNames.WORLDCUP_OBSERVE_WORLDCUP_STARTED;
     public const string DAYS_FOR_CLAIMING_REWARDS = "DaysForClaimingRaceRewards";
     public const string SECONDS_BETWEEN_LAPS = "SecondsBetweenLaps";
     public const int DEFAULT_DAYS_FOR_CLAIMING_REWARDS = 7;

@@ -10,11 +10,11 @@ using Pitwall.Client;
 /// </summary>
 public partial class TeamsData
 {
-    public const string TEAM_DATA = "TeamData";
-    public const string CHAT_DATA = "TeamChat";
-    public const string PRESENCE_DATA = "TeamPresence";
-    public const string STATS_DATA = "TeamStats";
-    public const string COSMETIC_UNLOCKS = "TeamCosmeticUnlocks";
+    public const string TEAM_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_DATA;
+    public const string CHAT_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_CHAT;
+    public const string PRESENCE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_PRESENCE;
+    public const string STATS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_STATS;
+    public const string COSMETIC_UNLOCKS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_COSMETIC_UNLOCKS;
 
     public static readonly IReadOnlyList<string> TEAM_DATA_KEYS = new[] { TEAM_DATA, CHAT_DATA, PRESENCE_DATA, STATS_DATA, COSMETIC_UNLOCKS };
     public static readonly IReadOnlyList<string> NATIONAL_TEAM_DATA_KEYS = new[] { TEAM_DATA, CHAT_DATA, PRESENCE_DATA, STATS_DATA };
