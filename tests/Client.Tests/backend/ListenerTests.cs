@@ -148,11 +148,10 @@ public sealed class ListenerTests : BackendTestBase
         Backend.Write(("Seasons/S3", "{\"Value\":\"many\"}"));
         var values = new List<int>();
         CloudData.SubscribeToSeasonUpdates<Counter>("S3", c => values.Add(c.Value), null);
-        Backend.Quiet(Driver, FirebaseManager.client);
+        // The warning names the document and the record it did not fit; the good write comes only after it.
+        Until(() => LogLines.Contains("Seasons/S3 could not be read as " + typeof(Counter).FullName));
         Backend.Write(("Seasons/S3", "{\"Value\":8}"));
         Until(() => values.Count == 1);
         Assert.Equal(new[] { 8 }, values);
-        // The warning names the document and the record it did not fit.
-        Assert.True(LogLines.Contains("Seasons/S3 could not be read as " + typeof(Counter).FullName));
     }
 }
