@@ -22,6 +22,8 @@ public sealed class DocumentStore : IDisposable
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
     private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
+    private readonly string m_ReadOnlyConnectionString;
+    private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
@@ -73,6 +75,7 @@ public sealed class DocumentStore : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        m_ReadOnlyConnectionString = new SqliteConnectionStringBuilder(m_ConnectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
         m_Writer = new SqliteConnection(m_ConnectionString);
         m_Writer.Open();
         // WAL keeps every committed transaction in the file even when the process is killed; NORMAL only risks
@@ -129,6 +132,68 @@ public sealed class DocumentStore : IDisposable
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/>.</summary>
     public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, T> work) => WriteAsync(nowMs, tx => Task.FromResult(work(tx)));
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a snapshot of what is committed, beside the writer rather than behind it; work
+    /// that turns out to write (its first write is refused on the snapshot) runs again from the start as
+    /// <see cref="WriteAsync{T}"/> does. So work that writes nothing never waits for the writer.
+    /// </summary>
+    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    {
+        if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result)) return result;
+        return await WriteAsync(nowMs, work).ConfigureAwait(false);
+    }
+
+    private async Task<(bool Done, T Result)> TryReadAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    {
+        if (Volatile.Read(ref m_Disposed)) throw new ObjectDisposedException(GetType().FullName);
+        if (!m_SnapshotReaders.TryTake(out var reader)) reader = new SnapshotReader(m_ReadOnlyConnectionString);
+        DocumentTransaction? documents = null;
+        try
+        {
+            // A deferred transaction: every read of the work sees the one commit it started on.
+            using var tx = reader.Connection.BeginTransaction(deferred: true);
+            documents = new DocumentTransaction(reader.Connection, tx, nowMs, reader.Kept, readOnly: true);
+            T result = await work(documents).ConfigureAwait(false);
+            return documents.WriteWanted ? (false, default!) : (true, result);
+        }
+        catch (Exception) when (documents is { WriteWanted: true })
+        {
+            // whatever the refused write led to, the writer's run decides
+            return (false, default!);
+        }
+        finally
+        {
+            if (Volatile.Read(ref m_Disposed)) reader.Dispose();
+            else m_SnapshotReaders.Add(reader);
+        }
+    }
+
+    /// <summary>A read-only connection kept open with its prepared statements, for one snapshot at a time.</summary>
+    private sealed class SnapshotReader : IDisposable
+    {
+        private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
+
+        public SnapshotReader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+        }
+
+        public SqliteConnection Connection { get; }
+
+        public KeptStatement Kept(string sql)
+        {
+            if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(Connection, sql);
+            return statement;
+        }
+
+        public void Dispose()
+        {
+            foreach (var statement in m_Kept.Values) statement.Dispose();
+            Connection.Dispose();
+        }
+    }
 
     /// <summary>A pooled read-only connection; dispose it after use.</summary>
     public SqliteConnection OpenReader()
@@ -499,6 +564,7 @@ public sealed class DocumentStore : IDisposable
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
         while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
+        while (m_SnapshotReaders.TryTake(out var snapshot)) snapshot.Dispose();
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         foreach (var statement in m_Kept.Values) statement.Dispose();
         if (checkpointsStopped) m_CheckpointConnection.Dispose();

@@ -24,14 +24,22 @@ public sealed class DocumentTransaction
     private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES(?1, ?2, ?3, ?4, ?5, ?6) " +
                                       "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms";
 
-    /// <param name="kept">The writer's kept statement for a text (not to be disposed).</param>
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept)
+    /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
+    /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false)
     {
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
         m_Kept = kept;
+        IsReadOnly = readOnly;
     }
+
+    /// <summary>True on a read snapshot, where nothing may be written.</summary>
+    internal bool IsReadOnly { get; }
+
+    /// <summary>True once work on a read snapshot tried to write: it must run again on the writer.</summary>
+    internal bool WriteWanted { get; private set; }
 
     /// <summary>Server time when the transaction began.</summary>
     public long NowMs { get; }
@@ -83,6 +91,7 @@ public sealed class DocumentTransaction
     public void Delete(string path)
     {
         string p = Check(path);
+        RequireWriter();
         if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null);
     }
 
@@ -102,6 +111,8 @@ public sealed class DocumentTransaction
 
     internal SqliteCommand Command(string sql)
     {
+        // On a snapshot only plain reads run; anything else (an insert, a table made on first use) needs the writer.
+        if (IsReadOnly && !IsPlainRead(sql)) RequireWriter();
         var command = Connection.CreateCommand();
         command.Transaction = Transaction;
         command.CommandText = sql;
@@ -115,8 +126,22 @@ public sealed class DocumentTransaction
         Write(path, current);
     }
 
+    private static bool IsPlainRead(string sql)
+    {
+        string text = sql.TrimStart();
+        return text.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase) && !text.Contains("RETURNING", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private void RequireWriter()
+    {
+        if (!IsReadOnly) return;
+        WriteWanted = true;
+        throw new WriterWantedException();
+    }
+
     private void Write(string path, JsonObject fields)
     {
+        RequireWriter();
         string root = path[..path.IndexOf('/')];
         string id = DocumentPath.LastSegment(path);
         // Collection-group queries filter on the id kept inside the document.
