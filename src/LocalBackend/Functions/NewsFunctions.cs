@@ -30,7 +30,7 @@ public sealed class NewsFunctions : IFunctionGroup
     public void Register(FunctionRegistry registry)
     {
         registry.Add<ClaimNewsRewardRequest, ClaimNewsRewardResponse>("news-claimnewsreward", Claim);
-        registry.AddJob(SharedDocuments.REFRESH_LEADERBOARD_JOB, RefreshLeaderboard);
+        registry.AddPeriodicJob(SharedDocuments.REFRESH_LEADERBOARD_JOB, RefreshLeaderboard, SharedDocuments.LEADERBOARD_REFRESH);
     }
 
     // Recomputes the board and books the next refresh, so the board follows the clock across restarts.

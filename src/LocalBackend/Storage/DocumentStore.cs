@@ -27,6 +27,7 @@ public sealed class DocumentStore : IDisposable
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
+    private long m_WriteSequence; // the writer's alone: the number of the last write that ran
     private bool m_Disposed; // under the queue's lock, as the two below
     private bool m_WriterWaiting;
     private int m_UnderWayAtDispose;
@@ -85,6 +86,7 @@ public sealed class DocumentStore : IDisposable
         // and syncs it, which would hold up every write queued behind that commit.
         Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
         Execute(m_Writer, SCHEMA);
+        AddWriteSequence();
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
         m_Publisher = Task.Run(PublishLoopAsync);
@@ -96,6 +98,21 @@ public sealed class DocumentStore : IDisposable
         m_CheckpointConnection.Open();
         m_CheckpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Store checkpoints" };
         m_CheckpointThread.Start();
+    }
+
+    // Each document keeps the number of the write that last changed it, in the writer's order, so a reader that
+    // noted a number finds what changed after it (files from an older start gain the column here).
+    private void AddWriteSequence()
+    {
+        using (var columns = m_Writer.CreateCommand())
+        {
+            columns.CommandText = "SELECT 1 FROM pragma_table_info('docs') WHERE name = 'seq'";
+            if (columns.ExecuteScalar() == null) Execute(m_Writer, "ALTER TABLE docs ADD COLUMN seq INTEGER NOT NULL DEFAULT 0");
+        }
+        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS docs_group_seq ON docs(group_id, seq)");
+        using var last = m_Writer.CreateCommand();
+        last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
+        m_WriteSequence = (long)last.ExecuteScalar()!;
     }
 
     /// <summary>
@@ -365,7 +382,7 @@ public sealed class DocumentStore : IDisposable
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence);
                 Exception failure;
                 try
                 {

@@ -21,19 +21,27 @@ public sealed class DocumentTransaction
 
     private const string READ_SQL = "SELECT data FROM docs WHERE path = ?1";
     private const string DELETE_SQL = "DELETE FROM docs WHERE path = ?1";
-    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES(?1, ?2, ?3, ?4, ?5, ?6) " +
-                                      "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms";
+    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms, seq) VALUES(?1, ?2, ?3, ?4, ?5, ?6, ?7) " +
+                                      "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms, seq = excluded.seq";
 
     /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
     /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false)
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
+        long writeSequence = 0)
     {
+        WriteSequence = writeSequence;
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
         m_Kept = kept;
         IsReadOnly = readOnly;
     }
+
+    /// <summary>
+    /// This write's place in the writer's order, kept on every document it writes ("seq"): a document with a higher
+    /// number changed after this write. 0 on a read snapshot.
+    /// </summary>
+    internal long WriteSequence { get; }
 
     /// <summary>True on a read snapshot, where nothing may be written.</summary>
     internal bool IsReadOnly { get; }
@@ -149,7 +157,7 @@ public sealed class DocumentTransaction
         string json = fields.ToJsonString();
         string parent = DocumentPath.Parent(path);
         m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, json)
-            .Integer(6, NowMs).Execute();
+            .Integer(6, NowMs).Integer(7, WriteSequence).Execute();
         Track(path, json);
     }
 

@@ -40,6 +40,9 @@ public sealed class BotMaker
         }
     }
 
+    /// <summary>The countries of the title's bot teams, in the title's order.</summary>
+    public IEnumerable<int> Countries => m_BotTeams.Select(t => t.Country).Distinct();
+
     private static string[] Texts(JsonArray? array) =>
         array?.Select(n => n is JsonValue v && v.TryGetValue(out string? s) ? s : null).Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => s!).ToArray()
         ?? System.Array.Empty<string>();

@@ -67,6 +67,21 @@ public static class Seasons
         step.Schedule(state.SeasonEndMs, WorldJobs.SEASON_END, new WorldJobs.SeasonPayload { Iteration = iteration });
     }
 
+    /// <summary>
+    /// The season's day moves on with its races: every race step sets "SeasonDayIndex" to the day of the season
+    /// it runs on (the set-up day is day 0), never back.
+    /// </summary>
+    public static void FollowRaceDay(Storage.DocumentTransaction tx)
+    {
+        JsonObject? data = tx.Get(SharedDocuments.SEASON_DATA);
+        if (data == null) return;
+        long day = (DayStart(tx.NowMs) - DayStart(TeamWorld.Long(data, "SeasonSetupTimestamp"))) / DAY_MS;
+        int last = Math.Max(0, TeamWorld.Int(data, "Days") - 1);
+        int index = (int)Math.Clamp(day, 0, last);
+        if (index > TeamWorld.Int(data, "SeasonDayIndex"))
+            tx.Update(SharedDocuments.SEASON_DATA, new Dictionary<string, object?> { ["SeasonDayIndex"] = index });
+    }
+
     private static int TierOfTeam(JsonObject team, WorldBalance b)
     {
         int tier = WorldBalance.IntOf(team["Tier"]) ?? -1;

@@ -91,6 +91,7 @@ public sealed class WorldJobs : IFunctionGroup
     {
         var p = c.PayloadAs<RacePayload>()!;
         foreach (string grouping in p.Groupings) work(step, grouping, p);
+        Seasons.FollowRaceDay(step.Transaction);
     });
 
     private static void SetupRace(WorldStep step, string groupingId, int raceId)
