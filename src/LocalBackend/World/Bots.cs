@@ -62,7 +62,9 @@ public sealed class BotMaker
             Tier = tier,
             TeamCosmetics = new[] { look.Background, look.Icon, look.Colour, 0, 0 },
             RecruitmentState = PickRecruitment(rng),
-            MinPlayerLevelIdx = Math.Max(0, balance.BandOfLevel(baseLevel) - rng.Next(2)),
+            // A team asks for the level of a player who climbed to its tier from the lowest, where newcomers start at
+            // level one: every team of the lowest tier takes them (its bots play around level five).
+            MinPlayerLevelIdx = Math.Max(0, balance.BandOfLevel(baseLevel - TierLevel(TeamWorld.TIER_COUNT - 1) + 1) - rng.Next(2)),
             Tags = PickTags(rng),
             MatchmakingSeed = rng.NextInt64(),
             MMR = 1000 + (TeamWorld.TIER_COUNT - 1 - tier) * 100,
