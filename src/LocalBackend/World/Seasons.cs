@@ -88,7 +88,23 @@ public static class Seasons
         return tier < b.HighestTier || tier > b.LowestTier ? b.LowestTier : tier;
     }
 
-    private static void CreateChampionship(WorldStep step, string id, int iteration, int tier, List<JsonObject> teams, long day0, long startMs)
+    /// <summary>
+    /// A championship for teams that join the running season: it races the season's remaining race days; the
+    /// days already raced stay without fixtures for it. Answers its id.
+    /// </summary>
+    public static string AddChampionship(WorldStep step, int tier, List<JsonObject> teams)
+    {
+        WorldState state = step.State;
+        int index = 0;
+        while (state.Championships.Contains(ChampionshipId(state.SeasonIteration, tier, index))) index++;
+        string id = ChampionshipId(state.SeasonIteration, tier, index);
+        CreateChampionship(step, id, state.SeasonIteration, tier, teams, DayStart(state.SeasonStartMs), state.SeasonStartMs, step.Transaction.NowMs);
+        state.Championships.Add(id);
+        return id;
+    }
+
+    private static void CreateChampionship(WorldStep step, string id, int iteration, int tier, List<JsonObject> teams, long day0, long startMs,
+        long racesAfterMs = long.MinValue)
     {
         var tx = step.Transaction;
         var ids = teams.Select(RaceTeams.Id).ToList();
@@ -106,10 +122,11 @@ public static class Seasons
         {
             long start = day0 + (race + 1) * DAY_MS + step.Balance.RaceMinuteOfDay * 60_000L;
             long unlock = Math.Max(startMs, start - Races.UNLOCK_LEAD_MS);
-            var pairs = rounds.Count == 0 ? new List<PairDoc>() : rounds[race % rounds.Count]
+            bool upcoming = start > racesAfterMs;
+            var pairs = rounds.Count == 0 || !upcoming ? new List<PairDoc>() : rounds[race % rounds.Count]
                 .Select(p => race / rounds.Count % 2 == 0 ? p : new PairDoc { TeamA = p.TeamB, TeamB = p.TeamA }).ToList();
             tx.Set(Races.RacePath(id, race), Races.NewRace(id, race, race, EVENT_CHAMPIONSHIP, start, unlock, step.Balance, pairs));
-            step.ScheduleRace(unlock, WorldJobs.RACE_SETUP, id, race);
+            if (upcoming) step.ScheduleRace(Math.Max(unlock, Math.Min(start, racesAfterMs)), WorldJobs.RACE_SETUP, id, race);
         }
         foreach (JsonObject team in teams)
         {

@@ -21,7 +21,7 @@ public static class TeamIndexes
     /// <summary>Makes the indexes that are missing (every start, so older databases gain them too).</summary>
     public static void Ensure(DocumentTransaction tx)
     {
-        using var command = tx.Command(SQL);
+        using var command = tx.Command(SQL + ";\n" + TeamGrowth.INDEX_SQL);
         command.ExecuteNonQuery();
     }
 }
