@@ -107,7 +107,12 @@ public sealed class DocumentTransaction
     public List<StoredDocument> Query(QueryDefinition definition) => DocumentStore.Query(Connection, Transaction, definition);
 
     /// <summary>Runs after a successful commit, still in commit order.</summary>
-    public void AfterCommit(Action action) => m_AfterCommit.Add(action);
+    public void AfterCommit(Action action)
+    {
+        // Work that acts once its writes are committed has effects of its own: a snapshot would drop them.
+        RequireWriter();
+        m_AfterCommit.Add(action);
+    }
 
     internal void RunAfterCommit()
     {
