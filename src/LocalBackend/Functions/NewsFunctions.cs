@@ -31,7 +31,7 @@ public sealed class NewsFunctions : IFunctionGroup
     public void Register(FunctionRegistry registry)
     {
         registry.Add<ClaimNewsRewardRequest, ClaimNewsRewardResponse>(FunctionNames.NEWS_CLAIM_NEWS_REWARD, Claim);
-        registry.AddJob(SharedDocuments.REFRESH_LEADERBOARD_JOB, RefreshLeaderboard);
+        registry.AddPeriodicJob(SharedDocuments.REFRESH_LEADERBOARD_JOB, RefreshLeaderboard, SharedDocuments.LEADERBOARD_REFRESH);
     }
 
     // Recomputes the board and books the next refresh, so the board follows the clock across restarts.

@@ -163,6 +163,8 @@ public sealed class TeamFunctions : IFunctionGroup
         // Every check has passed; from here on the move is written.
         if (!Membership.MovePlayer(tx, uid, game, team, balance))
             return Refused(TeamActionResponseCode.TeamIsFull);
+        if (madeUp)
+            TeamGrowth.AfterNewcomerJoined(tx, context.Services.Scheduler);
         if (move == Move.Takeover)
         {
             tx.UpdateIfExists(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), new Dictionary<string, object?>

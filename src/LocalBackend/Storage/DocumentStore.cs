@@ -23,11 +23,14 @@ public sealed class DocumentStore : IDisposable
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
     private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
+    private readonly string m_ReadOnlyConnectionString;
+    private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
     private long m_PublishedThrough; // the last commit the publisher has handed on
     private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
+    private long m_WriteSequence; // the writer's alone: the number of the last write that ran
     private bool m_Disposed; // under the queue's lock, as the two below
     private bool m_WriterWaiting;
     private int m_UnderWayAtDispose;
@@ -76,6 +79,7 @@ public sealed class DocumentStore : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        m_ReadOnlyConnectionString = new SqliteConnectionStringBuilder(m_ConnectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
         m_Writer = new SqliteConnection(m_ConnectionString);
         m_Writer.Open();
         // WAL keeps every committed transaction in the file even when the process is killed; NORMAL only risks
@@ -85,6 +89,7 @@ public sealed class DocumentStore : IDisposable
         // and syncs it, which would hold up every write queued behind that commit.
         Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
         Execute(m_Writer, SCHEMA);
+        AddWriteSequence();
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
         m_Publisher = Task.Run(PublishLoopAsync);
@@ -96,6 +101,21 @@ public sealed class DocumentStore : IDisposable
         m_CheckpointConnection.Open();
         m_CheckpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Store checkpoints" };
         m_CheckpointThread.Start();
+    }
+
+    // Each document keeps the number of the write that last changed it, in the writer's order, so a reader that
+    // noted a number finds what changed after it (files from an older start gain the column here).
+    private void AddWriteSequence()
+    {
+        using (var columns = m_Writer.CreateCommand())
+        {
+            columns.CommandText = "SELECT 1 FROM pragma_table_info('docs') WHERE name = 'seq'";
+            if (columns.ExecuteScalar() == null) Execute(m_Writer, "ALTER TABLE docs ADD COLUMN seq INTEGER NOT NULL DEFAULT 0");
+        }
+        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS docs_group_seq ON docs(group_id, seq)");
+        using var last = m_Writer.CreateCommand();
+        last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
+        m_WriteSequence = (long)last.ExecuteScalar()!;
     }
 
     /// <summary>
@@ -148,6 +168,68 @@ public sealed class DocumentStore : IDisposable
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             m_PublishWaiters.Add((sequence, done));
             return done.Task;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a snapshot of what is committed, beside the writer rather than behind it; work
+    /// that turns out to write (its first write is refused on the snapshot) runs again from the start as
+    /// <see cref="WriteAsync{T}"/> does. So work that writes nothing never waits for the writer.
+    /// </summary>
+    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    {
+        if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result)) return result;
+        return await WriteAsync(nowMs, work).ConfigureAwait(false);
+    }
+
+    private async Task<(bool Done, T Result)> TryReadAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    {
+        if (Volatile.Read(ref m_Disposed)) throw new ObjectDisposedException(GetType().FullName);
+        if (!m_SnapshotReaders.TryTake(out var reader)) reader = new SnapshotReader(m_ReadOnlyConnectionString);
+        DocumentTransaction? documents = null;
+        try
+        {
+            // A deferred transaction: every read of the work sees the one commit it started on.
+            using var tx = reader.Connection.BeginTransaction(deferred: true);
+            documents = new DocumentTransaction(reader.Connection, tx, nowMs, reader.Kept, readOnly: true);
+            T result = await work(documents).ConfigureAwait(false);
+            return documents.WriteWanted ? (false, default!) : (true, result);
+        }
+        catch (Exception) when (documents is { WriteWanted: true })
+        {
+            // whatever the refused write led to, the writer's run decides
+            return (false, default!);
+        }
+        finally
+        {
+            if (Volatile.Read(ref m_Disposed)) reader.Dispose();
+            else m_SnapshotReaders.Add(reader);
+        }
+    }
+
+    /// <summary>A read-only connection kept open with its prepared statements, for one snapshot at a time.</summary>
+    private sealed class SnapshotReader : IDisposable
+    {
+        private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
+
+        public SnapshotReader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+        }
+
+        public SqliteConnection Connection { get; }
+
+        public KeptStatement Kept(string sql)
+        {
+            if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(Connection, sql);
+            return statement;
+        }
+
+        public void Dispose()
+        {
+            foreach (var statement in m_Kept.Values) statement.Dispose();
+            Connection.Dispose();
         }
     }
 
@@ -321,7 +403,7 @@ public sealed class DocumentStore : IDisposable
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence);
                 Exception failure;
                 try
                 {
@@ -537,6 +619,7 @@ public sealed class DocumentStore : IDisposable
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
         while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
+        while (m_SnapshotReaders.TryTake(out var snapshot)) snapshot.Dispose();
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         foreach (var statement in m_Kept.Values) statement.Dispose();
         if (checkpointsStopped) m_CheckpointConnection.Dispose();

@@ -68,13 +68,44 @@ public static class Seasons
         step.Schedule(state.SeasonEndMs, WorldJobs.SEASON_END, new WorldJobs.SeasonPayload { Iteration = iteration });
     }
 
+    /// <summary>
+    /// The season's day moves on with its races: every race step sets "SeasonDayIndex" to the day of the season
+    /// it runs on (the set-up day is day 0), never back.
+    /// </summary>
+    public static void FollowRaceDay(Storage.DocumentTransaction tx)
+    {
+        JsonObject? data = tx.Get(SharedDocuments.SEASON_DATA);
+        if (data == null) return;
+        long day = (DayStart(tx.NowMs) - DayStart(TeamWorld.Long(data, "SeasonSetupTimestamp"))) / DAY_MS;
+        int last = Math.Max(0, TeamWorld.Int(data, "Days") - 1);
+        int index = (int)Math.Clamp(day, 0, last);
+        if (index > TeamWorld.Int(data, "SeasonDayIndex"))
+            tx.Update(SharedDocuments.SEASON_DATA, new Dictionary<string, object?> { ["SeasonDayIndex"] = index });
+    }
+
     private static int TierOfTeam(JsonObject team, WorldBalance b)
     {
         int tier = WorldBalance.IntOf(team["Tier"]) ?? -1;
         return tier < b.HighestTier || tier > b.LowestTier ? b.LowestTier : tier;
     }
 
-    private static void CreateChampionship(WorldStep step, string id, int iteration, int tier, List<JsonObject> teams, long day0, long startMs)
+    /// <summary>
+    /// A championship for teams that join the running season: it races the season's remaining race days; the
+    /// days already raced stay without fixtures for it. Answers its id.
+    /// </summary>
+    public static string AddChampionship(WorldStep step, int tier, List<JsonObject> teams)
+    {
+        WorldState state = step.State;
+        int index = 0;
+        while (state.Championships.Contains(ChampionshipId(state.SeasonIteration, tier, index))) index++;
+        string id = ChampionshipId(state.SeasonIteration, tier, index);
+        CreateChampionship(step, id, state.SeasonIteration, tier, teams, DayStart(state.SeasonStartMs), state.SeasonStartMs, step.Transaction.NowMs);
+        state.Championships.Add(id);
+        return id;
+    }
+
+    private static void CreateChampionship(WorldStep step, string id, int iteration, int tier, List<JsonObject> teams, long day0, long startMs,
+        long racesAfterMs = long.MinValue)
     {
         var tx = step.Transaction;
         var ids = teams.Select(RaceTeams.Id).ToList();
@@ -92,10 +123,11 @@ public static class Seasons
         {
             long start = day0 + (race + 1) * DAY_MS + step.Balance.RaceMinuteOfDay * 60_000L;
             long unlock = Math.Max(startMs, start - Races.UNLOCK_LEAD_MS);
-            var pairs = rounds.Count == 0 ? new List<PairDoc>() : rounds[race % rounds.Count]
+            bool upcoming = start > racesAfterMs;
+            var pairs = rounds.Count == 0 || !upcoming ? new List<PairDoc>() : rounds[race % rounds.Count]
                 .Select(p => race / rounds.Count % 2 == 0 ? p : new PairDoc { TeamA = p.TeamB, TeamB = p.TeamA }).ToList();
             tx.Set(Races.RacePath(id, race), Races.NewRace(id, race, race, EVENT_CHAMPIONSHIP, start, unlock, step.Balance, pairs));
-            step.ScheduleRace(unlock, WorldJobs.RACE_SETUP, id, race);
+            if (upcoming) step.ScheduleRace(Math.Max(unlock, Math.Min(start, racesAfterMs)), WorldJobs.RACE_SETUP, id, race);
         }
         foreach (JsonObject team in teams)
         {

@@ -30,6 +30,7 @@ public sealed class WorldJobs : IFunctionGroup
         registry.AddJob(RACE_SETUP, c => RunRace(c, (step, grouping, p) => SetupRace(step, grouping, p.Race)));
         registry.AddJob(RACE_LAP, c => RunRace(c, (step, grouping, p) => Races.LockLap(step.Transaction, grouping, p.Race, p.Lap)));
         registry.AddJob(RACE_FINISH, c => RunRace(c, (step, grouping, p) => FinishRace(step, grouping, p.Race)));
+        registry.AddJob(TeamGrowth.GROW_JOB, c => Run(c, TeamGrowth.Grow));
         registry.AddJob(SEASON_END, c => Run(c, step =>
         {
             Seasons.EndSeason(step, c.PayloadAs<SeasonPayload>()!.Iteration);
@@ -48,6 +49,7 @@ public sealed class WorldJobs : IFunctionGroup
     {
         var p = c.PayloadAs<RacePayload>()!;
         foreach (string grouping in p.Groupings) work(step, grouping, p);
+        Seasons.FollowRaceDay(step.Transaction);
     });
 
     private static void SetupRace(WorldStep step, string groupingId, int raceId)
