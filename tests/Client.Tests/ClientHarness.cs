@@ -29,7 +29,7 @@ public sealed class ClientHarness : IDisposable
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver(renderer: renderer);
-        new ClientContext(Driver.Loop).Attach();
+        ClientHost.CreateContext(Driver.Loop);
         if (boot)
             App = App.CreateRoot();
     }
@@ -59,6 +59,17 @@ public sealed class ClientHarness : IDisposable
         Backend.SignedIn = true;
         Session.Ready = true;
         RunUntil(() => UI.currentScreen is SeasonScreen && UI.isReady);
+    }
+
+    /// <summary>
+    /// Makes the root object on the loop the way the client boots: in the loop's own context, made here when the
+    /// loop has none yet.
+    /// </summary>
+    public static App CreateRoot(GameLoop loop)
+    {
+        if (loop.Services.Get<ClientContext>() == null)
+            ClientHost.CreateContext(loop);
+        return App.CreateRoot();
     }
 
     public static void ResetStatics()

@@ -5,13 +5,21 @@ namespace Pitwall.Client.Tests.AppTests;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class GameTests : IDisposable
 {
+    // The session belongs to a client: each test has its own loop and context.
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+
     public GameTests()
     {
         ClientHarness.ResetStatics();
+        ClientHost.CreateContext(m_Driver.Loop);
         ShellServices.SessionDataFactory = static () => new FakeSession();
     }
 
-    public void Dispose() => ClientHarness.ResetStatics();
+    public void Dispose()
+    {
+        ClientHarness.ResetStatics();
+        m_Driver.Dispose();
+    }
 
     [Theory]
     [InlineData("abc", 0, Game.ABTestEnum.A)]   // 'a' and 'c' are odd: an even count

@@ -30,6 +30,7 @@ public abstract class BackendTestBase : IDisposable
         BackendSettings.BackendUrl = backend.Url;
         BackendSettings.DataFolder = DataFolder;
         Driver = new FrameDriver();
+        Pitwall.Client.Shell.ClientHost.CreateContext(Driver.Loop);
         Log.AddSink(LogLines);
         WireHooks();
     }
@@ -93,6 +94,8 @@ public abstract class BackendTestBase : IDisposable
     protected void RestartProcess()
     {
         ResetStatics();
+        // A new process: nothing of the old client's state survives but its data folder.
+        Pitwall.Client.Shell.ClientHost.CreateContext(Driver.Loop);
         BackendSettings.BackendUrl = Backend.Url;
         BackendSettings.DataFolder = DataFolder;
         WireHooks();

@@ -33,7 +33,7 @@ public sealed class BootTests : BackendTestBase
 
     private void Boot()
     {
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
         Driver.Frame();
         UI.OnScreenChange += s => m_Screens.Add(s?.GameObject.Name);
     }

@@ -8,7 +8,7 @@ public static class ClientHost
     public static App Boot(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        new ClientContext(loop).Attach();
+        CreateContext(loop);
         ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
         ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
         ShellPrefs.GetStringHook = (key, fallback) => loop.Preferences.GetString(key, fallback);
@@ -19,5 +19,17 @@ public static class ClientHost
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();
+    }
+
+    /// <summary>
+    /// Makes the client's context and keeps it on the loop, replacing any earlier one (a restarted client starts
+    /// from nothing); the root object and everything it makes then belong to it.
+    /// </summary>
+    public static ClientContext CreateContext(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var context = new ClientContext(loop);
+        context.Attach();
+        return context;
     }
 }

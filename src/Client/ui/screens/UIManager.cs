@@ -35,8 +35,29 @@ public partial class UIManager : Component
     public const string RACE_SCENE_2D = "RaceRepresentation2D";
     public const float FADE_DURATION = 0.5f;
 
-    private static UIManager? s_Instance;
-    private static Rect s_SafeArea;
+    // The The screen manager of the client on the current loop: two clients in one process each have their own.
+    private static UIManager? s_Instance
+    {
+        get => Pitwall.Client.ClientContext.Current?.UIManager;
+        set
+        {
+            if (value != null)
+                Pitwall.Client.ClientContext.ForSingleton("The screen manager").UIManager = value;
+            else if (Pitwall.Client.ClientContext.Current is { } context)
+                context.UIManager = null;
+        }
+    }
+
+    private static Rect s_SafeArea
+    {
+        get => Pitwall.Client.ClientContext.Statics<StaticState>().SafeArea;
+        set => Pitwall.Client.ClientContext.Statics<StaticState>().SafeArea = value;
+    }
+
+    private sealed class StaticState
+    {
+        public Rect SafeArea;
+    }
 
     /// <summary>Reads the screen-set asset; tests give their own sets.</summary>
     public static Func<ScreenSetAsset?> ScreenSetLoader { get; set; } = DefaultScreenSetLoader;
