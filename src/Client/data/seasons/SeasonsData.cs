@@ -29,7 +29,19 @@ public partial class SeasonsData
     public static ISeasonsSession session { get; set; } = new UnwiredSeasonsSession();
 
     // The club team the latest season data was started with: a race's rival asked for no team is this team's.
-    private static string s_StartedTeamId = "";
+    private static string s_StartedTeamId
+    {
+        get => S.StartedTeamId;
+        set => S.StartedTeamId = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public string StartedTeamId = "";
+    }
 
     /// <summary>Device-local now, the clock every server time is compared with after correction.</summary>
     internal static DateTime Now => ServerTime.LocalNow();
