@@ -8,7 +8,9 @@ public static class ClientHost
     public static App Boot(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        CreateContext(loop);
+        // A host may make the context first, to wire its own services into it before the root object.
+        if (loop.Services.Get<ClientContext>() == null)
+            CreateContext(loop);
         ShellPrefs.GetIntHook = (key, fallback) => loop.Preferences.GetInt(key, fallback);
         ShellPrefs.SetIntHook = (key, value) => loop.Preferences.SetInt(key, value);
         ShellPrefs.GetStringHook = (key, fallback) => loop.Preferences.GetString(key, fallback);

@@ -68,7 +68,8 @@ public static partial class Localisation
         [DeviceLanguage.ChineseSimplified] = new("English", 0, 8000262, "zh-cn"),
     };
 
-    private static readonly Dictionary<Enum, int> s_EnumIds = new();
+    // A pure cache of what the enum names map to; shared by every client.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Enum, int> s_EnumIds = new();
 
     private static DeviceLanguage m_CurrentLanguage
     {
@@ -133,6 +134,8 @@ public static partial class Localisation
         public int LoadGeneration;
         public Action? OnLanguageChange;
         public char NumberGroupSeparator = ',';
+        public readonly List<string> TargetFontNames = new();
+        public readonly List<int> FontIndexTargets = new();
     }
 
     // Each LoadData bumps this; a keyed table that arrives after a newer load started is dropped,
