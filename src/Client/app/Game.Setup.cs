@@ -70,7 +70,7 @@ public partial class Game
 
     private void StartFetching()
     {
-        RaiseOnce(ref s_OnGameReady);
+        RaiseOnce(ref S.OnGameReady);
         SetSetupState(GameSetupState.RetrievingTitleAndUserData);
         TitleData.Start(OnTitleDataFetched);
         SharedData.Start(OnSharedDataFetched);
@@ -113,7 +113,7 @@ public partial class Game
         }
         SetSetupState(GameSetupState.Ready);
         SeasonsData.PostSeasonDataSetup();
-        RaiseOnce(ref s_OnDataReady);
+        RaiseOnce(ref S.OnDataReady);
     }
 
     /// <summary>The data objects the set-up still waits for, by name; empty when none.</summary>

@@ -52,7 +52,19 @@ public partial class TeamsData
     public event TeamJoinFailed? OnTeamJoinFailed;
 
     /// <summary>Raised after each live snapshot of the national team's chat.</summary>
-    public static event TeamChatUpdate? OnNationalChatUpdated;
+    public static event TeamChatUpdate? OnNationalChatUpdated
+    {
+        add => E.OnNationalChatUpdated += value;
+        remove => E.OnNationalChatUpdated -= value;
+    }
+
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public TeamChatUpdate? OnNationalChatUpdated;
+    }
 
     private TeamData? m_PlayerTeam;
     private TeamChat? m_PlayerTeamChat;
@@ -263,7 +275,7 @@ public partial class TeamsData
         CloudData.SubscribeToTeamDataUpdates<TeamChat>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = CHAT_DATA }, chat =>
         {
             m_NationalTeamChat = chat;
-            OnNationalChatUpdated?.Invoke(chat);
+            E.OnNationalChatUpdated?.Invoke(chat);
         }, CloudFunctions.OnErrorCallback);
     }
 
