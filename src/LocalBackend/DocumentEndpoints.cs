@@ -26,7 +26,7 @@ internal static class DocumentEndpoints
         QueryDefinition? definition = await ReadQueryAsync(http);
         if (definition == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not a query.", "at query"); return; }
         List<StoredDocument> documents;
-        try { documents = Query(services.Store, uid, definition); }
+        try { documents = Query(services.Store, uid, count ? definition : QueryCompiler.WithDefaultLimit(definition)); }
         catch (QueryException e)
         {
             await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, e.Message, "at query");

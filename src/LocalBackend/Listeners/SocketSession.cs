@@ -98,7 +98,14 @@ public sealed class SocketSession
             return;
         }
         var session = new SocketSession(socket, services, uid);
-        services.Listeners.AddSession(session);
+        if (!services.Listeners.AddSession(session))
+        {
+            // One player's sockets are bounded like its listeners: past the bound the new one is refused, the others stay.
+            await SendDirectAsync(socket, WireJson.Error(0, ErrorStatus.RESOURCE_EXHAUSTED,
+                "An account holds at most " + ListenerHub.MAX_SOCKETS_PER_ACCOUNT + " sockets at once."));
+            await CloseAsync(socket, WebSocketCloseStatus.PolicyViolation);
+            return;
+        }
         Task writer = session.WriteLoopAsync(stopping);
         session.Enqueue(WireJson.Op(SocketOps.READY));
         try
