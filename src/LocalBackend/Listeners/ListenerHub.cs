@@ -95,14 +95,19 @@ public sealed class ListenerHub
     public void SubscribeQuery(SocketSession session, int id, QueryDefinition definition)
     {
         definition = QueryCompiler.WithDefaultLimit(definition);
+        long room;
         lock (m_Lock)
         {
             CheckRoomLocked(session, id);
             CheckRetainedLocked(session, id, 1);
+            room = RoomLocked(session, id);
         }
         string key = session.Uid + "\n" + JsonSerializer.Serialize(definition, BackendJson.Options);
         long seen = m_Store.CommitSequence;
-        byte[] docs = WireJson.DocumentArray(DocumentEndpoints.Query(m_Store, session.Uid, definition));
+        // Read no further than the room left: a result too large to keep is refused before it is all read.
+        var documents = DocumentEndpoints.Query(m_Store, session.Uid, definition, room)
+                        ?? throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal);
+        byte[] docs = WireJson.DocumentArray(documents);
         lock (m_Lock)
         {
             CheckRoomLocked(session, id);
@@ -219,7 +224,12 @@ public sealed class ListenerHub
         foreach (var (group, listeners) in groups)
         {
             byte[] docs;
-            try { docs = WireJson.DocumentArray(m_Store.Query(group.Query, path => ReadRules.CanRead(group.Uid, path, members))); }
+            try
+            {
+                // A result grown past what any one socket may keep is not read to its end: its listeners end below.
+                var documents = m_Store.Query(group.Query, path => ReadRules.CanRead(group.Uid, path, members), MAX_RETAINED_BYTES_PER_SOCKET);
+                docs = documents == null ? s_TooLarge : WireJson.DocumentArray(documents);
+            }
             catch (QueryException e)
             {
                 m_Logger?.LogError(e, "A query listener's query failed although it was checked when subscribed");
@@ -234,7 +244,7 @@ public sealed class ListenerHub
                     if (listener.LastDocs is { } last && last.AsSpan().SequenceEqual(docs)) continue;
                     if (!m_ByHandle.TryGetValue((listener.Session, listener.Id), out var current) || current != listener) continue;
                     // A result grown past what its socket or account may keep ends that listener, and only it.
-                    if (!FitsLocked(listener.Session, docs.Length - listener.Retained))
+                    if (docs == s_TooLarge || !FitsLocked(listener.Session, docs.Length - listener.Retained))
                     {
                         RemoveLocked(listener.Session, listener.Id);
                         overgrown.Add(listener);
@@ -261,6 +271,8 @@ public sealed class ListenerHub
             throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, "A socket holds at most " + MAX_LISTENERS_PER_SOCKET + " listeners.");
     }
 
+    private static readonly byte[] s_TooLarge = [];
+
     private static readonly string RetainedRefusal =
         "The results this socket's listeners keep would pass " + MAX_RETAINED_BYTES_PER_SOCKET / (1024 * 1024) + " MB a socket or " +
         MAX_RETAINED_BYTES_PER_ACCOUNT / (1024 * 1024) + " MB an account; narrow or limit the query.";
@@ -271,6 +283,15 @@ public sealed class ListenerHub
         long replaced = m_ByHandle.TryGetValue((session, id), out var old) ? old.Retained : 0;
         if (!FitsLocked(session, extra - replaced))
             throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal);
+    }
+
+    // Bytes the socket and account can still keep for this handle (what it holds now is given back on replacing).
+    private long RoomLocked(SocketSession session, int id)
+    {
+        long replaced = m_ByHandle.TryGetValue((session, id), out var old) ? old.Retained : 0;
+        long socket = m_RetainedBySession.GetValueOrDefault(session);
+        long account = m_Accounts.TryGetValue(session.Uid, out var a) ? a.RetainedBytes : 0;
+        return Math.Min(MAX_RETAINED_BYTES_PER_SOCKET - socket, MAX_RETAINED_BYTES_PER_ACCOUNT - account) + replaced;
     }
 
     private bool FitsLocked(SocketSession session, long extra)
