@@ -70,10 +70,8 @@ public sealed class AuthFunctions : IFunctionGroup
     // The account stays (the same device signs in to it again); its player documents go, so the next start makes new ones.
     private static EmptyReply ClearData(FunctionContext context, EmptyRequest request)
     {
-        string uid = context.RequireUid;
-        foreach (string id in PLAYER_DOCUMENTS)
-            context.Transaction.Delete(PlayerDocument(uid, id));
-        context.Transaction.Delete(PENDING_SESSIONS + uid);
+        // Its teams are left first: a cleared player must not stay a member, nor a leader, of the teams it had.
+        World.AccountRemoval.ClearPlayer(context.Transaction, context.RequireUid);
         return new EmptyReply();
     }
 

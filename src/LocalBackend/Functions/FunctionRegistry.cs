@@ -38,15 +38,7 @@ public sealed class FunctionRegistry
     {
         AddRaw(name, async context =>
         {
-            TRequest request;
-            try
-            {
-                request = JsonSerializer.Deserialize<TRequest>(context.Envelope.Request, BackendJson.Options) ?? new TRequest();
-            }
-            catch (JsonException e)
-            {
-                throw FunctionException.InvalidArgument("The request is not a valid " + typeof(TRequest).Name + ": " + e.Message);
-            }
+            TRequest request = RequestReader.Read<TRequest>(context);
             TReply reply = await handler(context, request).ConfigureAwait(false);
             return JsonSerializer.Serialize(reply, BackendJson.Options);
         }, allowAnonymous);

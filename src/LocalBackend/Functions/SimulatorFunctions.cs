@@ -62,7 +62,7 @@ public sealed class SimulatorFunctions : IFunctionGroup
     private static ClaimSimulatorRewardsResponse Claim(FunctionContext context, ClaimimulatorRewardRequest request)
     {
         string uid = context.RequireUid;
-        var outcome = Simulator.Claim(context.Transaction, uid, request.SeasonID ?? "", request.SimulatorID, request.EventID, ClientVersion(context));
+        var outcome = Simulator.Claim(context.Transaction, uid, RaceFunctions.RequireSegment(request.SeasonID, "SeasonID"), request.SimulatorID, request.EventID, ClientVersion(context));
         return new ClaimSimulatorRewardsResponse
         {
             RewardsResponse = Simulator.ApplyRewards(context.Transaction, uid, outcome.Rewards),

@@ -48,17 +48,7 @@ public sealed class TeamAdminFunctions : IFunctionGroup
         registry.AddRaw(FunctionNames.TEAMADMIN_SET_TEAM_LEADER, c => Task.FromResult(SetLeader(c, Read<TeamMemberActionRequest>(c))));
     }
 
-    private static T Read<T>(FunctionContext context) where T : new()
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(context.Envelope.Request, BackendJson.Options) ?? new T();
-        }
-        catch (JsonException e)
-        {
-            throw FunctionException.InvalidArgument("The request is not a valid " + typeof(T).Name + ": " + e.Message);
-        }
-    }
+    private static T Read<T>(FunctionContext context) where T : new() => RequestReader.Read<T>(context);
 
     /// <summary>The team the caller leads; a refusal for anyone who is not its (player) leader.</summary>
     public static TeamDocument LedTeam(DocumentTransaction tx, string? teamId, string uid)

@@ -30,6 +30,16 @@ public sealed class Scheduler : IAsyncDisposable
         return id;
     }
 
+    /// <summary>Removes the waiting jobs of a kind whose payload has <paramref name="value"/> in the text field <paramref name="field"/>.</summary>
+    public int CancelByPayload(DocumentTransaction tx, string kind, string field, string value)
+    {
+        if (!FieldPath.IsValid(field) || field.Contains('.')) throw new ArgumentException("Not a payload field: " + field, nameof(field));
+        using var c = tx.Command("DELETE FROM jobs WHERE kind = $k AND json_extract(payload, '$." + field + "') = $v");
+        c.Parameters.AddWithValue("$k", kind);
+        c.Parameters.AddWithValue("$v", value);
+        return c.ExecuteNonQuery();
+    }
+
     /// <summary>Removes a job that has not run; false when there was none.</summary>
     public bool Cancel(DocumentTransaction tx, long id) => Delete(tx, id);
 

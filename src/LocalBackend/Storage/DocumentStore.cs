@@ -259,16 +259,27 @@ public sealed class DocumentStore : IDisposable
     /// Runs a query keeping only the documents <paramref name="readable"/> allows; the limit counts those alone, so
     /// what a reader may not read can never decide what it gets.
     /// </summary>
-    public List<StoredDocument> Query(QueryDefinition definition, Func<string, bool> readable)
+    public List<StoredDocument> Query(QueryDefinition definition, Func<string, bool> readable) => Query(definition, readable, long.MaxValue)!;
+
+    /// <summary>
+    /// As above, giving up (null) once the documents read pass <paramref name="maxChars"/> characters of path and
+    /// JSON: a result that could not be kept costs no more than the room there was for it.
+    /// </summary>
+    public List<StoredDocument>? Query(QueryDefinition definition, Func<string, bool> readable, long maxChars)
     {
         using var connection = OpenReader();
         using var command = QueryCompiler.Compile(connection, definition, withLimit: false);
         var list = new List<StoredDocument>();
+        long chars = 0;
         using var reader = command.ExecuteReader();
         while ((definition.Limit == 0 || list.Count < definition.Limit) && reader.Read())
         {
             string path = reader.GetString(0);
-            if (readable(path)) list.Add(new StoredDocument(path, reader.GetString(1)));
+            if (!readable(path)) continue;
+            string json = reader.GetString(1);
+            chars += path.Length + json.Length;
+            if (chars > maxChars) return null;
+            list.Add(new StoredDocument(path, json));
         }
         return list;
     }

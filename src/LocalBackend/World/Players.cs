@@ -320,6 +320,8 @@ public static class Players
     {
         if (!tx.UpdateIfExists(Document(uid, GAME_DATA), new Dictionary<string, object?> { ["AccountDeletionTime"] = deletionTime }))
             return false;
+        // One job per account: a new request or a withdrawal replaces the one before.
+        scheduler.CancelByPayload(tx, DELETION_JOB, "Uid", uid);
         if (deletionTime > 0)
             scheduler.Schedule(tx, deletionTime, DELETION_JOB, new DeletionJob { Uid = uid, DeletionTime = deletionTime });
         return true;
@@ -339,16 +341,7 @@ public static class Players
         long stored = tx.Get(Document(request.Uid, GAME_DATA))?["AccountDeletionTime"]?.GetValue<long>() ?? 0;
         if (stored <= 0 || stored != request.DeletionTime || stored > tx.NowMs)
             return;
-        DeleteAccount(tx, request.Uid);
-    }
-
-    /// <summary>Removes the account with its sign-in entries and every document that is the player's own.</summary>
-    public static void DeleteAccount(DocumentTransaction tx, string uid)
-    {
-        foreach (string id in DOCUMENTS)
-            tx.Delete(Document(uid, id));
-        tx.Delete(AuthFunctions.PENDING_SESSIONS + uid);
-        AccountStore.Delete(tx, uid);
+        AccountRemoval.DeleteAccount(tx, request.Uid, job.Services);
     }
 
     private static string[] LoadProfaneWords()
