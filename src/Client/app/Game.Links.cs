@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
+using Pitwall.Client;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
 using Pitwall.Client.Seasons;
@@ -8,7 +9,15 @@ using Pitwall.Client.Text;
 
 public partial class Game
 {
+    private ClientContext? m_Context;
+
     private static Game? Current => s_Instance;
+
+    // The context this session was made under: its views are the ones the session's objects are given.
+    private ClientContext Context => m_Context ??= ClientContext.Require();
+
+    /// <summary>The season data's view of the session of a context.</summary>
+    internal static ISeasonsSession LinkSeasons(ClientContext context) => new GameSeasonsSession();
 
     private static UserData.PlayerGameData? GameData => s_Instance?.UserData.gameData;
 
@@ -20,7 +29,6 @@ public partial class Game
     /// </summary>
     public static void InstallLinks()
     {
-        SeasonsData.session = new GameSeasonsSession();
         TextServices.Variables = new GameTextVariables();
         ClientHooks.SessionABTest = static () => s_Instance?.m_ABTest;
         ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;

@@ -438,7 +438,7 @@ public partial class Game
     {
         SeasonsData.Stop();
         SimulatorData.Stop();
-        SeasonsData = new SeasonsData();
+        SeasonsData = new SeasonsData(Context.Seasons);
         SimulatorData = new SimulatorData(new GameSimulatorSession());
     }
 

@@ -90,7 +90,7 @@ public partial class Game
         TitleData = new TitleData();
         UserData = new UserData();
         TeamsData = new TeamsData();
-        SeasonsData = new SeasonsData();
+        SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
         popupNotificationQueue = new PopupNotificationQueue();

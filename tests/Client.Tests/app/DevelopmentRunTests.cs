@@ -40,6 +40,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         ClientHarness.ResetStatics();
         ConsoleCommands.Commands.Clear();
         m_Driver = new FrameDriver();
+        new ClientContext(m_Driver.Loop).Attach();
         BackendStartup.Install();
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;

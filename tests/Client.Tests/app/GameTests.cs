@@ -9,6 +9,7 @@ public sealed class GameTests : IDisposable
     {
         ClientHarness.ResetStatics();
         ShellServices.SessionDataFactory = static () => new FakeSession();
+        new ClientContext(new Pitwall.Engine.Testing.FrameDriver().Loop).Attach();
     }
 
     public void Dispose() => ClientHarness.ResetStatics();

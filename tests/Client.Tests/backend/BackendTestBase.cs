@@ -30,6 +30,7 @@ public abstract class BackendTestBase : IDisposable
         BackendSettings.BackendUrl = backend.Url;
         BackendSettings.DataFolder = DataFolder;
         Driver = new FrameDriver();
+        new ClientContext(Driver.Loop).Attach();
         Log.AddSink(LogLines);
         WireHooks();
     }

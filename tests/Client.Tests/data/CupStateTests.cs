@@ -7,11 +7,12 @@ namespace Pitwall.Client.Tests.Data;
 public sealed class CupStateTests : SeasonsClock
 {
     private readonly TestSeasonsSession m_Session;
-    private readonly SeasonsData m_Data = new();
+    private readonly SeasonsData m_Data;
 
     public CupStateTests() : base(new TestSeasonsSession { UserId = "u1", SharedSeasonIteration = 4 })
     {
         m_Session = Session;
+        m_Data = new SeasonsData(Session);
         Pitwall.Client.Data.DataLinks.SignedInUserId = static () => "u1";
     }
 

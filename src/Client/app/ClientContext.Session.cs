@@ -1,0 +1,22 @@
+using Pitwall.Client.Seasons;
+
+namespace Pitwall.Client;
+
+/// <summary>
+/// The session's side of the context: the views the data objects, screens and widgets have of the session. Each
+/// is the real object from the session's links unless the host (or a test) gives its own before first use.
+/// </summary>
+public sealed partial class ClientContext
+{
+    private ISeasonsSession? m_Seasons;
+
+    /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
+    public SessionSettings SessionSettings { get; } = new();
+
+    /// <summary>The season data's view of the session (the season records read it too).</summary>
+    public ISeasonsSession Seasons
+    {
+        get => m_Seasons ??= Game.LinkSeasons(this);
+        set => m_Seasons = value;
+    }
+}
