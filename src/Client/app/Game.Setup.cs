@@ -431,7 +431,7 @@ public partial class Game
     private void ReplaceTeamsData()
     {
         StopTeamsData(TeamsData);
-        TeamsData = new TeamsData();
+        TeamsData = NewTeamsData();
     }
 
     private void ReplaceSeasonAndSimulatorData()

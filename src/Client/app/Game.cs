@@ -89,7 +89,7 @@ public partial class Game
         friendManager = new Friends.FriendsManager();
         TitleData = new TitleData();
         UserData = new UserData();
-        TeamsData = new TeamsData();
+        TeamsData = NewTeamsData();
         SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());

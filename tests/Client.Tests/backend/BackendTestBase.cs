@@ -21,6 +21,8 @@ public abstract class BackendTestBase : IDisposable
     protected int ReloadDialogs;
     protected int Reloads;
     protected string DataFolder;
+    /// <summary>This client's context on its loop.</summary>
+    protected readonly ClientContext Context;
 
     protected BackendTestBase(BackendHost backend)
     {
@@ -30,7 +32,8 @@ public abstract class BackendTestBase : IDisposable
         BackendSettings.BackendUrl = backend.Url;
         BackendSettings.DataFolder = DataFolder;
         Driver = new FrameDriver();
-        new ClientContext(Driver.Loop).Attach();
+        Context = new ClientContext(Driver.Loop);
+        Context.Attach();
         Log.AddSink(LogLines);
         WireHooks();
     }

@@ -73,7 +73,18 @@ public partial class TeamsData
     private string m_CachedTeamID = "";
     private string m_CachedNationalTeamID = "";
 
+    private readonly IPlayerView m_Player;
+    private readonly IBalanceView m_Balance;
+    private readonly ITeamDataSession m_Session;
+
     static TeamsData() => RegisterRecordTypes();
+
+    public TeamsData(IPlayerView player, IBalanceView balance, ITeamDataSession session)
+    {
+        m_Player = player ?? throw new ArgumentNullException(nameof(player));
+        m_Balance = balance ?? throw new ArgumentNullException(nameof(balance));
+        m_Session = session ?? throw new ArgumentNullException(nameof(session));
+    }
 
     /// <summary>Team documents of every read arrive as these records (also for readers that hold no team data object).</summary>
     public static void RegisterRecordTypes()
@@ -105,7 +116,7 @@ public partial class TeamsData
     /// <summary>The signed-in player leads the club team.</summary>
     public bool IsPlayerLeader => m_PlayerTeam != null && m_PlayerTeam.IsTeamLeader(SignedInUserId());
 
-    internal static string SignedInUserId() => DataLinks.SignedInUserId();
+    internal static string SignedInUserId() => Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
 
     /// <summary>Loads the club team; an empty id means the player's own.</summary>
     public void Start(Action<string>? callback = null, string teamId = "")
@@ -113,11 +124,11 @@ public partial class TeamsData
         m_DataFetchedCallback = callback;
         m_NeedsTeam = false;
         if (string.IsNullOrEmpty(teamId))
-            teamId = DataLinks.PlayerTeamId() ?? "";
+            teamId = m_Player.PlayerTeamId ?? "";
         m_CachedTeamID = teamId;
         if (teamId.Length == 0)
         {
-            ProcessPlayerRemovedFromTeam(DataLinks.RemovedFromTeamData());
+            ProcessPlayerRemovedFromTeam(m_Player.RemovedFromTeam);
             return;
         }
         m_IsReady = false;
@@ -184,7 +195,7 @@ public partial class TeamsData
             || Slot(m_PlayerTeam.TeamCosmetics, COSMETIC_BADGE_LOGO) != Slot(team.TeamCosmetics, COSMETIC_BADGE_LOGO);
         m_PlayerTeam = team;
         team.SortMembers();
-        DataLinks.OnClubTeamDocument(team, badgeChanged);
+        m_Session.OnClubTeamDocument(team, badgeChanged);
         Game.instance?.teamCosmeticsManager.UpdateTeamCosmetics(team);
         OnTeamDataUpdated?.Invoke(team);
     }
@@ -213,8 +224,8 @@ public partial class TeamsData
             });
             return;
         }
-        SharedData.SharedWorldCupData? worldCup = DataLinks.Shared()?.WorldCup;
-        m_CachedNationalTeamID = NationalTeamId(worldCup?.CurrentSeasonIteration ?? 0, DataLinks.PlayerNationalityId());
+        SharedData.SharedWorldCupData? worldCup = m_Session.Shared?.WorldCup;
+        m_CachedNationalTeamID = NationalTeamId(worldCup?.CurrentSeasonIteration ?? 0, m_Player.NationalityId);
         m_NationalTeamIsReady = false;
         m_WaitingFetchingNationalTeamData = true;
         CloudData.GetTeamData(new CloudData.GetTeamDataRequest { ID = m_CachedNationalTeamID, Keys = new List<string> { TEAM_DATA } }, OnNationalResult, _ =>
@@ -267,7 +278,7 @@ public partial class TeamsData
     }
 
     /// <summary>Tells the player he was removed from the club team, then sends him to choose another.</summary>
-    public void ProcessPlayerRemovedFromTeam(DataLinks.RemovedFromTeam? removed)
+    public void ProcessPlayerRemovedFromTeam(RemovedFromTeam? removed)
     {
         m_NeedsTeam = true;
         if (removed is { } record)

@@ -103,7 +103,7 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         StartPlayer(nationality: 96);
         JoinNationalTeam(Uid);
         var shared = new SharedData();
-        DataLinks.Shared = () => shared;
+        Views.Session.Shared = shared;
         shared.Start();
         Until(() => shared.isReady);
         string expected = TeamsData.NationalTeamId(shared.WorldCup!.CurrentSeasonIteration, 96);
@@ -199,7 +199,7 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Assert.Empty(Links);
 
         Backend.Write((PlayerPath(Uid, "GameData"), JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!.AsObject().Also(g => g["Tokens"] = 150).ToJsonString()));
-        DataLinks.PlayerTokens = () => 150;
+        Views.Player.Tokens = 150;
         Teams.CreateTeam(settings);
         Until(() => Teams.mainTeamReady);
 
