@@ -430,7 +430,7 @@ public partial class Game
     // A replaced object must not keep listening or writing: its listeners stop, its late replies are dropped above.
     private void ReplaceTeamsData()
     {
-        StopTeamsData(TeamsData);
+        TeamsData.Stop();
         TeamsData = NewTeamsData();
     }
 
@@ -444,11 +444,8 @@ public partial class Game
 
     private void StopDataObjects()
     {
-        StopTeamsData(TeamsData);
+        TeamsData.Stop();
         SeasonsData.Stop();
         SimulatorData.Stop();
     }
-
-    /// <summary>Stops a replaced team data object's listeners; wired to the team data's own stop.</summary>
-    public static Action<TeamsData> StopTeamsData { get; set; } = static _ => { };
 }

@@ -72,6 +72,9 @@ public partial class TeamsData
     private Action<string>? m_NationalDataFetchedCallback;
     private string m_CachedTeamID = "";
     private string m_CachedNationalTeamID = "";
+    // Set by Stop: a replaced object's listener snapshots still on their way change nothing any more.
+    private bool m_Stopped;
+    private readonly List<int> m_Subscriptions = new();
 
     private readonly IPlayerView m_Player;
     private readonly IBalanceView m_Balance;
@@ -112,6 +115,27 @@ public partial class TeamsData
     public bool WaitingFetchingTeamData => m_WaitingFetchingTeamData;
     public bool nationalTeamReady => m_NationalTeamIsReady;
     public bool WaitingFetchingNationalTeamData => m_WaitingFetchingNationalTeamData;
+    public bool isStopped => m_Stopped;
+
+    /// <summary>Stops following the team documents; a replaced team data object must not feed the new session.</summary>
+    public void Stop()
+    {
+        m_Stopped = true;
+        foreach (int handle in m_Subscriptions)
+            CloudData.UnsubscribeToDataUpdates(handle);
+        m_Subscriptions.Clear();
+    }
+
+    private void Follow<T>(string teamId, string key, Action<T> onSnapshot) where T : class
+    {
+        if (m_Stopped)
+            return;
+        m_Subscriptions.Add(CloudData.SubscribeToTeamDataUpdates<T>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = key }, snapshot =>
+        {
+            if (!m_Stopped)
+                onSnapshot(snapshot);
+        }, CloudFunctions.OnErrorCallback));
+    }
 
     /// <summary>The signed-in player leads the club team.</summary>
     public bool IsPlayerLeader => m_PlayerTeam != null && m_PlayerTeam.IsTeamLeader(SignedInUserId());
@@ -184,8 +208,8 @@ public partial class TeamsData
 
     private void SubscribeToClubTeam(string teamId)
     {
-        CloudData.SubscribeToTeamDataUpdates<TeamData>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = TEAM_DATA }, OnTeamDataUpdate, CloudFunctions.OnErrorCallback);
-        CloudData.SubscribeToTeamDataUpdates<TeamStatsData>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = STATS_DATA }, stats => m_TeamStats = stats, CloudFunctions.OnErrorCallback);
+        Follow<TeamData>(teamId, TEAM_DATA, OnTeamDataUpdate);
+        Follow<TeamStatsData>(teamId, STATS_DATA, stats => m_TeamStats = stats);
     }
 
     private void OnTeamDataUpdate(TeamData team)
@@ -265,16 +289,16 @@ public partial class TeamsData
 
     private void SubscribeToNationalTeam(string teamId)
     {
-        CloudData.SubscribeToTeamDataUpdates<TeamData>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = TEAM_DATA }, team =>
+        Follow<TeamData>(teamId, TEAM_DATA, team =>
         {
             m_NationalTeam = team;
             team.SortMembers();
-        }, CloudFunctions.OnErrorCallback);
-        CloudData.SubscribeToTeamDataUpdates<TeamChat>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = CHAT_DATA }, chat =>
+        });
+        Follow<TeamChat>(teamId, CHAT_DATA, chat =>
         {
             m_NationalTeamChat = chat;
             OnNationalChatUpdated?.Invoke(chat);
-        }, CloudFunctions.OnErrorCallback);
+        });
     }
 
     /// <summary>Tells the player he was removed from the club team, then sends him to choose another.</summary>
