@@ -29,12 +29,17 @@ public sealed class ClientHarness : IDisposable
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver(renderer: renderer);
-        ClientHost.CreateContext(Driver.Loop);
+        Context = ClientHost.CreateContext(Driver.Loop);
+        Text = new FakeText(Driver.Loop);
+        Context.Text = Text;
         if (boot)
             App = App.CreateRoot();
     }
 
     public FrameDriver Driver { get; }
+    public ClientContext Context { get; }
+    /// <summary>The client's text services; a test replaces the parts it needs.</summary>
+    public FakeText Text { get; }
     public FakeBackend Backend { get; }
     public FakeSession Session { get; }
     public DateTime Now { get; set; } = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -18,6 +18,7 @@ public partial class App
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();
+        context.Text = new Pitwall.Client.Text.TextHost(context.Loop, options.SystemLanguage, url => ShellServices.OpenUrl(url));
     }
 
     private static UIDialogBoxManager? DialogBoxes => UIManager.instance?.dialogBoxManager;

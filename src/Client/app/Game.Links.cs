@@ -21,7 +21,7 @@ public partial class Game
     public static void InstallLinks()
     {
         SeasonsData.session = new GameSeasonsSession();
-        TextServices.Variables = new GameTextVariables();
+        Pitwall.Client.ClientContext.Require().TextVariables = new GameTextVariables();
         ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
         ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
         Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;

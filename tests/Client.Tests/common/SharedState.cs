@@ -22,6 +22,8 @@ public sealed class TextTable : IDisposable
 
     public Pitwall.Engine.CaptureLogSink Log => m_State.Log;
 
+    public TextState State => m_State;
+
     /// <summary>Loads the templates as the English table and starts the text service on it.</summary>
     public void Use(params (int Id, string Template)[] entries)
     {

@@ -15,8 +15,10 @@ public sealed class LabelBench : IDisposable
 
     public LabelBench(params (int Id, string Template)[] texts)
     {
-        Driver = new FrameDriver();
+        // The table's own loop comes first, so the labels belong to the bench's driver.
         Texts = new TextTable(texts);
+        Driver = new FrameDriver();
+        Texts.State.Use(Driver.Loop);
         m_Root = new RectTransform("root");
         m_Root.With(new Canvas());
     }

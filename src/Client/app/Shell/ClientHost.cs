@@ -10,7 +10,6 @@ public static class ClientHost
         ArgumentNullException.ThrowIfNull(loop);
         RequireShippedAssets(loop);
         CreateContext(loop, options);
-        Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();

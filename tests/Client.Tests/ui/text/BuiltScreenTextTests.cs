@@ -58,9 +58,8 @@ public sealed class BuiltScreenTextTests
     public void The_hub_and_its_dialogs_show_only_translated_texts(DeviceLanguage language)
     {
         using var h = new ClientHarness();
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
-        TextServices.SystemLanguage = () => language;
+        h.Text.SystemLanguage = () => language;
         var asked = new SortedSet<int>();
         UIText.Localise = id =>
         {
@@ -102,7 +101,6 @@ public sealed class BuiltScreenTextTests
         }
         finally
         {
-            TextServices.ResetToDefaults();
             Localisation.ResetForTests();
         }
     }

@@ -22,6 +22,7 @@ public sealed class LabelFormTests : IDisposable
 
     public LabelFormTests()
     {
+        m_State.Use(m_Driver.Loop);
         m_State.SetTable("English", TextState.Entry(7000101, "Hello"), TextState.Entry(7000102, ""));
         m_State.SetTable("Arabic", TextState.Entry(7000101, SALAAM), TextState.Entry(7000103, "فريق Pitwall"));
         Localisation.Start();

@@ -34,6 +34,7 @@ public sealed class TextComponentTests : IDisposable
 
     public TextComponentTests()
     {
+        m_State.Use(m_Driver.Loop);
         m_State.SetTable("English", TextState.Entry(7000101, "Hello"), TextState.Entry(7000102, "Bye"));
         m_State.SetTable("Arabic", TextState.Entry(7000101, SALAAM), TextState.Entry(7000102, "مع السلامة"));
         Localisation.Start();
@@ -229,7 +230,7 @@ public sealed class TextComponentTests : IDisposable
     public void A_tapped_text_link_opens_its_page(string linkId, string? expected)
     {
         var opened = new List<string>();
-        TextServices.OpenUrl = opened.Add;
+        m_State.Text.OpenUrl = opened.Add;
         string[] saved = [UITextLinkOpener.TermsOfServiceUrl, UITextLinkOpener.PrivacyPolicyUrl, UITextLinkOpener.AccountDeletionHelpUrl];
         UITextLinkOpener.TermsOfServiceUrl = "https://terms";
         UITextLinkOpener.PrivacyPolicyUrl = "https://privacy";

@@ -11,30 +11,48 @@ public sealed class TextStateCollection
     public const string NAME = "Text state";
 }
 
-/// <summary>A clean text engine for one test: in-memory resources, a log capture, and everything put back after.</summary>
+/// <summary>
+/// A clean text engine for one test: its own loop and client context with fake text services, in-memory resources,
+/// a log capture, and the text engine's own state put back after.
+/// </summary>
 public sealed class TextState : IDisposable
 {
     public readonly Dictionary<string, byte[]> Resources = new(StringComparer.Ordinal);
     public readonly CaptureLogSink Log = new();
     public readonly FakeVariables Variables = new();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
 
     public TextState(bool realAssets = false)
     {
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
         StringVariableParser.Reset();
-        TextServices.SystemLanguage = () => DeviceLanguage.English;
+        Text = new FakeText(m_Driver.Loop);
         if (!realAssets)
         {
-            TextServices.LoadResourceBytes = path => Resources.TryGetValue(path, out byte[]? b) ? b : null;
-            TextServices.SpecialStrings = () => SpecialStringsDatabase.FromNames(
+            Text.LoadResourceBytes = path => Resources.TryGetValue(path, out byte[]? b) ? b : null;
+            Text.SpecialStrings = () => SpecialStringsDatabase.FromNames(
                 ["String", "String2", "Number", "Number2", "PlayerName", "TeamName", "TeamTwitter", "TC9Name", "Money", "Percentage", "PlayerDriver"]);
             // Every language has its column, as in the shipped table; only four have a gender for teams here.
             SetGenderCsv("Key,Special String,English,French,Italian,German,Spanish,Brasilian,Russian,Japanese,Korean,Polish,Czech,Romanian,Arabic\n" +
                          "Team,{TeamName},N,F,,,M,,,,,,,,M\n");
         }
-        TextServices.Variables = Variables;
+        Context = Use(m_Driver.Loop);
         Pitwall.Engine.Log.AddSink(Log);
+    }
+
+    /// <summary>The text services the test's client reads; each part can be replaced.</summary>
+    public FakeText Text { get; }
+
+    /// <summary>The context on the state's own loop.</summary>
+    public ClientContext Context { get; }
+
+    /// <summary>Gives another loop (a test's frame driver) a context with these text services and variables.</summary>
+    public ClientContext Use(GameLoop loop)
+    {
+        ClientContext context = TestContexts.Create(loop);
+        context.Text = Text;
+        context.TextVariables = Variables;
+        return context;
     }
 
     public void SetTable(string fileName, params ParsedLocalisationEntry[] entries) =>
@@ -58,9 +76,9 @@ public sealed class TextState : IDisposable
     public void Dispose()
     {
         Pitwall.Engine.Log.RemoveSink(Log);
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
         StringVariableParser.Reset();
+        m_Driver.Dispose();
     }
 }
 
