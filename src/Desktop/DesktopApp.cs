@@ -78,11 +78,11 @@ internal sealed class DesktopApp(DesktopOptions options)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
             backend = WaitForBackend(backendStart);
-            backend.InstallClient(dataFolder);
+            Pitwall.Client.Shell.IBackendStartup startup = backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
             AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;
-            Pitwall.Client.Shell.ClientHost.Boot(loop);
+            Pitwall.Client.Shell.ClientHost.Boot(loop, new Pitwall.Client.Shell.ClientBootOptions { Backend = startup });
             if (options.Development)
                 Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 

@@ -20,18 +20,18 @@ public sealed class ClientHarness : IDisposable
         ResetStatics();
         Backend = backend ?? new FakeBackend();
         Session = session ?? new FakeSession();
-        ShellServices.Backend = Backend;
-        ShellServices.SessionDataFactory = () => Session;
         ShellClock.Set(() => Now);
         // Texts show their ids, so tests read which text a dialog was given.
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ShellServices.StartLocalisation = () => { };
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         Driver = new FrameDriver(renderer: renderer);
         Context = ClientHost.CreateContext(Driver.Loop);
         Text = new FakeText(Driver.Loop);
         Context.Text = Text;
+        Context.Backend = Backend;
+        Shell = new FakeShell { SessionDataFactory = () => Session, StartLocalisation = static () => { } };
+        Context.Shell = Shell;
         if (boot)
             App = App.CreateRoot();
     }
@@ -40,6 +40,8 @@ public sealed class ClientHarness : IDisposable
     public ClientContext Context { get; }
     /// <summary>The client's text services; a test replaces the parts it needs.</summary>
     public FakeText Text { get; }
+    /// <summary>The client's shell services; the session data is <see cref="Session"/> and the texts are not started.</summary>
+    public FakeShell Shell { get; }
     public FakeBackend Backend { get; }
     public FakeSession Session { get; }
     public DateTime Now { get; set; } = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
@@ -69,7 +71,6 @@ public sealed class ClientHarness : IDisposable
     public static void ResetStatics()
     {
         Game.DestroyGame();
-        ShellServices.Reset();
         ShellClock.Reset();
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();

@@ -10,6 +10,8 @@ public sealed partial class ClientContext
     private IAppLinks? m_AppLinks;
     private ISocialProfileLinks? m_SocialProfile;
     private ITextServices? m_Text;
+    private IBackendStartup? m_Backend;
+    private IShellServices? m_Shell;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -30,6 +32,20 @@ public sealed partial class ClientContext
     {
         get => m_SocialProfile ?? throw Unwired(nameof(SocialProfile));
         set => m_SocialProfile = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The backend side of start-up, as the host gave it.</summary>
+    public IBackendStartup Backend
+    {
+        get => m_Backend ?? throw Unwired(nameof(Backend));
+        set => m_Backend = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Session data, the web, countries, texts, toggles and links as the shell reaches them.</summary>
+    public IShellServices Shell
+    {
+        get => m_Shell ?? throw Unwired(nameof(Shell));
+        set => m_Shell = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Assets, preferences, language, fonts and reference databases as the text engine reads them.</summary>

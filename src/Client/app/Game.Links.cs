@@ -22,8 +22,6 @@ public partial class Game
     {
         SeasonsData.session = new GameSeasonsSession();
         Pitwall.Client.ClientContext.Require().TextVariables = new GameTextVariables();
-        ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
-        ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
         Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
         InstallPlayerLinks();

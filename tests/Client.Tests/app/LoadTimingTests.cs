@@ -22,8 +22,8 @@ public class LoadTimingTests
         using var rec = new Recorder();
         using var h = new ClientHarness();
         ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
-        ShellServices.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
-        ShellServices.ResolveCountryCode = code => code == "GB" ? 0 : null;
+        h.Shell.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
+        h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
         h.BootToHub();
         h.Frames(5);
 
@@ -44,8 +44,8 @@ public class LoadTimingTests
     {
         using var h = new ClientHarness();
         ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
-        ShellServices.HttpGet = (_, _) => Task.FromResult<string?>(body);
-        ShellServices.ResolveCountryCode = code => code == "GB" ? 0 : null;
+        h.Shell.HttpGet = (_, _) => Task.FromResult<string?>(body);
+        h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
         h.BootToHub();
         Assert.Equal(-1, h.App.DetectedCountry);
     }

@@ -22,7 +22,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
 
     private void Install()
     {
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;

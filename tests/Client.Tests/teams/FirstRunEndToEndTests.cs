@@ -14,7 +14,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     public FirstRunEndToEndTests(BackendHost backend) : base(backend)
     {
         ClientHarness.ResetStatics();
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;

@@ -20,7 +20,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
     public NavigationAtHubTests(BackendHost backend) : base(backend)
     {
         ClientHarness.ResetStatics();
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
         Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         LoginScreen.SignInUnattended = true;

@@ -66,7 +66,7 @@ public sealed class BuiltScreenTextTests
             asked.Add(id);
             return Localisation.Localise(new LocId(id));
         };
-        ShellServices.StartLocalisation = Localisation.Start;
+        h.Shell.StartLocalisation = Localisation.Start;
         try
         {
             h.BootToHub();
