@@ -78,11 +78,13 @@ internal sealed class DesktopApp(DesktopOptions options)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
             backend = WaitForBackend(backendStart);
-            Pitwall.Client.Shell.IBackendStartup startup = backend.InstallClient(dataFolder);
+            // The client's context comes first: what the backend wiring sets belongs to it.
+            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop);
+            context.Backend = backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
             AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;
-            Pitwall.Client.Shell.ClientHost.Boot(loop, new Pitwall.Client.Shell.ClientBootOptions { Backend = startup });
+            Pitwall.Client.Shell.ClientHost.Boot(loop);
             if (options.Development)
                 Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 
@@ -123,6 +125,7 @@ internal sealed class DesktopApp(DesktopOptions options)
                     Pace(pace);
             }
             Console.CancelKeyPress -= onCancel;
+            backend.ShutdownClient();
         }
         window?.Dispose();
         return exitCode;

@@ -18,20 +18,21 @@ public sealed class ClientHarness : IDisposable
     public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null)
     {
         ResetStatics();
-        Backend = backend ?? new FakeBackend();
-        Session = session ?? new FakeSession();
-        ShellClock.Set(() => Now);
-        // Texts show their ids, so tests read which text a dialog was given.
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (screenSets != null)
-            UIManager.ScreenSetLoader = () => screenSets;
+        // The client's own state (clock, network, singletons) lives on the context of its loop: made first.
         Driver = new FrameDriver(renderer: renderer);
         Context = ClientHost.CreateContext(Driver.Loop);
+        Backend = backend ?? new FakeBackend();
+        Session = session ?? new FakeSession();
         Text = new FakeText(Driver.Loop);
         Context.Text = Text;
         Context.Backend = Backend;
         Shell = new FakeShell { SessionDataFactory = () => Session, StartLocalisation = static () => { } };
         Context.Shell = Shell;
+        ShellClock.Set(() => Now);
+        // Texts show their ids, so tests read which text a dialog was given.
+        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (screenSets != null)
+            UIManager.ScreenSetLoader = () => screenSets;
         if (boot)
             App = App.CreateRoot();
     }
@@ -66,6 +67,17 @@ public sealed class ClientHarness : IDisposable
         Backend.SignedIn = true;
         Session.Ready = true;
         RunUntil(() => UI.currentScreen is SeasonScreen && UI.isReady);
+    }
+
+    /// <summary>
+    /// Makes the root object on the loop the way the client boots: in the loop's own context, made here when the
+    /// loop has none yet.
+    /// </summary>
+    public static App CreateRoot(GameLoop loop)
+    {
+        if (loop.Services.Get<ClientContext>() == null)
+            ClientHost.CreateContext(loop);
+        return App.CreateRoot();
     }
 
     public static void ResetStatics()

@@ -15,10 +15,8 @@ public sealed class LabelBench : IDisposable
 
     public LabelBench(params (int Id, string Template)[] texts)
     {
-        // The table's own loop comes first, so the labels belong to the bench's driver.
-        Texts = new TextTable(texts);
         Driver = new FrameDriver();
-        Texts.State.Use(Driver.Loop);
+        Texts = new TextTable(Driver, texts);
         m_Root = new RectTransform("root");
         m_Root.With(new Canvas());
     }

@@ -15,9 +15,26 @@ public class EnergyManager : BaseGameManager
     public int SetupCalls { get; private set; }
 
     /// <summary>The new energy, when a reply changed it.</summary>
-    public static event Action<int>? OnEnergyChanged;
+    public static event Action<int>? OnEnergyChanged
+    {
+        add => E.OnEnergyChanged += value;
+        remove => E.OnEnergyChanged -= value;
+    }
 
-    public static event Action? OnEnergyUpdated;
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public Action<int>? OnEnergyChanged;
+        public Action? OnEnergyUpdated;
+    }
+
+    public static event Action? OnEnergyUpdated
+    {
+        add => E.OnEnergyUpdated += value;
+        remove => E.OnEnergyUpdated -= value;
+    }
 
     public void Setup()
     {
@@ -43,8 +60,8 @@ public class EnergyManager : BaseGameManager
         gameData.EnergyRefillStartTimestamp = response.EnergyRefillStartTimestamp;
         gameData.BatteryUpgradeEndTimestamp = response.BatteryUpgradeEndTimestamp;
         if (changed)
-            OnEnergyChanged?.Invoke(response.Energy);
+            E.OnEnergyChanged?.Invoke(response.Energy);
         if (update)
-            OnEnergyUpdated?.Invoke();
+            E.OnEnergyUpdated?.Invoke();
     }
 }

@@ -11,17 +11,21 @@ namespace Pitwall.Client.Tests.Text;
 [Collection(TextStateCollection.NAME)]
 public sealed class TextHostTests : IDisposable
 {
-    private readonly TextState m_State = new(realAssets: true);
     private readonly FrameDriver m_Driver = new();
+    private readonly TextState m_State;
     private readonly ClientContext m_Context;
 
-    public TextHostTests() => m_Context = m_State.Use(m_Driver.Loop);
+    public TextHostTests()
+    {
+        m_State = new TextState(realAssets: true, driver: m_Driver);
+        m_Context = m_State.Context;
+    }
 
     public void Dispose()
     {
         Font.GlobalFallbacks.Clear();
-        m_Driver.Dispose();
         m_State.Dispose();
+        m_Driver.Dispose();
     }
 
     [Fact]

@@ -20,12 +20,17 @@ public sealed class TextState : IDisposable
     public readonly Dictionary<string, byte[]> Resources = new(StringComparer.Ordinal);
     public readonly CaptureLogSink Log = new();
     public readonly FakeVariables Variables = new();
-    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver;
+    private readonly bool m_OwnsDriver;
 
-    public TextState(bool realAssets = false)
+    /// <summary>On the test's own frame driver when it gives one (the texts and its labels then share one client), else on a driver of its own.</summary>
+    public TextState(bool realAssets = false, Pitwall.Engine.Testing.FrameDriver? driver = null)
     {
+        m_OwnsDriver = driver == null;
+        m_Driver = driver ?? new Pitwall.Engine.Testing.FrameDriver();
         Localisation.ResetForTests();
         StringVariableParser.Reset();
+        Pitwall.Client.UI.UIText.Reset();
         Text = new FakeText(m_Driver.Loop);
         if (!realAssets)
         {
@@ -36,24 +41,17 @@ public sealed class TextState : IDisposable
             SetGenderCsv("Key,Special String,English,French,Italian,German,Spanish,Brasilian,Russian,Japanese,Korean,Polish,Czech,Romanian,Arabic\n" +
                          "Team,{TeamName},N,F,,,M,,,,,,,,M\n");
         }
-        Context = Use(m_Driver.Loop);
+        Context = TestContexts.Create(m_Driver.Loop);
+        Context.Text = Text;
+        Context.TextVariables = Variables;
         Pitwall.Engine.Log.AddSink(Log);
     }
 
     /// <summary>The text services the test's client reads; each part can be replaced.</summary>
     public FakeText Text { get; }
 
-    /// <summary>The context on the state's own loop.</summary>
+    /// <summary>The client context the texts are read under.</summary>
     public ClientContext Context { get; }
-
-    /// <summary>Gives another loop (a test's frame driver) a context with these text services and variables.</summary>
-    public ClientContext Use(GameLoop loop)
-    {
-        ClientContext context = TestContexts.Create(loop);
-        context.Text = Text;
-        context.TextVariables = Variables;
-        return context;
-    }
 
     public void SetTable(string fileName, params ParsedLocalisationEntry[] entries) =>
         Resources[Localisation.BOOT_TABLE_PATH + fileName] = StringTableFormat.Write(entries);
@@ -78,7 +76,8 @@ public sealed class TextState : IDisposable
         Pitwall.Engine.Log.RemoveSink(Log);
         Localisation.ResetForTests();
         StringVariableParser.Reset();
-        m_Driver.Dispose();
+        if (m_OwnsDriver)
+            m_Driver.Dispose();
     }
 }
 

@@ -1,0 +1,27 @@
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>A race document ("Seasons/{grouping}/RaceCollection/{ID}").</summary>
+public sealed class RaceDoc
+{
+    public string DocID = "";
+    public int ID;
+    public int GlobalID;
+    public string SeasonID = "";
+    public int RaceEvent;
+    public long RaceStartTimestamp;
+    public long RaceFinishedTimestamp;
+    public List<int> BallsPerMatchplay = new();
+    public bool Setup;
+    public bool Finished;
+    public List<long> LapLocks = new();
+    public long UnlockTimestamp;
+    public List<PairDoc> Rivals = new();
+    public Dictionary<string, int> PlayerPoints = new();
+    public Dictionary<string, int> TeamPoints = new();
+    public Dictionary<string, int> TeamOvertakes = new();
+    public Dictionary<string, int> PlayerTrophies = new();
+    public List<Dictionary<string, TeamLapResultDoc>> LapsSummary = new();
+    public Dictionary<string, int> RaceResults = new();
+    public Dictionary<string, int> PlayerTotalSpeed = new();
+    public Dictionary<string, MvpDoc> MVP = new();
+}
