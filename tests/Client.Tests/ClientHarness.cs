@@ -28,9 +28,9 @@ public sealed class ClientHarness : IDisposable
         Context.Backend = Backend;
         Shell = new FakeShell { SessionDataFactory = () => Session, StartLocalisation = static () => { } };
         Context.Shell = Shell;
-        ShellClock.Set(() => Now);
         // Texts show their ids, so tests read which text a dialog was given.
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
+        ShellClock.Set(() => Now);
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         if (boot)
@@ -86,7 +86,6 @@ public sealed class ClientHarness : IDisposable
         ShellClock.Reset();
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIDialogBox.ClearEvents();
         NavigationData.Reset();
         Pitwall.Client.Data.PlayerDataHooks.Reset();

@@ -20,6 +20,7 @@ public partial class App
         context.SocialProfile = new SocialProfileLinks();
         context.Text = new Pitwall.Client.Text.TextHost(context.Loop, options.SystemLanguage, options.OpenUrl);
         context.Shell = new AppShell(options);
+        context.UITexts = new Pitwall.Client.UI.LocalisedUITexts();
         if (options.Backend != null)
             context.Backend = options.Backend;
     }

@@ -12,6 +12,7 @@ public sealed partial class ClientContext
     private ITextServices? m_Text;
     private IBackendStartup? m_Backend;
     private IShellServices? m_Shell;
+    private Pitwall.Client.UI.IUITextSource? m_UITexts;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -46,6 +47,13 @@ public sealed partial class ClientContext
     {
         get => m_Shell ?? throw Unwired(nameof(Shell));
         set => m_Shell = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The texts the UI shows for text ids.</summary>
+    public Pitwall.Client.UI.IUITextSource UITexts
+    {
+        get => m_UITexts ?? throw Unwired(nameof(UITexts));
+        set => m_UITexts = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Assets, preferences, language, fonts and reference databases as the text engine reads them.</summary>

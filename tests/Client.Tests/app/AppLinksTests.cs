@@ -69,6 +69,7 @@ public sealed class AppLinksTests
         Assert.Contains("Dialogs", Assert.Throws<InvalidOperationException>(() => bare.Dialogs).Message);
         Assert.Contains("Text", Assert.Throws<InvalidOperationException>(() => bare.Text).Message);
         Assert.Contains("Shell", Assert.Throws<InvalidOperationException>(() => bare.Shell).Message);
+        Assert.Contains("UITexts", Assert.Throws<InvalidOperationException>(() => bare.UITexts).Message);
     }
 
     [Fact]

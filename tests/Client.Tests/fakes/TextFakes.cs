@@ -60,3 +60,14 @@ public sealed class FakeText : ITextServices
     SpecialStringsDatabase? ITextServices.SpecialStrings() => SpecialStrings();
     CriteriaExpressionDatabase? ITextServices.Expressions() => Expressions();
 }
+
+/// <summary>UI texts that show their ids, so tests read which text a widget was given; or what the test's function says.</summary>
+public sealed class IdTexts : Pitwall.Client.UI.IUITextSource
+{
+    private readonly Func<int, string> m_Localise;
+
+    public IdTexts(Func<int, string>? localise = null) =>
+        m_Localise = localise ?? (static id => id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public string Localise(int id) => m_Localise(id);
+}

@@ -16,7 +16,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         ClientHarness.ResetStatics();
         Context.Backend = BackendStartup.Install();
         UseAppServices();
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         UIScreen.OnScreenEnter += OnScreenEnter;
     }

@@ -16,7 +16,7 @@ public sealed class LanguageDialogTests : IDisposable
         m_Harness.Text.SystemLanguage = () => DeviceLanguage.English;
         Localisation.ResetForTests();
         Localisation.Start();
-        UIText.Reset();
+        m_Harness.Context.UITexts = new LocalisedUITexts();
         NavigationData.Source = new FakeNavigationSource();
         m_Harness.BootToHub();
         m_Harness.Frames(3);

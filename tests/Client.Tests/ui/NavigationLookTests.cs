@@ -24,7 +24,7 @@ public class NavigationLookTests
                 h.Text.SystemLanguage = () => language;
                 Localisation.ResetForTests();
                 Localisation.Start();
-                UIText.Reset();
+                h.Context.UITexts = new LocalisedUITexts();
                 NavigationData.Source = new FakeNavigationSource
                 {
                     ProtectionEnd = h.Now.AddMinutes(42),

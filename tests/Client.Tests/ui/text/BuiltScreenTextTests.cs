@@ -61,11 +61,11 @@ public sealed class BuiltScreenTextTests
         Localisation.ResetForTests();
         h.Text.SystemLanguage = () => language;
         var asked = new SortedSet<int>();
-        UIText.Localise = id =>
+        h.Context.UITexts = new IdTexts(id =>
         {
             asked.Add(id);
             return Localisation.Localise(new LocId(id));
-        };
+        });
         h.Shell.StartLocalisation = Localisation.Start;
         try
         {

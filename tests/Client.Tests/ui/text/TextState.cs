@@ -30,7 +30,6 @@ public sealed class TextState : IDisposable
         m_Driver = driver ?? new Pitwall.Engine.Testing.FrameDriver();
         Localisation.ResetForTests();
         StringVariableParser.Reset();
-        Pitwall.Client.UI.UIText.Reset();
         Text = new FakeText(m_Driver.Loop);
         if (!realAssets)
         {
