@@ -56,7 +56,7 @@ public static class Program
     {
         loop.MakePrimary();
         // No backend is wired, so the boot waits on the loading screen: the steady screen every start shows.
-        ClientHost.Boot(loop);
+        ClientHost.Boot(loop, new ClientBootOptions { Backend = new UnwiredBackendStartup() });
     }
 
     private static void Record(string file)
