@@ -140,12 +140,14 @@ public static class Program
             TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
             Report("client", cpu, wall.Elapsed);
-            Console.WriteLine($"client main thread: {allocated / (double)MEASURED_FRAMES:F0} bytes allocated a frame, {GC.CollectionCount(0) - collections0} gen0 collections in {MEASURED_FRAMES} frames; render scale {RenderScale(loop):F2}, quality {App.instance?.graphicsQualityManager.currentQuality}");
+            Console.WriteLine($"client main thread: {allocated / (double)MEASURED_FRAMES:F0} bytes allocated a frame, {GC.CollectionCount(0) - collections0} gen0 collections in {MEASURED_FRAMES} frames; {RenderScale(loop)}, quality {App.instance?.graphicsQualityManager.currentQuality}");
             return true;
         });
     }
 
-    private static float RenderScale(GameLoop loop) => loop.Renderer is RaylibRenderer r ? r.RenderScale : 1f;
+    private static string RenderScale(GameLoop loop) => loop.Renderer is RaylibRenderer r
+        ? $"render scale {r.RenderScale:F2} (drawn at {r.EffectiveRenderScale:F2} on '{r.Device.Renderer}')"
+        : "headless";
 
     private static int Memory(bool headless)
     {
