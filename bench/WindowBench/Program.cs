@@ -156,6 +156,7 @@ public static class Program
             if (frame < WARM_FRAMES)
                 return false;
             ReportMemory(headless ? "headless" : "window");
+            Console.WriteLine($"images decoded by the hub: {loop.Assets.ImagesDecoded}, textures held: {loop.Assets.CachedTextures}");
             return true;
         });
     }
@@ -276,7 +277,7 @@ public static class Program
         (long rss, long peak) = ProcessMemory();
         Console.WriteLine($"{what} memory after {WARM_FRAMES} frames at the hub: {rss / 1024.0:F0} MB resident, {peak / 1024.0:F0} MB peak, "
             + $"{managed / (1024.0 * 1024):F1} MB managed heap, {committed / (1024.0 * 1024):F1} MB GC committed; GC {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, "
-            + $"concurrent {AppContext.TryGetSwitch("System.GC.Concurrent", out bool c) && c}, conserve {AppContext.GetData("GCConserveMemory") ?? AppContext.GetData("System.GC.ConserveMemory") ?? 0}");
+            + $"latency {System.Runtime.GCSettings.LatencyMode}, conserve {AppContext.GetData("GCConserveMemory") ?? AppContext.GetData("System.GC.ConserveMemory") ?? 0}");
     }
 
     /// <summary>Resident and peak resident memory in KB, from the kernel's own account of the process.</summary>

@@ -19,7 +19,10 @@ public sealed class AssetStore
     private readonly PostQueue m_Posts;
     private readonly Dictionary<string, CachedTexture> m_TexturesByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> m_PathByTexture = new();
+    // Image decodes under way by file (main thread only): a second load of the same file waits for the first.
+    private readonly Dictionary<string, Task<ImageData?>> m_Decoding = new(StringComparer.Ordinal);
     private int m_Pending;
+    private int m_Decodes;
 
     public AssetStore(IRenderer renderer, PostQueue posts, string? root = null)
     {
@@ -35,6 +38,9 @@ public sealed class AssetStore
 
     /// <summary>Asynchronous loads not yet completed.</summary>
     public int PendingLoads => Volatile.Read(ref m_Pending);
+
+    /// <summary>PNG files decoded so far by the texture and sprite loads (a shared decode counts once).</summary>
+    public int ImagesDecoded => Volatile.Read(ref m_Decodes);
 
     /// <summary>Textures currently held by the cache.</summary>
     public int CachedTextures => m_TexturesByPath.Count;
@@ -67,7 +73,10 @@ public sealed class AssetStore
             return null;
         if (TryHold(file, out TextureHandle held))
             return held;
-        ImageData? image = Guard(resourcePath, () => DecodeImage(file, resourcePath));
+        // An asynchronous decode of the same file is already under way: wait for it rather than decoding it again.
+        ImageData? image = m_Decoding.TryGetValue(file, out Task<ImageData?>? pending)
+            ? pending.GetAwaiter().GetResult()
+            : Guard(resourcePath, () => CountedDecode(file, resourcePath));
         return image == null ? null : Store(file, image, smooth);
     }
 
@@ -116,23 +125,45 @@ public sealed class AssetStore
     public AssetRequest<ImageData> LoadImageAsync(string resourcePath) =>
         Async(resourcePath, s_ImageExtensions, file => DecodeImage(file, resourcePath), static i => i);
 
-    /// <summary>Decodes on a worker, then makes the texture on the main thread.</summary>
+    /// <summary>
+    /// Decodes on a worker, then makes the texture on the main thread. A load of a file already decoding shares that
+    /// decode, and a file already held shares its texture: each file is decoded once at a time.
+    /// </summary>
     public AssetRequest<Sprite> LoadSpriteAsync(string resourcePath, SpriteBorder border = default, bool smooth = true)
     {
-        string? file = Find(resourcePath, s_ImageExtensions);
-        if (file != null && TryHold(file, out TextureHandle held))
+        var request = new AssetRequest<Sprite>(resourcePath);
+        Interlocked.Increment(ref m_Pending);
+        string? file = FindOrLog(resourcePath, s_ImageExtensions);
+        if (file == null)
         {
-            var ready = new AssetRequest<Sprite>(resourcePath);
-            Interlocked.Increment(ref m_Pending);
-            m_Posts.Post(() => Finish(ready, MakeSprite(resourcePath, held, border)));
-            return ready;
+            m_Posts.Post(() => Finish(request, null));
+            return request;
         }
-        return Async(resourcePath, s_ImageExtensions, f => DecodeImage(f, resourcePath), image =>
+        if (TryHold(file, out TextureHandle held))
         {
-            string path = Find(resourcePath, s_ImageExtensions)!;
-            TextureHandle? texture = TryHold(path, out TextureHandle again) ? again : Store(path, image, smooth);
-            return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
-        });
+            m_Posts.Post(() => Finish(request, MakeSprite(resourcePath, held, border)));
+            return request;
+        }
+        if (!m_Decoding.TryGetValue(file, out Task<ImageData?>? decode))
+        {
+            decode = Task.Run(() => Guard(resourcePath, () => CountedDecode(file, resourcePath)));
+            m_Decoding[file] = decode;
+        }
+        Task<ImageData?> shared = decode;
+        shared.ContinueWith(t => m_Posts.Post(() =>
+        {
+            if (m_Decoding.TryGetValue(file, out Task<ImageData?>? current) && current == shared)
+                m_Decoding.Remove(file);
+            Finish(request, Guard(resourcePath, () => SpriteOf(file, resourcePath, t.Result, border, smooth)));
+        }), TaskScheduler.Default);
+        return request;
+    }
+
+    // The first load of a shared decode makes the texture; the others hold it.
+    private Sprite? SpriteOf(string file, string resourcePath, ImageData? image, SpriteBorder border, bool smooth)
+    {
+        TextureHandle? texture = TryHold(file, out TextureHandle held) ? held : image == null ? null : Store(file, image, smooth);
+        return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
     }
 
     private AssetRequest<TResult> Async<TRead, TResult>(string resourcePath, string[] extensions, Func<string, TRead?> read, Func<TRead, TResult?> onMain)
@@ -215,6 +246,12 @@ public sealed class AssetStore
         if (image == null)
             Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
         return image;
+    }
+
+    private ImageData? CountedDecode(string file, string resourcePath)
+    {
+        Interlocked.Increment(ref m_Decodes);
+        return DecodeImage(file, resourcePath);
     }
 
     private bool TryHold(string file, out TextureHandle texture)
