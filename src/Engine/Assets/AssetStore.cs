@@ -20,7 +20,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, CachedTexture> m_TexturesByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> m_PathByTexture = new();
     // Image decodes under way by file (main thread only): a second load of the same file waits for the first.
-    private readonly Dictionary<string, Task<ImageData?>> m_Decoding = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PendingDecode> m_Decoding = new(StringComparer.Ordinal);
     private int m_Pending;
     private int m_Decodes;
 
@@ -74,10 +74,14 @@ public sealed class AssetStore
         if (TryHold(file, out TextureHandle held))
             return held;
         // An asynchronous decode of the same file is already under way: wait for it rather than decoding it again.
-        ImageData? image = m_Decoding.TryGetValue(file, out Task<ImageData?>? pending)
-            ? pending.GetAwaiter().GetResult()
-            : Guard(resourcePath, () => CountedDecode(file, resourcePath));
-        return image == null ? null : Store(file, image, smooth);
+        if (m_Decoding.TryGetValue(file, out PendingDecode? pending))
+        {
+            // Its pixels stay with the asynchronous loads, freed when they complete.
+            NativeImage? shared = pending.Task.GetAwaiter().GetResult();
+            return shared == null ? null : Store(file, shared.Width, shared.Height, shared.Rgba, smooth);
+        }
+        using NativeImage? image = Guard(resourcePath, () => CountedDecode(file, resourcePath));
+        return image == null ? null : Store(file, image.Width, image.Height, image.Rgba, smooth);
     }
 
     /// <summary>A sprite of a whole PNG.</summary>
@@ -144,25 +148,35 @@ public sealed class AssetStore
             m_Posts.Post(() => Finish(request, MakeSprite(resourcePath, held, border)));
             return request;
         }
-        if (!m_Decoding.TryGetValue(file, out Task<ImageData?>? decode))
+        if (!m_Decoding.TryGetValue(file, out PendingDecode? decode))
         {
-            decode = Task.Run(() => Guard(resourcePath, () => CountedDecode(file, resourcePath)));
+            decode = new PendingDecode(Task.Run(() => Guard(resourcePath, () => CountedDecode(file, resourcePath))));
             m_Decoding[file] = decode;
-        }
-        Task<ImageData?> shared = decode;
-        shared.ContinueWith(t => m_Posts.Post(() =>
-        {
-            if (m_Decoding.TryGetValue(file, out Task<ImageData?>? current) && current == shared)
+            PendingDecode started = decode;
+            // One completion for the decode: every load that shares it finishes, then its pixels are freed.
+            started.Task.ContinueWith(t => m_Posts.Post(() =>
+            {
                 m_Decoding.Remove(file);
-            Finish(request, Guard(resourcePath, () => SpriteOf(file, resourcePath, t.Result, border, smooth)));
-        }), TaskScheduler.Default);
+                try
+                {
+                    foreach (Action<NativeImage?> waiter in started.Waiters)
+                        waiter(t.Result);
+                }
+                finally
+                {
+                    t.Result?.Dispose();
+                }
+            }), TaskScheduler.Default);
+        }
+        decode.Waiters.Add(image => Finish(request, Guard(resourcePath, () => SpriteOf(file, resourcePath, image, border, smooth))));
         return request;
     }
 
     // The first load of a shared decode makes the texture; the others hold it.
-    private Sprite? SpriteOf(string file, string resourcePath, ImageData? image, SpriteBorder border, bool smooth)
+    private Sprite? SpriteOf(string file, string resourcePath, NativeImage? image, SpriteBorder border, bool smooth)
     {
-        TextureHandle? texture = TryHold(file, out TextureHandle held) ? held : image == null ? null : Store(file, image, smooth);
+        TextureHandle? texture = TryHold(file, out TextureHandle held) ? held
+            : image == null ? null : Store(file, image.Width, image.Height, image.Rgba, smooth);
         return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
     }
 
@@ -248,10 +262,13 @@ public sealed class AssetStore
         return image;
     }
 
-    private ImageData? CountedDecode(string file, string resourcePath)
+    private NativeImage? CountedDecode(string file, string resourcePath)
     {
         Interlocked.Increment(ref m_Decodes);
-        return DecodeImage(file, resourcePath);
+        NativeImage? image = NativeImage.Decode(File.ReadAllBytes(file));
+        if (image == null)
+            Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
+        return image;
     }
 
     private bool TryHold(string file, out TextureHandle texture)
@@ -266,9 +283,9 @@ public sealed class AssetStore
         return false;
     }
 
-    private TextureHandle? Store(string file, ImageData image, bool smooth)
+    private TextureHandle? Store(string file, int width, int height, ReadOnlySpan<byte> rgba, bool smooth)
     {
-        TextureHandle texture = m_Renderer.CreateTexture(image.Width, image.Height, image.Rgba, smooth);
+        TextureHandle texture = m_Renderer.CreateTexture(width, height, rgba, smooth);
         if (!texture.IsValid)
             return null;
         m_TexturesByPath[file] = new CachedTexture(texture) { Holds = 1 };
@@ -318,6 +335,12 @@ public sealed class AssetStore
             }
         }
         return null;
+    }
+
+    private sealed class PendingDecode(Task<NativeImage?> task)
+    {
+        public Task<NativeImage?> Task { get; } = task;
+        public List<Action<NativeImage?>> Waiters { get; } = new();
     }
 
     private sealed class CachedTexture(TextureHandle texture)
