@@ -67,8 +67,6 @@ public static class FunctionNames
 
     // race-, cup-, worldcup-
     public const string RACE_CLAIM_RACE_REWARDS = "race-claimracerewards";
-    public const string SEASON_CLAIM_SEASON_REWARDS = "season-claimseasonrewards";
-    public const string SEASON_CLAIM_LAST_SEASON_REWARDS = "season-claimlastseasonrewards";
     public const string RACE_CLAIM_LIVE_RACE_ENERGY = "race-claimliveraceenergy";
     public const string RACE_PURCHASED_LIVE_RACE_BUNDLE = "race-purchasedliveracebundle";
     public const string CUP_CLAIM_CUP_REWARDS = "cup-claimcuprewards";
