@@ -25,10 +25,14 @@ public partial class SeasonScreen
     public override void BuildView(GameObject root)
     {
         RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        // The bottom bar sits over the page's foot: the lists end above it.
+        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
         page.With(new UIMirrorLayout());
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
+        // Only the lists take the page's spare height; the header and the tab buttons keep their own.
+        header.With(new LayoutElement { FlexibleHeight = 0 });
         RectTransform titles = header.Add(SeasonViews.Row("Titles", Theme.HeadingSize * 1.4f));
         m_SeasonPassLabel = SeasonViews.Text(titles, "Season", "", Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         m_RaceNumber = SeasonViews.Text(titles, "RaceNumber", "", Theme.SubheadingSize, Theme.Accent, bold: true, align: TextAnchor.MiddleRight);
@@ -43,7 +47,8 @@ public partial class SeasonScreen
 
         m_RacesButton = ActionButton.Create(logic, "RacesButton", UIText.Get(RACES_LABEL));
         m_FixturesButton = ActionButton.Create(logic, "FixturesButton", UIText.Get(TABLE_LABEL));
-        page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget)));
+        RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget)));
+        tabs.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 
         RectTransform races = Scroll(page, "RacesTab", out RectTransform content);
         m_RacesTabContainer = races.GameObject;
