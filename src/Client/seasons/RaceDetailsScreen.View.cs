@@ -45,7 +45,8 @@ public partial class RaceDetailsScreen
             m_Laps[i] = LapRow(content.Add(new RectTransform("Lap" + i)));
 
         m_ChampionshipStandingsButton = ActionButton.Create(logic, "StandingsButton", UIText.Get(STANDINGS_LABEL));
-        page.Add(Views.ButtonRow(Views.Button("Standings", Theme.Secondary, m_ChampionshipStandingsButton)));
+        RectTransform standings = page.Add(Views.ButtonRow(Views.Button("Standings", Theme.Secondary, m_ChampionshipStandingsButton)));
+        standings.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
     }
 
     private static UITeamDetails TeamHeader(RectTransform row, string name, TextAnchor align)

@@ -31,8 +31,6 @@ public partial class SeasonScreen
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
-        // Only the lists take the page's spare height; the header and the tab buttons keep their own.
-        header.With(new LayoutElement { FlexibleHeight = 0 });
         RectTransform titles = header.Add(SeasonViews.Row("Titles", Theme.HeadingSize * 1.4f));
         m_SeasonPassLabel = SeasonViews.Text(titles, "Season", "", Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         m_RaceNumber = SeasonViews.Text(titles, "RaceNumber", "", Theme.SubheadingSize, Theme.Accent, bold: true, align: TextAnchor.MiddleRight);
@@ -48,6 +46,7 @@ public partial class SeasonScreen
         m_RacesButton = ActionButton.Create(logic, "RacesButton", UIText.Get(RACES_LABEL));
         m_FixturesButton = ActionButton.Create(logic, "FixturesButton", UIText.Get(TABLE_LABEL));
         RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget)));
+        // The tab buttons keep their height; only the lists take the page's spare height.
         tabs.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 
         RectTransform races = Scroll(page, "RacesTab", out RectTransform content);

@@ -15,6 +15,8 @@ public static class SeasonViews
         var rt = new RectTransform(name);
         rt.With(new VerticalLayoutGroup { Spacing = spacing, Padding = new RectOffset(padding), ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
         rt.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
+        // A stack keeps its own height: only the page's lists take its spare height.
+        rt.With(new LayoutElement { FlexibleHeight = 0 });
         return rt;
     }
 
