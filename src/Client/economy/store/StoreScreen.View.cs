@@ -9,17 +9,19 @@ public partial class StoreScreen
     public const int FREE_TOKENS_TEXT = 9040005, CLAIM_LABEL = 9040006, FREE_TOKENS_IN_TEXT = 9040007;
     public const int WATCH_ADVERT_LABEL = 9040008, REFILL_TITLE = 9040014, EVENT_ENDS_TEXT = 9040015;
     public const int ADVERTS_BACK_TEXT = 9040018, NEXT_REFILL_TEXT = 9040028, OFFERS_TITLE = 9040030;
-    private const float TOP = 280;
+    private const float TOP = 300;
+    private const float BOTTOM = 250;
 
     /// <summary>The page: title, the three tabs, the open offers, then the shown section's cards and rows.</summary>
     public override void BuildView(GameObject root)
     {
         RectTransform page = TeamScreenViews.Page(root, TOP);
+        page.GameObject.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, TOP, Theme.ScreenPadding, BOTTOM);
         GameObject logic = new("ButtonLogic", root);
         page.Add(Views.Label("Title", UIText.Get(TITLE_TEXT), Theme.TitleSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft));
 
         var tabs = new RectTransform("Tabs");
-        tabs.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true });
+        tabs.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
         tabs.With(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
         page.Add(tabs);
         int[] tabTexts = [ENERGY_TAB, TOKENS_TAB, BUNDLES_TAB];
@@ -38,13 +40,24 @@ public partial class StoreScreen
             m_ToggleMarks[i] = mark.GameObject;
         }
 
-        RectTransform header = Column(page, "Header");
+        // The sections scroll inside the space the tabs leave, so a long list never runs under the bottom bar.
+        var body = new RectTransform("Body");
+        body.With(new LayoutElement { FlexibleHeight = 1, MinHeight = Theme.RowHeight });
+        body.With(new RectMask());
+        page.Add(body);
+        var content = new RectTransform("Content") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0) };
+        content.With(new VerticalLayoutGroup { Spacing = Theme.Space3, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        content.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
+        body.Add(content);
+        body.With(new ScrollRect { Content = content, Horizontal = false, Vertical = true, Movement = ScrollRect.MovementType.Elastic });
+
+        RectTransform header = Column(content, "Header");
         header.Add(Views.Label("OffersTitle", UIText.Get(OFFERS_TITLE), Theme.SubheadingSize, Theme.Accent, bold: true, align: TextAnchor.MiddleLeft));
         UIStoreBundles.BundleType[] offers = [UIStoreBundles.BundleType.TokensOffer, UIStoreBundles.BundleType.EnergyOffer, UIStoreBundles.BundleType.StarterPack, UIStoreBundles.BundleType.ConsecutiveDeal];
         m_SaleBundleItems = offers.Select(t => Bind(UISaleBundleItem.Create(header, t))).ToArray();
         m_HeaderContainer = header.GameObject;
 
-        m_Sections = [BuildEnergy(page, logic).GameObject, BuildCurrency(page, logic).GameObject, BuildBundles(page).GameObject];
+        m_Sections = [BuildEnergy(content, logic).GameObject, BuildCurrency(content, logic).GameObject, BuildBundles(content).GameObject];
         var battery = new RectTransform("NewBattery") { Anchors = AnchorPreset.Center, Size = new System.Numerics.Vector2(360, 120) };
         battery.With(new Image { Color = Theme.Accent2, CornerRadius = Theme.PillRadius, RaycastTarget = false });
         RectTransform batteryText = battery.Add(Views.Label("Text", UIText.Get(9040025), Theme.SubheadingSize, Theme.Background, bold: true));
