@@ -167,7 +167,12 @@ public class StoreManager : BaseGameManager
             return;
         UserData? user = Game.instance?.UserData;
         if (response.RewardsResponse != null)
+        {
             user?.ParseUserRewards(response.RewardsResponse, animateParticles: true);
+            // Counters whose flight has no emitter yet catch up here; one with a flight is already on its way there.
+            if (response.RewardsResponse.EnergyData != null)
+                UIManager.instance?.navigation?.topBar?.OnEnergyUpdated();
+        }
         if (response.GameData != null && user?.gameData != null)
         {
             user.gameData.Tokens = response.GameData.Tokens;

@@ -129,7 +129,7 @@ public class UIStoreItem : UIWidgetBase
     /// <summary>A row: the name and rewards on the left, the bonus and sale notes under them, the buy button on the right.</summary>
     public static T Create<T>(RectTransform parent, string name) where T : UIStoreItem, new()
     {
-        var row = new RectTransform(name);
+        RectTransform row = parent.Add(new RectTransform(name));
         row.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
         row.With(new HorizontalLayoutGroup
         {
