@@ -74,6 +74,7 @@ public partial class Game
     public readonly TutorialManager tutorialManager;
     public readonly Friends.FriendsManager friendManager;
     public readonly PopupNotificationQueue popupNotificationQueue;
+    public readonly DiceGameManager diceGame;
     public readonly ISessionData sessionData;
 
     private Game()
@@ -93,6 +94,7 @@ public partial class Game
         SeasonsData = new SeasonsData();
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
+        diceGame = new DiceGameManager();
         popupNotificationQueue = new PopupNotificationQueue();
         sessionData = ShellServices.SessionDataFactory();
     }

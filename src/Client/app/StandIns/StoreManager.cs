@@ -4,6 +4,12 @@
 /// </summary>
 public class StoreManager : BaseGameManager
 {
+    /// <summary>The request of a purchase and of a sale-availability check.</summary>
+    public class PurchaseStoreItemRequest
+    {
+        public string ItemID = "";
+    }
+
     public bool m_IAPStoreInitialized;
 
     /// <summary>The store's items by shelf, in catalogue order.</summary>

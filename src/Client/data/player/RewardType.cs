@@ -4,10 +4,15 @@ namespace Rewards;
 public enum RewardType
 {
     None = -1,
+    [LocalisationID(9026010)]
     Speed = 0,
+    [LocalisationID(9026011)]
     HC = 1,
+    [LocalisationID(9026012)]
     DefendTokens = 2,
+    [LocalisationID(9026013)]
     XP = 3,
+    [LocalisationID(9026014)]
     Energy = 4,
     PitstopPoints = 5,
     QualifyPoints = 6,

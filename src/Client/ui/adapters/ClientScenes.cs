@@ -25,6 +25,7 @@ public static class ClientScenes
         AddScreen<GridScreen>();
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
+        AddScreen<PracticeHUDScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -34,6 +35,7 @@ public static class ClientScenes
         AddDialog<SetDisplayNameDialogBox>();
         AddDialog<UpdateRequiredDialogBox>();
         AddDialog<LanguageSelectDialogBox>();
+        AddDialog<LevelUpDialogBox>();
         NavigationStandIns.Register();
     }
 
