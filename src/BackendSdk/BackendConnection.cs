@@ -166,21 +166,27 @@ internal sealed class BackendConnection : IAsyncDisposable
             bool wasConnected = false;
             bool superseded = false;
             var socket = new ClientWebSocket();
+            // The socket's own pings decide whether it is connected: one unanswered past the timeout aborts it.
+            socket.Options.KeepAliveInterval = m_Client.Options.SocketPingInterval;
+            socket.Options.KeepAliveTimeout = m_Client.Options.SocketPingTimeout;
             lock (m_Lock)
             {
                 m_Socket = socket;
                 m_SocketUserId = user.UserId;
             }
+            // Connecting and signing in are timed as calls are: a backend that accepts and never answers is retried.
+            using var handshake = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            handshake.CancelAfter(m_Client.Options.FunctionTimeout);
             try
             {
-                await socket.ConnectAsync(m_Client.SocketUri, stop).ConfigureAwait(false);
+                await socket.ConnectAsync(m_Client.SocketUri, handshake.Token).ConfigureAwait(false);
                 // After a refused sign-in the clocks may disagree on expiry: ask for a fresh token.
-                var (tokenUserId, token) = await m_Client.Auth.GetUserTokenAsync(refreshToken, stop).ConfigureAwait(false);
+                var (tokenUserId, token) = await m_Client.Auth.GetUserTokenAsync(refreshToken, handshake.Token).ConfigureAwait(false);
                 refreshToken = false;
                 if (tokenUserId != user.UserId)
                     lock (m_Lock) m_SocketUserId = null; // the user changed before the event reached us
-                await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = token }, stop).ConfigureAwait(false);
-                using (JsonDocument? first = await SocketMessages.ReceiveAsync(socket, stop).ConfigureAwait(false))
+                await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = token }, handshake.Token).ConfigureAwait(false);
+                using (JsonDocument? first = await SocketMessages.ReceiveAsync(socket, handshake.Token).ConfigureAwait(false))
                 {
                     if (first == null || first.RootElement.GetProperty("op").GetString() != SocketOps.READY)
                     {

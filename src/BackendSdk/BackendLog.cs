@@ -2,14 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Pitwall.BackendSdk;
 
-/// <summary>How bad a line of the SDK's log is.</summary>
-public enum BackendLogLevel
-{
-    Debug = 0,
-    Warning = 1,
-    Error = 2,
-}
-
 /// <summary>
 /// Where the SDK says what it caught and carried on from: failed connects, refused socket sign-ins, observer faults.
 /// Lines that can repeat (a backend that is down) are written at most once per <see cref="REPEAT_WINDOW"/> per kind.

@@ -21,7 +21,7 @@ public sealed class BackendOptions
     /// <summary>Host suffixes stripped from function web addresses to find the function name.</summary>
     public IReadOnlyList<string> FunctionHostSuffixes { get; init; } = Array.Empty<string>();
 
-    /// <summary>How long a function call may take before it fails.</summary>
+    /// <summary>How long a function call, a document read, a query or a count may take before it fails.</summary>
     public TimeSpan FunctionTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
@@ -29,6 +29,15 @@ public sealed class BackendOptions
     /// to standard error. Failures that repeat are reported at most twice a minute.
     /// </summary>
     public Action<BackendLogLevel, string, Exception?>? Log { get; init; }
+
+    /// <summary>
+    /// How often the listener socket pings the backend. A ping unanswered for <see cref="SocketPingTimeout"/> ends
+    /// the socket, so a frozen backend shows as disconnected rather than connected and silent.
+    /// </summary>
+    public TimeSpan SocketPingInterval { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a ping of the listener socket may go unanswered.</summary>
+    public TimeSpan SocketPingTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Longest wait between reconnection attempts of the listener socket.</summary>
     public TimeSpan MaxReconnectDelay { get; init; } = TimeSpan.FromSeconds(5);

@@ -55,15 +55,25 @@ public sealed class DocumentClient
     /// <summary>Stops the listener of a handle; unknown handles are ignored.</summary>
     public void StopListening(int handle) => m_Client.Connection.Unsubscribe(handle);
 
-    private Task<JsonElement> SendAsync(HttpMethod method, string relative, object? body, CancellationToken ct)
+    // Timed as function calls are: a backend that accepts and never answers fails the read instead of holding it for ever.
+    private async Task<JsonElement> SendAsync(HttpMethod method, string relative, object? body, CancellationToken ct)
     {
         string? json = body == null ? null : JsonSerializer.Serialize(body, BackendJson.Options);
-        return m_Client.SendWithTokenAsync(async token =>
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(m_Client.Options.FunctionTimeout);
+        try
         {
-            using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
-            if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            return await m_Client.SendForJsonAsync(request, ct).ConfigureAwait(false);
-        }, ct);
+            return await m_Client.SendWithTokenAsync(async token =>
+            {
+                using var request = new HttpRequestMessage(method, m_Client.Resolve(relative));
+                if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+                if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                return await m_Client.SendForJsonAsync(request, timeout.Token).ConfigureAwait(false);
+            }, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e) when (!ct.IsCancellationRequested)
+        {
+            throw new BackendException(ErrorStatus.DEADLINE_EXCEEDED, "The backend did not answer the " + (method == HttpMethod.Get ? "read" : relative) + " in time.", null, e);
+        }
     }
 }

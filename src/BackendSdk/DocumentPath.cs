@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Pitwall.BackendSdk;
 
 /// <summary>Checks and splits slash-separated document and collection paths ("Users/u1/PlayerData/GameData").</summary>
-internal static partial class DocumentPath
+public static partial class DocumentPath
 {
     public const int MAX_LENGTH = 512;
 

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Pitwall.BackendSdk;
 
 /// <summary>The only field paths queries accept: dotted identifiers, so no text can reach the SQL.</summary>
-internal static partial class FieldPath
+public static partial class FieldPath
 {
     [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]{0,63}(\.[A-Za-z_][A-Za-z0-9_]{0,63}){0,7}\z")]
     private static partial Regex Pattern();

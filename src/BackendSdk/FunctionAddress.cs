@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Pitwall.BackendSdk;
 
 /// <summary>Function names as they travel: the "v&lt;digits&gt;-" prefix is stripped so every form reaches one handler.</summary>
-internal static partial class FunctionAddress
+public static partial class FunctionAddress
 {
     [GeneratedRegex(@"^v\d+-")]
     private static partial Regex VersionPrefix();

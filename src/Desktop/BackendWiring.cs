@@ -96,11 +96,9 @@ internal sealed class BackendWiring : IDisposable
         BackendStartup.Install();
     }
 
-    public void Dispose()
+    /// <summary>Closes the client's backend connection; called while its loop still runs, since the client lives on it.</summary>
+    public void ShutdownClient()
     {
-        if (m_Disposed)
-            return;
-        m_Disposed = true;
         try
         {
             FirebaseManager.Shutdown();
@@ -109,6 +107,14 @@ internal sealed class BackendWiring : IDisposable
         {
             Log.Exception(e, "The backend client did not close cleanly", CATEGORY);
         }
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed)
+            return;
+        m_Disposed = true;
+        ShutdownClient();
         if (m_Host != null)
         {
             if (!m_Host.DisposeAsync().AsTask().Wait(s_StopTimeout))

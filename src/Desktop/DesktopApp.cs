@@ -78,6 +78,8 @@ internal sealed class DesktopApp(DesktopOptions options)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
             backend = WaitForBackend(backendStart);
+            // The client's context comes first: what the backend wiring sets belongs to it.
+            Pitwall.Client.Shell.ClientHost.CreateContext(loop);
             backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
@@ -123,6 +125,7 @@ internal sealed class DesktopApp(DesktopOptions options)
                     Pace(pace);
             }
             Console.CancelKeyPress -= onCancel;
+            backend.ShutdownClient();
         }
         window?.Dispose();
         return exitCode;

@@ -26,7 +26,7 @@ internal static class DocumentEndpoints
         QueryDefinition? definition = await ReadQueryAsync(http);
         if (definition == null) { await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body is not a query.", "at query"); return; }
         List<StoredDocument> documents;
-        try { documents = Query(services.Store, uid, definition); }
+        try { documents = Query(services.Store, uid, count ? definition : QueryCompiler.WithDefaultLimit(definition)); }
         catch (QueryException e)
         {
             await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, e.Message, "at query");
@@ -42,10 +42,13 @@ internal static class DocumentEndpoints
     }
 
     /// <summary>The query's documents that <paramref name="uid"/> may read; the read rules apply before the limit.</summary>
-    public static List<StoredDocument> Query(DocumentStore store, string uid, QueryDefinition definition)
+    public static List<StoredDocument> Query(DocumentStore store, string uid, QueryDefinition definition) => Query(store, uid, definition, long.MaxValue)!;
+
+    /// <summary>As above, or null once the result passes <paramref name="maxChars"/> characters.</summary>
+    public static List<StoredDocument>? Query(DocumentStore store, string uid, QueryDefinition definition, long maxChars)
     {
         var members = ReadRules.MembershipOnce(store);
-        return store.Query(definition, path => ReadRules.CanRead(uid, path, members));
+        return store.Query(definition, path => ReadRules.CanRead(uid, path, members), maxChars);
     }
 
     /// <summary>A query body, or null when it is not JSON of a query (the compiler checks the rest).</summary>

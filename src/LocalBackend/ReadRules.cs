@@ -1,3 +1,4 @@
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend;
@@ -6,10 +7,10 @@ namespace Pitwall.LocalBackend;
 public static class ReadRules
 {
     /// <summary>Team documents that outsiders see (search results, info cards, rivals).</summary>
-    public static readonly IReadOnlySet<string> PUBLIC_TEAM_DOCUMENTS = new HashSet<string> { "TeamData", "TeamPresence", "TeamStats" };
+    public static readonly IReadOnlySet<string> PUBLIC_TEAM_DOCUMENTS = new HashSet<string> { DocumentIds.Team.TEAM_DATA, DocumentIds.Team.TEAM_PRESENCE, DocumentIds.Team.TEAM_STATS };
 
     /// <summary>Player documents that every signed-in player sees (profile caches, player cards).</summary>
-    public static readonly IReadOnlySet<string> PUBLIC_PLAYER_DOCUMENTS = new HashSet<string> { "ProfileData", "PlayerStats" };
+    public static readonly IReadOnlySet<string> PUBLIC_PLAYER_DOCUMENTS = new HashSet<string> { DocumentIds.Player.PROFILE_DATA, DocumentIds.Player.PLAYER_STATS };
 
     /// <summary>True when <paramref name="uid"/> may read the document at the normalized <paramref name="path"/>.</summary>
     public static bool CanRead(string uid, string path, DocumentStore store) => CanRead(uid, path, store.IsTeamMember);
@@ -53,5 +54,5 @@ public static class ReadRules
     }
 
     /// <summary>The realtime path a user may write: its own "/Status/" node only.</summary>
-    public static bool CanWriteRealtime(string uid, string path) => path == "Status/" + uid;
+    public static bool CanWriteRealtime(string uid, string path) => path == DocumentPaths.Status(uid);
 }

@@ -33,6 +33,8 @@ internal static class RequestGuard
                 await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.PERMISSION_DENIED, "Calls from this origin are not allowed.", "at request");
                 return;
             }
+            // A body the client sent wrong (a chunk size past any number) is the client's fault, whatever route reads it.
+            http.Request.Body = new ClientBodyStream(http.Request.Body);
             try { await next(http); }
             catch (BadHttpRequestException e)
             {

@@ -18,6 +18,9 @@ public sealed class ClientHarness : IDisposable
     public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null)
     {
         ResetStatics();
+        // The client's own state (clock, network, singletons) lives on the context of its loop: made first.
+        Driver = new FrameDriver(renderer: renderer);
+        ClientHost.CreateContext(Driver.Loop);
         Backend = backend ?? new FakeBackend();
         Session = session ?? new FakeSession();
         ShellServices.Backend = Backend;
@@ -28,8 +31,6 @@ public sealed class ClientHarness : IDisposable
         ShellServices.StartLocalisation = () => { };
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
-        Driver = new FrameDriver(renderer: renderer);
-        ClientHost.CreateContext(Driver.Loop);
         if (boot)
             App = App.CreateRoot();
     }
@@ -59,6 +60,17 @@ public sealed class ClientHarness : IDisposable
         Backend.SignedIn = true;
         Session.Ready = true;
         RunUntil(() => UI.currentScreen is SeasonScreen && UI.isReady);
+    }
+
+    /// <summary>
+    /// Makes the root object on the loop the way the client boots: in the loop's own context, made here when the
+    /// loop has none yet.
+    /// </summary>
+    public static App CreateRoot(GameLoop loop)
+    {
+        if (loop.Services.Get<ClientContext>() == null)
+            ClientHost.CreateContext(loop);
+        return App.CreateRoot();
     }
 
     public static void ResetStatics()

@@ -66,7 +66,7 @@ public class CallableProtocolTests
         { EnvelopeJson("UID", request: "{not json"), "not JSON text" },
         { EnvelopeJson("UID", change: e => e["Request"] = new JsonObject()), "\"Request\" must be text" },
         { EnvelopeJson("UID", request: "[]"), "JSON object as text" },
-        { EnvelopeJson("UID", request: "{\"Docs\": 5}"), "not a valid WriteRequest" },
+        { EnvelopeJson("UID", request: "{\"Docs\": 5}"), "\"Docs\" must be an object" },
     };
 
     [Theory]

@@ -21,6 +21,7 @@ public class FuzzTests
         "null", "\"\\ud800\"", "\"\\udfff\\ud800\"", "1e999", "-1", "99999999999999999999999", "[]", "{}", "\"\"", "true",
         "\"" + new string('x', 5000) + "\"", new string('[', 300) + new string(']', 300), "\"\\u0000\"", "0.5", "\"../../etc\"",
         "[null]", "[" + string.Join(",", Enumerable.Repeat("{\"Field\":\"A\"}", 40)) + "]", "{\"a\":1,\"a\":2}",
+        "\"a/b\"", "\"1 2\"", "\"" + new string('7', 200) + "\"", "\"a//b\"", "\"..\"", "2147483648", "\"abc\"",
     };
 
     private static readonly string[] s_ContentTypes =
@@ -64,6 +65,12 @@ public class FuzzTests
             ("securetoken.googleapis.com/v1/token?key=k", "grant_type=refresh_token&refresh_token=abc"),
             ("admin/reset", "{}"),
             ("admin/clock", "{\"advanceSeconds\":60}"),
+            ("admin/clock", "{\"advanceSeconds\":60,\"advanceSeconds\":1}"),
+            ("race-claimracerewards", Envelope(uid, "{\"SeasonID\":\"S1\",\"TeamID\":\"T1\",\"Races\":[0,1]}")),
+            ("race-claimliveraceenergy", Envelope(uid, "{\"SeasonID\":\"S1\",\"Race\":0}")),
+            ("simulator-claimsimulatorrewards", Envelope(uid, "{\"SeasonID\":\"S1\",\"SimulatorID\":0,\"EventID\":0}")),
+            ("simulator-getplayersimulatorgroups", Envelope(uid, "{}")),
+            ("auth-CancelAccountDeletionRequest", Envelope(uid, "{}")),
         };
 
         var random = new Random(SEED);
@@ -104,6 +111,7 @@ public class FuzzTests
             "{\"op\":\"update\",\"id\":8,\"path\":\"Status/OTHER\",\"value\":{\"State\":0}}",
             "{\"op\":\"ondisconnect-update\",\"id\":9,\"path\":\"Status/" + uid + "\",\"value\":{\"State\":0}}",
             "{\"op\":\"auth\",\"token\":\"" + token + "\"}",
+            "{\"op\":\"sub\",\"id\":10,\"query\":{\"Path\":\"TeamDataCollection\",\"CollectionGroup\":true,\"Filters\":[],\"OrderBy\":[]}}",
         };
         await using var socket = await RawSocket.OpenAsync(backend, client);
         for (int n = 0; n < SOCKET_CASES; n++)

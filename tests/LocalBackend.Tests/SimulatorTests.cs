@@ -45,8 +45,8 @@ public class SimulatorTests
         JsonDocument.Parse((await client.Functions.CallByUrlAsync(CLAIM_URL,
             TestBackend.Envelope(uid, new { SeasonID = "S1", SimulatorID = 1, EventID = eventId }))).Text!).RootElement.Clone();
 
-    private static Simulator.SimulatorEvent Event(TestBackend backend, int id) =>
-        JsonSerializer.Deserialize<Simulator.SimulatorEvent>(backend.Read(Simulator.EventPath("S1", "Group_1", id))!, BackendJson.Options)!;
+    private static SimulatorEvent Event(TestBackend backend, int id) =>
+        JsonSerializer.Deserialize<SimulatorEvent>(backend.Read(Simulator.EventPath("S1", "Group_1", id))!, BackendJson.Options)!;
 
     [Fact]
     public async Task A_player_without_a_team_season_gets_an_empty_answer()

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Pitwall.BackendSdk.Wire;
 
 /// <summary>Reading the listener socket's messages, for both ends.</summary>
-internal static class SocketMessages
+public static class SocketMessages
 {
     private const int FIRST_BUFFER_BYTES = 16 * 1024;
 

@@ -1,7 +1,7 @@
 namespace Pitwall.BackendSdk.Wire;
 
 /// <summary>The "op" values of the listener socket's JSON messages.</summary>
-internal static class SocketOps
+public static class SocketOps
 {
     // client -> server
     public const string AUTH = "auth";

@@ -15,7 +15,18 @@ public partial class App : Component
 
     private const int HEAP_BLOCK_SIZE = 512_000;
 
-    private static App? s_Instance;
+    // The The root object of the client on the current loop: two clients in one process each have their own.
+    private static App? s_Instance
+    {
+        get => Pitwall.Client.ClientContext.Current?.App;
+        set
+        {
+            if (value != null)
+                Pitwall.Client.ClientContext.ForSingleton("The root object").App = value;
+            else if (Pitwall.Client.ClientContext.Current is { } context)
+                context.App = null;
+        }
+    }
 
     public delegate void InternetReachabilityChanged(InternetReachability reachability);
 

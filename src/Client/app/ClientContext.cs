@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Pitwall.Engine;
 
 namespace Pitwall.Client;
@@ -28,4 +29,40 @@ public sealed partial class ClientContext
     public void Attach() => Loop.Services.Set(this);
 
     public void Detach() => Loop.Services.Remove(this);
+
+    // ---- the singletons the game declares static: their static API reads these ----
+
+    /// <summary>The root object (<see cref="global::App.instance"/>).</summary>
+    public App? App { get; internal set; }
+
+    /// <summary>The session (<see cref="global::Game.instance"/>).</summary>
+    public Game? Game { get; internal set; }
+
+    /// <summary>The screen manager (<see cref="global::UIManager.instance"/>).</summary>
+    public UIManager? UIManager { get; internal set; }
+
+    /// <summary>The sound manager (<see cref="global::AudioManager.instance"/>).</summary>
+    public AudioManager? AudioManager { get; internal set; }
+
+    // ---- the state of the game's static types, one set per client ----
+
+    private readonly ConcurrentDictionary<Type, object> m_State = new();
+
+    /// <summary>This client's instance of a static type's state object, made on first use.</summary>
+    public T StateOf<T>() where T : class, new() => (T)m_State.GetOrAdd(typeof(T), static _ => new T());
+
+    /// <summary>
+    /// The state object of the current client; outside any client (tools, tests of pure logic) one shared
+    /// instance stands for the process, as a single client would have it.
+    /// </summary>
+    public static T Statics<T>() where T : class, new() => Current is { } context ? context.StateOf<T>() : Detached<T>.VALUE;
+
+    /// <summary>The setter's client: a singleton made outside a client is a wiring fault.</summary>
+    internal static ClientContext ForSingleton(string name) =>
+        Current ?? throw new InvalidOperationException($"{name} was made outside a client: the client boots through ClientHost.Boot.");
+
+    private static class Detached<T> where T : class, new()
+    {
+        public static readonly T VALUE = new();
+    }
 }

@@ -10,15 +10,45 @@ public static class FirebaseManager
     private const string CATEGORY = "Backend";
 
     /// <summary>The last start completed, including the analytics instance id.</summary>
-    public static bool initialised;
+    public static bool initialised
+    {
+        get => S.Initialised;
+        set => S.Initialised = value;
+    }
+
+    public static FunctionsClient? functions
+    {
+        get => S.Functions;
+        set => S.Functions = value;
+    }
+
+    public static string analyticsInstanceId
+    {
+        get => S.AnalyticsInstanceId;
+        set => S.AnalyticsInstanceId = value;
+    }
+
+    private static BackendClient? s_Client
+    {
+        get => S.Client;
+        set => S.Client = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public bool Initialised;
+        public FunctionsClient? Functions;
+        public string AnalyticsInstanceId = "";
+        public BackendClient? Client;
+    }
 
     /// <summary>The client for backend functions of <see cref="FUNCTIONS_REGION"/>.</summary>
-    public static FunctionsClient? functions;
 
     /// <summary>The analytics instance id; empty until read.</summary>
-    public static string analyticsInstanceId = "";
 
-    private static BackendClient? s_Client;
 
     /// <summary>The SDK's one client for the process; null before the first start.</summary>
     public static BackendClient? client => s_Client;

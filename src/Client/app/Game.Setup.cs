@@ -4,7 +4,7 @@ using Pitwall.Engine;
 
 public partial class Game
 {
-    public const string SET_SESSION = "auth-setsession";
+    public const string SET_SESSION = Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_SET_SESSION;
     public const string NEW_USER_EVENT = "NewUser";
     /// <summary>How often the set-up names the data it still waits for.</summary>
     public static readonly TimeSpan WAITING_LOG_INTERVAL = TimeSpan.FromSeconds(10);
@@ -70,7 +70,7 @@ public partial class Game
 
     private void StartFetching()
     {
-        RaiseOnce(ref s_OnGameReady);
+        RaiseOnce(ref S.OnGameReady);
         SetSetupState(GameSetupState.RetrievingTitleAndUserData);
         TitleData.Start(OnTitleDataFetched);
         SharedData.Start(OnSharedDataFetched);
@@ -113,7 +113,7 @@ public partial class Game
         }
         SetSetupState(GameSetupState.Ready);
         SeasonsData.PostSeasonDataSetup();
-        RaiseOnce(ref s_OnDataReady);
+        RaiseOnce(ref S.OnDataReady);
     }
 
     /// <summary>The data objects the set-up still waits for, by name; empty when none.</summary>

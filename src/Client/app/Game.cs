@@ -48,12 +48,36 @@ public partial class Game
         public int SessionID;
     }
 
-    private static Game? s_Instance;
-    private static bool s_LightweightMode;
-    private static Action? s_OnGameCreated;
-    private static Action? s_OnGameReady;
-    private static Action? s_OnDataReady;
-    private static Action? s_OnGameModeChanged;
+    // The The session of the client on the current loop: two clients in one process each have their own.
+    private static Game? s_Instance
+    {
+        get => Pitwall.Client.ClientContext.Current?.Game;
+        set
+        {
+            if (value != null)
+                Pitwall.Client.ClientContext.ForSingleton("The session").Game = value;
+            else if (Pitwall.Client.ClientContext.Current is { } context)
+                context.Game = null;
+        }
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    private static bool s_LightweightMode
+    {
+        get => S.LightweightMode;
+        set => S.LightweightMode = value;
+    }
+
+    /// <summary>The session's static events and mode, one set per client.</summary>
+    private sealed class StaticState
+    {
+        public bool LightweightMode;
+        public Action? OnGameCreated;
+        public Action? OnGameReady;
+        public Action? OnDataReady;
+        public Action? OnGameModeChanged;
+    }
 
     private readonly List<BaseGameManager> m_Managers = new();
     private bool m_ManagersLoaded;
@@ -141,28 +165,28 @@ public partial class Game
     /// <summary>Raised after every new session; never cleared.</summary>
     public static event Action? OnGameCreated
     {
-        add => s_OnGameCreated += value;
-        remove => s_OnGameCreated -= value;
+        add => S.OnGameCreated += value;
+        remove => S.OnGameCreated -= value;
     }
 
     /// <summary>Raised once when the managers are ready, then cleared.</summary>
     public static event Action? OnGameReady
     {
-        add => s_OnGameReady += value;
-        remove => s_OnGameReady -= value;
+        add => S.OnGameReady += value;
+        remove => S.OnGameReady -= value;
     }
 
     /// <summary>Raised once when the set-up reaches <see cref="GameSetupState.Ready"/>, then cleared.</summary>
     public static event Action? OnDataReady
     {
-        add => s_OnDataReady += value;
-        remove => s_OnDataReady -= value;
+        add => S.OnDataReady += value;
+        remove => S.OnDataReady -= value;
     }
 
     public static event Action? OnGameModeChanged
     {
-        add => s_OnGameModeChanged += value;
-        remove => s_OnGameModeChanged -= value;
+        add => S.OnGameModeChanged += value;
+        remove => S.OnGameModeChanged -= value;
     }
 
     /// <summary>Makes a new session: the previous one's managers are destroyed and its data objects stopped first.</summary>
@@ -173,7 +197,7 @@ public partial class Game
         var game = new Game();
         s_Instance = game;
         game.OnStart();
-        s_OnGameCreated?.Invoke();
+        S.OnGameCreated?.Invoke();
     }
 
     /// <summary>Ends the session: every manager's destroy runs and the data objects' listeners stop.</summary>
@@ -275,7 +299,7 @@ public partial class Game
     public void ToggleTeamMode()
     {
         m_TeamMode = m_TeamMode == TeamMode.Club ? TeamMode.National : TeamMode.Club;
-        s_OnGameModeChanged?.Invoke();
+        S.OnGameModeChanged?.Invoke();
     }
 
     public void SetTeamMode(TeamMode mode)
@@ -283,7 +307,7 @@ public partial class Game
         if (mode == m_TeamMode)
             return;
         m_TeamMode = mode;
-        s_OnGameModeChanged?.Invoke();
+        S.OnGameModeChanged?.Invoke();
     }
 
     /// <summary>The country of a country code, by the nationality table; UK when none matches.</summary>

@@ -1,7 +1,19 @@
 /// <summary>The session's first manager: holds the game states, switches between them and announces every switch.</summary>
 public class GameStateManager : BaseGameManager
 {
-    private static Action? s_OnStateChange;
+    private static Action? s_OnStateChange
+    {
+        get => S.OnStateChange;
+        set => S.OnStateChange = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public Action? OnStateChange;
+    }
 
     private readonly List<GameState> m_GameStates = [new NullState(), new FrontendState()];
     private GameState? m_CurrentState;

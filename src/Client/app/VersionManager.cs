@@ -28,8 +28,26 @@ public static class VersionManager
         public bool UnderMaintenanceiOS;
     }
 
-    private static Action? s_OnComplete;
-    private static Branch? s_Branch;
+    private static Action? s_OnComplete
+    {
+        get => S.OnComplete;
+        set => S.OnComplete = value;
+    }
+
+    private static Branch? s_Branch
+    {
+        get => S.Branch;
+        set => S.Branch = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public Action? OnComplete;
+        public Branch? Branch;
+    }
 
     /// <summary>Runs the gate; <paramref name="onComplete"/> runs only when the client may go on.</summary>
     public static void ValidateVersion(Action onComplete)

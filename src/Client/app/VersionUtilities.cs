@@ -3,8 +3,26 @@ using Pitwall.Client.Backend;
 /// <summary>The client version under which title documents and backend calls are filed.</summary>
 public static class VersionUtilities
 {
-    private static string m_StoredAppVersion = "";
-    private static int m_ClientVersion = -1;
+    private static string m_StoredAppVersion
+    {
+        get => S.StoredAppVersion;
+        set => S.StoredAppVersion = value;
+    }
+
+    private static int m_ClientVersion
+    {
+        get => S.ClientVersion;
+        set => S.ClientVersion = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public string StoredAppVersion = "";
+        public int ClientVersion = -1;
+    }
 
     /// <summary>The build number (third part of the application version); -1 when the version has no third part.</summary>
     public static int clientBuildNumber

@@ -5,7 +5,19 @@ namespace Pitwall.Client.Backend;
 /// <summary>The backend client's process-wide objects: the one sign-in service and the stand-in social provider's prompt.</summary>
 public static class ClientBackend
 {
-    private static FirebaseAuthentication? s_Authentication;
+    private static FirebaseAuthentication? s_Authentication
+    {
+        get => S.Authentication;
+        set => S.Authentication = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public FirebaseAuthentication? Authentication;
+    }
 
     /// <summary>The sign-in service, made once for the process and kept across reloads.</summary>
     public static FirebaseAuthentication authentication => s_Authentication ??= new FirebaseAuthentication();

@@ -59,8 +59,18 @@ public static class CloudData
         public Dictionary<string, object> Result = new();
     }
 
-    /// <summary>The one service object; replaceable for tools.</summary>
-    public static ICloudData service { get; set; } = new FirebaseCloudData();
+    /// <summary>The one service object of the current client; replaceable for tools.</summary>
+    public static ICloudData service
+    {
+        get => Pitwall.Client.ClientContext.Statics<ServiceHolder>().Service;
+        set => Pitwall.Client.ClientContext.Statics<ServiceHolder>().Service = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    // The service lives on the client's context, so each client reads its own documents.
+    private sealed class ServiceHolder
+    {
+        public ICloudData Service = new FirebaseCloudData();
+    }
 
     public static void Start() => service.OnStart();
 

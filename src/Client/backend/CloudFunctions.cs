@@ -30,11 +30,34 @@ public static class CloudFunctions
         public string ErrorStack = "";
     }
 
-    private static string? m_Url_Postfix;
-    private static string? m_VersionPrefix;
+    private static string? m_Url_Postfix
+    {
+        get => S.Url_Postfix;
+        set => S.Url_Postfix = value;
+    }
 
-    /// <summary>The one service object; replaceable for tools.</summary>
-    public static ICloudFunctionsService service { get; set; } = new FirebaseCloudFunctions();
+    private static string? m_VersionPrefix
+    {
+        get => S.VersionPrefix;
+        set => S.VersionPrefix = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public string? Url_Postfix;
+        public string? VersionPrefix;
+        public ICloudFunctionsService Service = new FirebaseCloudFunctions();
+    }
+
+    /// <summary>The one service object of the current client; replaceable for tools.</summary>
+    public static ICloudFunctionsService service
+    {
+        get => S.Service;
+        set => S.Service = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The host suffix of the client's branch, chosen once for the process.</summary>
     public static string urlPostfix => m_Url_Postfix ??= VersionManager.GetClientBranch() == VersionManager.Branch.Production

@@ -11,7 +11,19 @@ public static class DeviceIdentity
     public const string FILE_NAME = "device-id";
     private const int BYTES = 32;
 
-    private static string? s_MemoryId;
+    private static string? s_MemoryId
+    {
+        get => S.MemoryId;
+        set => S.MemoryId = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public string? MemoryId;
+    }
 
     /// <summary>The identifier as 64 hex digits; made on first use.</summary>
     public static string GetDeviceUniqueIdentifier(string? folder)

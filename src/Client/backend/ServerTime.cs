@@ -6,7 +6,7 @@ using Pitwall.Client.Backend;
 /// </summary>
 public static class ServerTime
 {
-    public const string FUNCTION_NAME = "time-getservertime";
+    public const string FUNCTION_NAME = Pitwall.BackendSdk.Vocabulary.FunctionNames.TIME_GET_SERVER_TIME;
     public const string STEP_TIMER = "get_server_time";
 
     public class GetTimeResponse
@@ -17,11 +17,34 @@ public static class ServerTime
     private static readonly DateTime s_Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     private static readonly DateTime s_EpochUtc = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static DateTime m_Time;
-    private static TimeSpan m_ServerTimeOffset;
+    private static DateTime m_Time
+    {
+        get => S.Time;
+        set => S.Time = value;
+    }
+
+    private static TimeSpan m_ServerTimeOffset
+    {
+        get => S.ServerTimeOffset;
+        set => S.ServerTimeOffset = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public DateTime Time;
+        public TimeSpan ServerTimeOffset;
+        public bool IsReady;
+    }
 
     /// <summary>The offset of the current run is known.</summary>
-    public static bool isReady { get; private set; }
+    public static bool isReady
+    {
+        get => S.IsReady;
+        private set => S.IsReady = value;
+    }
 
     /// <summary>The device's local now; tests set a fixed clock.</summary>
     internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;

@@ -88,9 +88,21 @@ public static class Debug
     public static void DebugBreak() => Break();
 
     /// <summary>Raised when the developer console is asked to clear its lines.</summary>
-    public static event Action? DeveloperConsoleCleared;
+    public static event Action? DeveloperConsoleCleared
+    {
+        add => E.DeveloperConsoleCleared += value;
+        remove => E.DeveloperConsoleCleared -= value;
+    }
 
-    public static void ClearDeveloperConsole() => DeveloperConsoleCleared?.Invoke();
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public Action? DeveloperConsoleCleared;
+    }
+
+    public static void ClearDeveloperConsole() => E.DeveloperConsoleCleared?.Invoke();
 
     public static bool developerConsoleVisible { get; set; }
 

@@ -6,7 +6,13 @@ namespace Pitwall.Client.Common;
 /// </summary>
 public static class EngineRandom
 {
-    private static readonly RandomGenerator s_Generator = new();
+    // Each client draws from its own source, so a seeded client repeats itself whatever else runs.
+    private static RandomGenerator s_Generator => ClientContext.Statics<StaticState>().Generator;
+
+    private sealed class StaticState
+    {
+        public readonly RandomGenerator Generator = new();
+    }
 
     public static void InitState(int seed) => s_Generator.SetSeed(seed);
 

@@ -21,9 +21,27 @@ public static class ProfaneUtility
 
     public static readonly string[] sanitizedCharacters = ["%", "$", "@", "#", "!", "?", "&"];
 
-    public static string[]? profaneWords;
+    public static string[]? profaneWords
+    {
+        get => S.ProfaneWords;
+        set => S.ProfaneWords = value;
+    }
 
-    internal static bool s_LoadFailureLogged;
+    internal static bool s_LoadFailureLogged
+    {
+        get => S.LoadFailureLogged;
+        set => S.LoadFailureLogged = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public string[]? ProfaneWords;
+        public bool LoadFailureLogged;
+    }
+
 
     /// <summary>Reads the word list; a missing or malformed list leaves it empty and is logged once.</summary>
     public static void Load()

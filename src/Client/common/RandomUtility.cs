@@ -6,7 +6,13 @@ public static class RandomUtility
 {
     private const int MAX_CLAMPED_DRAWS = 1000;
 
-    public static readonly RandomGenerator globalRandomInstance = new();
+    /// <summary>The current client's shared generator.</summary>
+    public static RandomGenerator globalRandomInstance => Pitwall.Client.ClientContext.Statics<StaticState>().Generator;
+
+    private sealed class StaticState
+    {
+        public readonly RandomGenerator Generator = new();
+    }
 
     /// <summary>min + (max - min) * u; min is raised to max first when it is above it.</summary>
     public static float GetRandom(float min, float max, RandomGenerator? generator = null)

@@ -10,7 +10,7 @@ using Pitwall.Engine.UI;
 /// </summary>
 public class SetDisplayNameDialogBox : UIDialogBox
 {
-    public const string UPDATE_DISPLAY_NAME = "profile-updatedisplayname";
+    public const string UPDATE_DISPLAY_NAME = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_UPDATE_DISPLAY_NAME;
     public const int LENGTH_TEXT = 8000479;
     public const int NOT_ALLOWED_TEXT = 8000480;
     public const int UNCHANGED_TEXT = 8000481;

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Seed;
@@ -55,15 +56,24 @@ internal static class AdminEndpoints
     public static async Task ClockAsync(HttpContext http, BackendServices services, string adminToken)
     {
         if (!await AllowedAsync(http, adminToken)) return;
-        long seconds;
+        long seconds = -1;
+        bool read;
         try
         {
-            var body = await JsonNode.ParseAsync(http.Request.Body);
-            seconds = body?["advanceSeconds"]?.GetValue<long>() ?? throw new FormatException("advanceSeconds is missing");
+            // A key given twice is refused: which of the two would count is anyone's guess.
+            using var body = await System.Text.Json.JsonDocument.ParseAsync(http.Request.Body, WireJson.DOCUMENT_OPTIONS, http.RequestAborted);
+            read = body.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                   && body.RootElement.TryGetProperty("advanceSeconds", out var value)
+                   && value.ValueKind == System.Text.Json.JsonValueKind.Number && value.TryGetInt64(out seconds);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
         {
-            await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "Send {\"advanceSeconds\": N} with a whole number N: " + e.Message, "at admin");
+            services.Logger.LogDebug(e, "A clock request that is not JSON");
+            read = false;
+        }
+        if (!read)
+        {
+            await CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "Send {\"advanceSeconds\": N} with one whole number N.", "at admin");
             return;
         }
         if (seconds < 0 || seconds > MAX_ADVANCE_SECONDS)

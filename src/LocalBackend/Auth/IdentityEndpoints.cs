@@ -176,9 +176,9 @@ internal static class IdentityEndpoints
         string uid = RequireUser(services, body);
         return services.Store.WriteAsync(services.Clock.NowMs, tx =>
         {
-            AccountStore.Delete(tx, uid);
-            // Its id tokens stop at once (each use checks the account); its open sockets end too.
-            tx.AfterCommit(() => services.Listeners.DropSocketsOf(uid));
+            // As a scheduled deletion: teams left, documents and presence gone, sockets ended. Its id tokens stop
+            // at once too (each use checks the account).
+            World.AccountRemoval.DeleteAccount(tx, uid, services);
             return new JsonObject { ["kind"] = "identitytoolkit#DeleteAccountResponse" };
         });
     }

@@ -1,4 +1,5 @@
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Auth;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -38,21 +39,21 @@ public sealed class AuthFunctions : IFunctionGroup
     /// <summary>How long a requested deletion waits before it takes effect.</summary>
     public static readonly TimeSpan DELETION_DELAY = TimeSpan.FromDays(7);
 
-    /// <summary>The player's documents, all cleared by "auth-ClearData".</summary>
+    /// <summary>The player's documents, all cleared by FunctionNames.AUTH_CLEAR_DATA.</summary>
     public static IReadOnlyList<string> PLAYER_DOCUMENTS => World.Players.DOCUMENTS;
 
     /// <summary>Where the session of a player without documents yet is kept until they are made (never readable by clients).</summary>
     public const string PENDING_SESSIONS = "Sessions/";
 
-    public static string PlayerDocument(string uid, string id) => "Users/" + uid + "/PlayerData/" + id;
+    public static string PlayerDocument(string uid, string id) => DocumentPaths.PlayerDocument(uid, id);
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<CustomTokenRequest, CustomTokenResponse>("auth-customtoken", CustomToken, allowAnonymous: true);
-        registry.Add<SetSessionRequest, EmptyReply>("auth-setsession", SetSession);
-        registry.Add<EmptyRequest, EmptyReply>("auth-ClearData", ClearData);
-        registry.Add<EmptyRequest, AccountDeletionUpdatedResponse>("auth-RequestAccountDeletion", (c, _) => SetDeletionTime(c, c.NowMs + (long)DELETION_DELAY.TotalMilliseconds));
-        registry.Add<EmptyRequest, AccountDeletionUpdatedResponse>("auth-CancelAccountDeletionRequest", (c, _) => SetDeletionTime(c, 0));
+        registry.Add<CustomTokenRequest, CustomTokenResponse>(FunctionNames.AUTH_CUSTOM_TOKEN, CustomToken, allowAnonymous: true);
+        registry.Add<SetSessionRequest, EmptyReply>(FunctionNames.AUTH_SET_SESSION, SetSession);
+        registry.Add<EmptyRequest, EmptyReply>(FunctionNames.AUTH_CLEAR_DATA, ClearData);
+        registry.Add<EmptyRequest, AccountDeletionUpdatedResponse>(FunctionNames.AUTH_REQUEST_ACCOUNT_DELETION, (c, _) => SetDeletionTime(c, c.NowMs + (long)DELETION_DELAY.TotalMilliseconds));
+        registry.Add<EmptyRequest, AccountDeletionUpdatedResponse>(FunctionNames.AUTH_CANCEL_ACCOUNT_DELETION, (c, _) => SetDeletionTime(c, 0));
     }
 
     // The session of the latest start; a client that sees another one in its subscribed data knows it was taken over.
@@ -61,7 +62,7 @@ public sealed class AuthFunctions : IFunctionGroup
         string uid = context.RequireUid;
         var tx = context.Transaction;
         var fields = new Dictionary<string, object?> { ["SessionID"] = request.SessionID };
-        if (!tx.UpdateIfExists(PlayerDocument(uid, "SubscribedData"), fields))
+        if (!tx.UpdateIfExists(PlayerDocument(uid, DocumentIds.Player.SUBSCRIBED_DATA), fields))
             tx.Update(PENDING_SESSIONS + uid, fields);
         return new EmptyReply();
     }
@@ -69,10 +70,8 @@ public sealed class AuthFunctions : IFunctionGroup
     // The account stays (the same device signs in to it again); its player documents go, so the next start makes new ones.
     private static EmptyReply ClearData(FunctionContext context, EmptyRequest request)
     {
-        string uid = context.RequireUid;
-        foreach (string id in PLAYER_DOCUMENTS)
-            context.Transaction.Delete(PlayerDocument(uid, id));
-        context.Transaction.Delete(PENDING_SESSIONS + uid);
+        // Its teams are left first: a cleared player must not stay a member, nor a leader, of the teams it had.
+        World.AccountRemoval.ClearPlayer(context.Transaction, context.RequireUid);
         return new EmptyReply();
     }
 

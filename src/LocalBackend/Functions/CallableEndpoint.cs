@@ -67,7 +67,8 @@ internal static class CallableEndpoint
         string result;
         try
         {
-            result = await services.Store.WriteAsync(services.Clock.NowMs,
+            // A call that writes nothing (a read, a refusal) is answered from a snapshot and never waits for the writer.
+            result = await services.Store.ReadOrWriteAsync(services.Clock.NowMs,
                 tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services)));
         }
         catch (FunctionException e)

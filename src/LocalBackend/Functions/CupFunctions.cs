@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -20,8 +21,8 @@ public sealed class CupFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<CupRequest, CupRewardsResponse>("cup-claimcuprewards", (c, r) => Claim(c, r, observe: false));
-        registry.Add<CupRequest, CupRewardsResponse>("cup-observecupfinished", (c, r) => Claim(c, r, observe: true));
+        registry.Add<CupRequest, CupRewardsResponse>(FunctionNames.CUP_CLAIM_CUP_REWARDS, (c, r) => Claim(c, r, observe: false));
+        registry.Add<CupRequest, CupRewardsResponse>(FunctionNames.CUP_OBSERVE_CUP_FINISHED, (c, r) => Claim(c, r, observe: true));
     }
 
     /// <summary>

@@ -14,6 +14,11 @@ public sealed class FunctionEnvelope
     public string DevicePlatform = "";
     public string Request = "{}";
 
+    public const int MAX_VERSION_LENGTH = 32;
+
+    private static bool IsVersion(string version) =>
+        version.Length <= MAX_VERSION_LENGTH && version.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_') && version != "." && version != "..";
+
     /// <summary>Reads and checks the envelope; the error text says what is wrong, null when it is good.</summary>
     public static FunctionEnvelope? TryParse(JsonElement data, out string? problem)
     {
@@ -45,6 +50,9 @@ public sealed class FunctionEnvelope
             return text;
         }
         e.Version = Text("Version") ?? "";
+        // The version names the title documents the call reads: one short path segment, or empty for the current one.
+        if (!IsVersion(e.Version))
+            error ??= "The envelope's \"Version\" must be up to " + MAX_VERSION_LENGTH + " letters, digits, dots, dashes or underscores.";
         e.PlayerId = Text("PlayerId") ?? "";
         e.SessionId = Text("SessionId") ?? "";
         e.Environment = Text("Environment") ?? "";

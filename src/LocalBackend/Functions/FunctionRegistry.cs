@@ -12,6 +12,7 @@ public sealed class FunctionRegistry
 
     private readonly Dictionary<string, Entry> m_Functions = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<JobContext, Task>> m_Jobs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> m_PeriodsMs = new(StringComparer.Ordinal);
 
     /// <summary>A registry with every <see cref="IFunctionGroup"/> of this assembly registered.</summary>
     public static FunctionRegistry CreateDefault()
@@ -37,15 +38,7 @@ public sealed class FunctionRegistry
     {
         AddRaw(name, async context =>
         {
-            TRequest request;
-            try
-            {
-                request = JsonSerializer.Deserialize<TRequest>(context.Envelope.Request, BackendJson.Options) ?? new TRequest();
-            }
-            catch (JsonException e)
-            {
-                throw FunctionException.InvalidArgument("The request is not a valid " + typeof(TRequest).Name + ": " + e.Message);
-            }
+            TRequest request = RequestReader.Read<TRequest>(context);
             TReply reply = await handler(context, request).ConfigureAwait(false);
             return JsonSerializer.Serialize(reply, BackendJson.Options);
         }, allowAnonymous);
@@ -72,6 +65,19 @@ public sealed class FunctionRegistry
         handler(c);
         return Task.CompletedTask;
     });
+
+    /// <summary>
+    /// Adds a job that books itself again every <paramref name="period"/> and whose result only players read: an
+    /// advance of the clock that passes several of its times runs it once, at the last of them.
+    /// </summary>
+    public void AddPeriodicJob(string kind, Action<JobContext> handler, TimeSpan period)
+    {
+        AddJob(kind, handler);
+        m_PeriodsMs[kind] = Math.Max(1, (long)period.TotalMilliseconds);
+    }
+
+    /// <summary>The period of a job kind added by <see cref="AddPeriodicJob"/>, or null.</summary>
+    public long? PeriodMsOf(string kind) => m_PeriodsMs.TryGetValue(kind, out long ms) ? ms : null;
 
     /// <summary>The function of that name (version prefix already stripped), or null.</summary>
     public Entry? Find(string name) => m_Functions.GetValueOrDefault(name);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -22,15 +23,15 @@ public sealed class NewsFunctions : IFunctionGroup
     }
 
     /// <summary>Reward type numbers the claim pays out: hard currency, XP (and its sized kinds), energy.</summary>
-    public const int REWARD_HC = 1;
-    public const int REWARD_XP = 3;
-    public const int REWARD_ENERGY = 4;
-    public static readonly int[] XP_REWARDS = { REWARD_XP, 19, 20, 21 };
+    public const int REWARD_HC = (int)RewardType.HC;
+    public const int REWARD_XP = (int)RewardType.XP;
+    public const int REWARD_ENERGY = (int)RewardType.Energy;
+    public static readonly int[] XP_REWARDS = { REWARD_XP, (int)RewardType.XP_S, (int)RewardType.XP_M, (int)RewardType.XP_L };
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<ClaimNewsRewardRequest, ClaimNewsRewardResponse>("news-claimnewsreward", Claim);
-        registry.AddJob(SharedDocuments.REFRESH_LEADERBOARD_JOB, RefreshLeaderboard);
+        registry.Add<ClaimNewsRewardRequest, ClaimNewsRewardResponse>(FunctionNames.NEWS_CLAIM_NEWS_REWARD, Claim);
+        registry.AddPeriodicJob(SharedDocuments.REFRESH_LEADERBOARD_JOB, RefreshLeaderboard, SharedDocuments.LEADERBOARD_REFRESH);
     }
 
     // Recomputes the board and books the next refresh, so the board follows the clock across restarts.

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -83,13 +84,13 @@ public sealed class ProfileFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<GenerateUserDataRequest, GeneratedUserDataResponse>("profile-generateuserclouddata", GenerateUserCloudData);
-        registry.Add<LinkFacebookDataRequest, FacebookDataRequestResult>("profile-linkfacebookdata", LinkFacebookData);
-        registry.Add<EmptyRequest, SuccessReply>("profile-markteamacceptanceseen", MarkTeamAcceptanceSeen);
-        registry.Add<UpdateProfileRequest, SuccessReply>("profile-updateprofiledata", UpdateProfileData);
-        registry.Add<UpdateNameRequest, SuccessReply>("profile-updatedisplayname", UpdateDisplayName);
-        registry.Add<UpdateLanguageRequest, SuccessReply>("profile-updatelanguage", UpdateLanguage);
-        registry.Add<SetSocialAccountLinkRequest, SuccessReply>("profile-setusersociallogineventflag", SetSocialLoginEventFlag);
+        registry.Add<GenerateUserDataRequest, GeneratedUserDataResponse>(FunctionNames.PROFILE_GENERATE_USER_CLOUD_DATA, GenerateUserCloudData);
+        registry.Add<LinkFacebookDataRequest, FacebookDataRequestResult>(FunctionNames.PROFILE_LINK_FACEBOOK_DATA, LinkFacebookData);
+        registry.Add<EmptyRequest, SuccessReply>(FunctionNames.PROFILE_MARK_TEAM_ACCEPTANCE_SEEN, MarkTeamAcceptanceSeen);
+        registry.Add<UpdateProfileRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_PROFILE_DATA, UpdateProfileData);
+        registry.Add<UpdateNameRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_DISPLAY_NAME, UpdateDisplayName);
+        registry.Add<UpdateLanguageRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_LANGUAGE, UpdateLanguage);
+        registry.Add<SetSocialAccountLinkRequest, SuccessReply>(FunctionNames.PROFILE_SET_SOCIAL_LOGIN_EVENT_FLAG, SetSocialLoginEventFlag);
         registry.AddJob(Players.DELETION_JOB, Players.RunDeletionJob);
     }
 
@@ -247,7 +248,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         {
             if (teamId.Length == 0)
                 continue;
-            string path = "Teams/" + teamId + "/TeamDataCollection/TeamData";
+            string path = DocumentPaths.TeamDocument(teamId, DocumentIds.Team.TEAM_DATA);
             if (tx.Get(path) is not { } team || team["Members"] is not JsonArray members)
                 continue;
             bool changed = false;

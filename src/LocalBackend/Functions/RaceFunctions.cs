@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -31,15 +32,17 @@ public sealed class RaceFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<ClaimRaceRewardsRequest, ClaimRaceRewardsResponse>("race-claimracerewards", ClaimRaceRewards);
-        registry.Add<GenericRaceRequest, ClaimRaceRewardsResponse>("race-claimliveraceenergy", ClaimLiveRaceEnergy);
+        registry.Add<ClaimRaceRewardsRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_CLAIM_RACE_REWARDS, ClaimRaceRewards);
+        registry.Add<GenericRaceRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_CLAIM_LIVE_RACE_ENERGY, ClaimLiveRaceEnergy);
     }
 
-    private static GroupingDoc Grouping(FunctionContext c, string seasonId)
-    {
-        if (!TeamWorld.IsSegmentId(seasonId)) throw FunctionException.InvalidArgument("SeasonID must name a season.");
-        return c.Transaction.Get<GroupingDoc>(Races.GroupingPath(seasonId)) ?? throw FunctionException.NotFound("No such season.");
-    }
+    private static GroupingDoc Grouping(FunctionContext c, string seasonId) =>
+        (string.IsNullOrEmpty(seasonId) ? null : c.Transaction.Get<GroupingDoc>(Races.GroupingPath(RequireSegment(seasonId, "SeasonID"))))
+        ?? throw FunctionException.NotFound("No such season.");
+
+    // Ids become document paths: one that is not a single segment would name another document, or none.
+    internal static string RequireSegment(string? id, string field) =>
+        string.IsNullOrEmpty(id) || TeamWorld.IsSegmentId(id) ? id ?? "" : throw FunctionException.InvalidArgument("\"" + field + "\" must be an id without slashes.");
 
     // The hub names races by id and the dialog by global id; both come to the same race.
     private static int RaceIdOf(GroupingDoc grouping, int race) =>
@@ -50,6 +53,7 @@ public sealed class RaceFunctions : IFunctionGroup
         string uid = c.RequireUid;
         var tx = c.Transaction;
         if (r.Races == null || r.Races.Count == 0) throw FunctionException.InvalidArgument("Name the races to claim.");
+        RequireSegment(r.TeamID, "TeamID");
         GroupingDoc season = Grouping(c, r.SeasonID);
         RaceClaims.RequireMember(tx, r.TeamID, uid);
         var balance = WorldBalance.Read(tx);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.World;
 
@@ -13,8 +14,8 @@ public sealed class SimulatorFunctions : IFunctionGroup
 
     public sealed class GetPlayerSimulatorGroupResponse
     {
-        public Simulator.SimulatorGroup? SeasonGroup;
-        public List<Simulator.SimulatorEvent> Events = new();
+        public SimulatorGroup? SeasonGroup;
+        public List<SimulatorEvent> Events = new();
     }
 
     public sealed class ClaimimulatorRewardRequest
@@ -33,8 +34,8 @@ public sealed class SimulatorFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<EmptyRequest, GetPlayerSimulatorGroupResponse>("simulator-getplayersimulatorgroups", GetGroups);
-        registry.Add<ClaimimulatorRewardRequest, ClaimSimulatorRewardsResponse>("simulator-claimsimulatorrewards", Claim);
+        registry.Add<EmptyRequest, GetPlayerSimulatorGroupResponse>(FunctionNames.SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS, GetGroups);
+        registry.Add<ClaimimulatorRewardRequest, ClaimSimulatorRewardsResponse>(FunctionNames.SIMULATOR_CLAIM_SIMULATOR_REWARDS, Claim);
         registry.AddJob(Simulator.BOT_SPEED_JOB, Simulator.RunBotSpeedJob);
     }
 
@@ -61,7 +62,7 @@ public sealed class SimulatorFunctions : IFunctionGroup
     private static ClaimSimulatorRewardsResponse Claim(FunctionContext context, ClaimimulatorRewardRequest request)
     {
         string uid = context.RequireUid;
-        var outcome = Simulator.Claim(context.Transaction, uid, request.SeasonID ?? "", request.SimulatorID, request.EventID, ClientVersion(context));
+        var outcome = Simulator.Claim(context.Transaction, uid, RaceFunctions.RequireSegment(request.SeasonID, "SeasonID"), request.SimulatorID, request.EventID, ClientVersion(context));
         return new ClaimSimulatorRewardsResponse
         {
             RewardsResponse = Simulator.ApplyRewards(context.Transaction, uid, outcome.Rewards),

@@ -1,9 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using static Pitwall.LocalBackend.Functions.TeamFunctions;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Functions.TeamFunctions;
 
 namespace Pitwall.LocalBackend.Functions;
 
@@ -34,30 +35,20 @@ public sealed class TeamAdminFunctions : IFunctionGroup
     }
 
     /// <summary>Removal and warning reasons a leader may pick (inactivity, improper behaviour).</summary>
-    public const int MANUAL_REASON_COUNT = 2;
+    public const int MANUAL_REASON_COUNT = (int)MemberRemoveReason.ManualReasonCount;
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>("teamadmin-acceptuserjoinapplication", AcceptApplication);
-        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>("teamadmin-rejectuserjoinrequest", RejectApplication);
-        registry.Add<TeamMemberKickRequest, TeamAdminActionResponse>("teamadmin-kickteammember", Kick);
-        registry.Add<TeamMemberKickRequest, TeamAdminActionResponse>("teamadmin-warnteammember", Warn);
-        registry.Add<UpdateTeamCosmeticsRequest, UpdateTeamCosmeticsResponse>("teamadmin-updateteamcosmetics", UpdateCosmetics);
-        registry.AddRaw("teamadmin-updateteamsettings", c => Task.FromResult(UpdateSettings(c, Read<UpdateTeamSettingsRequest>(c))));
-        registry.AddRaw("teamadmin-setteamleader", c => Task.FromResult(SetLeader(c, Read<TeamMemberActionRequest>(c))));
+        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>(FunctionNames.TEAMADMIN_ACCEPT_USER_JOIN_APPLICATION, AcceptApplication);
+        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>(FunctionNames.TEAMADMIN_REJECT_USER_JOIN_REQUEST, RejectApplication);
+        registry.Add<TeamMemberKickRequest, TeamAdminActionResponse>(FunctionNames.TEAMADMIN_KICK_TEAM_MEMBER, Kick);
+        registry.Add<TeamMemberKickRequest, TeamAdminActionResponse>(FunctionNames.TEAMADMIN_WARN_TEAM_MEMBER, Warn);
+        registry.Add<UpdateTeamCosmeticsRequest, UpdateTeamCosmeticsResponse>(FunctionNames.TEAMADMIN_UPDATE_TEAM_COSMETICS, UpdateCosmetics);
+        registry.AddRaw(FunctionNames.TEAMADMIN_UPDATE_TEAM_SETTINGS, c => Task.FromResult(UpdateSettings(c, Read<UpdateTeamSettingsRequest>(c))));
+        registry.AddRaw(FunctionNames.TEAMADMIN_SET_TEAM_LEADER, c => Task.FromResult(SetLeader(c, Read<TeamMemberActionRequest>(c))));
     }
 
-    private static T Read<T>(FunctionContext context) where T : new()
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(context.Envelope.Request, BackendJson.Options) ?? new T();
-        }
-        catch (JsonException e)
-        {
-            throw FunctionException.InvalidArgument("The request is not a valid " + typeof(T).Name + ": " + e.Message);
-        }
-    }
+    private static T Read<T>(FunctionContext context) where T : new() => RequestReader.Read<T>(context);
 
     /// <summary>The team the caller leads; a refusal for anyone who is not its (player) leader.</summary>
     public static TeamDocument LedTeam(DocumentTransaction tx, string? teamId, string uid)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -59,7 +60,7 @@ public sealed class TeamFunctions : IFunctionGroup
     public const int NEW_TEAM_TIER = TeamWorld.TIER_COUNT - 1;
 
     /// <summary>Licences of a player still in the licence races (B and A); leading a team needs the super licence.</summary>
-    private static bool InLicenceRaces(JsonObject? profile) => TeamWorld.Int(profile, "License") is 0 or 1;
+    private static bool InLicenceRaces(JsonObject? profile) => TeamWorld.Int(profile, "License") is (int)LicenseType.BLicense or (int)LicenseType.ALicense;
 
     private enum Move
     {
@@ -70,14 +71,14 @@ public sealed class TeamFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<JoinTeamRequest, JoinTeamResponse>("team-jointeam", (c, r) => MoveInto(c, r, Move.Join));
-        registry.Add<JoinTeamRequest, JoinTeamResponse>("team-acceptteaminvite", (c, r) => MoveInto(c, r, Move.AcceptInvite));
-        registry.Add<JoinTeamRequest, JoinTeamResponse>("team-takeoverteam", (c, r) => MoveInto(c, r, Move.Takeover));
-        registry.Add<UpdateTeamSettingsRequest, JoinTeamResponse>("team-createteam", CreateTeam);
-        registry.Add<JoinTeamRequest, TeamAdminActionResponse>("team-sendjointeamapplication", SendApplication);
-        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>("team-inviteusertoteam", Invite);
-        registry.Add<RejectTeamInviteRequest, TeamAdminActionResponse>("team-rejectteaminvite", RejectInvite);
-        registry.Add<CheckTeamCupRequest, TeamAdminActionResponse>("team-checkteamcup", CheckTeamCup);
+        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_JOIN_TEAM, (c, r) => MoveInto(c, r, Move.Join));
+        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_ACCEPT_TEAM_INVITE, (c, r) => MoveInto(c, r, Move.AcceptInvite));
+        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_TAKEOVER_TEAM, (c, r) => MoveInto(c, r, Move.Takeover));
+        registry.Add<UpdateTeamSettingsRequest, JoinTeamResponse>(FunctionNames.TEAM_CREATE_TEAM, CreateTeam);
+        registry.Add<JoinTeamRequest, TeamAdminActionResponse>(FunctionNames.TEAM_SEND_JOIN_TEAM_APPLICATION, SendApplication);
+        registry.Add<TeamMemberActionRequest, TeamAdminActionResponse>(FunctionNames.TEAM_INVITE_USER_TO_TEAM, Invite);
+        registry.Add<RejectTeamInviteRequest, TeamAdminActionResponse>(FunctionNames.TEAM_REJECT_TEAM_INVITE, RejectInvite);
+        registry.Add<CheckTeamCupRequest, TeamAdminActionResponse>(FunctionNames.TEAM_CHECK_TEAM_CUP, CheckTeamCup);
     }
 
     private static JoinTeamResponse Refused(TeamActionResponseCode code) => new() { ResponseCode = code };
@@ -162,6 +163,8 @@ public sealed class TeamFunctions : IFunctionGroup
         // Every check has passed; from here on the move is written.
         if (!Membership.MovePlayer(tx, uid, game, team, balance))
             return Refused(TeamActionResponseCode.TeamIsFull);
+        if (madeUp)
+            TeamGrowth.AfterNewcomerJoined(tx, context.Services.Scheduler);
         if (move == Move.Takeover)
         {
             tx.UpdateIfExists(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), new Dictionary<string, object?>

@@ -1,3 +1,5 @@
+using Pitwall.BackendSdk.Vocabulary;
+
 namespace Pitwall.LocalBackend.Functions;
 
 /// <summary>"time-" functions.</summary>
@@ -12,6 +14,6 @@ public sealed class TimeFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<EmptyRequest, GetTimeResponse>("time-getservertime", (c, _) => new GetTimeResponse { ServerNow = c.Services.Clock.NowMs });
+        registry.Add<EmptyRequest, GetTimeResponse>(FunctionNames.TIME_GET_SERVER_TIME, (c, _) => new GetTimeResponse { ServerNow = c.Services.Clock.NowMs });
     }
 }

@@ -1,3 +1,4 @@
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
@@ -14,12 +15,12 @@ public sealed class WorldCupFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<ObserveWorldCupStartedRequest, EmptyReply>("worldcup-observeworldcupstarted", (c, r) =>
+        registry.Add<ObserveWorldCupStartedRequest, EmptyReply>(FunctionNames.WORLDCUP_OBSERVE_WORLDCUP_STARTED, (c, r) =>
         {
             string uid = c.RequireUid;
             var gameData = RaceClaims.GameData(c.Transaction, uid);
             // Only a world cup that has started can be marked seen; a later number is cut to it.
-            int current = WorldBalance.IntOf(c.Transaction.Get("Shared/WorldCupData")?["CurrentSeasonIteration"]) ?? 0;
+            int current = WorldBalance.IntOf(c.Transaction.Get(SharedDocuments.WORLD_CUP)?["CurrentSeasonIteration"]) ?? 0;
             int seen = Math.Min(r.WorldCupSeasonIt, current);
             if (seen > (WorldBalance.IntOf(gameData["LastObservedStartWorldCupSeasonIt"]) ?? -1))
                 c.Transaction.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?> { ["LastObservedStartWorldCupSeasonIt"] = seen });

@@ -16,6 +16,15 @@ public sealed class ListenerHub
     /// <summary>Most listeners one socket may hold open.</summary>
     public const int MAX_LISTENERS_PER_SOCKET = 5000;
 
+    /// <summary>Most bytes of query results one socket's listeners may keep (each keeps its last result to send only changes).</summary>
+    public const long MAX_RETAINED_BYTES_PER_SOCKET = 16L * 1024 * 1024;
+
+    /// <summary>As <see cref="MAX_RETAINED_BYTES_PER_SOCKET"/> for all the sockets of one account together.</summary>
+    public const long MAX_RETAINED_BYTES_PER_ACCOUNT = 32L * 1024 * 1024;
+
+    /// <summary>Most sockets one account may hold open at once.</summary>
+    public const int MAX_SOCKETS_PER_ACCOUNT = 8;
+
     private readonly object m_Lock = new();
     private readonly DocumentStore m_Store;
     private readonly ILogger? m_Logger;
@@ -23,6 +32,15 @@ public sealed class ListenerHub
     private readonly Dictionary<string, QueryGroup> m_Queries = new(StringComparer.Ordinal);
     private readonly Dictionary<(SocketSession, int), Listener> m_ByHandle = new();
     private readonly Dictionary<SocketSession, int> m_PerSession = new();
+    private readonly Dictionary<SocketSession, long> m_RetainedBySession = new();
+    private readonly Dictionary<string, Account> m_Accounts = new(StringComparer.Ordinal);
+
+    /// <summary>What one account holds across its sockets.</summary>
+    private sealed class Account
+    {
+        public int Sockets;
+        public long RetainedBytes;
+    }
 
     private sealed class Listener(SocketSession session, int id, string? path, QueryGroup? group, long seenThrough)
     {
@@ -32,8 +50,10 @@ public sealed class ListenerHub
         public QueryGroup? Group { get; } = group;
         /// <summary>The commit its first snapshot already covers: older commits are not news to it.</summary>
         public long SeenThrough { get; } = seenThrough;
-        /// <summary>The result array it last got (query listeners), to send only a changed result.</summary>
+        /// <summary>The result array it last got (query listeners), to send only a changed result; counted against its socket and account.</summary>
         public byte[]? LastDocs { get; set; }
+
+        public long Retained => LastDocs?.Length ?? 0;
     }
 
     /// <summary>Every listener of one reader on one query: run once per publish.</summary>
@@ -74,18 +94,30 @@ public sealed class ListenerHub
     /// <summary>Adds a query listener and sends its current readable results at once; a bad query throws before anything is added.</summary>
     public void SubscribeQuery(SocketSession session, int id, QueryDefinition definition)
     {
-        lock (m_Lock) CheckRoomLocked(session, id);
-        string key = session.Uid + "\n" + JsonSerializer.Serialize(definition, BackendJson.Options);
-        long seen = m_Store.CommitSequence;
-        byte[] docs = WireJson.DocumentArray(DocumentEndpoints.Query(m_Store, session.Uid, definition));
+        definition = QueryCompiler.WithDefaultLimit(definition);
+        long room;
         lock (m_Lock)
         {
             CheckRoomLocked(session, id);
+            CheckRetainedLocked(session, id, 1);
+            room = RoomLocked(session, id);
+        }
+        string key = session.Uid + "\n" + JsonSerializer.Serialize(definition, BackendJson.Options);
+        long seen = m_Store.CommitSequence;
+        // Read no further than the room left: a result too large to keep is refused before it is all read.
+        var documents = DocumentEndpoints.Query(m_Store, session.Uid, definition, room)
+                        ?? throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal);
+        byte[] docs = WireJson.DocumentArray(documents);
+        lock (m_Lock)
+        {
+            CheckRoomLocked(session, id);
+            CheckRetainedLocked(session, id, docs.Length);
             RemoveLocked(session, id);
             if (!m_Queries.TryGetValue(key, out var group)) m_Queries[key] = group = new QueryGroup(key, session.Uid, definition);
-            var listener = new Listener(session, id, null, group, seen) { LastDocs = docs };
+            var listener = new Listener(session, id, null, group, seen);
             group.Members.Add(listener);
             AddLocked(listener);
+            SetRetainedLocked(listener, docs);
             session.EnqueueSnapshot(id, query: true, docs);
         }
     }
@@ -96,10 +128,25 @@ public sealed class ListenerHub
         lock (m_Lock) RemoveLocked(session, id);
     }
 
-    /// <summary>Notes an open, signed-in socket.</summary>
-    public void AddSession(SocketSession session)
+    /// <summary>Notes an open, signed-in socket; false (noting nothing) when its account has all the sockets it may have.</summary>
+    public bool AddSession(SocketSession session)
     {
-        lock (m_Lock) m_PerSession.TryAdd(session, 0);
+        lock (m_Lock)
+        {
+            if (m_PerSession.ContainsKey(session)) return true;
+            if (!m_Accounts.TryGetValue(session.Uid, out var account)) m_Accounts[session.Uid] = account = new Account();
+            if (account.Sockets >= MAX_SOCKETS_PER_ACCOUNT) return false;
+            account.Sockets++;
+            m_PerSession[session] = 0;
+            m_RetainedBySession[session] = 0;
+            return true;
+        }
+    }
+
+    /// <summary>Bytes of results the listeners of an account keep (for tests and the console).</summary>
+    public long RetainedBytesOf(string uid)
+    {
+        lock (m_Lock) return m_Accounts.TryGetValue(uid, out var account) ? account.RetainedBytes : 0;
     }
 
     /// <summary>Aborts every open socket, as a network fault would (tests of reconnection).</summary>
@@ -135,7 +182,9 @@ public sealed class ListenerHub
         lock (m_Lock)
         {
             foreach (var key in m_ByHandle.Keys.Where(k => k.Item1 == session).ToList()) RemoveLocked(session, key.Item2);
-            m_PerSession.Remove(session);
+            if (m_PerSession.Remove(session) && m_Accounts.TryGetValue(session.Uid, out var account) && --account.Sockets == 0)
+                m_Accounts.Remove(session.Uid);
+            m_RetainedBySession.Remove(session);
         }
     }
 
@@ -183,12 +232,18 @@ public sealed class ListenerHub
         foreach (var (group, listeners) in groups)
         {
             byte[] docs;
-            try { docs = WireJson.DocumentArray(m_Store.Query(group.Query, path => ReadRules.CanRead(group.Uid, path, members))); }
+            try
+            {
+                // A result grown past what any one socket may keep is not read to its end: its listeners end below.
+                var documents = m_Store.Query(group.Query, path => ReadRules.CanRead(group.Uid, path, members), MAX_RETAINED_BYTES_PER_SOCKET);
+                docs = documents == null ? s_TooLarge : WireJson.DocumentArray(documents);
+            }
             catch (QueryException e)
             {
                 m_Logger?.LogError(e, "A query listener's query failed although it was checked when subscribed");
                 continue;
             }
+            var overgrown = new List<Listener>();
             lock (m_Lock)
             {
                 foreach (var listener in listeners)
@@ -196,10 +251,19 @@ public sealed class ListenerHub
                     // Only a change of what the reader may see is news: nothing else reaches it, not even the fact of a commit.
                     if (listener.LastDocs is { } last && last.AsSpan().SequenceEqual(docs)) continue;
                     if (!m_ByHandle.TryGetValue((listener.Session, listener.Id), out var current) || current != listener) continue;
-                    listener.LastDocs = docs;
+                    // A result grown past what its socket or account may keep ends that listener, and only it.
+                    if (docs == s_TooLarge || !FitsLocked(listener.Session, docs.Length - listener.Retained))
+                    {
+                        RemoveLocked(listener.Session, listener.Id);
+                        overgrown.Add(listener);
+                        continue;
+                    }
+                    SetRetainedLocked(listener, docs);
                     listener.Session.EnqueueSnapshot(listener.Id, query: true, docs);
                 }
             }
+            foreach (var listener in overgrown)
+                listener.Session.Enqueue(WireJson.Error(listener.Id, ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal));
         }
     }
 
@@ -215,6 +279,47 @@ public sealed class ListenerHub
             throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, "A socket holds at most " + MAX_LISTENERS_PER_SOCKET + " listeners.");
     }
 
+    private static readonly byte[] s_TooLarge = [];
+
+    private static readonly string RetainedRefusal =
+        "The results this socket's listeners keep would pass " + MAX_RETAINED_BYTES_PER_SOCKET / (1024 * 1024) + " MB a socket or " +
+        MAX_RETAINED_BYTES_PER_ACCOUNT / (1024 * 1024) + " MB an account; narrow or limit the query.";
+
+    // Whether the socket and its account can keep `extra` more bytes (a handle being replaced gives its own back).
+    private void CheckRetainedLocked(SocketSession session, int id, long extra)
+    {
+        long replaced = m_ByHandle.TryGetValue((session, id), out var old) ? old.Retained : 0;
+        if (!FitsLocked(session, extra - replaced))
+            throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal);
+    }
+
+    // Bytes the socket and account can still keep for this handle (what it holds now is given back on replacing).
+    private long RoomLocked(SocketSession session, int id)
+    {
+        long replaced = m_ByHandle.TryGetValue((session, id), out var old) ? old.Retained : 0;
+        long socket = m_RetainedBySession.GetValueOrDefault(session);
+        long account = m_Accounts.TryGetValue(session.Uid, out var a) ? a.RetainedBytes : 0;
+        return Math.Min(MAX_RETAINED_BYTES_PER_SOCKET - socket, MAX_RETAINED_BYTES_PER_ACCOUNT - account) + replaced;
+    }
+
+    private bool FitsLocked(SocketSession session, long extra)
+    {
+        if (extra <= 0) return true;
+        long socket = m_RetainedBySession.GetValueOrDefault(session);
+        long account = m_Accounts.TryGetValue(session.Uid, out var a) ? a.RetainedBytes : 0;
+        return socket + extra <= MAX_RETAINED_BYTES_PER_SOCKET && account + extra <= MAX_RETAINED_BYTES_PER_ACCOUNT;
+    }
+
+    private void SetRetainedLocked(Listener listener, byte[]? docs)
+    {
+        long change = (docs?.Length ?? 0) - listener.Retained;
+        listener.LastDocs = docs;
+        if (change == 0) return;
+        // A socket not noted (a test's bare session) keeps no account.
+        if (m_RetainedBySession.ContainsKey(listener.Session)) m_RetainedBySession[listener.Session] += change;
+        if (m_Accounts.TryGetValue(listener.Session.Uid, out var account)) account.RetainedBytes += change;
+    }
+
     private void AddLocked(Listener listener)
     {
         m_ByHandle[(listener.Session, listener.Id)] = listener;
@@ -225,6 +330,7 @@ public sealed class ListenerHub
     {
         if (!m_ByHandle.Remove((session, id), out var listener)) return;
         if (m_PerSession.TryGetValue(session, out int n)) m_PerSession[session] = n - 1;
+        SetRetainedLocked(listener, null);
         if (listener.Path != null && m_ByPath.TryGetValue(listener.Path, out var list))
         {
             list.Remove(listener);
@@ -236,10 +342,4 @@ public sealed class ListenerHub
             if (group.Members.Count == 0) m_Queries.Remove(group.Key);
         }
     }
-}
-
-/// <summary>A socket request refused with a status; the socket stays open.</summary>
-public sealed class ListenerRefusal(string status, string message) : Exception(message)
-{
-    public string Status { get; } = status;
 }

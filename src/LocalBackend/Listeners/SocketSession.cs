@@ -109,7 +109,14 @@ public sealed class SocketSession
             return;
         }
         var session = new SocketSession(socket, services, uid);
-        services.Listeners.AddSession(session);
+        if (!services.Listeners.AddSession(session))
+        {
+            // One player's sockets are bounded like its listeners: past the bound the new one is refused, the others stay.
+            await SendDirectAsync(socket, WireJson.Error(0, ErrorStatus.RESOURCE_EXHAUSTED,
+                "An account holds at most " + ListenerHub.MAX_SOCKETS_PER_ACCOUNT + " sockets at once."));
+            await CloseAsync(socket, WebSocketCloseStatus.PolicyViolation);
+            return;
+        }
         Task writer = session.WriteLoopAsync(stopping);
         session.Enqueue(WireJson.Op(SocketOps.READY));
         try
@@ -230,7 +237,11 @@ public sealed class SocketSession
     private void WriteRealtime(int id, string op, JsonElement message)
     {
         var (path, value) = CheckRealtime(message, op == SocketOps.UPDATE);
-        WriteThenAcknowledge(id, "A realtime write", tx => Apply(tx, op, path, value));
+        WriteThenAcknowledge(id, "A realtime write", tx =>
+        {
+            if (!Apply(tx, op, path, value))
+                throw new ListenerRefusal(ErrorStatus.NOT_FOUND, "The account of this socket no longer exists.");
+        });
     }
 
     // Acknowledged after the commit, so the client knows the value is stored.
@@ -243,6 +254,7 @@ public sealed class SocketSession
         }).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully) Enqueue(WireJson.Op(SocketOps.ACK, id));
+            else if (t.Exception?.InnerException is ListenerRefusal refusal) Enqueue(WireJson.Error(id, refusal.Status, refusal.Message));
             else if (t.Exception?.InnerException is ObjectDisposedException)
                 m_Services.Logger.LogDebug("{What} of {Uid} came as the backend stopped", what, Uid);
             else
@@ -319,8 +331,11 @@ public sealed class SocketSession
         return (path, value);
     }
 
-    private static void Apply(DocumentTransaction tx, string op, string path, JsonNode? value)
+    // False, writing nothing, when the node's account is gone: a deleted player's presence must not come back.
+    private static bool Apply(DocumentTransaction tx, string op, string path, JsonNode? value)
     {
+        if (!Auth.AccountStore.Exists(tx, DocumentPath.LastSegment(path)))
+            return false;
         var fields = (JsonObject)value!.DeepClone();
         foreach (var key in fields.Select(kv => kv.Key).ToList())
             if (fields[key] is JsonObject) fields[key] = tx.NowMs; // the only placeholder allowed is the server timestamp
@@ -336,6 +351,7 @@ public sealed class SocketSession
         }
         tx.Set(path, fields);
         World.TeamWorld.FollowStatus(tx, path);
+        return true;
     }
 
     private async Task ApplyOnDisconnectAsync()

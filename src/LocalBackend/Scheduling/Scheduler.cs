@@ -30,8 +30,26 @@ public sealed class Scheduler : IAsyncDisposable
         return id;
     }
 
+    /// <summary>Removes the waiting jobs of a kind whose payload has <paramref name="value"/> in the text field <paramref name="field"/>.</summary>
+    public int CancelByPayload(DocumentTransaction tx, string kind, string field, string value)
+    {
+        if (!FieldPath.IsValid(field) || field.Contains('.')) throw new ArgumentException("Not a payload field: " + field, nameof(field));
+        using var c = tx.Command("DELETE FROM jobs WHERE kind = $k AND json_extract(payload, '$." + field + "') = $v");
+        c.Parameters.AddWithValue("$k", kind);
+        c.Parameters.AddWithValue("$v", value);
+        return c.ExecuteNonQuery();
+    }
+
     /// <summary>Removes a job that has not run; false when there was none.</summary>
     public bool Cancel(DocumentTransaction tx, long id) => Delete(tx, id);
+
+    private static bool Move(DocumentTransaction tx, long id, long dueMs)
+    {
+        using var c = tx.Command("UPDATE jobs SET due_ms = $d WHERE id = $i");
+        c.Parameters.AddWithValue("$d", dueMs);
+        c.Parameters.AddWithValue("$i", id);
+        return c.ExecuteNonQuery() > 0;
+    }
 
     private static bool Delete(DocumentTransaction tx, long id)
     {
@@ -86,6 +104,14 @@ public sealed class Scheduler : IAsyncDisposable
             });
             while (NextJob(services) is { } job && job.DueMs <= targetMs)
             {
+                // Nothing of the world reads a periodic job's result and no player sees the times an advance passes,
+                // so of a run of its times within the advance only the last is run.
+                if (services.Functions.PeriodMsOf(job.Kind) is { } period && job.DueMs + period <= targetMs)
+                {
+                    long last = job.DueMs + (targetMs - job.DueMs) / period * period;
+                    await services.Store.WriteAsync(services.Clock.NowMs, tx => Move(tx, job.Id, last));
+                    continue;
+                }
                 if (job.DueMs > services.Clock.NowMs) services.Clock.Shift(TimeSpan.FromMilliseconds(job.DueMs - services.Clock.NowMs));
                 await RunJobAsync(services, job);
             }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.Seed;
@@ -28,7 +29,7 @@ public static class Seeder
     public static string DefaultDirectory => Path.Combine(Path.GetDirectoryName(typeof(Seeder).Assembly.Location)!, "Seed");
 
     /// <summary>The path of a title document of the shipped client version.</summary>
-    public static string TitleDocumentPath(string docId) => "TitleData/" + CLIENT_VERSION + "/Docs/" + docId;
+    public static string TitleDocumentPath(string docId) => DocumentPaths.TitleDocument(CLIENT_VERSION, docId);
 
     /// <summary>Loads every seed file into the transaction; a bad file stops the start with its name and position.</summary>
     public static int Load(DocumentTransaction tx, string directory)

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
-using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
+using Pitwall.BackendSdk;
 
 namespace Pitwall.LocalBackend.Storage;
 
@@ -22,11 +23,14 @@ public sealed class DocumentStore : IDisposable
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
     private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
+    private readonly string m_ReadOnlyConnectionString;
+    private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
     private long m_CommitSequence;
     private long m_PublishedThrough; // the last commit the publisher has handed on
     private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
+    private long m_WriteSequence; // the writer's alone: the number of the last write that ran
     private bool m_Disposed; // under the queue's lock, as the two below
     private bool m_WriterWaiting;
     private int m_UnderWayAtDispose;
@@ -75,6 +79,7 @@ public sealed class DocumentStore : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        m_ReadOnlyConnectionString = new SqliteConnectionStringBuilder(m_ConnectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
         m_Writer = new SqliteConnection(m_ConnectionString);
         m_Writer.Open();
         // WAL keeps every committed transaction in the file even when the process is killed; NORMAL only risks
@@ -84,6 +89,7 @@ public sealed class DocumentStore : IDisposable
         // and syncs it, which would hold up every write queued behind that commit.
         Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
         Execute(m_Writer, SCHEMA);
+        AddWriteSequence();
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
         foreach (string suffix in new[] { "", "-wal", "-shm" }) RestrictToOwner(file + suffix);
         m_Publisher = Task.Run(PublishLoopAsync);
@@ -95,6 +101,21 @@ public sealed class DocumentStore : IDisposable
         m_CheckpointConnection.Open();
         m_CheckpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Store checkpoints" };
         m_CheckpointThread.Start();
+    }
+
+    // Each document keeps the number of the write that last changed it, in the writer's order, so a reader that
+    // noted a number finds what changed after it (files from an older start gain the column here).
+    private void AddWriteSequence()
+    {
+        using (var columns = m_Writer.CreateCommand())
+        {
+            columns.CommandText = "SELECT 1 FROM pragma_table_info('docs') WHERE name = 'seq'";
+            if (columns.ExecuteScalar() == null) Execute(m_Writer, "ALTER TABLE docs ADD COLUMN seq INTEGER NOT NULL DEFAULT 0");
+        }
+        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS docs_group_seq ON docs(group_id, seq)");
+        using var last = m_Writer.CreateCommand();
+        last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
+        m_WriteSequence = (long)last.ExecuteScalar()!;
     }
 
     /// <summary>
@@ -150,6 +171,68 @@ public sealed class DocumentStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a snapshot of what is committed, beside the writer rather than behind it; work
+    /// that turns out to write (its first write is refused on the snapshot) runs again from the start as
+    /// <see cref="WriteAsync{T}"/> does. So work that writes nothing never waits for the writer.
+    /// </summary>
+    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    {
+        if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result)) return result;
+        return await WriteAsync(nowMs, work).ConfigureAwait(false);
+    }
+
+    private async Task<(bool Done, T Result)> TryReadAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    {
+        if (Volatile.Read(ref m_Disposed)) throw new ObjectDisposedException(GetType().FullName);
+        if (!m_SnapshotReaders.TryTake(out var reader)) reader = new SnapshotReader(m_ReadOnlyConnectionString);
+        DocumentTransaction? documents = null;
+        try
+        {
+            // A deferred transaction: every read of the work sees the one commit it started on.
+            using var tx = reader.Connection.BeginTransaction(deferred: true);
+            documents = new DocumentTransaction(reader.Connection, tx, nowMs, reader.Kept, readOnly: true);
+            T result = await work(documents).ConfigureAwait(false);
+            return documents.WriteWanted ? (false, default!) : (true, result);
+        }
+        catch (Exception) when (documents is { WriteWanted: true })
+        {
+            // whatever the refused write led to, the writer's run decides
+            return (false, default!);
+        }
+        finally
+        {
+            if (Volatile.Read(ref m_Disposed)) reader.Dispose();
+            else m_SnapshotReaders.Add(reader);
+        }
+    }
+
+    /// <summary>A read-only connection kept open with its prepared statements, for one snapshot at a time.</summary>
+    private sealed class SnapshotReader : IDisposable
+    {
+        private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
+
+        public SnapshotReader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+        }
+
+        public SqliteConnection Connection { get; }
+
+        public KeptStatement Kept(string sql)
+        {
+            if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(Connection, sql);
+            return statement;
+        }
+
+        public void Dispose()
+        {
+            foreach (var statement in m_Kept.Values) statement.Dispose();
+            Connection.Dispose();
+        }
+    }
+
     /// <summary>A pooled read-only connection; dispose it after use.</summary>
     public SqliteConnection OpenReader()
     {
@@ -176,16 +259,27 @@ public sealed class DocumentStore : IDisposable
     /// Runs a query keeping only the documents <paramref name="readable"/> allows; the limit counts those alone, so
     /// what a reader may not read can never decide what it gets.
     /// </summary>
-    public List<StoredDocument> Query(QueryDefinition definition, Func<string, bool> readable)
+    public List<StoredDocument> Query(QueryDefinition definition, Func<string, bool> readable) => Query(definition, readable, long.MaxValue)!;
+
+    /// <summary>
+    /// As above, giving up (null) once the documents read pass <paramref name="maxChars"/> characters of path and
+    /// JSON: a result that could not be kept costs no more than the room there was for it.
+    /// </summary>
+    public List<StoredDocument>? Query(QueryDefinition definition, Func<string, bool> readable, long maxChars)
     {
         using var connection = OpenReader();
         using var command = QueryCompiler.Compile(connection, definition, withLimit: false);
         var list = new List<StoredDocument>();
+        long chars = 0;
         using var reader = command.ExecuteReader();
         while ((definition.Limit == 0 || list.Count < definition.Limit) && reader.Read())
         {
             string path = reader.GetString(0);
-            if (readable(path)) list.Add(new StoredDocument(path, reader.GetString(1)));
+            if (!readable(path)) continue;
+            string json = reader.GetString(1);
+            chars += path.Length + json.Length;
+            if (chars > maxChars) return null;
+            list.Add(new StoredDocument(path, json));
         }
         return list;
     }
@@ -228,7 +322,7 @@ public sealed class DocumentStore : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT 1 FROM docs, json_each(docs.data, '$.Members') AS m WHERE docs.path = $p " +
                               "AND json_extract(m.value, '$.UserID') = $u LIMIT 1";
-        command.Parameters.AddWithValue("$p", "Teams/" + teamId + "/TeamDataCollection/TeamData");
+        command.Parameters.AddWithValue("$p", DocumentPaths.TeamDocument(teamId, DocumentIds.Team.TEAM_DATA));
         command.Parameters.AddWithValue("$u", uid);
         return command.ExecuteScalar() != null;
     }
@@ -320,7 +414,7 @@ public sealed class DocumentStore : IDisposable
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence);
                 Exception failure;
                 try
                 {
@@ -536,6 +630,7 @@ public sealed class DocumentStore : IDisposable
         try { m_Publisher.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { /* logged as each batch failed */ }
         while (m_AccountReaders.TryTake(out var reader)) DisposeReader(reader);
+        while (m_SnapshotReaders.TryTake(out var snapshot)) snapshot.Dispose();
         if (!stopped) return; // a write still holds the connection: leave it to the process's end rather than pull it away
         foreach (var statement in m_Kept.Values) statement.Dispose();
         if (checkpointsStopped) m_CheckpointConnection.Dispose();

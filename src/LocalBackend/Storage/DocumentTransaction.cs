@@ -21,17 +21,33 @@ public sealed class DocumentTransaction
 
     private const string READ_SQL = "SELECT data FROM docs WHERE path = ?1";
     private const string DELETE_SQL = "DELETE FROM docs WHERE path = ?1";
-    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms) VALUES(?1, ?2, ?3, ?4, ?5, ?6) " +
-                                      "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms";
+    private const string UPSERT_SQL = "INSERT INTO docs(path, parent, group_id, doc_id, data, updated_ms, seq) VALUES(?1, ?2, ?3, ?4, ?5, ?6, ?7) " +
+                                      "ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms, seq = excluded.seq";
 
-    /// <param name="kept">The writer's kept statement for a text (not to be disposed).</param>
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept)
+    /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
+    /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
+        long writeSequence = 0)
     {
+        WriteSequence = writeSequence;
         Connection = connection;
         Transaction = tx;
         NowMs = nowMs;
         m_Kept = kept;
+        IsReadOnly = readOnly;
     }
+
+    /// <summary>
+    /// This write's place in the writer's order, kept on every document it writes ("seq"): a document with a higher
+    /// number changed after this write. 0 on a read snapshot.
+    /// </summary>
+    internal long WriteSequence { get; }
+
+    /// <summary>True on a read snapshot, where nothing may be written.</summary>
+    internal bool IsReadOnly { get; }
+
+    /// <summary>True once work on a read snapshot tried to write: it must run again on the writer.</summary>
+    internal bool WriteWanted { get; private set; }
 
     /// <summary>Server time when the transaction began.</summary>
     public long NowMs { get; }
@@ -83,6 +99,7 @@ public sealed class DocumentTransaction
     public void Delete(string path)
     {
         string p = Check(path);
+        RequireWriter();
         if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null);
     }
 
@@ -90,7 +107,12 @@ public sealed class DocumentTransaction
     public List<StoredDocument> Query(QueryDefinition definition) => DocumentStore.Query(Connection, Transaction, definition);
 
     /// <summary>Runs after a successful commit, still in commit order.</summary>
-    public void AfterCommit(Action action) => m_AfterCommit.Add(action);
+    public void AfterCommit(Action action)
+    {
+        // Work that acts once its writes are committed has effects of its own: a snapshot would drop them.
+        RequireWriter();
+        m_AfterCommit.Add(action);
+    }
 
     internal void RunAfterCommit()
     {
@@ -102,6 +124,8 @@ public sealed class DocumentTransaction
 
     internal SqliteCommand Command(string sql)
     {
+        // On a snapshot only plain reads run; anything else (an insert, a table made on first use) needs the writer.
+        if (IsReadOnly && !IsPlainRead(sql)) RequireWriter();
         var command = Connection.CreateCommand();
         command.Transaction = Transaction;
         command.CommandText = sql;
@@ -115,8 +139,22 @@ public sealed class DocumentTransaction
         Write(path, current);
     }
 
+    private static bool IsPlainRead(string sql)
+    {
+        string text = sql.TrimStart();
+        return text.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase) && !text.Contains("RETURNING", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private void RequireWriter()
+    {
+        if (!IsReadOnly) return;
+        WriteWanted = true;
+        throw new WriterWantedException();
+    }
+
     private void Write(string path, JsonObject fields)
     {
+        RequireWriter();
         string root = path[..path.IndexOf('/')];
         string id = DocumentPath.LastSegment(path);
         // Collection-group queries filter on the id kept inside the document.
@@ -124,7 +162,7 @@ public sealed class DocumentTransaction
         string json = fields.ToJsonString();
         string parent = DocumentPath.Parent(path);
         m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, json)
-            .Integer(6, NowMs).Execute();
+            .Integer(6, NowMs).Integer(7, WriteSequence).Execute();
         Track(path, json);
     }
 

@@ -4,8 +4,8 @@ using SQLitePCL;
 namespace Pitwall.LocalBackend.Storage;
 
 /// <summary>
-/// A statement prepared once on the writer and run on SQLite directly: the reads and writes every transaction makes,
-/// without a command, a reader and parameter objects around each run. Only the writer's thread uses it.
+/// A statement prepared once on a connection and run on SQLite directly: the reads and writes every transaction makes,
+/// without a command, a reader and parameter objects around each run. Only the connection's one user at a time runs it.
 /// </summary>
 internal sealed class KeptStatement : IDisposable
 {

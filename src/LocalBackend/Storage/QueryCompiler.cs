@@ -13,6 +13,17 @@ internal static class QueryCompiler
     public const int MAX_ORDERS = 8;
     public const int MAX_LIMIT = 10000;
 
+    /// <summary>The limit of a query that gives none, where its result is sent or kept: no reader gets a whole collection group by asking for no limit.</summary>
+    public const int DEFAULT_LIMIT = 1000;
+
+    /// <summary>The query as given, or a copy limited to <see cref="DEFAULT_LIMIT"/> when it has no limit.</summary>
+    public static QueryDefinition WithDefaultLimit(QueryDefinition definition) =>
+        definition.Limit != 0 ? definition : new QueryDefinition
+        {
+            Path = definition.Path, CollectionGroup = definition.CollectionGroup, Filters = definition.Filters,
+            OrderBy = definition.OrderBy, Limit = DEFAULT_LIMIT,
+        };
+
     /// <summary>Refuses a query the compiler cannot take: missing parts, nulls, or more filters or orders than allowed.</summary>
     public static void Check(QueryDefinition? definition)
     {

@@ -40,6 +40,9 @@ public sealed class BotMaker
         }
     }
 
+    /// <summary>The countries of the title's bot teams, in the title's order.</summary>
+    public IEnumerable<int> Countries => m_BotTeams.Select(t => t.Country).Distinct();
+
     private static string[] Texts(JsonArray? array) =>
         array?.Select(n => n is JsonValue v && v.TryGetValue(out string? s) ? s : null).Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => s!).ToArray()
         ?? System.Array.Empty<string>();
@@ -59,7 +62,9 @@ public sealed class BotMaker
             Tier = tier,
             TeamCosmetics = new[] { look.Background, look.Icon, look.Colour, 0, 0 },
             RecruitmentState = PickRecruitment(rng),
-            MinPlayerLevelIdx = Math.Max(0, balance.BandOfLevel(baseLevel) - rng.Next(2)),
+            // A team asks for the level of a player who climbed to its tier from the lowest, where newcomers start at
+            // level one: every team of the lowest tier takes them (its bots play around level five).
+            MinPlayerLevelIdx = Math.Max(0, balance.BandOfLevel(baseLevel - TierLevel(TeamWorld.TIER_COUNT - 1) + 1) - rng.Next(2)),
             Tags = PickTags(rng),
             MatchmakingSeed = rng.NextInt64(),
             MMR = 1000 + (TeamWorld.TIER_COUNT - 1 - tier) * 100,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -11,10 +12,10 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class Cups
 {
-    public const int SUPER_CUP = 0;
-    public const int CHAMPIONS_CUP = 1;
-    public const int REDEMPTION_CUP = 2;
-    public const int WORLD_CUP = 3;
+    public const int SUPER_CUP = (int)CupType.SuperCup;
+    public const int CHAMPIONS_CUP = (int)CupType.ChampionsCup;
+    public const int REDEMPTION_CUP = (int)CupType.RedemptionCup;
+    public const int WORLD_CUP = (int)CupType.WorldCup;
     public const int BRACKET_SIZE = 32;
     public const int ROUNDS = 5;
 

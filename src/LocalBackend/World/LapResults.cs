@@ -1,3 +1,5 @@
+using Pitwall.BackendSdk.Vocabulary;
+
 namespace Pitwall.LocalBackend.World;
 
 /// <summary>
@@ -7,9 +9,9 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class LapResults
 {
-    public const int WIN = 0;
-    public const int DRAW = 1;
-    public const int LOSE = 2;
+    public const int WIN = (int)MatchResult.Win;
+    public const int DRAW = (int)MatchResult.Draw;
+    public const int LOSE = (int)MatchResult.Lose;
 
     /// <summary>The team's speed on the lap at a server time: members' entries plus bot actions landed by then.</summary>
     public static int SpeedAt(LapTeamDoc entry, long atMs)

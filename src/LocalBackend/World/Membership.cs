@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -10,9 +11,9 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class Membership
 {
-    public const string GAME_DATA = "GameData";
-    public const string PROFILE_DATA = "ProfileData";
-    public const string SUBSCRIBED_DATA = "SubscribedData";
+    public const string GAME_DATA = DocumentIds.Player.GAME_DATA;
+    public const string PROFILE_DATA = DocumentIds.Player.PROFILE_DATA;
+    public const string SUBSCRIBED_DATA = DocumentIds.Player.SUBSCRIBED_DATA;
 
     /// <summary>The transfer screen's made-up team: a join or takeover with it gets the team <see cref="TeamForMadeUpTeam"/> picks.</summary>
     public const string FAKE_TEAM_ID = "FAKE_TEAM_1";

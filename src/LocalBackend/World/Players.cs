@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Auth;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Scheduling;
@@ -14,13 +15,13 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class Players
 {
-    public const string PROFILE_DATA = "ProfileData";
-    public const string GAME_DATA = "GameData";
-    public const string SUBSCRIBED_DATA = "SubscribedData";
-    public const string MINIGAMES_DATA = "MiniGames";
-    public const string STATS_DATA = "PlayerStats";
-    public const string UNLOCKED_COSMETICS = "PlayerCosmeticUnlocks";
-    public const string STORE_DATA = "PlayerStoreData";
+    public const string PROFILE_DATA = DocumentIds.Player.PROFILE_DATA;
+    public const string GAME_DATA = DocumentIds.Player.GAME_DATA;
+    public const string SUBSCRIBED_DATA = DocumentIds.Player.SUBSCRIBED_DATA;
+    public const string MINIGAMES_DATA = DocumentIds.Player.MINI_GAMES;
+    public const string STATS_DATA = DocumentIds.Player.PLAYER_STATS;
+    public const string UNLOCKED_COSMETICS = DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS;
+    public const string STORE_DATA = DocumentIds.Player.PLAYER_STORE_DATA;
 
     /// <summary>The seven player documents, in the order the client reads them.</summary>
     public static readonly IReadOnlyList<string> DOCUMENTS = new[]
@@ -65,7 +66,7 @@ public static class Players
         public long DeletionTime;
     }
 
-    public static string Document(string uid, string id) => "Users/" + uid + "/PlayerData/" + id;
+    public static string Document(string uid, string id) => DocumentPaths.PlayerDocument(uid, id);
 
     /// <summary>The same rule as the client's: 3 to 16 characters and no listed word anywhere, in any case.</summary>
     public static string CheckDisplayName(string? name, string field = "DisplayName")
@@ -309,7 +310,7 @@ public static class Players
     public static string NationalTeamId(DocumentTransaction tx, int nationality)
     {
         int iteration = 0;
-        if (tx.Get("Shared/WorldCupData")?["CurrentSeasonIteration"] is JsonValue value && value.TryGetValue(out int read))
+        if (tx.Get(SharedDocuments.WORLD_CUP)?["CurrentSeasonIteration"] is JsonValue value && value.TryGetValue(out int read))
             iteration = read;
         return "-NAT_" + iteration.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + nationality.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -319,6 +320,8 @@ public static class Players
     {
         if (!tx.UpdateIfExists(Document(uid, GAME_DATA), new Dictionary<string, object?> { ["AccountDeletionTime"] = deletionTime }))
             return false;
+        // One job per account: a new request or a withdrawal replaces the one before.
+        scheduler.CancelByPayload(tx, DELETION_JOB, "Uid", uid);
         if (deletionTime > 0)
             scheduler.Schedule(tx, deletionTime, DELETION_JOB, new DeletionJob { Uid = uid, DeletionTime = deletionTime });
         return true;
@@ -338,16 +341,7 @@ public static class Players
         long stored = tx.Get(Document(request.Uid, GAME_DATA))?["AccountDeletionTime"]?.GetValue<long>() ?? 0;
         if (stored <= 0 || stored != request.DeletionTime || stored > tx.NowMs)
             return;
-        DeleteAccount(tx, request.Uid);
-    }
-
-    /// <summary>Removes the account with its sign-in entries and every document that is the player's own.</summary>
-    public static void DeleteAccount(DocumentTransaction tx, string uid)
-    {
-        foreach (string id in DOCUMENTS)
-            tx.Delete(Document(uid, id));
-        tx.Delete(AuthFunctions.PENDING_SESSIONS + uid);
-        AccountStore.Delete(tx, uid);
+        AccountRemoval.DeleteAccount(tx, request.Uid, job.Services);
     }
 
     private static string[] LoadProfaneWords()
@@ -371,7 +365,7 @@ public static class Players
         public static StartingBalance Read(DocumentTransaction tx)
         {
             JsonObject? balance = tx.Get(TitleBalance.DocumentPath(TitleBalance.BALANCE));
-            JsonObject? tutorial = tx.Get(TitleBalance.DocumentPath("TutorialBalance"));
+            JsonObject? tutorial = tx.Get(TitleBalance.DocumentPath(DocumentIds.Title.TUTORIAL_BALANCE));
             int energy = Int(balance?["EnergyBalance"]?["StartingEnergy"]) ?? DEFAULT_STARTING_ENERGY;
             int tokens = Int(balance?["BalanceData"]?["StartingTokens"]) ?? DEFAULT_STARTING_TOKENS;
             int version = Int(tutorial?["TutorialVersion"]) ?? 0;

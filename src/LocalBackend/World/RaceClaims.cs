@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Storage;
 
@@ -10,7 +11,7 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class RaceClaims
 {
-    public static string GameDataPath(string uid) => "Users/" + uid + "/PlayerData/GameData";
+    public static string GameDataPath(string uid) => DocumentPaths.PlayerDocument(uid, DocumentIds.Player.GAME_DATA);
 
     /// <summary>The caller's game data; a caller without one has not made a player yet.</summary>
     public static JsonObject GameData(DocumentTransaction tx, string uid) =>

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -13,12 +14,12 @@ public static class RaceTeams
         public bool Bot;
     }
 
-    public static string TeamPath(string teamId) => "Teams/" + teamId + "/TeamDataCollection/TeamData";
+    public static string TeamPath(string teamId) => DocumentPaths.TeamDocument(teamId, DocumentIds.Team.TEAM_DATA);
 
     /// <summary>Every team document, club or national, ordered by id so a world repeats.</summary>
     public static List<JsonObject> All(DocumentTransaction tx, bool national)
     {
-        var docs = tx.Query(Query.CollectionGroup("TeamDataCollection").WhereEqualTo("DocID", "TeamData").Definition);
+        var docs = tx.Query(Query.CollectionGroup(DocumentPaths.TEAM_DATA_COLLECTION).WhereEqualTo("DocID", DocumentIds.Team.TEAM_DATA).Definition);
         return docs.Where(d => d.Json != null).Select(d => JsonNode.Parse(d.Json!)!.AsObject())
             .Where(t => (t["IsNationalTeam"]?.GetValue<bool>() ?? false) == national && !string.IsNullOrEmpty(Id(t)))
             .OrderBy(Id, StringComparer.Ordinal)

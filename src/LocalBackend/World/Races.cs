@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -18,13 +19,13 @@ public static class Races
     /// <summary>A race opens for play this long before its start.</summary>
     public static readonly long UNLOCK_LEAD_MS = (long)TimeSpan.FromHours(20).TotalMilliseconds;
 
-    public static string GroupingPath(string groupingId) => "Seasons/" + groupingId;
+    public static string GroupingPath(string groupingId) => DocumentPaths.Grouping(groupingId);
 
-    public static string RacePath(string groupingId, int raceId) => GroupingPath(groupingId) + "/RaceCollection/" + Dec(raceId);
+    public static string RacePath(string groupingId, int raceId) => DocumentPaths.Race(groupingId, raceId);
 
-    public static string FixturePath(string seasonId, int raceId, string fixtureId) => RacePath(seasonId, raceId) + "/FixturesDataCollection/" + fixtureId;
+    public static string FixturePath(string seasonId, int raceId, string fixtureId) => DocumentPaths.Fixture(seasonId, raceId, fixtureId);
 
-    public static string LapPath(string seasonId, int raceId, string fixtureId, int lap) => FixturePath(seasonId, raceId, fixtureId) + "/LapsCollection/" + Dec(lap);
+    public static string LapPath(string seasonId, int raceId, string fixtureId, int lap) => DocumentPaths.Lap(seasonId, raceId, fixtureId, lap);
 
     public static string FixtureId(PairDoc pair) => pair.TeamA + "_" + pair.TeamB;
 

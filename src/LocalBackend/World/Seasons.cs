@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 
 namespace Pitwall.LocalBackend.World;
 
@@ -14,9 +15,9 @@ public static class Seasons
     public const int SEASON_DAYS = 23;
     public const long DAY_MS = 86_400_000;
 
-    public const int EVENT_CHAMPIONSHIP = 0;
-    public const int EVENT_CUP = 1;
-    public const int EVENT_WORLD_CUP = 2;
+    public const int EVENT_CHAMPIONSHIP = (int)RaceEvent.ChampionshipRace;
+    public const int EVENT_CUP = (int)RaceEvent.CupRace;
+    public const int EVENT_WORLD_CUP = (int)RaceEvent.WorldCupRace;
 
     public static string ChampionshipId(int iteration, int tier, int index) =>
         "S" + iteration.ToString(CultureInfo.InvariantCulture) + "-T" + tier.ToString(CultureInfo.InvariantCulture) + "-" + index.ToString("D3", CultureInfo.InvariantCulture);
@@ -56,7 +57,7 @@ public static class Seasons
         state.SeasonIteration = iteration;
         state.SeasonStartMs = startMs;
         state.SeasonEndMs = day0 + SEASON_DAYS * DAY_MS;
-        tx.Update("Shared/SeasonData", new Dictionary<string, object?>
+        tx.Update(SharedDocuments.SEASON_DATA, new Dictionary<string, object?>
         {
             ["SeasonIteration"] = iteration,
             ["SeasonDayIndex"] = 0,
@@ -67,13 +68,44 @@ public static class Seasons
         step.Schedule(state.SeasonEndMs, WorldJobs.SEASON_END, new WorldJobs.SeasonPayload { Iteration = iteration });
     }
 
+    /// <summary>
+    /// The season's day moves on with its races: every race step sets "SeasonDayIndex" to the day of the season
+    /// it runs on (the set-up day is day 0), never back.
+    /// </summary>
+    public static void FollowRaceDay(Storage.DocumentTransaction tx)
+    {
+        JsonObject? data = tx.Get(SharedDocuments.SEASON_DATA);
+        if (data == null) return;
+        long day = (DayStart(tx.NowMs) - DayStart(TeamWorld.Long(data, "SeasonSetupTimestamp"))) / DAY_MS;
+        int last = Math.Max(0, TeamWorld.Int(data, "Days") - 1);
+        int index = (int)Math.Clamp(day, 0, last);
+        if (index > TeamWorld.Int(data, "SeasonDayIndex"))
+            tx.Update(SharedDocuments.SEASON_DATA, new Dictionary<string, object?> { ["SeasonDayIndex"] = index });
+    }
+
     private static int TierOfTeam(JsonObject team, WorldBalance b)
     {
         int tier = WorldBalance.IntOf(team["Tier"]) ?? -1;
         return tier < b.HighestTier || tier > b.LowestTier ? b.LowestTier : tier;
     }
 
-    private static void CreateChampionship(WorldStep step, string id, int iteration, int tier, List<JsonObject> teams, long day0, long startMs)
+    /// <summary>
+    /// A championship for teams that join the running season: it races the season's remaining race days; the
+    /// days already raced stay without fixtures for it. Answers its id.
+    /// </summary>
+    public static string AddChampionship(WorldStep step, int tier, List<JsonObject> teams)
+    {
+        WorldState state = step.State;
+        int index = 0;
+        while (state.Championships.Contains(ChampionshipId(state.SeasonIteration, tier, index))) index++;
+        string id = ChampionshipId(state.SeasonIteration, tier, index);
+        CreateChampionship(step, id, state.SeasonIteration, tier, teams, DayStart(state.SeasonStartMs), state.SeasonStartMs, step.Transaction.NowMs);
+        state.Championships.Add(id);
+        return id;
+    }
+
+    private static void CreateChampionship(WorldStep step, string id, int iteration, int tier, List<JsonObject> teams, long day0, long startMs,
+        long racesAfterMs = long.MinValue)
     {
         var tx = step.Transaction;
         var ids = teams.Select(RaceTeams.Id).ToList();
@@ -91,10 +123,11 @@ public static class Seasons
         {
             long start = day0 + (race + 1) * DAY_MS + step.Balance.RaceMinuteOfDay * 60_000L;
             long unlock = Math.Max(startMs, start - Races.UNLOCK_LEAD_MS);
-            var pairs = rounds.Count == 0 ? new List<PairDoc>() : rounds[race % rounds.Count]
+            bool upcoming = start > racesAfterMs;
+            var pairs = rounds.Count == 0 || !upcoming ? new List<PairDoc>() : rounds[race % rounds.Count]
                 .Select(p => race / rounds.Count % 2 == 0 ? p : new PairDoc { TeamA = p.TeamB, TeamB = p.TeamA }).ToList();
             tx.Set(Races.RacePath(id, race), Races.NewRace(id, race, race, EVENT_CHAMPIONSHIP, start, unlock, step.Balance, pairs));
-            step.ScheduleRace(unlock, WorldJobs.RACE_SETUP, id, race);
+            if (upcoming) step.ScheduleRace(Math.Max(unlock, Math.Min(start, racesAfterMs)), WorldJobs.RACE_SETUP, id, race);
         }
         foreach (JsonObject team in teams)
         {

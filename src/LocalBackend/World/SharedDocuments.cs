@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
 using Pitwall.LocalBackend.Storage;
 
@@ -10,12 +11,12 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class SharedDocuments
 {
-    public const string GLOBAL_LEADERBOARD = "Shared/GlobalLeaderboard";
-    public const string SEASON_PASS = "Shared/SeasonPassData";
-    public const string PREVIOUS_SEASON_PASS = "Shared/PreviousSeasonPassData";
-    public const string SEASON_DATA = "Shared/SeasonData";
-    public const string NEWS = "Shared/News";
-    public const string WORLD_CUP = "Shared/WorldCupData";
+    public const string GLOBAL_LEADERBOARD = DocumentPaths.SHARED + "/" + DocumentIds.Shared.GLOBAL_LEADERBOARD;
+    public const string SEASON_PASS = DocumentPaths.SHARED + "/" + DocumentIds.Shared.SEASON_PASS_DATA;
+    public const string PREVIOUS_SEASON_PASS = DocumentPaths.SHARED + "/" + DocumentIds.Shared.PREVIOUS_SEASON_PASS_DATA;
+    public const string SEASON_DATA = DocumentPaths.SHARED + "/" + DocumentIds.Shared.SEASON_DATA;
+    public const string NEWS = DocumentPaths.SHARED + "/" + DocumentIds.Shared.NEWS;
+    public const string WORLD_CUP = DocumentPaths.SHARED + "/" + DocumentIds.Shared.WORLD_CUP_DATA;
 
     public const string REFRESH_LEADERBOARD_JOB = "shared-refreshleaderboard";
 
@@ -87,42 +88,33 @@ public static class SharedDocuments
         return result;
     }
 
-    /// <summary>Recomputes the board from the club teams of the season and says when it will be recomputed next.</summary>
+    /// <summary>Server-only: the board's longer list and how far the writes it has taken in go.</summary>
+    public const string LEADERBOARD_STATE = "World/Leaderboard";
+
+    /// <summary>Teams kept in order beyond the board, so a team that falls off it is replaced without a new count.</summary>
+    public const int LEADERBOARD_RESERVE = 2 * LEADERBOARD_SIZE;
+
+    private const string BOARD_TEAMS = "FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
+                                       "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0";
+
+    /// <summary>
+    /// Brings the board up to date and says when it will be refreshed next. Only the teams written since the last
+    /// refresh are read: they are merged into the kept list, in which every team left out comes after a known
+    /// place. When that list can no longer fill the board for certain (teams fell out of it, teams came or went),
+    /// the club teams are read again in full.
+    /// </summary>
     public static void RefreshLeaderboard(DocumentTransaction tx)
     {
-        var top = tx.Query(new QueryDefinition
-        {
-            Path = "TeamDataCollection",
-            CollectionGroup = true,
-            Filters =
-            {
-                Equal("DocID", TeamWorld.TEAM_DATA), Equal("ActiveSeason", true), Equal("IsNationalTeam", false),
-            },
-            OrderBy = { new QueryOrder { Field = "TotalSeasonPoints", Descending = true } },
-            Limit = LEADERBOARD_SIZE,
-        });
-        var entries = new JsonArray();
-        long lastPoints = 0;
-        foreach (StoredDocument document in top)
-        {
-            if (document.Json == null || JsonNode.Parse(document.Json) is not JsonObject team)
-                continue;
-            lastPoints = TeamWorld.Long(team, "TotalSeasonPoints");
-            entries.Add(new JsonObject
-            {
-                ["TeamID"] = TeamWorld.Text(team, "ID"),
-                ["TeamName"] = TeamWorld.Text(team, "TeamName"),
-                ["TeamCosmetics"] = team["TeamCosmetics"]?.DeepClone() ?? new JsonArray(0, 0, 0, 0, 0),
-                ["TeamNationality"] = TeamWorld.Int(team, "NationalityId"),
-                ["TotalSeasonPoints"] = lastPoints,
-                ["TotalSeasonRaces"] = TeamWorld.Int(team, "TotalSeasonRaces"),
-                ["TotalSeasonWins"] = TeamWorld.Int(team, "TotalSeasonWins"),
-                ["TotalSeasonScoredPoints"] = TeamWorld.Int(team, "TotalSeasonScoredPoints"),
-            });
-        }
-        using var count = tx.Command("SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
-                                     "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0");
+        using var count = tx.Command("SELECT COUNT(*) " + BOARD_TEAMS);
         long total = (long)count.ExecuteScalar()!;
+        JsonObject? state = tx.Get(LEADERBOARD_STATE);
+        if (state == null || TeamWorld.Long(state, "Total") != total || !TryMerge(tx, state, total, out var kept, out var bound))
+            (kept, bound) = ReadBoard(tx);
+
+        var entries = new JsonArray();
+        foreach (JsonObject entry in kept.Take(LEADERBOARD_SIZE))
+            entries.Add(entry.DeepClone());
+        long lastPoints = kept.Count == 0 ? 0 : TeamWorld.Long(kept[Math.Min(kept.Count, LEADERBOARD_SIZE) - 1], "TotalSeasonPoints");
         tx.Set(GLOBAL_LEADERBOARD, new JsonObject
         {
             ["TopEntries"] = entries,
@@ -132,11 +124,95 @@ public static class SharedDocuments
             ["LastRefreshTimestamp"] = tx.NowMs,
             ["NextRefreshTimestamp"] = tx.NowMs + (long)LEADERBOARD_REFRESH.TotalMilliseconds,
         });
+        tx.Set(LEADERBOARD_STATE, new JsonObject
+        {
+            // This write's own changes may come after the refresh in it: the next refresh reads them again.
+            ["Seq"] = tx.WriteSequence - 1,
+            ["Total"] = total,
+            ["Kept"] = new JsonArray(kept.Select(e => (JsonNode)e).ToArray()),
+            ["Bound"] = bound?.DeepClone(),
+        });
     }
 
-    private static QueryFilter Equal(string field, object value) => new()
+    // The board's order: points, most first, then team id, so every team has one place.
+    private static int Compare(JsonObject a, JsonObject b)
     {
-        Field = field, Op = QueryOperator.EQUAL, Value = System.Text.Json.JsonSerializer.SerializeToElement(value),
+        int byPoints = TeamWorld.Long(b, "TotalSeasonPoints").CompareTo(TeamWorld.Long(a, "TotalSeasonPoints"));
+        return byPoints != 0 ? byPoints : string.CompareOrdinal(TeamWorld.Text(a, "TeamID"), TeamWorld.Text(b, "TeamID"));
+    }
+
+    private static (List<JsonObject> Kept, JsonObject? Bound) ReadBoard(DocumentTransaction tx)
+    {
+        using var query = tx.Command("SELECT data " + BOARD_TEAMS +
+                                     " ORDER BY json_extract(data, '$.TotalSeasonPoints') DESC, json_extract(data, '$.ID') LIMIT $n");
+        query.Parameters.AddWithValue("$n", LEADERBOARD_RESERVE + 1);
+        var list = new List<JsonObject>();
+        using (var reader = query.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                if (JsonNode.Parse(reader.GetString(0)) is JsonObject team)
+                    list.Add(Entry(team));
+            }
+        }
+        list.Sort(Compare);
+        // The first team left out marks where every other team left out comes.
+        JsonObject? bound = list.Count > LEADERBOARD_RESERVE ? list[LEADERBOARD_RESERVE] : null;
+        return (list.Take(LEADERBOARD_RESERVE).ToList(), bound);
+    }
+
+    private static bool TryMerge(DocumentTransaction tx, JsonObject state, long total, out List<JsonObject> kept, out JsonObject? bound)
+    {
+        kept = new List<JsonObject>();
+        bound = state["Bound"] as JsonObject;
+        using var query = tx.Command("SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND seq > $s AND doc_id = 'TeamData'");
+        query.Parameters.AddWithValue("$s", TeamWorld.Long(state, "Seq"));
+        var changed = new HashSet<string>(StringComparer.Ordinal);
+        var candidates = new List<JsonObject>();
+        using (var reader = query.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                if (JsonNode.Parse(reader.GetString(0)) is not JsonObject team)
+                    continue;
+                changed.Add(TeamWorld.Text(team, "ID"));
+                if (changed.Count > LEADERBOARD_RESERVE)
+                    return false; // as much to read as the whole board
+                if (TeamWorld.Flag(team, "ActiveSeason") && !TeamWorld.Flag(team, "IsNationalTeam"))
+                    candidates.Add(Entry(team));
+            }
+        }
+        foreach (JsonObject entry in (state["Kept"] as JsonArray ?? new JsonArray()).OfType<JsonObject>())
+        {
+            if (!changed.Contains(TeamWorld.Text(entry, "TeamID")))
+                candidates.Add((JsonObject)entry.DeepClone());
+        }
+        candidates.Sort(Compare);
+        if (candidates.Count > LEADERBOARD_RESERVE)
+        {
+            JsonObject dropped = candidates[LEADERBOARD_RESERVE];
+            if (bound == null || Compare(dropped, bound) < 0)
+                bound = dropped;
+            candidates.RemoveRange(LEADERBOARD_RESERVE, candidates.Count - LEADERBOARD_RESERVE);
+        }
+        int needed = (int)Math.Min(LEADERBOARD_SIZE, total);
+        if (bound != null && (candidates.Count < needed || (needed > 0 && Compare(candidates[needed - 1], bound) >= 0)))
+            return false;
+        bound = (JsonObject?)bound?.DeepClone();
+        kept = candidates;
+        return true;
+    }
+
+    private static JsonObject Entry(JsonObject team) => new()
+    {
+        ["TeamID"] = TeamWorld.Text(team, "ID"),
+        ["TeamName"] = TeamWorld.Text(team, "TeamName"),
+        ["TeamCosmetics"] = team["TeamCosmetics"]?.DeepClone() ?? new JsonArray(0, 0, 0, 0, 0),
+        ["TeamNationality"] = TeamWorld.Int(team, "NationalityId"),
+        ["TotalSeasonPoints"] = TeamWorld.Long(team, "TotalSeasonPoints"),
+        ["TotalSeasonRaces"] = TeamWorld.Int(team, "TotalSeasonRaces"),
+        ["TotalSeasonWins"] = TeamWorld.Int(team, "TotalSeasonWins"),
+        ["TotalSeasonScoredPoints"] = TeamWorld.Int(team, "TotalSeasonScoredPoints"),
     };
 
     /// <summary>The few items the game starts with: a welcome, a gift to claim, an urgent notice and a weekly reminder.</summary>

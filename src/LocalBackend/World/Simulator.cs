@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
+using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Scheduling;
 using Pitwall.LocalBackend.Storage;
@@ -16,7 +17,7 @@ public static class Simulator
     public const int GROUP_SIZE = 10;
     public const string BOT_ID_PREFIX = "Bot_";
     public const string BOT_SPEED_JOB = "simulator-botspeed";
-    public const string GROUPS = "/SimulatorGroupCollection/";
+    public const string GROUPS = "/" + DocumentPaths.SIMULATOR_GROUP_COLLECTION + "/";
     public const int MAX_HOURS_TO_CLAIM_REWARD = 72;
 
     /// <summary>Timing defaults where the balance document names no value.</summary>
@@ -31,46 +32,15 @@ public static class Simulator
     private const long DAY_MS = 24 * HOUR_MS;
     private const int NATIONALITIES = 218;
     private const int BOT_ICONS = 12;
-    private const int REWARD_HC = 1;
-    private const int REWARD_XP = 3;
-    private const int REWARD_ENERGY = 4;
+    private const int REWARD_HC = (int)RewardType.HC;
+    private const int REWARD_XP = (int)RewardType.XP;
+    private const int REWARD_ENERGY = (int)RewardType.Energy;
 
     private static readonly string[] s_BotNames =
     {
         "Ace", "Blaze", "Comet", "Dash", "Echo", "Flint", "Gale", "Havoc", "Ion", "Jet", "Kite", "Lynx", "Mako", "Nova",
         "Onyx", "Piston", "Quill", "Rook", "Sparks", "Turbo", "Ulla", "Vex", "Wren", "Xeno", "Yuki", "Zed",
     };
-
-    public sealed class FakeMember
-    {
-        public string ID = "";
-        public string DisplayName = "";
-        public string ProfileURL = "";
-        public int CosmeticID;
-        public int Nationality;
-    }
-
-    public sealed class SimulatorGroup
-    {
-        public string DocID = "";
-        public string SeasonID = "";
-        public int GroupID;
-        public List<string> Members = new();
-        public List<FakeMember> FakeMembers = new();
-        public bool HasSpace;
-        public int EventCount;
-        public int AveragePlayerLevel;
-    }
-
-    public sealed class SimulatorEvent
-    {
-        public string DocID = "";
-        public int SimulatorID;
-        public int EventID;
-        public Dictionary<string, int> PlayersSpeed = new();
-        public long StartTimestamp;
-        public long EndTimestamp;
-    }
 
     /// <summary>What a bot-speed job carries: the event it updates.</summary>
     public sealed class BotSpeedJob
@@ -83,18 +53,18 @@ public static class Simulator
     /// <summary>The outcome of a claim: the bracket's rewards and the player's new claim record.</summary>
     public sealed record ClaimOutcome(int Place, JsonArray Rewards, int SeasonIteration, List<int> ClaimedEvents);
 
-    public static string GroupPath(string seasonId, string groupDocId) => "Seasons/" + seasonId + GROUPS + groupDocId;
+    public static string GroupPath(string seasonId, string groupDocId) => DocumentPaths.SimulatorGroup(seasonId, groupDocId);
 
-    public static string EventPath(string seasonId, string groupDocId, int eventId) => GroupPath(seasonId, groupDocId) + "/Events/" + eventId;
+    public static string EventPath(string seasonId, string groupDocId, int eventId) => DocumentPaths.SimulatorEvent(seasonId, groupDocId, eventId);
 
     public static string GroupDocId(int groupId) => "Group_" + groupId;
 
     /// <summary>The season of the player's club team, or null without game data, team or season.</summary>
     public static string? PlayerSeason(DocumentTransaction tx, string uid)
     {
-        string? teamId = Text(tx.Get(PlayerDocument(uid, "GameData")), "TeamID");
+        string? teamId = Text(tx.Get(PlayerDocument(uid, DocumentIds.Player.GAME_DATA)), "TeamID");
         if (string.IsNullOrEmpty(teamId)) return null;
-        string? seasonId = Text(tx.Get("Teams/" + teamId + "/TeamDataCollection/TeamData"), "CurrentSeasonID");
+        string? seasonId = Text(tx.Get(DocumentPaths.TeamDocument(teamId, DocumentIds.Team.TEAM_DATA)), "CurrentSeasonID");
         return string.IsNullOrEmpty(seasonId) ? null : seasonId;
     }
 
@@ -141,7 +111,7 @@ public static class Simulator
     /// </summary>
     private static SimulatorGroup CreateGroup(DocumentTransaction tx, Scheduler scheduler, string seasonId, int groupId, string clientVersion)
     {
-        JsonObject? balance = tx.Get("TitleData/" + clientVersion + "/Docs/Balance");
+        JsonObject? balance = tx.Get(DocumentPaths.TitleDocument(clientVersion, DocumentIds.Title.BALANCE));
         int days = BalanceInt(balance, "DaysBetweenSimEvents") ?? TimingInt(balance, "DaysBetweenSimEvents") ?? DEFAULT_DAYS_BETWEEN_EVENTS;
         int hour = BalanceInt(balance, "SimUTCStartTime") ?? TimingInt(balance, "SimUTCStartTime") ?? DEFAULT_START_HOUR_UTC;
         int count = TimingInt(balance, "SimChallengesPerSeason") ?? DEFAULT_EVENTS_PER_SEASON;
@@ -149,7 +119,7 @@ public static class Simulator
         hour = Math.Clamp(hour, 0, 23);
         count = Math.Clamp(count, 0, 20);
 
-        long setup = Long(tx.Get("Shared/SeasonData"), "SeasonSetupTimestamp") is long s and > 0 ? s : tx.NowMs;
+        long setup = Long(tx.Get(SharedDocuments.SEASON_DATA), "SeasonSetupTimestamp") is long s and > 0 ? s : tx.NowMs;
         long setupDay = setup - Mod(setup, DAY_MS);
         var group = new SimulatorGroup
         {
@@ -246,8 +216,8 @@ public static class Simulator
         if (tx.NowMs >= e.EndTimestamp + MAX_HOURS_TO_CLAIM_REWARD * HOUR_MS) throw FunctionException.InvalidArgument("The event's prizes can no longer be claimed.");
         if (!e.PlayersSpeed.ContainsKey(uid)) throw FunctionException.PermissionDenied("The player did not race in this event.");
 
-        int iteration = Int(tx.Get("Seasons/" + seasonId), "SeasonIteration") ?? 0;
-        string gameDataPath = PlayerDocument(uid, "GameData");
+        int iteration = Int(tx.Get(DocumentPaths.Grouping(seasonId)), "SeasonIteration") ?? 0;
+        string gameDataPath = PlayerDocument(uid, DocumentIds.Player.GAME_DATA);
         JsonObject gameData = tx.Get(gameDataPath) ?? throw FunctionException.NotFound("The player has no game data.");
         int lastIteration = Int(gameData, "LastClaimedSimulatorSeasonIt") ?? -1;
         var claimed = lastIteration == iteration && gameData["ClaimedSimulatorEvents"] is JsonArray list
@@ -265,7 +235,7 @@ public static class Simulator
         place += e.PlayersSpeed.SkipWhile(p => p.Key != uid).Skip(1).Count(p => p.Value > mine);
 
         claimed.Add(eventId);
-        JsonArray rewards = Bracket(tx.Get("TitleData/" + clientVersion + "/Docs/Balance"), place);
+        JsonArray rewards = Bracket(tx.Get(DocumentPaths.TitleDocument(clientVersion, DocumentIds.Title.BALANCE)), place);
         tx.Update(gameDataPath, new Dictionary<string, object?>
         {
             ["LastClaimedSimulatorSeasonIt"] = iteration,
@@ -281,7 +251,7 @@ public static class Simulator
     public static JsonObject? ApplyRewards(DocumentTransaction tx, string uid, JsonArray rewards)
     {
         if (rewards.Count == 0) return null;
-        string path = PlayerDocument(uid, "GameData");
+        string path = PlayerDocument(uid, DocumentIds.Player.GAME_DATA);
         JsonObject gameData = tx.Get(path) ?? new JsonObject();
         int hc = Int(gameData, "Tokens") ?? 0, energy = Int(gameData, "Energy") ?? 0, xp = Int(gameData, "XP") ?? 0;
         int gainedXp = 0;
@@ -343,7 +313,7 @@ public static class Simulator
     }
 
     private static List<SimulatorGroup> Groups(DocumentTransaction tx, string seasonId) =>
-        tx.Query(new QueryDefinition { Path = "Seasons/" + seasonId + "/SimulatorGroupCollection" })
+        tx.Query(new QueryDefinition { Path = DocumentPaths.SimulatorGroupCollection(seasonId) })
             .Select(d => d.Json == null ? null : System.Text.Json.JsonSerializer.Deserialize<SimulatorGroup>(d.Json, BackendJson.Options))
             .Where(g => g != null)
             .Select(g => g!)
@@ -362,11 +332,11 @@ public static class Simulator
 
     private static int AverageLevel(DocumentTransaction tx, List<string> members)
     {
-        var levels = members.Select(m => Int(tx.Get(PlayerDocument(m, "GameData")), "XPLevel") ?? 1).ToList();
+        var levels = members.Select(m => Int(tx.Get(PlayerDocument(m, DocumentIds.Player.GAME_DATA)), "XPLevel") ?? 1).ToList();
         return levels.Count == 0 ? 1 : Math.Max(1, (int)Math.Round(levels.Average(), MidpointRounding.ToEven));
     }
 
-    private static string PlayerDocument(string uid, string id) => "Users/" + uid + "/PlayerData/" + id;
+    private static string PlayerDocument(string uid, string id) => DocumentPaths.PlayerDocument(uid, id);
 
     private static int? BalanceInt(JsonObject? balance, string key) => balance?["BalanceData"] is JsonObject map ? Int(map, key) : null;
 

@@ -14,12 +14,14 @@ public static class TeamIndexes
         CREATE INDEX IF NOT EXISTS docs_team_fit_nation ON docs(group_id, json_extract(data, '$.NationalityId'), json_extract(data, '$.RealMembersAmount') DESC, path);
         CREATE INDEX IF NOT EXISTS docs_team_board ON docs(group_id, json_extract(data, '$.NationalityId'), json_extract(data, '$.TotalSeasonPoints') DESC, path);
         CREATE INDEX IF NOT EXISTS docs_by_record_id ON docs(group_id, json_extract(data, '$.ID'));
+        CREATE INDEX IF NOT EXISTS docs_board_count ON docs(group_id, doc_id, json_extract(data, '$.ActiveSeason'),
+            coalesce(json_extract(data, '$.IsNationalTeam'), 0));
         """;
 
     /// <summary>Makes the indexes that are missing (every start, so older databases gain them too).</summary>
     public static void Ensure(DocumentTransaction tx)
     {
-        using var command = tx.Command(SQL);
+        using var command = tx.Command(SQL + ";\n" + TeamGrowth.INDEX_SQL);
         command.ExecuteNonQuery();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -13,11 +14,11 @@ namespace Pitwall.LocalBackend.World;
 /// </summary>
 public static class TeamWorld
 {
-    public const string TEAM_DATA = "TeamData";
-    public const string CHAT_DATA = "TeamChat";
-    public const string PRESENCE_DATA = "TeamPresence";
-    public const string STATS_DATA = "TeamStats";
-    public const string COSMETIC_UNLOCKS = "TeamCosmeticUnlocks";
+    public const string TEAM_DATA = DocumentIds.Team.TEAM_DATA;
+    public const string CHAT_DATA = DocumentIds.Team.TEAM_CHAT;
+    public const string PRESENCE_DATA = DocumentIds.Team.TEAM_PRESENCE;
+    public const string STATS_DATA = DocumentIds.Team.TEAM_STATS;
+    public const string COSMETIC_UNLOCKS = DocumentIds.Team.TEAM_COSMETIC_UNLOCKS;
     public const string NATIONAL_TEAM_ID_PREFIX = "-NAT_";
     public const string BOT_ID_PART = "_BOT";
 
@@ -36,9 +37,9 @@ public static class TeamWorld
     /// <summary>Chat events kept per team; older ones drop off the front.</summary>
     public const int MAX_TEAM_EVENTS = 50;
 
-    public static string TeamPath(string teamId, string documentId) => "Teams/" + teamId + "/TeamDataCollection/" + documentId;
+    public static string TeamPath(string teamId, string documentId) => DocumentPaths.TeamDocument(teamId, documentId);
 
-    public static string PlayerPath(string uid, string documentId) => "Users/" + uid + "/PlayerData/" + documentId;
+    public static string PlayerPath(string uid, string documentId) => DocumentPaths.PlayerDocument(uid, documentId);
 
     // ---------------------------------------------------------------------------------------------------------
     // Team documents
@@ -53,7 +54,7 @@ public static class TeamWorld
 
     /// <summary>A team or user id the store accepts as one path segment.</summary>
     public static bool IsSegmentId(string? teamId) =>
-        !string.IsNullOrEmpty(teamId) && teamId.Length <= 128 && !teamId.Contains('/') && DocumentPath.NormalizeDocument("Teams/" + teamId) != null;
+        !string.IsNullOrEmpty(teamId) && teamId.Length <= 128 && !teamId.Contains('/') && DocumentPath.NormalizeDocument(DocumentPaths.TEAMS + "/" + teamId) != null;
 
     /// <summary>Writes the team with the fields the queries filter on brought in step with its members.</summary>
     public static void Save(DocumentTransaction tx, TeamDocument team, TitleBalance balance)
@@ -168,10 +169,10 @@ public static class TeamWorld
     /// <summary>The player's member entry built from the profile and game data; null without a profile.</summary>
     public static TeamMemberEntry? MemberFromPlayer(DocumentTransaction tx, string uid)
     {
-        JsonObject? profile = IsSegmentId(uid) ? tx.Get(PlayerPath(uid, "ProfileData")) : null;
+        JsonObject? profile = IsSegmentId(uid) ? tx.Get(PlayerPath(uid, DocumentIds.Player.PROFILE_DATA)) : null;
         if (profile == null)
             return null;
-        JsonObject? game = tx.Get(PlayerPath(uid, "GameData"));
+        JsonObject? game = tx.Get(PlayerPath(uid, DocumentIds.Player.GAME_DATA));
         return new TeamMemberEntry
         {
             UserID = uid,
@@ -181,7 +182,7 @@ public static class TeamWorld
             License = profile["License"] is JsonValue ? Int(profile, "License") : -1,
             Cosmetics = profile["Cosmetics"] is JsonArray c ? c.Select(v => v is JsonValue j && j.TryGetValue(out int i) ? i : 0).ToArray() : System.Array.Empty<int>(),
             NationalityId = Int(profile, "NationalityId"),
-            Defends = Int(tx.Get(PlayerPath(uid, "SubscribedData")), "Defends"),
+            Defends = Int(tx.Get(PlayerPath(uid, DocumentIds.Player.SUBSCRIBED_DATA)), "Defends"),
             UseFBProfilePic = Flag(profile, "UseFBProfilePic"),
             HasTeamNational = Flag(profile, "HasTeamNational") || Text(game, "TeamIDNational").Length > 0,
             Language = Text(profile, "Language"),
@@ -201,7 +202,7 @@ public static class TeamWorld
     /// <summary>The player's presence node as a team presence entry (offline when never seen).</summary>
     private static JsonObject StatusOf(DocumentTransaction tx, string uid)
     {
-        JsonObject? status = tx.Get("Status/" + uid);
+        JsonObject? status = tx.Get(DocumentPaths.Status(uid));
         return new JsonObject { ["State"] = Int(status, "State"), ["LastChanged"] = Long(status, "LastChanged") };
     }
 
@@ -292,7 +293,7 @@ public static class TeamWorld
         if (segments.Length != 2 || segments[0] != "Status")
             return;
         string uid = segments[1];
-        JsonObject? game = tx.Get(PlayerPath(uid, "GameData"));
+        JsonObject? game = tx.Get(PlayerPath(uid, DocumentIds.Player.GAME_DATA));
         if (game == null)
             return;
         JsonObject entry = StatusOf(tx, uid);
@@ -301,14 +302,14 @@ public static class TeamWorld
             if (IsSegmentId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) != null)
                 SetPresenceEntry(tx, teamId, uid, (JsonObject)entry.DeepClone());
         }
-        tx.UpdateIfExists(PlayerPath(uid, "ProfileData"), new Dictionary<string, object?> { ["Presence"] = entry.DeepClone() });
+        tx.UpdateIfExists(PlayerPath(uid, DocumentIds.Player.PROFILE_DATA), new Dictionary<string, object?> { ["Presence"] = entry.DeepClone() });
     }
 
     /// <summary>The player's club team changes: game data and profile name the new team (empty for none).</summary>
     public static void SetPlayerClubTeam(DocumentTransaction tx, string uid, string teamId)
     {
-        tx.UpdateIfExists(PlayerPath(uid, "GameData"), new Dictionary<string, object?> { ["TeamID"] = teamId, ["HasTeam"] = teamId.Length > 0 });
-        tx.UpdateIfExists(PlayerPath(uid, "ProfileData"), new Dictionary<string, object?> { ["TeamID"] = teamId });
+        tx.UpdateIfExists(PlayerPath(uid, DocumentIds.Player.GAME_DATA), new Dictionary<string, object?> { ["TeamID"] = teamId, ["HasTeam"] = teamId.Length > 0 });
+        tx.UpdateIfExists(PlayerPath(uid, DocumentIds.Player.PROFILE_DATA), new Dictionary<string, object?> { ["TeamID"] = teamId });
     }
 
     // ---------------------------------------------------------------------------------------------------------
@@ -322,11 +323,11 @@ public static class TeamWorld
     /// </summary>
     public static string? JoinNationalTeam(DocumentTransaction tx, string playerId)
     {
-        JsonObject? game = tx.Get(PlayerPath(playerId, "GameData"));
+        JsonObject? game = tx.Get(PlayerPath(playerId, DocumentIds.Player.GAME_DATA));
         if (game == null)
             return null;
         int nationality = Int(game, "NationalityID");
-        int iteration = Int(tx.Get("Shared/WorldCupData"), "CurrentSeasonIteration");
+        int iteration = Int(tx.Get(SharedDocuments.WORLD_CUP), "CurrentSeasonIteration");
         string teamId = Players.NationalTeamId(tx, nationality);
         TitleBalance balance = TitleBalance.Read(tx);
         TeamDocument? team = Load(tx, teamId);
@@ -344,8 +345,8 @@ public static class TeamWorld
             return null;
         if (created)
             CreateSideDocuments(tx, team);
-        tx.UpdateIfExists(PlayerPath(playerId, "GameData"), new Dictionary<string, object?> { ["TeamIDNational"] = teamId, ["HasTeamNational"] = true });
-        tx.UpdateIfExists(PlayerPath(playerId, "ProfileData"), new Dictionary<string, object?> { ["HasTeamNational"] = true });
+        tx.UpdateIfExists(PlayerPath(playerId, DocumentIds.Player.GAME_DATA), new Dictionary<string, object?> { ["TeamIDNational"] = teamId, ["HasTeamNational"] = true });
+        tx.UpdateIfExists(PlayerPath(playerId, DocumentIds.Player.PROFILE_DATA), new Dictionary<string, object?> { ["HasTeamNational"] = true });
         // The club team shows the member's national flag too.
         if (Load(tx, Text(game, "TeamID")) is { } club && club.Member(playerId) is { } clubMember)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
 
@@ -7,7 +8,7 @@ namespace Pitwall.LocalBackend.World;
 /// <summary>The title balance values the world's rules read, from the title documents of the shipped client version.</summary>
 public sealed class TitleBalance
 {
-    public const string BALANCE = "Balance";
+    public const string BALANCE = DocumentIds.Title.BALANCE;
     public const string BOTS = "BotsBalance";
 
     /// <summary>Used where the title documents leave a value out, so a world can still be made.</summary>
@@ -28,7 +29,7 @@ public sealed class TitleBalance
         Bots = bots;
     }
 
-    public static string DocumentPath(string id) => "TitleData/" + Seeder.CLIENT_VERSION + "/Docs/" + id;
+    public static string DocumentPath(string id) => DocumentPaths.TitleDocument(Seeder.CLIENT_VERSION, id);
 
     public static TitleBalance Read(DocumentTransaction tx) => new(tx.Get(DocumentPath(BALANCE)), tx.Get(DocumentPath(BOTS)));
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
 
@@ -69,9 +70,9 @@ public sealed class WorldBalance
 
     public int HighestTier => Tiers.Min(t => t.ID);
 
-    public static string TitlePath(string id) => "TitleData/" + Seeder.CLIENT_VERSION + "/Docs/" + id;
+    public static string TitlePath(string id) => DocumentPaths.TitleDocument(Seeder.CLIENT_VERSION, id);
 
-    private static readonly string[] s_Documents = { "Balance", "Tiers", "Cups", "BotsBalance" };
+    private static readonly string[] s_Documents = { DocumentIds.Title.BALANCE, DocumentIds.Title.TIERS, DocumentIds.Title.CUPS, DocumentIds.Title.BOTS_BALANCE };
     private sealed record Parsed(string?[] Raw, WorldBalance Balance);
 
     // Replaced whole, so readers on other threads see one set or the other.

@@ -10,6 +10,8 @@ public static class WorldCreation
     {
         TeamWorld.CreateWorld(tx, new TeamWorld.WorldSettings(services.Options.WorldSeed));
         SharedDocuments.CreateMissing(tx);
+        // After the shared documents: the world cup data says which world cup the national teams are for.
+        NationalTeams.Renew(tx, TeamWorld.Int(tx.Get(SharedDocuments.WORLD_CUP), "CurrentSeasonIteration"), botCountries: true);
         services.Scheduler.Schedule(tx, tx.NowMs + (long)SharedDocuments.LEADERBOARD_REFRESH.TotalMilliseconds, SharedDocuments.REFRESH_LEADERBOARD_JOB);
     }
 }

@@ -13,7 +13,13 @@ public static class WorldCup
 
     public static void Create(WorldStep step, int iteration, long day0, long startMs)
     {
+        // Each world cup has teams of its own, renewed here, so the id the clients derive names this one's; a world
+        // without the two a bracket needs gets the bot countries' teams.
+        if (NationalTeams.Renew(step.Transaction, iteration, botCountries: false) < 2)
+            NationalTeams.Renew(step.Transaction, iteration, botCountries: true);
+        string prefix = NationalTeams.Prefix(iteration);
         var nations = RaceTeams.All(step.Transaction, national: true)
+            .Where(t => RaceTeams.Id(t).StartsWith(prefix, StringComparison.Ordinal))
             .OrderBy(t => WorldBalance.IntOf(t["NationalityId"]) ?? int.MaxValue).ThenBy(RaceTeams.Id, StringComparer.Ordinal)
             .Take(Cups.BRACKET_SIZE).ToList();
         string id = nations.Count >= 2 ? WorldCupId(iteration) : "";
@@ -26,7 +32,7 @@ public static class WorldCup
             foreach (JsonObject team in nations)
                 classified.Add(new JsonObject { ["CountryID"] = WorldBalance.IntOf(team["NationalityId"]) ?? -1, ["TeamID"] = RaceTeams.Id(team) });
         }
-        step.Transaction.Update("Shared/WorldCupData", new Dictionary<string, object?>
+        step.Transaction.Update(SharedDocuments.WORLD_CUP, new Dictionary<string, object?>
         {
             ["CurrentSeasonId"] = id,
             ["CurrentSeasonIteration"] = iteration,

@@ -38,6 +38,8 @@ public sealed class DevToolsTests : IDisposable
     {
         int presses = 0;
         var toggled = new List<bool>();
+        // The commands are the client's own: added once its context exists.
+        using var harness = new ClientHarness();
         ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "World", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Header });
         ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "Not here", GameState = GameState.State.Null, ButtonCallback = () => presses += 100 });
         ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "Press", GameState = GameState.State.Frontend, ButtonCallback = () => presses++ });
@@ -46,7 +48,6 @@ public sealed class DevToolsTests : IDisposable
             ItemText = "Switch", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Toggle,
             ToggleEvaluator = () => true, ToggleCallback = toggled.Add, BackingColor = new Color(10, 20, 30),
         });
-        using var harness = new ClientHarness();
         harness.BootToHub();
         UIDebugMenuDialogBox menu = OpenMenu(harness);
 
@@ -77,12 +78,12 @@ public sealed class DevToolsTests : IDisposable
     public void The_menu_stays_above_the_no_connection_overlay_so_the_switch_that_caused_it_can_end_it()
     {
         var toggled = new List<bool>();
+        using var harness = new ClientHarness();
         ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
         {
             ItemText = "Internet reachable", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Toggle,
             ToggleEvaluator = () => true, ToggleCallback = toggled.Add,
         });
-        using var harness = new ClientHarness();
         harness.BootToHub();
         UIDebugMenuDialogBox menu = OpenMenu(harness);
         harness.RunFor(0.5f);

@@ -75,7 +75,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     [InlineData(DevelopmentCommands.FORWARD_DAY, 3, 72)]
     public void Moving_the_clock_reloads_the_game_and_the_hub_follows_the_new_server_time(string command, int presses, int hours)
     {
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(m_Driver.Loop);
         Game? joinedIn = null;
         m_Driver.RunUntilReal(() =>
         {

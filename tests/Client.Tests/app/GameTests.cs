@@ -5,6 +5,7 @@ namespace Pitwall.Client.Tests.AppTests;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class GameTests : IDisposable
 {
+    // The session belongs to a client: each test has its own loop and context.
     private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
 
     public GameTests()

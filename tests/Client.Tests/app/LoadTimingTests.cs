@@ -19,8 +19,9 @@ public class LoadTimingTests
     [Fact]
     public void A_first_start_sends_one_event_with_the_states_and_the_set_up_steps()
     {
-        using var rec = new Recorder();
         using var h = new ClientHarness();
+        // The event is the client's own: heard once its context exists.
+        using var rec = new Recorder();
         ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
         ShellServices.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
         ShellServices.ResolveCountryCode = code => code == "GB" ? 0 : null;
@@ -53,8 +54,9 @@ public class LoadTimingTests
     [Fact]
     public void A_backend_error_during_set_up_sends_the_event_with_its_message_and_the_hub_sends_nothing_more()
     {
-        using var rec = new Recorder();
         using var h = new ClientHarness();
+        // The event is the client's own: heard once its context exists.
+        using var rec = new Recorder();
         ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
         h.Backend.SignedIn = true;
         h.RunUntil(() => h.App.stateManager.currentState is SetupGameAppState);
@@ -69,8 +71,9 @@ public class LoadTimingTests
     [Fact]
     public void After_a_reload_from_play_the_total_keeps_the_first_load()
     {
-        using var rec = new Recorder();
         using var h = new ClientHarness();
+        // The event is the client's own: heard once its context exists.
+        using var rec = new Recorder();
         h.BootToHub();
         TimeSpan first = rec.Events[0].Watches["total_load_time"];
         Assert.True(h.App.TryReloadGame(false));

@@ -49,7 +49,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
 
     private void RunToHub()
     {
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() =>
         {
             if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(m_JoinedIn, game))

@@ -183,11 +183,12 @@ public sealed class SessionSetupTests : BackendTestBase
             Backend.Delete("Seasons/" + season + "/RaceCollection/7");
         SessionWorld.WritePlayer(Backend, uid, team);
 
-        StepUntil(game, () => game.WaitingFor() == named);
+        // The seeded world also runs a world cup, which this session may still be reading: the missing one is named.
+        StepUntil(game, () => game.WaitingFor().Split(", ").All(n => n == named || n.StartsWith("SeasonsData (world cup)", StringComparison.Ordinal)));
         Backend.Quiet(Driver, FirebaseManager.client);
         Game.DataSyncUpdate();
         Assert.False(Game.DataIsReady);
-        Assert.Equal(named, game.WaitingFor());
+        Assert.Contains(named, game.WaitingFor());
         if (missing == "race")
             Assert.True(LogLines.Contains("waits for: " + named));
     }

@@ -4,10 +4,6 @@ using Pitwall.LocalBackend;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Storage;
 
-// The client's statics (root object, preferences, backend services) are process-wide, and both the app and the
-// backend tests use them: no two test classes may run at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Pitwall.Client.Tests.Backend;
 
 /// <summary>One local backend on loopback for the backend client tests, with a few test-only functions.</summary>

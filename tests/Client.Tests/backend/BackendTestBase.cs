@@ -33,7 +33,7 @@ public abstract class BackendTestBase : IDisposable
         Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile);
     }
 
-    protected ClientContext Context { get; }
+    protected ClientContext Context { get; private set; }
 
     /// <summary>The real dialogs and root-object links in place of the recording fakes, for tests that run the whole client.</summary>
     protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions());
@@ -104,6 +104,8 @@ public abstract class BackendTestBase : IDisposable
     protected void RestartProcess()
     {
         ResetStatics();
+        // A new process: nothing of the old client's state survives but its data folder; the test still hears its dialogs.
+        Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile);
         BackendSettings.BackendUrl = Backend.Url;
         BackendSettings.DataFolder = DataFolder;
     }

@@ -34,7 +34,7 @@ public sealed class BootTests : BackendTestBase
 
     private void Boot()
     {
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
         Driver.Frame();
         UI.OnScreenChange += s => m_Screens.Add(s?.GameObject.Name);
     }
@@ -124,6 +124,8 @@ public sealed class BootTests : BackendTestBase
         using var expectedLog2 = LogAssert.Expect("No snapshot for documemnt update found");
         using var expectedLog3 = LogAssert.Expect("A valid id token is required.");
         using var expectedLog4 = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
+        // The same fault reaches the player data, which starts for no user.
+        using var expectedLog5 = LogAssert.Expect("[CloudFunctions] Invalid UserID");
         LoginScreen.SignInUnattended = true;
         Boot();
         Until(() => InSetUp && ServerTime.isReady);

@@ -142,14 +142,14 @@ public sealed class ListenerTests : BackendTestBase
     }
 
     [Fact]
-    public void A_document_that_cannot_be_converted_is_dropped_and_the_caller_keeps_its_record()
+    public void A_document_that_cannot_be_converted_is_dropped_with_a_warning_and_the_caller_keeps_its_record()
     {
-        using var expectedLog = LogAssert.Expect("could not take its snapshot");
         SignInByDevice();
         Backend.Write(("Seasons/S3", "{\"Value\":\"many\"}"));
         var values = new List<int>();
         CloudData.SubscribeToSeasonUpdates<Counter>("S3", c => values.Add(c.Value), null);
-        Backend.Quiet(Driver, FirebaseManager.client);
+        // The warning names the document and the record it did not fit; the good write comes only after it.
+        Until(() => LogLines.Contains("Seasons/S3 could not be read as " + typeof(Counter).FullName));
         Backend.Write(("Seasons/S3", "{\"Value\":8}"));
         Until(() => values.Count == 1);
         Assert.Equal(new[] { 8 }, values);

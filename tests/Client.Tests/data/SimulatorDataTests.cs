@@ -110,11 +110,12 @@ public sealed class SimulatorDataTests : IDisposable
 
     public SimulatorDataTests()
     {
-        CloudFunctions.service = m_Functions;
-        (CloudData.service, m_Documents) = RecordingCloudData.Create();
+        // The services belong to the client's context: it comes first.
         var dialogs = new RecordingDialogs();
         m_Dialogs = dialogs.Confirmations;
         TestContexts.Create(m_Driver.Loop, dialogs);
+        CloudFunctions.service = m_Functions;
+        (CloudData.service, m_Documents) = RecordingCloudData.Create();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = () => m_LocalNow;
         SimulatorData.FrameCount = () => m_Frame;

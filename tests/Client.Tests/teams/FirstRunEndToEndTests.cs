@@ -46,7 +46,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         AppearanceScreen.ChooseUnattended = true;
         TransferScreen.JoinUnattended = true;
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub);
 
         Game game = Game.instance!;
@@ -66,7 +66,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     public void A_new_player_types_a_name_picks_a_helmet_and_joins_a_bot_team_through_its_question()
     {
         using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
         var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;
         Assert.Equal(AppearanceScreen.Mode.NewUser, appearance.mode);

@@ -54,7 +54,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
     [Fact]
     public void At_the_hub_the_bars_show_the_players_own_numbers_and_the_season_toggle()
     {
-        m_App = App.CreateRoot();
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
         bool joined = false;
         UntilOrSay(() =>
         {

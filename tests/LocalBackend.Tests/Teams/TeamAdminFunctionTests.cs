@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 

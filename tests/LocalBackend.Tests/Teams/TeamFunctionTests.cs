@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
 using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
@@ -214,8 +215,12 @@ public class TeamFunctionTests
         Assert.Equal(0, Code(reply));
         Assert.Equal(open.ID, reply["UserData"]!["TeamID"]!.GetValue<string>());
         Assert.Equal(3, h.Team(open.ID).RealMembersAmount);
-        Assert.Equal((int)TeamActionResponseCode.NoEmptyTeamsToJoin,
-            Code(await CallAsync(await h.NewPlayerAsync(tokens: 500), "team-takeoverteam", Join("FAKE_TEAM_1"))));
+        // With no team left for newcomers the world grows: the made-up team then stands for one of the new teams.
+        int before = h.ClubTeams().Count;
+        await Wait.UntilAsync(() => h.ClubTeams().Count > before, "the world to grow");
+        JsonObject takeover = await CallAsync(await h.NewPlayerAsync(tokens: 500), "team-takeoverteam", Join("FAKE_TEAM_1"));
+        Assert.Equal(0, Code(takeover));
+        Assert.Equal(TeamWorld.TIER_COUNT - 1, h.Team(takeover["UserData"]!["TeamID"]!.GetValue<string>()).Tier);
     }
 
     [Fact]

@@ -27,7 +27,13 @@ public static class ConsoleCommands
         public ToggleEvaluator? ToggleEvaluator;
     }
 
-    public static List<CommandData> Commands { get; } = new();
+    /// <summary>The current client's commands (each client installs its own).</summary>
+    public static List<CommandData> Commands => Pitwall.Client.ClientContext.Statics<StaticState>().Commands;
+
+    private sealed class StaticState
+    {
+        public readonly List<CommandData> Commands = new();
+    }
 
     /// <summary>The entries listed for a game state, in registration order.</summary>
     public static IEnumerable<CommandData> ForState(GameState.State state) => Commands.Where(c => c.GameState == state);

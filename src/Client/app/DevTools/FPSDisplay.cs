@@ -11,7 +11,19 @@ public class FPSDisplay : Component
     public const float FONT_SIZE = 30;
     public static readonly Color TEXT_COLOUR = Color.FromFloats(0f, 1f, 0.5f, 1f);
 
-    private static float s_LastDeltaTime;
+    private static float s_LastDeltaTime
+    {
+        get => S.LastDeltaTime;
+        set => S.LastDeltaTime = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public float LastDeltaTime;
+    }
 
     public float deltaTime;
     public ThemeLabel? m_Label;

@@ -9,14 +9,19 @@ public static class ClientHost
     {
         ArgumentNullException.ThrowIfNull(loop);
         RequireShippedAssets(loop);
-        CreateContext(loop, options);
+        // A host may make the context first, to wire its own services into it before the root object.
+        if (loop.Services.Get<ClientContext>() == null)
+            CreateContext(loop, options);
         Pitwall.Client.Text.TextHost.Wire(loop);
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();
     }
 
-    /// <summary>Makes the client's context on the loop with its app-wide services wired, and keeps it there.</summary>
+    /// <summary>
+    /// Makes the client's context with its app-wide services wired and keeps it on the loop, replacing any earlier
+    /// one (a restarted client starts from nothing); the root object and everything it makes then belong to it.
+    /// </summary>
     public static ClientContext CreateContext(GameLoop loop, ClientBootOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(loop);

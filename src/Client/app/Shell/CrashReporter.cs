@@ -8,23 +8,32 @@ namespace Pitwall.Client.Shell;
 /// </summary>
 public static class CrashReporter
 {
-    private static readonly object s_Gate = new();
-    private static readonly Dictionary<string, string> s_Metadata = new(StringComparer.Ordinal);
+    // The unhandled-exception event is the process's, so it is hooked once; the metadata is each client's.
     private static int s_Hooked;
+
+    private static Dictionary<string, string> s_Metadata => ClientContext.Statics<StaticState>().Metadata;
+
+    private sealed class StaticState
+    {
+        public readonly Dictionary<string, string> Metadata = new(StringComparer.Ordinal);
+    }
 
     public static void SetUserMetadata(string key, string value)
     {
-        lock (s_Gate) s_Metadata[key] = value;
+        Dictionary<string, string> metadata = s_Metadata;
+        lock (metadata) metadata[key] = value;
     }
 
     public static string? GetUserMetadata(string key)
     {
-        lock (s_Gate) return s_Metadata.TryGetValue(key, out string? v) ? v : null;
+        Dictionary<string, string> metadata = s_Metadata;
+        lock (metadata) return metadata.TryGetValue(key, out string? v) ? v : null;
     }
 
     public static IReadOnlyDictionary<string, string> Snapshot()
     {
-        lock (s_Gate) return new Dictionary<string, string>(s_Metadata, StringComparer.Ordinal);
+        Dictionary<string, string> metadata = s_Metadata;
+        lock (metadata) return new Dictionary<string, string>(metadata, StringComparer.Ordinal);
     }
 
     /// <summary>Hooks the process's unhandled-exception event once.</summary>

@@ -6,13 +6,19 @@ namespace Pitwall.Client.Shell;
 /// </summary>
 public static class ReachabilityProvider
 {
-    private static volatile int s_Current = (int)InternetReachability.ReachableViaLocalAreaNetwork;
-
-    public static InternetReachability Current => (InternetReachability)s_Current;
+    public static InternetReachability Current => (InternetReachability)S.Current;
 
     public static bool IsReachable => Current != InternetReachability.NotReachable;
 
-    public static void Set(InternetReachability value) => s_Current = (int)value;
+    public static void Set(InternetReachability value) => S.Current = (int)value;
 
     public static void Reset() => Set(InternetReachability.ReachableViaLocalAreaNetwork);
+
+    private static StaticState S => ClientContext.Statics<StaticState>();
+
+    // Each client has its own network switch; worker threads read it, so it is volatile.
+    private sealed class StaticState
+    {
+        public volatile int Current = (int)InternetReachability.ReachableViaLocalAreaNetwork;
+    }
 }

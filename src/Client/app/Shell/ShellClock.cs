@@ -3,11 +3,17 @@ namespace Pitwall.Client.Shell;
 /// <summary>The wall clock the shell reads (pause length, set-up retry); tests replace it.</summary>
 public static class ShellClock
 {
-    private static Func<DateTime> s_UtcNow = static () => DateTime.UtcNow;
+    public static DateTime UtcNow => S.UtcNow();
 
-    public static DateTime UtcNow => s_UtcNow();
+    public static void Set(Func<DateTime> utcNow) => S.UtcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
 
-    public static void Set(Func<DateTime> utcNow) => s_UtcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
+    public static void Reset() => S.UtcNow = static () => DateTime.UtcNow;
 
-    public static void Reset() => s_UtcNow = static () => DateTime.UtcNow;
+    private static StaticState S => ClientContext.Statics<StaticState>();
+
+    // Each client reads its own clock (a test's client its test's).
+    private sealed class StaticState
+    {
+        public Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+    }
 }

@@ -2,14 +2,26 @@
 public static class FirebaseAnalyticsManager
 {
     /// <summary>Raised with every game-load event (the developer console and tests listen).</summary>
-    public static event Action<IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?>? GameLoadEventSent;
+    public static event Action<IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?>? GameLoadEventSent
+    {
+        add => E.GameLoadEventSent += value;
+        remove => E.GameLoadEventSent -= value;
+    }
+
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public Action<IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?>? GameLoadEventSent;
+    }
 
     public static void SendGameLoadEvent(IReadOnlyDictionary<string, TimeSpan> stopwatches,
         IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>> stepTimers, string? errorMessage)
     {
         var parts = stopwatches.Select(p => $"{p.Key}={p.Value.TotalSeconds:0.000}s");
         Pitwall.Engine.Log.Info($"game_load{(errorMessage != null ? " (error: " + errorMessage + ")" : "")}: {string.Join(", ", parts)}");
-        GameLoadEventSent?.Invoke(stopwatches, stepTimers, errorMessage);
+        E.GameLoadEventSent?.Invoke(stopwatches, stepTimers, errorMessage);
     }
 
     public static void SendLoadingScreenEvent(float seconds) => Pitwall.Engine.Log.Info($"loading_screen: {seconds:0.00}s");

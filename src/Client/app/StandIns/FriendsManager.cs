@@ -21,7 +21,7 @@ public class FriendData
 /// <summary>Stand-in for the friends manager: it asks the backend for the list again and counts the asks.</summary>
 public class FriendsManager
 {
-    public const string GET_FRIENDS_LIST = "friends-forceupdatefriendslist";
+    public const string GET_FRIENDS_LIST = Pitwall.BackendSdk.Vocabulary.FunctionNames.FRIENDS_FORCE_UPDATE_FRIENDS_LIST;
 
     public int GetFriendsListCalls { get; private set; }
 

@@ -2,10 +2,10 @@ namespace KRV_Backend;
 
 public enum AuthProvider
 {
-    None = -1,
-    Device = 0,
-    Facebook = 1,
-    Google = 2,
-    Apple = 3,
-    Count = 4,
+    None = (int)Pitwall.BackendSdk.Vocabulary.AuthProvider.None,
+    Device = (int)Pitwall.BackendSdk.Vocabulary.AuthProvider.Device,
+    Facebook = (int)Pitwall.BackendSdk.Vocabulary.AuthProvider.Facebook,
+    Google = (int)Pitwall.BackendSdk.Vocabulary.AuthProvider.Google,
+    Apple = (int)Pitwall.BackendSdk.Vocabulary.AuthProvider.Apple,
+    Count = (int)Pitwall.BackendSdk.Vocabulary.AuthProvider.Count,
 }

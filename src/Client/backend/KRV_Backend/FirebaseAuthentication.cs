@@ -132,7 +132,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
         m_CurrentAuthProvider = AuthProvider.Device;
         ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         var request = new CustomTokenRequest { DeviceID = DeviceIdentity.GetDeviceUniqueIdentifier(BackendSettings.DataFolder) };
-        CloudFunctions.ExecuteCloudFunctionURL("auth-customtoken", request, OnCustomToken, OnCustomTokenFailed, versioned: false);
+        CloudFunctions.ExecuteCloudFunctionURL(Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_CUSTOM_TOKEN, request, OnCustomToken, OnCustomTokenFailed, versioned: false);
     }
 
     private void OnCustomTokenFailed(CloudFunctions.ExecutedFunctionError failure)

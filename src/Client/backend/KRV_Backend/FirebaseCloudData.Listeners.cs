@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Pitwall.BackendSdk;
 using Pitwall.Client.Backend;
 using Pitwall.Engine;
@@ -15,19 +16,19 @@ public partial class FirebaseCloudData
     internal IReadOnlyCollection<int> activeListeners => m_ActiveListeners.Keys;
 
     public int SubscribeToTitleDataUpdates<T>(CloudData.SubscribeToDataRequest request, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain("TitleData/" + request.Key, onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.UnversionedTitleDocument(request.Key), onResult, onError);
 
     public int SubscribeToSharedDataUpdates<T>(CloudData.SubscribeToDataRequest request, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain("Shared/" + request.Key, onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.SharedDocument(request.Key), onResult, onError);
 
     public int SubscribeToUserDataUpdates<T>(CloudData.SubscribeToUserDataRequest request, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain("Users/" + request.ID + "/PlayerData/" + request.Key, onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.PlayerDocument(request.ID, request.Key), onResult, onError);
 
     public int SubscribeToTeamDataUpdates<T>(CloudData.SubscribeToTeamDataRequest request, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain("Teams/" + request.ID + "/TeamDataCollection/" + request.Key, onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.TeamDocument(request.ID, request.Key), onResult, onError);
 
     public int SubscribeToSeasonUpdates<T>(string seasonId, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain("Seasons/" + seasonId, onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.Grouping(seasonId), onResult, onError);
 
     public int SubscribeToRaceUpdates<T>(string seasonId, int raceId, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
         ListenPlain(RacePath(seasonId, raceId), onResult, onError);
@@ -36,13 +37,13 @@ public partial class FirebaseCloudData
         ListenPlain(GroupPath(seasonId, groupId), onResult, onError);
 
     public int SubscribeToSimulatorGroupEventUpdates<T>(string seasonId, string groupId, int eventId, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain(GroupPath(seasonId, groupId) + "/Events/" + Decimal(eventId), onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.SimulatorEvent(seasonId, groupId, eventId), onResult, onError);
 
     public int SubscribeToGlobalLeaderboardUpdates<T>(Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ListenPlain("Shared/GlobalLeaderboard", onResult, onError);
+        ListenPlain(Pitwall.BackendSdk.Vocabulary.DocumentPaths.SharedDocument(Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.GLOBAL_LEADERBOARD), onResult, onError);
 
     public int SubscribeToFixtureUpdates<T>(string seasonId, int raceId, string fixtureId, Action<T, int>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        Listen(FixturePath(seasonId, raceId, fixtureId), snapshot =>
+        Listen(FixturePath(seasonId, raceId, fixtureId), typeof(T), snapshot =>
         {
             if (!snapshot.Exists)
             {
@@ -57,7 +58,7 @@ public partial class FirebaseCloudData
         }, onError);
 
     public int SubscribeToLapUpdates<T>(string seasonId, int raceId, string fixtureId, int lap, Action<T, string, int>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        Listen(FixturePath(seasonId, raceId, fixtureId) + "/LapsCollection/" + Decimal(lap), snapshot =>
+        Listen(Pitwall.BackendSdk.Vocabulary.DocumentPaths.Lap(seasonId, raceId, fixtureId, lap), typeof(T), snapshot =>
         {
             if (!snapshot.Exists)
             {
@@ -86,12 +87,12 @@ public partial class FirebaseCloudData
         m_ActiveListeners.Clear();
     }
 
-    private static string GroupPath(string seasonId, string groupId) => "Seasons/" + seasonId + "/SimulatorGroupCollection/" + groupId;
+    private static string GroupPath(string seasonId, string groupId) => Pitwall.BackendSdk.Vocabulary.DocumentPaths.SimulatorGroup(seasonId, groupId);
 
-    private static string FixturePath(string seasonId, int raceId, string fixtureId) => RacePath(seasonId, raceId) + "/FixturesDataCollection/" + fixtureId;
+    private static string FixturePath(string seasonId, int raceId, string fixtureId) => Pitwall.BackendSdk.Vocabulary.DocumentPaths.Fixture(seasonId, raceId, fixtureId);
 
     private int ListenPlain<T>(string path, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        Listen(path, snapshot =>
+        Listen(path, typeof(T), snapshot =>
         {
             if (!snapshot.Exists)
             {
@@ -109,7 +110,7 @@ public partial class FirebaseCloudData
     }
 
     /// <summary>Opens a listener; each snapshot is handled on the main thread while its handle is still running.</summary>
-    private int Listen(string path, Action<DocumentSnapshot> onSnapshot, Action<CloudFunctions.ExecutedFunctionError>? onError)
+    private int Listen(string path, Type recordType, Action<DocumentSnapshot> onSnapshot, Action<CloudFunctions.ExecutedFunctionError>? onError)
     {
         MainThreadPoster poster = MainThreadPoster.Capture();
         int handle = NextHandle();
@@ -121,6 +122,11 @@ public partial class FirebaseCloudData
             try
             {
                 onSnapshot(snapshot);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException)
+            {
+                // The listener stays open and the caller keeps its previous record, but the record that did not fit is named.
+                Log.Warning("Document " + path + " could not be read as " + recordType.FullName + ": " + e.Message, CATEGORY);
             }
             catch (Exception e)
             {

@@ -8,7 +8,7 @@ namespace KRV_Backend;
 
 public partial class FirebaseCloudData
 {
-    public const string STATUS_PATH = "/Status/";
+    public const string STATUS_PATH = "/" + Pitwall.BackendSdk.Vocabulary.DocumentPaths.STATUS + "/";
 
     private IDisposable? m_PresenceHandler;
     private int m_PresenceRun;

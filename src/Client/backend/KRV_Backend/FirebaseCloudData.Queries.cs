@@ -9,8 +9,8 @@ namespace KRV_Backend;
 
 public partial class FirebaseCloudData
 {
-    public const string TEAM_GROUP = "TeamDataCollection";
-    public const string PLAYER_GROUP = "PlayerData";
+    public const string TEAM_GROUP = Pitwall.BackendSdk.Vocabulary.DocumentPaths.TEAM_DATA_COLLECTION;
+    public const string PLAYER_GROUP = Pitwall.BackendSdk.Vocabulary.DocumentPaths.PLAYER_DATA;
 
     /// <summary>Top of the name-prefix range: every upper-case name that starts with the text sorts below it.</summary>
     public const string PREFIX_RANGE_END = "\uF8FF";
@@ -69,7 +69,7 @@ public partial class FirebaseCloudData
             return;
         }
         Task<List<DocumentSnapshot>> read = QueryInChunks(request.UserIds, ids => Query.CollectionGroup(PLAYER_GROUP)
-            .WhereEqualTo("DocID", "ProfileData").WhereIn("ID", ids));
+            .WhereEqualTo("DocID", Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PROFILE_DATA).WhereIn("ID", ids));
         poster.WhenDone(read, t =>
         {
             if (!t.IsCompletedSuccessfully)
@@ -89,7 +89,7 @@ public partial class FirebaseCloudData
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
                 {
                     // One bad profile leaves the others to be shown rather than stopping the answer.
-                    Log.Warning("Profile " + document.Path + " could not be read: " + e.Message, CATEGORY);
+                    Log.Warning("Document " + document.Path + " could not be read as " + typeof(T).FullName + ": " + e.Message, CATEGORY);
                 }
             }
             Deliver(onResult, profiles);
@@ -176,6 +176,8 @@ public partial class FirebaseCloudData
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
+                // One unreadable team leaves the others in the answer, but never unseen.
+                Log.Warning("Document " + document.Path + " could not be read as " + typeof(TeamsData.TeamData).FullName + ": " + e.Message, CATEGORY);
                 continue;
             }
             if (team == null || teams.Count >= max)

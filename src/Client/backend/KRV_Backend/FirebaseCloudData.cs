@@ -11,22 +11,22 @@ public partial class FirebaseCloudData : ICloudData
 {
     public const string NO_SNAPSHOT_MESSAGE = "No snapshot for documemnt update found";
     public const string NO_LAP_SNAPSHOT_MESSAGE = "No snapshot for lap document update found";
-    public const string VERSION_DOCUMENT_PATH = "TitleData/VersionData";
+    public const string VERSION_DOCUMENT_PATH = Pitwall.BackendSdk.Vocabulary.DocumentPaths.VERSION_DATA;
     private const string CATEGORY = "CloudData";
 
     /// <summary>
     /// Record type of each document id per collection read; ids not listed are skipped. The data objects put their
     /// record types in; until then a document arrives as its raw JSON.
     /// </summary>
-    public static readonly Dictionary<string, Type> UserDataRecords = RawTable("ProfileData", "GameData", "SubscribedData", "MiniGames", "PlayerStats", "PlayerCosmeticUnlocks", "PlayerStoreData");
+    public static readonly Dictionary<string, Type> UserDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PROFILE_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.GAME_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.SUBSCRIBED_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STATS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STORE_DATA);
 
-    public static readonly Dictionary<string, Type> TeamDataRecords = RawTable("TeamData", "TeamChat", "TeamPresence", "TeamStats", "TeamCosmeticUnlocks");
+    public static readonly Dictionary<string, Type> TeamDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_CHAT, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_PRESENCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_STATS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_COSMETIC_UNLOCKS);
 
-    public static readonly Dictionary<string, Type> TitleDataRecords = RawTable("Balance", "CardBalance", "Tiers", "Cups", "SeasonPass", "TeamCosmetics", "PlayerCosmetics", "TutorialBalance", "Store", "DailyJackpotBalance");
+    public static readonly Dictionary<string, Type> TitleDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CARD_BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TIERS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CUPS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.SEASON_PASS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TEAM_COSMETICS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.PLAYER_COSMETICS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TUTORIAL_BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.STORE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.DAILY_JACKPOT_BALANCE);
 
-    public static readonly Dictionary<string, Type> SharedDataRecords = RawTable("GlobalLeaderboard", "SeasonPassData", "PreviousSeasonPassData", "SeasonData", "News", "WorldCupData");
+    public static readonly Dictionary<string, Type> SharedDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.GLOBAL_LEADERBOARD, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_PASS_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.PREVIOUS_SEASON_PASS_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.NEWS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.WORLD_CUP_DATA);
 
-    public const string MINI_GAMES_ID = "MiniGames";
+    public const string MINI_GAMES_ID = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES;
 
     /// <summary>The empty mini-games record used when the stored one cannot be read.</summary>
     public static Func<object> EmptyMiniGamesRecord { get; set; } = static () => JsonDocument.Parse("{}").RootElement.Clone();
@@ -55,16 +55,16 @@ public partial class FirebaseCloudData : ICloudData
     internal bool persistenceDisabled => m_PersistenceDisabled;
 
     public void GetUserData(CloudData.GetUserDataRequest request, Action<CloudData.GetDataResult>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadCollection("Users/" + request.ID + "/PlayerData", request.Keys, UserDataRecords, onResult, onError);
+        ReadCollection(Pitwall.BackendSdk.Vocabulary.DocumentPaths.PlayerCollection(request.ID), request.Keys, UserDataRecords, onResult, onError);
 
     public void GetTitleData(CloudData.GetDataRequest request, Action<CloudData.GetDataResult>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadCollection("TitleData/" + VersionUtilities.GetClientVersion() + "/Docs/", request.Keys, TitleDataRecords, onResult, onError);
+        ReadCollection(Pitwall.BackendSdk.Vocabulary.DocumentPaths.TitleCollection(VersionUtilities.GetClientVersion()), request.Keys, TitleDataRecords, onResult, onError);
 
     public void GetTeamData(CloudData.GetTeamDataRequest request, Action<CloudData.GetDataResult>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadCollection("Teams/" + request.ID + "/TeamDataCollection/", request.Keys, TeamDataRecords, onResult, onError);
+        ReadCollection(Pitwall.BackendSdk.Vocabulary.DocumentPaths.TeamCollection(request.ID), request.Keys, TeamDataRecords, onResult, onError);
 
     public void GetSharedData(CloudData.GetDataRequest request, Action<CloudData.GetDataResult>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadCollection("Shared", request.Keys, SharedDataRecords, onResult, onError);
+        ReadCollection(Pitwall.BackendSdk.Vocabulary.DocumentPaths.SHARED, request.Keys, SharedDataRecords, onResult, onError);
 
     public void GetVersionData(Action<VersionManager.VersionDocument?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
     {
@@ -84,7 +84,7 @@ public partial class FirebaseCloudData : ICloudData
             catch (JsonException e)
             {
                 // A document of the wrong shape is a failed read, not a silent stop.
-                Log.Exception(e, "The version document could not be read", CATEGORY);
+                Log.Exception(e, "The version document " + VERSION_DOCUMENT_PATH + " could not be read as " + typeof(VersionManager.VersionDocument).FullName, CATEGORY);
                 Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "The version document is not valid: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                 return;
             }
@@ -93,20 +93,20 @@ public partial class FirebaseCloudData : ICloudData
     }
 
     public void GetSeasonData<T>(string seasonId, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadDocument("Seasons/" + seasonId + "/", onResult, onError);
+        ReadDocument(Pitwall.BackendSdk.Vocabulary.DocumentPaths.Grouping(seasonId), onResult, onError);
 
     public void GetRaceData<T>(string seasonId, int raceId, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
         ReadDocument(RacePath(seasonId, raceId), onResult, onError);
 
     public void GetFixtureData<T>(string seasonId, int raceId, string teamId, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadDocument(RacePath(seasonId, raceId) + "/TeamsRaceDataCollection/" + teamId, onResult, onError);
+        ReadDocument(Pitwall.BackendSdk.Vocabulary.DocumentPaths.FixtureRead(seasonId, raceId, teamId), onResult, onError);
 
     public void GetLapData<T>(string seasonId, int raceId, string teamId, int lap, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        ReadDocument(RacePath(seasonId, raceId) + "/TeamsRaceDataCollection/" + teamId + "/LapsCollection/" + Decimal(lap), onResult, onError);
+        ReadDocument(Pitwall.BackendSdk.Vocabulary.DocumentPaths.LapRead(seasonId, raceId, teamId, lap), onResult, onError);
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string RacePath(string seasonId, int raceId) => "Seasons/" + seasonId + "/RaceCollection/" + Decimal(raceId);
+    private static string RacePath(string seasonId, int raceId) => Pitwall.BackendSdk.Vocabulary.DocumentPaths.Race(seasonId, raceId);
 
     private static Task<DocumentSnapshot> StartRead(string path)
     {
@@ -156,12 +156,12 @@ public partial class FirebaseCloudData : ICloudData
                 {
                     if (document.Id == MINI_GAMES_ID)
                     {
-                        Log.Warning("The mini-games document could not be read; starting from an empty one: " + e.Message, CATEGORY);
+                        Log.Warning("Document " + document.Path + " could not be read as " + type.FullName + "; starting from an empty one: " + e.Message, CATEGORY);
                         m_SharedCloudDataResult.Result[MINI_GAMES_ID] = EmptyMiniGamesRecord();
                         continue;
                     }
                     // One unreadable document fails the read, so the caller's error path runs instead of nothing.
-                    Log.Exception(e, "Document " + document.Path + " could not be read", CATEGORY);
+                    Log.Exception(e, "Document " + document.Path + " could not be read as " + type.FullName, CATEGORY);
                     m_SharedCloudDataResult.Result.Clear();
                     Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + document.Path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                     return;
@@ -194,7 +194,7 @@ public partial class FirebaseCloudData : ICloudData
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
-                Log.Exception(e, "Document " + path + " could not be read", CATEGORY);
+                Log.Exception(e, "Document " + path + " could not be read as " + typeof(T).FullName, CATEGORY);
                 Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                 return;
             }

@@ -2,6 +2,6 @@ namespace Presence;
 
 public enum PresenceState
 {
-    Offline = 0,
-    Online = 1,
+    Offline = (int)Pitwall.BackendSdk.Vocabulary.PresenceState.Offline,
+    Online = (int)Pitwall.BackendSdk.Vocabulary.PresenceState.Online,
 }

@@ -7,11 +7,11 @@ using Pitwall.Client;
 
 public partial class UserData
 {
-    public const string SEND_SOCIAL_LOGIN_REWARD = "gift-sendsocialloginreward";
-    public const string UPDATE_DISPLAY_NAME = "profile-updatedisplayname";
-    public const string CLEAR_DATA = "auth-ClearData";
-    public const string REQUEST_ACCOUNT_DELETION = "auth-RequestAccountDeletion";
-    public const string CANCEL_ACCOUNT_DELETION = "auth-CancelAccountDeletionRequest";
+    public const string SEND_SOCIAL_LOGIN_REWARD = Pitwall.BackendSdk.Vocabulary.FunctionNames.GIFT_SEND_SOCIAL_LOGIN_REWARD;
+    public const string UPDATE_DISPLAY_NAME = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_UPDATE_DISPLAY_NAME;
+    public const string CLEAR_DATA = Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_CLEAR_DATA;
+    public const string REQUEST_ACCOUNT_DELETION = Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_REQUEST_ACCOUNT_DELETION;
+    public const string CANCEL_ACCOUNT_DELETION = Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_CANCEL_ACCOUNT_DELETION;
     public const int DELETION_REQUESTED_TEXT = 8000999;
     public const int DELETION_REQUESTED_TITLE = 8000998;
     public const int DELETION_CONFIRM_LABEL = 7000058;

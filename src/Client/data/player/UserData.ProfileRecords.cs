@@ -139,11 +139,11 @@ public partial class UserData
 
     public enum LicenseType
     {
-        None = -1,
-        BLicense = 0,
-        ALicense = 1,
-        SuperLicense = 2,
-        Complete = 3,
+        None = (int)Pitwall.BackendSdk.Vocabulary.LicenseType.None,
+        BLicense = (int)Pitwall.BackendSdk.Vocabulary.LicenseType.BLicense,
+        ALicense = (int)Pitwall.BackendSdk.Vocabulary.LicenseType.ALicense,
+        SuperLicense = (int)Pitwall.BackendSdk.Vocabulary.LicenseType.SuperLicense,
+        Complete = (int)Pitwall.BackendSdk.Vocabulary.LicenseType.Complete,
     }
 
     public enum CurrencyType

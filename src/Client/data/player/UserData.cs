@@ -9,24 +9,24 @@ using Pitwall.Engine;
 /// </summary>
 public partial class UserData
 {
-    public const string PROFILE_DATA = "ProfileData";
-    public const string GAME_DATA = "GameData";
-    public const string SUBSCRIBED_DATA = "SubscribedData";
-    public const string MINIGAMES_DATA = "MiniGames";
-    public const string STATS_DATA = "PlayerStats";
-    public const string UNLOCKED_COSMETICS = "PlayerCosmeticUnlocks";
-    public const string STORE_DATA = "PlayerStoreData";
+    public const string PROFILE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PROFILE_DATA;
+    public const string GAME_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.GAME_DATA;
+    public const string SUBSCRIBED_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.SUBSCRIBED_DATA;
+    public const string MINIGAMES_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES;
+    public const string STATS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STATS;
+    public const string UNLOCKED_COSMETICS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS;
+    public const string STORE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STORE_DATA;
 
     public static readonly IReadOnlyList<string> USER_DATA_KEYS = new[]
     {
         PROFILE_DATA, GAME_DATA, SUBSCRIBED_DATA, MINIGAMES_DATA, STATS_DATA, UNLOCKED_COSMETICS, STORE_DATA,
     };
 
-    public const string GENERATE_USER_CLOUD_DATA = "profile-generateuserclouddata";
-    public const string UPDATE_FACEBOOK_DATA = "profile-linkfacebookdata";
-    public const string MARK_TEAM_ACCEPTANCE_AS_SEEN = "profile-markteamacceptanceseen";
-    public const string UPDATE_PROFILE_DATA = "profile-updateprofiledata";
-    public const string UPDATE_LANGUAGE_DATA = "profile-updatelanguage";
+    public const string GENERATE_USER_CLOUD_DATA = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_GENERATE_USER_CLOUD_DATA;
+    public const string UPDATE_FACEBOOK_DATA = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_LINK_FACEBOOK_DATA;
+    public const string MARK_TEAM_ACCEPTANCE_AS_SEEN = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_MARK_TEAM_ACCEPTANCE_SEEN;
+    public const string UPDATE_PROFILE_DATA = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_UPDATE_PROFILE_DATA;
+    public const string UPDATE_LANGUAGE_DATA = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_UPDATE_LANGUAGE;
     public const string CLUB_CHAT_READ_PREFS_KEY = "ChatLastReadTimestamp_Club";
     public const string NATIONAL_CHAT_READ_PREFS_KEY = "ChatLastReadTimestamp_National";
     public const string LAST_MSG_TIMESTAMP = "LastMessagesReadTimestamp";

@@ -111,7 +111,7 @@ public partial class SeasonsData
         CloudFunctions.OnSilentErrorCallback(error);
         string teamId = session.PlayerTeamId;
         if (!string.IsNullOrEmpty(teamId))
-            CloudFunctions.ExecuteCloudFunction("team-checkteamcup", new CheckTeamCupRequest { TeamId = teamId }, null, CloudFunctions.OnSilentErrorCallback, versioned: true);
+            CloudFunctions.ExecuteCloudFunction(Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_CHECK_TEAM_CUP, new CheckTeamCupRequest { TeamId = teamId }, null, CloudFunctions.OnSilentErrorCallback, versioned: true);
         CheckReady(false);
     }
 

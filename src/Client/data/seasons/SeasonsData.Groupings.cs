@@ -2,11 +2,11 @@ public partial class SeasonsData
 {
     public enum RaceEvent
     {
-        None = -1,
-        ChampionshipRace = 0,
-        CupRace = 1,
-        WorldCupRace = 2,
-        Count = 3,
+        None = (int)Pitwall.BackendSdk.Vocabulary.RaceEvent.None,
+        ChampionshipRace = (int)Pitwall.BackendSdk.Vocabulary.RaceEvent.ChampionshipRace,
+        CupRace = (int)Pitwall.BackendSdk.Vocabulary.RaceEvent.CupRace,
+        WorldCupRace = (int)Pitwall.BackendSdk.Vocabulary.RaceEvent.WorldCupRace,
+        Count = (int)Pitwall.BackendSdk.Vocabulary.RaceEvent.Count,
     }
 
     public enum BotAction
@@ -19,24 +19,24 @@ public partial class SeasonsData
 
     public enum Tier
     {
-        None = -1,
-        SuperTier = 0,
-        Tier1 = 1,
-        Tier2 = 2,
-        Tier3 = 3,
-        Tier4 = 4,
-        Tier5 = 5,
-        Tier6 = 6,
-        Tier7 = 7,
-        Tier8 = 8,
+        None = (int)Pitwall.BackendSdk.Vocabulary.Tier.None,
+        SuperTier = (int)Pitwall.BackendSdk.Vocabulary.Tier.SuperTier,
+        Tier1 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier1,
+        Tier2 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier2,
+        Tier3 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier3,
+        Tier4 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier4,
+        Tier5 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier5,
+        Tier6 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier6,
+        Tier7 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier7,
+        Tier8 = (int)Pitwall.BackendSdk.Vocabulary.Tier.Tier8,
     }
 
     public enum MatchResult
     {
-        Win = 0,
-        Draw = 1,
-        Lose = 2,
-        Count = 3,
+        Win = (int)Pitwall.BackendSdk.Vocabulary.MatchResult.Win,
+        Draw = (int)Pitwall.BackendSdk.Vocabulary.MatchResult.Draw,
+        Lose = (int)Pitwall.BackendSdk.Vocabulary.MatchResult.Lose,
+        Count = (int)Pitwall.BackendSdk.Vocabulary.MatchResult.Count,
     }
 
     public enum CupState

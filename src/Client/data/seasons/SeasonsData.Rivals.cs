@@ -157,8 +157,10 @@ public partial class SeasonsData
         {
             return raw.Deserialize<T>(BackendJson.Options);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            // The rival stays unread rather than wrong; the log says which record did not fit.
+            Pitwall.Engine.Log.Warning("A rival's document could not be read as " + typeof(T).FullName + ": " + e.Message, "SeasonsData");
             return null;
         }
     }

@@ -9,12 +9,12 @@ using Pitwall.Client;
 /// </summary>
 public partial class SharedData
 {
-    public const string GLOBAL_LEADERBOARD = "GlobalLeaderboard";
-    public const string SEASON_PASS = "SeasonPassData";
-    public const string LAST_SEASON_PASS = "PreviousSeasonPassData";
-    public const string SEASON = "SeasonData";
-    public const string NEWS = "News";
-    public const string WORLD_CUP = "WorldCupData";
+    public const string GLOBAL_LEADERBOARD = Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.GLOBAL_LEADERBOARD;
+    public const string SEASON_PASS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_PASS_DATA;
+    public const string LAST_SEASON_PASS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.PREVIOUS_SEASON_PASS_DATA;
+    public const string SEASON = Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_DATA;
+    public const string NEWS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.NEWS;
+    public const string WORLD_CUP = Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.WORLD_CUP_DATA;
 
     public static readonly IReadOnlyList<string> SHARED_DATA_KEYS = new[] { GLOBAL_LEADERBOARD, SEASON_PASS, LAST_SEASON_PASS, SEASON, NEWS, WORLD_CUP };
 

@@ -9,8 +9,8 @@ using Pitwall.Client;
 /// </summary>
 public partial class SimulatorData
 {
-    public const string CLAIM_SIMULATOR_REWARDS = "simulator-claimsimulatorrewards";
-    public const string GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";
+    public const string CLAIM_SIMULATOR_REWARDS = Pitwall.BackendSdk.Vocabulary.FunctionNames.SIMULATOR_CLAIM_SIMULATOR_REWARDS;
+    public const string GET_PLAYER_SIMULATOR_GROUPS = Pitwall.BackendSdk.Vocabulary.FunctionNames.SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS;
     public const int MAX_HOURS_TO_CLAIM_REWARD = 72;
     public const string SIMULATOR_CHALLENGES_PER_SEASON = "SimChallengesPerSeason";
     public const string DAYS_BETWEEN_CHALLENGES = "DaysBetweenSimEvents";

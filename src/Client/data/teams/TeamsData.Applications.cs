@@ -4,11 +4,11 @@ using Pitwall.Client;
 
 public partial class TeamsData
 {
-    public const string APPLY_JOIN_TEAM = "team-sendjointeamapplication";
-    public const string ACCEPT_JOIN_TEAM_APPLICATION = "teamadmin-acceptuserjoinapplication";
-    public const string REJECT_JOIN_TEAM_APPLICATION = "teamadmin-rejectuserjoinrequest";
-    public const string INVITE_TO_TEAM = "team-inviteusertoteam";
-    public const string REJECT_TEAM_INVITE = "team-rejectteaminvite";
+    public const string APPLY_JOIN_TEAM = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_SEND_JOIN_TEAM_APPLICATION;
+    public const string ACCEPT_JOIN_TEAM_APPLICATION = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAMADMIN_ACCEPT_USER_JOIN_APPLICATION;
+    public const string REJECT_JOIN_TEAM_APPLICATION = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAMADMIN_REJECT_USER_JOIN_REQUEST;
+    public const string INVITE_TO_TEAM = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_INVITE_USER_TO_TEAM;
+    public const string REJECT_TEAM_INVITE = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_REJECT_TEAM_INVITE;
     public const string MAX_TEAM_REQUESTS = "MaxPlayerTeamRequests";
     public const string TEAM_REQUEST_EXPIRE_DAYS = "TeamRequestExpireDays";
 

@@ -4,10 +4,10 @@ using Pitwall.Client;
 
 public partial class TeamsData
 {
-    public const string JOIN_TEAM = "team-jointeam";
-    public const string CREATE_TEAM = "team-createteam";
-    public const string TAKEOVER_TEAM = "team-takeoverteam";
-    public const string ACCEPT_TEAM_INVITE = "team-acceptteaminvite";
+    public const string JOIN_TEAM = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_JOIN_TEAM;
+    public const string CREATE_TEAM = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_CREATE_TEAM;
+    public const string TAKEOVER_TEAM = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_TAKEOVER_TEAM;
+    public const string ACCEPT_TEAM_INVITE = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAM_ACCEPT_TEAM_INVITE;
     public const string MAX_TEAM_TRANSFERS = "MaxTeamSeasonTransfers";
     public const string CREATE_TEAM_COST = "CreateTeamHCCost";
     public const string TEAM_MIN_LEVELS = "TeamMinLevels";

@@ -6,9 +6,9 @@ public partial class TeamsData
     /// <summary>How players may join a team.</summary>
     public enum RecruitmentState
     {
-        Open = 0,
-        Request = 1,
-        Locked = 2,
+        Open = (int)Pitwall.BackendSdk.Vocabulary.RecruitmentState.Open,
+        Request = (int)Pitwall.BackendSdk.Vocabulary.RecruitmentState.Request,
+        Locked = (int)Pitwall.BackendSdk.Vocabulary.RecruitmentState.Locked,
     }
 
     /// <summary>A team's self-description tags.</summary>
@@ -26,38 +26,38 @@ public partial class TeamsData
     public enum MemberRemoveReason
     {
         [LocalisationID(9003010)]
-        ManualInactivity = 0,
+        ManualInactivity = (int)Pitwall.BackendSdk.Vocabulary.MemberRemoveReason.ManualInactivity,
         [LocalisationID(9003011)]
-        ImproperBehaviour = 1,
-        ManualReasonCount = 2,
+        ImproperBehaviour = (int)Pitwall.BackendSdk.Vocabulary.MemberRemoveReason.ImproperBehaviour,
+        ManualReasonCount = (int)Pitwall.BackendSdk.Vocabulary.MemberRemoveReason.ManualReasonCount,
         [LocalisationID(9003013)]
-        AutoInactivity = 3,
+        AutoInactivity = (int)Pitwall.BackendSdk.Vocabulary.MemberRemoveReason.AutoInactivity,
         [LocalisationID(9003014)]
-        TeamDestroyed = 4,
+        TeamDestroyed = (int)Pitwall.BackendSdk.Vocabulary.MemberRemoveReason.TeamDestroyed,
     }
 
     public enum MemberWarnReason
     {
         [LocalisationID(9003010)]
-        Inactivity = 0,
+        Inactivity = (int)Pitwall.BackendSdk.Vocabulary.MemberWarnReason.Inactivity,
         [LocalisationID(9003011)]
-        ImproperBehaviour = 1,
-        ManualReasonCount = 2,
+        ImproperBehaviour = (int)Pitwall.BackendSdk.Vocabulary.MemberWarnReason.ImproperBehaviour,
+        ManualReasonCount = (int)Pitwall.BackendSdk.Vocabulary.MemberWarnReason.ManualReasonCount,
     }
 
     /// <summary>The backend's answer to a membership or team-admin action.</summary>
     public enum TeamActionResponseCode
     {
-        Success = 0,
-        NoTransfersRemaining = 1,
-        TeamIsFull = 2,
-        CouldntFindUser = 3,
-        TeamHasInvalidSeason = 4,
-        NoEmptyTeamsToJoin = 5,
-        InviteExpired = 6,
-        ExceededMaxJoinRequests = 7,
-        MissingSuperLicense = 8,
-        TakeoverTeamNotEmpty = 9,
+        Success = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.Success,
+        NoTransfersRemaining = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.NoTransfersRemaining,
+        TeamIsFull = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.TeamIsFull,
+        CouldntFindUser = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.CouldntFindUser,
+        TeamHasInvalidSeason = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.TeamHasInvalidSeason,
+        NoEmptyTeamsToJoin = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.NoEmptyTeamsToJoin,
+        InviteExpired = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.InviteExpired,
+        ExceededMaxJoinRequests = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.ExceededMaxJoinRequests,
+        MissingSuperLicense = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.MissingSuperLicense,
+        TakeoverTeamNotEmpty = (int)Pitwall.BackendSdk.Vocabulary.TeamActionResponseCode.TakeoverTeamNotEmpty,
     }
 
     /// <summary>Document "TeamData": the team itself.</summary>

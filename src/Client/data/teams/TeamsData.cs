@@ -10,11 +10,11 @@ using Pitwall.Client;
 /// </summary>
 public partial class TeamsData
 {
-    public const string TEAM_DATA = "TeamData";
-    public const string CHAT_DATA = "TeamChat";
-    public const string PRESENCE_DATA = "TeamPresence";
-    public const string STATS_DATA = "TeamStats";
-    public const string COSMETIC_UNLOCKS = "TeamCosmeticUnlocks";
+    public const string TEAM_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_DATA;
+    public const string CHAT_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_CHAT;
+    public const string PRESENCE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_PRESENCE;
+    public const string STATS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_STATS;
+    public const string COSMETIC_UNLOCKS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_COSMETIC_UNLOCKS;
 
     public static readonly IReadOnlyList<string> TEAM_DATA_KEYS = new[] { TEAM_DATA, CHAT_DATA, PRESENCE_DATA, STATS_DATA, COSMETIC_UNLOCKS };
     public static readonly IReadOnlyList<string> NATIONAL_TEAM_DATA_KEYS = new[] { TEAM_DATA, CHAT_DATA, PRESENCE_DATA, STATS_DATA };
@@ -52,7 +52,19 @@ public partial class TeamsData
     public event TeamJoinFailed? OnTeamJoinFailed;
 
     /// <summary>Raised after each live snapshot of the national team's chat.</summary>
-    public static event TeamChatUpdate? OnNationalChatUpdated;
+    public static event TeamChatUpdate? OnNationalChatUpdated
+    {
+        add => E.OnNationalChatUpdated += value;
+        remove => E.OnNationalChatUpdated -= value;
+    }
+
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public TeamChatUpdate? OnNationalChatUpdated;
+    }
 
     private TeamData? m_PlayerTeam;
     private TeamChat? m_PlayerTeamChat;
@@ -263,7 +275,7 @@ public partial class TeamsData
         CloudData.SubscribeToTeamDataUpdates<TeamChat>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = CHAT_DATA }, chat =>
         {
             m_NationalTeamChat = chat;
-            OnNationalChatUpdated?.Invoke(chat);
+            E.OnNationalChatUpdated?.Invoke(chat);
         }, CloudFunctions.OnErrorCallback);
     }
 

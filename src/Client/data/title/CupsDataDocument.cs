@@ -31,11 +31,11 @@ public class CupsBalanceData
 
     public enum CupType
     {
-        SuperCup = 0,
-        ChampionsCup = 1,
-        RedemptionCup = 2,
-        WorldCup = 3,
-        Count = 4,
+        SuperCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.SuperCup,
+        ChampionsCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.ChampionsCup,
+        RedemptionCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.RedemptionCup,
+        WorldCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.WorldCup,
+        Count = (int)Pitwall.BackendSdk.Vocabulary.CupType.Count,
     }
 
     public enum CupRound

@@ -25,20 +25,20 @@ public class TitleData
         DailyJackpot = 14,
     }
 
-    public const string DICE_GAME_DATA = "DiceBalance";
-    public const string CARD_GAME_DATA = "CardBalance";
-    public const string BALANCE_DATA = "Balance";
-    public const string TIERS_DATA = "Tiers";
-    public const string CUPS_DATA = "Cups";
-    public const string SEASON_PASS_DATA = "SeasonPass";
-    public const string TEAM_COSMETICS = "TeamCosmetics";
-    public const string PLAYER_COSMETICS = "PlayerCosmetics";
-    public const string TUTORIAL_DATA = "TutorialBalance";
-    public const string STORE_DATA = "Store";
-    public const string SIMULATOR_DICE_DATA = "SimulatorDiceBalance";
-    public const string BOTS_DATA = "BotsBalance";
-    public const string SERVER_LOC_DATA = "ServerLoc";
-    public const string DAILY_JACKPOT_DATA = "DailyJackpotBalance";
+    public const string DICE_GAME_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.DICE_BALANCE;
+    public const string CARD_GAME_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CARD_BALANCE;
+    public const string BALANCE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.BALANCE;
+    public const string TIERS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TIERS;
+    public const string CUPS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CUPS;
+    public const string SEASON_PASS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.SEASON_PASS;
+    public const string TEAM_COSMETICS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TEAM_COSMETICS;
+    public const string PLAYER_COSMETICS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.PLAYER_COSMETICS;
+    public const string TUTORIAL_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TUTORIAL_BALANCE;
+    public const string STORE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.STORE;
+    public const string SIMULATOR_DICE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.SIMULATOR_DICE_BALANCE;
+    public const string BOTS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.BOTS_BALANCE;
+    public const string SERVER_LOC_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.SERVER_LOC;
+    public const string DAILY_JACKPOT_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.DAILY_JACKPOT_BALANCE;
 
     /// <summary>The documents read at start, in this order.</summary>
     public static readonly IReadOnlyList<string> TITLE_DATA_KEYS =

@@ -79,11 +79,25 @@ public class EnergyManager : BaseGameManager
         m_IsLoaded = true;
     }
 
-    public static event EnergyUpdated? OnEnergyUpdated;
-    public static event EnergyBatteriesUpdated? OnEnergyBatteriesUpdated;
+    public static event EnergyUpdated? OnEnergyUpdated { add => E.Updated += value; remove => E.Updated -= value; }
+
+    public static event EnergyBatteriesUpdated? OnEnergyBatteriesUpdated { add => E.BatteriesUpdated += value; remove => E.BatteriesUpdated -= value; }
+
     /// <summary>The new energy, raised while the game data still holds the old one.</summary>
-    public static event EnergyChanged? OnEnergyChanged;
-    public static event EnergyRefillUpdated? OnEnergyRefillStateUpdated;
+    public static event EnergyChanged? OnEnergyChanged { add => E.Changed += value; remove => E.Changed -= value; }
+
+    public static event EnergyRefillUpdated? OnEnergyRefillStateUpdated { add => E.RefillUpdated += value; remove => E.RefillUpdated -= value; }
+
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public EnergyUpdated? Updated;
+        public EnergyBatteriesUpdated? BatteriesUpdated;
+        public EnergyChanged? Changed;
+        public EnergyRefillUpdated? RefillUpdated;
+    }
 
     /// <summary>The frame count the periodic check reads; tests step it themselves.</summary>
     internal Func<int> frameCount { set => m_FrameCount = value; }
@@ -160,7 +174,7 @@ public class EnergyManager : BaseGameManager
         if (state != m_RefillState)
         {
             m_RefillState = state;
-            OnEnergyRefillStateUpdated?.Invoke();
+            E.RefillUpdated?.Invoke();
         }
         UpdateEnergyData();
     }
@@ -181,7 +195,7 @@ public class EnergyManager : BaseGameManager
             // An extra battery has just run out: the smaller battery's rules apply from here.
             m_CachedBatteryUpgradeEndTimestamp = 0;
             SetupAutoEnergy();
-            OnEnergyBatteriesUpdated?.Invoke();
+            E.BatteriesUpdated?.Invoke();
         }
     }
 
@@ -192,7 +206,7 @@ public class EnergyManager : BaseGameManager
         m_RefillState = state;
         if (state == RefillEnergyState.Claiming)
             AutoClaimEnergy();
-        OnEnergyRefillStateUpdated?.Invoke();
+        E.RefillUpdated?.Invoke();
     }
 
     private void AutoClaimEnergy() =>
@@ -214,7 +228,7 @@ public class EnergyManager : BaseGameManager
         if (retry > m_AutoEnergyDateTime)
             m_AutoEnergyDateTime = retry;
         m_RefillState = RefillEnergyState.Countdown;
-        OnEnergyRefillStateUpdated?.Invoke();
+        E.RefillUpdated?.Invoke();
     }
 
     private void OnAutoClaimEnergy(CloudFunctions.ExecutedFunctionResult result)
@@ -233,7 +247,7 @@ public class EnergyManager : BaseGameManager
         if (m_RefillState != RefillEnergyState.AboveMaxCapacity)
         {
             m_RefillState = RefillEnergyState.AboveMaxCapacity;
-            OnEnergyRefillStateUpdated?.Invoke();
+            E.RefillUpdated?.Invoke();
         }
     }
 
@@ -253,7 +267,7 @@ public class EnergyManager : BaseGameManager
         if (setupAutoEnergy)
             SetupAutoEnergy();
         if (update)
-            OnEnergyUpdated?.Invoke();
+            E.Updated?.Invoke();
     }
 
     /// <summary>
@@ -271,13 +285,13 @@ public class EnergyManager : BaseGameManager
         }
         Store(response, gameData);
         if (update)
-            OnEnergyUpdated?.Invoke();
+            E.Updated?.Invoke();
     }
 
     private static void Store(EnergyDataResponse response, UserData.PlayerGameData game)
     {
         if (response.Energy != game.Energy)
-            OnEnergyChanged?.Invoke(response.Energy);
+            E.Changed?.Invoke(response.Energy);
         game.Energy = response.Energy;
         game.EnergyRefillStartTimestamp = response.EnergyRefillStartTimestamp;
         game.BatteryUpgradeEndTimestamp = response.BatteryUpgradeEndTimestamp;

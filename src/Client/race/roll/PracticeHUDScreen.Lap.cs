@@ -232,11 +232,11 @@ public partial class PracticeHUDScreen
         if (first || string.IsNullOrEmpty(m_RivalID))
             return;
         if (leader > 0)
-            OnPlayerOvertakesRival?.Invoke(m_RivalID);
+            E.PlayerOvertakes?.Invoke(m_RivalID);
         else if (leader < 0)
-            OnRivalOvertakesPlayer?.Invoke(m_RivalID);
+            E.RivalOvertakes?.Invoke(m_RivalID);
         else
-            OnCarsSpeedTied?.Invoke();
+            E.Tied?.Invoke();
     }
 
     private void SetupHeaderLap()

@@ -218,7 +218,7 @@ public partial class PracticeHUDScreen
                 m_WaitingForParticles = true;
                 Fly(reply.Val, m_Speed, UIParticleType.Speed, m_TeamSpeedParticleTarget, OnParticlesFinished, DoSpeedAnimation);
                 m_Speed += reply.Val;
-                OnPlayerTeamGainSpeed?.Invoke(reply.Val);
+                E.GainSpeed?.Invoke(reply.Val);
                 AudioManager.instance?.Play(AudioManager.Sound.CarOvertake);
                 energy.ParseEnergy(reply.EnergyData, true, true);
                 break;
@@ -395,8 +395,8 @@ public partial class PracticeHUDScreen
         m_DoingSpeedAnimation = true;
         UpdateMinimap(m_TeamId, delta, OnSpeedAnimationFinished);
         m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? m_PlayerSpeedContribution;
-        if (OnUpdatedSpeed != null)
-            OnUpdatedSpeed(OwnLapEntry()?.SpeedValue ?? 0, RivalLapEntry()?.SpeedValue ?? 0);
+        if (E.UpdatedSpeed is { } updated)
+            updated(OwnLapEntry()?.SpeedValue ?? 0, RivalLapEntry()?.SpeedValue ?? 0);
     }
 
     private void OnSpeedAnimationFinished() => m_DoingSpeedAnimation = false;

@@ -112,14 +112,29 @@ public partial class PracticeHUDScreen : UIScreen
         m_OnTeamDataUpdated = OnTeamDataUpdated;
     }
 
-    public static event PlayerTeamGainSpeed? OnPlayerTeamGainSpeed;
-    public static event PlayerOvertakesRival? OnPlayerOvertakesRival;
-    public static event RivalOvertakesPlayer? OnRivalOvertakesPlayer;
-    public static event UpdatedSpeed? OnUpdatedSpeed;
-    public static event Action? OnCarsSpeedTied;
-    public static event Action? OnCardsUITurned;
-    public static event Action? OnRollResultRetrieved;
-    public static event PlayerPostRoll? OnPostRollFinished;
+    public static event PlayerTeamGainSpeed? OnPlayerTeamGainSpeed { add => E.GainSpeed += value; remove => E.GainSpeed -= value; }
+    public static event PlayerOvertakesRival? OnPlayerOvertakesRival { add => E.PlayerOvertakes += value; remove => E.PlayerOvertakes -= value; }
+    public static event RivalOvertakesPlayer? OnRivalOvertakesPlayer { add => E.RivalOvertakes += value; remove => E.RivalOvertakes -= value; }
+    public static event UpdatedSpeed? OnUpdatedSpeed { add => E.UpdatedSpeed += value; remove => E.UpdatedSpeed -= value; }
+    public static event Action? OnCarsSpeedTied { add => E.Tied += value; remove => E.Tied -= value; }
+    public static event Action? OnCardsUITurned { add => E.CardsTurned += value; remove => E.CardsTurned -= value; }
+    public static event Action? OnRollResultRetrieved { add => E.ResultRetrieved += value; remove => E.ResultRetrieved -= value; }
+    public static event PlayerPostRoll? OnPostRollFinished { add => E.PostRollFinished += value; remove => E.PostRollFinished -= value; }
+
+    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+
+    /// <summary>The class-wide events of this client: two clients in one process never hear each other.</summary>
+    private sealed class EventState
+    {
+        public PlayerTeamGainSpeed? GainSpeed;
+        public PlayerOvertakesRival? PlayerOvertakes;
+        public RivalOvertakesPlayer? RivalOvertakes;
+        public UpdatedSpeed? UpdatedSpeed;
+        public Action? Tied;
+        public Action? CardsTurned;
+        public Action? ResultRetrieved;
+        public PlayerPostRoll? PostRollFinished;
+    }
 
     public bool RollInProgress => m_State is not (State.None or State.WaitingForDialog or State.ClaimingGift);
 
@@ -380,7 +395,7 @@ public partial class PracticeHUDScreen : UIScreen
             return;
         }
         m_EnergyTakenLocally = 0;
-        OnRollResultRetrieved?.Invoke();
+        E.ResultRetrieved?.Invoke();
         switch (m_State)
         {
             case State.WaitingForServerResults:
@@ -432,7 +447,7 @@ public partial class PracticeHUDScreen : UIScreen
     public void OnCardsTurned()
     {
         m_CardsTurned = true;
-        OnCardsUITurned?.Invoke();
+        E.CardsTurned?.Invoke();
     }
 
     /// <summary>
@@ -565,7 +580,7 @@ public partial class PracticeHUDScreen : UIScreen
         }
         if (m_Auto == AutoRollState.On && !dialog && !m_DoingSpeedAnimation)
             AutoRoll(0.25f);
-        OnPostRollFinished?.Invoke();
+        E.PostRollFinished?.Invoke();
     }
 
     // The buttons at the end of a step: roll on; back, gifts and chat on when auto roll is off.

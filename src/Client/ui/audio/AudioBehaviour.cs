@@ -19,7 +19,19 @@ public class AudioBehaviour : Component
     /// <summary>Seconds between effects started in the same frame.</summary>
     public const float DELAY_STEP = 0.05f;
 
-    public static float baseVolume = 0.8f;
+    public static float baseVolume
+    {
+        get => S.BaseVolume;
+        set => S.BaseVolume = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public float BaseVolume = 0.8f;
+    }
 
     public AudioManager.AudioType audioType;
     public AudioClip[] audioClips = [];

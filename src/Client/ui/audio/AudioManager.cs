@@ -56,7 +56,18 @@ public class AudioManager : Component
 
     private const float MUSIC_VOLUME = 0.5f;
 
-    private static AudioManager? s_Instance;
+    // The The sound manager of the client on the current loop: two clients in one process each have their own.
+    private static AudioManager? s_Instance
+    {
+        get => Pitwall.Client.ClientContext.Current?.AudioManager;
+        set
+        {
+            if (value != null)
+                Pitwall.Client.ClientContext.ForSingleton("The sound manager").AudioManager = value;
+            else if (Pitwall.Client.ClientContext.Current is { } context)
+                context.AudioManager = null;
+        }
+    }
 
     public AudioBehaviour? music;
     public AudioBehaviour?[] sounds = new AudioBehaviour?[(int)Sound.Count];

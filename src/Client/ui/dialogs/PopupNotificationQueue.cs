@@ -6,7 +6,7 @@ using Pitwall.Engine;
 /// </summary>
 public class PopupNotificationQueue
 {
-    public const string MARK_TEAM_WARNING_AS_SEEN = "profile-markteamwarningasseen";
+    public const string MARK_TEAM_WARNING_AS_SEEN = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN;
 
     public enum NotificationType
     {

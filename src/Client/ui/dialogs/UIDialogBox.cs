@@ -11,9 +11,33 @@ public abstract class UIDialogBox : Component
 {
     public delegate void DialogOpenedDelegate(bool opened, UIDialogBox dialog);
 
-    private static DialogOpenedDelegate? s_OnDialogOpened;
-    private static Action<UIDialogBox>? s_OnDialogBoxOpened;
-    private static Action<UIDialogBox>? s_OnDialogBoxClosed;
+    private static DialogOpenedDelegate? s_OnDialogOpened
+    {
+        get => S.OnDialogOpened;
+        set => S.OnDialogOpened = value;
+    }
+
+    private static Action<UIDialogBox>? s_OnDialogBoxOpened
+    {
+        get => S.OnDialogBoxOpened;
+        set => S.OnDialogBoxOpened = value;
+    }
+
+    private static Action<UIDialogBox>? s_OnDialogBoxClosed
+    {
+        get => S.OnDialogBoxClosed;
+        set => S.OnDialogBoxClosed = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public DialogOpenedDelegate? OnDialogOpened;
+        public Action<UIDialogBox>? OnDialogBoxOpened;
+        public Action<UIDialogBox>? OnDialogBoxClosed;
+    }
 
     public readonly List<ActionButton> m_CloseButtons = new();
     public bool m_HideUIAndBackground;

@@ -15,12 +15,50 @@ public class UISafeAreaHelper : Component
         LandscapeRight = 2,
     }
 
-    public static bool isLandscape;
-    private static readonly List<UISafeAreaHelper> helpers = new();
-    private static bool screenChangeVarsInitialized;
-    private static Orientation lastOrientation = Orientation.Portrait;
-    private static (float Width, float Height) lastResolution;
-    private static Rect lastSafeArea = Rect.Empty;
+    public static bool isLandscape
+    {
+        get => S.IsLandscape;
+        set => S.IsLandscape = value;
+    }
+
+    private static bool screenChangeVarsInitialized
+    {
+        get => S.ScreenChangeVarsInitialized;
+        set => S.ScreenChangeVarsInitialized = value;
+    }
+
+    private static Orientation lastOrientation
+    {
+        get => S.LastOrientation;
+        set => S.LastOrientation = value;
+    }
+
+    private static (float Width, float Height) lastResolution
+    {
+        get => S.LastResolution;
+        set => S.LastResolution = value;
+    }
+
+    private static Rect lastSafeArea
+    {
+        get => S.LastSafeArea;
+        set => S.LastSafeArea = value;
+    }
+
+    private static List<UISafeAreaHelper> helpers => S.Helpers;
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public bool IsLandscape;
+        public bool ScreenChangeVarsInitialized;
+        public Orientation LastOrientation = Orientation.Portrait;
+        public (float Width, float Height) LastResolution;
+        public Rect LastSafeArea = Rect.Empty;
+        public readonly List<UISafeAreaHelper> Helpers = new();
+    }
 
     public RectTransform? safeAreaTransform;
     private Canvas? m_Canvas;

@@ -14,7 +14,19 @@ public abstract class UIScreen : Component
         Race = 2,
     }
 
-    private static Action? s_OnScreenEnter;
+    private static Action? s_OnScreenEnter
+    {
+        get => S.OnScreenEnter;
+        set => S.OnScreenEnter = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public Action? OnScreenEnter;
+    }
 
     public NavigationSettings NavigationSettings = new();
     /// <summary>Scroll views put back at the start of their content one frame after every entry.</summary>

@@ -12,8 +12,8 @@ public static partial class Localisation
 
     public static readonly IReadOnlyList<string> ignoreStyles = ["thin", "light", "black", "bold", "medium", "emoji", "emj", "segui", "symbols"];
 
-    private static readonly List<string> m_TargetFontNames = new();
-    private static readonly List<int> m_FontIndexTargets = new();
+    private static List<string> m_TargetFontNames => S.TargetFontNames;
+    private static List<int> m_FontIndexTargets => S.FontIndexTargets;
 
     /// <summary>Indices (into the system font list) of the files chosen as fallback fonts at the last start.</summary>
     public static IReadOnlyList<int> fontIndexTargets => m_FontIndexTargets;

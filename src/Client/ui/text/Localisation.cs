@@ -68,25 +68,92 @@ public static partial class Localisation
         [DeviceLanguage.ChineseSimplified] = new("English", 0, 8000262, "zh-cn"),
     };
 
-    private static readonly Dictionary<Enum, int> s_EnumIds = new();
+    // A pure cache of what the enum names map to; shared by every client.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Enum, int> s_EnumIds = new();
 
-    private static DeviceLanguage m_CurrentLanguage = DeviceLanguage.English;
-    private static bool m_UseCommaDecimalSeperator;
-    private static LapTimeFormatting m_LapTimeFormatting = LapTimeFormatting.English;
-    private static NumberFormatInfo mNumberFormatter = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();
-    private static bool m_ForcedLanguageDirection;
-    private static SpecialStringsGenderTable m_GenderTable = new();
-    private static Dictionary<int, ParsedLocalisationEntry>? m_ParsedEntries;
+    private static DeviceLanguage m_CurrentLanguage
+    {
+        get => S.CurrentLanguage;
+        set => S.CurrentLanguage = value;
+    }
+
+    private static bool m_UseCommaDecimalSeperator
+    {
+        get => S.UseCommaDecimalSeperator;
+        set => S.UseCommaDecimalSeperator = value;
+    }
+
+    private static LapTimeFormatting m_LapTimeFormatting
+    {
+        get => S.LapTimeFormatting;
+        set => S.LapTimeFormatting = value;
+    }
+
+    private static NumberFormatInfo mNumberFormatter
+    {
+        get => S.NumberFormatter;
+        set => S.NumberFormatter = value;
+    }
+
+    private static bool m_ForcedLanguageDirection
+    {
+        get => S.ForcedLanguageDirection;
+        set => S.ForcedLanguageDirection = value;
+    }
+
+    private static SpecialStringsGenderTable m_GenderTable
+    {
+        get => S.GenderTable;
+        set => S.GenderTable = value;
+    }
+
+    private static Dictionary<int, ParsedLocalisationEntry>? m_ParsedEntries
+    {
+        get => S.ParsedEntries;
+        set => S.ParsedEntries = value;
+    }
+
+    private static int s_LoadGeneration
+    {
+        get => S.LoadGeneration;
+        set => S.LoadGeneration = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public DeviceLanguage CurrentLanguage = DeviceLanguage.English;
+        public bool UseCommaDecimalSeperator;
+        public LapTimeFormatting LapTimeFormatting = LapTimeFormatting.English;
+        public NumberFormatInfo NumberFormatter = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();
+        public bool ForcedLanguageDirection;
+        public SpecialStringsGenderTable GenderTable = new();
+        public Dictionary<int, ParsedLocalisationEntry>? ParsedEntries;
+        public int LoadGeneration;
+        public Action? OnLanguageChange;
+        public char NumberGroupSeparator = ',';
+        public readonly List<string> TargetFontNames = new();
+        public readonly List<int> FontIndexTargets = new();
+    }
 
     // Each LoadData bumps this; a keyed table that arrives after a newer load started is dropped,
     // or a slow old language could overwrite the new one.
-    private static int s_LoadGeneration;
 
     /// <summary>Raised when the texts of a new language are in use, and when the direction is forced.</summary>
-    public static event Action? OnLanguageChange;
+    public static event Action? OnLanguageChange
+    {
+        add => S.OnLanguageChange += value;
+        remove => S.OnLanguageChange -= value;
+    }
 
     /// <summary>The character between groups of three digits in plain numbers.</summary>
-    public static char NUMBER_GROUP_SEPARATOR { get; private set; } = ',';
+    public static char NUMBER_GROUP_SEPARATOR
+    {
+        get => S.NumberGroupSeparator;
+        private set => S.NumberGroupSeparator = value;
+    }
 
     public static DeviceLanguage currentLanguage => m_CurrentLanguage;
 
@@ -312,7 +379,7 @@ public static partial class Localisation
 
     private static void RaiseLanguageChange()
     {
-        Action? handlers = OnLanguageChange;
+        Action? handlers = S.OnLanguageChange;
         if (handlers == null)
             return;
         // One broken listener must not keep the others on the old language.
@@ -341,7 +408,7 @@ public static partial class Localisation
         m_ForcedLanguageDirection = false;
         m_ParsedEntries = null;
         m_GenderTable = new SpecialStringsGenderTable();
-        OnLanguageChange = null;
+        S.OnLanguageChange = null;
         s_LoadGeneration++;
         UpdateNumberFormats();
     }

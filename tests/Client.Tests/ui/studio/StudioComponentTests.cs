@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class StudioComponentTests : IDisposable
 {
     private static readonly TextureHandle s_Texture = new(1, 100, 100);

@@ -4,7 +4,6 @@ using Pitwall.Engine.Tests;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class AsyncSpriteTests : IDisposable
 {
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(5);

@@ -4,7 +4,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class GridListTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();

@@ -3,28 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace Pitwall.LocalBackend.World;
 
-/// <summary>Numbers of the team enumerations as they travel in documents and replies.</summary>
-public enum TeamActionResponseCode
-{
-    Success = 0,
-    NoTransfersRemaining = 1,
-    TeamIsFull = 2,
-    CouldntFindUser = 3,
-    TeamHasInvalidSeason = 4,
-    NoEmptyTeamsToJoin = 5,
-    InviteExpired = 6,
-    ExceededMaxJoinRequests = 7,
-    MissingSuperLicense = 8,
-    TakeoverTeamNotEmpty = 9,
-}
-
-public static class RecruitmentStates
-{
-    public const int OPEN = 0;
-    public const int REQUEST = 1;
-    public const int LOCKED = 2;
-}
-
 /// <summary>The "TeamData" document as the backend keeps it; fields it does not know are carried through untouched.</summary>
 public sealed class TeamDocument
 {
@@ -76,47 +54,4 @@ public sealed class TeamDocument
     public TeamMemberEntry? Member(string userId) => Members.FirstOrDefault(m => m.UserID == userId);
 
     public bool IsLeader(string userId) => Member(userId) is { Leader: true, Bot: false };
-}
-
-public sealed class TeamMemberEntry
-{
-    public string UserID = "";
-    public string DisplayName = "";
-    public string ProfilePic = "";
-    public bool Leader;
-    public bool Bot;
-    public int Level;
-    public int License = -1;
-    public int[] Cosmetics = Array.Empty<int>();
-    public int NationalityId;
-    public int Defends;
-    public int PerfectLaps;
-    public int PerfectLapsSeason;
-    public bool UseFBProfilePic;
-    public bool HasTeamNational;
-    public string Language = "";
-
-    [JsonExtensionData]
-    public Dictionary<string, JsonElement>? Extra;
-}
-
-public sealed class LiveryEntry
-{
-    public int LiveryId;
-    public long ValidTimestamp;
-}
-
-/// <summary>One membership request: an application, an invitation or a received application.</summary>
-public sealed class JoinRequestEntry
-{
-    public string UserId = "";
-    public string TeamId = "";
-    public long Timestamp;
-}
-
-public sealed class TeamSeasonPassEntry
-{
-    public int SeasonIteration;
-    public int Medals;
-    public Dictionary<string, int> MedalsContribution = new();
 }

@@ -16,8 +16,9 @@ public class ImageKRV : Image
         Both = 3,
     }
 
-    private static readonly Vector2[] s_VertScratch = new Vector2[4];
-    private static readonly Vector2[] s_UVScratch = new Vector2[4];
+    // Scratch for the quad being built: each image its own, so images drawn by two loops at once never share.
+    private readonly Vector2[] m_VertScratch = new Vector2[4];
+    private readonly Vector2[] m_UVScratch = new Vector2[4];
 
     public Mirror mirror = Mirror.None;
 
@@ -97,7 +98,7 @@ public class ImageKRV : Image
             bt *= k;
         }
         SpriteBorder pad = sprite.Padding;
-        Vector2[] v = s_VertScratch;
+        Vector2[] v = m_VertScratch;
         v[0] = new Vector2(pad.Left / ppu, pad.Bottom / ppu);
         v[1] = new Vector2(bl, bb);
         v[2] = new Vector2(r.Width - br, r.Height - bt);
@@ -118,7 +119,7 @@ public class ImageKRV : Image
 
         (float oL, float oT, float oR, float oB) = Uv(sprite.OuterUv);
         (float iL, float iT, float iR, float iB) = Uv(sprite.InnerUv);
-        Vector2[] uv = s_UVScratch;
+        Vector2[] uv = m_UVScratch;
         uv[0] = new Vector2(oL, oB);
         uv[1] = new Vector2(iL, iB);
         uv[2] = new Vector2(iR, iT);

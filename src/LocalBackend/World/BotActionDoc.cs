@@ -1,0 +1,7 @@
+namespace Pitwall.LocalBackend.World;
+
+public sealed class BotActionDoc
+{
+    public long Timestamp;
+    public int Value;
+}

@@ -1,0 +1,7 @@
+namespace Pitwall.LocalBackend.World;
+
+public sealed class BotEntryDoc
+{
+    public string ID = "";
+    public List<BotActionDoc> BotActions = new();
+}

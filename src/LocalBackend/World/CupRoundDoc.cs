@@ -1,0 +1,6 @@
+namespace Pitwall.LocalBackend.World;
+
+public sealed class CupRoundDoc
+{
+    public List<PairDoc> RoundPairs = new();
+}

@@ -1,0 +1,7 @@
+namespace Pitwall.LocalBackend.World;
+
+public sealed class LiveryEntry
+{
+    public int LiveryId;
+    public long ValidTimestamp;
+}

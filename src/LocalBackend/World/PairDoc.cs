@@ -1,0 +1,7 @@
+namespace Pitwall.LocalBackend.World;
+
+public sealed class PairDoc
+{
+    public string TeamA = "";
+    public string TeamB = "";
+}

@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Scheduling;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// The world grows with its players: when few teams are left that a newcomer may take (open, without players,
+/// admitting the first level), a job adds a championship's worth of bot-filled teams to the season's lowest tier,
+/// in a championship of their own, as the existing ones are full.
+/// </summary>
+public static class TeamGrowth
+{
+    public const string GROW_JOB = "world-grow";
+    public const string STATE_PATH = "World/Growth";
+
+    /// <summary>Teams for newcomers below which more are made: a burst of sign-ups finds some left while the job runs.</summary>
+    public const int LOW_WATER = 24;
+
+    private const string NEWCOMER_TEAMS = "FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
+                                          "AND json_extract(data, '$.HasRealMembers') = 0 AND json_extract(data, '$.RecruitmentState') = 0 " +
+                                          "AND json_extract(data, '$.MinPlayerLevelIdx') = 0 AND json_extract(data, '$.ActiveSeason') = 1 " +
+                                          "AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0";
+
+    /// <summary>Index for the count below and the newcomer's pick; made at every start.</summary>
+    public const string INDEX_SQL = "CREATE INDEX IF NOT EXISTS docs_newcomer_teams ON docs(group_id, doc_id, json_extract(data, '$.HasRealMembers'), " +
+                                    "json_extract(data, '$.RecruitmentState'), json_extract(data, '$.MinPlayerLevelIdx'))";
+
+    /// <summary>After a newcomer took a team: books the growth job once when few such teams are left.</summary>
+    public static void AfterNewcomerJoined(DocumentTransaction tx, Scheduler scheduler)
+    {
+        using var count = tx.Command("SELECT COUNT(*) FROM (SELECT 1 " + NEWCOMER_TEAMS + " LIMIT $n)");
+        count.Parameters.AddWithValue("$n", LOW_WATER);
+        if ((long)count.ExecuteScalar()! >= LOW_WATER)
+            return;
+        if (TeamWorld.Flag(tx.Get(STATE_PATH), "Pending") || tx.Get(WorldState.PATH) == null)
+            return;
+        tx.Set(STATE_PATH, new JsonObject { ["Pending"] = true });
+        scheduler.Schedule(tx, tx.NowMs, GROW_JOB);
+    }
+
+    /// <summary>The job: one championship of new teams in the lowest tier, racing the season's remaining days.</summary>
+    public static void Grow(WorldStep step)
+    {
+        var tx = step.Transaction;
+        tx.Set(STATE_PATH, new JsonObject { ["Pending"] = false });
+        if (step.State.SeasonIteration == 0)
+            return;
+        TitleBalance balance = TitleBalance.Read(tx);
+        int tier = step.Balance.LowestTier;
+        int size = step.Balance.TierOf(tier).ActiveTeamsPerChampionship;
+        // Names stay unique across the world, and ids and looks follow from the seed and the team's number.
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        int index = 0;
+        using (var existing = tx.Command("SELECT json_extract(data, '$.TeamName') FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'"))
+        using (var reader = existing.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                index++;
+                if (!reader.IsDBNull(0)) names.Add(reader.GetString(0));
+            }
+        }
+        var bots = new BotMaker(balance);
+        var teams = new List<JsonObject>();
+        for (int n = 0; n < size; n++, index++)
+        {
+            var rng = new Random(unchecked((int)TeamWorld.Mix(step.State.Seed, index)));
+            TeamDocument team = bots.MakeClubTeam(rng, tier, index, names, balance);
+            // Made for newcomers: open, and taking the first level.
+            team.RecruitmentState = RecruitmentStates.OPEN;
+            team.MinPlayerLevelIdx = 0;
+            TeamWorld.CreateTeam(tx, team, balance);
+            teams.Add(tx.Get(RaceTeams.TeamPath(team.ID))!);
+        }
+        Seasons.AddChampionship(step, tier, teams);
+        step.Save();
+    }
+}

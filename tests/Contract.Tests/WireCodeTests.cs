@@ -1,0 +1,32 @@
+using Voc = Pitwall.BackendSdk.Vocabulary;
+
+namespace Pitwall.Contract.Tests;
+
+/// <summary>The client's enumerations that travel as numbers hold exactly the vocabulary's members.</summary>
+public sealed class WireCodeTests
+{
+    /// <summary>(client enumeration, vocabulary enumeration); the backend uses the vocabulary's directly.</summary>
+    public static readonly TheoryData<Type, Type> CODES = new()
+    {
+        { typeof(TeamsData.TeamActionResponseCode), typeof(Voc.TeamActionResponseCode) },
+        { typeof(TeamsData.RecruitmentState), typeof(Voc.RecruitmentState) },
+        { typeof(TeamsData.MemberRemoveReason), typeof(Voc.MemberRemoveReason) },
+        { typeof(TeamsData.MemberWarnReason), typeof(Voc.MemberWarnReason) },
+        { typeof(SeasonsData.RaceEvent), typeof(Voc.RaceEvent) },
+        { typeof(SeasonsData.Tier), typeof(Voc.Tier) },
+        { typeof(SeasonsData.MatchResult), typeof(Voc.MatchResult) },
+        { typeof(CupsBalanceData.CupType), typeof(Voc.CupType) },
+        { typeof(UserData.LicenseType), typeof(Voc.LicenseType) },
+        { typeof(Presence.PresenceState), typeof(Voc.PresenceState) },
+        { typeof(KRV_Backend.AuthProvider), typeof(Voc.AuthProvider) },
+        { typeof(Rewards.RewardType), typeof(Voc.RewardType) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CODES))]
+    public void A_client_code_means_what_the_vocabulary_says(Type client, Type vocabulary)
+    {
+        static IEnumerable<string> Members(Type type) => Enum.GetNames(type).Select(n => n + "=" + Convert.ToInt64(Enum.Parse(type, n)));
+        Assert.Equal(Members(vocabulary), Members(client));
+    }
+}

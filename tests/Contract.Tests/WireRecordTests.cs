@@ -1,0 +1,114 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Functions;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.Contract.Tests;
+
+/// <summary>
+/// The backend's records and the client's, written by one side and read by the other with unknown members refused,
+/// both ways. A member renamed, dropped or retyped on one side fails its row.
+/// </summary>
+public sealed class WireRecordTests
+{
+    /// <summary>
+    /// Every document and function record both sides hold: (backend record, client record, members only the backend
+    /// writes, members only the client holds). The one-side lists name only what the contract itself keeps on one side.
+    /// </summary>
+    public static readonly TheoryData<Type, Type, string, string> PAIRS = new()
+    {
+        // Team documents.
+        { typeof(TeamDocument), typeof(TeamsData.TeamData), "MinPlayerLevelIdxArray", "" },
+        { typeof(TeamMemberEntry), typeof(TeamsData.TeamMember), "", "" },
+        { typeof(JoinRequestEntry), typeof(TeamsData.JoinTeamInvite), "", "" },
+        { typeof(LiveryEntry), typeof(TeamsData.EquippedLiveryData), "", "" },
+        { typeof(TeamSeasonPassEntry), typeof(TeamSeasonPassData), "", "" },
+
+        // Seasons, cups and races.
+        { typeof(GroupingDoc), typeof(SeasonsData.SeasonData), "CupType,Rounds", "" },
+        { typeof(GroupingDoc), typeof(SeasonsData.CupData), "Tier", "" },
+        { typeof(RaceDoc), typeof(SeasonsData.RaceData), "", "" },
+        { typeof(FixtureDoc), typeof(SeasonsData.FixtureRaceData), "", "" },
+        { typeof(LapDoc), typeof(SeasonsData.LapData), "", "" },
+
+        // Simulator documents.
+        { typeof(SimulatorGroup), typeof(SimulatorData.SimulatorGroup), "", "" },
+        { typeof(SimulatorEvent), typeof(SimulatorData.SimulatorEvent), "", "" },
+
+        // Function requests and replies.
+        { typeof(AuthFunctions.CustomTokenRequest), typeof(KRV_Backend.FirebaseAuthentication.CustomTokenRequest), "", "" },
+        { typeof(AuthFunctions.CustomTokenResponse), typeof(KRV_Backend.FirebaseAuthentication.CustomTokenResponse), "", "" },
+        { typeof(AuthFunctions.SetSessionRequest), typeof(Game.SetSessionRequest), "", "" },
+        { typeof(AuthFunctions.AccountDeletionUpdatedResponse), typeof(UserData.AccountDeletionUpdatedResponse), "", "" },
+        { typeof(TimeFunctions.GetTimeResponse), typeof(ServerTime.GetTimeResponse), "", "" },
+        { typeof(ProfileFunctions.GenerateUserDataRequest), typeof(UserData.GenerateUserDataRequest), "", "" },
+        { typeof(ProfileFunctions.GeneratedUserDataResponse), typeof(UserData.GeneratedUserDataResponse), "", "" },
+        { typeof(ProfileFunctions.LinkFacebookDataRequest), typeof(UserData.LinkFacebookDataRequest), "", "" },
+        { typeof(ProfileFunctions.FacebookDataRequestResult), typeof(UserData.FacebookDataRequestResult), "", "" },
+        { typeof(ProfileFunctions.UpdateProfileRequest), typeof(UserData.UpdateProfileRequest), "", "" },
+        { typeof(ProfileFunctions.UpdateNameRequest), typeof(SetDisplayNameDialogBox.UpdateNameRequest), "", "" },
+        { typeof(ProfileFunctions.UpdateLanguageRequest), typeof(UserData.UpdateLanguageRequest), "", "" },
+        { typeof(ProfileFunctions.SetSocialAccountLinkRequest), typeof(UserData.SetSocialAccountLinkRequest), "", "" },
+        { typeof(TeamFunctions.JoinTeamRequest), typeof(TeamsData.JoinTeamRequest), "", "" },
+        { typeof(TeamFunctions.UpdateTeamSettingsRequest), typeof(TeamsData.UpdateTeamSettingsRequest), "", "" },
+        { typeof(TeamFunctions.TeamMemberActionRequest), typeof(TeamsData.TeamMemberActionRequest), "", "" },
+        { typeof(TeamFunctions.RejectTeamInviteRequest), typeof(TeamsData.RejectTeamInviteRequest), "", "" },
+        { typeof(TeamFunctions.CheckTeamCupRequest), typeof(SeasonsData.CheckTeamCupRequest), "", "" },
+        { typeof(TeamFunctions.JoinTeamResponse), typeof(TeamsData.JoinTeamResponse), "", "" },
+        { typeof(TeamFunctions.TeamAdminActionResponse), typeof(TeamsData.TeamAdminActionResponse), "", "" },
+        { typeof(TeamAdminFunctions.TeamMemberKickRequest), typeof(TeamsData.TeamMemberKickRequest), "", "" },
+        { typeof(TeamAdminFunctions.UpdateTeamCosmeticsRequest), typeof(TeamsData.UpdateTeamCosmeticsRequest), "", "" },
+        { typeof(NewsFunctions.ClaimNewsRewardRequest), typeof(SharedData.NewsData.ClaimNewsRewardRequest), "", "" },
+        { typeof(NewsFunctions.ClaimNewsRewardResponse), typeof(SharedData.NewsData.ClaimNewsRewardResponse), "", "" },
+        { typeof(RaceFunctions.GenericRaceRequest), typeof(SeasonsData.GenericRaceRequest), "", "" },
+        { typeof(SimulatorFunctions.GetPlayerSimulatorGroupResponse), typeof(SimulatorData.GetPlayerSimulatorGroupResponse), "", "" },
+        { typeof(SimulatorFunctions.ClaimimulatorRewardRequest), typeof(SimulatorData.ClaimimulatorRewardRequest), "", "" },
+        { typeof(SimulatorFunctions.ClaimSimulatorRewardsResponse), typeof(SimulatorData.ClaimSimulatorRewardsResponse), "", "" },
+    };
+
+    private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
+
+
+    [Theory]
+    [MemberData(nameof(PAIRS))]
+    public void What_the_backend_writes_the_client_reads(Type backend, Type client, string backendOnly, string clientOnly)
+    {
+        _ = clientOnly;
+        RoundTrip(backend, client, backendOnly);
+    }
+
+    [Theory]
+    [MemberData(nameof(PAIRS))]
+    public void What_the_client_writes_the_backend_reads(Type backend, Type client, string backendOnly, string clientOnly)
+    {
+        _ = backendOnly;
+        RoundTrip(client, backend, clientOnly);
+    }
+
+    /// <summary>Fills a writer's record, reads its JSON as the reader's record with unknown members refused, and compares.</summary>
+    private static void RoundTrip(Type writer, Type reader, string writerOnly)
+    {
+        object filled = new RecordFiller().Fill(writer, reader);
+        JsonObject written = JsonSerializer.SerializeToNode(filled, writer, RecordFiller.WRITER)!.AsObject();
+        foreach (string name in writerOnly.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.True(written.Remove(name), writer.Name + " no longer writes " + name + ": take it off the one-side list");
+            Assert.DoesNotContain(RecordFiller.WireMembers(reader), m => m.Name == name);
+        }
+        object? read;
+        try
+        {
+            read = JsonSerializer.Deserialize(written.ToJsonString(), reader, s_Strict);
+        }
+        catch (JsonException e)
+        {
+            Assert.Fail(reader.FullName + " cannot read what " + writer.FullName + " writes: " + e.Message);
+            return;
+        }
+        JsonNode back = JsonSerializer.SerializeToNode(read, reader, RecordFiller.WRITER)!;
+        string? difference = JsonSubset.FirstDifference(written, back, "");
+        Assert.True(difference == null, reader.FullName + " reads " + writer.FullName + " wrongly at " + difference);
+    }
+}

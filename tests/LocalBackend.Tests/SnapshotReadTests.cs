@@ -1,0 +1,93 @@
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.Tests;
+
+/// <summary>Calls that write nothing are answered from committed data beside the writer, never queued behind it.</summary>
+public sealed class SnapshotReadTests
+{
+    private static async Task<(Task<bool> Held, TaskCompletionSource Release)> HoldWriterAsync(DocumentStore store)
+    {
+        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var held = store.WriteAsync(1, async tx =>
+        {
+            tx.Set("Shared/Held", new JsonObject { ["N"] = 1 });
+            entered.SetResult();
+            await release.Task;
+            return true;
+        });
+        await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        return (held, release);
+    }
+
+    [Theory]
+    [InlineData("time-getservertime")] // a read
+    [InlineData("test-refuse")]        // a refusal writes nothing either
+    public async Task A_call_that_writes_nothing_is_answered_while_the_writer_is_busy(string function)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        string uid = client.Auth.CurrentUser!.UserId;
+        var (held, release) = await HoldWriterAsync(backend.Host.Services.Store);
+        try
+        {
+            var call = client.Functions.CallByUrlAsync("https://" + function + "-local.test", TestBackend.Envelope(uid, new { }));
+            var done = await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10)));
+            Assert.Same(call, done);
+            if (function == "test-refuse") await Assert.ThrowsAsync<BackendException>(() => call);
+            else Assert.NotNull((await call).Text);
+        }
+        finally { release.SetResult(); }
+        Assert.True(await held);
+    }
+
+    [Fact]
+    public async Task A_call_that_writes_waits_for_the_writer_and_its_writes_are_kept()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        var (held, release) = await HoldWriterAsync(backend.Host.Services.Store);
+        var call = TestBackend.WriteAsync(client, ("Shared/Written", new { N = 7 }));
+        await Task.Delay(200);
+        Assert.False(call.IsCompleted);
+        release.SetResult();
+        await call;
+        await held;
+        Assert.Equal(7, JsonNode.Parse(backend.Read("Shared/Written")!)!["N"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Work_on_a_snapshot_that_writes_runs_again_on_the_writer_once_and_a_write_that_fails_is_undone()
+    {
+        string directory = TestBackend.NewDirectory();
+        using var store = new DocumentStore(directory);
+        int runs = 0;
+        // Swallowing the refused write does not keep it off the writer.
+        int seen = await store.ReadOrWriteAsync(5, tx =>
+        {
+            runs++;
+            int n = tx.Get("Shared/Counter")?["N"]?.GetValue<int>() ?? 0;
+            try { tx.Set("Shared/Counter", new JsonObject { ["N"] = n + 1 }); }
+            catch (Exception) { return Task.FromResult(-1); }
+            return Task.FromResult(n);
+        });
+        Assert.Equal(0, seen);
+        Assert.Equal(2, runs);
+        Assert.Equal(1, JsonNode.Parse(store.ReadDocument("Shared/Counter")!)!["N"]!.GetValue<int>());
+        // Raw statements that change the file need the writer too.
+        await store.ReadOrWriteAsync(6, tx =>
+        {
+            using var c = tx.Command("CREATE TABLE IF NOT EXISTS probe(x INTEGER)");
+            c.ExecuteNonQuery();
+            return Task.FromResult(true);
+        });
+        await Assert.ThrowsAsync<InvalidOperationException>(() => store.ReadOrWriteAsync<int>(7, tx =>
+        {
+            tx.Set("Shared/Counter", new JsonObject { ["N"] = 99 });
+            throw new InvalidOperationException("boom");
+        }));
+        Assert.Equal(1, JsonNode.Parse(store.ReadDocument("Shared/Counter")!)!["N"]!.GetValue<int>());
+    }
+}

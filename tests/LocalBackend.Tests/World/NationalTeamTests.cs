@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Tests.World;
+
+/// <summary>The seeded world's world cups: national teams made for each, renewed per world cup, and the season's day.</summary>
+public sealed class NationalTeamTests
+{
+    private static JsonNode Shared(TestBackend backend, string path) => JsonNode.Parse(backend.Read(path)!)!;
+
+    private static TeamDocument? Team(TestBackend backend, string id) =>
+        backend.Read(TeamWorld.TeamPath(id, TeamWorld.TEAM_DATA)) is { } json ? JsonSerializer.Deserialize<TeamDocument>(json, BackendJson.Options) : null;
+
+    private static async Task<string> NewPlayerAsync(TestBackend backend, int nationality)
+    {
+        var client = await backend.NewClientAsync();
+        string uid = client.Auth.CurrentUser!.UserId;
+        await client.Functions.CallByUrlAsync("https://profile-generateuserclouddata-local.test",
+            TestBackend.Envelope(uid, new { DisplayName = "Racer", Nationality = nationality, ProfilePic = 1, FacebookID = "", UseFBProfilePic = false, FBProfilePicURL = "" }));
+        return uid;
+    }
+
+    private static List<TeamDocument> NationalTeams(TestBackend backend, int nationality) =>
+        backend.Host.Services.Store.Query(new Pitwall.BackendSdk.Wire.QueryDefinition { Path = "TeamDataCollection", CollectionGroup = true })
+            .Where(d => d.Path.EndsWith("/TeamData", StringComparison.Ordinal) && d.Json != null)
+            .Select(d => JsonSerializer.Deserialize<TeamDocument>(d.Json!, BackendJson.Options)!)
+            .Where(t => t.IsNationalTeam && t.NationalityId == nationality).ToList();
+
+    [Fact]
+    public async Task The_seeded_world_plays_a_world_cup_of_bot_filled_national_teams_and_renews_them_with_their_players_for_the_next()
+    {
+        await using var backend = await TestBackend.StartAsync(world: true);
+        var cup = Shared(backend, "Shared/WorldCupData");
+        Assert.Equal("W1", cup["CurrentSeasonId"]!.GetValue<string>());
+        var classified = cup["ClassifiedCountries"]!.AsArray();
+        Assert.True(classified.Count >= 2, "a world cup needs two teams");
+        int teamSize = JsonNode.Parse(backend.Read(TitleBalance.DocumentPath(TitleBalance.BALANCE))!)!["BalanceData"]!["TeamMaxSize"]!.GetValue<int>();
+        foreach (var entry in classified)
+        {
+            int country = entry!["CountryID"]!.GetValue<int>();
+            Assert.Equal("-NAT_1_" + country, entry["TeamID"]!.GetValue<string>());
+            TeamDocument team = Team(backend, "-NAT_1_" + country)!;
+            Assert.True(team.IsNationalTeam);
+            Assert.Equal(teamSize, team.Members.Count(m => m.Bot));
+        }
+
+        int nation = classified[0]!["CountryID"]!.GetValue<int>();
+        string first = await NewPlayerAsync(backend, nation);
+        Assert.Equal("-NAT_1_" + nation, Shared(backend, TeamWorld.PlayerPath(first, "GameData"))["TeamIDNational"]!.GetValue<string>());
+
+        var state = RacingWorld.State(backend);
+        await RacingWorld.AdvanceAsync(backend, (state.SeasonEndMs - backend.Host.Clock.NowMs) / 1000.0 + 60);
+        Assert.Equal(2, RacingWorld.State(backend).SeasonIteration);
+        cup = Shared(backend, "Shared/WorldCupData");
+        Assert.Equal("W2", cup["CurrentSeasonId"]!.GetValue<string>());
+        Assert.All(cup["ClassifiedCountries"]!.AsArray(), e => Assert.StartsWith("-NAT_2_", e!["TeamID"]!.GetValue<string>()));
+
+        // The id a client derives names this world cup's team, and the player moved over with it.
+        TeamDocument renewed = Team(backend, "-NAT_2_" + nation)!;
+        Assert.NotNull(renewed.Member(first));
+        Assert.Equal(1, renewed.RealMembersAmount);
+        Assert.Equal("-NAT_2_" + nation, Shared(backend, TeamWorld.PlayerPath(first, "GameData"))["TeamIDNational"]!.GetValue<string>());
+
+        // A newcomer joins it rather than founding another team for the country.
+        string second = await NewPlayerAsync(backend, nation);
+        Assert.Equal("-NAT_2_" + nation, Shared(backend, TeamWorld.PlayerPath(second, "GameData"))["TeamIDNational"]!.GetValue<string>());
+        Assert.Equal(2, Team(backend, "-NAT_2_" + nation)!.RealMembersAmount);
+        Assert.Equal(new[] { "-NAT_1_" + nation, "-NAT_2_" + nation }, NationalTeams(backend, nation).Select(t => t.ID).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_season_day_moves_on_with_the_race_days_and_starts_again_with_the_season()
+    {
+        await using var backend = await TestBackend.StartAsync(world: true);
+        var state = RacingWorld.State(backend);
+        Assert.Equal(0, Shared(backend, SharedDocuments.SEASON_DATA)["SeasonDayIndex"]!.GetValue<int>());
+        long day0 = Seasons.DayStart(state.SeasonStartMs);
+        int previous = 0;
+        foreach (int day in new[] { 2, 3, 9 })
+        {
+            await backend.Host.Services.Scheduler.AdvanceToAsync(backend.Host.Services, day0 + day * Seasons.DAY_MS + Seasons.DAY_MS - 60_000);
+            int index = Shared(backend, SharedDocuments.SEASON_DATA)["SeasonDayIndex"]!.GetValue<int>();
+            Assert.Equal(day, index);
+            Assert.True(index > previous);
+            previous = index;
+        }
+    }
+}
