@@ -76,8 +76,6 @@ public sealed class CoreLoopBalance
     public int[] PracticeWeights = { 20, 8, 4, 8, 4, 6, 4, 12, 14, 8, 12 };
     public int[] LiveWeights = { 24, 6, 4, 6, 4, 10, 6, 10, 12, 8, 10 };
 
-    public List<TutorialRace> TutorialRaces = new();
-
     /// <summary>The refill rules of a battery count: its own entry, else the first.</summary>
     public Battery BatteryFor(int batteries) => Batteries.FirstOrDefault(b => b.Batteries == batteries) ?? Batteries[0];
 
@@ -87,11 +85,13 @@ public sealed class CoreLoopBalance
     /// <summary>What reaching a level grants.</summary>
     public List<WorldBalance.Reward> LevelRewards(int level) => XPLevels.FirstOrDefault(l => l.ID == level)?.Rewards ?? new();
 
-    private static readonly string[] s_Documents = { "Balance", "DiceBalance", "TutorialBalance" };
+    private static readonly string[] s_Documents = { "Balance", "DiceBalance" };
     private sealed record Parsed(string?[] Raw, CoreLoopBalance Balance);
+    private sealed record ParsedTutorial(string? Raw, List<TutorialRace> Races);
 
     // Replaced whole, so readers on other threads see one set or the other.
     private static volatile Parsed? s_Cached;
+    private static volatile ParsedTutorial? s_CachedTutorial;
 
     /// <summary>The numbers as the title documents stand in the transaction; parsed again only when a text changes.</summary>
     public static CoreLoopBalance Read(DocumentTransaction tx)
@@ -101,6 +101,16 @@ public sealed class CoreLoopBalance
         var parsed = Parse(raw.Select(t => t == null ? null : JsonNode.Parse(t) as JsonObject).ToArray());
         s_Cached = new Parsed(raw, parsed);
         return parsed;
+    }
+
+    /// <summary>The licence races of "TutorialBalance"; only the tutorial's rolls ask, so the game's rolls never read it.</summary>
+    public static List<TutorialRace> ReadTutorial(DocumentTransaction tx)
+    {
+        string? raw = tx.ReadJson(WorldBalance.TitlePath("TutorialBalance"));
+        if (s_CachedTutorial is { } c && c.Raw == raw) return c.Races;
+        var races = ParseTutorial(raw == null ? null : JsonNode.Parse(raw) as JsonObject);
+        s_CachedTutorial = new ParsedTutorial(raw, races);
+        return races;
     }
 
     private static CoreLoopBalance Parse(JsonObject?[] docs)
@@ -155,26 +165,28 @@ public sealed class CoreLoopBalance
             b.PracticeWeights = Weights(dice["Balance"]) ?? b.PracticeWeights;
             b.LiveWeights = Weights(dice["LiveRaceBalance"]) ?? b.LiveWeights;
         }
-        if (docs[2]?["TutorialRaces"] is JsonArray races)
-        {
-            b.TutorialRaces = races.OfType<JsonObject>().Select(r =>
-            {
-                var rival = (r["FakeTeams"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
-                return new TutorialRace
-                {
-                    PlayerInitialSpeed = Int(r["PlayerInitialSpeed"]) ?? 0,
-                    RaceEvents = (r["RaceEvents"] as JsonArray)?.OfType<JsonObject>().Select(e => new TutorialStep
-                    {
-                        SpinResult = Int(e["SpinResult"]) ?? -1,
-                        ExtraData = e["ExtraData"] is JsonValue v && v.TryGetValue(out string? s) ? s : "",
-                    }).ToList() ?? new(),
-                    RivalTeamId = Text(rival?["TeamId"]),
-                    RivalTeamName = Text(rival?["TeamName"]),
-                    RivalPlayerName = Text(rival?["PlayerName"]),
-                };
-            }).ToList();
-        }
         return b;
+    }
+
+    private static List<TutorialRace> ParseTutorial(JsonObject? doc)
+    {
+        if (doc?["TutorialRaces"] is not JsonArray races) return new();
+        return races.OfType<JsonObject>().Select(r =>
+        {
+            var rival = (r["FakeTeams"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
+            return new TutorialRace
+            {
+                PlayerInitialSpeed = Int(r["PlayerInitialSpeed"]) ?? 0,
+                RaceEvents = (r["RaceEvents"] as JsonArray)?.OfType<JsonObject>().Select(e => new TutorialStep
+                {
+                    SpinResult = Int(e["SpinResult"]) ?? -1,
+                    ExtraData = e["ExtraData"] is JsonValue v && v.TryGetValue(out string? s) ? s : "",
+                }).ToList() ?? new(),
+                RivalTeamId = Text(rival?["TeamId"]),
+                RivalTeamName = Text(rival?["TeamName"]),
+                RivalPlayerName = Text(rival?["PlayerName"]),
+            };
+        }).ToList();
     }
 
     private static void ReadDieRewards(JsonNode? node, Dictionary<int, int> into)

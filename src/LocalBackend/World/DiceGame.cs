@@ -55,7 +55,7 @@ public static class DiceGame
 
         // The tutorial's rolls follow its script while the main tutorial runs; after it, the tutorial name rolls as the game does.
         var tutorialData = gameData["TutorialData"] as JsonObject;
-        CoreLoopBalance.TutorialRace? script = tutorial && !MainTutorialDone(tutorialData) ? ScriptedRace(balance, tutorialData) : null;
+        CoreLoopBalance.TutorialRace? script = tutorial && !MainTutorialDone(tutorialData) ? ScriptedRace(CoreLoopBalance.ReadTutorial(tx), tutorialData) : null;
         int step = script == null ? 0 : WorldBalance.IntOf(tutorialData?["CurrentTutorialRaceStep"]) ?? 0;
         if (script != null && (step < 0 || step >= script.RaceEvents.Count))
             throw FunctionException.InvalidArgument("The licence race has no scripted rolls left.");
@@ -159,10 +159,10 @@ public static class DiceGame
         || (tutorial["CompletedBranchIDs"] is JsonArray done && done.Any(n => WorldBalance.IntOf(n) == MAIN_BRANCH));
 
     // The licence race the player is in; past the last one the tutorial has no script left and rolls as the game does.
-    private static CoreLoopBalance.TutorialRace? ScriptedRace(CoreLoopBalance balance, JsonObject? tutorial)
+    private static CoreLoopBalance.TutorialRace? ScriptedRace(List<CoreLoopBalance.TutorialRace> races, JsonObject? tutorial)
     {
         int race = WorldBalance.IntOf(tutorial?["CurrentTutorialRace"]) ?? 0;
-        return race >= 0 && race < balance.TutorialRaces.Count ? balance.TutorialRaces[race] : null;
+        return race >= 0 && race < races.Count ? races[race] : null;
     }
 
     /// <summary>Checks the roll against the world: the player's own team, a race it rides, a lap still open.</summary>

@@ -14,9 +14,9 @@ public static class PlayerEnergy
     public static int Batteries(DocumentTransaction tx, JsonObject gameData)
     {
         int batteries = 1;
-        int season = WorldBalance.IntOf(tx.Get(SharedDocuments.SEASON_DATA)?["SeasonIteration"]) ?? 0;
-        if (gameData["SeasonPass"] is JsonObject pass && WorldBalance.IntOf(pass["SeasonIteration"]) == season
-            && pass["Premium"] is JsonValue premium && premium.TryGetValue(out bool isPremium) && isPremium)
+        // The season is read only for a premium pass, the one case it decides.
+        if (gameData["SeasonPass"] is JsonObject pass && pass["Premium"] is JsonValue p && p.TryGetValue(out bool premiumPass) && premiumPass
+            && WorldBalance.IntOf(pass["SeasonIteration"]) == (WorldBalance.IntOf(tx.Get(SharedDocuments.SEASON_DATA)?["SeasonIteration"]) ?? 0))
             batteries++;
         if (Long(gameData, "BatteryUpgradeEndTimestamp") > tx.NowMs) batteries++;
         return batteries;
