@@ -151,10 +151,10 @@ public partial class PracticeHUDScreen
             return;
         if (teamId == m_TeamId)
         {
-            // Our own roll's speed is already on its way in the animation; a team-mate's lands here.
-            if (m_DoingSpeedAnimation || speed == m_Speed)
-                return;
+            // The lap's figure is the truth (team-mates and bots add to it too); a running count ends on it.
             m_Speed = speed;
+            if (m_SpeedAnimTime >= 0)
+                m_SpeedAnimTo = speed;
         }
         else if (teamId == m_RivalID)
         {

@@ -217,7 +217,9 @@ public partial class PracticeHUDScreen
                 m_DoingSpeedAnimation = true;
                 m_WaitingForParticles = true;
                 Fly(reply.Val, m_Speed, UIParticleType.Speed, m_TeamSpeedParticleTarget, OnParticlesFinished, DoSpeedAnimation);
-                m_Speed += reply.Val;
+                // The lap's document may have brought this roll's speed before its reply: it is not added twice.
+                if (m_Speed < m_SpeedAtRoll + reply.Val)
+                    m_Speed += reply.Val;
                 E.GainSpeed?.Invoke(reply.Val);
                 AudioManager.instance?.Play(AudioManager.Sound.CarOvertake);
                 energy.ParseEnergy(reply.EnergyData, true, true);

@@ -344,6 +344,7 @@ public partial class PracticeHUDScreen : UIScreen
         m_ShownWaitingServerPanel = false;
         m_ShowedBusy = false;
         m_State = State.Rolling;
+        m_SpeedAtRoll = m_Speed;
         m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? 0;
         m_Defends = game.UserData.subscribedData?.Defends ?? 0;
         int cost = CurrentEnergyCost;
@@ -356,9 +357,16 @@ public partial class PracticeHUDScreen : UIScreen
         }
         m_CardsTurned = false;
         m_ElapsedTime = 0;
+        // A rebind still waiting for the next update would wipe the reveal's trigger: it happens now instead.
+        if (m_NeedToRebindAnimator)
+        {
+            m_NeedToRebindAnimator = false;
+            RebindCards();
+        }
         // Taken at once, so the counter answers the tap; the reply's energy is the truth.
         m_EnergyTakenLocally = cost;
         data.Energy -= cost;
+        m_EnergyAfterLocalTake = data.Energy;
         game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse
         {
             Energy = data.Energy, EnergyRefillStartTimestamp = data.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = data.BatteryUpgradeEndTimestamp,
@@ -376,8 +384,11 @@ public partial class PracticeHUDScreen : UIScreen
         m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
     }
 
-    // Energy this roll took before the backend answered; a refusal gives it back.
+    // Energy this roll took before the backend answered, and what that left; a refusal gives it back.
     private int m_EnergyTakenLocally;
+    private int m_EnergyAfterLocalTake;
+    // The lap speed when the roll was sent: a lap update that already holds the roll's speed is not added to again.
+    private int m_SpeedAtRoll;
 
     public void OnRollResult(DiceGameManager.DiceGameResponse response)
     {
@@ -420,6 +431,12 @@ public partial class PracticeHUDScreen : UIScreen
         UserData.PlayerGameData? data = game?.UserData.gameData;
         if (game == null || data == null)
             return;
+        // Without the backend's figure, energy that newer data has already replaced is not added again.
+        if (energy == null && data.Energy != m_EnergyAfterLocalTake)
+        {
+            m_EnergyTakenLocally = 0;
+            return;
+        }
         EnergyManager.EnergyDataResponse back = energy ?? new EnergyManager.EnergyDataResponse
         {
             Energy = data.Energy + m_EnergyTakenLocally, EnergyRefillStartTimestamp = data.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = data.BatteryUpgradeEndTimestamp,
