@@ -106,7 +106,7 @@ public partial class PracticeHUDScreen
     private void RefreshRollCost()
     {
         if (m_RollCostLabel != null)
-            m_RollCostLabel.Text = UIConstants.ENERGY_ICON + " " + CurrentEnergyCost.ToString(CultureInfo.InvariantCulture);
+            m_RollCostLabel.Text = "⚡ " + CurrentEnergyCost.ToString(CultureInfo.InvariantCulture);
     }
 
     private SeasonsData.LapData? CurrentLap => m_FixtureRaceData?.Laps is { } laps && m_CurrentLap < laps.Length ? laps[m_CurrentLap] : null;
@@ -207,7 +207,7 @@ public partial class PracticeHUDScreen
         if (m_SpeedAnimTime >= 0)
             contribution = Math.Max(contribution, m_PlayerSpeedContribution);
         if (contribution != m_ShownContribution && m_ContributionLabel != null)
-            m_ContributionLabel.Text = UIText.Get(YOUR_SPEED_TEXT) + " " + UIConstants.SPEED_ICON + contribution.ToString("N0", CultureInfo.InvariantCulture);
+            m_ContributionLabel.Text = UIText.Get(YOUR_SPEED_TEXT) + " " + contribution.ToString("N0", CultureInfo.InvariantCulture);
         if ((playerSpeed != m_ShownPlayerSpeed || m_RivalSpeed != m_ShownRivalSpeed) && m_PlayerSpeedFill != null)
         {
             int total = playerSpeed + m_RivalSpeed;

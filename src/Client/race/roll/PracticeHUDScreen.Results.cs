@@ -12,9 +12,10 @@ public partial class PracticeHUDScreen
     public const int OVERTAKE_RESULT_TEXT = 8000320;
     public const int DEFEND_RESULT_TEXT = 8000321;
 
-    // Card faces and colours, one per die type (Speed 0 to Defend 6).
-    public string[] m_CardSprites = [UIConstants.SPEED_ICON, UIConstants.XP_ICON, UIConstants.XP_ICON, UIConstants.ENERGY_ICON, UIConstants.GIFT_ICON, UIConstants.OVERTAKE_ICON, UIConstants.DEFEND_ICON];
-    public string[] m_CardSpritesMatch3 = [UIConstants.SPEED_ICON, UIConstants.XP_ICON, UIConstants.XP_ICON, UIConstants.ENERGY_ICON, UIConstants.GIFT_ICON, UIConstants.OVERTAKE_ICON, UIConstants.DEFEND_ICON];
+    // Card faces and colours, one per die type (Speed 0 to Defend 6): symbols of the shipped fonts until the icon
+    // atlas draws the reward icons.
+    public string[] m_CardSprites = ["»", "★", "★", "⚡", "♥", "⇈", "◆"];
+    public string[] m_CardSpritesMatch3 = ["»", "★", "★", "⚡", "♥", "⇈", "◆"];
     public Color[] m_CardColours = [Theme.Accent, Theme.XP, new(0xC0, 0x5C, 0xFF), Theme.Accent2, Theme.Money, Theme.Positive, new(0x6E, 0x8B, 0xFF)];
     public ThemeLabel?[] m_CardImages = new ThemeLabel?[3];
     public Image?[] m_CardBackgrounds = new Image?[3];
@@ -120,14 +121,17 @@ public partial class PracticeHUDScreen
         return die;
     }
 
-    /// <summary>The faces for a result; the tutorial's near miss names its pair in the scripted step's extra data.</summary>
-    public void ShowCardsForResult(DiceBalance.ResultType result, string? tutorialExtra)
+    /// <summary>
+    /// The faces for a result; the tutorial's near miss names its pair in the scripted step's extra data. False
+    /// for a value that is no result: no card turns.
+    /// </summary>
+    public bool ShowCardsForResult(DiceBalance.ResultType result, string? tutorialExtra)
     {
         int r = (int)result;
         if (r >= 0 && r <= (int)DiceBalance.ResultType.LastMatch3Entry)
         {
             SetCardResultMatch3(r);
-            return;
+            return true;
         }
         switch (result)
         {
@@ -157,7 +161,10 @@ public partial class PracticeHUDScreen
                     SetCardResultMatchNoMatch(die);
                 break;
             }
+            default:
+                return false;
         }
+        return true;
     }
 
     public void ShowResult(int die, int value)

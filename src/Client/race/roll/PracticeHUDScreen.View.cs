@@ -157,7 +157,7 @@ public partial class PracticeHUDScreen
         var cards = new RectTransform("Cards") { Anchors = AnchorPreset.Top, Size = new Vector2(3 * CARD_WIDTH + 2 * CARD_GAP, CARD_HEIGHT), AnchoredPosition = new Vector2(0, Theme.Space3) };
         for (int i = 0; i < 3; i++)
         {
-            var card = new RectTransform("Card" + i) { Anchors = AnchorPreset.Left, Size = new Vector2(CARD_WIDTH, CARD_HEIGHT), AnchoredPosition = new Vector2(CARD_WIDTH / 2 + i * (CARD_WIDTH + CARD_GAP), 0) };
+            var card = new RectTransform("Card" + i) { Anchors = AnchorPreset.Left, Size = new Vector2(CARD_WIDTH, CARD_HEIGHT), AnchoredPosition = new Vector2(i * (CARD_WIDTH + CARD_GAP), 0) };
             cards.Add(card);
             RectTransform back = card.Add(Views.Fill("Back"));
             back.With(new Image { Color = s_CardBack, CornerRadius = Theme.CardRadius, OutlineWidth = 4, OutlineColor = Theme.Stroke, RaycastTarget = false });

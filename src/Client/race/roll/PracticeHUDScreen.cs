@@ -371,6 +371,7 @@ public partial class PracticeHUDScreen : UIScreen
         {
             Energy = data.Energy, EnergyRefillStartTimestamp = data.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = data.BatteryUpgradeEndTimestamp,
         }, true, false);
+        m_RevealStarted = false;
         if (data.NonTrustedUser && !m_IsTutorial)
         {
             m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
@@ -380,7 +381,7 @@ public partial class PracticeHUDScreen : UIScreen
         TutorialRacesScriptableObject.TutorialRaceStep? step = m_IsTutorial ? game.tutorialManager.CurrentTutorialRaceStep : null;
         if (step != null)
             early = step.SpinResult;
-        ShowCardsForResult(early, step?.ExtraData);
+        m_RevealStarted = ShowCardsForResult(early, step?.ExtraData);
         m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
     }
 
@@ -389,6 +390,8 @@ public partial class PracticeHUDScreen : UIScreen
     private int m_EnergyAfterLocalTake;
     // The lap speed when the roll was sent: a lap update that already holds the roll's speed is not added to again.
     private int m_SpeedAtRoll;
+    // The cards started turning at the tap; without it the reply's result is revealed when it comes.
+    private bool m_RevealStarted;
 
     public void OnRollResult(DiceGameManager.DiceGameResponse response)
     {
@@ -415,10 +418,14 @@ public partial class PracticeHUDScreen : UIScreen
                 break;
             case State.Rolling:
                 m_State = State.WaitingForCardAnimation;
-                if (Session?.UserData.gameData?.NonTrustedUser == true && !m_IsTutorial)
+                // Not trusted, or nothing announced yet (a player's first roll): the reply's own result is revealed.
+                if (!m_RevealStarted)
                 {
-                    ShowCardsForResult(response.Result, null);
+                    m_RevealStarted = ShowCardsForResult(response.Result, null);
                     m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
+                    // A result with no cards to turn is granted at once rather than waiting for a reveal that never ends.
+                    if (!m_RevealStarted)
+                        PostRoll();
                 }
                 break;
         }
