@@ -114,13 +114,13 @@ public partial class Game
         friendManager = new Friends.FriendsManager();
         TitleData = new TitleData();
         UserData = new UserData();
-        TeamsData = new TeamsData();
-        SeasonsData = new SeasonsData();
+        TeamsData = NewTeamsData();
+        SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
         diceGame = new DiceGameManager();
         popupNotificationQueue = new PopupNotificationQueue();
-        sessionData = ShellServices.SessionDataFactory();
+        sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }
 
     public static Game? instance => s_Instance;

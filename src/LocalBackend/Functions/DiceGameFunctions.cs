@@ -1,3 +1,4 @@
+using Pitwall.BackendSdk.Vocabulary;
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.World;
 
@@ -41,7 +42,7 @@ public sealed class DiceGameFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<DiceGameRequest, DiceGameResponse>("dicegame-rolldice", (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false));
-        registry.Add<DiceGameRequest, DiceGameResponse>("dicegame-rolldicetutorial", (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true));
+        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false));
+        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE_TUTORIAL, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true));
     }
 }

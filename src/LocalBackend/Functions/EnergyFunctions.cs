@@ -1,3 +1,4 @@
+using Pitwall.BackendSdk.Vocabulary;
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.World;
 
@@ -33,9 +34,9 @@ public sealed class EnergyFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<EmptyRequest, ClaimEnergyResponse>("energy-claimautoenergy", ClaimAutoEnergy);
-        registry.Add<EmptyRequest, TutorialResetEnergyResponse>("energy-resettutorialrefills", ResetTutorialRefills);
-        registry.Add<SpendEnergyRequest, JsonObject>("energy-DebugSpendEnergy", DebugSpendEnergy);
+        registry.Add<EmptyRequest, ClaimEnergyResponse>(FunctionNames.ENERGY_CLAIM_AUTO_ENERGY, ClaimAutoEnergy);
+        registry.Add<EmptyRequest, TutorialResetEnergyResponse>(FunctionNames.ENERGY_RESET_TUTORIAL_REFILLS, ResetTutorialRefills);
+        registry.Add<SpendEnergyRequest, JsonObject>(FunctionNames.ENERGY_DEBUG_SPEND_ENERGY, DebugSpendEnergy);
     }
 
     // A claim before its time, or at the cap, is not an error: the reply says it was not granted and changes nothing.

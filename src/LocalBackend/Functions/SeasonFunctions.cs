@@ -1,3 +1,4 @@
+using Pitwall.BackendSdk.Vocabulary;
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.World;
 
@@ -35,12 +36,12 @@ public sealed class SeasonFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<ClaimSeasonRewardsRequest, ClaimSeasonRewardsResponse>("season-claimseasonrewards", (c, r) =>
+        registry.Add<ClaimSeasonRewardsRequest, ClaimSeasonRewardsResponse>(FunctionNames.SEASON_CLAIM_SEASON_REWARDS, (c, r) =>
         {
             var outcome = SeasonClaims.ClaimSeason(c.Transaction, c.RequireUid, r.LastSeasonID ?? "", r.TeamID ?? "");
             return new ClaimSeasonRewardsResponse { RewardsResponse = outcome.RewardsResponse, LastClaimedSeasonIt = outcome.SeasonIteration };
         });
-        registry.Add<ClaimLastSeasonRewardsRequest, ClaimLastSeasonRewardsResponse>("season-claimlastseasonrewards", (c, r) =>
+        registry.Add<ClaimLastSeasonRewardsRequest, ClaimLastSeasonRewardsResponse>(FunctionNames.SEASON_CLAIM_LAST_SEASON_REWARDS, (c, r) =>
         {
             var outcome = SeasonClaims.ClaimMissed(c.Transaction, c.RequireUid, r.SeasonID ?? "", r.TeamID ?? "", r.Races, r.SeasonPassFreeRewards, r.SeasonPassPremiumRewards);
             return new ClaimLastSeasonRewardsResponse { RewardsResponse = outcome.RewardsResponse, SeasonPass = outcome.SeasonPass };

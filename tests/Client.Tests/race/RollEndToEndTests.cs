@@ -26,9 +26,9 @@ public sealed class RollEndToEndTests : BackendTestBase
         m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
         BackendSettings.BackendUrl = m_World.Url;
         ClientHarness.ResetStatics();
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         AppearanceScreen.ChooseUnattended = true;
         TransferScreen.JoinUnattended = true;

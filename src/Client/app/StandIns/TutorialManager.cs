@@ -17,7 +17,9 @@ public class TutorialManager : BaseGameManager
 
     public UserData.TutorialUserData? TutorialData { get; private set; }
 
-    public bool MainTutorialFinished => m_Initialised && m_IsMainTutorialComplete;
+    // Until the tutorial exists there is nothing to finish: a new player is not held back from the season's races,
+    // the real rolls or the badges that wait for it.
+    public bool MainTutorialFinished => m_Initialised;
 
     /// <summary>Rolls wait while a tutorial step holds them.</summary>
     public bool BlockRolls => m_BlockRolls;
@@ -31,7 +33,7 @@ public class TutorialManager : BaseGameManager
     /// <summary>The scripted roll of the licence race the player is in; none until the tutorial's races exist.</summary>
     public TutorialRacesScriptableObject.TutorialRaceStep? CurrentTutorialRaceStep => null;
 
-    public bool NoActiveTutorial => m_Initialised && m_IsMainTutorialComplete && !m_InActiveTutorial;
+    public bool NoActiveTutorial => m_Initialised && !m_InActiveTutorial;
 
     /// <summary>No tutorial race is shown until the tutorial's own screens exist.</summary>
     public bool HasTutorialRaceToShow => false;

@@ -26,6 +26,7 @@ public static class ClientScenes
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
         AddScreen<PracticeHUDScreen>();
+        AddScreen<RaceDetailsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -36,6 +37,10 @@ public static class ClientScenes
         AddDialog<UpdateRequiredDialogBox>();
         AddDialog<LanguageSelectDialogBox>();
         AddDialog<LevelUpDialogBox>();
+        AddDialog<UpcomingRacesDialogBox>();
+        AddDialog<TrackCharacteristicsDialogBox>();
+        AddDialog<CollectMissingSeasonRewardsDialogBox>();
+        Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         NavigationStandIns.Register();
     }
 

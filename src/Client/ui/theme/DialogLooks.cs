@@ -44,6 +44,9 @@ public static class DialogLooks
             case LevelUpDialogBox levelUp:
                 LevelUpDialogBox.BuildLook(visual, content, levelUp);
                 break;
+            case Pitwall.Client.Seasons.ISeasonDialogLook look:
+                look.BuildLook(visual, content);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;
