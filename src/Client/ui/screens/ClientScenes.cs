@@ -25,6 +25,7 @@ public static class ClientScenes
         AddScreen<GridScreen>();
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
+        AddScreen<PracticeHUDScreen>();
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
 
@@ -36,6 +37,7 @@ public static class ClientScenes
         AddDialog<SetDisplayNameDialogBox>();
         AddDialog<UpdateRequiredDialogBox>();
         AddDialog<LanguageSelectDialogBox>();
+        AddDialog<LevelUpDialogBox>();
         AddDialog<UpcomingRacesDialogBox>();
         AddDialog<TrackCharacteristicsDialogBox>();
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
