@@ -183,7 +183,7 @@ public sealed class RollEndToEndTests : BackendTestBase
             Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
         }
 
-        // Rolls until the energy runs out: then no roll is sent and the out-of-energy notice shows.
+        // Rolls until the energy runs out: then no roll is sent and, on a live lap, the one-plus-one offer shows.
         SetEnergy(6);
         int guard = 0;
         while (Game.UserData.gameData.Energy >= screen.CurrentEnergyCost && guard++ < 40)
@@ -195,7 +195,7 @@ public sealed class RollEndToEndTests : BackendTestBase
         screen.m_RollButton.Click();
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
         Assert.True(screen.m_RollButton.Interactable);
-        Assert.True(UIManager.instance!.dialogBoxManager!.IsDialogOpen<GenericMessageDialogBox>());
+        Assert.True(UIManager.instance!.dialogBoxManager!.IsDialogOpen<BundleDialogBox>());
     }
 
     [Fact]
@@ -214,7 +214,9 @@ public sealed class RollEndToEndTests : BackendTestBase
         Assert.Equal(DiceGameManager.ResultCode.NotEnoughEnergy, refused.ResultCode);
         Assert.Equal(0, Game.UserData.gameData.Energy);
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
-        UIManager.instance!.dialogBoxManager!.GetDialog<GenericMessageDialogBox>()!.Hide();
+        // Out of energy the player is taken to the store; the lap is opened again from there.
+        Until(() => UIManager.instance?.currentScreen is StoreScreen);
+        screen = OpenLap(race, lap);
 
         // A roll the backend rejects outright (no such lap): no reply comes, the cycle and the energy come back.
         SetEnergy(10);

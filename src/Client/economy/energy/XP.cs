@@ -67,6 +67,6 @@ public static partial class XP
             return;
         int hours = game.TitleData.BalanceData?.GetIntOrDefault(STARTER_PACK_HOURS) ?? 0;
         if (ServerTime.LocalNow() < ServerTime.GetCorrectedLocalTimeOffset(start).AddHours(hours))
-            BundleDialogBox.ShowStarterPack();
+            UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>()?.Show(UIStoreBundles.BundleType.StarterPack, null, null);
     }
 }

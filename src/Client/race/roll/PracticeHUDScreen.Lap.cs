@@ -95,13 +95,17 @@ public partial class PracticeHUDScreen
             SetButtons(true, m_RollButton, m_BackButton, m_OpenGiftsButton, m_ChatButton);
     }
 
-    /// <summary>No store yet: running out of energy says when it comes back.</summary>
-    public void GotoStore()
+    // A live lap without energy offers the one-plus-one bundle first; declining it goes on to the store.
+    private void ShowOnePlusOneOffer()
     {
-        GenericMessageDialogBox? message = UIManager.instance?.dialogBoxManager?.GetDialog<GenericMessageDialogBox>();
-        if (message != null && !message.IsActive())
-            message.Show(new LocId(OUT_OF_ENERGY_TEXT));
+        if (UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>() is { } offer)
+            offer.Show(UIStoreBundles.BundleType.OnePlusOneBundle, null, GotoStore);
+        else
+            GotoStore();
     }
+
+    /// <summary>Out of energy: the store's energy section.</summary>
+    public void GotoStore() => StoreScreen.OpenSection(StoreScreen.StoreSection.Energy);
 
     private void RefreshRollCost()
     {

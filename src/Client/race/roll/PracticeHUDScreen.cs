@@ -330,7 +330,7 @@ public partial class PracticeHUDScreen : UIScreen
         if (data == null || !HasEnoughEnergyToRoll())
         {
             if (m_RaceData?.RaceIsLive == true && game.tutorialManager.MainTutorialFinished)
-                BundleDialogBox.ShowOnePlusOne(GotoStore);
+                ShowOnePlusOneOffer();
             else
                 GotoStore();
             StopAuto();
