@@ -168,6 +168,9 @@ public class AppearanceScreen : UIScreen
     public override void OnEnter()
     {
         NavigationSettings.showTopBar = m_Mode == Mode.Edit;
+        // A new player's visit ends with the documents made; coming back to it by the back key would show the edit
+        // form to a player who still has to pick a team, with nothing behind it to go back to.
+        NavigationSettings.addToBackStack = m_Mode == Mode.Edit;
         base.OnEnter();
         UserData? user = TeamsSession.User();
         UserData.PlayerProfileData? profile = user?.profile;

@@ -105,4 +105,93 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         if (!offered.Fake)
             Assert.Equal(offered.ID, game.TeamsData.PlayerTeamData!.ID);
     }
+
+    [Fact]
+    public void A_new_player_who_presses_back_at_every_step_and_taps_quickly_is_never_trapped_and_reaches_the_hub()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
+        LoginScreen.SignInUnattended = false;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is LoginScreen { buttonsInteractable: true } && !UIManager.instance.isScreenFadeActive);
+        var login = (LoginScreen)UIManager.instance!.currentScreen!;
+        Driver.PressBack();
+        Settle(100);
+        Assert.Same(login, UIManager.instance.currentScreen);
+        QuickTap(Find(login.GameObject, "Google"));
+        Pitwall.Engine.UI.RectTransform sheet = Find(m_App!.GameObject, "SocialAccountPrompt");
+        Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+        // A name too short for a driver: the appearance screen asks for one.
+        Driver.Input.Type("Q7");
+        Driver.Frame();
+        QuickTap(Find(sheet.GameObject, "Continue"));
+
+        Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
+        var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;
+        Driver.PressBack();
+        Settle(100);
+        Assert.Same(appearance, UIManager.instance.currentScreen);
+        Assert.Equal(AppearanceScreen.Mode.NewUser, appearance.mode);
+        QuickTap(Find(appearance.GameObject, "NameInputField"));
+        Driver.Input.Type("Quick Quinn");
+        Driver.Frame();
+        Assert.Equal("Quick Quinn", appearance.m_NameInputField!.Text);
+        QuickTap(Find(appearance.GameObject, "ApplyNewUser"));
+
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
+        // The back key on the forced choice leads nowhere else: the player still has the list to choose from.
+        for (int i = 0; i < 3; i++)
+        {
+            Driver.PressBack();
+            Settle(100);
+            Assert.Same(transfer, UIManager.instance.currentScreen);
+            Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
+        }
+        UITransferTeamEntry first = transfer.m_SearchedTeamEntries[0];
+        Until(() => first.GameObject.ActiveInHierarchy);
+        TeamsData.TeamData offered = first.data!;
+        QuickTap(first.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+        if (offered.Fake)
+        {
+            var question = UIManager.instance.dialogBoxManager!.GetDialog<GenericConfirmationDialogBox>()!;
+            Until(() => question.IsActive());
+            // Back closes the question and leaves the list as it was.
+            Driver.PressBack();
+            Until(() => !question.IsActive());
+            Assert.Same(transfer, UIManager.instance.currentScreen);
+            Driver.Frames(6);
+            QuickTap(first.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+            Until(() => question.IsActive());
+            Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+            question.m_ContinueButton!.Click();
+        }
+        Until(() => AtHub);
+        Assert.Equal("Quick Quinn", Game.instance!.UserData.profile!.DisplayName);
+        if (!offered.Fake)
+            Assert.Equal(offered.ID, Game.instance.TeamsData.PlayerTeamData!.ID);
+    }
+
+    // A press and release between two frames, as a touchpad tap.
+    private void QuickTap(Pitwall.Engine.UI.RectTransform target)
+    {
+        Until(() => !UIManager.instance!.isScreenFadeActive);
+        Driver.Input.Pointer = target.ScreenRect.Center;
+        Driver.Input.QuickClick();
+        Driver.Frame();
+        Driver.Frame();
+    }
+
+    private static Pitwall.Engine.UI.RectTransform Find(Pitwall.Engine.GameObject root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException(name + " not found");
+
+    private static Pitwall.Engine.UI.RectTransform? TryFind(Pitwall.Engine.GameObject o, string name)
+    {
+        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<Pitwall.Engine.UI.RectTransform>() is { } rt)
+            return rt;
+        foreach (Pitwall.Engine.GameObject c in o.Children)
+            if (TryFind(c, name) is { } hit)
+                return hit;
+        return null;
+    }
 }
