@@ -327,9 +327,10 @@ public class AppearanceScreen : UIScreen
             m_LevelLabel.Text = Math.Max(1, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units) and no listed word in it.</summary>
+    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units), no listed word and no tag character in it.</summary>
     public static bool IsValidName(string? name) =>
-        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name);
+        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name)
+        && !ProfaneUtility.HasMarkupCharacters(name);
 
     private void OnNameChanged(string text)
     {
