@@ -52,6 +52,19 @@ public static class FunctionNames
     // news-
     public const string NEWS_CLAIM_NEWS_REWARD = "news-claimnewsreward";
 
+    // energy-
+    public const string ENERGY_CLAIM_AUTO_ENERGY = "energy-claimautoenergy";
+    public const string ENERGY_RESET_TUTORIAL_REFILLS = "energy-resettutorialrefills";
+    public const string ENERGY_DEBUG_SPEND_ENERGY = "energy-DebugSpendEnergy";
+
+    // dicegame-
+    public const string DICEGAME_ROLL_DICE = "dicegame-rolldice";
+    public const string DICEGAME_ROLL_DICE_TUTORIAL = "dicegame-rolldicetutorial";
+
+    // season-
+    public const string SEASON_CLAIM_SEASON_REWARDS = "season-claimseasonrewards";
+    public const string SEASON_CLAIM_LAST_SEASON_REWARDS = "season-claimlastseasonrewards";
+
     // race-, cup-, worldcup-
     public const string RACE_CLAIM_RACE_REWARDS = "race-claimracerewards";
     public const string RACE_CLAIM_LIVE_RACE_ENERGY = "race-claimliveraceenergy";

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
+using Pitwall.Client;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
 using Pitwall.Client.Seasons;
@@ -8,7 +9,24 @@ using Pitwall.Client.Text;
 
 public partial class Game
 {
+    private ClientContext? m_Context;
+
     private static Game? Current => s_Instance;
+
+    // The context this session was made under: its views are the ones the session's objects are given.
+    private ClientContext Context => m_Context ??= ClientContext.Require();
+
+    /// <summary>The season data's view of the session of a context.</summary>
+    internal static ISeasonsSession LinkSeasons(ClientContext context) => new GameSeasonsSession();
+
+    internal static IPlayerView LinkPlayer(ClientContext context) => new GamePlayerView();
+
+    internal static IBalanceView LinkBalance(ClientContext context) => new GameBalanceView();
+
+    internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
+
+    // Every data object of a session is given the views of the context the session was made under.
+    private TeamsData NewTeamsData() => new(Context.Player, Context.Balance, Context.TeamSession);
 
     private static UserData.PlayerGameData? GameData => s_Instance?.UserData.gameData;
 
@@ -20,14 +38,12 @@ public partial class Game
     /// </summary>
     public static void InstallLinks()
     {
-        SeasonsData.session = new GameSeasonsSession();
         TextServices.Variables = new GameTextVariables();
         ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
         ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
         Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
         InstallPlayerLinks();
-        InstallTeamLinks();
         InstallTitleLinks();
     }
 
@@ -39,46 +55,7 @@ public partial class Game
         PlayerDataHooks.ClubTeamLastChatTimestamp = static () => s_Instance?.TeamsData.PlayerTeamData?.LastChatUpdatedTimestamp;
         PlayerDataHooks.NationalTeamLastChatTimestamp = static () => s_Instance?.TeamsData.NationalTeamData?.LastChatUpdatedTimestamp;
         PlayerDataHooks.ProcessPlayerRemovedFromTeam = static removed =>
-            s_Instance?.TeamsData.ProcessPlayerRemovedFromTeam(new DataLinks.RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
-    }
-
-    private static void InstallTeamLinks()
-    {
-        DataLinks.PlayerTeamId = static () => GameData?.TeamID ?? "";
-        DataLinks.PlayerNationalTeamId = static () => GameData?.TeamIDNational ?? "";
-        DataLinks.ProfileTeamId = static () => s_Instance?.UserData.profile?.TeamID ?? "";
-        DataLinks.PlayerNationalityId = static () => GameData?.NationalityID ?? 0;
-        DataLinks.PlayerXPLevel = static () => GameData?.XPLevel ?? 1;
-        DataLinks.PlayerLevel = static () => s_Instance?.UserData.profile?.Level ?? 1;
-        DataLinks.PlayerTokens = static () => GameData?.Tokens ?? 0;
-        DataLinks.PlayerHasPremiumSeasonPass = static () => GameData?.SeasonPass is { Premium: true } pass && pass.IsValid();
-        DataLinks.SentTeamRequests = static () => GameData?.SentTeamRequests;
-        DataLinks.SentTeamInvites = static () => GameData?.SentTeamInvites;
-        DataLinks.ReceivedTeamInvites = static () => s_Instance?.UserData.subscribedData?.ReceivedTeamInvites;
-        DataLinks.RemovedFromTeamData = static () => s_Instance?.UserData.subscribedData?.RemovedFromTeamData is { } r
-            ? new DataLinks.RemovedFromTeam(r.Timestamp, r.ReasonIndex)
-            : null;
-        DataLinks.CurrentSeasonTransfers = static () => s_Instance?.UserData.GetCurrentSeasonTransfers() is { } t
-            ? new DataLinks.SeasonTransfers(t.SpentTransfers, t.Teams)
-            : new DataLinks.SeasonTransfers(0, Array.Empty<string>());
-        DataLinks.ApplyJoinedPlayerData = static (gameData, profile) => s_Instance?.ApplyJoinedPlayerData(gameData, profile);
-        DataLinks.GrabUpdatedTeamData = static teamId => s_Instance?.GrabUpdatedTeamData(teamId);
-        DataLinks.BalanceInt = static key => Balance is { } b && b.TryGetInt(key, out int v) ? v : null;
-        DataLinks.BalanceArray = static key => Balance?.GetArrayOrDefault(key);
-        DataLinks.HigherTeamIndexForLevel = static level => Balance?.GetHigherTeamIndexForLevel(level) ?? 0;
-        DataLinks.CurrentRaceIsLive = static () => s_Instance?.SeasonsData.CurrentPlayerRace is { RaceIsLive: true };
-        DataLinks.OnClubTeamDocument = static (team, badgeChanged) =>
-        {
-            if (s_Instance is not { } game)
-                return;
-            game.SeasonsData.CacheTeam(team.ID, team);
-            game.SeasonsData.OnTeamDataUpdated(team.CurrentSeasonID ?? "", team.CurrentCupID ?? "");
-            if (badgeChanged)
-                UpdateTeamIcon(team);
-        };
-        DataLinks.CombinedFinishedRaces = static () => s_Instance?.FinishedRaces() ?? Array.Empty<DataLinks.FinishedRace>();
-        DataLinks.Shared = static () => s_Instance?.SharedData;
-        DataLinks.Teams = static () => s_Instance?.TeamsData;
+            s_Instance?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
     }
 
     private static void InstallTitleLinks()
@@ -104,16 +81,76 @@ public partial class Game
         }
     }
 
-    private IReadOnlyList<DataLinks.FinishedRace> FinishedRaces()
+    private IReadOnlyList<FinishedRace> FinishedRaces()
     {
         string teamId = TeamsData.PlayerTeamData?.ID ?? "";
-        var races = new List<DataLinks.FinishedRace>();
+        var races = new List<FinishedRace>();
         foreach (SeasonsData.RaceData race in SeasonsData.CombinedRaces)
         {
             if (race.Finished)
-                races.Add(new DataLinks.FinishedRace(race.RaceFinishedTimestamp, race.RaceResults.TryGetValue(teamId, out int result) && result == (int)SeasonsData.MatchResult.Win));
+                races.Add(new FinishedRace(race.RaceFinishedTimestamp, race.RaceResults.TryGetValue(teamId, out int result) && result == (int)SeasonsData.MatchResult.Win));
         }
         return races;
+    }
+
+    /// <summary>The signed-in player's documents.</summary>
+    private sealed class GamePlayerView : IPlayerView
+    {
+        public string SignedInUserId => ClientBackend.authentication.userID ?? "";
+        public string PlayerTeamId => GameData?.TeamID ?? "";
+        public string PlayerNationalTeamId => GameData?.TeamIDNational ?? "";
+        public string ProfileTeamId => Current?.UserData.profile?.TeamID ?? "";
+        public int NationalityId => GameData?.NationalityID ?? 0;
+        public int XPLevel => GameData?.XPLevel ?? 1;
+        public int Level => Current?.UserData.profile?.Level ?? 1;
+        public int Tokens => GameData?.Tokens ?? 0;
+        public bool HasPremiumSeasonPass => GameData?.SeasonPass is { Premium: true } pass && pass.IsValid();
+        public List<TeamsData.JoinTeamInvite>? SentTeamRequests => GameData?.SentTeamRequests;
+        public List<TeamsData.JoinTeamInvite>? SentTeamInvites => GameData?.SentTeamInvites;
+        public List<TeamsData.JoinTeamInvite>? ReceivedTeamInvites => Current?.UserData.subscribedData?.ReceivedTeamInvites;
+
+        public RemovedFromTeam? RemovedFromTeam => Current?.UserData.subscribedData?.RemovedFromTeamData is { } r
+            ? new RemovedFromTeam(r.Timestamp, r.ReasonIndex)
+            : null;
+
+        public SeasonTransfers CurrentSeasonTransfers => Current?.UserData.GetCurrentSeasonTransfers() is { } t
+            ? new SeasonTransfers(t.SpentTransfers, t.Teams)
+            : new SeasonTransfers(0, Array.Empty<string>());
+
+        public void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson) => Current?.ApplyJoinedPlayerData(gameDataJson, profileJson);
+    }
+
+    /// <summary>The title balance document of this session.</summary>
+    private sealed class GameBalanceView : IBalanceView
+    {
+        public int? Int(string key) => Balance is { } b && b.TryGetInt(key, out int v) ? v : null;
+        public int[]? Array(string key) => Balance?.GetArrayOrDefault(key);
+        public int HigherTeamIndexForLevel(int level) => Balance?.GetHigherTeamIndexForLevel(level) ?? 0;
+    }
+
+    /// <summary>The team and shared data's view of this session.</summary>
+    private sealed class GameTeamDataSession : ITeamDataSession
+    {
+        public TeamsData? Teams => Current?.TeamsData;
+        public SharedData? Shared => Current?.SharedData;
+        public bool CurrentRaceIsLive => Current?.SeasonsData.CurrentPlayerRace is { RaceIsLive: true };
+        public IReadOnlyList<FinishedRace> CombinedFinishedRaces => Current?.FinishedRaces() ?? Array.Empty<FinishedRace>();
+
+        public void OnClubTeamDocument(TeamsData.TeamData team, bool badgeChanged)
+        {
+            if (Current is not { } game)
+                return;
+            game.SeasonsData.CacheTeam(team.ID, team);
+            game.SeasonsData.OnTeamDataUpdated(team.CurrentSeasonID ?? "", team.CurrentCupID ?? "");
+            if (badgeChanged)
+                UpdateTeamIcon(team);
+        }
+
+        public void GrabUpdatedTeamData(string teamId) => Current?.GrabUpdatedTeamData(teamId);
+
+        // The deep-link service that makes short links is not part of this client yet.
+        public void ShareTeamInvitation(string teamId) =>
+            Pitwall.Engine.Log.Info("Team invitation links are not available in this build (team " + teamId + ").", CATEGORY);
     }
 
     /// <summary>The season data's view of this session.</summary>

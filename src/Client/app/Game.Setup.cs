@@ -430,25 +430,22 @@ public partial class Game
     // A replaced object must not keep listening or writing: its listeners stop, its late replies are dropped above.
     private void ReplaceTeamsData()
     {
-        StopTeamsData(TeamsData);
-        TeamsData = new TeamsData();
+        TeamsData.Stop();
+        TeamsData = NewTeamsData();
     }
 
     private void ReplaceSeasonAndSimulatorData()
     {
         SeasonsData.Stop();
         SimulatorData.Stop();
-        SeasonsData = new SeasonsData();
+        SeasonsData = new SeasonsData(Context.Seasons);
         SimulatorData = new SimulatorData(new GameSimulatorSession());
     }
 
     private void StopDataObjects()
     {
-        StopTeamsData(TeamsData);
+        TeamsData.Stop();
         SeasonsData.Stop();
         SimulatorData.Stop();
     }
-
-    /// <summary>Stops a replaced team data object's listeners; wired to the team data's own stop.</summary>
-    public static Action<TeamsData> StopTeamsData { get; set; } = static _ => { };
 }

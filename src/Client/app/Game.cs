@@ -113,8 +113,8 @@ public partial class Game
         friendManager = new Friends.FriendsManager();
         TitleData = new TitleData();
         UserData = new UserData();
-        TeamsData = new TeamsData();
-        SeasonsData = new SeasonsData();
+        TeamsData = NewTeamsData();
+        SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
         popupNotificationQueue = new PopupNotificationQueue();

@@ -408,7 +408,7 @@ public class AppearanceScreen : UIScreen
 
     // The signed-in player's own row in the club team record, when there is one.
     private static TeamsData.TeamMember? DataLinksMember() =>
-        Pitwall.Client.Data.DataLinks.Teams()?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
+        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
 
     public void Cancel() => App.instance?.stateManager.OnBackButton();
 

@@ -86,7 +86,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         if (CheckName(name, m_InitialName) != 0)
             return;
         UserData? user = TeamsSession.User();
-        TeamsData.TeamData? club = Pitwall.Client.Data.DataLinks.Teams()?.PlayerTeamData;
+        TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
         var request = new UpdateNameRequest
         {
             NewName = name,
@@ -102,7 +102,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
         if (profile != null)
             profile.DisplayName = name;
-        TeamsData.TeamMember? member = Pitwall.Client.Data.DataLinks.Teams()?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
+        TeamsData.TeamMember? member = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
         if (member != null)
             member.DisplayName = name;
         manager?.TalkingToServerDialogBox?.Hide();

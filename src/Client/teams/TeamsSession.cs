@@ -34,7 +34,7 @@ public static class TeamsSession
     /// <summary>The club team's unlocked ids of one cosmetics slot; none without a team unlock document.</summary>
     public static IReadOnlyList<int>? TeamUnlocked(TeamCosmetics.CosmeticsIndex slot)
     {
-        TeamsData.TeamCosmeticUnlocksData? unlocks = DataLinks.Teams()?.TeamCosmeticUnlocks;
+        TeamsData.TeamCosmeticUnlocksData? unlocks = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.TeamCosmeticUnlocks;
         return unlocks == null ? null : slot switch
         {
             TeamCosmetics.CosmeticsIndex.BadgeBackground => unlocks.Badges,
@@ -46,10 +46,10 @@ public static class TeamsSession
     }
 
     /// <summary>Whether the club team's unlock document holds the id in that slot (false without one).</summary>
-    public static bool TeamUnlockContains(TeamCosmetics.CosmeticsIndex slot, int id) => DataLinks.Teams()?.TeamCosmeticUnlocks?.Contains((int)slot, id) == true;
+    public static bool TeamUnlockContains(TeamCosmetics.CosmeticsIndex slot, int id) => Pitwall.Client.ClientContext.Require().TeamSession.Teams?.TeamCosmeticUnlocks?.Contains((int)slot, id) == true;
 
     /// <summary>The signed-in account's user id (empty before sign-in).</summary>
-    public static string SignedInUserId => DataLinks.SignedInUserId();
+    public static string SignedInUserId => Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
 
     /// <summary>
     /// A player's Facebook id and picture address: the signed-in player's own profile at once, another player's

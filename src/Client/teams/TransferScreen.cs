@@ -127,7 +127,7 @@ public partial class TransferScreen : UIScreen
         NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
         NavigationSettings.showTopBar = m_Mode == Mode.Optional;
         base.OnEnter();
-        m_SubscribedTeams = DataLinks.Teams();
+        m_SubscribedTeams = Pitwall.Client.ClientContext.Require().TeamSession.Teams;
         if (m_SubscribedTeams != null)
         {
             m_SubscribedTeams.OnSentJoinTeamApplication += OnSendJoinTeamApplication;
@@ -179,7 +179,7 @@ public partial class TransferScreen : UIScreen
     /// <summary>Reloads the join requests (a leader, optional mode), searches, and reloads the invitations.</summary>
     public void Refresh()
     {
-        if (m_Mode == Mode.Optional && DataLinks.Teams()?.IsPlayerLeader == true)
+        if (m_Mode == Mode.Optional && Pitwall.Client.ClientContext.Require().TeamSession.Teams?.IsPlayerLeader == true)
             ReloadJoinRequests();
         SearchForTeams();
         ReloadInvitations();
@@ -434,7 +434,7 @@ public partial class TransferScreen : UIScreen
         BotBalance.DefaultTeamProperties[] defaults = m_BotsBalanceData?.DefaultTeams ?? Array.Empty<BotBalance.DefaultTeamProperties>();
         if (defaults.Length == 0)
             return;
-        int nationality = TeamsSession.User()?.profile?.NationalityId ?? DataLinks.PlayerNationalityId();
+        int nationality = TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
         while (m_CachedFakeTeams.Count < count)
         {
             BotBalance.DefaultTeamProperties look = defaults[RandomUtility.GetRandom(0, defaults.Length)];
@@ -476,7 +476,7 @@ public partial class TransferScreen : UIScreen
 
     public void OnCreateTeamButton()
     {
-        if (DataLinks.CurrentRaceIsLive())
+        if (Pitwall.Client.ClientContext.Require().TeamSession.CurrentRaceIsLive)
         {
             UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, LocId.None, null,
                 new LocId(MESSAGE_CONFIRM_LABEL), new LocId(CREATE_TEAM_LIVE_RACE_TEXT), new LocId(CREATE_TEAM_LIVE_RACE_TITLE));
@@ -493,7 +493,7 @@ public partial class TransferScreen : UIScreen
             m_RefreshButton.Interactable = interactable;
     }
 
-    private int PlayerNationality() => TeamsSession.User()?.profile?.NationalityId ?? DataLinks.PlayerNationalityId();
+    private int PlayerNationality() => TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
 
     // A band the balance document lacks asks for nothing (minimum above maximum), so the bot teams fill in.
     private static (int Min, int Max) Band(string key)

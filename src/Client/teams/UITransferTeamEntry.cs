@@ -189,26 +189,26 @@ public class UITransferTeamEntry : Component
             confirm.Show(() => { }, new LocId(FAKE_TEAM_CANCEL_LABEL), OnJoinButton, new LocId(FAKE_TEAM_CONFIRM_LABEL), new LocId(FAKE_TEAM_TEXT), new LocId(FAKE_TEAM_TITLE));
             return;
         }
-        Pitwall.Client.Data.DataLinks.Teams()?.AttemptJoinTeam(m_Data);
+        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
     public void OnJoinButton()
     {
         if (m_Data != null)
-            Pitwall.Client.Data.DataLinks.Teams()?.AttemptJoinTeam(m_Data);
+            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
     private void OnAcceptInviteButton()
     {
         if (m_Data != null)
-            Pitwall.Client.Data.DataLinks.Teams()?.AttemptAcceptTeamInvitation(m_Data);
+            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptAcceptTeamInvitation(m_Data);
     }
 
     private void OnRejectInviteButton()
     {
         if (m_Data == null)
             return;
-        Pitwall.Client.Data.DataLinks.Teams()?.RejectTeamInvitation(m_Data.ID);
+        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID);
         GameObject.SetActive(false);
     }
 

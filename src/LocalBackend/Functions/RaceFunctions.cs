@@ -57,7 +57,9 @@ public sealed class RaceFunctions : IFunctionGroup
         GroupingDoc season = Grouping(c, r.SeasonID);
         RaceClaims.RequireMember(tx, r.TeamID, uid);
         var balance = WorldBalance.Read(tx);
+        var loop = CoreLoopBalance.Read(tx);
         JsonObject gameData = RaceClaims.GameData(tx, uid);
+        int level = Math.Max(1, WorldBalance.IntOf(gameData["XPLevel"]) ?? 1);
         var (claimed, liveEnergy) = RaceClaims.ClaimLists(gameData, season.SeasonIteration);
         var rewards = new List<WorldBalance.Reward>();
         foreach (int asked in r.Races.Distinct())
@@ -66,19 +68,16 @@ public sealed class RaceFunctions : IFunctionGroup
             if (race.RaceEvent != Seasons.EVENT_CHAMPIONSHIP) throw FunctionException.InvalidArgument("Only championship races have race rewards.");
             if (!race.Finished) throw FunctionException.InvalidArgument("Race " + race.ID + " is not over yet.");
             if (!race.RaceResults.TryGetValue(r.TeamID, out int result)) throw FunctionException.PermissionDenied("The team did not race race " + race.ID + ".");
+            // Being in the team now is not enough: the player must have ridden for it in that race.
+            if (!RaceClaims.Rode(tx, race, r.TeamID, uid)) throw FunctionException.PermissionDenied("The player did not ride race " + race.ID + " for the team.");
             // Whole days since the start, cut toward zero, as the client counts the window.
             if ((c.NowMs - race.RaceStartTimestamp) / Seasons.DAY_MS >= balance.DaysForClaimingRaceRewards)
                 throw FunctionException.InvalidArgument("The rewards of race " + race.ID + " can no longer be claimed.");
             if (claimed.Contains(race.GlobalID)) throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "Race " + race.ID + " is claimed already.");
             claimed.Add(race.GlobalID);
-            rewards.AddRange(balance.RaceRewards.GetValueOrDefault(result) ?? new());
+            rewards.AddRange(RaceClaims.RaceRewards(race, r.TeamID, result, level, balance, loop));
         }
-        tx.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?>
-        {
-            ["LastClaimedRaceSeasonIt"] = season.SeasonIteration,
-            ["ClaimedRaces"] = claimed,
-            ["ClaimedLiveRaceEnergy"] = liveEnergy,
-        });
+        RaceClaims.WriteLists(tx, uid, gameData, season.SeasonIteration, claimed, liveEnergy);
         return Reply(gameData, season.SeasonIteration, claimed, liveEnergy, RaceClaims.Grant(tx, uid, gameData, rewards));
     }
 
@@ -99,12 +98,7 @@ public sealed class RaceFunctions : IFunctionGroup
         var (claimed, liveEnergy) = RaceClaims.ClaimLists(gameData, seasonIteration);
         if (liveEnergy.Contains(race.GlobalID)) throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "The live-race energy of this race is claimed already.");
         liveEnergy.Add(race.GlobalID);
-        tx.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?>
-        {
-            ["LastClaimedRaceSeasonIt"] = seasonIteration,
-            ["ClaimedRaces"] = claimed,
-            ["ClaimedLiveRaceEnergy"] = liveEnergy,
-        });
+        RaceClaims.WriteLists(tx, uid, gameData, seasonIteration, claimed, liveEnergy);
         var energy = new[] { new WorldBalance.Reward { Type = 4, Amount = WorldBalance.Read(tx).LiveRaceFreeEnergy } };
         return Reply(gameData, seasonIteration, claimed, liveEnergy, RaceClaims.Grant(tx, uid, gameData, energy));
     }

@@ -19,6 +19,7 @@ public static class RaceClaims
 
     public static void RequireMember(DocumentTransaction tx, string teamId, string uid)
     {
+        if (!TeamWorld.IsSegmentId(teamId)) throw FunctionException.InvalidArgument("TeamID must name a team.");
         if (!RaceTeams.HasMember(tx, teamId, uid))
             throw FunctionException.PermissionDenied("Only a member of the team can claim its rewards.");
     }
@@ -36,43 +37,80 @@ public static class RaceClaims
         return listsSeason == seasonIteration ? (Ints(gameData["ClaimedRaces"]), Ints(gameData["ClaimedLiveRaceEnergy"])) : (new(), new());
     }
 
-    /// <summary>Adds rewards to the player's totals and answers the reply part with the new totals.</summary>
+    /// <summary>Adds rewards to the player's totals (levels gained on the way) and answers the reply part with the new totals.</summary>
     public static JsonObject Grant(DocumentTransaction tx, string uid, JsonObject gameData, IEnumerable<WorldBalance.Reward> rewards)
     {
-        var reply = new JsonObject();
-        var fields = new Dictionary<string, object?>();
-        foreach (var reward in rewards)
+        var grant = new RewardGrant(tx, uid, gameData, CoreLoopBalance.Read(tx));
+        foreach (var reward in rewards) grant.Add(reward);
+        grant.Write();
+        return grant.Reply();
+    }
+
+    /// <summary>
+    /// True when the player rode for the team in the race: one of its riders on record. A race decided before riders
+    /// were recorded falls back to the proof its laps hold, speed the player rolled for the team.
+    /// </summary>
+    public static bool Rode(DocumentTransaction tx, RaceDoc race, string teamId, string uid)
+    {
+        if (race.Riders.Count > 0) return race.Riders.TryGetValue(teamId, out var riders) && riders.Contains(uid);
+        PairDoc? pair = race.Rivals.FirstOrDefault(p => Races.IsRaced(p) && (p.TeamA == teamId || p.TeamB == teamId));
+        if (pair == null) return false;
+        for (int lap = 0; lap < Races.LAPS; lap++)
         {
-            if (reward.Amount <= 0) continue;
-            switch (reward.Type)
-            {
-                case 1:
-                    int hc = (WorldBalance.IntOf(gameData["Tokens"]) ?? 0) + reward.Amount;
-                    gameData["Tokens"] = hc;
-                    fields["Tokens"] = hc;
-                    reply["HC"] = hc;
-                    break;
-                case 3:
-                    int xp = (WorldBalance.IntOf(gameData["XP"]) ?? 0) + reward.Amount;
-                    int gained = (WorldBalance.IntOf(reply["XP"]?["XPGained"]) ?? 0) + reward.Amount;
-                    gameData["XP"] = xp;
-                    fields["XP"] = xp;
-                    reply["XP"] = new JsonObject { ["XP"] = xp, ["XPGained"] = gained, ["Level"] = WorldBalance.IntOf(gameData["XPLevel"]) ?? 0, ["LevelUp"] = false, ["Rewards"] = new JsonArray() };
-                    break;
-                case 4:
-                    int energy = (WorldBalance.IntOf(gameData["Energy"]) ?? 0) + reward.Amount;
-                    gameData["Energy"] = energy;
-                    fields["Energy"] = energy;
-                    reply["EnergyData"] = new JsonObject
-                    {
-                        ["Energy"] = energy,
-                        ["EnergyRefillStartTimestamp"] = gameData["EnergyRefillStartTimestamp"]?.DeepClone() ?? 0,
-                        ["BatteryUpgradeEndTimestamp"] = gameData["BatteryUpgradeEndTimestamp"]?.DeepClone() ?? 0,
-                    };
-                    break;
-            }
+            if (tx.Get<LapDoc>(Races.LapPath(race.SeasonID, race.ID, Races.FixtureId(pair), lap)) is not { } doc) continue;
+            LapTeamDoc entry = doc.TeamA.TeamId == teamId ? doc.TeamA : doc.TeamB;
+            if (entry.PlayerSpeedEntries?.ContainsKey(uid) == true) return true;
         }
-        if (fields.Count > 0) tx.Update(GameDataPath(uid), fields);
-        return reply;
+        return false;
+    }
+
+    /// <summary>
+    /// Race rewards as the claim dialogs show them: XP kinds become XP, scaled by the player's level and
+    /// "RaceRewardXPMultiplier"; the team's medals of the race join the balance's.
+    /// </summary>
+    public static List<WorldBalance.Reward> RaceRewards(RaceDoc race, string teamId, int result, int level, WorldBalance world, CoreLoopBalance balance)
+    {
+        var rewards = new List<WorldBalance.Reward>();
+        foreach (var r in world.RaceRewards.GetValueOrDefault(result) ?? new())
+        {
+            rewards.Add(RewardGrant.IsXP(r.Type)
+                ? new WorldBalance.Reward { Type = RewardGrant.XP, Amount = (int)Math.Floor(balance.RaceRewardXPMultiplier * ((long)level * r.Amount)) }
+                : r);
+        }
+        int medals = race.PlayerTrophies.GetValueOrDefault(teamId);
+        if (medals > 0) rewards.Add(new WorldBalance.Reward { Type = RewardGrant.SEASON_PASS_MEDALS, Amount = medals });
+        return rewards;
+    }
+
+    /// <summary>
+    /// Writes the claimed-race lists of a season. Lists of an older season are kept aside first, so the missed
+    /// rewards of the season before still know what was claimed.
+    /// </summary>
+    public static void WriteLists(DocumentTransaction tx, string uid, JsonObject gameData, int seasonIteration, List<int> claimed, List<int> liveEnergy)
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["LastClaimedRaceSeasonIt"] = seasonIteration,
+            ["ClaimedRaces"] = claimed,
+            ["ClaimedLiveRaceEnergy"] = liveEnergy,
+        };
+        int listsSeason = WorldBalance.IntOf(gameData["LastClaimedRaceSeasonIt"]) ?? -1;
+        if (listsSeason >= 0 && listsSeason < seasonIteration)
+        {
+            fields[PREVIOUS_SEASON_IT] = listsSeason;
+            fields[PREVIOUS_CLAIMED_RACES] = Ints(gameData["ClaimedRaces"]);
+        }
+        tx.Update(GameDataPath(uid), fields);
+    }
+
+    public const string PREVIOUS_SEASON_IT = "PreviousClaimedRaceSeasonIt";
+    public const string PREVIOUS_CLAIMED_RACES = "PreviousClaimedRaces";
+
+    /// <summary>The races of a season already claimed, from the current lists or those kept aside.</summary>
+    public static List<int> ClaimedIn(JsonObject gameData, int seasonIteration)
+    {
+        if ((WorldBalance.IntOf(gameData["LastClaimedRaceSeasonIt"]) ?? -1) == seasonIteration) return Ints(gameData["ClaimedRaces"]);
+        if ((WorldBalance.IntOf(gameData[PREVIOUS_SEASON_IT]) ?? -1) == seasonIteration) return Ints(gameData[PREVIOUS_CLAIMED_RACES]);
+        return new List<int>();
     }
 }

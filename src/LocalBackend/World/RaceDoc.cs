@@ -24,4 +24,10 @@ public sealed class RaceDoc
     public Dictionary<string, int> RaceResults = new();
     public Dictionary<string, int> PlayerTotalSpeed = new();
     public Dictionary<string, MvpDoc> MVP = new();
+
+    /// <summary>
+    /// Who rode for each team: its real members when the race was set up, and every player with speed on the
+    /// team's laps by the finish. Only they are paid the race's rewards.
+    /// </summary>
+    public Dictionary<string, List<string>> Riders = new();
 }

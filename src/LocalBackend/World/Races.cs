@@ -67,6 +67,8 @@ public static class Races
             string fixtureId = FixtureId(pair);
             var teamA = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamA)));
             var teamB = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamB)));
+            race.Riders[pair.TeamA] = teamA.Where(m => !m.Bot).Select(m => m.UserID).ToList();
+            race.Riders[pair.TeamB] = teamB.Where(m => !m.Bot).Select(m => m.UserID).ToList();
             tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), new FixtureDoc
             {
                 DocID = fixtureId,
@@ -183,17 +185,34 @@ public static class Races
             Record(race, o, o.TeamA, balance);
             Record(race, o, o.TeamB, balance);
             foreach (var (member, speed) in o.MemberSpeed) race.PlayerTotalSpeed[member] = speed;
-            foreach (var (member, won) in o.MemberLapsWon)
-            {
-                race.PlayerPoints[member] = won;
-                race.PlayerTrophies[member] = won * balance.TrophiesBeatRival;
-            }
+            foreach (var (member, won) in o.MemberLapsWon) race.PlayerPoints[member] = won;
+            AddRiders(tx, race, pair.TeamA, laps.Select(l => l.TeamA));
+            AddRiders(tx, race, pair.TeamB, laps.Select(l => l.TeamB));
             AddMvp(race, o, pair.TeamA, tx);
             AddMvp(race, o, pair.TeamB, tx);
         }
         race.Finished = true;
         tx.Set(RacePath(groupingId, raceId), race);
         return outcomes;
+    }
+
+    /// <summary>
+    /// The riders of a team take in every player with speed on its laps (one who joined after the set-up and
+    /// rolled), and each rider's medals are the team's: the hub's card reads them by player, the reward dialog by
+    /// team, and the claim pays the same.
+    /// </summary>
+    private static void AddRiders(DocumentTransaction tx, RaceDoc race, string team, IEnumerable<LapTeamDoc> laps)
+    {
+        // A race never set up has no record of its start; its members at the finish are all the world can tell.
+        if (!race.Riders.TryGetValue(team, out var riders))
+            race.Riders[team] = riders = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(team))).Where(m => !m.Bot).Select(m => m.UserID).ToList();
+        var bots = new HashSet<string>(laps.SelectMany(l => l.BotsSpeedEntries ?? new()).Select(b => b.ID));
+        foreach (string player in laps.SelectMany(l => l.PlayerSpeedEntries?.Keys ?? Enumerable.Empty<string>()))
+        {
+            if (!bots.Contains(player) && !riders.Contains(player)) riders.Add(player);
+        }
+        int medals = race.PlayerTrophies.GetValueOrDefault(team);
+        foreach (string rider in riders) race.PlayerTrophies[rider] = medals;
     }
 
     private static void Record(RaceDoc race, LapResults.FixtureOutcome o, string team, WorldBalance balance)

@@ -38,6 +38,11 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         BackendSettings.DataFolder = Path.Combine(m_Directory, "client");
         ClientHarness.ResetStatics();
         ConsoleCommands.Commands.Clear();
+    }
+
+    // The loop is made in the test's own flow, so the objects the test builds find it and its context.
+    private void StartClient()
+    {
         m_Driver = new FrameDriver();
         ClientHost.CreateContext(m_Driver.Loop);
         BackendStartup.Install();
@@ -60,7 +65,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
         foreach ((string id, Type type) in m_TitleRecords)
             FirebaseCloudData.TitleDataRecords[id] = type;
-        m_Driver.Dispose();
+        m_Driver?.Dispose();
         await m_Host.DisposeAsync();
         Directory.Delete(m_Directory, true);
     }
@@ -75,6 +80,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     [InlineData(DevelopmentCommands.FORWARD_DAY, 3, 72)]
     public void Moving_the_clock_reloads_the_game_and_the_hub_follows_the_new_server_time(string command, int presses, int hours)
     {
+        StartClient();
         m_App = ClientHarness.CreateRoot(m_Driver.Loop);
         Game? joinedIn = null;
         m_Driver.RunUntilReal(() =>

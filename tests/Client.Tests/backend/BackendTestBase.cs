@@ -33,6 +33,7 @@ public abstract class BackendTestBase : IDisposable
         Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile);
     }
 
+    /// <summary>This client's context on its loop.</summary>
     protected ClientContext Context { get; private set; }
 
     /// <summary>The real dialogs and root-object links in place of the recording fakes, for tests that run the whole client.</summary>

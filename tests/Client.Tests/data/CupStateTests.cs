@@ -7,17 +7,19 @@ namespace Pitwall.Client.Tests.Data;
 public sealed class CupStateTests : SeasonsClock
 {
     private readonly TestSeasonsSession m_Session;
-    private readonly SeasonsData m_Data = new();
+    private readonly SeasonsData m_Data;
+    private readonly FakeDataViews m_Views = new();
 
     public CupStateTests() : base(new TestSeasonsSession { UserId = "u1", SharedSeasonIteration = 4 })
     {
         m_Session = Session;
-        Pitwall.Client.Data.DataLinks.SignedInUserId = static () => "u1";
+        m_Data = new SeasonsData(Session);
+        m_Views.Player.SignedInUserId = "u1";
+        m_Views.On(Context);
     }
 
     public override void Dispose()
     {
-        Pitwall.Client.Data.DataLinks.Reset();
         base.Dispose();
     }
 

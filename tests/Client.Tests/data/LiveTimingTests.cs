@@ -46,9 +46,9 @@ public sealed class LiveTimingTests : SeasonsClock
         };
     }
 
-    private static SeasonsData Holding(params RaceData[] races)
+    private SeasonsData Holding(params RaceData[] races)
     {
-        var data = new SeasonsData();
+        var data = new SeasonsData(Session);
         data.HoldSeasonForTests(new SeasonData { DocID = "S", SeasonIteration = 1, Races = races });
         return data;
     }

@@ -8,8 +8,9 @@ public abstract class SeasonsClock : IDisposable
 {
     public static readonly DateTime START = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = SeasonsData.session;
     protected readonly TestSeasonsSession Session;
+    /// <summary>The test's own client context, whose season view is the test's session.</summary>
+    protected readonly ClientContext Context;
 
     /// <summary>The device's local now; starts at <see cref="START"/>.</summary>
     protected DateTime Now = START;
@@ -19,7 +20,8 @@ public abstract class SeasonsClock : IDisposable
         Session = session;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = () => Now;
-        SeasonsData.session = session;
+        Context = new ClientContext(new Pitwall.Engine.Testing.FrameDriver().Loop) { Seasons = session };
+        Context.Attach();
     }
 
     /// <summary>Server milliseconds of a moment relative to <see cref="START"/>.</summary>
@@ -28,7 +30,7 @@ public abstract class SeasonsClock : IDisposable
     public virtual void Dispose()
     {
         ServerTime.LocalNow = static () => DateTime.Now;
-        SeasonsData.session = m_OldSession;
+        Context.Detach();
         GC.SuppressFinalize(this);
     }
 }

@@ -19,14 +19,13 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     private static readonly TimeSpan s_DeviceOffset = TimeSpan.FromHours(3);
 
     private readonly LocalBackendHost m_World;
-    private readonly Pitwall.Client.Seasons.ISeasonsSession m_OldSession = SeasonsData.session;
     private readonly TestSeasonsSession m_Session = new();
 
     public SeasonsDataLiveTests(BackendHost backend) : base(backend)
     {
         m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(DataFolder, "world"), Port = 0, CreateWorld = false }).GetAwaiter().GetResult();
         BackendSettings.BackendUrl = m_World.Url;
-        SeasonsData.session = m_Session;
+        Context.Seasons = m_Session;
         // The device clock follows the server's, so a moved server clock moves the device's too.
         ServerTime.SetOffsetForTests(s_DeviceOffset, true);
         ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs) - s_DeviceOffset;
@@ -35,7 +34,6 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     public override void Dispose()
     {
         ServerTime.LocalNow = static () => DateTime.Now;
-        SeasonsData.session = m_OldSession;
         base.Dispose();
         m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
@@ -103,9 +101,9 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         return uid;
     }
 
-    private static SeasonsData StartAll(List<string?> ready)
+    private SeasonsData StartAll(List<string?> ready)
     {
-        var data = new SeasonsData();
+        var data = new SeasonsData(m_Session);
         data.Start(ready.Add, "", "");
         data.StartCup(ready.Add, "");
         data.StartWorldCup(ready.Add, "", "");
@@ -208,7 +206,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         });
         m_Session.ClubTeamCupId = "";
         var ready = new List<string?>();
-        var data = new SeasonsData();
+        var data = new SeasonsData(m_Session);
         data.Start(ready.Add, "GHOST-S", "");
         data.StartCup(ready.Add, "");
         data.StartWorldCup(ready.Add, "W-NOLAPS", "");
@@ -275,7 +273,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
             DocID = "LATE-C", RacesCount = 1, EventType = 1, CupType = 0, Rounds = new() { new() { RoundPairs = new() { pair } } },
         }));
         var ready = new List<string?>();
-        var data = new SeasonsData();
+        var data = new SeasonsData(m_Session);
         data.Start(ready.Add, "", "");
         data.StartCup(ready.Add, "LATE-C");
         RunUntil(data, () => data.PlayerSeason!.AreAllRacesReady() && data.PlayerCup != null
@@ -319,7 +317,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
             Write(tx => tx.Set(Races.RacePath(season.DocID!, bye.ID), written));
         }
         var ready = new List<string?>();
-        var data = new SeasonsData();
+        var data = new SeasonsData(m_Session);
         data.Start(ready.Add, "", "");
         RunUntil(data, () => data.SeasonIsReady);
         SeasonsData.RaceData race = data.PlayerSeason!.Races[bye.ID]!;

@@ -26,7 +26,8 @@ public sealed class TransferSearchTests : IDisposable
         balance.BalanceDataFloat["TransferScreenNationalityWeight"] = 0.5f;
         balance.FeatureToggles["TransferScreenPriorityHighMemberCountTeams"] = true;
         Pitwall.Client.Teams.TeamsSession.Balance = () => balance;
-        Pitwall.Client.Data.DataLinks.PlayerNationalityId = () => PLAYER_NATION;
+        ClientContext context = m_H.Driver.Loop.Services.Get<ClientContext>()!;
+        context.Player = new PlayerOfNation(context.Player, PLAYER_NATION);
         TransferScreen.Search = (request, onResult, onError) =>
         {
             m_Requests.Add(request);
@@ -46,7 +47,6 @@ public sealed class TransferSearchTests : IDisposable
     {
         TransferScreen.Search = CloudData.SearchForTeamByName;
         Pitwall.Client.Teams.TeamsSession.Balance = m_Balance;
-        Pitwall.Client.Data.DataLinks.Reset();
         m_H.Dispose();
     }
 
@@ -255,5 +255,25 @@ public sealed class TransferSearchTests : IDisposable
 
         Assert.DoesNotContain(screen.m_RetrievedTeams, t => t.ID.StartsWith("old"));
         Assert.Equal(2, screen.m_RetrievedTeams.Count(t => t.ID.StartsWith("new")));
+    }
+
+    /// <summary>The session's player, of the test's nationality.</summary>
+    private sealed class PlayerOfNation(Pitwall.Client.Data.IPlayerView player, int nationality) : Pitwall.Client.Data.IPlayerView
+    {
+        public string SignedInUserId => player.SignedInUserId;
+        public string PlayerTeamId => player.PlayerTeamId;
+        public string PlayerNationalTeamId => player.PlayerNationalTeamId;
+        public string ProfileTeamId => player.ProfileTeamId;
+        public int NationalityId => nationality;
+        public int XPLevel => player.XPLevel;
+        public int Level => player.Level;
+        public int Tokens => player.Tokens;
+        public bool HasPremiumSeasonPass => player.HasPremiumSeasonPass;
+        public List<TeamsData.JoinTeamInvite>? SentTeamRequests => player.SentTeamRequests;
+        public List<TeamsData.JoinTeamInvite>? SentTeamInvites => player.SentTeamInvites;
+        public List<TeamsData.JoinTeamInvite>? ReceivedTeamInvites => player.ReceivedTeamInvites;
+        public Pitwall.Client.Data.RemovedFromTeam? RemovedFromTeam => player.RemovedFromTeam;
+        public Pitwall.Client.Data.SeasonTransfers CurrentSeasonTransfers => player.CurrentSeasonTransfers;
+        public void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson) => player.ApplyJoinedPlayerData(gameDataJson, profileJson);
     }
 }

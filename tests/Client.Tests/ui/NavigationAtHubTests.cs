@@ -51,8 +51,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
         }
     }
 
-    [Fact]
-    public void At_the_hub_the_bars_show_the_players_own_numbers_and_the_season_toggle()
+    private void BootToHub()
     {
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         bool joined = false;
@@ -66,6 +65,28 @@ public sealed class NavigationAtHubTests : BackendTestBase
             return m_App.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
         });
         Driver.Frames(5);
+    }
+
+    [Fact]
+    public void Rewards_flown_to_the_bar_with_particles_on_leave_the_bar_showing_the_new_totals()
+    {
+        BootToHub();
+        UserData player = Game.instance!.UserData;
+        UITopBar top = UIManager.instance!.navigation!.topBar!;
+        Assert.True(Pitwall.Client.Data.PlayerDataHooks.UIParticlesEnabled());
+        int tokens = player.gameData!.Tokens + 25;
+        int defends = (player.subscribedData?.Defends ?? 0) + 1;
+
+        player.ParseUserRewards(new Rewards.ApplyRewardResponse { HC = tokens, Defends = defends }, animateParticles: true);
+        UntilOrSay(() => (int)top.moneyWidget!.lastValue == tokens);
+
+        Assert.Equal(tokens, player.gameData.Tokens);
+    }
+
+    [Fact]
+    public void At_the_hub_the_bars_show_the_players_own_numbers_and_the_season_toggle()
+    {
+        BootToHub();
         UserData.PlayerGameData data = Game.instance!.UserData.gameData!;
         UINavigation nav = UIManager.instance!.navigation!;
         UITopBar top = nav.topBar!;

@@ -33,13 +33,13 @@ public partial class SeasonsData
     }
 
     // A club cup record of an older season counts as none; the world cup's counts whatever its season.
-    private static TeamsData.CupHistory? CurrentCupHistory(int cupType)
+    private TeamsData.CupHistory? CurrentCupHistory(int cupType)
     {
         TeamsData.CupHistory? entry = CupHistoryOf(cupType);
         return entry != null && cupType != WORLD_CUP && entry.SeasonIteration != session.SharedSeasonIteration ? null : entry;
     }
 
-    private static TeamsData.CupHistory? CupHistoryOf(int cupType) =>
+    private TeamsData.CupHistory? CupHistoryOf(int cupType) =>
         session.PlayingTeam(cupType)?.CupHistory is { } history && history.TryGetValue(cupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) ? entry : null;
 
     public int PlayerCupsUnclaimedRewards

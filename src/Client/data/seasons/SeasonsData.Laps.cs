@@ -61,7 +61,7 @@ public partial class SeasonsData
         /// <summary>Recomputes both teams' race totals from the laps; returns <c>TeamA</c>'s total.</summary>
         public int CalculateRaceSpeedStats()
         {
-            if (!session.MainTutorialFinished)
+            if (!RecordSession.MainTutorialFinished)
                 return 0;
             if (Laps is { Length: > 0 })
             {

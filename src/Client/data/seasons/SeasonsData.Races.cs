@@ -70,7 +70,7 @@ public partial class SeasonsData
         public string? GetRival(string? teamId)
         {
             if (RaceEvent == RaceEvent.WorldCupRace)
-                teamId = session.NationalTeamId;
+                teamId = RecordSession.NationalTeamId;
             else
                 teamId ??= s_StartedTeamId;
             return string.IsNullOrEmpty(teamId) ? null : RivalIn(Rivals, teamId);
@@ -111,7 +111,7 @@ public partial class SeasonsData
             if (!Finished || RaceEvent != RaceEvent.ChampionshipRace)
                 return false;
             int days = (int)(Now - Corrected(RaceStartTimestamp)).TotalDays;
-            return days < session.BalanceInt(DAYS_FOR_CLAIMING_REWARDS, DEFAULT_DAYS_FOR_CLAIMING_REWARDS);
+            return days < RecordSession.BalanceInt(DAYS_FOR_CLAIMING_REWARDS, DEFAULT_DAYS_FOR_CLAIMING_REWARDS);
         }
 
         /// <summary>Laps the player's team won; a tie counts as won. 0 until all laps have arrived.</summary>
@@ -120,7 +120,7 @@ public partial class SeasonsData
             if (!HasCompleteData())
                 return 0;
             FixtureRaceData fixture = Fixture!;
-            bool playerIsA = fixture.TeamA.TeamId == session.TeamIdForRace(RaceEvent);
+            bool playerIsA = fixture.TeamA.TeamId == RecordSession.TeamIdForRace(RaceEvent);
             int won = 0;
             foreach (LapData? lap in fixture.Laps)
             {
@@ -140,8 +140,8 @@ public partial class SeasonsData
         {
             if (Fixture?.Laps is not { Length: > 0 } laps)
                 return -1;
-            string teamId = session.TeamIdForRace(RaceEvent);
-            string userId = session.UserId;
+            string teamId = RecordSession.TeamIdForRace(RaceEvent);
+            string userId = RecordSession.UserId;
             int candidate = -1;
             for (int i = 0; i < laps.Length && candidate < 0; i++)
             {

@@ -105,7 +105,7 @@ public partial class SeasonsData
         {
             mvp = null;
             risingStar = null;
-            TeamsData.TeamData? team = session.PlayerTeamForRace(race.RaceEvent);
+            TeamsData.TeamData? team = seasons.session.PlayerTeamForRace(race.RaceEvent);
             if (PlayerTotalSpeed == null || team == null)
                 return;
             List<TeamsData.TeamMember> members = team.Members ?? new List<TeamsData.TeamMember>();

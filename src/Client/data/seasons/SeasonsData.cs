@@ -25,8 +25,13 @@ public partial class SeasonsData
 
     public static readonly List<string> TEAM_DATA_KEYS = new() { TEAM_DATA, PRESENCE_DATA };
 
-    /// <summary>What the season data reads of the rest of the session; the session sets its own.</summary>
-    public static ISeasonsSession session { get; set; } = new UnwiredSeasonsSession();
+    // What the season data reads of the rest of the session, given by the session that makes it.
+    private readonly ISeasonsSession m_Session;
+
+    private ISeasonsSession session => m_Session;
+
+    // The season records answer for the session of the context they are read under.
+    private static ISeasonsSession RecordSession => Pitwall.Client.ClientContext.Require().Seasons;
 
     // The club team the latest season data was started with: a race's rival asked for no team is this team's.
     private static string s_StartedTeamId
@@ -88,8 +93,9 @@ public partial class SeasonsData
     // Set by Stop: listener replies still on their way to the main thread change nothing any more.
     private bool m_Stopped;
 
-    public SeasonsData()
+    public SeasonsData(ISeasonsSession session)
     {
+        m_Session = session ?? throw new ArgumentNullException(nameof(session));
         m_CombinedRaces = new List<RaceData>();
         m_LastSeasonRacesPendingToBeClaimed = new List<RaceData>();
         m_RacesSubscriptionData = new List<RaceSubscriptionData>();

@@ -54,11 +54,11 @@ public partial class SharedData
         /// <summary>The player as the session's data objects describe him now.</summary>
         public static Viewer CurrentViewer()
         {
-            long setup = DataLinks.Shared()?.Season?.SeasonSetupTimestamp ?? 0;
+            long setup = Pitwall.Client.ClientContext.Require().TeamSession.Shared?.Season?.SeasonSetupTimestamp ?? 0;
             DateTime seasonDay = DateTimeOffset.FromUnixTimeMilliseconds(setup).UtcDateTime.Date;
-            TeamsData.TeamData? club = DataLinks.Teams()?.PlayerTeamData;
-            return new Viewer(DataLinks.PlayerLevel(), DataLinks.PlayerXPLevel(), App.instance?.DetectedCountry ?? -1, club?.Tier,
-                DataLinks.PlayerHasPremiumSeasonPass(), !string.IsNullOrEmpty(DataLinks.ProfileTeamId()), VersionUtilities.GetClientVersion(),
+            TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+            return new Viewer(Pitwall.Client.ClientContext.Require().Player.Level, Pitwall.Client.ClientContext.Require().Player.XPLevel, App.instance?.DetectedCountry ?? -1, club?.Tier,
+                Pitwall.Client.ClientContext.Require().Player.HasPremiumSeasonPass, !string.IsNullOrEmpty(Pitwall.Client.ClientContext.Require().Player.ProfileTeamId), VersionUtilities.GetClientVersion(),
                 DateTime.SpecifyKind(seasonDay, DateTimeKind.Unspecified));
         }
 

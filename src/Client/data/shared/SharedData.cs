@@ -111,12 +111,12 @@ public partial class SharedData
         /// </summary>
         public void GetSynchedPlayerTeamSeasonData(out int index, out long seasonPoints, out int seasonRaces, out int wonRaces, out int scoredPoints)
         {
-            TeamsData.TeamData? team = DataLinks.Teams()?.PlayerTeamData;
-            GetSynchedTeamSeasonData(team, DataLinks.CombinedFinishedRaces(), out index, out seasonPoints, out seasonRaces, out wonRaces, out scoredPoints);
+            TeamsData.TeamData? team = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+            GetSynchedTeamSeasonData(team, Pitwall.Client.ClientContext.Require().TeamSession.CombinedFinishedRaces, out index, out seasonPoints, out seasonRaces, out wonRaces, out scoredPoints);
         }
 
         /// <summary>As <see cref="GetSynchedPlayerTeamSeasonData"/> for a given team and its finished races (oldest first).</summary>
-        public void GetSynchedTeamSeasonData(TeamsData.TeamData? team, IReadOnlyList<DataLinks.FinishedRace> finishedRaces,
+        public void GetSynchedTeamSeasonData(TeamsData.TeamData? team, IReadOnlyList<FinishedRace> finishedRaces,
             out int index, out long seasonPoints, out int seasonRaces, out int wonRaces, out int scoredPoints)
         {
             string teamId = team?.ID ?? "";
@@ -140,7 +140,7 @@ public partial class SharedData
             // Races finished after the refresh are not in the board yet.
             for (int i = finishedRaces.Count - 1; i >= 0; i--)
             {
-                DataLinks.FinishedRace race = finishedRaces[i];
+                FinishedRace race = finishedRaces[i];
                 if (race.RaceFinishedTimestamp < LastRefreshTimestamp)
                     break;
                 seasonRaces--;

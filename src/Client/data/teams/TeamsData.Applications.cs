@@ -49,7 +49,7 @@ public partial class TeamsData
     public static bool HasExpired(JoinTeamInvite request)
     {
         double days = (ServerTime.LocalNow() - ServerTime.GetCorrectedLocalTimeOffset(request.Timestamp)).TotalDays;
-        return days >= (DataLinks.BalanceInt(TEAM_REQUEST_EXPIRE_DAYS) ?? 0);
+        return days >= (Pitwall.Client.ClientContext.Require().Balance.Int(TEAM_REQUEST_EXPIRE_DAYS) ?? 0);
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ public partial class TeamsData
     /// </summary>
     public static bool CanSendNewTeamRequest(List<JoinTeamInvite>? requests)
     {
-        int max = DataLinks.BalanceInt(MAX_TEAM_REQUESTS) ?? 0;
+        int max = Pitwall.Client.ClientContext.Require().Balance.Int(MAX_TEAM_REQUESTS) ?? 0;
         if (requests == null || requests.Count < max)
             return true;
         int outstanding = 0;
@@ -73,10 +73,10 @@ public partial class TeamsData
     /// <summary>Applies to a team whose recruitment is not open; the backend keeps the real list.</summary>
     public void SendJoinTeamApplication(string teamId)
     {
-        var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = DataLinks.PlayerTeamId() ?? "" };
+        var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = m_Player.PlayerTeamId ?? "" };
         // Counted from now, so the limit holds before the backend's list arrives; the team dialog hides its apply
         // button on this entry. A failed call takes it out again.
-        List<JoinTeamInvite>? sent = DataLinks.SentTeamRequests();
+        List<JoinTeamInvite>? sent = m_Player.SentTeamRequests;
         var entry = new JoinTeamInvite { TeamId = teamId, Timestamp = ServerNowMs() };
         sent?.Add(entry);
         CloudFunctions.ExecuteCloudFunctionURL(APPLY_JOIN_TEAM, request, null, UndoThenReport(() => sent?.Remove(entry)));
@@ -106,7 +106,7 @@ public partial class TeamsData
             ShowMessage(TEAM_FULL_TEXT, ADMIN_TITLE);
             return false;
         }
-        if (DataLinks.CurrentRaceIsLive())
+        if (m_Session.CurrentRaceIsLive)
         {
             ShowMessage(ACCEPT_DURING_LIVE_RACE_TEXT, ADMIN_TITLE);
             return false;
@@ -145,7 +145,7 @@ public partial class TeamsData
     /// <summary>Invites a player after the limit and membership checks; true when sent.</summary>
     public bool AttemptInviteUserToTeam(string userId)
     {
-        if (!CanSendNewTeamRequest(DataLinks.SentTeamInvites()))
+        if (!CanSendNewTeamRequest(m_Player.SentTeamInvites))
         {
             ShowMessage(TOO_MANY_INVITES_TEXT, INVITE_TITLE);
             return false;
@@ -163,7 +163,7 @@ public partial class TeamsData
     public void InviteUserToTeam(string userId)
     {
         var request = new TeamMemberActionRequest { TeamId = m_PlayerTeam?.ID ?? "", MemberRecipient = userId };
-        List<JoinTeamInvite>? sent = DataLinks.SentTeamInvites();
+        List<JoinTeamInvite>? sent = m_Player.SentTeamInvites;
         var entry = new JoinTeamInvite { UserId = userId, Timestamp = ServerNowMs() };
         sent?.Add(entry);
         CloudFunctions.ExecuteCloudFunctionURL(INVITE_TO_TEAM, request, null, UndoThenReport(() => sent?.Remove(entry)));
@@ -175,7 +175,7 @@ public partial class TeamsData
     /// <summary>Makes a team-invitation link and opens the share sheet with it.</summary>
     public void CreateTeamInvitationLink(TeamData team)
     {
-        DataLinks.ShareTeamInvitation(team.ID);
+        m_Session.ShareTeamInvitation(team.ID);
     }
 
     /// <summary>Pending requests that concern the player: received invitations, and the team's applications for its leader.</summary>
@@ -184,7 +184,7 @@ public partial class TeamsData
         if (m_PlayerTeam == null)
             return 0;
         m_CachedTransfers.Clear();
-        GetValidTransferRequests(DataLinks.ReceivedTeamInvites(), m_CachedTransfers, false);
+        GetValidTransferRequests(m_Player.ReceivedTeamInvites, m_CachedTransfers, false);
         if (IsPlayerLeader)
             GetValidTransferRequests(m_PlayerTeam.ReceivedJoinRequests, m_CachedTransfers, true);
         return m_CachedTransfers.Count;

@@ -70,12 +70,12 @@ public partial class TeamsData
         public RecruitmentState RecruitState;
     }
 
-    private static int BalanceInt(string key) => DataLinks.BalanceInt(key) ?? 0;
+    private static int BalanceInt(string key) => Pitwall.Client.ClientContext.Require().Balance.Int(key) ?? 0;
 
     /// <summary>Minimum player level of a team's level band; 0 without the balance table or for a band outside it.</summary>
     public static int RequiredLevel(TeamData team)
     {
-        int[]? levels = DataLinks.BalanceArray(TEAM_MIN_LEVELS);
+        int[]? levels = Pitwall.Client.ClientContext.Require().Balance.Array(TEAM_MIN_LEVELS);
         if (levels == null || levels.Length == 0)
             return 0;
         int band = Math.Clamp(team.MinPlayerLevelIdx, 0, levels.Length - 1);
@@ -96,7 +96,7 @@ public partial class TeamsData
         if (checkLevel)
         {
             int required = RequiredLevel(team);
-            if (DataLinks.PlayerXPLevel() < required)
+            if (m_Player.XPLevel < required)
             {
                 StringVariableParser.intValue1 = required;
                 ShowMessage(LEVEL_TOO_LOW_TEXT);
@@ -110,7 +110,7 @@ public partial class TeamsData
         }
         if (!freeJoin)
         {
-            if (DataLinks.CurrentRaceIsLive())
+            if (m_Session.CurrentRaceIsLive)
             {
                 ShowMessage(RACE_LIVE_TEXT);
                 return false;
@@ -121,7 +121,7 @@ public partial class TeamsData
                 return false;
             }
         }
-        DataLinks.SeasonTransfers transfers = DataLinks.CurrentSeasonTransfers();
+        SeasonTransfers transfers = m_Player.CurrentSeasonTransfers;
         if (!freeJoin && transfers.SpentTransfers >= BalanceInt(MAX_TEAM_TRANSFERS))
         {
             ShowMessage(NO_TRANSFERS_TEXT);
@@ -147,12 +147,12 @@ public partial class TeamsData
     /// <summary>The join button of a team: joins an open team, applies to any other.</summary>
     public void AttemptJoinTeam(TeamData team)
     {
-        bool freeJoin = string.IsNullOrEmpty(DataLinks.PlayerTeamId());
+        bool freeJoin = string.IsNullOrEmpty(m_Player.PlayerTeamId);
         if (!CheckCanJoinTeam(team, freeJoin, true))
             return;
         if (team.RecruitmentState != RecruitmentState.Open)
         {
-            if (CanSendNewTeamRequest(DataLinks.SentTeamRequests()))
+            if (CanSendNewTeamRequest(m_Player.SentTeamRequests))
                 SendJoinTeamApplication(team.ID);
             else
                 ShowMessage(TOO_MANY_REQUESTS_TEXT);
@@ -169,7 +169,7 @@ public partial class TeamsData
     /// <summary>The accept button of a received invitation; an invitation skips the level requirement.</summary>
     public void AttemptAcceptTeamInvitation(TeamData team)
     {
-        bool freeJoin = string.IsNullOrEmpty(DataLinks.PlayerTeamId());
+        bool freeJoin = string.IsNullOrEmpty(m_Player.PlayerTeamId);
         if (!CheckCanJoinTeam(team, freeJoin, false))
             return;
         ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(CANCEL_LABEL, JOIN_CONFIRM_LABEL, JOIN_CONFIRM_TEXT, JOIN_CONFIRM_TITLE, () => AcceptTeamInvite(team.ID)));
@@ -181,7 +181,7 @@ public partial class TeamsData
 
     public void TakeoverTeam(string teamId)
     {
-        if (DataLinks.PlayerTokens() < BalanceInt(CREATE_TEAM_COST))
+        if (m_Player.Tokens < BalanceInt(CREATE_TEAM_COST))
         {
             OnStoreScreen();
             return;
@@ -191,12 +191,12 @@ public partial class TeamsData
 
     public void CreateTeam(UpdateTeamSettingsRequest request)
     {
-        if (DataLinks.PlayerTokens() < BalanceInt(CREATE_TEAM_COST))
+        if (m_Player.Tokens < BalanceInt(CREATE_TEAM_COST))
         {
             OnStoreScreen();
             return;
         }
-        if (DataLinks.CurrentRaceIsLive())
+        if (m_Session.CurrentRaceIsLive)
         {
             ShowMessage(CREATE_DURING_LIVE_RACE_TEXT, CREATE_DURING_LIVE_RACE_TITLE);
             return;
@@ -208,7 +208,7 @@ public partial class TeamsData
     private void SendMembershipCall(string function, string teamId)
     {
         ClientContext.Require().Dialogs.ShowBusyOverlay(true);
-        var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = DataLinks.PlayerTeamId() ?? "" };
+        var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = m_Player.PlayerTeamId ?? "" };
         CloudFunctions.ExecuteCloudFunctionURL(function, request, OnTeamJoined, CloudFunctions.OnErrorCallback);
     }
 
@@ -236,12 +236,12 @@ public partial class TeamsData
             App.instance?.TryReloadGame(false);
             return;
         }
-        DataLinks.ApplyJoinedPlayerData(response.UserData?.GetRawText(), response.ProfileData?.GetRawText());
+        m_Player.ApplyJoinedPlayerData(response.UserData?.GetRawText(), response.ProfileData?.GetRawText());
         string newTeamId = response.UserData is { } game && game.ValueKind == System.Text.Json.JsonValueKind.Object
             && game.TryGetProperty("TeamID", out System.Text.Json.JsonElement id) && id.ValueKind == System.Text.Json.JsonValueKind.String
             ? id.GetString() ?? ""
             : "";
-        DataLinks.GrabUpdatedTeamData(newTeamId);
+        m_Session.GrabUpdatedTeamData(newTeamId);
         UIManager.instance?.ChangeScreen(UIManager.LOADING_SCREEN, false);
         UIManager.instance?.dialogBoxManager?.CloseAll();
     }

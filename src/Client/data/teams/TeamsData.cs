@@ -85,8 +85,22 @@ public partial class TeamsData
     private Action<string>? m_NationalDataFetchedCallback;
     private string m_CachedTeamID = "";
     private string m_CachedNationalTeamID = "";
+    // Set by Stop: a replaced object's listener snapshots still on their way change nothing any more.
+    private bool m_Stopped;
+    private readonly List<int> m_Subscriptions = new();
+
+    private readonly IPlayerView m_Player;
+    private readonly IBalanceView m_Balance;
+    private readonly ITeamDataSession m_Session;
 
     static TeamsData() => RegisterRecordTypes();
+
+    public TeamsData(IPlayerView player, IBalanceView balance, ITeamDataSession session)
+    {
+        m_Player = player ?? throw new ArgumentNullException(nameof(player));
+        m_Balance = balance ?? throw new ArgumentNullException(nameof(balance));
+        m_Session = session ?? throw new ArgumentNullException(nameof(session));
+    }
 
     /// <summary>Team documents of every read arrive as these records (also for readers that hold no team data object).</summary>
     public static void RegisterRecordTypes()
@@ -114,11 +128,32 @@ public partial class TeamsData
     public bool WaitingFetchingTeamData => m_WaitingFetchingTeamData;
     public bool nationalTeamReady => m_NationalTeamIsReady;
     public bool WaitingFetchingNationalTeamData => m_WaitingFetchingNationalTeamData;
+    public bool isStopped => m_Stopped;
+
+    /// <summary>Stops following the team documents; a replaced team data object must not feed the new session.</summary>
+    public void Stop()
+    {
+        m_Stopped = true;
+        foreach (int handle in m_Subscriptions)
+            CloudData.UnsubscribeToDataUpdates(handle);
+        m_Subscriptions.Clear();
+    }
+
+    private void Follow<T>(string teamId, string key, Action<T> onSnapshot) where T : class
+    {
+        if (m_Stopped)
+            return;
+        m_Subscriptions.Add(CloudData.SubscribeToTeamDataUpdates<T>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = key }, snapshot =>
+        {
+            if (!m_Stopped)
+                onSnapshot(snapshot);
+        }, CloudFunctions.OnErrorCallback));
+    }
 
     /// <summary>The signed-in player leads the club team.</summary>
     public bool IsPlayerLeader => m_PlayerTeam != null && m_PlayerTeam.IsTeamLeader(SignedInUserId());
 
-    internal static string SignedInUserId() => DataLinks.SignedInUserId();
+    internal static string SignedInUserId() => Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
 
     /// <summary>Loads the club team; an empty id means the player's own.</summary>
     public void Start(Action<string>? callback = null, string teamId = "")
@@ -126,11 +161,11 @@ public partial class TeamsData
         m_DataFetchedCallback = callback;
         m_NeedsTeam = false;
         if (string.IsNullOrEmpty(teamId))
-            teamId = DataLinks.PlayerTeamId() ?? "";
+            teamId = m_Player.PlayerTeamId ?? "";
         m_CachedTeamID = teamId;
         if (teamId.Length == 0)
         {
-            ProcessPlayerRemovedFromTeam(DataLinks.RemovedFromTeamData());
+            ProcessPlayerRemovedFromTeam(m_Player.RemovedFromTeam);
             return;
         }
         m_IsReady = false;
@@ -186,8 +221,8 @@ public partial class TeamsData
 
     private void SubscribeToClubTeam(string teamId)
     {
-        CloudData.SubscribeToTeamDataUpdates<TeamData>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = TEAM_DATA }, OnTeamDataUpdate, CloudFunctions.OnErrorCallback);
-        CloudData.SubscribeToTeamDataUpdates<TeamStatsData>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = STATS_DATA }, stats => m_TeamStats = stats, CloudFunctions.OnErrorCallback);
+        Follow<TeamData>(teamId, TEAM_DATA, OnTeamDataUpdate);
+        Follow<TeamStatsData>(teamId, STATS_DATA, stats => m_TeamStats = stats);
     }
 
     private void OnTeamDataUpdate(TeamData team)
@@ -197,7 +232,7 @@ public partial class TeamsData
             || Slot(m_PlayerTeam.TeamCosmetics, COSMETIC_BADGE_LOGO) != Slot(team.TeamCosmetics, COSMETIC_BADGE_LOGO);
         m_PlayerTeam = team;
         team.SortMembers();
-        DataLinks.OnClubTeamDocument(team, badgeChanged);
+        m_Session.OnClubTeamDocument(team, badgeChanged);
         Game.instance?.teamCosmeticsManager.UpdateTeamCosmetics(team);
         OnTeamDataUpdated?.Invoke(team);
     }
@@ -226,8 +261,8 @@ public partial class TeamsData
             });
             return;
         }
-        SharedData.SharedWorldCupData? worldCup = DataLinks.Shared()?.WorldCup;
-        m_CachedNationalTeamID = NationalTeamId(worldCup?.CurrentSeasonIteration ?? 0, DataLinks.PlayerNationalityId());
+        SharedData.SharedWorldCupData? worldCup = m_Session.Shared?.WorldCup;
+        m_CachedNationalTeamID = NationalTeamId(worldCup?.CurrentSeasonIteration ?? 0, m_Player.NationalityId);
         m_NationalTeamIsReady = false;
         m_WaitingFetchingNationalTeamData = true;
         CloudData.GetTeamData(new CloudData.GetTeamDataRequest { ID = m_CachedNationalTeamID, Keys = new List<string> { TEAM_DATA } }, OnNationalResult, _ =>
@@ -267,20 +302,20 @@ public partial class TeamsData
 
     private void SubscribeToNationalTeam(string teamId)
     {
-        CloudData.SubscribeToTeamDataUpdates<TeamData>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = TEAM_DATA }, team =>
+        Follow<TeamData>(teamId, TEAM_DATA, team =>
         {
             m_NationalTeam = team;
             team.SortMembers();
-        }, CloudFunctions.OnErrorCallback);
-        CloudData.SubscribeToTeamDataUpdates<TeamChat>(new CloudData.SubscribeToTeamDataRequest { ID = teamId, Key = CHAT_DATA }, chat =>
+        });
+        Follow<TeamChat>(teamId, CHAT_DATA, chat =>
         {
             m_NationalTeamChat = chat;
             E.OnNationalChatUpdated?.Invoke(chat);
-        }, CloudFunctions.OnErrorCallback);
+        });
     }
 
     /// <summary>Tells the player he was removed from the club team, then sends him to choose another.</summary>
-    public void ProcessPlayerRemovedFromTeam(DataLinks.RemovedFromTeam? removed)
+    public void ProcessPlayerRemovedFromTeam(RemovedFromTeam? removed)
     {
         m_NeedsTeam = true;
         if (removed is { } record)

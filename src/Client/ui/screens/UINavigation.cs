@@ -78,8 +78,46 @@ public class UINavigation : Component
             else
                 widget.SetValueWithAnimation(xp.XP, xp.Level, xp.LevelUp, () => data.StoreXP(xp));
         };
+        // Reward flights end on the top bar's widgets: with a particle layer they count up as the particles land,
+        // without one they show the stored value at once, so the bar never goes stale.
+        PlayerDataHooks.TriggerCurrencyParticles = static (amount, currency, start, done) =>
+        {
+            Action landed = () =>
+            {
+                Top()?.FinanceWidgetRefreshValue(currency);
+                done?.Invoke();
+            };
+            if (Particles() is { } particles)
+                particles.TriggerCurrencyParticles(amount, currency, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed);
+            else
+                landed();
+        };
+        PlayerDataHooks.TriggerXPParticles = static (xp, start) =>
+        {
+            Action landed = () =>
+            {
+                Top()?.FinanceWidgetRefreshValue(UserData.CurrencyType.XP);
+            };
+            if (Particles() is { } particles)
+                particles.TriggerXPParticles(xp, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed);
+            else
+                landed();
+        };
+        PlayerDataHooks.TriggerNonCurrencyParticles = static (amount, current, type, start, done) =>
+        {
+            Action landed = () =>
+            {
+                Top()?.RefreshBlockTokens(0);
+                done?.Invoke();
+            };
+            if (Particles() is { } particles)
+                particles.TriggerNonCurrencyParticles(amount, current, (UIParticleType)(int)type, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed, null);
+            else
+                landed();
+        };
 
         static UITopBar? Top() => UIManager.instance?.navigation?.topBar;
+        static UIParticleManager? Particles() => UIManager.instance?.navigation?.GetComponentInChildren<UIParticleManager>();
     }
 
     public void OnReset()

@@ -24,7 +24,7 @@ public sealed class LeaderboardEstimateTests
     public void A_team_outside_the_board_is_placed_linearly_and_never_inside_the_listed_teams(int listed, int total, long lastPoints, long points, int index)
     {
         // The first place after N listed teams is the 0-based index N (shown as N + 1).
-        Board(listed, total, lastPoints).GetSynchedTeamSeasonData(Team(points), Array.Empty<DataLinks.FinishedRace>(), out int place, out long p, out _, out _, out _);
+        Board(listed, total, lastPoints).GetSynchedTeamSeasonData(Team(points), Array.Empty<FinishedRace>(), out int place, out long p, out _, out _, out _);
         Assert.Equal(index, place);
         Assert.Equal(points, p);
     }
@@ -32,10 +32,10 @@ public sealed class LeaderboardEstimateTests
     [Fact]
     public void A_listed_team_takes_its_entry_and_an_unlisted_one_rolls_back_races_after_the_refresh()
     {
-        Board(10, 50, 100, include: "mine").GetSynchedTeamSeasonData(Team(300), Array.Empty<DataLinks.FinishedRace>(), out int place, out long points, out int races, out int wins, out int scored);
+        Board(10, 50, 100, include: "mine").GetSynchedTeamSeasonData(Team(300), Array.Empty<FinishedRace>(), out int place, out long points, out int races, out int wins, out int scored);
         Assert.Equal((2, 777L, 9, 4, 55), (place, points, races, wins, scored));
 
-        var races2 = new[] { new DataLinks.FinishedRace(500, true), new DataLinks.FinishedRace(1500, true), new DataLinks.FinishedRace(2000, false) };
+        var races2 = new[] { new FinishedRace(500, true), new FinishedRace(1500, true), new FinishedRace(2000, false) };
         Board(10, 50, 100, refresh: 1000).GetSynchedTeamSeasonData(Team(30), races2, out _, out points, out races, out wins, out scored);
         Assert.Equal((30L, 8, 5, 40), (points, races, wins, scored));
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
 using Rewards;
+using Pitwall.Client.Tests.Data;
 using static SharedData.NewsData;
 
 namespace Pitwall.Client.Tests.Data.Shared;
@@ -10,13 +11,20 @@ public sealed class NewsSelectionTests : IDisposable
 {
     private static readonly DateTime s_Now = new(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc);
 
+    // The viewer of a selection without one given is the player of this test's own context.
+    private readonly ClientContext m_Context = new FakeDataViews().Attach();
+
     public NewsSelectionTests()
     {
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = static () => s_Now;
     }
 
-    public void Dispose() => ServerTime.LocalNow = static () => DateTime.Now;
+    public void Dispose()
+    {
+        ServerTime.LocalNow = static () => DateTime.Now;
+        m_Context.Detach();
+    }
 
     private static long Ms(DateTime t) => new DateTimeOffset(DateTime.SpecifyKind(t, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
 

@@ -10,15 +10,18 @@ public sealed class JoinRulesTests : IDisposable
     private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
     private readonly List<ConfirmationRequest> m_Dialogs;
     private readonly Dictionary<string, int> m_Balance = new() { ["MaxPlayerTeamRequests"] = 3, ["TeamRequestExpireDays"] = 3, ["MaxTeamSeasonTransfers"] = 2, ["CreateTeamHCCost"] = 100 };
+    private readonly FakeDataViews m_Views = new();
+    private readonly ClientContext m_Context;
     private readonly DateTime m_Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public JoinRulesTests()
     {
         var dialogs = new RecordingDialogs();
         m_Dialogs = dialogs.Confirmations;
-        TestContexts.Create(m_Driver.Loop, dialogs);
-        DataLinks.BalanceInt = key => m_Balance.TryGetValue(key, out int v) ? v : null;
-        DataLinks.BalanceArray = key => key == "TeamMinLevels" ? new[] { 1, 5, 10 } : null;
+        m_Context = m_Views.On(TestContexts.Create(m_Driver.Loop, dialogs));
+        foreach ((string key, int value) in m_Balance)
+            m_Views.Balance.Ints[key] = value;
+        m_Views.Balance.Arrays["TeamMinLevels"] = new[] { 1, 5, 10 };
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = () => m_Now;
         StringVariableParser.intValue1 = 0;
@@ -26,8 +29,8 @@ public sealed class JoinRulesTests : IDisposable
 
     public void Dispose()
     {
+        m_Context.Detach();
         m_Driver.Dispose();
-        DataLinks.Reset();
         ServerTime.LocalNow = static () => DateTime.Now;
     }
 
@@ -105,11 +108,11 @@ public sealed class JoinRulesTests : IDisposable
     [MemberData(nameof(Checks))]
     public void The_first_failed_join_check_shows_its_message_and_sends_nothing(string name, TeamsData.TeamData team, bool freeJoin, bool checkLevel, int text)
     {
-        DataLinks.PlayerXPLevel = static () => 6;
-        DataLinks.CurrentRaceIsLive = () => name.StartsWith("race live", StringComparison.Ordinal);
-        DataLinks.CurrentSeasonTransfers = () => new DataLinks.SeasonTransfers(name == "no transfers left" ? 2 : 0, new[] { "gone" });
+        m_Views.Player.XPLevel = 6;
+        m_Views.Session.CurrentRaceIsLive = name.StartsWith("race live", StringComparison.Ordinal);
+        m_Views.Player.CurrentSeasonTransfers = new SeasonTransfers(name == "no transfers left" ? 2 : 0, new[] { "gone" });
 
-        bool passed = new TeamsData().CheckCanJoinTeam(team, freeJoin, checkLevel);
+        bool passed = m_Views.NewTeamsData().CheckCanJoinTeam(team, freeJoin, checkLevel);
 
         Assert.Equal(text == 0, passed);
         Assert.Equal(text == 0 ? Array.Empty<int>() : new[] { text }, m_Dialogs.Select(d => d.Text));
@@ -122,9 +125,9 @@ public sealed class JoinRulesTests : IDisposable
     [InlineData(false, 1)]
     public void The_transfer_badge_counts_received_invitations_and_for_the_leader_the_teams_applications(bool leader, int expected)
     {
-        DataLinks.SignedInUserId = static () => "me";
-        DataLinks.ReceivedTeamInvites = () => new List<TeamsData.JoinTeamInvite> { new() { TeamId = "x", Timestamp = DaysAgo(1) }, new() { TeamId = "y", Timestamp = DaysAgo(9) } };
-        var teams = new TeamsData
+        m_Views.Player.SignedInUserId = "me";
+        m_Views.Player.ReceivedTeamInvites = new List<TeamsData.JoinTeamInvite> { new() { TeamId = "x", Timestamp = DaysAgo(1) }, new() { TeamId = "y", Timestamp = DaysAgo(9) } };
+        var teams = new TeamsData(m_Views.Player, m_Views.Balance, m_Views.Session)
         {
             PlayerTeamData = new TeamsData.TeamData
             {
@@ -133,6 +136,6 @@ public sealed class JoinRulesTests : IDisposable
             },
         };
         Assert.Equal(expected, teams.GetTotalTransferNotifications());
-        Assert.Equal(0, new TeamsData().GetTotalTransferNotifications());
+        Assert.Equal(0, m_Views.NewTeamsData().GetTotalTransferNotifications());
     }
 }

@@ -52,7 +52,7 @@ public sealed class TeamQueryTests : TeamsDataTestBase
     public void The_fit_search_asks_for_the_member_window_open_recruitment_the_level_band_and_the_nationality()
     {
         StartPlayer(level: 12);
-        DataLinks.HigherTeamIndexForLevel = level => level >= 10 ? 2 : 0;
+        Views.Balance.HigherTeamIndex = level => level >= 10 ? 2 : 0;
         Team("fit1", "Fit One", 3, 150);
         Team("fit2", "Fit Two", 5, 150);
         Team("fit3", "Fit Three", 2, 150);
@@ -66,10 +66,10 @@ public sealed class TeamQueryTests : TeamsDataTestBase
 
         Assert.Equal(new[] { "fit2", "fit1" }, found.Select(t => t.ID));
         // Without the own team, one extra team is asked for and the own one dropped.
-        DataLinks.PlayerTeamId = () => "fit2";
+        Views.Player.PlayerTeamId = "fit2";
         Assert.Equal(new[] { "fit1" }, Search(request).Select(t => t.ID));
         request.MaxResults = 1;
-        DataLinks.PlayerTeamId = () => "";
+        Views.Player.PlayerTeamId = "";
         Assert.Equal(new[] { "fit2" }, Search(request).Select(t => t.ID));
     }
 

@@ -8,16 +8,20 @@ namespace Pitwall.Client.Tests.Data.Teams;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class TeamRecordTests : IDisposable
 {
+    private readonly FakeDataViews m_Views = new();
+    private readonly ClientContext m_Context;
+
     public TeamRecordTests()
     {
-        DataLinks.SignedInUserId = static () => "me";
+        m_Views.Player.SignedInUserId = "me";
+        m_Context = m_Views.Attach();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = static () => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     }
 
     public void Dispose()
     {
-        DataLinks.Reset();
+        m_Context.Detach();
         ServerTime.LocalNow = static () => DateTime.Now;
     }
 
@@ -91,9 +95,9 @@ public sealed class TeamRecordTests : IDisposable
             .CupHistory["3"];
         Assert.True(history.CanClaimCupReward());
         Assert.False(history.CanObserveCupEnd());
-        DataLinks.SignedInUserId = static () => "b";
+        m_Views.Player.SignedInUserId = "b";
         Assert.False(history.CanClaimCupReward());
-        DataLinks.SignedInUserId = static () => "stranger";
+        m_Views.Player.SignedInUserId = "stranger";
         Assert.False(history.CanClaimCupReward());
     }
 

@@ -17,23 +17,26 @@ public abstract class TeamsDataTestBase : BackendTestBase
     protected readonly List<string> Links = new();
     protected readonly List<TeamsData.JoinTeamInvite> SentRequests = new();
     protected readonly List<TeamsData.JoinTeamInvite> SentInvites = new();
-    protected TeamsData Teams = new();
+    protected readonly FakeDataViews Views = new();
+    protected TeamsData Teams = null!;
     private readonly List<BackendClient> m_Others = new();
 
     protected TeamsDataTestBase(BackendHost backend) : base(backend)
     {
-        DataLinks.Reset();
-        DataLinks.SentTeamRequests = () => SentRequests;
-        DataLinks.SentTeamInvites = () => SentInvites;
-        DataLinks.BalanceInt = key => key switch { "MaxPlayerTeamRequests" => 5, "TeamRequestExpireDays" => 3, "MaxTeamSeasonTransfers" => 3, "CreateTeamHCCost" => 100, _ => null };
-        DataLinks.ApplyJoinedPlayerData = (game, profile) => Links.Add("joined " + (JsonNode.Parse(game ?? "{}")?["TeamID"]?.GetValue<string>() ?? ""));
-        DataLinks.GrabUpdatedTeamData = id =>
+        Views.On(Context);
+        Views.Player.SentTeamRequests = SentRequests;
+        Views.Player.SentTeamInvites = SentInvites;
+        foreach ((string key, int value) in new[] { ("MaxPlayerTeamRequests", 5), ("TeamRequestExpireDays", 3), ("MaxTeamSeasonTransfers", 3), ("CreateTeamHCCost", 100) })
+            Views.Balance.Ints[key] = value;
+        Views.Player.OnApplyJoinedPlayerData = (game, profile) => Links.Add("joined " + (JsonNode.Parse(game ?? "{}")?["TeamID"]?.GetValue<string>() ?? ""));
+        Views.Session.OnGrabUpdatedTeamData = id =>
         {
             Links.Add("grab " + id);
-            DataLinks.PlayerTeamId = () => id;
+            Views.Player.PlayerTeamId = id;
             Teams.Start(null, id);
         };
-        DataLinks.Teams = () => Teams;
+        Teams = Views.NewTeamsData();
+        Views.Session.Teams = Teams;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
     }
 
@@ -41,7 +44,6 @@ public abstract class TeamsDataTestBase : BackendTestBase
     {
         foreach (BackendClient other in m_Others)
             other.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        DataLinks.Reset();
         base.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -63,8 +65,9 @@ public abstract class TeamsDataTestBase : BackendTestBase
         Uid = SignInByDevice();
         CloudData.Start();
         WritePlayer(Uid, level, nationality);
-        DataLinks.PlayerXPLevel = () => level;
-        DataLinks.PlayerNationalityId = () => nationality;
+        Views.Player.SignedInUserId = Uid;
+        Views.Player.XPLevel = level;
+        Views.Player.NationalityId = nationality;
     }
 
     protected sealed record Other(BackendClient Client, string Uid);

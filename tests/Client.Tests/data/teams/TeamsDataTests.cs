@@ -54,6 +54,37 @@ public sealed class TeamsDataTests : TeamsDataTestBase
     }
 
     [Fact]
+    public void A_replaced_team_data_object_stops_listening_and_feeds_nothing_into_the_new_session()
+    {
+        StartPlayer();
+        TeamsData.TeamData chosen = OpenTeams().First(t => !t.HasRealMembers);
+        Teams.JoinTeam(chosen.ID);
+        Until(() => Teams.mainTeamReady);
+        TeamsData old = Teams;
+        // The session's next team data object follows the same team, with its own view of the session.
+        var next = new FakeDataViews();
+        next.Player.SignedInUserId = Uid;
+        next.Player.PlayerTeamId = chosen.ID;
+        TeamsData replacement = next.NewTeamsData();
+        replacement.Start(null, chosen.ID);
+        Until(() => replacement.mainTeamReady);
+        int oldUpdates = 0;
+        old.OnTeamDataUpdated += _ => oldUpdates++;
+        int before = Views.Session.ClubTeamDocuments.Count;
+
+        old.Stop();
+        Other other = OtherPlayer(level: 30);
+        Assert.Equal(0, Call(other, "team-jointeam", new { NewTeamId = chosen.ID })["ResponseCode"]!.GetValue<int>());
+        // The live object has the change: a snapshot the stopped one would have had is past.
+        Until(() => replacement.PlayerTeamData?.RealMembersAmount == 2 && next.Session.ClubTeamDocuments.Count > 0);
+
+        Assert.Equal(0, oldUpdates);
+        Assert.Equal(before, Views.Session.ClubTeamDocuments.Count);
+        Assert.Equal(1, old.PlayerTeamData!.RealMembersAmount);
+        Assert.True(old.isStopped);
+    }
+
+    [Fact]
     public void A_kick_by_the_leader_reaches_the_kicked_players_own_device_live()
     {
         StartPlayer();
@@ -103,7 +134,7 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         StartPlayer(nationality: 96);
         JoinNationalTeam(Uid);
         var shared = new SharedData();
-        DataLinks.Shared = () => shared;
+        Views.Session.Shared = shared;
         shared.Start();
         Until(() => shared.isReady);
         string expected = TeamsData.NationalTeamId(shared.WorldCup!.CurrentSeasonIteration, 96);
@@ -199,7 +230,7 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Assert.Empty(Links);
 
         Backend.Write((PlayerPath(Uid, "GameData"), JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!.AsObject().Also(g => g["Tokens"] = 150).ToJsonString()));
-        DataLinks.PlayerTokens = () => 150;
+        Views.Player.Tokens = 150;
         Teams.CreateTeam(settings);
         Until(() => Teams.mainTeamReady);
 

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Pitwall.BackendSdk;
+using Pitwall.LocalBackend;
+using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.Tests.World;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.Bench;
+
+/// <summary>
+/// "dicegame-rolldice" as a live race plays it: 32 players of the two teams of one fixture roll at the same moment,
+/// each following the lap document as the roll screen does, so every roll's write fans out to all 32.
+/// dotnet run -c Release --project bench -- --filter '*DiceRollBenchmarks*'
+/// </summary>
+[MemoryDiagnoser]
+public class DiceRollBenchmarks
+{
+    private const int PLAYERS = 32;
+
+    private LocalBackendHost m_Host = null!;
+    private string m_Directory = "";
+    private readonly List<(BackendClient Client, string Uid, string Team)> m_Players = new();
+    private readonly List<double> m_RollMs = new();
+    private string m_Season = "";
+
+    [GlobalSetup]
+    public void Setup() => SetupAsync().GetAwaiter().GetResult();
+
+    private async Task SetupAsync()
+    {
+        m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-dice-bench", Guid.NewGuid().ToString("N"));
+        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = m_Directory, CreateWorld = false });
+        await m_Host.Services.Store.WriteAsync(m_Host.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            WorldSeeds.Title(tx, 12);
+            // Hour-long laps, so the benchmark's whole run rolls on open laps.
+            var balance = tx.Get(WorldBalance.TitlePath("Balance"))!;
+            balance["BalanceData"]!["SecondsBetweenLaps"] = 3600;
+            tx.Set(WorldBalance.TitlePath("Balance"), balance);
+            WorldSeeds.Clubs(tx, 2, 2);
+            return true;
+        });
+        await WorldJobs.EnsureStartedAsync(m_Host.Services);
+        var state = System.Text.Json.JsonSerializer.Deserialize<WorldState>(m_Host.Services.Store.ReadDocument(WorldState.PATH)!, BackendJson.Options)!;
+        m_Season = state.Championships[0];
+        var race = System.Text.Json.JsonSerializer.Deserialize<RaceDoc>(m_Host.Services.Store.ReadDocument(Races.RacePath(m_Season, 0))!, BackendJson.Options)!;
+        await m_Host.Services.Scheduler.AdvanceToAsync(m_Host.Services, race.RaceStartTimestamp + 1000);
+
+        // Signed in on the moved clock, so their tokens are fresh by the server's time; they join as the race runs.
+        var signedIn = new List<(BackendClient, string)>();
+        for (int i = 0; i < PLAYERS; i++)
+        {
+            var client = await BenchClients.SignedInAsync(m_Host.Url);
+            signedIn.Add((client, client.Auth.CurrentUser!.UserId));
+        }
+        await m_Host.Services.Store.WriteAsync(m_Host.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            for (int i = 0; i < PLAYERS; i++)
+            {
+                var (client, uid) = signedIn[i];
+                string team = WorldSeeds.ClubId(i % 2);
+                WorldSeeds.Player(tx, uid, team);
+                tx.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?> { ["Energy"] = 10_000_000 });
+                m_Players.Add((client, uid, team));
+            }
+            return true;
+        });
+        string lap = Races.LapPath(m_Season, 0, Races.FixtureId(race.Rivals[0]), 0);
+        foreach (var (client, _, _) in m_Players) client.Documents.Listen(lap, _ => { });
+        await Task.Delay(500); // first snapshots
+    }
+
+    private async Task RollAsync(BackendClient client, string uid, string team)
+    {
+        string request = "{\"SeasonID\":\"" + m_Season + "\",\"TeamID\":\"" + team + "\",\"Race\":0,\"Lap\":0,\"Multiplier\":1,\"Defends\":0,\"LiveRace\":true}";
+        long start = Stopwatch.GetTimestamp();
+        var result = await client.Functions.CallByUrlAsync("https://dicegame-rolldice.bench", BenchClients.Envelope(uid, request));
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (result.Text == null || !result.Text.Contains("\"ResultCode\":0")) throw new InvalidOperationException("A roll failed: " + result.Text);
+        lock (m_RollMs) m_RollMs.Add(ms);
+    }
+
+    /// <summary>All 32 roll at once; each roll's own round trip is sampled.</summary>
+    [Benchmark]
+    public Task ThirtyTwoPlayersRollAtOnce() => Task.WhenAll(m_Players.Select(p => RollAsync(p.Client, p.Uid, p.Team)));
+
+    /// <summary>One roll's own work in the writer, without the HTTP round trip: what 32 at once queue behind.</summary>
+    [Benchmark]
+    public Task<Pitwall.LocalBackend.Functions.DiceGameFunctions.DiceGameResponse> OneRollInTheWriter()
+    {
+        var (_, uid, team) = m_Players[0];
+        var request = new Pitwall.LocalBackend.Functions.DiceGameFunctions.DiceGameRequest { SeasonID = m_Season, TeamID = team, Race = 0, Lap = 0, Multiplier = 1 };
+        return m_Host.Services.Store.WriteAsync(m_Host.Clock.NowMs, tx => DiceGame.Roll(tx, m_Host.Services.Options.WorldSeed, uid, request, tutorial: false));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Latency.Report("dicegame-rolldice (32 at once)", m_RollMs);
+        foreach (var (client, _, _) in m_Players) client.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(m_Directory, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,47 @@
+using Pitwall.Client.Data;
+using Pitwall.Client.Seasons;
+
+namespace Pitwall.Client;
+
+/// <summary>
+/// The session's side of the context: the views the data objects, screens and widgets have of the session. Each
+/// is the real object from the session's links unless the host (or a test) gives its own before first use.
+/// </summary>
+public sealed partial class ClientContext
+{
+    private ISeasonsSession? m_Seasons;
+    private IPlayerView? m_Player;
+    private IBalanceView? m_Balance;
+    private ITeamDataSession? m_TeamSession;
+
+    /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
+    public SessionSettings SessionSettings { get; } = new();
+
+    /// <summary>The season data's view of the session (the season records read it too).</summary>
+    public ISeasonsSession Seasons
+    {
+        get => m_Seasons ??= Game.LinkSeasons(this);
+        set => m_Seasons = value;
+    }
+
+    /// <summary>The signed-in player's documents as the team and shared data read them.</summary>
+    public IPlayerView Player
+    {
+        get => m_Player ??= Game.LinkPlayer(this);
+        set => m_Player = value;
+    }
+
+    /// <summary>The title balance document.</summary>
+    public IBalanceView Balance
+    {
+        get => m_Balance ??= Game.LinkBalance(this);
+        set => m_Balance = value;
+    }
+
+    /// <summary>The team and shared data's view of the session.</summary>
+    public ITeamDataSession TeamSession
+    {
+        get => m_TeamSession ??= Game.LinkTeamSession(this);
+        set => m_TeamSession = value;
+    }
+}

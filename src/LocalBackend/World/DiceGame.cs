@@ -1,0 +1,334 @@
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Functions;
+using Pitwall.LocalBackend.Storage;
+using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// The lap roll game. Each roll's result was drawn and announced with the roll before ("NextDiceResult"), because
+/// the client shows those cards at once; this roll then draws the one after. Draws come from the player's own
+/// seeded stream (world seed, player, roll count), so a world repeats. The roll is charged, decided and granted in
+/// the caller's one transaction; a refused roll writes nothing.
+/// </summary>
+public static class DiceGame
+{
+    public const int RESULT_NONE = -1;
+    public const int MATCH3_SPEED = 0, MATCH3_XP = 1, MATCH3_XP_PLUS = 2, MATCH3_ENERGY = 3, MATCH3_GIFT = 4, MATCH3_OVERTAKE = 5, MATCH3_DEFEND = 6;
+    public const int PAIR_XP_PLUS = 7, PAIR_XP = 8, SINGLE_XP_PLUS = 9, SINGLE_XP = 10;
+
+    public const int DIE_SPEED = 0, DIE_XP = 1, DIE_XP_PLUS = 2, DIE_ENERGY = 3, DIE_GIFT = 4, DIE_OVERTAKE = 5, DIE_DEFEND = 6;
+
+    public const int CODE_SUCCESS = 0;
+    public const int CODE_NOT_ENOUGH_ENERGY = 1;
+
+    /// <summary>Team-mates a gift result offers at most.</summary>
+    public const int GIFT_OPTIONS = 3;
+
+    /// <summary>The main tutorial's branch id.</summary>
+    private const int MAIN_BRANCH = 0;
+
+    public static bool IsXPResult(int result) => result is MATCH3_XP or MATCH3_XP_PLUS or PAIR_XP_PLUS or PAIR_XP or SINGLE_XP_PLUS or SINGLE_XP;
+
+    private static bool IsResult(int result) => result >= 0 && result < CoreLoopBalance.RESULT_COUNT;
+
+    /// <summary>The lap a roll lands on, once the request has been checked against the world.</summary>
+    private sealed class LapTarget
+    {
+        public RaceDoc Race = null!;
+        public string TeamId = "";
+        public PairDoc Pair = null!;
+        public string LapPath = "";
+        public LapDoc Lap = null!;
+        public bool Live;
+
+        public LapTeamDoc Own => Lap.TeamA.TeamId == TeamId ? Lap.TeamA : Lap.TeamB;
+        public string RivalId => Pair.TeamA == TeamId ? Pair.TeamB : Pair.TeamA;
+    }
+
+    public static DiceGameResponse Roll(DocumentTransaction tx, long worldSeed, string uid, DiceGameRequest request, bool tutorial)
+    {
+        JsonObject gameData = RaceClaims.GameData(tx, uid);
+        var balance = CoreLoopBalance.Read(tx);
+        if (!balance.EnergyMultipliers.Contains(request.Multiplier))
+            throw FunctionException.InvalidArgument("Multiplier must be one of the energy steps: " + string.Join(", ", balance.EnergyMultipliers) + ".");
+
+        // The tutorial's rolls follow its script while the main tutorial runs; after it, the tutorial name rolls as the game does.
+        var tutorialData = gameData["TutorialData"] as JsonObject;
+        CoreLoopBalance.TutorialRace? script = tutorial && !MainTutorialDone(tutorialData) ? ScriptedRace(CoreLoopBalance.ReadTutorial(tx), tutorialData) : null;
+        int step = script == null ? 0 : WorldBalance.IntOf(tutorialData?["CurrentTutorialRaceStep"]) ?? 0;
+        if (script != null && (step < 0 || step >= script.RaceEvents.Count))
+            throw FunctionException.InvalidArgument("The licence race has no scripted rolls left.");
+        LapTarget? target = script == null ? FindLap(tx, uid, gameData, request) : null;
+
+        bool trusted = !(gameData["NonTrustedUser"] is JsonValue nt && nt.TryGetValue(out bool untrusted) && untrusted);
+        int stored = WorldBalance.IntOf(gameData["NextDiceResult"]) ?? RESULT_NONE;
+        if (PlayerEnergy.Energy(gameData) < request.Multiplier)
+        {
+            // Nothing is charged or drawn: the announced result still waits for the next roll.
+            return new DiceGameResponse
+            {
+                ResultCode = CODE_NOT_ENOUGH_ENERGY, NT = !trusted, NextResult = stored, EnergyData = PlayerEnergy.Data(gameData),
+            };
+        }
+
+        var grant = new RewardGrant(tx, uid, gameData, balance);
+        grant.ChangeEnergy(-request.Multiplier);
+        int[] weights = target?.Live == true ? balance.LiveWeights : balance.PracticeWeights;
+        int result;
+        if (script != null) result = script.RaceEvents[step].SpinResult;
+        else if (trusted && IsResult(stored)) result = stored;
+        else result = Draw(worldSeed, uid, gameData, weights);
+        int next = script != null && step + 1 < script.RaceEvents.Count ? script.RaceEvents[step + 1].SpinResult : Draw(worldSeed, uid, gameData, weights);
+
+        var reply = new DiceGameResponse { Result = result, NextResult = next, NT = !trusted };
+        var random = new WorldRandom(worldSeed, "dice-offer", uid, WorldBalance.IntOf(gameData["DiceRolls"]) ?? 0);
+        int m = request.Multiplier;
+        switch (result)
+        {
+            case MATCH3_SPEED:
+                reply.Val = Reward(balance.MatchThreeRewards, DIE_SPEED) * m;
+                if (target != null) AddLapSpeed(tx, target, uid, reply.Val);
+                else AddTutorialSpeed(tutorialData!, script!, reply.Val);
+                break;
+            case MATCH3_ENERGY:
+                reply.Val = Reward(balance.MatchThreeRewards, DIE_ENERGY) * m;
+                grant.ChangeEnergy(reply.Val);
+                break;
+            case MATCH3_DEFEND:
+            {
+                // Defends stop at the cap; what the cap turns away comes back as energy, in proportion.
+                int offered = Reward(balance.MatchThreeRewards, DIE_DEFEND) * m;
+                int gained = Math.Clamp(balance.MaxDefends - grant.Defends, 0, offered);
+                reply.Val = gained;
+                if (gained > 0) grant.SetDefends(grant.Defends + gained);
+                int refund = offered == 0 ? 0 : m * (offered - gained) / offered;
+                if (refund > 0)
+                {
+                    reply.EnergyRefund = true;
+                    reply.EnergyRefundAmount = refund;
+                    grant.ChangeEnergy(refund);
+                }
+                break;
+            }
+            case MATCH3_GIFT:
+                reply.GiftOptions = GiftOptions(tx, uid, gameData, balance, random);
+                SaveOffers(tx, uid, o => { o.GiftOptions = reply.GiftOptions; o.GiftTimestamp = tx.NowMs; });
+                break;
+            case MATCH3_OVERTAKE:
+                (reply.OvertakeData, reply.OvertakeUserId) = target != null
+                    ? Overtake(tx, target, uid, balance, grant.Level, m, random)
+                    : TutorialOvertake(script!, step, balance, grant.Level, m);
+                SaveOffers(tx, uid, o =>
+                {
+                    o.Overtake = reply.OvertakeData;
+                    o.OvertakeUserId = reply.OvertakeUserId ?? "";
+                    o.SeasonID = target?.Race.SeasonID ?? "";
+                    o.TeamID = target?.TeamId ?? "";
+                    o.Race = target?.Race.ID ?? -1;
+                    o.Lap = target != null ? request.Lap : step;
+                    o.OvertakeTimestamp = tx.NowMs;
+                });
+                break;
+            default:
+                if (IsXPResult(result))
+                {
+                    // Roll XP grows with the level, as the level targets do, so every level takes a like number of rolls.
+                    reply.Val = XPOf(balance, result) * m * grant.Level;
+                    grant.AddXP(reply.Val);
+                }
+                break;
+        }
+
+        if (script != null)
+        {
+            tutorialData!["CurrentTutorialRaceStep"] = step + 1;
+        }
+        gameData["NextDiceResult"] = next;
+        gameData["NonTrustedUser"] = !trusted;
+        grant.GameDataChanged();
+        grant.Write();
+        reply.EnergyData = PlayerEnergy.Data(gameData);
+        // Every XP result carries the XP part, even one that grants nothing.
+        reply.XP = grant.XPResponse() ?? (IsXPResult(result) ? NoXP(grant) : null);
+        return reply;
+    }
+
+    private static bool MainTutorialDone(JsonObject? tutorial) =>
+        tutorial == null || PlayerEnergy.Long(tutorial, "TutorialCompletedTimestamp") > 0
+        || (tutorial["CompletedBranchIDs"] is JsonArray done && done.Any(n => WorldBalance.IntOf(n) == MAIN_BRANCH));
+
+    // The licence race the player is in; past the last one the tutorial has no script left and rolls as the game does.
+    private static CoreLoopBalance.TutorialRace? ScriptedRace(List<CoreLoopBalance.TutorialRace> races, JsonObject? tutorial)
+    {
+        int race = WorldBalance.IntOf(tutorial?["CurrentTutorialRace"]) ?? 0;
+        return race >= 0 && race < races.Count ? races[race] : null;
+    }
+
+    /// <summary>Checks the roll against the world: the player's own team, a race it rides, a lap still open.</summary>
+    private static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request)
+    {
+        if (!TeamWorld.IsSegmentId(request.SeasonID)) throw FunctionException.InvalidArgument("SeasonID must name a season.");
+        if (!TeamWorld.IsSegmentId(request.TeamID)) throw FunctionException.InvalidArgument("TeamID must name a team.");
+        if (request.Lap < 0 || request.Lap >= Races.LAPS) throw FunctionException.InvalidArgument("Lap must be from 0 to " + (Races.LAPS - 1) + ".");
+        RaceDoc race = Races.Read(tx, request.SeasonID, request.Race) ?? throw FunctionException.NotFound("No such race.");
+        string own = race.RaceEvent == Seasons.EVENT_WORLD_CUP ? Text(gameData["TeamIDNational"]) : Text(gameData["TeamID"]);
+        if (request.TeamID != own || !RaceTeams.HasMember(tx, own, uid))
+            throw FunctionException.PermissionDenied("A roll is for the player's own team in this race.");
+        PairDoc pair = race.Rivals.FirstOrDefault(p => Races.IsRaced(p) && (p.TeamA == own || p.TeamB == own))
+            ?? throw FunctionException.PermissionDenied("The player's team does not ride this race.");
+        if (!race.Setup) throw FunctionException.InvalidArgument("The race is not open for rolls yet.");
+        if (race.Finished || tx.NowMs >= race.LapLocks[request.Lap]) throw FunctionException.InvalidArgument("The lap is locked.");
+        string lapPath = Races.LapPath(race.SeasonID, race.ID, Races.FixtureId(pair), request.Lap);
+        LapDoc lap = tx.Get<LapDoc>(lapPath) ?? throw FunctionException.NotFound("The lap has no document.");
+        // Live is the server's word, not the request's: the live table gives other odds.
+        return new LapTarget { Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Lap = lap, Live = tx.NowMs >= race.RaceStartTimestamp };
+    }
+
+    /// <summary>The next result of the player's stream; each draw moves the stream on.</summary>
+    private static int Draw(long worldSeed, string uid, JsonObject gameData, int[] weights)
+    {
+        int rolls = WorldBalance.IntOf(gameData["DiceRolls"]) ?? 0;
+        gameData["DiceRolls"] = rolls + 1;
+        var random = new WorldRandom(worldSeed, "dice", uid, rolls);
+        int total = weights.Sum();
+        if (total <= 0) return SINGLE_XP;
+        long pick = (long)(random.Next() % (ulong)total);
+        for (int result = 0; result < weights.Length; result++)
+        {
+            pick -= weights[result];
+            if (pick < 0) return result;
+        }
+        return weights.Length - 1;
+    }
+
+    private static int Reward(Dictionary<int, int> rewards, int die) => rewards.GetValueOrDefault(die);
+
+    private static int XPOf(CoreLoopBalance b, int result) => result switch
+    {
+        MATCH3_XP => Reward(b.MatchThreeRewards, DIE_XP),
+        MATCH3_XP_PLUS => Reward(b.MatchThreeRewards, DIE_XP_PLUS),
+        PAIR_XP => Reward(b.PairRewards, DIE_XP),
+        PAIR_XP_PLUS => Reward(b.PairRewards, DIE_XP_PLUS),
+        SINGLE_XP => Reward(b.SingleRewards, DIE_XP),
+        SINGLE_XP_PLUS => Reward(b.SingleRewards, DIE_XP_PLUS),
+        _ => 0,
+    };
+
+    private static JsonObject NoXP(RewardGrant grant) => new()
+    {
+        ["XP"] = WorldBalance.IntOf(grant.GameData["XP"]) ?? 0, ["XPGained"] = 0, ["Level"] = grant.Level, ["LevelUp"] = false,
+        ["Rewards"] = new JsonArray(), ["RewardResponse"] = null,
+    };
+
+    /// <summary>Speed goes to the player's own entry of the lap, which every team-mate's lap listener hears.</summary>
+    private static void AddLapSpeed(DocumentTransaction tx, LapTarget target, string uid, int speed)
+    {
+        if (speed <= 0) return;
+        LapTeamDoc own = target.Own;
+        own.PlayerSpeedEntries ??= new();
+        own.PlayerSpeedEntries[uid] = checked(own.PlayerSpeedEntries.GetValueOrDefault(uid) + speed);
+        tx.Set(target.LapPath, target.Lap);
+    }
+
+    // The licence race's speed is kept on the player: it starts from the race's initial speed.
+    private static void AddTutorialSpeed(JsonObject tutorial, CoreLoopBalance.TutorialRace script, int speed)
+    {
+        int current = WorldBalance.IntOf(tutorial["CurrentTutorialRaceSpeed"]) ?? 0;
+        tutorial["CurrentTutorialRaceSpeed"] = (current > 0 ? current : script.PlayerInitialSpeed) + speed;
+    }
+
+    /// <summary>Up to three club team-mates, each with a gift drawn from the balance; bots' XP and energy gifts are scaled.</summary>
+    private static List<GiftOption> GiftOptions(DocumentTransaction tx, string uid, JsonObject gameData, CoreLoopBalance b, WorldRandom random)
+    {
+        var options = new List<GiftOption>();
+        string teamId = Text(gameData["TeamID"]);
+        if (!TeamWorld.IsSegmentId(teamId) || tx.Get(RaceTeams.TeamPath(teamId))?["Members"] is not JsonArray members) return options;
+        var mates = members.OfType<JsonObject>().Where(mm => Text(mm["UserID"]).Length > 0 && Text(mm["UserID"]) != uid).ToList();
+        while (mates.Count > 0 && options.Count < GIFT_OPTIONS)
+        {
+            int i = random.RangeInclusive(0, mates.Count - 1);
+            JsonObject mate = mates[i];
+            mates.RemoveAt(i);
+            bool bot = mate["Bot"] is JsonValue v && v.TryGetValue(out bool isBot) && isBot;
+            var gift = b.GiftRewards[random.RangeInclusive(0, b.GiftRewards.Count - 1)];
+            double scale = !bot ? 1 : RewardGrant.Plain(gift.Type) == RewardGrant.XP ? b.GiftBotXPScalar : RewardGrant.Plain(gift.Type) == RewardGrant.ENERGY ? b.GiftBotEnergyScalar : 1;
+            options.Add(new GiftOption
+            {
+                UserID = Text(mate["UserID"]),
+                UserName = Text(mate["DisplayName"]),
+                UserLevel = WorldBalance.IntOf(mate["Level"]) ?? 1,
+                Reward = new WorldBalance.Reward { Type = gift.Type, Amount = Math.Max(1, (int)(gift.Amount * scale)) },
+                BoostMultiplier = random.NextDouble() < b.GiftBoostChance ? (float)b.GiftBoostMultiplier : 1f,
+            });
+        }
+        return options;
+    }
+
+    /// <summary>
+    /// An overtake on the rival team's member who owns the lap (else one drawn from its members). A real player
+    /// defends as many lanes as its defend tokens (one lane always stays open); a bot one lane in two rolls.
+    /// </summary>
+    private static (OvertakeData, string) Overtake(DocumentTransaction tx, LapTarget target, string uid, CoreLoopBalance b, int level, int m, WorldRandom random)
+    {
+        JsonObject? rivalTeam = tx.Get(RaceTeams.TeamPath(target.RivalId));
+        var rivals = (rivalTeam?["Members"] as JsonArray)?.OfType<JsonObject>().Where(mm => Text(mm["UserID"]).Length > 0).ToList() ?? new();
+        LapTeamDoc rivalLap = target.Lap.TeamA.TeamId == target.RivalId ? target.Lap.TeamA : target.Lap.TeamB;
+        JsonObject? defender = rivals.FirstOrDefault(mm => Text(mm["UserID"]) == rivalLap.Owner1)
+                               ?? (rivals.Count > 0 ? rivals[random.RangeInclusive(0, rivals.Count - 1)] : null);
+        string defenderId = defender == null ? "" : Text(defender["UserID"]);
+        bool bot = defender == null || (defender["Bot"] is JsonValue v && v.TryGetValue(out bool isBot) && isBot);
+        int defended = bot
+            ? random.RangeInclusive(0, 1)
+            : Math.Min(2, WorldBalance.IntOf(tx.Get(Players.Document(defenderId, Players.SUBSCRIBED_DATA))?["Defends"]) ?? 0);
+        var data = NewOvertake(b, level, m, Lanes(defended, random));
+        data.Target = defender == null ? "" : Text(defender["DisplayName"]);
+        data.TargetTeamID = target.RivalId;
+        data.FixtureID = Races.FixtureId(target.Pair);
+        data.PlayersLap = target.Own.Owner1 == uid || target.Own.Owner2 == uid;
+        return (data, defenderId);
+    }
+
+    // The script says whether the overtake succeeds; the client lays out the lanes to match it.
+    private static (OvertakeData, string) TutorialOvertake(CoreLoopBalance.TutorialRace script, int step, CoreLoopBalance b, int level, int m)
+    {
+        bool succeeds = string.Equals(script.RaceEvents[step].ExtraData, "True", StringComparison.OrdinalIgnoreCase);
+        var data = NewOvertake(b, level, m, succeeds ? new List<bool> { false, true, false } : new List<bool> { true, true, true });
+        data.Target = script.RivalPlayerName;
+        data.TargetTeamID = script.RivalTeamId;
+        return (data, "");
+    }
+
+    private static OvertakeData NewOvertake(CoreLoopBalance b, int level, int m, List<bool> lanes) => new()
+    {
+        Lanes = lanes,
+        Speed = b.OvertakeSpeed * m,
+        XPSuccess = b.OvertakeXPSuccess * m * level,
+        XPFail = b.OvertakeXPFail * m * level,
+        MaxDefends = b.MaxDefends,
+        Multiplier = m,
+    };
+
+    private static List<bool> Lanes(int defended, WorldRandom random)
+    {
+        var lanes = new List<bool> { false, false, false };
+        for (int placed = 0; placed < Math.Clamp(defended, 0, 2);)
+        {
+            int lane = random.RangeInclusive(0, 2);
+            if (lanes[lane]) continue;
+            lanes[lane] = true;
+            placed++;
+        }
+        return lanes;
+    }
+
+    private static void SaveOffers(DocumentTransaction tx, string uid, Action<DiceOffersDoc> change)
+    {
+        string path = DiceOffersDoc.PathOf(uid);
+        var offers = tx.Get<DiceOffersDoc>(path) ?? new DiceOffersDoc();
+        change(offers);
+        tx.Set(path, offers);
+    }
+
+    private static string Text(JsonNode? n) => n is JsonValue v && v.TryGetValue(out string? s) ? s : "";
+}

@@ -1,0 +1,79 @@
+using Pitwall.Client.Data;
+
+namespace Pitwall.Client.Tests.Data;
+
+/// <summary>A player the test describes, for data objects that read the player's documents.</summary>
+public sealed class FakePlayerView : IPlayerView
+{
+    public string SignedInUserId { get; set; } = "";
+    public string PlayerTeamId { get; set; } = "";
+    public string PlayerNationalTeamId { get; set; } = "";
+    public string? ProfileTeamIdOverride { get; set; }
+    public string ProfileTeamId => ProfileTeamIdOverride ?? PlayerTeamId;
+    public int NationalityId { get; set; }
+    public int XPLevel { get; set; } = 1;
+    public int Level { get; set; } = 1;
+    public int Tokens { get; set; }
+    public bool HasPremiumSeasonPass { get; set; }
+    public List<TeamsData.JoinTeamInvite>? SentTeamRequests { get; set; }
+    public List<TeamsData.JoinTeamInvite>? SentTeamInvites { get; set; }
+    public List<TeamsData.JoinTeamInvite>? ReceivedTeamInvites { get; set; }
+    public RemovedFromTeam? RemovedFromTeam { get; set; }
+    public SeasonTransfers CurrentSeasonTransfers { get; set; } = new(0, Array.Empty<string>());
+    public Action<string?, string?> OnApplyJoinedPlayerData { get; set; } = static (_, _) => { };
+
+    public void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson) => OnApplyJoinedPlayerData(gameDataJson, profileJson);
+}
+
+/// <summary>A balance document of the test's own values.</summary>
+public sealed class FakeBalanceView : IBalanceView
+{
+    public Dictionary<string, int> Ints { get; } = new();
+    public Dictionary<string, int[]> Arrays { get; } = new();
+    public Func<int, int> HigherTeamIndex { get; set; } = static _ => 0;
+
+    public int? Int(string key) => Ints.TryGetValue(key, out int v) ? v : null;
+    public int[]? Array(string key) => Arrays.GetValueOrDefault(key);
+    public int HigherTeamIndexForLevel(int level) => HigherTeamIndex(level);
+}
+
+/// <summary>The rest of the session as the team data sees it, recording what it is told.</summary>
+public sealed class FakeTeamDataSession : ITeamDataSession
+{
+    public TeamsData? Teams { get; set; }
+    public SharedData? Shared { get; set; }
+    public bool CurrentRaceIsLive { get; set; }
+    public IReadOnlyList<FinishedRace> CombinedFinishedRaces { get; set; } = Array.Empty<FinishedRace>();
+    public List<(string TeamId, bool BadgeChanged)> ClubTeamDocuments { get; } = new();
+    public Action<string> OnGrabUpdatedTeamData { get; set; } = static _ => { };
+    public List<string> SharedInvitations { get; } = new();
+
+    public void OnClubTeamDocument(TeamsData.TeamData team, bool badgeChanged) => ClubTeamDocuments.Add((team.ID, badgeChanged));
+    public void GrabUpdatedTeamData(string teamId) => OnGrabUpdatedTeamData(teamId);
+    public void ShareTeamInvitation(string teamId) => SharedInvitations.Add(teamId);
+}
+
+/// <summary>The three data views of one test, put on a client context.</summary>
+public sealed class FakeDataViews
+{
+    public FakePlayerView Player { get; } = new();
+    public FakeBalanceView Balance { get; } = new();
+    public FakeTeamDataSession Session { get; } = new();
+
+    public TeamsData NewTeamsData() => new(Player, Balance, Session);
+
+    /// <summary>Gives a context these views (statics and records read them from there).</summary>
+    public ClientContext On(ClientContext context)
+    {
+        context.Player = Player;
+        context.Balance = Balance;
+        context.TeamSession = Session;
+        return context;
+    }
+
+    /// <summary>A context of its own on a headless loop, attached.</summary>
+    public ClientContext Attach()
+    {
+        return On(TestContexts.Create(new Pitwall.Engine.Testing.FrameDriver().Loop));
+    }
+}
