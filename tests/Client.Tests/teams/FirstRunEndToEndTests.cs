@@ -172,6 +172,38 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
             Assert.Equal(offered.ID, Game.instance.TeamsData.PlayerTeamData!.ID);
     }
 
+    [Fact]
+    public void A_new_player_sees_real_teams_that_admit_level_one_with_their_real_member_counts_and_joins_the_one_tapped()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
+        AppearanceScreen.ChooseUnattended = true;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        List<UITransferTeamEntry> rows = transfer.m_SearchedTeamEntries.Where(e => e.GameObject.ActiveSelf).ToList();
+        List<UITransferTeamEntry> real = rows.Where(e => !e.data!.Fake).ToList();
+        Assert.NotEmpty(real);
+        foreach (UITransferTeamEntry row in real)
+        {
+            string doc = Backend.Read("Teams/" + row.data!.ID + "/TeamDataCollection/TeamData")!;
+            using var json = System.Text.Json.JsonDocument.Parse(doc);
+            int members = json.RootElement.GetProperty("RealMembersAmount").GetInt32();
+            Assert.Equal(members, row.data.RealMembersAmount);
+            Assert.StartsWith(members.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/", row.m_MembersCount!.Text);
+            Assert.Equal("1+", row.m_TeamMinLevelLabel!.Text);
+        }
+        List<string> botNames = rows.Where(e => e.data!.Fake).Select(e => e.data!.TeamName.ToUpperInvariant()).ToList();
+        Assert.Equal(botNames.Count, botNames.Distinct().Count());
+
+        // The last real team offered, not simply the first, so the backend cannot pick it by itself.
+        UITransferTeamEntry picked = real[^1];
+        string pickedId = picked.data!.ID;
+        QuickTap(picked.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+        Until(() => AtHub);
+        Assert.Equal(pickedId, Game.instance!.TeamsData.PlayerTeamData!.ID);
+        Assert.Contains(Auth.userID, Backend.Read("Teams/" + pickedId + "/TeamDataCollection/TeamData")!);
+    }
+
     // A press and release between two frames, as a touchpad tap.
     private void QuickTap(Pitwall.Engine.UI.RectTransform target)
     {

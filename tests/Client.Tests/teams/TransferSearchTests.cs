@@ -162,6 +162,28 @@ public sealed class TransferSearchTests : IDisposable
     }
 
     [Fact]
+    public void A_list_never_offers_two_teams_of_one_name_however_often_it_is_filled_with_bot_teams()
+    {
+        TransferScreen screen = OpenForced();
+        string botName = screen.m_BotsBalanceData!.DefaultTeams[0].TeamName;
+        // A real team that happens to carry a bot look's name, in upper case.
+        m_Answer = r => IsHigh(r) && r.NationalityID == PLAYER_NATION
+            ? [new TeamsData.TeamData { ID = "real", TeamName = botName.ToUpperInvariant(), RealMembersAmount = 12, HasRealMembers = true, TeamCosmetics = [0, 0, 0, 0, 0] }]
+            : [];
+        screen.m_FakeTeamEnabled = true;
+        for (int search = 0; search < 12; search++)
+        {
+            screen.SearchForTeams();
+            m_H.RunUntil(() => screen.m_Searching);
+            m_H.RunUntil(() => !screen.m_Searching);
+            List<string> names = screen.m_SearchedTeamEntries.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_TeamName!.Text.ToUpperInvariant()).ToList();
+            Assert.Equal(N, names.Count);
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.Equal("real", screen.m_RetrievedTeams[0].ID);
+        }
+    }
+
+    [Fact]
     public void Bot_teams_share_one_id_yet_each_look_gets_its_own_badge()
     {
         m_H.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
