@@ -126,6 +126,7 @@ public partial class TransferScreen : UIScreen
     {
         NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
         NavigationSettings.showTopBar = m_Mode == Mode.Optional;
+        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space6);
         base.OnEnter();
         m_SubscribedTeams = Pitwall.Client.ClientContext.Require().TeamSession.Teams;
         if (m_SubscribedTeams != null)

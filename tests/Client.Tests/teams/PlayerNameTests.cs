@@ -183,6 +183,16 @@ public sealed class PlayerNameTests : IDisposable
         Assert.Equal(("SPEEDY", picture), (m_Data.profile.DisplayName, m_Data.profile.Cosmetics[0]));
     }
 
+    [Fact]
+    public void The_edit_form_starts_below_the_top_bar_it_shows()
+    {
+        AppearanceScreen screen = OpenEdit();
+        m_H.Frames(2);
+        Assert.True(screen.NavigationSettings.showTopBar);
+        float titleTop = screen.GameObject.Find("Title")!.GetComponent<Pitwall.Engine.UI.RectTransform>()!.ScreenRect.Y;
+        Assert.True(titleTop >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT, titleTop.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Theory]
     [InlineData("ab", false)]
     [InlineData("Nightrider", true)]

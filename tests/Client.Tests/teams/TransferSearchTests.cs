@@ -162,6 +162,23 @@ public sealed class TransferSearchTests : IDisposable
     }
 
     [Fact]
+    public void The_optional_screen_starts_below_its_top_bar_and_the_forced_one_at_the_top()
+    {
+        TransferScreen forced = OpenForced();
+        float Top() => forced.GameObject.Find("Title")!.GetComponent<RectTransform>()!.ScreenRect.Y;
+        m_H.Frames(2);
+        Assert.False(forced.NavigationSettings.showTopBar);
+        Assert.True(Top() < Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+
+        m_H.UI.ChangeScreen("SeasonScreen", false);
+        m_H.UI.ChangeScreen(nameof(TransferScreen), true);
+        m_H.Frames(2);
+        Assert.Equal(TransferScreen.Mode.Optional, forced.m_Mode);
+        Assert.True(forced.NavigationSettings.showTopBar);
+        Assert.True(Top() >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+    }
+
+    [Fact]
     public void A_list_never_offers_two_teams_of_one_name_however_often_it_is_filled_with_bot_teams()
     {
         TransferScreen screen = OpenForced();
