@@ -15,7 +15,7 @@ public sealed class SignInSheetTextTests : IDisposable
     public SignInSheetTextTests()
     {
         Localisation.Start();
-        UIText.Reset();
+        m_H.Context.UITexts = new LocalisedUITexts();
         m_H.BootToHub();
     }
 

@@ -14,14 +14,15 @@ namespace Pitwall.Client.Tests.Text;
 public sealed class PlayerTextMarkupTests : IDisposable
 {
     private const int GREETING = 7000201;
-    private readonly TextState m_State = new();
     private readonly FrameDriver m_Driver = new();
+    private readonly TextState m_State;
     private readonly RectTransform m_Root;
 
     public static readonly TheoryData<string> NAMES = new() { "<b>Max</b>", "<color=red>Red", "<sprite name=\"TMPMoneyIcon\">", "<size=200>Big", "a<b>c", "<link=x>tap</link>", "<<i>>" };
 
     public PlayerTextMarkupTests()
     {
+        m_State = new TextState(driver: m_Driver);
         // The game's own text wraps the name in bold.
         m_State.SetTable("English", TextState.Entry(GREETING, "<b></b>!", (3, "PlayerName")));
         Localisation.Start();
@@ -32,8 +33,8 @@ public sealed class PlayerTextMarkupTests : IDisposable
 
     public void Dispose()
     {
-        m_Driver.Dispose();
         m_State.Dispose();
+        m_Driver.Dispose();
     }
 
     private RectTransform Node(string name) =>
