@@ -43,7 +43,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         AppearanceScreen.ChooseUnattended = true;
         TransferScreen.JoinUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
@@ -65,7 +64,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_types_a_name_picks_a_helmet_and_joins_a_bot_team_through_its_question()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
         var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;
@@ -109,7 +107,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_who_presses_back_at_every_step_and_taps_quickly_is_never_trapped_and_reaches_the_hub()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         LoginScreen.SignInUnattended = false;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is LoginScreen { buttonsInteractable: true } && !UIManager.instance.isScreenFadeActive);
@@ -175,7 +172,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_sees_real_teams_that_admit_level_one_with_their_real_member_counts_and_joins_the_one_tapped()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         AppearanceScreen.ChooseUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
