@@ -179,6 +179,20 @@ public sealed class TransferSearchTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_teams_question_answers_yes_or_no_in_the_words_the_quit_question_uses()
+    {
+        TransferScreen screen = OpenForced();
+        UITransferTeamEntry row = screen.m_SearchedTeamEntries[0];
+        Assert.True(row.data!.Fake);
+        row.m_ShowTeamButton[0]!.Click();
+        var question = m_H.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+        m_H.RunUntil(() => question.IsActive());
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000827), question.m_ContinueButton!.Label);
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000828), question.m_CancelButton!.Label);
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(LocId.QuitConfirmCancel.v), question.m_ContinueButton.Label);
+    }
+
+    [Fact]
     public void A_list_never_offers_two_teams_of_one_name_however_often_it_is_filled_with_bot_teams()
     {
         TransferScreen screen = OpenForced();
