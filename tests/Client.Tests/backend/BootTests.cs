@@ -122,6 +122,8 @@ public sealed class BootTests : BackendTestBase
         using var expectedLog = LogAssert.Expect("[CloudData] Cannot listen to Users//");
         using var expectedLog2 = LogAssert.Expect("No snapshot for documemnt update found");
         using var expectedLog3 = LogAssert.Expect("A valid id token is required.");
+        // The same call, when it goes out with no token at all.
+        using var expectedLog3b = LogAssert.Expect("The function must be called while signed in.");
         // The same fault reaches the player data, which starts for no user.
         using var expectedLog5 = LogAssert.Expect("[CloudFunctions] Invalid UserID");
         LoginScreen.SignInUnattended = true;
