@@ -130,7 +130,14 @@ public static class ClientScenes
         GameObject looks = Views.Fill("Looks", root).GameObject;
         foreach (UIDialogBox dialog in dialogs)
             DialogLooks.Build(dialog, looks);
-        var manager = new UIDialogBoxManager { m_DialogBoxes = dialogs.ToArray(), m_HideUISafetyBacking = backing.GameObject };
+        // Above every dialog: the top bar that dialogs asking for it show while open.
+        UITopBar dialogTopBar = NavigationLooks.BuildDialogTopBar(root);
+        var manager = new UIDialogBoxManager
+        {
+            m_DialogBoxes = dialogs.ToArray(),
+            m_HideUISafetyBacking = backing.GameObject,
+            m_DialogTopBar = dialogTopBar.GameObject.Parent,
+        };
         root.AddComponent(manager);
     }
 
