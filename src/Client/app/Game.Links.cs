@@ -194,13 +194,13 @@ public partial class Game
         public void FollowRaceStarts(Action onRaceStarted)
         {
             if (Current != null)
-                Current.simulationManager.OnRaceStarted += onRaceStarted;
+                Current.simulationManager.OnRaceStarted += new SimulationManager.OnStartRace(onRaceStarted);
         }
 
         public void StopFollowingRaceStarts(Action onRaceStarted)
         {
             if (Current != null)
-                Current.simulationManager.OnRaceStarted -= onRaceStarted;
+                Current.simulationManager.OnRaceStarted -= new SimulationManager.OnStartRace(onRaceStarted);
         }
 
         public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
