@@ -83,7 +83,6 @@ public sealed class ClientHarness : IDisposable
         UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIDialogBox.ClearEvents();
         NavigationData.Reset();
-        Pitwall.Client.Data.PlayerDataHooks.Reset();
         UISafeAreaHelper.ResetForTests();
         PopupNotificationQueue.ResetHooks();
         LanguageSelectDialogBox.UpdateLanguage = static _ => { };

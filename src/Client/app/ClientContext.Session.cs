@@ -13,6 +13,8 @@ public sealed partial class ClientContext
     private IPlayerView? m_Player;
     private IBalanceView? m_Balance;
     private ITeamDataSession? m_TeamSession;
+    private IPlayerDataSession? m_PlayerDataSession;
+    private IPlayerDataDisplay? m_PlayerDisplay;
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -43,5 +45,19 @@ public sealed partial class ClientContext
     {
         get => m_TeamSession ??= Game.LinkTeamSession(this);
         set => m_TeamSession = value;
+    }
+
+    /// <summary>The player data's view of the rest of the session.</summary>
+    public IPlayerDataSession PlayerDataSession
+    {
+        get => m_PlayerDataSession ??= Game.LinkPlayerDataSession(this);
+        set => m_PlayerDataSession = value;
+    }
+
+    /// <summary>The navigation frame as the player data refreshes it and flies rewards to it.</summary>
+    public IPlayerDataDisplay PlayerDisplay
+    {
+        get => m_PlayerDisplay ??= Game.LinkPlayerDisplay(this);
+        set => m_PlayerDisplay = value;
     }
 }

@@ -25,6 +25,10 @@ public partial class Game
 
     internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
 
+    internal static IPlayerDataSession LinkPlayerDataSession(ClientContext context) => new GamePlayerDataSession();
+
+    internal static IPlayerDataDisplay LinkPlayerDisplay(ClientContext context) => new GamePlayerDataDisplay();
+
     // Every data object of a session is given the views of the context the session was made under.
     private TeamsData NewTeamsData() => new(Context.Player, Context.Balance, Context.TeamSession);
 
@@ -43,19 +47,7 @@ public partial class Game
         ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
         Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
-        InstallPlayerLinks();
         InstallTitleLinks();
-    }
-
-    private static void InstallPlayerLinks()
-    {
-        PlayerDataHooks.SessionId = static () => s_Instance?.m_SessionID;
-        PlayerDataHooks.CurrentSeasonIteration = static () => s_Instance?.SeasonsData.PlayerSeason == null ? null : s_Instance.SeasonsData.CurrentSeasonIteration;
-        PlayerDataHooks.RunningSimulatorEventId = static () => s_Instance?.SimulatorData.CurrentSimulatorEvent?.EventID;
-        PlayerDataHooks.ClubTeamLastChatTimestamp = static () => s_Instance?.TeamsData.PlayerTeamData?.LastChatUpdatedTimestamp;
-        PlayerDataHooks.NationalTeamLastChatTimestamp = static () => s_Instance?.TeamsData.NationalTeamData?.LastChatUpdatedTimestamp;
-        PlayerDataHooks.ProcessPlayerRemovedFromTeam = static removed =>
-            s_Instance?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
     }
 
     private static void InstallTitleLinks()
@@ -118,6 +110,77 @@ public partial class Game
             : new SeasonTransfers(0, Array.Empty<string>());
 
         public void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson) => Current?.ApplyJoinedPlayerData(gameDataJson, profileJson);
+    }
+
+    /// <summary>The rest of this session as the player data sees it.</summary>
+    private sealed class GamePlayerDataSession : IPlayerDataSession
+    {
+        public int? SessionId => Current?.m_SessionID;
+        public int? CurrentSeasonIteration => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.CurrentSeasonIteration;
+        public int? RunningSimulatorEventId => Current?.SimulatorData.CurrentSimulatorEvent?.EventID;
+        public long? ClubTeamLastChatTimestamp => Current?.TeamsData.PlayerTeamData?.LastChatUpdatedTimestamp;
+        public long? NationalTeamLastChatTimestamp => Current?.TeamsData.NationalTeamData?.LastChatUpdatedTimestamp;
+        public bool UIParticlesEnabled => App.instance?.graphicsQualityManager.showUIParticles ?? true;
+
+        public void ProcessPlayerRemovedFromTeam(UserData.ActionFromTeamState removed) =>
+            Current?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
+
+        public void RefreshFriendsList() => new Friends.FriendsManager().GetFriendsList();
+        public void ParseGifts(List<GiftManager.GiftData> gifts) => Current?.giftManager.ParseGifts(gifts);
+        public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
+
+        // Neither the season-pass screen nor the roll screens of this build refresh or roll on their own.
+        public void RefreshSeasonPassScreen()
+        {
+        }
+
+        public void StopAutoRolling()
+        {
+        }
+
+        public void QuitApplication() => App.instance?.QuitApplication();
+    }
+
+    /// <summary>
+    /// The navigation frame of this session once it has started; before that (and without one) nothing is on
+    /// screen to refresh, flights end at once and XP is stored at once.
+    /// </summary>
+    private sealed class GamePlayerDataDisplay : IPlayerDataDisplay
+    {
+        private static UINavigation? Frame => UIManager.instance?.navigation is { pluggedIntoPlayerData: true } frame ? frame : null;
+
+        public void RefreshFinanceWidgets() => Frame?.RefreshFinanceWidgets();
+        public void RefreshFinanceWidget(UserData.CurrencyType type) => Frame?.RefreshFinanceWidget(type);
+        public void UpdateProtectionWidget() => Frame?.UpdateProtectionWidget();
+        public void RefreshBlockTokens() => Frame?.RefreshBlockTokens();
+        public void RefreshProfilePicture() => Frame?.RefreshProfilePicture();
+        public void RefreshNotificationBadges() => Frame?.RefreshNotificationBadges();
+
+        public void AnimateXPWidget(UserData data, XP.XPResponse xp)
+        {
+            if (Frame is { } frame)
+                frame.AnimateXPWidget(data, xp);
+            else
+                data.StoreXP(xp);
+        }
+
+        public void TriggerCurrencyParticles(int amount, UserData.CurrencyType currency, object? start, Action? done)
+        {
+            if (Frame is { } frame)
+                frame.TriggerCurrencyParticles(amount, currency, start, done);
+            else
+                done?.Invoke();
+        }
+
+        public void TriggerXPParticles(XP.XPResponse xp, object? start) => Frame?.TriggerXPParticles(xp, start);
+
+        public void TriggerNonCurrencyParticles(int amount, int current, NonCurrencyParticle type, object? start, Action? done)
+        {
+            if (Frame is { } frame)
+                frame.TriggerNonCurrencyParticles(amount, current, type, start, done);
+            else
+                done?.Invoke();
+        }
     }
 
     /// <summary>The title balance document of this session.</summary>

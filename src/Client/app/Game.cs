@@ -112,7 +112,7 @@ public partial class Game
         tutorialManager = new TutorialManager();
         friendManager = new Friends.FriendsManager();
         TitleData = new TitleData();
-        UserData = new UserData();
+        UserData = new UserData(Context.PlayerDataSession, Context.PlayerDisplay);
         TeamsData = NewTeamsData();
         SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();

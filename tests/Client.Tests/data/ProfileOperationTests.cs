@@ -154,7 +154,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     [InlineData(-30, -1)]
     public void Days_left_until_the_deletion_are_cut_towards_zero(int hoursLeft, int days)
     {
-        var data = new UserData { gameData = new UserData.PlayerGameData { AccountDeletionTime = DateTimeOffset.UtcNow.AddHours(hoursLeft).AddMinutes(1).ToUnixTimeMilliseconds() } };
+        var data = new UserData(new FakePlayerDataSession(), new FakePlayerDataDisplay()) { gameData = new UserData.PlayerGameData { AccountDeletionTime = DateTimeOffset.UtcNow.AddHours(hoursLeft).AddMinutes(1).ToUnixTimeMilliseconds() } };
         Assert.Equal(days, data.GetDaysRemainingUntilAccountDeletion());
     }
 

@@ -13,7 +13,7 @@ public sealed class PlayerNameTests : IDisposable
     private readonly RecordingFunctions m_Functions = new();
     private readonly ICloudFunctionsService m_RealFunctions = CloudFunctions.service;
     private readonly Func<UserData?> m_User = TeamsSession.User;
-    private readonly UserData m_Data = new();
+    private readonly UserData m_Data = new(new Pitwall.Client.Tests.Data.FakePlayerDataSession(), new Pitwall.Client.Tests.Data.FakePlayerDataDisplay());
 
     public PlayerNameTests()
     {

@@ -73,7 +73,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
         BootToHub();
         UserData player = Game.instance!.UserData;
         UITopBar top = UIManager.instance!.navigation!.topBar!;
-        Assert.True(Pitwall.Client.Data.PlayerDataHooks.UIParticlesEnabled());
+        Assert.True(ClientContext.Require().PlayerDataSession.UIParticlesEnabled);
         int tokens = player.gameData!.Tokens + 25;
         int defends = (player.subscribedData?.Defends ?? 0) + 1;
 

@@ -64,15 +64,15 @@ public class NavigationFrameTests
         UITopBar top = Top(h);
         data.Currencies[1] = 12;
         data.Defends = 5;
-        Pitwall.Client.Data.PlayerDataHooks.RefreshFinanceWidget(UserData.CurrencyType.Energy);
-        Pitwall.Client.Data.PlayerDataHooks.RefreshBlockTokens();
+        ClientContext.Require().PlayerDisplay.RefreshFinanceWidget(UserData.CurrencyType.Energy);
+        ClientContext.Require().PlayerDisplay.RefreshBlockTokens();
         Assert.Equal("12", Text(top.energyWidget!.m_Label));
         Assert.Equal(5, top.m_BlockTokens!.shownTokens);
 
         data.Currencies[0] = 99;
         EnergyManagerUpdated();
         Assert.Equal("1.25K", Text(top.moneyWidget!.m_Label));
-        Pitwall.Client.Data.PlayerDataHooks.RefreshFinanceWidgets();
+        ClientContext.Require().PlayerDisplay.RefreshFinanceWidgets();
         Assert.Equal("99", Text(top.moneyWidget.m_Label));
 
         static void EnergyManagerUpdated() => EnergyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 7 }, new UserData.PlayerGameData(), update: true, setupAutoEnergy: false);
