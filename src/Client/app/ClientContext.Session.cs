@@ -15,6 +15,7 @@ public sealed partial class ClientContext
     private ITeamDataSession? m_TeamSession;
     private IPlayerDataSession? m_PlayerDataSession;
     private IPlayerDataDisplay? m_PlayerDisplay;
+    private Pitwall.Client.Teams.ITeamsSession? m_TeamsSession;
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -59,5 +60,12 @@ public sealed partial class ClientContext
     {
         get => m_PlayerDisplay ??= Game.LinkPlayerDisplay(this);
         set => m_PlayerDisplay = value;
+    }
+
+    /// <summary>The cosmetics' and the team screens' view of the session.</summary>
+    public Pitwall.Client.Teams.ITeamsSession TeamsSession
+    {
+        get => m_TeamsSession ??= Game.LinkTeamsSession(this);
+        set => m_TeamsSession = value;
     }
 }

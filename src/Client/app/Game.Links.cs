@@ -29,6 +29,8 @@ public partial class Game
 
     internal static IPlayerDataDisplay LinkPlayerDisplay(ClientContext context) => new GamePlayerDataDisplay();
 
+    internal static Pitwall.Client.Teams.ITeamsSession LinkTeamsSession(ClientContext context) => new GameTeamsSession();
+
     // Every data object of a session is given the views of the context the session was made under.
     private TeamsData NewTeamsData() => new(Context.Player, Context.Balance, Context.TeamSession);
 
@@ -45,7 +47,6 @@ public partial class Game
         TextServices.Variables = new GameTextVariables();
         ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
         ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
-        Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
         InstallTitleLinks();
     }
@@ -180,6 +181,42 @@ public partial class Game
                 frame.TriggerNonCurrencyParticles(amount, current, type, start, done);
             else
                 done?.Invoke();
+        }
+    }
+
+    /// <summary>This session as the cosmetics and the team screens see it.</summary>
+    private sealed class GameTeamsSession : Pitwall.Client.Teams.ITeamsSession
+    {
+        public PlayerCosmeticsManager? Players => Current?.playerCosmeticsManager;
+        public TeamCosmeticsManager? Teams => Current?.teamCosmeticsManager;
+        public UserData? User => Current?.UserData;
+        public BalanceDataDocument? Balance => Current?.TitleData.BalanceData;
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? true;
+
+        public void FacebookProfile(string playerId, Action<string, string> answer)
+        {
+            UserData.PlayerProfileData? own = User?.profile;
+            if (own != null && playerId == own.ID)
+            {
+                answer(own.FacebookID, own.ProfilePic);
+                return;
+            }
+            PlayerProfileCache? cache = App.instance?.playerProfileCache;
+            if (cache == null)
+                answer("", "");
+            else
+                cache.CachePlayerProfile(playerId, profile => answer(profile.FacebookID, profile.ProfilePic));
+        }
+
+        public void FacebookPicture(string userId, string address, Action<string, Pitwall.Engine.Sprite?> answer)
+        {
+            FBProfilePicCache? cache = App.instance?.fbProfilePicCache;
+            if (cache != null)
+                cache.GetUserProfileImage(userId, address, answer);
+            else if (Pitwall.Engine.GameLoop.Current is Pitwall.Engine.GameLoop loop)
+                loop.Posts.Post(() => answer(userId, null));
+            else
+                answer(userId, null);
         }
     }
 

@@ -107,7 +107,7 @@ public partial class Game
         simulationManager = new SimulationManager();
         giftManager = new GiftManager();
         teamCosmeticsManager = new TeamCosmeticsManager();
-        playerCosmeticsManager = new PlayerCosmeticsManager();
+        playerCosmeticsManager = new PlayerCosmeticsManager(Context.TeamsSession);
         storeManager = new StoreManager();
         tutorialManager = new TutorialManager();
         friendManager = new Friends.FriendsManager();

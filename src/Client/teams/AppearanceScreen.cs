@@ -169,7 +169,7 @@ public class AppearanceScreen : UIScreen
     {
         NavigationSettings.showTopBar = m_Mode == Mode.Edit;
         base.OnEnter();
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         UserData.PlayerProfileData? profile = user?.profile;
         m_InitialProfilePicId = -1;
         if (m_Mode == Mode.Edit && profile != null)
@@ -208,7 +208,7 @@ public class AppearanceScreen : UIScreen
         GameUtility.SetActive(m_NewUserObjects, m_Mode == Mode.NewUser);
         ShowPicture(m_CurrentProfilePicId);
 
-        PlayerCosmeticsManager? players = TeamsSession.Players();
+        PlayerCosmeticsManager? players = TeamsSession.Current?.Players;
         if (m_Mode == Mode.Edit && profile != null)
             players?.GetFacebookIcon(profile.ID, OnFacebookIcon);
         else
@@ -237,7 +237,7 @@ public class AppearanceScreen : UIScreen
         m_FacebookProfilePicture = icon?.FacebookIcon;
         if (m_InitialProfilePicId == -1)
         {
-            UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
+            UserData.PlayerProfileData? profile = TeamsSession.Current?.User?.profile;
             if (m_Mode == Mode.Edit && profile != null)
                 m_InitialProfilePicId = profile.UseFBProfilePic ? FACEBOOK_PROFILE_PIC_KEY : profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
             else
@@ -250,7 +250,7 @@ public class AppearanceScreen : UIScreen
     // The pictures come from the player catalogue, which may still be loading on a first start.
     private System.Collections.IEnumerator ShowPicturesOnceLoaded(PlayerIcon? facebookEntry)
     {
-        while (TeamsSession.Players() is { isLoaded: false })
+        while (TeamsSession.Current?.Players is { isLoaded: false })
             yield return null;
         ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
@@ -279,7 +279,7 @@ public class AppearanceScreen : UIScreen
 
     private void ShowPicture(int iconId)
     {
-        PlayerIcon? icon = TeamsSession.Players()?.GetPlayerIcon(iconId);
+        PlayerIcon? icon = TeamsSession.Current?.Players?.GetPlayerIcon(iconId);
         m_PictureLoad?.Release();
         m_PictureLoad = CosmeticArt.LoadAsync(icon?.Icon, load =>
         {
@@ -296,7 +296,7 @@ public class AppearanceScreen : UIScreen
     // The picture carries the player's flag only once the player has a national team to race for.
     private void ShowPictureNationality()
     {
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         bool show = user?.gameData?.HasNationalTeamAccess() == true && user.profile != null;
         GameUtility.SetActive(m_PictureNationalityObject, show);
         if (show && m_PictureNationalityObject?.GetComponent<Image>() is Image image)
@@ -310,7 +310,7 @@ public class AppearanceScreen : UIScreen
     {
         if (image == null)
             return;
-        TeamCosmeticsManager? teams = TeamsSession.Teams();
+        TeamCosmeticsManager? teams = TeamsSession.Current?.Teams;
         string reference = teams?.BadgeAndColourData != null ? teams.GetNationalFlag(country).Icon : CosmeticArt.FLAGS_ATLAS + "/" + country;
         previous?.Release();
         SpriteLoad load = CosmeticArt.LoadAsync(reference, l => image.Sprite = l.Sprite);
@@ -352,7 +352,7 @@ public class AppearanceScreen : UIScreen
     {
         if (!ChangesAreValid())
             return;
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         if (user == null)
             return;
         UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
@@ -367,7 +367,7 @@ public class AppearanceScreen : UIScreen
                 if (profile.Cosmetics is not { Length: > 0 })
                     profile.Cosmetics = [0];
                 profile.Cosmetics[0] = m_CurrentProfilePicId;
-                TeamsSession.Players()?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
+                TeamsSession.Current?.Players?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
             }
             var request = new UserData.UpdateProfileRequest
             {

@@ -133,7 +133,7 @@ public partial class TransferScreen : UIScreen
             m_SubscribedTeams.OnSentJoinTeamApplication += OnSendJoinTeamApplication;
             m_SubscribedTeams.OnTeamJoinFailed += OnTeamJoinFailed;
         }
-        BalanceDataDocument? balance = TeamsSession.Balance();
+        BalanceDataDocument? balance = TeamsSession.Current?.Balance;
         m_WeightNationalTeams = balance?.GetFloatOrDefault(NATIONALITY_WEIGHT, 0.5f) ?? 0.5f;
         m_PriorityToHighMemberCountTeams = balance?.FeatureToggles.TryGetValue(PRIORITY_HIGH_MEMBER_COUNT, out bool priority) != true || priority;
         foreach (UITransferTeamEntry entry in m_InvitationTeamEntries)
@@ -141,12 +141,12 @@ public partial class TransferScreen : UIScreen
         GameUtility.SetActive(m_JoinTeamRequestsObject, false);
         GameUtility.SetActive(m_TeamInvitationsObject, false);
         GameUtility.SetActive(m_AvailableTeamsObject, true);
-        bool tutorialDone = TeamsSession.MainTutorialFinished();
+        bool tutorialDone = TeamsSession.Current?.MainTutorialFinished ?? true;
         GameUtility.SetActive(m_ForcedModeObjects, tutorialDone && m_Mode == Mode.Forced);
         GameUtility.SetActive(m_OptionalModeObjects, tutorialDone && m_Mode == Mode.Optional);
         if (m_Mode == Mode.Optional)
         {
-            int remaining = (balance?.GetIntOrDefault(MAX_TEAM_TRANSFERS, 0) ?? 0) - (TeamsSession.User()?.GetCurrentSeasonTransfers()?.SpentTransfers ?? 0);
+            int remaining = (balance?.GetIntOrDefault(MAX_TEAM_TRANSFERS, 0) ?? 0) - (TeamsSession.Current?.User?.GetCurrentSeasonTransfers()?.SpentTransfers ?? 0);
             if (remaining > 0 && m_TransfersRemainingLabel != null)
             {
                 StringVariableParser.intValue1 = remaining;
@@ -434,7 +434,7 @@ public partial class TransferScreen : UIScreen
         BotBalance.DefaultTeamProperties[] defaults = m_BotsBalanceData?.DefaultTeams ?? Array.Empty<BotBalance.DefaultTeamProperties>();
         if (defaults.Length == 0)
             return;
-        int nationality = TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+        int nationality = TeamsSession.Current?.User?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
         while (m_CachedFakeTeams.Count < count)
         {
             BotBalance.DefaultTeamProperties look = defaults[RandomUtility.GetRandom(0, defaults.Length)];
@@ -493,12 +493,12 @@ public partial class TransferScreen : UIScreen
             m_RefreshButton.Interactable = interactable;
     }
 
-    private int PlayerNationality() => TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+    private int PlayerNationality() => TeamsSession.Current?.User?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
 
     // A band the balance document lacks asks for nothing (minimum above maximum), so the bot teams fill in.
     private static (int Min, int Max) Band(string key)
     {
-        int[]? band = TeamsSession.Balance()?.GetArrayOrDefault(key);
+        int[]? band = TeamsSession.Current?.Balance?.GetArrayOrDefault(key);
         if (band is { Length: >= 2 })
             return (band[0], band[1]);
         Debug.LogWarning("The balance has no member band \"" + key + "\"; that part of the search finds no teams.");

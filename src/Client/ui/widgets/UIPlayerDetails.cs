@@ -78,7 +78,7 @@ public class UIPlayerDetails : Component
             GameUtility.SetOptionalText(m_TeamName, team.TeamName);
             UITeamDetails.ShowFlag(m_TeamFlag, team);
             m_TeamBadge?.Setup(team);
-            TeamCosmeticsManager? manager = TeamsSession.Teams();
+            TeamCosmeticsManager? manager = TeamsSession.Current?.Teams;
             if (manager?.BadgeAndColourData != null && manager.GetTeamCosmetics(team, null).TeamColoursId != -1)
                 UITeamDetails.TintAll(manager.GetTeamColours(team), m_PrimaryColour, m_SecondaryColour, m_TertiaryColour, m_TrimColour, []);
             UITeamDetails.WriteTeamLevel(m_TeamXPLevel, team);

@@ -78,7 +78,7 @@ public class UIProfilePicture : Component
     {
         int request = ++m_Request;
         string? userId = Game.instance?.UserData?.profile?.ID;
-        PlayerCosmetics? cosmetics = useSocialPicture || iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Players()?.GetPlayerCosmetics(userId, [iconId]);
+        PlayerCosmetics? cosmetics = useSocialPicture || iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Current?.Players?.GetPlayerCosmetics(userId, [iconId]);
         Sprite? logo = cosmetics?.GetLogo((sprite, _) =>
         {
             if (request == m_Request)
@@ -257,7 +257,7 @@ public class UIProfilePicture : Component
             GameUtility.SetActive(m_LevelLabel, false);
             return;
         }
-        PlayerCosmetics? playerCosmetics = TeamsSession.Players()?.GetPlayerCosmetics(userId, cosmetics);
+        PlayerCosmetics? playerCosmetics = TeamsSession.Current?.Players?.GetPlayerCosmetics(userId, cosmetics);
         SetProfilePicture(playerCosmetics, null, m_NationalityID);
         GameUtility.SetActive(m_NameLabel, true);
         if (m_NameLabel != null)

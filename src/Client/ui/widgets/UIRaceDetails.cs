@@ -115,7 +115,7 @@ public class UIRaceDetails : Component
             Countdown();
         GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, localNow()));
 
-        if (Pitwall.Client.Teams.TeamsSession.Teams()?.GetCircuitColourData(cup ? cupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
+        if (Pitwall.Client.Teams.TeamsSession.Current?.Teams?.GetCircuitColourData(cup ? cupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
             ApplyColours(colours);
     }
 

@@ -32,7 +32,7 @@ public class UITeamDetails : Component
             return;
         GameUtility.SetOptionalText(m_TeamName, team.TeamName);
         m_TeamBadge?.Setup(team);
-        TeamCosmeticsManager? manager = TeamsSession.Teams();
+        TeamCosmeticsManager? manager = TeamsSession.Current?.Teams;
         if (manager?.BadgeAndColourData != null && manager.GetTeamCosmetics(team, null).TeamColoursId != -1)
             Tint(this, manager.GetTeamColours(team));
         WriteTeamLevel(m_TeamXPLevel, team);
@@ -47,7 +47,7 @@ public class UITeamDetails : Component
         else if (m_TeamData != null)
             m_TeamBadge?.Setup(m_TeamData);
         GameUtility.SetActive(m_TeamFlag, m_TeamData is { IsNationalTeam: false });
-        if (cosmetics != null && cosmetics.TeamColoursId != -1 && TeamsSession.Teams() is { } manager)
+        if (cosmetics != null && cosmetics.TeamColoursId != -1 && TeamsSession.Current?.Teams is { } manager)
             Tint(this, manager.GetTeamColours(cosmetics.TeamColoursId));
     }
 

@@ -19,7 +19,7 @@ public static class WidgetSession
 
     /// <summary>Whether a country's flag may be shown; every country when no cosmetics are loaded.</summary>
     public static Func<int, bool> CanShowCountryFlag { get; set; } = static country =>
-        TeamsSession.Teams() is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
+        TeamsSession.Current?.Teams is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
 
     /// <summary>Puts every seam back to the running game.</summary>
     public static void Reset()
@@ -27,6 +27,6 @@ public static class WidgetSession
         MainTutorialFinished = static () => Game.instance?.tutorialManager.MainTutorialFinished == true;
         CurrentScreenName = static () => UIManager.instance?.currentScreen?.GetType().Name ?? "";
         Atlas = static () => App.instance?.atlasManager;
-        CanShowCountryFlag = static country => TeamsSession.Teams() is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
+        CanShowCountryFlag = static country => TeamsSession.Current?.Teams is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
     }
 }

@@ -15,10 +15,11 @@ public class WidgetGalleryShots
         string counter = "";
         ImageData shot = FirstRunScreenShots.Shot("widgets", h =>
         {
-            var players = new PlayerCosmeticsManager();
+            var session = new FakeTeamsSession();
+            var players = new PlayerCosmeticsManager(session);
+            session.Players = players;
             players.OnStart();
-            Func<PlayerCosmeticsManager?> before = TeamsSession.Players;
-            TeamsSession.Players = () => players;
+            ClientContext.Require().TeamsSession = session;
             WidgetSession.MainTutorialFinished = () => true;
             try
             {
@@ -37,7 +38,6 @@ public class WidgetGalleryShots
             }
             finally
             {
-                TeamsSession.Players = before;
                 WidgetSession.Reset();
             }
         });
