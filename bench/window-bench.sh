@@ -1,17 +1,44 @@
 #!/usr/bin/env bash
-# The windowed frame beside a bare raylib program drawing the same list, and process memory, each in a fresh process.
-# Runs under its own virtual display when none is there: bash bench/window-bench.sh
+# The hub as a player reaches it (the real desktop start: embedded backend on loopback, a fresh data folder, so the
+# default quality), beside a bare raylib program drawing the hub's recorded draw list, and the process's peak memory.
+# Each mode runs in a fresh process, RUNS times (default 3), each bounded in time.
+# Runs under its own virtual display when none is there: bash bench/window-bench.sh [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"; fi
+RUNS="${1:-3}"
+LIMIT=180s
 dotnet build bench/WindowBench -c Release -v quiet -nologo >/dev/null
 BIN=bench/WindowBench/bin/Release/net10.0/Pitwall.WindowBench.dll
 LIST="$(mktemp)"
 trap 'rm -f "$LIST"' EXIT
-dotnet "$BIN" record "$LIST"
-client=$(dotnet "$BIN" client | tee /dev/stderr | sed -n 's/client: \([0-9.]*\) ms CPU.*/\1/p')
-bare=$(dotnet "$BIN" bare "$LIST" | tee /dev/stderr | sed -n 's/bare: \([0-9.]*\) ms CPU.*/\1/p')
-awk -v c="$client" -v b="$bare" 'BEGIN { printf "client / bare CPU: %.2f\n", c / b }'
-dotnet "$BIN" memory-headless
-dotnet "$BIN" memory-window
-dotnet "$BIN" first-call
+run() { timeout --kill-after=10s "$LIMIT" dotnet "$BIN" "$@"; }
+# min / median / max of the numbers on stdin
+stats() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "n/a"; exit } printf "%s / %s / %s", v[1], v[int((NR + 1) / 2)], v[NR] }'; }
+run record "$LIST"
+clients=(); bares=(); ratios=(); allocs=()
+for i in $(seq "$RUNS"); do
+  out=$(run client | tee /dev/stderr)
+  c=$(sed -n 's/^client: \([0-9.]*\) ms CPU.*/\1/p' <<<"$out")
+  allocs+=("$(sed -n 's/^client main thread: \([0-9.]*\) bytes.*/\1/p' <<<"$out")")
+  b=$(run bare "$LIST" | tee /dev/stderr | sed -n 's/^bare: \([0-9.]*\) ms CPU.*/\1/p')
+  clients+=("$c"); bares+=("$b")
+  ratios+=("$(awk -v c="$c" -v b="$b" 'BEGIN { printf "%.2f", c / b }')")
+done
+heads=(); headpeaks=(); wins=(); winpeaks=()
+for i in $(seq "$RUNS"); do
+  out=$(run memory-headless | tee /dev/stderr)
+  heads+=("$(sed -n 's/.*: \([0-9]*\) MB resident.*/\1/p' <<<"$out")"); headpeaks+=("$(sed -n 's/.*resident, \([0-9]*\) MB peak.*/\1/p' <<<"$out")")
+  out=$(run memory-window | tee /dev/stderr)
+  wins+=("$(sed -n 's/.*: \([0-9]*\) MB resident.*/\1/p' <<<"$out")"); winpeaks+=("$(sed -n 's/.*resident, \([0-9]*\) MB peak.*/\1/p' <<<"$out")")
+done
+run first-call
+echo "== min / median / max of $RUNS runs =="
+echo "hub frame, client CPU ms:        $(printf '%s\n' "${clients[@]}" | stats)"
+echo "bare program CPU ms:             $(printf '%s\n' "${bares[@]}" | stats)"
+echo "client / bare (target <= 1.30):  $(printf '%s\n' "${ratios[@]}" | stats)"
+echo "hub main-thread bytes a frame (target 0): $(printf '%s\n' "${allocs[@]}" | stats)"
+echo "headless resident MB:            $(printf '%s\n' "${heads[@]}" | stats)"
+echo "headless peak MB (target 150):   $(printf '%s\n' "${headpeaks[@]}" | stats)"
+echo "windowed resident MB:            $(printf '%s\n' "${wins[@]}" | stats)"
+echo "windowed peak MB (target 250):   $(printf '%s\n' "${winpeaks[@]}" | stats)"

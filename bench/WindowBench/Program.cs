@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
 using Raylib_cs;
 using EColor = Pitwall.Engine.Color;
@@ -10,13 +9,14 @@ using RlColor = Raylib_cs.Color;
 namespace Pitwall.WindowBench;
 
 /// <summary>
-/// Measures what the frame benchmarks cannot: a real window. Each mode runs in a process of its own (one raylib window
-/// a process), so bench/window-bench.sh starts them one after another under one display and prints the comparison.
-///   record FILE       boots the client headless on the loading screen and writes its draw list
-///   client            the client's loading screen in a shown window: CPU per frame
+/// Measures what the frame benchmarks cannot: a real window, and the desktop start as a player runs it (the embedded
+/// backend, a fresh data folder, so the default quality) up to the hub. Each mode runs in a process of its own (one
+/// raylib window a process), so bench/window-bench.sh starts them one after another under one display.
+///   record FILE       the headless desktop start to the hub; writes the hub's draw list
+///   client            the windowed desktop start to the hub: CPU a frame, main-thread allocation a frame
 ///   bare FILE         a bare raylib program drawing that draw list straight into a window of the same size
-///   memory-headless   process memory after 120 headless frames of the client
-///   memory-window     process memory after 120 windowed frames of the client
+///   memory-headless   process memory (resident, peak) after 120 headless frames at the hub
+///   memory-window     process memory (resident, peak) after 120 windowed frames at the hub
 ///   first-call        in a fresh process, an embedded backend and the first function call against it, then a warm one
 /// </summary>
 public static class Program
@@ -25,6 +25,9 @@ public static class Program
     private const int MEASURED_FRAMES = 300;
     private const int WIDTH = 540;
     private const int HEIGHT = 960;
+    // A start that has not reached the hub by then has failed; the bench never hangs.
+    private static readonly TimeSpan s_HubTimeout = TimeSpan.FromSeconds(120);
+    private const int FRAME_LIMIT = 100_000;
 
     public static int Main(string[] args)
     {
@@ -32,83 +35,130 @@ public static class Program
         switch (mode)
         {
             case "record" when args.Length > 1:
-                Record(args[1]);
-                return 0;
+                return Record(args[1]);
             case "client":
-                return Client(measure: true);
+                return Client();
             case "bare" when args.Length > 1:
                 return Bare(args[1]);
             case "memory-headless":
-                MemoryHeadless();
-                return 0;
+                return Memory(headless: true);
             case "memory-window":
-                return Client(measure: false);
+                return Memory(headless: false);
             case "first-call":
                 FirstCall().GetAwaiter().GetResult();
                 return 0;
             default:
-                Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window");
+                Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window | first-call");
                 return 2;
         }
     }
 
-    private static void Boot(GameLoop loop)
-    {
-        loop.MakePrimary();
-        // No backend is wired, so the boot waits on the loading screen: the steady screen every start shows.
-        ClientHost.Boot(loop);
-    }
+    private static bool AtHub => App.instance?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
-    private static void Record(string file)
+    /// <summary>Runs the real desktop start in a fresh data folder; the stage sees every frame from the hub on.</summary>
+    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub)
     {
-        var renderer = new HeadlessRenderer();
-        using var loop = new GameLoop(renderer);
-        Boot(loop);
-        for (int i = 0; i < WARM_FRAMES; i++)
-            loop.RunFrame();
-        var list = new List<RecordedDraw>();
-        foreach (DrawCommand c in renderer.Commands)
-            list.Add(RecordedDraw.From(c));
-        File.WriteAllText(file, JsonSerializer.Serialize(list, new JsonSerializerOptions { IncludeFields = true }));
-        Console.WriteLine($"recorded {list.Count} draws");
-    }
-
-    private static void MemoryHeadless()
-    {
-        using var loop = new GameLoop(new HeadlessRenderer());
-        Boot(loop);
-        for (int i = 0; i < WARM_FRAMES; i++)
-            loop.RunFrame();
-        ReportMemory("headless");
-    }
-
-    private static int Client(bool measure)
-    {
-        using RaylibWindow? window = RaylibWindow.Open(new WindowOptions { Width = WIDTH, Height = HEIGHT, TargetFps = 0 });
-        if (window == null)
+        string dir = Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
+        var clock = Stopwatch.StartNew();
+        int hubFrames = -1;
+        bool timedOut = false;
+        // A frame limit makes the start unattended: the login signs in by device and the first team is joined.
+        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT };
+        var app = new Desktop.DesktopApp(options, loop =>
+        {
+            if (hubFrames < 0)
+            {
+                if (AtHub)
+                {
+                    hubFrames = 0;
+                    Console.Error.WriteLine($"hub reached after {clock.Elapsed.TotalSeconds:F2} s ({loop.Time.FrameCount} frames)");
+                }
+                else if (clock.Elapsed > s_HubTimeout)
+                {
+                    timedOut = true;
+                    return true;
+                }
+                return false;
+            }
+            return atHub(loop, hubFrames++);
+        });
+        int code;
+        try
+        {
+            code = app.Run();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (timedOut || hubFrames < 0)
+        {
+            Console.Error.WriteLine($"the start did not reach the hub within {s_HubTimeout.TotalSeconds:F0} s");
             return 1;
-        using var loop = new GameLoop(window.Renderer);
-        window.Attach(loop);
-        Boot(loop);
-        for (int i = 0; i < WARM_FRAMES; i++)
-        {
-            loop.RunFrame();
-            window.PumpEvents(loop);
         }
-        if (!measure)
+        return code;
+    }
+
+    private static int Record(string file)
+    {
+        return RunToHub(headless: true, (loop, frame) =>
         {
-            ReportMemory("window");
-            return 0;
-        }
-        TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < MEASURED_FRAMES; i++)
+            if (frame < WARM_FRAMES)
+                return false;
+            var list = new List<RecordedDraw>();
+            foreach (DrawCommand c in ((HeadlessRenderer)loop.Renderer).Commands)
+                list.Add(RecordedDraw.From(c));
+            File.WriteAllText(file, JsonSerializer.Serialize(list, new JsonSerializerOptions { IncludeFields = true }));
+            Console.WriteLine($"recorded {list.Count} draws at the hub");
+            return true;
+        });
+    }
+
+    private static int Client()
+    {
+        TimeSpan cpu0 = default;
+        long allocated0 = 0;
+        int collections0 = 0;
+        Stopwatch wall = new();
+        return RunToHub(headless: false, (loop, frame) =>
         {
-            loop.RunFrame();
-            window.PumpEvents(loop);
-        }
-        Report("client", Process.GetCurrentProcess().TotalProcessorTime - cpu0, wall.Elapsed);
-        return 0;
+            if (frame == WARM_FRAMES)
+            {
+                // Uncapped, like the bare program: the frame's cost, not the wait for the next one.
+                Raylib.SetTargetFPS(0);
+            }
+            if (frame == WARM_FRAMES + 1)
+            {
+                cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                allocated0 = GC.GetAllocatedBytesForCurrentThread();
+                collections0 = GC.CollectionCount(0);
+                wall.Restart();
+                return false;
+            }
+            if (frame < WARM_FRAMES + 1 + MEASURED_FRAMES)
+                return false;
+            TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+            Report("client", cpu, wall.Elapsed);
+            Console.WriteLine($"client main thread: {allocated / (double)MEASURED_FRAMES:F0} bytes allocated a frame, {GC.CollectionCount(0) - collections0} gen0 collections in {MEASURED_FRAMES} frames; {RenderScale(loop)}, quality {App.instance?.graphicsQualityManager.currentQuality}");
+            return true;
+        });
+    }
+
+    private static string RenderScale(GameLoop loop) => loop.Renderer is RaylibRenderer r
+        ? $"render scale {r.RenderScale:F2} (drawn at {r.EffectiveRenderScale:F2} on '{r.Device.Renderer}')"
+        : "headless";
+
+    private static int Memory(bool headless)
+    {
+        return RunToHub(headless, (loop, frame) =>
+        {
+            if (frame < WARM_FRAMES)
+                return false;
+            ReportMemory(headless ? "headless" : "window");
+            Console.WriteLine($"images decoded by the hub: {loop.Assets.ImagesDecoded}, textures held: {loop.Assets.CachedTextures}");
+            return true;
+        });
     }
 
     private static unsafe int Bare(string file)
@@ -221,13 +271,30 @@ public static class Program
 
     private static void ReportMemory(string what)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        using var p = Process.GetCurrentProcess();
-        p.Refresh();
-        Console.WriteLine($"{what} memory after {WARM_FRAMES} frames: {p.WorkingSet64 / (1024.0 * 1024):F0} MB resident, {GC.GetTotalMemory(false) / (1024.0 * 1024):F1} MB managed heap");
+        // As the process stands at the hub: no forced collection, so garbage the start left counts.
+        long managed = GC.GetTotalMemory(false);
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        (long rss, long peak) = ProcessMemory();
+        Console.WriteLine($"{what} memory after {WARM_FRAMES} frames at the hub: {rss / 1024.0:F0} MB resident, {peak / 1024.0:F0} MB peak, "
+            + $"{managed / (1024.0 * 1024):F1} MB managed heap, {committed / (1024.0 * 1024):F1} MB GC committed; GC {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, "
+            + $"latency {System.Runtime.GCSettings.LatencyMode}, conserve {AppContext.GetData("GCConserveMemory") ?? AppContext.GetData("System.GC.ConserveMemory") ?? 0}");
     }
+
+    /// <summary>Resident and peak resident memory in KB, from the kernel's own account of the process.</summary>
+    private static (long Rss, long Peak) ProcessMemory()
+    {
+        long rss = 0, peak = 0;
+        foreach (string line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                rss = ParseKb(line);
+            else if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                peak = ParseKb(line);
+        }
+        return (rss, peak);
+    }
+
+    private static long ParseKb(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>One draw of the recorded list, flattened for the file.</summary>

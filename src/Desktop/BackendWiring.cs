@@ -87,13 +87,13 @@ internal sealed class BackendWiring : IDisposable
         }
     }
 
-    /// <summary>Points the client's backend services at this backend and makes them the shell's start-up.</summary>
-    public void InstallClient(string dataFolder)
+    /// <summary>Points the client's backend services at this backend; the start-up it gives goes to the client at boot.</summary>
+    public Pitwall.Client.Shell.IBackendStartup InstallClient(string dataFolder)
     {
         BackendSettings.BackendUrl = Url;
         BackendSettings.DataFolder = ClientFolder(dataFolder);
         ShellSettings.ApplicationVersion = BackendSettings.ApplicationVersion;
-        BackendStartup.Install();
+        return BackendStartup.Install();
     }
 
     /// <summary>Closes the client's backend connection; called while its loop still runs, since the client lives on it.</summary>

@@ -4,7 +4,8 @@ using Pitwall.Engine;
 namespace Pitwall.Desktop;
 
 /// <summary>Wires the engine for a desktop run and drives the frame loop until quit or the frame limit.</summary>
-internal sealed class DesktopApp(DesktopOptions options)
+/// <param name="afterFrame">Sees the loop after each frame (the window benchmark measures a real start with it); true quits.</param>
+internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? afterFrame = null)
 {
     private const double HEADLESS_FRAME_SECONDS = 1.0 / App.TARGET_FRAME_RATE;
 
@@ -79,8 +80,8 @@ internal sealed class DesktopApp(DesktopOptions options)
             window?.Attach(loop);
             backend = WaitForBackend(backendStart);
             // The client's context comes first: what the backend wiring sets belongs to it.
-            Pitwall.Client.Shell.ClientHost.CreateContext(loop);
-            backend.InstallClient(dataFolder);
+            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop);
+            context.Backend = backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
             AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;
@@ -115,6 +116,8 @@ internal sealed class DesktopApp(DesktopOptions options)
                     throw;
                 }
                 window?.PumpEvents(loop);
+                if (afterFrame != null && afterFrame(loop))
+                    loop.RequestQuit();
                 if (lastFrame is int last && loop.Time.FrameCount >= last)
                 {
                     if (options.Screenshot != null)

@@ -20,15 +20,17 @@ public sealed class ClientHarness : IDisposable
         ResetStatics();
         // The client's own state (clock, network, singletons) lives on the context of its loop: made first.
         Driver = new FrameDriver(renderer: renderer);
-        ClientHost.CreateContext(Driver.Loop);
+        Context = ClientHost.CreateContext(Driver.Loop);
         Backend = backend ?? new FakeBackend();
         Session = session ?? new FakeSession();
-        ShellServices.Backend = Backend;
-        ShellServices.SessionDataFactory = () => Session;
-        ShellClock.Set(() => Now);
+        Text = new FakeText(Driver.Loop);
+        Context.Text = Text;
+        Context.Backend = Backend;
+        Shell = new FakeShell { SessionDataFactory = () => Session, StartLocalisation = static () => { } };
+        Context.Shell = Shell;
         // Texts show their ids, so tests read which text a dialog was given.
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ShellServices.StartLocalisation = () => { };
+        Context.UITexts = new IdTexts();
+        ShellClock.Set(() => Now);
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
         if (boot)
@@ -36,6 +38,11 @@ public sealed class ClientHarness : IDisposable
     }
 
     public FrameDriver Driver { get; }
+    public ClientContext Context { get; }
+    /// <summary>The client's text services; a test replaces the parts it needs.</summary>
+    public FakeText Text { get; }
+    /// <summary>The client's shell services; the session data is <see cref="Session"/> and the texts are not started.</summary>
+    public FakeShell Shell { get; }
     public FakeBackend Backend { get; }
     public FakeSession Session { get; }
     public DateTime Now { get; set; } = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
@@ -76,11 +83,9 @@ public sealed class ClientHarness : IDisposable
     public static void ResetStatics()
     {
         Game.DestroyGame();
-        ShellServices.Reset();
         ShellClock.Reset();
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIDialogBox.ClearEvents();
         NavigationData.Reset();
         UISafeAreaHelper.ResetForTests();

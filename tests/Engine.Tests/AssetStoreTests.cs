@@ -121,6 +121,45 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void Loads_of_one_file_while_its_decode_is_under_way_share_that_decode_and_its_texture()
+    {
+        // Written large enough that the decode is still running when the next loads arrive.
+        File.WriteAllBytes(Path.Combine(Root, "ui", "sheet.png"), TestPng.Encode(512, 512, (x, y) => new Color((byte)x, (byte)y, (byte)(x ^ y))));
+        var loads = new List<AssetRequest<Sprite>>();
+        for (int i = 0; i < 5; i++)
+            loads.Add(Store.LoadSpriteAsync(i % 2 == 0 ? "ui/sheet" : "ui/sheet.png"));
+        // A synchronous load in the same frame waits for the decode under way.
+        Sprite now = Store.LoadSprite("ui/sheet")!;
+
+        m_Driver.RunUntilReal(() => loads.TrueForAll(l => l.IsDone), TimeSpan.FromSeconds(10));
+        AssetRequest<Sprite> later = Store.LoadSpriteAsync("ui/sheet");
+        m_Driver.RunUntilReal(() => later.IsDone, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, Store.ImagesDecoded);
+        Assert.Equal(1, Renderer.LiveTextures);
+        Assert.All(loads, l => Assert.Equal(now.Texture, l.Result!.Texture));
+        Assert.Equal(now.Texture, later.Result!.Texture);
+        // Every load holds the texture once: it lives until the last of the seven lets go.
+        Store.Release(now);
+        foreach (AssetRequest<Sprite> l in loads)
+            Store.Release(l.Result);
+        Assert.Equal(1, Renderer.LiveTextures);
+        Store.Release(later.Result);
+        Assert.Equal(0, Renderer.LiveTextures);
+        Assert.Equal(0, Store.PendingLoads);
+    }
+
+    [Fact]
+    public void A_file_released_after_its_decode_is_decoded_again_on_the_next_load()
+    {
+        Store.Release(Store.LoadSprite("ui/dot"));
+        AssetRequest<Sprite> again = Store.LoadSpriteAsync("ui/dot");
+        m_Driver.RunUntilReal(() => again.IsDone, TimeSpan.FromSeconds(10));
+        Assert.Equal(2, Store.ImagesDecoded);
+        Assert.NotNull(again.Result);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_an_asynchronous_load()
     {
         Host host = new GameObject("Loader").AddComponent(new Host());

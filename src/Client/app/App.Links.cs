@@ -18,6 +18,11 @@ public partial class App
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();
+        context.Text = new Pitwall.Client.Text.TextHost(context.Loop, options.SystemLanguage, options.OpenUrl);
+        context.Shell = new AppShell(options);
+        context.UITexts = new Pitwall.Client.UI.LocalisedUITexts();
+        if (options.Backend != null)
+            context.Backend = options.Backend;
     }
 
     private static UIDialogBoxManager? DialogBoxes => UIManager.instance?.dialogBoxManager;
@@ -57,6 +62,26 @@ public partial class App
             else
                 Log.Warning("No update dialog to show (mode " + mode + ").", LINKS_CATEGORY);
         }
+    }
+
+    /// <summary>The shell's services: the session's real data, the balance document's toggles and the host's web and links.</summary>
+    private sealed class AppShell : IShellServices
+    {
+        private readonly ClientBootOptions m_Options;
+
+        public AppShell(ClientBootOptions options) => m_Options = options;
+
+        public ISessionData CreateSessionData() => new GameSessionData();
+
+        public Task<string?> HttpGet(string url, CancellationToken token) => m_Options.HttpGet(url, token);
+
+        public int? ResolveCountryCode(string code) => Nationality.ResolveCountryCode(code);
+
+        public void StartLocalisation() => Localisation.Start();
+
+        public bool IsFeatureToggleOn(string key) => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(key) ?? false;
+
+        public void OpenUrl(string url) => m_Options.OpenUrl(url);
     }
 
     private sealed class RootLinks : IAppLinks

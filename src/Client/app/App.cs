@@ -127,7 +127,7 @@ public partial class App : Component
 
     protected override void Start()
     {
-        ShellServices.StartLocalisation();
+        Pitwall.Client.ClientContext.Require().Shell.StartLocalisation();
         database.LoadDatabases();
         stateManager.OnStart();
         atlasManager.OnStart();
@@ -156,7 +156,7 @@ public partial class App : Component
             m_PendingAppReload = false;
     }
 
-    protected override void LateUpdate() => ShellServices.Backend.OnLateUpdate();
+    protected override void LateUpdate() => Pitwall.Client.ClientContext.Require().Backend.OnLateUpdate();
 
     protected override void OnDestroy()
     {
@@ -215,7 +215,10 @@ public partial class App : Component
         ui.dialogBoxManager?.CloseAll();
         ui.navigation?.OnReset();
         GameObject.Loop.Time.TimeScale = 1f;
-        ShellServices.Backend.RestartFacades();
+        // The old session stops before the facades restart: its managers and data objects would otherwise go on
+        // calling and listening through the reload, with no signed-in user behind them.
+        Game.DestroyGame();
+        Pitwall.Client.ClientContext.Require().Backend.RestartFacades();
         m_Reloading = true;
         ui.Restart(OnRestartComplete);
         StopLoadingWatches(false, null);
@@ -277,7 +280,7 @@ public partial class App : Component
             return;
         if (ShellSettings.IsEditor || !game.tutorialManager.NoActiveTutorial)
             return;
-        if (!ShellServices.IsFeatureToggleOn("AskReview"))
+        if (!Pitwall.Client.ClientContext.Require().Shell.IsFeatureToggleOn("AskReview"))
             return;
         if (ShellPrefs.GetInt(m_VersionedReviewKey, 0) != 0)
             return;
@@ -314,5 +317,5 @@ public partial class App : Component
             yield return null;
     }
 
-    public static void OpenAppStore() => ShellServices.OpenUrl("market://details?id=" + ShellSettings.PackageId);
+    public static void OpenAppStore() => Pitwall.Client.ClientContext.Require().Shell.OpenUrl("market://details?id=" + ShellSettings.PackageId);
 }

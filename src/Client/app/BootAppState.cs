@@ -35,7 +35,7 @@ public class BootAppState : AppState
         int entry = ++m_Entry;
         UIManager.instance?.LoadBootScreens();
         App.instance?.notifications.Initialize();
-        ShellServices.Backend.InitialiseSdk(ok =>
+        Pitwall.Client.ClientContext.Require().Backend.InitialiseSdk(ok =>
         {
             if (entry != m_Entry)
                 return;
@@ -49,7 +49,7 @@ public class BootAppState : AppState
                     offer.Hide();
             }
             if (ok)
-                ShellServices.Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
+                Pitwall.Client.ClientContext.Require().Backend.CheckAlreadyLoggedIn(signedIn => OnLoginStatus(entry, signedIn));
             else
             {
                 Pitwall.Engine.Log.Warning("Backend SDK failed to start; offering a retry.", "Startup");
@@ -111,7 +111,7 @@ public class BootAppState : AppState
             m_LoggedIn = loggedOut != 1 && freshInstall != 1;
             // A sign-in that survived a reinstall or an explicit log-out is not used.
             if (!m_LoggedIn)
-                ShellServices.Backend.Logout();
+                Pitwall.Client.ClientContext.Require().Backend.Logout();
         }
         if (UIManager.instance?.currentScreen is LoadingScreen loading)
             loading.RefreshUserId();

@@ -1,4 +1,5 @@
 using Pitwall.Client.Shell;
+using Pitwall.Client.Text;
 
 namespace Pitwall.Client;
 
@@ -8,6 +9,10 @@ public sealed partial class ClientContext
     private IClientDialogs? m_Dialogs;
     private IAppLinks? m_AppLinks;
     private ISocialProfileLinks? m_SocialProfile;
+    private ITextServices? m_Text;
+    private IBackendStartup? m_Backend;
+    private IShellServices? m_Shell;
+    private Pitwall.Client.UI.IUITextSource? m_UITexts;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -29,6 +34,37 @@ public sealed partial class ClientContext
         get => m_SocialProfile ?? throw Unwired(nameof(SocialProfile));
         set => m_SocialProfile = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>The backend side of start-up, as the host gave it.</summary>
+    public IBackendStartup Backend
+    {
+        get => m_Backend ?? throw Unwired(nameof(Backend));
+        set => m_Backend = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Session data, the web, countries, texts, toggles and links as the shell reaches them.</summary>
+    public IShellServices Shell
+    {
+        get => m_Shell ?? throw Unwired(nameof(Shell));
+        set => m_Shell = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The texts the UI shows for text ids.</summary>
+    public Pitwall.Client.UI.IUITextSource UITexts
+    {
+        get => m_UITexts ?? throw Unwired(nameof(UITexts));
+        set => m_UITexts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Assets, preferences, language, fonts and reference databases as the text engine reads them.</summary>
+    public ITextServices Text
+    {
+        get => m_Text ?? throw Unwired(nameof(Text));
+        set => m_Text = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The session's game state read by text variables; null until a session exists.</summary>
+    public ITextVariableSource? TextVariables { get; set; }
 
     private static InvalidOperationException Unwired(string service) =>
         new("The client context has no " + service + ": its services are wired by ClientHost.Boot.");

@@ -44,9 +44,7 @@ public partial class Game
     /// </summary>
     public static void InstallLinks()
     {
-        TextServices.Variables = new GameTextVariables();
-        ShellServices.IsFeatureToggleOn = static key => Balance?.IsFeatureToggleOn(key) ?? false;
-        ShellServices.ResolveCountryCode = Nationality.ResolveCountryCode;
+        Pitwall.Client.ClientContext.Require().TextVariables = new GameTextVariables();
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
         InstallTitleLinks();
     }

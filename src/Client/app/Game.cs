@@ -118,7 +118,7 @@ public partial class Game
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
         popupNotificationQueue = new PopupNotificationQueue();
-        sessionData = ShellServices.SessionDataFactory();
+        sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }
 
     public static Game? instance => s_Instance;

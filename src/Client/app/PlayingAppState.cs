@@ -18,7 +18,7 @@ public class PlayingAppState : AppState
         }
         app?.pushNotificationManager.OnStart();
         app?.pushNotificationManager.RegisterForPushNotifications();
-        Pitwall.Client.Shell.ShellServices.Backend.UpdateSocialPicture();
+        Pitwall.Client.ClientContext.Require().Backend.UpdateSocialPicture();
         game?.energyManager.Setup();
         game?.giftManager.Setup();
         game?.stateManager.SetState(GameState.State.Frontend, true);

@@ -32,9 +32,9 @@ public class SetupGameAppState : AppState
         AudioManager.instance?.ReloadFromPrefs(AudioManager.AudioType.Music);
         AudioManager.instance?.ReloadFromPrefs(AudioManager.AudioType.Sfx);
         AudioManager.instance?.StartMusic();
-        ShellServices.Backend.StartFacades();
+        Pitwall.Client.ClientContext.Require().Backend.StartFacades();
         StartLoadTimer(STEP_SERVER_TIME);
-        ShellServices.Backend.GetServerTime();
+        Pitwall.Client.ClientContext.Require().Backend.GetServerTime();
         ui?.LoadScreenSet(UIManager.ScreenSet.Frontend, OnFrontendScreensLoaded);
         ui?.FadeOut();
         if (App.instance != null && ShellSettings.CountryLookupEndpoint.Length > 0)
@@ -43,7 +43,7 @@ public class SetupGameAppState : AppState
         Game.CreateGame(false);
         StartLoadTimer(STEP_VALIDATE_VERSION);
         m_VersionValidated = false;
-        ShellServices.Backend.ValidateVersion(() =>
+        Pitwall.Client.ClientContext.Require().Backend.ValidateVersion(() =>
         {
             if (entry == m_Entry)
                 VersionValidated();
@@ -90,10 +90,10 @@ public class SetupGameAppState : AppState
     private IEnumerator CountryLookup(string endpoint)
     {
         StartLoadTimer(STEP_REQUEST_LOCATION);
-        Task<string?> request = ShellServices.HttpGet(endpoint, CancellationToken.None);
+        Task<string?> request = Pitwall.Client.ClientContext.Require().Shell.HttpGet(endpoint, CancellationToken.None);
         yield return new Pitwall.Engine.WaitForTask(request);
         if (request.IsCompletedSuccessfully && request.Result is string body && TryReadCountryCode(body) is string code
-            && ShellServices.ResolveCountryCode(code) is int country && App.instance != null)
+            && Pitwall.Client.ClientContext.Require().Shell.ResolveCountryCode(code) is int country && App.instance != null)
         {
             App.instance.DetectedCountry = country;
         }

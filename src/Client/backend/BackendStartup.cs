@@ -9,11 +9,10 @@ namespace Pitwall.Client.Backend;
 /// </summary>
 public sealed class BackendStartup : IBackendStartup
 {
-    /// <summary>Makes this the shell's backend and wires the hooks.</summary>
+    /// <summary>Makes the start-up and wires the backend client's hooks; the host gives it to the client at boot.</summary>
     public static BackendStartup Install()
     {
         var startup = new BackendStartup();
-        ShellServices.Backend = startup;
         ClientBackend.socialPrompt = new SocialAccountPrompt();
         WireHooks();
         return startup;

@@ -28,13 +28,23 @@ public static class CosmeticsCatalogues
         AssetStore? store = GameLoop.Current?.Assets;
         if (store == null)
         {
+            Unreadable(key);
             completed(null);
             return null;
         }
         AssetRequest<T> request = store.LoadJsonAsync<T>(FOLDER + key + ".json", Options);
-        request.OnCompleted(r => completed(r.Result));
+        request.OnCompleted(r =>
+        {
+            if (r.Result == null)
+                Unreadable(key);
+            completed(r.Result);
+        });
         return request;
     }
+
+    // The screens go on with an empty catalogue (default pictures), so say why they look bare.
+    private static void Unreadable(string key) =>
+        Log.Warning("The cosmetics catalogue '" + key + "' could not be read: default pictures are shown.", "Cosmetics");
 
     /// <summary>Reads a catalogue at once (tools and tests).</summary>
     public static T? Load<T>(string key) where T : class => GameLoop.Current?.Assets.LoadJson<T>(FOLDER + key + ".json", Options);

@@ -19,7 +19,10 @@ public sealed class AssetStore
     private readonly PostQueue m_Posts;
     private readonly Dictionary<string, CachedTexture> m_TexturesByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> m_PathByTexture = new();
+    // Image decodes under way by file (main thread only): a second load of the same file waits for the first.
+    private readonly Dictionary<string, PendingDecode> m_Decoding = new(StringComparer.Ordinal);
     private int m_Pending;
+    private int m_Decodes;
 
     public AssetStore(IRenderer renderer, PostQueue posts, string? root = null)
     {
@@ -35,6 +38,9 @@ public sealed class AssetStore
 
     /// <summary>Asynchronous loads not yet completed.</summary>
     public int PendingLoads => Volatile.Read(ref m_Pending);
+
+    /// <summary>PNG files decoded so far by the texture and sprite loads (a shared decode counts once).</summary>
+    public int ImagesDecoded => Volatile.Read(ref m_Decodes);
 
     /// <summary>Textures currently held by the cache.</summary>
     public int CachedTextures => m_TexturesByPath.Count;
@@ -67,8 +73,15 @@ public sealed class AssetStore
             return null;
         if (TryHold(file, out TextureHandle held))
             return held;
-        ImageData? image = Guard(resourcePath, () => DecodeImage(file, resourcePath));
-        return image == null ? null : Store(file, image, smooth);
+        // An asynchronous decode of the same file is already under way: wait for it rather than decoding it again.
+        if (m_Decoding.TryGetValue(file, out PendingDecode? pending))
+        {
+            // Its pixels stay with the asynchronous loads, freed when they complete.
+            NativeImage? shared = pending.Task.GetAwaiter().GetResult();
+            return shared == null ? null : Store(file, shared.Width, shared.Height, shared.Rgba, smooth);
+        }
+        using NativeImage? image = Guard(resourcePath, () => CountedDecode(file, resourcePath));
+        return image == null ? null : Store(file, image.Width, image.Height, image.Rgba, smooth);
     }
 
     /// <summary>A sprite of a whole PNG.</summary>
@@ -116,23 +129,55 @@ public sealed class AssetStore
     public AssetRequest<ImageData> LoadImageAsync(string resourcePath) =>
         Async(resourcePath, s_ImageExtensions, file => DecodeImage(file, resourcePath), static i => i);
 
-    /// <summary>Decodes on a worker, then makes the texture on the main thread.</summary>
+    /// <summary>
+    /// Decodes on a worker, then makes the texture on the main thread. A load of a file already decoding shares that
+    /// decode, and a file already held shares its texture: each file is decoded once at a time.
+    /// </summary>
     public AssetRequest<Sprite> LoadSpriteAsync(string resourcePath, SpriteBorder border = default, bool smooth = true)
     {
-        string? file = Find(resourcePath, s_ImageExtensions);
-        if (file != null && TryHold(file, out TextureHandle held))
+        var request = new AssetRequest<Sprite>(resourcePath);
+        Interlocked.Increment(ref m_Pending);
+        string? file = FindOrLog(resourcePath, s_ImageExtensions);
+        if (file == null)
         {
-            var ready = new AssetRequest<Sprite>(resourcePath);
-            Interlocked.Increment(ref m_Pending);
-            m_Posts.Post(() => Finish(ready, MakeSprite(resourcePath, held, border)));
-            return ready;
+            m_Posts.Post(() => Finish(request, null));
+            return request;
         }
-        return Async(resourcePath, s_ImageExtensions, f => DecodeImage(f, resourcePath), image =>
+        if (TryHold(file, out TextureHandle held))
         {
-            string path = Find(resourcePath, s_ImageExtensions)!;
-            TextureHandle? texture = TryHold(path, out TextureHandle again) ? again : Store(path, image, smooth);
-            return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
-        });
+            m_Posts.Post(() => Finish(request, MakeSprite(resourcePath, held, border)));
+            return request;
+        }
+        if (!m_Decoding.TryGetValue(file, out PendingDecode? decode))
+        {
+            decode = new PendingDecode(Task.Run(() => Guard(resourcePath, () => CountedDecode(file, resourcePath))));
+            m_Decoding[file] = decode;
+            PendingDecode started = decode;
+            // One completion for the decode: every load that shares it finishes, then its pixels are freed.
+            started.Task.ContinueWith(t => m_Posts.Post(() =>
+            {
+                m_Decoding.Remove(file);
+                try
+                {
+                    foreach (Action<NativeImage?> waiter in started.Waiters)
+                        waiter(t.Result);
+                }
+                finally
+                {
+                    t.Result?.Dispose();
+                }
+            }), TaskScheduler.Default);
+        }
+        decode.Waiters.Add(image => Finish(request, Guard(resourcePath, () => SpriteOf(file, resourcePath, image, border, smooth))));
+        return request;
+    }
+
+    // The first load of a shared decode makes the texture; the others hold it.
+    private Sprite? SpriteOf(string file, string resourcePath, NativeImage? image, SpriteBorder border, bool smooth)
+    {
+        TextureHandle? texture = TryHold(file, out TextureHandle held) ? held
+            : image == null ? null : Store(file, image.Width, image.Height, image.Rgba, smooth);
+        return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
     }
 
     private AssetRequest<TResult> Async<TRead, TResult>(string resourcePath, string[] extensions, Func<string, TRead?> read, Func<TRead, TResult?> onMain)
@@ -217,6 +262,15 @@ public sealed class AssetStore
         return image;
     }
 
+    private NativeImage? CountedDecode(string file, string resourcePath)
+    {
+        Interlocked.Increment(ref m_Decodes);
+        NativeImage? image = NativeImage.Decode(File.ReadAllBytes(file));
+        if (image == null)
+            Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
+        return image;
+    }
+
     private bool TryHold(string file, out TextureHandle texture)
     {
         if (m_TexturesByPath.TryGetValue(file, out CachedTexture? entry))
@@ -229,9 +283,9 @@ public sealed class AssetStore
         return false;
     }
 
-    private TextureHandle? Store(string file, ImageData image, bool smooth)
+    private TextureHandle? Store(string file, int width, int height, ReadOnlySpan<byte> rgba, bool smooth)
     {
-        TextureHandle texture = m_Renderer.CreateTexture(image.Width, image.Height, image.Rgba, smooth);
+        TextureHandle texture = m_Renderer.CreateTexture(width, height, rgba, smooth);
         if (!texture.IsValid)
             return null;
         m_TexturesByPath[file] = new CachedTexture(texture) { Holds = 1 };
@@ -281,6 +335,12 @@ public sealed class AssetStore
             }
         }
         return null;
+    }
+
+    private sealed class PendingDecode(Task<NativeImage?> task)
+    {
+        public Task<NativeImage?> Task { get; } = task;
+        public List<Action<NativeImage?>> Waiters { get; } = new();
     }
 
     private sealed class CachedTexture(TextureHandle texture)

@@ -31,3 +31,37 @@ public static class ImageDecoder
         }
     }
 }
+
+/// <summary>Decoded RGBA8 pixels in raylib's own memory, uploaded straight to a texture and freed: no managed copy.</summary>
+internal sealed unsafe class NativeImage : IDisposable
+{
+    private Image m_Image;
+
+    private NativeImage(Image image) => m_Image = image;
+
+    public int Width => m_Image.Width;
+    public int Height => m_Image.Height;
+    public ReadOnlySpan<byte> Rgba => m_Image.Data == null ? default : new ReadOnlySpan<byte>(m_Image.Data, checked(m_Image.Width * m_Image.Height * 4));
+
+    /// <summary>The pixels; null when the bytes are not an image raylib can read.</summary>
+    public static NativeImage? Decode(byte[] bytes)
+    {
+        if (bytes.Length < 8)
+            return null;
+        RaylibLog.Install();
+        Image image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (!Raylib.IsImageValid(image))
+            return null;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return new NativeImage(image);
+    }
+
+    public void Dispose()
+    {
+        if (m_Image.Data == null)
+            return;
+        Raylib.UnloadImage(m_Image);
+        m_Image = default;
+    }
+}

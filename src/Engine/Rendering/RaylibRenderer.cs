@@ -6,8 +6,10 @@ namespace Pitwall.Engine;
 
 /// <summary>
 /// Draws the portrait canvas letterboxed into the window at the window's own pixels. A render texture is used only
-/// where it pays: below full render scale (drawn smaller, then scaled up), and for an off-screen window, whose frames
-/// go to a texture of the reference size so screenshots are the same on any driver and window size.
+/// where it pays: below full render scale on a GPU (drawn smaller, then scaled up), and for an off-screen window, whose
+/// frames go to a texture of the reference size so screenshots are the same on any driver and window size. On a
+/// driver that rasterises on the CPU the off-screen pass and its stretch cost more than the smaller canvas saves, so a
+/// render scale below one draws straight into the window there.
 /// Needs a window opened by <see cref="RaylibWindow"/> on the calling thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
@@ -41,8 +43,23 @@ public sealed class RaylibRenderer : IRenderer
             throw new InvalidOperationException("The raylib renderer needs an open window; use RaylibWindow.Open first.");
         CanvasSize = new Vector2(canvasWidth, canvasHeight);
         m_Clip = new ClipStack(new Rect(0, 0, canvasWidth, canvasHeight));
+        Device = GraphicsDeviceInfo.ReadCurrent();
         UpdateLetterbox();
     }
+
+    /// <summary>The window's OpenGL driver.</summary>
+    public GraphicsDeviceInfo Device { get; }
+
+    /// <summary>The render scale frames are drawn at: <see cref="RenderScale"/> where a scaled render pays, else 1.</summary>
+    public float EffectiveRenderScale => UsesRenderTarget(m_RenderScale, false, Device.IsSoftwareRasterizer) ? m_RenderScale : 1f;
+
+    /// <summary>
+    /// Whether a frame goes through the render texture. An off-screen window always does. A scale below one does on a
+    /// GPU, where the stretch is nearly free; on a CPU rasteriser the pass and its stretch cost more than the whole
+    /// canvas at full scale (measured: about 2.5 times the frame at 0.9, still nearly twice at 0.5), so it never pays.
+    /// </summary>
+    public static bool UsesRenderTarget(float renderScale, bool offscreen, bool softwareRasterizer) =>
+        offscreen || (renderScale < 1f && !softwareRasterizer);
 
     public bool IsHeadless => false;
     public Vector2 CanvasSize { get; }
@@ -126,7 +143,7 @@ public sealed class RaylibRenderer : IRenderer
         m_AppliedClip = null;
         m_ClipChanges = 0;
         Rect box = m_Letterbox;
-        m_FrameUsesTarget = m_Offscreen || m_RenderScale < 1f;
+        m_FrameUsesTarget = UsesRenderTarget(m_RenderScale, m_Offscreen, Device.IsSoftwareRasterizer);
         if (m_FrameUsesTarget)
         {
             Vector2 size = m_Offscreen ? CanvasSize * m_RenderScale : new Vector2(box.Width, box.Height) * m_RenderScale;

@@ -66,8 +66,24 @@ public sealed class AppLinksTests
     {
         using var driver = new Pitwall.Engine.Testing.FrameDriver();
         var bare = new ClientContext(driver.Loop);
-        var error = Assert.Throws<InvalidOperationException>(() => bare.Dialogs);
-        Assert.Contains("Dialogs", error.Message);
+        Assert.Contains("Dialogs", Assert.Throws<InvalidOperationException>(() => bare.Dialogs).Message);
+        Assert.Contains("Text", Assert.Throws<InvalidOperationException>(() => bare.Text).Message);
+        Assert.Contains("Shell", Assert.Throws<InvalidOperationException>(() => bare.Shell).Message);
+        Assert.Contains("UITexts", Assert.Throws<InvalidOperationException>(() => bare.UITexts).Message);
+    }
+
+    [Fact]
+    public void A_host_that_gives_no_backend_start_up_fails_when_the_boot_asks_for_it()
+    {
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop);
+        Assert.NotNull(context.Shell);
+        Assert.NotNull(context.Text);
+        Assert.Contains("Backend", Assert.Throws<InvalidOperationException>(() => context.Backend).Message);
+
+        var given = new FakeBackend();
+        ClientContext wired = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop, new Pitwall.Client.Shell.ClientBootOptions { Backend = given });
+        Assert.Same(given, wired.Backend);
     }
 }
 

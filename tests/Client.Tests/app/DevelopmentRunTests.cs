@@ -44,9 +44,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private void StartClient()
     {
         m_Driver = new FrameDriver();
-        ClientHost.CreateContext(m_Driver.Loop);
-        BackendStartup.Install();
-        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install() }).UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
     }

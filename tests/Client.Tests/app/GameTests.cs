@@ -11,8 +11,7 @@ public sealed class GameTests : IDisposable
     public GameTests()
     {
         ClientHarness.ResetStatics();
-        ClientHost.CreateContext(m_Driver.Loop);
-        ShellServices.SessionDataFactory = static () => new FakeSession();
+        ClientHost.CreateContext(m_Driver.Loop).Shell = new FakeShell { SessionDataFactory = static () => new FakeSession() };
     }
 
     public void Dispose()

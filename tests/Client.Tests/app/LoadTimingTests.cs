@@ -23,8 +23,8 @@ public class LoadTimingTests
         // The event is the client's own: heard once its context exists.
         using var rec = new Recorder();
         ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
-        ShellServices.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
-        ShellServices.ResolveCountryCode = code => code == "GB" ? 0 : null;
+        h.Shell.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
+        h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
         h.BootToHub();
         h.Frames(5);
 
@@ -45,8 +45,8 @@ public class LoadTimingTests
     {
         using var h = new ClientHarness();
         ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
-        ShellServices.HttpGet = (_, _) => Task.FromResult<string?>(body);
-        ShellServices.ResolveCountryCode = code => code == "GB" ? 0 : null;
+        h.Shell.HttpGet = (_, _) => Task.FromResult<string?>(body);
+        h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
         h.BootToHub();
         Assert.Equal(-1, h.App.DetectedCountry);
     }

@@ -182,7 +182,7 @@ public class RootObjectTests
     public void Store_review_is_asked_at_most_once_per_version_after_its_delay()
     {
         using var h = new ClientHarness();
-        ShellServices.IsFeatureToggleOn = name => name == "AskReview";
+        h.Shell.IsFeatureToggleOn = name => name == "AskReview";
         h.BootToHub();
         h.App.AskForStoreReview(0.5f);
         h.App.AskForStoreReview(0.5f);

@@ -22,9 +22,9 @@ public sealed class SessionEndToEndTests : BackendTestBase
 
     private void Install()
     {
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
-        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         // The first-run screens stand in here: the player takes a name, then the team offered first.
         Game.ShowNewUserScreen = () =>

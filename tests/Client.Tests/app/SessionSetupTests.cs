@@ -13,7 +13,6 @@ public sealed class SessionSetupTests : BackendTestBase
     public SessionSetupTests(BackendHost backend) : base(backend)
     {
         Game.DestroyGame();
-        ShellServices.Reset();
         SessionWorld.WriteTitleAndShared(backend);
     }
 
@@ -21,7 +20,6 @@ public sealed class SessionSetupTests : BackendTestBase
     {
         Game.DestroyGame();
         Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
-        ShellServices.Reset();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
@@ -67,9 +65,9 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.Equal(season, game.SimulatorData.CurrentSimulatorGroup!.SeasonID);
         // The shell's seams read the session: feature toggles from the balance, countries from the nationality
         // table, text variables from the data objects.
-        Assert.True(ShellServices.IsFeatureToggleOn("AskReview"));
-        Assert.False(ShellServices.IsFeatureToggleOn("OverrideSeasonPassABTestWithA"));
-        Assert.Equal((int)Nationality.CountryCode.FR, ShellServices.ResolveCountryCode("FR"));
+        Assert.True(Context.Shell.IsFeatureToggleOn("AskReview"));
+        Assert.False(Context.Shell.IsFeatureToggleOn("OverrideSeasonPassABTestWithA"));
+        Assert.Equal((int)Nationality.CountryCode.FR, Context.Shell.ResolveCountryCode("FR"));
         Assert.Equal("Team " + team, Pitwall.Client.Text.TextServices.Variables!.PlayerTeamName);
         Assert.Equal("Tester", Pitwall.Client.Text.TextServices.Variables.PlayerDisplayName);
         // Calls made once the player data is in carry the session's group.

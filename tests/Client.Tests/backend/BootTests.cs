@@ -22,10 +22,10 @@ public sealed class BootTests : BackendTestBase
 
     private void InstallClient()
     {
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
         // The harness shows texts as ids; the sheet's and dialogs' words do not matter here.
-        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
     }
 
     private UIManager UI => UIManager.instance!;

@@ -16,9 +16,18 @@ public sealed class SharedStateCollection
 /// </summary>
 public sealed class TextTable : IDisposable
 {
-    private readonly TextState m_State = new();
+    private readonly TextState m_State;
 
-    public TextTable(params (int Id, string Template)[] entries) => Use(entries);
+    public TextTable(params (int Id, string Template)[] entries) : this(null, entries)
+    {
+    }
+
+    /// <summary>The table on the test's frame driver, so its labels read these texts.</summary>
+    public TextTable(Pitwall.Engine.Testing.FrameDriver? driver, params (int Id, string Template)[] entries)
+    {
+        m_State = new TextState(driver: driver);
+        Use(entries);
+    }
 
     public Pitwall.Engine.CaptureLogSink Log => m_State.Log;
 

@@ -16,7 +16,7 @@ public sealed class LabelBench : IDisposable
     public LabelBench(params (int Id, string Template)[] texts)
     {
         Driver = new FrameDriver();
-        Texts = new TextTable(texts);
+        Texts = new TextTable(Driver, texts);
         m_Root = new RectTransform("root");
         m_Root.With(new Canvas());
     }

@@ -58,7 +58,7 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
             string endpoint = Pitwall.Client.Shell.ShellSettings.CountryLookupEndpoint;
             Assert.Equal(Backend.Url.TrimEnd('/') + "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, endpoint);
             Assert.Equal(Pitwall.LocalBackend.Geo.CountryLookupEndpoint.PATH, "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH);
-            string? body = await Pitwall.Client.Shell.ShellServices.HttpGet(endpoint, CancellationToken.None);
+            string? body = await Pitwall.Client.Shell.ShellHttp.GetAsync(endpoint, CancellationToken.None);
             Assert.NotNull(body);
             int? code = SetupGameAppState.TryReadCountryCode(body!) is string text ? Nationality.ResolveCountryCode(text) : null;
             Assert.Equal(expected, code is int number ? Nationality.GetCountryFromCountryCode((Nationality.CountryCode)number) : null);

@@ -83,3 +83,32 @@ public static class TestContexts
         return context;
     }
 }
+
+/// <summary>Shell services whose every part a test may replace; by default the real session data, no web, the real countries and no toggles.</summary>
+public sealed class FakeShell : IShellServices
+{
+    public Func<ISessionData> SessionDataFactory { get; set; } = static () => new GameSessionData();
+    public Func<string, CancellationToken, Task<string?>> HttpGet { get; set; } = static (_, _) => Task.FromResult<string?>(null);
+    public Func<string, int?> ResolveCountryCode { get; set; } = Nationality.ResolveCountryCode;
+    public Action StartLocalisation { get; set; } = Localisation.Start;
+    public Func<string, bool> IsFeatureToggleOn { get; set; } = static _ => false;
+    public List<string> OpenedUrls { get; } = new();
+    /// <summary>Where opened links go besides the record.</summary>
+    public Action<string>? OnOpenUrl { get; set; }
+
+    public ISessionData CreateSessionData() => SessionDataFactory();
+
+    Task<string?> IShellServices.HttpGet(string url, CancellationToken token) => HttpGet(url, token);
+
+    int? IShellServices.ResolveCountryCode(string code) => ResolveCountryCode(code);
+
+    void IShellServices.StartLocalisation() => StartLocalisation();
+
+    bool IShellServices.IsFeatureToggleOn(string key) => IsFeatureToggleOn(key);
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        OnOpenUrl?.Invoke(url);
+    }
+}

@@ -128,6 +128,26 @@ public class ShippedCosmeticsTests : IDisposable
     public void Dispose() => m_Driver.Dispose();
 
     [Fact]
+    public void A_catalogue_that_cannot_be_read_is_warned_of_and_given_as_none()
+    {
+        var log = new Pitwall.Engine.CaptureLogSink();
+        Pitwall.Engine.Log.AddSink(log);
+        try
+        {
+            bool done = false;
+            PlayerCosmeticsCatalogue? read = new();
+            CosmeticsCatalogues.LoadAsync<PlayerCosmeticsCatalogue>("NoSuchCatalogue", c => (read, done) = (c, true));
+            m_Driver.RunUntilReal(() => done, TimeSpan.FromSeconds(10));
+            Assert.Null(read);
+            Assert.Contains(log.Lines, l => l.Level == Pitwall.Engine.LogLevel.Warning && l.Message.Contains("'NoSuchCatalogue' could not be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Pitwall.Engine.Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void Every_shipped_cosmetic_has_a_unique_id_and_its_art()
     {
         PlayerCosmeticsCatalogue players = CosmeticsCatalogues.Load<PlayerCosmeticsCatalogue>(PlayerCosmeticsManager.CATALOGUE_KEY)!;

@@ -14,9 +14,9 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     public FirstRunEndToEndTests(BackendHost backend) : base(backend)
     {
         ClientHarness.ResetStatics();
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
-        UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         UIScreen.OnScreenEnter += OnScreenEnter;
     }

@@ -102,7 +102,7 @@ public class FirstRunScreenShots
             {
                 using var h = new ClientHarness(renderer: w.Renderer);
                 Localisation.Start();
-                UIText.Reset();
+                h.Context.UITexts = new LocalisedUITexts();
                 h.BootToHub();
                 atHub(h);
                 Assert.True(w.Renderer.SaveScreenshot(path));

@@ -28,14 +28,15 @@ public sealed class DevToolsLookTests : IDisposable
     [ClientWindowFact]
     public void The_debug_menu_draws_its_rows_inside_the_dialog_card()
     {
-        ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "Backend clock", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Header, BackingColor = Theme.Accent });
-        ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "Forward one hour", GameState = GameState.State.Frontend, ButtonCallback = () => { } });
-        ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
-        {
-            ItemText = "Internet reachable", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Toggle, ToggleEvaluator = () => true,
-        });
         ImageData shot = Shot("debug-menu", h =>
         {
+            // The commands belong to the running client: added once it exists.
+            ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "Backend clock", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Header, BackingColor = Theme.Accent });
+            ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData { ItemText = "Forward one hour", GameState = GameState.State.Frontend, ButtonCallback = () => { } });
+            ConsoleCommands.Commands.Add(new ConsoleCommands.CommandData
+            {
+                ItemText = "Internet reachable", GameState = GameState.State.Frontend, ItemType = ConsoleCommands.DebugMenuItemType.Toggle, ToggleEvaluator = () => true,
+            });
             UIConsoleButton.OnPressed();
             h.RunFor(Theme.DialogInTime + 0.3f);
         });

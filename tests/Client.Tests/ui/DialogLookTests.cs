@@ -199,7 +199,7 @@ public class DialogLookTests
             {
                 using var h = new ClientHarness(renderer: w.Renderer);
                 Localisation.Start();
-                UIText.Reset();
+                h.Context.UITexts = new LocalisedUITexts();
                 h.BootToHub();
                 atHub(h);
                 Assert.True(w.Renderer.SaveScreenshot(path));

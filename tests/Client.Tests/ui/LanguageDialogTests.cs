@@ -13,11 +13,10 @@ public sealed class LanguageDialogTests : IDisposable
     public LanguageDialogTests()
     {
         m_Harness = new ClientHarness();
-        TextServices.ResetToDefaults();
-        TextServices.SystemLanguage = () => DeviceLanguage.English;
+        m_Harness.Text.SystemLanguage = () => DeviceLanguage.English;
         Localisation.ResetForTests();
         Localisation.Start();
-        UIText.Reset();
+        m_Harness.Context.UITexts = new LocalisedUITexts();
         NavigationData.Source = new FakeNavigationSource();
         m_Harness.BootToHub();
         m_Harness.Frames(3);
@@ -27,7 +26,6 @@ public sealed class LanguageDialogTests : IDisposable
     public void Dispose()
     {
         m_Harness.Dispose();
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
     }
 
@@ -75,7 +73,7 @@ public sealed class LanguageDialogTests : IDisposable
         m_Harness.RunUntil(() => !dialog.IsActive(), 120);
         Assert.False(m_Harness.Dialogs.TalkingToServerDialogBox.IsActive());
         Assert.Equal(1, panel.Setups);
-        Assert.Equal("Arabic", TextServices.GetPrefString(Localisation.LANGUAGE_PREF_KEY, ""));
+        Assert.Equal("Arabic", TextServices.Current.GetPrefString(Localisation.LANGUAGE_PREF_KEY, ""));
         Assert.Equal("الموسم", bottom.m_ToggleLabels[season].Text);
         Assert.True(bottom.m_ToggleLabels[season].RightToLeft);
         Assert.True(bottom.m_Toggles[0].RectTransform.Parent!.GameObject.GetComponent<HorizontalLayoutGroup>()!.ReverseArrangement);

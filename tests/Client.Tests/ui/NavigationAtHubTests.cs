@@ -20,9 +20,9 @@ public sealed class NavigationAtHubTests : BackendTestBase
     public NavigationAtHubTests(BackendHost backend) : base(backend)
     {
         ClientHarness.ResetStatics();
-        BackendStartup.Install();
+        Context.Backend = BackendStartup.Install();
         UseAppServices();
-        Pitwall.Client.UI.UIText.Localise = id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);
     }

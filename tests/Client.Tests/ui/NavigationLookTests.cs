@@ -21,10 +21,10 @@ public class NavigationLookTests
             ImageData shot = ClientWindow.Run(w =>
             {
                 using var h = new ClientHarness(renderer: w.Renderer);
-                TextServices.SystemLanguage = () => language;
+                h.Text.SystemLanguage = () => language;
                 Localisation.ResetForTests();
                 Localisation.Start();
-                UIText.Reset();
+                h.Context.UITexts = new LocalisedUITexts();
                 NavigationData.Source = new FakeNavigationSource
                 {
                     ProtectionEnd = h.Now.AddMinutes(42),
@@ -49,7 +49,6 @@ public class NavigationLookTests
         }
         finally
         {
-            TextServices.ResetToDefaults();
             Localisation.ResetForTests();
             if (s_KeepShots == null)
                 File.Delete(path);

@@ -15,7 +15,7 @@ public class UpdateRequiredDialogTests
         var opened = new List<string>();
         h.BootToHub();
         h.Frames(6);
-        ShellServices.OpenUrl = opened.Add;
+        h.Shell.OnOpenUrl = opened.Add;
         ClientContext.Require().Dialogs.ShowUpdateRequired(mode);
         var dialog = h.Dialogs.GetDialog<UpdateRequiredDialogBox>()!;
         Assert.True(dialog.IsActive());

@@ -10,9 +10,10 @@ public static class ClientHost
         ArgumentNullException.ThrowIfNull(loop);
         RequireShippedAssets(loop);
         // A host may make the context first, to wire its own services into it before the root object.
-        if (loop.Services.Get<ClientContext>() == null)
+        if (loop.Services.Get<ClientContext>() is not { } context)
             CreateContext(loop, options);
-        Pitwall.Client.Text.TextHost.Wire(loop);
+        else if (options != null)
+            App.Link(context, options);
         CrashReporter.Install();
         Pitwall.Client.DevTools.DevToolsScenes.Register();
         return App.CreateRoot();

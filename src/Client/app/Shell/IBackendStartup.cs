@@ -2,8 +2,8 @@ namespace Pitwall.Client.Shell;
 
 /// <summary>
 /// What the app states ask of the backend side during start-up: SDK start, the stored sign-in, the two facades,
-/// server time and the version gate. The backend client plugs its services in here; until then
-/// <see cref="UnwiredBackendStartup"/> keeps the client on its boot screens.
+/// server time and the version gate. The host gives the backend client's; a host without a backend gives
+/// <see cref="UnwiredBackendStartup"/>, which keeps the client on its boot screens.
 /// </summary>
 public interface IBackendStartup
 {

@@ -1,7 +1,7 @@
 namespace Pitwall.Client.Shell;
 
 /// <summary>
-/// The start-up services before the backend client is wired: the SDK start never reports, so the boot state waits
+/// The start-up of a host that runs the client without a backend (tools, benchmarks): the SDK start never reports, so the boot state waits
 /// on the loading screen, as it does when the SDK fails to start. Everything else logs and does nothing.
 /// </summary>
 public sealed class UnwiredBackendStartup : IBackendStartup

@@ -161,10 +161,14 @@ public partial class UserData
         try
         {
             if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out result) || result == null)
+            {
+                Pitwall.Engine.Log.Warning("The social link reply could not be read; the profile keeps its social data.", CATEGORY);
                 return;
+            }
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NotSupportedException)
         {
+            Pitwall.Engine.Log.Warning("The social link reply is malformed (" + e.Message + "); the profile keeps its social data.", CATEGORY);
             return;
         }
         if (m_ProfileData != null)

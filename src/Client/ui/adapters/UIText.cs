@@ -1,16 +1,7 @@
 namespace Pitwall.Client.UI;
 
-/// <summary>
-/// Where the UI framework gets its texts from until the string tables are wired: the host points
-/// <see cref="Localise"/> at the localisation service.
-/// </summary>
+/// <summary>Where the UI framework gets its texts from: the current client's text source.</summary>
 public static class UIText
 {
-    public static Func<int, string> Localise { get; set; } = DefaultLocalise;
-
-    public static string Get(int id) => id == 0 ? "" : Localise(id);
-
-    public static void Reset() => Localise = DefaultLocalise;
-
-    private static string DefaultLocalise(int id) => Localisation.Localise(new LocId(id));
+    public static string Get(int id) => id == 0 ? "" : ClientContext.Require().UITexts.Localise(id);
 }

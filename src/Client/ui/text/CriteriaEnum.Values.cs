@@ -56,7 +56,7 @@ public static partial class CriteriaEnum
                 builder!.Append('%');
                 return null;
             case C.Money:
-                TextServices.AppendCurrency(Need(builder, criteria), StringVariableParser.intValue2);
+                TextServices.Current.AppendCurrency(Need(builder, criteria), StringVariableParser.intValue2);
                 return null;
             case C.Number2 or C.Inches:
                 AppendNumber(Need(builder, criteria), StringVariableParser.intValue2);
@@ -71,7 +71,7 @@ public static partial class CriteriaEnum
                 Need(builder, criteria).Append(StringVariableParser.stringValue2);
                 return null;
             case C.MoneyWithSign:
-                TextServices.AppendCurrencyWithSign(Need(builder, criteria), StringVariableParser.intValue2);
+                TextServices.Current.AppendCurrencyWithSign(Need(builder, criteria), StringVariableParser.intValue2);
                 return null;
             case C.RandomMediaOutlet:
             {
@@ -177,7 +177,7 @@ public static partial class CriteriaEnum
     {
         ITextVariableSource source = Source(criteria);
         IReadOnlyList<string> teams = source.SeasonTeamIds is { Count: > 0 } list ? list : throw Missing(criteria, "season teams");
-        string id = teams[TextServices.RandomRange(teams.Count)];
+        string id = teams[TextServices.Current.RandomRange(teams.Count)];
         return source.GetRivalTeamName(id) ?? throw Missing(criteria, "team " + id);
     }
 

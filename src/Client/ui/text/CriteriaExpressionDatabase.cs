@@ -47,9 +47,12 @@ public sealed class CriteriaExpressionDatabase
     }
 
     /// <summary>Loads the asset ({"data": [{"unParsedExpression": text}, ...]}); null, logged, when missing or malformed.</summary>
-    public static CriteriaExpressionDatabase? Load(string resourcePath)
+    public static CriteriaExpressionDatabase? Load(string resourcePath) => Load(TextServices.Current, resourcePath);
+
+    /// <summary>Loads the asset through the given text services.</summary>
+    public static CriteriaExpressionDatabase? Load(ITextServices text, string resourcePath)
     {
-        string? json = TextServices.LoadResourceText(resourcePath);
+        string? json = TextServices.LoadResourceText(text, resourcePath);
         if (json == null)
         {
             Pitwall.Engine.Log.Error("Condition database missing: " + resourcePath, "Criteria");

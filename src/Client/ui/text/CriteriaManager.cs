@@ -13,7 +13,7 @@ public sealed class CriteriaManager
     /// <summary>Uses the given database (tools and tests).</summary>
     public CriteriaManager(CriteriaExpressionDatabase database) => m_Database = database;
 
-    private CriteriaExpressionDatabase? Database => m_Database ?? TextServices.Expressions();
+    private CriteriaExpressionDatabase? Database => m_Database ?? TextServices.Current.Expressions();
 
     /// <summary>The value of a condition of the database, found by its text.</summary>
     public bool Evaluate(string expression)

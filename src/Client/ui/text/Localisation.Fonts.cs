@@ -24,7 +24,7 @@ public static partial class Localisation
     /// </summary>
     static partial void SetupFallbackFonts()
     {
-        IReadOnlyList<string> files = TextServices.ListSystemFonts();
+        IReadOnlyList<string> files = TextServices.Current.ListSystemFonts();
         ChooseFallbackFonts(files, androidFontNames);
 
         Font.GlobalFallbacks.Clear();
@@ -35,7 +35,7 @@ public static partial class Localisation
             string path = files[index];
             try
             {
-                byte[] data = TextServices.ReadFontFile(path) ?? throw new IOException("cannot read " + path);
+                byte[] data = TextServices.Current.ReadFontFile(path) ?? throw new IOException("cannot read " + path);
                 Font.GlobalFallbacks.Add(Font.FromBytes(path, data));
                 loaded.Append(path).Append('\n');
                 count++;

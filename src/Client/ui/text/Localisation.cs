@@ -177,11 +177,11 @@ public static partial class Localisation
     /// <summary>Starts the service: language from the system and the preference, number formats, the string table.</summary>
     public static void Start()
     {
-        DeviceLanguage system = TextServices.SystemLanguage();
+        DeviceLanguage system = TextServices.Current.SystemLanguage();
         if (IsValidLanguage(system))
             m_CurrentLanguage = system;
-        if (TextServices.HasPrefKey(LANGUAGE_PREF_KEY)
-            && TryParseLanguageName(TextServices.GetPrefString(LANGUAGE_PREF_KEY, ""), out DeviceLanguage preferred))
+        if (TextServices.Current.HasPrefKey(LANGUAGE_PREF_KEY)
+            && TryParseLanguageName(TextServices.Current.GetPrefString(LANGUAGE_PREF_KEY, ""), out DeviceLanguage preferred))
             m_CurrentLanguage = preferred;
         UpdateNumberFormats();
         SetupFallbackFonts();
@@ -192,7 +192,7 @@ public static partial class Localisation
 
     public static void SetCurrentLanguage(DeviceLanguage language, bool load)
     {
-        TextServices.SetPrefString(LANGUAGE_PREF_KEY, language.ToString());
+        TextServices.Current.SetPrefString(LANGUAGE_PREF_KEY, language.ToString());
         DeviceLanguage previous = m_CurrentLanguage;
         m_CurrentLanguage = language;
         if (load && language != previous)
@@ -218,12 +218,12 @@ public static partial class Localisation
         string fileName = GetLanguageColumnName(m_CurrentLanguage);
         m_GenderTable.LoadGenderTableDatabase(fileName);
 
-        byte[]? boot = TextServices.LoadResourceBytes(BOOT_TABLE_PATH + fileName);
+        byte[]? boot = TextServices.Current.LoadResourceBytes(BOOT_TABLE_PATH + fileName);
         if (boot != null)
             ParseTable(boot, BOOT_TABLE_PATH + fileName);
 
         int generation = ++s_LoadGeneration;
-        TextServices.LoadKeyedAsset(fileName, bytes => OnCompleted(generation, fileName, bytes));
+        TextServices.Current.LoadKeyedAsset(fileName, bytes => OnCompleted(generation, fileName, bytes));
         UpdateEmojiSprites();
     }
 

@@ -42,7 +42,7 @@ public static partial class LocalisationUtility
 
     private static SpecialStringsDatabase.Data GetEntry(string name)
     {
-        SpecialStringsDatabase? database = Pitwall.Client.Text.TextServices.SpecialStrings();
+        SpecialStringsDatabase? database = Pitwall.Client.Text.TextServices.Current.SpecialStrings();
         SpecialStringsDatabase.Data? entry = database?.GetEntry(name);
         return entry ?? throw new MissingSpecialStringException(string.Format(
             System.Globalization.CultureInfo.InvariantCulture, "No data found for special string: {0}", name));

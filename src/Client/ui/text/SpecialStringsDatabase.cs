@@ -49,9 +49,12 @@ public sealed class SpecialStringsDatabase
     }
 
     /// <summary>Loads the asset ({"data": [{"unParsedExpression": name}, ...]}); null, logged, when missing or malformed.</summary>
-    public static SpecialStringsDatabase? Load(string resourcePath)
+    public static SpecialStringsDatabase? Load(string resourcePath) => Load(TextServices.Current, resourcePath);
+
+    /// <summary>Loads the asset through the given text services.</summary>
+    public static SpecialStringsDatabase? Load(ITextServices text, string resourcePath)
     {
-        string? json = TextServices.LoadResourceText(resourcePath);
+        string? json = TextServices.LoadResourceText(text, resourcePath);
         if (json == null)
         {
             Pitwall.Engine.Log.Error("Special strings database missing: " + resourcePath, "Localisation");

@@ -1,85 +1,77 @@
 using System.Text;
+using Pitwall.Client.Common;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Text;
 
-/// <summary>Points the text engine at a running loop: its asset store, its preferences, the engine random and the game's money text.</summary>
-public static class TextHost
+/// <summary>The text services of a running loop: its asset store, its preferences, the engine random and the game's money text.</summary>
+public sealed class TextHost : ITextServices
 {
     /// <summary>Where the keyed copy of a language's string table lives; the build writes one table per language.</summary>
     public const string KEYED_TABLE_PATH = Localisation.BOOT_TABLE_PATH;
 
-    public static void Wire(GameLoop loop)
+    private readonly AssetStore m_Assets;
+    private readonly Preferences m_Prefs;
+    private readonly Func<DeviceLanguage> m_SystemLanguage;
+    private readonly Action<string> m_OpenUrl;
+    private SpecialStringsDatabase? m_SpecialStrings;
+    private CriteriaExpressionDatabase? m_Expressions;
+    private bool m_SpecialStringsLoaded;
+    private bool m_ExpressionsLoaded;
+
+    /// <summary>Text services on the loop's assets and preferences; the system language and browser come from the host.</summary>
+    public TextHost(GameLoop loop, Func<DeviceLanguage> systemLanguage, Action<string> openUrl)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        AssetStore assets = loop.Assets;
-        Preferences prefs = loop.Preferences;
-        TextServices.LoadResourceBytes = assets.LoadBytes;
-        TextServices.LoadKeyedAsset = (key, completion) =>
-            assets.LoadBytesAsync(KEYED_TABLE_PATH + key).OnCompleted(request => completion(request.Result));
-        TextServices.HasPrefKey = prefs.HasKey;
-        TextServices.GetPrefString = prefs.GetString;
-        TextServices.SetPrefString = prefs.SetString;
-        TextServices.SystemLanguage = DeviceLanguages.FromEnvironment;
-        TextServices.RandomRange = TextServices.SharedRandomRange;
-        TextServices.AppendCurrency = static (builder, value) =>
-        {
-            StringBuilder b = builder;
-            GameUtility.GetCurrencyString(ref b, value);
-        };
-        TextServices.AppendCurrencyWithSign = static (builder, value) =>
-        {
-            StringBuilder b = builder;
-            GameUtility.GetCurrencyStringWithSign(ref b, value);
-        };
-        TextServices.ListSystemFonts = SystemFonts.List;
-    }
-}
-
-/// <summary>The font files the desktop has installed, folder by folder in a fixed order.</summary>
-public static class SystemFonts
-{
-    // The toolkit's font reader takes single TrueType and OpenType files, not collections or Type 1.
-    private static readonly string[] s_Extensions = [".ttf", ".otf"];
-
-    public static IReadOnlyList<string> List()
-    {
-        var files = new List<string>();
-        foreach (string folder in Folders())
-        {
-            if (!Directory.Exists(folder))
-                continue;
-            try
-            {
-                files.AddRange(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-                    .Where(f => s_Extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
-                    .Order(StringComparer.Ordinal));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("Could not list fonts in " + folder + ": " + ex.Message, "Localisation");
-            }
-        }
-        return files;
+        m_Assets = loop.Assets;
+        m_Prefs = loop.Preferences;
+        m_SystemLanguage = systemLanguage ?? throw new ArgumentNullException(nameof(systemLanguage));
+        m_OpenUrl = openUrl ?? throw new ArgumentNullException(nameof(openUrl));
     }
 
-    private static IEnumerable<string> Folders()
+    public byte[]? LoadResourceBytes(string path) => m_Assets.LoadBytes(path);
+
+    public void LoadKeyedAsset(string key, Action<byte[]?> completion) =>
+        m_Assets.LoadBytesAsync(KEYED_TABLE_PATH + key).OnCompleted(request => completion(request.Result));
+
+    public bool HasPrefKey(string key) => m_Prefs.HasKey(key);
+
+    public string GetPrefString(string key, string fallback) => m_Prefs.GetString(key, fallback);
+
+    public void SetPrefString(string key, string value) => m_Prefs.SetString(key, value);
+
+    public DeviceLanguage SystemLanguage() => m_SystemLanguage();
+
+    public int RandomRange(int max) => EngineRandom.Range(0, max);
+
+    public void AppendCurrency(StringBuilder builder, long value) => GameUtility.GetCurrencyString(ref builder, value);
+
+    public void AppendCurrencyWithSign(StringBuilder builder, long value) => GameUtility.GetCurrencyStringWithSign(ref builder, value);
+
+    public IReadOnlyList<string> ListSystemFonts() => SystemFonts.List();
+
+    public byte[]? ReadFontFile(string path) => SystemFonts.Read(path);
+
+    public void OpenUrl(string url) => m_OpenUrl(url);
+
+    // Loaded once on first use; a missing or unreadable database is logged by its loader and stays null.
+    public SpecialStringsDatabase? SpecialStrings()
     {
-        if (OperatingSystem.IsWindows())
+        if (!m_SpecialStringsLoaded)
         {
-            yield return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
-            yield break;
+            m_SpecialStringsLoaded = true;
+            m_SpecialStrings = SpecialStringsDatabase.Load(this, SpecialStringsDatabase.RESOURCE_PATH);
         }
-        if (OperatingSystem.IsMacOS())
+        return m_SpecialStrings;
+    }
+
+    public CriteriaExpressionDatabase? Expressions()
+    {
+        if (!m_ExpressionsLoaded)
         {
-            yield return "/System/Library/Fonts";
-            yield return "/Library/Fonts";
-            yield break;
+            m_ExpressionsLoaded = true;
+            m_Expressions = CriteriaExpressionDatabase.Load(this, CriteriaExpressionDatabase.RESOURCE_PATH);
         }
-        yield return "/usr/share/fonts";
-        yield return "/usr/local/share/fonts";
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 0)
-            yield return Path.Combine(home, ".local", "share", "fonts");
+        return m_Expressions;
     }
 }

@@ -44,7 +44,7 @@ public class UITextLinkOpener : Component, IPointerClickHandler
         }
         string? url = UrlOf(id);
         if (!string.IsNullOrEmpty(url))
-            TextServices.OpenUrl(url);
+            TextServices.Current.OpenUrl(url);
     }
 
     public static string? UrlOf(int linkId) => linkId switch

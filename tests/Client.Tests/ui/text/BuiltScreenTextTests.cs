@@ -58,16 +58,15 @@ public sealed class BuiltScreenTextTests
     public void The_hub_and_its_dialogs_show_only_translated_texts(DeviceLanguage language)
     {
         using var h = new ClientHarness();
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
-        TextServices.SystemLanguage = () => language;
+        h.Text.SystemLanguage = () => language;
         var asked = new SortedSet<int>();
-        UIText.Localise = id =>
+        h.Context.UITexts = new IdTexts(id =>
         {
             asked.Add(id);
             return Localisation.Localise(new LocId(id));
-        };
-        ShellServices.StartLocalisation = Localisation.Start;
+        });
+        h.Shell.StartLocalisation = Localisation.Start;
         try
         {
             h.BootToHub();
@@ -102,7 +101,6 @@ public sealed class BuiltScreenTextTests
         }
         finally
         {
-            TextServices.ResetToDefaults();
             Localisation.ResetForTests();
         }
     }

@@ -84,7 +84,7 @@ public sealed class CriteriaTests : IDisposable
     public void Without_a_session_a_condition_is_false()
     {
         using var expectedLog = LogAssert.Expect("[Criteria] Condition");
-        TextServices.Variables = null;
+        m_State.Context.TextVariables = null;
         var data = new LogicExpressionData("RacesToEndOfSeason<=2");
 
         Assert.False(new CriteriaManager().Evaluate(data));

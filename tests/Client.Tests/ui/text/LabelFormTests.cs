@@ -17,11 +17,12 @@ public sealed class LabelFormTests : IDisposable
 {
     private const string SALAAM = "سلام";
 
-    private readonly TextState m_State = new();
     private readonly FrameDriver m_Driver = new();
+    private readonly TextState m_State;
 
     public LabelFormTests()
     {
+        m_State = new TextState(driver: m_Driver);
         m_State.SetTable("English", TextState.Entry(7000101, "Hello"), TextState.Entry(7000102, ""));
         m_State.SetTable("Arabic", TextState.Entry(7000101, SALAAM), TextState.Entry(7000103, "فريق Pitwall"));
         Localisation.Start();
@@ -29,8 +30,8 @@ public sealed class LabelFormTests : IDisposable
 
     public void Dispose()
     {
-        m_Driver.Dispose();
         m_State.Dispose();
+        m_Driver.Dispose();
     }
 
     private RectTransform? m_Root;

@@ -140,7 +140,7 @@ public sealed class LocalisationTests : IDisposable
     public void Number_and_lap_formats_follow_the_language(DeviceLanguage language, string decimalSeparator, string groupSeparator,
         string lapShort, string lapLong, bool comma)
     {
-        TextServices.SystemLanguage = () => language;
+        m_State.Text.SystemLanguage = () => language;
         Localisation.Start();
 
         Assert.Equal(decimalSeparator, Localisation.numberFormatter.NumberDecimalSeparator);
@@ -156,12 +156,12 @@ public sealed class LocalisationTests : IDisposable
     [Fact]
     public void Start_takes_the_system_language_when_supported_and_the_preference_over_it()
     {
-        TextServices.SystemLanguage = () => DeviceLanguage.Catalan;
+        m_State.Text.SystemLanguage = () => DeviceLanguage.Catalan;
         Localisation.Start();
         Assert.Equal(DeviceLanguage.English, Localisation.currentLanguage);
 
         Localisation.ResetForTests();
-        TextServices.SetPrefString(Localisation.LANGUAGE_PREF_KEY, "Catalan");
+        TextServices.Current.SetPrefString(Localisation.LANGUAGE_PREF_KEY, "Catalan");
         m_State.SetTable("Spanish", TextState.Entry(7000001, "Hola"));
         Localisation.Start();
         Assert.Equal(DeviceLanguage.Catalan, Localisation.currentLanguage);
@@ -169,7 +169,7 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("es", Localisation.GetLanguageLocale(Localisation.currentLanguage));
 
         Localisation.ResetForTests();
-        TextServices.SetPrefString(Localisation.LANGUAGE_PREF_KEY, "34");
+        TextServices.Current.SetPrefString(Localisation.LANGUAGE_PREF_KEY, "34");
         Localisation.Start();
         Assert.Equal(DeviceLanguage.English, Localisation.currentLanguage);
     }
@@ -193,7 +193,7 @@ public sealed class LocalisationTests : IDisposable
     public void Switching_language_stores_it_and_raises_the_event_when_the_keyed_table_arrives()
     {
         var pending = new List<(string Key, Action<byte[]?> Done)>();
-        TextServices.LoadKeyedAsset = (key, done) => pending.Add((key, done));
+        m_State.Text.LoadKeyedAsset = (key, done) => pending.Add((key, done));
         m_State.SetTable("French", TextState.Entry(7000001, "Bonjour"));
         StartWith(TextState.Entry(7000001, "Hello"));
         pending.Clear();
@@ -201,7 +201,7 @@ public sealed class LocalisationTests : IDisposable
         Localisation.OnLanguageChange += () => raised++;
 
         Localisation.SetCurrentLanguage(DeviceLanguage.French, true);
-        Assert.Equal("French", TextServices.GetPrefString(Localisation.LANGUAGE_PREF_KEY, ""));
+        Assert.Equal("French", TextServices.Current.GetPrefString(Localisation.LANGUAGE_PREF_KEY, ""));
         Assert.Equal("Bonjour", Localisation.Localise(7000001));
         Assert.Equal(0, raised);
 
@@ -219,7 +219,7 @@ public sealed class LocalisationTests : IDisposable
     {
         using var expectedLog = LogAssert.Expect("[Localisation] String table");
         var pending = new List<Action<byte[]?>>();
-        TextServices.LoadKeyedAsset = (_, done) => pending.Add(done);
+        m_State.Text.LoadKeyedAsset = (_, done) => pending.Add(done);
         m_State.SetTable("French", TextState.Entry(7000001, "Bonjour"));
         m_State.SetTable("Russian", TextState.Entry(7000001, "Привет"));
         StartWith(TextState.Entry(7000001, "Hello"));

@@ -18,9 +18,9 @@ public sealed class ShippedTextTests : IDisposable
             .Where(f => f.FieldType == typeof(LocId) && f.Name != nameof(LocId.None))
             .Select(f => (f.Name, (LocId)f.GetValue(null)!));
 
-    private static void Use(DeviceLanguage language)
+    private void Use(DeviceLanguage language)
     {
-        TextServices.SystemLanguage = () => language;
+        m_State.Text.SystemLanguage = () => language;
         Localisation.ResetForTests();
         Localisation.Start();
     }

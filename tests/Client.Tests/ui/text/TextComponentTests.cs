@@ -28,12 +28,13 @@ public sealed class TextComponentTests : IDisposable
 {
     private const string SALAAM = "سلام";
 
-    private readonly TextState m_State = new();
     private readonly FrameDriver m_Driver = new();
+    private readonly TextState m_State;
     private readonly RectTransform m_Root;
 
     public TextComponentTests()
     {
+        m_State = new TextState(driver: m_Driver);
         m_State.SetTable("English", TextState.Entry(7000101, "Hello"), TextState.Entry(7000102, "Bye"));
         m_State.SetTable("Arabic", TextState.Entry(7000101, SALAAM), TextState.Entry(7000102, "مع السلامة"));
         Localisation.Start();
@@ -44,8 +45,8 @@ public sealed class TextComponentTests : IDisposable
 
     public void Dispose()
     {
-        m_Driver.Dispose();
         m_State.Dispose();
+        m_Driver.Dispose();
     }
 
     private RectTransform Node(string name, float x = 0, float y = 0, float width = 300, float height = 80, RectTransform? parent = null) =>
@@ -229,7 +230,7 @@ public sealed class TextComponentTests : IDisposable
     public void A_tapped_text_link_opens_its_page(string linkId, string? expected)
     {
         var opened = new List<string>();
-        TextServices.OpenUrl = opened.Add;
+        m_State.Text.OpenUrl = opened.Add;
         string[] saved = [UITextLinkOpener.TermsOfServiceUrl, UITextLinkOpener.PrivacyPolicyUrl, UITextLinkOpener.AccountDeletionHelpUrl];
         UITextLinkOpener.TermsOfServiceUrl = "https://terms";
         UITextLinkOpener.PrivacyPolicyUrl = "https://privacy";

@@ -11,22 +11,27 @@ namespace Pitwall.Client.Tests.Text;
 [Collection(TextStateCollection.NAME)]
 public sealed class TextHostTests : IDisposable
 {
-    private readonly TextState m_State = new(realAssets: true);
     private readonly FrameDriver m_Driver = new();
+    private readonly TextState m_State;
+    private readonly ClientContext m_Context;
+
+    public TextHostTests()
+    {
+        m_State = new TextState(realAssets: true, driver: m_Driver);
+        m_Context = m_State.Context;
+    }
 
     public void Dispose()
     {
         Font.GlobalFallbacks.Clear();
-        m_Driver.Dispose();
         m_State.Dispose();
+        m_Driver.Dispose();
     }
 
     [Fact]
     public void Wired_to_a_loop_the_language_comes_from_its_preferences_and_the_keyed_table_arrives_on_a_later_frame()
     {
-        TextHost.Wire(m_Driver.Loop);
-        TextServices.ListSystemFonts = static () => [];
-        TextServices.SystemLanguage = () => DeviceLanguage.English;
+        m_Context.Text = new TextHost(m_Driver.Loop, static () => DeviceLanguage.English, static _ => { });
         m_Driver.Loop.Preferences.SetString(Localisation.LANGUAGE_PREF_KEY, "French");
         int changes = 0;
         Localisation.OnLanguageChange += () => changes++;
@@ -46,12 +51,12 @@ public sealed class TextHostTests : IDisposable
         var expected = new StringBuilder();
         GameUtility.GetCurrencyString(ref expected, 1500);
         var money = new StringBuilder();
-        TextServices.AppendCurrency(money, 1500);
+        TextServices.Current.AppendCurrency(money, 1500);
         Assert.Equal(expected.ToString(), money.ToString());
         EngineRandom.InitState(5);
-        int first = TextServices.RandomRange(1000);
+        int first = TextServices.Current.RandomRange(1000);
         EngineRandom.InitState(5);
-        Assert.Equal(first, TextServices.RandomRange(1000));
+        Assert.Equal(first, TextServices.Current.RandomRange(1000));
     }
 
     [Theory]
@@ -70,8 +75,8 @@ public sealed class TextHostTests : IDisposable
     {
         string good = Path.Combine(AppContext.BaseDirectory, "assets", Fonts.REGULAR_PATH);
         Font.GlobalFallbacks.Add(Fonts.Mono);
-        TextServices.ListSystemFonts = () => ["/fonts/DroidSans.ttf", "/fonts/Roboto-Regular.ttf", "/fonts/notosansthai.ttf"];
-        TextServices.ReadFontFile = path => path.Contains("Roboto", StringComparison.Ordinal) ? File.ReadAllBytes(good)
+        m_State.Text.ListSystemFonts = () => ["/fonts/DroidSans.ttf", "/fonts/Roboto-Regular.ttf", "/fonts/notosansthai.ttf"];
+        m_State.Text.ReadFontFile = path => path.Contains("Roboto", StringComparison.Ordinal) ? File.ReadAllBytes(good)
             : path.Contains("thai", StringComparison.Ordinal) ? [1, 2, 3] : null;
 
         Localisation.Start();

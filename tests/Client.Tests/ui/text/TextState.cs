@@ -11,31 +11,46 @@ public sealed class TextStateCollection
     public const string NAME = "Text state";
 }
 
-/// <summary>A clean text engine for one test: in-memory resources, a log capture, and everything put back after.</summary>
+/// <summary>
+/// A clean text engine for one test: its own loop and client context with fake text services, in-memory resources,
+/// a log capture, and the text engine's own state put back after.
+/// </summary>
 public sealed class TextState : IDisposable
 {
     public readonly Dictionary<string, byte[]> Resources = new(StringComparer.Ordinal);
     public readonly CaptureLogSink Log = new();
     public readonly FakeVariables Variables = new();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver;
+    private readonly bool m_OwnsDriver;
 
-    public TextState(bool realAssets = false)
+    /// <summary>On the test's own frame driver when it gives one (the texts and its labels then share one client), else on a driver of its own.</summary>
+    public TextState(bool realAssets = false, Pitwall.Engine.Testing.FrameDriver? driver = null)
     {
-        TextServices.ResetToDefaults();
+        m_OwnsDriver = driver == null;
+        m_Driver = driver ?? new Pitwall.Engine.Testing.FrameDriver();
         Localisation.ResetForTests();
         StringVariableParser.Reset();
-        TextServices.SystemLanguage = () => DeviceLanguage.English;
+        Text = new FakeText(m_Driver.Loop);
         if (!realAssets)
         {
-            TextServices.LoadResourceBytes = path => Resources.TryGetValue(path, out byte[]? b) ? b : null;
-            TextServices.SpecialStrings = () => SpecialStringsDatabase.FromNames(
+            Text.LoadResourceBytes = path => Resources.TryGetValue(path, out byte[]? b) ? b : null;
+            Text.SpecialStrings = () => SpecialStringsDatabase.FromNames(
                 ["String", "String2", "Number", "Number2", "PlayerName", "TeamName", "TeamTwitter", "TC9Name", "Money", "Percentage", "PlayerDriver"]);
             // Every language has its column, as in the shipped table; only four have a gender for teams here.
             SetGenderCsv("Key,Special String,English,French,Italian,German,Spanish,Brasilian,Russian,Japanese,Korean,Polish,Czech,Romanian,Arabic\n" +
                          "Team,{TeamName},N,F,,,M,,,,,,,,M\n");
         }
-        TextServices.Variables = Variables;
+        Context = TestContexts.Create(m_Driver.Loop);
+        Context.Text = Text;
+        Context.TextVariables = Variables;
         Pitwall.Engine.Log.AddSink(Log);
     }
+
+    /// <summary>The text services the test's client reads; each part can be replaced.</summary>
+    public FakeText Text { get; }
+
+    /// <summary>The client context the texts are read under.</summary>
+    public ClientContext Context { get; }
 
     public void SetTable(string fileName, params ParsedLocalisationEntry[] entries) =>
         Resources[Localisation.BOOT_TABLE_PATH + fileName] = StringTableFormat.Write(entries);
@@ -58,9 +73,10 @@ public sealed class TextState : IDisposable
     public void Dispose()
     {
         Pitwall.Engine.Log.RemoveSink(Log);
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
         StringVariableParser.Reset();
+        if (m_OwnsDriver)
+            m_Driver.Dispose();
     }
 }
 

@@ -54,7 +54,7 @@ public sealed class TextVariableTests : IDisposable
         Assert.Equal("@Echo", Append(C.TC8TwitterName));
         Assert.Equal("@Alpha", Append(C.Number1DCTeamTwitter));
         Assert.Equal("Paddock Weekly", Append(C.RandomMediaOutlet));
-        TextServices.RandomRange = max => max - 2;
+        m_State.Text.RandomRange = max => max - 2;
         Assert.Equal("@Delta", Append(C.RandomTeamTwitterName));
         Assert.Equal(7, CriteriaEnum.GetData(C.RacesFromStartOfSeason, null, null));
         Assert.Equal(5, CriteriaEnum.GetData(C.RacesToEndOfSeason, null, null));
@@ -66,9 +66,9 @@ public sealed class TextVariableTests : IDisposable
     public void Random_picks_replay_from_the_games_seed()
     {
         EngineRandom.InitState(41);
-        int[] first = [TextServices.RandomRange(1_000_000), TextServices.RandomRange(1_000_000)];
+        int[] first = [TextServices.Current.RandomRange(1_000_000), TextServices.Current.RandomRange(1_000_000)];
         EngineRandom.InitState(41);
-        int[] again = [TextServices.RandomRange(1_000_000), TextServices.RandomRange(1_000_000)];
+        int[] again = [TextServices.Current.RandomRange(1_000_000), TextServices.Current.RandomRange(1_000_000)];
         Assert.Equal(first, again);
     }
 

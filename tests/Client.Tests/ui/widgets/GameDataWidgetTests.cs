@@ -14,7 +14,7 @@ public sealed class GameDataWidgetTests : IDisposable
     public GameDataWidgetTests()
     {
         WidgetSession.MainTutorialFinished = () => true;
-        TextServices.SystemLanguage = () => DeviceLanguage.English;
+        m_Harness.Text.SystemLanguage = () => DeviceLanguage.English;
         Localisation.ResetForTests();
         Localisation.Start();
     }
@@ -26,7 +26,6 @@ public sealed class GameDataWidgetTests : IDisposable
         UISimulatorWidget.simulatorData = static () => Game.instance?.SimulatorData;
         UISimulatorWidget.featureEnabled = static () => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true;
         m_Harness.Dispose();
-        TextServices.ResetToDefaults();
         Localisation.ResetForTests();
     }
 
