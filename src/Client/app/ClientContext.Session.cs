@@ -16,6 +16,7 @@ public sealed partial class ClientContext
     private IPlayerDataSession? m_PlayerDataSession;
     private IPlayerDataDisplay? m_PlayerDisplay;
     private Pitwall.Client.Teams.ITeamsSession? m_TeamsSession;
+    private Pitwall.Client.UI.IWidgetSession? m_Widgets;
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -67,5 +68,12 @@ public sealed partial class ClientContext
     {
         get => m_TeamsSession ??= Game.LinkTeamsSession(this);
         set => m_TeamsSession = value;
+    }
+
+    /// <summary>The shared widgets' view of the session.</summary>
+    public Pitwall.Client.UI.IWidgetSession Widgets
+    {
+        get => m_Widgets ??= Game.LinkWidgets(this);
+        set => m_Widgets = value;
     }
 }

@@ -31,6 +31,8 @@ public partial class Game
 
     internal static Pitwall.Client.Teams.ITeamsSession LinkTeamsSession(ClientContext context) => new GameTeamsSession();
 
+    internal static Pitwall.Client.UI.IWidgetSession LinkWidgets(ClientContext context) => new GameWidgetSession();
+
     // Every data object of a session is given the views of the context the session was made under.
     private TeamsData NewTeamsData() => new(Context.Player, Context.Balance, Context.TeamSession);
 
@@ -216,6 +218,41 @@ public partial class Game
             else
                 answer(userId, null);
         }
+    }
+
+    /// <summary>This session as the shared widgets see it.</summary>
+    private sealed class GameWidgetSession : Pitwall.Client.UI.IWidgetSession
+    {
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished == true;
+        public string CurrentScreenName => UIManager.instance?.currentScreen?.GetType().Name ?? "";
+        public AtlasManager? Atlas => App.instance?.atlasManager;
+        public SimulatorData? SimulatorData => Current?.SimulatorData;
+        public bool SimulatorFeatureEnabled => Balance?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true;
+        public DateTime LocalNow => DateTime.Now;
+        public TeamsData.TeamPresence? ClubPresence => Current?.TeamsData?.PlayerTeamPresence;
+        public KRV_Backend.BaseAuthenticationService? Authentication => ClientBackend.authentication;
+
+        public bool CanShowCountryFlag(int country) =>
+            Current?.teamCosmeticsManager is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
+
+        public void SocialPicture(string userId, string address, Action<string, Pitwall.Engine.Sprite?> answer)
+        {
+            if (App.instance?.fbProfilePicCache is { } cache)
+                cache.GetUserProfileImage(userId, address, answer);
+            else
+                answer(userId, null);
+        }
+
+        // The player, team, track and simulator standings dialogs are not part of this client yet.
+        public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team) =>
+            Pitwall.Engine.Log.Info("The player dialog is not available in this build.", CATEGORY);
+
+        public void OpenTeamDialog(TeamsData.TeamData? team) => Pitwall.Engine.Log.Info("The team dialog is not available in this build.", CATEGORY);
+
+        public void OpenTrackDialog(SeasonsData.RaceData? race) => Pitwall.Engine.Log.Info("The track dialog is not available in this build.", CATEGORY);
+
+        public void OpenStandingsResults(SimulatorData.SimulatorEvent simulatorEvent, Action? claim) =>
+            Pitwall.Engine.Log.Info("The simulator standings are not available in this build.", CATEGORY);
     }
 
     /// <summary>The title balance document of this session.</summary>

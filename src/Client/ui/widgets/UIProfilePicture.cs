@@ -1,3 +1,4 @@
+using Pitwall.Client.UI;
 using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
@@ -52,9 +53,6 @@ public class UIProfilePicture : Component
     public int nationalityId => m_NationalityID;
 
     public bool isOnlineShown => m_OnlineStatus != null && m_OnlineStatus.ActiveSelf;
-
-    /// <summary>Where social pictures come from; the app's cache unless set.</summary>
-    public static Action<string, string, Action<string, Sprite?>>? socialPictureSource { get; set; }
 
     /// <summary>The compact look of the top bar.</summary>
     public void Setup(string displayName, int iconId, bool useSocialPicture, int level)
@@ -196,10 +194,8 @@ public class UIProfilePicture : Component
             if (request == m_Request)
                 SetFacebookProfileImage(picture);
         };
-        if (socialPictureSource != null)
-            socialPictureSource(userId, link, answered);
-        else if (App.instance?.fbProfilePicCache is { } cache)
-            cache.GetUserProfileImage(userId, link, answered);
+        if (WidgetSession.Current is { } session)
+            session.SocialPicture(userId, link, answered);
         else
             answered(userId, null);
     }

@@ -6,9 +6,6 @@ using Pitwall.Engine.UI;
 /// <summary>A team header: name, badge, colours, summed member levels and flag; its button opens the team dialog.</summary>
 public class UITeamDetails : Component
 {
-    /// <summary>Opens the team dialog for a team; set by the team dialog when it is built.</summary>
-    public static Action<TeamsData.TeamData?>? openTeamDialog { get; set; }
-
     public Label? m_TeamName;
     public UITeamBadge? m_TeamBadge;
     public UIFlag? m_TeamFlag;
@@ -23,7 +20,7 @@ public class UITeamDetails : Component
 
     public TeamsData.TeamData? team => m_TeamData;
 
-    protected override void Awake() => m_OpenTeamDialogBox?.AddListener(() => openTeamDialog?.Invoke(m_TeamData));
+    protected override void Awake() => m_OpenTeamDialogBox?.AddListener(() => WidgetSession.Current?.OpenTeamDialog(m_TeamData));
 
     public void Setup(TeamsData.TeamData? team)
     {
