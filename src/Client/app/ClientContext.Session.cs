@@ -17,6 +17,7 @@ public sealed partial class ClientContext
     private IPlayerDataDisplay? m_PlayerDisplay;
     private Pitwall.Client.Teams.ITeamsSession? m_TeamsSession;
     private Pitwall.Client.UI.IWidgetSession? m_Widgets;
+    private Pitwall.Client.UI.INavigationSource? m_Navigation;
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -75,5 +76,12 @@ public sealed partial class ClientContext
     {
         get => m_Widgets ??= Game.LinkWidgets(this);
         set => m_Widgets = value;
+    }
+
+    /// <summary>What the navigation frame reads of the session.</summary>
+    public Pitwall.Client.UI.INavigationSource Navigation
+    {
+        get => m_Navigation ??= Game.LinkNavigation(this);
+        set => m_Navigation = value;
     }
 }

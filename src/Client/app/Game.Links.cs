@@ -33,6 +33,10 @@ public partial class Game
 
     internal static Pitwall.Client.UI.IWidgetSession LinkWidgets(ClientContext context) => new GameWidgetSession();
 
+    // The frame reads the player's documents of whichever session runs now: a reload keeps the same source.
+    internal static Pitwall.Client.UI.INavigationSource LinkNavigation(ClientContext context) =>
+        new UserDataNavigationSource(static () => Current?.UserData, static () => Balance, new GameNavigationCounts());
+
     // Every data object of a session is given the views of the context the session was made under.
     private TeamsData NewTeamsData() => new(Context.Player, Context.Balance, Context.TeamSession);
 
@@ -253,6 +257,31 @@ public partial class Game
 
         public void OpenStandingsResults(SimulatorData.SimulatorEvent simulatorEvent, Action? claim) =>
             Pitwall.Engine.Log.Info("The simulator standings are not available in this build.", CATEGORY);
+    }
+
+    /// <summary>The navigation frame's counts, each from the subsystem that owns it.</summary>
+    private sealed class GameNavigationCounts : Pitwall.Client.UI.INavigationCounts
+    {
+        // The energy manager of this build keeps no capacity of its own: the balance's cap holds.
+        public int? EnergyCapacity => null;
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? false;
+
+        public bool SimulatorBundlesAvailable =>
+            Balance?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true && Current?.SimulatorData.CurrentSimulatorEvent != null;
+
+        public bool HasUnreadTeamChat => Current?.UserData.GetHasUnreadTeamChats() ?? false;
+        public int TransferNotifications => Current?.TeamsData.GetTotalTransferNotifications() ?? 0;
+
+        // The season-pass screen of this build has no rewards waiting of its own.
+        public int SeasonRewardsWaiting => Current is { } game
+            ? game.SeasonsData.PlayerRaceUnclaimedRewards + game.SeasonsData.PlayerCupsUnclaimedRewards + game.SimulatorData.GetSimulatorRewardInt
+            : 0;
+
+        public int NewsWaiting => Current is { } game ? game.UserData.GetUnclaimedGiftsCount() + game.UserData.GetUnreadNotificationsCount() : 0;
+
+        public (int Background, int Icon) TeamBadge => Current?.TeamsData.PlayerTeamData?.TeamCosmetics is { } cosmetics
+            ? (cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0)
+            : (0, 0);
     }
 
     /// <summary>The title balance document of this session.</summary>

@@ -1,5 +1,6 @@
 using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
@@ -65,6 +66,31 @@ public sealed class NavigationAtHubTests : BackendTestBase
             return m_App.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
         });
         Driver.Frames(5);
+    }
+
+    [Fact]
+    public void The_frames_badges_count_the_players_chat_invites_gifts_and_show_the_teams_badge()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        INavigationSource source = Context.Navigation;
+        TeamsData.TeamData team = game.TeamsData.PlayerTeamData!;
+        long now = new DateTimeOffset(ServerTime.ConvertLocalTimeToServerTime(ServerTime.LocalNow())).ToUnixTimeMilliseconds();
+
+        team.TeamCosmetics = [7, 9, 2, 0, 0];
+        Assert.Equal((7, 9), source.TeamBadge);
+
+        GameUtility.TrySetStringPlayerPrefFromLong(UserData.CLUB_CHAT_READ_PREFS_KEY, 1);
+        team.LastChatUpdatedTimestamp = 5;
+        Assert.True(source.HasUnreadTeamChat);
+
+        int invites = source.TransferNotifications;
+        game.UserData.subscribedData!.ReceivedTeamInvites.Add(new TeamsData.JoinTeamInvite { UserId = "me", TeamId = "OTHER", Timestamp = now });
+        Assert.Equal(invites + 1, source.TransferNotifications);
+
+        int news = source.NewsWaiting;
+        game.UserData.subscribedData.Gifts = [new GiftManager.GiftData { ExpiraryTimestamp = now + 3_600_000 }, new GiftManager.GiftData { ExpiraryTimestamp = now + 3_600_000, Claimed = true }];
+        Assert.Equal(news + 1, source.NewsWaiting);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class NavigationFrameTests
     private static ClientHarness AtHub(FakeNavigationSource data)
     {
         var h = new ClientHarness();
-        NavigationData.Source = data;
+        h.Context.Navigation = data;
         h.BootToHub();
         h.Frames(3);
         return h;
@@ -153,7 +153,7 @@ public class NavigationFrameTests
     {
         var data = new FakeNavigationSource();
         using var h = new ClientHarness();
-        NavigationData.Source = data;
+        h.Context.Navigation = data;
         data.ProtectionEnd = h.Now.AddMinutes(10);
         h.BootToHub();
         h.Frames(3);
@@ -272,7 +272,7 @@ public class NavigationFrameTests
     {
         var data = new FakeNavigationSource();
         using var h = new ClientHarness();
-        NavigationData.Source = data;
+        h.Context.Navigation = data;
         data.FreeHardCurrencyTime = h.Now.AddMinutes(5);
         h.BootToHub();
         h.Frames(3);
