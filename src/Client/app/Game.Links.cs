@@ -25,6 +25,8 @@ public partial class Game
 
     internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
 
+    internal static ISimulatorSession LinkSimulator(ClientContext context) => new GameSimulatorSession();
+
     internal static IPlayerDataSession LinkPlayerDataSession(ClientContext context) => new GamePlayerDataSession();
 
     internal static IPlayerDataDisplay LinkPlayerDisplay(ClientContext context) => new GamePlayerDataDisplay();
@@ -405,6 +407,12 @@ public partial class Game
         public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? false;
         public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Balance?.GetSimulatorRewards(place);
         public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => Current?.UserData.ParseUserRewards(rewardsResponse, true);
+        public long FrameCount => Pitwall.Engine.GameLoop.Current?.Time.FrameCount ?? 0;
+        public void UpdateSimBundlesWidget() => UIManager.instance?.navigation?.topBar?.UpdateSimBundlesWidget();
+        public void RefreshNotificationBadges() => UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
+
+        // The simulator roll screen is not part of this client yet.
+        public void ShowSimulatorScreen() => Pitwall.Engine.Log.Info("The simulator screen is not available in this build.", CATEGORY);
     }
 
     /// <summary>The game state the text variables read: names of the player and teams, races of the season.</summary>

@@ -116,7 +116,7 @@ public partial class Game
         TeamsData = NewTeamsData();
         SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
-        SimulatorData = new SimulatorData(new GameSimulatorSession());
+        SimulatorData = new SimulatorData(LinkSimulator(Context));
         popupNotificationQueue = new PopupNotificationQueue();
         sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }

@@ -1,3 +1,4 @@
+using Pitwall.Client.Data;
 using Pitwall.Client.Shell;
 using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
@@ -244,6 +245,28 @@ public class NavigationFrameTests
         Assert.True(bottom.m_Toggles[season].IsOn);
         Assert.False(bottom.m_Toggles[news].IsOn);
         Assert.IsType<SeasonScreen>(h.UI.currentScreen);
+    }
+
+    [Fact]
+    public void The_simulator_data_refreshes_the_top_bars_bundles_button_and_the_bottom_bars_badges()
+    {
+        var data = new FakeNavigationSource { SimulatorBundlesAvailable = true, NewsWaiting = 3 };
+        using var h = AtHub(data);
+        UITopBar top = Top(h);
+        UIBottomBar bottom = Bottom(h);
+        ISimulatorSession simulator = Game.LinkSimulator(h.Context);
+
+        simulator.UpdateSimBundlesWidget();
+        Assert.True(top.m_SimBundlesButton!.GameObject.ActiveSelf);
+        data.SimulatorBundlesAvailable = false;
+        simulator.UpdateSimBundlesWidget();
+        Assert.False(top.m_SimBundlesButton.GameObject.ActiveSelf);
+
+        simulator.RefreshNotificationBadges();
+        Assert.Equal("3", bottom.m_NewsBadge!.shownText);
+        data.NewsWaiting = 0;
+        simulator.RefreshNotificationBadges();
+        Assert.False(bottom.m_NewsBadge.isShown);
     }
 
     [Theory]
