@@ -398,13 +398,10 @@ public partial class Game
             SeasonsData.PostProcessSeasonData();
     }
 
-    /// <summary>The bottom bar's team badge (its first two cosmetics); the bar wires it when it exists.</summary>
-    public static Action<int, int> UpdateBottomBarTeamIcon { get; set; } = static (_, _) => { };
-
     private static void UpdateTeamIcon(TeamsData.TeamData team)
     {
         int[] cosmetics = team.TeamCosmetics ?? [];
-        UpdateBottomBarTeamIcon(cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0);
+        UIManager.instance?.navigation?.bottomBar?.UpdateTeamIcon(cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0);
     }
 
     /// <summary>

@@ -94,6 +94,19 @@ public sealed class NavigationAtHubTests : BackendTestBase
     }
 
     [Fact]
+    public void The_bottom_bars_team_toggle_loads_the_players_team_logo_and_backing()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        UIBottomBar bottom = UIManager.instance!.navigation!.bottomBar!;
+        game.TeamsData.PlayerTeamData!.TeamCosmetics = [1, 2, 0, 0, 0];
+        UntilOrSay(() => game.teamCosmeticsManager.isLoaded);
+
+        bottom.OnGameModeChanged();
+        UntilOrSay(() => bottom.teamBadgeLogo != null && bottom.teamBadgeBacking != null);
+    }
+
+    [Fact]
     public void Rewards_flown_to_the_bar_with_particles_on_leave_the_bar_showing_the_new_totals()
     {
         BootToHub();
