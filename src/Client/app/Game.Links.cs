@@ -249,13 +249,17 @@ public partial class Game
                 answer(userId, null);
         }
 
-        // The player, team, track and simulator standings dialogs are not part of this client yet.
+        // The player, team and simulator standings dialogs are not part of this client yet.
         public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team) =>
             Pitwall.Engine.Log.Info("The player dialog is not available in this build.", CATEGORY);
 
         public void OpenTeamDialog(TeamsData.TeamData? team) => Pitwall.Engine.Log.Info("The team dialog is not available in this build.", CATEGORY);
 
-        public void OpenTrackDialog(SeasonsData.RaceData? race) => Pitwall.Engine.Log.Info("The track dialog is not available in this build.", CATEGORY);
+        public void OpenTrackDialog(SeasonsData.RaceData? race)
+        {
+            if (race != null)
+                UIManager.instance?.dialogBoxManager?.GetDialog<TrackCharacteristicsDialogBox>()?.Show(race);
+        }
 
         public void OpenStandingsResults(SimulatorData.SimulatorEvent simulatorEvent, Action? claim) =>
             Pitwall.Engine.Log.Info("The simulator standings are not available in this build.", CATEGORY);
