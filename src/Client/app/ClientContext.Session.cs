@@ -18,6 +18,7 @@ public sealed partial class ClientContext
     private Pitwall.Client.Teams.ITeamsSession? m_TeamsSession;
     private Pitwall.Client.UI.IWidgetSession? m_Widgets;
     private Pitwall.Client.UI.INavigationSource? m_Navigation;
+    private IPictureCacheSession? m_PictureCache;
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -83,5 +84,12 @@ public sealed partial class ClientContext
     {
         get => m_Navigation ??= Game.LinkNavigation(this);
         set => m_Navigation = value;
+    }
+
+    /// <summary>What the social picture cache asks of the client.</summary>
+    public IPictureCacheSession PictureCache
+    {
+        get => m_PictureCache ??= Game.LinkPictureCache(this);
+        set => m_PictureCache = value;
     }
 }

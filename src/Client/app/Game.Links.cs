@@ -25,6 +25,8 @@ public partial class Game
 
     internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
 
+    internal static IPictureCacheSession LinkPictureCache(ClientContext context) => new GamePictureCacheSession();
+
     internal static ISimulatorSession LinkSimulator(ClientContext context) => new GameSimulatorSession();
 
     internal static IPlayerDataSession LinkPlayerDataSession(ClientContext context) => new GamePlayerDataSession();
@@ -288,6 +290,17 @@ public partial class Game
         public (int Background, int Icon) TeamBadge => Current?.TeamsData.PlayerTeamData?.TeamCosmetics is { } cosmetics
             ? (cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0)
             : (0, 0);
+    }
+
+    /// <summary>The picture cache's view of the client: the local backend's social stand-in, and the season's bots.</summary>
+    private sealed class GamePictureCacheSession : IPictureCacheSession
+    {
+        public string PictureEndpoint => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+        public bool SocialSdkInitialised => true;
+        public float Clock => (float)Pitwall.Engine.Time.TimeSinceStart;
+        public string? CurrentScreenName => UIManager.instance?.currentScreen?.GetType().Name;
+        public Task<byte[]?> Download(string address) => FBProfilePicCache.DownloadAsync(address);
+        public bool IsSeasonBotMember(string userId) => Current?.SeasonsData.GetTeamMemberFromWholeSeason(userId) is { Bot: true };
     }
 
     /// <summary>The title balance document of this session.</summary>

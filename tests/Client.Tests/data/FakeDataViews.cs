@@ -129,3 +129,20 @@ public sealed class FakePlayerDataDisplay : IPlayerDataDisplay
     public void TriggerXPParticles(XP.XPResponse xp, object? start) => OnXPParticles(xp, start);
     public void TriggerNonCurrencyParticles(int amount, int current, NonCurrencyParticle type, object? start, Action? done) => OnNonCurrencyParticles(amount, current, type, start, done);
 }
+
+/// <summary>The client's real picture-cache view with the screen, downloads and bot check a test gives.</summary>
+public sealed class FakePictureCacheSession : IPictureCacheSession
+{
+    private readonly IPictureCacheSession m_Real = Game.LinkPictureCache(null!);
+
+    public Func<string?>? Screen { get; set; }
+    public Func<string, Task<byte[]?>>? OnDownload { get; set; }
+    public Func<string, bool>? BotCheck { get; set; }
+
+    public string PictureEndpoint => m_Real.PictureEndpoint;
+    public bool SocialSdkInitialised => m_Real.SocialSdkInitialised;
+    public float Clock => m_Real.Clock;
+    public string? CurrentScreenName => Screen != null ? Screen() : m_Real.CurrentScreenName;
+    public Task<byte[]?> Download(string address) => OnDownload != null ? OnDownload(address) : m_Real.Download(address);
+    public bool IsSeasonBotMember(string userId) => BotCheck != null ? BotCheck(userId) : m_Real.IsSeasonBotMember(userId);
+}

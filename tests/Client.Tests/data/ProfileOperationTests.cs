@@ -28,7 +28,6 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     {
         ServerTime.LocalNow = m_LocalNow;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        FBProfilePicCache.ResetSettings();
         base.Dispose();
     }
 
@@ -43,7 +42,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     public void Linking_the_social_account_stores_its_bare_picture_address_and_unlinking_forgets_it()
     {
         StartNewPlayer();
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(new FakePictureCacheSession());
         SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
         ClientBackend.socialPrompt = new AnsweringPrompt("ann");
         // Linking signs in again with the social account and reloads the game.

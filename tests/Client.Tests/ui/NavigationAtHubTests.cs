@@ -107,6 +107,29 @@ public sealed class NavigationAtHubTests : BackendTestBase
     }
 
     [Fact]
+    public void The_picture_cache_hands_a_season_bot_no_picture_and_downloads_nothing_for_it()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        FBProfilePicCache pictures = m_App!.fbProfilePicCache;
+        game.SeasonsData.CacheTeam("RIVALS", new TeamsData.TeamData
+        {
+            ID = "RIVALS",
+            Members = [new TeamsData.TeamMember { UserID = "RIVALS_bot", Bot = true }, new TeamsData.TeamMember { UserID = "rival" }],
+        });
+        int queued = pictures.queuedRequests;
+        var answers = new List<(string User, Pitwall.Engine.Sprite? Picture)>();
+
+        pictures.GetUserProfileImage("RIVALS_bot", Backend.Url + "/social/bot/picture", (u, p) => answers.Add((u, p)));
+        Assert.Equal(("RIVALS_bot", (Pitwall.Engine.Sprite?)null), Assert.Single(answers));
+        Assert.Equal(queued, pictures.queuedRequests);
+
+        pictures.GetUserProfileImage("rival", Backend.Url + "/social/rival/picture", (u, p) => answers.Add((u, p)));
+        Assert.Single(answers);
+        Assert.Equal(queued + 1, pictures.queuedRequests);
+    }
+
+    [Fact]
     public void Rewards_flown_to_the_bar_with_particles_on_leave_the_bar_showing_the_new_totals()
     {
         BootToHub();
