@@ -19,6 +19,7 @@ public sealed partial class ClientContext
     private Pitwall.Client.UI.IWidgetSession? m_Widgets;
     private Pitwall.Client.UI.INavigationSource? m_Navigation;
     private IPictureCacheSession? m_PictureCache;
+    private ITitleDataSession? m_TitleSession;
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -91,5 +92,12 @@ public sealed partial class ClientContext
     {
         get => m_PictureCache ??= Game.LinkPictureCache(this);
         set => m_PictureCache = value;
+    }
+
+    /// <summary>What the title records read of the session.</summary>
+    public ITitleDataSession TitleSession
+    {
+        get => m_TitleSession ??= Game.LinkTitleSession(this);
+        set => m_TitleSession = value;
     }
 }

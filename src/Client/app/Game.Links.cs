@@ -25,6 +25,8 @@ public partial class Game
 
     internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
 
+    internal static ITitleDataSession LinkTitleSession(ClientContext context) => new GameTitleSession();
+
     internal static IPictureCacheSession LinkPictureCache(ClientContext context) => new GamePictureCacheSession();
 
     internal static ISimulatorSession LinkSimulator(ClientContext context) => new GameSimulatorSession();
@@ -56,14 +58,6 @@ public partial class Game
     {
         Pitwall.Client.ClientContext.Require().TextVariables = new GameTextVariables();
         FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
-        InstallTitleLinks();
-    }
-
-    private static void InstallTitleLinks()
-    {
-        TitleDataLinks.SharedSeasonIteration = static () => s_Instance?.SharedData.Season?.SeasonIteration;
-        TitleDataLinks.SharedSeasonDays = static () => s_Instance?.SharedData.Season?.Days;
-        TitleDataLinks.SimulatorAveragePlayerLevel = static () => s_Instance?.SimulatorData.CurrentSimulatorGroup?.AveragePlayerLevel ?? 1;
     }
 
     // A join made during set-up answers with the player's new game data and profile, which replace the held ones.
@@ -301,6 +295,14 @@ public partial class Game
         public string? CurrentScreenName => UIManager.instance?.currentScreen?.GetType().Name;
         public Task<byte[]?> Download(string address) => FBProfilePicCache.DownloadAsync(address);
         public bool IsSeasonBotMember(string userId) => Current?.SeasonsData.GetTeamMemberFromWholeSeason(userId) is { Bot: true };
+    }
+
+    /// <summary>The shared season and the simulator group, as the title records read them.</summary>
+    private sealed class GameTitleSession : ITitleDataSession
+    {
+        public int? SharedSeasonIteration => Current?.SharedData.Season?.SeasonIteration;
+        public int? SharedSeasonDays => Current?.SharedData.Season?.Days;
+        public int SimulatorAveragePlayerLevel => Current?.SimulatorData.CurrentSimulatorGroup?.AveragePlayerLevel ?? 1;
     }
 
     /// <summary>The title balance document of this session.</summary>

@@ -146,3 +146,11 @@ public sealed class FakePictureCacheSession : IPictureCacheSession
     public Task<byte[]?> Download(string address) => OnDownload != null ? OnDownload(address) : m_Real.Download(address);
     public bool IsSeasonBotMember(string userId) => BotCheck != null ? BotCheck(userId) : m_Real.IsSeasonBotMember(userId);
 }
+
+/// <summary>The shared season and simulator group the title records read, as the test sets them.</summary>
+public sealed class FakeTitleSession : ITitleDataSession
+{
+    public int? SharedSeasonIteration { get; set; }
+    public int? SharedSeasonDays { get; set; }
+    public int SimulatorAveragePlayerLevel { get; set; } = 1;
+}
