@@ -21,6 +21,9 @@ public sealed partial class ClientContext
     private IPictureCacheSession? m_PictureCache;
     private ITitleDataSession? m_TitleSession;
 
+    /// <summary>Where the development tools keep their local copies of documents; null for the client's data folder.</summary>
+    public string? DocumentFolder { get; set; }
+
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
 

@@ -57,7 +57,6 @@ public partial class Game
     public static void InstallLinks()
     {
         Pitwall.Client.ClientContext.Require().TextVariables = new GameTextVariables();
-        FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
     }
 
     // A join made during set-up answers with the player's new game data and profile, which replace the held ones.
