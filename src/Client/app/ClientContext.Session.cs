@@ -20,6 +20,7 @@ public sealed partial class ClientContext
     private Pitwall.Client.UI.INavigationSource? m_Navigation;
     private IPictureCacheSession? m_PictureCache;
     private ITitleDataSession? m_TitleSession;
+    private Pitwall.Client.UI.IFrameSession? m_Frame;
 
     /// <summary>Where the development tools keep their local copies of documents; null for the client's data folder.</summary>
     public string? DocumentFolder { get; set; }
@@ -102,5 +103,12 @@ public sealed partial class ClientContext
     {
         get => m_TitleSession ??= Game.LinkTitleSession(this);
         set => m_TitleSession = value;
+    }
+
+    /// <summary>What the navigation frame's widgets ask of the session.</summary>
+    public Pitwall.Client.UI.IFrameSession Frame
+    {
+        get => m_Frame ??= Game.LinkFrame(this);
+        set => m_Frame = value;
     }
 }

@@ -25,6 +25,8 @@ public partial class Game
 
     internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
 
+    internal static Pitwall.Client.UI.IFrameSession LinkFrame(ClientContext context) => new GameFrameSession();
+
     internal static ITitleDataSession LinkTitleSession(ClientContext context) => new GameTitleSession();
 
     internal static IPictureCacheSession LinkPictureCache(ClientContext context) => new GamePictureCacheSession();
@@ -302,6 +304,18 @@ public partial class Game
         public int? SharedSeasonIteration => Current?.SharedData.Season?.SeasonIteration;
         public int? SharedSeasonDays => Current?.SharedData.Season?.Days;
         public int SimulatorAveragePlayerLevel => Current?.SimulatorData.CurrentSimulatorGroup?.AveragePlayerLevel ?? 1;
+    }
+
+    /// <summary>The navigation frame's widgets' view of this session.</summary>
+    private sealed class GameFrameSession : Pitwall.Client.UI.IFrameSession
+    {
+        public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
+
+        // The tutorial of this build has no store gate: the store may always open.
+        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: true);
+
+        public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
+        public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
     }
 
     /// <summary>The title balance document of this session.</summary>

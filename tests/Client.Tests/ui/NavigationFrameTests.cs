@@ -125,28 +125,21 @@ public class NavigationFrameTests
         using var h = AtHub(data);
         UIXPWidget xp = Top(h).xpWidget!;
         var levelUps = new List<int>();
-        UIXPWidget.ShowLevelUpDialog = levelUps.Add;
-        try
+        h.Context.Frame = new FakeFrameSession { OnLevelUp = levelUps.Add };
+        float highest = 0;
+        xp.SetValueWithAnimation(200, 13, levelUp: true);
+        for (int i = 0; i < 120 && xp.isAnimating; i++)
         {
-            float highest = 0;
-            xp.SetValueWithAnimation(200, 13, levelUp: true);
-            for (int i = 0; i < 120 && xp.isAnimating; i++)
-            {
-                h.Frame();
-                if (xp.isAnimating)
-                    highest = MathF.Max(highest, xp.barValue);
-            }
-            Assert.Equal(1f, highest, 2);
-            Assert.Equal([13], levelUps);
-            Assert.Equal([(200, 13)], data.Stored);
-            Assert.Equal("13", Text(xp.m_LevelLabel));
-            Assert.Equal("7,500", Text(xp.m_MaxXPLabel));
-            Assert.Equal(200f / 7500, xp.barValue, 3);
+            h.Frame();
+            if (xp.isAnimating)
+                highest = MathF.Max(highest, xp.barValue);
         }
-        finally
-        {
-            UIXPWidget.ShowLevelUpDialog = static _ => { };
-        }
+        Assert.Equal(1f, highest, 2);
+        Assert.Equal([13], levelUps);
+        Assert.Equal([(200, 13)], data.Stored);
+        Assert.Equal("13", Text(xp.m_LevelLabel));
+        Assert.Equal("7,500", Text(xp.m_MaxXPLabel));
+        Assert.Equal(200f / 7500, xp.barValue, 3);
     }
 
     [Fact]

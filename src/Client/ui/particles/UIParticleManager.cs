@@ -154,7 +154,7 @@ public class UIParticleManager : Component
                     profile.Level = response.Level;
                 RefreshCounter(UserData.CurrencyType.XP);
                 top?.RefreshProfilePicture();
-                UIXPWidget.ShowLevelUpDialog(response.Level);
+                Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response.Level);
             }
             else
                 RefreshCounter(UserData.CurrencyType.XP);

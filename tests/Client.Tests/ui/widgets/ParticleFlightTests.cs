@@ -17,9 +17,11 @@ public sealed class ParticleFlightTests : IDisposable
     private readonly List<UserData.CurrencyType> m_Refreshed = new();
     private readonly Dictionary<UserData.CurrencyType, int> m_Values = new();
     private int m_Sounds;
+    private readonly FakeFrameSession m_Frame = new();
 
     public ParticleFlightTests()
     {
+        new ClientContext(m_Driver.Loop) { Frame = m_Frame }.Attach();
         m_Root = new RectTransform("Frame");
         m_Root.GameObject.AddComponent(new Canvas());
         m_From = m_Root.Add(new RectTransform("Reward") { Anchors = AnchorPreset.TopLeft, AnchoredPosition = new Vector2(200, 1400), Size = new Vector2(10, 10) });
@@ -114,21 +116,13 @@ public sealed class ParticleFlightTests : IDisposable
     {
         m_Values[UserData.CurrencyType.XP] = 80;
         var order = new List<string>();
-        Action<int> shown = UIXPWidget.ShowLevelUpDialog;
-        UIXPWidget.ShowLevelUpDialog = level => order.Add("level " + level);
-        try
-        {
-            UIParticleData data = m_Manager.GetParticleData(UIParticleType.XP);
-            data.MediumThreshold = data.LargeThreshold = 1000;
-            m_Manager.m_SetCounter = (c, v) => order.Add(c + " " + v);
-            m_Manager.m_RefreshCounter = c => order.Add("refresh " + c);
-            m_Manager.TriggerXPParticles(new XP.XPResponse { XPGained = 12, LevelUp = true, Level = 4, XP = 2 }, 0, m_From, m_To, () => order.Add("done"));
-            Fly(() => order.Contains("done"));
-        }
-        finally
-        {
-            UIXPWidget.ShowLevelUpDialog = shown;
-        }
+        m_Frame.OnLevelUp = level => order.Add("level " + level);
+        UIParticleData data = m_Manager.GetParticleData(UIParticleType.XP);
+        data.MediumThreshold = data.LargeThreshold = 1000;
+        m_Manager.m_SetCounter = (c, v) => order.Add(c + " " + v);
+        m_Manager.m_RefreshCounter = c => order.Add("refresh " + c);
+        m_Manager.TriggerXPParticles(new XP.XPResponse { XPGained = 12, LevelUp = true, Level = 4, XP = 2 }, 0, m_From, m_To, () => order.Add("done"));
+        Fly(() => order.Contains("done"));
         Assert.Equal(["XP 70", "XP 72", "XP 74", "XP 76", "XP 78", "XP 80", "refresh XP", "level 4", "done"], order);
     }
 
