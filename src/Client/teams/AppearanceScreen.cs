@@ -58,9 +58,6 @@ public class AppearanceScreen : UIScreen
     private SpriteLoad? m_FlagLoad;
     private bool m_UnattendedApplied;
 
-    /// <summary>Set for runs that nobody watches: a new player gets a generated name and the offered picture at once.</summary>
-    public static bool ChooseUnattended { get; set; }
-
     public Mode mode => m_Mode;
     public int currentProfilePicId => m_CurrentProfilePicId;
     public bool usingFacebookPicture => m_UsingFacebookPicture;
@@ -255,7 +252,7 @@ public class AppearanceScreen : UIScreen
         ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
         m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, facebookEntry);
-        if (ChooseUnattended && m_Mode == Mode.NewUser && !m_UnattendedApplied)
+        if (Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_Mode == Mode.NewUser && !m_UnattendedApplied)
             StartRoutine(ApplyUnattended());
     }
 

@@ -82,9 +82,6 @@ public partial class TransferScreen : UIScreen
     /// <summary>The team query every search sends (the backend's; tests may answer it themselves).</summary>
     public static Action<CloudData.SearchForTeamsRequest, Action<List<TeamsData.TeamData>>?, Action<CloudFunctions.ExecutedFunctionError>?> Search { get; set; } = CloudData.SearchForTeamByName;
 
-    /// <summary>Set for runs that nobody watches: a player who must pick a team joins the first one offered.</summary>
-    public static bool JoinUnattended { get; set; }
-
     /// <summary>N: how many teams a search shows.</summary>
     public int rowCount => m_SearchedTeamEntries.Length;
 
@@ -425,7 +422,7 @@ public partial class TransferScreen : UIScreen
         SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
         SetSearchButtonsInteractable(true);
         Log.Info($"Transfer search ({m_Mode}): {m_RetrievedTeams.Count(t => !t.Fake)} teams found, {m_RetrievedTeams.Count(t => t.Fake)} bot teams offered.", "Teams");
-        if (JoinUnattended && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
+        if (Pitwall.Client.ClientContext.Current?.SessionSettings.JoinUnattended == true && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
             StartRoutine(JoinFirstTeamUnattended());
     }
 

@@ -26,8 +26,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         UIScreen.OnScreenEnter -= OnScreenEnter;
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        AppearanceScreen.ChooseUnattended = false;
-        TransferScreen.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
     }
@@ -44,8 +42,8 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
         using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
-        AppearanceScreen.ChooseUnattended = true;
-        TransferScreen.JoinUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub);
 
