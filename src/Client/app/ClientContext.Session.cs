@@ -22,6 +22,15 @@ public sealed partial class ClientContext
     private ITitleDataSession? m_TitleSession;
     private Pitwall.Client.UI.IFrameSession? m_Frame;
 
+    private Action? m_ShowNewUserScreen;
+
+    /// <summary>What the set-up opens for a new player who must choose a name: the appearance screen unless a tool or test gives its own.</summary>
+    public Action ShowNewUserScreen
+    {
+        get => m_ShowNewUserScreen ?? Game.OpenAppearanceScreen;
+        set => m_ShowNewUserScreen = value;
+    }
+
     /// <summary>Where the development tools keep their local copies of documents; null for the client's data folder.</summary>
     public string? DocumentFolder { get; set; }
 

@@ -221,6 +221,11 @@ public partial class Game
             else
                 answer(userId, null);
         }
+
+        public void SearchTeams(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+            CloudData.SearchForTeamByName(request, onResult, onError);
+
+        public void OpenCreateTeam(AdminScreen screen) => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
     }
 
     /// <summary>This session as the shared widgets see it.</summary>

@@ -157,7 +157,7 @@ public partial class Game
         string name = ClientBackend.authentication.DefaultDisplayName ?? "";
         if (NewUserName(name) is not string allowed)
         {
-            ShowNewUserScreen();
+            Context.ShowNewUserScreen();
         }
         else
         {
@@ -191,9 +191,6 @@ public partial class Game
         }
         return name;
     }
-
-    /// <summary>What the set-up opens for a new player who must choose a name; tools and tests put their own.</summary>
-    public static Action ShowNewUserScreen { get; set; } = OpenAppearanceScreen;
 
     /// <summary>Opens the appearance screen in its new-player form, where the player's data is generated.</summary>
     public static void OpenAppearanceScreen() => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());

@@ -28,4 +28,10 @@ public interface ITeamsSession
 
     /// <summary>A player's downloaded Facebook picture (none when it cannot be had), answered on the main thread.</summary>
     void FacebookPicture(string userId, string address, Action<string, Sprite?> answer);
+
+    /// <summary>The team query of the transfer screen's searches.</summary>
+    void SearchTeams(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+
+    /// <summary>Opens the administration screen in its create form.</summary>
+    void OpenCreateTeam(AdminScreen screen);
 }

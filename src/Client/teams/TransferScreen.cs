@@ -78,15 +78,13 @@ public partial class TransferScreen : UIScreen
     private int m_SearchGeneration;
     private TeamsData? m_SubscribedTeams;
     private bool m_UnattendedJoined;
-
-    /// <summary>The team query every search sends (the backend's; tests may answer it themselves).</summary>
-    public static Action<CloudData.SearchForTeamsRequest, Action<List<TeamsData.TeamData>>?, Action<CloudFunctions.ExecutedFunctionError>?> Search { get; set; } = CloudData.SearchForTeamByName;
+    private ITeamsSession? m_Session;
 
     /// <summary>N: how many teams a search shows.</summary>
     public int rowCount => m_SearchedTeamEntries.Length;
 
-    /// <summary>Opens the administration screen in its create form (the administration screen's own operation).</summary>
-    public static Action<AdminScreen> OpenCreateTeam { get; set; } = static _ => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+    // The screen's searches and the create form go through the session of the client it was built in.
+    private ITeamsSession Session => m_Session ??= Pitwall.Client.ClientContext.Require().TeamsSession;
 
     static TransferScreen()
     {
@@ -285,7 +283,7 @@ public partial class TransferScreen : UIScreen
             NationalityID = -1,
         };
         (request.MinimumMembersAmount, request.MaximumMembersAmount) = Band(QUERY_TEAMS_LOW);
-        Search(request, teams =>
+        Session.SearchTeams(request, teams =>
         {
             if (generation != m_SearchGeneration)
                 return;
@@ -309,7 +307,7 @@ public partial class TransferScreen : UIScreen
             MaximumMembersAmount = band.Max,
             NationalityID = nationality,
         };
-        Search(request, teams =>
+        Session.SearchTeams(request, teams =>
         {
             if (generation == m_SearchGeneration)
                 reply(teams);
@@ -479,7 +477,7 @@ public partial class TransferScreen : UIScreen
                 new LocId(MESSAGE_CONFIRM_LABEL), new LocId(CREATE_TEAM_LIVE_RACE_TEXT), new LocId(CREATE_TEAM_LIVE_RACE_TITLE));
             return;
         }
-        UIManager.instance?.GetScreen<AdminScreen>(screen => OpenCreateTeam(screen));
+        UIManager.instance?.GetScreen<AdminScreen>(screen => Session.OpenCreateTeam(screen));
     }
 
     private void SetSearchButtonsInteractable(bool interactable)

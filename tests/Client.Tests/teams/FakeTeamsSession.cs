@@ -35,6 +35,17 @@ public sealed class FakeTeamsSession : ITeamsSession
 
     public Action<string, Action<string, string>>? OnFacebookProfile { get; set; }
     public Action<string, string, Action<string, Sprite?>>? OnFacebookPicture { get; set; }
+    public Action<CloudData.SearchForTeamsRequest, Action<List<TeamsData.TeamData>>?, Action<CloudFunctions.ExecutedFunctionError>?>? OnSearch { get; set; }
+
+    public void SearchTeams(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
+    {
+        if (OnSearch != null)
+            OnSearch(request, onResult, onError);
+        else
+            m_Real.SearchTeams(request, onResult, onError);
+    }
+
+    public void OpenCreateTeam(AdminScreen screen) => m_Real.OpenCreateTeam(screen);
 
     public void FacebookProfile(string playerId, Action<string, string> answer)
     {

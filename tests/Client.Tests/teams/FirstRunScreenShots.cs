@@ -37,14 +37,14 @@ public class FirstRunScreenShots
     [ClientWindowFact]
     public void The_forced_transfer_screen_draws_team_rows_with_badges_and_flags()
     {
-        var before = TransferScreen.Search;
         var balance = new BalanceDataDocument();
         balance.BalanceDataArray["QueryTeamsHigh"] = [10, 15];
         balance.BalanceDataArray["QueryTeamsMedium"] = [4, 10];
         balance.BalanceDataArray["QueryTeamsLow"] = [0, 4];
         balance.BalanceDataArray["TeamMinLevels"] = [1, 5, 10];
         balance.BalanceData["TeamMaxSize"] = 15;
-        TransferScreen.Search = (request, onResult, _) =>
+        var session = new FakeTeamsSession { Balance = balance };
+        session.OnSearch = (request, onResult, _) =>
         {
             // Teams of any nationality in the high band, a few of the player's own in the medium band.
             static TeamsData.TeamData Team(string id, string name, int members, Nationality.Country country, int[] looks, TeamsData.RecruitmentState state, int minLevel = 0) =>
@@ -70,7 +70,7 @@ public class FirstRunScreenShots
             ImageData shot = Shot("transfer", h =>
             {
                 h0 = h;
-                ClientContext.Require().TeamsSession = new FakeTeamsSession { Balance = balance };
+                ClientContext.Require().TeamsSession = session;
                 h.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
                 h.UI.GetScreen<TransferScreen>(s => s.ShowForced());
                 h.Driver.RunUntilReal(() => h.UI.currentScreen is TransferScreen { m_Searching: false } t && t.m_RetrievedTeams.Count > 0 && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
@@ -86,7 +86,6 @@ public class FirstRunScreenShots
         }
         finally
         {
-            TransferScreen.Search = before;
             h0 = null;
         }
     }

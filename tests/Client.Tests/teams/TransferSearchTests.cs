@@ -25,9 +25,10 @@ public sealed class TransferSearchTests : IDisposable
         balance.BalanceDataFloat["TransferScreenNationalityWeight"] = 0.5f;
         balance.FeatureToggles["TransferScreenPriorityHighMemberCountTeams"] = true;
         ClientContext context = m_H.Driver.Loop.Services.Get<ClientContext>()!;
-        context.TeamsSession = new FakeTeamsSession { Balance = balance };
+        var session = new FakeTeamsSession { Balance = balance };
+        context.TeamsSession = session;
         context.Player = new PlayerOfNation(context.Player, PLAYER_NATION);
-        TransferScreen.Search = (request, onResult, onError) =>
+        session.OnSearch = (request, onResult, onError) =>
         {
             m_Requests.Add(request);
             List<TeamsData.TeamData>? teams = m_Answer(request);
@@ -44,7 +45,6 @@ public sealed class TransferSearchTests : IDisposable
 
     public void Dispose()
     {
-        TransferScreen.Search = CloudData.SearchForTeamByName;
         m_H.Dispose();
     }
 
