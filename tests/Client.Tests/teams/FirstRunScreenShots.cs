@@ -63,13 +63,13 @@ public class FirstRunScreenShots
                         Team("t7", "Red Dragon Racing", 9, Nationality.Country.Wales, [6, 8, 3, 0, 0], TeamsData.RecruitmentState.Request),
                     ]
                     : [];
-            h0!.Driver.Loop.Posts.Post(() => onResult?.Invoke(teams));
+            s_Harness!.Driver.Loop.Posts.Post(() => onResult?.Invoke(teams));
         };
         try
         {
             ImageData shot = Shot("transfer", h =>
             {
-                h0 = h;
+                s_Harness = h;
                 ClientContext.Require().TeamsSession = session;
                 h.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
                 h.UI.GetScreen<TransferScreen>(s => s.ShowForced());
@@ -86,11 +86,11 @@ public class FirstRunScreenShots
         }
         finally
         {
-            h0 = null;
+            s_Harness = null;
         }
     }
 
-    private static ClientHarness? h0;
+    private static ClientHarness? s_Harness;
 
     internal static ImageData Shot(string name, Action<ClientHarness> atHub)
     {

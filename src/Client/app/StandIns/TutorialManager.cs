@@ -25,6 +25,9 @@ public class TutorialManager : BaseGameManager
 
     public SeasonsData.RaceData? CurrentRaceData => null;
 
+    /// <summary>The store opens once the tutorial has shown it; without the tutorial's steps it is always open.</summary>
+    public bool CanOpenStore() => true;
+
     public void ValidateVersion()
     {
         RefreshTutorialData();

@@ -26,6 +26,7 @@ public static class ClientScenes
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
         AddScreen<RaceDetailsScreen>();
+        AddScreen<StoreScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -39,6 +40,8 @@ public static class ClientScenes
         AddDialog<TrackCharacteristicsDialogBox>();
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
+        AddDialog<BundleDialogBox>();
+        AddDialog<DailyRewardsDialogBox>();
         NavigationStandIns.Register();
     }
 
