@@ -42,7 +42,7 @@ internal sealed class WidgetGallery
 
         RectTransform layer = g.Root.Add(new RectTransform("Particles") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) });
         layer.With(new LayoutElement { IgnoreLayout = true });
-        g.Particles = layer.With(new UIParticleManager { playCurrencySound = static () => { } });
+        g.Particles = layer.With(new UIParticleManager { counters = new FakeParticleCounters() });
         return g;
     }
 
@@ -59,9 +59,12 @@ internal sealed class WidgetGallery
         data.SpeedMax = 5;
         data.SpawnSpeedMin = data.SpawnSpeedMax = 4;
         data.DelayBetweenSpawn = 0.04f;
-        Particles.m_CurrencyValue = _ => total;
-        Particles.m_SetCounter = (_, v) => Counter.Text = UIConstants.CASH_ICON + v.ToString("N0");
-        Particles.m_RefreshCounter = _ => Counter.Text = UIConstants.CASH_ICON + total.ToString("N0");
+        Particles.counters = new FakeParticleCounters
+        {
+            Value = _ => total,
+            OnSet = (_, v) => Counter.Text = UIConstants.CASH_ICON + v.ToString("N0"),
+            OnRefresh = _ => Counter.Text = UIConstants.CASH_ICON + total.ToString("N0"),
+        };
         Particles.TriggerCurrencyParticles(amount, UserData.CurrencyType.HardCurrency, 0, RewardSpot, CounterSpot, null);
     }
 
