@@ -333,6 +333,14 @@ public sealed class HarbinthClientTests : IAsyncLifetime
         Assert.Equal([4, 5, 6, 7, 8], Numbers(Assert.Single(await rig.PackagesAsync()).Body));
     }
 
+    [Fact]
+    public void The_backend_knows_the_clients_default_keys()
+    {
+        var keys = new Pitwall.LocalBackend.LocalBackendOptions { DataDirectory = "unused" }.AnalyticsKeys;
+        Assert.Equal(AnalyticsSettings.DEFAULT_PRODUCTION_HMAC_KEY, keys[AnalyticsSettings.DEFAULT_PRODUCTION_API_KEY]);
+        Assert.Equal(AnalyticsSettings.DEFAULT_STAGING_HMAC_KEY, keys[AnalyticsSettings.DEFAULT_STAGING_API_KEY]);
+    }
+
     private static int SavedCount(string file)
     {
         try
