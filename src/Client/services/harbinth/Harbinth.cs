@@ -402,6 +402,17 @@ public sealed partial class Harbinth : IHarbinth
         }
     }
 
+    /// <summary>Empties the queue without sending (the benchmark queues for ever).</summary>
+    internal int ClearQueue()
+    {
+        lock (events)
+        {
+            int count = events.Count;
+            events.Clear();
+            return count;
+        }
+    }
+
     /// <summary>Stops the timer and the HTTP client without saving: what a kill leaves behind (tests), or the end of the process.</summary>
     internal void Abandon()
     {
