@@ -23,6 +23,18 @@ public sealed partial class ClientContext
     /// <summary>The analytics library of this client, made on first use.</summary>
     public AnalyticsServices Analytics => m_Analytics ??= new AnalyticsServices(Loop, AnalyticsSettings);
 
+    /// <summary>Stops the analytics library (its queue saved) and lets it go; the next use makes a new one.</summary>
+    public void EndAnalytics()
+    {
+        AnalyticsServices? analytics = m_Analytics;
+        m_Analytics = null;
+        if (analytics == null)
+            return;
+        if (analytics.Harbinth.Started)
+            analytics.Harbinth.Stop();
+        analytics.Dispose();
+    }
+
     /// <summary>The analytics library when something has already made it, else null (reading it never starts it).</summary>
     public AnalyticsServices? AnalyticsIfMade => m_Analytics;
 }

@@ -25,6 +25,9 @@ public class AnalyticsManager
 
     public void SendSessionEndAnalytics() => Pitwall.Engine.Log.Info("Analytics: session length sent (stand-in)");
 
+    /// <summary>The root object is destroyed: the event service's client stops and lets go of its timer.</summary>
+    public void OnDestroy() => harbinth?.OnDestroy();
+
     public void OnExit() => Pitwall.Engine.Log.Info("Analytics: session end (exit)");
 
     /// <summary>A value for the telemetry service; the stand-in logs it.</summary>

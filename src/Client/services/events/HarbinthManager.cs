@@ -48,6 +48,9 @@ public sealed class HarbinthManager
         logger.LogErrors = false;
     }
 
+    /// <summary>The root object is going: the client stops with its queue saved, and its timer ends.</summary>
+    public void OnDestroy() => m_Context.EndAnalytics();
+
     public void OnAccountLinked(KRV_Backend.AuthProvider provider)
     {
         HarbinthUtilities.QueueHarbinthEvent(() =>
