@@ -80,7 +80,7 @@ public static class RichText
             return;
         }
         // The open tags' saved values, kept a thread so that parsing allocates nothing but the styles it adds.
-        ParseStacks stacks = t_Stacks ??= new ParseStacks();
+        ParseStacks stacks = s_Stacks ??= new ParseStacks();
         List<Color> colors = stacks.Colors;
         List<float> sizes = stacks.Sizes;
         List<int> linkStack = stacks.Links;
@@ -238,7 +238,7 @@ public static class RichText
         public readonly List<int> Links = new();
     }
 
-    [ThreadStatic] private static ParseStacks? t_Stacks;
+    [ThreadStatic] private static ParseStacks? s_Stacks;
 
     private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> s_IgnoredLookup = s_Ignored.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> s_NamedLookup = s_Named.GetAlternateLookup<ReadOnlySpan<char>>();

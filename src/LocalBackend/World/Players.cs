@@ -90,7 +90,7 @@ public static class Players
     /// <summary>A new player's icon: one every player has (a default icon of the catalogue).</summary>
     public static void CheckIcon(int icon)
     {
-        if (!IsFreeIcon(icon, IconCatalogue.Value))
+        if (!IsFreeIcon(icon, s_IconCatalogue.Value))
             throw FunctionException.InvalidArgument("ProfilePic must be one of the default player icons.");
     }
 
@@ -101,7 +101,7 @@ public static class Players
     public static bool MayUseIcon(int icon, IEnumerable<int> unlocked, Dictionary<int, int>? catalogue) =>
         IsFreeIcon(icon, catalogue) || ((catalogue?.ContainsKey(icon) ?? InRange(icon)) && unlocked.Contains(icon));
 
-    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked) => MayUseIcon(icon, unlocked, IconCatalogue.Value);
+    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked) => MayUseIcon(icon, unlocked, s_IconCatalogue.Value);
 
     private static bool IsFreeIcon(int icon, Dictionary<int, int>? catalogue) =>
         catalogue != null ? catalogue.TryGetValue(icon, out int source) && source == DEFAULT_ICON_SOURCE : InRange(icon);
@@ -109,7 +109,7 @@ public static class Players
     private static bool InRange(int icon) => icon >= 0 && icon < PLAYER_ICON_COUNT;
 
     /// <summary>The player icon catalogue the client ships: icon id to where it comes from (0 = every player has it); null when absent.</summary>
-    private static readonly Lazy<Dictionary<int, int>?> IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath, out s_IconCatalogueProblem));
+    private static readonly Lazy<Dictionary<int, int>?> s_IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath, out s_IconCatalogueProblem));
     private static string? s_IconCatalogueProblem;
     private static string? s_ProfanityProblem;
 
@@ -119,7 +119,7 @@ public static class Players
     /// </summary>
     internal static IEnumerable<string> RuleFileProblems()
     {
-        if (IconCatalogue.Value == null)
+        if (s_IconCatalogue.Value == null)
             yield return "The player icon catalogue " + IconCataloguePath + " could not be read (" + s_IconCatalogueProblem + "): any icon id is taken as free";
         if (s_ProfaneWords.Value.Length == 0 && s_ProfanityProblem != null)
             yield return "The profanity list " + ProfanityListPath + " could not be read (" + s_ProfanityProblem + "): names are not checked for bad words";
