@@ -8,10 +8,10 @@ public abstract class BaseEventDispatcher<TEvent, TCallback>
     where TEvent : notnull
     where TCallback : Delegate
 {
-    private readonly Dictionary<TEvent, Dictionary<object, TCallback>> eventsToSubscribers = new();
-    private readonly Dictionary<object, HashSet<TEvent>> subscribersToEvents = new();
-    private readonly List<object> globalSubscribers = new();
-    private List<TCallback>? publishAuxCallbacks = new();
+    private readonly Dictionary<TEvent, Dictionary<object, TCallback>> m_EventsToSubscribers = new();
+    private readonly Dictionary<object, HashSet<TEvent>> m_SubscribersToEvents = new();
+    private readonly List<object> m_GlobalSubscribers = new();
+    private List<TCallback>? m_PublishAuxCallbacks = new();
 
     /// <summary>One callback per subscriber and event; a later call for the same pair replaces it. The subscriber defaults to the callback.</summary>
     public void AddSubscriber(TEvent eventKey, TCallback callback, object? subscriber = null)
@@ -20,11 +20,11 @@ public abstract class BaseEventDispatcher<TEvent, TCallback>
         subscriber ??= callback;
         lock (this)
         {
-            if (!eventsToSubscribers.TryGetValue(eventKey, out var subscribers))
-                eventsToSubscribers[eventKey] = subscribers = new Dictionary<object, TCallback>(ReferenceEqualityComparer.Instance);
+            if (!m_EventsToSubscribers.TryGetValue(eventKey, out var subscribers))
+                m_EventsToSubscribers[eventKey] = subscribers = new Dictionary<object, TCallback>(ReferenceEqualityComparer.Instance);
             subscribers[subscriber] = callback;
-            if (!subscribersToEvents.TryGetValue(subscriber, out var events))
-                subscribersToEvents[subscriber] = events = new HashSet<TEvent>();
+            if (!m_SubscribersToEvents.TryGetValue(subscriber, out var events))
+                m_SubscribersToEvents[subscriber] = events = new HashSet<TEvent>();
             events.Add(eventKey);
         }
     }
@@ -35,12 +35,12 @@ public abstract class BaseEventDispatcher<TEvent, TCallback>
         ArgumentNullException.ThrowIfNull(subscriber);
         lock (this)
         {
-            if (!subscribersToEvents.Remove(subscriber, out var events))
+            if (!m_SubscribersToEvents.Remove(subscriber, out var events))
                 return;
             foreach (TEvent eventKey in events)
-                if (eventsToSubscribers.TryGetValue(eventKey, out var subscribers))
+                if (m_EventsToSubscribers.TryGetValue(eventKey, out var subscribers))
                     subscribers.Remove(subscriber);
-            globalSubscribers.Remove(subscriber);
+            m_GlobalSubscribers.Remove(subscriber);
         }
     }
 
@@ -48,7 +48,7 @@ public abstract class BaseEventDispatcher<TEvent, TCallback>
     public int SubscriberCount(TEvent eventKey)
     {
         lock (this)
-            return eventsToSubscribers.TryGetValue(eventKey, out var subscribers) ? subscribers.Count : 0;
+            return m_EventsToSubscribers.TryGetValue(eventKey, out var subscribers) ? subscribers.Count : 0;
     }
 
     /// <summary>
@@ -60,11 +60,11 @@ public abstract class BaseEventDispatcher<TEvent, TCallback>
         List<TCallback> callbacks;
         lock (this)
         {
-            if (!eventsToSubscribers.TryGetValue(eventKey, out var subscribers) || subscribers.Count == 0)
+            if (!m_EventsToSubscribers.TryGetValue(eventKey, out var subscribers) || subscribers.Count == 0)
                 return;
             // Another publish (a callback publishing again, or another thread) holds the shared list: use a fresh one.
-            callbacks = publishAuxCallbacks ?? new List<TCallback>(subscribers.Count);
-            publishAuxCallbacks = null;
+            callbacks = m_PublishAuxCallbacks ?? new List<TCallback>(subscribers.Count);
+            m_PublishAuxCallbacks = null;
             callbacks.AddRange(subscribers.Values);
         }
         try
@@ -76,7 +76,7 @@ public abstract class BaseEventDispatcher<TEvent, TCallback>
         {
             callbacks.Clear();
             lock (this)
-                publishAuxCallbacks ??= callbacks;
+                m_PublishAuxCallbacks ??= callbacks;
         }
     }
 }

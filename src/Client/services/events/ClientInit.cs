@@ -14,23 +14,23 @@ public sealed class ClientInit : HarbinthEvent
         DEVICE_NAME = 512, DEVICE_NR_CORES = 1024, DEVICE_RAM = 2048, DEVICE_TYPE = 4096, GAME_VERSION = 8192, OS_VERSION = 16384,
         TIMEZONE = 32768, VENDOR_ID = 65536;
 
-    private bool advertising_tracking_enabled;
-    private string bundle_id = "";
-    private string client_game_version = "";
-    private string client_module_version = "";
-    private string device_architecture = "";
-    private double device_display_height;
-    private double device_display_width;
-    private string device_id = "";
-    private string device_language = "";
-    private string device_name = "";
-    private int device_nr_cores;
-    private long device_ram;
-    private string device_type = "";
-    private string game_version = "";
-    private string os_version = "";
-    private string timezone = "";
-    private string vendor_id = "";
+    private bool m_AdvertisingTrackingEnabled;
+    private string m_BundleId = "";
+    private string m_ClientGameVersion = "";
+    private string m_ClientModuleVersion = "";
+    private string m_DeviceArchitecture = "";
+    private double m_DeviceDisplayHeight;
+    private double m_DeviceDisplayWidth;
+    private string m_DeviceId = "";
+    private string m_DeviceLanguage = "";
+    private string m_DeviceName = "";
+    private int m_DeviceNrCores;
+    private long m_DeviceRam;
+    private string m_DeviceType = "";
+    private string m_GameVersion = "";
+    private string m_OsVersion = "";
+    private string m_Timezone = "";
+    private string m_VendorId = "";
 
     // An answer that could not be stored (no advertising id on this device) is not asked for again.
     private bool m_TrackingAnswered;
@@ -40,23 +40,23 @@ public sealed class ClientInit : HarbinthEvent
 
     public override string EventName => "client_init";
 
-    public bool AdvertisingTrackingEnabled { get => advertising_tracking_enabled; set => Store(ref advertising_tracking_enabled, value, "AdvertisingTrackingEnabled", ADVERTISING_TRACKING_ENABLED); }
-    public string BundleId { get => bundle_id; set => SetRequired(ref bundle_id, value, "BundleId", BUNDLE_ID); }
-    public string ClientGameVersion { get => client_game_version; set => SetOptional(ref client_game_version, value, "ClientGameVersion", CLIENT_GAME_VERSION); }
-    public string ClientModuleVersion { get => client_module_version; set => SetRequired(ref client_module_version, value, "ClientModuleVersion", CLIENT_MODULE_VERSION); }
-    public string DeviceArchitecture { get => device_architecture; set => SetOptional(ref device_architecture, value, "DeviceArchitecture", DEVICE_ARCHITECTURE); }
-    public double DeviceDisplayHeight { get => device_display_height; set => Store(ref device_display_height, value, "DeviceDisplayHeight", DEVICE_DISPLAY_HEIGHT); }
-    public double DeviceDisplayWidth { get => device_display_width; set => Store(ref device_display_width, value, "DeviceDisplayWidth", DEVICE_DISPLAY_WIDTH); }
-    public string DeviceId { get => device_id; set => SetRequired(ref device_id, value, "DeviceId", DEVICE_ID); }
-    public string DeviceLanguage { get => device_language; set => SetOptional(ref device_language, value, "DeviceLanguage", DEVICE_LANGUAGE); }
-    public string DeviceName { get => device_name; set => SetOptional(ref device_name, value, "DeviceName", DEVICE_NAME); }
-    public int DeviceNrCores { get => device_nr_cores; set => Store(ref device_nr_cores, value, "DeviceNrCores", DEVICE_NR_CORES); }
-    public long DeviceRam { get => device_ram; set => Store(ref device_ram, value, "DeviceRam", DEVICE_RAM); }
-    public string DeviceType { get => device_type; set => SetOptional(ref device_type, value, "DeviceType", DEVICE_TYPE); }
-    public string GameVersion { get => game_version; set => SetOptional(ref game_version, value, "GameVersion", GAME_VERSION); }
-    public string OsVersion { get => os_version; set => SetOptional(ref os_version, value, "OsVersion", OS_VERSION); }
-    public string Timezone { get => timezone; set => SetRequired(ref timezone, value, "Timezone", TIMEZONE); }
-    public string VendorId { get => vendor_id; set => SetOptional(ref vendor_id, value, "VendorId", VENDOR_ID); }
+    public bool AdvertisingTrackingEnabled { get => m_AdvertisingTrackingEnabled; set => Store(ref m_AdvertisingTrackingEnabled, value, "AdvertisingTrackingEnabled", ADVERTISING_TRACKING_ENABLED); }
+    public string BundleId { get => m_BundleId; set => SetRequired(ref m_BundleId, value, "BundleId", BUNDLE_ID); }
+    public string ClientGameVersion { get => m_ClientGameVersion; set => SetOptional(ref m_ClientGameVersion, value, "ClientGameVersion", CLIENT_GAME_VERSION); }
+    public string ClientModuleVersion { get => m_ClientModuleVersion; set => SetRequired(ref m_ClientModuleVersion, value, "ClientModuleVersion", CLIENT_MODULE_VERSION); }
+    public string DeviceArchitecture { get => m_DeviceArchitecture; set => SetOptional(ref m_DeviceArchitecture, value, "DeviceArchitecture", DEVICE_ARCHITECTURE); }
+    public double DeviceDisplayHeight { get => m_DeviceDisplayHeight; set => Store(ref m_DeviceDisplayHeight, value, "DeviceDisplayHeight", DEVICE_DISPLAY_HEIGHT); }
+    public double DeviceDisplayWidth { get => m_DeviceDisplayWidth; set => Store(ref m_DeviceDisplayWidth, value, "DeviceDisplayWidth", DEVICE_DISPLAY_WIDTH); }
+    public string DeviceId { get => m_DeviceId; set => SetRequired(ref m_DeviceId, value, "DeviceId", DEVICE_ID); }
+    public string DeviceLanguage { get => m_DeviceLanguage; set => SetOptional(ref m_DeviceLanguage, value, "DeviceLanguage", DEVICE_LANGUAGE); }
+    public string DeviceName { get => m_DeviceName; set => SetOptional(ref m_DeviceName, value, "DeviceName", DEVICE_NAME); }
+    public int DeviceNrCores { get => m_DeviceNrCores; set => Store(ref m_DeviceNrCores, value, "DeviceNrCores", DEVICE_NR_CORES); }
+    public long DeviceRam { get => m_DeviceRam; set => Store(ref m_DeviceRam, value, "DeviceRam", DEVICE_RAM); }
+    public string DeviceType { get => m_DeviceType; set => SetOptional(ref m_DeviceType, value, "DeviceType", DEVICE_TYPE); }
+    public string GameVersion { get => m_GameVersion; set => SetOptional(ref m_GameVersion, value, "GameVersion", GAME_VERSION); }
+    public string OsVersion { get => m_OsVersion; set => SetOptional(ref m_OsVersion, value, "OsVersion", OS_VERSION); }
+    public string Timezone { get => m_Timezone; set => SetRequired(ref m_Timezone, value, "Timezone", TIMEZONE); }
+    public string VendorId { get => m_VendorId; set => SetOptional(ref m_VendorId, value, "VendorId", VENDOR_ID); }
 
     public override bool Fill(Action callback)
     {
@@ -98,7 +98,7 @@ public sealed class ClientInit : HarbinthEvent
         CheckRequired(BUNDLE_ID, "BundleId");
         CheckRequired(CLIENT_MODULE_VERSION, "ClientModuleVersion");
         CheckRequired(DEVICE_ID, "DeviceId");
-        CheckLength(GAME_VERSION, game_version, 256, "GameVersion");
+        CheckLength(GAME_VERSION, m_GameVersion, 256, "GameVersion");
         CheckRequired(TIMEZONE, "Timezone");
         callback();
         return false;
@@ -107,23 +107,23 @@ public sealed class ClientInit : HarbinthEvent
     public override string Serialize()
     {
         var b = new StringBuilder(512);
-        Member(b, ADVERTISING_TRACKING_ENABLED, "advertising_tracking_enabled", advertising_tracking_enabled);
-        Member(b, BUNDLE_ID, "bundle_id", bundle_id);
-        Member(b, CLIENT_GAME_VERSION, "client_game_version", client_game_version);
-        Member(b, CLIENT_MODULE_VERSION, "client_module_version", client_module_version);
-        Member(b, DEVICE_ARCHITECTURE, "device_architecture", device_architecture);
-        Member(b, DEVICE_DISPLAY_HEIGHT, "device_display_height", device_display_height);
-        Member(b, DEVICE_DISPLAY_WIDTH, "device_display_width", device_display_width);
-        Member(b, DEVICE_ID, "device_id", device_id);
-        Member(b, DEVICE_LANGUAGE, "device_language", device_language);
-        Member(b, DEVICE_NAME, "device_name", device_name);
-        Member(b, DEVICE_NR_CORES, "device_nr_cores", device_nr_cores);
-        Member(b, DEVICE_RAM, "device_ram", device_ram);
-        Member(b, DEVICE_TYPE, "device_type", device_type);
-        Member(b, GAME_VERSION, "game_version", game_version);
-        Member(b, OS_VERSION, "os_version", os_version);
-        Member(b, TIMEZONE, "timezone", timezone);
-        Member(b, VENDOR_ID, "vendor_id", vendor_id);
+        Member(b, ADVERTISING_TRACKING_ENABLED, "advertising_tracking_enabled", m_AdvertisingTrackingEnabled);
+        Member(b, BUNDLE_ID, "bundle_id", m_BundleId);
+        Member(b, CLIENT_GAME_VERSION, "client_game_version", m_ClientGameVersion);
+        Member(b, CLIENT_MODULE_VERSION, "client_module_version", m_ClientModuleVersion);
+        Member(b, DEVICE_ARCHITECTURE, "device_architecture", m_DeviceArchitecture);
+        Member(b, DEVICE_DISPLAY_HEIGHT, "device_display_height", m_DeviceDisplayHeight);
+        Member(b, DEVICE_DISPLAY_WIDTH, "device_display_width", m_DeviceDisplayWidth);
+        Member(b, DEVICE_ID, "device_id", m_DeviceId);
+        Member(b, DEVICE_LANGUAGE, "device_language", m_DeviceLanguage);
+        Member(b, DEVICE_NAME, "device_name", m_DeviceName);
+        Member(b, DEVICE_NR_CORES, "device_nr_cores", m_DeviceNrCores);
+        Member(b, DEVICE_RAM, "device_ram", m_DeviceRam);
+        Member(b, DEVICE_TYPE, "device_type", m_DeviceType);
+        Member(b, GAME_VERSION, "game_version", m_GameVersion);
+        Member(b, OS_VERSION, "os_version", m_OsVersion);
+        Member(b, TIMEZONE, "timezone", m_Timezone);
+        Member(b, VENDOR_ID, "vendor_id", m_VendorId);
         return b.ToString();
     }
 }

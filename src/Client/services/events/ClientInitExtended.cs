@@ -8,19 +8,19 @@ public sealed class ClientInitExtended : HarbinthEvent
 {
     private const uint NOTIFICATION_ID = 1, NOTIFICATIONS_ENABLED = 2;
 
-    private string notification_id = "";
-    private bool notifications_enabled;
+    private string m_NotificationId = "";
+    private bool m_NotificationsEnabled;
 
     public ClientInitExtended(AnalyticsServices services) : base(services) { }
 
     public override string EventName => "client_init_extended";
 
-    public string NotificationId { get => notification_id; set => SetOptional(ref notification_id, value, "NotificationId", NOTIFICATION_ID); }
-    public bool NotificationsEnabled { get => notifications_enabled; set => Store(ref notifications_enabled, value, "NotificationsEnabled", NOTIFICATIONS_ENABLED); }
+    public string NotificationId { get => m_NotificationId; set => SetOptional(ref m_NotificationId, value, "NotificationId", NOTIFICATION_ID); }
+    public bool NotificationsEnabled { get => m_NotificationsEnabled; set => Store(ref m_NotificationsEnabled, value, "NotificationsEnabled", NOTIFICATIONS_ENABLED); }
 
     public override bool Fill(Action callback)
     {
-        CheckLength(NOTIFICATION_ID, notification_id, 256, "NotificationId");
+        CheckLength(NOTIFICATION_ID, m_NotificationId, 256, "NotificationId");
         callback();
         return false;
     }
@@ -28,8 +28,8 @@ public sealed class ClientInitExtended : HarbinthEvent
     public override string Serialize()
     {
         var b = new StringBuilder();
-        Member(b, NOTIFICATION_ID, "notification_id", notification_id);
-        Member(b, NOTIFICATIONS_ENABLED, "notifications_enabled", notifications_enabled);
+        Member(b, NOTIFICATION_ID, "notification_id", m_NotificationId);
+        Member(b, NOTIFICATIONS_ENABLED, "notifications_enabled", m_NotificationsEnabled);
         return b.ToString();
     }
 }

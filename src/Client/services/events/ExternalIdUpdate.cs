@@ -8,15 +8,15 @@ public sealed class ExternalIdUpdate : HarbinthEvent
 {
     private const uint ID = 1, TYPE = 2;
 
-    private string id = "";
-    private string type = "";
+    private string m_Id = "";
+    private string m_Type = "";
 
     public ExternalIdUpdate(AnalyticsServices services) : base(services) { }
 
     public override string EventName => "external_id_update";
 
-    public string Id { get => id; set => SetRequired(ref id, value, "Id", ID); }
-    public string Type { get => type; set => SetRequired(ref type, value, "Type", TYPE); }
+    public string Id { get => m_Id; set => SetRequired(ref m_Id, value, "Id", ID); }
+    public string Type { get => m_Type; set => SetRequired(ref m_Type, value, "Type", TYPE); }
 
     public bool IsIdSet => IsSet(ID);
     public bool IsTypeSet => IsSet(TYPE);
@@ -24,9 +24,9 @@ public sealed class ExternalIdUpdate : HarbinthEvent
     public override bool Fill(Action callback)
     {
         CheckRequired(ID, "Id");
-        CheckLength(ID, id, 256, "Id");
+        CheckLength(ID, m_Id, 256, "Id");
         CheckRequired(TYPE, "Type");
-        CheckLength(TYPE, type, 50, "Type");
+        CheckLength(TYPE, m_Type, 50, "Type");
         callback();
         return false;
     }
@@ -34,8 +34,8 @@ public sealed class ExternalIdUpdate : HarbinthEvent
     public override string Serialize()
     {
         var b = new StringBuilder();
-        Member(b, ID, "id", id);
-        Member(b, TYPE, "type", type);
+        Member(b, ID, "id", m_Id);
+        Member(b, TYPE, "type", m_Type);
         return b.ToString();
     }
 }

@@ -8,13 +8,13 @@ public sealed class Session : HarbinthEvent
 {
     private const uint SESSION_LENGTH = 1;
 
-    private long session_length;
+    private long m_SessionLength;
 
     public Session(AnalyticsServices services) : base(services) { }
 
     public override string EventName => "session";
 
-    public long SessionLength { get => session_length; set => Store(ref session_length, value, "SessionLength", SESSION_LENGTH); }
+    public long SessionLength { get => m_SessionLength; set => Store(ref m_SessionLength, value, "SessionLength", SESSION_LENGTH); }
 
     public override bool Fill(Action callback)
     {
@@ -26,7 +26,7 @@ public sealed class Session : HarbinthEvent
     public override string Serialize()
     {
         var b = new StringBuilder();
-        Member(b, SESSION_LENGTH, "session_length", session_length);
+        Member(b, SESSION_LENGTH, "session_length", m_SessionLength);
         return b.ToString();
     }
 }

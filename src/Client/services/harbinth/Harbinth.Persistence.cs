@@ -38,11 +38,11 @@ public sealed partial class Harbinth
         if (m_QueuePath != null)
             Logger.Info("Serializing events to " + m_QueuePath);
         int count;
-        lock (events)
+        lock (m_Events)
         {
-            count = events.Count;
-            m_Parked.AddRange(events);
-            events.Clear();
+            count = m_Events.Count;
+            m_Parked.AddRange(m_Events);
+            m_Events.Clear();
         }
         if (SaveJournal())
             Logger.Info(string.Format(CultureInfo.InvariantCulture, "{0} events serialized", count));
@@ -59,12 +59,12 @@ public sealed partial class Harbinth
         lock (m_FileLock)
         {
             var list = new List<object?>();
-            lock (events)
+            lock (m_Events)
             {
                 foreach (List<Event> package in m_InFlight)
                     foreach (Event e in package)
                         list.Add(ToMap(e));
-                foreach (Event e in events)
+                foreach (Event e in m_Events)
                     list.Add(ToMap(e));
                 foreach (Event e in m_Parked)
                     list.Add(ToMap(e));
@@ -99,9 +99,9 @@ public sealed partial class Harbinth
     /// </summary>
     private void LoadEvents()
     {
-        lock (events)
+        lock (m_Events)
         {
-            events.AddRange(m_Parked);
+            m_Events.AddRange(m_Parked);
             m_Parked.Clear();
             TrimToCap();
         }
@@ -137,9 +137,9 @@ public sealed partial class Harbinth
                 else
                     Logger.Error(string.Format(CultureInfo.InvariantCulture, "Failed to parse event, event dictionary may be corrupted: {0}", Json.Serialize(element)));
             }
-            lock (events)
+            lock (m_Events)
             {
-                events.AddRange(loaded);
+                m_Events.AddRange(loaded);
                 TrimToCap();
             }
             Logger.Info(string.Format(CultureInfo.InvariantCulture, "{0} events deserialized", loaded.Count));
@@ -176,8 +176,8 @@ public sealed partial class Harbinth
 
     private void TrimToCap()
     {
-        int excess = events.Count - m_Settings.MaxQueuedEvents;
+        int excess = m_Events.Count - m_Settings.MaxQueuedEvents;
         if (excess > 0)
-            events.RemoveRange(0, excess);
+            m_Events.RemoveRange(0, excess);
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class Harbinth
             string? putUserId = null;
             if (packageUserId == PendingUserIdTag)
             {
-                if (isPendingUserId)
+                if (m_IsPendingUserId)
                 {
                     Logger.Info("Requeueing events instead of transmitting, because userId is pending: " + package.Count.ToString(CultureInfo.InvariantCulture));
                     Requeue(package, backOff: false);
@@ -152,7 +152,7 @@ public sealed partial class Harbinth
     /// <summary>A package answered for good: off the in-flight list, and the file follows at once so a kill cannot send it again.</summary>
     private void Settle(List<Event> package)
     {
-        lock (events)
+        lock (m_Events)
         {
             m_InFlight.Remove(package);
             m_Failures = 0;
@@ -164,10 +164,10 @@ public sealed partial class Harbinth
     /// <summary>Back at the head of the queue, ahead of anything queued since; a failure to reach the service waits longer each time.</summary>
     private void Requeue(List<Event> package, bool backOff)
     {
-        lock (events)
+        lock (m_Events)
         {
             m_InFlight.Remove(package);
-            events.InsertRange(0, package);
+            m_Events.InsertRange(0, package);
             if (backOff)
             {
                 m_Failures = Math.Min(m_Failures + 1, 30);

@@ -21,7 +21,7 @@ public sealed partial class Harbinth : IHarbinth
     private const int eventsPerPackage = 20;
     private const int transmissionInterval = 5000;
 
-    private static readonly HashSet<string> vipEvents = new(StringComparer.Ordinal) { "init", "client_init" };
+    private static readonly HashSet<string> s_VipEvents = new(StringComparer.Ordinal) { "init", "client_init" };
 
     private readonly AnalyticsSettings m_Settings;
     private readonly EventDispatcher m_Dispatcher;
@@ -35,7 +35,7 @@ public sealed partial class Harbinth : IHarbinth
     private readonly bool m_FirstRunOnCurrentDevice;
 
     // The queue, oldest first; it is also the lock for all queue work (packages in flight, the file's picture).
-    private readonly List<Event> events;
+    private readonly List<Event> m_Events;
     private readonly List<List<Event>> m_InFlight = new();
     private readonly List<Event> m_Parked = new();
     private readonly List<Task> m_Running = new();
@@ -44,9 +44,9 @@ public sealed partial class Harbinth : IHarbinth
     private Uri? m_Uri;
     private string? m_QueuePath;
     private ServerContentPersistence? m_Contents;
-    private volatile bool isSetup;
-    private volatile bool isPendingUserId = true;
-    private volatile bool started;
+    private volatile bool m_IsSetup;
+    private volatile bool m_IsPendingUserId = true;
+    private volatile bool m_Started;
     private bool m_Loaded;
     private bool m_TimerRunning;
     private int m_Failures;
@@ -62,7 +62,7 @@ public sealed partial class Harbinth : IHarbinth
         ArgumentNullException.ThrowIfNull(preferences);
         Logger = logger ?? new HarbinthLogger();
         m_Time = settings.Time;
-        events = new List<Event>(Math.Min(Math.Max(settings.MaxQueuedEvents, 1), 4096));
+        m_Events = new List<Event>(Math.Min(Math.Max(settings.MaxQueuedEvents, 1), 4096));
         m_Timer = m_Time.CreateTimer(static state => ((Harbinth)state!).OnTimer(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         // Redirects are answers of their own (dropped), and a post that hangs is given up and tried again later.
         m_Http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
@@ -75,13 +75,13 @@ public sealed partial class Harbinth : IHarbinth
         m_SaveWork = new SaveWorkItem(this);
     }
 
-    public bool Started => started;
+    public bool Started => m_Started;
 
     public HarbinthLogger Logger { get; }
 
-    public bool IsSetup => isSetup;
+    public bool IsSetup => m_IsSetup;
 
-    public bool IsPendingUserId => isPendingUserId;
+    public bool IsPendingUserId => m_IsPendingUserId;
 
     public bool ShouldPublishHttpRequestInfo => false;
 
@@ -99,7 +99,7 @@ public sealed partial class Harbinth : IHarbinth
         set
         {
             m_GlobalParameters.UserId = value;
-            isPendingUserId = value == PendingUserIdTag;
+            m_IsPendingUserId = value == PendingUserIdTag;
             UpdateTimer();
             m_Contents?.OnUserIdChanged(value);
         }
@@ -116,8 +116,8 @@ public sealed partial class Harbinth : IHarbinth
     {
         get
         {
-            lock (events)
-                return events.Count;
+            lock (m_Events)
+                return m_Events.Count;
         }
     }
 
@@ -126,7 +126,7 @@ public sealed partial class Harbinth : IHarbinth
         ArgumentNullException.ThrowIfNull(environment);
         m_Environment = environment;
         m_Uri = m_Settings.ServiceUri(environment.ApiKey);
-        if (isSetup)
+        if (m_IsSetup)
             return;
         m_Metrics.SendCounterMetric("tech_init", HarbinthDatadog.SampleRate.TenPercent);
         string? folder = m_Settings.DataFolder;
@@ -135,24 +135,24 @@ public sealed partial class Harbinth : IHarbinth
         m_Dispatcher.AddSubscriber(ANALYTICS_EVENT, OnAnalyticsEvent, this);
         Logger.Info("Registered for Ad Analytics Events");
         Logger.Info("Harbinth setup performed");
-        isSetup = true;
+        m_IsSetup = true;
     }
 
     public void Start()
     {
-        if (!isSetup)
+        if (!m_IsSetup)
         {
             Logger.Error("Harbinth not initialized, cannot start");
             return;
         }
         Logger.Info("Harbinth starting");
-        if (started)
+        if (m_Started)
         {
             Logger.Warning("Harbinth was already started, exiting");
             return;
         }
         LoadEvents();
-        started = true;
+        m_Started = true;
         UpdateTimer();
         Logger.Info("Harbinth started");
     }
@@ -160,12 +160,12 @@ public sealed partial class Harbinth : IHarbinth
     public void Stop()
     {
         Logger.Info("Harbinth stopping");
-        if (!started)
+        if (!m_Started)
         {
             Logger.Warning("Harbinth was already stopped, exiting");
             return;
         }
-        started = false;
+        m_Started = false;
         UpdateTimer();
         SaveEvents();
         Logger.Info("Harbinth stopped");
@@ -181,7 +181,7 @@ public sealed partial class Harbinth : IHarbinth
             Logger.Error("Failed to create event " + type + " " + json + "! Queue failed");
             return false;
         }
-        if (vipEvents.Contains(type) && !isPendingUserId)
+        if (s_VipEvents.Contains(type) && !m_IsPendingUserId)
         {
             SendAlone(made, null);
             return true;
@@ -203,7 +203,7 @@ public sealed partial class Harbinth : IHarbinth
                 m_Main.Invoke(() => callback(new TransmitResponse(TransmitResponseError.FailedToCreateEventBeforeTransmitting)));
             return;
         }
-        if (isPendingUserId)
+        if (m_IsPendingUserId)
         {
             Logger.Info("User id is pending, going to queue instead of transmit " + type + " " + json + ".");
             if (callback != null)
@@ -263,15 +263,15 @@ public sealed partial class Harbinth : IHarbinth
     private void Append(Event made)
     {
         bool dropped = false;
-        lock (events)
+        lock (m_Events)
         {
             // A queue that cannot drain (no service for days) keeps the newest events and a bounded file.
-            while (events.Count >= m_Settings.MaxQueuedEvents && events.Count > 0)
+            while (m_Events.Count >= m_Settings.MaxQueuedEvents && m_Events.Count > 0)
             {
-                events.RemoveAt(0);
+                m_Events.RemoveAt(0);
                 dropped = true;
             }
-            events.Add(made);
+            m_Events.Add(made);
         }
         if (dropped && !m_WarnedFull)
         {
@@ -283,7 +283,7 @@ public sealed partial class Harbinth : IHarbinth
 
     private void UpdateTimer()
     {
-        bool run = started && !isPendingUserId;
+        bool run = m_Started && !m_IsPendingUserId;
         lock (m_Timer)
         {
             if (run == m_TimerRunning)
@@ -324,7 +324,7 @@ public sealed partial class Harbinth : IHarbinth
         try
         {
             Logger.Info("Timer expired, transmitting");
-            if (isPendingUserId)
+            if (m_IsPendingUserId)
             {
                 Logger.Info("Cannot transmit yet because final userId hasn't been set.");
                 return;
@@ -351,17 +351,17 @@ public sealed partial class Harbinth : IHarbinth
     /// <summary>The longest run from the head, at most 20, sharing one global-parameters text and API key; marked as on its way.</summary>
     internal List<Event>? TakePackage()
     {
-        lock (events)
+        lock (m_Events)
         {
-            int n = Math.Min(events.Count, eventsPerPackage);
+            int n = Math.Min(m_Events.Count, eventsPerPackage);
             if (n == 0)
                 return null;
             int count = 1;
-            while (count < n && events[count].globalParametersJson == events[count - 1].globalParametersJson
-                   && events[count].apiKey == events[count - 1].apiKey)
+            while (count < n && m_Events[count].globalParametersJson == m_Events[count - 1].globalParametersJson
+                   && m_Events[count].apiKey == m_Events[count - 1].apiKey)
                 count++;
-            var package = events.GetRange(0, count);
-            events.RemoveRange(0, count);
+            var package = m_Events.GetRange(0, count);
+            m_Events.RemoveRange(0, count);
             m_InFlight.Add(package);
             return package;
         }
@@ -370,7 +370,7 @@ public sealed partial class Harbinth : IHarbinth
     private void SendAlone(Event made, TransmitResponseCallback? callback)
     {
         var package = new List<Event>(1) { made };
-        lock (events)
+        lock (m_Events)
             m_InFlight.Add(package);
         ScheduleSave();
         Track(Task.Run(() => TransmitAsync(package, callback)));
@@ -405,10 +405,10 @@ public sealed partial class Harbinth : IHarbinth
     /// <summary>Empties the queue without sending (the benchmark queues for ever).</summary>
     internal int ClearQueue()
     {
-        lock (events)
+        lock (m_Events)
         {
-            int count = events.Count;
-            events.Clear();
+            int count = m_Events.Count;
+            m_Events.Clear();
             return count;
         }
     }
@@ -416,7 +416,7 @@ public sealed partial class Harbinth : IHarbinth
     /// <summary>Stops the timer and the HTTP client without saving: what a kill leaves behind (tests), or the end of the process.</summary>
     internal void Abandon()
     {
-        started = false;
+        m_Started = false;
         m_Timer.Dispose();
         m_Http.Dispose();
     }
