@@ -21,7 +21,7 @@ public sealed partial class ClientContext
     }
 
     /// <summary>The analytics library of this client, made on first use.</summary>
-    public AnalyticsServices Analytics => m_Analytics ??= new AnalyticsServices(Loop, AnalyticsSettings);
+    public AnalyticsServices Analytics => m_Analytics ??= new AnalyticsServices(Loop, AnalyticsSettings, StateOf<Ombrisk.Core.EventDispatcher.Holder>().Dispatcher);
 
     /// <summary>Stops the analytics library (its queue saved) and lets it go; the next use makes a new one.</summary>
     public void EndAnalytics()
