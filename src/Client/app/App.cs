@@ -62,14 +62,16 @@ public partial class App : Component
     {
         stateManager = new AppStateManager();
         database = new ReferenceDatabases();
-        notifications = new AppNotifications();
+        Pitwall.Client.ClientContext context = Pitwall.Client.ClientContext.Require();
+        notifications = new AppNotifications(new AndroidNotificationManager(context.NotificationCentre, r => StartRoutine(r), ServerTime.LocalNow),
+            context.Loop.Preferences, new GameNotificationFacts());
         analytics = new AnalyticsManager();
         dynamicLinkManager = new DynamicLinkManager();
         pushNotificationManager = new Notifications.PushNotificationManager();
         graphicsQualityManager = new GraphicsQualityManager();
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
-        fbProfilePicCache = new FBProfilePicCache(Pitwall.Client.ClientContext.Require().PictureCache);
+        fbProfilePicCache = new FBProfilePicCache(context.PictureCache);
 
         m_TimePaused = DateTime.MaxValue;
         long ticks = DateTime.UtcNow.Ticks;

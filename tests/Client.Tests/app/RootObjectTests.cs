@@ -19,7 +19,7 @@ public class RootObjectTests
         h.Frame();
 
         Assert.Equal(reloads ? 1 : 0, h.Backend.Restarts);
-        Assert.Equal(1, h.App.notifications.ScheduleCalls);
+        Assert.NotEmpty(h.Context.NotificationCentre.Scheduled);
     }
 
     [Fact]
@@ -53,8 +53,14 @@ public class RootObjectTests
     {
         using var h = new ClientHarness();
         h.BootToHub();
+        Assert.Empty(h.Context.NotificationCentre.Scheduled);
         h.Driver.Loop.NotifyFocus(false);
-        Assert.Equal(1, h.App.notifications.ScheduleCalls);
+        int count = h.Context.NotificationCentre.Scheduled.Count;
+        Assert.True(count >= 8, "the auto-kick warnings and the morning messages at least");
+        h.Driver.Loop.NotifyFocus(true);
+        h.Driver.Loop.NotifyFocus(false);
+        // A second leave replaces the first schedule rather than adding to it.
+        Assert.Equal(Enumerable.Range(1, count), h.Context.NotificationCentre.Scheduled.Select(n => n.Id));
     }
 
     [Fact]

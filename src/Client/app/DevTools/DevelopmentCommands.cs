@@ -88,6 +88,17 @@ public sealed class DevelopmentCommands
         Button("Long pause (reloads)", SimulateLongPause);
         Button("Reload", static () => App.instance?.TryReloadGame(false));
         Toggle("Frame-time meter", () => m_MeterLabel?.GameObject.ActiveSelf ?? false, on => m_MeterLabel?.GameObject.SetActive(on));
+        Header("Local notifications");
+        Button(LIST_NOTIFICATIONS, ListNotifications);
+    }
+
+    public const string LIST_NOTIFICATIONS = "List the notification schedule";
+
+    // What the phone would show after the player leaves; the schedule file holds the same.
+    private static void ListNotifications()
+    {
+        IReadOnlyList<string> lines = NotificationScheduleReport.Lines(ClientContext.Require().NotificationCentre);
+        Log.Info(lines.Count == 0 ? "No local notification is scheduled." : "Local notifications:\n" + string.Join("\n", lines), CATEGORY);
     }
 
     // The seconds to add, given the backend's now; null when there is nothing to move to.
