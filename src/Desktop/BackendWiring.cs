@@ -58,7 +58,7 @@ internal sealed class BackendWiring : IDisposable
             {
                 DataDirectory = ServerFolder(dataFolder),
                 Port = 0,
-                ProjectId = BackendSettings.ProjectId,
+                ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID,
                 LoggerFactory = loggerFactory,
             }).ConfigureAwait(false);
             Log.Info("Embedded backend listening on " + host.Url, CATEGORY);
@@ -87,12 +87,13 @@ internal sealed class BackendWiring : IDisposable
         }
     }
 
-    /// <summary>Points the client's backend services at this backend; the start-up it gives goes to the client at boot.</summary>
-    public Pitwall.Client.Shell.IBackendStartup InstallClient(string dataFolder)
+    /// <summary>The client's settings pointing at this backend, with the data folder's account folder.</summary>
+    public BackendSettings ClientSettings(string dataFolder) => new() { BackendUrl = Url, DataFolder = ClientFolder(dataFolder) };
+
+    /// <summary>The backend client's start-up; it goes to the client at boot.</summary>
+    public Pitwall.Client.Shell.IBackendStartup InstallClient()
     {
-        BackendSettings.BackendUrl = Url;
-        BackendSettings.DataFolder = ClientFolder(dataFolder);
-        ShellSettings.ApplicationVersion = BackendSettings.ApplicationVersion;
+        ShellSettings.ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION;
         return BackendStartup.Install();
     }
 

@@ -80,8 +80,11 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             window?.Attach(loop);
             backend = WaitForBackend(backendStart);
             // The client's context comes first: what the backend wiring sets belongs to it.
-            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop);
-            context.Backend = backend.InstallClient(dataFolder);
+            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop, new Pitwall.Client.Shell.ClientBootOptions
+            {
+                BackendSettings = backend.ClientSettings(dataFolder),
+            });
+            context.Backend = backend.InstallClient();
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
             AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;

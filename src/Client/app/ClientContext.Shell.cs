@@ -13,6 +13,7 @@ public sealed partial class ClientContext
     private IBackendStartup? m_Backend;
     private IShellServices? m_Shell;
     private Pitwall.Client.UI.IUITextSource? m_UITexts;
+    private Pitwall.Client.Backend.BackendSettings? m_BackendSettings;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -61,6 +62,13 @@ public sealed partial class ClientContext
     {
         get => m_Text ?? throw Unwired(nameof(Text));
         set => m_Text = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Where the backend is and which project and branch this client speaks to, as the host gave them.</summary>
+    public Pitwall.Client.Backend.BackendSettings BackendSettings
+    {
+        get => m_BackendSettings ?? throw Unwired(nameof(BackendSettings));
+        set => m_BackendSettings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>

@@ -124,7 +124,7 @@ public sealed class AuthenticationTests : BackendTestBase
         RestartProcess();
         ClientBackend.socialPrompt = m_Prompt;
         DataFolder = BackendHost.NewDirectory();
-        Pitwall.Client.Backend.BackendSettings.DataFolder = DataFolder;
+        Settings = Settings with { DataFolder = DataFolder };
         string second = SignInByDevice();
         Assert.NotEqual(first, second);
         m_Prompt.Answers.Enqueue(shared);

@@ -107,7 +107,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     [Fact]
     public void Queued_pictures_download_one_at_a_time_a_second_apart_and_share_a_users_request()
     {
-        BackendSettings.BackendUrl = Backend.Url;
+        Settings = Settings with { BackendUrl = Backend.Url };
         var pictures = new FBProfilePicCache();
         var got = new List<(string User, Sprite? Picture, double At)>();
         void Ask(string user, string name) => pictures.GetUserProfileImage(user, Backend.Url + "/social/" + name + "/picture", (u, p) => got.Add((u, p, Pitwall.Engine.Time.TimeSinceStart)));
@@ -135,7 +135,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     [Fact]
     public void Pictures_on_screens_that_keep_none_are_handed_over_uncached_and_failures_leave_no_picture()
     {
-        BackendSettings.BackendUrl = Backend.Url;
+        Settings = Settings with { BackendUrl = Backend.Url };
         var pictures = new FBProfilePicCache();
         var got = new Dictionary<string, Sprite?>();
         m_Screen = "PracticeHUDScreen";
@@ -161,7 +161,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     public void The_signed_in_players_picture_comes_from_the_backend_and_keeps_its_priority()
     {
         Uid = SignInByDevice();
-        BackendSettings.BackendUrl = Backend.Url;
+        Settings = Settings with { BackendUrl = Backend.Url };
         FBProfilePicCache.ResetSettings();
         FBProfilePicCache.CurrentScreenName = () => m_Screen;
         var pictures = new FBProfilePicCache();

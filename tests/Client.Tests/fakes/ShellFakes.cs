@@ -74,9 +74,9 @@ public sealed class RecordingSocialProfile : ISocialProfileLinks
 /// <summary>A bare client context on a loop with recording fakes for the app-wide services, for tests without a root object.</summary>
 public static class TestContexts
 {
-    public static ClientContext Create(Pitwall.Engine.GameLoop loop, RecordingDialogs? dialogs = null, FakeAppLinks? app = null, RecordingSocialProfile? social = null)
+    public static ClientContext Create(Pitwall.Engine.GameLoop loop, RecordingDialogs? dialogs = null, FakeAppLinks? app = null, RecordingSocialProfile? social = null, BackendSettings? settings = null)
     {
-        ClientContext context = ClientHost.CreateContext(loop);
+        ClientContext context = ClientHost.CreateContext(loop, new ClientBootOptions { BackendSettings = settings ?? new BackendSettings() });
         context.Dialogs = dialogs ?? new RecordingDialogs();
         context.AppLinks = app ?? new FakeAppLinks();
         context.SocialProfile = social ?? new RecordingSocialProfile();

@@ -8,6 +8,9 @@ public sealed class ClientBootOptions
     /// <summary>The backend side of start-up; a host without one gives <see cref="UnwiredBackendStartup"/>, and none at all fails when the boot asks for it.</summary>
     public IBackendStartup? Backend { get; init; }
 
+    /// <summary>Where the backend is and which project this build speaks to.</summary>
+    public Pitwall.Client.Backend.BackendSettings BackendSettings { get; init; } = new();
+
     /// <summary>The device's language; the operating system's unless the host says otherwise.</summary>
     public Func<DeviceLanguage> SystemLanguage { get; init; } = DeviceLanguages.FromEnvironment;
 

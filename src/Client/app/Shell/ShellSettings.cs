@@ -29,7 +29,7 @@ public static class ShellSettings
 
     private static string DefaultCountryLookupEndpoint()
     {
-        string backend = Pitwall.Client.Backend.BackendSettings.BackendUrl;
+        string backend = ClientContext.Current?.BackendSettings.BackendUrl ?? "";
         return string.IsNullOrWhiteSpace(backend) ? "" : backend.TrimEnd('/') + "/" + DEFAULT_COUNTRY_LOOKUP_PATH;
     }
 

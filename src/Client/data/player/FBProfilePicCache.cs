@@ -57,7 +57,7 @@ public class FBProfilePicCache
     private string m_UserID = "";
 
     /// <summary>The social network's picture endpoint; by default the local backend's stand-in.</summary>
-    public static Func<string> PictureEndpoint { get; set; } = static () => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+    public static Func<string> PictureEndpoint { get; set; } = static () => BackendSettings.Current.BackendUrl.TrimEnd('/') + "/social";
 
     /// <summary>The social-network SDK is initialised.</summary>
     public static Func<bool> SocialSdkInitialised { get; set; } = static () => true;
@@ -82,7 +82,7 @@ public class FBProfilePicCache
 
     public static void ResetSettings()
     {
-        PictureEndpoint = static () => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+        PictureEndpoint = static () => BackendSettings.Current.BackendUrl.TrimEnd('/') + "/social";
         SocialSdkInitialised = static () => true;
         Download = DefaultDownload;
         Clock = static () => (float)Pitwall.Engine.Time.TimeSinceStart;
@@ -206,7 +206,7 @@ public class FBProfilePicCache
     // Pictures come only from the backend we talk to; an address on any other host is never fetched.
     private static bool IsBackendAddress(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || !Uri.TryCreate(BackendSettings.BackendUrl, UriKind.Absolute, out Uri? backend))
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || !Uri.TryCreate(BackendSettings.Current.BackendUrl, UriKind.Absolute, out Uri? backend))
             return false;
         return uri.Scheme == backend.Scheme && string.Equals(uri.Host, backend.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == backend.Port;
     }

@@ -6,7 +6,7 @@ using Pitwall.Client.Backend;
 public static class DataDocumentUtils
 {
     /// <summary>The application data folder; the client's data folder unless a test points it elsewhere.</summary>
-    public static Func<string> ApplicationDataFolder { get; set; } = static () => BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
+    public static Func<string> ApplicationDataFolder { get; set; } = static () => Pitwall.Client.ClientContext.Current?.BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
 
     /// <summary>data folder / "GameData" / client version / "TitleData" / file name.</summary>
     public static string GetPath(string fileName) =>
