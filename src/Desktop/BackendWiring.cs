@@ -91,11 +91,7 @@ internal sealed class BackendWiring : IDisposable
     public BackendSettings ClientSettings(string dataFolder) => new() { BackendUrl = Url, DataFolder = ClientFolder(dataFolder) };
 
     /// <summary>The backend client's start-up; it goes to the client at boot.</summary>
-    public Pitwall.Client.Shell.IBackendStartup InstallClient()
-    {
-        ShellSettings.ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION;
-        return BackendStartup.Install();
-    }
+    public Pitwall.Client.Shell.IBackendStartup InstallClient() => BackendStartup.Install();
 
     /// <summary>Closes the client's backend connection; called while its loop still runs, since the client lives on it.</summary>
     public void ShutdownClient()

@@ -83,6 +83,8 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop, new Pitwall.Client.Shell.ClientBootOptions
             {
                 BackendSettings = backend.ClientSettings(dataFolder),
+                // The shell reports the version the backend client ships as.
+                ShellSettings = new Pitwall.Client.Shell.ShellSettings { ApplicationVersion = Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION },
             });
             context.Backend = backend.InstallClient();
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.

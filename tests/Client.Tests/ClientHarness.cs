@@ -20,7 +20,8 @@ public sealed class ClientHarness : IDisposable
         ResetStatics();
         // The client's own state (clock, network, singletons) lives on the context of its loop: made first.
         Driver = new FrameDriver(renderer: renderer);
-        Context = ClientHost.CreateContext(Driver.Loop);
+        // No country lookup unless a test points it somewhere.
+        Context = ClientHost.CreateContext(Driver.Loop, new ClientBootOptions { ShellSettings = new ShellSettings { CountryLookupEndpoint = "" } });
         Backend = backend ?? new FakeBackend();
         Session = session ?? new FakeSession();
         Text = new FakeText(Driver.Loop);
@@ -84,7 +85,6 @@ public sealed class ClientHarness : IDisposable
     {
         Game.DestroyGame();
         ShellClock.Reset();
-        ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
         UIDialogBox.ClearEvents();
         NavigationData.Reset();

@@ -16,6 +16,7 @@ public partial class App
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(options);
         context.BackendSettings = options.BackendSettings;
+        context.ShellSettings = options.ShellSettings;
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();

@@ -107,7 +107,7 @@ public partial class App : Component
     {
         // The backend SDK's log level is its own business; ours filters by category.
         StartWakeStopwatches();
-        if (!ShellSettings.IsEditor)
+        if (!ShellSettings.Current.IsEditor)
         {
             // Touch a block once so the first real allocations do not pay for growing the heap.
             byte[] block = GC.AllocateUninitializedArray<byte>(HEAP_BLOCK_SIZE);
@@ -133,7 +133,7 @@ public partial class App : Component
         atlasManager.OnStart();
         graphicsQualityManager.OnStart();
         m_ReviewManager = new StoreReviewClient();
-        m_VersionedReviewKey = REVIEW_KEY + ShellSettings.ApplicationVersion;
+        m_VersionedReviewKey = REVIEW_KEY + ShellSettings.Current.ApplicationVersion;
     }
 
     protected override void Update()
@@ -275,7 +275,7 @@ public partial class App : Component
         Game? game = Game.instance;
         if (game == null || !game.stateManager.IsInState(GameState.State.Frontend))
             return;
-        if (ShellSettings.IsEditor || !game.tutorialManager.NoActiveTutorial)
+        if (ShellSettings.Current.IsEditor || !game.tutorialManager.NoActiveTutorial)
             return;
         if (!Pitwall.Client.ClientContext.Require().Shell.IsFeatureToggleOn("AskReview"))
             return;
@@ -314,5 +314,5 @@ public partial class App : Component
             yield return null;
     }
 
-    public static void OpenAppStore() => Pitwall.Client.ClientContext.Require().Shell.OpenUrl("market://details?id=" + ShellSettings.PackageId);
+    public static void OpenAppStore() => Pitwall.Client.ClientContext.Require().Shell.OpenUrl("market://details?id=" + ShellSettings.Current.PackageId);
 }

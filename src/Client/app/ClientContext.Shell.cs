@@ -14,6 +14,7 @@ public sealed partial class ClientContext
     private IShellServices? m_Shell;
     private Pitwall.Client.UI.IUITextSource? m_UITexts;
     private Pitwall.Client.Backend.BackendSettings? m_BackendSettings;
+    private ShellSettings? m_ShellSettings;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -70,6 +71,16 @@ public sealed partial class ClientContext
         get => m_BackendSettings ?? throw Unwired(nameof(BackendSettings));
         set => m_BackendSettings = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>The shell's build settings (versions, the store's package id, the country lookup), as the host gave them.</summary>
+    public ShellSettings ShellSettings
+    {
+        get => m_ShellSettings ?? throw Unwired(nameof(ShellSettings));
+        set => m_ShellSettings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The country lookup endpoint of this client's settings and backend; empty skips the lookup.</summary>
+    public string CountryLookupEndpoint => ShellSettings.CountryLookupEndpointFor(BackendSettings);
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>
     public ITextVariableSource? TextVariables { get; set; }

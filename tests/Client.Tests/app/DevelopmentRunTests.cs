@@ -48,7 +48,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private void StartClient()
     {
         m_Driver = new FrameDriver();
-        ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install(), BackendSettings = m_Settings }).UITexts = new IdTexts();
+        ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install(), BackendSettings = m_Settings, ShellSettings = new ShellSettings { CountryLookupEndpoint = "" } }).UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
     }

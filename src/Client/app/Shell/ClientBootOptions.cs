@@ -11,6 +11,9 @@ public sealed class ClientBootOptions
     /// <summary>Where the backend is and which project this build speaks to.</summary>
     public Pitwall.Client.Backend.BackendSettings BackendSettings { get; init; } = new();
 
+    /// <summary>The shell's build settings.</summary>
+    public ShellSettings ShellSettings { get; init; } = new();
+
     /// <summary>The device's language; the operating system's unless the host says otherwise.</summary>
     public Func<DeviceLanguage> SystemLanguage { get; init; } = DeviceLanguages.FromEnvironment;
 
