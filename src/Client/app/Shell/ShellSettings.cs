@@ -23,6 +23,15 @@ public sealed record ShellSettings
     /// <summary>Set when running inside a development tool rather than a player's build.</summary>
     public bool IsEditor { get; init; }
 
+    /// <summary>Web address of the terms of service.</summary>
+    public string TermsOfServiceUrl { get; init; } = "https://www.pitwall.game/terms";
+
+    /// <summary>Web address of the privacy policy.</summary>
+    public string PrivacyPolicyUrl { get; init; } = "https://www.pitwall.game/privacy";
+
+    /// <summary>Web address of the help article on deleting the game account for good.</summary>
+    public string AccountDeletionHelpUrl { get; init; } = "https://help.pitwall.game/account-deletion";
+
     /// <summary>The lookup endpoint to use with a backend: the one set, or the backend's stand-in (empty while it has no address).</summary>
     public string CountryLookupEndpointFor(BackendSettings backend)
     {
