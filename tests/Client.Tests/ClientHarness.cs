@@ -15,7 +15,8 @@ public sealed class ClientStaticsCollection
 /// <summary>A headless client on a frame driver, with a fake backend start-up, fake session data and a settable clock.</summary>
 public sealed class ClientHarness : IDisposable
 {
-    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null)
+    /// <param name="configure">Gives the context a test's own services before the root object is made.</param>
+    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null, Action<ClientContext>? configure = null)
     {
         ResetStatics();
         // The client's own state (clock, network, singletons) lives on the context of its loop: made first.
@@ -34,6 +35,7 @@ public sealed class ClientHarness : IDisposable
         ShellClock.Set(() => Now);
         if (screenSets != null)
             UIManager.ScreenSetLoader = () => screenSets;
+        configure?.Invoke(Context);
         if (boot)
             App = App.CreateRoot();
     }

@@ -17,6 +17,7 @@ public partial class App
         ArgumentNullException.ThrowIfNull(options);
         context.BackendSettings = options.BackendSettings;
         context.ShellSettings = options.ShellSettings;
+        context.AudioClips = new AssetAudioClipLoader();
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();

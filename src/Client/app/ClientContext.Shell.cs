@@ -15,6 +15,7 @@ public sealed partial class ClientContext
     private Pitwall.Client.UI.IUITextSource? m_UITexts;
     private Pitwall.Client.Backend.BackendSettings? m_BackendSettings;
     private ShellSettings? m_ShellSettings;
+    private IAudioClipLoader? m_AudioClips;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -81,6 +82,13 @@ public sealed partial class ClientContext
 
     /// <summary>The country lookup endpoint of this client's settings and backend; empty skips the lookup.</summary>
     public string CountryLookupEndpoint => ShellSettings.CountryLookupEndpointFor(BackendSettings);
+
+    /// <summary>Where the sound manager's clips come from.</summary>
+    public IAudioClipLoader AudioClips
+    {
+        get => m_AudioClips ?? throw Unwired(nameof(AudioClips));
+        set => m_AudioClips = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>
     public ITextVariableSource? TextVariables { get; set; }
