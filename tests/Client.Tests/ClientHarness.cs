@@ -93,7 +93,6 @@ public sealed class ClientHarness : IDisposable
         Pitwall.Client.Data.PlayerDataHooks.Reset();
         UISafeAreaHelper.ResetForTests();
         PopupNotificationQueue.ResetHooks();
-        LanguageSelectDialogBox.UpdateLanguage = static _ => { };
         UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
     }
 

@@ -85,6 +85,8 @@ public partial class App
         public bool IsFeatureToggleOn(string key) => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(key) ?? false;
 
         public void OpenUrl(string url) => m_Options.OpenUrl(url);
+
+        public void UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language) => LanguageSelectDialogBox.SendToPlayerData(language);
     }
 
     private sealed class RootLinks : IAppLinks

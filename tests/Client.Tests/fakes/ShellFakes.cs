@@ -92,6 +92,8 @@ public sealed class FakeShell : IShellServices
     public Func<string, int?> ResolveCountryCode { get; set; } = Nationality.ResolveCountryCode;
     public Action StartLocalisation { get; set; } = Localisation.Start;
     public Func<string, bool> IsFeatureToggleOn { get; set; } = static _ => false;
+    /// <summary>The language change sent to the backend; by default nothing is sent.</summary>
+    public Action<Pitwall.Client.Text.DeviceLanguage> UpdateLanguage { get; set; } = static _ => { };
     public List<string> OpenedUrls { get; } = new();
     /// <summary>Where opened links go besides the record.</summary>
     public Action<string>? OnOpenUrl { get; set; }
@@ -105,6 +107,8 @@ public sealed class FakeShell : IShellServices
     void IShellServices.StartLocalisation() => StartLocalisation();
 
     bool IShellServices.IsFeatureToggleOn(string key) => IsFeatureToggleOn(key);
+
+    void IShellServices.UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language) => UpdateLanguage(language);
 
     public void OpenUrl(string url)
     {
