@@ -92,7 +92,6 @@ public sealed class ClientHarness : IDisposable
         NavigationData.Reset();
         Pitwall.Client.Data.PlayerDataHooks.Reset();
         UISafeAreaHelper.ResetForTests();
-        PopupNotificationQueue.ResetHooks();
         UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
     }
 

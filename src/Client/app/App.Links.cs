@@ -18,6 +18,7 @@ public partial class App
         context.BackendSettings = options.BackendSettings;
         context.ShellSettings = options.ShellSettings;
         context.AudioClips = new AssetAudioClipLoader();
+        context.Popups = new SessionPopups();
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();
@@ -87,6 +88,21 @@ public partial class App
         public void OpenUrl(string url) => m_Options.OpenUrl(url);
 
         public void UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language) => LanguageSelectDialogBox.SendToPlayerData(language);
+    }
+
+    /// <summary>The start-up popups on the dialogs of the screen manager and the player's own team warning.</summary>
+    private sealed class SessionPopups : IPopupHost
+    {
+        public Enum? TeamWarningReason =>
+            Game.instance?.UserData.subscribedData?.WarningFromTeamData is { } warning ? (TeamsData.MemberWarnReason)warning.ReasonIndex : null;
+
+        public void DropTeamWarning()
+        {
+            if (Game.instance?.UserData.subscribedData is { } subscribed)
+                subscribed.WarningFromTeamData = null;
+        }
+
+        public UIDialogBox? OpenPopup(PopupNotificationQueue.NotificationType type) => PopupNotificationQueue.OpenDialogOf(type);
     }
 
     private sealed class RootLinks : IAppLinks

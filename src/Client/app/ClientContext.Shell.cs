@@ -16,6 +16,7 @@ public sealed partial class ClientContext
     private Pitwall.Client.Backend.BackendSettings? m_BackendSettings;
     private ShellSettings? m_ShellSettings;
     private IAudioClipLoader? m_AudioClips;
+    private IPopupHost? m_Popups;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -88,6 +89,13 @@ public sealed partial class ClientContext
     {
         get => m_AudioClips ?? throw Unwired(nameof(AudioClips));
         set => m_AudioClips = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The dialogs and player data behind the session's start-up popups.</summary>
+    public IPopupHost Popups
+    {
+        get => m_Popups ?? throw Unwired(nameof(Popups));
+        set => m_Popups = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>

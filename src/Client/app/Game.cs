@@ -117,7 +117,7 @@ public partial class Game
         SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
-        popupNotificationQueue = new PopupNotificationQueue();
+        popupNotificationQueue = new PopupNotificationQueue(Pitwall.Client.ClientContext.Require().Popups);
         sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }
 
