@@ -19,6 +19,7 @@ public partial class App
         context.ShellSettings = options.ShellSettings;
         context.AudioClips = new AssetAudioClipLoader();
         context.Popups = new SessionPopups();
+        context.DeviceScreen = new WindowScreen();
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();

@@ -17,6 +17,7 @@ public sealed partial class ClientContext
     private ShellSettings? m_ShellSettings;
     private IAudioClipLoader? m_AudioClips;
     private IPopupHost? m_Popups;
+    private IDeviceScreen? m_DeviceScreen;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -96,6 +97,13 @@ public sealed partial class ClientContext
     {
         get => m_Popups ?? throw Unwired(nameof(Popups));
         set => m_Popups = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The device's screen: size, safe area and orientation.</summary>
+    public IDeviceScreen DeviceScreen
+    {
+        get => m_DeviceScreen ?? throw Unwired(nameof(DeviceScreen));
+        set => m_DeviceScreen = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>

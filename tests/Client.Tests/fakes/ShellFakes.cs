@@ -71,6 +71,17 @@ public sealed class RecordingSocialProfile : ISocialProfileLinks
     public void OnAccountLinked(AuthProvider provider) => AccountLinks.Add(provider);
 }
 
+/// <summary>A screen of the size, safe area and orientation the test sets.</summary>
+public sealed class FakeDeviceScreen : IDeviceScreen
+{
+    public (float Width, float Height) Size { get; set; } = (1080, 1920);
+    public Pitwall.Engine.Rect SafeArea { get; set; } = new(0, 0, 1080, 1920);
+    public UISafeAreaHelper.Orientation Orientation { get; set; } = UISafeAreaHelper.Orientation.Portrait;
+    public bool IsMobilePlatform { get; set; }
+
+    public (float Width, float Height) ScreenSize(Pitwall.Engine.GameLoop loop) => Size;
+}
+
 /// <summary>A bare client context on a loop with recording fakes for the app-wide services, for tests without a root object.</summary>
 public static class TestContexts
 {
