@@ -34,7 +34,7 @@ public sealed class ClientHarness : IDisposable
         Context.UITexts = new IdTexts();
         ShellClock.Set(() => Now);
         if (screenSets != null)
-            UIManager.ScreenSetLoader = () => screenSets;
+            Context.UIServices = new GivenScreenSets(screenSets);
         configure?.Invoke(Context);
         if (boot)
             App = App.CreateRoot();
@@ -92,7 +92,6 @@ public sealed class ClientHarness : IDisposable
         NavigationData.Reset();
         Pitwall.Client.Data.PlayerDataHooks.Reset();
         UISafeAreaHelper.ResetForTests();
-        UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
     }
 
     public void Dispose()
@@ -102,6 +101,14 @@ public sealed class ClientHarness : IDisposable
         Driver.Dispose();
         ResetStatics();
     }
+}
+
+/// <summary>The screen sets a test gives, with the UI toolkit's own pointer test.</summary>
+public sealed class GivenScreenSets(ScreenSetAsset sets) : IUIManagerServices
+{
+    public ScreenSetAsset? LoadScreenSets() => sets;
+
+    public bool IsPointerOverUI => Pitwall.Engine.UI.EventSystem.PointerOverUI;
 }
 
 /// <summary>A backend start-up that answers as the test says, on the main thread.</summary>

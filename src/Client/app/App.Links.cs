@@ -20,6 +20,7 @@ public partial class App
         context.AudioClips = new AssetAudioClipLoader();
         context.Popups = new SessionPopups();
         context.DeviceScreen = new WindowScreen();
+        context.UIServices = new ShippedUIManagerServices();
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();

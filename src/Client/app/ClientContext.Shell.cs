@@ -18,6 +18,7 @@ public sealed partial class ClientContext
     private IAudioClipLoader? m_AudioClips;
     private IPopupHost? m_Popups;
     private IDeviceScreen? m_DeviceScreen;
+    private IUIManagerServices? m_UIServices;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -104,6 +105,13 @@ public sealed partial class ClientContext
     {
         get => m_DeviceScreen ?? throw Unwired(nameof(DeviceScreen));
         set => m_DeviceScreen = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The screen manager's screen sets and pointer test.</summary>
+    public IUIManagerServices UIServices
+    {
+        get => m_UIServices ?? throw Unwired(nameof(UIServices));
+        set => m_UIServices = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>

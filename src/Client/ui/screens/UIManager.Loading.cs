@@ -236,7 +236,8 @@ public partial class UIManager
         callback?.Invoke();
     }
 
-    private static ScreenSetAsset? DefaultScreenSetLoader()
+    /// <summary>The screen-set asset shipped beside the client; null (and an error) when it is missing.</summary>
+    public static ScreenSetAsset? LoadShippedScreenSets()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "assets", SCREEN_SET_PATH + ".json");
         if (!File.Exists(path))
