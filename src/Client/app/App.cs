@@ -61,7 +61,7 @@ public partial class App : Component
     public App()
     {
         stateManager = new AppStateManager();
-        database = new ReferenceDatabases();
+        database = new ReferenceDatabases(ReferenceDatabases.ReadShippedAssetText);
         notifications = new AppNotifications();
         analytics = new AnalyticsManager();
         dynamicLinkManager = new DynamicLinkManager();
