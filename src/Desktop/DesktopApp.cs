@@ -72,8 +72,6 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         {
             loop.MakePrimary();
             loop.Preferences = preferences;
-            if (window != null)
-                GraphicsQualityManager.RenderScaleSink = scale => window.Renderer.RenderScale = scale;
             // Headless runs never touch the audio device.
             if (window != null)
                 loop.Audio = AudioService.Open();
@@ -83,6 +81,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop, new Pitwall.Client.Shell.ClientBootOptions
             {
                 BackendSettings = backend.ClientSettings(dataFolder),
+                RenderScale = window != null ? scale => window.Renderer.RenderScale = scale : null,
                 // The shell reports the version the backend client ships as.
                 ShellSettings = new Pitwall.Client.Shell.ShellSettings { ApplicationVersion = Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION },
             });

@@ -21,6 +21,7 @@ public partial class App
         context.Popups = new SessionPopups();
         context.DeviceScreen = new WindowScreen();
         context.UIServices = new ShippedUIManagerServices();
+        context.GraphicsDevice = new DesktopGraphicsDevice(context.Loop, options.RenderScale);
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();

@@ -66,7 +66,7 @@ public partial class App : Component
         analytics = new AnalyticsManager();
         dynamicLinkManager = new DynamicLinkManager();
         pushNotificationManager = new Notifications.PushNotificationManager();
-        graphicsQualityManager = new GraphicsQualityManager();
+        graphicsQualityManager = new GraphicsQualityManager(Pitwall.Client.ClientContext.Require().GraphicsDevice);
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
         fbProfilePicCache = new FBProfilePicCache();

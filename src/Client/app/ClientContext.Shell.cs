@@ -19,6 +19,7 @@ public sealed partial class ClientContext
     private IPopupHost? m_Popups;
     private IDeviceScreen? m_DeviceScreen;
     private IUIManagerServices? m_UIServices;
+    private IGraphicsDevice? m_GraphicsDevice;
 
     /// <summary>The busy overlay and the dialogs the services open.</summary>
     public IClientDialogs Dialogs
@@ -112,6 +113,13 @@ public sealed partial class ClientContext
     {
         get => m_UIServices ?? throw Unwired(nameof(UIServices));
         set => m_UIServices = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The device facts the quality choice reads and the render texture its scale goes to.</summary>
+    public IGraphicsDevice GraphicsDevice
+    {
+        get => m_GraphicsDevice ?? throw Unwired(nameof(GraphicsDevice));
+        set => m_GraphicsDevice = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>

@@ -14,6 +14,9 @@ public sealed class ClientBootOptions
     /// <summary>The shell's build settings.</summary>
     public ShellSettings ShellSettings { get; init; } = new();
 
+    /// <summary>Where the chosen render scale goes (a window's render texture); a headless run has none.</summary>
+    public Action<float>? RenderScale { get; init; }
+
     /// <summary>The device's language; the operating system's unless the host says otherwise.</summary>
     public Func<DeviceLanguage> SystemLanguage { get; init; } = DeviceLanguages.FromEnvironment;
 
