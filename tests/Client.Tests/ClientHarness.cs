@@ -158,6 +158,9 @@ public sealed class FakeBackend : IBackendStartup
     public void OnLateUpdate()
     {
     }
+
+    /// <summary>Nobody, unless the test signs someone in.</summary>
+    public string SignedInUserId { get; set; } = "";
 }
 
 /// <summary>Session data whose readiness and popup facts the test sets.</summary>

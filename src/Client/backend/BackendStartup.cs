@@ -14,14 +14,10 @@ public sealed class BackendStartup : IBackendStartup
     {
         var startup = new BackendStartup();
         ClientBackend.socialPrompt = new SocialAccountPrompt();
-        WireHooks();
         return startup;
     }
 
-    public static void WireHooks()
-    {
-        LoadingScreen.UserIdSource = static () => ClientBackend.authentication.userID;
-    }
+    public string SignedInUserId => ClientBackend.authentication.userID;
 
     public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);
 

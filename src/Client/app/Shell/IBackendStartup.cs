@@ -33,4 +33,7 @@ public interface IBackendStartup
 
     /// <summary>After each frame's updates: the profile-picture cache works its queue.</summary>
     void OnLateUpdate();
+
+    /// <summary>The signed-in user's id; empty while nobody is signed in.</summary>
+    string SignedInUserId { get; }
 }

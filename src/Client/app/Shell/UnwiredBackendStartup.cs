@@ -30,4 +30,6 @@ public sealed class UnwiredBackendStartup : IBackendStartup
     public void OnLateUpdate()
     {
     }
+
+    public string SignedInUserId => "";
 }
