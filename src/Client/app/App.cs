@@ -43,9 +43,6 @@ public partial class App : Component
     public readonly FBProfilePicCache fbProfilePicCache;
     public object? criteriaManager;
 
-    /// <summary>Makes the condition evaluator on wake; the text service plugs its type in here.</summary>
-    public static Func<object?> CreateCriteriaManager { get; set; } = static () => new CriteriaManager();
-
     public event InternetReachabilityChanged? OnInternetReachabilityChanged;
 
     private DateTime m_TimePaused;
@@ -115,7 +112,7 @@ public partial class App : Component
         }
         s_Instance = this;
         CrashReporter.Install();
-        criteriaManager = CreateCriteriaManager();
+        criteriaManager = new CriteriaManager();
         analytics.OnAwake();
         m_AppConnectivity = ReachabilityProvider.Current;
 
