@@ -161,6 +161,11 @@ public sealed class FakeBackend : IBackendStartup
 
     /// <summary>Nobody, unless the test signs someone in.</summary>
     public string SignedInUserId { get; set; } = "";
+
+    /// <summary>The client's own sign-in service unless the test gives another.</summary>
+    public KRV_Backend.BaseAuthenticationService? SignIn { get; set; }
+
+    public KRV_Backend.BaseAuthenticationService Authentication => SignIn ?? Pitwall.Client.Backend.ClientBackend.authentication;
 }
 
 /// <summary>Session data whose readiness and popup facts the test sets.</summary>

@@ -22,6 +22,7 @@ public partial class App
         context.DeviceScreen = new WindowScreen();
         context.UIServices = new ShippedUIManagerServices();
         context.GraphicsDevice = new DesktopGraphicsDevice(context.Loop, options.RenderScale);
+        context.SignInUnattended = options.SignInUnattended;
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();

@@ -122,6 +122,9 @@ public sealed partial class ClientContext
         set => m_GraphicsDevice = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Set for runs that nobody watches: the login panel signs in by device as soon as it is shown.</summary>
+    public bool SignInUnattended { get; set; }
+
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>
     public ITextVariableSource? TextVariables { get; set; }
 

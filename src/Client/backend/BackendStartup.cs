@@ -19,6 +19,8 @@ public sealed class BackendStartup : IBackendStartup
 
     public string SignedInUserId => ClientBackend.authentication.userID;
 
+    public KRV_Backend.BaseAuthenticationService Authentication => ClientBackend.authentication;
+
     public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);
 
     public void CheckAlreadyLoggedIn(Action<bool> onChecked) => ClientBackend.authentication.CheckAlreadyLoggedIn(onChecked);

@@ -17,7 +17,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         UIScreen.OnScreenEnter += OnScreenEnter;
     }
 
@@ -25,7 +25,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     {
         UIScreen.OnScreenEnter -= OnScreenEnter;
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         AppearanceScreen.ChooseUnattended = false;
         TransferScreen.JoinUnattended = false;
         ClientHarness.ResetStatics();

@@ -23,14 +23,13 @@ public sealed class NavigationAtHubTests : BackendTestBase
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);
     }
 
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)

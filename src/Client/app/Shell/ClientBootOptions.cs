@@ -17,6 +17,9 @@ public sealed class ClientBootOptions
     /// <summary>Where the chosen render scale goes (a window's render texture); a headless run has none.</summary>
     public Action<float>? RenderScale { get; init; }
 
+    /// <summary>For runs that nobody watches (a frame limit): the login panel signs in by device as soon as it is shown.</summary>
+    public bool SignInUnattended { get; init; }
+
     /// <summary>The device's language; the operating system's unless the host says otherwise.</summary>
     public Func<DeviceLanguage> SystemLanguage { get; init; } = DeviceLanguages.FromEnvironment;
 

@@ -36,4 +36,7 @@ public interface IBackendStartup
 
     /// <summary>The signed-in user's id; empty while nobody is signed in.</summary>
     string SignedInUserId { get; }
+
+    /// <summary>The sign-in service the login screen's buttons start.</summary>
+    KRV_Backend.BaseAuthenticationService Authentication { get; }
 }

@@ -32,4 +32,8 @@ public sealed class UnwiredBackendStartup : IBackendStartup
     }
 
     public string SignedInUserId => "";
+
+    // The boot never reaches the login screen without a backend.
+    public KRV_Backend.BaseAuthenticationService Authentication =>
+        throw new InvalidOperationException("No backend is wired in: there is no sign-in service.");
 }
