@@ -66,6 +66,11 @@ public sealed class WireRecordTests
         { typeof(SimulatorFunctions.GetPlayerSimulatorGroupResponse), typeof(SimulatorData.GetPlayerSimulatorGroupResponse), "", "" },
         { typeof(SimulatorFunctions.ClaimimulatorRewardRequest), typeof(SimulatorData.ClaimimulatorRewardRequest), "", "" },
         { typeof(SimulatorFunctions.ClaimSimulatorRewardsResponse), typeof(SimulatorData.ClaimSimulatorRewardsResponse), "", "" },
+        { typeof(StoreFunctions.PurchaseStoreItemRequest), typeof(StoreManager.PurchaseStoreItemRequest), "", "" },
+        { typeof(StoreFunctions.PurchaseStoreItemResponse), typeof(StoreManager.PurchaseStoreItemResponse), "", "" },
+        { typeof(StoreFunctions.ClaimFreeHCRewardResponse), typeof(StoreScreen.ClaimFreeHCRewardResponse), "", "" },
+        { typeof(StoreFunctions.AdExtraEnergyResponse), typeof(StoreScreen.AdExtraEnergyResponse), "", "" },
+        { typeof(StoreFunctions.ApplyDailyRewardResponse), typeof(DailyRewardsDialogBox.ApplyDailyRewardResponse), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -212,6 +212,9 @@ public partial class App : Component
         ui.dialogBoxManager?.CloseAll();
         ui.navigation?.OnReset();
         GameObject.Loop.Time.TimeScale = 1f;
+        // The old session stops before the facades restart: its managers and data objects would otherwise go on
+        // calling and listening through the reload, with no signed-in user behind them.
+        Game.DestroyGame();
         Pitwall.Client.ClientContext.Require().Backend.RestartFacades();
         m_Reloading = true;
         ui.Restart(OnRestartComplete);

@@ -150,7 +150,8 @@ public sealed class DevelopmentCommands
     {
         var root = new RectTransform("DevelopmentOverlay");
         Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
-        // Both sit just under the top bar, so neither covers the player's figures in it.
+        // The meter sits just under the top bar and the button just over the bottom bar's left end, so neither covers
+        // the player's figures or a screen's header.
         float underTopBar = NavigationLooks.TOP_BAR_HEIGHT + Theme.Space2;
         var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.TopLeft, Size = new Vector2(420, 48), AnchoredPosition = new Vector2(Theme.Space2, underTopBar) };
         m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperLeft });
@@ -159,9 +160,9 @@ public sealed class DevelopmentCommands
 
         ActionButton open = ActionButton.Create(root.GameObject, "ConsoleButtonLogic", "DEV");
         RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
-        button.Anchors = AnchorPreset.TopRight;
+        button.Anchors = AnchorPreset.BottomLeft;
         button.Size = new Vector2(140, Theme.MinTapTarget);
-        button.AnchoredPosition = new Vector2(-Theme.Space2, underTopBar);
+        button.AnchoredPosition = new Vector2(Theme.Space2, -(NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2));
         button.GameObject.SetParent(root.GameObject);
         open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
     }

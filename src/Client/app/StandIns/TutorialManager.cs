@@ -14,14 +14,19 @@ public class TutorialManager : BaseGameManager
 
     public UserData.TutorialUserData? TutorialData { get; private set; }
 
-    public bool MainTutorialFinished => m_Initialised && m_IsMainTutorialComplete;
+    // Until the tutorial exists there is nothing to finish: a new player is not held back from the season's races,
+    // the real rolls or the badges that wait for it.
+    public bool MainTutorialFinished => m_Initialised;
 
-    public bool NoActiveTutorial => m_Initialised && m_IsMainTutorialComplete && !m_InActiveTutorial;
+    public bool NoActiveTutorial => m_Initialised && !m_InActiveTutorial;
 
     /// <summary>No tutorial race is shown until the tutorial's own screens exist.</summary>
     public bool HasTutorialRaceToShow => false;
 
     public SeasonsData.RaceData? CurrentRaceData => null;
+
+    /// <summary>The store opens once the tutorial has shown it; without the tutorial's steps it is always open.</summary>
+    public bool CanOpenStore() => true;
 
     public void ValidateVersion()
     {

@@ -25,6 +25,8 @@ public static class ClientScenes
         AddScreen<GridScreen>();
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
+        AddScreen<RaceDetailsScreen>();
+        AddScreen<StoreScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -34,6 +36,12 @@ public static class ClientScenes
         AddDialog<SetDisplayNameDialogBox>();
         AddDialog<UpdateRequiredDialogBox>();
         AddDialog<LanguageSelectDialogBox>();
+        AddDialog<UpcomingRacesDialogBox>();
+        AddDialog<TrackCharacteristicsDialogBox>();
+        AddDialog<CollectMissingSeasonRewardsDialogBox>();
+        Pitwall.Client.Seasons.SeasonEntryPoints.Register();
+        AddDialog<BundleDialogBox>();
+        AddDialog<DailyRewardsDialogBox>();
         NavigationStandIns.Register();
     }
 

@@ -87,8 +87,11 @@ public class UIFinanceWidget : Component
                 .Show(null, default(LocId), null, LocId.Ok, LocId.StoreLockedText, LocId.StoreLockedTitle);
             return;
         }
-        UIManager? ui = UIManager.instance;
-        if (ui != null && ui.CurrentScreenName != NavigationStandIns.STORE_SCREEN)
-            ui.ChangeScreen(NavigationStandIns.STORE_SCREEN, true);
+        StoreScreen.OpenSection(currency switch
+        {
+            UserData.CurrencyType.Energy => StoreScreen.StoreSection.Energy,
+            UserData.CurrencyType.Simulator => StoreScreen.StoreSection.Bundles,
+            _ => StoreScreen.StoreSection.Currency,
+        });
     }
 }
