@@ -125,6 +125,15 @@ public sealed partial class ClientContext
     /// <summary>Set for runs that nobody watches: the login panel signs in by device as soon as it is shown.</summary>
     public bool SignInUnattended { get; set; }
 
+    /// <summary>The device's clock and time zone; the machine's own unless the host or a test gives another.</summary>
+    public IDeviceClock DeviceClock
+    {
+        get => m_DeviceClock;
+        set => m_DeviceClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private IDeviceClock m_DeviceClock = SystemDeviceClock.INSTANCE;
+
     /// <summary>The session's game state read by text variables; null until a session exists.</summary>
     public ITextVariableSource? TextVariables { get; set; }
 

@@ -41,12 +41,11 @@ public sealed class BackendStartup : IBackendStartup
 
     public void GetServerTime()
     {
-        ServerTime.OnServerTimeKnown = static () =>
+        ServerTime.GetServerTime(static () =>
         {
             if (App.instance?.stateManager.currentState is SetupGameAppState setup)
                 setup.StopLoadTimer(ServerTime.STEP_TIMER);
-        };
-        ServerTime.GetServerTime();
+        });
     }
 
     public void ValidateVersion(Action onValidated) => VersionManager.ValidateVersion(onValidated);

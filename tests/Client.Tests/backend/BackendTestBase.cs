@@ -125,7 +125,6 @@ public abstract class BackendTestBase : IDisposable
     {
         Log.RemoveSink(LogLines);
         ResetStatics();
-        ServerTime.OnServerTimeKnown = null;
         Driver.Dispose();
         try
         {

@@ -13,13 +13,12 @@ public sealed class SimulatorBackendTests : BackendTestBase
     public SimulatorBackendTests(BackendHost backend) : base(backend)
     {
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = static () => DateTime.UtcNow;
+        Context.DeviceClock = new FakeDeviceClock(static () => DateTime.UtcNow);
     }
 
     public override void Dispose()
     {
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        ServerTime.LocalNow = static () => DateTime.Now;
         base.Dispose();
     }
 

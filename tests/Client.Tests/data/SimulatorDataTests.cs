@@ -113,11 +113,11 @@ public sealed class SimulatorDataTests : IDisposable
         // The services belong to the client's context: it comes first.
         var dialogs = new RecordingDialogs();
         m_Dialogs = dialogs.Confirmations;
-        TestContexts.Create(m_Driver.Loop, dialogs);
+        ClientContext context = TestContexts.Create(m_Driver.Loop, dialogs);
         CloudFunctions.service = m_Functions;
         (CloudData.service, m_Documents) = RecordingCloudData.Create();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = () => m_LocalNow;
+        context.DeviceClock = new FakeDeviceClock(() => m_LocalNow);
         SimulatorData.FrameCount = () => m_Frame;
     }
 
@@ -127,7 +127,6 @@ public sealed class SimulatorDataTests : IDisposable
         CloudData.service = new FirebaseCloudData();
         m_Driver.Dispose();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        ServerTime.LocalNow = static () => DateTime.Now;
         SimulatorData.FrameCount = static () => Pitwall.Engine.GameLoop.Current?.Time.FrameCount ?? 0;
     }
 

@@ -71,6 +71,14 @@ public sealed class RecordingSocialProfile : ISocialProfileLinks
     public void OnAccountLinked(AuthProvider provider) => AccountLinks.Add(provider);
 }
 
+/// <summary>A device clock at the time the test gives, in UTC unless the test gives a zone.</summary>
+public sealed class FakeDeviceClock(Func<DateTime> now, Func<DateTime, TimeSpan>? zone = null) : IDeviceClock
+{
+    public DateTime LocalNow => now();
+
+    public TimeSpan ZoneOffset(DateTime local) => zone?.Invoke(local) ?? TimeZoneInfo.Local.GetUtcOffset(local);
+}
+
 /// <summary>A screen of the size, safe area and orientation the test sets.</summary>
 public sealed class FakeDeviceScreen : IDeviceScreen
 {
