@@ -166,6 +166,9 @@ public sealed class FakeBackend : IBackendStartup
     public KRV_Backend.BaseAuthenticationService? SignIn { get; set; }
 
     public KRV_Backend.BaseAuthenticationService Authentication => SignIn ?? Pitwall.Client.Backend.ClientBackend.authentication;
+
+    /// <summary>Cancels every social sign-in unless the test gives a prompt that answers.</summary>
+    public Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; set; } = new Pitwall.Client.Backend.NoSocialAccountPrompt();
 }
 
 /// <summary>Session data whose readiness and popup facts the test sets.</summary>

@@ -9,13 +9,11 @@ namespace Pitwall.Client.Backend;
 /// </summary>
 public sealed class BackendStartup : IBackendStartup
 {
-    /// <summary>Makes the start-up and wires the backend client's hooks; the host gives it to the client at boot.</summary>
-    public static BackendStartup Install()
-    {
-        var startup = new BackendStartup();
-        ClientBackend.socialPrompt = new SocialAccountPrompt();
-        return startup;
-    }
+    /// <summary>Makes the start-up; the host gives it to the client at boot.</summary>
+    public static BackendStartup Install() => new();
+
+    /// <summary>The stand-in social provider's sheet over the game.</summary>
+    public ISocialAccountPrompt SocialPrompt { get; } = new SocialAccountPrompt();
 
     public string SignedInUserId => ClientBackend.authentication.userID;
 

@@ -30,7 +30,7 @@ public sealed class BootTests : BackendTestBase
 
     private UIManager UI => UIManager.instance!;
 
-    private SocialAccountPrompt Sheet => (SocialAccountPrompt)ClientBackend.socialPrompt;
+    private SocialAccountPrompt Sheet => (SocialAccountPrompt)Context.Backend.SocialPrompt;
 
     private void Boot()
     {
@@ -200,6 +200,7 @@ public sealed class BootTests : BackendTestBase
     private sealed class WithSignIn(Pitwall.Client.Shell.IBackendStartup inner, BaseAuthenticationService signIn) : Pitwall.Client.Shell.IBackendStartup
     {
         public BaseAuthenticationService Authentication => signIn;
+        public ISocialAccountPrompt SocialPrompt => inner.SocialPrompt;
         public string SignedInUserId => inner.SignedInUserId;
         public void InitialiseSdk(Action<bool> onInitialised) => inner.InitialiseSdk(onInitialised);
         public void CheckAlreadyLoggedIn(Action<bool> onChecked) => inner.CheckAlreadyLoggedIn(onChecked);

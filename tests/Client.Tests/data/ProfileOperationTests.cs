@@ -42,7 +42,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
         StartNewPlayer();
         var pictures = new FBProfilePicCache();
         SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
-        ClientBackend.socialPrompt = new AnsweringPrompt("ann");
+        Context.Backend = new FakeBackend { SocialPrompt = new AnsweringPrompt("ann") };
         // Linking signs in again with the social account and reloads the game.
         Auth.LinkFacebookAuthentication(null, e => Assert.Fail(e), () => Assert.Fail("cancelled"));
         Until(() => Reloads == 1);

@@ -39,4 +39,7 @@ public interface IBackendStartup
 
     /// <summary>The sign-in service the login screen's buttons start.</summary>
     KRV_Backend.BaseAuthenticationService Authentication { get; }
+
+    /// <summary>Asks the player for a social account name in place of the provider's own sheet.</summary>
+    Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; }
 }

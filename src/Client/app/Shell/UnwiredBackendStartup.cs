@@ -34,6 +34,8 @@ public sealed class UnwiredBackendStartup : IBackendStartup
     public string SignedInUserId => "";
 
     // The boot never reaches the login screen without a backend.
+    public Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; } = new Pitwall.Client.Backend.NoSocialAccountPrompt();
+
     public KRV_Backend.BaseAuthenticationService Authentication =>
         throw new InvalidOperationException("No backend is wired in: there is no sign-in service.");
 }

@@ -217,7 +217,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
             return;
         }
         bool answered = false;
-        ClientBackend.socialPrompt.Ask(AuthProvider.Facebook, account =>
+        ClientContext.Require().Backend.SocialPrompt.Ask(AuthProvider.Facebook, account =>
         {
             answered = true;
             m_FacebookAccount = account;
@@ -303,7 +303,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
 
     private void StartGoogleSheet()
     {
-        ClientBackend.socialPrompt.Ask(AuthProvider.Google, account =>
+        ClientContext.Require().Backend.SocialPrompt.Ask(AuthProvider.Google, account =>
         {
             m_GoogleAccount = account;
             m_DefaultDisplayName = account;
