@@ -20,7 +20,6 @@ public sealed class TitleDataTests : IDisposable
     public void Dispose()
     {
         m_Driver.Dispose();
-        DataDocumentUtils.ApplicationDataFolder = static () => ClientContext.Current?.BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
         VersionUtilities.ResetForTests();
         Directory.Delete(m_Folder, true);
     }
@@ -98,8 +97,7 @@ public sealed class TitleDataTests : IDisposable
     [Fact]
     public void Local_copies_live_under_the_client_version()
     {
-        DataDocumentUtils.ApplicationDataFolder = () => m_Folder;
-        m_Context.BackendSettings = m_Context.BackendSettings with { ApplicationVersion = "1.4.7" };
+        m_Context.BackendSettings = m_Context.BackendSettings with { ApplicationVersion = "1.4.7", DataFolder = m_Folder };
         VersionUtilities.ResetForTests();
         Assert.Equal(Path.Combine(m_Folder, "GameData", "1.4.0", "TitleData", "BalanceDoc.json"), DataDocumentUtils.GetPath(DataDocument.BALANCE_DOC));
         Assert.Equal(Path.Combine(m_Folder, "GameData", "Shared", "NewsDoc.json"), DataDocumentUtils.GetSharedPath(DataDocument.NEWS_DOC));
