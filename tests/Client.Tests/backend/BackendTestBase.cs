@@ -13,7 +13,9 @@ public abstract class BackendTestBase : IDisposable
 {
     public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
 
-    protected readonly BackendHost Backend;
+    /// <summary>The backend the client talks to: the shared one, or the test's own (<see cref="UseOwnBackend"/>).</summary>
+    protected BackendHost Backend { get; private set; }
+    private BackendHost? m_OwnBackend;
     protected readonly FrameDriver Driver;
     protected readonly CaptureLogSink LogLines = new();
     protected readonly RecordingDialogs RecordedDialogs = new();
@@ -51,7 +53,12 @@ public abstract class BackendTestBase : IDisposable
     protected ClientContext Context { get; private set; }
 
     /// <summary>The real dialogs and root-object links in place of the recording fakes, for tests that run the whole client.</summary>
-    protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions { BackendSettings = Context.BackendSettings });
+    protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions
+    {
+        BackendSettings = Context.BackendSettings,
+        ShellSettings = Context.ShellSettings,
+        SignInUnattended = Context.SignInUnattended,
+    });
 
     protected List<ConfirmationRequest> Dialogs => RecordedDialogs.Confirmations;
 
@@ -77,6 +84,20 @@ public abstract class BackendTestBase : IDisposable
     protected FirebaseCloudData Data => (FirebaseCloudData)CloudData.service;
 
     protected FirebaseAuthentication Auth => ClientBackend.authentication;
+
+    /// <summary>
+    /// A backend of the test's own, for a test that changes title documents: the shared one keeps the documents the
+    /// game ships with, which the other tests read. Call it before anything signs in.
+    /// </summary>
+    protected void UseOwnBackend()
+    {
+        if (m_OwnBackend != null)
+            return;
+        m_OwnBackend = new BackendHost();
+        m_OwnBackend.InitializeAsync().GetAwaiter().GetResult();
+        Backend = m_OwnBackend;
+        Settings = Settings with { BackendUrl = m_OwnBackend.Url };
+    }
 
     protected void Until(Func<bool> condition) => Driver.RunUntilReal(condition, TIMEOUT);
 
@@ -123,6 +144,10 @@ public abstract class BackendTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        // A test that changed the shared backend's title documents would leave the tests after it a gutted game.
+        List<string> changed = m_OwnBackend == null ? Backend.RestoreTitleDocuments() : new List<string>();
+        if (m_OwnBackend != null)
+            m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
         Log.RemoveSink(LogLines);
         ResetStatics();
         Driver.Dispose();
@@ -134,5 +159,6 @@ public abstract class BackendTestBase : IDisposable
         {
         }
         GC.SuppressFinalize(this);
+        Assert.True(changed.Count == 0, "The test changed title documents of the shared backend (put back now); it needs a backend of its own (UseOwnBackend): " + string.Join(", ", changed));
     }
 }

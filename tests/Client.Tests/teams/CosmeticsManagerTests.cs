@@ -8,7 +8,7 @@ namespace Pitwall.Client.Tests.Teams;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class CosmeticsManagerTests : IDisposable
 {
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(10);
     private readonly FrameDriver m_Driver = new();
     private readonly TeamCosmeticsManager m_Teams = new();
     private readonly PlayerCosmeticsManager m_Players = new();
@@ -32,7 +32,7 @@ public sealed class CosmeticsManagerTests : IDisposable
 
     private void Loaded()
     {
-        m_Driver.RunUntilReal(() => m_Teams.isLoaded && m_Players.isLoaded, TIMEOUT);
+        m_Driver.RunUntilReal(() => m_Teams.isLoaded && m_Players.isLoaded, s_Timeout);
         Assert.NotNull(m_Teams.BadgeAndColourData);
     }
 
@@ -59,7 +59,7 @@ public sealed class CosmeticsManagerTests : IDisposable
         Assert.Null(entry.Logo);
         Assert.Same(entry, m_Teams.GetTeamCosmetics("team-a", [0, 0, 0, 0, 0], () => calls.Add("second")));
 
-        m_Driver.RunUntilReal(() => !entry.IsLoading, TIMEOUT);
+        m_Driver.RunUntilReal(() => !entry.IsLoading, s_Timeout);
         m_Driver.Frames(2);
         Assert.Equal(["first", "second"], calls);
         Assert.NotNull(entry.Logo);
@@ -77,7 +77,7 @@ public sealed class CosmeticsManagerTests : IDisposable
     {
         Loaded();
         TeamCosmetics entry = m_Teams.GetTeamCosmetics("team-b", [1, 2, 3, 0, 0], null);
-        m_Driver.RunUntilReal(() => !entry.IsLoading, TIMEOUT);
+        m_Driver.RunUntilReal(() => !entry.IsLoading, s_Timeout);
         Sprite logo = entry.Logo!, backing = entry.BadgeBacking!;
 
         m_Teams.UpdateTeamCosmetics("team-b", [1, 2, 9, 0, 0]);
@@ -94,7 +94,7 @@ public sealed class CosmeticsManagerTests : IDisposable
         Loaded();
         bool called = false;
         TeamCosmetics entry = m_Teams.GetTeamCosmetics("team-c", [999, 998, 997, 0, 0], () => called = true);
-        m_Driver.RunUntilReal(() => called, TIMEOUT);
+        m_Driver.RunUntilReal(() => called, s_Timeout);
         Assert.False(entry.IsLoading);
         Assert.NotNull(entry.Logo);
         Assert.Equal(m_Teams.BadgeAndColourData!.TeamColours[0], m_Teams.GetTeamColours(entry));
@@ -130,7 +130,7 @@ public sealed class CosmeticsManagerTests : IDisposable
         PlayerCosmetics entry = m_Players.GetPlayerCosmetics("player-1", [5]);
         Sprite? handed = null;
         Assert.Null(entry.GetLogo((sprite, _) => handed = sprite));
-        m_Driver.RunUntilReal(() => handed != null, TIMEOUT);
+        m_Driver.RunUntilReal(() => handed != null, s_Timeout);
         Assert.Same(handed, entry.Logo);
         Assert.Same(entry, m_Players.GetPlayerCosmetics("player-1", [7]));
         Assert.Equal(5, entry.LogoId);

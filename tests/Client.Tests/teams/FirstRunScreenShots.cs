@@ -71,13 +71,13 @@ public class FirstRunScreenShots
                         Team("t7", "Red Dragon Racing", 9, Nationality.Country.Wales, [6, 8, 3, 0, 0], TeamsData.RecruitmentState.Request),
                     ]
                     : [];
-            h0!.Driver.Loop.Posts.Post(() => onResult?.Invoke(teams));
+            s_Harness!.Driver.Loop.Posts.Post(() => onResult?.Invoke(teams));
         };
         try
         {
             ImageData shot = Shot("transfer", h =>
             {
-                h0 = h;
+                s_Harness = h;
                 h.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
                 h.UI.GetScreen<TransferScreen>(s => s.ShowForced());
                 h.Driver.RunUntilReal(() => h.UI.currentScreen is TransferScreen { m_Searching: false } t && t.m_RetrievedTeams.Count > 0 && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
@@ -95,11 +95,11 @@ public class FirstRunScreenShots
         {
             TransferScreen.Search = before;
             TeamsSession.Balance = balanceBefore;
-            h0 = null;
+            s_Harness = null;
         }
     }
 
-    private static ClientHarness? h0;
+    private static ClientHarness? s_Harness;
 
     internal static ImageData Shot(string name, Action<ClientHarness> atHub)
     {
