@@ -7,13 +7,3 @@ public interface IDeviceClock
     /// <summary>The device's time zone offset from UTC at a local moment.</summary>
     TimeSpan ZoneOffset(DateTime local);
 }
-
-/// <summary>The machine's clock and its time zone.</summary>
-public sealed class SystemDeviceClock : IDeviceClock
-{
-    public static readonly SystemDeviceClock INSTANCE = new();
-
-    public DateTime LocalNow => DateTime.Now;
-
-    public TimeSpan ZoneOffset(DateTime local) => TimeZoneInfo.Local.GetUtcOffset(local);
-}

@@ -5,10 +5,3 @@ public interface IAudioClipLoader
 {
     AudioClip? Load(GameLoop loop, string path, bool streamed);
 }
-
-/// <summary>The shipped clips from the loop's assets; a path with no file has no clip.</summary>
-public sealed class AssetAudioClipLoader : IAudioClipLoader
-{
-    public AudioClip? Load(GameLoop loop, string path, bool streamed) =>
-        loop.Assets.Exists(path) ? loop.Audio.LoadClip(loop.Assets, path, streamed) : null;
-}

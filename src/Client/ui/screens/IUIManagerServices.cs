@@ -7,11 +7,3 @@ public interface IUIManagerServices
     /// <summary>Whether the pointer is over a UI element.</summary>
     bool IsPointerOverUI { get; }
 }
-
-/// <summary>The shipped screen sets and the UI toolkit's own raycast.</summary>
-public sealed class ShippedUIManagerServices : IUIManagerServices
-{
-    public ScreenSetAsset? LoadScreenSets() => UIManager.LoadShippedScreenSets();
-
-    public bool IsPointerOverUI => Pitwall.Engine.UI.EventSystem.PointerOverUI;
-}
