@@ -34,7 +34,7 @@ public class SessionSetupBenchmarks
             BackendSettings = new BackendSettings { ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION },
         });
         StartWorld();
-        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
+        m_Context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
         // One cold run makes the player and the team that the warm runs start from.
         RunCold();
         Game game = Game.instance!;

@@ -89,7 +89,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                 ShellSettings = new Pitwall.Client.Shell.ShellSettings { ApplicationVersion = Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION },
             });
             context.Backend = backend.InstallClient();
-            AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = unattended;
+            context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = unattended;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
             if (options.Development)
                 Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);

@@ -89,8 +89,6 @@ public sealed class ClientHarness : IDisposable
         ShellClock.Reset();
         ReachabilityProvider.Reset();
         UIDialogBox.ClearEvents();
-        NavigationData.Reset();
-        Pitwall.Client.Data.PlayerDataHooks.Reset();
         UISafeAreaHelper.ResetForTests();
     }
 

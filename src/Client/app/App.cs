@@ -66,7 +66,7 @@ public partial class App : Component
         graphicsQualityManager = new GraphicsQualityManager(Pitwall.Client.ClientContext.Require().GraphicsDevice);
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
-        fbProfilePicCache = new FBProfilePicCache();
+        fbProfilePicCache = new FBProfilePicCache(Pitwall.Client.ClientContext.Require().PictureCache);
 
         m_TimePaused = DateTime.MaxValue;
         long ticks = DateTime.UtcNow.Ticks;

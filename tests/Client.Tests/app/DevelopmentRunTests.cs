@@ -48,14 +48,14 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private void StartClient()
     {
         m_Driver = new FrameDriver();
-        ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install(), BackendSettings = m_Settings, ShellSettings = new ShellSettings { CountryLookupEndpoint = "" }, SignInUnattended = true }).UITexts = new IdTexts();
-        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
+        ClientContext context = ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install(), BackendSettings = m_Settings, ShellSettings = new ShellSettings { CountryLookupEndpoint = "" }, SignInUnattended = true });
+        context.UITexts = new IdTexts();
+        context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
     }
 
     public async Task DisposeAsync()
     {
         m_App?.GameObject.DestroyImmediate();
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ConsoleCommands.Commands.Clear();
         ClientHarness.ResetStatics();
         FirebaseManager.Shutdown();

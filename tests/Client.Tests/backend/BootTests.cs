@@ -17,7 +17,7 @@ public sealed class BootTests : BackendTestBase
         ClientHarness.ResetStatics();
         InstallClient();
         // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run screens.
-        Game.ShowNewUserScreen = static () => { };
+        Context.ShowNewUserScreen = static () => { };
     }
 
     private void InstallClient()
@@ -252,7 +252,6 @@ public sealed class BootTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
         base.Dispose();
     }

@@ -25,7 +25,6 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     public override void Dispose()
     {
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        FBProfilePicCache.ResetSettings();
         base.Dispose();
     }
 
@@ -40,7 +39,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     public void Linking_the_social_account_stores_its_bare_picture_address_and_unlinking_forgets_it()
     {
         StartNewPlayer();
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(new FakePictureCacheSession());
         SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
         Context.Backend = new FakeBackend { SocialPrompt = new AnsweringPrompt("ann") };
         // Linking signs in again with the social account and reloads the game.
@@ -151,7 +150,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     [InlineData(-30, -1)]
     public void Days_left_until_the_deletion_are_cut_towards_zero(int hoursLeft, int days)
     {
-        var data = new UserData { gameData = new UserData.PlayerGameData { AccountDeletionTime = DateTimeOffset.UtcNow.AddHours(hoursLeft).AddMinutes(1).ToUnixTimeMilliseconds() } };
+        var data = new UserData(new FakePlayerDataSession(), new FakePlayerDataDisplay()) { gameData = new UserData.PlayerGameData { AccountDeletionTime = DateTimeOffset.UtcNow.AddHours(hoursLeft).AddMinutes(1).ToUnixTimeMilliseconds() } };
         Assert.Equal(days, data.GetDaysRemainingUntilAccountDeletion());
     }
 

@@ -97,7 +97,8 @@ public sealed class TitleDataTests : IDisposable
     [Fact]
     public void Local_copies_live_under_the_client_version()
     {
-        m_Context.BackendSettings = m_Context.BackendSettings with { ApplicationVersion = "1.4.7", DataFolder = m_Folder };
+        ClientContext.Require().DocumentFolder = m_Folder;
+        m_Context.BackendSettings = m_Context.BackendSettings with { ApplicationVersion = "1.4.7" };
         VersionUtilities.ResetForTests();
         Assert.Equal(Path.Combine(m_Folder, "GameData", "1.4.0", "TitleData", "BalanceDoc.json"), DataDocumentUtils.GetPath(DataDocument.BALANCE_DOC));
         Assert.Equal(Path.Combine(m_Folder, "GameData", "Shared", "NewsDoc.json"), DataDocumentUtils.GetSharedPath(DataDocument.NEWS_DOC));

@@ -30,15 +30,13 @@ public sealed class RollEndToEndTests : BackendTestBase
         UseAppServices();
         Context.UITexts = new IdTexts();
         Context.SignInUnattended = true;
-        AppearanceScreen.ChooseUnattended = true;
-        TransferScreen.JoinUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
     }
 
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        AppearanceScreen.ChooseUnattended = false;
-        TransferScreen.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
         m_Admin.Dispose();

@@ -25,8 +25,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     {
         UIScreen.OnScreenEnter -= OnScreenEnter;
         m_App?.GameObject.DestroyImmediate();
-        AppearanceScreen.ChooseUnattended = false;
-        TransferScreen.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
     }
@@ -42,8 +40,8 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
-        AppearanceScreen.ChooseUnattended = true;
-        TransferScreen.JoinUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub);
 
@@ -171,7 +169,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_sees_real_teams_that_admit_level_one_with_their_real_member_counts_and_joins_the_one_tapped()
     {
-        AppearanceScreen.ChooseUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
         var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
