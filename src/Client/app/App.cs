@@ -163,6 +163,7 @@ public partial class App : Component
             m_Loop.PauseChanged -= OnApplicationPause;
             m_Loop.Quitting -= OnApplicationQuit;
         }
+        analytics.OnDestroy();
         if (s_Instance == this)
             s_Instance = null;
     }
