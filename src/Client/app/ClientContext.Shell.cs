@@ -84,6 +84,12 @@ public sealed partial class ClientContext
         set => m_ShellSettings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The backend settings if the host gave them yet, for readers that also run outside a booted client.</summary>
+    internal Pitwall.Client.Backend.BackendSettings? BackendSettingsIfGiven => m_BackendSettings;
+
+    /// <summary>The shell settings if the host gave them yet.</summary>
+    internal ShellSettings? ShellSettingsIfGiven => m_ShellSettings;
+
     /// <summary>The country lookup endpoint of this client's settings and backend; empty skips the lookup.</summary>
     public string CountryLookupEndpoint => ShellSettings.CountryLookupEndpointFor(BackendSettings);
 
