@@ -17,12 +17,11 @@ namespace Pitwall.Bench;
 /// documents and its team's, calls every 2 s (a read and a write in turn) and sets its presence every 10 s.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
-/// dotnet run -c Release --project bench -- players [count] [seconds] [children]
+/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child]
 /// </summary>
 internal static class PlayerLoadHarness
 {
     private const string FUNCTION_HOST = "https://{0}.bench";
-    private const int JOINS_IN_FLIGHT = 32; // per child: newcomers arriving at once
     private static readonly TimeSpan CALL_EVERY = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan PRESENCE_EVERY = TimeSpan.FromSeconds(10);
 
@@ -31,6 +30,7 @@ internal static class PlayerLoadHarness
         int count = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         int seconds = args.Length > 1 ? int.Parse(args[1]) : 30;
         int children = args.Length > 2 ? int.Parse(args[2]) : 2;
+        int atOnce = args.Length > 3 ? int.Parse(args[3]) : 32;
         string directory = Path.Combine(Path.GetTempPath(), "pitwall-players-bench", Guid.NewGuid().ToString("N"));
         string samples = Path.Combine(directory, "samples");
         Directory.CreateDirectory(samples);
@@ -38,13 +38,13 @@ internal static class PlayerLoadHarness
         try
         {
             int seededTeams = CountTeams(host);
-            Console.WriteLine($"// {count} players in {children} children on {host.Url}; {seededTeams} teams seeded; GC server={System.Runtime.GCSettings.IsServerGC}");
+            Console.WriteLine($"// {count} players in {children} children ({atOnce} newcomers at once each) on {host.Url}; {seededTeams} teams seeded; GC server={System.Runtime.GCSettings.IsServerGC}");
             var processes = new List<Process>();
             for (int c = 0; c < children; c++)
             {
                 int share = count / children + (c < count % children ? 1 : 0);
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = false, UseShellExecute = false };
-                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c) })
+                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString() })
                     start.ArgumentList.Add(a);
                 processes.Add(Process.Start(start)!);
             }
@@ -95,6 +95,7 @@ internal static class PlayerLoadHarness
         int count = int.Parse(args[1]);
         int seconds = int.Parse(args[2]);
         string prefix = args[3];
+        int atOnce = int.Parse(args[4]);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
         {
             BaseAddress = new Uri(url + "/"),
@@ -107,9 +108,9 @@ internal static class PlayerLoadHarness
         int failures = 0;
         var watch = Stopwatch.StartNew();
 
-        // Newcomers arrive JOINS_IN_FLIGHT at a time: sign in, make the player, join a team.
+        // Newcomers arrive atOnce at a time: sign in, make the player, join a team.
         int next = -1;
-        await Task.WhenAll(Enumerable.Range(0, JOINS_IN_FLIGHT).Select(async _ =>
+        await Task.WhenAll(Enumerable.Range(0, atOnce).Select(async _ =>
         {
             int i;
             while ((i = Interlocked.Increment(ref next)) < count)
