@@ -27,7 +27,7 @@ public sealed class DocumentTransaction
 
     /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
     /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction? tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
         long writeSequence = 0)
     {
         WriteSequence = writeSequence;
@@ -54,7 +54,8 @@ public sealed class DocumentTransaction
     public long NowMs { get; }
 
     internal SqliteConnection Connection { get; }
-    internal SqliteTransaction Transaction { get; }
+    /// <summary>The writer's transaction; null on a snapshot, whose transaction the store began itself.</summary>
+    internal SqliteTransaction? Transaction { get; }
 
     internal IReadOnlyList<StoredDocument> Changes => m_ChangeOrder.Select(p => new StoredDocument(p, m_Changes[p])).ToList();
 
