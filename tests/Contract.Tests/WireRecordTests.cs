@@ -29,6 +29,7 @@ public sealed class WireRecordTests
         // Seasons, cups and races.
         { typeof(GroupingDoc), typeof(SeasonsData.SeasonData), "CupType,Rounds", "" },
         { typeof(GroupingDoc), typeof(SeasonsData.CupData), "Tier", "" },
+        { typeof(RaceDoc), typeof(SeasonsData.RaceData), "Riders", "" },
         { typeof(RaceDoc), typeof(SeasonsData.RaceData), "Riders", "" }, // who rode decides who is paid: the backend's alone
         { typeof(FixtureDoc), typeof(SeasonsData.FixtureRaceData), "", "" },
         { typeof(LapDoc), typeof(SeasonsData.LapData), "", "" },
@@ -66,6 +67,11 @@ public sealed class WireRecordTests
         { typeof(SimulatorFunctions.GetPlayerSimulatorGroupResponse), typeof(SimulatorData.GetPlayerSimulatorGroupResponse), "", "" },
         { typeof(SimulatorFunctions.ClaimimulatorRewardRequest), typeof(SimulatorData.ClaimimulatorRewardRequest), "", "" },
         { typeof(SimulatorFunctions.ClaimSimulatorRewardsResponse), typeof(SimulatorData.ClaimSimulatorRewardsResponse), "", "" },
+        { typeof(StoreFunctions.PurchaseStoreItemRequest), typeof(StoreManager.PurchaseStoreItemRequest), "", "" },
+        { typeof(StoreFunctions.PurchaseStoreItemResponse), typeof(StoreManager.PurchaseStoreItemResponse), "", "" },
+        { typeof(StoreFunctions.ClaimFreeHCRewardResponse), typeof(StoreScreen.ClaimFreeHCRewardResponse), "", "" },
+        { typeof(StoreFunctions.AdExtraEnergyResponse), typeof(StoreScreen.AdExtraEnergyResponse), "", "" },
+        { typeof(StoreFunctions.ApplyDailyRewardResponse), typeof(DailyRewardsDialogBox.ApplyDailyRewardResponse), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -12,7 +12,7 @@ namespace Pitwall.LocalBackend.Tests;
 public class FuzzTests
 {
     // Another seed explores other cases: PITWALL_FUZZ_SEED=N dotnet test --filter FuzzTests
-    private static readonly int SEED = int.TryParse(Environment.GetEnvironmentVariable("PITWALL_FUZZ_SEED"), out int seed) ? seed : 19;
+    private static readonly int s_Seed = int.TryParse(Environment.GetEnvironmentVariable("PITWALL_FUZZ_SEED"), out int seed) ? seed : 19;
     private const int HTTP_CASES = 2000;
     private const int SOCKET_CASES = 1000;
 
@@ -73,7 +73,7 @@ public class FuzzTests
             ("auth-CancelAccountDeletionRequest", Envelope(uid, "{}")),
         };
 
-        var random = new Random(SEED);
+        var random = new Random(s_Seed);
         for (int n = 0; n < HTTP_CASES; n++)
         {
             var (route, template) = routes[random.Next(routes.Length)];
@@ -98,7 +98,7 @@ public class FuzzTests
             }
             using var response = await backend.Http.SendAsync(request);
             string text = await response.Content.ReadAsStringAsync();
-            Assert.True((int)response.StatusCode < 500, "case " + n + " (seed " + SEED + "): " + (int)response.StatusCode + " for " + request.RequestUri + " " + body + " -> " + text);
+            Assert.True((int)response.StatusCode < 500, "case " + n + " (seed " + s_Seed + "): " + (int)response.StatusCode + " for " + request.RequestUri + " " + body + " -> " + text);
             HostileInputTests.AssertNoStack(text);
         }
 

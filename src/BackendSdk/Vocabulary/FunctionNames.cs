@@ -60,6 +60,7 @@ public static class FunctionNames
     // dicegame-
     public const string DICEGAME_ROLL_DICE = "dicegame-rolldice";
     public const string DICEGAME_ROLL_DICE_TUTORIAL = "dicegame-rolldicetutorial";
+    public const string DICEGAME_DO_OVERTAKE_RESULT = "dicegame-doovertakeresult";
 
     // season-
     public const string SEASON_CLAIM_SEASON_REWARDS = "season-claimseasonrewards";
@@ -72,6 +73,14 @@ public static class FunctionNames
     public const string CUP_CLAIM_CUP_REWARDS = "cup-claimcuprewards";
     public const string CUP_OBSERVE_CUP_FINISHED = "cup-observecupfinished";
     public const string WORLDCUP_OBSERVE_WORLDCUP_STARTED = "worldcup-observeworldcupstarted";
+
+    // store-, reward-, dailyjackpot-
+    public const string STORE_PURCHASE_STORE_ITEM = "store-purchasestoreitem";
+    public const string STORE_CHECK_BUNDLE_SALE_AVAILABILITY = "store-checksbundlesaleavailability";
+    public const string STORE_CLAIM_FREE_HC = "store-claimfreehc";
+    public const string STORE_CLAIM_AD_ENERGY = "store-claimadenergy";
+    public const string REWARD_CLAIM_DAILY_LOGIN_REWARD = "reward-claimdailyloginreward";
+    public const string DAILYJACKPOT_TOKENS_PURCHASED = "dailyjackpot-tokenspurchased";
 
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";

@@ -69,7 +69,7 @@ public partial class App : Component
         graphicsQualityManager = new GraphicsQualityManager();
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
-        fbProfilePicCache = new FBProfilePicCache();
+        fbProfilePicCache = new FBProfilePicCache(Pitwall.Client.ClientContext.Require().PictureCache);
 
         m_TimePaused = DateTime.MaxValue;
         long ticks = DateTime.UtcNow.Ticks;
@@ -166,6 +166,7 @@ public partial class App : Component
             m_Loop.PauseChanged -= OnApplicationPause;
             m_Loop.Quitting -= OnApplicationQuit;
         }
+        analytics.OnDestroy();
         if (s_Instance == this)
             s_Instance = null;
     }
@@ -215,6 +216,9 @@ public partial class App : Component
         ui.dialogBoxManager?.CloseAll();
         ui.navigation?.OnReset();
         GameObject.Loop.Time.TimeScale = 1f;
+        // The old session stops before the facades restart: its managers and data objects would otherwise go on
+        // calling and listening through the reload, with no signed-in user behind them.
+        Game.DestroyGame();
         Pitwall.Client.ClientContext.Require().Backend.RestartFacades();
         m_Reloading = true;
         ui.Restart(OnRestartComplete);

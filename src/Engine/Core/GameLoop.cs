@@ -8,7 +8,7 @@ namespace Pitwall.Engine;
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
-    [ThreadStatic] private static GameLoop? t_Current;
+    [ThreadStatic] private static GameLoop? s_Current;
     private static readonly AsyncLocal<GameLoop?> s_Flow = new();
     private static GameLoop? s_Primary;
 
@@ -43,7 +43,7 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>The loop of the calling context: the one running the frame on this thread, else the one this flow created.</summary>
-    public static GameLoop? Current => t_Current ?? s_Flow.Value ?? s_Primary;
+    public static GameLoop? Current => s_Current ?? s_Flow.Value ?? s_Primary;
 
     public IRenderer Renderer { get; }
     public FrameTime Time { get; } = new();
@@ -115,8 +115,8 @@ public sealed class GameLoop : IDisposable
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(m_Disposed, this);
-        GameLoop? outer = t_Current;
-        t_Current = this;
+        GameLoop? outer = s_Current;
+        s_Current = this;
         m_FrameThread = Thread.CurrentThread;
         try
         {
@@ -154,7 +154,7 @@ public sealed class GameLoop : IDisposable
         finally
         {
             m_FrameThread = null;
-            t_Current = outer;
+            s_Current = outer;
         }
     }
 

@@ -52,6 +52,27 @@ public static class RichText
     /// <summary>The codepoint an inline sprite occupies.</summary>
     public const int SPRITE_CHAR = 0xFFFC;
 
+    /// <summary>
+    /// Stands for a "&lt;" that opens no tag: <see cref="Escape(string?)"/> puts it in, and every label draws it as
+    /// "&lt;", so text from players is shown as typed while the game's own tags around it still work.
+    /// </summary>
+    public const char LITERAL_LESS_THAN = '\uE03C';
+
+    /// <summary>The text with no tag left in it: every "&lt;" is drawn as such and opens nothing.</summary>
+    public static string Escape(string? text) => string.IsNullOrEmpty(text) ? "" : text.Replace('<', LITERAL_LESS_THAN);
+
+    /// <summary>Appends text with no tag left in it (see <see cref="Escape(string?)"/>).</summary>
+    public static StringBuilder AppendEscaped(StringBuilder builder, string? text)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (string.IsNullOrEmpty(text))
+            return builder;
+        int start = builder.Length;
+        builder.Append(text);
+        builder.Replace('<', LITERAL_LESS_THAN, start, text.Length);
+        return builder;
+    }
+
     private static readonly HashSet<string> s_Ignored = new(StringComparer.OrdinalIgnoreCase)
     {
         "u", "s", "mark", "alpha", "font", "align", "cspace", "voffset", "nobr", "noparse", "uppercase", "lowercase",
@@ -76,11 +97,14 @@ public static class RichText
         if (!rich)
         {
             foreach (Rune r in text.EnumerateRunes())
-                chars.Add(new TextChar(r.Value, 0, Bidi.Classify(r.Value)));
+            {
+                int value = r.Value == LITERAL_LESS_THAN ? '<' : r.Value;
+                chars.Add(new TextChar(value, 0, Bidi.Classify(value)));
+            }
             return;
         }
         // The open tags' saved values, kept a thread so that parsing allocates nothing but the styles it adds.
-        ParseStacks stacks = t_Stacks ??= new ParseStacks();
+        ParseStacks stacks = s_Stacks ??= new ParseStacks();
         List<Color> colors = stacks.Colors;
         List<float> sizes = stacks.Sizes;
         List<int> linkStack = stacks.Links;
@@ -135,7 +159,7 @@ public static class RichText
             }
             else
             {
-                cp = ch;
+                cp = ch == LITERAL_LESS_THAN ? '<' : ch;
                 i++;
             }
             chars.Add(new TextChar(cp, StyleIndex(), Bidi.Classify(cp)));
@@ -238,7 +262,7 @@ public static class RichText
         public readonly List<int> Links = new();
     }
 
-    [ThreadStatic] private static ParseStacks? t_Stacks;
+    [ThreadStatic] private static ParseStacks? s_Stacks;
 
     private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> s_IgnoredLookup = s_Ignored.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> s_NamedLookup = s_Named.GetAlternateLookup<ReadOnlySpan<char>>();

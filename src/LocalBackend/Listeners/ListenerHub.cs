@@ -106,7 +106,7 @@ public sealed class ListenerHub
         long seen = m_Store.CommitSequence;
         // Read no further than the room left: a result too large to keep is refused before it is all read.
         var documents = DocumentEndpoints.Query(m_Store, session.Uid, definition, room)
-                        ?? throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal);
+                        ?? throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, s_RetainedRefusal);
         byte[] docs = WireJson.DocumentArray(documents);
         lock (m_Lock)
         {
@@ -263,7 +263,7 @@ public sealed class ListenerHub
                 }
             }
             foreach (var listener in overgrown)
-                listener.Session.Enqueue(WireJson.Error(listener.Id, ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal));
+                listener.Session.Enqueue(WireJson.Error(listener.Id, ErrorStatus.RESOURCE_EXHAUSTED, s_RetainedRefusal));
         }
     }
 
@@ -281,7 +281,7 @@ public sealed class ListenerHub
 
     private static readonly byte[] s_TooLarge = [];
 
-    private static readonly string RetainedRefusal =
+    private static readonly string s_RetainedRefusal =
         "The results this socket's listeners keep would pass " + MAX_RETAINED_BYTES_PER_SOCKET / (1024 * 1024) + " MB a socket or " +
         MAX_RETAINED_BYTES_PER_ACCOUNT / (1024 * 1024) + " MB an account; narrow or limit the query.";
 
@@ -290,7 +290,7 @@ public sealed class ListenerHub
     {
         long replaced = m_ByHandle.TryGetValue((session, id), out var old) ? old.Retained : 0;
         if (!FitsLocked(session, extra - replaced))
-            throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, RetainedRefusal);
+            throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, s_RetainedRefusal);
     }
 
     // Bytes the socket and account can still keep for this handle (what it holds now is given back on replacing).

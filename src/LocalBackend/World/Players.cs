@@ -32,6 +32,9 @@ public static class Players
     public const int MIN_NAME_LENGTH = 3;
     public const int MAX_NAME_LENGTH = 16;
 
+    /// <summary>The characters the client's text tags are made of: a name with them could restyle every screen it is on.</summary>
+    public static readonly char[] MARKUP_CHARACTERS = ['<', '>'];
+
     /// <summary>Countries are numbered 0 to 217.</summary>
     public const int COUNTRY_COUNT = 218;
 
@@ -68,11 +71,13 @@ public static class Players
 
     public static string Document(string uid, string id) => DocumentPaths.PlayerDocument(uid, id);
 
-    /// <summary>The same rule as the client's: 3 to 16 characters and no listed word anywhere, in any case.</summary>
+    /// <summary>The same rule as the client's: 3 to 16 characters, no listed word anywhere, in any case, and no "&lt;" or "&gt;".</summary>
     public static string CheckDisplayName(string? name, string field = "DisplayName")
     {
         if (name == null || name.Length < MIN_NAME_LENGTH || name.Length > MAX_NAME_LENGTH)
             throw FunctionException.InvalidArgument(field + " must have " + MIN_NAME_LENGTH + " to " + MAX_NAME_LENGTH + " characters.");
+        if (name.IndexOfAny(MARKUP_CHARACTERS) >= 0)
+            throw FunctionException.InvalidArgument(field + " may not contain \"<\" or \">\".");
         foreach (string word in s_ProfaneWords.Value)
         {
             if (name.Contains(word, StringComparison.OrdinalIgnoreCase))
@@ -90,7 +95,7 @@ public static class Players
     /// <summary>A new player's icon: one every player has (a default icon of the catalogue).</summary>
     public static void CheckIcon(int icon)
     {
-        if (!IsFreeIcon(icon, IconCatalogue.Value))
+        if (!IsFreeIcon(icon, s_IconCatalogue.Value))
             throw FunctionException.InvalidArgument("ProfilePic must be one of the default player icons.");
     }
 
@@ -101,7 +106,7 @@ public static class Players
     public static bool MayUseIcon(int icon, IEnumerable<int> unlocked, Dictionary<int, int>? catalogue) =>
         IsFreeIcon(icon, catalogue) || ((catalogue?.ContainsKey(icon) ?? InRange(icon)) && unlocked.Contains(icon));
 
-    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked) => MayUseIcon(icon, unlocked, IconCatalogue.Value);
+    public static bool MayUseIcon(int icon, IEnumerable<int> unlocked) => MayUseIcon(icon, unlocked, s_IconCatalogue.Value);
 
     private static bool IsFreeIcon(int icon, Dictionary<int, int>? catalogue) =>
         catalogue != null ? catalogue.TryGetValue(icon, out int source) && source == DEFAULT_ICON_SOURCE : InRange(icon);
@@ -109,7 +114,7 @@ public static class Players
     private static bool InRange(int icon) => icon >= 0 && icon < PLAYER_ICON_COUNT;
 
     /// <summary>The player icon catalogue the client ships: icon id to where it comes from (0 = every player has it); null when absent.</summary>
-    private static readonly Lazy<Dictionary<int, int>?> IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath, out s_IconCatalogueProblem));
+    private static readonly Lazy<Dictionary<int, int>?> s_IconCatalogue = new(() => ReadIconCatalogue(IconCataloguePath, out s_IconCatalogueProblem));
     private static string? s_IconCatalogueProblem;
     private static string? s_ProfanityProblem;
 
@@ -119,7 +124,7 @@ public static class Players
     /// </summary>
     internal static IEnumerable<string> RuleFileProblems()
     {
-        if (IconCatalogue.Value == null)
+        if (s_IconCatalogue.Value == null)
             yield return "The player icon catalogue " + IconCataloguePath + " could not be read (" + s_IconCatalogueProblem + "): any icon id is taken as free";
         if (s_ProfaneWords.Value.Length == 0 && s_ProfanityProblem != null)
             yield return "The profanity list " + ProfanityListPath + " could not be read (" + s_ProfanityProblem + "): names are not checked for bad words";

@@ -312,6 +312,14 @@ public static class Simulator
         return new JsonArray();
     }
 
+    /// <summary>The id of the event running now in the player's group of the season, or null when none runs.</summary>
+    public static int? RunningEventId(DocumentTransaction tx, string uid, long nowMs)
+    {
+        if (PlayerSeason(tx, uid) is not { } seasonId) return null;
+        if (Groups(tx, seasonId).FirstOrDefault(g => g.Members.Contains(uid)) is not { } group) return null;
+        return Events(tx, group).FirstOrDefault(e => e.StartTimestamp <= nowMs && nowMs < e.EndTimestamp)?.EventID;
+    }
+
     private static List<SimulatorGroup> Groups(DocumentTransaction tx, string seasonId) =>
         tx.Query(new QueryDefinition { Path = DocumentPaths.SimulatorGroupCollection(seasonId) })
             .Select(d => d.Json == null ? null : System.Text.Json.JsonSerializer.Deserialize<SimulatorGroup>(d.Json, BackendJson.Options))

@@ -8,23 +8,21 @@ namespace Pitwall.Client.Tests.Teams;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class CosmeticsManagerTests : IDisposable
 {
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(10);
     private readonly FrameDriver m_Driver = new();
     private readonly TeamCosmeticsManager m_Teams = new();
-    private readonly PlayerCosmeticsManager m_Players = new();
-    private readonly Action<string, Action<string, string>> m_Profile = TeamsSession.FacebookProfile;
-    private readonly Action<string, string, Action<string, Sprite?>> m_Picture = TeamsSession.FacebookPicture;
+    private readonly FakeTeamsSession m_Session = new();
+    private readonly PlayerCosmeticsManager m_Players;
 
     public CosmeticsManagerTests()
     {
+        m_Players = new PlayerCosmeticsManager(m_Session);
         m_Teams.OnStart();
         m_Players.OnStart();
     }
 
     public void Dispose()
     {
-        TeamsSession.FacebookProfile = m_Profile;
-        TeamsSession.FacebookPicture = m_Picture;
         m_Teams.OnDestroy();
         m_Players.OnDestroy();
         m_Driver.Dispose();
@@ -32,7 +30,7 @@ public sealed class CosmeticsManagerTests : IDisposable
 
     private void Loaded()
     {
-        m_Driver.RunUntilReal(() => m_Teams.isLoaded && m_Players.isLoaded, TIMEOUT);
+        m_Driver.RunUntilReal(() => m_Teams.isLoaded && m_Players.isLoaded, s_Timeout);
         Assert.NotNull(m_Teams.BadgeAndColourData);
     }
 
@@ -59,7 +57,7 @@ public sealed class CosmeticsManagerTests : IDisposable
         Assert.Null(entry.Logo);
         Assert.Same(entry, m_Teams.GetTeamCosmetics("team-a", [0, 0, 0, 0, 0], () => calls.Add("second")));
 
-        m_Driver.RunUntilReal(() => !entry.IsLoading, TIMEOUT);
+        m_Driver.RunUntilReal(() => !entry.IsLoading, s_Timeout);
         m_Driver.Frames(2);
         Assert.Equal(["first", "second"], calls);
         Assert.NotNull(entry.Logo);
@@ -77,7 +75,7 @@ public sealed class CosmeticsManagerTests : IDisposable
     {
         Loaded();
         TeamCosmetics entry = m_Teams.GetTeamCosmetics("team-b", [1, 2, 3, 0, 0], null);
-        m_Driver.RunUntilReal(() => !entry.IsLoading, TIMEOUT);
+        m_Driver.RunUntilReal(() => !entry.IsLoading, s_Timeout);
         Sprite logo = entry.Logo!, backing = entry.BadgeBacking!;
 
         m_Teams.UpdateTeamCosmetics("team-b", [1, 2, 9, 0, 0]);
@@ -94,7 +92,7 @@ public sealed class CosmeticsManagerTests : IDisposable
         Loaded();
         bool called = false;
         TeamCosmetics entry = m_Teams.GetTeamCosmetics("team-c", [999, 998, 997, 0, 0], () => called = true);
-        m_Driver.RunUntilReal(() => called, TIMEOUT);
+        m_Driver.RunUntilReal(() => called, s_Timeout);
         Assert.False(entry.IsLoading);
         Assert.NotNull(entry.Logo);
         Assert.Equal(m_Teams.BadgeAndColourData!.TeamColours[0], m_Teams.GetTeamColours(entry));
@@ -130,7 +128,7 @@ public sealed class CosmeticsManagerTests : IDisposable
         PlayerCosmetics entry = m_Players.GetPlayerCosmetics("player-1", [5]);
         Sprite? handed = null;
         Assert.Null(entry.GetLogo((sprite, _) => handed = sprite));
-        m_Driver.RunUntilReal(() => handed != null, TIMEOUT);
+        m_Driver.RunUntilReal(() => handed != null, s_Timeout);
         Assert.Same(handed, entry.Logo);
         Assert.Same(entry, m_Players.GetPlayerCosmetics("player-1", [7]));
         Assert.Equal(5, entry.LogoId);
@@ -152,8 +150,8 @@ public sealed class CosmeticsManagerTests : IDisposable
     {
         Loaded();
         var pictures = new Dictionary<string, Action<string, Sprite?>>();
-        TeamsSession.FacebookProfile = (id, answer) => answer(id == "no-fb" ? "" : "fb-" + id, id == "no-fb" ? "" : "https://pictures/" + id);
-        TeamsSession.FacebookPicture = (id, _, answer) => pictures[id] = answer;
+        m_Session.OnFacebookProfile = (id, answer) => answer(id == "no-fb" ? "" : "fb-" + id, id == "no-fb" ? "" : "https://pictures/" + id);
+        m_Session.OnFacebookPicture = (id, _, answer) => pictures[id] = answer;
         var answers = new List<(string Asked, PlayerIcon? Icon)>();
         var sprite = new Sprite(default(TextureHandle), "picture");
 
@@ -176,7 +174,7 @@ public sealed class CosmeticsManagerTests : IDisposable
     {
         Loaded();
         Action<string, Sprite?>? pending = null;
-        TeamsSession.FacebookPicture = (_, _, answer) => pending = answer;
+        m_Session.OnFacebookPicture = (_, _, answer) => pending = answer;
         int first = 0, second = 0;
         m_Players.GetFacebookIcon("carol", "https://pictures/carol", _ => first++);
         m_Players.GetFacebookIcon("carol", "https://pictures/carol", _ => second++);

@@ -21,6 +21,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_HOUR = "Forward one hour";
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
+    public const string ROLL_CURRENT_LAP = "Roll the current lap";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
     private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
@@ -79,6 +80,8 @@ public sealed class DevelopmentCommands
             List<long> starts = UpcomingRaceStarts();
             AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
         });
+        Header("Race");
+        Button(ROLL_CURRENT_LAP, RollCurrentLap);
         Header("Device");
         Toggle("Internet reachable", static () => ReachabilityProvider.IsReachable,
             static on => ReachabilityProvider.Set(on ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable));
@@ -137,6 +140,19 @@ public sealed class DevelopmentCommands
     private static List<long> UpcomingRaceStarts() =>
         Game.instance?.SeasonsData.CombinedRaces.Where(r => !r.Finished).Select(r => r.RaceStartTimestamp).Order().ToList() ?? new List<long>();
 
+    // The player's own open lap of the current race (else its first lap), live once the race has started.
+    private static void RollCurrentLap()
+    {
+        UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { Fixture: not null } race)
+        {
+            Log.Info("There is no current race with its laps to roll on.", CATEGORY);
+            return;
+        }
+        int lap = race.GetPlayerLapIfNotPassed();
+        PracticeHUDScreen.OpenLap(race, lap < 0 ? 0 : lap, race.RaceIsLive ? PracticeHUDScreen.Mode.LiveRace : PracticeHUDScreen.Mode.Practice);
+    }
+
     private void SimulateLongPause()
     {
         DateTime resumeAt = ShellClock.UtcNow + s_LongPause;
@@ -150,7 +166,8 @@ public sealed class DevelopmentCommands
     {
         var root = new RectTransform("DevelopmentOverlay");
         Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
-        // Both sit just under the top bar, so neither covers the player's figures in it.
+        // The meter sits just under the top bar and the button just over the bottom bar's left end, so neither covers
+        // the player's figures or a screen's header.
         float underTopBar = NavigationLooks.TOP_BAR_HEIGHT + Theme.Space2;
         var meter = new RectTransform("FrameTimeMeter", root.GameObject) { Anchors = AnchorPreset.TopLeft, Size = new Vector2(420, 48), AnchoredPosition = new Vector2(Theme.Space2, underTopBar) };
         m_MeterLabel = meter.With(new ThemeLabel { Size = FPSDisplay.FONT_SIZE, Color = FPSDisplay.TEXT_COLOUR, Alignment = TextAnchor.UpperLeft });
@@ -159,9 +176,9 @@ public sealed class DevelopmentCommands
 
         ActionButton open = ActionButton.Create(root.GameObject, "ConsoleButtonLogic", "DEV");
         RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
-        button.Anchors = AnchorPreset.TopRight;
+        button.Anchors = AnchorPreset.BottomLeft;
         button.Size = new Vector2(140, Theme.MinTapTarget);
-        button.AnchoredPosition = new Vector2(-Theme.Space2, underTopBar);
+        button.AnchoredPosition = new Vector2(Theme.Space2, -(NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2));
         button.GameObject.SetParent(root.GameObject);
         open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
     }

@@ -25,4 +25,12 @@ public static class FirebaseAnalyticsManager
     }
 
     public static void SendLoadingScreenEvent(float seconds) => Pitwall.Engine.Log.Info($"loading_screen: {seconds:0.00}s");
+
+    public static void SendInitiatePurchaseEvent(StoreBalanceData item) => Pitwall.Engine.Log.Info("initiate_purchase: " + item.ItemID);
+
+    public static void SendCompletePurchaseEvent(StoreBalanceData item) => Pitwall.Engine.Log.Info("complete_purchase: " + item.ItemID);
+
+    public static void PurchaseSeasonPassEvent(bool premium) => Pitwall.Engine.Log.Info("purchase_season_pass: " + (premium ? "premium" : "regular"));
+
+    public static void SendViewStoreScreenEvent(StoreScreen.StoreSection section) => Pitwall.Engine.Log.Info("view_store: " + section);
 }

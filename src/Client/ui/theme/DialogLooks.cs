@@ -41,6 +41,18 @@ public static class DialogLooks
             case SetDisplayNameDialogBox displayName:
                 SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
                 break;
+            case LevelUpDialogBox levelUp:
+                LevelUpDialogBox.BuildLook(visual, content, levelUp);
+                break;
+            case Pitwall.Client.Seasons.ISeasonDialogLook look:
+                look.BuildLook(visual, content);
+                break;
+            case BundleDialogBox bundle:
+                BundleDialogBox.BuildLook(visual, content, bundle);
+                break;
+            case DailyRewardsDialogBox daily:
+                DailyRewardsDialogBox.BuildLook(visual, content, daily);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;

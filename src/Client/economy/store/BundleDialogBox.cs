@@ -1,0 +1,195 @@
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+using Store;
+
+/// <summary>
+/// The offer dialog for one bundle: its rewards (the two halves of a one-plus-one bundle), its price with the sale
+/// percentage and regular price, and the countdown of a timed offer, which hides the dialog when it runs out.
+/// </summary>
+public class BundleDialogBox : UIDialogBox
+{
+    public const int BUY_LABEL = 9040010;
+    public const int CLOSE_LABEL = 7000058;
+
+    public enum BundleMode
+    {
+        Normal = 0,
+        OnePlusOneBundle = 1,
+        TokensOffer = 2,
+        EnergyOffer = 3,
+        StarterPack = 4,
+        ConsecutiveDeal = 5,
+    }
+
+    public ActionButton? m_PurchaseButton;
+    public string m_Title = "";
+    public string m_RewardsText = "";
+    public string m_OldRewardsText = "";
+    public string m_SalePercentage = "";
+    public string m_OldCost = "";
+    public string m_TimerText = "";
+    private StoreBalanceData? m_Item;
+    private UIStoreBundles.BundleType m_BundleType;
+    private BundleMode m_BundleMode;
+    private Action? m_SuccessCallback;
+    private Action? m_CancelCallback;
+    private DateTime? m_BundleSaleFinishingTimestamp;
+    private long m_LastSecond = -1;
+
+    public BundleMode bundleMode => m_BundleMode;
+    public StoreBalanceData? item => m_Item;
+
+    public static (BundleMode Mode, string? ItemId, bool LiveRace) Describe(UIStoreBundles.BundleType type) => type switch
+    {
+        UIStoreBundles.BundleType.Defender => (BundleMode.Normal, "pellorin.live.defenderbundle", true),
+        UIStoreBundles.BundleType.ReadySetGo => (BundleMode.Normal, "pellorin.live.bundle1", true),
+        UIStoreBundles.BundleType.ComeOutFighting => (BundleMode.Normal, "pellorin.live.bundle2", true),
+        UIStoreBundles.BundleType.OnePlusOneBundle => (BundleMode.OnePlusOneBundle, "pellorin.live.noenergybundle", true),
+        UIStoreBundles.BundleType.TokensOffer => (BundleMode.TokensOffer, "pellorin.tokenoffer", false),
+        UIStoreBundles.BundleType.EnergyOffer => (BundleMode.EnergyOffer, "pellorin.energyoffer", false),
+        UIStoreBundles.BundleType.StarterPack => (BundleMode.StarterPack, "pellorin.starterpack", false),
+        UIStoreBundles.BundleType.ConsecutiveDeal => (BundleMode.ConsecutiveDeal, "pellorin.consecutivedeal", false),
+        _ => (BundleMode.Normal, null, false),
+    };
+
+    public override void BuildView(GameObject root)
+    {
+        m_PurchaseButton = ActionButton.Create(root, "PurchaseButton", UIText.Get(BUY_LABEL));
+        if (m_CloseButtons.Count == 0)
+            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(CLOSE_LABEL)));
+    }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        m_PurchaseButton?.SetListener(OnPurchaseButton);
+    }
+
+    public void Show(UIStoreBundles.BundleType type, Action? onSuccess, Action? onCancel)
+    {
+        m_LastSecond = -1;
+        m_SuccessCallback = onSuccess;
+        m_CancelCallback = onCancel;
+        m_BundleType = type;
+        (BundleMode mode, string? itemId, bool liveRace) = Describe(type);
+        m_BundleMode = mode;
+        m_Item = itemId != null ? Game.instance?.storeManager.GetStoreItem(itemId) : null;
+        if (m_Item == null)
+            return;
+        UserData.PlayerGameData? game = Game.instance?.UserData.gameData;
+        SeasonsData.RaceData? race = Game.instance?.SeasonsData.CurrentPlayerRace;
+        // One purchase per live race: a bundle bought for this race tells the opener and shows nothing.
+        if (liveRace && game != null && race != null && game.LastClaimedRaceSeasonIt == (Game.instance?.SeasonsData.CurrentSeasonIteration ?? -1)
+            && game.LiveRaceBundles.TryGetValue(m_Item.ItemID, out List<int>? races) && races.Contains(race.GlobalID))
+        {
+            m_CancelCallback?.Invoke();
+            return;
+        }
+        m_Title = UIText.Get(m_Item.LocalizationID);
+        m_SalePercentage = m_OldCost = m_OldRewardsText = "";
+        if (mode is BundleMode.TokensOffer or BundleMode.EnergyOffer or BundleMode.StarterPack)
+        {
+            (m_SalePercentage, int old) = UISaleBundleItem.SaleTexts(m_Item);
+            m_OldCost = m_Item.Cost.Type == StoreCostType.HC ? old.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        }
+        else if (mode == BundleMode.ConsecutiveDeal)
+        {
+            m_SalePercentage = "+" + MathF.Ceiling(m_Item.SaleBonus).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            m_OldRewardsText = UIStoreItem.RewardsText(m_Item.Rewards, a => (int)MathF.Floor(a / (1f + m_Item.SaleBonus / 100f)));
+        }
+        // A one-plus-one bundle is two equal halves.
+        m_RewardsText = mode == BundleMode.OnePlusOneBundle
+            ? UIStoreItem.RewardsText(m_Item.Rewards, a => a / 2) + "  +  " + UIStoreItem.RewardsText(m_Item.Rewards, a => a / 2)
+            : UIStoreItem.RewardsText(m_Item.Rewards);
+        if (m_PurchaseButton != null)
+        {
+            m_PurchaseButton.Label = UIStoreItem.CostText(m_Item.Cost);
+            m_PurchaseButton.Interactable = true;
+        }
+        m_BundleSaleFinishingTimestamp = mode is BundleMode.TokensOffer or BundleMode.EnergyOffer or BundleMode.StarterPack
+            ? UISaleBundleItem.OfferEnd(m_Item.ItemID, type, Game.instance?.UserData.storeData) : null;
+        m_TimerText = "";
+        base.Show();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (m_BundleSaleFinishingTimestamp is not DateTime end || !IsActive())
+            return;
+        DateTime now = StoreManager.LocalNow;
+        if (now > end)
+        {
+            // The offer has ended: the dialog closes the ordinary way, so the open list and the screen behind it recover.
+            m_BundleSaleFinishingTimestamp = null;
+            Hide();
+            return;
+        }
+        long second = (long)Math.Floor((end - now).TotalSeconds);
+        if (second != m_LastSecond)
+        {
+            m_LastSecond = second;
+            m_TimerText = UIText.Get(UISaleBundleItem.OFFER_ENDS_TEXT) + " " + GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(second));
+        }
+    }
+
+    public override void OnCloseButton()
+    {
+        base.OnCloseButton();
+        m_CancelCallback?.Invoke();
+    }
+
+    private void OnPurchaseButton()
+    {
+        if (m_Item == null)
+            return;
+        if (m_Item.Cost.Type == StoreCostType.HC && (Game.instance?.UserData.gameData?.Tokens ?? 0) < m_Item.Cost.Amount)
+        {
+            StoreScreen.OpenSection(StoreScreen.StoreSection.Currency);
+            return;
+        }
+        Game.instance?.storeManager.PurchaseItem(m_Item, OnPurchased);
+    }
+
+    private void OnPurchased()
+    {
+        m_SuccessCallback?.Invoke();
+        Hide();
+    }
+
+    /// <summary>The offer's card: name, rewards, the sale notes, the countdown and the two buttons.</summary>
+    public static void BuildLook(DialogVisual visual, RectTransform content, BundleDialogBox dialog)
+    {
+        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
+        card.GameObject.GetComponent<Image>()!.OutlineColor = Theme.Accent;
+        ThemeLabel title = LabelOf(card.Add(Views.Label("Title", "", Theme.HeadingSize, Theme.Text, bold: true)));
+        ThemeLabel rewards = LabelOf(card.Add(Views.Label("Rewards", "", Theme.SubheadingSize, Theme.Money, bold: true)));
+        ThemeLabel old = LabelOf(card.Add(Views.Label("OldRewards", "", Theme.CaptionSize, Theme.TextFaded)));
+        ThemeLabel sale = LabelOf(card.Add(Views.Label("Sale", "", Theme.BodySize, Theme.Positive, bold: true)));
+        ThemeLabel timer = LabelOf(card.Add(Views.Label("Timer", "", Theme.CaptionSize, Theme.Accent)));
+        card.Add(Views.Gap(Theme.Space1));
+        card.Add(Views.ButtonRow(
+            Views.Button("Close", Theme.Secondary, dialog.m_CloseButtons[0]),
+            Views.Button("Purchase", Theme.Primary, dialog.m_PurchaseButton!)));
+        visual.SetCard(card);
+        visual.Bind(() =>
+        {
+            title.Text = dialog.m_Title;
+            rewards.Text = dialog.m_RewardsText;
+            old.Text = dialog.m_OldRewardsText;
+            old.GameObject.SetActive(dialog.m_OldRewardsText.Length > 0);
+            sale.Text = dialog.m_OldCost.Length > 0 ? dialog.m_SalePercentage + "   (" + dialog.m_OldCost + ")" : dialog.m_SalePercentage;
+            sale.GameObject.SetActive(dialog.m_SalePercentage.Length > 0);
+            timer.Text = dialog.m_TimerText;
+            timer.GameObject.SetActive(dialog.m_TimerText.Length > 0);
+        });
+    }
+
+    private static ThemeLabel LabelOf(RectTransform rt)
+    {
+        ThemeLabel label = rt.GameObject.GetComponent<ThemeLabel>()!;
+        label.RichText = false;
+        return label;
+    }
+}

@@ -1,0 +1,437 @@
+using Pitwall.BackendSdk.Vocabulary;
+using Pitwall.Client.Teams;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+using Store;
+
+/// <summary>
+/// The store: energy packs with the refill and advert energy, token packs with the free tokens, and simulator
+/// bundles while an event runs, one section at a time under three tabs; the open timed offers head the page.
+/// Every timer counts on the backend's corrected times, so it follows the developer clock too.
+/// </summary>
+public partial class StoreScreen : UIScreen, IStoreHost
+{
+    public const string SCREEN = "StoreScreen";
+    public const string CLAIM_HARD_CURRENCY = FunctionNames.STORE_CLAIM_FREE_HC;
+    public const string CLAIM_AD_EXTRA_ENERGY = FunctionNames.STORE_CLAIM_AD_ENERGY;
+    public const string CHECK_BUNDLE_SALE = FunctionNames.STORE_CHECK_BUNDLE_SALE_AVAILABILITY;
+    public const string TOKENS_PURCHASED = FunctionNames.DAILYJACKPOT_TOKENS_PURCHASED;
+    public const string CONSECUTIVE_DEAL = "pellorin.consecutivedeal";
+    public const string TOKEN_OFFER = "pellorin.tokenoffer";
+    public const int TITLE_TEXT = 9040001;
+    public const int MAX_ITEMS = 6;
+    public const int CAPACITY_MAXED_TEXT = 8000352;
+    public const int REFILL_AMOUNT_TEXT = 8000866;
+
+    public enum StoreSection
+    {
+        Energy = 0,
+        Currency = 1,
+        Bundles = 2,
+    }
+
+    public class ClaimFreeHCRewardResponse
+    {
+        public UserData.PlayerStoreData? PlayerStoreData;
+        public UserData.PlayerGameData? GameData;
+        public int TokensReceived;
+    }
+
+    public class AdExtraEnergyResponse
+    {
+        public UserData.PlayerStoreData? PlayerStoreData;
+        public UserData.PlayerGameData? GameData;
+        public int EnergyReceived;
+    }
+
+    public ActionButton[] m_Toggles = [];
+    public GameObject[] m_ToggleMarks = [];
+    public GameObject[] m_Sections = [];
+    public GameObject? m_HeaderContainer;
+    public UIStoreItem[] m_EnergyItems = [];
+    public UIStoreItem[] m_HardCurrencyItems = [];
+    public UIBundleItem[] m_SimulatorItems = [];
+    public UISaleBundleItem[] m_SaleBundleItems = [];
+    public GameObject[] m_HCCountdownObjects = [];
+    public GameObject[] m_HCReadyToClaimObjects = [];
+    public ThemeLabel? m_HCRefillTimeLabel;
+    public ThemeLabel? m_HCRefillAmountLabel;
+    public ActionButton? m_ClaimFreeHCButton;
+    public ThemeLabel? m_RefillAmountLabel;
+    public ThemeLabel? m_RefillTimeLabel;
+    public ThemeLabel? m_CapacityMaxedLabel;
+    public ThemeLabel? m_SimulatorTimerLabel;
+    public ActionButton? m_EnergyAdButton;
+    public ThemeLabel? m_EnergyAdRewardLabel;
+    public ThemeLabel? m_EnergyAdAvailableCountLabel;
+    public GameObject? m_EnergyAdDisabledContainer;
+    public ThemeLabel? m_EnergyAdRefreshTimerLabel;
+    public UIBatteryAnimation? m_NewBatteryAnimation;
+
+    private StoreSection m_StoreSection;
+    private DateTime m_FreeHCTimestamp;
+    private DateTime m_SimulatorEndTime;
+    private DateTime m_AdEnergyRefreshTimestamp;
+    private DateTime m_RefillTime;
+    private bool m_SimulatorActive;
+    private bool m_AdEnergyTimerEnabled;
+    private long m_LastSecond = -1, m_FreeHCLastSecond = -1, m_SimulatorLastSecond = -1, m_AdEnergyLastSecond = -1;
+    private bool m_Subscribed;
+
+    public StoreScreen()
+    {
+        NavigationSettings = new NavigationSettings { addToBackStack = true, showBottomBarNavigation = true };
+    }
+
+    public StoreSection storeSection => m_StoreSection;
+
+    /// <summary>Takes an opener to a section: changes to the store (pushing the current screen) or, when it is shown, switches the section, with a note when given.</summary>
+    public static void OpenSection(StoreSection section, int messageId = 0)
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null)
+            return;
+        if (ui.GetScreen(SCREEN) is not StoreScreen store)
+        {
+            // Not loaded yet: it loads on request and opens on its first section.
+            ui.ChangeScreen(SCREEN, true);
+            return;
+        }
+        store.SetStoreSection(section);
+        if (ui.CurrentScreenName != SCREEN)
+        {
+            ui.ChangeScreen(SCREEN, true);
+            return;
+        }
+        store.ChangeStoreSection();
+        if (messageId != 0)
+            ui.dialogBoxManager?.GetDialog<GenericMessageDialogBox>()?.Show(new LocId(messageId));
+    }
+
+    public void SetStoreSection(StoreSection section)
+    {
+        m_StoreSection = section;
+        FirebaseAnalyticsManager.SendViewStoreScreenEvent(section);
+    }
+
+    public void ChangeStoreSection()
+    {
+        for (int i = 0; i < m_Sections.Length; i++)
+        {
+            m_Sections[i].SetActive(i == (int)m_StoreSection);
+            if (i < m_ToggleMarks.Length)
+                m_ToggleMarks[i].SetActive(i == (int)m_StoreSection);
+        }
+    }
+
+    private void OnToggle(StoreSection section)
+    {
+        SetStoreSection(section);
+        ChangeStoreSection();
+    }
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        if (!m_Subscribed && Game.instance is { } game)
+        {
+            game.storeManager.OnItemPurchaseValidated += OnItemPurchased;
+            EnergyManager.OnEnergyUpdated += RefreshEnergy;
+            m_Subscribed = true;
+        }
+        RefreshScreen();
+        ChangeStoreSection();
+    }
+
+    public override void OnExit()
+    {
+        base.OnExit();
+        Unsubscribe();
+    }
+
+    public override void OnUnload()
+    {
+        Unsubscribe();
+        base.OnUnload();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!m_Subscribed)
+            return;
+        if (Game.instance is { } game)
+            game.storeManager.OnItemPurchaseValidated -= OnItemPurchased;
+        EnergyManager.OnEnergyUpdated -= RefreshEnergy;
+        m_Subscribed = false;
+    }
+
+    private static BalanceDataDocument? Balance => Game.instance?.TitleData.BalanceData;
+
+    private static DateTime Now => StoreManager.LocalNow;
+
+    /// <summary>Rebuilds every section from the catalogue and the player's store record.</summary>
+    public void RefreshScreen()
+    {
+        StoreManager? manager = Game.instance?.storeManager;
+        UserData? user = Game.instance?.UserData;
+        SetupItems(m_EnergyItems, manager?.GetStoreItems(StoreTag.Energy));
+        SetupItems(m_HardCurrencyItems, manager?.GetStoreItems(StoreTag.HC));
+        SetupItems(m_SimulatorItems, manager?.GetStoreItems(StoreTag.Simulator));
+
+        bool saleShown = false;
+        foreach (UISaleBundleItem widget in m_SaleBundleItems)
+            widget.GameObject.SetActive(false);
+        foreach (StoreBalanceData item in manager?.GetStoreItems(StoreTag.Sale) ?? [])
+        {
+            UIStoreBundles.BundleType type = UISaleBundleItem.TypeOf(item.ItemID);
+            if (UISaleBundleItem.OfferEnd(item.ItemID, type, user?.storeData) is not DateTime end || Now >= end)
+                continue;
+            foreach (UISaleBundleItem widget in m_SaleBundleItems)
+            {
+                if (widget.BundleType == type)
+                {
+                    widget.Setup(item);
+                    saleShown = true;
+                }
+            }
+        }
+        RefreshFreeHC();
+        RefreshEnergy();
+
+        SimulatorData.SimulatorEvent? simulatorEvent = Game.instance?.SimulatorData.GetSimulatorEvent();
+        DateTime start = StoreManager.Local(simulatorEvent?.StartTimestamp ?? 0);
+        m_SimulatorEndTime = StoreManager.Local(simulatorEvent?.EndTimestamp ?? 0);
+        m_SimulatorActive = start <= Now && Now < m_SimulatorEndTime;
+        if (m_Toggles.Length > 2)
+            m_Toggles[2].SetShown(m_SimulatorActive);
+        if (!m_SimulatorActive && m_StoreSection == StoreSection.Bundles)
+        {
+            m_StoreSection = StoreSection.Energy;
+            ChangeStoreSection();
+        }
+        GameUtility.SetActive(m_HeaderContainer, saleShown);
+        RefreshAdEnergy();
+    }
+
+    private static void SetupItems<T>(T[] widgets, List<StoreBalanceData>? items) where T : UIStoreItem
+    {
+        for (int i = 0; i < widgets.Length; i++)
+        {
+            if (items != null && i < items.Count)
+                widgets[i].Setup(items[i]);
+            else
+                widgets[i].GameObject.SetActive(false);
+        }
+    }
+
+    private void RefreshFreeHC()
+    {
+        UserData.PlayerStoreData? store = Game.instance?.UserData.storeData;
+        m_FreeHCTimestamp = store != null ? StoreManager.Local(store.FreeHCTimestamp) : DateTime.MinValue;
+        bool ready = Now >= m_FreeHCTimestamp;
+        GameUtility.SetActive(m_HCReadyToClaimObjects, ready);
+        GameUtility.SetActive(m_HCCountdownObjects, !ready);
+        m_FreeHCLastSecond = -1;
+        if (m_HCRefillAmountLabel != null)
+            m_HCRefillAmountLabel.Text = UIStoreItem.RewardText(Rewards.RewardType.HC, Balance?.GetIntOrDefault("FreeHCRewardAmount", 0) ?? 0);
+    }
+
+    /// <summary>The refill panel: what one refill brings, the cap, and the time to the next refill while one runs.</summary>
+    public void RefreshEnergy()
+    {
+        UserData.PlayerGameData? game = Game.instance?.UserData.gameData;
+        EnergyBalance.EnergyBatteryEntry? battery = Balance?.GetEnergyBalanceData(1);
+        if (m_RefillAmountLabel != null)
+        {
+            StringVariableParser.intValue1 = battery?.RechargeIntervalEnergy ?? 0;
+            m_RefillAmountLabel.Text = UIText.Get(REFILL_AMOUNT_TEXT);
+        }
+        if (m_CapacityMaxedLabel != null)
+        {
+            StringVariableParser.intValue1 = battery?.MaxCapacity ?? 0;
+            m_CapacityMaxedLabel.Text = UIText.Get(CAPACITY_MAXED_TEXT);
+        }
+        bool refilling = game != null && battery != null && game.EnergyRefillStartTimestamp > 0 && game.Energy < battery.MaxCapacity;
+        m_RefillTime = refilling ? StoreManager.Local(game!.EnergyRefillStartTimestamp).AddMinutes(battery!.RechargeIntervalTime) : DateTime.MinValue;
+        m_LastSecond = -1;
+        GameUtility.SetActive(m_RefillTimeLabel?.GameObject, refilling);
+        GameUtility.SetActive(m_CapacityMaxedLabel?.GameObject, !refilling);
+    }
+
+    private void RefreshAdEnergy()
+    {
+        UserData.AdsData? ads = Game.instance?.UserData.storeData?.Ads;
+        int max = Balance?.GetIntOrDefault("AdMaxAdsPerDay", 0) ?? 0;
+        bool capped = ads != null && ads.AdsWatchedToday >= max;
+        m_AdEnergyRefreshTimestamp = ads != null ? StoreManager.Local(ads.RefreshTimestamp) : DateTime.MinValue;
+        bool available = !capped || Now >= m_AdEnergyRefreshTimestamp;
+        if (m_EnergyAdButton != null)
+            m_EnergyAdButton.Interactable = available;
+        GameUtility.SetActive(m_EnergyAdDisabledContainer, !available);
+        m_AdEnergyTimerEnabled = ads != null && capped && Now < m_AdEnergyRefreshTimestamp;
+        m_AdEnergyLastSecond = -1;
+        if (m_EnergyAdRewardLabel != null)
+            m_EnergyAdRewardLabel.Text = UIStoreItem.RewardText(Rewards.RewardType.Energy, Balance?.GetIntOrDefault("AdExtraEnergyAmount", 0) ?? 0);
+        // A refresh time already passed is a fresh day: the full count.
+        int left = !available ? 0 : ads != null && Now < m_AdEnergyRefreshTimestamp ? max - ads.AdsWatchedToday : max;
+        if (m_EnergyAdAvailableCountLabel != null)
+        {
+            StringVariableParser.intValue1 = Math.Max(0, left);
+            m_EnergyAdAvailableCountLabel.Text = UIText.Get(9040009);
+        }
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        DateTime now = Now;
+        bool rebuild = false;
+        if (m_RefillTime > now)
+            ShowSpan(m_RefillTimeLabel, m_RefillTime - now, ref m_LastSecond);
+        else if (m_RefillTime != DateTime.MinValue && m_LastSecond != -2)
+        {
+            m_LastSecond = -2;
+            if (m_RefillTimeLabel != null)
+                m_RefillTimeLabel.Text = UIText.Get(9040029);
+        }
+        if (m_FreeHCTimestamp > now)
+            ShowSpan(m_HCRefillTimeLabel, m_FreeHCTimestamp - now, ref m_FreeHCLastSecond);
+        else if (m_HCReadyToClaimObjects.Length > 0 && !m_HCReadyToClaimObjects[0].ActiveSelf)
+            rebuild = true;
+        if (m_SimulatorActive && m_StoreSection == StoreSection.Bundles)
+        {
+            if (now < m_SimulatorEndTime)
+                ShowSpan(m_SimulatorTimerLabel, m_SimulatorEndTime - now, ref m_SimulatorLastSecond);
+            else
+                rebuild = true;
+        }
+        if (m_AdEnergyTimerEnabled)
+        {
+            if (now < m_AdEnergyRefreshTimestamp)
+                ShowSpan(m_EnergyAdRefreshTimerLabel, m_AdEnergyRefreshTimestamp - now, ref m_AdEnergyLastSecond);
+            else
+                rebuild = true;
+        }
+        if (rebuild)
+            RefreshScreen();
+    }
+
+    /// <summary>Rewrites a countdown only when its seconds change.</summary>
+    public static void ShowSpan(ThemeLabel? label, TimeSpan left, ref long lastSecond)
+    {
+        long second = (long)Math.Floor(left.TotalSeconds);
+        if (second == lastSecond || label == null)
+            return;
+        lastSecond = second;
+        label.Text = GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(second));
+    }
+
+    private void OnClaimFreeHC()
+    {
+        UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
+        if (!(Game.instance?.tutorialManager.CanOpenStore() ?? true))
+        {
+            dialogs?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, default(LocId), null, new LocId(StoreManager.STORE_LOCKED_CONFIRM),
+                new LocId(StoreManager.STORE_LOCKED_TEXT), new LocId(StoreManager.STORE_LOCKED_TITLE));
+            return;
+        }
+        dialogs?.TalkingToServerDialogBox?.Show();
+        CloudFunctions.ExecuteCloudFunctionURL(CLAIM_HARD_CURRENCY, null, OnFreeHCClaimed, CloudFunctions.OnErrorCallback);
+    }
+
+    private void OnFreeHCClaimed(CloudFunctions.ExecutedFunctionResult result)
+    {
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out ClaimFreeHCRewardResponse? response) || response == null)
+            return;
+        UserData? user = Game.instance?.UserData;
+        if (response.PlayerStoreData != null && user != null)
+            user.storeData = response.PlayerStoreData;
+        if (response.GameData != null && user?.gameData != null)
+            user.ParseUserRewards(new Rewards.ApplyRewardResponse { HC = response.GameData.Tokens }, animateParticles: true, m_ClaimFreeHCButton?.GameObject);
+        UIManager.instance?.navigation?.topBar?.RefreshNotificationBadges();
+        RefreshScreen();
+    }
+
+    private void OnEnergyAdButton() => App.instance?.advertisementManager.RequestAdvert(AdvertisementManager.PlacementType.ExtraEnergy, -1, OnAdvertWatched);
+
+    private void OnAdvertWatched()
+    {
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        CloudFunctions.ExecuteCloudFunctionURL(CLAIM_AD_EXTRA_ENERGY, null, OnAdEnergyClaimed, CloudFunctions.OnErrorCallback);
+    }
+
+    private void OnAdEnergyClaimed(CloudFunctions.ExecutedFunctionResult result)
+    {
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out AdExtraEnergyResponse? response) || response == null)
+            return;
+        UserData? user = Game.instance?.UserData;
+        if (response.PlayerStoreData != null && user != null)
+            user.storeData = response.PlayerStoreData;
+        if (response.GameData != null && user?.gameData is { } game)
+        {
+            var energy = new EnergyManager.EnergyDataResponse
+            {
+                Energy = response.GameData.Energy, EnergyRefillStartTimestamp = game.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = game.BatteryUpgradeEndTimestamp,
+            };
+            user.ParseUserRewards(new Rewards.ApplyRewardResponse { EnergyData = energy }, animateParticles: true, m_EnergyAdButton?.GameObject);
+        }
+        RefreshScreen();
+    }
+
+    /// <summary>After a purchase: the battery look for a battery or pass, and for a token pack the follow-up deal and the jackpot's note.</summary>
+    private void OnItemPurchased(string itemId)
+    {
+        if (itemId is "pellorin.battery" or "pellorin.seasonpass" or "pellorin.premiumpass")
+            m_NewBatteryAnimation?.Play();
+        if (!IsTokenPack(itemId))
+            return;
+        UserData.PlayerStoreData? store = Game.instance?.UserData.storeData;
+        int cooldown = Balance?.GetIntOrDefault("ConsecutiveDealCooldownHours", 0) ?? 0;
+        bool offer = store?.SaleBundleTimestamps == null || !store.SaleBundleTimestamps.TryGetValue(CONSECUTIVE_DEAL, out long deal)
+            || Now >= StoreManager.Local(deal).AddHours(cooldown);
+        if (offer)
+        {
+            // The deal opens only once the backend has granted it, so the dialog never shows an offer it would refuse.
+            CloudFunctions.ExecuteCloudFunctionURL(CHECK_BUNDLE_SALE, new StoreManager.PurchaseStoreItemRequest { ItemID = CONSECUTIVE_DEAL }, OnConsecutiveDealChecked, null);
+        }
+        if (Game.instance?.UserData.minigamesData?.DailyJackpotMinigame is { Active: true })
+            CloudFunctions.ExecuteCloudFunctionURL(TOKENS_PURCHASED, null, null, null);
+    }
+
+    public static bool IsTokenPack(string itemId) =>
+        itemId.StartsWith("pellorin.hc", StringComparison.Ordinal) && itemId.Length == "pellorin.hc1".Length && itemId[^1] is >= '1' and <= '6';
+
+    private void OnConsecutiveDealChecked(CloudFunctions.ExecutedFunctionResult result)
+    {
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out UserData.PlayerStoreData? store) || store == null || Game.instance?.UserData is not { } user)
+            return;
+        user.storeData = store;
+        if (store.SaleBundleTimestamps.TryGetValue(CONSECUTIVE_DEAL, out long end) && Now < StoreManager.Local(end))
+            UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>()?.Show(UIStoreBundles.BundleType.ConsecutiveDeal, null, null);
+        RefreshScreen();
+    }
+
+    /// <summary>A token purchase left few tokens: the token offer opens when the backend grants it.</summary>
+    public void CheckTokenOffer() =>
+        CloudFunctions.ExecuteCloudFunctionURL(CHECK_BUNDLE_SALE, new StoreManager.PurchaseStoreItemRequest { ItemID = TOKEN_OFFER }, OnTokenOfferChecked, null);
+
+    private void OnTokenOfferChecked(CloudFunctions.ExecutedFunctionResult result)
+    {
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out UserData.PlayerStoreData? store) || store == null || Game.instance?.UserData is not { } user)
+            return;
+        user.storeData = store;
+        int minutes = Balance?.GetIntOrDefault("TokenEnergyBundleSaleTimerMinutes", 0) ?? 0;
+        if (store.SaleBundleTimestamps.TryGetValue(TOKEN_OFFER, out long start) && Now < StoreManager.Local(start).AddMinutes(minutes))
+            UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>()?.Show(UIStoreBundles.BundleType.TokensOffer, RefreshIfCurrent, RefreshIfCurrent);
+        RefreshIfCurrent();
+    }
+
+    private void RefreshIfCurrent()
+    {
+        if (UIManager.instance?.CurrentScreenName == SCREEN)
+            RefreshScreen();
+    }
+}

@@ -1,0 +1,259 @@
+using System.Globalization;
+using Pitwall.Client.Seasons;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>
+/// One lap of the race details: the two teams' lap speeds as opposed bars, the drivers who own the lap on each
+/// side with their assisters, and the overtakes the lap's winner scores. Its buttons open the roll screen on it.
+/// </summary>
+public class RaceDetailsLapEntry : Component
+{
+    public enum Mode
+    {
+        Unselected = 0,
+        PlayersLap = 1,
+        Assisting = 2,
+    }
+
+    public class AssistData
+    {
+        public string Owner = "";
+        public int Speed;
+    }
+
+    public delegate void AssistOnLap(int lap);
+
+    public const int LAP_TEXT = 8000304;
+    public const string USER_NOT_FOUND = "User Not Found";
+    public const float MIN_BAR = 0.05f;
+    public const float HEIGHT = 200;
+
+    private static AssistOnLap? s_OnAssistOnLap
+    {
+        get => S.OnAssistOnLap;
+        set => S.OnAssistOnLap = value;
+    }
+
+    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+
+    /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
+    private sealed class StaticState
+    {
+        public AssistOnLap? OnAssistOnLap;
+    }
+
+    public static event AssistOnLap? OnAssistOnLap
+    {
+        add => s_OnAssistOnLap += value;
+        remove => s_OnAssistOnLap -= value;
+    }
+
+    public Label?[] m_LapLabel = [];
+    public Slider? m_Slider;
+    public Slider? m_RivalSlider;
+    public Label? m_PlayerNameLabel;
+    public Label? m_PlayerSpeedLabel;
+    public GameObject? m_PlayerAssistingObject;
+    public Label? m_PlayerAssistingLabel;
+    public Image?[] m_PlayerColor = [];
+    public Label? m_PlayerAssistersLabel;
+    public GameObject? m_PlayerOvertakesContainer;
+    public Label? m_PlayerOvertakesLabel;
+    public Label? m_RivalNameLabel;
+    public Label? m_RivalSpeedLabel;
+    public GameObject? m_RivalAssistingObject;
+    public Label? m_RivalAssistingLabel;
+    public Image?[] m_RivalColor = [];
+    public Label? m_RivalAssistersLabel;
+    public GameObject? m_RivalOvertakesContainer;
+    public Label? m_RivalOvertakesLabel;
+    public GameObject?[] m_PlayersLapObject = [];
+    public ActionButton? m_AttackButton;
+    public GameObject? m_AssistObject;
+    public ActionButton? m_AssistButton;
+    public ActionButton? m_UnselectedButton;
+
+    private Mode m_Mode;
+    private int m_LapNumber;
+    private SeasonsData.RaceData? m_RaceData;
+    private readonly List<AssistData> m_LapAssistance = new();
+
+    public Mode mode => m_Mode;
+
+    public int lapNumber => m_LapNumber;
+
+    public IReadOnlyList<AssistData> lapAssistance => m_LapAssistance;
+
+    protected override void Awake()
+    {
+        m_AttackButton?.SetListener(OnOpenLapButton);
+        m_AssistButton?.SetListener(OnOpenLapButton);
+        m_UnselectedButton?.SetListener(OnUnselectedButton);
+    }
+
+    protected override void OnEnable() => OnAssistOnLap += OnAssistWithLap;
+
+    protected override void OnDisable() => OnAssistOnLap -= OnAssistWithLap;
+
+    /// <summary>Draws the row of one lap; the player is always the main driver of his own lap.</summary>
+    public void Setup(int _lap, SeasonsData.RaceData race, SeasonsData.FixtureRaceData? fixture, TeamsData.TeamData? _player_team, TeamsData.TeamData? _rival_team,
+        TeamsData.TeamPresence? _player_team_presence, TeamsData.TeamPresence? _rival_team_presence, bool players_lap, bool _force_assist, bool _force_clear)
+    {
+        _ = _player_team_presence;
+        _ = _rival_team_presence;
+        if (players_lap)
+            m_Mode = Mode.PlayersLap;
+        else if ((m_Mode == Mode.Assisting && !_force_clear) || _force_assist)
+            m_Mode = Mode.Assisting;
+        else
+            m_Mode = Mode.Unselected;
+        m_LapNumber = _lap;
+        m_RaceData = race;
+        ShowMode();
+        string lapText = SeasonRules.Text(LAP_TEXT, _lap + 1);
+        foreach (Label? l in m_LapLabel)
+            if (l != null)
+                l.Text = lapText;
+
+        SeasonsData.LapData? lap = fixture?.Laps != null && _lap < fixture.Laps.Length ? fixture.Laps[_lap] : null;
+        // A rival whose record has not arrived is still known by its id in the fixture.
+        string ownId = _player_team?.ID ?? Game.instance?.UserData.gameData?.GetTeamID(race) ?? "";
+        string rivalId = _rival_team?.ID ?? race.GetRival(ownId) ?? "";
+        SeasonsData.LapDataTeamEntry? own = lap?.GetLapTeamData(ownId);
+        SeasonsData.LapDataTeamEntry? rival = string.IsNullOrEmpty(rivalId) ? null : lap?.GetLapTeamData(rivalId);
+        string user = SeasonEntryPoints.UserId;
+
+        m_LapAssistance.Clear();
+        Drivers(own, _player_team, user, m_PlayerNameLabel, m_PlayerAssistingObject, m_PlayerAssistingLabel);
+        int a = own?.SpeedValue ?? 0;
+        if (m_PlayerSpeedLabel != null)
+            m_PlayerSpeedLabel.Text = a.ToString(CultureInfo.InvariantCulture);
+        Colour(m_PlayerColor, CalendarRaceEntry.TrimColour(_player_team, Theme.Accent));
+        Assisters(own, m_PlayerAssistersLabel);
+
+        Drivers(rival, _rival_team, user, m_RivalNameLabel, m_RivalAssistingObject, m_RivalAssistingLabel);
+        int v = rival?.SpeedValue ?? 0;
+        if (m_RivalSpeedLabel != null)
+            m_RivalSpeedLabel.Text = v.ToString(CultureInfo.InvariantCulture);
+        Colour(m_RivalColor, CalendarRaceEntry.TrimColour(_rival_team, Theme.Accent2));
+        Assisters(rival, m_RivalAssistersLabel);
+
+        (float ownBar, float rivalBar) = Bars(a, v);
+        SetBar(m_Slider, ownBar);
+        SetBar(m_RivalSlider, rivalBar);
+
+        int b = BallsOf(_lap);
+        GameUtility.SetActive(m_RivalOvertakesContainer, v > a);
+        GameUtility.SetActive(m_PlayerOvertakesContainer, a > v);
+        if (m_RivalOvertakesLabel != null)
+            m_RivalOvertakesLabel.Text = b.ToString(CultureInfo.InvariantCulture);
+        if (m_PlayerOvertakesLabel != null)
+            m_PlayerOvertakesLabel.Text = b.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The two bars: each team's share of the lap's speed, never below a sliver; half each with no speed.</summary>
+    public static (float Own, float Rival) Bars(int own, int rival)
+    {
+        if (own + rival <= 0)
+            return (0.5f, 0.5f);
+        float total = own + rival;
+        return (MathF.Max(own / total, MIN_BAR), MathF.Max(rival / total, MIN_BAR));
+    }
+
+    /// <summary>Overtakes scored by the winner of a lap, from the balance; 0 past the table.</summary>
+    public static int BallsOf(int lap)
+    {
+        int[]? balls = Game.instance?.TitleData?.BalanceData?.BalanceDataArray?.GetValueOrDefault("BallsAmountPerMatchplay");
+        return balls != null && lap >= 0 && lap < balls.Length ? balls[lap] : 0;
+    }
+
+    private static void SetBar(Slider? bar, float value)
+    {
+        if (bar == null)
+            return;
+        bar.MaxValue = 1;
+        if (MathF.Abs(bar.Value - value) > 0.001f)
+            bar.Value = value;
+    }
+
+    private static void Colour(Image?[] images, Color colour)
+    {
+        foreach (Image? i in images)
+            if (i != null)
+                i.Color = colour;
+    }
+
+    private static void Drivers(SeasonsData.LapDataTeamEntry? entry, TeamsData.TeamData? team, string user, Label? name, GameObject? second, Label? secondName)
+    {
+        TeamsData.TeamMember? main = entry == null ? null : Member(team, entry.Owner1);
+        TeamsData.TeamMember? other = entry == null ? null : Member(team, entry.Owner2);
+        if (entry != null && entry.Owner2 == user && !string.IsNullOrEmpty(user))
+            (main, other) = (other, main);
+        if (name != null)
+            name.Text = main?.DisplayName ?? USER_NOT_FOUND;
+        GameUtility.SetActive(second, main != null && other != null);
+        if (secondName != null)
+            secondName.Text = other?.DisplayName ?? "";
+    }
+
+    private static TeamsData.TeamMember? Member(TeamsData.TeamData? team, string? id) =>
+        string.IsNullOrEmpty(id) || team?.Members == null ? null : team.Members.Find(m => m != null && m.UserID == id);
+
+    private void Assisters(SeasonsData.LapDataTeamEntry? entry, Label? label)
+    {
+        int count = 0;
+        if (entry?.PlayerSpeedEntries != null)
+        {
+            foreach ((string owner, int speed) in entry.PlayerSpeedEntries)
+            {
+                if (owner == entry.Owner1 || owner == entry.Owner2)
+                    continue;
+                m_LapAssistance.Add(new AssistData { Owner = owner, Speed = speed });
+                count++;
+            }
+        }
+        if (label == null)
+            return;
+        label.GameObject.SetActive(count > 1);
+        label.Text = "+" + (count - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowMode()
+    {
+        GameUtility.SetActive(m_AssistObject, m_Mode == Mode.Assisting);
+        GameUtility.SetActive(m_PlayersLapObject, m_Mode == Mode.PlayersLap);
+        m_AttackButton?.SetShown(m_Mode == Mode.PlayersLap);
+        m_AssistButton?.SetShown(m_Mode == Mode.Assisting);
+        m_UnselectedButton?.SetShown(m_Mode == Mode.Unselected);
+    }
+
+    /// <summary>The attack or assist button: the roll screen on this lap; the details come back to this lap.</summary>
+    public void OnOpenLapButton()
+    {
+        if (m_RaceData == null)
+            return;
+        if (UIManager.instance?.currentScreen is RaceDetailsScreen details)
+            details.SetLapScrollTarget(RaceDetailsScreen.LapsScrollTarget.SpecificLap, m_LapNumber);
+        SeasonEntryPoints.OpenRollScreen(m_RaceData, m_LapNumber);
+    }
+
+    public void OnUnselectedButton()
+    {
+        if (m_Mode != Mode.Unselected)
+            return;
+        m_Mode = Mode.Assisting;
+        ShowMode();
+        s_OnAssistOnLap?.Invoke(m_LapNumber);
+    }
+
+    public void OnAssistWithLap(int lap)
+    {
+        if (m_Mode == Mode.Assisting && lap != m_LapNumber)
+        {
+            m_Mode = Mode.Unselected;
+            ShowMode();
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Seasons;
+
+/// <summary>
+/// Where the season screens lead: the roll screen, the live race and the screens other parts of the game bring
+/// (league table, leaderboards, competitions, season pass, cup bracket). Until a screen of the name is built, an
+/// empty stand-in of that name opens, so every button already leads somewhere; they are all here, in one place.
+/// </summary>
+public static class SeasonEntryPoints
+{
+    public const string LEAGUE_SCREEN = "LeagueScreen";
+    public const string GLOBAL_LEADERBOARD_SCREEN = "GlobalLeaderboardScreen";
+    public const string COMPETITIONS_SCREEN = "CompetitionsScreen";
+    public const string SEASON_PASS_SCREEN = "SeasonPassScreen";
+    public const string CUP_KNOCKOUT_SCREEN = "CupKnockoutScreen";
+    public const string LIVE_RACE_SCREEN = "LiveRaceAllLapsScreen";
+
+    public static readonly string[] SCREENS = [LEAGUE_SCREEN, GLOBAL_LEADERBOARD_SCREEN, COMPETITIONS_SCREEN, SEASON_PASS_SCREEN, CUP_KNOCKOUT_SCREEN, LIVE_RACE_SCREEN];
+
+    public static string UserId => Backend.ClientBackend.authentication.userID ?? "";
+
+    /// <summary>Registers a stand-in for each name no real screen has taken.</summary>
+    public static void Register()
+    {
+        foreach (string name in SCREENS)
+            ClientScenes.AddScreenIfMissing(name, static () => new StandInScreen());
+    }
+
+    /// <summary>Opens the roll screen on a lap of a race.</summary>
+    public static void OpenRollScreen(SeasonsData.RaceData race, int lap) => PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.Practice);
+
+    /// <summary>Makes the race the watched one and opens the live race once the race scene is there.</summary>
+    public static void JoinLiveRace(SeasonsData.RaceData race)
+    {
+        Game? game = Game.instance;
+        if (game != null)
+            game.simulationManager.m_GlobalRaceId = race.GlobalID;
+        UIManager? ui = UIManager.instance;
+        TalkingToServerDialogBox? busy = ui?.dialogBoxManager?.TalkingToServerDialogBox;
+        busy?.Show();
+        ui?.LoadFieldScene(() =>
+        {
+            busy?.Hide();
+            UIManager.instance?.ChangeScreen(LIVE_RACE_SCREEN, true);
+        });
+    }
+
+    /// <summary>The season table, with no race.</summary>
+    public static void OpenLeague() => UIManager.instance?.ChangeScreen(LEAGUE_SCREEN, true);
+
+    /// <summary>An empty screen in the hub's frame.</summary>
+    private sealed class StandInScreen : UIScreen
+    {
+        public StandInScreen()
+        {
+            NavigationSettings = new NavigationSettings { showBottomBarNavigation = true };
+        }
+    }
+}

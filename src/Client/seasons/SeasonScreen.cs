@@ -1,0 +1,343 @@
+using Pitwall.Client.Seasons;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+using Rewards;
+
+/// <summary>
+/// The hub: the calendar of the team's season, cup and world-cup races (open races on full cards, the others on
+/// slim cards, finished races to claim on claim cards), the team's places, the season's countdowns and the popup
+/// that claims one race's rewards. The back key on it asks to quit. It is rebuilt on every entry and after a claim.
+/// </summary>
+public partial class SeasonScreen : UIScreen
+{
+    public class ClaimRaceRewardsRequest
+    {
+        public string SeasonID = "";
+        public string TeamID = "";
+        public List<int> Races = new();
+    }
+
+    public class ClaimRaceRewardsResponse
+    {
+        public int LastClaimedRaceSeasonIt;
+        public int[] ClaimedRaces = [];
+        public ApplyRewardResponse? RewardsResponse;
+    }
+
+    public const string CLAIM_RACE_REWARDS = Pitwall.BackendSdk.Vocabulary.FunctionNames.RACE_CLAIM_RACE_REWARDS;
+    public const int SEASON_TEXT = 8000121;
+    public const int RACE_NUMBER_TEXT = 8000232;
+    public const int ACTIVE_COMPETITIONS_TEXT = 8000763;
+    public const int SEASON_ENDING_TEXT = 8000823;
+    public const int NEW_SEASON_SOON_TEXT = 7000004;
+    public const float STORE_REVIEW_DELAY = 2f;
+
+    public readonly List<RewardData> m_RewardsToClaim = new(2);
+    public readonly List<int> m_AvailableRacesToClaim = new(1);
+    private DateTime m_NextSeasonSetupTime;
+    private int m_NextSeasonLastSecond;
+    private bool m_LastSeasonRewardsShown;
+    private int m_OpenRaces;
+    private bool m_SlimOverflow;
+
+    public ActionButton? m_RacesButton;
+    public ActionButton? m_FixturesButton;
+    public ActionButton? m_StandingsButton;
+    public ActionButton? m_CollectRewardsButton;
+    public ActionButton? m_CloseRewardPopupButton;
+    public ActionButton? m_ShowUpcomingRacesButton;
+    public ActionButton? m_CupsButton;
+    public ActionButton? m_GlobalLeaderboardButton;
+    public ActionButton? m_SeasonPassButton;
+    public GameObject? m_RacesTabContainer;
+    public GameObject? m_FixturesTabContainer;
+    public Label? m_ActiveCompetitionsLabel;
+    public Label? m_GlobalPositionLabel;
+    public Label? m_SeasonPositionLabel;
+    public Label? m_RaceNumber;
+    public Label? m_NewSeasonTimerLabel;
+    public Label? m_SeasonEndingMessageLabel;
+    public Label? m_SeasonPassLabel;
+    public UICountBadge? m_CompetitionRewardsNotification;
+    public CalendarRaceEntry?[] m_CalendarEntries = [];
+    public CalendarRaceEntry?[] m_CalendarEntriesSlim = [];
+    public CalendarRaceEntry?[] m_ClaimableCalendarEntries = [];
+    public TeamSeasonLeaderboardEntry?[] m_TableRows = [];
+    public GameObject? m_RewardPopup;
+    public UIRewardEntry?[] m_RewardEntries = [];
+    public RaceResultCollectEntry? m_SingleRaceRewards;
+    public GameObject? m_WinHeader;
+    public GameObject? m_DrawLoseHeader;
+    public GameObject? m_TopPlayersContainer;
+    public Label? m_MVPNameLabel;
+    public Label? m_RisingStarNameLabel;
+    public GameObject? m_FixturesEmpty;
+    public GameObject? m_SeasonEndingContainer;
+
+    public SeasonScreen()
+    {
+        NavigationSettings = new NavigationSettings { showBottomBarNavigation = true };
+    }
+
+    public int openRaces => m_OpenRaces;
+
+    public bool slimOverflow => m_SlimOverflow;
+
+    public bool rewardPopupShown => m_RewardPopup?.ActiveSelf ?? false;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        m_RacesButton?.SetListener(OnRacesButton);
+        m_FixturesButton?.SetListener(OnFixturesButton);
+        m_StandingsButton?.SetListener(SeasonEntryPoints.OpenLeague);
+        m_CollectRewardsButton?.SetListener(OnCollectRewardsButton);
+        m_CloseRewardPopupButton?.SetListener(() => GameUtility.SetActive(m_RewardPopup, false));
+        m_ShowUpcomingRacesButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<UpcomingRacesDialogBox>()?.Show());
+        m_GlobalLeaderboardButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.GLOBAL_LEADERBOARD_SCREEN, true));
+        m_CupsButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.COMPETITIONS_SCREEN, true));
+        m_SeasonPassButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.SEASON_PASS_SCREEN, true));
+        GameUtility.SetActive(m_RewardPopup, false);
+        OnRacesButton();
+        m_LastSeasonRewardsShown = false;
+    }
+
+    public void OnRacesButton()
+    {
+        GameUtility.SetActive(m_RacesTabContainer, true);
+        GameUtility.SetActive(m_FixturesTabContainer, false);
+    }
+
+    public void OnFixturesButton()
+    {
+        GameUtility.SetActive(m_RacesTabContainer, false);
+        GameUtility.SetActive(m_FixturesTabContainer, true);
+        SetupTable();
+    }
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        Game? game = Game.instance;
+        SeasonsData.SeasonData? season = game?.SeasonsData.PlayerSeason;
+        if (game == null || season?.Teams == null)
+            return;
+        string teamId = game.UserData.gameData?.TeamID ?? "";
+        SharedData.GlobalLeaderboardData? board = game.SharedData.GlobalLeaderboard;
+        int global = 0;
+        board?.GetSynchedPlayerTeamSeasonData(out global, out _, out _, out _, out _);
+        if (m_GlobalPositionLabel != null)
+            m_GlobalPositionLabel.Text = GameUtility.OrdinalString(Math.Max(0, global) + 1);
+        if (m_SeasonPositionLabel != null)
+            m_SeasonPositionLabel.Text = GameUtility.OrdinalString(SeasonRules.PlaceIn(season, teamId) + 1);
+        if (m_ActiveCompetitionsLabel != null)
+            m_ActiveCompetitionsLabel.Text = SeasonRules.Text(ACTIVE_COMPETITIONS_TEXT, game.SeasonsData.ActiveCompetitions + (game.SimulatorData.CurrentSimulatorEvent != null ? 1 : 0));
+        if (m_SeasonPassLabel != null)
+            m_SeasonPassLabel.Text = SeasonRules.Text(SEASON_TEXT, game.SeasonsData.CurrentSeasonIteration);
+        SetupRaces();
+        bool tutorialDone = game.tutorialManager.MainTutorialFinished;
+        int cups = game.SeasonsData.PlayerCupsUnclaimedRewards;
+        if (m_CompetitionRewardsNotification != null)
+        {
+            if (cups > 0 && tutorialDone)
+                m_CompetitionRewardsNotification.Setup(cups);
+            else
+                m_CompetitionRewardsNotification.Hide();
+        }
+        game.popupNotificationQueue.ShowNextNotification();
+        if (m_FixturesTabContainer?.ActiveSelf == true)
+            SetupTable();
+    }
+
+    /// <summary>Rebuilds the three calendar lists, the race number and the season-ending area.</summary>
+    public void SetupRaces()
+    {
+        foreach (CalendarRaceEntry? c in m_CalendarEntries)
+            GameUtility.SetActive(c?.GameObject, false);
+        foreach (CalendarRaceEntry? c in m_CalendarEntriesSlim)
+            GameUtility.SetActive(c?.GameObject, false);
+        foreach (CalendarRaceEntry? c in m_ClaimableCalendarEntries)
+            GameUtility.SetActive(c?.GameObject, false);
+        Game? game = Game.instance;
+        if (game == null)
+            return;
+        SeasonsData seasons = game.SeasonsData;
+        bool tutorialDone = game.tutorialManager.MainTutorialFinished;
+        UserData.PlayerGameData? gameData = game.UserData.gameData;
+        DateTime now = ServerTime.LocalNow();
+        int full = 0, slim = 0, claim = 0;
+        m_OpenRaces = 0;
+        m_SlimOverflow = false;
+        foreach (SeasonsData.RaceData race in seasons.CombinedRaces)
+        {
+            if (!race.Finished)
+            {
+                if (!tutorialDone)
+                    continue;
+                if (race.IsFullySetup && now >= ServerTime.GetCorrectedLocalTimeOffset(race.UnlockTimestamp) && full < m_CalendarEntries.Length)
+                {
+                    // An open race takes a full card while there is one; the rest wait on slim cards.
+                    Show(m_CalendarEntries[full++], race);
+                    m_OpenRaces++;
+                }
+                else if (slim < m_CalendarEntriesSlim.Length)
+                {
+                    if (race.IsFullySetup && now >= ServerTime.GetCorrectedLocalTimeOffset(race.UnlockTimestamp))
+                        m_OpenRaces++;
+                    Show(m_CalendarEntriesSlim[slim++], race);
+                }
+                else
+                {
+                    m_SlimOverflow = true;
+                }
+            }
+            if (race.RaceEvent == SeasonsData.RaceEvent.ChampionshipRace && race.IsAvailableToClaimRewards()
+                && !SeasonRules.IsClaimed(race, gameData, seasons.CurrentSeasonIteration) && claim < m_ClaimableCalendarEntries.Length)
+                Show(m_ClaimableCalendarEntries[claim++], race);
+        }
+        bool empty = full == 0 && slim == 0;
+        GameUtility.SetActive(m_FixturesEmpty, empty);
+        if (empty)
+            m_NextSeasonSetupTime = seasons.NextSeasonSetupTimestamp;
+        if (m_RaceNumber != null)
+        {
+            // Without a current race there is no number to show.
+            SeasonsData.RaceData? current = seasons.CurrentPlayerRace;
+            m_RaceNumber.Text = current == null ? "" : SeasonRules.Text(RACE_NUMBER_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID) + 1, seasons.ChampionshipRacesCount);
+        }
+        seasons.GrabDataForRacesIfNecessary();
+        m_ShowUpcomingRacesButton?.SetShown(m_SlimOverflow);
+        GameUtility.SetActive(m_SeasonEndingContainer, !m_SlimOverflow);
+        if (!m_SlimOverflow && m_SeasonEndingMessageLabel != null)
+            m_SeasonEndingMessageLabel.Text = SeasonRules.Text(SEASON_ENDING_TEXT, (seasons.PlayerSeason?.SeasonIteration ?? 0) + 1, 0,
+                seasons.NextSeasonSetupTimestamp.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void Show(CalendarRaceEntry? card, SeasonsData.RaceData race)
+    {
+        if (card == null)
+            return;
+        card.GameObject.SetActive(true);
+        card.Setup(race);
+    }
+
+    /// <summary>The season table of the fixtures tab: one row per team, the player's marked.</summary>
+    private void SetupTable()
+    {
+        Game? game = Game.instance;
+        List<SeasonsData.SeasonTeamData>? teams = game?.SeasonsData.PlayerSeason?.Teams;
+        string own = game?.UserData.gameData?.TeamID ?? "";
+        for (int i = 0; i < m_TableRows.Length; i++)
+        {
+            TeamSeasonLeaderboardEntry? row = m_TableRows[i];
+            if (row == null)
+                continue;
+            SeasonsData.SeasonTeamData? entry = teams != null && i < teams.Count ? teams[i] : null;
+            row.GameObject.SetActive(entry != null);
+            if (entry == null)
+                continue;
+            TeamsData.TeamData? team = entry.TeamID == own ? game!.TeamsData.PlayerTeamData : game!.SeasonsData.GetRivalTeamData(entry.TeamID, true);
+            int races = entry.Wins + entry.Draws + entry.Loses;
+            row.SetSeasonLeaderboardEntry(i + 1, team ?? new TeamsData.TeamData { ID = entry.TeamID, TeamName = "-" }, entry.Points,
+                races > 0 ? (float)entry.ScoredPoints / races : 0f, entry.TeamID == own, true, 0, 0, entry.Wins, entry.Loses);
+        }
+    }
+
+    /// <summary>Fills and opens the reward popup for one finished championship race.</summary>
+    public void ClaimRace(SeasonsData.RaceData race)
+    {
+        m_RewardsToClaim.Clear();
+        m_AvailableRacesToClaim.Clear();
+        Game? game = Game.instance;
+        if (game == null)
+            return;
+        TeamsData.TeamData? team = game.TeamsData.GetPlayerTeamData((int)race.RaceEvent);
+        string teamId = team?.ID ?? game.UserData.gameData?.GetTeamID(race) ?? "";
+        SeasonsData.MatchResult result = SeasonRules.ResultOf(race, teamId);
+        GameUtility.SetActive(m_WinHeader, result == SeasonsData.MatchResult.Win);
+        GameUtility.SetActive(m_DrawLoseHeader, result != SeasonsData.MatchResult.Win);
+        List<RewardData> rewards = SeasonRules.RaceRewards(game.TitleData.BalanceData, result, game.UserData.gameData?.XPLevel ?? 1);
+        List<RewardData> merged = m_RewardsToClaim;
+        RewardData.AddRewards(ref merged, rewards);
+        m_AvailableRacesToClaim.Add(race.ID);
+        SeasonViews.ShowRewards(m_RewardEntries, m_RewardsToClaim);
+        m_SingleRaceRewards?.Setup(race);
+        game.SeasonsData.GetRaceMVPRisingStar(race, out TeamsData.TeamMember? mvp, out TeamsData.TeamMember? rising);
+        GameUtility.SetActive(m_TopPlayersContainer, mvp != null && rising != null);
+        if (mvp != null && rising != null)
+        {
+            if (m_MVPNameLabel != null)
+                m_MVPNameLabel.Text = mvp.DisplayName;
+            if (m_RisingStarNameLabel != null)
+                m_RisingStarNameLabel.Text = rising.DisplayName;
+        }
+        GameUtility.SetActive(m_RewardPopup, true);
+    }
+
+    /// <summary>Claims the popup's race; the calendar is rebuilt from the reply, so its claim card goes.</summary>
+    public void OnCollectRewardsButton()
+    {
+        Game? game = Game.instance;
+        if (game == null || m_AvailableRacesToClaim.Count == 0)
+            return;
+        var request = new ClaimRaceRewardsRequest
+        {
+            SeasonID = game.SeasonsData.PlayerSeason?.DocID ?? "",
+            TeamID = game.TeamsData.PlayerTeamData?.ID ?? game.UserData.gameData?.TeamID ?? "",
+            Races = new List<int>(m_AvailableRacesToClaim),
+        };
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        CloudFunctions.ExecuteCloudFunctionURL(CLAIM_RACE_REWARDS, request, OnRaceRewardsClaimed, CloudFunctions.OnErrorCallback);
+    }
+
+    private void OnRaceRewardsClaimed(CloudFunctions.ExecutedFunctionResult result)
+    {
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+        Game? game = Game.instance;
+        if (game != null && CloudFunctions.TryDeserializeCloudFunctionResult(result, out ClaimRaceRewardsResponse? reply) && reply != null)
+        {
+            if (reply.RewardsResponse != null)
+                game.UserData.ParseUserRewards(reply.RewardsResponse, true);
+            if (game.UserData.gameData is { } data)
+            {
+                data.LastClaimedRaceSeasonIt = reply.LastClaimedRaceSeasonIt;
+                data.ClaimedRaces = reply.ClaimedRaces ?? [];
+            }
+            UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
+        }
+        GameUtility.SetActive(m_RewardPopup, false);
+        App.instance?.AskForStoreReview(STORE_REVIEW_DELAY);
+        SetupRaces();
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        DateTime now = ServerTime.LocalNow();
+        if (m_NewSeasonTimerLabel != null)
+        {
+            if (m_NextSeasonSetupTime > now)
+            {
+                TimeSpan left = m_NextSeasonSetupTime - now;
+                if (left.Seconds != m_NextSeasonLastSecond)
+                {
+                    m_NextSeasonLastSecond = left.Seconds;
+                    m_NewSeasonTimerLabel.Text = SeasonRules.TimeLeft(left);
+                }
+            }
+            else
+            {
+                m_NewSeasonTimerLabel.Text = UIText.Get(NEW_SEASON_SOON_TEXT);
+            }
+        }
+        Game? game = Game.instance;
+        UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
+        if (game != null && !m_LastSeasonRewardsShown && game.tutorialManager.MainTutorialFinished && game.SeasonsData.LastSeasonRewardsReadyToBeClaimed
+            && dialogs != null && !dialogs.AreAnyDialogsOpen(true))
+        {
+            m_LastSeasonRewardsShown = true;
+            dialogs.GetDialog<CollectMissingSeasonRewardsDialogBox>()?.Show();
+        }
+    }
+}
