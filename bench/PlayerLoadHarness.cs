@@ -21,9 +21,8 @@ namespace Pitwall.Bench;
 /// </summary>
 internal static class PlayerLoadHarness
 {
-    private const string FUNCTION_HOST = "https://{0}.bench";
-    private static readonly TimeSpan CALL_EVERY = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan PRESENCE_EVERY = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_CallEvery = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_PresenceEvery = TimeSpan.FromSeconds(10);
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -157,13 +156,13 @@ internal static class PlayerLoadHarness
         await Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
         {
             // Spread over the period, so the load is steady rather than in waves.
-            var offset = TimeSpan.FromMilliseconds(CALL_EVERY.TotalMilliseconds * index / live.Length);
+            var offset = TimeSpan.FromMilliseconds(s_CallEvery.TotalMilliseconds * index / live.Length);
             await Task.Delay(offset);
             int round = 0;
-            var nextPresence = TimeSpan.FromMilliseconds(PRESENCE_EVERY.TotalMilliseconds * index / live.Length);
+            var nextPresence = TimeSpan.FromMilliseconds(s_PresenceEvery.TotalMilliseconds * index / live.Length);
             while (load.Elapsed < until)
             {
-                var due = offset + CALL_EVERY * ++round;
+                var due = offset + s_CallEvery * ++round;
                 try
                 {
                     if (round % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
@@ -176,7 +175,7 @@ internal static class PlayerLoadHarness
                     }
                     if (load.Elapsed >= nextPresence)
                     {
-                        nextPresence += PRESENCE_EVERY;
+                        nextPresence += s_PresenceEvery;
                         long start = Stopwatch.GetTimestamp();
                         await SendAsync(p, new JsonObject
                         {
