@@ -63,7 +63,7 @@ public partial class App
         {
             var stopwatches = m_AppStateLoadStopwatches.ToDictionary(p => p.Key, p => p.Value.Elapsed, StringComparer.Ordinal);
             var steps = new Dictionary<string, IReadOnlyDictionary<string, TimeSpan>>(m_AppStateLoadSubEvents, StringComparer.Ordinal);
-            FirebaseAnalyticsManager.SendGameLoadEvent(stopwatches, steps, errorMessage);
+            analytics.firebase?.SendGameLoadEvent(stopwatches, steps, errorMessage);
         }
         m_AppStateLoadStopwatches.Clear();
         m_AppStateLoadSubEvents.Clear();

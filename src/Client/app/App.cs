@@ -62,7 +62,7 @@ public partial class App : Component
         Pitwall.Client.ClientContext context = Pitwall.Client.ClientContext.Require();
         notifications = new AppNotifications(new AndroidNotificationManager(context.NotificationCentre, r => StartRoutine(r), ServerTime.LocalNow),
             context.Loop.Preferences, new GameNotificationFacts());
-        analytics = new AnalyticsManager();
+        analytics = new AnalyticsManager(context);
         dynamicLinkManager = new DynamicLinkManager();
         pushNotificationManager = new Notifications.PushNotificationManager();
         graphicsQualityManager = new GraphicsQualityManager(context.GraphicsDevice);

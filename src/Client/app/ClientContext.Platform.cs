@@ -1,3 +1,4 @@
+using Pitwall.Client.Services.Analytics;
 using Pitwall.Engine.Platform;
 
 namespace Pitwall.Client;
@@ -10,7 +11,24 @@ public sealed partial class ClientContext
 
     public const string NOTIFICATION_SCHEDULE_FILE = "NotificationSchedule.json";
 
+    public const string HOSTED_ANALYTICS_FILE = "Analytics/HostedAnalytics.jsonl";
+    public const string ATTRIBUTION_FILE = "Analytics/Attribution.jsonl";
+    public const string TELEMETRY_FILE = "Analytics/Telemetry.jsonl";
+
     private INotificationCentre? m_NotificationCentre;
+    private JsonLinesAnalyticsSink? m_HostedAnalytics;
+    private JsonLinesAnalyticsSink? m_Attribution;
+    private TelemetryClient? m_Telemetry;
+
+    /// <summary>The hosted analytics service's stand-in: its events as JSON lines in the data folder.</summary>
+    public JsonLinesAnalyticsSink HostedAnalytics => m_HostedAnalytics ??= new JsonLinesAnalyticsSink(DataFile(HOSTED_ANALYTICS_FILE));
+
+    /// <summary>The attribution service's stand-in (the session length and the sign-in news).</summary>
+    public JsonLinesAnalyticsSink Attribution => m_Attribution ??= new JsonLinesAnalyticsSink(DataFile(ATTRIBUTION_FILE));
+
+    /// <summary>The telemetry service's client log, with the key and endpoint of the analytics settings.</summary>
+    public TelemetryClient Telemetry => m_Telemetry ??= new TelemetryClient(AnalyticsSettings.TelemetryInstrumentationKey,
+        AnalyticsSettings.TelemetryEndpoint, DataFile(TELEMETRY_FILE), static () => DateTime.UtcNow);
 
     /// <summary>The local notification service: by default its schedule is a file in the data folder.</summary>
     public INotificationCentre NotificationCentre

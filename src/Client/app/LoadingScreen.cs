@@ -64,7 +64,7 @@ public class LoadingScreen : UIScreen
     public override void OnExit()
     {
         base.OnExit();
-        FirebaseAnalyticsManager.SendLoadingScreenEvent((float)(DateTime.Now - m_LoadingStart).TotalSeconds);
+        App.instance?.analytics.firebase?.SendLoadingScreenEvent((DateTime.Now - m_LoadingStart).TotalSeconds);
     }
 
     /// <summary>Shows "ID: " and the signed-in user's id, or hides the label when nobody is signed in.</summary>

@@ -56,7 +56,7 @@ public sealed class AppLinksTests
             Ombrisk.Harbinth.Event queued = Assert.Single(context.AnalyticsIfMade!.Harbinth.TakePackage()!);
             Assert.Equal("external_id_update", queued.type);
             Assert.Contains("\"type\":\"Google\"", queued.json);
-            Assert.True(sink.Contains("social account linked Facebook"));
+            Assert.Contains(context.Attribution.Events, e => e.Name == "af_login_Facebook");
             context.EndAnalytics();
         }
         finally

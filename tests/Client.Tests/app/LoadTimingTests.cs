@@ -5,15 +5,42 @@ namespace Pitwall.Client.Tests.AppTests;
 [Collection(ClientStaticsCollection.NAME)]
 public class LoadTimingTests
 {
-    private sealed class Recorder : IDisposable
+    /// <summary>The client's "game_load" events read back from its hosted-analytics sink.</summary>
+    private sealed class Recorder(ClientHarness h) : IDisposable
     {
-        public readonly List<(IReadOnlyDictionary<string, TimeSpan> Watches, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>> Steps, string? Error)> Events = new();
+        private const string PREFIX = "load_state_";
+        private const string SUB = "_sub_state_";
+        private readonly int m_Before = h.Context.HostedAnalytics.Events.Count;
 
-        public Recorder() => FirebaseAnalyticsManager.GameLoadEventSent += OnEvent;
+        public List<(IReadOnlyDictionary<string, TimeSpan> Watches, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>> Steps, string? Error)> Events =>
+            h.Context.HostedAnalytics.Events.Skip(m_Before).Where(e => e.Name == FirebaseAnalyticsManager.GAME_LOAD_EVENT).Select(Read).ToList();
 
-        private void OnEvent(IReadOnlyDictionary<string, TimeSpan> w, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>> s, string? e) => Events.Add((w, s, e));
+        private static (IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?) Read(Pitwall.Client.Services.Analytics.AnalyticsEvent e)
+        {
+            var watches = new Dictionary<string, TimeSpan>();
+            var steps = new Dictionary<string, IReadOnlyDictionary<string, TimeSpan>>();
+            foreach ((string name, object value) in e.Parameters)
+            {
+                if (!name.StartsWith(PREFIX, StringComparison.Ordinal) || value is not double seconds)
+                    continue;
+                string rest = name[PREFIX.Length..];
+                int sub = rest.IndexOf(SUB, StringComparison.Ordinal);
+                if (sub < 0)
+                    watches[rest] = TimeSpan.FromSeconds(seconds);
+                else
+                {
+                    string phase = rest[..sub];
+                    if (!steps.TryGetValue(phase, out var table))
+                        steps[phase] = table = new Dictionary<string, TimeSpan>();
+                    ((Dictionary<string, TimeSpan>)table)[rest[(sub + SUB.Length)..]] = TimeSpan.FromSeconds(seconds);
+                }
+            }
+            return (watches, steps, e["game_load_error_"] as string);
+        }
 
-        public void Dispose() => FirebaseAnalyticsManager.GameLoadEventSent -= OnEvent;
+        public void Dispose()
+        {
+        }
     }
 
     [Fact]
@@ -21,7 +48,7 @@ public class LoadTimingTests
     {
         using var h = new ClientHarness();
         // The event is the client's own: heard once its context exists.
-        using var rec = new Recorder();
+        using var rec = new Recorder(h);
         h.Context.ShellSettings = h.Context.ShellSettings with { CountryLookupEndpoint = "http://lookup.invalid/" };
         h.Shell.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
         h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
@@ -56,7 +83,7 @@ public class LoadTimingTests
     {
         using var h = new ClientHarness();
         // The event is the client's own: heard once its context exists.
-        using var rec = new Recorder();
+        using var rec = new Recorder(h);
         ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
         h.Backend.SignedIn = true;
         h.RunUntil(() => h.App.stateManager.currentState is SetupGameAppState);
@@ -73,7 +100,7 @@ public class LoadTimingTests
     {
         using var h = new ClientHarness();
         // The event is the client's own: heard once its context exists.
-        using var rec = new Recorder();
+        using var rec = new Recorder(h);
         h.BootToHub();
         TimeSpan first = rec.Events[0].Watches["total_load_time"];
         Assert.True(h.App.TryReloadGame(false));

@@ -157,7 +157,7 @@ public class StoreManager : BaseGameManager
         dialogs?.TalkingToServerDialogBox?.ShowWithoutServerTakingTooLong();
         m_CurrentTransaction = item;
         CloudFunctions.ExecuteCloudFunctionURL(PURCHASE_STORE_ITEM, new PurchaseStoreItemRequest { ItemID = item.ItemID }, OnItemPurchased, CloudFunctions.OnErrorCallback);
-        FirebaseAnalyticsManager.SendInitiatePurchaseEvent(item);
+        App.instance?.analytics.firebase?.SendInitiatePurchaseEvent(item);
     }
 
     private void OnItemPurchased(CloudFunctions.ExecutedFunctionResult result)
@@ -189,8 +189,8 @@ public class StoreManager : BaseGameManager
         OnItemPurchaseValidated?.Invoke(response.ItemID);
         m_PurchaseSuccessCallback?.Invoke();
         if (SeasonPassItem?.ItemID == response.ItemID || PremiumSeasonPassItem?.ItemID == response.ItemID)
-            FirebaseAnalyticsManager.PurchaseSeasonPassEvent(PremiumSeasonPassItem?.ItemID == response.ItemID);
+            App.instance?.analytics.firebase?.PurchaseSeasonPassEvent(PremiumSeasonPassItem?.ItemID == response.ItemID);
         if (GetStoreItem(response.ItemID) is { } bought)
-            FirebaseAnalyticsManager.SendCompletePurchaseEvent(bought);
+            App.instance?.analytics.firebase?.SendCompletePurchaseEvent(bought);
     }
 }

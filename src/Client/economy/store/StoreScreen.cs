@@ -112,7 +112,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
     public void SetStoreSection(StoreSection section)
     {
         m_StoreSection = section;
-        FirebaseAnalyticsManager.SendViewStoreScreenEvent(section);
+        App.instance?.analytics.firebase?.SendViewStoreScreenEvent(section);
     }
 
     public void ChangeStoreSection()

@@ -25,14 +25,14 @@ public sealed class HarbinthBusinessLayerDelegate : IHarbinthBusinessLayerDelega
             LoginType = ClientBackend.authentication.IsFacebookInitializedAndLoggedIn ? "Facebook" : "Guest",
         };
         init.Queue();
-        App.instance?.analytics.SendAzureAnalytics("Init", "{" + init.Serialize() + "}");
+        App.instance?.analytics.SendAzureAnalytics("Init", new Pitwall.Client.Services.Analytics.TelemetryClientLog.RawJson("{" + init.Serialize() + "}"));
     }
 
     public void ReportClientInitEvent()
     {
         var clientInit = new ClientInit(m_Services) { GameVersion = m_Version() };
         clientInit.Queue();
-        App.instance?.analytics.SendAzureAnalytics("ClientInit", "{" + clientInit.Serialize() + "}");
+        App.instance?.analytics.SendAzureAnalytics("ClientInit", new Pitwall.Client.Services.Analytics.TelemetryClientLog.RawJson("{" + clientInit.Serialize() + "}"));
         var extended = new ClientInitExtended(m_Services)
         {
             NotificationsEnabled = Pitwall.Client.Shell.ShellPrefs.GetInt(PUSH_ACCEPTED_PREF, 1) == 1,

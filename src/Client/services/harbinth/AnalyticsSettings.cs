@@ -56,6 +56,12 @@ public sealed class AnalyticsSettings
     /// <summary>The longest wait between tries while the service cannot be reached.</summary>
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>The telemetry service's instrumentation key (a GUID text); one key for every branch.</summary>
+    public string TelemetryInstrumentationKey { get; init; } = "";
+
+    /// <summary>The telemetry ingestion endpoint; empty keeps the client-log messages in the local file only.</summary>
+    public string? TelemetryEndpoint { get; init; }
+
     /// <summary>The clock and timers of the client (tests give a manual one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

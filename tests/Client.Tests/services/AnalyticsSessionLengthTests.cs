@@ -1,0 +1,42 @@
+namespace Pitwall.Client.Tests.Services;
+
+/// <summary>The attribution session length the hub reports as the player leaves and comes back.</summary>
+[Collection(ClientStaticsCollection.NAME)]
+public sealed class AnalyticsSessionLengthTests
+{
+    [Fact]
+    public void Going_to_the_background_reports_one_session_and_a_resume_opens_the_next()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        var attribution = h.Context.Attribution;
+        int before = attribution.Events.Count;
+
+        h.Advance(TimeSpan.FromMinutes(2));
+        h.Driver.Loop.NotifyFocus(false);
+        h.Driver.Loop.NotifyPause(true);
+        Assert.Single(attribution.Events.Skip(before));
+
+        h.Driver.Loop.NotifyPause(false);
+        h.Driver.Loop.NotifyFocus(true);
+        h.Advance(TimeSpan.FromMinutes(80));
+        h.Driver.Loop.NotifyFocus(false);
+        h.Driver.Loop.NotifyPause(true);
+
+        var sessions = attribution.Events.Skip(before).ToList();
+        Assert.Equal(2, sessions.Count);
+        Assert.Equal(AnalyticsManager.SESSION_EVENT, sessions[0].Name);
+        // Past 75 minutes the long-session event is sent; its length counts from the resume.
+        Assert.Equal(AnalyticsManager.LONG_SESSION_EVENT, sessions[1].Name);
+        Assert.Equal(80 * 60.0, double.Parse((string)sessions[1][AnalyticsManager.SESSION_EVENT]!, System.Globalization.CultureInfo.InvariantCulture), 3);
+    }
+
+    [Fact]
+    public void The_session_events_and_the_load_event_land_in_the_analytics_files()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        Assert.Contains(h.Context.HostedAnalytics.Events, e => e.Name == FirebaseAnalyticsManager.GAME_LOAD_EVENT);
+        Assert.Equal(h.Context.Backend.SignedInUserId, h.Context.HostedAnalytics.UserId);
+    }
+}
