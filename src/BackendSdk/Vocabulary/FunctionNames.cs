@@ -54,6 +54,7 @@ public static class FunctionNames
 
     // energy-
     public const string ENERGY_CLAIM_AUTO_ENERGY = "energy-claimautoenergy";
+    public const string NOTIFICATIONS_REGISTER_FIREBASE_TOKEN = "notifications-registerfirebasetoken";
     public const string ENERGY_RESET_TUTORIAL_REFILLS = "energy-resettutorialrefills";
     public const string ENERGY_DEBUG_SPEND_ENERGY = "energy-DebugSpendEnergy";
 
