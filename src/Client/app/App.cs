@@ -64,7 +64,8 @@ public partial class App : Component
             context.Loop.Preferences, new GameNotificationFacts());
         analytics = new AnalyticsManager(context);
         dynamicLinkManager = new DynamicLinkManager();
-        pushNotificationManager = new Notifications.PushNotificationManager();
+        pushNotificationManager = new Notifications.PushNotificationManager(context.PushMessaging,
+            new Pitwall.Client.Services.Push.GamePushHost(this, static () => ShellSettings.Current.IsEditor), context.Loop.Preferences);
         graphicsQualityManager = new GraphicsQualityManager(context.GraphicsDevice);
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();

@@ -16,6 +16,14 @@ public sealed partial class ClientContext
     public const string TELEMETRY_FILE = "Analytics/Telemetry.jsonl";
 
     private INotificationCentre? m_NotificationCentre;
+    private Pitwall.Client.Services.Push.IPushMessaging? m_PushMessaging;
+
+    /// <summary>The push messaging service; by default the desktop's own.</summary>
+    public Pitwall.Client.Services.Push.IPushMessaging PushMessaging
+    {
+        get => m_PushMessaging ??= new Pitwall.Client.Services.Push.LocalPushMessaging(Loop);
+        set => m_PushMessaging = value ?? throw new ArgumentNullException(nameof(value));
+    }
     private JsonLinesAnalyticsSink? m_HostedAnalytics;
     private JsonLinesAnalyticsSink? m_Attribution;
     private TelemetryClient? m_Telemetry;

@@ -1,0 +1,32 @@
+namespace Pitwall.Client.Services.Push;
+
+/// <summary>A push message as the messaging service hands it over: its id (may be empty) and its data.</summary>
+public sealed record PushMessage(string MessageId, IReadOnlyDictionary<string, string> Data);
+
+/// <summary>The phone's push messaging service.</summary>
+public interface IPushMessaging
+{
+    event Action<string>? TokenReceived;
+
+    event Action<PushMessage>? MessageReceived;
+
+    /// <summary>Asks for the device's current token; completes, is cancelled or faults.</summary>
+    Task<string> RequestTokenAsync();
+}
+
+/// <summary>What the push manager needs of the game around it.</summary>
+public interface IPushHost
+{
+    bool GameActiveAndReady { get; }
+
+    bool IsEditor { get; }
+
+    /// <summary>The backend has started: calls may be made.</summary>
+    bool BackendStarted { get; }
+
+    /// <summary>Calls "notifications-registerfirebasetoken"; errors go to the standard error handler.</summary>
+    void RegisterToken(global::Notifications.RegisterFirebaseTokenRequest request, Action onSuccess);
+
+    /// <summary>Runs a routine once a frame on the root object.</summary>
+    void StartRoutine(System.Collections.IEnumerator routine);
+}
