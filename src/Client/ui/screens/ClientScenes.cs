@@ -27,6 +27,7 @@ public static class ClientScenes
         AddScreen<OvertakeGameScreen>();
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
+        AddScreen<HomeScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -39,6 +40,8 @@ public static class ClientScenes
         AddDialog<UpcomingRacesDialogBox>();
         AddDialog<TrackCharacteristicsDialogBox>();
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
+        AddDialog<CollectRaceEventDialogBox>();
+        AddDialog<CollectSeasonRewardsDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
