@@ -191,6 +191,18 @@ public partial class Game
         public void SetupLicenseRaces() => Current?.tutorialManager.SetupLicenseRaces();
         public int TrackedRaceGlobalId => Current?.simulationManager.m_GlobalRaceId ?? -1;
 
+        public void FollowRaceStarts(Action onRaceStarted)
+        {
+            if (Current != null)
+                Current.simulationManager.OnRaceStarted += new SimulationManager.OnStartRace(onRaceStarted);
+        }
+
+        public void StopFollowingRaceStarts(Action onRaceStarted)
+        {
+            if (Current != null)
+                Current.simulationManager.OnRaceStarted -= new SimulationManager.OnStartRace(onRaceStarted);
+        }
+
         public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
 
         public TeamsData.TeamData? PlayingTeam(int cupType) => Current?.TeamsData.GetPlayerTeamDataForCup(cupType);
@@ -203,8 +215,9 @@ public partial class Game
         public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
         public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();
 
-        public bool CanShowLiveRaceDialog => DataIsReady && Current?.stateManager.IsInState(GameState.State.Frontend) == true
-            && UIManager.instance?.dialogBoxManager?.AreAnyDialogsOpen(true) == false;
+        public bool CanShowLiveRaceDialog => DataIsReady && !App.Reloading && Current?.stateManager.IsInState(GameState.State.Frontend) == true
+            && UIManager.instance is { isLoadingScreens: false } ui && ui.dialogBoxManager?.AreAnyDialogsOpen(true) == false
+            && Current.popupNotificationQueue.IsEmpty && Current.tutorialManager.NoActiveTutorial;
 
         public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);

@@ -98,6 +98,7 @@ public partial class Game
     public readonly TutorialManager tutorialManager;
     public readonly Friends.FriendsManager friendManager;
     public readonly PopupNotificationQueue popupNotificationQueue;
+    public readonly DiceGameManager diceGame;
     public readonly ISessionData sessionData;
 
     private Game()
@@ -117,6 +118,7 @@ public partial class Game
         SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(new GameSimulatorSession());
+        diceGame = new DiceGameManager();
         popupNotificationQueue = new PopupNotificationQueue();
         sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }

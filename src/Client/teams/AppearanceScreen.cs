@@ -44,6 +44,7 @@ public class AppearanceScreen : UIScreen
     public ProfilePicSelection? m_ProfilePicSelection;
     private Label? m_Title;
     private GameObject? m_PictureNationalityObject;
+    private RectTransform? m_Page;
 
     private int m_CurrentProfilePicId;
     private bool m_UsingFacebookPicture;
@@ -83,6 +84,7 @@ public class AppearanceScreen : UIScreen
     public override void BuildView(GameObject root)
     {
         RectTransform page = TeamScreenViews.Page(root, Theme.Space8);
+        m_Page = page;
         GameObject logic = new("ButtonLogic", root);
         // Right-to-left languages read the screen from the right: labels and the picture's flag swap sides.
         page.With(new UIMirrorLayout());
@@ -168,6 +170,10 @@ public class AppearanceScreen : UIScreen
     public override void OnEnter()
     {
         NavigationSettings.showTopBar = m_Mode == Mode.Edit;
+        // A new player's visit ends with the documents made; coming back to it by the back key would show the edit
+        // form to a player who still has to pick a team, with nothing behind it to go back to.
+        NavigationSettings.addToBackStack = m_Mode == Mode.Edit;
+        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space8);
         base.OnEnter();
         UserData? user = TeamsSession.User();
         UserData.PlayerProfileData? profile = user?.profile;
@@ -324,9 +330,10 @@ public class AppearanceScreen : UIScreen
             m_LevelLabel.Text = Math.Max(1, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units) and no listed word in it.</summary>
+    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units), no listed word and no tag character in it.</summary>
     public static bool IsValidName(string? name) =>
-        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name);
+        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name)
+        && !ProfaneUtility.HasMarkupCharacters(name);
 
     private void OnNameChanged(string text)
     {

@@ -67,7 +67,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
             return LENGTH_TEXT;
         if (string.Equals(name, initialName, StringComparison.OrdinalIgnoreCase))
             return UNCHANGED_TEXT;
-        return ProfaneUtility.IsProfaneName(name) ? NOT_ALLOWED_TEXT : 0;
+        return ProfaneUtility.IsProfaneName(name) || ProfaneUtility.HasMarkupCharacters(name) ? NOT_ALLOWED_TEXT : 0;
     }
 
     public void NameChanged(string text)

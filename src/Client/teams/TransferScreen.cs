@@ -126,6 +126,7 @@ public partial class TransferScreen : UIScreen
     {
         NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
         NavigationSettings.showTopBar = m_Mode == Mode.Optional;
+        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space6);
         base.OnEnter();
         m_SubscribedTeams = Pitwall.Client.ClientContext.Require().TeamSession.Teams;
         if (m_SubscribedTeams != null)
@@ -419,7 +420,9 @@ public partial class TransferScreen : UIScreen
             {
                 if (m_RetrievedTeams.Count >= n)
                     break;
-                m_RetrievedTeams.Add(fake);
+                // Two rows of one name would read as one team offered twice.
+                if (!IsNameListed(fake.TeamName))
+                    m_RetrievedTeams.Add(fake);
             }
         }
         SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
@@ -435,9 +438,15 @@ public partial class TransferScreen : UIScreen
         if (defaults.Length == 0)
             return;
         int nationality = TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+        // A real team may carry a bot look's name; the cache keeps a spare for each such row.
+        count += m_RetrievedTeams.Count(t => !t.Fake && defaults.Any(d => SameName(d.TeamName, t.TeamName)));
         while (m_CachedFakeTeams.Count < count)
         {
-            BotBalance.DefaultTeamProperties look = defaults[RandomUtility.GetRandom(0, defaults.Length)];
+            // Each bot look is drawn once: a list never offers two bot teams of one name.
+            BotBalance.DefaultTeamProperties[] unused = defaults.Where(d => !m_CachedFakeTeams.Exists(t => SameName(t.TeamName, d.TeamName))).ToArray();
+            if (unused.Length == 0)
+                return;
+            BotBalance.DefaultTeamProperties look = unused[RandomUtility.GetRandom(0, unused.Length)];
             m_CachedFakeTeams.Add(new TeamsData.TeamData
             {
                 Fake = true,
@@ -452,6 +461,10 @@ public partial class TransferScreen : UIScreen
             });
         }
     }
+
+    private bool IsNameListed(string? name) => m_RetrievedTeams.Exists(t => SameName(t.TeamName, name));
+
+    private static bool SameName(string? a, string? b) => string.Equals(a?.Trim(), b?.Trim(), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Row i shows team i; rows past the list are hidden.</summary>
     public void SetupTeams(UITransferTeamEntry[] entries, List<TeamsData.TeamData> teams)

@@ -15,9 +15,9 @@ public sealed class BalanceDocumentTests : IDisposable
         new() { BalanceDataArray = { [BalanceDataDocument.TEAM_MIN_LEVELS] = levels } };
 
     [Theory]
-    // levels [1, 5, 10, 20]: higher = last band the level reaches; min = first band it reaches, 0 below every band.
+    // levels [1, 5, 10, 20]: higher = last band the level reaches; min = first band it reaches, the last below every band.
     [InlineData(7, 1, 0)]
-    [InlineData(0, 0, 0)]
+    [InlineData(0, 0, 3)]
     [InlineData(1, 0, 0)]
     [InlineData(10, 2, 0)]
     [InlineData(25, 3, 0)]

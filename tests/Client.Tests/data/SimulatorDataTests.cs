@@ -194,7 +194,8 @@ public sealed class SimulatorDataTests : IDisposable
     [Theory]
     [InlineData("me:9,a:5", 10)]   // first place looks up place 0
     [InlineData("a:9,me:5", 20)]
-    [InlineData("a:9,b:5", 0)]     // a player who did not race has no place, so no prize
+    [InlineData("a:9,b:5", 20)]    // a player who did not race is placed after every entry (place 2)
+    [InlineData("a:9,b:5,c:3,d:2,e:1,f:1,g:1,h:1,i:1,j:1", 0)] // place 10: past every bracket
     public void The_prize_bracket_is_looked_up_by_the_players_zero_based_place(string speeds, int expectedBracket)
     {
         m_Session.Brackets.Add(new SimulatorRewardsBalanceData { ID = 10, PositionStart = 0, PositionEnd = 0 });
@@ -263,13 +264,13 @@ public sealed class SimulatorDataTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_start_is_logged_and_the_session_goes_on_without_simulator_events()
+    public void A_failed_start_is_logged_and_keeps_the_object_not_ready_for_the_set_ups_reload_offer()
     {
         using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: backend down");
         m_Functions.Error = "backend down";
         var data = new SimulatorData(m_Session);
         data.Start();
-        Assert.True(data.isReady);
+        Assert.False(data.isReady);
         Assert.Null(data.CurrentSimulatorGroup);
         Assert.Null(data.PendingForClaim());
         Assert.Equal(-1, data.GetPlayerPosition());

@@ -162,6 +162,59 @@ public sealed class TransferSearchTests : IDisposable
     }
 
     [Fact]
+    public void The_optional_screen_starts_below_its_top_bar_and_the_forced_one_at_the_top()
+    {
+        TransferScreen forced = OpenForced();
+        float Top() => forced.GameObject.Find("Title")!.GetComponent<RectTransform>()!.ScreenRect.Y;
+        m_H.Frames(2);
+        Assert.False(forced.NavigationSettings.showTopBar);
+        Assert.True(Top() < Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+
+        m_H.UI.ChangeScreen("SeasonScreen", false);
+        m_H.UI.ChangeScreen(nameof(TransferScreen), true);
+        m_H.Frames(2);
+        Assert.Equal(TransferScreen.Mode.Optional, forced.m_Mode);
+        Assert.True(forced.NavigationSettings.showTopBar);
+        Assert.True(Top() >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+    }
+
+    [Fact]
+    public void A_bot_teams_question_answers_yes_or_no_in_the_words_the_quit_question_uses()
+    {
+        TransferScreen screen = OpenForced();
+        UITransferTeamEntry row = screen.m_SearchedTeamEntries[0];
+        Assert.True(row.data!.Fake);
+        row.m_ShowTeamButton[0]!.Click();
+        var question = m_H.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+        m_H.RunUntil(() => question.IsActive());
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000827), question.m_ContinueButton!.Label);
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000828), question.m_CancelButton!.Label);
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(LocId.QuitConfirmCancel.v), question.m_ContinueButton.Label);
+    }
+
+    [Fact]
+    public void A_list_never_offers_two_teams_of_one_name_however_often_it_is_filled_with_bot_teams()
+    {
+        TransferScreen screen = OpenForced();
+        string botName = screen.m_BotsBalanceData!.DefaultTeams[0].TeamName;
+        // A real team that happens to carry a bot look's name, in upper case.
+        m_Answer = r => IsHigh(r) && r.NationalityID == PLAYER_NATION
+            ? [new TeamsData.TeamData { ID = "real", TeamName = botName.ToUpperInvariant(), RealMembersAmount = 12, HasRealMembers = true, TeamCosmetics = [0, 0, 0, 0, 0] }]
+            : [];
+        screen.m_FakeTeamEnabled = true;
+        for (int search = 0; search < 12; search++)
+        {
+            screen.SearchForTeams();
+            m_H.RunUntil(() => screen.m_Searching);
+            m_H.RunUntil(() => !screen.m_Searching);
+            List<string> names = screen.m_SearchedTeamEntries.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_TeamName!.Text.ToUpperInvariant()).ToList();
+            Assert.Equal(N, names.Count);
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.Equal("real", screen.m_RetrievedTeams[0].ID);
+        }
+    }
+
+    [Fact]
     public void Bot_teams_share_one_id_yet_each_look_gets_its_own_badge()
     {
         m_H.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));

@@ -23,6 +23,34 @@ public class NavigationFrameTests
     private static string Text(Label? label) => label!.Text;
 
     [Fact]
+    public void The_frame_holds_the_particle_layer_and_a_dialog_asking_for_the_top_bar_gets_one_with_the_players_numbers()
+    {
+        var data = new FakeNavigationSource();
+        using var h = AtHub(data);
+        UIParticleManager particles = h.UI.navigation!.particlesWidget!;
+        Assert.Same(h.UI.navigation.GameObject, particles.GameObject.Parent!.Parent);
+        bool landed = false;
+        particles.TriggerCurrencyParticles(5, UserData.CurrencyType.Energy, 0f, null, null, () => landed = true);
+        h.RunUntil(() => particles.flyingCount > 0);
+        h.RunUntil(() => landed, 600);
+
+        UIDialogBoxManager dialogs = h.Dialogs;
+        Assert.NotNull(dialogs.TopBar);
+        Assert.False(dialogs.TopBarActive);
+        var message = dialogs.GetDialog<GenericMessageDialogBox>()!;
+        message.m_ShowDialogTopBar = true;
+        message.Show(LocId.ServerErrorText);
+        h.Frames(2);
+        Assert.True(dialogs.TopBarActive);
+        UITopBar dialogTop = dialogs.TopBar!.GetComponentInChildren<UITopBar>()!;
+        Assert.NotSame(Top(h), dialogTop);
+        Assert.Equal("35", Text(dialogTop.energyWidget!.m_Label));
+        message.Hide();
+        h.Frames(2);
+        Assert.False(dialogs.TopBarActive);
+    }
+
+    [Fact]
     public void The_top_bar_shows_the_players_numbers_once_the_data_is_ready_and_follows_energy_updates()
     {
         var data = new FakeNavigationSource();

@@ -109,16 +109,8 @@ public partial class SimulatorData
         FindCurrentAndNextEvent();
     }
 
-    // The simulator is an optional mode: its outage is logged and the session goes on without a group, rather than
-    // keeping the whole game from becoming ready.
-    private void OnGroupsError(CloudFunctions.ExecutedFunctionError error)
-    {
-        CloudFunctions.OnSilentErrorCallback(error);
-        if (m_Stopped)
-            return;
-        Log.Warning("The simulator group could not be fetched; the session goes on without simulator events.", CATEGORY);
-        m_IsReady = true;
-    }
+    // The object stays not ready, so the set-up waits; its reload offer after a minute without progress covers it.
+    private void OnGroupsError(CloudFunctions.ExecutedFunctionError error) => CloudFunctions.OnSilentErrorCallback(error);
 
     /// <summary>Ends this object: its live listeners stop and replies that come later are ignored.</summary>
     public void Stop()
@@ -257,6 +249,12 @@ public partial class SimulatorData
         string? player = m_Session.PlayerId;
         if (player == null || !e.PlayersSpeed.ContainsKey(player))
             return null;
+        return CountAhead(e, player);
+    }
+
+    // Entries ahead of the player in speed order; every entry when the player is not in the event.
+    private static int CountAhead(SimulatorEvent e, string? player)
+    {
         int ahead = 0;
         foreach (string id in e.PlayersSpeed.Keys)
         {
@@ -267,9 +265,12 @@ public partial class SimulatorData
         return ahead;
     }
 
-    /// <summary>The prize bracket of the player's place in the event; none when the player did not race in it.</summary>
-    public SimulatorRewardsBalanceData? GetSimulatorRewards(SimulatorEvent e) =>
-        GetPlayerPlace(e) is int place ? m_Session.GetSimulatorRewards(place) : null;
+    /// <summary>The prize bracket of the player's place in the event; a player not in it is placed after every entry.</summary>
+    public SimulatorRewardsBalanceData? GetSimulatorRewards(SimulatorEvent e)
+    {
+        SortBySpeed(e);
+        return m_Session.GetSimulatorRewards(CountAhead(e, m_Session.PlayerId));
+    }
 
     /// <summary>The player's 1-based rank in the event (the current one by default); -1 when not in it.</summary>
     public int GetPlayerPosition(SimulatorEvent? e = null)

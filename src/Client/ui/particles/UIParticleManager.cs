@@ -155,6 +155,7 @@ public class UIParticleManager : Component
                 RefreshCounter(UserData.CurrencyType.XP);
                 top?.RefreshProfilePicture();
                 UIXPWidget.ShowLevelUpDialog(response.Level);
+                XP.ShowLevelUpDialog(response);
             }
             else
                 RefreshCounter(UserData.CurrencyType.XP);

@@ -11,7 +11,7 @@ public class UINavigation : Component
     public List<UIWidgetBase> m_Widgets = new();
     public UITopBar? topBar;
     public UIBottomBar? bottomBar;
-    public Component? particlesWidget;
+    public UIParticleManager? particlesWidget;
     public List<object> m_TutorialDependentObjects = new();
     private Pitwall.Engine.UI.RectTransform? mResizeContainer;
     private bool mHasStarted;
@@ -117,7 +117,7 @@ public class UINavigation : Component
         };
 
         static UITopBar? Top() => UIManager.instance?.navigation?.topBar;
-        static UIParticleManager? Particles() => UIManager.instance?.navigation?.GetComponentInChildren<UIParticleManager>();
+        static UIParticleManager? Particles() => UIManager.instance?.navigation?.particlesWidget;
     }
 
     public void OnReset()

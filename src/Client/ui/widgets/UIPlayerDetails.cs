@@ -59,7 +59,7 @@ public class UIPlayerDetails : Component
         m_ProfileData = profile;
         if (profile != null)
         {
-            GameUtility.SetOptionalText(m_PlayerName, profile.DisplayName);
+            GameUtility.SetOptionalPlayerText(m_PlayerName, profile.DisplayName);
             m_Flag?.SetNationality(profile.NationalityId);
             GameUtility.SetActive(m_LicenseObject, profile.License != UserData.LicenseType.Complete);
             GameUtility.SetOptionalText(m_LicenseLabel, UserData.GetTempLicenseText(profile.License));
@@ -75,7 +75,7 @@ public class UIPlayerDetails : Component
         m_TeamData = team;
         if (team != null)
         {
-            GameUtility.SetOptionalText(m_TeamName, team.TeamName);
+            GameUtility.SetOptionalPlayerText(m_TeamName, team.TeamName);
             UITeamDetails.ShowFlag(m_TeamFlag, team);
             m_TeamBadge?.Setup(team);
             TeamCosmeticsManager? manager = TeamsSession.Teams();

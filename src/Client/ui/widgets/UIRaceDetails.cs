@@ -115,7 +115,9 @@ public class UIRaceDetails : Component
             Countdown();
         GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, localNow()));
 
-        if (Pitwall.Client.Teams.TeamsSession.Teams()?.GetCircuitColourData(cup ? cupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
+        // A world-cup race is drawn in the player's own cup colours, as every cup race is.
+        int playerCupType = seasons?.PlayerCup?.CupType ?? -1;
+        if (Pitwall.Client.Teams.TeamsSession.Teams()?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
             ApplyColours(colours);
     }
 
@@ -154,13 +156,34 @@ public class UIRaceDetails : Component
     {
         foreach (Label? label in m_TextToColour)
             if (label != null)
-                label.Color = colours.PrimaryColour;
+                label.Color = colours.FontColour;
         foreach (Image? image in m_ImagesToColourLight)
-            GameUtility.SetImageColour(image, colours.SecondaryColour);
+            GameUtility.SetImageColour(image, colours.RaceColourLight);
         foreach (Image? image in m_ImagesToColourMedium)
-            GameUtility.SetImageColour(image, colours.PrimaryColour);
+            GameUtility.SetImageColour(image, colours.RaceColourMedium);
         foreach (Image? image in m_ImagesToColourDark)
-            GameUtility.SetImageColour(image, Color.Lerp(colours.PrimaryColour, Color.Black, 0.4f));
-        GameUtility.SetImageColour(m_EventTypeIcon, colours.PrimaryColour);
+            GameUtility.SetImageColour(image, colours.RaceColourDark);
+        GameUtility.SetImageColour(m_EventTypeIcon, colours.RaceColourMedium);
+        foreach (GradientEffect? gradient in m_Gradients)
+        {
+            if (gradient == null)
+                continue;
+            gradient.From = colours.RaceGradient.From;
+            gradient.To = colours.RaceGradient.To;
+        }
+        if (colours.EventSprite.Length > 0 && m_EventTypeIcon != null)
+        {
+            Image icon = m_EventTypeIcon;
+            Pitwall.Client.Teams.CosmeticArt.LoadAsync(colours.EventSprite, load => icon.Sprite = load.Sprite);
+        }
+        if (colours.RaceImageSlim.Length > 0 && m_ImagesToUseSlimRaceImage.Length > 0)
+        {
+            m_SlimRaceImageHandle.Load(colours.RaceImageSlim, () =>
+            {
+                foreach (Image? image in m_ImagesToUseSlimRaceImage)
+                    if (image != null)
+                        image.Sprite = m_SlimRaceImageHandle.sprite;
+            });
+        }
     }
 }

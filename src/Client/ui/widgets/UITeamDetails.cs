@@ -30,7 +30,7 @@ public class UITeamDetails : Component
         m_TeamData = team;
         if (team == null)
             return;
-        GameUtility.SetOptionalText(m_TeamName, team.TeamName);
+        GameUtility.SetOptionalPlayerText(m_TeamName, team.TeamName);
         m_TeamBadge?.Setup(team);
         TeamCosmeticsManager? manager = TeamsSession.Teams();
         if (manager?.BadgeAndColourData != null && manager.GetTeamCosmetics(team, null).TeamColoursId != -1)
@@ -41,7 +41,7 @@ public class UITeamDetails : Component
 
     public void Setup(string? teamName, TeamCosmetics? cosmetics)
     {
-        GameUtility.SetOptionalText(m_TeamName, teamName ?? "");
+        GameUtility.SetOptionalPlayerText(m_TeamName, teamName);
         if (cosmetics != null)
             m_TeamBadge?.Setup(cosmetics.BadgeBacking, cosmetics.Logo, cosmetics.TeamColoursId);
         else if (m_TeamData != null)

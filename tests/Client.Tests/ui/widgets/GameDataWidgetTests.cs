@@ -111,6 +111,29 @@ public sealed class GameDataWidgetTests : IDisposable
         Assert.Equal("Racing now", time.Text);
     }
 
+    [Theory]
+    [InlineData(SeasonsData.RaceEvent.WorldCupRace, 1)]
+    [InlineData(SeasonsData.RaceEvent.CupRace, 1)]
+    [InlineData(SeasonsData.RaceEvent.ChampionshipRace, UIRaceDetails.CHAMPIONSHIP_CIRCUIT)]
+    public void A_race_card_takes_the_colours_of_the_players_cup_for_every_cup_race_and_the_championship_look_otherwise(SeasonsData.RaceEvent kind, int look)
+    {
+        m_Harness.BootToHub();
+        Game game = Game.instance!;
+        m_Harness.Driver.RunUntilReal(() => game.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+        game.SeasonsData.HoldCupsForTests(new SeasonsData.CupData { CupType = 1 }, new SeasonsData.CupData { CupType = (int)CupsBalanceData.CupType.WorldCup });
+        UICircuitColours.CircuitColour expected = game.teamCosmeticsManager.GetCircuitColourData(look)!;
+        Assert.NotEqual(expected.FontColour, game.teamCosmeticsManager.GetCircuitColourData((int)CupsBalanceData.CupType.WorldCup)!.FontColour);
+
+        var rect = new RectTransform("Race");
+        var text = new RectTransform("Name", rect.GameObject).GameObject.AddComponent(new Label());
+        var gradient = rect.GameObject.AddComponent(new GradientEffect());
+        var card = rect.GameObject.AddComponent(new UIRaceDetails { m_TextToColour = [text], m_Gradients = [gradient] });
+        card.SetupRaceData(new SeasonsData.RaceData { ID = 0, RaceEvent = kind });
+
+        Assert.Equal(expected.FontColour, text.Color);
+        Assert.Equal((expected.RaceGradient.From, expected.RaceGradient.To), (gradient.From, gradient.To));
+    }
+
     [Fact]
     public void The_team_level_is_the_sum_of_the_members_levels_behind_the_level_icon()
     {
