@@ -59,9 +59,6 @@ public class AppearanceScreen : UIScreen
     private SpriteLoad? m_FlagLoad;
     private bool m_UnattendedApplied;
 
-    /// <summary>Set for runs that nobody watches: a new player gets a generated name and the offered picture at once.</summary>
-    public static bool ChooseUnattended { get; set; }
-
     public Mode mode => m_Mode;
     public int currentProfilePicId => m_CurrentProfilePicId;
     public bool usingFacebookPicture => m_UsingFacebookPicture;
@@ -175,7 +172,7 @@ public class AppearanceScreen : UIScreen
         NavigationSettings.addToBackStack = m_Mode == Mode.Edit;
         TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space8);
         base.OnEnter();
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         UserData.PlayerProfileData? profile = user?.profile;
         m_InitialProfilePicId = -1;
         if (m_Mode == Mode.Edit && profile != null)
@@ -214,7 +211,7 @@ public class AppearanceScreen : UIScreen
         GameUtility.SetActive(m_NewUserObjects, m_Mode == Mode.NewUser);
         ShowPicture(m_CurrentProfilePicId);
 
-        PlayerCosmeticsManager? players = TeamsSession.Players();
+        PlayerCosmeticsManager? players = TeamsSession.Current?.Players;
         if (m_Mode == Mode.Edit && profile != null)
             players?.GetFacebookIcon(profile.ID, OnFacebookIcon);
         else
@@ -243,7 +240,7 @@ public class AppearanceScreen : UIScreen
         m_FacebookProfilePicture = icon?.FacebookIcon;
         if (m_InitialProfilePicId == -1)
         {
-            UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
+            UserData.PlayerProfileData? profile = TeamsSession.Current?.User?.profile;
             if (m_Mode == Mode.Edit && profile != null)
                 m_InitialProfilePicId = profile.UseFBProfilePic ? FACEBOOK_PROFILE_PIC_KEY : profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
             else
@@ -256,12 +253,12 @@ public class AppearanceScreen : UIScreen
     // The pictures come from the player catalogue, which may still be loading on a first start.
     private System.Collections.IEnumerator ShowPicturesOnceLoaded(PlayerIcon? facebookEntry)
     {
-        while (TeamsSession.Players() is { isLoaded: false })
+        while (TeamsSession.Current?.Players is { isLoaded: false })
             yield return null;
         ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
         m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, facebookEntry);
-        if (ChooseUnattended && m_Mode == Mode.NewUser && !m_UnattendedApplied)
+        if (Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_Mode == Mode.NewUser && !m_UnattendedApplied)
             StartRoutine(ApplyUnattended());
     }
 
@@ -285,7 +282,7 @@ public class AppearanceScreen : UIScreen
 
     private void ShowPicture(int iconId)
     {
-        PlayerIcon? icon = TeamsSession.Players()?.GetPlayerIcon(iconId);
+        PlayerIcon? icon = TeamsSession.Current?.Players?.GetPlayerIcon(iconId);
         m_PictureLoad?.Release();
         m_PictureLoad = CosmeticArt.LoadAsync(icon?.Icon, load =>
         {
@@ -302,7 +299,7 @@ public class AppearanceScreen : UIScreen
     // The picture carries the player's flag only once the player has a national team to race for.
     private void ShowPictureNationality()
     {
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         bool show = user?.gameData?.HasNationalTeamAccess() == true && user.profile != null;
         GameUtility.SetActive(m_PictureNationalityObject, show);
         if (show && m_PictureNationalityObject?.GetComponent<Image>() is Image image)
@@ -316,7 +313,7 @@ public class AppearanceScreen : UIScreen
     {
         if (image == null)
             return;
-        TeamCosmeticsManager? teams = TeamsSession.Teams();
+        TeamCosmeticsManager? teams = TeamsSession.Current?.Teams;
         string reference = teams?.BadgeAndColourData != null ? teams.GetNationalFlag(country).Icon : CosmeticArt.FLAGS_ATLAS + "/" + country;
         previous?.Release();
         SpriteLoad load = CosmeticArt.LoadAsync(reference, l => image.Sprite = l.Sprite);
@@ -359,7 +356,7 @@ public class AppearanceScreen : UIScreen
     {
         if (!ChangesAreValid())
             return;
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         if (user == null)
             return;
         UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
@@ -374,7 +371,7 @@ public class AppearanceScreen : UIScreen
                 if (profile.Cosmetics is not { Length: > 0 })
                     profile.Cosmetics = [0];
                 profile.Cosmetics[0] = m_CurrentProfilePicId;
-                TeamsSession.Players()?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
+                TeamsSession.Current?.Players?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
             }
             var request = new UserData.UpdateProfileRequest
             {

@@ -138,8 +138,8 @@ public class UITransferTeamEntry : Component
     public void Setup(TeamsData.TeamData team)
     {
         m_Data = team;
-        BalanceDataDocument? balance = TeamsSession.Balance();
-        UserData? user = TeamsSession.User();
+        BalanceDataDocument? balance = TeamsSession.Current?.Balance;
+        UserData? user = TeamsSession.Current?.User;
         bool invited = user?.subscribedData?.ReceivedTeamInvites?.Exists(i => i.TeamId == team.ID) == true;
         if (invited)
         {
@@ -159,7 +159,7 @@ public class UITransferTeamEntry : Component
         if (m_TeamFlag != null)
         {
             m_FlagLoad?.Release();
-            TeamCosmeticsManager? teams = TeamsSession.Teams();
+            TeamCosmeticsManager? teams = TeamsSession.Current?.Teams;
             string? reference = teams?.BadgeAndColourData == null ? null : teams.GetNationalFlag(team.NationalityId).Icon;
             Image flag = m_TeamFlag;
             m_FlagLoad = CosmeticArt.LoadAsync(reference, load => flag.Sprite = load.Sprite);

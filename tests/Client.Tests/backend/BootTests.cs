@@ -17,7 +17,7 @@ public sealed class BootTests : BackendTestBase
         ClientHarness.ResetStatics();
         InstallClient();
         // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run screens.
-        Game.ShowNewUserScreen = static () => { };
+        Context.ShowNewUserScreen = static () => { };
     }
 
     private void InstallClient()
@@ -238,7 +238,6 @@ public sealed class BootTests : BackendTestBase
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
         LoginScreen.Authentication = static () => ClientBackend.authentication;
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
         base.Dispose();
     }

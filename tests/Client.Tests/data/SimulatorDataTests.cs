@@ -33,6 +33,16 @@ public sealed class FakeSimulatorSession : ISimulatorSession
     public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Brackets.FirstOrDefault(b => b.PositionStart <= place && place <= b.PositionEnd);
 
     public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => AppliedRewards.Add(rewardsResponse);
+
+    public Func<long> Frames { get; set; } = static () => 0;
+    public long FrameCount => Frames();
+
+    /// <summary>What the simulator data asked of the bars and screens, in order.</summary>
+    public List<string> Asked { get; } = new();
+
+    public void UpdateSimBundlesWidget() => Asked.Add("bundles");
+    public void RefreshNotificationBadges() => Asked.Add("badges");
+    public void ShowSimulatorScreen() => Asked.Add("screen");
 }
 
 /// <summary>Answers every call at once with a fixed reply or error, and counts the calls by name.</summary>
@@ -118,7 +128,7 @@ public sealed class SimulatorDataTests : IDisposable
         (CloudData.service, m_Documents) = RecordingCloudData.Create();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = () => m_LocalNow;
-        SimulatorData.FrameCount = () => m_Frame;
+        m_Session.Frames = () => m_Frame;
     }
 
     public void Dispose()
@@ -128,7 +138,6 @@ public sealed class SimulatorDataTests : IDisposable
         m_Driver.Dispose();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
         ServerTime.LocalNow = static () => DateTime.Now;
-        SimulatorData.FrameCount = static () => Pitwall.Engine.GameLoop.Current?.Time.FrameCount ?? 0;
     }
 
     private static long Ms(DateTime utc) => (long)(utc - DateTime.UnixEpoch).TotalMilliseconds;
@@ -255,12 +264,14 @@ public sealed class SimulatorDataTests : IDisposable
         m_Frame = 26;
         data.Update();
         Assert.Equal(1, data.CurrentSimulatorEvent!.EventID);
+        Assert.Equal(new[] { "bundles" }, m_Session.Asked);
 
         m_LocalNow = s_Now.AddHours(2.5);
         m_Frame = 39;
         data.Update();
         Assert.Null(data.CurrentSimulatorEvent);
         Assert.Equal(2, data.NextSimEvent!.EventID);
+        Assert.Equal(new[] { "bundles", "badges", "bundles" }, m_Session.Asked);
     }
 
     [Fact]

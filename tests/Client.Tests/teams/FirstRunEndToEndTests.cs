@@ -26,8 +26,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         UIScreen.OnScreenEnter -= OnScreenEnter;
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        AppearanceScreen.ChooseUnattended = false;
-        TransferScreen.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
     }
@@ -43,8 +41,8 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
-        AppearanceScreen.ChooseUnattended = true;
-        TransferScreen.JoinUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub);
 
@@ -172,7 +170,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_sees_real_teams_that_admit_level_one_with_their_real_member_counts_and_joins_the_one_tapped()
     {
-        AppearanceScreen.ChooseUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
         var transfer = (TransferScreen)UIManager.instance!.currentScreen!;

@@ -12,21 +12,20 @@ public sealed class PlayerNameTests : IDisposable
     private readonly ClientHarness m_H = new();
     private readonly RecordingFunctions m_Functions = new();
     private readonly ICloudFunctionsService m_RealFunctions = CloudFunctions.service;
-    private readonly Func<UserData?> m_User = TeamsSession.User;
-    private readonly UserData m_Data = new();
+    private readonly UserData m_Data = new(new Pitwall.Client.Tests.Data.FakePlayerDataSession(), new Pitwall.Client.Tests.Data.FakePlayerDataDisplay());
 
     public PlayerNameTests()
     {
+        // Everything of the team screens reads this player, the session's cosmetics manager too.
+        m_H.Driver.Loop.Services.Get<ClientContext>()!.TeamsSession = new FakeTeamsSession { User = m_Data };
         m_H.BootToHub();
         m_Data.profile = new UserData.PlayerProfileData { ID = "me", DisplayName = "Speedy", Level = 7, NationalityId = (int)Nationality.Country.England, TeamID = "" };
         m_Data.gameData = new UserData.PlayerGameData { TeamIDNational = "-NAT_3_62" };
-        TeamsSession.User = () => m_Data;
         CloudFunctions.service = m_Functions;
     }
 
     public void Dispose()
     {
-        TeamsSession.User = m_User;
         CloudFunctions.service = m_RealFunctions;
         m_H.Dispose();
     }

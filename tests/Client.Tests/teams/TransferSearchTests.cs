@@ -13,7 +13,6 @@ public sealed class TransferSearchTests : IDisposable
     private readonly ClientHarness m_H = new();
     private readonly List<CloudData.SearchForTeamsRequest> m_Requests = new();
     private readonly List<Action> m_Held = new();
-    private readonly Func<BalanceDataDocument?> m_Balance = Pitwall.Client.Teams.TeamsSession.Balance;
     private Func<CloudData.SearchForTeamsRequest, List<TeamsData.TeamData>?> m_Answer = _ => [];
     private bool m_Hold;
 
@@ -25,10 +24,11 @@ public sealed class TransferSearchTests : IDisposable
         balance.BalanceDataArray["QueryTeamsLow"] = [0, 4];
         balance.BalanceDataFloat["TransferScreenNationalityWeight"] = 0.5f;
         balance.FeatureToggles["TransferScreenPriorityHighMemberCountTeams"] = true;
-        Pitwall.Client.Teams.TeamsSession.Balance = () => balance;
         ClientContext context = m_H.Driver.Loop.Services.Get<ClientContext>()!;
+        var session = new FakeTeamsSession { Balance = balance };
+        context.TeamsSession = session;
         context.Player = new PlayerOfNation(context.Player, PLAYER_NATION);
-        TransferScreen.Search = (request, onResult, onError) =>
+        session.OnSearch = (request, onResult, onError) =>
         {
             m_Requests.Add(request);
             List<TeamsData.TeamData>? teams = m_Answer(request);
@@ -45,8 +45,6 @@ public sealed class TransferSearchTests : IDisposable
 
     public void Dispose()
     {
-        TransferScreen.Search = CloudData.SearchForTeamByName;
-        Pitwall.Client.Teams.TeamsSession.Balance = m_Balance;
         m_H.Dispose();
     }
 

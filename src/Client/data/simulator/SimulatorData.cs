@@ -40,18 +40,6 @@ public partial class SimulatorData
 
     public SimulatorData(ISimulatorSession session) => m_Session = session;
 
-    /// <summary>The top bar's simulator-bundles button; the bars wire it when they exist.</summary>
-    public static Action UpdateSimBundlesWidget { get; set; } = static () => { };
-
-    /// <summary>The bottom bar's notification badges; the bars wire it when they exist.</summary>
-    public static Action RefreshNotificationBadges { get; set; } = static () => { };
-
-    /// <summary>The simulator roll screen's opening on the current event; false when the screen is not available.</summary>
-    public static Func<bool> ShowSimulatorScreen { get; set; } = static () => false;
-
-    /// <summary>The frame count <see cref="Update"/> works on (a multiple of 13); the loop's by default.</summary>
-    internal static Func<long> FrameCount { get; set; } = static () => GameLoop.Current?.Time.FrameCount ?? 0;
-
     public event GroupUpdated? OnSimulatorGroupUpdated
     {
         add => m_OnSimulatorGroupUpdated += value;
@@ -153,7 +141,7 @@ public partial class SimulatorData
     /// <summary>Once every 13 frames: the next event starting, the current one ending.</summary>
     public void Update()
     {
-        if (m_Stopped || FrameCount() % UPDATE_FRAME_INTERVAL != 0)
+        if (m_Stopped || m_Session.FrameCount % UPDATE_FRAME_INTERVAL != 0)
             return;
         DateTime now = Now;
         if (m_CurrentSimEvent == null && m_NextSimEvent != null && now > m_NextSimulatorStartTime)
@@ -163,7 +151,7 @@ public partial class SimulatorData
             m_CurrentSimulatorEndTime = Local(m_CurrentSimEvent.EndTimestamp);
             SubscribeToGroup();
             SubscribeToEvent();
-            UpdateSimBundlesWidget();
+            m_Session.UpdateSimBundlesWidget();
             UIManager.instance?.RefreshCurrentScreen();
         }
         if (m_CurrentSimEvent == null)
@@ -172,8 +160,8 @@ public partial class SimulatorData
         {
             m_CurrentSimEvent = null;
             m_NextSimEvent = null;
-            RefreshNotificationBadges();
-            UpdateSimBundlesWidget();
+            m_Session.RefreshNotificationBadges();
+            m_Session.UpdateSimBundlesWidget();
             FindCurrentAndNextEvent();
         }
     }
@@ -334,7 +322,7 @@ public partial class SimulatorData
         ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         ClientContext.Require().Dialogs.HideBusyOverlay();
         UIManager.instance?.RaceScene?.SetMode(MatchRepresentation.RepresentationMode.Simulator);
-        ShowSimulatorScreen();
+        m_Session.ShowSimulatorScreen();
     }
 
     private void SubscribeToGroup()

@@ -16,12 +16,6 @@ public class UIRaceDetails : Component
     /// <summary>The circuit colour set of championship races.</summary>
     public const int CHAMPIONSHIP_CIRCUIT = 4;
 
-    /// <summary>Opens the track characteristics dialog for a race; set by that dialog when it is built.</summary>
-    public static Action<SeasonsData.RaceData?>? openTrackDialog { get; set; }
-
-    /// <summary>The device's local clock.</summary>
-    public static Func<DateTime> localNow { get; set; } = static () => DateTime.Now;
-
     public Image? m_EventTypeIcon;
     public Label?[] m_NumberOfLaps = [];
     public Label?[] m_EventName = [];
@@ -53,7 +47,7 @@ public class UIRaceDetails : Component
 
     public DateTime raceStart => m_RaceDataTime;
 
-    protected override void Awake() => m_InfoButton?.AddListener(() => openTrackDialog?.Invoke(m_RaceData));
+    protected override void Awake() => m_InfoButton?.AddListener(() => WidgetSession.Current?.OpenTrackDialog(m_RaceData));
 
     protected override void OnDisable()
     {
@@ -113,11 +107,11 @@ public class UIRaceDetails : Component
         m_LastSecond = -1;
         if (m_ShowCountdown)
             Countdown();
-        GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, localNow()));
+        GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, WidgetSession.LocalNow()));
 
         // A world-cup race is drawn in the player's own cup colours, as every cup race is.
         int playerCupType = seasons?.PlayerCup?.CupType ?? -1;
-        if (Pitwall.Client.Teams.TeamsSession.Teams()?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
+        if (Pitwall.Client.Teams.TeamsSession.Current?.Teams?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
             ApplyColours(colours);
     }
 
@@ -139,7 +133,7 @@ public class UIRaceDetails : Component
 
     private void Countdown()
     {
-        DateTime now = localNow();
+        DateTime now = WidgetSession.LocalNow();
         if (now.Second == m_LastSecond)
             return;
         m_LastSecond = now.Second;

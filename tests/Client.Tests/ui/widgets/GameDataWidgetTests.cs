@@ -10,10 +10,12 @@ namespace Pitwall.Client.Tests.UI;
 public sealed class GameDataWidgetTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new();
+    private readonly FakeWidgetSession m_Widgets = new();
 
     public GameDataWidgetTests()
     {
-        WidgetSession.MainTutorialFinished = () => true;
+        m_Widgets.TutorialDone = true;
+        m_Harness.Driver.Loop.Services.Get<ClientContext>()!.Widgets = m_Widgets;
         m_Harness.Text.SystemLanguage = () => DeviceLanguage.English;
         Localisation.ResetForTests();
         Localisation.Start();
@@ -21,10 +23,6 @@ public sealed class GameDataWidgetTests : IDisposable
 
     public void Dispose()
     {
-        WidgetSession.Reset();
-        UIRaceDetails.localNow = static () => DateTime.Now;
-        UISimulatorWidget.simulatorData = static () => Game.instance?.SimulatorData;
-        UISimulatorWidget.featureEnabled = static () => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true;
         m_Harness.Dispose();
         Localisation.ResetForTests();
     }
@@ -95,7 +93,7 @@ public sealed class GameDataWidgetTests : IDisposable
         var race = new SeasonsData.RaceData { ID = 2, RaceEvent = SeasonsData.RaceEvent.ChampionshipRace, RaceStartTimestamp = startMs };
         DateTime localStart = ServerTime.GetCorrectedLocalTimeOffset(startMs);
         DateTime now = localStart.AddHours(-2);
-        UIRaceDetails.localNow = () => now;
+        m_Widgets.Now = () => now;
         card.SetupRaceData(race);
         Assert.Equal(localStart.ToString("HH:mm"), time.Text);
 
@@ -163,8 +161,8 @@ public sealed class GameDataWidgetTests : IDisposable
     [InlineData(true, true)]
     public void With_the_feature_off_the_simulator_card_is_disabled_and_hidden_unless_always_on(bool alwaysOn, bool shown)
     {
-        UISimulatorWidget.featureEnabled = () => false;
-        UISimulatorWidget.simulatorData = () => null;
+        m_Widgets.FeatureOn = false;
+        m_Widgets.Simulator = () => null;
         var rect = new RectTransform("Simulator");
         var disabled = new GameObject("DisabledLook", rect.GameObject);
         var active = new GameObject("ActiveLook", rect.GameObject);
