@@ -34,16 +34,16 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         UseAppServices();
         Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
-        AppearanceScreen.ChooseUnattended = true;
-        TransferScreen.JoinUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
     }
 
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        AppearanceScreen.ChooseUnattended = false;
-        TransferScreen.JoinUnattended = false;
+        Context.SessionSettings.ChooseUnattended = false;
+        Context.SessionSettings.JoinUnattended = false;
         ServerTime.LocalNow = static () => DateTime.Now;
         ClientHarness.ResetStatics();
         base.Dispose();
