@@ -353,4 +353,5 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         Assert.Equal(claimedXP, BackendXP);
         Assert.False(CollectSeasonRewardsDialogBox.IsPending(Game));
     }
+
 }

@@ -29,6 +29,8 @@ public partial class HomeScreen
         m_SeasonPositionLabel = SeasonViews.Text(places, "SeasonPosition", "", Theme.HeadingSize, Theme.Accent, bold: true, width: 160, align: TextAnchor.MiddleRight);
 
         RectTransform toggles = page.Add(SeasonViews.Row("Toggles", Theme.MinTapTarget));
+        // The toggles keep their height; the page's spare height stays below the cards.
+        toggles.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
         var group = toggles.With(new ToggleGroup { AllowSwitchOff = false });
         m_CurrentRaceToggle = Tab(toggles, group, "CurrentRace", CURRENT_RACE_LABEL, on: true);
         m_NextRaceToggle = Tab(toggles, group, "NextRace", NEXT_RACE_LABEL, on: false);
