@@ -28,12 +28,12 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
         m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
         m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
-        BackendSettings.BackendUrl = m_World.Url;
+        Settings = Settings with { BackendUrl = m_World.Url };
         ClientHarness.ResetStatics();
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Context.SessionSettings.ChooseUnattended = true;
         Context.SessionSettings.JoinUnattended = true;
     }
@@ -41,10 +41,6 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
-        Context.SessionSettings.ChooseUnattended = false;
-        Context.SessionSettings.JoinUnattended = false;
-        ServerTime.LocalNow = static () => DateTime.Now;
         ClientHarness.ResetStatics();
         base.Dispose();
         m_Admin.Dispose();
@@ -102,7 +98,7 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         Until(() => AtHub);
         SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
         // The device follows the backend's moved clock, as it does after the developer menu's reload.
-        ServerTime.LocalNow = () => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
     }
 
     /// <summary>Moves the backend's clock to a server time (never back) and reloads, as the developer menu does.</summary>
