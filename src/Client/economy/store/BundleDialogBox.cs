@@ -22,6 +22,26 @@ public class BundleDialogBox : UIDialogBox
         ConsecutiveDeal = 5,
     }
 
+    public const string PURCHASED_LIVE_RACE_BUNDLE = Pitwall.BackendSdk.Vocabulary.FunctionNames.RACE_PURCHASED_LIVE_RACE_BUNDLE;
+
+    /// <summary>The live-race bookkeeping's request: which bundle was bought in which race.</summary>
+    public class PurchasedLiveRaceBundleRequest
+    {
+        public string SeasonID = "";
+        public int Race;
+        public string BundleID = "";
+    }
+
+    /// <summary>The live-race bookkeeping's reply: the race claims and bundles the backend now holds.</summary>
+    public class ClaimRaceRewardsResponse
+    {
+        public Rewards.ApplyRewardResponse? RewardsResponse;
+        public int LastClaimedRaceSeasonIt;
+        public int[]? ClaimedRaces;
+        public int[]? ClaimedLiveRaceEnergy;
+        public Dictionary<string, List<int>>? PurchasedLiveRaceBundles;
+    }
+
     public ActionButton? m_PurchaseButton;
     public string m_Title = "";
     public string m_RewardsText = "";
@@ -36,6 +56,7 @@ public class BundleDialogBox : UIDialogBox
     private Action? m_CancelCallback;
     private DateTime? m_BundleSaleFinishingTimestamp;
     private long m_LastSecond = -1;
+    private bool m_LiveRaceBundle;
 
     public BundleMode bundleMode => m_BundleMode;
     public StoreBalanceData? item => m_Item;
@@ -74,6 +95,7 @@ public class BundleDialogBox : UIDialogBox
         m_BundleType = type;
         (BundleMode mode, string? itemId, bool liveRace) = Describe(type);
         m_BundleMode = mode;
+        m_LiveRaceBundle = liveRace;
         m_Item = itemId != null ? Game.instance?.storeManager.GetStoreItem(itemId) : null;
         if (m_Item == null)
             return;
@@ -155,7 +177,29 @@ public class BundleDialogBox : UIDialogBox
     private void OnPurchased()
     {
         m_SuccessCallback?.Invoke();
+        // Only live-race bundles count against the race; an offer or pack bought here is not the race's business.
+        SeasonsData.RaceData? race = Game.instance?.SeasonsData.CurrentPlayerRace;
+        if (m_LiveRaceBundle && race != null && m_Item != null)
+        {
+            var request = new PurchasedLiveRaceBundleRequest { SeasonID = race.SeasonID, Race = race.GlobalID, BundleID = m_Item.ItemID };
+            CloudFunctions.ExecuteCloudFunctionURL(PURCHASED_LIVE_RACE_BUNDLE, request, OnLiveRaceBundleRegistered, CloudFunctions.OnErrorCallback);
+        }
         Hide();
+    }
+
+    private static void OnLiveRaceBundleRegistered(CloudFunctions.ExecutedFunctionResult result)
+    {
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out ClaimRaceRewardsResponse? reply) || reply == null || Game.instance?.UserData is not { } user)
+            return;
+        if (reply.RewardsResponse != null)
+            user.ParseUserRewards(reply.RewardsResponse, animateParticles: true);
+        if (user.gameData is { } game)
+        {
+            game.LastClaimedRaceSeasonIt = reply.LastClaimedRaceSeasonIt;
+            game.ClaimedRaces = reply.ClaimedRaces ?? [];
+            game.ClaimedLiveRaceEnergy = reply.ClaimedLiveRaceEnergy ?? [];
+            game.LiveRaceBundles = reply.PurchasedLiveRaceBundles ?? new();
+        }
     }
 
     /// <summary>The offer's card: name, rewards, the sale notes, the countdown and the two buttons.</summary>
