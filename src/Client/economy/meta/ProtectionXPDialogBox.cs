@@ -18,7 +18,7 @@ public class ProtectionXPDialogBox : UIDialogBox
     public override void BuildView(GameObject root)
     {
         if (m_CloseButtons.Count == 0)
-            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(BundleDialogBox.CLOSE_LABEL)));
+            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(LocId.Close.v)));
         m_CanBeClosedWithBackButton = true;
     }
 

@@ -57,6 +57,7 @@ public class BundleDialogBox : UIDialogBox
     private DateTime? m_BundleSaleFinishingTimestamp;
     private long m_LastSecond = -1;
     private bool m_LiveRaceBundle;
+    private TimeSpan m_ServerOffset;
 
     public BundleMode bundleMode => m_BundleMode;
     public StoreBalanceData? item => m_Item;
@@ -78,7 +79,7 @@ public class BundleDialogBox : UIDialogBox
     {
         m_PurchaseButton = ActionButton.Create(root, "PurchaseButton", UIText.Get(BUY_LABEL));
         if (m_CloseButtons.Count == 0)
-            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(CLOSE_LABEL)));
+            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(LocId.Close.v)));
     }
 
     public override void OnCreate()
@@ -131,6 +132,7 @@ public class BundleDialogBox : UIDialogBox
         }
         m_BundleSaleFinishingTimestamp = mode is BundleMode.TokensOffer or BundleMode.EnergyOffer or BundleMode.StarterPack
             ? UISaleBundleItem.OfferEnd(m_Item.ItemID, type, Game.instance?.UserData.storeData) : null;
+        m_ServerOffset = ServerTime.GetServerTimeOffset();
         m_TimerText = "";
         base.Show();
     }
@@ -138,8 +140,15 @@ public class BundleDialogBox : UIDialogBox
     protected override void Update()
     {
         base.Update();
-        if (m_BundleSaleFinishingTimestamp is not DateTime end || !IsActive())
+        if (m_BundleSaleFinishingTimestamp == null || !IsActive())
             return;
+        // A moved server clock moves the offer's end with it.
+        if (ServerTime.GetServerTimeOffset() != m_ServerOffset && m_Item != null)
+        {
+            m_ServerOffset = ServerTime.GetServerTimeOffset();
+            m_BundleSaleFinishingTimestamp = UISaleBundleItem.OfferEnd(m_Item.ItemID, m_BundleType, Game.instance?.UserData.storeData) ?? m_BundleSaleFinishingTimestamp;
+        }
+        DateTime end = m_BundleSaleFinishingTimestamp.Value;
         DateTime now = StoreManager.LocalNow;
         if (now > end)
         {

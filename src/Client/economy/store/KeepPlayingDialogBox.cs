@@ -20,7 +20,7 @@ public class KeepPlayingDialogBox : UIDialogBox
     {
         m_GotoStoreButton = ActionButton.Create(root, "GotoStoreButton", UIText.Get(GOTO_STORE_LABEL));
         if (m_CloseButtons.Count == 0)
-            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(BundleDialogBox.CLOSE_LABEL)));
+            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(LocId.Close.v)));
         m_CanBeClosedWithBackButton = true;
     }
 

@@ -125,9 +125,11 @@ public partial class StoreScreen
         Text(countdown, "NextRefill", UIText.Get(NEXT_REFILL_TEXT), Theme.CaptionSize, Theme.TextSecondary);
         m_RefillTimeLabel = Text(countdown, "RefillTime", "", Theme.BodySize, Theme.Text, bold: true);
         m_CapacityMaxedLabel = Text(refillRow, "CapacityMaxed", "", Theme.BodySize, Theme.TextSecondary);
+        Grow(m_CapacityMaxedLabel.GameObject.GetComponent<RectTransform>()!);
+        // What a refill brings shows only while one runs; at the cap the row says the cap instead.
         m_EnergyClaimnStateObjects =
         [
-            new EnergyClaimStateObjects { Objects = [countdown.GameObject] },
+            new EnergyClaimStateObjects { Objects = [m_RefillAmountLabel.GameObject, countdown.GameObject] },
             new EnergyClaimStateObjects(),
             new EnergyClaimStateObjects { Objects = [m_CapacityMaxedLabel.GameObject] },
         ];

@@ -89,6 +89,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
     private DateTime m_AdEnergyRefreshTimestamp;
     private StoreEnergyState m_Energy;
     private GameObject[] m_BatteryTimerRows = [];
+    private TimeSpan m_ServerOffset;
     private bool m_SimulatorActive;
     private bool m_AdEnergyTimerEnabled;
     private long m_LastSecond = -1, m_FreeHCLastSecond = -1, m_BatteryTimerLastSecond = -1, m_SimulatorLastSecond = -1, m_AdEnergyLastSecond = -1;
@@ -187,6 +188,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
     /// <summary>Rebuilds every section from the catalogue and the player's store record.</summary>
     public void RefreshScreen()
     {
+        m_ServerOffset = ServerTime.GetServerTimeOffset();
         StoreManager? manager = Game.instance?.storeManager;
         UserData? user = Game.instance?.UserData;
         SetupItems(m_EnergyItems, manager?.GetStoreItems(StoreTag.Energy));
@@ -356,7 +358,8 @@ public partial class StoreScreen : UIScreen, IStoreHost
     {
         base.OnUpdate();
         DateTime now = Now;
-        bool rebuild = false;
+        // Every timer here is a local time worked out from server time: a moved server clock rebuilds them all.
+        bool rebuild = ServerTime.GetServerTimeOffset() != m_ServerOffset;
         if (m_Energy.State == StoreEnergyState.RefillState.Countdown)
         {
             long second = (long)Math.Floor(m_Energy.TimespanToClaim(now).TotalSeconds);
@@ -397,6 +400,9 @@ public partial class StoreScreen : UIScreen, IStoreHost
             else
                 rebuild = true;
         }
+        // An offer whose window has closed leaves the page.
+        foreach (UISaleBundleItem offer in m_SaleBundleItems)
+            rebuild |= offer.offerEnded;
         if (rebuild)
             RefreshScreen();
     }
