@@ -46,7 +46,7 @@ public class NavigationFrameBenchmarks
     {
         m_Clock = new ManualClock();
         m_Loop = new GameLoop(new HeadlessRenderer(), m_Clock, new ScriptedInput());
-        NavigationData.Source = new Player();
+        new Pitwall.Client.ClientContext(m_Loop) { Navigation = new Player() }.Attach();
         var root = new RectTransform("navigation") { Anchors = AnchorPreset.Stretch };
         root.With(new Canvas());
         m_Nav = NavigationLooks.Build(root);
@@ -62,7 +62,6 @@ public class NavigationFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        NavigationData.Reset();
         m_Loop.Dispose();
     }
 

@@ -28,10 +28,10 @@ public class SessionSetupBenchmarks
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-session-bench", Guid.NewGuid().ToString("N"));
         m_Driver = new FrameDriver();
-        Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
+        Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
         BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
         StartWorld();
-        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
+        context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
         // One cold run makes the player and the team that the warm runs start from.
         RunCold();
         Game game = Game.instance!;

@@ -57,7 +57,7 @@ public class WidgetBenchmarks
         RectTransform from = root.Add(new RectTransform("Reward") { Anchors = AnchorPreset.TopLeft, AnchoredPosition = new Vector2(540, 1500), Size = new Vector2(10, 10) });
         RectTransform to = root.Add(new RectTransform("Counter") { Anchors = AnchorPreset.TopLeft, AnchoredPosition = new Vector2(900, 80), Size = new Vector2(10, 10) });
         RectTransform layer = root.Add(new RectTransform("Particles") { Anchors = AnchorPreset.Stretch, Size = Vector2.Zero });
-        m_Particles = layer.With(new UIParticleManager { playCurrencySound = static () => { } });
+        m_Particles = layer.With(new UIParticleManager { counters = new SilentCounters() });
         UIParticleData data = m_Particles.GetParticleData(UIParticleType.Speed);
         data.SmallAmount = PARTICLES;
         data.DelayBetweenSpawn = 0;
@@ -127,5 +127,15 @@ public class WidgetBenchmarks
         RectTransform points = row.Add(new RectTransform("Points") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0, 0, 32, 0) });
         points.With(new Label("") { FontSize = 32, Color = new Color(0xFF, 0x7A, 0x1A), Alignment = TextAnchor.MiddleRight });
         return row.GameObject;
+    }
+
+    // No bar to land on and no sound: the benchmark measures the flight alone.
+    private sealed class SilentCounters : IParticleCounters
+    {
+        public UserData? User => null;
+        public int? CurrencyValue(UserData.CurrencyType currency) => null;
+        public void SetCounter(UserData.CurrencyType currency, int value) { }
+        public void RefreshCounter(UserData.CurrencyType currency) { }
+        public void PlayCurrencySound() { }
     }
 }

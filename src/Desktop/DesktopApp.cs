@@ -84,7 +84,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             context.Backend = backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
-            AppearanceScreen.ChooseUnattended = TransferScreen.JoinUnattended = LoginScreen.SignInUnattended;
+            context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = LoginScreen.SignInUnattended;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
             if (options.Development)
                 Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);

@@ -31,4 +31,7 @@ public sealed class BackendServices
     public ListenerHub Listeners { get; }
     public Scheduler Scheduler { get; }
     public ILogger Logger { get; }
+
+    /// <summary>What the analytics stand-ins received and how they answer.</summary>
+    public Analytics.AnalyticsInbox Analytics { get; } = new();
 }

@@ -195,6 +195,11 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
         app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
         app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
+        app.MapPost(Analytics.AnalyticsEndpoints.EVENTS_PATH, http => Analytics.AnalyticsEndpoints.EventsAsync(http, services));
+        app.MapPost(Analytics.AnalyticsEndpoints.METRICS_PATH, http => Analytics.AnalyticsEndpoints.MetricsAsync(http, services));
+        app.MapPost(Analytics.AnalyticsEndpoints.ANSWER_PATH, http => Analytics.AnalyticsEndpoints.AnswerAsync(http, services, adminToken));
+        app.MapGet(Analytics.AnalyticsEndpoints.PACKAGES_PATH, http => Analytics.AnalyticsEndpoints.PackagesAsync(http, services, adminToken));
+        app.MapPost(Analytics.AnalyticsEndpoints.CLEAR_PATH, http => Analytics.AnalyticsEndpoints.ClearAsync(http, services, adminToken));
         app.MapPost("/{name}", http => CallableEndpoint.HandleAsync(http, services, (string)http.GetRouteValue("name")!));
         app.MapPost("/{project}/{region}/{name}", http =>
         {

@@ -65,6 +65,16 @@ public sealed class LocalBackendOptions
     /// <summary>False starts with the seed files only: no teams, shared documents or world jobs (tests of the bare store).</summary>
     public bool CreateWorld { get; init; } = true;
 
+    /// <summary>
+    /// The analytics event service's keys: API key to signing key. The defaults are the client's default pairs
+    /// (production, then staging); a build with its own keys gives both sides the same settings.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> AnalyticsKeys { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["5b0d6c1e-3f2a-4e8b-9c7d-1a2b3c4d5e6f"] = "c8e1f2a3-b4c5-4d6e-8f70-91a2b3c4d5e6",
+        ["0f9e8d7c-6b5a-4493-8271-605f4e3d2c1b"] = "7a6b5c4d-3e2f-4109-a8b7-c6d5e4f3a2b1",
+    };
+
     /// <summary>Adds handlers beyond the built-in groups (tests and benchmarks use it).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; init; }
 }

@@ -87,8 +87,6 @@ public sealed class ClientHarness : IDisposable
         ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
         UIDialogBox.ClearEvents();
-        NavigationData.Reset();
-        Pitwall.Client.Data.PlayerDataHooks.Reset();
         UISafeAreaHelper.ResetForTests();
         PopupNotificationQueue.ResetHooks();
         LanguageSelectDialogBox.UpdateLanguage = static _ => { };

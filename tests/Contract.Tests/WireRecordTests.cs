@@ -29,6 +29,7 @@ public sealed class WireRecordTests
         // Seasons, cups and races.
         { typeof(GroupingDoc), typeof(SeasonsData.SeasonData), "CupType,Rounds", "" },
         { typeof(GroupingDoc), typeof(SeasonsData.CupData), "Tier", "" },
+        { typeof(RaceDoc), typeof(SeasonsData.RaceData), "Riders", "" },
         { typeof(RaceDoc), typeof(SeasonsData.RaceData), "Riders", "" }, // who rode decides who is paid: the backend's alone
         { typeof(FixtureDoc), typeof(SeasonsData.FixtureRaceData), "", "" },
         { typeof(LapDoc), typeof(SeasonsData.LapData), "", "" },

@@ -68,6 +68,8 @@ public class BadFieldTests
         await client.Functions.CallByNameAsync("profile-generateuserclouddata", TestBackend.Envelope(uid, new { DisplayName = "Racer", Nationality = 1, ProfilePic = 0 }));
         // In a club team, so the claims get as far as their ids.
         await client.Functions.CallByNameAsync("team-jointeam", TestBackend.Envelope(uid, new { CurrentTeamId = "", NewTeamId = "FAKE_TEAM_1" }));
+        // The join may book the world's growth; it runs before the snapshot, so only the refused call could change it.
+        await backend.Host.WhenIdleAsync();
         string before = AllDocuments(backend);
 
         var (status, body) = await backend.PostRawAsync(function, EnvelopeJson(uid, request.Replace("SEASON", FirstSeasonId(backend)), version),

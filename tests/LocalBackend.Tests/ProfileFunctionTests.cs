@@ -88,6 +88,8 @@ public class ProfileFunctionTests
         { "too short", NewPlayer(name: "Al") },
         { "too long", NewPlayer(name: "A name far too long") },
         { "listed word", NewPlayer(name: "xxshitxx") },
+        { "tags", NewPlayer(name: "<b>Max</b>") },
+        { "a closing bracket", NewPlayer(name: "Max>") },
         { "no country below", NewPlayer(nationality: -1) },
         { "no country above", NewPlayer(nationality: 218) },
         { "icon below", NewPlayer(icon: -1) },
@@ -155,6 +157,30 @@ public class ProfileFunctionTests
         JsonNode relinked = await CallAsync(client, "profile-linkfacebookdata", new { FacebookID = "ann", FacebookIcon = picture, TeamID = "" });
         Assert.True(relinked["UseFacebookIcon"]!.GetValue<bool>());
         Assert.Equal(picture, relinked["FacebookIcon"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("<b>Max</b>")]
+    [InlineData("<color=red>X")]
+    [InlineData("Max>")]
+    [InlineData("a<b")]
+    public async Task A_name_with_tag_characters_is_refused_in_our_words_by_every_name_rule_and_nothing_changes(string name)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        string uid = Uid(client);
+        var created = await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-generateuserclouddata", NewPlayer(name: name)));
+        Assert.Equal(ErrorStatus.INVALID_ARGUMENT, created.Status);
+        Assert.Equal("DisplayName may not contain \"<\" or \">\".", created.Message);
+        Assert.Null(Doc(backend, uid, "ProfileData"));
+
+        await CallAsync(client, "profile-generateuserclouddata", NewPlayer());
+        string before = backend.Read(Players.Document(uid, "ProfileData"))!;
+        var edited = await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updateprofiledata", new { NewName = name, Cosmetics = new[] { 3 } }));
+        Assert.Equal("NewName may not contain \"<\" or \">\".", edited.Message);
+        var renamed = await Assert.ThrowsAsync<BackendException>(() => CallAsync(client, "profile-updatedisplayname", new { NewName = name, TeamID = "", NationalTeamID = "" }));
+        Assert.Equal(ErrorStatus.INVALID_ARGUMENT, renamed.Status);
+        Assert.Equal(before, backend.Read(Players.Document(uid, "ProfileData")));
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public static class FunctionNames
     // dicegame-
     public const string DICEGAME_ROLL_DICE = "dicegame-rolldice";
     public const string DICEGAME_ROLL_DICE_TUTORIAL = "dicegame-rolldicetutorial";
+    public const string DICEGAME_DO_OVERTAKE_RESULT = "dicegame-doovertakeresult";
 
     // season-
     public const string SEASON_CLAIM_SEASON_REWARDS = "season-claimseasonrewards";

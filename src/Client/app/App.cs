@@ -69,7 +69,7 @@ public partial class App : Component
         graphicsQualityManager = new GraphicsQualityManager();
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
-        fbProfilePicCache = new FBProfilePicCache();
+        fbProfilePicCache = new FBProfilePicCache(Pitwall.Client.ClientContext.Require().PictureCache);
 
         m_TimePaused = DateTime.MaxValue;
         long ticks = DateTime.UtcNow.Ticks;
@@ -166,6 +166,7 @@ public partial class App : Component
             m_Loop.PauseChanged -= OnApplicationPause;
             m_Loop.Quitting -= OnApplicationQuit;
         }
+        analytics.OnDestroy();
         if (s_Instance == this)
             s_Instance = null;
     }

@@ -13,6 +13,26 @@ public sealed partial class ClientContext
     private IPlayerView? m_Player;
     private IBalanceView? m_Balance;
     private ITeamDataSession? m_TeamSession;
+    private IPlayerDataSession? m_PlayerDataSession;
+    private IPlayerDataDisplay? m_PlayerDisplay;
+    private Pitwall.Client.Teams.ITeamsSession? m_TeamsSession;
+    private Pitwall.Client.UI.IWidgetSession? m_Widgets;
+    private Pitwall.Client.UI.INavigationSource? m_Navigation;
+    private IPictureCacheSession? m_PictureCache;
+    private ITitleDataSession? m_TitleSession;
+    private Pitwall.Client.UI.IFrameSession? m_Frame;
+
+    private Action? m_ShowNewUserScreen;
+
+    /// <summary>What the set-up opens for a new player who must choose a name: the appearance screen unless a tool or test gives its own.</summary>
+    public Action ShowNewUserScreen
+    {
+        get => m_ShowNewUserScreen ?? Game.OpenAppearanceScreen;
+        set => m_ShowNewUserScreen = value;
+    }
+
+    /// <summary>Where the development tools keep their local copies of documents; null for the client's data folder.</summary>
+    public string? DocumentFolder { get; set; }
 
     /// <summary>What the host tells the session about the run (unattended runs pick for the player).</summary>
     public SessionSettings SessionSettings { get; } = new();
@@ -43,5 +63,61 @@ public sealed partial class ClientContext
     {
         get => m_TeamSession ??= Game.LinkTeamSession(this);
         set => m_TeamSession = value;
+    }
+
+    /// <summary>The player data's view of the rest of the session.</summary>
+    public IPlayerDataSession PlayerDataSession
+    {
+        get => m_PlayerDataSession ??= Game.LinkPlayerDataSession(this);
+        set => m_PlayerDataSession = value;
+    }
+
+    /// <summary>The navigation frame as the player data refreshes it and flies rewards to it.</summary>
+    public IPlayerDataDisplay PlayerDisplay
+    {
+        get => m_PlayerDisplay ??= Game.LinkPlayerDisplay(this);
+        set => m_PlayerDisplay = value;
+    }
+
+    /// <summary>The cosmetics' and the team screens' view of the session.</summary>
+    public Pitwall.Client.Teams.ITeamsSession TeamsSession
+    {
+        get => m_TeamsSession ??= Game.LinkTeamsSession(this);
+        set => m_TeamsSession = value;
+    }
+
+    /// <summary>The shared widgets' view of the session.</summary>
+    public Pitwall.Client.UI.IWidgetSession Widgets
+    {
+        get => m_Widgets ??= Game.LinkWidgets(this);
+        set => m_Widgets = value;
+    }
+
+    /// <summary>What the navigation frame reads of the session.</summary>
+    public Pitwall.Client.UI.INavigationSource Navigation
+    {
+        get => m_Navigation ??= Game.LinkNavigation(this);
+        set => m_Navigation = value;
+    }
+
+    /// <summary>What the social picture cache asks of the client.</summary>
+    public IPictureCacheSession PictureCache
+    {
+        get => m_PictureCache ??= Game.LinkPictureCache(this);
+        set => m_PictureCache = value;
+    }
+
+    /// <summary>What the title records read of the session.</summary>
+    public ITitleDataSession TitleSession
+    {
+        get => m_TitleSession ??= Game.LinkTitleSession(this);
+        set => m_TitleSession = value;
+    }
+
+    /// <summary>What the navigation frame's widgets ask of the session.</summary>
+    public Pitwall.Client.UI.IFrameSession Frame
+    {
+        get => m_Frame ??= Game.LinkFrame(this);
+        set => m_Frame = value;
     }
 }

@@ -36,5 +36,5 @@ public class FrontendState : GameState
     }
 
     /// <summary>The last read news time, a 64-bit number kept as text; -1 when missing or malformed.</summary>
-    public static Func<long> ReadLastNewsTimestamp { get; set; } = static () => -1;
+    public static long ReadLastNewsTimestamp() => GameUtility.GetLongValueFromStringPlayerPrefs(LAST_NEWS_READ_KEY);
 }

@@ -25,6 +25,26 @@ public partial class Game
 
     internal static ITeamDataSession LinkTeamSession(ClientContext context) => new GameTeamDataSession();
 
+    internal static Pitwall.Client.UI.IFrameSession LinkFrame(ClientContext context) => new GameFrameSession();
+
+    internal static ITitleDataSession LinkTitleSession(ClientContext context) => new GameTitleSession();
+
+    internal static IPictureCacheSession LinkPictureCache(ClientContext context) => new GamePictureCacheSession();
+
+    internal static ISimulatorSession LinkSimulator(ClientContext context) => new GameSimulatorSession();
+
+    internal static IPlayerDataSession LinkPlayerDataSession(ClientContext context) => new GamePlayerDataSession();
+
+    internal static IPlayerDataDisplay LinkPlayerDisplay(ClientContext context) => new GamePlayerDataDisplay();
+
+    internal static Pitwall.Client.Teams.ITeamsSession LinkTeamsSession(ClientContext context) => new GameTeamsSession();
+
+    internal static Pitwall.Client.UI.IWidgetSession LinkWidgets(ClientContext context) => new GameWidgetSession();
+
+    // The frame reads the player's documents of whichever session runs now: a reload keeps the same source.
+    internal static Pitwall.Client.UI.INavigationSource LinkNavigation(ClientContext context) =>
+        new UserDataNavigationSource(static () => Current?.UserData, static () => Balance, new GameNavigationCounts());
+
     // Every data object of a session is given the views of the context the session was made under.
     private TeamsData NewTeamsData() => new(Context.Player, Context.Balance, Context.TeamSession);
 
@@ -39,28 +59,6 @@ public partial class Game
     public static void InstallLinks()
     {
         Pitwall.Client.ClientContext.Require().TextVariables = new GameTextVariables();
-        Pitwall.Client.Teams.TeamsSession.Players = static () => s_Instance?.playerCosmeticsManager;
-        FrontendState.ReadLastNewsTimestamp = static () => GameUtility.GetLongValueFromStringPlayerPrefs(FrontendState.LAST_NEWS_READ_KEY);
-        InstallPlayerLinks();
-        InstallTitleLinks();
-    }
-
-    private static void InstallPlayerLinks()
-    {
-        PlayerDataHooks.SessionId = static () => s_Instance?.m_SessionID;
-        PlayerDataHooks.CurrentSeasonIteration = static () => s_Instance?.SeasonsData.PlayerSeason == null ? null : s_Instance.SeasonsData.CurrentSeasonIteration;
-        PlayerDataHooks.RunningSimulatorEventId = static () => s_Instance?.SimulatorData.CurrentSimulatorEvent?.EventID;
-        PlayerDataHooks.ClubTeamLastChatTimestamp = static () => s_Instance?.TeamsData.PlayerTeamData?.LastChatUpdatedTimestamp;
-        PlayerDataHooks.NationalTeamLastChatTimestamp = static () => s_Instance?.TeamsData.NationalTeamData?.LastChatUpdatedTimestamp;
-        PlayerDataHooks.ProcessPlayerRemovedFromTeam = static removed =>
-            s_Instance?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
-    }
-
-    private static void InstallTitleLinks()
-    {
-        TitleDataLinks.SharedSeasonIteration = static () => s_Instance?.SharedData.Season?.SeasonIteration;
-        TitleDataLinks.SharedSeasonDays = static () => s_Instance?.SharedData.Season?.Days;
-        TitleDataLinks.SimulatorAveragePlayerLevel = static () => s_Instance?.SimulatorData.CurrentSimulatorGroup?.AveragePlayerLevel ?? 1;
     }
 
     // A join made during set-up answers with the player's new game data and profile, which replace the held ones.
@@ -116,6 +114,213 @@ public partial class Game
             : new SeasonTransfers(0, Array.Empty<string>());
 
         public void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson) => Current?.ApplyJoinedPlayerData(gameDataJson, profileJson);
+    }
+
+    /// <summary>The rest of this session as the player data sees it.</summary>
+    private sealed class GamePlayerDataSession : IPlayerDataSession
+    {
+        public int? SessionId => Current?.m_SessionID;
+        public int? CurrentSeasonIteration => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.CurrentSeasonIteration;
+        public int? RunningSimulatorEventId => Current?.SimulatorData.CurrentSimulatorEvent?.EventID;
+        public long? ClubTeamLastChatTimestamp => Current?.TeamsData.PlayerTeamData?.LastChatUpdatedTimestamp;
+        public long? NationalTeamLastChatTimestamp => Current?.TeamsData.NationalTeamData?.LastChatUpdatedTimestamp;
+        public bool UIParticlesEnabled => App.instance?.graphicsQualityManager.showUIParticles ?? true;
+
+        public void ProcessPlayerRemovedFromTeam(UserData.ActionFromTeamState removed) =>
+            Current?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
+
+        public void RefreshFriendsList() => new Friends.FriendsManager().GetFriendsList();
+        public void ParseGifts(List<GiftManager.GiftData> gifts) => Current?.giftManager.ParseGifts(gifts);
+        public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
+
+        // Neither the season-pass screen nor the roll screens of this build refresh or roll on their own.
+        public void RefreshSeasonPassScreen()
+        {
+        }
+
+        public void StopAutoRolling()
+        {
+        }
+
+        public void QuitApplication() => App.instance?.QuitApplication();
+    }
+
+    /// <summary>
+    /// The navigation frame of this session once it has started; before that (and without one) nothing is on
+    /// screen to refresh, flights end at once and XP is stored at once.
+    /// </summary>
+    private sealed class GamePlayerDataDisplay : IPlayerDataDisplay
+    {
+        private static UINavigation? Frame => UIManager.instance?.navigation is { pluggedIntoPlayerData: true } frame ? frame : null;
+
+        public void RefreshFinanceWidgets() => Frame?.RefreshFinanceWidgets();
+        public void RefreshFinanceWidget(UserData.CurrencyType type) => Frame?.RefreshFinanceWidget(type);
+        public void UpdateProtectionWidget() => Frame?.UpdateProtectionWidget();
+        public void RefreshBlockTokens() => Frame?.RefreshBlockTokens();
+        public void RefreshProfilePicture() => Frame?.RefreshProfilePicture();
+        public void RefreshNotificationBadges() => Frame?.RefreshNotificationBadges();
+
+        public void AnimateXPWidget(UserData data, XP.XPResponse xp)
+        {
+            if (Frame is { } frame)
+                frame.AnimateXPWidget(data, xp);
+            else
+                data.StoreXP(xp);
+        }
+
+        public void TriggerCurrencyParticles(int amount, UserData.CurrencyType currency, object? start, Action? done)
+        {
+            if (Frame is { } frame)
+                frame.TriggerCurrencyParticles(amount, currency, start, done);
+            else
+                done?.Invoke();
+        }
+
+        public void TriggerXPParticles(XP.XPResponse xp, object? start) => Frame?.TriggerXPParticles(xp, start);
+
+        public void TriggerNonCurrencyParticles(int amount, int current, NonCurrencyParticle type, object? start, Action? done)
+        {
+            if (Frame is { } frame)
+                frame.TriggerNonCurrencyParticles(amount, current, type, start, done);
+            else
+                done?.Invoke();
+        }
+    }
+
+    /// <summary>This session as the cosmetics and the team screens see it.</summary>
+    private sealed class GameTeamsSession : Pitwall.Client.Teams.ITeamsSession
+    {
+        public PlayerCosmeticsManager? Players => Current?.playerCosmeticsManager;
+        public TeamCosmeticsManager? Teams => Current?.teamCosmeticsManager;
+        public UserData? User => Current?.UserData;
+        public BalanceDataDocument? Balance => Current?.TitleData.BalanceData;
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? true;
+
+        public void FacebookProfile(string playerId, Action<string, string> answer)
+        {
+            UserData.PlayerProfileData? own = User?.profile;
+            if (own != null && playerId == own.ID)
+            {
+                answer(own.FacebookID, own.ProfilePic);
+                return;
+            }
+            PlayerProfileCache? cache = App.instance?.playerProfileCache;
+            if (cache == null)
+                answer("", "");
+            else
+                cache.CachePlayerProfile(playerId, profile => answer(profile.FacebookID, profile.ProfilePic));
+        }
+
+        public void FacebookPicture(string userId, string address, Action<string, Pitwall.Engine.Sprite?> answer)
+        {
+            FBProfilePicCache? cache = App.instance?.fbProfilePicCache;
+            if (cache != null)
+                cache.GetUserProfileImage(userId, address, answer);
+            else if (Pitwall.Engine.GameLoop.Current is Pitwall.Engine.GameLoop loop)
+                loop.Posts.Post(() => answer(userId, null));
+            else
+                answer(userId, null);
+        }
+
+        public void SearchTeams(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+            CloudData.SearchForTeamByName(request, onResult, onError);
+
+        public void OpenCreateTeam(AdminScreen screen) => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+    }
+
+    /// <summary>This session as the shared widgets see it.</summary>
+    private sealed class GameWidgetSession : Pitwall.Client.UI.IWidgetSession
+    {
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished == true;
+        public string CurrentScreenName => UIManager.instance?.currentScreen?.GetType().Name ?? "";
+        public AtlasManager? Atlas => App.instance?.atlasManager;
+        public SimulatorData? SimulatorData => Current?.SimulatorData;
+        public bool SimulatorFeatureEnabled => Balance?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true;
+        public DateTime LocalNow => DateTime.Now;
+        public TeamsData.TeamPresence? ClubPresence => Current?.TeamsData?.PlayerTeamPresence;
+        public KRV_Backend.BaseAuthenticationService? Authentication => ClientBackend.authentication;
+
+        public bool CanShowCountryFlag(int country) =>
+            Current?.teamCosmeticsManager is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
+
+        public void SocialPicture(string userId, string address, Action<string, Pitwall.Engine.Sprite?> answer)
+        {
+            if (App.instance?.fbProfilePicCache is { } cache)
+                cache.GetUserProfileImage(userId, address, answer);
+            else
+                answer(userId, null);
+        }
+
+        // The player, team and simulator standings dialogs are not part of this client yet.
+        public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team) =>
+            Pitwall.Engine.Log.Info("The player dialog is not available in this build.", CATEGORY);
+
+        public void OpenTeamDialog(TeamsData.TeamData? team) => Pitwall.Engine.Log.Info("The team dialog is not available in this build.", CATEGORY);
+
+        public void OpenTrackDialog(SeasonsData.RaceData? race)
+        {
+            if (race != null)
+                UIManager.instance?.dialogBoxManager?.GetDialog<TrackCharacteristicsDialogBox>()?.Show(race);
+        }
+
+        public void OpenStandingsResults(SimulatorData.SimulatorEvent simulatorEvent, Action? claim) =>
+            Pitwall.Engine.Log.Info("The simulator standings are not available in this build.", CATEGORY);
+    }
+
+    /// <summary>The navigation frame's counts, each from the subsystem that owns it.</summary>
+    private sealed class GameNavigationCounts : Pitwall.Client.UI.INavigationCounts
+    {
+        // The energy manager of this build keeps no capacity of its own: the balance's cap holds.
+        public int? EnergyCapacity => null;
+        public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? false;
+
+        public bool SimulatorBundlesAvailable =>
+            Balance?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true && Current?.SimulatorData.CurrentSimulatorEvent != null;
+
+        public bool HasUnreadTeamChat => Current?.UserData.GetHasUnreadTeamChats() ?? false;
+        public int TransferNotifications => Current?.TeamsData.GetTotalTransferNotifications() ?? 0;
+
+        // The season-pass screen of this build has no rewards waiting of its own.
+        public int SeasonRewardsWaiting => Current is { } game
+            ? game.SeasonsData.PlayerRaceUnclaimedRewards + game.SeasonsData.PlayerCupsUnclaimedRewards + game.SimulatorData.GetSimulatorRewardInt
+            : 0;
+
+        public int NewsWaiting => Current is { } game ? game.UserData.GetUnclaimedGiftsCount() + game.UserData.GetUnreadNotificationsCount() : 0;
+
+        public (int Background, int Icon) TeamBadge => Current?.TeamsData.PlayerTeamData?.TeamCosmetics is { } cosmetics
+            ? (cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0)
+            : (0, 0);
+    }
+
+    /// <summary>The picture cache's view of the client: the local backend's social stand-in, and the season's bots.</summary>
+    private sealed class GamePictureCacheSession : IPictureCacheSession
+    {
+        public string PictureEndpoint => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+        public bool SocialSdkInitialised => true;
+        public float Clock => (float)Pitwall.Engine.Time.TimeSinceStart;
+        public string? CurrentScreenName => UIManager.instance?.currentScreen?.GetType().Name;
+        public Task<byte[]?> Download(string address) => FBProfilePicCache.DownloadAsync(address);
+        public bool IsSeasonBotMember(string userId) => Current?.SeasonsData.GetTeamMemberFromWholeSeason(userId) is { Bot: true };
+    }
+
+    /// <summary>The shared season and the simulator group, as the title records read them.</summary>
+    private sealed class GameTitleSession : ITitleDataSession
+    {
+        public int? SharedSeasonIteration => Current?.SharedData.Season?.SeasonIteration;
+        public int? SharedSeasonDays => Current?.SharedData.Season?.Days;
+        public int SimulatorAveragePlayerLevel => Current?.SimulatorData.CurrentSimulatorGroup?.AveragePlayerLevel ?? 1;
+    }
+
+    /// <summary>The navigation frame's widgets' view of this session.</summary>
+    private sealed class GameFrameSession : Pitwall.Client.UI.IFrameSession
+    {
+        public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
+
+        // The tutorial of this build has no store gate: the store may always open.
+        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: true);
+
+        public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
+        public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
     }
 
     /// <summary>The title balance document of this session.</summary>
@@ -191,6 +396,18 @@ public partial class Game
         public void SetupLicenseRaces() => Current?.tutorialManager.SetupLicenseRaces();
         public int TrackedRaceGlobalId => Current?.simulationManager.m_GlobalRaceId ?? -1;
 
+        public void FollowRaceStarts(Action onRaceStarted)
+        {
+            if (Current != null)
+                Current.simulationManager.OnRaceStarted += new SimulationManager.OnStartRace(onRaceStarted);
+        }
+
+        public void StopFollowingRaceStarts(Action onRaceStarted)
+        {
+            if (Current != null)
+                Current.simulationManager.OnRaceStarted -= new SimulationManager.OnStartRace(onRaceStarted);
+        }
+
         public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
 
         public TeamsData.TeamData? PlayingTeam(int cupType) => Current?.TeamsData.GetPlayerTeamDataForCup(cupType);
@@ -203,8 +420,9 @@ public partial class Game
         public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
         public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();
 
-        public bool CanShowLiveRaceDialog => DataIsReady && Current?.stateManager.IsInState(GameState.State.Frontend) == true
-            && UIManager.instance?.dialogBoxManager?.AreAnyDialogsOpen(true) == false;
+        public bool CanShowLiveRaceDialog => DataIsReady && !App.Reloading && Current?.stateManager.IsInState(GameState.State.Frontend) == true
+            && UIManager.instance is { isLoadingScreens: false } ui && ui.dialogBoxManager?.AreAnyDialogsOpen(true) == false
+            && Current.popupNotificationQueue.IsEmpty && Current.tutorialManager.NoActiveTutorial;
 
         public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
@@ -239,6 +457,12 @@ public partial class Game
         public bool MainTutorialFinished => Current?.tutorialManager.MainTutorialFinished ?? false;
         public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Balance?.GetSimulatorRewards(place);
         public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => Current?.UserData.ParseUserRewards(rewardsResponse, true);
+        public long FrameCount => Pitwall.Engine.GameLoop.Current?.Time.FrameCount ?? 0;
+        public void UpdateSimBundlesWidget() => UIManager.instance?.navigation?.topBar?.UpdateSimBundlesWidget();
+        public void RefreshNotificationBadges() => UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
+
+        // The simulator roll screen is not part of this client yet.
+        public void ShowSimulatorScreen() => Pitwall.Engine.Log.Info("The simulator screen is not available in this build.", CATEGORY);
     }
 
     /// <summary>The game state the text variables read: names of the player and teams, races of the season.</summary>

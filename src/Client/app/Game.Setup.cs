@@ -157,7 +157,7 @@ public partial class Game
         string name = ClientBackend.authentication.DefaultDisplayName ?? "";
         if (NewUserName(name) is not string allowed)
         {
-            ShowNewUserScreen();
+            Context.ShowNewUserScreen();
         }
         else
         {
@@ -191,9 +191,6 @@ public partial class Game
         }
         return name;
     }
-
-    /// <summary>What the set-up opens for a new player who must choose a name; tools and tests put their own.</summary>
-    public static Action ShowNewUserScreen { get; set; } = OpenAppearanceScreen;
 
     /// <summary>Opens the appearance screen in its new-player form, where the player's data is generated.</summary>
     public static void OpenAppearanceScreen() => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
@@ -398,13 +395,10 @@ public partial class Game
             SeasonsData.PostProcessSeasonData();
     }
 
-    /// <summary>The bottom bar's team badge (its first two cosmetics); the bar wires it when it exists.</summary>
-    public static Action<int, int> UpdateBottomBarTeamIcon { get; set; } = static (_, _) => { };
-
     private static void UpdateTeamIcon(TeamsData.TeamData team)
     {
         int[] cosmetics = team.TeamCosmetics ?? [];
-        UpdateBottomBarTeamIcon(cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0);
+        UIManager.instance?.navigation?.bottomBar?.UpdateTeamIcon(cosmetics.Length > 0 ? cosmetics[0] : 0, cosmetics.Length > 1 ? cosmetics[1] : 0);
     }
 
     /// <summary>

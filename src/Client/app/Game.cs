@@ -98,6 +98,7 @@ public partial class Game
     public readonly TutorialManager tutorialManager;
     public readonly Friends.FriendsManager friendManager;
     public readonly PopupNotificationQueue popupNotificationQueue;
+    public readonly DiceGameManager diceGame;
     public readonly ISessionData sessionData;
 
     private Game()
@@ -107,16 +108,17 @@ public partial class Game
         simulationManager = new SimulationManager();
         giftManager = new GiftManager();
         teamCosmeticsManager = new TeamCosmeticsManager();
-        playerCosmeticsManager = new PlayerCosmeticsManager();
+        playerCosmeticsManager = new PlayerCosmeticsManager(Context.TeamsSession);
         storeManager = new StoreManager();
         tutorialManager = new TutorialManager();
         friendManager = new Friends.FriendsManager();
         TitleData = new TitleData();
-        UserData = new UserData();
+        UserData = new UserData(Context.PlayerDataSession, Context.PlayerDisplay);
         TeamsData = NewTeamsData();
         SeasonsData = new SeasonsData(Context.Seasons);
         SharedData = new SharedData();
-        SimulatorData = new SimulatorData(new GameSimulatorSession());
+        SimulatorData = new SimulatorData(LinkSimulator(Context));
+        diceGame = new DiceGameManager();
         popupNotificationQueue = new PopupNotificationQueue();
         sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }

@@ -9,20 +9,19 @@ namespace Pitwall.Client.Backend;
 
 /// <summary>
 /// The stand-in social provider's own sheet: a small card over the game where the player types the account name
-/// to sign in, link or switch with. On a phone the provider draws this; here it is ours, so its words are plain.
+/// to sign in, link or switch with. On a phone the provider draws this; here it is ours, and speaks the game's language.
 /// </summary>
 public sealed class SocialAccountPrompt : ISocialAccountPrompt
 {
     public const int MAX_ACCOUNT_NAME = 64;
-    public const string HINT = "Type the account name to use. The same name always reaches the same account.";
-    public const string PLACEHOLDER = "account name";
-    public const string CANCEL = "Cancel";
-    public const string CONTINUE = "Continue";
     private const int SORT_ORDER = Theme.DialogLayer + 5;
     private const float FIELD_HEIGHT = 112;
 
     private GameObject? m_Root;
     private Pitwall.Engine.UI.Label? m_Title;
+    private Pitwall.Engine.UI.Label? m_Hint;
+    private Pitwall.Engine.UI.Label? m_Placeholder;
+    private ActionButton? m_Cancel;
     private InputField? m_Field;
     private ActionButton? m_Continue;
     private Action<string>? m_OnAccount;
@@ -62,6 +61,11 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
             AuthProvider.Apple => UIText.Get(LocId.LoginApple),
             _ => provider.ToString(),
         };
+        // Read at every question: the language may have changed since the sheet was built.
+        m_Hint!.Text = UIText.Get(LocId.SignInSheetHint);
+        m_Placeholder!.Text = UIText.Get(LocId.SignInSheetPlaceholder);
+        m_Cancel!.Label = UIText.Get(LocId.Cancel);
+        m_Continue!.Label = UIText.Get(LocId.Continue);
         m_Field!.SetTextWithoutNotify("");
         Refresh("");
         m_Root!.SetActive(true);
@@ -125,7 +129,8 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         root.Add(card);
         RectTransform title = card.Add(Views.Label("Title", "", Theme.HeadingSize, Theme.Text, bold: true));
         m_Title = title.GameObject.GetComponent<ThemeLabel>();
-        card.Add(Views.Label("Hint", HINT, Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f * 2)));
+        RectTransform hint = card.Add(Views.Label("Hint", "", Theme.CaptionSize, Theme.TextSecondary, height: MathF.Ceiling(Theme.CaptionSize * 1.4f * 2)));
+        m_Hint = hint.GameObject.GetComponent<ThemeLabel>();
 
         var field = new RectTransform("Field");
         field.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
@@ -133,7 +138,8 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         var input = new RectTransform("Text") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
         var inputLabel = input.With(new Pitwall.Engine.UI.Label { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAnchor.MiddleLeft, WordWrap = false, RichText = false, Font = Fonts.Regular });
         var placeholder = new RectTransform("Placeholder") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3, 0) };
-        var placeholderLabel = placeholder.With(new Pitwall.Engine.UI.Label(PLACEHOLDER) { FontSize = Theme.BodySize, Color = Theme.TextFaded, Alignment = TextAnchor.MiddleLeft, WordWrap = false, Font = Fonts.Regular });
+        var placeholderLabel = placeholder.With(new Pitwall.Engine.UI.Label { FontSize = Theme.BodySize, Color = Theme.TextFaded, Alignment = TextAnchor.MiddleLeft, WordWrap = false, Font = Fonts.Regular });
+        m_Placeholder = placeholderLabel;
         field.Add(placeholder);
         field.Add(input);
         m_Field = field.With(new InputField
@@ -149,8 +155,9 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
 
         card.Add(Views.Gap(Theme.Space1));
         var logic = new GameObject("ButtonLogic", m_Root);
-        ActionButton cancel = ActionButton.Create(logic, "CancelButton", CANCEL);
-        m_Continue = ActionButton.Create(logic, "ContinueButton", CONTINUE);
+        ActionButton cancel = ActionButton.Create(logic, "CancelButton", "");
+        m_Cancel = cancel;
+        m_Continue = ActionButton.Create(logic, "ContinueButton", "");
         cancel.SetListener(Cancel);
         m_Continue.SetListener(() => Submit());
         card.Add(Views.ButtonRow(

@@ -86,6 +86,9 @@ public static partial class GameUtility
             ApplyTextToField(field, text, forceRtl);
     }
 
+    /// <summary>A player's own text (a name, a message): shown as typed, never read as tags.</summary>
+    public static void SetOptionalPlayerText(Label? field, string? text) => SetOptionalText(field, Pitwall.Engine.Text.RichText.Escape(text));
+
     public static void SetOptionalText(Label? field, StringBuilder? text)
     {
         if (!IsMissing(field))

@@ -114,8 +114,11 @@ public static class ProfaneUtility
         EnsureLoaded();
         if (name == null || name.Length < MIN_NAME_LENGTH || name.Length > MAX_NAME_LENGTH)
             return Result.IncorrectLength;
-        return ContainsListedWord(name) ? Result.Profane : Result.Okay;
+        return ContainsListedWord(name) || HasMarkupCharacters(name) ? Result.Profane : Result.Okay;
     }
+
+    /// <summary>True when the name holds a character of the text tags ("&lt;" or "&gt;"), which the backend refuses in names.</summary>
+    public static bool HasMarkupCharacters(string? name) => name != null && name.AsSpan().IndexOfAny('<', '>') >= 0;
 
     private static void EnsureLoaded()
     {

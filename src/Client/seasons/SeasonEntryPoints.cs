@@ -9,7 +9,6 @@ namespace Pitwall.Client.Seasons;
 /// </summary>
 public static class SeasonEntryPoints
 {
-    public const string PRACTICE_HUD_SCREEN = "PracticeHUDScreen";
     public const string LEAGUE_SCREEN = "LeagueScreen";
     public const string GLOBAL_LEADERBOARD_SCREEN = "GlobalLeaderboardScreen";
     public const string COMPETITIONS_SCREEN = "CompetitionsScreen";
@@ -17,17 +16,7 @@ public static class SeasonEntryPoints
     public const string CUP_KNOCKOUT_SCREEN = "CupKnockoutScreen";
     public const string LIVE_RACE_SCREEN = "LiveRaceAllLapsScreen";
 
-    public static readonly string[] SCREENS = [PRACTICE_HUD_SCREEN, LEAGUE_SCREEN, GLOBAL_LEADERBOARD_SCREEN, COMPETITIONS_SCREEN, SEASON_PASS_SCREEN, CUP_KNOCKOUT_SCREEN, LIVE_RACE_SCREEN];
-
-    /// <summary>The lap the roll screen was last asked to open: the race's global id and the 0-based lap.</summary>
-    public sealed class RollRequest
-    {
-        public int RaceGlobalId = -1;
-        public int Lap = -1;
-    }
-
-    /// <summary>This client's last roll request (each client of a process keeps its own).</summary>
-    public static RollRequest PendingRoll => ClientContext.Statics<RollRequest>();
+    public static readonly string[] SCREENS = [LEAGUE_SCREEN, GLOBAL_LEADERBOARD_SCREEN, COMPETITIONS_SCREEN, SEASON_PASS_SCREEN, CUP_KNOCKOUT_SCREEN, LIVE_RACE_SCREEN];
 
     public static string UserId => Backend.ClientBackend.authentication.userID ?? "";
 
@@ -39,13 +28,7 @@ public static class SeasonEntryPoints
     }
 
     /// <summary>Opens the roll screen on a lap of a race.</summary>
-    public static void OpenRollScreen(SeasonsData.RaceData race, int lap)
-    {
-        RollRequest roll = PendingRoll;
-        roll.RaceGlobalId = race.GlobalID;
-        roll.Lap = lap;
-        UIManager.instance?.ChangeScreen(PRACTICE_HUD_SCREEN, true);
-    }
+    public static void OpenRollScreen(SeasonsData.RaceData race, int lap) => PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.Practice);
 
     /// <summary>Makes the race the watched one and opens the live race once the race scene is there.</summary>
     public static void JoinLiveRace(SeasonsData.RaceData race)

@@ -44,6 +44,7 @@ public class AppearanceScreen : UIScreen
     public ProfilePicSelection? m_ProfilePicSelection;
     private Label? m_Title;
     private GameObject? m_PictureNationalityObject;
+    private RectTransform? m_Page;
 
     private int m_CurrentProfilePicId;
     private bool m_UsingFacebookPicture;
@@ -57,9 +58,6 @@ public class AppearanceScreen : UIScreen
     private SpriteLoad? m_PictureLoad;
     private SpriteLoad? m_FlagLoad;
     private bool m_UnattendedApplied;
-
-    /// <summary>Set for runs that nobody watches: a new player gets a generated name and the offered picture at once.</summary>
-    public static bool ChooseUnattended { get; set; }
 
     public Mode mode => m_Mode;
     public int currentProfilePicId => m_CurrentProfilePicId;
@@ -83,6 +81,7 @@ public class AppearanceScreen : UIScreen
     public override void BuildView(GameObject root)
     {
         RectTransform page = TeamScreenViews.Page(root, Theme.Space8);
+        m_Page = page;
         GameObject logic = new("ButtonLogic", root);
         // Right-to-left languages read the screen from the right: labels and the picture's flag swap sides.
         page.With(new UIMirrorLayout());
@@ -168,8 +167,12 @@ public class AppearanceScreen : UIScreen
     public override void OnEnter()
     {
         NavigationSettings.showTopBar = m_Mode == Mode.Edit;
+        // A new player's visit ends with the documents made; coming back to it by the back key would show the edit
+        // form to a player who still has to pick a team, with nothing behind it to go back to.
+        NavigationSettings.addToBackStack = m_Mode == Mode.Edit;
+        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space8);
         base.OnEnter();
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         UserData.PlayerProfileData? profile = user?.profile;
         m_InitialProfilePicId = -1;
         if (m_Mode == Mode.Edit && profile != null)
@@ -208,7 +211,7 @@ public class AppearanceScreen : UIScreen
         GameUtility.SetActive(m_NewUserObjects, m_Mode == Mode.NewUser);
         ShowPicture(m_CurrentProfilePicId);
 
-        PlayerCosmeticsManager? players = TeamsSession.Players();
+        PlayerCosmeticsManager? players = TeamsSession.Current?.Players;
         if (m_Mode == Mode.Edit && profile != null)
             players?.GetFacebookIcon(profile.ID, OnFacebookIcon);
         else
@@ -237,7 +240,7 @@ public class AppearanceScreen : UIScreen
         m_FacebookProfilePicture = icon?.FacebookIcon;
         if (m_InitialProfilePicId == -1)
         {
-            UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
+            UserData.PlayerProfileData? profile = TeamsSession.Current?.User?.profile;
             if (m_Mode == Mode.Edit && profile != null)
                 m_InitialProfilePicId = profile.UseFBProfilePic ? FACEBOOK_PROFILE_PIC_KEY : profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
             else
@@ -250,12 +253,12 @@ public class AppearanceScreen : UIScreen
     // The pictures come from the player catalogue, which may still be loading on a first start.
     private System.Collections.IEnumerator ShowPicturesOnceLoaded(PlayerIcon? facebookEntry)
     {
-        while (TeamsSession.Players() is { isLoaded: false })
+        while (TeamsSession.Current?.Players is { isLoaded: false })
             yield return null;
         ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
         m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, facebookEntry);
-        if (ChooseUnattended && m_Mode == Mode.NewUser && !m_UnattendedApplied)
+        if (Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_Mode == Mode.NewUser && !m_UnattendedApplied)
             StartRoutine(ApplyUnattended());
     }
 
@@ -279,7 +282,7 @@ public class AppearanceScreen : UIScreen
 
     private void ShowPicture(int iconId)
     {
-        PlayerIcon? icon = TeamsSession.Players()?.GetPlayerIcon(iconId);
+        PlayerIcon? icon = TeamsSession.Current?.Players?.GetPlayerIcon(iconId);
         m_PictureLoad?.Release();
         m_PictureLoad = CosmeticArt.LoadAsync(icon?.Icon, load =>
         {
@@ -296,7 +299,7 @@ public class AppearanceScreen : UIScreen
     // The picture carries the player's flag only once the player has a national team to race for.
     private void ShowPictureNationality()
     {
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         bool show = user?.gameData?.HasNationalTeamAccess() == true && user.profile != null;
         GameUtility.SetActive(m_PictureNationalityObject, show);
         if (show && m_PictureNationalityObject?.GetComponent<Image>() is Image image)
@@ -310,7 +313,7 @@ public class AppearanceScreen : UIScreen
     {
         if (image == null)
             return;
-        TeamCosmeticsManager? teams = TeamsSession.Teams();
+        TeamCosmeticsManager? teams = TeamsSession.Current?.Teams;
         string reference = teams?.BadgeAndColourData != null ? teams.GetNationalFlag(country).Icon : CosmeticArt.FLAGS_ATLAS + "/" + country;
         previous?.Release();
         SpriteLoad load = CosmeticArt.LoadAsync(reference, l => image.Sprite = l.Sprite);
@@ -324,9 +327,10 @@ public class AppearanceScreen : UIScreen
             m_LevelLabel.Text = Math.Max(1, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units) and no listed word in it.</summary>
+    /// <summary>Whether a name may be used: 3 to 16 characters (16-bit units), no listed word and no tag character in it.</summary>
     public static bool IsValidName(string? name) =>
-        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name);
+        name != null && name.Length >= ProfaneUtility.MIN_NAME_LENGTH && name.Length <= ProfaneUtility.MAX_NAME_LENGTH && !ProfaneUtility.IsProfaneName(name)
+        && !ProfaneUtility.HasMarkupCharacters(name);
 
     private void OnNameChanged(string text)
     {
@@ -352,7 +356,7 @@ public class AppearanceScreen : UIScreen
     {
         if (!ChangesAreValid())
             return;
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         if (user == null)
             return;
         UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
@@ -367,7 +371,7 @@ public class AppearanceScreen : UIScreen
                 if (profile.Cosmetics is not { Length: > 0 })
                     profile.Cosmetics = [0];
                 profile.Cosmetics[0] = m_CurrentProfilePicId;
-                TeamsSession.Players()?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
+                TeamsSession.Current?.Players?.UpdatePlayerCosmetics(profile.ID, profile.Cosmetics);
             }
             var request = new UserData.UpdateProfileRequest
             {

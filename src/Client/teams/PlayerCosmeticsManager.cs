@@ -20,7 +20,13 @@ public class PlayerCosmeticsManager : BaseGameManager
     // picture, and a newer request for the same player replaces the older one.
     private readonly Dictionary<string, Action<PlayerIcon?>> m_FacebookCallbacks = new(StringComparer.Ordinal);
 
-    public PlayerCosmeticsManager() => m_IsLoaded = false;
+    private readonly ITeamsSession m_Session;
+
+    public PlayerCosmeticsManager(ITeamsSession session)
+    {
+        m_Session = session;
+        m_IsLoaded = false;
+    }
 
     public PlayerCosmeticsCatalogue? PlayerCosmeticsData => m_Catalogue;
 
@@ -51,7 +57,7 @@ public class PlayerCosmeticsManager : BaseGameManager
     public PlayerIcon? GetPlayerIcon(int id) => m_Catalogue == null ? null : Resolve(m_Catalogue, id);
 
     /// <summary>Icons a new player may start with: the unlocked ones, then every Default one.</summary>
-    public List<PlayerIcon> GetPlayerUnlockedIcons() => m_Catalogue?.GetUnlockedIcons(TeamsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
+    public List<PlayerIcon> GetPlayerUnlockedIcons() => m_Catalogue?.GetUnlockedIcons(m_Session.User?.unlockedCosmetics?.Icons) ?? new List<PlayerIcon>();
 
     /// <summary>A new player's starting picture: one of the unlocked icons, each position equally likely; 0 without any.</summary>
     public int RandomUnlockedIconId()
@@ -61,7 +67,7 @@ public class PlayerCosmeticsManager : BaseGameManager
     }
 
     /// <summary>Icons offered on the appearance screen: Default, then unlocked, then locked.</summary>
-    public List<PlayerIcon> GetAllPlayerIcons() => m_Catalogue?.GetAllIcons(TeamsSession.PlayerUnlockedIcons) ?? new List<PlayerIcon>();
+    public List<PlayerIcon> GetAllPlayerIcons() => m_Catalogue?.GetAllIcons(m_Session.User?.unlockedCosmetics?.Icons) ?? new List<PlayerIcon>();
 
     /// <summary>Refreshes a player's entry (made when missing) from slot 0 of the cosmetics array.</summary>
     public void UpdatePlayerCosmetics(string userId, int[]? cosmetics)
@@ -89,10 +95,10 @@ public class PlayerCosmeticsManager : BaseGameManager
         playerId ??= "";
         if (callback != null)
             m_FacebookCallbacks[playerId] = callback;
-        TeamsSession.FacebookProfile(playerId, (facebookId, pictureUrl) =>
+        m_Session.FacebookProfile(playerId, (facebookId, pictureUrl) =>
         {
             if (playerId.Length > 0 && !string.IsNullOrEmpty(facebookId) && !string.IsNullOrEmpty(pictureUrl))
-                TeamsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
+                m_Session.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
             else if (m_FacebookCallbacks.Remove(playerId, out Action<PlayerIcon?>? pending))
                 pending(null);
         });
@@ -108,7 +114,7 @@ public class PlayerCosmeticsManager : BaseGameManager
         if (playerId.Length == 0 || string.IsNullOrEmpty(pictureUrl))
             OnFacebookPicture(playerId, null);
         else
-            TeamsSession.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
+            m_Session.FacebookPicture(playerId, pictureUrl, OnFacebookPicture);
     }
 
     private void OnFacebookPicture(string userId, Sprite? picture)

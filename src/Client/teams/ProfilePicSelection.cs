@@ -37,7 +37,7 @@ public class ProfilePicSelection : Component, ISelectionListSource
         m_Callback = callback;
         m_SelectedPosition = -1;
         m_Records.Clear();
-        m_Records.AddRange(TeamsSession.Players()?.GetAllPlayerIcons() ?? new List<PlayerIcon>());
+        m_Records.AddRange(TeamsSession.Current?.Players?.GetAllPlayerIcons() ?? new List<PlayerIcon>());
         m_HasFacebookEntry = facebookEntry != null;
         if (facebookEntry != null)
             m_Records.Insert(0, facebookEntry);

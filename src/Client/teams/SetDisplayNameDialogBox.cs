@@ -55,7 +55,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         if (m_ApplyButton != null)
             m_ApplyButton.Interactable = false;
         m_InvalidNameShown = false;
-        m_InitialName = TeamsSession.User()?.profile?.DisplayName ?? "";
+        m_InitialName = TeamsSession.Current?.User?.profile?.DisplayName ?? "";
         m_NameInputField?.SetTextWithoutNotify(m_InitialName);
         base.Show();
     }
@@ -67,7 +67,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
             return LENGTH_TEXT;
         if (string.Equals(name, initialName, StringComparison.OrdinalIgnoreCase))
             return UNCHANGED_TEXT;
-        return ProfaneUtility.IsProfaneName(name) ? NOT_ALLOWED_TEXT : 0;
+        return ProfaneUtility.IsProfaneName(name) || ProfaneUtility.HasMarkupCharacters(name) ? NOT_ALLOWED_TEXT : 0;
     }
 
     public void NameChanged(string text)
@@ -85,7 +85,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         // The button is only on for an accepted name; a press that races a change is checked again.
         if (CheckName(name, m_InitialName) != 0)
             return;
-        UserData? user = TeamsSession.User();
+        UserData? user = TeamsSession.Current?.User;
         TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
         var request = new UpdateNameRequest
         {
@@ -99,7 +99,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
 
     private void OnNameUpdated(string name)
     {
-        UserData.PlayerProfileData? profile = TeamsSession.User()?.profile;
+        UserData.PlayerProfileData? profile = TeamsSession.Current?.User?.profile;
         if (profile != null)
             profile.DisplayName = name;
         TeamsData.TeamMember? member = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);

@@ -23,9 +23,6 @@ public class TeamBadgeAndColourCatalogue
     /// <summary>Livery colour sets, by the livery ids that team unlocks name.</summary>
     public List<TeamColours> Liveries = new();
 
-    /// <summary>The player's own nationality for the flag rule; none without a session or game document.</summary>
-    public static Func<Nationality.Country?> PlayerNationality { get; set; } = static () => Pitwall.Client.Teams.TeamsSession.PlayerNationality;
-
     public TeamColours GetTeamColour(int id) => Find(TeamColours, id, "Color with ID ");
 
     public TeamBadgeBackground GetTeamBadgeBackground(int id) => Find(TeamBadgeBackgrounds, id, "TeamBadgeBackgrounds with ID ");
@@ -38,7 +35,8 @@ public class TeamBadgeAndColourCatalogue
     {
         if (!RestrictedCountries.Contains(country))
             return true;
-        return PlayerNationality() == country;
+        // The player's own nationality; none without a session or game document.
+        return Pitwall.Client.Teams.TeamsSession.PlayerNationality == country;
     }
 
     /// <summary>The country's flag when it may be shown and exists, else the first (neutral) flag.</summary>

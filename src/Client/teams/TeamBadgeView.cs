@@ -36,7 +36,7 @@ public sealed class TeamBadgeView : Component
         int version = ++m_Version;
         m_FlagLoad?.Release();
         m_FlagLoad = null;
-        TeamCosmeticsManager? manager = TeamsSession.Teams();
+        TeamCosmeticsManager? manager = TeamsSession.Current?.Teams;
         if (team == null || manager?.BadgeAndColourData == null)
         {
             Draw(null, null, Color.Clear);

@@ -29,6 +29,16 @@ public static class TeamScreenViews
         return page;
     }
 
+    /// <summary>Starts the page below the top bar when the screen shows it, at its own top otherwise.</summary>
+    public static void ClearTopBar(RectTransform? page, bool topBarShown, float top)
+    {
+        if (page?.GameObject.GetComponent<VerticalLayoutGroup>() is not VerticalLayoutGroup column)
+            return;
+        float wanted = topBarShown ? NavigationLooks.TOP_BAR_HEIGHT + top : top;
+        if (column.Padding.Top != wanted)
+            column.Padding = column.Padding with { Top = wanted };
+    }
+
     /// <summary>A label of a given number of lines in a column; a text of more lines wraps within them.</summary>
     public static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align = TextAnchor.MiddleCenter, int lines = 1)
     {

@@ -8,10 +8,12 @@ using Pitwall.Engine.UI;
 public partial class TransferScreen
 {
     private const float SEARCH_HEIGHT = 112;
+    private RectTransform? m_Page;
 
     public override void BuildView(GameObject root)
     {
         RectTransform page = TeamScreenViews.Page(root, Theme.Space6);
+        m_Page = page;
         GameObject logic = new("ButtonLogic", root);
         // Right-to-left languages read the screen from the right: badges, pills, headings and the search row swap sides.
         page.With(new UIMirrorLayout());

@@ -78,18 +78,13 @@ public partial class TransferScreen : UIScreen
     private int m_SearchGeneration;
     private TeamsData? m_SubscribedTeams;
     private bool m_UnattendedJoined;
-
-    /// <summary>The team query every search sends (the backend's; tests may answer it themselves).</summary>
-    public static Action<CloudData.SearchForTeamsRequest, Action<List<TeamsData.TeamData>>?, Action<CloudFunctions.ExecutedFunctionError>?> Search { get; set; } = CloudData.SearchForTeamByName;
-
-    /// <summary>Set for runs that nobody watches: a player who must pick a team joins the first one offered.</summary>
-    public static bool JoinUnattended { get; set; }
+    private ITeamsSession? m_Session;
 
     /// <summary>N: how many teams a search shows.</summary>
     public int rowCount => m_SearchedTeamEntries.Length;
 
-    /// <summary>Opens the administration screen in its create form (the administration screen's own operation).</summary>
-    public static Action<AdminScreen> OpenCreateTeam { get; set; } = static _ => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+    // The screen's searches and the create form go through the session of the client it was built in.
+    private ITeamsSession Session => m_Session ??= Pitwall.Client.ClientContext.Require().TeamsSession;
 
     static TransferScreen()
     {
@@ -126,6 +121,7 @@ public partial class TransferScreen : UIScreen
     {
         NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
         NavigationSettings.showTopBar = m_Mode == Mode.Optional;
+        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space6);
         base.OnEnter();
         m_SubscribedTeams = Pitwall.Client.ClientContext.Require().TeamSession.Teams;
         if (m_SubscribedTeams != null)
@@ -133,7 +129,7 @@ public partial class TransferScreen : UIScreen
             m_SubscribedTeams.OnSentJoinTeamApplication += OnSendJoinTeamApplication;
             m_SubscribedTeams.OnTeamJoinFailed += OnTeamJoinFailed;
         }
-        BalanceDataDocument? balance = TeamsSession.Balance();
+        BalanceDataDocument? balance = TeamsSession.Current?.Balance;
         m_WeightNationalTeams = balance?.GetFloatOrDefault(NATIONALITY_WEIGHT, 0.5f) ?? 0.5f;
         m_PriorityToHighMemberCountTeams = balance?.FeatureToggles.TryGetValue(PRIORITY_HIGH_MEMBER_COUNT, out bool priority) != true || priority;
         foreach (UITransferTeamEntry entry in m_InvitationTeamEntries)
@@ -141,12 +137,12 @@ public partial class TransferScreen : UIScreen
         GameUtility.SetActive(m_JoinTeamRequestsObject, false);
         GameUtility.SetActive(m_TeamInvitationsObject, false);
         GameUtility.SetActive(m_AvailableTeamsObject, true);
-        bool tutorialDone = TeamsSession.MainTutorialFinished();
+        bool tutorialDone = TeamsSession.Current?.MainTutorialFinished ?? true;
         GameUtility.SetActive(m_ForcedModeObjects, tutorialDone && m_Mode == Mode.Forced);
         GameUtility.SetActive(m_OptionalModeObjects, tutorialDone && m_Mode == Mode.Optional);
         if (m_Mode == Mode.Optional)
         {
-            int remaining = (balance?.GetIntOrDefault(MAX_TEAM_TRANSFERS, 0) ?? 0) - (TeamsSession.User()?.GetCurrentSeasonTransfers()?.SpentTransfers ?? 0);
+            int remaining = (balance?.GetIntOrDefault(MAX_TEAM_TRANSFERS, 0) ?? 0) - (TeamsSession.Current?.User?.GetCurrentSeasonTransfers()?.SpentTransfers ?? 0);
             if (remaining > 0 && m_TransfersRemainingLabel != null)
             {
                 StringVariableParser.intValue1 = remaining;
@@ -288,7 +284,7 @@ public partial class TransferScreen : UIScreen
             NationalityID = -1,
         };
         (request.MinimumMembersAmount, request.MaximumMembersAmount) = Band(QUERY_TEAMS_LOW);
-        Search(request, teams =>
+        Session.SearchTeams(request, teams =>
         {
             if (generation != m_SearchGeneration)
                 return;
@@ -312,7 +308,7 @@ public partial class TransferScreen : UIScreen
             MaximumMembersAmount = band.Max,
             NationalityID = nationality,
         };
-        Search(request, teams =>
+        Session.SearchTeams(request, teams =>
         {
             if (generation == m_SearchGeneration)
                 reply(teams);
@@ -419,13 +415,15 @@ public partial class TransferScreen : UIScreen
             {
                 if (m_RetrievedTeams.Count >= n)
                     break;
-                m_RetrievedTeams.Add(fake);
+                // Two rows of one name would read as one team offered twice.
+                if (!IsNameListed(fake.TeamName))
+                    m_RetrievedTeams.Add(fake);
             }
         }
         SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
         SetSearchButtonsInteractable(true);
         Log.Info($"Transfer search ({m_Mode}): {m_RetrievedTeams.Count(t => !t.Fake)} teams found, {m_RetrievedTeams.Count(t => t.Fake)} bot teams offered.", "Teams");
-        if (JoinUnattended && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
+        if (Pitwall.Client.ClientContext.Current?.SessionSettings.JoinUnattended == true && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
             StartRoutine(JoinFirstTeamUnattended());
     }
 
@@ -434,10 +432,16 @@ public partial class TransferScreen : UIScreen
         BotBalance.DefaultTeamProperties[] defaults = m_BotsBalanceData?.DefaultTeams ?? Array.Empty<BotBalance.DefaultTeamProperties>();
         if (defaults.Length == 0)
             return;
-        int nationality = TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+        int nationality = TeamsSession.Current?.User?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+        // A real team may carry a bot look's name; the cache keeps a spare for each such row.
+        count += m_RetrievedTeams.Count(t => !t.Fake && defaults.Any(d => SameName(d.TeamName, t.TeamName)));
         while (m_CachedFakeTeams.Count < count)
         {
-            BotBalance.DefaultTeamProperties look = defaults[RandomUtility.GetRandom(0, defaults.Length)];
+            // Each bot look is drawn once: a list never offers two bot teams of one name.
+            BotBalance.DefaultTeamProperties[] unused = defaults.Where(d => !m_CachedFakeTeams.Exists(t => SameName(t.TeamName, d.TeamName))).ToArray();
+            if (unused.Length == 0)
+                return;
+            BotBalance.DefaultTeamProperties look = unused[RandomUtility.GetRandom(0, unused.Length)];
             m_CachedFakeTeams.Add(new TeamsData.TeamData
             {
                 Fake = true,
@@ -452,6 +456,10 @@ public partial class TransferScreen : UIScreen
             });
         }
     }
+
+    private bool IsNameListed(string? name) => m_RetrievedTeams.Exists(t => SameName(t.TeamName, name));
+
+    private static bool SameName(string? a, string? b) => string.Equals(a?.Trim(), b?.Trim(), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Row i shows team i; rows past the list are hidden.</summary>
     public void SetupTeams(UITransferTeamEntry[] entries, List<TeamsData.TeamData> teams)
@@ -482,7 +490,7 @@ public partial class TransferScreen : UIScreen
                 new LocId(MESSAGE_CONFIRM_LABEL), new LocId(CREATE_TEAM_LIVE_RACE_TEXT), new LocId(CREATE_TEAM_LIVE_RACE_TITLE));
             return;
         }
-        UIManager.instance?.GetScreen<AdminScreen>(screen => OpenCreateTeam(screen));
+        UIManager.instance?.GetScreen<AdminScreen>(screen => Session.OpenCreateTeam(screen));
     }
 
     private void SetSearchButtonsInteractable(bool interactable)
@@ -493,12 +501,12 @@ public partial class TransferScreen : UIScreen
             m_RefreshButton.Interactable = interactable;
     }
 
-    private int PlayerNationality() => TeamsSession.User()?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+    private int PlayerNationality() => TeamsSession.Current?.User?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
 
     // A band the balance document lacks asks for nothing (minimum above maximum), so the bot teams fill in.
     private static (int Min, int Max) Band(string key)
     {
-        int[]? band = TeamsSession.Balance()?.GetArrayOrDefault(key);
+        int[]? band = TeamsSession.Current?.Balance?.GetArrayOrDefault(key);
         if (band is { Length: >= 2 })
             return (band[0], band[1]);
         Debug.LogWarning("The balance has no member band \"" + key + "\"; that part of the search finds no teams.");

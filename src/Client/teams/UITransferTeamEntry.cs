@@ -21,9 +21,9 @@ public class UITransferTeamEntry : Component
     public const float HEIGHT = 140;
     public const int FAKE_TEAM_TITLE = 8000035;
     public const int FAKE_TEAM_TEXT = 8000844;
-    // The question's buttons have texts of their own: 8000827 and 8000828 are the quit question's "Quit" and "Stay".
-    public const int FAKE_TEAM_CONFIRM_LABEL = 9016036;
-    public const int FAKE_TEAM_CANCEL_LABEL = 9016037;
+    // "Yes" and "No", shared with the quit question.
+    public const int FAKE_TEAM_CONFIRM_LABEL = 8000827;
+    public const int FAKE_TEAM_CANCEL_LABEL = 8000828;
     public const int MEMBERS_LABEL = 9016027;
     public const int TEAM_LEVEL_LABEL = 9016028;
     public const int MIN_LEVEL_LABEL = 9016029;
@@ -138,8 +138,8 @@ public class UITransferTeamEntry : Component
     public void Setup(TeamsData.TeamData team)
     {
         m_Data = team;
-        BalanceDataDocument? balance = TeamsSession.Balance();
-        UserData? user = TeamsSession.User();
+        BalanceDataDocument? balance = TeamsSession.Current?.Balance;
+        UserData? user = TeamsSession.Current?.User;
         bool invited = user?.subscribedData?.ReceivedTeamInvites?.Exists(i => i.TeamId == team.ID) == true;
         if (invited)
         {
@@ -159,7 +159,7 @@ public class UITransferTeamEntry : Component
         if (m_TeamFlag != null)
         {
             m_FlagLoad?.Release();
-            TeamCosmeticsManager? teams = TeamsSession.Teams();
+            TeamCosmeticsManager? teams = TeamsSession.Current?.Teams;
             string? reference = teams?.BadgeAndColourData == null ? null : teams.GetNationalFlag(team.NationalityId).Icon;
             Image flag = m_TeamFlag;
             m_FlagLoad = CosmeticArt.LoadAsync(reference, load => flag.Sprite = load.Sprite);

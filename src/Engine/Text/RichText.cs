@@ -52,6 +52,27 @@ public static class RichText
     /// <summary>The codepoint an inline sprite occupies.</summary>
     public const int SPRITE_CHAR = 0xFFFC;
 
+    /// <summary>
+    /// Stands for a "&lt;" that opens no tag: <see cref="Escape(string?)"/> puts it in, and every label draws it as
+    /// "&lt;", so text from players is shown as typed while the game's own tags around it still work.
+    /// </summary>
+    public const char LITERAL_LESS_THAN = '\uE03C';
+
+    /// <summary>The text with no tag left in it: every "&lt;" is drawn as such and opens nothing.</summary>
+    public static string Escape(string? text) => string.IsNullOrEmpty(text) ? "" : text.Replace('<', LITERAL_LESS_THAN);
+
+    /// <summary>Appends text with no tag left in it (see <see cref="Escape(string?)"/>).</summary>
+    public static StringBuilder AppendEscaped(StringBuilder builder, string? text)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (string.IsNullOrEmpty(text))
+            return builder;
+        int start = builder.Length;
+        builder.Append(text);
+        builder.Replace('<', LITERAL_LESS_THAN, start, text.Length);
+        return builder;
+    }
+
     private static readonly HashSet<string> s_Ignored = new(StringComparer.OrdinalIgnoreCase)
     {
         "u", "s", "mark", "alpha", "font", "align", "cspace", "voffset", "nobr", "noparse", "uppercase", "lowercase",
@@ -76,7 +97,10 @@ public static class RichText
         if (!rich)
         {
             foreach (Rune r in text.EnumerateRunes())
-                chars.Add(new TextChar(r.Value, 0, Bidi.Classify(r.Value)));
+            {
+                int value = r.Value == LITERAL_LESS_THAN ? '<' : r.Value;
+                chars.Add(new TextChar(value, 0, Bidi.Classify(value)));
+            }
             return;
         }
         // The open tags' saved values, kept a thread so that parsing allocates nothing but the styles it adds.
@@ -135,7 +159,7 @@ public static class RichText
             }
             else
             {
-                cp = ch;
+                cp = ch == LITERAL_LESS_THAN ? '<' : ch;
                 i++;
             }
             chars.Add(new TextChar(cp, StyleIndex(), Bidi.Classify(cp)));

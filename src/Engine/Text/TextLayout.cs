@@ -50,6 +50,8 @@ public sealed partial class TextLayout
     public IReadOnlyList<string> Links => m_Links;
     /// <summary>Characters after shaping (presentation forms), in logical order.</summary>
     public IReadOnlyList<TextChar> Characters => m_Chars;
+    /// <summary>The looks the characters point at; 0 is the label's own.</summary>
+    public IReadOnlyList<TextStyle> Styles => m_Styles;
     public int GlyphCount => Quads.Count;
 
     internal List<GlyphQuad> Quads

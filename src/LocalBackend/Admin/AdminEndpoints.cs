@@ -87,7 +87,7 @@ internal static class AdminEndpoints
         await http.Response.WriteAsync(new JsonObject { ["now"] = now }.ToJsonString());
     }
 
-    private static async Task<bool> AllowedAsync(HttpContext http, string adminToken)
+    internal static async Task<bool> AllowedAsync(HttpContext http, string adminToken)
     {
         var remote = http.Connection.RemoteIpAddress;
         if (remote == null || !System.Net.IPAddress.IsLoopback(remote))

@@ -32,6 +32,9 @@ public static class Players
     public const int MIN_NAME_LENGTH = 3;
     public const int MAX_NAME_LENGTH = 16;
 
+    /// <summary>The characters the client's text tags are made of: a name with them could restyle every screen it is on.</summary>
+    public static readonly char[] MARKUP_CHARACTERS = ['<', '>'];
+
     /// <summary>Countries are numbered 0 to 217.</summary>
     public const int COUNTRY_COUNT = 218;
 
@@ -68,11 +71,13 @@ public static class Players
 
     public static string Document(string uid, string id) => DocumentPaths.PlayerDocument(uid, id);
 
-    /// <summary>The same rule as the client's: 3 to 16 characters and no listed word anywhere, in any case.</summary>
+    /// <summary>The same rule as the client's: 3 to 16 characters, no listed word anywhere, in any case, and no "&lt;" or "&gt;".</summary>
     public static string CheckDisplayName(string? name, string field = "DisplayName")
     {
         if (name == null || name.Length < MIN_NAME_LENGTH || name.Length > MAX_NAME_LENGTH)
             throw FunctionException.InvalidArgument(field + " must have " + MIN_NAME_LENGTH + " to " + MAX_NAME_LENGTH + " characters.");
+        if (name.IndexOfAny(MARKUP_CHARACTERS) >= 0)
+            throw FunctionException.InvalidArgument(field + " may not contain \"<\" or \">\".");
         foreach (string word in s_ProfaneWords.Value)
         {
             if (name.Contains(word, StringComparison.OrdinalIgnoreCase))

@@ -52,8 +52,12 @@ public sealed class AppLinksTests
             ClientContext context = ClientContext.Require();
             context.SocialProfile.OnAccountLinked(AuthProvider.Google);
             context.SocialProfile.OnSocialAccountLinked(AuthProvider.Facebook);
-            Assert.True(sink.Contains("external_id_update Google"));
+            // The link starts the analytics event client, which queues the update until a user is known.
+            Ombrisk.Harbinth.Event queued = Assert.Single(context.AnalyticsIfMade!.Harbinth.TakePackage()!);
+            Assert.Equal("external_id_update", queued.type);
+            Assert.Contains("\"type\":\"Google\"", queued.json);
             Assert.True(sink.Contains("social account linked Facebook"));
+            context.EndAnalytics();
         }
         finally
         {

@@ -23,7 +23,8 @@ public class AppStateTests
         Assert.Equal(GameState.State.Null, Game.instance.stateManager.previousState);
         Assert.Equal("PlayingAppState", CrashReporter.GetUserMetadata("App State"));
         Assert.Equal("FrontendState", CrashReporter.GetUserMetadata("Game State"));
-        Assert.Equal(1, Game.instance.energyManager.SetupCalls);
+        // Energy set-up ran when play started: the refill has left its initial state.
+        Assert.NotEqual(EnergyManager.RefillEnergyState.None, Game.instance.energyManager.RefillState);
         Assert.Equal(1, Game.instance.giftManager.SetupCalls);
         Assert.Equal(2, Game.instance.teamCosmeticsManager.GetTeamCosmetics("team-a", null, null).LogoId);
         Assert.Equal(1, h.Backend.Starts);

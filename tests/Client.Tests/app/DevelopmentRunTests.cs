@@ -44,16 +44,16 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private void StartClient()
     {
         m_Driver = new FrameDriver();
-        ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install() }).UITexts = new IdTexts();
+        ClientContext context = ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install() });
+        context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
-        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
+        context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
     }
 
     public async Task DisposeAsync()
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ConsoleCommands.Commands.Clear();
         ClientHarness.ResetStatics();
         FirebaseManager.Shutdown();

@@ -36,6 +36,7 @@ public sealed class GameTests : IDisposable
     [InlineData("Ab", null)]                                     // too short: the player chooses
     [InlineData("TwentyCharacterName1", "TwentyCharacterN")]     // too long: cut to 16
     [InlineData("ABCDEFGHIJKLMNO\U0001F600xyz", "ABCDEFGHIJKLMNO")] // never inside a surrogate pair
+    [InlineData("<b>Max</b>", null)]                             // tags: the backend refuses it, the player chooses
     public void A_sign_in_name_is_kept_cut_to_length_or_left_to_the_appearance_screen(string name, string? expected)
     {
         using var expectedLog = LogAssert.Expect("[Game] the profanity list Databases/ProfanityList.json is missing; nam");

@@ -27,7 +27,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
         Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
         // The first-run screens stand in here: the player takes a name, then the team offered first.
-        Game.ShowNewUserScreen = () =>
+        Context.ShowNewUserScreen = () =>
         {
             m_NewUserScreens++;
             Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
@@ -38,7 +38,6 @@ public sealed class SessionEndToEndTests : BackendTestBase
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;

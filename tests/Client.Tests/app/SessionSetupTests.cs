@@ -19,7 +19,6 @@ public sealed class SessionSetupTests : BackendTestBase
     public override void Dispose()
     {
         Game.DestroyGame();
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
@@ -134,7 +133,7 @@ public sealed class SessionSetupTests : BackendTestBase
         string uid = Auth.userID, team = NewId("T"), season = NewId("S");
         int screens = 0;
         // The appearance screen stands in here: the backend made the documents and answers with them.
-        Game.ShowNewUserScreen = () =>
+        Context.ShowNewUserScreen = () =>
         {
             screens++;
             SessionWorld.WritePlayer(Backend, uid, "");

@@ -49,6 +49,42 @@ public sealed class BackendHost : IAsyncLifetime
                 }, allowAnonymous: true);
             },
         });
+        m_TitleDocuments = TitleDocuments();
+    }
+
+    private Dictionary<string, string> m_TitleDocuments = new();
+
+    /// <summary>The title documents (everything under "TitleData/") as they are now, by path.</summary>
+    public Dictionary<string, string> TitleDocuments()
+    {
+        var docs = new Dictionary<string, string>(StringComparer.Ordinal);
+        using Microsoft.Data.Sqlite.SqliteConnection connection = Host.Services.Store.OpenReader();
+        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT path, data FROM docs WHERE path LIKE 'TitleData/%'";
+        using Microsoft.Data.Sqlite.SqliteDataReader reader = command.ExecuteReader();
+        while (reader.Read())
+            docs[reader.GetString(0)] = reader.GetString(1);
+        return docs;
+    }
+
+    /// <summary>
+    /// The title document paths that differ from the world's seed (changed, added or gone), after putting the seed
+    /// back: every later test of the shared backend then reads the title documents the game ships with.
+    /// </summary>
+    public List<string> RestoreTitleDocuments()
+    {
+        Dictionary<string, string> now = TitleDocuments();
+        List<string> changed = now.Keys.Union(m_TitleDocuments.Keys)
+            .Where(p => !now.TryGetValue(p, out string? a) || !m_TitleDocuments.TryGetValue(p, out string? b) || a != b)
+            .OrderBy(p => p, StringComparer.Ordinal).ToList();
+        foreach (string path in changed)
+        {
+            if (m_TitleDocuments.TryGetValue(path, out string? seeded))
+                Write((path, seeded));
+            else
+                Delete(path);
+        }
+        return changed;
     }
 
     public static string NewDirectory()

@@ -13,7 +13,9 @@ public abstract class BackendTestBase : IDisposable
 {
     public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
 
-    protected readonly BackendHost Backend;
+    /// <summary>The backend the client talks to: the shared one, or the test's own (<see cref="UseOwnBackend"/>).</summary>
+    protected BackendHost Backend { get; private set; }
+    private BackendHost? m_OwnBackend;
     protected readonly FrameDriver Driver;
     protected readonly CaptureLogSink LogLines = new();
     protected readonly RecordingDialogs RecordedDialogs = new();
@@ -66,6 +68,20 @@ public abstract class BackendTestBase : IDisposable
 
     protected FirebaseAuthentication Auth => ClientBackend.authentication;
 
+    /// <summary>
+    /// A backend of the test's own, for a test that changes title documents: the shared one keeps the documents the
+    /// game ships with, which the other tests read. Call it before anything signs in.
+    /// </summary>
+    protected void UseOwnBackend()
+    {
+        if (m_OwnBackend != null)
+            return;
+        m_OwnBackend = new BackendHost();
+        m_OwnBackend.InitializeAsync().GetAwaiter().GetResult();
+        Backend = m_OwnBackend;
+        BackendSettings.BackendUrl = m_OwnBackend.Url;
+    }
+
     protected void Until(Func<bool> condition) => Driver.RunUntilReal(condition, TIMEOUT);
 
     /// <summary>Runs frames for a while of real time, for checks that something does not happen.</summary>
@@ -113,6 +129,10 @@ public abstract class BackendTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        // A test that changed the shared backend's title documents would leave the tests after it a gutted game.
+        List<string> changed = m_OwnBackend == null ? Backend.RestoreTitleDocuments() : new List<string>();
+        if (m_OwnBackend != null)
+            m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
         Log.RemoveSink(LogLines);
         ResetStatics();
         ServerTime.OnServerTimeKnown = null;
@@ -125,5 +145,6 @@ public abstract class BackendTestBase : IDisposable
         {
         }
         GC.SuppressFinalize(this);
+        Assert.True(changed.Count == 0, "The test changed title documents of the shared backend (put back now); it needs a backend of its own (UseOwnBackend): " + string.Join(", ", changed));
     }
 }

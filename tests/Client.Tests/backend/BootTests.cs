@@ -17,7 +17,7 @@ public sealed class BootTests : BackendTestBase
         ClientHarness.ResetStatics();
         InstallClient();
         // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run screens.
-        Game.ShowNewUserScreen = static () => { };
+        Context.ShowNewUserScreen = static () => { };
     }
 
     private void InstallClient()
@@ -66,7 +66,6 @@ public sealed class BootTests : BackendTestBase
     [Fact]
     public void A_fresh_install_signs_in_by_device_gets_through_the_gate_to_set_up_online_and_the_next_run_is_the_same_player()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         LoginScreen.SignInUnattended = true;
         Boot();
         var setup = m_App!.stateManager.GetState<SetupGameAppState>();
@@ -123,7 +122,8 @@ public sealed class BootTests : BackendTestBase
         using var expectedLog = LogAssert.Expect("[CloudData] Cannot listen to Users//");
         using var expectedLog2 = LogAssert.Expect("No snapshot for documemnt update found");
         using var expectedLog3 = LogAssert.Expect("A valid id token is required.");
-        using var expectedLog4 = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
+        // The same call, when it goes out with no token at all.
+        using var expectedLog3b = LogAssert.Expect("The function must be called while signed in.");
         // The same fault reaches the player data, which starts for no user.
         using var expectedLog5 = LogAssert.Expect("[CloudFunctions] Invalid UserID");
         LoginScreen.SignInUnattended = true;
@@ -238,7 +238,6 @@ public sealed class BootTests : BackendTestBase
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
         LoginScreen.Authentication = static () => ClientBackend.authentication;
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
         base.Dispose();
     }

@@ -113,6 +113,7 @@ public sealed class DocumentTests : BackendTestBase
     [Fact]
     public void Title_documents_are_read_under_the_running_client_version()
     {
+        UseOwnBackend();
         SignInByDevice();
         Backend.Write(("TitleData/2026.1.0/Docs/Balance", "{\"BalanceData\":{\"V\":1}}"), ("TitleData/2026.2.0/Docs/Balance", "{\"BalanceData\":{\"V\":2}}"));
         // Whichever test ran first, the balance arrives as its record.

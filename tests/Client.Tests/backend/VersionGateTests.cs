@@ -7,18 +7,9 @@ public sealed class VersionGateTests : BackendTestBase
 {
     private const string PATH = "TitleData/VersionData";
     private List<int> UpdateModes => RecordedDialogs.UpdateModes;
-    private readonly string? m_Seeded;
 
     public VersionGateTests(BackendHost backend) : base(backend)
     {
-        m_Seeded = backend.Read(PATH);
-    }
-
-    public override void Dispose()
-    {
-        if (m_Seeded != null)
-            Backend.Write((PATH, m_Seeded));
-        base.Dispose();
     }
 
     private static VersionManager.VersionDocument Doc(params string[] valid) => new() { ValidVersionsAndroid = valid.ToList() };
@@ -76,6 +67,7 @@ public sealed class VersionGateTests : BackendTestBase
     [InlineData("{\"ValidVersionsAndroid\":[\"2027.1.0\"],\"UnderMaintenanceAndroid\":false}", VersionManager.UPDATE_MODE_VERSION)]
     public void Maintenance_and_old_versions_stop_the_gate_with_their_dialog(string document, int mode)
     {
+        UseOwnBackend();
         Backend.Write((PATH, document));
         Assert.False(Gate());
         Assert.Equal(new[] { mode }, UpdateModes);
@@ -88,6 +80,7 @@ public sealed class VersionGateTests : BackendTestBase
     public void A_missing_or_malformed_document_offers_a_reload_instead_of_hanging(string? document)
     {
         using var expectedLog = LogAssert.Expect("The version document");
+        UseOwnBackend();
         if (document == null)
             Backend.Delete(PATH);
         else

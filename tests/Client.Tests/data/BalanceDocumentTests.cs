@@ -7,7 +7,12 @@ namespace Pitwall.Client.Tests.Data;
 
 public sealed class BalanceDocumentTests : IDisposable
 {
-    public void Dispose() => TitleDataLinks.Reset();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+    private readonly FakeTitleSession m_Title = new();
+
+    public BalanceDocumentTests() => new ClientContext(m_Driver.Loop) { TitleSession = m_Title }.Attach();
+
+    public void Dispose() => m_Driver.Dispose();
 
     private static BalanceDataDocument Parse(string json) => JsonSerializer.Deserialize<BalanceDataDocument>(json, BackendJson.Options)!;
 
@@ -15,9 +20,9 @@ public sealed class BalanceDocumentTests : IDisposable
         new() { BalanceDataArray = { [BalanceDataDocument.TEAM_MIN_LEVELS] = levels } };
 
     [Theory]
-    // levels [1, 5, 10, 20]: higher = last band the level reaches; min = first band it reaches, 0 below every band.
+    // levels [1, 5, 10, 20]: higher = last band the level reaches; min = first band it reaches, the last below every band.
     [InlineData(7, 1, 0)]
-    [InlineData(0, 0, 0)]
+    [InlineData(0, 0, 3)]
     [InlineData(1, 0, 0)]
     [InlineData(10, 2, 0)]
     [InlineData(25, 3, 0)]
@@ -86,7 +91,7 @@ public sealed class BalanceDocumentTests : IDisposable
     public void Simulator_rewards_scale_xp_on_copies_only()
     {
         using var expectedLog = LogAssert.Expect("[Game] Simulator bracket ");
-        TitleDataLinks.SimulatorAveragePlayerLevel = static () => 7;
+        m_Title.SimulatorAveragePlayerLevel = 7;
         var doc = SimulatorBrackets();
         RewardData[] first = doc.GetRewardsForBracket(0);
         RewardData[] second = doc.GetRewardsForBracket(0);
@@ -163,7 +168,7 @@ public sealed class BalanceDocumentTests : IDisposable
     public void Maximum_points_of_a_table_is_a_win_every_race_day(int? days, int max)
     {
         using var expectedLog = LogAssert.Expect("[Game] The points table 0 has no maximum: ");
-        TitleDataLinks.SharedSeasonDays = () => days;
+        m_Title.SharedSeasonDays = days;
         Assert.Equal(max, new PointsDistributionBalanceData([3, 1, 0]).GetMaxPoints());
         Assert.Equal(0, new PointsDistributionBalanceData().GetMaxPoints());
     }

@@ -77,3 +77,80 @@ public sealed class FakeDataViews
         return On(TestContexts.Create(new Pitwall.Engine.Testing.FrameDriver().Loop));
     }
 }
+
+/// <summary>The rest of the session as the player data sees it; each call does what the test gives it.</summary>
+public sealed class FakePlayerDataSession : IPlayerDataSession
+{
+    public int? SessionId { get; set; }
+    public int? CurrentSeasonIteration { get; set; }
+    public int? RunningSimulatorEventId { get; set; }
+    public long? ClubTeamLastChatTimestamp { get; set; }
+    public long? NationalTeamLastChatTimestamp { get; set; }
+    public bool UIParticlesEnabled { get; set; } = true;
+    public Action<UserData.ActionFromTeamState> OnPlayerRemovedFromTeam { get; set; } = static _ => { };
+    public Action OnRefreshFriendsList { get; set; } = static () => { };
+    public Action<List<GiftManager.GiftData>> OnParseGifts { get; set; } = static _ => { };
+    public Action<PopupNotificationQueue.NotificationType> OnQueuePopup { get; set; } = static _ => { };
+    public Action OnRefreshSeasonPassScreen { get; set; } = static () => { };
+    public Action OnStopAutoRolling { get; set; } = static () => { };
+    public Action OnQuitApplication { get; set; } = static () => { };
+
+    public void ProcessPlayerRemovedFromTeam(UserData.ActionFromTeamState removed) => OnPlayerRemovedFromTeam(removed);
+    public void RefreshFriendsList() => OnRefreshFriendsList();
+    public void ParseGifts(List<GiftManager.GiftData> gifts) => OnParseGifts(gifts);
+    public void QueuePopup(PopupNotificationQueue.NotificationType type) => OnQueuePopup(type);
+    public void RefreshSeasonPassScreen() => OnRefreshSeasonPassScreen();
+    public void StopAutoRolling() => OnStopAutoRolling();
+    public void QuitApplication() => OnQuitApplication();
+}
+
+/// <summary>A navigation frame the test describes: by default nothing is shown, flights end at once, XP is stored at once.</summary>
+public sealed class FakePlayerDataDisplay : IPlayerDataDisplay
+{
+    public Action OnRefreshFinanceWidgets { get; set; } = static () => { };
+    public Action<UserData.CurrencyType> OnRefreshFinanceWidget { get; set; } = static _ => { };
+    public Action OnUpdateProtectionWidget { get; set; } = static () => { };
+    public Action OnRefreshBlockTokens { get; set; } = static () => { };
+    public Action OnRefreshProfilePicture { get; set; } = static () => { };
+    public Action OnRefreshNotificationBadges { get; set; } = static () => { };
+    public Action<UserData, XP.XPResponse> OnAnimateXPWidget { get; set; } = static (data, xp) => data.StoreXP(xp);
+    public Action<int, UserData.CurrencyType, object?, Action?> OnCurrencyParticles { get; set; } = static (_, _, _, done) => done?.Invoke();
+    public Action<XP.XPResponse, object?> OnXPParticles { get; set; } = static (_, _) => { };
+    public Action<int, int, NonCurrencyParticle, object?, Action?> OnNonCurrencyParticles { get; set; } = static (_, _, _, _, done) => done?.Invoke();
+
+    public void RefreshFinanceWidgets() => OnRefreshFinanceWidgets();
+    public void RefreshFinanceWidget(UserData.CurrencyType type) => OnRefreshFinanceWidget(type);
+    public void UpdateProtectionWidget() => OnUpdateProtectionWidget();
+    public void RefreshBlockTokens() => OnRefreshBlockTokens();
+    public void RefreshProfilePicture() => OnRefreshProfilePicture();
+    public void RefreshNotificationBadges() => OnRefreshNotificationBadges();
+    public void AnimateXPWidget(UserData data, XP.XPResponse xp) => OnAnimateXPWidget(data, xp);
+    public void TriggerCurrencyParticles(int amount, UserData.CurrencyType currency, object? start, Action? done) => OnCurrencyParticles(amount, currency, start, done);
+    public void TriggerXPParticles(XP.XPResponse xp, object? start) => OnXPParticles(xp, start);
+    public void TriggerNonCurrencyParticles(int amount, int current, NonCurrencyParticle type, object? start, Action? done) => OnNonCurrencyParticles(amount, current, type, start, done);
+}
+
+/// <summary>The client's real picture-cache view with the screen, downloads and bot check a test gives.</summary>
+public sealed class FakePictureCacheSession : IPictureCacheSession
+{
+    private readonly IPictureCacheSession m_Real = Game.LinkPictureCache(null!);
+
+    public Func<string?>? Screen { get; set; }
+    public Func<string, Task<byte[]?>>? OnDownload { get; set; }
+    public Func<string, bool>? BotCheck { get; set; }
+
+    public string PictureEndpoint => m_Real.PictureEndpoint;
+    public bool SocialSdkInitialised => m_Real.SocialSdkInitialised;
+    public float Clock => m_Real.Clock;
+    public string? CurrentScreenName => Screen != null ? Screen() : m_Real.CurrentScreenName;
+    public Task<byte[]?> Download(string address) => OnDownload != null ? OnDownload(address) : m_Real.Download(address);
+    public bool IsSeasonBotMember(string userId) => BotCheck != null ? BotCheck(userId) : m_Real.IsSeasonBotMember(userId);
+}
+
+/// <summary>The shared season and simulator group the title records read, as the test sets them.</summary>
+public sealed class FakeTitleSession : ITitleDataSession
+{
+    public int? SharedSeasonIteration { get; set; }
+    public int? SharedSeasonDays { get; set; }
+    public int SimulatorAveragePlayerLevel { get; set; } = 1;
+}

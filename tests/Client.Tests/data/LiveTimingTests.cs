@@ -91,6 +91,23 @@ public sealed class LiveTimingTests : SeasonsClock
     }
 
     [Fact]
+    public void A_race_that_starts_brings_its_next_lap_lock_until_the_season_data_stops()
+    {
+        var data = new SeasonsData(Session);
+        data.Start(null, "", "");
+        data.HoldSeasonForTests(new SeasonData { DocID = "S", SeasonIteration = 1, Races = [Race(0, TimeSpan.FromDays(2)), Race(1, TimeSpan.FromMinutes(-1))] });
+        Assert.Null(data.NextLapLock);
+        Assert.Equal(1, m_Session.RaceStartFollowers);
+
+        m_Session.TrackedRaceGlobalId = 1;
+        m_Session.RaiseRaceStarted();
+        Assert.Equal((1, 0), (data.NextLapLock!.RaceGlobalId, data.NextLapLock.Lap));
+
+        data.Stop();
+        Assert.Equal(0, m_Session.RaceStartFollowers);
+    }
+
+    [Fact]
     public void Lap_locks_of_the_current_race_are_announced_as_they_pass()
     {
         SeasonsData data = Holding(Race(0, TimeSpan.FromMinutes(-1)));

@@ -11,32 +11,29 @@ namespace Pitwall.Client.Tests.Data;
 public abstract class PlayerDataTestBase : BackendTestBase
 {
     protected readonly List<string> Hooks = new();
+    protected readonly FakePlayerDataSession Session = new();
+    protected readonly FakePlayerDataDisplay Display = new();
     protected UserData Player = null!;
     protected int Fetched;
     protected string Uid = "";
 
     protected PlayerDataTestBase(BackendHost backend) : base(backend)
     {
-        PlayerDataHooks.Reset();
         UserData.RegisterRecordTypes();
-        PlayerDataHooks.ParseGifts = gifts => Hooks.Add("gifts " + gifts.Count);
-        PlayerDataHooks.QueuePopup = type => Hooks.Add("popup " + type);
-        PlayerDataHooks.ProcessPlayerRemovedFromTeam = removal => Hooks.Add("removed " + removal.ReasonIndex);
-        PlayerDataHooks.RefreshFriendsList = () => Hooks.Add("friends");
-        PlayerDataHooks.StopAutoRolling = () => Hooks.Add("stop rolling");
-        PlayerDataHooks.QuitApplication = () => Hooks.Add("quit");
-        PlayerDataHooks.RefreshFinanceWidget = type => Hooks.Add("refresh " + type);
-        PlayerDataHooks.RefreshSeasonPassScreen = () => Hooks.Add("season pass screen");
-        PlayerDataHooks.UpdateProtectionWidget = () => Hooks.Add("protection");
-        PlayerDataHooks.RefreshBlockTokens = () => Hooks.Add("block tokens");
+        Session.OnParseGifts = gifts => Hooks.Add("gifts " + gifts.Count);
+        Session.OnQueuePopup = type => Hooks.Add("popup " + type);
+        Session.OnPlayerRemovedFromTeam = removal => Hooks.Add("removed " + removal.ReasonIndex);
+        Session.OnRefreshFriendsList = () => Hooks.Add("friends");
+        Session.OnStopAutoRolling = () => Hooks.Add("stop rolling");
+        Session.OnQuitApplication = () => Hooks.Add("quit");
+        Session.OnRefreshSeasonPassScreen = () => Hooks.Add("season pass screen");
+        Display.OnRefreshFinanceWidget = type => Hooks.Add("refresh " + type);
+        Display.OnUpdateProtectionWidget = () => Hooks.Add("protection");
+        Display.OnRefreshBlockTokens = () => Hooks.Add("block tokens");
     }
 
-    public override void Dispose()
-    {
-        PlayerDataHooks.Reset();
-        base.Dispose();
-        GC.SuppressFinalize(this);
-    }
+    /// <summary>A player data object of this test's session and frame.</summary>
+    protected UserData NewPlayer() => new(Session, Display);
 
     /// <summary>The document service's running listeners.</summary>
     protected IReadOnlyCollection<int> Listeners => Data.activeListeners;
@@ -58,7 +55,7 @@ public abstract class PlayerDataTestBase : BackendTestBase
     {
         Uid = SignInByDevice();
         CloudData.Start();
-        Player = new UserData();
+        Player = NewPlayer();
         Player.Start(() => Fetched++);
         Until(() => Player.isReady);
     }

@@ -28,6 +28,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     private readonly CountingCloudData m_Counter;
     private readonly List<string> m_Downloads = new();
     private string? m_Screen = "SeasonScreen";
+    private readonly FakePictureCacheSession m_Pictures = new();
 
     public ProfileCacheTests(BackendHost backend) : base(backend)
     {
@@ -35,18 +36,12 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
         m_Counter = (CountingCloudData)proxy;
         m_Counter.Inner = CloudData.service;
         CloudData.service = proxy;
-        FBProfilePicCache.CurrentScreenName = () => m_Screen;
-        FBProfilePicCache.Download = address =>
+        m_Pictures.Screen = () => m_Screen;
+        m_Pictures.OnDownload = address =>
         {
             m_Downloads.Add(address);
             return Task.FromResult<byte[]?>(address.Contains("broken", StringComparison.Ordinal) ? [1, 2, 3] : SocialPictures.Png(address));
         };
-    }
-
-    public override void Dispose()
-    {
-        FBProfilePicCache.ResetSettings();
-        base.Dispose();
     }
 
     // The root object drives the picture cache once a frame, after the frame's updates.
@@ -108,7 +103,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     public void Queued_pictures_download_one_at_a_time_a_second_apart_and_share_a_users_request()
     {
         BackendSettings.BackendUrl = Backend.Url;
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(m_Pictures);
         var got = new List<(string User, Sprite? Picture, double At)>();
         void Ask(string user, string name) => pictures.GetUserProfileImage(user, Backend.Url + "/social/" + name + "/picture", (u, p) => got.Add((u, p, Pitwall.Engine.Time.TimeSinceStart)));
         Ask("a", "anna");
@@ -136,7 +131,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     public void Pictures_on_screens_that_keep_none_are_handed_over_uncached_and_failures_leave_no_picture()
     {
         BackendSettings.BackendUrl = Backend.Url;
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(m_Pictures);
         var got = new Dictionary<string, Sprite?>();
         m_Screen = "PracticeHUDScreen";
         pictures.GetUserProfileImage("racer", Backend.Url + "/social/racer/picture", (u, p) => got[u] = p);
@@ -162,9 +157,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     {
         Uid = SignInByDevice();
         BackendSettings.BackendUrl = Backend.Url;
-        FBProfilePicCache.ResetSettings();
-        FBProfilePicCache.CurrentScreenName = () => m_Screen;
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(new FakePictureCacheSession { Screen = () => m_Screen });
         pictures.OnLoginToFacebookSetupProfile(Uid, "ann");
         Assert.Equal(Backend.Url + "/social/ann/picture" + FBProfilePicCache.SIZE_PARAMS + "&redirect=true", Auth.FacebookIconURL);
         Until(() => Step(pictures) && pictures.ProfilePictures.TryGetValue(Uid, out var entry) && entry.Sprite != null);
@@ -178,7 +171,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     [Fact]
     public void Pruning_drops_low_priority_pictures_first_then_the_oldest_and_keeps_the_players()
     {
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(m_Pictures);
         pictures.CachePlayerProfilePicture("me", null, FBProfilePicCache.Priority.Player);
         pictures.CachePlayerProfilePicture("chat", null, FBProfilePicCache.Priority.Chat);
         for (int i = 0; i < FBProfilePicCache.MAX_ENTRIES + 5; i++)

@@ -28,7 +28,6 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     {
         ServerTime.LocalNow = m_LocalNow;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        FBProfilePicCache.ResetSettings();
         base.Dispose();
     }
 
@@ -43,7 +42,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     public void Linking_the_social_account_stores_its_bare_picture_address_and_unlinking_forgets_it()
     {
         StartNewPlayer();
-        var pictures = new FBProfilePicCache();
+        var pictures = new FBProfilePicCache(new FakePictureCacheSession());
         SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
         ClientBackend.socialPrompt = new AnsweringPrompt("ann");
         // Linking signs in again with the social account and reloads the game.
@@ -154,7 +153,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
     [InlineData(-30, -1)]
     public void Days_left_until_the_deletion_are_cut_towards_zero(int hoursLeft, int days)
     {
-        var data = new UserData { gameData = new UserData.PlayerGameData { AccountDeletionTime = DateTimeOffset.UtcNow.AddHours(hoursLeft).AddMinutes(1).ToUnixTimeMilliseconds() } };
+        var data = new UserData(new FakePlayerDataSession(), new FakePlayerDataDisplay()) { gameData = new UserData.PlayerGameData { AccountDeletionTime = DateTimeOffset.UtcNow.AddHours(hoursLeft).AddMinutes(1).ToUnixTimeMilliseconds() } };
         Assert.Equal(days, data.GetDaysRemainingUntilAccountDeletion());
     }
 

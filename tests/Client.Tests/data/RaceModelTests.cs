@@ -28,6 +28,16 @@ public sealed class RaceModelTests : SeasonsClock
     };
 
     [Fact]
+    public void A_timestamped_team_presence_keeps_its_time_and_its_copy_shares_the_presence()
+    {
+        var presence = new TeamsData.TeamPresence();
+        var taken = new TimestampedTeamPresenceData { Timestamp = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), TeamData = presence };
+        var copy = new TimestampedTeamPresenceData(taken);
+        Assert.Equal(taken.Timestamp, copy.Timestamp);
+        Assert.Same(presence, copy.TeamData);
+    }
+
+    [Fact]
     public void A_copied_race_takes_its_id_as_global_id_only_when_none_is_given()
     {
         Assert.Equal(7, new RaceData(new RaceData { ID = 7, GlobalID = 0 }).GlobalID);

@@ -8,31 +8,33 @@ namespace Pitwall.Client.Tests.Data;
 public sealed class RewardPartTests : IDisposable
 {
     private readonly List<string> m_Events = new();
-    private readonly UserData m_Data = new()
-    {
-        gameData = new UserData.PlayerGameData { Tokens = 10, Energy = 5, XP = 40, XPLevel = 2 },
-        profile = new UserData.PlayerProfileData { Level = 2 },
-        subscribedData = new UserData.PlayerAlwaysSubscribedData { Defends = 1 },
-    };
+    private readonly FakePlayerDataSession m_Session = new();
+    private readonly FakePlayerDataDisplay m_Display = new();
+    private readonly UserData m_Data;
 
     public RewardPartTests()
     {
-        PlayerDataHooks.Reset();
-        PlayerDataHooks.TriggerCurrencyParticles = (amount, type, _, _) => m_Events.Add("fly " + type + " " + amount);
-        PlayerDataHooks.TriggerXPParticles = (xp, _) => m_Events.Add("fly XP " + xp.XPGained);
-        PlayerDataHooks.TriggerNonCurrencyParticles = (amount, from, type, _, done) =>
+        m_Data = new UserData(m_Session, m_Display)
+        {
+            gameData = new UserData.PlayerGameData { Tokens = 10, Energy = 5, XP = 40, XPLevel = 2 },
+            profile = new UserData.PlayerProfileData { Level = 2 },
+            subscribedData = new UserData.PlayerAlwaysSubscribedData { Defends = 1 },
+        };
+        m_Display.OnCurrencyParticles = (amount, type, _, _) => m_Events.Add("fly " + type + " " + amount);
+        m_Display.OnXPParticles = (xp, _) => m_Events.Add("fly XP " + xp.XPGained);
+        m_Display.OnNonCurrencyParticles = (amount, from, type, _, done) =>
         {
             m_Events.Add("fly " + type + " " + amount + " from " + from);
             done?.Invoke();
         };
-        PlayerDataHooks.RefreshFinanceWidget = type => m_Events.Add("refresh " + type);
-        PlayerDataHooks.RefreshBlockTokens = () => m_Events.Add("refresh blocks " + m_Data.subscribedData!.Defends);
-        PlayerDataHooks.AnimateXPWidget = (data, xp) =>
+        m_Display.OnRefreshFinanceWidget = type => m_Events.Add("refresh " + type);
+        m_Display.OnRefreshBlockTokens = () => m_Events.Add("refresh blocks " + m_Data.subscribedData!.Defends);
+        m_Display.OnAnimateXPWidget = (data, xp) =>
         {
             m_Events.Add("widget XP " + xp.XP);
             data.StoreXP(xp);
         };
-        PlayerDataHooks.RefreshSeasonPassScreen = () => m_Events.Add("season pass screen");
+        m_Session.OnRefreshSeasonPassScreen = () => m_Events.Add("season pass screen");
         EnergyManager.OnEnergyUpdated += OnEnergyUpdated;
     }
 
@@ -41,7 +43,6 @@ public sealed class RewardPartTests : IDisposable
     public void Dispose()
     {
         EnergyManager.OnEnergyUpdated -= OnEnergyUpdated;
-        PlayerDataHooks.Reset();
     }
 
     private static ApplyRewardResponse Reply(int? hc = null, int? energy = null, XP.XPResponse? xp = null, int? defends = null) => new()
@@ -90,7 +91,7 @@ public sealed class RewardPartTests : IDisposable
     [InlineData(false, true)]
     public void Without_flights_totals_are_stored_and_widgets_refreshed(bool animate, bool particlesOn)
     {
-        PlayerDataHooks.UIParticlesEnabled = () => particlesOn;
+        m_Session.UIParticlesEnabled = particlesOn;
         m_Data.ParseUserRewards(Reply(hc: 30, defends: 4), animate);
 
         Assert.Equal(new[] { "refresh HardCurrency", "refresh blocks 4" }, m_Events);

@@ -240,14 +240,45 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         var club = Read<TeamsData.TeamData>(RaceTeams.TeamPath(m_Session.ClubTeamId));
         Assert.NotEqual(oldSeason, club.CurrentSeasonID);
         Assert.Equal(oldSeason, club.LastSeasonID);
+        // The player claimed two races while last season ran.
+        m_Session.LastClaimedRaceSeasonIt = 1;
+        m_Session.Claimed.AddRange([0, 1]);
         data.OnTeamDataUpdated(club.CurrentSeasonID, club.CurrentCupID);
         RunUntil(data, () => data.PlayerSeason!.DocID == club.CurrentSeasonID && data.PlayerSeason.AreAllRacesReady() && data.LastSeasonRewardsReadyToBeClaimed
             && data.PlayerCup?.DocID == club.CurrentCupID);
         Assert.Equal(oldSeason, data.PlayerLastSeason!.DocID);
         Assert.Equal(2, data.CurrentSeasonIteration);
-        // The player claimed nothing last season, so every race of it is still there to claim.
-        Assert.Equal(Pitwall.LocalBackend.World.Seasons.RACES, data.LastSeasonRacesPendingToBeClaimed.Count);
+        // The races of last season the player did not claim are still there to claim.
+        Assert.Equal(Pitwall.LocalBackend.World.Seasons.RACES - 2, data.LastSeasonRacesPendingToBeClaimed.Count);
+        Assert.DoesNotContain(data.LastSeasonRacesPendingToBeClaimed, r => r.ID is 0 or 1);
         Assert.DoesNotContain(data.RacesSubscriptionData, r => r.RaceGlobalID < 100 && r.RaceGlobalID >= 0 && !r.Subscribed);
+        data.Stop();
+    }
+
+    [Fact]
+    public void Last_seasons_races_are_gathered_only_for_a_player_whose_last_claim_was_in_that_season()
+    {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: No snapshot for documemnt update found");
+        StartWorld();
+        var ready = new List<string?>();
+        SeasonsData data = StartAll(ready);
+        RunUntil(data, () => data.isReady);
+        var state = Read<WorldState>(WorldState.PATH);
+        AdvanceTo(state.SeasonEndMs + 1000);
+        RunUntil(data, () => data.PlayerSeason!.Races.All(r => r is { Finished: true }));
+        var club = Read<TeamsData.TeamData>(RaceTeams.TeamPath(m_Session.ClubTeamId));
+        // The last claim was before last season: the claimed list says nothing about last season's races.
+        m_Session.LastClaimedRaceSeasonIt = 0;
+        data.OnTeamDataUpdated(club.CurrentSeasonID, club.CurrentCupID);
+        RunUntil(data, () => data.PlayerSeason!.DocID == club.CurrentSeasonID && data.PlayerSeason.AreAllRacesReady() && data.PlayerLastSeason != null);
+        DateTime settle = DateTime.UtcNow.AddMilliseconds(300);
+        while (DateTime.UtcNow < settle)
+        {
+            Driver.Frame();
+            data.Update();
+            Thread.Sleep(2);
+        }
+        Assert.Empty(data.LastSeasonRacesPendingToBeClaimed);
         data.Stop();
     }
 

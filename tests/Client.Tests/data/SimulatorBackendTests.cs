@@ -12,6 +12,8 @@ public sealed class SimulatorBackendTests : BackendTestBase
 
     public SimulatorBackendTests(BackendHost backend) : base(backend)
     {
+        // Each test writes its own prize table into the balance.
+        UseOwnBackend();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = static () => DateTime.UtcNow;
     }

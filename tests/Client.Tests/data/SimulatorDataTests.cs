@@ -33,6 +33,16 @@ public sealed class FakeSimulatorSession : ISimulatorSession
     public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Brackets.FirstOrDefault(b => b.PositionStart <= place && place <= b.PositionEnd);
 
     public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => AppliedRewards.Add(rewardsResponse);
+
+    public Func<long> Frames { get; set; } = static () => 0;
+    public long FrameCount => Frames();
+
+    /// <summary>What the simulator data asked of the bars and screens, in order.</summary>
+    public List<string> Asked { get; } = new();
+
+    public void UpdateSimBundlesWidget() => Asked.Add("bundles");
+    public void RefreshNotificationBadges() => Asked.Add("badges");
+    public void ShowSimulatorScreen() => Asked.Add("screen");
 }
 
 /// <summary>Answers every call at once with a fixed reply or error, and counts the calls by name.</summary>
@@ -118,7 +128,7 @@ public sealed class SimulatorDataTests : IDisposable
         (CloudData.service, m_Documents) = RecordingCloudData.Create();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
         ServerTime.LocalNow = () => m_LocalNow;
-        SimulatorData.FrameCount = () => m_Frame;
+        m_Session.Frames = () => m_Frame;
     }
 
     public void Dispose()
@@ -128,7 +138,6 @@ public sealed class SimulatorDataTests : IDisposable
         m_Driver.Dispose();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
         ServerTime.LocalNow = static () => DateTime.Now;
-        SimulatorData.FrameCount = static () => Pitwall.Engine.GameLoop.Current?.Time.FrameCount ?? 0;
     }
 
     private static long Ms(DateTime utc) => (long)(utc - DateTime.UnixEpoch).TotalMilliseconds;
@@ -194,7 +203,8 @@ public sealed class SimulatorDataTests : IDisposable
     [Theory]
     [InlineData("me:9,a:5", 10)]   // first place looks up place 0
     [InlineData("a:9,me:5", 20)]
-    [InlineData("a:9,b:5", 0)]     // a player who did not race has no place, so no prize
+    [InlineData("a:9,b:5", 20)]    // a player who did not race is placed after every entry (place 2)
+    [InlineData("a:9,b:5,c:3,d:2,e:1,f:1,g:1,h:1,i:1,j:1", 0)] // place 10: past every bracket
     public void The_prize_bracket_is_looked_up_by_the_players_zero_based_place(string speeds, int expectedBracket)
     {
         m_Session.Brackets.Add(new SimulatorRewardsBalanceData { ID = 10, PositionStart = 0, PositionEnd = 0 });
@@ -254,22 +264,24 @@ public sealed class SimulatorDataTests : IDisposable
         m_Frame = 26;
         data.Update();
         Assert.Equal(1, data.CurrentSimulatorEvent!.EventID);
+        Assert.Equal(new[] { "bundles" }, m_Session.Asked);
 
         m_LocalNow = s_Now.AddHours(2.5);
         m_Frame = 39;
         data.Update();
         Assert.Null(data.CurrentSimulatorEvent);
         Assert.Equal(2, data.NextSimEvent!.EventID);
+        Assert.Equal(new[] { "bundles", "badges", "bundles" }, m_Session.Asked);
     }
 
     [Fact]
-    public void A_failed_start_is_logged_and_the_session_goes_on_without_simulator_events()
+    public void A_failed_start_is_logged_and_keeps_the_object_not_ready_for_the_set_ups_reload_offer()
     {
         using var expectedLog = LogAssert.Expect("[CloudFunctions] SILENT: backend down");
         m_Functions.Error = "backend down";
         var data = new SimulatorData(m_Session);
         data.Start();
-        Assert.True(data.isReady);
+        Assert.False(data.isReady);
         Assert.Null(data.CurrentSimulatorGroup);
         Assert.Null(data.PendingForClaim());
         Assert.Equal(-1, data.GetPlayerPosition());

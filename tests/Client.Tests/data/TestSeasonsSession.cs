@@ -34,6 +34,17 @@ public sealed class TestSeasonsSession : ISeasonsSession
     public SeasonsData.RaceData? TutorialRace { get; set; }
     public void SetupLicenseRaces() { }
     public int TrackedRaceGlobalId { get; set; } = -1;
+
+    private event Action? RaceStarted;
+
+    /// <summary>What the race picture's race-start notification reaches.</summary>
+    public int RaceStartFollowers => RaceStarted?.GetInvocationList().Length ?? 0;
+
+    public void RaiseRaceStarted() => RaceStarted?.Invoke();
+
+    public void FollowRaceStarts(Action onRaceStarted) => RaceStarted += onRaceStarted;
+
+    public void StopFollowingRaceStarts(Action onRaceStarted) => RaceStarted -= onRaceStarted;
     public string TeamIdForRace(SeasonsData.RaceEvent raceEvent) => raceEvent == SeasonsData.RaceEvent.WorldCupRace ? NationalTeamId : PlayerTeamId;
     public Dictionary<int, TeamsData.TeamData> Teams { get; } = new();
     public TeamsData.TeamData? PlayingTeam(int cupType) => Teams.GetValueOrDefault(cupType == SeasonsData.WORLD_CUP ? 1 : 0);

@@ -19,7 +19,6 @@ public sealed class TitleDataTests : IDisposable
     public void Dispose()
     {
         m_Driver.Dispose();
-        DataDocumentUtils.ApplicationDataFolder = static () => BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
         BackendSettings.ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION;
         VersionUtilities.ResetForTests();
         Directory.Delete(m_Folder, true);
@@ -98,7 +97,7 @@ public sealed class TitleDataTests : IDisposable
     [Fact]
     public void Local_copies_live_under_the_client_version()
     {
-        DataDocumentUtils.ApplicationDataFolder = () => m_Folder;
+        ClientContext.Require().DocumentFolder = m_Folder;
         BackendSettings.ApplicationVersion = "1.4.7";
         VersionUtilities.ResetForTests();
         Assert.Equal(Path.Combine(m_Folder, "GameData", "1.4.0", "TitleData", "BalanceDoc.json"), DataDocumentUtils.GetPath(DataDocument.BALANCE_DOC));

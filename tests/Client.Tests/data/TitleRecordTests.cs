@@ -8,7 +8,12 @@ namespace Pitwall.Client.Tests.Data;
 
 public sealed class TitleRecordTests : IDisposable
 {
-    public void Dispose() => TitleDataLinks.Reset();
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+    private readonly FakeTitleSession m_Title = new();
+
+    public TitleRecordTests() => new ClientContext(m_Driver.Loop) { TitleSession = m_Title }.Attach();
+
+    public void Dispose() => m_Driver.Dispose();
 
     private static T Parse<T>(string json) => JsonSerializer.Deserialize<T>(json, BackendJson.Options)!;
 
@@ -104,7 +109,7 @@ public sealed class TitleRecordTests : IDisposable
     [InlineData(4, null, false)]   // no season data: no pass
     public void Season_pass_state_is_valid_only_for_the_current_season(int iteration, int? current, bool valid)
     {
-        TitleDataLinks.SharedSeasonIteration = () => current;
+        m_Title.SharedSeasonIteration = current;
         Assert.Equal(valid, new PlayerSeasonPassData { SeasonIteration = iteration }.IsValid());
     }
 

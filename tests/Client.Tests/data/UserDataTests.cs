@@ -36,7 +36,7 @@ public sealed class UserDataTests : PlayerDataTestBase
             Assert.Equal(id, Stored(id)!["DocID"]!.GetValue<string>());
 
         // A new run reads what the backend made.
-        var again = new UserData();
+        var again = NewPlayer();
         int fetched = 0;
         again.Start(() => fetched++);
         Until(() => again.isReady);
@@ -50,7 +50,7 @@ public sealed class UserDataTests : PlayerDataTestBase
     {
         Uid = SignInByDevice();
         Backend.Write((PlayerPath("GameData"), "{\"DocID\":\"GameData\",\"Tokens\":9}"));
-        Player = new UserData();
+        Player = NewPlayer();
         Player.Start(() => Fetched++);
         Until(() => Player.isReady);
         Assert.Equal(1, Fetched);
@@ -68,7 +68,7 @@ public sealed class UserDataTests : PlayerDataTestBase
     {
         StartNewPlayer();
         int badges = 0;
-        PlayerDataHooks.RefreshNotificationBadges = () => badges++;
+        Display.OnRefreshNotificationBadges = () => badges++;
         Hooks.Clear();
 
         Patch("SubscribedData", d => d["Trophies"] = d["Trophies"]!.GetValue<int>());
@@ -129,7 +129,7 @@ public sealed class UserDataTests : PlayerDataTestBase
         Uid = SignInByDevice();
         Backend.Write((PlayerPath("SubscribedData"), "{\"AcceptedToTeamData\":{\"Timestamp\":1,\"TeamId\":\"T1\"},\"WarningFromTeamData\":{\"Timestamp\":2},\"PlayerFriendsUpdated\":true}"),
             (PlayerPath("GameData"), "{\"TeamID\":\"T1\"}"));
-        Player = new UserData();
+        Player = NewPlayer();
         Player.Start(null);
         Until(() => Player.isReady);
         Assert.Contains("popup TeamWarning", Hooks);
@@ -171,7 +171,7 @@ public sealed class UserDataTests : PlayerDataTestBase
     public void Another_device_starting_a_session_on_the_account_stops_rolling_and_offers_reload_or_quit()
     {
         StartNewPlayer();
-        PlayerDataHooks.SessionId = () => 111;
+        Session.SessionId = 111;
         CloudFunctions.ExecuteCloudFunctionURL("auth-setsession", new { SessionID = 111 }, null, null, versioned: false);
         Until(() => Player.subscribedData!.SessionID == 111);
         Backend.Quiet(Driver, FirebaseManager.client);

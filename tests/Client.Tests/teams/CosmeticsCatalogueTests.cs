@@ -100,16 +100,12 @@ public class CosmeticsCatalogueTests
     [InlineData(Nationality.Country.USA, null, "Flags/Unknown")] // no flag drawn for it
     public void A_flag_shows_unless_restricted_to_other_nationals_and_falls_back_to_the_first(Nationality.Country country, Nationality.Country? player, string expected)
     {
-        Func<Nationality.Country?> before = TeamBadgeAndColourCatalogue.PlayerNationality;
-        TeamBadgeAndColourCatalogue.PlayerNationality = () => player;
-        try
-        {
-            Assert.Equal(expected, Teams().GetNationalityIcon(country).Icon);
-        }
-        finally
-        {
-            TeamBadgeAndColourCatalogue.PlayerNationality = before;
-        }
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        UserData? user = player is { } nation
+            ? new UserData(new Pitwall.Client.Tests.Data.FakePlayerDataSession(), new Pitwall.Client.Tests.Data.FakePlayerDataDisplay()) { gameData = new UserData.PlayerGameData { NationalityID = (int)nation } }
+            : null;
+        new ClientContext(driver.Loop) { TeamsSession = new FakeTeamsSession { User = user } }.Attach();
+        Assert.Equal(expected, Teams().GetNationalityIcon(country).Icon);
     }
 
     [Fact]

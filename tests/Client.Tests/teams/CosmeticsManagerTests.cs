@@ -11,20 +11,18 @@ public sealed class CosmeticsManagerTests : IDisposable
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(10);
     private readonly FrameDriver m_Driver = new();
     private readonly TeamCosmeticsManager m_Teams = new();
-    private readonly PlayerCosmeticsManager m_Players = new();
-    private readonly Action<string, Action<string, string>> m_Profile = TeamsSession.FacebookProfile;
-    private readonly Action<string, string, Action<string, Sprite?>> m_Picture = TeamsSession.FacebookPicture;
+    private readonly FakeTeamsSession m_Session = new();
+    private readonly PlayerCosmeticsManager m_Players;
 
     public CosmeticsManagerTests()
     {
+        m_Players = new PlayerCosmeticsManager(m_Session);
         m_Teams.OnStart();
         m_Players.OnStart();
     }
 
     public void Dispose()
     {
-        TeamsSession.FacebookProfile = m_Profile;
-        TeamsSession.FacebookPicture = m_Picture;
         m_Teams.OnDestroy();
         m_Players.OnDestroy();
         m_Driver.Dispose();
@@ -152,8 +150,8 @@ public sealed class CosmeticsManagerTests : IDisposable
     {
         Loaded();
         var pictures = new Dictionary<string, Action<string, Sprite?>>();
-        TeamsSession.FacebookProfile = (id, answer) => answer(id == "no-fb" ? "" : "fb-" + id, id == "no-fb" ? "" : "https://pictures/" + id);
-        TeamsSession.FacebookPicture = (id, _, answer) => pictures[id] = answer;
+        m_Session.OnFacebookProfile = (id, answer) => answer(id == "no-fb" ? "" : "fb-" + id, id == "no-fb" ? "" : "https://pictures/" + id);
+        m_Session.OnFacebookPicture = (id, _, answer) => pictures[id] = answer;
         var answers = new List<(string Asked, PlayerIcon? Icon)>();
         var sprite = new Sprite(default(TextureHandle), "picture");
 
@@ -176,7 +174,7 @@ public sealed class CosmeticsManagerTests : IDisposable
     {
         Loaded();
         Action<string, Sprite?>? pending = null;
-        TeamsSession.FacebookPicture = (_, _, answer) => pending = answer;
+        m_Session.OnFacebookPicture = (_, _, answer) => pending = answer;
         int first = 0, second = 0;
         m_Players.GetFacebookIcon("carol", "https://pictures/carol", _ => first++);
         m_Players.GetFacebookIcon("carol", "https://pictures/carol", _ => second++);

@@ -26,8 +26,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         UIScreen.OnScreenEnter -= OnScreenEnter;
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        AppearanceScreen.ChooseUnattended = false;
-        TransferScreen.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
     }
@@ -43,9 +41,8 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
-        AppearanceScreen.ChooseUnattended = true;
-        TransferScreen.JoinUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub);
 
@@ -65,7 +62,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_types_a_name_picks_a_helmet_and_joins_a_bot_team_through_its_question()
     {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values: integer AdExtraEner");
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
         var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;
@@ -104,5 +100,124 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         Assert.False(string.IsNullOrEmpty(game.TeamsData.PlayerTeamData?.ID));
         if (!offered.Fake)
             Assert.Equal(offered.ID, game.TeamsData.PlayerTeamData!.ID);
+    }
+
+    [Fact]
+    public void A_new_player_who_presses_back_at_every_step_and_taps_quickly_is_never_trapped_and_reaches_the_hub()
+    {
+        LoginScreen.SignInUnattended = false;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is LoginScreen { buttonsInteractable: true } && !UIManager.instance.isScreenFadeActive);
+        var login = (LoginScreen)UIManager.instance!.currentScreen!;
+        Driver.PressBack();
+        Settle(100);
+        Assert.Same(login, UIManager.instance.currentScreen);
+        QuickTap(Find(login.GameObject, "Google"));
+        Pitwall.Engine.UI.RectTransform sheet = Find(m_App!.GameObject, "SocialAccountPrompt");
+        Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+        // A name too short for a driver: the appearance screen asks for one.
+        Driver.Input.Type("Q7");
+        Driver.Frame();
+        QuickTap(Find(sheet.GameObject, "Continue"));
+
+        Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
+        var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;
+        Driver.PressBack();
+        Settle(100);
+        Assert.Same(appearance, UIManager.instance.currentScreen);
+        Assert.Equal(AppearanceScreen.Mode.NewUser, appearance.mode);
+        QuickTap(Find(appearance.GameObject, "NameInputField"));
+        Driver.Input.Type("Quick Quinn");
+        Driver.Frame();
+        Assert.Equal("Quick Quinn", appearance.m_NameInputField!.Text);
+        QuickTap(Find(appearance.GameObject, "ApplyNewUser"));
+
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
+        // The back key on the forced choice leads nowhere else: the player still has the list to choose from.
+        for (int i = 0; i < 3; i++)
+        {
+            Driver.PressBack();
+            Settle(100);
+            Assert.Same(transfer, UIManager.instance.currentScreen);
+            Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
+        }
+        UITransferTeamEntry first = transfer.m_SearchedTeamEntries[0];
+        Until(() => first.GameObject.ActiveInHierarchy);
+        TeamsData.TeamData offered = first.data!;
+        QuickTap(first.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+        if (offered.Fake)
+        {
+            var question = UIManager.instance.dialogBoxManager!.GetDialog<GenericConfirmationDialogBox>()!;
+            Until(() => question.IsActive());
+            // Back closes the question and leaves the list as it was.
+            Driver.PressBack();
+            Until(() => !question.IsActive());
+            Assert.Same(transfer, UIManager.instance.currentScreen);
+            Driver.Frames(6);
+            QuickTap(first.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+            Until(() => question.IsActive());
+            Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+            question.m_ContinueButton!.Click();
+        }
+        Until(() => AtHub);
+        Assert.Equal("Quick Quinn", Game.instance!.UserData.profile!.DisplayName);
+        if (!offered.Fake)
+            Assert.Equal(offered.ID, Game.instance.TeamsData.PlayerTeamData!.ID);
+    }
+
+    [Fact]
+    public void A_new_player_sees_real_teams_that_admit_level_one_with_their_real_member_counts_and_joins_the_one_tapped()
+    {
+        Context.SessionSettings.ChooseUnattended = true;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        List<UITransferTeamEntry> rows = transfer.m_SearchedTeamEntries.Where(e => e.GameObject.ActiveSelf).ToList();
+        List<UITransferTeamEntry> real = rows.Where(e => !e.data!.Fake).ToList();
+        Assert.NotEmpty(real);
+        foreach (UITransferTeamEntry row in real)
+        {
+            string doc = Backend.Read("Teams/" + row.data!.ID + "/TeamDataCollection/TeamData")!;
+            using var json = System.Text.Json.JsonDocument.Parse(doc);
+            int members = json.RootElement.GetProperty("RealMembersAmount").GetInt32();
+            Assert.Equal(members, row.data.RealMembersAmount);
+            Assert.StartsWith(members.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/", row.m_MembersCount!.Text);
+            Assert.Equal("1+", row.m_TeamMinLevelLabel!.Text);
+        }
+        List<string> botNames = rows.Where(e => e.data!.Fake).Select(e => e.data!.TeamName.ToUpperInvariant()).ToList();
+        Assert.Equal(botNames.Count, botNames.Distinct().Count());
+
+        // The last real team offered, not simply the first, so the backend cannot pick it by itself.
+        UITransferTeamEntry picked = real[^1];
+        string pickedId = picked.data!.ID;
+        QuickTap(picked.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+        Until(() => AtHub);
+        Assert.Equal(pickedId, Game.instance!.TeamsData.PlayerTeamData!.ID);
+        Assert.Contains(Auth.userID, Backend.Read("Teams/" + pickedId + "/TeamDataCollection/TeamData")!);
+    }
+
+    // A press and release between two frames, as a touchpad tap.
+    private void QuickTap(Pitwall.Engine.UI.RectTransform target)
+    {
+        Until(() => !UIManager.instance!.isScreenFadeActive);
+        Driver.Input.Pointer = target.ScreenRect.Center;
+        Driver.Input.QuickClick();
+        Driver.Frame();
+        Driver.Frame();
+    }
+
+    private static Pitwall.Engine.UI.RectTransform Find(Pitwall.Engine.GameObject root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException(name + " not found");
+
+    private static Pitwall.Engine.UI.RectTransform? TryFind(Pitwall.Engine.GameObject o, string name)
+    {
+        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<Pitwall.Engine.UI.RectTransform>() is { } rt)
+            return rt;
+        foreach (Pitwall.Engine.GameObject c in o.Children)
+            if (TryFind(c, name) is { } hit)
+                return hit;
+        return null;
     }
 }

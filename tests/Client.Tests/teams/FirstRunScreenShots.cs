@@ -16,26 +16,20 @@ public class FirstRunScreenShots
     {
         ImageData shot = Shot("appearance", h =>
         {
-            var players = new PlayerCosmeticsManager();
+            var session = new FakeTeamsSession();
+            var players = new PlayerCosmeticsManager(session);
+            session.Players = players;
             players.OnStart();
-            Func<PlayerCosmeticsManager?> before = TeamsSession.Players;
-            TeamsSession.Players = () => players;
-            try
-            {
-                h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
-                h.UI.GetScreen<AppearanceScreen>(s => s.ShowNewUser());
-                h.Driver.RunUntilReal(() => h.UI.currentScreen is AppearanceScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
-                AppearanceScreen screen = (AppearanceScreen)h.UI.currentScreen!;
-                h.Driver.RunUntilReal(() => screen.m_ProfilePicSelection!.selectedPosition == 0, TimeSpan.FromSeconds(10));
-                screen.m_NameInputField!.Text = "Lightning";
-                h.Driver.RunFor(0.5f);
-                h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
-                h.Frames(3);
-            }
-            finally
-            {
-                TeamsSession.Players = before;
-            }
+            ClientContext.Require().TeamsSession = session;
+            h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+            h.UI.GetScreen<AppearanceScreen>(s => s.ShowNewUser());
+            h.Driver.RunUntilReal(() => h.UI.currentScreen is AppearanceScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+            AppearanceScreen screen = (AppearanceScreen)h.UI.currentScreen!;
+            h.Driver.RunUntilReal(() => screen.m_ProfilePicSelection!.selectedPosition == 0, TimeSpan.FromSeconds(10));
+            screen.m_NameInputField!.Text = "Lightning";
+            h.Driver.RunFor(0.5f);
+            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            h.Frames(3);
         });
         Assert.True(Distinct(shot) > 200, "the screen looks blank");
     }
@@ -43,16 +37,14 @@ public class FirstRunScreenShots
     [ClientWindowFact]
     public void The_forced_transfer_screen_draws_team_rows_with_badges_and_flags()
     {
-        var before = TransferScreen.Search;
-        var balanceBefore = TeamsSession.Balance;
         var balance = new BalanceDataDocument();
         balance.BalanceDataArray["QueryTeamsHigh"] = [10, 15];
         balance.BalanceDataArray["QueryTeamsMedium"] = [4, 10];
         balance.BalanceDataArray["QueryTeamsLow"] = [0, 4];
         balance.BalanceDataArray["TeamMinLevels"] = [1, 5, 10];
         balance.BalanceData["TeamMaxSize"] = 15;
-        TeamsSession.Balance = () => balance;
-        TransferScreen.Search = (request, onResult, _) =>
+        var session = new FakeTeamsSession { Balance = balance };
+        session.OnSearch = (request, onResult, _) =>
         {
             // Teams of any nationality in the high band, a few of the player's own in the medium band.
             static TeamsData.TeamData Team(string id, string name, int members, Nationality.Country country, int[] looks, TeamsData.RecruitmentState state, int minLevel = 0) =>
@@ -78,6 +70,7 @@ public class FirstRunScreenShots
             ImageData shot = Shot("transfer", h =>
             {
                 s_Harness = h;
+                ClientContext.Require().TeamsSession = session;
                 h.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
                 h.UI.GetScreen<TransferScreen>(s => s.ShowForced());
                 h.Driver.RunUntilReal(() => h.UI.currentScreen is TransferScreen { m_Searching: false } t && t.m_RetrievedTeams.Count > 0 && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
@@ -93,8 +86,6 @@ public class FirstRunScreenShots
         }
         finally
         {
-            TransferScreen.Search = before;
-            TeamsSession.Balance = balanceBefore;
             s_Harness = null;
         }
     }

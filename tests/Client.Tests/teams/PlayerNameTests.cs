@@ -12,21 +12,20 @@ public sealed class PlayerNameTests : IDisposable
     private readonly ClientHarness m_H = new();
     private readonly RecordingFunctions m_Functions = new();
     private readonly ICloudFunctionsService m_RealFunctions = CloudFunctions.service;
-    private readonly Func<UserData?> m_User = TeamsSession.User;
-    private readonly UserData m_Data = new();
+    private readonly UserData m_Data = new(new Pitwall.Client.Tests.Data.FakePlayerDataSession(), new Pitwall.Client.Tests.Data.FakePlayerDataDisplay());
 
     public PlayerNameTests()
     {
+        // Everything of the team screens reads this player, the session's cosmetics manager too.
+        m_H.Driver.Loop.Services.Get<ClientContext>()!.TeamsSession = new FakeTeamsSession { User = m_Data };
         m_H.BootToHub();
         m_Data.profile = new UserData.PlayerProfileData { ID = "me", DisplayName = "Speedy", Level = 7, NationalityId = (int)Nationality.Country.England, TeamID = "" };
         m_Data.gameData = new UserData.PlayerGameData { TeamIDNational = "-NAT_3_62" };
-        TeamsSession.User = () => m_Data;
         CloudFunctions.service = m_Functions;
     }
 
     public void Dispose()
     {
-        TeamsSession.User = m_User;
         CloudFunctions.service = m_RealFunctions;
         m_H.Dispose();
     }
@@ -43,6 +42,8 @@ public sealed class PlayerNameTests : IDisposable
     [InlineData("sixteen chars ok", true)]
     [InlineData("seventeen chars!!", false)]
     [InlineData("", false)]
+    [InlineData("<b>Max</b>", false)]
+    [InlineData("Max>", false)]
     public void A_name_needs_three_to_sixteen_characters(string name, bool valid) => Assert.Equal(valid, AppearanceScreen.IsValidName(name));
 
     [Fact]
@@ -58,6 +59,7 @@ public sealed class PlayerNameTests : IDisposable
     [InlineData("seventeen chars!!", SetDisplayNameDialogBox.LENGTH_TEXT)]
     [InlineData("SPEEDY", SetDisplayNameDialogBox.UNCHANGED_TEXT)]
     [InlineData("Speedy Two", 0)]
+    [InlineData("<i>Speedy</i>", SetDisplayNameDialogBox.NOT_ALLOWED_TEXT)]
     public void The_dialog_explains_the_first_rule_a_name_breaks(string name, int text) =>
         Assert.Equal(text, SetDisplayNameDialogBox.CheckName(name, "Speedy"));
 
@@ -178,6 +180,16 @@ public sealed class PlayerNameTests : IDisposable
         Assert.Equal("SPEEDY", body.GetProperty("NewName").GetString());
         Assert.Equal(picture, body.GetProperty("Cosmetics")[0].GetInt32());
         Assert.Equal(("SPEEDY", picture), (m_Data.profile.DisplayName, m_Data.profile.Cosmetics[0]));
+    }
+
+    [Fact]
+    public void The_edit_form_starts_below_the_top_bar_it_shows()
+    {
+        AppearanceScreen screen = OpenEdit();
+        m_H.Frames(2);
+        Assert.True(screen.NavigationSettings.showTopBar);
+        float titleTop = screen.GameObject.Find("Title")!.GetComponent<Pitwall.Engine.UI.RectTransform>()!.ScreenRect.Y;
+        Assert.True(titleTop >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT, titleTop.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Theory]

@@ -11,20 +11,21 @@ namespace Pitwall.Client.Tests.Teams;
 public sealed class SelectionListTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();
-    private readonly PlayerCosmeticsManager m_Players = new();
-    private readonly Func<PlayerCosmeticsManager?> m_PlayersBefore = TeamsSession.Players;
+    private readonly FakeTeamsSession m_Session = new();
+    private readonly PlayerCosmeticsManager m_Players;
     private readonly List<int> m_Chosen = new();
 
     public SelectionListTests()
     {
+        new ClientContext(m_Driver.Loop) { TeamsSession = m_Session }.Attach();
+        m_Players = new PlayerCosmeticsManager(m_Session);
+        m_Session.Players = m_Players;
         m_Players.OnStart();
-        TeamsSession.Players = () => m_Players;
         m_Driver.RunUntilReal(() => m_Players.isLoaded, TimeSpan.FromSeconds(10));
     }
 
     public void Dispose()
     {
-        TeamsSession.Players = m_PlayersBefore;
         m_Players.OnDestroy();
         m_Driver.Dispose();
     }

@@ -13,7 +13,6 @@ public sealed class TransferSearchTests : IDisposable
     private readonly ClientHarness m_H = new();
     private readonly List<CloudData.SearchForTeamsRequest> m_Requests = new();
     private readonly List<Action> m_Held = new();
-    private readonly Func<BalanceDataDocument?> m_Balance = Pitwall.Client.Teams.TeamsSession.Balance;
     private Func<CloudData.SearchForTeamsRequest, List<TeamsData.TeamData>?> m_Answer = _ => [];
     private bool m_Hold;
 
@@ -25,10 +24,11 @@ public sealed class TransferSearchTests : IDisposable
         balance.BalanceDataArray["QueryTeamsLow"] = [0, 4];
         balance.BalanceDataFloat["TransferScreenNationalityWeight"] = 0.5f;
         balance.FeatureToggles["TransferScreenPriorityHighMemberCountTeams"] = true;
-        Pitwall.Client.Teams.TeamsSession.Balance = () => balance;
         ClientContext context = m_H.Driver.Loop.Services.Get<ClientContext>()!;
+        var session = new FakeTeamsSession { Balance = balance };
+        context.TeamsSession = session;
         context.Player = new PlayerOfNation(context.Player, PLAYER_NATION);
-        TransferScreen.Search = (request, onResult, onError) =>
+        session.OnSearch = (request, onResult, onError) =>
         {
             m_Requests.Add(request);
             List<TeamsData.TeamData>? teams = m_Answer(request);
@@ -45,8 +45,6 @@ public sealed class TransferSearchTests : IDisposable
 
     public void Dispose()
     {
-        TransferScreen.Search = CloudData.SearchForTeamByName;
-        Pitwall.Client.Teams.TeamsSession.Balance = m_Balance;
         m_H.Dispose();
     }
 
@@ -159,6 +157,59 @@ public sealed class TransferSearchTests : IDisposable
             Assert.Equal(TeamsData.RecruitmentState.Open, t.RecruitmentState);
         });
         Assert.Equal(N, ShownRows(screen));
+    }
+
+    [Fact]
+    public void The_optional_screen_starts_below_its_top_bar_and_the_forced_one_at_the_top()
+    {
+        TransferScreen forced = OpenForced();
+        float Top() => forced.GameObject.Find("Title")!.GetComponent<RectTransform>()!.ScreenRect.Y;
+        m_H.Frames(2);
+        Assert.False(forced.NavigationSettings.showTopBar);
+        Assert.True(Top() < Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+
+        m_H.UI.ChangeScreen("SeasonScreen", false);
+        m_H.UI.ChangeScreen(nameof(TransferScreen), true);
+        m_H.Frames(2);
+        Assert.Equal(TransferScreen.Mode.Optional, forced.m_Mode);
+        Assert.True(forced.NavigationSettings.showTopBar);
+        Assert.True(Top() >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+    }
+
+    [Fact]
+    public void A_bot_teams_question_answers_yes_or_no_in_the_words_the_quit_question_uses()
+    {
+        TransferScreen screen = OpenForced();
+        UITransferTeamEntry row = screen.m_SearchedTeamEntries[0];
+        Assert.True(row.data!.Fake);
+        row.m_ShowTeamButton[0]!.Click();
+        var question = m_H.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
+        m_H.RunUntil(() => question.IsActive());
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000827), question.m_ContinueButton!.Label);
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000828), question.m_CancelButton!.Label);
+        Assert.Equal(Pitwall.Client.UI.UIText.Get(LocId.QuitConfirmCancel.v), question.m_ContinueButton.Label);
+    }
+
+    [Fact]
+    public void A_list_never_offers_two_teams_of_one_name_however_often_it_is_filled_with_bot_teams()
+    {
+        TransferScreen screen = OpenForced();
+        string botName = screen.m_BotsBalanceData!.DefaultTeams[0].TeamName;
+        // A real team that happens to carry a bot look's name, in upper case.
+        m_Answer = r => IsHigh(r) && r.NationalityID == PLAYER_NATION
+            ? [new TeamsData.TeamData { ID = "real", TeamName = botName.ToUpperInvariant(), RealMembersAmount = 12, HasRealMembers = true, TeamCosmetics = [0, 0, 0, 0, 0] }]
+            : [];
+        screen.m_FakeTeamEnabled = true;
+        for (int search = 0; search < 12; search++)
+        {
+            screen.SearchForTeams();
+            m_H.RunUntil(() => screen.m_Searching);
+            m_H.RunUntil(() => !screen.m_Searching);
+            List<string> names = screen.m_SearchedTeamEntries.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_TeamName!.Text.ToUpperInvariant()).ToList();
+            Assert.Equal(N, names.Count);
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.Equal("real", screen.m_RetrievedTeams[0].ID);
+        }
     }
 
     [Fact]

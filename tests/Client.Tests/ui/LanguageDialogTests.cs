@@ -17,7 +17,7 @@ public sealed class LanguageDialogTests : IDisposable
         Localisation.ResetForTests();
         Localisation.Start();
         m_Harness.Context.UITexts = new LocalisedUITexts();
-        NavigationData.Source = new FakeNavigationSource();
+        m_Harness.Context.Navigation = new FakeNavigationSource();
         m_Harness.BootToHub();
         m_Harness.Frames(3);
         LanguageSelectDialogBox.UpdateLanguage = m_Sent.Add;

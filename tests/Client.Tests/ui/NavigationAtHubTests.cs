@@ -1,5 +1,6 @@
 using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
@@ -24,14 +25,13 @@ public sealed class NavigationAtHubTests : BackendTestBase
         UseAppServices();
         Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
-        Game.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);
+        Context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);
     }
 
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        Game.ShowNewUserScreen = static () => UIManager.instance?.GetScreen<AppearanceScreen>(static screen => screen.ShowNewUser());
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
@@ -68,12 +68,73 @@ public sealed class NavigationAtHubTests : BackendTestBase
     }
 
     [Fact]
+    public void The_frames_badges_count_the_players_chat_invites_gifts_and_show_the_teams_badge()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        INavigationSource source = Context.Navigation;
+        TeamsData.TeamData team = game.TeamsData.PlayerTeamData!;
+        long now = new DateTimeOffset(ServerTime.ConvertLocalTimeToServerTime(ServerTime.LocalNow())).ToUnixTimeMilliseconds();
+
+        team.TeamCosmetics = [7, 9, 2, 0, 0];
+        Assert.Equal((7, 9), source.TeamBadge);
+
+        GameUtility.TrySetStringPlayerPrefFromLong(UserData.CLUB_CHAT_READ_PREFS_KEY, 1);
+        team.LastChatUpdatedTimestamp = 5;
+        Assert.True(source.HasUnreadTeamChat);
+
+        int invites = source.TransferNotifications;
+        game.UserData.subscribedData!.ReceivedTeamInvites.Add(new TeamsData.JoinTeamInvite { UserId = "me", TeamId = "OTHER", Timestamp = now });
+        Assert.Equal(invites + 1, source.TransferNotifications);
+
+        int news = source.NewsWaiting;
+        game.UserData.subscribedData.Gifts = [new GiftManager.GiftData { ExpiraryTimestamp = now + 3_600_000 }, new GiftManager.GiftData { ExpiraryTimestamp = now + 3_600_000, Claimed = true }];
+        Assert.Equal(news + 1, source.NewsWaiting);
+    }
+
+    [Fact]
+    public void The_bottom_bars_team_toggle_loads_the_players_team_logo_and_backing()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        UIBottomBar bottom = UIManager.instance!.navigation!.bottomBar!;
+        game.TeamsData.PlayerTeamData!.TeamCosmetics = [1, 2, 0, 0, 0];
+        UntilOrSay(() => game.teamCosmeticsManager.isLoaded);
+
+        bottom.OnGameModeChanged();
+        UntilOrSay(() => bottom.teamBadgeLogo != null && bottom.teamBadgeBacking != null);
+    }
+
+    [Fact]
+    public void The_picture_cache_hands_a_season_bot_no_picture_and_downloads_nothing_for_it()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        FBProfilePicCache pictures = m_App!.fbProfilePicCache;
+        game.SeasonsData.CacheTeam("RIVALS", new TeamsData.TeamData
+        {
+            ID = "RIVALS",
+            Members = [new TeamsData.TeamMember { UserID = "RIVALS_bot", Bot = true }, new TeamsData.TeamMember { UserID = "rival" }],
+        });
+        int queued = pictures.queuedRequests;
+        var answers = new List<(string User, Pitwall.Engine.Sprite? Picture)>();
+
+        pictures.GetUserProfileImage("RIVALS_bot", Backend.Url + "/social/bot/picture", (u, p) => answers.Add((u, p)));
+        Assert.Equal(("RIVALS_bot", (Pitwall.Engine.Sprite?)null), Assert.Single(answers));
+        Assert.Equal(queued, pictures.queuedRequests);
+
+        pictures.GetUserProfileImage("rival", Backend.Url + "/social/rival/picture", (u, p) => answers.Add((u, p)));
+        Assert.Single(answers);
+        Assert.Equal(queued + 1, pictures.queuedRequests);
+    }
+
+    [Fact]
     public void Rewards_flown_to_the_bar_with_particles_on_leave_the_bar_showing_the_new_totals()
     {
         BootToHub();
         UserData player = Game.instance!.UserData;
         UITopBar top = UIManager.instance!.navigation!.topBar!;
-        Assert.True(Pitwall.Client.Data.PlayerDataHooks.UIParticlesEnabled());
+        Assert.True(ClientContext.Require().PlayerDataSession.UIParticlesEnabled);
         int tokens = player.gameData!.Tokens + 25;
         int defends = (player.subscribedData?.Defends ?? 0) + 1;
 

@@ -1,3 +1,4 @@
+using Pitwall.Client.Data;
 using Pitwall.Client.Shell;
 using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
@@ -10,7 +11,7 @@ public class NavigationFrameTests
     private static ClientHarness AtHub(FakeNavigationSource data)
     {
         var h = new ClientHarness();
-        NavigationData.Source = data;
+        h.Context.Navigation = data;
         h.BootToHub();
         h.Frames(3);
         return h;
@@ -21,6 +22,34 @@ public class NavigationFrameTests
     private static UIBottomBar Bottom(ClientHarness h) => h.UI.navigation!.bottomBar!;
 
     private static string Text(Label? label) => label!.Text;
+
+    [Fact]
+    public void The_frame_holds_the_particle_layer_and_a_dialog_asking_for_the_top_bar_gets_one_with_the_players_numbers()
+    {
+        var data = new FakeNavigationSource();
+        using var h = AtHub(data);
+        UIParticleManager particles = h.UI.navigation!.particlesWidget!;
+        Assert.Same(h.UI.navigation.GameObject, particles.GameObject.Parent!.Parent);
+        bool landed = false;
+        particles.TriggerCurrencyParticles(5, UserData.CurrencyType.Energy, 0f, null, null, () => landed = true);
+        h.RunUntil(() => particles.flyingCount > 0);
+        h.RunUntil(() => landed, 600);
+
+        UIDialogBoxManager dialogs = h.Dialogs;
+        Assert.NotNull(dialogs.TopBar);
+        Assert.False(dialogs.TopBarActive);
+        var message = dialogs.GetDialog<GenericMessageDialogBox>()!;
+        message.m_ShowDialogTopBar = true;
+        message.Show(LocId.ServerErrorText);
+        h.Frames(2);
+        Assert.True(dialogs.TopBarActive);
+        UITopBar dialogTop = dialogs.TopBar!.GetComponentInChildren<UITopBar>()!;
+        Assert.NotSame(Top(h), dialogTop);
+        Assert.Equal("35", Text(dialogTop.energyWidget!.m_Label));
+        message.Hide();
+        h.Frames(2);
+        Assert.False(dialogs.TopBarActive);
+    }
 
     [Fact]
     public void The_top_bar_shows_the_players_numbers_once_the_data_is_ready_and_follows_energy_updates()
@@ -64,15 +93,15 @@ public class NavigationFrameTests
         UITopBar top = Top(h);
         data.Currencies[1] = 12;
         data.Defends = 5;
-        Pitwall.Client.Data.PlayerDataHooks.RefreshFinanceWidget(UserData.CurrencyType.Energy);
-        Pitwall.Client.Data.PlayerDataHooks.RefreshBlockTokens();
+        ClientContext.Require().PlayerDisplay.RefreshFinanceWidget(UserData.CurrencyType.Energy);
+        ClientContext.Require().PlayerDisplay.RefreshBlockTokens();
         Assert.Equal("12", Text(top.energyWidget!.m_Label));
         Assert.Equal(5, top.m_BlockTokens!.shownTokens);
 
         data.Currencies[0] = 99;
         EnergyManagerUpdated();
         Assert.Equal("1.25K", Text(top.moneyWidget!.m_Label));
-        Pitwall.Client.Data.PlayerDataHooks.RefreshFinanceWidgets();
+        ClientContext.Require().PlayerDisplay.RefreshFinanceWidgets();
         Assert.Equal("99", Text(top.moneyWidget.m_Label));
 
         static void EnergyManagerUpdated() => EnergyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 7 }, new UserData.PlayerGameData(), update: true, setupAutoEnergy: false);
@@ -124,28 +153,21 @@ public class NavigationFrameTests
         using var h = AtHub(data);
         UIXPWidget xp = Top(h).xpWidget!;
         var levelUps = new List<int>();
-        UIXPWidget.ShowLevelUpDialog = levelUps.Add;
-        try
+        h.Context.Frame = new FakeFrameSession { OnLevelUp = levelUps.Add };
+        float highest = 0;
+        xp.SetValueWithAnimation(200, 13, levelUp: true);
+        for (int i = 0; i < 120 && xp.isAnimating; i++)
         {
-            float highest = 0;
-            xp.SetValueWithAnimation(200, 13, levelUp: true);
-            for (int i = 0; i < 120 && xp.isAnimating; i++)
-            {
-                h.Frame();
-                if (xp.isAnimating)
-                    highest = MathF.Max(highest, xp.barValue);
-            }
-            Assert.Equal(1f, highest, 2);
-            Assert.Equal([13], levelUps);
-            Assert.Equal([(200, 13)], data.Stored);
-            Assert.Equal("13", Text(xp.m_LevelLabel));
-            Assert.Equal("7,500", Text(xp.m_MaxXPLabel));
-            Assert.Equal(200f / 7500, xp.barValue, 3);
+            h.Frame();
+            if (xp.isAnimating)
+                highest = MathF.Max(highest, xp.barValue);
         }
-        finally
-        {
-            UIXPWidget.ShowLevelUpDialog = static _ => { };
-        }
+        Assert.Equal(1f, highest, 2);
+        Assert.Equal([13], levelUps);
+        Assert.Equal([(200, 13)], data.Stored);
+        Assert.Equal("13", Text(xp.m_LevelLabel));
+        Assert.Equal("7,500", Text(xp.m_MaxXPLabel));
+        Assert.Equal(200f / 7500, xp.barValue, 3);
     }
 
     [Fact]
@@ -153,7 +175,7 @@ public class NavigationFrameTests
     {
         var data = new FakeNavigationSource();
         using var h = new ClientHarness();
-        NavigationData.Source = data;
+        h.Context.Navigation = data;
         data.ProtectionEnd = h.Now.AddMinutes(10);
         h.BootToHub();
         h.Frames(3);
@@ -246,6 +268,28 @@ public class NavigationFrameTests
         Assert.IsType<SeasonScreen>(h.UI.currentScreen);
     }
 
+    [Fact]
+    public void The_simulator_data_refreshes_the_top_bars_bundles_button_and_the_bottom_bars_badges()
+    {
+        var data = new FakeNavigationSource { SimulatorBundlesAvailable = true, NewsWaiting = 3 };
+        using var h = AtHub(data);
+        UITopBar top = Top(h);
+        UIBottomBar bottom = Bottom(h);
+        ISimulatorSession simulator = Game.LinkSimulator(h.Context);
+
+        simulator.UpdateSimBundlesWidget();
+        Assert.True(top.m_SimBundlesButton!.GameObject.ActiveSelf);
+        data.SimulatorBundlesAvailable = false;
+        simulator.UpdateSimBundlesWidget();
+        Assert.False(top.m_SimBundlesButton.GameObject.ActiveSelf);
+
+        simulator.RefreshNotificationBadges();
+        Assert.Equal("3", bottom.m_NewsBadge!.shownText);
+        data.NewsWaiting = 0;
+        simulator.RefreshNotificationBadges();
+        Assert.False(bottom.m_NewsBadge.isShown);
+    }
+
     [Theory]
     [InlineData(true, true, "!", "2", "5", "4")]
     [InlineData(false, true, "", "", "", "")]
@@ -272,7 +316,7 @@ public class NavigationFrameTests
     {
         var data = new FakeNavigationSource();
         using var h = new ClientHarness();
-        NavigationData.Source = data;
+        h.Context.Navigation = data;
         data.FreeHardCurrencyTime = h.Now.AddMinutes(5);
         h.BootToHub();
         h.Frames(3);

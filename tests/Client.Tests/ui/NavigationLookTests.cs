@@ -25,7 +25,7 @@ public class NavigationLookTests
                 Localisation.ResetForTests();
                 Localisation.Start();
                 h.Context.UITexts = new LocalisedUITexts();
-                NavigationData.Source = new FakeNavigationSource
+                h.Context.Navigation = new FakeNavigationSource
                 {
                     ProtectionEnd = h.Now.AddMinutes(42),
                     TransferNotifications = 2,

@@ -49,6 +49,58 @@ public class ScreenBaseTests
     }
 
     [Fact]
+    public void Entering_sets_up_the_screens_player_header_and_race_card_and_restarts_its_animated_objects()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        h.UI.ChangeScreen(nameof(LegalScreen), true);
+        h.RunUntil(() => h.UI.currentScreen is LegalScreen);
+        UIScreen legal = h.UI.currentScreen!;
+        var nameLabel = new Pitwall.Engine.UI.RectTransform("PlayerName", legal.GameObject).With(new Pitwall.Engine.UI.Label());
+        legal.m_PlayerDetails = legal.GameObject.AddComponent(new UIPlayerDetails { m_PlayerName = nameLabel });
+        legal.m_RaceDetailsDetails = new Pitwall.Engine.GameObject("RaceCard", legal.GameObject).AddComponent(new UIRaceDetails());
+        var animated = new Pitwall.Engine.GameObject("Pulse", legal.GameObject);
+        int enables = 0;
+        animated.AddComponent(new EnableCounter(() => enables++));
+        legal.m_Animations.Add(animated);
+        legal.m_Animations.Add(null);
+        int before = enables;
+        Game.instance!.UserData.profile ??= new UserData.PlayerProfileData { ID = "u1" };
+        Game.instance.UserData.profile.DisplayName = "Sam";
+
+        h.UI.ChangeScreen(nameof(SeasonScreen), true);
+        h.UI.ChangeScreen(nameof(LegalScreen), true);
+        Assert.Equal("Sam", nameLabel.Text);
+        Assert.Same(Game.instance.SeasonsData.CurrentPlayerRace, legal.m_RaceDetailsDetails.race);
+        Assert.True(enables > before);
+        Assert.True(animated.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_screen_with_a_safe_area_helper_fits_the_helpers_container_and_one_without_its_first_child()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        var withHelper = new Pitwall.Engine.UI.RectTransform("WithHelper");
+        withHelper.Add(new Pitwall.Engine.UI.RectTransform("Backdrop"));
+        Pitwall.Engine.UI.RectTransform safe = withHelper.Add(new Pitwall.Engine.UI.RectTransform("Safe"));
+        var helper = withHelper.GameObject.AddComponent(new UISafeAreaHelper { safeAreaTransform = safe });
+        var screen = withHelper.GameObject.AddComponent(new LegalScreen());
+        Assert.Same(safe.GameObject, screen.resizeContainer);
+        Assert.Contains(helper, UISafeAreaHelper.registered);
+
+        var plain = new Pitwall.Engine.UI.RectTransform("Plain");
+        Pitwall.Engine.UI.RectTransform first = plain.Add(new Pitwall.Engine.UI.RectTransform("First"));
+        plain.Add(new Pitwall.Engine.UI.RectTransform("Second"));
+        Assert.Same(first.GameObject, plain.GameObject.AddComponent(new LegalScreen()).resizeContainer);
+    }
+
+    private sealed class EnableCounter(Action onEnable) : Pitwall.Engine.Component
+    {
+        protected override void OnEnable() => onEnable();
+    }
+
+    [Fact]
     public void Two_screens_cross_fade_and_the_one_left_takes_no_taps_at_once()
     {
         using var h = new ClientHarness();

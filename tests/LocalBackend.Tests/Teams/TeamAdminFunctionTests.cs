@@ -98,8 +98,9 @@ public class TeamAdminFunctionTests : IAsyncLifetime
         Assert.Contains(m_World.Doc(TeamWorld.TeamPath(m_TeamId, TeamWorld.CHAT_DATA))!["TeamNotifications"]!.AsArray(),
             e => e!["Notification"]!.GetValue<int>() == TeamWorld.EVENT_BADGE_CHANGED);
 
-        Assert.Equal(ErrorStatus.INVALID_ARGUMENT, await RefusalAsync(m_Leader, "teamadmin-updateteamsettings",
-            new { CurrentTeamId = m_TeamId, DisplayName = "x", MinLevelIndex = 0, TeamCosmetics = new[] { 1, 1, 1, 0, 0 }, Tags = Array.Empty<int>(), RecruitState = 0 }));
+        foreach (string bad in new[] { "x", "<b>Renamed</b>", "<size=99>" })
+            Assert.Equal(ErrorStatus.INVALID_ARGUMENT, await RefusalAsync(m_Leader, "teamadmin-updateteamsettings",
+                new { CurrentTeamId = m_TeamId, DisplayName = bad, MinLevelIndex = 0, TeamCosmetics = new[] { 1, 1, 1, 0, 0 }, Tags = Array.Empty<int>(), RecruitState = 0 }));
     }
 
     [Fact]

@@ -247,7 +247,7 @@ public class TeamFunctionTests
         var player = await h.NewPlayerAsync(tokens: 150);
         object Settings(string name) => new { CurrentTeamId = "", DisplayName = name, MinLevelIndex = 1, TeamCosmetics = new[] { 1, 2, 3, 0, 0 }, Tags = new[] { 4, 1 }, RecruitState = 1 };
         string before = h.Snapshot();
-        foreach (string bad in new[] { "ab", "A name far too long for a team" })
+        foreach (string bad in new[] { "ab", "A name far too long for a team", "<b>Owls</b>", "Owls>" })
             Assert.Equal(ErrorStatus.INVALID_ARGUMENT, await RefusalAsync(player, "team-createteam", Settings(bad)));
         Assert.Equal(before, h.Snapshot());
 

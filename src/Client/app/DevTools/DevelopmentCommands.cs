@@ -21,6 +21,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_HOUR = "Forward one hour";
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
+    public const string ROLL_CURRENT_LAP = "Roll the current lap";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
     private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
@@ -79,6 +80,8 @@ public sealed class DevelopmentCommands
             List<long> starts = UpcomingRaceStarts();
             AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
         });
+        Header("Race");
+        Button(ROLL_CURRENT_LAP, RollCurrentLap);
         Header("Device");
         Toggle("Internet reachable", static () => ReachabilityProvider.IsReachable,
             static on => ReachabilityProvider.Set(on ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable));
@@ -136,6 +139,19 @@ public sealed class DevelopmentCommands
     /// <summary>The start times of the season's races that have not finished, earliest first.</summary>
     private static List<long> UpcomingRaceStarts() =>
         Game.instance?.SeasonsData.CombinedRaces.Where(r => !r.Finished).Select(r => r.RaceStartTimestamp).Order().ToList() ?? new List<long>();
+
+    // The player's own open lap of the current race (else its first lap), live once the race has started.
+    private static void RollCurrentLap()
+    {
+        UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { Fixture: not null } race)
+        {
+            Log.Info("There is no current race with its laps to roll on.", CATEGORY);
+            return;
+        }
+        int lap = race.GetPlayerLapIfNotPassed();
+        PracticeHUDScreen.OpenLap(race, lap < 0 ? 0 : lap, race.RaceIsLive ? PracticeHUDScreen.Mode.LiveRace : PracticeHUDScreen.Mode.Practice);
+    }
 
     private void SimulateLongPause()
     {

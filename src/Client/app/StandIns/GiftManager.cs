@@ -18,6 +18,17 @@ public class GiftManager : BaseGameManager
         public bool GetExpired => ServerTime.GetCorrectedLocalTimeOffset(ExpiraryTimestamp) <= ServerTime.LocalNow();
     }
 
+    /// <summary>One gift choice of a gift roll result.</summary>
+    public class GiftOption
+    {
+        public string UserID = "";
+        public string UserName = "";
+        public int UserLevel;
+        public Rewards.RewardData? Reward;
+        public float BoostMultiplier;
+        public bool IsNationalTeam;
+    }
+
     public int SetupCalls { get; private set; }
 
     public List<GiftData> gifts { get; private set; } = new();
@@ -29,6 +40,10 @@ public class GiftManager : BaseGameManager
         SetupCalls++;
         Pitwall.Engine.Log.Info("GiftManager.Setup (stand-in)");
     }
+
+    /// <summary>The referral gift after a level-up comes with the gifts; the stand-in only logs.</summary>
+    public void CheckSendReferralGiftOnLevelUp(int level, string? referrerId) =>
+        Pitwall.Engine.Log.Info("Referral gift check for level " + level + " (stand-in)");
 
     public void ParseGifts(List<GiftData>? list)
     {

@@ -59,7 +59,7 @@ public class GlobalLeaderboardEntry : UIWidgetBase
         if (m_Position != null)
             m_Position.Text = GameUtility.OrdinalString(position + 1);
         if (m_TeamName != null)
-            m_TeamName.Text = teamName;
+            m_TeamName.Text = Pitwall.Engine.Text.RichText.Escape(teamName);
         if (m_Points != null)
         {
             var builder = new System.Text.StringBuilder();

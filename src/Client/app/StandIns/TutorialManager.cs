@@ -12,11 +12,26 @@ public class TutorialManager : BaseGameManager
     public bool m_IsMainTutorialComplete;
     public bool m_InActiveTutorial;
 
+    /// <summary>A tutorial step holds the roll button; no step does until the tutorial's overlay exists.</summary>
+    public bool m_BlockRolls;
+
     public UserData.TutorialUserData? TutorialData { get; private set; }
 
     // Until the tutorial exists there is nothing to finish: a new player is not held back from the season's races,
     // the real rolls or the badges that wait for it.
     public bool MainTutorialFinished => m_Initialised;
+
+    /// <summary>Rolls wait while a tutorial step holds them.</summary>
+    public bool BlockRolls => m_BlockRolls;
+
+    /// <summary>
+    /// Automatic refills start once the tutorial has shown its out-of-energy step; without the overlay, a player who
+    /// finished the main tutorial has seen it.
+    /// </summary>
+    public bool CanAutoClaimEnergy => MainTutorialFinished;
+
+    /// <summary>The scripted roll of the licence race the player is in; none until the tutorial's races exist.</summary>
+    public TutorialRacesScriptableObject.TutorialRaceStep? CurrentTutorialRaceStep => null;
 
     public bool NoActiveTutorial => m_Initialised && !m_InActiveTutorial;
 

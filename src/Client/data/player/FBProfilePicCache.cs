@@ -56,23 +56,9 @@ public class FBProfilePicCache
     private float m_NextRequestTime;
     private string m_UserID = "";
 
-    /// <summary>The social network's picture endpoint; by default the local backend's stand-in.</summary>
-    public static Func<string> PictureEndpoint { get; set; } = static () => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+    private readonly IPictureCacheSession m_Session;
 
-    /// <summary>The social-network SDK is initialised.</summary>
-    public static Func<bool> SocialSdkInitialised { get; set; } = static () => true;
-
-    /// <summary>Fetches an address's bytes; null on any failure. Replaceable for tests.</summary>
-    public static Func<string, Task<byte[]?>> Download { get; set; } = DefaultDownload;
-
-    /// <summary>The engine clock in seconds; replaceable for tests.</summary>
-    public static Func<float> Clock { get; set; } = static () => (float)Pitwall.Engine.Time.TimeSinceStart;
-
-    /// <summary>The class name of the screen shown now; null without one.</summary>
-    public static Func<string?> CurrentScreenName { get; set; } = static () => UIManager.instance?.currentScreen?.GetType().Name;
-
-    /// <summary>The user is a bot member of one of the current season's teams (asked only while the session is ready).</summary>
-    public static Func<string, bool> IsSeasonBotMember { get; set; } = static _ => false;
+    public FBProfilePicCache(IPictureCacheSession session) => m_Session = session;
 
     public bool isDownloading => m_WaitingForRequest;
 
@@ -80,27 +66,17 @@ public class FBProfilePicCache
 
     public string userID => m_UserID;
 
-    public static void ResetSettings()
-    {
-        PictureEndpoint = static () => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
-        SocialSdkInitialised = static () => true;
-        Download = DefaultDownload;
-        Clock = static () => (float)Pitwall.Engine.Time.TimeSinceStart;
-        CurrentScreenName = static () => UIManager.instance?.currentScreen?.GetType().Name;
-        IsSeasonBotMember = static _ => false;
-    }
-
     /// <summary>The bare picture address of a social account (no credential in it).</summary>
-    public static string BuildPictureAddress(string socialId)
+    public string BuildPictureAddress(string socialId)
     {
         using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();
-        return wrapper.stringBuilder.Append(PictureEndpoint()).Append('/').Append(Uri.EscapeDataString(socialId ?? "")).Append("/picture").Append(SIZE_PARAMS).Append("&redirect=true").ToString();
+        return wrapper.stringBuilder.Append(m_Session.PictureEndpoint).Append('/').Append(Uri.EscapeDataString(socialId ?? "")).Append("/picture").Append(SIZE_PARAMS).Append("&redirect=true").ToString();
     }
 
     /// <summary>After a social sign-in: the signed-in player's picture address, stored for the profile and prefetched.</summary>
     public void OnLoginToFacebookSetupProfile(string userId, string socialId)
     {
-        if (!SocialSdkInitialised())
+        if (!m_Session.SocialSdkInitialised)
             return;
         m_UserID = userId ?? "";
         string address = BuildPictureAddress(socialId);
@@ -119,7 +95,7 @@ public class FBProfilePicCache
             return;
         }
         Priority priority = AssignPriorityLevel(userId);
-        if (priority != Priority.Player && Game.IsActiveAndReady && IsSeasonBotMember(userId))
+        if (priority != Priority.Player && Game.IsActiveAndReady && m_Session.IsSeasonBotMember(userId))
         {
             onImageReturned?.Invoke(userId, null);
             return;
@@ -153,14 +129,14 @@ public class FBProfilePicCache
     {
         if (!string.IsNullOrEmpty(userId) && userId == ClientBackend.authentication.userID)
             return Priority.Player;
-        string? screen = CurrentScreenName();
+        string? screen = m_Session.CurrentScreenName;
         return screen != null && s_FriendScreens.Contains(screen) ? Priority.Friend : Priority.DoNotSave;
     }
 
     /// <summary>Once a frame after the frame's updates: starts the next download when none runs and the gap has passed.</summary>
     public void OnLateUpdate()
     {
-        if (m_WaitingForRequest || m_PictureRequests.Count == 0 || Clock() <= m_NextRequestTime)
+        if (m_WaitingForRequest || m_PictureRequests.Count == 0 || m_Session.Clock <= m_NextRequestTime)
             return;
         PictureRequest request = m_PictureRequests[0];
         m_PictureRequests.RemoveAt(0);
@@ -168,7 +144,7 @@ public class FBProfilePicCache
         Task<byte[]?> download;
         try
         {
-            download = IsBackendAddress(request.DownloadURL) ? Download(request.DownloadURL) : Task.FromResult<byte[]?>(null);
+            download = IsBackendAddress(request.DownloadURL) ? m_Session.Download(request.DownloadURL) : Task.FromResult<byte[]?>(null);
         }
         catch (Exception e)
         {
@@ -198,7 +174,7 @@ public class FBProfilePicCache
         }
         finally
         {
-            m_NextRequestTime = Clock() + REQUEST_GAP_SECONDS;
+            m_NextRequestTime = m_Session.Clock + REQUEST_GAP_SECONDS;
             m_WaitingForRequest = false;
         }
     }
@@ -211,7 +187,8 @@ public class FBProfilePicCache
         return uri.Scheme == backend.Scheme && string.Equals(uri.Host, backend.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == backend.Port;
     }
 
-    private static async Task<byte[]?> DefaultDownload(string address)
+    /// <summary>Fetches an address's bytes over HTTP; null on any failure.</summary>
+    public static async Task<byte[]?> DownloadAsync(string address)
     {
         try
         {

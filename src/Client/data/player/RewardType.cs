@@ -4,10 +4,15 @@ namespace Rewards;
 public enum RewardType
 {
     None = (int)Pitwall.BackendSdk.Vocabulary.RewardType.None,
+    [LocalisationID(9026010)]
     Speed = (int)Pitwall.BackendSdk.Vocabulary.RewardType.Speed,
+    [LocalisationID(9026011)]
     HC = (int)Pitwall.BackendSdk.Vocabulary.RewardType.HC,
+    [LocalisationID(9026012)]
     DefendTokens = (int)Pitwall.BackendSdk.Vocabulary.RewardType.DefendTokens,
+    [LocalisationID(9026013)]
     XP = (int)Pitwall.BackendSdk.Vocabulary.RewardType.XP,
+    [LocalisationID(9026014)]
     Energy = (int)Pitwall.BackendSdk.Vocabulary.RewardType.Energy,
     PitstopPoints = (int)Pitwall.BackendSdk.Vocabulary.RewardType.PitstopPoints,
     QualifyPoints = (int)Pitwall.BackendSdk.Vocabulary.RewardType.QualifyPoints,

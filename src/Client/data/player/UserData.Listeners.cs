@@ -24,34 +24,34 @@ public partial class UserData
         m_SubscribedData = record;
 
         if (record.PlayerFriendsUpdated)
-            PlayerDataHooks.RefreshFriendsList();
+            m_Session.RefreshFriendsList();
         if (record.GiftsLastChangeTimestamp != old.GiftsLastChangeTimestamp)
-            PlayerDataHooks.ParseGifts(record.Gifts ?? new List<GiftManager.GiftData>());
+            m_Session.ParseGifts(record.Gifts ?? new List<GiftManager.GiftData>());
         if (record.ProtectionTimestamp != old.ProtectionTimestamp)
-            PlayerDataHooks.UpdateProtectionWidget();
-        PlayerDataHooks.RefreshNotificationBadges();
+            m_Display.UpdateProtectionWidget();
+        m_Display.RefreshNotificationBadges();
 
         if (record.RemovedFromTeamData != null && record.RemovedFromTeamData.Timestamp != old.RemovedFromTeamData?.Timestamp)
         {
             if (m_GameData != null)
                 m_GameData.TeamID = "";
-            PlayerDataHooks.ProcessPlayerRemovedFromTeam(record.RemovedFromTeamData);
+            m_Session.ProcessPlayerRemovedFromTeam(record.RemovedFromTeamData);
         }
         else if (record.WarningFromTeamData != null && record.WarningFromTeamData.Timestamp != old.WarningFromTeamData?.Timestamp)
         {
-            PlayerDataHooks.QueuePopup(PopupNotificationQueue.NotificationType.TeamWarning);
+            m_Session.QueuePopup(PopupNotificationQueue.NotificationType.TeamWarning);
         }
 
         if (record.AcceptedToTeamData != null && record.AcceptedToTeamData.Timestamp != old.AcceptedToTeamData?.Timestamp)
             ProcessAcceptedToTeamEvent();
         if (record.DefendBreakTimestamp != old.DefendBreakTimestamp)
-            PlayerDataHooks.RefreshBlockTokens();
+            m_Display.RefreshBlockTokens();
         if (record.XPLostTimestamp != old.XPLostTimestamp)
             RereadXPAfterLoss();
         if (record.TrophiesSeason != old.TrophiesSeason || record.Trophies != old.Trophies)
-            PlayerDataHooks.RefreshSeasonPassScreen();
+            m_Session.RefreshSeasonPassScreen();
 
-        if (held != null && record.SessionID != held.SessionID && record.SessionID != PlayerDataHooks.SessionId())
+        if (held != null && record.SessionID != held.SessionID && record.SessionID != m_Session.SessionId)
             OnSessionTakenOver();
 
         OnSubscribedDataChanged?.Invoke(record);
@@ -75,17 +75,17 @@ public partial class UserData
         m_GameData.XPLevel = fresh.XPLevel;
         if (m_ProfileData != null)
             m_ProfileData.Level = fresh.XPLevel;
-        PlayerDataHooks.RefreshFinanceWidget(CurrencyType.XP);
-        PlayerDataHooks.RefreshProfilePicture();
+        m_Display.RefreshFinanceWidget(CurrencyType.XP);
+        m_Display.RefreshProfilePicture();
     }
 
     // Another device started a session on this account.
-    private static void OnSessionTakenOver()
+    private void OnSessionTakenOver()
     {
         Log.Info("Another device has taken over this account's session", CATEGORY);
-        PlayerDataHooks.StopAutoRolling();
+        m_Session.StopAutoRolling();
         ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(TAKEOVER_QUIT_LABEL, TAKEOVER_RELOAD_LABEL, TAKEOVER_TEXT, TAKEOVER_TITLE,
-            OnConfirm: CloudFunctions.TryReloadGame, OnCancel: () => PlayerDataHooks.QuitApplication()));
+            OnConfirm: CloudFunctions.TryReloadGame, OnCancel: () => m_Session.QuitApplication()));
     }
 
     /// <summary>The dialog that tells the player a team accepted them.</summary>

@@ -181,7 +181,7 @@ public partial class UserData
         }
         if (result.FriendData != null && m_GameData != null)
             m_GameData.FriendData = result.FriendData;
-        PlayerDataHooks.RefreshProfilePicture();
+        m_Display.RefreshProfilePicture();
     }
 
     /// <summary>Asks for the one-off social-link reward, which arrives as a gift; nothing once it was granted.</summary>
@@ -304,6 +304,6 @@ public partial class UserData
             return;
         m_ClearingUserData = true;
         StringVariableParser.intValue1 = ACCOUNT_DELETION_DAYS;
-        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, DELETED_QUIT_LABEL, DELETED_TEXT, DELETED_TITLE, OnConfirm: () => PlayerDataHooks.QuitApplication()));
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, DELETED_QUIT_LABEL, DELETED_TEXT, DELETED_TITLE, OnConfirm: () => m_Session.QuitApplication()));
     }
 }

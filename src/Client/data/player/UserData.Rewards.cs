@@ -10,16 +10,16 @@ public partial class UserData
     {
         if (rewards == null)
             return;
-        bool animate = animateParticles && PlayerDataHooks.UIParticlesEnabled();
+        bool animate = animateParticles && m_Session.UIParticlesEnabled;
 
         if (rewards.HC is int hc && m_GameData != null)
         {
             int old = m_GameData.Tokens;
             m_GameData.Tokens = hc;
             if (animate)
-                PlayerDataHooks.TriggerCurrencyParticles(hc - old, CurrencyType.HardCurrency, startTransform, null);
+                m_Display.TriggerCurrencyParticles(hc - old, CurrencyType.HardCurrency, startTransform, null);
             else
-                PlayerDataHooks.RefreshFinanceWidget(CurrencyType.HardCurrency);
+                m_Display.RefreshFinanceWidget(CurrencyType.HardCurrency);
         }
 
         if (rewards.EnergyData != null && m_GameData != null)
@@ -30,7 +30,7 @@ public partial class UserData
             animate = animate && now != old;
             EnergyManager.ParseEnergy(rewards.EnergyData, m_GameData, update: !animate, setupAutoEnergy: true);
             if (animate)
-                PlayerDataHooks.TriggerCurrencyParticles(now - old, CurrencyType.Energy, startTransform, null);
+                m_Display.TriggerCurrencyParticles(now - old, CurrencyType.Energy, startTransform, null);
         }
 
         if (rewards.XP != null)
@@ -39,13 +39,13 @@ public partial class UserData
             if (animate && !rewards.XP.LevelUp)
             {
                 StoreXP(rewards.XP);
-                PlayerDataHooks.TriggerXPParticles(rewards.XP, startTransform);
+                m_Display.TriggerXPParticles(rewards.XP, startTransform);
             }
             else
             {
-                PlayerDataHooks.AnimateXPWidget(this, rewards.XP);
+                m_Display.AnimateXPWidget(this, rewards.XP);
             }
-            PlayerDataHooks.RefreshProfilePicture();
+            m_Display.RefreshProfilePicture();
         }
 
         if (rewards.SeasonPass != null && m_GameData != null)
@@ -59,8 +59,8 @@ public partial class UserData
             int old = m_SubscribedData.Defends;
             m_SubscribedData.Defends = defends;
             if (animate)
-                PlayerDataHooks.TriggerNonCurrencyParticles(defends - old, old, PlayerDataHooks.NonCurrencyParticle.Defend, startTransform, PlayerDataHooks.RefreshBlockTokens);
-            PlayerDataHooks.RefreshBlockTokens();
+                m_Display.TriggerNonCurrencyParticles(defends - old, old, NonCurrencyParticle.Defend, startTransform, m_Display.RefreshBlockTokens);
+            m_Display.RefreshBlockTokens();
         }
     }
 
@@ -69,7 +69,7 @@ public partial class UserData
     {
         if (response != null)
         {
-            bool animate = animateParticles && PlayerDataHooks.UIParticlesEnabled();
+            bool animate = animateParticles && m_Session.UIParticlesEnabled;
             if (response.SeasonPass != null && m_GameData != null)
                 m_GameData.SeasonPass = response.SeasonPass;
             if (response.EnergyResponse != null && m_GameData != null)
@@ -77,9 +77,9 @@ public partial class UserData
                 int old = m_GameData.Energy;
                 EnergyManager.ParseEnergy(response.EnergyResponse, m_GameData, update: true, setupAutoEnergy: true);
                 if (animate)
-                    PlayerDataHooks.TriggerCurrencyParticles(response.EnergyResponse.Energy - old, CurrencyType.Energy, startTransform, null);
+                    m_Display.TriggerCurrencyParticles(response.EnergyResponse.Energy - old, CurrencyType.Energy, startTransform, null);
             }
         }
-        PlayerDataHooks.RefreshSeasonPassScreen();
+        m_Session.RefreshSeasonPassScreen();
     }
 }

@@ -1,3 +1,4 @@
+using Pitwall.Client;
 using KRV_Backend;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Data;
@@ -16,6 +17,15 @@ public partial class UserData
     public const string STATS_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STATS;
     public const string UNLOCKED_COSMETICS = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS;
     public const string STORE_DATA = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STORE_DATA;
+
+    private readonly IPlayerDataSession m_Session;
+    private readonly IPlayerDataDisplay m_Display;
+
+    public UserData(IPlayerDataSession session, IPlayerDataDisplay display)
+    {
+        m_Session = session;
+        m_Display = display;
+    }
 
     public static readonly IReadOnlyList<string> USER_DATA_KEYS = new[]
     {
@@ -143,13 +153,13 @@ public partial class UserData
         if (m_SubscribedData != null)
         {
             if (m_SubscribedData.WarningFromTeamData != null)
-                PlayerDataHooks.QueuePopup(PopupNotificationQueue.NotificationType.TeamWarning);
+                m_Session.QueuePopup(PopupNotificationQueue.NotificationType.TeamWarning);
             if (m_SubscribedData.AcceptedToTeamData != null)
                 ProcessAcceptedToTeamEvent();
             if (m_SubscribedData.PlayerFriendsUpdated)
-                PlayerDataHooks.RefreshFriendsList();
+                m_Session.RefreshFriendsList();
         }
-        PlayerDataHooks.RefreshFinanceWidgets();
+        m_Display.RefreshFinanceWidgets();
         m_DataFetchedCallback?.Invoke();
     }
 
@@ -186,7 +196,7 @@ public partial class UserData
     public TeamTransferSeasonHistory? GetCurrentSeasonTransfers()
     {
         TeamTransferSeasonHistory? transfers = m_GameData?.TeamTransfers;
-        int? season = PlayerDataHooks.CurrentSeasonIteration();
+        int? season = m_Session.CurrentSeasonIteration;
         if (transfers == null || season == null)
             return transfers;
         if (transfers.SeasonIt < season.Value)
@@ -198,9 +208,10 @@ public partial class UserData
         return transfers;
     }
 
-    internal static int CurrentSeasonIteration() => PlayerDataHooks.CurrentSeasonIteration() ?? 0;
+    // The store record's own look-up reads the season and event of the session it runs in.
+    internal static int CurrentSeasonIteration() => ClientContext.Require().PlayerDataSession.CurrentSeasonIteration ?? 0;
 
-    internal static int? RunningSimulatorEventId() => PlayerDataHooks.RunningSimulatorEventId();
+    internal static int? RunningSimulatorEventId() => ClientContext.Require().PlayerDataSession.RunningSimulatorEventId;
 
     /// <summary>Unclaimed gifts whose expired state equals <paramref name="includeExpired"/>.</summary>
     public int GetUnclaimedGiftsCount(bool includeExpired = false)
@@ -237,7 +248,7 @@ public partial class UserData
 
     public bool HasClubUnreadChats()
     {
-        long? lastChat = PlayerDataHooks.ClubTeamLastChatTimestamp();
+        long? lastChat = m_Session.ClubTeamLastChatTimestamp;
         return lastChat != null && IsUnread(CLUB_CHAT_READ_PREFS_KEY, lastChat.Value);
     }
 
@@ -245,7 +256,7 @@ public partial class UserData
     {
         if (m_GameData == null || !m_GameData.HasTeamNational || string.IsNullOrEmpty(m_GameData.TeamIDNational))
             return false;
-        long? lastChat = PlayerDataHooks.NationalTeamLastChatTimestamp();
+        long? lastChat = m_Session.NationalTeamLastChatTimestamp;
         return lastChat != null && IsUnread(NATIONAL_CHAT_READ_PREFS_KEY, lastChat.Value);
     }
 

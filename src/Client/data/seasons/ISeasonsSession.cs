@@ -77,6 +77,12 @@ public interface ISeasonsSession
     /// <summary>The race the race picture follows (its global id).</summary>
     int TrackedRaceGlobalId { get; }
 
+    /// <summary>Runs the action each time the followed race starts (the race picture's notification).</summary>
+    void FollowRaceStarts(Action onRaceStarted);
+
+    /// <summary>Stops running an action given to <see cref="FollowRaceStarts"/>.</summary>
+    void StopFollowingRaceStarts(Action onRaceStarted);
+
     /// <summary>The player's team id for a race of that kind: national for a world-cup race, else club.</summary>
     string TeamIdForRace(SeasonsData.RaceEvent raceEvent);
 

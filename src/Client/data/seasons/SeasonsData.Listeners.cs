@@ -8,6 +8,12 @@ public partial class SeasonsData
     public void Start(Action<string?>? callback, string seasonId, string teamId)
     {
         m_DataFetchedCallback = callback;
+        // A started race brings its lap locks; the object follows race starts until it is stopped.
+        if (m_OnRaceStarted == null)
+        {
+            m_OnRaceStarted = CalculateNextLapLock;
+            session.FollowRaceStarts(m_OnRaceStarted);
+        }
         m_NextBotUpdate = new NextBotUpdateData();
         m_CountdownForNextRaceActive = false;
         if (string.IsNullOrEmpty(seasonId))
@@ -90,8 +96,12 @@ public partial class SeasonsData
         CloudData.UnsubscribeToDataUpdates(m_CupSubscriptionHandler);
         CloudData.UnsubscribeToDataUpdates(m_WorldCupSubscriptionHandler);
         m_SeasonSubscriptionHandler = m_CupSubscriptionHandler = m_WorldCupSubscriptionHandler = -1;
+        if (m_OnRaceStarted != null)
+            session.StopFollowingRaceStarts(m_OnRaceStarted);
         m_Stopped = true;
     }
+
+    private Action? m_OnRaceStarted;
 
     private int SubscribeToSeason(string seasonId)
     {

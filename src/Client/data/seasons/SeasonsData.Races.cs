@@ -239,6 +239,24 @@ public partial class SeasonsData
         public int Value;
     }
 
+    /// <summary>A team's presence with the time it was taken.</summary>
+    public class TimestampedTeamPresenceData
+    {
+        public DateTime Timestamp;
+        public TeamsData.TeamPresence? TeamData;
+
+        public TimestampedTeamPresenceData()
+        {
+        }
+
+        /// <summary>A copy that shares the source's presence record.</summary>
+        public TimestampedTeamPresenceData(TimestampedTeamPresenceData source)
+        {
+            Timestamp = source.Timestamp;
+            TeamData = source.TeamData;
+        }
+    }
+
     /// <summary>A race's id unique over season, cup and world cup.</summary>
     public static int GlobalRaceId(int raceId, RaceEvent raceEvent, int cupType) =>
         raceEvent == RaceEvent.ChampionshipRace ? raceId : raceId + 100 * (cupType + 1);

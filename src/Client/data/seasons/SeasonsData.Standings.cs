@@ -58,11 +58,10 @@ public partial class SeasonsData
         m_LastSeasonRacesPendingToBeClaimed.Clear();
         m_LastSeasonRacesPulling = 0;
         SeasonData? last = m_PlayerLastSeasonData;
-        // The claimed list belongs to the season of the last claim: a player who claimed nothing last season still
-        // has every race of it to claim, and one who has claimed this season already cannot be told apart.
-        if (last == null || session.LastClaimedRaceSeasonIt > last.SeasonIteration)
+        // The claimed list belongs to the season of the last claim, so only that season's races can be told apart.
+        if (last == null || session.LastClaimedRaceSeasonIt != last.SeasonIteration)
             return;
-        IReadOnlyList<int> claimed = session.LastClaimedRaceSeasonIt == last.SeasonIteration ? session.ClaimedRaces : Array.Empty<int>();
+        IReadOnlyList<int> claimed = session.ClaimedRaces;
         // Replies of an earlier gathering must not count against this one.
         int generation = ++m_LastSeasonGeneration;
         for (int id = 0; id < last.RacesCount; id++)

@@ -32,4 +32,16 @@ public interface ISimulatorSession
 
     /// <summary>Applies a reply's reward part to the player data, with its particle flights.</summary>
     void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse);
+
+    /// <summary>The frame count the per-frame update works on (a multiple of 13).</summary>
+    long FrameCount { get; }
+
+    /// <summary>The top bar's simulator-bundles button follows whether an event runs.</summary>
+    void UpdateSimBundlesWidget();
+
+    /// <summary>The bottom bar recounts its notification badges.</summary>
+    void RefreshNotificationBadges();
+
+    /// <summary>Opens the simulator roll screen on the current event.</summary>
+    void ShowSimulatorScreen();
 }

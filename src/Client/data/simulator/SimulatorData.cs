@@ -40,18 +40,6 @@ public partial class SimulatorData
 
     public SimulatorData(ISimulatorSession session) => m_Session = session;
 
-    /// <summary>The top bar's simulator-bundles button; the bars wire it when they exist.</summary>
-    public static Action UpdateSimBundlesWidget { get; set; } = static () => { };
-
-    /// <summary>The bottom bar's notification badges; the bars wire it when they exist.</summary>
-    public static Action RefreshNotificationBadges { get; set; } = static () => { };
-
-    /// <summary>The simulator roll screen's opening on the current event; false when the screen is not available.</summary>
-    public static Func<bool> ShowSimulatorScreen { get; set; } = static () => false;
-
-    /// <summary>The frame count <see cref="Update"/> works on (a multiple of 13); the loop's by default.</summary>
-    internal static Func<long> FrameCount { get; set; } = static () => GameLoop.Current?.Time.FrameCount ?? 0;
-
     public event GroupUpdated? OnSimulatorGroupUpdated
     {
         add => m_OnSimulatorGroupUpdated += value;
@@ -109,16 +97,8 @@ public partial class SimulatorData
         FindCurrentAndNextEvent();
     }
 
-    // The simulator is an optional mode: its outage is logged and the session goes on without a group, rather than
-    // keeping the whole game from becoming ready.
-    private void OnGroupsError(CloudFunctions.ExecutedFunctionError error)
-    {
-        CloudFunctions.OnSilentErrorCallback(error);
-        if (m_Stopped)
-            return;
-        Log.Warning("The simulator group could not be fetched; the session goes on without simulator events.", CATEGORY);
-        m_IsReady = true;
-    }
+    // The object stays not ready, so the set-up waits; its reload offer after a minute without progress covers it.
+    private void OnGroupsError(CloudFunctions.ExecutedFunctionError error) => CloudFunctions.OnSilentErrorCallback(error);
 
     /// <summary>Ends this object: its live listeners stop and replies that come later are ignored.</summary>
     public void Stop()
@@ -161,7 +141,7 @@ public partial class SimulatorData
     /// <summary>Once every 13 frames: the next event starting, the current one ending.</summary>
     public void Update()
     {
-        if (m_Stopped || FrameCount() % UPDATE_FRAME_INTERVAL != 0)
+        if (m_Stopped || m_Session.FrameCount % UPDATE_FRAME_INTERVAL != 0)
             return;
         DateTime now = Now;
         if (m_CurrentSimEvent == null && m_NextSimEvent != null && now > m_NextSimulatorStartTime)
@@ -171,7 +151,7 @@ public partial class SimulatorData
             m_CurrentSimulatorEndTime = Local(m_CurrentSimEvent.EndTimestamp);
             SubscribeToGroup();
             SubscribeToEvent();
-            UpdateSimBundlesWidget();
+            m_Session.UpdateSimBundlesWidget();
             UIManager.instance?.RefreshCurrentScreen();
         }
         if (m_CurrentSimEvent == null)
@@ -180,8 +160,8 @@ public partial class SimulatorData
         {
             m_CurrentSimEvent = null;
             m_NextSimEvent = null;
-            RefreshNotificationBadges();
-            UpdateSimBundlesWidget();
+            m_Session.RefreshNotificationBadges();
+            m_Session.UpdateSimBundlesWidget();
             FindCurrentAndNextEvent();
         }
     }
@@ -257,6 +237,12 @@ public partial class SimulatorData
         string? player = m_Session.PlayerId;
         if (player == null || !e.PlayersSpeed.ContainsKey(player))
             return null;
+        return CountAhead(e, player);
+    }
+
+    // Entries ahead of the player in speed order; every entry when the player is not in the event.
+    private static int CountAhead(SimulatorEvent e, string? player)
+    {
         int ahead = 0;
         foreach (string id in e.PlayersSpeed.Keys)
         {
@@ -267,9 +253,12 @@ public partial class SimulatorData
         return ahead;
     }
 
-    /// <summary>The prize bracket of the player's place in the event; none when the player did not race in it.</summary>
-    public SimulatorRewardsBalanceData? GetSimulatorRewards(SimulatorEvent e) =>
-        GetPlayerPlace(e) is int place ? m_Session.GetSimulatorRewards(place) : null;
+    /// <summary>The prize bracket of the player's place in the event; a player not in it is placed after every entry.</summary>
+    public SimulatorRewardsBalanceData? GetSimulatorRewards(SimulatorEvent e)
+    {
+        SortBySpeed(e);
+        return m_Session.GetSimulatorRewards(CountAhead(e, m_Session.PlayerId));
+    }
 
     /// <summary>The player's 1-based rank in the event (the current one by default); -1 when not in it.</summary>
     public int GetPlayerPosition(SimulatorEvent? e = null)
@@ -333,7 +322,7 @@ public partial class SimulatorData
         ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         ClientContext.Require().Dialogs.HideBusyOverlay();
         UIManager.instance?.RaceScene?.SetMode(MatchRepresentation.RepresentationMode.Simulator);
-        ShowSimulatorScreen();
+        m_Session.ShowSimulatorScreen();
     }
 
     private void SubscribeToGroup()

@@ -31,17 +31,14 @@ public partial class TeamsData
     public const int NO_TRANSFERS_REMAINING_TEXT = 8000034;
     public const int TAKEOVER_NOT_EMPTY_TEXT = 8000709;
 
-    /// <summary>
-    /// Text of an expired invitation. The table gives it the text of "a race is live" (the one creation uses);
-    /// an expired invitation is told as such.
-    /// </summary>
-    public const int INVITE_EXPIRED_TEXT = 9003001;
+    /// <summary>Text of an expired invitation: the one text the game has for an action it cannot take now (also a team created during a live race).</summary>
+    public const int INVITE_EXPIRED_TEXT = 8000652;
 
-    /// <summary>Text of a player the backend cannot find (not "the team is full").</summary>
-    public const int USER_NOT_FOUND_TEXT = 9003002;
+    /// <summary>Text of a join the team has no place for: full, a player the backend cannot find, a team outside the season, no empty team left.</summary>
+    public const int USER_NOT_FOUND_TEXT = TEAM_FULL_TEXT;
 
     /// <summary>Text of a team outside the running season, or of a join with no empty team left.</summary>
-    public const int TEAM_UNAVAILABLE_TEXT = 9003003;
+    public const int TEAM_UNAVAILABLE_TEXT = TEAM_FULL_TEXT;
 
     public class JoinTeamRequest
     {

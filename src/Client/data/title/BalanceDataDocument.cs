@@ -105,9 +105,8 @@ public class BalanceDataDocument : DataDocument
         new("The balance document has no " + kind + " \"" + key + "\".");
 
     /// <summary>
-    /// The lowest team minimum-level index a player of this level qualifies for: the first index whose level is at
-    /// most the player's; 0 when "TeamMinLevels" is missing or the level is below every entry (the lowest band, not
-    /// the highest).
+    /// The first team minimum-level index whose level is at most the player's; 0 when "TeamMinLevels" is missing,
+    /// the last index when the level is below every entry.
     /// </summary>
     public int GetMinTeamIndexForLevel(int level)
     {
@@ -117,7 +116,7 @@ public class BalanceDataDocument : DataDocument
         for (int i = 0; i < levels.Length; i++)
             if (levels[i] <= level)
                 return i;
-        return 0;
+        return Math.Max(0, levels.Length - 1);
     }
 
     /// <summary>The last index whose level is at most the player's; 0 when none is or the table is missing or empty.</summary>

@@ -5,8 +5,9 @@ using Pitwall.Client.Backend;
 /// <summary>Local JSON copies of configuration documents, kept by development tools under the data folder.</summary>
 public static class DataDocumentUtils
 {
-    /// <summary>The application data folder; the client's data folder unless a test points it elsewhere.</summary>
-    public static Func<string> ApplicationDataFolder { get; set; } = static () => BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
+    /// <summary>The application data folder: the context's document folder when it has one, else the client's data folder.</summary>
+    public static string ApplicationDataFolder() =>
+        Pitwall.Client.ClientContext.Current?.DocumentFolder ?? BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
 
     /// <summary>data folder / "GameData" / client version / "TitleData" / file name.</summary>
     public static string GetPath(string fileName) =>

@@ -106,8 +106,14 @@ public partial class StoreScreen : UIScreen, IStoreHost
     public static void OpenSection(StoreSection section, int messageId = 0)
     {
         UIManager? ui = UIManager.instance;
-        if (ui?.GetScreen(SCREEN) is not StoreScreen store)
+        if (ui == null)
             return;
+        if (ui.GetScreen(SCREEN) is not StoreScreen store)
+        {
+            // Not loaded yet: it loads on request and opens on its first section.
+            ui.ChangeScreen(SCREEN, true);
+            return;
+        }
         store.SetStoreSection(section);
         if (ui.CurrentScreenName != SCREEN)
         {

@@ -114,7 +114,15 @@ public class UIDialogBoxManager : Component
         }
     }
 
-    public void ToggleDialogTopBar(bool active) => m_DialogTopBar?.SetActive(active);
+    public void ToggleDialogTopBar(bool active)
+    {
+        if (m_DialogTopBar == null)
+            return;
+        m_DialogTopBar.SetActive(active);
+        // Shown over a dialog, the bar shows the player's picture, counters and defend tokens as they are now.
+        if (active)
+            m_DialogTopBar.GetComponentInChildren<UITopBar>()?.SetupForDialogs();
+    }
 
     public void ShowSafetyBacking(bool show) => m_HideUISafetyBacking?.SetActive(show);
 

@@ -22,20 +22,14 @@ public class UIParticleManager : Component
     /// <summary>The top bar the counters live in; the navigation frame's unless set.</summary>
     public UITopBar? m_TopBar;
 
-    /// <summary>Writes a counter of the top bar (hard currency, energy, XP); the top bar's own setters unless set.</summary>
-    public Action<UserData.CurrencyType, int>? m_SetCounter;
+    private IParticleCounters? m_Counters;
 
-    /// <summary>Puts a counter back to the player's true value; the top bar's own refresh unless set.</summary>
-    public Action<UserData.CurrencyType>? m_RefreshCounter;
-
-    /// <summary>Plays the currency sound; the audio manager's unless set.</summary>
-    public Action playCurrencySound = static () => AudioManager.instance?.Play(AudioManager.Sound.CurrencyGain);
-
-    /// <summary>The player data the counters read and a level-up writes; the session's unless set.</summary>
-    public Func<UserData?> userData = static () => Game.instance?.UserData;
-
-    /// <summary>The player's current value of a currency; the player data's unless set.</summary>
-    public Func<UserData.CurrencyType, int>? m_CurrencyValue;
+    /// <summary>The counters the flights land on: the top bar's, the session's player data and the audio manager's sound unless the owner gives others.</summary>
+    public IParticleCounters counters
+    {
+        get => m_Counters ??= new TopBarCounters(this);
+        set => m_Counters = value;
+    }
 
     public IReadOnlyList<UIParticleNew> pool => m_Pool;
 
@@ -103,7 +97,7 @@ public class UIParticleManager : Component
         UIParticleData data = GetParticleData(currency == UserData.CurrencyType.Energy ? UIParticleType.Energy : UIParticleType.HardCurrency);
         UserData.CurrencyType counter = currency == UserData.CurrencyType.Energy ? UserData.CurrencyType.Energy : UserData.CurrencyType.HardCurrency;
         destination ??= counter == UserData.CurrencyType.Energy ? TopBar?.energyWidget?.particleTarget : TopBar?.moneyWidget?.particleTarget;
-        playCurrencySound();
+        counters.PlayCurrencySound();
         int original = CurrencyValue(currency, amount) - amount;
         var flight = new Flight { Count = GetParticleCount(data, amount) };
         flight.Share = flight.Count > 0 ? (int)((float)amount / flight.Count) : 0;
@@ -136,8 +130,8 @@ public class UIParticleManager : Component
         UIParticleData data = GetParticleData(UIParticleType.XP);
         UITopBar? top = TopBar;
         destination ??= top?.xpWidget?.particleTarget;
-        playCurrencySound();
-        UserData? user = userData();
+        counters.PlayCurrencySound();
+        UserData? user = counters.User;
         int original = CurrencyValue(UserData.CurrencyType.XP, response.XPGained) - response.XPGained;
         var flight = new Flight { Count = GetParticleCount(data, response.XPGained) };
         flight.Share = flight.Count > 0 ? (int)((float)response.XPGained / flight.Count) : 0;
@@ -154,7 +148,8 @@ public class UIParticleManager : Component
                     profile.Level = response.Level;
                 RefreshCounter(UserData.CurrencyType.XP);
                 top?.RefreshProfilePicture();
-                UIXPWidget.ShowLevelUpDialog(response.Level);
+                Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response.Level);
+                XP.ShowLevelUpDialog(response);
             }
             else
                 RefreshCounter(UserData.CurrencyType.XP);
@@ -180,7 +175,7 @@ public class UIParticleManager : Component
     {
         OnStart();
         UIParticleData data = GetParticleData(type);
-        playCurrencySound();
+        counters.PlayCurrencySound();
         var flight = new Flight { Count = GetParticleCount(data, amount) };
         if (flight.Count <= 0)
         {
@@ -200,25 +195,30 @@ public class UIParticleManager : Component
         StartRoutine(Spawn(data, flight.Count, 0, spawn, target, arrive));
     }
 
-    private int CurrencyValue(UserData.CurrencyType currency, int fallback) =>
-        m_CurrencyValue?.Invoke(currency) ?? userData()?.GetCurrencyValue(currency) ?? fallback;
+    private int CurrencyValue(UserData.CurrencyType currency, int fallback) => counters.CurrencyValue(currency) ?? fallback;
 
-    private void SetCounter(UserData.CurrencyType currency, int value)
-    {
-        if (m_SetCounter != null)
-            m_SetCounter(currency, value);
-        else if (currency == UserData.CurrencyType.XP)
-            TopBar?.xpWidget?.SetValue(value);
-        else
-            TopBar?.FinanceWidgetSetValue(currency, value, false);
-    }
+    private void SetCounter(UserData.CurrencyType currency, int value) => counters.SetCounter(currency, value);
 
-    private void RefreshCounter(UserData.CurrencyType currency)
+    private void RefreshCounter(UserData.CurrencyType currency) => counters.RefreshCounter(currency);
+
+    /// <summary>The navigation frame's top bar and the session's player data.</summary>
+    private sealed class TopBarCounters(UIParticleManager owner) : IParticleCounters
     {
-        if (m_RefreshCounter != null)
-            m_RefreshCounter(currency);
-        else
-            TopBar?.FinanceWidgetRefreshValue(currency);
+        public UserData? User => Game.instance?.UserData;
+
+        public int? CurrencyValue(UserData.CurrencyType currency) => User?.GetCurrencyValue(currency);
+
+        public void SetCounter(UserData.CurrencyType currency, int value)
+        {
+            if (currency == UserData.CurrencyType.XP)
+                owner.TopBar?.xpWidget?.SetValue(value);
+            else
+                owner.TopBar?.FinanceWidgetSetValue(currency, value, false);
+        }
+
+        public void RefreshCounter(UserData.CurrencyType currency) => owner.TopBar?.FinanceWidgetRefreshValue(currency);
+
+        public void PlayCurrencySound() => AudioManager.instance?.Play(AudioManager.Sound.CurrencyGain);
     }
 
     /// <summary>Launches one particle from a spawn point toward a target point (layout space).</summary>

@@ -25,6 +25,7 @@ public static class ClientScenes
         AddScreen<GridScreen>();
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
+        AddScreen<PracticeHUDScreen>();
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
 
@@ -36,6 +37,7 @@ public static class ClientScenes
         AddDialog<SetDisplayNameDialogBox>();
         AddDialog<UpdateRequiredDialogBox>();
         AddDialog<LanguageSelectDialogBox>();
+        AddDialog<LevelUpDialogBox>();
         AddDialog<UpcomingRacesDialogBox>();
         AddDialog<TrackCharacteristicsDialogBox>();
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
@@ -131,7 +133,14 @@ public static class ClientScenes
         GameObject looks = Views.Fill("Looks", root).GameObject;
         foreach (UIDialogBox dialog in dialogs)
             DialogLooks.Build(dialog, looks);
-        var manager = new UIDialogBoxManager { m_DialogBoxes = dialogs.ToArray(), m_HideUISafetyBacking = backing.GameObject };
+        // Above every dialog: the top bar that dialogs asking for it show while open.
+        UITopBar dialogTopBar = NavigationLooks.BuildDialogTopBar(root);
+        var manager = new UIDialogBoxManager
+        {
+            m_DialogBoxes = dialogs.ToArray(),
+            m_HideUISafetyBacking = backing.GameObject,
+            m_DialogTopBar = dialogTopBar.GameObject.Parent,
+        };
         root.AddComponent(manager);
     }
 

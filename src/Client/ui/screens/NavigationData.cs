@@ -2,7 +2,7 @@ namespace Pitwall.Client.UI;
 
 /// <summary>
 /// What the navigation frame reads of the session: the player's numbers, timers and badge counts. The session's
-/// data objects answer through <see cref="Source"/>; without a session every answer is empty.
+/// data objects answer through the context's source; outside a client every answer is empty.
 /// </summary>
 public interface INavigationSource
 {
@@ -59,13 +59,8 @@ public interface INavigationSource
 
 public static class NavigationData
 {
-    // The session's own data: empty answers until the session holds the player's documents.
-    private static readonly INavigationSource s_Session = new UserDataNavigationSource(
-        static () => Game.instance?.UserData, static () => Game.instance?.TitleData.BalanceData);
-
-    public static INavigationSource Source { get; set; } = s_Session;
-
-    public static void Reset() => Source = s_Session;
+    /// <summary>The current client's source; the empty one outside a client.</summary>
+    public static INavigationSource Source => ClientContext.Current?.Navigation ?? Empty;
 
     /// <summary>A source with nothing to show (no session).</summary>
     public static INavigationSource Empty { get; } = new EmptySource();

@@ -33,6 +33,8 @@ public class UIBottomBar : UINavigationBar
     public UICountBadge? m_NewsBadge;
     public Image? m_TeamBadgeBackgroundImage;
     public Image? m_TeamBadgeIconImage;
+    private readonly AsyncSprite m_LogoHandle = new();
+    private readonly AsyncSprite m_BadgeBackingHandle = new();
     public CanvasGroup? m_TeamBadgeIconImageCanvasGroup;
     public bool m_TriggeredChangeScreen;
     private Toggle? m_PreviouslyHighlightedToggle;
@@ -95,7 +97,12 @@ public class UIBottomBar : UINavigationBar
         }
     }
 
-    protected override void OnDestroy() => OnReset();
+    protected override void OnDestroy()
+    {
+        OnReset();
+        m_LogoHandle.OnDestroy();
+        m_BadgeBackingHandle.OnDestroy();
+    }
 
     private void RemoveToggleListeners()
     {
@@ -248,11 +255,21 @@ public class UIBottomBar : UINavigationBar
         bool club = Game.instance?.m_TeamMode != Game.TeamMode.National;
         if (m_TeamBadgeIconImageCanvasGroup != null)
             m_TeamBadgeIconImageCanvasGroup.Alpha = club ? 1 : 0;
-        TeamBadgeLoader(backgroundId, iconId, club, this);
+        TeamCosmeticsManager? cosmetics = Pitwall.Client.Teams.TeamsSession.Current?.Teams;
+        if (cosmetics?.BadgeAndColourData == null)
+            return;
+        string logo = club
+            ? cosmetics.GetBadgeLogo(iconId).Icon
+            : cosmetics.GetNationalFlag((int)(Pitwall.Client.Teams.TeamsSession.PlayerNationality ?? 0)).Icon;
+        m_LogoHandle.Load(logo, () => GameUtility.SetSpriteCanBeNull(m_TeamBadgeIconImage, m_LogoHandle.sprite));
+        m_BadgeBackingHandle.Load(cosmetics.GetBadgeBackground(backgroundId).Backing,
+            () => GameUtility.SetSpriteCanBeNull(m_TeamBadgeBackgroundImage, m_BadgeBackingHandle.sprite));
     }
 
-    /// <summary>Loads the team badge images by key; the team cosmetics plug in here.</summary>
-    public static Action<int, int, bool, UIBottomBar> TeamBadgeLoader { get; set; } = static (_, _, _, _) => { };
+    /// <summary>The loaded team logo (or flag) and badge backing of the team toggle.</summary>
+    public Pitwall.Engine.Sprite? teamBadgeLogo => m_LogoHandle.sprite;
+
+    public Pitwall.Engine.Sprite? teamBadgeBacking => m_BadgeBackingHandle.sprite;
 
     public void SetIgnoreScreenChange(bool ignore) => m_TriggeredChangeScreen = ignore;
 }

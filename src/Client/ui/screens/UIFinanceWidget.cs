@@ -17,11 +17,6 @@ public class UIFinanceWidget : Component
     private readonly AnimatedFloat m_Lerp = new();
     private float m_LastValue;
 
-    /// <summary>Whether the tutorial lets the store open yet; the tutorial plugs in here.</summary>
-    public static Func<bool> CanOpenStore { get; set; } = static () => true;
-
-    /// <summary>Opens the store on this counter's section; the store screen's owner plugs in here.</summary>
-    public static Action<UserData.CurrencyType> OpenStore { get; set; } = DefaultOpenStore;
 
     public UserData.CurrencyType currencyType => m_CurrencyType;
 
@@ -77,11 +72,12 @@ public class UIFinanceWidget : Component
         }
     }
 
-    private void OnStoreButton() => OpenStore(m_CurrencyType);
+    private void OnStoreButton() => Pitwall.Client.ClientContext.Current?.Frame.OpenStore(m_CurrencyType);
 
-    private static void DefaultOpenStore(UserData.CurrencyType currency)
+    /// <summary>The store opener: the locked notice while the store may not open yet, else the store screen.</summary>
+    public static void OpenStoreScreen(UserData.CurrencyType currency, bool canOpenStore)
     {
-        if (!CanOpenStore())
+        if (!canOpenStore)
         {
             UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>()?
                 .Show(null, default(LocId), null, LocId.Ok, LocId.StoreLockedText, LocId.StoreLockedTitle);

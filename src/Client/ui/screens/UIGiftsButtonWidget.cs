@@ -9,9 +9,6 @@ public class UIGiftsButtonWidget : Component
     public GameObject? m_CollectableGiftsObject;
     public Label? m_CollectableGiftsLabel;
 
-    /// <summary>Gifts waiting to be collected; the gift manager plugs in here.</summary>
-    public static Func<int> GiftsToCollect { get; set; } = static () => 0;
-
     protected override void Awake() =>
         m_GiftsButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog("GiftPopup")?.Show());
 
@@ -23,7 +20,7 @@ public class UIGiftsButtonWidget : Component
 
     public void Refresh()
     {
-        int gifts = GiftsToCollect();
+        int gifts = Pitwall.Client.ClientContext.Current?.Frame.GiftsToCollect ?? 0;
         m_CollectableGiftsObject?.SetActive(gifts > 0);
         if (gifts > 0)
             GameUtility.SetOptionalTextIntValue(m_CollectableGiftsLabel, gifts);

@@ -6,12 +6,12 @@ using Pitwall.Engine;
 /// The navigation frame around every screen: the top bar and the bottom bar in the core scene "navigation". Each
 /// screen's settings say which parts it wants; the screen base applies them on entry.
 /// </summary>
-public class UINavigation : Component
+public class UINavigation : Component, IPlayerDataDisplay
 {
     public List<UIWidgetBase> m_Widgets = new();
     public UITopBar? topBar;
     public UIBottomBar? bottomBar;
-    public Component? particlesWidget;
+    public UIParticleManager? particlesWidget;
     public List<object> m_TutorialDependentObjects = new();
     private Pitwall.Engine.UI.RectTransform? mResizeContainer;
     private bool mHasStarted;
@@ -57,67 +57,75 @@ public class UINavigation : Component
         HideNavigation();
     }
 
-    // The player's data asks the frame to refresh through these; each call finds the frame anew, so a reload is safe.
-    private static void PlugIntoPlayerData()
-    {
-        PlayerDataHooks.RefreshFinanceWidgets = static () => Top()?.RefreshFinanceWidgets();
-        PlayerDataHooks.RefreshFinanceWidget = static type => Top()?.FinanceWidgetRefreshValue(type);
-        PlayerDataHooks.UpdateProtectionWidget = static () => Top()?.UpdateProtectionWidget();
-        PlayerDataHooks.RefreshBlockTokens = static () => Top()?.RefreshBlockTokens(0);
-        PlayerDataHooks.RefreshProfilePicture = static () => Top()?.RefreshProfilePicture();
-        PlayerDataHooks.RefreshNotificationBadges = static () =>
-        {
-            Top()?.RefreshNotificationBadges();
-            UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
-        };
-        PlayerDataHooks.AnimateXPWidget = static (data, xp) =>
-        {
-            UIXPWidget? widget = Top()?.xpWidget;
-            if (widget == null)
-                data.StoreXP(xp);
-            else
-                widget.SetValueWithAnimation(xp.XP, xp.Level, xp.LevelUp, () => data.StoreXP(xp));
-        };
-        // Reward flights end on the top bar's widgets: with a particle layer they count up as the particles land,
-        // without one they show the stored value at once, so the bar never goes stale.
-        PlayerDataHooks.TriggerCurrencyParticles = static (amount, currency, start, done) =>
-        {
-            Action landed = () =>
-            {
-                Top()?.FinanceWidgetRefreshValue(currency);
-                done?.Invoke();
-            };
-            if (Particles() is { } particles)
-                particles.TriggerCurrencyParticles(amount, currency, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed);
-            else
-                landed();
-        };
-        PlayerDataHooks.TriggerXPParticles = static (xp, start) =>
-        {
-            Action landed = () =>
-            {
-                Top()?.FinanceWidgetRefreshValue(UserData.CurrencyType.XP);
-            };
-            if (Particles() is { } particles)
-                particles.TriggerXPParticles(xp, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed);
-            else
-                landed();
-        };
-        PlayerDataHooks.TriggerNonCurrencyParticles = static (amount, current, type, start, done) =>
-        {
-            Action landed = () =>
-            {
-                Top()?.RefreshBlockTokens(0);
-                done?.Invoke();
-            };
-            if (Particles() is { } particles)
-                particles.TriggerNonCurrencyParticles(amount, current, (UIParticleType)(int)type, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed, null);
-            else
-                landed();
-        };
+    /// <summary>The frame has started once: from then on the player's data refreshes its widgets and flies to them.</summary>
+    public bool pluggedIntoPlayerData { get; private set; }
 
-        static UITopBar? Top() => UIManager.instance?.navigation?.topBar;
-        static UIParticleManager? Particles() => UIManager.instance?.navigation?.GetComponentInChildren<UIParticleManager>();
+    private void PlugIntoPlayerData() => pluggedIntoPlayerData = true;
+
+    private UITopBar? Top() => topBar;
+
+    private UIParticleManager? Particles() => particlesWidget ?? GetComponentInChildren<UIParticleManager>();
+
+    public void RefreshFinanceWidgets() => Top()?.RefreshFinanceWidgets();
+
+    public void RefreshFinanceWidget(UserData.CurrencyType type) => Top()?.FinanceWidgetRefreshValue(type);
+
+    public void UpdateProtectionWidget() => Top()?.UpdateProtectionWidget();
+
+    public void RefreshBlockTokens() => Top()?.RefreshBlockTokens(0);
+
+    public void RefreshProfilePicture() => Top()?.RefreshProfilePicture();
+
+    public void RefreshNotificationBadges()
+    {
+        Top()?.RefreshNotificationBadges();
+        bottomBar?.RefreshNotificationBadges();
+    }
+
+    public void AnimateXPWidget(UserData data, XP.XPResponse xp)
+    {
+        UIXPWidget? widget = Top()?.xpWidget;
+        if (widget == null)
+            data.StoreXP(xp);
+        else
+            widget.SetValueWithAnimation(xp.XP, xp.Level, xp.LevelUp, () => data.StoreXP(xp));
+    }
+
+    // Reward flights end on the top bar's widgets: with a particle layer they count up as the particles land,
+    // without one they show the stored value at once, so the bar never goes stale.
+    public void TriggerCurrencyParticles(int amount, UserData.CurrencyType currency, object? start, Action? done)
+    {
+        Action landed = () =>
+        {
+            Top()?.FinanceWidgetRefreshValue(currency);
+            done?.Invoke();
+        };
+        if (Particles() is { } particles)
+            particles.TriggerCurrencyParticles(amount, currency, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed);
+        else
+            landed();
+    }
+
+    public void TriggerXPParticles(XP.XPResponse xp, object? start)
+    {
+        Action landed = () => Top()?.FinanceWidgetRefreshValue(UserData.CurrencyType.XP);
+        if (Particles() is { } particles)
+            particles.TriggerXPParticles(xp, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed);
+        else
+            landed();
+    }
+
+    public void TriggerNonCurrencyParticles(int amount, int current, NonCurrencyParticle type, object? start, Action? done)
+    {
+        Action landed = () =>
+        {
+            Top()?.RefreshBlockTokens(0);
+            done?.Invoke();
+        };
+        if (Particles() is { } particles)
+            particles.TriggerNonCurrencyParticles(amount, current, (UIParticleType)(int)type, 0f, start as Pitwall.Engine.UI.RectTransform, null, landed, null);
+        else
+            landed();
     }
 
     public void OnReset()

@@ -32,6 +32,10 @@ public abstract class UIScreen : Component
     /// <summary>Scroll views put back at the start of their content one frame after every entry.</summary>
     public readonly List<Pitwall.Client.UI.IScrollResettable> m_ScrollsToReset = new();
     public readonly List<UIWidgetBase?> m_Widgets = new();
+    /// <summary>The optional player header, set up for the player on every entry.</summary>
+    public UIPlayerDetails? m_PlayerDetails;
+    /// <summary>The optional race card, given the player's current race on every entry.</summary>
+    public UIRaceDetails? m_RaceDetailsDetails;
     public bool m_RaceRepresentationEnabled;
     public UIManager.ScreenSet m_ScreenSet = UIManager.ScreenSet.NotSet;
     protected GameObject? m_ResizeContainer;
@@ -41,6 +45,8 @@ public abstract class UIScreen : Component
     public readonly List<Component?> m_RectMasks = new();
     /// <summary>Animators: enabled while the UI is active, when animations are processed.</summary>
     public readonly List<Component?> m_Animators = new();
+    /// <summary>Animated objects restarted (switched off and on) when the UI is activated with animations.</summary>
+    public readonly List<GameObject?> m_Animations = new();
     protected bool m_DelayTurnOff;
     protected bool m_UIActive;
     public bool m_RefreshTournamentObjectsOnBaseEnter = true;
@@ -67,6 +73,11 @@ public abstract class UIScreen : Component
 
     public bool raceRepresentationEnabled => m_RaceRepresentationEnabled;
 
+    public UIPlayerDetails? playerDetails => m_PlayerDetails;
+
+    /// <summary>The container the safe area fits: the safe-area helper's when the screen has one, else its first child.</summary>
+    public GameObject? resizeContainer => m_ResizeContainer;
+
     public int pendingReleaseCount => m_AsyncLoadsToCleanUp.Count;
 
     public bool continueButtonActive { set => UIManager.instance?.navigation?.SetContinueButtonActive(value); }
@@ -84,8 +95,13 @@ public abstract class UIScreen : Component
 
     protected override void Awake()
     {
+        UISafeAreaHelper? helper = GetComponent<UISafeAreaHelper>();
         if (GameObject.Children.Count > 0)
-            m_ResizeContainer = GameObject.Children[0];
+        {
+            helper?.GetRectChild();
+            m_ResizeContainer = helper?.safeAreaTransform?.GameObject ?? GameObject.Children[0];
+        }
+        helper?.OnStart();
         // A loaded screen stays hidden until it is entered.
         GameObject.SetActive(false);
     }
@@ -110,6 +126,7 @@ public abstract class UIScreen : Component
         }
         if (Game.IsActive)
             s_OnScreenEnter?.Invoke();
+        m_PlayerDetails?.SetupForPlayer();
         SetupRaceDetails();
         foreach (UIWidgetBase? w in m_Widgets)
             w?.OnEnter();
@@ -129,9 +146,7 @@ public abstract class UIScreen : Component
         SetAll(m_NationalObjectsOff, club);
     }
 
-    public virtual void SetupRaceDetails()
-    {
-    }
+    public virtual void SetupRaceDetails() => m_RaceDetailsDetails?.SetupCurrentRace();
 
     public virtual void OnUpdate()
     {
@@ -212,6 +227,16 @@ public abstract class UIScreen : Component
         foreach (Component? c in m_Animators)
             if (c != null)
                 c.Enabled = active;
+        if (!active)
+            return;
+        // Switching an animated object off and on again starts its animation from the beginning.
+        foreach (GameObject? animated in m_Animations)
+        {
+            if (animated == null || !animated.ActiveSelf)
+                continue;
+            animated.SetActive(false);
+            animated.SetActive(true);
+        }
     }
 
     public void DelayTurnOff(bool delay) => m_DelayTurnOff = delay;

@@ -40,7 +40,6 @@ public class UITopBar : UINavigationBar
     private int m_ShownCapacity = -1;
 
     /// <summary>Shows the protection dialog; the dialog's owner plugs in here.</summary>
-    public static Action ShowProtectionDialog { get; set; } = static () => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
 
     public UIFinanceWidget? moneyWidget => FindWidget(m_FinanceWidgets, UserData.CurrencyType.HardCurrency);
 
@@ -59,9 +58,9 @@ public class UITopBar : UINavigationBar
         m_ContinueButton?.SetListener(static () => App.instance?.stateManager.OnContinueButton());
         m_BackButton?.SetListener(static () => App.instance?.stateManager.OnBackButton());
         m_OptionsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(OPTIONS_SCREEN, true));
-        m_ProtectionContainer?.SetListener(static () => ShowProtectionDialog());
+        m_ProtectionContainer?.SetListener(static () => Pitwall.Client.ClientContext.Current?.Frame.ShowProtectionDialog());
         m_ProfileButton?.SetListener(static () => UIManager.instance?.ChangeScreen(PLAYER_HISTORY_SCREEN, true));
-        m_SimBundlesButton?.SetListener(static () => UIFinanceWidget.OpenStore(UserData.CurrencyType.Simulator));
+        m_SimBundlesButton?.SetListener(static () => Pitwall.Client.ClientContext.Current?.Frame.OpenStore(UserData.CurrencyType.Simulator));
         if (UIManager.instance is { } ui)
         {
             ui.OnScreenChange -= OnScreenChange;

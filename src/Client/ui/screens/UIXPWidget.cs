@@ -17,7 +17,6 @@ public class UIXPWidget : Component
     private Routine? m_Animation;
 
     /// <summary>Opens the level-up dialog for the new level; the XP owner plugs in here.</summary>
-    public static Action<int> ShowLevelUpDialog { get; set; } = static level => Log.Info("Level up to " + level, "XP");
 
     public RectTransform? particleTarget => m_ParticleTarget;
 
@@ -81,7 +80,7 @@ public class UIXPWidget : Component
         if (levelUp)
         {
             GameUtility.SetOptionalTextIntValue(m_LevelLabel, level);
-            ShowLevelUpDialog(level);
+            Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(level);
         }
         GameUtility.SetOptionalTextIntValue(m_XPLabel, xp, GameUtility.NumberMode.XP_Abbreviation);
         GameUtility.SetOptionalTextIntValue(m_MaxXPLabel, newTarget, GameUtility.NumberMode.XP_Abbreviation);

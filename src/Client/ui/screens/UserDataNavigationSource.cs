@@ -1,8 +1,8 @@
 using Pitwall.Client.UI;
 
 /// <summary>
-/// The navigation frame's numbers read from the player's data objects and the title balance. The session sets it as
-/// <see cref="NavigationData.Source"/> once it holds the player's data; counts it does not know yet stay 0.
+/// The navigation frame's numbers read from the player's data objects and the title balance, with the counts the
+/// other subsystems own asked of them.
 /// </summary>
 public sealed class UserDataNavigationSource : INavigationSource
 {
@@ -10,23 +10,14 @@ public sealed class UserDataNavigationSource : INavigationSource
 
     private readonly Func<UserData?> m_User;
     private readonly Func<BalanceDataDocument?> m_Balance;
+    private readonly INavigationCounts m_Counts;
 
-    public UserDataNavigationSource(Func<UserData?> user, Func<BalanceDataDocument?> balance)
+    public UserDataNavigationSource(Func<UserData?> user, Func<BalanceDataDocument?> balance, INavigationCounts counts)
     {
         m_User = user;
         m_Balance = balance;
+        m_Counts = counts;
     }
-
-    /// <summary>Counts of other subsystems (badges, capacity, tutorial, simulator): their owners plug in here.</summary>
-    /// <summary>The energy manager's capacity; without it, the balance's plain energy cap.</summary>
-    public Func<int>? EnergyCapacityOf { get; set; }
-    public Func<bool> MainTutorialFinishedOf { get; set; } = static () => global::Game.instance?.tutorialManager.MainTutorialFinished ?? false;
-    public Func<bool> SimulatorBundlesOf { get; set; } = static () => false;
-    public Func<bool> UnreadTeamChatOf { get; set; } = static () => false;
-    public Func<int> TransferNotificationsOf { get; set; } = static () => 0;
-    public Func<int> SeasonRewardsOf { get; set; } = static () => 0;
-    public Func<int> NewsOf { get; set; } = static () => 0;
-    public Func<(int, int)> TeamBadgeOf { get; set; } = static () => (0, 0);
 
     private UserData.PlayerGameData? GameData => m_User()?.gameData;
 
@@ -62,7 +53,7 @@ public sealed class UserDataNavigationSource : INavigationSource
 
     public int Defends => m_User()?.subscribedData?.Defends ?? 0;
 
-    public int EnergyCapacity => EnergyCapacityOf?.Invoke() ?? m_Balance()?.EnergyBalance?.EnergyCap ?? 0;
+    public int EnergyCapacity => m_Counts.EnergyCapacity ?? m_Balance()?.EnergyBalance?.EnergyCap ?? 0;
 
     public DateTime? ProtectionEnd
     {
@@ -85,9 +76,9 @@ public sealed class UserDataNavigationSource : INavigationSource
         }
     }
 
-    public bool MainTutorialFinished => MainTutorialFinishedOf();
+    public bool MainTutorialFinished => m_Counts.MainTutorialFinished;
 
-    public bool SimulatorBundlesAvailable => SimulatorBundlesOf();
+    public bool SimulatorBundlesAvailable => m_Counts.SimulatorBundlesAvailable;
 
     public string DisplayName => Profile?.DisplayName ?? "";
 
@@ -95,13 +86,13 @@ public sealed class UserDataNavigationSource : INavigationSource
 
     public bool UseSocialPicture => Profile?.UseFBProfilePic ?? false;
 
-    public bool HasUnreadTeamChat => UnreadTeamChatOf();
+    public bool HasUnreadTeamChat => m_Counts.HasUnreadTeamChat;
 
-    public int TransferNotifications => TransferNotificationsOf();
+    public int TransferNotifications => m_Counts.TransferNotifications;
 
-    public int SeasonRewardsWaiting => SeasonRewardsOf();
+    public int SeasonRewardsWaiting => m_Counts.SeasonRewardsWaiting;
 
-    public int NewsWaiting => NewsOf();
+    public int NewsWaiting => m_Counts.NewsWaiting;
 
-    public (int Background, int Icon) TeamBadge => TeamBadgeOf();
+    public (int Background, int Icon) TeamBadge => m_Counts.TeamBadge;
 }

@@ -89,23 +89,24 @@ public static partial class CriteriaEnum
             case C.TeamName:
             {
                 StringBuilder b = Need(builder, criteria);
-                b.Append(Source(criteria).PlayerTeamName ?? throw Missing(criteria, "player team"));
+                Pitwall.Engine.Text.RichText.AppendEscaped(b, Source(criteria).PlayerTeamName ?? throw Missing(criteria, "player team"));
                 return null;
             }
             case C.PlayerName:
             {
                 StringBuilder b = Need(builder, criteria);
+                // Names are the players' own text: shown as typed, never read as tags.
                 if (StringVariableParser.stringValue1.Length > 0)
-                    b.Append(StringVariableParser.stringValue1);
+                    Pitwall.Engine.Text.RichText.AppendEscaped(b, StringVariableParser.stringValue1);
                 else
-                    b.Append(Source(criteria).PlayerDisplayName ?? throw Missing(criteria, "player profile"));
+                    Pitwall.Engine.Text.RichText.AppendEscaped(b, Source(criteria).PlayerDisplayName ?? throw Missing(criteria, "player profile"));
                 return null;
             }
             case C.TeamTwitter or C.PlayerTeamTwitter or C.PlayerTeamTwitterName:
             {
                 // The "@" goes in before the look-up, so a failed look-up leaves it in the text.
                 StringBuilder b = Need(builder, criteria).Append('@');
-                b.Append(Source(criteria).PlayerTeamName ?? throw Missing(criteria, "player team"));
+                Pitwall.Engine.Text.RichText.AppendEscaped(b, Source(criteria).PlayerTeamName ?? throw Missing(criteria, "player team"));
                 return null;
             }
             case C.Fan:
@@ -130,12 +131,12 @@ public static partial class CriteriaEnum
                 // The leader's team: "Number1" is position 0, not the 16th place DC16Team reads.
                 return AppendTeamAt(criteria, builder, 0, true);
             case C.RandomSessionTeamName or C.RandomSessionDriverTeam:
-                Need(builder, criteria).Append(GetRandomTeam(criteria));
+                Pitwall.Engine.Text.RichText.AppendEscaped(Need(builder, criteria), GetRandomTeam(criteria));
                 return null;
             case C.RandomTeamTwitterName:
             {
                 StringBuilder b = Need(builder, criteria).Append('@');
-                b.Append(GetRandomTeam(criteria));
+                Pitwall.Engine.Text.RichText.AppendEscaped(b, GetRandomTeam(criteria));
                 return null;
             }
             case C.PlayerTeamPosition or C.PlayerDriver1 or C.PlayerDriver2 or C.DriverFirstName or C.DriverName or C.FavouriteDriver
@@ -186,7 +187,7 @@ public static partial class CriteriaEnum
         StringBuilder b = Need(builder, criteria);
         if (twitter)
             b.Append('@');
-        b.Append(TeamAt(Source(criteria), position, criteria));
+        Pitwall.Engine.Text.RichText.AppendEscaped(b, TeamAt(Source(criteria), position, criteria));
         return null;
     }
 

@@ -9,4 +9,6 @@ public readonly partial struct LocId
     public static readonly LocId LoginGoogle = new(9000013);
     public static readonly LocId LoginFacebook = new(9000014);
     public static readonly LocId LoginApple = new(9000015);
+    public static readonly LocId SignInSheetHint = new(9000016);
+    public static readonly LocId SignInSheetPlaceholder = new(9000017);
 }

@@ -41,6 +41,9 @@ public static class DialogLooks
             case SetDisplayNameDialogBox displayName:
                 SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
                 break;
+            case LevelUpDialogBox levelUp:
+                LevelUpDialogBox.BuildLook(visual, content, levelUp);
+                break;
             case Pitwall.Client.Seasons.ISeasonDialogLook look:
                 look.BuildLook(visual, content);
                 break;

@@ -33,8 +33,21 @@ public static class NavigationLooks
         var nav = root.GameObject.AddComponent(new UINavigation());
         nav.topBar = BuildTopBar(safe);
         nav.bottomBar = BuildBottomBar(safe, nav);
+        // Reward sprites fly over both bars to the counters; the layer itself takes no taps.
+        RectTransform particles = Views.Fill("Particles", safe.GameObject);
+        nav.particlesWidget = particles.With(new UIParticleManager());
         root.With(new UISafeAreaHelper { safeAreaTransform = safe });
         return nav;
+    }
+
+    /// <summary>The second top bar, shown above dialogs that ask for it; hidden until then.</summary>
+    public static UITopBar BuildDialogTopBar(GameObject root)
+    {
+        RectTransform safe = Views.Fill("DialogTopBarArea", root);
+        UITopBar bar = BuildTopBar(safe);
+        root.GetComponent<RectTransform>()?.With(new UISafeAreaHelper { safeAreaTransform = safe });
+        safe.GameObject.SetActive(false);
+        return bar;
     }
 
     private static UITopBar BuildTopBar(RectTransform root)

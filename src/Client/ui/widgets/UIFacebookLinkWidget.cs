@@ -9,7 +9,6 @@ public class UIFacebookLinkWidget : Component
     public const string ERROR_CONFIRM = "Ok";
 
     /// <summary>The sign-in service; the client backend's unless a test sets another.</summary>
-    public static Func<BaseAuthenticationService?> authentication { get; set; } = static () => Pitwall.Client.Backend.ClientBackend.authentication;
 
     public ActionButton? m_LinkFacebookButton;
     private bool m_IsFacebookLinked;
@@ -27,14 +26,14 @@ public class UIFacebookLinkWidget : Component
             m_LinkFacebookButton ??= GetComponent<ActionButton>() ?? GameObject.AddComponent(new ActionButton());
             m_LinkFacebookButton.AddListener(OnClick);
         }
-        m_IsFacebookLinked = authentication()?.IsProviderLinked(AuthProvider.Facebook) == true;
+        m_IsFacebookLinked = WidgetSession.Current?.Authentication?.IsProviderLinked(AuthProvider.Facebook) == true;
         m_LinkFacebookButton!.Interactable = !m_IsFacebookLinked;
         return m_IsFacebookLinked;
     }
 
     private void OnClick()
     {
-        if (CheckFacebookLink() || authentication() is not { } auth)
+        if (CheckFacebookLink() || WidgetSession.Current?.Authentication is not { } auth)
             return;
         UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
         dialogs?.TalkingToServerDialogBox?.Show();

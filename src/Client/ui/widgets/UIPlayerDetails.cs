@@ -12,9 +12,6 @@ public class UIPlayerDetails : Component
     public const int XP_LEVEL_TEXT = 8000538;
     public const int SEASON_TEXT = 8000121;
 
-    /// <summary>Opens the player dialog for a profile and team; set by that dialog when it is built.</summary>
-    public static Action<UserData.PlayerProfileData?, TeamsData.TeamData?>? openPlayerDialog { get; set; }
-
     public Label? m_PlayerName;
     public UIProfilePicture? m_ProfilePic;
     public UIFlag? m_Flag;
@@ -40,8 +37,8 @@ public class UIPlayerDetails : Component
 
     protected override void Awake()
     {
-        m_ViewPlayerButton?.AddListener(() => openPlayerDialog?.Invoke(m_ProfileData, m_TeamData));
-        m_OpenTeamDialogBox?.AddListener(() => UITeamDetails.openTeamDialog?.Invoke(m_TeamData));
+        m_ViewPlayerButton?.AddListener(() => WidgetSession.Current?.OpenPlayerDialog(m_ProfileData, m_TeamData));
+        m_OpenTeamDialogBox?.AddListener(() => WidgetSession.Current?.OpenTeamDialog(m_TeamData));
     }
 
     /// <summary>Shows the signed-in player; the screen base calls it when a screen with a player header is entered.</summary>
@@ -59,7 +56,7 @@ public class UIPlayerDetails : Component
         m_ProfileData = profile;
         if (profile != null)
         {
-            GameUtility.SetOptionalText(m_PlayerName, profile.DisplayName);
+            GameUtility.SetOptionalPlayerText(m_PlayerName, profile.DisplayName);
             m_Flag?.SetNationality(profile.NationalityId);
             GameUtility.SetActive(m_LicenseObject, profile.License != UserData.LicenseType.Complete);
             GameUtility.SetOptionalText(m_LicenseLabel, UserData.GetTempLicenseText(profile.License));
@@ -75,10 +72,10 @@ public class UIPlayerDetails : Component
         m_TeamData = team;
         if (team != null)
         {
-            GameUtility.SetOptionalText(m_TeamName, team.TeamName);
+            GameUtility.SetOptionalPlayerText(m_TeamName, team.TeamName);
             UITeamDetails.ShowFlag(m_TeamFlag, team);
             m_TeamBadge?.Setup(team);
-            TeamCosmeticsManager? manager = TeamsSession.Teams();
+            TeamCosmeticsManager? manager = TeamsSession.Current?.Teams;
             if (manager?.BadgeAndColourData != null && manager.GetTeamCosmetics(team, null).TeamColoursId != -1)
                 UITeamDetails.TintAll(manager.GetTeamColours(team), m_PrimaryColour, m_SecondaryColour, m_TertiaryColour, m_TrimColour, []);
             UITeamDetails.WriteTeamLevel(m_TeamXPLevel, team);

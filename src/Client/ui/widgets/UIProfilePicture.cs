@@ -1,3 +1,4 @@
+using Pitwall.Client.UI;
 using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
@@ -53,9 +54,6 @@ public class UIProfilePicture : Component
 
     public bool isOnlineShown => m_OnlineStatus != null && m_OnlineStatus.ActiveSelf;
 
-    /// <summary>Where social pictures come from; the app's cache unless set.</summary>
-    public static Action<string, string, Action<string, Sprite?>>? socialPictureSource { get; set; }
-
     /// <summary>The compact look of the top bar.</summary>
     public void Setup(string displayName, int iconId, bool useSocialPicture, int level)
     {
@@ -78,7 +76,7 @@ public class UIProfilePicture : Component
     {
         int request = ++m_Request;
         string? userId = Game.instance?.UserData?.profile?.ID;
-        PlayerCosmetics? cosmetics = useSocialPicture || iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Players()?.GetPlayerCosmetics(userId, [iconId]);
+        PlayerCosmetics? cosmetics = useSocialPicture || iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Current?.Players?.GetPlayerCosmetics(userId, [iconId]);
         Sprite? logo = cosmetics?.GetLogo((sprite, _) =>
         {
             if (request == m_Request)
@@ -196,10 +194,8 @@ public class UIProfilePicture : Component
             if (request == m_Request)
                 SetFacebookProfileImage(picture);
         };
-        if (socialPictureSource != null)
-            socialPictureSource(userId, link, answered);
-        else if (App.instance?.fbProfilePicCache is { } cache)
-            cache.GetUserProfileImage(userId, link, answered);
+        if (WidgetSession.Current is { } session)
+            session.SocialPicture(userId, link, answered);
         else
             answered(userId, null);
     }
@@ -257,7 +253,7 @@ public class UIProfilePicture : Component
             GameUtility.SetActive(m_LevelLabel, false);
             return;
         }
-        PlayerCosmetics? playerCosmetics = TeamsSession.Players()?.GetPlayerCosmetics(userId, cosmetics);
+        PlayerCosmetics? playerCosmetics = TeamsSession.Current?.Players?.GetPlayerCosmetics(userId, cosmetics);
         SetProfilePicture(playerCosmetics, null, m_NationalityID);
         GameUtility.SetActive(m_NameLabel, true);
         if (m_NameLabel != null)

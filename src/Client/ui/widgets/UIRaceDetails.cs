@@ -16,12 +16,6 @@ public class UIRaceDetails : Component
     /// <summary>The circuit colour set of championship races.</summary>
     public const int CHAMPIONSHIP_CIRCUIT = 4;
 
-    /// <summary>Opens the track characteristics dialog for a race; set by that dialog when it is built.</summary>
-    public static Action<SeasonsData.RaceData?>? openTrackDialog { get; set; }
-
-    /// <summary>The device's local clock.</summary>
-    public static Func<DateTime> localNow { get; set; } = static () => DateTime.Now;
-
     public Image? m_EventTypeIcon;
     public Label?[] m_NumberOfLaps = [];
     public Label?[] m_EventName = [];
@@ -53,7 +47,7 @@ public class UIRaceDetails : Component
 
     public DateTime raceStart => m_RaceDataTime;
 
-    protected override void Awake() => m_InfoButton?.AddListener(() => openTrackDialog?.Invoke(m_RaceData));
+    protected override void Awake() => m_InfoButton?.AddListener(() => WidgetSession.Current?.OpenTrackDialog(m_RaceData));
 
     protected override void OnDisable()
     {
@@ -113,9 +107,11 @@ public class UIRaceDetails : Component
         m_LastSecond = -1;
         if (m_ShowCountdown)
             Countdown();
-        GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, localNow()));
+        GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, WidgetSession.LocalNow()));
 
-        if (Pitwall.Client.Teams.TeamsSession.Teams()?.GetCircuitColourData(cup ? cupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
+        // A world-cup race is drawn in the player's own cup colours, as every cup race is.
+        int playerCupType = seasons?.PlayerCup?.CupType ?? -1;
+        if (Pitwall.Client.Teams.TeamsSession.Current?.Teams?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
             ApplyColours(colours);
     }
 
@@ -137,7 +133,7 @@ public class UIRaceDetails : Component
 
     private void Countdown()
     {
-        DateTime now = localNow();
+        DateTime now = WidgetSession.LocalNow();
         if (now.Second == m_LastSecond)
             return;
         m_LastSecond = now.Second;
@@ -154,13 +150,34 @@ public class UIRaceDetails : Component
     {
         foreach (Label? label in m_TextToColour)
             if (label != null)
-                label.Color = colours.PrimaryColour;
+                label.Color = colours.FontColour;
         foreach (Image? image in m_ImagesToColourLight)
-            GameUtility.SetImageColour(image, colours.SecondaryColour);
+            GameUtility.SetImageColour(image, colours.RaceColourLight);
         foreach (Image? image in m_ImagesToColourMedium)
-            GameUtility.SetImageColour(image, colours.PrimaryColour);
+            GameUtility.SetImageColour(image, colours.RaceColourMedium);
         foreach (Image? image in m_ImagesToColourDark)
-            GameUtility.SetImageColour(image, Color.Lerp(colours.PrimaryColour, Color.Black, 0.4f));
-        GameUtility.SetImageColour(m_EventTypeIcon, colours.PrimaryColour);
+            GameUtility.SetImageColour(image, colours.RaceColourDark);
+        GameUtility.SetImageColour(m_EventTypeIcon, colours.RaceColourMedium);
+        foreach (GradientEffect? gradient in m_Gradients)
+        {
+            if (gradient == null)
+                continue;
+            gradient.From = colours.RaceGradient.From;
+            gradient.To = colours.RaceGradient.To;
+        }
+        if (colours.EventSprite.Length > 0 && m_EventTypeIcon != null)
+        {
+            Image icon = m_EventTypeIcon;
+            Pitwall.Client.Teams.CosmeticArt.LoadAsync(colours.EventSprite, load => icon.Sprite = load.Sprite);
+        }
+        if (colours.RaceImageSlim.Length > 0 && m_ImagesToUseSlimRaceImage.Length > 0)
+        {
+            m_SlimRaceImageHandle.Load(colours.RaceImageSlim, () =>
+            {
+                foreach (Image? image in m_ImagesToUseSlimRaceImage)
+                    if (image != null)
+                        image.Sprite = m_SlimRaceImageHandle.sprite;
+            });
+        }
     }
 }

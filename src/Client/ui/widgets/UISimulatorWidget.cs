@@ -22,14 +22,6 @@ public class UISimulatorWidget : UIWidgetBase
         public GameObject?[] Objects = [];
     }
 
-    /// <summary>Opens the standings in their results mode for an event with the claim callback; set by that dialog.</summary>
-    public static Action<SimulatorData.SimulatorEvent, Action?>? openStandingsResults { get; set; }
-
-    /// <summary>The session's simulator data and the feature switch; a test or the gallery sets them.</summary>
-    public static Func<SimulatorData?> simulatorData { get; set; } = static () => Game.instance?.SimulatorData;
-
-    public static Func<bool> featureEnabled { get; set; } = static () => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(FEATURE_ENABLED_TOGGLE) == true;
-
     public SimulatorState[] m_States = [];
     public bool m_WidgetAlwaysOn;
     public ActionButton? m_SimulatorButton;
@@ -57,8 +49,8 @@ public class UISimulatorWidget : UIWidgetBase
             m_SimulatorButton.RemoveAllListeners();
         }
         m_CollectButton?.RemoveAllListeners();
-        bool on = featureEnabled();
-        SimulatorData? data = simulatorData();
+        bool on = WidgetSession.Current?.SimulatorFeatureEnabled == true;
+        SimulatorData? data = WidgetSession.Current?.SimulatorData;
         m_PendingToClaimEvent = data?.PendingForClaim();
         m_ClaimRewardsCallback = claimCallback;
         bool tutorialDone = WidgetSession.MainTutorialFinished();
@@ -84,7 +76,7 @@ public class UISimulatorWidget : UIWidgetBase
             else
                 m_CurrentState = SimulatorWidgetStates.Results;
             SimulatorData.SimulatorEvent pending = m_PendingToClaimEvent;
-            m_CollectButton?.AddListener(() => openStandingsResults?.Invoke(pending, m_ClaimRewardsCallback));
+            m_CollectButton?.AddListener(() => WidgetSession.Current?.OpenStandingsResults(pending, m_ClaimRewardsCallback));
         }
         else if (on && data?.CurrentSimulatorEvent is { } running)
         {
@@ -135,7 +127,7 @@ public class UISimulatorWidget : UIWidgetBase
         if (m_CurrentState == SimulatorWidgetStates.Active && m_CurrentEventEndTime is DateTime end)
         {
             RefreshTimer();
-            if (UIRaceDetails.localNow() < end)
+            if (WidgetSession.LocalNow() < end)
                 return;
             m_CurrentEventEndTime = null;
             m_CurrentEventEndLastSeconds = -1;
@@ -157,7 +149,7 @@ public class UISimulatorWidget : UIWidgetBase
     {
         if (until is not DateTime end)
             return;
-        TimeSpan left = end - UIRaceDetails.localNow();
+        TimeSpan left = end - WidgetSession.LocalNow();
         if (left < TimeSpan.Zero)
             left = TimeSpan.Zero;
         if (left.Seconds == lastSeconds)

@@ -37,7 +37,7 @@ public class UITeamBadge : Component
 
     public void Setup(string teamId, int[]? cosmeticIds)
     {
-        if (TeamsSession.Teams() is not { } manager)
+        if (TeamsSession.Current?.Teams is not { } manager)
             return;
         int request = ++m_Request;
         TeamCosmetics? entry = null;
@@ -55,7 +55,7 @@ public class UITeamBadge : Component
     {
         int request = ++m_Request;
         GameUtility.SetActive(m_Logo, false);
-        TeamCosmeticsManager? manager = TeamsSession.Teams();
+        TeamCosmeticsManager? manager = TeamsSession.Current?.Teams;
         if (manager?.BadgeAndColourData == null)
             return;
         m_NationalFlagHandle.Load(manager.GetNationalFlag(country).Icon, () =>
@@ -73,7 +73,7 @@ public class UITeamBadge : Component
 
     public void UpdateColours(int colourId)
     {
-        if (colourId == -1 || TeamsSession.Teams() is not { } manager)
+        if (colourId == -1 || TeamsSession.Current?.Teams is not { } manager)
             return;
         GameUtility.SetImageColour(m_Backing, manager.GetTeamColours(colourId).TrimColor);
     }

@@ -6,9 +6,6 @@ using Pitwall.Engine.UI;
 /// <summary>A team header: name, badge, colours, summed member levels and flag; its button opens the team dialog.</summary>
 public class UITeamDetails : Component
 {
-    /// <summary>Opens the team dialog for a team; set by the team dialog when it is built.</summary>
-    public static Action<TeamsData.TeamData?>? openTeamDialog { get; set; }
-
     public Label? m_TeamName;
     public UITeamBadge? m_TeamBadge;
     public UIFlag? m_TeamFlag;
@@ -23,16 +20,16 @@ public class UITeamDetails : Component
 
     public TeamsData.TeamData? team => m_TeamData;
 
-    protected override void Awake() => m_OpenTeamDialogBox?.AddListener(() => openTeamDialog?.Invoke(m_TeamData));
+    protected override void Awake() => m_OpenTeamDialogBox?.AddListener(() => WidgetSession.Current?.OpenTeamDialog(m_TeamData));
 
     public void Setup(TeamsData.TeamData? team)
     {
         m_TeamData = team;
         if (team == null)
             return;
-        GameUtility.SetOptionalText(m_TeamName, team.TeamName);
+        GameUtility.SetOptionalPlayerText(m_TeamName, team.TeamName);
         m_TeamBadge?.Setup(team);
-        TeamCosmeticsManager? manager = TeamsSession.Teams();
+        TeamCosmeticsManager? manager = TeamsSession.Current?.Teams;
         if (manager?.BadgeAndColourData != null && manager.GetTeamCosmetics(team, null).TeamColoursId != -1)
             Tint(this, manager.GetTeamColours(team));
         WriteTeamLevel(m_TeamXPLevel, team);
@@ -41,13 +38,13 @@ public class UITeamDetails : Component
 
     public void Setup(string? teamName, TeamCosmetics? cosmetics)
     {
-        GameUtility.SetOptionalText(m_TeamName, teamName ?? "");
+        GameUtility.SetOptionalPlayerText(m_TeamName, teamName);
         if (cosmetics != null)
             m_TeamBadge?.Setup(cosmetics.BadgeBacking, cosmetics.Logo, cosmetics.TeamColoursId);
         else if (m_TeamData != null)
             m_TeamBadge?.Setup(m_TeamData);
         GameUtility.SetActive(m_TeamFlag, m_TeamData is { IsNationalTeam: false });
-        if (cosmetics != null && cosmetics.TeamColoursId != -1 && TeamsSession.Teams() is { } manager)
+        if (cosmetics != null && cosmetics.TeamColoursId != -1 && TeamsSession.Current?.Teams is { } manager)
             Tint(this, manager.GetTeamColours(cosmetics.TeamColoursId));
     }
 

@@ -1,3 +1,4 @@
+using Pitwall.Client.UI;
 using Presence;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
@@ -7,12 +8,9 @@ public class UITeamPresence : Component
 {
     public Label? m_NumberText;
 
-    /// <summary>The player's club team presence when none is given.</summary>
-    public static Func<TeamsData.TeamPresence?> clubPresence { get; set; } = static () => Game.instance?.TeamsData?.PlayerTeamPresence;
-
     public void Setup(TeamsData.TeamPresence? presence)
     {
-        presence ??= clubPresence();
+        presence ??= WidgetSession.Current?.ClubPresence;
         if (presence == null)
             return;
         int online = 0;

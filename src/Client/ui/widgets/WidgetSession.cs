@@ -1,32 +1,21 @@
-using Pitwall.Client.Teams;
-
 namespace Pitwall.Client.UI;
 
 /// <summary>
-/// What the shared widgets ask of the running game, in one place: tests and the widget gallery set these to run the
-/// widgets without a session.
+/// The shared widgets' questions to the current client's session. A widget drawn outside any client (a look test)
+/// answers as a session that has not started would: the tutorial not done, no screen, every flag allowed.
 /// </summary>
 public static class WidgetSession
 {
-    /// <summary>Badges and counters stay hidden until the main tutorial is done.</summary>
-    public static Func<bool> MainTutorialFinished { get; set; } = static () => Game.instance?.tutorialManager.MainTutorialFinished == true;
+    /// <summary>The widgets' view of the current client's session; none outside a client.</summary>
+    public static IWidgetSession? Current => ClientContext.Current?.Widgets;
 
-    /// <summary>The class name of the screen on show, or empty.</summary>
-    public static Func<string> CurrentScreenName { get; set; } = static () => UIManager.instance?.currentScreen?.GetType().Name ?? "";
+    public static bool MainTutorialFinished() => Current?.MainTutorialFinished == true;
 
-    /// <summary>The built-in sprite sets.</summary>
-    public static Func<AtlasManager?> Atlas { get; set; } = static () => App.instance?.atlasManager;
+    public static string CurrentScreenName() => Current?.CurrentScreenName ?? "";
 
-    /// <summary>Whether a country's flag may be shown; every country when no cosmetics are loaded.</summary>
-    public static Func<int, bool> CanShowCountryFlag { get; set; } = static country =>
-        TeamsSession.Teams() is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
+    public static AtlasManager? Atlas() => Current?.Atlas;
 
-    /// <summary>Puts every seam back to the running game.</summary>
-    public static void Reset()
-    {
-        MainTutorialFinished = static () => Game.instance?.tutorialManager.MainTutorialFinished == true;
-        CurrentScreenName = static () => UIManager.instance?.currentScreen?.GetType().Name ?? "";
-        Atlas = static () => App.instance?.atlasManager;
-        CanShowCountryFlag = static country => TeamsSession.Teams() is not { } cosmetics || cosmetics.CanShowCountryFlag((Nationality.Country)country);
-    }
+    public static bool CanShowCountryFlag(int country) => Current?.CanShowCountryFlag(country) ?? true;
+
+    public static DateTime LocalNow() => Current?.LocalNow ?? DateTime.Now;
 }

@@ -69,15 +69,15 @@ public sealed class JoinRulesTests : IDisposable
     [Theory]
     [InlineData(TeamsData.TeamActionResponseCode.NoTransfersRemaining, 8000034)]
     [InlineData(TeamsData.TeamActionResponseCode.TeamIsFull, 8000645)]
-    [InlineData(TeamsData.TeamActionResponseCode.CouldntFindUser, TeamsData.USER_NOT_FOUND_TEXT)]
-    [InlineData(TeamsData.TeamActionResponseCode.TeamHasInvalidSeason, TeamsData.TEAM_UNAVAILABLE_TEXT)]
-    [InlineData(TeamsData.TeamActionResponseCode.NoEmptyTeamsToJoin, TeamsData.TEAM_UNAVAILABLE_TEXT)]
-    [InlineData(TeamsData.TeamActionResponseCode.InviteExpired, TeamsData.INVITE_EXPIRED_TEXT)]
+    [InlineData(TeamsData.TeamActionResponseCode.CouldntFindUser, 8000645)]
+    [InlineData(TeamsData.TeamActionResponseCode.TeamHasInvalidSeason, 8000645)]
+    [InlineData(TeamsData.TeamActionResponseCode.NoEmptyTeamsToJoin, 8000645)]
+    [InlineData(TeamsData.TeamActionResponseCode.InviteExpired, 8000652)]
     [InlineData(TeamsData.TeamActionResponseCode.ExceededMaxJoinRequests, 8000650)]
     [InlineData(TeamsData.TeamActionResponseCode.MissingSuperLicense, 8000353)]
     [InlineData(TeamsData.TeamActionResponseCode.TakeoverTeamNotEmpty, 8000709)]
     [InlineData((TeamsData.TeamActionResponseCode)12, 0)]
-    public void Each_refusal_code_shows_its_own_message(TeamsData.TeamActionResponseCode code, int text)
+    public void Each_refusal_code_shows_the_games_message_for_it(TeamsData.TeamActionResponseCode code, int text)
     {
         int ran = 0;
         TeamsData.HandleTeamActionResponseCode(code, () => ran++);
@@ -85,8 +85,6 @@ public sealed class JoinRulesTests : IDisposable
         Assert.Equal((0, 8000342, text, 8000641), (dialog.CancelLabel, dialog.ConfirmLabel, dialog.Text, dialog.Title));
         dialog.OnConfirm!();
         Assert.Equal(1, ran);
-        // An expired invitation no longer borrows the text of creating a team during a live race.
-        Assert.NotEqual(TeamsData.CREATE_DURING_LIVE_RACE_TEXT, TeamsData.GetResponseCodeText(TeamsData.TeamActionResponseCode.InviteExpired));
     }
 
     private static TeamsData.TeamData Team(int band = 0, bool free = true, bool players = true) =>

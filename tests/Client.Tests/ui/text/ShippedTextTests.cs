@@ -76,7 +76,7 @@ public sealed class ShippedTextTests : IDisposable
     // Words a language writes as English does.
     private static bool SameAsEnglish(string name, DeviceLanguage language) =>
         name is "Ok" or "ConfirmOk" or "MessageOk"
-        || (name == "No" && language is DeviceLanguage.Spanish or DeviceLanguage.Italian)
+        || (name is "No" or "QuitConfirmStay" && language is DeviceLanguage.Spanish or DeviceLanguage.Italian)
         || (name == "NavTeam" && language == DeviceLanguage.German);
 
     [Theory]

@@ -10,10 +10,12 @@ namespace Pitwall.Client.Tests.UI;
 public sealed class GameDataWidgetTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new();
+    private readonly FakeWidgetSession m_Widgets = new();
 
     public GameDataWidgetTests()
     {
-        WidgetSession.MainTutorialFinished = () => true;
+        m_Widgets.TutorialDone = true;
+        m_Harness.Driver.Loop.Services.Get<ClientContext>()!.Widgets = m_Widgets;
         m_Harness.Text.SystemLanguage = () => DeviceLanguage.English;
         Localisation.ResetForTests();
         Localisation.Start();
@@ -21,10 +23,6 @@ public sealed class GameDataWidgetTests : IDisposable
 
     public void Dispose()
     {
-        WidgetSession.Reset();
-        UIRaceDetails.localNow = static () => DateTime.Now;
-        UISimulatorWidget.simulatorData = static () => Game.instance?.SimulatorData;
-        UISimulatorWidget.featureEnabled = static () => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(UISimulatorWidget.FEATURE_ENABLED_TOGGLE) == true;
         m_Harness.Dispose();
         Localisation.ResetForTests();
     }
@@ -95,7 +93,7 @@ public sealed class GameDataWidgetTests : IDisposable
         var race = new SeasonsData.RaceData { ID = 2, RaceEvent = SeasonsData.RaceEvent.ChampionshipRace, RaceStartTimestamp = startMs };
         DateTime localStart = ServerTime.GetCorrectedLocalTimeOffset(startMs);
         DateTime now = localStart.AddHours(-2);
-        UIRaceDetails.localNow = () => now;
+        m_Widgets.Now = () => now;
         card.SetupRaceData(race);
         Assert.Equal(localStart.ToString("HH:mm"), time.Text);
 
@@ -109,6 +107,29 @@ public sealed class GameDataWidgetTests : IDisposable
         m_Harness.Frame();
         Assert.Equal(Localisation.Localise(UIRaceDetails.STARTED_TEXT), time.Text);
         Assert.Equal("Racing now", time.Text);
+    }
+
+    [Theory]
+    [InlineData(SeasonsData.RaceEvent.WorldCupRace, 1)]
+    [InlineData(SeasonsData.RaceEvent.CupRace, 1)]
+    [InlineData(SeasonsData.RaceEvent.ChampionshipRace, UIRaceDetails.CHAMPIONSHIP_CIRCUIT)]
+    public void A_race_card_takes_the_colours_of_the_players_cup_for_every_cup_race_and_the_championship_look_otherwise(SeasonsData.RaceEvent kind, int look)
+    {
+        m_Harness.BootToHub();
+        Game game = Game.instance!;
+        m_Harness.Driver.RunUntilReal(() => game.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+        game.SeasonsData.HoldCupsForTests(new SeasonsData.CupData { CupType = 1 }, new SeasonsData.CupData { CupType = (int)CupsBalanceData.CupType.WorldCup });
+        UICircuitColours.CircuitColour expected = game.teamCosmeticsManager.GetCircuitColourData(look)!;
+        Assert.NotEqual(expected.FontColour, game.teamCosmeticsManager.GetCircuitColourData((int)CupsBalanceData.CupType.WorldCup)!.FontColour);
+
+        var rect = new RectTransform("Race");
+        var text = new RectTransform("Name", rect.GameObject).GameObject.AddComponent(new Label());
+        var gradient = rect.GameObject.AddComponent(new GradientEffect());
+        var card = rect.GameObject.AddComponent(new UIRaceDetails { m_TextToColour = [text], m_Gradients = [gradient] });
+        card.SetupRaceData(new SeasonsData.RaceData { ID = 0, RaceEvent = kind });
+
+        Assert.Equal(expected.FontColour, text.Color);
+        Assert.Equal((expected.RaceGradient.From, expected.RaceGradient.To), (gradient.From, gradient.To));
     }
 
     [Fact]
@@ -140,8 +161,8 @@ public sealed class GameDataWidgetTests : IDisposable
     [InlineData(true, true)]
     public void With_the_feature_off_the_simulator_card_is_disabled_and_hidden_unless_always_on(bool alwaysOn, bool shown)
     {
-        UISimulatorWidget.featureEnabled = () => false;
-        UISimulatorWidget.simulatorData = () => null;
+        m_Widgets.FeatureOn = false;
+        m_Widgets.Simulator = () => null;
         var rect = new RectTransform("Simulator");
         var disabled = new GameObject("DisabledLook", rect.GameObject);
         var active = new GameObject("ActiveLook", rect.GameObject);

@@ -17,21 +17,22 @@ public sealed class ParticleFlightTests : IDisposable
     private readonly List<UserData.CurrencyType> m_Refreshed = new();
     private readonly Dictionary<UserData.CurrencyType, int> m_Values = new();
     private int m_Sounds;
+    private readonly FakeFrameSession m_Frame = new();
+    private readonly FakeParticleCounters m_Counters = new();
 
     public ParticleFlightTests()
     {
+        new ClientContext(m_Driver.Loop) { Frame = m_Frame }.Attach();
+        m_Counters.OnSet = (c, v) => m_Counter.Add((c, v));
+        m_Counters.OnRefresh = c => m_Refreshed.Add(c);
+        m_Counters.Value = c => m_Values.TryGetValue(c, out int v) ? v : 0;
+        m_Counters.OnSound = () => m_Sounds++;
         m_Root = new RectTransform("Frame");
         m_Root.GameObject.AddComponent(new Canvas());
         m_From = m_Root.Add(new RectTransform("Reward") { Anchors = AnchorPreset.TopLeft, AnchoredPosition = new Vector2(200, 1400), Size = new Vector2(10, 10) });
         m_To = m_Root.Add(new RectTransform("Counter") { Anchors = AnchorPreset.TopLeft, AnchoredPosition = new Vector2(800, 100), Size = new Vector2(10, 10) });
         var particles = m_Root.Add(new RectTransform("Particles") { Anchors = AnchorPreset.Stretch });
-        m_Manager = particles.GameObject.AddComponent(new UIParticleManager
-        {
-            m_SetCounter = (c, v) => m_Counter.Add((c, v)),
-            m_RefreshCounter = c => m_Refreshed.Add(c),
-            m_CurrencyValue = c => m_Values.TryGetValue(c, out int v) ? v : 0,
-            playCurrencySound = () => m_Sounds++,
-        });
+        m_Manager = particles.GameObject.AddComponent(new UIParticleManager { counters = m_Counters });
         UILayout.Layout(m_Root, new Rect(0, 0, 1080, 1920));
         m_Driver.Frame();
     }
@@ -114,21 +115,13 @@ public sealed class ParticleFlightTests : IDisposable
     {
         m_Values[UserData.CurrencyType.XP] = 80;
         var order = new List<string>();
-        Action<int> shown = UIXPWidget.ShowLevelUpDialog;
-        UIXPWidget.ShowLevelUpDialog = level => order.Add("level " + level);
-        try
-        {
-            UIParticleData data = m_Manager.GetParticleData(UIParticleType.XP);
-            data.MediumThreshold = data.LargeThreshold = 1000;
-            m_Manager.m_SetCounter = (c, v) => order.Add(c + " " + v);
-            m_Manager.m_RefreshCounter = c => order.Add("refresh " + c);
-            m_Manager.TriggerXPParticles(new XP.XPResponse { XPGained = 12, LevelUp = true, Level = 4, XP = 2 }, 0, m_From, m_To, () => order.Add("done"));
-            Fly(() => order.Contains("done"));
-        }
-        finally
-        {
-            UIXPWidget.ShowLevelUpDialog = shown;
-        }
+        m_Frame.OnLevelUp = level => order.Add("level " + level);
+        UIParticleData data = m_Manager.GetParticleData(UIParticleType.XP);
+        data.MediumThreshold = data.LargeThreshold = 1000;
+        m_Counters.OnSet = (c, v) => order.Add(c + " " + v);
+        m_Counters.OnRefresh = c => order.Add("refresh " + c);
+        m_Manager.TriggerXPParticles(new XP.XPResponse { XPGained = 12, LevelUp = true, Level = 4, XP = 2 }, 0, m_From, m_To, () => order.Add("done"));
+        Fly(() => order.Contains("done"));
         Assert.Equal(["XP 70", "XP 72", "XP 74", "XP 76", "XP 78", "XP 80", "refresh XP", "level 4", "done"], order);
     }
 

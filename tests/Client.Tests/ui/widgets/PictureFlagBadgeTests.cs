@@ -13,19 +13,20 @@ public sealed class PictureFlagBadgeTests : IDisposable
     private const int UNKNOWN = (int)Nationality.Country.Count;
     private readonly FrameDriver m_Driver = new();
     private readonly AtlasManager m_Atlas = new();
+    private readonly FakeWidgetSession m_Widgets = new();
 
     public PictureFlagBadgeTests()
     {
         m_Atlas.OnStart();
-        WidgetSession.Atlas = () => m_Atlas;
-        WidgetSession.MainTutorialFinished = () => true;
-        WidgetSession.CanShowCountryFlag = _ => true;
-        WidgetSession.CurrentScreenName = () => "SeasonScreen";
+        m_Widgets.AtlasOverride = m_Atlas;
+        m_Widgets.TutorialDone = true;
+        m_Widgets.FlagAllowed = _ => true;
+        m_Widgets.ScreenName = "SeasonScreen";
+        new ClientContext(m_Driver.Loop) { Widgets = m_Widgets }.Attach();
     }
 
     public void Dispose()
     {
-        WidgetSession.Reset();
         m_Driver.Dispose();
     }
 
@@ -58,7 +59,7 @@ public sealed class PictureFlagBadgeTests : IDisposable
     [InlineData(5, false, UNKNOWN)]
     public void A_flag_shows_its_country_or_the_unknown_flag(int country, bool mayShow, int expectedEntry)
     {
-        WidgetSession.CanShowCountryFlag = _ => mayShow;
+        m_Widgets.FlagAllowed = _ => mayShow;
         UIFlag flag = Flag();
         flag.SetNationality(country);
         Assert.Same(m_Atlas.GetSpriteByIndex(AtlasManager.Atlas.Flags, expectedEntry), flag.m_Image!.Sprite);
@@ -89,7 +90,7 @@ public sealed class PictureFlagBadgeTests : IDisposable
     [InlineData(150, true, true, "150")]
     public void A_count_badge_shows_a_plain_number_once_the_tutorial_is_done(int count, bool tutorialDone, bool shown, string text)
     {
-        WidgetSession.MainTutorialFinished = () => tutorialDone;
+        m_Widgets.TutorialDone = tutorialDone;
         UICountBadge badge = Badge();
         Assert.False(badge.isShown);
         badge.Setup(count);
@@ -105,7 +106,7 @@ public sealed class PictureFlagBadgeTests : IDisposable
     [InlineData(false, false, "SeasonScreen", false)]
     public void An_alert_badge_shows_a_mark_except_the_bottom_bars_while_chat_is_open(bool alert, bool bottomBar, string screen, bool shown)
     {
-        WidgetSession.CurrentScreenName = () => screen;
+        m_Widgets.ScreenName = screen;
         UICountBadge badge = Badge();
         badge.Setup(alert, bottomBar);
         Assert.Equal(shown, badge.isShown);
@@ -136,26 +137,19 @@ public sealed class PictureFlagBadgeTests : IDisposable
     {
         var label = new RectTransform("Online").GameObject.AddComponent(new Label { Text = "-" });
         var presence = label.GameObject.AddComponent(new UITeamPresence { m_NumberText = label });
-        UITeamPresence.clubPresence = () => null;
-        try
+        m_Widgets.Presence = () => null;
+        presence.Setup(null);
+        Assert.Equal("-", label.Text);
+        presence.Setup(new TeamsData.TeamPresence
         {
-            presence.Setup(null);
-            Assert.Equal("-", label.Text);
-            presence.Setup(new TeamsData.TeamPresence
+            Members =
             {
-                Members =
-                {
-                    ["a"] = new PresenceUserData { State = PresenceState.Online },
-                    ["b"] = new PresenceUserData { State = PresenceState.Offline },
-                    ["c"] = new PresenceUserData { State = PresenceState.Online },
-                },
-            });
-            Assert.Equal("2", label.Text);
-        }
-        finally
-        {
-            UITeamPresence.clubPresence = static () => Game.instance?.TeamsData?.PlayerTeamPresence;
-        }
+                ["a"] = new PresenceUserData { State = PresenceState.Online },
+                ["b"] = new PresenceUserData { State = PresenceState.Offline },
+                ["c"] = new PresenceUserData { State = PresenceState.Online },
+            },
+        });
+        Assert.Equal("2", label.Text);
     }
 
     private sealed class Picture
@@ -229,28 +223,21 @@ public sealed class PictureFlagBadgeTests : IDisposable
     public void A_social_picture_shows_loading_then_the_picture_and_a_late_answer_for_an_old_player_is_ignored()
     {
         var answers = new List<Action<string, Sprite?>>();
-        UIProfilePicture.socialPictureSource = (_, _, answer) => answers.Add(answer);
-        try
-        {
-            var p = new Picture();
-            p.Widget.SetProfilePicture(new UserData.PlayerProfileData { ID = "u1", UseFBProfilePic = true, ProfilePic = "http://pictures/u1", HasTeamNational = true, NationalityId = 3 });
-            Assert.Equal(UIProfilePicture.ImageType.Loading, p.Widget.shownType);
-            Assert.False(p.Widget.m_NameLabel!.GameObject.ActiveSelf);
+        m_Widgets.OnSocialPicture = (_, _, answer) => answers.Add(answer);
+        var p = new Picture();
+        p.Widget.SetProfilePicture(new UserData.PlayerProfileData { ID = "u1", UseFBProfilePic = true, ProfilePic = "http://pictures/u1", HasTeamNational = true, NationalityId = 3 });
+        Assert.Equal(UIProfilePicture.ImageType.Loading, p.Widget.shownType);
+        Assert.False(p.Widget.m_NameLabel!.GameObject.ActiveSelf);
 
-            p.Widget.SetProfilePicture(new UserData.PlayerProfileData { ID = "u2", UseFBProfilePic = true, ProfilePic = "http://pictures/u2" });
-            Sprite picture = m_Atlas.GetSpriteByIndex(AtlasManager.Atlas.Flags, 1)!;
-            answers[0]("u1", picture);
-            Assert.Equal(UIProfilePicture.ImageType.Loading, p.Widget.shownType);
-            answers[1]("u2", null);
-            // A picture the cache could not supply shows the social look empty.
-            Assert.Equal(UIProfilePicture.ImageType.Facebook, p.Widget.shownType);
-            Assert.Null(p.Widget.m_FacebookImage!.Sprite);
-            Assert.False(p.FlagShown);
-        }
-        finally
-        {
-            UIProfilePicture.socialPictureSource = null;
-        }
+        p.Widget.SetProfilePicture(new UserData.PlayerProfileData { ID = "u2", UseFBProfilePic = true, ProfilePic = "http://pictures/u2" });
+        Sprite picture = m_Atlas.GetSpriteByIndex(AtlasManager.Atlas.Flags, 1)!;
+        answers[0]("u1", picture);
+        Assert.Equal(UIProfilePicture.ImageType.Loading, p.Widget.shownType);
+        answers[1]("u2", null);
+        // A picture the cache could not supply shows the social look empty.
+        Assert.Equal(UIProfilePicture.ImageType.Facebook, p.Widget.shownType);
+        Assert.Null(p.Widget.m_FacebookImage!.Sprite);
+        Assert.False(p.FlagShown);
     }
 
     [Theory]

@@ -11,11 +11,10 @@ public sealed class SocialLinkTests : IDisposable
     private readonly FrameDriver m_Driver = new();
     private readonly LinkingAuth m_Auth = new();
 
-    public SocialLinkTests() => UIFacebookLinkWidget.authentication = () => m_Auth;
+    public SocialLinkTests() => new ClientContext(m_Driver.Loop) { Widgets = new FakeWidgetSession { Auth = m_Auth } }.Attach();
 
     public void Dispose()
     {
-        UIFacebookLinkWidget.authentication = static () => Pitwall.Client.Backend.ClientBackend.authentication;
         m_Driver.Dispose();
     }
 

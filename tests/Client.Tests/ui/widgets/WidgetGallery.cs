@@ -42,7 +42,7 @@ internal sealed class WidgetGallery
 
         RectTransform layer = g.Root.Add(new RectTransform("Particles") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) });
         layer.With(new LayoutElement { IgnoreLayout = true });
-        g.Particles = layer.With(new UIParticleManager { playCurrencySound = static () => { } });
+        g.Particles = layer.With(new UIParticleManager { counters = new FakeParticleCounters() });
         return g;
     }
 
@@ -59,9 +59,12 @@ internal sealed class WidgetGallery
         data.SpeedMax = 5;
         data.SpawnSpeedMin = data.SpawnSpeedMax = 4;
         data.DelayBetweenSpawn = 0.04f;
-        Particles.m_CurrencyValue = _ => total;
-        Particles.m_SetCounter = (_, v) => Counter.Text = UIConstants.CASH_ICON + v.ToString("N0");
-        Particles.m_RefreshCounter = _ => Counter.Text = UIConstants.CASH_ICON + total.ToString("N0");
+        Particles.counters = new FakeParticleCounters
+        {
+            Value = _ => total,
+            OnSet = (_, v) => Counter.Text = UIConstants.CASH_ICON + v.ToString("N0"),
+            OnRefresh = _ => Counter.Text = UIConstants.CASH_ICON + total.ToString("N0"),
+        };
         Particles.TriggerCurrencyParticles(amount, UserData.CurrencyType.HardCurrency, 0, RewardSpot, CounterSpot, null);
     }
 
@@ -195,7 +198,7 @@ internal sealed class WidgetGallery
         race.m_RaceTime = [Text(raceCard, "Time", AnchorPreset.TopLeft, new Vector2(32, 140), new Vector2(220, 72), Theme.TitleSize, Theme.Text, bold: true)];
         race.m_RaceDay = [Text(raceCard, "Day", AnchorPreset.TopLeft, new Vector2(260, 154), new Vector2(200, 50), Theme.BodySize, Theme.Text)];
         race.m_EventRaceIndex = [Text(raceCard, "Index", AnchorPreset.TopRight, new Vector2(-32, 84), new Vector2(100, 44), Theme.BodySize, Theme.TextFaded, bold: true, TextAnchor.MiddleRight)];
-        DateTime start = UIRaceDetails.localNow().Date.AddDays(1).AddHours(18).AddMinutes(30);
+        DateTime start = WidgetSession.LocalNow().Date.AddDays(1).AddHours(18).AddMinutes(30);
         race.SetupRaceData(new SeasonsData.RaceData { ID = 6, RaceEvent = SeasonsData.RaceEvent.ChampionshipRace, RaceStartTimestamp = new DateTimeOffset(ServerTime.ConvertLocalTimeToServerTime(start)).ToUnixTimeMilliseconds() });
         race.m_EventRaceIndex[0]!.Text = "#7";
     }
@@ -226,13 +229,11 @@ internal sealed class WidgetGallery
         simulator.m_TimerLabel = Text(sim, "Timer", AnchorPreset.TopLeft, new Vector2(32, 140), new Vector2(300, 60), Theme.HeadingSize, Theme.Text, bold: true);
         simulator.m_TimerLabel.Text = "02:14:09";
         simulator.m_States = [new() { Objects = [closed.GameObject] }];
-        Func<SimulatorData?> data = UISimulatorWidget.simulatorData;
-        Func<bool> on = UISimulatorWidget.featureEnabled;
-        UISimulatorWidget.simulatorData = static () => null;
-        UISimulatorWidget.featureEnabled = static () => true;
+        ClientContext context = ClientContext.Require();
+        IWidgetSession widgets = context.Widgets;
+        context.Widgets = new FakeWidgetSession(widgets) { Simulator = static () => null, FeatureOn = true };
         simulator.Setup(true, null);
-        UISimulatorWidget.simulatorData = data;
-        UISimulatorWidget.featureEnabled = on;
+        context.Widgets = widgets;
     }
 
     private void DriverList(RectTransform column)

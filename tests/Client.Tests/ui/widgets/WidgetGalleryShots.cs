@@ -15,31 +15,24 @@ public class WidgetGalleryShots
         string counter = "";
         ImageData shot = FirstRunScreenShots.Shot("widgets", h =>
         {
-            var players = new PlayerCosmeticsManager();
+            var session = new FakeTeamsSession();
+            var players = new PlayerCosmeticsManager(session);
+            session.Players = players;
             players.OnStart();
-            Func<PlayerCosmeticsManager?> before = TeamsSession.Players;
-            TeamsSession.Players = () => players;
-            WidgetSession.MainTutorialFinished = () => true;
-            try
-            {
-                h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
-                h.RunUntil(() => !h.UI.isScreenFadeActive);
-                WidgetGallery gallery = WidgetGallery.Build(h.App.GameObject);
-                h.Driver.RunFor(0.3f);
-                h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
-                gallery.FlyReward(total: 1_370, amount: 120);
-                h.Driver.RunFor(0.45f);
-                Assert.True(gallery.Particles.flyingCount > 0);
-                h.Frames(1);
-                // The shot is taken here, mid-flight: the counter has ticked part of the way.
-                counter = gallery.Counter.Text;
-                Assert.Equal(7, gallery.List.itemCount);
-            }
-            finally
-            {
-                TeamsSession.Players = before;
-                WidgetSession.Reset();
-            }
+            ClientContext.Require().TeamsSession = session;
+            ClientContext.Require().Widgets = new FakeWidgetSession { TutorialDone = true };
+            h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+            h.RunUntil(() => !h.UI.isScreenFadeActive);
+            WidgetGallery gallery = WidgetGallery.Build(h.App.GameObject);
+            h.Driver.RunFor(0.3f);
+            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            gallery.FlyReward(total: 1_370, amount: 120);
+            h.Driver.RunFor(0.45f);
+            Assert.True(gallery.Particles.flyingCount > 0);
+            h.Frames(1);
+            // The shot is taken here, mid-flight: the counter has ticked part of the way.
+            counter = gallery.Counter.Text;
+            Assert.Equal(7, gallery.List.itemCount);
         });
         Assert.True(FirstRunScreenShots.Distinct(shot) > 300, "the gallery looks blank");
         Assert.StartsWith(UIConstants.CASH_ICON, counter);

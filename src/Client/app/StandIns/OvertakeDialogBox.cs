@@ -1,0 +1,13 @@
+/// <summary>
+/// Stand-in for the overtake lane choice; the overtake game brings it. It closes at once without a reward reply,
+/// so the overtake's post-roll step ends with nothing granted.
+/// </summary>
+public static class OvertakeDialogBox
+{
+    public static void Show(DiceGameManager.OvertakeData? data, Action<Rewards.ApplyRewardResponse?>? onClose, TeamsData.TeamData? rivalTeam,
+        TeamsData.TeamMember? defender, DiceBalanceAsset.DiceGame game)
+    {
+        Pitwall.Engine.Log.Info("Overtake lane choice (stand-in)");
+        onClose?.Invoke(null);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Pitwall.Client.Data;
+
+/// <summary>Kinds of flights that are not currencies; the number is the particle type of the widgets.</summary>
+public enum NonCurrencyParticle
+{
+    Defend = 4,
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Ombrisk;
+using Ombrisk.Core;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Services;
+
+/// <summary>
+/// One client's analytics library: its dispatcher, app events, main-thread door, device facts, counters, the event
+/// service client and its session layer. Made by the client context on first use and kept for the client's life.
+/// </summary>
+public sealed class AnalyticsServices : IDisposable
+{
+    public AnalyticsServices(GameLoop loop, AnalyticsSettings settings, EventDispatcher? dispatcher = null, Random? metricsRandom = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        Dispatcher = dispatcher ?? new EventDispatcher();
+        AppEvents = new ApplicationEvents(loop);
+        MainThread = new MainThreadDispatcher(loop);
+        IRenderer renderer = loop.Renderer;
+        Defaults = new HarbinthDefaults(settings, () => renderer.CanvasSize);
+        Metrics = new HarbinthDatadogReporter(Defaults, settings.ResolvedMetricsEndpoint(), metricsRandom);
+        Defaults.Reporter = Metrics;
+        Harbinth = new Harbinth(settings, Dispatcher, MainThread, Metrics, loop.Preferences);
+        BusinessLayer = new HarbinthBusinessLayer(Harbinth, AppEvents, settings.Time);
+    }
+
+    public AnalyticsSettings Settings { get; }
+    public EventDispatcher Dispatcher { get; }
+    public ApplicationEvents AppEvents { get; }
+    public MainThreadDispatcher MainThread { get; }
+    public HarbinthDefaults Defaults { get; }
+    public HarbinthDatadogReporter Metrics { get; }
+    public Harbinth Harbinth { get; }
+    public HarbinthBusinessLayer BusinessLayer { get; }
+
+    /// <summary>Settings whose files live beside the loop's preferences file (none when it has none).</summary>
+    public static AnalyticsSettings DefaultSettings(GameLoop loop)
+    {
+        string? prefs = loop.Preferences.FilePath;
+        return new AnalyticsSettings { DataFolder = prefs == null ? null : Path.GetDirectoryName(prefs) };
+    }
+
+    /// <summary>Ends the timer and the connections; the queue file stays as the last change left it.</summary>
+    public void Dispose()
+    {
+        Harbinth.Abandon();
+        AppEvents.Dispose();
+    }
+}
+

@@ -1,0 +1,284 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Pitwall.Client.Backend;
+using Pitwall.Client.Tests.Backend;
+using Pitwall.Client.UI;
+using Pitwall.LocalBackend;
+
+namespace Pitwall.Client.Tests.Race;
+
+/// <summary>
+/// A new player in the backend's world reaches a live race on the moved clock, opens their lap and rolls: the
+/// backend decides every roll and the screen grants it. The world gets a backend of its own, as its clock moves.
+/// </summary>
+[Collection(BackendCollection.NAME)]
+public sealed class RollEndToEndTests : BackendTestBase
+{
+    private readonly LocalBackendHost m_World;
+    private readonly HttpClient m_Admin;
+    private readonly string m_WorldDirectory = BackendHost.NewDirectory();
+    private App? m_App;
+
+    public RollEndToEndTests(BackendHost backend) : base(backend)
+    {
+        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
+        m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
+        m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
+        BackendSettings.BackendUrl = m_World.Url;
+        ClientHarness.ResetStatics();
+        Context.Backend = BackendStartup.Install();
+        UseAppServices();
+        Context.UITexts = new IdTexts();
+        LoginScreen.SignInUnattended = true;
+        Context.SessionSettings.ChooseUnattended = true;
+        Context.SessionSettings.JoinUnattended = true;
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        LoginScreen.SignInUnattended = false;
+        Context.SessionSettings.ChooseUnattended = false;
+        Context.SessionSettings.JoinUnattended = false;
+        ClientHarness.ResetStatics();
+        base.Dispose();
+        m_Admin.Dispose();
+        m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(m_WorldDirectory, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private bool AtHub => m_App?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen && UIManager.instance.isReady;
+
+    private static Game Game => Game.instance!;
+
+    private string Uid => Game.UserData.profile!.ID;
+
+    private void AdvanceClock(long seconds)
+    {
+        using HttpResponseMessage reply = m_Admin.PostAsJsonAsync("/admin/clock", new { advanceSeconds = seconds }).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+    }
+
+    private void SetPlayer(string document, params (string Key, JsonNode? Value)[] fields)
+    {
+        string path = "Users/" + Uid + "/PlayerData/" + document;
+        m_World.Services.Store.WriteAsync(m_World.Clock.NowMs, tx =>
+        {
+            JsonObject doc = tx.Get(path) ?? new JsonObject();
+            foreach ((string key, JsonNode? value) in fields)
+                doc[key] = value;
+            tx.Set(path, doc);
+            return true;
+        }).GetAwaiter().GetResult();
+    }
+
+    // A figure written straight in starts its refill interval now, as a spend below the cap would; the client is
+    // told as a reply would tell it.
+    private void SetEnergy(int energy)
+    {
+        SetPlayer("GameData", ("Energy", energy), ("EnergyRefillStartTimestamp", m_World.Clock.NowMs));
+        Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = energy, EnergyRefillStartTimestamp = m_World.Clock.NowMs }, true, true);
+    }
+
+    private JsonObject Player(string document) => JsonNode.Parse(m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/" + document)!)!.AsObject();
+
+    /// <summary>Boots a new player to the hub, finishes their main tutorial, moves the clock to their first race's start and reloads.</summary>
+    private (SeasonsData.RaceData Race, int Lap) ReachLiveRace()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub);
+        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
+        SeasonsData.RaceData first = Game.SeasonsData.CombinedRaces.Where(r => !r.Finished).OrderBy(r => r.RaceStartTimestamp).First();
+        AdvanceClock((first.RaceStartTimestamp - m_World.Clock.NowMs) / 1000 + 2);
+        ServerTime.LocalNow = () => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { } r && r.RaceIsLive && r.HasCompleteData());
+        // The days the clock moved have refilled the energy: that claim settles before the test sets its own figures.
+        Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
+        Settle();
+        SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
+        int lap = race.GetPlayerLapIfNotPassed();
+        return (race, lap < 0 ? 0 : lap);
+    }
+
+    private PracticeHUDScreen OpenLap(SeasonsData.RaceData race, int lap)
+    {
+        PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.LiveRace);
+        Until(() => UIManager.instance?.currentScreen is PracticeHUDScreen { isUIActive: true });
+        return (PracticeHUDScreen)UIManager.instance!.currentScreen!;
+    }
+
+    // The next roll's result, as the backend will draw it and as the screen will show it at the tap.
+    private void Announce(DiceBalance.ResultType result)
+    {
+        SetPlayer("GameData", ("NextDiceResult", (int)result));
+        Game.UserData.gameData!.NextDiceResult = result;
+    }
+
+    private DiceGameManager.DiceGameResponse RollOnce(PracticeHUDScreen screen)
+    {
+        DiceGameManager.DiceGameResponse? before = screen.m_DiceGameResponse;
+        Assert.True(screen.m_RollButton!.Interactable);
+        screen.m_RollButton.Click();
+        Until(() => !ReferenceEquals(screen.m_DiceGameResponse, before) && screen.RollCompleted);
+        return screen.m_DiceGameResponse!;
+    }
+
+    [Fact]
+    public void A_new_player_rolls_a_live_lap_and_each_result_lands_then_rolls_until_the_energy_is_gone()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        SetEnergy(18);
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        string team = screen.m_TeamId;
+        var lapEvents = new List<(string Team, int Lap, int Speed)>();
+        Game.SeasonsData.OnLapUpdated += (t, _, l, speed, _, _) => lapEvents.Add((t, l, speed));
+
+        // Speed: the cards turn at the tap, the energy goes at once, the speed lands on the lap for the team to see.
+        Announce(DiceBalance.ResultType.Match3_Speed);
+        int cost = screen.CurrentEnergyCost;
+        screen.m_RollButton!.Click();
+        Assert.Equal(PracticeHUDScreen.State.Rolling, screen.m_State);
+        Assert.Equal(18 - cost, Game.UserData.gameData!.Energy);
+        Assert.All(screen.m_ShownFaces, f => Assert.Equal(DiceBalance.DieType.Speed, f));
+        Until(() => screen.m_DiceGameResponse != null && screen.RollCompleted);
+        DiceGameManager.DiceGameResponse speed = screen.m_DiceGameResponse!;
+        Assert.Equal(DiceBalance.ResultType.Match3_Speed, speed.Result);
+        Assert.True(speed.Val > 0);
+        Assert.Equal(speed.NextResult, Game.UserData.gameData.NextDiceResult);
+        Assert.Equal(18 - cost, speed.EnergyData!.Energy);
+        Assert.Equal(speed.EnergyData.Energy, Game.UserData.gameData.Energy);
+        Until(() => race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.GetSpeedFromPlayer(Uid) == speed.Val);
+        Until(() => lapEvents.Any(e => e.Team == team && e.Lap == lap));
+        Assert.Equal(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue, screen.m_Speed);
+
+        // XP, energy, defends; a gift and an overtake open their (stand-in) dialogs and the cycle comes back.
+        int xp = Game.UserData.gameData.XP;
+        Announce(DiceBalance.ResultType.Match3_XP);
+        DiceGameManager.DiceGameResponse xpRoll = RollOnce(screen);
+        Assert.NotNull(xpRoll.XP);
+        Assert.Equal(xp + xpRoll.Val, Game.UserData.gameData.XP);
+
+        Announce(DiceBalance.ResultType.Match3_Energy);
+        DiceGameManager.DiceGameResponse energy = RollOnce(screen);
+        Assert.Equal(energy.EnergyData!.Energy, Game.UserData.gameData.Energy);
+        Assert.Equal(energy.EnergyData.Energy, Player("GameData")["Energy"]!.GetValue<int>());
+
+        Announce(DiceBalance.ResultType.Match3_Defend);
+        DiceGameManager.DiceGameResponse defend = RollOnce(screen);
+        Assert.Equal(DiceBalance.ResultType.Match3_Defend, defend.Result);
+        Until(() => Player("SubscribedData")["Defends"]?.GetValue<int>() >= defend.Val);
+
+        foreach (DiceBalance.ResultType dialog in new[] { DiceBalance.ResultType.Match3_Gift, DiceBalance.ResultType.Match3_Overtake })
+        {
+            Announce(dialog);
+            Assert.Equal(dialog, RollOnce(screen).Result);
+            Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        }
+
+        // Rolls until the energy runs out: then no roll is sent and, on a live lap, the one-plus-one offer shows.
+        SetEnergy(6);
+        int guard = 0;
+        while (Game.UserData.gameData.Energy >= screen.CurrentEnergyCost && guard++ < 40)
+        {
+            Announce(DiceBalance.ResultType.Match3_Gift);
+            RollOnce(screen);
+        }
+        Assert.True(Game.UserData.gameData.Energy < screen.CurrentEnergyCost, $"energy {Game.UserData.gameData.Energy} cost {screen.CurrentEnergyCost} rolls {guard}");
+        screen.m_RollButton.Click();
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        Assert.True(screen.m_RollButton.Interactable);
+        Assert.True(UIManager.instance!.dialogBoxManager!.IsDialogOpen<BundleDialogBox>());
+    }
+
+    [Fact]
+    public void Refused_and_failed_rolls_write_nothing_give_the_energy_back_and_leave_the_screen_ready()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        string team = screen.m_TeamId;
+        int lapSpeed = race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue;
+
+        // The backend has less energy than the client believes: it refuses and its figure stands.
+        SetEnergy(0);
+        Game.UserData.gameData!.Energy = 5;
+        Announce(DiceBalance.ResultType.Match3_Speed);
+        DiceGameManager.DiceGameResponse refused = RollOnce(screen);
+        Assert.Equal(DiceGameManager.ResultCode.NotEnoughEnergy, refused.ResultCode);
+        Assert.Equal(0, Game.UserData.gameData.Energy);
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        // Out of energy the player is taken to the store; the lap is opened again from there.
+        Until(() => UIManager.instance?.currentScreen is StoreScreen);
+        screen = OpenLap(race, lap);
+
+        // A roll the backend rejects outright (no such lap): no reply comes, the cycle and the energy come back.
+        SetEnergy(10);
+        Game.diceGame.Lap = 42;
+        using (LogAssert.Expect("Lap must be from 0 to 9"))
+        {
+            screen.m_RollButton!.Click();
+            Until(() => screen.m_State == PracticeHUDScreen.State.None && Game.UserData.gameData.Energy == 10);
+        }
+        Assert.True(screen.m_RollButton.Interactable);
+        Assert.Equal(10, Player("GameData")["Energy"]!.GetValue<int>());
+        Settle();
+        Assert.Equal(lapSpeed, race.Fixture.Laps[lap]!.GetLapTeamData(team)!.SpeedValue);
+        Game.diceGame.Lap = lap;
+
+        // A tutorial step that holds rolls leaves the button on; a reward with nothing to fly ends its wait at once.
+        Game.tutorialManager.m_BlockRolls = true;
+        screen.m_RollButton.Click();
+        Assert.True(screen.m_RollButton.Interactable);
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        Game.tutorialManager.m_BlockRolls = false;
+        screen.OnClaimingGiftDialogClosed(new Rewards.ApplyRewardResponse(), false);
+        Assert.False(screen.m_WaitingForParticles);
+        Driver.Frame();
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+    }
+
+    [Fact]
+    public void An_XP_roll_that_crosses_a_level_opens_the_level_up_dialog_and_its_close_goes_on()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        int level = Game.UserData.gameData!.XPLevel;
+        SetPlayer("GameData", ("XP", XP.GetXPTarget(level) - 1));
+        Game.UserData.gameData.XP = XP.GetXPTarget(level) - 1;
+        SetEnergy(10);
+        Announce(DiceBalance.ResultType.Match3_XP_Plus);
+        DiceGameManager.DiceGameResponse reply = RollOnce(screen);
+        Assert.True(reply.XP!.LevelUp);
+        LevelUpDialogBox dialog = UIManager.instance!.dialogBoxManager!.GetDialog<LevelUpDialogBox>()!;
+        Until(() => dialog.IsActive());
+        Assert.Equal(level + 1, Game.UserData.gameData.XPLevel);
+        Assert.Equal(reply.XP.XP, Game.UserData.gameData.XP);
+        dialog.m_CloseButtons[0].Click();
+        Until(() => !dialog.IsActive());
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+    }
+
+    [Fact]
+    public void Energy_refills_on_the_moved_clock()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        SetEnergy(10);
+        Announce(DiceBalance.ResultType.Match3_XP);
+        RollOnce(screen);
+        int energy = Game.UserData.gameData!.Energy;
+        Assert.Equal(EnergyManager.RefillEnergyState.Countdown, Game.energyManager.RefillState);
+        TimeSpan due = Game.energyManager.TimespanToClaim + TimeSpan.FromSeconds(5);
+        AdvanceClock((long)due.TotalSeconds);
+        ServerTime.LocalNow = () => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Until(() => Game.UserData.gameData.Energy > energy);
+        Assert.Equal(Game.UserData.gameData.Energy, Player("GameData")["Energy"]!.GetValue<int>());
+    }
+}
