@@ -32,7 +32,7 @@ public sealed class StoreEndToEndTests : BackendTestBase
         UseAppServices();
         Context.UITexts = new IdTexts();
         LoginScreen.SignInUnattended = true;
-        Game.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Buyer", (int)Nationality.Country.France, 0);
+        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Buyer", (int)Nationality.Country.France, 0);
         RunToHub();
     }
 
@@ -47,7 +47,6 @@ public sealed class StoreEndToEndTests : BackendTestBase
     {
         m_App?.GameObject.DestroyImmediate();
         LoginScreen.SignInUnattended = false;
-        Game.ShowNewUserScreen = Game.OpenAppearanceScreen;
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;

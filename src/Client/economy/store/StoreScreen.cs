@@ -155,6 +155,8 @@ public partial class StoreScreen : UIScreen, IStoreHost
             game.storeManager.OnItemPurchaseValidated += OnItemPurchased;
             EnergyManager.OnEnergyUpdated += RefreshEnergy;
             EnergyManager.OnEnergyChanged += OnEnergyChanged;
+            EnergyManager.OnEnergyRefillStateUpdated += RefreshEnergy;
+            EnergyManager.OnEnergyBatteriesUpdated += RefreshEnergy;
             m_Subscribed = true;
         }
         RefreshScreen();
@@ -181,6 +183,8 @@ public partial class StoreScreen : UIScreen, IStoreHost
             game.storeManager.OnItemPurchaseValidated -= OnItemPurchased;
         EnergyManager.OnEnergyUpdated -= RefreshEnergy;
         EnergyManager.OnEnergyChanged -= OnEnergyChanged;
+        EnergyManager.OnEnergyRefillStateUpdated -= RefreshEnergy;
+        EnergyManager.OnEnergyBatteriesUpdated -= RefreshEnergy;
         m_Subscribed = false;
     }
 
