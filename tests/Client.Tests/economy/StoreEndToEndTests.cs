@@ -383,4 +383,68 @@ public sealed class StoreEndToEndTests : BackendTestBase
         Driver.PressBack();
         Until(() => !dialog.IsActive());
     }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(4, 2)]
+    [InlineData(1, 0)]
+    public void The_keep_playing_pack_is_the_middle_one_by_sorting_order(int count, int expectedOrder)
+    {
+        // Listed out of order, so the pick follows the sorting order and not the document's.
+        var packs = Enumerable.Range(0, count).Reverse().Select(i => new StoreBalanceData { ItemID = "pack" + i, SortingOrder = i }).ToList();
+        Assert.Equal(expectedOrder, KeepPlayingDialogBox.MiddleEnergyItem(packs)!.SortingOrder);
+        Assert.Null(KeepPlayingDialogBox.MiddleEnergyItem([]));
+    }
+
+    [Fact]
+    public void A_premium_pass_adds_a_battery_and_its_timer_only_in_its_own_season()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        int season = G.SharedData.Season!.SeasonIteration;
+        int Shown(GameObject[] objects) => objects.Count(o => o.ActiveSelf);
+
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season - 1 };
+        store.RefreshEnergy();
+        Assert.Equal(1, Shown(store.m_BatteriesActiveContainers));
+        Assert.All(store.m_BatteryTimerLabels, l => Assert.False(l.GameObject.ActiveInHierarchy));
+
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season };
+        store.RefreshEnergy();
+        Assert.Equal(2, Shown(store.m_BatteriesActiveContainers));
+        Assert.True(store.m_BatteryTimerLabels[0].GameObject.ActiveInHierarchy);
+        Assert.Equal(StoreScreen.PREMIUM_BATTERY_TITLE.ToString(), store.m_BatteryTimerTitleLabels[0].Text);
+        Assert.False(store.m_BatteryTimerLabels[1].GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_token_pack_opens_the_follow_up_deal_only_once_the_backend_has_granted_it()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        Tap(FindByName("TabCurrency"));
+        Until(() => store.m_Sections[1].ActiveSelf);
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        bool? grantedWhenOpened = null;
+        UIDialogBox.OnDialogOpened += (opened, d) =>
+        {
+            if (opened && d == dialog)
+                grantedWhenOpened = G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(StoreScreen.CONSECUTIVE_DEAL);
+        };
+        int tokens = GameData.Tokens;
+
+        Tap(store.m_HardCurrencyItems[0].GameObject.Find("Purchase")!);
+        Until(() => dialog.IsActive());
+        Assert.True(grantedWhenOpened);
+        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
+        Assert.True(GameData.Tokens > tokens);
+        Assert.Equal(GameData.Tokens, BackendTokens);
+    }
+
+    private GameObject FindByName(string name)
+    {
+        foreach (Scene scene in Driver.Loop.Scenes.Loaded)
+            foreach (GameObject root in scene.RootObjects)
+                if (root.GetComponentsInChildren<RectTransform>(true).FirstOrDefault(rt => rt.GameObject.Name == name) is { } found)
+                    return found.GameObject;
+        throw new InvalidOperationException("No object named " + name);
+    }
 }

@@ -330,12 +330,12 @@ public partial class StoreScreen : UIScreen, IStoreHost
             slot++;
         }
         for (int i = slot; i < m_BatteryTimerLabels.Length; i++)
-            GameUtility.SetActive(m_BatteryTimerRows, false, i);
+            GameUtility.SetActive(m_BatteryTimerRows[i], false);
     }
 
     private void ShowBatteryTimer(int slot, int title, TimeSpan left)
     {
-        GameUtility.SetActive(m_BatteryTimerRows, true, slot);
+        GameUtility.SetActive(m_BatteryTimerRows[slot], true);
         if (slot < m_BatteryTimerTitleLabels.Length)
             m_BatteryTimerTitleLabels[slot].Text = UIText.Get(title);
         m_BatteryTimerLabels[slot].Text = GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(Math.Floor(left.TotalSeconds)));
