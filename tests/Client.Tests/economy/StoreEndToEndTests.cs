@@ -31,7 +31,7 @@ public sealed class StoreEndToEndTests : BackendTestBase
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Buyer", (int)Nationality.Country.France, 0);
         RunToHub();
     }
@@ -46,7 +46,6 @@ public sealed class StoreEndToEndTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
