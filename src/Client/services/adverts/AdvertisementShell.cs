@@ -6,39 +6,51 @@ using Zo.Ads;
 namespace Pitwall.Client.Services.Adverts;
 
 /// <summary>The advert manager's view of the running client: its dialogs, audio, preferences and analytics hub.</summary>
-public sealed class AdvertisementShell(ClientContext context) : IAdvertisementShell
+public sealed class AdvertisementShell : IAdvertisementShell
 {
-    public double GameTime => context.Loop.Time.TimeSinceStart;
-    public float UnscaledDeltaTime => context.Loop.Time.UnscaledDeltaTime;
+    private readonly ClientContext m_Context;
+
+    public AdvertisementShell(ClientContext context)
+    {
+        m_Context = context;
+        // Our stand-in network plays its advert in the client's advert dialog when there is one on screen.
+        if (context.AdNetwork is LocalAdNetwork local && local.View == null && context.UIManager?.dialogBoxManager?.GetDialog<AdvertDialogBox>() is { } view)
+            local.View = view;
+    }
+
+    public double GameTime => m_Context.Loop.Time.TimeSinceStart;
+    public float UnscaledDeltaTime => m_Context.Loop.Time.UnscaledDeltaTime;
     public string SignedInUserId => ClientBackend.authentication?.userID ?? "";
 
-    public void ShowBusy() => context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
-    public void HideBusy() => context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+    public void ShowBusy() => m_Context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+    public void HideBusy() => m_Context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
 
     public void MuteAudio()
     {
-        context.AudioManager?.Mute(AudioManager.AudioType.Music);
-        context.AudioManager?.Mute(AudioManager.AudioType.Sfx);
+        m_Context.AudioManager?.Mute(AudioManager.AudioType.Music);
+        m_Context.AudioManager?.Mute(AudioManager.AudioType.Sfx);
     }
 
     public void RestoreAudio()
     {
-        context.AudioManager?.ReloadFromPrefs(AudioManager.AudioType.Music);
-        context.AudioManager?.ReloadFromPrefs(AudioManager.AudioType.Sfx);
+        m_Context.AudioManager?.ReloadFromPrefs(AudioManager.AudioType.Music);
+        m_Context.AudioManager?.ReloadFromPrefs(AudioManager.AudioType.Sfx);
     }
 
     public void SetCrashMetadata(string key, string value) => CrashReporter.SetUserMetadata(key, value);
 
-    public int GetNoticeVersion() => context.Loop.Preferences.GetInt(AdvertisementManager.NOTICE_PREF, 0);
+    public int GetNoticeVersion() => m_Context.Loop.Preferences.GetInt(AdvertisementManager.NOTICE_PREF, 0);
 
-    public void SetNoticeVersion(int version) => context.Loop.Preferences.SetInt(AdvertisementManager.NOTICE_PREF, version);
+    public void SetNoticeVersion(int version) => m_Context.Loop.Preferences.SetInt(AdvertisementManager.NOTICE_PREF, version);
 
     public void ShowNotice(Action onConfirm, Action onClosedOtherwise)
     {
-        // Without the notice's dialog on screen (a bare client) the advert simply follows.
-        onConfirm();
+        if (m_Context.UIManager?.dialogBoxManager?.GetDialog<AdTrackingDialogBox>() is { } notice)
+            notice.Show(onConfirm, onClosedOtherwise);
+        else
+            onConfirm(); // a bare client without dialogs: nothing to read, the advert follows
     }
 
     public void OnWatchAdFinished(Placement placement, string providerName, ImpressionData impression, AdvertisementManager.AdPlacementType type) =>
-        context.App?.analytics.OnWatchAdFinished(placement, providerName, impression, type);
+        m_Context.App?.analytics.OnWatchAdFinished(placement, providerName, impression, type);
 }

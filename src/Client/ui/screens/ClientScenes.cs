@@ -44,6 +44,8 @@ public static class ClientScenes
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
+        AddDialog<AdTrackingDialogBox>();
+        AddDialog<AdvertDialogBox>();
         NavigationStandIns.Register();
     }
 

@@ -53,6 +53,9 @@ public static class DialogLooks
             case DailyRewardsDialogBox daily:
                 DailyRewardsDialogBox.BuildLook(visual, content, daily);
                 break;
+            case Pitwall.Client.Services.Adverts.IAdvertDialogLook advert:
+                advert.BuildLook(visual, content);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;
