@@ -13,8 +13,12 @@ public sealed class AdvertisementShell : IAdvertisementShell
     public AdvertisementShell(ClientContext context)
     {
         m_Context = context;
-        // Our stand-in network plays its advert in the client's advert dialog when there is one on screen.
-        if (context.AdNetwork is LocalAdNetwork local && local.View == null && context.UIManager?.dialogBoxManager?.GetDialog<AdvertDialogBox>() is { } view)
+    }
+
+    // Our stand-in network plays its advert in the client's advert dialog once the dialogs exist.
+    private void AttachAdvertView()
+    {
+        if (m_Context.AdNetwork is LocalAdNetwork { View: null } local && m_Context.UIManager?.dialogBoxManager?.GetDialog<AdvertDialogBox>() is { } view)
             local.View = view;
     }
 
@@ -22,7 +26,12 @@ public sealed class AdvertisementShell : IAdvertisementShell
     public float UnscaledDeltaTime => m_Context.Loop.Time.UnscaledDeltaTime;
     public string SignedInUserId => ClientBackend.authentication?.userID ?? "";
 
-    public void ShowBusy() => m_Context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+    public void ShowBusy()
+    {
+        AttachAdvertView();
+        m_Context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+    }
+
     public void HideBusy() => m_Context.UIManager?.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
 
     public void MuteAudio()
@@ -41,7 +50,12 @@ public sealed class AdvertisementShell : IAdvertisementShell
 
     public int GetNoticeVersion() => m_Context.Loop.Preferences.GetInt(AdvertisementManager.NOTICE_PREF, 0);
 
-    public void SetNoticeVersion(int version) => m_Context.Loop.Preferences.SetInt(AdvertisementManager.NOTICE_PREF, version);
+    // Saved at once: the notice is shown once per installation, also when the game is killed afterwards.
+    public void SetNoticeVersion(int version)
+    {
+        m_Context.Loop.Preferences.SetInt(AdvertisementManager.NOTICE_PREF, version);
+        m_Context.Loop.Preferences.Save();
+    }
 
     public void ShowNotice(Action onConfirm, Action onClosedOtherwise)
     {

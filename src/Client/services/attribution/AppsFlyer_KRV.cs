@@ -129,7 +129,7 @@ public class AppsFlyer_KRV
     {
         try
         {
-            if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out bool flag))
+            if (!TryReadFlag(result.FunctionResult, out bool flag))
                 return;
             if (m_Session.Profile is { } profile)
                 profile.HasSentSocialLoginEvent = flag;
@@ -142,6 +142,27 @@ public class AppsFlyer_KRV
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
             Pitwall.Engine.Log.Warning("Attribution: sign-in reply ignored: " + e.Message);
+        }
+    }
+
+    // The reply is a bare JSON boolean; anything else is not ours to complain about, the event simply stays kept.
+    private static bool TryReadFlag(string? json, out bool flag)
+    {
+        flag = false;
+        if (string.IsNullOrWhiteSpace(json))
+            return false;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json);
+            System.Text.Json.JsonValueKind kind = document.RootElement.ValueKind;
+            if (kind is not (System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False))
+                return false;
+            flag = kind == System.Text.Json.JsonValueKind.True;
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
         }
     }
 
