@@ -27,14 +27,32 @@ public class AnalyticsManager
         m_IsReady = true;
     }
 
-    public void OnPause(bool paused) => Pitwall.Engine.Log.Info(paused ? "Analytics: session end (pause)" : "Analytics: session resumed");
+    // When the current stretch of play began: the wake, or the last resume.
+    private DateTime m_SessionStart = DateTime.UtcNow;
 
-    public void SendSessionEndAnalytics() => Pitwall.Engine.Log.Info("Analytics: session length sent (stand-in)");
+    public void OnPause(bool paused)
+    {
+        Pitwall.Engine.Log.Info(paused ? "Analytics: session end (pause)" : "Analytics: session resumed");
+        if (paused)
+        {
+            SendSessionEndAnalytics();
+            return;
+        }
+        m_SessionStart = DateTime.UtcNow;
+        appsFlyer?.ResetSessionBool();
+    }
+
+    /// <summary>The session's length goes to attribution, once per stretch of play.</summary>
+    public void SendSessionEndAnalytics() => appsFlyer?.SendSessionLengthEvent(Math.Max(0, (DateTime.UtcNow - m_SessionStart).TotalSeconds));
 
     /// <summary>The root object is destroyed: the event service's client stops and lets go of its timer.</summary>
     public void OnDestroy() => harbinth?.OnDestroy();
 
-    public void OnExit() => Pitwall.Engine.Log.Info("Analytics: session end (exit)");
+    public void OnExit()
+    {
+        Pitwall.Engine.Log.Info("Analytics: session end (exit)");
+        SendSessionEndAnalytics();
+    }
 
     /// <summary>A value for the telemetry service; the stand-in logs it.</summary>
     public void SendAzureAnalytics(string category, string value) => Pitwall.Engine.Log.Info("Telemetry: " + category + " " + value);
