@@ -50,6 +50,8 @@ public static class ClientScenes
         AddDialog<KeepPlayingDialogBox>();
         AddDialog<ProtectionXPDialogBox>();
         AddDialog<RaceRewardsDetailsDialogBox>();
+        AddDialog<AdTrackingDialogBox>();
+        AddDialog<AdvertDialogBox>();
         NavigationStandIns.Register();
     }
 
