@@ -12,7 +12,6 @@ public sealed partial class ClientContext
     public const string NOTIFICATION_SCHEDULE_FILE = "NotificationSchedule.json";
 
     public const string HOSTED_ANALYTICS_FILE = "Analytics/HostedAnalytics.jsonl";
-    public const string ATTRIBUTION_FILE = "Analytics/Attribution.jsonl";
     public const string TELEMETRY_FILE = "Analytics/Telemetry.jsonl";
 
     private INotificationCentre? m_NotificationCentre;
@@ -25,14 +24,10 @@ public sealed partial class ClientContext
         set => m_PushMessaging = value ?? throw new ArgumentNullException(nameof(value));
     }
     private JsonLinesAnalyticsSink? m_HostedAnalytics;
-    private JsonLinesAnalyticsSink? m_Attribution;
     private TelemetryClient? m_Telemetry;
 
     /// <summary>The hosted analytics service's stand-in: its events as JSON lines in the data folder.</summary>
     public JsonLinesAnalyticsSink HostedAnalytics => m_HostedAnalytics ??= new JsonLinesAnalyticsSink(DataFile(HOSTED_ANALYTICS_FILE));
-
-    /// <summary>The attribution service's stand-in (the session length and the sign-in news).</summary>
-    public JsonLinesAnalyticsSink Attribution => m_Attribution ??= new JsonLinesAnalyticsSink(DataFile(ATTRIBUTION_FILE));
 
     /// <summary>The telemetry service's client log, with the key and endpoint of the analytics settings.</summary>
     public TelemetryClient Telemetry => m_Telemetry ??= new TelemetryClient(AnalyticsSettings.TelemetryInstrumentationKey,

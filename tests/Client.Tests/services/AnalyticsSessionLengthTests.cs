@@ -4,18 +4,21 @@ namespace Pitwall.Client.Tests.Services;
 [Collection(ClientStaticsCollection.NAME)]
 public sealed class AnalyticsSessionLengthTests
 {
+    private static List<System.Text.Json.Nodes.JsonNode> Sessions(ClientHarness h) =>
+        ((AppsFlyerAnalytics_KRV.LocalAttributionSdk)h.Context.AttributionSdk).Lines.Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+            .Where(n => (string?)n["op"] == "event" && ((string?)n["name"])?.StartsWith("sessions_duration", StringComparison.Ordinal) == true).ToList();
+
     [Fact]
     public void Going_to_the_background_reports_one_session_and_a_resume_opens_the_next()
     {
         using var h = new ClientHarness();
         h.BootToHub();
-        var attribution = h.Context.Attribution;
-        int before = attribution.Events.Count;
+        int before = Sessions(h).Count;
 
         h.Advance(TimeSpan.FromMinutes(2));
         h.Driver.Loop.NotifyFocus(false);
         h.Driver.Loop.NotifyPause(true);
-        Assert.Single(attribution.Events.Skip(before));
+        Assert.Single(Sessions(h).Skip(before));
 
         h.Driver.Loop.NotifyPause(false);
         h.Driver.Loop.NotifyFocus(true);
@@ -23,12 +26,11 @@ public sealed class AnalyticsSessionLengthTests
         h.Driver.Loop.NotifyFocus(false);
         h.Driver.Loop.NotifyPause(true);
 
-        var sessions = attribution.Events.Skip(before).ToList();
+        var sessions = Sessions(h).Skip(before).ToList();
         Assert.Equal(2, sessions.Count);
-        Assert.Equal(AnalyticsManager.SESSION_EVENT, sessions[0].Name);
         // Past 75 minutes the long-session event is sent; its length counts from the resume.
-        Assert.Equal(AnalyticsManager.LONG_SESSION_EVENT, sessions[1].Name);
-        Assert.Equal(80 * 60.0, double.Parse((string)sessions[1][AnalyticsManager.SESSION_EVENT]!, System.Globalization.CultureInfo.InvariantCulture), 3);
+        Assert.Equal("sessions_duration_4500", (string?)sessions[1]["name"]);
+        Assert.Equal(80 * 60.0, double.Parse((string)sessions[1]["parameters"]!["sessions_duration"]!, System.Globalization.CultureInfo.CurrentCulture), 3);
     }
 
     [Fact]

@@ -55,6 +55,17 @@ public sealed class HostedAnalyticsEventTests
         Assert.Equal(expected, Describe(Assert.Single(sink.Events)));
     }
 
+    [Theory]
+    [InlineData(0.0125, "0.0125d")]
+    [InlineData(null, "0d")]
+    public void An_ad_impression_reports_its_revenue_or_zero(double? revenue, string value)
+    {
+        var (sender, sink) = Make();
+        sender.SendAdImpressionEvent("unity", new Zo.Ads.ImpressionData(revenue, "USD", "rv_unit", "ExtraEnergy", "estimated"), AdvertisementManager.AdPlacementType.ExtraEnergy);
+        Assert.Equal("custom_ad_impression(ad_platform='ZO Ads', ad_source='unity', ad_unit_name='rv_unit', ad_format='ExtraEnergy', currency='USD', value="
+            + value + ", placement='ExtraEnergy', precision='estimated')", Describe(Assert.Single(sink.Events)));
+    }
+
     [Fact]
     public void Nothing_is_sent_without_an_item_a_ready_session_or_a_team()
     {

@@ -7,18 +7,16 @@ using Pitwall.Engine;
 /// </summary>
 public class AnalyticsManager
 {
-    public const string SESSION_EVENT = "sessions_duration";
-    public const string LONG_SESSION_EVENT = "sessions_duration_4500";
-    public const double LONG_SESSION_SECONDS = 4500;
-
     private readonly Pitwall.Client.ClientContext m_Context;
     private DateTime m_StartSession;
-    private bool m_SessionEventSent;
 
     public bool m_IsReady;
 
     /// <summary>The game's side of the analytics event service; made on wake.</summary>
     public HarbinthManager? harbinth;
+
+    /// <summary>The attribution wrapper; made on wake with the root object as its host.</summary>
+    public AppsFlyerAnalytics_KRV.AppsFlyer_KRV? appsFlyer;
 
     /// <summary>The hosted analytics event senders; made on wake.</summary>
     public FirebaseAnalyticsManager? firebase;
@@ -36,12 +34,15 @@ public class AnalyticsManager
     {
         m_StartSession = UtcNow;
         harbinth = new HarbinthManager(m_Context);
+        appsFlyer = new AppsFlyerAnalytics_KRV.AppsFlyer_KRV(m_Context.App, m_Context.AttributionSdk, new AppsFlyerAnalytics_KRV.GameAttributionSession(),
+            m_Context.AttributionSettings);
         firebase = new FirebaseAnalyticsManager(m_Context.HostedAnalytics, () => SignedInUserId);
     }
 
     public void OnAnalyticsStart()
     {
         harbinth?.OnStart();
+        appsFlyer?.InitSDK(Game.instance?.UserData.profile?.ID);
         firebase?.SetUserID();
         m_IsReady = true;
     }
@@ -54,20 +55,22 @@ public class AnalyticsManager
             return;
         }
         m_StartSession = UtcNow;
-        m_SessionEventSent = false;
+        appsFlyer?.ResetSessionBool();
     }
 
-    /// <summary>Going to the background loses focus and pauses: only the first of the two reports the session.</summary>
-    public void SendSessionEndAnalytics()
+    /// <summary>
+    /// The session's length goes to attribution; going to the background loses focus and pauses, and attribution
+    /// keeps only the first. Both ends in UTC, so the device's time zone has no say.
+    /// </summary>
+    public void SendSessionEndAnalytics() => appsFlyer?.SendSessionLengthEvent(Math.Max(0, (UtcNow - m_StartSession).TotalSeconds));
+
+    public void SendPlayerReachedLevel(int level) => appsFlyer?.SendPlayerReachedLevel(level);
+
+    /// <summary>An advert impression: the hosted analytics event, then its revenue (0 when it has none) to attribution.</summary>
+    public void OnWatchAdFinished(Zo.Ads.Placement placement, string providerName, Zo.Ads.ImpressionData impression, AdvertisementManager.AdPlacementType type)
     {
-        if (m_SessionEventSent)
-            return;
-        m_SessionEventSent = true;
-        // Both ends in UTC: the device's time zone has no say in the length.
-        double seconds = (UtcNow - m_StartSession).TotalSeconds;
-        string name = seconds > LONG_SESSION_SECONDS ? LONG_SESSION_EVENT : SESSION_EVENT;
-        m_Context.Attribution.Write(new AnalyticsEvent(name,
-            [new KeyValuePair<string, object>(SESSION_EVENT, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture))]));
+        firebase?.SendAdImpressionEvent(providerName, impression, type);
+        appsFlyer?.SendAdRevenueEvent(placement, providerName, impression.RevenueCurrency, impression.RevenueAmount ?? 0);
     }
 
     /// <summary>The root object is destroyed: the event service's client stops and lets go of its timer.</summary>
@@ -105,6 +108,5 @@ public class AnalyticsManager
     public void OnAccountLinked(KRV_Backend.AuthProvider provider) => harbinth?.OnAccountLinked(provider);
 
     /// <summary>The attribution service hears of a social account link.</summary>
-    public void SetSocialAccountLinked(KRV_Backend.AuthProvider provider) =>
-        m_Context.Attribution.Write(new AnalyticsEvent("af_login_" + provider, []));
+    public void SetSocialAccountLinked(KRV_Backend.AuthProvider provider) => appsFlyer?.SetSocialAccountLinked(provider);
 }

@@ -123,6 +123,14 @@ public class FirebaseAnalyticsManager
 
     public void SendGenerateFriendLinkEvent() => SendEvent(FRIEND_INVITE_EVENT);
 
+    public void SendAdImpressionEvent(string providerName, Zo.Ads.ImpressionData impression, AdvertisementManager.AdPlacementType format) =>
+        SendEvent(AD_IMPRESSION_EVENT,
+        [
+            P("ad_platform", "ZO Ads"), P("ad_source", providerName ?? ""), P("ad_unit_name", impression.AdUnit ?? ""), P("ad_format", format.ToString()),
+            P("currency", impression.RevenueCurrency ?? ""), P("value", impression.RevenueAmount ?? 0d), P("placement", impression.Placement ?? ""),
+            P("precision", impression.Precision ?? ""),
+        ]);
+
     /// <summary>The season hub's report: open and remaining races, the team's cup stage, the simulator, the season.</summary>
     public void SendAccessSeasonsScreenEvent(int openRaces, int combinedRaces, int cupStage, string cupType, bool simulatorOpen, int seasonIteration) =>
         SendEvent(ACCESS_SEASONS_SCREEN_EVENT,
