@@ -230,7 +230,8 @@ public class ProfileFunctionTests
         string uid = Uid(client);
         await CallAsync(client, "profile-generateuserclouddata", NewPlayer());
         await client.Auth.LinkWithCredentialAsync(SocialCredential.Create(ProviderIds.GOOGLE, "cat"));
-        await CallAsync(client, "profile-setusersociallogineventflag", new { Provider = 2 });
+        // The reply is the flag as a bare JSON boolean, which is what the client decodes.
+        Assert.True((await CallAsync(client, "profile-setusersociallogineventflag", new { Provider = 2 })).GetValue<bool>());
         JsonNode profile = Doc(backend, uid, "ProfileData")!;
         Assert.True(profile["HasSentSocialLoginEvent"]!.GetValue<bool>());
         Assert.Equal(2, profile["FirstLinkedProvider"]!.GetValue<int>());

@@ -90,7 +90,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         registry.Add<UpdateProfileRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_PROFILE_DATA, UpdateProfileData);
         registry.Add<UpdateNameRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_DISPLAY_NAME, UpdateDisplayName);
         registry.Add<UpdateLanguageRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_LANGUAGE, UpdateLanguage);
-        registry.Add<SetSocialAccountLinkRequest, SuccessReply>(FunctionNames.PROFILE_SET_SOCIAL_LOGIN_EVENT_FLAG, SetSocialLoginEventFlag);
+        registry.Add<SetSocialAccountLinkRequest, bool>(FunctionNames.PROFILE_SET_SOCIAL_LOGIN_EVENT_FLAG, SetSocialLoginEventFlag);
         registry.AddJob(Players.DELETION_JOB, Players.RunDeletionJob);
     }
 
@@ -213,8 +213,9 @@ public sealed class ProfileFunctions : IFunctionGroup
         return new SuccessReply();
     }
 
-    // Marks the social sign-in event as sent and notes the first social provider, which must really be linked.
-    private static SuccessReply SetSocialLoginEventFlag(FunctionContext context, SetSocialAccountLinkRequest request)
+    // Marks the social sign-in event as sent and notes the first social provider, which must really be linked. The
+    // reply is the flag itself, a bare JSON boolean, as the client reads it.
+    private static bool SetSocialLoginEventFlag(FunctionContext context, SetSocialAccountLinkRequest request)
     {
         string uid = context.RequireUid;
         var tx = context.Transaction;
@@ -235,7 +236,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         if (first <= 0)
             fields["FirstLinkedProvider"] = request.Provider;
         tx.Update(Players.Document(uid, Players.PROFILE_DATA), fields);
-        return new SuccessReply();
+        return true;
     }
 
     // The player's own member entry in the teams the game data names (never the teams a request names).
