@@ -125,18 +125,32 @@ public partial class PracticeHUDScreen
         });
         figures.With(new LayoutElement { PreferredHeight = 96 });
         card.Add(figures);
-        m_PlayerSpeedLabel = LabelIn(figures, "PlayerSpeed", 80, Theme.Accent, bold: true, TextAnchor.MiddleLeft);
-        m_RivalSpeedLabel = LabelIn(figures, "RivalSpeed", 80, Theme.TextSecondary, bold: true, TextAnchor.MiddleRight);
-        m_TeamSpeedParticleTarget = m_PlayerSpeedLabel.GameObject.GetComponent<RectTransform>();
+        ThemeLabel player = LabelIn(figures, "PlayerSpeed", 80, Theme.Accent, bold: true, TextAnchor.MiddleLeft);
+        ThemeLabel rival = LabelIn(figures, "RivalSpeed", 80, Theme.TextSecondary, bold: true, TextAnchor.MiddleRight);
+        m_TeamSpeedParticleTarget = player.GameObject.GetComponent<RectTransform>();
+        // Two sliders on one track: the player's share grows from the left, the rival's from the right.
         var bar = new RectTransform("Bar");
-        bar.With(new Image { Color = Theme.TextSecondary.WithAlpha(0.35f), CornerRadius = Theme.PillRadius, RaycastTarget = false });
-        bar.With(new LayoutElement { PreferredHeight = 24 });
-        var fill = new RectTransform("Fill") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
-        m_PlayerSpeedFill = fill.With(new Image { Color = Theme.Accent, CornerRadius = Theme.PillRadius, Type = Image.ImageType.Filled, Fill = Image.FillMethod.Horizontal, FillAmount = 0.5f, RaycastTarget = false });
-        bar.Add(fill);
+        bar.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.PillRadius, RaycastTarget = false });
+        bar.With(new LayoutElement { PreferredHeight = 32 });
         card.Add(bar);
+        Slider playerSlider = ShareSlider(bar, "PlayerShare", Theme.Accent, Slider.SliderDirection.LeftToRight);
+        Slider rivalSlider = ShareSlider(bar, "RivalShare", Theme.Accent2, Slider.SliderDirection.RightToLeft);
+        m_SpeedBar = card.With(new PractiveHUDSpeedBar
+        {
+            m_PlayerSpeedLabel = player, m_RivalSpeedLabel = rival, m_Slider = playerSlider, m_RivalSlider = rivalSlider,
+        });
         m_ContributionLabel = LabelIn(card, "Contribution", Theme.CaptionSize, Theme.TextSecondary);
         return card;
+    }
+
+    private static Slider ShareSlider(RectTransform bar, string name, Color colour, Slider.SliderDirection direction)
+    {
+        var rt = new RectTransform(name) { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        var fill = new RectTransform("Fill") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        fill.With(new Image { Color = colour, CornerRadius = Theme.PillRadius, RaycastTarget = false });
+        rt.Add(fill);
+        bar.Add(rt);
+        return rt.With(new Slider { FillRect = fill, Direction = direction, MinValue = 0, MaxValue = 1, Interactable = false, TransitionMode = Selectable.Transition.None, Value = 0.5f });
     }
 
     private RectTransform LicenceBanner()

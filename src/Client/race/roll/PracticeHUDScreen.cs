@@ -250,7 +250,9 @@ public partial class PracticeHUDScreen : UIScreen
                 m_SubscribedToLaps = true;
             }
         }
-        BuildLapStandings();
+        PopulateLapData();
+        SetupSpeedBar();
+        RefreshContribution();
         if (m_Mode == Mode.Practice)
             m_TalkingToServerDialog?.Hide();
         SetupHeaderTeams();
@@ -505,7 +507,6 @@ public partial class PracticeHUDScreen : UIScreen
             RebindCards();
         }
         float dt = GameObject.Loop.Time.DeltaTime;
-        UpdateSpeedAnimation(dt);
         switch (m_State)
         {
             case State.WaitingForServerResults:
