@@ -59,7 +59,7 @@ public partial class PracticeHUDScreen
         int n = balls != null && m_CurrentLap >= 0 && m_CurrentLap < balls.Length ? balls[m_CurrentLap] : 0;
         int own = OwnLapEntry()?.SpeedValue ?? 0;
         int rival = RivalLapEntry()?.SpeedValue ?? 0;
-        string text = n.ToString(CultureInfo.InvariantCulture);
+        string text = UIConstants.OVERTAKE_ICON + n.ToString(CultureInfo.InvariantCulture);
         m_PlayerOvertakesContainer?.SetActive(own > rival);
         m_RivalOvertakesContainer?.SetActive(own < rival);
         if (m_PlayerOvertakesLabel != null)
