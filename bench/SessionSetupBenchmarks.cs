@@ -18,6 +18,7 @@ public class SessionSetupBenchmarks
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(30);
     private LocalBackendHost? m_Host;
     private FrameDriver m_Driver = null!;
+    private Pitwall.Client.ClientContext m_Context = null!;
     private string m_Directory = null!;
     private string m_Team = "";
     private string m_Season = "";
@@ -28,10 +29,12 @@ public class SessionSetupBenchmarks
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-session-bench", Guid.NewGuid().ToString("N"));
         m_Driver = new FrameDriver();
-        Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
-        BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
+        m_Context = Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop, new Pitwall.Client.Shell.ClientBootOptions
+        {
+            BackendSettings = new BackendSettings { ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION },
+        });
         StartWorld();
-        context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
+        m_Context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Bencher", (int)Nationality.Country.France, 0);
         // One cold run makes the player and the team that the warm runs start from.
         RunCold();
         Game game = Game.instance!;
@@ -52,9 +55,9 @@ public class SessionSetupBenchmarks
         m_Host = LocalBackendHost.StartAsync(new LocalBackendOptions
         {
             DataDirectory = Path.Combine(m_Directory, "server-" + Guid.NewGuid().ToString("N")),
-            ProjectId = BackendSettings.ProjectId,
+            ProjectId = m_Context.BackendSettings.ProjectId,
         }).GetAwaiter().GetResult();
-        BackendSettings.BackendUrl = m_Host.Url;
+        m_Context.BackendSettings = m_Context.BackendSettings with { BackendUrl = m_Host.Url };
         SignInNewDevice();
         ServerTime.GetServerTime();
         Until(() => ServerTime.isReady);
@@ -66,7 +69,7 @@ public class SessionSetupBenchmarks
         FirebaseManager.Shutdown();
         CloudData.Restart();
         CloudFunctions.Restart();
-        BackendSettings.DataFolder = Path.Combine(m_Directory, "client-" + Guid.NewGuid().ToString("N"));
+        m_Context.BackendSettings = m_Context.BackendSettings with { DataFolder = Path.Combine(m_Directory, "client-" + Guid.NewGuid().ToString("N")) };
         bool? started = null;
         FirebaseManager.Initialize(ok => started = ok);
         Until(() => started != null);

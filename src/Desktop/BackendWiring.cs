@@ -58,7 +58,7 @@ internal sealed class BackendWiring : IDisposable
             {
                 DataDirectory = ServerFolder(dataFolder),
                 Port = 0,
-                ProjectId = BackendSettings.ProjectId,
+                ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID,
                 LoggerFactory = loggerFactory,
             }).ConfigureAwait(false);
             Log.Info("Embedded backend listening on " + host.Url, CATEGORY);
@@ -87,14 +87,11 @@ internal sealed class BackendWiring : IDisposable
         }
     }
 
-    /// <summary>Points the client's backend services at this backend; the start-up it gives goes to the client at boot.</summary>
-    public Pitwall.Client.Shell.IBackendStartup InstallClient(string dataFolder)
-    {
-        BackendSettings.BackendUrl = Url;
-        BackendSettings.DataFolder = ClientFolder(dataFolder);
-        ShellSettings.ApplicationVersion = BackendSettings.ApplicationVersion;
-        return BackendStartup.Install();
-    }
+    /// <summary>The client's settings pointing at this backend, with the data folder's account folder.</summary>
+    public BackendSettings ClientSettings(string dataFolder) => new() { BackendUrl = Url, DataFolder = ClientFolder(dataFolder) };
+
+    /// <summary>The backend client's start-up; it goes to the client at boot.</summary>
+    public Pitwall.Client.Shell.IBackendStartup InstallClient() => BackendStartup.Install();
 
     /// <summary>Closes the client's backend connection; called while its loop still runs, since the client lives on it.</summary>
     public void ShutdownClient()

@@ -72,19 +72,24 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         {
             loop.MakePrimary();
             loop.Preferences = preferences;
-            if (window != null)
-                GraphicsQualityManager.RenderScaleSink = scale => window.Renderer.RenderScale = scale;
             // Headless runs never touch the audio device.
             if (window != null)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
             backend = WaitForBackend(backendStart);
             // The client's context comes first: what the backend wiring sets belongs to it.
-            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop);
-            context.Backend = backend.InstallClient(dataFolder);
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
-            LoginScreen.SignInUnattended = options.Frames != null || options.Screenshot != null;
-            context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = LoginScreen.SignInUnattended;
+            bool unattended = options.Frames != null || options.Screenshot != null;
+            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop, new Pitwall.Client.Shell.ClientBootOptions
+            {
+                SignInUnattended = unattended,
+                BackendSettings = backend.ClientSettings(dataFolder),
+                RenderScale = window != null ? scale => window.Renderer.RenderScale = scale : null,
+                // The shell reports the version the backend client ships as.
+                ShellSettings = new Pitwall.Client.Shell.ShellSettings { ApplicationVersion = Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION },
+            });
+            context.Backend = backend.InstallClient();
+            context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = unattended;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
             if (options.Development)
                 Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);

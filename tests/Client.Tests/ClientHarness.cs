@@ -15,12 +15,14 @@ public sealed class ClientStaticsCollection
 /// <summary>A headless client on a frame driver, with a fake backend start-up, fake session data and a settable clock.</summary>
 public sealed class ClientHarness : IDisposable
 {
-    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null)
+    /// <param name="configure">Gives the context a test's own services before the root object is made.</param>
+    public ClientHarness(FakeBackend? backend = null, FakeSession? session = null, ScreenSetAsset? screenSets = null, bool boot = true, IRenderer? renderer = null, Action<ClientContext>? configure = null)
     {
         ResetStatics();
         // The client's own state (clock, network, singletons) lives on the context of its loop: made first.
         Driver = new FrameDriver(renderer: renderer);
-        Context = ClientHost.CreateContext(Driver.Loop);
+        // No country lookup unless a test points it somewhere.
+        Context = ClientHost.CreateContext(Driver.Loop, new ClientBootOptions { ShellSettings = new ShellSettings { CountryLookupEndpoint = "" } });
         Backend = backend ?? new FakeBackend();
         Session = session ?? new FakeSession();
         Text = new FakeText(Driver.Loop);
@@ -32,7 +34,8 @@ public sealed class ClientHarness : IDisposable
         Context.UITexts = new IdTexts();
         ShellClock.Set(() => Now);
         if (screenSets != null)
-            UIManager.ScreenSetLoader = () => screenSets;
+            Context.UIServices = new GivenScreenSets(screenSets);
+        configure?.Invoke(Context);
         if (boot)
             App = App.CreateRoot();
     }
@@ -84,13 +87,9 @@ public sealed class ClientHarness : IDisposable
     {
         Game.DestroyGame();
         ShellClock.Reset();
-        ShellSettings.CountryLookupEndpoint = "";
         ReachabilityProvider.Reset();
         UIDialogBox.ClearEvents();
         UISafeAreaHelper.ResetForTests();
-        PopupNotificationQueue.ResetHooks();
-        LanguageSelectDialogBox.UpdateLanguage = static _ => { };
-        UIManager.ScreenSetLoader = () => ScreenSetAsset.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", UIManager.SCREEN_SET_PATH + ".json")));
     }
 
     public void Dispose()
@@ -100,6 +99,14 @@ public sealed class ClientHarness : IDisposable
         Driver.Dispose();
         ResetStatics();
     }
+}
+
+/// <summary>The screen sets a test gives, with the UI toolkit's own pointer test.</summary>
+public sealed class GivenScreenSets(ScreenSetAsset sets) : IUIManagerServices
+{
+    public ScreenSetAsset? LoadScreenSets() => sets;
+
+    public bool IsPointerOverUI => Pitwall.Engine.UI.EventSystem.PointerOverUI;
 }
 
 /// <summary>A backend start-up that answers as the test says, on the main thread.</summary>
@@ -149,6 +156,17 @@ public sealed class FakeBackend : IBackendStartup
     public void OnLateUpdate()
     {
     }
+
+    /// <summary>Nobody, unless the test signs someone in.</summary>
+    public string SignedInUserId { get; set; } = "";
+
+    /// <summary>The client's own sign-in service unless the test gives another.</summary>
+    public KRV_Backend.BaseAuthenticationService? SignIn { get; set; }
+
+    public KRV_Backend.BaseAuthenticationService Authentication => SignIn ?? Pitwall.Client.Backend.ClientBackend.authentication;
+
+    /// <summary>Cancels every social sign-in unless the test gives a prompt that answers.</summary>
+    public Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; set; } = new Pitwall.Client.Backend.NoSocialAccountPrompt();
 }
 
 /// <summary>Session data whose readiness and popup facts the test sets.</summary>

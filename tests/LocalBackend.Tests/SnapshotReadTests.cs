@@ -90,4 +90,27 @@ public sealed class SnapshotReadTests
         }));
         Assert.Equal(1, JsonNode.Parse(store.ReadDocument("Shared/Counter")!)!["N"]!.GetValue<int>());
     }
+    [Fact]
+    public async Task A_function_known_to_write_runs_once_on_the_writer_and_never_on_a_snapshot()
+    {
+        int runs = 0;
+        await using var backend = await TestBackend.StartAsync(r => r.Add<TestBackend.WriteRequest, int>("test-counter", (c, _) =>
+        {
+            Interlocked.Increment(ref runs);
+            int n = c.Transaction.Get("Shared/Counter")?["N"]?.GetValue<int>() ?? 0;
+            c.Transaction.Set("Shared/Counter", new JsonObject { ["N"] = n + 1 });
+            return n + 1;
+        }, writes: true));
+        var client = await backend.NewClientAsync();
+        var (held, release) = await HoldWriterAsync(backend.Host.Services.Store);
+        var call = client.Functions.CallByUrlAsync("https://test-counter-local.test", TestBackend.Envelope(client.Auth.CurrentUser!.UserId, new { }));
+        await Task.Delay(200);
+        // Queued behind the writer, not tried on a snapshot first.
+        Assert.Equal(0, Volatile.Read(ref runs));
+        release.SetResult();
+        Assert.Equal("1", (await call).Text);
+        await held;
+        Assert.Equal(1, runs);
+        Assert.Equal(1, JsonNode.Parse(backend.Read("Shared/Counter")!)!["N"]!.GetValue<int>());
+    }
 }

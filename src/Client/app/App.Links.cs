@@ -15,6 +15,14 @@ public partial class App
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(options);
+        context.BackendSettings = options.BackendSettings;
+        context.ShellSettings = options.ShellSettings;
+        context.AudioClips = new AssetAudioClipLoader();
+        context.Popups = new SessionPopups();
+        context.DeviceScreen = new WindowScreen();
+        context.UIServices = new ShippedUIManagerServices();
+        context.GraphicsDevice = new DesktopGraphicsDevice(context.Loop, options.RenderScale);
+        context.SignInUnattended = options.SignInUnattended;
         context.Dialogs = new AppDialogs();
         context.AppLinks = new RootLinks();
         context.SocialProfile = new SocialProfileLinks();
@@ -82,6 +90,23 @@ public partial class App
         public bool IsFeatureToggleOn(string key) => Game.instance?.TitleData?.BalanceData?.IsFeatureToggleOn(key) ?? false;
 
         public void OpenUrl(string url) => m_Options.OpenUrl(url);
+
+        public void UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language) => LanguageSelectDialogBox.SendToPlayerData(language);
+    }
+
+    /// <summary>The start-up popups on the dialogs of the screen manager and the player's own team warning.</summary>
+    private sealed class SessionPopups : IPopupHost
+    {
+        public Enum? TeamWarningReason =>
+            Game.instance?.UserData.subscribedData?.WarningFromTeamData is { } warning ? (TeamsData.MemberWarnReason)warning.ReasonIndex : null;
+
+        public void DropTeamWarning()
+        {
+            if (Game.instance?.UserData.subscribedData is { } subscribed)
+                subscribed.WarningFromTeamData = null;
+        }
+
+        public UIDialogBox? OpenPopup(PopupNotificationQueue.NotificationType type) => PopupNotificationQueue.OpenDialogOf(type);
     }
 
     private sealed class RootLinks : IAppLinks

@@ -43,9 +43,6 @@ public partial class App : Component
     public readonly FBProfilePicCache fbProfilePicCache;
     public object? criteriaManager;
 
-    /// <summary>Makes the condition evaluator on wake; the text service plugs its type in here.</summary>
-    public static Func<object?> CreateCriteriaManager { get; set; } = static () => new CriteriaManager();
-
     public event InternetReachabilityChanged? OnInternetReachabilityChanged;
 
     private DateTime m_TimePaused;
@@ -61,12 +58,12 @@ public partial class App : Component
     public App()
     {
         stateManager = new AppStateManager();
-        database = new ReferenceDatabases();
+        database = new ReferenceDatabases(ReferenceDatabases.ReadShippedAssetText);
         notifications = new AppNotifications();
         analytics = new AnalyticsManager();
         dynamicLinkManager = new DynamicLinkManager();
         pushNotificationManager = new Notifications.PushNotificationManager();
-        graphicsQualityManager = new GraphicsQualityManager();
+        graphicsQualityManager = new GraphicsQualityManager(Pitwall.Client.ClientContext.Require().GraphicsDevice);
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
         fbProfilePicCache = new FBProfilePicCache(Pitwall.Client.ClientContext.Require().PictureCache);
@@ -107,7 +104,7 @@ public partial class App : Component
     {
         // The backend SDK's log level is its own business; ours filters by category.
         StartWakeStopwatches();
-        if (!ShellSettings.IsEditor)
+        if (!ShellSettings.Current.IsEditor)
         {
             // Touch a block once so the first real allocations do not pay for growing the heap.
             byte[] block = GC.AllocateUninitializedArray<byte>(HEAP_BLOCK_SIZE);
@@ -115,7 +112,7 @@ public partial class App : Component
         }
         s_Instance = this;
         CrashReporter.Install();
-        criteriaManager = CreateCriteriaManager();
+        criteriaManager = new CriteriaManager();
         analytics.OnAwake();
         m_AppConnectivity = ReachabilityProvider.Current;
 
@@ -133,7 +130,7 @@ public partial class App : Component
         atlasManager.OnStart();
         graphicsQualityManager.OnStart();
         m_ReviewManager = new StoreReviewClient();
-        m_VersionedReviewKey = REVIEW_KEY + ShellSettings.ApplicationVersion;
+        m_VersionedReviewKey = REVIEW_KEY + ShellSettings.Current.ApplicationVersion;
     }
 
     protected override void Update()
@@ -279,7 +276,7 @@ public partial class App : Component
         Game? game = Game.instance;
         if (game == null || !game.stateManager.IsInState(GameState.State.Frontend))
             return;
-        if (ShellSettings.IsEditor || !game.tutorialManager.NoActiveTutorial)
+        if (ShellSettings.Current.IsEditor || !game.tutorialManager.NoActiveTutorial)
             return;
         if (!Pitwall.Client.ClientContext.Require().Shell.IsFeatureToggleOn("AskReview"))
             return;
@@ -318,5 +315,5 @@ public partial class App : Component
             yield return null;
     }
 
-    public static void OpenAppStore() => Pitwall.Client.ClientContext.Require().Shell.OpenUrl("market://details?id=" + ShellSettings.PackageId);
+    public static void OpenAppStore() => Pitwall.Client.ClientContext.Require().Shell.OpenUrl("market://details?id=" + ShellSettings.Current.PackageId);
 }

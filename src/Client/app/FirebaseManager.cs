@@ -103,15 +103,15 @@ public static class FirebaseManager
 
     private static BackendClient CreateClient()
     {
-        if (string.IsNullOrWhiteSpace(BackendSettings.BackendUrl))
+        if (string.IsNullOrWhiteSpace(BackendSettings.Current.BackendUrl))
             throw new InvalidOperationException("No backend address is configured.");
         return new BackendClient(new BackendOptions
         {
-            BackendUrl = BackendSettings.BackendUrl,
-            DataFolder = BackendSettings.DataFolder,
-            ProjectId = BackendSettings.ProjectId,
+            BackendUrl = BackendSettings.Current.BackendUrl,
+            DataFolder = BackendSettings.Current.DataFolder,
+            ProjectId = BackendSettings.Current.ProjectId,
             Region = FUNCTIONS_REGION,
-            FunctionHostSuffixes = new[] { BackendSettings.DevUrlPostfix, BackendSettings.ProdUrlPostfix },
+            FunctionHostSuffixes = new[] { BackendSettings.Current.DevUrlPostfix, BackendSettings.Current.ProdUrlPostfix },
             Log = WriteBackendLog,
         });
     }
@@ -138,7 +138,7 @@ public static class FirebaseManager
     // The instance id is not a secret: a random id kept beside the signed-in user.
     private static string ReadOrMakeInstanceId()
     {
-        string? folder = BackendSettings.DataFolder;
+        string? folder = BackendSettings.Current.DataFolder;
         if (folder == null)
             return Guid.NewGuid().ToString("N");
         string file = Path.Combine(folder, INSTANCE_ID_FILE);

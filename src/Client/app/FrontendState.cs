@@ -19,11 +19,12 @@ public class FrontendState : GameState
     public override void OnScreensLoaded()
     {
         Game? game = Game.instance;
-        if (game != null && game.tutorialManager.m_Initialised && game.tutorialManager.m_IsMainTutorialComplete && !game.tutorialManager.m_InActiveTutorial)
+        if (game != null && game.tutorialManager.MainTutorialFinished && game.tutorialManager.NoActiveTutorial)
         {
             ISessionData data = game.sessionData;
             PopupNotificationQueue queue = game.popupNotificationQueue;
-            if (data.NextDailyRewardLocalTime is DateTime next && DateTime.Now > next)
+            // Server time, so the developer menu's clock brings the next day's reward too.
+            if (data.NextDailyRewardLocalTime is DateTime next && ServerTime.LocalNow() > next)
                 queue.AddNotificationToQueue(PopupNotificationQueue.NotificationType.DailyRewards, true);
             if (data.HasUnreadUrgentNews(ReadLastNewsTimestamp()))
                 queue.AddNotificationToQueue(PopupNotificationQueue.NotificationType.Announcements, true);

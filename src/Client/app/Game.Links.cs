@@ -295,7 +295,7 @@ public partial class Game
     /// <summary>The picture cache's view of the client: the local backend's social stand-in, and the season's bots.</summary>
     private sealed class GamePictureCacheSession : IPictureCacheSession
     {
-        public string PictureEndpoint => BackendSettings.BackendUrl.TrimEnd('/') + "/social";
+        public string PictureEndpoint => BackendSettings.Current.BackendUrl.TrimEnd('/') + "/social";
         public bool SocialSdkInitialised => true;
         public float Clock => (float)Pitwall.Engine.Time.TimeSinceStart;
         public string? CurrentScreenName => UIManager.instance?.currentScreen?.GetType().Name;

@@ -119,7 +119,7 @@ public partial class Game
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(LinkSimulator(Context));
         diceGame = new DiceGameManager();
-        popupNotificationQueue = new PopupNotificationQueue();
+        popupNotificationQueue = new PopupNotificationQueue(Pitwall.Client.ClientContext.Require().Popups);
         sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }
 

@@ -43,20 +43,13 @@ public class GraphicsQualityManager
     private float m_RenderScale = 1f;
     private int m_EngineQualityLevel = -1;
 
-    /// <summary>Where the render scale goes (the desktop host points it at the renderer's render texture).</summary>
-    public static Action<float> RenderScaleSink { get; set; } = static _ => { };
+    private readonly IGraphicsDevice m_Device;
 
-    /// <summary>The height in pixels the canvas renders at before scaling; the canvas height by default.</summary>
-    public static Func<float> ScreenHeight { get; set; } = static () => GameLoop.Current?.Renderer.CanvasSize.Y ?? 1920f;
-
-    /// <summary>The graphics API's name; a desktop's OpenGL counts as "other" (not a phone's OpenGL ES).</summary>
-    public static Func<string> GraphicsDeviceType { get; set; } = static () => "OpenGLCore";
-
-    /// <summary>System memory in MB, from the operating system when it says.</summary>
-    public static Func<int> SystemMemorySize { get; set; } = ReadSystemMemory;
-
-    /// <summary>Graphics memory in MB; a desktop cannot ask, so it is a setting.</summary>
-    public static Func<int> GraphicsMemorySize { get; set; } = static () => 2048;
+    /// <param name="device">The device facts and the render texture the chosen scale goes to.</param>
+    public GraphicsQualityManager(IGraphicsDevice device)
+    {
+        m_Device = device ?? throw new ArgumentNullException(nameof(device));
+    }
 
     public GraphicsQualitySetting currentQuality => m_CurrentQuality;
 
@@ -106,7 +99,7 @@ public class GraphicsQualityManager
                 m_Default2DMode = ShellPrefs.GetInt(DEFAULT_2DMODE_ENABLED, 0) == 1;
                 if (storedDefault == NOT_COMPUTED)
                 {
-                    m_DefaultQuality = ComputeDeviceDefault(GraphicsDeviceType(), SystemMemorySize(), GraphicsMemorySize());
+                    m_DefaultQuality = ComputeDeviceDefault(m_Device.DeviceType, m_Device.SystemMemorySize, m_Device.GraphicsMemorySize);
                     ShellPrefs.SetInt(DEFAULT_SETTING_PREF, (int)m_DefaultQuality);
                     ShellPrefs.Save();
                 }
@@ -117,7 +110,7 @@ public class GraphicsQualityManager
             }
             else
             {
-                m_DefaultQuality = ComputeDeviceDefault(GraphicsDeviceType(), SystemMemorySize(), GraphicsMemorySize());
+                m_DefaultQuality = ComputeDeviceDefault(m_Device.DeviceType, m_Device.SystemMemorySize, m_Device.GraphicsMemorySize);
                 m_CurrentQuality = m_DefaultQuality;
                 m_Default2DMode = m_2DMode;
                 ShellPrefs.SetInt(DEFAULT_SETTING_PREF, (int)m_DefaultQuality);
@@ -154,8 +147,8 @@ public class GraphicsQualityManager
             m_EngineQualityLevel = (int)quality;
         ShellPrefs.SetInt(QUALITY_SETTING_PREF, (int)quality);
         m_CurrentQuality = quality;
-        m_RenderScale = RenderScaleFor(quality, ScreenHeight());
-        RenderScaleSink(m_RenderScale);
+        m_RenderScale = RenderScaleFor(quality, m_Device.ScreenHeight);
+        m_Device.SetRenderScale(m_RenderScale);
         // Anti-aliasing and vertical sync are window hints on a desktop: the stored quality sets them at the next start.
         OnQualityChanged?.Invoke(quality);
         onComplete?.Invoke();
@@ -178,34 +171,12 @@ public class GraphicsQualityManager
     public string LogDeviceStats()
     {
         string text = "Model: " + Environment.MachineName + "\nOS: " + System.Runtime.InteropServices.RuntimeInformation.OSDescription
-            + "\nMemory: " + (SystemMemorySize() / 1000f).ToString(CultureInfo.InvariantCulture) + "GB\nVRAM: "
-            + (GraphicsMemorySize() / 1000f).ToString(CultureInfo.InvariantCulture) + "GB\ncpu count: "
+            + "\nMemory: " + (m_Device.SystemMemorySize / 1000f).ToString(CultureInfo.InvariantCulture) + "GB\nVRAM: "
+            + (m_Device.GraphicsMemorySize / 1000f).ToString(CultureInfo.InvariantCulture) + "GB\ncpu count: "
             + Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) + "\ngraphicsDeviceName: raylib\ngraphicsDeviceType: "
-            + GraphicsDeviceType() + "\nShader level: 30";
+            + m_Device.DeviceType + "\nShader level: 30";
         Log.Info(text, CATEGORY);
         ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0) { TitleText = "Device specs", BodyText = text, ConfirmText = "Close" });
         return text;
-    }
-
-    private static int ReadSystemMemory()
-    {
-        try
-        {
-            foreach (string line in File.ReadLines("/proc/meminfo"))
-            {
-                if (!line.StartsWith("MemTotal:", StringComparison.Ordinal))
-                    continue;
-                string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
-                    return (int)Math.Min(int.MaxValue, kb / 1024);
-            }
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-        return 4096;
     }
 }

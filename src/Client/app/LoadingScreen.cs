@@ -21,9 +21,6 @@ public class LoadingScreen : UIScreen
     public DateTime m_LoadingStart;
     private Spinner? m_Spinner;
 
-    /// <summary>The signed-in user id to show; the sign-in service plugs itself in here.</summary>
-    public static Func<string> UserIdSource { get; set; } = static () => "";
-
     public LoadingScreen()
     {
         NavigationSettings = new NavigationSettings { addToBackStack = false, showTopBar = false, showBottomBar = false };
@@ -73,7 +70,7 @@ public class LoadingScreen : UIScreen
     /// <summary>Shows "ID: " and the signed-in user's id, or hides the label when nobody is signed in.</summary>
     public void RefreshUserID()
     {
-        string id = UserIdSource() ?? "";
+        string id = Pitwall.Client.ClientContext.Require().Backend.SignedInUserId ?? "";
         if (id.Length == 0)
         {
             m_UserIdText = "";

@@ -26,12 +26,6 @@ public class LoginScreen : UIScreen
     private App? m_SubscribedApp;
     private bool m_SignInRunning;
 
-    /// <summary>Set for runs that nobody watches (a frame limit): the panel signs in by device as soon as it is shown.</summary>
-    public static bool SignInUnattended { get; set; }
-
-    /// <summary>The sign-in service the buttons start.</summary>
-    public static Func<KRV_Backend.BaseAuthenticationService> Authentication { get; set; } = static () => ClientBackend.authentication;
-
     public LoginScreen()
     {
         NavigationSettings = new NavigationSettings { addToBackStack = false, showTopBar = false, showBottomBar = false };
@@ -91,7 +85,7 @@ public class LoginScreen : UIScreen
         if (m_ButtonsGroup != null)
             m_ButtonsGroup.GameObject.SetActive(enabled);
         SetButtonsInteractable(ReachabilityProvider.IsReachable);
-        if (enabled && SignInUnattended && !m_SignInRunning && ReachabilityProvider.IsReachable)
+        if (enabled && Pitwall.Client.ClientContext.Require().SignInUnattended && !m_SignInRunning && ReachabilityProvider.IsReachable)
             OnAnonymousButton();
     }
 
@@ -124,7 +118,7 @@ public class LoginScreen : UIScreen
     {
         SetButtonsInteractable(false);
         m_SignInRunning = true;
-        KRV_Backend.BaseAuthenticationService auth = Authentication();
+        KRV_Backend.BaseAuthenticationService auth = Pitwall.Client.ClientContext.Require().Backend.Authentication;
         switch (provider)
         {
             case KRV_Backend.AuthProvider.Facebook:

@@ -14,8 +14,14 @@ public class ReferenceDatabases
     public const string PRESS_PATH = "Databases/TweetRelated/PressDatabase";
     public const string FAN_PATH = "Databases/TweetRelated/FanDatabase";
 
-    /// <summary>Reads an asset's text by resource path (no extension); null when missing.</summary>
-    public static Func<string, string?> LoadAssetText { get; set; } = DefaultLoadAssetText;
+    // Reads an asset's text by resource path (no extension); null when missing.
+    private readonly Func<string, string?> m_LoadAssetText;
+
+    /// <param name="loadAssetText">Reads an asset's text by resource path (no extension); null when missing.</param>
+    public ReferenceDatabases(Func<string, string?> loadAssetText)
+    {
+        m_LoadAssetText = loadAssetText ?? throw new ArgumentNullException(nameof(loadAssetText));
+    }
 
     public string? expressionDatabase;
     public string? specialStringsDatabase;
@@ -26,12 +32,12 @@ public class ReferenceDatabases
 
     public void LoadDatabases()
     {
-        expressionDatabase = LoadAssetText(EXPRESSION_PATH);
-        specialStringsDatabase = LoadAssetText(SPECIAL_STRINGS_PATH);
-        gdprCountries = LoadGdpr(LoadAssetText(GDPR_PATH));
-        tweetsDatabase = LoadAssetText(TWEETS_PATH);
-        pressDatabase = LoadAssetText(PRESS_PATH);
-        fanDatabase = LoadAssetText(FAN_PATH);
+        expressionDatabase = m_LoadAssetText(EXPRESSION_PATH);
+        specialStringsDatabase = m_LoadAssetText(SPECIAL_STRINGS_PATH);
+        gdprCountries = LoadGdpr(m_LoadAssetText(GDPR_PATH));
+        tweetsDatabase = m_LoadAssetText(TWEETS_PATH);
+        pressDatabase = m_LoadAssetText(PRESS_PATH);
+        fanDatabase = m_LoadAssetText(FAN_PATH);
     }
 
     private static GDPRCountries? LoadGdpr(string? text)
@@ -49,7 +55,8 @@ public class ReferenceDatabases
         }
     }
 
-    private static string? DefaultLoadAssetText(string path)
+    /// <summary>The text of an asset shipped beside the client (.json, .txt or no extension); null when missing or unreadable.</summary>
+    public static string? ReadShippedAssetText(string path)
     {
         string root = Path.Combine(AppContext.BaseDirectory, "assets");
         foreach (string ext in new[] { ".json", ".txt", "" })

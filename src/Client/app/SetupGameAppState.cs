@@ -37,8 +37,9 @@ public class SetupGameAppState : AppState
         Pitwall.Client.ClientContext.Require().Backend.GetServerTime();
         ui?.LoadScreenSet(UIManager.ScreenSet.Frontend, OnFrontendScreensLoaded);
         ui?.FadeOut();
-        if (App.instance != null && ShellSettings.CountryLookupEndpoint.Length > 0)
-            App.instance.StartRoutine(CountryLookup(ShellSettings.CountryLookupEndpoint));
+        string lookup = Pitwall.Client.ClientContext.Require().CountryLookupEndpoint;
+        if (App.instance != null && lookup.Length > 0)
+            App.instance.StartRoutine(CountryLookup(lookup));
         m_SetupStartTimestamp = ShellClock.UtcNow;
         Game.CreateGame(false);
         StartLoadTimer(STEP_VALIDATE_VERSION);

@@ -84,7 +84,7 @@ public static class VersionManager
             ClientContext.Require().Dialogs.ShowUpdateRequired(UPDATE_MODE_VERSION);
             return;
         }
-        Log.Info("Version " + BackendSettings.ApplicationVersion + " accepted.", "Version");
+        Log.Info("Version " + BackendSettings.Current.ApplicationVersion + " accepted.", "Version");
         Action? complete = s_OnComplete;
         s_OnComplete = null;
         complete?.Invoke();
@@ -96,7 +96,7 @@ public static class VersionManager
     public static bool IsUnderMaintenance(VersionDocument document) => document.UnderMaintenanceAndroid;
 
     /// <summary>True unless the application version equals an entry or is at or above one; the entries are minimum versions.</summary>
-    public static bool RequiresForcedUpdate(VersionDocument document) => RequiresForcedUpdate(document, BackendSettings.ApplicationVersion);
+    public static bool RequiresForcedUpdate(VersionDocument document) => RequiresForcedUpdate(document, BackendSettings.Current.ApplicationVersion);
 
     /// <summary>As above for a given version; throws <see cref="FormatException"/> for a version text that is not three integers.</summary>
     public static bool RequiresForcedUpdate(VersionDocument document, string applicationVersion)
@@ -131,10 +131,10 @@ public static class VersionManager
     {
         if (s_Branch.HasValue)
             return s_Branch.Value;
-        string project = BackendSettings.ProjectId;
-        if (project == BackendSettings.DevProjectId)
+        string project = BackendSettings.Current.ProjectId;
+        if (project == BackendSettings.Current.DevProjectId)
             s_Branch = Branch.Development;
-        else if (project == BackendSettings.ProdProjectId)
+        else if (project == BackendSettings.Current.ProdProjectId)
             s_Branch = Branch.Production;
         else
             throw new InvalidOperationException(NO_BRANCH_MESSAGE);

@@ -39,7 +39,7 @@ public static class VersionUtilities
     {
         if (m_StoredAppVersion.Length > 0)
             return m_StoredAppVersion;
-        string version = BackendSettings.ApplicationVersion;
+        string version = BackendSettings.Current.ApplicationVersion;
         string[] parts = version.Split('.');
         if (parts.Length > 2)
         {

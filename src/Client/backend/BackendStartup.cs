@@ -9,19 +9,15 @@ namespace Pitwall.Client.Backend;
 /// </summary>
 public sealed class BackendStartup : IBackendStartup
 {
-    /// <summary>Makes the start-up and wires the backend client's hooks; the host gives it to the client at boot.</summary>
-    public static BackendStartup Install()
-    {
-        var startup = new BackendStartup();
-        ClientBackend.socialPrompt = new SocialAccountPrompt();
-        WireHooks();
-        return startup;
-    }
+    /// <summary>Makes the start-up; the host gives it to the client at boot.</summary>
+    public static BackendStartup Install() => new();
 
-    public static void WireHooks()
-    {
-        LoadingScreen.UserIdSource = static () => ClientBackend.authentication.userID;
-    }
+    /// <summary>The stand-in social provider's sheet over the game.</summary>
+    public ISocialAccountPrompt SocialPrompt { get; } = new SocialAccountPrompt();
+
+    public string SignedInUserId => ClientBackend.authentication.userID;
+
+    public KRV_Backend.BaseAuthenticationService Authentication => ClientBackend.authentication;
 
     public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);
 
@@ -43,12 +39,11 @@ public sealed class BackendStartup : IBackendStartup
 
     public void GetServerTime()
     {
-        ServerTime.OnServerTimeKnown = static () =>
+        ServerTime.GetServerTime(static () =>
         {
             if (App.instance?.stateManager.currentState is SetupGameAppState setup)
                 setup.StopLoadTimer(ServerTime.STEP_TIMER);
-        };
-        ServerTime.GetServerTime();
+        });
     }
 
     public void ValidateVersion(Action onValidated) => VersionManager.ValidateVersion(onValidated);

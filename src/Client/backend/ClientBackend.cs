@@ -2,7 +2,7 @@ using KRV_Backend;
 
 namespace Pitwall.Client.Backend;
 
-/// <summary>The backend client's process-wide objects: the one sign-in service and the stand-in social provider's prompt.</summary>
+/// <summary>The backend client's one sign-in service, kept per client.</summary>
 public static class ClientBackend
 {
     private static FirebaseAuthentication? s_Authentication
@@ -22,13 +22,9 @@ public static class ClientBackend
     /// <summary>The sign-in service, made once for the process and kept across reloads.</summary>
     public static FirebaseAuthentication authentication => s_Authentication ??= new FirebaseAuthentication();
 
-    /// <summary>Asks the player for a social account name in place of the provider's own sheet.</summary>
-    public static ISocialAccountPrompt socialPrompt { get; set; } = new NoSocialAccountPrompt();
-
     /// <summary>Forgets the sign-in service (tests that start a fresh process).</summary>
     internal static void ResetForTests()
     {
         s_Authentication = null;
-        socialPrompt = new NoSocialAccountPrompt();
     }
 }

@@ -61,11 +61,11 @@ public static class CloudFunctions
 
     /// <summary>The host suffix of the client's branch, chosen once for the process.</summary>
     public static string urlPostfix => m_Url_Postfix ??= VersionManager.GetClientBranch() == VersionManager.Branch.Production
-        ? BackendSettings.ProdUrlPostfix
-        : BackendSettings.DevUrlPostfix;
+        ? BackendSettings.Current.ProdUrlPostfix
+        : BackendSettings.Current.DevUrlPostfix;
 
     /// <summary>"v" + the first version part without its first two characters + the second part + "-" (2023.41.7 gives v2341-).</summary>
-    public static string versionPrefix => m_VersionPrefix ??= MakeVersionPrefix(BackendSettings.ApplicationVersion);
+    public static string versionPrefix => m_VersionPrefix ??= MakeVersionPrefix(BackendSettings.Current.ApplicationVersion);
 
     public static string MakeVersionPrefix(string applicationVersion)
     {

@@ -37,6 +37,7 @@ public static class ServerTime
         public DateTime Time;
         public TimeSpan ServerTimeOffset;
         public bool IsReady;
+        public Action? OnKnown;
     }
 
     /// <summary>The offset of the current run is known.</summary>
@@ -46,19 +47,20 @@ public static class ServerTime
         private set => S.IsReady = value;
     }
 
-    /// <summary>The device's local now; tests set a fixed clock.</summary>
-    internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    // The current client's device clock; outside any client (pure logic) the machine's own.
+    private static IDeviceClock Clock => Pitwall.Client.ClientContext.Current?.DeviceClock ?? SystemDeviceClock.INSTANCE;
 
-    /// <summary>The device's time zone offset from UTC at a moment; tests set a fixed zone.</summary>
-    internal static Func<DateTime, TimeSpan> LocalZoneOffset { get; set; } = static local => TimeZoneInfo.Local.GetUtcOffset(local);
+    /// <summary>The device's local now, from the client's device clock.</summary>
+    internal static DateTime LocalNow() => Clock.LocalNow;
 
-    /// <summary>Runs when the offset is known (the set-up state stops its step timer here).</summary>
-    public static Action? OnServerTimeKnown { get; set; }
-
-    /// <summary>Starts the fetch; a failed call offers a reload, an unreadable reply shows the generic error.</summary>
-    public static void GetServerTime()
+    /// <summary>
+    /// Starts the fetch; a failed call offers a reload, an unreadable reply shows the generic error. Once the offset
+    /// is known, <paramref name="onKnown"/> runs (the set-up state stops its step timer there).
+    /// </summary>
+    public static void GetServerTime(Action? onKnown = null)
     {
         isReady = false;
+        S.OnKnown = onKnown;
         m_Time = LocalNow();
         CloudFunctions.ExecuteCloudFunctionURL(FUNCTION_NAME, null, OnServerTime, CloudFunctions.OnErrorCallbackReloadGame, versioned: false);
     }
@@ -68,9 +70,11 @@ public static class ServerTime
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(reply, out GetTimeResponse? response) || response == null)
             return;
         isReady = true;
-        m_ServerTimeOffset = ComputeOffset(response.ServerNow, m_Time, LocalZoneOffset(m_Time));
+        m_ServerTimeOffset = ComputeOffset(response.ServerNow, m_Time, Clock.ZoneOffset(m_Time));
         Pitwall.Engine.Log.Info("Server time known; offset " + m_ServerTimeOffset.TotalHours.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " h.", "ServerTime");
-        OnServerTimeKnown?.Invoke();
+        Action? known = S.OnKnown;
+        S.OnKnown = null;
+        known?.Invoke();
     }
 
     /// <summary>

@@ -96,15 +96,21 @@ public static class Debug
 
     private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
 
-    /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
+    /// <summary>The handlers and console state of this client: two clients in one process never share them.</summary>
     private sealed class EventState
     {
         public Action? DeveloperConsoleCleared;
+        public bool DeveloperConsoleVisible;
     }
 
     public static void ClearDeveloperConsole() => E.DeveloperConsoleCleared?.Invoke();
 
-    public static bool developerConsoleVisible { get; set; }
+    /// <summary>Whether the current client's developer console is shown.</summary>
+    public static bool developerConsoleVisible
+    {
+        get => E.DeveloperConsoleVisible;
+        set => E.DeveloperConsoleVisible = value;
+    }
 
 #if DEBUG
     public static bool isDebugBuild => true;

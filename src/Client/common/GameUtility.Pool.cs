@@ -105,7 +105,20 @@ public static partial class GameUtility
 
     public static readonly StringBuilderPool GlobalStringBuilderPool = new();
 
-    public static AssertMode assertMode { get; set; } = AssertMode.LogError;
+    /// <summary>What a failed assertion does in the current client.</summary>
+    public static AssertMode assertMode
+    {
+        get => A.Mode;
+        set => A.Mode = value;
+    }
+
+    private static AssertState A => Pitwall.Client.ClientContext.Statics<AssertState>();
+
+    /// <summary>This client's assertion mode: two clients in one process never change each other's.</summary>
+    private sealed class AssertState
+    {
+        public AssertMode Mode = AssertMode.LogError;
+    }
 
     public static bool isInMainThread => Environment.CurrentManagedThreadId == mMainThreadId;
 

@@ -24,8 +24,14 @@ public sealed class TokenService
     private readonly Func<string, bool>? m_AccountExists;
     private readonly ConcurrentDictionary<string, (string Uid, long ExpiresMs)> m_VerifiedIdTokens = new(StringComparer.Ordinal);
 
-    /// <summary>Most id tokens whose checked signature is kept; past it the list starts again.</summary>
-    internal const int MAX_VERIFIED_TOKENS = 4096;
+    /// <summary>
+    /// Most id tokens whose checked signature is kept; past it the list starts again. Room for every player a
+    /// backend holds at once: a list smaller than its players starts again all the time and checks every call anew.
+    /// </summary>
+    internal const int MAX_VERIFIED_TOKENS = 16384;
+
+    // Counted here: the dictionary's own count takes every one of its locks, which each new token then queued on.
+    private int m_VerifiedCount;
 
     /// <param name="accountExists">Asked on every use of an id token, so a deleted account's token stops at once.</param>
     public TokenService(string dataDirectory, ServerClock clock, string projectId, TimeSpan lifetime, Func<string, bool>? accountExists = null)
@@ -79,7 +85,11 @@ public sealed class TokenService
         var claims = Validate(token, m_ProjectId);
         string? uid = Claim(claims, "sub");
         if (uid == null) return null;
-        if (m_VerifiedIdTokens.Count >= MAX_VERIFIED_TOKENS) m_VerifiedIdTokens.Clear();
+        if (Interlocked.Increment(ref m_VerifiedCount) > MAX_VERIFIED_TOKENS)
+        {
+            Interlocked.Exchange(ref m_VerifiedCount, 1);
+            m_VerifiedIdTokens.Clear();
+        }
         m_VerifiedIdTokens[token] = (uid, ExpiresMs(claims));
         return uid;
     }

@@ -67,9 +67,12 @@ internal static class CallableEndpoint
         string result;
         try
         {
-            // A call that writes nothing (a read, a refusal) is answered from a snapshot and never waits for the writer.
-            result = await services.Store.ReadOrWriteAsync(services.Clock.NowMs,
-                tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services)));
+            // A call that writes nothing (a read, a refusal) is answered from a snapshot and never waits for the writer;
+            // one that writes on its usual road goes to the writer at once rather than run twice.
+            Func<Storage.DocumentTransaction, Task<string>> work = tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services));
+            result = entry.Writes
+                ? await services.Store.WriteAsync(services.Clock.NowMs, work)
+                : await services.Store.ReadOrWriteAsync(services.Clock.NowMs, work);
         }
         catch (FunctionException e)
         {

@@ -40,9 +40,10 @@ public sealed class DiceGameFunctions : IFunctionGroup
         public string? OvertakeUserId;
     }
 
+    // A roll almost always writes (energy, the next result), so it goes to the writer at once rather than run twice.
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false));
-        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE_TUTORIAL, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true));
+        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false), writes: true);
+        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE_TUTORIAL, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true), writes: true);
     }
 }

@@ -7,8 +7,11 @@ namespace Pitwall.LocalBackend.Functions;
 /// <summary>Function handlers by name and job handlers by kind.</summary>
 public sealed class FunctionRegistry
 {
-    /// <summary>A registered function: its handler and whether it runs before sign-in.</summary>
-    public sealed record Entry(string Name, Func<FunctionContext, Task<string>> Handler, bool AllowAnonymous);
+    /// <summary>
+    /// A registered function: its handler, whether it runs before sign-in, and whether it is known to write (it then
+    /// goes straight to the writer rather than first trying a snapshot it would only leave again).
+    /// </summary>
+    public sealed record Entry(string Name, Func<FunctionContext, Task<string>> Handler, bool AllowAnonymous, bool Writes = false);
 
     private readonly Dictionary<string, Entry> m_Functions = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<JobContext, Task>> m_Jobs = new(StringComparer.Ordinal);
@@ -28,12 +31,12 @@ public sealed class FunctionRegistry
     }
 
     /// <summary>Adds a function whose request and reply are records; the reply goes back as JSON text.</summary>
-    public void Add<TRequest, TReply>(string name, Func<FunctionContext, TRequest, TReply> handler, bool allowAnonymous = false)
+    public void Add<TRequest, TReply>(string name, Func<FunctionContext, TRequest, TReply> handler, bool allowAnonymous = false, bool writes = false)
         where TRequest : new() =>
-        AddAsync<TRequest, TReply>(name, (c, r) => Task.FromResult(handler(c, r)), allowAnonymous);
+        AddAsync<TRequest, TReply>(name, (c, r) => Task.FromResult(handler(c, r)), allowAnonymous, writes);
 
     /// <summary>Adds a function whose handler is asynchronous.</summary>
-    public void AddAsync<TRequest, TReply>(string name, Func<FunctionContext, TRequest, Task<TReply>> handler, bool allowAnonymous = false)
+    public void AddAsync<TRequest, TReply>(string name, Func<FunctionContext, TRequest, Task<TReply>> handler, bool allowAnonymous = false, bool writes = false)
         where TRequest : new()
     {
         AddRaw(name, async context =>
@@ -41,15 +44,18 @@ public sealed class FunctionRegistry
             TRequest request = RequestReader.Read<TRequest>(context);
             TReply reply = await handler(context, request).ConfigureAwait(false);
             return JsonSerializer.Serialize(reply, BackendJson.Options);
-        }, allowAnonymous);
+        }, allowAnonymous, writes);
     }
 
-    /// <summary>Adds a function that reads the request text itself and returns the reply text.</summary>
-    public void AddRaw(string name, Func<FunctionContext, Task<string>> handler, bool allowAnonymous = false)
+    /// <summary>
+    /// Adds a function that reads the request text itself and returns the reply text. <paramref name="writes"/>: it
+    /// writes on its usual road (a roll, a claim), so it skips the snapshot pass.
+    /// </summary>
+    public void AddRaw(string name, Func<FunctionContext, Task<string>> handler, bool allowAnonymous = false, bool writes = false)
     {
         if (!FunctionAddress.IsValidName(name) || FunctionAddress.StripVersionPrefix(name) != name)
             throw new ArgumentException("Not a function name: " + name, nameof(name));
-        if (!m_Functions.TryAdd(name, new Entry(name, handler, allowAnonymous)))
+        if (!m_Functions.TryAdd(name, new Entry(name, handler, allowAnonymous, writes)))
             throw new InvalidOperationException("The function " + name + " is registered twice.");
     }
 

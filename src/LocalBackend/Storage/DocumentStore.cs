@@ -187,11 +187,14 @@ public sealed class DocumentStore : IDisposable
         if (Volatile.Read(ref m_Disposed)) throw new ObjectDisposedException(GetType().FullName);
         if (!m_SnapshotReaders.TryTake(out var reader)) reader = new SnapshotReader(m_ReadOnlyConnectionString);
         DocumentTransaction? documents = null;
+        bool begun = false;
         try
         {
-            // A deferred transaction: every read of the work sees the one commit it started on.
-            using var tx = reader.Connection.BeginTransaction(deferred: true);
-            documents = new DocumentTransaction(reader.Connection, tx, nowMs, reader.Kept, readOnly: true);
+            // A deferred transaction: every read of the work sees the one commit it started on. Begun and ended by
+            // kept statements, as a transaction object prepares both statements anew on every call.
+            reader.Kept(SNAPSHOT_BEGIN).Execute();
+            begun = true;
+            documents = new DocumentTransaction(reader.Connection, null, nowMs, reader.Kept, readOnly: true);
             T result = await work(documents).ConfigureAwait(false);
             return documents.WriteWanted ? (false, default!) : (true, result);
         }
@@ -202,10 +205,23 @@ public sealed class DocumentStore : IDisposable
         }
         finally
         {
-            if (Volatile.Read(ref m_Disposed)) reader.Dispose();
+            bool ended = !begun;
+            if (begun)
+            {
+                try
+                {
+                    reader.Kept(SNAPSHOT_END).Execute();
+                    ended = true;
+                }
+                catch (SqliteException) { /* the connection is dropped below rather than kept mid-transaction */ }
+            }
+            if (!ended || Volatile.Read(ref m_Disposed)) reader.Dispose();
             else m_SnapshotReaders.Add(reader);
         }
     }
+
+    private const string SNAPSHOT_BEGIN = "BEGIN DEFERRED";
+    private const string SNAPSHOT_END = "ROLLBACK";
 
     /// <summary>A read-only connection kept open with its prepared statements, for one snapshot at a time.</summary>
     private sealed class SnapshotReader : IDisposable

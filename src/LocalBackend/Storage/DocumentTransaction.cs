@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -26,7 +27,7 @@ public sealed class DocumentTransaction
 
     /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
     /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction? tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
         long writeSequence = 0)
     {
         WriteSequence = writeSequence;
@@ -53,7 +54,8 @@ public sealed class DocumentTransaction
     public long NowMs { get; }
 
     internal SqliteConnection Connection { get; }
-    internal SqliteTransaction Transaction { get; }
+    /// <summary>The writer's transaction; null on a snapshot, whose transaction the store began itself.</summary>
+    internal SqliteTransaction? Transaction { get; }
 
     internal IReadOnlyList<StoredDocument> Changes => m_ChangeOrder.Select(p => new StoredDocument(p, m_Changes[p])).ToList();
 
@@ -74,9 +76,38 @@ public sealed class DocumentTransaction
     /// <summary>Writes the whole document from a record (its public fields by name).</summary>
     public void Set(string path, object record)
     {
-        JsonNode? node = record as JsonNode ?? JsonSerializer.SerializeToNode(record, record.GetType(), BackendJson.Options);
-        if (node is not JsonObject fields) throw new ArgumentException("A document must be a JSON object.", nameof(record));
-        Write(Check(path), fields);
+        string p = Check(path);
+        if (record is not JsonNode)
+        {
+            // A record goes straight to its text, as the tree of nodes it would pass through first cost a clock
+            // advance, which writes every lap of every race, a fifth of its time. Only a record that lacks the id a
+            // document keeps takes the tree, to gain it.
+            RequireWriter();
+            byte[] utf8 = JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), BackendJson.Options);
+            if (TopLevelKeys(utf8, out bool hasDocId) && (hasDocId || !NeedsDocId(p)))
+            {
+                WriteText(p, Encoding.UTF8.GetString(utf8));
+                return;
+            }
+            record = JsonNode.Parse(utf8)!;
+        }
+        if (record is not JsonObject fields) throw new ArgumentException("A document must be a JSON object.", nameof(record));
+        Write(p, fields);
+    }
+
+    // True when the text is a JSON object; says whether "DocID" is among its own keys.
+    private static bool TopLevelKeys(ReadOnlySpan<byte> utf8, out bool hasDocId)
+    {
+        hasDocId = false;
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("DocID"u8)) hasDocId = true;
+            reader.Read();
+            reader.Skip();
+        }
+        return true;
     }
 
     /// <summary>Sets some top-level fields, keeping the others; creates the document when missing.</summary>
@@ -152,14 +183,20 @@ public sealed class DocumentTransaction
         throw new WriterWantedException();
     }
 
+    // Collection-group queries filter on the id kept inside the document.
+    private static bool NeedsDocId(string path) => s_DocIdRoots.Contains(path[..path.IndexOf('/')]);
+
     private void Write(string path, JsonObject fields)
     {
         RequireWriter();
-        string root = path[..path.IndexOf('/')];
+        if (NeedsDocId(path) && !fields.ContainsKey("DocID")) fields["DocID"] = DocumentPath.LastSegment(path);
+        WriteText(path, fields.ToJsonString());
+    }
+
+    private void WriteText(string path, string json)
+    {
+        RequireWriter();
         string id = DocumentPath.LastSegment(path);
-        // Collection-group queries filter on the id kept inside the document.
-        if (s_DocIdRoots.Contains(root) && !fields.ContainsKey("DocID")) fields["DocID"] = id;
-        string json = fields.ToJsonString();
         string parent = DocumentPath.Parent(path);
         m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, json)
             .Integer(6, NowMs).Integer(7, WriteSequence).Execute();

@@ -32,10 +32,27 @@ public static class DiceGame
 
     private static bool IsResult(int result) => result >= 0 && result < CoreLoopBalance.RESULT_COUNT;
 
+    /// <summary>
+    /// What a roll reads of its race document. The document also carries the race's points, lap summaries and
+    /// riders, which grow through the race; a roll reads past them rather than building them, as every roll of
+    /// every player reads the race.
+    /// </summary>
+    public sealed class RaceHeader
+    {
+        public int ID;
+        public string SeasonID = "";
+        public int RaceEvent;
+        public long RaceStartTimestamp;
+        public bool Setup;
+        public bool Finished;
+        public List<long> LapLocks = new();
+        public List<PairDoc> Rivals = new();
+    }
+
     /// <summary>The lap a roll lands on, once the request has been checked against the world.</summary>
     private sealed class LapTarget
     {
-        public RaceDoc Race = null!;
+        public RaceHeader Race = null!;
         public string TeamId = "";
         public PairDoc Pair = null!;
         public string LapPath = "";
@@ -171,7 +188,7 @@ public static class DiceGame
         if (!TeamWorld.IsSegmentId(request.SeasonID)) throw FunctionException.InvalidArgument("SeasonID must name a season.");
         if (!TeamWorld.IsSegmentId(request.TeamID)) throw FunctionException.InvalidArgument("TeamID must name a team.");
         if (request.Lap < 0 || request.Lap >= Races.LAPS) throw FunctionException.InvalidArgument("Lap must be from 0 to " + (Races.LAPS - 1) + ".");
-        RaceDoc race = Races.Read(tx, request.SeasonID, request.Race) ?? throw FunctionException.NotFound("No such race.");
+        RaceHeader race = tx.Get<RaceHeader>(Races.RacePath(request.SeasonID, request.Race)) ?? throw FunctionException.NotFound("No such race.");
         string own = race.RaceEvent == Seasons.EVENT_WORLD_CUP ? Text(gameData["TeamIDNational"]) : Text(gameData["TeamID"]);
         if (request.TeamID != own || !RaceTeams.HasMember(tx, own, uid))
             throw FunctionException.PermissionDenied("A roll is for the player's own team in this race.");

@@ -132,9 +132,11 @@ public static class Membership
 
     private static TeamDocument? FirstClubTeam(DocumentTransaction tx, int levelBand, string conditions)
     {
+        // The unary plus keeps SQLite off the leaderboard count's index (every active club team) for these two
+        // terms, so it takes the newcomer index and reads only the teams without players.
         using var command = tx.Command(
             "SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
-            "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 " +
+            "AND +json_extract(data, '$.ActiveSeason') = 1 AND +coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 " +
             conditions +
             "ORDER BY json_extract(data, '$.Tier') DESC, json_extract(data, '$.RealMembersAmount'), json_extract(data, '$.MinPlayerLevelIdx'), path LIMIT 1");
         command.Parameters.AddWithValue("$band", levelBand);

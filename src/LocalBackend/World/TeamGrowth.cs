@@ -49,17 +49,18 @@ public static class TeamGrowth
         TitleBalance balance = TitleBalance.Read(tx);
         int tier = step.Balance.LowestTier;
         int size = step.Balance.TierOf(tier).ActiveTeamsPerChampionship;
-        // Names stay unique across the world, and ids and looks follow from the seed and the team's number.
+        // Names stay unique across the world, and ids and looks follow from the seed and the team's number. Both
+        // come from indexes alone (the upper-case name is the team name as a case-blind set compares it): reading
+        // every team document for them made each growth cost as much as the world is large.
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        int index = 0;
-        using (var existing = tx.Command("SELECT json_extract(data, '$.TeamName') FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'"))
+        int index;
+        using (var count = tx.Command("SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'"))
+            index = (int)(long)count.ExecuteScalar()!;
+        using (var existing = tx.Command("SELECT json_extract(data, '$.TeamNameUpper') FROM docs WHERE group_id = 'TeamDataCollection' " +
+                                         "AND json_extract(data, '$.TeamNameUpper') IS NOT NULL"))
         using (var reader = existing.ExecuteReader())
         {
-            while (reader.Read())
-            {
-                index++;
-                if (!reader.IsDBNull(0)) names.Add(reader.GetString(0));
-            }
+            while (reader.Read()) names.Add(reader.GetString(0));
         }
         var bots = new BotMaker(balance);
         var teams = new List<JsonObject>();

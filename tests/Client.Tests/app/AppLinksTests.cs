@@ -74,6 +74,44 @@ public sealed class AppLinksTests
         Assert.Contains("Text", Assert.Throws<InvalidOperationException>(() => bare.Text).Message);
         Assert.Contains("Shell", Assert.Throws<InvalidOperationException>(() => bare.Shell).Message);
         Assert.Contains("UITexts", Assert.Throws<InvalidOperationException>(() => bare.UITexts).Message);
+        Assert.Contains("BackendSettings", Assert.Throws<InvalidOperationException>(() => bare.BackendSettings).Message);
+        Assert.Contains("ShellSettings", Assert.Throws<InvalidOperationException>(() => bare.ShellSettings).Message);
+        Assert.Contains("AudioClips", Assert.Throws<InvalidOperationException>(() => bare.AudioClips).Message);
+        Assert.Contains("Popups", Assert.Throws<InvalidOperationException>(() => bare.Popups).Message);
+        Assert.Contains("DeviceScreen", Assert.Throws<InvalidOperationException>(() => bare.DeviceScreen).Message);
+        Assert.Contains("UIServices", Assert.Throws<InvalidOperationException>(() => bare.UIServices).Message);
+        Assert.Contains("GraphicsDevice", Assert.Throws<InvalidOperationException>(() => bare.GraphicsDevice).Message);
+    }
+
+    [Fact]
+    public void The_hosts_settings_and_options_reach_the_context_it_makes()
+    {
+        using var driver = new Pitwall.Engine.Testing.FrameDriver();
+        var scales = new List<float>();
+        var backend = new Pitwall.Client.Backend.BackendSettings { BackendUrl = "http://127.0.0.1:5999/", DataFolder = "/tmp/pitwall-none" };
+        var shell = new Pitwall.Client.Shell.ShellSettings { PackageId = "com.example.test" };
+        ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop, new Pitwall.Client.Shell.ClientBootOptions
+        {
+            BackendSettings = backend,
+            ShellSettings = shell,
+            SignInUnattended = true,
+            RenderScale = scales.Add,
+        });
+
+        Assert.Same(backend, context.BackendSettings);
+        Assert.Same(shell, context.ShellSettings);
+        Assert.True(context.SignInUnattended);
+        // The country lookup defaults to the backend's own stand-in.
+        Assert.Equal("http://127.0.0.1:5999/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, context.CountryLookupEndpoint);
+        context.GraphicsDevice.SetRenderScale(0.5f);
+        Assert.Equal([0.5f], scales);
+
+        // A host that says nothing gets the shipped defaults: no backend address, so no country lookup either.
+        ClientContext plain = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop);
+        Assert.Equal(Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION, plain.BackendSettings.ApplicationVersion);
+        Assert.Equal("", plain.CountryLookupEndpoint);
+        Assert.False(plain.SignInUnattended);
+        Assert.IsType<SystemDeviceClock>(plain.DeviceClock);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
     private LocalBackendHost m_Host = null!;
     private FrameDriver m_Driver = null!;
+    private BackendSettings m_Settings = new();
     private App? m_App;
 
     public async Task InitializeAsync()
@@ -32,10 +33,13 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
         CloudFunctions.ResetForTests();
         VersionUtilities.ResetForTests();
         VersionManager.ResetForTests();
-        BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
-        BackendSettings.ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID;
-        BackendSettings.BackendUrl = m_Host.Url;
-        BackendSettings.DataFolder = Path.Combine(m_Directory, "client");
+        m_Settings = new BackendSettings
+        {
+            ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION,
+            ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID,
+            BackendUrl = m_Host.Url,
+            DataFolder = Path.Combine(m_Directory, "client"),
+        };
         ClientHarness.ResetStatics();
         ConsoleCommands.Commands.Clear();
     }
@@ -44,16 +48,14 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
     private void StartClient()
     {
         m_Driver = new FrameDriver();
-        ClientContext context = ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install() });
+        ClientContext context = ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions { Backend = BackendStartup.Install(), BackendSettings = m_Settings, ShellSettings = new ShellSettings { CountryLookupEndpoint = "" }, SignInUnattended = true });
         context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
         context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
     }
 
     public async Task DisposeAsync()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         ConsoleCommands.Commands.Clear();
         ClientHarness.ResetStatics();
         FirebaseManager.Shutdown();

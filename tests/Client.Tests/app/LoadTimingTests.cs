@@ -22,7 +22,7 @@ public class LoadTimingTests
         using var h = new ClientHarness();
         // The event is the client's own: heard once its context exists.
         using var rec = new Recorder();
-        ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
+        h.Context.ShellSettings = h.Context.ShellSettings with { CountryLookupEndpoint = "http://lookup.invalid/" };
         h.Shell.HttpGet = (_, _) => Task.FromResult<string?>("{\"country\": {\"code\": \"GB\"}}");
         h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
         h.BootToHub();
@@ -44,7 +44,7 @@ public class LoadTimingTests
     public void A_country_reply_that_names_no_code_leaves_the_detected_country(string body)
     {
         using var h = new ClientHarness();
-        ShellSettings.CountryLookupEndpoint = "http://lookup.invalid/";
+        h.Context.ShellSettings = h.Context.ShellSettings with { CountryLookupEndpoint = "http://lookup.invalid/" };
         h.Shell.HttpGet = (_, _) => Task.FromResult<string?>(body);
         h.Shell.ResolveCountryCode = code => code == "GB" ? 0 : null;
         h.BootToHub();

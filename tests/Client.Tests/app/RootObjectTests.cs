@@ -210,7 +210,7 @@ public class RootObjectTests
     [InlineData("US", false)]
     public void The_consent_countries_load_with_the_reference_tables(string code, bool listed)
     {
-        var databases = new ReferenceDatabases();
+        var databases = new ReferenceDatabases(ReferenceDatabases.ReadShippedAssetText);
         databases.LoadDatabases();
         Assert.NotNull(databases.gdprCountries);
         Assert.Equal(listed, databases.gdprCountries!.HasCountry(code));

@@ -25,7 +25,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         // The first-run screens stand in here: the player takes a name, then the team offered first.
         Context.ShowNewUserScreen = () =>
         {
@@ -37,7 +37,6 @@ public sealed class SessionEndToEndTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;

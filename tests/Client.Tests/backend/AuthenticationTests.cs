@@ -31,7 +31,7 @@ public sealed class AuthenticationTests : BackendTestBase
 
     public AuthenticationTests(BackendHost backend) : base(backend)
     {
-        ClientBackend.socialPrompt = m_Prompt;
+        Context.Backend = new FakeBackend { SocialPrompt = m_Prompt };
     }
 
     private static string Account(string name) => name + "-" + Guid.NewGuid().ToString("N")[..8];
@@ -122,9 +122,9 @@ public sealed class AuthenticationTests : BackendTestBase
         Until(() => Reloads == 1);
 
         RestartProcess();
-        ClientBackend.socialPrompt = m_Prompt;
+        Context.Backend = new FakeBackend { SocialPrompt = m_Prompt };
         DataFolder = BackendHost.NewDirectory();
-        Pitwall.Client.Backend.BackendSettings.DataFolder = DataFolder;
+        Settings = Settings with { DataFolder = DataFolder };
         string second = SignInByDevice();
         Assert.NotEqual(first, second);
         m_Prompt.Answers.Enqueue(shared);

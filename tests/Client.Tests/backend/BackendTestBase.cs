@@ -28,18 +28,37 @@ public abstract class BackendTestBase : IDisposable
         Backend = backend;
         ResetStatics();
         DataFolder = BackendHost.NewDirectory();
-        BackendSettings.BackendUrl = backend.Url;
-        BackendSettings.DataFolder = DataFolder;
         Driver = new FrameDriver();
         Log.AddSink(LogLines);
-        Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile);
+        Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile, ProcessSettings());
     }
+
+    /// <summary>This client's backend settings; a test changes one with <c>Settings = Settings with { ... }</c>.</summary>
+    protected BackendSettings Settings
+    {
+        get => Context.BackendSettings;
+        set => Context.BackendSettings = value;
+    }
+
+    // A client process of the seeded version on the dev project, pointed at the shared backend and its own data folder.
+    private BackendSettings ProcessSettings() => new()
+    {
+        ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION,
+        ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID,
+        BackendUrl = Backend.Url,
+        DataFolder = DataFolder,
+    };
 
     /// <summary>This client's context on its loop.</summary>
     protected ClientContext Context { get; private set; }
 
     /// <summary>The real dialogs and root-object links in place of the recording fakes, for tests that run the whole client.</summary>
-    protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions());
+    protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions
+    {
+        BackendSettings = Context.BackendSettings,
+        ShellSettings = Context.ShellSettings,
+        SignInUnattended = Context.SignInUnattended,
+    });
 
     protected List<ConfirmationRequest> Dialogs => RecordedDialogs.Confirmations;
 
@@ -58,8 +77,6 @@ public abstract class BackendTestBase : IDisposable
         CloudFunctions.ResetForTests();
         VersionUtilities.ResetForTests();
         VersionManager.ResetForTests();
-        BackendSettings.ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION;
-        BackendSettings.ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID;
     }
 
     protected FirebaseCloudFunctions Functions => (FirebaseCloudFunctions)CloudFunctions.service;
@@ -79,7 +96,7 @@ public abstract class BackendTestBase : IDisposable
         m_OwnBackend = new BackendHost();
         m_OwnBackend.InitializeAsync().GetAwaiter().GetResult();
         Backend = m_OwnBackend;
-        BackendSettings.BackendUrl = m_OwnBackend.Url;
+        Settings = Settings with { BackendUrl = m_OwnBackend.Url };
     }
 
     protected void Until(Func<bool> condition) => Driver.RunUntilReal(condition, TIMEOUT);
@@ -122,9 +139,7 @@ public abstract class BackendTestBase : IDisposable
     {
         ResetStatics();
         // A new process: nothing of the old client's state survives but its data folder; the test still hears its dialogs.
-        Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile);
-        BackendSettings.BackendUrl = Backend.Url;
-        BackendSettings.DataFolder = DataFolder;
+        Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile, ProcessSettings());
     }
 
     public virtual void Dispose()
@@ -135,7 +150,6 @@ public abstract class BackendTestBase : IDisposable
             m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
         Log.RemoveSink(LogLines);
         ResetStatics();
-        ServerTime.OnServerTimeKnown = null;
         Driver.Dispose();
         try
         {

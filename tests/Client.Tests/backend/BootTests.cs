@@ -30,7 +30,7 @@ public sealed class BootTests : BackendTestBase
 
     private UIManager UI => UIManager.instance!;
 
-    private SocialAccountPrompt Sheet => (SocialAccountPrompt)ClientBackend.socialPrompt;
+    private SocialAccountPrompt Sheet => (SocialAccountPrompt)Context.Backend.SocialPrompt;
 
     private void Boot()
     {
@@ -66,7 +66,7 @@ public sealed class BootTests : BackendTestBase
     [Fact]
     public void A_fresh_install_signs_in_by_device_gets_through_the_gate_to_set_up_online_and_the_next_run_is_the_same_player()
     {
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Boot();
         var setup = m_App!.stateManager.GetState<SetupGameAppState>();
         Until(() => InSetUp && ServerTime.isReady && setup.versionValidated && Auth.userID.Length > 0 && State(Auth.userID) == 1);
@@ -79,7 +79,6 @@ public sealed class BootTests : BackendTestBase
 
         EndProcess();
         Until(() => State(uid) == 0);
-        LoginScreen.SignInUnattended = false;
         Boot();
         Until(() => InSetUp && ServerTime.isReady && State(uid) == 1);
         Assert.Equal(uid, Auth.userID);
@@ -126,7 +125,7 @@ public sealed class BootTests : BackendTestBase
         using var expectedLog3b = LogAssert.Expect("The function must be called while signed in.");
         // The same fault reaches the player data, which starts for no user.
         using var expectedLog5 = LogAssert.Expect("[CloudFunctions] Invalid UserID");
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Boot();
         Until(() => InSetUp && ServerTime.isReady);
         string uid = Auth.userID;
@@ -197,6 +196,23 @@ public sealed class BootTests : BackendTestBase
     }
 
     /// <summary>A sign-in that fails with a message and its stack, as a failed token call does.</summary>
+    /// <summary>The client's backend start-up with another sign-in service behind the login buttons.</summary>
+    private sealed class WithSignIn(Pitwall.Client.Shell.IBackendStartup inner, BaseAuthenticationService signIn) : Pitwall.Client.Shell.IBackendStartup
+    {
+        public BaseAuthenticationService Authentication => signIn;
+        public ISocialAccountPrompt SocialPrompt => inner.SocialPrompt;
+        public string SignedInUserId => inner.SignedInUserId;
+        public void InitialiseSdk(Action<bool> onInitialised) => inner.InitialiseSdk(onInitialised);
+        public void CheckAlreadyLoggedIn(Action<bool> onChecked) => inner.CheckAlreadyLoggedIn(onChecked);
+        public void Logout() => inner.Logout();
+        public void StartFacades() => inner.StartFacades();
+        public void RestartFacades() => inner.RestartFacades();
+        public void GetServerTime() => inner.GetServerTime();
+        public void ValidateVersion(Action onValidated) => inner.ValidateVersion(onValidated);
+        public void UpdateSocialPicture() => inner.UpdateSocialPicture();
+        public void OnLateUpdate() => inner.OnLateUpdate();
+    }
+
     private sealed class FailingAuthentication : FirebaseAuthentication
     {
         public override void AnonymousAuthentication(Action? success, Action<string>? error, Action? cancel) =>
@@ -206,8 +222,8 @@ public sealed class BootTests : BackendTestBase
     [Fact]
     public void A_failed_sign_in_shows_its_message_without_the_stack_and_the_buttons_come_back()
     {
-        LoginScreen.Authentication = () => new FailingAuthentication();
-        LoginScreen.SignInUnattended = true;
+        Context.Backend = new WithSignIn(Context.Backend, new FailingAuthentication());
+        Context.SignInUnattended = true;
         LoginScreen login = ShowLogin();
         var dialog = UI.dialogBoxManager!.GetDialog<GenericConfirmationDialogBox>()!;
         Until(() => dialog.IsActive());
@@ -236,8 +252,6 @@ public sealed class BootTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
-        LoginScreen.Authentication = static () => ClientBackend.authentication;
         ClientHarness.ResetStatics();
         base.Dispose();
     }

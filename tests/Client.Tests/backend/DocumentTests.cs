@@ -58,7 +58,6 @@ public sealed class DocumentTests : BackendTestBase
     {
         string uid = SignInByDevice();
         FirebaseCloudData.UserDataRecords["MiniGames"] = typeof(MiniGamesRecord);
-        FirebaseCloudData.EmptyMiniGamesRecord = () => new MiniGamesRecord();
         Backend.Write(("Users/" + uid + "/PlayerData/MiniGames", "{\"PitstopPoints\":\"lots\"}"));
 
         var record = Assert.IsType<MiniGamesRecord>(ReadUser(uid, "MiniGames").Result["MiniGames"]);

@@ -73,18 +73,18 @@ public sealed class FunctionCallTests : BackendTestBase
     [InlineData("2024.3.17", "team-jointeam", true, "https://v243-team-jointeam-dev.functions.pitwall.invalid")]
     public void A_function_address_is_https_the_optionally_prefixed_name_and_the_host_suffix(string version, string name, bool versioned, string expected)
     {
-        BackendSettings.ApplicationVersion = version;
+        Settings = Settings with { ApplicationVersion = version };
         Assert.Equal(expected, CloudFunctions.GetFunctionAddress(name, versioned));
     }
 
     [Fact]
     public void The_production_branch_takes_the_production_suffix_and_an_unknown_project_is_refused()
     {
-        BackendSettings.ProjectId = BackendSettings.ProdProjectId;
-        Assert.Equal("https://time-getservertime" + BackendSettings.ProdUrlPostfix, CloudFunctions.GetFunctionAddress("time-getservertime", false));
+        Settings = Settings with { ProjectId = Settings.ProdProjectId };
+        Assert.Equal("https://time-getservertime" + Settings.ProdUrlPostfix, CloudFunctions.GetFunctionAddress("time-getservertime", false));
 
         VersionManager.ResetForTests();
-        BackendSettings.ProjectId = "someone-elses-project";
+        Settings = Settings with { ProjectId = "someone-elses-project" };
         var e = Assert.Throws<InvalidOperationException>(() => VersionManager.GetClientBranch());
         Assert.Equal(VersionManager.NO_BRANCH_MESSAGE, e.Message);
     }

@@ -13,19 +13,24 @@ public sealed class GraphicsQualityTests : IDisposable
     public GraphicsQualityTests()
     {
         Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
-        GraphicsQualityManager.RenderScaleSink = m_Scales.Add;
-        GraphicsQualityManager.ScreenHeight = () => 2400f;
-        GraphicsQualityManager.SystemMemorySize = () => 8000;
-        GraphicsQualityManager.GraphicsMemorySize = () => 4000;
+        m_Device = new Device(m_Scales);
+    }
+
+    private readonly Device m_Device;
+
+    /// <summary>A tall screen with plenty of memory, recording the render scales it is given.</summary>
+    private sealed class Device(List<float> scales) : IGraphicsDevice
+    {
+        public string DeviceType => DesktopGraphicsDevice.DEVICE_TYPE;
+        public int SystemMemorySize => 8000;
+        public int GraphicsMemorySize => 4000;
+        public float ScreenHeight => 2400f;
+        public void SetRenderScale(float scale) => scales.Add(scale);
     }
 
     public void Dispose()
     {
         m_Driver.Dispose();
-        GraphicsQualityManager.RenderScaleSink = static _ => { };
-        GraphicsQualityManager.ScreenHeight = static () => 1920f;
-        GraphicsQualityManager.SystemMemorySize = static () => 4096;
-        GraphicsQualityManager.GraphicsMemorySize = static () => 2048;
     }
 
     [Theory]
@@ -49,7 +54,7 @@ public sealed class GraphicsQualityTests : IDisposable
     [Fact]
     public void The_first_start_stores_the_device_default_and_applies_it_to_the_render_texture()
     {
-        var manager = new GraphicsQualityManager();
+        var manager = new GraphicsQualityManager(m_Device);
         manager.OnStart();
 
         Assert.Equal(Q.Medium, manager.currentQuality);
@@ -66,7 +71,7 @@ public sealed class GraphicsQualityTests : IDisposable
     public void A_stored_choice_is_restored_with_only_three_levels_in_effect(int stored, Q expected)
     {
         ShellPrefs.SetInt(GraphicsQualityManager.QUALITY_SETTING_PREF, stored);
-        var manager = new GraphicsQualityManager();
+        var manager = new GraphicsQualityManager(m_Device);
         manager.OnStart();
         Assert.Equal(expected, manager.currentQuality);
     }
@@ -74,7 +79,7 @@ public sealed class GraphicsQualityTests : IDisposable
     [Fact]
     public void Applying_a_level_keeps_it_in_the_preferences_and_sets_samples_and_texture_limit()
     {
-        var manager = new GraphicsQualityManager();
+        var manager = new GraphicsQualityManager(m_Device);
         manager.OnStart();
         var changes = new List<Q>();
         manager.OnQualityChanged += changes.Add;

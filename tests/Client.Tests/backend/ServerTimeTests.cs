@@ -11,8 +11,6 @@ public sealed class ServerTimeTests : BackendTestBase
 
     public override void Dispose()
     {
-        ServerTime.LocalNow = static () => DateTime.Now;
-        ServerTime.LocalZoneOffset = static local => TimeZoneInfo.Local.GetUtcOffset(local);
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
         base.Dispose();
     }
@@ -51,12 +49,10 @@ public sealed class ServerTimeTests : BackendTestBase
     public void The_fetch_is_not_ready_until_the_reply_is_decoded_and_then_holds_the_zone_offset()
     {
         SignInByDevice();
-        ServerTime.LocalZoneOffset = _ => TimeSpan.FromMinutes(330);
-        ServerTime.LocalNow = () => DateTime.UtcNow.AddMinutes(330);
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.UtcNow.AddMinutes(330), _ => TimeSpan.FromMinutes(330));
         bool known = false;
-        ServerTime.OnServerTimeKnown = () => known = true;
 
-        ServerTime.GetServerTime();
+        ServerTime.GetServerTime(() => known = true);
         Assert.False(ServerTime.isReady);
         Until(() => ServerTime.isReady);
 

@@ -39,7 +39,7 @@ public sealed class VersionGateTests : BackendTestBase
     [InlineData("7.1", "7.1", -1)]
     public void The_client_version_keeps_the_first_two_parts(string application, string client, int build)
     {
-        BackendSettings.ApplicationVersion = application;
+        Settings = Settings with { ApplicationVersion = application };
         Assert.Equal(client, VersionUtilities.GetClientVersion());
         Assert.Equal(build, VersionUtilities.clientBuildNumber);
     }

@@ -102,7 +102,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     [Fact]
     public void Queued_pictures_download_one_at_a_time_a_second_apart_and_share_a_users_request()
     {
-        BackendSettings.BackendUrl = Backend.Url;
+        Settings = Settings with { BackendUrl = Backend.Url };
         var pictures = new FBProfilePicCache(m_Pictures);
         var got = new List<(string User, Sprite? Picture, double At)>();
         void Ask(string user, string name) => pictures.GetUserProfileImage(user, Backend.Url + "/social/" + name + "/picture", (u, p) => got.Add((u, p, Pitwall.Engine.Time.TimeSinceStart)));
@@ -130,7 +130,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     [Fact]
     public void Pictures_on_screens_that_keep_none_are_handed_over_uncached_and_failures_leave_no_picture()
     {
-        BackendSettings.BackendUrl = Backend.Url;
+        Settings = Settings with { BackendUrl = Backend.Url };
         var pictures = new FBProfilePicCache(m_Pictures);
         var got = new Dictionary<string, Sprite?>();
         m_Screen = "PracticeHUDScreen";
@@ -156,7 +156,7 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     public void The_signed_in_players_picture_comes_from_the_backend_and_keeps_its_priority()
     {
         Uid = SignInByDevice();
-        BackendSettings.BackendUrl = Backend.Url;
+        Settings = Settings with { BackendUrl = Backend.Url };
         var pictures = new FBProfilePicCache(new FakePictureCacheSession { Screen = () => m_Screen });
         pictures.OnLoginToFacebookSetupProfile(Uid, "ann");
         Assert.Equal(Backend.Url + "/social/ann/picture" + FBProfilePicCache.SIZE_PARAMS + "&redirect=true", Auth.FacebookIconURL);

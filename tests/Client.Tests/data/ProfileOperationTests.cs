@@ -15,18 +15,15 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
         public void Ask(AuthProvider provider, Action<string> onAccount, Action onCancel) => onAccount(account);
     }
 
-    private readonly Func<DateTime> m_LocalNow = ServerTime.LocalNow;
-
     public ProfileOperationTests(BackendHost backend) : base(backend)
     {
         // Server and device clocks agree and the device runs on UTC, so deletion times read plainly.
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = static () => DateTime.UtcNow;
+        Context.DeviceClock = new FakeDeviceClock(static () => DateTime.UtcNow);
     }
 
     public override void Dispose()
     {
-        ServerTime.LocalNow = m_LocalNow;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
         base.Dispose();
     }
@@ -44,7 +41,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
         StartNewPlayer();
         var pictures = new FBProfilePicCache(new FakePictureCacheSession());
         SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
-        ClientBackend.socialPrompt = new AnsweringPrompt("ann");
+        Context.Backend = new FakeBackend { SocialPrompt = new AnsweringPrompt("ann") };
         // Linking signs in again with the social account and reloads the game.
         Auth.LinkFacebookAuthentication(null, e => Assert.Fail(e), () => Assert.Fail("cancelled"));
         Until(() => Reloads == 1);

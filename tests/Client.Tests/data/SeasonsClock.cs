@@ -19,8 +19,8 @@ public abstract class SeasonsClock : IDisposable
     {
         Session = session;
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = () => Now;
         Context = new ClientContext(new Pitwall.Engine.Testing.FrameDriver().Loop) { Seasons = session };
+        Context.DeviceClock = new FakeDeviceClock(() => Now);
         Context.Attach();
     }
 
@@ -29,7 +29,6 @@ public abstract class SeasonsClock : IDisposable
 
     public virtual void Dispose()
     {
-        ServerTime.LocalNow = static () => DateTime.Now;
         Context.Detach();
         GC.SuppressFinalize(this);
     }

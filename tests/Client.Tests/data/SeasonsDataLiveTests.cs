@@ -24,16 +24,15 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     public SeasonsDataLiveTests(BackendHost backend) : base(backend)
     {
         m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(DataFolder, "world"), Port = 0, CreateWorld = false }).GetAwaiter().GetResult();
-        BackendSettings.BackendUrl = m_World.Url;
+        Settings = Settings with { BackendUrl = m_World.Url };
         Context.Seasons = m_Session;
         // The device clock follows the server's, so a moved server clock moves the device's too.
         ServerTime.SetOffsetForTests(s_DeviceOffset, true);
-        ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs) - s_DeviceOffset;
+        Context.DeviceClock = new FakeDeviceClock(() => s_Epoch.AddMilliseconds(m_World.Clock.NowMs) - s_DeviceOffset);
     }
 
     public override void Dispose()
     {
-        ServerTime.LocalNow = static () => DateTime.Now;
         base.Dispose();
         m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
@@ -294,7 +293,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         long moved = days * day;
         MoveClock(moved / 1000);
         // The reloaded session: the device clock did not move, and the server time of the new run is not known yet.
-        ServerTime.LocalNow = () => s_Epoch.AddMilliseconds(m_World.Clock.NowMs - moved) - s_DeviceOffset;
+        Context.DeviceClock = new FakeDeviceClock(() => s_Epoch.AddMilliseconds(m_World.Clock.NowMs - moved) - s_DeviceOffset);
         // Its cup holds the set-up back until after the server time is known: its race is written only then.
         using var expectedLog = LogAssert.Expect("No snapshot for documemnt update found");
         long now = m_World.Clock.NowMs;

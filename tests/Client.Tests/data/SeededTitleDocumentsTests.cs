@@ -54,8 +54,7 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
         Environment.SetEnvironmentVariable("LC_ALL", locale);
         try
         {
-            Pitwall.Client.Shell.ShellSettings.UseDefaultCountryLookupEndpoint();
-            string endpoint = Pitwall.Client.Shell.ShellSettings.CountryLookupEndpoint;
+            string endpoint = Context.CountryLookupEndpoint;
             Assert.Equal(Backend.Url.TrimEnd('/') + "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, endpoint);
             Assert.Equal(Pitwall.LocalBackend.Geo.CountryLookupEndpoint.PATH, "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH);
             string? body = await Pitwall.Client.Shell.ShellHttp.GetAsync(endpoint, CancellationToken.None);
@@ -66,7 +65,6 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
         finally
         {
             Environment.SetEnvironmentVariable("LC_ALL", saved);
-            Pitwall.Client.Shell.ShellSettings.UseDefaultCountryLookupEndpoint();
         }
     }
 

@@ -15,13 +15,12 @@ public sealed class SimulatorBackendTests : BackendTestBase
         // Each test writes its own prize table into the balance.
         UseOwnBackend();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = static () => DateTime.UtcNow;
+        Context.DeviceClock = new FakeDeviceClock(static () => DateTime.UtcNow);
     }
 
     public override void Dispose()
     {
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        ServerTime.LocalNow = static () => DateTime.Now;
         base.Dispose();
     }
 

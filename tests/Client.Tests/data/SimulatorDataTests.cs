@@ -123,11 +123,11 @@ public sealed class SimulatorDataTests : IDisposable
         // The services belong to the client's context: it comes first.
         var dialogs = new RecordingDialogs();
         m_Dialogs = dialogs.Confirmations;
-        TestContexts.Create(m_Driver.Loop, dialogs);
+        ClientContext context = TestContexts.Create(m_Driver.Loop, dialogs);
         CloudFunctions.service = m_Functions;
         (CloudData.service, m_Documents) = RecordingCloudData.Create();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = () => m_LocalNow;
+        context.DeviceClock = new FakeDeviceClock(() => m_LocalNow);
         m_Session.Frames = () => m_Frame;
     }
 
@@ -137,7 +137,6 @@ public sealed class SimulatorDataTests : IDisposable
         CloudData.service = new FirebaseCloudData();
         m_Driver.Dispose();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, false);
-        ServerTime.LocalNow = static () => DateTime.Now;
     }
 
     private static long Ms(DateTime utc) => (long)(utc - DateTime.UnixEpoch).TotalMilliseconds;

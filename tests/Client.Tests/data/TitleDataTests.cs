@@ -10,16 +10,16 @@ public sealed class TitleDataTests : IDisposable
     private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
     private readonly FakeAppLinks m_App = new();
     private readonly string m_Folder = BackendHost.NewDirectory();
+    private readonly ClientContext m_Context;
 
     public TitleDataTests()
     {
-        TestContexts.Create(m_Driver.Loop, app: m_App);
+        m_Context = TestContexts.Create(m_Driver.Loop, app: m_App);
     }
 
     public void Dispose()
     {
         m_Driver.Dispose();
-        BackendSettings.ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION;
         VersionUtilities.ResetForTests();
         Directory.Delete(m_Folder, true);
     }
@@ -98,7 +98,7 @@ public sealed class TitleDataTests : IDisposable
     public void Local_copies_live_under_the_client_version()
     {
         ClientContext.Require().DocumentFolder = m_Folder;
-        BackendSettings.ApplicationVersion = "1.4.7";
+        m_Context.BackendSettings = m_Context.BackendSettings with { ApplicationVersion = "1.4.7" };
         VersionUtilities.ResetForTests();
         Assert.Equal(Path.Combine(m_Folder, "GameData", "1.4.0", "TitleData", "BalanceDoc.json"), DataDocumentUtils.GetPath(DataDocument.BALANCE_DOC));
         Assert.Equal(Path.Combine(m_Folder, "GameData", "Shared", "NewsDoc.json"), DataDocumentUtils.GetSharedPath(DataDocument.NEWS_DOC));

@@ -11,18 +11,15 @@ public sealed class EnergyManagerTests : BackendTestBase
     private static readonly DateTime s_Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     private readonly FakeSession m_Session = new();
     private readonly ScriptedFunctions m_Functions = new();
-    private readonly Func<DateTime> m_LocalNow;
 
     public EnergyManagerTests(BackendHost backend) : base(backend)
     {
-        m_LocalNow = ServerTime.LocalNow;
-        ServerTime.LocalNow = static () => s_Now;
+        Context.DeviceClock = new FakeDeviceClock(static () => s_Now);
         CloudFunctions.service = m_Functions;
     }
 
     public override void Dispose()
     {
-        ServerTime.LocalNow = m_LocalNow;
         base.Dispose();
     }
 
@@ -117,7 +114,7 @@ public sealed class EnergyManagerTests : BackendTestBase
         EnergyManager.OnEnergyBatteriesUpdated += onEnded;
         try
         {
-            ServerTime.LocalNow = static () => s_Now.AddMinutes(6);
+            Context.DeviceClock = new FakeDeviceClock(static () => s_Now.AddMinutes(6));
             manager.OnUpdate();
             manager.OnUpdate();
         }
@@ -173,7 +170,7 @@ public sealed class EnergyManagerTests : BackendTestBase
         Assert.Single(m_Functions.Called);
 
         m_Functions.Replies.Enqueue("{\"Valid\":true,\"EnergyResponse\":{\"Energy\":15}}");
-        ServerTime.LocalNow = static () => s_Now.AddSeconds(EnergyManager.CLAIM_RETRY_SECONDS + 1);
+        Context.DeviceClock = new FakeDeviceClock(static () => s_Now.AddSeconds(EnergyManager.CLAIM_RETRY_SECONDS + 1));
         manager.OnUpdate();
         Assert.Equal(2, m_Functions.Called.Count);
         Assert.Equal(15, m_Session.GameData!.Energy);

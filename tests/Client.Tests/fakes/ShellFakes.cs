@@ -71,12 +71,31 @@ public sealed class RecordingSocialProfile : ISocialProfileLinks
     public void OnAccountLinked(AuthProvider provider) => AccountLinks.Add(provider);
 }
 
+/// <summary>A device clock at the time the test gives, in UTC unless the test gives a zone.</summary>
+public sealed class FakeDeviceClock(Func<DateTime> now, Func<DateTime, TimeSpan>? zone = null) : IDeviceClock
+{
+    public DateTime LocalNow => now();
+
+    public TimeSpan ZoneOffset(DateTime local) => zone?.Invoke(local) ?? TimeZoneInfo.Local.GetUtcOffset(local);
+}
+
+/// <summary>A screen of the size, safe area and orientation the test sets.</summary>
+public sealed class FakeDeviceScreen : IDeviceScreen
+{
+    public (float Width, float Height) Size { get; set; } = (1080, 1920);
+    public Pitwall.Engine.Rect SafeArea { get; set; } = new(0, 0, 1080, 1920);
+    public UISafeAreaHelper.Orientation Orientation { get; set; } = UISafeAreaHelper.Orientation.Portrait;
+    public bool IsMobilePlatform { get; set; }
+
+    public (float Width, float Height) ScreenSize(Pitwall.Engine.GameLoop loop) => Size;
+}
+
 /// <summary>A bare client context on a loop with recording fakes for the app-wide services, for tests without a root object.</summary>
 public static class TestContexts
 {
-    public static ClientContext Create(Pitwall.Engine.GameLoop loop, RecordingDialogs? dialogs = null, FakeAppLinks? app = null, RecordingSocialProfile? social = null)
+    public static ClientContext Create(Pitwall.Engine.GameLoop loop, RecordingDialogs? dialogs = null, FakeAppLinks? app = null, RecordingSocialProfile? social = null, BackendSettings? settings = null)
     {
-        ClientContext context = ClientHost.CreateContext(loop);
+        ClientContext context = ClientHost.CreateContext(loop, new ClientBootOptions { BackendSettings = settings ?? new BackendSettings() });
         context.Dialogs = dialogs ?? new RecordingDialogs();
         context.AppLinks = app ?? new FakeAppLinks();
         context.SocialProfile = social ?? new RecordingSocialProfile();
@@ -92,6 +111,8 @@ public sealed class FakeShell : IShellServices
     public Func<string, int?> ResolveCountryCode { get; set; } = Nationality.ResolveCountryCode;
     public Action StartLocalisation { get; set; } = Localisation.Start;
     public Func<string, bool> IsFeatureToggleOn { get; set; } = static _ => false;
+    /// <summary>The language change sent to the backend; by default nothing is sent.</summary>
+    public Action<Pitwall.Client.Text.DeviceLanguage> UpdateLanguage { get; set; } = static _ => { };
     public List<string> OpenedUrls { get; } = new();
     /// <summary>Where opened links go besides the record.</summary>
     public Action<string>? OnOpenUrl { get; set; }
@@ -105,6 +126,8 @@ public sealed class FakeShell : IShellServices
     void IShellServices.StartLocalisation() => StartLocalisation();
 
     bool IShellServices.IsFeatureToggleOn(string key) => IsFeatureToggleOn(key);
+
+    void IShellServices.UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language) => UpdateLanguage(language);
 
     public void OpenUrl(string url)
     {

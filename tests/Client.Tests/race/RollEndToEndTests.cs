@@ -24,12 +24,12 @@ public sealed class RollEndToEndTests : BackendTestBase
         m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
         m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
         m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
-        BackendSettings.BackendUrl = m_World.Url;
+        Settings = Settings with { BackendUrl = m_World.Url };
         ClientHarness.ResetStatics();
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Context.SessionSettings.ChooseUnattended = true;
         Context.SessionSettings.JoinUnattended = true;
     }
@@ -37,9 +37,6 @@ public sealed class RollEndToEndTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
-        Context.SessionSettings.ChooseUnattended = false;
-        Context.SessionSettings.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
         m_Admin.Dispose();
@@ -97,7 +94,7 @@ public sealed class RollEndToEndTests : BackendTestBase
         SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
         SeasonsData.RaceData first = Game.SeasonsData.CombinedRaces.Where(r => !r.Finished).OrderBy(r => r.RaceStartTimestamp).First();
         AdvanceClock((first.RaceStartTimestamp - m_World.Clock.NowMs) / 1000 + 2);
-        ServerTime.LocalNow = () => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         App.instance!.TryReloadGame(false);
         Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { } r && r.RaceIsLive && r.HasCompleteData());
         // The days the clock moved have refilled the energy: that claim settles before the test sets its own figures.
@@ -277,7 +274,7 @@ public sealed class RollEndToEndTests : BackendTestBase
         Assert.Equal(EnergyManager.RefillEnergyState.Countdown, Game.energyManager.RefillState);
         TimeSpan due = Game.energyManager.TimespanToClaim + TimeSpan.FromSeconds(5);
         AdvanceClock((long)due.TotalSeconds);
-        ServerTime.LocalNow = () => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         Until(() => Game.UserData.gameData.Energy > energy);
         Assert.Equal(Game.UserData.gameData.Energy, Player("GameData")["Energy"]!.GetValue<int>());
     }

@@ -25,12 +25,12 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
         m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
         m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
         m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
-        BackendSettings.BackendUrl = m_World.Url;
+        Settings = Settings with { BackendUrl = m_World.Url };
         ClientHarness.ResetStatics();
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Context.SessionSettings.ChooseUnattended = true;
         Context.SessionSettings.JoinUnattended = true;
     }
@@ -38,9 +38,6 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
-        Context.SessionSettings.ChooseUnattended = false;
-        Context.SessionSettings.JoinUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
         m_Admin.Dispose();
@@ -96,7 +93,7 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
         SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
         SeasonsData.RaceData first = Game.SeasonsData.CombinedRaces.Where(r => !r.Finished).OrderBy(r => r.RaceStartTimestamp).First();
         AdvanceClock((first.RaceStartTimestamp - m_World.Clock.NowMs) / 1000 + 2);
-        ServerTime.LocalNow = () => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         App.instance!.TryReloadGame(false);
         Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { } r && r.RaceIsLive && r.HasCompleteData());
         Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
@@ -143,6 +140,16 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
         PracticeHUDScreen screen = OpenLap(race, lap);
         Assert.Equal([1, 2, 3, 5, 10], screen.m_EnergyCost);
         Assert.Equal([0, 20, 40, 100, 200], screen.m_EnergyCostMinEnergyAmount);
+
+        // The highest-step hint: on the first entry of a fresh install, then not again for 12 hours, also when
+        // the screen object is new and reads the time back from the preferences.
+        Assert.True(screen.m_MaxMultiplierObject!.ActiveSelf);
+        Assert.False(Reenter(screen).m_MaxMultiplierObject!.ActiveSelf);
+        screen.m_LastCheckedTime = DateTime.MinValue;
+        Assert.False(Reenter(screen).m_MaxMultiplierObject!.ActiveSelf);
+        Driver.Loop.Preferences.SetString(PracticeHUDScreen.MAX_MULTIPLIER_TIME_PREF, DateTime.UtcNow.AddHours(-12.5).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        screen.m_LastCheckedTime = DateTime.MinValue;
+        Assert.True(Reenter(screen).m_MaxMultiplierObject!.ActiveSelf);
         UserData.PlayerGameData data = Game.UserData.gameData!;
 
         // The first choice: the highest step whose minimum the energy reaches.
@@ -192,34 +199,56 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
     public void Auto_roll_rolls_until_the_energy_is_spent_then_offers_energy_and_the_auto_button_stops_it()
     {
         (SeasonsData.RaceData race, int lap) = ReachLiveRace();
-        SetEnergy(30);
+        SetEnergy(25);
         PracticeHUDScreen screen = OpenLap(race, lap);
         Assert.Equal(1, screen.m_EnergyIndex);
-
-        // Pressed again, the auto button stops auto roll; the buttons come back once the cycle is idle.
-        screen.m_AutoButton!.Click();
-        Assert.NotEqual(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
-        Assert.True(screen.m_AutoActiveState!.ActiveSelf);
-        Until(() => screen.RollInProgress);
-        screen.m_AutoButton.Click();
-        Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
-        Until(() => screen.RollCompleted);
-        Assert.True(screen.m_BackButton!.Interactable);
 
         // With energy for a few rolls at the chosen step: each roll costs that step, and the one that cannot be
         // paid is never sent: auto roll stops and the live lap's offer opens.
         SetEnergy(5);
-        screen.m_EnergyIndex = 1;
-        int rolls = 0;
-        PracticeHUDScreen.OnRollResultRetrieved += () => rolls++;
-        screen.m_AutoButton.Click();
-        Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off && screen.RollCompleted);
-        Settle();
-        int energy = JsonNode.Parse(m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
-        Assert.True(energy is >= 0 and < 2, $"energy {energy} after {rolls} rolls");
-        Assert.True(rolls >= 2);
+        var replies = new List<DiceGameManager.DiceGameResponse>();
+        PracticeHUDScreen.OnRollResultRetrieved += () => replies.Add(screen.m_DiceGameResponse!);
+        screen.m_AutoButton!.Click();
+        Assert.NotEqual(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
+        Assert.True(screen.m_AutoActiveState!.ActiveSelf);
+        int energy = int.MaxValue;
+        for (int run = 0; run < 8; run++)
+        {
+            Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off && screen.RollCompleted);
+            Settle();
+            energy = JsonNode.Parse(m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
+            if (energy < 2)
+                break;
+            // A level-up also stops auto roll (and its rewards may refill energy): the player starts it again.
+            LevelUpDialogBox? levelUp = UIManager.instance!.dialogBoxManager!.GetDialog<LevelUpDialogBox>();
+            if (levelUp != null && levelUp.IsActive())
+            {
+                levelUp.m_CloseButtons[0].Click();
+                Until(() => !levelUp.IsActive());
+            }
+            SetEnergy(5);
+            screen.m_AutoButton.Click();
+        }
+        Assert.True(energy is >= 0 and < 2, $"energy {energy} after {replies.Count} rolls");
+        Assert.True(replies.Count >= 2, $"{replies.Count} rolls");
+        Assert.DoesNotContain(replies, r => r.ResultCode == DiceGameManager.ResultCode.NotEnoughEnergy);
         Assert.False(screen.m_AutoActiveState.ActiveSelf);
         Assert.True(UIManager.instance!.dialogBoxManager!.IsDialogOpen<BundleDialogBox>());
+        UIManager.instance.dialogBoxManager.GetDialog<BundleDialogBox>()!.Hide();
+        Until(() => !UIManager.instance.dialogBoxManager.IsDialogOpen<BundleDialogBox>());
+
+        // Pressed again, the auto button stops auto roll; the buttons come back once the cycle is idle.
+        if (UIManager.instance.currentScreen != screen)
+            screen = OpenLap(race, lap);
+        SetEnergy(30);
+        screen.m_AutoButton!.Click();
+        Until(() => screen.RollInProgress);
+        screen.m_AutoButton.Click();
+        Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
+        Until(() => screen.RollCompleted);
+        Settle();
+        Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
+        Assert.True(screen.m_BackButton!.Interactable);
     }
 
     [Fact]

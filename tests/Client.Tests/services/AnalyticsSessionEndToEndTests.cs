@@ -19,7 +19,7 @@ public sealed class AnalyticsSessionEndToEndTests : BackendTestBase
         UseAppServices();
         Context.UITexts = new IdTexts();
         Context.AnalyticsSettings = new AnalyticsSettings { DataFolder = DataFolder };
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Tester", (int)Nationality.Country.France, 0);
     }
 
@@ -27,7 +27,6 @@ public sealed class AnalyticsSessionEndToEndTests : BackendTestBase
     {
         m_App?.GameObject.DestroyImmediate();
         Context.AnalyticsIfMade?.Dispose();
-        LoginScreen.SignInUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
     }

@@ -17,7 +17,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         UIScreen.OnScreenEnter += OnScreenEnter;
     }
 
@@ -25,7 +25,6 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     {
         UIScreen.OnScreenEnter -= OnScreenEnter;
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         ClientHarness.ResetStatics();
         base.Dispose();
     }
@@ -105,7 +104,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_who_presses_back_at_every_step_and_taps_quickly_is_never_trapped_and_reaches_the_hub()
     {
-        LoginScreen.SignInUnattended = false;
+        Context.SignInUnattended = false;
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is LoginScreen { buttonsInteractable: true } && !UIManager.instance.isScreenFadeActive);
         var login = (LoginScreen)UIManager.instance!.currentScreen!;

@@ -14,8 +14,7 @@ public sealed class AudioTests : IDisposable
     public AudioTests()
     {
         // Silent clips of known length, so tracks end and effects stop as real ones would.
-        AudioManager.ClipLoader = static (_, path, streamed) => AudioClip.Silent(path, streamed ? TRACK : path.EndsWith("Ambient", StringComparison.Ordinal) ? 4 : EFFECT, streamed);
-        m_Harness = new ClientHarness();
+        m_Harness = new ClientHarness(configure: static context => context.AudioClips = new SilentClips());
         m_Harness.BootToHub();
         m_Harness.Frames(3);
     }
@@ -23,7 +22,12 @@ public sealed class AudioTests : IDisposable
     public void Dispose()
     {
         m_Harness.Dispose();
-        AudioManager.ClipLoader = static (loop, path, streamed) => loop.Assets.Exists(path) ? loop.Audio.LoadClip(loop.Assets, path, streamed) : null;
+    }
+
+    private sealed class SilentClips : IAudioClipLoader
+    {
+        public AudioClip? Load(GameLoop loop, string path, bool streamed) =>
+            AudioClip.Silent(path, streamed ? TRACK : path.EndsWith("Ambient", StringComparison.Ordinal) ? 4 : EFFECT, streamed);
     }
 
     private static AudioManager Audio => AudioManager.instance!;

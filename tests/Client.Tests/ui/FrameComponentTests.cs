@@ -24,27 +24,22 @@ public class FrameComponentTests
     public void The_container_follows_the_safe_area_left_right_and_top_and_keeps_the_bottom_edge(
         float w, float h, float x, float y, float sw, float sh, float minX, float minY, float maxX, float maxY)
     {
-        ClientHarness.ResetStatics();
         using var driver = new FrameDriver();
-        UISafeAreaHelper.ScreenSize = _ => (w, h);
-        UISafeAreaHelper.SafeArea = () => new Rect(x, y, sw, sh);
+        TestContexts.Create(driver.Loop).DeviceScreen = new FakeDeviceScreen { Size = (w, h), SafeArea = new Rect(x, y, sw, sh) };
         (_, RectTransform container) = SafeScreen("Screen");
         driver.Frame();
         Assert.Equal(minX, container.AnchorMin.X, 3);
         Assert.Equal(minY, container.AnchorMin.Y, 3);
         Assert.Equal(maxX, container.AnchorMax.X, 3);
         Assert.Equal(maxY, container.AnchorMax.Y, 3);
-        ClientHarness.ResetStatics();
     }
 
     [Fact]
     public void A_resize_refits_every_screen_and_one_hidden_meanwhile_is_fitted_when_shown()
     {
-        ClientHarness.ResetStatics();
         using var driver = new FrameDriver();
-        (float W, float H) size = (1080, 1920);
-        UISafeAreaHelper.ScreenSize = _ => size;
-        UISafeAreaHelper.SafeArea = () => new Rect(0, 0, size.W, size.H);
+        var screen = new FakeDeviceScreen { Size = (1080, 1920), SafeArea = new Rect(0, 0, 1080, 1920) };
+        TestContexts.Create(driver.Loop).DeviceScreen = screen;
         (UISafeAreaHelper shown, RectTransform a) = SafeScreen("A");
         (UISafeAreaHelper hidden, RectTransform b) = SafeScreen("B");
         driver.Frame();
@@ -52,8 +47,8 @@ public class FrameComponentTests
         Assert.Equal(2, UISafeAreaHelper.registered.Count);
 
         hidden.GameObject.SetActive(false);
-        size = (1920, 1080);
-        UISafeAreaHelper.SafeArea = () => new Rect(120, 40, 1680, 1000);
+        screen.Size = (1920, 1080);
+        screen.SafeArea = new Rect(120, 40, 1680, 1000);
         driver.Frame();
         Assert.True(UISafeAreaHelper.isLandscape);
         Assert.Equal(120f / 1920, a.AnchorMin.X, 3);
@@ -64,7 +59,6 @@ public class FrameComponentTests
         hidden.GameObject.SetActive(true);
         Assert.False(hidden.isDirty);
         Assert.Equal(120f / 1920, b.AnchorMin.X, 3);
-        ClientHarness.ResetStatics();
     }
 
     [Fact]

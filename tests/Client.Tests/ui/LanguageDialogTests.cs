@@ -20,7 +20,7 @@ public sealed class LanguageDialogTests : IDisposable
         m_Harness.Context.Navigation = new FakeNavigationSource();
         m_Harness.BootToHub();
         m_Harness.Frames(3);
-        LanguageSelectDialogBox.UpdateLanguage = m_Sent.Add;
+        m_Harness.Shell.UpdateLanguage = m_Sent.Add;
     }
 
     public void Dispose()
@@ -89,7 +89,7 @@ public sealed class LanguageDialogTests : IDisposable
         KRV_Backend.ICloudFunctionsService old = CloudFunctions.service;
         var functions = new RecordingFunctions();
         CloudFunctions.service = functions;
-        LanguageSelectDialogBox.UpdateLanguage = LanguageSelectDialogBox.DefaultUpdateLanguage;
+        m_Harness.Shell.UpdateLanguage = LanguageSelectDialogBox.SendToPlayerData;
         try
         {
             Dialog.Show(null);

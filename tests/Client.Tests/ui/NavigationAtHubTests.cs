@@ -24,14 +24,13 @@ public sealed class NavigationAtHubTests : BackendTestBase
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         Context.UITexts = new IdTexts();
-        LoginScreen.SignInUnattended = true;
+        Context.SignInUnattended = true;
         Context.ShowNewUserScreen = static () => Game.instance!.UserData.GenerateUserData("Robin", (int)Nationality.Country.France, 0);
     }
 
     public override void Dispose()
     {
         m_App?.GameObject.DestroyImmediate();
-        LoginScreen.SignInUnattended = false;
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;

@@ -7,32 +7,50 @@ namespace Pitwall.Client.Tests.UI;
 [Collection(ClientStaticsCollection.NAME)]
 public class PopupQueueTests
 {
-    /// <summary>Each kind opens the message dialog (so it is open like a real popup) and the test sees the order.</summary>
-    private sealed class Popups
+    /// <summary>
+    /// Each kind opens the message dialog (so it is open like a real popup) and the test sees the order; the team
+    /// warning is the one the test sets.
+    /// </summary>
+    private sealed class Popups : IPopupHost
     {
         public readonly List<NotificationType> Shown = new();
         public readonly HashSet<NotificationType> Gone = new();
+        public ClientHarness? Harness;
+        public Enum? Warning;
+        public int Drops;
+        /// <summary>Off until the hub is up, so the boot's own popups open as they would.</summary>
+        public bool Recording;
 
-        public Popups(ClientHarness h)
+        public Enum? TeamWarningReason => Warning;
+
+        public void DropTeamWarning()
         {
-            OpenPopup = type =>
-            {
-                if (Gone.Contains(type))
-                    return null;
-                Shown.Add(type);
-                var dialog = h.Dialogs.GetDialog<GenericMessageDialogBox>()!;
-                dialog.Show(type.ToString());
-                return dialog;
-            };
+            Drops++;
+            Warning = null;
+        }
+
+        public UIDialogBox? OpenPopup(NotificationType type)
+        {
+            if (!Recording)
+                return OpenDialogOf(type);
+            if (Gone.Contains(type))
+                return null;
+            Shown.Add(type);
+            var dialog = Harness!.Dialogs.GetDialog<GenericMessageDialogBox>()!;
+            dialog.Show(type.ToString());
+            return dialog;
         }
     }
 
     private static (ClientHarness, PopupNotificationQueue, Popups) AtHub()
     {
-        var h = new ClientHarness();
+        var popups = new Popups();
+        var h = new ClientHarness(configure: context => context.Popups = popups);
+        popups.Harness = h;
         h.BootToHub();
         h.Frames(6);
-        return (h, Game.instance!.popupNotificationQueue, new Popups(h));
+        popups.Recording = true;
+        return (h, Game.instance!.popupNotificationQueue, popups);
     }
 
     private static void CloseAndNext(ClientHarness h, PopupNotificationQueue queue)
@@ -147,10 +165,7 @@ public class PopupQueueTests
         {
             using (h)
             {
-                Enum? warning = Reason.Inactivity;
-                int drops = 0;
-                TeamWarningReason = () => warning;
-                DropTeamWarning = () => { drops++; warning = null; };
+                popups.Warning = Reason.Inactivity;
                 h.UI.ChangeScreen(nameof(LegalScreen), true);
                 h.RunUntil(() => h.UI.currentScreen is LegalScreen);
                 queue.AddNotificationToQueue(NotificationType.TeamWarning, true);
@@ -163,7 +178,7 @@ public class PopupQueueTests
 
                 confirm.OnContinueButton();
                 Assert.Single(functions.Called, f => f.Contains(MARK_TEAM_WARNING_AS_SEEN, StringComparison.Ordinal));
-                Assert.Equal(1, drops);
+                Assert.Equal(1, popups.Drops);
                 // The second warning has no data left: dropped, never shown empty.
                 Assert.False(confirm.IsActive());
                 Assert.True(queue.IsEmpty);

@@ -292,6 +292,23 @@ public class ScreenManagerTests
     }
 
     [Fact]
+    public void A_screen_still_loading_when_the_game_restarts_is_dropped_with_its_run()
+    {
+        using var h = Booted(("ProbeA", false), ("ProbeB", true));
+        h.UI.ChangeScreen("ProbeA", true);
+        h.UI.ChangeScreen("ProbeB", true);
+        bool found = false;
+        h.UI.GetScreen<ProbeB>(_ => found = true);
+        bool done = false;
+        h.UI.Restart(() => done = true);
+        h.RunUntil(() => done);
+        h.Frames(30);
+        Assert.False(found);
+        Assert.IsType<LoadingScreen>(h.UI.currentScreen);
+        Assert.False(h.Driver.Loop.Scenes.IsLoaded("ProbeB"));
+    }
+
+    [Fact]
     public void Unloading_the_current_screen_exits_it_before_unloading()
     {
         using var h = Booted();

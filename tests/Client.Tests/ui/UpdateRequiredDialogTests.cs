@@ -32,7 +32,7 @@ public class UpdateRequiredDialogTests
         Assert.True(dialog.IsActive());
 
         Assert.Equal(store, dialog.m_GoToStoreButton.Click());
-        Assert.Equal(store ? ["market://details?id=" + ShellSettings.PackageId] : [], opened);
+        Assert.Equal(store ? ["market://details?id=" + h.Context.ShellSettings.PackageId] : [], opened);
         Assert.True(dialog.IsActive());
     }
 }

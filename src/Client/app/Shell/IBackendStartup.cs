@@ -33,4 +33,13 @@ public interface IBackendStartup
 
     /// <summary>After each frame's updates: the profile-picture cache works its queue.</summary>
     void OnLateUpdate();
+
+    /// <summary>The signed-in user's id; empty while nobody is signed in.</summary>
+    string SignedInUserId { get; }
+
+    /// <summary>The sign-in service the login screen's buttons start.</summary>
+    KRV_Backend.BaseAuthenticationService Authentication { get; }
+
+    /// <summary>Asks the player for a social account name in place of the provider's own sheet.</summary>
+    Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; }
 }

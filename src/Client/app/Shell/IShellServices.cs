@@ -20,4 +20,7 @@ public interface IShellServices
 
     /// <summary>Opens a link in the browser or store.</summary>
     void OpenUrl(string url);
+
+    /// <summary>Tells the backend the player's new display language; asked only while a session is ready.</summary>
+    void UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language);
 }

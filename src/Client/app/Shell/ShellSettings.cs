@@ -1,38 +1,46 @@
+using Pitwall.Client.Backend;
+
 namespace Pitwall.Client.Shell;
 
-/// <summary>Settings of the shell that a real build would take from its configuration.</summary>
-public static class ShellSettings
+/// <summary>Settings of the shell that a real build would take from its configuration; the host gives them at boot.</summary>
+public sealed record ShellSettings
 {
-    /// <summary>The client's full application version.</summary>
-    public static string ApplicationVersion { get; set; } = "1.0.0";
-
-    /// <summary>The package id used in the store link.</summary>
-    public static string PackageId { get; set; } = "com.pitwall.game";
-
     /// <summary>The local backend's stand-in for the country lookup service, below the backend's address.</summary>
     public const string DEFAULT_COUNTRY_LOOKUP_PATH = "geo/country";
 
-    private static string? s_CountryLookupEndpoint;
+    /// <summary>The client's full application version.</summary>
+    public string ApplicationVersion { get; init; } = "1.0.0";
+
+    /// <summary>The package id used in the store link.</summary>
+    public string PackageId { get; init; } = "com.pitwall.game";
 
     /// <summary>
-    /// The country lookup endpoint: a GET answering {"country": {"code": "GB"}}; empty skips the lookup. Until set, the
-    /// backend's own stand-in (empty while no backend address is known).
+    /// The country lookup endpoint: a GET answering {"country": {"code": "GB"}}; empty skips the lookup, null
+    /// (the default) takes the backend's own stand-in.
     /// </summary>
-    public static string CountryLookupEndpoint
-    {
-        get => s_CountryLookupEndpoint ?? DefaultCountryLookupEndpoint();
-        set => s_CountryLookupEndpoint = value;
-    }
-
-    /// <summary>Back to the backend's stand-in.</summary>
-    public static void UseDefaultCountryLookupEndpoint() => s_CountryLookupEndpoint = null;
-
-    private static string DefaultCountryLookupEndpoint()
-    {
-        string backend = Pitwall.Client.Backend.BackendSettings.BackendUrl;
-        return string.IsNullOrWhiteSpace(backend) ? "" : backend.TrimEnd('/') + "/" + DEFAULT_COUNTRY_LOOKUP_PATH;
-    }
+    public string? CountryLookupEndpoint { get; init; }
 
     /// <summary>Set when running inside a development tool rather than a player's build.</summary>
-    public static bool IsEditor { get; set; }
+    public bool IsEditor { get; init; }
+
+    /// <summary>Web address of the terms of service.</summary>
+    public string TermsOfServiceUrl { get; init; } = "https://www.pitwall.game/terms";
+
+    /// <summary>Web address of the privacy policy.</summary>
+    public string PrivacyPolicyUrl { get; init; } = "https://www.pitwall.game/privacy";
+
+    /// <summary>Web address of the help article on deleting the game account for good.</summary>
+    public string AccountDeletionHelpUrl { get; init; } = "https://help.pitwall.game/account-deletion";
+
+    /// <summary>The lookup endpoint to use with a backend: the one set, or the backend's stand-in (empty while it has no address).</summary>
+    public string CountryLookupEndpointFor(BackendSettings backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (CountryLookupEndpoint != null)
+            return CountryLookupEndpoint;
+        return string.IsNullOrWhiteSpace(backend.BackendUrl) ? "" : backend.BackendUrl.TrimEnd('/') + "/" + DEFAULT_COUNTRY_LOOKUP_PATH;
+    }
+
+    /// <summary>The settings of the current client.</summary>
+    internal static ShellSettings Current => ClientContext.Require().ShellSettings;
 }

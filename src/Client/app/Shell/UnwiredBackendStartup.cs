@@ -30,4 +30,12 @@ public sealed class UnwiredBackendStartup : IBackendStartup
     public void OnLateUpdate()
     {
     }
+
+    public string SignedInUserId => "";
+
+    // The boot never reaches the login screen without a backend.
+    public Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; } = new Pitwall.Client.Backend.NoSocialAccountPrompt();
+
+    public KRV_Backend.BaseAuthenticationService Authentication =>
+        throw new InvalidOperationException("No backend is wired in: there is no sign-in service.");
 }

@@ -43,8 +43,8 @@ public class FirebaseAuthentication : BaseAuthenticationService
     private const string CATEGORY = "Auth";
 
     private BackendUser? m_FirebaseUser;
-    private string m_ProdGoogleSignInWebClientID = BackendSettings.ProdGoogleSignInWebClientID;
-    private string m_DevGoogleSignInWebClientID = BackendSettings.DevGoogleSignInWebClientID;
+    private string m_ProdGoogleSignInWebClientID = BackendSettings.Current.ProdGoogleSignInWebClientID;
+    private string m_DevGoogleSignInWebClientID = BackendSettings.Current.DevGoogleSignInWebClientID;
     private string? m_GoogleSignInConfiguration;
     private AuthType m_CurrentAuthType = AuthType.Login;
     private Action? m_SuccessCallback;
@@ -131,7 +131,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
         m_CurrentAuthType = AuthType.Login;
         m_CurrentAuthProvider = AuthProvider.Device;
         ClientContext.Require().Dialogs.ShowBusyOverlay(true);
-        var request = new CustomTokenRequest { DeviceID = DeviceIdentity.GetDeviceUniqueIdentifier(BackendSettings.DataFolder) };
+        var request = new CustomTokenRequest { DeviceID = DeviceIdentity.GetDeviceUniqueIdentifier(BackendSettings.Current.DataFolder) };
         CloudFunctions.ExecuteCloudFunctionURL(Pitwall.BackendSdk.Vocabulary.FunctionNames.AUTH_CUSTOM_TOKEN, request, OnCustomToken, OnCustomTokenFailed, versioned: false);
     }
 
@@ -217,7 +217,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
             return;
         }
         bool answered = false;
-        ClientBackend.socialPrompt.Ask(AuthProvider.Facebook, account =>
+        ClientContext.Require().Backend.SocialPrompt.Ask(AuthProvider.Facebook, account =>
         {
             answered = true;
             m_FacebookAccount = account;
@@ -303,7 +303,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
 
     private void StartGoogleSheet()
     {
-        ClientBackend.socialPrompt.Ask(AuthProvider.Google, account =>
+        ClientContext.Require().Backend.SocialPrompt.Ask(AuthProvider.Google, account =>
         {
             m_GoogleAccount = account;
             m_DefaultDisplayName = account;

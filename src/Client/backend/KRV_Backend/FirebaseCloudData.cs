@@ -28,8 +28,9 @@ public partial class FirebaseCloudData : ICloudData
 
     public const string MINI_GAMES_ID = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES;
 
-    /// <summary>The empty mini-games record used when the stored one cannot be read.</summary>
-    public static Func<object> EmptyMiniGamesRecord { get; set; } = static () => JsonDocument.Parse("{}").RootElement.Clone();
+    /// <summary>The empty record of a registered type, used when the stored mini-games document cannot be read.</summary>
+    public static object EmptyRecordOf(Type type) =>
+        type == typeof(JsonElement) ? JsonDocument.Parse("{}").RootElement.Clone() : Activator.CreateInstance(type)!;
 
     private readonly CloudData.GetDataResult m_SharedCloudDataResult = new();
     private bool m_PersistenceDisabled;
@@ -157,7 +158,7 @@ public partial class FirebaseCloudData : ICloudData
                     if (document.Id == MINI_GAMES_ID)
                     {
                         Log.Warning("Document " + document.Path + " could not be read as " + type.FullName + "; starting from an empty one: " + e.Message, CATEGORY);
-                        m_SharedCloudDataResult.Result[MINI_GAMES_ID] = EmptyMiniGamesRecord();
+                        m_SharedCloudDataResult.Result[MINI_GAMES_ID] = EmptyRecordOf(type);
                         continue;
                     }
                     // One unreadable document fails the read, so the caller's error path runs instead of nothing.

@@ -182,7 +182,7 @@ public class FBProfilePicCache
     // Pictures come only from the backend we talk to; an address on any other host is never fetched.
     private static bool IsBackendAddress(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || !Uri.TryCreate(BackendSettings.BackendUrl, UriKind.Absolute, out Uri? backend))
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || !Uri.TryCreate(BackendSettings.Current.BackendUrl, UriKind.Absolute, out Uri? backend))
             return false;
         return uri.Scheme == backend.Scheme && string.Equals(uri.Host, backend.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == backend.Port;
     }

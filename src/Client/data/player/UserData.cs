@@ -70,7 +70,6 @@ public partial class UserData
         FirebaseCloudData.UserDataRecords[STATS_DATA] = typeof(PlayerStatsData);
         FirebaseCloudData.UserDataRecords[UNLOCKED_COSMETICS] = typeof(PlayerCosmeticUnlocksData);
         FirebaseCloudData.UserDataRecords[STORE_DATA] = typeof(PlayerStoreData);
-        FirebaseCloudData.EmptyMiniGamesRecord = static () => new MinigamesData();
     }
 
     public PlayerProfileData? profile { get => m_ProfileData; set => m_ProfileData = value; }

@@ -7,7 +7,9 @@ public static class DataDocumentUtils
 {
     /// <summary>The application data folder: the context's document folder when it has one, else the client's data folder.</summary>
     public static string ApplicationDataFolder() =>
-        Pitwall.Client.ClientContext.Current?.DocumentFolder ?? BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve();
+        Pitwall.Client.ClientContext.Current is { } context
+            ? context.DocumentFolder ?? context.BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve()
+            : Pitwall.Engine.DataFolder.Resolve();
 
     /// <summary>data folder / "GameData" / client version / "TitleData" / file name.</summary>
     public static string GetPath(string fileName) =>

@@ -22,6 +22,26 @@ public class BundleDialogBox : UIDialogBox
         ConsecutiveDeal = 5,
     }
 
+    public const string PURCHASED_LIVE_RACE_BUNDLE = Pitwall.BackendSdk.Vocabulary.FunctionNames.RACE_PURCHASED_LIVE_RACE_BUNDLE;
+
+    /// <summary>The live-race bookkeeping's request: which bundle was bought in which race.</summary>
+    public class PurchasedLiveRaceBundleRequest
+    {
+        public string SeasonID = "";
+        public int Race;
+        public string BundleID = "";
+    }
+
+    /// <summary>The live-race bookkeeping's reply: the race claims and bundles the backend now holds.</summary>
+    public class ClaimRaceRewardsResponse
+    {
+        public Rewards.ApplyRewardResponse? RewardsResponse;
+        public int LastClaimedRaceSeasonIt;
+        public int[]? ClaimedRaces;
+        public int[]? ClaimedLiveRaceEnergy;
+        public Dictionary<string, List<int>>? PurchasedLiveRaceBundles;
+    }
+
     public ActionButton? m_PurchaseButton;
     public string m_Title = "";
     public string m_RewardsText = "";
@@ -36,6 +56,8 @@ public class BundleDialogBox : UIDialogBox
     private Action? m_CancelCallback;
     private DateTime? m_BundleSaleFinishingTimestamp;
     private long m_LastSecond = -1;
+    private bool m_LiveRaceBundle;
+    private TimeSpan m_ServerOffset;
 
     public BundleMode bundleMode => m_BundleMode;
     public StoreBalanceData? item => m_Item;
@@ -57,7 +79,7 @@ public class BundleDialogBox : UIDialogBox
     {
         m_PurchaseButton = ActionButton.Create(root, "PurchaseButton", UIText.Get(BUY_LABEL));
         if (m_CloseButtons.Count == 0)
-            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(CLOSE_LABEL)));
+            m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(LocId.Close.v)));
     }
 
     public override void OnCreate()
@@ -74,6 +96,7 @@ public class BundleDialogBox : UIDialogBox
         m_BundleType = type;
         (BundleMode mode, string? itemId, bool liveRace) = Describe(type);
         m_BundleMode = mode;
+        m_LiveRaceBundle = liveRace;
         m_Item = itemId != null ? Game.instance?.storeManager.GetStoreItem(itemId) : null;
         if (m_Item == null)
             return;
@@ -109,6 +132,7 @@ public class BundleDialogBox : UIDialogBox
         }
         m_BundleSaleFinishingTimestamp = mode is BundleMode.TokensOffer or BundleMode.EnergyOffer or BundleMode.StarterPack
             ? UISaleBundleItem.OfferEnd(m_Item.ItemID, type, Game.instance?.UserData.storeData) : null;
+        m_ServerOffset = ServerTime.GetServerTimeOffset();
         m_TimerText = "";
         base.Show();
     }
@@ -116,8 +140,15 @@ public class BundleDialogBox : UIDialogBox
     protected override void Update()
     {
         base.Update();
-        if (m_BundleSaleFinishingTimestamp is not DateTime end || !IsActive())
+        if (m_BundleSaleFinishingTimestamp == null || !IsActive())
             return;
+        // A moved server clock moves the offer's end with it.
+        if (ServerTime.GetServerTimeOffset() != m_ServerOffset && m_Item != null)
+        {
+            m_ServerOffset = ServerTime.GetServerTimeOffset();
+            m_BundleSaleFinishingTimestamp = UISaleBundleItem.OfferEnd(m_Item.ItemID, m_BundleType, Game.instance?.UserData.storeData) ?? m_BundleSaleFinishingTimestamp;
+        }
+        DateTime end = m_BundleSaleFinishingTimestamp.Value;
         DateTime now = StoreManager.LocalNow;
         if (now > end)
         {
@@ -155,7 +186,29 @@ public class BundleDialogBox : UIDialogBox
     private void OnPurchased()
     {
         m_SuccessCallback?.Invoke();
+        // Only live-race bundles count against the race; an offer or pack bought here is not the race's business.
+        SeasonsData.RaceData? race = Game.instance?.SeasonsData.CurrentPlayerRace;
+        if (m_LiveRaceBundle && race != null && m_Item != null)
+        {
+            var request = new PurchasedLiveRaceBundleRequest { SeasonID = race.SeasonID, Race = race.GlobalID, BundleID = m_Item.ItemID };
+            CloudFunctions.ExecuteCloudFunctionURL(PURCHASED_LIVE_RACE_BUNDLE, request, OnLiveRaceBundleRegistered, CloudFunctions.OnErrorCallback);
+        }
         Hide();
+    }
+
+    private static void OnLiveRaceBundleRegistered(CloudFunctions.ExecutedFunctionResult result)
+    {
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out ClaimRaceRewardsResponse? reply) || reply == null || Game.instance?.UserData is not { } user)
+            return;
+        if (reply.RewardsResponse != null)
+            user.ParseUserRewards(reply.RewardsResponse, animateParticles: true);
+        if (user.gameData is { } game)
+        {
+            game.LastClaimedRaceSeasonIt = reply.LastClaimedRaceSeasonIt;
+            game.ClaimedRaces = reply.ClaimedRaces ?? [];
+            game.ClaimedLiveRaceEnergy = reply.ClaimedLiveRaceEnergy ?? [];
+            game.LiveRaceBundles = reply.PurchasedLiveRaceBundles ?? new();
+        }
     }
 
     /// <summary>The offer's card: name, rewards, the sale notes, the countdown and the two buttons.</summary>

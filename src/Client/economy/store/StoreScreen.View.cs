@@ -11,6 +11,8 @@ public partial class StoreScreen
     public const int ADVERTS_BACK_TEXT = 9040018, NEXT_REFILL_TEXT = 9040028, OFFERS_TITLE = 9040030;
     private const float TOP = 300;
     private const float BOTTOM = 250;
+    private const int BATTERY_SLOTS = 3, BATTERY_TIMERS = 2;
+    private const float BATTERY_HEIGHT = 28;
 
     /// <summary>The page: title, the three tabs, the open offers, then the shown section's cards and rows.</summary>
     public override void BuildView(GameObject root)
@@ -119,8 +121,48 @@ public partial class StoreScreen
         RectTransform refillRow = Row(refill, "RefillRow");
         m_RefillAmountLabel = Text(refillRow, "RefillAmount", "", Theme.BodySize, Theme.Accent2, bold: true);
         Grow(m_RefillAmountLabel.GameObject.GetComponent<RectTransform>()!);
-        m_RefillTimeLabel = Text(refillRow, "RefillTime", "", Theme.BodySize, Theme.Text, bold: true);
+        RectTransform countdown = Row(refillRow, "RefillCountdown");
+        Text(countdown, "NextRefill", UIText.Get(NEXT_REFILL_TEXT), Theme.CaptionSize, Theme.TextSecondary);
+        m_RefillTimeLabel = Text(countdown, "RefillTime", "", Theme.BodySize, Theme.Text, bold: true);
         m_CapacityMaxedLabel = Text(refillRow, "CapacityMaxed", "", Theme.BodySize, Theme.TextSecondary);
+        Grow(m_CapacityMaxedLabel.GameObject.GetComponent<RectTransform>()!);
+        // What a refill brings shows only while one runs; at the cap the row says the cap instead.
+        m_EnergyClaimnStateObjects =
+        [
+            new EnergyClaimStateObjects { Objects = [m_RefillAmountLabel.GameObject, countdown.GameObject] },
+            new EnergyClaimStateObjects(),
+            new EnergyClaimStateObjects { Objects = [m_CapacityMaxedLabel.GameObject] },
+        ];
+
+        // One bar per battery the player holds, each filling with the running refill step.
+        var slots = new RectTransform("Batteries");
+        slots.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
+        slots.With(new LayoutElement { PreferredHeight = BATTERY_HEIGHT });
+        refill.Add(slots);
+        m_BatteriesActiveContainers = new GameObject[BATTERY_SLOTS];
+        m_BatteriesSliders = new Slider[BATTERY_SLOTS];
+        for (int i = 0; i < BATTERY_SLOTS; i++)
+        {
+            var track = new RectTransform("Battery" + i);
+            track.With(new Image { Color = Theme.Background, CornerRadius = BATTERY_HEIGHT / 2, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke, RaycastTarget = false });
+            slots.Add(track);
+            RectTransform fillArea = track.Add(Views.Fill("FillArea"));
+            RectTransform fill = fillArea.Add(Views.Fill("Fill"));
+            fill.With(new Image { Color = Theme.Accent2, CornerRadius = BATTERY_HEIGHT / 2, RaycastTarget = false });
+            m_BatteriesSliders[i] = track.With(new Slider { FillRect = fill, Interactable = false, TransitionMode = Selectable.Transition.None, MinValue = 0, MaxValue = 1 });
+            m_BatteriesActiveContainers[i] = track.GameObject;
+        }
+        m_BatteryTimerLabels = new ThemeLabel[BATTERY_TIMERS];
+        m_BatteryTimerTitleLabels = new ThemeLabel[BATTERY_TIMERS];
+        m_BatteryTimerRows = new GameObject[BATTERY_TIMERS];
+        for (int i = 0; i < BATTERY_TIMERS; i++)
+        {
+            RectTransform row = Row(refill, "BatteryTimer" + i);
+            m_BatteryTimerTitleLabels[i] = Text(row, "Title", "", Theme.CaptionSize, Theme.TextSecondary);
+            Grow(m_BatteryTimerTitleLabels[i].GameObject.GetComponent<RectTransform>()!);
+            m_BatteryTimerLabels[i] = Text(row, "Time", "", Theme.CaptionSize, Theme.Accent2, bold: true);
+            m_BatteryTimerRows[i] = row.GameObject;
+        }
 
         RectTransform advert = InfoCard(section, "Advert");
         RectTransform advertRow = Row(advert, "AdvertRow");

@@ -1,4 +1,5 @@
 using Pitwall.BackendSdk.Vocabulary;
+using Pitwall.Client.Economy;
 using Pitwall.Client.Teams;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
@@ -23,12 +24,20 @@ public partial class StoreScreen : UIScreen, IStoreHost
     public const int MAX_ITEMS = 6;
     public const int CAPACITY_MAXED_TEXT = 8000352;
     public const int REFILL_AMOUNT_TEXT = 8000866;
+    public const int BATTERY_UPGRADE_TITLE = 8000655;
+    public const int PREMIUM_BATTERY_TITLE = 8000656;
 
     public enum StoreSection
     {
         Energy = 0,
         Currency = 1,
         Bundles = 2,
+    }
+
+    /// <summary>The objects shown in one refill state.</summary>
+    public class EnergyClaimStateObjects
+    {
+        public GameObject[] Objects = [];
     }
 
     public class ClaimFreeHCRewardResponse
@@ -61,6 +70,11 @@ public partial class StoreScreen : UIScreen, IStoreHost
     public ThemeLabel? m_RefillAmountLabel;
     public ThemeLabel? m_RefillTimeLabel;
     public ThemeLabel? m_CapacityMaxedLabel;
+    public EnergyClaimStateObjects[] m_EnergyClaimnStateObjects = [];
+    public GameObject[] m_BatteriesActiveContainers = [];
+    public Slider[] m_BatteriesSliders = [];
+    public ThemeLabel[] m_BatteryTimerLabels = [];
+    public ThemeLabel[] m_BatteryTimerTitleLabels = [];
     public ThemeLabel? m_SimulatorTimerLabel;
     public ActionButton? m_EnergyAdButton;
     public ThemeLabel? m_EnergyAdRewardLabel;
@@ -73,10 +87,12 @@ public partial class StoreScreen : UIScreen, IStoreHost
     private DateTime m_FreeHCTimestamp;
     private DateTime m_SimulatorEndTime;
     private DateTime m_AdEnergyRefreshTimestamp;
-    private DateTime m_RefillTime;
+    private StoreEnergyState m_Energy;
+    private GameObject[] m_BatteryTimerRows = [];
+    private TimeSpan m_ServerOffset;
     private bool m_SimulatorActive;
     private bool m_AdEnergyTimerEnabled;
-    private long m_LastSecond = -1, m_FreeHCLastSecond = -1, m_SimulatorLastSecond = -1, m_AdEnergyLastSecond = -1;
+    private long m_LastSecond = -1, m_FreeHCLastSecond = -1, m_BatteryTimerLastSecond = -1, m_SimulatorLastSecond = -1, m_AdEnergyLastSecond = -1;
     private bool m_Subscribed;
 
     public StoreScreen()
@@ -138,6 +154,9 @@ public partial class StoreScreen : UIScreen, IStoreHost
         {
             game.storeManager.OnItemPurchaseValidated += OnItemPurchased;
             EnergyManager.OnEnergyUpdated += RefreshEnergy;
+            EnergyManager.OnEnergyChanged += OnEnergyChanged;
+            EnergyManager.OnEnergyRefillStateUpdated += RefreshEnergy;
+            EnergyManager.OnEnergyBatteriesUpdated += RefreshEnergy;
             m_Subscribed = true;
         }
         RefreshScreen();
@@ -163,8 +182,14 @@ public partial class StoreScreen : UIScreen, IStoreHost
         if (Game.instance is { } game)
             game.storeManager.OnItemPurchaseValidated -= OnItemPurchased;
         EnergyManager.OnEnergyUpdated -= RefreshEnergy;
+        EnergyManager.OnEnergyChanged -= OnEnergyChanged;
+        EnergyManager.OnEnergyRefillStateUpdated -= RefreshEnergy;
+        EnergyManager.OnEnergyBatteriesUpdated -= RefreshEnergy;
         m_Subscribed = false;
     }
+
+    // Energy that changes without a full update (a purchase, an advert) still moves the refill panel.
+    private void OnEnergyChanged(int energy) => RefreshEnergy();
 
     private static BalanceDataDocument? Balance => Game.instance?.TitleData.BalanceData;
 
@@ -173,6 +198,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
     /// <summary>Rebuilds every section from the catalogue and the player's store record.</summary>
     public void RefreshScreen()
     {
+        m_ServerOffset = ServerTime.GetServerTimeOffset();
         StoreManager? manager = Game.instance?.storeManager;
         UserData? user = Game.instance?.UserData;
         SetupItems(m_EnergyItems, manager?.GetStoreItems(StoreTag.Energy));
@@ -237,26 +263,82 @@ public partial class StoreScreen : UIScreen, IStoreHost
             m_HCRefillAmountLabel.Text = UIStoreItem.RewardText(Rewards.RewardType.HC, Balance?.GetIntOrDefault("FreeHCRewardAmount", 0) ?? 0);
     }
 
-    /// <summary>The refill panel: what one refill brings, the cap, and the time to the next refill while one runs.</summary>
+    private static StoreEnergyState EnergyNow() =>
+        StoreEnergyState.Of(Game.instance?.UserData.gameData, Balance, Game.instance?.SharedData.Season?.SeasonIteration, Now);
+
+    /// <summary>The refill panel: the state's objects, what the next refill brings, the cap, the timer and the batteries.</summary>
     public void RefreshEnergy()
     {
-        UserData.PlayerGameData? game = Game.instance?.UserData.gameData;
-        EnergyBalance.EnergyBatteryEntry? battery = Balance?.GetEnergyBalanceData(1);
+        m_Energy = EnergyNow();
+        // A claim on its way reads as the countdown it ends.
+        StoreEnergyState.RefillState shown = m_Energy.State == StoreEnergyState.RefillState.Claiming ? StoreEnergyState.RefillState.Countdown : m_Energy.State;
+        foreach (EnergyClaimStateObjects state in m_EnergyClaimnStateObjects)
+            GameUtility.SetActive(state.Objects, false);
+        if ((int)shown < m_EnergyClaimnStateObjects.Length)
+            GameUtility.SetActive(m_EnergyClaimnStateObjects[(int)shown].Objects, true);
         if (m_RefillAmountLabel != null)
         {
-            StringVariableParser.intValue1 = battery?.RechargeIntervalEnergy ?? 0;
+            StringVariableParser.intValue1 = m_Energy.NextAutoEnergyAmount;
             m_RefillAmountLabel.Text = UIText.Get(REFILL_AMOUNT_TEXT);
         }
         if (m_CapacityMaxedLabel != null)
         {
-            StringVariableParser.intValue1 = battery?.MaxCapacity ?? 0;
+            StringVariableParser.intValue1 = m_Energy.MaxCapacity;
             m_CapacityMaxedLabel.Text = UIText.Get(CAPACITY_MAXED_TEXT);
         }
-        bool refilling = game != null && battery != null && game.EnergyRefillStartTimestamp > 0 && game.Energy < battery.MaxCapacity;
-        m_RefillTime = refilling ? StoreManager.Local(game!.EnergyRefillStartTimestamp).AddMinutes(battery!.RechargeIntervalTime) : DateTime.MinValue;
         m_LastSecond = -1;
-        GameUtility.SetActive(m_RefillTimeLabel?.GameObject, refilling);
-        GameUtility.SetActive(m_CapacityMaxedLabel?.GameObject, !refilling);
+        RefreshEnergyClaimTimer(shown);
+        m_BatteryTimerLastSecond = -1;
+        RefreshBatteryTimers();
+    }
+
+    private void RefreshEnergyClaimTimer(StoreEnergyState.RefillState state)
+    {
+        DateTime now = Now;
+        if (m_RefillTimeLabel != null)
+        {
+            TimeSpan left = m_Energy.TimespanToClaim(now);
+            m_RefillTimeLabel.Text = left > TimeSpan.Zero ? GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(Math.Floor(left.TotalSeconds))) : UIText.Get(9040029);
+        }
+        float fill = state switch
+        {
+            StoreEnergyState.RefillState.Countdown => m_Energy.TimespanToClaimNormalized(now),
+            StoreEnergyState.RefillState.AboveMaxCapacity => 0f,
+            _ => 1f,
+        };
+        for (int i = 0; i < m_BatteriesActiveContainers.Length; i++)
+            m_BatteriesActiveContainers[i].SetActive(i < m_Energy.Batteries);
+        foreach (Slider slider in m_BatteriesSliders)
+            slider.Value = fill;
+    }
+
+    /// <summary>The extra battery's time left first, then the premium pass's battery until the next season.</summary>
+    private void RefreshBatteryTimers()
+    {
+        DateTime now = Now;
+        int slot = 0;
+        if (now < m_Energy.BatteryUpgradeEnd && slot < m_BatteryTimerLabels.Length)
+        {
+            ShowBatteryTimer(slot, BATTERY_UPGRADE_TITLE, m_Energy.BatteryUpgradeEnd - now);
+            slot++;
+        }
+        // Only a premium pass of the current season gives a battery; last season's pass shows nothing.
+        if (m_Energy.PremiumBattery && slot < m_BatteryTimerLabels.Length)
+        {
+            DateTime nextSeason = Game.instance?.SeasonsData.NextSeasonSetupTimestamp ?? DateTime.MinValue;
+            ShowBatteryTimer(slot, PREMIUM_BATTERY_TITLE, nextSeason > now ? nextSeason - now : TimeSpan.Zero);
+            slot++;
+        }
+        for (int i = slot; i < m_BatteryTimerLabels.Length; i++)
+            GameUtility.SetActive(m_BatteryTimerRows[i], false);
+    }
+
+    private void ShowBatteryTimer(int slot, int title, TimeSpan left)
+    {
+        GameUtility.SetActive(m_BatteryTimerRows[slot], true);
+        if (slot < m_BatteryTimerTitleLabels.Length)
+            m_BatteryTimerTitleLabels[slot].Text = UIText.Get(title);
+        m_BatteryTimerLabels[slot].Text = GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(Math.Floor(left.TotalSeconds)));
     }
 
     private void RefreshAdEnergy()
@@ -286,14 +368,29 @@ public partial class StoreScreen : UIScreen, IStoreHost
     {
         base.OnUpdate();
         DateTime now = Now;
-        bool rebuild = false;
-        if (m_RefillTime > now)
-            ShowSpan(m_RefillTimeLabel, m_RefillTime - now, ref m_LastSecond);
-        else if (m_RefillTime != DateTime.MinValue && m_LastSecond != -2)
+        // Every timer here is a local time worked out from server time: a moved server clock rebuilds them all.
+        bool rebuild = ServerTime.GetServerTimeOffset() != m_ServerOffset;
+        if (m_Energy.State == StoreEnergyState.RefillState.Countdown)
         {
-            m_LastSecond = -2;
-            if (m_RefillTimeLabel != null)
-                m_RefillTimeLabel.Text = UIText.Get(9040029);
+            long second = (long)Math.Floor(m_Energy.TimespanToClaim(now).TotalSeconds);
+            if (second != m_LastSecond)
+            {
+                m_LastSecond = second;
+                // A step that has come due moves to the claim, so the panel follows the refill as it lands.
+                if (second < 0)
+                    RefreshEnergy();
+                else
+                    RefreshEnergyClaimTimer(m_Energy.State);
+            }
+        }
+        if (m_Energy.Batteries > 1 && now.Second != m_BatteryTimerLastSecond)
+        {
+            m_BatteryTimerLastSecond = now.Second;
+            // An extra battery that runs out changes the count: the whole panel follows.
+            if (m_Energy.BatteryUpgradeEnd != DateTime.MinValue && now >= m_Energy.BatteryUpgradeEnd && EnergyNow().Batteries != m_Energy.Batteries)
+                RefreshEnergy();
+            else
+                RefreshBatteryTimers();
         }
         if (m_FreeHCTimestamp > now)
             ShowSpan(m_HCRefillTimeLabel, m_FreeHCTimestamp - now, ref m_FreeHCLastSecond);
@@ -313,6 +410,9 @@ public partial class StoreScreen : UIScreen, IStoreHost
             else
                 rebuild = true;
         }
+        // An offer whose window has closed leaves the page.
+        foreach (UISaleBundleItem offer in m_SaleBundleItems)
+            rebuild |= offer.offerEnded;
         if (rebuild)
             RefreshScreen();
     }

@@ -77,6 +77,9 @@ public class UISaleBundleItem : UIStoreItem
         GameUtility.SetActive(m_TimerLabel?.GameObject, m_HasTimer);
     }
 
+    /// <summary>True once a shown timed offer's window has closed.</summary>
+    public bool offerEnded => m_HasTimer && GameObject.ActiveSelf && StoreManager.LocalNow >= m_BundleSaleFinishingTimestamp;
+
     protected override void Update()
     {
         if (m_HasTimer && m_BundleSaleFinishingTimestamp > StoreManager.LocalNow)

@@ -142,7 +142,9 @@ public partial class PracticeHUDScreen
                 && read >= DateTime.MinValue.Ticks && read <= DateTime.MaxValue.Ticks ? read : 0;
             m_LastCheckedTime = new DateTime(ticks, DateTimeKind.Utc);
         }
-        DateTime now = DateTime.UtcNow;
+        IDeviceClock clock = Pitwall.Client.ClientContext.Require().DeviceClock;
+        DateTime local = clock.LocalNow;
+        var now = new DateTime((local - clock.ZoneOffset(local)).Ticks, DateTimeKind.Utc);
         if ((now - m_LastCheckedTime).TotalHours >= MAX_MULTIPLIER_HINT_HOURS)
         {
             m_MaxMultiplierObject?.SetActive(true);

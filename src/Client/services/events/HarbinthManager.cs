@@ -16,7 +16,7 @@ public sealed class HarbinthManager
     /// <summary>Whether the running client's event service client has started.</summary>
     public static bool IsSetup => ClientContext.Current?.AnalyticsIfMade?.Harbinth.Started ?? false;
 
-    public string GetVersion() => m_Version.Length > 0 ? m_Version : m_Version = ShellSettings.ApplicationVersion;
+    public string GetVersion() => m_Version.Length > 0 ? m_Version : m_Version = m_Context.ShellSettings.ApplicationVersion;
 
     /// <summary>The service's session id while its client runs, else "".</summary>
     public string GetSessionId() =>

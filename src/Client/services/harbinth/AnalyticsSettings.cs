@@ -64,7 +64,7 @@ public sealed class AnalyticsSettings
     {
         if (!string.IsNullOrWhiteSpace(ServiceAddress))
             return new Uri(ServiceAddress);
-        string backend = Backend.BackendSettings.BackendUrl;
+        string backend = ClientContext.Current?.BackendSettingsIfGiven?.BackendUrl ?? "";
         if (string.IsNullOrWhiteSpace(ServiceDomain))
             return new Uri(string.IsNullOrWhiteSpace(backend) ? "http://127.0.0.1:1/" + DEFAULT_EVENTS_PATH : backend.TrimEnd('/') + "/" + DEFAULT_EVENTS_PATH);
         return new UriBuilder(Uri.UriSchemeHttps, apiKey + "." + ServiceDomain.Trim('.')).Uri;
@@ -75,7 +75,7 @@ public sealed class AnalyticsSettings
     {
         if (MetricsEndpoint != null)
             return MetricsEndpoint;
-        string backend = Backend.BackendSettings.BackendUrl;
+        string backend = ClientContext.Current?.BackendSettingsIfGiven?.BackendUrl ?? "";
         return string.IsNullOrWhiteSpace(backend) ? "" : backend.TrimEnd('/') + "/" + DEFAULT_METRICS_PATH;
     }
 }

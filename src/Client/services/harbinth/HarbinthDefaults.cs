@@ -23,14 +23,18 @@ public sealed class HarbinthDefaults
     {
         m_Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         m_ScreenSize = screenSize ?? throw new ArgumentNullException(nameof(screenSize));
+        // Read once here, on the main thread: the facts are asked for from the sending thread too.
+        m_Shell = Pitwall.Client.ClientContext.Current?.ShellSettingsIfGiven ?? new ShellSettings();
     }
+
+    private readonly ShellSettings m_Shell;
 
     /// <summary>Where metrics go once the reporter exists; the device-id answer sends one.</summary>
     internal HarbinthDatadogReporter? Reporter { get; set; }
 
-    public string BundleId => string.IsNullOrEmpty(m_Settings.BundleId) ? ShellSettings.PackageId : m_Settings.BundleId;
+    public string BundleId => string.IsNullOrEmpty(m_Settings.BundleId) ? m_Shell.PackageId : m_Settings.BundleId;
 
-    public string ClientGameVersion => ShellSettings.ApplicationVersion;
+    public string ClientGameVersion => m_Shell.ApplicationVersion;
 
     public string ClientModuleVersion => m_Settings.ModuleVersion + m_Settings.ModuleFlavour;
 

@@ -78,9 +78,6 @@ public class AudioManager : Component
     private readonly bool[] m_Queued = new bool[(int)Sound.Count];
     private bool m_TrackShown;
 
-    /// <summary>Loads a clip by resource path (streamed for music); tests give clips of known length.</summary>
-    public static Func<GameLoop, string, bool, AudioClip?> ClipLoader { get; set; } = DefaultClipLoader;
-
     public static AudioManager? instance => s_Instance;
 
     public int activePlayCalls => mActivePlayCalls;
@@ -93,15 +90,16 @@ public class AudioManager : Component
     {
         s_Instance = this;
         GameLoop loop = GameObject.Loop;
+        IAudioClipLoader loader = Pitwall.Client.ClientContext.Require().AudioClips;
         var clips = new List<AudioClip>(MUSIC_TRACKS.Length);
         foreach (string track in MUSIC_TRACKS)
-            if (ClipLoader(loop, AUDIO_FOLDER + track, true) is { } clip)
+            if (loader.Load(loop, AUDIO_FOLDER + track, true) is { } clip)
                 clips.Add(clip);
         music = CreatePlayer(loop, "Music", AudioType.Music, clips.ToArray(), MUSIC_VOLUME, false);
         for (int i = 0; i < (int)Sound.Count; i++)
         {
             Sound sound = (Sound)i;
-            AudioClip? clip = ClipLoader(loop, AUDIO_FOLDER + sound, false);
+            AudioClip? clip = loader.Load(loop, AUDIO_FOLDER + sound, false);
             sounds[i] = CreatePlayer(loop, sound.ToString(), AudioType.Sfx, clip == null ? [] : [clip], s_EffectSettings[i].Volume, s_EffectSettings[i].Loop);
         }
     }
@@ -118,9 +116,6 @@ public class AudioManager : Component
         var player = new AudioBehaviour(loop.Audio.CreateSource(name)) { audioType = type, audioClips = clips, clipVolume = volume, loop = looping };
         return go.AddComponent(player);
     }
-
-    private static AudioClip? DefaultClipLoader(GameLoop loop, string path, bool streamed) =>
-        loop.Assets.Exists(path) ? loop.Audio.LoadClip(loop.Assets, path, streamed) : null;
 
     protected override void Update()
     {

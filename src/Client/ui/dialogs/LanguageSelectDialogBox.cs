@@ -21,9 +21,7 @@ public class LanguageSelectDialogBox : UIDialogBox
     private bool m_WaitingForTables;
 
     /// <summary>Tells the backend the new language through the player's data ("profile-updatelanguage"); only while a session is ready.</summary>
-    public static Action<DeviceLanguage> UpdateLanguage { get; set; } = DefaultUpdateLanguage;
-
-    public static void DefaultUpdateLanguage(DeviceLanguage language) => Game.instance?.UserData.UpdateLanguage(language.ToString());
+    public static void SendToPlayerData(DeviceLanguage language) => Game.instance?.UserData.UpdateLanguage(language.ToString());
 
     public bool isChanging => m_WaitingForTables;
 
@@ -110,7 +108,7 @@ public class LanguageSelectDialogBox : UIDialogBox
         Localisation.OnLanguageChange -= OnLanguageChanged;
         Localisation.OnLanguageChange += OnLanguageChanged;
         if (Game.IsActiveAndReady)
-            UpdateLanguage(language);
+            Pitwall.Client.ClientContext.Require().Shell.UpdateLanguage(language);
         manager?.TalkingToServerDialogBox?.Show();
         Localisation.SetCurrentLanguage(language, true);
     }

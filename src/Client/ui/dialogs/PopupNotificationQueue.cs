@@ -39,33 +39,13 @@ public class PopupNotificationQueue
     ];
 
     private readonly int[] m_NotificationQueue = new int[(int)NotificationType.Count];
+    private readonly IPopupHost m_Host;
     private NotificationType m_NextNotification = NotificationType.Count;
     private UIDialogBox? m_Shown;
 
-    /// <summary>The reason of the player's team warning, or null when there is none.</summary>
-    public static Func<Enum?> TeamWarningReason { get; set; } = DefaultTeamWarningReason;
-
-    /// <summary>Drops the team warning from the player's data without waiting for the backend.</summary>
-    public static Action DropTeamWarning { get; set; } = DefaultDropTeamWarning;
-
-    private static Enum? DefaultTeamWarningReason() =>
-        Game.instance?.UserData.subscribedData?.WarningFromTeamData is { } warning ? (TeamsData.MemberWarnReason)warning.ReasonIndex : null;
-
-    private static void DefaultDropTeamWarning()
+    public PopupNotificationQueue(IPopupHost host)
     {
-        if (Game.instance?.UserData.subscribedData is { } subscribed)
-            subscribed.WarningFromTeamData = null;
-    }
-
-    /// <summary>Opens a popup of a kind; false when its dialog or its data is gone. Producers' dialogs plug in here.</summary>
-    public static Func<NotificationType, UIDialogBox?> OpenPopup { get; set; } = DefaultOpenPopup;
-
-    /// <summary>Puts the plug-in points back to their defaults (tests, a new start of the UI).</summary>
-    public static void ResetHooks()
-    {
-        TeamWarningReason = DefaultTeamWarningReason;
-        DropTeamWarning = DefaultDropTeamWarning;
-        OpenPopup = DefaultOpenPopup;
+        m_Host = host ?? throw new ArgumentNullException(nameof(host));
     }
 
     public bool IsEmpty => m_NextNotification == NotificationType.Count;
@@ -136,7 +116,7 @@ public class PopupNotificationQueue
             NotificationType t = m_NextNotification;
             m_NotificationQueue[(int)t]--;
             RecomputeNext();
-            UIDialogBox? shown = t == NotificationType.TeamWarning ? ShowTeamWarning() : OpenPopup(t);
+            UIDialogBox? shown = t == NotificationType.TeamWarning ? ShowTeamWarning() : m_Host.OpenPopup(t);
             if (shown != null)
             {
                 m_Shown = shown;
@@ -148,7 +128,7 @@ public class PopupNotificationQueue
 
     private UIDialogBox? ShowTeamWarning()
     {
-        Enum? reason = TeamWarningReason();
+        Enum? reason = m_Host.TeamWarningReason;
         if (reason == null || UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>() is not { } dialog)
             return null;
         StringVariableParser.stringValue1 = Localisation.Localise(reason);
@@ -160,13 +140,16 @@ public class PopupNotificationQueue
     private void MarkTeamWarningAsSeen()
     {
         CloudFunctions.ExecuteCloudFunctionURL(MARK_TEAM_WARNING_AS_SEEN, null, null, CloudFunctions.OnErrorCallback);
-        DropTeamWarning();
+        m_Host.DropTeamWarning();
         m_Shown = null;
         ShowNextNotification();
     }
 
-    private static UIDialogBox? DefaultOpenPopup(NotificationType type)
+    /// <summary>Opens the dialog of a kind by its object name; null when it is gone or has nothing to show.</summary>
+    public static UIDialogBox? OpenDialogOf(NotificationType type)
     {
+        if (!IsKind(type))
+            return null;
         UIDialogBox? dialog = UIManager.instance?.dialogBoxManager?.GetDialog(s_DialogNames[(int)type]);
         if (dialog == null)
             return null;

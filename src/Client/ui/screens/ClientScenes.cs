@@ -44,6 +44,9 @@ public static class ClientScenes
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
+        AddDialog<KeepPlayingDialogBox>();
+        AddDialog<ProtectionXPDialogBox>();
+        AddDialog<RaceRewardsDetailsDialogBox>();
         NavigationStandIns.Register();
     }
 

@@ -49,6 +49,9 @@ public partial class UIManager
 
     // ---- Restart ----
 
+    // Each restart ends the run before it; loads that began in an earlier run are dropped when they finish.
+    private int m_RestartCount;
+
     public void Restart(Action? onComplete)
     {
         ChangeScreen(LOADING_SCREEN, false);
@@ -60,6 +63,7 @@ public partial class UIManager
         names.Add(RACE_SCENE_2D);
         names.Add(TUTORIAL_SCENE);
         Array.Clear(m_ScreenSetLoaded);
+        m_RestartCount++;
         StartRoutine(UnloadRoutine(names, onComplete));
     }
 
@@ -170,9 +174,17 @@ public partial class UIManager
 
     private IEnumerator AsyncScreenLoad(string name, bool register, Action? callback)
     {
+        int restarts = m_RestartCount;
         SceneOperation op = GameObject.Loop.Scenes.LoadAdditive(name);
         while (op.Progress < 1f)
             yield return null;
+        // A restart while the scene loaded: the request belongs to the run that ended, and so does the scene.
+        if (restarts != m_RestartCount)
+        {
+            if (GetScreen(name) == null)
+                GameObject.Loop.Scenes.Unload(name);
+            yield break;
+        }
         if (register && GetScreen(name) == null)
             OnScreenLoaded(name);
         callback?.Invoke();
@@ -236,7 +248,8 @@ public partial class UIManager
         callback?.Invoke();
     }
 
-    private static ScreenSetAsset? DefaultScreenSetLoader()
+    /// <summary>The screen-set asset shipped beside the client; null (and an error) when it is missing.</summary>
+    public static ScreenSetAsset? LoadShippedScreenSets()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "assets", SCREEN_SET_PATH + ".json");
         if (!File.Exists(path))

@@ -59,11 +59,8 @@ public partial class UIManager : Component
         public Rect SafeArea;
     }
 
-    /// <summary>Reads the screen-set asset; tests give their own sets.</summary>
-    public static Func<ScreenSetAsset?> ScreenSetLoader { get; set; } = DefaultScreenSetLoader;
-
-    /// <summary>Whether the pointer is over a UI element: the UI toolkit's raycast; tests may answer for it.</summary>
-    public static Func<bool> PointerOverUI { get; set; } = static () => Pitwall.Engine.UI.EventSystem.PointerOverUI;
+    // The screen sets and the pointer test of the client this manager belongs to; read when it wakes.
+    private IUIManagerServices? m_Services;
 
     public event ScreenChangeDelegate? OnScreenChange;
 
@@ -128,13 +125,14 @@ public partial class UIManager : Component
     protected override void Awake()
     {
         s_Instance = this;
+        m_Services = Pitwall.Client.ClientContext.Require().UIServices;
         screens.Clear();
         Vector2Size canvas = CanvasSize();
         s_SafeArea = new Rect(0, 0, canvas.Width, canvas.Height);
         ClientScenes.Install(GameObject.Loop.Scenes);
         try
         {
-            m_ScreenSets = ScreenSetLoader() ?? new ScreenSetAsset();
+            m_ScreenSets = m_Services.LoadScreenSets() ?? new ScreenSetAsset();
         }
         catch (Exception ex)
         {
@@ -179,7 +177,7 @@ public partial class UIManager : Component
     {
         InputState input = GameObject.Loop.Input;
         if (input.PointerDown)
-            m_IsPointerOverUIObject = PointerOverUI();
+            m_IsPointerOverUIObject = m_Services?.IsPointerOverUI ?? false;
         else if (input.PointerUp)
             m_IsPointerOverUIObject = false;
     }

@@ -64,19 +64,10 @@ public class UISafeAreaHelper : Component
     private Canvas? m_Canvas;
     private RectTransform? m_RectTransform;
     private bool m_IsDirty;
+    private IDeviceScreen? m_Screen;
 
-    /// <summary>The device's safe area in canvas pixels (y down); the screen manager's copy unless a test says otherwise.</summary>
-    public static Func<Rect> SafeArea { get; set; } = static () => UIManager.safeArea;
-
-    /// <summary>The screen's size in pixels.</summary>
-    public static Func<GameLoop, (float Width, float Height)> ScreenSize { get; set; } =
-        static loop => (loop.Renderer.CanvasSize.X, loop.Renderer.CanvasSize.Y);
-
-    /// <summary>The device's orientation; a desktop window has none of its own.</summary>
-    public static Func<Orientation> DeviceOrientation { get; set; } = static () => Orientation.Portrait;
-
-    /// <summary>Phones report orientation and safe-area changes; the desktop only resizes.</summary>
-    public static bool IsMobilePlatform { get; set; }
+    // The client's screen, read once when the helper wakes.
+    private IDeviceScreen Screen => m_Screen ??= Pitwall.Client.ClientContext.Require().DeviceScreen;
 
     public static IReadOnlyList<UISafeAreaHelper> registered => helpers;
 
@@ -91,9 +82,9 @@ public class UISafeAreaHelper : Component
         if (!screenChangeVarsInitialized)
         {
             screenChangeVarsInitialized = true;
-            lastOrientation = DeviceOrientation();
-            lastResolution = ScreenSize(GameObject.Loop);
-            lastSafeArea = SafeArea();
+            lastOrientation = Screen.Orientation;
+            lastResolution = Screen.ScreenSize(GameObject.Loop);
+            lastSafeArea = Screen.SafeArea;
         }
     }
 
@@ -126,8 +117,8 @@ public class UISafeAreaHelper : Component
         if (safeAreaTransform == null || m_Canvas == null || GameObject == null || !GameObject.ActiveInHierarchy)
             return;
         m_IsDirty = false;
-        Rect area = SafeArea();
-        (float w, float h) = ScreenSize(GameObject.Loop);
+        Rect area = Screen.SafeArea;
+        (float w, float h) = Screen.ScreenSize(GameObject.Loop);
         if (w <= 0 || h <= 0)
             return;
         // Left and right follow the safe area; the top follows it in portrait; the bottom edge stays at the screen's
@@ -142,28 +133,28 @@ public class UISafeAreaHelper : Component
 
     protected override void Update()
     {
-        if (IsMobilePlatform)
+        if (Screen.IsMobilePlatform)
         {
-            if (DeviceOrientation() != lastOrientation)
+            if (Screen.Orientation != lastOrientation)
                 OnOrientationChange();
-            if (SafeArea() != lastSafeArea)
+            if (Screen.SafeArea != lastSafeArea)
                 OnSafeAreaChange();
         }
-        if (ScreenSize(GameObject.Loop) != lastResolution)
+        if (Screen.ScreenSize(GameObject.Loop) != lastResolution)
             OnResolutionChange();
     }
 
     private void OnOrientationChange()
     {
-        lastOrientation = DeviceOrientation();
-        lastResolution = ScreenSize(GameObject.Loop);
+        lastOrientation = Screen.Orientation;
+        lastResolution = Screen.ScreenSize(GameObject.Loop);
         isLandscape = lastOrientation is Orientation.LandscapeLeft or Orientation.LandscapeRight;
         ApplyAll();
     }
 
-    private static void OnSafeAreaChange()
+    private void OnSafeAreaChange()
     {
-        Rect area = SafeArea();
+        Rect area = Screen.SafeArea;
         if (area == lastSafeArea)
             return;
         lastSafeArea = area;
@@ -172,7 +163,7 @@ public class UISafeAreaHelper : Component
 
     private void OnResolutionChange()
     {
-        (float w, float h) size = ScreenSize(GameObject.Loop);
+        (float w, float h) size = Screen.ScreenSize(GameObject.Loop);
         if (size == lastResolution)
             return;
         lastResolution = size;
@@ -208,9 +199,5 @@ public class UISafeAreaHelper : Component
         lastResolution = default;
         lastSafeArea = Rect.Empty;
         isLandscape = false;
-        SafeArea = static () => UIManager.safeArea;
-        ScreenSize = static loop => (loop.Renderer.CanvasSize.X, loop.Renderer.CanvasSize.Y);
-        DeviceOrientation = static () => Orientation.Portrait;
-        IsMobilePlatform = false;
     }
 }

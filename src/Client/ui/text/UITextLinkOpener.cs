@@ -10,19 +10,13 @@ public class UITextLinkOpener : Component, IPointerClickHandler
     public const int PRIVACY_POLICY_LINK = 1;
     public const int ACCOUNT_DELETION_LINK = 3;
 
-    /// <summary>Web address of the terms of service.</summary>
-    public static string TermsOfServiceUrl { get; set; } = "https://www.pitwall.game/terms";
-
-    /// <summary>Web address of the privacy policy.</summary>
-    public static string PrivacyPolicyUrl { get; set; } = "https://www.pitwall.game/privacy";
-
-    /// <summary>Web address of the help article on deleting the game account for good.</summary>
-    public static string AccountDeletionHelpUrl { get; set; } = "https://help.pitwall.game/account-deletion";
-
     private Label? m_Text;
+    private Pitwall.Client.ClientContext? m_Context;
 
     protected override void Awake()
     {
+        // The pages are the client's settings: read at the tap, so settings given later still count.
+        m_Context = Pitwall.Client.ClientContext.Require();
         m_Text = GetComponent<Label>();
         // Taps must reach the label for its links to be found.
         if (m_Text != null)
@@ -31,7 +25,7 @@ public class UITextLinkOpener : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (m_Text == null)
+        if (m_Text == null || m_Context == null)
             return;
         string? link = m_Text.FindLinkAt(e.Position);
         if (link == null)
@@ -42,16 +36,16 @@ public class UITextLinkOpener : Component, IPointerClickHandler
             Log.Warning("Text link id is not a number: " + link, "Localisation");
             return;
         }
-        string? url = UrlOf(id);
+        string? url = UrlOf(m_Context.ShellSettings, id);
         if (!string.IsNullOrEmpty(url))
             TextServices.Current.OpenUrl(url);
     }
 
-    public static string? UrlOf(int linkId) => linkId switch
+    public static string? UrlOf(Pitwall.Client.Shell.ShellSettings settings, int linkId) => linkId switch
     {
-        TERMS_OF_SERVICE_LINK => TermsOfServiceUrl,
-        PRIVACY_POLICY_LINK => PrivacyPolicyUrl,
-        ACCOUNT_DELETION_LINK => AccountDeletionHelpUrl,
+        TERMS_OF_SERVICE_LINK => settings.TermsOfServiceUrl,
+        PRIVACY_POLICY_LINK => settings.PrivacyPolicyUrl,
+        ACCOUNT_DELETION_LINK => settings.AccountDeletionHelpUrl,
         _ => null,
     };
 }

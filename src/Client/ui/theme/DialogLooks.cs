@@ -53,6 +53,15 @@ public static class DialogLooks
             case DailyRewardsDialogBox daily:
                 DailyRewardsDialogBox.BuildLook(visual, content, daily);
                 break;
+            case KeepPlayingDialogBox keepPlaying:
+                KeepPlayingDialogBox.BuildLook(visual, content, keepPlaying);
+                break;
+            case ProtectionXPDialogBox protection:
+                ProtectionXPDialogBox.BuildLook(visual, content, protection);
+                break;
+            case RaceRewardsDetailsDialogBox raceRewards:
+                RaceRewardsDetailsDialogBox.BuildLook(visual, content, raceRewards);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;

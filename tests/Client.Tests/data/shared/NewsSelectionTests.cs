@@ -17,12 +17,11 @@ public sealed class NewsSelectionTests : IDisposable
     public NewsSelectionTests()
     {
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = static () => s_Now;
+        m_Context.DeviceClock = new FakeDeviceClock(static () => s_Now);
     }
 
     public void Dispose()
     {
-        ServerTime.LocalNow = static () => DateTime.Now;
         m_Context.Detach();
     }
 

@@ -23,7 +23,7 @@ public sealed class JoinRulesTests : IDisposable
             m_Views.Balance.Ints[key] = value;
         m_Views.Balance.Arrays["TeamMinLevels"] = new[] { 1, 5, 10 };
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = () => m_Now;
+        m_Context.DeviceClock = new FakeDeviceClock(() => m_Now);
         StringVariableParser.intValue1 = 0;
     }
 
@@ -31,7 +31,6 @@ public sealed class JoinRulesTests : IDisposable
     {
         m_Context.Detach();
         m_Driver.Dispose();
-        ServerTime.LocalNow = static () => DateTime.Now;
     }
 
     private long DaysAgo(double days) => new DateTimeOffset(m_Now.AddDays(-days), TimeSpan.Zero).ToUnixTimeMilliseconds();

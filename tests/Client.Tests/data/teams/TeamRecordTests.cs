@@ -16,13 +16,12 @@ public sealed class TeamRecordTests : IDisposable
         m_Views.Player.SignedInUserId = "me";
         m_Context = m_Views.Attach();
         ServerTime.SetOffsetForTests(TimeSpan.Zero, true);
-        ServerTime.LocalNow = static () => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        m_Context.DeviceClock = new FakeDeviceClock(static () => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
     }
 
     public void Dispose()
     {
         m_Context.Detach();
-        ServerTime.LocalNow = static () => DateTime.Now;
     }
 
     private static long Ms(DateTime utc) => new DateTimeOffset(utc, TimeSpan.Zero).ToUnixTimeMilliseconds();

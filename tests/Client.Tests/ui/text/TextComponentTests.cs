@@ -231,27 +231,31 @@ public sealed class TextComponentTests : IDisposable
     {
         var opened = new List<string>();
         m_State.Text.OpenUrl = opened.Add;
-        string[] saved = [UITextLinkOpener.TermsOfServiceUrl, UITextLinkOpener.PrivacyPolicyUrl, UITextLinkOpener.AccountDeletionHelpUrl];
-        UITextLinkOpener.TermsOfServiceUrl = "https://terms";
-        UITextLinkOpener.PrivacyPolicyUrl = "https://privacy";
-        UITextLinkOpener.AccountDeletionHelpUrl = "https://deletion";
-        try
+        m_State.Context.ShellSettings = m_State.Context.ShellSettings with
         {
-            RectTransform node = Node("legal", width: 600, height: 60);
-            Label label = node.With(new Label("Read <link=\"" + linkId + "\">this page</link> now") { FontSize = 30 });
-            node.With(new UITextLinkOpener());
-            m_Driver.Frame();
-            TextLine line = label.Layout.Lines[0];
-            m_Driver.Tap(new Vector2(label.Layout.Width * 0.5f, line.Top + line.Height / 2));
-            // Off the link: nothing.
-            m_Driver.Tap(new Vector2(3, line.Top + line.Height / 2));
+            TermsOfServiceUrl = "https://terms",
+            PrivacyPolicyUrl = "https://privacy",
+            AccountDeletionHelpUrl = "https://deletion",
+        };
+        RectTransform node = Node("legal", width: 600, height: 60);
+        Label label = node.With(new Label("Read <link=\"" + linkId + "\">this page</link> now") { FontSize = 30 });
+        node.With(new UITextLinkOpener());
+        m_Driver.Frame();
+        TextLine line = label.Layout.Lines[0];
+        m_Driver.Tap(new Vector2(label.Layout.Width * 0.5f, line.Top + line.Height / 2));
+        // Off the link: nothing.
+        m_Driver.Tap(new Vector2(3, line.Top + line.Height / 2));
 
-            Assert.Equal(expected == null ? [] : [expected], opened);
-            Assert.Equal(linkId == "help", m_State.Log.Lines.Any(l => l.Message.Contains("not a number", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            (UITextLinkOpener.TermsOfServiceUrl, UITextLinkOpener.PrivacyPolicyUrl, UITextLinkOpener.AccountDeletionHelpUrl) = (saved[0], saved[1], saved[2]);
-        }
+        Assert.Equal(expected == null ? [] : [expected], opened);
+        Assert.Equal(linkId == "help", m_State.Log.Lines.Any(l => l.Message.Contains("not a number", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_legal_pages_default_to_the_games_own_addresses()
+    {
+        var settings = new Pitwall.Client.Shell.ShellSettings();
+        Assert.Equal("https://www.pitwall.game/terms", UITextLinkOpener.UrlOf(settings, UITextLinkOpener.TERMS_OF_SERVICE_LINK));
+        Assert.Equal("https://www.pitwall.game/privacy", UITextLinkOpener.UrlOf(settings, UITextLinkOpener.PRIVACY_POLICY_LINK));
+        Assert.Equal("https://help.pitwall.game/account-deletion", UITextLinkOpener.UrlOf(settings, UITextLinkOpener.ACCOUNT_DELETION_LINK));
     }
 }

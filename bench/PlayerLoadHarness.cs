@@ -1,0 +1,316 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
+using Pitwall.BackendSdk.Wire;
+using Pitwall.LocalBackend;
+
+namespace Pitwall.Bench;
+
+/// <summary>
+/// Many players on the seeded world, which BenchmarkDotNet's repeated invocations do not fit: each newcomer signs in,
+/// makes its player and joins a team (the world grows as places run out); then every player follows its own
+/// documents and its team's, calls every 2 s (a read and a write in turn) and sets its presence every 10 s.
+/// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
+/// so neither side passes the machine's open-file limit.
+/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child]
+/// </summary>
+internal static class PlayerLoadHarness
+{
+    private static readonly TimeSpan s_CallEvery = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_PresenceEvery = TimeSpan.FromSeconds(10);
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        int count = args.Length > 0 ? int.Parse(args[0]) : 10_000;
+        int seconds = args.Length > 1 ? int.Parse(args[1]) : 30;
+        int children = args.Length > 2 ? int.Parse(args[2]) : 2;
+        int atOnce = args.Length > 3 ? int.Parse(args[3]) : 32;
+        string directory = Path.Combine(Path.GetTempPath(), "pitwall-players-bench", Guid.NewGuid().ToString("N"));
+        string samples = Path.Combine(directory, "samples");
+        Directory.CreateDirectory(samples);
+        var host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(directory, "data") });
+        try
+        {
+            int seededTeams = CountTeams(host);
+            Console.WriteLine($"// {count} players in {children} children ({atOnce} newcomers at once each) on {host.Url}; {seededTeams} teams seeded; GC server={System.Runtime.GCSettings.IsServerGC}");
+            var processes = new List<Process>();
+            for (int c = 0; c < children; c++)
+            {
+                int share = count / children + (c < count % children ? 1 : 0);
+                var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = false, UseShellExecute = false };
+                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString() })
+                    start.ArgumentList.Add(a);
+                processes.Add(Process.Start(start)!);
+            }
+            var watch = Stopwatch.StartNew();
+            long peak = 0;
+            while (processes.Any(p => !p.HasExited))
+            {
+                await Task.Delay(500);
+                peak = Math.Max(peak, Environment.WorkingSet);
+            }
+            if (processes.Any(p => p.ExitCode != 0)) Console.WriteLine("// a child failed: " + string.Join(", ", processes.Select(p => p.ExitCode)));
+            Console.WriteLine($"// run took {watch.Elapsed.TotalSeconds:F1} s; backend peak working set {Math.Max(peak, Process.GetCurrentProcess().PeakWorkingSet64) / (1024 * 1024)} MB, " +
+                              $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
+            foreach (string kind in new[] { "signin", "create", "join", "call-read", "call-write", "delivery", "presence" })
+            {
+                var all = new List<double>();
+                foreach (string file in Directory.GetFiles(samples, kind + ".*.txt")) all.AddRange(File.ReadLines(file).Select(double.Parse));
+                Latency.Report(kind, all);
+            }
+            foreach (string file in Directory.GetFiles(samples, "note.*.txt")) Console.WriteLine(File.ReadAllText(file).TrimEnd());
+            return processes.All(p => p.ExitCode == 0) ? 0 : 1;
+        }
+        finally
+        {
+            await host.DisposeAsync();
+            try { Directory.Delete(directory, true); } catch (IOException) { }
+        }
+    }
+
+    private static int CountTeams(LocalBackendHost host) =>
+        host.Services.Store.Query(Query.CollectionGroup(DocumentPaths.TEAM_DATA_COLLECTION).WhereEqualTo("DocID", DocumentIds.Team.TEAM_DATA).Definition).Count;
+
+    private sealed class Player
+    {
+        public string Uid = "";
+        public string Token = "";
+        public string Team = "";
+        public ClientWebSocket? Socket;
+        public readonly SemaphoreSlim SendLock = new(1, 1);
+        public long MarkerSent; // Stopwatch time of the last session marker written, 0 once delivered
+        public int Marker;
+    }
+
+    /// <summary>One child: its share of players, through one HTTP pool.</summary>
+    public static async Task<int> ChildAsync(string[] args)
+    {
+        string url = args[0].TrimEnd('/');
+        int count = int.Parse(args[1]);
+        int seconds = int.Parse(args[2]);
+        string prefix = args[3];
+        int atOnce = int.Parse(args[4]);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
+        {
+            BaseAddress = new Uri(url + "/"),
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+        var signIn = new List<double>();
+        var create = new List<double>();
+        var join = new List<double>();
+        var players = new Player[count];
+        int failures = 0;
+        var watch = Stopwatch.StartNew();
+
+        // Newcomers arrive atOnce at a time: sign in, make the player, join a team.
+        int next = -1;
+        await Task.WhenAll(Enumerable.Range(0, atOnce).Select(async _ =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < count)
+            {
+                try { players[i] = await NewcomerAsync(http, i, signIn, create, join); }
+                catch (Exception e)
+                {
+                    if (Interlocked.Increment(ref failures) <= 3) Console.Error.WriteLine("newcomer failed: " + e.Message);
+                }
+            }
+        }));
+        double joinSeconds = watch.Elapsed.TotalSeconds;
+
+        // Each player's socket: its own game data and sessions, and its team's document.
+        var calls = new List<double>();
+        var writes = new List<double>();
+        var deliveries = new List<double>();
+        var presence = new List<double>();
+        var live = players.Where(p => p != null).ToArray();
+        using var stop = new CancellationTokenSource();
+        var readers = new List<Task>();
+        next = -1;
+        await Task.WhenAll(Enumerable.Range(0, 64).Select(async _ =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < live.Length)
+            {
+                var p = live[i];
+                try
+                {
+                    p.Socket = await ConnectAsync(url, p);
+                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, stop.Token));
+                }
+                catch (Exception e)
+                {
+                    if (Interlocked.Increment(ref failures) <= 6) Console.Error.WriteLine("socket failed: " + e.Message);
+                }
+            }
+        }));
+        await Task.Delay(2000); // first snapshots
+
+        var load = Stopwatch.StartNew();
+        var until = TimeSpan.FromSeconds(seconds);
+        await Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
+        {
+            // Spread over the period, so the load is steady rather than in waves.
+            var offset = TimeSpan.FromMilliseconds(s_CallEvery.TotalMilliseconds * index / live.Length);
+            await Task.Delay(offset);
+            int round = 0;
+            var nextPresence = TimeSpan.FromMilliseconds(s_PresenceEvery.TotalMilliseconds * index / live.Length);
+            while (load.Elapsed < until)
+            {
+                var due = offset + s_CallEvery * ++round;
+                try
+                {
+                    if (round % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
+                    else
+                    {
+                        // A write the player's own listener hears: the session id carries a marker.
+                        int marker = ++p.Marker;
+                        Volatile.Write(ref p.MarkerSent, Stopwatch.GetTimestamp());
+                        await CallAsync(http, p, FunctionNames.AUTH_SET_SESSION, "{\"SessionID\":" + marker + "}", writes);
+                    }
+                    if (load.Elapsed >= nextPresence)
+                    {
+                        nextPresence += s_PresenceEvery;
+                        long start = Stopwatch.GetTimestamp();
+                        await SendAsync(p, new JsonObject
+                        {
+                            ["op"] = SocketOps.SET, ["id"] = 100 + round, ["path"] = "Status/" + p.Uid,
+                            ["value"] = new JsonObject { ["State"] = 1, ["LastChanged"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() },
+                        });
+                        lock (presence) presence.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    }
+                }
+                catch (Exception e)
+                {
+                    if (Interlocked.Increment(ref failures) <= 9) Console.Error.WriteLine("call failed: " + e.Message);
+                }
+                var wait = due - load.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+            }
+        }));
+        double loadSeconds = load.Elapsed.TotalSeconds;
+        await Task.Delay(1000); // late deliveries
+        stop.Cancel();
+        foreach (var p in live)
+        {
+            try { p.Socket?.Abort(); } catch (Exception) { }
+        }
+        try { await Task.WhenAll(readers).WaitAsync(TimeSpan.FromSeconds(10)); } catch (Exception) { }
+
+        Write(prefix, "signin", signIn);
+        Write(prefix, "create", create);
+        Write(prefix, "join", join);
+        Write(prefix, "call-read", calls);
+        Write(prefix, "call-write", writes);
+        Write(prefix, "delivery", deliveries);
+        lock (presence) Write(prefix, "presence", presence);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "note." + Path.GetFileName(prefix) + ".txt"),
+            $"// child {Path.GetFileName(prefix)}: {live.Length}/{count} joined in {joinSeconds:F1} s ({live.Length / joinSeconds:F0}/s), " +
+            $"{calls.Count + writes.Count} calls in {loadSeconds:F1} s ({(calls.Count + writes.Count) / loadSeconds:F0}/s), failures {failures}, " +
+            $"child peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+        return failures == 0 ? 0 : 2;
+    }
+
+    private static void Write(string prefix, string kind, List<double> samples)
+    {
+        lock (samples) File.WriteAllLines(Path.Combine(Path.GetDirectoryName(prefix)!, kind + "." + Path.GetFileName(prefix) + ".txt"), samples.Select(s => s.ToString("R")));
+    }
+
+    private static async Task<Player> NewcomerAsync(HttpClient http, int i, List<double> signIn, List<double> create, List<double> join)
+    {
+        var p = new Player();
+        long start = Stopwatch.GetTimestamp();
+        string device = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var custom = JsonNode.Parse(await PostFunctionAsync(http, null, FunctionNames.AUTH_CUSTOM_TOKEN, "", "{\"DeviceID\":\"" + device + "\"}"))!;
+        var body = new JsonObject { ["token"] = custom["Token"]!.GetValue<string>(), ["returnSecureToken"] = true };
+        using (var reply = await http.PostAsync("identitytoolkit/v1/accounts:signInWithCustomToken?key=local", new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json")))
+        {
+            reply.EnsureSuccessStatusCode();
+            var signedIn = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+            p.Token = signedIn["idToken"]!.GetValue<string>();
+            p.Uid = signedIn["localId"]!.GetValue<string>();
+        }
+        lock (signIn) signIn.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+        start = Stopwatch.GetTimestamp();
+        await PostFunctionAsync(http, p, FunctionNames.PROFILE_GENERATE_USER_CLOUD_DATA, p.Uid, "{\"DisplayName\":\"Racer\",\"Nationality\":" + (1 + i % 40) + ",\"ProfilePic\":0}");
+        lock (create) create.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+        start = Stopwatch.GetTimestamp();
+        var joined = JsonNode.Parse(await PostFunctionAsync(http, p, FunctionNames.TEAM_JOIN_TEAM, p.Uid, "{\"CurrentTeamId\":\"\",\"NewTeamId\":\"FAKE_TEAM_1\"}"))!;
+        lock (join) join.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        if (joined["ResponseCode"]!.GetValue<int>() != 0) throw new InvalidOperationException("join refused: " + joined.ToJsonString());
+        p.Team = joined["UserData"]!["TeamID"]!.GetValue<string>();
+        return p;
+    }
+
+    private static async Task CallAsync(HttpClient http, Player p, string function, string request, List<double> samples)
+    {
+        long start = Stopwatch.GetTimestamp();
+        await PostFunctionAsync(http, p, function, p.Uid, request);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        lock (samples) samples.Add(ms);
+    }
+
+    private static async Task<string> PostFunctionAsync(HttpClient http, Player? p, string function, string uid, string request)
+    {
+        var envelope = BenchClients.Envelope(uid, request);
+        string body = JsonSerializer.Serialize(new Dictionary<string, object?> { ["data"] = envelope }, BackendJson.Options);
+        using var message = new HttpRequestMessage(HttpMethod.Post, function) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (p != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
+        using var reply = await http.SendAsync(message);
+        string text = await reply.Content.ReadAsStringAsync();
+        if (!reply.IsSuccessStatusCode) throw new InvalidOperationException(function + " failed: " + text);
+        return JsonNode.Parse(text)!["result"]!.GetValue<string>();
+    }
+
+    private static async Task<ClientWebSocket> ConnectAsync(string url, Player p)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
+        await socket.ConnectAsync(new Uri(url.Replace("http://", "ws://") + SocketOps.PATH), CancellationToken.None);
+        p.Socket = socket;
+        await SendAsync(p, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = p.Token });
+        using (var ready = await SocketMessages.ReceiveAsync(socket, CancellationToken.None))
+            if (ready?.RootElement.GetProperty("op").GetString() != SocketOps.READY) throw new InvalidOperationException("socket sign-in refused");
+        await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 1, ["path"] = DocumentPaths.PlayerDocument(p.Uid, DocumentIds.Player.GAME_DATA) });
+        await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 2, ["path"] = DocumentPaths.PlayerDocument(p.Uid, DocumentIds.Player.SUBSCRIBED_DATA) });
+        await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 3, ["path"] = DocumentPaths.TeamDocument(p.Team, DocumentIds.Team.TEAM_DATA) });
+        return socket;
+    }
+
+    private static async Task SendAsync(Player p, JsonObject message)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
+        await p.SendLock.WaitAsync();
+        try { await p.Socket!.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None); }
+        finally { p.SendLock.Release(); }
+    }
+
+    // Delivery: from the start of the write call to its session marker reaching the player's own listener.
+    private static async Task ReceiveAsync(Player p, List<double> deliveries, CancellationToken stop)
+    {
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var message = await SocketMessages.ReceiveAsync(p.Socket!, stop);
+                if (message == null) return;
+                var root = message.RootElement;
+                if (root.GetProperty("op").GetString() == SocketOps.ERROR) Console.Error.WriteLine("socket error: " + root.GetRawText());
+                if (root.GetProperty("op").GetString() != SocketOps.SNAPSHOT || !root.TryGetProperty("id", out var id) || id.GetInt32() != 2) continue;
+                if (!root.TryGetProperty("doc", out var doc) || !doc.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object
+                    || !data.TryGetProperty("SessionID", out var session)) continue;
+                long sent = Volatile.Read(ref p.MarkerSent);
+                if (sent != 0 && session.ValueKind == JsonValueKind.Number && session.GetInt32() == Volatile.Read(ref p.Marker) && Interlocked.CompareExchange(ref p.MarkerSent, 0, sent) == sent)
+                    lock (deliveries) deliveries.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
+}

@@ -1,0 +1,7 @@
+/// <summary>The shipped screen sets and the UI toolkit's own raycast.</summary>
+public sealed class ShippedUIManagerServices : IUIManagerServices
+{
+    public ScreenSetAsset? LoadScreenSets() => UIManager.LoadShippedScreenSets();
+
+    public bool IsPointerOverUI => Pitwall.Engine.UI.EventSystem.PointerOverUI;
+}

@@ -1,0 +1,44 @@
+using Pitwall.Client.Tests.UI;
+using Pitwall.Client.UI;
+using Store;
+
+namespace Pitwall.Client.Tests.Economy;
+
+/// <summary>The store's small dialogs in a real window, saved for a look when PITWALL_KEEP_SHOTS is set.</summary>
+[Collection(ClientStaticsCollection.NAME)]
+public class StoreDialogShots
+{
+    [ClientWindowTheory]
+    [InlineData("keep-playing")]
+    [InlineData("protection")]
+    [InlineData("race-rewards")]
+    public void In_a_window_each_store_dialog_is_up_after_easing_in(string which)
+    {
+        DialogLookTests.ShotAtHub("store-" + which, h =>
+        {
+            h.Frames(10);
+            switch (which)
+            {
+                case "keep-playing":
+                    var keepPlaying = h.Dialogs.GetDialog<KeepPlayingDialogBox>()!;
+                    keepPlaying.Show();
+                    // Without a catalogue in the fake session the row is filled here, as a catalogue would.
+                    keepPlaying.m_EnergyItem!.Setup(new StoreBalanceData
+                    {
+                        ItemID = "pellorin.energy2", LocalizationID = 9030011,
+                        Cost = new StoreCostData { Type = StoreCostType.HC, Amount = 9 },
+                        Rewards = [new Rewards.RewardData { Type = Rewards.RewardType.Energy, Amount = 50 }],
+                    });
+                    break;
+                case "protection":
+                    h.Dialogs.GetDialog<ProtectionXPDialogBox>()!.Show();
+                    break;
+                case "race-rewards":
+                    h.Dialogs.GetDialog<RaceRewardsDetailsDialogBox>()!.Show(new SeasonsData.RaceData { ID = 2, GlobalID = 2, RaceStartTimestamp = 1_800_000_000_000 });
+                    break;
+            }
+            h.RunFor(Theme.DialogInTime + 0.5f);
+            Assert.True(h.Dialogs.AreAnyDialogsOpen(true));
+        });
+    }
+}

@@ -1,0 +1,449 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Pitwall.Client.Backend;
+using Pitwall.Client.Economy;
+using Pitwall.Client.Shell;
+using Pitwall.Client.Tests.Backend;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.World;
+using Store;
+
+namespace Pitwall.Client.Tests.Economy;
+
+/// <summary>
+/// The store on the whole headless client against a backend of its own (its clock is moved): rows bought from a
+/// tap, refusals, the login calendar, the timed offers and the offer dialog's modes.
+/// </summary>
+[Collection(BackendCollection.NAME)]
+public sealed class StoreEndToEndTests : BackendTestBase
+{
+    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+    private readonly BackendHost m_OwnBackend;
+    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private App? m_App;
+
+    public StoreEndToEndTests() : base(StartOwnBackend())
+    {
+        m_OwnBackend = Backend;
+        ClientHarness.ResetStatics();
+        Context.Backend = BackendStartup.Install();
+        UseAppServices();
+        Context.UITexts = new IdTexts();
+        Context.SignInUnattended = true;
+        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Buyer", (int)Nationality.Country.France, 0);
+        RunToHub();
+    }
+
+    private static BackendHost StartOwnBackend()
+    {
+        var host = new BackendHost();
+        host.InitializeAsync().GetAwaiter().GetResult();
+        return host;
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        ClientHarness.ResetStatics();
+        foreach ((string id, Type type) in m_TitleRecords)
+            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+        base.Dispose();
+        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
+    }
+
+    private static Game G => Game.instance!;
+    private static UIManager UI => UIManager.instance!;
+    private static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;
+    private static UserData.PlayerGameData GameData => G.UserData.gameData!;
+    private static string Uid => G.UserData.profile!.ID;
+
+    private void RunToHub()
+    {
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Game? joined = null;
+        Until(() =>
+        {
+            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
+            {
+                joined = game;
+                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
+            }
+            return m_App.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady;
+        });
+        // The login calendar may queue itself at the hub for a new player: it is tested on its own.
+        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
+        Settle(200);
+        DialogBoxes.CloseAll();
+        Settle(100);
+    }
+
+    private JsonNode BackendGame => JsonNode.Parse(Backend.Read(Players.Document(Uid, Players.GAME_DATA))!)!;
+
+    private int BackendTokens => BackendGame["Tokens"]!.GetValue<int>();
+
+    private int BackendEnergy => BackendGame["Energy"]!.GetValue<int>();
+
+    private void SetTokens(int tokens)
+    {
+        // The client's objects belong to its own thread: the path is made here, not in the backend's write.
+        string path = Players.Document(Uid, Players.GAME_DATA);
+        Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            tx.Update(path, new Dictionary<string, object?> { ["Tokens"] = tokens });
+            return true;
+        }).GetAwaiter().GetResult();
+        // The client reads tokens from replies, not a listener: its copy is set alongside, as a reply would.
+        GameData.Tokens = tokens;
+    }
+
+    /// <summary>Moves the backend's clock and lets the client learn the new server time, as the developer menu does.</summary>
+    private void MoveClock(TimeSpan by)
+    {
+        TimeSpan before = ServerTime.GetServerTimeOffset();
+        Backend.Host.Clock.Shift(by);
+        ServerTime.GetServerTime();
+        Until(() => ServerTime.isReady);
+        // The client keeps the offset in whole hours.
+        Assert.Equal(Math.Round(by.TotalHours, MidpointRounding.ToEven), Math.Round((ServerTime.GetServerTimeOffset() - before).TotalHours));
+    }
+
+    private void Tap(GameObject target)
+    {
+        Driver.Frame();
+        Rect r = target.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.Width > 0 && r.Height > 0, target.Name + " has no area");
+        Driver.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Driver.Frames(2);
+    }
+
+    private StoreScreen OpenStoreFromBottomBar()
+    {
+        Until(() => !UI.isScreenFadeActive);
+        Toggle store = UI.navigation!.bottomBar!.m_Toggles[3];
+        Tap(store.GameObject);
+        Until(() => UI.currentScreen is StoreScreen && !UI.isScreenFadeActive);
+        return (StoreScreen)UI.currentScreen!;
+    }
+
+    private bool ErrorShown => DialogBoxes.GetDialog<GenericConfirmationDialogBox>() is { } d && d.IsActive() && d.m_Text == CloudFunctions.ERROR_TEXT.ToString();
+
+    [Fact]
+    public void A_player_taps_an_energy_row_and_sees_tokens_spent_energy_granted_and_the_top_bar_follow()
+    {
+        SetTokens(30);
+        StoreScreen store = OpenStoreFromBottomBar();
+        Assert.Equal(StoreScreen.StoreSection.Energy, store.storeSection);
+        Assert.True(store.m_Sections[0].ActiveSelf);
+        Assert.False(store.m_Sections[1].ActiveSelf);
+
+        UIStoreItem row = store.m_EnergyItems[0];
+        StoreBalanceData item = row.item!;
+        Assert.Equal("pellorin.energy1", item.ItemID);
+        int energy = GameData.Energy;
+        var bought = new List<string>();
+        G.storeManager.OnItemPurchaseValidated += bought.Add;
+
+        Tap(row.GameObject.Find("Purchase")!);
+        Until(() => bought.Count == 1);
+
+        Assert.Equal(["pellorin.energy1"], bought);
+        Assert.Equal(30 - item.Cost.Amount, GameData.Tokens);
+        Assert.Equal(energy + item.Rewards[0].Amount, GameData.Energy);
+        Assert.Equal(GameData.Tokens, BackendTokens);
+        Assert.Equal(GameData.Energy, BackendEnergy);
+        // The counters fly to their new values.
+        UITopBar top = UI.navigation!.topBar!;
+        Until(() => top.moneyWidget!.lastValue == GameData.Tokens && !top.moneyWidget.isAnimating);
+        Until(() => top.energyWidget!.lastValue == GameData.Energy && !top.energyWidget.isAnimating);
+        Assert.False(ErrorShown);
+    }
+
+    [Fact]
+    public void A_row_the_player_cannot_afford_never_reaches_the_backend_and_says_why_and_a_refused_item_changes_nothing()
+    {
+        SetTokens(2);
+        StoreScreen store = OpenStoreFromBottomBar();
+        int energy = GameData.Energy;
+        var bought = new List<string>();
+        G.storeManager.OnItemPurchaseValidated += bought.Add;
+
+        Tap(store.m_EnergyItems[0].GameObject.Find("Purchase")!);
+        Settle();
+        Assert.Empty(bought);
+        Assert.Equal(StoreScreen.StoreSection.Currency, store.storeSection);
+        Assert.True(store.m_Sections[1].ActiveSelf);
+        GenericMessageDialogBox message = DialogBoxes.GetDialog<GenericMessageDialogBox>()!;
+        Assert.True(message.IsActive());
+        Assert.Equal(UIStoreItem.NOT_ENOUGH_TOKENS_TEXT.ToString(), message.m_Text);
+        Assert.Equal(2, BackendTokens);
+        DialogBoxes.CloseAll();
+
+        // The backend refuses what it does not sell: the shared error dialog, nothing granted, no purchase event.
+        using var refused = Pitwall.Tests.LogAssert.Expect("[CloudFunctions]");
+        string before = Backend.Read(Players.Document(Uid, Players.GAME_DATA))!;
+        G.storeManager.PurchaseItem(new StoreBalanceData { ItemID = "pellorin.nosuchitem", Cost = new StoreCostData { Type = StoreCostType.HC, Amount = 1 } }, () => bought.Add("callback"));
+        Until(() => ErrorShown);
+        Settle();
+        Assert.Empty(bought);
+        Assert.Equal(2, GameData.Tokens);
+        Assert.Equal(energy, GameData.Energy);
+        Assert.Equal(before, Backend.Read(Players.Document(Uid, Players.GAME_DATA)));
+        Assert.False(DialogBoxes.TalkingToServerDialogBox!.IsActive());
+    }
+
+    [Theory]
+    [InlineData("pellorin.hc1")]
+    [InlineData("pellorin.battery")]
+    [InlineData("pellorin.starterpack")]
+    public void Each_kind_of_item_grants_what_it_says_once(string itemId)
+    {
+        SetTokens(10);
+        using var refused = Pitwall.Tests.LogAssert.Expect("[CloudFunctions]");
+        if (itemId == "pellorin.starterpack")
+        {
+            // A timed offer is sold only inside its window: refused before the backend opens it.
+            G.storeManager.PurchaseItem(G.storeManager.GetStoreItem(itemId), null);
+            Until(() => ErrorShown);
+            DialogBoxes.CloseAll();
+            CloudFunctions.ExecuteCloudFunctionURL(StoreScreen.CHECK_BUNDLE_SALE, new StoreManager.PurchaseStoreItemRequest { ItemID = itemId },
+                r => G.UserData.storeData = CloudFunctions.TryDeserializeCloudFunctionResult(r, out UserData.PlayerStoreData? s) ? s : G.UserData.storeData, null);
+            Until(() => G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(itemId) == true);
+        }
+        // The battery is in no list of the catalogue; it is bought from the title document's entry.
+        StoreBalanceData item = G.TitleData.StoreData!.Store.First(i => i.ItemID == itemId);
+        int tokens = GameData.Tokens, energy = GameData.Energy;
+        int batteries = StoreEnergyState.Of(GameData, G.TitleData.BalanceData, G.SharedData.Season?.SeasonIteration, StoreManager.LocalNow).Batteries;
+        bool done = false;
+        G.storeManager.PurchaseItem(item, () => done = true);
+        Until(() => done);
+
+        int paid = item.Cost.Type == StoreCostType.HC ? item.Cost.Amount : 0;
+        int tokensGranted = item.Rewards.Where(r => r.Type == Rewards.RewardType.HC).Sum(r => r.Amount);
+        int bonus = item.FirstPurchaseBonus?.Where(r => r.Type == Rewards.RewardType.HC).Sum(r => r.Amount) ?? 0;
+        Assert.Equal(tokens - paid + tokensGranted + bonus, GameData.Tokens);
+        Assert.Equal(GameData.Tokens, BackendTokens);
+        switch (itemId)
+        {
+            case "pellorin.battery":
+                Assert.True(StoreManager.Local(GameData.BatteryUpgradeEndTimestamp) > StoreManager.LocalNow);
+                Assert.Equal(batteries + 1, StoreEnergyState.Of(GameData, G.TitleData.BalanceData, G.SharedData.Season?.SeasonIteration, StoreManager.LocalNow).Batteries);
+                break;
+            case "pellorin.starterpack":
+                Assert.True(G.UserData.storeData!.StarterPackPurchased);
+                Assert.Equal(energy + item.Rewards.Where(r => r.Type == Rewards.RewardType.Energy).Sum(r => r.Amount), GameData.Energy);
+                // Bought once: a second purchase is refused and grants nothing.
+                G.storeManager.PurchaseItem(item, null);
+                Until(() => ErrorShown);
+                Settle();
+                Assert.Equal(BackendTokens, GameData.Tokens);
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_login_calendar_claims_today_once_refuses_again_and_offers_the_next_day_after_midnight()
+    {
+        DailyRewardsDialogBox dialog = DialogBoxes.GetDialog<DailyRewardsDialogBox>()!;
+        dialog.Show();
+        Until(() => dialog.IsActive());
+        Assert.Equal(0, dialog.m_RewardIndexToClaim);
+        int days = G.TitleData.BalanceData!.DailyRewards.Count;
+        Assert.All(dialog.m_DailyRewardEntries.Take(days), e => Assert.True(e.GameObject.ActiveSelf));
+        int tokens = GameData.Tokens, energy = GameData.Energy, xp = GameData.XP;
+
+        Assert.True(dialog.m_CollectButton!.Click());
+        Until(() => !dialog.IsActive());
+        Assert.Equal(0, GameData.LastClaimedDailyRewardIndex);
+        Assert.True(StoreManager.Local(GameData.NextDailyRewardTimestamp) > StoreManager.LocalNow);
+        Assert.True(GameData.Tokens > tokens || GameData.Energy > energy || GameData.XP > xp, "the day's reward was granted");
+        string claimed = Backend.Read(Players.Document(Uid, Players.GAME_DATA))!;
+
+        // Twice more the same day: refused each time, nothing granted, the dialog stays to try again.
+        using var refused = Pitwall.Tests.LogAssert.Expect("[CloudFunctions] Today's login reward is collected already.");
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            dialog.Show();
+            Until(() => dialog.IsActive());
+            Assert.Equal(1, dialog.m_RewardIndexToClaim);
+            dialog.OnCollectButtonPressed();
+            Until(() => ErrorShown);
+            Assert.True(dialog.IsActive());
+            Assert.Equal(0, GameData.LastClaimedDailyRewardIndex);
+            Assert.Equal(claimed, Backend.Read(Players.Document(Uid, Players.GAME_DATA)));
+            DialogBoxes.CloseAll();
+            Until(() => !dialog.IsActive());
+        }
+
+        // The next day: day 2 of the calendar.
+        MoveClock(TimeSpan.FromDays(1));
+        dialog.Show();
+        Until(() => dialog.IsActive());
+        Assert.Equal(1, dialog.m_RewardIndexToClaim);
+        dialog.OnCollectButtonPressed();
+        Until(() => !dialog.IsActive());
+        Assert.Equal(1, GameData.LastClaimedDailyRewardIndex);
+    }
+
+    [Fact]
+    public void A_token_offer_opens_in_the_store_and_the_dialog_and_both_close_when_its_window_ends_on_the_moved_clock()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        Assert.False(store.m_HeaderContainer!.ActiveSelf);
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        var closes = new List<bool>();
+        UIDialogBox.OnDialogOpened += (opened, d) =>
+        {
+            if (d == dialog)
+                closes.Add(opened);
+        };
+
+        store.CheckTokenOffer();
+        Until(() => dialog.IsActive());
+        Assert.Equal(BundleDialogBox.BundleMode.TokensOffer, dialog.bundleMode);
+        Assert.Contains(dialog, DialogBoxes.openedDialogs);
+        Until(() => dialog.m_TimerText.Length > 0);
+        Until(() => store.m_HeaderContainer.ActiveSelf);
+        UISaleBundleItem offer = store.m_SaleBundleItems.Single(w => w.BundleType == UIStoreBundles.BundleType.TokensOffer);
+        Assert.True(offer.GameObject.ActiveSelf);
+
+        int minutes = G.TitleData.BalanceData!.GetIntOrDefault("TokenEnergyBundleSaleTimerMinutes", 0);
+        MoveClock(TimeSpan.FromMinutes(minutes + 40));
+        // The offer ends the ordinary way: the dialog leaves the open list and says it closed.
+        Until(() => !dialog.IsActive());
+        Assert.DoesNotContain(dialog, DialogBoxes.openedDialogs);
+        Assert.Equal([true, false], closes);
+        Until(() => !offer.GameObject.ActiveSelf);
+        Assert.False(store.m_HeaderContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_offer_dialog_shows_each_mode_with_its_prices_and_a_bundle_without_an_item_opens_nothing()
+    {
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        int cancels = 0;
+
+        dialog.Show(UIStoreBundles.BundleType.OnePlusOneBundle, null, () => cancels++);
+        Until(() => dialog.IsActive());
+        Assert.Equal(BundleDialogBox.BundleMode.OnePlusOneBundle, dialog.bundleMode);
+        int half = dialog.item!.Rewards[0].Amount / 2;
+        Assert.Equal(UIStoreItem.RewardsText(dialog.item.Rewards, _ => half) + "  +  " + UIStoreItem.RewardsText(dialog.item.Rewards, _ => half), dialog.m_RewardsText);
+        Assert.Equal("", dialog.m_SalePercentage);
+        dialog.OnCloseButton();
+        Until(() => !dialog.IsActive());
+        Assert.Equal(1, cancels);
+
+        dialog.Show(UIStoreBundles.BundleType.ConsecutiveDeal, null, null);
+        Until(() => dialog.IsActive());
+        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
+        StoreBalanceData deal = dialog.item!;
+        Assert.Equal("+" + MathF.Ceiling(deal.SaleBonus) + "%", dialog.m_SalePercentage);
+        Assert.Equal(UIStoreItem.RewardsText(deal.Rewards, a => (int)MathF.Floor(a / (1f + deal.SaleBonus / 100f))), dialog.m_OldRewardsText);
+        Assert.Equal("", dialog.m_TimerText);
+        DialogBoxes.CloseAll();
+        Until(() => !dialog.IsActive());
+
+        dialog.Show(UIStoreBundles.BundleType.EnergyOffer, null, null);
+        Until(() => dialog.IsActive());
+        StoreBalanceData energyOffer = dialog.item!;
+        Assert.Equal(BundleDialogBox.BundleMode.EnergyOffer, dialog.bundleMode);
+        Assert.Equal(((int)MathF.Ceiling(energyOffer.Cost.Amount / (1 - energyOffer.SaleBonus / 100f))).ToString(), dialog.m_OldCost);
+        DialogBoxes.CloseAll();
+        Until(() => !dialog.IsActive());
+
+        dialog.Show(UIStoreBundles.BundleType.TokensOffer2, null, null);
+        Settle(100);
+        Assert.False(dialog.IsActive());
+    }
+
+    [Fact]
+    public void The_keep_playing_dialog_offers_the_middle_energy_pack_and_goes_to_the_store()
+    {
+        KeepPlayingDialogBox dialog = DialogBoxes.GetDialog<KeepPlayingDialogBox>()!;
+        dialog.Show();
+        Until(() => dialog.IsActive());
+        List<StoreBalanceData> packs = G.storeManager.GetStoreItems(StoreTag.Energy)!;
+        Assert.Equal(packs.OrderBy(p => p.SortingOrder).ElementAt(packs.Count / 2).ItemID, dialog.m_EnergyItem!.item!.ItemID);
+        dialog.m_GotoStoreButton!.Click();
+        Until(() => UI.currentScreen is StoreScreen && !dialog.IsActive());
+    }
+
+    [Fact]
+    public void The_protection_dialog_counts_down_to_the_end_of_the_protection()
+    {
+        ProtectionXPDialogBox dialog = DialogBoxes.GetDialog<ProtectionXPDialogBox>()!;
+        dialog.Show();
+        Until(() => dialog.IsActive());
+        long start = G.UserData.subscribedData?.ProtectionTimestamp ?? 0;
+        int minutes = G.TitleData.BalanceData!.GetIntOrDefault(ProtectionXPDialogBox.PROTECTION_DURATION_MINUTES, 0);
+        Assert.Equal(StoreManager.Local(start).AddMinutes(minutes), dialog.protectionEnabledUntil);
+        Assert.False(string.IsNullOrEmpty(dialog.m_TimerLabel!.Text));
+        Driver.PressBack();
+        Until(() => !dialog.IsActive());
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(4, 2)]
+    [InlineData(1, 0)]
+    public void The_keep_playing_pack_is_the_middle_one_by_sorting_order(int count, int expectedOrder)
+    {
+        // Listed out of order, so the pick follows the sorting order and not the document's.
+        var packs = Enumerable.Range(0, count).Reverse().Select(i => new StoreBalanceData { ItemID = "pack" + i, SortingOrder = i }).ToList();
+        Assert.Equal(expectedOrder, KeepPlayingDialogBox.MiddleEnergyItem(packs)!.SortingOrder);
+        Assert.Null(KeepPlayingDialogBox.MiddleEnergyItem([]));
+    }
+
+    [Fact]
+    public void A_premium_pass_adds_a_battery_and_its_timer_only_in_its_own_season()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        int season = G.SharedData.Season!.SeasonIteration;
+        int Shown(GameObject[] objects) => objects.Count(o => o.ActiveSelf);
+
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season - 1 };
+        store.RefreshEnergy();
+        Assert.Equal(1, Shown(store.m_BatteriesActiveContainers));
+        Assert.All(store.m_BatteryTimerLabels, l => Assert.False(l.GameObject.ActiveInHierarchy));
+
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season };
+        store.RefreshEnergy();
+        Assert.Equal(2, Shown(store.m_BatteriesActiveContainers));
+        Assert.True(store.m_BatteryTimerLabels[0].GameObject.ActiveInHierarchy);
+        Assert.Equal(StoreScreen.PREMIUM_BATTERY_TITLE.ToString(), store.m_BatteryTimerTitleLabels[0].Text);
+        Assert.False(store.m_BatteryTimerLabels[1].GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_token_pack_opens_the_follow_up_deal_only_once_the_backend_has_granted_it()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        Tap(FindByName("TabCurrency"));
+        Until(() => store.m_Sections[1].ActiveSelf);
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        bool? grantedWhenOpened = null;
+        UIDialogBox.OnDialogOpened += (opened, d) =>
+        {
+            if (opened && d == dialog)
+                grantedWhenOpened = G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(StoreScreen.CONSECUTIVE_DEAL);
+        };
+        int tokens = GameData.Tokens;
+
+        Tap(store.m_HardCurrencyItems[0].GameObject.Find("Purchase")!);
+        Until(() => dialog.IsActive());
+        Assert.True(grantedWhenOpened);
+        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
+        Assert.True(GameData.Tokens > tokens);
+        Assert.Equal(GameData.Tokens, BackendTokens);
+    }
+
+    private GameObject FindByName(string name)
+    {
+        foreach (Scene scene in Driver.Loop.Scenes.Loaded)
+            foreach (GameObject root in scene.RootObjects)
+                if (root.GetComponentsInChildren<RectTransform>(true).FirstOrDefault(rt => rt.GameObject.Name == name) is { } found)
+                    return found.GameObject;
+        throw new InvalidOperationException("No object named " + name);
+    }
+}
