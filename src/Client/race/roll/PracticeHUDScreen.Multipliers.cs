@@ -223,6 +223,6 @@ public partial class PracticeHUDScreen
     private void RefreshRollCost()
     {
         if (m_RollCostLabel != null)
-            m_RollCostLabel.Text = UIConstants.ENERGY_ICON + CurrentEnergyCost.ToString(CultureInfo.InvariantCulture);
+            m_RollCostLabel.Text = "⚡ " + CurrentEnergyCost.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -9,7 +9,7 @@ public partial class PracticeHUDScreen
     public const int BACK_TEXT = 9026026;
     public const int LIVE_BONUS_TEXT = 9026027;
     public const int AUTO_TEXT = 9026028;
-    private const float CONTROL_HEIGHT = 128;
+    private const float CONTROL_HEIGHT = 120;
     private const float CARD_WIDTH = 288;
     private const float CARD_HEIGHT = 400;
     private const float CARD_GAP = 36;
@@ -28,8 +28,8 @@ public partial class PracticeHUDScreen
         RectTransform page = rootRt.Add(Views.Fill("Page"));
         page.With(new VerticalLayoutGroup
         {
-            Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, Theme.Space6),
-            Spacing = Theme.Space3,
+            Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, Theme.Space3),
+            Spacing = Theme.Space2,
             ChildAlignment = TextAnchor.UpperCenter,
             ControlChildWidth = true,
             ControlChildHeight = true,
@@ -42,7 +42,7 @@ public partial class PracticeHUDScreen
         page.Add(SpeedCard());
         page.Add(LicenceBanner());
         RectTransform table = page.Add(new RectTransform("Table"));
-        table.With(new LayoutElement { FlexibleHeight = 1, MinHeight = CARD_HEIGHT + 240 });
+        table.With(new LayoutElement { FlexibleHeight = 1, MinHeight = CARD_HEIGHT + 192 });
         table.Add(CardsArea());
         table.Add(ResultPanel());
 
@@ -64,11 +64,11 @@ public partial class PracticeHUDScreen
             Spacing = Theme.Space3, ChildAlignment = TextAnchor.MiddleCenter,
             ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true,
         });
-        row.With(new LayoutElement { PreferredHeight = 168 });
-        RectTransform back = Views.Button("Back", Theme.Secondary, m_BackButton, height: 168);
+        row.With(new LayoutElement { PreferredHeight = 144 });
+        RectTransform back = Views.Button("Back", Theme.Secondary, m_BackButton, height: 144);
         back.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         row.Add(back);
-        RectTransform roll = Views.Button("Roll", Theme.Primary, m_RollButton, height: 168);
+        RectTransform roll = Views.Button("Roll", Theme.Primary, m_RollButton, height: 144);
         roll.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 2;
         // The label sits high, the step's energy cost under it.
         RectTransform rollLabel = roll.GameObject.Find("RollLabel")!.GetComponent<RectTransform>()!;
@@ -127,14 +127,14 @@ public partial class PracticeHUDScreen
         RectTransform multiplier = Views.Button("Multiplier", Theme.Secondary, m_MultiplierButton!, height: CONTROL_HEIGHT);
         LayoutElement multiplierLayout = multiplier.GameObject.GetComponent<LayoutElement>()!;
         multiplierLayout.FlexibleWidth = 0;
-        multiplierLayout.PreferredWidth = 260;
+        multiplierLayout.PreferredWidth = 280;
         RectTransform stepLabel = Views.Label("Step", "", Theme.SubheadingSize, Theme.Text, bold: true);
         stepLabel.Anchors = AnchorPreset.Stretch;
         stepLabel.Insets = new RectOffset(Theme.Space2, Theme.Space1, Theme.Space2, 36);
         stepLabel.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         multiplier.Add(stepLabel);
         m_MultiplierLabel = stepLabel.GameObject.GetComponent<ThemeLabel>();
-        var dots = new RectTransform("Dots") { Anchors = AnchorPreset.StretchBottom, Size = new Vector2(0, 24), AnchoredPosition = new Vector2(0, 16) };
+        var dots = new RectTransform("Dots") { Anchors = AnchorPreset.StretchBottom, Size = new Vector2(0, 24), AnchoredPosition = new Vector2(0, -20) };
         dots.With(new HorizontalLayoutGroup
         {
             Spacing = Theme.Space1, ChildAlignment = TextAnchor.MiddleCenter,
@@ -144,7 +144,7 @@ public partial class PracticeHUDScreen
         multiplier.Add(dots);
         m_MultiplierDotsRow = dots;
         // The hint to the highest step: a small accent pill over the button's corner.
-        var hint = new RectTransform("MaxMultiplier") { Anchors = AnchorPreset.TopRight, Size = new Vector2(120, 48), AnchoredPosition = new Vector2(-8, 24) };
+        var hint = new RectTransform("MaxMultiplier") { Anchors = AnchorPreset.Top, Size = new Vector2(120, 44), AnchoredPosition = new Vector2(0, 30) };
         hint.With(new Image { Color = Theme.Accent, CornerRadius = Theme.PillRadius, RaycastTarget = false });
         hint.With(new LayoutElement { IgnoreLayout = true });
         RectTransform hintLabel = hint.Add(Views.Label("Text", "", Theme.SmallSize, Theme.Text, bold: true));
@@ -191,6 +191,7 @@ public partial class PracticeHUDScreen
     {
         RectTransform card = Views.Card("Header", 0);
         card.Anchors = AnchorPreset.Stretch;
+        card.GameObject.GetComponent<VerticalLayoutGroup>()!.Spacing = Theme.Space2;
         var header = card.With(new PracticeHUDHeader());
         m_Header = header;
         RectTransform top = Row("Top", 64);
@@ -198,6 +199,7 @@ public partial class PracticeHUDScreen
         header.m_Lap = LabelIn(top, "Lap", Theme.HeadingSize, Theme.Text, bold: true, TextAnchor.MiddleLeft);
         header.m_Lap.WordWrap = false;
         header.m_Lap.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        top.Add(BonusRow());
         header.m_TimerTagLabel = LabelIn(top, "TimerTag", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
         header.m_TimerTagLabel.WordWrap = false;
         header.m_TimerTagLabel.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
@@ -314,13 +316,14 @@ public partial class PracticeHUDScreen
     {
         RectTransform card = Views.Card("LapSpeed", 0);
         card.Anchors = AnchorPreset.Stretch;
+        card.GameObject.GetComponent<VerticalLayoutGroup>()!.Spacing = Theme.Space2;
         var figures = new RectTransform("Figures");
         figures.With(new HorizontalLayoutGroup
         {
             ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true,
             ChildForceExpandWidth = true, ChildForceExpandHeight = true,
         });
-        figures.With(new LayoutElement { PreferredHeight = 96 });
+        figures.With(new LayoutElement { PreferredHeight = 80 });
         card.Add(figures);
         ThemeLabel player = LabelIn(figures, "PlayerSpeed", 80, Theme.Accent, bold: true, TextAnchor.MiddleLeft);
         ThemeLabel rival = LabelIn(figures, "RivalSpeed", 80, Theme.TextSecondary, bold: true, TextAnchor.MiddleRight);
@@ -342,8 +345,10 @@ public partial class PracticeHUDScreen
         m_ContributionLabel = LabelIn(under, "Contribution", Theme.CaptionSize, Theme.TextSecondary);
         m_ContributionLabel.WordWrap = false;
         m_ContributionLabel.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        m_BonusTooltipLabel = LabelIn(under, "BonusTooltip", Theme.SmallSize, Theme.Accent);
+        m_BonusTooltipLabel.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        m_BonusTooltipLabel.GameObject.SetActive(false);
         m_RivalAssisterCountLabel = AssisterPill(under, "RivalAssisters");
-        card.Add(BonusRow());
         return card;
     }
 
@@ -360,17 +365,18 @@ public partial class PracticeHUDScreen
         return label;
     }
 
-    // The live bonus: the x2 mark and its tooltip on a live lap; the tutorial's bonus line before that.
+    // The live bonus: the x2 mark on a live lap (tapped, its note shows under the speed bar); the tutorial's bonus line.
     private RectTransform BonusRow()
     {
         RectTransform row = Row("Bonus", 56);
-        row.GameObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleLeft;
+        row.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 120;
         var icon = new RectTransform("BonusIcon");
-        icon.With(new Image { Color = Theme.Accent, CornerRadius = Theme.PillRadius, RaycastTarget = false });
-        icon.With(new LayoutElement { PreferredWidth = 200, PreferredHeight = 48 });
-        RectTransform x2 = icon.Add(Views.Label("X2", "x2 " + UIConstants.SPEED_ICON, Theme.CaptionSize, Theme.Text, bold: true));
+        icon.With(new Image { Color = Theme.Accent, CornerRadius = Theme.PillRadius, RaycastTarget = true });
+        icon.With(new LayoutElement { PreferredWidth = 104, PreferredHeight = 48 });
+        RectTransform x2 = icon.Add(Views.Label("X2", "x2", Theme.CaptionSize, Theme.Text, bold: true));
         x2.Anchors = AnchorPreset.Stretch;
         x2.Insets = new RectOffset(0);
+        x2.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         m_X2SpeedIconLargeObject = x2.GameObject;
         m_BonusIconObject = icon.GameObject;
         m_ShowTooltipButton = ActionButton.Create(icon.GameObject, "ShowTooltipButton");
@@ -379,20 +385,24 @@ public partial class PracticeHUDScreen
         row.Add(icon);
         m_BonusLabel = LabelIn(row, "BonusLabel", Theme.CaptionSize, Theme.Accent, bold: true, TextAnchor.MiddleLeft);
         m_BonusLabel.WordWrap = false;
-        m_BonusLabel.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 180;
-        m_BonusTooltipLabel = LabelIn(row, "BonusTooltip", Theme.SmallSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
-        m_BonusTooltipLabel.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
-        m_BonusTooltipLabel.GameObject.SetActive(false);
+        m_BonusLabel.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 120;
         return row;
     }
 
-    private void OnBonusTooltipButton() => m_BonusTooltipLabel?.GameObject.SetActive(!m_BonusTooltipLabel.GameObject.ActiveSelf);
+    private void OnBonusTooltipButton()
+    {
+        if (m_BonusTooltipLabel == null)
+            return;
+        bool show = !m_BonusTooltipLabel.GameObject.ActiveSelf;
+        m_BonusTooltipLabel.GameObject.SetActive(show);
+        m_ContributionLabel?.GameObject.SetActive(!show);
+    }
 
     // Gifts, team chat and the perfect-laps information on the left; the advert's energy on the right.
     private RectTransform ShortcutsRow()
     {
-        RectTransform row = Row("Shortcuts", 112, Theme.Space3);
-        row.Add(RoundButton("Gifts", UIConstants.GIFT_ICON, m_OpenGiftsButton!));
+        RectTransform row = Row("Shortcuts", 104, Theme.Space3);
+        row.Add(RoundButton("Gifts", "★", m_OpenGiftsButton!));
         RectTransform chat = RoundButton("Chat", "✉", m_ChatButton!);
         var badge = new RectTransform("ChatBadge") { Anchors = AnchorPreset.TopRight, Size = new Vector2(40, 40), AnchoredPosition = new Vector2(4, 4) };
         badge.With(new Image { Circle = true, Color = Theme.Negative, OutlineWidth = 3, OutlineColor = Theme.Surface, RaycastTarget = false });
@@ -409,13 +419,13 @@ public partial class PracticeHUDScreen
         gap.With(new LayoutElement { FlexibleWidth = 1 });
         row.Add(gap);
 
-        RectTransform ad = Views.Button("EnergyAd", Theme.Secondary, m_EnergyAdButton!, height: 112);
+        RectTransform ad = Views.Button("EnergyAd", Theme.Secondary, m_EnergyAdButton!, height: 104);
         LayoutElement adLayout = ad.GameObject.GetComponent<LayoutElement>()!;
         adLayout.FlexibleWidth = 0;
         adLayout.PreferredWidth = 300;
         RectTransform reward = Views.Label("Reward", "", Theme.BodySize, Theme.Accent2, bold: true);
         reward.Anchors = AnchorPreset.Stretch;
-        reward.Insets = new RectOffset(Theme.Space3, 88, 0, 0);
+        reward.Insets = new RectOffset(Theme.Space3, 0, 88, 0);
         reward.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         ad.Add(reward);
         m_EnergyAdRewardLabel = reward.GameObject.GetComponent<ThemeLabel>();
@@ -445,11 +455,11 @@ public partial class PracticeHUDScreen
 
     private static RectTransform RoundButton(string name, string glyph, ActionButton logic)
     {
-        RectTransform button = Views.Button(name, Theme.Secondary, logic, height: 112);
+        RectTransform button = Views.Button(name, Theme.Secondary, logic, height: 104);
         LayoutElement layout = button.GameObject.GetComponent<LayoutElement>()!;
         layout.FlexibleWidth = 0;
-        layout.PreferredWidth = 112;
-        button.GameObject.GetComponent<Image>()!.CornerRadius = 56;
+        layout.PreferredWidth = 104;
+        button.GameObject.GetComponent<Image>()!.CornerRadius = 52;
         RectTransform label = Views.Label("Glyph", glyph, Theme.HeadingSize, Theme.Text, bold: true);
         label.Anchors = AnchorPreset.Stretch;
         label.Insets = new RectOffset(0);
@@ -483,7 +493,7 @@ public partial class PracticeHUDScreen
 
     private RectTransform CardsArea()
     {
-        var cards = new RectTransform("Cards") { Anchors = AnchorPreset.Top, Size = new Vector2(3 * CARD_WIDTH + 2 * CARD_GAP, CARD_HEIGHT), AnchoredPosition = new Vector2(0, Theme.Space3) };
+        var cards = new RectTransform("Cards") { Anchors = AnchorPreset.Top, Size = new Vector2(3 * CARD_WIDTH + 2 * CARD_GAP, CARD_HEIGHT), AnchoredPosition = new Vector2(0, 0) };
         for (int i = 0; i < 3; i++)
         {
             var card = new RectTransform("Card" + i) { Anchors = AnchorPreset.Left, Size = new Vector2(CARD_WIDTH, CARD_HEIGHT), AnchoredPosition = new Vector2(i * (CARD_WIDTH + CARD_GAP), 0) };
