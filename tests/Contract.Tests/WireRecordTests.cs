@@ -72,6 +72,14 @@ public sealed class WireRecordTests
         { typeof(StoreFunctions.ClaimFreeHCRewardResponse), typeof(StoreScreen.ClaimFreeHCRewardResponse), "", "" },
         { typeof(StoreFunctions.AdExtraEnergyResponse), typeof(StoreScreen.AdExtraEnergyResponse), "", "" },
         { typeof(StoreFunctions.ApplyDailyRewardResponse), typeof(DailyRewardsDialogBox.ApplyDailyRewardResponse), "", "" },
+        { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(SeasonScreen.ClaimRaceRewardsRequest), "", "" },
+        { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(SeasonScreen.ClaimRaceRewardsResponse), "ClaimedLiveRaceEnergy,PurchasedLiveRaceBundles", "" }, // the hub keeps only the claimed races
+        { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsRequest), "", "" },
+        { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsResponse), "", "" },
+        { typeof(SeasonFunctions.ClaimSeasonRewardsRequest), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsRequest), "", "" },
+        { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
+        { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
+        { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -88,6 +88,8 @@ public static class SeasonViews
     {
         RectTransform row = Row(name, size * 1.6f, Theme.Space1);
         row.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = size * 5f;
+        // The icon keeps its own height, so it stays round in a taller row.
+        row.GameObject.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandHeight = false;
         var entry = row.With(new UIRewardEntry());
         entry.m_Image = Block(row, "Icon", Theme.Money, size, size, Theme.PillRadius);
         entry.m_RewardLabel = Text(row, "Amount", "", size, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);

@@ -56,7 +56,8 @@ public sealed class AppLinksTests
             Ombrisk.Harbinth.Event queued = Assert.Single(context.AnalyticsIfMade!.Harbinth.TakePackage()!);
             Assert.Equal("external_id_update", queued.type);
             Assert.Contains("\"type\":\"Google\"", queued.json);
-            Assert.True(sink.Contains("social account linked Facebook"));
+            // Attribution keeps the sign-in event until the session is ready and the backend has recorded it.
+            Assert.True(context.App!.analytics.appsFlyer!.HasPendingSocialLoginEvent);
             context.EndAnalytics();
         }
         finally

@@ -5,6 +5,7 @@ using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Client.UI;
 using Pitwall.LocalBackend;
+using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Race;
 
@@ -33,7 +34,11 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
         Context.SignInUnattended = true;
         Context.SessionSettings.ChooseUnattended = true;
         Context.SessionSettings.JoinUnattended = true;
+        m_Network = new LocalAdNetwork(Driver.Loop, new LocalAdNetworkSettings { InitDelaySeconds = 0.2, AdvertSeconds = 1 });
+        Context.AdNetwork = m_Network;
     }
+
+    private readonly LocalAdNetwork m_Network;
 
     public override void Dispose()
     {
@@ -321,6 +326,14 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
         string before = screen.m_EnergyAdAvailableCountLabel!.Text;
         Assert.True(screen.m_EnergyAdButton!.Interactable);
         screen.m_EnergyAdButton.Click();
+        UIDialogBoxManager dialogs = UIManager.instance.dialogBoxManager;
+        AdTrackingDialogBox notice = dialogs.GetDialog<AdTrackingDialogBox>()!;
+        Until(() => notice.IsActive());
+        notice.m_ConfirmButton!.Click();
+        AdvertDialogBox advert = dialogs.GetDialog<AdvertDialogBox>()!;
+        Until(() => m_Network.IsPlaying && advert.IsActive());
+        Driver.RunFor(1.1f);
+        advert.m_CloseButton!.Click();
         Until(() => Game.UserData.gameData.Energy > energy);
         Until(() => screen.m_EnergyAdAvailableCountLabel.Text != before);
         Assert.Equal(int.Parse(before) - 1, int.Parse(screen.m_EnergyAdAvailableCountLabel.Text));

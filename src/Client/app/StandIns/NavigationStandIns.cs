@@ -6,12 +6,12 @@ using Pitwall.Client.UI;
 /// </summary>
 public static class NavigationStandIns
 {
-    public const string HOME_SCREEN = "HomeScreen";
+    public const string HOME_SCREEN = HomeScreen.SCREEN;
     public const string TEAM_SCREEN = "TeamScreen";
     public const string STORE_SCREEN = StoreScreen.SCREEN;
     public const string NEWS_SCREEN = "NewsScreen";
 
-    public static readonly string[] SCREENS = [HOME_SCREEN, TEAM_SCREEN, NEWS_SCREEN, UITopBar.OPTIONS_SCREEN, UITopBar.PLAYER_HISTORY_SCREEN, UIBottomBar.CHAT_SCREEN];
+    public static readonly string[] SCREENS = [TEAM_SCREEN, NEWS_SCREEN, UITopBar.OPTIONS_SCREEN, UITopBar.PLAYER_HISTORY_SCREEN, UIBottomBar.CHAT_SCREEN];
 
     /// <summary>Registers a stand-in for each name no real screen has taken.</summary>
     public static void Register()

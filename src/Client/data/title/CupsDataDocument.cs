@@ -31,20 +31,30 @@ public class CupsBalanceData
 
     public enum CupType
     {
+        [LocalisationID(9002180)]
         SuperCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.SuperCup,
+        [LocalisationID(9002181)]
         ChampionsCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.ChampionsCup,
+        [LocalisationID(9002182)]
         RedemptionCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.RedemptionCup,
+        [LocalisationID(9002183)]
         WorldCup = (int)Pitwall.BackendSdk.Vocabulary.CupType.WorldCup,
         Count = (int)Pitwall.BackendSdk.Vocabulary.CupType.Count,
     }
 
     public enum CupRound
     {
+        [LocalisationID(9002184)]
         Q1 = 0,
+        [LocalisationID(9002185)]
         Q2 = 1,
+        [LocalisationID(9002186)]
         Q3 = 2,
+        [LocalisationID(9002187)]
         Q4 = 3,
+        [LocalisationID(9002188)]
         Final = 4,
+        [LocalisationID(9002189)]
         Winner = 5,
         Count = 6,
     }

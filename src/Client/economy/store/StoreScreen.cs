@@ -454,7 +454,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
         RefreshScreen();
     }
 
-    private void OnEnergyAdButton() => App.instance?.advertisementManager.RequestAdvert(AdvertisementManager.PlacementType.ExtraEnergy, -1, OnAdvertWatched);
+    private void OnEnergyAdButton() => App.instance?.advertisementManager.RequestAdvert(AdvertisementManager.AdPlacementType.ExtraEnergy, OnAdvertWatched, -1);
 
     private void OnAdvertWatched()
     {

@@ -127,7 +127,7 @@ public partial class PracticeHUDScreen
     }
 
     private void OnWatchAdButton() =>
-        App.instance?.advertisementManager.RequestAdvert(AdvertisementManager.PlacementType.ExtraEnergy, -1, OnAdWatched);
+        App.instance?.advertisementManager.RequestAdvert(AdvertisementManager.AdPlacementType.ExtraEnergy, OnAdWatched, -1);
 
     public void OnAdWatched()
     {

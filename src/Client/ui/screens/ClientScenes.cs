@@ -28,6 +28,7 @@ public static class ClientScenes
         AddScreen<PracticeHUDScreen>();
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
+        AddScreen<HomeScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -41,12 +42,16 @@ public static class ClientScenes
         AddDialog<UpcomingRacesDialogBox>();
         AddDialog<TrackCharacteristicsDialogBox>();
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
+        AddDialog<CollectRaceEventDialogBox>();
+        AddDialog<CollectSeasonRewardsDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
         AddDialog<KeepPlayingDialogBox>();
         AddDialog<ProtectionXPDialogBox>();
         AddDialog<RaceRewardsDetailsDialogBox>();
+        AddDialog<AdTrackingDialogBox>();
+        AddDialog<AdvertDialogBox>();
         NavigationStandIns.Register();
     }
 

@@ -1,0 +1,114 @@
+using Pitwall.Client.Seasons;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.Text;
+using Pitwall.Engine.UI;
+
+public partial class HomeScreen
+{
+    public const int CURRENT_RACE_LABEL = 9002150;
+    public const int NEXT_RACE_LABEL = 9002151;
+    public const int RACE_DETAILS_LABEL = 9002152;
+    public const int LIVE_RACE_LABEL = 9002153;
+    public const int SEASON_OVER_TEXT = 9002154;
+    public const int NEXT_SEASON_LABEL = 9002155;
+    public const int CUP_KNOCKOUT_LABEL = 9002156;
+    public const int STARTS_IN_LABEL = 9002157;
+    public const int VERSUS_TEXT = 9002158;
+
+    public override void BuildView(GameObject root)
+    {
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        page.With(new UIMirrorLayout());
+        GameObject logic = new("ButtonLogic", root);
+
+        RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
+        RectTransform places = header.Add(SeasonViews.Row("Place", Theme.HeadingSize * 1.4f));
+        SeasonViews.Text(places, "SeasonPlaceLabel", UIText.Get(SeasonScreen.SEASON_PLACE_LABEL), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
+        m_SeasonPositionLabel = SeasonViews.Text(places, "SeasonPosition", "", Theme.HeadingSize, Theme.Accent, bold: true, width: 160, align: TextAnchor.MiddleRight);
+
+        RectTransform toggles = page.Add(SeasonViews.Row("Toggles", Theme.MinTapTarget));
+        // The toggles keep their height; the page's spare height stays below the cards.
+        toggles.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+        var group = toggles.With(new ToggleGroup { AllowSwitchOff = false });
+        m_CurrentRaceToggle = Tab(toggles, group, "CurrentRace", CURRENT_RACE_LABEL, on: true);
+        m_NextRaceToggle = Tab(toggles, group, "NextRace", NEXT_RACE_LABEL, on: false);
+        m_TogglesObject = toggles.GameObject;
+
+        RectTransform race = page.Add(SeasonViews.Card("RaceWidget", Theme.Space2, Theme.CardPadding));
+        m_RaceDetails = race.GameObject.AddComponent(new UIRaceDetails());
+        Label eventName = SeasonViews.Text(race, "EventName", "", Theme.CaptionSize, Theme.TextSecondary, bold: true);
+        m_RaceDetails.m_EventName = [eventName];
+        RectTransform titleRow = race.Add(SeasonViews.Row("Title", Theme.HeadingSize * 1.4f));
+        m_RaceNameLabel = SeasonViews.Text(titleRow, "RaceName", "", Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        Label raceNumber = SeasonViews.Text(titleRow, "RaceNumber", "", Theme.SubheadingSize, Theme.Accent, bold: true, width: 160, align: TextAnchor.MiddleRight);
+        m_RaceDetails.m_EventNumber = [raceNumber];
+        m_RaceDetails.m_TextToColour = [m_RaceNameLabel];
+        RectTransform whenRow = race.Add(SeasonViews.Row("When", Theme.BodySize * 1.4f));
+        Label day = SeasonViews.Text(whenRow, "Day", "", Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
+        Label time = SeasonViews.Text(whenRow, "Time", "", Theme.BodySize, Theme.Text, bold: true, width: 140);
+        Label laps = SeasonViews.Text(whenRow, "Laps", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
+        m_RaceDetails.m_RaceDay = [day];
+        m_RaceDetails.m_RaceTime = [time];
+        m_RaceDetails.m_NumberOfLaps = [laps];
+
+        RectTransform teams = race.Add(SeasonViews.Row("Teams", Theme.SubheadingSize * 1.6f));
+        teams.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, RaycastTarget = false });
+        SeasonViews.Gap(teams, Theme.Space2);
+        m_PlayerTeamDetails = TeamHeader(teams, "PlayerTeam", TextAnchor.MiddleLeft);
+        SeasonViews.Text(teams, "Versus", UIText.Get(VERSUS_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true, width: 80);
+        m_RivalTeamDetails = TeamHeader(teams, "RivalTeam", TextAnchor.MiddleRight);
+        SeasonViews.Gap(teams, Theme.Space2);
+
+        RectTransform countdown = race.Add(SeasonViews.Row("Countdown", Theme.SubheadingSize * 1.4f));
+        SeasonViews.Text(countdown, "StartsIn", UIText.Get(STARTS_IN_LABEL), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
+        m_RaceCountdownLabel = SeasonViews.Text(countdown, "Timer", "", Theme.SubheadingSize, Theme.Accent, bold: true, width: 260);
+        SeasonViews.Gap(countdown, 0);
+
+        m_OpenRaceDetailsButton = ActionButton.Create(logic, "RaceDetailsButton", UIText.Get(RACE_DETAILS_LABEL));
+        m_LiveRaceButton = ActionButton.Create(logic, "LiveRaceButton", UIText.Get(LIVE_RACE_LABEL));
+        m_OpenRaceDetailsObject = race.Add(Views.ButtonRow(Views.Button("RaceDetails", Theme.Secondary, m_OpenRaceDetailsButton))).GameObject;
+        m_LiveRaceObject = race.Add(Views.ButtonRow(Views.Button("LiveRace", Theme.Primary, m_LiveRaceButton))).GameObject;
+        m_RaceWidgetContainer = race.GameObject;
+
+        RectTransform end = page.Add(SeasonViews.Card("SeasonEnd", Theme.Space2, Theme.CardPadding));
+        SeasonViews.Text(end, "SeasonOver", UIText.Get(SEASON_OVER_TEXT), Theme.HeadingSize, Theme.Text, bold: true);
+        m_OldSeasonTier = SeasonViews.Text(end, "OldSeasonTier", "", Theme.BodySize, Theme.Accent2, bold: true);
+        SeasonViews.Text(end, "NextSeason", UIText.Get(NEXT_SEASON_LABEL), Theme.CaptionSize, Theme.TextSecondary);
+        m_NewSeasonTimer = SeasonViews.Text(end, "NewSeasonTimer", "", Theme.TitleSize, Theme.Accent, bold: true);
+        m_SeasonEndObject = end.GameObject;
+        m_SeasonEndObject.SetActive(false);
+
+        m_CupKnockoutButton = ActionButton.Create(logic, "CupKnockoutButton", UIText.Get(CUP_KNOCKOUT_LABEL));
+        RectTransform cup = page.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget)));
+        cup.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+
+        // What is left of the page's height stays below the cards.
+        var rest = new RectTransform("Rest");
+        rest.With(new LayoutElement { FlexibleHeight = 1 });
+        page.Add(rest);
+    }
+
+    private static Toggle Tab(RectTransform row, ToggleGroup group, string name, int textId, bool on)
+    {
+        var cell = new RectTransform(name);
+        cell.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.ButtonRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+        cell.With(new LayoutElement { FlexibleWidth = 1, PreferredHeight = Theme.MinTapTarget, MinHeight = Theme.MinTapTarget });
+        row.Add(cell);
+        RectTransform highlight = Views.Fill("Highlight", cell.GameObject);
+        Image mark = highlight.With(new Image { Color = Theme.Accent.WithAlpha(0.22f), CornerRadius = Theme.ButtonRadius, RaycastTarget = false });
+        RectTransform labelBox = Views.Fill("Text", cell.GameObject);
+        labelBox.With(new Label(UIText.Get(textId)) { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAnchor.MiddleCenter, Font = Fonts.CondensedBold, RichText = false });
+        var toggle = cell.With(new Toggle { Graphic = mark, Group = group, FadeDuration = Theme.PressTime, PressedScale = Theme.PressedScale });
+        toggle.SetIsOnWithoutNotify(on);
+        cell.With(new ButtonClickSound());
+        return toggle;
+    }
+
+    private static UITeamDetails TeamHeader(RectTransform row, string name, TextAnchor align)
+    {
+        Label label = SeasonViews.Text(row, name, "", Theme.BodySize, Theme.Text, bold: true, align: align);
+        return label.GameObject.AddComponent(new UITeamDetails { m_TeamName = label });
+    }
+}

@@ -1,0 +1,8 @@
+namespace Zo.Ads;
+
+/// <summary>Told when a mediation network has finished starting.</summary>
+public interface IConfiguratorListener
+{
+    void OnAdMobInitialized();
+    void OnIronSourceInitialized();
+}

@@ -1,0 +1,61 @@
+using System.Text.Json;
+
+namespace AppsFlyerAnalytics_KRV;
+
+/// <summary>
+/// Our stand-in attribution service: every call becomes one JSON line, kept in memory and appended to a file when
+/// one is given. It never raises conversion callbacks and calls no outside host.
+/// </summary>
+public sealed class LocalAttributionSdk(string? logFile) : IAttributionSdk
+{
+    private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = false };
+
+    public List<string> Lines { get; } = new();
+
+    public string? LogFile { get; } = logFile;
+
+    public void SetCustomerUserId(string id) => Write(new() { ["op"] = "customer_user_id", ["id"] = id });
+
+    public void SetIsDebug(bool debug) => Write(new() { ["op"] = "debug", ["value"] = debug });
+
+    public void InitSDK(string devKey, string appId, object? conversionHost) =>
+        Write(new() { ["op"] = "init", ["app_id"] = appId, ["conversion_data"] = conversionHost != null });
+
+    public void StartSDK() => Write(new() { ["op"] = "start" });
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters) =>
+        Write(new() { ["op"] = "event", ["name"] = name, ["parameters"] = parameters });
+
+    public void StartAdRevenue() => Write(new() { ["op"] = "ad_revenue_start" });
+
+    public void LogAdRevenue(string monetisationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> extra) =>
+        Write(new()
+        {
+            ["op"] = "ad_revenue", ["network"] = monetisationNetwork, ["mediation"] = mediationNetwork, ["revenue"] = revenue,
+            ["currency"] = currency, ["extra"] = extra,
+        });
+
+    public void Log(string text) => Write(new() { ["op"] = "log", ["text"] = text });
+
+    private void Write(Dictionary<string, object?> entry)
+    {
+        entry["time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        string line = JsonSerializer.Serialize(entry, s_Json);
+        Lines.Add(line);
+        if (LogFile == null)
+            return;
+        try
+        {
+            File.AppendAllText(LogFile, line + "\n");
+        }
+        catch (IOException e)
+        {
+            // The file is a record for the developer; losing a line must not stop the game.
+            Pitwall.Engine.Log.Warning("Attribution log not written: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Pitwall.Engine.Log.Warning("Attribution log not written: " + e.Message);
+        }
+    }
+}
