@@ -1,10 +1,12 @@
 public partial class PracticeHUDScreen
 {
-    /// <summary>One team's standing on the lap: its id and its lap speed; the list is kept best first.</summary>
+    /// <summary>One team on the lap: its id, the lap's first owner, its lap speed and its race total so far.</summary>
     public class LapData
     {
         public string Team = "";
+        public string Owner = "";
         public int Speed;
+        public int AllLapsSpeed;
 
         public LapData()
         {

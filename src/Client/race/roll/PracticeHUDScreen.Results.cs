@@ -402,8 +402,9 @@ public partial class PracticeHUDScreen
     private void StartSpeedAnimation(int delta)
     {
         m_DoingSpeedAnimation = true;
-        UpdateMinimap(m_TeamId, delta, OnSpeedAnimationFinished);
+        MoveBar(m_TeamId, delta, true);
         m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? m_PlayerSpeedContribution;
+        RefreshContribution();
         if (E.UpdatedSpeed is { } updated)
             updated(OwnLapEntry()?.SpeedValue ?? 0, RivalLapEntry()?.SpeedValue ?? 0);
     }

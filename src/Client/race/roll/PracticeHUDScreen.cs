@@ -232,6 +232,7 @@ public partial class PracticeHUDScreen : UIScreen
             m_RollButton.Label = UIText.Get(m_Assisting ? ASSIST_TEXT : ROLL_TEXT);
         m_PlayerSpeedContribution = own?.GetSpeedFromPlayer(m_PlayerId) ?? 0;
         SetInitialMutliplier();
+        ShowMaxMultiplierIfEnoughTimeHasPassed();
         EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
         EnergyManager.OnEnergyChanged += m_OnEnergyChanged;
         StopAuto();
@@ -250,10 +251,18 @@ public partial class PracticeHUDScreen : UIScreen
                 m_SubscribedToLaps = true;
             }
         }
-        BuildLapStandings();
+        PopulateLapData();
+        SetupSpeedBar();
+        RefreshContribution();
         if (m_Mode == Mode.Practice)
             m_TalkingToServerDialog?.Hide();
         SetupHeaderTeams();
+        RefreshAssistersWidget();
+        RefreshRivalAssistersWidget();
+        RefreshBallThrows();
+        UpdateBonus();
+        RefreshAdWidget();
+        RefreshChatBadge();
         SeasonsData.LapDataTeamEntry? rivalEntry = RivalLapEntry();
         m_RivalTeamMember = rivalEntry != null ? m_RivalTeam?.GetTeamMember(rivalEntry.Owner1) : null;
         if (game != null)
@@ -505,7 +514,6 @@ public partial class PracticeHUDScreen : UIScreen
             RebindCards();
         }
         float dt = GameObject.Loop.Time.DeltaTime;
-        UpdateSpeedAnimation(dt);
         switch (m_State)
         {
             case State.WaitingForServerResults:
@@ -532,16 +540,16 @@ public partial class PracticeHUDScreen : UIScreen
                 break;
         }
         DateTime now = ServerTime.LocalNow();
+        UpdateAdCountdown(now);
         TutorialManager? tutorial = Session?.tutorialManager;
         if (m_Mode == Mode.Practice)
         {
             if (tutorial?.MainTutorialFinished == true && m_Auto != AutoRollState.Off && now > m_RaceStartTime)
                 StopAuto();
-            UpdateHeaderTimer(m_RaceStartTime, now);
         }
         else if (now < m_LiveRaceLockTime)
         {
-            UpdateHeaderTimer(m_LiveRaceLockTime, now);
+            m_Header?.OnUpdate(now);
         }
         else if (m_State == State.None && ReferenceEquals(UIManager.instance?.currentScreen, this))
         {
@@ -615,7 +623,7 @@ public partial class PracticeHUDScreen : UIScreen
         bool off = m_Auto == AutoRollState.Off;
         SetButtons(off, m_BackButton, m_OpenGiftsButton, m_ChatButton);
         if (m_EnergyAdButton != null)
-            m_EnergyAdButton.Interactable = off && AdvertsAvailable;
+            m_EnergyAdButton.Interactable = off && m_AdsAvailable;
     }
 
     private void ShowGiftDialog()
@@ -685,25 +693,11 @@ public partial class PracticeHUDScreen : UIScreen
     public override void SetUIActive(bool active, bool changingScreen, bool processAnimations) =>
         base.SetUIActive(active, changingScreen, processAnimations && IsIdleState(m_State));
 
-    private void OnEnergyChanged(int energy) => RefreshRollCost();
-
-    private void OnTeamDataUpdated(TeamsData.TeamData team) => SetupHeaderTeams();
-
-    private void OnInfoButton()
+    private void OnTeamDataUpdated(TeamsData.TeamData team)
     {
+        SetupHeaderTeams();
+        RefreshChatBadge();
     }
 
-    private void OnOpenGiftsButton()
-    {
-    }
 
-    private void OnChatButton()
-    {
-    }
-
-    private void OnWatchAdButton()
-    {
-    }
-
-    private static bool AdvertsAvailable => false;
 }
