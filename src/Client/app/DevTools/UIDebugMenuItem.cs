@@ -6,7 +6,7 @@ using Pitwall.Engine.UI;
 /// <summary>One row of the debug menu: a label on its backing colour, with a button or a toggle as its entry says.</summary>
 public class UIDebugMenuItem : Component
 {
-    public const float HEADER_HEIGHT = 150;
+    public const float HEADER_HEIGHT = 80;
     public const float ITEM_HEIGHT = 100;
     private const float TOGGLE_SIZE = 72;
 
