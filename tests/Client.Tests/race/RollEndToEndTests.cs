@@ -12,97 +12,10 @@ namespace Pitwall.Client.Tests.Race;
 /// backend decides every roll and the screen grants it. The world gets a backend of its own, as its clock moves.
 /// </summary>
 [Collection(BackendCollection.NAME)]
-public sealed class RollEndToEndTests : BackendTestBase
+public sealed class RollEndToEndTests : WorldClientTestBase
 {
-    private readonly LocalBackendHost m_World;
-    private readonly HttpClient m_Admin;
-    private readonly string m_WorldDirectory = BackendHost.NewDirectory();
-    private App? m_App;
-
     public RollEndToEndTests(BackendHost backend) : base(backend)
     {
-        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
-        m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
-        m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
-        Settings = Settings with { BackendUrl = m_World.Url };
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.SessionSettings.ChooseUnattended = true;
-        Context.SessionSettings.JoinUnattended = true;
-    }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        base.Dispose();
-        m_Admin.Dispose();
-        m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(m_WorldDirectory, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private bool AtHub => m_App?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen && UIManager.instance.isReady;
-
-    private static Game Game => Game.instance!;
-
-    private string Uid => Game.UserData.profile!.ID;
-
-    private void AdvanceClock(long seconds)
-    {
-        using HttpResponseMessage reply = m_Admin.PostAsJsonAsync("/admin/clock", new { advanceSeconds = seconds }).GetAwaiter().GetResult();
-        reply.EnsureSuccessStatusCode();
-    }
-
-    private void SetPlayer(string document, params (string Key, JsonNode? Value)[] fields)
-    {
-        string path = "Users/" + Uid + "/PlayerData/" + document;
-        m_World.Services.Store.WriteAsync(m_World.Clock.NowMs, tx =>
-        {
-            JsonObject doc = tx.Get(path) ?? new JsonObject();
-            foreach ((string key, JsonNode? value) in fields)
-                doc[key] = value;
-            tx.Set(path, doc);
-            return true;
-        }).GetAwaiter().GetResult();
-    }
-
-    // A figure written straight in starts its refill interval now, as a spend below the cap would; the client is
-    // told as a reply would tell it.
-    private void SetEnergy(int energy)
-    {
-        SetPlayer("GameData", ("Energy", energy), ("EnergyRefillStartTimestamp", m_World.Clock.NowMs));
-        Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = energy, EnergyRefillStartTimestamp = m_World.Clock.NowMs }, true, true);
-    }
-
-    private JsonObject Player(string document) => JsonNode.Parse(m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/" + document)!)!.AsObject();
-
-    /// <summary>Boots a new player to the hub, finishes their main tutorial, moves the clock to their first race's start and reloads.</summary>
-    private (SeasonsData.RaceData Race, int Lap) ReachLiveRace()
-    {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() => AtHub);
-        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
-        SeasonsData.RaceData first = Game.SeasonsData.CombinedRaces.Where(r => !r.Finished).OrderBy(r => r.RaceStartTimestamp).First();
-        AdvanceClock((first.RaceStartTimestamp - m_World.Clock.NowMs) / 1000 + 2);
-        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        App.instance!.TryReloadGame(false);
-        Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { } r && r.RaceIsLive && r.HasCompleteData());
-        // The days the clock moved have refilled the energy: that claim settles before the test sets its own figures.
-        Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
-        Settle();
-        SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
-        int lap = race.GetPlayerLapIfNotPassed();
-        return (race, lap < 0 ? 0 : lap);
     }
 
     private PracticeHUDScreen OpenLap(SeasonsData.RaceData race, int lap)
@@ -274,7 +187,7 @@ public sealed class RollEndToEndTests : BackendTestBase
         Assert.Equal(EnergyManager.RefillEnergyState.Countdown, Game.energyManager.RefillState);
         TimeSpan due = Game.energyManager.TimespanToClaim + TimeSpan.FromSeconds(5);
         AdvanceClock((long)due.TotalSeconds);
-        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         Until(() => Game.UserData.gameData.Energy > energy);
         Assert.Equal(Game.UserData.gameData.Energy, Player("GameData")["Energy"]!.GetValue<int>());
     }

@@ -14,99 +14,15 @@ namespace Pitwall.Client.Tests.Race;
 /// following the rival's lap, the assister counts and the shortcuts.
 /// </summary>
 [Collection(BackendCollection.NAME)]
-public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
+public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
 {
-    private readonly LocalBackendHost m_World;
-    private readonly HttpClient m_Admin;
-    private readonly string m_WorldDirectory = BackendHost.NewDirectory();
-    private App? m_App;
-
     public RollScreenWidgetsEndToEndTests(BackendHost backend) : base(backend)
     {
-        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
-        m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
-        m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
-        Settings = Settings with { BackendUrl = m_World.Url };
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.SessionSettings.ChooseUnattended = true;
-        Context.SessionSettings.JoinUnattended = true;
         m_Network = new LocalAdNetwork(Driver.Loop, new LocalAdNetworkSettings { InitDelaySeconds = 0.2, AdvertSeconds = 1 });
         Context.AdNetwork = m_Network;
     }
 
     private readonly LocalAdNetwork m_Network;
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        base.Dispose();
-        m_Admin.Dispose();
-        m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(m_WorldDirectory, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private bool AtHub => m_App?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen && UIManager.instance.isReady;
-
-    private static Game Game => Game.instance!;
-
-    private string Uid => Game.UserData.profile!.ID;
-
-    private void AdvanceClock(long seconds)
-    {
-        using HttpResponseMessage reply = m_Admin.PostAsJsonAsync("/admin/clock", new { advanceSeconds = seconds }).GetAwaiter().GetResult();
-        reply.EnsureSuccessStatusCode();
-    }
-
-    private void Write(string path, Action<JsonObject> change) =>
-        m_World.Services.Store.WriteAsync(m_World.Clock.NowMs, tx =>
-        {
-            JsonObject doc = tx.Get(path) ?? new JsonObject();
-            change(doc);
-            tx.Set(path, doc);
-            return true;
-        }).GetAwaiter().GetResult();
-
-    private void SetPlayer(string document, params (string Key, JsonNode? Value)[] fields) =>
-        Write("Users/" + Uid + "/PlayerData/" + document, doc =>
-        {
-            foreach ((string key, JsonNode? value) in fields)
-                doc[key] = value;
-        });
-
-    private void SetEnergy(int energy)
-    {
-        SetPlayer("GameData", ("Energy", energy), ("EnergyRefillStartTimestamp", m_World.Clock.NowMs));
-        Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = energy, EnergyRefillStartTimestamp = m_World.Clock.NowMs }, true, true);
-    }
-
-    private (SeasonsData.RaceData Race, int Lap) ReachLiveRace()
-    {
-        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() => AtHub);
-        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
-        SeasonsData.RaceData first = Game.SeasonsData.CombinedRaces.Where(r => !r.Finished).OrderBy(r => r.RaceStartTimestamp).First();
-        AdvanceClock((first.RaceStartTimestamp - m_World.Clock.NowMs) / 1000 + 2);
-        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        App.instance!.TryReloadGame(false);
-        Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { } r && r.RaceIsLive && r.HasCompleteData());
-        Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
-        Settle();
-        SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
-        int lap = race.GetPlayerLapIfNotPassed();
-        return (race, lap < 0 ? 0 : lap);
-    }
 
     private PracticeHUDScreen OpenLap(SeasonsData.RaceData race, int lap)
     {
@@ -221,7 +137,7 @@ public sealed class RollScreenWidgetsEndToEndTests : BackendTestBase
         {
             Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off && screen.RollCompleted);
             Settle();
-            energy = JsonNode.Parse(m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
+            energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
             if (energy < 2)
                 break;
             // A level-up also stops auto roll (and its rewards may refill energy): the player starts it again.

@@ -16,45 +16,11 @@ namespace Pitwall.Client.Tests.Seasons;
 /// world gets a backend of its own, as its clock moves.
 /// </summary>
 [Collection(BackendCollection.NAME)]
-public sealed class SeasonHubEndToEndTests : BackendTestBase
+public sealed class SeasonHubEndToEndTests : WorldClientTestBase
 {
-    private readonly LocalBackendHost m_World;
-    private readonly HttpClient m_Admin;
-    private readonly string m_WorldDirectory = BackendHost.NewDirectory();
-    private App? m_App;
-
     public SeasonHubEndToEndTests(BackendHost backend) : base(backend)
     {
-        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
-        m_Admin = new HttpClient { BaseAddress = new Uri(m_World.Url) };
-        m_Admin.DefaultRequestHeaders.Add("X-Admin-Token", m_World.AdminToken);
-        Settings = Settings with { BackendUrl = m_World.Url };
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.SessionSettings.ChooseUnattended = true;
-        Context.SessionSettings.JoinUnattended = true;
     }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        base.Dispose();
-        m_Admin.Dispose();
-        m_World.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(m_WorldDirectory, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static Game Game => Game.instance!;
 
     // A wait that says what the client last logged when it times out.
     private new void Until(Func<bool> condition)
@@ -69,45 +35,26 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         }
     }
 
-    private bool AtHub => m_App?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen && UIManager.instance.isReady;
-
     private SeasonScreen Hub => (SeasonScreen)UIManager.instance!.currentScreen!;
-
-    private string Uid => Game.UserData.profile!.ID;
-
-    private JsonObject Player(string document) => JsonNode.Parse(m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/" + document)!)!.AsObject();
 
     private int BackendXP => Player("GameData")["XP"]?.GetValue<int>() ?? 0;
 
-    private void SetPlayer(string document, params (string Key, JsonNode? Value)[] fields)
-    {
-        string path = "Users/" + Uid + "/PlayerData/" + document;
-        m_World.Services.Store.WriteAsync(m_World.Clock.NowMs, tx =>
-        {
-            JsonObject doc = tx.Get(path) ?? new JsonObject();
-            foreach ((string key, JsonNode? value) in fields)
-                doc[key] = value;
-            tx.Set(path, doc);
-            return true;
-        }).GetAwaiter().GetResult();
-    }
-
     private void Boot()
     {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub);
         SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
         // The device follows the backend's moved clock, as it does after the developer menu's reload.
-        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(m_World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
     }
 
     /// <summary>Moves the backend's clock to a server time (never back) and reloads, as the developer menu does.</summary>
     private void MoveClockTo(long serverMs, Func<bool> ready)
     {
-        long seconds = (serverMs - m_World.Clock.NowMs) / 1000 + 1;
+        long seconds = (serverMs - World.Clock.NowMs) / 1000 + 1;
         if (seconds > 0)
         {
-            using HttpResponseMessage reply = m_Admin.PostAsJsonAsync("/admin/clock", new { advanceSeconds = seconds }).GetAwaiter().GetResult();
+            using HttpResponseMessage reply = Admin.PostAsJsonAsync("/admin/clock", new { advanceSeconds = seconds }).GetAwaiter().GetResult();
             reply.EnsureSuccessStatusCode();
         }
         App.instance!.TryReloadGame(false);
@@ -143,9 +90,9 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
     private void RideOnce(SeasonsData.RaceData race)
     {
         int lap = Math.Max(0, race.GetPlayerLapIfNotPassed());
-        SetPlayer("GameData", ("NextDiceResult", (int)DiceBalance.ResultType.Match3_Speed), ("Energy", 50), ("EnergyRefillStartTimestamp", m_World.Clock.NowMs));
+        SetPlayer("GameData", ("NextDiceResult", (int)DiceBalance.ResultType.Match3_Speed), ("Energy", 50), ("EnergyRefillStartTimestamp", World.Clock.NowMs));
         Game.UserData.gameData!.NextDiceResult = DiceBalance.ResultType.Match3_Speed;
-        Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 50, EnergyRefillStartTimestamp = m_World.Clock.NowMs }, true, true);
+        Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 50, EnergyRefillStartTimestamp = World.Clock.NowMs }, true, true);
         PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.LiveRace);
         Until(() => UIManager.instance?.currentScreen is PracticeHUDScreen { isUIActive: true });
         var screen = (PracticeHUDScreen)UIManager.instance!.currentScreen!;
@@ -179,7 +126,7 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
     }
 
     private LapDoc LapDocument(SeasonsData.RaceData race, string teamId, int lap) =>
-        JsonSerializer.Deserialize<LapDoc>(m_World.Services.Store.ReadDocument(Races.LapPath(race.SeasonID, race.ID, race.GetFixtureID(teamId)!, lap))!, BackendJson.Options)!;
+        JsonSerializer.Deserialize<LapDoc>(World.Services.Store.ReadDocument(Races.LapPath(race.SeasonID, race.ID, race.GetFixtureID(teamId)!, lap))!, BackendJson.Options)!;
 
     [Fact]
     public void A_race_day_on_the_hub_goes_unlocked_live_finished_claimable_and_claimed_and_a_second_claim_is_refused()
@@ -192,7 +139,7 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         string team = Game.UserData.gameData!.TeamID;
 
         // Unlocked: an open race takes a full card, its rival named, and the home screen shows it as the current race.
-        MoveClockTo(Math.Max(m_World.Clock.NowMs, race.UnlockTimestamp + 1000), () => Race(id).IsFullySetup);
+        MoveClockTo(Math.Max(World.Clock.NowMs, race.UnlockTimestamp + 1000), () => Race(id).IsFullySetup);
         Assert.Equal(CalendarRaceEntry.CalendarRaceState.PreEvent, CardOf(Hub.m_CalendarEntries, id)?.State);
         Assert.True(Hub.openRaces >= 1);
         HomeScreen home = Open<HomeScreen>(HomeScreen.SCREEN);
@@ -232,7 +179,7 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
             RaceDetailsLapEntry row = details.m_Laps[lap]!;
             string shown = row.lapNumber + ":" + row.m_PlayerSpeedLabel!.Text + "/" + row.m_RivalSpeedLabel!.Text;
             // An open lap's speed is its members' rolls and the bot actions due by now; a locked lap's is fixed.
-            long now = m_World.Clock.NowMs;
+            long now = World.Clock.NowMs;
             string wanted = lap + ":" + LapResults.SpeedAt(own, now).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + LapResults.SpeedAt(other, now).ToString(System.Globalization.CultureInfo.InvariantCulture);
             return other.TeamId == rivalId && shown == wanted ? "" : shown + " not " + wanted + (other.TeamId == rivalId ? "" : " rival " + other.TeamId);
         }).Where(m => m.Length > 0));
@@ -287,7 +234,7 @@ public sealed class SeasonHubEndToEndTests : BackendTestBase
         int first = race.GlobalID;
         string team = Game.UserData.gameData!.TeamID;
         string seasonId = Game.SeasonsData.PlayerSeason!.DocID ?? "";
-        MoveClockTo(Math.Max(m_World.Clock.NowMs, race.RaceStartTimestamp + 2000), () => Race(first).RaceIsLive && Race(first).HasCompleteData());
+        MoveClockTo(Math.Max(World.Clock.NowMs, race.RaceStartTimestamp + 2000), () => Race(first).RaceIsLive && Race(first).HasCompleteData());
         RideOnce(Race(first));
         int id = Game.SeasonsData.CombinedRaces.Where(r => r.RaceEvent == SeasonsData.RaceEvent.ChampionshipRace && r.GlobalID != first).OrderBy(r => r.RaceStartTimestamp).First().GlobalID;
         MoveClockTo(Race(id).RaceStartTimestamp + 2000, () => Race(id).RaceIsLive && Race(id).HasCompleteData());
