@@ -86,4 +86,10 @@ public static class FunctionNames
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";
     public const string SIMULATOR_CLAIM_SIMULATOR_REWARDS = "simulator-claimsimulatorrewards";
+
+    // gift- (the social-login reward is with friends- above)
+    public const string GIFT_REQUEST_BOT_GIFT = "gift-requestbotgift";
+    public const string GIFT_SEND_GIFT = "gift-sendgift";
+    public const string GIFT_CLAIM_GIFT = "gift-claimgift";
+    public const string GIFT_REWARD_REFEREE_FOR_PLAYER_LEVEL_UP = "gift-rewardrefereeforplayerlevelup";
 }
