@@ -80,6 +80,14 @@ public sealed class WireRecordTests
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
+
+        // Gifts.
+        { typeof(GiftDoc), typeof(GiftManager.GiftData), "", "" },
+        { typeof(GiftOption), typeof(GiftManager.GiftOption), "", "" },
+        { typeof(GiftFunctions.SendGiftRequest), typeof(GiftManager.SendGiftRequest), "", "" },
+        { typeof(GiftFunctions.ClaimGiftRequest), typeof(GiftManager.ClaimGiftRequest), "", "" },
+        { typeof(GiftFunctions.ClaimGiftResponse), typeof(UIClaimGiftEntry.ClaimGiftResponse), "", "" },
+        { typeof(GiftFunctions.SendReferralRewardRequest), typeof(GiftManager.SendReferralRewardRequest), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -116,7 +116,7 @@ public static class GiftWorld
     public static int ShownAmount(GiftOption option, int senderLevel)
     {
         int amount = option.Reward.Amount;
-        int shown = RewardGrant.Plain(option.Reward.Type) switch
+        int shown = option.Reward.Type switch
         {
             RewardGrant.SPEED => Math.Max(amount, (int)MathF.Floor(0.25f * option.UserLevel * amount)),
             RewardGrant.XP => Math.Max(amount, (int)MathF.Floor(0.5f * (option.UserLevel + senderLevel) * amount)),

@@ -629,7 +629,7 @@ public partial class PracticeHUDScreen : UIScreen
     private void ShowGiftDialog()
     {
         bool auto = m_Auto != AutoRollState.Off;
-        GiftingDialogBox.Show(() => OnGiftDialogClosed(auto), m_DiceGameResponse?.GiftOptions);
+        GiftingDialogBox.Open(() => OnGiftDialogClosed(auto), m_DiceGameResponse?.GiftOptions);
     }
 
     private void OnGiftDialogClosed(bool autoRoll)

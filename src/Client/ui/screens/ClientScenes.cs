@@ -61,6 +61,8 @@ public static class ClientScenes
         AddDialog<PerfectLapsDialogBox>();
         AddDialog<NewsPopup>();
         AddDialog<VideoRewardPopup>();
+        AddDialog<GiftingDialogBox>();
+        AddDialog<GiftPopup>();
         NavigationStandIns.Register();
     }
 
