@@ -47,7 +47,7 @@ public static class SeasonEntryPoints
     }
 
     /// <summary>The season table, with no race.</summary>
-    public static void OpenLeague() => UIManager.instance?.ChangeScreen(LEAGUE_SCREEN, true);
+    public static void OpenLeague() => LeagueScreen.Open(LeagueScreen.LeaderboardType.Season, null);
 
     /// <summary>An empty screen in the hub's frame.</summary>
     private sealed class StandInScreen : UIScreen

@@ -29,6 +29,10 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<LeagueScreen>();
+        AddScreen<RaceResultsTeamScreen>();
+        AddScreen<RaceResultsLapsScreen>();
+        AddScreen<QualifyingResultsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
