@@ -77,6 +77,7 @@ public sealed class WireRecordTests
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsRequest), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsResponse), "", "" },
         { typeof(RaceFunctions.PurchasedLiveRaceBundleRequest), typeof(BundleDialogBox.PurchasedLiveRaceBundleRequest), "", "" },
+        { typeof(RaceFunctions.PurchasedLiveRaceBundleRequest), typeof(LiveRaceStartedDialogBox.PurchasedLiveRaceBundleRequest), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(BundleDialogBox.ClaimRaceRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimSeasonRewardsRequest), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },

@@ -42,7 +42,7 @@ public static class SeasonEntryPoints
         ui?.LoadFieldScene(() =>
         {
             busy?.Hide();
-            UIManager.instance?.ChangeScreen(LIVE_RACE_SCREEN, true);
+            LiveRaceAllLapsScreen.Open(LiveRaceAllLapsScreen.Mode.LiveRace, true);
         });
     }
 

@@ -103,4 +103,57 @@ public class RaceResultsRulesTests
         Assert.Equal([10], distribution[2].Laps);
         Assert.Empty(UIBestLapDistribution.Distribution(race, "nobody"));
     }
+
+    [Fact]
+    public void The_projected_table_gives_each_team_its_result_against_its_rival_and_orders_ties_by_scored_points()
+    {
+        var race = new SeasonsData.RaceData
+        {
+            Rivals = [new SeasonsData.RivalPair { TeamA = "A", TeamB = "B" }, new SeasonsData.RivalPair { TeamA = "C", TeamB = "D" }],
+            TeamPoints = new() { ["A"] = 2, ["B"] = 2, ["C"] = 5 },
+        };
+        // Stored as the season keeps it: D ahead of C.
+        var teams = new List<SeasonsData.SeasonTeamData> { Row("A", 6, 10), Row("B", 5, 20), Row("D", 4, 2), Row("C", 3, 1) };
+        var table = LiveRaceAllLapsScreen.ProjectedTable(teams, race, s_Points);
+        // A and B draw (+1 each), C beats D, who has no points (+3 and +0); B and C level on 6, B ahead on scored points.
+        Assert.Equal(["A", "B", "C", "D"], table.Select(r => r.Team.TeamID));
+        Assert.Equal([7, 6, 6, 4], table.Select(r => r.Points));
+        Assert.Equal([0, 1, 3, 2], table.Select(r => r.StoredIndex));
+        // Level on points: the one with more scored points first.
+        var level = LiveRaceAllLapsScreen.ProjectedTable([Row("X", 3, 1), Row("Y", 3, 9)], new SeasonsData.RaceData(), s_Points);
+        Assert.Equal(["Y", "X"], level.Select(r => r.Team.TeamID));
+    }
+
+    [Theory]
+    [InlineData(0.65f, 1)]
+    [InlineData(0.3f, 0)]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 2)]
+    public void A_live_race_bundle_is_the_first_whose_running_chance_reaches_the_draw(float draw, int expected)
+    {
+        StoreBalanceData[] items = [new() { ItemID = "a", LiveRaceChance = 0.3f }, new() { ItemID = "b", LiveRaceChance = 0.5f }, new() { ItemID = "c", LiveRaceChance = 0.2f }];
+        Assert.Same(items[expected], LiveRaceStartedDialogBox.Choose(items, draw));
+    }
+
+    [Fact]
+    public void A_draw_past_every_chance_or_no_items_offers_no_bundle()
+    {
+        StoreBalanceData[] items = [new() { ItemID = "a", LiveRaceChance = 0.5f }, new() { ItemID = "b", LiveRaceChance = 0.3f }];
+        Assert.Null(LiveRaceStartedDialogBox.Choose(items, 0.9f));
+        Assert.Null(LiveRaceStartedDialogBox.Choose([], 0.1f));
+        Assert.Null(LiveRaceStartedDialogBox.Choose(null, 0.1f));
+    }
+
+    [Fact]
+    public void The_claim_record_counts_only_this_seasons_energy_and_bundles_by_the_races_global_id()
+    {
+        var data = new UserData.PlayerGameData { LastClaimedRaceSeasonIt = 2, ClaimedLiveRaceEnergy = [7], LiveRaceBundles = new() { ["b"] = [7] } };
+        Assert.True(LiveRaceStartedDialogBox.EnergyClaimed(data, 2, 7));
+        Assert.False(LiveRaceStartedDialogBox.EnergyClaimed(data, 3, 7));
+        Assert.False(LiveRaceStartedDialogBox.EnergyClaimed(data, 2, 8));
+        Assert.True(LiveRaceStartedDialogBox.BundleBought(data, 2, "b", 7));
+        Assert.False(LiveRaceStartedDialogBox.BundleBought(data, 3, "b", 7));
+        Assert.False(LiveRaceStartedDialogBox.BundleBought(data, 2, "other", 7));
+        Assert.False(LiveRaceStartedDialogBox.BundleBought(null, 2, "b", 7));
+    }
 }

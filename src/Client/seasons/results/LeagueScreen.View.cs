@@ -22,7 +22,7 @@ public partial class LeagueScreen
         RectTransform line = header.Add(SeasonViews.Row("Season", Theme.BodySize * 1.4f));
         m_CurrentSeasonLabel = SeasonViews.Text(line, "SeasonLabel", "", Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
         m_CurrentRaceLabel = SeasonViews.Text(line, "RaceLabel", "", Theme.BodySize, Theme.Accent, bold: true, align: TextAnchor.MiddleRight);
-        page.Add(ColumnHeaders());
+        page.Add(ResultPages.Fixed(ColumnHeaders()));
 
         // One container per mode; the global tier's is the screen's own and stays empty.
         RectTransform season = SeasonScreen.Scroll(page, "SeasonTable", out RectTransform seasonRows);

@@ -39,7 +39,7 @@ public partial class LeagueScreen : UIScreen
 
     public LeagueScreen()
     {
-        NavigationSettings = new NavigationSettings { showBottomBarNavigation = true, showBottomBarBack = true };
+        NavigationSettings = new NavigationSettings { showBottomBarNavigation = true, showTopBarBack = true };
     }
 
     public LeaderboardType leaderboardType => m_LeaderBoardType;
@@ -53,7 +53,9 @@ public partial class LeagueScreen : UIScreen
         m_RaceData = race;
         bool postRace = type == LeaderboardType.PostRace;
         NavigationSettings.addToBackStack = !postRace;
-        NavigationSettings.showBottomBarBack = !postRace;
+        // In the hub's frame the way back is the top bar's, as on the race details; after a race only continue leads on.
+        NavigationSettings.showTopBarBack = !postRace;
+        NavigationSettings.showBottomBarBack = false;
         NavigationSettings.showBottomBarContinue = postRace;
         NavigationSettings.showBottomBarNavigation = !postRace;
         UIManager.instance?.ChangeScreen(nameof(LeagueScreen), true);
@@ -94,7 +96,7 @@ public partial class LeagueScreen : UIScreen
         if (m_CurrentRaceLabel != null && seasons != null)
         {
             SeasonsData.RaceData? current = seasons.CurrentPlayerSeasonRace;
-            m_CurrentRaceLabel.Text = current == null ? "" : SeasonRules.Text(RACE_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID), seasons.ChampionshipRacesCount);
+            m_CurrentRaceLabel.Text = current == null ? "" : SeasonRules.Text(RACE_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID) + 1, seasons.ChampionshipRacesCount);
         }
         SetMode(m_LeaderBoardType);
     }
@@ -231,10 +233,6 @@ public partial class LeagueScreen : UIScreen
     {
         string own = Game.instance?.UserData.gameData?.TeamID ?? "";
         int index = Math.Max(0, teams.FindIndex(t => t.TeamID == own));
-        index = Math.Max(0, Math.Min(index - rowsAbove, rows.Length - 1));
-        if (scroll?.Content == null || rows.Length == 0)
-            return;
-        float y = index * (TeamSeasonLeaderboardEntry.HEIGHT + Theme.Space2);
-        scroll.Content.AnchoredPosition = new System.Numerics.Vector2(0, -y);
+        ResultPages.SnapToRow(scroll, index, Math.Min(rows.Length, teams.Count), TeamSeasonLeaderboardEntry.HEIGHT, rowsAbove);
     }
 }

@@ -113,7 +113,7 @@ public class QualifyingResultsScreen : UIScreen
         RectTransform page = ResultPages.Page(root, UIText.Get(TITLE_TEXT), out m_RaceLabel);
         GameObject logic = new("ButtonLogic", root);
         Label empty = SeasonViews.Text(page, "EmptyGrid", UIText.Get(EMPTY_GRID_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2);
-        _ = empty;
+        ResultPages.Fixed(empty.GameObject.GetComponent<RectTransform>()!);
         RectTransform list = SeasonScreen.Scroll(page, "Grid", out RectTransform rows);
         m_GridEntriesScrollView = list.GetComponent<ScrollRect>();
         m_GridEntries = new QualificationResultEntry?[GRID_ROWS];

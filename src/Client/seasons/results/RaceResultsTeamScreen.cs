@@ -143,7 +143,7 @@ public class RaceResultsTeamScreen : UIScreen
     {
         RectTransform page = ResultPages.Page(root, UIText.Get(TITLE_TEXT), out m_RaceLabel);
         GameObject logic = new("ButtonLogic", root);
-        RectTransform cup = page.Add(SeasonViews.Row("CupRound", Theme.SubheadingSize * 1.5f));
+        RectTransform cup = page.Add(ResultPages.Fixed(SeasonViews.Row("CupRound", Theme.SubheadingSize * 1.5f)));
         m_CupPlayerWonRound = SeasonViews.Text(cup, "WonRound", UIText.Get(WON_ROUND_TEXT), Theme.SubheadingSize, Theme.Positive, bold: true).GameObject;
         m_CupPlayerLostRound = SeasonViews.Text(cup, "LostRound", UIText.Get(LOST_ROUND_TEXT), Theme.SubheadingSize, Theme.Negative, bold: true).GameObject;
         m_CupPlayerWonRound.SetActive(false);

@@ -27,6 +27,29 @@ public static class ResultPages
         row.GameObject.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
     }
 
+    /// <summary>
+    /// Scrolls a list of equal rows so that a row (less some rows above it) stands at the top, never past the end
+    /// of the rows shown, so an elastic list does not spring back from beyond it.
+    /// </summary>
+    public static void SnapToRow(ScrollRect? scroll, int row, int shownRows, float rowHeight, int rowsAbove = 0)
+    {
+        if (scroll?.Content == null)
+            return;
+        float step = rowHeight + Theme.Space2;
+        float y = Math.Max(0, row - rowsAbove) * step;
+        float view = scroll.GameObject.GetComponent<RectTransform>()?.Rect.Height ?? 0;
+        if (view > 0)
+            y = Math.Min(y, Math.Max(0, shownRows * step - Theme.Space2 - view));
+        scroll.Content.AnchoredPosition = new System.Numerics.Vector2(0, -y);
+    }
+
+    /// <summary>A row or label placed straight on a page keeps its own height; only the lists take the spare.</summary>
+    public static RectTransform Fixed(RectTransform node)
+    {
+        node.GameObject.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+        return node;
+    }
+
     public static string RaceName(SeasonsData.RaceData? race) => race == null ? "" : SeasonRules.Text(RACE_TEXT, race.ID + 1);
 
     /// <summary>True when a screen of that name is built into the client (the pitstop results are not, yet).</summary>

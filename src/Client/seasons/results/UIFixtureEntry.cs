@@ -22,7 +22,7 @@ public class UIFixtureEntry : Component
         public int PerfectLaps;
     }
 
-    public const float HEIGHT = 140;
+    public const float HEIGHT = 104;
     public const string NO_TEAM = "-";
 
     public GameObject? m_PlayerFixtureContainer;

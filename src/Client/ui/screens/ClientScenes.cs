@@ -29,6 +29,7 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<LiveRaceAllLapsScreen>();
         AddScreen<LeagueScreen>();
         AddScreen<RaceResultsTeamScreen>();
         AddScreen<RaceResultsLapsScreen>();
@@ -48,6 +49,7 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<LiveRaceStartedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
