@@ -45,7 +45,7 @@ public class LiveRaceFrameBenchmarks
             bool won = lap % 2 == 0;
             row.PlayAnimation(lap, race,
                 new SeasonsData.TeamLapResult { TeamID = "own", BeatRival = won, Shots = won ? shots : new(), ShotsFor1stOwner = BALLS / 2 },
-                new SeasonsData.TeamLapResult { TeamID = "rival", BeatRival = !won, Shots = won ? new() : shots, ShotsFor1stOwner = BALLS / 2 });
+                new SeasonsData.TeamLapResult { TeamID = "rival", BeatRival = !won, Shots = won ? new() : shots, ShotsFor1stOwner = BALLS / 2 }, false);
         }
         // Past the first balls and the first layouts, into the steady state.
         for (int i = 0; i < 240; i++)

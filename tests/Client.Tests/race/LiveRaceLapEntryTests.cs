@@ -34,13 +34,13 @@ public sealed class LiveRaceLapEntryTests : IDisposable
         Assert.True(row.m_ResultPlayerContainer!.ActiveSelf);
         Assert.False(row.m_ResultRivalContainer!.ActiveSelf);
         Assert.Equal([false, true, true, false, false, false], Waiting(row));
-        Assert.True(row.m_HitPointsLabel!.GameObject.ActiveSelf);
-        Assert.Equal("+3", row.m_HitPointsLabel.Text);
+        Assert.True(row.hitPointsShown);
+        Assert.Equal("+3", row.m_HitPointsLabel!.Text);
         Assert.True(row.m_ResultPlayerAnimator!.isPlaying);
 
         m_Harness.RunUntil(() => row.animationBallIndex == 1);
         Assert.Equal([false, true, false, false, false, false], Waiting(row));
-        Assert.False(row.m_HitPointsLabel.GameObject.ActiveSelf);
+        Assert.False(row.hitPointsShown);
 
         m_Harness.RunUntil(() => row.animationBallIndex == 2);
         Assert.All(Waiting(row), Assert.False);
@@ -64,7 +64,7 @@ public sealed class LiveRaceLapEntryTests : IDisposable
         SeasonsData.TeamLapResult own = Result("own", false, 0), rival = Result("rival", true, 1, 0, 1);
         row.PlayAnimation(2, race, own, rival, false);
         Assert.True(row.m_ResultRivalContainer!.ActiveSelf);
-        Assert.False(row.m_HitPointsLabel!.GameObject.ActiveSelf);
+        Assert.False(row.hitPointsShown);
 
         row.SetupPastLap(2, race, own, rival, false);
         Assert.False(row.isAnimating);

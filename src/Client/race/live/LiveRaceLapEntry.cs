@@ -68,6 +68,7 @@ public partial class LiveRaceLapEntry : Component
     private LiveRaceAllLapsScreen? m_LiveRaceScreen;
     private bool m_Animating;
     private bool m_BallHit;
+    private int m_ShownHitPoints = int.MinValue;
 
     public Mode mode => m_Mode;
 
@@ -80,6 +81,9 @@ public partial class LiveRaceLapEntry : Component
     public int animationBallIndex => m_AnimationBallIndex;
 
     public IReadOnlyList<AssistData> lapAssistance => m_LapAssistance;
+
+    /// <summary>Whether the points of the ball in play are shown.</summary>
+    public bool hitPointsShown => m_HitPointsLabel != null && m_HitPointsLabel.Color.A > 0;
 
     protected override void Awake()
     {
@@ -254,9 +258,14 @@ public partial class LiveRaceLapEntry : Component
         m_BallHit = false;
         if (m_HitPointsLabel != null)
         {
-            m_HitPointsLabel.GameObject.SetActive(s > 0);
-            if (s > 0)
+            // Shown by its colour rather than switched on and off, and written only when the points differ from
+            // the last ball's: a run of balls builds no text and lays nothing out again.
+            m_HitPointsLabel.Color = s > 0 ? Theme.Money : Color.Clear;
+            if (s > 0 && s != m_ShownHitPoints)
+            {
+                m_ShownHitPoints = s;
                 GameUtility.SetOptionalTextIntValueWithSign(m_HitPointsLabel, s);
+            }
         }
         int waiting = shots - m_AnimationBallIndex;
         for (int k = 0; k < m_Balls.Length; k++)
