@@ -148,7 +148,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
         Assert.Equal(race.GlobalID, Game.diceGame.RaceGlobalId);
         int free = Game.TitleData.BalanceData!.GetIntOrDefault("LiveRaceFreeEnergy");
-        Assert.Contains("+" + free, dialog.m_CollectEnergyLabel!.Text);
+        Assert.Equal(UIStoreItem.RewardText(Rewards.RewardType.Energy, free), dialog.m_CollectEnergyLabel!.Text);
 
         // The free energy: granted once, the button off from the tap on.
         int energy = Game.UserData.gameData!.Energy;

@@ -22,7 +22,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
-    public const string WATCH_LIVE_RACE = "Watch the current race live";
+    public const string WATCH_LIVE_RACE = "Watch the live race (else the last results)";
     public const string FORWARD_TO_LAP_LOCK = "Forward to the next lap lock (no reload)";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
@@ -179,16 +179,24 @@ public sealed class DevelopmentCommands
         return next is long at ? (at - now) / 1000 + 2 : null;
     }
 
+    // The current race once it is live; before that, the results of the last race run.
     private static void WatchLiveRace()
     {
         UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
-        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { } race)
+        SeasonsData? seasons = Game.instance?.SeasonsData;
+        if (seasons?.CurrentPlayerRace is { RaceIsLive: true } race)
         {
-            Log.Info("There is no current race to watch.", CATEGORY);
+            Game.instance!.simulationManager.SetRace(race.GlobalID, false);
+            Pitwall.Client.Seasons.SeasonEntryPoints.JoinLiveRace(race);
             return;
         }
-        Game.instance.simulationManager.SetRace(race.GlobalID, false);
-        Pitwall.Client.Seasons.SeasonEntryPoints.JoinLiveRace(race);
+        SeasonsData.RaceData? last = seasons?.CombinedRaces.Where(r => r.Finished).OrderBy(r => r.RaceStartTimestamp).LastOrDefault();
+        if (last == null)
+        {
+            Log.Info("No race is live and none has finished yet.", CATEGORY);
+            return;
+        }
+        UIManager.instance?.GetScreen<RaceResultsTeamScreen>(screen => screen.Show(last));
     }
 
     private void SimulateLongPause()

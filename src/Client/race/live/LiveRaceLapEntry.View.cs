@@ -14,7 +14,6 @@ public partial class LiveRaceLapEntry
     public const int OPEN_LAP_TEXT = 9029030;
     public const int BEAT_TEXT = 9029015;
     public const int LOST_TEXT = 9029017;
-    public const int PERFECT_LAP_TEXT = 9029034;
 
     public GameObject?[] m_PlayerContainer = [];
     public GameObject?[] m_NonPlayerContainer = [];
@@ -163,6 +162,9 @@ public partial class LiveRaceLapEntry
         RectTransform past = Panel(state, "Past");
         e.m_PastLapContainer = past.GameObject;
         e.m_PlayerPointsScoredLabels = [SeasonViews.Text(past, "PlayerPoints", "", Theme.HeadingSize, Theme.Accent, bold: true, width: 110)];
+        // The player's team ran a perfect lap: a star beside its points.
+        e.m_PerfectLapContainer = SeasonViews.Text(past, "PerfectLap", "★", Theme.SubheadingSize, Theme.Money, bold: true, width: 40).GameObject;
+        e.m_BestLapContainer = e.m_PerfectLapContainer;
         RectTransform middle = past.Add(SeasonViews.Column("Middle", 0));
         middle.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         Label beat = SeasonViews.Text(middle, "Beat", UIText.Get(BEAT_TEXT), Theme.CaptionSize, Theme.Positive, bold: true);
@@ -171,10 +173,7 @@ public partial class LiveRaceLapEntry
         e.m_RivalBeatsPlayerContainers = [lost.GameObject];
         e.m_Player1Results = SeasonViews.Text(middle, "Owner1", "", Theme.SmallSize, Theme.TextSecondary);
         e.m_Player2Results = SeasonViews.Text(middle, "Owner2", "", Theme.SmallSize, Theme.TextSecondary);
-        e.m_PerfectLapContainer = SeasonViews.Text(past, "PerfectLap", UIText.Get(PERFECT_LAP_TEXT), Theme.SmallSize, Theme.Money, bold: true, width: 0).GameObject;
-        e.m_PerfectLapContainer.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-        e.m_BestLapContainer = e.m_PerfectLapContainer;
-        e.m_RivalPerfectLapContainer = new GameObject("RivalPerfectLap", past.GameObject);
+        e.m_RivalPerfectLapContainer = SeasonViews.Text(past, "RivalPerfectLap", "★", Theme.SubheadingSize, Theme.Money, bold: true, width: 40).GameObject;
         e.m_RivalPointsScoredLabels = [SeasonViews.Text(past, "RivalPoints", "", Theme.HeadingSize, Theme.Accent2, bold: true, width: 110)];
         past.GameObject.SetActive(false);
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using Pitwall.Client.Seasons;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
@@ -77,7 +76,9 @@ public class LiveRaceStartedDialogBox : UIDialogBox, ISeasonDialogLook
                 game.diceGame.RaceGlobalId = race.GlobalID;
         }
         int energy = game?.TitleData.BalanceData?.GetIntOrDefault(LIVE_RACE_FREE_ENERGY) ?? 0;
-        GameUtility.SetOptionalTextIntValueWithSign(m_CollectEnergyLabel, energy, UIConstants.ENERGY_ICON);
+        // Written out ("+10 energy") as the store writes rewards: these labels draw no inline icons.
+        if (m_CollectEnergyLabel != null)
+            m_CollectEnergyLabel.Text = UIStoreItem.RewardText(RewardType.Energy, energy);
         UserData.PlayerGameData? data = game?.UserData.gameData;
         int season = game?.SeasonsData.CurrentSeasonIteration ?? 0;
         if (m_CollectEnergyButton != null)
@@ -122,30 +123,15 @@ public class LiveRaceStartedDialogBox : UIDialogBox, ISeasonDialogLook
             if (m_BundleLabel != null)
                 m_BundleLabel.Text = UIText.Get(chosen.LocalizationID);
             if (m_BundleRewardsLabel != null)
-                m_BundleRewardsLabel.Text = RewardsText(chosen.Rewards);
+                m_BundleRewardsLabel.Text = UIStoreItem.RewardsText(chosen.Rewards ?? []);
             if (m_BundleCostLabel != null)
-                m_BundleCostLabel.Text = chosen.Cost?.Type == StoreCostType.RM ? UIStoreItem.CostText(chosen.Cost) : UIConstants.GetIconForStoreCost((int)(chosen.Cost?.Type ?? 0)) + (chosen.Cost?.Amount ?? 0);
+                m_BundleCostLabel.Text = UIStoreItem.CostText(chosen.Cost);
         }
         SeasonsData.RaceData? race = Race;
         // Nothing drawn yet, or no race: there is nothing to buy.
         if (m_PurchaseBundleButton != null)
             m_PurchaseBundleButton.Interactable = m_Item != null && race != null
                 && !BundleBought(game?.UserData.gameData, game?.SeasonsData.CurrentSeasonIteration ?? 0, m_Item.ItemID, race.GlobalID);
-    }
-
-    /// <summary>Each reward's icon, "+" and amount, separated by spaces.</summary>
-    public static string RewardsText(IReadOnlyList<RewardData>? rewards)
-    {
-        var text = new StringBuilder();
-        foreach (RewardData reward in rewards ?? [])
-        {
-            if (reward == null)
-                continue;
-            if (text.Length > 0)
-                text.Append(' ');
-            text.Append(UIConstants.GetIconForReward((int)reward.Type)).Append('+').Append(reward.Amount);
-        }
-        return text.ToString();
     }
 
     public void OnClaimEnergy()
@@ -237,7 +223,6 @@ public class LiveRaceStartedDialogBox : UIDialogBox, ISeasonDialogLook
 
         RectTransform energy = card.Add(SeasonViews.Row("Energy", Theme.ButtonHeight));
         m_CollectEnergyLabel = SeasonViews.Text(energy, "Amount", "", Theme.SubheadingSize, Theme.Accent2, bold: true, align: TextAnchor.MiddleLeft);
-        m_CollectEnergyLabel.RichText = true;
         SeasonViews.Button(energy, "CollectEnergy", Theme.Secondary, m_CollectEnergyButton!, 380);
 
         RectTransform bundle = card.Add(SeasonViews.Column("Bundle", Theme.Space1, Theme.Space3));
@@ -245,10 +230,8 @@ public class LiveRaceStartedDialogBox : UIDialogBox, ISeasonDialogLook
         SeasonViews.Text(bundle, "Caption", UIText.Get(BUNDLE_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
         m_BundleLabel = SeasonViews.Text(bundle, "Name", "", Theme.SubheadingSize, Theme.Text, bold: true);
         m_BundleRewardsLabel = SeasonViews.Text(bundle, "Rewards", "", Theme.BodySize, Theme.Money, bold: true);
-        m_BundleRewardsLabel.RichText = true;
         RectTransform buy = bundle.Add(SeasonViews.Row("Buy", Theme.ButtonHeight));
         m_BundleCostLabel = SeasonViews.Text(buy, "Cost", "", Theme.SubheadingSize, Theme.Money, bold: true, align: TextAnchor.MiddleLeft);
-        m_BundleCostLabel.RichText = true;
         SeasonViews.Button(buy, "Purchase", Theme.Primary, m_PurchaseBundleButton!, 380);
 
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseButtons[0])));

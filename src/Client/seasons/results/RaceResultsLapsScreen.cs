@@ -60,17 +60,20 @@ public class RaceResultsLapsScreen : UIScreen
         TeamsData.TeamData? team = game?.TeamsData.GetPlayerTeamData((int)race.RaceEvent);
         string own = game?.UserData.gameData?.GetTeamID(race) ?? team?.ID ?? "";
         string rival = race.GetRival(own) ?? "";
-        if (race.Fixture?.Laps is { } laps)
+        // Rows show only laps the race holds: a race whose fixture is not loaded shows none rather than empty rows.
+        SeasonsData.LapData?[] laps = race.Fixture?.Laps ?? [];
+        for (int i = 0; i < m_Entries.Length; i++)
         {
-            for (int i = 0; i < laps.Length && i < m_Entries.Length; i++)
-            {
-                SeasonsData.LapDataTeamEntry? mine = laps[i]?.GetLapTeamData(own);
-                SeasonsData.LapDataTeamEntry? theirs = rival.Length > 0 ? laps[i]?.GetLapTeamData(rival) : null;
-                bool beat = theirs != null && mine != null && theirs.SpeedValue < mine.SpeedValue;
-                (string driver, int speed) = TopContributor(mine);
-                TeamsData.TeamMember? member = team?.Members?.Find(m => m != null && m.UserID == driver);
-                m_Entries[i]?.Setup(i + 1, member, speed, beat);
-            }
+            bool shown = i < laps.Length && laps[i] != null;
+            m_Entries[i]?.GameObject.SetActive(shown);
+            if (!shown)
+                continue;
+            SeasonsData.LapDataTeamEntry? mine = laps[i]!.GetLapTeamData(own);
+            SeasonsData.LapDataTeamEntry? theirs = rival.Length > 0 ? laps[i]!.GetLapTeamData(rival) : null;
+            bool beat = theirs != null && mine != null && theirs.SpeedValue < mine.SpeedValue;
+            (string driver, int speed) = TopContributor(mine);
+            TeamsData.TeamMember? member = team?.Members?.Find(m => m != null && m.UserID == driver);
+            m_Entries[i]?.Setup(i + 1, member, speed, beat);
         }
         UIManager.instance?.ChangeScreen(nameof(RaceResultsLapsScreen), true);
     }

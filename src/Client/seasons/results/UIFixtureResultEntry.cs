@@ -14,7 +14,7 @@ public class UIFixtureResultEntry : UIFixtureEntry
     public const int KNOCKED_OUT_TEXT = 9029011;
     public const int CUP_WINNER_TEXT = 9029012;
     public const int SEASON_POINTS_TEXT = 9029026;
-    public const float RESULT_HEIGHT = 210;
+    public const float RESULT_HEIGHT = 150;
     /// <summary>The race id of a cup's final round.</summary>
     public const int CUP_FINAL_RACE_ID = 4;
 
