@@ -231,4 +231,25 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
         Assert.Equal(mvp!.DisplayName, CardOf<UIChatNotificationMVP>()!.m_MVP!.Text);
         _ = chat;
     }
+
+    [Fact]
+    public void Tapping_the_national_toggle_flips_the_team_mode_once_and_shows_the_national_chat()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        Boot();
+        Until(() => Game.TeamsData.NationalTeamChat != null);
+        Assert.True(Game.UserData.gameData!.HasNationalTeamAccess());
+        ChatScreen chat = OpenChat();
+        Assert.True(chat.m_NationalTeamContainer!.ActiveSelf);
+        Assert.Equal(Game.TeamMode.Club, Game.m_TeamMode);
+
+        chat.m_NationalToggle!.Click();
+        Assert.Equal(Game.TeamMode.National, Game.m_TeamMode);
+        chat.m_NationalToggle.Click();
+        Assert.Equal(Game.TeamMode.National, Game.m_TeamMode);
+        Assert.Equal(Game.TeamsData.NationalTeamChat!.Messages.Count, chat.shownItems.OfType<TeamsData.ChatItem>().Count());
+
+        chat.m_ClubToggle!.Click();
+        Assert.Equal(Game.TeamMode.Club, Game.m_TeamMode);
+    }
 }
