@@ -29,6 +29,7 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
