@@ -34,6 +34,8 @@ public static class ClientScenes
         AddScreen<RaceResultsTeamScreen>();
         AddScreen<RaceResultsLapsScreen>();
         AddScreen<QualifyingResultsScreen>();
+        AddScreen<ChatScreen>();
+        AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -58,6 +60,14 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<NotificationsDialogBox>();
+        AddDialog<PrivacyPolicyDialogBox>();
+        AddDialog<BackupSaveDialog>();
+        AddDialog<FacebookUpsellDialogBox>();
+        AddDialog<UIUnhandledExceptionWarning>();
+        AddDialog<PerfectLapsDialogBox>();
+        AddDialog<NewsPopup>();
+        AddDialog<VideoRewardPopup>();
         NavigationStandIns.Register();
     }
 
