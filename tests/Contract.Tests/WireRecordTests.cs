@@ -76,6 +76,9 @@ public sealed class WireRecordTests
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(SeasonScreen.ClaimRaceRewardsResponse), "ClaimedLiveRaceEnergy,PurchasedLiveRaceBundles", "" }, // the hub keeps only the claimed races
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsRequest), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsResponse), "", "" },
+        { typeof(RaceFunctions.PurchasedLiveRaceBundleRequest), typeof(BundleDialogBox.PurchasedLiveRaceBundleRequest), "", "" },
+        { typeof(RaceFunctions.PurchasedLiveRaceBundleRequest), typeof(LiveRaceStartedDialogBox.PurchasedLiveRaceBundleRequest), "", "" },
+        { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(BundleDialogBox.ClaimRaceRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimSeasonRewardsRequest), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },

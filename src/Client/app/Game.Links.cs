@@ -424,7 +424,7 @@ public partial class Game
             && UIManager.instance is { isLoadingScreens: false } ui && ui.dialogBoxManager?.AreAnyDialogsOpen(true) == false
             && Current.popupNotificationQueue.IsEmpty && Current.tutorialManager.NoActiveTutorial;
 
-        public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
+        public void ShowLiveRaceStartedDialog() => UIManager.instance?.dialogBoxManager?.GetDialog<LiveRaceStartedDialogBox>()?.Show();
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
         public void SetupAutoEnergy() => Current?.energyManager.SetupAutoEnergy();
 

@@ -29,6 +29,11 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<LiveRaceAllLapsScreen>();
+        AddScreen<LeagueScreen>();
+        AddScreen<RaceResultsTeamScreen>();
+        AddScreen<RaceResultsLapsScreen>();
+        AddScreen<QualifyingResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
@@ -46,6 +51,7 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<LiveRaceStartedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
