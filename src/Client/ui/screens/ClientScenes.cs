@@ -52,6 +52,8 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<AssistingPlayerDialogBox>();
+        AddDialog<OvertakeDialogBox>();
         NavigationStandIns.Register();
     }
 
@@ -157,9 +159,5 @@ public static class ClientScenes
         NavigationLooks.Build(rootRt);
     }
 
-    private static void BuildRaceScene()
-    {
-        var root = new GameObject(UIManager.FIELD_SCREEN);
-        root.AddComponent(new MatchRepresentation());
-    }
+    private static void BuildRaceScene() => MatchRepresentation.BuildScene();
 }
