@@ -27,7 +27,7 @@ public partial class OvertakeDialogBox : IRaceDialogLook
     private static readonly float[] s_LaneX = [238, 428, 618];
     private static readonly Vector2 s_PlayerStart = new(428, 520);
     private static readonly Vector2 s_RivalStart = new(428, 150);
-    private static readonly Vector2 s_Car = new(150, 75);
+    private static readonly Vector2 s_Car = new(80, 160);
     private const float SHIELD_Y = 300;
 
     private ThemeLabel? m_Outcome;
@@ -120,8 +120,8 @@ public partial class OvertakeDialogBox : IRaceDialogLook
         stage.Add(Car("RivalCar", s_RivalStart, Theme.Accent2));
         stage.Add(Car("PlayerCar", s_PlayerStart, Theme.Accent));
 
-        RectTransform result = stage.Add(At("Result", new Vector2(s_Picture.X / 2, 420), new Vector2(520, 150)));
-        result.With(new Image { Color = Theme.Background.WithAlpha(0.88f), CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke, RaycastTarget = false });
+        RectTransform result = stage.Add(At("Result", new Vector2(s_Picture.X / 2, 530), new Vector2(520, 130)));
+        result.With(new Image { Color = Theme.Background.WithAlpha(0.95f), CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke, RaycastTarget = false });
         result.With(new VerticalLayoutGroup { Padding = new RectOffset(Theme.Space2), ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
         m_Outcome = RaceViews.FigureLabel(result, "Outcome", Theme.HeadingSize, Theme.Positive, TextAnchor.MiddleCenter);
         RectTransform amounts = result.Add(RaceViews.Row("Amounts", 56, Theme.Space4, TextAnchor.MiddleCenter));
@@ -143,11 +143,10 @@ public partial class OvertakeDialogBox : IRaceDialogLook
     private static RectTransform Car(string name, Vector2 centre, Color colour)
     {
         RectTransform car = At(name, centre, s_Car);
-        car.Rotation = -90;
         RectTransform shadow = car.Add(new RectTransform("Shadow") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(-8) });
-        RaceViews.ArtImage(shadow, RaceViews.CAR_SHADOW, Color.White);
-        RaceViews.ArtImage(car.Add(Views.Fill("Body")), RaceViews.CAR_BODY, colour);
-        RaceViews.ArtImage(car.Add(Views.Fill("Detail")), RaceViews.CAR_DETAIL, Color.White);
+        RaceViews.ArtImage(shadow, RaceViews.CAR_SHADOW_UP, Color.White);
+        RaceViews.ArtImage(car.Add(Views.Fill("Body")), RaceViews.CAR_BODY_UP, colour);
+        RaceViews.ArtImage(car.Add(Views.Fill("Detail")), RaceViews.CAR_DETAIL_UP, Color.White);
         return car;
     }
 
@@ -161,7 +160,7 @@ public partial class OvertakeDialogBox : IRaceDialogLook
         var animator = new Animator();
         var idle = new AnimationClip(IDLE_STATE, 0.01f);
         idle.AnchoredPosition("PlayerCar", (0, Pos(s_PlayerStart))).AnchoredPosition("RivalCar", (0, Pos(s_RivalStart)))
-            .Rotation("PlayerCar", (0, -90f)).Rotation("RivalCar", (0, -90f)).Active("Result", (0, false));
+            .Scale("PlayerCar", (0, 1f)).Active("Result", (0, false));
         animator.AddState(IDLE_STATE, idle);
         animator.DefaultState = IDLE_STATE;
         for (int lane = 0; lane < 3; lane++)
@@ -188,7 +187,7 @@ public partial class OvertakeDialogBox : IRaceDialogLook
             float rivalX = lane == 1 ? s_LaneX[2] : s_RivalStart.X;
             clip.AnchoredPosition("PlayerCar", (0, Pos(s_PlayerStart)), (0.3f, Pos(new Vector2(x, 440))), (0.85f, Pos(new Vector2(x, 110))), (CONTINUE_TIME, Pos(new Vector2(x, 90))))
                 .AnchoredPosition("RivalCar", (0, Pos(s_RivalStart)), (0.3f, Pos(s_RivalStart)), (0.85f, Pos(new Vector2(rivalX, 330))), (CONTINUE_TIME, Pos(new Vector2(rivalX, 350))))
-                .Rotation("PlayerCar", (0, -90f), (0.15f, lane == 1 ? -90f : lane == 0 ? -104f : -76f), (0.3f, -90f));
+                .Scale("PlayerCar", (0, 1f), (0.55f, 1.08f), (0.85f, 1f));
         }
         else
         {
@@ -196,7 +195,7 @@ public partial class OvertakeDialogBox : IRaceDialogLook
             clip.AnchoredPosition("PlayerCar", (0, Pos(s_PlayerStart)), (0.3f, Pos(new Vector2(x, 440))), (0.55f, Pos(new Vector2(x, SHIELD_Y + 70))),
                     (0.75f, Pos(new Vector2(x, SHIELD_Y + 130))), (CONTINUE_TIME, Pos(new Vector2(x, SHIELD_Y + 140))))
                 .AnchoredPosition("RivalCar", (0, Pos(s_RivalStart)), (CONTINUE_TIME, Pos(new Vector2(s_RivalStart.X, s_RivalStart.Y - 40))))
-                .Rotation("PlayerCar", (0, -90f), (0.55f, -90f), (0.62f, -78f), (0.7f, -100f), (0.8f, -90f))
+                .Scale("PlayerCar", (0, 1f), (0.55f, 1f), (0.62f, 0.9f), (0.8f, 1f))
                 .Scale("Defend" + lane, (0, 1f), (0.55f, 1f), (0.62f, 1.3f), (0.8f, 1f));
         }
         clip.Active("Result", (0, false), (RESULT_TIME, true))

@@ -210,7 +210,6 @@ public partial class MatchRepresentation
         var lob = new AnimationClip(THROW_BALL, 0.7f);
         lob.Active("Ball", (0, true), (0.7f, false))
             .AnchoredPosition("Ball", (0, new Vector2(fromX, y)), (0.35f, new Vector2((fromX + toX) / 2, y - 90)), (0.7f, new Vector2(toX, y)))
-            .Rotation("Ball", (0, 0f), (0.7f, fromX < toX ? -540f : 540f))
             .Scale("Ball", (0, 0.8f), (0.35f, 1.3f), (0.7f, 0.8f));
         animator.AddState(THROW_BALL, lob);
         animator.AddTransition(null, THROW_BALL).OnTrigger(THROW_BALL).AllowSelf();

@@ -17,6 +17,11 @@ public static class RaceViews
     public const string CAR_BODY = CARS_ATLAS + "/car_body";
     public const string CAR_DETAIL = CARS_ATLAS + "/car_detail";
     public const string CAR_SHADOW = CARS_ATLAS + "/car_shadow";
+    /// <summary>The same car seen nose up, for the overtake's lanes.</summary>
+    public const string CARS_UP_ATLAS = "RaceCarsUp";
+    public const string CAR_BODY_UP = CARS_UP_ATLAS + "/car_body";
+    public const string CAR_DETAIL_UP = CARS_UP_ATLAS + "/car_detail";
+    public const string CAR_SHADOW_UP = CARS_UP_ATLAS + "/car_shadow";
     public const string BALL = PROPS_ATLAS + "/ball";
     public const string BAT = PROPS_ATLAS + "/bat";
     public const string SHIELD = PROPS_ATLAS + "/shield";
