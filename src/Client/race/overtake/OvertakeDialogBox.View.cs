@@ -7,7 +7,7 @@ using Pitwall.Engine.UI;
 // The overtake's card: who defends, the three lanes seen from above with the two cars, the lane buttons and the
 // continue button with its countdown. The lane animation plays the pass or the block and marks when the result
 // shows and when the continue part is over.
-public partial class OvertakeDialogBox : IRaceDialogLook
+public partial class OvertakeDialogBox : IDialogLook
 {
     public const int TITLE_TEXT = 9061010;
     public const int LEFT_TEXT = 9061011;

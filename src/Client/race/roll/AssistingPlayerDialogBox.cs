@@ -8,7 +8,7 @@ using Pitwall.Engine.UI;
 /// Everyone who put speed into one team's lap, fastest first, the lap's owners among them. The list scrolls and
 /// grows a row for each player, so a busy lap is never cut short.
 /// </summary>
-public class AssistingPlayerDialogBox : UIDialogBox, IRaceDialogLook
+public class AssistingPlayerDialogBox : UIDialogBox, IDialogLook
 {
     public class LapContributionData
     {
