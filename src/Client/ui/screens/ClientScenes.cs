@@ -64,6 +64,9 @@ public static class ClientScenes
         AddDialog<VideoRewardPopup>();
         AddDialog<AssistingPlayerDialogBox>();
         AddDialog<OvertakeDialogBox>();
+        AddDialog<LapPerformanceDialogBox>();
+        AddDialog<ApplyBoostDialog>();
+        AddDialog<DriverCharacteristicsDialogBox>();
         NavigationStandIns.Register();
     }
 
