@@ -23,7 +23,8 @@ public partial class MatchRepresentation
     public Car? m_PlayerCar;
     public Car? m_RivalCar;
     public Car? m_SimulatorCar;
-    private Rect m_ViewportRect = new(32, 900, DESIGN_SIZE.X, DESIGN_SIZE.Y);
+    // Until a screen gives its window: a band across the middle of the canvas.
+    private Rect m_ViewportRect = new(0, 860, DESIGN_SIZE.X, DESIGN_SIZE.Y);
     private int m_AppliedCamera = -1;
 
     /// <summary>Builds the race scene: its root carries the picture.</summary>
