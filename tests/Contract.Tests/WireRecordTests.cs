@@ -63,6 +63,8 @@ public sealed class WireRecordTests
         { typeof(TeamAdminFunctions.UpdateTeamCosmeticsRequest), typeof(TeamsData.UpdateTeamCosmeticsRequest), "", "" },
         { typeof(NewsFunctions.ClaimNewsRewardRequest), typeof(SharedData.NewsData.ClaimNewsRewardRequest), "", "" },
         { typeof(NewsFunctions.ClaimNewsRewardResponse), typeof(SharedData.NewsData.ClaimNewsRewardResponse), "", "" },
+        { typeof(DiceGameFunctions.OvertakeRequest), typeof(DiceGameManager.OvertakeRequest), "", "" },
+        { typeof(Pitwall.LocalBackend.World.OvertakeData), typeof(DiceGameManager.OvertakeData), "", "" },
         { typeof(RaceFunctions.GenericRaceRequest), typeof(SeasonsData.GenericRaceRequest), "", "" },
         { typeof(SimulatorFunctions.GetPlayerSimulatorGroupResponse), typeof(SimulatorData.GetPlayerSimulatorGroupResponse), "", "" },
         { typeof(SimulatorFunctions.ClaimimulatorRewardRequest), typeof(SimulatorData.ClaimimulatorRewardRequest), "", "" },

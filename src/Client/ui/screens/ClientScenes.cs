@@ -68,6 +68,11 @@ public static class ClientScenes
         AddDialog<PerfectLapsDialogBox>();
         AddDialog<NewsPopup>();
         AddDialog<VideoRewardPopup>();
+        AddDialog<AssistingPlayerDialogBox>();
+        AddDialog<OvertakeDialogBox>();
+        AddDialog<LapPerformanceDialogBox>();
+        AddDialog<ApplyBoostDialog>();
+        AddDialog<DriverCharacteristicsDialogBox>();
         NavigationStandIns.Register();
     }
 
@@ -173,9 +178,5 @@ public static class ClientScenes
         NavigationLooks.Build(rootRt);
     }
 
-    private static void BuildRaceScene()
-    {
-        var root = new GameObject(UIManager.FIELD_SCREEN);
-        root.AddComponent(new MatchRepresentation());
-    }
+    private static void BuildRaceScene() => MatchRepresentation.BuildScene();
 }
