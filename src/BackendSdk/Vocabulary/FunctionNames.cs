@@ -92,4 +92,8 @@ public static class FunctionNames
     public const string GIFT_SEND_GIFT = "gift-sendgift";
     public const string GIFT_CLAIM_GIFT = "gift-claimgift";
     public const string GIFT_REWARD_REFEREE_FOR_PLAYER_LEVEL_UP = "gift-rewardrefereeforplayerlevelup";
+
+    // chat-
+    public const string CHAT_SUBMIT_TEAM_MESSAGE = "chat-submitteammessage";
+    public const string CHAT_CLAIM_NOTIFICATION_REWARDS = "chat-claimnotificationrewards";
 }

@@ -424,7 +424,7 @@ public partial class Game
             && UIManager.instance is { isLoadingScreens: false } ui && ui.dialogBoxManager?.AreAnyDialogsOpen(true) == false
             && Current.popupNotificationQueue.IsEmpty && Current.tutorialManager.NoActiveTutorial;
 
-        public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
+        public void ShowLiveRaceStartedDialog() => UIManager.instance?.dialogBoxManager?.GetDialog<LiveRaceStartedDialogBox>()?.Show();
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
         public void SetupAutoEnergy() => Current?.energyManager.SetupAutoEnergy();
 
@@ -481,7 +481,10 @@ public partial class Game
         public int? ChampionshipRaceCount => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.ChampionshipRacesCount;
         public IReadOnlyList<string>? SeasonTeamIds => Current?.SeasonsData.PlayerSeason?.Teams.Select(t => t.TeamID).ToList();
         public string? GetRivalTeamName(string teamId) => Current?.SeasonsData.GetRivalTeamData(teamId, false)?.TeamName;
-        public string? GetRandomPressOutletName() => null;
-        public object? GetRandomFan() => null;
+        // A press tweet's own outlet names itself; other texts draw one.
+        public string? GetRandomPressOutletName() =>
+            (StringVariableParser.mediaOutlet as Press ?? Current?.tweetManager.pressDatabase.GetRandomPressOutlet())?.Name is { } name ? Pitwall.Engine.Text.RichText.Escape(name) : null;
+
+        public object? GetRandomFan() => Current?.tweetManager.fanDatabase.GetRandomFan();
     }
 }

@@ -73,7 +73,7 @@ public partial class SeasonScreen
         BuildRewardPopup(root, logic);
     }
 
-    private static RectTransform Scroll(RectTransform page, string name, out RectTransform content)
+    internal static RectTransform Scroll(RectTransform page, string name, out RectTransform content)
     {
         var list = new RectTransform(name);
         list.With(new LayoutElement { FlexibleHeight = 1, MinHeight = 200 });

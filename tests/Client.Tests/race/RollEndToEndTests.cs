@@ -98,13 +98,20 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Assert.Equal(DiceBalance.ResultType.Match3_Defend, defend.Result);
         Until(() => Player("SubscribedData")["Defends"]?.GetValue<int>() >= defend.Val);
 
-        foreach (DiceBalance.ResultType dialog in new[] { DiceBalance.ResultType.Match3_Gift, DiceBalance.ResultType.Match3_Overtake })
-        {
-            Announce(dialog);
-            Assert.Equal(dialog, RollOnce(screen).Result);
-            CloseGiftDialog(screen);
-            Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
-        }
+        Announce(DiceBalance.ResultType.Match3_Gift);
+        Assert.Equal(DiceBalance.ResultType.Match3_Gift, RollOnce(screen).Result);
+        CloseGiftDialog(screen);
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        // The overtake waits on its lane choice; once chosen and closed the cycle comes back.
+        Announce(DiceBalance.ResultType.Match3_Overtake);
+        screen.m_RollButton!.Click();
+        OvertakeDialogBox overtake = UIManager.instance!.dialogBoxManager!.GetDialog<OvertakeDialogBox>()!;
+        Until(() => overtake.IsActive());
+        Assert.Equal(DiceBalance.ResultType.Match3_Overtake, screen.m_DiceGameResponse!.Result);
+        overtake.OnSelectResult(0);
+        Until(() => overtake.Closable);
+        overtake.m_CloseButtons[0].Click();
+        Until(() => screen.RollCompleted);
 
         // Rolls until the energy runs out: then no roll is sent and, on a live lap, the one-plus-one offer shows.
         SetEnergy(6);

@@ -29,6 +29,12 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<LiveRaceAllLapsScreen>();
+        AddScreen<LeagueScreen>();
+        AddScreen<RaceResultsTeamScreen>();
+        AddScreen<RaceResultsLapsScreen>();
+        AddScreen<QualifyingResultsScreen>();
+        AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
@@ -45,6 +51,7 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<LiveRaceStartedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
@@ -61,6 +68,11 @@ public static class ClientScenes
         AddDialog<PerfectLapsDialogBox>();
         AddDialog<NewsPopup>();
         AddDialog<VideoRewardPopup>();
+        AddDialog<AssistingPlayerDialogBox>();
+        AddDialog<OvertakeDialogBox>();
+        AddDialog<LapPerformanceDialogBox>();
+        AddDialog<ApplyBoostDialog>();
+        AddDialog<DriverCharacteristicsDialogBox>();
         AddDialog<GiftingDialogBox>();
         AddDialog<GiftPopup>();
         NavigationStandIns.Register();
@@ -168,9 +180,5 @@ public static class ClientScenes
         NavigationLooks.Build(rootRt);
     }
 
-    private static void BuildRaceScene()
-    {
-        var root = new GameObject(UIManager.FIELD_SCREEN);
-        root.AddComponent(new MatchRepresentation());
-    }
+    private static void BuildRaceScene() => MatchRepresentation.BuildScene();
 }
