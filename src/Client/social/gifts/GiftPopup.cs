@@ -63,6 +63,8 @@ public class GiftPopup : UIDialogBox, IDialogLook
             m_GiftEntries[i].GameObject.SetActive(shown);
         }
         m_EmptyLabel?.GameObject.SetActive(gifts.Count == 0);
+        int rows = Math.Min(gifts.Count, m_GiftEntries.Length);
+        GiftViews.FitList(m_ScrollView, rows * UIClaimGiftEntry.HEIGHT + Math.Max(0, rows - 1) * Theme.Space2, LIST_HEIGHT);
     }
 
     protected override void Update()

@@ -10,6 +10,29 @@ public static class GiftViews
 {
     public const float PICTURE_SIZE = 96;
 
+    /// <summary>
+    /// A reward as the gift rows write it: the signed amount (zero gets a sign too), the kind's icon and, for the
+    /// kinds that have one, its name.
+    /// </summary>
+    public static string RewardText(Rewards.RewardType type, int amount)
+    {
+        var text = new System.Text.StringBuilder("+").Append(amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        text.Append(' ').Append(UIConstants.GetIconForReward((int)type));
+        if (Localisation.GetEnumLocalisationID(type) != 0)
+            text.Append(Localisation.Localise(type));
+        return text.ToString();
+    }
+
+    /// <summary>Every reward of a gift on one line.</summary>
+    public static string RewardsText(IReadOnlyList<Rewards.RewardData>? rewards)
+    {
+        var parts = new List<string>();
+        foreach (Rewards.RewardData reward in rewards ?? [])
+            if (reward != null)
+                parts.Add(RewardText(reward.Type, reward.Amount));
+        return string.Join("  ", parts);
+    }
+
     /// <summary>A raised row of the list, its children side by side.</summary>
     public static RectTransform Row(string name, float height = Theme.RowHeight)
     {
@@ -79,11 +102,18 @@ public static class GiftViews
         return button;
     }
 
+    /// <summary>Fits a list to its rows, up to its full height, so a short list leaves no empty band.</summary>
+    public static void FitList(ScrollRect? scroll, float rowsHeight, float maxHeight)
+    {
+        if (scroll?.GameObject.GetComponent<LayoutElement>() is { } layout)
+            layout.PreferredHeight = Math.Clamp(rowsHeight, 0, maxHeight);
+    }
+
     /// <summary>The scrolling list of a gift or inbox panel; rows go into the answered content.</summary>
     public static RectTransform List(RectTransform parent, float height, out ScrollRect scroll)
     {
         var list = new RectTransform("List");
-        list.With(new LayoutElement { PreferredHeight = height, MinHeight = height, FlexibleHeight = 1 });
+        list.With(new LayoutElement { PreferredHeight = height, MinHeight = 0 });
         list.With(new RectMask());
         var content = new RectTransform("Content") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0), Pivot = new Vector2(0.5f, 1) };
         content.With(new VerticalLayoutGroup

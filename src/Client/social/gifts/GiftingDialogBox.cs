@@ -101,7 +101,7 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
         foreach (UISendGiftEntry entry in m_SendGiftEntries)
             entry.DisableButton();
         int type = (int)(option.Reward?.Type ?? Rewards.RewardType.None);
-        StringVariableParser.stringValue1 = UIConstants.GetIconForReward(type);
+        StringVariableParser.stringValue1 = UIConstants.GetIconForReward(type) + (Localisation.GetEnumLocalisationID((Rewards.RewardType)type) != 0 ? Localisation.Localise((Rewards.RewardType)type) : "");
         StringVariableParser.intValue1 = index >= 0 && index < m_SendGiftEntries.Length ? m_SendGiftEntries[index].shownAmount : option.Reward?.Amount ?? 0;
         StringVariableParser.stringValue2 = RichTextEscaped(option.UserName ?? "");
         if (m_SelectedGiftText != null)

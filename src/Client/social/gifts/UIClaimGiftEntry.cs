@@ -42,6 +42,8 @@ public class UIClaimGiftEntry : UINewsItemBase
     public const int CLAIMED_TEXT = 9071011;
     public const int EXPIRED_TEXT = 9071012;
     public const string SIMULATOR_ROLL_SCREEN = "SimulatorHUDScreen";
+    public const float HEIGHT = 168;
+    private const float STATE_WIDTH = 280;
 
     public ActionButton? m_ClaimButton;
     public ThemeLabel? m_SenderNameLabel;
@@ -49,6 +51,7 @@ public class UIClaimGiftEntry : UINewsItemBase
     public ThemeLabel? m_CantCollectLabel;
     public UIProfilePicture? m_ProfilePicture;
     public UIRewardEntry? m_RewardsEntry;
+    public ThemeLabel? m_RewardLabel;
     public GameObject? m_CollectedObjects;
     public GameObject? m_UncollectedObjects;
     public GameObject? m_CantCollectObject;
@@ -66,14 +69,14 @@ public class UIClaimGiftEntry : UINewsItemBase
 
     public static UIClaimGiftEntry Create(RectTransform parent, int index)
     {
-        RectTransform row = GiftViews.Row("Gift" + index, 168);
+        RectTransform row = GiftViews.Row("Gift" + index, HEIGHT);
         var entry = row.With(new UIClaimGiftEntry());
         entry.m_ProfilePicture = GiftViews.Picture(row);
         RectTransform texts = GiftViews.Column(row, "Texts");
         entry.m_SenderNameLabel = GiftViews.Label(texts, "Sender", Theme.BodySize, Theme.Text, bold: true);
         entry.m_SenderNameLabel.WordWrap = false;
-        ThemeLabel reward = GiftViews.Label(texts, "Reward", Theme.CaptionSize, Theme.Positive, bold: true, markup: true);
-        entry.m_RewardsEntry = row.With(new UIRewardEntry { m_RewardLabel = reward });
+        entry.m_RewardLabel = GiftViews.Label(texts, "Reward", Theme.CaptionSize, Theme.Positive, bold: true, markup: true);
+        entry.m_RewardsEntry = row.With(new UIRewardEntry());
         entry.m_RewardSentTimestampLabel = GiftViews.Label(texts, "Time", Theme.SmallSize, Theme.TextSecondary);
 
         var state = new RectTransform("State");
@@ -81,7 +84,7 @@ public class UIClaimGiftEntry : UINewsItemBase
         {
             ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false,
         });
-        state.With(new LayoutElement { PreferredWidth = 240, MinWidth = 240 });
+        state.With(new LayoutElement { PreferredWidth = STATE_WIDTH, MinWidth = STATE_WIDTH, FlexibleWidth = 0 });
         row.Add(state);
         var collected = GiftViews.Label(state, "Collected", Theme.CaptionSize, Theme.Positive, bold: true, align: TextAnchor.MiddleCenter);
         collected.Text = UIText.Get(CLAIMED_TEXT);
@@ -100,7 +103,7 @@ public class UIClaimGiftEntry : UINewsItemBase
         entry.m_CantCollectObject = entry.m_CantCollectLabel.GameObject;
         entry.m_ClaimButton = ActionButton.Create(row.GameObject, "ClaimLogic", UIText.Get(CLAIM_LABEL));
         entry.m_ClaimButton.SetListener(entry.OnClaimButton);
-        uncollected.Add(GiftViews.RowButton("Claim", Theme.Primary, entry.m_ClaimButton, 240));
+        uncollected.Add(GiftViews.RowButton("Claim", Theme.Primary, entry.m_ClaimButton, STATE_WIDTH));
         parent.Add(row);
         return entry;
     }
@@ -121,7 +124,7 @@ public class UIClaimGiftEntry : UINewsItemBase
         else
         {
             sender = gift.IsReferralGift ? UIText.Get(REFERRAL_SENDER) : gift.SenderName ?? "";
-            m_ProfilePicture?.Setup(gift.SenderName ?? "", 0, false, -1);
+            m_ProfilePicture?.Setup(string.IsNullOrEmpty(gift.SenderName) ? sender : gift.SenderName, 0, false, -1);
             if (!string.IsNullOrEmpty(gift.SenderID))
             {
                 App.instance?.playerProfileCache?.CachePlayerProfile(gift.SenderID, profile =>
@@ -138,6 +141,8 @@ public class UIClaimGiftEntry : UINewsItemBase
             m_SenderNameLabel.Text = sender;
         CheckClaimState(game);
         m_RewardsEntry?.Setup(gift.Rewards, UIRewardEntry.RewardState.None);
+        if (m_RewardLabel != null)
+            m_RewardLabel.Text = GiftViews.RewardsText(gift.Rewards);
         RefreshTime();
     }
 

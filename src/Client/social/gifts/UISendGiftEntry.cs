@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pitwall.Client.Social;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
@@ -56,7 +55,7 @@ public class UISendGiftEntry : Component
         int icon = member?.Cosmetics is { Length: > 0 } c ? c[0] : 0;
         m_ProfilePicture?.Setup(option.UserName ?? "", icon, false, -1);
         if (m_RewardLabel != null)
-            m_RewardLabel.Text = RewardText((int)reward.Type, m_ShownAmount);
+            m_RewardLabel.Text = GiftViews.RewardText(reward.Type, m_ShownAmount);
         if (m_UserNameLabel != null)
             m_UserNameLabel.Text = option.UserName ?? "";
         if (m_SendButton != null)
@@ -81,10 +80,6 @@ public class UISendGiftEntry : Component
             shown = (int)MathF.Floor(boost * shown);
         return shown;
     }
-
-    /// <summary>The amount with its sign and the reward's icon (zero gets a sign too).</summary>
-    public static string RewardText(int type, int amount) =>
-        "+" + amount.ToString(CultureInfo.InvariantCulture) + " " + UIConstants.GetIconForReward(type);
 
     public void OnSendButton()
     {

@@ -1,0 +1,66 @@
+using Pitwall.Client.Tests.Teams;
+using Pitwall.Client.Tests.UI;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Tests.Social;
+
+/// <summary>The gift dialogs drawn in a real window: they must show their rows, not an empty card.</summary>
+[Collection(ClientStaticsCollection.NAME)]
+public class GiftScreenShots
+{
+    private static List<GiftManager.GiftData> SampleGifts()
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        GiftManager.GiftData Gift(long agoMinutes, Rewards.RewardType type, int amount, string sender, bool claimed = false, bool referral = false, long expiresIn = 3_600_000) => new()
+        {
+            SentTimestamp = now - agoMinutes * 60_000, ExpiraryTimestamp = now + expiresIn, SenderName = sender, Claimed = claimed, IsReferralGift = referral,
+            Rewards = [new Rewards.RewardData(type, amount)],
+        };
+        return
+        [
+            Gift(3, Rewards.RewardType.Speed, 30, "Bea <b>Fast</b>"),
+            Gift(50, Rewards.RewardType.Energy, 10, "Ruby Evans"),
+            Gift(200, Rewards.RewardType.XP, 40, "Ann", claimed: true),
+            Gift(400, Rewards.RewardType.Energy, 20, "", referral: true),
+            Gift(3000, Rewards.RewardType.HC, 2, "Ben Carter", expiresIn: -60_000),
+        ];
+    }
+
+    [ClientWindowFact]
+    public void The_gift_popup_lists_the_gifts_with_their_senders_rewards_and_states()
+    {
+        ImageData shot = FirstRunScreenShots.Shot("gift-popup", h =>
+        {
+            Game.instance!.giftManager.ParseGifts(SampleGifts());
+            GiftPopup popup = UIManager.instance!.dialogBoxManager!.GetDialog<GiftPopup>()!;
+            popup.Show();
+            h.Driver.RunFor(0.5f);
+            h.Frames(3);
+            Assert.Equal(UIClaimGiftEntry.GiftState.Claimed, popup.m_GiftEntries[2].collectState);
+            Assert.Equal(UIClaimGiftEntry.GiftState.Expired, popup.m_GiftEntries[4].collectState);
+        });
+        Assert.True(FirstRunScreenShots.Distinct(shot) > 200, "the popup looks blank");
+    }
+
+    [ClientWindowFact]
+    public void The_send_a_gift_dialog_shows_each_team_mate_with_the_gift_it_would_give()
+    {
+        ImageData shot = FirstRunScreenShots.Shot("gifting", h =>
+        {
+            GiftingDialogBox dialog = UIManager.instance!.dialogBoxManager!.GetDialog<GiftingDialogBox>()!;
+            dialog.Show(null,
+            [
+                new GiftManager.GiftOption { UserID = "a", UserName = "Bea", UserLevel = 10, Reward = new Rewards.RewardData(Rewards.RewardType.Speed, 4), BoostMultiplier = 1 },
+                new GiftManager.GiftOption { UserID = "b", UserName = "Ruby Evans", UserLevel = 3, Reward = new Rewards.RewardData(Rewards.RewardType.XP, 10), BoostMultiplier = 1.5f },
+                new GiftManager.GiftOption { UserID = "c", UserName = "Ben Carter", UserLevel = 1, Reward = new Rewards.RewardData(Rewards.RewardType.Energy, 10), BoostMultiplier = 1 },
+            ]);
+            h.Driver.RunFor(0.5f);
+            dialog.SelectedGift(0, dialog.m_SendGiftEntries[0].option!);
+            h.Driver.RunFor(1.5f);
+            h.Frames(3);
+            Assert.Equal(10, dialog.m_SendGiftEntries[0].shownAmount);
+        });
+        Assert.True(FirstRunScreenShots.Distinct(shot) > 200, "the dialog looks blank");
+    }
+}
