@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Client.Social;
 using Pitwall.Client.UI;
 using Pitwall.LocalBackend.World;
 
@@ -160,5 +161,53 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
         Assert.True(Game.giftManager.gifts[0].Expired);
         Until(() => popup.m_GiftEntries[0].collectState == UIClaimGiftEntry.GiftState.Expired);
         Assert.False(popup.m_GiftEntries[0].m_ClaimButton!.IsShown);
+    }
+
+    [Fact]
+    public void The_inbox_lists_gifts_and_messages_newest_first_claims_a_speed_gift_onto_the_open_lap_and_marks_messages_read()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        AddTeamMate();
+        string team = Game.UserData.gameData!.TeamID;
+        int before = LapSpeed(race, lap, team);
+        long now = World.Clock.NowMs;
+        JsonNode Message(int subject, long ago) => new JsonObject
+        {
+            ["RecipientID"] = Uid, ["Subject"] = subject, ["Reward"] = new JsonObject { ["Type"] = 3, ["Amount"] = 12 },
+            ["LocalSentTimestamp"] = now - ago, ["SubjectSenderID"] = MATE, ["SenderName"] = "Bea",
+        };
+        SetPlayer("SubscribedData", ("InGameMessages", new JsonArray(Message(1, 5 * 60_000), Message(0, 2 * 3_600_000))));
+        Until(() => Game.UserData.subscribedData?.InGameMessages.Count == 2);
+        GameUtility.TrySetStringPlayerPrefFromLong(InboxContent.LAST_MESSAGES_READ, -1);
+        GiveToPlayer(SpeedGift(30));
+        Until(() => Game.giftManager.gifts.FirstOrDefault()?.SenderID == MATE);
+
+        UIManager.instance!.ChangeScreen(NewsScreen.SCREEN, true);
+        Until(() => UIManager.instance.currentScreen is NewsScreen { isUIActive: true });
+        InboxContent inbox = ((NewsScreen)UIManager.instance.currentScreen!).m_Content;
+        List<long> times = inbox.m_DisplayedEntries.Select(e => e.Timestamp).ToList();
+        Assert.Equal(times.OrderByDescending(t => t), times);
+        UIClaimGiftEntry gift = Assert.IsType<UIClaimGiftEntry>(inbox.m_DisplayedEntries[0]);
+        UINotificationEntry overtaken = inbox.m_DisplayedEntries.OfType<UINotificationEntry>().First();
+        Assert.Equal(AppNotifications.InGameMessageSubject.OvertakenLostXP, overtaken.message!.Subject);
+        // The first opening ever shows every message as new.
+        Assert.All(inbox.m_DisplayedEntries.OfType<UINotificationEntry>(), m => Assert.False(m.isRead));
+        Assert.True(inbox.m_SpeedAppliedToLabel!.GameObject.ActiveSelf);
+
+        Assert.Equal(UIClaimGiftEntry.GiftState.ClaimSpeedHomeScreen, gift.collectState);
+        Until(() => gift.m_ClaimButton!.IsShown);
+        Assert.True(gift.m_ClaimButton!.Click());
+        Until(() => Game.giftManager.gifts.First(g => g.SenderID == MATE).Claimed);
+        Assert.Empty(Dialogs);
+        Assert.Equal(before + 30, LapSpeed(race, lap, team));
+        Until(() => gift.collectState == UIClaimGiftEntry.GiftState.Claimed);
+
+        // Back on the screen later, the messages listed before count as read.
+        UIManager.instance.ChangeScreen(nameof(SeasonScreen), true);
+        Until(() => UIManager.instance.currentScreen is SeasonScreen { isUIActive: true });
+        UIManager.instance.ChangeScreen(NewsScreen.SCREEN, true);
+        Until(() => UIManager.instance.currentScreen is NewsScreen { isUIActive: true });
+        Assert.All(inbox.m_DisplayedEntries.OfType<UINotificationEntry>(), m => Assert.True(m.isRead));
+        Assert.Equal(0, Game.UserData.GetUnreadNotificationsCount());
     }
 }

@@ -63,4 +63,36 @@ public class GiftScreenShots
         });
         Assert.True(FirstRunScreenShots.Distinct(shot) > 200, "the dialog looks blank");
     }
+
+    private static List<InGameMessageItem> SampleMessages()
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        return
+        [
+            new() { Subject = AppNotifications.InGameMessageSubject.OvertakenLostXP, SenderName = "Max <i>Power</i>", LocalSentTimestamp = now - 10 * 60_000, Reward = new Rewards.RewardData(Rewards.RewardType.XP, 12) },
+            new() { Subject = AppNotifications.InGameMessageSubject.LostDefendToken, SenderName = "Kim", LocalSentTimestamp = now - 120 * 60_000 },
+            new() { Subject = AppNotifications.InGameMessageSubject.OvertakeProtected, SenderName = "Lea", LocalSentTimestamp = now - 900 * 60_000 },
+        ];
+    }
+
+    [ClientWindowFact]
+    public void The_news_screen_lists_gifts_and_messages_newest_first()
+    {
+        ImageData shot = FirstRunScreenShots.Shot("news", h =>
+        {
+            Game game = Game.instance!;
+            game.tutorialManager.m_Initialised = true;
+            game.giftManager.ParseGifts(SampleGifts());
+            game.UserData.subscribedData ??= new UserData.PlayerAlwaysSubscribedData();
+            game.UserData.subscribedData.InGameMessages = SampleMessages();
+            h.UI.ChangeScreen(NewsScreen.SCREEN, true);
+            h.Driver.RunUntilReal(() => h.UI.currentScreen is NewsScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+            h.Driver.RunFor(0.5f);
+            h.Frames(3);
+            var content = ((NewsScreen)h.UI.currentScreen!).m_Content;
+            Assert.Equal(8, content.m_DisplayedEntries.Count);
+            Assert.Equal(content.m_DisplayedEntries.Select(e => e.Timestamp).OrderByDescending(t => t), content.m_DisplayedEntries.Select(e => e.Timestamp));
+        });
+        Assert.True(FirstRunScreenShots.Distinct(shot) > 200, "the screen looks blank");
+    }
 }

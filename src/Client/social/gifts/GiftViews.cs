@@ -115,6 +115,8 @@ public static class GiftViews
         var list = new RectTransform("List");
         list.With(new LayoutElement { PreferredHeight = height, MinHeight = 0 });
         list.With(new RectMask());
+        // A clear backing, so a drag anywhere over the list scrolls it.
+        list.With(new Image { Color = Color.Clear, RaycastTarget = true });
         var content = new RectTransform("Content") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0), Pivot = new Vector2(0.5f, 1) };
         content.With(new VerticalLayoutGroup
         {

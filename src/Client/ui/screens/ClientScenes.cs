@@ -75,6 +75,8 @@ public static class ClientScenes
         AddDialog<DriverCharacteristicsDialogBox>();
         AddDialog<GiftingDialogBox>();
         AddDialog<GiftPopup>();
+        AddDialog<InboxDialogBox>();
+        AddScreen<NewsScreen>();
         NavigationStandIns.Register();
     }
 
