@@ -80,6 +80,9 @@ public sealed class WireRecordTests
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
+        { typeof(TutorialFunctions.UpdateTutorialStateRequest), typeof(TutorialManager.UpdateTutorialStateRequest), "", "" },
+        { typeof(TutorialFunctions.ClaimTutorialRaceRewardsRequest), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsRequest), "", "" },
+        { typeof(TutorialFunctions.ClaimTutorialRaceRewardsResponse), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsResponse), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -415,7 +415,7 @@ public partial class Game
         public TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent) =>
             raceEvent == SeasonsData.RaceEvent.WorldCupRace ? Current?.TeamsData.NationalTeamData : Current?.TeamsData.PlayerTeamData;
 
-        public TeamsData.TeamData? TutorialTeamData => null;
+        public TeamsData.TeamData? TutorialTeamData => Current?.tutorialManager.CurrentRivalTeam;
 
         public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
         public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();

@@ -106,6 +106,18 @@ public static class TutorialProgress
         return changed;
     }
 
+    /// <summary>A new player of a world that starts players past the tutorial: finished as the skip finishes it.</summary>
+    public static void FinishForNewPlayer(DocumentTransaction tx, string uid, Dictionary<string, JsonObject> docs)
+    {
+        if (!docs.TryGetValue(Players.GAME_DATA, out JsonObject? gameData))
+            return;
+        JsonObject? profile = docs.GetValueOrDefault(Players.PROFILE_DATA);
+        Skip(gameData, profile, tx.NowMs);
+        tx.Update(Players.Document(uid, Players.GAME_DATA), new Dictionary<string, object?> { ["TutorialData"] = gameData["TutorialData"]?.DeepClone() });
+        if (profile != null)
+            tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["License"] = profile["License"]?.DeepClone() });
+    }
+
     /// <summary>
     /// The licence race's rewards, once per licence: only the race the player is in, only after all its scripted rolls,
     /// and only while the main tutorial runs. The player then holds that licence and moves to the next race.
