@@ -83,6 +83,8 @@ public sealed class WireRecordTests
         { typeof(TutorialFunctions.UpdateTutorialStateRequest), typeof(TutorialManager.UpdateTutorialStateRequest), "", "" },
         { typeof(TutorialFunctions.ClaimTutorialRaceRewardsRequest), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsRequest), "", "" },
         { typeof(TutorialFunctions.ClaimTutorialRaceRewardsResponse), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsResponse), "", "" },
+        { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
+        { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

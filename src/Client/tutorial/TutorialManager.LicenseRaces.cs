@@ -23,28 +23,33 @@ public partial class TutorialManager
         m_LicenseRaces.Clear();
         if (game == null)
             return;
-        if (game.TeamsData.PlayerTeamData is { } own && !string.IsNullOrEmpty(own.ID))
-            m_LicenseRaceTeams[own.ID] = own;
-        string teamId = game.UserData.gameData?.TeamID ?? "";
-        string playerId = game.UserData.profile?.ID ?? "";
-        TutorialRace[] races = Races;
-        int current = Progress?.CurrentTutorialRace ?? 0;
-        int currentSpeed = Progress?.CurrentTutorialRaceSpeed ?? 0;
-        for (int i = 0; i < races.Length; i++)
+        BuildLicenseRaces(Races, game.TeamsData.PlayerTeamData, game.UserData.gameData?.TeamID ?? "", game.UserData.profile?.ID ?? "",
+            Progress?.CurrentTutorialRace ?? 0, Progress?.CurrentTutorialRaceSpeed ?? 0, m_LicenseRaces, m_LicenseRaceTeams);
+        m_CurrentLicenseRace = GetTutorialRace(Progress?.CurrentTutorialRace ?? 0);
+    }
+
+    /// <summary>
+    /// The made-up race of every balance race, in order, and the teams they race: the player's own and one per
+    /// distinct rival. A race without a rival is left out (the balance must give every race one).
+    /// </summary>
+    public static void BuildLicenseRaces(IReadOnlyList<TutorialRace> races, TeamsData.TeamData? ownTeam, string teamId, string playerId, int current, int currentSpeed,
+        List<SeasonsData.RaceData> into, Dictionary<string, TeamsData.TeamData> teams)
+    {
+        if (ownTeam != null && !string.IsNullOrEmpty(ownTeam.ID))
+            teams[ownTeam.ID] = ownTeam;
+        for (int i = 0; i < races.Count; i++)
         {
-            // A race without a rival cannot be raced; the balance must give every race one.
             if (races[i].FakeTeams.Length == 0)
             {
                 Log.Error("The licence race " + i + " has no rival team.", CATEGORY);
                 continue;
             }
             int speed = i == current && currentSpeed > 0 ? currentSpeed : races[i].PlayerInitialSpeed;
-            m_LicenseRaces.Add(BuildRace(i, races[i], teamId, playerId, speed));
+            into.Add(BuildRace(i, races[i], teamId, playerId, speed, teams));
         }
-        m_CurrentLicenseRace = GetTutorialRace(current);
     }
 
-    private SeasonsData.RaceData BuildRace(int index, TutorialRace balance, string teamId, string playerId, int speed)
+    private static SeasonsData.RaceData BuildRace(int index, TutorialRace balance, string teamId, string playerId, int speed, Dictionary<string, TeamsData.TeamData> teams)
     {
         TutorialRacesScriptableObject.FakeTeamData rival = balance.FakeTeams[0];
         var own = new SeasonsData.LapDataTeamEntry { TeamId = teamId, Owner1 = playerId, SpeedValue = speed };
@@ -53,10 +58,11 @@ public partial class TutorialManager
         {
             TeamId = rival.TeamId, SpeedValue = rival.Speed, Owner1 = rival.PlayerName, Owner2 = string.IsNullOrEmpty(rival.Assister1Name) ? "" : rival.Assister1Name,
         };
-        if (!m_LicenseRaceTeams.ContainsKey(rival.TeamId))
+        // A rival met again keeps the team built the first time; only that first race splits its speed per member.
+        if (!teams.ContainsKey(rival.TeamId))
         {
             TeamsData.TeamData team = BuildTeam(rival);
-            m_LicenseRaceTeams[rival.TeamId] = team;
+            teams[rival.TeamId] = team;
             foreach ((string member, int share) in SplitSpeed(rival.Speed, team.Members.Select(m => m.UserID).ToList()))
                 other.PlayerSpeedEntries[member] = share;
         }
@@ -78,7 +84,7 @@ public partial class TutorialManager
         };
     }
 
-    private static TeamsData.TeamData BuildTeam(TutorialRacesScriptableObject.FakeTeamData rival)
+    public static TeamsData.TeamData BuildTeam(TutorialRacesScriptableObject.FakeTeamData rival)
     {
         int[] cosmetics = new int[5];
         Array.Copy(rival.Cosmetics ?? [], cosmetics, Math.Min(5, rival.Cosmetics?.Length ?? 0));

@@ -147,12 +147,14 @@ public partial class TutorialManager : BaseGameManager
     /// The start-up check: a finished main tutorial needs nothing; one of this title's version starts (or resumes);
     /// progress of another version is reset on the backend and the game reloads.
     /// </summary>
-    public void ValidateVersion()
+    public void ValidateVersion() => ValidateVersion(Game.instance?.TitleData.TutorialData, Game.instance?.UserData.gameData?.TutorialData);
+
+    /// <summary>The check on a balance and a progress record given.</summary>
+    public void ValidateVersion(TutorialRacesScriptableObject? balance, UserData.TutorialUserData? progress)
     {
         m_VersionValidated = false;
-        Game? game = Game.instance;
-        m_TutorialData = game?.TitleData.TutorialData;
-        m_UserTutorialData = game?.UserData.gameData?.TutorialData;
+        m_TutorialData = balance;
+        m_UserTutorialData = progress;
         if (m_TutorialData == null || m_UserTutorialData == null || m_TutorialData.TutorialBranches.Length == 0)
         {
             // Without its balance the tutorial cannot run; the player is not held in set-up for it.
@@ -379,7 +381,7 @@ public partial class TutorialManager : BaseGameManager
 
     private void OnDialogBoxOpened(bool opened, UIDialogBox dialog)
     {
-        if (dialog is TalkingToServerDialogBox || dialog.GetType().Name == "UIUnhandledExceptionWarning")
+        if (dialog is TalkingToServerDialogBox or UIUnhandledExceptionWarning)
             return;
         ResetShownTutorial();
     }

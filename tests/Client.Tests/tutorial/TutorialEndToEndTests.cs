@@ -72,6 +72,8 @@ public sealed class TutorialEndToEndTests : BackendTestBase
 
     private void Restart()
     {
+        // Calls still on their way belong to this process; they end before it does.
+        Settle(800);
         m_App!.GameObject.DestroyImmediate();
         m_App = null;
         foreach (Scene scene in Driver.Loop.Scenes.Loaded.ToList())
