@@ -584,7 +584,8 @@ public partial class TutorialManager : BaseGameManager
         {
             if (busy)
                 dialogs.HideBusyOverlay();
-            App.instance?.TryReloadGame(false);
+            // Queued: a reload refused while screens load would otherwise leave the game as it was.
+            App.instance?.TryReloadGame(true);
         }, error =>
         {
             m_SkipSent = false;

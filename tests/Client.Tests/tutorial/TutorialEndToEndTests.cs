@@ -266,6 +266,23 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         Assert.Equal(version + 7, Player("GameData")["TutorialData"]!["Version"]!.GetValue<int>());
     }
 
+    [Fact]
+    public void The_skip_finishes_the_main_tutorial_on_the_backend_and_reloads_into_the_hub_once_however_often_it_is_asked()
+    {
+        RunToHub();
+        Game before = Game.instance!;
+        int tokens = before.UserData.gameData!.Tokens;
+        Tutorial.SkipMainTutorial();
+        Tutorial.SkipMainTutorial();
+        Until(() => Game.instance != null && !ReferenceEquals(Game.instance, before) && AtHub);
+        Assert.True(Tutorial.MainTutorialFinished);
+        Assert.Null(Tutorial.m_TutorialHolder);
+        Settle();
+        Assert.Contains(0, Player("GameData")["TutorialData"]!["CompletedBranchIDs"]!.AsArray().Select(n => n!.GetValue<int>()));
+        Assert.Equal(3, Player("ProfileData")["License"]!.GetValue<int>());
+        Assert.Equal(tokens, Player("GameData")["Tokens"]!.GetValue<int>());
+    }
+
     private void SetTutorial(JsonObject tutorial) =>
         Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, tx =>
         {
