@@ -316,8 +316,8 @@ public partial class Game
     {
         public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
 
-        // The tutorial of this build has no store gate: the store may always open.
-        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: true);
+        // The store opens once the tutorial has shown it.
+        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: Current?.tutorialManager.CanOpenStore() ?? true);
 
         public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
         public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
