@@ -65,6 +65,38 @@ public sealed class TutorialStepTests : IDisposable
     }
 
     [Fact]
+    public void A_highlight_frame_lies_over_its_control_on_another_canvas_and_follows_it_when_the_layout_changes()
+    {
+        var screenRoot = Views.CanvasRoot(new GameObject("Screen"), Theme.ScreenLayer);
+        var page = new Pitwall.Engine.UI.RectTransform("Page", screenRoot.GameObject) { Anchors = Pitwall.Engine.UI.AnchorPreset.Stretch, Insets = new Pitwall.Engine.UI.RectOffset(0) };
+        var control = new Pitwall.Engine.UI.RectTransform("Control", page.GameObject)
+        {
+            Anchors = Pitwall.Engine.UI.AnchorPreset.BottomRight, Size = new System.Numerics.Vector2(300, 120), AnchoredPosition = new System.Numerics.Vector2(-40, -60),
+        };
+        TutorialScreenHolder holder = TutorialScene.Build(new TutorialSceneData());
+        var frame = new Pitwall.Engine.UI.RectTransform("Frame", holder.GameObject);
+        m_Harness.Frames(2);
+
+        void Follow()
+        {
+            TutorialMask.CopyWithOffset(control, frame, 24, 24);
+            m_Harness.Frames(2);
+            Rect want = control.ScreenRect, got = frame.ScreenRect;
+            float pad = 12 * want.Width / 300;
+            Assert.InRange(got.X, want.X - pad - 1, want.X - pad + 1);
+            Assert.InRange(got.Y, want.Y - pad - 1, want.Y - pad + 1);
+            Assert.InRange(got.Width, want.Width + 2 * pad - 1, want.Width + 2 * pad + 1);
+            Assert.InRange(got.Height, want.Height + 2 * pad - 1, want.Height + 2 * pad + 1);
+        }
+        Follow();
+        // The control's page shrinks and the control moves, as a resized window lays it out again.
+        page.Insets = new Pitwall.Engine.UI.RectOffset(100, 200, 150, 300);
+        control.AnchoredPosition = new System.Numerics.Vector2(-10, -10);
+        m_Harness.Frames(2);
+        Follow();
+    }
+
+    [Fact]
     public void A_button_target_with_only_a_toggle_flips_the_toggle()
     {
         var toggle = new GameObject("Toggle").AddComponent(new Pitwall.Engine.UI.Toggle());
