@@ -85,6 +85,9 @@ public sealed class WireRecordTests
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
+        { typeof(TutorialFunctions.UpdateTutorialStateRequest), typeof(TutorialManager.UpdateTutorialStateRequest), "", "" },
+        { typeof(TutorialFunctions.ClaimTutorialRaceRewardsRequest), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsRequest), "", "" },
+        { typeof(TutorialFunctions.ClaimTutorialRaceRewardsResponse), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsResponse), "", "" },
         { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
         { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
     };

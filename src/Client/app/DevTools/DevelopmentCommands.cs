@@ -103,7 +103,13 @@ public sealed class DevelopmentCommands
         Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
+        Header("Tutorial");
+        Button(SKIP_TUTORIAL, static () => Game.instance?.tutorialManager.SkipMainTutorial());
+        Button(RESET_TUTORIAL, static () => Game.instance?.tutorialManager.ResetMainTutorial());
     }
+
+    public const string SKIP_TUTORIAL = "Skip the main tutorial (reloads)";
+    public const string RESET_TUTORIAL = "Start the main tutorial over (reloads)";
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
     public const string SHARE_SCREENSHOT = "Share a screenshot";

@@ -123,6 +123,7 @@ public static class ClientScenes
         scenes.Register(UIManager.DIALOG_BOXES, _ => BuildDialogBoxes());
         scenes.Register(UIManager.NAVIGATION_SCREEN, _ => BuildNavigation());
         scenes.Register(UIManager.FIELD_SCREEN, _ => BuildRaceScene());
+        TutorialScene.Register(scenes);
     }
 
     /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
