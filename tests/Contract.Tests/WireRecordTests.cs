@@ -72,6 +72,10 @@ public sealed class WireRecordTests
         { typeof(StoreFunctions.ClaimFreeHCRewardResponse), typeof(StoreScreen.ClaimFreeHCRewardResponse), "", "" },
         { typeof(StoreFunctions.AdExtraEnergyResponse), typeof(StoreScreen.AdExtraEnergyResponse), "", "" },
         { typeof(StoreFunctions.ApplyDailyRewardResponse), typeof(DailyRewardsDialogBox.ApplyDailyRewardResponse), "", "" },
+        { typeof(DailyJackpotFunctions.ActionRequest), typeof(DailyJackpotScreen.ActionRequest), "", "" },
+        { typeof(DailyJackpotFunctions.ActionResponse), typeof(DailyJackpotScreen.ActionResponse), "", "" },
+        { typeof(DailyJackpotFunctions.StartDailyJackpotResponse), typeof(DailyJackpotScreen.StartDailyJackpotResponse), "", "" },
+        { typeof(DailyJackpotGame), typeof(UserData.DailyJackpotGameData), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(SeasonScreen.ClaimRaceRewardsRequest), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(SeasonScreen.ClaimRaceRewardsResponse), "ClaimedLiveRaceEnergy,PurchasedLiveRaceBundles", "" }, // the hub keeps only the claimed races
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsRequest), "", "" },

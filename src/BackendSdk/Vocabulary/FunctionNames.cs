@@ -82,6 +82,8 @@ public static class FunctionNames
     public const string STORE_CLAIM_AD_ENERGY = "store-claimadenergy";
     public const string REWARD_CLAIM_DAILY_LOGIN_REWARD = "reward-claimdailyloginreward";
     public const string DAILYJACKPOT_TOKENS_PURCHASED = "dailyjackpot-tokenspurchased";
+    public const string DAILYJACKPOT_START_GAME = "dailyjackpot-startgame";
+    public const string DAILYJACKPOT_PLAYER_ACTION = "dailyjackpot-playeraction";
 
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";

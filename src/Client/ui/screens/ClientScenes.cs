@@ -29,6 +29,7 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<DailyJackpotScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -52,6 +53,9 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<PlayDailyJackpotDialogBox>();
+        AddDialog<DailyJackpotBundles>();
+        AddDialog<DailyJackpotCollectDialogBox>();
         NavigationStandIns.Register();
     }
 

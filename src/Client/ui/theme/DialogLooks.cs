@@ -65,6 +65,9 @@ public static class DialogLooks
             case Pitwall.Client.Services.Adverts.IAdvertDialogLook advert:
                 advert.BuildLook(visual, content);
                 break;
+            case IMiniGameDialogLook miniGame:
+                miniGame.BuildLook(visual, content);
+                break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
                 break;
