@@ -76,6 +76,12 @@ public sealed class WireRecordTests
         { typeof(DailyJackpotFunctions.ActionResponse), typeof(DailyJackpotScreen.ActionResponse), "", "" },
         { typeof(DailyJackpotFunctions.StartDailyJackpotResponse), typeof(DailyJackpotScreen.StartDailyJackpotResponse), "", "" },
         { typeof(DailyJackpotGame), typeof(UserData.DailyJackpotGameData), "", "" },
+        { typeof(CardMiniGameFunctions.CardMiniGameRequest), typeof(CardGameScreen.CardMiniGameRequest), "", "" },
+        { typeof(CardMiniGameFunctions.StartGameResponse), typeof(CardGameScreen.StartGameResponse), "", "" },
+        { typeof(CardMiniGameFunctions.UpdateGameStateRequest), typeof(CardGameScreen.UpdateGameStateRequest), "", "" },
+        { typeof(CardMiniGameFunctions.VerifyGameResultRequest), typeof(CardGameScreen.VerifyGameResultRequest), "", "" },
+        { typeof(CardMiniGameFunctions.VerifyGameResponse), typeof(CardGameScreen.VerifyGameResponse), "", "" },
+        { typeof(CardMiniGameState), typeof(UserData.PitstopGameData), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(SeasonScreen.ClaimRaceRewardsRequest), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(SeasonScreen.ClaimRaceRewardsResponse), "ClaimedLiveRaceEnergy,PurchasedLiveRaceBundles", "" }, // the hub keeps only the claimed races
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsRequest), "", "" },

@@ -82,6 +82,7 @@ public sealed class DevelopmentCommands
         });
         Header("Race");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);
+        Button(PITSTOP_CARD_GAME, OpenCardGame);
         Header("Device");
         Toggle("Internet reachable", static () => ReachabilityProvider.IsReachable,
             static on => ReachabilityProvider.Set(on ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable));
@@ -93,6 +94,19 @@ public sealed class DevelopmentCommands
     }
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
+    public const string PITSTOP_CARD_GAME = "Pit stop card game of the current race";
+
+    // No screen offers the card game yet: the menu starts (or resumes) it for the player's current race.
+    private static void OpenCardGame()
+    {
+        UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { } race)
+        {
+            Log.Info("There is no current race to play the pit stop of.", CATEGORY);
+            return;
+        }
+        UIManager.instance?.GetScreen<CardGameScreen>(s => s.StartGame(race));
+    }
 
     // What the phone would show after the player leaves; the schedule file holds the same.
     private static void ListNotifications()

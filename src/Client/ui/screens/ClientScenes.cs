@@ -30,6 +30,7 @@ public static class ClientScenes
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
         AddScreen<DailyJackpotScreen>();
+        AddScreen<CardGameScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
