@@ -31,6 +31,7 @@ public static class ClientScenes
         AddScreen<HomeScreen>();
         AddScreen<DailyJackpotScreen>();
         AddScreen<CardGameScreen>();
+        AddScreen<PitstopResultsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
