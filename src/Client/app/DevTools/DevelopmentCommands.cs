@@ -89,6 +89,8 @@ public sealed class DevelopmentCommands
         Button("Long pause (reloads)", SimulateLongPause);
         Button("Reload", static () => App.instance?.TryReloadGame(false));
         Toggle("Frame-time meter", () => m_MeterLabel?.GameObject.ActiveSelf ?? false, on => m_MeterLabel?.GameObject.SetActive(on));
+        // The share sheet's stand-in saves into the data folder's "Shared" folder.
+        Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
     }
@@ -107,6 +109,7 @@ public sealed class DevelopmentCommands
         }
         UIManager.instance?.GetScreen<CardGameScreen>(s => s.StartGame(race));
     }
+    public const string SHARE_SCREENSHOT = "Share a screenshot";
 
     // What the phone would show after the player leaves; the schedule file holds the same.
     private static void ListNotifications()

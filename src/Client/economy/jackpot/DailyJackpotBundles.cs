@@ -5,7 +5,7 @@ using Pitwall.Engine.UI;
 using Store;
 
 /// <summary>The token offer a revive the player cannot afford opens: jackpot bundles and token packs that cover the cost.</summary>
-public class DailyJackpotBundles : UIDialogBox, IMiniGameDialogLook
+public class DailyJackpotBundles : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9045020;
     public const int DISCOUNT_TEXT = 8000842;

@@ -5,7 +5,7 @@ using Pitwall.Engine.UI;
 using Rewards;
 
 /// <summary>The wallet before it is banked, or before a busted game is left: two answers, the wallet's non-empty entries.</summary>
-public class DailyJackpotCollectDialogBox : UIDialogBox, IMiniGameDialogLook
+public class DailyJackpotCollectDialogBox : UIDialogBox, IDialogLook
 {
     public const int BANK_MESSAGE = 8000884;
     public const int KEEP_PLAYING_LABEL = 8000882;

@@ -7,7 +7,7 @@ using Store;
 /// The jackpot's entry: the free game once per cooldown (or the running game, resumed without a call), else a
 /// paid start that buys the entry item first.
 /// </summary>
-public class PlayDailyJackpotDialogBox : UIDialogBox, IMiniGameDialogLook
+public class PlayDailyJackpotDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9045010;
     public const int FREE_TEXT = 9045011;

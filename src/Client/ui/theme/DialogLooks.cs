@@ -62,11 +62,11 @@ public static class DialogLooks
             case RaceRewardsDetailsDialogBox raceRewards:
                 RaceRewardsDetailsDialogBox.BuildLook(visual, content, raceRewards);
                 break;
+            case IDialogLook look:
+                look.BuildLook(visual, content);
+                break;
             case Pitwall.Client.Services.Adverts.IAdvertDialogLook advert:
                 advert.BuildLook(visual, content);
-                break;
-            case IMiniGameDialogLook miniGame:
-                miniGame.BuildLook(visual, content);
                 break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
