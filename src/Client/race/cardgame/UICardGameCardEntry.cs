@@ -134,6 +134,9 @@ public class UICardGameCardEntry : UIWidgetBase
             button.Size = new Vector2(WIDTH, 64);
             button.AnchoredPosition = new Vector2(0, HEIGHT + 12);
             button.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+            // The slot is narrow: the button's word is set smaller than a full-width button's.
+            if (button.GameObject.GetComponentInChildren<Label>() is { } word)
+                word.FontSize = Theme.CaptionSize;
             rt.Add(button);
         }
         entry.Reset();

@@ -115,7 +115,7 @@ public class UIPitstopLapEntry : UIWidgetBase
         entry.m_TeamTotalText = SeasonViews.Text(top, "TeamTotal", "", Theme.CaptionSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         entry.m_LapBonusText = SeasonViews.Text(top, "LapBonus", "", Theme.CaptionSize, Theme.TextSecondary, width: 120);
         entry.m_CompletedPitstopCountText = SeasonViews.Text(top, "Completed", "", Theme.CaptionSize, Theme.Accent2, bold: true, width: 120, align: TextAnchor.MiddleRight);
-        RectTransform trackRow = card.Add(SeasonViews.Row("TrackRow", 48, Theme.Space2));
+        RectTransform trackRow = card.Add(SeasonViews.Row("TrackRow", 40, Theme.Space2));
         entry.m_FirstDotLabel = SeasonViews.Text(trackRow, "FirstDot", "", Theme.SmallSize, Theme.TextSecondary, bold: true, width: 80);
         var track = new RectTransform("Track");
         track.With(new LayoutElement { FlexibleWidth = 1, PreferredHeight = 28, MinHeight = 28 });
@@ -138,7 +138,7 @@ public class UIPitstopLapEntry : UIWidgetBase
             empty.With(new Image { Circle = true, Color = Theme.Surface, OutlineWidth = 4, OutlineColor = Theme.Stroke, RaycastTarget = false });
             RectTransform full = Views.Fill("Filled", at.GameObject);
             full.With(new Image { Circle = true, Color = Theme.Positive, OutlineWidth = 4, OutlineColor = Theme.Text, RaycastTarget = false });
-            var percent = new RectTransform("Percentage") { Size = new Vector2(90, 36), AnchoredPosition = new Vector2(0, -38) };
+            var percent = new RectTransform("Percentage") { Size = new Vector2(90, 36), AnchoredPosition = new Vector2(0, 38) };
             dot.m_PercentageText = percent.With(new Label("") { FontSize = Theme.SmallSize, Color = Theme.TextSecondary, Alignment = TextAnchor.MiddleCenter, RichText = false });
             at.Add(percent);
             dot.m_BonusPreviewContainer = empty.GameObject;
@@ -147,6 +147,8 @@ public class UIPitstopLapEntry : UIWidgetBase
             entry.m_BarDots[k] = dot;
         }
         SeasonViews.Gap(trackRow, Theme.Space2);
+        // Room under the track for the dots' percentages.
+        card.Add(Views.Gap(30));
         return entry;
     }
 }

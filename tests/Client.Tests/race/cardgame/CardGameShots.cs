@@ -34,7 +34,7 @@ public class CardGameShots
         {
             Active = true, TotalCardsDrawnCount = 7,
             Decks = [new() { Cards = Deck(9, 2, 7) }, new() { Cards = Deck(4, 9, 3) }, new() { Cards = Deck(5) }],
-            Attempts = [new() { LastDrawnCardIndex = 2, DiscardIndexes = [1] }, new() { LastDrawnCardIndex = 2, DiscardIndexes = [1] }, new()],
+            Attempts = [new() { LastDrawnCardIndex = 2, DiscardIndexes = [1] }, new() { LastDrawnCardIndex = 2 }, new()],
             QueuedBonuses = [new() { Index = 2, Reward = new RewardData { Type = RewardType.Energy, Amount = 5 } }, new() { Index = 6, Reward = new RewardData { Type = RewardType.XP, Amount = 20 } }],
         };
         var minigames = new UserData.MinigamesData();
