@@ -32,6 +32,7 @@ public static class ClientScenes
         AddScreen<DailyJackpotScreen>();
         AddScreen<CardGameScreen>();
         AddScreen<PitstopResultsScreen>();
+        AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
