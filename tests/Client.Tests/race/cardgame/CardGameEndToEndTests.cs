@@ -7,7 +7,7 @@ namespace Pitwall.Client.Tests.Race.CardGame;
 
 /// <summary>
 /// The pit-stop card game on the whole client against the backend's racing world: three attempts with a discard,
-/// a bank and a bust, left midway and resumed, then verified, the points reaching the team's pit-stop total.
+/// a bank and a bust, left midway and resumed after a restart, then verified, the points reaching the team's pit-stop total.
 /// </summary>
 [Collection(BackendCollection.NAME)]
 public sealed class CardGameEndToEndTests : WorldClientTestBase
@@ -54,7 +54,7 @@ public sealed class CardGameEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
-    public void A_player_plays_three_attempts_leaves_and_resumes_and_the_verified_points_reach_the_team()
+    public void A_player_plays_three_attempts_restarts_and_resumes_and_the_verified_points_reach_the_team()
     {
         (SeasonsData.RaceData race, _) = ReachLiveRace();
         CardGameScreen screen = Open(race);
@@ -83,16 +83,27 @@ public sealed class CardGameEndToEndTests : WorldClientTestBase
             screen.m_BustButton!.Click();
         Idle(screen);
         Assert.Equal(1, screen.attemptIndex);
-        int firstBanked = kept < balance.BustValue ? balance.CalculateReward(kept) : 0;
-        Assert.Equal(firstBanked, screen.totalBankedPoints);
+        int bankedSoFar = kept < balance.BustValue ? balance.CalculateReward(kept) : 0;
+        Assert.Equal(bankedSoFar, screen.totalBankedPoints);
 
-        // Attempt 2: drawn to the bust; the dial shows the full total, the draw stops.
-        while (!screen.busted)
+        // Attempt 2: drawn to the bust; the dial shows the full total, the draw stops. A total of exactly the
+        // highest bank cannot draw on: it banks at once, without asking.
+        while (!screen.busted && screen.drawnCardsTotal < balance.MaxBankValue)
             Draw(screen);
-        Assert.True(screen.drawnCardsTotal >= balance.BustValue);
-        Assert.Equal(UICardGameAttemptEntry.AttemptState.Cross, screen.m_AttemptEntries[1].state);
         Assert.False(screen.m_DrawCardButton!.Interactable);
-        screen.m_BustButton!.Click();
+        bool secondBust = screen.busted;
+        if (secondBust)
+        {
+            Assert.True(screen.drawnCardsTotal >= balance.BustValue);
+            Assert.Equal(UICardGameAttemptEntry.AttemptState.Cross, screen.m_AttemptEntries[1].state);
+            screen.m_BustButton!.Click();
+        }
+        else
+        {
+            screen.m_BankButton!.Click();
+            Assert.False(UI.dialogBoxManager!.GetDialog<GenericConfirmationDialogBox>()!.IsActive());
+            bankedSoFar += balance.CalculateReward(balance.MaxBankValue);
+        }
         Idle(screen);
         Assert.Equal(2, screen.attemptIndex);
 
@@ -104,13 +115,19 @@ public sealed class CardGameEndToEndTests : WorldClientTestBase
         Assert.Equal(drawnCount, Saved(race)["TotalCardsDrawnCount"]!.GetValue<int>());
         UI.OnBackButton();
         Until(() => UI.currentScreen is not CardGameScreen && !UI.isScreenFadeActive);
+        // A restart reads the saved game back from the backend, which kept every reported draw.
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { } r && r.GlobalID == race.GlobalID);
+        Settle();
+        race = Game.SeasonsData.CurrentPlayerRace!;
+        Assert.True(Game.UserData.minigamesData!.CardMiniGame[CardGameScreen.GameKey(Game.SeasonsData.CurrentSeasonIteration, race.GlobalID)].Active);
         screen = Open(race);
         Assert.Equal(2, screen.attemptIndex);
         Assert.Equal(drawnCount, screen.totalCardsDrawnCount);
         Assert.Equal((countdown, bonusIndex), (screen.bonusCardCountdown, screen.currentBonusIndex));
         Assert.Equal(kept < balance.BustValue ? UICardGameAttemptEntry.AttemptState.Tick : UICardGameAttemptEntry.AttemptState.Cross, screen.m_AttemptEntries[0].state);
-        Assert.Equal(UICardGameAttemptEntry.AttemptState.Cross, screen.m_AttemptEntries[1].state);
-        Assert.Equal(firstBanked, screen.totalBankedPoints);
+        Assert.Equal(secondBust ? UICardGameAttemptEntry.AttemptState.Cross : UICardGameAttemptEntry.AttemptState.Tick, screen.m_AttemptEntries[1].state);
+        Assert.Equal(bankedSoFar, screen.totalBankedPoints);
 
         // Attempt 3: banked where it stands when it can be, else busted; the result shows the points.
         while (screen.drawnCardsTotal < balance.MinBankValue)
