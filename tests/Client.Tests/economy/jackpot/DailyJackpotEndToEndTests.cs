@@ -190,7 +190,7 @@ public sealed class DailyJackpotEndToEndTests : BackendTestBase
     }
 
     [Fact]
-    public void A_game_left_midway_resumes_without_a_call_and_a_busted_one_comes_back_busted()
+    public void A_game_left_midway_resumes_after_a_restart_and_a_busted_one_comes_back_busted()
     {
         DailyJackpotScreen screen = OpenFromHome();
         DrawCard(screen, 1);
@@ -198,6 +198,12 @@ public sealed class DailyJackpotEndToEndTests : BackendTestBase
         int[] draws = screen.gameState!.DrawedCards;
         UI.OnBackButton();
         Until(() => UI.currentScreen is HomeScreen && !UI.isScreenFadeActive);
+        // A restart reads the running game back from the backend and resumes it.
+        App.instance!.TryReloadGame(false);
+        Until(() => m_App!.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady && G.UserData.minigamesData != null);
+        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
+        Settle(200);
+        DialogBoxes.CloseAll();
         screen = OpenFromHome();
         Assert.Equal(level, screen.currentLevel);
         Assert.Equal(draws, screen.gameState!.DrawedCards);
