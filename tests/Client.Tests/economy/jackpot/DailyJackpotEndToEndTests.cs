@@ -1,103 +1,51 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Pitwall.LocalBackend.Storage;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.Client.Tests.Economy.Jackpot;
 
 /// <summary>
-/// The daily jackpot on the whole headless client against a backend of its own: opened from the home screen,
+/// The daily jackpot on the whole headless client against a world of its own: opened from the home screen,
 /// played to a bank (through a bust and its revive when the draws bring one), resumed, and a busted game re-entered.
 /// </summary>
 [Collection(BackendCollection.NAME)]
-public sealed class DailyJackpotEndToEndTests : BackendTestBase
+public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
 {
-    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
-    private readonly BackendHost m_OwnBackend;
-    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
-    private App? m_App;
-
-    public DailyJackpotEndToEndTests() : base(StartOwnBackend())
+    public DailyJackpotEndToEndTests(BackendHost backend) : base(backend)
     {
-        m_OwnBackend = Backend;
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Gambler", (int)Nationality.Country.France, 0);
         RunToHub();
-    }
-
-    private static BackendHost StartOwnBackend()
-    {
-        var host = new BackendHost();
-        host.InitializeAsync().GetAwaiter().GetResult();
-        return host;
-    }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        foreach ((string id, Type type) in m_TitleRecords)
-            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
-        base.Dispose();
-        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
     }
 
     private static Game G => Game.instance!;
     private static UIManager UI => UIManager.instance!;
     private static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;
-    private static string Uid => G.UserData.profile!.ID;
 
     private void RunToHub()
     {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Game? joined = null;
-        Until(() =>
-        {
-            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
-            {
-                joined = game;
-                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
-            }
-            return m_App.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady;
-        });
+        RootApp ??= ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub && G.UserData.minigamesData != null);
+        // The login calendar may queue itself at the hub for a new player: it is tested on its own.
         Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
         Settle(200);
         DialogBoxes.CloseAll();
         Settle(100);
     }
 
-    private JsonNode? BackendJackpot => JsonNode.Parse(Backend.Read(Players.Document(Uid, Players.MINIGAMES_DATA))!)!["DailyJackpotMinigame"];
+    private JsonNode? BackendJackpot => Player("MiniGames")["DailyJackpotMinigame"];
 
-    private int BackendTokens => JsonNode.Parse(Backend.Read(Players.Document(Uid, Players.GAME_DATA))!)!["Tokens"]!.GetValue<int>();
+    private int BackendTokens => Player("GameData")["Tokens"]!.GetValue<int>();
 
     private void SetTokens(int tokens)
     {
-        string path = Players.Document(Uid, Players.GAME_DATA);
-        Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
-        {
-            tx.Update(path, new Dictionary<string, object?> { ["Tokens"] = tokens });
-            return true;
-        }).GetAwaiter().GetResult();
+        SetPlayer("GameData", ("Tokens", tokens));
+        // The client reads tokens from replies, not a listener: its copy is set alongside, as a reply would.
         G.UserData.gameData!.Tokens = tokens;
     }
 
-    private void WriteJackpot(JsonObject game)
-    {
-        string path = Players.Document(Uid, Players.MINIGAMES_DATA);
-        Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
-        {
-            tx.Update(path, new Dictionary<string, object?> { ["DailyJackpotMinigame"] = game });
-            return true;
-        }).GetAwaiter().GetResult();
-    }
+    private void WriteJackpot(JsonObject game) => SetPlayer("MiniGames", ("DailyJackpotMinigame", game));
 
     private void Tap(GameObject target)
     {
@@ -162,7 +110,7 @@ public sealed class DailyJackpotEndToEndTests : BackendTestBase
         var position = DailyJackpot.PositionOf(draws);
         Assert.Equal(position.Level, screen.currentLevel);
 
-        var balance = System.Text.Json.JsonSerializer.Deserialize<DailyJackpotBalance>(Backend.Read(TitleBalance.DocumentPath(DailyJackpotBalance.DOCUMENT))!, Pitwall.BackendSdk.BackendJson.Options)!;
+        var balance = System.Text.Json.JsonSerializer.Deserialize<DailyJackpotBalance>(World.Services.Store.ReadDocument(TitleBalance.DocumentPath(DailyJackpotBalance.DOCUMENT))!, Pitwall.BackendSdk.BackendJson.Options)!;
         int[] expected = DailyJackpot.Wallet(draws, balance, G.UserData.gameData!.XPLevel);
         Assert.Equal(expected, screen.wallet.Select(w => w.Amount));
 
@@ -200,10 +148,7 @@ public sealed class DailyJackpotEndToEndTests : BackendTestBase
         Until(() => UI.currentScreen is HomeScreen && !UI.isScreenFadeActive);
         // A restart reads the running game back from the backend and resumes it.
         App.instance!.TryReloadGame(false);
-        Until(() => m_App!.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady && G.UserData.minigamesData != null);
-        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
-        Settle(200);
-        DialogBoxes.CloseAll();
+        RunToHub();
         screen = OpenFromHome();
         Assert.Equal(level, screen.currentLevel);
         Assert.Equal(draws, screen.gameState!.DrawedCards);
