@@ -19,6 +19,14 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
         RunToHub();
     }
 
+    // The screens the test leaves behind may still be talking to the world: their calls end before it stops, so
+    // none is cut off and reported in a later test.
+    public override void Dispose()
+    {
+        Settle(600);
+        base.Dispose();
+    }
+
     private static Game G => Game.instance!;
     private static UIManager UI => UIManager.instance!;
     private static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;

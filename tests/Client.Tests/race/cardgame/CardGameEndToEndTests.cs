@@ -16,6 +16,14 @@ public sealed class CardGameEndToEndTests : WorldClientTestBase
     {
     }
 
+    // The screens the test leaves behind may still be talking to the world: their calls end before it stops, so
+    // none is cut off and reported in a later test.
+    public override void Dispose()
+    {
+        Settle(600);
+        base.Dispose();
+    }
+
     private static UIManager UI => UIManager.instance!;
 
     private CardGameScreen Open(SeasonsData.RaceData race)
