@@ -34,6 +34,9 @@ public static class ClientScenes
         AddScreen<RaceResultsTeamScreen>();
         AddScreen<RaceResultsLapsScreen>();
         AddScreen<QualifyingResultsScreen>();
+        AddScreen<DailyJackpotScreen>();
+        AddScreen<CardGameScreen>();
+        AddScreen<PitstopResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
@@ -60,6 +63,9 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<PlayDailyJackpotDialogBox>();
+        AddDialog<DailyJackpotBundles>();
+        AddDialog<DailyJackpotCollectDialogBox>();
         AddDialog<NotificationsDialogBox>();
         AddDialog<PrivacyPolicyDialogBox>();
         AddDialog<BackupSaveDialog>();
