@@ -51,6 +51,7 @@ public partial class SeasonScreen
 
         RectTransform races = Scroll(page, "RacesTab", out RectTransform content);
         m_RacesTabContainer = races.GameObject;
+        m_TutorialRaceWidgets = TutorialRaceWidget.CreateCards(content);
         m_ClaimableCalendarEntries = Cards(content, "Claim", CLAIM_CARDS, slim: false);
         m_CalendarEntries = Cards(content, "Full", FULL_CARDS, slim: false);
         m_CalendarEntriesSlim = Cards(content, "Slim", SLIM_CARDS, slim: true);

@@ -164,11 +164,17 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Game.diceGame.Lap = lap;
 
         // A tutorial step that holds rolls leaves the button on; a reward with nothing to fly ends its wait at once.
-        Game.tutorialManager.m_BlockRolls = true;
+        // (A licence race whose scripted rolls are all made holds them until its claim.)
+        TutorialManager tutorial = Game.tutorialManager;
+        int madeRolls = tutorial.TutorialData!.CurrentTutorialRaceStep;
+        tutorial.m_IsMainTutorialComplete = false;
+        tutorial.TutorialData.CurrentTutorialRaceStep = int.MaxValue;
+        Assert.True(tutorial.BlockRolls);
         screen.m_RollButton.Click();
         Assert.True(screen.m_RollButton.Interactable);
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
-        Game.tutorialManager.m_BlockRolls = false;
+        tutorial.TutorialData.CurrentTutorialRaceStep = madeRolls;
+        tutorial.m_IsMainTutorialComplete = true;
         screen.OnClaimingGiftDialogClosed(new Rewards.ApplyRewardResponse(), false);
         Assert.False(screen.m_WaitingForParticles);
         Driver.Frame();

@@ -16,8 +16,8 @@ public class AssistingPlayerDialogBox : UIDialogBox, IDialogLook
         public int Speed;
     }
 
-    public const int TITLE_TEXT = 9061001;
-    public const int CLOSE_TEXT = 9061002;
+    public const int TITLE_TEXT = 9062001;
+    public const int CLOSE_TEXT = 9062002;
     private const float ROW_HEIGHT = 112;
     private const int VISIBLE_ROWS = 6;
 

@@ -34,6 +34,9 @@ public static class ClientScenes
         AddScreen<RaceResultsTeamScreen>();
         AddScreen<RaceResultsLapsScreen>();
         AddScreen<QualifyingResultsScreen>();
+        AddScreen<DailyJackpotScreen>();
+        AddScreen<CardGameScreen>();
+        AddScreen<PitstopResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
@@ -60,6 +63,9 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<PlayDailyJackpotDialogBox>();
+        AddDialog<DailyJackpotBundles>();
+        AddDialog<DailyJackpotCollectDialogBox>();
         AddDialog<NotificationsDialogBox>();
         AddDialog<PrivacyPolicyDialogBox>();
         AddDialog<BackupSaveDialog>();
@@ -127,6 +133,7 @@ public static class ClientScenes
         scenes.Register(UIManager.DIALOG_BOXES, _ => BuildDialogBoxes());
         scenes.Register(UIManager.NAVIGATION_SCREEN, _ => BuildNavigation());
         scenes.Register(UIManager.FIELD_SCREEN, _ => BuildRaceScene());
+        TutorialScene.Register(scenes);
     }
 
     /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
