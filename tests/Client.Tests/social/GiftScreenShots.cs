@@ -82,6 +82,7 @@ public class GiftScreenShots
         {
             Game game = Game.instance!;
             game.tutorialManager.m_Initialised = true;
+            game.tutorialManager.m_IsMainTutorialComplete = true;
             game.giftManager.ParseGifts(SampleGifts());
             game.UserData.subscribedData ??= new UserData.PlayerAlwaysSubscribedData();
             game.UserData.subscribedData.InGameMessages = SampleMessages();

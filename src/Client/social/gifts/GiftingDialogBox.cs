@@ -41,17 +41,14 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
 
     public float fill => m_FillImage?.FillAmount ?? 0;
 
+    // The continue button is the dialog's close button, so the back key and every close path continue the roll.
     public override void BuildView(GameObject root)
     {
-        m_ContinueButton ??= ActionButton.Create(root, "ContinueButton");
+        m_ContinueButton ??= MetaDialogViews.CloseButton(this, root);
         m_AnimationCallback ??= root.AddComponent(new UIGiftingAnimationCallback { m_GiftingDialogBox = this });
     }
 
-    public override void OnCreate()
-    {
-        base.OnCreate();
-        m_ContinueButton?.SetListener(OnContinueButton);
-    }
+    public override void OnCloseButton() => OnContinueButton();
 
     /// <summary>Opens with the roll's options; <paramref name="onHide"/> runs when the dialog closes, sent or not.</summary>
     public void Show(Action? onHide, GiftManager.GiftOption[]? options)
@@ -81,12 +78,12 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
     }
 
     /// <summary>
-    /// Opens the session's dialog with a roll's options; where no dialog is loaded the roll goes on at once, so
-    /// the roll screen is never left waiting for a dialog that will not close.
+    /// Opens the session's dialog with a roll's options. With nobody to send to (a player without team-mates, as
+    /// in the licence races) or no dialog loaded, the roll goes on at once rather than wait on an empty dialog.
     /// </summary>
     public static void Open(Action? onHide, GiftManager.GiftOption[]? options)
     {
-        if (UIManager.instance?.dialogBoxManager?.GetDialog<GiftingDialogBox>() is { } dialog)
+        if (options is { Length: > 0 } && UIManager.instance?.dialogBoxManager?.GetDialog<GiftingDialogBox>() is { } dialog)
             dialog.Show(onHide, options);
         else
             onHide?.Invoke();
