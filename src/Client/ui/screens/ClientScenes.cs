@@ -29,6 +29,9 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<TeamScreen>();
+        AddScreen<TeamHistoryScreen>();
+        AddScreen<PlayerHistoryScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -52,6 +55,9 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<TeamDataDialog>();
+        AddDialog<PlayerDataDialog>();
+        AddDialog<AdminMemberActionDialogBox>();
         NavigationStandIns.Register();
     }
 
