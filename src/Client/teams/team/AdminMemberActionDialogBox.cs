@@ -5,7 +5,7 @@ using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
 /// <summary>The leader warns a member or removes him from the club team, giving one of two reasons.</summary>
-public class AdminMemberActionDialogBox : UIDialogBox, ITeamDialogLook
+public class AdminMemberActionDialogBox : UIDialogBox, IDialogLook
 {
     public enum Mode
     {

@@ -11,7 +11,7 @@ using Presence;
 /// former teams and accolades. It offers what the viewer may do: the leader's warn, kick and make-leader for a
 /// team-mate, an invitation for a player outside the team, the friend actions, and always the player's team card.
 /// </summary>
-public class PlayerDataDialog : UIDialogBox, ITeamDialogLook
+public class PlayerDataDialog : UIDialogBox, IDialogLook
 {
     public const string SET_TEAM_LEADER = Pitwall.BackendSdk.Vocabulary.FunctionNames.TEAMADMIN_SET_TEAM_LEADER;
     public const int ONLINE_TEXT = TeamMemberEntry.ONLINE_TEXT;

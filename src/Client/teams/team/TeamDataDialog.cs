@@ -11,7 +11,7 @@ using Pitwall.Engine.UI;
 /// accolades, with a button to join an open team or ask to join one that takes requests; also shown briefly to
 /// share a picture of it.
 /// </summary>
-public class TeamDataDialog : UIDialogBox, ITeamDialogLook
+public class TeamDataDialog : UIDialogBox, IDialogLook
 {
     public const string TEAM_MAX_SIZE = "TeamMaxSize";
     public const int JOIN_LABEL = 9016660;

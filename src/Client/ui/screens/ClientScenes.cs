@@ -32,6 +32,7 @@ public static class ClientScenes
         AddScreen<TeamScreen>();
         AddScreen<TeamHistoryScreen>();
         AddScreen<PlayerHistoryScreen>();
+        AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -58,6 +59,14 @@ public static class ClientScenes
         AddDialog<TeamDataDialog>();
         AddDialog<PlayerDataDialog>();
         AddDialog<AdminMemberActionDialogBox>();
+        AddDialog<NotificationsDialogBox>();
+        AddDialog<PrivacyPolicyDialogBox>();
+        AddDialog<BackupSaveDialog>();
+        AddDialog<FacebookUpsellDialogBox>();
+        AddDialog<UIUnhandledExceptionWarning>();
+        AddDialog<PerfectLapsDialogBox>();
+        AddDialog<NewsPopup>();
+        AddDialog<VideoRewardPopup>();
         NavigationStandIns.Register();
     }
 

@@ -62,8 +62,8 @@ public static class DialogLooks
             case RaceRewardsDetailsDialogBox raceRewards:
                 RaceRewardsDetailsDialogBox.BuildLook(visual, content, raceRewards);
                 break;
-            case Pitwall.Client.Teams.ITeamDialogLook team:
-                team.BuildLook(visual, content);
+            case IDialogLook look:
+                look.BuildLook(visual, content);
                 break;
             case Pitwall.Client.Services.Adverts.IAdvertDialogLook advert:
                 advert.BuildLook(visual, content);
