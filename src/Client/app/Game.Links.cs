@@ -225,7 +225,7 @@ public partial class Game
         public void SearchTeams(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
             CloudData.SearchForTeamByName(request, onResult, onError);
 
-        public void OpenCreateTeam(AdminScreen screen) => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+        public void OpenCreateTeam(AdminScreen screen) => screen.ShowAdminScreenMode(AdminScreen.Mode.Create);
     }
 
     /// <summary>This session as the shared widgets see it.</summary>

@@ -203,18 +203,22 @@ public class UITransferTeamEntry : Component
             Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
-    private void OnAcceptInviteButton()
+    public void OnAcceptInviteButton()
     {
         if (m_Data != null)
             Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptAcceptTeamInvitation(m_Data);
     }
 
-    private void OnRejectInviteButton()
+    public void OnRejectInviteButton()
     {
         if (m_Data == null)
             return;
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID);
-        GameObject.SetActive(false);
+        // The row goes once the backend has taken the decline; a failed one stays.
+        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID, () =>
+        {
+            if (UIManager.instance?.currentScreen is TransferScreen transfer)
+                transfer.Refresh();
+        });
     }
 
     protected override void OnDestroy() => m_FlagLoad?.Release();

@@ -70,6 +70,13 @@ public sealed class SecondPlayer : IAsyncDisposable
     public JsonObject? Document(string document) =>
         m_World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/" + document) is { } json ? JsonNode.Parse(json)!.AsObject() : null;
 
+    /// <summary>A team's document as his own client reads it.</summary>
+    public JsonObject TeamDocument(string teamId)
+    {
+        var snapshot = Client.Documents.GetAsync("Teams/" + teamId + "/TeamDataCollection/TeamData").GetAwaiter().GetResult();
+        return JsonNode.Parse(snapshot.Data.GetRawText())!.AsObject();
+    }
+
     /// <summary>Marks him online as a game client does: the offline order first, then the online mark.</summary>
     public void GoOnline()
     {

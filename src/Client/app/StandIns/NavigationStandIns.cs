@@ -24,7 +24,7 @@ public static class NavigationStandIns
     public static UIBottomBar.NavToggleData[] Toggles() =>
     [
         new() { Screen = HOME_SCREEN, ToggleTextId = LocId.NavHome },
-        new() { Screen = TEAM_SCREEN, ToggleTextId = LocId.NavTeam, AlsoHighlightForScreens = [nameof(TransferScreen), UIBottomBar.CHAT_SCREEN, nameof(AppearanceScreen), TeamHistoryScreen.SCREEN, PlayerHistoryScreen.SCREEN, nameof(AdminScreen), "BadgeCreatorScreen"] },
+        new() { Screen = TEAM_SCREEN, ToggleTextId = LocId.NavTeam, AlsoHighlightForScreens = [nameof(TransferScreen), UIBottomBar.CHAT_SCREEN, nameof(AppearanceScreen), TeamHistoryScreen.SCREEN, PlayerHistoryScreen.SCREEN, nameof(AdminScreen), nameof(BadgeCreatorScreen)] },
         new() { Screen = nameof(SeasonScreen), ToggleTextId = LocId.NavSeason, AlsoHighlightForScreens = ["RaceDetailsScreen", "CompetitionsScreen", "SeasonPassScreen"] },
         new() { Screen = STORE_SCREEN, ToggleTextId = LocId.NavStore },
         new() { Screen = NEWS_SCREEN, ToggleTextId = LocId.NavNews },

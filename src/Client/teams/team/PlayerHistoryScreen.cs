@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pitwall.Client.Teams;
 using Pitwall.Client.UI;
 using Pitwall.Engine;
@@ -21,6 +22,7 @@ public class PlayerHistoryScreen : UIScreen
     public const int APPEARANCE_LABEL = 9016645;
     public const int TEAMS_TITLE = 9016646;
     public const int TROPHIES_TITLE = 9016632;
+    public const int TRANSFERS_LABEL = 9016605;
     /// <summary>Four event rows (championship and the three club cups) and the MVP row.</summary>
     public const int TROPHY_ROWS = 5;
     public const int SEASON_ROWS = 10;
@@ -41,6 +43,7 @@ public class PlayerHistoryScreen : UIScreen
     public PlayerHistoryTeamEntry[] m_Teams = [];
     public Label? m_NameLabel;
     public UIProfilePicture? m_Picture;
+    public UITransferTeamButton? m_TransferTeamButton;
     private RectTransform? m_Page;
 
     public PlayerHistoryScreen()
@@ -138,7 +141,20 @@ public class PlayerHistoryScreen : UIScreen
         TeamViews.Text(details, "Title", TeamViews.T(TITLE_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
         m_NameLabel = TeamViews.Text(details, "Name", "", Theme.HeadingSize, Theme.Text, bold: true);
         m_OpenAppearanceButton = ActionButton.Create(logic, "OpenAppearanceButton", TeamViews.T(APPEARANCE_LABEL));
-        TeamViews.Button(top, "Appearance", Theme.Secondary, m_OpenAppearanceButton, 260);
+        RectTransform buttons = TeamViews.Column("Buttons", Theme.Space1, TextAnchor.MiddleCenter);
+        buttons.With(new LayoutElement { PreferredWidth = 280, MinWidth = 280 });
+        top.Add(buttons);
+        TeamViews.Button(buttons, "Appearance", Theme.Secondary, m_OpenAppearanceButton, 0, 52);
+        ActionButton transfers = ActionButton.Create(logic, "TransferTeamButton", TeamViews.T(TRANSFERS_LABEL));
+        RectTransform transferButton = TeamViews.Button(buttons, "Transfers", Theme.Link, transfers, 0, 52);
+        var pending = new RectTransform("Pending") { Anchors = AnchorPreset.Right, Size = new Vector2(44, 44), AnchoredPosition = new Vector2(-4, 0) };
+        pending.With(new LayoutElement { IgnoreLayout = true });
+        pending.With(new Image { Circle = true, Color = Theme.Negative, RaycastTarget = false });
+        var count = new RectTransform("Count") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        Label countLabel = count.With(new Label { FontSize = Theme.SmallSize, Color = Theme.Text, Alignment = TextAnchor.MiddleCenter, Font = Pitwall.Engine.Text.Fonts.CondensedBold, RichText = false });
+        pending.Add(count);
+        transferButton.Add(pending);
+        m_TransferTeamButton = transferButton.With(new UITransferTeamButton { m_TransferTeamButton = transfers, m_PendingInvitesObject = pending.GameObject, m_PendingInvitesLabel = countLabel });
         RectTransform totals = TeamViews.Row("Totals", 72, Theme.Space3);
         header.Add(totals);
         m_PlayerLevel = TeamHistoryScreen.Stat(totals, "Level", LEVEL_CAPTION);

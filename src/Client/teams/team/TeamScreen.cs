@@ -272,7 +272,7 @@ public partial class TeamScreen : UIScreen
         }
     }
 
-    public void OnTeamAdminButton() => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+    public void OnTeamAdminButton() => UIManager.instance?.GetScreen<AdminScreen>(screen => screen.ShowAdminScreenMode(AdminScreen.Mode.Edit));
 
     public void OnChangeTeamButton() => UIManager.instance?.ChangeScreen(nameof(TransferScreen), true);
 

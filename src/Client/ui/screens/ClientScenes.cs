@@ -32,6 +32,7 @@ public static class ClientScenes
         AddScreen<TeamScreen>();
         AddScreen<TeamHistoryScreen>();
         AddScreen<PlayerHistoryScreen>();
+        AddScreen<BadgeCreatorScreen>();
         AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
