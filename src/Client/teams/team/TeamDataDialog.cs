@@ -136,24 +136,18 @@ public class TeamDataDialog : UIDialogBox, IDialogLook
         });
     }
 
-    /// <summary>Shows the card, shares a picture of it once it has opened, and closes it again.</summary>
-    public void ShowForShare(TeamsData.TeamData team, GameObject? buttonToHide)
+    /// <summary>Shows the card, shares a picture of it once it has opened (the given button left out), and closes it again.</summary>
+    public void ShowForShare(TeamsData.TeamData team, ActionButton? buttonToHide)
     {
-        App? app = App.instance;
-        if (app == null)
-            return;
-        app.StartRoutine(ShareRoutine(team, buttonToHide));
+        // The application object runs it: the dialog's own routines stop whenever it hides.
+        App.instance?.StartRoutine(ShareRoutine(team, buttonToHide));
     }
 
-    private IEnumerator ShareRoutine(TeamsData.TeamData team, GameObject? buttonToHide)
+    private IEnumerator ShareRoutine(TeamsData.TeamData team, ActionButton? buttonToHide)
     {
         Show(team, null);
         yield return new WaitForSeconds(m_TransitionTime);
-        bool wasShown = buttonToHide?.ActiveSelf == true;
-        buttonToHide?.SetActive(false);
-        Pitwall.Client.ClientContext.Require().TeamSession.ShareTeamInvitation(team.ID);
-        if (wasShown)
-            buttonToHide!.SetActive(true);
+        KRVShareUtility.ShareScreenshot(buttonToHide);
         yield return new WaitForSeconds(0.1f);
         Hide();
     }
