@@ -100,6 +100,10 @@ public class UITransferTeamEntry : Component
         accept.Anchors = AnchorPreset.Right;
         accept.Size = new Vector2(160, 96);
         accept.AnchoredPosition = new Vector2(-Theme.Space3, 0);
+        // The two buttons share a narrow end of the row: their words are set smaller so they fit on one line.
+        foreach (RectTransform b in new[] { reject, accept })
+            foreach (ThemeLabel label in b.GameObject.GetComponentsInChildren<ThemeLabel>())
+                label.FontSize = Theme.CaptionSize;
         entry.m_ModeObjects = [invited.GameObject, regular.GameObject];
         return entry;
     }

@@ -203,6 +203,8 @@ public sealed class TeamFunctions : IFunctionGroup
         if (Membership.EmptySeasonTeam(tx) is { } slot)
         {
             settings.ApplyTo(slot);
+            // The new team is of its founder's country, as a team made from nothing would be.
+            slot.NationalityId = TeamWorld.Int(game, "NationalityID");
             slot.ReceivedJoinRequests.Clear();
             TeamWorld.CreateTeam(tx, slot, balance);
             if (!Membership.MovePlayer(tx, uid, game, slot, balance))

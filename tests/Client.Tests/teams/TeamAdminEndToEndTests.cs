@@ -129,11 +129,12 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         admin.m_RecruitmentToggles[state]!.IsOn = true;
         Assert.False(apply.Interactable);
 
-        // A tag turned on and off again is where it was; off and on again moves it, which counts as a change.
+        // A tag the team lacks turned on and off again leaves the tags as they were.
         Settle(100);
-        admin.m_TagToggles[3]!.IsOn = !admin.m_TagToggles[3]!.IsOn;
+        int unused = Enumerable.Range(0, (int)TeamsData.Tag.COUNT).First(t => !Club.Tags.Contains((TeamsData.Tag)t));
+        admin.m_TagToggles[unused]!.IsOn = true;
         Assert.True(apply.Interactable);
-        admin.m_TagToggles[3]!.IsOn = !admin.m_TagToggles[3]!.IsOn;
+        admin.m_TagToggles[unused]!.IsOn = false;
         Assert.False(apply.Interactable);
 
         admin.m_NameInput.Text = "Night Owls";

@@ -16,7 +16,7 @@ public class TeamCreationAndBadgeTests
     {
         await using var h = await StartAsync();
         TeamDocument empty = h.ClubTeams().Where(t => !t.HasRealMembers).OrderByDescending(t => t.Tier).First();
-        var founder = await h.NewPlayerAsync(tokens: 500);
+        var founder = await h.NewPlayerAsync(tokens: 500, nationality: 77);
 
         JsonObject reply = await CallAsync(founder, "team-createteam", Settings("Night Owls", [4, 5, 6, 0, 0]));
 
@@ -29,6 +29,7 @@ public class TeamCreationAndBadgeTests
         // The team of the season without players is the one that became the new team, with its races and tier.
         Assert.Equal(empty.ID, team.ID);
         Assert.Equal(empty.Tier, team.Tier);
+        Assert.Equal(77, team.NationalityId);
         Assert.Equal(500 - h.Balance.CreateTeamHCCost, reply["UserData"]!["Tokens"]!.GetValue<int>());
         JsonObject unlocks = h.Doc(TeamWorld.TeamPath(team.ID, TeamWorld.COSMETIC_UNLOCKS))!;
         Assert.Contains(5, unlocks["Icons"]!.AsArray().Select(n => n!.GetValue<int>()));
