@@ -63,6 +63,8 @@ public sealed class WireRecordTests
         { typeof(TeamAdminFunctions.UpdateTeamCosmeticsRequest), typeof(TeamsData.UpdateTeamCosmeticsRequest), "", "" },
         { typeof(NewsFunctions.ClaimNewsRewardRequest), typeof(SharedData.NewsData.ClaimNewsRewardRequest), "", "" },
         { typeof(NewsFunctions.ClaimNewsRewardResponse), typeof(SharedData.NewsData.ClaimNewsRewardResponse), "", "" },
+        { typeof(DiceGameFunctions.OvertakeRequest), typeof(DiceGameManager.OvertakeRequest), "", "" },
+        { typeof(Pitwall.LocalBackend.World.OvertakeData), typeof(DiceGameManager.OvertakeData), "", "" },
         { typeof(RaceFunctions.GenericRaceRequest), typeof(SeasonsData.GenericRaceRequest), "", "" },
         { typeof(SimulatorFunctions.GetPlayerSimulatorGroupResponse), typeof(SimulatorData.GetPlayerSimulatorGroupResponse), "", "" },
         { typeof(SimulatorFunctions.ClaimimulatorRewardRequest), typeof(SimulatorData.ClaimimulatorRewardRequest), "", "" },
@@ -76,10 +78,18 @@ public sealed class WireRecordTests
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(SeasonScreen.ClaimRaceRewardsResponse), "ClaimedLiveRaceEnergy,PurchasedLiveRaceBundles", "" }, // the hub keeps only the claimed races
         { typeof(RaceFunctions.ClaimRaceRewardsRequest), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsRequest), "", "" },
         { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(CollectRaceEventDialogBox.ClaimRaceRewardsResponse), "", "" },
+        { typeof(RaceFunctions.PurchasedLiveRaceBundleRequest), typeof(BundleDialogBox.PurchasedLiveRaceBundleRequest), "", "" },
+        { typeof(RaceFunctions.PurchasedLiveRaceBundleRequest), typeof(LiveRaceStartedDialogBox.PurchasedLiveRaceBundleRequest), "", "" },
+        { typeof(RaceFunctions.ClaimRaceRewardsResponse), typeof(BundleDialogBox.ClaimRaceRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimSeasonRewardsRequest), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
+        { typeof(TutorialFunctions.UpdateTutorialStateRequest), typeof(TutorialManager.UpdateTutorialStateRequest), "", "" },
+        { typeof(TutorialFunctions.ClaimTutorialRaceRewardsRequest), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsRequest), "", "" },
+        { typeof(TutorialFunctions.ClaimTutorialRaceRewardsResponse), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsResponse), "", "" },
+        { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
+        { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -297,7 +297,7 @@ public partial class TeamScreen : UIScreen
 
     public static bool HasFriendsScreen => ClientScenes.ScreenNames.Contains(FRIENDS_SCREEN);
 
-    public void OnChatButton() => UIManager.instance?.ChangeScreen(UIBottomBar.CHAT_SCREEN, true);
+    public void OnChatButton() => UIManager.instance?.ChangeScreen(ChatScreen.SCREEN, true);
 
     public void OnSwapGameTypes() => Game.instance?.ToggleTeamMode();
 

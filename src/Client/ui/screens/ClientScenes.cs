@@ -33,6 +33,12 @@ public static class ClientScenes
         AddScreen<TeamHistoryScreen>();
         AddScreen<PlayerHistoryScreen>();
         AddScreen<BadgeCreatorScreen>();
+        AddScreen<LiveRaceAllLapsScreen>();
+        AddScreen<LeagueScreen>();
+        AddScreen<RaceResultsTeamScreen>();
+        AddScreen<RaceResultsLapsScreen>();
+        AddScreen<QualifyingResultsScreen>();
+        AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
@@ -49,6 +55,7 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<LiveRaceStartedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
@@ -68,6 +75,11 @@ public static class ClientScenes
         AddDialog<PerfectLapsDialogBox>();
         AddDialog<NewsPopup>();
         AddDialog<VideoRewardPopup>();
+        AddDialog<AssistingPlayerDialogBox>();
+        AddDialog<OvertakeDialogBox>();
+        AddDialog<LapPerformanceDialogBox>();
+        AddDialog<ApplyBoostDialog>();
+        AddDialog<DriverCharacteristicsDialogBox>();
         NavigationStandIns.Register();
     }
 
@@ -118,6 +130,7 @@ public static class ClientScenes
         scenes.Register(UIManager.DIALOG_BOXES, _ => BuildDialogBoxes());
         scenes.Register(UIManager.NAVIGATION_SCREEN, _ => BuildNavigation());
         scenes.Register(UIManager.FIELD_SCREEN, _ => BuildRaceScene());
+        TutorialScene.Register(scenes);
     }
 
     /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
@@ -173,9 +186,5 @@ public static class ClientScenes
         NavigationLooks.Build(rootRt);
     }
 
-    private static void BuildRaceScene()
-    {
-        var root = new GameObject(UIManager.FIELD_SCREEN);
-        root.AddComponent(new MatchRepresentation());
-    }
+    private static void BuildRaceScene() => MatchRepresentation.BuildScene();
 }
