@@ -88,6 +88,13 @@ public static class FunctionNames
     public const string STORE_CLAIM_AD_ENERGY = "store-claimadenergy";
     public const string REWARD_CLAIM_DAILY_LOGIN_REWARD = "reward-claimdailyloginreward";
     public const string DAILYJACKPOT_TOKENS_PURCHASED = "dailyjackpot-tokenspurchased";
+    public const string DAILYJACKPOT_START_GAME = "dailyjackpot-startgame";
+    public const string DAILYJACKPOT_PLAYER_ACTION = "dailyjackpot-playeraction";
+
+    // cardminigame-
+    public const string CARDMINIGAME_START_GAME = "cardminigame-startgame";
+    public const string CARDMINIGAME_UPDATE_GAME_STATE = "cardminigame-updategamestate";
+    public const string CARDMINIGAME_VERIFY_GAME_RESULT = "cardminigame-verifygameresult";
 
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";

@@ -139,6 +139,12 @@ public sealed class TutorialEndToEndTests : BackendTestBase
                 Tap(button);
                 continue;
             }
+            // The overtake asks for a lane, as a player picks one; once its outcome is in it closes like the others.
+            if (UIManager.instance?.dialogBoxManager?.GetDialog<OvertakeDialogBox>() is { } overtake && overtake.IsActive() && overtake.m_ChosenLane < 0)
+            {
+                overtake.OnSelectResult(0);
+                continue;
+            }
             if (UIManager.instance?.dialogBoxManager?.openedDialogs.LastOrDefault(d => d is not TalkingToServerDialogBox) is { } open
                 && open.m_CloseButtons.FirstOrDefault(b => b.IsShown && b.Interactable) is { } close)
                 close.Click();

@@ -88,6 +88,7 @@ public sealed class DevelopmentCommands
         Button(WATCH_LIVE_RACE, WatchLiveRace);
         // The live race follows the backend's documents: the clock moves and only the server time is fetched again.
         Button(FORWARD_TO_LAP_LOCK, () => AdvanceClock(NextLapLockSeconds, reload: false));
+        Button(PITSTOP_CARD_GAME, OpenCardGame);
         Button(OPEN_TEAM_CHAT, static () =>
         {
             UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
@@ -112,6 +113,19 @@ public sealed class DevelopmentCommands
     public const string RESET_TUTORIAL = "Start the main tutorial over (reloads)";
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
+    public const string PITSTOP_CARD_GAME = "Pit stop card game of the current race";
+
+    // No screen offers the card game yet: the menu starts (or resumes) it for the player's current race.
+    private static void OpenCardGame()
+    {
+        UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { } race)
+        {
+            Log.Info("There is no current race to play the pit stop of.", CATEGORY);
+            return;
+        }
+        UIManager.instance?.GetScreen<CardGameScreen>(s => s.StartGame(race));
+    }
     public const string SHARE_SCREENSHOT = "Share a screenshot";
 
     // What the phone would show after the player leaves; the schedule file holds the same.

@@ -21,6 +21,7 @@ public partial class HomeScreen : UIScreen
     public ActionButton? m_OpenRaceDetailsButton;
     public ActionButton? m_LiveRaceButton;
     public ActionButton? m_CupKnockoutButton;
+    public ActionButton? m_DailyJackpotButton;
     public Label? m_SeasonPositionLabel;
     public GameObject? m_RaceWidgetContainer;
     public GameObject? m_OpenRaceDetailsObject;
@@ -64,6 +65,7 @@ public partial class HomeScreen : UIScreen
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_LiveRaceButton?.SetListener(OnLiveRaceButton);
         m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
+        m_DailyJackpotButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
         m_CurrentRaceToggle?.OnValueChanged.AddListener(on =>
         {
             if (on)

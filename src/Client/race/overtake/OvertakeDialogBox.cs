@@ -12,7 +12,7 @@ using Pitwall.Engine.UI;
 /// when the dialog closes. It becomes closable only once the outcome has shown and the reply is in, counts down to
 /// close by itself from then on, and tells the player when no reply comes.
 /// </summary>
-public partial class OvertakeDialogBox : UIDialogBox
+public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
 {
     public const string COUNTDOWN_TIMER_KEY = "DiceDialogAutoCompleteTime";
     public const string SUCCESS = "Success";
@@ -353,6 +353,9 @@ public partial class OvertakeDialogBox : UIDialogBox
         UpdateCloseButton();
     }
 
+    /// <summary>The lane's outcome is on screen: the tutorial's next step may wait for it.</summary>
+    public bool LaneResultShown => m_ShownResult && IsActive();
+
     public void OnResultShown()
     {
         if (!m_HasServerResponse && !m_GaveUpWaiting)
@@ -360,6 +363,7 @@ public partial class OvertakeDialogBox : UIDialogBox
         m_ShownResult = true;
         UpdateCloseButton();
         GameUtility.SetActive(m_ButtonsContainer, false);
+        Game.instance?.tutorialManager.OnOvertakeResultShown();
     }
 
     public void OnServerResponse(Rewards.ApplyRewardResponse reply)

@@ -38,6 +38,9 @@ public static class ClientScenes
         AddScreen<RaceResultsTeamScreen>();
         AddScreen<RaceResultsLapsScreen>();
         AddScreen<QualifyingResultsScreen>();
+        AddScreen<DailyJackpotScreen>();
+        AddScreen<CardGameScreen>();
+        AddScreen<PitstopResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
@@ -67,6 +70,9 @@ public static class ClientScenes
         AddDialog<TeamDataDialog>();
         AddDialog<PlayerDataDialog>();
         AddDialog<AdminMemberActionDialogBox>();
+        AddDialog<PlayDailyJackpotDialogBox>();
+        AddDialog<DailyJackpotBundles>();
+        AddDialog<DailyJackpotCollectDialogBox>();
         AddDialog<NotificationsDialogBox>();
         AddDialog<PrivacyPolicyDialogBox>();
         AddDialog<BackupSaveDialog>();
