@@ -29,6 +29,10 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<TeamScreen>();
+        AddScreen<TeamHistoryScreen>();
+        AddScreen<PlayerHistoryScreen>();
+        AddScreen<BadgeCreatorScreen>();
         AddScreen<LiveRaceAllLapsScreen>();
         AddScreen<LeagueScreen>();
         AddScreen<RaceResultsTeamScreen>();
@@ -63,6 +67,9 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<TeamDataDialog>();
+        AddDialog<PlayerDataDialog>();
+        AddDialog<AdminMemberActionDialogBox>();
         AddDialog<PlayDailyJackpotDialogBox>();
         AddDialog<DailyJackpotBundles>();
         AddDialog<DailyJackpotCollectDialogBox>();
