@@ -21,7 +21,7 @@ public sealed class WireRecordTests
     {
         // Team documents.
         { typeof(TeamDocument), typeof(TeamsData.TeamData), "MinPlayerLevelIdxArray", "" },
-        { typeof(TeamMemberEntry), typeof(TeamsData.TeamMember), "", "" },
+        { typeof(Pitwall.LocalBackend.World.TeamMemberEntry), typeof(TeamsData.TeamMember), "", "" },
         { typeof(JoinRequestEntry), typeof(TeamsData.JoinTeamInvite), "", "" },
         { typeof(LiveryEntry), typeof(TeamsData.EquippedLiveryData), "", "" },
         { typeof(TeamSeasonPassEntry), typeof(TeamSeasonPassData), "", "" },

@@ -251,11 +251,17 @@ public partial class Game
                 answer(userId, null);
         }
 
-        // The player, team and simulator standings dialogs are not part of this client yet.
-        public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team) =>
-            Pitwall.Engine.Log.Info("The player dialog is not available in this build.", CATEGORY);
+        public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team)
+        {
+            if (profile != null)
+                UIManager.instance?.dialogBoxManager?.GetDialog<PlayerDataDialog>()?.Show(profile, team, null, null, false);
+        }
 
-        public void OpenTeamDialog(TeamsData.TeamData? team) => Pitwall.Engine.Log.Info("The team dialog is not available in this build.", CATEGORY);
+        public void OpenTeamDialog(TeamsData.TeamData? team)
+        {
+            if (team != null)
+                UIManager.instance?.dialogBoxManager?.GetDialog<TeamDataDialog>()?.Show(team, null);
+        }
 
         public void OpenTrackDialog(SeasonsData.RaceData? race)
         {

@@ -533,9 +533,6 @@ public partial class TransferScreen : UIScreen
         UITransferTeamEntry? first = m_SearchedTeamEntries.FirstOrDefault(e => e.GameObject.ActiveSelf && e.data != null);
         if (m_Mode != Mode.Forced || first == null)
             yield break;
-        if (first.data!.Fake)
-            first.OnJoinButton();
-        else
-            first.OnShowTeamButton();
+        first.OnJoinButton();
     }
 }

@@ -189,7 +189,12 @@ public class UITransferTeamEntry : Component
             confirm.Show(() => { }, new LocId(FAKE_TEAM_CANCEL_LABEL), OnJoinButton, new LocId(FAKE_TEAM_CONFIRM_LABEL), new LocId(FAKE_TEAM_TEXT), new LocId(FAKE_TEAM_TITLE));
             return;
         }
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
+        // A real team is looked at first: its card has the join and request buttons.
+        TeamDataDialog? card = UIManager.instance?.dialogBoxManager?.GetDialog<TeamDataDialog>();
+        if (card != null)
+            card.Show(m_Data, null);
+        else
+            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
     public void OnJoinButton()
