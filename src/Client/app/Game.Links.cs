@@ -129,7 +129,7 @@ public partial class Game
         public void ProcessPlayerRemovedFromTeam(UserData.ActionFromTeamState removed) =>
             Current?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
 
-        public void RefreshFriendsList() => new Friends.FriendsManager().GetFriendsList();
+        public void RefreshFriendsList() => Current?.friendManager.GetFriendsList();
         public void ParseGifts(List<GiftManager.GiftData> gifts) => Current?.giftManager.ParseGifts(gifts);
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
 

@@ -21,6 +21,8 @@ public partial class HomeScreen : UIScreen
     public ActionButton? m_OpenRaceDetailsButton;
     public ActionButton? m_LiveRaceButton;
     public ActionButton? m_CupKnockoutButton;
+    public ActionButton? m_FriendsButton;
+    public const int FRIENDS_LABEL = 9052014;
     public Label? m_SeasonPositionLabel;
     public GameObject? m_RaceWidgetContainer;
     public GameObject? m_OpenRaceDetailsObject;
@@ -64,6 +66,7 @@ public partial class HomeScreen : UIScreen
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_LiveRaceButton?.SetListener(OnLiveRaceButton);
         m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
+        m_FriendsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(nameof(FriendsScreen), true));
         m_CurrentRaceToggle?.OnValueChanged.AddListener(on =>
         {
             if (on)

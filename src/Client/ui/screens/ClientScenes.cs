@@ -33,6 +33,7 @@ public static class ClientScenes
         AddScreen<TeamHistoryScreen>();
         AddScreen<PlayerHistoryScreen>();
         AddScreen<OptionsScreen>();
+        AddScreen<FriendsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -59,6 +60,7 @@ public static class ClientScenes
         AddDialog<TeamDataDialog>();
         AddDialog<PlayerDataDialog>();
         AddDialog<AdminMemberActionDialogBox>();
+        AddDialog<AddFriendsDialogBox>();
         AddDialog<NotificationsDialogBox>();
         AddDialog<PrivacyPolicyDialogBox>();
         AddDialog<BackupSaveDialog>();
