@@ -20,7 +20,24 @@ public sealed class BackendShortLinkService : IShortLinkService
 
     public BackendShortLinkService(ClientContext context) => m_Context = context ?? throw new ArgumentNullException(nameof(context));
 
-    public event Action<string>? LinkReceived;
+    private Action<string>? m_LinkReceived;
+    private readonly List<string> m_Waiting = new();
+
+    /// <summary>A link that arrives before anyone listens (the one the app was opened with) waits for the first listener.</summary>
+    public event Action<string>? LinkReceived
+    {
+        add
+        {
+            m_LinkReceived += value;
+            if (value == null || m_Waiting.Count == 0)
+                return;
+            string[] waiting = m_Waiting.ToArray();
+            m_Waiting.Clear();
+            foreach (string link in waiting)
+                value(link);
+        }
+        remove => m_LinkReceived -= value;
+    }
 
     private string? BackendUrl => FirebaseManager.client?.Options.BackendUrl ?? m_Context.BackendSettingsIfGiven?.BackendUrl;
 
@@ -114,5 +131,11 @@ public sealed class BackendShortLinkService : IShortLinkService
         return null;
     }
 
-    private void Raise(string longLink) => LinkReceived?.Invoke(longLink);
+    private void Raise(string longLink)
+    {
+        if (m_LinkReceived == null)
+            m_Waiting.Add(longLink);
+        else
+            m_LinkReceived(longLink);
+    }
 }

@@ -139,7 +139,7 @@ public class DynamicLinkManager
         }
         if (result != null)
         {
-            Log.Info("m_ResultingLink not null", CATEGORY);
+            Log.Info("mResultingLink not null", CATEGORY);
             callback?.Invoke(result);
         }
         if (hide)

@@ -57,7 +57,7 @@ public sealed class FriendsViews
     private static Slider Bar(RectTransform row)
     {
         var rt = new RectTransform("Bar");
-        rt.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = 12, RaycastTarget = false });
+        rt.With(new Image { Color = Theme.Stroke, CornerRadius = 12, RaycastTarget = false });
         rt.With(new LayoutElement { FlexibleWidth = 1, PreferredHeight = 24, MinHeight = 24 });
         var fill = new RectTransform("Fill") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
         fill.With(new Image { Color = Theme.Accent2, CornerRadius = 12, RaycastTarget = false });
