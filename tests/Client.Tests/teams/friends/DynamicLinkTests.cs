@@ -92,6 +92,19 @@ public sealed class DynamicLinkTests : IDisposable
     public void Only_a_link_on_a_short_link_domain_is_looked_up(string link, string? code) =>
         Assert.Equal(code, BackendShortLinkService.ShortCode(link, new LinkSettings()));
 
+    [Fact]
+    public void A_link_the_game_was_opened_with_waits_for_the_first_listener()
+    {
+        var service = new BackendShortLinkService(m_H.Context);
+        string link = BASE + "type/0/data/%7B%22p_id%22%3A%22x%22%7D";
+        service.Receive(link);
+        var got = new List<string>();
+        service.LinkReceived += got.Add;
+        Assert.Equal([link], got);
+        service.Receive(link);
+        Assert.Equal(2, got.Count);
+    }
+
     private sealed class FakeShortLinks : IShortLinkService
     {
         public readonly List<(ShortLinkRequest Request, Action<ShortLinkResult> Answer)> Requests = new();
