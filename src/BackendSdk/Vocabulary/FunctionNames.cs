@@ -61,6 +61,12 @@ public static class FunctionNames
     public const string ENERGY_RESET_TUTORIAL_REFILLS = "energy-resettutorialrefills";
     public const string ENERGY_DEBUG_SPEND_ENERGY = "energy-DebugSpendEnergy";
 
+    // tutorial-, Debug-
+    public const string TUTORIAL_UPDATE_TUTORIAL_STATE = "tutorial-updatetutorialstate";
+    public const string TUTORIAL_RESET_TUTORIAL = "tutorial-ResetTutorial";
+    public const string DEBUG_SKIP_TUTORIAL = "Debug-SkipTutorial";
+    public const string TUTORIAL_CLAIM_LICENSE_RACE_REWARDS = "tutorial-claimlicenseracerewards";
+
     // dicegame-
     public const string DICEGAME_ROLL_DICE = "dicegame-rolldice";
     public const string DICEGAME_ROLL_DICE_TUTORIAL = "dicegame-rolldicetutorial";
@@ -85,8 +91,19 @@ public static class FunctionNames
     public const string STORE_CLAIM_AD_ENERGY = "store-claimadenergy";
     public const string REWARD_CLAIM_DAILY_LOGIN_REWARD = "reward-claimdailyloginreward";
     public const string DAILYJACKPOT_TOKENS_PURCHASED = "dailyjackpot-tokenspurchased";
+    public const string DAILYJACKPOT_START_GAME = "dailyjackpot-startgame";
+    public const string DAILYJACKPOT_PLAYER_ACTION = "dailyjackpot-playeraction";
+
+    // cardminigame-
+    public const string CARDMINIGAME_START_GAME = "cardminigame-startgame";
+    public const string CARDMINIGAME_UPDATE_GAME_STATE = "cardminigame-updategamestate";
+    public const string CARDMINIGAME_VERIFY_GAME_RESULT = "cardminigame-verifygameresult";
 
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";
     public const string SIMULATOR_CLAIM_SIMULATOR_REWARDS = "simulator-claimsimulatorrewards";
+
+    // chat-
+    public const string CHAT_SUBMIT_TEAM_MESSAGE = "chat-submitteammessage";
+    public const string CHAT_CLAIM_NOTIFICATION_REWARDS = "chat-claimnotificationrewards";
 }

@@ -322,8 +322,8 @@ public partial class Game
     {
         public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
 
-        // The tutorial of this build has no store gate: the store may always open.
-        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: true);
+        // The store opens once the tutorial has shown it.
+        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: Current?.tutorialManager.CanOpenStore() ?? true);
 
         public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
         public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
@@ -421,7 +421,7 @@ public partial class Game
         public TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent) =>
             raceEvent == SeasonsData.RaceEvent.WorldCupRace ? Current?.TeamsData.NationalTeamData : Current?.TeamsData.PlayerTeamData;
 
-        public TeamsData.TeamData? TutorialTeamData => null;
+        public TeamsData.TeamData? TutorialTeamData => Current?.tutorialManager.CurrentRivalTeam;
 
         public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
         public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();
@@ -430,7 +430,7 @@ public partial class Game
             && UIManager.instance is { isLoadingScreens: false } ui && ui.dialogBoxManager?.AreAnyDialogsOpen(true) == false
             && Current.popupNotificationQueue.IsEmpty && Current.tutorialManager.NoActiveTutorial;
 
-        public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
+        public void ShowLiveRaceStartedDialog() => UIManager.instance?.dialogBoxManager?.GetDialog<LiveRaceStartedDialogBox>()?.Show();
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
         public void SetupAutoEnergy() => Current?.energyManager.SetupAutoEnergy();
 
@@ -487,7 +487,10 @@ public partial class Game
         public int? ChampionshipRaceCount => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.ChampionshipRacesCount;
         public IReadOnlyList<string>? SeasonTeamIds => Current?.SeasonsData.PlayerSeason?.Teams.Select(t => t.TeamID).ToList();
         public string? GetRivalTeamName(string teamId) => Current?.SeasonsData.GetRivalTeamData(teamId, false)?.TeamName;
-        public string? GetRandomPressOutletName() => null;
-        public object? GetRandomFan() => null;
+        // A press tweet's own outlet names itself; other texts draw one.
+        public string? GetRandomPressOutletName() =>
+            (StringVariableParser.mediaOutlet as Press ?? Current?.tweetManager.pressDatabase.GetRandomPressOutlet())?.Name is { } name ? Pitwall.Engine.Text.RichText.Escape(name) : null;
+
+        public object? GetRandomFan() => Current?.tweetManager.fanDatabase.GetRandomFan();
     }
 }

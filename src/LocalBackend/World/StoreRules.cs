@@ -16,7 +16,7 @@ public static class StoreRules
     public const string STORE = DocumentIds.Title.STORE;
 
     // Catalogue tags and cost kinds, as the catalogue numbers them.
-    public const int TAG_NONE = -1, TAG_SIMULATOR = 2, TAG_SEASON_PASS = 4, TAG_PREMIUM_PASS = 5, TAG_SALE = 7;
+    public const int TAG_NONE = -1, TAG_SIMULATOR = 2, TAG_SEASON_PASS = 4, TAG_PREMIUM_PASS = 5, TAG_SALE = 7, TAG_DAILY_JACKPOT = 8;
     public const int COST_RM = 0, COST_HC = 1;
 
     // Reward kinds the store hands out itself; speed belongs to races and events, cosmetics to their own features.
@@ -132,6 +132,8 @@ public static class StoreRules
             if (tokens < price) throw FunctionException.PermissionDenied("Not enough tokens for that item.");
             game["Tokens"] = tokens - price;
         }
+        if (tag == TAG_DAILY_JACKPOT)
+            DailyJackpot.OpenPaidEntry(tx, uid);
 
         // A sale window makes each reward better by the item's sale bonus, as the store shows it.
         float saleBonus = item["SaleBonus"] is JsonValue b && b.TryGetValue(out double d) ? (float)d : 0f;
@@ -374,7 +376,11 @@ public static class StoreRules
                             ["Premium"] = false, ["ClaimedInfinitePack"] = 0,
                         };
                     }
-                    if (Plain(type) == REWARD_PREMIUM_PASS) pass["Premium"] = true;
+                    if (Plain(type) == REWARD_PREMIUM_PASS && !TeamWorld.Flag(pass, "Premium"))
+                    {
+                        pass["Premium"] = true;
+                        ChatEvents.PremiumPassBought(m_Tx, m_Uid);
+                    }
                     m_Game["SeasonPass"] = pass;
                     m_Pass = true;
                     break;

@@ -86,6 +86,10 @@ public partial class HomeScreen
             Views.Button("Friends", Theme.Link, m_FriendsButton, Theme.MinTapTarget)));
         cup.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 
+        m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));
+        RectTransform jackpot = page.Add(Views.ButtonRow(Views.Button("DailyJackpot", Theme.Secondary, m_DailyJackpotButton, Theme.MinTapTarget)));
+        jackpot.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+
         // What is left of the page's height stays below the cards.
         var rest = new RectTransform("Rest");
         rest.With(new LayoutElement { FlexibleHeight = 1 });

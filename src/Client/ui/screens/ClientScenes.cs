@@ -32,6 +32,15 @@ public static class ClientScenes
         AddScreen<TeamScreen>();
         AddScreen<TeamHistoryScreen>();
         AddScreen<PlayerHistoryScreen>();
+        AddScreen<LiveRaceAllLapsScreen>();
+        AddScreen<LeagueScreen>();
+        AddScreen<RaceResultsTeamScreen>();
+        AddScreen<RaceResultsLapsScreen>();
+        AddScreen<QualifyingResultsScreen>();
+        AddScreen<DailyJackpotScreen>();
+        AddScreen<CardGameScreen>();
+        AddScreen<PitstopResultsScreen>();
+        AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
         AddScreen<FriendsScreen>();
 
@@ -49,6 +58,7 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<LiveRaceStartedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
@@ -61,6 +71,9 @@ public static class ClientScenes
         AddDialog<PlayerDataDialog>();
         AddDialog<AdminMemberActionDialogBox>();
         AddDialog<AddFriendsDialogBox>();
+        AddDialog<PlayDailyJackpotDialogBox>();
+        AddDialog<DailyJackpotBundles>();
+        AddDialog<DailyJackpotCollectDialogBox>();
         AddDialog<NotificationsDialogBox>();
         AddDialog<PrivacyPolicyDialogBox>();
         AddDialog<BackupSaveDialog>();
@@ -69,6 +82,11 @@ public static class ClientScenes
         AddDialog<PerfectLapsDialogBox>();
         AddDialog<NewsPopup>();
         AddDialog<VideoRewardPopup>();
+        AddDialog<AssistingPlayerDialogBox>();
+        AddDialog<OvertakeDialogBox>();
+        AddDialog<LapPerformanceDialogBox>();
+        AddDialog<ApplyBoostDialog>();
+        AddDialog<DriverCharacteristicsDialogBox>();
         NavigationStandIns.Register();
     }
 
@@ -119,6 +137,7 @@ public static class ClientScenes
         scenes.Register(UIManager.DIALOG_BOXES, _ => BuildDialogBoxes());
         scenes.Register(UIManager.NAVIGATION_SCREEN, _ => BuildNavigation());
         scenes.Register(UIManager.FIELD_SCREEN, _ => BuildRaceScene());
+        TutorialScene.Register(scenes);
     }
 
     /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
@@ -174,9 +193,5 @@ public static class ClientScenes
         NavigationLooks.Build(rootRt);
     }
 
-    private static void BuildRaceScene()
-    {
-        var root = new GameObject(UIManager.FIELD_SCREEN);
-        root.AddComponent(new MatchRepresentation());
-    }
+    private static void BuildRaceScene() => MatchRepresentation.BuildScene();
 }
