@@ -47,6 +47,9 @@ public static class FunctionNames
 
     // friends-, gift-
     public const string FRIENDS_FORCE_UPDATE_FRIENDS_LIST = "friends-forceupdatefriendslist";
+    public const string FRIENDS_ADD_TO_FRIENDS_LIST = "friends-addtofriendslist";
+    public const string FRIENDS_DELETE_FRIEND = "friends-deletefriend";
+    public const string FRIENDS_ADD_FRIENDS_FROM_FACEBOOK = "friends-addfriendsfromfacebook";
     public const string GIFT_SEND_SOCIAL_LOGIN_REWARD = "gift-sendsocialloginreward";
 
     // news-

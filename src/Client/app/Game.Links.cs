@@ -129,7 +129,7 @@ public partial class Game
         public void ProcessPlayerRemovedFromTeam(UserData.ActionFromTeamState removed) =>
             Current?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
 
-        public void RefreshFriendsList() => new Friends.FriendsManager().GetFriendsList();
+        public void RefreshFriendsList() => Current?.friendManager.GetFriendsList();
         public void ParseGifts(List<GiftManager.GiftData> gifts) => Current?.giftManager.ParseGifts(gifts);
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
 
@@ -357,9 +357,9 @@ public partial class Game
 
         public void GrabUpdatedTeamData(string teamId) => Current?.GrabUpdatedTeamData(teamId);
 
-        // The deep-link service that makes short links is not part of this client yet.
         public void ShareTeamInvitation(string teamId) =>
-            Pitwall.Engine.Log.Info("Team invitation links are not available in this build (team " + teamId + ").", CATEGORY);
+            App.instance?.dynamicLinkManager.CreateLink(DynamicLinkManager.LinkMessageType.InviteToTeam,
+                new DynamicLinkInterfaces.TeamInviteLink { t_id = teamId }, KRVShareUtility.ShareTeamInvitationLink);
     }
 
     /// <summary>The season data's view of this session.</summary>

@@ -372,13 +372,14 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
     public void OnRemoveFriendButton() =>
         manager?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, new LocId(REMOVE_FRIEND_CANCEL), RemoveFriend, new LocId(REMOVE_FRIEND_CONFIRM), new LocId(REMOVE_FRIEND_TEXT), new LocId(REMOVE_FRIEND_TITLE));
 
-    /// <summary>Closes the card and lets the friends list drop the friend; the list itself belongs to the friends screens.</summary>
+    /// <summary>Closes the card and removes the friend; the friends list reloads when the backend has answered, which ends the wait.</summary>
     public void RemoveFriend()
     {
         Hide();
-        Action? deleted = m_OnDeletion;
-        Pitwall.Engine.Log.Info("Friend removal for " + (m_ProfileData?.ID ?? "") + " goes through the friends list.", "Teams");
-        deleted?.Invoke();
+        if (m_ProfileData?.ID is not { Length: > 0 } id || Game.instance is not { } game)
+            return;
+        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        game.friendManager.OnDeleteFriend(id, m_OnDeletion);
     }
 
     public void OnJoinFriendTeamButton()

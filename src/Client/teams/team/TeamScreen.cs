@@ -288,12 +288,8 @@ public partial class TeamScreen : UIScreen
 
     public void OnProfileButton() => UIManager.instance?.ChangeScreen(PlayerHistoryScreen.SCREEN, true);
 
-    /// <summary>The friends screen, where this build has one.</summary>
-    public void OnFriendsButton()
-    {
-        if (HasFriendsScreen)
-            UIManager.instance?.ChangeScreen(FRIENDS_SCREEN, true);
-    }
+    /// <summary>The friends button: the social account's upsell, or once a session the import of its friends.</summary>
+    public void OnFriendsButton() => Game.instance?.friendManager.CheckFacebookUpsell(false);
 
     public static bool HasFriendsScreen => ClientScenes.ScreenNames.Contains(FRIENDS_SCREEN);
 

@@ -43,6 +43,7 @@ public static class ClientScenes
         AddScreen<PitstopResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
+        AddScreen<FriendsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -70,6 +71,7 @@ public static class ClientScenes
         AddDialog<TeamDataDialog>();
         AddDialog<PlayerDataDialog>();
         AddDialog<AdminMemberActionDialogBox>();
+        AddDialog<AddFriendsDialogBox>();
         AddDialog<PlayDailyJackpotDialogBox>();
         AddDialog<DailyJackpotBundles>();
         AddDialog<DailyJackpotCollectDialogBox>();
