@@ -98,7 +98,12 @@ public sealed class DevelopmentCommands
         Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
+        Button(SOON_NOTIFICATION, static () => App.instance?.notifications.NotificationManager?.ScheduleNotification(10, "Test notification", "Scheduled from the developer menu.", 9999));
+        Button(SEND_PUSH, Pitwall.Client.Services.Push.PushTestMessage.Send);
     }
+
+    public const string SOON_NOTIFICATION = "Schedule a notification in 10 s";
+    public const string SEND_PUSH = "Send a push message from the backend";
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
     public const string SHARE_SCREENSHOT = "Share a screenshot";
