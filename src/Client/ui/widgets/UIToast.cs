@@ -14,7 +14,8 @@ public class UIToast : Component
     /// <summary>Waiting messages beyond this are dropped: a burst must not keep the toast up for minutes.</summary>
     public const int MAX_QUEUED = 4;
     public const float BOTTOM_OFFSET = 260;
-    public const int LAYER = Theme.CoverLayer + 1;
+    // Over everything, the developer menu included: a toast often answers a press in it.
+    public const int LAYER = Theme.CoverLayer + 3;
 
     private readonly Queue<(string Title, string Text)> m_Queue = new();
     private CanvasGroup? m_Group;
