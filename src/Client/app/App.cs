@@ -134,6 +134,7 @@ public partial class App : Component
         database.LoadDatabases();
         stateManager.OnStart();
         atlasManager.OnStart();
+        Pitwall.Client.UI.InlineIcons.Register(GameObject.Loop);
         graphicsQualityManager.OnStart();
         m_ReviewManager = new StoreReviewClient();
         m_VersionedReviewKey = REVIEW_KEY + ShellSettings.Current.ApplicationVersion;

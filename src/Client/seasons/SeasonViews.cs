@@ -115,8 +115,12 @@ public static class SeasonViews
         if (entry == null)
             return;
         entry.Setup(reward, UIRewardEntry.RewardState.None, 0);
-        if (entry.m_Image != null)
-            entry.m_Image.Color = RewardColour(reward.Type);
+        if (entry.m_Image == null)
+            return;
+        entry.m_Image.Color = RewardColour(reward.Type);
+        // The amount draws its own icon when its text carries one; the round mark is only for kinds without.
+        bool drawnIcon = entry.m_RewardLabel?.Text.Contains("<sprite", StringComparison.Ordinal) == true;
+        entry.m_Image.GameObject.SetActive(!drawnIcon);
     }
 
     /// <summary>Line i shows reward i; lines past the list are hidden.</summary>

@@ -28,7 +28,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
         raw.PointerWindow = Raylib.GetMousePosition();
         raw.PointerClicksBetween = 0;
         if (m_Buttons != null)
+        {
             ReadButtonChanges(ref raw);
+            // The window's client area starts at its position on the screen.
+            if (m_ButtonChanges.Count > 0 && m_Buttons.TryPointerOnScreen(out System.Numerics.Vector2 at))
+                raw.PointerWindow = at - Raylib.GetWindowPosition();
+        }
         else
             raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.Wheel = Raylib.GetMouseWheelMove();

@@ -94,6 +94,21 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is now on the screen, as the X server knows it: a tap that moves the pointer and presses at
+    /// once is placed where it landed, before the window's own motion events have caught up.
+    /// </summary>
+    public bool TryPointerOnScreen(out System.Numerics.Vector2 position)
+    {
+        position = default;
+        if (m_Display == IntPtr.Zero)
+            return false;
+        if (XQueryPointer(m_Display, XDefaultRootWindow(m_Display), out _, out _, out int x, out int y, out _, out _, out _) == 0)
+            return false;
+        position = new System.Numerics.Vector2(x, y);
+        return true;
+    }
+
     public void Dispose()
     {
         if (m_Display != IntPtr.Zero)
@@ -137,6 +152,10 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern void XFreeEventData(IntPtr display, byte* cookie);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
 
     [DllImport("libXi.so.6")]
     private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -17,8 +17,13 @@ public sealed class TextSpriteSet
     private readonly List<Sprite> m_Sprites = new();
     private readonly Dictionary<string, int> m_ByName = new(StringComparer.Ordinal);
 
-    /// <summary>The set labels use when none is given (the game's currency and reward icons).</summary>
-    public static TextSpriteSet Default { get; set; } = new();
+    private static readonly TextSpriteSet s_Fallback = new();
+
+    /// <summary>
+    /// The set labels use when none is given (the game's currency and reward icons): the current loop's, since its
+    /// sprites cut from that loop's textures, else one for code that runs without a loop.
+    /// </summary>
+    public static TextSpriteSet Default => GameLoop.Current?.Services.Get<TextSpriteSet>() ?? s_Fallback;
 
     public int Count => m_Sprites.Count;
 

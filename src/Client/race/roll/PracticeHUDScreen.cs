@@ -107,6 +107,8 @@ public partial class PracticeHUDScreen : UIScreen
     public PracticeHUDScreen()
     {
         NavigationSettings = new NavigationSettings { showBottomBar = false, showTopBar = true, showMoney = true };
+        // The race picture shows through the window the screen leaves open above the cards.
+        m_RaceRepresentationEnabled = true;
         m_OnEnergyChanged = OnEnergyChanged;
         m_OnLapUpdated = OnLapUpdated;
         m_OnTeamDataUpdated = OnTeamDataUpdated;
@@ -252,6 +254,7 @@ public partial class PracticeHUDScreen : UIScreen
             }
         }
         PopulateLapData();
+        ShowRacePicture();
         SetupSpeedBar();
         RefreshContribution();
         if (m_Mode == Mode.Practice)
@@ -275,6 +278,7 @@ public partial class PracticeHUDScreen : UIScreen
     public override void OnExit()
     {
         base.OnExit();
+        UIManager.instance?.RaceScene?.Exit();
         AudioManager.instance?.OnHideTrack();
         if (Session is { } game)
         {
@@ -539,6 +543,7 @@ public partial class PracticeHUDScreen : UIScreen
                     m_State = State.None;
                 break;
         }
+        PlaceRacePicture();
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
         TutorialManager? tutorial = Session?.tutorialManager;
@@ -644,7 +649,13 @@ public partial class PracticeHUDScreen : UIScreen
     {
         TeamsData.TeamMember? defender = !string.IsNullOrEmpty(overtakeUserId) ? m_RivalTeam?.GetTeamMember(overtakeUserId) : m_RivalTeamMember;
         bool auto = m_Auto != AutoRollState.Off;
-        OvertakeDialogBox.Show(m_DiceGameResponse?.OvertakeData, reward => OnOvertakeDialogClosed(reward, auto), m_RivalTeam, defender, DiceBalanceAsset.DiceGame.RaceDice);
+        OvertakeDialogBox? dialog = UIManager.instance?.dialogBoxManager?.GetDialog<OvertakeDialogBox>();
+        if (dialog == null)
+        {
+            OnOvertakeDialogClosed(null, auto);
+            return;
+        }
+        dialog.Show(m_DiceGameResponse?.OvertakeData, reward => OnOvertakeDialogClosed(reward, auto), m_RivalTeam, defender, DiceBalanceAsset.DiceGame.RaceDice);
     }
 
     private void OnOvertakeDialogClosed(Rewards.ApplyRewardResponse? reward, bool autoRoll)

@@ -14,7 +14,19 @@ public sealed class FunnelToEventServiceTests : IDisposable
     {
         ClientContext.Current?.EndAnalytics();
         m_Driver.Dispose();
-        Directory.Delete(m_Folder, recursive: true);
+        // The event service's last save may still be finishing on its own thread: try the clean-up a few times.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(m_Folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
     }
 
     [Fact]
