@@ -100,6 +100,10 @@ public sealed class WireRecordTests
         { typeof(TutorialFunctions.ClaimTutorialRaceRewardsResponse), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsResponse), "", "" },
         { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
         { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
+        // Push messages.
+        { typeof(NotificationFunctions.SendNotificationRequest), typeof(Pitwall.Client.Services.Push.SendNotificationRequest), "", "" },
+        { typeof(PushMessages.Document), typeof(Pitwall.Client.Services.Push.PushMessagesData), "", "" },
+        { typeof(PushMessages.Entry), typeof(Pitwall.Client.Services.Push.PushMessagesData.Entry), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

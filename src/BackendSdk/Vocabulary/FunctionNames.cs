@@ -58,6 +58,7 @@ public static class FunctionNames
     // energy-
     public const string ENERGY_CLAIM_AUTO_ENERGY = "energy-claimautoenergy";
     public const string NOTIFICATIONS_REGISTER_FIREBASE_TOKEN = "notifications-registerfirebasetoken";
+    public const string NOTIFICATIONS_SEND_NOTIFICATION = "notifications-sendnotification";
     public const string ENERGY_RESET_TUTORIAL_REFILLS = "energy-resettutorialrefills";
     public const string ENERGY_DEBUG_SPEND_ENERGY = "energy-DebugSpendEnergy";
 

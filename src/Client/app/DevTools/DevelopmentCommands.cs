@@ -112,10 +112,15 @@ public sealed class DevelopmentCommands
         });
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
+        Button(SOON_NOTIFICATION, static () => App.instance?.notifications.NotificationManager?.ScheduleNotification(10, "Test notification", "Scheduled from the developer menu.", 9999));
+        Button(SEND_PUSH, Pitwall.Client.Services.Push.PushTestMessage.Send);
         Header("Tutorial");
         Button(SKIP_TUTORIAL, static () => Game.instance?.tutorialManager.SkipMainTutorial());
         Button(RESET_TUTORIAL, static () => Game.instance?.tutorialManager.ResetMainTutorial());
     }
+
+    public const string SOON_NOTIFICATION = "Schedule a notification in 10 s";
+    public const string SEND_PUSH = "Send a push message from the backend";
 
     public const string SKIP_TUTORIAL = "Skip the main tutorial (reloads)";
     public const string RESET_TUTORIAL = "Start the main tutorial over (reloads)";
