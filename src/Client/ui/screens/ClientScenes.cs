@@ -29,6 +29,9 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<GlobalLeaderboardScreen>();
+        AddScreen<CompetitionsScreen>();
+        AddScreen<CupKnockoutScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -44,6 +47,11 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<CupsInfoDialogBox>();
+        AddDialog<CupResultInfoDialogBox>();
+        AddDialog<WorldCupResultInfoDialogBox>();
+        AddDialog<WorldCupStartedDialogBox>();
+        AddDialog<WorldCupSelectedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
