@@ -80,6 +80,13 @@ public sealed class WireRecordTests
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
+        { typeof(CupFunctions.CupRequest), typeof(UICupCompetitionEntry.ClaimCupRewardsRequest), "", "" },
+        { typeof(CupFunctions.CupRewardsResponse), typeof(UICupCompetitionEntry.ClaimCupRewardsResponse), "", "" },
+        { typeof(CupFunctions.CupRequest), typeof(CupResultInfoDialogBox.ObserveCupFinishedRequest), "", "" },
+        { typeof(CupFunctions.CupRewardsResponse), typeof(CupResultInfoDialogBox.ObserveCupFinishedResponse), "", "" },
+        { typeof(WorldCupFunctions.ObserveWorldCupStartedRequest), typeof(WorldCupStartedDialogBox.ObserveWorldCupStartedRequest), "", "" },
+        { typeof(SeasonPassFunctions.ClaimRewardRequest), typeof(SeasonPassPlayerLevel.ClaimRewardRequest), "", "" },
+        { typeof(SeasonPassFunctions.ClaimRewardResponse), typeof(SeasonPassPlayerLevel.ClaimRewardResponse), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -32,6 +32,7 @@ public static class ClientScenes
         AddScreen<GlobalLeaderboardScreen>();
         AddScreen<CompetitionsScreen>();
         AddScreen<CupKnockoutScreen>();
+        AddScreen<SeasonPassScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -52,6 +53,10 @@ public static class ClientScenes
         AddDialog<WorldCupResultInfoDialogBox>();
         AddDialog<WorldCupStartedDialogBox>();
         AddDialog<WorldCupSelectedDialogBox>();
+        AddDialog<SeasonPassDialog>();
+        AddDialog<SeasonPassDialog2>();
+        AddDialog<SeasonPassRewardBreakdownDialogBox>();
+        AddDialog<TeamStandingsUpdateDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
