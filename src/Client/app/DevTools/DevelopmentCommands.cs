@@ -88,11 +88,14 @@ public sealed class DevelopmentCommands
         Button("Long pause (reloads)", SimulateLongPause);
         Button("Reload", static () => App.instance?.TryReloadGame(false));
         Toggle("Frame-time meter", () => m_MeterLabel?.GameObject.ActiveSelf ?? false, on => m_MeterLabel?.GameObject.SetActive(on));
+        // The share sheet's stand-in saves into the data folder's "Shared" folder.
+        Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
     }
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
+    public const string SHARE_SCREENSHOT = "Share a screenshot";
 
     // What the phone would show after the player leaves; the schedule file holds the same.
     private static void ListNotifications()

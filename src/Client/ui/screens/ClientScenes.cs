@@ -29,6 +29,7 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<OptionsScreen>();
         AddScreen<GlobalLeaderboardScreen>();
         AddScreen<CompetitionsScreen>();
         AddScreen<CupKnockoutScreen>();
@@ -65,6 +66,14 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<NotificationsDialogBox>();
+        AddDialog<PrivacyPolicyDialogBox>();
+        AddDialog<BackupSaveDialog>();
+        AddDialog<FacebookUpsellDialogBox>();
+        AddDialog<UIUnhandledExceptionWarning>();
+        AddDialog<PerfectLapsDialogBox>();
+        AddDialog<NewsPopup>();
+        AddDialog<VideoRewardPopup>();
         NavigationStandIns.Register();
     }
 
