@@ -32,6 +32,32 @@ public sealed class SeasonPassEndToEndTests : WorldClientTestBase
 
     private SharedData.GeneratedSeasonPassPlayerData[] Levels => Game.SharedData.SeasonPass!.Player!;
 
+    [Fact]
+    public void At_the_roll_over_the_new_season_has_a_new_pass_and_last_seasons_unclaimed_levels_wait_to_be_claimed()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        Boot();
+        int season = Game.SeasonsData.CurrentSeasonIteration;
+        SharedData.GeneratedSeasonPassPlayerData[] levels = Levels;
+        // Two levels reached, the first claimed: the second is left for after the season.
+        Medals(levels[2].MedalsRequired);
+        SetPlayer("GameData", ("SeasonPass", new JsonObject
+        {
+            ["SeasonIteration"] = season, ["ClaimedFreeRewards"] = new JsonArray(levels[0].Level, levels[1].Level), ["ClaimedPremiumRewards"] = new JsonArray(),
+            ["Premium"] = false, ["ClaimedInfinitePack"] = 0,
+        }));
+        AdvanceClock((Game.SharedData.Season!.NextSeasonSetupTimestamp - World.Clock.NowMs) / 1000 + 60);
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Game.SeasonsData.CurrentSeasonIteration == season + 1 && Game.SeasonsData.PlayerLastSeason?.SeasonIteration == season);
+        Game.tutorialManager.m_Initialised = true;
+        Assert.Equal(season + 1, Game.SharedData.SeasonPass!.SeasonIteration);
+        Assert.Equal(season, Game.SharedData.LastSeasonPass!.SeasonIteration);
+        Assert.Equal(levels.Length, Game.SharedData.LastSeasonPass.Player!.Length);
+        Assert.Equal(levels[2].FreeRewards.Length > 0 ? 1 : 0, SeasonPassScreen.GetRewardsPendingToClaimLastSeason());
+        // The new season's pass starts empty: last season's medals do not count in it.
+        Assert.Equal(0, SeasonPassScreen.GetRewardsPendingToClaim());
+    }
+
     private void Medals(int medals) => SetPlayer("SubscribedData", ("Trophies", medals), ("TrophiesSeason", Game.SeasonsData.CurrentSeasonIteration));
 
     [Fact]
