@@ -80,6 +80,8 @@ public sealed class WireRecordTests
         { typeof(SeasonFunctions.ClaimSeasonRewardsResponse), typeof(CollectSeasonRewardsDialogBox.ClaimSeasonRewardsResponse), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsRequest), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsRequest), "", "" },
         { typeof(SeasonFunctions.ClaimLastSeasonRewardsResponse), typeof(CollectMissingSeasonRewardsDialogBox.ClaimLastSeasonRewardsResponse), "", "" },
+        { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
+        { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
         { typeof(CupFunctions.CupRequest), typeof(UICupCompetitionEntry.ClaimCupRewardsRequest), "", "" },
         { typeof(CupFunctions.CupRewardsResponse), typeof(UICupCompetitionEntry.ClaimCupRewardsResponse), "", "" },
         { typeof(CupFunctions.CupRequest), typeof(CupResultInfoDialogBox.ObserveCupFinishedRequest), "", "" },

@@ -89,4 +89,8 @@ public static class FunctionNames
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";
     public const string SIMULATOR_CLAIM_SIMULATOR_REWARDS = "simulator-claimsimulatorrewards";
+
+    // chat-
+    public const string CHAT_SUBMIT_TEAM_MESSAGE = "chat-submitteammessage";
+    public const string CHAT_CLAIM_NOTIFICATION_REWARDS = "chat-claimnotificationrewards";
 }

@@ -22,6 +22,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
+    public const string OPEN_TEAM_CHAT = "Open the team chat";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
     private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
@@ -80,8 +81,13 @@ public sealed class DevelopmentCommands
             List<long> starts = UpcomingRaceStarts();
             AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
         });
-        Header("Race");
+        Header("Race and team");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);
+        Button(OPEN_TEAM_CHAT, static () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            UIManager.instance?.ChangeScreen(ChatScreen.SCREEN, true);
+        });
         Header("Device");
         Toggle("Internet reachable", static () => ReachabilityProvider.IsReachable,
             static on => ReachabilityProvider.Set(on ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable));

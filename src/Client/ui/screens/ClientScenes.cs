@@ -29,6 +29,7 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
         AddScreen<GlobalLeaderboardScreen>();
         AddScreen<CompetitionsScreen>();
