@@ -12,6 +12,7 @@ namespace Pitwall.Bench;
 /// from the call (the screen's tree built, the board shown, laid out and drawn once), and one headless frame while
 /// the list scrolls. Targets: first screen under 100 ms, a scrolling frame under 1 ms.
 /// dotnet run -c Release --project bench -- --filter '*GlobalLeaderboardBenchmarks*'
+/// A quick look: dotnet run -c Release --project bench -- leaderboard [--cold]
 /// </summary>
 [MemoryDiagnoser]
 public class GlobalLeaderboardBenchmarks
@@ -123,18 +124,31 @@ public class GlobalLeaderboardBenchmarks
     [GlobalCleanup]
     public void Cleanup() => m_Loop?.Dispose();
 
-    /// <summary>A quick look without BenchmarkDotNet: the first screen's time and the mean scrolling frame.</summary>
-    public static void Quick()
+    /// <summary>
+    /// A quick look without BenchmarkDotNet: the first screen's time and the mean scrolling frame. With
+    /// <paramref name="engineWarm"/> the engine has drawn another screen first, as in the running game; otherwise the
+    /// board is the first thing the process draws.
+    /// </summary>
+    public static void Quick(bool engineWarm)
     {
         var bench = new GlobalLeaderboardBenchmarks();
         bench.SetupFirstScreen();
+        if (engineWarm)
+        {
+            var other = new CompetitionsScreen();
+            GameObject root = ClientScenes.BuildScreen(nameof(CompetitionsScreen), other);
+            root.SetActive(true);
+            other.SetUIActive(true, false, false);
+            bench.Frame();
+            bench.FreshLoop();
+        }
         var watch = Stopwatch.StartNew();
         bench.FirstScreen();
-        Console.WriteLine("first screen (cold): " + watch.Elapsed.TotalMilliseconds.ToString("F1") + " ms");
+        Console.WriteLine("first screen (" + (engineWarm ? "first visit, engine warm" : "cold process") + "): " + watch.Elapsed.TotalMilliseconds.ToString("F1") + " ms");
         bench.FreshLoop();
         watch.Restart();
         bench.FirstScreen();
-        Console.WriteLine("first screen (warm): " + watch.Elapsed.TotalMilliseconds.ToString("F1") + " ms");
+        Console.WriteLine("first screen (again): " + watch.Elapsed.TotalMilliseconds.ToString("F1") + " ms");
         bench.SetupScrolling();
         for (int i = 0; i < 200; i++)
             bench.ScrollingFrame();
