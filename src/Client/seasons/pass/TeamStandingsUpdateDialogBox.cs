@@ -41,6 +41,7 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, ISeasonDialogLook
     private Action? m_OnCloseAction;
     private ActionButton? m_CloseButton;
     private bool m_Animating;
+    private Routine? m_Routine;
 
     /// <summary>One member's row: rank, name and level, the player's own marked.</summary>
     public sealed class MemberRow : Component
@@ -92,10 +93,11 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, ISeasonDialogLook
         bool moved = m_NewPositionIndex < m_OldPositionIndex;
         SetupMemberEntries(moved);
         m_SettingInitialTrans = true;
-        StopAllRoutines();
+        // Only the dialog's own routine: the opening transition runs beside it.
+        StopRoutine(m_Routine);
         if (m_TeamMembersScrollView != null)
             m_TeamMembersScrollView.Vertical = true;
-        StartRoutine(PlaceAndAnimate(moved));
+        m_Routine = StartRoutine(PlaceAndAnimate(moved));
     }
 
     /// <summary>
@@ -148,9 +150,15 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, ISeasonDialogLook
 
     private IEnumerator PlaceAndAnimate(bool moved)
     {
-        // The slots are placed by the layout during the first frame; the rows follow them from the next.
+        // The slots are placed by the layout once the dialog's card is drawn; the rows follow them from then on.
         yield return null;
-        UISystem.Find(GameObject.Loop)?.LayoutAll();
+        for (int wait = 0; wait < 30 && m_TeamMembers.Count > 1 && SlotPosition(1) == SlotPosition(0); wait++)
+        {
+            UISystem.Find(GameObject.Loop)?.LayoutAll();
+            if (SlotPosition(1) != SlotPosition(0))
+                break;
+            yield return null;
+        }
         for (int i = 0; i < m_TeamMemberEntries.Length && i < m_OldIndexes.Count; i++)
             PlaceAt(m_TeamMemberEntries[i], m_OldIndexes[i]);
         m_SettingInitialTrans = false;
@@ -191,18 +199,23 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, ISeasonDialogLook
         m_Animating = false;
     }
 
-    private Vector2 SlotPosition(int slot) => m_BlankTeamMemberEntries.ElementAtOrDefault(slot)?.AnchoredPosition ?? Vector2.Zero;
+    // A slot's place in the list's content, as the layout arranged it.
+    private Vector2 SlotPosition(int slot)
+    {
+        if (m_BlankTeamMemberEntries.ElementAtOrDefault(slot) is not { } blank || m_TeamMembersScrollView?.Content is not { } content)
+            return Vector2.Zero;
+        return new Vector2(blank.Rect.X - content.Rect.X, blank.Rect.Y - content.Rect.Y);
+    }
 
-    // A row takes its slot's place and size; the slots are what the layout arranges.
+    // A row takes its slot's place and size from the content's top left; the slots are what the layout arranges.
     private void PlaceAt(MemberRow row, int slot)
     {
         if (m_BlankTeamMemberEntries.ElementAtOrDefault(slot) is not { } blank)
             return;
         RectTransform rt = row.Rect;
-        rt.Anchors = blank.Anchors;
-        rt.Pivot = blank.Pivot;
-        rt.SizeDelta = blank.SizeDelta;
-        rt.AnchoredPosition = blank.AnchoredPosition;
+        rt.Anchors = AnchorPreset.TopLeft;
+        rt.SizeDelta = new Vector2(blank.Rect.Width, blank.Rect.Height);
+        rt.AnchoredPosition = SlotPosition(slot);
     }
 
     /// <summary>The row of a member as placed now (tests and the look).</summary>
@@ -212,7 +225,8 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, ISeasonDialogLook
 
     public override void Hide()
     {
-        StopAllRoutines();
+        StopRoutine(m_Routine);
+        m_Routine = null;
         m_Animating = false;
         if (m_TeamMembersScrollView != null)
             m_TeamMembersScrollView.Vertical = true;
