@@ -31,4 +31,33 @@ public sealed class SeasonDialogWindowTests
             Assert.Equal("1", dialog.m_TeamMemberEntries[0].m_Rank!.Text);
         });
     }
+
+    [ClientWindowTheory]
+    [InlineData("pass-offer")]
+    [InlineData("pass-offer-single")]
+    [InlineData("medal-breakdown")]
+    [InlineData("competitions-info")]
+    public void In_a_window_each_season_dialog_is_up_with_its_card(string which)
+    {
+        DialogLookTests.ShotAtHub(which, h =>
+        {
+            switch (which)
+            {
+                case "pass-offer":
+                    h.Dialogs.GetDialog<SeasonPassDialog>()!.Show(null);
+                    break;
+                case "pass-offer-single":
+                    h.Dialogs.GetDialog<SeasonPassDialog2>()!.Show(null);
+                    break;
+                case "medal-breakdown":
+                    h.Dialogs.GetDialog<SeasonPassRewardBreakdownDialogBox>()!.Show();
+                    break;
+                case "competitions-info":
+                    h.Dialogs.GetDialog<CupsInfoDialogBox>()!.ShowCup(SeasonsData.SUPER_CUP);
+                    break;
+            }
+            h.RunFor(Theme.DialogInTime + 0.5f);
+            Assert.True(h.Dialogs.AreAnyDialogsOpen(true));
+        });
+    }
 }

@@ -136,4 +136,29 @@ public class SeasonPassTests
         Assert.Equal(JsonNode.Parse(pass)!.ToJsonString(), JsonNode.Parse(backend.Read(SharedDocuments.PREVIOUS_SEASON_PASS)!)!.ToJsonString());
         Assert.Equal(season + 1, JsonNode.Parse(backend.Read(SharedDocuments.SEASON_PASS)!)!["SeasonIteration"]!.GetValue<int>());
     }
+
+    [Fact]
+    public async Task The_pass_bought_after_free_claims_opens_the_premium_rewards()
+    {
+        await using var backend = await TestBackend.StartAsync(world: true);
+        var client = await backend.NewClientAsync();
+        string uid = client.Auth.CurrentUser!.UserId;
+        async Task<JsonNode> CallAsync(string function, object request) =>
+            JsonNode.Parse((await client.Functions.CallByUrlAsync("https://" + function + "-local.test", TestBackend.Envelope(uid, request))).Text!)!;
+        await CallAsync("profile-generateuserclouddata", new { DisplayName = "Buyer", Nationality = 75, ProfilePic = 3, FacebookID = "", UseFBProfilePic = false, FBProfilePicURL = "" });
+        int season = JsonNode.Parse(backend.Read(SharedDocuments.SEASON_DATA)!)!["SeasonIteration"]!.GetValue<int>();
+        await PassAsync(backend, season);
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            tx.Set(Players.Document(uid, Players.SUBSCRIBED_DATA), new JsonObject { ["Trophies"] = 10, ["TrophiesSeason"] = season });
+            return true;
+        });
+        await CallAsync(CLAIM, new { RewardIndex = 1, Premium = false });
+
+        JsonNode bought = await CallAsync("store-purchasestoreitem", new { ItemID = "pellorin.seasonpass" });
+        Assert.True(bought["SeasonPassResponse"]!["SeasonPass"]!["Premium"]!.GetValue<bool>());
+        // The free claim made before is kept, and the premium reward of the level is now due.
+        Assert.Equal(new[] { 1 }, bought["SeasonPassResponse"]!["SeasonPass"]!["ClaimedFreeRewards"]!.AsArray().Select(n => n!.GetValue<int>()));
+        await CallAsync(CLAIM, new { RewardIndex = 1, Premium = true });
+    }
 }

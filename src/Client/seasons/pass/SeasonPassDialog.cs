@@ -18,6 +18,8 @@ public class SeasonPassDialog : UIDialogBox, ISeasonDialogLook
     public Label? m_HeaderLabel;
     public Action? m_SuccessfulPurchaseCallback;
     protected ActionButton? m_CloseButton;
+    private GameObject?[] m_PassObjects = [];
+    private GameObject?[] m_ExtraPassObjects = [];
 
     public override void BuildView(GameObject root)
     {
@@ -41,6 +43,8 @@ public class SeasonPassDialog : UIDialogBox, ISeasonDialogLook
         StoreManager? store = Game.instance?.storeManager;
         ShowPrice(m_PurchaseSeasonPassButton, store?.SeasonPassItem);
         ShowPrice(m_PurchaseExtraSeasonPassButton, store?.PremiumSeasonPassItem);
+        CompetitionViews.SetAll(m_PassObjects, store?.SeasonPassItem != null);
+        CompetitionViews.SetAll(m_ExtraPassObjects, store?.PremiumSeasonPassItem != null);
         CompetitionViews.Set(m_HeaderLabel, SeasonRules.Text(HEADER_TEXT, Game.instance?.SeasonsData.CurrentSeasonIteration ?? 0));
     }
 
@@ -72,10 +76,17 @@ public class SeasonPassDialog : UIDialogBox, ISeasonDialogLook
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         m_HeaderLabel = SeasonViews.Text(card, "Header", "", Theme.HeadingSize, Theme.Text, bold: true);
-        SeasonViews.Text(card, "Pass", UIText.Get(PASS_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2);
-        card.Add(Views.ButtonRow(Views.Button("Pass", Theme.Primary, m_PurchaseSeasonPassButton!)));
-        SeasonViews.Text(card, "Extra", UIText.Get(EXTRA_PASS_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2);
-        card.Add(Views.ButtonRow(Views.Button("ExtraPass", Theme.Primary, m_PurchaseExtraSeasonPassButton!)));
+        // An offer the store does not carry is hidden with its text.
+        m_PassObjects =
+        [
+            SeasonViews.Text(card, "Pass", UIText.Get(PASS_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2).GameObject,
+            card.Add(Views.ButtonRow(Views.Button("Pass", Theme.Primary, m_PurchaseSeasonPassButton!))).GameObject,
+        ];
+        m_ExtraPassObjects =
+        [
+            SeasonViews.Text(card, "Extra", UIText.Get(EXTRA_PASS_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2).GameObject,
+            card.Add(Views.ButtonRow(Views.Button("ExtraPass", Theme.Primary, m_PurchaseExtraSeasonPassButton!))).GameObject,
+        ];
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseButton!)));
         visual.SetCard(card);
     }

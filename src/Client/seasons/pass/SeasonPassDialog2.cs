@@ -16,6 +16,7 @@ public class SeasonPassDialog2 : UIDialogBox, ISeasonDialogLook
     public Label? m_UpsellLabel;
     public Action? m_SuccessfulPurchaseCallback;
     private ActionButton? m_CloseButton;
+    private GameObject? m_PassRow;
 
     public override void BuildView(GameObject root)
     {
@@ -36,6 +37,7 @@ public class SeasonPassDialog2 : UIDialogBox, ISeasonDialogLook
         m_SuccessfulPurchaseCallback = onPurchased;
         StoreBalanceData? item = Game.instance?.storeManager.SeasonPassItem;
         m_PurchaseSeasonPassButton?.SetShown(item != null);
+        GameUtility.SetActive(m_PassRow, item != null);
         if (item != null && m_PurchaseSeasonPassButton != null)
             m_PurchaseSeasonPassButton.Label = UIStoreItem.CostText(item.Cost);
         CompetitionViews.Set(m_HeaderLabel, SeasonRules.Text(HEADER_TEXT, Game.instance?.SeasonsData.CurrentSeasonIteration ?? 0));
@@ -58,7 +60,7 @@ public class SeasonPassDialog2 : UIDialogBox, ISeasonDialogLook
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         m_HeaderLabel = SeasonViews.Text(card, "Header", "", Theme.HeadingSize, Theme.Text, bold: true);
         m_UpsellLabel = SeasonViews.Text(card, "Upsell", "", Theme.BodySize, Theme.TextSecondary, lines: 3);
-        card.Add(Views.ButtonRow(Views.Button("Pass", Theme.Primary, m_PurchaseSeasonPassButton!)));
+        m_PassRow = card.Add(Views.ButtonRow(Views.Button("Pass", Theme.Primary, m_PurchaseSeasonPassButton!))).GameObject;
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseButton!)));
         visual.SetCard(card);
     }
