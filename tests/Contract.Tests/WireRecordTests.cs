@@ -104,6 +104,13 @@ public sealed class WireRecordTests
         { typeof(NotificationFunctions.SendNotificationRequest), typeof(Pitwall.Client.Services.Push.SendNotificationRequest), "", "" },
         { typeof(PushMessages.Document), typeof(Pitwall.Client.Services.Push.PushMessagesData), "", "" },
         { typeof(PushMessages.Entry), typeof(Pitwall.Client.Services.Push.PushMessagesData.Entry), "", "" },
+        { typeof(CupFunctions.CupRequest), typeof(UICupCompetitionEntry.ClaimCupRewardsRequest), "", "" },
+        { typeof(CupFunctions.CupRewardsResponse), typeof(UICupCompetitionEntry.ClaimCupRewardsResponse), "", "" },
+        { typeof(CupFunctions.CupRequest), typeof(CupResultInfoDialogBox.ObserveCupFinishedRequest), "", "" },
+        { typeof(CupFunctions.CupRewardsResponse), typeof(CupResultInfoDialogBox.ObserveCupFinishedResponse), "", "" },
+        { typeof(WorldCupFunctions.ObserveWorldCupStartedRequest), typeof(WorldCupStartedDialogBox.ObserveWorldCupStartedRequest), "", "" },
+        { typeof(SeasonPassFunctions.ClaimRewardRequest), typeof(SeasonPassPlayerLevel.ClaimRewardRequest), "", "" },
+        { typeof(SeasonPassFunctions.ClaimRewardResponse), typeof(SeasonPassPlayerLevel.ClaimRewardResponse), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

@@ -77,6 +77,9 @@ public static class FunctionNames
     public const string SEASON_CLAIM_SEASON_REWARDS = "season-claimseasonrewards";
     public const string SEASON_CLAIM_LAST_SEASON_REWARDS = "season-claimlastseasonrewards";
 
+    // seasonpass-
+    public const string SEASONPASS_CLAIM_REWARD = "seasonpass-claimreward";
+
     // race-, cup-, worldcup-
     public const string RACE_CLAIM_RACE_REWARDS = "race-claimracerewards";
     public const string RACE_CLAIM_LIVE_RACE_ENERGY = "race-claimliveraceenergy";

@@ -133,10 +133,13 @@ public partial class Game
         public void ParseGifts(List<GiftManager.GiftData> gifts) => Current?.giftManager.ParseGifts(gifts);
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
 
-        // Neither the season-pass screen nor the roll screens of this build refresh or roll on their own.
         public void RefreshSeasonPassScreen()
         {
+            if (UIManager.instance?.currentScreen is SeasonPassScreen pass)
+                pass.RefreshScreen();
         }
+
+        // The roll screens of this build do not roll on their own.
 
         public void StopAutoRolling()
         {

@@ -51,6 +51,7 @@ public static class Seasons
                 state.Championships.Add(id);
             }
         }
+        SeasonPassSeasons.Roll(tx, iteration);
         Cups.CreateSeasonCups(step, iteration, day0, startMs, clubs, lastPlaces);
         WorldCup.Create(step, iteration, day0, startMs);
 

@@ -44,6 +44,10 @@ public static class ClientScenes
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
         AddScreen<FriendsScreen>();
+        AddScreen<GlobalLeaderboardScreen>();
+        AddScreen<CompetitionsScreen>();
+        AddScreen<CupKnockoutScreen>();
+        AddScreen<SeasonPassScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -60,6 +64,15 @@ public static class ClientScenes
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
         AddDialog<LiveRaceStartedDialogBox>();
+        AddDialog<CupsInfoDialogBox>();
+        AddDialog<CupResultInfoDialogBox>();
+        AddDialog<WorldCupResultInfoDialogBox>();
+        AddDialog<WorldCupStartedDialogBox>();
+        AddDialog<WorldCupSelectedDialogBox>();
+        AddDialog<SeasonPassDialog>();
+        AddDialog<SeasonPassDialog2>();
+        AddDialog<SeasonPassRewardBreakdownDialogBox>();
+        AddDialog<TeamStandingsUpdateDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
