@@ -185,7 +185,7 @@ internal static class UiScreens
     }
 
     // The bench runs from its own output folder, which carries no assets: read the fonts from the repository's.
-    private static void UseRepositoryFonts()
+    public static void UseRepositoryFonts()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

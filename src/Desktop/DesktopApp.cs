@@ -91,6 +91,9 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             context.Backend = backend.InstallClient();
             context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = unattended;
             Pitwall.Client.Shell.ClientHost.Boot(loop);
+            // Queued now, handled once the game is ready, as a link that opened the app would be.
+            if (options.Link != null)
+                context.ShortLinks.Receive(options.Link);
             if (options.Development)
                 Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 

@@ -18,6 +18,8 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>A development run: the debug menu gets its commands (clock, reachability, pause, reload, meter).</summary>
     public bool Development { get; init; }
+    /// <summary>An invite link the game was opened with, as a phone would hand it over.</summary>
+    public string? Link { get; init; }
 
     public const string USAGE = """
         Usage: Pitwall.Desktop [options]
@@ -28,6 +30,7 @@ internal sealed record DesktopOptions
           --backend URL       use the backend at URL
           --check-screenshot FILE   exit 0 when FILE is a PNG of more than one colour
           --dev               development run: debug commands in the menu (F1)
+          --link URL          open an invite link (a short link or the long one) once the game is ready
           --help              show this text
         """;
 
@@ -63,6 +66,7 @@ internal sealed record DesktopOptions
                 case "--data":
                 case "--backend":
                 case "--check-screenshot":
+                case "--link":
                     string? value = Next();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -74,6 +78,7 @@ internal sealed record DesktopOptions
                         "--screenshot" => o with { Screenshot = value },
                         "--data" => o with { DataDir = value },
                         "--backend" => o with { Backend = value },
+                        "--link" => o with { Link = value },
                         _ => o with { CheckScreenshot = value },
                     };
                     break;

@@ -193,6 +193,10 @@ public sealed class LocalBackendHost : IAsyncDisposable
             app.MapPost(prefix + "/v1/token", http => IdentityEndpoints.HandleTokenAsync(http, services));
         app.MapPost("/admin/reset", http => AdminEndpoints.ResetAsync(http, services, adminToken));
         app.MapGet("/admin/export", http => AdminEndpoints.ExportAsync(http, services, adminToken));
+        app.MapPost(Links.ShortLinkEndpoints.PATH, http => Links.ShortLinkEndpoints.CreateAsync(http, services));
+        app.MapGet(Links.ShortLinkEndpoints.PATH + "/{code}", http => Links.ShortLinkEndpoints.ResolveAsync(http, services));
+        app.MapGet(Auth.SocialGraphEndpoints.PATH, http => Auth.SocialGraphEndpoints.ListAsync(http, services));
+        app.MapPost(Auth.SocialGraphEndpoints.PATH, http => Auth.SocialGraphEndpoints.BefriendAsync(http, services));
         app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
         app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
         app.MapPost(Analytics.AnalyticsEndpoints.EVENTS_PATH, http => Analytics.AnalyticsEndpoints.EventsAsync(http, services));

@@ -15,7 +15,6 @@ public sealed partial class FunctionNameTests
     private static readonly HashSet<string> s_NotServedYet = new(StringComparer.Ordinal)
     {
         FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN,
-        FunctionNames.FRIENDS_FORCE_UPDATE_FRIENDS_LIST,
     };
 
     [GeneratedRegex("^[A-Za-z]+-[A-Za-z]+$")]

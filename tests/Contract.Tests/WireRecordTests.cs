@@ -21,7 +21,7 @@ public sealed class WireRecordTests
     {
         // Team documents.
         { typeof(TeamDocument), typeof(TeamsData.TeamData), "MinPlayerLevelIdxArray", "" },
-        { typeof(TeamMemberEntry), typeof(TeamsData.TeamMember), "", "" },
+        { typeof(Pitwall.LocalBackend.World.TeamMemberEntry), typeof(TeamsData.TeamMember), "", "" },
         { typeof(JoinRequestEntry), typeof(TeamsData.JoinTeamInvite), "", "" },
         { typeof(LiveryEntry), typeof(TeamsData.EquippedLiveryData), "", "" },
         { typeof(TeamSeasonPassEntry), typeof(TeamSeasonPassData), "", "" },
@@ -100,6 +100,17 @@ public sealed class WireRecordTests
         { typeof(TutorialFunctions.ClaimTutorialRaceRewardsResponse), typeof(TutorialRaceWidget.ClaimTutorialRaceRewardsResponse), "", "" },
         { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
         { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
+        // Push messages.
+        { typeof(NotificationFunctions.SendNotificationRequest), typeof(Pitwall.Client.Services.Push.SendNotificationRequest), "", "" },
+        { typeof(PushMessages.Document), typeof(Pitwall.Client.Services.Push.PushMessagesData), "", "" },
+        { typeof(PushMessages.Entry), typeof(Pitwall.Client.Services.Push.PushMessagesData.Entry), "", "" },
+        { typeof(CupFunctions.CupRequest), typeof(UICupCompetitionEntry.ClaimCupRewardsRequest), "", "" },
+        { typeof(CupFunctions.CupRewardsResponse), typeof(UICupCompetitionEntry.ClaimCupRewardsResponse), "", "" },
+        { typeof(CupFunctions.CupRequest), typeof(CupResultInfoDialogBox.ObserveCupFinishedRequest), "", "" },
+        { typeof(CupFunctions.CupRewardsResponse), typeof(CupResultInfoDialogBox.ObserveCupFinishedResponse), "", "" },
+        { typeof(WorldCupFunctions.ObserveWorldCupStartedRequest), typeof(WorldCupStartedDialogBox.ObserveWorldCupStartedRequest), "", "" },
+        { typeof(SeasonPassFunctions.ClaimRewardRequest), typeof(SeasonPassPlayerLevel.ClaimRewardRequest), "", "" },
+        { typeof(SeasonPassFunctions.ClaimRewardResponse), typeof(SeasonPassPlayerLevel.ClaimRewardResponse), "", "" },
 
         // Gifts.
         { typeof(GiftDoc), typeof(GiftManager.GiftData), "", "" },

@@ -29,6 +29,23 @@ public class ProfileFunctionTests
         ("Shared/WorldCupData", new { CurrentSeasonIteration = 4 }));
 
     [Fact]
+    public async Task A_player_who_is_online_when_his_profile_is_made_reads_as_online_to_others()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await SeedTitleAsync(backend);
+        var client = await backend.NewClientAsync();
+        string uid = Uid(client);
+        using var _ = client.Realtime.ListenConnected(_ => { });
+        await Wait.UntilAsync(() => client.Realtime.IsConnected, "the connection");
+        await client.Realtime.SetRawJsonValueAsync("/Status/" + uid, "{\"State\":1,\"LastChanged\":{\".sv\":\"timestamp\"}}");
+        await Wait.UntilAsync(() => backend.Read("Status/" + uid)?.Contains("\"State\":1") == true, "the online mark");
+
+        await CallAsync(client, "profile-generateuserclouddata", NewPlayer());
+
+        Assert.Equal(1, Doc(backend, uid, "ProfileData")!["Presence"]!["State"]!.GetValue<int>());
+    }
+
+    [Fact]
     public async Task A_new_player_gets_seven_documents_from_the_title_balance_and_a_second_call_changes_nothing()
     {
         await using var backend = await TestBackend.StartAsync();

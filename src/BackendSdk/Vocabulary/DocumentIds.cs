@@ -13,6 +13,7 @@ public static class DocumentIds
         public const string PLAYER_STATS = "PlayerStats";
         public const string PLAYER_COSMETIC_UNLOCKS = "PlayerCosmeticUnlocks";
         public const string PLAYER_STORE_DATA = "PlayerStoreData";
+        public const string PUSH_MESSAGES = "PushMessages";
     }
 
     /// <summary>"Teams/{team}/TeamDataCollection/{id}".</summary>

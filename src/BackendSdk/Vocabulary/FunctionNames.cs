@@ -47,6 +47,9 @@ public static class FunctionNames
 
     // friends-, gift-
     public const string FRIENDS_FORCE_UPDATE_FRIENDS_LIST = "friends-forceupdatefriendslist";
+    public const string FRIENDS_ADD_TO_FRIENDS_LIST = "friends-addtofriendslist";
+    public const string FRIENDS_DELETE_FRIEND = "friends-deletefriend";
+    public const string FRIENDS_ADD_FRIENDS_FROM_FACEBOOK = "friends-addfriendsfromfacebook";
     public const string GIFT_SEND_SOCIAL_LOGIN_REWARD = "gift-sendsocialloginreward";
 
     // news-
@@ -55,6 +58,7 @@ public static class FunctionNames
     // energy-
     public const string ENERGY_CLAIM_AUTO_ENERGY = "energy-claimautoenergy";
     public const string NOTIFICATIONS_REGISTER_FIREBASE_TOKEN = "notifications-registerfirebasetoken";
+    public const string NOTIFICATIONS_SEND_NOTIFICATION = "notifications-sendnotification";
     public const string ENERGY_RESET_TUTORIAL_REFILLS = "energy-resettutorialrefills";
     public const string ENERGY_DEBUG_SPEND_ENERGY = "energy-DebugSpendEnergy";
 
@@ -72,6 +76,9 @@ public static class FunctionNames
     // season-
     public const string SEASON_CLAIM_SEASON_REWARDS = "season-claimseasonrewards";
     public const string SEASON_CLAIM_LAST_SEASON_REWARDS = "season-claimlastseasonrewards";
+
+    // seasonpass-
+    public const string SEASONPASS_CLAIM_REWARD = "seasonpass-claimreward";
 
     // race-, cup-, worldcup-
     public const string RACE_CLAIM_RACE_REWARDS = "race-claimracerewards";

@@ -101,6 +101,7 @@ public partial class App : Component
         var app = root.AddComponent(new App());
         root.AddComponent(new UIManager());
         root.AddComponent(new AudioManager());
+        root.AddComponent(new UIToast());
         return app;
     }
 
@@ -144,6 +145,7 @@ public partial class App : Component
         stateManager.currentState?.OnUpdate();
         dynamicLinkManager.OnUpdate();
         advertisementManager.OnUpdate();
+        notifications.OnUpdate(GameObject.Loop.Time.UnscaledDeltaTime);
 
         InternetReachability now = ReachabilityProvider.Current;
         if (now != m_AppConnectivity)

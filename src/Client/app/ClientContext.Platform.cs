@@ -19,6 +19,22 @@ public sealed partial class ClientContext
 
     private INotificationCentre? m_NotificationCentre;
     private IShareSheet? m_ShareSheet;
+    private Pitwall.Client.Backend.ISocialNetwork? m_SocialNetwork;
+    private Pitwall.Client.Services.Links.IShortLinkService? m_ShortLinks;
+
+    /// <summary>The short-link service; by default the stand-in that keeps its codes on the backend.</summary>
+    public Pitwall.Client.Services.Links.IShortLinkService ShortLinks
+    {
+        get => m_ShortLinks ??= new Pitwall.Client.Services.Links.BackendShortLinkService(this);
+        set => m_ShortLinks = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The social network's client library; by default the stand-in that asks the backend for friends.</summary>
+    public Pitwall.Client.Backend.ISocialNetwork SocialNetwork
+    {
+        get => m_SocialNetwork ??= new Pitwall.Client.Backend.StandInSocialNetwork(this);
+        set => m_SocialNetwork = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The share sheet: by default each share is saved in the data folder's "Shared" folder.</summary>
     public IShareSheet ShareSheet

@@ -129,14 +129,17 @@ public partial class Game
         public void ProcessPlayerRemovedFromTeam(UserData.ActionFromTeamState removed) =>
             Current?.TeamsData.ProcessPlayerRemovedFromTeam(new RemovedFromTeam(removed.Timestamp, removed.ReasonIndex));
 
-        public void RefreshFriendsList() => new Friends.FriendsManager().GetFriendsList();
+        public void RefreshFriendsList() => Current?.friendManager.GetFriendsList();
         public void ParseGifts(List<GiftManager.GiftData> gifts) => Current?.giftManager.ParseGifts(gifts);
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
 
-        // Neither the season-pass screen nor the roll screens of this build refresh or roll on their own.
         public void RefreshSeasonPassScreen()
         {
+            if (UIManager.instance?.currentScreen is SeasonPassScreen pass)
+                pass.RefreshScreen();
         }
+
+        // The roll screens of this build do not roll on their own.
 
         public void StopAutoRolling()
         {
@@ -225,7 +228,7 @@ public partial class Game
         public void SearchTeams(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
             CloudData.SearchForTeamByName(request, onResult, onError);
 
-        public void OpenCreateTeam(AdminScreen screen) => UIManager.instance?.ChangeScreen(nameof(AdminScreen), true);
+        public void OpenCreateTeam(AdminScreen screen) => screen.ShowAdminScreenMode(AdminScreen.Mode.Create);
     }
 
     /// <summary>This session as the shared widgets see it.</summary>
@@ -251,11 +254,17 @@ public partial class Game
                 answer(userId, null);
         }
 
-        // The player, team and simulator standings dialogs are not part of this client yet.
-        public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team) =>
-            Pitwall.Engine.Log.Info("The player dialog is not available in this build.", CATEGORY);
+        public void OpenPlayerDialog(UserData.PlayerProfileData? profile, TeamsData.TeamData? team)
+        {
+            if (profile != null)
+                UIManager.instance?.dialogBoxManager?.GetDialog<PlayerDataDialog>()?.Show(profile, team, null, null, false);
+        }
 
-        public void OpenTeamDialog(TeamsData.TeamData? team) => Pitwall.Engine.Log.Info("The team dialog is not available in this build.", CATEGORY);
+        public void OpenTeamDialog(TeamsData.TeamData? team)
+        {
+            if (team != null)
+                UIManager.instance?.dialogBoxManager?.GetDialog<TeamDataDialog>()?.Show(team, null);
+        }
 
         public void OpenTrackDialog(SeasonsData.RaceData? race)
         {
@@ -351,9 +360,9 @@ public partial class Game
 
         public void GrabUpdatedTeamData(string teamId) => Current?.GrabUpdatedTeamData(teamId);
 
-        // The deep-link service that makes short links is not part of this client yet.
         public void ShareTeamInvitation(string teamId) =>
-            Pitwall.Engine.Log.Info("Team invitation links are not available in this build (team " + teamId + ").", CATEGORY);
+            App.instance?.dynamicLinkManager.CreateLink(DynamicLinkManager.LinkMessageType.InviteToTeam,
+                new DynamicLinkInterfaces.TeamInviteLink { t_id = teamId }, KRVShareUtility.ShareTeamInvitationLink);
     }
 
     /// <summary>The season data's view of this session.</summary>

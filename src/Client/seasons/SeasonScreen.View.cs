@@ -21,6 +21,9 @@ public partial class SeasonScreen
     public const int RISING_STAR_LABEL = 9002129;
     public const int CLOSE_LABEL = 9002130;
     public const int COLLECT_LABEL = CalendarRaceEntryViews.COLLECT_LABEL;
+    public const int HUB_CUPS_LABEL = 9035013;
+    public const int HUB_LEADERBOARD_LABEL = 9035014;
+    public const int HUB_SEASON_PASS_LABEL = 9035015;
 
     public override void BuildView(GameObject root)
     {
@@ -45,7 +48,13 @@ public partial class SeasonScreen
 
         m_RacesButton = ActionButton.Create(logic, "RacesButton", UIText.Get(RACES_LABEL));
         m_FixturesButton = ActionButton.Create(logic, "FixturesButton", UIText.Get(TABLE_LABEL));
-        RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget)));
+        // Beside the tabs: the season's other competitions, the leaderboards and the season pass.
+        m_CupsButton = ActionButton.Create(logic, "CupsButton", UIText.Get(HUB_CUPS_LABEL));
+        m_GlobalLeaderboardButton = ActionButton.Create(logic, "LeaderboardButton", UIText.Get(HUB_LEADERBOARD_LABEL));
+        m_SeasonPassButton = ActionButton.Create(logic, "SeasonPassButton", UIText.Get(HUB_SEASON_PASS_LABEL));
+        RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget),
+            Views.Button("Cups", Theme.Secondary, m_CupsButton, Theme.MinTapTarget), Views.Button("Leaderboards", Theme.Secondary, m_GlobalLeaderboardButton, Theme.MinTapTarget),
+            Views.Button("SeasonPass", Theme.Secondary, m_SeasonPassButton, Theme.MinTapTarget)));
         // The tab buttons keep their height; only the lists take the page's spare height.
         tabs.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 

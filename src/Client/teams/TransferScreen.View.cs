@@ -29,6 +29,25 @@ public partial class TransferScreen
         m_SearchButton = ActionButton.Create(logic, "SearchButton", UIText.Get(SEARCH_LABEL));
         m_RefreshButton = ActionButton.Create(logic, "RefreshButton", UIText.Get(REFRESH_LABEL));
         m_CreateTeamButton = ActionButton.Create(logic, "CreateTeamButton", UIText.Get(CREATE_TEAM_LABEL));
+        // What waits for the player: invitations, and for a leader the join requests; shown only when there are some.
+        RectTransform invitations = Panel(page, "TeamInvitations", INVITATIONS_TITLE);
+        m_InvitationTeamEntries = new UITransferTeamEntry[PANEL_ROWS];
+        for (int i = 0; i < PANEL_ROWS; i++)
+        {
+            m_InvitationTeamEntries[i] = UITransferTeamEntry.Create(invitations.Add(new RectTransform("InvitationEntry" + i)));
+            m_InvitationTeamEntries[i].GameObject.SetActive(false);
+        }
+        m_TeamInvitationsObject = invitations.GameObject;
+        RectTransform requests = Panel(page, "JoinTeamRequests", REQUESTS_TITLE);
+        m_JoinTeamRequestEntries = new UITransferUserEntry[PANEL_ROWS];
+        for (int i = 0; i < PANEL_ROWS; i++)
+        {
+            m_JoinTeamRequestEntries[i] = UITransferUserEntry.Create(requests.Add(new RectTransform("RequestEntry" + i)));
+            m_JoinTeamRequestEntries[i].GameObject.SetActive(false);
+        }
+        m_JoinTeamRequestsObject = requests.GameObject;
+        m_TeamInvitationsObject.SetActive(false);
+        m_JoinTeamRequestsObject.SetActive(false);
         page.Add(SearchRow());
 
         var header = new RectTransform("AvailableTeamsHeader");
@@ -59,13 +78,16 @@ public partial class TransferScreen
             m_SearchedTeamEntries[i].GameObject.SetActive(false);
         }
 
-        // The invitation and join-request panels are filled by their own rows; they start hidden.
-        m_TeamInvitationsObject = new GameObject("TeamInvitations", page.GameObject);
-        m_TeamInvitationsObject.SetActive(false);
-        m_JoinTeamRequestsObject = new GameObject("JoinTeamRequests", page.GameObject);
-        m_JoinTeamRequestsObject.SetActive(false);
 
         page.Add(Views.ButtonRow(Views.Button("CreateTeam", Theme.Secondary, m_CreateTeamButton)));
+    }
+
+    private static RectTransform Panel(RectTransform page, string name, int title)
+    {
+        RectTransform panel = TeamViews.Card(name, Theme.Space2, Theme.Space1);
+        TeamViews.Text(panel, "Title", UIText.Get(title), Theme.SubheadingSize, Theme.Text, bold: true);
+        page.Add(panel);
+        return panel;
     }
 
     private RectTransform SearchRow()

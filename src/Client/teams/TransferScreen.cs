@@ -44,6 +44,11 @@ public partial class TransferScreen : UIScreen
     public const int AVAILABLE_TEAMS_TITLE = 9016035;
     /// <summary>Rows of the search list: the most teams one search shows.</summary>
     public const int SEARCH_ROWS = 8;
+    /// <summary>Rows of each of the invitation and join-request panels, and the most records either loads.</summary>
+    public const int PANEL_ROWS = 3;
+    public const int PANEL_MAX_RESULTS = 10;
+    public const int INVITATIONS_TITLE = 9016730;
+    public const int REQUESTS_TITLE = 9016731;
     private const int UNATTENDED_MAX_WAIT_FRAMES = 120;
 
     public GameObject?[] m_ForcedModeObjects = Array.Empty<GameObject?>();
@@ -51,6 +56,7 @@ public partial class TransferScreen : UIScreen
     public GameObject? m_JoinTeamRequestsObject;
     public GameObject? m_TeamInvitationsObject;
     public GameObject? m_AvailableTeamsObject;
+    public UITransferUserEntry[] m_JoinTeamRequestEntries = Array.Empty<UITransferUserEntry>();
     public UITransferTeamEntry[] m_InvitationTeamEntries = Array.Empty<UITransferTeamEntry>();
     public UITransferTeamEntry[] m_SearchedTeamEntries = Array.Empty<UITransferTeamEntry>();
     public ActionButton? m_CreateTeamButton;
@@ -62,6 +68,7 @@ public partial class TransferScreen : UIScreen
     public GameObject? m_NoTransfersRemainingObject;
     public BotBalance? m_BotsBalanceData;
 
+    public List<UserData.PlayerProfileData> m_JoinRequestingUsers = new();
     public List<TeamsData.TeamData> m_RetrievedTeams = new();
     public List<TeamsData.TeamData> m_InvitedTeams = new();
     public readonly List<TeamsData.TeamData> m_CachedFakeTeams = new();
@@ -181,14 +188,55 @@ public partial class TransferScreen : UIScreen
         ReloadInvitations();
     }
 
-    // The invitation and join-request panels are filled by their own rows; the search list stands alone until then.
-    private void ReloadJoinRequests()
+    /// <summary>Loads the profiles of the players whose join requests to the club team are still valid.</summary>
+    public void RetrieveTeamRequests()
     {
+        var request = new CloudData.GetMultipleUsersDataRequest { IncludeCurrentTeam = false, MaxResults = PANEL_MAX_RESULTS };
+        TeamsData.GetValidTransferRequests(Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.ReceivedJoinRequests, request.UserIds, true);
+        CloudData.GetMultipleUsersData<UserData.PlayerProfileData>(request, OnRequestingUsersRetrieved, CloudFunctions.OnErrorCallback);
     }
 
-    private void ReloadInvitations()
+    /// <summary>Loads the teams whose invitations to the player are still valid.</summary>
+    public void RetrieveTeamInvites()
     {
+        var request = new CloudData.GetMultipleTeamsDataRequest { IncludeCurrentTeam = false, MaxResults = PANEL_MAX_RESULTS };
+        TeamsData.GetValidTransferRequests(TeamsSession.Current?.User?.subscribedData?.ReceivedTeamInvites, request.TeamIds, false);
+        CloudData.GetMultipleTeamsData(request, OnInvitedTeamsRetrieved, CloudFunctions.OnErrorCallback);
     }
+
+    public void OnRequestingUsersRetrieved(List<UserData.PlayerProfileData>? users)
+    {
+        if (users == null || users.Count == 0)
+        {
+            GameUtility.SetActive(m_JoinTeamRequestsObject, false);
+            return;
+        }
+        m_JoinRequestingUsers = users;
+        for (int i = 0; i < m_JoinTeamRequestEntries.Length; i++)
+        {
+            if (i < users.Count)
+                m_JoinTeamRequestEntries[i].Setup(users[i]);
+            else
+                m_JoinTeamRequestEntries[i].GameObject.SetActive(false);
+        }
+        GameUtility.SetActive(m_JoinTeamRequestsObject, true);
+    }
+
+    public void OnInvitedTeamsRetrieved(List<TeamsData.TeamData>? teams)
+    {
+        if (teams == null || teams.Count == 0)
+        {
+            GameUtility.SetActive(m_TeamInvitationsObject, false);
+            return;
+        }
+        m_InvitedTeams = teams;
+        SetupTeams(m_InvitationTeamEntries, teams);
+        GameUtility.SetActive(m_TeamInvitationsObject, true);
+    }
+
+    private void ReloadJoinRequests() => RetrieveTeamRequests();
+
+    private void ReloadInvitations() => RetrieveTeamInvites();
 
     /// <summary>Starts a search one frame from now.</summary>
     public void SearchForTeams() => StartRoutine(DelaySearch1Frame());
@@ -533,9 +581,6 @@ public partial class TransferScreen : UIScreen
         UITransferTeamEntry? first = m_SearchedTeamEntries.FirstOrDefault(e => e.GameObject.ActiveSelf && e.data != null);
         if (m_Mode != Mode.Forced || first == null)
             yield break;
-        if (first.data!.Fake)
-            first.OnJoinButton();
-        else
-            first.OnShowTeamButton();
+        first.OnJoinButton();
     }
 }

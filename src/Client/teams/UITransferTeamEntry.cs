@@ -100,6 +100,10 @@ public class UITransferTeamEntry : Component
         accept.Anchors = AnchorPreset.Right;
         accept.Size = new Vector2(160, 96);
         accept.AnchoredPosition = new Vector2(-Theme.Space3, 0);
+        // The two buttons share a narrow end of the row: their words are set smaller so they fit on one line.
+        foreach (RectTransform b in new[] { reject, accept })
+            foreach (ThemeLabel label in b.GameObject.GetComponentsInChildren<ThemeLabel>())
+                label.FontSize = Theme.CaptionSize;
         entry.m_ModeObjects = [invited.GameObject, regular.GameObject];
         return entry;
     }
@@ -189,7 +193,12 @@ public class UITransferTeamEntry : Component
             confirm.Show(() => { }, new LocId(FAKE_TEAM_CANCEL_LABEL), OnJoinButton, new LocId(FAKE_TEAM_CONFIRM_LABEL), new LocId(FAKE_TEAM_TEXT), new LocId(FAKE_TEAM_TITLE));
             return;
         }
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
+        // A real team is looked at first: its card has the join and request buttons.
+        TeamDataDialog? card = UIManager.instance?.dialogBoxManager?.GetDialog<TeamDataDialog>();
+        if (card != null)
+            card.Show(m_Data, null);
+        else
+            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
     public void OnJoinButton()
@@ -198,18 +207,22 @@ public class UITransferTeamEntry : Component
             Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
-    private void OnAcceptInviteButton()
+    public void OnAcceptInviteButton()
     {
         if (m_Data != null)
             Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptAcceptTeamInvitation(m_Data);
     }
 
-    private void OnRejectInviteButton()
+    public void OnRejectInviteButton()
     {
         if (m_Data == null)
             return;
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID);
-        GameObject.SetActive(false);
+        // The row goes once the backend has taken the decline; a failed one stays.
+        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID, () =>
+        {
+            if (UIManager.instance?.currentScreen is TransferScreen transfer)
+                transfer.Refresh();
+        });
     }
 
     protected override void OnDestroy() => m_FlagLoad?.Release();

@@ -163,6 +163,7 @@ public sealed class TeamAdminFunctions : IFunctionGroup
         TitleBalance balance = TitleBalance.Read(tx);
         TeamDocument team = LedTeam(tx, request.TeamId, uid);
         int[] asked = TeamSettings.CheckCosmetics(request.TeamCosmetics, TeamSettings.COSMETIC_SLOTS);
+        TeamCosmeticRules.Check(tx, team.ID, asked, team.TeamCosmetics);
         bool changed = false;
         for (int slot = 0; slot < 3; slot++)
         {
@@ -191,6 +192,7 @@ public sealed class TeamAdminFunctions : IFunctionGroup
         TitleBalance balance = TitleBalance.Read(tx);
         TeamDocument team = LedTeam(tx, request.CurrentTeamId, uid);
         TeamSettings settings = TeamSettings.From(request.DisplayName, request.MinLevelIndex, request.TeamCosmetics, request.Tags, request.RecruitState, balance);
+        TeamCosmeticRules.Check(tx, team.ID, settings.Cosmetics, team.TeamCosmetics);
         bool renamed = team.TeamName != settings.Name;
         bool recoloured = team.TeamCosmetics[2] != settings.Cosmetics[2];
         bool rebadged = team.TeamCosmetics[0] != settings.Cosmetics[0] || team.TeamCosmetics[1] != settings.Cosmetics[1];

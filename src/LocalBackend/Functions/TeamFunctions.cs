@@ -194,6 +194,25 @@ public sealed class TeamFunctions : IFunctionGroup
         if (tokens < balance.CreateTeamHCCost)
             throw FunctionException.PermissionDenied("Not enough hard currency to create a team.");
 
+        // A new team has unlocked nothing yet: its badge is made of default parts.
+        TeamCosmeticRules.Check(tx, null, settings.Cosmetics, null);
+
+        // The season's races were paired when it started, so a team made from nothing would wait for the next
+        // season. A team of the season without players takes the new team's name, settings and badge instead, and
+        // races at once; its bots stay as the founder's team-mates.
+        if (Membership.EmptySeasonTeam(tx) is { } slot)
+        {
+            settings.ApplyTo(slot);
+            // The new team is of its founder's country, as a team made from nothing would be.
+            slot.NationalityId = TeamWorld.Int(game, "NationalityID");
+            slot.ReceivedJoinRequests.Clear();
+            TeamWorld.CreateTeam(tx, slot, balance);
+            if (!Membership.MovePlayer(tx, uid, game, slot, balance))
+                throw new InvalidOperationException("A team without players had no place for its founder.");
+            tx.UpdateIfExists(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), new Dictionary<string, object?> { ["Tokens"] = tokens - balance.CreateTeamHCCost });
+            return Joined(context, uid);
+        }
+
         // The id comes from the world seed, the clock and the player, so the same world makes the same ids.
         string id = "PT" + ((ulong)TeamWorld.Mix(context.Services.Options.WorldSeed, tx.NowMs ^ StableHash(uid))).ToString("X12", System.Globalization.CultureInfo.InvariantCulture)[..12];
         while (TeamWorld.Load(tx, id) != null)

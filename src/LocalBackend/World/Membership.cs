@@ -130,6 +130,10 @@ public static class Membership
             ?? (join ? FirstClubTeam(tx, levelBand, ADMITS_BAND + OPEN + "AND json_extract(data, '$.HasFreeSpace') = 1 ") : null);
     }
 
+    /// <summary>A club team of the running season without players, lowest tier first; none when every team has some.</summary>
+    public static TeamDocument? EmptySeasonTeam(DocumentTransaction tx) =>
+        FirstClubTeam(tx, 0, "AND json_extract(data, '$.HasRealMembers') = 0 ");
+
     private static TeamDocument? FirstClubTeam(DocumentTransaction tx, int levelBand, string conditions)
     {
         // The unary plus keeps SQLite off the leaderboard count's index (every active club team) for these two

@@ -238,7 +238,9 @@ public static class Players
             {
                 ["ID"] = uid, ["TeamID"] = "", ["DisplayName"] = player.DisplayName, ["ProfilePic"] = player.PictureAddress,
                 ["Level"] = STARTING_LEVEL, ["NationalityId"] = player.Nationality,
-                ["Presence"] = new JsonObject { ["State"] = 0, ["LastChanged"] = now },
+                // The player is usually online already when his profile is made; the mirror of his status only
+                // follows later changes, so the profile starts from the status as it stands.
+                ["Presence"] = tx.Get(DocumentPaths.Status(uid)) != null ? TeamWorld.StatusOf(tx, uid) : new JsonObject { ["State"] = 0, ["LastChanged"] = now },
                 ["Cosmetics"] = new JsonArray(player.Icon), ["License"] = -1, ["FacebookID"] = player.FacebookID,
                 ["HasSentSocialLoginEvent"] = false, ["UseFBProfilePic"] = player.UseFBProfilePic, ["ReceivedSocialLoginReward"] = false,
                 ["FirstLinkedProvider"] = FirstLinkedProvider(tx, uid), ["FirebaseMessagingTokens"] = new JsonArray(), ["Language"] = "",

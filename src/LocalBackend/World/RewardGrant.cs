@@ -142,6 +142,7 @@ public sealed class RewardGrant
         Subscribed["Trophies"] = checked(trophies + amount);
         Subscribed["TrophiesSeason"] = season;
         m_SubscribedChanged = true;
+        SeasonPassSeasons.AddTeamMedals(m_Tx, m_Uid, GameData["TeamID"]?.GetValue<string>() ?? "", season, amount);
     }
 
     private JsonObject Subscribed => m_Subscribed ??= m_Tx.Get(Players.Document(m_Uid, Players.SUBSCRIBED_DATA)) ?? new JsonObject();

@@ -51,6 +51,7 @@ public static class Seasons
                 state.Championships.Add(id);
             }
         }
+        SeasonPassSeasons.Roll(tx, iteration);
         Cups.CreateSeasonCups(step, iteration, day0, startMs, clubs, lastPlaces);
         WorldCup.Create(step, iteration, day0, startMs);
 
@@ -189,6 +190,7 @@ public static class Seasons
                 int scored = team == o.TeamA ? o.LapsA : o.LapsB;
                 row.Points += points;
                 row.ScoredPoints += scored;
+                TeamSeasonRecords.AfterRace(tx, step.State.SeasonIteration, team, result, points, scored);
                 if (result == LapResults.WIN) row.Wins++;
                 else if (result == LapResults.DRAW) row.Draws++;
                 else row.Loses++;
@@ -222,6 +224,8 @@ public static class Seasons
             if (tx.Get<GroupingDoc>(Races.GroupingPath(id)) is not { } season) continue;
             Sort(season.Teams);
             tx.Set(Races.GroupingPath(id), season);
+            for (int place = 0; place < season.Teams.Count; place++)
+                TeamSeasonRecords.AfterSeason(tx, iteration, season.Teams[place].TeamID, place);
             int tier = season.Tier ?? step.Balance.LowestTier;
             var rule = step.Balance.TierOf(tier);
             int n = season.Teams.Count;

@@ -113,7 +113,9 @@ public static class StoreRules
 
         if (tag == TAG_SALE && !OfferOpen(itemId!, sales, store, balance, now))
             throw FunctionException.PermissionDenied("That offer is not on sale now.");
-        if (tag is TAG_SEASON_PASS or TAG_PREMIUM_PASS && OwnsPass(game, season, tag == TAG_PREMIUM_PASS))
+        // Either pass is premium: a player holding this season's premium pass has nothing more to buy; a pass record
+        // the free claims made does not count as bought.
+        if (tag is TAG_SEASON_PASS or TAG_PREMIUM_PASS && OwnsPass(game, season, premium: true))
             throw new FunctionException(ErrorStatus.ALREADY_EXISTS, "That season pass is owned already.");
         int? simulatorEvent = null;
         if (tag == TAG_SIMULATOR)
@@ -376,7 +378,7 @@ public static class StoreRules
                             ["Premium"] = false, ["ClaimedInfinitePack"] = 0,
                         };
                     }
-                    if (Plain(type) == REWARD_PREMIUM_PASS && !TeamWorld.Flag(pass, "Premium"))
+                    if (!TeamWorld.Flag(pass, "Premium"))
                     {
                         pass["Premium"] = true;
                         ChatEvents.PremiumPassBought(m_Tx, m_Uid);

@@ -200,7 +200,7 @@ public static class TeamWorld
     internal static bool Flag(JsonObject? o, string key) => o?[key] is JsonValue v && v.TryGetValue(out bool b) && b;
 
     /// <summary>The player's presence node as a team presence entry (offline when never seen).</summary>
-    private static JsonObject StatusOf(DocumentTransaction tx, string uid)
+    internal static JsonObject StatusOf(DocumentTransaction tx, string uid)
     {
         JsonObject? status = tx.Get(DocumentPaths.Status(uid));
         return new JsonObject { ["State"] = Int(status, "State"), ["LastChanged"] = Long(status, "LastChanged") };

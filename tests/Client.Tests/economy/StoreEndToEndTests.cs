@@ -258,6 +258,14 @@ public sealed class StoreEndToEndTests : BackendTestBase
         Assert.Equal(0, GameData.LastClaimedDailyRewardIndex);
         Assert.True(StoreManager.Local(GameData.NextDailyRewardTimestamp) > StoreManager.LocalNow);
         Assert.True(GameData.Tokens > tokens || GameData.Energy > energy || GameData.XP > xp, "the day's reward was granted");
+        // The world cup's start popup may come next in the queue: seen first, so the game data holds still below.
+        Settle();
+        if (DialogBoxes.GetDialog<WorldCupStartedDialogBox>() is { } started && started.IsActive())
+        {
+            started.Hide();
+            Until(() => !started.IsActive());
+        }
+        DialogBoxes.CloseAll();
         string claimed = Backend.Read(Players.Document(Uid, Players.GAME_DATA))!;
 
         // Twice more the same day: refused each time, nothing granted, the dialog stays to try again.

@@ -150,6 +150,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             // The start-up queue shows the inbox (the team's bots have sent gifts); closed, the queue goes on.
             if (inbox.IsActive())
                 inbox.m_CloseButtons[0].Click();
+            CloseCupPopups();
             return dialog.IsActive();
         });
         SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
@@ -198,5 +199,20 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
         Assert.False(dialog.IsActive());
         Assert.Equal(race.GlobalID, Game.simulationManager.m_GlobalRaceId);
+    }
+
+    // The world cup's and cups' start-up popups queue at the hub too; the player closes them to reach the race's.
+    private static void CloseCupPopups()
+    {
+        UIDialogBoxManager dialogs = UIManager.instance!.dialogBoxManager!;
+        foreach (UIDialogBox popup in new UIDialogBox?[]
+            {
+                dialogs.GetDialog<WorldCupStartedDialogBox>(), dialogs.GetDialog<WorldCupSelectedDialogBox>(),
+                dialogs.GetDialog<CupResultInfoDialogBox>(), dialogs.GetDialog<WorldCupResultInfoDialogBox>(),
+            }.OfType<UIDialogBox>())
+        {
+            if (popup.IsActive())
+                popup.Hide();
+        }
     }
 }

@@ -117,10 +117,17 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
     private void UntilPopup(Func<bool> shown)
     {
         var daily = UIManager.instance!.dialogBoxManager!.GetDialog<DailyRewardsDialogBox>()!;
+        // The cup popups a moved clock brings are closed on the way too.
+        UIDialogBox[] cups = [.. UIManager.instance.dialogBoxManager.m_DialogBoxes.Where(d => d is CupResultInfoDialogBox or WorldCupStartedDialogBox or WorldCupSelectedDialogBox)];
         Until(() =>
         {
             if (daily.IsActive() && daily.m_CollectButton!.Interactable)
                 daily.m_CollectButton.Click();
+            foreach (UIDialogBox cup in cups)
+            {
+                if (cup.IsActive() && !shown())
+                    cup.Hide();
+            }
             return shown();
         });
     }

@@ -42,6 +42,10 @@ public sealed class PushMessageTests
 
         public void StartRoutine(IEnumerator routine) => Routines.Add(routine);
 
+        public readonly List<PushMessage> Shown = new();
+
+        public void ShowMessage(PushMessage message) => Shown.Add(message);
+
         public void RunRoutines(int frames = 50)
         {
             for (int i = 0; i < frames; i++)
@@ -169,5 +173,18 @@ public sealed class PushMessageTests
         Assert.True(rig.Manager.HandleMessage(new PushMessage("", new Dictionary<string, string>())));
         Assert.True(rig.Manager.HandleMessage(new PushMessage("", new Dictionary<string, string>())));
         Assert.Equal(["m1"], rig.Manager.ProcessedMessages);
+    }
+
+    [Fact]
+    public void A_message_from_the_service_shows_once_and_an_unhandled_one_never()
+    {
+        var rig = new Rig();
+        rig.EnterPlay();
+        using var expected = Pitwall.Tests.LogAssert.Expect(PushNotificationManager.UNHANDLED_TYPE + "13");
+        rig.Messaging.RaiseMessage(new PushMessage("m1", new Dictionary<string, string> { ["type"] = "LeaderMessage" }, "Leader", "Race at eight"));
+        rig.Messaging.RaiseMessage(new PushMessage("m1", new Dictionary<string, string> { ["type"] = "LeaderMessage" }, "Leader", "Race at eight"));
+        rig.Messaging.RaiseMessage(new PushMessage("m2", new Dictionary<string, string> { ["type"] = "13" }));
+        PushMessage shown = Assert.Single(rig.Host.Shown);
+        Assert.Equal(("m1", "Leader", "Race at eight"), (shown.MessageId, shown.Title, shown.Body));
     }
 }

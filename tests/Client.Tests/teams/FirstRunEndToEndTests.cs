@@ -91,6 +91,13 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
             Until(() => question.IsActive());
             question.m_ContinueButton!.Click();
         }
+        else
+        {
+            var card = UIManager.instance.dialogBoxManager!.GetDialog<TeamDataDialog>()!;
+            Until(() => card.IsActive());
+            Assert.Same(offered, card.m_TeamData);
+            card.m_JoinOpenTeamButton!.Click();
+        }
         Until(() => AtHub);
 
         Game game = Game.instance!;
@@ -160,6 +167,13 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
             Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
             question.m_ContinueButton!.Click();
         }
+        else
+        {
+            var card = UIManager.instance.dialogBoxManager!.GetDialog<TeamDataDialog>()!;
+            Until(() => card.IsActive());
+            Assert.Same(offered, card.m_TeamData);
+            card.m_JoinOpenTeamButton!.Click();
+        }
         Until(() => AtHub);
         Assert.Equal("Quick Quinn", Game.instance!.UserData.profile!.DisplayName);
         if (!offered.Fake)
@@ -192,6 +206,11 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         UITransferTeamEntry picked = real[^1];
         string pickedId = picked.data!.ID;
         QuickTap(picked.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
+        // The team's card opens first; its join button joins.
+        var card = UIManager.instance.dialogBoxManager!.GetDialog<TeamDataDialog>()!;
+        Until(() => card.IsActive());
+        Assert.Equal(pickedId, card.m_TeamData!.ID);
+        card.m_JoinOpenTeamButton!.Click();
         Until(() => AtHub);
         Assert.Equal(pickedId, Game.instance!.TeamsData.PlayerTeamData!.ID);
         Assert.Contains(Auth.userID, Backend.Read("Teams/" + pickedId + "/TeamDataCollection/TeamData")!);

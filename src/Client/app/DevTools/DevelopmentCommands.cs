@@ -102,12 +102,25 @@ public sealed class DevelopmentCommands
         Toggle("Frame-time meter", () => m_MeterLabel?.GameObject.ActiveSelf ?? false, on => m_MeterLabel?.GameObject.SetActive(on));
         // The share sheet's stand-in saves into the data folder's "Shared" folder.
         Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
+        // As a phone hands the game a link it was opened with: the link copied from a share.
+        Button(OPEN_CLIPBOARD_LINK, () =>
+        {
+            if (m_Loop.Input.GetClipboard() is { Length: > 0 } link)
+                ClientContext.Require().ShortLinks.Receive(link);
+            else
+                Log.Info("The clipboard holds no link.", CATEGORY);
+        });
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
+        Button(SOON_NOTIFICATION, static () => App.instance?.notifications.NotificationManager?.ScheduleNotification(10, "Test notification", "Scheduled from the developer menu.", 9999));
+        Button(SEND_PUSH, Pitwall.Client.Services.Push.PushTestMessage.Send);
         Header("Tutorial");
         Button(SKIP_TUTORIAL, static () => Game.instance?.tutorialManager.SkipMainTutorial());
         Button(RESET_TUTORIAL, static () => Game.instance?.tutorialManager.ResetMainTutorial());
     }
+
+    public const string SOON_NOTIFICATION = "Schedule a notification in 10 s";
+    public const string SEND_PUSH = "Send a push message from the backend";
 
     public const string SKIP_TUTORIAL = "Skip the main tutorial (reloads)";
     public const string RESET_TUTORIAL = "Start the main tutorial over (reloads)";
@@ -127,6 +140,7 @@ public sealed class DevelopmentCommands
         UIManager.instance?.GetScreen<CardGameScreen>(s => s.StartGame(race));
     }
     public const string SHARE_SCREENSHOT = "Share a screenshot";
+    public const string OPEN_CLIPBOARD_LINK = "Open the link on the clipboard";
 
     // What the phone would show after the player leaves; the schedule file holds the same.
     private static void ListNotifications()

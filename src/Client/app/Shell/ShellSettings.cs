@@ -38,6 +38,9 @@ public sealed record ShellSettings
     /// <summary>The analytics service's page where a player sees and manages the data kept about them.</summary>
     public string DataPrivacyPageUrl { get; init; } = "https://www.pitwall.game/privacy/my-data";
 
+    /// <summary>The invite links' domains, page and app ids.</summary>
+    public LinkSettings Links { get; init; } = new();
+
     /// <summary>The help desk's new-request form, opened from the options screen.</summary>
     public HelpDeskSettings HelpDesk { get; init; } = new();
 

@@ -7,11 +7,11 @@ using Pitwall.Client.UI;
 public static class NavigationStandIns
 {
     public const string HOME_SCREEN = HomeScreen.SCREEN;
-    public const string TEAM_SCREEN = "TeamScreen";
+    public const string TEAM_SCREEN = TeamScreen.SCREEN;
     public const string STORE_SCREEN = StoreScreen.SCREEN;
     public const string NEWS_SCREEN = NewsScreen.SCREEN;
 
-    public static readonly string[] SCREENS = [TEAM_SCREEN, UITopBar.PLAYER_HISTORY_SCREEN];
+    public static readonly string[] SCREENS = [];
 
     /// <summary>Registers a stand-in for each name no real screen has taken.</summary>
     public static void Register()
@@ -24,7 +24,7 @@ public static class NavigationStandIns
     public static UIBottomBar.NavToggleData[] Toggles() =>
     [
         new() { Screen = HOME_SCREEN, ToggleTextId = LocId.NavHome },
-        new() { Screen = TEAM_SCREEN, ToggleTextId = LocId.NavTeam, AlsoHighlightForScreens = [nameof(TransferScreen), UIBottomBar.CHAT_SCREEN, nameof(AppearanceScreen), "TeamHistoryScreen"] },
+        new() { Screen = TEAM_SCREEN, ToggleTextId = LocId.NavTeam, AlsoHighlightForScreens = [nameof(TransferScreen), UIBottomBar.CHAT_SCREEN, nameof(AppearanceScreen), TeamHistoryScreen.SCREEN, PlayerHistoryScreen.SCREEN, nameof(AdminScreen), nameof(BadgeCreatorScreen)] },
         new() { Screen = nameof(SeasonScreen), ToggleTextId = LocId.NavSeason, AlsoHighlightForScreens = ["RaceDetailsScreen", "CompetitionsScreen", "SeasonPassScreen"] },
         new() { Screen = STORE_SCREEN, ToggleTextId = LocId.NavStore },
         new() { Screen = NEWS_SCREEN, ToggleTextId = LocId.NavNews },

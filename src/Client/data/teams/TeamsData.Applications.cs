@@ -124,22 +124,23 @@ public partial class TeamsData
         return true;
     }
 
-    /// <summary>A leader rejects an application; the entry leaves the local list at once and comes back if the call fails.</summary>
-    public void RejectTeamJoinApplication(string userId)
+    /// <summary>
+    /// A leader rejects an application. The entry leaves the local list only once the backend has answered, so a
+    /// failed rejection leaves it where it was; then the caller is told.
+    /// </summary>
+    public void RejectTeamJoinApplication(string userId, Action? onRejected = null)
     {
         if (m_PlayerTeam == null)
             return;
         TeamData team = m_PlayerTeam;
         var request = new TeamMemberActionRequest { MemberRecipient = userId, TeamId = team.ID };
-        int index = team.ReceivedJoinRequests.FindIndex(r => r.UserId == userId);
-        JoinTeamInvite? removed = index >= 0 ? team.ReceivedJoinRequests[index] : null;
-        if (index >= 0)
-            team.ReceivedJoinRequests.RemoveAt(index);
-        CloudFunctions.ExecuteCloudFunctionURL(REJECT_JOIN_TEAM_APPLICATION, request, null, UndoThenReport(() =>
+        CloudFunctions.ExecuteCloudFunctionURL(REJECT_JOIN_TEAM_APPLICATION, request, _ =>
         {
-            if (removed != null && !team.ReceivedJoinRequests.Contains(removed))
-                team.ReceivedJoinRequests.Insert(Math.Min(index, team.ReceivedJoinRequests.Count), removed);
-        }));
+            int index = team.ReceivedJoinRequests.FindIndex(r => r.UserId == userId);
+            if (index >= 0)
+                team.ReceivedJoinRequests.RemoveAt(index);
+            onRejected?.Invoke();
+        }, CloudFunctions.OnErrorCallback);
     }
 
     /// <summary>Invites a player after the limit and membership checks; true when sent.</summary>
@@ -169,8 +170,16 @@ public partial class TeamsData
         CloudFunctions.ExecuteCloudFunctionURL(INVITE_TO_TEAM, request, null, UndoThenReport(() => sent?.Remove(entry)));
     }
 
-    public void RejectTeamInvitation(string teamId) =>
-        CloudFunctions.ExecuteCloudFunctionURL(REJECT_TEAM_INVITE, new RejectTeamInviteRequest { TeamId = teamId }, null, CloudFunctions.OnErrorCallback);
+    /// <summary>Declines an invitation; it leaves the local list once the backend has answered, then the caller is told.</summary>
+    public void RejectTeamInvitation(string teamId, Action? onRejected = null) =>
+        CloudFunctions.ExecuteCloudFunctionURL(REJECT_TEAM_INVITE, new RejectTeamInviteRequest { TeamId = teamId }, _ =>
+        {
+            List<JoinTeamInvite>? received = m_Player.ReceivedTeamInvites;
+            int index = received?.FindIndex(r => r.TeamId == teamId) ?? -1;
+            if (index >= 0)
+                received!.RemoveAt(index);
+            onRejected?.Invoke();
+        }, CloudFunctions.OnErrorCallback);
 
     /// <summary>Makes a team-invitation link and opens the share sheet with it.</summary>
     public void CreateTeamInvitationLink(TeamData team)

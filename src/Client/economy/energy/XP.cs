@@ -40,7 +40,23 @@ public static partial class XP
         TutorialManager? tutorial = Game.instance?.tutorialManager;
         if (tutorial == null || !tutorial.m_Initialised || !tutorial.MainTutorialFinished)
             return;
-        TeamStandingsUpdateDialogBox.Show(() => CheckStarterPack(xp));
+        if (UIManager.instance?.dialogBoxManager?.GetDialog<TeamStandingsUpdateDialogBox>() is { } standings)
+            standings.Show(() => CheckStarterPack(xp), PreviousLevel(xp));
+        else
+            CheckStarterPack(xp);
+    }
+
+    /// <summary>The level before a level-up: the gain walked back from the new level through the levels it filled.</summary>
+    public static int PreviousLevel(XPResponse xp)
+    {
+        int level = Math.Max(1, xp.Level);
+        long rest = (long)xp.XPGained - xp.XP;
+        while (rest > 0 && level > 1)
+        {
+            level--;
+            rest -= GetXPTarget(level);
+        }
+        return level;
     }
 
     /// <summary>Asks the backend for the starter-pack offer on the levels that have one, unless it was bought.</summary>

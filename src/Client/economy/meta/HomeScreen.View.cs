@@ -81,7 +81,9 @@ public partial class HomeScreen
         m_SeasonEndObject.SetActive(false);
 
         m_CupKnockoutButton = ActionButton.Create(logic, "CupKnockoutButton", UIText.Get(CUP_KNOCKOUT_LABEL));
-        RectTransform cup = page.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget)));
+        m_FriendsButton = ActionButton.Create(logic, "FriendsButton", UIText.Get(FRIENDS_LABEL));
+        RectTransform cup = page.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget),
+            Views.Button("Friends", Theme.Link, m_FriendsButton, Theme.MinTapTarget)));
         cup.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 
         m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));

@@ -21,6 +21,8 @@ public partial class HomeScreen : UIScreen
     public ActionButton? m_OpenRaceDetailsButton;
     public ActionButton? m_LiveRaceButton;
     public ActionButton? m_CupKnockoutButton;
+    public ActionButton? m_FriendsButton;
+    public const int FRIENDS_LABEL = 9052014;
     public ActionButton? m_DailyJackpotButton;
     public Label? m_SeasonPositionLabel;
     public GameObject? m_RaceWidgetContainer;
@@ -65,6 +67,7 @@ public partial class HomeScreen : UIScreen
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_LiveRaceButton?.SetListener(OnLiveRaceButton);
         m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
+        m_FriendsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(nameof(FriendsScreen), true));
         m_DailyJackpotButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
         m_CurrentRaceToggle?.OnValueChanged.AddListener(on =>
         {

@@ -64,6 +64,12 @@ public class AndroidNotificationManager
 
     public void ClearAllNotifications() => m_Centre.CancelAll();
 
+    /// <summary>The device-local time the schedule is kept in.</summary>
+    public DateTime Now => m_Now();
+
+    /// <summary>What has fallen due by now, taken off the schedule.</summary>
+    public IReadOnlyList<ScheduledNotification> TakeDue() => m_Centre.TakeDue(m_Now());
+
     public void SetBadge(int number)
     {
     }

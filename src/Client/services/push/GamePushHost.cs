@@ -1,4 +1,6 @@
 using System.Collections;
+using Pitwall.Client.Backend;
+using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Services.Push;
@@ -12,8 +14,20 @@ public sealed class GamePushHost(Component routineOwner, Func<bool> isEditor) : 
 
     public bool BackendStarted => FirebaseManager.initialised;
 
+    /// <summary>Said when a message comes without a title of its own.</summary>
+    public const int NEW_MESSAGE_TITLE = 9056003;
+
     public void RegisterToken(global::Notifications.RegisterFirebaseTokenRequest request, Action onSuccess) =>
-        CloudFunctions.ExecuteCloudFunctionURL(global::Notifications.PushNotificationManager.REGISTER_FIREBASE_TOKEN, request, _ => onSuccess(), CloudFunctions.OnErrorCallback);
+        CloudFunctions.ExecuteCloudFunctionURL(global::Notifications.PushNotificationManager.REGISTER_FIREBASE_TOKEN, request, _ =>
+        {
+            // The backend now addresses this player's messages to the device: the desktop's service follows them.
+            if (Pitwall.Client.ClientContext.Require().PushMessaging is LocalPushMessaging local)
+                local.Follow(ClientBackend.authentication.userID);
+            onSuccess();
+        }, CloudFunctions.OnErrorCallback);
+
+    public void ShowMessage(PushMessage message) =>
+        UIToast.Current?.Show(message.Title.Length > 0 ? message.Title : UIText.Get(NEW_MESSAGE_TITLE), message.Body);
 
     public void StartRoutine(IEnumerator routine) => routineOwner.StartRoutine(routine);
 }

@@ -1,7 +1,10 @@
 namespace Pitwall.Client.Services.Push;
 
-/// <summary>A push message as the messaging service hands it over: its id (may be empty) and its data.</summary>
-public sealed record PushMessage(string MessageId, IReadOnlyDictionary<string, string> Data);
+/// <summary>
+/// A push message as the messaging service hands it over: its id (may be empty), its data, and the title and text
+/// the phone would show for it.
+/// </summary>
+public sealed record PushMessage(string MessageId, IReadOnlyDictionary<string, string> Data, string Title = "", string Body = "");
 
 /// <summary>The phone's push messaging service.</summary>
 public interface IPushMessaging
@@ -26,6 +29,9 @@ public interface IPushHost
 
     /// <summary>Calls "notifications-registerfirebasetoken"; errors go to the standard error handler.</summary>
     void RegisterToken(global::Notifications.RegisterFirebaseTokenRequest request, Action onSuccess);
+
+    /// <summary>Shows a message the running game accepted (the in-game toast).</summary>
+    void ShowMessage(PushMessage message);
 
     /// <summary>Runs a routine once a frame on the root object.</summary>
     void StartRoutine(System.Collections.IEnumerator routine);

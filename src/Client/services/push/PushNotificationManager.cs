@@ -12,6 +12,8 @@ namespace Notifications
     {
         public const string PREF_PUSHNOTIFICATIONS_HASACCEPTED = "PushNotifications_HasAccepted";
         public const string REGISTER_FIREBASE_TOKEN = Pitwall.BackendSdk.Vocabulary.FunctionNames.NOTIFICATIONS_REGISTER_FIREBASE_TOKEN;
+        /// <summary>Sent by the backend's side only (and the developer menu's test message).</summary>
+        public const string SEND_NOTIFICATION = Pitwall.BackendSdk.Vocabulary.FunctionNames.NOTIFICATIONS_SEND_NOTIFICATION;
         public const string UNHANDLED_TYPE = "Push Notification not handled for type: ";
         public const string ALREADY_PROCESSED = "KRVDEBUG Already processed message with ID: ";
 
@@ -155,7 +157,11 @@ namespace Notifications
             return ProcessPushNotification(message.Data);
         }
 
-        private void OnMessageReceived(PushMessage message) => HandleMessage(message);
+        private void OnMessageReceived(PushMessage message)
+        {
+            if (HandleMessage(message))
+                m_Host.ShowMessage(message);
+        }
 
         private static bool ProcessPushNotification(IReadOnlyDictionary<string, string> data)
         {

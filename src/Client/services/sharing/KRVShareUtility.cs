@@ -10,6 +10,9 @@ public static class KRVShareUtility
     // The team invite has a text of its own: the id other places give it already holds a jackpot reminder.
     public const int TEAM_INVITE_TEXT = 9052003;
     public const string SCREENSHOT_FILE = "Image.png";
+    public const int LINK_COPIED = 9056001;
+    public const int PICTURE_SAVED = 9056002;
+    public const int SHARE_FAILED = 9056004;
 
     private static IShareSheet Sheet => Pitwall.Client.ClientContext.Require().ShareSheet;
 
@@ -21,7 +24,11 @@ public static class KRVShareUtility
     {
         if (string.IsNullOrEmpty(link))
             return;
-        Sheet.Share(new ShareContent(UIText.Get(subject), UIText.Get(body) + " " + link, []));
+        bool shared = Sheet.Share(new ShareContent(UIText.Get(subject), UIText.Get(body) + " " + link, []));
+        // On the desktop there is no app to share into: the link waits on the clipboard for the player to paste.
+        if (shared)
+            Pitwall.Client.ClientContext.Require().Loop.Input.SetClipboard(link);
+        Report(shared, LINK_COPIED);
     }
 
     /// <summary>Shares a picture of the screen; the given button is hidden for the capture and shown again after it.</summary>
@@ -34,7 +41,24 @@ public static class KRVShareUtility
             if (image == null)
                 return;
             string title = UIText.Get(SHARE_SUBJECT);
-            Sheet.Share(new ShareContent(title, title, [(SCREENSHOT_FILE, image.EncodePng())]));
+            bool shared = Sheet.Share(new ShareContent(title, title, [(SCREENSHOT_FILE, image.EncodePng())]));
+            Report(shared, PICTURE_SAVED);
         });
+    }
+
+    /// <summary>Says on the toast where the share went: the share folder the desktop saved it in.</summary>
+    private static void Report(bool shared, int title)
+    {
+        UIToast? toast = UIToast.Current;
+        if (toast == null)
+            return;
+        if (!shared)
+        {
+            toast.Show(UIText.Get(SHARE_FAILED), "");
+            return;
+        }
+        IShareSheet sheet = Sheet;
+        string where = sheet is FolderShareSheet folder ? folder.LastFolder ?? "" : "";
+        toast.Show(UIText.Get(title), where);
     }
 }

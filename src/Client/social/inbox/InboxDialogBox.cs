@@ -32,11 +32,11 @@ public class InboxDialogBox : UIDialogBox, IDialogLook
             m_Content.Close();
     }
 
-    /// <summary>The friends button: the inbox makes way for the friends list.</summary>
+    /// <summary>The friends button: the friends list (or its social-link offer), and the inbox makes way.</summary>
     public void OnFriendsButton()
     {
+        Game.instance?.friendManager.CheckFacebookUpsell(false);
         Hide();
-        UIManager.instance?.ChangeScreen(NavigationStandIns.TEAM_SCREEN, true);
     }
 
     protected override void Update() => m_Content.Update(GameObject.Loop?.Time.FrameCount ?? 0);

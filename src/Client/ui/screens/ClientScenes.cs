@@ -29,6 +29,10 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<TeamScreen>();
+        AddScreen<TeamHistoryScreen>();
+        AddScreen<PlayerHistoryScreen>();
+        AddScreen<BadgeCreatorScreen>();
         AddScreen<LiveRaceAllLapsScreen>();
         AddScreen<LeagueScreen>();
         AddScreen<RaceResultsTeamScreen>();
@@ -39,6 +43,11 @@ public static class ClientScenes
         AddScreen<PitstopResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
+        AddScreen<FriendsScreen>();
+        AddScreen<GlobalLeaderboardScreen>();
+        AddScreen<CompetitionsScreen>();
+        AddScreen<CupKnockoutScreen>();
+        AddScreen<SeasonPassScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -55,6 +64,15 @@ public static class ClientScenes
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
         AddDialog<LiveRaceStartedDialogBox>();
+        AddDialog<CupsInfoDialogBox>();
+        AddDialog<CupResultInfoDialogBox>();
+        AddDialog<WorldCupResultInfoDialogBox>();
+        AddDialog<WorldCupStartedDialogBox>();
+        AddDialog<WorldCupSelectedDialogBox>();
+        AddDialog<SeasonPassDialog>();
+        AddDialog<SeasonPassDialog2>();
+        AddDialog<SeasonPassRewardBreakdownDialogBox>();
+        AddDialog<TeamStandingsUpdateDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
@@ -63,6 +81,10 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<TeamDataDialog>();
+        AddDialog<PlayerDataDialog>();
+        AddDialog<AdminMemberActionDialogBox>();
+        AddDialog<AddFriendsDialogBox>();
         AddDialog<PlayDailyJackpotDialogBox>();
         AddDialog<DailyJackpotBundles>();
         AddDialog<DailyJackpotCollectDialogBox>();

@@ -11,6 +11,7 @@ public class UIRtlOverride : Component
     private bool m_OriginalLayoutReversed;
     private Localisation.TextDirection m_CachedDirection = Localisation.TextDirection.Right;
     private bool m_Subscribed;
+    private readonly Dictionary<Label, TextAnchor> m_LabelAnchors = new();
 
     /// <summary>Mirror the object by a negative horizontal scale.</summary>
     public bool ReverseScale { get => m_ReverseScale; init => m_ReverseScale = value; }
@@ -41,17 +42,51 @@ public class UIRtlOverride : Component
         ApplyDirection();
     }
 
+    // The row's children exist once it is built: their texts take the reading side from then on.
+    protected override void Start() => MirrorLabels();
+
     public void ApplyDirection()
     {
         bool left = m_CachedDirection == Localisation.TextDirection.Left;
         if (m_HorizontalLayout != null && !m_HorizontalLayout.IsDestroyed)
             m_HorizontalLayout.ReverseArrangement = m_OriginalLayoutReversed ^ left;
+        MirrorLabels();
         if (!m_ReverseScale || GameObject == null)
             return;
         RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null)
             rect.LocalScale = new Vector2(left ? -m_OriginalScale : m_OriginalScale, rect.LocalScale.Y);
     }
+
+    /// <summary>
+    /// A reversed row also turns its texts' sides: a label that kept to the row's start keeps to it when the start
+    /// is on the right, so a row's name and figure stay at its two ends instead of meeting in the middle.
+    /// </summary>
+    private void MirrorLabels()
+    {
+        if (m_HorizontalLayout == null || m_ReverseScale || GameObject == null)
+            return;
+        bool rightToLeft = m_CachedDirection == Localisation.TextDirection.Left;
+        foreach (GameObject child in GameObject.Children)
+        {
+            if (child.GetComponent<Label>() is not { } label)
+                continue;
+            if (!m_LabelAnchors.TryGetValue(label, out TextAnchor original))
+                m_LabelAnchors[label] = original = label.Alignment;
+            label.Alignment = rightToLeft ? Mirrored(original) : original;
+        }
+    }
+
+    public static TextAnchor Mirrored(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => TextAnchor.UpperRight,
+        TextAnchor.UpperRight => TextAnchor.UpperLeft,
+        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
+        TextAnchor.LowerLeft => TextAnchor.LowerRight,
+        TextAnchor.LowerRight => TextAnchor.LowerLeft,
+        _ => anchor,
+    };
 
     protected override void OnDestroy()
     {

@@ -208,7 +208,9 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Assert.True(Teams.AcceptTeamJoinApplication(accepted.Uid));
         Teams.RejectTeamJoinApplication(rejected.Uid);
 
-        Assert.DoesNotContain(Teams.PlayerTeamData!.ReceivedJoinRequests, r => r.UserId == rejected.Uid);
+        // The decline leaves the list only once the backend has taken it.
+        Assert.Contains(Teams.PlayerTeamData!.ReceivedJoinRequests, r => r.UserId == rejected.Uid);
+        Until(() => !Teams.PlayerTeamData!.ReceivedJoinRequests.Exists(r => r.UserId == rejected.Uid));
         Until(() => Teams.PlayerTeamData!.GetTeamMember(accepted.Uid) != null && Teams.PlayerTeamData.ReceivedJoinRequests.Count == 0);
         Until(() => { lock (accepts) return accepts.Count > 0; });
         lock (accepts) Assert.Equal(team.ID, accepts[0]);

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.LocalBackend.World;
+using Pitwall.Client.Services.Analytics;
 using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Services.Ads;
@@ -107,6 +108,13 @@ public sealed class AdvertEnergyEndToEndTests : BackendTestBase
         Assert.True(perAdvert > 0);
         Settle(200);
         Assert.Equal(energy + perAdvert, BackendEnergy);
+
+        // Its impression reaches the hosted analytics with the network's figures and the requesting placement.
+        AnalyticsEvent impression = Assert.Single(Context.HostedAnalytics.Events, e => e.Name == FirebaseAnalyticsManager.AD_IMPRESSION_EVENT);
+        Assert.Equal(
+            ["ad_platform=ZO Ads", "ad_source=" + LocalAdNetwork.NETWORK_NAME, "ad_unit_name=rewarded_video", "ad_format=ExtraEnergy",
+             "currency=USD", "value=0.01", "placement=ExtraEnergy", "precision=estimated"],
+            impression.Parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)));
 
         // An advert closed before its reward grants nothing.
         store.m_EnergyAdButton.Click();

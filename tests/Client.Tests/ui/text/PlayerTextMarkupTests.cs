@@ -83,8 +83,8 @@ public sealed class PlayerTextMarkupTests : IDisposable
         // A theme label (leaderboard rows).
         GlobalLeaderboardEntry row = GlobalLeaderboardEntry.Create(m_Root.GameObject, 0);
         row.Setup(0, "t1", name, 10, 1, 0, 10, 0, [0, 0, 0, 0, 0], false);
-        Assert.Equal(name, Shown(row.m_TeamName!));
-        Assert.DoesNotContain(row.m_TeamName!.Layout.Characters, c => row.m_TeamName.Layout.Styles[c.Style].Bold);
+        Assert.Equal(name, Shown(row.m_TeamNameLabel!));
+        Assert.DoesNotContain(row.m_TeamNameLabel!.Layout.Characters, c => row.m_TeamNameLabel.Layout.Styles[c.Style].Bold);
 
         // A self-localising label whose text takes the name: the game's bold holds, the name's tags do not.
         m_State.Variables.DisplayName = name;

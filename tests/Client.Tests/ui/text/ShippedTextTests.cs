@@ -117,7 +117,8 @@ public sealed class ShippedTextTests : IDisposable
         Assert.Equal("English", Localisation.Localise(8000262));
 
         Use(DeviceLanguage.Arabic);
-        Assert.Equal("1st", Localisation.Localise(LocId.Ordinal(1)));
+        Assert.Equal("Notifications are off", Localisation.Localise(8000270));
+        Assert.Equal("الأول", Localisation.Localise(LocId.Ordinal(1)));
         Assert.False(Localisation.HasID(8099999));
 
         Use(DeviceLanguage.German);

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Pitwall.Client.Seasons;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>One member on the team's medal board: place, name and the medals added to the team's pass.</summary>
+public class SeasonPassTeamLeaderboardEntry : UIWidgetBase
+{
+    public const string PLAYER_INFO_DIALOG = "PlayerDataDialog";
+
+    public Label? m_PositionLabel;
+    public Label? m_PlayerName;
+    public Label? m_PlayerContribution;
+    public ActionButton? m_PlayerButton;
+    public TeamsData.TeamMember? m_TeamMember;
+
+    private string m_UserId = "";
+    private int m_Medals;
+    private bool m_Wired;
+
+    public string userId => m_UserId;
+
+    public int medals => m_Medals;
+
+    public void Setup(int position, string userId, int medals)
+    {
+        if (!m_Wired)
+        {
+            m_Wired = true;
+            m_PlayerButton?.SetListener(OnPlayerButton);
+        }
+        m_UserId = userId ?? "";
+        m_Medals = medals;
+        TeamsData.TeamData? club = Game.instance?.TeamsData.PlayerTeamData;
+        CompetitionViews.Set(m_PositionLabel, position.ToString(CultureInfo.InvariantCulture));
+        CompetitionViews.Set(m_PlayerName, club?.GetTeamMemberDisplayName(m_UserId) ?? "");
+        // The medal icon is the game's own sprite tag; the number follows it.
+        CompetitionViews.Set(m_PlayerContribution, UIConstants.SEASON_PASS_MEDAL_ICON + medals.ToString(CultureInfo.InvariantCulture));
+        m_TeamMember = club?.Members?.Find(m => m.UserID == m_UserId);
+    }
+
+    /// <summary>The member's card; a build without the player card shows nothing.</summary>
+    public void OnPlayerButton()
+    {
+        if (m_TeamMember == null)
+            return;
+        Log.Info("No player card to show " + m_UserId + " in", "SeasonPass");
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Pitwall.Client.Teams;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>
+/// The signed-in player's own career: level, races, wins and points, trophies and MVP awards, a card per season
+/// (newest first) and the teams he raced for, with the way to the appearance editor.
+/// </summary>
+public class PlayerHistoryScreen : UIScreen
+{
+    public const string SCREEN = UITopBar.PLAYER_HISTORY_SCREEN;
+    public const int TITLE_TEXT = 9016640;
+    public const int LEVEL_CAPTION = 9016641;
+    public const int RACES_CAPTION = 9016631;
+    public const int WINS_CAPTION = 9016622;
+    public const int POINTS_CAPTION = 9016623;
+    public const int SEASONS_TAB = 9016642;
+    public const int CAREER_TAB = 9016643;
+    public const int NO_SEASONS_TEXT = 9016644;
+    public const int APPEARANCE_LABEL = 9016645;
+    public const int TEAMS_TITLE = 9016646;
+    public const int TROPHIES_TITLE = 9016632;
+    public const int TRANSFERS_LABEL = 9016605;
+    /// <summary>Four event rows (championship and the three club cups) and the MVP row.</summary>
+    public const int TROPHY_ROWS = 5;
+    public const int SEASON_ROWS = 10;
+    public const int TEAM_ROWS = 8;
+
+    public Label? m_PlayerLevel;
+    public Label? m_GlobalRacesLabel;
+    public Label? m_GlobalWinsLabel;
+    public Label? m_GlobalTotalPointsLabel;
+    public Toggle? m_StatsSeasonsTab;
+    public GameObject? m_StatsSeasonsTabContainer;
+    public Toggle? m_StatsCareerTab;
+    public GameObject? m_StatsCareerTabContainer;
+    public ActionButton? m_OpenAppearanceButton;
+    public UITrophyEntry[] m_Trophies = [];
+    public UISeasonStatsEntry[] m_Seasons = [];
+    public GameObject? m_EmptySeasonEntriesContainer;
+    public PlayerHistoryTeamEntry[] m_Teams = [];
+    public Label? m_NameLabel;
+    public UIProfilePicture? m_Picture;
+    public UITransferTeamButton? m_TransferTeamButton;
+    private RectTransform? m_Page;
+
+    public PlayerHistoryScreen()
+    {
+        NavigationSettings = new NavigationSettings { addToBackStack = true, showTopBar = true, showBottomBar = true, showBottomBarNavigation = true };
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        m_StatsSeasonsTab?.OnValueChanged.AddListener(on => GameUtility.SetActive(m_StatsSeasonsTabContainer, on));
+        m_StatsCareerTab?.OnValueChanged.AddListener(on => GameUtility.SetActive(m_StatsCareerTabContainer, on));
+        m_OpenAppearanceButton?.SetListener(OnCustomizeButtonClicked);
+    }
+
+    public override void OnEnter()
+    {
+        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space3);
+        base.OnEnter();
+        UserData? user = TeamsSession.Current?.User;
+        GameUtility.SetOptionalTextIntValue(m_PlayerLevel, user?.gameData?.XPLevel ?? 0);
+        GameUtility.SetOptionalText(m_NameLabel, user?.profile?.DisplayName ?? "");
+        m_Picture?.SetProfilePicture(user?.profile);
+        UserData.PlayerStatsData? stats = user?.statsData;
+        if (stats == null)
+            return;
+        StatsData.Stats global = stats.GlobalStats ?? new StatsData.Stats();
+        GameUtility.SetOptionalTextIntValue(m_GlobalRacesLabel, global.Matches);
+        GameUtility.SetOptionalTextIntValue(m_GlobalWinsLabel, global.Wins);
+        GameUtility.SetOptionalTextIntValue(m_GlobalTotalPointsLabel, global.ScoredPoints);
+        // The world cup belongs to the national team's record; the player's own card stops at the club cups.
+        for (int i = 0; i < m_Trophies.Length - 1 && i <= 3; i++)
+        {
+            int wins = global.GetEventWins(i);
+            if (i == 0)
+                m_Trophies[i].Setup((int)SeasonsData.RaceEvent.ChampionshipRace, (int)CupsBalanceData.CupType.Count, wins);
+            else
+                m_Trophies[i].Setup((int)SeasonsData.RaceEvent.CupRace, i - 1, wins);
+        }
+        if (m_Trophies.Length >= 2)
+            m_Trophies[^1].SetupMVP(global.MVP);
+        FillSeasons(m_Seasons, m_EmptySeasonEntriesContainer, stats.SeasonStats);
+        FillTeams(m_Teams, stats.TeamHistory);
+    }
+
+    /// <summary>Season rows newest first; the empty note when there are none.</summary>
+    public static void FillSeasons(UISeasonStatsEntry[] rows, GameObject? empty, Dictionary<string, StatsData.PlayerSeasonStats>? seasons)
+    {
+        List<int> keys = UISeasonStatsEntry.SeasonsNewestFirst(seasons?.Keys);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (i < keys.Count && seasons!.TryGetValue(keys[i].ToString(System.Globalization.CultureInfo.InvariantCulture), out StatsData.PlayerSeasonStats? season) && season != null)
+            {
+                rows[i].GameObject.SetActive(true);
+                rows[i].Setup(keys[i], season);
+            }
+            else
+            {
+                rows[i].GameObject.SetActive(false);
+            }
+        }
+        GameUtility.SetActive(empty, keys.Count == 0);
+    }
+
+    /// <summary>Former-team rows, most trophies first.</summary>
+    public static void FillTeams(PlayerHistoryTeamEntry[] rows, Dictionary<string, StatsData.PlayerTeamHistoryEntry>? history)
+    {
+        foreach (PlayerHistoryTeamEntry row in rows)
+            row.GameObject.SetActive(false);
+        List<StatsData.PlayerTeamHistoryEntry> ordered = PlayerHistoryTeamEntry.ByTrophies(history);
+        for (int i = 0; i < ordered.Count && i < rows.Length; i++)
+        {
+            rows[i].Setup(ordered[i].TeamName ?? "", ordered[i].TeamCosmetics, ordered[i].Trophies);
+            rows[i].GameObject.SetActive(true);
+        }
+    }
+
+    public void OnCustomizeButtonClicked() => UIManager.instance?.ChangeScreen(nameof(AppearanceScreen), true);
+
+    public override void BuildView(GameObject root)
+    {
+        RectTransform page = TeamScreenViews.Page(root, Theme.Space3);
+        m_Page = page;
+        page.GameObject.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        GameObject logic = new("ButtonLogic", root);
+
+        RectTransform header = TeamViews.Card("Header", Theme.Space3, Theme.Space2);
+        page.Add(header);
+        RectTransform top = TeamViews.Row("Top", 112, Theme.Space3);
+        header.Add(top);
+        m_Picture = TeamViews.Picture(top, 112);
+        RectTransform details = TeamViews.Column("Details", 0, TextAnchor.MiddleLeft);
+        details.With(new LayoutElement { FlexibleWidth = 1 });
+        top.Add(details);
+        TeamViews.Text(details, "Title", TeamViews.T(TITLE_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
+        m_NameLabel = TeamViews.Text(details, "Name", "", Theme.HeadingSize, Theme.Text, bold: true);
+        m_OpenAppearanceButton = ActionButton.Create(logic, "OpenAppearanceButton", TeamViews.T(APPEARANCE_LABEL));
+        RectTransform buttons = TeamViews.Column("Buttons", Theme.Space1, TextAnchor.MiddleCenter);
+        buttons.With(new LayoutElement { PreferredWidth = 280, MinWidth = 280 });
+        top.Add(buttons);
+        TeamViews.Button(buttons, "Appearance", Theme.Secondary, m_OpenAppearanceButton, 0, 52);
+        ActionButton transfers = ActionButton.Create(logic, "TransferTeamButton", TeamViews.T(TRANSFERS_LABEL));
+        RectTransform transferButton = TeamViews.Button(buttons, "Transfers", Theme.Link, transfers, 0, 52);
+        var pending = new RectTransform("Pending") { Anchors = AnchorPreset.Right, Size = new Vector2(44, 44), AnchoredPosition = new Vector2(-4, 0) };
+        pending.With(new LayoutElement { IgnoreLayout = true });
+        pending.With(new Image { Circle = true, Color = Theme.Negative, RaycastTarget = false });
+        var count = new RectTransform("Count") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        Label countLabel = count.With(new Label { FontSize = Theme.SmallSize, Color = Theme.Text, Alignment = TextAnchor.MiddleCenter, Font = Pitwall.Engine.Text.Fonts.CondensedBold, RichText = false });
+        pending.Add(count);
+        transferButton.Add(pending);
+        m_TransferTeamButton = transferButton.With(new UITransferTeamButton { m_TransferTeamButton = transfers, m_PendingInvitesObject = pending.GameObject, m_PendingInvitesLabel = countLabel });
+        RectTransform totals = TeamViews.Row("Totals", 72, Theme.Space3);
+        header.Add(totals);
+        m_PlayerLevel = TeamHistoryScreen.Stat(totals, "Level", LEVEL_CAPTION);
+        m_GlobalRacesLabel = TeamHistoryScreen.Stat(totals, "Races", RACES_CAPTION);
+        m_GlobalWinsLabel = TeamHistoryScreen.Stat(totals, "Wins", WINS_CAPTION);
+        m_GlobalTotalPointsLabel = TeamHistoryScreen.Stat(totals, "Points", POINTS_CAPTION);
+
+        RectTransform tabs = TeamViews.Row("Tabs", Theme.MinTapTarget, Theme.Space2);
+        page.Add(tabs);
+        var group = tabs.With(new ToggleGroup { AllowSwitchOff = false });
+        m_StatsSeasonsTab = TeamViews.Tab(tabs, "SeasonsTab", TeamViews.T(SEASONS_TAB), group);
+        m_StatsCareerTab = TeamViews.Tab(tabs, "CareerTab", TeamViews.T(CAREER_TAB), group);
+
+        var body = new RectTransform("Body");
+        body.With(new LayoutElement { FlexibleHeight = 1 });
+        page.Add(body);
+        RectTransform seasonsPage = Views.Fill("SeasonsPage");
+        body.Add(seasonsPage);
+        seasonsPage.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
+        RectTransform seasons = TeamViews.Scroll(seasonsPage, "Seasons", out _);
+        m_Seasons = new UISeasonStatsEntry[SEASON_ROWS];
+        for (int i = 0; i < SEASON_ROWS; i++)
+        {
+            m_Seasons[i] = UISeasonStatsEntry.Create(seasons.Add(new RectTransform("Season" + i)), playerVariant: true);
+            m_Seasons[i].GameObject.SetActive(false);
+        }
+        RectTransform emptyCard = TeamViews.Card("NoSeasons", Theme.Space4);
+        TeamViews.Text(emptyCard, "Text", TeamViews.T(NO_SEASONS_TEXT), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleCenter, lines: 2);
+        seasons.Add(emptyCard);
+        m_EmptySeasonEntriesContainer = emptyCard.GameObject;
+        m_StatsSeasonsTabContainer = seasonsPage.GameObject;
+
+        RectTransform careerPage = Views.Fill("CareerPage");
+        body.Add(careerPage);
+        careerPage.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
+        RectTransform career = TeamViews.Scroll(careerPage, "Career", out _, Theme.Space3);
+        RectTransform trophies = TeamViews.Card("Trophies", Theme.Space3, Theme.Space1);
+        career.Add(trophies);
+        TeamViews.Text(trophies, "Title", TeamViews.T(TROPHIES_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);
+        m_Trophies = new UITrophyEntry[TROPHY_ROWS];
+        for (int i = 0; i < TROPHY_ROWS; i++)
+            m_Trophies[i] = UITrophyEntry.Create(trophies.Add(new RectTransform("Trophy" + i)));
+        RectTransform teams = TeamViews.Card("Teams", Theme.Space3, Theme.Space1);
+        career.Add(teams);
+        TeamViews.Text(teams, "Title", TeamViews.T(TEAMS_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);
+        m_Teams = new PlayerHistoryTeamEntry[TEAM_ROWS];
+        for (int i = 0; i < TEAM_ROWS; i++)
+        {
+            m_Teams[i] = PlayerHistoryTeamEntry.Create(teams.Add(new RectTransform("Team" + i)));
+            m_Teams[i].GameObject.SetActive(false);
+        }
+        m_StatsCareerTabContainer = careerPage.GameObject;
+
+        m_StatsSeasonsTab.SetIsOnWithoutNotify(true);
+        m_StatsCareerTab.SetIsOnWithoutNotify(false);
+        m_StatsCareerTabContainer.SetActive(false);
+    }
+}

@@ -1,0 +1,82 @@
+using Pitwall.Client.Backend;
+using Pitwall.Client.Services.Push;
+using Pitwall.Client.Tests.Backend;
+
+namespace Pitwall.Client.Tests.Services;
+
+/// <summary>
+/// A message the backend sends to a signed-in player reaches the running headless client over its socket and
+/// shows on the toast once, however often the same message is sent.
+/// </summary>
+[Collection(BackendCollection.NAME)]
+public sealed class PushEndToEndTests : BackendTestBase
+{
+    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+    private readonly BackendHost m_OwnBackend;
+    private App? m_App;
+
+    public PushEndToEndTests() : base(StartOwnBackend())
+    {
+        m_OwnBackend = Backend;
+        ClientHarness.ResetStatics();
+        Context.Backend = BackendStartup.Install();
+        UseAppServices();
+        Context.UITexts = new IdTexts();
+        Context.SignInUnattended = true;
+        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Listener", (int)Nationality.Country.France, 0);
+    }
+
+    private static BackendHost StartOwnBackend()
+    {
+        var host = new BackendHost();
+        host.InitializeAsync().GetAwaiter().GetResult();
+        return host;
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        ClientHarness.ResetStatics();
+        base.Dispose();
+        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
+    }
+
+    private void Send(string id, List<bool> replies) =>
+        CloudFunctions.ExecuteCloudFunctionURL(Notifications.PushNotificationManager.SEND_NOTIFICATION,
+            new SendNotificationRequest { MessageId = id, Type = "LeaderMessage", Title = "From the leader", Body = "Race at eight" },
+            r => replies.Add(System.Text.Json.Nodes.JsonNode.Parse(r.FunctionResult!)!["Sent"]!.GetValue<bool>()), null);
+
+    [Fact]
+    public void A_pushed_message_shows_in_the_running_client_once()
+    {
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Game? joined = null;
+        Until(() =>
+        {
+            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
+            {
+                joined = game;
+                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
+            }
+            return m_App.stateManager.currentState is PlayingAppState && m_App.pushNotificationManager.IsInitialized;
+        });
+        var local = Assert.IsType<LocalPushMessaging>(Context.PushMessaging);
+        Until(() => local.FollowedUid != null);
+        Settle(60);
+        UIToast toast = Assert.IsType<UIToast>(UIToast.Current);
+        while (toast.shown != null)
+            toast.Step(UIToast.SHOW_SECONDS);
+
+        var replies = new List<bool>();
+        Send("leader-1", replies);
+        Until(() => toast.shown != null);
+        Assert.Equal(("From the leader", "Race at eight"), toast.shown);
+
+        Send("leader-1", replies);
+        Until(() => replies.Count == 2);
+        Settle(60);
+        Assert.Equal([true, false], replies);
+        Assert.Equal(0, toast.queuedCount);
+        Assert.Equal(["leader-1"], m_App.pushNotificationManager.ProcessedMessages);
+    }
+}
