@@ -68,6 +68,7 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
     {
         UI.ChangeScreen(HomeScreen.SCREEN, true);
         Until(() => UI.currentScreen is HomeScreen { isUIActive: true } && !UI.isScreenFadeActive);
+        CloseOpenDialogs();
         HomeScreen home = (HomeScreen)UI.currentScreen!;
         Tap(home.GameObject.Find("DailyJackpot")!);
         PlayDailyJackpotDialogBox entry = DialogBoxes.GetDialog<PlayDailyJackpotDialogBox>()!;
