@@ -74,6 +74,17 @@ public class SimulatorRollTests
         Assert.True(player.Event().PlayersSpeed[player.Uid] >= val);
     }
 
+    [Fact]
+    public async Task An_XP_result_in_the_simulator_counts_double()
+    {
+        var (backend, player) = await StartAt(s_FirstStart.AddHours(2), nextResult: 1);
+        await using var _ = backend;
+        JsonNode reply = await player.RollAsync(multiplier: 2);
+        // Three XP cards give 40 a step at multiplier 1, times the multiplier and the level (2), doubled here.
+        Assert.Equal(40 * 2 * 2 * 2, (int)reply["Val"]!);
+        Assert.Equal(40 * 2 * 2 * 2, (int)reply["XP"]!["XPGained"]!);
+    }
+
     public static TheoryData<string, double, string> Refusals => new()
     {
         // case, hours after the first event's start, expected status

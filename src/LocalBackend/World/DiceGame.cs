@@ -71,6 +71,9 @@ public static class DiceGame
     {
         public int[] Weights = Array.Empty<int>();
 
+        /// <summary>What a roll's XP is multiplied by here.</summary>
+        public int XPMultiplier = 1;
+
         /// <summary>The scripted result this many rolls on (0: this roll, 1: the next); null where no script holds one.</summary>
         public Func<int, int?>? Scripted;
 
@@ -204,7 +207,7 @@ public static class DiceGame
                 if (IsXPResult(result))
                 {
                     // Roll XP grows with the level, as the level targets do, so every level takes a like number of rolls.
-                    reply.Val = XPOf(balance, result) * m * grant.Level;
+                    reply.Val = XPOf(balance, result) * m * grant.Level * arena.XPMultiplier;
                     grant.AddXP(reply.Val);
                 }
                 break;

@@ -35,6 +35,8 @@ public static class SimulatorRolls
         {
             // The simulator plays the practice odds: there is no live race in it.
             Weights = balance.PracticeWeights,
+            // The simulator is where XP is earned fastest: its XP results count double, as its roll screen shows.
+            XPMultiplier = 2,
             AddSpeed = speed => AddSpeed(e, uid, speed),
             Overtake = (level, m, random) => Overtake(tx, target.Group, e, uid, balance, level, m, random),
             RememberOvertake = o =>

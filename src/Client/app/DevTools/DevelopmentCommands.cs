@@ -21,6 +21,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_HOUR = "Forward one hour";
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
+    public const string FORWARD_TO_SIMULATOR = "Forward to the simulator event's start or end";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
@@ -79,6 +80,12 @@ public sealed class DevelopmentCommands
         {
             List<long> starts = UpcomingRaceStarts();
             AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
+        });
+        Header("Simulator");
+        Button(FORWARD_TO_SIMULATOR, () =>
+        {
+            long? at = NextSimulatorMoment();
+            AdvanceClock(now => at is long t && t > now ? (t - now) / 1000 + 1 : null);
         });
         Header("Race");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);
@@ -148,6 +155,15 @@ public sealed class DevelopmentCommands
     }
 
     /// <summary>The start times of the season's races that have not finished, earliest first.</summary>
+    // The running event's end, else the next event's start.
+    private static long? NextSimulatorMoment()
+    {
+        SimulatorData? simulator = Game.instance?.SimulatorData;
+        if (simulator?.CurrentSimulatorEvent is { } running)
+            return running.EndTimestamp;
+        return simulator?.NextSimEvent?.StartTimestamp;
+    }
+
     private static List<long> UpcomingRaceStarts() =>
         Game.instance?.SeasonsData.CombinedRaces.Where(r => !r.Finished).Select(r => r.RaceStartTimestamp).Order().ToList() ?? new List<long>();
 

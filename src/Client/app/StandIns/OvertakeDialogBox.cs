@@ -10,4 +10,12 @@ public static class OvertakeDialogBox
         Pitwall.Engine.Log.Info("Overtake lane choice (stand-in)");
         onClose?.Invoke(null);
     }
+
+    /// <summary>The simulator variant: a named bot defends.</summary>
+    public static void ShowSimulator(DiceGameManager.OvertakeData? data, Action<Rewards.ApplyRewardResponse?>? onClose, string botName, BotBalance? bots,
+        DiceBalanceAsset.DiceGame game)
+    {
+        Pitwall.Engine.Log.Info("Simulator overtake lane choice (stand-in)");
+        onClose?.Invoke(null);
+    }
 }

@@ -26,6 +26,7 @@ public static class ClientScenes
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
         AddScreen<PracticeHUDScreen>();
+        AddScreen<SimulatorHUDScreen>();
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
@@ -52,6 +53,7 @@ public static class ClientScenes
         AddDialog<RaceRewardsDetailsDialogBox>();
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
+        AddDialog<SimulatorStandingsDialogBox>();
         NavigationStandIns.Register();
     }
 
