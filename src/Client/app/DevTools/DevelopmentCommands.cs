@@ -22,6 +22,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
     public const string FORWARD_TO_SIMULATOR = "Forward to the simulator event's start or end";
+    public const string OPEN_SIMULATOR = "Open the simulator event, or its results";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
@@ -86,6 +87,17 @@ public sealed class DevelopmentCommands
         {
             long? at = NextSimulatorMoment();
             AdvanceClock(now => at is long t && t > now ? (t - now) / 1000 + 1 : null);
+        });
+        Button(OPEN_SIMULATOR, () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            SimulatorData? simulator = Game.instance?.SimulatorData;
+            if (simulator?.CurrentSimulatorEvent != null)
+                simulator.GoToSimulator();
+            else if (simulator?.PendingForClaim() is { } ended)
+                ClientContext.Require().Widgets.OpenStandingsResults(ended, () => UIManager.instance?.navigation?.topBar?.UpdateSimBundlesWidget());
+            else
+                Log.Info("No simulator event is running or waiting to be claimed.", CATEGORY);
         });
         Header("Race");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);

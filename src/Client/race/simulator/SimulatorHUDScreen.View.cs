@@ -73,6 +73,11 @@ public partial class SimulatorHUDScreen
         LayoutElement standingsLayout = standings.GameObject.GetComponent<LayoutElement>()!;
         standingsLayout.FlexibleWidth = 0;
         standingsLayout.PreferredWidth = 230;
+        if (standings.GameObject.Find("AllEntriesLabel")?.GetComponent<ThemeLabel>() is { } standingsLabel)
+        {
+            standingsLabel.FontSize = Theme.CaptionSize;
+            standingsLabel.WordWrap = false;
+        }
         top.Add(standings);
 
         var rows = new RectTransform("Rows");

@@ -28,13 +28,13 @@ public class SimulatorSpeedLeaderboardEntry : Component
         m_PrizeWidget?.Setup(bracket);
         if (m_ProfilePicture != null)
         {
+            // The first letter of the name stands in until (and unless) a picture of the member is drawn.
+            if (m_ProfilePicture.m_Initial != null)
+                m_ProfilePicture.m_Initial.Text = ownerName.Trim().Length == 0 ? "?" : char.ToUpperInvariant(ownerName.Trim()[0]).ToString();
             if (member != null)
                 m_ProfilePicture.SetProfilePicture(member);
             else
                 m_ProfilePicture.ResetProfilePicture();
-            // A bot's default picture carries the first letter of its name.
-            if (member == null && m_ProfilePicture.m_Initial != null)
-                m_ProfilePicture.m_Initial.Text = ownerName.Trim().Length == 0 ? "?" : char.ToUpperInvariant(ownerName.Trim()[0]).ToString();
             m_ProfilePicture.m_OnlineStatus?.SetActive(isPlayer);
         }
     }

@@ -221,7 +221,7 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
         card.Size = new System.Numerics.Vector2(Theme.DialogWidth + 160, 0);
         m_HeaderText = SeasonViews.Text(card, "Header", "", Theme.HeadingSize, Theme.Text, bold: true);
         RectTransform timer = card.Add(SeasonViews.Row("Timer", 48, Theme.Space1));
-        SeasonViews.Text(timer, "Clock", "⏱", Theme.CaptionSize, Theme.Accent2, width: 48);
+        SeasonViews.Text(timer, "EndsIn", UIText.Get(SimulatorHUDScreen.TIME_LEFT_TEXT), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
         m_SimulatorEndTime = SeasonViews.Text(timer, "EndTime", "", Theme.CaptionSize, Theme.Accent2, bold: true, align: TextAnchor.MiddleLeft);
         m_TimerContainer = timer.GameObject;
 
