@@ -245,7 +245,7 @@ public static class SharedDocuments
                     new JsonArray(new JsonObject { ["Type"] = 1, ["Amount"] = 50 })),
                 Item("server-notice", 1, "Local server", "This world runs on your own machine; its clock drives every race.", true)),
             ["AutoScheduledNewsItems"] = new JsonArray(reminder),
-            ["DefaultImageURLs"] = new JsonArray(),
+            ["DefaultImageURLs"] = NewsImages.DefaultAddresses(),
         };
     }
 }

@@ -78,6 +78,11 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
         if (mode == Mode.Results)
             FollowFinalTable(simulatorEvent);
         base.Show();
+        SnapToPlayer();
+    }
+
+    private void SnapToPlayer()
+    {
         if (m_PlayerPosition >= 0 && m_PlayerPosition < m_LeaderboardEntries.Length)
             GameUtility.SnapScrollRectTo(m_LeaderboardEntries[m_PlayerPosition], m_ScrollRect, GameUtility.AnchorType.Y, 0f);
     }
@@ -98,6 +103,7 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
                     return;
                 simulatorEvent.PlayersSpeed = snapshot.PlayersSpeed;
                 Setup(simulatorEvent);
+                SnapToPlayer();
             }, CloudFunctions.OnSilentErrorCallback);
     }
 

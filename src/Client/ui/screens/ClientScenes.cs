@@ -54,6 +54,7 @@ public static class ClientScenes
         AddDialog<AdTrackingDialogBox>();
         AddDialog<AdvertDialogBox>();
         AddDialog<SimulatorStandingsDialogBox>();
+        AddDialog<AnnouncementsDialogBox>();
         NavigationStandIns.Register();
     }
 
