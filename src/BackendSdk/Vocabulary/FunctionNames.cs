@@ -88,4 +88,8 @@ public static class FunctionNames
     public const string SIMULATOR_CLAIM_SIMULATOR_REWARDS = "simulator-claimsimulatorrewards";
     public const string SIMULATOR_ROLL_DICE = "simulator-rolldice";
     public const string SIMULATOR_DO_OVERTAKE_RESULT = "simulator-doovertakeresult";
+
+    // chat-
+    public const string CHAT_SUBMIT_TEAM_MESSAGE = "chat-submitteammessage";
+    public const string CHAT_CLAIM_NOTIFICATION_REWARDS = "chat-claimnotificationrewards";
 }

@@ -35,6 +35,7 @@ public partial class App : Component
     public readonly ReferenceDatabases database;
     public readonly AppNotifications notifications;
     public readonly AnalyticsManager analytics;
+    private readonly UnhandledExceptionWarnings m_ExceptionWarnings = new();
     public readonly DynamicLinkManager dynamicLinkManager;
     public readonly Notifications.PushNotificationManager pushNotificationManager;
     public readonly GraphicsQualityManager graphicsQualityManager;
@@ -123,6 +124,7 @@ public partial class App : Component
         m_Loop.FocusChanged += OnApplicationFocus;
         m_Loop.PauseChanged += OnApplicationPause;
         m_Loop.Quitting += OnApplicationQuit;
+        m_Loop.FrameException += m_ExceptionWarnings.OnFrameException;
     }
 
     protected override void Start()
@@ -163,6 +165,7 @@ public partial class App : Component
         if (m_Loop != null)
         {
             m_Loop.FocusChanged -= OnApplicationFocus;
+            m_Loop.FrameException -= m_ExceptionWarnings.OnFrameException;
             m_Loop.PauseChanged -= OnApplicationPause;
             m_Loop.Quitting -= OnApplicationQuit;
         }

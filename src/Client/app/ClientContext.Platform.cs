@@ -11,10 +11,21 @@ public sealed partial class ClientContext
 
     public const string NOTIFICATION_SCHEDULE_FILE = "NotificationSchedule.json";
 
+    /// <summary>Where the desktop's share sheet puts what the player shares.</summary>
+    public const string SHARED_FOLDER = "Shared";
+
     public const string HOSTED_ANALYTICS_FILE = "Analytics/HostedAnalytics.jsonl";
     public const string TELEMETRY_FILE = "Analytics/Telemetry.jsonl";
 
     private INotificationCentre? m_NotificationCentre;
+    private IShareSheet? m_ShareSheet;
+
+    /// <summary>The share sheet: by default each share is saved in the data folder's "Shared" folder.</summary>
+    public IShareSheet ShareSheet
+    {
+        get => m_ShareSheet ??= new FolderShareSheet(DataFile(SHARED_FOLDER));
+        set => m_ShareSheet = value ?? throw new ArgumentNullException(nameof(value));
+    }
     private Pitwall.Client.Services.Push.IPushMessaging? m_PushMessaging;
 
     /// <summary>The push messaging service; by default the desktop's own.</summary>

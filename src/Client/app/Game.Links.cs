@@ -480,7 +480,10 @@ public partial class Game
         public int? ChampionshipRaceCount => Current?.SeasonsData.PlayerSeason == null ? null : Current.SeasonsData.ChampionshipRacesCount;
         public IReadOnlyList<string>? SeasonTeamIds => Current?.SeasonsData.PlayerSeason?.Teams.Select(t => t.TeamID).ToList();
         public string? GetRivalTeamName(string teamId) => Current?.SeasonsData.GetRivalTeamData(teamId, false)?.TeamName;
-        public string? GetRandomPressOutletName() => null;
-        public object? GetRandomFan() => null;
+        // A press tweet's own outlet names itself; other texts draw one.
+        public string? GetRandomPressOutletName() =>
+            (StringVariableParser.mediaOutlet as Press ?? Current?.tweetManager.pressDatabase.GetRandomPressOutlet())?.Name is { } name ? Pitwall.Engine.Text.RichText.Escape(name) : null;
+
+        public object? GetRandomFan() => Current?.tweetManager.fanDatabase.GetRandomFan();
     }
 }

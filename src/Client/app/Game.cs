@@ -99,6 +99,7 @@ public partial class Game
     public readonly Friends.FriendsManager friendManager;
     public readonly PopupNotificationQueue popupNotificationQueue;
     public readonly DiceGameManager diceGame;
+    public readonly TweetManager tweetManager;
     public readonly ISessionData sessionData;
 
     private Game()
@@ -119,6 +120,7 @@ public partial class Game
         SharedData = new SharedData();
         SimulatorData = new SimulatorData(LinkSimulator(Context));
         diceGame = new DiceGameManager();
+        tweetManager = TweetManager.FromDatabases(App.instance?.database);
         popupNotificationQueue = new PopupNotificationQueue(Pitwall.Client.ClientContext.Require().Popups);
         sessionData = Pitwall.Client.ClientContext.Require().Shell.CreateSessionData();
     }

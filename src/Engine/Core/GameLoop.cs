@@ -9,6 +9,7 @@ namespace Pitwall.Engine;
 public sealed class GameLoop : IDisposable
 {
     [ThreadStatic] private static GameLoop? s_Current;
+    private bool m_ReportingException;
     private static readonly AsyncLocal<GameLoop?> s_Flow = new();
     private static GameLoop? s_Primary;
 
@@ -65,6 +66,12 @@ public sealed class GameLoop : IDisposable
     /// <summary>Components that currently get an update call.</summary>
     public int UpdateCount => m_Updates.Count - m_UpdateHoles;
 
+    /// <summary>
+    /// An exception game code threw inside a frame, after it was logged; the frame went on without that call.
+    /// Raised on the frame thread.
+    /// </summary>
+    public event Action<Exception>? FrameException;
+
     /// <summary>Window focus gained (true) or lost (false).</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>The game was paused (minimised: true) or resumed (false).</summary>
@@ -109,6 +116,28 @@ public sealed class GameLoop : IDisposable
             Log.Exception(ex, "A quit handler threw", "GameLoop");
         }
         Preferences.SaveIfDirty();
+    }
+
+    /// <summary>Logs an exception a frame caught and tells the loop's listeners; a listener that throws is only logged.</summary>
+    internal static void ReportCaught(GameLoop? loop, Exception exception, string context, string category)
+    {
+        Log.Exception(exception, context, category);
+        loop ??= Current;
+        if (loop == null || loop.m_ReportingException)
+            return;
+        loop.m_ReportingException = true;
+        try
+        {
+            loop.FrameException?.Invoke(exception);
+        }
+        catch (Exception inner)
+        {
+            Log.Exception(inner, "A frame-exception listener threw", "GameLoop");
+        }
+        finally
+        {
+            loop.m_ReportingException = false;
+        }
     }
 
     /// <summary>Runs one whole frame on the calling thread.</summary>
@@ -229,7 +258,7 @@ public sealed class GameLoop : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{list[i].System.GetType().Name} threw in {stage}", "GameLoop");
+                ReportCaught(this, ex, $"{list[i].System.GetType().Name} threw in {stage}", "GameLoop");
             }
         }
     }
@@ -269,7 +298,7 @@ public sealed class GameLoop : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{c.GetType().Name} on '{c.GameObject.Name}' threw in {(late ? "LateUpdate" : "Update")}", "GameLoop");
+                ReportCaught(c.GameObject.Loop, ex, $"{c.GetType().Name} on '{c.GameObject.Name}' threw in {(late ? "LateUpdate" : "Update")}", "GameLoop");
             }
         }
     }

@@ -40,7 +40,7 @@ public sealed class PostQueue
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, "A posted action threw", "MainThread");
+                GameLoop.ReportCaught(null, ex, "A posted action threw", "MainThread");
             }
         }
     }

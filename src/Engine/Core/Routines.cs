@@ -119,7 +119,7 @@ public sealed class Routine : YieldInstruction
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, "A routine threw and was stopped", "Routine");
+                GameLoop.ReportCaught(null, ex, "A routine threw and was stopped", "Routine");
                 Stop();
                 return false;
             }

@@ -74,6 +74,18 @@ public sealed class HeadlessRenderer : IRenderer
         if (m_Clip.Depth != 0)
             Log.Warning($"Frame ended with {m_Clip.Depth} clip(s) still pushed.", "Renderer");
         FramesDrawn++;
+        if (m_Captures.Count > 0)
+        {
+            int w = (int)CanvasSize.X, h = (int)CanvasSize.Y;
+            byte[] rgb = new byte[w * h * 3];
+            for (int i = 0; i < rgb.Length; i += 3)
+            {
+                rgb[i] = LastClearColor.R;
+                rgb[i + 1] = LastClearColor.G;
+                rgb[i + 2] = LastClearColor.B;
+            }
+            FrameCaptures.Deliver(m_Captures, new CapturedImage(w, h, rgb));
+        }
     }
 
     public void FillRect(Rect rect, Color color) => Add(DrawKind.Rect, rect, color);
@@ -113,6 +125,15 @@ public sealed class HeadlessRenderer : IRenderer
     public void PopClip() => m_Clip.Pop();
 
     public bool SaveScreenshot(string path) => false;
+
+    private readonly List<Action<CapturedImage?>> m_Captures = new();
+
+    /// <summary>Frames are not drawn here: a capture is the canvas in the frame's clear colour, handed over at the frame's end.</summary>
+    public void CaptureFrame(Action<CapturedImage?> onCaptured)
+    {
+        ArgumentNullException.ThrowIfNull(onCaptured);
+        m_Captures.Add(onCaptured);
+    }
 
     public void Dispose() { }
 

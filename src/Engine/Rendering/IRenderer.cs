@@ -66,4 +66,10 @@ public interface IRenderer : IDisposable
 
     /// <summary>Saves the last finished frame as a PNG; false when the renderer cannot.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>
+    /// Captures the next finished frame and hands it to the callback on the frame thread once the frame is drawn;
+    /// null when the frame could not be read.
+    /// </summary>
+    void CaptureFrame(Action<CapturedImage?> onCaptured);
 }

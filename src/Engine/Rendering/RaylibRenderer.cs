@@ -183,10 +183,15 @@ public sealed class RaylibRenderer : IRenderer
         m_LastFrameInTarget = m_FrameUsesTarget;
         if (!m_FrameUsesTarget)
         {
+            // The window's back buffer still holds the frame until the swap: read it there.
+            CapturedImage? fromScreen = m_Captures.Count > 0 ? ReadScreen(m_Letterbox) : null;
             Raylib.EndDrawing();
+            if (m_Captures.Count > 0)
+                FrameCaptures.Deliver(m_Captures, fromScreen);
             return;
         }
         Raylib.EndTextureMode();
+        CapturedImage? fromTarget = m_Captures.Count > 0 ? ReadTarget() : null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         float w = m_Target.Texture.Width, h = m_Target.Texture.Height;
@@ -194,6 +199,55 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),
             Vector2.Zero, 0, RlColor.White);
         Raylib.EndDrawing();
+        if (m_Captures.Count > 0)
+            FrameCaptures.Deliver(m_Captures, fromTarget);
+    }
+
+    private readonly List<Action<CapturedImage?>> m_Captures = new();
+
+    public void CaptureFrame(Action<CapturedImage?> onCaptured)
+    {
+        ArgumentNullException.ThrowIfNull(onCaptured);
+        m_Captures.Add(onCaptured);
+    }
+
+    private CapturedImage? ReadTarget()
+    {
+        Image image = Raylib.LoadImageFromTexture(m_Target.Texture);
+        // Render textures are stored upside down.
+        Raylib.ImageFlipVertical(ref image);
+        return ToCaptured(image);
+    }
+
+    private static CapturedImage? ReadScreen(Rect box)
+    {
+        Image image = Raylib.LoadImageFromScreen();
+        if (box.Width >= 1 && box.Height >= 1)
+            Raylib.ImageCrop(ref image, new Rectangle(box.X, box.Y, box.Width, box.Height));
+        return ToCaptured(image);
+    }
+
+    // The picture is the colour channels: blended translucent draws leave alpha below one that a viewer must not see through.
+    private static unsafe CapturedImage? ToCaptured(Image image)
+    {
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
+                return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            byte[] rgb = new byte[image.Width * image.Height * 3];
+            new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
+            return new CapturedImage(image.Width, image.Height, rgb);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Could not read the frame", "Renderer");
+            return null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void FillRect(Rect rect, Color color)

@@ -338,7 +338,7 @@ public sealed class GameObject
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, $"{c.GetType().Name} on '{c.GameObject?.Name}' threw", "GameObject");
+            GameLoop.ReportCaught(c.GameObject?.Loop, ex, $"{c.GetType().Name} on '{c.GameObject?.Name}' threw", "GameObject");
         }
     }
 }

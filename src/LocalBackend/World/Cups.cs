@@ -119,6 +119,8 @@ public static class Cups
                 winner = o?.KnockoutWinner ?? pair.TeamA;
                 string loser = winner == pair.TeamA ? pair.TeamB : pair.TeamA;
                 SetHistory(step, loser, cupType, round, knockedOut: true);
+                ChatEvents.AfterCupRound(tx, loser, cupId, GlobalRaceId(round, cupType), cupOver: true);
+                ChatEvents.AfterCupRound(tx, winner, cupId, GlobalRaceId(round, cupType), cupOver: round + 1 >= ROUNDS);
             }
             winners.Add(winner);
             if (winner.Length > 0) SetHistory(step, winner, cupType, round + 1, knockedOut: false);

@@ -100,6 +100,7 @@ public static class Simulator
             group.HasSpace = group.Members.Count < GROUP_SIZE;
             group.AveragePlayerLevel = AverageLevel(tx, group.Members);
             tx.Set(GroupPath(seasonId, group.DocID), group);
+            ChatEvents.SimulatorCalendar(tx, uid, Events(tx, group));
         }
         return (group, Events(tx, group));
     }

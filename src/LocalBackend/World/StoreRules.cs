@@ -374,7 +374,11 @@ public static class StoreRules
                             ["Premium"] = false, ["ClaimedInfinitePack"] = 0,
                         };
                     }
-                    if (Plain(type) == REWARD_PREMIUM_PASS) pass["Premium"] = true;
+                    if (Plain(type) == REWARD_PREMIUM_PASS && !TeamWorld.Flag(pass, "Premium"))
+                    {
+                        pass["Premium"] = true;
+                        ChatEvents.PremiumPassBought(m_Tx, m_Uid);
+                    }
                     m_Game["SeasonPass"] = pass;
                     m_Pass = true;
                     break;

@@ -83,7 +83,7 @@ public static class TeamWorld
         team.LastChatUpdatedTimestamp = tx.NowMs;
     }
 
-    private static JsonObject NewChat() => new()
+    public static JsonObject NewChat() => new()
     {
         ["DocID"] = CHAT_DATA,
         ["Messages"] = new JsonArray(),

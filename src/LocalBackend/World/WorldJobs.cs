@@ -65,6 +65,7 @@ public sealed class WorldJobs : IFunctionGroup
     {
         var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance);
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
+        if (Races.Read(step.Transaction, groupingId, raceId) is { } finished) ChatEvents.AfterRace(step.Transaction, finished);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
             Seasons.AfterRace(step, groupingId, raceId, outcomes);
         else

@@ -222,9 +222,9 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         PracticeHUDScreen screen = OpenLap(race, lap);
 
         screen.m_InfoButton!.Click();
-        Until(() => UIManager.instance!.dialogBoxManager!.IsDialogOpen<GenericMessageDialogBox>());
-        UIManager.instance!.dialogBoxManager!.GetDialog<GenericMessageDialogBox>()!.Hide();
-        Until(() => !UIManager.instance.dialogBoxManager.IsDialogOpen<GenericMessageDialogBox>());
+        Until(() => UIManager.instance!.dialogBoxManager!.IsDialogOpen<PerfectLapsDialogBox>());
+        UIManager.instance!.dialogBoxManager!.GetDialog<PerfectLapsDialogBox>()!.Hide();
+        Until(() => !UIManager.instance.dialogBoxManager.IsDialogOpen<PerfectLapsDialogBox>());
 
         // Out of energy the store opens on its energy section.
         screen.GotoStore();

@@ -58,6 +58,36 @@ public sealed class RaylibRendererTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void A_captured_frame_is_the_frame_as_drawn_and_encodes_to_the_same_picture()
+    {
+        CapturedImage? captured = window.Run(w =>
+        {
+            RaylibRenderer r = w.Renderer;
+            TextureHandle tex = r.CreateTexture(2, 1, [255, 255, 255, 255, 0, 0, 0, 255], smooth: false);
+            using var driver = new FrameDriver(renderer: r);
+            driver.Loop.ClearColor = s_Clear;
+            driver.Loop.AddSystem(FrameStage.Draw, new Scene(tex));
+            CapturedImage? image = null;
+            int calls = 0;
+            r.CaptureFrame(i => { image = i; calls++; });
+            driver.Frame();
+            driver.Frame();
+            r.DestroyTexture(tex);
+            Assert.Equal(1, calls);
+            return image;
+        });
+
+        Assert.NotNull(captured);
+        ImageData shot = ImageDecoder.DecodePng(captured.EncodePng())!;
+        Assert.Equal((captured.Width, captured.Height), (shot.Width, shot.Height));
+        // The capture has the canvas's proportions whatever the window's size.
+        Assert.Equal(1920f / 1080f, (float)captured.Height / captured.Width, 2);
+        AssertPixel(shot, shot.Width * 50 / 1080, shot.Height * 50 / 1920, s_Red);
+        AssertPixel(shot, shot.Width * 250 / 1080, shot.Height * 50 / 1920, s_Green);
+        AssertPixel(shot, shot.Width * 590 / 1080, shot.Height * 590 / 1920, s_Clear);
+    }
+
     private sealed class Scene(TextureHandle tex) : IFrameSystem
     {
         public void Run(GameLoop loop)

@@ -24,6 +24,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_TO_SIMULATOR = "Forward to the simulator event's start or end";
     public const string OPEN_SIMULATOR = "Open the simulator event, or its results";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
+    public const string OPEN_TEAM_CHAT = "Open the team chat";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
     private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
@@ -99,19 +100,27 @@ public sealed class DevelopmentCommands
             else
                 Log.Info("No simulator event is running or waiting to be claimed.", CATEGORY);
         });
-        Header("Race");
+        Header("Race and team");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);
+        Button(OPEN_TEAM_CHAT, static () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            UIManager.instance?.ChangeScreen(ChatScreen.SCREEN, true);
+        });
         Header("Device");
         Toggle("Internet reachable", static () => ReachabilityProvider.IsReachable,
             static on => ReachabilityProvider.Set(on ? InternetReachability.ReachableViaLocalAreaNetwork : InternetReachability.NotReachable));
         Button("Long pause (reloads)", SimulateLongPause);
         Button("Reload", static () => App.instance?.TryReloadGame(false));
         Toggle("Frame-time meter", () => m_MeterLabel?.GameObject.ActiveSelf ?? false, on => m_MeterLabel?.GameObject.SetActive(on));
+        // The share sheet's stand-in saves into the data folder's "Shared" folder.
+        Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
     }
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
+    public const string SHARE_SCREENSHOT = "Share a screenshot";
 
     // What the phone would show after the player leaves; the schedule file holds the same.
     private static void ListNotifications()

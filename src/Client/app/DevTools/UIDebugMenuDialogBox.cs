@@ -14,6 +14,12 @@ public class UIDebugMenuDialogBox : UIDialogBox
     public RectTransform? m_OptionsList;
     public readonly List<UIDebugMenuItem> m_Rows = new();
     private RectTransform? m_Content;
+    private RectTransform? m_RowsView;
+    private LayoutElement? m_RowsLayout;
+    private ScrollRect? m_RowsScroll;
+
+    /// <summary>The tallest the list of rows grows before it scrolls.</summary>
+    public const float ROWS_MAX_HEIGHT = 1280;
 
     public UIDebugMenuDialogBox() => m_CanBeClosedWithBackButton = true;
 
@@ -24,8 +30,16 @@ public class UIDebugMenuDialogBox : UIDialogBox
         m_Content.With(new LayoutElement());
         m_Content.Add(Views.Label("Title", "Debug menu", Theme.HeadingSize, Theme.Text, bold: true));
         m_UserLabel = m_Content.Add(Views.Label("UserLabel", USER_LABEL_PREFIX, Theme.CaptionSize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>();
-        m_OptionsList = m_Content.Add(new RectTransform("OptionsList"));
+        // The rows scroll inside a window of at most ROWS_MAX_HEIGHT, so the title and the close button stay on
+        // screen however many commands there are.
+        m_RowsView = m_Content.Add(new RectTransform("Rows"));
+        m_RowsLayout = m_RowsView.With(new LayoutElement { PreferredHeight = ROWS_MAX_HEIGHT, FlexibleHeight = 0 });
+        m_RowsView.With(new RectMask());
+        m_RowsView.With(new Image { Color = Color.Clear, RaycastTarget = true });
+        m_OptionsList = m_RowsView.Add(new RectTransform("OptionsList") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0) });
         m_OptionsList.With(Pitwall.Client.Shell.AppViews.Column(Theme.Space1));
+        m_OptionsList.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
+        m_RowsScroll = m_RowsView.With(new ScrollRect { Content = m_OptionsList, Horizontal = false, Vertical = true, Movement = ScrollRect.MovementType.Clamped });
         ActionButton close = ActionButton.Create(root, "CloseButton", "Close");
         m_CloseButtons.Add(close);
         m_Content.Add(Views.Gap(Theme.Space1));
@@ -78,6 +92,13 @@ public class UIDebugMenuDialogBox : UIDialogBox
             item.GameObject.SetActive(true);
             i++;
         }
+        float height = 0;
+        foreach (UIDebugMenuItem row in ShownRows)
+            height += row.rowHeight + Theme.Space1;
+        if (m_RowsLayout != null)
+            m_RowsLayout.PreferredHeight = Math.Min(ROWS_MAX_HEIGHT, Math.Max(0, height - Theme.Space1));
+        if (m_RowsScroll != null)
+            m_RowsScroll.VerticalNormalizedPosition = 1;
     }
 
     /// <summary>The rows shown now, in order.</summary>

@@ -8,6 +8,9 @@ public class UIDebugMenuItem : Component
 {
     public const float HEADER_HEIGHT = 80;
     public const float ITEM_HEIGHT = 100;
+
+    /// <summary>The height the row takes in the menu.</summary>
+    public float rowHeight => m_LayoutElement?.PreferredHeight ?? ITEM_HEIGHT;
     private const float TOGGLE_SIZE = 72;
 
     public ActionButton? m_Button;

@@ -32,6 +32,15 @@ public sealed record ShellSettings
     /// <summary>Web address of the help article on deleting the game account for good.</summary>
     public string AccountDeletionHelpUrl { get; init; } = "https://help.pitwall.game/account-deletion";
 
+    /// <summary>Web address of the advertising partner's privacy policy, opened from the privacy prompt.</summary>
+    public string PartnerPrivacyPolicyUrl { get; init; } = "https://www.pitwall.game/privacy/partners";
+
+    /// <summary>The analytics service's page where a player sees and manages the data kept about them.</summary>
+    public string DataPrivacyPageUrl { get; init; } = "https://www.pitwall.game/privacy/my-data";
+
+    /// <summary>The help desk's new-request form, opened from the options screen.</summary>
+    public HelpDeskSettings HelpDesk { get; init; } = new();
+
     /// <summary>The lookup endpoint to use with a backend: the one set, or the backend's stand-in (empty while it has no address).</summary>
     public string CountryLookupEndpointFor(BackendSettings backend)
     {

@@ -11,7 +11,7 @@ public static class NavigationStandIns
     public const string STORE_SCREEN = StoreScreen.SCREEN;
     public const string NEWS_SCREEN = "NewsScreen";
 
-    public static readonly string[] SCREENS = [TEAM_SCREEN, NEWS_SCREEN, UITopBar.OPTIONS_SCREEN, UITopBar.PLAYER_HISTORY_SCREEN, UIBottomBar.CHAT_SCREEN];
+    public static readonly string[] SCREENS = [TEAM_SCREEN, NEWS_SCREEN, UITopBar.PLAYER_HISTORY_SCREEN];
 
     /// <summary>Registers a stand-in for each name no real screen has taken.</summary>
     public static void Register()

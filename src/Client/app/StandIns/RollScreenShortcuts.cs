@@ -1,17 +1,14 @@
 using Pitwall.Client.UI;
 
 /// <summary>
-/// Where the roll screen's chat, perfect-laps and gifts shortcuts lead until their own screens exist: the chat
-/// opens its stand-in screen, the perfect-laps information a short note, the gifts their popup where one is loaded.
+/// Where the roll screen's chat, perfect-laps and gifts shortcuts lead: the chat opens with a back button, the
+/// perfect-laps information its dialog, the gifts their popup where one is loaded.
 /// </summary>
 public static class RollScreenShortcuts
 {
-    public const int PERFECT_LAPS_NOTE = 9026029;
+    public static void OpenTeamChat() => ChatScreen.ShowWithBackButton();
 
-    public static void OpenTeamChat() => UIManager.instance?.ChangeScreen(UIBottomBar.CHAT_SCREEN, true);
-
-    public static void ShowPerfectLaps() =>
-        UIManager.instance?.dialogBoxManager?.GetDialog<GenericMessageDialogBox>()?.Show(new LocId(PERFECT_LAPS_NOTE));
+    public static void ShowPerfectLaps() => UIManager.instance?.dialogBoxManager?.GetDialog<PerfectLapsDialogBox>()?.Show();
 
     public static void ShowGifts()
     {

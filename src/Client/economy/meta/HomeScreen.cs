@@ -46,7 +46,7 @@ public partial class HomeScreen : UIScreen
 
     public HomeScreen()
     {
-        NavigationSettings = new NavigationSettings { showBottomBarNavigation = true };
+        NavigationSettings = new NavigationSettings { showBottomBarNavigation = true, showSettingsButton = true };
     }
 
     /// <summary>The race the card shows; null when the season is over.</summary>

@@ -11,7 +11,7 @@ using Rewards;
 /// The game's announcements, one page at a time: title and body, a picture fetched from the backend, the item's age,
 /// and either a way to the screen it is about or its rewards to claim. Opening it marks the news as read.
 /// </summary>
-public class AnnouncementsDialogBox : UIDialogBox, ISeasonDialogLook, IPopupNotification
+public class AnnouncementsDialogBox : UIDialogBox, IDialogLook, IPopupNotification
 {
     public const string CLAIM_NEWS_REWARD = Pitwall.BackendSdk.Vocabulary.FunctionNames.NEWS_CLAIM_NEWS_REWARD;
     public const string NEWS_LAST_READ_TIMESTAMP_KEY = SharedData.NewsData.LAST_NEWS_READ_TIMESTAMP;

@@ -10,7 +10,7 @@ using Rewards;
 /// The whole group's ranking in a simulator event, bots named, with one prize box per bracket. Opened to show the
 /// results of an ended event, its closing (any close, the back key too) claims the event's prizes.
 /// </summary>
-public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
+public class SimulatorStandingsDialogBox : UIDialogBox, IDialogLook
 {
     public enum Mode
     {
@@ -22,6 +22,7 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
     public const int STANDINGS_HEADER_TEXT = 8000337;
     public const int UNKNOWN_PLAYER_TEXT = 8000363;
     public const int CLOSE_TEXT = 9002130;
+    public const int SHARE_TEXT = 9045007;
     /// <summary>A group's size: places nobody holds show filler names.</summary>
     public const int ROWS = 10;
     public const int BRACKETS = 3;
@@ -32,6 +33,7 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
     public Label? m_SimulatorEndTime;
     public ScrollRect? m_ScrollRect;
     public UISimulatorPrizeBox?[] m_PrizeBoxes = [];
+    public ActionButton? m_ShareButton;
     public BotBalance? m_BotsBalanceData;
 
     public SimulatorData.SimulatorEvent? m_CurrentEvent;
@@ -47,7 +49,15 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
     {
         if (m_CloseButtons.Count == 0)
             m_CloseButtons.Add(ActionButton.Create(root, "CloseButton", UIText.Get(CLOSE_TEXT)));
+        m_ShareButton = ActionButton.Create(root, "ShareButton", UIText.Get(SHARE_TEXT));
         m_CanBeClosedWithBackButton = true;
+    }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        // The results are shared as a picture of the screen, without the button itself.
+        m_ShareButton?.SetListener(() => KRVShareUtility.ShareScreenshot(m_ShareButton));
     }
 
     /// <summary>The title document of bot names, read once for every view that names bots.</summary>
@@ -69,6 +79,7 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
     {
         m_ClaimRewardsCallback = claimCallback;
         m_Mode = mode;
+        m_ShareButton?.GameObject.SetActive(mode == Mode.Results);
         if (m_HeaderText != null)
             m_HeaderText.Text = UIText.Get(mode == Mode.Results ? RESULTS_HEADER_TEXT : STANDINGS_HEADER_TEXT);
         m_TimerContainer?.SetActive(mode == Mode.Standings);
@@ -250,7 +261,10 @@ public class SimulatorStandingsDialogBox : UIDialogBox, ISeasonDialogLook
         for (int j = 0; j < BRACKETS; j++)
             m_PrizeBoxes[j] = UISimulatorPrizeBox.Build(boxes, "Prize" + j);
 
-        card.Add(Views.ButtonRow(Views.Button("Close", Theme.Primary, m_CloseButtons[0])));
+        RectTransform share = Views.Button("Share", Theme.Secondary, m_ShareButton!);
+        card.Add(Views.ButtonRow(share, Views.Button("Close", Theme.Primary, m_CloseButtons[0])));
+        // The drawn button follows its logic button, which only the results show.
+        visual.Bind(() => share.GameObject.SetActive(m_ShareButton!.GameObject.ActiveSelf));
         visual.SetCard(card);
     }
 }

@@ -102,6 +102,21 @@ public class AnalyticsManager
     }
 
     /// <summary>The analytics event service's session id; "" until its client starts.</summary>
+    /// <summary>
+    /// The player's own data-privacy page of the analytics service: its address with the signed-in id; fails
+    /// with a reason while nobody is signed in.
+    /// </summary>
+    public void RequestDataPrivacyUrl(Action<string> onUrl, Action<string> onFailed)
+    {
+        string userId = m_Context.Player.SignedInUserId;
+        if (string.IsNullOrEmpty(userId))
+        {
+            onFailed("nobody is signed in");
+            return;
+        }
+        onUrl(m_Context.ShellSettings.DataPrivacyPageUrl + "?player=" + Uri.EscapeDataString(userId));
+    }
+
     public string? SessionId => harbinth?.GetSessionId();
 
     /// <summary>The analytics event service hears of an account link.</summary>

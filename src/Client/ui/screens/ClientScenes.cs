@@ -30,6 +30,8 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<ChatScreen>();
+        AddScreen<OptionsScreen>();
 
         // Array order matters to look-ups by class: a base class goes before its subclasses.
         AddDialog<TalkingToServerDialogBox>();
@@ -55,6 +57,14 @@ public static class ClientScenes
         AddDialog<AdvertDialogBox>();
         AddDialog<SimulatorStandingsDialogBox>();
         AddDialog<AnnouncementsDialogBox>();
+        AddDialog<NotificationsDialogBox>();
+        AddDialog<PrivacyPolicyDialogBox>();
+        AddDialog<BackupSaveDialog>();
+        AddDialog<FacebookUpsellDialogBox>();
+        AddDialog<UIUnhandledExceptionWarning>();
+        AddDialog<PerfectLapsDialogBox>();
+        AddDialog<NewsPopup>();
+        AddDialog<VideoRewardPopup>();
         NavigationStandIns.Register();
     }
 

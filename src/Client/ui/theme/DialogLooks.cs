@@ -62,6 +62,9 @@ public static class DialogLooks
             case RaceRewardsDetailsDialogBox raceRewards:
                 RaceRewardsDetailsDialogBox.BuildLook(visual, content, raceRewards);
                 break;
+            case IDialogLook look:
+                look.BuildLook(visual, content);
+                break;
             case Pitwall.Client.Services.Adverts.IAdvertDialogLook advert:
                 advert.BuildLook(visual, content);
                 break;

@@ -1,0 +1,10 @@
+/// <summary>A tweet written by a press outlet.</summary>
+public class TweetQueueEntryPress : TweetQueueEntry
+{
+    public Press mPress;
+
+    public TweetQueueEntryPress(TweetsDatabase.TweetData tweet, string text, Press sender, Action? onClose = null) : base(tweet, text, onClose) =>
+        mPress = sender;
+
+    public override Press? press => mPress;
+}

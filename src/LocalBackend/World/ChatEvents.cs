@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Functions;
+using Pitwall.LocalBackend.Storage;
+
+namespace Pitwall.LocalBackend.World;
+
+/// <summary>
+/// The team events the chat shows as cards, written at the moment they happen: race results and simulator events
+/// into the team event list, MVPs, cup results and ends and premium-pass purchases into the scheduled list of the
+/// current season. Teams without players get none: nobody would read them.
+/// </summary>
+public static class ChatEvents
+{
+    public const int RACE_HAS_ENDED = 17;
+    public const int SIMULATOR_STARTING = 32;
+    public const int SIMULATOR_ENDING = 33;
+    public const int CUP_RESULT = 35;
+    public const int CUP_ENDING = 36;
+    public const int MVP_ANNOUNCEMENT = 37;
+    public const int VIP_PURCHASE = 38;
+
+    /// <summary>Scheduled events kept per chat; the oldest drop off the front.</summary>
+    public const int MAX_SCHEDULED = 40;
+
+    /// <summary>A race was decided: each raced team with players gets its result card and its MVP card.</summary>
+    public static void AfterRace(DocumentTransaction tx, RaceDoc race)
+    {
+        foreach (string teamId in race.RaceResults.Keys.Order(StringComparer.Ordinal))
+        {
+            if (PlayerTeam(tx, teamId) is not { } team)
+                continue;
+            AddEvent(tx, team, RACE_HAS_ENDED, tx.NowMs, race.GlobalID.ToString(CultureInfo.InvariantCulture));
+            if (race.MVP.TryGetValue(teamId, out MvpDoc? mvp) && !string.IsNullOrEmpty(mvp.ID))
+                AddScheduled(tx, team, MVP_ANNOUNCEMENT, tx.NowMs, mvp.ID, race.GlobalID, -1);
+        }
+    }
+
+    /// <summary>A cup round was decided for a team: its result card, and the cup's end card when it is out or won.</summary>
+    public static void AfterCupRound(DocumentTransaction tx, string teamId, string cupId, int cupRaceId, bool cupOver)
+    {
+        if (PlayerTeam(tx, teamId) is not { } team)
+            return;
+        AddScheduled(tx, team, CUP_RESULT, tx.NowMs, cupId, cupRaceId, -1);
+        if (cupOver)
+            AddScheduled(tx, team, CUP_ENDING, tx.NowMs, cupId, cupRaceId, -1);
+    }
+
+    /// <summary>
+    /// The player's simulator events, announced to his club team: a start and an end card each, stamped with the
+    /// event's own times, so each shows once its time has come. Cards already there are not written again.
+    /// </summary>
+    public static void SimulatorCalendar(DocumentTransaction tx, string uid, IEnumerable<SimulatorEvent> events)
+    {
+        if (PlayerTeam(tx, TeamWorld.Text(Membership.GameData(tx, uid), "TeamID")) is not { } team)
+            return;
+        foreach (SimulatorEvent e in events)
+        {
+            AddEvent(tx, team, SIMULATOR_STARTING, e.StartTimestamp, "", once: true);
+            AddEvent(tx, team, SIMULATOR_ENDING, e.EndTimestamp, "", once: true);
+        }
+    }
+
+    /// <summary>A member bought the premium season pass: the other members may claim a share for a while.</summary>
+    public static void PremiumPassBought(DocumentTransaction tx, string uid)
+    {
+        if (PlayerTeam(tx, TeamWorld.Text(Membership.GameData(tx, uid), "TeamID")) is { } team && team.Member(uid) != null)
+            AddScheduled(tx, team, VIP_PURCHASE, tx.NowMs, uid, 0, -1);
+    }
+
+    /// <summary>
+    /// A member claims his share of another member's premium pass: once per card, within "VIPClaimExpiryHours" of
+    /// the purchase, never for the buyer himself. Answers the reward part.
+    /// </summary>
+    public static JsonObject ClaimVip(DocumentTransaction tx, string uid, string? teamId, int notification, long timestamp)
+    {
+        if (notification != VIP_PURCHASE)
+            throw FunctionException.InvalidArgument("Only a premium-pass card has a reward to claim.");
+        JsonObject game = Membership.GameData(tx, uid) ?? throw FunctionException.InvalidArgument("The player has no game data.");
+        if (string.IsNullOrEmpty(teamId) || teamId != TeamWorld.Text(game, "TeamID") || TeamWorld.Load(tx, teamId) is not { } team || team.Member(uid) == null)
+            throw FunctionException.PermissionDenied("Only the team's members may claim its rewards.");
+        string path = TeamWorld.TeamPath(team.ID, TeamWorld.CHAT_DATA);
+        JsonObject chat = tx.Get(path) ?? throw FunctionException.NotFound("The team has no such card.");
+        JsonObject card = (chat["ScheduledTeamNotifications"] as JsonArray)?.OfType<JsonObject>()
+            .FirstOrDefault(e => TeamWorld.Int(e, "Notification") == VIP_PURCHASE && TeamWorld.Long(e, "Timestamp") == timestamp)
+            ?? throw FunctionException.NotFound("The team has no such card.");
+        if (TeamWorld.Text(card, "Subject") == uid)
+            throw FunctionException.InvalidArgument("The buyer of the pass has nothing to claim.");
+        TitleBalance balance = TitleBalance.Read(tx);
+        long expiry = timestamp + balance.Int("VIPClaimExpiryHours", 0) * 3_600_000L;
+        if (tx.NowMs >= expiry)
+            throw FunctionException.InvalidArgument("The reward can no longer be claimed.");
+        if (card["ClaimedUsers"] is not JsonArray claimed)
+            card["ClaimedUsers"] = claimed = new JsonArray();
+        if (claimed.Any(c => c?.GetValue<string>() == uid))
+            throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "The reward was claimed already.");
+        claimed.Add(uid);
+        tx.Set(path, chat);
+        int energy = balance.Int("VIPNotificationEnergyReward", 0);
+        return RaceClaims.Grant(tx, uid, game, new[] { new WorldBalance.Reward { Type = RewardGrant.ENERGY, Amount = energy } });
+    }
+
+    // The team when it has players to read its chat.
+    private static TeamDocument? PlayerTeam(DocumentTransaction tx, string? teamId) =>
+        TeamWorld.Load(tx, teamId) is { } team && team.Members.Any(m => !m.Bot) ? team : null;
+
+    private static void AddEvent(DocumentTransaction tx, TeamDocument team, int notification, long timestamp, string subject, bool once = false)
+    {
+        string path = TeamWorld.TeamPath(team.ID, TeamWorld.CHAT_DATA);
+        JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
+        if (chat["TeamNotifications"] is not JsonArray events)
+            chat["TeamNotifications"] = events = new JsonArray();
+        if (once && events.OfType<JsonObject>().Any(e => TeamWorld.Int(e, "Notification") == notification && TeamWorld.Long(e, "Timestamp") == timestamp))
+            return;
+        events.Add(new JsonObject { ["Notification"] = notification, ["Timestamp"] = timestamp, ["Subject"] = subject });
+        while (events.Count > TeamWorld.MAX_TEAM_EVENTS)
+            events.RemoveAt(0);
+        tx.Set(path, chat);
+        Touch(tx, team);
+    }
+
+    private static void AddScheduled(DocumentTransaction tx, TeamDocument team, int notification, long timestamp, string subject, int raceId, long expiry)
+    {
+        string path = TeamWorld.TeamPath(team.ID, TeamWorld.CHAT_DATA);
+        JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
+        int season = TeamWorld.Int(tx.Get(SharedDocuments.SEASON_DATA), "SeasonIteration");
+        // The scheduled cards belong to one season: the first card of a new season starts the list again.
+        if (chat["ScheduledTeamNotifications"] is not JsonArray events || TeamWorld.Int(chat, "ScheduledNotificationsSeasonIteration") != season)
+            chat["ScheduledTeamNotifications"] = events = new JsonArray();
+        chat["ScheduledNotificationsSeasonIteration"] = season;
+        events.Add(new JsonObject
+        {
+            ["Notification"] = notification, ["Timestamp"] = timestamp, ["Subject"] = subject,
+            ["ExpiryTimestamp"] = expiry, ["RaceID"] = raceId, ["ClaimedUsers"] = new JsonArray(),
+        });
+        while (events.Count > MAX_SCHEDULED)
+            events.RemoveAt(0);
+        tx.Set(path, chat);
+        Touch(tx, team);
+    }
+
+    // The members' chat badges compare their last read time with this.
+    private static void Touch(DocumentTransaction tx, TeamDocument team)
+    {
+        if (tx.Get(TeamWorld.TeamPath(team.ID, TeamWorld.TEAM_DATA)) is { } doc)
+        {
+            doc["LastChatUpdatedTimestamp"] = tx.NowMs;
+            tx.Set(TeamWorld.TeamPath(team.ID, TeamWorld.TEAM_DATA), doc);
+        }
+    }
+}

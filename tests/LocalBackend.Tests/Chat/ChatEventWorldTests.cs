@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Tests.World;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Tests.Chat;
+
+public class ChatEventWorldTests
+{
+    [Fact]
+    public async Task A_decided_race_gives_each_team_with_players_its_result_and_MVP_cards()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await RacingWorld.SeedTitleAsync(backend, 4);
+        await RacingWorld.SeedClubsAsync(backend, 4, 4);
+        await RacingWorld.AddPlayerAsync(backend, "player1", RacingWorld.ClubId(0));
+        await RacingWorld.AdvanceAsync(backend, 0);
+        WorldState state = RacingWorld.State(backend);
+        string grouping = state.Championships[0];
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(grouping, 0));
+        await RacingWorld.AdvanceAsync(backend, (race.RaceFinishedTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(grouping, 0));
+        Assert.True(race.Finished);
+
+        JsonObject chat = JsonNode.Parse(backend.Read(TeamWorld.TeamPath(RacingWorld.ClubId(0), TeamWorld.CHAT_DATA))!)!.AsObject();
+        JsonObject ended = chat["TeamNotifications"]!.AsArray().OfType<JsonObject>().Single(e => e["Notification"]!.GetValue<int>() == ChatEvents.RACE_HAS_ENDED);
+        Assert.Equal(race.GlobalID.ToString(CultureInfo.InvariantCulture), ended["Subject"]!.GetValue<string>());
+        JsonObject mvp = chat["ScheduledTeamNotifications"]!.AsArray().OfType<JsonObject>().Single(e => e["Notification"]!.GetValue<int>() == ChatEvents.MVP_ANNOUNCEMENT);
+        Assert.Equal(race.GlobalID, mvp["RaceID"]!.GetValue<int>());
+        Assert.Equal(race.MVP[RacingWorld.ClubId(0)].ID, mvp["Subject"]!.GetValue<string>());
+        Assert.Equal(state.SeasonIteration, chat["ScheduledNotificationsSeasonIteration"]!.GetValue<int>());
+
+        // A team of bots alone gets no cards: nobody reads its chat.
+        string botTeam = race.RaceResults.Keys.First(t => t != RacingWorld.ClubId(0));
+        string? botChat = backend.Read(TeamWorld.TeamPath(botTeam, TeamWorld.CHAT_DATA));
+        Assert.True(botChat == null || !botChat.Contains("\"Notification\":17", StringComparison.Ordinal));
+    }
+}
