@@ -23,6 +23,7 @@ public sealed class DevelopmentCommands
     public const string FORWARD_TO_RACE = "Forward to the next race start";
     public const string FORWARD_TO_SIMULATOR = "Forward to the simulator event's start or end";
     public const string OPEN_SIMULATOR = "Open the simulator event, or its results";
+    public const string OPEN_ANNOUNCEMENTS = "Open the announcements";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
     public const string OPEN_TEAM_CHAT = "Open the team chat";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
@@ -99,6 +100,12 @@ public sealed class DevelopmentCommands
                 ClientContext.Require().Widgets.OpenStandingsResults(ended, () => UIManager.instance?.navigation?.topBar?.UpdateSimBundlesWidget());
             else
                 Log.Info("No simulator event is running or waiting to be claimed.", CATEGORY);
+        });
+        Header("News");
+        Button(OPEN_ANNOUNCEMENTS, () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            UIManager.instance?.dialogBoxManager?.GetDialog<AnnouncementsDialogBox>()?.Show();
         });
         Header("Race and team");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);

@@ -443,7 +443,8 @@ public class AnnouncementsDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         SeasonViews.Button(pages, "Next", Theme.Secondary, m_NextItemButton!, width: 120, height: 96);
         m_PaginationObject = pages.GameObject;
 
-        card.Add(Views.ButtonRow(Views.Button("Close", Theme.Primary, m_CloseButtons[0])));
+        // The claim is the page's one primary action; closing is secondary.
+        card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseButtons[0])));
         visual.SetCard(card);
     }
 
