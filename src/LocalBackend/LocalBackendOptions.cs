@@ -75,6 +75,12 @@ public sealed class LocalBackendOptions
         ["0f9e8d7c-6b5a-4493-8271-605f4e3d2c1b"] = "7a6b5c4d-3e2f-4109-a8b7-c6d5e4f3a2b1",
     };
 
+    /// <summary>
+    /// New players start with the main tutorial complete (and every licence held): for worlds whose players are
+    /// scripted past it, such as tests of the hub. Off for the game.
+    /// </summary>
+    public bool NewPlayersFinishTutorial { get; init; }
+
     /// <summary>Adds handlers beyond the built-in groups (tests and benchmarks use it).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; init; }
 }

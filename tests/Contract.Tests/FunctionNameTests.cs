@@ -17,8 +17,6 @@ public sealed partial class FunctionNameTests
         FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN,
         FunctionNames.FRIENDS_FORCE_UPDATE_FRIENDS_LIST,
         FunctionNames.GIFT_SEND_SOCIAL_LOGIN_REWARD,
-        FunctionNames.RACE_PURCHASED_LIVE_RACE_BUNDLE,
-        FunctionNames.DICEGAME_DO_OVERTAKE_RESULT,
     };
 
     [GeneratedRegex("^[A-Za-z]+-[A-Za-z]+$")]

@@ -47,6 +47,7 @@ public class BadFieldTests
         // function, request ("SEASON" stands for a season of the world), envelope version
         { "race-claimliveraceenergy", "{\"SeasonID\":\"a/b\",\"Race\":0}", "0.1.0" },
         { "race-claimliveraceenergy", "{\"SeasonID\":\"SEASON/RaceCollection\",\"Race\":0}", "0.1.0" },
+        { "race-purchasedliveracebundle", "{\"SeasonID\":\"a/b\",\"Race\":0,\"BundleID\":\"pellorin.live.bundle1\"}", "0.1.0" },
         { "race-claimracerewards", "{\"SeasonID\":\"a/b\",\"TeamID\":\"T\",\"Races\":[0]}", "0.1.0" },
         { "race-claimracerewards", "{\"SeasonID\":\"SEASON\",\"TeamID\":\"a/b\",\"Races\":[0]}", "0.1.0" },
         { "race-claimracerewards", "{\"SeasonID\":\"SEASON\",\"TeamID\":\"a//b\",\"Races\":[0]}", "0.1.0" },

@@ -130,7 +130,7 @@ public class SimulatorRollTests
     }
 
     [Fact]
-    public async Task An_overtake_passes_on_an_open_lane_once_and_a_lane_sent_again_grants_nothing_more()
+    public async Task An_overtake_passes_on_an_open_lane_once_and_a_lane_sent_again_gets_the_first_answer_without_a_second_grant()
     {
         var (backend, player) = await StartAt(s_FirstStart.AddHours(2), OVERTAKE);
         await using var _ = backend;
@@ -152,7 +152,7 @@ public class SimulatorRollTests
         Assert.Equal(speedBefore + (int)overtake["Speed"]!, player.Event().PlayersSpeed[player.Uid]);
 
         JsonNode again = await player.AnswerAsync(overtake, open);
-        Assert.Empty(again.AsObject());
+        Assert.Equal(passed.ToJsonString(), again.ToJsonString());
         Assert.Equal(speedBefore + (int)overtake["Speed"]!, player.Event().PlayersSpeed[player.Uid]);
     }
 

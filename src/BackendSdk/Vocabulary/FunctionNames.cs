@@ -58,6 +58,12 @@ public static class FunctionNames
     public const string ENERGY_RESET_TUTORIAL_REFILLS = "energy-resettutorialrefills";
     public const string ENERGY_DEBUG_SPEND_ENERGY = "energy-DebugSpendEnergy";
 
+    // tutorial-, Debug-
+    public const string TUTORIAL_UPDATE_TUTORIAL_STATE = "tutorial-updatetutorialstate";
+    public const string TUTORIAL_RESET_TUTORIAL = "tutorial-ResetTutorial";
+    public const string DEBUG_SKIP_TUTORIAL = "Debug-SkipTutorial";
+    public const string TUTORIAL_CLAIM_LICENSE_RACE_REWARDS = "tutorial-claimlicenseracerewards";
+
     // dicegame-
     public const string DICEGAME_ROLL_DICE = "dicegame-rolldice";
     public const string DICEGAME_ROLL_DICE_TUTORIAL = "dicegame-rolldicetutorial";

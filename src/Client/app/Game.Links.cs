@@ -316,8 +316,8 @@ public partial class Game
     {
         public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
 
-        // The tutorial of this build has no store gate: the store may always open.
-        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: true);
+        // The store opens once the tutorial has shown it.
+        public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: Current?.tutorialManager.CanOpenStore() ?? true);
 
         public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
         public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
@@ -415,7 +415,7 @@ public partial class Game
         public TeamsData.TeamData? PlayerTeamForRace(SeasonsData.RaceEvent raceEvent) =>
             raceEvent == SeasonsData.RaceEvent.WorldCupRace ? Current?.TeamsData.NationalTeamData : Current?.TeamsData.PlayerTeamData;
 
-        public TeamsData.TeamData? TutorialTeamData => null;
+        public TeamsData.TeamData? TutorialTeamData => Current?.tutorialManager.CurrentRivalTeam;
 
         public bool SeasonScreenIsCurrent => UIManager.instance?.currentScreen is SeasonScreen;
         public void RefreshCurrentScreen() => UIManager.instance?.RefreshCurrentScreen();
@@ -424,7 +424,7 @@ public partial class Game
             && UIManager.instance is { isLoadingScreens: false } ui && ui.dialogBoxManager?.AreAnyDialogsOpen(true) == false
             && Current.popupNotificationQueue.IsEmpty && Current.tutorialManager.NoActiveTutorial;
 
-        public void ShowLiveRaceStartedDialog() => Pitwall.Engine.Log.Info("The player's race is live.", CATEGORY);
+        public void ShowLiveRaceStartedDialog() => UIManager.instance?.dialogBoxManager?.GetDialog<LiveRaceStartedDialogBox>()?.Show();
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
         public void SetupAutoEnergy() => Current?.energyManager.SetupAutoEnergy();
 

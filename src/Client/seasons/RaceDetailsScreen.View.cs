@@ -117,7 +117,7 @@ public partial class RaceDetailsScreen
         return entry;
     }
 
-    private static Slider Bar(RectTransform row, string name, Color colour, Slider.SliderDirection direction, out Image fill)
+    internal static Slider Bar(RectTransform row, string name, Color colour, Slider.SliderDirection direction, out Image fill)
     {
         var rt = new RectTransform(name);
         rt.With(new Image { Color = Theme.Surface, CornerRadius = 12, RaycastTarget = false });
@@ -129,7 +129,7 @@ public partial class RaceDetailsScreen
         return rt.With(new Slider { FillRect = fillRt, Direction = direction, MinValue = 0, MaxValue = 1, Interactable = false, Value = 0.5f });
     }
 
-    private static GameObject Badge(RectTransform row, string name, Color colour, out Label label)
+    internal static GameObject Badge(RectTransform row, string name, Color colour, out Label label)
     {
         var rt = new RectTransform(name);
         rt.With(new Image { Color = colour, CornerRadius = Theme.PillRadius, RaycastTarget = false });

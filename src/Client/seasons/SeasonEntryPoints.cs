@@ -16,7 +16,8 @@ public static class SeasonEntryPoints
     public const string CUP_KNOCKOUT_SCREEN = "CupKnockoutScreen";
     public const string LIVE_RACE_SCREEN = "LiveRaceAllLapsScreen";
 
-    public static readonly string[] SCREENS = [LEAGUE_SCREEN, GLOBAL_LEADERBOARD_SCREEN, COMPETITIONS_SCREEN, SEASON_PASS_SCREEN, CUP_KNOCKOUT_SCREEN, LIVE_RACE_SCREEN];
+    /// <summary>The screens still stood in for (the league table and the live race are built).</summary>
+    public static readonly string[] SCREENS = [GLOBAL_LEADERBOARD_SCREEN, COMPETITIONS_SCREEN, SEASON_PASS_SCREEN, CUP_KNOCKOUT_SCREEN];
 
     public static string UserId => Backend.ClientBackend.authentication.userID ?? "";
 
@@ -42,12 +43,12 @@ public static class SeasonEntryPoints
         ui?.LoadFieldScene(() =>
         {
             busy?.Hide();
-            UIManager.instance?.ChangeScreen(LIVE_RACE_SCREEN, true);
+            LiveRaceAllLapsScreen.Open(LiveRaceAllLapsScreen.Mode.LiveRace, true);
         });
     }
 
     /// <summary>The season table, with no race.</summary>
-    public static void OpenLeague() => UIManager.instance?.ChangeScreen(LEAGUE_SCREEN, true);
+    public static void OpenLeague() => LeagueScreen.Open(LeagueScreen.LeaderboardType.Season, null);
 
     /// <summary>An empty screen in the hub's frame.</summary>
     private sealed class StandInScreen : UIScreen

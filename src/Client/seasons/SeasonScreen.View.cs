@@ -51,6 +51,7 @@ public partial class SeasonScreen
 
         RectTransform races = Scroll(page, "RacesTab", out RectTransform content);
         m_RacesTabContainer = races.GameObject;
+        m_TutorialRaceWidgets = TutorialRaceWidget.CreateCards(content);
         m_ClaimableCalendarEntries = Cards(content, "Claim", CLAIM_CARDS, slim: false);
         m_CalendarEntries = Cards(content, "Full", FULL_CARDS, slim: false);
         m_CalendarEntriesSlim = Cards(content, "Slim", SLIM_CARDS, slim: true);
@@ -73,7 +74,7 @@ public partial class SeasonScreen
         BuildRewardPopup(root, logic);
     }
 
-    private static RectTransform Scroll(RectTransform page, string name, out RectTransform content)
+    internal static RectTransform Scroll(RectTransform page, string name, out RectTransform content)
     {
         var list = new RectTransform(name);
         list.With(new LayoutElement { FlexibleHeight = 1, MinHeight = 200 });

@@ -73,6 +73,8 @@ public partial class SeasonScreen : UIScreen
     public Label? m_MVPNameLabel;
     public Label? m_RisingStarNameLabel;
     public GameObject? m_FixturesEmpty;
+    /// <summary>The licence races' cards, shown while the main tutorial runs.</summary>
+    public TutorialRaceWidget?[] m_TutorialRaceWidgets = [];
     public GameObject? m_SeasonEndingContainer;
 
     public SeasonScreen()
@@ -196,7 +198,8 @@ public partial class SeasonScreen : UIScreen
                 && !SeasonRules.IsClaimed(race, gameData, seasons.CurrentSeasonIteration) && claim < m_ClaimableCalendarEntries.Length)
                 Show(m_ClaimableCalendarEntries[claim++], race);
         }
-        bool empty = full == 0 && slim == 0;
+        TutorialRaceWidget.SetupAll(m_TutorialRaceWidgets, this, !tutorialDone);
+        bool empty = full == 0 && slim == 0 && tutorialDone;
         GameUtility.SetActive(m_FixturesEmpty, empty);
         if (empty)
             m_NextSeasonSetupTime = seasons.NextSeasonSetupTimestamp;
@@ -212,6 +215,13 @@ public partial class SeasonScreen : UIScreen
         if (!m_SlimOverflow && m_SeasonEndingMessageLabel != null)
             m_SeasonEndingMessageLabel.Text = SeasonRules.Text(SEASON_ENDING_TEXT, (seasons.PlayerSeason?.SeasonIteration ?? 0) + 1, 0,
                 seasons.NextSeasonSetupTimestamp.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Refreshes every licence card (after a claim or a level-up).</summary>
+    public void RefreshAllTutorialWidgets()
+    {
+        foreach (TutorialRaceWidget? card in m_TutorialRaceWidgets)
+            card?.Refresh();
     }
 
     private static void Show(CalendarRaceEntry? card, SeasonsData.RaceData race)

@@ -40,10 +40,24 @@ public sealed class DiceGameFunctions : IFunctionGroup
         public string? OvertakeUserId;
     }
 
+    /// <summary>The lane chosen in an overtake, with the overtake as the roll sent it (keys in the client's order).</summary>
+    public sealed class OvertakeRequest
+    {
+        public OvertakeData? OvertakeData;
+        public int Index;
+        public string SeasonID = "";
+        public string TeamID = "";
+        public string? DefenderID;
+        public int Race;
+        public int Lap;
+        public bool LiveRace;
+    }
+
     // A roll almost always writes (energy, the next result), so it goes to the writer at once rather than run twice.
     public void Register(FunctionRegistry registry)
     {
         registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false), writes: true);
         registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE_TUTORIAL, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true), writes: true);
+        registry.Add<OvertakeRequest, JsonObject>(FunctionNames.DICEGAME_DO_OVERTAKE_RESULT, (c, r) => DiceGame.TakeOvertake(c.Transaction, c.RequireUid, r), writes: true);
     }
 }

@@ -120,6 +120,8 @@ public sealed class ProfileFunctions : IFunctionGroup
             var player = new Players.NewPlayer(name, request.Nationality, request.ProfilePic, socialId,
                 request.UseFBProfilePic && picture.Length > 0, picture);
             docs = Players.Create(tx, uid, player);
+            if (context.Services.Options.NewPlayersFinishTutorial)
+                TutorialProgress.FinishForNewPlayer(tx, uid, docs);
         }
         return new GeneratedUserDataResponse
         {

@@ -4,7 +4,7 @@ using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
 
-/// <summary>"race-" functions: race rewards and the live race's free energy.</summary>
+/// <summary>"race-" functions: race rewards, the live race's free energy and its bundle record.</summary>
 public sealed class RaceFunctions : IFunctionGroup
 {
     public sealed class ClaimRaceRewardsRequest
@@ -18,6 +18,13 @@ public sealed class RaceFunctions : IFunctionGroup
     {
         public string SeasonID = "";
         public int Race;
+    }
+
+    public sealed class PurchasedLiveRaceBundleRequest
+    {
+        public string SeasonID = "";
+        public int Race;
+        public string BundleID = "";
     }
 
     /// <summary>The reply both claim forms read (the hub form only its first two fields).</summary>
@@ -34,6 +41,7 @@ public sealed class RaceFunctions : IFunctionGroup
     {
         registry.Add<ClaimRaceRewardsRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_CLAIM_RACE_REWARDS, ClaimRaceRewards);
         registry.Add<GenericRaceRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_CLAIM_LIVE_RACE_ENERGY, ClaimLiveRaceEnergy);
+        registry.Add<PurchasedLiveRaceBundleRequest, ClaimRaceRewardsResponse>(FunctionNames.RACE_PURCHASED_LIVE_RACE_BUNDLE, PurchasedLiveRaceBundle);
     }
 
     private static GroupingDoc Grouping(FunctionContext c, string seasonId) =>
@@ -101,6 +109,38 @@ public sealed class RaceFunctions : IFunctionGroup
         RaceClaims.WriteLists(tx, uid, gameData, seasonIteration, claimed, liveEnergy);
         var energy = new[] { new WorldBalance.Reward { Type = 4, Amount = WorldBalance.Read(tx).LiveRaceFreeEnergy } };
         return Reply(gameData, seasonIteration, claimed, liveEnergy, RaceClaims.Grant(tx, uid, gameData, energy));
+    }
+
+    /// <summary>The store tag of the bundles offered while a race is live.</summary>
+    public const int TAG_LIVE_RACE = 6;
+
+    // The purchase itself went through the store, which paid its rewards; this only notes which race the bundle was
+    // bought in, so the offer is not made again for that race. Other items are not the race's business and leave the
+    // record as it is.
+    private static ClaimRaceRewardsResponse PurchasedLiveRaceBundle(FunctionContext c, PurchasedLiveRaceBundleRequest r)
+    {
+        string uid = c.RequireUid;
+        var tx = c.Transaction;
+        if (string.IsNullOrEmpty(r.BundleID)) throw FunctionException.InvalidArgument("Name the bundle.");
+        GroupingDoc grouping = Grouping(c, r.SeasonID);
+        RaceDoc race = Races.Read(tx, grouping.DocID, RaceIdOf(grouping, r.Race)) ?? throw FunctionException.NotFound("No such race.");
+        JsonObject gameData = RaceClaims.GameData(tx, uid);
+        int seasonIteration = grouping.SeasonIteration;
+        var (claimed, liveEnergy) = RaceClaims.ClaimLists(gameData, seasonIteration);
+        JsonObject? item = StoreRules.Item(StoreRules.Catalogue(tx), r.BundleID);
+        if (item == null || TeamWorld.Int(item, "Tag") != TAG_LIVE_RACE)
+        {
+            int listsSeason = WorldBalance.IntOf(gameData["LastClaimedRaceSeasonIt"]) ?? seasonIteration;
+            return Reply(gameData, listsSeason, RaceClaims.Ints(gameData["ClaimedRaces"]), RaceClaims.Ints(gameData["ClaimedLiveRaceEnergy"]), new JsonObject());
+        }
+        var bundles = RaceClaims.LiveRaceBundles(gameData, seasonIteration);
+        if (!bundles.TryGetValue(r.BundleID, out List<int>? races)) bundles[r.BundleID] = races = new List<int>();
+        // Kept by global id, the id the request carries and the offers test.
+        if (races.Contains(race.GlobalID)) throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "That bundle was bought for this race already.");
+        races.Add(race.GlobalID);
+        RaceClaims.WriteLists(tx, uid, gameData, seasonIteration, claimed, liveEnergy);
+        RaceClaims.WriteLiveRaceBundles(tx, uid, gameData, bundles);
+        return Reply(gameData, seasonIteration, claimed, liveEnergy, new JsonObject());
     }
 
     private static ClaimRaceRewardsResponse Reply(JsonObject gameData, int iteration, List<int> claimed, List<int> liveEnergy, JsonObject rewards) => new()

@@ -11,7 +11,7 @@ namespace Pitwall.LocalBackend.World;
 /// seeded stream (world seed, player, roll count), so a world repeats. The roll is charged, decided and granted in
 /// the caller's one transaction; a refused roll writes nothing.
 /// </summary>
-public static class DiceGame
+public static partial class DiceGame
 {
     public const int RESULT_NONE = -1;
     public const int MATCH3_SPEED = 0, MATCH3_XP = 1, MATCH3_XP_PLUS = 2, MATCH3_ENERGY = 3, MATCH3_GIFT = 4, MATCH3_OVERTAKE = 5, MATCH3_DEFEND = 6;
@@ -121,6 +121,7 @@ public static class DiceGame
                 o.Lap = target != null ? request.Lap : step;
                 o.SimulatorID = -1;
                 o.EventID = -1;
+                o.ScriptedSuccess = script == null ? null : ScriptedOvertakeSucceeds(script, step);
             },
             Finish = script == null ? null : () => tutorialData!["CurrentTutorialRaceStep"] = step + 1,
         };
@@ -362,7 +363,7 @@ public static class DiceGame
     // The script says whether the overtake succeeds; the client lays out the lanes to match it.
     private static (OvertakeData, string) TutorialOvertake(CoreLoopBalance.TutorialRace script, int step, CoreLoopBalance b, int level, int m)
     {
-        bool succeeds = string.Equals(script.RaceEvents[step].ExtraData, "True", StringComparison.OrdinalIgnoreCase);
+        bool succeeds = ScriptedOvertakeSucceeds(script, step);
         var data = NewOvertake(b, level, m, succeeds ? new List<bool> { false, true, false } : new List<bool> { true, true, true });
         data.Target = script.RivalPlayerName;
         data.TargetTeamID = script.RivalTeamId;

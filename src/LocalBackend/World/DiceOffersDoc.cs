@@ -18,6 +18,12 @@ public sealed class DiceOffersDoc
     public int Race;
     public int Lap;
     public long OvertakeTimestamp;
+    /// <summary>A licence race's overtake: whether its script makes it succeed (none outside the tutorial).</summary>
+    public bool? ScriptedSuccess;
+
+    /// <summary>The overtake taken up last and the reply it got: the same choice sent again gets that reply again.</summary>
+    public OvertakeData? TakenOvertake;
+    public System.Text.Json.Nodes.JsonObject? TakenReply;
 
     /// <summary>The simulator event an overtake was rolled in; -1 for an overtake rolled on a lap.</summary>
     public int SimulatorID = -1;

@@ -43,7 +43,7 @@ public static class LapResults
     }
 
     /// <summary>Locks a lap: fixes both teams' speeds at the lock and says who beat whom.</summary>
-    public static Dictionary<string, TeamLapResultDoc> DecideLap(LapDoc lap, long lockMs)
+    public static Dictionary<string, TeamLapResultDoc> DecideLap(LapDoc lap, long lockMs, int balls)
     {
         int a = SpeedAt(lap.TeamA, lockMs);
         int b = SpeedAt(lap.TeamB, lockMs);
@@ -53,16 +53,34 @@ public static class LapResults
         lap.TeamB.SpeedValue = b;
         return new Dictionary<string, TeamLapResultDoc>
         {
-            [lap.TeamA.TeamId] = Result(lap.TeamA, a >= b, lockMs),
-            [lap.TeamB.TeamId] = Result(lap.TeamB, b >= a, lockMs),
+            [lap.TeamA.TeamId] = Result(lap.TeamA, a >= b, lockMs, balls),
+            [lap.TeamB.TeamId] = Result(lap.TeamB, b >= a, lockMs, balls),
         };
     }
 
-    private static TeamLapResultDoc Result(LapTeamDoc entry, bool beat, long lockMs)
+    /// <summary>
+    /// A won lap is one perfect lap, one point to the team, as the race's points count it. The winner's balls are
+    /// shared between its owners by the speed each brought; the ball that scores is the first of the faster owner
+    /// (the first owner on equal speed), so the result plays ball by ball and still adds up to the point won. A lost
+    /// lap scores nothing and shoots no balls.
+    /// </summary>
+    public static TeamLapResultDoc Result(LapTeamDoc entry, bool beat, long lockMs, int balls)
     {
-        var shots = new List<int> { MemberSpeedAt(entry, entry.Owner1, lockMs) };
-        if (!string.IsNullOrEmpty(entry.Owner2)) shots.Add(MemberSpeedAt(entry, entry.Owner2, lockMs));
-        return new TeamLapResultDoc { TeamID = entry.TeamId, BeatRival = beat, Shots = shots, ShotsFor1stOwner = 1 };
+        var result = new TeamLapResultDoc { TeamID = entry.TeamId, BeatRival = beat };
+        if (!beat) return result;
+        balls = Math.Max(1, balls);
+        bool second = !string.IsNullOrEmpty(entry.Owner2) && entry.Owner2 != entry.Owner1;
+        int s1 = MemberSpeedAt(entry, entry.Owner1, lockMs);
+        int s2 = second ? MemberSpeedAt(entry, entry.Owner2, lockMs) : 0;
+        int first = !second || balls == 1 ? balls
+            : s1 + s2 == 0 ? (balls + 1) / 2
+            : Math.Clamp((int)Math.Round(balls * (double)s1 / (s1 + s2), MidpointRounding.AwayFromZero), 1, balls - 1);
+        bool secondScores = second && first < balls && s2 > s1;
+        for (int k = 0; k < balls; k++) result.Shots.Add(k == (secondScores ? first : 0) ? 1 : 0);
+        result.ShotsFor1stOwner = first;
+        result.PerfectLapPlayerID = secondScores ? entry.Owner2 : entry.Owner1;
+        result.PerfectLapAssisterID = second ? (secondScores ? entry.Owner1 : entry.Owner2) : "";
+        return result;
     }
 
     /// <summary>The outcome of one fixture from its locked laps.</summary>

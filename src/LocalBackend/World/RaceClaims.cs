@@ -100,7 +100,32 @@ public static class RaceClaims
             fields[PREVIOUS_SEASON_IT] = listsSeason;
             fields[PREVIOUS_CLAIMED_RACES] = Ints(gameData["ClaimedRaces"]);
         }
+        // Race numbers repeat every season: bundles bought in an older one say nothing about this season's races.
+        if (listsSeason < seasonIteration)
+        {
+            fields["LiveRaceBundles"] = new JsonObject();
+            gameData["LiveRaceBundles"] = new JsonObject();
+        }
         tx.Update(GameDataPath(uid), fields);
+    }
+
+    /// <summary>The live-race bundles bought in the season of the lists, item id to the races' global ids.</summary>
+    public static Dictionary<string, List<int>> LiveRaceBundles(JsonObject gameData, int seasonIteration)
+    {
+        var bundles = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        if ((WorldBalance.IntOf(gameData["LastClaimedRaceSeasonIt"]) ?? -1) != seasonIteration || gameData["LiveRaceBundles"] is not JsonObject stored)
+            return bundles;
+        foreach (var (item, races) in stored) bundles[item] = Ints(races);
+        return bundles;
+    }
+
+    /// <summary>Writes the live-race bundle record, whole.</summary>
+    public static void WriteLiveRaceBundles(DocumentTransaction tx, string uid, JsonObject gameData, Dictionary<string, List<int>> bundles)
+    {
+        var node = new JsonObject();
+        foreach (var (item, races) in bundles) node[item] = new JsonArray(races.Select(r => (JsonNode?)JsonValue.Create(r)).ToArray());
+        gameData["LiveRaceBundles"] = node.DeepClone();
+        tx.Update(GameDataPath(uid), new Dictionary<string, object?> { ["LiveRaceBundles"] = node });
     }
 
     public const string PREVIOUS_SEASON_IT = "PreviousClaimedRaceSeasonIt";

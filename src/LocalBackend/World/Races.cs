@@ -152,7 +152,13 @@ public static class Races
             string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
             if (tx.Get<LapDoc>(lapPath) is not { } lapDoc) continue;
             // The decision goes into the race's summary; the lap's own entries do not change, so it is not rewritten.
-            foreach (var (team, result) in LapResults.DecideLap(lapDoc, race.LapLocks[lap])) summary[team] = result;
+            int balls = lap < race.BallsPerMatchplay.Count ? race.BallsPerMatchplay[lap] : 1;
+            foreach (var (team, result) in LapResults.DecideLap(lapDoc, race.LapLocks[lap], balls))
+            {
+                summary[team] = result;
+                // The race's points run with its laps, so a screen watching the race reads them as each lap locks.
+                race.TeamPoints[team] = race.TeamPoints.GetValueOrDefault(team) + result.Shots.Sum();
+            }
         }
         race.LapsSummary.Add(summary);
         tx.Set(RacePath(groupingId, raceId), race);

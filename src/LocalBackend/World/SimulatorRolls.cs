@@ -47,6 +47,7 @@ public static class SimulatorRolls
                 o.Lap = -1;
                 o.SimulatorID = request.SimulatorID;
                 o.EventID = request.EventID;
+                o.ScriptedSuccess = null;
             },
             // A player who has rolled has raced in the event, so it holds a place in the standings from then on.
             Finish = () =>
@@ -61,17 +62,23 @@ public static class SimulatorRolls
     /// <summary>
     /// Answers the lane chosen for the simulator overtake the player's last roll offered. Success is decided from
     /// the lanes kept on the server, never the client's copy; a lane sent again for an overtake already answered
-    /// (after a lost connection) grants nothing more.
+    /// (after a lost connection) gets the first answer back and grants nothing more.
     /// </summary>
-    public static JsonObject AnswerOvertake(DocumentTransaction tx, string uid, OvertakeRequest request)
+    public static JsonObject AnswerOvertake(DocumentTransaction tx, string uid, SimulatorFunctions.OvertakeRequest request)
     {
         if (request.Index is < 0 or > 2) throw FunctionException.InvalidArgument("Index must be a lane from 0 to 2.");
         EventTarget target = FindEvent(tx, uid, request.SeasonID, request.SimulatorID, request.EventID);
         string offersPath = DiceOffersDoc.PathOf(uid);
         DiceOffersDoc? offers = tx.Get<DiceOffersDoc>(offersPath);
-        if (offers?.Overtake is not { } overtake || offers.SimulatorID != request.SimulatorID || offers.EventID != request.EventID
-            || offers.SeasonID != request.SeasonID)
-            return new JsonObject();
+        if (request.OvertakeData is not { } sent)
+            throw FunctionException.InvalidArgument("OvertakeData must be the overtake the roll offered.");
+        if (offers?.Overtake is not { } overtake || !DiceGame.SameOvertake(overtake, sent) || offers.SimulatorID != request.SimulatorID
+            || offers.EventID != request.EventID || offers.SeasonID != request.SeasonID)
+        {
+            if (offers?.TakenOvertake is { } taken && offers.TakenReply is { } first && DiceGame.SameOvertake(taken, sent) && offers.EventID == request.EventID)
+                return (JsonObject)first.DeepClone();
+            throw FunctionException.NotFound("No simulator overtake is waiting for a lane choice.");
+        }
 
         JsonObject gameData = RaceClaims.GameData(tx, uid);
         var grant = new RewardGrant(tx, uid, gameData, CoreLoopBalance.Read(tx));
@@ -85,12 +92,14 @@ public static class SimulatorRolls
             AddSpeed(target.Event, uid, speed);
             tx.Set(target.Path, target.Event);
         }
-        offers.Overtake = null;
-        offers.OvertakeUserId = "";
-        tx.Set(offersPath, offers);
         grant.Write();
         JsonObject reply = grant.Reply();
         if (speed > 0) reply["Speed"] = speed;
+        offers.TakenOvertake = overtake;
+        offers.TakenReply = (JsonObject)reply.DeepClone();
+        offers.Overtake = null;
+        offers.OvertakeUserId = "";
+        tx.Set(offersPath, offers);
         return reply;
     }
 

@@ -28,7 +28,13 @@ public sealed class WorldJobs : IFunctionGroup
     public void Register(FunctionRegistry registry)
     {
         registry.AddJob(RACE_SETUP, c => RunRace(c, (step, grouping, p) => SetupRace(step, grouping, p.Race)));
-        registry.AddJob(RACE_LAP, c => RunRace(c, (step, grouping, p) => Races.LockLap(step.Transaction, grouping, p.Race, p.Lap)));
+        registry.AddJob(RACE_LAP, c => RunRace(c, (step, grouping, p) =>
+        {
+            Races.LockLap(step.Transaction, grouping, p.Race, p.Lap);
+            // The last lock decides everything: the race ends with it, so the results and the table are there when
+            // the watchers' last lap has played, not a lap's gap later. The finish job then finds nothing to do.
+            if (p.Lap == Races.LAPS - 1) FinishRace(step, grouping, p.Race);
+        }));
         registry.AddJob(RACE_FINISH, c => RunRace(c, (step, grouping, p) => FinishRace(step, grouping, p.Race)));
         registry.AddJob(TeamGrowth.GROW_JOB, c => Run(c, TeamGrowth.Grow));
         registry.AddJob(SEASON_END, c => Run(c, step =>

@@ -17,7 +17,7 @@ public sealed class DevelopmentCommandsTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         ConsoleCommands.Commands.Clear();
-        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_Directory, "server"), CreateWorld = false });
+        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(m_Directory, "server"), CreateWorld = false });
     }
 
     public async Task DisposeAsync()

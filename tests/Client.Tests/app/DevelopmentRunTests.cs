@@ -25,7 +25,7 @@ public sealed class DevelopmentRunTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_Directory, "server"), ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID });
+        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(m_Directory, "server"), ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID });
         FirebaseManager.Shutdown();
         ClientBackend.ResetForTests();
         CloudFunctions.service = new FirebaseCloudFunctions();

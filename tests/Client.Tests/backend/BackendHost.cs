@@ -22,6 +22,15 @@ public sealed class BackendHost : IAsyncLifetime
     }
 
     private string m_Directory = "";
+    private readonly bool m_NewPlayersFinishTutorial;
+
+    /// <summary>A backend whose new players have finished the tutorial, as the hub's tests want them.</summary>
+    public BackendHost() => m_NewPlayersFinishTutorial = true;
+
+    /// <summary>A backend of a test's own; <paramref name="newPlayersFinishTutorial"/> false for the tutorial's own tests.</summary>
+    public static BackendHost Create(bool newPlayersFinishTutorial) => new(newPlayersFinishTutorial, 0);
+
+    private BackendHost(bool newPlayersFinishTutorial, int _) => m_NewPlayersFinishTutorial = newPlayersFinishTutorial;
 
     public LocalBackendHost Host { get; private set; } = null!;
 
@@ -34,6 +43,7 @@ public sealed class BackendHost : IAsyncLifetime
         {
             DataDirectory = Path.Combine(m_Directory, "server"),
             Port = 0,
+            NewPlayersFinishTutorial = m_NewPlayersFinishTutorial,
             // One test runs at a time here: the server's error lines belong to the running one.
             LoggerFactory = Pitwall.Tests.TestLoggerProvider.Factory(() => Pitwall.Tests.LogAssert.LastBegun),
             ConfigureFunctions = registry =>

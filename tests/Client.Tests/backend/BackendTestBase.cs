@@ -89,11 +89,11 @@ public abstract class BackendTestBase : IDisposable
     /// A backend of the test's own, for a test that changes title documents: the shared one keeps the documents the
     /// game ships with, which the other tests read. Call it before anything signs in.
     /// </summary>
-    protected void UseOwnBackend()
+    protected void UseOwnBackend(bool newPlayersFinishTutorial = true)
     {
         if (m_OwnBackend != null)
             return;
-        m_OwnBackend = new BackendHost();
+        m_OwnBackend = BackendHost.Create(newPlayersFinishTutorial);
         m_OwnBackend.InitializeAsync().GetAwaiter().GetResult();
         Backend = m_OwnBackend;
         Settings = Settings with { BackendUrl = m_OwnBackend.Url };

@@ -16,7 +16,7 @@ public abstract class WorldClientTestBase : BackendTestBase
 
     protected WorldClientTestBase(BackendHost backend) : base(backend)
     {
-        World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
+        World = LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
         Admin = new HttpClient { BaseAddress = new Uri(World.Url) };
         Admin.DefaultRequestHeaders.Add("X-Admin-Token", World.AdminToken);
         Settings = Settings with { BackendUrl = World.Url };

@@ -23,7 +23,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
 
     public SeasonsDataLiveTests(BackendHost backend) : base(backend)
     {
-        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = Path.Combine(DataFolder, "world"), Port = 0, CreateWorld = false }).GetAwaiter().GetResult();
+        m_World = LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(DataFolder, "world"), Port = 0, CreateWorld = false }).GetAwaiter().GetResult();
         Settings = Settings with { BackendUrl = m_World.Url };
         Context.Seasons = m_Session;
         // The device clock follows the server's, so a moved server clock moves the device's too.

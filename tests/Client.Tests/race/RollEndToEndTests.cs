@@ -86,12 +86,19 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Assert.Equal(DiceBalance.ResultType.Match3_Defend, defend.Result);
         Until(() => Player("SubscribedData")["Defends"]?.GetValue<int>() >= defend.Val);
 
-        foreach (DiceBalance.ResultType dialog in new[] { DiceBalance.ResultType.Match3_Gift, DiceBalance.ResultType.Match3_Overtake })
-        {
-            Announce(dialog);
-            Assert.Equal(dialog, RollOnce(screen).Result);
-            Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
-        }
+        Announce(DiceBalance.ResultType.Match3_Gift);
+        Assert.Equal(DiceBalance.ResultType.Match3_Gift, RollOnce(screen).Result);
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        // The overtake waits on its lane choice; once chosen and closed the cycle comes back.
+        Announce(DiceBalance.ResultType.Match3_Overtake);
+        screen.m_RollButton!.Click();
+        OvertakeDialogBox overtake = UIManager.instance!.dialogBoxManager!.GetDialog<OvertakeDialogBox>()!;
+        Until(() => overtake.IsActive());
+        Assert.Equal(DiceBalance.ResultType.Match3_Overtake, screen.m_DiceGameResponse!.Result);
+        overtake.OnSelectResult(0);
+        Until(() => overtake.Closable);
+        overtake.m_CloseButtons[0].Click();
+        Until(() => screen.RollCompleted);
 
         // Rolls until the energy runs out: then no roll is sent and, on a live lap, the one-plus-one offer shows.
         SetEnergy(6);
@@ -143,11 +150,17 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Game.diceGame.Lap = lap;
 
         // A tutorial step that holds rolls leaves the button on; a reward with nothing to fly ends its wait at once.
-        Game.tutorialManager.m_BlockRolls = true;
+        // (A licence race whose scripted rolls are all made holds them until its claim.)
+        TutorialManager tutorial = Game.tutorialManager;
+        int madeRolls = tutorial.TutorialData!.CurrentTutorialRaceStep;
+        tutorial.m_IsMainTutorialComplete = false;
+        tutorial.TutorialData.CurrentTutorialRaceStep = int.MaxValue;
+        Assert.True(tutorial.BlockRolls);
         screen.m_RollButton.Click();
         Assert.True(screen.m_RollButton.Interactable);
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
-        Game.tutorialManager.m_BlockRolls = false;
+        tutorial.TutorialData.CurrentTutorialRaceStep = madeRolls;
+        tutorial.m_IsMainTutorialComplete = true;
         screen.OnClaimingGiftDialogClosed(new Rewards.ApplyRewardResponse(), false);
         Assert.False(screen.m_WaitingForParticles);
         Driver.Frame();

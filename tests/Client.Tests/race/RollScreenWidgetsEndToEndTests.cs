@@ -133,9 +133,19 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Assert.NotEqual(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
         Assert.True(screen.m_AutoActiveState!.ActiveSelf);
         int energy = int.MaxValue;
+        // An overtake drawn on the way waits for its lane, as it waits for the player: the test picks one.
+        OvertakeDialogBox overtake = UIManager.instance!.dialogBoxManager!.GetDialog<OvertakeDialogBox>()!;
+        bool StoppedServingOvertakes()
+        {
+            if (overtake.IsActive() && overtake.m_ChosenLane < 0)
+                overtake.OnSelectResult(0);
+            else if (overtake.IsActive() && overtake.Closable)
+                overtake.OnCloseButton();
+            return screen.m_Auto == PracticeHUDScreen.AutoRollState.Off && screen.RollCompleted;
+        }
         for (int run = 0; run < 8; run++)
         {
-            Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off && screen.RollCompleted);
+            Until(StoppedServingOvertakes);
             Settle();
             energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
             if (energy < 2)

@@ -277,4 +277,110 @@ public class DiceGameTests
         await p.CallAsync("dicegame-rolldicetutorial", p.Request(lap: 2));
         Assert.Equal(30, p.OwnLap(0, 2).PlayerSpeedEntries[p.Uid]);
     }
+
+    // An overtake rolled on lap 0 whose offered lanes are set to a known layout (the backend keeps them hidden).
+    private static async Task<JsonNode> OvertakeAsync(Roller p, params bool[] lanes)
+    {
+        await p.SetAsync(Players.GAME_DATA, ("Energy", 20), ("XP", 0), ("XPLevel", 1), ("NextDiceResult", DiceGame.MATCH3_OVERTAKE));
+        var roll = await p.RollAsync(p.Request(multiplier: 2));
+        await p.Backend.Host.Services.Store.WriteAsync(p.Backend.Host.Clock.NowMs, tx =>
+        {
+            var offers = tx.Get<DiceOffersDoc>(DiceOffersDoc.PathOf(p.Uid))!;
+            offers.Overtake!.Lanes = lanes.ToList();
+            tx.Set(DiceOffersDoc.PathOf(p.Uid), offers);
+            return true;
+        });
+        return roll["OvertakeData"]!;
+    }
+
+    private static object Choice(Roller p, JsonNode data, int index, int lap = 0) => new
+    {
+        OvertakeData = data, Index = index, SeasonID = p.Season, TeamID = p.Team, DefenderID = (string?)null, Race = 0, Lap = lap, LiveRace = true,
+    };
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public async Task A_lane_choice_passes_exactly_on_a_free_lane_and_the_same_choice_sent_again_is_granted_once(int lane, bool passes)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        JsonNode data = await OvertakeAsync(p, false, true, false);
+        int speed = data["Speed"]!.GetValue<int>(), xpSuccess = data["XPSuccess"]!.GetValue<int>(), xpFail = data["XPFail"]!.GetValue<int>();
+        int overtakes = p.OwnLap(0, 0).Overtakes;
+
+        var reply = await p.CallAsync("dicegame-doovertakeresult", Choice(p, data, lane));
+        Assert.Equal(passes ? xpSuccess : xpFail, reply["XP"]!["XPGained"]!.GetValue<int>());
+        Assert.Equal(passes ? speed : (int?)null, reply["Speed"]?.GetValue<int>());
+        Assert.Equal(passes ? speed : 0, p.OwnLap(0, 0).PlayerSpeedEntries.GetValueOrDefault(p.Uid));
+        Assert.Equal(overtakes + (passes ? 1 : 0), p.OwnLap(0, 0).Overtakes);
+        Assert.Equal(passes ? xpSuccess : xpFail, p.GameData["XP"]!.GetValue<int>());
+
+        // The reconnection sends the choice again: the same reply, nothing granted a second time.
+        string? game = backend.Read(RaceClaims.GameDataPath(p.Uid)), lapDoc = backend.Read(p.LapPath(0, 0));
+        var again = await p.CallAsync("dicegame-doovertakeresult", Choice(p, data, lane));
+        Assert.Equal(reply.ToJsonString(), again.ToJsonString());
+        Assert.Equal(game, backend.Read(RaceClaims.GameDataPath(p.Uid)));
+        Assert.Equal(lapDoc, backend.Read(p.LapPath(0, 0)));
+    }
+
+    public static TheoryData<string, Func<Roller, JsonNode, object>, string> OvertakeRefusals => new()
+    {
+        { "a lane that does not exist", (p, d) => Choice(p, d, 3), ErrorStatus.INVALID_ARGUMENT },
+        { "another lap than the overtake's", (p, d) => Choice(p, d, 0, lap: 1), ErrorStatus.INVALID_ARGUMENT },
+        { "an overtake with a bigger speed than offered", (p, d) => Choice(p, Changed(d, "Speed", 9999), 0), ErrorStatus.NOT_FOUND },
+        { "no overtake at all", (p, _) => new { Index = 0, SeasonID = p.Season, TeamID = p.Team, Race = 0, Lap = 0 }, ErrorStatus.INVALID_ARGUMENT },
+    };
+
+    private static JsonNode Changed(JsonNode data, string key, int value)
+    {
+        JsonNode copy = data.DeepClone();
+        copy[key] = value;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(OvertakeRefusals))]
+    public async Task A_refused_lane_choice_writes_nothing_and_leaves_the_overtake_open(string why, Func<Roller, JsonNode, object> request, string status)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        JsonNode data = await OvertakeAsync(p, true, false, true);
+        string? game = backend.Read(RaceClaims.GameDataPath(p.Uid)), lap = backend.Read(p.LapPath(0, 0));
+        Assert.True(status == await p.RefusedAsync("dicegame-doovertakeresult", request(p, data)), why);
+        Assert.Equal(game, backend.Read(RaceClaims.GameDataPath(p.Uid)));
+        Assert.Equal(lap, backend.Read(p.LapPath(0, 0)));
+        // The overtake is still there to be chosen.
+        var reply = await p.CallAsync("dicegame-doovertakeresult", Choice(p, data, 1));
+        Assert.Equal(data["Speed"]!.GetValue<int>(), reply["Speed"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_lane_choice_without_an_overtake_rolled_is_refused()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        var data = JsonNode.Parse("""{"Target":"x","TargetTeamID":"","FixtureID":"","Lanes":[false,false,false],"Speed":40}""")!;
+        Assert.Equal(ErrorStatus.NOT_FOUND, await p.RefusedAsync("dicegame-doovertakeresult", Choice(p, data, 0)));
+    }
+
+    [Fact]
+    public async Task A_licence_race_overtake_follows_its_script_whatever_lane_and_adds_to_the_tutorial_speed()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        await p.SetAsync(Players.GAME_DATA, ("Energy", 20), ("XP", 0), ("TutorialData", new JsonObject
+        {
+            ["CheckpointID"] = 5, ["CompletedBranchIDs"] = new JsonArray(), ["CurrentTutorialRace"] = 0, ["CurrentTutorialRaceStep"] = 2,
+            ["CurrentTutorialRaceSpeed"] = 100, ["TutorialCompletedTimestamp"] = 0,
+        }));
+        var empty = new { SeasonID = "", TeamID = "", Race = 0, Lap = 0, Multiplier = 1, Defends = 0, LiveRace = false };
+        // The third scripted roll of the first licence race is an overtake that succeeds.
+        JsonNode data = (await p.CallAsync("dicegame-rolldicetutorial", empty))["OvertakeData"]!;
+        int lane = data["Lanes"]!.AsArray().Select(l => l!.GetValue<bool>()).ToList().IndexOf(true);
+        var reply = await p.CallAsync("dicegame-doovertakeresult", new { OvertakeData = data, Index = Math.Max(0, lane), SeasonID = "", TeamID = "", Race = 0, Lap = 0 });
+        Assert.Equal(data["Speed"]!.GetValue<int>(), reply["Speed"]!.GetValue<int>());
+        Assert.Equal(100 + data["Speed"]!.GetValue<int>(), p.GameData["TutorialData"]!["CurrentTutorialRaceSpeed"]!.GetValue<int>());
+    }
 }

@@ -25,6 +25,8 @@ public sealed class DevelopmentCommands
     public const string OPEN_SIMULATOR = "Open the simulator event, or its results";
     public const string OPEN_ANNOUNCEMENTS = "Open the announcements";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
+    public const string WATCH_LIVE_RACE = "Watch the live race (else the last results)";
+    public const string FORWARD_TO_LAP_LOCK = "Forward to the next lap lock (no reload)";
     public const string OPEN_TEAM_CHAT = "Open the team chat";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
@@ -109,6 +111,9 @@ public sealed class DevelopmentCommands
         });
         Header("Race and team");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);
+        Button(WATCH_LIVE_RACE, WatchLiveRace);
+        // The live race follows the backend's documents: the clock moves and only the server time is fetched again.
+        Button(FORWARD_TO_LAP_LOCK, () => AdvanceClock(NextLapLockSeconds, reload: false));
         Button(OPEN_TEAM_CHAT, static () =>
         {
             UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
@@ -124,7 +129,13 @@ public sealed class DevelopmentCommands
         Button(SHARE_SCREENSHOT, static () => KRVShareUtility.ShareScreenshot(null));
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);
+        Header("Tutorial");
+        Button(SKIP_TUTORIAL, static () => Game.instance?.tutorialManager.SkipMainTutorial());
+        Button(RESET_TUTORIAL, static () => Game.instance?.tutorialManager.ResetMainTutorial());
     }
+
+    public const string SKIP_TUTORIAL = "Skip the main tutorial (reloads)";
+    public const string RESET_TUTORIAL = "Start the main tutorial over (reloads)";
 
     public const string LIST_NOTIFICATIONS = "List the notification schedule";
     public const string SHARE_SCREENSHOT = "Share a screenshot";
@@ -137,7 +148,7 @@ public sealed class DevelopmentCommands
     }
 
     // The seconds to add, given the backend's now; null when there is nothing to move to.
-    private void AdvanceClock(Func<long, long?> secondsFromNow)
+    private void AdvanceClock(Func<long, long?> secondsFromNow, bool reload = true)
     {
         if (m_Admin == null)
         {
@@ -170,7 +181,10 @@ public sealed class DevelopmentCommands
             }
             Log.Info("Backend clock now " + DateTimeOffset.FromUnixTimeMilliseconds(now).ToString("u", System.Globalization.CultureInfo.InvariantCulture) + "; reloading.", CATEGORY);
             // The client fetches the server time once a run: a reload follows the moved clock.
-            OnClockMoved(now);
+            if (reload)
+                OnClockMoved(now);
+            else
+                ServerTime.GetServerTime();
         }), TaskScheduler.Default);
     }
 
@@ -206,6 +220,33 @@ public sealed class DevelopmentCommands
         }
         int lap = race.GetPlayerLapIfNotPassed();
         PracticeHUDScreen.OpenLap(race, lap < 0 ? 0 : lap, race.RaceIsLive ? PracticeHUDScreen.Mode.LiveRace : PracticeHUDScreen.Mode.Practice);
+    }
+
+    // The current race's next lap lock, a moment after it; null when no lock is ahead.
+    private static long? NextLapLockSeconds(long now)
+    {
+        long? next = Game.instance?.SeasonsData.CurrentPlayerRace?.LapLocks.Where(l => l > now).Select(l => (long?)l).FirstOrDefault();
+        return next is long at ? (at - now) / 1000 + 2 : null;
+    }
+
+    // The current race once it is live; before that, the results of the last race run.
+    private static void WatchLiveRace()
+    {
+        UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+        SeasonsData? seasons = Game.instance?.SeasonsData;
+        if (seasons?.CurrentPlayerRace is { RaceIsLive: true } race)
+        {
+            Game.instance!.simulationManager.SetRace(race.GlobalID, false);
+            Pitwall.Client.Seasons.SeasonEntryPoints.JoinLiveRace(race);
+            return;
+        }
+        SeasonsData.RaceData? last = seasons?.CombinedRaces.Where(r => r.Finished).OrderBy(r => r.RaceStartTimestamp).LastOrDefault();
+        if (last == null)
+        {
+            Log.Info("No race is live and none has finished yet.", CATEGORY);
+            return;
+        }
+        UIManager.instance?.GetScreen<RaceResultsTeamScreen>(screen => screen.Show(last));
     }
 
     private void SimulateLongPause()

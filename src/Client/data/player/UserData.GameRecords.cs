@@ -63,6 +63,7 @@ public partial class UserData
         public bool InOvertakeGame;
         public long TutorialCompletedTimestamp;
 
+        [System.Text.Json.Serialization.JsonIgnore]
         public bool HasStartedTutorial => CheckpointID != -1;
     }
 

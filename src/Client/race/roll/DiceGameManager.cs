@@ -124,16 +124,19 @@ public partial class DiceGameManager
         m_practiceHUDScreen?.OnServerTimedOut();
     }
 
-    /// <summary>Sends the lane chosen in an overtake; the reward reply goes to the callback.</summary>
-    public void SelectOvertakeResult(int index, string? defenderId, OvertakeData data, Action<Rewards.ApplyRewardResponse> onResponse)
+    /// <summary>
+    /// Sends the lane chosen in an overtake; the reward reply goes to the callback. The race is the dice game's, else
+    /// the one the roll screen shows (the licence races set no id). False when there is no race: nothing was sent.
+    /// </summary>
+    public bool SelectOvertakeResult(int index, string? defenderId, OvertakeData data, Action<Rewards.ApplyRewardResponse> onResponse)
     {
         m_OnOvertakeResponseAction = onResponse;
         Game? game = Game.instance;
-        SeasonsData.RaceData? race = game?.SeasonsData.GetRaceFromGlobalID(RaceGlobalId);
+        SeasonsData.RaceData? race = game?.SeasonsData.GetRaceFromGlobalID(RaceGlobalId) ?? m_practiceHUDScreen?.m_RaceData;
         if (game == null || race == null)
         {
             Log.Warning("No race for the overtake (race global id " + RaceGlobalId + ").", CATEGORY);
-            return;
+            return false;
         }
         var request = new OvertakeRequest
         {
@@ -147,6 +150,7 @@ public partial class DiceGameManager
             LiveRace = ServerTime.GetCorrectedLocalTimeOffset(race.RaceStartTimestamp) < ServerTime.LocalNow(),
         };
         CloudFunctions.ExecuteCloudFunctionURL(OVERTAKE_RESULT, request, m_OnOvertake, CloudFunctions.OnErrorCallback);
+        return true;
     }
 
     private void OnOvertakeResult(CloudFunctions.ExecutedFunctionResult result)

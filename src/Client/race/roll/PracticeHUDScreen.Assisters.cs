@@ -35,11 +35,13 @@ public partial class PracticeHUDScreen
 
     public void RefreshAssistersWidget()
     {
+        UIManager.instance?.RaceScene?.RefreshPlayerAssisting(m_CurrentLap, m_RaceData, OwnTeam, m_TeamId);
         ShowAssisterCount(m_PlayerAssisterCountLabel, GetAssistersCount(m_TeamId));
     }
 
     public void RefreshRivalAssistersWidget()
     {
+        UIManager.instance?.RaceScene?.RefreshRivalAssisting(m_CurrentLap, m_RaceData, m_RivalTeam, m_RivalID);
         ShowAssisterCount(m_RivalAssisterCountLabel, GetAssistersCount(m_RivalID));
     }
 

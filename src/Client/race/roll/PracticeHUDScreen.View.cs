@@ -10,9 +10,11 @@ public partial class PracticeHUDScreen
     public const int LIVE_BONUS_TEXT = 9026027;
     public const int AUTO_TEXT = 9026028;
     private const float CONTROL_HEIGHT = 120;
-    private const float CARD_WIDTH = 288;
-    protected const float CARD_HEIGHT = 400;
-    private const float CARD_GAP = 36;
+    private const float CARD_WIDTH = 248;
+    protected const float CARD_HEIGHT = 344;
+    private const float CARD_GAP = 32;
+    // The least height of the window over the cards where the race picture shows.
+    private const float RACE_WINDOW_MIN = 260;
     private const float FLIP = 0.12f;
     private const float CARD_STAGGER = 0.18f;
     private const float FIRST_FLIP = 0.08f;
@@ -21,10 +23,33 @@ public partial class PracticeHUDScreen
     public PracticeHUDHeader? m_Header;
     private ThemeLabel? m_MaxMultiplierLabel;
 
+    private Image? m_ScreenBackground;
+    private RectTransform? m_RaceWindow;
+
+    // The picture behind the screen: the lap's track and mode, its overlays, and the window it shows through. Where
+    // there is no race scene the screen keeps its own background.
+    private void ShowRacePicture()
+    {
+        MatchRepresentation? picture = UIManager.instance?.RaceScene;
+        if (m_ScreenBackground != null)
+            m_ScreenBackground.Enabled = picture == null;
+        if (picture == null)
+            return;
+        picture.SetupTrack(m_RaceData, null);
+        picture.SetMode(MatchRepresentation.RepresentationMode.Practice);
+        PlaceRacePicture();
+    }
+
+    private void PlaceRacePicture()
+    {
+        if (m_RaceWindow != null && m_RaceWindow.Rect.Width > 0)
+            UIManager.instance?.RaceScene?.SetViewport(m_RaceWindow.Rect);
+    }
+
     public override void BuildView(GameObject root)
     {
         RectTransform rootRt = root.GetComponent<RectTransform>()!;
-        rootRt.With(new Image { Color = Theme.Background, RaycastTarget = false });
+        m_ScreenBackground = rootRt.With(new Image { Color = Theme.Background, RaycastTarget = false });
         RectTransform page = rootRt.Add(Views.Fill("Page"));
         page.With(new VerticalLayoutGroup
         {
@@ -42,7 +67,8 @@ public partial class PracticeHUDScreen
         page.Add(SpeedCard());
         page.Add(LicenceBanner());
         RectTransform table = page.Add(new RectTransform("Table"));
-        table.With(new LayoutElement { FlexibleHeight = 1, MinHeight = CARD_HEIGHT + 192 });
+        table.With(new LayoutElement { FlexibleHeight = 1, MinHeight = CARD_HEIGHT + Theme.Space2 + RACE_WINDOW_MIN });
+        m_RaceWindow = table.Add(new RectTransform("RaceWindow") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(-Theme.ScreenPadding, 0, -Theme.ScreenPadding, CARD_HEIGHT + Theme.Space2) });
         table.Add(CardsArea());
         table.Add(ResultPanel());
 
@@ -505,19 +531,19 @@ public partial class PracticeHUDScreen
 
     protected RectTransform CardsArea()
     {
-        var cards = new RectTransform("Cards") { Anchors = AnchorPreset.Top, Size = new Vector2(3 * CARD_WIDTH + 2 * CARD_GAP, CARD_HEIGHT), AnchoredPosition = new Vector2(0, 0) };
+        var cards = new RectTransform("Cards") { Anchors = AnchorPreset.Bottom, Size = new Vector2(3 * CARD_WIDTH + 2 * CARD_GAP, CARD_HEIGHT), AnchoredPosition = new Vector2(0, 0) };
         for (int i = 0; i < 3; i++)
         {
             var card = new RectTransform("Card" + i) { Anchors = AnchorPreset.Left, Size = new Vector2(CARD_WIDTH, CARD_HEIGHT), AnchoredPosition = new Vector2(i * (CARD_WIDTH + CARD_GAP), 0) };
             cards.Add(card);
             RectTransform back = card.Add(Views.Fill("Back"));
             back.With(new Image { Color = s_CardBack, CornerRadius = Theme.CardRadius, OutlineWidth = 4, OutlineColor = Theme.Stroke, RaycastTarget = false });
-            var mark = new RectTransform("Mark") { Anchors = AnchorPreset.Center, Size = new Vector2(140, 140) };
+            var mark = new RectTransform("Mark") { Anchors = AnchorPreset.Center, Size = new Vector2(120, 120) };
             mark.With(new Image { Circle = true, Color = Theme.Background, OutlineWidth = 6, OutlineColor = Theme.Accent, RaycastTarget = false });
             back.Add(mark);
             RectTransform face = card.Add(Views.Fill("Face"));
             m_CardBackgrounds[i] = face.With(new Image { Color = Theme.Accent, CornerRadius = Theme.CardRadius, OutlineWidth = 6, OutlineColor = Theme.Text.WithAlpha(0.85f), RaycastTarget = false });
-            var iconDisc = new RectTransform("IconDisc") { Anchors = AnchorPreset.Center, Size = new Vector2(200, 200) };
+            var iconDisc = new RectTransform("IconDisc") { Anchors = AnchorPreset.Center, Size = new Vector2(176, 176) };
             iconDisc.With(new Image { Circle = true, Color = Theme.Background.WithAlpha(0.35f), RaycastTarget = false });
             face.Add(iconDisc);
             RectTransform icon = Views.Label("Icon", "", 128, Theme.Text);
@@ -533,7 +559,7 @@ public partial class PracticeHUDScreen
             m_CardPlusMarks[i] = plus.GameObject.GetComponent<ThemeLabel>();
             face.GameObject.SetActive(false);
         }
-        var match3 = new RectTransform("Match3") { Anchors = AnchorPreset.Center, Size = new Vector2(300, 300) };
+        var match3 = new RectTransform("Match3") { Anchors = AnchorPreset.Center, Size = new Vector2(260, 260) };
         m_Match3Backing = match3.With(new Image { Circle = true, Color = Theme.Accent, OutlineWidth = 10, OutlineColor = Theme.Text, RaycastTarget = false });
         RectTransform big = Views.Label("Icon", "", 176, Theme.Text);
         big.Anchors = AnchorPreset.Stretch;
@@ -617,7 +643,8 @@ public partial class PracticeHUDScreen
 
     protected RectTransform ResultPanel()
     {
-        var panel = new RectTransform("Result") { Anchors = AnchorPreset.Bottom, Size = new Vector2(640, 168), AnchoredPosition = new Vector2(0, Theme.Space2) };
+        // Over the foot of the race window, just above the cards.
+        var panel = new RectTransform("Result") { Anchors = AnchorPreset.Bottom, Size = new Vector2(640, 168), AnchoredPosition = new Vector2(0, -(CARD_HEIGHT + Theme.Space2)) };
         panel.With(new Image { Color = Theme.Surface, CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke, RaycastTarget = false });
         var icon = new RectTransform("Icon") { Anchors = AnchorPreset.Left, Size = new Vector2(120, 120), AnchoredPosition = new Vector2(Theme.Space4 + 60, 0) };
         m_ResultIcon = icon.With(new ThemeLabel { Size = 96, Color = Theme.Text });

@@ -107,6 +107,8 @@ public partial class PracticeHUDScreen : UIScreen
     public PracticeHUDScreen()
     {
         NavigationSettings = new NavigationSettings { showBottomBar = false, showTopBar = true, showMoney = true };
+        // The race picture shows through the window the screen leaves open above the cards.
+        m_RaceRepresentationEnabled = true;
         m_OnEnergyChanged = OnEnergyChanged;
         m_OnLapUpdated = OnLapUpdated;
         m_OnTeamDataUpdated = OnTeamDataUpdated;
@@ -263,6 +265,7 @@ public partial class PracticeHUDScreen : UIScreen
             }
         }
         PopulateLapData();
+        ShowRacePicture();
         SetupSpeedBar();
         RefreshContribution();
         if (m_Mode == Mode.Practice)
@@ -286,6 +289,7 @@ public partial class PracticeHUDScreen : UIScreen
     public override void OnExit()
     {
         base.OnExit();
+        UIManager.instance?.RaceScene?.Exit();
         AudioManager.instance?.OnHideTrack();
         EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
         ExitRollScreen();
@@ -580,6 +584,7 @@ public partial class PracticeHUDScreen : UIScreen
                     m_State = State.None;
                 break;
         }
+        PlaceRacePicture();
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
         UpdateRaceClock(now);
@@ -691,7 +696,13 @@ public partial class PracticeHUDScreen : UIScreen
     {
         TeamsData.TeamMember? defender = !string.IsNullOrEmpty(overtakeUserId) ? m_RivalTeam?.GetTeamMember(overtakeUserId) : m_RivalTeamMember;
         bool auto = m_Auto != AutoRollState.Off;
-        OvertakeDialogBox.Show(m_DiceGameResponse?.OvertakeData, reward => OnOvertakeDialogClosed(reward, auto), m_RivalTeam, defender, DiceBalanceAsset.DiceGame.RaceDice);
+        OvertakeDialogBox? dialog = UIManager.instance?.dialogBoxManager?.GetDialog<OvertakeDialogBox>();
+        if (dialog == null)
+        {
+            OnOvertakeDialogClosed(null, auto);
+            return;
+        }
+        dialog.Show(m_DiceGameResponse?.OvertakeData, reward => OnOvertakeDialogClosed(reward, auto), m_RivalTeam, defender, DiceBalanceAsset.DiceGame.RaceDice);
     }
 
     protected void OnOvertakeDialogClosed(Rewards.ApplyRewardResponse? reward, bool autoRoll)

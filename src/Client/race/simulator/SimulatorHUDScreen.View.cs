@@ -43,6 +43,8 @@ public partial class SimulatorHUDScreen
         table.With(new LayoutElement { FlexibleHeight = 1, MinHeight = CARD_HEIGHT + 40 });
         table.Add(CardsArea());
         RectTransform result = table.Add(ResultPanel());
+        // The leaderboard takes the room above the cards, so the result shows over the cards' foot.
+        result.AnchoredPosition = new System.Numerics.Vector2(0, Theme.Space2);
         result.Add(X2Mark());
         page.Add(SimulatorShortcutsRow());
         page.Add(ControlsRow());

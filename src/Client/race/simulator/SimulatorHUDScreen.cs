@@ -8,7 +8,7 @@ using Pitwall.Engine.UI;
 /// offers and adverts, with the event's speed leaderboard in place of the lap and its time left. Its rolls go to the
 /// event; when the event ends the screen goes back and shows the results, whose closing claims the prizes.
 /// </summary>
-public partial class SimulatorHUDScreen : PracticeHUDScreen
+public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race.IOvertakeResultSender
 {
     public const string ROLL_DICE = Pitwall.BackendSdk.Vocabulary.FunctionNames.SIMULATOR_ROLL_DICE;
     public const string OVERTAKE_RESULT = Pitwall.BackendSdk.Vocabulary.FunctionNames.SIMULATOR_DO_OVERTAKE_RESULT;
@@ -389,7 +389,13 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen
     {
         bool auto = m_Auto != AutoRollState.Off;
         DiceGameManager.OvertakeData? data = m_DiceGameResponse?.OvertakeData;
-        OvertakeDialogBox.ShowSimulator(data, reward => OnOvertakeDialogClosed(reward, auto), data?.Target ?? "", m_BotsBalanceData, DiceBalanceAsset.DiceGame.SimulatorDice);
+        OvertakeDialogBox? dialog = UIManager.instance?.dialogBoxManager?.GetDialog<OvertakeDialogBox>();
+        if (dialog == null)
+        {
+            OnOvertakeDialogClosed(null, auto);
+            return;
+        }
+        dialog.ShowSimulator(data, reward => OnOvertakeDialogClosed(reward, auto), data?.Target ?? "", m_BotsBalanceData, DiceBalanceAsset.DiceGame.SimulatorDice);
     }
 
     // After the end no gift is given: the next roll is refused anyway.

@@ -24,8 +24,9 @@ public sealed class GameNotificationFacts : INotificationFacts
     public TimeSpan? EnergyFullIn =>
         Game.instance?.energyManager is { RefillState: EnergyManager.RefillEnergyState.Countdown } energy ? energy.GetTimestampToFullyClaimed() : null;
 
-    // The tutorial's energy note waits for the tutorial's own steps.
-    public TimeSpan? TutorialEnergyIn => null;
+    public TimeSpan? TutorialEnergyIn =>
+        Game.instance is { tutorialManager.ShowTutorialEnergyNotification: true, energyManager: { RefillState: EnergyManager.RefillEnergyState.Countdown } energy }
+            ? energy.TimespanToClaim : null;
 
     public DateTime? NextSaleStart => Game.instance?.storeManager.NextScheduledSaleTime();
 

@@ -30,6 +30,11 @@ public static class ClientScenes
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
+        AddScreen<LiveRaceAllLapsScreen>();
+        AddScreen<LeagueScreen>();
+        AddScreen<RaceResultsTeamScreen>();
+        AddScreen<RaceResultsLapsScreen>();
+        AddScreen<QualifyingResultsScreen>();
         AddScreen<ChatScreen>();
         AddScreen<OptionsScreen>();
 
@@ -47,6 +52,7 @@ public static class ClientScenes
         AddDialog<CollectMissingSeasonRewardsDialogBox>();
         AddDialog<CollectRaceEventDialogBox>();
         AddDialog<CollectSeasonRewardsDialogBox>();
+        AddDialog<LiveRaceStartedDialogBox>();
         Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
@@ -65,6 +71,11 @@ public static class ClientScenes
         AddDialog<PerfectLapsDialogBox>();
         AddDialog<NewsPopup>();
         AddDialog<VideoRewardPopup>();
+        AddDialog<AssistingPlayerDialogBox>();
+        AddDialog<OvertakeDialogBox>();
+        AddDialog<LapPerformanceDialogBox>();
+        AddDialog<ApplyBoostDialog>();
+        AddDialog<DriverCharacteristicsDialogBox>();
         NavigationStandIns.Register();
     }
 
@@ -115,6 +126,7 @@ public static class ClientScenes
         scenes.Register(UIManager.DIALOG_BOXES, _ => BuildDialogBoxes());
         scenes.Register(UIManager.NAVIGATION_SCREEN, _ => BuildNavigation());
         scenes.Register(UIManager.FIELD_SCREEN, _ => BuildRaceScene());
+        TutorialScene.Register(scenes);
     }
 
     /// <summary>A screen's root: the tree is built first, then the screen wakes and hides itself.</summary>
@@ -170,9 +182,5 @@ public static class ClientScenes
         NavigationLooks.Build(rootRt);
     }
 
-    private static void BuildRaceScene()
-    {
-        var root = new GameObject(UIManager.FIELD_SCREEN);
-        root.AddComponent(new MatchRepresentation());
-    }
+    private static void BuildRaceScene() => MatchRepresentation.BuildScene();
 }

@@ -139,7 +139,7 @@ public partial class UIManager
     private void ShowLiveRace()
     {
         dialogBoxManager?.TalkingToServerDialogBox?.Hide();
-        Log.Info("Live race screen: not built yet.", "UI");
+        LiveRaceAllLapsScreen.Open(LiveRaceAllLapsScreen.Mode.LiveRace, true);
     }
 
     private Vector2Size CanvasSize()

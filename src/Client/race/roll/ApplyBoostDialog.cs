@@ -1,0 +1,4 @@
+/// <summary>A dialog of the race's dialog set with no behaviour of its own; nothing opens it.</summary>
+public class ApplyBoostDialog : UIDialogBox
+{
+}

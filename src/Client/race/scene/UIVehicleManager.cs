@@ -1,0 +1,13 @@
+using Pitwall.Engine;
+
+/// <summary>The track view's vehicle dots; they start hidden.</summary>
+public class UIVehicleManager : Component
+{
+    public GameObject?[] m_Vehicles = [];
+
+    protected override void Awake()
+    {
+        foreach (GameObject? dot in m_Vehicles)
+            dot?.SetActive(false);
+    }
+}

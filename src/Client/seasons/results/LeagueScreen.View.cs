@@ -1,0 +1,92 @@
+using Pitwall.Client.Seasons;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+public partial class LeagueScreen
+{
+    public const int TEAM_HEADER = 9029036;
+    public const int WINS_HEADER = 9029037;
+    public const int LOSSES_HEADER = 9029038;
+    public const int POINTS_HEADER = 9029039;
+
+    public override void BuildView(GameObject root)
+    {
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        page.With(new UIMirrorLayout());
+        GameObject logic = new("ButtonLogic", root);
+
+        RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
+        m_HeaderLabel = SeasonViews.Text(header, "Header", "", Theme.HeadingSize, Theme.Text, bold: true);
+        RectTransform line = header.Add(SeasonViews.Row("Season", Theme.BodySize * 1.4f));
+        m_CurrentSeasonLabel = SeasonViews.Text(line, "SeasonLabel", "", Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
+        m_CurrentRaceLabel = SeasonViews.Text(line, "RaceLabel", "", Theme.BodySize, Theme.Accent, bold: true, align: TextAnchor.MiddleRight);
+        page.Add(ResultPages.Fixed(ColumnHeaders()));
+
+        // One container per mode; the global tier's is the screen's own and stays empty.
+        RectTransform season = SeasonScreen.Scroll(page, "SeasonTable", out RectTransform seasonRows);
+        m_SeasonLeaderboardScrollView = season.GetComponent<ScrollRect>();
+        m_SeasonLeaderboardEntries = Rows(seasonRows, "Season");
+        var global = new RectTransform("GlobalTier1");
+        global.With(new LayoutElement { FlexibleHeight = 1 });
+        page.Add(global);
+        RectTransform post = SeasonScreen.Scroll(page, "PostRaceTable", out RectTransform postRows);
+        m_PostRaceSeasonLeaderboardScrollView = post.GetComponent<ScrollRect>();
+        m_PostRaceSeasonLeaderboardEntries = Rows(postRows, "PostRace");
+        m_LeaderboardContainers = [season.GameObject, global.GameObject, post.GameObject];
+        m_LeaderboardToggles =
+        [
+            ActionButton.Create(logic, "SeasonToggle"),
+            ActionButton.Create(logic, "GlobalTier1Toggle"),
+            ActionButton.Create(logic, "PostRaceToggle"),
+        ];
+        global.GameObject.SetActive(false);
+        post.GameObject.SetActive(false);
+    }
+
+    private static RectTransform ColumnHeaders()
+    {
+        RectTransform row = SeasonViews.Row("Columns", Theme.CaptionSize * 1.6f);
+        row.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(Theme.Space3, 0);
+        SeasonViews.Text(row, "Position", "#", Theme.CaptionSize, Theme.TextSecondary, width: 90);
+        SeasonViews.Gap(row, 12);
+        SeasonViews.Text(row, "Team", UIText.Get(TEAM_HEADER), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
+        SeasonViews.Gap(row, 64);
+        SeasonViews.Text(row, "Wins", UIText.Get(WINS_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 60);
+        SeasonViews.Text(row, "Loses", UIText.Get(LOSSES_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 60);
+        SeasonViews.Text(row, "Points", UIText.Get(POINTS_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 100);
+        return row;
+    }
+
+    private static TeamSeasonLeaderboardEntry?[] Rows(RectTransform content, string name)
+    {
+        var rows = new TeamSeasonLeaderboardEntry?[ROWS];
+        for (int i = 0; i < ROWS; i++)
+        {
+            TeamSeasonLeaderboardEntry row = TeamSeasonLeaderboardEntry.Create(content.Add(new RectTransform(name + "Row" + i)));
+            AddPlaceChange(row);
+            row.GameObject.SetActive(false);
+            rows[i] = row;
+        }
+        return rows;
+    }
+
+    // The places a team moved, between its name and its wins: an arrow up in the gain colour or down in the loss colour.
+    private static void AddPlaceChange(TeamSeasonLeaderboardEntry row)
+    {
+        RectTransform node = row.GameObject.GetComponent<RectTransform>()!;
+        var change = new RectTransform("PlaceChange");
+        HorizontalLayoutGroup layout = change.With(new HorizontalLayoutGroup { Spacing = 4, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true });
+        _ = layout;
+        change.With(new LayoutElement { PreferredWidth = 64, MinWidth = 64 });
+        row.m_PositiveDelta = SeasonViews.Text(change, "Up", "▲", Theme.SmallSize, Theme.Positive, width: 24).GameObject;
+        row.m_NegativeDelta = SeasonViews.Text(change, "Down", "▼", Theme.SmallSize, Theme.Negative, width: 24).GameObject;
+        row.m_DeltaLabel = SeasonViews.Text(change, "Count", "", Theme.SmallSize, Theme.Text, bold: true, width: 32);
+        node.Add(change);
+        // After the name, before the wins column.
+        change.GameObject.SetSiblingIndex(row.m_TeamNameLabel!.GameObject.SiblingIndex + 1);
+        row.m_DeltaContainer = change.GameObject;
+        change.GameObject.SetActive(false);
+    }
+}

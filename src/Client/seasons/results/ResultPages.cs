@@ -1,0 +1,57 @@
+using Pitwall.Client.Seasons;
+using Pitwall.Client.UI;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+/// <summary>What the result pages share: the page under the bars, its title card and its buttons at the foot.</summary>
+public static class ResultPages
+{
+    public const int RACE_TEXT = 8000899;
+
+    /// <summary>A page with a title card (title and race name) at its top; the caller adds the rest.</summary>
+    public static RectTransform Page(GameObject root, string title, out Label raceLabel)
+    {
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        page.With(new UIMirrorLayout());
+        RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
+        SeasonViews.Text(header, "Title", title, Theme.HeadingSize, Theme.Text, bold: true);
+        raceLabel = SeasonViews.Text(header, "Race", "", Theme.BodySize, Theme.TextSecondary);
+        return page;
+    }
+
+    /// <summary>A row of buttons at the page's foot, drawn for logic buttons made under the given object.</summary>
+    public static void Buttons(RectTransform page, params (string Name, Theme.ButtonStyle Style, ActionButton Logic)[] buttons)
+    {
+        RectTransform row = page.Add(Views.ButtonRow(buttons.Select(b => Views.Button(b.Name, b.Style, b.Logic)).ToArray()));
+        row.GameObject.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+    }
+
+    /// <summary>
+    /// Scrolls a list of equal rows so that a row (less some rows above it) stands at the top, never past the end
+    /// of the rows shown, so an elastic list does not spring back from beyond it.
+    /// </summary>
+    public static void SnapToRow(ScrollRect? scroll, int row, int shownRows, float rowHeight, int rowsAbove = 0)
+    {
+        if (scroll?.Content == null)
+            return;
+        float step = rowHeight + Theme.Space2;
+        float y = Math.Max(0, row - rowsAbove) * step;
+        float view = scroll.GameObject.GetComponent<RectTransform>()?.Rect.Height ?? 0;
+        if (view > 0)
+            y = Math.Min(y, Math.Max(0, shownRows * step - Theme.Space2 - view));
+        scroll.Content.AnchoredPosition = new System.Numerics.Vector2(0, -y);
+    }
+
+    /// <summary>A row or label placed straight on a page keeps its own height; only the lists take the spare.</summary>
+    public static RectTransform Fixed(RectTransform node)
+    {
+        node.GameObject.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+        return node;
+    }
+
+    public static string RaceName(SeasonsData.RaceData? race) => race == null ? "" : SeasonRules.Text(RACE_TEXT, race.ID + 1);
+
+    /// <summary>True when a screen of that name is built into the client (the pitstop results are not, yet).</summary>
+    public static bool HasScreen(string name) => ClientScenes.ScreenNames.Contains(name);
+}

@@ -1,0 +1,195 @@
+using System.Text.Json.Nodes;
+using Pitwall.Client.Tests.Backend;
+using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Tests.Race;
+
+/// <summary>
+/// A new player watches their race live against the backend's world on a moved clock: each lap lock decides a
+/// lap, its result plays once and the header adds it up, the tenth hands over to the league table with the places
+/// moved, the results list every pairing; and the popup when the race goes live makes its three offers.
+/// </summary>
+[Collection(BackendCollection.NAME)]
+public sealed class LiveRaceEndToEndTests : WorldClientTestBase
+{
+    public LiveRaceEndToEndTests(BackendHost backend) : base(backend)
+    {
+    }
+
+    private static UIScreen? Current => UIManager.instance?.currentScreen;
+
+    private LiveRaceAllLapsScreen WatchLive(SeasonsData.RaceData race)
+    {
+        Game.simulationManager.SetRace(race.GlobalID, false);
+        Pitwall.Client.Seasons.SeasonEntryPoints.JoinLiveRace(race);
+        Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
+        return (LiveRaceAllLapsScreen)Current!;
+    }
+
+    [Fact]
+    public void A_race_watched_from_its_start_decides_lap_by_lap_each_result_plays_once_and_the_table_then_shows_the_places_moved()
+    {
+        (SeasonsData.RaceData race, _) = ReachLiveRace();
+        LiveRaceAllLapsScreen live = WatchLive(race);
+        string own = Game.UserData.gameData!.GetTeamID(race);
+        string rival = race.GetRival(own)!;
+
+        Assert.Equal(LiveRaceAllLapsScreen.Mode.LiveRace, live.currentMode);
+        Assert.Equal("8000483", live.m_StandingsHeaderLabel[0]!.Text);
+        Assert.Same(live.m_LapEntries[0], live.futureLap);
+        Assert.True(live.m_LapEntries[0]!.isNextLap);
+        Assert.All(live.m_LapEntries.Skip(1), row => Assert.False(row!.isNextLap));
+        Assert.True(live.m_LapEntries[0]!.m_NextLapContainer!.ActiveSelf);
+        Assert.Equal("0", live.m_PlayerTeamPerfectLapsLabel!.Text);
+
+        var animations = new int[SeasonsData.LAPS_PER_RACE];
+        var wasAnimating = new bool[SeasonsData.LAPS_PER_RACE];
+        bool Watch(Func<bool> done)
+        {
+            for (int i = 0; i < live.m_LapEntries.Length; i++)
+            {
+                bool now = live.m_LapEntries[i]!.isAnimating;
+                if (now && !wasAnimating[i])
+                    animations[i]++;
+                wasAnimating[i] = now;
+            }
+            return done();
+        }
+
+        for (int lap = 0; lap < SeasonsData.LAPS_PER_RACE - 1; lap++)
+        {
+            AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
+            int decided = lap + 1;
+            // The race's document arrives through its listener; no reload.
+            Until(() => Watch(() => Current == live && Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count == decided
+                && animations[lap] == 1 && !live.m_LapEntries[lap]!.isAnimating));
+            SeasonsData.RaceData now = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
+            Assert.Equal(now.TeamPoints.GetValueOrDefault(own), live.playerScoredPoints);
+            Assert.Equal(now.TeamPoints.GetValueOrDefault(rival), live.rivalScoredPoints);
+            Assert.Equal(live.playerScoredPoints.ToString(System.Globalization.CultureInfo.InvariantCulture), live.m_PlayerTeamPerfectLapsLabel.Text);
+            Assert.True(live.m_LapEntries[lap]!.m_PastLapContainer!.ActiveSelf);
+            Assert.Same(live.m_LapEntries[lap + 1], live.futureLap);
+            Assert.Equal("8000484", live.m_StandingsHeaderLabel[0]!.Text);
+        }
+
+        // The last lock decides the race: its result plays, then the table after the race takes over.
+        AdvanceClock((race.LapLocks[^1] - World.Clock.NowMs) / 1000 + 1);
+        Until(() => Watch(() => Current is LeagueScreen { isUIActive: true }));
+        Assert.All(animations, count => Assert.Equal(1, count));
+        var league = (LeagueScreen)Current!;
+        Assert.Equal(LeagueScreen.LeaderboardType.PostRace, league.leaderboardType);
+        Assert.True(league.NavigationSettings.showBottomBarContinue);
+        Assert.False(league.NavigationSettings.addToBackStack);
+
+        SeasonsData.RaceData finished = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
+        Assert.True(finished.Finished);
+        Until(() => Game.SeasonsData.PlayerSeason!.CurrentRaceIndex > 0);
+        // The table is the season's after the race; each row's move is its place before the race, less its place now.
+        SeasonsData.SeasonData season = Game.SeasonsData.PlayerSeason!;
+        league.SetMode(LeagueScreen.LeaderboardType.PostRace);
+        int[] moves = LeagueScreen.PositionChanges(season.Teams, finished, Game.TitleData.BalanceData!.GetPointDistribution(0)!.m_Points);
+        for (int i = 0; i < season.Teams.Count && i < league.m_PostRaceSeasonLeaderboardEntries.Length; i++)
+        {
+            TeamSeasonLeaderboardEntry row = league.m_PostRaceSeasonLeaderboardEntries[i]!;
+            Assert.True(row.GameObject.ActiveSelf);
+            Assert.Equal(season.Teams[i].Points.ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamPointsLabel!.Text);
+            Assert.Equal(moves[i] != 0, row.m_DeltaContainer!.ActiveSelf);
+            Assert.Equal(moves[i] > 0, row.m_PositiveDelta!.ActiveSelf);
+        }
+        // Continue leads to this race's reward claim.
+        Assert.Equal(UIManager.NavigationResult.HandledByScreen, league.OnContinueButton());
+        CollectRaceEventDialogBox claim = UIManager.instance!.dialogBoxManager!.GetDialog<CollectRaceEventDialogBox>()!;
+        Until(() => claim.IsActive());
+        Assert.Equal(race.GlobalID, claim.raceData!.GlobalID);
+        claim.Hide();
+
+        // The results: every pairing with its points, the player's first; continue goes to the table after the race.
+        RaceResultsTeamScreen? results = null;
+        UIManager.instance!.GetScreen<RaceResultsTeamScreen>(s => (results = s).Show(finished));
+        Until(() => Current is RaceResultsTeamScreen { isUIActive: true });
+        UIFixtureResultEntry first = results!.m_FixturesEntries[0]!;
+        Until(() => !first.isLoading);
+        Assert.True(first.teamA!.IsPlayer || first.teamB!.IsPlayer);
+        Assert.Equal(finished.Rivals.Count, results.m_FixturesEntries.Count(r => r!.GameObject.ActiveSelf));
+        foreach (UIFixtureResultEntry row in results.m_FixturesEntries.Where(r => r!.GameObject.ActiveSelf)!)
+        {
+            Assert.Equal(finished.TeamPoints.GetValueOrDefault(row.teamA!.TeamID), row.teamA.PerfectLaps);
+            Assert.Equal(finished.TeamPoints.GetValueOrDefault(row.teamB!.TeamID), row.teamB.PerfectLaps);
+        }
+        results.OnContinueButton();
+        Until(() => Current is LeagueScreen { isUIActive: true, leaderboardType: LeagueScreen.LeaderboardType.PostRace });
+    }
+
+    [Fact]
+    public void The_live_race_popup_offers_play_live_the_races_free_energy_once_and_a_live_race_bundle_once()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub);
+        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
+        SeasonsData.RaceData first = Game.SeasonsData.CombinedRaces.Where(r => !r.Finished).OrderBy(r => r.RaceStartTimestamp).First();
+        // The device follows the moved clock; the hub waits for the race a little before its start, after a reload.
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        AdvanceClock((first.RaceStartTimestamp - World.Clock.NowMs) / 1000 - 20);
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Game.SeasonsData.CountdownForNextRaceActive && Game.SeasonsData.CurrentPlayerRace?.HasCompleteData() == true);
+        Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
+        Settle();
+
+        AdvanceClock(25);
+        var dialog = UIManager.instance!.dialogBoxManager!.GetDialog<LiveRaceStartedDialogBox>()!;
+        var daily = UIManager.instance.dialogBoxManager.GetDialog<DailyRewardsDialogBox>()!;
+        Until(() =>
+        {
+            if (daily.IsActive() && daily.m_CollectButton!.Interactable)
+                daily.m_CollectButton.Click();
+            return dialog.IsActive();
+        });
+        SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
+        Assert.Equal(race.GlobalID, Game.diceGame.RaceGlobalId);
+        int free = Game.TitleData.BalanceData!.GetIntOrDefault("LiveRaceFreeEnergy");
+        Assert.Equal(UIStoreItem.RewardText(Rewards.RewardType.Energy, free), dialog.m_CollectEnergyLabel!.Text);
+
+        // The free energy: granted once, the button off from the tap on.
+        int energy = Game.UserData.gameData!.Energy;
+        Assert.True(dialog.m_CollectEnergyButton!.Interactable);
+        dialog.m_CollectEnergyButton.Click();
+        Assert.False(dialog.m_CollectEnergyButton.Interactable);
+        Until(() => Game.UserData.gameData!.ClaimedLiveRaceEnergy.Contains(race.GlobalID));
+        Assert.Equal(energy + free, Game.UserData.gameData!.Energy);
+
+        // A draw of 0.5 over the chances 0.25, 0.3, ... offers the second bundle; it is bought, then noted for the race.
+        dialog.ChooseLiveRaceBundle(0.5f);
+        StoreBalanceData bundle = dialog.item!;
+        Assert.Equal("pellorin.live.bundle1", bundle.ItemID);
+        Assert.True(dialog.m_PurchaseBundleButton!.Interactable);
+        int tokens = Game.UserData.gameData!.Tokens;
+        Assert.True(tokens >= bundle.Cost.Amount);
+        dialog.m_PurchaseBundleButton.Click();
+        Until(() => Game.UserData.gameData!.LiveRaceBundles.TryGetValue(bundle.ItemID, out List<int>? races) && races.Contains(race.GlobalID));
+        Assert.False(dialog.m_PurchaseBundleButton.Interactable);
+        Assert.Equal(tokens - bundle.Cost.Amount, Game.UserData.gameData!.Tokens);
+
+        // Shown again, the record keeps both offers off for this race.
+        dialog.Hide();
+        Until(() => !dialog.IsActive());
+        dialog.Show();
+        dialog.ChooseLiveRaceBundle(0.5f);
+        Assert.False(dialog.m_CollectEnergyButton.Interactable);
+        Assert.False(dialog.m_PurchaseBundleButton.Interactable);
+
+        // A bundle the tokens do not cover opens the store's tokens instead of buying.
+        dialog.ChooseLiveRaceBundle(0.7f);
+        Assert.Equal("pellorin.live.bundle2", dialog.item!.ItemID);
+        Game.UserData.gameData!.Tokens = dialog.item.Cost.Amount - 1;
+        dialog.m_PurchaseBundleButton.Click();
+        Until(() => Current is StoreScreen { isUIActive: true });
+        Assert.False(Game.UserData.gameData!.LiveRaceBundles.ContainsKey("pellorin.live.bundle2"));
+
+        // Play live: the race is watched and its live screen opens.
+        dialog.m_PlayLiveButton!.Click();
+        Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
+        Assert.False(dialog.IsActive());
+        Assert.Equal(race.GlobalID, Game.simulationManager.m_GlobalRaceId);
+    }
+}
