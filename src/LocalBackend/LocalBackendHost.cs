@@ -198,6 +198,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapGet(Auth.SocialGraphEndpoints.PATH, http => Auth.SocialGraphEndpoints.ListAsync(http, services));
         app.MapPost(Auth.SocialGraphEndpoints.PATH, http => Auth.SocialGraphEndpoints.BefriendAsync(http, services));
         app.MapGet("/social/{account}/picture", http => Auth.SocialPictures.HandleAsync(http, (string?)http.GetRouteValue("account")));
+        app.MapGet(World.NewsImages.PATH, http => World.NewsImages.HandleAsync(http, (string?)http.GetRouteValue("subject")));
         app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
         app.MapPost(Analytics.AnalyticsEndpoints.EVENTS_PATH, http => Analytics.AnalyticsEndpoints.EventsAsync(http, services));
         app.MapPost(Analytics.AnalyticsEndpoints.METRICS_PATH, http => Analytics.AnalyticsEndpoints.MetricsAsync(http, services));

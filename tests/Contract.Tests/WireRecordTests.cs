@@ -69,6 +69,9 @@ public sealed class WireRecordTests
         { typeof(SimulatorFunctions.GetPlayerSimulatorGroupResponse), typeof(SimulatorData.GetPlayerSimulatorGroupResponse), "", "" },
         { typeof(SimulatorFunctions.ClaimimulatorRewardRequest), typeof(SimulatorData.ClaimimulatorRewardRequest), "", "" },
         { typeof(SimulatorFunctions.ClaimSimulatorRewardsResponse), typeof(SimulatorData.ClaimSimulatorRewardsResponse), "", "" },
+        { typeof(SimulatorFunctions.SimulatorDiceRequest), typeof(SimulatorHUDScreen.SimulatorDiceRequest), "", "" },
+        { typeof(SimulatorFunctions.SimulatorDiceResponse), typeof(SimulatorHUDScreen.SimulatorDiceResponse), "", "OvertakeUserId" }, // the lap roll's spelling, unused here
+        { typeof(SimulatorFunctions.OvertakeRequest), typeof(SimulatorHUDScreen.OvertakeRequest), "", "" },
         { typeof(StoreFunctions.PurchaseStoreItemRequest), typeof(StoreManager.PurchaseStoreItemRequest), "", "" },
         { typeof(StoreFunctions.PurchaseStoreItemResponse), typeof(StoreManager.PurchaseStoreItemResponse), "", "" },
         { typeof(StoreFunctions.ClaimFreeHCRewardResponse), typeof(StoreScreen.ClaimFreeHCRewardResponse), "", "" },

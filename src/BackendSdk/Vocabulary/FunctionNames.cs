@@ -106,6 +106,8 @@ public static class FunctionNames
     // simulator-
     public const string SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS = "simulator-getplayersimulatorgroups";
     public const string SIMULATOR_CLAIM_SIMULATOR_REWARDS = "simulator-claimsimulatorrewards";
+    public const string SIMULATOR_ROLL_DICE = "simulator-rolldice";
+    public const string SIMULATOR_DO_OVERTAKE_RESULT = "simulator-doovertakeresult";
 
     // gift- (the social-login reward is with friends- above)
     public const string GIFT_REQUEST_BOT_GIFT = "gift-requestbotgift";

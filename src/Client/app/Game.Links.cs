@@ -273,7 +273,7 @@ public partial class Game
         }
 
         public void OpenStandingsResults(SimulatorData.SimulatorEvent simulatorEvent, Action? claim) =>
-            Pitwall.Engine.Log.Info("The simulator standings are not available in this build.", CATEGORY);
+            UIManager.instance?.dialogBoxManager?.GetDialog<SimulatorStandingsDialogBox>()?.Show(simulatorEvent, SimulatorStandingsDialogBox.Mode.Results, claim);
     }
 
     /// <summary>The navigation frame's counts, each from the subsystem that owns it.</summary>
@@ -470,8 +470,7 @@ public partial class Game
         public void UpdateSimBundlesWidget() => UIManager.instance?.navigation?.topBar?.UpdateSimBundlesWidget();
         public void RefreshNotificationBadges() => UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
 
-        // The simulator roll screen is not part of this client yet.
-        public void ShowSimulatorScreen() => Pitwall.Engine.Log.Info("The simulator screen is not available in this build.", CATEGORY);
+        public void ShowSimulatorScreen() => SimulatorHUDScreen.Open();
     }
 
     /// <summary>The game state the text variables read: names of the player and teams, races of the season.</summary>

@@ -51,11 +51,17 @@ public static class SocialPictures
                 raw[at + 2] = c.b;
             }
         }
+        return EncodeRgb(SIZE, SIZE, raw);
+    }
+
+    /// <summary>RGB rows, each led by its filter byte (0), as PNG bytes.</summary>
+    public static byte[] EncodeRgb(int width, int height, byte[] raw)
+    {
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
-        WriteBigEndian(header, 0, SIZE);
-        WriteBigEndian(header, 4, SIZE);
+        WriteBigEndian(header, 0, width);
+        WriteBigEndian(header, 4, height);
         header[8] = 8; // bits per channel
         header[9] = 2; // RGB
         Chunk(png, "IHDR", header);

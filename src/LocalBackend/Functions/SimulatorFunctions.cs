@@ -32,8 +32,60 @@ public sealed class SimulatorFunctions : IFunctionGroup
         public List<int> ClaimedSimulatorEvents = new();
     }
 
+    /// <summary>The simulator roll request (keys in the client's order).</summary>
+    public sealed class SimulatorDiceRequest
+    {
+        public string SeasonID = "";
+        public int SimulatorID;
+        public int EventID;
+        public string TeamID = "";
+        public string? TeamIDNational;
+        public int Multiplier;
+        public int Defends;
+        public string? PlayerAhead;
+        public string? PlayerBehind;
+    }
+
+    /// <summary>The simulator roll reply: the lap roll's, with the overtaken player's key spelled as this client reads it.</summary>
+    public sealed class SimulatorDiceResponse
+    {
+        public int Val;
+        public int Result;
+        public int NextResult;
+        public bool NT;
+        public int ResultCode;
+        public JsonObject EnergyData = new();
+        public JsonObject? XP;
+        public List<GiftOption>? GiftOptions;
+        public bool EnergyRefund;
+        public int EnergyRefundAmount;
+        public OvertakeData? OvertakeData;
+        public string? OvertakeUserID;
+
+        public static SimulatorDiceResponse From(DiceGameFunctions.DiceGameResponse r) => new()
+        {
+            Val = r.Val, Result = r.Result, NextResult = r.NextResult, NT = r.NT, ResultCode = r.ResultCode, EnergyData = r.EnergyData,
+            XP = r.XP, GiftOptions = r.GiftOptions, EnergyRefund = r.EnergyRefund, EnergyRefundAmount = r.EnergyRefundAmount,
+            OvertakeData = r.OvertakeData, OvertakeUserID = string.IsNullOrEmpty(r.OvertakeUserId) ? null : r.OvertakeUserId,
+        };
+    }
+
+    /// <summary>The lane chosen in a simulator overtake.</summary>
+    public sealed class OvertakeRequest
+    {
+        public OvertakeData? OvertakeData;
+        public int Index;
+        public string SeasonID = "";
+        public int SimulatorID;
+        public int EventID;
+    }
+
     public void Register(FunctionRegistry registry)
     {
+        // A roll almost always writes (energy, the next result), so it goes to the writer at once.
+        registry.Add<SimulatorDiceRequest, SimulatorDiceResponse>(FunctionNames.SIMULATOR_ROLL_DICE,
+            (c, r) => SimulatorDiceResponse.From(SimulatorRolls.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r)), writes: true);
+        registry.Add<OvertakeRequest, JsonObject>(FunctionNames.SIMULATOR_DO_OVERTAKE_RESULT, (c, r) => SimulatorRolls.AnswerOvertake(c.Transaction, c.RequireUid, r), writes: true);
         registry.Add<EmptyRequest, GetPlayerSimulatorGroupResponse>(FunctionNames.SIMULATOR_GET_PLAYER_SIMULATOR_GROUPS, GetGroups);
         registry.Add<ClaimimulatorRewardRequest, ClaimSimulatorRewardsResponse>(FunctionNames.SIMULATOR_CLAIM_SIMULATOR_REWARDS, Claim);
         registry.AddJob(Simulator.BOT_SPEED_JOB, Simulator.RunBotSpeedJob);

@@ -57,7 +57,7 @@ public static partial class DiceGame
 
     // The record travels through the client; what the backend made of it (not the lanes, which the tutorial may
     // rewrite) has to come back as it went.
-    private static bool SameOvertake(OvertakeData a, OvertakeData b) =>
+    internal static bool SameOvertake(OvertakeData a, OvertakeData b) =>
         a.Target == b.Target && a.TargetTeamID == b.TargetTeamID && a.FixtureID == b.FixtureID && a.Speed == b.Speed
         && a.XPSuccess == b.XPSuccess && a.XPFail == b.XPFail && a.Multiplier == b.Multiplier;
 

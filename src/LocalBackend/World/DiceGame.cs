@@ -63,12 +63,35 @@ public static partial class DiceGame
         public string RivalId => Pair.TeamA == TeamId ? Pair.TeamB : Pair.TeamA;
     }
 
+    /// <summary>
+    /// Where a roll lands: the odds it is drawn with, a script that fixes its results, and where its speed and its
+    /// overtake go. The lap roll and the simulator roll play the same game on different tables.
+    /// </summary>
+    public sealed class RollArena
+    {
+        public int[] Weights = Array.Empty<int>();
+
+        /// <summary>What a roll's XP is multiplied by here.</summary>
+        public int XPMultiplier = 1;
+
+        /// <summary>The scripted result this many rolls on (0: this roll, 1: the next); null where no script holds one.</summary>
+        public Func<int, int?>? Scripted;
+
+        public Action<int> AddSpeed = _ => { };
+        public Func<int, int, WorldRandom, (OvertakeData, string)> Overtake = null!;
+
+        /// <summary>Notes on the kept offer where the overtake was rolled, so its answer can be checked.</summary>
+        public Action<DiceOffersDoc> RememberOvertake = _ => { };
+
+        /// <summary>Runs before the roll is written, for what the arena keeps in the game data.</summary>
+        public Action? Finish;
+    }
+
     public static DiceGameResponse Roll(DocumentTransaction tx, long worldSeed, string uid, DiceGameRequest request, bool tutorial)
     {
         JsonObject gameData = RaceClaims.GameData(tx, uid);
         var balance = CoreLoopBalance.Read(tx);
-        if (!balance.EnergyMultipliers.Contains(request.Multiplier))
-            throw FunctionException.InvalidArgument("Multiplier must be one of the energy steps: " + string.Join(", ", balance.EnergyMultipliers) + ".");
+        RequireStep(balance, request.Multiplier);
 
         // The tutorial's rolls follow its script while the main tutorial runs; after it, the tutorial name rolls as the game does.
         var tutorialData = gameData["TutorialData"] as JsonObject;
@@ -78,9 +101,49 @@ public static partial class DiceGame
             throw FunctionException.InvalidArgument("The licence race has no scripted rolls left.");
         LapTarget? target = script == null ? FindLap(tx, uid, gameData, request) : null;
 
+        var arena = new RollArena
+        {
+            Weights = target?.Live == true ? balance.LiveWeights : balance.PracticeWeights,
+            Scripted = script == null ? null : k => step + k < script.RaceEvents.Count ? script.RaceEvents[step + k].SpinResult : null,
+            AddSpeed = speed =>
+            {
+                if (target != null) AddLapSpeed(tx, target, uid, speed);
+                else AddTutorialSpeed(tutorialData!, script!, speed);
+            },
+            Overtake = (level, m, random) => target != null
+                ? Overtake(tx, target, uid, balance, level, m, random)
+                : TutorialOvertake(script!, step, balance, level, m),
+            RememberOvertake = o =>
+            {
+                o.SeasonID = target?.Race.SeasonID ?? "";
+                o.TeamID = target?.TeamId ?? "";
+                o.Race = target?.Race.ID ?? -1;
+                o.Lap = target != null ? request.Lap : step;
+                o.SimulatorID = -1;
+                o.EventID = -1;
+                o.ScriptedSuccess = script == null ? null : ScriptedOvertakeSucceeds(script, step);
+            },
+            Finish = script == null ? null : () => tutorialData!["CurrentTutorialRaceStep"] = step + 1,
+        };
+        return Decide(tx, worldSeed, uid, gameData, balance, request.Multiplier, arena);
+    }
+
+    /// <summary>The multiplier must be one of the balance's energy steps.</summary>
+    public static void RequireStep(CoreLoopBalance balance, int multiplier)
+    {
+        if (!balance.EnergyMultipliers.Contains(multiplier))
+            throw FunctionException.InvalidArgument("Multiplier must be one of the energy steps: " + string.Join(", ", balance.EnergyMultipliers) + ".");
+    }
+
+    /// <summary>
+    /// Charges, decides and grants one roll on an arena the caller has checked: the announced result comes up
+    /// (unless the player is not trusted), the one after is drawn and announced, and everything is written at once.
+    /// </summary>
+    public static DiceGameResponse Decide(DocumentTransaction tx, long worldSeed, string uid, JsonObject gameData, CoreLoopBalance balance, int multiplier, RollArena arena)
+    {
         bool trusted = !(gameData["NonTrustedUser"] is JsonValue nt && nt.TryGetValue(out bool untrusted) && untrusted);
         int stored = WorldBalance.IntOf(gameData["NextDiceResult"]) ?? RESULT_NONE;
-        if (PlayerEnergy.Energy(gameData) < request.Multiplier)
+        if (PlayerEnergy.Energy(gameData) < multiplier)
         {
             // Nothing is charged or drawn: the announced result still waits for the next roll.
             return new DiceGameResponse
@@ -90,23 +153,22 @@ public static partial class DiceGame
         }
 
         var grant = new RewardGrant(tx, uid, gameData, balance);
-        grant.ChangeEnergy(-request.Multiplier);
-        int[] weights = target?.Live == true ? balance.LiveWeights : balance.PracticeWeights;
+        grant.ChangeEnergy(-multiplier);
+        int[] weights = arena.Weights;
         int result;
-        if (script != null) result = script.RaceEvents[step].SpinResult;
+        if (arena.Scripted?.Invoke(0) is int scripted) result = scripted;
         else if (trusted && IsResult(stored)) result = stored;
         else result = Draw(worldSeed, uid, gameData, weights);
-        int next = script != null && step + 1 < script.RaceEvents.Count ? script.RaceEvents[step + 1].SpinResult : Draw(worldSeed, uid, gameData, weights);
+        int next = arena.Scripted?.Invoke(1) ?? Draw(worldSeed, uid, gameData, weights);
 
         var reply = new DiceGameResponse { Result = result, NextResult = next, NT = !trusted };
         var random = new WorldRandom(worldSeed, "dice-offer", uid, WorldBalance.IntOf(gameData["DiceRolls"]) ?? 0);
-        int m = request.Multiplier;
+        int m = multiplier;
         switch (result)
         {
             case MATCH3_SPEED:
                 reply.Val = Reward(balance.MatchThreeRewards, DIE_SPEED) * m;
-                if (target != null) AddLapSpeed(tx, target, uid, reply.Val);
-                else AddTutorialSpeed(tutorialData!, script!, reply.Val);
+                arena.AddSpeed(reply.Val);
                 break;
             case MATCH3_ENERGY:
                 reply.Val = Reward(balance.MatchThreeRewards, DIE_ENERGY) * m;
@@ -133,35 +195,26 @@ public static partial class DiceGame
                 SaveOffers(tx, uid, o => { o.GiftOptions = reply.GiftOptions; o.GiftTimestamp = tx.NowMs; });
                 break;
             case MATCH3_OVERTAKE:
-                (reply.OvertakeData, reply.OvertakeUserId) = target != null
-                    ? Overtake(tx, target, uid, balance, grant.Level, m, random)
-                    : TutorialOvertake(script!, step, balance, grant.Level, m);
+                (reply.OvertakeData, reply.OvertakeUserId) = arena.Overtake(grant.Level, m, random);
                 SaveOffers(tx, uid, o =>
                 {
                     o.Overtake = reply.OvertakeData;
                     o.OvertakeUserId = reply.OvertakeUserId ?? "";
-                    o.SeasonID = target?.Race.SeasonID ?? "";
-                    o.TeamID = target?.TeamId ?? "";
-                    o.Race = target?.Race.ID ?? -1;
-                    o.Lap = target != null ? request.Lap : step;
+                    arena.RememberOvertake(o);
                     o.OvertakeTimestamp = tx.NowMs;
-                    o.ScriptedSuccess = script == null ? null : ScriptedOvertakeSucceeds(script, step);
                 });
                 break;
             default:
                 if (IsXPResult(result))
                 {
                     // Roll XP grows with the level, as the level targets do, so every level takes a like number of rolls.
-                    reply.Val = XPOf(balance, result) * m * grant.Level;
+                    reply.Val = XPOf(balance, result) * m * grant.Level * arena.XPMultiplier;
                     grant.AddXP(reply.Val);
                 }
                 break;
         }
 
-        if (script != null)
-        {
-            tutorialData!["CurrentTutorialRaceStep"] = step + 1;
-        }
+        arena.Finish?.Invoke();
         gameData["NextDiceResult"] = next;
         gameData["NonTrustedUser"] = !trusted;
         grant.GameDataChanged();
@@ -317,7 +370,7 @@ public static partial class DiceGame
         return (data, "");
     }
 
-    private static OvertakeData NewOvertake(CoreLoopBalance b, int level, int m, List<bool> lanes) => new()
+    public static OvertakeData NewOvertake(CoreLoopBalance b, int level, int m, List<bool> lanes) => new()
     {
         Lanes = lanes,
         Speed = b.OvertakeSpeed * m,
@@ -327,7 +380,7 @@ public static partial class DiceGame
         Multiplier = m,
     };
 
-    private static List<bool> Lanes(int defended, WorldRandom random)
+    public static List<bool> Lanes(int defended, WorldRandom random)
     {
         var lanes = new List<bool> { false, false, false };
         for (int placed = 0; placed < Math.Clamp(defended, 0, 2);)
@@ -340,7 +393,7 @@ public static partial class DiceGame
         return lanes;
     }
 
-    private static void SaveOffers(DocumentTransaction tx, string uid, Action<DiceOffersDoc> change)
+    public static void SaveOffers(DocumentTransaction tx, string uid, Action<DiceOffersDoc> change)
     {
         string path = DiceOffersDoc.PathOf(uid);
         var offers = tx.Get<DiceOffersDoc>(path) ?? new DiceOffersDoc();

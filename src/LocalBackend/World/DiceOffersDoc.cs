@@ -25,6 +25,10 @@ public sealed class DiceOffersDoc
     public OvertakeData? TakenOvertake;
     public System.Text.Json.Nodes.JsonObject? TakenReply;
 
+    /// <summary>The simulator event an overtake was rolled in; -1 for an overtake rolled on a lap.</summary>
+    public int SimulatorID = -1;
+    public int EventID = -1;
+
     public List<GiftOption>? GiftOptions;
     public long GiftTimestamp;
 }

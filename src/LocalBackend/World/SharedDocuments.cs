@@ -232,7 +232,7 @@ public static class SharedDocuments
                 ["RequiresTeam"] = false, ["EndType"] = 0, ["EndTimestamp"] = 0, ["Country"] = -1, ["TitleID"] = -1,
                 ["BodyID"] = -1, ["IsUrgent"] = urgent, ["ScaledReward"] = false, ["UseInGameLoc"] = false,
             },
-            ["Content"] = new JsonArray(new JsonObject { ["Language"] = 10, ["Title"] = title, ["Body"] = body }),
+            ["Content"] = NewsContent.For(id, title, body),
         };
         JsonObject reminder = Item("weekly-reminder", 2, "A new race week", "The season's first races are open: roll your laps before they lock.", false);
         reminder["StartOffset"] = 0L;
@@ -245,7 +245,7 @@ public static class SharedDocuments
                     new JsonArray(new JsonObject { ["Type"] = 1, ["Amount"] = 50 })),
                 Item("server-notice", 1, "Local server", "This world runs on your own machine; its clock drives every race.", true)),
             ["AutoScheduledNewsItems"] = new JsonArray(reminder),
-            ["DefaultImageURLs"] = new JsonArray(),
+            ["DefaultImageURLs"] = NewsImages.DefaultAddresses(),
         };
     }
 }

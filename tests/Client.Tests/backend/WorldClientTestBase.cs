@@ -92,6 +92,21 @@ public abstract class WorldClientTestBase : BackendTestBase
         Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = energy, EnergyRefillStartTimestamp = World.Clock.NowMs }, true, true);
     }
 
+    /// <summary>Closes the dialogs open over the screen (the start-up popups of cups and the world cup), as a player would.</summary>
+    protected void CloseOpenDialogs()
+    {
+        if (UIManager.instance?.dialogBoxManager is not { } dialogs)
+            return;
+        for (int i = 0; i < 8; i++)
+        {
+            UIDialogBox? open = dialogs.openedDialogs.LastOrDefault(d => d is not TalkingToServerDialogBox && d.IsActive());
+            if (open == null)
+                return;
+            open.Hide();
+            Driver.Frames(2);
+        }
+    }
+
     /// <summary>Boots a new player to the hub, finishes their main tutorial, moves the clock to their first race's start and reloads.</summary>
     protected (SeasonsData.RaceData Race, int Lap) ReachLiveRace()
     {
@@ -107,6 +122,7 @@ public abstract class WorldClientTestBase : BackendTestBase
         // The days the clock moved have refilled the energy: that claim settles before the test sets its own figures.
         Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
         Settle();
+        CloseOpenDialogs();
         SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
         int lap = race.GetPlayerLapIfNotPassed();
         return (race, lap < 0 ? 0 : lap);

@@ -21,6 +21,9 @@ public sealed class DevelopmentCommands
     public const string FORWARD_HOUR = "Forward one hour";
     public const string FORWARD_DAY = "Forward one day";
     public const string FORWARD_TO_RACE = "Forward to the next race start";
+    public const string FORWARD_TO_SIMULATOR = "Forward to the simulator event's start or end";
+    public const string OPEN_SIMULATOR = "Open the simulator event, or its results";
+    public const string OPEN_ANNOUNCEMENTS = "Open the announcements";
     public const string ROLL_CURRENT_LAP = "Roll the current lap";
     public const string WATCH_LIVE_RACE = "Watch the live race (else the last results)";
     public const string FORWARD_TO_LAP_LOCK = "Forward to the next lap lock (no reload)";
@@ -82,6 +85,29 @@ public sealed class DevelopmentCommands
         {
             List<long> starts = UpcomingRaceStarts();
             AdvanceClock(now => starts.Where(s => s > now).Select(s => (long?)((s - now) / 1000 + 1)).FirstOrDefault());
+        });
+        Header("Simulator");
+        Button(FORWARD_TO_SIMULATOR, () =>
+        {
+            long? at = NextSimulatorMoment();
+            AdvanceClock(now => at is long t && t > now ? (t - now) / 1000 + 1 : null);
+        });
+        Button(OPEN_SIMULATOR, () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            SimulatorData? simulator = Game.instance?.SimulatorData;
+            if (simulator?.CurrentSimulatorEvent != null)
+                simulator.GoToSimulator();
+            else if (simulator?.PendingForClaim() is { } ended)
+                ClientContext.Require().Widgets.OpenStandingsResults(ended, () => UIManager.instance?.navigation?.topBar?.UpdateSimBundlesWidget());
+            else
+                Log.Info("No simulator event is running or waiting to be claimed.", CATEGORY);
+        });
+        Header("News");
+        Button(OPEN_ANNOUNCEMENTS, () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            UIManager.instance?.dialogBoxManager?.GetDialog<AnnouncementsDialogBox>()?.Show();
         });
         Header("Race and team");
         Button(ROLL_CURRENT_LAP, RollCurrentLap);
@@ -199,6 +225,15 @@ public sealed class DevelopmentCommands
     }
 
     /// <summary>The start times of the season's races that have not finished, earliest first.</summary>
+    // The running event's end, else the next event's start.
+    private static long? NextSimulatorMoment()
+    {
+        SimulatorData? simulator = Game.instance?.SimulatorData;
+        if (simulator?.CurrentSimulatorEvent is { } running)
+            return running.EndTimestamp;
+        return simulator?.NextSimEvent?.StartTimestamp;
+    }
+
     private static List<long> UpcomingRaceStarts() =>
         Game.instance?.SeasonsData.CombinedRaces.Where(r => !r.Finished).Select(r => r.RaceStartTimestamp).Order().ToList() ?? new List<long>();
 

@@ -165,7 +165,7 @@ public partial class PracticeHUDScreen
         m_Header.SetupRivalData(m_RivalTeam, RivalLapEntry(), presence);
     }
 
-    private void ResetCardTriggers()
+    protected void ResetCardTriggers()
     {
         if (m_CardAnimator == null)
             return;
@@ -175,7 +175,7 @@ public partial class PracticeHUDScreen
         m_CardAnimator.ResetTrigger(NO_MATCH_TRIGGER);
     }
 
-    private void RebindCards()
+    protected void RebindCards()
     {
         if (m_CardAnimator == null)
             return;

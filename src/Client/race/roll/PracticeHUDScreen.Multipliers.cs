@@ -204,7 +204,8 @@ public partial class PracticeHUDScreen
         m_Auto = AutoRollState.Off;
         m_AutoActiveState?.SetActive(false);
         bool idle = IsIdleState(m_State);
-        SetButtons(idle, m_RollButton, m_BackButton, m_OpenGiftsButton, m_ChatButton);
+        SetButtons(idle, m_RollButton);
+        SetButtons(idle, SideButtons);
         if (m_EnergyAdButton != null)
             m_EnergyAdButton.Interactable = idle && m_AdsAvailable;
         if (m_RollButton != null)

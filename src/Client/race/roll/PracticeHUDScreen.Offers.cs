@@ -22,6 +22,9 @@ public partial class PracticeHUDScreen
 
     private static BalanceDataDocument? Balance => Session?.TitleData.BalanceData;
 
+    /// <summary>The store section an energy shortage opens.</summary>
+    protected virtual StoreScreen.StoreSection ShortageStoreSection => StoreScreen.StoreSection.Energy;
+
     /// <summary>Out of energy: the store's energy section, with the timed offer when the backend still grants one.</summary>
     public void GotoStore()
     {
@@ -41,7 +44,7 @@ public partial class PracticeHUDScreen
 
     public void OnStoreScreen(StoreScreen store)
     {
-        store.SetStoreSection(StoreScreen.StoreSection.Energy);
+        store.SetStoreSection(ShortageStoreSection);
         UIManager.instance?.ChangeScreen(StoreScreen.SCREEN, true);
         UserData? user = Session?.UserData;
         if (user == null)

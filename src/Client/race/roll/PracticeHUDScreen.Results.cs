@@ -167,7 +167,7 @@ public partial class PracticeHUDScreen
         return true;
     }
 
-    public void ShowResult(int die, int value)
+    public virtual void ShowResult(int die, int value)
     {
         m_ResultObject?.SetActive(true);
         if (die < 0 || die > (int)DiceBalance.DieType.Defend)
@@ -195,7 +195,7 @@ public partial class PracticeHUDScreen
         m_BonusActiveObject?.SetActive(bonus);
     }
 
-    public void HideResult()
+    public virtual void HideResult()
     {
         m_ResultObject?.SetActive(false);
         m_BonusActiveObject?.SetActive(false);
@@ -223,12 +223,11 @@ public partial class PracticeHUDScreen
                 ShowResult((int)DiceBalance.DieType.Speed, reply.Val);
                 m_DoingSpeedAnimation = true;
                 m_WaitingForParticles = true;
-                Fly(reply.Val, m_Speed, UIParticleType.Speed, m_TeamSpeedParticleTarget, OnParticlesFinished, DoSpeedAnimation);
+                Fly(reply.Val, m_Speed, UIParticleType.Speed, SpeedParticleTarget, OnParticlesFinished, DoSpeedAnimation);
                 // The lap's document may have brought this roll's speed before its reply: it is not added twice.
                 if (m_Speed < m_SpeedAtRoll + reply.Val)
                     m_Speed += reply.Val;
-                E.GainSpeed?.Invoke(reply.Val);
-                AudioManager.instance?.Play(AudioManager.Sound.CarOvertake);
+                OnSpeedGained(reply.Val);
                 energy.ParseEnergy(reply.EnergyData, true, true);
                 break;
             case DiceBalance.ResultType.Match3_XP:
@@ -331,7 +330,7 @@ public partial class PracticeHUDScreen
     }
 
     /// <summary>Grants a reward reply (an overtake's or a claimed gift's); a reply with nothing to fly ends its wait at once.</summary>
-    public void ApplyReward(Rewards.ApplyRewardResponse reward, bool autoRoll)
+    public virtual void ApplyReward(Rewards.ApplyRewardResponse reward, bool autoRoll)
     {
         m_WaitingForParticles = true;
         bool flying = false;
@@ -348,7 +347,7 @@ public partial class PracticeHUDScreen
             flying = true;
             ShowResult((int)DiceBalance.DieType.Speed, speed);
             m_DoingSpeedAnimation = true;
-            Fly(speed, m_Speed, UIParticleType.Speed, m_TeamSpeedParticleTarget, OnParticlesFinished, DoOvertakeSpeedAnimation);
+            Fly(speed, m_Speed, UIParticleType.Speed, SpeedParticleTarget, OnParticlesFinished, DoOvertakeSpeedAnimation);
             m_Speed += speed;
             m_OvertakeSpeedDelta = speed;
         }
@@ -399,7 +398,10 @@ public partial class PracticeHUDScreen
         StartSpeedAnimation(speed);
     }
 
-    private void StartSpeedAnimation(int delta)
+    /// <summary>Where speed particles fly: the team's speed on the lap's bar.</summary>
+    protected virtual RectTransform? SpeedParticleTarget => m_TeamSpeedParticleTarget;
+
+    protected virtual void StartSpeedAnimation(int delta)
     {
         m_DoingSpeedAnimation = true;
         MoveBar(m_TeamId, delta, true);

@@ -11,7 +11,7 @@ public partial class PracticeHUDScreen
     public const int AUTO_TEXT = 9026028;
     private const float CONTROL_HEIGHT = 120;
     private const float CARD_WIDTH = 248;
-    private const float CARD_HEIGHT = 344;
+    protected const float CARD_HEIGHT = 344;
     private const float CARD_GAP = 32;
     // The least height of the window over the cards where the race picture shows.
     private const float RACE_WINDOW_MIN = 260;
@@ -84,6 +84,12 @@ public partial class PracticeHUDScreen
         page.Add(ShortcutsRow());
         page.Add(ControlsRow());
 
+        page.Add(RollButtonsRow());
+    }
+
+    // Back on the left, the roll button with its step's energy cost under the label on the right.
+    protected RectTransform RollButtonsRow()
+    {
         var row = new RectTransform("Buttons");
         row.With(new HorizontalLayoutGroup
         {
@@ -91,10 +97,10 @@ public partial class PracticeHUDScreen
             ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true,
         });
         row.With(new LayoutElement { PreferredHeight = 144 });
-        RectTransform back = Views.Button("Back", Theme.Secondary, m_BackButton, height: 144);
+        RectTransform back = Views.Button("Back", Theme.Secondary, m_BackButton!, height: 144);
         back.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         row.Add(back);
-        RectTransform roll = Views.Button("Roll", Theme.Primary, m_RollButton, height: 144);
+        RectTransform roll = Views.Button("Roll", Theme.Primary, m_RollButton!, height: 144);
         roll.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 2;
         // The label sits high, the step's energy cost under it.
         RectTransform rollLabel = roll.GameObject.Find("RollLabel")!.GetComponent<RectTransform>()!;
@@ -108,11 +114,11 @@ public partial class PracticeHUDScreen
         roll.Add(cost);
         m_RollCostLabel = cost.GameObject.GetComponent<ThemeLabel>();
         row.Add(roll);
-        page.Add(row);
+        return row;
     }
 
     // Auto roll on the left, the all-wins line in the middle, the multiplier step with its dots on the right.
-    private RectTransform ControlsRow()
+    protected RectTransform ControlsRow()
     {
         var row = new RectTransform("Controls");
         row.With(new HorizontalLayoutGroup
@@ -207,7 +213,7 @@ public partial class PracticeHUDScreen
             m_MaxMultiplierLabel.Text = "x" + m_EnergyCost[steps - 1].ToString(System.Globalization.CultureInfo.InvariantCulture) + "!";
     }
 
-    private static ThemeLabel LabelIn(RectTransform parent, string name, float size, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    protected static ThemeLabel LabelIn(RectTransform parent, string name, float size, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
     {
         RectTransform rt = parent.Add(Views.Label(name, "", size, color, bold, align));
         return rt.GameObject.GetComponent<ThemeLabel>()!;
@@ -246,7 +252,7 @@ public partial class PracticeHUDScreen
         return card;
     }
 
-    private static RectTransform Row(string name, float height, float spacing = Theme.Space2)
+    protected static RectTransform Row(string name, float height, float spacing = Theme.Space2)
     {
         var row = new RectTransform(name);
         row.With(new HorizontalLayoutGroup
@@ -445,6 +451,13 @@ public partial class PracticeHUDScreen
         gap.With(new LayoutElement { FlexibleWidth = 1 });
         row.Add(gap);
 
+        row.Add(EnergyAdButton());
+        return row;
+    }
+
+    // The advert button: the energy it gives, the adverts left today, and a cover with the refresh time once they are used up.
+    protected RectTransform EnergyAdButton()
+    {
         RectTransform ad = Views.Button("EnergyAd", Theme.Secondary, m_EnergyAdButton!, height: 104);
         LayoutElement adLayout = ad.GameObject.GetComponent<LayoutElement>()!;
         adLayout.FlexibleWidth = 0;
@@ -475,11 +488,10 @@ public partial class PracticeHUDScreen
         ad.Add(disabled);
         m_EnergyAdDisabledContainer = disabled.GameObject;
         disabled.GameObject.SetActive(false);
-        row.Add(ad);
-        return row;
+        return ad;
     }
 
-    private static RectTransform RoundButton(string name, string glyph, ActionButton logic)
+    protected static RectTransform RoundButton(string name, string glyph, ActionButton logic)
     {
         RectTransform button = Views.Button(name, Theme.Secondary, logic, height: 104);
         LayoutElement layout = button.GameObject.GetComponent<LayoutElement>()!;
@@ -517,7 +529,7 @@ public partial class PracticeHUDScreen
         return banner;
     }
 
-    private RectTransform CardsArea()
+    protected RectTransform CardsArea()
     {
         var cards = new RectTransform("Cards") { Anchors = AnchorPreset.Bottom, Size = new Vector2(3 * CARD_WIDTH + 2 * CARD_GAP, CARD_HEIGHT), AnchoredPosition = new Vector2(0, 0) };
         for (int i = 0; i < 3; i++)
@@ -629,7 +641,7 @@ public partial class PracticeHUDScreen
         return clip;
     }
 
-    private RectTransform ResultPanel()
+    protected RectTransform ResultPanel()
     {
         // Over the foot of the race window, just above the cards.
         var panel = new RectTransform("Result") { Anchors = AnchorPreset.Bottom, Size = new Vector2(640, 168), AnchoredPosition = new Vector2(0, -(CARD_HEIGHT + Theme.Space2)) };

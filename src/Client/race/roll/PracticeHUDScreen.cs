@@ -188,15 +188,19 @@ public partial class PracticeHUDScreen : UIScreen
         m_ChatButton?.SetListener(OnChatButton);
         m_EnergyAdButton?.SetListener(OnWatchAdButton);
         m_TalkingToServerDialog = UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox;
-        if (Session is { } game)
-            game.diceGame.m_practiceHUDScreen = this;
+        RegisterWithDiceGame();
+    }
+
+    // The session may have been replaced since the screen first started: the new dice game sends its replies here too.
+    protected virtual void RegisterWithDiceGame()
+    {
+        if (Session is { } session)
+            session.diceGame.m_practiceHUDScreen = this;
     }
 
     public override void OnEnter()
     {
-        // The session may have been replaced since the screen first started: the new dice game sends its replies here too.
-        if (Session is { } session)
-            session.diceGame.m_practiceHUDScreen = this;
+        RegisterWithDiceGame();
         base.OnEnter();
         AudioManager.instance?.OnShowTrack();
         if (!m_ReadMultipliers)
@@ -204,8 +208,17 @@ public partial class PracticeHUDScreen : UIScreen
             m_ReadMultipliers = true;
             ReadMultipliers();
         }
+        EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
+        EnergyManager.OnEnergyChanged += m_OnEnergyChanged;
+        EnterRollScreen();
+    }
+
+    /// <summary>What entering sets up beyond the cycle every roll screen shares: here the race, its lap and its teams.</summary>
+    protected virtual void EnterRollScreen()
+    {
         bool idle = IsIdleState(m_State);
-        SetButtons(idle && m_Auto == AutoRollState.Off, m_RollButton, m_BackButton, m_OpenGiftsButton, m_ChatButton);
+        SetButtons(idle && m_Auto == AutoRollState.Off, m_RollButton);
+        SetButtons(idle && m_Auto == AutoRollState.Off, SideButtons);
         SeasonsData.RaceData? race = m_RaceData;
         Game? game = Session;
         m_RivalID = race?.GetRival(null);
@@ -235,8 +248,6 @@ public partial class PracticeHUDScreen : UIScreen
         m_PlayerSpeedContribution = own?.GetSpeedFromPlayer(m_PlayerId) ?? 0;
         SetInitialMutliplier();
         ShowMaxMultiplierIfEnoughTimeHasPassed();
-        EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
-        EnergyManager.OnEnergyChanged += m_OnEnergyChanged;
         StopAuto();
         if (m_IsTutorial)
         {
@@ -280,6 +291,12 @@ public partial class PracticeHUDScreen : UIScreen
         base.OnExit();
         UIManager.instance?.RaceScene?.Exit();
         AudioManager.instance?.OnHideTrack();
+        EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
+        ExitRollScreen();
+    }
+
+    protected virtual void ExitRollScreen()
+    {
         if (Session is { } game)
         {
             if (m_SubscribedToLaps)
@@ -287,7 +304,28 @@ public partial class PracticeHUDScreen : UIScreen
             game.TeamsData.OnTeamDataUpdated -= m_OnTeamDataUpdated;
         }
         m_SubscribedToLaps = false;
-        EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
+    }
+
+    /// <summary>The buttons a roll turns off and its end gives back (besides the roll and advert buttons).</summary>
+    protected virtual ActionButton?[] SideButtons => [m_BackButton, m_OpenGiftsButton, m_ChatButton];
+
+    /// <summary>A roll screen whose contest is over takes no more rolls.</summary>
+    protected virtual bool RollClosed() => false;
+
+    /// <summary>Sends the roll request; false when none could be built.</summary>
+    protected virtual bool SendRoll(Game game, int cost) => game.diceGame.RollDice(cost, m_Laps, m_Defends, m_RaceData);
+
+    protected virtual void RaiseRollResultRetrieved() => E.ResultRetrieved?.Invoke();
+
+    protected virtual void RaiseCardsTurned() => E.CardsTurned?.Invoke();
+
+    protected virtual void RaisePostRollFinished() => E.PostRollFinished?.Invoke();
+
+    /// <summary>A speed result is being granted: the race picture hears of it and the cars sound.</summary>
+    protected virtual void OnSpeedGained(int speed)
+    {
+        E.GainSpeed?.Invoke(speed);
+        AudioManager.instance?.Play(AudioManager.Sound.CarOvertake);
     }
 
     public override UIManager.NavigationResult OnBackButton()
@@ -298,9 +336,9 @@ public partial class PracticeHUDScreen : UIScreen
         return UIManager.NavigationResult.HandledByScreen;
     }
 
-    private static bool IsIdleState(State state) => state is State.None or State.WaitingForDialog or State.ClaimingGift;
+    protected static bool IsIdleState(State state) => state is State.None or State.WaitingForDialog or State.ClaimingGift;
 
-    private static void SetButtons(bool interactable, params ActionButton?[] buttons)
+    protected static void SetButtons(bool interactable, params ActionButton?[] buttons)
     {
         foreach (ActionButton? b in buttons)
             if (b != null)
@@ -331,6 +369,8 @@ public partial class PracticeHUDScreen : UIScreen
     public void Roll()
     {
         m_LevellingUp = false;
+        if (RollClosed())
+            return;
         Game? game = Session;
         if (!m_UIActive || game == null || game.tutorialManager.BlockRolls)
         {
@@ -351,7 +391,8 @@ public partial class PracticeHUDScreen : UIScreen
                 m_RollButton.Interactable = true;
             return;
         }
-        SetButtons(false, m_BackButton, m_OpenGiftsButton, m_ChatButton, m_EnergyAdButton);
+        SetButtons(false, SideButtons);
+        SetButtons(false, m_EnergyAdButton);
         m_WaitingForParticles = false;
         m_WaitingServerResponseTimer = 0;
         m_ShownWaitingServerPanel = false;
@@ -361,7 +402,7 @@ public partial class PracticeHUDScreen : UIScreen
         m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? 0;
         m_Defends = game.UserData.subscribedData?.Defends ?? 0;
         int cost = CurrentEnergyCost;
-        if (!game.diceGame.RollDice(cost, m_Laps, m_Defends, m_RaceData))
+        if (!SendRoll(game, cost))
         {
             OnServerTimedOut();
             if (m_RollButton != null)
@@ -422,7 +463,7 @@ public partial class PracticeHUDScreen : UIScreen
             return;
         }
         m_EnergyTakenLocally = 0;
-        E.ResultRetrieved?.Invoke();
+        RaiseRollResultRetrieved();
         switch (m_State)
         {
             case State.WaitingForServerResults:
@@ -484,7 +525,7 @@ public partial class PracticeHUDScreen : UIScreen
     public void OnCardsTurned()
     {
         m_CardsTurned = true;
-        E.CardsTurned?.Invoke();
+        RaiseCardsTurned();
     }
 
     /// <summary>
@@ -546,6 +587,17 @@ public partial class PracticeHUDScreen : UIScreen
         PlaceRacePicture();
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
+        UpdateRaceClock(now);
+        if (m_Auto == AutoRollState.Waiting && (float)GameObject.Loop.Time.TimeSinceStart > m_NextAutoRollTime)
+        {
+            m_Auto = AutoRollState.On;
+            Roll();
+        }
+    }
+
+    /// <summary>Once a frame: what the race's clock changes (auto roll stopping at the start, the live lap's lock).</summary>
+    protected virtual void UpdateRaceClock(DateTime now)
+    {
         TutorialManager? tutorial = Session?.tutorialManager;
         if (m_Mode == Mode.Practice)
         {
@@ -560,11 +612,6 @@ public partial class PracticeHUDScreen : UIScreen
         {
             StopAuto();
             OnBackButtonClicked();
-        }
-        if (m_Auto == AutoRollState.Waiting && (float)GameObject.Loop.Time.TimeSinceStart > m_NextAutoRollTime)
-        {
-            m_Auto = AutoRollState.On;
-            Roll();
         }
     }
 
@@ -617,7 +664,7 @@ public partial class PracticeHUDScreen : UIScreen
         }
         if (m_Auto == AutoRollState.On && !dialog && !m_DoingSpeedAnimation)
             AutoRoll(0.25f);
-        E.PostRollFinished?.Invoke();
+        RaisePostRollFinished();
     }
 
     // The buttons at the end of a step: roll on; back, gifts and chat on when auto roll is off.
@@ -626,12 +673,12 @@ public partial class PracticeHUDScreen : UIScreen
         if (m_RollButton != null)
             m_RollButton.Interactable = true;
         bool off = m_Auto == AutoRollState.Off;
-        SetButtons(off, m_BackButton, m_OpenGiftsButton, m_ChatButton);
+        SetButtons(off, SideButtons);
         if (m_EnergyAdButton != null)
             m_EnergyAdButton.Interactable = off && m_AdsAvailable;
     }
 
-    private void ShowGiftDialog()
+    protected virtual void ShowGiftDialog()
     {
         bool auto = m_Auto != AutoRollState.Off;
         GiftingDialogBox.Open(() => OnGiftDialogClosed(auto), m_DiceGameResponse?.GiftOptions);
@@ -645,7 +692,7 @@ public partial class PracticeHUDScreen : UIScreen
             StartAuto(0.4f);
     }
 
-    private void ShowOvertakingDialog(string? overtakeUserId)
+    protected virtual void ShowOvertakingDialog(string? overtakeUserId)
     {
         TeamsData.TeamMember? defender = !string.IsNullOrEmpty(overtakeUserId) ? m_RivalTeam?.GetTeamMember(overtakeUserId) : m_RivalTeamMember;
         bool auto = m_Auto != AutoRollState.Off;
@@ -658,7 +705,7 @@ public partial class PracticeHUDScreen : UIScreen
         dialog.Show(m_DiceGameResponse?.OvertakeData, reward => OnOvertakeDialogClosed(reward, auto), m_RivalTeam, defender, DiceBalanceAsset.DiceGame.RaceDice);
     }
 
-    private void OnOvertakeDialogClosed(Rewards.ApplyRewardResponse? reward, bool autoRoll)
+    protected void OnOvertakeDialogClosed(Rewards.ApplyRewardResponse? reward, bool autoRoll)
     {
         m_State = State.OvertakePostRoll;
         if (reward != null)
@@ -672,7 +719,7 @@ public partial class PracticeHUDScreen : UIScreen
         ApplyReward(reward, autoRoll);
     }
 
-    public void OnBackButtonClicked()
+    public virtual void OnBackButtonClicked()
     {
         DateTime now = ServerTime.LocalNow();
         UIManager? ui = UIManager.instance;
@@ -688,7 +735,7 @@ public partial class PracticeHUDScreen : UIScreen
     }
 
     // Back to the screen below; the live race screen comes with the season screens.
-    private void Back(UIManager? ui)
+    protected void Back(UIManager? ui)
     {
         if (ui == null)
             return;

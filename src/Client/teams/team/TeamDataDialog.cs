@@ -11,7 +11,7 @@ using Pitwall.Engine.UI;
 /// accolades, with a button to join an open team or ask to join one that takes requests; also shown briefly to
 /// share a picture of it.
 /// </summary>
-public class TeamDataDialog : UIDialogBox, IDialogLook
+public class TeamDataDialog : UIDialogBox, IDialogLook, Pitwall.Client.Seasons.ITeamCardDialog
 {
     public const string TEAM_MAX_SIZE = "TeamMaxSize";
     public const int JOIN_LABEL = 9016660;
@@ -106,6 +106,9 @@ public class TeamDataDialog : UIDialogBox, IDialogLook
         if (m_Scroll != null)
             GameUtility.SnapScrollViewTo(1f, m_Scroll, GameUtility.AnchorType.Y);
     }
+
+    /// <summary>The competition screens' team taps open the card by id.</summary>
+    public void ShowTeam(string teamId) => Show(teamId);
 
     /// <summary>Reads a team's documents by id behind the busy overlay, then shows it.</summary>
     public void Show(string teamId)

@@ -26,6 +26,7 @@ public static class ClientScenes
         AddScreen<LegalScreen>();
         AddScreen<OvertakeGameScreen>();
         AddScreen<PracticeHUDScreen>();
+        AddScreen<SimulatorHUDScreen>();
         AddScreen<RaceDetailsScreen>();
         AddScreen<StoreScreen>();
         AddScreen<HomeScreen>();
@@ -88,6 +89,8 @@ public static class ClientScenes
         AddDialog<PlayDailyJackpotDialogBox>();
         AddDialog<DailyJackpotBundles>();
         AddDialog<DailyJackpotCollectDialogBox>();
+        AddDialog<SimulatorStandingsDialogBox>();
+        AddDialog<AnnouncementsDialogBox>();
         AddDialog<NotificationsDialogBox>();
         AddDialog<PrivacyPolicyDialogBox>();
         AddDialog<BackupSaveDialog>();

@@ -17,9 +17,10 @@ public partial class UIManager
 
     public T? GetScreen<T>(Action<T>? callback) where T : UIScreen
     {
+        // A screen of exactly that class: a subclass (the simulator's roll screen is a practice roll screen) is another screen.
         foreach (UIScreen s in screens)
         {
-            if (s is T t)
+            if (s is T t && s.GetType() == typeof(T))
             {
                 callback?.Invoke(t);
                 return t;
@@ -27,7 +28,7 @@ public partial class UIManager
         }
         StartRoutine(AsyncScreenLoad(typeof(T).Name, true, () =>
         {
-            T? loaded = screens.OfType<T>().FirstOrDefault();
+            T? loaded = screens.OfType<T>().FirstOrDefault(s => s.GetType() == typeof(T)) ?? screens.OfType<T>().FirstOrDefault();
             if (loaded != null)
                 callback?.Invoke(loaded);
             else

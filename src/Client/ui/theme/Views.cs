@@ -112,6 +112,11 @@ public static class Views
         label.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         rt.Add(label);
         ThemeLabel text = label.GameObject.GetComponent<ThemeLabel>()!;
+        // A label longer than its button (a narrow row, a long translation) shrinks to fit on one line, never breaking a word.
+        text.WordWrap = false;
+        text.FontSizeMax = Theme.SubheadingSize;
+        text.FontSizeMin = Theme.SmallSize;
+        text.AutoSize = true;
         void Sync(ActionButton b)
         {
             rt.GameObject.SetActive(b.GameObject.ActiveSelf);

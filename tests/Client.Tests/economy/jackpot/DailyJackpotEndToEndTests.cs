@@ -80,8 +80,14 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
             return !DialogBoxes.m_DialogBoxes.Any(d => d.IsActive());
         });
         HomeScreen home = (HomeScreen)UI.currentScreen!;
-        Tap(home.GameObject.Find("DailyJackpot")!);
         PlayDailyJackpotDialogBox entry = DialogBoxes.GetDialog<PlayDailyJackpotDialogBox>()!;
+        // A start-up popup may come up over the home screen at any frame: the player closes it and taps again.
+        for (int attempt = 0; attempt < 5 && !entry.IsActive(); attempt++)
+        {
+            CloseOpenDialogs();
+            Tap(home.GameObject.Find("DailyJackpot")!);
+            Driver.Frames(30);
+        }
         Until(() => entry.IsActive());
         Assert.True(entry.freeShown);
         entry.m_PlayFreeButton!.Click();
