@@ -41,7 +41,6 @@ public class UIClaimGiftEntry : UINewsItemBase
     public const int CLAIM_LABEL = 9071010;
     public const int CLAIMED_TEXT = 9071011;
     public const int EXPIRED_TEXT = 9071012;
-    public const string SIMULATOR_ROLL_SCREEN = "SimulatorHUDScreen";
     public const float HEIGHT = 168;
     private const float STATE_WIDTH = 280;
 
@@ -165,9 +164,10 @@ public class UIClaimGiftEntry : UINewsItemBase
         SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
         bool speed = m_Data.ContainsReward(Rewards.RewardType.Speed) || m_Data.ContainsReward(Rewards.RewardType.Speed_S)
                      || m_Data.ContainsReward(Rewards.RewardType.Speed_M) || m_Data.ContainsReward(Rewards.RewardType.Speed_L);
-        if (speed && screen is not PracticeHUDScreen)
+        bool simulator = screen is SimulatorHUDScreen;
+        if (speed && (simulator || screen is not PracticeHUDScreen))
         {
-            if (UIManager.instance?.CurrentScreenName == SIMULATOR_ROLL_SCREEN)
+            if (simulator)
             {
                 SetClaimState(GiftState.ClaimSpeedSimulator);
             }
@@ -257,9 +257,10 @@ public class UIClaimGiftEntry : UINewsItemBase
         if (CloudFunctions.TryDeserializeCloudFunctionResult(result, out ClaimGiftResponse? reply) && reply?.RewardResult is { } reward && Game.instance is { } game)
         {
             game.UserData.ParseUserRewards(reward, true, m_ClaimButton);
+            // The simulator's roll screen is a kind of practice screen: both take the claimed speed the same way.
             if (reward.Speed is { } speed && UIManager.instance?.currentScreen is PracticeHUDScreen practice)
             {
-                if (game.tutorialManager.MainTutorialFinished)
+                if (game.tutorialManager.MainTutorialFinished || practice is SimulatorHUDScreen)
                     practice.OnClaimingGiftDialogClosed(reward, false);
                 else
                     practice.AddTutorialSpeed(speed);
