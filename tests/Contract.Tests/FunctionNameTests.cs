@@ -15,7 +15,6 @@ public sealed partial class FunctionNameTests
     private static readonly HashSet<string> s_NotServedYet = new(StringComparer.Ordinal)
     {
         FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN,
-        FunctionNames.GIFT_SEND_SOCIAL_LOGIN_REWARD,
     };
 
     [GeneratedRegex("^[A-Za-z]+-[A-Za-z]+$")]

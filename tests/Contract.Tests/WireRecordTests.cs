@@ -114,6 +114,14 @@ public sealed class WireRecordTests
         { typeof(WorldCupFunctions.ObserveWorldCupStartedRequest), typeof(WorldCupStartedDialogBox.ObserveWorldCupStartedRequest), "", "" },
         { typeof(SeasonPassFunctions.ClaimRewardRequest), typeof(SeasonPassPlayerLevel.ClaimRewardRequest), "", "" },
         { typeof(SeasonPassFunctions.ClaimRewardResponse), typeof(SeasonPassPlayerLevel.ClaimRewardResponse), "", "" },
+
+        // Gifts.
+        { typeof(GiftDoc), typeof(GiftManager.GiftData), "", "" },
+        { typeof(GiftOption), typeof(GiftManager.GiftOption), "", "" },
+        { typeof(GiftFunctions.SendGiftRequest), typeof(GiftManager.SendGiftRequest), "", "" },
+        { typeof(GiftFunctions.ClaimGiftRequest), typeof(GiftManager.ClaimGiftRequest), "", "" },
+        { typeof(GiftFunctions.ClaimGiftResponse), typeof(UIClaimGiftEntry.ClaimGiftResponse), "", "" },
+        { typeof(GiftFunctions.SendReferralRewardRequest), typeof(GiftManager.SendReferralRewardRequest), "", "" },
     };
 
     private static readonly JsonSerializerOptions s_Strict = new(BackendJson.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };

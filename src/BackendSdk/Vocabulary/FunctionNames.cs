@@ -109,6 +109,12 @@ public static class FunctionNames
     public const string SIMULATOR_ROLL_DICE = "simulator-rolldice";
     public const string SIMULATOR_DO_OVERTAKE_RESULT = "simulator-doovertakeresult";
 
+    // gift- (the social-login reward is with friends- above)
+    public const string GIFT_REQUEST_BOT_GIFT = "gift-requestbotgift";
+    public const string GIFT_SEND_GIFT = "gift-sendgift";
+    public const string GIFT_CLAIM_GIFT = "gift-claimgift";
+    public const string GIFT_REWARD_REFEREE_FOR_PLAYER_LEVEL_UP = "gift-rewardrefereeforplayerlevelup";
+
     // chat-
     public const string CHAT_SUBMIT_TEAM_MESSAGE = "chat-submitteammessage";
     public const string CHAT_CLAIM_NOTIFICATION_REWARDS = "chat-claimnotificationrewards";

@@ -50,7 +50,7 @@ public static partial class DiceGame
     }
 
     /// <summary>The lap a roll lands on, once the request has been checked against the world.</summary>
-    private sealed class LapTarget
+    internal sealed class LapTarget
     {
         public RaceHeader Race = null!;
         public string TeamId = "";
@@ -237,7 +237,7 @@ public static partial class DiceGame
     }
 
     /// <summary>Checks the roll against the world: the player's own team, a race it rides, a lap still open.</summary>
-    private static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request)
+    internal static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request)
     {
         if (!TeamWorld.IsSegmentId(request.SeasonID)) throw FunctionException.InvalidArgument("SeasonID must name a season.");
         if (!TeamWorld.IsSegmentId(request.TeamID)) throw FunctionException.InvalidArgument("TeamID must name a team.");
@@ -293,7 +293,7 @@ public static partial class DiceGame
     };
 
     /// <summary>Speed goes to the player's own entry of the lap, which every team-mate's lap listener hears.</summary>
-    private static void AddLapSpeed(DocumentTransaction tx, LapTarget target, string uid, int speed)
+    internal static void AddLapSpeed(DocumentTransaction tx, LapTarget target, string uid, int speed)
     {
         if (speed <= 0) return;
         LapTeamDoc own = target.Own;

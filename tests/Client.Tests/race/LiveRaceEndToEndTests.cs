@@ -136,13 +136,20 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Until(() => Game.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
         Settle();
 
+        // A defend token in hand, so closing the inbox offers no defenders during the live race.
+        SetPlayer("SubscribedData", ("Defends", 1));
+        Until(() => Game.UserData.subscribedData?.Defends == 1);
         AdvanceClock(25);
         var dialog = UIManager.instance!.dialogBoxManager!.GetDialog<LiveRaceStartedDialogBox>()!;
         var daily = UIManager.instance.dialogBoxManager.GetDialog<DailyRewardsDialogBox>()!;
+        var inbox = UIManager.instance.dialogBoxManager.GetDialog<InboxDialogBox>()!;
         Until(() =>
         {
             if (daily.IsActive() && daily.m_CollectButton!.Interactable)
                 daily.m_CollectButton.Click();
+            // The start-up queue shows the inbox (the team's bots have sent gifts); closed, the queue goes on.
+            if (inbox.IsActive())
+                inbox.m_CloseButtons[0].Click();
             CloseCupPopups();
             return dialog.IsActive();
         });

@@ -37,8 +37,20 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         DiceGameManager.DiceGameResponse? before = screen.m_DiceGameResponse;
         Assert.True(screen.m_RollButton!.Interactable);
         screen.m_RollButton.Click();
-        Until(() => !ReferenceEquals(screen.m_DiceGameResponse, before) && screen.RollCompleted);
+        Until(() => !ReferenceEquals(screen.m_DiceGameResponse, before) && (screen.RollCompleted || GiftDialogOpen));
         return screen.m_DiceGameResponse!;
+    }
+
+    private static bool GiftDialogOpen => UIManager.instance?.dialogBoxManager?.GetDialog<GiftingDialogBox>() is { } gifting && gifting.IsActive();
+
+    // A gift result waits in the send-a-gift dialog; its continue button lets the roll cycle go on.
+    private void CloseGiftDialog(PracticeHUDScreen screen)
+    {
+        if (GiftDialogOpen)
+        {
+            UIManager.instance!.dialogBoxManager!.GetDialog<GiftingDialogBox>()!.m_ContinueButton!.Click();
+            Until(() => screen.m_State == PracticeHUDScreen.State.None);
+        }
     }
 
     [Fact]
@@ -69,7 +81,7 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Until(() => lapEvents.Any(e => e.Team == team && e.Lap == lap));
         Assert.Equal(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue, screen.m_Speed);
 
-        // XP, energy, defends; a gift and an overtake open their (stand-in) dialogs and the cycle comes back.
+        // XP, energy, defends; a gift and an overtake open their dialogs and the cycle comes back.
         int xp = Game.UserData.gameData.XP;
         Announce(DiceBalance.ResultType.Match3_XP);
         DiceGameManager.DiceGameResponse xpRoll = RollOnce(screen);
@@ -88,6 +100,7 @@ public sealed class RollEndToEndTests : WorldClientTestBase
 
         Announce(DiceBalance.ResultType.Match3_Gift);
         Assert.Equal(DiceBalance.ResultType.Match3_Gift, RollOnce(screen).Result);
+        CloseGiftDialog(screen);
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
         // The overtake waits on its lane choice; once chosen and closed the cycle comes back.
         Announce(DiceBalance.ResultType.Match3_Overtake);
@@ -107,6 +120,7 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         {
             Announce(DiceBalance.ResultType.Match3_Gift);
             RollOnce(screen);
+            CloseGiftDialog(screen);
         }
         Assert.True(Game.UserData.gameData.Energy < screen.CurrentEnergyCost, $"energy {Game.UserData.gameData.Energy} cost {screen.CurrentEnergyCost} rolls {guard}");
         screen.m_RollButton.Click();

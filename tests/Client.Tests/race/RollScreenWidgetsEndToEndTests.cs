@@ -135,8 +135,12 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         int energy = int.MaxValue;
         // An overtake drawn on the way waits for its lane, as it waits for the player: the test picks one.
         OvertakeDialogBox overtake = UIManager.instance!.dialogBoxManager!.GetDialog<OvertakeDialogBox>()!;
+        // So does the send-a-gift dialog of a gift drawn on the way: the test goes on without sending.
+        GiftingDialogBox gifting = UIManager.instance.dialogBoxManager.GetDialog<GiftingDialogBox>()!;
         bool StoppedServingOvertakes()
         {
+            if (gifting.IsActive())
+                gifting.m_ContinueButton!.Click();
             if (overtake.IsActive() && overtake.m_ChosenLane < 0)
                 overtake.OnSelectResult(0);
             else if (overtake.IsActive() && overtake.Closable)
@@ -176,7 +180,12 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Until(() => screen.RollInProgress);
         screen.m_AutoButton.Click();
         Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
-        Until(() => screen.RollCompleted);
+        Until(() =>
+        {
+            if (gifting.IsActive())
+                gifting.m_ContinueButton!.Click();
+            return screen.RollCompleted;
+        });
         Settle();
         Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
         Assert.True(screen.m_BackButton!.Interactable);

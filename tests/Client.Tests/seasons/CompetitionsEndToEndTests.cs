@@ -61,10 +61,14 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
     private void UntilPopup(Func<bool> shown)
     {
         var daily = DialogBoxes.GetDialog<DailyRewardsDialogBox>()!;
+        var inbox = DialogBoxes.GetDialog<InboxDialogBox>()!;
         Until(() =>
         {
             if (daily.IsActive() && daily.m_CollectButton!.Interactable)
                 daily.m_CollectButton.Click();
+            // The inbox comes before the cup popups once the team's bots have sent gifts; closed, the queue goes on.
+            if (inbox.IsActive())
+                inbox.m_CloseButtons[0].Click();
             return shown();
         });
     }

@@ -86,9 +86,9 @@ public sealed class NavigationAtHubTests : BackendTestBase
         game.UserData.subscribedData!.ReceivedTeamInvites.Add(new TeamsData.JoinTeamInvite { UserId = "me", TeamId = "OTHER", Timestamp = now });
         Assert.Equal(invites + 1, source.TransferNotifications);
 
-        int news = source.NewsWaiting;
+        // The team's bots may have sent gifts already: the list is replaced, so the count is of these two alone.
         game.UserData.subscribedData.Gifts = [new GiftManager.GiftData { ExpiraryTimestamp = now + 3_600_000 }, new GiftManager.GiftData { ExpiraryTimestamp = now + 3_600_000, Claimed = true }];
-        Assert.Equal(news + 1, source.NewsWaiting);
+        Assert.Equal(game.UserData.GetUnreadNotificationsCount() + 1, source.NewsWaiting);
     }
 
     [Fact]

@@ -9,9 +9,9 @@ public static class NavigationStandIns
     public const string HOME_SCREEN = HomeScreen.SCREEN;
     public const string TEAM_SCREEN = TeamScreen.SCREEN;
     public const string STORE_SCREEN = StoreScreen.SCREEN;
-    public const string NEWS_SCREEN = "NewsScreen";
+    public const string NEWS_SCREEN = NewsScreen.SCREEN;
 
-    public static readonly string[] SCREENS = [NEWS_SCREEN];
+    public static readonly string[] SCREENS = [];
 
     /// <summary>Registers a stand-in for each name no real screen has taken.</summary>
     public static void Register()

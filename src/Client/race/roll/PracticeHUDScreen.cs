@@ -681,7 +681,7 @@ public partial class PracticeHUDScreen : UIScreen
     protected virtual void ShowGiftDialog()
     {
         bool auto = m_Auto != AutoRollState.Off;
-        GiftingDialogBox.Show(() => OnGiftDialogClosed(auto), m_DiceGameResponse?.GiftOptions);
+        GiftingDialogBox.Open(() => OnGiftDialogClosed(auto), m_DiceGameResponse?.GiftOptions);
     }
 
     private void OnGiftDialogClosed(bool autoRoll)

@@ -104,6 +104,10 @@ public static class ClientScenes
         AddDialog<LapPerformanceDialogBox>();
         AddDialog<ApplyBoostDialog>();
         AddDialog<DriverCharacteristicsDialogBox>();
+        AddDialog<GiftingDialogBox>();
+        AddDialog<GiftPopup>();
+        AddDialog<InboxDialogBox>();
+        AddScreen<NewsScreen>();
         NavigationStandIns.Register();
     }
 

@@ -10,7 +10,7 @@ public class UIGiftsButtonWidget : Component
     public Label? m_CollectableGiftsLabel;
 
     protected override void Awake() =>
-        m_GiftsButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog("GiftPopup")?.Show());
+        m_GiftsButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog<GiftPopup>()?.Show());
 
     protected override void OnEnable()
     {

@@ -38,7 +38,12 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
         // The login calendar may queue itself at the hub for a new player: it is tested on its own.
         Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
         Settle(200);
-        DialogBoxes.CloseAll();
+        // Closing one start-up popup may show the next (the inbox, once the team's bots have sent gifts).
+        Until(() =>
+        {
+            DialogBoxes.CloseAll();
+            return !DialogBoxes.m_DialogBoxes.Any(d => d.IsActive());
+        });
         Settle(100);
     }
 
@@ -68,6 +73,12 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
     {
         UI.ChangeScreen(HomeScreen.SCREEN, true);
         Until(() => UI.currentScreen is HomeScreen { isUIActive: true } && !UI.isScreenFadeActive);
+        // Entering the home screen shows a start-up popup still queued (the inbox, for the bots' gifts).
+        Until(() =>
+        {
+            DialogBoxes.CloseAll();
+            return !DialogBoxes.m_DialogBoxes.Any(d => d.IsActive());
+        });
         HomeScreen home = (HomeScreen)UI.currentScreen!;
         PlayDailyJackpotDialogBox entry = DialogBoxes.GetDialog<PlayDailyJackpotDialogBox>()!;
         // A start-up popup may come up over the home screen at any frame: the player closes it and taps again.
