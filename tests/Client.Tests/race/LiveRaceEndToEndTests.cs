@@ -46,6 +46,8 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         var wasAnimating = new bool[SeasonsData.LAPS_PER_RACE];
         bool Watch(Func<bool> done)
         {
+            // The cups' and the world cup's popups come up as the clock moves; a player watching closes them.
+            CloseCupPopups();
             for (int i = 0; i < live.m_LapEntries.Length; i++)
             {
                 bool now = live.m_LapEntries[i]!.isAnimating;
@@ -61,8 +63,17 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
             int decided = lap + 1;
             // The race's document arrives through its listener; no reload.
-            Until(() => Watch(() => Current == live && Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count == decided
-                && animations[lap] == 1 && !live.m_LapEntries[lap]!.isAnimating));
+            try
+            {
+                Until(() => Watch(() => Current == live && Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count == decided
+                    && animations[lap] == 1 && !live.m_LapEntries[lap]!.isAnimating));
+            }
+            catch (TimeoutException)
+            {
+                Assert.Fail("Lap " + lap + ": on " + Current?.GetType().Name + ", laps decided " + Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count
+                    + " of " + decided + ", animations " + string.Join(",", animations) + ", animating " + live.m_LapEntries[lap]!.isAnimating
+                    + ", dialogs " + string.Join(",", UIManager.instance!.dialogBoxManager!.openedDialogs.Where(d => d.IsActive()).Select(d => d.GetType().Name)));
+            }
             SeasonsData.RaceData now = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
             Assert.Equal(now.TeamPoints.GetValueOrDefault(own), live.playerScoredPoints);
             Assert.Equal(now.TeamPoints.GetValueOrDefault(rival), live.rivalScoredPoints);
@@ -209,6 +220,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             {
                 dialogs.GetDialog<WorldCupStartedDialogBox>(), dialogs.GetDialog<WorldCupSelectedDialogBox>(),
                 dialogs.GetDialog<CupResultInfoDialogBox>(), dialogs.GetDialog<WorldCupResultInfoDialogBox>(),
+                dialogs.GetDialog<InboxDialogBox>(),
             }.OfType<UIDialogBox>())
         {
             if (popup.IsActive())
