@@ -72,7 +72,9 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             {
                 Assert.Fail("Lap " + lap + ": on " + Current?.GetType().Name + ", laps decided " + Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count
                     + " of " + decided + ", animations " + string.Join(",", animations) + ", animating " + live.m_LapEntries[lap]!.isAnimating
-                    + ", dialogs " + string.Join(",", UIManager.instance!.dialogBoxManager!.openedDialogs.Where(d => d.IsActive()).Select(d => d.GetType().Name)));
+                    + ", dialogs " + string.Join(",", UIManager.instance!.dialogBoxManager!.openedDialogs.Where(d => d.IsActive()).Select(d => d.GetType().Name))
+                    + ", seen " + live.lastLapSeen + ", own " + own + ", rival " + rival + ", summary "
+                    + string.Join(";", Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary!.Select(d => d == null ? "null" : string.Join("|", d.Keys))));
             }
             SeasonsData.RaceData now = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
             Assert.Equal(now.TeamPoints.GetValueOrDefault(own), live.playerScoredPoints);
