@@ -43,18 +43,13 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Assert.Equal("0", live.m_PlayerTeamPerfectLapsLabel!.Text);
 
         var animations = new int[SeasonsData.LAPS_PER_RACE];
-        var wasAnimating = new bool[SeasonsData.LAPS_PER_RACE];
         bool Watch(Func<bool> done)
         {
             // The cups' and the world cup's popups come up as the clock moves; a player watching closes them.
             CloseCupPopups();
+            // Each row counts its own plays: on a loaded machine a frame can be long enough for a whole play.
             for (int i = 0; i < live.m_LapEntries.Length; i++)
-            {
-                bool now = live.m_LapEntries[i]!.isAnimating;
-                if (now && !wasAnimating[i])
-                    animations[i]++;
-                wasAnimating[i] = now;
-            }
+                animations[i] = live.m_LapEntries[i]!.playCount;
             return done();
         }
 

@@ -184,6 +184,11 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         {
             if (gifting.IsActive())
                 gifting.m_ContinueButton!.Click();
+            // The roll in flight may draw an overtake, which waits for its lane as for a player.
+            if (overtake.IsActive() && overtake.m_ChosenLane < 0)
+                overtake.OnSelectResult(0);
+            else if (overtake.IsActive() && overtake.Closable)
+                overtake.OnCloseButton();
             return screen.RollCompleted;
         });
         Settle();

@@ -67,6 +67,7 @@ public partial class LiveRaceLapEntry : Component
     private int m_AnimationBallIndex;
     private LiveRaceAllLapsScreen? m_LiveRaceScreen;
     private bool m_Animating;
+    private int m_PlayCount;
     private bool m_BallHit;
     private int m_ShownHitPoints = int.MinValue;
 
@@ -77,6 +78,9 @@ public partial class LiveRaceLapEntry : Component
     public bool isNextLap => m_NextLap;
 
     public bool isAnimating => m_Animating;
+
+    /// <summary>How many times this row has played a lap's result.</summary>
+    public int playCount => m_PlayCount;
 
     public int animationBallIndex => m_AnimationBallIndex;
 
@@ -226,6 +230,7 @@ public partial class LiveRaceLapEntry : Component
     {
         // The row keeps the race of its last set-up; one never set up takes this one.
         m_RaceData ??= race;
+        m_PlayCount++;
         m_NextLap = false;
         GameUtility.SetActive(m_PastLapContainer, false);
         GameUtility.SetActive(m_IncomingLapContainer, false);
