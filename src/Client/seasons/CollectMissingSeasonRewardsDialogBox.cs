@@ -7,7 +7,7 @@ using Rewards;
 /// Race and season-pass rewards of the last season that were never claimed, claimed together. The pending list
 /// is emptied only once the backend has granted them, so a failed claim stays claimable.
 /// </summary>
-public class CollectMissingSeasonRewardsDialogBox : UIDialogBox, ISeasonDialogLook
+public class CollectMissingSeasonRewardsDialogBox : UIDialogBox, IDialogLook
 {
     public class ClaimLastSeasonRewardsRequest
     {

@@ -8,7 +8,7 @@ using Rewards;
 /// The result and rewards of one finished race at the end of the post-race flow, claimed with the backend. What is
 /// shown is worked out here from the balance; what is granted is the backend's reply.
 /// </summary>
-public class CollectRaceEventDialogBox : UIDialogBox, ISeasonDialogLook
+public class CollectRaceEventDialogBox : UIDialogBox, IDialogLook
 {
     public class ClaimRaceRewardsRequest
     {

@@ -8,7 +8,7 @@ using Rewards;
 /// The team's final place in the season just ended, its tier change, its accolade and the season rewards, claimed
 /// with the backend. A start-up popup, and opened by the home screen while the season is unclaimed.
 /// </summary>
-public class CollectSeasonRewardsDialogBox : UIDialogBox, ISeasonDialogLook, IPopupNotification
+public class CollectSeasonRewardsDialogBox : UIDialogBox, IDialogLook, IPopupNotification
 {
     public class ClaimSeasonRewardsRequest
     {

@@ -3,7 +3,7 @@ using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
 
 /// <summary>The track card of one race in a dialog.</summary>
-public class TrackCharacteristicsDialogBox : UIDialogBox, ISeasonDialogLook
+public class TrackCharacteristicsDialogBox : UIDialogBox, IDialogLook
 {
     public UIRaceDetails? m_RaceDetailsDetails;
     private Label? m_Name;

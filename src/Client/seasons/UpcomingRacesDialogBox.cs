@@ -3,7 +3,7 @@ using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
 
 /// <summary>Every unfinished race of the calendar on slim cards, for when the hub's slim list is too short.</summary>
-public class UpcomingRacesDialogBox : UIDialogBox, ISeasonDialogLook
+public class UpcomingRacesDialogBox : UIDialogBox, IDialogLook
 {
     public const int CARDS = 10;
     public const int CLOSE_LABEL = SeasonScreen.CLOSE_LABEL;

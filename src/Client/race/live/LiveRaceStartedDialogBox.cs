@@ -10,7 +10,7 @@ using Store;
 /// from the store's live-race items. The backend decides what is granted; the dialog keeps the claim record its
 /// replies return, so the energy and the bundle are offered once per race.
 /// </summary>
-public class LiveRaceStartedDialogBox : UIDialogBox, ISeasonDialogLook
+public class LiveRaceStartedDialogBox : UIDialogBox, IDialogLook
 {
     /// <summary>Which bundle was bought in which race (the race by its global id).</summary>
     public class PurchasedLiveRaceBundleRequest

@@ -8,7 +8,7 @@ using Rewards;
 /// A start-up popup once a cup the team raced has ended: how far the team got (or that the player had no national
 /// team in the world cup) and one reward, granted when the player has seen it.
 /// </summary>
-public class CupResultInfoDialogBox : UIDialogBox, ISeasonDialogLook, IPopupNotification
+public class CupResultInfoDialogBox : UIDialogBox, IDialogLook, IPopupNotification
 {
     public class ObserveCupFinishedRequest
     {

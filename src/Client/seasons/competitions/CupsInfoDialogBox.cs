@@ -5,7 +5,7 @@ using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
 /// <summary>Explains the championship season, the leaderboard points or one cup.</summary>
-public class CupsInfoDialogBox : UIDialogBox, ISeasonDialogLook
+public class CupsInfoDialogBox : UIDialogBox, IDialogLook
 {
     public const int SEASON_MODE = 0;
     public const int LEADERBOARD_MODE = 1;

@@ -4,7 +4,7 @@ using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
 /// <summary>Tells a player with a national team that their country is in the world cup, and can take them to the national team.</summary>
-public class WorldCupSelectedDialogBox : UIDialogBox, ISeasonDialogLook
+public class WorldCupSelectedDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9035095;
     public const int BODY_TEXT = 9035096;

@@ -6,7 +6,7 @@ using Pitwall.Engine.UI;
 using Rewards;
 
 /// <summary>A start-up popup when the world cup starts: the countries that qualified and the winner's rewards.</summary>
-public class WorldCupStartedDialogBox : UIDialogBox, ISeasonDialogLook, IPopupNotification
+public class WorldCupStartedDialogBox : UIDialogBox, IDialogLook, IPopupNotification
 {
     public class ObserveWorldCupStartedRequest
     {

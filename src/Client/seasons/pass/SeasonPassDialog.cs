@@ -4,7 +4,7 @@ using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
 /// <summary>Sells the premium pass and the larger pass.</summary>
-public class SeasonPassDialog : UIDialogBox, ISeasonDialogLook
+public class SeasonPassDialog : UIDialogBox, IDialogLook
 {
     public const int HEADER_TEXT = 8000851;
     public const int PASS_TEXT = 9036020;

@@ -4,7 +4,7 @@ using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
 /// <summary>Sells the premium pass alone, with an upsell text.</summary>
-public class SeasonPassDialog2 : UIDialogBox, ISeasonDialogLook
+public class SeasonPassDialog2 : UIDialogBox, IDialogLook
 {
     public const int HEADER_TEXT = 8000851;
     public const int UPSELL_TEXT = 8000858;

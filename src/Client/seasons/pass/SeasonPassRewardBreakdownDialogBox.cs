@@ -5,7 +5,7 @@ using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
 /// <summary>How many medals each kind of race achievement gives, from the balance document.</summary>
-public class SeasonPassRewardBreakdownDialogBox : UIDialogBox, ISeasonDialogLook
+public class SeasonPassRewardBreakdownDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9036030;
     public const int CLOSE_LABEL = 9035093;

@@ -11,7 +11,7 @@ using Pitwall.Engine.UI;
 /// After a level-up: the club team's members in level order with the player's row at the rank it held before,
 /// then, after a wait, the row sliding up to its new rank while the members in between move down a place.
 /// </summary>
-public class TeamStandingsUpdateDialogBox : UIDialogBox, ISeasonDialogLook
+public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9036040;
     public const int LEVEL_TEXT = 9036041;

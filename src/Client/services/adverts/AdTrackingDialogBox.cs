@@ -3,7 +3,7 @@ using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
 
 /// <summary>The one-time notice about targeted adverts, shown before the first advert; its button goes on to the advert.</summary>
-public class AdTrackingDialogBox : UIDialogBox, IAdvertDialogLook
+public class AdTrackingDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9044001;
     public const int BODY_TEXT = 9044002;

@@ -5,7 +5,7 @@ using Pitwall.Engine.UI;
 using Zo.Ads;
 
 /// <summary>The desktop's stand-in advert: a full card with a countdown and a close button, played by the local network.</summary>
-public class AdvertDialogBox : UIDialogBox, IAdvertDialogLook, ILocalAdvertView
+public class AdvertDialogBox : UIDialogBox, IDialogLook, ILocalAdvertView
 {
     public const int TITLE_TEXT = 9044004;
     public const int WAIT_TEXT = 9044005;

@@ -62,18 +62,8 @@ public class TeamMemberEntry : Component
         entry.m_InviteButton.SetListener(entry.OnShareClicked);
 
         entry.m_PositionLabel = TeamViews.Text(node, "Position", "", Theme.SubheadingSize, Theme.TextSecondary, bold: true, align: TextAnchor.MiddleCenter, width: 56);
-        entry.m_ProfileIcon = TeamViews.Picture(node, 88);
-
-        RectTransform names = TeamViews.Column("Names", 0, TextAnchor.MiddleLeft);
-        names.With(new LayoutElement { FlexibleWidth = 1, MinWidth = 200 });
-        node.Add(names);
-        RectTransform top = TeamViews.Row("NameRow", 52, Theme.Space1);
-        names.Add(top);
-        entry.m_NameLabel = TeamViews.Text(top, "Name", "", Theme.BodySize, Theme.Text, bold: true);
-        RectTransform bottom = TeamViews.Row("DetailRow", 40, Theme.Space2);
-        names.Add(bottom);
-        entry.m_LevelLabel = TeamViews.Text(bottom, "Level", "", Theme.CaptionSize, Theme.TextSecondary, width: 150);
-        entry.m_Nationality = TeamViews.Flag(bottom, 42, 28);
+        RectTransform bottom = TeamViews.PlayerNames(node, out UIProfilePicture picture, out Label name, out Label level, out UIFlag flag);
+        (entry.m_ProfileIcon, entry.m_NameLabel, entry.m_LevelLabel, entry.m_Nationality) = (picture, name, level, flag);
         entry.m_PresenceLabel = TeamViews.Text(bottom, "Presence", "", Theme.CaptionSize, Theme.TextSecondary);
 
         RectTransform markers = TeamViews.Row("Markers", 64, Theme.Space1, TextAnchor.MiddleRight);

@@ -220,6 +220,23 @@ public static class TeamViews
         return content;
     }
 
+    /// <summary>A player row's middle: the picture, the name line and the detail line with level and flag; the caller adds the rest of the detail line.</summary>
+    public static RectTransform PlayerNames(RectTransform node, out UIProfilePicture picture, out Label name, out Label level, out UIFlag flag)
+    {
+        picture = Picture(node, 88);
+        RectTransform names = Column("Names", 0, TextAnchor.MiddleLeft);
+        names.With(new LayoutElement { FlexibleWidth = 1, MinWidth = 200 });
+        node.Add(names);
+        RectTransform top = Row("NameRow", 52, Theme.Space1);
+        names.Add(top);
+        name = Text(top, "Name", "", Theme.BodySize, Theme.Text, bold: true);
+        RectTransform detail = Row("DetailRow", 40, Theme.Space2);
+        names.Add(detail);
+        level = Text(detail, "Level", "", Theme.CaptionSize, Theme.TextSecondary, width: 150);
+        flag = Flag(detail, 42, 28);
+        return detail;
+    }
+
     /// <summary>The ids of a numbered text: the localised text of a game text id.</summary>
     public static string T(int id) => UIText.Get(id);
 }

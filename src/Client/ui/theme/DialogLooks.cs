@@ -44,9 +44,6 @@ public static class DialogLooks
             case LevelUpDialogBox levelUp:
                 LevelUpDialogBox.BuildLook(visual, content, levelUp);
                 break;
-            case Pitwall.Client.Seasons.ISeasonDialogLook look:
-                look.BuildLook(visual, content);
-                break;
             case BundleDialogBox bundle:
                 BundleDialogBox.BuildLook(visual, content, bundle);
                 break;
@@ -64,9 +61,6 @@ public static class DialogLooks
                 break;
             case IDialogLook look:
                 look.BuildLook(visual, content);
-                break;
-            case Pitwall.Client.Services.Adverts.IAdvertDialogLook advert:
-                advert.BuildLook(visual, content);
                 break;
             default:
                 visual.SetCard(content.Add(Views.Card("Card", Theme.DialogWidth)));
