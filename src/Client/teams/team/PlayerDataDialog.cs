@@ -34,7 +34,6 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
     public const int CLOSE_LABEL = TeamDataDialog.CLOSE_LABEL;
     public const int NO_SEASONS_TEXT = PlayerHistoryScreen.NO_SEASONS_TEXT;
     public const int TROPHY_ROWS = 6;
-    public const int SEASON_ROWS = 10;
     public const int TEAM_ROWS = 8;
     private const float CARD_HEIGHT = 1640;
 
@@ -443,35 +442,10 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
         friend.Add(Views.Button("JoinFriendTeam", Theme.Primary, m_JoinFriendTeamButton!, Theme.MinTapTarget));
         m_FriendOnly = friend.GameObject;
 
-        RectTransform tabs = TeamViews.Row("Tabs", Theme.MinTapTarget, Theme.Space2);
-        card.Add(tabs);
-        var group = tabs.With(new ToggleGroup { AllowSwitchOff = false });
-        m_StatsSeasonsTab = TeamViews.Tab(tabs, "SeasonsTab", TeamViews.T(PlayerHistoryScreen.SEASONS_TAB), group);
-        m_StatsCareerTab = TeamViews.Tab(tabs, "CareerTab", TeamViews.T(PlayerHistoryScreen.CAREER_TAB), group);
-
-        var body = new RectTransform("Body");
-        body.With(new LayoutElement { FlexibleHeight = 1, MinHeight = 300 });
-        card.Add(body);
-        RectTransform seasonsPage = Views.Fill("SeasonsPage");
-        body.Add(seasonsPage);
-        seasonsPage.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
-        RectTransform seasons = TeamViews.Scroll(seasonsPage, "Seasons", out _);
-        m_Seasons = new UISeasonStatsEntry[SEASON_ROWS];
-        for (int i = 0; i < SEASON_ROWS; i++)
-        {
-            m_Seasons[i] = UISeasonStatsEntry.Create(seasons.Add(new RectTransform("Season" + i)), playerVariant: true);
-            m_Seasons[i].GameObject.SetActive(false);
-        }
-        RectTransform empty = TeamViews.Card("NoSeasons", Theme.Space4);
-        TeamViews.Text(empty, "Text", TeamViews.T(NO_SEASONS_TEXT), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleCenter, lines: 2);
-        seasons.Add(empty);
-        m_EmptySeasonEntriesContainer = empty.GameObject;
-        m_StatsSeasonsTabContainer = seasonsPage.GameObject;
-
-        RectTransform careerPage = Views.Fill("CareerPage");
-        body.Add(careerPage);
-        careerPage.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
-        RectTransform career = TeamViews.Scroll(careerPage, "Career", out _, Theme.Space1);
+        PlayerHistoryScreen.StatsTabs stats = PlayerHistoryScreen.BuildStatsTabs(card, Theme.Space1, bodyMinHeight: 300);
+        (m_StatsSeasonsTab, m_StatsCareerTab, m_Seasons) = (stats.SeasonsTab, stats.CareerTab, stats.Seasons);
+        (m_EmptySeasonEntriesContainer, m_StatsSeasonsTabContainer) = (stats.EmptySeasons, stats.SeasonsPage);
+        RectTransform career = stats.Career;
         m_Trophies = new UITrophyEntry[TROPHY_ROWS];
         for (int i = 0; i < TROPHY_ROWS; i++)
             m_Trophies[i] = UITrophyEntry.Create(career.Add(new RectTransform("Trophy" + i)));
@@ -481,12 +455,9 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
             m_Teams[i] = PlayerHistoryTeamEntry.Create(career.Add(new RectTransform("Team" + i)));
             m_Teams[i].GameObject.SetActive(false);
         }
-        m_StatsCareerTabContainer = careerPage.GameObject;
+        m_StatsCareerTabContainer = stats.CareerPage;
         m_StatsSeasonsTab.OnValueChanged.AddListener(on => GameUtility.SetActive(m_StatsSeasonsTabContainer, on));
         m_StatsCareerTab.OnValueChanged.AddListener(on => GameUtility.SetActive(m_StatsCareerTabContainer, on));
-        m_StatsSeasonsTab.SetIsOnWithoutNotify(true);
-        m_StatsCareerTab.SetIsOnWithoutNotify(false);
-        m_StatsCareerTabContainer.SetActive(false);
 
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseButtons[0])));
         visual.SetCard(card);

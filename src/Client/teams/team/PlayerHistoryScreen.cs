@@ -162,35 +162,10 @@ public class PlayerHistoryScreen : UIScreen
         m_GlobalWinsLabel = TeamHistoryScreen.Stat(totals, "Wins", WINS_CAPTION);
         m_GlobalTotalPointsLabel = TeamHistoryScreen.Stat(totals, "Points", POINTS_CAPTION);
 
-        RectTransform tabs = TeamViews.Row("Tabs", Theme.MinTapTarget, Theme.Space2);
-        page.Add(tabs);
-        var group = tabs.With(new ToggleGroup { AllowSwitchOff = false });
-        m_StatsSeasonsTab = TeamViews.Tab(tabs, "SeasonsTab", TeamViews.T(SEASONS_TAB), group);
-        m_StatsCareerTab = TeamViews.Tab(tabs, "CareerTab", TeamViews.T(CAREER_TAB), group);
-
-        var body = new RectTransform("Body");
-        body.With(new LayoutElement { FlexibleHeight = 1 });
-        page.Add(body);
-        RectTransform seasonsPage = Views.Fill("SeasonsPage");
-        body.Add(seasonsPage);
-        seasonsPage.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
-        RectTransform seasons = TeamViews.Scroll(seasonsPage, "Seasons", out _);
-        m_Seasons = new UISeasonStatsEntry[SEASON_ROWS];
-        for (int i = 0; i < SEASON_ROWS; i++)
-        {
-            m_Seasons[i] = UISeasonStatsEntry.Create(seasons.Add(new RectTransform("Season" + i)), playerVariant: true);
-            m_Seasons[i].GameObject.SetActive(false);
-        }
-        RectTransform emptyCard = TeamViews.Card("NoSeasons", Theme.Space4);
-        TeamViews.Text(emptyCard, "Text", TeamViews.T(NO_SEASONS_TEXT), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleCenter, lines: 2);
-        seasons.Add(emptyCard);
-        m_EmptySeasonEntriesContainer = emptyCard.GameObject;
-        m_StatsSeasonsTabContainer = seasonsPage.GameObject;
-
-        RectTransform careerPage = Views.Fill("CareerPage");
-        body.Add(careerPage);
-        careerPage.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
-        RectTransform career = TeamViews.Scroll(careerPage, "Career", out _, Theme.Space3);
+        StatsTabs stats = BuildStatsTabs(page, Theme.Space3);
+        (m_StatsSeasonsTab, m_StatsCareerTab, m_Seasons) = (stats.SeasonsTab, stats.CareerTab, stats.Seasons);
+        (m_EmptySeasonEntriesContainer, m_StatsSeasonsTabContainer) = (stats.EmptySeasons, stats.SeasonsPage);
+        RectTransform career = stats.Career;
         RectTransform trophies = TeamViews.Card("Trophies", Theme.Space3, Theme.Space1);
         career.Add(trophies);
         TeamViews.Text(trophies, "Title", TeamViews.T(TROPHIES_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);
@@ -206,10 +181,50 @@ public class PlayerHistoryScreen : UIScreen
             m_Teams[i] = PlayerHistoryTeamEntry.Create(teams.Add(new RectTransform("Team" + i)));
             m_Teams[i].GameObject.SetActive(false);
         }
-        m_StatsCareerTabContainer = careerPage.GameObject;
+        m_StatsCareerTabContainer = stats.CareerPage;
+    }
 
-        m_StatsSeasonsTab.SetIsOnWithoutNotify(true);
-        m_StatsCareerTab.SetIsOnWithoutNotify(false);
-        m_StatsCareerTabContainer.SetActive(false);
+    /// What <see cref="BuildStatsTabs"/> made: the two tabs, the filled seasons page and the career page's scroll for the caller's own rows.
+    internal readonly record struct StatsTabs(Toggle SeasonsTab, Toggle CareerTab, UISeasonStatsEntry[] Seasons, GameObject EmptySeasons, GameObject SeasonsPage, GameObject CareerPage, RectTransform Career);
+
+    /// The seasons/career tab pair the history screen and the player dialog both show; the seasons tab starts on and the caller wires the switching.
+    internal static StatsTabs BuildStatsTabs(RectTransform parent, float careerSpacing, float bodyMinHeight = -1)
+    {
+        RectTransform tabs = TeamViews.Row("Tabs", Theme.MinTapTarget, Theme.Space2);
+        parent.Add(tabs);
+        var group = tabs.With(new ToggleGroup { AllowSwitchOff = false });
+        Toggle seasonsTab = TeamViews.Tab(tabs, "SeasonsTab", TeamViews.T(SEASONS_TAB), group);
+        Toggle careerTab = TeamViews.Tab(tabs, "CareerTab", TeamViews.T(CAREER_TAB), group);
+
+        var body = new RectTransform("Body");
+        body.With(new LayoutElement { FlexibleHeight = 1, MinHeight = bodyMinHeight });
+        parent.Add(body);
+        RectTransform seasonsPage = Page(body, "SeasonsPage");
+        RectTransform seasons = TeamViews.Scroll(seasonsPage, "Seasons", out _);
+        var rows = new UISeasonStatsEntry[SEASON_ROWS];
+        for (int i = 0; i < SEASON_ROWS; i++)
+        {
+            rows[i] = UISeasonStatsEntry.Create(seasons.Add(new RectTransform("Season" + i)), playerVariant: true);
+            rows[i].GameObject.SetActive(false);
+        }
+        RectTransform emptyCard = TeamViews.Card("NoSeasons", Theme.Space4);
+        TeamViews.Text(emptyCard, "Text", TeamViews.T(NO_SEASONS_TEXT), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleCenter, lines: 2);
+        seasons.Add(emptyCard);
+
+        RectTransform careerPage = Page(body, "CareerPage");
+        RectTransform career = TeamViews.Scroll(careerPage, "Career", out _, careerSpacing);
+
+        seasonsTab.SetIsOnWithoutNotify(true);
+        careerTab.SetIsOnWithoutNotify(false);
+        careerPage.GameObject.SetActive(false);
+        return new StatsTabs(seasonsTab, careerTab, rows, emptyCard.GameObject, seasonsPage.GameObject, careerPage.GameObject, career);
+
+        static RectTransform Page(RectTransform body, string name)
+        {
+            RectTransform page = Views.Fill(name);
+            body.Add(page);
+            page.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
+            return page;
+        }
     }
 }
