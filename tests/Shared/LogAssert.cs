@@ -38,11 +38,30 @@ public static class LogAssert
         else Console.Error.WriteLine("error logged outside any test: " + line);
     }
 
+    private static readonly AsyncLocal<TestLogOwner?> s_Owner = new();
+
+    /// <summary>
+    /// The owner of the lines of the test this flow runs, for threads it does not reach (a server's): a test class's
+    /// constructor runs before its test begins, so the owner it takes there is filled when the test does.
+    /// </summary>
+    public static TestLogOwner Owner()
+    {
+        if (s_Owner.Value is { } owner)
+            return owner;
+        owner = new TestLogOwner();
+        if (Current is { } log)
+            owner.Log = log;
+        s_Owner.Value = owner;
+        return owner;
+    }
+
     internal static TestLog Begin(string name)
     {
         var log = new TestLog(name);
         s_Current.Value = log;
         Volatile.Write(ref s_LastBegun, log);
+        if (s_Owner.Value is { } owner)
+            owner.Log = log;
         return log;
     }
 
@@ -50,6 +69,18 @@ public static class LogAssert
     {
         Interlocked.CompareExchange(ref s_LastBegun, null, s_Current.Value);
         s_Current.Value = null;
+    }
+}
+
+/// <summary>Where the error lines of one test go, known once the test has begun.</summary>
+public sealed class TestLogOwner
+{
+    private TestLog? m_Log;
+
+    public TestLog? Log
+    {
+        get => Volatile.Read(ref m_Log);
+        internal set => Volatile.Write(ref m_Log, value);
     }
 }
 

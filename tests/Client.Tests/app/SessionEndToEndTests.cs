@@ -5,7 +5,6 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>The whole client, headless, from a fresh install to the hub against the backend's world, and back warm.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SessionEndToEndTests : BackendTestBase
 {
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";

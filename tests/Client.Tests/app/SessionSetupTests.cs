@@ -4,7 +4,6 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>The session's set-up step by step against the real backend.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SessionSetupTests : BackendTestBase
 {
     // The title data puts its record types in the document service's table; other tests read the raw form.

@@ -6,7 +6,6 @@ using Pitwall.Client.Shell;
 namespace Pitwall.Client.Tests.Backend;
 
 /// <summary>The whole client boots headless against the local backend, through the login screen into set-up.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class BootTests : BackendTestBase
 {
     private App? m_App;
