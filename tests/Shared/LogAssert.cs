@@ -11,16 +11,10 @@ namespace Pitwall.Tests;
 public static class LogAssert
 {
     private static readonly AsyncLocal<TestLog?> s_Current = new();
-    private static TestLog? s_LastBegun;
+    private static readonly AsyncLocal<TestLogOwner?> s_Owner = new();
 
     /// <summary>The running test's log, following its awaits and the tasks it starts; null outside a test.</summary>
     public static TestLog? Current => s_Current.Value;
-
-    /// <summary>
-    /// The test begun last and not yet ended: the owner of lines from threads no test started (a shared server's),
-    /// exact where the assembly runs one test at a time.
-    /// </summary>
-    public static TestLog? LastBegun => Volatile.Read(ref s_LastBegun);
 
     /// <summary>Allows error lines containing <paramref name="fragment"/> for the rest of the running test.</summary>
     public static IDisposable Expect(string fragment)
@@ -37,8 +31,6 @@ public static class LogAssert
         if (log != null) log.Error(line);
         else Console.Error.WriteLine("error logged outside any test: " + line);
     }
-
-    private static readonly AsyncLocal<TestLogOwner?> s_Owner = new();
 
     /// <summary>
     /// The owner of the lines of the test this flow runs, for threads it does not reach (a server's): a test class's
@@ -59,17 +51,12 @@ public static class LogAssert
     {
         var log = new TestLog(name);
         s_Current.Value = log;
-        Volatile.Write(ref s_LastBegun, log);
         if (s_Owner.Value is { } owner)
             owner.Log = log;
         return log;
     }
 
-    internal static void End()
-    {
-        Interlocked.CompareExchange(ref s_LastBegun, null, s_Current.Value);
-        s_Current.Value = null;
-    }
+    internal static void End() => s_Current.Value = null;
 }
 
 /// <summary>Where the error lines of one test go, known once the test has begun.</summary>

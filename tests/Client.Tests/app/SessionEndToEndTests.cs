@@ -10,7 +10,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
     private App? m_App;
     private int m_NewUserScreens;
-    // The title data puts its record types in the document service's table; other tests read the raw form.
+    // The title data puts its record types in this client's document table; the raw form goes back after.
     private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
 
     public SessionEndToEndTests(BackendHost backend) : base(backend)

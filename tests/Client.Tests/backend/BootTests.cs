@@ -79,7 +79,15 @@ public sealed class BootTests : BackendTestBase
         EndProcess();
         Until(() => State(uid) == 0);
         Boot();
-        Until(() => InSetUp && ServerTime.isReady && State(uid) == 1);
+        try
+        {
+            Until(() => InSetUp && ServerTime.isReady && State(uid) == 1);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail("The next run: in set-up " + InSetUp + ", server time " + ServerTime.isReady + ", state " + State(uid) + ", signed in as "
+                + Auth.userID + " (was " + uid + "), log: " + string.Join(" | ", LogLines.Lines.TakeLast(12).Select(l => l.Category + ": " + l.Message)));
+        }
         Assert.Equal(uid, Auth.userID);
         Assert.DoesNotContain(nameof(LoginScreen), m_Screens);
     }
