@@ -323,13 +323,13 @@ public partial class Game
     /// <summary>The navigation frame's widgets' view of this session.</summary>
     private sealed class GameFrameSession : Pitwall.Client.UI.IFrameSession
     {
-        public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
+        public GiftManager? Gifts => Current?.giftManager;
 
         // The store opens once the tutorial has shown it.
         public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: Current?.tutorialManager.CanOpenStore() ?? true);
 
         public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
-        public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
+        public void ShowLevelUpDialog(XP.XPResponse xp) => XP.ShowLevelUpDialog(xp);
     }
 
     /// <summary>The title balance document of this session.</summary>

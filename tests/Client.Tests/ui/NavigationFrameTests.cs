@@ -155,7 +155,7 @@ public class NavigationFrameTests
         var levelUps = new List<int>();
         h.Context.Frame = new FakeFrameSession { OnLevelUp = levelUps.Add };
         float highest = 0;
-        xp.SetValueWithAnimation(200, 13, levelUp: true);
+        xp.SetValueWithAnimation(new XP.XPResponse { XP = 200, Level = 13, LevelUp = true });
         for (int i = 0; i < 120 && xp.isAnimating; i++)
         {
             h.Frame();
@@ -168,6 +168,49 @@ public class NavigationFrameTests
         Assert.Equal("13", Text(xp.m_LevelLabel));
         Assert.Equal("7,500", Text(xp.m_MaxXPLabel));
         Assert.Equal(200f / 7500, xp.barValue, 3);
+    }
+
+    [Fact]
+    public void A_level_up_counted_on_the_xp_widget_opens_the_level_up_dialog_of_the_session()
+    {
+        var data = new FakeNavigationSource { XP = 6000, Level = 12 };
+        using var h = AtHub(data);
+        UIXPWidget xp = Top(h).xpWidget!;
+        xp.SetValueWithAnimation(new XP.XPResponse { XP = 200, Level = 13, LevelUp = true });
+        for (int i = 0; i < 120 && xp.isAnimating; i++)
+            h.Frame();
+        LevelUpDialogBox? dialog = h.UI.dialogBoxManager!.GetDialog<LevelUpDialogBox>();
+        Assert.NotNull(dialog);
+        Assert.True(dialog.IsActive());
+    }
+
+    [Fact]
+    public void The_gifts_button_follows_the_gift_managers_count_while_it_shows_and_stops_listening_when_hidden()
+    {
+        using var h = AtHub(new FakeNavigationSource());
+        var gifts = new GiftManager();
+        h.Context.Frame = new FakeFrameSession { Gifts = gifts };
+        var button = new RectTransform("Gifts");
+        var count = new RectTransform("Count", button.GameObject);
+        var label = count.GameObject.AddComponent(new Label());
+        var widget = button.GameObject.AddComponent(new UIGiftsButtonWidget { m_CollectableGiftsObject = count.GameObject, m_CollectableGiftsLabel = label });
+        h.Frames(1);
+        Assert.False(count.GameObject.ActiveSelf);
+
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        GiftManager.GiftData Gift(long sent) => new() { SentTimestamp = sent, ExpiraryTimestamp = now + 3_600_000 };
+        gifts.ParseGifts([Gift(now - 2), Gift(now - 1)]);
+        Assert.True(count.GameObject.ActiveSelf);
+        Assert.Equal("2", Text(label));
+
+        button.GameObject.SetActive(false);
+        gifts.ParseGifts([Gift(now - 3)]);
+        Assert.Equal("2", Text(label));
+        button.GameObject.SetActive(true);
+        Assert.Equal("1", Text(label));
+        gifts.ParseGifts([]);
+        Assert.False(count.GameObject.ActiveSelf);
+        Assert.NotNull(widget);
     }
 
     [Fact]
