@@ -76,8 +76,8 @@ public class NavigationFrameTests
         Assert.Equal("/60", Text(top.m_EnergyCapLabel));
 
         // Nothing changed: screen changes and frames leave the picture and labels as they are.
-        h.UI.ChangeScreen(NavigationStandIns.STORE_SCREEN, true);
-        h.RunUntil(() => h.UI.CurrentScreenName == NavigationStandIns.STORE_SCREEN);
+        h.UI.ChangeScreen(NavigationToggles.STORE_SCREEN, true);
+        h.RunUntil(() => h.UI.CurrentScreenName == NavigationToggles.STORE_SCREEN);
         h.Frames(5);
         Assert.Equal(1, top.m_ProfilePic.redraws);
         data.Level = 13;
@@ -269,12 +269,12 @@ public class NavigationFrameTests
         UIBottomBar bottom = Bottom(h);
         Assert.True(h.UI.navigation!.bottomBarShown);
         int season = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == nameof(SeasonScreen));
-        int store = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationStandIns.STORE_SCREEN);
+        int store = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationToggles.STORE_SCREEN);
         Assert.Same(bottom.m_Toggles[season], bottom.highlightedToggle);
         Assert.Single(bottom.m_Toggles, t => t.IsOn);
 
         bottom.m_Toggles[store].IsOn = true;
-        h.RunUntil(() => h.UI.CurrentScreenName == NavigationStandIns.STORE_SCREEN);
+        h.RunUntil(() => h.UI.CurrentScreenName == NavigationToggles.STORE_SCREEN);
         h.Frame();
         Assert.Same(bottom.m_Toggles[store], bottom.highlightedToggle);
         Assert.Equal(1, h.UI.backStackCount);
@@ -285,7 +285,7 @@ public class NavigationFrameTests
         Assert.Equal(1, h.UI.backStackCount);
 
         // A screen only a toggle's other names list lights that toggle without navigating anywhere else.
-        int team = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationStandIns.TEAM_SCREEN);
+        int team = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationToggles.TEAM_SCREEN);
         h.UI.ChangeScreen(nameof(TransferScreen), true);
         h.RunUntil(() => h.UI.currentScreen is TransferScreen);
         h.Frame();
@@ -298,7 +298,7 @@ public class NavigationFrameTests
     {
         using var h = AtHub(new FakeNavigationSource());
         UIBottomBar bottom = Bottom(h);
-        int news = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationStandIns.NEWS_SCREEN);
+        int news = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationToggles.NEWS_SCREEN);
         int season = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == nameof(SeasonScreen));
         bottom.m_ToggleData[news] = new UIBottomBar.NavToggleData { DialogBox = nameof(GenericMessageDialogBox) };
 

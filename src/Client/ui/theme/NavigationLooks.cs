@@ -208,7 +208,7 @@ public static class NavigationLooks
         row.With(new UIRtlOverride { ReverseScale = false, HorizontalLayout = layout });
         var group = row.With(new ToggleGroup { AllowSwitchOff = false });
 
-        UIBottomBar.NavToggleData[] data = NavigationStandIns.Toggles();
+        UIBottomBar.NavToggleData[] data = NavigationToggles.Toggles();
         string[] icons = ["⌂", "✪", "⚑", "♦", "✉"];
         var toggles = new Toggle[data.Length];
         var labels = new Label[data.Length];
