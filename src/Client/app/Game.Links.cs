@@ -289,9 +289,8 @@ public partial class Game
         public bool HasUnreadTeamChat => Current?.UserData.GetHasUnreadTeamChats() ?? false;
         public int TransferNotifications => Current?.TeamsData.GetTotalTransferNotifications() ?? 0;
 
-        // The season-pass screen of this build has no rewards waiting of its own.
         public int SeasonRewardsWaiting => Current is { } game
-            ? game.SeasonsData.PlayerRaceUnclaimedRewards + game.SeasonsData.PlayerCupsUnclaimedRewards + game.SimulatorData.GetSimulatorRewardInt
+            ? game.SeasonsData.PlayerRaceUnclaimedRewards + game.SeasonsData.PlayerCupsUnclaimedRewards + game.SimulatorData.GetSimulatorRewardInt + SeasonPassScreen.GetRewardsPendingToClaim()
             : 0;
 
         public int NewsWaiting => Current is { } game ? game.UserData.GetUnclaimedGiftsCount() + game.UserData.GetUnreadNotificationsCount() : 0;

@@ -60,6 +60,7 @@ public partial class SeasonScreen : UIScreen
     public Label? m_SeasonEndingMessageLabel;
     public Label? m_SeasonPassLabel;
     public UICountBadge? m_CompetitionRewardsNotification;
+    public UICountBadge? m_SeasonPassRewardsNotification;
     public CalendarRaceEntry?[] m_CalendarEntries = [];
     public CalendarRaceEntry?[] m_CalendarEntriesSlim = [];
     public CalendarRaceEntry?[] m_ClaimableCalendarEntries = [];
@@ -139,17 +140,21 @@ public partial class SeasonScreen : UIScreen
             m_SeasonPassLabel.Text = SeasonRules.Text(SEASON_TEXT, game.SeasonsData.CurrentSeasonIteration);
         SetupRaces();
         bool tutorialDone = game.tutorialManager.MainTutorialFinished;
-        int cups = game.SeasonsData.PlayerCupsUnclaimedRewards;
-        if (m_CompetitionRewardsNotification != null)
-        {
-            if (cups > 0 && tutorialDone)
-                m_CompetitionRewardsNotification.Setup(cups);
-            else
-                m_CompetitionRewardsNotification.Hide();
-        }
+        ShowBadge(m_CompetitionRewardsNotification, tutorialDone ? game.SeasonsData.PlayerCupsUnclaimedRewards : 0);
+        ShowBadge(m_SeasonPassRewardsNotification, tutorialDone ? SeasonPassScreen.GetRewardsPendingToClaim() : 0);
         game.popupNotificationQueue.ShowNextNotification();
         if (m_FixturesTabContainer?.ActiveSelf == true)
             SetupTable();
+    }
+
+    private static void ShowBadge(UICountBadge? badge, int count)
+    {
+        if (badge == null)
+            return;
+        if (count > 0)
+            badge.Setup(count);
+        else
+            badge.Hide();
     }
 
     /// <summary>Rebuilds the three calendar lists, the race number and the season-ending area.</summary>

@@ -344,6 +344,14 @@ public static class NavigationLooks
         return image;
     }
 
+    /// <summary>A count badge over a button's top right corner, hidden until it has a count.</summary>
+    public static UICountBadge CornerBadge(RectTransform owner)
+    {
+        var box = Box("Badge", AnchorPreset.TopRight, new Vector2(BADGE * 0.25f, BADGE * 0.25f), new Vector2(BADGE, BADGE));
+        owner.Add(box);
+        return Badge(box);
+    }
+
     private static UICountBadge Badge(RectTransform box)
     {
         box.With(new Image { Circle = true, Color = Theme.Negative, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
