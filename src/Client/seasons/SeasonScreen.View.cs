@@ -63,6 +63,9 @@ public partial class SeasonScreen
         m_RacesTabContainer = races.GameObject;
         m_TutorialRaceWidgets = TutorialRaceWidget.CreateCards(content);
         m_ClaimableCalendarEntries = Cards(content, "Claim", CLAIM_CARDS, slim: false);
+        // Before the race cards: the calendar moves it in front of the race it comes before.
+        m_SimWidget = CompetitionsScreen.SimulatorCard(content, logic);
+        m_SimWidget.m_WidgetAlwaysOn = true;
         m_CalendarEntries = Cards(content, "Full", FULL_CARDS, slim: false);
         m_CalendarEntriesSlim = Cards(content, "Slim", SLIM_CARDS, slim: true);
         RectTransform empty = content.Add(SeasonViews.Card("FixturesEmpty", Theme.Space1, Theme.Space3));

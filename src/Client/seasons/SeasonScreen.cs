@@ -61,6 +61,7 @@ public partial class SeasonScreen : UIScreen
     public Label? m_SeasonPassLabel;
     public UICountBadge? m_CompetitionRewardsNotification;
     public UICountBadge? m_SeasonPassRewardsNotification;
+    public UISimulatorWidget? m_SimWidget;
     public CalendarRaceEntry?[] m_CalendarEntries = [];
     public CalendarRaceEntry?[] m_CalendarEntriesSlim = [];
     public CalendarRaceEntry?[] m_ClaimableCalendarEntries = [];
@@ -214,12 +215,48 @@ public partial class SeasonScreen : UIScreen
             SeasonsData.RaceData? current = seasons.CurrentPlayerRace;
             m_RaceNumber.Text = current == null ? "" : SeasonRules.Text(RACE_NUMBER_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID) + 1, seasons.ChampionshipRacesCount);
         }
+        PlaceSimulatorCard(game.SimulatorData.NextSimEvent, tutorialDone);
         seasons.GrabDataForRacesIfNecessary();
         m_ShowUpcomingRacesButton?.SetShown(m_SlimOverflow);
         GameUtility.SetActive(m_SeasonEndingContainer, !m_SlimOverflow);
         if (!m_SlimOverflow && m_SeasonEndingMessageLabel != null)
             m_SeasonEndingMessageLabel.Text = SeasonRules.Text(SEASON_ENDING_TEXT, (seasons.PlayerSeason?.SeasonIteration ?? 0) + 1, 0,
                 seasons.NextSeasonSetupTimestamp.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The simulator card: a running or finished event shows as its own set-up says; with none running, the next
+    /// event shows among the calendar, in front of the first race that starts at or after it.
+    /// </summary>
+    private void PlaceSimulatorCard(SimulatorData.SimulatorEvent? next, bool tutorialDone)
+    {
+        if (m_SimWidget == null)
+            return;
+        m_SimWidget.Setup(true, SetupRaces);
+        if (m_SimWidget.State != UISimulatorWidget.SimulatorWidgetStates.Disabled)
+            return;
+        m_SimWidget.GameObject.SetActive(false);
+        if (next == null || next.StartTimestamp <= 0 || !tutorialDone)
+            return;
+        CalendarRaceEntry? after = FirstRaceFrom(m_CalendarEntries, next.StartTimestamp) ?? FirstRaceFrom(m_CalendarEntriesSlim, next.StartTimestamp);
+        if (after == null)
+            return;
+        m_SimWidget.GameObject.SetActive(true);
+        // Straight in front of that card, wherever an earlier call left the simulator card.
+        int target = after.GameObject.SiblingIndex, own = m_SimWidget.GameObject.SiblingIndex;
+        m_SimWidget.GameObject.SetSiblingIndex(own < target ? target - 1 : target);
+    }
+
+    // Walking back from the last card, the last match is the earliest card whose race starts at or after the time.
+    private static CalendarRaceEntry? FirstRaceFrom(CalendarRaceEntry?[] cards, long startTimestamp)
+    {
+        CalendarRaceEntry? match = null;
+        for (int i = cards.Length - 1; i >= 0; i--)
+        {
+            if (cards[i]?.RaceData is { } race && race.RaceStartTimestamp >= startTimestamp)
+                match = cards[i];
+        }
+        return match;
     }
 
     /// <summary>Refreshes every licence card (after a claim or a level-up).</summary>
