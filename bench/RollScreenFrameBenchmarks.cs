@@ -21,6 +21,9 @@ namespace Pitwall.Bench;
 public class RollScreenFrameBenchmarks
 {
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(60);
+    // About three seconds: the particles spawn, fly and the bar starts counting up; a speed result plays longer, so
+    // every measured frame plays it.
+    private const int RESULT_FRAMES = 192;
 
     private GameLoop m_Loop = null!;
     private ManualClock m_Clock = null!;
@@ -133,6 +136,52 @@ public class RollScreenFrameBenchmarks
         SessionDrawCommands = m_Driver.Headless!.Commands.Count;
     }
 
+    /// <summary>The lap session, with energy for every roll the run makes.</summary>
+    [GlobalSetup(Target = nameof(LapSessionFrameWhileResultPlays))]
+    public void SetupResultPlays()
+    {
+        SetupLapSession();
+        string path = "Users/" + Game.instance!.UserData.profile!.ID + "/PlayerData/GameData";
+        WriteWorld(path, doc =>
+        {
+            doc["Energy"] = 1_000_000;
+            doc["EnergyRefillStartTimestamp"] = m_World!.Clock.NowMs;
+        });
+        Game.instance.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 1_000_000, EnergyRefillStartTimestamp = m_World!.Clock.NowMs }, true, true);
+        Settle(300);
+    }
+
+    /// <summary>
+    /// A roll whose result the backend announced as speed, tapped and answered: the measured frames start as the
+    /// reply is granted (its cards shown, its particles flying to the speed bar, the bar counting up).
+    /// </summary>
+    [IterationSetup(Target = nameof(LapSessionFrameWhileResultPlays))]
+    public void RollForSpeed()
+    {
+        Until(() => m_Screen.RollCompleted && m_Screen.m_RollButton!.Interactable);
+        string path = "Users/" + Game.instance!.UserData.profile!.ID + "/PlayerData/GameData";
+        WriteWorld(path, doc => doc["NextDiceResult"] = (int)DiceBalance.ResultType.Match3_Speed);
+        Game.instance.UserData.gameData!.NextDiceResult = DiceBalance.ResultType.Match3_Speed;
+        m_Screen.m_RollButton!.Click();
+        Until(() => m_Screen.m_State == PracticeHUDScreen.State.PostRoll);
+        if (m_Screen.m_DiceGameResponse?.Result != DiceBalance.ResultType.Match3_Speed)
+            throw new InvalidOperationException("Set-up is off: the roll was not a speed result.");
+        ResultsPlayed++;
+    }
+
+    /// <summary>Rolls the result case played, for the report.</summary>
+    public static int ResultsPlayed { get; private set; }
+
+    /// <summary>Results that ended before their measured frames did, for the report (none expected).</summary>
+    public static int ResultsEndedEarly { get; private set; }
+
+    [IterationCleanup(Target = nameof(LapSessionFrameWhileResultPlays))]
+    public void AfterResult()
+    {
+        if (m_Screen.m_State != PracticeHUDScreen.State.PostRoll)
+            ResultsEndedEarly++;
+    }
+
     /// <summary>Draw commands of one steady frame of the lap session, for the report.</summary>
     public static int SessionDrawCommands { get; private set; }
 
@@ -197,12 +246,13 @@ public class RollScreenFrameBenchmarks
     [GlobalCleanup(Target = nameof(Frame))]
     public void Cleanup() => m_Loop.Dispose();
 
-    [GlobalCleanup(Target = nameof(LapSessionFrame))]
+    [GlobalCleanup(Targets = [nameof(LapSessionFrame), nameof(LapSessionFrameWhileResultPlays)])]
     public void CleanupLapSession()
     {
         // A run that left the screen measured something else: say so rather than report it.
+        m_Driver!.RunUntilReal(() => m_Screen.RollCompleted, s_Timeout);
         CheckLapSession();
-        Console.WriteLine("// lap session: " + SessionDrawCommands + " draw commands a frame");
+        Console.WriteLine("// lap session: " + SessionDrawCommands + " draw commands a frame, " + ResultsPlayed + " results played, " + ResultsEndedEarly + " ended early");
         App.instance?.GameObject.DestroyImmediate();
         Game.DestroyGame();
         FirebaseManager.Shutdown();
@@ -227,4 +277,9 @@ public class RollScreenFrameBenchmarks
     /// <summary>The whole client's frame with the roll screen open on a live lap, between rolls.</summary>
     [Benchmark]
     public void LapSessionFrame() => m_Driver!.Frame();
+
+    /// <summary>The same frame while a speed result plays; each iteration is one result's first frames.</summary>
+    [Benchmark]
+    [InvocationCount(RESULT_FRAMES)]
+    public void LapSessionFrameWhileResultPlays() => m_Driver!.Frame();
 }
