@@ -14,7 +14,8 @@ namespace Pitwall.Bench;
 /// The roll screen's steady frame, which should stay well under a millisecond and allocate nothing: its whole built
 /// tree (cards, speed bar, header, multipliers, the race picture's window) updated, laid out and drawn headless while
 /// nothing is rolling; and the whole client's frame with the screen open on a live lap of a real backend's world
-/// (lap standings, speed bar, multipliers, header, shortcuts, energy and the top bar all filled), between rolls.
+/// (lap standings, speed bar, multipliers, header, shortcuts, energy and the top bar all filled), between rolls and
+/// while a speed result plays (its particles spawning and flying, then the bar counting up).
 /// dotnet run -c Release --project bench -- --filter '*RollScreenFrame*'
 /// </summary>
 [MemoryDiagnoser]
