@@ -150,6 +150,12 @@ public class FBProfilePicCache
             DestroyUnusedPictures();
         if (m_WaitingForRequest || m_PictureRequests.Count == 0 || m_Session.Clock <= m_NextRequestTime)
             return;
+        StartNextRequest();
+    }
+
+    // Apart from the once-a-frame check, so the request's callbacks are only made when a request starts.
+    private void StartNextRequest()
+    {
         PictureRequest request = m_PictureRequests[0];
         m_PictureRequests.RemoveAt(0);
         m_WaitingForRequest = true;
