@@ -58,10 +58,12 @@ public static class Races
     public static RaceDoc? Read(DocumentTransaction tx, string groupingId, int raceId) => tx.Get<RaceDoc>(RacePath(groupingId, raceId));
 
     /// <summary>Writes every pairing's fixture and ten laps, bots' speed included, and marks the race set up.</summary>
-    public static RaceDoc? Setup(DocumentTransaction tx, long worldSeed, string groupingId, int raceId, WorldBalance balance)
+    public static RaceDoc? Setup(DocumentTransaction tx, long worldSeed, string groupingId, int raceId, WorldBalance balance, RaceDocuments? kept = null)
     {
-        RaceDoc? race = Read(tx, groupingId, raceId);
+        string racePath = RacePath(groupingId, raceId);
+        RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Setup) return race;
+        var written = kept != null ? new List<(string, LapDoc)>() : null;
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
@@ -75,24 +77,39 @@ public static class Races
                 TeamA = new FixtureTeamDoc { TeamId = pair.TeamA },
                 TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
             });
+            // A bot's personality is its own for the whole race: drawn once, not once a lap.
+            var botsA = Bots(worldSeed, teamA, balance);
+            var botsB = Bots(worldSeed, teamB, balance);
             for (int lap = 0; lap < LAPS; lap++)
             {
-                tx.Set(LapPath(race.SeasonID, raceId, fixtureId, lap), new LapDoc
+                string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
+                var lapDoc = new LapDoc
                 {
                     DocID = Dec(lap),
                     LapNumber = lap,
-                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, lap, balance, tx.NowMs),
-                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, lap, balance, tx.NowMs),
-                });
+                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
+                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
+                };
+                tx.Set(lapPath, lapDoc);
+                written?.Add((lapPath, lapDoc));
             }
         }
         race.Setup = true;
-        tx.Set(RacePath(groupingId, raceId), race);
+        tx.Set(racePath, race);
+        if (kept != null)
+        {
+            kept.Laps.Keep(tx, written!);
+            kept.Races.Keep(tx, racePath, race);
+        }
         return race;
     }
 
+    private static List<(string Id, int Personality)> Bots(long seed, List<RaceTeams.Member> members, WorldBalance balance) =>
+        members.Where(m => m.Bot).Select(m => (m.UserID, Personality(seed, m.UserID, balance))).ToList();
+
     // Owners take turns in member order; bots act during their lap's part of the live window.
-    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, int lap, WorldBalance balance, long nowMs)
+    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
+        int lap, WorldBalance balance, long nowMs)
     {
         var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
         if (members.Count > 0)
@@ -102,10 +119,10 @@ public static class Races
         }
         long lockMs = race.LapLocks[lap];
         long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
-        foreach (RaceTeams.Member bot in members.Where(m => m.Bot))
+        foreach (var (bot, personality) in bots)
         {
-            var actions = BotActions(seed, race, bot.UserID, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
-            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot.UserID, BotActions = actions });
+            var actions = BotActions(seed, race, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
+            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot, BotActions = actions });
         }
         return entry;
     }
@@ -115,9 +132,11 @@ public static class Races
     /// split over one to three actions landing before the lock. Every bot of every team draws from the same table,
     /// so bot teams are even rivals; the draws are seeded, so a world repeats.
     /// </summary>
-    public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs)
+    public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs) =>
+        BotActions(seed, race, botId, Personality(seed, botId, balance), lap, balance, fromMs, lockMs);
+
+    private static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
-        int personality = Personality(seed, botId, balance);
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
         var rng = new WorldRandom(seed, "lap", race.SeasonID, race.ID, lap, botId);
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
@@ -141,16 +160,25 @@ public static class Races
         new WorldRandom(seed, "personality", botId).Weighted(balance.BotPersonalityChances);
 
     /// <summary>Locks one lap of every fixture: speeds taken at the lock decide it, and its summary joins the race's.</summary>
-    public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap)
+    public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap, RaceDocuments? kept = null)
     {
-        RaceDoc? race = Read(tx, groupingId, raceId);
-        if (race == null || !race.Setup || race.Finished || race.LapsSummary.Count != lap || lap >= race.LapLocks.Count) return;
+        string racePath = RacePath(groupingId, raceId);
+        RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
+        if (race == null || !LockLap(tx, race, raceId, lap, kept)) return;
+        tx.Set(racePath, race);
+        kept?.Races.Keep(tx, racePath, race);
+    }
+
+    // The lock on the race in hand; false when this lap is not the next to lock.
+    private static bool LockLap(DocumentTransaction tx, RaceDoc race, int raceId, int lap, RaceDocuments? kept)
+    {
+        if (!race.Setup || race.Finished || race.LapsSummary.Count != lap || lap >= race.LapLocks.Count) return false;
         var summary = new Dictionary<string, TeamLapResultDoc>();
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
             string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
-            if (tx.Get<LapDoc>(lapPath) is not { } lapDoc) continue;
+            if (ReadLap(tx, lapPath, kept) is not { } lapDoc) continue;
             // The decision goes into the race's summary; the lap's own entries do not change, so it is not rewritten.
             int balls = lap < race.BallsPerMatchplay.Count ? race.BallsPerMatchplay[lap] : 1;
             foreach (var (team, result) in LapResults.DecideLap(lapDoc, race.LapLocks[lap], balls))
@@ -161,19 +189,31 @@ public static class Races
             }
         }
         race.LapsSummary.Add(summary);
-        tx.Set(RacePath(groupingId, raceId), race);
+        return true;
     }
 
-    /// <summary>Decides every fixture of the race and writes its results; null when the race was decided already.</summary>
-    public static List<LapResults.FixtureOutcome>? Finish(DocumentTransaction tx, string groupingId, int raceId, WorldBalance balance)
+    // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
+    private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
+        kept != null ? kept.Laps.Read(tx, path) : tx.Get<LapDoc>(path);
+
+    /// <summary>
+    /// Decides every fixture of the race and writes its results; null when the race was decided already.
+    /// <paramref name="finished"/> is the race as written.
+    /// </summary>
+    public static List<LapResults.FixtureOutcome>? Finish(DocumentTransaction tx, string groupingId, int raceId, WorldBalance balance,
+        out RaceDoc? finished, RaceDocuments? kept = null)
     {
-        RaceDoc? race = Read(tx, groupingId, raceId);
+        finished = null;
+        string racePath = RacePath(groupingId, raceId);
+        RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Finished) return null;
         // Laps whose lock job has not run yet (a race set up late) are locked now, in order.
         if (race.Setup)
         {
-            for (int lap = race.LapsSummary.Count; lap < LAPS; lap++) LockLap(tx, groupingId, raceId, lap);
-            race = Read(tx, groupingId, raceId)!;
+            for (int lap = race.LapsSummary.Count; lap < LAPS; lap++)
+            {
+                if (LockLap(tx, race, raceId, lap, kept)) tx.Set(racePath, race);
+            }
         }
         var outcomes = new List<LapResults.FixtureOutcome>();
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
@@ -181,7 +221,10 @@ public static class Races
             string fixtureId = FixtureId(pair);
             FixtureDoc fixture = tx.Get<FixtureDoc>(FixturePath(race.SeasonID, raceId, fixtureId))
                 ?? new FixtureDoc { DocID = fixtureId, TeamA = new() { TeamId = pair.TeamA }, TeamB = new() { TeamId = pair.TeamB } };
-            var laps = Enumerable.Range(0, LAPS).Select(l => tx.Get<LapDoc>(LapPath(race.SeasonID, raceId, fixtureId, l))).OfType<LapDoc>().ToList();
+            var lapPaths = Enumerable.Range(0, LAPS).Select(l => LapPath(race.SeasonID, raceId, fixtureId, l)).ToList();
+            var laps = lapPaths.Select(path => ReadLap(tx, path, kept)).OfType<LapDoc>().ToList();
+            // No job reads a finished race's laps again.
+            if (kept != null) foreach (string path in lapPaths) kept.Laps.Forget(path);
             var o = LapResults.Score(fixture, laps, race.LapLocks);
             outcomes.Add(o);
             // The race totals are written once, with the result; the client sums the laps itself while it runs.
@@ -198,7 +241,8 @@ public static class Races
             AddMvp(race, o, pair.TeamB, tx);
         }
         race.Finished = true;
-        tx.Set(RacePath(groupingId, raceId), race);
+        tx.Set(racePath, race);
+        finished = race;
         return outcomes;
     }
 
