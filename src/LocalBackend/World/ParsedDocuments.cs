@@ -13,10 +13,16 @@ namespace Pitwall.LocalBackend.World;
 internal sealed class ParsedDocuments<T> where T : class
 {
     private readonly int m_Max;
+    private readonly Func<string, T?> m_Parse;
     private readonly Dictionary<string, (string Json, T Record)> m_Kept = new(StringComparer.Ordinal);
 
     /// <param name="max">Records kept at most; past it they start over (documents no finish ever forgets).</param>
-    public ParsedDocuments(int max) => m_Max = max;
+    /// <param name="parse">The record of a document's text; by default the text mapped onto the record.</param>
+    public ParsedDocuments(int max, Func<string, T?>? parse = null)
+    {
+        m_Max = max;
+        m_Parse = parse ?? (json => JsonSerializer.Deserialize<T>(json, BackendJson.Options));
+    }
 
     /// <summary>The record only to be read: it stays kept, so the caller must not change it.</summary>
     public T? Read(DocumentTransaction tx, string path) => Load(tx, Normalize(path), take: false);
@@ -57,7 +63,7 @@ internal sealed class ParsedDocuments<T> where T : class
             if (take) m_Kept.Remove(path);
             return kept.Record;
         }
-        T? record = JsonSerializer.Deserialize<T>(json, BackendJson.Options);
+        T? record = m_Parse(json);
         if (take || record == null) m_Kept.Remove(path);
         else Add(path, json, record);
         return record;

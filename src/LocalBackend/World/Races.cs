@@ -67,8 +67,8 @@ public static class Races
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
-            var teamA = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamA)));
-            var teamB = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamB)));
+            var teamA = Members(tx, pair.TeamA, kept);
+            var teamB = Members(tx, pair.TeamB, kept);
             race.Riders[pair.TeamA] = teamA.Where(m => !m.Bot).Select(m => m.UserID).ToList();
             race.Riders[pair.TeamB] = teamB.Where(m => !m.Bot).Select(m => m.UserID).ToList();
             tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), new FixtureDoc
@@ -192,6 +192,10 @@ public static class Races
         return true;
     }
 
+    // A team's members as they stand, only to be read.
+    private static List<RaceTeams.Member> Members(DocumentTransaction tx, string teamId, RaceDocuments? kept) =>
+        kept != null ? kept.TeamMembers.Read(tx, RaceTeams.TeamPath(teamId)) ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx.Get(RaceTeams.TeamPath(teamId)));
+
     // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
     private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
         kept != null ? kept.Laps.Read(tx, path) : tx.Get<LapDoc>(path);
@@ -237,8 +241,8 @@ public static class Races
             foreach (var (member, won) in o.MemberLapsWon) race.PlayerPoints[member] = won;
             AddRiders(tx, race, pair.TeamA, laps.Select(l => l.TeamA));
             AddRiders(tx, race, pair.TeamB, laps.Select(l => l.TeamB));
-            AddMvp(race, o, pair.TeamA, tx);
-            AddMvp(race, o, pair.TeamB, tx);
+            AddMvp(race, o, pair.TeamA, tx, kept);
+            AddMvp(race, o, pair.TeamB, tx, kept);
         }
         race.Finished = true;
         tx.Set(racePath, race);
@@ -276,9 +280,9 @@ public static class Races
     }
 
     // The team's member with the most speed over the race; equal speeds go to the lower id.
-    private static void AddMvp(RaceDoc race, LapResults.FixtureOutcome o, string team, DocumentTransaction tx)
+    private static void AddMvp(RaceDoc race, LapResults.FixtureOutcome o, string team, DocumentTransaction tx, RaceDocuments? kept)
     {
-        var best = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(team)))
+        var best = Members(tx, team, kept)
             .Select(m => (m.UserID, Speed: o.MemberSpeed.GetValueOrDefault(m.UserID)))
             .OrderByDescending(m => m.Speed).ThenBy(m => m.UserID, StringComparer.Ordinal)
             .FirstOrDefault();

@@ -76,7 +76,7 @@ public sealed class WorldJobs : IFunctionGroup
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
         ChatEvents.AfterRace(step.Transaction, finished!);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
-            Seasons.AfterRace(step, groupingId, raceId, outcomes);
+            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept);
         else
             Cups.AfterRound(step, groupingId, raceId, outcomes);
     }
