@@ -14,5 +14,5 @@ public sealed class RaceDocuments
     internal ParsedDocuments<LapDoc> Laps { get; } = new(32_768);
 
     /// <summary>The members of team documents ("Teams/{id}/TeamDataCollection/TeamData").</summary>
-    internal ParsedDocuments<List<RaceTeams.Member>> TeamMembers { get; } = new(8_192, json => RaceTeams.Members(JsonNode.Parse(json) as JsonObject));
+    internal ParsedDocuments<TeamRoster> Teams { get; } = new(8_192, json => TeamRoster.Of(JsonNode.Parse(json) as JsonObject));
 }

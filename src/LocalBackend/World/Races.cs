@@ -194,7 +194,7 @@ public static class Races
 
     // A team's members as they stand, only to be read.
     private static List<RaceTeams.Member> Members(DocumentTransaction tx, string teamId, RaceDocuments? kept) =>
-        kept != null ? kept.TeamMembers.Read(tx, RaceTeams.TeamPath(teamId)) ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx.Get(RaceTeams.TeamPath(teamId)));
+        kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(teamId))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx.Get(RaceTeams.TeamPath(teamId)));
 
     // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
     private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>

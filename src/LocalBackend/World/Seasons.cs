@@ -202,7 +202,7 @@ public static class Seasons
                     doc["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored;
                     tx.Set(RaceTeams.TeamPath(team), doc);
                     // The next race's set-up reads the members of the team as written here.
-                    kept?.TeamMembers.Keep(tx, RaceTeams.TeamPath(team), RaceTeams.Members(doc));
+                    kept?.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(doc));
                 }
             }
         }

@@ -74,7 +74,7 @@ public sealed class WorldJobs : IFunctionGroup
     {
         var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance, out RaceDoc? finished, m_Kept);
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
-        ChatEvents.AfterRace(step.Transaction, finished!);
+        ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
             Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept);
         else
