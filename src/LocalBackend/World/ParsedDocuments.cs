@@ -25,10 +25,10 @@ internal sealed class ParsedDocuments<T> where T : class
     }
 
     /// <summary>The record only to be read: it stays kept, so the caller must not change it.</summary>
-    public T? Read(DocumentTransaction tx, string path) => Load(tx, Normalize(path), take: false);
+    public T? Read(DocumentTransaction tx, string path) => Load(tx, path, take: false);
 
     /// <summary>The record for the caller to change: it is no longer kept (until <see cref="Keep"/>).</summary>
-    public T? Take(DocumentTransaction tx, string path) => Load(tx, Normalize(path), take: true);
+    public T? Take(DocumentTransaction tx, string path) => Load(tx, path, take: true);
 
     /// <summary>
     /// Keeps records beside the text this transaction wrote them as; each must be the record of its document's last
@@ -37,8 +37,9 @@ internal sealed class ParsedDocuments<T> where T : class
     public void Keep(DocumentTransaction tx, IReadOnlyCollection<(string Path, T Record)> written)
     {
         if (written.Count == 0) return;
+        // The store's changes name documents by their normalised paths: a record written by another name stays out.
         var records = new Dictionary<string, T>(written.Count, StringComparer.Ordinal);
-        foreach (var (path, record) in written) records[Normalize(path)] = record;
+        foreach (var (path, record) in written) records[path] = record;
         foreach (StoredDocument change in tx.Changes)
         {
             if (change.Json != null && records.TryGetValue(change.Path, out T? record)) Add(change.Path, change.Json, record);
@@ -48,17 +49,21 @@ internal sealed class ParsedDocuments<T> where T : class
     /// <summary>As above for one record.</summary>
     public void Keep(DocumentTransaction tx, string path, T record) => Keep(tx, new[] { (path, record) });
 
-    public void Forget(string path) => m_Kept.Remove(Normalize(path));
+    /// <summary>Forgets the record kept for a normalised path.</summary>
+    public void Forget(string path) => m_Kept.Remove(path);
 
     private T? Load(DocumentTransaction tx, string path, bool take)
     {
+        // Only normalised paths are kept, so a path found among them reads as it stands; any other is normalised.
+        bool known = m_Kept.TryGetValue(path, out var kept);
+        if (!known) path = Normalize(path);
         string? json = tx.ReadJson(path);
         if (json == null)
         {
             m_Kept.Remove(path);
             return null;
         }
-        if (m_Kept.TryGetValue(path, out var kept) && string.Equals(kept.Json, json, StringComparison.Ordinal))
+        if (known && string.Equals(kept.Json, json, StringComparison.Ordinal))
         {
             if (take) m_Kept.Remove(path);
             return kept.Record;
