@@ -25,7 +25,7 @@ public sealed class WorldJobs : IFunctionGroup
         public int Iteration;
     }
 
-    // Races and laps parsed by one step and read again by the next (this backend's own).
+    // Races, laps and team rosters parsed by one step and read again by the next (this backend's own).
     private readonly RaceDocuments m_Kept = new();
 
     public void Register(FunctionRegistry registry)
