@@ -138,7 +138,7 @@ public static class Races
     private static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
-        var rng = new WorldRandom(seed, "lap", race.SeasonID, race.ID, lap, botId);
+        var rng = new WorldRandom(WorldRandom.Key.Of(seed).Then("lap").Then(race.SeasonID).Then(race.ID).Then(lap).Then(botId));
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
         var list = new List<BotActionDoc>();
         if (total == 0) return list;
@@ -150,14 +150,17 @@ public static class Races
             int value = i == count - 1 ? left : rng.RangeInclusive(1, left - (count - 1 - i));
             left -= value;
             long at = fromMs >= lockMs ? lockMs : fromMs + (long)(rng.NextDouble() * span);
-            list.Add(new BotActionDoc { Timestamp = at, Value = value });
+            // In time order, equal times as drawn (at most three actions: an insertion keeps it cheap).
+            int place = list.Count;
+            while (place > 0 && list[place - 1].Timestamp > at) place--;
+            list.Insert(place, new BotActionDoc { Timestamp = at, Value = value });
         }
-        return list.OrderBy(a => a.Timestamp).ToList();
+        return list;
     }
 
     /// <summary>A bot's personality: drawn from the chances once per bot and world seed.</summary>
     public static int Personality(long seed, string botId, WorldBalance balance) =>
-        new WorldRandom(seed, "personality", botId).Weighted(balance.BotPersonalityChances);
+        new WorldRandom(WorldRandom.Key.Of(seed).Then("personality").Then(botId)).Weighted(balance.BotPersonalityChances);
 
     /// <summary>Locks one lap of every fixture: speeds taken at the lock decide it, and its summary joins the race's.</summary>
     public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap, RaceDocuments? kept = null)
