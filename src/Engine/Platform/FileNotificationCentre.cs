@@ -60,9 +60,16 @@ public sealed class FileNotificationCentre : INotificationCentre
 
     public IReadOnlyList<ScheduledNotification> TakeDue(DateTime now)
     {
+        // Asked every second: nothing due, the usual answer, allocates nothing (the queries below capture the time).
+        foreach (ScheduledNotification n in m_Scheduled)
+            if (n.FireTime <= now)
+                return TakeDueNow(now);
+        return [];
+    }
+
+    private List<ScheduledNotification> TakeDueNow(DateTime now)
+    {
         List<ScheduledNotification> due = m_Scheduled.Where(n => n.FireTime <= now).ToList();
-        if (due.Count == 0)
-            return due;
         m_Scheduled.RemoveAll(n => n.FireTime <= now);
         Save();
         return due;

@@ -138,6 +138,12 @@ public class FBProfilePicCache
     {
         if (m_WaitingForRequest || m_PictureRequests.Count == 0 || m_Session.Clock <= m_NextRequestTime)
             return;
+        StartNextRequest();
+    }
+
+    // Apart from the frame's check: its completion's closure is made on entry, and the check runs every frame.
+    private void StartNextRequest()
+    {
         PictureRequest request = m_PictureRequests[0];
         m_PictureRequests.RemoveAt(0);
         m_WaitingForRequest = true;

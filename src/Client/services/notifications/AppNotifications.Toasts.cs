@@ -27,6 +27,9 @@ public partial class AppNotifications
             return 0;
         m_RunningSince ??= m_NotificationManager.Now;
         IReadOnlyList<ScheduledNotification> due = m_NotificationManager.TakeDue();
+        // Checked every second: an empty answer must not build an ordered query.
+        if (due.Count == 0)
+            return 0;
         int shown = 0;
         foreach (ScheduledNotification notification in due.OrderBy(n => n.FireTime))
         {
