@@ -195,7 +195,11 @@ public static class Program
                 return;
             lastPeak = peak;
             GCMemoryInfo gc = GC.GetGCMemoryInfo();
-            Console.WriteLine($"{clock.Elapsed.TotalMilliseconds,7:F0} ms frame {loop.Time.FrameCount,4} {where,-4} rss {rss / 1024.0,6:F1} peak {peak / 1024.0,6:F1} MB; "
+            // Resident memory by kind: anonymous (heaps), file (code and data mapped from disk), shared (JIT code).
+            string split = string.Join(" ", File.ReadLines("/proc/self/status")
+                .Where(l => l.StartsWith("RssAnon", StringComparison.Ordinal) || l.StartsWith("RssFile", StringComparison.Ordinal) || l.StartsWith("RssShmem", StringComparison.Ordinal))
+                .Select(l => string.Join(" ", l.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[..2])));
+            Console.WriteLine($"{clock.Elapsed.TotalMilliseconds,7:F0} ms {split} kB; frame {loop.Time.FrameCount,4} {where,-4} rss {rss / 1024.0,6:F1} peak {peak / 1024.0,6:F1} MB; "
                 + $"managed {GC.GetTotalMemory(false) / 1048576.0,5:F1} committed {gc.TotalCommittedBytes / 1048576.0,5:F1} MB, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; "
                 + $"{App.instance?.stateManager.currentState?.GetType().Name} {UIManager.instance?.currentScreen?.GetType().Name} decoded {loop.Assets.ImagesDecoded} textures {loop.Assets.CachedTextures} pending {loop.Assets.PendingLoads}");
         }
@@ -207,6 +211,7 @@ public static class Program
             if (frame < WARM_FRAMES)
                 return false;
             Sample(loop, "end");
+            PrintMappings();
             PrintGenerations();
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -239,6 +244,22 @@ public static class Program
             else if (parts.Length >= 2 && parts[0] == "Rss:")
                 byName[name] = byName.GetValueOrDefault(name) + long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
         }
+        // Anonymous mappings one by one: the GC's reservation shows as one large range, native arenas as 64 MB ones.
+        string range = "";
+        long size = 0;
+        var anon = new List<(string Range, long Size, long Rss)>();
+        foreach (string line in File.ReadLines("/proc/self/smaps"))
+        {
+            string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("VmFlags", StringComparison.Ordinal))
+                range = parts.Length >= 6 ? "" : parts[0];
+            else if (parts.Length >= 2 && parts[0] == "Size:")
+                size = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (parts.Length >= 2 && parts[0] == "Rss:" && range != "")
+                anon.Add((range, size, long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        foreach ((string r, long sz, long rss) in anon.OrderByDescending(a => a.Rss).Take(12))
+            Console.WriteLine($"  anon {r}: {rss / 1024.0,6:F1} MB resident of {sz / 1024.0,8:F1} MB");
         foreach ((string file, long kb) in byName.OrderByDescending(p => p.Value).Take(30))
             Console.WriteLine($"{kb / 1024.0,7:F1} MB {file}");
         Console.WriteLine($"{byName.Values.Sum() / 1024.0,7:F1} MB in all");
