@@ -14,7 +14,10 @@ public static class CosmeticArt
 
     private static readonly ConditionalWeakTable<AssetStore, Dictionary<string, AtlasManifest?>> s_Manifests = new();
     // Sheets stay resident once loaded: every badge, picture and flag cuts from a few sheets, and decoding a sheet
-    // again each time its last picture went away would cost more than keeping it.
+    // again each time its last picture went away would cost more than keeping it. A sheet larger than this (the flags,
+    // 18 MB of pixels) is the exception when its pictures are held: it stays only while one is, and its next picture
+    // decodes it again on a worker. The hub shows no flag.
+    private const long RESIDENT_SHEET_BYTES = 4L * 1024 * 1024;
     private static readonly ConditionalWeakTable<AssetStore, HashSet<string>> s_Resident = new();
 
     private static AssetStore? Store => GameLoop.Current?.Assets;
@@ -40,7 +43,7 @@ public static class CosmeticArt
         AssetRequest<Sprite> request = store.LoadSpriteAsync(ART_FOLDER + manifest!.Name + ".png");
         request.OnCompleted(r =>
         {
-            KeepResident(store, manifest.Name, r.Result);
+            KeepResidentIfSmall(store, manifest.Name, r.Result);
             load.Finish(store, Cut(r.Result, entry!), completed);
         });
         return load;
@@ -54,7 +57,7 @@ public static class CosmeticArt
         if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
         {
             Sprite? sheet = store.LoadSprite(ART_FOLDER + manifest!.Name + ".png");
-            KeepResident(store, manifest.Name, sheet);
+            KeepResidentIfSmall(store, manifest.Name, sheet);
             load.Finish(store, Cut(sheet, entry!), null);
         }
         else
@@ -73,6 +76,13 @@ public static class CosmeticArt
         KeepResident(store!, manifest!.Name, sheet);
         store!.Release(sheet.Texture);
         return manifest.Sprites.ConvertAll(s => Cut(sheet, s)!);
+    }
+
+    // Held pictures keep their sheet themselves; only a small sheet is worth keeping past them.
+    private static void KeepResidentIfSmall(AssetStore store, string atlas, Sprite? sheet)
+    {
+        if (sheet != null && (long)sheet.Texture.Width * sheet.Texture.Height * 4 <= RESIDENT_SHEET_BYTES)
+            KeepResident(store, atlas, sheet);
     }
 
     private static void KeepResident(AssetStore store, string atlas, Sprite? sheet)

@@ -179,6 +179,27 @@ public class ShippedCosmeticsTests : IDisposable
         Assert.Equal((int)Nationality.Country.Count + 1, CosmeticArt.GetSprites(CosmeticArt.FLAGS_ATLAS)!.Count);
     }
 
+    [Fact]
+    public void The_flag_sheet_goes_with_its_last_flag_while_a_small_sheet_stays_for_the_next_picture()
+    {
+        AssetStore store = m_Driver.Loop.Assets;
+        string icon = CosmeticsCatalogues.Load<PlayerCosmeticsCatalogue>(PlayerCosmeticsManager.CATALOGUE_KEY)!.PlayerIcons[0].Icon;
+        CosmeticArt.LoadSync("Flags/England").Release();
+        CosmeticArt.LoadSync(icon).Release();
+        Assert.Equal(1, store.CachedTextures);
+
+        int decoded = store.ImagesDecoded;
+        SpriteLoad flag = CosmeticArt.LoadSync("Flags/Wales");
+        SpriteLoad picture = CosmeticArt.LoadSync(icon);
+        Assert.NotNull(flag.Sprite);
+        Assert.NotNull(picture.Sprite);
+        // The flags were decoded again; the icons came from their resident sheet.
+        Assert.Equal(decoded + 1, store.ImagesDecoded);
+        flag.Release();
+        picture.Release();
+        Assert.Equal(1, store.CachedTextures);
+    }
+
     private static List<T> Unique<T>(List<T> records) where T : BaseCosmetic
     {
         Assert.NotEmpty(records);
