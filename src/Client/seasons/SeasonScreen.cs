@@ -37,6 +37,8 @@ public partial class SeasonScreen : UIScreen
     public readonly List<int> m_AvailableRacesToClaim = new(1);
     private DateTime m_NextSeasonSetupTime;
     private int m_NextSeasonLastSecond;
+    // The "soon" text is set once, not every frame: localising it makes a new string each time.
+    private const int NEW_SEASON_SOON_SHOWN = -1;
     private bool m_LastSeasonRewardsShown;
     private int m_OpenRaces;
     private bool m_SlimOverflow;
@@ -209,6 +211,7 @@ public partial class SeasonScreen : UIScreen
         GameUtility.SetActive(m_FixturesEmpty, empty);
         if (empty)
             m_NextSeasonSetupTime = seasons.NextSeasonSetupTimestamp;
+        m_NextSeasonLastSecond = int.MinValue;
         if (m_RaceNumber != null)
         {
             // Without a current race there is no number to show.
@@ -378,8 +381,9 @@ public partial class SeasonScreen : UIScreen
                     m_NewSeasonTimerLabel.Text = SeasonRules.TimeLeft(left);
                 }
             }
-            else
+            else if (m_NextSeasonLastSecond != NEW_SEASON_SOON_SHOWN)
             {
+                m_NextSeasonLastSecond = NEW_SEASON_SOON_SHOWN;
                 m_NewSeasonTimerLabel.Text = UIText.Get(NEW_SEASON_SOON_TEXT);
             }
         }
