@@ -76,13 +76,16 @@ public sealed partial class ClientContext
     // The static types' state of a loop no client runs on: two such loops in one process never share it.
     private sealed class LoopState
     {
+        private static readonly object s_Gate = new();
         private readonly ConcurrentDictionary<Type, object> m_State = new();
 
         public static LoopState Of(GameLoop loop)
         {
-            lock (loop.Services)
+            if (loop.Services.Get<LoopState>() is { } state)
+                return state;
+            lock (s_Gate)
             {
-                LoopState? state = loop.Services.Get<LoopState>();
+                state = loop.Services.Get<LoopState>();
                 if (state == null)
                     loop.Services.Set(state = new LoopState());
                 return state;

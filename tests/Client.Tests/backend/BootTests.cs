@@ -15,12 +15,13 @@ public sealed class BootTests : BackendTestBase
     {
         ClientHarness.ResetStatics();
         InstallClient();
-        // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run screens.
-        Context.ShowNewUserScreen = static () => { };
     }
 
     private void InstallClient()
     {
+        // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run
+        // screens, in every process of the test (a restarted one too).
+        Context.ShowNewUserScreen = static () => { };
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         // The harness shows texts as ids; the sheet's and dialogs' words do not matter here.

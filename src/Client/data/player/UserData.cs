@@ -55,7 +55,6 @@ public partial class UserData
     private bool m_ClearingUserData;
     private Action? m_DataFetchedCallback;
 
-
     /// <summary>The record each player document becomes: each client's document service starts with them.</summary>
     public static readonly IReadOnlyDictionary<string, Type> RECORD_TYPES = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
