@@ -5,13 +5,6 @@ using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests;
 
-/// <summary>The client's statics (root object, screen manager, session) are process-wide: these tests run one at a time.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class ClientStaticsCollection
-{
-    public const string NAME = "Client statics";
-}
-
 /// <summary>A headless client on a frame driver, with a fake backend start-up, fake session data and a settable clock.</summary>
 public sealed class ClientHarness : IDisposable
 {

@@ -69,4 +69,20 @@ public class MainThreadTests
         Assert.Equal([1, 2], ran);
         Assert.Equal(0, driver.Loop.Posts.Pending);
     }
+
+    [Fact]
+    public void A_post_from_a_thread_no_loop_reached_fails_rather_than_landing_on_the_newest_loop()
+    {
+        using var older = new FrameDriver();
+        using var newer = new FrameDriver();
+        Exception? failure = null;
+        var outside = new Thread(() => failure = Record.Exception(() => MainThread.Post(() => { })));
+        using (ExecutionContext.SuppressFlow())
+            outside.Start();
+        outside.Join();
+
+        Assert.IsType<InvalidOperationException>(failure);
+        Assert.Equal(0, older.Loop.Posts.Pending);
+        Assert.Equal(0, newer.Loop.Posts.Pending);
+    }
 }

@@ -11,16 +11,10 @@ namespace Pitwall.Tests;
 public static class LogAssert
 {
     private static readonly AsyncLocal<TestLog?> s_Current = new();
-    private static TestLog? s_LastBegun;
+    private static readonly AsyncLocal<TestLogOwner?> s_Owner = new();
 
     /// <summary>The running test's log, following its awaits and the tasks it starts; null outside a test.</summary>
     public static TestLog? Current => s_Current.Value;
-
-    /// <summary>
-    /// The test begun last and not yet ended: the owner of lines from threads no test started (a shared server's),
-    /// exact where the assembly runs one test at a time.
-    /// </summary>
-    public static TestLog? LastBegun => Volatile.Read(ref s_LastBegun);
 
     /// <summary>Allows error lines containing <paramref name="fragment"/> for the rest of the running test.</summary>
     public static IDisposable Expect(string fragment)
@@ -38,18 +32,42 @@ public static class LogAssert
         else Console.Error.WriteLine("error logged outside any test: " + line);
     }
 
+    /// <summary>
+    /// The owner of the lines of the test this flow runs, for threads it does not reach (a server's): a test class's
+    /// constructor runs before its test begins, so the owner it takes there is filled when the test does.
+    /// </summary>
+    public static TestLogOwner Owner()
+    {
+        if (s_Owner.Value is { } owner)
+            return owner;
+        owner = new TestLogOwner();
+        if (Current is { } log)
+            owner.Log = log;
+        s_Owner.Value = owner;
+        return owner;
+    }
+
     internal static TestLog Begin(string name)
     {
         var log = new TestLog(name);
         s_Current.Value = log;
-        Volatile.Write(ref s_LastBegun, log);
+        if (s_Owner.Value is { } owner)
+            owner.Log = log;
         return log;
     }
 
-    internal static void End()
+    internal static void End() => s_Current.Value = null;
+}
+
+/// <summary>Where the error lines of one test go, known once the test has begun.</summary>
+public sealed class TestLogOwner
+{
+    private TestLog? m_Log;
+
+    public TestLog? Log
     {
-        Interlocked.CompareExchange(ref s_LastBegun, null, s_Current.Value);
-        s_Current.Value = null;
+        get => Volatile.Read(ref m_Log);
+        internal set => Volatile.Write(ref m_Log, value);
     }
 }
 

@@ -52,10 +52,17 @@ public sealed partial class ClientContext
     public T StateOf<T>() where T : class, new() => (T)m_State.GetOrAdd(typeof(T), static _ => new T());
 
     /// <summary>
-    /// The state object of the current client; outside any client (tools, tests of pure logic) one shared
-    /// instance stands for the process, as a single client would have it.
+    /// The state object of the current client; on a loop with no client (tools, tests of one part) the loop's own;
+    /// outside any loop one shared instance stands for the process, as a single client would have it.
     /// </summary>
-    public static T Statics<T>() where T : class, new() => Current is { } context ? context.StateOf<T>() : Detached<T>.VALUE;
+    public static T Statics<T>() where T : class, new()
+    {
+        if (Current is { } context)
+            return context.StateOf<T>();
+        if (GameLoop.Current is { } loop)
+            return LoopState.Of(loop).StateOf<T>();
+        return Detached<T>.VALUE;
+    }
 
     /// <summary>The setter's client: a singleton made outside a client is a wiring fault.</summary>
     internal static ClientContext ForSingleton(string name) =>
@@ -64,5 +71,27 @@ public sealed partial class ClientContext
     private static class Detached<T> where T : class, new()
     {
         public static readonly T VALUE = new();
+    }
+
+    // The static types' state of a loop no client runs on: two such loops in one process never share it.
+    private sealed class LoopState
+    {
+        private static readonly object s_Gate = new();
+        private readonly ConcurrentDictionary<Type, object> m_State = new();
+
+        public static LoopState Of(GameLoop loop)
+        {
+            if (loop.Services.Get<LoopState>() is { } state)
+                return state;
+            lock (s_Gate)
+            {
+                state = loop.Services.Get<LoopState>();
+                if (state == null)
+                    loop.Services.Set(state = new LoopState());
+                return state;
+            }
+        }
+
+        public T StateOf<T>() where T : class, new() => (T)m_State.GetOrAdd(typeof(T), static _ => new T());
     }
 }

@@ -93,14 +93,10 @@ public partial class TransferScreen : UIScreen
     // The screen's searches and the create form go through the session of the client it was built in.
     private ITeamsSession Session => m_Session ??= Pitwall.Client.ClientContext.Require().TeamsSession;
 
-    static TransferScreen()
+    public TransferScreen()
     {
         // The bot teams' looks come with the title document; its record type is this screen's to name.
         KRV_Backend.FirebaseCloudData.TitleDataRecords[BOTS_BALANCE] = typeof(BotBalance);
-    }
-
-    public TransferScreen()
-    {
         NavigationSettings = new NavigationSettings { addToBackStack = true, showTopBar = true, showBottomBar = true };
     }
 

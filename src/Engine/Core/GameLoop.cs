@@ -40,10 +40,13 @@ public sealed class GameLoop : IDisposable
         Assets = new AssetStore(renderer, Posts);
         // Objects built right after construction, before the first frame, find this loop.
         s_Flow.Value = this;
-        s_Primary ??= this;
     }
 
-    /// <summary>The loop of the calling context: the one running the frame on this thread, else the one this flow created.</summary>
+    /// <summary>
+    /// The loop of the calling context: the one running the frame on this thread, else the one this flow created or
+    /// is running, else the one the host made primary. Where several loops live (tests), a thread no loop's flow
+    /// reached has none, rather than another one's.
+    /// </summary>
     public static GameLoop? Current => s_Current ?? s_Flow.Value ?? s_Primary;
 
     public IRenderer Renderer { get; }
@@ -58,6 +61,8 @@ public sealed class GameLoop : IDisposable
     public AssetStore Assets { get; set; }
     /// <summary>Music and effects; silent unless the host opens the audio device.</summary>
     public AudioService Audio { get; set; } = AudioService.Silent();
+    /// <summary>Sinks for the lines logged while this loop is current; the process's own sinks hear them too.</summary>
+    public LogSinkSet LogSinks { get; } = new();
     /// <summary>What the host keeps on this loop (the game's context), one object per type.</summary>
     public LoopServices Services { get; } = new();
     public Color ClearColor { get; set; } = new(0x1E, 0x24, 0x2B);
@@ -146,6 +151,10 @@ public sealed class GameLoop : IDisposable
         ObjectDisposedException.ThrowIf(m_Disposed, this);
         GameLoop? outer = s_Current;
         s_Current = this;
+        // Work a frame starts (tasks, replies, their log lines) belongs to this loop, also where one flow drives two.
+        GameLoop? outerFlow = s_Flow.Value;
+        if (outerFlow != this)
+            s_Flow.Value = this;
         m_FrameThread = Thread.CurrentThread;
         try
         {
@@ -184,6 +193,8 @@ public sealed class GameLoop : IDisposable
         {
             m_FrameThread = null;
             s_Current = outer;
+            if (outerFlow != this)
+                s_Flow.Value = outerFlow;
         }
     }
 

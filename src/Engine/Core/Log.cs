@@ -18,7 +18,10 @@ public interface ILogSink
     void Write(LogLevel level, string category, string message);
 }
 
-/// <summary>The engine's log: every line from engine or game goes through here to the registered sinks.</summary>
+/// <summary>
+/// The engine's log: every line from engine or game goes through here to the process's sinks, then to the sinks of
+/// the loop that is current where it was logged (<see cref="GameLoop.LogSinks"/>).
+/// </summary>
 public static class Log
 {
     private static readonly object s_Gate = new();
@@ -63,15 +66,19 @@ public static class Log
             return;
         ILogSink[] sinks = s_Sinks;
         foreach (ILogSink sink in sinks)
+            WriteTo(sink, level, category, message);
+        GameLoop.Current?.LogSinks.Write(level, category, message);
+    }
+
+    internal static void WriteTo(ILogSink sink, LogLevel level, string category, string message)
+    {
+        try
         {
-            try
-            {
-                sink.Write(level, category, message);
-            }
-            catch
-            {
-                // A broken sink must not take the game down with it.
-            }
+            sink.Write(level, category, message);
+        }
+        catch
+        {
+            // A broken sink must not take the game down with it.
         }
     }
 

@@ -41,11 +41,16 @@ public sealed class WindowThread : IDisposable
         T result = default!;
         ExceptionDispatchInfo? failure = null;
         using var done = new ManualResetEventSlim();
+        // The work runs in the caller's flow, so the loop and test it belongs to are the caller's, not the thread's.
+        ExecutionContext? flow = ExecutionContext.Capture();
         m_Work.Add(() =>
         {
             try
             {
-                result = work(window);
+                if (flow == null)
+                    result = work(window);
+                else
+                    ExecutionContext.Run(flow, _ => result = work(window), null);
             }
             catch (Exception ex)
             {

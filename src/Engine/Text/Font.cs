@@ -80,8 +80,13 @@ public sealed class Font
     /// <summary>Atlas pixels per layout pixel: set to the window's scale so glyphs are rasterised near the size they appear.</summary>
     public static float AtlasScale { get; set; } = 1;
 
+    private static Font[] s_GlobalFallbacks = [];
+
     /// <summary>Fonts tried, in order, for glyphs that a label's font and its own fallbacks lack.</summary>
-    public static List<Font> GlobalFallbacks { get; } = new();
+    public static IReadOnlyList<Font> GlobalFallbacks => Volatile.Read(ref s_GlobalFallbacks);
+
+    /// <summary>Replaces the global fallbacks at once: text laid out on another loop meanwhile sees the old set or the new, whole.</summary>
+    public static void SetGlobalFallbacks(IEnumerable<Font> fonts) => Volatile.Write(ref s_GlobalFallbacks, fonts.ToArray());
 
     public string Name { get; }
 
@@ -268,7 +273,7 @@ public sealed class Font
         foreach (Font f in Volatile.Read(ref m_LoadedDeferred))
             if (f.HasGlyph(codepoint))
                 return f;
-        foreach (Font f in GlobalFallbacks)
+        foreach (Font f in Volatile.Read(ref s_GlobalFallbacks))
             if (f != this && f.HasGlyph(codepoint))
                 return f;
         bool first;

@@ -4,7 +4,6 @@ using Pitwall.Client.Tests.Data;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>The app-wide services the boot wires reach their real owners: the session's profile, the picture cache, the stand-ins.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class AppLinksTests
 {
     [Fact]
@@ -46,7 +45,7 @@ public sealed class AppLinksTests
     {
         using var h = new ClientHarness();
         var sink = new Pitwall.Engine.CaptureLogSink();
-        Pitwall.Engine.Log.AddSink(sink);
+        h.Driver.Loop.LogSinks.Add(sink);
         try
         {
             ClientContext context = ClientContext.Require();
@@ -62,7 +61,7 @@ public sealed class AppLinksTests
         }
         finally
         {
-            Pitwall.Engine.Log.RemoveSink(sink);
+            h.Driver.Loop.LogSinks.Remove(sink);
         }
     }
 

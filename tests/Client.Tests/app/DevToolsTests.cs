@@ -3,7 +3,6 @@ using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.AppTests;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class DevToolsTests : IDisposable
 {
     public DevToolsTests()

@@ -7,7 +7,6 @@ using Pitwall.LocalBackend;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>A development run's commands, against a backend of their own (its clock is moved).</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class DevelopmentCommandsTests : IAsyncLifetime
 {
     private readonly FrameDriver m_Driver = new();

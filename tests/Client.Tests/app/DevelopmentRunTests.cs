@@ -12,7 +12,6 @@ namespace Pitwall.Client.Tests.AppTests;
 /// A development run against a world of its own: at the hub, the menu moves the backend's clock forward, the game
 /// reloads and the new session's hub follows the moved clock.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class DevelopmentRunTests : IAsyncLifetime
 {
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(30);

@@ -1,6 +1,5 @@
 namespace Pitwall.Client.Tests.AppTests;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class GameStateTests
 {
     [Fact]

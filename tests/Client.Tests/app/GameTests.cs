@@ -2,7 +2,6 @@ using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class GameTests : IDisposable
 {
     // The session belongs to a client: each test has its own loop and context.

@@ -1,7 +1,6 @@
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>The live-race dialog waits for a calm hub: no reload, no loading screens, no dialog, no queued popup, no tutorial.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class LiveRaceDialogGateTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

@@ -2,7 +2,6 @@ using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class LoadTimingTests
 {
     /// <summary>The client's "game_load" events read back from its hosted-analytics sink.</summary>

@@ -2,7 +2,6 @@ using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class RootObjectTests
 {
     [Theory]

@@ -5,13 +5,12 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>The whole client, headless, from a fresh install to the hub against the backend's world, and back warm.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SessionEndToEndTests : BackendTestBase
 {
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
     private App? m_App;
     private int m_NewUserScreens;
-    // The title data puts its record types in the document service's table; other tests read the raw form.
+    // The title data puts its record types in this client's document table; the raw form goes back after.
     private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
 
     public SessionEndToEndTests(BackendHost backend) : base(backend)

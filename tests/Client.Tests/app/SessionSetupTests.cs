@@ -4,10 +4,9 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.AppTests;
 
 /// <summary>The session's set-up step by step against the real backend.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SessionSetupTests : BackendTestBase
 {
-    // The title data puts its record types in the document service's table; other tests read the raw form.
+    // The title data puts its record types in this client's document table; the raw form goes back after.
     private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
 
     public SessionSetupTests(BackendHost backend) : base(backend)

@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 namespace Pitwall.Client.Tests.Backend;
 
 /// <summary>The "auth-" functions of a signed-in player, called the way the client calls them.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class AccountFunctionTests : BackendTestBase
 {
     public sealed class SetSessionRequest

@@ -4,7 +4,6 @@ using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class AuthenticationTests : BackendTestBase
 {
     /// <summary>The stand-in provider's sheet, answered on a later frame as a real dialog would be.</summary>

@@ -6,7 +6,10 @@ using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.Client.Tests.Backend;
 
-/// <summary>One local backend on loopback for the backend client tests, with a few test-only functions.</summary>
+/// <summary>
+/// One local backend on loopback for the backend client tests, with a few test-only functions: each test class has
+/// its own (a class fixture), so classes run side by side and a call one class leaves running never reaches another.
+/// </summary>
 public sealed class BackendHost : IAsyncLifetime
 {
     public sealed class EchoRequest
@@ -34,6 +37,9 @@ public sealed class BackendHost : IAsyncLifetime
 
     public LocalBackendHost Host { get; private set; } = null!;
 
+    /// <summary>The test using this backend now, whose error lines the server's are.</summary>
+    public Pitwall.Tests.TestLogOwner? LogOwner { get; set; }
+
     public string Url => Host.Url;
 
     public async Task InitializeAsync()
@@ -44,8 +50,8 @@ public sealed class BackendHost : IAsyncLifetime
             DataDirectory = Path.Combine(m_Directory, "server"),
             Port = 0,
             NewPlayersFinishTutorial = m_NewPlayersFinishTutorial,
-            // One test runs at a time here: the server's error lines belong to the running one.
-            LoggerFactory = Pitwall.Tests.TestLoggerProvider.Factory(() => Pitwall.Tests.LogAssert.LastBegun),
+            // A class's tests run one at a time on its backend: the server's error lines belong to the running one.
+            LoggerFactory = Pitwall.Tests.TestLoggerProvider.Factory(() => LogOwner?.Log),
             ConfigureFunctions = registry =>
             {
                 // Answers with its own name and the envelope it was sent; can wait and fail on request.
@@ -135,8 +141,3 @@ public sealed class BackendHost : IAsyncLifetime
     }
 }
 
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class BackendCollection : ICollectionFixture<BackendHost>
-{
-    public const string NAME = "Backend client";
-}

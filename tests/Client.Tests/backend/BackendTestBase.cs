@@ -6,10 +6,10 @@ using Pitwall.Engine.Testing;
 namespace Pitwall.Client.Tests.Backend;
 
 /// <summary>
-/// A fresh client process against the shared backend: static services reset, a new data folder (a fresh install),
+/// A fresh client process against its class's backend: static services reset, a new data folder (a fresh install),
 /// a headless frame driver, and helpers that wait for worker-thread replies.
 /// </summary>
-public abstract class BackendTestBase : IDisposable
+public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
 {
     public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
 
@@ -26,10 +26,11 @@ public abstract class BackendTestBase : IDisposable
     protected BackendTestBase(BackendHost backend)
     {
         Backend = backend;
+        backend.LogOwner = LogAssert.Owner();
         ResetStatics();
         DataFolder = BackendHost.NewDirectory();
         Driver = new FrameDriver();
-        Log.AddSink(LogLines);
+        Driver.Loop.LogSinks.Add(LogLines);
         Context = TestContexts.Create(Driver.Loop, RecordedDialogs, AppLinks, SocialProfile, ProcessSettings());
     }
 
@@ -94,6 +95,7 @@ public abstract class BackendTestBase : IDisposable
         if (m_OwnBackend != null)
             return;
         m_OwnBackend = BackendHost.Create(newPlayersFinishTutorial);
+        m_OwnBackend.LogOwner = LogAssert.Owner();
         m_OwnBackend.InitializeAsync().GetAwaiter().GetResult();
         Backend = m_OwnBackend;
         Settings = Settings with { BackendUrl = m_OwnBackend.Url };
@@ -148,7 +150,7 @@ public abstract class BackendTestBase : IDisposable
         List<string> changed = m_OwnBackend == null ? Backend.RestoreTitleDocuments() : new List<string>();
         if (m_OwnBackend != null)
             m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
-        Log.RemoveSink(LogLines);
+        Driver.Loop.LogSinks.Remove(LogLines);
         ResetStatics();
         Driver.Dispose();
         try

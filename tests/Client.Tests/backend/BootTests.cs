@@ -6,7 +6,6 @@ using Pitwall.Client.Shell;
 namespace Pitwall.Client.Tests.Backend;
 
 /// <summary>The whole client boots headless against the local backend, through the login screen into set-up.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class BootTests : BackendTestBase
 {
     private App? m_App;
@@ -16,12 +15,13 @@ public sealed class BootTests : BackendTestBase
     {
         ClientHarness.ResetStatics();
         InstallClient();
-        // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run screens.
-        Context.ShowNewUserScreen = static () => { };
     }
 
     private void InstallClient()
     {
+        // These runs end in set-up: a new player stays on the loading screen instead of moving on to the first-run
+        // screens, in every process of the test (a restarted one too).
+        Context.ShowNewUserScreen = static () => { };
         Context.Backend = BackendStartup.Install();
         UseAppServices();
         // The harness shows texts as ids; the sheet's and dialogs' words do not matter here.
@@ -80,7 +80,15 @@ public sealed class BootTests : BackendTestBase
         EndProcess();
         Until(() => State(uid) == 0);
         Boot();
-        Until(() => InSetUp && ServerTime.isReady && State(uid) == 1);
+        try
+        {
+            Until(() => InSetUp && ServerTime.isReady && State(uid) == 1);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail("The next run: in set-up " + InSetUp + ", server time " + ServerTime.isReady + ", state " + State(uid) + ", signed in as "
+                + Auth.userID + " (was " + uid + "), log: " + string.Join(" | ", LogLines.Lines.TakeLast(12).Select(l => l.Category + ": " + l.Message)));
+        }
         Assert.Equal(uid, Auth.userID);
         Assert.DoesNotContain(nameof(LoginScreen), m_Screens);
     }

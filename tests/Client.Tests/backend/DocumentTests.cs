@@ -3,7 +3,6 @@ using KRV_Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class DocumentTests : BackendTestBase
 {
     public sealed class MiniGamesRecord

@@ -4,7 +4,6 @@ using Pitwall.Client.Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class FunctionCallTests : BackendTestBase
 {
     public FunctionCallTests(BackendHost backend) : base(backend)

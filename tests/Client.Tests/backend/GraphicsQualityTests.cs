@@ -3,8 +3,6 @@ using Q = GraphicsQualityManager.GraphicsQualitySetting;
 
 namespace Pitwall.Client.Tests.Backend;
 
-// Shares the non-parallel collection: the preferences are process-wide.
-[Collection(BackendCollection.NAME)]
 public sealed class GraphicsQualityTests : IDisposable
 {
     private readonly List<float> m_Scales = new();

@@ -2,7 +2,6 @@ using KRV_Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class ListenerTests : BackendTestBase
 {
     public sealed class Counter

@@ -3,7 +3,6 @@ using Pitwall.Client.Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class PresenceTests : BackendTestBase
 {
     public PresenceTests(BackendHost backend) : base(backend)

@@ -1,6 +1,5 @@
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class ServerTimeTests : BackendTestBase
 {
     private static readonly DateTime s_Utc = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -7,7 +7,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Backend;
 
 /// <summary>The stand-in provider's sign-in sheet speaks the game's language, and follows a change of it.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SignInSheetTextTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

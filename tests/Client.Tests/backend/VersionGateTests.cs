@@ -2,7 +2,6 @@ using Pitwall.Client.Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 
-[Collection(BackendCollection.NAME)]
 public sealed class VersionGateTests : BackendTestBase
 {
     private const string PATH = "TitleData/VersionData";

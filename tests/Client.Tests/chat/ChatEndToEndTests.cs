@@ -17,7 +17,6 @@ namespace Pitwall.Client.Tests.Chat;
 /// sees live, the player's own messages wait as pending copies, tags travel in their one shape, a hostile message
 /// is only text, and the event cards come from what the backend wrote.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class ChatEndToEndTests : WorldClientTestBase
 {
     private const string HOSTILE = "</noparse><color=red>red</color> <link=https://x.test>tap</link> <sprite name=\"TMPMoneyIcon\">";

@@ -131,7 +131,7 @@ public sealed class ObjectHelperTests : IDisposable
         Assert.Equal(0f, fill.FillAmount);
 
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
+        m_Driver.Loop.LogSinks.Add(capture);
         try
         {
             GameUtility.SetImageFillAmountIfDifferent(null, 1f);
@@ -139,7 +139,7 @@ public sealed class ObjectHelperTests : IDisposable
         }
         finally
         {
-            Log.RemoveSink(capture);
+            m_Driver.Loop.LogSinks.Remove(capture);
         }
     }
 

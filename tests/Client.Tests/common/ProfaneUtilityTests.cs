@@ -110,7 +110,7 @@ public sealed class ProfaneUtilityListTests : IDisposable
     {
         using var expectedLog = LogAssert.Expect("the profanity list");
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
+        m_Driver.Loop.LogSinks.Add(capture);
         try
         {
             UseList(json);
@@ -120,7 +120,7 @@ public sealed class ProfaneUtilityListTests : IDisposable
         }
         finally
         {
-            Log.RemoveSink(capture);
+            m_Driver.Loop.LogSinks.Remove(capture);
         }
     }
 }

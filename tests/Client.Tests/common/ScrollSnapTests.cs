@@ -123,7 +123,6 @@ public sealed class ScrollSnapTests : IDisposable
     }
 }
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class ScrollSnapOnTheRootTests
 {
     [Fact]

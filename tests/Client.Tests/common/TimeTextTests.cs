@@ -181,24 +181,20 @@ public sealed class TimeTextTests : IDisposable
     [Fact]
     public void OrdinalIdsAndTheirFallbacks()
     {
-        var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        try
-        {
-            Assert.Equal(8000122, GameUtility.OrdinalLocalisationID(1));
-            Assert.Equal(8000221, GameUtility.OrdinalLocalisationID(100));
-            Assert.Equal(0, GameUtility.OrdinalLocalisationID(101));
-            Assert.Equal(0, GameUtility.OrdinalLocalisationID(-3));
-            Assert.Equal(3000044, GameUtility.OrdinalLocalisationID(0));
-            Assert.Equal(3000044, GameUtility.OrdinalLocalisationID(0));
-            Assert.Equal(2, capture.Lines.Count(l => l.Level == LogLevel.Warning
-                && l.Message == "Tried to ordinize 0 - possibly unset value. Defaulting to 1st."));
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+        // The table's loop hears only this test's lines.
+        CaptureLogSink capture = m_Texts.Log;
+        int before = capture.Lines.Count(IsOrdinalWarning);
+        Assert.Equal(8000122, GameUtility.OrdinalLocalisationID(1));
+        Assert.Equal(8000221, GameUtility.OrdinalLocalisationID(100));
+        Assert.Equal(0, GameUtility.OrdinalLocalisationID(101));
+        Assert.Equal(0, GameUtility.OrdinalLocalisationID(-3));
+        Assert.Equal(3000044, GameUtility.OrdinalLocalisationID(0));
+        Assert.Equal(3000044, GameUtility.OrdinalLocalisationID(0));
+        Assert.Equal(2, capture.Lines.Count(IsOrdinalWarning) - before);
     }
+
+    private static bool IsOrdinalWarning((LogLevel Level, string Category, string Message) line) =>
+        line.Level == LogLevel.Warning && line.Message == "Tried to ordinize 0 - possibly unset value. Defaulting to 1st.";
 
     [Theory]
     [InlineData(1, "1st")]

@@ -3,7 +3,6 @@ using static SeasonsData;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>Cup end, cup states and the cup popups, from the held cups and the playing team's cup records.</summary>
-[Collection(Backend.BackendCollection.NAME)]
 public sealed class CupStateTests : SeasonsClock
 {
     private readonly TestSeasonsSession m_Session;

@@ -4,7 +4,6 @@ using static SeasonsData;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>The bot timeline, lap locks and the live-race countdown on a device clock the test moves.</summary>
-[Collection(Backend.BackendCollection.NAME)]
 public sealed class LiveTimingTests : SeasonsClock
 {
     private readonly TestSeasonsSession m_Session;

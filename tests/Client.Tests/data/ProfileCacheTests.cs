@@ -8,7 +8,6 @@ using Pitwall.LocalBackend.Auth;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>Other players' profiles read once, and social pictures downloaded one at a time from the backend only.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class ProfileCacheTests : PlayerDataTestBase
 {
     /// <summary>Counts the document service's player reads and passes every call on.</summary>

@@ -7,7 +7,6 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>Profile and account operations end to end: what the backend stores, what the client holds, which dialogs show.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class ProfileOperationTests : PlayerDataTestBase
 {
     private sealed class AnsweringPrompt(string account) : ISocialAccountPrompt

@@ -3,7 +3,6 @@ using static SeasonsData;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>The race model's look-ups and sums on a fixed device clock with no server offset.</summary>
-[Collection(Backend.BackendCollection.NAME)]
 public sealed class RaceModelTests : SeasonsClock
 {
     private readonly TestSeasonsSession m_Session;

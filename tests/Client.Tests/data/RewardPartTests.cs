@@ -4,7 +4,6 @@ using Rewards;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>Reward parts of replies: totals stored first, then the top bar catches up at once or with a flight.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class RewardPartTests : IDisposable
 {
     private readonly List<string> m_Events = new();

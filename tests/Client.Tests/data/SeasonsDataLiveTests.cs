@@ -10,7 +10,6 @@ using Pitwall.LocalBackend.World;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>Season data against a backend of its own that runs a racing world on a moved clock.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SeasonsDataLiveTests : BackendTestBase
 {
     private static readonly DateTime s_Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);

@@ -9,6 +9,7 @@ using Store;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>The backend's own seeded title documents, read the way the client reads them, on a backend of their own.</summary>
+[Collection(ProcessEnvironmentCollection.NAME)]
 public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<BackendHost>
 {
     public SeededTitleDocumentsTests(BackendHost backend) : base(backend)
@@ -17,7 +18,7 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
 
     public override void Dispose()
     {
-        // The conversion table is process-wide; other tests read these ids raw.
+        // The conversion table is this client's; it goes back to the raw form a fresh client starts with.
         foreach (string id in TitleData.RECORD_TYPES.Keys)
             FirebaseCloudData.TitleDataRecords[id] = typeof(JsonElement);
         base.Dispose();

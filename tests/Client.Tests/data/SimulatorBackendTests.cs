@@ -5,7 +5,6 @@ using Pitwall.LocalBackend.World;
 
 namespace Pitwall.Client.Tests.Data;
 
-[Collection(BackendCollection.NAME)]
 public sealed class SimulatorBackendTests : BackendTestBase
 {
     private const long HOUR = 3_600_000;

@@ -106,7 +106,6 @@ public class RecordingCloudData : System.Reflection.DispatchProxy
     }
 }
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SimulatorDataTests : IDisposable
 {
     private static readonly DateTime s_Now = new(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc);

@@ -6,7 +6,6 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.Data;
 
 /// <summary>The player data against the real local backend: reading, a new player, and every live reaction driven by a backend write.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class UserDataTests : PlayerDataTestBase
 {
     public UserDataTests(BackendHost backend) : base(backend)

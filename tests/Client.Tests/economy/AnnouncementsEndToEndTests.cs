@@ -7,7 +7,6 @@ using Pitwall.LocalBackend.World;
 namespace Pitwall.Client.Tests.Economy;
 
 /// <summary>The announcements of the backend's world: pages, their pictures from the backend, and a reward claimed once.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class AnnouncementsEndToEndTests : WorldClientTestBase
 {
     public AnnouncementsEndToEndTests(BackendHost backend) : base(backend)

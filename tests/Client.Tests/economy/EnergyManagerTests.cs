@@ -5,7 +5,6 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.Economy;
 
 /// <summary>The energy model on a fixed clock: battery rules, the refill plan, the claim and its failures.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class EnergyManagerTests : BackendTestBase
 {
     private static readonly DateTime s_Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);

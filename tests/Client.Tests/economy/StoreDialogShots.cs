@@ -5,7 +5,7 @@ using Store;
 namespace Pitwall.Client.Tests.Economy;
 
 /// <summary>The store's small dialogs in a real window, saved for a look when PITWALL_KEEP_SHOTS is set.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class StoreDialogShots
 {
     [ClientWindowTheory]

@@ -16,7 +16,6 @@ namespace Pitwall.Client.Tests.Economy;
 /// The store on the whole headless client against a backend of its own (its clock is moved): rows bought from a
 /// tap, refusals, the login calendar, the timed offers and the offer dialog's modes.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class StoreEndToEndTests : BackendTestBase
 {
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";

@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>Who put speed into a lap: the contributors dialog, the assisters leaderboard and the lap results dialog.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class LapContributorsTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

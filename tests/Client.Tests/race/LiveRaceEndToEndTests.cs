@@ -9,7 +9,6 @@ namespace Pitwall.Client.Tests.Race;
 /// lap, its result plays once and the header adds it up, the tenth hands over to the league table with the places
 /// moved, the results list every pairing; and the popup when the race goes live makes its three offers.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class LiveRaceEndToEndTests : WorldClientTestBase
 {
     public LiveRaceEndToEndTests(BackendHost backend) : base(backend)

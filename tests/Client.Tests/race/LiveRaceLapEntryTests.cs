@@ -3,7 +3,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>A live race lap row on its own: the ball-by-ball result, the finished lap it leaves, and the choice of a lap to assist.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class LiveRaceLapEntryTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new(boot: false);

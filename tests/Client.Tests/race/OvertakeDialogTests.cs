@@ -1,7 +1,6 @@
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>The overtake dialog on a headless client without a backend: the simulator variant and a choice that cannot be sent.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class OvertakeDialogTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

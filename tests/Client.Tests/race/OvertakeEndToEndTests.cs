@@ -10,7 +10,6 @@ namespace Pitwall.Client.Tests.Race;
 /// the dialog closes only once the outcome has shown and the reply is in, and a choice sent again after a lost
 /// connection is granted once.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class OvertakeEndToEndTests : WorldClientTestBase
 {
     public OvertakeEndToEndTests(BackendHost backend) : base(backend)

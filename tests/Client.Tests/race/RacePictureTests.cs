@@ -6,7 +6,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>The race picture behind the roll screen, frame-stepped on a headless client: layout by leader, glides, overlays.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class RacePictureTests : IDisposable
 {
     private const string PLAYER_TEAM = "T1", RIVAL_TEAM = "T2";

@@ -5,7 +5,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>The race picture and the overtake drawn in a real window: they must show their art, not an empty frame.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class RaceSceneShots
 {
     private static void ShowPicture(ClientHarness h)

@@ -11,7 +11,6 @@ namespace Pitwall.Client.Tests.Race;
 /// A new player in the backend's world reaches a live race on the moved clock, opens their lap and rolls: the
 /// backend decides every roll and the screen grants it. The world gets a backend of its own, as its clock moves.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class RollEndToEndTests : WorldClientTestBase
 {
     public RollEndToEndTests(BackendHost backend) : base(backend)

@@ -13,7 +13,6 @@ namespace Pitwall.Client.Tests.Race;
 /// The roll screen's widgets on a live lap of the backend's world: the multiplier steps, auto roll, the speed bar
 /// following the rival's lap, the assister counts and the shortcuts.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
 {
     public RollScreenWidgetsEndToEndTests(BackendHost backend) : base(backend)

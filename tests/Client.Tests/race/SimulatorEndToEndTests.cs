@@ -10,7 +10,6 @@ namespace Pitwall.Client.Tests.Race;
 /// A player of the backend's world reaches a running simulator event on the moved clock, rolls in it from the hub's
 /// way in, climbs the leaderboard, and after the event's end (moved clock again) sees the results and claims once.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SimulatorEndToEndTests : WorldClientTestBase
 {
     public SimulatorEndToEndTests(BackendHost backend) : base(backend)

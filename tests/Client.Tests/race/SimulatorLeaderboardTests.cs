@@ -6,7 +6,6 @@ using PlayerSpeedData = SimulatorHUDScreen.PlayerSpeedData;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>The simulator leaderboard's six-row window, its separator, the animated gain and the players a roll names.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SimulatorLeaderboardTests : IDisposable
 {
     private const string ME = "me";

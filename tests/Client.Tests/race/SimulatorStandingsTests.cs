@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>The standings dialog's names: bots by the group's name or one drawn from their id, empty places by filler names.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SimulatorStandingsTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();

@@ -6,7 +6,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Race;
 
 /// <summary>The lap's two-sided speed bar: shares at entry, the player's roll-up, the rival's jump and lead changes.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SpeedBarTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();

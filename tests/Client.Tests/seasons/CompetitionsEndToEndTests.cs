@@ -13,7 +13,6 @@ namespace Pitwall.Client.Tests.Seasons;
 /// A player follows the season's cups on a moved clock: the world cup's start popups, the club cup's bracket from
 /// its draw to its winner stage by stage, the cup's claim once, the cup end popup, and both leaderboards.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class CompetitionsEndToEndTests : WorldClientTestBase
 {
     public CompetitionsEndToEndTests(BackendHost backend) : base(backend)

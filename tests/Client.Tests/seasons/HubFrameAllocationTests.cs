@@ -1,7 +1,6 @@
 namespace Pitwall.Client.Tests.Seasons;
 
 /// <summary>The hub when nothing happens: the frame allocates nothing, so no collection ever interrupts it.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class HubFrameAllocationTests
 {
     [Fact]

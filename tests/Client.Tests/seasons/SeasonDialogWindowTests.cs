@@ -4,7 +4,7 @@ using Pitwall.Client.UI;
 namespace Pitwall.Client.Tests.Seasons;
 
 /// <summary>The standings update after a level-up in a real window: the rows end in their slots, the player's at the top.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public sealed class SeasonDialogWindowTests
 {
     [ClientWindowFact]

@@ -15,7 +15,6 @@ namespace Pitwall.Client.Tests.Seasons;
 /// the home screen's card, the race details against the lap documents, the claims of a race and of a season. The
 /// world gets a backend of its own, as its clock moves.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SeasonHubEndToEndTests : WorldClientTestBase
 {
     public SeasonHubEndToEndTests(BackendHost backend) : base(backend)

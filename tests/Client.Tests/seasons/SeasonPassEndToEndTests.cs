@@ -10,7 +10,6 @@ namespace Pitwall.Client.Tests.Seasons;
 /// The season pass against the backend: medals filling the player's track live, free and premium claims, the
 /// endless level, the team's track and medal board, and the standings dialog after a level-up.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class SeasonPassEndToEndTests : WorldClientTestBase
 {
     public SeasonPassEndToEndTests(BackendHost backend) : base(backend)

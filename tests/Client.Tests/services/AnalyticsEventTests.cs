@@ -7,8 +7,7 @@ using Pitwall.Tests;
 namespace Pitwall.Client.Tests.Services;
 
 /// <summary>The game's event classes and the session layer, on a client whose user is pending so events stay in its queue.</summary>
-[Collection(BackendCollection.NAME)]
-public sealed class AnalyticsEventTests : IDisposable
+public sealed class AnalyticsEventTests : IClassFixture<BackendHost>, IDisposable
 {
     private readonly AnalyticsRig m_Rig;
     private readonly BackendHost m_Backend;

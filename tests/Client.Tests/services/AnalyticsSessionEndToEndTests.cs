@@ -7,7 +7,6 @@ using Pitwall.LocalBackend.Analytics;
 namespace Pitwall.Client.Tests.Services;
 
 /// <summary>The whole client reaches play, and its session's first events arrive at the backend's stand-in in packages that verify.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class AnalyticsSessionEndToEndTests : BackendTestBase
 {
     private App? m_App;

@@ -1,7 +1,6 @@
 namespace Pitwall.Client.Tests.Services;
 
 /// <summary>The attribution session length the hub reports as the player leaves and comes back.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class AnalyticsSessionLengthTests
 {
     private static List<System.Text.Json.Nodes.JsonNode> Sessions(ClientHarness h) =>

@@ -4,8 +4,7 @@ using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Services;
 
-[Collection(BackendCollection.NAME)]
-public sealed class DeviceFactsAndMetricsTests
+public sealed class DeviceFactsAndMetricsTests : IClassFixture<BackendHost>
 {
     private readonly BackendHost m_Backend;
 

@@ -8,8 +8,7 @@ using Pitwall.Tests;
 namespace Pitwall.Client.Tests.Services;
 
 /// <summary>The event service client against the backend's stand-in: bodies, signing, answers, retries, pending ids and files.</summary>
-[Collection(BackendCollection.NAME)]
-public sealed class HarbinthClientTests : IAsyncLifetime
+public sealed class HarbinthClientTests : IClassFixture<BackendHost>, IAsyncLifetime
 {
     private static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(10);
     private readonly BackendHost m_Backend;

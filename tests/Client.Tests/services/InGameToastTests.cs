@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Services;
 
 /// <summary>The in-game toast, and what reaches it: shares and the notifications that fall due while the game runs.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class InGameToastTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "pitwall-toast-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ namespace Pitwall.Client.Tests.Services;
 /// A message the backend sends to a signed-in player reaches the running headless client over its socket and
 /// shows on the toast once, however often the same message is sent.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class PushEndToEndTests : BackendTestBase
 {
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";

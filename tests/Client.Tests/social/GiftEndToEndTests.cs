@@ -11,7 +11,6 @@ namespace Pitwall.Client.Tests.Social;
 /// Two players of one team against the backend's world: the client's player sends a gift from a gift roll to a
 /// team-mate, and claims the team-mate's speed gift onto its own open lap; gifts expire on the moved clock.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class GiftEndToEndTests : WorldClientTestBase
 {
     private const string MATE = "mate-bea";

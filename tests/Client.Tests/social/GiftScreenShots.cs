@@ -6,7 +6,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Social;
 
 /// <summary>The gift dialogs drawn in a real window: they must show their rows, not an empty card.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class GiftScreenShots
 {
     private static List<GiftManager.GiftData> SampleGifts()

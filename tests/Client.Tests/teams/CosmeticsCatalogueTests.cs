@@ -127,7 +127,7 @@ public class ShippedCosmeticsTests : IDisposable
     public void A_catalogue_that_cannot_be_read_is_warned_of_and_given_as_none()
     {
         var log = new Pitwall.Engine.CaptureLogSink();
-        Pitwall.Engine.Log.AddSink(log);
+        m_Driver.Loop.LogSinks.Add(log);
         try
         {
             bool done = false;
@@ -139,7 +139,7 @@ public class ShippedCosmeticsTests : IDisposable
         }
         finally
         {
-            Pitwall.Engine.Log.RemoveSink(log);
+            m_Driver.Loop.LogSinks.Remove(log);
         }
     }
 

@@ -5,7 +5,6 @@ using Pitwall.Engine.Testing;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The cosmetics managers against the shipped catalogues and art, on a headless loop.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class CosmeticsManagerTests : IDisposable
 {
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(10);

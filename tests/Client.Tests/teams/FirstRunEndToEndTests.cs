@@ -5,7 +5,6 @@ using Pitwall.Client.UI;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>A fresh install against the backend's world: the appearance screen, the forced transfer screen, the hub.</summary>
-[Collection(BackendCollection.NAME)]
 public sealed class FirstRunEndToEndTests : BackendTestBase
 {
     private App? m_App;

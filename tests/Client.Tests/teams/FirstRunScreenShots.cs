@@ -6,7 +6,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The first-run screens drawn in a real window: they must show their art, not an empty frame.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class FirstRunScreenShots
 {
     private static readonly string? s_KeepShots = Environment.GetEnvironmentVariable("PITWALL_KEEP_SHOTS");

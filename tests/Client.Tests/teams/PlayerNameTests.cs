@@ -6,7 +6,6 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The name rules of the appearance screen and the display name dialog, and what each sends and keeps.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class PlayerNameTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

@@ -7,7 +7,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The profile picture and nationality lists: set-up selection, locked cells, the Facebook entry.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SelectionListTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();

@@ -8,7 +8,6 @@ namespace Pitwall.Client.Tests.Teams;
 /// Running a team against a world of the test's own with a second player: the badge creator, the administration
 /// screen's settings and creation, and the transfer screen's invitations and join requests.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class TeamAdminEndToEndTests : WorldClientTestBase
 {
     private readonly List<SecondPlayer> m_Others = new();

@@ -9,7 +9,6 @@ namespace Pitwall.Client.Tests.Teams;
 /// live presence, the player card's buttons by role, and the leader's warn, kick and make-leader as the other
 /// player's documents see them.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class TeamScreenEndToEndTests : WorldClientTestBase
 {
     private SecondPlayer? m_Other;

@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The transfer screen's tiered search, name search and bot teams, with the team queries answered by script.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class TransferSearchTests : IDisposable
 {
     private const int N = TransferScreen.SEARCH_ROWS;

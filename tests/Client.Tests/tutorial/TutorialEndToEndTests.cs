@@ -12,7 +12,6 @@ namespace Pitwall.Client.Tests.Tutorial;
 /// tutorial's first step): every step shown over the control it talks about, tapped as a player taps, the three
 /// licence races rolled and claimed, and the hub reached with the tutorial done.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class TutorialEndToEndTests : BackendTestBase
 {
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";

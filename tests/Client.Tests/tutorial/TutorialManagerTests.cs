@@ -4,7 +4,6 @@ using TutorialRace = TutorialRacesScriptableObject.TutorialRace;
 namespace Pitwall.Client.Tests.Tutorial;
 
 /// <summary>The manager's rules on a balance and a progress record given: the licence races it builds and the gates it answers.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class TutorialManagerTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new(boot: false);

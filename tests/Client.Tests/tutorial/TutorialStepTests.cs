@@ -5,7 +5,6 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Tutorial;
 
 /// <summary>The steps' own rules and the authored steps, without a session.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class TutorialStepTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new();

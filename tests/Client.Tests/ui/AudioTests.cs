@@ -4,7 +4,6 @@ using Sound = AudioManager.Sound;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class AudioTests : IDisposable
 {
     private const float TRACK = 2f;

@@ -24,6 +24,13 @@ public static class ClientWindow
     }
 }
 
+/// <summary>The tests that draw in the one window: one class at a time, beside the headless ones.</summary>
+[CollectionDefinition(NAME)]
+public sealed class ClientWindowCollection
+{
+    public const string NAME = "Client window";
+}
+
 /// <summary>A fact that runs only where a display exists (locally, or under xvfb-run).</summary>
 public sealed class ClientWindowFactAttribute : FactAttribute
 {

@@ -6,7 +6,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.UI;
 
 /// <summary>The debug menu and the top-teams tool screen drawn in the real window.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public sealed class DevToolsLookTests : IDisposable
 {
     public DevToolsLookTests()

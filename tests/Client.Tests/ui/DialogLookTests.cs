@@ -6,7 +6,7 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.UI;
 
 /// <summary>What the player sees of the framework's dialogs and the start-up cover.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class DialogLookTests
 {
     private static readonly Vector2 s_Centre = new(540, 960);

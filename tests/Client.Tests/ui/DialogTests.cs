@@ -2,7 +2,6 @@ using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class DialogTests
 {
     private static ClientHarness Ready()

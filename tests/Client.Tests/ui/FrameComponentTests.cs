@@ -6,7 +6,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class FrameComponentTests
 {
     private static (UISafeAreaHelper Helper, RectTransform Container) SafeScreen(string name)
@@ -77,7 +76,7 @@ public class FrameComponentTests
         var misspelt = ActionButton.Create(host, "Misspelt");
         misspelt.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = "GenericMesageDialogBox" });
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        h.Driver.Loop.LogSinks.Add(log);
         try
         {
             toMessage.Click();
@@ -94,7 +93,7 @@ public class FrameComponentTests
         }
         finally
         {
-            Log.RemoveSink(log);
+            h.Driver.Loop.LogSinks.Remove(log);
         }
     }
 

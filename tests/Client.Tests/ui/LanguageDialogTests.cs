@@ -4,7 +4,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class LanguageDialogTests : IDisposable
 {
     private readonly ClientHarness m_Harness;

@@ -4,15 +4,10 @@ using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-/// <summary>A backend world of its own, so the team this test's player joins is still free whatever ran before.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class FreshWorldCollection : ICollectionFixture<BackendHost>
-{
-    public const string NAME = "Fresh backend world";
-}
-
-/// <summary>The frame at the hub of a real session against the backend's world: the player's own numbers.</summary>
-[Collection(FreshWorldCollection.NAME)]
+/// <summary>
+/// The frame at the hub of a real session against the backend's world: the player's own numbers. The class's
+/// backend is its own, so the team this test's player joins is still free whatever ran before.
+/// </summary>
 public sealed class NavigationAtHubTests : BackendTestBase
 {
     private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);

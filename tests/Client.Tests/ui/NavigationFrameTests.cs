@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class NavigationFrameTests
 {
     private static ClientHarness AtHub(FakeNavigationSource data)

@@ -5,7 +5,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.UI;
 
 /// <summary>The navigation frame drawn in a real window, in a left-to-right and a right-to-left language.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class NavigationLookTests
 {
     private static readonly string? s_KeepShots = Environment.GetEnvironmentVariable("PITWALL_KEEP_SHOTS");

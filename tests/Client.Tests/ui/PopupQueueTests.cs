@@ -4,7 +4,6 @@ using static PopupNotificationQueue;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class PopupQueueTests
 {
     /// <summary>

@@ -2,7 +2,6 @@ using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class ScreenBaseTests
 {
     private sealed class CountingLoad : IReleasableLoad

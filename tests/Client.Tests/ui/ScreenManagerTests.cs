@@ -55,7 +55,6 @@ public class ProbeNoStack : ProbeScreen
     public ProbeNoStack() => NavigationSettings.addToBackStack = false;
 }
 
-[Collection(ClientStaticsCollection.NAME)]
 public class ScreenManagerTests
 {
     static ScreenManagerTests()

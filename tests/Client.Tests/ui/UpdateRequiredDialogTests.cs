@@ -3,7 +3,6 @@ using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class UpdateRequiredDialogTests
 {
     [Theory]

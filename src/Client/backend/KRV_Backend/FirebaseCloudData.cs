@@ -15,16 +15,28 @@ public partial class FirebaseCloudData : ICloudData
     private const string CATEGORY = "CloudData";
 
     /// <summary>
-    /// Record type of each document id per collection read; ids not listed are skipped. The data objects put their
-    /// record types in; until then a document arrives as its raw JSON.
+    /// Record type of each document id per collection read; ids not listed are skipped. Player, team and shared
+    /// documents start as their data objects' records; title documents arrive as raw JSON until the title data (or
+    /// the screen that reads one) puts its record types in. Each client has its own tables.
     /// </summary>
-    public static readonly Dictionary<string, Type> UserDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PROFILE_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.GAME_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.SUBSCRIBED_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STATS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STORE_DATA);
+    public static Dictionary<string, Type> UserDataRecords => S.UserDataRecords;
 
-    public static readonly Dictionary<string, Type> TeamDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_CHAT, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_PRESENCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_STATS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_COSMETIC_UNLOCKS);
+    public static Dictionary<string, Type> TeamDataRecords => S.TeamDataRecords;
 
-    public static readonly Dictionary<string, Type> TitleDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CARD_BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TIERS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CUPS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.SEASON_PASS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TEAM_COSMETICS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.PLAYER_COSMETICS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TUTORIAL_BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.STORE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.DAILY_JACKPOT_BALANCE);
+    public static Dictionary<string, Type> TitleDataRecords => S.TitleDataRecords;
 
-    public static readonly Dictionary<string, Type> SharedDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.GLOBAL_LEADERBOARD, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_PASS_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.PREVIOUS_SEASON_PASS_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.NEWS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.WORLD_CUP_DATA);
+    public static Dictionary<string, Type> SharedDataRecords => S.SharedDataRecords;
+
+    private static RecordTables S => Pitwall.Client.ClientContext.Statics<RecordTables>();
+
+    // The types one client's data objects put in never change how another client in the process reads.
+    private sealed class RecordTables
+    {
+        public readonly Dictionary<string, Type> UserDataRecords = Typed(UserData.RECORD_TYPES, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PROFILE_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.GAME_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.SUBSCRIBED_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STATS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PLAYER_STORE_DATA);
+        public readonly Dictionary<string, Type> TeamDataRecords = Typed(TeamsData.RECORD_TYPES, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_CHAT, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_PRESENCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_STATS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Team.TEAM_COSMETIC_UNLOCKS);
+        public readonly Dictionary<string, Type> TitleDataRecords = RawTable(Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CARD_BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TIERS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.CUPS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.SEASON_PASS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TEAM_COSMETICS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.PLAYER_COSMETICS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.TUTORIAL_BALANCE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.STORE, Pitwall.BackendSdk.Vocabulary.DocumentIds.Title.DAILY_JACKPOT_BALANCE);
+        public readonly Dictionary<string, Type> SharedDataRecords = Typed(SharedData.RECORD_TYPES, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.GLOBAL_LEADERBOARD, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_PASS_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.PREVIOUS_SEASON_PASS_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.SEASON_DATA, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.NEWS, Pitwall.BackendSdk.Vocabulary.DocumentIds.Shared.WORLD_CUP_DATA);
+    }
 
     public const string MINI_GAMES_ID = Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.MINI_GAMES;
 
@@ -36,6 +48,14 @@ public partial class FirebaseCloudData : ICloudData
     private bool m_PersistenceDisabled;
 
     private static Dictionary<string, Type> RawTable(params string[] ids) => ids.ToDictionary(id => id, _ => typeof(JsonElement), StringComparer.Ordinal);
+
+    private static Dictionary<string, Type> Typed(IReadOnlyDictionary<string, Type> records, params string[] ids)
+    {
+        Dictionary<string, Type> table = RawTable(ids);
+        foreach ((string id, Type type) in records)
+            table[id] = type;
+        return table;
+    }
 
     private static DocumentClient Documents => FirebaseManager.client?.Documents
         ?? throw new BackendException(ErrorStatus.UNAVAILABLE, "The backend SDK has not started.");

@@ -55,21 +55,23 @@ public partial class UserData
     private bool m_ClearingUserData;
     private Action? m_DataFetchedCallback;
 
-    static UserData()
+    /// <summary>The record each player document becomes: each client's document service starts with them.</summary>
+    public static readonly IReadOnlyDictionary<string, Type> RECORD_TYPES = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
-        RegisterRecordTypes();
-    }
+        [PROFILE_DATA] = typeof(PlayerProfileData),
+        [GAME_DATA] = typeof(PlayerGameData),
+        [SUBSCRIBED_DATA] = typeof(PlayerAlwaysSubscribedData),
+        [MINIGAMES_DATA] = typeof(MinigamesData),
+        [STATS_DATA] = typeof(PlayerStatsData),
+        [UNLOCKED_COSMETICS] = typeof(PlayerCosmeticUnlocksData),
+        [STORE_DATA] = typeof(PlayerStoreData),
+    };
 
-    /// <summary>Tells the document service which record each player document becomes.</summary>
+    /// <summary>Tells the current client's document service which record each player document becomes.</summary>
     public static void RegisterRecordTypes()
     {
-        FirebaseCloudData.UserDataRecords[PROFILE_DATA] = typeof(PlayerProfileData);
-        FirebaseCloudData.UserDataRecords[GAME_DATA] = typeof(PlayerGameData);
-        FirebaseCloudData.UserDataRecords[SUBSCRIBED_DATA] = typeof(PlayerAlwaysSubscribedData);
-        FirebaseCloudData.UserDataRecords[MINIGAMES_DATA] = typeof(MinigamesData);
-        FirebaseCloudData.UserDataRecords[STATS_DATA] = typeof(PlayerStatsData);
-        FirebaseCloudData.UserDataRecords[UNLOCKED_COSMETICS] = typeof(PlayerCosmeticUnlocksData);
-        FirebaseCloudData.UserDataRecords[STORE_DATA] = typeof(PlayerStoreData);
+        foreach ((string id, Type type) in RECORD_TYPES)
+            FirebaseCloudData.UserDataRecords[id] = type;
     }
 
     public PlayerProfileData? profile { get => m_ProfileData; set => m_ProfileData = value; }

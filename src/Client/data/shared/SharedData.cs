@@ -30,18 +30,16 @@ public partial class SharedData
     private bool m_IsReady;
     private Action? m_DataFetchedCallback;
 
-    static SharedData() => RegisterRecordTypes();
-
-    /// <summary>Shared documents of every read arrive as these records.</summary>
-    public static void RegisterRecordTypes()
+    /// <summary>Shared documents of every read arrive as these records: each client's document service starts with them.</summary>
+    public static readonly IReadOnlyDictionary<string, Type> RECORD_TYPES = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
-        FirebaseCloudData.SharedDataRecords[GLOBAL_LEADERBOARD] = typeof(GlobalLeaderboardData);
-        FirebaseCloudData.SharedDataRecords[SEASON_PASS] = typeof(GeneratedSeasonPassData);
-        FirebaseCloudData.SharedDataRecords[LAST_SEASON_PASS] = typeof(GeneratedSeasonPassData);
-        FirebaseCloudData.SharedDataRecords[SEASON] = typeof(SharedSeasonData);
-        FirebaseCloudData.SharedDataRecords[NEWS] = typeof(NewsData);
-        FirebaseCloudData.SharedDataRecords[WORLD_CUP] = typeof(SharedWorldCupData);
-    }
+        [GLOBAL_LEADERBOARD] = typeof(GlobalLeaderboardData),
+        [SEASON_PASS] = typeof(GeneratedSeasonPassData),
+        [LAST_SEASON_PASS] = typeof(GeneratedSeasonPassData),
+        [SEASON] = typeof(SharedSeasonData),
+        [NEWS] = typeof(NewsData),
+        [WORLD_CUP] = typeof(SharedWorldCupData),
+    };
 
     public GlobalLeaderboardData? GlobalLeaderboard => m_GlobalLeaderboard;
     public GeneratedSeasonPassData? SeasonPass => m_SeasonPass;

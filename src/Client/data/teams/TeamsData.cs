@@ -93,8 +93,6 @@ public partial class TeamsData
     private readonly IBalanceView m_Balance;
     private readonly ITeamDataSession m_Session;
 
-    static TeamsData() => RegisterRecordTypes();
-
     public TeamsData(IPlayerView player, IBalanceView balance, ITeamDataSession session)
     {
         m_Player = player ?? throw new ArgumentNullException(nameof(player));
@@ -102,15 +100,18 @@ public partial class TeamsData
         m_Session = session ?? throw new ArgumentNullException(nameof(session));
     }
 
-    /// <summary>Team documents of every read arrive as these records (also for readers that hold no team data object).</summary>
-    public static void RegisterRecordTypes()
+    /// <summary>
+    /// Team documents of every read arrive as these records (also for readers that hold no team data object): each
+    /// client's document service starts with them.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Type> RECORD_TYPES = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
-        FirebaseCloudData.TeamDataRecords[TEAM_DATA] = typeof(TeamData);
-        FirebaseCloudData.TeamDataRecords[CHAT_DATA] = typeof(TeamChat);
-        FirebaseCloudData.TeamDataRecords[PRESENCE_DATA] = typeof(TeamPresence);
-        FirebaseCloudData.TeamDataRecords[STATS_DATA] = typeof(TeamStatsData);
-        FirebaseCloudData.TeamDataRecords[COSMETIC_UNLOCKS] = typeof(TeamCosmeticUnlocksData);
-    }
+        [TEAM_DATA] = typeof(TeamData),
+        [CHAT_DATA] = typeof(TeamChat),
+        [PRESENCE_DATA] = typeof(TeamPresence),
+        [STATS_DATA] = typeof(TeamStatsData),
+        [COSMETIC_UNLOCKS] = typeof(TeamCosmeticUnlocksData),
+    };
 
     public TeamData? PlayerTeamData { get => m_PlayerTeam; set => m_PlayerTeam = value; }
     public TeamChat? PlayerTeamChat { get => m_PlayerTeamChat; set => m_PlayerTeamChat = value; }

@@ -27,7 +27,7 @@ public static partial class Localisation
         IReadOnlyList<string> files = TextServices.Current.ListSystemFonts();
         ChooseFallbackFonts(files, androidFontNames);
 
-        Font.GlobalFallbacks.Clear();
+        var fallbacks = new List<Font>();
         var loaded = new StringBuilder();
         int count = 0;
         foreach (int index in m_FontIndexTargets)
@@ -36,7 +36,7 @@ public static partial class Localisation
             try
             {
                 byte[] data = TextServices.Current.ReadFontFile(path) ?? throw new IOException("cannot read " + path);
-                Font.GlobalFallbacks.Add(Font.FromBytes(path, data));
+                fallbacks.Add(Font.FromBytes(path, data));
                 loaded.Append(path).Append('\n');
                 count++;
             }
@@ -46,6 +46,7 @@ public static partial class Localisation
                 Pitwall.Engine.Log.Warning("Fallback font loading issue " + ex.Message, LOG_CATEGORY);
             }
         }
+        Font.SetGlobalFallbacks(fallbacks);
         Pitwall.Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Added {0} fonts:\n{1}", count, loaded), LOG_CATEGORY);
     }
 

@@ -6,7 +6,6 @@ using static SharedData.NewsData;
 
 namespace Pitwall.Client.Tests.Data.Shared;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class NewsSelectionTests : IDisposable
 {
     private static readonly DateTime s_Now = new(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc);

@@ -4,7 +4,6 @@ using Pitwall.Client.Tests.Data.Teams;
 
 namespace Pitwall.Client.Tests.Data.Shared;
 
-[Collection(BackendCollection.NAME)]
 public sealed class SharedDataTests : TeamsDataTestBase
 {
     public SharedDataTests(BackendHost backend) : base(backend)

@@ -4,7 +4,6 @@ using Pitwall.Client.Data;
 namespace Pitwall.Client.Tests.Data.Teams;
 
 /// <summary>The join checks, the request limit and the messages of the response codes, without a backend.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class JoinRulesTests : IDisposable
 {
     private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();

@@ -4,7 +4,6 @@ using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Data.Teams;
 
-[Collection(BackendCollection.NAME)]
 public sealed class TeamQueryTests : TeamsDataTestBase
 {
     public TeamQueryTests(BackendHost backend) : base(backend)

@@ -5,7 +5,6 @@ using Presence;
 
 namespace Pitwall.Client.Tests.Data.Teams;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class TeamRecordTests : IDisposable
 {
     private readonly FakeDataViews m_Views = new();

@@ -6,7 +6,6 @@ using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Data.Teams;
 
-[Collection(BackendCollection.NAME)]
 public sealed class TeamsDataTests : TeamsDataTestBase
 {
     public TeamsDataTests(BackendHost backend) : base(backend)

@@ -11,7 +11,6 @@ namespace Pitwall.Client.Tests.Economy.Jackpot;
 /// The daily jackpot on the whole headless client against a world of its own: opened from the home screen,
 /// played to a bank (through a bust and its revive when the draws bring one), resumed, and a busted game re-entered.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
 {
     public DailyJackpotEndToEndTests(BackendHost backend) : base(backend)

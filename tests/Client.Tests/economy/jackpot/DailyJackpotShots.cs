@@ -5,7 +5,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Economy.Jackpot;
 
 /// <summary>The jackpot drawn in a real window: the board mid-game with its wallet and strip, and its entry dialog.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class DailyJackpotShots
 {
     private static readonly DailyJackpotGameBalance s_Balance = new()

@@ -7,7 +7,6 @@ using AuthProvider = KRV_Backend.AuthProvider;
 namespace Pitwall.Client.Tests.Economy;
 
 /// <summary>The options screen on a headless client at the hub: its panels, what each control changes, and leaving it.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class OptionsScreenTests : IDisposable
 {
     private readonly FakeAuth m_Auth = new();

@@ -5,7 +5,6 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Economy;
 
 /// <summary>The system and account dialogs on a headless client at the hub: when they open and what their buttons do.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SystemDialogTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

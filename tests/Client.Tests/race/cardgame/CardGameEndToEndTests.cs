@@ -9,7 +9,6 @@ namespace Pitwall.Client.Tests.Race.CardGame;
 /// The pit-stop card game on the whole client against the backend's racing world: three attempts with a discard,
 /// a bank and a bust, left midway and resumed after a restart, then verified, the points reaching the team's pit-stop total.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class CardGameEndToEndTests : WorldClientTestBase
 {
     public CardGameEndToEndTests(BackendHost backend) : base(backend)

@@ -7,7 +7,7 @@ using Rewards;
 namespace Pitwall.Client.Tests.Race.CardGame;
 
 /// <summary>The card game drawn in a real window: a game resumed mid-attempt, and its result panel.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class CardGameShots
 {
     private static readonly CardGameBalance s_Balance = new()

@@ -6,7 +6,6 @@ using Rewards;
 namespace Pitwall.Client.Tests.Race.CardGame;
 
 /// <summary>A verify reply the client cannot read: the game still ends, and the granted totals are read back rather than lost.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class CardGameVerifyReplyTests
 {
     /// <summary>Answers every call at once with a text no record reads; notes the calls and hands out the game data it is given.</summary>

@@ -5,7 +5,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.Race.CardGame;
 
 /// <summary>The pit-stop results screen: opened with its race, the laps button only with laps, skip by whether the race is over.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public sealed class PitstopResultsScreenTests
 {
     private static PitstopResultsScreen Open(ClientHarness h, SeasonsData.RaceData race, bool showLaps)

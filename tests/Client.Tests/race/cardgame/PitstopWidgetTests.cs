@@ -6,7 +6,6 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Race.CardGame;
 
 /// <summary>The pit-stop widgets on the headless client: the bonus dots, the member row's presence, the old card's action, the round panel's texts.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class PitstopWidgetTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new();

@@ -12,7 +12,6 @@ namespace Pitwall.Client.Tests.Services.Ads;
 /// in its dialog, the player closes it after the reward, the backend grants the energy, and its daily cap holds
 /// whatever the client asks.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class AdvertEnergyEndToEndTests : BackendTestBase
 {
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";

@@ -5,7 +5,6 @@ using Pitwall.Engine.Platform;
 namespace Pitwall.Client.Tests.Services;
 
 /// <summary>Invite links and screenshots handed to the share sheet on a headless client.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class ShareUtilityTests : IDisposable
 {
     private readonly FolderShareSheet m_Sheet = new(null);

@@ -4,7 +4,6 @@ using Pitwall.Client.Shell;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>Invite links: the long link a payload makes, how received links are read, and making one short link at a time.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class DynamicLinkTests : IDisposable
 {
     private const string BASE = "https://www.pitwall.game/invite/";

@@ -9,7 +9,6 @@ namespace Pitwall.Client.Tests.Teams;
 /// Friends on the whole client against a world of its own: a link of another player makes them friends (and the
 /// inviter the referrer), the friends screen lists them, and a removal from the player's card reaches both lists.
 /// </summary>
-[Collection(BackendCollection.NAME)]
 public sealed class FriendsEndToEndTests : WorldClientTestBase
 {
     public FriendsEndToEndTests(BackendHost backend) : base(backend)

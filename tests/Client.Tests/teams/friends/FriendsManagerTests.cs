@@ -6,7 +6,6 @@ using Pitwall.Client.UI;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>The friends manager on a headless client: the referral flag, the friends button's three ways, the social import.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class FriendsManagerTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

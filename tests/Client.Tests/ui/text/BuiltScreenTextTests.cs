@@ -11,7 +11,6 @@ namespace Pitwall.Client.Tests.Text;
 /// The client booted with its shipped string tables: every text its screens and dialogs ask for exists, and no
 /// label shows the "Not Translated" marker or a bare text id.
 /// </summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class BuiltScreenTextTests
 {
     private const string MARKER = "Not Translated";

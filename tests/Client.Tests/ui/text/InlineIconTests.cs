@@ -5,7 +5,6 @@ using Pitwall.Engine.Text;
 namespace Pitwall.Client.Tests.Text;
 
 /// <summary>The reward and currency icons the texts' sprite tags name, registered on the client's loop at start-up.</summary>
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class InlineIconTests : IDisposable
 {
     private readonly ClientHarness m_H = new();

@@ -23,7 +23,7 @@ public sealed class TextHostTests : IDisposable
 
     public void Dispose()
     {
-        Font.GlobalFallbacks.Clear();
+        Font.SetGlobalFallbacks([]);
         m_State.Dispose();
         m_Driver.Dispose();
     }
@@ -74,7 +74,7 @@ public sealed class TextHostTests : IDisposable
     public void Chosen_fallback_fonts_are_loaded_for_every_label_and_a_bad_file_is_skipped()
     {
         string good = Path.Combine(AppContext.BaseDirectory, "assets", Fonts.REGULAR_PATH);
-        Font.GlobalFallbacks.Add(Fonts.Mono);
+        Font.SetGlobalFallbacks([Fonts.Mono]);
         m_State.Text.ListSystemFonts = () => ["/fonts/DroidSans.ttf", "/fonts/Roboto-Regular.ttf", "/fonts/notosansthai.ttf"];
         m_State.Text.ReadFontFile = path => path.Contains("Roboto", StringComparison.Ordinal) ? File.ReadAllBytes(good)
             : path.Contains("thai", StringComparison.Ordinal) ? [1, 2, 3] : null;

@@ -43,7 +43,7 @@ public sealed class TextState : IDisposable
         Context = TestContexts.Create(m_Driver.Loop);
         Context.Text = Text;
         Context.TextVariables = Variables;
-        Pitwall.Engine.Log.AddSink(Log);
+        m_Driver.Loop.LogSinks.Add(Log);
     }
 
     /// <summary>The text services the test's client reads; each part can be replaced.</summary>
@@ -72,7 +72,7 @@ public sealed class TextState : IDisposable
 
     public void Dispose()
     {
-        Pitwall.Engine.Log.RemoveSink(Log);
+        m_Driver.Loop.LogSinks.Remove(Log);
         Localisation.ResetForTests();
         StringVariableParser.Reset();
         if (m_OwnsDriver)

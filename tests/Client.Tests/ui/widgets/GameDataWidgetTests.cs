@@ -6,7 +6,6 @@ using Rewards;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class GameDataWidgetTests : IDisposable
 {
     private readonly ClientHarness m_Harness = new();

@@ -5,7 +5,6 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class ParticleFlightTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();

@@ -7,7 +7,6 @@ using Presence;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class PictureFlagBadgeTests : IDisposable
 {
     private const int UNKNOWN = (int)Nationality.Country.Count;

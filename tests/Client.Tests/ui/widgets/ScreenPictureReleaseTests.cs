@@ -1,6 +1,5 @@
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public class ScreenPictureReleaseTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests.UI;
 
-[Collection(ClientStaticsCollection.NAME)]
 public sealed class SocialLinkTests : IDisposable
 {
     private readonly FrameDriver m_Driver = new();

@@ -6,7 +6,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Tests.UI;
 
 /// <summary>The widget gallery drawn in a real window, with a reward flight under way.</summary>
-[Collection(ClientStaticsCollection.NAME)]
+[Collection(ClientWindowCollection.NAME)]
 public class WidgetGalleryShots
 {
     [ClientWindowFact]
