@@ -17,6 +17,7 @@ public sealed class DocumentStore : IDisposable
     private readonly Queue<QueuedWrite> m_Queue = new();
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
+    private readonly DocumentCache m_Cache = new(); // the writer's alone
     private readonly Thread m_WriteThread;
     private readonly SqliteConnection m_CheckpointConnection;
     private readonly Thread m_CheckpointThread;
@@ -407,6 +408,7 @@ public sealed class DocumentStore : IDisposable
             try { RunGroup(group); }
             catch (Exception e)
             {
+                m_Cache.Abandoned();
                 // Whatever SQLite throws past the group (a rollback that finds no transaction), its callers hear of it
                 // and the writer lives on: a dead writer would leave every later write waiting for ever.
                 foreach (var write in group) write.Fail(e);
@@ -427,16 +429,18 @@ public sealed class DocumentStore : IDisposable
         var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
         using (tx)
         {
+            m_Cache.Begin(Kept(DATA_VERSION).ReadInteger());
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache);
                 Exception failure;
                 try
                 {
                     Kept(SAVE).Execute();
                     write.Run(documents);
                     Kept(RELEASE).Execute();
+                    m_Cache.Keep(documents.CachedChanges);
                     kept.Add((write, documents));
                     continue;
                 }
@@ -450,6 +454,7 @@ public sealed class DocumentStore : IDisposable
                 catch (Exception e)
                 {
                     // SQLite ended the whole transaction (disk full, I/O error): nothing of the group is left to commit.
+                    m_Cache.Abandoned();
                     write.Fail(failure);
                     FailAll(kept, group, i + 1, e);
                     return;
@@ -458,10 +463,12 @@ public sealed class DocumentStore : IDisposable
             try { tx.Commit(); }
             catch (Exception e)
             {
+                m_Cache.Abandoned();
                 FailAll(kept, group, group.Count, e);
                 return;
             }
         }
+        m_Cache.Committed();
         CountLogFrames();
         // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
         foreach (var (write, documents) in kept)
@@ -530,6 +537,9 @@ public sealed class DocumentStore : IDisposable
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
+
+    // Commits other connections made to the file, as this connection sees them.
+    private const string DATA_VERSION = "PRAGMA data_version";
 
     // Each write of a group sits in its own savepoint, so one that throws takes back only its own writes.
     private const string SAVE = "SAVEPOINT write";
