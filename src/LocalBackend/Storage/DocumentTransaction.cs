@@ -72,6 +72,7 @@ public sealed class DocumentTransaction
     private static readonly Utf8Reader<JsonObject> s_ParseObject = utf8 => JsonNode.Parse(utf8)!.AsObject();
     private static readonly Utf8Reader<byte[]> s_Copy = utf8 => utf8.ToArray();
     private static readonly Utf8Reader<string> s_Text = utf8 => Encoding.UTF8.GetString(utf8);
+    private static readonly Utf8Reader<bool> s_Exists = _ => true;
 
     private static class RecordReader<T>
     {
@@ -80,6 +81,9 @@ public sealed class DocumentTransaction
 
     /// <summary>The document's fields, or null when it does not exist.</summary>
     public JsonObject? Get(string path) => ReadUtf8(Check(path), s_ParseObject);
+
+    /// <summary>True when the document exists; its text is not parsed.</summary>
+    public bool Exists(string path) => ReadUtf8(Check(path), s_Exists);
 
     /// <summary>The document mapped onto a record, or default when it does not exist.</summary>
     public T? Get<T>(string path) => ReadUtf8(Check(path), RecordReader<T>.Read);
