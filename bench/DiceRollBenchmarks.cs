@@ -147,7 +147,7 @@ public class DiceRollBenchmarks
     public void Cleanup()
     {
         Latency.Report("dicegame-rolldice (32 at once, " + (SdkFollowers ? "SDK listeners" : "bare sockets") + ")", m_RollMs);
-        if (!SdkFollowers) Console.WriteLine($"// {Interlocked.Read(ref m_Snapshots)} snapshots reached the bare sockets");
+        Console.WriteLine($"// GC server={System.Runtime.GCSettings.IsServerGC}" + (SdkFollowers ? "" : $"; {Interlocked.Read(ref m_Snapshots)} snapshots reached the bare sockets"));
         m_Stop.Cancel();
         foreach (var socket in m_Sockets) socket.Abort();
         foreach (var (client, _, _) in m_Players) client.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -23,7 +23,7 @@ public sealed class DocumentStore : IDisposable
     private readonly Thread m_CheckpointThread;
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
-    private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
+    private readonly ConcurrentBag<(SqliteConnection Connection, KeptStatement Statement)> m_AccountReaders = new();
     private readonly string m_ReadOnlyConnectionString;
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
@@ -304,20 +304,16 @@ public sealed class DocumentStore : IDisposable
     /// <summary>True when the account exists (id tokens of deleted accounts stop working at once).</summary>
     public bool UserExists(string uid)
     {
-        // Asked on every call: open readers with the statement prepared are kept for it, as opening a pooled one
-        // takes a lock every concurrent call queues on.
+        // Asked on every call: open readers with the statement prepared (run on SQLite directly) are kept for it, as
+        // opening a pooled one takes a lock every concurrent call queues on.
         if (!m_AccountReaders.TryTake(out var reader))
         {
             var connection = OpenReader();
-            var command = connection.CreateCommand();
-            command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
-            command.Parameters.Add("$u", SqliteType.Text);
-            reader = (connection, command);
+            reader = (connection, new KeptStatement(connection, "SELECT 1 FROM users WHERE uid = ?1"));
         }
         try
         {
-            reader.Command.Parameters[0].Value = uid;
-            return reader.Command.ExecuteScalar() != null;
+            return reader.Statement.Text(1, uid).HasRow();
         }
         finally
         {
@@ -326,9 +322,9 @@ public sealed class DocumentStore : IDisposable
         }
     }
 
-    private static void DisposeReader((SqliteConnection Connection, SqliteCommand Command) reader)
+    private static void DisposeReader((SqliteConnection Connection, KeptStatement Statement) reader)
     {
-        reader.Command.Dispose();
+        reader.Statement.Dispose();
         reader.Connection.Dispose();
     }
 
