@@ -10,13 +10,16 @@ namespace Pitwall.WindowBench;
 
 /// <summary>
 /// Measures what the frame benchmarks cannot: a real window, and the desktop start as a player runs it (the embedded
-/// backend, a fresh data folder, so the default quality) up to the hub. Each mode runs in a process of its own (one
-/// raylib window a process), so bench/window-bench.sh starts them one after another under one display.
+/// backend, a fresh data folder, so the default quality) up to the hub, where the player then stays idle. Each mode
+/// runs in a process of its own (one raylib window a process), so bench/window-bench.sh starts them one after another
+/// under one display.
 ///   record FILE       the headless desktop start to the hub; writes the hub's draw list
 ///   client            the windowed desktop start to the hub: CPU a frame, main-thread allocation a frame
 ///   bare FILE         a bare raylib program drawing that draw list straight into a window of the same size
 ///   memory-headless   process memory (resident, peak) after 120 headless frames at the hub
 ///   memory-window     process memory (resident, peak) after 120 windowed frames at the hub
+///   profile-headless  where the start's memory goes: each frame that raises the peak, then the largest mappings
+///   profile-window    the same in a window
 ///   first-call        in a fresh process, an embedded backend and the first function call against it, then a warm one
 /// </summary>
 public static class Program
@@ -44,6 +47,10 @@ public static class Program
                 return Memory(headless: true);
             case "memory-window":
                 return Memory(headless: false);
+            case "profile-headless":
+                return Profile(headless: true);
+            case "profile-window":
+                return Profile(headless: false);
             case "first-call":
                 FirstCall().GetAwaiter().GetResult();
                 return 0;
@@ -56,7 +63,7 @@ public static class Program
     private static bool AtHub => App.instance?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
     /// <summary>Runs the real desktop start in a fresh data folder; the stage sees every frame from the hub on.</summary>
-    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub)
+    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
@@ -68,9 +75,11 @@ public static class Program
         {
             if (hubFrames < 0)
             {
+                beforeHub?.Invoke(loop);
                 if (AtHub)
                 {
                     hubFrames = 0;
+                    StopPlayingByItself(loop);
                     Console.Error.WriteLine($"hub reached after {clock.Elapsed.TotalSeconds:F2} s ({loop.Time.FrameCount} frames)");
                 }
                 else if (clock.Elapsed > s_HubTimeout)
@@ -97,6 +106,15 @@ public static class Program
             return 1;
         }
         return code;
+    }
+
+    // The unattended start signs in, names the driver and joins a team by itself; from the hub on, the player is
+    // there and idle, so the tutorial's first step waits for a tap instead of playing the licence race by itself.
+    private static void StopPlayingByItself(GameLoop loop)
+    {
+        Pitwall.Client.SessionSettings settings = loop.Services.Get<Pitwall.Client.ClientContext>()!.SessionSettings;
+        settings.ChooseUnattended = false;
+        settings.JoinUnattended = false;
     }
 
     private static int Record(string file)
@@ -137,10 +155,11 @@ public static class Program
             }
             if (frame < WARM_FRAMES + 1 + MEASURED_FRAMES)
                 return false;
-            TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            // Allocation first: asking for the process's CPU time allocates, and that is the bench's, not the frame's.
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+            TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             Report("client", cpu, wall.Elapsed);
-            Console.WriteLine($"client main thread: {allocated / (double)MEASURED_FRAMES:F0} bytes allocated a frame, {GC.CollectionCount(0) - collections0} gen0 collections in {MEASURED_FRAMES} frames; {RenderScale(loop)}, quality {App.instance?.graphicsQualityManager.currentQuality}");
+            Console.WriteLine($"client main thread: {allocated / (double)MEASURED_FRAMES:F1} bytes allocated a frame, {GC.CollectionCount(0) - collections0} gen0 collections in {MEASURED_FRAMES} frames; {RenderScale(loop)}, quality {App.instance?.graphicsQualityManager.currentQuality}");
             return true;
         });
     }
@@ -159,6 +178,91 @@ public static class Program
             Console.WriteLine($"images decoded by the hub: {loop.Assets.ImagesDecoded}, textures held: {loop.Assets.CachedTextures}");
             return true;
         });
+    }
+
+    /// <summary>
+    /// Where the start's memory goes: each frame that raises the peak by a megabyte or more prints the frame, the app
+    /// state and screen, resident and peak memory and the GC's heap; at the hub, the largest mappings.
+    /// </summary>
+    private static int Profile(bool headless)
+    {
+        long lastPeak = 0;
+        var clock = Stopwatch.StartNew();
+        void Sample(GameLoop loop, string where)
+        {
+            (long rss, long peak) = ProcessMemory();
+            if (peak - lastPeak < 1024 && where == "")
+                return;
+            lastPeak = peak;
+            GCMemoryInfo gc = GC.GetGCMemoryInfo();
+            // Resident memory by kind: anonymous (heaps), file (code and data mapped from disk), shared (JIT code).
+            string split = string.Join(" ", File.ReadLines("/proc/self/status")
+                .Where(l => l.StartsWith("RssAnon", StringComparison.Ordinal) || l.StartsWith("RssFile", StringComparison.Ordinal) || l.StartsWith("RssShmem", StringComparison.Ordinal))
+                .Select(l => string.Join(" ", l.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[..2])));
+            Console.WriteLine($"{clock.Elapsed.TotalMilliseconds,7:F0} ms {split} kB; frame {loop.Time.FrameCount,4} {where,-4} rss {rss / 1024.0,6:F1} peak {peak / 1024.0,6:F1} MB; "
+                + $"managed {GC.GetTotalMemory(false) / 1048576.0,5:F1} committed {gc.TotalCommittedBytes / 1048576.0,5:F1} MB, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; "
+                + $"{App.instance?.stateManager.currentState?.GetType().Name} {UIManager.instance?.currentScreen?.GetType().Name} decoded {loop.Assets.ImagesDecoded} textures {loop.Assets.CachedTextures} pending {loop.Assets.PendingLoads}");
+        }
+        GameLoop? seen = null;
+        int code = RunToHub(headless, (loop, frame) =>
+        {
+            seen = loop;
+            Sample(loop, frame == 0 ? "hub" : "");
+            if (frame < WARM_FRAMES)
+                return false;
+            Sample(loop, "end");
+            PrintMappings();
+            PrintGenerations();
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Sample(loop, "full");
+            PrintGenerations();
+            PrintMappings();
+            return true;
+        }, loop => Sample(loop, ""));
+        return code;
+    }
+
+    private static void PrintGenerations()
+    {
+        GCMemoryInfo info = GC.GetGCMemoryInfo(GCKind.Any);
+        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+        for (int i = 0; i < info.GenerationInfo.Length && i < names.Length; i++)
+            Console.WriteLine($"  {names[i]}: {info.GenerationInfo[i].SizeAfterBytes / 1048576.0:F1} MB after, {info.GenerationInfo[i].FragmentationAfterBytes / 1048576.0:F1} MB fragmented");
+    }
+
+    // The largest resident mappings by file (anonymous memory together), from /proc/self/smaps.
+    private static void PrintMappings()
+    {
+        var byName = new Dictionary<string, long>();
+        string name = "";
+        foreach (string line in File.ReadLines("/proc/self/smaps"))
+        {
+            string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("VmFlags", StringComparison.Ordinal))
+                name = parts.Length >= 6 ? parts[5] : "[anon]";
+            else if (parts.Length >= 2 && parts[0] == "Rss:")
+                byName[name] = byName.GetValueOrDefault(name) + long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // Anonymous mappings one by one: the GC's reservation shows as one large range, native arenas as 64 MB ones.
+        string range = "";
+        long size = 0;
+        var anon = new List<(string Range, long Size, long Rss)>();
+        foreach (string line in File.ReadLines("/proc/self/smaps"))
+        {
+            string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("VmFlags", StringComparison.Ordinal))
+                range = parts.Length >= 6 ? "" : parts[0];
+            else if (parts.Length >= 2 && parts[0] == "Size:")
+                size = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (parts.Length >= 2 && parts[0] == "Rss:" && range != "")
+                anon.Add((range, size, long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        foreach ((string r, long sz, long rss) in anon.OrderByDescending(a => a.Rss).Take(12))
+            Console.WriteLine($"  anon {r}: {rss / 1024.0,6:F1} MB resident of {sz / 1024.0,8:F1} MB");
+        foreach ((string file, long kb) in byName.OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"{kb / 1024.0,7:F1} MB {file}");
+        Console.WriteLine($"{byName.Values.Sum() / 1024.0,7:F1} MB in all");
     }
 
     private static unsafe int Bare(string file)

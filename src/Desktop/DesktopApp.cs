@@ -11,6 +11,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
 
     public int Run()
     {
+        NativeHeap.Configure();
         string dataFolder = DataFolder.Resolve(options.DataDir);
         using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
         Log.AddSink(fileLog);

@@ -127,6 +127,44 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Enable_callbacks_that_change_the_tree_mid_pass_see_each_object_enabled_once()
+    {
+        using var driver = new FrameDriver();
+        var journal = new List<string>();
+        var root = new GameObject("R");
+        root.SetActive(false);
+        var first = new GameObject("A", root);
+        first.AddComponent(new Recorder(journal));
+        var second = new GameObject("B", root);
+        second.AddComponent(new Recorder(journal));
+        var third = new GameObject("C", root);
+        third.AddComponent(new Recorder(journal));
+        var other = new GameObject("O");
+        other.SetActive(false);
+        new GameObject("O1", other).AddComponent(new Recorder(journal));
+        // A's enable shows another tree (a nested pass), hides its sibling B and adds a component to C.
+        first.AddComponent(new OnEnableHook(() =>
+        {
+            other.SetActive(true);
+            second.SetActive(false);
+            third.AddComponent(new Recorder(journal));
+        }));
+
+        root.SetActive(true);
+
+        Assert.Equal(["A.Awake", "A.OnEnable", "O1.Awake", "O1.OnEnable", "C.Awake", "C.OnEnable", "C.Awake", "C.OnEnable"], journal);
+        Assert.False(second.ActiveInHierarchy);
+        journal.Clear();
+        root.SetActive(false);
+        Assert.Equal(["A.OnDisable", "C.OnDisable", "C.OnDisable"], journal);
+    }
+
+    private sealed class OnEnableHook(Action onEnable) : Component
+    {
+        protected internal override void OnEnable() => onEnable();
+    }
+
+    [Fact]
     public void A_throwing_update_is_logged_and_the_others_still_run()
     {
         using var expectedLog = LogAssert.Expect("threw in Update");

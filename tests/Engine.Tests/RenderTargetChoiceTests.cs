@@ -23,4 +23,16 @@ public sealed class RenderTargetChoiceTests
     [InlineData(null, false)]
     public void Software_rasterisers_are_told_from_the_driver_name(string? renderer, bool expected) =>
         Assert.Equal(expected, GraphicsDeviceInfo.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void Telling_the_driver_every_frame_allocates_nothing()
+    {
+        var device = new GraphicsDeviceInfo("Mesa", "NVIDIA GeForce RTX 3060/PCIe/SSE2", "4.6");
+        bool any = device.IsSoftwareRasterizer;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            any |= device.IsSoftwareRasterizer;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(any);
+    }
 }

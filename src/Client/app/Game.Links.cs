@@ -289,9 +289,8 @@ public partial class Game
         public bool HasUnreadTeamChat => Current?.UserData.GetHasUnreadTeamChats() ?? false;
         public int TransferNotifications => Current?.TeamsData.GetTotalTransferNotifications() ?? 0;
 
-        // The season-pass screen of this build has no rewards waiting of its own.
         public int SeasonRewardsWaiting => Current is { } game
-            ? game.SeasonsData.PlayerRaceUnclaimedRewards + game.SeasonsData.PlayerCupsUnclaimedRewards + game.SimulatorData.GetSimulatorRewardInt
+            ? game.SeasonsData.PlayerRaceUnclaimedRewards + game.SeasonsData.PlayerCupsUnclaimedRewards + game.SimulatorData.GetSimulatorRewardInt + SeasonPassScreen.GetRewardsPendingToClaim()
             : 0;
 
         public int NewsWaiting => Current is { } game ? game.UserData.GetUnclaimedGiftsCount() + game.UserData.GetUnreadNotificationsCount() : 0;
@@ -323,13 +322,13 @@ public partial class Game
     /// <summary>The navigation frame's widgets' view of this session.</summary>
     private sealed class GameFrameSession : Pitwall.Client.UI.IFrameSession
     {
-        public int GiftsToCollect => Current?.UserData.GetUnclaimedGiftsCount() ?? 0;
+        public GiftManager? Gifts => Current?.giftManager;
 
         // The store opens once the tutorial has shown it.
         public void OpenStore(UserData.CurrencyType currency) => UIFinanceWidget.OpenStoreScreen(currency, canOpenStore: Current?.tutorialManager.CanOpenStore() ?? true);
 
         public void ShowProtectionDialog() => UIManager.instance?.dialogBoxManager?.GetDialog("ProtectionXPDialogBox")?.Show();
-        public void ShowLevelUpDialog(int level) => Pitwall.Engine.Log.Info("Level up to " + level, "XP");
+        public void ShowLevelUpDialog(XP.XPResponse xp) => XP.ShowLevelUpDialog(xp);
     }
 
     /// <summary>The title balance document of this session.</summary>

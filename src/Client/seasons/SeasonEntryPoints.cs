@@ -16,17 +16,7 @@ public static class SeasonEntryPoints
     public const string CUP_KNOCKOUT_SCREEN = "CupKnockoutScreen";
     public const string LIVE_RACE_SCREEN = "LiveRaceAllLapsScreen";
 
-    /// <summary>The screens still stood in for (the league table and the live race are built).</summary>
-    public static readonly string[] SCREENS = [GLOBAL_LEADERBOARD_SCREEN, COMPETITIONS_SCREEN, SEASON_PASS_SCREEN, CUP_KNOCKOUT_SCREEN];
-
     public static string UserId => Backend.ClientBackend.authentication.userID ?? "";
-
-    /// <summary>Registers a stand-in for each name no real screen has taken.</summary>
-    public static void Register()
-    {
-        foreach (string name in SCREENS)
-            ClientScenes.AddScreenIfMissing(name, static () => new StandInScreen());
-    }
 
     /// <summary>Opens the roll screen on a lap of a race.</summary>
     public static void OpenRollScreen(SeasonsData.RaceData race, int lap) => PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.Practice);
@@ -49,13 +39,4 @@ public static class SeasonEntryPoints
 
     /// <summary>The season table, with no race.</summary>
     public static void OpenLeague() => LeagueScreen.Open(LeagueScreen.LeaderboardType.Season, null);
-
-    /// <summary>An empty screen in the hub's frame.</summary>
-    private sealed class StandInScreen : UIScreen
-    {
-        public StandInScreen()
-        {
-            NavigationSettings = new NavigationSettings { showBottomBarNavigation = true };
-        }
-    }
 }

@@ -43,8 +43,6 @@ public partial class SeasonScreen
         SeasonViews.Text(places, "GlobalPlaceLabel", UIText.Get(GLOBAL_PLACE_LABEL), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
         m_GlobalPositionLabel = SeasonViews.Text(places, "GlobalPosition", "", Theme.BodySize, Theme.Text, bold: true, width: 120);
         m_ActiveCompetitionsLabel = SeasonViews.Text(header, "ActiveCompetitions", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
-        var badge = new GameObject("CompetitionRewards", header.GameObject);
-        m_CompetitionRewardsNotification = badge.AddComponent(new UICountBadge());
 
         m_RacesButton = ActionButton.Create(logic, "RacesButton", UIText.Get(RACES_LABEL));
         m_FixturesButton = ActionButton.Create(logic, "FixturesButton", UIText.Get(TABLE_LABEL));
@@ -52,9 +50,12 @@ public partial class SeasonScreen
         m_CupsButton = ActionButton.Create(logic, "CupsButton", UIText.Get(HUB_CUPS_LABEL));
         m_GlobalLeaderboardButton = ActionButton.Create(logic, "LeaderboardButton", UIText.Get(HUB_LEADERBOARD_LABEL));
         m_SeasonPassButton = ActionButton.Create(logic, "SeasonPassButton", UIText.Get(HUB_SEASON_PASS_LABEL));
+        RectTransform cups = Views.Button("Cups", Theme.Secondary, m_CupsButton, Theme.MinTapTarget);
+        RectTransform pass = Views.Button("SeasonPass", Theme.Secondary, m_SeasonPassButton, Theme.MinTapTarget);
         RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget),
-            Views.Button("Cups", Theme.Secondary, m_CupsButton, Theme.MinTapTarget), Views.Button("Leaderboards", Theme.Secondary, m_GlobalLeaderboardButton, Theme.MinTapTarget),
-            Views.Button("SeasonPass", Theme.Secondary, m_SeasonPassButton, Theme.MinTapTarget)));
+            cups, Views.Button("Leaderboards", Theme.Secondary, m_GlobalLeaderboardButton, Theme.MinTapTarget), pass));
+        m_CompetitionRewardsNotification = NavigationLooks.CornerBadge(cups);
+        m_SeasonPassRewardsNotification = NavigationLooks.CornerBadge(pass);
         // The tab buttons keep their height; only the lists take the page's spare height.
         tabs.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 
@@ -62,6 +63,9 @@ public partial class SeasonScreen
         m_RacesTabContainer = races.GameObject;
         m_TutorialRaceWidgets = TutorialRaceWidget.CreateCards(content);
         m_ClaimableCalendarEntries = Cards(content, "Claim", CLAIM_CARDS, slim: false);
+        // Before the race cards: the calendar moves it in front of the race it comes before.
+        m_SimWidget = CompetitionsScreen.SimulatorCard(content, logic);
+        m_SimWidget.m_WidgetAlwaysOn = true;
         m_CalendarEntries = Cards(content, "Full", FULL_CARDS, slim: false);
         m_CalendarEntriesSlim = Cards(content, "Slim", SLIM_CARDS, slim: true);
         RectTransform empty = content.Add(SeasonViews.Card("FixturesEmpty", Theme.Space1, Theme.Space3));

@@ -37,6 +37,8 @@ public partial class SeasonScreen : UIScreen
     public readonly List<int> m_AvailableRacesToClaim = new(1);
     private DateTime m_NextSeasonSetupTime;
     private int m_NextSeasonLastSecond;
+    // The "soon" text is set once, not every frame: localising it makes a new string each time.
+    private const int NEW_SEASON_SOON_SHOWN = -1;
     private bool m_LastSeasonRewardsShown;
     private int m_OpenRaces;
     private bool m_SlimOverflow;
@@ -60,6 +62,8 @@ public partial class SeasonScreen : UIScreen
     public Label? m_SeasonEndingMessageLabel;
     public Label? m_SeasonPassLabel;
     public UICountBadge? m_CompetitionRewardsNotification;
+    public UICountBadge? m_SeasonPassRewardsNotification;
+    public UISimulatorWidget? m_SimWidget;
     public CalendarRaceEntry?[] m_CalendarEntries = [];
     public CalendarRaceEntry?[] m_CalendarEntriesSlim = [];
     public CalendarRaceEntry?[] m_ClaimableCalendarEntries = [];
@@ -139,17 +143,21 @@ public partial class SeasonScreen : UIScreen
             m_SeasonPassLabel.Text = SeasonRules.Text(SEASON_TEXT, game.SeasonsData.CurrentSeasonIteration);
         SetupRaces();
         bool tutorialDone = game.tutorialManager.MainTutorialFinished;
-        int cups = game.SeasonsData.PlayerCupsUnclaimedRewards;
-        if (m_CompetitionRewardsNotification != null)
-        {
-            if (cups > 0 && tutorialDone)
-                m_CompetitionRewardsNotification.Setup(cups);
-            else
-                m_CompetitionRewardsNotification.Hide();
-        }
+        ShowBadge(m_CompetitionRewardsNotification, tutorialDone ? game.SeasonsData.PlayerCupsUnclaimedRewards : 0);
+        ShowBadge(m_SeasonPassRewardsNotification, tutorialDone ? SeasonPassScreen.GetRewardsPendingToClaim() : 0);
         game.popupNotificationQueue.ShowNextNotification();
         if (m_FixturesTabContainer?.ActiveSelf == true)
             SetupTable();
+    }
+
+    private static void ShowBadge(UICountBadge? badge, int count)
+    {
+        if (badge == null)
+            return;
+        if (count > 0)
+            badge.Setup(count);
+        else
+            badge.Hide();
     }
 
     /// <summary>Rebuilds the three calendar lists, the race number and the season-ending area.</summary>
@@ -203,18 +211,55 @@ public partial class SeasonScreen : UIScreen
         GameUtility.SetActive(m_FixturesEmpty, empty);
         if (empty)
             m_NextSeasonSetupTime = seasons.NextSeasonSetupTimestamp;
+        m_NextSeasonLastSecond = int.MinValue;
         if (m_RaceNumber != null)
         {
             // Without a current race there is no number to show.
             SeasonsData.RaceData? current = seasons.CurrentPlayerRace;
             m_RaceNumber.Text = current == null ? "" : SeasonRules.Text(RACE_NUMBER_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID) + 1, seasons.ChampionshipRacesCount);
         }
+        PlaceSimulatorCard(game.SimulatorData.NextSimEvent, tutorialDone);
         seasons.GrabDataForRacesIfNecessary();
         m_ShowUpcomingRacesButton?.SetShown(m_SlimOverflow);
         GameUtility.SetActive(m_SeasonEndingContainer, !m_SlimOverflow);
         if (!m_SlimOverflow && m_SeasonEndingMessageLabel != null)
             m_SeasonEndingMessageLabel.Text = SeasonRules.Text(SEASON_ENDING_TEXT, (seasons.PlayerSeason?.SeasonIteration ?? 0) + 1, 0,
                 seasons.NextSeasonSetupTimestamp.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The simulator card: a running or finished event shows as its own set-up says; with none running, the next
+    /// event shows among the calendar, in front of the first race that starts at or after it.
+    /// </summary>
+    private void PlaceSimulatorCard(SimulatorData.SimulatorEvent? next, bool tutorialDone)
+    {
+        if (m_SimWidget == null)
+            return;
+        m_SimWidget.Setup(true, SetupRaces);
+        if (m_SimWidget.State != UISimulatorWidget.SimulatorWidgetStates.Disabled)
+            return;
+        m_SimWidget.GameObject.SetActive(false);
+        if (next == null || next.StartTimestamp <= 0 || !tutorialDone)
+            return;
+        CalendarRaceEntry? after = FirstRaceFrom(m_CalendarEntries, next.StartTimestamp) ?? FirstRaceFrom(m_CalendarEntriesSlim, next.StartTimestamp);
+        if (after == null)
+            return;
+        m_SimWidget.GameObject.SetActive(true);
+        // Straight in front of that card, wherever an earlier call left the simulator card.
+        int target = after.GameObject.SiblingIndex, own = m_SimWidget.GameObject.SiblingIndex;
+        m_SimWidget.GameObject.SetSiblingIndex(own < target ? target - 1 : target);
+    }
+
+    // Walking back from the last card, the last match is the earliest card whose race starts at or after the time.
+    private static CalendarRaceEntry? FirstRaceFrom(CalendarRaceEntry?[] cards, long startTimestamp)
+    {
+        CalendarRaceEntry? match = null;
+        for (int i = cards.Length - 1; i >= 0; i--)
+        {
+            if (cards[i]?.RaceData is { } race && race.RaceStartTimestamp >= startTimestamp)
+                match = cards[i];
+        }
+        return match;
     }
 
     /// <summary>Refreshes every licence card (after a claim or a level-up).</summary>
@@ -336,8 +381,9 @@ public partial class SeasonScreen : UIScreen
                     m_NewSeasonTimerLabel.Text = SeasonRules.TimeLeft(left);
                 }
             }
-            else
+            else if (m_NextSeasonLastSecond != NEW_SEASON_SOON_SHOWN)
             {
+                m_NextSeasonLastSecond = NEW_SEASON_SOON_SHOWN;
                 m_NewSeasonTimerLabel.Text = UIText.Get(NEW_SEASON_SOON_TEXT);
             }
         }

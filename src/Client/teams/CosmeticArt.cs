@@ -14,8 +14,14 @@ public static class CosmeticArt
 
     private static readonly ConditionalWeakTable<AssetStore, Dictionary<string, AtlasManifest?>> s_Manifests = new();
     // Sheets stay resident once loaded: every badge, picture and flag cuts from a few sheets, and decoding a sheet
-    // again each time its last picture went away would cost more than keeping it.
+    // again each time its last picture went away would cost more than keeping it. A sheet larger than this (the flags,
+    // 18 MB of pixels) is the exception when its pictures are held: it stays while one is and for a moment after the
+    // last (one screen hands over to the next), and a later picture decodes it again on a worker, so screens without
+    // flags do not pay for them.
+    private const long RESIDENT_SHEET_BYTES = 4L * 1024 * 1024;
+    public const double LINGER_SECONDS = 1.0;
     private static readonly ConditionalWeakTable<AssetStore, HashSet<string>> s_Resident = new();
+    private static readonly ConditionalWeakTable<AssetStore, SheetLinger> s_Lingering = new();
 
     private static AssetStore? Store => GameLoop.Current?.Assets;
 
@@ -40,7 +46,7 @@ public static class CosmeticArt
         AssetRequest<Sprite> request = store.LoadSpriteAsync(ART_FOLDER + manifest!.Name + ".png");
         request.OnCompleted(r =>
         {
-            KeepResident(store, manifest.Name, r.Result);
+            KeepResidentIfSmall(store, manifest.Name, r.Result);
             load.Finish(store, Cut(r.Result, entry!), completed);
         });
         return load;
@@ -54,7 +60,7 @@ public static class CosmeticArt
         if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
         {
             Sprite? sheet = store.LoadSprite(ART_FOLDER + manifest!.Name + ".png");
-            KeepResident(store, manifest.Name, sheet);
+            KeepResidentIfSmall(store, manifest.Name, sheet);
             load.Finish(store, Cut(sheet, entry!), null);
         }
         else
@@ -73,6 +79,27 @@ public static class CosmeticArt
         KeepResident(store!, manifest!.Name, sheet);
         store!.Release(sheet.Texture);
         return manifest.Sprites.ConvertAll(s => Cut(sheet, s)!);
+    }
+
+    // Held pictures keep their sheet themselves; only a small sheet is worth keeping past them, a large one a moment.
+    private static void KeepResidentIfSmall(AssetStore store, string atlas, Sprite? sheet)
+    {
+        if (sheet == null || s_Resident.GetOrCreateValue(store).Contains(atlas))
+            return;
+        if ((long)sheet.Texture.Width * sheet.Texture.Height * 4 <= RESIDENT_SHEET_BYTES)
+        {
+            KeepResident(store, atlas, sheet);
+            return;
+        }
+        if (GameLoop.Current is not { } loop || !ReferenceEquals(loop.Assets, store))
+            return;
+        if (!s_Lingering.TryGetValue(store, out SheetLinger? linger))
+        {
+            linger = new SheetLinger(store);
+            s_Lingering.Add(store, linger);
+            loop.AddSystem(FrameStage.EndOfFrame, linger);
+        }
+        linger.Hold(atlas, loop.Time.UnscaledTime);
     }
 
     private static void KeepResident(AssetStore store, string atlas, Sprite? sheet)
@@ -111,5 +138,36 @@ public static class CosmeticArt
             byName[atlas] = manifest;
         }
         return manifest;
+    }
+
+    /// <summary>Holds large sheets for a moment after their last load, then lets go (checked once a frame).</summary>
+    private sealed class SheetLinger(AssetStore store) : IFrameSystem
+    {
+        private readonly Dictionary<string, (TextureHandle Texture, double Until)> m_Sheets = new(StringComparer.Ordinal);
+
+        public void Hold(string atlas, double now)
+        {
+            if (m_Sheets.TryGetValue(atlas, out var held))
+            {
+                m_Sheets[atlas] = (held.Texture, now + LINGER_SECONDS);
+                return;
+            }
+            if (store.LoadTexture(ART_FOLDER + atlas + ".png") is TextureHandle texture)
+                m_Sheets[atlas] = (texture, now + LINGER_SECONDS);
+        }
+
+        public void Run(GameLoop loop)
+        {
+            if (m_Sheets.Count == 0)
+                return;
+            double now = loop.Time.UnscaledTime;
+            foreach ((string atlas, (TextureHandle texture, double until)) in m_Sheets)
+            {
+                if (until > now)
+                    continue;
+                m_Sheets.Remove(atlas);
+                store.Release(texture);
+            }
+        }
     }
 }

@@ -176,6 +176,10 @@ public partial class TransferScreen : UIScreen
         }
         m_SubscribedTeams = null;
         m_Mode = Mode.Optional;
+        foreach (UITransferTeamEntry entry in m_InvitationTeamEntries)
+            entry.ReleaseFlag();
+        foreach (UITransferTeamEntry entry in m_SearchedTeamEntries)
+            entry.ReleaseFlag();
         base.OnExit();
     }
 

@@ -226,4 +226,13 @@ public class UITransferTeamEntry : Component
     }
 
     protected override void OnDestroy() => m_FlagLoad?.Release();
+
+    /// <summary>Lets go of the team's flag (the screen was left): the flag sheet is not kept for a hidden list.</summary>
+    public void ReleaseFlag()
+    {
+        m_FlagLoad?.Release();
+        m_FlagLoad = null;
+        if (m_TeamFlag != null)
+            m_TeamFlag.Sprite = null;
+    }
 }

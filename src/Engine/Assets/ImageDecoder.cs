@@ -32,22 +32,41 @@ public static class ImageDecoder
     }
 }
 
-/// <summary>Decoded RGBA8 pixels in raylib's own memory, uploaded straight to a texture and freed: no managed copy.</summary>
+/// <summary>Decoded RGBA8 pixels in native memory, uploaded straight to a texture and freed: no managed copy.</summary>
 internal sealed unsafe class NativeImage : IDisposable
 {
     private Image m_Image;
+    // Pixels of the row decoder, ours to free; raylib's image otherwise.
+    private byte* m_Rows;
 
-    private NativeImage(Image image) => m_Image = image;
+    private NativeImage(Image image)
+    {
+        m_Image = image;
+        Width = image.Width;
+        Height = image.Height;
+    }
 
-    public int Width => m_Image.Width;
-    public int Height => m_Image.Height;
-    public ReadOnlySpan<byte> Rgba => m_Image.Data == null ? default : new ReadOnlySpan<byte>(m_Image.Data, checked(m_Image.Width * m_Image.Height * 4));
+    private NativeImage(byte* rows, int width, int height)
+    {
+        m_Rows = rows;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public ReadOnlySpan<byte> Rgba => m_Rows != null ? new ReadOnlySpan<byte>(m_Rows, checked(Width * Height * 4))
+        : m_Image.Data == null ? default : new ReadOnlySpan<byte>(m_Image.Data, checked(Width * Height * 4));
 
     /// <summary>The pixels; null when the bytes are not an image raylib can read.</summary>
     public static NativeImage? Decode(byte[] bytes)
     {
         if (bytes.Length < 8)
             return null;
+        // The common kinds a row at a time: a large sheet's decode then peaks at its pixels alone.
+        if (PngRows.TryDecode(bytes, out byte* rows, out int width, out int height))
+            return new NativeImage(rows, width, height);
         RaylibLog.Install();
         Image image = Raylib.LoadImageFromMemory(".png", bytes);
         if (!Raylib.IsImageValid(image))
@@ -59,6 +78,12 @@ internal sealed unsafe class NativeImage : IDisposable
 
     public void Dispose()
     {
+        if (m_Rows != null)
+        {
+            NativeMemory.Free(m_Rows);
+            m_Rows = null;
+            return;
+        }
         if (m_Image.Data == null)
             return;
         Raylib.UnloadImage(m_Image);

@@ -60,12 +60,24 @@ public sealed class FileNotificationCentre : INotificationCentre
 
     public IReadOnlyList<ScheduledNotification> TakeDue(DateTime now)
     {
+        // Asked every second while the game runs: nothing due costs nothing (the filters' closure lives apart).
+        return AnyDue(now) ? RemoveDue(now) : Array.Empty<ScheduledNotification>();
+    }
+
+    private List<ScheduledNotification> RemoveDue(DateTime now)
+    {
         List<ScheduledNotification> due = m_Scheduled.Where(n => n.FireTime <= now).ToList();
-        if (due.Count == 0)
-            return due;
         m_Scheduled.RemoveAll(n => n.FireTime <= now);
         Save();
         return due;
+    }
+
+    private bool AnyDue(DateTime now)
+    {
+        foreach (ScheduledNotification n in m_Scheduled)
+            if (n.FireTime <= now)
+                return true;
+        return false;
     }
 
     private void Load()

@@ -17,8 +17,16 @@ public sealed record GraphicsDeviceInfo(string Vendor, string Renderer, string V
     /// <summary>True when the driver draws on the CPU, where every off-screen pass costs a full extra frame of work.</summary>
     public bool IsSoftwareRasterizer => IsSoftwareRenderer(Renderer);
 
-    public static bool IsSoftwareRenderer(string? renderer) =>
-        !string.IsNullOrEmpty(renderer) && s_SoftwareNames.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+    // A plain loop: the renderer asks every frame, and a query with a captured name would allocate each time.
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer))
+            return false;
+        foreach (string name in s_SoftwareNames)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
+    }
 
     /// <summary>Asks the current OpenGL context; <see cref="Unknown"/> when the library or the answer is not there.</summary>
     public static unsafe GraphicsDeviceInfo ReadCurrent()

@@ -56,6 +56,22 @@ public sealed class HeadlessRenderer : IRenderer
         TextureUpdates++;
     }
 
+    // Nothing is drawn here, so coverage never needs widening to RGBA.
+    public TextureHandle CreateAlphaTexture(int width, int height, ReadOnlySpan<byte> alpha, bool smooth = true)
+    {
+        if (width <= 0 || height <= 0 || alpha.Length < width * height)
+            throw new ArgumentException("Texture coverage does not match its size.");
+        LiveTextures++;
+        return new TextureHandle(m_NextTexture++, width, height);
+    }
+
+    public void UpdateAlphaTexture(TextureHandle texture, ReadOnlySpan<byte> alpha)
+    {
+        if (texture.IsValid && alpha.Length < texture.Width * texture.Height)
+            throw new ArgumentException("Texture coverage does not match its size.");
+        TextureUpdates++;
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
         if (texture.IsValid)

@@ -28,6 +28,17 @@ public interface IRenderer : IDisposable
     /// <summary>Replaces every pixel of a texture with tightly packed RGBA8 pixels of its size.</summary>
     void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);
 
+    /// <summary>
+    /// Creates a white texture whose alpha is the given 8-bit coverage, one byte a texel (glyph pages). A renderer that
+    /// can keeps it at one byte a texel too; the others make it RGBA.
+    /// </summary>
+    TextureHandle CreateAlphaTexture(int width, int height, ReadOnlySpan<byte> alpha, bool smooth = true) =>
+        CreateTexture(width, height, TexturePixels.WhiteWithAlpha(width, height, alpha), smooth);
+
+    /// <summary>Replaces every texel of a texture made by <see cref="CreateAlphaTexture"/> with coverage of its size.</summary>
+    void UpdateAlphaTexture(TextureHandle texture, ReadOnlySpan<byte> alpha) =>
+        UpdateTexture(texture, TexturePixels.WhiteWithAlpha(texture.Width, texture.Height, alpha));
+
     void DestroyTexture(TextureHandle texture);
 
     void BeginFrame(Color clear);

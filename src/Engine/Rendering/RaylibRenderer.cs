@@ -126,6 +126,47 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.UpdateTexture(t, p);
     }
 
+    /// <summary>
+    /// A one-byte-a-texel texture read as white with the coverage as alpha (a swizzle), so a glyph page costs the
+    /// driver a quarter of an RGBA one; RGBA where the driver has no swizzle.
+    /// </summary>
+    public unsafe TextureHandle CreateAlphaTexture(int width, int height, ReadOnlySpan<byte> alpha, bool smooth = true)
+    {
+        if (width <= 0 || height <= 0 || alpha.Length < width * height)
+            throw new ArgumentException("Texture coverage does not match its size.");
+        if (!GlTextureSwizzle.IsAvailable)
+            return CreateTexture(width, height, TexturePixels.WhiteWithAlpha(width, height, alpha), smooth);
+        uint id;
+        fixed (byte* p = alpha)
+            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayscale, 1);
+        if (id == 0)
+        {
+            Log.Error($"Could not create a {width}x{height} coverage texture.", "Renderer");
+            return TextureHandle.None;
+        }
+        GlTextureSwizzle.WhiteWithRedAsAlpha(id);
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        m_Textures[(int)id] = texture;
+        return new TextureHandle((int)id, width, height);
+    }
+
+    public unsafe void UpdateAlphaTexture(TextureHandle texture, ReadOnlySpan<byte> alpha)
+    {
+        if (!m_Textures.TryGetValue(texture.Id, out Texture2D t))
+            return;
+        if (alpha.Length < t.Width * t.Height)
+            throw new ArgumentException("Texture coverage does not match its size.");
+        if (t.Format != PixelFormat.UncompressedGrayscale)
+        {
+            UpdateTexture(texture, TexturePixels.WhiteWithAlpha(t.Width, t.Height, alpha));
+            return;
+        }
+        fixed (byte* p = alpha)
+            Raylib.UpdateTexture(t, p);
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
         if (!texture.IsValid || !m_Textures.Remove(texture.Id, out Texture2D t))

@@ -310,13 +310,38 @@ public sealed class GameObject
         if (m_ActiveInHierarchy == active)
             return;
         m_ActiveInHierarchy = active;
-        // Iterate over a copy: callbacks may add or remove components.
-        Component[] components = m_Components.Count == 0 ? [] : m_Components.ToArray();
-        foreach (Component c in components)
-            RefreshComponent(c);
-        GameObject[] children = m_Children.Count == 0 ? [] : m_Children.ToArray();
-        foreach (GameObject child in children)
-            child.UpdateActiveInHierarchy(active && child.m_ActiveSelf);
+        // Iterate over a copy: callbacks may add or remove components. The copies are pooled, as pooled objects
+        // (particles, list rows) are shown and hidden many times a second.
+        int count = m_Components.Count;
+        if (count > 0)
+        {
+            Component[] components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            m_Components.CopyTo(components);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    RefreshComponent(components[i]);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            }
+        }
+        count = m_Children.Count;
+        if (count > 0)
+        {
+            GameObject[] children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
+            m_Children.CopyTo(children);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    children[i].UpdateActiveInHierarchy(active && children[i].m_ActiveSelf);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<GameObject>.Shared.Return(children, clearArray: true);
+            }
+        }
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

@@ -186,7 +186,10 @@ internal sealed class FontAtlas
     }
 }
 
-/// <summary>One square page of glyphs, packed in shelves; its pixels reach each renderer that draws from it.</summary>
+/// <summary>
+/// One square page of glyphs, packed in shelves; its pixels reach each renderer that draws from it. Glyphs are white,
+/// so a page keeps only their coverage, a byte a texel.
+/// </summary>
 internal sealed class AtlasPage
 {
     private readonly ConditionalWeakTable<IRenderer, TextureBox> m_Textures = new();
@@ -203,7 +206,7 @@ internal sealed class AtlasPage
     public AtlasPage(int size)
     {
         Width = Height = size;
-        m_Pixels = new byte[size * size * 4];
+        m_Pixels = new byte[size * size];
     }
 
     public int Width { get; }
@@ -232,7 +235,7 @@ internal sealed class AtlasPage
         }
     }
 
-    /// <summary>Writes an 8-bit coverage bitmap into a slot as white with that alpha, clipped to the slot.</summary>
+    /// <summary>Writes an 8-bit coverage bitmap into a slot, clipped to the slot.</summary>
     public unsafe void Write(int slotX, int slotY, int slotW, int slotH, int dx, int dy, byte* coverage, int w, int h)
     {
         lock (m_Pixels)
@@ -247,11 +250,7 @@ internal sealed class AtlasPage
                     int tx = dx + col;
                     if (tx < 0 || tx >= slotW)
                         continue;
-                    int o = ((slotY + ty) * Width + slotX + tx) * 4;
-                    m_Pixels[o] = 255;
-                    m_Pixels[o + 1] = 255;
-                    m_Pixels[o + 2] = 255;
-                    m_Pixels[o + 3] = coverage[row * w + col];
+                    m_Pixels[(slotY + ty) * Width + slotX + tx] = coverage[row * w + col];
                 }
             }
             m_Version++;
@@ -267,9 +266,9 @@ internal sealed class AtlasPage
             if (box.Version == m_Version)
                 return box.Handle;
             if (!box.Handle.IsValid)
-                box.Handle = renderer.CreateTexture(Width, Height, m_Pixels, smooth: true);
+                box.Handle = renderer.CreateAlphaTexture(Width, Height, m_Pixels, smooth: true);
             else
-                renderer.UpdateTexture(box.Handle, m_Pixels);
+                renderer.UpdateAlphaTexture(box.Handle, m_Pixels);
             box.Version = m_Version;
             return box.Handle;
         }
@@ -279,6 +278,6 @@ internal sealed class AtlasPage
     internal byte AlphaAt(int x, int y)
     {
         lock (m_Pixels)
-            return m_Pixels[(y * Width + x) * 4 + 3];
+            return m_Pixels[y * Width + x];
     }
 }

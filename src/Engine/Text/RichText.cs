@@ -250,7 +250,7 @@ public static class RichText
                     if (sprite == null)
                         return true;
                     int baseIndex = StyleIndex();
-                    styles.Add(styles[baseIndex] with { Sprite = sprite });
+                    styles.Add(SpriteStyle(styles[baseIndex], sprite));
                     chars.Add(new TextChar(SPRITE_CHAR, styles.Count - 1, BidiClass.Neutral));
                     return true;
                 }
@@ -265,6 +265,22 @@ public static class RichText
         public readonly List<Color> Colors = new();
         public readonly List<float> Sizes = new();
         public readonly List<int> Links = new();
+        // Icons sit in the same few styles over and over (a currency icon before its figure): one record each, kept.
+        public readonly Dictionary<(TextStyle Base, Sprite Sprite), TextStyle> SpriteStyles = new();
+    }
+
+    private const int SPRITE_STYLES_LIMIT = 256;
+
+    private static TextStyle SpriteStyle(TextStyle baseStyle, Sprite sprite)
+    {
+        Dictionary<(TextStyle, Sprite), TextStyle> kept = (s_Stacks ??= new ParseStacks()).SpriteStyles;
+        if (kept.TryGetValue((baseStyle, sprite), out TextStyle? style))
+            return style;
+        if (kept.Count >= SPRITE_STYLES_LIMIT)
+            kept.Clear();
+        style = baseStyle with { Sprite = sprite };
+        kept[(baseStyle, sprite)] = style;
+        return style;
     }
 
     [ThreadStatic] private static ParseStacks? s_Stacks;

@@ -33,6 +33,10 @@ internal static class ShapedRunCache
 
     public static void Add(Font font, ReadOnlySpan<int> text, int hash, ReadOnlySpan<uint> infos, ReadOnlySpan<int> positions, int clusterStart)
     {
+        // Figures (counters counting up, timers, scores) are new at nearly every layout and cheap to shape: kept,
+        // each would cost its arrays once and push out the names and phrases that do come back.
+        if (IsFigures(text))
+            return;
         Dictionary<int, Entry> entries = s_Entries ??= new Dictionary<int, Entry>();
         if (entries.Count >= LIMIT)
             entries.Clear();
@@ -40,6 +44,19 @@ internal static class ShapedRunCache
         for (int w = 2; w < ownInfos.Length; w += TextLayout.GLYPH_RECORD_WORDS)
             ownInfos[w] -= (uint)clusterStart;
         entries[hash] = new Entry(font, text.ToArray(), ownInfos, positions.ToArray());
+    }
+
+    private static bool IsFigures(ReadOnlySpan<int> text)
+    {
+        bool digit = false;
+        foreach (int c in text)
+        {
+            if (c is >= '0' and <= '9')
+                digit = true;
+            else if (c is not (',' or '.' or ':' or '+' or '-' or '%' or ' ' or 0xA0 or 0x202F))
+                return false;
+        }
+        return digit;
     }
 
     // A multiply-and-add hash: runs are short, and a collision only costs the comparison that follows.

@@ -111,8 +111,9 @@ public sealed class ParticleEmitter : Graphic
         m_Emitting = false;
         if (clear)
             m_Count = 0;
+        // Static callbacks: an emitter stopped on its own, as trails are every few seconds, allocates nothing.
         if (withChildren)
-            ForChildren(e => e.Stop(false, clear));
+            ForChildren(clear ? static e => e.Stop(false, true) : static e => e.Stop(false, false));
     }
 
     public void Clear() => m_Count = 0;

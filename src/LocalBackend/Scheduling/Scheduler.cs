@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Storage;
@@ -88,6 +89,9 @@ public sealed class Scheduler : IAsyncDisposable
         if (s.TargetMs is { } target) await AdvanceToAsync(services, target);
     }
 
+    /// <summary>Jobs an advance hands the writer at once; each still runs in its own transaction (its own savepoint).</summary>
+    private const int ADVANCE_BATCH = 32;
+
     /// <summary>
     /// Moves the clock to <paramref name="targetMs"/>, running every job due on the way in due order, each once and
     /// in its own transaction at its own due time; answers the clock's new time.
@@ -102,18 +106,31 @@ public sealed class Scheduler : IAsyncDisposable
                 ClockStore.SaveTarget(tx, services.Clock.NowMs, targetMs);
                 return true;
             });
-            while (NextJob(services) is { } job && job.DueMs <= targetMs)
+            // A job runs at its own due time; one already overdue when the advance began runs at that time.
+            long startMs = services.Clock.NowMs;
+            while (DueJobs(services, targetMs, ADVANCE_BATCH) is { Count: > 0 } due)
             {
+                var first = due[0];
                 // Nothing of the world reads a periodic job's result and no player sees the times an advance passes,
                 // so of a run of its times within the advance only the last is run.
-                if (services.Functions.PeriodMsOf(job.Kind) is { } period && job.DueMs + period <= targetMs)
+                if (IsPassedOver(services, first, targetMs))
                 {
-                    long last = job.DueMs + (targetMs - job.DueMs) / period * period;
-                    await services.Store.WriteAsync(services.Clock.NowMs, tx => Move(tx, job.Id, last));
+                    long period = services.Functions.PeriodMsOf(first.Kind)!.Value;
+                    long last = first.DueMs + (targetMs - first.DueMs) / period * period;
+                    await services.Store.WriteAsync(services.Clock.NowMs, tx => Move(tx, first.Id, last));
                     continue;
                 }
-                if (job.DueMs > services.Clock.NowMs) services.Clock.Shift(TimeSpan.FromMilliseconds(job.DueMs - services.Clock.NowMs));
-                await RunJobAsync(services, job);
+                // The jobs due next go to the writer together, so they share its commits rather than each waiting for
+                // its own; each runs only if it is still the first job waiting when its turn comes (one before it may
+                // have booked an earlier one, or failed), exactly as one after the other. Those left out are planned again.
+                int count = 1;
+                while (count < due.Count && !IsPassedOver(services, due[count], targetMs)) count++;
+                var runs = new List<Task>(count);
+                for (int i = 0; i < count; i++)
+                    runs.Add(RunJobAsync(services, due[i], Math.Max(due[i].DueMs, startMs), onlyFirst: true, dropOnFailedCommit: i == 0));
+                long lastDue = due[count - 1].DueMs;
+                if (lastDue > services.Clock.NowMs) services.Clock.Shift(TimeSpan.FromMilliseconds(lastDue - services.Clock.NowMs));
+                await Task.WhenAll(runs);
             }
             if (targetMs > services.Clock.NowMs) services.Clock.Shift(TimeSpan.FromMilliseconds(targetMs - services.Clock.NowMs));
             await services.Store.WriteAsync(services.Clock.NowMs, tx =>
@@ -129,6 +146,10 @@ public sealed class Scheduler : IAsyncDisposable
             Wake();
         }
     }
+
+    // A periodic job with a later time of its own still within the advance: that time stands for this one.
+    private static bool IsPassedOver(BackendServices services, Job job, long targetMs) =>
+        services.Functions.PeriodMsOf(job.Kind) is { } period && job.DueMs + period <= targetMs;
 
     /// <summary>Runs every job already due at the clock's time, in due order, and ends when none is left or running.</summary>
     public async Task RunDueAsync(BackendServices services)
@@ -180,38 +201,79 @@ public sealed class Scheduler : IAsyncDisposable
         }
     }
 
-    private static (long Id, long DueMs, string Kind, string Payload)? NextJob(BackendServices services)
+    private readonly record struct Job(long Id, long DueMs, string Kind, string Payload);
+
+    private static Job? NextJob(BackendServices services) => DueJobs(services, long.MaxValue, 1) is [var job] ? job : null;
+
+    // The first jobs waiting, in the order they run (due time, then booking), none due after maxDueMs.
+    private static List<Job> DueJobs(BackendServices services, long maxDueMs, int limit)
     {
+        var jobs = new List<Job>();
         var kinds = services.Functions.JobKinds.ToList();
-        if (kinds.Count == 0) return null;
+        if (kinds.Count == 0) return jobs;
         using var connection = services.Store.OpenReader();
         using var c = connection.CreateCommand();
-        var names = kinds.Select((k, i) => "$k" + i).ToList();
-        for (int i = 0; i < kinds.Count; i++) c.Parameters.AddWithValue(names[i], kinds[i]);
-        c.CommandText = "SELECT id, due_ms, kind, payload FROM jobs WHERE kind IN (" + string.Join(", ", names) + ") ORDER BY due_ms, id LIMIT 1";
+        c.CommandText = "SELECT id, due_ms, kind, payload FROM jobs WHERE kind IN (" + KindList(kinds.Count) + ") AND due_ms <= $m ORDER BY due_ms, id LIMIT $n";
+        AddKinds(c, kinds);
+        c.Parameters.AddWithValue("$m", maxDueMs);
+        c.Parameters.AddWithValue("$n", limit);
         using var r = c.ExecuteReader();
-        if (!r.Read()) return null;
-        return (r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3));
+        while (r.Read()) jobs.Add(new Job(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3)));
+        return jobs;
     }
 
-    private static async Task RunJobAsync(BackendServices services, (long Id, long DueMs, string Kind, string Payload) job)
+    // The id of the job that runs next, as this transaction sees the jobs.
+    private static long? FirstJobId(DocumentTransaction tx, BackendServices services)
+    {
+        var kinds = services.Functions.JobKinds.ToList();
+        using var c = tx.Command("SELECT id FROM jobs WHERE kind IN (" + KindList(kinds.Count) + ") ORDER BY due_ms, id LIMIT 1");
+        AddKinds(c, kinds);
+        return c.ExecuteScalar() is long id ? id : null;
+    }
+
+    // The job kinds with a handler, as parameters of an IN clause.
+    private static string KindList(int count) => string.Join(", ", Enumerable.Range(0, count).Select(i => "$k" + i));
+
+    private static void AddKinds(SqliteCommand c, List<string> kinds)
+    {
+        for (int i = 0; i < kinds.Count; i++) c.Parameters.AddWithValue("$k" + i, kinds[i]);
+    }
+
+    private static Task RunJobAsync(BackendServices services, Job job) =>
+        RunJobAsync(services, job, services.Clock.NowMs, onlyFirst: false, dropOnFailedCommit: true);
+
+    /// <param name="onlyFirst">Runs the job only when no other waits before it, else leaves it for later.</param>
+    /// <param name="dropOnFailedCommit">Drops the job when its transaction failed outside its own work too.</param>
+    private static async Task RunJobAsync(BackendServices services, Job job, long nowMs, bool onlyFirst, bool dropOnFailedCommit)
     {
         var handler = services.Functions.FindJob(job.Kind)!;
+        bool ran = false, workFailed = false;
         try
         {
-            await services.Store.WriteAsync(services.Clock.NowMs, async tx =>
+            await services.Store.WriteAsync(nowMs, async tx =>
             {
+                if (onlyFirst && FirstJobId(tx, services) != job.Id) return false;
                 if (!Delete(tx, job.Id)) return false; // cancelled meanwhile
-                await handler(new JobContext(job.Id, job.Kind, job.Payload, job.DueMs, tx, services));
+                ran = true;
+                try { await handler(new JobContext(job.Id, job.Kind, job.Payload, job.DueMs, tx, services)); }
+                catch
+                {
+                    workFailed = true;
+                    throw;
+                }
                 ClockStore.SaveShift(tx, tx.NowMs);
                 return true;
             });
         }
-        catch (Exception e)
+        catch (Exception e) when (workFailed || (dropOnFailedCommit && (ran || !onlyFirst)))
         {
             // A failing job is dropped rather than retried for ever.
             services.Logger.LogError(e, "Job {Id} ({Kind}) failed and was dropped", job.Id, job.Kind);
             await services.Store.WriteAsync(services.Clock.NowMs, tx => Delete(tx, job.Id));
+        }
+        catch (Exception)
+        {
+            // The commit it shared failed before its turn or after its work: it is planned again with the next.
         }
     }
 

@@ -116,7 +116,7 @@ public sealed class BotMaker
         return new TeamMemberEntry
         {
             UserID = id,
-            DisplayName = pool[rng.Next(pool.Length)],
+            DisplayName = UnusedName(rng, pool, team),
             Bot = true,
             Level = Math.Max(1, level + rng.Next(-3, 4)),
             License = 3,
@@ -124,6 +124,20 @@ public sealed class BotMaker
             NationalityId = team.NationalityId,
             Language = "en",
         };
+    }
+
+    // A team roster reads as people: a drawn name already in the team gives way to the next free one of the pool,
+    // and only a pool smaller than the team repeats a name.
+    private static string UnusedName(Random rng, string[] pool, TeamDocument team)
+    {
+        int first = rng.Next(pool.Length);
+        for (int i = 0; i < pool.Length; i++)
+        {
+            string name = pool[(first + i) % pool.Length];
+            if (!team.Members.Exists(m => m.DisplayName == name))
+                return name;
+        }
+        return pool[first];
     }
 
     /// <summary>Level around which the bots of a tier play: the super tier highest.</summary>

@@ -24,10 +24,13 @@ public static class ChatEvents
     public const int MAX_SCHEDULED = 40;
 
     /// <summary>A race was decided: each raced team with players gets its result card and its MVP card.</summary>
-    public static void AfterRace(DocumentTransaction tx, RaceDoc race)
+    public static void AfterRace(DocumentTransaction tx, RaceDoc race, RaceDocuments? kept = null)
     {
         foreach (string teamId in race.RaceResults.Keys.Order(StringComparer.Ordinal))
         {
+            // A team of bots alone, as the race jobs keep it, is passed over without reading the whole team.
+            if (kept != null && TeamWorld.IsSegmentId(teamId) && kept.Teams.Read(tx, RaceTeams.TeamPath(teamId)) is { HasPlayers: false })
+                continue;
             if (PlayerTeam(tx, teamId) is not { } team)
                 continue;
             AddEvent(tx, team, RACE_HAS_ENDED, tx.NowMs, race.GlobalID.ToString(CultureInfo.InvariantCulture));

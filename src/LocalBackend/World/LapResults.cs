@@ -42,15 +42,14 @@ public static class LapResults
         return speed;
     }
 
-    /// <summary>Locks a lap: fixes both teams' speeds at the lock and says who beat whom.</summary>
+    /// <summary>
+    /// Locks a lap: both teams' speeds at the lock say who beat whom. The lap itself is only read (the race jobs
+    /// keep one parsed lap for several steps).
+    /// </summary>
     public static Dictionary<string, TeamLapResultDoc> DecideLap(LapDoc lap, long lockMs, int balls)
     {
         int a = SpeedAt(lap.TeamA, lockMs);
         int b = SpeedAt(lap.TeamB, lockMs);
-        lap.TeamA.SpeedValueDelta = a - lap.TeamA.SpeedValue;
-        lap.TeamA.SpeedValue = a;
-        lap.TeamB.SpeedValueDelta = b - lap.TeamB.SpeedValue;
-        lap.TeamB.SpeedValue = b;
         return new Dictionary<string, TeamLapResultDoc>
         {
             [lap.TeamA.TeamId] = Result(lap.TeamA, a >= b, lockMs, balls),

@@ -58,15 +58,17 @@ public static class Races
     public static RaceDoc? Read(DocumentTransaction tx, string groupingId, int raceId) => tx.Get<RaceDoc>(RacePath(groupingId, raceId));
 
     /// <summary>Writes every pairing's fixture and ten laps, bots' speed included, and marks the race set up.</summary>
-    public static RaceDoc? Setup(DocumentTransaction tx, long worldSeed, string groupingId, int raceId, WorldBalance balance)
+    public static RaceDoc? Setup(DocumentTransaction tx, long worldSeed, string groupingId, int raceId, WorldBalance balance, RaceDocuments? kept = null)
     {
-        RaceDoc? race = Read(tx, groupingId, raceId);
+        string racePath = RacePath(groupingId, raceId);
+        RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Setup) return race;
+        var written = kept != null ? new List<(string, LapDoc)>() : null;
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
-            var teamA = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamA)));
-            var teamB = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(pair.TeamB)));
+            var teamA = Members(tx, pair.TeamA, kept);
+            var teamB = Members(tx, pair.TeamB, kept);
             race.Riders[pair.TeamA] = teamA.Where(m => !m.Bot).Select(m => m.UserID).ToList();
             race.Riders[pair.TeamB] = teamB.Where(m => !m.Bot).Select(m => m.UserID).ToList();
             tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), new FixtureDoc
@@ -75,24 +77,39 @@ public static class Races
                 TeamA = new FixtureTeamDoc { TeamId = pair.TeamA },
                 TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
             });
+            // A bot's personality is its own for the whole race: drawn once, not once a lap.
+            var botsA = Bots(worldSeed, teamA, balance);
+            var botsB = Bots(worldSeed, teamB, balance);
             for (int lap = 0; lap < LAPS; lap++)
             {
-                tx.Set(LapPath(race.SeasonID, raceId, fixtureId, lap), new LapDoc
+                string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
+                var lapDoc = new LapDoc
                 {
                     DocID = Dec(lap),
                     LapNumber = lap,
-                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, lap, balance, tx.NowMs),
-                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, lap, balance, tx.NowMs),
-                });
+                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
+                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
+                };
+                tx.Set(lapPath, lapDoc);
+                written?.Add((lapPath, lapDoc));
             }
         }
         race.Setup = true;
-        tx.Set(RacePath(groupingId, raceId), race);
+        tx.Set(racePath, race);
+        if (kept != null)
+        {
+            kept.Laps.Keep(tx, written!);
+            kept.Races.Keep(tx, racePath, race);
+        }
         return race;
     }
 
+    private static List<(string Id, int Personality)> Bots(long seed, List<RaceTeams.Member> members, WorldBalance balance) =>
+        members.Where(m => m.Bot).Select(m => (m.UserID, Personality(seed, m.UserID, balance))).ToList();
+
     // Owners take turns in member order; bots act during their lap's part of the live window.
-    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, int lap, WorldBalance balance, long nowMs)
+    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
+        int lap, WorldBalance balance, long nowMs)
     {
         var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
         if (members.Count > 0)
@@ -102,10 +119,10 @@ public static class Races
         }
         long lockMs = race.LapLocks[lap];
         long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
-        foreach (RaceTeams.Member bot in members.Where(m => m.Bot))
+        foreach (var (bot, personality) in bots)
         {
-            var actions = BotActions(seed, race, bot.UserID, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
-            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot.UserID, BotActions = actions });
+            var actions = BotActions(seed, race, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
+            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot, BotActions = actions });
         }
         return entry;
     }
@@ -115,11 +132,13 @@ public static class Races
     /// split over one to three actions landing before the lock. Every bot of every team draws from the same table,
     /// so bot teams are even rivals; the draws are seeded, so a world repeats.
     /// </summary>
-    public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs)
+    public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs) =>
+        BotActions(seed, race, botId, Personality(seed, botId, balance), lap, balance, fromMs, lockMs);
+
+    private static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
-        int personality = Personality(seed, botId, balance);
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
-        var rng = new WorldRandom(seed, "lap", race.SeasonID, race.ID, lap, botId);
+        var rng = new WorldRandom(WorldRandom.Key.Of(seed).Then("lap").Then(race.SeasonID).Then(race.ID).Then(lap).Then(botId));
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
         var list = new List<BotActionDoc>();
         if (total == 0) return list;
@@ -131,26 +150,38 @@ public static class Races
             int value = i == count - 1 ? left : rng.RangeInclusive(1, left - (count - 1 - i));
             left -= value;
             long at = fromMs >= lockMs ? lockMs : fromMs + (long)(rng.NextDouble() * span);
-            list.Add(new BotActionDoc { Timestamp = at, Value = value });
+            // In time order, equal times as drawn (at most three actions: an insertion keeps it cheap).
+            int place = list.Count;
+            while (place > 0 && list[place - 1].Timestamp > at) place--;
+            list.Insert(place, new BotActionDoc { Timestamp = at, Value = value });
         }
-        return list.OrderBy(a => a.Timestamp).ToList();
+        return list;
     }
 
     /// <summary>A bot's personality: drawn from the chances once per bot and world seed.</summary>
     public static int Personality(long seed, string botId, WorldBalance balance) =>
-        new WorldRandom(seed, "personality", botId).Weighted(balance.BotPersonalityChances);
+        new WorldRandom(WorldRandom.Key.Of(seed).Then("personality").Then(botId)).Weighted(balance.BotPersonalityChances);
 
     /// <summary>Locks one lap of every fixture: speeds taken at the lock decide it, and its summary joins the race's.</summary>
-    public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap)
+    public static void LockLap(DocumentTransaction tx, string groupingId, int raceId, int lap, RaceDocuments? kept = null)
     {
-        RaceDoc? race = Read(tx, groupingId, raceId);
-        if (race == null || !race.Setup || race.Finished || race.LapsSummary.Count != lap || lap >= race.LapLocks.Count) return;
+        string racePath = RacePath(groupingId, raceId);
+        RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
+        if (race == null || !LockLap(tx, race, raceId, lap, kept)) return;
+        tx.Set(racePath, race);
+        kept?.Races.Keep(tx, racePath, race);
+    }
+
+    // The lock on the race in hand; false when this lap is not the next to lock.
+    private static bool LockLap(DocumentTransaction tx, RaceDoc race, int raceId, int lap, RaceDocuments? kept)
+    {
+        if (!race.Setup || race.Finished || race.LapsSummary.Count != lap || lap >= race.LapLocks.Count) return false;
         var summary = new Dictionary<string, TeamLapResultDoc>();
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
             string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
-            if (tx.Get<LapDoc>(lapPath) is not { } lapDoc) continue;
+            if (ReadLap(tx, lapPath, kept) is not { } lapDoc) continue;
             // The decision goes into the race's summary; the lap's own entries do not change, so it is not rewritten.
             int balls = lap < race.BallsPerMatchplay.Count ? race.BallsPerMatchplay[lap] : 1;
             foreach (var (team, result) in LapResults.DecideLap(lapDoc, race.LapLocks[lap], balls))
@@ -161,19 +192,35 @@ public static class Races
             }
         }
         race.LapsSummary.Add(summary);
-        tx.Set(RacePath(groupingId, raceId), race);
+        return true;
     }
 
-    /// <summary>Decides every fixture of the race and writes its results; null when the race was decided already.</summary>
-    public static List<LapResults.FixtureOutcome>? Finish(DocumentTransaction tx, string groupingId, int raceId, WorldBalance balance)
+    // A team's members as they stand, only to be read.
+    private static List<RaceTeams.Member> Members(DocumentTransaction tx, string teamId, RaceDocuments? kept) =>
+        kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(teamId))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx.Get(RaceTeams.TeamPath(teamId)));
+
+    // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
+    private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
+        kept != null ? kept.Laps.Read(tx, path) : tx.Get<LapDoc>(path);
+
+    /// <summary>
+    /// Decides every fixture of the race and writes its results; null when the race was decided already.
+    /// <paramref name="finished"/> is the race as written.
+    /// </summary>
+    public static List<LapResults.FixtureOutcome>? Finish(DocumentTransaction tx, string groupingId, int raceId, WorldBalance balance,
+        out RaceDoc? finished, RaceDocuments? kept = null)
     {
-        RaceDoc? race = Read(tx, groupingId, raceId);
+        finished = null;
+        string racePath = RacePath(groupingId, raceId);
+        RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Finished) return null;
         // Laps whose lock job has not run yet (a race set up late) are locked now, in order.
         if (race.Setup)
         {
-            for (int lap = race.LapsSummary.Count; lap < LAPS; lap++) LockLap(tx, groupingId, raceId, lap);
-            race = Read(tx, groupingId, raceId)!;
+            for (int lap = race.LapsSummary.Count; lap < LAPS; lap++)
+            {
+                if (LockLap(tx, race, raceId, lap, kept)) tx.Set(racePath, race);
+            }
         }
         var outcomes = new List<LapResults.FixtureOutcome>();
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
@@ -181,7 +228,10 @@ public static class Races
             string fixtureId = FixtureId(pair);
             FixtureDoc fixture = tx.Get<FixtureDoc>(FixturePath(race.SeasonID, raceId, fixtureId))
                 ?? new FixtureDoc { DocID = fixtureId, TeamA = new() { TeamId = pair.TeamA }, TeamB = new() { TeamId = pair.TeamB } };
-            var laps = Enumerable.Range(0, LAPS).Select(l => tx.Get<LapDoc>(LapPath(race.SeasonID, raceId, fixtureId, l))).OfType<LapDoc>().ToList();
+            var lapPaths = Enumerable.Range(0, LAPS).Select(l => LapPath(race.SeasonID, raceId, fixtureId, l)).ToList();
+            var laps = lapPaths.Select(path => ReadLap(tx, path, kept)).OfType<LapDoc>().ToList();
+            // No job reads a finished race's laps again.
+            if (kept != null) foreach (string path in lapPaths) kept.Laps.Forget(path);
             var o = LapResults.Score(fixture, laps, race.LapLocks);
             outcomes.Add(o);
             // The race totals are written once, with the result; the client sums the laps itself while it runs.
@@ -194,11 +244,12 @@ public static class Races
             foreach (var (member, won) in o.MemberLapsWon) race.PlayerPoints[member] = won;
             AddRiders(tx, race, pair.TeamA, laps.Select(l => l.TeamA));
             AddRiders(tx, race, pair.TeamB, laps.Select(l => l.TeamB));
-            AddMvp(race, o, pair.TeamA, tx);
-            AddMvp(race, o, pair.TeamB, tx);
+            AddMvp(race, o, pair.TeamA, tx, kept);
+            AddMvp(race, o, pair.TeamB, tx, kept);
         }
         race.Finished = true;
-        tx.Set(RacePath(groupingId, raceId), race);
+        tx.Set(racePath, race);
+        finished = race;
         return outcomes;
     }
 
@@ -232,9 +283,9 @@ public static class Races
     }
 
     // The team's member with the most speed over the race; equal speeds go to the lower id.
-    private static void AddMvp(RaceDoc race, LapResults.FixtureOutcome o, string team, DocumentTransaction tx)
+    private static void AddMvp(RaceDoc race, LapResults.FixtureOutcome o, string team, DocumentTransaction tx, RaceDocuments? kept)
     {
-        var best = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(team)))
+        var best = Members(tx, team, kept)
             .Select(m => (m.UserID, Speed: o.MemberSpeed.GetValueOrDefault(m.UserID)))
             .OrderByDescending(m => m.Speed).ThenBy(m => m.UserID, StringComparer.Ordinal)
             .FirstOrDefault();

@@ -175,7 +175,7 @@ public static class Seasons
     }
 
     /// <summary>After a championship race: the table and the teams' season totals take in its results.</summary>
-    public static void AfterRace(WorldStep step, string seasonId, int raceId, List<LapResults.FixtureOutcome> outcomes)
+    public static void AfterRace(WorldStep step, string seasonId, int raceId, List<LapResults.FixtureOutcome> outcomes, RaceDocuments? kept = null)
     {
         var tx = step.Transaction;
         if (tx.Get<GroupingDoc>(Races.GroupingPath(seasonId)) is not { } season) return;
@@ -201,6 +201,8 @@ public static class Seasons
                     doc["TotalSeasonWins"] = (WorldBalance.IntOf(doc["TotalSeasonWins"]) ?? 0) + (result == LapResults.WIN ? 1 : 0);
                     doc["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored;
                     tx.Set(RaceTeams.TeamPath(team), doc);
+                    // The next race's set-up reads the members of the team as written here.
+                    kept?.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(doc));
                 }
             }
         }

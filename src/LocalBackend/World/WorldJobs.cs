@@ -25,12 +25,15 @@ public sealed class WorldJobs : IFunctionGroup
         public int Iteration;
     }
 
+    // Races, laps and team rosters parsed by one step and read again by the next (this backend's own).
+    private readonly RaceDocuments m_Kept = new();
+
     public void Register(FunctionRegistry registry)
     {
         registry.AddJob(RACE_SETUP, c => RunRace(c, (step, grouping, p) => SetupRace(step, grouping, p.Race)));
         registry.AddJob(RACE_LAP, c => RunRace(c, (step, grouping, p) =>
         {
-            Races.LockLap(step.Transaction, grouping, p.Race, p.Lap);
+            Races.LockLap(step.Transaction, grouping, p.Race, p.Lap, m_Kept);
             // The last lock decides everything: the race ends with it, so the results and the table are there when
             // the watchers' last lap has played, not a lap's gap later. The finish job then finds nothing to do.
             if (p.Lap == Races.LAPS - 1) FinishRace(step, grouping, p.Race);
@@ -58,22 +61,22 @@ public sealed class WorldJobs : IFunctionGroup
         Seasons.FollowRaceDay(step.Transaction);
     });
 
-    private static void SetupRace(WorldStep step, string groupingId, int raceId)
+    private void SetupRace(WorldStep step, string groupingId, int raceId)
     {
-        RaceDoc? race = Races.Setup(step.Transaction, step.State.Seed, groupingId, raceId, step.Balance);
+        RaceDoc? race = Races.Setup(step.Transaction, step.State.Seed, groupingId, raceId, step.Balance, m_Kept);
         if (race == null) return;
         for (int lap = 0; lap < race.LapLocks.Count; lap++)
             step.ScheduleRace(race.LapLocks[lap], RACE_LAP, groupingId, raceId, lap);
         step.ScheduleRace(race.RaceFinishedTimestamp, RACE_FINISH, groupingId, raceId);
     }
 
-    private static void FinishRace(WorldStep step, string groupingId, int raceId)
+    private void FinishRace(WorldStep step, string groupingId, int raceId)
     {
-        var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance);
+        var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance, out RaceDoc? finished, m_Kept);
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
-        if (Races.Read(step.Transaction, groupingId, raceId) is { } finished) ChatEvents.AfterRace(step.Transaction, finished);
+        ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
-            Seasons.AfterRace(step, groupingId, raceId, outcomes);
+            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept);
         else
             Cups.AfterRound(step, groupingId, raceId, outcomes);
     }

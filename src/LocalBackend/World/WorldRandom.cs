@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Pitwall.LocalBackend.World;
 
 /// <summary>
@@ -10,18 +12,47 @@ public sealed class WorldRandom
 
     public WorldRandom(long worldSeed, params object[] names)
     {
-        ulong h = 14695981039346656037UL ^ (ulong)worldSeed;
-        foreach (object name in names)
+        var key = Key.Of(worldSeed);
+        foreach (object name in names) key = key.Then(Convert.ToString(name, CultureInfo.InvariantCulture) ?? "");
+        m_State = key.Hash;
+    }
+
+    /// <summary>The generator of the names in <paramref name="key"/>: the same as naming them all at once.</summary>
+    public WorldRandom(Key key) => m_State = key.Hash;
+
+    /// <summary>The names a generator is drawn from, one at a time, without boxing or formatting each into a new text.</summary>
+    public readonly struct Key
+    {
+        private const ulong PRIME = 1099511628211UL;
+
+        private Key(ulong hash) => Hash = hash;
+
+        internal ulong Hash { get; }
+
+        public static Key Of(long worldSeed) => new(14695981039346656037UL ^ (ulong)worldSeed);
+
+        public Key Then(string name) => Mix(name.AsSpan());
+
+        /// <summary>A number, as its invariant text.</summary>
+        public Key Then(long number)
         {
-            foreach (char c in Convert.ToString(name, System.Globalization.CultureInfo.InvariantCulture) ?? "")
+            Span<char> text = stackalloc char[24];
+            number.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+            return Mix(text[..length]);
+        }
+
+        private Key Mix(ReadOnlySpan<char> name)
+        {
+            ulong h = Hash;
+            foreach (char c in name)
             {
                 h ^= c;
-                h *= 1099511628211UL;
+                h *= PRIME;
             }
             h ^= 0xff;
-            h *= 1099511628211UL;
+            h *= PRIME;
+            return new Key(h);
         }
-        m_State = h;
     }
 
     /// <summary>The next 64 random bits (SplitMix64).</summary>

@@ -138,10 +138,11 @@ public sealed class FakePictureCacheSession : IPictureCacheSession
     public Func<string?>? Screen { get; set; }
     public Func<string, Task<byte[]?>>? OnDownload { get; set; }
     public Func<string, bool>? BotCheck { get; set; }
+    public Func<float>? ClockOf { get; set; }
 
     public string PictureEndpoint => m_Real.PictureEndpoint;
     public bool SocialSdkInitialised => m_Real.SocialSdkInitialised;
-    public float Clock => m_Real.Clock;
+    public float Clock => ClockOf != null ? ClockOf() : m_Real.Clock;
     public string? CurrentScreenName => Screen != null ? Screen() : m_Real.CurrentScreenName;
     public Task<byte[]?> Download(string address) => OnDownload != null ? OnDownload(address) : m_Real.Download(address);
     public bool IsSeasonBotMember(string userId) => BotCheck != null ? BotCheck(userId) : m_Real.IsSeasonBotMember(userId);

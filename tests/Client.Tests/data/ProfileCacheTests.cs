@@ -153,6 +153,60 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     }
 
     [Fact]
+    public void A_picture_no_cache_holds_has_its_texture_destroyed_once_no_image_shows_it()
+    {
+        Settings = Settings with { BackendUrl = Backend.Url };
+        float clock = 10;
+        m_Pictures.ClockOf = () => clock;
+        var renderer = (HeadlessRenderer)Driver.Loop.Renderer;
+        var pictures = new FBProfilePicCache(m_Pictures);
+        var got = new Dictionary<string, Sprite?>();
+        void Ask(string user) => pictures.GetUserProfileImage(user, Backend.Url + "/social/" + user + "/picture", (u, p) => got[u] = p);
+
+        m_Screen = "PracticeHUDScreen";
+        Ask("shown");
+        Until(() => Step(pictures) && got.ContainsKey("shown"));
+        clock += 2;
+        Ask("hidden");
+        Until(() => Step(pictures) && got.ContainsKey("hidden"));
+        m_Screen = "TeamScreen";
+        clock += 2;
+        Ask("kept");
+        Until(() => Step(pictures) && got.ContainsKey("kept"));
+        Assert.Equal(2, pictures.loosePictures);
+        var holder = new GameObject("Holder");
+        var image = holder.AddComponent(new Pitwall.Engine.UI.Image { Sprite = got["shown"] });
+        holder.SetActive(false);
+        int live = renderer.LiveTextures;
+
+        // Within the grace a loose picture stays, shown or not: its new owner may show it a moment later.
+        pictures.OnLateUpdate();
+        Assert.Equal(live, renderer.LiveTextures);
+
+        clock += FBProfilePicCache.SWEEP_SECONDS + 1;
+        pictures.OnLateUpdate();
+        Assert.Equal(live - 1, renderer.LiveTextures);
+        Assert.Equal(1, pictures.loosePictures);
+
+        // Still on an image (even a hidden one) it stays; once replaced it goes at the next sweep.
+        image.Sprite = null;
+        clock += FBProfilePicCache.SWEEP_SECONDS;
+        pictures.OnLateUpdate();
+        Assert.Equal(live - 2, renderer.LiveTextures);
+        Assert.Equal(0, pictures.loosePictures);
+
+        // Under memory pressure the cached one goes at once unless an image shows it.
+        image.Sprite = got["kept"];
+        pictures.OnLowMemory();
+        Assert.Equal(live - 2, renderer.LiveTextures);
+        image.Sprite = null;
+        pictures.OnLowMemory();
+        pictures.OnLateUpdate();
+        Assert.Equal(live - 3, renderer.LiveTextures);
+        Assert.Empty(pictures.ProfilePictures);
+    }
+
+    [Fact]
     public void The_signed_in_players_picture_comes_from_the_backend_and_keeps_its_priority()
     {
         Uid = SignInByDevice();

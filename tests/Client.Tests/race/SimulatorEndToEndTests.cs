@@ -68,6 +68,48 @@ public sealed class SimulatorEndToEndTests : WorldClientTestBase
         JsonNode.Parse(World.Services.Store.ReadDocument(EventPath(e))!)!["PlayersSpeed"]![id]?.GetValue<int>() ?? 0;
 
     [Fact]
+    public void The_season_hub_shows_the_next_event_in_front_of_the_first_race_from_its_start_and_a_running_one_as_its_card_says()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub && Simulator.isReady);
+        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
+        // A day and a half before the next event: the calendar's cards reach past its start.
+        long start = Simulator.NextSimEvent!.StartTimestamp;
+        AdvanceClock((start - World.Clock.NowMs) / 1000 - 36 * 3600);
+        FollowWorldClock();
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Simulator.isReady && Game.tutorialManager.MainTutorialFinished && Simulator.NextSimEvent?.StartTimestamp == start);
+        Settle();
+        UIManager.instance!.ChangeScreen(nameof(SeasonScreen), true);
+        Until(() => UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true });
+        var hub = (SeasonScreen)UIManager.instance!.currentScreen!;
+        UISimulatorWidget card = hub.m_SimWidget!;
+        SimulatorData.SimulatorEvent next = Simulator.NextSimEvent!;
+        Assert.Equal(UISimulatorWidget.SimulatorWidgetStates.Disabled, card.State);
+
+        CalendarRaceEntry? after = hub.m_CalendarEntries.Concat(hub.m_CalendarEntriesSlim)
+            .FirstOrDefault(c => c is { GameObject.ActiveSelf: true, RaceData: { } r } && r.RaceStartTimestamp >= next.StartTimestamp);
+        Assert.NotNull(after);
+        Assert.True(card.GameObject.ActiveSelf);
+        Assert.Equal(after.GameObject.SiblingIndex - 1, card.GameObject.SiblingIndex);
+        // Built again, it keeps its place rather than creeping forward.
+        hub.SetupRaces();
+        Assert.Equal(after.GameObject.SiblingIndex - 1, card.GameObject.SiblingIndex);
+
+        // Once the event runs, the card shows it as its own set-up says.
+        AdvanceClock((start - World.Clock.NowMs) / 1000 + 3600);
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Simulator.isReady && Simulator.CurrentSimulatorEvent != null);
+        Settle();
+        UIManager.instance!.ChangeScreen(nameof(SeasonScreen), true);
+        Until(() => UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true });
+        card = ((SeasonScreen)UIManager.instance!.currentScreen!).m_SimWidget!;
+        Assert.Equal(UISimulatorWidget.SimulatorWidgetStates.Active, card.State);
+        Assert.True(card.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_player_rolls_through_a_live_event_climbs_the_leaderboard_and_claims_the_prize_once_after_its_end()
     {
         SimulatorData.SimulatorEvent running = ReachRunningEvent();

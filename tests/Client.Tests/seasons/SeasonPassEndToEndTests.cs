@@ -58,6 +58,35 @@ public sealed class SeasonPassEndToEndTests : WorldClientTestBase
         Assert.Equal(0, SeasonPassScreen.GetRewardsPendingToClaim());
     }
 
+    [Fact]
+    public void Rewards_waiting_on_the_pass_show_on_the_hubs_pass_button_and_in_the_bottom_bars_season_badge()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        Boot();
+        int season = Game.SeasonsData.CurrentSeasonIteration;
+        SetPlayer("GameData", ("SeasonPass", new JsonObject
+        {
+            ["SeasonIteration"] = season, ["ClaimedFreeRewards"] = new JsonArray(), ["ClaimedPremiumRewards"] = new JsonArray(),
+            ["Premium"] = false, ["ClaimedInfinitePack"] = 0,
+        }));
+        // Game data is read at start-up and from replies, not live: the client's copy is set as a reply would.
+        Game.UserData.gameData!.SeasonPass = new PlayerSeasonPassData { SeasonIteration = season };
+        Medals(Levels[2].MedalsRequired);
+        Until(() => SeasonPassScreen.GetRewardsPendingToClaim() > 0);
+        int pending = SeasonPassScreen.GetRewardsPendingToClaim();
+
+        UIManager.instance!.ChangeScreen(nameof(SeasonScreen), true);
+        Until(() => UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true });
+        var hub = (SeasonScreen)UIManager.instance!.currentScreen!;
+        Assert.True(hub.m_SeasonPassRewardsNotification!.isShown);
+        Assert.Equal(pending, hub.m_SeasonPassRewardsNotification.count);
+
+        UIBottomBar bottom = UIManager.instance.navigation!.bottomBar!;
+        bottom.RefreshNotificationBadges();
+        int others = Game.SeasonsData.PlayerRaceUnclaimedRewards + Game.SeasonsData.PlayerCupsUnclaimedRewards + Game.SimulatorData.GetSimulatorRewardInt;
+        Assert.Equal(others + pending, bottom.m_SeasonBadge!.count);
+    }
+
     private void Medals(int medals) => SetPlayer("SubscribedData", ("Trophies", medals), ("TrophiesSeason", Game.SeasonsData.CurrentSeasonIteration));
 
     [Fact]

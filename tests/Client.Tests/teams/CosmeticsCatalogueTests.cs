@@ -179,6 +179,32 @@ public class ShippedCosmeticsTests : IDisposable
         Assert.Equal((int)Nationality.Country.Count + 1, CosmeticArt.GetSprites(CosmeticArt.FLAGS_ATLAS)!.Count);
     }
 
+    [Fact]
+    public void The_flag_sheet_goes_a_moment_after_its_last_flag_while_a_small_sheet_stays_for_the_next_picture()
+    {
+        AssetStore store = m_Driver.Loop.Assets;
+        string icon = CosmeticsCatalogues.Load<PlayerCosmeticsCatalogue>(PlayerCosmeticsManager.CATALOGUE_KEY)!.PlayerIcons[0].Icon;
+        CosmeticArt.LoadSync("Flags/England").Release();
+        CosmeticArt.LoadSync(icon).Release();
+        int decoded = store.ImagesDecoded;
+
+        // The next screen's flag within the moment shares the sheet still there.
+        m_Driver.RunFor((float)CosmeticArt.LINGER_SECONDS / 2);
+        CosmeticArt.LoadSync("Flags/Scotland").Release();
+        Assert.Equal(decoded, store.ImagesDecoded);
+
+        m_Driver.RunFor((float)CosmeticArt.LINGER_SECONDS * 2);
+        Assert.Equal(1, store.CachedTextures);
+        SpriteLoad flag = CosmeticArt.LoadSync("Flags/Wales");
+        SpriteLoad picture = CosmeticArt.LoadSync(icon);
+        Assert.NotNull(flag.Sprite);
+        Assert.NotNull(picture.Sprite);
+        // The flags were decoded again; the icons came from their resident sheet.
+        Assert.Equal(decoded + 1, store.ImagesDecoded);
+        flag.Release();
+        picture.Release();
+    }
+
     private static List<T> Unique<T>(List<T> records) where T : BaseCosmetic
     {
         Assert.NotEmpty(records);

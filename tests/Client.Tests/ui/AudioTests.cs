@@ -181,6 +181,6 @@ public sealed class AudioTests : IDisposable
         m_Harness.Driver.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         m_Harness.Frames(2);
         Assert.Equal(before + 1, Plays(Sound.ConfirmClick));
-        m_Harness.RunUntil(() => m_Harness.UI.CurrentScreenName == NavigationStandIns.STORE_SCREEN);
+        m_Harness.RunUntil(() => m_Harness.UI.CurrentScreenName == NavigationToggles.STORE_SCREEN);
     }
 }

@@ -69,7 +69,7 @@ public class FrameComponentTests
         h.Frames(3);
         var host = new GameObject("Openers", h.UI.currentScreen!.GameObject);
         var toStore = ActionButton.Create(host, "ToStore");
-        toStore.GameObject.AddComponent(new UIOpenScreenButton { m_GoToScreen = NavigationStandIns.STORE_SCREEN });
+        toStore.GameObject.AddComponent(new UIOpenScreenButton { m_GoToScreen = NavigationToggles.STORE_SCREEN });
         var toMessage = ActionButton.Create(host, "ToMessage");
         toMessage.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(GenericMessageDialogBox), m_CloseOtherDialogs = false });
         var closeOnly = ActionButton.Create(host, "CloseOnly");
@@ -89,8 +89,8 @@ public class FrameComponentTests
             Assert.True(log.Contains("Dialog Box GenericMesageDialogBox not found"));
 
             toStore.Click();
-            h.RunUntil(() => h.UI.CurrentScreenName == NavigationStandIns.STORE_SCREEN);
-            Assert.Equal(NavigationStandIns.STORE_SCREEN, h.UI.CurrentScreenName);
+            h.RunUntil(() => h.UI.CurrentScreenName == NavigationToggles.STORE_SCREEN);
+            Assert.Equal(NavigationToggles.STORE_SCREEN, h.UI.CurrentScreenName);
         }
         finally
         {

@@ -76,8 +76,8 @@ public class NavigationFrameTests
         Assert.Equal("/60", Text(top.m_EnergyCapLabel));
 
         // Nothing changed: screen changes and frames leave the picture and labels as they are.
-        h.UI.ChangeScreen(NavigationStandIns.STORE_SCREEN, true);
-        h.RunUntil(() => h.UI.CurrentScreenName == NavigationStandIns.STORE_SCREEN);
+        h.UI.ChangeScreen(NavigationToggles.STORE_SCREEN, true);
+        h.RunUntil(() => h.UI.CurrentScreenName == NavigationToggles.STORE_SCREEN);
         h.Frames(5);
         Assert.Equal(1, top.m_ProfilePic.redraws);
         data.Level = 13;
@@ -155,7 +155,7 @@ public class NavigationFrameTests
         var levelUps = new List<int>();
         h.Context.Frame = new FakeFrameSession { OnLevelUp = levelUps.Add };
         float highest = 0;
-        xp.SetValueWithAnimation(200, 13, levelUp: true);
+        xp.SetValueWithAnimation(new XP.XPResponse { XP = 200, Level = 13, LevelUp = true });
         for (int i = 0; i < 120 && xp.isAnimating; i++)
         {
             h.Frame();
@@ -168,6 +168,49 @@ public class NavigationFrameTests
         Assert.Equal("13", Text(xp.m_LevelLabel));
         Assert.Equal("7,500", Text(xp.m_MaxXPLabel));
         Assert.Equal(200f / 7500, xp.barValue, 3);
+    }
+
+    [Fact]
+    public void A_level_up_counted_on_the_xp_widget_opens_the_level_up_dialog_of_the_session()
+    {
+        var data = new FakeNavigationSource { XP = 6000, Level = 12 };
+        using var h = AtHub(data);
+        UIXPWidget xp = Top(h).xpWidget!;
+        xp.SetValueWithAnimation(new XP.XPResponse { XP = 200, Level = 13, LevelUp = true });
+        for (int i = 0; i < 120 && xp.isAnimating; i++)
+            h.Frame();
+        LevelUpDialogBox? dialog = h.UI.dialogBoxManager!.GetDialog<LevelUpDialogBox>();
+        Assert.NotNull(dialog);
+        Assert.True(dialog.IsActive());
+    }
+
+    [Fact]
+    public void The_gifts_button_follows_the_gift_managers_count_while_it_shows_and_stops_listening_when_hidden()
+    {
+        using var h = AtHub(new FakeNavigationSource());
+        var gifts = new GiftManager();
+        h.Context.Frame = new FakeFrameSession { Gifts = gifts };
+        var button = new RectTransform("Gifts");
+        var count = new RectTransform("Count", button.GameObject);
+        var label = count.GameObject.AddComponent(new Label());
+        var widget = button.GameObject.AddComponent(new UIGiftsButtonWidget { m_CollectableGiftsObject = count.GameObject, m_CollectableGiftsLabel = label });
+        h.Frames(1);
+        Assert.False(count.GameObject.ActiveSelf);
+
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        GiftManager.GiftData Gift(long sent) => new() { SentTimestamp = sent, ExpiraryTimestamp = now + 3_600_000 };
+        gifts.ParseGifts([Gift(now - 2), Gift(now - 1)]);
+        Assert.True(count.GameObject.ActiveSelf);
+        Assert.Equal("2", Text(label));
+
+        button.GameObject.SetActive(false);
+        gifts.ParseGifts([Gift(now - 3)]);
+        Assert.Equal("2", Text(label));
+        button.GameObject.SetActive(true);
+        Assert.Equal("1", Text(label));
+        gifts.ParseGifts([]);
+        Assert.False(count.GameObject.ActiveSelf);
+        Assert.NotNull(widget);
     }
 
     [Fact]
@@ -226,12 +269,12 @@ public class NavigationFrameTests
         UIBottomBar bottom = Bottom(h);
         Assert.True(h.UI.navigation!.bottomBarShown);
         int season = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == nameof(SeasonScreen));
-        int store = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationStandIns.STORE_SCREEN);
+        int store = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationToggles.STORE_SCREEN);
         Assert.Same(bottom.m_Toggles[season], bottom.highlightedToggle);
         Assert.Single(bottom.m_Toggles, t => t.IsOn);
 
         bottom.m_Toggles[store].IsOn = true;
-        h.RunUntil(() => h.UI.CurrentScreenName == NavigationStandIns.STORE_SCREEN);
+        h.RunUntil(() => h.UI.CurrentScreenName == NavigationToggles.STORE_SCREEN);
         h.Frame();
         Assert.Same(bottom.m_Toggles[store], bottom.highlightedToggle);
         Assert.Equal(1, h.UI.backStackCount);
@@ -242,7 +285,7 @@ public class NavigationFrameTests
         Assert.Equal(1, h.UI.backStackCount);
 
         // A screen only a toggle's other names list lights that toggle without navigating anywhere else.
-        int team = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationStandIns.TEAM_SCREEN);
+        int team = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationToggles.TEAM_SCREEN);
         h.UI.ChangeScreen(nameof(TransferScreen), true);
         h.RunUntil(() => h.UI.currentScreen is TransferScreen);
         h.Frame();
@@ -255,7 +298,7 @@ public class NavigationFrameTests
     {
         using var h = AtHub(new FakeNavigationSource());
         UIBottomBar bottom = Bottom(h);
-        int news = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationStandIns.NEWS_SCREEN);
+        int news = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == NavigationToggles.NEWS_SCREEN);
         int season = Array.FindIndex(bottom.m_ToggleData, d => d.Screen == nameof(SeasonScreen));
         bottom.m_ToggleData[news] = new UIBottomBar.NavToggleData { DialogBox = nameof(GenericMessageDialogBox) };
 

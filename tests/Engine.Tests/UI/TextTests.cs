@@ -150,6 +150,39 @@ public class TextTests : IDisposable
     }
 
     [Fact]
+    public void An_icon_takes_the_look_of_the_text_around_it_in_every_parse_and_a_rescaled_layout_keeps_it_to_itself()
+    {
+        var set = new TextSpriteSet();
+        var speed = new Sprite(new TextureHandle(9, 64, 64), "speed");
+        set.Add("TMPIcon_Speed", speed);
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        foreach ((string markup, Color colour, float size) in new[]
+        {
+            ("<sprite name=\"TMPIcon_Speed\">1,234", Color.White, 36f),
+            ("<color=#FF0000><sprite name=\"TMPIcon_Speed\">1,235", new Color(255, 0, 0), 36f),
+            ("<size=50><sprite name=\"TMPIcon_Speed\">1,236", Color.White, 50f),
+            ("<sprite name=\"TMPIcon_Speed\">1,237", Color.White, 36f),
+        })
+        {
+            RichText.Parse(markup, Style(), true, set, chars, styles, new List<string>());
+            TextStyle icon = styles[chars[0].Style];
+            Assert.Same(speed, icon.Sprite);
+            Assert.Equal(colour, icon.Color);
+            Assert.Equal(size, icon.Size);
+        }
+
+        // Shrinking one layout to fit leaves the same icon in another layout at its own size.
+        var shrunk = new TextLayout();
+        shrunk.SetText("<sprite name=\"TMPIcon_Speed\">1,238", Style(), true, set);
+        shrunk.ScaleSizes(0.5f);
+        var other = new TextLayout();
+        other.SetText("<sprite name=\"TMPIcon_Speed\">1,239", Style(), true, set);
+        Assert.Equal(18f, shrunk.Styles[shrunk.Characters[0].Style].Size);
+        Assert.Equal(36f, other.Styles[other.Characters[0].Style].Size);
+    }
+
+    [Fact]
     public void Lines_break_at_spaces_and_inside_words_longer_than_the_width()
     {
         var layout = new TextLayout();

@@ -32,6 +32,8 @@ public class TeamWorldTests
             Assert.All(t.Members, m => Assert.StartsWith(t.ID, m.UserID));
             Assert.All(t.Members, m => Assert.True(m.Bot));
             Assert.Single(t.Members, m => m.Leader);
+            // A roster of people: no two bots of a team share a name.
+            Assert.Equal(t.Members.Count, t.Members.Select(m => m.DisplayName).Distinct().Count());
             Assert.Equal(t.MinPlayerLevelIdx, t.MinPlayerLevelIdxArray[0]);
             Assert.Equal(Enumerable.Range(t.MinPlayerLevelIdx, t.MinPlayerLevelIdxArray.Count), t.MinPlayerLevelIdxArray);
             foreach (string doc in new[] { TeamWorld.CHAT_DATA, TeamWorld.PRESENCE_DATA, TeamWorld.STATS_DATA, TeamWorld.COSMETIC_UNLOCKS })

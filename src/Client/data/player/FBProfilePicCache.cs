@@ -5,7 +5,9 @@ using Pitwall.Engine;
 /// <summary>
 /// Players' social pictures, downloaded one after another (at least a second apart), turned into sprites and kept
 /// by user id for the whole process. Only addresses on the backend's own host are fetched; anything else, and any
-/// failed download, answers with no picture so the widget keeps its placeholder.
+/// failed download, answers with no picture so the widget keeps its placeholder. A picture no cache entry holds
+/// (one handed over on a screen that keeps none, or one pruned or dropped) has its texture destroyed once no image
+/// has shown it for a while.
 /// </summary>
 public class FBProfilePicCache
 {
@@ -13,6 +15,8 @@ public class FBProfilePicCache
     public const string SIZE_PARAMS = "?type=square&height=128&width=128";
     public const string SPRITE_NAME = "FacebookSprite";
     public const float REQUEST_GAP_SECONDS = 1f;
+    /// <summary>How long a loose picture is left to its new owner before it may go, and how often they are swept.</summary>
+    public const float SWEEP_SECONDS = 30f;
     private const string CATEGORY = "ProfilePictures";
 
     public enum Priority
@@ -52,6 +56,9 @@ public class FBProfilePicCache
     private readonly List<PictureRequest> m_PictureRequests = new();
     private readonly List<string> m_KeysToRemove = new();
     private readonly List<string> m_CacheOrder = new();
+    private readonly List<(Sprite Picture, float Since)> m_Loose = new();
+    private readonly HashSet<int> m_Unshown = new();
+    private float m_NextSweepTime;
     private bool m_WaitingForRequest;
     private float m_NextRequestTime;
     private string m_UserID = "";
@@ -65,6 +72,9 @@ public class FBProfilePicCache
     public int queuedRequests => m_PictureRequests.Count;
 
     public string userID => m_UserID;
+
+    /// <summary>Pictures whose textures no cache entry holds and that are not destroyed yet.</summary>
+    public int loosePictures => m_Loose.Count;
 
     /// <summary>The bare picture address of a social account (no credential in it).</summary>
     public string BuildPictureAddress(string socialId)
@@ -136,8 +146,16 @@ public class FBProfilePicCache
     /// <summary>Once a frame after the frame's updates: starts the next download when none runs and the gap has passed.</summary>
     public void OnLateUpdate()
     {
+        if (m_Loose.Count > 0 && m_Session.Clock >= m_NextSweepTime)
+            DestroyUnusedPictures();
         if (m_WaitingForRequest || m_PictureRequests.Count == 0 || m_Session.Clock <= m_NextRequestTime)
             return;
+        StartNextRequest();
+    }
+
+    // Apart from the once-a-frame check, so the request's callbacks are only made when a request starts.
+    private void StartNextRequest()
+    {
         PictureRequest request = m_PictureRequests[0];
         m_PictureRequests.RemoveAt(0);
         m_WaitingForRequest = true;
@@ -170,6 +188,8 @@ public class FBProfilePicCache
         try
         {
             CachePlayerProfilePicture(request.UserID, picture, request.PriorityLvl);
+            if (picture != null && !(ProfilePictures.TryGetValue(request.UserID, out ProfileCache? kept) && kept.Sprite == picture))
+                Loosen(picture);
             request.ExecuteRequestComplete(request.UserID, picture);
         }
         finally
@@ -241,16 +261,56 @@ public class FBProfilePicCache
     {
         foreach (string user in m_KeysToRemove)
         {
-            ProfilePictures.Remove(user);
+            if (ProfilePictures.Remove(user, out ProfileCache? entry) && entry.Sprite != null)
+                Loosen(entry.Sprite);
             m_CacheOrder.Remove(user);
         }
         m_KeysToRemove.Clear();
     }
 
-    /// <summary>Under memory pressure every picture goes; the queue stays.</summary>
+    /// <summary>Under memory pressure every picture goes, and the textures nothing shows are destroyed; the queue stays.</summary>
     public void OnLowMemory()
     {
+        // No grace here: memory is wanted now, and only what an image shows is kept.
+        float due = m_Session.Clock - SWEEP_SECONDS;
+        foreach (ProfileCache entry in ProfilePictures.Values)
+        {
+            if (entry.Sprite != null)
+                m_Loose.Add((entry.Sprite, due));
+        }
         ProfilePictures.Clear();
         m_CacheOrder.Clear();
+        DestroyUnusedPictures();
+    }
+
+    private void Loosen(Sprite picture) => m_Loose.Add((picture, m_Session.Clock));
+
+    /// <summary>
+    /// Destroys the textures of loose pictures that were loose for a while and that no image shows now. A picture is
+    /// left alone for <see cref="SWEEP_SECONDS"/> first, since whoever it was handed to may show it a little later.
+    /// </summary>
+    public void DestroyUnusedPictures()
+    {
+        m_NextSweepTime = m_Session.Clock + SWEEP_SECONDS;
+        if (m_Loose.Count == 0 || GameLoop.Current is not { } loop)
+            return;
+        m_Unshown.Clear();
+        float now = m_Session.Clock;
+        foreach ((Sprite picture, float since) in m_Loose)
+        {
+            if (now - since >= SWEEP_SECONDS)
+                m_Unshown.Add(picture.Texture.Id);
+        }
+        if (m_Unshown.Count > 0)
+            Pitwall.Engine.UI.ShownTextures.RemoveShown(loop, m_Unshown);
+        for (int i = m_Loose.Count - 1; i >= 0; i--)
+        {
+            TextureHandle texture = m_Loose[i].Picture.Texture;
+            if (!m_Unshown.Contains(texture.Id))
+                continue;
+            loop.Renderer.DestroyTexture(texture);
+            m_Loose.RemoveAt(i);
+        }
+        m_Unshown.Clear();
     }
 }

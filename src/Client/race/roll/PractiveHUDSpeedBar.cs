@@ -198,15 +198,16 @@ public class PractiveHUDSpeedBar : Component
         return (MathF.Max(m_Speed[PLAYER_INDEX] / sum, MIN_SHARE), MathF.Max(m_Speed[RIVAL_INDEX] / sum, MIN_SHARE));
     }
 
+    // Written on every step of a count-up: one string a step, formatted in place.
     private void WritePlayerLabel(int speed)
     {
         if (m_PlayerSpeedLabel != null)
-            m_PlayerSpeedLabel.Text = UIConstants.SPEED_ICON + speed.ToString("N0", CultureInfo.InvariantCulture);
+            m_PlayerSpeedLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{UIConstants.SPEED_ICON}{speed:N0}");
     }
 
     private void WriteRivalLabel(int speed)
     {
         if (m_RivalSpeedLabel != null)
-            m_RivalSpeedLabel.Text = speed.ToString("N0", CultureInfo.InvariantCulture) + UIConstants.RIVAL_SPEED_ICON;
+            m_RivalSpeedLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{speed:N0}{UIConstants.RIVAL_SPEED_ICON}");
     }
 }

@@ -119,7 +119,8 @@ public class CompetitionsScreen : UIScreen
         return entry;
     }
 
-    private static UISimulatorWidget SimulatorCard(RectTransform list, GameObject logicRoot)
+    /// <summary>The simulator event card, as this screen and the season hub's calendar show it.</summary>
+    internal static UISimulatorWidget SimulatorCard(RectTransform list, GameObject logicRoot)
     {
         RectTransform card = list.Add(SeasonViews.Card("Simulator", Theme.Space2, Theme.Space3));
         GameObject logic = new("SimulatorLogic", logicRoot);

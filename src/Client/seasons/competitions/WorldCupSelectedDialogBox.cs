@@ -81,7 +81,8 @@ public class WorldCupSelectedDialogBox : UIDialogBox, IDialogLook
         SeasonViews.Gap(badgeRow, 0);
         RectTransform percent = card.Add(SeasonViews.Row("Percent", Theme.BodySize * 1.5f));
         SeasonViews.Text(percent, "Body", UIText.Get(BODY_TEXT), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
-        m_PercentLabel = SeasonViews.Text(percent, "Value", "", Theme.SubheadingSize, Theme.Money, bold: true, width: 120, align: TextAnchor.MiddleLeft);
+        // Both halves flexible alike: the text and its figure meet in the middle.
+        m_PercentLabel = SeasonViews.Text(percent, "Value", "", Theme.SubheadingSize, Theme.Money, bold: true, align: TextAnchor.MiddleLeft);
         RectTransform rewards = card.Add(SeasonViews.Row("Rewards", Theme.BodySize * 1.6f));
         m_RewardEntries = new UIRewardEntry?[REWARD_LINES];
         for (int i = 0; i < REWARD_LINES; i++)

@@ -27,6 +27,8 @@ public partial class AppNotifications
             return 0;
         m_RunningSince ??= m_NotificationManager.Now;
         IReadOnlyList<ScheduledNotification> due = m_NotificationManager.TakeDue();
+        if (due.Count == 0)
+            return 0;
         int shown = 0;
         foreach (ScheduledNotification notification in due.OrderBy(n => n.FireTime))
         {

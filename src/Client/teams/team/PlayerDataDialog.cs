@@ -389,17 +389,11 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
 
     public void BuildLook(DialogVisual visual, RectTransform content)
     {
-        var card = new RectTransform("Card") { Anchors = AnchorPreset.Center, Size = new Vector2(1000, CARD_HEIGHT) };
-        card.With(new Image { Color = Theme.Surface, CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
-        card.With(new VerticalLayoutGroup { Padding = new RectOffset(Theme.CardPadding), Spacing = Theme.Space2, ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
-        content.Add(card);
+        RectTransform card = TeamViews.DialogCard(content, CARD_HEIGHT);
 
-        RectTransform top = TeamViews.Row("Top", 128, Theme.Space3);
-        card.Add(top);
+        RectTransform top = TeamViews.TopRow(card, 128);
         m_ProfileIcon = TeamViews.Picture(top, 128);
-        RectTransform details = TeamViews.Column("Details", 0, TextAnchor.MiddleLeft);
-        details.With(new LayoutElement { FlexibleWidth = 1 });
-        top.Add(details);
+        RectTransform details = TeamViews.Details(top);
         RectTransform nameRow = TeamViews.Row("NameRow", 68, Theme.Space2);
         details.Add(nameRow);
         m_DisplayNameLabel = TeamViews.Text(nameRow, "Name", "", Theme.HeadingSize, Theme.Text, bold: true);

@@ -132,12 +132,9 @@ public class PlayerHistoryScreen : UIScreen
 
         RectTransform header = TeamViews.Card("Header", Theme.Space3, Theme.Space2);
         page.Add(header);
-        RectTransform top = TeamViews.Row("Top", 112, Theme.Space3);
-        header.Add(top);
+        RectTransform top = TeamViews.TopRow(header, 112);
         m_Picture = TeamViews.Picture(top, 112);
-        RectTransform details = TeamViews.Column("Details", 0, TextAnchor.MiddleLeft);
-        details.With(new LayoutElement { FlexibleWidth = 1 });
-        top.Add(details);
+        RectTransform details = TeamViews.Details(top);
         TeamViews.Text(details, "Title", TeamViews.T(TITLE_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
         m_NameLabel = TeamViews.Text(details, "Name", "", Theme.HeadingSize, Theme.Text, bold: true);
         m_OpenAppearanceButton = ActionButton.Create(logic, "OpenAppearanceButton", TeamViews.T(APPEARANCE_LABEL));

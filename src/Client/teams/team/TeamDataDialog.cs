@@ -221,17 +221,11 @@ public class TeamDataDialog : UIDialogBox, IDialogLook, Pitwall.Client.Seasons.I
 
     public void BuildLook(DialogVisual visual, RectTransform content)
     {
-        var card = new RectTransform("Card") { Anchors = AnchorPreset.Center, Size = new Vector2(1000, CARD_HEIGHT) };
-        card.With(new Image { Color = Theme.Surface, CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
-        card.With(new VerticalLayoutGroup { Padding = new RectOffset(Theme.CardPadding), Spacing = Theme.Space2, ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
-        content.Add(card);
+        RectTransform card = TeamViews.DialogCard(content, CARD_HEIGHT);
 
-        RectTransform top = TeamViews.Row("Top", 140, Theme.Space3);
-        card.Add(top);
+        RectTransform top = TeamViews.TopRow(card, 140);
         m_TeamBadge = TeamViews.Badge(top, 140);
-        RectTransform details = TeamViews.Column("Details", 0, TextAnchor.MiddleLeft);
-        details.With(new LayoutElement { FlexibleWidth = 1 });
-        top.Add(details);
+        RectTransform details = TeamViews.Details(top);
         m_TeamNameLabel = TeamViews.Text(details, "TeamName", "", Theme.HeadingSize, Theme.Text, bold: true);
         Label national = TeamViews.Text(details, "NationalTeam", TeamViews.T(NATIONAL_TEAM_TEXT), Theme.CaptionSize, Theme.Accent2, bold: true);
         m_NationalTeamObjectsOn = [national.GameObject];

@@ -31,12 +31,9 @@ public partial class TeamScreen
 
         RectTransform header = TeamViews.Card("Header", Theme.Space3, Theme.Space1);
         page.Add(header);
-        RectTransform top = TeamViews.Row("Top", 140, Theme.Space3);
-        header.Add(top);
+        RectTransform top = TeamViews.TopRow(header, 140);
         m_TeamBadge = TeamViews.Badge(top, 140);
-        RectTransform details = TeamViews.Column("Details", 0, TextAnchor.MiddleLeft);
-        details.With(new LayoutElement { FlexibleWidth = 1 });
-        top.Add(details);
+        RectTransform details = TeamViews.Details(top);
         RectTransform nameRow = TeamViews.Row("NameRow", 72, Theme.Space2);
         details.Add(nameRow);
         m_TeamFlag = TeamViews.Flag(nameRow, 54, 36);

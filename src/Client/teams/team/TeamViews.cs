@@ -35,6 +35,33 @@ public static class TeamViews
         return column;
     }
 
+    /// <summary>The card of a team or player dialog, centred in the dialog's content, that stacks its children.</summary>
+    public static RectTransform DialogCard(RectTransform content, float height)
+    {
+        var card = new RectTransform("Card") { Anchors = AnchorPreset.Center, Size = new Vector2(1000, height) };
+        card.With(new Image { Color = Theme.Surface, CornerRadius = Theme.CardRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+        card.With(new VerticalLayoutGroup { Padding = new RectOffset(Theme.CardPadding), Spacing = Theme.Space2, ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        content.Add(card);
+        return card;
+    }
+
+    /// <summary>A header's top row, for the picture or badge the caller puts first and then <see cref="Details"/>.</summary>
+    public static RectTransform TopRow(RectTransform parent, float height)
+    {
+        RectTransform top = Row("Top", height, Theme.Space3);
+        parent.Add(top);
+        return top;
+    }
+
+    /// <summary>The column beside a header's picture, taking the rest of the row.</summary>
+    public static RectTransform Details(RectTransform top)
+    {
+        RectTransform details = Column("Details", 0, TextAnchor.MiddleLeft);
+        details.With(new LayoutElement { FlexibleWidth = 1 });
+        top.Add(details);
+        return details;
+    }
+
     /// <summary>A rounded card that stacks its children with the card padding.</summary>
     public static RectTransform Card(string name, float padding = Theme.CardPadding, float spacing = Theme.Space2)
     {

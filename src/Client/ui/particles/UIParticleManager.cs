@@ -148,8 +148,7 @@ public class UIParticleManager : Component
                     profile.Level = response.Level;
                 RefreshCounter(UserData.CurrencyType.XP);
                 top?.RefreshProfilePicture();
-                Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response.Level);
-                XP.ShowLevelUpDialog(response);
+                Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response);
             }
             else
                 RefreshCounter(UserData.CurrencyType.XP);

@@ -74,7 +74,6 @@ public static class ClientScenes
         AddDialog<SeasonPassDialog2>();
         AddDialog<SeasonPassRewardBreakdownDialogBox>();
         AddDialog<TeamStandingsUpdateDialogBox>();
-        Pitwall.Client.Seasons.SeasonEntryPoints.Register();
         AddDialog<BundleDialogBox>();
         AddDialog<DailyRewardsDialogBox>();
         AddDialog<KeepPlayingDialogBox>();
@@ -108,7 +107,6 @@ public static class ClientScenes
         AddDialog<GiftPopup>();
         AddDialog<InboxDialogBox>();
         AddScreen<NewsScreen>();
-        NavigationStandIns.Register();
     }
 
     public static IEnumerable<string> ScreenNames => s_Screens.Keys;
@@ -137,9 +135,6 @@ public static class ClientScenes
 
     /// <summary>Adds a screen class; its scene is named after it.</summary>
     public static void AddScreen<T>() where T : UIScreen, new() => s_Screens[typeof(T).Name] = static () => new T();
-
-    /// <summary>Adds a screen under a name no screen has yet (stand-ins give way to real screens).</summary>
-    public static void AddScreenIfMissing(string sceneName, Func<UIScreen> create) => s_Screens.TryAdd(sceneName, create);
 
     /// <summary>Adds a screen under a scene name of the caller's choice (tests).</summary>
     public static void AddScreen(string sceneName, Func<UIScreen> create) => s_Screens[sceneName] = create;

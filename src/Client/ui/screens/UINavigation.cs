@@ -88,7 +88,7 @@ public class UINavigation : Component, IPlayerDataDisplay
         if (widget == null)
             data.StoreXP(xp);
         else
-            widget.SetValueWithAnimation(xp.XP, xp.Level, xp.LevelUp, () => data.StoreXP(xp));
+            widget.SetValueWithAnimation(xp, () => data.StoreXP(xp));
     }
 
     // Reward flights end on the top bar's widgets: with a particle layer they count up as the particles land,

@@ -45,17 +45,19 @@ public class UIXPWidget : Component
     }
 
     /// <summary>Counts the bar to a reply's XP; on a level-up it fills the bar, then shows the new level.</summary>
-    public void SetValueWithAnimation(int xp, int level, bool levelUp, Action? store = null)
+    public void SetValueWithAnimation(XP.XPResponse response, Action? store = null)
     {
         // Run on the root object, so the count finishes even if the bar is hidden meanwhile.
         Component host = (Component?)App.instance ?? this;
         if (m_Animation != null && !m_Animation.IsDone)
             host.StopRoutine(m_Animation);
-        m_Animation = host.StartRoutine(Animate(xp, level, levelUp, store));
+        m_Animation = host.StartRoutine(Animate(response, store));
     }
 
-    private IEnumerator Animate(int xp, int level, bool levelUp, Action? store)
+    private IEnumerator Animate(XP.XPResponse response, Action? store)
     {
+        int xp = response.XP, level = response.Level;
+        bool levelUp = response.LevelUp;
         INavigationSource data = NavigationData.Source;
         int oldTarget = data.GetXPTarget(data.Level);
         // A level-up fills the bar to its end, measured against the level being completed.
@@ -80,7 +82,7 @@ public class UIXPWidget : Component
         if (levelUp)
         {
             GameUtility.SetOptionalTextIntValue(m_LevelLabel, level);
-            Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(level);
+            Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response);
         }
         GameUtility.SetOptionalTextIntValue(m_XPLabel, xp, GameUtility.NumberMode.XP_Abbreviation);
         GameUtility.SetOptionalTextIntValue(m_MaxXPLabel, newTarget, GameUtility.NumberMode.XP_Abbreviation);

@@ -208,7 +208,7 @@ public static class NavigationLooks
         row.With(new UIRtlOverride { ReverseScale = false, HorizontalLayout = layout });
         var group = row.With(new ToggleGroup { AllowSwitchOff = false });
 
-        UIBottomBar.NavToggleData[] data = NavigationStandIns.Toggles();
+        UIBottomBar.NavToggleData[] data = NavigationToggles.Toggles();
         string[] icons = ["⌂", "✪", "⚑", "♦", "✉"];
         var toggles = new Toggle[data.Length];
         var labels = new Label[data.Length];
@@ -342,6 +342,14 @@ public static class NavigationLooks
         holder.Add(top);
         holder.With(new ShieldTint { Top = image, Point = footImage });
         return image;
+    }
+
+    /// <summary>A count badge over a button's top right corner, hidden until it has a count.</summary>
+    public static UICountBadge CornerBadge(RectTransform owner)
+    {
+        var box = Box("Badge", AnchorPreset.TopRight, new Vector2(BADGE * 0.25f, BADGE * 0.25f), new Vector2(BADGE, BADGE));
+        owner.Add(box);
+        return Badge(box);
     }
 
     private static UICountBadge Badge(RectTransform box)

@@ -32,34 +32,34 @@ public class AtlasManager
     public void OnStart()
     {
         isStarted = true;
-        m_Built = false;
+        Array.Clear(m_Built);
     }
 
-    private bool m_Built;
+    // Each set is read from its sheet on its own first look-up: the hub looks up player icons, and the flag sheet
+    // (18 MB of pixels) is then not decoded for it.
+    private readonly bool[] m_Built = new bool[(int)Atlas.Count];
 
-    private void Build()
+    private void Build(Atlas which)
     {
-        if (m_Built)
+        if (!InRange(which) || m_Built[(int)which])
             return;
-        m_Built = true;
-        for (int atlas = 0; atlas < (int)Atlas.Count; atlas++)
-        {
-            if (spriteList[atlas] is not { sprites.Length: > 0 })
-                spriteList[atlas] = LoadSheet(atlas);
-            SpriteList? list = spriteList[atlas];
-            if (list is not { sprites.Length: > 0 })
-                continue;
-            var byName = new Dictionary<string, Sprite>(list.sprites.Length, StringComparer.Ordinal);
-            foreach (Sprite? sprite in list.sprites)
-                if (sprite != null)
-                    byName.TryAdd(sprite.Name, sprite);
-            m_Sprites[atlas] = byName;
-        }
+        int atlas = (int)which;
+        m_Built[atlas] = true;
+        if (spriteList[atlas] is not { sprites.Length: > 0 })
+            spriteList[atlas] = LoadSheet(atlas);
+        SpriteList? list = spriteList[atlas];
+        if (list is not { sprites.Length: > 0 })
+            return;
+        var byName = new Dictionary<string, Sprite>(list.sprites.Length, StringComparer.Ordinal);
+        foreach (Sprite? sprite in list.sprites)
+            if (sprite != null)
+                byName.TryAdd(sprite.Name, sprite);
+        m_Sprites[atlas] = byName;
     }
 
     public Sprite? GetSprite(Atlas atlas, string? name)
     {
-        Build();
+        Build(atlas);
         if (!InRange(atlas) || name == null || m_Sprites[(int)atlas] is not { } byName)
             return null;
         return byName.TryGetValue(name, out Sprite? sprite) ? sprite : null;
@@ -67,13 +67,13 @@ public class AtlasManager
 
     public List<Sprite>? GetSprites(Atlas atlas)
     {
-        Build();
+        Build(atlas);
         return InRange(atlas) && m_Sprites[(int)atlas] is { } byName ? new List<Sprite>(byName.Values) : null;
     }
 
     public Sprite? GetSpriteByIndex(Atlas atlas, int index)
     {
-        Build();
+        Build(atlas);
         if (!InRange(atlas) || spriteList[(int)atlas] is not { } list || index < 0 || index >= list.sprites.Length)
             return null;
         return list.sprites[index];

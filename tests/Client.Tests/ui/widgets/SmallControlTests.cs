@@ -131,4 +131,19 @@ public sealed class SmallControlTests : IDisposable
         Assert.False(layout.IgnoreLayout);
         Assert.True(toggle.IsActive);
     }
+
+    [Fact]
+    public void A_billboard_in_the_race_picture_is_drawn_unturned_after_the_updates_and_left_alone_without_a_camera()
+    {
+        var picture = new RectTransform("Picture");
+        picture.GameObject.AddComponent(new SceneCamera());
+        var sign = new RectTransform("Sign", picture.GameObject) { Rotation = 30 };
+        sign.GameObject.AddComponent(new UIBillboard());
+        var loose = new RectTransform("Loose") { Rotation = 30 };
+        loose.GameObject.AddComponent(new UIBillboard());
+
+        m_Driver.Frame();
+        Assert.Equal(0, sign.Rotation);
+        Assert.Equal(30, loose.Rotation);
+    }
 }
