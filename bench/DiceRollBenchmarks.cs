@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Wire;
 using Pitwall.LocalBackend;
 using Pitwall.LocalBackend.Storage;
 using Pitwall.LocalBackend.Tests.World;
@@ -11,7 +14,10 @@ namespace Pitwall.Bench;
 
 /// <summary>
 /// "dicegame-rolldice" as a live race plays it: 32 players of the two teams of one fixture roll at the same moment,
-/// each following the lap document as the roll screen does, so every roll's write fans out to all 32.
+/// each following the lap document as the roll screen does, so every roll's write fans out to all 32. The followers
+/// are the SDK's listeners, or bare sockets that take each snapshot off the wire and read no further: 32 clients that
+/// each decode 32 snapshots a round in this process would put their own work and garbage into the backend's figure,
+/// where real players' clients run on machines of their own.
 /// dotnet run -c Release --project bench -- --filter '*DiceRollBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
@@ -24,6 +30,13 @@ public class DiceRollBenchmarks
     private readonly List<(BackendClient Client, string Uid, string Team)> m_Players = new();
     private readonly List<double> m_RollMs = new();
     private string m_Season = "";
+    private readonly List<ClientWebSocket> m_Sockets = new();
+    private readonly CancellationTokenSource m_Stop = new();
+    private long m_Snapshots;
+
+    /// <summary>True: the followers are the SDK's listeners; false: bare sockets.</summary>
+    [Params(false, true)]
+    public bool SdkFollowers { get; set; }
 
     [GlobalSetup]
     public void Setup() => SetupAsync().GetAwaiter().GetResult();
@@ -68,8 +81,43 @@ public class DiceRollBenchmarks
             return true;
         });
         string lap = Races.LapPath(m_Season, 0, Races.FixtureId(race.Rivals[0]), 0);
-        foreach (var (client, _, _) in m_Players) client.Documents.Listen(lap, _ => { });
+        foreach (var (client, _, _) in m_Players)
+        {
+            if (SdkFollowers) client.Documents.Listen(lap, _ => { });
+            else m_Sockets.Add(await FollowAsync(client, lap));
+        }
         await Task.Delay(500); // first snapshots
+    }
+
+    // A socket signed in as the player that follows the lap and drains what it is sent.
+    private async Task<ClientWebSocket> FollowAsync(BackendClient client, string lap)
+    {
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri(m_Host.Url.Replace("http://", "ws://").TrimEnd('/') + SocketOps.PATH), CancellationToken.None);
+        await SendAsync(socket, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = await client.Auth.GetIdTokenAsync() });
+        using (var ready = await SocketMessages.ReceiveAsync(socket, CancellationToken.None))
+            if (ready?.RootElement.GetProperty("op").GetString() != SocketOps.READY) throw new InvalidOperationException("socket sign-in refused");
+        await SendAsync(socket, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 1, ["path"] = lap });
+        _ = DrainAsync(socket);
+        return socket;
+    }
+
+    private static Task SendAsync(ClientWebSocket socket, JsonObject message) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    private async Task DrainAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            while (true)
+            {
+                var received = await socket.ReceiveAsync(buffer, m_Stop.Token);
+                if (received.MessageType == WebSocketMessageType.Close) return;
+                if (received.EndOfMessage) Interlocked.Increment(ref m_Snapshots);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
     private async Task RollAsync(BackendClient client, string uid, string team)
@@ -98,7 +146,10 @@ public class DiceRollBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Latency.Report("dicegame-rolldice (32 at once)", m_RollMs);
+        Latency.Report("dicegame-rolldice (32 at once, " + (SdkFollowers ? "SDK listeners" : "bare sockets") + ")", m_RollMs);
+        Console.WriteLine($"// GC server={System.Runtime.GCSettings.IsServerGC}" + (SdkFollowers ? "" : $"; {Interlocked.Read(ref m_Snapshots)} snapshots reached the bare sockets"));
+        m_Stop.Cancel();
+        foreach (var socket in m_Sockets) socket.Abort();
         foreach (var (client, _, _) in m_Players) client.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(m_Directory, true); } catch (IOException) { }

@@ -17,12 +17,13 @@ public sealed class DocumentStore : IDisposable
     private readonly Queue<QueuedWrite> m_Queue = new();
     private readonly Channel<Commit> m_Published = Channel.CreateUnbounded<Commit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
+    private readonly DocumentCache m_Cache = new(); // the writer's alone
     private readonly Thread m_WriteThread;
     private readonly SqliteConnection m_CheckpointConnection;
     private readonly Thread m_CheckpointThread;
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
-    private readonly ConcurrentBag<(SqliteConnection Connection, SqliteCommand Command)> m_AccountReaders = new();
+    private readonly ConcurrentBag<(SqliteConnection Connection, KeptStatement Statement)> m_AccountReaders = new();
     private readonly string m_ReadOnlyConnectionString;
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
@@ -303,20 +304,16 @@ public sealed class DocumentStore : IDisposable
     /// <summary>True when the account exists (id tokens of deleted accounts stop working at once).</summary>
     public bool UserExists(string uid)
     {
-        // Asked on every call: open readers with the statement prepared are kept for it, as opening a pooled one
-        // takes a lock every concurrent call queues on.
+        // Asked on every call: open readers with the statement prepared (run on SQLite directly) are kept for it, as
+        // opening a pooled one takes a lock every concurrent call queues on.
         if (!m_AccountReaders.TryTake(out var reader))
         {
             var connection = OpenReader();
-            var command = connection.CreateCommand();
-            command.CommandText = "SELECT 1 FROM users WHERE uid = $u";
-            command.Parameters.Add("$u", SqliteType.Text);
-            reader = (connection, command);
+            reader = (connection, new KeptStatement(connection, "SELECT 1 FROM users WHERE uid = ?1"));
         }
         try
         {
-            reader.Command.Parameters[0].Value = uid;
-            return reader.Command.ExecuteScalar() != null;
+            return reader.Statement.Text(1, uid).HasRow();
         }
         finally
         {
@@ -325,9 +322,9 @@ public sealed class DocumentStore : IDisposable
         }
     }
 
-    private static void DisposeReader((SqliteConnection Connection, SqliteCommand Command) reader)
+    private static void DisposeReader((SqliteConnection Connection, KeptStatement Statement) reader)
     {
-        reader.Command.Dispose();
+        reader.Statement.Dispose();
         reader.Connection.Dispose();
     }
 
@@ -407,6 +404,7 @@ public sealed class DocumentStore : IDisposable
             try { RunGroup(group); }
             catch (Exception e)
             {
+                m_Cache.Abandoned();
                 // Whatever SQLite throws past the group (a rollback that finds no transaction), its callers hear of it
                 // and the writer lives on: a dead writer would leave every later write waiting for ever.
                 foreach (var write in group) write.Fail(e);
@@ -427,16 +425,18 @@ public sealed class DocumentStore : IDisposable
         var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
         using (tx)
         {
+            m_Cache.Begin(Kept(DATA_VERSION).ReadInteger());
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache);
                 Exception failure;
                 try
                 {
                     Kept(SAVE).Execute();
                     write.Run(documents);
                     Kept(RELEASE).Execute();
+                    m_Cache.Keep(documents.CachedChanges);
                     kept.Add((write, documents));
                     continue;
                 }
@@ -450,6 +450,7 @@ public sealed class DocumentStore : IDisposable
                 catch (Exception e)
                 {
                     // SQLite ended the whole transaction (disk full, I/O error): nothing of the group is left to commit.
+                    m_Cache.Abandoned();
                     write.Fail(failure);
                     FailAll(kept, group, i + 1, e);
                     return;
@@ -458,10 +459,12 @@ public sealed class DocumentStore : IDisposable
             try { tx.Commit(); }
             catch (Exception e)
             {
+                m_Cache.Abandoned();
                 FailAll(kept, group, group.Count, e);
                 return;
             }
         }
+        m_Cache.Committed();
         CountLogFrames();
         // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
         foreach (var (write, documents) in kept)
@@ -530,6 +533,9 @@ public sealed class DocumentStore : IDisposable
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
+
+    // Commits other connections made to the file, as this connection sees them.
+    private const string DATA_VERSION = "PRAGMA data_version";
 
     // Each write of a group sits in its own savepoint, so one that throws takes back only its own writes.
     private const string SAVE = "SAVEPOINT write";

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -19,6 +20,8 @@ public sealed class DocumentTransaction
     private readonly List<string> m_ChangeOrder = new();
     private readonly List<Action> m_AfterCommit = new();
     private readonly Func<string, KeptStatement> m_Kept;
+    private readonly DocumentCache? m_Cache;
+    private readonly Dictionary<string, byte[]?> m_ChangedUtf8 = new(StringComparer.Ordinal);
 
     private const string READ_SQL = "SELECT data FROM docs WHERE path = ?1";
     private const string DELETE_SQL = "DELETE FROM docs WHERE path = ?1";
@@ -27,9 +30,11 @@ public sealed class DocumentTransaction
 
     /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
     /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
+    /// <param name="cache">The writer's copy of committed documents; null on a snapshot.</param>
     internal DocumentTransaction(SqliteConnection connection, SqliteTransaction? tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
-        long writeSequence = 0)
+        long writeSequence = 0, DocumentCache? cache = null)
     {
+        m_Cache = cache;
         WriteSequence = writeSequence;
         Connection = connection;
         Transaction = tx;
@@ -59,18 +64,43 @@ public sealed class DocumentTransaction
 
     internal IReadOnlyList<StoredDocument> Changes => m_ChangeOrder.Select(p => new StoredDocument(p, m_Changes[p])).ToList();
 
-    /// <summary>The document's fields, or null when it does not exist.</summary>
-    public JsonObject? Get(string path)
+    /// <summary>The text of each document this write changed (null: deleted), for the writer's copy once it commits.</summary>
+    internal IEnumerable<KeyValuePair<string, byte[]?>> CachedChanges => m_ChangedUtf8;
+
+    // Documents are read straight from SQLite's UTF-8 text, which the parsers take as it is: a string made of it
+    // first would be turned back into UTF-8 by them.
+    private static readonly Utf8Reader<JsonObject> s_ParseObject = utf8 => JsonNode.Parse(utf8)!.AsObject();
+    private static readonly Utf8Reader<byte[]> s_Copy = utf8 => utf8.ToArray();
+    private static readonly Utf8Reader<string> s_Text = utf8 => Encoding.UTF8.GetString(utf8);
+    private static readonly Utf8Reader<bool> s_Exists = _ => true;
+
+    private static class RecordReader<T>
     {
-        string? json = ReadJson(Check(path));
-        return json == null ? null : JsonNode.Parse(json)!.AsObject();
+        public static readonly Utf8Reader<T?> Read = utf8 => JsonSerializer.Deserialize<T>(utf8, BackendJson.Options);
     }
 
+    /// <summary>The document's fields, or null when it does not exist.</summary>
+    public JsonObject? Get(string path) => ReadUtf8(Check(path), s_ParseObject);
+
+    /// <summary>True when the document exists; its text is not parsed.</summary>
+    public bool Exists(string path) => ReadUtf8(Check(path), s_Exists);
+
     /// <summary>The document mapped onto a record, or default when it does not exist.</summary>
-    public T? Get<T>(string path)
+    public T? Get<T>(string path) => ReadUtf8(Check(path), RecordReader<T>.Read);
+
+    /// <summary>
+    /// Hands a document's UTF-8 text (normalised path) to <paramref name="read"/>, from the writer's copy when it holds
+    /// the document; default when the document does not exist. The text lasts only for the call.
+    /// </summary>
+    internal T? ReadUtf8<T>(string path, Utf8Reader<T> read)
     {
-        string? json = ReadJson(Check(path));
-        return json == null ? default : JsonSerializer.Deserialize<T>(json, BackendJson.Options);
+        if (m_Cache == null) return m_Kept(READ_SQL).Text(1, path).ReadUtf8(read);
+        if (!m_Cache.TryGet(path, out byte[]? utf8))
+        {
+            utf8 = m_Kept(READ_SQL).Text(1, path).ReadUtf8(s_Copy);
+            m_Cache.Read(path, utf8);
+        }
+        return utf8 == null ? default : read(utf8);
     }
 
     /// <summary>Writes the whole document from a record (its public fields by name).</summary>
@@ -86,7 +116,7 @@ public sealed class DocumentTransaction
             byte[] utf8 = JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), BackendJson.Options);
             if (TopLevelKeys(utf8, out bool hasDocId) && (hasDocId || !NeedsDocId(p)))
             {
-                WriteText(p, Encoding.UTF8.GetString(utf8));
+                WriteText(p, Encoding.UTF8.GetString(utf8), utf8);
                 return;
             }
             record = JsonNode.Parse(utf8)!;
@@ -131,7 +161,8 @@ public sealed class DocumentTransaction
     {
         string p = Check(path);
         RequireWriter();
-        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null);
+        m_Cache?.Changing(p);
+        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null, default);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
@@ -151,12 +182,21 @@ public sealed class DocumentTransaction
     }
 
     /// <summary>A document's JSON as it stands in this transaction (normalised path), or null.</summary>
-    internal string? ReadJson(string path) => m_Kept(READ_SQL).Text(1, path).ReadText();
+    internal string? ReadJson(string path) => ReadUtf8(path, s_Text);
+
+    /// <summary>
+    /// A read the connection keeps prepared, for a world rule asked on every call (a membership check), rather than a
+    /// command prepared anew each time; parameters are bound by number and cleared after each run.
+    /// </summary>
+    internal KeptStatement Statement(string sql)
+    {
+        CheckRaw(sql);
+        return m_Kept(sql);
+    }
 
     internal SqliteCommand Command(string sql)
     {
-        // On a snapshot only plain reads run; anything else (an insert, a table made on first use) needs the writer.
-        if (IsReadOnly && !IsPlainRead(sql)) RequireWriter();
+        CheckRaw(sql);
         var command = Connection.CreateCommand();
         command.Transaction = Transaction;
         command.CommandText = sql;
@@ -168,6 +208,15 @@ public sealed class DocumentTransaction
         foreach (var (key, value) in fields)
             current[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, BackendJson.Options);
         Write(path, current);
+    }
+
+    private void CheckRaw(string sql)
+    {
+        if (IsPlainRead(sql)) return;
+        // On a snapshot only plain reads run; anything else (an insert, a table made on first use) needs the writer.
+        RequireWriter();
+        // What changes documents past this class leaves the writer's copy of them behind.
+        if (sql.Contains("docs", StringComparison.OrdinalIgnoreCase)) m_Cache?.Bypass();
     }
 
     private static bool IsPlainRead(string sql)
@@ -190,23 +239,28 @@ public sealed class DocumentTransaction
     {
         RequireWriter();
         if (NeedsDocId(path) && !fields.ContainsKey("DocID")) fields["DocID"] = DocumentPath.LastSegment(path);
-        WriteText(path, fields.ToJsonString());
+        // As ToJsonString writes it, kept as UTF-8 for SQLite beside the text the listeners are sent.
+        var utf8 = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(utf8)) fields.WriteTo(writer);
+        WriteText(path, Encoding.UTF8.GetString(utf8.WrittenSpan), utf8.WrittenSpan);
     }
 
-    private void WriteText(string path, string json)
+    private void WriteText(string path, string json, ReadOnlySpan<byte> utf8)
     {
         RequireWriter();
         string id = DocumentPath.LastSegment(path);
         string parent = DocumentPath.Parent(path);
-        m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, json)
+        m_Cache?.Changing(path);
+        m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, utf8)
             .Integer(6, NowMs).Integer(7, WriteSequence).Execute();
-        Track(path, json);
+        Track(path, json, utf8);
     }
 
-    private void Track(string path, string? json)
+    private void Track(string path, string? json, ReadOnlySpan<byte> utf8)
     {
         if (!m_Changes.ContainsKey(path)) m_ChangeOrder.Add(path);
         m_Changes[path] = json;
+        if (m_Cache != null) m_ChangedUtf8[path] = json == null ? null : utf8.ToArray();
     }
 
     private static string Check(string path) =>

@@ -57,6 +57,54 @@ internal sealed class KeptStatement : IDisposable
         finally { Reset(); }
     }
 
+    /// <summary>
+    /// Hands the first column of the first row, as SQLite keeps it (UTF-8 text), to <paramref name="read"/>; default
+    /// when there is no row. The bytes are SQLite's own and last only for the call: no string is made of them.
+    /// </summary>
+    public T? ReadUtf8<T>(Utf8Reader<T> read)
+    {
+        try
+        {
+            int rc = raw.sqlite3_step(m_Statement);
+            if (rc == raw.SQLITE_ROW) return read(raw.sqlite3_column_blob(m_Statement, 0));
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, m_Db);
+            return default;
+        }
+        finally { Reset(); }
+    }
+
+    /// <summary>The first column of the first row as an integer; 0 when there is no row.</summary>
+    public long ReadInteger()
+    {
+        try
+        {
+            int rc = raw.sqlite3_step(m_Statement);
+            if (rc == raw.SQLITE_ROW) return raw.sqlite3_column_int64(m_Statement, 0);
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, m_Db);
+            return 0;
+        }
+        finally { Reset(); }
+    }
+
+    /// <summary>True when the statement gives a row.</summary>
+    public bool HasRow()
+    {
+        try
+        {
+            int rc = raw.sqlite3_step(m_Statement);
+            if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, m_Db);
+            return rc == raw.SQLITE_ROW;
+        }
+        finally { Reset(); }
+    }
+
+    /// <summary>Sets UTF-8 text of parameter ?<paramref name="index"/> (from 1) for the next run.</summary>
+    public KeptStatement Text(int index, ReadOnlySpan<byte> utf8)
+    {
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(m_Statement, index, utf8), m_Db);
+        return this;
+    }
+
     // Reset at once, so a kept statement never holds the transaction's read open nor keeps a bound text alive.
     private void Reset()
     {

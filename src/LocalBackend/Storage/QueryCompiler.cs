@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
 
 namespace Pitwall.LocalBackend.Storage;
@@ -50,6 +51,9 @@ internal static class QueryCompiler
         return null;
     }
 
+    /// <summary>Collection groups whose fields have partial indexes (the world's team and profile indexes).</summary>
+    private static readonly HashSet<string> s_IndexedGroups = new(StringComparer.Ordinal) { DocumentPaths.TEAM_DATA_COLLECTION, DocumentPaths.PLAYER_DATA };
+
     public static SqliteCommand Compile(SqliteConnection connection, QueryDefinition definition, bool withLimit = true)
     {
         Check(definition);
@@ -69,7 +73,9 @@ internal static class QueryCompiler
             if (definition.CollectionGroup)
             {
                 if (DocumentPath.Normalize(definition.Path) is not { } id || id.Contains('/')) throw new QueryException("Not a collection id: " + definition.Path);
-                where.Add("group_id = " + Param(id));
+                // A group with indexes of its own is named as a literal (ours, never the request's text): the planner
+                // takes a partial index only for a query whose terms name its group as the index does.
+                where.Add("group_id = " + (s_IndexedGroups.Contains(id) ? "'" + id + "'" : Param(id)));
             }
             else
             {

@@ -56,8 +56,19 @@ public static partial class DiceGame
         public string TeamId = "";
         public PairDoc Pair = null!;
         public string LapPath = "";
-        public LapDoc Lap = null!;
         public bool Live;
+
+        /// <summary>Reads the lap document the first time it is asked for.</summary>
+        public Func<LapDoc>? ReadLap;
+
+        private LapDoc? m_Lap;
+
+        /// <summary>The lap document, read when first needed: most rolls land no speed and no overtake, and never need it.</summary>
+        public LapDoc Lap
+        {
+            get => m_Lap ??= ReadLap!();
+            set => m_Lap = value;
+        }
 
         public LapTeamDoc Own => Lap.TeamA.TeamId == TeamId ? Lap.TeamA : Lap.TeamB;
         public string RivalId => Pair.TeamA == TeamId ? Pair.TeamB : Pair.TeamA;
@@ -251,9 +262,13 @@ public static partial class DiceGame
         if (!race.Setup) throw FunctionException.InvalidArgument("The race is not open for rolls yet.");
         if (race.Finished || tx.NowMs >= race.LapLocks[request.Lap]) throw FunctionException.InvalidArgument("The lap is locked.");
         string lapPath = Races.LapPath(race.SeasonID, race.ID, Races.FixtureId(pair), request.Lap);
-        LapDoc lap = tx.Get<LapDoc>(lapPath) ?? throw FunctionException.NotFound("The lap has no document.");
+        if (!tx.Exists(lapPath)) throw FunctionException.NotFound("The lap has no document.");
         // Live is the server's word, not the request's: the live table gives other odds.
-        return new LapTarget { Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Lap = lap, Live = tx.NowMs >= race.RaceStartTimestamp };
+        return new LapTarget
+        {
+            Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Live = tx.NowMs >= race.RaceStartTimestamp,
+            ReadLap = () => tx.Get<LapDoc>(lapPath) ?? throw FunctionException.NotFound("The lap has no document."),
+        };
     }
 
     /// <summary>The next result of the player's stream; each draw moves the stream on.</summary>

@@ -45,7 +45,16 @@ public static class RaceTeams
 
     /// <summary>True when the user is a real member of the team.</summary>
     public static bool HasMember(DocumentTransaction tx, string teamId, string uid) =>
-        !string.IsNullOrEmpty(teamId) && Members(tx.Get(TeamPath(teamId))).Any(m => m.UserID == uid && !m.Bot);
+        !string.IsNullOrEmpty(teamId) && !string.IsNullOrEmpty(uid) && 
+        DocumentPath.NormalizeDocument(TeamPath(teamId)) is { } path && tx.Statement(HAS_MEMBER_SQL).Text(1, path).Text(2, uid).HasRow();
+
+    // What Members says of one user, worked out by SQLite on the stored text: asked by every roll, claim and gift,
+    // where reading the whole team into nodes cost more than the rest of the check. A bot is flagged, or its id
+    // starts with the team's.
+    private const string HAS_MEMBER_SQL =
+        "SELECT 1 FROM docs, json_each(docs.data, '$.Members') AS m WHERE docs.path = ?1 AND m.type = 'object' " +
+        "AND json_extract(m.value, '$.UserID') = ?2 AND coalesce(json_extract(m.value, '$.Bot'), 0) = 0 " +
+        "AND substr(?2, 1, length(coalesce(json_extract(docs.data, '$.ID'), ''))) <> coalesce(json_extract(docs.data, '$.ID'), '') LIMIT 1";
 
     public static void Update(DocumentTransaction tx, string teamId, Dictionary<string, object?> fields) =>
         tx.UpdateIfExists(TeamPath(teamId), fields);

@@ -22,8 +22,11 @@ public static class TeamGrowth
                                           "AND json_extract(data, '$.MinPlayerLevelIdx') = 0 AND json_extract(data, '$.ActiveSeason') = 1 " +
                                           "AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0";
 
-    /// <summary>Index for the count below and the newcomer's pick; made at every start.</summary>
-    public const string INDEX_SQL = "CREATE INDEX IF NOT EXISTS docs_newcomer_teams ON docs(group_id, doc_id, json_extract(data, '$.HasRealMembers'), " +
+    /// <summary>Index for the count below and the newcomer's pick (its columns; its team documents are <see cref="TeamIndexes"/>'s).</summary>
+    public const string INDEX_NAME = "docs_newcomer_teams";
+
+    /// <inheritdoc cref="INDEX_NAME"/>
+    public const string INDEX_SQL = "docs(group_id, doc_id, json_extract(data, '$.HasRealMembers'), " +
                                     "json_extract(data, '$.RecruitmentState'), json_extract(data, '$.MinPlayerLevelIdx'))";
 
     /// <summary>After a newcomer took a team: books the growth job once when few such teams are left.</summary>

@@ -299,11 +299,25 @@ public static class TeamWorld
         JsonObject entry = StatusOf(tx, uid);
         foreach (string teamId in new[] { Text(game, "TeamID"), Text(game, "TeamIDNational") })
         {
-            if (IsSegmentId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) != null)
+            if (IsSegmentId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) is { } presence && !ReadsAlike(presence["Members"]?[uid], entry))
                 SetPresenceEntry(tx, teamId, uid, (JsonObject)entry.DeepClone());
         }
-        tx.UpdateIfExists(PlayerPath(uid, DocumentIds.Player.PROFILE_DATA), new Dictionary<string, object?> { ["Presence"] = entry.DeepClone() });
+        string profilePath = PlayerPath(uid, DocumentIds.Player.PROFILE_DATA);
+        if (tx.Get(profilePath) is { } profile && !ReadsAlike(profile["Presence"], entry))
+        {
+            profile["Presence"] = entry.DeepClone();
+            tx.Set(profilePath, profile);
+        }
     }
+
+    /// <summary>
+    /// True when a kept presence entry shows its readers what <paramref name="entry"/> would: both online. An online
+    /// player's "LastChanged" is shown nowhere (only an offline one's "last seen"), and a client marks itself
+    /// online again and again, so rewriting the team's presence document for it would send every team-mate a
+    /// snapshot that changes nothing on their screen.
+    /// </summary>
+    private static bool ReadsAlike(JsonNode? kept, JsonObject entry) =>
+        kept is JsonObject old && Int(old, "State") == Int(entry, "State") && Int(entry, "State") != (int)PresenceState.Offline;
 
     /// <summary>The player's club team changes: game data and profile name the new team (empty for none).</summary>
     public static void SetPlayerClubTeam(DocumentTransaction tx, string uid, string teamId)

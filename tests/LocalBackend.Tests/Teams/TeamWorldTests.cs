@@ -84,6 +84,44 @@ public class TeamWorldTests
         await Wait.UntilAsync(() => h.Doc(TeamWorld.TeamPath(teamId, TeamWorld.PRESENCE_DATA))?["Members"]?[player.Uid]?["State"]?.GetValue<int>() == 1, "online presence");
         Assert.Equal(1, h.Doc(TeamWorld.PlayerPath(player.Uid, "ProfileData"))!["Presence"]!["State"]!.GetValue<int>());
     }
+
+    [Fact]
+    public async Task An_online_player_marking_itself_online_again_leaves_team_presence_alone_while_each_offline_time_is_kept()
+    {
+        await using var h = await TeamWorldHarness.StartAsync();
+        var player = await h.NewPlayerAsync();
+        string teamId = h.OpenTeam().ID;
+        await TeamWorldHarness.CallAsync(player, "team-jointeam", new { NewTeamId = teamId, CurrentTeamId = "" });
+        var connected = new TaskCompletionSource();
+        using var _ = player.Client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        string presencePath = TeamWorld.TeamPath(teamId, TeamWorld.PRESENCE_DATA);
+        string profilePath = TeamWorld.PlayerPath(player.Uid, "ProfileData");
+        async Task Mark(int state, long lastChanged)
+        {
+            await player.Client.Realtime.SetValueAsync("Status/" + player.Uid, new Dictionary<string, object> { ["State"] = state, ["LastChanged"] = lastChanged });
+            await Wait.UntilAsync(() => h.Doc("Status/" + player.Uid)?["LastChanged"]?.GetValue<long>() == lastChanged, "status " + lastChanged);
+        }
+        long Shown(string path, Func<JsonObject, JsonNode?> entry) => entry(h.Doc(path)!)!["LastChanged"]!.GetValue<long>();
+
+        await Mark(1, 5);
+        string presence = h.Backend.Read(presencePath)!;
+        string profile = h.Backend.Read(profilePath)!;
+        await Mark(1, 9);
+        Assert.Equal(presence, h.Backend.Read(presencePath));
+        Assert.Equal(profile, h.Backend.Read(profilePath));
+
+        // Offline, the time is what a team-mate reads as "last seen": every offline mark is written.
+        foreach (long time in new long[] { 12, 20 })
+        {
+            await Mark(0, time);
+            Assert.Equal(time, Shown(presencePath, d => d["Members"]![player.Uid]));
+            Assert.Equal(time, Shown(profilePath, d => d["Presence"]));
+        }
+        await Mark(1, 30);
+        Assert.Equal(1, h.Doc(presencePath)!["Members"]![player.Uid]!["State"]!.GetValue<int>());
+        Assert.Equal(30, Shown(profilePath, d => d["Presence"]));
+    }
 }
 
 internal static class GameDataReads

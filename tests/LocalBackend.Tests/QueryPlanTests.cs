@@ -1,0 +1,74 @@
+using Microsoft.Data.Sqlite;
+using Pitwall.BackendSdk;
+using Pitwall.BackendSdk.Vocabulary;
+using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Tests;
+
+/// <summary>
+/// The team and profile indexes hold their own group's documents alone, and the queries the client sends still walk
+/// them: a plan that fell back to reading the whole group would pass every result test and cost thousands of reads.
+/// </summary>
+public class QueryPlanTests
+{
+    private const string TEAMS = DocumentPaths.TEAM_DATA_COLLECTION;
+
+    public static TheoryData<string, Func<Query>, string> ClientQueries => new()
+    {
+        { "team name search", () => Query.CollectionGroup(TEAMS).WhereEqualTo("ActiveSeason", true)
+            .WhereGreaterThanOrEqualTo("TeamNameUpper", "AB").WhereLessThanOrEqualTo("TeamNameUpper", "AB\uF8FF").Limit(11), "docs_team_name" },
+        { "fit search", () => Query.CollectionGroup(TEAMS).WhereEqualTo("ActiveSeason", true).OrderBy("RealMembersAmount", descending: true)
+            .WhereLessThanOrEqualTo("RealMembersAmount", 15).WhereGreaterThan("RealMembersAmount", 0).WhereEqualTo("RecruitmentState", 0)
+            .WhereArrayContains("MinPlayerLevelIdxArray", 1).Limit(11), "docs_team_fit" },
+        { "fit search in a country", () => Query.CollectionGroup(TEAMS).WhereEqualTo("ActiveSeason", true).OrderBy("RealMembersAmount", descending: true)
+            .WhereLessThanOrEqualTo("RealMembersAmount", 15).WhereGreaterThan("RealMembersAmount", 0).WhereEqualTo("RecruitmentState", 0)
+            .WhereArrayContains("MinPlayerLevelIdxArray", 1).WhereEqualTo("NationalityId", 44).Limit(11), "docs_team_fit" },
+        { "national board", () => Query.CollectionGroup(TEAMS).WhereEqualTo("ActiveSeason", true).WhereEqualTo("NationalityId", 44)
+            .OrderBy("TotalSeasonPoints", descending: true).Limit(50), "docs_team_board" },
+        { "teams by id", () => Query.CollectionGroup(TEAMS).WhereEqualTo("DocID", DocumentIds.Team.TEAM_DATA).WhereEqualTo("HasRealMembers", true)
+            .WhereIn("ID", new object[] { "t1", "t2" }), "docs_by_record_id" },
+        { "profiles by id", () => Query.CollectionGroup(DocumentPaths.PLAYER_DATA).WhereEqualTo("DocID", DocumentIds.Player.PROFILE_DATA)
+            .WhereIn("ID", new object[] { "u1", "u2" }), "docs_player_by_record_id" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClientQueries))]
+    public async Task A_client_query_walks_its_partial_index(string name, Func<Query> build, string index)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        using var connection = backend.Host.Services.Store.OpenReader();
+        using var command = QueryCompiler.Compile(connection, build().Definition);
+        command.CommandText = "EXPLAIN QUERY PLAN " + command.CommandText;
+        var plan = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) plan.Add(reader.GetString(3));
+        Assert.True(plan.Any(step => step.Contains("INDEX " + index + " ", StringComparison.Ordinal) || step.EndsWith("INDEX " + index, StringComparison.Ordinal)),
+            name + ": " + string.Join(" | ", plan));
+    }
+
+    [Fact]
+    public async Task Every_field_index_is_partial_and_a_full_one_left_by_an_older_start_is_replaced()
+    {
+        string directory = TestBackend.NewDirectory();
+        await using (var first = await TestBackend.StartAsync(directory: directory))
+        {
+            // As an older start left it: the same name over every document.
+            await first.Host.Services.Store.WriteAsync(0, tx =>
+            {
+                using var command = tx.Command("DROP INDEX docs_team_name; CREATE INDEX docs_team_name ON docs(group_id, json_extract(data, '$.TeamNameUpper'))");
+                command.ExecuteNonQuery();
+                return true;
+            });
+        }
+        await using var backend = await TestBackend.StartAsync(directory: directory);
+        using var connection = backend.Host.Services.Store.OpenReader();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, sql FROM sqlite_master WHERE type = 'index' AND tbl_name = 'docs' AND sql LIKE '%json_extract%'";
+        var indexes = new Dictionary<string, string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) indexes[reader.GetString(0)] = reader.GetString(1);
+        Assert.Equal(TeamIndexes.INDEXES.Select(i => i.Name).Order(), indexes.Keys.Order());
+        Assert.All(indexes, i => Assert.Contains(" WHERE group_id = ", i.Value));
+    }
+}
