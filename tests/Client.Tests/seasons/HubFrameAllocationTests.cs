@@ -1,6 +1,7 @@
 namespace Pitwall.Client.Tests.Seasons;
 
 /// <summary>The hub when nothing happens: the frame allocates nothing, so no collection ever interrupts it.</summary>
+[Collection(Common.MeasuredAloneCollection.NAME)]
 public sealed class HubFrameAllocationTests
 {
     [Fact]
@@ -8,10 +9,22 @@ public sealed class HubFrameAllocationTests
     {
         using var h = new ClientHarness();
         h.BootToHub();
-        // Past the once-a-second checks (due notifications) at least twice.
+        // Past the once-a-second checks (due notifications) at least twice; a failure names the frames that allocated.
         h.RunFor(3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.RunFor(3f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var loop = h.Driver.Loop;
+        var seen = new List<string>();
+        long total = 0;
+        int frames = (int)MathF.Ceiling(3f / h.Driver.Step);
+        for (int i = 0; i < frames; i++)
+        {
+            int pending = loop.Assets.PendingLoads, posts = loop.Posts.Pending;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Driver.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes != 0)
+                seen.Add($"frame {i}: {bytes} B, loads {pending}, posts {posts}");
+        }
+        Assert.True(total == 0, string.Join("; ", seen));
     }
 }

@@ -5,6 +5,8 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
+// One of its tests counts a frame's allocations.
+[Collection(Common.MeasuredAloneCollection.NAME)]
 public class NavigationFrameTests
 {
     private static ClientHarness AtHub(FakeNavigationSource data)
