@@ -4,6 +4,9 @@ namespace Pitwall.Client.Tests.UI;
 
 public class ScreenBaseTests
 {
+    // Scenes load on workers: on a busy machine a wait counted in frames can end before they do.
+    private static readonly TimeSpan s_SceneLoad = TimeSpan.FromSeconds(15);
+
     private sealed class CountingLoad : IReleasableLoad
     {
         public int Releases;
@@ -24,7 +27,7 @@ public class ScreenBaseTests
         using var h = new ClientHarness();
         h.BootToHub();
         h.UI.ChangeScreen(nameof(LegalScreen), true);
-        h.RunUntil(() => h.UI.currentScreen is LegalScreen);
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is LegalScreen, s_SceneLoad);
         UIScreen legal = h.UI.currentScreen!;
         var sprite = new CountingLoad();
         var texture = new CountingLoad();
@@ -53,7 +56,7 @@ public class ScreenBaseTests
         using var h = new ClientHarness();
         h.BootToHub();
         h.UI.ChangeScreen(nameof(LegalScreen), true);
-        h.RunUntil(() => h.UI.currentScreen is LegalScreen);
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is LegalScreen, s_SceneLoad);
         UIScreen legal = h.UI.currentScreen!;
         var nameLabel = new Pitwall.Engine.UI.RectTransform("PlayerName", legal.GameObject).With(new Pitwall.Engine.UI.Label());
         legal.m_PlayerDetails = legal.GameObject.AddComponent(new UIPlayerDetails { m_PlayerName = nameLabel });
@@ -110,7 +113,7 @@ public class ScreenBaseTests
         Assert.Equal(1f, hubFade.Alpha);
 
         h.UI.ChangeScreen(nameof(LegalScreen), true);
-        h.RunUntil(() => h.UI.currentScreen is LegalScreen);
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is LegalScreen, s_SceneLoad);
         ScreenFade legalFade = h.UI.currentScreen!.GameObject.GetComponent<ScreenFade>()!;
         h.Frames(3);
         Assert.False(hub.GameObject.GetComponent<Pitwall.Engine.UI.CanvasGroup>()!.BlocksRaycasts);
@@ -128,7 +131,7 @@ public class ScreenBaseTests
     {
         using var h = new ClientHarness();
         h.BootToHub();
-        h.RunUntil(() => h.UI.RaceScene != null && h.UI.isReady);
+        h.Driver.RunUntilReal(() => h.UI.RaceScene != null && h.UI.isReady, s_SceneLoad);
         MatchRepresentation first = h.UI.RaceScene!;
         Assert.False(first.GameObject.ActiveSelf);
         Assert.Equal(ClientScenes.BuildIndex(UIManager.FIELD_SCREEN), h.UI.RaceSceneIndex);
@@ -137,12 +140,12 @@ public class ScreenBaseTests
         h.UI.RefreshCurrentScreen();
         Assert.True(first.GameObject.ActiveSelf);
         h.UI.ChangeScreen(nameof(LegalScreen), true);
-        h.RunUntil(() => h.UI.currentScreen is LegalScreen);
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is LegalScreen, s_SceneLoad);
         Assert.False(first.GameObject.ActiveSelf);
 
         h.UI.SwitchCircuitScene();
         Assert.True(h.Dialogs.IsDialogOpen<TalkingToServerDialogBox>());
-        h.RunUntil(() => !h.Dialogs.IsDialogOpen<TalkingToServerDialogBox>());
+        h.Driver.RunUntilReal(() => !h.Dialogs.IsDialogOpen<TalkingToServerDialogBox>(), s_SceneLoad);
         Assert.NotNull(h.UI.RaceScene);
         Assert.NotSame(first, h.UI.RaceScene);
         Assert.True(h.Driver.Loop.Scenes.IsLoaded(UIManager.FIELD_SCREEN));
