@@ -109,7 +109,13 @@ public sealed class RaylibRenderer : IRenderer
             Log.Error($"Could not create a {width}x{height} texture.", "Renderer");
             return TextureHandle.None;
         }
-        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return Register(id, width, height, PixelFormat.UncompressedR8G8B8A8, smooth);
+    }
+
+    // A texture the driver has made, with its filter and edge mode, kept for drawing and destroying.
+    private TextureHandle Register(uint id, int width, int height, PixelFormat format, bool smooth)
+    {
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         m_Textures[(int)id] = texture;
@@ -145,11 +151,7 @@ public sealed class RaylibRenderer : IRenderer
             return TextureHandle.None;
         }
         GlTextureSwizzle.WhiteWithRedAsAlpha(id);
-        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        m_Textures[(int)id] = texture;
-        return new TextureHandle((int)id, width, height);
+        return Register(id, width, height, PixelFormat.UncompressedGrayscale, smooth);
     }
 
     public unsafe void UpdateAlphaTexture(TextureHandle texture, ReadOnlySpan<byte> alpha)

@@ -70,16 +70,23 @@ public class TeamWorldTests
         Assert.NotNull(h.Doc(TeamWorld.TeamPath("-NAT_1_44", TeamWorld.CHAT_DATA)));
     }
 
-    [Fact]
-    public async Task Team_presence_follows_the_members_status_nodes()
+    // A new player in an open team, with its realtime connection up, as presence needs.
+    private static async Task<(TeamWorldHarness.Player Player, string TeamId)> JoinedAndConnectedAsync(TeamWorldHarness h)
     {
-        await using var h = await TeamWorldHarness.StartAsync();
         var player = await h.NewPlayerAsync();
         string teamId = h.OpenTeam().ID;
         await TeamWorldHarness.CallAsync(player, "team-jointeam", new { NewTeamId = teamId, CurrentTeamId = "" });
         var connected = new TaskCompletionSource();
         using var _ = player.Client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
         await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        return (player, teamId);
+    }
+
+    [Fact]
+    public async Task Team_presence_follows_the_members_status_nodes()
+    {
+        await using var h = await TeamWorldHarness.StartAsync();
+        (TeamWorldHarness.Player player, string teamId) = await JoinedAndConnectedAsync(h);
         await player.Client.Realtime.SetValueAsync("Status/" + player.Uid, new Dictionary<string, object> { ["State"] = 1, ["LastChanged"] = 5 });
         await Wait.UntilAsync(() => h.Doc(TeamWorld.TeamPath(teamId, TeamWorld.PRESENCE_DATA))?["Members"]?[player.Uid]?["State"]?.GetValue<int>() == 1, "online presence");
         Assert.Equal(1, h.Doc(TeamWorld.PlayerPath(player.Uid, "ProfileData"))!["Presence"]!["State"]!.GetValue<int>());
@@ -89,12 +96,7 @@ public class TeamWorldTests
     public async Task An_online_player_marking_itself_online_again_leaves_team_presence_alone_while_each_offline_time_is_kept()
     {
         await using var h = await TeamWorldHarness.StartAsync();
-        var player = await h.NewPlayerAsync();
-        string teamId = h.OpenTeam().ID;
-        await TeamWorldHarness.CallAsync(player, "team-jointeam", new { NewTeamId = teamId, CurrentTeamId = "" });
-        var connected = new TaskCompletionSource();
-        using var _ = player.Client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
-        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        (TeamWorldHarness.Player player, string teamId) = await JoinedAndConnectedAsync(h);
         string presencePath = TeamWorld.TeamPath(teamId, TeamWorld.PRESENCE_DATA);
         string profilePath = TeamWorld.PlayerPath(player.Uid, "ProfileData");
         async Task Mark(int state, long lastChanged)
