@@ -29,6 +29,18 @@ public static class TeamScreenViews
         return page;
     }
 
+    /// <summary>
+    /// A page between the top bar and the bottom bar (which sits over the page's foot, so the lists end above it),
+    /// its children stacked; right-to-left languages mirror it.
+    /// </summary>
+    public static RectTransform HubPage(GameObject root)
+    {
+        RectTransform page = Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        page.With(new UIMirrorLayout());
+        return page;
+    }
+
     /// <summary>Starts the page below the top bar when the screen shows it, at its own top otherwise.</summary>
     public static void ClearTopBar(RectTransform? page, bool topBarShown, float top)
     {

@@ -9,14 +9,13 @@ public static class ShownTextures
     /// <summary>Removes from <paramref name="textureIds"/> every texture an image shows.</summary>
     public static void RemoveShown(GameLoop loop, HashSet<int> textureIds)
     {
-        foreach (Scene scene in loop.Scenes.Loaded)
+        // Index loops: the read-only lists' enumerators would be boxed.
+        IReadOnlyList<Scene> scenes = loop.Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
         {
-            foreach (GameObject root in scene.RootObjects)
-            {
-                if (textureIds.Count == 0)
-                    return;
-                Walk(root, textureIds);
-            }
+            IReadOnlyList<GameObject> roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count && textureIds.Count > 0; r++)
+                Walk(roots[r], textureIds);
         }
     }
 

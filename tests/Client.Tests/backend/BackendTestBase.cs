@@ -101,7 +101,19 @@ public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
         Settings = Settings with { BackendUrl = m_OwnBackend.Url };
     }
 
-    protected void Until(Func<bool> condition) => Driver.RunUntilReal(condition, TIMEOUT);
+    // A wait that says, when it times out, which dialogs were open and what the client last logged.
+    protected void Until(Func<bool> condition)
+    {
+        try
+        {
+            Driver.RunUntilReal(condition, TIMEOUT);
+        }
+        catch (TimeoutException e)
+        {
+            string open = string.Join(",", UIManager.instance?.dialogBoxManager?.openedDialogs.Select(d => d.GetType().Name) ?? []);
+            throw new TimeoutException(e.Message + " Open: " + open + " Last log: " + string.Join(" | ", LogLines.Lines.TakeLast(6).Select(l => l.Message)), e);
+        }
+    }
 
     /// <summary>Runs frames for a while of real time, for checks that something does not happen.</summary>
     protected void Settle(int milliseconds = 400)

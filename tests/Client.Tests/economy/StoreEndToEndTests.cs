@@ -16,67 +16,25 @@ namespace Pitwall.Client.Tests.Economy;
 /// The store on the whole headless client against a backend of its own (its clock is moved): rows bought from a
 /// tap, refusals, the login calendar, the timed offers and the offer dialog's modes.
 /// </summary>
-public sealed class StoreEndToEndTests : BackendTestBase
+public sealed class StoreEndToEndTests : OwnBackendClientTestBase
 {
-    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
-    private readonly BackendHost m_OwnBackend;
     private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
-    private App? m_App;
 
-    public StoreEndToEndTests() : base(StartOwnBackend())
+    public StoreEndToEndTests() : base("Buyer")
     {
-        m_OwnBackend = Backend;
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Buyer", (int)Nationality.Country.France, 0);
         RunToHub();
-    }
-
-    private static BackendHost StartOwnBackend()
-    {
-        var host = new BackendHost();
-        host.InitializeAsync().GetAwaiter().GetResult();
-        return host;
     }
 
     public override void Dispose()
     {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
             KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
-        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
     }
 
     private static Game G => Game.instance!;
-    private static UIManager UI => UIManager.instance!;
-    private static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;
     private static UserData.PlayerGameData GameData => G.UserData.gameData!;
     private static string Uid => G.UserData.profile!.ID;
-
-    private void RunToHub()
-    {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Game? joined = null;
-        Until(() =>
-        {
-            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
-            {
-                joined = game;
-                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
-            }
-            return m_App.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady;
-        });
-        // The login calendar may queue itself at the hub for a new player: it is tested on its own.
-        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
-        Settle(200);
-        DialogBoxes.CloseAll();
-        Settle(100);
-    }
 
     private JsonNode BackendGame => JsonNode.Parse(Backend.Read(Players.Document(Uid, Players.GAME_DATA))!)!;
 

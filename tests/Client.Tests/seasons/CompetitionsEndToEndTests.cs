@@ -19,17 +19,6 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
     {
     }
 
-    private new void Until(Func<bool> condition)
-    {
-        try
-        {
-            base.Until(condition);
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException(e.Message + " Open: " + string.Join(",", UIManager.instance?.dialogBoxManager?.openedDialogs.Select(d => d.GetType().Name) ?? []) + " Last log: " + string.Join(" | ", LogLines.Lines.TakeLast(6).Select(l => l.Message)), e);
-        }
-    }
 
     private static UIDialogBoxManager DialogBoxes => UIManager.instance!.dialogBoxManager!;
 

@@ -21,18 +21,6 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
     {
     }
 
-    // A wait that says what the client last logged when it times out.
-    private new void Until(Func<bool> condition)
-    {
-        try
-        {
-            base.Until(condition);
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException(e.Message + " Last log: " + string.Join(" | ", LogLines.Lines.TakeLast(6).Select(l => l.Message)), e);
-        }
-    }
 
     private SeasonScreen Hub => (SeasonScreen)UIManager.instance!.currentScreen!;
 

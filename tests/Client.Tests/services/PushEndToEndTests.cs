@@ -8,36 +8,10 @@ namespace Pitwall.Client.Tests.Services;
 /// A message the backend sends to a signed-in player reaches the running headless client over its socket and
 /// shows on the toast once, however often the same message is sent.
 /// </summary>
-public sealed class PushEndToEndTests : BackendTestBase
+public sealed class PushEndToEndTests : OwnBackendClientTestBase
 {
-    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
-    private readonly BackendHost m_OwnBackend;
-    private App? m_App;
-
-    public PushEndToEndTests() : base(StartOwnBackend())
+    public PushEndToEndTests() : base("Listener")
     {
-        m_OwnBackend = Backend;
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Listener", (int)Nationality.Country.France, 0);
-    }
-
-    private static BackendHost StartOwnBackend()
-    {
-        var host = new BackendHost();
-        host.InitializeAsync().GetAwaiter().GetResult();
-        return host;
-    }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        base.Dispose();
-        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
     }
 
     private void Send(string id, List<bool> replies) =>

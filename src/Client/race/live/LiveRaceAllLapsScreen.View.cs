@@ -43,10 +43,8 @@ public partial class LiveRaceAllLapsScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
-        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
         page.GetComponent<VerticalLayoutGroup>()!.Spacing = Theme.Space2;
-        page.With(new UIMirrorLayout());
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));

@@ -7,14 +7,6 @@ namespace Pitwall.Client.Seasons;
 /// <summary>What the competition screens add to the season views: tabs, scrolling lists, marks and small buttons.</summary>
 public static class CompetitionViews
 {
-    /// <summary>A page under the top bar and above the bottom bar, its children stacked; right-to-left languages mirror it.</summary>
-    public static RectTransform Page(GameObject root)
-    {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
-        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
-        page.With(new UIMirrorLayout());
-        return page;
-    }
 
     /// <summary>One of a row of tabs: a toggle in a group whose highlight shows while it is on.</summary>
     public static Toggle Tab(RectTransform row, string name, string text, ToggleGroup group)

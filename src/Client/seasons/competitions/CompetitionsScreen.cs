@@ -48,7 +48,7 @@ public class CompetitionsScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = CompetitionViews.Page(root);
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
         SeasonViews.Text(page, "Title", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         CompetitionViews.List(page, "Competitions", out RectTransform content, Theme.Space3, Theme.RowHeight);

@@ -23,7 +23,7 @@ public partial class GlobalLeaderboardScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = CompetitionViews.Page(root);
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space2, Theme.Space3));

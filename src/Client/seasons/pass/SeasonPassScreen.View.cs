@@ -27,7 +27,7 @@ public partial class SeasonPassScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = CompetitionViews.Page(root);
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
         m_LogicRoot = new GameObject("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space2, Theme.Space3));
@@ -110,15 +110,7 @@ public partial class SeasonPassScreen
     {
         RectTransform row = list.Add(CompetitionViews.RaisedRow("Level" + index, LEVEL_HEIGHT));
         var level = row.GameObject.AddComponent(new SeasonPassPlayerLevel());
-        RectTransform badge = row.Add(SeasonViews.Column("Badge", 0));
-        badge.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 110;
-        level.m_LevelLabel = SeasonViews.Text(badge, "Level", "", Theme.HeadingSize, Theme.Text, bold: true);
-        level.m_LevelState =
-        [
-            SeasonViews.Text(badge, "Upcoming", "•", Theme.CaptionSize, Theme.TextFaded).GameObject,
-            SeasonViews.Text(badge, "ToCollect", "!", Theme.CaptionSize, Theme.Accent, bold: true).GameObject,
-            SeasonViews.Text(badge, "Done", "✓", Theme.CaptionSize, Theme.Positive, bold: true).GameObject,
-        ];
+        level.m_LevelLabel = LevelBadge(row, out level.m_LevelState);
         level.m_FreeReward = Slot(row, "Free", UIText.Get(FREE_TEXT), Theme.TextSecondary);
         level.m_PremiumReward = Slot(row, "Premium", UIText.Get(PREMIUM_TEXT), Theme.Money);
         level.m_LastUnlockedObjects = [CompetitionViews.Outline(row, Theme.Accent, "LastUnlocked")];
@@ -126,19 +118,26 @@ public partial class SeasonPassScreen
         return level;
     }
 
-    private SeasonPassTeamLevel TeamLevelWidget(RectTransform list, int index)
+    // A level row's first column: its number over its state mark (upcoming, to collect, done).
+    private static Label LevelBadge(RectTransform row, out GameObject?[] states)
     {
-        RectTransform row = list.Add(CompetitionViews.RaisedRow("TeamLevel" + index, LEVEL_HEIGHT));
-        var level = row.GameObject.AddComponent(new SeasonPassTeamLevel());
         RectTransform badge = row.Add(SeasonViews.Column("Badge", 0));
         badge.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 110;
-        level.m_LevelLabel = SeasonViews.Text(badge, "Level", "", Theme.HeadingSize, Theme.Text, bold: true);
-        level.m_LevelState =
+        Label label = SeasonViews.Text(badge, "Level", "", Theme.HeadingSize, Theme.Text, bold: true);
+        states =
         [
             SeasonViews.Text(badge, "Upcoming", "•", Theme.CaptionSize, Theme.TextFaded).GameObject,
             SeasonViews.Text(badge, "ToCollect", "!", Theme.CaptionSize, Theme.Accent, bold: true).GameObject,
             SeasonViews.Text(badge, "Done", "✓", Theme.CaptionSize, Theme.Positive, bold: true).GameObject,
         ];
+        return label;
+    }
+
+    private SeasonPassTeamLevel TeamLevelWidget(RectTransform list, int index)
+    {
+        RectTransform row = list.Add(CompetitionViews.RaisedRow("TeamLevel" + index, LEVEL_HEIGHT));
+        var level = row.GameObject.AddComponent(new SeasonPassTeamLevel());
+        level.m_LevelLabel = LevelBadge(row, out level.m_LevelState);
         level.m_Reward = Slot(row, "Reward", UIText.Get(TEAM_TAB_TEXT), Theme.Accent2);
         return level;
     }

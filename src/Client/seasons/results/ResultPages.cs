@@ -11,9 +11,7 @@ public static class ResultPages
     /// <summary>A page with a title card (title and race name) at its top; the caller adds the rest.</summary>
     public static RectTransform Page(GameObject root, string title, out Label raceLabel)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
-        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
-        page.With(new UIMirrorLayout());
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
         SeasonViews.Text(header, "Title", title, Theme.HeadingSize, Theme.Text, bold: true);
         raceLabel = SeasonViews.Text(header, "Race", "", Theme.BodySize, Theme.TextSecondary);

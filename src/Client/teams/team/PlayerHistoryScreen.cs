@@ -163,12 +163,7 @@ public class PlayerHistoryScreen : UIScreen
         (m_StatsSeasonsTab, m_StatsCareerTab, m_Seasons) = (stats.SeasonsTab, stats.CareerTab, stats.Seasons);
         (m_EmptySeasonEntriesContainer, m_StatsSeasonsTabContainer) = (stats.EmptySeasons, stats.SeasonsPage);
         RectTransform career = stats.Career;
-        RectTransform trophies = TeamViews.Card("Trophies", Theme.Space3, Theme.Space1);
-        career.Add(trophies);
-        TeamViews.Text(trophies, "Title", TeamViews.T(TROPHIES_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);
-        m_Trophies = new UITrophyEntry[TROPHY_ROWS];
-        for (int i = 0; i < TROPHY_ROWS; i++)
-            m_Trophies[i] = UITrophyEntry.Create(trophies.Add(new RectTransform("Trophy" + i)));
+        m_Trophies = TeamViews.TrophyCard(career, TROPHIES_TITLE, TROPHY_ROWS);
         RectTransform teams = TeamViews.Card("Teams", Theme.Space3, Theme.Space1);
         career.Add(teams);
         TeamViews.Text(teams, "Title", TeamViews.T(TEAMS_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);

@@ -159,12 +159,7 @@ public class TeamHistoryScreen : UIScreen
         m_GlobalWinsLabel = Stat(totals, "Wins", WINS_CAPTION);
         m_GlobalTotalPointsLabel = Stat(totals, "Points", POINTS_CAPTION);
 
-        RectTransform trophies = TeamViews.Card("Trophies", Theme.Space3, Theme.Space1);
-        content.Add(trophies);
-        TeamViews.Text(trophies, "Title", TeamViews.T(TROPHIES_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);
-        m_Trophies = new UITrophyEntry[TROPHY_ROWS];
-        for (int i = 0; i < TROPHY_ROWS; i++)
-            m_Trophies[i] = UITrophyEntry.Create(trophies.Add(new RectTransform("Trophy" + i)));
+        m_Trophies = TeamViews.TrophyCard(content, TROPHIES_TITLE, TROPHY_ROWS);
 
         RectTransform seasons = TeamViews.Card("Seasons", Theme.Space3, Theme.Space2);
         content.Add(seasons);

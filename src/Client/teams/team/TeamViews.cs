@@ -62,6 +62,18 @@ public static class TeamViews
         return details;
     }
 
+    /// <summary>A titled card of trophy rows, added to the parent.</summary>
+    public static UITrophyEntry[] TrophyCard(RectTransform parent, int titleId, int rows)
+    {
+        RectTransform trophies = Card("Trophies", Theme.Space3, Theme.Space1);
+        parent.Add(trophies);
+        Text(trophies, "Title", T(titleId), Theme.SubheadingSize, Theme.Text, bold: true);
+        var entries = new UITrophyEntry[rows];
+        for (int i = 0; i < rows; i++)
+            entries[i] = UITrophyEntry.Create(trophies.Add(new RectTransform("Trophy" + i)));
+        return entries;
+    }
+
     /// <summary>A rounded card that stacks its children with the card padding.</summary>
     public static RectTransform Card(string name, float padding = Theme.CardPadding, float spacing = Theme.Space2)
     {

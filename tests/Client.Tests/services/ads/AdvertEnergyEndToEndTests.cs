@@ -12,66 +12,20 @@ namespace Pitwall.Client.Tests.Services.Ads;
 /// in its dialog, the player closes it after the reward, the backend grants the energy, and its daily cap holds
 /// whatever the client asks.
 /// </summary>
-public sealed class AdvertEnergyEndToEndTests : BackendTestBase
+public sealed class AdvertEnergyEndToEndTests : OwnBackendClientTestBase
 {
-    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
-    private readonly BackendHost m_OwnBackend;
     private readonly LocalAdNetwork m_Network;
-    private App? m_App;
 
-    public AdvertEnergyEndToEndTests() : base(StartOwnBackend())
+    public AdvertEnergyEndToEndTests() : base("Watcher")
     {
-        m_OwnBackend = Backend;
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Watcher", (int)Nationality.Country.France, 0);
         m_Network = new LocalAdNetwork(Driver.Loop, new LocalAdNetworkSettings { InitDelaySeconds = 0.2, AdvertSeconds = 1 });
         Context.AdNetwork = m_Network;
         RunToHub();
     }
 
-    private static BackendHost StartOwnBackend()
-    {
-        var host = new BackendHost();
-        host.InitializeAsync().GetAwaiter().GetResult();
-        return host;
-    }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        base.Dispose();
-        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
-    }
-
-    private static UIManager UI => UIManager.instance!;
-    private static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;
     private static string Uid => Game.instance!.UserData.profile!.ID;
     private int BackendEnergy => JsonNode.Parse(Backend.Read(Players.Document(Uid, Players.GAME_DATA))!)!["Energy"]!.GetValue<int>();
     private static bool Busy => DialogBoxes.TalkingToServerDialogBox?.IsActive() == true;
-
-    private void RunToHub()
-    {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Game? joined = null;
-        Until(() =>
-        {
-            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
-            {
-                joined = game;
-                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
-            }
-            return m_App.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady;
-        });
-        Until(() => !Busy);
-        Settle(200);
-        DialogBoxes.CloseAll();
-        Settle(100);
-    }
 
     private StoreScreen OpenStore()
     {

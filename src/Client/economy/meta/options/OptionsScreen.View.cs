@@ -47,9 +47,7 @@ public partial class OptionsScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
-        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
-        page.With(new UIMirrorLayout());
+        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
 
         var list = new RectTransform("Panels");

@@ -1,0 +1,64 @@
+using Pitwall.Client.Backend;
+
+namespace Pitwall.Client.Tests.Backend;
+
+/// <summary>
+/// The whole headless client against a backend of its own: the app's services, texts shown by id, and an unattended
+/// sign-in that makes a new player of the given name.
+/// </summary>
+public abstract class OwnBackendClientTestBase : BackendTestBase
+{
+    protected const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+    private readonly BackendHost m_OwnBackend;
+    protected App? m_App;
+
+    protected OwnBackendClientTestBase(string playerName) : base(StartOwnBackend())
+    {
+        m_OwnBackend = Backend;
+        ClientHarness.ResetStatics();
+        Context.Backend = BackendStartup.Install();
+        UseAppServices();
+        Context.UITexts = new IdTexts();
+        Context.SignInUnattended = true;
+        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData(playerName, (int)Nationality.Country.France, 0);
+    }
+
+    protected static UIManager UI => UIManager.instance!;
+    protected static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;
+
+    private static BackendHost StartOwnBackend()
+    {
+        var host = new BackendHost();
+        host.InitializeAsync().GetAwaiter().GetResult();
+        return host;
+    }
+
+    /// <summary>Starts the app and plays it to the season hub in the fake team, with the start-up dialogs closed.</summary>
+    protected void RunToHub()
+    {
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Game? joined = null;
+        Until(() =>
+        {
+            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
+            {
+                joined = game;
+                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
+            }
+            return m_App.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady;
+        });
+        // The login calendar may queue itself at the hub for a new player: it is tested on its own.
+        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
+        Settle(200);
+        DialogBoxes.CloseAll();
+        Settle(100);
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        ClientHarness.ResetStatics();
+        base.Dispose();
+        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
+    }
+}
