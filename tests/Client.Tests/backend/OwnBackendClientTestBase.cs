@@ -36,7 +36,18 @@ public abstract class OwnBackendClientTestBase : BackendTestBase
     /// <summary>Starts the app and plays it to the season hub in the fake team, with the start-up dialogs closed.</summary>
     protected void RunToHub()
     {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        StartInFakeTeam(app => UI.currentScreen is SeasonScreen && UI.isReady);
+        // The login calendar may queue itself at the hub for a new player: it is tested on its own.
+        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
+        Settle(200);
+        DialogBoxes.CloseAll();
+        Settle(100);
+    }
+
+    /// <summary>Starts the app, joins the fake team when asked to choose one, and runs until play holds the condition.</summary>
+    protected App StartInFakeTeam(Func<App, bool> ready)
+    {
+        App app = m_App = ClientHarness.CreateRoot(Driver.Loop);
         Game? joined = null;
         Until(() =>
         {
@@ -45,13 +56,9 @@ public abstract class OwnBackendClientTestBase : BackendTestBase
                 joined = game;
                 game.TeamsData.JoinTeam(FAKE_TEAM_ID);
             }
-            return m_App.stateManager.currentState is PlayingAppState && UI.currentScreen is SeasonScreen && UI.isReady;
+            return app.stateManager.currentState is PlayingAppState && ready(app);
         });
-        // The login calendar may queue itself at the hub for a new player: it is tested on its own.
-        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
-        Settle(200);
-        DialogBoxes.CloseAll();
-        Settle(100);
+        return app;
     }
 
     public override void Dispose()

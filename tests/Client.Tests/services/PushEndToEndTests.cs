@@ -22,17 +22,7 @@ public sealed class PushEndToEndTests : OwnBackendClientTestBase
     [Fact]
     public void A_pushed_message_shows_in_the_running_client_once()
     {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Game? joined = null;
-        Until(() =>
-        {
-            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(joined, game))
-            {
-                joined = game;
-                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
-            }
-            return m_App.stateManager.currentState is PlayingAppState && m_App.pushNotificationManager.IsInitialized;
-        });
+        App app = StartInFakeTeam(a => a.pushNotificationManager.IsInitialized);
         var local = Assert.IsType<LocalPushMessaging>(Context.PushMessaging);
         Until(() => local.FollowedUid != null);
         Settle(60);
@@ -50,6 +40,6 @@ public sealed class PushEndToEndTests : OwnBackendClientTestBase
         Settle(60);
         Assert.Equal([true, false], replies);
         Assert.Equal(0, toast.queuedCount);
-        Assert.Equal(["leader-1"], m_App.pushNotificationManager.ProcessedMessages);
+        Assert.Equal(["leader-1"], app.pushNotificationManager.ProcessedMessages);
     }
 }
