@@ -61,6 +61,9 @@ public static partial class DiceGame
         /// <summary>Reads the lap document the first time it is asked for.</summary>
         public Func<LapDoc>? ReadLap;
 
+        /// <summary>Where the lap is kept parsed between rolls; null where the caller keeps nothing.</summary>
+        public RaceDocuments? Kept;
+
         private LapDoc? m_Lap;
 
         /// <summary>The lap document, read when first needed: most rolls land no speed and no overtake, and never need it.</summary>
@@ -98,7 +101,8 @@ public static partial class DiceGame
         public Action? Finish;
     }
 
-    public static DiceGameResponse Roll(DocumentTransaction tx, long worldSeed, string uid, DiceGameRequest request, bool tutorial)
+    /// <param name="kept">The race, lap and team records kept parsed between rolls (the writer's alone); null reads afresh.</param>
+    public static DiceGameResponse Roll(DocumentTransaction tx, long worldSeed, string uid, DiceGameRequest request, bool tutorial, RaceDocuments? kept = null)
     {
         JsonObject gameData = RaceClaims.GameData(tx, uid);
         var balance = CoreLoopBalance.Read(tx);
@@ -110,7 +114,7 @@ public static partial class DiceGame
         int step = script == null ? 0 : WorldBalance.IntOf(tutorialData?["CurrentTutorialRaceStep"]) ?? 0;
         if (script != null && (step < 0 || step >= script.RaceEvents.Count))
             throw FunctionException.InvalidArgument("The licence race has no scripted rolls left.");
-        LapTarget? target = script == null ? FindLap(tx, uid, gameData, request) : null;
+        LapTarget? target = script == null ? FindLap(tx, uid, gameData, request, kept) : null;
 
         var arena = new RollArena
         {
@@ -248,27 +252,31 @@ public static partial class DiceGame
     }
 
     /// <summary>Checks the roll against the world: the player's own team, a race it rides, a lap still open.</summary>
-    internal static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request)
+    internal static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request, RaceDocuments? kept = null)
     {
         if (!TeamWorld.IsSegmentId(request.SeasonID)) throw FunctionException.InvalidArgument("SeasonID must name a season.");
         if (!TeamWorld.IsSegmentId(request.TeamID)) throw FunctionException.InvalidArgument("TeamID must name a team.");
         if (request.Lap < 0 || request.Lap >= Races.LAPS) throw FunctionException.InvalidArgument("Lap must be from 0 to " + (Races.LAPS - 1) + ".");
-        RaceHeader race = tx.Get<RaceHeader>(Races.RacePath(request.SeasonID, request.Race)) ?? throw FunctionException.NotFound("No such race.");
+        string racePath = Races.RacePath(request.SeasonID, request.Race);
+        RaceHeader race = (kept != null ? kept.RaceHeaders.Read(tx, racePath) : tx.Get<RaceHeader>(racePath)) ?? throw FunctionException.NotFound("No such race.");
         string own = race.RaceEvent == Seasons.EVENT_WORLD_CUP ? Text(gameData["TeamIDNational"]) : Text(gameData["TeamID"]);
-        if (request.TeamID != own || !RaceTeams.HasMember(tx, own, uid))
+        if (request.TeamID != own || !(kept != null ? RaceTeams.HasMember(tx, own, uid, kept) : RaceTeams.HasMember(tx, own, uid)))
             throw FunctionException.PermissionDenied("A roll is for the player's own team in this race.");
         PairDoc pair = race.Rivals.FirstOrDefault(p => Races.IsRaced(p) && (p.TeamA == own || p.TeamB == own))
             ?? throw FunctionException.PermissionDenied("The player's team does not ride this race.");
         if (!race.Setup) throw FunctionException.InvalidArgument("The race is not open for rolls yet.");
         if (race.Finished || tx.NowMs >= race.LapLocks[request.Lap]) throw FunctionException.InvalidArgument("The lap is locked.");
         string lapPath = Races.LapPath(race.SeasonID, race.ID, Races.FixtureId(pair), request.Lap);
-        if (!tx.Exists(lapPath)) throw FunctionException.NotFound("The lap has no document.");
         // Live is the server's word, not the request's: the live table gives other odds.
-        return new LapTarget
+        var target = new LapTarget
         {
-            Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Live = tx.NowMs >= race.RaceStartTimestamp,
+            Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Live = tx.NowMs >= race.RaceStartTimestamp, Kept = kept,
             ReadLap = () => tx.Get<LapDoc>(lapPath) ?? throw FunctionException.NotFound("The lap has no document."),
         };
+        // A kept lap costs no more to read than a look whether it exists, and the speed and overtake read it again.
+        if (kept != null) target.Lap = kept.Laps.Read(tx, lapPath) ?? throw FunctionException.NotFound("The lap has no document.");
+        else if (!tx.Exists(lapPath)) throw FunctionException.NotFound("The lap has no document.");
+        return target;
     }
 
     /// <summary>The next result of the player's stream; each draw moves the stream on.</summary>
@@ -312,9 +320,12 @@ public static partial class DiceGame
     {
         if (speed <= 0) return;
         LapTeamDoc own = target.Own;
+        // The kept record is about to change: until it is written it stands for no stored text.
+        target.Kept?.Laps.Forget(target.LapPath);
         own.PlayerSpeedEntries ??= new();
         own.PlayerSpeedEntries[uid] = checked(own.PlayerSpeedEntries.GetValueOrDefault(uid) + speed);
         tx.Set(target.LapPath, target.Lap);
+        target.Kept?.Laps.Keep(tx, target.LapPath, target.Lap);
     }
 
     // The licence race's speed is kept on the player: it starts from the race's initial speed.
