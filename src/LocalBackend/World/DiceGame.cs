@@ -99,6 +99,9 @@ public static partial class DiceGame
 
         /// <summary>Runs before the roll is written, for what the arena keeps in the game data.</summary>
         public Action? Finish;
+
+        /// <summary>Where the teams a gift reads are kept parsed between rolls; null reads them afresh.</summary>
+        public RaceDocuments? Kept;
     }
 
     /// <param name="kept">The race, lap and team records kept parsed between rolls (the writer's alone); null reads afresh.</param>
@@ -139,6 +142,7 @@ public static partial class DiceGame
                 o.ScriptedSuccess = script == null ? null : ScriptedOvertakeSucceeds(script, step);
             },
             Finish = script == null ? null : () => tutorialData!["CurrentTutorialRaceStep"] = step + 1,
+            Kept = kept,
         };
         return Decide(tx, worldSeed, uid, gameData, balance, request.Multiplier, arena);
     }
@@ -206,7 +210,7 @@ public static partial class DiceGame
                 break;
             }
             case MATCH3_GIFT:
-                reply.GiftOptions = GiftOptions(tx, uid, gameData, balance, random);
+                reply.GiftOptions = GiftOptions(tx, uid, gameData, balance, random, arena.Kept);
                 SaveOffers(tx, uid, o => { o.GiftOptions = reply.GiftOptions; o.GiftTimestamp = tx.NowMs; });
                 break;
             case MATCH3_OVERTAKE:
@@ -336,25 +340,25 @@ public static partial class DiceGame
     }
 
     /// <summary>Up to three club team-mates, each with a gift drawn from the balance; bots' XP and energy gifts are scaled.</summary>
-    private static List<GiftOption> GiftOptions(DocumentTransaction tx, string uid, JsonObject gameData, CoreLoopBalance b, WorldRandom random)
+    private static List<GiftOption> GiftOptions(DocumentTransaction tx, string uid, JsonObject gameData, CoreLoopBalance b, WorldRandom random, RaceDocuments? kept)
     {
         var options = new List<GiftOption>();
         string teamId = Text(gameData["TeamID"]);
-        if (!TeamWorld.IsSegmentId(teamId) || tx.Get(RaceTeams.TeamPath(teamId))?["Members"] is not JsonArray members) return options;
-        var mates = members.OfType<JsonObject>().Where(mm => Text(mm["UserID"]).Length > 0 && Text(mm["UserID"]) != uid).ToList();
+        if (!TeamWorld.IsSegmentId(teamId)) return options;
+        var mates = Mates(tx, teamId, kept).Where(mm => mm.UserID != uid).ToList();
         while (mates.Count > 0 && options.Count < GIFT_OPTIONS)
         {
             int i = random.RangeInclusive(0, mates.Count - 1);
-            JsonObject mate = mates[i];
+            var mate = mates[i];
             mates.RemoveAt(i);
-            bool bot = mate["Bot"] is JsonValue v && v.TryGetValue(out bool isBot) && isBot;
+            bool bot = mate.Bot;
             var gift = b.GiftRewards[random.RangeInclusive(0, b.GiftRewards.Count - 1)];
             double scale = !bot ? 1 : RewardGrant.Plain(gift.Type) == RewardGrant.XP ? b.GiftBotXPScalar : RewardGrant.Plain(gift.Type) == RewardGrant.ENERGY ? b.GiftBotEnergyScalar : 1;
             options.Add(new GiftOption
             {
-                UserID = Text(mate["UserID"]),
-                UserName = Text(mate["DisplayName"]),
-                UserLevel = WorldBalance.IntOf(mate["Level"]) ?? 1,
+                UserID = mate.UserID,
+                UserName = mate.DisplayName,
+                UserLevel = mate.Level ?? 1,
                 Reward = new WorldBalance.Reward { Type = gift.Type, Amount = Math.Max(1, (int)(gift.Amount * scale)) },
                 BoostMultiplier = random.NextDouble() < b.GiftBoostChance ? (float)b.GiftBoostMultiplier : 1f,
             });
@@ -368,23 +372,26 @@ public static partial class DiceGame
     /// </summary>
     private static (OvertakeData, string) Overtake(DocumentTransaction tx, LapTarget target, string uid, CoreLoopBalance b, int level, int m, WorldRandom random)
     {
-        JsonObject? rivalTeam = tx.Get(RaceTeams.TeamPath(target.RivalId));
-        var rivals = (rivalTeam?["Members"] as JsonArray)?.OfType<JsonObject>().Where(mm => Text(mm["UserID"]).Length > 0).ToList() ?? new();
+        var rivals = Mates(tx, target.RivalId, target.Kept);
         LapTeamDoc rivalLap = target.Lap.TeamA.TeamId == target.RivalId ? target.Lap.TeamA : target.Lap.TeamB;
-        JsonObject? defender = rivals.FirstOrDefault(mm => Text(mm["UserID"]) == rivalLap.Owner1)
-                               ?? (rivals.Count > 0 ? rivals[random.RangeInclusive(0, rivals.Count - 1)] : null);
-        string defenderId = defender == null ? "" : Text(defender["UserID"]);
-        bool bot = defender == null || (defender["Bot"] is JsonValue v && v.TryGetValue(out bool isBot) && isBot);
+        TeamMates.Mate? defender = rivals.FirstOrDefault(mm => mm.UserID == rivalLap.Owner1)
+                                   ?? (rivals.Count > 0 ? rivals[random.RangeInclusive(0, rivals.Count - 1)] : null);
+        string defenderId = defender?.UserID ?? "";
+        bool bot = defender == null || defender.Bot;
         int defended = bot
             ? random.RangeInclusive(0, 1)
             : Math.Min(2, WorldBalance.IntOf(tx.Get(Players.Document(defenderId, Players.SUBSCRIBED_DATA))?["Defends"]) ?? 0);
         var data = NewOvertake(b, level, m, Lanes(defended, random));
-        data.Target = defender == null ? "" : Text(defender["DisplayName"]);
+        data.Target = defender?.DisplayName ?? "";
         data.TargetTeamID = target.RivalId;
         data.FixtureID = Races.FixtureId(target.Pair);
         data.PlayersLap = target.Own.Owner1 == uid || target.Own.Owner2 == uid;
         return (data, defenderId);
     }
+
+    // Every gift and overtake of a team's players reads the same team, so the rolls keep it parsed.
+    private static IReadOnlyList<TeamMates.Mate> Mates(DocumentTransaction tx, string teamId, RaceDocuments? kept) =>
+        (kept != null ? kept.Mates.Read(tx, RaceTeams.TeamPath(teamId)) : TeamMates.Of(tx.Get(RaceTeams.TeamPath(teamId))))?.Members ?? Array.Empty<TeamMates.Mate>();
 
     // The script says whether the overtake succeeds; the client lays out the lanes to match it.
     private static (OvertakeData, string) TutorialOvertake(CoreLoopBalance.TutorialRace script, int step, CoreLoopBalance b, int level, int m)
