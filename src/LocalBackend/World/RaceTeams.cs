@@ -52,10 +52,7 @@ public static class RaceTeams
     internal static bool HasMember(DocumentTransaction tx, string teamId, string uid, RaceDocuments kept)
     {
         if (string.IsNullOrEmpty(teamId) || string.IsNullOrEmpty(uid) || DocumentPath.NormalizeDocument(TeamPath(teamId)) is not { } path) return false;
-        if (kept.Teams.Read(tx, path) is not { } roster) return false;
-        foreach (var member in roster.Members)
-            if (!member.Bot && member.UserID == uid) return true;
-        return false;
+        return kept.Mates.Read(tx, path)?.HasPlayer(uid) ?? false;
     }
 
     // What Members says of one user, worked out by SQLite on the stored text: asked by every roll, claim and gift,
