@@ -227,6 +227,23 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_region_cut_now_has_its_pixels_on_return_and_answers_a_load_that_waited_for_them()
+    {
+        AssetRequest<Sprite> waiting = Store.LoadRegionAsync("ui/dot", "dot", new Rect(1, 0, 2, 2));
+        Sprite now = Store.LoadRegionNow("ui/dot", "dot", new Rect(1, 0, 2, 2))!;
+
+        Assert.Equal((1, 1), (Store.ImagesDecoded, Renderer.TextureUpdates));
+        Assert.True(waiting.IsDone);
+        Assert.Equal(now.Texture, waiting.Result!.Texture);
+        // The pass the first load queued finds nothing left to fill.
+        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        Assert.Equal((1, 1), (Store.ImagesDecoded, Renderer.TextureUpdates));
+        using (LogAssert.Expect("[Assets] Asset"))
+            Assert.Null(Store.LoadRegionNow("ui/fake", "fake", new Rect(0, 0, 2, 2)));
+        Assert.Equal(1, Renderer.LiveTextures);
+    }
+
+    [Fact]
     public void A_region_cut_on_first_use_makes_its_texture_only_when_asked_for_it_and_then_keeps_it()
     {
         Sprite[] sprites = [Store.RegionOnFirstUse("ui/dot", "a", new Rect(0, 0, 2, 1), margin: 1), Store.RegionOnFirstUse("ui/dot", "b", new Rect(1, 1, 2, 1))];

@@ -49,11 +49,11 @@ public sealed class SheetRegionsTests
             (WIDTH + 4, 0, 3, 3), // wholly outside
         ];
 
-        byte[][] cuts = SheetRegions.Cut(png, regions)!;
+        using SheetRegions cuts = SheetRegions.Cut(png, regions)!;
 
-        Assert.Equal(regions.Length, cuts.Length);
+        Assert.Equal(regions.Length, cuts.Count);
         for (int i = 0; i < regions.Length; i++)
-            Assert.Equal(Expected(whole, regions[i]), cuts[i]);
+            Assert.Equal(Expected(whole, regions[i]), cuts[i].ToArray());
     }
 
     [Fact]

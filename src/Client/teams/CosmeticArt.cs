@@ -13,12 +13,15 @@ public static class CosmeticArt
     public const string FLAGS_ATLAS = "Flags";
 
     private static readonly ConditionalWeakTable<AssetStore, Dictionary<string, AtlasManifest?>> s_Manifests = new();
-    // Sheets stay resident once loaded: every badge and picture cuts from a few sheets, and decoding a sheet again each
-    // time its last picture went away would cost more than keeping it. A sheet larger than this (the flags, 18 MB of
-    // pixels, of which a screen shows a handful) is never made into one texture by the loads that go through a worker
-    // or a list: each of its pictures gets a texture of its own, cut from the sheet's rows when first shown. A
-    // synchronous load still takes the whole sheet, held while its picture is and for a moment after the last (one
+    // Small sheets (icons, race props) stay resident once loaded: their pictures are drawn together, and decoding a
+    // sheet again each time its last picture went away would cost more than keeping it. A sheet of more pixels than
+    // CUT_SHEET_BYTES (the helmets and badges, 2.3 MB each, of which the hub shows one or two; the flags, 18 MB) is
+    // never made into one texture by the loads that go through a worker or a list: each picture gets a texture of its
+    // own, cut from the sheet's rows when first shown, and goes with its last load. A synchronous load of such a
+    // picture cuts it at once, and keeps it, since that decode cost the frame. Past RESIDENT_SHEET_BYTES (the flags) a
+    // synchronous load takes the whole sheet instead, held while its picture is and for a moment after the last (one
     // screen hands over to the next).
+    private const long CUT_SHEET_BYTES = 1024 * 1024;
     private const long RESIDENT_SHEET_BYTES = 4L * 1024 * 1024;
     // Texels of the sheet kept around a picture cut on its own, so its edges filter as they did in the sheet.
     private const int CUT_MARGIN = 2;
@@ -47,7 +50,7 @@ public static class CosmeticArt
                 load.Finish(null, null, completed);
             return load;
         }
-        if (IsLarge(manifest!))
+        if (IsCut(manifest!))
         {
             AssetRequest<Sprite> region = store.LoadRegionAsync(ART_FOLDER + manifest!.Name + ".png", entry!.Name, Region(entry), CUT_MARGIN);
             region.OnCompleted(r => load.Finish(store, r.Result, completed));
@@ -67,14 +70,23 @@ public static class CosmeticArt
     {
         var load = new SpriteLoad(reference ?? "");
         AssetStore? store = Store;
-        if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
+        if (store == null || !TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
         {
-            Sprite? sheet = store.LoadSprite(ART_FOLDER + manifest!.Name + ".png");
-            KeepResidentIfSmall(store, manifest.Name, sheet);
-            load.Finish(store, Cut(sheet, entry!), null);
-        }
-        else
             load.Finish(null, null, null);
+            return load;
+        }
+        string path = ART_FOLDER + manifest!.Name + ".png";
+        if (IsCut(manifest) && !IsLarge(manifest))
+        {
+            Sprite? picture = store.LoadRegionNow(path, entry!.Name, Region(entry), CUT_MARGIN);
+            if (picture != null && s_Resident.GetOrCreateValue(store).Add(reference!))
+                store.LoadRegionNow(path, entry.Name, Region(entry), CUT_MARGIN);
+            load.Finish(store, picture, null);
+            return load;
+        }
+        Sprite? sheet = store.LoadSprite(path);
+        KeepResidentIfSmall(store, manifest.Name, sheet);
+        load.Finish(store, Cut(sheet, entry!), null);
         return load;
     }
 
@@ -83,7 +95,7 @@ public static class CosmeticArt
     {
         AssetStore? store = Store;
         AtlasManifest? manifest = store == null ? null : Manifest(atlas);
-        if (manifest != null && IsLarge(manifest))
+        if (manifest != null && IsCut(manifest))
             return new List<Sprite>(CutOnFirstUse(store!, manifest));
         Sprite? sheet = manifest == null ? null : store!.LoadSprite(ART_FOLDER + manifest.Name + ".png");
         if (sheet == null)
@@ -92,6 +104,8 @@ public static class CosmeticArt
         store!.Release(sheet.Texture);
         return manifest.Sprites.ConvertAll(s => Cut(sheet, s)!);
     }
+
+    private static bool IsCut(AtlasManifest manifest) => (long)manifest.Width * manifest.Height * 4 > CUT_SHEET_BYTES;
 
     private static bool IsLarge(AtlasManifest manifest) => (long)manifest.Width * manifest.Height * 4 > RESIDENT_SHEET_BYTES;
 

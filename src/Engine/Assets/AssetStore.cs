@@ -129,6 +129,44 @@ public sealed class AssetStore
     }
 
     /// <summary>
+    /// As <see cref="LoadRegion"/>, with the pixels cut before returning (a decode of the file on the caller's
+    /// thread, the main one) unless the region is already held.
+    /// </summary>
+    public Sprite? LoadRegionNow(string resourcePath, string name, Rect region, int margin = 0, bool smooth = true)
+    {
+        if (HoldRegion(resourcePath, region, margin, smooth, out CachedTexture? entry, queue: false) is not TextureHandle texture)
+            return null;
+        if (entry!.Filling is { } waiters)
+        {
+            string file = m_PathByTexture[texture.Id];
+            using SheetRegions? cuts = Guard(resourcePath, () => CutNow(file[..file.LastIndexOf('#')], resourcePath, [Cut(texture, region, margin)]));
+            if (cuts == null)
+            {
+                // Its pass may still fill it, for the loads that wait on it; this one gives nothing.
+                Release(texture);
+                return null;
+            }
+            m_Renderer.UpdateTexture(texture, cuts[0]);
+            entry.Filling = null;
+            foreach (Action<bool> waiter in waiters)
+                waiter(true);
+        }
+        return RegionSprite(name, texture, region, margin);
+    }
+
+    private static (int X, int Y, int Width, int Height) Cut(TextureHandle texture, Rect region, int margin) =>
+        ((int)region.X - Math.Max(0, margin), (int)region.Y - Math.Max(0, margin), texture.Width, texture.Height);
+
+    private SheetRegions? CutNow(string file, string resourcePath, IReadOnlyList<(int X, int Y, int Width, int Height)> regions)
+    {
+        Interlocked.Increment(ref m_Decodes);
+        SheetRegions? cuts = SheetRegions.Cut(File.ReadAllBytes(file), regions);
+        if (cuts == null)
+            Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
+        return cuts;
+    }
+
+    /// <summary>
     /// A sprite of one rectangle of a PNG whose texture is loaded as by <see cref="LoadRegion"/> the first time it is
     /// asked for (drawn), then held for good: a list of a sheet's sprites costs only those shown.
     /// </summary>
@@ -139,7 +177,7 @@ public sealed class AssetStore
     private static Sprite RegionSprite(string name, TextureHandle texture, Rect region, int margin) =>
         new(name, texture, new Rect(margin, margin, region.Width, region.Height));
 
-    private TextureHandle? HoldRegion(string resourcePath, Rect region, int margin, bool smooth, out CachedTexture? entry)
+    private TextureHandle? HoldRegion(string resourcePath, Rect region, int margin, bool smooth, out CachedTexture? entry, bool queue = true)
     {
         entry = null;
         string? file = FindOrLog(resourcePath, s_ImageExtensions);
@@ -164,6 +202,8 @@ public sealed class AssetStore
         entry = new CachedTexture(texture) { Holds = 1, Filling = new List<Action<bool>>() };
         m_TexturesByPath[key] = entry;
         m_PathByTexture[texture.Id] = key;
+        if (!queue)
+            return texture;
         if (!m_RegionPasses.TryGetValue(file, out RegionPass? pass))
         {
             pass = new RegionPass();
@@ -179,18 +219,17 @@ public sealed class AssetStore
     private void StartRegionPass(string file, string resourcePath, RegionPass pass)
     {
         m_RegionPasses.Remove(file);
-        Task.Run(() => Guard(resourcePath, () =>
+        // Every region let go or cut at once meanwhile: nothing to decode.
+        if (!pass.Keys.Exists(k => m_TexturesByPath.TryGetValue(k, out CachedTexture? e) && e.Filling != null))
         {
-            Interlocked.Increment(ref m_Decodes);
-            byte[][]? cuts = SheetRegions.Cut(File.ReadAllBytes(file), pass.Regions);
-            if (cuts == null)
-                Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
-            return cuts;
-        })).ContinueWith(t => m_Posts.Post(() => FinishRegionPass(pass, t.Result)), TaskScheduler.Default);
+            FinishRegionPass(pass, null);
+            return;
+        }
+        Task.Run(() => Guard(resourcePath, () => CutNow(file, resourcePath, pass.Regions))).ContinueWith(t => m_Posts.Post(() => FinishRegionPass(pass, t.Result)), TaskScheduler.Default);
     }
 
     // Fills what is still held (a region let go meanwhile is gone), then answers the loads that waited for it.
-    private void FinishRegionPass(RegionPass pass, byte[][]? cuts)
+    private void FinishRegionPass(RegionPass pass, SheetRegions? cuts)
     {
         try
         {
@@ -207,6 +246,7 @@ public sealed class AssetStore
         }
         finally
         {
+            cuts?.Dispose();
             Interlocked.Decrement(ref m_Pending);
         }
     }

@@ -231,6 +231,29 @@ public class ShippedCosmeticsTests : IDisposable
         Assert.Equal(1, store.CachedTextures);
     }
 
+    [Fact]
+    public void A_helmet_or_badge_gets_a_texture_of_its_own_kept_when_loaded_at_once_and_gone_with_its_load_otherwise()
+    {
+        AssetStore store = m_Driver.Loop.Assets;
+        string helmet = CosmeticsCatalogues.Load<PlayerCosmeticsCatalogue>(PlayerCosmeticsManager.CATALOGUE_KEY)!.PlayerIcons[0].Icon;
+        string logo = CosmeticsCatalogues.Load<TeamBadgeAndColourCatalogue>(TeamCosmeticsManager.CATALOGUE_KEY)!.TeamIcons[0].Icon;
+        SpriteLoad now = CosmeticArt.LoadSync(helmet);
+        SpriteLoad later = CosmeticArt.LoadAsync(logo, null);
+        m_Driver.RunUntilReal(() => later.IsDone && store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+
+        foreach (SpriteLoad load in new[] { now, later })
+        {
+            TextureHandle texture = load.Sprite!.Texture;
+            Assert.True(texture.Width < load.Sprite.Rect.Width * 2 && texture.Height < load.Sprite.Rect.Height * 2, $"{load.Reference} drew from {texture.Width}x{texture.Height}");
+        }
+        now.Release();
+        later.Release();
+        Assert.Equal(1, store.CachedTextures);
+        int decoded = store.ImagesDecoded;
+        CosmeticArt.LoadSync(helmet).Release();
+        Assert.Equal(decoded, store.ImagesDecoded);
+    }
+
     private static List<T> Unique<T>(List<T> records) where T : BaseCosmetic
     {
         Assert.NotEmpty(records);
