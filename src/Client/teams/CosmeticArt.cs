@@ -90,7 +90,10 @@ public static class CosmeticArt
         return load;
     }
 
-    /// <summary>Every sprite of an atlas in sheet order, cut from its resident sheet; none for an unknown atlas.</summary>
+    /// <summary>
+    /// Every sprite of an atlas in sheet order, cut from its resident sheet, or for a sheet cut into pictures each cut
+    /// when first drawn and kept; none for an unknown atlas.
+    /// </summary>
     public static List<Sprite>? GetSprites(string atlas)
     {
         AssetStore? store = Store;
