@@ -188,6 +188,7 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Equal(2, Renderer.LiveTextures);
         Assert.Equal((16, 12), (other.Texture.Width, other.Texture.Height));
         Assert.Equal(other.Texture, again.Texture);
+        Assert.Equal([1, 2], Store.HeldTextures().Select(t => t.Holds).Order());
         Assert.Equal(0, Renderer.TextureUpdates);
         Assert.False(flag.IsDone);
 

@@ -49,6 +49,13 @@ public sealed class AssetStore
     /// <summary>Textures currently held by the cache.</summary>
     public int CachedTextures => m_TexturesByPath.Count;
 
+    /// <summary>What the cache holds, by file (a region's with its rectangle), for profiles of where memory goes.</summary>
+    public IEnumerable<(string File, TextureHandle Texture, int Holds)> HeldTextures()
+    {
+        foreach ((string file, CachedTexture entry) in m_TexturesByPath)
+            yield return (file, entry.Texture, entry.Holds);
+    }
+
     /// <summary>The file a resource path names, or null when there is none; never a file outside the root.</summary>
     public string? FindFile(string resourcePath) => Find(resourcePath, s_AnyExtension);
 
