@@ -288,6 +288,46 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         Assert.Equal(tokens, Player("GameData")["Tokens"]!.GetValue<int>());
     }
 
+    [Fact]
+    public void The_world_cup_dialog_tours_the_national_team_once_and_the_game_leaves_the_tutorial_after_it()
+    {
+        RunToHub();
+        Game before = Game.instance!;
+        Tutorial.SkipMainTutorial();
+        Until(() => Game.instance != null && !ReferenceEquals(Game.instance, before) && AtHub);
+        var selected = UIManager.instance!.dialogBoxManager!.GetDialog<WorldCupSelectedDialogBox>()!;
+
+        selected.OnInfoButtonPressed();
+        Until(() => UIManager.instance.currentScreen is TeamScreen { isUIActive: true } && ShownStep() != null);
+        Assert.Equal(Game.TeamMode.National, Game.instance!.CurrentTeamMode);
+        var shown = new List<int>();
+        DateTime end = DateTime.UtcNow.AddSeconds(30);
+        while (!Tutorial.NoActiveTutorial)
+        {
+            Assert.True(DateTime.UtcNow < end, "The tour stopped after steps " + string.Join(", ", shown) + "; " + StepState());
+            Driver.Frame();
+            if (ShownStep() is UITutorialStep step)
+            {
+                if (shown.Count == 0 || shown[^1] != step.ID)
+                    shown.Add(step.ID);
+                AnswerStep(step);
+            }
+        }
+        Assert.Equal(TutorialManager.StepsOf(Game.instance.TitleData.TutorialData!.TutorialBranches[TutorialManager.WORLD_CUP_TUTORIAL_BRANCH]).Select(s => s.Id), shown);
+        Assert.False(UIManager.instance.dialogBoxManager.IsDialogOpen<TalkingToServerDialogBox>());
+        Settle();
+        Assert.Contains(TutorialManager.WORLD_CUP_TUTORIAL_BRANCH, Player("GameData")["TutorialData"]!["CompletedBranchIDs"]!.AsArray().Select(n => n!.GetValue<int>()));
+
+        // Once toured, the button only goes to the team: no step, and no tutorial left holding the game.
+        UIManager.instance.ChangeScreen(nameof(SeasonScreen), true);
+        Until(() => AtHub);
+        selected.OnInfoButtonPressed();
+        Until(() => UIManager.instance.currentScreen is TeamScreen { isUIActive: true } && !UIManager.instance.dialogBoxManager.IsDialogOpen<TalkingToServerDialogBox>());
+        Driver.Frames(30);
+        Assert.Null(ShownStep());
+        Assert.True(Tutorial.NoActiveTutorial);
+    }
+
     private void SetTutorial(JsonObject tutorial) =>
         Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, tx =>
         {

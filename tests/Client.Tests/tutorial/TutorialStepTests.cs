@@ -105,14 +105,17 @@ public sealed class TutorialStepTests : IDisposable
     }
 
     [Fact]
-    public void Every_main_step_of_the_balance_has_an_authored_step_with_texts_in_the_string_table_and_no_other()
+    public void Every_step_of_the_balance_has_an_authored_step_with_texts_in_the_string_table_and_no_other()
     {
         TutorialSceneData data = TutorialSceneData.Load(m_Harness.Driver.Loop.Assets);
         string json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Seed", "TitleData", "Docs", "TutorialBalance.json"));
         var balance = JsonSerializer.Deserialize<TutorialRacesScriptableObject>(json, Pitwall.BackendSdk.BackendJson.Options)!;
         List<int> main = TutorialManager.StepsOf(balance.TutorialBranches[0]).Select(s => s.Id).ToList();
+        List<int> worldCup = TutorialManager.StepsOf(balance.TutorialBranches[TutorialManager.WORLD_CUP_TUTORIAL_BRANCH]).Select(s => s.Id).ToList();
         List<int> authored = data.AllSteps().Select(p => p.Step.Id).ToList();
-        Assert.Equal(main.Order(), authored.Order());
+        Assert.Equal(main.Concat(worldCup).Order(), authored.Order());
+        // The national team's tour is shown where the world-cup dialog takes the player.
+        Assert.All(data.AllSteps().Where(p => worldCup.Contains(p.Step.Id)), p => Assert.Equal(nameof(TeamScreen), p.Screen.Name));
         foreach (int id in new[] { TutorialManager.LAST_STEP_SHOW_RACE, TutorialManager.LAST_STEP_SHOW_STORE, TutorialManager.OUT_OF_ENERGY, TutorialManager.LAST_STEP_LICENSE_RACES })
             Assert.Contains(id, main);
 

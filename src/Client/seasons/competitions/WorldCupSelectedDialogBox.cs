@@ -52,13 +52,24 @@ public class WorldCupSelectedDialogBox : UIDialogBox, IDialogLook
         Hide();
         manager?.CloseAll();
         Game? game = Game.instance;
+        Pitwall.Client.ClientContext.Current?.Dialogs.ShowBusyOverlay(true);
         if (game != null && game.CurrentTeamMode != Game.TeamMode.National)
             game.ToggleTeamMode();
         UIManager.instance?.ChangeScreen(CompetitionEntryPoints.TEAM_SCREEN, true);
-        OnBranchStarted();
+        // The tour of the national team runs once: a branch already done would hold the game in a tutorial it never
+        // shows again.
+        if (game?.tutorialManager is { } tutorial && tutorial.TutorialData?.CompletedBranchIDs.Contains(TutorialManager.WORLD_CUP_TUTORIAL_BRANCH) == false)
+            tutorial.StartBranch(TutorialManager.WORLD_CUP_TUTORIAL_BRANCH, OnBranchStarted);
+        else
+            OnBranchStarted();
     }
 
-    public void OnBranchStarted() => manager?.TalkingToServerDialogBox?.Hide();
+    public void OnBranchStarted()
+    {
+        manager?.TalkingToServerDialogBox?.Hide();
+        // The tour's first step waits for the dialogs to close, the busy overlay among them: it is tried again now.
+        Game.instance?.tutorialManager.TryShowMainTutorial();
+    }
 
     public override void Hide()
     {
