@@ -8,6 +8,7 @@ using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
 using Pitwall.LocalBackend;
+using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.Bench;
 
@@ -17,15 +18,21 @@ namespace Pitwall.Bench;
 /// documents and its team's, calls every 2 s (a read and a write in turn) and sets its presence every 10 s.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
-/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child]
+/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves]
+/// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed.
+/// With --waves every player reads and writes in the same turn, as the harness once did: all writes in one 2 s
+/// period and none in the next.
 /// </summary>
 internal static class PlayerLoadHarness
 {
     private static readonly TimeSpan s_CallEvery = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_PresenceEvery = TimeSpan.FromSeconds(10);
 
-    public static async Task<int> RunAsync(string[] args)
+    public static async Task<int> RunAsync(string[] options)
     {
+        bool profile = options.Contains("--profile");
+        bool waves = options.Contains("--waves");
+        string[] args = options.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         int count = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         int seconds = args.Length > 1 ? int.Parse(args[1]) : 30;
         int children = args.Length > 2 ? int.Parse(args[2]) : 2;
@@ -43,17 +50,36 @@ internal static class PlayerLoadHarness
             {
                 int share = count / children + (c < count % children ? 1 : 0);
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = false, UseShellExecute = false };
-                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString() })
+                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString(), waves ? "waves" : "steady" })
                     start.ArgumentList.Add(a);
                 processes.Add(Process.Start(start)!);
             }
             var watch = Stopwatch.StartNew();
             long peak = 0;
+            var phase = new GcPhase();
+            if (profile) host.Services.Store.Profile = new WriteProfile();
+            bool joined = false;
             while (processes.Any(p => !p.HasExited))
             {
-                await Task.Delay(500);
+                await Task.Delay(profile ? 100 : 500);
                 peak = Math.Max(peak, Environment.WorkingSet);
+                if (profile && ThreadPool.PendingWorkItemCount > 500)
+                    Console.WriteLine($"// {watch.Elapsed.TotalSeconds:F1} s: pool {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} items waiting");
+                // The children note when their newcomers have all joined: the load that follows is profiled apart.
+                if (!joined && Directory.GetFiles(samples, "joined.*").Length == children)
+                {
+                    joined = true;
+                    Console.WriteLine($"// joins: {phase.Report()}");
+                    phase = new GcPhase();
+                    if (host.Services.Store.Profile is { } joins)
+                    {
+                        host.Services.Store.Profile = new WriteProfile();
+                        Console.Write(joins.Report());
+                    }
+                }
             }
+            Console.WriteLine($"// load: {phase.Report()}");
+            if (host.Services.Store.Profile is { } load) Console.Write(load.Report());
             if (processes.Any(p => p.ExitCode != 0)) Console.WriteLine("// a child failed: " + string.Join(", ", processes.Select(p => p.ExitCode)));
             Console.WriteLine($"// run took {watch.Elapsed.TotalSeconds:F1} s; backend peak working set {Math.Max(peak, Process.GetCurrentProcess().PeakWorkingSet64) / (1024 * 1024)} MB, " +
                               $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
@@ -71,6 +97,17 @@ internal static class PlayerLoadHarness
             await host.DisposeAsync();
             try { Directory.Delete(directory, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The collections and their pauses in the backend's process over one phase of the run.</summary>
+    private sealed class GcPhase
+    {
+        private readonly int[] m_Counts = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        private readonly TimeSpan m_Paused = GC.GetTotalPauseDuration();
+
+        public string Report() =>
+            $"GC gen0/1/2 {GC.CollectionCount(0) - m_Counts[0]}/{GC.CollectionCount(1) - m_Counts[1]}/{GC.CollectionCount(2) - m_Counts[2]}, " +
+            $"paused {(GC.GetTotalPauseDuration() - m_Paused).TotalMilliseconds:F0} ms";
     }
 
     private static int CountTeams(LocalBackendHost host) =>
@@ -95,6 +132,7 @@ internal static class PlayerLoadHarness
         int seconds = int.Parse(args[2]);
         string prefix = args[3];
         int atOnce = int.Parse(args[4]);
+        bool waves = args.Length > 5 && args[5] == "waves";
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
         {
             BaseAddress = new Uri(url + "/"),
@@ -122,6 +160,7 @@ internal static class PlayerLoadHarness
             }
         }));
         double joinSeconds = watch.Elapsed.TotalSeconds;
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "joined." + Path.GetFileName(prefix)), "");
 
         // Each player's socket: its own game data and sessions, and its team's document.
         var calls = new List<double>();
@@ -165,7 +204,9 @@ internal static class PlayerLoadHarness
                 var due = offset + s_CallEvery * ++round;
                 try
                 {
-                    if (round % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
+                    // Every other player starts with the read, so the writes too are steady: in turn all in one period
+                    // and none in the next, they came as bursts at twice the rate.
+                    if ((round + (waves ? 0 : index)) % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
                     else
                     {
                         // A write the player's own listener hears: the session id carries a marker.

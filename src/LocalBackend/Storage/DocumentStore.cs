@@ -28,6 +28,8 @@ public sealed class DocumentStore : IDisposable
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
+    private int m_CatchUpWanted; // 1 once the checkpoint thread has copied a long log up to about where it found it
+    private int m_WriterCopies; // copies the writer made; a checkpoint that began before the last one asks for none
     private long m_CommitSequence;
     private long m_PublishedThrough; // the last commit the publisher has handed on
     private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
@@ -63,6 +65,7 @@ public sealed class DocumentStore : IDisposable
             payload TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS jobs_due ON jobs(due_ms);
         CREATE TABLE IF NOT EXISTS used_custom_tokens(jti TEXT PRIMARY KEY, expires_ms INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS used_custom_tokens_expiry ON used_custom_tokens(expires_ms);
         CREATE TABLE IF NOT EXISTS on_disconnect(socket TEXT NOT NULL, seq INTEGER NOT NULL, op TEXT NOT NULL,
             path TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY(socket, seq));
         """;
@@ -142,9 +145,14 @@ public sealed class DocumentStore : IDisposable
     /// kept when it returns and undone when it throws, and the task ends only once they are committed. Writes that
     /// queue up meanwhile share one SQLite transaction, each inside its own savepoint.
     /// </summary>
-    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work, string? kind = null)
     {
         var write = new QueuedWrite<T>(nowMs, work);
+        if (Profile != null)
+        {
+            write.Kind = kind ?? WriteProfile.KindOf(work);
+            write.QueuedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         lock (m_Queue)
         {
             if (m_Disposed) return Task.FromException<T>(new ObjectDisposedException(GetType().FullName));
@@ -155,7 +163,11 @@ public sealed class DocumentStore : IDisposable
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/>.</summary>
-    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, T> work) => WriteAsync(nowMs, tx => Task.FromResult(work(tx)));
+    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, T> work, string? kind = null) =>
+        WriteAsync(nowMs, tx => Task.FromResult(work(tx)), kind ?? (Profile != null ? WriteProfile.KindOf(work) : null));
+
+    /// <summary>Set by a benchmark before the load starts: the writer then times every write by its kind.</summary>
+    public WriteProfile? Profile { get; set; }
 
     /// <summary>Ends once every write queued before it is committed (or refused).</summary>
     public Task FlushWritesAsync() => WriteAsync(0, _ => true);
@@ -177,10 +189,10 @@ public sealed class DocumentStore : IDisposable
     /// that turns out to write (its first write is refused on the snapshot) runs again from the start as
     /// <see cref="WriteAsync{T}"/> does. So work that writes nothing never waits for the writer.
     /// </summary>
-    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work, string? kind = null)
     {
         if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result)) return result;
-        return await WriteAsync(nowMs, work).ConfigureAwait(false);
+        return await WriteAsync(nowMs, work, kind).ConfigureAwait(false);
     }
 
     private async Task<(bool Done, T Result)> TryReadAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
@@ -377,6 +389,7 @@ public sealed class DocumentStore : IDisposable
             lock (m_Queue) idle = m_Queue.Count == 0 && !m_Disposed;
             // Outside the lock: a checkpoint run here must not hold up callers queueing their writes.
             if (idle) OnWriterIdle();
+            else if (Interlocked.Exchange(ref m_CatchUpWanted, 0) == 1) CopyLog(Volatile.Read(ref m_LogFrames));
             lock (m_Queue)
             {
                 m_WriterWaiting = true;
@@ -416,6 +429,8 @@ public sealed class DocumentStore : IDisposable
     private void RunGroup(List<QueuedWrite> group)
     {
         SqliteTransaction tx;
+        var profile = Profile;
+        long groupStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0, commitStart = 0;
         try { tx = m_Writer.BeginTransaction(deferred: false); }
         catch (Exception e)
         {
@@ -423,6 +438,7 @@ public sealed class DocumentStore : IDisposable
             return;
         }
         var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
+        if (profile != null) profile.Begun(groupStart, System.Diagnostics.Stopwatch.GetTimestamp());
         using (tx)
         {
             m_Cache.Begin(Kept(DATA_VERSION).ReadInteger());
@@ -433,9 +449,11 @@ public sealed class DocumentStore : IDisposable
                 Exception failure;
                 try
                 {
+                    long runStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                     Kept(SAVE).Execute();
                     write.Run(documents);
                     Kept(RELEASE).Execute();
+                    if (profile != null) profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp());
                     m_Cache.Keep(documents.CachedChanges);
                     kept.Add((write, documents));
                     continue;
@@ -456,6 +474,7 @@ public sealed class DocumentStore : IDisposable
                     return;
                 }
             }
+            if (profile != null) commitStart = System.Diagnostics.Stopwatch.GetTimestamp();
             try { tx.Commit(); }
             catch (Exception e)
             {
@@ -465,6 +484,7 @@ public sealed class DocumentStore : IDisposable
             }
         }
         m_Cache.Committed();
+        long committedAt = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         CountLogFrames();
         // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
         foreach (var (write, documents) in kept)
@@ -478,6 +498,7 @@ public sealed class DocumentStore : IDisposable
             }
             catch (Exception e) { write.Fail(e); }
         }
+        if (profile != null) profile.Grouped(groupStart, commitStart, committedAt, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     private void CountLogFrames()
@@ -490,17 +511,24 @@ public sealed class DocumentStore : IDisposable
 
     // The log starts over only at a write that finds all of it copied, which a checkpoint running beside a stream of
     // writes seldom leaves; so while the writer rests a long log is copied again, and one that still grew past
-    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between.
+    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between. A writer that never rests (thousands
+    // of sign-ups in a row) does the same between two transactions once the checkpoint thread has copied a log that
+    // long: what is left is what came during that copy. Without it the log grew past a gigabyte in a minute.
     private void OnWriterIdle()
     {
         long logFrames = Volatile.Read(ref m_LogFrames);
-        if (logFrames >= MAX_LOG_FRAMES)
-        {
-            m_FramesSinceAsked = 0;
-            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
-            catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
-        }
+        if (logFrames >= MAX_LOG_FRAMES) CopyLog(logFrames);
         else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
+    }
+
+    private void CopyLog(long logFrames)
+    {
+        m_FramesSinceAsked = 0;
+        Interlocked.Increment(ref m_WriterCopies);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
+        catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
+        Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     private void AskForCheckpoint()
@@ -516,7 +544,14 @@ public sealed class DocumentStore : IDisposable
             m_CheckpointWanted.Wait();
             lock (m_Queue)
                 if (m_Disposed) return;
-            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
+            try
+            {
+                int copies = Volatile.Read(ref m_WriterCopies);
+                var (log, copied) = Checkpoint(m_CheckpointConnection);
+                Volatile.Write(ref m_LogFrames, log);
+                if (log >= MAX_LOG_FRAMES && log - copied < CHECKPOINT_FRAMES && Volatile.Read(ref m_WriterCopies) == copies)
+                    Volatile.Write(ref m_CatchUpWanted, 1);
+            }
             catch (SqliteException e)
             {
                 // the log only stays longer; the next checkpoint, or closing, takes it up again
@@ -559,6 +594,8 @@ public sealed class DocumentStore : IDisposable
     private abstract class QueuedWrite(long nowMs)
     {
         public long NowMs { get; } = nowMs;
+        public string? Kind; // with the time it was queued, only while a profile is kept
+        public long QueuedAt;
         public abstract void Run(DocumentTransaction documents);
         public abstract void Complete();
         public abstract void Fail(Exception e);
