@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -83,7 +84,9 @@ internal static class PlayerLoadHarness
             if (processes.Any(p => p.ExitCode != 0)) Console.WriteLine("// a child failed: " + string.Join(", ", processes.Select(p => p.ExitCode)));
             Console.WriteLine($"// run took {watch.Elapsed.TotalSeconds:F1} s; backend peak working set {Math.Max(peak, Process.GetCurrentProcess().PeakWorkingSet64) / (1024 * 1024)} MB, " +
                               $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
-            foreach (string kind in new[] { "signin", "create", "join", "call-read", "call-write", "delivery", "presence" })
+            // The players' first presence (offline to online) rewrites their teams' presence and their profiles: the
+            // writes and deliveries after every player has set it once are reported apart as well.
+            foreach (string kind in new[] { "signin", "create", "join", "call-read", "call-write", "delivery", "presence", "call-write-later", "delivery-later" })
             {
                 var all = new List<double>();
                 foreach (string file in Directory.GetFiles(samples, kind + ".*.txt")) all.AddRange(File.ReadLines(file).Select(double.Parse));
@@ -166,6 +169,9 @@ internal static class PlayerLoadHarness
         var calls = new List<double>();
         var writes = new List<double>();
         var deliveries = new List<double>();
+        var writesLater = new List<double>();
+        var deliveriesLater = new List<double>();
+        var later = new StrongBox<long>(long.MaxValue); // the time from which every player has set its presence once
         var presence = new List<double>();
         var live = players.Where(p => p != null).ToArray();
         using var stop = new CancellationTokenSource();
@@ -180,7 +186,7 @@ internal static class PlayerLoadHarness
                 try
                 {
                     p.Socket = await ConnectAsync(url, p);
-                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, stop.Token));
+                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, deliveriesLater, later, stop.Token));
                 }
                 catch (Exception e)
                 {
@@ -191,6 +197,7 @@ internal static class PlayerLoadHarness
         await Task.Delay(2000); // first snapshots
 
         var load = Stopwatch.StartNew();
+        Volatile.Write(ref later.Value, Stopwatch.GetTimestamp() + (long)((s_PresenceEvery + s_CallEvery).TotalSeconds * Stopwatch.Frequency));
         var until = TimeSpan.FromSeconds(seconds);
         await Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
         {
@@ -212,7 +219,9 @@ internal static class PlayerLoadHarness
                         // A write the player's own listener hears: the session id carries a marker.
                         int marker = ++p.Marker;
                         Volatile.Write(ref p.MarkerSent, Stopwatch.GetTimestamp());
+                        long sent = Stopwatch.GetTimestamp();
                         await CallAsync(http, p, FunctionNames.AUTH_SET_SESSION, "{\"SessionID\":" + marker + "}", writes);
+                        if (sent >= Volatile.Read(ref later.Value)) lock (writesLater) writesLater.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                     }
                     if (load.Elapsed >= nextPresence)
                     {
@@ -249,6 +258,8 @@ internal static class PlayerLoadHarness
         Write(prefix, "call-read", calls);
         Write(prefix, "call-write", writes);
         Write(prefix, "delivery", deliveries);
+        Write(prefix, "call-write-later", writesLater);
+        Write(prefix, "delivery-later", deliveriesLater);
         lock (presence) Write(prefix, "presence", presence);
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "note." + Path.GetFileName(prefix) + ".txt"),
             $"// child {Path.GetFileName(prefix)}: {live.Length}/{count} joined in {joinSeconds:F1} s ({live.Length / joinSeconds:F0}/s), " +
@@ -334,7 +345,7 @@ internal static class PlayerLoadHarness
     }
 
     // Delivery: from the start of the write call to its session marker reaching the player's own listener.
-    private static async Task ReceiveAsync(Player p, List<double> deliveries, CancellationToken stop)
+    private static async Task ReceiveAsync(Player p, List<double> deliveries, List<double> deliveriesLater, StrongBox<long> later, CancellationToken stop)
     {
         try
         {
@@ -349,7 +360,11 @@ internal static class PlayerLoadHarness
                     || !data.TryGetProperty("SessionID", out var session)) continue;
                 long sent = Volatile.Read(ref p.MarkerSent);
                 if (sent != 0 && session.ValueKind == JsonValueKind.Number && session.GetInt32() == Volatile.Read(ref p.Marker) && Interlocked.CompareExchange(ref p.MarkerSent, 0, sent) == sent)
-                    lock (deliveries) deliveries.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                {
+                    double ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+                    lock (deliveries) deliveries.Add(ms);
+                    if (sent >= Volatile.Read(ref later.Value)) lock (deliveriesLater) deliveriesLater.Add(ms);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
