@@ -17,7 +17,8 @@ namespace Pitwall.Bench;
 /// each following the lap document as the roll screen does, so every roll's write fans out to all 32. The followers
 /// are the SDK's listeners, or bare sockets that take each snapshot off the wire and read no further: 32 clients that
 /// each decode 32 snapshots a round in this process would put their own work and garbage into the backend's figure,
-/// where real players' clients run on machines of their own.
+/// where real players' clients run on machines of their own. Each run reports the latencies of all its rolls, and of
+/// those past the first rounds alone, where the pilot, the warm-up and the JIT's first code no longer weigh.
 /// dotnet run -c Release --project bench -- --filter '*DiceRollBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
@@ -29,6 +30,8 @@ public class DiceRollBenchmarks
     private string m_Directory = "";
     private readonly List<(BackendClient Client, string Uid, string Team)> m_Players = new();
     private readonly List<double> m_RollMs = new();
+    private readonly List<double> m_SteadyMs = new();
+    private int m_Rounds;
     private string m_Season = "";
     private readonly List<ClientWebSocket> m_Sockets = new();
     private readonly CancellationTokenSource m_Stop = new();
@@ -120,19 +123,30 @@ public class DiceRollBenchmarks
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
-    private async Task RollAsync(BackendClient client, string uid, string team)
+    // Rounds the backend runs before its figure is called steady: the code the JIT tiers up and the pools have settled.
+    private const int WARM_ROUNDS = 1000;
+
+    private async Task RollAsync(BackendClient client, string uid, string team, bool steady)
     {
         string request = "{\"SeasonID\":\"" + m_Season + "\",\"TeamID\":\"" + team + "\",\"Race\":0,\"Lap\":0,\"Multiplier\":1,\"Defends\":0,\"LiveRace\":true}";
         long start = Stopwatch.GetTimestamp();
         var result = await client.Functions.CallByUrlAsync("https://dicegame-rolldice.bench", BenchClients.Envelope(uid, request));
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (result.Text == null || !result.Text.Contains("\"ResultCode\":0")) throw new InvalidOperationException("A roll failed: " + result.Text);
-        lock (m_RollMs) m_RollMs.Add(ms);
+        lock (m_RollMs)
+        {
+            m_RollMs.Add(ms);
+            if (steady) m_SteadyMs.Add(ms);
+        }
     }
 
     /// <summary>All 32 roll at once; each roll's own round trip is sampled.</summary>
     [Benchmark]
-    public Task ThirtyTwoPlayersRollAtOnce() => Task.WhenAll(m_Players.Select(p => RollAsync(p.Client, p.Uid, p.Team)));
+    public Task ThirtyTwoPlayersRollAtOnce()
+    {
+        bool steady = ++m_Rounds > WARM_ROUNDS;
+        return Task.WhenAll(m_Players.Select(p => RollAsync(p.Client, p.Uid, p.Team, steady)));
+    }
 
     /// <summary>One roll's own work in the writer, without the HTTP round trip: what 32 at once queue behind.</summary>
     [Benchmark]
@@ -146,7 +160,9 @@ public class DiceRollBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Latency.Report("dicegame-rolldice (32 at once, " + (SdkFollowers ? "SDK listeners" : "bare sockets") + ")", m_RollMs);
+        string followers = SdkFollowers ? "SDK listeners" : "bare sockets";
+        Latency.Report("dicegame-rolldice (32 at once, " + followers + ")", m_RollMs);
+        Latency.Report("dicegame-rolldice (32 at once, " + followers + ", past the first " + WARM_ROUNDS + " rounds)", m_SteadyMs);
         Console.WriteLine($"// GC server={System.Runtime.GCSettings.IsServerGC}" + (SdkFollowers ? "" : $"; {Interlocked.Read(ref m_Snapshots)} snapshots reached the bare sockets"));
         m_Stop.Cancel();
         foreach (var socket in m_Sockets) socket.Abort();

@@ -211,6 +211,7 @@ public static class Program
             if (frame < WARM_FRAMES)
                 return false;
             Sample(loop, "end");
+            PrintTextures(loop);
             PrintMappings();
             PrintGenerations();
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
@@ -221,6 +222,16 @@ public static class Program
             return true;
         }, loop => Sample(loop, ""));
         return code;
+    }
+
+    // The textures the asset store holds at the hub, largest first, as RGBA texels (what a software renderer keeps).
+    private static void PrintTextures(GameLoop loop)
+    {
+        var held = loop.Assets.HeldTextures().OrderByDescending(t => (long)t.Texture.Width * t.Texture.Height).ToList();
+        long bytes = held.Sum(t => (long)t.Texture.Width * t.Texture.Height * 4);
+        Console.WriteLine($"  {held.Count} textures held, {bytes / 1048576.0:F1} MB of RGBA:");
+        foreach ((string file, TextureHandle texture, int holds) in held)
+            Console.WriteLine($"    {texture.Width}x{texture.Height} x{holds} {Path.GetRelativePath(loop.Assets.Root, file)}");
     }
 
     private static void PrintGenerations()

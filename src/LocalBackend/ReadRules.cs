@@ -18,8 +18,13 @@ public static class ReadRules
     /// <summary>As above, asking <paramref name="isTeamMember"/> (team id, uid) for private team documents.</summary>
     public static bool CanRead(string uid, string path, Func<string, string, bool> isTeamMember)
     {
-        string[] s = path.Split('/');
-        switch (s[0])
+        // Asked for every listener of every change and every document of a query's result: the path is read where it
+        // lies, its segments counted and the first four marked.
+        ReadOnlySpan<char> p = path;
+        int count = p.Count('/') + 1;
+        Span<Range> s = stackalloc Range[5];
+        p.Split(s, '/');
+        switch (p[s[0]])
         {
             case "Shared":
             case "TitleData":
@@ -27,13 +32,13 @@ public static class ReadRules
                 return true;
             case "Users":
                 // Other players' profiles and statistics feed the player cards; the rest is the owner's.
-                return s.Length >= 2 && (s[1] == uid || (s.Length == 4 && s[2] == "PlayerData" && PUBLIC_PLAYER_DOCUMENTS.Contains(s[3])));
+                return count >= 2 && (p[s[1]].SequenceEqual(uid) || (count == 4 && p[s[2]] is "PlayerData" && PUBLIC_PLAYER_DOCUMENTS.Contains(p[s[3]].ToString())));
             case "Teams":
-                if (s.Length < 2) return false;
-                if (s.Length == 4 && s[2] == "TeamDataCollection" && PUBLIC_TEAM_DOCUMENTS.Contains(s[3])) return true;
-                return isTeamMember(s[1], uid);
+                if (count < 2) return false;
+                if (count == 4 && p[s[2]] is "TeamDataCollection" && PUBLIC_TEAM_DOCUMENTS.Contains(p[s[3]].ToString())) return true;
+                return isTeamMember(p[s[1]].ToString(), uid);
             case "Status":
-                return s.Length == 2 && s[1] == uid;
+                return count == 2 && p[s[1]].SequenceEqual(uid);
             default:
                 return false;
         }

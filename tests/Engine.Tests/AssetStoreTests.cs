@@ -176,6 +176,94 @@ public sealed class AssetStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Regions_asked_for_in_one_frame_get_textures_of_their_own_filled_from_one_decode()
+    {
+        File.WriteAllBytes(Path.Combine(Root, "ui", "sheet.png"), TestPng.Encode(64, 48, (x, y) => new Color((byte)x, (byte)y, 9)));
+        AssetRequest<Sprite> flag = Store.LoadRegionAsync("ui/sheet", "flag", new Rect(10, 8, 16, 12), margin: 2);
+        Sprite other = Store.LoadRegion("ui/sheet", "other", new Rect(30, 8, 16, 12))!;
+        Sprite again = Store.LoadRegion("ui/sheet.png", "other", new Rect(30, 8, 16, 12))!;
+
+        // The textures exist at once, each of its region's size (with its margin), the sheet's never.
+        Assert.Equal(2, Renderer.LiveTextures);
+        Assert.Equal((16, 12), (other.Texture.Width, other.Texture.Height));
+        Assert.Equal(other.Texture, again.Texture);
+        Assert.Equal([1, 2], Store.HeldTextures().Select(t => t.Holds).Order());
+        Assert.Equal(0, Renderer.TextureUpdates);
+        Assert.False(flag.IsDone);
+
+        m_Driver.RunUntilReal(() => flag.IsDone && Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+
+        Sprite f = flag.Result!;
+        Assert.Equal("flag", f.Name);
+        Assert.Equal((20, 16), (f.Texture.Width, f.Texture.Height));
+        Assert.Equal(new Rect(2, 2, 16, 12), f.Rect);
+        Assert.Equal(new Rect(0, 0, 16, 12), other.Rect);
+        Assert.Equal(1, Store.ImagesDecoded);
+        Assert.Equal(2, Renderer.TextureUpdates);
+        // Each load holds its region once.
+        Store.Release(other);
+        Assert.Equal(2, Renderer.LiveTextures);
+        Store.Release(again);
+        Store.Release(f);
+        Assert.Equal(0, Renderer.LiveTextures);
+        Assert.Equal(0, Store.CachedTextures);
+    }
+
+    [Fact]
+    public void A_region_let_go_before_its_pixels_arrive_is_not_filled_and_a_missing_sheet_gives_nothing()
+    {
+        Store.Release(Store.LoadRegion("ui/dot", "dot", new Rect(0, 0, 2, 2)));
+        using (LogAssert.Expect("[Assets] Asset"))
+        {
+            AssetRequest<Sprite> missing = Store.LoadRegionAsync("ui/none", "none", new Rect(0, 0, 2, 2));
+            AssetRequest<Sprite> unreadable = Store.LoadRegionAsync("ui/fake", "fake", new Rect(0, 0, 2, 2));
+            m_Driver.RunUntilReal(() => missing.IsDone && unreadable.IsDone && Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            Assert.Null(missing.Result);
+            Assert.Null(unreadable.Result);
+        }
+        Assert.Equal(0, Renderer.TextureUpdates);
+        Assert.Equal(0, Renderer.LiveTextures);
+        Assert.Equal(0, Store.CachedTextures);
+    }
+
+    [Fact]
+    public void A_region_cut_now_has_its_pixels_on_return_and_answers_a_load_that_waited_for_them()
+    {
+        AssetRequest<Sprite> waiting = Store.LoadRegionAsync("ui/dot", "dot", new Rect(1, 0, 2, 2));
+        Sprite now = Store.LoadRegionNow("ui/dot", "dot", new Rect(1, 0, 2, 2))!;
+
+        Assert.Equal((1, 1), (Store.ImagesDecoded, Renderer.TextureUpdates));
+        Assert.True(waiting.IsDone);
+        Assert.Equal(now.Texture, waiting.Result!.Texture);
+        // The pass the first load queued finds nothing left to fill.
+        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        Assert.Equal((1, 1), (Store.ImagesDecoded, Renderer.TextureUpdates));
+        using (LogAssert.Expect("[Assets] Asset"))
+            Assert.Null(Store.LoadRegionNow("ui/fake", "fake", new Rect(0, 0, 2, 2)));
+        Assert.Equal(1, Renderer.LiveTextures);
+    }
+
+    [Fact]
+    public void A_region_cut_on_first_use_makes_its_texture_only_when_asked_for_it_and_then_keeps_it()
+    {
+        Sprite[] sprites = [Store.RegionOnFirstUse("ui/dot", "a", new Rect(0, 0, 2, 1), margin: 1), Store.RegionOnFirstUse("ui/dot", "b", new Rect(1, 1, 2, 1))];
+        Sprite same = Store.RegionOnFirstUse("ui/dot", "a", new Rect(0, 0, 2, 1), margin: 1);
+        Assert.Equal(new Rect(1, 1, 2, 1), sprites[0].Rect);
+        m_Driver.Frames(2);
+        Assert.Equal(0, Renderer.LiveTextures);
+        Assert.Equal(0, Store.ImagesDecoded);
+
+        TextureHandle texture = sprites[0].Texture;
+        Assert.Equal((4, 3), (texture.Width, texture.Height));
+        Assert.Equal(texture, same.Texture);
+        Assert.Equal(texture, sprites[0].Texture);
+        Assert.Equal(1, Renderer.LiveTextures);
+        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        Assert.Equal(1, Store.ImagesDecoded);
+        Assert.Equal(1, Renderer.TextureUpdates);
+    }
+
     private void Write(string relative, string content)
     {
         string path = Path.Combine(Root, relative);

@@ -60,6 +60,35 @@ public sealed class FontAtlasTests
         Assert.True(renderer.TextureUpdates >= 1);
         Assert.Equal(1, renderer.LiveTextures);
     }
+
+    [Fact]
+    public unsafe void A_page_grows_as_its_shelves_fill_keeping_every_glyph_in_its_place()
+    {
+        var page = new AtlasPage(512);
+        using var renderer = new HeadlessRenderer();
+        Assert.True(page.Height < 512);
+        Assert.True(page.TryAllocate(40, 50, out int x0, out int y0));
+        byte* coverage = stackalloc byte[40 * 50];
+        new Span<byte>(coverage, 40 * 50).Fill(200);
+        page.Write(x0, y0, 40, 50, 0, 0, coverage, 40, 50);
+        TextureHandle first = page.TextureFor(renderer);
+        Assert.Equal((512, page.Height), (first.Width, first.Height));
+
+        var places = new List<(int X, int Y)>();
+        while (page.TryAllocate(100, 60, out int x, out int y))
+            places.Add((x, y));
+
+        // Square at most, no two places overlapping, and the first glyph still where it was.
+        Assert.Equal(512, page.Height);
+        // Four beside the first glyph, then seven shelves of five.
+        Assert.Equal(4 + 7 * 5, places.Count);
+        Assert.All(places, p => Assert.True(p.X + 100 <= 512 && p.Y + 60 <= 512));
+        Assert.Equal(places.Count, places.Distinct().Count());
+        Assert.Equal(200, page.AlphaAt(x0 + 39, y0 + 49));
+        TextureHandle grown = page.TextureFor(renderer);
+        Assert.Equal((512, 512), (grown.Width, grown.Height));
+        Assert.Equal(1, renderer.LiveTextures);
+    }
 }
 
 public sealed unsafe class FontMetricsTests

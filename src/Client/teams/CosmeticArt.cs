@@ -13,12 +13,19 @@ public static class CosmeticArt
     public const string FLAGS_ATLAS = "Flags";
 
     private static readonly ConditionalWeakTable<AssetStore, Dictionary<string, AtlasManifest?>> s_Manifests = new();
-    // Sheets stay resident once loaded: every badge, picture and flag cuts from a few sheets, and decoding a sheet
-    // again each time its last picture went away would cost more than keeping it. A sheet larger than this (the flags,
-    // 18 MB of pixels) is the exception when its pictures are held: it stays while one is and for a moment after the
-    // last (one screen hands over to the next), and a later picture decodes it again on a worker, so screens without
-    // flags do not pay for them.
+    // Small sheets (icons, race props) stay resident once loaded: their pictures are drawn together, and decoding a
+    // sheet again each time its last picture went away would cost more than keeping it. A sheet of more pixels than
+    // CUT_SHEET_BYTES (the helmets and badges, 2.3 MB each, of which the hub shows one or two; the flags, 18 MB) is
+    // never made into one texture by the loads that go through a worker or a list: each picture gets a texture of its
+    // own, cut from the sheet's rows when first shown, and goes with its last load. A synchronous load of such a
+    // picture cuts it at once, and keeps it, since that decode cost the frame. Past RESIDENT_SHEET_BYTES (the flags) a
+    // synchronous load takes the whole sheet instead, held while its picture is and for a moment after the last (one
+    // screen hands over to the next).
+    private const long CUT_SHEET_BYTES = 1024 * 1024;
     private const long RESIDENT_SHEET_BYTES = 4L * 1024 * 1024;
+    // Texels of the sheet kept around a picture cut on its own, so its edges filter as they did in the sheet.
+    private const int CUT_MARGIN = 2;
+    private static readonly ConditionalWeakTable<AssetStore, Dictionary<string, List<Sprite>>> s_CutOnFirstUse = new();
     public const double LINGER_SECONDS = 1.0;
     private static readonly ConditionalWeakTable<AssetStore, HashSet<string>> s_Resident = new();
     private static readonly ConditionalWeakTable<AssetStore, SheetLinger> s_Lingering = new();
@@ -43,6 +50,12 @@ public static class CosmeticArt
                 load.Finish(null, null, completed);
             return load;
         }
+        if (IsCut(manifest!))
+        {
+            AssetRequest<Sprite> region = store.LoadRegionAsync(ART_FOLDER + manifest!.Name + ".png", entry!.Name, Region(entry), CUT_MARGIN);
+            region.OnCompleted(r => load.Finish(store, r.Result, completed));
+            return load;
+        }
         AssetRequest<Sprite> request = store.LoadSpriteAsync(ART_FOLDER + manifest!.Name + ".png");
         request.OnCompleted(r =>
         {
@@ -57,28 +70,61 @@ public static class CosmeticArt
     {
         var load = new SpriteLoad(reference ?? "");
         AssetStore? store = Store;
-        if (store != null && TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
+        if (store == null || !TryFind(store, reference, out AtlasManifest? manifest, out AtlasManifest.Entry? entry))
         {
-            Sprite? sheet = store.LoadSprite(ART_FOLDER + manifest!.Name + ".png");
-            KeepResidentIfSmall(store, manifest.Name, sheet);
-            load.Finish(store, Cut(sheet, entry!), null);
-        }
-        else
             load.Finish(null, null, null);
+            return load;
+        }
+        string path = ART_FOLDER + manifest!.Name + ".png";
+        if (IsCut(manifest) && !IsLarge(manifest))
+        {
+            Sprite? picture = store.LoadRegionNow(path, entry!.Name, Region(entry), CUT_MARGIN);
+            if (picture != null && s_Resident.GetOrCreateValue(store).Add(reference!))
+                store.LoadRegionNow(path, entry.Name, Region(entry), CUT_MARGIN);
+            load.Finish(store, picture, null);
+            return load;
+        }
+        Sprite? sheet = store.LoadSprite(path);
+        KeepResidentIfSmall(store, manifest.Name, sheet);
+        load.Finish(store, Cut(sheet, entry!), null);
         return load;
     }
 
-    /// <summary>Every sprite of an atlas in sheet order, cut from its resident sheet; none for an unknown atlas.</summary>
+    /// <summary>
+    /// Every sprite of an atlas in sheet order, cut from its resident sheet, or for a sheet cut into pictures each cut
+    /// when first drawn and kept; none for an unknown atlas.
+    /// </summary>
     public static List<Sprite>? GetSprites(string atlas)
     {
         AssetStore? store = Store;
         AtlasManifest? manifest = store == null ? null : Manifest(atlas);
+        if (manifest != null && IsCut(manifest))
+            return new List<Sprite>(CutOnFirstUse(store!, manifest));
         Sprite? sheet = manifest == null ? null : store!.LoadSprite(ART_FOLDER + manifest.Name + ".png");
         if (sheet == null)
             return null;
         KeepResident(store!, manifest!.Name, sheet);
         store!.Release(sheet.Texture);
         return manifest.Sprites.ConvertAll(s => Cut(sheet, s)!);
+    }
+
+    private static bool IsCut(AtlasManifest manifest) => (long)manifest.Width * manifest.Height * 4 > CUT_SHEET_BYTES;
+
+    private static bool IsLarge(AtlasManifest manifest) => (long)manifest.Width * manifest.Height * 4 > RESIDENT_SHEET_BYTES;
+
+    private static Rect Region(AtlasManifest.Entry entry) => new(entry.X, entry.Y, entry.Width, entry.Height);
+
+    // One list a sheet, so every look-up hands out the same pictures and each shown one is cut once.
+    private static List<Sprite> CutOnFirstUse(AssetStore store, AtlasManifest manifest)
+    {
+        Dictionary<string, List<Sprite>> byAtlas = s_CutOnFirstUse.GetOrCreateValue(store);
+        if (!byAtlas.TryGetValue(manifest.Name, out List<Sprite>? sprites))
+        {
+            string path = ART_FOLDER + manifest.Name + ".png";
+            sprites = manifest.Sprites.ConvertAll(s => store.RegionOnFirstUse(path, s.Name, Region(s), CUT_MARGIN));
+            byAtlas[manifest.Name] = sprites;
+        }
+        return sprites;
     }
 
     // Held pictures keep their sheet themselves; only a small sheet is worth keeping past them, a large one a moment.

@@ -122,6 +122,10 @@ public partial class TransferScreen : UIScreen
 
     public override void OnEnter()
     {
+        // Leaving sets the optional mode again, so a player without a team who comes back from making one would
+        // otherwise find the bars and a hub of no team: while he needs a team, the choice stays forced.
+        if (Pitwall.Client.ClientContext.Require().TeamSession.Teams?.needsTeam == true)
+            m_Mode = Mode.Forced;
         NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
         NavigationSettings.showTopBar = m_Mode == Mode.Optional;
         TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space6);

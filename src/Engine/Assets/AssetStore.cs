@@ -21,6 +21,10 @@ public sealed class AssetStore
     private readonly Dictionary<int, string> m_PathByTexture = new();
     // Image decodes under way by file (main thread only): a second load of the same file waits for the first.
     private readonly Dictionary<string, PendingDecode> m_Decoding = new(StringComparer.Ordinal);
+    // Regions of a file asked for this frame (main thread only): they share the one pass over its rows next frame.
+    private readonly Dictionary<string, RegionPass> m_RegionPasses = new(StringComparer.Ordinal);
+    // Transparent pixels a region's texture starts from, until its pass fills it.
+    private byte[] m_Blank = [];
     private int m_Pending;
     private int m_Decodes;
 
@@ -44,6 +48,13 @@ public sealed class AssetStore
 
     /// <summary>Textures currently held by the cache.</summary>
     public int CachedTextures => m_TexturesByPath.Count;
+
+    /// <summary>What the cache holds, by file (a region's with its rectangle), for profiles of where memory goes.</summary>
+    public IEnumerable<(string File, TextureHandle Texture, int Holds)> HeldTextures()
+    {
+        foreach ((string file, CachedTexture entry) in m_TexturesByPath)
+            yield return (file, entry.Texture, entry.Holds);
+    }
 
     /// <summary>The file a resource path names, or null when there is none; never a file outside the root.</summary>
     public string? FindFile(string resourcePath) => Find(resourcePath, s_AnyExtension);
@@ -89,6 +100,162 @@ public sealed class AssetStore
     {
         TextureHandle? texture = LoadTexture(resourcePath, smooth);
         return texture is TextureHandle t ? MakeSprite(resourcePath, t, border) : null;
+    }
+
+    /// <summary>
+    /// A sprite of one rectangle of a PNG in a texture of its own, taking <paramref name="margin"/> texels of the file
+    /// around it so its edges sample as they would from the whole sheet (transparent beyond the image). The texture is
+    /// made at once, transparent, and filled on a later frame by one pass over the file's rows shared by every region
+    /// of it asked for in the same frame: a large sheet is never decoded or uploaded whole. Shared by file and
+    /// rectangle; each load holds it once until <see cref="Release(TextureHandle)"/>.
+    /// </summary>
+    public Sprite? LoadRegion(string resourcePath, string name, Rect region, int margin = 0, bool smooth = true) =>
+        HoldRegion(resourcePath, region, margin, smooth, out _) is TextureHandle t ? RegionSprite(name, t, region, margin) : null;
+
+    /// <summary>As <see cref="LoadRegion"/>, completing on the main thread once the region's pixels are in.</summary>
+    public AssetRequest<Sprite> LoadRegionAsync(string resourcePath, string name, Rect region, int margin = 0, bool smooth = true)
+    {
+        var request = new AssetRequest<Sprite>(resourcePath);
+        Interlocked.Increment(ref m_Pending);
+        if (HoldRegion(resourcePath, region, margin, smooth, out CachedTexture? entry) is not TextureHandle texture)
+        {
+            m_Posts.Post(() => Finish(request, null));
+            return request;
+        }
+        Sprite sprite = RegionSprite(name, texture, region, margin);
+        if (entry!.Filling == null)
+            m_Posts.Post(() => Finish(request, sprite));
+        else
+            entry.Filling.Add(filled =>
+            {
+                if (!filled)
+                    Release(texture);
+                Finish(request, filled ? sprite : null);
+            });
+        return request;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadRegion"/>, with the pixels cut before returning (a decode of the file on the caller's
+    /// thread, the main one) unless the region is already held.
+    /// </summary>
+    public Sprite? LoadRegionNow(string resourcePath, string name, Rect region, int margin = 0, bool smooth = true)
+    {
+        if (HoldRegion(resourcePath, region, margin, smooth, out CachedTexture? entry, queue: false) is not TextureHandle texture)
+            return null;
+        if (entry!.Filling is { } waiters)
+        {
+            string file = m_PathByTexture[texture.Id];
+            using SheetRegions? cuts = Guard(resourcePath, () => CutNow(file[..file.LastIndexOf('#')], resourcePath, [Cut(texture, region, margin)]));
+            if (cuts == null)
+            {
+                // Its pass may still fill it, for the loads that wait on it; this one gives nothing.
+                Release(texture);
+                return null;
+            }
+            m_Renderer.UpdateTexture(texture, cuts[0]);
+            entry.Filling = null;
+            foreach (Action<bool> waiter in waiters)
+                waiter(true);
+        }
+        return RegionSprite(name, texture, region, margin);
+    }
+
+    private static (int X, int Y, int Width, int Height) Cut(TextureHandle texture, Rect region, int margin) =>
+        ((int)region.X - Math.Max(0, margin), (int)region.Y - Math.Max(0, margin), texture.Width, texture.Height);
+
+    private SheetRegions? CutNow(string file, string resourcePath, IReadOnlyList<(int X, int Y, int Width, int Height)> regions)
+    {
+        Interlocked.Increment(ref m_Decodes);
+        SheetRegions? cuts = SheetRegions.Cut(File.ReadAllBytes(file), regions);
+        if (cuts == null)
+            Log.Error($"Asset '{resourcePath}' is not a readable PNG.", "Assets");
+        return cuts;
+    }
+
+    /// <summary>
+    /// A sprite of one rectangle of a PNG whose texture is loaded as by <see cref="LoadRegion"/> the first time it is
+    /// asked for (drawn), then held for good: a list of a sheet's sprites costs only those shown.
+    /// </summary>
+    public Sprite RegionOnFirstUse(string resourcePath, string name, Rect region, int margin = 0, bool smooth = true) =>
+        new(name, new Rect(margin, margin, region.Width, region.Height),
+            () => HoldRegion(resourcePath, region, margin, smooth, out _) ?? TextureHandle.None);
+
+    private static Sprite RegionSprite(string name, TextureHandle texture, Rect region, int margin) =>
+        new(name, texture, new Rect(margin, margin, region.Width, region.Height));
+
+    private TextureHandle? HoldRegion(string resourcePath, Rect region, int margin, bool smooth, out CachedTexture? entry, bool queue = true)
+    {
+        entry = null;
+        string? file = FindOrLog(resourcePath, s_ImageExtensions);
+        if (file == null)
+            return null;
+        margin = Math.Max(0, margin);
+        int x = (int)region.X - margin, y = (int)region.Y - margin;
+        int w = (int)region.Width + 2 * margin, h = (int)region.Height + 2 * margin;
+        if (region.Width <= 0 || region.Height <= 0)
+            return null;
+        string key = $"{file}#{x},{y},{w},{h}";
+        if (m_TexturesByPath.TryGetValue(key, out entry))
+        {
+            entry.Holds++;
+            return entry.Texture;
+        }
+        if (m_Blank.Length < w * h * 4)
+            m_Blank = new byte[w * h * 4];
+        TextureHandle texture = m_Renderer.CreateTexture(w, h, m_Blank.AsSpan(0, w * h * 4), smooth);
+        if (!texture.IsValid)
+            return null;
+        entry = new CachedTexture(texture) { Holds = 1, Filling = new List<Action<bool>>() };
+        m_TexturesByPath[key] = entry;
+        m_PathByTexture[texture.Id] = key;
+        if (!queue)
+            return texture;
+        if (!m_RegionPasses.TryGetValue(file, out RegionPass? pass))
+        {
+            pass = new RegionPass();
+            m_RegionPasses[file] = pass;
+            Interlocked.Increment(ref m_Pending);
+            m_Posts.Post(() => StartRegionPass(file, resourcePath, pass));
+        }
+        pass.Keys.Add(key);
+        pass.Regions.Add((x, y, w, h));
+        return texture;
+    }
+
+    private void StartRegionPass(string file, string resourcePath, RegionPass pass)
+    {
+        m_RegionPasses.Remove(file);
+        // Every region let go or cut at once meanwhile: nothing to decode.
+        if (!pass.Keys.Exists(k => m_TexturesByPath.TryGetValue(k, out CachedTexture? e) && e.Filling != null))
+        {
+            FinishRegionPass(pass, null);
+            return;
+        }
+        Task.Run(() => Guard(resourcePath, () => CutNow(file, resourcePath, pass.Regions))).ContinueWith(t => m_Posts.Post(() => FinishRegionPass(pass, t.Result)), TaskScheduler.Default);
+    }
+
+    // Fills what is still held (a region let go meanwhile is gone), then answers the loads that waited for it.
+    private void FinishRegionPass(RegionPass pass, SheetRegions? cuts)
+    {
+        try
+        {
+            for (int i = 0; i < pass.Keys.Count; i++)
+            {
+                if (!m_TexturesByPath.TryGetValue(pass.Keys[i], out CachedTexture? entry) || entry.Filling is not { } waiters)
+                    continue;
+                if (cuts != null)
+                    m_Renderer.UpdateTexture(entry.Texture, cuts[i]);
+                entry.Filling = null;
+                foreach (Action<bool> waiter in waiters)
+                    waiter(cuts != null);
+            }
+        }
+        finally
+        {
+            cuts?.Dispose();
+            Interlocked.Decrement(ref m_Pending);
+        }
     }
 
     /// <summary>Lets go of one hold on a texture; it is destroyed when nothing holds it.</summary>
@@ -347,5 +514,13 @@ public sealed class AssetStore
     {
         public TextureHandle Texture { get; } = texture;
         public int Holds { get; set; }
+        /// <summary>A region's texture not yet filled: what waits for its pixels.</summary>
+        public List<Action<bool>>? Filling { get; set; }
+    }
+
+    private sealed class RegionPass
+    {
+        public List<string> Keys { get; } = new();
+        public List<(int X, int Y, int Width, int Height)> Regions { get; } = new();
     }
 }

@@ -24,25 +24,11 @@ internal static unsafe class PngRows
     {
         rgba = null;
         width = height = 0;
-        if (!TryReadHeader(png, out int w, out int h, out int channels, out List<(int Offset, int Length)> data))
+        if (!TryReadHeader(png, out int w, out int h, out _, out _))
             return false;
-        int stride = w * channels;
         byte* pixels = (byte*)NativeMemory.Alloc((nuint)((long)w * h * 4));
-        byte[] previous = new byte[stride];
-        byte[] current = new byte[stride + 1];
-        try
-        {
-            using var inflater = new ZLibStream(new ChunkStream(png, data), CompressionMode.Decompress);
-            for (int y = 0; y < h; y++)
-            {
-                inflater.ReadExactly(current);
-                if (!Unfilter(current[0], current.AsSpan(1), previous, channels))
-                    throw new InvalidDataException("unknown row filter");
-                Expand(current.AsSpan(1), new Span<byte>(pixels + (long)y * w * 4, w * 4), channels);
-                current.AsSpan(1).CopyTo(previous);
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        nint at = (nint)pixels;
+        if (!TryDecodeRows(png, (y, row) => row.CopyTo(new Span<byte>((byte*)at + (long)y * w * 4, w * 4))))
         {
             NativeMemory.Free(pixels);
             return false;
@@ -52,6 +38,45 @@ internal static unsafe class PngRows
         height = h;
         return true;
     }
+
+    /// <summary>The size a PNG's header gives, for the kinds <see cref="TryDecodeRows"/> reads; false otherwise.</summary>
+    public static bool TryReadSize(byte[] png, out int width, out int height) => TryReadHeader(png, out width, out height, out _, out _);
+
+    /// <summary>
+    /// Hands each row of the image, top first, to <paramref name="row"/> as RGBA8 (valid only during the call), so a
+    /// caller that keeps part of a large image never holds all of it; false for a kind this does not read or a damaged
+    /// file (some rows may have been handed over by then).
+    /// </summary>
+    public static bool TryDecodeRows(byte[] png, RowAction row)
+    {
+        if (!TryReadHeader(png, out int w, out int h, out int channels, out List<(int Offset, int Length)> data))
+            return false;
+        int stride = w * channels;
+        byte[] previous = new byte[stride];
+        byte[] current = new byte[stride + 1];
+        byte[] expanded = new byte[w * 4];
+        try
+        {
+            using var inflater = new ZLibStream(new ChunkStream(png, data), CompressionMode.Decompress);
+            for (int y = 0; y < h; y++)
+            {
+                inflater.ReadExactly(current);
+                if (!Unfilter(current[0], current.AsSpan(1), previous, channels))
+                    throw new InvalidDataException("unknown row filter");
+                Expand(current.AsSpan(1), expanded, channels);
+                row(y, expanded);
+                current.AsSpan(1).CopyTo(previous);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Takes one decoded row: its index from the top and its RGBA8 pixels.</summary>
+    public delegate void RowAction(int y, ReadOnlySpan<byte> rgba);
 
     private static bool TryReadHeader(byte[] png, out int width, out int height, out int channels, out List<(int, int)> data)
     {

@@ -24,17 +24,35 @@ public sealed class Sprite
     public Sprite(string name, TextureHandle texture, Rect rect, SpriteBorder border = default, float pixelsPerUnit = REFERENCE_PIXELS_PER_UNIT)
     {
         Name = name ?? "";
-        Texture = texture;
+        m_Texture = texture;
         Rect = rect;
         Border = border;
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : REFERENCE_PIXELS_PER_UNIT;
     }
 
+    // A sprite whose texture is made the first time it is asked for (on the main thread, as every draw is).
+    internal Sprite(string name, Rect rect, Func<TextureHandle> makeTexture) : this(name, TextureHandle.None, rect) => m_MakeTexture = makeTexture;
+
+    private TextureHandle m_Texture;
+    private Func<TextureHandle>? m_MakeTexture;
+
     /// <summary>A sprite covering a whole texture.</summary>
     public Sprite(TextureHandle texture, string name = "") : this(name, texture, new Rect(0, 0, texture.Width, texture.Height)) { }
 
     public string Name { get; }
-    public TextureHandle Texture { get; }
+    /// <summary>The texture the region is of; a sprite cut on first use makes it now.</summary>
+    public TextureHandle Texture
+    {
+        get
+        {
+            if (m_MakeTexture is { } make)
+            {
+                m_MakeTexture = null;
+                m_Texture = make();
+            }
+            return m_Texture;
+        }
+    }
     /// <summary>The region of the texture, in texels (y down).</summary>
     public Rect Rect { get; }
     /// <summary>Nine-slice borders in texels.</summary>

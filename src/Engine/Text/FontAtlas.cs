@@ -187,13 +187,18 @@ internal sealed class FontAtlas
 }
 
 /// <summary>
-/// One square page of glyphs, packed in shelves; its pixels reach each renderer that draws from it. Glyphs are white,
-/// so a page keeps only their coverage, a byte a texel.
+/// One page of glyphs, packed in shelves; its pixels reach each renderer that draws from it. Glyphs are white, so a
+/// page keeps only their coverage, a byte a texel. A page starts a few shelves high and doubles as they fill it, up to
+/// square: most sizes draw a few dozen glyphs, and a square page of them would be mostly empty texels, kept twice
+/// (here and in the renderer). Growing keeps every glyph where it was, so places handed out stay good.
 /// </summary>
 internal sealed class AtlasPage
 {
+    private const int FIRST_ROWS = 128;
+
     private readonly ConditionalWeakTable<IRenderer, TextureBox> m_Textures = new();
-    private readonly byte[] m_Pixels;
+    private readonly object m_Lock = new();
+    private byte[] m_Pixels;
     private int m_ShelfX, m_ShelfY, m_ShelfHeight;
     private int m_Version;
 
@@ -205,16 +210,19 @@ internal sealed class AtlasPage
 
     public AtlasPage(int size)
     {
-        Width = Height = size;
-        m_Pixels = new byte[size * size];
+        Width = MaxHeight = size;
+        Height = Math.Min(size, FIRST_ROWS);
+        m_Pixels = new byte[Width * Height];
     }
 
     public int Width { get; }
-    public int Height { get; }
+    /// <summary>Rows the page has now; it grows to <see cref="MaxHeight"/> as glyphs need them.</summary>
+    public int Height { get; private set; }
+    public int MaxHeight { get; }
 
     public bool TryAllocate(int w, int h, out int x, out int y)
     {
-        lock (m_Pixels)
+        lock (m_Lock)
         {
             if (m_ShelfX + w > Width)
             {
@@ -222,11 +230,13 @@ internal sealed class AtlasPage
                 m_ShelfX = 0;
                 m_ShelfHeight = 0;
             }
-            if (m_ShelfY + h > Height)
+            if (m_ShelfY + h > MaxHeight)
             {
                 x = y = 0;
                 return false;
             }
+            if (m_ShelfY + h > Height)
+                Grow(m_ShelfY + h);
             x = m_ShelfX;
             y = m_ShelfY;
             m_ShelfX += w;
@@ -235,10 +245,23 @@ internal sealed class AtlasPage
         }
     }
 
+    // Doubles the rows until they hold the shelf; the pixels so far keep their places (under the lock).
+    private void Grow(int rows)
+    {
+        int height = Height;
+        while (height < rows)
+            height = Math.Min(height * 2, MaxHeight);
+        var pixels = new byte[Width * height];
+        m_Pixels.CopyTo(pixels, 0);
+        m_Pixels = pixels;
+        Height = height;
+        m_Version++;
+    }
+
     /// <summary>Writes an 8-bit coverage bitmap into a slot, clipped to the slot.</summary>
     public unsafe void Write(int slotX, int slotY, int slotW, int slotH, int dx, int dy, byte* coverage, int w, int h)
     {
-        lock (m_Pixels)
+        lock (m_Lock)
         {
             for (int row = 0; row < h; row++)
             {
@@ -261,10 +284,16 @@ internal sealed class AtlasPage
     public TextureHandle TextureFor(IRenderer renderer)
     {
         TextureBox box = m_Textures.GetValue(renderer, static _ => new TextureBox { Version = -1 });
-        lock (m_Pixels)
+        lock (m_Lock)
         {
             if (box.Version == m_Version)
                 return box.Handle;
+            if (box.Handle.IsValid && box.Handle.Height != Height)
+            {
+                // The page grew: a texture of its new size.
+                renderer.DestroyTexture(box.Handle);
+                box.Handle = default;
+            }
             if (!box.Handle.IsValid)
                 box.Handle = renderer.CreateAlphaTexture(Width, Height, m_Pixels, smooth: true);
             else
@@ -277,7 +306,7 @@ internal sealed class AtlasPage
     /// <summary>Alpha of a pixel of the page (tests).</summary>
     internal byte AlphaAt(int x, int y)
     {
-        lock (m_Pixels)
+        lock (m_Lock)
             return m_Pixels[y * Width + x];
     }
 }

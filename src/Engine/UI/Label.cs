@@ -279,7 +279,9 @@ public class Label : Graphic, ILayoutSource
     private static void DrawItalic(IRenderer g, TextureHandle tex, AtlasPage atlas, Rect src, Rect d, Color c)
     {
         float slant = d.Height * 0.2f;
-        float u0 = src.X / atlas.Width, u1 = src.XMax / atlas.Width, v0 = src.Y / atlas.Height, v1 = src.YMax / atlas.Height;
+        // The texture's own size: a page another loop grows meanwhile gets a texture of its new size on its next draw.
+        float tw = tex.IsValid ? tex.Width : atlas.Width, th = tex.IsValid ? tex.Height : atlas.Height;
+        float u0 = src.X / tw, u1 = src.XMax / tw, v0 = src.Y / th, v1 = src.YMax / th;
         VertexHelper vh = s_Italic;
         vh.Clear();
         vh.AddVert(new Vector2(d.X + slant * 0.5f, d.Y), c, new Vector2(u0, v0));

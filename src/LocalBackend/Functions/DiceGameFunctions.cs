@@ -53,11 +53,14 @@ public sealed class DiceGameFunctions : IFunctionGroup
         public bool LiveRace;
     }
 
+    // The races, laps and teams this backend's rolls read again and again: only the writer runs the rolls.
+    private readonly RaceDocuments m_Kept = new();
+
     // A roll almost always writes (energy, the next result), so it goes to the writer at once rather than run twice.
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false), writes: true);
-        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE_TUTORIAL, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true), writes: true);
+        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: false, m_Kept), writes: true);
+        registry.Add<DiceGameRequest, DiceGameResponse>(FunctionNames.DICEGAME_ROLL_DICE_TUTORIAL, (c, r) => DiceGame.Roll(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r, tutorial: true, m_Kept), writes: true);
         registry.Add<OvertakeRequest, JsonObject>(FunctionNames.DICEGAME_DO_OVERTAKE_RESULT, (c, r) => DiceGame.TakeOvertake(c.Transaction, c.RequireUid, r), writes: true);
     }
 }

@@ -67,6 +67,9 @@ public sealed class DocumentTransaction
     /// <summary>The text of each document this write changed (null: deleted), for the writer's copy once it commits.</summary>
     internal IEnumerable<KeyValuePair<string, byte[]?>> CachedChanges => m_ChangedUtf8;
 
+    /// <summary>The text this write last stored at a normalised path, as the writer's copy takes it in; null when not written (or deleted).</summary>
+    internal byte[]? WrittenText(string path) => m_ChangedUtf8.GetValueOrDefault(path);
+
     // Documents are read straight from SQLite's UTF-8 text, which the parsers take as it is: a string made of it
     // first would be turned back into UTF-8 by them.
     private static readonly Utf8Reader<JsonObject> s_ParseObject = utf8 => JsonNode.Parse(utf8)!.AsObject();

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -86,7 +87,9 @@ public sealed class CoreLoopBalance
     public List<WorldBalance.Reward> LevelRewards(int level) => XPLevels.FirstOrDefault(l => l.ID == level)?.Rewards ?? new();
 
     private static readonly string[] s_Documents = { "Balance", "DiceBalance" };
-    private sealed record Parsed(string?[] Raw, CoreLoopBalance Balance);
+    private static readonly string[] s_Paths = s_Documents.Select(id => DocumentPath.NormalizeDocument(WorldBalance.TitlePath(id))!).ToArray();
+    private static readonly Utf8Reader<byte[]> s_Copy = utf8 => utf8.ToArray();
+    private sealed record Parsed(byte[]?[] Raw, CoreLoopBalance Balance);
     private sealed record ParsedTutorial(string? Raw, List<TutorialRace> Races);
 
     // Replaced whole, so readers on other threads see one set or the other.
@@ -96,11 +99,24 @@ public sealed class CoreLoopBalance
     /// <summary>The numbers as the title documents stand in the transaction; parsed again only when a text changes.</summary>
     public static CoreLoopBalance Read(DocumentTransaction tx)
     {
-        var raw = s_Documents.Select(id => tx.ReadJson(WorldBalance.TitlePath(id))).ToArray();
-        if (s_Cached is { } c && c.Raw.AsSpan().SequenceEqual(raw)) return c.Balance;
+        // Every roll asks: the texts are compared where they lie, and copied only when one changed.
+        if (s_Cached is { } c && Unchanged(tx, c.Raw)) return c.Balance;
+        var raw = s_Paths.Select(path => tx.ReadUtf8(path, s_Copy)).ToArray();
         var parsed = Parse(raw.Select(t => t == null ? null : JsonNode.Parse(t) as JsonObject).ToArray());
         s_Cached = new Parsed(raw, parsed);
         return parsed;
+    }
+
+    private static bool Unchanged(DocumentTransaction tx, byte[]?[] raw)
+    {
+        for (int i = 0; i < s_Paths.Length; i++)
+        {
+            byte[]? kept = raw[i];
+            // 0: missing, 1: the kept text, 2: another text.
+            int found = tx.ReadUtf8(s_Paths[i], utf8 => kept != null && utf8.SequenceEqual(kept) ? 1 : 2);
+            if (found != (kept == null ? 0 : 1)) return false;
+        }
+        return true;
     }
 
     /// <summary>The licence races of "TutorialBalance"; only the tutorial's rolls ask, so the game's rolls never read it.</summary>

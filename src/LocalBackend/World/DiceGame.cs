@@ -61,6 +61,9 @@ public static partial class DiceGame
         /// <summary>Reads the lap document the first time it is asked for.</summary>
         public Func<LapDoc>? ReadLap;
 
+        /// <summary>Where the lap is kept parsed between rolls; null where the caller keeps nothing.</summary>
+        public RaceDocuments? Kept;
+
         private LapDoc? m_Lap;
 
         /// <summary>The lap document, read when first needed: most rolls land no speed and no overtake, and never need it.</summary>
@@ -96,9 +99,13 @@ public static partial class DiceGame
 
         /// <summary>Runs before the roll is written, for what the arena keeps in the game data.</summary>
         public Action? Finish;
+
+        /// <summary>Where the teams a gift reads are kept parsed between rolls; null reads them afresh.</summary>
+        public RaceDocuments? Kept;
     }
 
-    public static DiceGameResponse Roll(DocumentTransaction tx, long worldSeed, string uid, DiceGameRequest request, bool tutorial)
+    /// <param name="kept">The race, lap and team records kept parsed between rolls (the writer's alone); null reads afresh.</param>
+    public static DiceGameResponse Roll(DocumentTransaction tx, long worldSeed, string uid, DiceGameRequest request, bool tutorial, RaceDocuments? kept = null)
     {
         JsonObject gameData = RaceClaims.GameData(tx, uid);
         var balance = CoreLoopBalance.Read(tx);
@@ -110,7 +117,7 @@ public static partial class DiceGame
         int step = script == null ? 0 : WorldBalance.IntOf(tutorialData?["CurrentTutorialRaceStep"]) ?? 0;
         if (script != null && (step < 0 || step >= script.RaceEvents.Count))
             throw FunctionException.InvalidArgument("The licence race has no scripted rolls left.");
-        LapTarget? target = script == null ? FindLap(tx, uid, gameData, request) : null;
+        LapTarget? target = script == null ? FindLap(tx, uid, gameData, request, kept) : null;
 
         var arena = new RollArena
         {
@@ -135,6 +142,7 @@ public static partial class DiceGame
                 o.ScriptedSuccess = script == null ? null : ScriptedOvertakeSucceeds(script, step);
             },
             Finish = script == null ? null : () => tutorialData!["CurrentTutorialRaceStep"] = step + 1,
+            Kept = kept,
         };
         return Decide(tx, worldSeed, uid, gameData, balance, request.Multiplier, arena);
     }
@@ -202,7 +210,7 @@ public static partial class DiceGame
                 break;
             }
             case MATCH3_GIFT:
-                reply.GiftOptions = GiftOptions(tx, uid, gameData, balance, random);
+                reply.GiftOptions = GiftOptions(tx, uid, gameData, balance, random, arena.Kept);
                 SaveOffers(tx, uid, o => { o.GiftOptions = reply.GiftOptions; o.GiftTimestamp = tx.NowMs; });
                 break;
             case MATCH3_OVERTAKE:
@@ -248,27 +256,31 @@ public static partial class DiceGame
     }
 
     /// <summary>Checks the roll against the world: the player's own team, a race it rides, a lap still open.</summary>
-    internal static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request)
+    internal static LapTarget FindLap(DocumentTransaction tx, string uid, JsonObject gameData, DiceGameRequest request, RaceDocuments? kept = null)
     {
         if (!TeamWorld.IsSegmentId(request.SeasonID)) throw FunctionException.InvalidArgument("SeasonID must name a season.");
         if (!TeamWorld.IsSegmentId(request.TeamID)) throw FunctionException.InvalidArgument("TeamID must name a team.");
         if (request.Lap < 0 || request.Lap >= Races.LAPS) throw FunctionException.InvalidArgument("Lap must be from 0 to " + (Races.LAPS - 1) + ".");
-        RaceHeader race = tx.Get<RaceHeader>(Races.RacePath(request.SeasonID, request.Race)) ?? throw FunctionException.NotFound("No such race.");
+        string racePath = Races.RacePath(request.SeasonID, request.Race);
+        RaceHeader race = (kept != null ? kept.RaceHeaders.Read(tx, racePath) : tx.Get<RaceHeader>(racePath)) ?? throw FunctionException.NotFound("No such race.");
         string own = race.RaceEvent == Seasons.EVENT_WORLD_CUP ? Text(gameData["TeamIDNational"]) : Text(gameData["TeamID"]);
-        if (request.TeamID != own || !RaceTeams.HasMember(tx, own, uid))
+        if (request.TeamID != own || !(kept != null ? RaceTeams.HasMember(tx, own, uid, kept) : RaceTeams.HasMember(tx, own, uid)))
             throw FunctionException.PermissionDenied("A roll is for the player's own team in this race.");
         PairDoc pair = race.Rivals.FirstOrDefault(p => Races.IsRaced(p) && (p.TeamA == own || p.TeamB == own))
             ?? throw FunctionException.PermissionDenied("The player's team does not ride this race.");
         if (!race.Setup) throw FunctionException.InvalidArgument("The race is not open for rolls yet.");
         if (race.Finished || tx.NowMs >= race.LapLocks[request.Lap]) throw FunctionException.InvalidArgument("The lap is locked.");
         string lapPath = Races.LapPath(race.SeasonID, race.ID, Races.FixtureId(pair), request.Lap);
-        if (!tx.Exists(lapPath)) throw FunctionException.NotFound("The lap has no document.");
         // Live is the server's word, not the request's: the live table gives other odds.
-        return new LapTarget
+        var target = new LapTarget
         {
-            Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Live = tx.NowMs >= race.RaceStartTimestamp,
+            Race = race, TeamId = own, Pair = pair, LapPath = lapPath, Live = tx.NowMs >= race.RaceStartTimestamp, Kept = kept,
             ReadLap = () => tx.Get<LapDoc>(lapPath) ?? throw FunctionException.NotFound("The lap has no document."),
         };
+        // A kept lap costs no more to read than a look whether it exists, and the speed and overtake read it again.
+        if (kept != null) target.Lap = kept.Laps.Read(tx, lapPath) ?? throw FunctionException.NotFound("The lap has no document.");
+        else if (!tx.Exists(lapPath)) throw FunctionException.NotFound("The lap has no document.");
+        return target;
     }
 
     /// <summary>The next result of the player's stream; each draw moves the stream on.</summary>
@@ -312,9 +324,12 @@ public static partial class DiceGame
     {
         if (speed <= 0) return;
         LapTeamDoc own = target.Own;
+        // The kept record is about to change: until it is written it stands for no stored text.
+        target.Kept?.Laps.Forget(target.LapPath);
         own.PlayerSpeedEntries ??= new();
         own.PlayerSpeedEntries[uid] = checked(own.PlayerSpeedEntries.GetValueOrDefault(uid) + speed);
         tx.Set(target.LapPath, target.Lap);
+        target.Kept?.Laps.Keep(tx, target.LapPath, target.Lap);
     }
 
     // The licence race's speed is kept on the player: it starts from the race's initial speed.
@@ -325,25 +340,25 @@ public static partial class DiceGame
     }
 
     /// <summary>Up to three club team-mates, each with a gift drawn from the balance; bots' XP and energy gifts are scaled.</summary>
-    private static List<GiftOption> GiftOptions(DocumentTransaction tx, string uid, JsonObject gameData, CoreLoopBalance b, WorldRandom random)
+    private static List<GiftOption> GiftOptions(DocumentTransaction tx, string uid, JsonObject gameData, CoreLoopBalance b, WorldRandom random, RaceDocuments? kept)
     {
         var options = new List<GiftOption>();
         string teamId = Text(gameData["TeamID"]);
-        if (!TeamWorld.IsSegmentId(teamId) || tx.Get(RaceTeams.TeamPath(teamId))?["Members"] is not JsonArray members) return options;
-        var mates = members.OfType<JsonObject>().Where(mm => Text(mm["UserID"]).Length > 0 && Text(mm["UserID"]) != uid).ToList();
+        if (!TeamWorld.IsSegmentId(teamId)) return options;
+        var mates = Mates(tx, teamId, kept).Where(mm => mm.UserID != uid).ToList();
         while (mates.Count > 0 && options.Count < GIFT_OPTIONS)
         {
             int i = random.RangeInclusive(0, mates.Count - 1);
-            JsonObject mate = mates[i];
+            var mate = mates[i];
             mates.RemoveAt(i);
-            bool bot = mate["Bot"] is JsonValue v && v.TryGetValue(out bool isBot) && isBot;
+            bool bot = mate.Bot;
             var gift = b.GiftRewards[random.RangeInclusive(0, b.GiftRewards.Count - 1)];
             double scale = !bot ? 1 : RewardGrant.Plain(gift.Type) == RewardGrant.XP ? b.GiftBotXPScalar : RewardGrant.Plain(gift.Type) == RewardGrant.ENERGY ? b.GiftBotEnergyScalar : 1;
             options.Add(new GiftOption
             {
-                UserID = Text(mate["UserID"]),
-                UserName = Text(mate["DisplayName"]),
-                UserLevel = WorldBalance.IntOf(mate["Level"]) ?? 1,
+                UserID = mate.UserID,
+                UserName = mate.DisplayName,
+                UserLevel = mate.Level ?? 1,
                 Reward = new WorldBalance.Reward { Type = gift.Type, Amount = Math.Max(1, (int)(gift.Amount * scale)) },
                 BoostMultiplier = random.NextDouble() < b.GiftBoostChance ? (float)b.GiftBoostMultiplier : 1f,
             });
@@ -357,23 +372,26 @@ public static partial class DiceGame
     /// </summary>
     private static (OvertakeData, string) Overtake(DocumentTransaction tx, LapTarget target, string uid, CoreLoopBalance b, int level, int m, WorldRandom random)
     {
-        JsonObject? rivalTeam = tx.Get(RaceTeams.TeamPath(target.RivalId));
-        var rivals = (rivalTeam?["Members"] as JsonArray)?.OfType<JsonObject>().Where(mm => Text(mm["UserID"]).Length > 0).ToList() ?? new();
+        var rivals = Mates(tx, target.RivalId, target.Kept);
         LapTeamDoc rivalLap = target.Lap.TeamA.TeamId == target.RivalId ? target.Lap.TeamA : target.Lap.TeamB;
-        JsonObject? defender = rivals.FirstOrDefault(mm => Text(mm["UserID"]) == rivalLap.Owner1)
-                               ?? (rivals.Count > 0 ? rivals[random.RangeInclusive(0, rivals.Count - 1)] : null);
-        string defenderId = defender == null ? "" : Text(defender["UserID"]);
-        bool bot = defender == null || (defender["Bot"] is JsonValue v && v.TryGetValue(out bool isBot) && isBot);
+        TeamMates.Mate? defender = rivals.FirstOrDefault(mm => mm.UserID == rivalLap.Owner1)
+                                   ?? (rivals.Count > 0 ? rivals[random.RangeInclusive(0, rivals.Count - 1)] : null);
+        string defenderId = defender?.UserID ?? "";
+        bool bot = defender == null || defender.Bot;
         int defended = bot
             ? random.RangeInclusive(0, 1)
             : Math.Min(2, WorldBalance.IntOf(tx.Get(Players.Document(defenderId, Players.SUBSCRIBED_DATA))?["Defends"]) ?? 0);
         var data = NewOvertake(b, level, m, Lanes(defended, random));
-        data.Target = defender == null ? "" : Text(defender["DisplayName"]);
+        data.Target = defender?.DisplayName ?? "";
         data.TargetTeamID = target.RivalId;
         data.FixtureID = Races.FixtureId(target.Pair);
         data.PlayersLap = target.Own.Owner1 == uid || target.Own.Owner2 == uid;
         return (data, defenderId);
     }
+
+    // Every gift and overtake of a team's players reads the same team, so the rolls keep it parsed.
+    private static IReadOnlyList<TeamMates.Mate> Mates(DocumentTransaction tx, string teamId, RaceDocuments? kept) =>
+        (kept != null ? kept.Mates.Read(tx, RaceTeams.TeamPath(teamId)) : TeamMates.Of(tx.Get(RaceTeams.TeamPath(teamId))))?.Members ?? Array.Empty<TeamMates.Mate>();
 
     // The script says whether the overtake succeeds; the client lays out the lanes to match it.
     private static (OvertakeData, string) TutorialOvertake(CoreLoopBalance.TutorialRace script, int step, CoreLoopBalance b, int level, int m)

@@ -5,15 +5,22 @@ namespace Pitwall.LocalBackend.World;
 /// <summary>
 /// What the race jobs keep parsed from one step to the next: a race is read at its set-up, at each lap lock and at
 /// its finish, each lap at its lock and again at the finish (which forgets them), and a team's members at each
-/// set-up and finish of its races. One a backend. The bounds are several times what the seeded world keeps at once
+/// set-up and finish of its races. The rolls keep theirs too: every roll reads its race, its lap and its team.
+/// One a backend for the jobs, one for the rolls. The bounds are several times what the seeded world keeps at once
 /// (the races set up and not yet finished), so a grown world still fits and races never finished cannot pile up.
 /// </summary>
 public sealed class RaceDocuments
 {
     internal ParsedDocuments<RaceDoc> Races { get; } = new(256);
 
+    /// <summary>What a roll reads of a race: the race document read past its growing parts.</summary>
+    internal ParsedDocuments<DiceGame.RaceHeader> RaceHeaders { get; } = new(256);
+
     internal ParsedDocuments<LapDoc> Laps { get; } = new(8_192);
 
     /// <summary>The members of team documents ("Teams/{id}/TeamDataCollection/TeamData").</summary>
-    internal ParsedDocuments<TeamRoster> Teams { get; } = new(4_096, json => TeamRoster.Of(JsonNode.Parse(json) as JsonObject));
+    internal ParsedDocuments<TeamRoster> Teams { get; } = new(4_096, utf8 => TeamRoster.Of(JsonNode.Parse(utf8) as JsonObject));
+
+    /// <summary>The same documents' members as a roll reads them: who may roll for the team, whom a gift and an overtake pick.</summary>
+    internal ParsedDocuments<TeamMates> Mates { get; } = new(4_096, utf8 => TeamMates.Of(JsonNode.Parse(utf8) as JsonObject));
 }

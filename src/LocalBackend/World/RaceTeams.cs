@@ -48,6 +48,13 @@ public static class RaceTeams
         !string.IsNullOrEmpty(teamId) && !string.IsNullOrEmpty(uid) && 
         DocumentPath.NormalizeDocument(TeamPath(teamId)) is { } path && tx.Statement(HAS_MEMBER_SQL).Text(1, path).Text(2, uid).HasRow();
 
+    /// <summary>As above, from the team's members kept parsed beside its stored text (the store's writer alone).</summary>
+    internal static bool HasMember(DocumentTransaction tx, string teamId, string uid, RaceDocuments kept)
+    {
+        if (string.IsNullOrEmpty(teamId) || string.IsNullOrEmpty(uid) || DocumentPath.NormalizeDocument(TeamPath(teamId)) is not { } path) return false;
+        return kept.Mates.Read(tx, path)?.HasPlayer(uid) ?? false;
+    }
+
     // What Members says of one user, worked out by SQLite on the stored text: asked by every roll, claim and gift,
     // where reading the whole team into nodes cost more than the rest of the check. A bot is flagged, or its id
     // starts with the team's.

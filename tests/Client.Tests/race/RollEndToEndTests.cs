@@ -52,6 +52,16 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         }
     }
 
+    private bool OverlayShowsOwnSpeed(SeasonsData.LapDataTeamEntry entry)
+    {
+        int mine = entry.GetSpeedFromPlayer(Uid);
+        string name = Game.UserData.profile!.DisplayName;
+        RaceCarUI ui = UIManager.instance!.RaceScene!.m_PlayerRaceCarUI.First(u => u != null)!;
+        return ui.m_Assistors.Any(a => a.Owner == Uid && a.Speed == mine)
+               || new[] { ui.m_ProfileOwner1, ui.m_ProfileOwner2 }.Any(r => r != null && r.GameObject.ActiveSelf && r.m_OwnerLabel?.Text == name
+                                                                          && r.m_PerformanceLabel?.Text == UIConstants.SPEED_ICON + mine.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void A_new_player_rolls_a_live_lap_and_each_result_lands_then_rolls_until_the_energy_is_gone()
     {
@@ -79,6 +89,8 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Until(() => race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.GetSpeedFromPlayer(Uid) == speed.Val);
         Until(() => lapEvents.Any(e => e.Team == team && e.Lap == lap));
         Assert.Equal(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue, screen.m_Speed);
+        // The car's overlay in the race picture shows the player's new speed as well.
+        Until(() => OverlayShowsOwnSpeed(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!));
 
         // XP, energy, defends; a gift and an overtake open their dialogs and the cycle comes back.
         int xp = Game.UserData.gameData.XP;

@@ -205,6 +205,55 @@ public class ShippedCosmeticsTests : IDisposable
         picture.Release();
     }
 
+    [Fact]
+    public void Flags_loaded_on_a_worker_or_listed_get_textures_of_their_own_and_only_those_shown()
+    {
+        AssetStore store = m_Driver.Loop.Assets;
+        int decoded = store.ImagesDecoded;
+        SpriteLoad[] loads = [CosmeticArt.LoadAsync("Flags/England", null), CosmeticArt.LoadAsync("Flags/Wales", null)];
+        List<Sprite> listed = CosmeticArt.GetSprites(CosmeticArt.FLAGS_ATLAS)!;
+        Assert.Same(listed[7], CosmeticArt.GetSprites(CosmeticArt.FLAGS_ATLAS)![7]);
+        // The loads' textures exist at once, waiting for their pixels; listing every flag makes none.
+        Assert.Equal(2, store.CachedTextures);
+
+        // Drawing one listed flag makes its texture; it joins the two loads' pass over the sheet.
+        TextureHandle shown = listed[7].Texture;
+        m_Driver.RunUntilReal(() => loads.All(l => l.IsDone) && store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(decoded + 1, store.ImagesDecoded);
+        Assert.Equal(3, store.CachedTextures);
+        foreach (TextureHandle texture in loads.Select(l => l.Sprite!.Texture).Append(shown))
+            Assert.True(texture.Width < 200 && texture.Height < 200, $"a flag's texture is {texture.Width}x{texture.Height}");
+        Assert.Equal(listed[7].Rect.Size, loads[0].Sprite!.Rect.Size);
+        foreach (SpriteLoad load in loads)
+            load.Release();
+        // The listed flag stays for the next look-up; the loads' went with them.
+        Assert.Equal(1, store.CachedTextures);
+    }
+
+    [Fact]
+    public void A_helmet_or_badge_gets_a_texture_of_its_own_kept_when_loaded_at_once_and_gone_with_its_load_otherwise()
+    {
+        AssetStore store = m_Driver.Loop.Assets;
+        string helmet = CosmeticsCatalogues.Load<PlayerCosmeticsCatalogue>(PlayerCosmeticsManager.CATALOGUE_KEY)!.PlayerIcons[0].Icon;
+        string logo = CosmeticsCatalogues.Load<TeamBadgeAndColourCatalogue>(TeamCosmeticsManager.CATALOGUE_KEY)!.TeamIcons[0].Icon;
+        SpriteLoad now = CosmeticArt.LoadSync(helmet);
+        SpriteLoad later = CosmeticArt.LoadAsync(logo, null);
+        m_Driver.RunUntilReal(() => later.IsDone && store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+
+        foreach (SpriteLoad load in new[] { now, later })
+        {
+            TextureHandle texture = load.Sprite!.Texture;
+            Assert.True(texture.Width < load.Sprite.Rect.Width * 2 && texture.Height < load.Sprite.Rect.Height * 2, $"{load.Reference} drew from {texture.Width}x{texture.Height}");
+        }
+        now.Release();
+        later.Release();
+        Assert.Equal(1, store.CachedTextures);
+        int decoded = store.ImagesDecoded;
+        CosmeticArt.LoadSync(helmet).Release();
+        Assert.Equal(decoded, store.ImagesDecoded);
+    }
+
     private static List<T> Unique<T>(List<T> records) where T : BaseCosmetic
     {
         Assert.NotEmpty(records);

@@ -215,6 +215,66 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         Assert.Contains(Auth.userID, Backend.Read("Teams/" + pickedId + "/TeamDataCollection/TeamData")!);
     }
 
+    [Fact]
+    public void A_new_player_opening_team_creation_from_the_forced_choice_sees_no_bars_and_goes_back_to_the_choice()
+    {
+        Context.SessionSettings.ChooseUnattended = true;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        UINavigation navigation = UIManager.instance.navigation!;
+
+        foreach (bool back in new[] { true, false })
+        {
+            Until(() => !transfer.m_Searching);
+            QuickTap(Find(transfer.GameObject, "CreateTeam"));
+            Until(() => UIManager.instance.currentScreen is AdminScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+            var admin = (AdminScreen)UIManager.instance.currentScreen!;
+            Assert.Equal(AdminScreen.Mode.Create, admin.m_Mode);
+            // Without a team the hub is no place to go: neither bar shows.
+            Assert.False(navigation.bottomBarShown);
+            Assert.False(navigation.topBarShown);
+
+            if (back)
+                Driver.PressBack();
+            else
+                admin.m_CancelButton!.Click();
+            Until(() => UIManager.instance.currentScreen is TransferScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+            Assert.Same(transfer, UIManager.instance.currentScreen);
+            Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
+            Assert.False(navigation.bottomBarShown);
+        }
+    }
+
+    [Fact]
+    public void A_new_player_short_of_tokens_for_a_team_lands_on_the_tokens_with_a_way_back_and_no_way_to_the_hub()
+    {
+        Context.SessionSettings.ChooseUnattended = true;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        transfer.m_CreateTeamButton!.Click();
+        Until(() => UIManager.instance.currentScreen is AdminScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+        var admin = (AdminScreen)UIManager.instance.currentScreen!;
+        admin.m_NameInput!.Text = "Owls Unite";
+        admin.m_ApplyButton!.Click();
+
+        // The store had not been opened before: it still opens on the tokens.
+        Until(() => UIManager.instance.currentScreen is StoreScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+        var store = (StoreScreen)UIManager.instance.currentScreen!;
+        Assert.Equal(StoreScreen.StoreSection.Currency, store.storeSection);
+        UIBottomBar bar = UIManager.instance.navigation!.bottomBar!;
+        Assert.False(bar.m_NavigationMenu!.ActiveSelf);
+        Assert.True(bar.m_BackButton!.IsShown);
+
+        bar.m_BackButton.Click();
+        Until(() => UIManager.instance.currentScreen is AdminScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+        admin.m_CancelButton!.Click();
+        Until(() => UIManager.instance.currentScreen is TransferScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+        Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
+        Assert.False(UIManager.instance.navigation.bottomBarShown);
+    }
+
     // A press and release between two frames, as a touchpad tap.
     private void QuickTap(Pitwall.Engine.UI.RectTransform target)
     {

@@ -237,6 +237,54 @@ public class DiceGameTests
     }
 
     [Fact]
+    public async Task A_roll_after_another_write_of_its_lap_adds_to_what_the_store_holds()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        await p.SetAsync(Players.GAME_DATA, ("Energy", 20), ("NextDiceResult", DiceGame.MATCH3_SPEED));
+        int first = (await p.RollAsync(p.Request()))["Val"]!.GetValue<int>();
+
+        // A write that is no roll (a gift's speed, the lap lock) changes the lap between two rolls.
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            var lap = tx.Get<LapDoc>(p.LapPath(0, 0))!;
+            var own = lap.TeamA.TeamId == p.Team ? lap.TeamA : lap.TeamB;
+            own.PlayerSpeedEntries["gifted-mate"] = 7;
+            own.PlayerSpeedEntries[p.Uid] += 100;
+            tx.Set(p.LapPath(0, 0), lap);
+            return true;
+        });
+        await p.SetAsync(Players.GAME_DATA, ("NextDiceResult", DiceGame.MATCH3_SPEED));
+        int second = (await p.RollAsync(p.Request()))["Val"]!.GetValue<int>();
+
+        var entries = p.OwnLap(0, 0).PlayerSpeedEntries;
+        Assert.Equal(first + 100 + second, entries[p.Uid]);
+        Assert.Equal(7, entries["gifted-mate"]);
+    }
+
+    [Fact]
+    public async Task A_player_who_left_the_team_between_two_rolls_is_refused_the_second()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        await p.SetAsync(Players.GAME_DATA, ("Energy", 20), ("NextDiceResult", DiceGame.MATCH3_SPEED));
+        await p.RollAsync(p.Request());
+
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            var team = tx.Get(RaceTeams.TeamPath(p.Team))!;
+            var members = (JsonArray)team["Members"]!;
+            members.Remove(members.Single(m => m!["UserID"]!.GetValue<string>() == p.Uid));
+            tx.Set(RaceTeams.TeamPath(p.Team), team);
+            return true;
+        });
+        string? game = backend.Read(RaceClaims.GameDataPath(p.Uid)), lap = backend.Read(p.LapPath(0, 0));
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await p.RefusedAsync("dicegame-rolldice", p.Request()));
+        Assert.Equal(game, backend.Read(RaceClaims.GameDataPath(p.Uid)));
+        Assert.Equal(lap, backend.Read(p.LapPath(0, 0)));
+    }
+
+    [Fact]
     public async Task A_practice_roll_before_the_start_lands_on_the_lap_too()
     {
         await using var backend = await TestBackend.StartAsync();

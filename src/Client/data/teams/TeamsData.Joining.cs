@@ -213,7 +213,7 @@ public partial class TeamsData
     public void OnStoreScreen()
     {
         UIManager.instance?.dialogBoxManager?.CloseAll();
-        UIManager.instance?.ChangeScreen("StoreScreen");
+        StoreScreen.OpenSection(StoreScreen.StoreSection.Currency);
     }
 
     /// <summary>Reply of a join, an accepted invitation, a creation or a takeover.</summary>

@@ -108,21 +108,20 @@ public partial class StoreScreen : UIScreen, IStoreHost
         UIManager? ui = UIManager.instance;
         if (ui == null)
             return;
-        if (ui.GetScreen(SCREEN) is not StoreScreen store)
+        if (ui.CurrentScreenName == SCREEN && ui.GetScreen(SCREEN) is StoreScreen shown)
         {
-            // Not loaded yet: it loads on request and opens on its first section.
-            ui.ChangeScreen(SCREEN, true);
+            shown.SetStoreSection(section);
+            shown.ChangeStoreSection();
+            if (messageId != 0)
+                ui.dialogBoxManager?.GetDialog<GenericMessageDialogBox>()?.Show(new LocId(messageId));
             return;
         }
-        store.SetStoreSection(section);
-        if (ui.CurrentScreenName != SCREEN)
+        // A store not loaded yet takes the section once its scene is in, so it never opens on another one.
+        ui.GetScreen<StoreScreen>(store =>
         {
+            store.SetStoreSection(section);
             ui.ChangeScreen(SCREEN, true);
-            return;
-        }
-        store.ChangeStoreSection();
-        if (messageId != 0)
-            ui.dialogBoxManager?.GetDialog<GenericMessageDialogBox>()?.Show(new LocId(messageId));
+        });
     }
 
     public void SetStoreSection(StoreSection section)

@@ -103,7 +103,9 @@ public partial class PracticeHUDScreen
             }
             else
             {
+                // The player's own roll: the bar has moved already, but the car's overlay learns the speed only now.
                 m_PlayerSpeedContribution = own;
+                RefreshAssistersWidget();
             }
         }
         else if (!string.IsNullOrEmpty(m_RivalID) && teamId == m_RivalID)

@@ -407,6 +407,8 @@ public partial class PracticeHUDScreen
         MoveBar(m_TeamId, delta, true);
         m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? m_PlayerSpeedContribution;
         RefreshContribution();
+        // The car's overlay shows the player's speed on the lap too; it would keep the old one until someone else rolled.
+        RefreshAssistersWidget();
         if (E.UpdatedSpeed is { } updated)
             updated(OwnLapEntry()?.SpeedValue ?? 0, RivalLapEntry()?.SpeedValue ?? 0);
     }

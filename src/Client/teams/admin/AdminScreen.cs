@@ -121,8 +121,13 @@ public partial class AdminScreen : UIScreen
 
     public override void OnEnter()
     {
-        NavigationSettings.showTopBar = !string.IsNullOrEmpty(TeamsSession.Current?.User?.gameData?.TeamID);
-        TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space3);
+        // A player without a team came from the forced team choice: no bars, so the hub of a team he does not
+        // have stays out of reach until he has made or joined one.
+        bool hasTeam = !string.IsNullOrEmpty(TeamsSession.Current?.User?.gameData?.TeamID);
+        NavigationSettings.showTopBar = hasTeam;
+        NavigationSettings.showBottomBar = hasTeam;
+        TeamScreenViews.ClearTopBar(m_Page, hasTeam, Theme.Space3);
+        ClearBottomBar(hasTeam);
         base.OnEnter();
         if (m_TeamData == null)
             return;

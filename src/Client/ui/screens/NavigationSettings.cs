@@ -14,4 +14,6 @@ public class NavigationSettings
     public bool showBottomBarNavigation;
     public bool showBottomBarBack;
     public bool showBottomBarContinue;
+
+    public NavigationSettings Copy() => (NavigationSettings)MemberwiseClone();
 }

@@ -157,6 +157,7 @@ public class UINavigation : Component, IPlayerDataDisplay
 
     public void ApplySettings(NavigationSettings settings)
     {
+        settings = WithoutHubWhileTeamless(settings);
         m_Settings = settings;
         if (topBar != null)
         {
@@ -179,6 +180,18 @@ public class UINavigation : Component, IPlayerDataDisplay
             }
         }
         Changed?.Invoke();
+    }
+
+    // A player without a team reaches screens such as the store from the forced team choice; the menu would lead
+    // to hub screens of a team he does not have, so the bar offers the way back instead.
+    private static NavigationSettings WithoutHubWhileTeamless(NavigationSettings settings)
+    {
+        if (!settings.showBottomBar || !settings.showBottomBarNavigation || Pitwall.Client.ClientContext.Current?.TeamSession.Teams?.needsTeam != true)
+            return settings;
+        NavigationSettings shown = settings.Copy();
+        shown.showBottomBarNavigation = false;
+        shown.showBottomBarBack = true;
+        return shown;
     }
 
     /// <summary>The screen base's name for applying settings.</summary>

@@ -1,0 +1,41 @@
+using System.Text.Json.Nodes;
+using Pitwall.LocalBackend.Storage;
+using Pitwall.LocalBackend.World;
+
+namespace Pitwall.LocalBackend.Tests.World;
+
+/// <summary>The rolls' membership check from kept team records says what the check on the stored text says.</summary>
+public sealed class RaceTeamsTests : IDisposable
+{
+    private const string TEAM = "T07";
+
+    private readonly DocumentStore m_Store = new(TestBackend.NewDirectory());
+
+    public void Dispose() => m_Store.Dispose();
+
+    public static TheoryData<string, string, bool> Members => new()
+    {
+        { """{"ID":"T07","Members":[{"UserID":"u1","Bot":false}]}""", "u1", true },
+        { """{"ID":"T07","Members":[{"UserID":"u1"}]}""", "u1", true },
+        { """{"ID":"T07","Members":[{"UserID":"u2","Bot":false}]}""", "u1", false },
+        { """{"ID":"T07","Members":[{"UserID":"u1","Bot":true}]}""", "u1", false },
+        // A bot's id starts with its team's, flagged or not.
+        { """{"ID":"T07","Members":[{"UserID":"T07_bot3","Bot":false}]}""", "T07_bot3", false },
+        { """{"ID":"T07","Members":[]}""", "u1", false },
+        { """{"ID":"T07"}""", "u1", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public async Task A_kept_team_answers_as_the_stored_one(string team, string uid, bool member)
+    {
+        var kept = new RaceDocuments();
+        var answers = await m_Store.WriteAsync(1, tx =>
+        {
+            tx.Set(RaceTeams.TeamPath(TEAM), JsonNode.Parse(team)!);
+            return (RaceTeams.HasMember(tx, TEAM, uid), RaceTeams.HasMember(tx, TEAM, uid, kept), RaceTeams.HasMember(tx, TEAM, uid, kept));
+        });
+        Assert.Equal((member, member, member), answers);
+        Assert.Equal((false, false), await m_Store.WriteAsync(1, tx => (RaceTeams.HasMember(tx, "T08", uid), RaceTeams.HasMember(tx, "T08", uid, kept))));
+    }
+}
