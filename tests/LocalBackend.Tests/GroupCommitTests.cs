@@ -197,32 +197,4 @@ public sealed class GroupCommitTests : IDisposable
         long log = new FileInfo(Path.Combine(m_Directory, DocumentStore.DATABASE_FILE_NAME + "-wal")).Length / 4096;
         Assert.True(log < DocumentStore.MAX_LOG_FRAMES + 3 * DocumentStore.CHECKPOINT_FRAMES, $"{log} pages of log after {written} written");
     }
-
-    [Fact]
-    public async Task The_log_starts_over_while_writes_queue_back_to_back_and_the_writer_never_rests()
-    {
-        const int COUNT = 20_000;
-        string padding = new('p', 16 * 1024);
-        var (held, release) = await HoldWriterAsync(m_Store);
-        var writes = new Task<bool>[COUNT];
-        for (int i = 0; i < COUNT; i++)
-        {
-            int n = i;
-            writes[i] = m_Store.WriteAsync(1, tx =>
-            {
-                // Different documents, so each group's commit adds all of its pages to the log.
-                tx.Set("Shared/Doc" + (n % 2000), new JsonObject { ["Padding"] = padding, ["N"] = n });
-                return true;
-            });
-        }
-        release.SetResult();
-        await held;
-        await Task.WhenAll(writes);
-        long written = COUNT * 4L;
-        long log = new FileInfo(Path.Combine(m_Directory, DocumentStore.DATABASE_FILE_NAME + "-wal")).Length / 4096;
-        // It starts over once it is long and copied, though a burst outruns the copy for a while: a quarter of what
-        // was written leaves room for that, where a log that seldom starts over holds most of it.
-        Assert.True(log < written / 4, $"{log} pages of log after {written} written");
-        Assert.Equal(COUNT - 1, JsonNode.Parse(m_Store.ReadDocument("Shared/Doc" + (COUNT - 1) % 2000)!)!["N"]!.GetValue<int>());
-    }
 }

@@ -28,8 +28,6 @@ public sealed class DocumentStore : IDisposable
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_LogFrames; // the log's length at the last checkpoint
-    private int m_CatchUpWanted; // 1 once the checkpoint thread has copied a long log up to about where it found it
-    private int m_WriterCopies; // copies the writer made; a checkpoint that began before the last one asks for none
     private long m_CommitSequence;
     private long m_PublishedThrough; // the last commit the publisher has handed on
     private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
@@ -389,7 +387,6 @@ public sealed class DocumentStore : IDisposable
             lock (m_Queue) idle = m_Queue.Count == 0 && !m_Disposed;
             // Outside the lock: a checkpoint run here must not hold up callers queueing their writes.
             if (idle) OnWriterIdle();
-            else if (Interlocked.Exchange(ref m_CatchUpWanted, 0) == 1) CopyLog(Volatile.Read(ref m_LogFrames));
             lock (m_Queue)
             {
                 m_WriterWaiting = true;
@@ -511,24 +508,19 @@ public sealed class DocumentStore : IDisposable
 
     // The log starts over only at a write that finds all of it copied, which a checkpoint running beside a stream of
     // writes seldom leaves; so while the writer rests a long log is copied again, and one that still grew past
-    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between. A writer that never rests (thousands
-    // of sign-ups in a row) does the same between two transactions once the checkpoint thread has copied a log that
-    // long: what is left is what came during that copy. Without it the log grew past a gigabyte in a minute.
+    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between.
     private void OnWriterIdle()
     {
         long logFrames = Volatile.Read(ref m_LogFrames);
-        if (logFrames >= MAX_LOG_FRAMES) CopyLog(logFrames);
+        if (logFrames >= MAX_LOG_FRAMES)
+        {
+            m_FramesSinceAsked = 0;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
+            catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
+            Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
+        }
         else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
-    }
-
-    private void CopyLog(long logFrames)
-    {
-        m_FramesSinceAsked = 0;
-        Interlocked.Increment(ref m_WriterCopies);
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
-        catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
-        Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     private void AskForCheckpoint()
@@ -544,14 +536,7 @@ public sealed class DocumentStore : IDisposable
             m_CheckpointWanted.Wait();
             lock (m_Queue)
                 if (m_Disposed) return;
-            try
-            {
-                int copies = Volatile.Read(ref m_WriterCopies);
-                var (log, copied) = Checkpoint(m_CheckpointConnection);
-                Volatile.Write(ref m_LogFrames, log);
-                if (log >= MAX_LOG_FRAMES && log - copied < CHECKPOINT_FRAMES && Volatile.Read(ref m_WriterCopies) == copies)
-                    Volatile.Write(ref m_CatchUpWanted, 1);
-            }
+            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
             catch (SqliteException e)
             {
                 // the log only stays longer; the next checkpoint, or closing, takes it up again
