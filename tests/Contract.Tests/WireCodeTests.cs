@@ -29,4 +29,12 @@ public sealed class WireCodeTests
         static IEnumerable<string> Members(Type type) => Enum.GetNames(type).Select(n => n + "=" + Convert.ToInt64(Enum.Parse(type, n)));
         Assert.Equal(Members(vocabulary), Members(client));
     }
+
+    [Fact]
+    public void Every_nationality_a_player_may_choose_has_the_backends_name_for_its_national_team()
+    {
+        Assert.Equal((int)Nationality.Country.Count, Pitwall.LocalBackend.World.CountryNames.Count);
+        Assert.Equal("United Kingdom", Pitwall.LocalBackend.World.CountryNames.Of((int)Nationality.Country.UK));
+        Assert.Equal("Zimbabwe", Pitwall.LocalBackend.World.CountryNames.Of((int)Nationality.Country.Zimbabwe));
+    }
 }

@@ -84,7 +84,8 @@ public sealed class BotMaker
         var team = new TeamDocument
         {
             ID = teamId,
-            TeamName = "National " + nationality.ToString(CultureInfo.InvariantCulture),
+            // Called after its country, as its players and rivals know it.
+            TeamName = CountryNames.Of(nationality),
             IsNationalTeam = true,
             // Not a club team: the club searches and national boards (which ask for teams in the season) leave it out.
             ActiveSeason = false,

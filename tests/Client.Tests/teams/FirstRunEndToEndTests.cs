@@ -36,6 +36,15 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
 
     private bool AtHub => m_App?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
+    // A fresh install with a generated name, at the forced team choice once its first search has teams.
+    private TransferScreen ReachForcedChoice()
+    {
+        Context.SessionSettings.ChooseUnattended = true;
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
+        return (TransferScreen)UIManager.instance!.currentScreen!;
+    }
+
     [Fact]
     public void An_unattended_fresh_install_takes_a_generated_name_joins_the_first_team_offered_and_reaches_the_hub()
     {
@@ -182,10 +191,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_sees_real_teams_that_admit_level_one_with_their_real_member_counts_and_joins_the_one_tapped()
     {
-        Context.SessionSettings.ChooseUnattended = true;
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
-        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        TransferScreen transfer = ReachForcedChoice();
         List<UITransferTeamEntry> rows = transfer.m_SearchedTeamEntries.Where(e => e.GameObject.ActiveSelf).ToList();
         List<UITransferTeamEntry> real = rows.Where(e => !e.data!.Fake).ToList();
         Assert.NotEmpty(real);
@@ -206,7 +212,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         string pickedId = picked.data!.ID;
         QuickTap(picked.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
         // The team's card opens first; its join button joins.
-        var card = UIManager.instance.dialogBoxManager!.GetDialog<TeamDataDialog>()!;
+        var card = UIManager.instance!.dialogBoxManager!.GetDialog<TeamDataDialog>()!;
         Until(() => card.IsActive());
         Assert.Equal(pickedId, card.m_TeamData!.ID);
         card.m_JoinOpenTeamButton!.Click();
@@ -218,11 +224,8 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_opening_team_creation_from_the_forced_choice_sees_no_bars_and_goes_back_to_the_choice()
     {
-        Context.SessionSettings.ChooseUnattended = true;
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
-        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
-        UINavigation navigation = UIManager.instance.navigation!;
+        TransferScreen transfer = ReachForcedChoice();
+        UINavigation navigation = UIManager.instance!.navigation!;
 
         foreach (bool back in new[] { true, false })
         {
@@ -249,13 +252,10 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
     [Fact]
     public void A_new_player_short_of_tokens_for_a_team_lands_on_the_tokens_with_a_way_back_and_no_way_to_the_hub()
     {
-        Context.SessionSettings.ChooseUnattended = true;
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
-        var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
+        TransferScreen transfer = ReachForcedChoice();
         transfer.m_CreateTeamButton!.Click();
-        Until(() => UIManager.instance.currentScreen is AdminScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
-        var admin = (AdminScreen)UIManager.instance.currentScreen!;
+        Until(() => UIManager.instance!.currentScreen is AdminScreen { isUIActive: true } && !UIManager.instance.isScreenFadeActive);
+        var admin = (AdminScreen)UIManager.instance!.currentScreen!;
         admin.m_NameInput!.Text = "Owls Unite";
         admin.m_ApplyButton!.Click();
 

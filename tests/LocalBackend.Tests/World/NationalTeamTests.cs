@@ -44,6 +44,7 @@ public sealed class NationalTeamTests
             TeamDocument team = Team(backend, "-NAT_1_" + country)!;
             Assert.True(team.IsNationalTeam);
             Assert.Equal(teamSize, team.Members.Count(m => m.Bot));
+            Assert.Equal(CountryNames.Of(country), team.TeamName);
         }
 
         int nation = classified[0]!["CountryID"]!.GetValue<int>();
@@ -68,6 +69,25 @@ public sealed class NationalTeamTests
         Assert.Equal("-NAT_2_" + nation, Shared(backend, TeamWorld.PlayerPath(second, "GameData"))["TeamIDNational"]!.GetValue<string>());
         Assert.Equal(2, Team(backend, "-NAT_2_" + nation)!.RealMembersAmount);
         Assert.Equal(new[] { "-NAT_1_" + nation, "-NAT_2_" + nation }, NationalTeams(backend, nation).Select(t => t.ID).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(203, "United Kingdom")]
+    [InlineData(207, "United States")]
+    [InlineData(4, "American Samoa")]
+    [InlineData(166, "St Vincent")]
+    [InlineData(9999, "Country 9999")]
+    public void A_national_team_is_called_after_its_country(int nationality, string name)
+    {
+        Assert.Equal(name, CountryNames.Of(nationality));
+    }
+
+    [Fact]
+    public void Every_country_has_its_own_name_that_fits_a_team_name()
+    {
+        var names = Enumerable.Range(0, CountryNames.Count).Select(CountryNames.Of).ToList();
+        Assert.All(names, n => Assert.InRange(n.Length, 3, 16));
+        Assert.Equal(names.Count, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
     }
 
     [Fact]

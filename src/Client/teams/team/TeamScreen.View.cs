@@ -17,6 +17,8 @@ public partial class TeamScreen
     public const int SHARE_LABEL = 9016610;
     public const int FRIENDS_LABEL = 9016611;
     public const int MODE_LABEL = 9016612;
+    // The toggle names the team it leads to: the club's, from the national team.
+    public const int CLUB_MODE_LABEL = ChatScreen.CLUB_TEXT;
     public const int LICENCE_SEPARATOR_TEXT = 9016613;
 
     private RectTransform? m_Page;
@@ -54,7 +56,7 @@ public partial class TeamScreen
         modeColumn.Insets = new RectOffset(Theme.Space1);
         modeRt.Add(modeColumn);
         m_NationalFlagTeamBadge = TeamViews.Badge(modeColumn, 80);
-        TeamViews.Text(modeColumn, "Label", TeamViews.T(MODE_LABEL), Theme.SmallSize, Theme.TextSecondary, align: TextAnchor.MiddleCenter);
+        m_ModeLabel = TeamViews.Text(modeColumn, "Label", TeamViews.T(MODE_LABEL), Theme.SmallSize, Theme.TextSecondary, align: TextAnchor.MiddleCenter);
         top.Add(modeRt);
         m_NationalTeamContainer = modeRt.GameObject;
 

@@ -37,6 +37,7 @@ public partial class TeamScreen : UIScreen
     public ActionButton? m_ProfileButton;
     public ActionButton? m_GameTypeToggleButton;
     public UITeamBadge? m_NationalFlagTeamBadge;
+    private Label? m_ModeLabel;
     public GameObject? m_NationalTeamContainer;
     public bool m_TryShowInviteButton = true;
     public TeamMemberEntry? m_InviteButtonEntry;
@@ -154,6 +155,8 @@ public partial class TeamScreen : UIScreen
         if (m_TeamData != null)
             m_TeamFlag?.SetNationality(m_TeamData.NationalityId);
         int nationality = user?.profile?.NationalityId ?? 0;
+        if (m_ModeLabel != null)
+            m_ModeLabel.Text = TeamViews.T(national ? CLUB_MODE_LABEL : MODE_LABEL);
         if (national)
         {
             m_NationalFlagTeamBadge?.Setup(teams.PlayerTeamData);
