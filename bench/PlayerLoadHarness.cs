@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -8,6 +9,7 @@ using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.BackendSdk.Wire;
 using Pitwall.LocalBackend;
+using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.Bench;
 
@@ -17,15 +19,21 @@ namespace Pitwall.Bench;
 /// documents and its team's, calls every 2 s (a read and a write in turn) and sets its presence every 10 s.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
-/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child]
+/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves]
+/// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed.
+/// With --waves every player reads and writes in the same turn, as the harness once did: all writes in one 2 s
+/// period and none in the next.
 /// </summary>
 internal static class PlayerLoadHarness
 {
     private static readonly TimeSpan s_CallEvery = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_PresenceEvery = TimeSpan.FromSeconds(10);
 
-    public static async Task<int> RunAsync(string[] args)
+    public static async Task<int> RunAsync(string[] options)
     {
+        bool profile = options.Contains("--profile");
+        bool waves = options.Contains("--waves");
+        string[] args = options.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         int count = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         int seconds = args.Length > 1 ? int.Parse(args[1]) : 30;
         int children = args.Length > 2 ? int.Parse(args[2]) : 2;
@@ -43,21 +51,42 @@ internal static class PlayerLoadHarness
             {
                 int share = count / children + (c < count % children ? 1 : 0);
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = false, UseShellExecute = false };
-                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString() })
+                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString(), waves ? "waves" : "steady" })
                     start.ArgumentList.Add(a);
                 processes.Add(Process.Start(start)!);
             }
             var watch = Stopwatch.StartNew();
             long peak = 0;
+            var phase = new GcPhase();
+            if (profile) host.Services.Store.Profile = new WriteProfile();
+            bool joined = false;
             while (processes.Any(p => !p.HasExited))
             {
-                await Task.Delay(500);
+                await Task.Delay(profile ? 100 : 500);
                 peak = Math.Max(peak, Environment.WorkingSet);
+                if (profile && ThreadPool.PendingWorkItemCount > 500)
+                    Console.WriteLine($"// {watch.Elapsed.TotalSeconds:F1} s: pool {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} items waiting");
+                // The children note when their newcomers have all joined: the load that follows is profiled apart.
+                if (!joined && Directory.GetFiles(samples, "joined.*").Length == children)
+                {
+                    joined = true;
+                    Console.WriteLine($"// joins: {phase.Report()}");
+                    phase = new GcPhase();
+                    if (host.Services.Store.Profile is { } joins)
+                    {
+                        host.Services.Store.Profile = new WriteProfile();
+                        Console.Write(joins.Report());
+                    }
+                }
             }
+            Console.WriteLine($"// load: {phase.Report()}");
+            if (host.Services.Store.Profile is { } load) Console.Write(load.Report());
             if (processes.Any(p => p.ExitCode != 0)) Console.WriteLine("// a child failed: " + string.Join(", ", processes.Select(p => p.ExitCode)));
             Console.WriteLine($"// run took {watch.Elapsed.TotalSeconds:F1} s; backend peak working set {Math.Max(peak, Process.GetCurrentProcess().PeakWorkingSet64) / (1024 * 1024)} MB, " +
                               $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
-            foreach (string kind in new[] { "signin", "create", "join", "call-read", "call-write", "delivery", "presence" })
+            // The players' first presence (offline to online) rewrites their teams' presence and their profiles: the
+            // writes and deliveries after every player has set it once are reported apart as well.
+            foreach (string kind in new[] { "signin", "create", "join", "call-read", "call-write", "delivery", "presence", "call-write-later", "delivery-later" })
             {
                 var all = new List<double>();
                 foreach (string file in Directory.GetFiles(samples, kind + ".*.txt")) all.AddRange(File.ReadLines(file).Select(double.Parse));
@@ -71,6 +100,17 @@ internal static class PlayerLoadHarness
             await host.DisposeAsync();
             try { Directory.Delete(directory, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The collections and their pauses in the backend's process over one phase of the run.</summary>
+    private sealed class GcPhase
+    {
+        private readonly int[] m_Counts = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        private readonly TimeSpan m_Paused = GC.GetTotalPauseDuration();
+
+        public string Report() =>
+            $"GC gen0/1/2 {GC.CollectionCount(0) - m_Counts[0]}/{GC.CollectionCount(1) - m_Counts[1]}/{GC.CollectionCount(2) - m_Counts[2]}, " +
+            $"paused {(GC.GetTotalPauseDuration() - m_Paused).TotalMilliseconds:F0} ms";
     }
 
     private static int CountTeams(LocalBackendHost host) =>
@@ -95,6 +135,7 @@ internal static class PlayerLoadHarness
         int seconds = int.Parse(args[2]);
         string prefix = args[3];
         int atOnce = int.Parse(args[4]);
+        bool waves = args.Length > 5 && args[5] == "waves";
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
         {
             BaseAddress = new Uri(url + "/"),
@@ -122,11 +163,15 @@ internal static class PlayerLoadHarness
             }
         }));
         double joinSeconds = watch.Elapsed.TotalSeconds;
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "joined." + Path.GetFileName(prefix)), "");
 
         // Each player's socket: its own game data and sessions, and its team's document.
         var calls = new List<double>();
         var writes = new List<double>();
         var deliveries = new List<double>();
+        var writesLater = new List<double>();
+        var deliveriesLater = new List<double>();
+        var later = new StrongBox<long>(long.MaxValue); // the time from which every player has set its presence once
         var presence = new List<double>();
         var live = players.Where(p => p != null).ToArray();
         using var stop = new CancellationTokenSource();
@@ -141,7 +186,7 @@ internal static class PlayerLoadHarness
                 try
                 {
                     p.Socket = await ConnectAsync(url, p);
-                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, stop.Token));
+                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, deliveriesLater, later, stop.Token));
                 }
                 catch (Exception e)
                 {
@@ -152,6 +197,7 @@ internal static class PlayerLoadHarness
         await Task.Delay(2000); // first snapshots
 
         var load = Stopwatch.StartNew();
+        Volatile.Write(ref later.Value, Stopwatch.GetTimestamp() + (long)((s_PresenceEvery + s_CallEvery).TotalSeconds * Stopwatch.Frequency));
         var until = TimeSpan.FromSeconds(seconds);
         await Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
         {
@@ -165,13 +211,17 @@ internal static class PlayerLoadHarness
                 var due = offset + s_CallEvery * ++round;
                 try
                 {
-                    if (round % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
+                    // Every other player starts with the read, so the writes too are steady: in turn all in one period
+                    // and none in the next, they came as bursts at twice the rate.
+                    if ((round + (waves ? 0 : index)) % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
                     else
                     {
                         // A write the player's own listener hears: the session id carries a marker.
                         int marker = ++p.Marker;
                         Volatile.Write(ref p.MarkerSent, Stopwatch.GetTimestamp());
+                        long sent = Stopwatch.GetTimestamp();
                         await CallAsync(http, p, FunctionNames.AUTH_SET_SESSION, "{\"SessionID\":" + marker + "}", writes);
+                        if (sent >= Volatile.Read(ref later.Value)) lock (writesLater) writesLater.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                     }
                     if (load.Elapsed >= nextPresence)
                     {
@@ -208,6 +258,8 @@ internal static class PlayerLoadHarness
         Write(prefix, "call-read", calls);
         Write(prefix, "call-write", writes);
         Write(prefix, "delivery", deliveries);
+        Write(prefix, "call-write-later", writesLater);
+        Write(prefix, "delivery-later", deliveriesLater);
         lock (presence) Write(prefix, "presence", presence);
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "note." + Path.GetFileName(prefix) + ".txt"),
             $"// child {Path.GetFileName(prefix)}: {live.Length}/{count} joined in {joinSeconds:F1} s ({live.Length / joinSeconds:F0}/s), " +
@@ -293,7 +345,7 @@ internal static class PlayerLoadHarness
     }
 
     // Delivery: from the start of the write call to its session marker reaching the player's own listener.
-    private static async Task ReceiveAsync(Player p, List<double> deliveries, CancellationToken stop)
+    private static async Task ReceiveAsync(Player p, List<double> deliveries, List<double> deliveriesLater, StrongBox<long> later, CancellationToken stop)
     {
         try
         {
@@ -308,7 +360,11 @@ internal static class PlayerLoadHarness
                     || !data.TryGetProperty("SessionID", out var session)) continue;
                 long sent = Volatile.Read(ref p.MarkerSent);
                 if (sent != 0 && session.ValueKind == JsonValueKind.Number && session.GetInt32() == Volatile.Read(ref p.Marker) && Interlocked.CompareExchange(ref p.MarkerSent, 0, sent) == sent)
-                    lock (deliveries) deliveries.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                {
+                    double ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+                    lock (deliveries) deliveries.Add(ms);
+                    if (sent >= Volatile.Read(ref later.Value)) lock (deliveriesLater) deliveriesLater.Add(ms);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }

@@ -47,6 +47,34 @@ public class QueryPlanTests
             name + ": " + string.Join(" | ", plan));
     }
 
+    public static TheoryData<string, string, string, string> NewcomerQueries => new()
+    {
+        { "teams left for newcomers", TeamGrowth.COUNT_SQL, "USING COVERING INDEX ", TeamGrowth.INDEX_NAME },
+        { "a newcomer's team", Membership.PickSql("AND json_extract(data, '$.HasRealMembers') = 0 AND json_extract(data, '$.MinPlayerLevelIdx') <= ?1 " +
+                                                  "AND json_extract(data, '$.RecruitmentState') = 0 ",
+                                                  "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 "), "USING INDEX ", TeamGrowth.INDEX_NAME },
+        { "names a growth must not take", TeamGrowth.NAMES_SQL, "USING COVERING INDEX ", "docs_team_name" },
+    };
+
+    // Every join asks the first two: they walk the newcomer index in its order, the count reading no team at all and
+    // the pick only the one it hands over, with no sort. Every growth asks the third, of an index as large as the world.
+    [Theory]
+    [MemberData(nameof(NewcomerQueries))]
+    public async Task A_join_and_a_growth_ask_one_index_alone(string name, string sql, string use, string index)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        using var connection = backend.Host.Services.Store.OpenReader();
+        using var command = connection.CreateCommand();
+        command.CommandText = "EXPLAIN QUERY PLAN " + sql;
+        command.Parameters.AddWithValue("?1", 1);
+        var plan = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) plan.Add(reader.GetString(3));
+        string steps = name + ": " + string.Join(" | ", plan);
+        Assert.True(plan.Any(step => step.Contains(use + index + " ", StringComparison.Ordinal)), steps);
+        Assert.DoesNotContain(plan, step => step.Contains("TEMP B-TREE", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Every_field_index_is_partial_and_a_full_one_left_by_an_older_start_is_replaced()
     {

@@ -71,8 +71,8 @@ internal static class CallableEndpoint
             // one that writes on its usual road goes to the writer at once rather than run twice.
             Func<Storage.DocumentTransaction, Task<string>> work = tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services));
             result = entry.Writes
-                ? await services.Store.WriteAsync(services.Clock.NowMs, work)
-                : await services.Store.ReadOrWriteAsync(services.Clock.NowMs, work);
+                ? await services.Store.WriteAsync(services.Clock.NowMs, work, name)
+                : await services.Store.ReadOrWriteAsync(services.Clock.NowMs, work, name);
         }
         catch (FunctionException e)
         {

@@ -263,7 +263,7 @@ public sealed class Scheduler : IAsyncDisposable
                 }
                 ClockStore.SaveShift(tx, tx.NowMs);
                 return true;
-            });
+            }, job.Kind);
         }
         catch (Exception e) when (workFailed || (dropOnFailedCommit && (ran || !onlyFirst)))
         {

@@ -63,6 +63,7 @@ public sealed class DocumentStore : IDisposable
             payload TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS jobs_due ON jobs(due_ms);
         CREATE TABLE IF NOT EXISTS used_custom_tokens(jti TEXT PRIMARY KEY, expires_ms INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS used_custom_tokens_expiry ON used_custom_tokens(expires_ms);
         CREATE TABLE IF NOT EXISTS on_disconnect(socket TEXT NOT NULL, seq INTEGER NOT NULL, op TEXT NOT NULL,
             path TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY(socket, seq));
         """;
@@ -142,9 +143,14 @@ public sealed class DocumentStore : IDisposable
     /// kept when it returns and undone when it throws, and the task ends only once they are committed. Writes that
     /// queue up meanwhile share one SQLite transaction, each inside its own savepoint.
     /// </summary>
-    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work, string? kind = null)
     {
         var write = new QueuedWrite<T>(nowMs, work);
+        if (Profile != null)
+        {
+            write.Kind = kind ?? WriteProfile.KindOf(work);
+            write.QueuedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         lock (m_Queue)
         {
             if (m_Disposed) return Task.FromException<T>(new ObjectDisposedException(GetType().FullName));
@@ -155,7 +161,11 @@ public sealed class DocumentStore : IDisposable
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/>.</summary>
-    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, T> work) => WriteAsync(nowMs, tx => Task.FromResult(work(tx)));
+    public Task<T> WriteAsync<T>(long nowMs, Func<DocumentTransaction, T> work, string? kind = null) =>
+        WriteAsync(nowMs, tx => Task.FromResult(work(tx)), kind ?? (Profile != null ? WriteProfile.KindOf(work) : null));
+
+    /// <summary>Set by a benchmark before the load starts: the writer then times every write by its kind.</summary>
+    public WriteProfile? Profile { get; set; }
 
     /// <summary>Ends once every write queued before it is committed (or refused).</summary>
     public Task FlushWritesAsync() => WriteAsync(0, _ => true);
@@ -177,10 +187,10 @@ public sealed class DocumentStore : IDisposable
     /// that turns out to write (its first write is refused on the snapshot) runs again from the start as
     /// <see cref="WriteAsync{T}"/> does. So work that writes nothing never waits for the writer.
     /// </summary>
-    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
+    public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work, string? kind = null)
     {
         if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result)) return result;
-        return await WriteAsync(nowMs, work).ConfigureAwait(false);
+        return await WriteAsync(nowMs, work, kind).ConfigureAwait(false);
     }
 
     private async Task<(bool Done, T Result)> TryReadAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
@@ -416,6 +426,8 @@ public sealed class DocumentStore : IDisposable
     private void RunGroup(List<QueuedWrite> group)
     {
         SqliteTransaction tx;
+        var profile = Profile;
+        long groupStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0, commitStart = 0;
         try { tx = m_Writer.BeginTransaction(deferred: false); }
         catch (Exception e)
         {
@@ -423,6 +435,7 @@ public sealed class DocumentStore : IDisposable
             return;
         }
         var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
+        if (profile != null) profile.Begun(groupStart, System.Diagnostics.Stopwatch.GetTimestamp());
         using (tx)
         {
             m_Cache.Begin(Kept(DATA_VERSION).ReadInteger());
@@ -433,9 +446,11 @@ public sealed class DocumentStore : IDisposable
                 Exception failure;
                 try
                 {
+                    long runStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                     Kept(SAVE).Execute();
                     write.Run(documents);
                     Kept(RELEASE).Execute();
+                    if (profile != null) profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp());
                     m_Cache.Keep(documents.CachedChanges);
                     kept.Add((write, documents));
                     continue;
@@ -456,6 +471,7 @@ public sealed class DocumentStore : IDisposable
                     return;
                 }
             }
+            if (profile != null) commitStart = System.Diagnostics.Stopwatch.GetTimestamp();
             try { tx.Commit(); }
             catch (Exception e)
             {
@@ -465,6 +481,7 @@ public sealed class DocumentStore : IDisposable
             }
         }
         m_Cache.Committed();
+        long committedAt = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         CountLogFrames();
         // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
         foreach (var (write, documents) in kept)
@@ -478,6 +495,7 @@ public sealed class DocumentStore : IDisposable
             }
             catch (Exception e) { write.Fail(e); }
         }
+        if (profile != null) profile.Grouped(groupStart, commitStart, committedAt, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     private void CountLogFrames()
@@ -497,8 +515,10 @@ public sealed class DocumentStore : IDisposable
         if (logFrames >= MAX_LOG_FRAMES)
         {
             m_FramesSinceAsked = 0;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
             catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
+            Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
     }
@@ -559,6 +579,8 @@ public sealed class DocumentStore : IDisposable
     private abstract class QueuedWrite(long nowMs)
     {
         public long NowMs { get; } = nowMs;
+        public string? Kind; // with the time it was queued, only while a profile is kept
+        public long QueuedAt;
         public abstract void Run(DocumentTransaction documents);
         public abstract void Complete();
         public abstract void Fail(Exception e);

@@ -117,9 +117,10 @@ public static class Membership
     public static TeamDocument? TeamForMadeUpTeam(DocumentTransaction tx, int levelBand, bool join)
     {
         const string WITHOUT_PLAYERS = "AND json_extract(data, '$.HasRealMembers') = 0 ";
-        const string ADMITS_BAND = "AND json_extract(data, '$.MinPlayerLevelIdx') <= $band ";
+        const string ADMITS_BAND = "AND json_extract(data, '$.MinPlayerLevelIdx') <= ?1 ";
         const string OPEN = "AND json_extract(data, '$.RecruitmentState') = 0 ";
-        return FirstClubTeam(tx, levelBand, WITHOUT_PLAYERS + ADMITS_BAND + (join ? OPEN : ""))
+        // An open team without players is what the newcomer index holds, in this order: its first fit is the team.
+        return FirstClubTeam(tx, levelBand, WITHOUT_PLAYERS + ADMITS_BAND + (join ? OPEN : ""), join ? NEWCOMER_CLUB_OF_SEASON : CLUB_OF_SEASON)
             // Only a few teams without players are open to a first-level player, and newcomers keep coming. A team
             // without players has nobody whose recruitment and minimum level those are: the newcomer leads it and
             // sets them. So any team without players is handed over next, lowest tier first. The season's races
@@ -134,16 +135,24 @@ public static class Membership
     public static TeamDocument? EmptySeasonTeam(DocumentTransaction tx) =>
         FirstClubTeam(tx, 0, "AND json_extract(data, '$.HasRealMembers') = 0 ");
 
-    private static TeamDocument? FirstClubTeam(DocumentTransaction tx, int levelBand, string conditions)
+    // The unary plus keeps SQLite off the leaderboard count's index (every active club team) for these two terms, so
+    // it takes a pick index and reads only the teams without players (or the open ones with room).
+    private const string CLUB_OF_SEASON = "AND +json_extract(data, '$.ActiveSeason') = 1 AND +coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 ";
+
+    // The newcomer index has both as columns: written plainly, they narrow it to the teams that fit.
+    private const string NEWCOMER_CLUB_OF_SEASON = "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 ";
+
+    private static readonly Utf8Reader<TeamDocument?> s_ReadTeam = utf8 => JsonSerializer.Deserialize<TeamDocument>(utf8, Pitwall.BackendSdk.BackendJson.Options);
+
+    internal static string PickSql(string conditions, string season) =>
+        "SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " + season + conditions +
+        "ORDER BY json_extract(data, '$.Tier') DESC, json_extract(data, '$.RealMembersAmount'), json_extract(data, '$.MinPlayerLevelIdx'), path LIMIT 1";
+
+    private static TeamDocument? FirstClubTeam(DocumentTransaction tx, int levelBand, string conditions, string season = CLUB_OF_SEASON)
     {
-        // The unary plus keeps SQLite off the leaderboard count's index (every active club team) for these two
-        // terms, so it takes the newcomer index and reads only the teams without players.
-        using var command = tx.Command(
-            "SELECT data FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData' " +
-            "AND +json_extract(data, '$.ActiveSeason') = 1 AND +coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 " +
-            conditions +
-            "ORDER BY json_extract(data, '$.Tier') DESC, json_extract(data, '$.RealMembersAmount'), json_extract(data, '$.MinPlayerLevelIdx'), path LIMIT 1");
-        command.Parameters.AddWithValue("$band", levelBand);
-        return command.ExecuteScalar() is string json ? JsonSerializer.Deserialize<TeamDocument>(json, Pitwall.BackendSdk.BackendJson.Options) : null;
+        // Kept prepared: a join asks it every time.
+        var pick = tx.Statement(PickSql(conditions, season));
+        if (conditions.Contains("?1", StringComparison.Ordinal)) pick.Integer(1, levelBand);
+        return pick.ReadUtf8(s_ReadTeam);
     }
 }

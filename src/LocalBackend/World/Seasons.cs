@@ -97,8 +97,10 @@ public static class Seasons
     public static string AddChampionship(WorldStep step, int tier, List<JsonObject> teams)
     {
         WorldState state = step.State;
+        // A set, as a world grown by thousands of teams has hundreds of championships to look past.
+        var taken = new HashSet<string>(state.Championships, StringComparer.Ordinal);
         int index = 0;
-        while (state.Championships.Contains(ChampionshipId(state.SeasonIteration, tier, index))) index++;
+        while (taken.Contains(ChampionshipId(state.SeasonIteration, tier, index))) index++;
         string id = ChampionshipId(state.SeasonIteration, tier, index);
         CreateChampionship(step, id, state.SeasonIteration, tier, teams, DayStart(state.SeasonStartMs), state.SeasonStartMs, step.Transaction.NowMs);
         state.Championships.Add(id);

@@ -22,19 +22,32 @@ public static class TeamGrowth
                                           "AND json_extract(data, '$.MinPlayerLevelIdx') = 0 AND json_extract(data, '$.ActiveSeason') = 1 " +
                                           "AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0";
 
-    /// <summary>Index for the count below and the newcomer's pick (its columns; its team documents are <see cref="TeamIndexes"/>'s).</summary>
-    public const string INDEX_NAME = "docs_newcomer_teams";
+    /// <summary>
+    /// Index for the count below and the newcomer's pick (its columns; its team documents are <see cref="TeamIndexes"/>'s).
+    /// It holds every term of both and the pick's order, so neither reads a team document to decide: a join counted the
+    /// teams left by reading each of them, two dozen documents a join.
+    /// </summary>
+    public const string INDEX_NAME = "docs_newcomer_open";
 
     /// <inheritdoc cref="INDEX_NAME"/>
-    public const string INDEX_SQL = "docs(group_id, doc_id, json_extract(data, '$.HasRealMembers'), " +
-                                    "json_extract(data, '$.RecruitmentState'), json_extract(data, '$.MinPlayerLevelIdx'))";
+    public const string INDEX_SQL = "docs(group_id, doc_id, json_extract(data, '$.HasRealMembers'), json_extract(data, '$.RecruitmentState'), " +
+                                    "json_extract(data, '$.ActiveSeason'), coalesce(json_extract(data, '$.IsNationalTeam'), 0), " +
+                                    "json_extract(data, '$.Tier') DESC, json_extract(data, '$.RealMembersAmount'), json_extract(data, '$.MinPlayerLevelIdx'), path)";
+
+    /// <summary>The index this one replaced, dropped where an older start left it.</summary>
+    public const string OLD_INDEX_NAME = "docs_newcomer_teams";
+
+    // Every name, from the name index alone: a range on its column (every text is at least '') rather than IS NOT NULL,
+    // which SQLite answered from the id index, reading every document of every team.
+    internal const string NAMES_SQL = "SELECT json_extract(data, '$.TeamNameUpper') FROM docs WHERE group_id = 'TeamDataCollection' " +
+                                      "AND json_extract(data, '$.TeamNameUpper') >= ''";
+
+    internal const string COUNT_SQL = "SELECT COUNT(*) FROM (SELECT 1 " + NEWCOMER_TEAMS + " LIMIT ?1)";
 
     /// <summary>After a newcomer took a team: books the growth job once when few such teams are left.</summary>
     public static void AfterNewcomerJoined(DocumentTransaction tx, Scheduler scheduler)
     {
-        using var count = tx.Command("SELECT COUNT(*) FROM (SELECT 1 " + NEWCOMER_TEAMS + " LIMIT $n)");
-        count.Parameters.AddWithValue("$n", LOW_WATER);
-        if ((long)count.ExecuteScalar()! >= LOW_WATER)
+        if (tx.Statement(COUNT_SQL).Integer(1, LOW_WATER).ReadInteger() >= LOW_WATER)
             return;
         if (TeamWorld.Flag(tx.Get(STATE_PATH), "Pending") || tx.Get(WorldState.PATH) == null)
             return;
@@ -59,8 +72,7 @@ public static class TeamGrowth
         int index;
         using (var count = tx.Command("SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'"))
             index = (int)(long)count.ExecuteScalar()!;
-        using (var existing = tx.Command("SELECT json_extract(data, '$.TeamNameUpper') FROM docs WHERE group_id = 'TeamDataCollection' " +
-                                         "AND json_extract(data, '$.TeamNameUpper') IS NOT NULL"))
+        using (var existing = tx.Command(NAMES_SQL))
         using (var reader = existing.ExecuteReader())
         {
             while (reader.Read()) names.Add(reader.GetString(0));

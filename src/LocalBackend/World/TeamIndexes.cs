@@ -40,6 +40,8 @@ public static class TeamIndexes
     /// </summary>
     public static void Ensure(DocumentTransaction tx)
     {
+        using (var replaced = tx.Command("DROP INDEX IF EXISTS " + TeamGrowth.OLD_INDEX_NAME))
+            replaced.ExecuteNonQuery();
         foreach (var (name, sql) in INDEXES)
         {
             using (var existing = tx.Command("SELECT sql FROM sqlite_master WHERE type = 'index' AND name = $n"))
