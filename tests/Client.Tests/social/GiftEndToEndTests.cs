@@ -146,6 +146,32 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void A_speed_gift_with_no_open_lap_of_the_player_to_go_to_says_so_and_offers_no_claim()
+    {
+        ReachLiveRace();
+        // The player hands every lap of this race and the next to a team-mate, as a player who joined after the
+        // next race's set-up owns none of its laps.
+        foreach (SeasonsData.RaceData? race in new[] { Game.SeasonsData.CurrentPlayerRace, Game.SeasonsData.NextPlayerRace })
+        foreach (SeasonsData.LapData? lap in race?.Fixture?.Laps ?? [])
+        foreach (SeasonsData.LapDataTeamEntry? entry in new[] { lap?.TeamA, lap?.TeamB })
+        {
+            if (entry == null) continue;
+            if (entry.Owner1 == Uid) entry.Owner1 = MATE;
+            if (entry.Owner2 == Uid) entry.Owner2 = MATE;
+        }
+        Assert.Equal(-1, GiftManager.NextOpenLap(Game).Lap);
+        GiveToPlayer(SpeedGift(30));
+        Until(() => Game.giftManager.gifts.FirstOrDefault()?.SenderID == MATE);
+
+        GiftPopup popup = Dialog<GiftPopup>();
+        popup.Show();
+        UIClaimGiftEntry row = popup.m_GiftEntries[0];
+        Until(() => row.collectState == UIClaimGiftEntry.GiftState.CantClaim);
+        Assert.Equal(UIText.Get(UIClaimGiftEntry.NO_OPEN_LAP_TEXT), row.m_CantCollectLabel!.Text);
+        Assert.False(row.m_ClaimButton!.IsShown);
+    }
+
+    [Fact]
     public void A_gift_left_past_its_expiry_on_the_moved_clock_shows_expired_and_counts_no_more()
     {
         ReachLiveRace();

@@ -153,13 +153,7 @@ public partial class GiftManager : BaseGameManager
     public void ClaimGiftSpeedGiftForCurrentRace(long sentTimestamp, Action<CloudFunctions.ExecutedFunctionResult>? onResult)
     {
         Game? game = Game.instance;
-        SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
-        int lap = race?.GetPlayerLapIfNotPassed() ?? -1;
-        if (lap == -1)
-        {
-            race = game?.SeasonsData.NextPlayerRace;
-            lap = race?.GetPlayerLapIfNotPassed() ?? -1;
-        }
+        (SeasonsData.RaceData? race, int lap) = NextOpenLap(game);
         if (game == null || race == null || lap == -1)
         {
             ClientContext.Require().Dialogs.HideBusyOverlay();
@@ -171,6 +165,19 @@ public partial class GiftManager : BaseGameManager
         request.RaceID = race.ID;
         request.LapID = lap;
         CloudFunctions.ExecuteCloudFunctionURL(CLAIM_GIFT, request, onResult, CloudFunctions.OnErrorCallback);
+    }
+
+    /// <summary>Where a speed gift claimed outside a roll screen goes: the player's open lap of this race, else of the next; lap -1 for none.</summary>
+    public static (SeasonsData.RaceData? Race, int Lap) NextOpenLap(Game? game)
+    {
+        SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
+        int lap = race?.GetPlayerLapIfNotPassed() ?? -1;
+        if (lap == -1)
+        {
+            race = game?.SeasonsData.NextPlayerRace;
+            lap = race?.GetPlayerLapIfNotPassed() ?? -1;
+        }
+        return (race, lap);
     }
 
     /// <summary>Claims onto the simulator event running now; without a group or an event nothing is sent.</summary>

@@ -34,6 +34,7 @@ public class UIClaimGiftEntry : UINewsItemBase
     public const int REFERRAL_SENDER = 8000694;
     public const int RACE_FINISHED_TEXT = 8000387;
     public const int RACE_STARTED_TEXT = 8000388;
+    public const int NO_OPEN_LAP_TEXT = 9071038;
     public const int ERROR_TITLE = 8000305;
     public const int ERROR_TEXT = 8000783;
     public const int REFERRAL_ERROR_TEXT = 8000784;
@@ -175,6 +176,12 @@ public class UIClaimGiftEntry : UINewsItemBase
             {
                 // Without a race to ride there is no lap for the speed either.
                 SetCantCollect(RACE_FINISHED_TEXT);
+            }
+            else if (GiftManager.NextOpenLap(game).Lap == -1)
+            {
+                // The claim would send nothing (no lap of the player's is open in this race or the next, as before
+                // the next race is set up): the row says so rather than offer a button that does nothing.
+                SetCantCollect(NO_OPEN_LAP_TEXT);
             }
             else
             {
