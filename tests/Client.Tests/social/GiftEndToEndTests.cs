@@ -151,13 +151,14 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
         ReachLiveRace();
         // The player hands every lap of this race and the next to a team-mate, as a player who joined after the
         // next race's set-up owns none of its laps.
+        var handed = new List<(SeasonsData.LapDataTeamEntry Entry, bool First)>();
         foreach (SeasonsData.RaceData? race in new[] { Game.SeasonsData.CurrentPlayerRace, Game.SeasonsData.NextPlayerRace })
         foreach (SeasonsData.LapData? lap in race?.Fixture?.Laps ?? [])
         foreach (SeasonsData.LapDataTeamEntry? entry in new[] { lap?.TeamA, lap?.TeamB })
         {
             if (entry == null) continue;
-            if (entry.Owner1 == Uid) entry.Owner1 = MATE;
-            if (entry.Owner2 == Uid) entry.Owner2 = MATE;
+            if (entry.Owner1 == Uid) { entry.Owner1 = MATE; handed.Add((entry, true)); }
+            if (entry.Owner2 == Uid) { entry.Owner2 = MATE; handed.Add((entry, false)); }
         }
         Assert.Equal(-1, GiftManager.NextOpenLap(Game).Lap);
         GiveToPlayer(SpeedGift(30));
@@ -169,6 +170,15 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
         Until(() => row.collectState == UIClaimGiftEntry.GiftState.CantClaim);
         Assert.Equal(UIText.Get(UIClaimGiftEntry.NO_OPEN_LAP_TEXT), row.m_CantCollectLabel!.Text);
         Assert.False(row.m_ClaimButton!.IsShown);
+
+        // The lap comes back (as a race's laps arrive after the row was filled): the open popup offers the claim.
+        Assert.NotEmpty(handed);
+        foreach ((SeasonsData.LapDataTeamEntry entry, bool first) in handed)
+        {
+            if (first) entry.Owner1 = Uid;
+            else entry.Owner2 = Uid;
+        }
+        Until(() => row.collectState == UIClaimGiftEntry.GiftState.ClaimSpeedHomeScreen && row.m_ClaimButton.IsShown);
     }
 
     [Fact]

@@ -71,11 +71,12 @@ public class GiftPopup : UIDialogBox, IDialogLook
     {
         if ((GameObject.Loop?.Time.FrameCount ?? 0) % REFRESH_FRAMES != 0)
             return;
+        int count = Math.Min(m_GiftEntries.Length, Game.instance?.giftManager.gifts.Count ?? 0);
+        UIClaimGiftEntry.RecheckClaimStates(m_GiftEntries, count, Game.instance);
         int minute = DateTime.UtcNow.Minute;
         if (minute == m_LastMinutes)
             return;
         m_LastMinutes = minute;
-        int count = Math.Min(m_GiftEntries.Length, Game.instance?.giftManager.gifts.Count ?? 0);
         for (int i = 0; i < count; i++)
             m_GiftEntries[i].RefreshTime();
     }

@@ -198,6 +198,17 @@ public class UIClaimGiftEntry : UINewsItemBase
         SetClaimState(GiftState.CanClaim);
     }
 
+    /// <summary>
+    /// The claim state of the first rows again: a speed gift's lap can open after its row was filled (the race is set
+    /// up, its laps arrive), and a row that said there was none would otherwise wait for the next gift update.
+    /// </summary>
+    public static void RecheckClaimStates(UIClaimGiftEntry[] rows, int count, Game? game)
+    {
+        for (int i = 0; i < count && i < rows.Length; i++)
+            if (rows[i].m_Data != null && rows[i].m_CollectState != GiftState.Claimed)
+                rows[i].CheckClaimState(game);
+    }
+
     private void SetCantCollect(int text)
     {
         if (m_CantCollectLabel != null)

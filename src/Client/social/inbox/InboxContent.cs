@@ -241,11 +241,12 @@ public sealed class InboxContent
         }
         if (frame % REFRESH_FRAMES != 0)
             return;
+        int count = Math.Min(m_GiftEntries.Length, Game.instance?.giftManager.gifts.Count ?? 0);
+        UIClaimGiftEntry.RecheckClaimStates(m_GiftEntries, count, Game.instance);
         int minute = DateTime.UtcNow.Minute;
         if (minute == m_LastMinutes)
             return;
         m_LastMinutes = minute;
-        int count = Math.Min(m_GiftEntries.Length, Game.instance?.giftManager.gifts.Count ?? 0);
         for (int i = 0; i < count; i++)
             m_GiftEntries[i].RefreshTime();
     }
