@@ -51,6 +51,16 @@ public static class TeamScreenViews
             column.Padding = column.Padding with { Top = wanted };
     }
 
+    /// <summary>Ends the page above the bottom bar when the screen shows it, at the screen's foot otherwise.</summary>
+    public static void ClearBottomBar(RectTransform? page, bool bottomBarShown)
+    {
+        if (page?.GameObject.GetComponent<VerticalLayoutGroup>() is not VerticalLayoutGroup column)
+            return;
+        float wanted = bottomBarShown ? NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2 : Theme.ScreenPadding;
+        if (column.Padding.Bottom != wanted)
+            column.Padding = column.Padding with { Bottom = wanted };
+    }
+
     /// <summary>A label of a given number of lines in a column; a text of more lines wraps within them.</summary>
     public static Label Text(RectTransform parent, string name, string text, float size, Color colour, Font font, TextAnchor align = TextAnchor.MiddleCenter, int lines = 1)
     {

@@ -7,7 +7,8 @@ namespace Pitwall.Engine;
 /// <summary>
 /// Decodes the common PNG kinds (8-bit grey, grey and alpha, RGB or RGBA, not interlaced) a row at a time straight
 /// into the RGBA8 pixels the texture is made from. A whole-image decoder holds the inflated image beside its pixels
-/// at the peak; this holds two rows, so a large sheet costs its pixels and no more.
+/// at the peak; this holds two rows, so a large sheet costs its pixels and no more. Neither raylib nor the Skia build
+/// we ship decodes a PNG by rows (Skia answers a scanline decode with "unimplemented"), hence this small reader.
 /// </summary>
 internal static unsafe class PngRows
 {

@@ -101,20 +101,20 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException("Texture pixels do not match its size.");
-        uint id;
         fixed (byte* p = rgba)
-            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0)
-        {
-            Log.Error($"Could not create a {width}x{height} texture.", "Renderer");
-            return TextureHandle.None;
-        }
-        return Register(id, width, height, PixelFormat.UncompressedR8G8B8A8, smooth);
+            return Load(p, width, height, PixelFormat.UncompressedR8G8B8A8, smooth);
     }
 
-    // A texture the driver has made, with its filter and edge mode, kept for drawing and destroying.
-    private TextureHandle Register(uint id, int width, int height, PixelFormat format, bool smooth)
+    // A texture made by the driver from pixels of a format, with its filter and edge mode, kept for drawing and
+    // destroying; none (logged) when the driver refuses it.
+    private unsafe TextureHandle Load(byte* pixels, int width, int height, PixelFormat format, bool smooth)
     {
+        uint id = Rlgl.LoadTexture(pixels, width, height, format, 1);
+        if (id == 0)
+        {
+            Log.Error($"Could not create a {width}x{height} {format} texture.", "Renderer");
+            return TextureHandle.None;
+        }
         var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -142,16 +142,12 @@ public sealed class RaylibRenderer : IRenderer
             throw new ArgumentException("Texture coverage does not match its size.");
         if (!GlTextureSwizzle.IsAvailable)
             return CreateTexture(width, height, TexturePixels.WhiteWithAlpha(width, height, alpha), smooth);
-        uint id;
+        TextureHandle texture;
         fixed (byte* p = alpha)
-            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayscale, 1);
-        if (id == 0)
-        {
-            Log.Error($"Could not create a {width}x{height} coverage texture.", "Renderer");
-            return TextureHandle.None;
-        }
-        GlTextureSwizzle.WhiteWithRedAsAlpha(id);
-        return Register(id, width, height, PixelFormat.UncompressedGrayscale, smooth);
+            texture = Load(p, width, height, PixelFormat.UncompressedGrayscale, smooth);
+        if (texture.IsValid)
+            GlTextureSwizzle.WhiteWithRedAsAlpha((uint)texture.Id);
+        return texture;
     }
 
     public unsafe void UpdateAlphaTexture(TextureHandle texture, ReadOnlySpan<byte> alpha)

@@ -52,7 +52,7 @@ public class WorldCupSelectedDialogBox : UIDialogBox, IDialogLook
         Hide();
         manager?.CloseAll();
         Game? game = Game.instance;
-        Pitwall.Client.ClientContext.Current?.Dialogs.ShowBusyOverlay(true);
+        manager?.TalkingToServerDialogBox?.Show(true);
         if (game != null && game.CurrentTeamMode != Game.TeamMode.National)
             game.ToggleTeamMode();
         UIManager.instance?.ChangeScreen(CompetitionEntryPoints.TEAM_SCREEN, true);

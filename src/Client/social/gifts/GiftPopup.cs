@@ -12,7 +12,6 @@ public class GiftPopup : UIDialogBox, IDialogLook
     /// <summary>Rows of the popup; older gifts beyond them are not listed.</summary>
     public const int ROWS = 20;
 
-    private const int REFRESH_FRAMES = 60;
     private const float LIST_HEIGHT = 1080;
 
     public UIClaimGiftEntry[] m_GiftEntries = [];
@@ -67,19 +66,7 @@ public class GiftPopup : UIDialogBox, IDialogLook
         GiftViews.FitList(m_ScrollView, rows * UIClaimGiftEntry.HEIGHT + Math.Max(0, rows - 1) * Theme.Space2, LIST_HEIGHT);
     }
 
-    protected override void Update()
-    {
-        if ((GameObject.Loop?.Time.FrameCount ?? 0) % REFRESH_FRAMES != 0)
-            return;
-        int count = Math.Min(m_GiftEntries.Length, Game.instance?.giftManager.gifts.Count ?? 0);
-        UIClaimGiftEntry.RecheckClaimStates(m_GiftEntries, count, Game.instance);
-        int minute = DateTime.UtcNow.Minute;
-        if (minute == m_LastMinutes)
-            return;
-        m_LastMinutes = minute;
-        for (int i = 0; i < count; i++)
-            m_GiftEntries[i].RefreshTime();
-    }
+    protected override void Update() => UIClaimGiftEntry.RefreshRows(m_GiftEntries, GameObject.Loop?.Time.FrameCount ?? 0, ref m_LastMinutes);
 
     public void BuildLook(DialogVisual visual, RectTransform content)
     {

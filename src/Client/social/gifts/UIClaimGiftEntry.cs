@@ -35,6 +35,7 @@ public class UIClaimGiftEntry : UINewsItemBase
     public const int RACE_FINISHED_TEXT = 8000387;
     public const int RACE_STARTED_TEXT = 8000388;
     public const int NO_OPEN_LAP_TEXT = 9071038;
+    private const int REFRESH_FRAMES = 60;
     public const int ERROR_TITLE = 8000305;
     public const int ERROR_TEXT = 8000783;
     public const int REFERRAL_ERROR_TEXT = 8000784;
@@ -199,14 +200,25 @@ public class UIClaimGiftEntry : UINewsItemBase
     }
 
     /// <summary>
-    /// The claim state of the first rows again: a speed gift's lap can open after its row was filled (the race is set
-    /// up, its laps arrive), and a row that said there was none would otherwise wait for the next gift update.
+    /// A shown gift list's refresh, on every 60th frame: the rows' claim states again (a speed gift's lap can open
+    /// after its row was filled, as a race is set up or its laps arrive, and a row that said there was none would
+    /// otherwise wait for the next gift update), and once a minute how long ago each gift came.
     /// </summary>
-    public static void RecheckClaimStates(UIClaimGiftEntry[] rows, int count, Game? game)
+    public static void RefreshRows(UIClaimGiftEntry[] rows, long frame, ref int lastMinute)
     {
-        for (int i = 0; i < count && i < rows.Length; i++)
+        if (frame % REFRESH_FRAMES != 0)
+            return;
+        Game? game = Game.instance;
+        int count = Math.Min(rows.Length, game?.giftManager.gifts.Count ?? 0);
+        for (int i = 0; i < count; i++)
             if (rows[i].m_Data != null && rows[i].m_CollectState != GiftState.Claimed)
                 rows[i].CheckClaimState(game);
+        int minute = DateTime.UtcNow.Minute;
+        if (minute == lastMinute)
+            return;
+        lastMinute = minute;
+        for (int i = 0; i < count; i++)
+            rows[i].RefreshTime();
     }
 
     private void SetCantCollect(int text)

@@ -23,7 +23,6 @@ public sealed class InboxContent
     public const int GIFT_ROWS = 20;
     public const int MESSAGE_ROWS = 20;
 
-    private const int REFRESH_FRAMES = 60;
 
     public UIClaimGiftEntry[] m_GiftEntries = [];
     public UINotificationEntry[] m_NotificationEntries = [];
@@ -231,7 +230,7 @@ public sealed class InboxContent
         m_SpeedAppliedToLabel.GameObject.SetActive(text.Length > 0);
     }
 
-    /// <summary>Once a minute the gift rows' times move on; the message rows keep theirs.</summary>
+    /// <summary>The gift rows' claim states and times move on (the message rows keep theirs).</summary>
     public void Update(long frame)
     {
         if (m_ScrollToTop && m_ScrollView != null)
@@ -239,16 +238,7 @@ public sealed class InboxContent
             m_ScrollToTop = false;
             m_ScrollView.VerticalNormalizedPosition = 1;
         }
-        if (frame % REFRESH_FRAMES != 0)
-            return;
-        int count = Math.Min(m_GiftEntries.Length, Game.instance?.giftManager.gifts.Count ?? 0);
-        UIClaimGiftEntry.RecheckClaimStates(m_GiftEntries, count, Game.instance);
-        int minute = DateTime.UtcNow.Minute;
-        if (minute == m_LastMinutes)
-            return;
-        m_LastMinutes = minute;
-        for (int i = 0; i < count; i++)
-            m_GiftEntries[i].RefreshTime();
+        UIClaimGiftEntry.RefreshRows(m_GiftEntries, frame, ref m_LastMinutes);
     }
 
     public void OnAnnouncementsButton()

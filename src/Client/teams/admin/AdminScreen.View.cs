@@ -21,16 +21,6 @@ public partial class AdminScreen
 
     private RectTransform? m_Page;
 
-    // The buttons sit above the bottom bar when it shows, at the screen's foot otherwise.
-    private void ClearBottomBar(bool barShown)
-    {
-        if (m_Page?.GameObject.GetComponent<VerticalLayoutGroup>() is not VerticalLayoutGroup column)
-            return;
-        float wanted = barShown ? NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2 : Theme.ScreenPadding;
-        if (column.Padding.Bottom != wanted)
-            column.Padding = column.Padding with { Bottom = wanted };
-    }
-
     public override void BuildView(GameObject root)
     {
         RectTransform page = TeamScreenViews.Page(root, Theme.Space3);

@@ -127,7 +127,7 @@ public partial class AdminScreen : UIScreen
         NavigationSettings.showTopBar = hasTeam;
         NavigationSettings.showBottomBar = hasTeam;
         TeamScreenViews.ClearTopBar(m_Page, hasTeam, Theme.Space3);
-        ClearBottomBar(hasTeam);
+        TeamScreenViews.ClearBottomBar(m_Page, hasTeam);
         base.OnEnter();
         if (m_TeamData == null)
             return;
