@@ -449,6 +449,7 @@ public sealed class DocumentStore : IDisposable
                     long runStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                     Kept(SAVE).Execute();
                     write.Run(documents);
+                    documents.StoreWritten();
                     Kept(RELEASE).Execute();
                     if (profile != null) profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp());
                     m_Cache.Keep(documents.CachedChanges);
