@@ -442,7 +442,7 @@ public sealed class DocumentStore : IDisposable
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache, profile: profile);
                 Exception failure;
                 try
                 {

@@ -21,6 +21,7 @@ public sealed class DocumentTransaction
     private readonly List<Action> m_AfterCommit = new();
     private readonly Func<string, KeptStatement> m_Kept;
     private readonly DocumentCache? m_Cache;
+    private readonly WriteProfile? m_Profile;
     private readonly Dictionary<string, byte[]?> m_ChangedUtf8 = new(StringComparer.Ordinal);
     // Documents written whose last text is not in SQLite yet, in the order of their first write since the last
     // flush: a call that writes its game data three times stores it once, each store updating every index.
@@ -35,10 +36,12 @@ public sealed class DocumentTransaction
     /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
     /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
     /// <param name="cache">The writer's copy of committed documents; null on a snapshot.</param>
+    /// <param name="profile">Set while a benchmark profiles the writer: each document stored is timed by its kind.</param>
     internal DocumentTransaction(SqliteConnection connection, SqliteTransaction? tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
-        long writeSequence = 0, DocumentCache? cache = null)
+        long writeSequence = 0, DocumentCache? cache = null, WriteProfile? profile = null)
     {
         m_Cache = cache;
+        m_Profile = profile;
         WriteSequence = writeSequence;
         Connection = connection;
         Transaction = tx;
@@ -210,8 +213,11 @@ public sealed class DocumentTransaction
         foreach (string path in m_Unstored)
         {
             string parent = DocumentPath.Parent(path);
+            byte[] utf8 = m_ChangedUtf8[path]!;
+            long started = m_Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, DocumentPath.LastSegment(path))
-                .Text(5, (ReadOnlySpan<byte>)m_ChangedUtf8[path]!).Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+                .Text(5, utf8).Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+            m_Profile?.Stored(parent, path, utf8.Length, started, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         m_Unstored.Clear();
         m_UnstoredPaths.Clear();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Pitwall.BackendSdk;
 
 namespace Pitwall.LocalBackend.Storage;
 
@@ -35,6 +36,22 @@ public sealed class WriteProfile
         public int Count;
         public double TotalMs;
         public double MaxMs;
+        public long Bytes;
+    }
+
+    // Documents stored, by collection group and document id (a team's chat, a player's game data), apart from the
+    // kinds of write: what one statement on the documents costs, which their indexes decide.
+    private readonly Dictionary<(string Group, string Id), Entry> m_Stored = new();
+
+    internal void Stored(string parent, string path, int bytes, long startedAt, long endedAt)
+    {
+        var key = (DocumentPath.LastSegment(parent), DocumentPath.LastSegment(path));
+        if (!m_Stored.TryGetValue(key, out var entry)) m_Stored[key] = entry = new Entry();
+        double ms = Stopwatch.GetElapsedTime(startedAt, endedAt).TotalMilliseconds;
+        entry.Count++;
+        entry.TotalMs += ms;
+        entry.MaxMs = Math.Max(entry.MaxMs, ms);
+        entry.Bytes += bytes;
     }
 
     // Per tenth of a second: writes run, their time, the longest wait, and the writer thread's time on a CPU and
@@ -144,6 +161,8 @@ public sealed class WriteProfile
         }
         foreach (var (kind, e) in m_Kinds.OrderByDescending(k => k.Value.TotalMs))
             text.Append(CultureInfo.InvariantCulture, $"//   {kind,-40} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms max={e.MaxMs,8:F1} ms\n");
+        foreach (var ((group, id), e) in m_Stored.OrderByDescending(k => k.Value.TotalMs).Take(12))
+            text.Append(CultureInfo.InvariantCulture, $"//   stored {group + "/" + id,-33} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms, {e.Bytes / e.Count,6} bytes\n");
         foreach (var (at, frames, ms) in m_Checkpoints)
             text.Append(CultureInfo.InvariantCulture, $"//   {at / 1000,7:F2} s the writer copied a log of {frames} pages: {ms:F1} ms\n");
         for (int i = 0; i < m_Timeline.Count; i++)
