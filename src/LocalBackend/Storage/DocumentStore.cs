@@ -447,11 +447,13 @@ public sealed class DocumentStore : IDisposable
                 try
                 {
                     long runStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                    long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                     Kept(SAVE).Execute();
                     write.Run(documents);
                     documents.StoreWritten();
                     Kept(RELEASE).Execute();
-                    if (profile != null) profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp());
+                    if (profile != null)
+                        profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
                     m_Cache.Keep(documents.CachedChanges);
                     kept.Add((write, documents));
                     continue;

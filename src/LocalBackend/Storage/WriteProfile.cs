@@ -98,7 +98,7 @@ public sealed class WriteProfile
         m_Timeline[bucket] = (b.Writes + 1, b.RunMs + runMs, Math.Max(b.MaxWaitMs, waitMs), b.CpuMs, b.RunQueueMs);
     }
 
-    internal void Ran(string kind, long queuedAt, long startedAt, long endedAt)
+    internal void Ran(string kind, long queuedAt, long startedAt, long endedAt, long allocatedBytes = 0)
     {
         Tick(startedAt, Stopwatch.GetElapsedTime(startedAt, endedAt).TotalMilliseconds, Stopwatch.GetElapsedTime(queuedAt, startedAt).TotalMilliseconds);
         if (!m_Kinds.TryGetValue(kind, out var entry)) m_Kinds[kind] = entry = new Entry();
@@ -106,6 +106,7 @@ public sealed class WriteProfile
         double wait = Stopwatch.GetElapsedTime(queuedAt, startedAt).TotalMilliseconds;
         if (wait >= 100 && m_LongWaits.Count < 2000) m_LongWaits.Add((Stopwatch.GetElapsedTime(m_Started, startedAt).TotalMilliseconds, wait, GC.GetTotalPauseDuration().TotalMilliseconds));
         entry.Count++;
+        entry.Bytes += allocatedBytes;
         m_RunsInGroup++;
         entry.TotalMs += ms;
         entry.MaxMs = Math.Max(entry.MaxMs, ms);
@@ -160,7 +161,7 @@ public sealed class WriteProfile
             text.Append(CultureInfo.InvariantCulture, $"// queue wait: n={waits.Count} p50={waits[waits.Count / 2]:F2} ms p99={waits[(int)(waits.Count * 0.99)]:F2} ms max={waits[^1]:F2} ms\n");
         }
         foreach (var (kind, e) in m_Kinds.OrderByDescending(k => k.Value.TotalMs))
-            text.Append(CultureInfo.InvariantCulture, $"//   {kind,-40} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms max={e.MaxMs,8:F1} ms\n");
+            text.Append(CultureInfo.InvariantCulture, $"//   {kind,-40} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms max={e.MaxMs,8:F1} ms, allocated {e.Bytes / e.Count / 1024,6} KiB each\n");
         foreach (var ((group, id), e) in m_Stored.OrderByDescending(k => k.Value.TotalMs).Take(12))
             text.Append(CultureInfo.InvariantCulture, $"//   stored {group + "/" + id,-33} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms, {e.Bytes / e.Count,6} bytes\n");
         foreach (var (at, frames, ms) in m_Checkpoints)
