@@ -4,7 +4,10 @@ using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.Auth;
 
-/// <summary>User accounts, their sign-in providers and refresh tokens, read and written inside store transactions.</summary>
+/// <summary>
+/// User accounts, their sign-in providers and refresh tokens, read and written inside store transactions. The
+/// statements every sign-in runs are kept prepared on the connection rather than prepared anew each time.
+/// </summary>
 public static class AccountStore
 {
     private const string ID_CHARS = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
@@ -18,31 +21,21 @@ public static class AccountStore
     /// <summary>The user holding this provider account, or null.</summary>
     public static string? FindByProvider(DocumentTransaction tx, string providerId, string providerUid)
     {
-        using var c = tx.Command("SELECT uid FROM providers WHERE provider_id = $p AND provider_uid = $u");
-        c.Parameters.AddWithValue("$p", providerId);
-        c.Parameters.AddWithValue("$u", providerUid);
-        return c.ExecuteScalar() as string;
+        return tx.Statement("SELECT uid FROM providers WHERE provider_id = ?1 AND provider_uid = ?2").Text(1, providerId).Text(2, providerUid).ReadText();
     }
 
     /// <summary>True when the user exists.</summary>
     public static bool Exists(DocumentTransaction tx, string uid)
     {
-        using var c = tx.Command("SELECT 1 FROM users WHERE uid = $u");
-        c.Parameters.AddWithValue("$u", uid);
-        return c.ExecuteScalar() != null;
+        return tx.Statement("SELECT 1 FROM users WHERE uid = ?1").Text(1, uid).HasRow();
     }
 
     /// <summary>Makes a user with one provider entry and returns its id.</summary>
     public static string Create(DocumentTransaction tx, string providerId, string providerUid, string? displayName)
     {
         string uid = NewUserId();
-        using (var c = tx.Command("INSERT INTO users(uid, display_name, created_ms, last_login_ms) VALUES($u, $n, $t, $t)"))
-        {
-            c.Parameters.AddWithValue("$u", uid);
-            c.Parameters.AddWithValue("$n", (object?)displayName ?? DBNull.Value);
-            c.Parameters.AddWithValue("$t", tx.NowMs);
-            c.ExecuteNonQuery();
-        }
+        tx.Statement("INSERT INTO users(uid, display_name, created_ms, last_login_ms) VALUES(?1, ?2, ?3, ?3)")
+            .Text(1, uid).TextOrNull(2, displayName).Integer(3, tx.NowMs).Execute();
         AddProvider(tx, uid, providerId, providerUid);
         return uid;
     }
@@ -50,11 +43,7 @@ public static class AccountStore
     /// <summary>Adds a provider entry to a user.</summary>
     public static void AddProvider(DocumentTransaction tx, string uid, string providerId, string providerUid)
     {
-        using var c = tx.Command("INSERT INTO providers(provider_id, provider_uid, uid) VALUES($p, $pu, $u)");
-        c.Parameters.AddWithValue("$p", providerId);
-        c.Parameters.AddWithValue("$pu", providerUid);
-        c.Parameters.AddWithValue("$u", uid);
-        c.ExecuteNonQuery();
+        tx.Statement("INSERT INTO providers(provider_id, provider_uid, uid) VALUES(?1, ?2, ?3)").Text(1, providerId).Text(2, providerUid).Text(3, uid).Execute();
     }
 
     /// <summary>Removes the user's entries of a provider.</summary>
@@ -66,15 +55,13 @@ public static class AccountStore
         c.ExecuteNonQuery();
     }
 
+    private static readonly Func<KeptStatement, ProviderEntry> s_ProviderRow = row => new ProviderEntry(row.ColumnText(0) ?? "", row.ColumnText(1) ?? "");
+
     /// <summary>The user's provider entries.</summary>
     public static List<ProviderEntry> Providers(DocumentTransaction tx, string uid)
     {
-        using var c = tx.Command("SELECT provider_id, provider_uid FROM providers WHERE uid = $u ORDER BY provider_id");
-        c.Parameters.AddWithValue("$u", uid);
-        var list = new List<ProviderEntry>();
-        using var r = c.ExecuteReader();
-        while (r.Read()) list.Add(new ProviderEntry(r.GetString(0), r.GetString(1)));
-        return list;
+        return tx.Statement("SELECT provider_id, provider_uid FROM providers WHERE uid = ?1 ORDER BY provider_id").Text(1, uid)
+            .ReadRows(s_ProviderRow);
     }
 
     /// <summary>The user's display name, created and last sign-in times; null when the user does not exist.</summary>
@@ -90,44 +77,28 @@ public static class AccountStore
     /// <summary>Notes a sign-in.</summary>
     public static void Touch(DocumentTransaction tx, string uid)
     {
-        using var c = tx.Command("UPDATE users SET last_login_ms = $t WHERE uid = $u");
-        c.Parameters.AddWithValue("$t", tx.NowMs);
-        c.Parameters.AddWithValue("$u", uid);
-        c.ExecuteNonQuery();
+        tx.Statement("UPDATE users SET last_login_ms = ?1 WHERE uid = ?2").Integer(1, tx.NowMs).Text(2, uid).Execute();
     }
 
     /// <summary>Makes and stores (hashed) a refresh token for the user; returns the token itself.</summary>
     public static string IssueRefreshToken(DocumentTransaction tx, string uid)
     {
         string token = TokenService.NewRefreshToken();
-        using var c = tx.Command("INSERT INTO refresh_tokens(hash, uid, created_ms) VALUES($h, $u, $t)");
-        c.Parameters.AddWithValue("$h", TokenService.Hash(token));
-        c.Parameters.AddWithValue("$u", uid);
-        c.Parameters.AddWithValue("$t", tx.NowMs);
-        c.ExecuteNonQuery();
+        tx.Statement("INSERT INTO refresh_tokens(hash, uid, created_ms) VALUES(?1, ?2, ?3)").Text(1, TokenService.Hash(token)).Text(2, uid).Integer(3, tx.NowMs).Execute();
         return token;
     }
 
     /// <summary>The user of a refresh token, or null when it is unknown.</summary>
     public static string? RedeemRefreshToken(DocumentTransaction tx, string token)
     {
-        using var c = tx.Command("SELECT uid FROM refresh_tokens WHERE hash = $h");
-        c.Parameters.AddWithValue("$h", TokenService.Hash(token));
-        return c.ExecuteScalar() as string;
+        return tx.Statement("SELECT uid FROM refresh_tokens WHERE hash = ?1").Text(1, TokenService.Hash(token)).ReadText();
     }
 
     /// <summary>Marks a custom token used; false when it was used before. Expired marks are cleared on the way.</summary>
     public static bool UseCustomToken(DocumentTransaction tx, string tokenId, long expiresMs)
     {
-        using (var purge = tx.Command("DELETE FROM used_custom_tokens WHERE expires_ms < $t"))
-        {
-            purge.Parameters.AddWithValue("$t", tx.NowMs);
-            purge.ExecuteNonQuery();
-        }
-        using var c = tx.Command("INSERT OR IGNORE INTO used_custom_tokens(jti, expires_ms) VALUES($j, $e)");
-        c.Parameters.AddWithValue("$j", tokenId);
-        c.Parameters.AddWithValue("$e", expiresMs);
-        return c.ExecuteNonQuery() == 1;
+        tx.Statement("DELETE FROM used_custom_tokens WHERE expires_ms < ?1").Integer(1, tx.NowMs).Execute();
+        return tx.Statement("INSERT OR IGNORE INTO used_custom_tokens(jti, expires_ms) VALUES(?1, ?2)").Text(1, tokenId).Integer(2, expiresMs).Execute() == 1;
     }
 
     /// <summary>Deletes the user with its providers and refresh tokens.</summary>

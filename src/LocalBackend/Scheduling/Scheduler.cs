@@ -22,11 +22,9 @@ public sealed class Scheduler : IAsyncDisposable
     /// <summary>Adds a job to the transaction; it runs once the server clock reaches <paramref name="dueMs"/>.</summary>
     public long Schedule(DocumentTransaction tx, long dueMs, string kind, object? payload = null)
     {
-        using var c = tx.Command("INSERT INTO jobs(due_ms, kind, payload) VALUES($d, $k, $p) RETURNING id");
-        c.Parameters.AddWithValue("$d", dueMs);
-        c.Parameters.AddWithValue("$k", kind);
-        c.Parameters.AddWithValue("$p", JsonSerializer.Serialize(payload ?? new object(), BackendJson.Options));
-        long id = (long)c.ExecuteScalar()!;
+        // Kept prepared, as the jobs' own writes below: a step of the world books dozens of jobs at once.
+        long id = tx.Statement("INSERT INTO jobs(due_ms, kind, payload) VALUES(?1, ?2, ?3) RETURNING id")
+            .Integer(1, dueMs).Text(2, kind).Text(3, JsonSerializer.Serialize(payload ?? new object(), BackendJson.Options)).ReadInteger();
         tx.AfterCommit(Wake);
         return id;
     }
@@ -46,17 +44,12 @@ public sealed class Scheduler : IAsyncDisposable
 
     private static bool Move(DocumentTransaction tx, long id, long dueMs)
     {
-        using var c = tx.Command("UPDATE jobs SET due_ms = $d WHERE id = $i");
-        c.Parameters.AddWithValue("$d", dueMs);
-        c.Parameters.AddWithValue("$i", id);
-        return c.ExecuteNonQuery() > 0;
+        return tx.Statement("UPDATE jobs SET due_ms = ?1 WHERE id = ?2").Integer(1, dueMs).Integer(2, id).Execute() > 0;
     }
 
     private static bool Delete(DocumentTransaction tx, long id)
     {
-        using var c = tx.Command("DELETE FROM jobs WHERE id = $i");
-        c.Parameters.AddWithValue("$i", id);
-        return c.ExecuteNonQuery() > 0;
+        return tx.Statement("DELETE FROM jobs WHERE id = ?1").Integer(1, id).Execute() > 0;
     }
 
     /// <summary>Jobs still waiting.</summary>

@@ -17,6 +17,7 @@ internal sealed class DocumentCache
     private readonly Dictionary<string, byte[]> m_Committed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Changing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]?> m_Kept = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (byte[] Text, object Parsed)> m_Parsed = new(StringComparer.Ordinal);
     private long m_Bytes;
     private bool m_Bypassed;
     private long m_DataVersion = -1;
@@ -28,6 +29,19 @@ internal sealed class DocumentCache
         if (m_Bypassed || m_Changing.Contains(path) || !m_Committed.TryGetValue(path, out var kept)) return false;
         utf8 = ReferenceEquals(kept, s_Missing) ? null : kept;
         return true;
+    }
+
+    /// <summary>
+    /// The parsed form of a committed text this copy handed out (<paramref name="utf8"/>, the very array), made once
+    /// per text: a later write of the document puts a new array in its place, so a kept parse never outlives its text.
+    /// </summary>
+    public T Parsed<T>(string path, byte[] utf8, Func<byte[], T> parse) where T : class
+    {
+        if (m_Parsed.TryGetValue(path, out var kept) && ReferenceEquals(kept.Text, utf8) && kept.Parsed is T same) return same;
+        T parsed = parse(utf8);
+        if (!m_Bypassed && !m_Changing.Contains(path) && m_Committed.TryGetValue(path, out var committed) && ReferenceEquals(committed, utf8))
+            m_Parsed[path] = (utf8, parsed);
+        return parsed;
     }
 
     /// <summary>What SQLite gave for a document no write of the group changed: its committed text (null: missing), kept as it is.</summary>
@@ -99,11 +113,13 @@ internal sealed class DocumentCache
     private void Drop(string path)
     {
         if (m_Committed.Remove(path, out var old)) m_Bytes -= old.Length;
+        m_Parsed.Remove(path);
     }
 
     private void Clear()
     {
         m_Committed.Clear();
+        m_Parsed.Clear();
         m_Bytes = 0;
     }
 }

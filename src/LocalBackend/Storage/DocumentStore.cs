@@ -442,15 +442,18 @@ public sealed class DocumentStore : IDisposable
             for (int i = 0; i < group.Count; i++)
             {
                 var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache);
+                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache, profile: profile);
                 Exception failure;
                 try
                 {
                     long runStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                    long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                     Kept(SAVE).Execute();
                     write.Run(documents);
+                    documents.StoreWritten();
                     Kept(RELEASE).Execute();
-                    if (profile != null) profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp());
+                    if (profile != null)
+                        profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
                     m_Cache.Keep(documents.CachedChanges);
                     kept.Add((write, documents));
                     continue;

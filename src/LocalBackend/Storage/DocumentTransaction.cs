@@ -21,7 +21,12 @@ public sealed class DocumentTransaction
     private readonly List<Action> m_AfterCommit = new();
     private readonly Func<string, KeptStatement> m_Kept;
     private readonly DocumentCache? m_Cache;
+    private readonly WriteProfile? m_Profile;
     private readonly Dictionary<string, byte[]?> m_ChangedUtf8 = new(StringComparer.Ordinal);
+    // Documents written whose last text is not in SQLite yet, in the order of their first write since the last
+    // flush: a call that writes its game data three times stores it once, each store updating every index.
+    private readonly List<string> m_Unstored = new();
+    private readonly HashSet<string> m_UnstoredPaths = new(StringComparer.Ordinal);
 
     private const string READ_SQL = "SELECT data FROM docs WHERE path = ?1";
     private const string DELETE_SQL = "DELETE FROM docs WHERE path = ?1";
@@ -31,10 +36,12 @@ public sealed class DocumentTransaction
     /// <param name="kept">The connection's kept statement for a text (not to be disposed).</param>
     /// <param name="readOnly">A read on a snapshot: the first write asks for the writer instead (<see cref="WriteWanted"/>).</param>
     /// <param name="cache">The writer's copy of committed documents; null on a snapshot.</param>
+    /// <param name="profile">Set while a benchmark profiles the writer: each document stored is timed by its kind.</param>
     internal DocumentTransaction(SqliteConnection connection, SqliteTransaction? tx, long nowMs, Func<string, KeptStatement> kept, bool readOnly = false,
-        long writeSequence = 0, DocumentCache? cache = null)
+        long writeSequence = 0, DocumentCache? cache = null, WriteProfile? profile = null)
     {
         m_Cache = cache;
+        m_Profile = profile;
         WriteSequence = writeSequence;
         Connection = connection;
         Transaction = tx;
@@ -85,6 +92,21 @@ public sealed class DocumentTransaction
     /// <summary>The document's fields, or null when it does not exist.</summary>
     public JsonObject? Get(string path) => ReadUtf8(Check(path), s_ParseObject);
 
+    /// <summary>
+    /// The document's fields for reading only, parsed once per stored text on the writer and shared by the writes
+    /// that read it after (the title documents every call reads): the caller must not change it nor keep it past
+    /// its write. Null when the document does not exist.
+    /// </summary>
+    internal JsonObject? GetShared(string path)
+    {
+        string p = Check(path);
+        if (m_Cache == null || m_UnstoredPaths.Contains(p)) return ReadUtf8(p, s_ParseObject);
+        byte[]? utf8 = CachedText(p);
+        return utf8 == null ? null : m_Cache.Parsed(p, utf8, s_ParseShared);
+    }
+
+    private static readonly Func<byte[], JsonObject> s_ParseShared = utf8 => JsonNode.Parse(utf8)!.AsObject();
+
     /// <summary>True when the document exists; its text is not parsed.</summary>
     public bool Exists(string path) => ReadUtf8(Check(path), s_Exists);
 
@@ -98,12 +120,20 @@ public sealed class DocumentTransaction
     internal T? ReadUtf8<T>(string path, Utf8Reader<T> read)
     {
         if (m_Cache == null) return m_Kept(READ_SQL).Text(1, path).ReadUtf8(read);
-        if (!m_Cache.TryGet(path, out byte[]? utf8))
+        if (m_UnstoredPaths.Contains(path)) return read(m_ChangedUtf8[path]!);
+        byte[]? utf8 = CachedText(path);
+        return utf8 == null ? default : read(utf8);
+    }
+
+    // The writer's copy of a document's text, read from SQLite when the copy lacks it.
+    private byte[]? CachedText(string path)
+    {
+        if (!m_Cache!.TryGet(path, out byte[]? utf8))
         {
             utf8 = m_Kept(READ_SQL).Text(1, path).ReadUtf8(s_Copy);
             m_Cache.Read(path, utf8);
         }
-        return utf8 == null ? default : read(utf8);
+        return utf8;
     }
 
     /// <summary>Writes the whole document from a record (its public fields by name).</summary>
@@ -164,12 +194,34 @@ public sealed class DocumentTransaction
     {
         string p = Check(path);
         RequireWriter();
+        StoreWritten();
         m_Cache?.Changing(p);
         if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null, default);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
-    public List<StoredDocument> Query(QueryDefinition definition) => DocumentStore.Query(Connection, Transaction, definition);
+    public List<StoredDocument> Query(QueryDefinition definition)
+    {
+        StoreWritten();
+        return DocumentStore.Query(Connection, Transaction, definition);
+    }
+
+    /// <summary>Stores the documents written since the last time in SQLite, which SQL on the documents then sees.</summary>
+    internal void StoreWritten()
+    {
+        if (m_Unstored.Count == 0) return;
+        foreach (string path in m_Unstored)
+        {
+            string parent = DocumentPath.Parent(path);
+            byte[] utf8 = m_ChangedUtf8[path]!;
+            long started = m_Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, DocumentPath.LastSegment(path))
+                .Text(5, utf8).Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+            m_Profile?.Stored(parent, path, utf8.Length, started, System.Diagnostics.Stopwatch.GetTimestamp());
+        }
+        m_Unstored.Clear();
+        m_UnstoredPaths.Clear();
+    }
 
     /// <summary>Runs after a successful commit, still in commit order.</summary>
     public void AfterCommit(Action action)
@@ -215,11 +267,14 @@ public sealed class DocumentTransaction
 
     private void CheckRaw(string sql)
     {
+        bool documents = sql.Contains("docs", StringComparison.OrdinalIgnoreCase);
+        // SQL on the documents sees what this transaction wrote.
+        if (documents) StoreWritten();
         if (IsPlainRead(sql)) return;
         // On a snapshot only plain reads run; anything else (an insert, a table made on first use) needs the writer.
         RequireWriter();
         // What changes documents past this class leaves the writer's copy of them behind.
-        if (sql.Contains("docs", StringComparison.OrdinalIgnoreCase)) m_Cache?.Bypass();
+        if (documents) m_Cache?.Bypass();
     }
 
     private static bool IsPlainRead(string sql)
@@ -251,12 +306,18 @@ public sealed class DocumentTransaction
     private void WriteText(string path, string json, ReadOnlySpan<byte> utf8)
     {
         RequireWriter();
-        string id = DocumentPath.LastSegment(path);
-        string parent = DocumentPath.Parent(path);
         m_Cache?.Changing(path);
-        m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, id).Text(5, utf8)
-            .Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+        if (m_Cache == null)
+        {
+            string parent = DocumentPath.Parent(path);
+            m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, DocumentPath.LastSegment(path)).Text(5, utf8)
+                .Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+            Track(path, json, utf8);
+            return;
+        }
+        // Kept until SQL on the documents runs or the write ends (reads of it take the kept text meanwhile).
         Track(path, json, utf8);
+        if (m_UnstoredPaths.Add(path)) m_Unstored.Add(path);
     }
 
     private void Track(string path, string? json, ReadOnlySpan<byte> utf8)

@@ -25,6 +25,13 @@ internal sealed class KeptStatement : IDisposable
         return this;
     }
 
+    /// <summary>Sets the text of parameter ?<paramref name="index"/> (from 1), or SQL null, for the next run.</summary>
+    public KeptStatement TextOrNull(int index, string? value)
+    {
+        SqliteException.ThrowExceptionForRC(value == null ? raw.sqlite3_bind_null(m_Statement, index) : raw.sqlite3_bind_text(m_Statement, index, value), m_Db);
+        return this;
+    }
+
     /// <summary>Sets the integer of parameter ?<paramref name="index"/> (from 1) for the next run.</summary>
     public KeptStatement Integer(int index, long value)
     {
@@ -85,6 +92,27 @@ internal sealed class KeptStatement : IDisposable
         }
         finally { Reset(); }
     }
+
+    /// <summary>Every row, each made by <paramref name="row"/> from the statement's columns (<see cref="ColumnText"/>, ...).</summary>
+    public List<T> ReadRows<T>(Func<KeptStatement, T> row)
+    {
+        try
+        {
+            var rows = new List<T>();
+            int rc;
+            while ((rc = raw.sqlite3_step(m_Statement)) == raw.SQLITE_ROW) rows.Add(row(this));
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, m_Db);
+            return rows;
+        }
+        finally { Reset(); }
+    }
+
+    /// <summary>A column of the row being read (from 0) as text; null for SQL null. Only inside <see cref="ReadRows{T}"/>.</summary>
+    public string? ColumnText(int column) =>
+        raw.sqlite3_column_type(m_Statement, column) == raw.SQLITE_NULL ? null : raw.sqlite3_column_text(m_Statement, column).utf8_to_string();
+
+    /// <summary>A column of the row being read (from 0) as an integer. Only inside <see cref="ReadRows{T}"/>.</summary>
+    public long ColumnInteger(int column) => raw.sqlite3_column_int64(m_Statement, column);
 
     /// <summary>True when the statement gives a row.</summary>
     public bool HasRow()

@@ -127,7 +127,11 @@ internal static class QueryCompiler
                 return Equal(field, filter.Value, param);
             case QueryOperator.IN:
                 var values = List(filter.Value);
-                return values.Count == 0 ? "0" : "(" + string.Join(" OR ", values.Select(v => Equal(field, v, param))) + ")";
+                if (values.Count == 0) return "0";
+                string any = "(" + string.Join(" OR ", values.Select(v => Equal(field, v, param))) + ")";
+                // Said outright, as each value's own term says it only inside the "or": the field's index holds only
+                // the documents that have it, and the planner takes it only for a query that says so.
+                return values.Any(v => v.ValueKind == JsonValueKind.Null) ? any : "(json_extract(data, " + field + ") IS NOT NULL AND " + any + ")";
             case QueryOperator.ARRAY_CONTAINS:
                 var (value, types) = Scalar(filter.Value);
                 return "(json_type(data, " + field + ") = 'array' AND EXISTS (SELECT 1 FROM json_each(data, " + field +

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Pitwall.BackendSdk;
 
 namespace Pitwall.LocalBackend.Storage;
 
@@ -35,6 +36,22 @@ public sealed class WriteProfile
         public int Count;
         public double TotalMs;
         public double MaxMs;
+        public long Bytes;
+    }
+
+    // Documents stored, by collection group and document id (a team's chat, a player's game data), apart from the
+    // kinds of write: what one statement on the documents costs, which their indexes decide.
+    private readonly Dictionary<(string Group, string Id), Entry> m_Stored = new();
+
+    internal void Stored(string parent, string path, int bytes, long startedAt, long endedAt)
+    {
+        var key = (DocumentPath.LastSegment(parent), DocumentPath.LastSegment(path));
+        if (!m_Stored.TryGetValue(key, out var entry)) m_Stored[key] = entry = new Entry();
+        double ms = Stopwatch.GetElapsedTime(startedAt, endedAt).TotalMilliseconds;
+        entry.Count++;
+        entry.TotalMs += ms;
+        entry.MaxMs = Math.Max(entry.MaxMs, ms);
+        entry.Bytes += bytes;
     }
 
     // Per tenth of a second: writes run, their time, the longest wait, and the writer thread's time on a CPU and
@@ -81,7 +98,7 @@ public sealed class WriteProfile
         m_Timeline[bucket] = (b.Writes + 1, b.RunMs + runMs, Math.Max(b.MaxWaitMs, waitMs), b.CpuMs, b.RunQueueMs);
     }
 
-    internal void Ran(string kind, long queuedAt, long startedAt, long endedAt)
+    internal void Ran(string kind, long queuedAt, long startedAt, long endedAt, long allocatedBytes = 0)
     {
         Tick(startedAt, Stopwatch.GetElapsedTime(startedAt, endedAt).TotalMilliseconds, Stopwatch.GetElapsedTime(queuedAt, startedAt).TotalMilliseconds);
         if (!m_Kinds.TryGetValue(kind, out var entry)) m_Kinds[kind] = entry = new Entry();
@@ -89,6 +106,7 @@ public sealed class WriteProfile
         double wait = Stopwatch.GetElapsedTime(queuedAt, startedAt).TotalMilliseconds;
         if (wait >= 100 && m_LongWaits.Count < 2000) m_LongWaits.Add((Stopwatch.GetElapsedTime(m_Started, startedAt).TotalMilliseconds, wait, GC.GetTotalPauseDuration().TotalMilliseconds));
         entry.Count++;
+        entry.Bytes += allocatedBytes;
         m_RunsInGroup++;
         entry.TotalMs += ms;
         entry.MaxMs = Math.Max(entry.MaxMs, ms);
@@ -143,7 +161,9 @@ public sealed class WriteProfile
             text.Append(CultureInfo.InvariantCulture, $"// queue wait: n={waits.Count} p50={waits[waits.Count / 2]:F2} ms p99={waits[(int)(waits.Count * 0.99)]:F2} ms max={waits[^1]:F2} ms\n");
         }
         foreach (var (kind, e) in m_Kinds.OrderByDescending(k => k.Value.TotalMs))
-            text.Append(CultureInfo.InvariantCulture, $"//   {kind,-40} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms max={e.MaxMs,8:F1} ms\n");
+            text.Append(CultureInfo.InvariantCulture, $"//   {kind,-40} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms max={e.MaxMs,8:F1} ms, allocated {e.Bytes / e.Count / 1024,6} KiB each\n");
+        foreach (var ((group, id), e) in m_Stored.OrderByDescending(k => k.Value.TotalMs).Take(12))
+            text.Append(CultureInfo.InvariantCulture, $"//   stored {group + "/" + id,-33} n={e.Count,7} total={e.TotalMs / 1000,7:F2} s mean={e.TotalMs / e.Count,7:F3} ms, {e.Bytes / e.Count,6} bytes\n");
         foreach (var (at, frames, ms) in m_Checkpoints)
             text.Append(CultureInfo.InvariantCulture, $"//   {at / 1000,7:F2} s the writer copied a log of {frames} pages: {ms:F1} ms\n");
         for (int i = 0; i < m_Timeline.Count; i++)

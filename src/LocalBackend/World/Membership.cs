@@ -91,15 +91,19 @@ public static class Membership
             return false;
         if (hadTeam && oldTeamId != team.ID)
             TeamWorld.RemoveMember(tx, TeamWorld.Load(tx, oldTeamId)!, uid, balance, TeamWorld.EVENT_PLAYER_LEFT);
+        // Requests to the team he is now in are settled, the expired ones dropped.
+        var sent = Requests(game, "SentTeamRequests");
+        sent.RemoveAll(r => r.TeamId == team.ID || balance.HasExpired(r.Timestamp, tx.NowMs));
+        // The transfers, the club team (as TeamWorld.SetPlayerClubTeam writes it) and the requests in one update of
+        // the game data, in the order they were once written one by one: a join read and wrote it three times.
         tx.UpdateIfExists(TeamWorld.PlayerPath(uid, GAME_DATA), new Dictionary<string, object?>
         {
             ["TeamTransfers"] = TransfersAfterMove(tx, game, team.ID, hadTeam),
+            ["TeamID"] = team.ID,
+            ["HasTeam"] = true,
+            ["SentTeamRequests"] = sent,
         });
-        TeamWorld.SetPlayerClubTeam(tx, uid, team.ID);
-        // Requests to the team he is now in are settled.
-        var sent = Requests(GameData(tx, uid), "SentTeamRequests");
-        sent.RemoveAll(r => r.TeamId == team.ID);
-        WriteRequests(tx, uid, GAME_DATA, "SentTeamRequests", sent, balance);
+        tx.UpdateIfExists(TeamWorld.PlayerPath(uid, PROFILE_DATA), new Dictionary<string, object?> { ["TeamID"] = team.ID });
         JsonObject? subscribed = tx.Get(TeamWorld.PlayerPath(uid, SUBSCRIBED_DATA));
         if (subscribed != null)
         {

@@ -371,8 +371,8 @@ public static class Players
     {
         public static StartingBalance Read(DocumentTransaction tx)
         {
-            JsonObject? balance = tx.Get(TitleBalance.DocumentPath(TitleBalance.BALANCE));
-            JsonObject? tutorial = tx.Get(TitleBalance.DocumentPath(DocumentIds.Title.TUTORIAL_BALANCE));
+            JsonObject? balance = tx.GetShared(TitleBalance.DocumentPath(TitleBalance.BALANCE));
+            JsonObject? tutorial = tx.GetShared(TitleBalance.DocumentPath(DocumentIds.Title.TUTORIAL_BALANCE));
             int energy = Int(balance?["EnergyBalance"]?["StartingEnergy"]) ?? DEFAULT_STARTING_ENERGY;
             int tokens = Int(balance?["BalanceData"]?["StartingTokens"]) ?? DEFAULT_STARTING_TOKENS;
             int version = Int(tutorial?["TutorialVersion"]) ?? 0;

@@ -42,6 +42,10 @@ public static class TeamGrowth
     internal const string NAMES_SQL = "SELECT json_extract(data, '$.TeamNameUpper') FROM docs WHERE group_id = 'TeamDataCollection' " +
                                       "AND json_extract(data, '$.TeamNameUpper') >= ''";
 
+    private const string TEAMS_SQL = "SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'";
+
+    private static readonly Func<KeptStatement, string?> s_Name = row => row.ColumnText(0);
+
     internal const string COUNT_SQL = "SELECT COUNT(*) FROM (SELECT 1 " + NEWCOMER_TEAMS + " LIMIT ?1)";
 
     /// <summary>After a newcomer took a team: books the growth job once when few such teams are left.</summary>
@@ -68,15 +72,11 @@ public static class TeamGrowth
         // Names stay unique across the world, and ids and looks follow from the seed and the team's number. Both
         // come from indexes alone (the upper-case name is the team name as a case-blind set compares it): reading
         // every team document for them made each growth cost as much as the world is large.
+        // Kept prepared and read row by row on SQLite directly: both walk an index as large as the world.
+        int index = (int)tx.Statement(TEAMS_SQL).ReadInteger();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        int index;
-        using (var count = tx.Command("SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'"))
-            index = (int)(long)count.ExecuteScalar()!;
-        using (var existing = tx.Command(NAMES_SQL))
-        using (var reader = existing.ExecuteReader())
-        {
-            while (reader.Read()) names.Add(reader.GetString(0));
-        }
+        foreach (string? name in tx.Statement(NAMES_SQL).ReadRows(s_Name))
+            names.Add(name!);
         var bots = new BotMaker(balance);
         var teams = new List<JsonObject>();
         for (int n = 0; n < size; n++, index++)

@@ -352,6 +352,10 @@ public static class TeamWorld
             team = new BotMaker(balance).MakeNationalTeam(rng, teamId, nationality, balance);
             created = true;
         }
+        // A country's team is soon full of players, and stays so for the cup: most newcomers are turned away here,
+        // as AddMember would turn them away, without their member entry read up first.
+        if (team.Member(playerId) == null && team.Members.Count(m => !m.Bot) >= balance.TeamMaxSize)
+            return null;
         TeamMemberEntry member = MemberFromPlayer(tx, playerId) ?? new TeamMemberEntry { UserID = playerId, NationalityId = nationality };
         member.HasTeamNational = true;
         member.Leader = false;

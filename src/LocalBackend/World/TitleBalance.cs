@@ -31,9 +31,10 @@ public sealed class TitleBalance
 
     public static string DocumentPath(string id) => DocumentPaths.TitleDocument(Seeder.CLIENT_VERSION, id);
 
-    public static TitleBalance Read(DocumentTransaction tx) => new(tx.Get(DocumentPath(BALANCE)), tx.Get(DocumentPath(BOTS)));
+    // Read by nearly every call and large (the bots' name pools): parsed once per stored text, and only read here.
+    public static TitleBalance Read(DocumentTransaction tx) => new(tx.GetShared(DocumentPath(BALANCE)), tx.GetShared(DocumentPath(BOTS)));
 
-    /// <summary>The "BotsBalance" document, or null when the title data has none.</summary>
+    /// <summary>The "BotsBalance" document, or null when the title data has none; shared between calls, so only read.</summary>
     public JsonObject? Bots { get; }
 
     public int Int(string key, int fallback) =>
