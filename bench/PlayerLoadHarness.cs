@@ -20,7 +20,9 @@ namespace Pitwall.Bench;
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
 /// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves]
-/// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed.
+/// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed;
+/// the load's calls and deliveries are set beside the collector's pauses per tenth of a second (LoadTimeline). Every
+/// run reports "presence-ack": from a presence set to its acknowledgement once stored.
 /// With --waves every player reads and writes in the same turn, as the harness once did: all writes in one 2 s
 /// period and none in the next.
 /// </summary>
@@ -150,6 +152,8 @@ internal static class PlayerLoadHarness
         string prefix = args[3];
         int atOnce = int.Parse(args[4]);
         bool waves = args.Length > 5 && args[5] == "waves";
+        // Reads and writes share these connections: while writes are slow, a read waits here for a free one, not at the
+        // backend (the reads' p99 follows the writes' for that reason alone).
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
         {
             BaseAddress = new Uri(url + "/"),
