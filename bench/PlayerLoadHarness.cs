@@ -20,7 +20,9 @@ namespace Pitwall.Bench;
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
 /// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves]
-/// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed.
+/// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed;
+/// the load's calls and deliveries are set beside the collector's pauses per tenth of a second (LoadTimeline). Every
+/// run reports "presence-ack": from a presence set to its acknowledgement once stored.
 /// With --waves every player reads and writes in the same turn, as the harness once did: all writes in one 2 s
 /// period and none in the next.
 /// </summary>
@@ -45,12 +47,17 @@ internal static class PlayerLoadHarness
         try
         {
             int seededTeams = CountTeams(host);
-            Console.WriteLine($"// {count} players in {children} children ({atOnce} newcomers at once each) on {host.Url}; {seededTeams} teams seeded; GC server={System.Runtime.GCSettings.IsServerGC}");
+            Console.WriteLine($"// {count} players in {children} children ({atOnce} newcomers at once each) on {host.Url}; {seededTeams} teams seeded; GC server={System.Runtime.GCSettings.IsServerGC}, " +
+                              $"latency {System.Runtime.GCSettings.LatencyMode}");
             var processes = new List<Process>();
             for (int c = 0; c < children; c++)
             {
                 int share = count / children + (c < count % children ? 1 : 0);
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = false, UseShellExecute = false };
+                // Collector settings given to measure the backend (DOTNET_gcServer=1 ...) are the backend's alone: the
+                // players keep theirs, so runs that compare settings load the backend alike.
+                foreach (string name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase)).ToList())
+                    start.Environment.Remove(name);
                 foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString(), waves ? "waves" : "steady" })
                     start.ArgumentList.Add(a);
                 processes.Add(Process.Start(start)!);
@@ -59,11 +66,13 @@ internal static class PlayerLoadHarness
             long peak = 0;
             var phase = new GcPhase();
             if (profile) host.Services.Store.Profile = new WriteProfile();
+            using var timeline = profile ? new LoadTimeline() : null;
             bool joined = false;
             while (processes.Any(p => !p.HasExited))
             {
                 await Task.Delay(profile ? 100 : 500);
                 peak = Math.Max(peak, Environment.WorkingSet);
+                timeline?.Sample();
                 if (profile && ThreadPool.PendingWorkItemCount > 500)
                     Console.WriteLine($"// {watch.Elapsed.TotalSeconds:F1} s: pool {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} items waiting");
                 // The children note when their newcomers have all joined: the load that follows is profiled apart.
@@ -72,6 +81,7 @@ internal static class PlayerLoadHarness
                     joined = true;
                     Console.WriteLine($"// joins: {phase.Report()}");
                     phase = new GcPhase();
+                    timeline?.MarkStart();
                     if (host.Services.Store.Profile is { } joins)
                     {
                         host.Services.Store.Profile = new WriteProfile();
@@ -93,6 +103,10 @@ internal static class PlayerLoadHarness
                 Latency.Report(kind, all);
             }
             foreach (string file in Directory.GetFiles(samples, "note.*.txt")) Console.WriteLine(File.ReadAllText(file).TrimEnd());
+            if (timeline != null) Console.Write(timeline.Report(samples));
+            // From a presence set to its acknowledgement, once stored (the sockets' writes wait their turn behind the calls).
+            Latency.Report("presence-ack", Directory.GetFiles(samples, LoadTimeline.FILE_PREFIX + "presence-ack.*.txt")
+                .SelectMany(File.ReadLines).Select(line => double.Parse(line.AsSpan(line.IndexOf(' ') + 1), System.Globalization.CultureInfo.InvariantCulture)).ToList());
             return processes.All(p => p.ExitCode == 0) ? 0 : 1;
         }
         finally
@@ -125,6 +139,8 @@ internal static class PlayerLoadHarness
         public readonly SemaphoreSlim SendLock = new(1, 1);
         public long MarkerSent; // Stopwatch time of the last session marker written, 0 once delivered
         public int Marker;
+        public long PresenceSent; // Stopwatch time of the last presence set, 0 once acknowledged
+        public int PresenceId;
     }
 
     /// <summary>One child: its share of players, through one HTTP pool.</summary>
@@ -136,6 +152,8 @@ internal static class PlayerLoadHarness
         string prefix = args[3];
         int atOnce = int.Parse(args[4]);
         bool waves = args.Length > 5 && args[5] == "waves";
+        // Reads and writes share these connections: while writes are slow, a read waits here for a free one, not at the
+        // backend (the reads' p99 follows the writes' for that reason alone).
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
         {
             BaseAddress = new Uri(url + "/"),
@@ -173,6 +191,7 @@ internal static class PlayerLoadHarness
         var deliveriesLater = new List<double>();
         var later = new StrongBox<long>(long.MaxValue); // the time from which every player has set its presence once
         var presence = new List<double>();
+        var timed = new Timed(); // each read, write and delivery with its start, for the backend's timeline
         var live = players.Where(p => p != null).ToArray();
         using var stop = new CancellationTokenSource();
         var readers = new List<Task>();
@@ -186,7 +205,7 @@ internal static class PlayerLoadHarness
                 try
                 {
                     p.Socket = await ConnectAsync(url, p);
-                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, deliveriesLater, later, stop.Token));
+                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, deliveriesLater, later, timed, stop.Token));
                 }
                 catch (Exception e)
                 {
@@ -213,20 +232,22 @@ internal static class PlayerLoadHarness
                 {
                     // Every other player starts with the read, so the writes too are steady: in turn all in one period
                     // and none in the next, they came as bursts at twice the rate.
-                    if ((round + (waves ? 0 : index)) % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls);
+                    if ((round + (waves ? 0 : index)) % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls, timed.Reads);
                     else
                     {
                         // A write the player's own listener hears: the session id carries a marker.
                         int marker = ++p.Marker;
                         Volatile.Write(ref p.MarkerSent, Stopwatch.GetTimestamp());
                         long sent = Stopwatch.GetTimestamp();
-                        await CallAsync(http, p, FunctionNames.AUTH_SET_SESSION, "{\"SessionID\":" + marker + "}", writes);
+                        await CallAsync(http, p, FunctionNames.AUTH_SET_SESSION, "{\"SessionID\":" + marker + "}", writes, timed.Writes);
                         if (sent >= Volatile.Read(ref later.Value)) lock (writesLater) writesLater.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                     }
                     if (load.Elapsed >= nextPresence)
                     {
                         nextPresence += s_PresenceEvery;
                         long start = Stopwatch.GetTimestamp();
+                        Volatile.Write(ref p.PresenceId, 100 + round);
+                        Volatile.Write(ref p.PresenceSent, start);
                         await SendAsync(p, new JsonObject
                         {
                             ["op"] = SocketOps.SET, ["id"] = 100 + round, ["path"] = "Status/" + p.Uid,
@@ -261,6 +282,7 @@ internal static class PlayerLoadHarness
         Write(prefix, "call-write-later", writesLater);
         Write(prefix, "delivery-later", deliveriesLater);
         lock (presence) Write(prefix, "presence", presence);
+        timed.Write(prefix);
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "note." + Path.GetFileName(prefix) + ".txt"),
             $"// child {Path.GetFileName(prefix)}: {live.Length}/{count} joined in {joinSeconds:F1} s ({live.Length / joinSeconds:F0}/s), " +
             $"{calls.Count + writes.Count} calls in {loadSeconds:F1} s ({(calls.Count + writes.Count) / loadSeconds:F0}/s), failures {failures}, " +
@@ -301,12 +323,33 @@ internal static class PlayerLoadHarness
         return p;
     }
 
-    private static async Task CallAsync(HttpClient http, Player p, string function, string request, List<double> samples)
+    private static async Task CallAsync(HttpClient http, Player p, string function, string request, List<double> samples, List<(long, double)> timed)
     {
         long start = Stopwatch.GetTimestamp();
         await PostFunctionAsync(http, p, function, p.Uid, request);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         lock (samples) samples.Add(ms);
+        lock (timed) timed.Add((start, ms));
+    }
+
+    /// <summary>
+    /// A child's samples with the moment each began, on the machine's monotonic clock (the same in every process), so
+    /// the backend can set them beside its own timeline of collections and writer waits.
+    /// </summary>
+    private sealed class Timed
+    {
+        public readonly List<(long, double)> Reads = new();
+        public readonly List<(long, double)> Writes = new();
+        public readonly List<(long, double)> Deliveries = new();
+        public readonly List<(long, double)> PresenceAcks = new();
+
+        public void Write(string prefix)
+        {
+            foreach (var (kind, samples) in new[] { ("read", Reads), ("write", Writes), ("delivery", Deliveries), ("presence-ack", PresenceAcks) })
+                lock (samples)
+                    File.WriteAllLines(Path.Combine(Path.GetDirectoryName(prefix)!, LoadTimeline.FILE_PREFIX + kind + "." + Path.GetFileName(prefix) + ".txt"),
+                        samples.Select(s => s.Item1.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + s.Item2.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        }
     }
 
     private static async Task<string> PostFunctionAsync(HttpClient http, Player? p, string function, string uid, string request)
@@ -345,7 +388,7 @@ internal static class PlayerLoadHarness
     }
 
     // Delivery: from the start of the write call to its session marker reaching the player's own listener.
-    private static async Task ReceiveAsync(Player p, List<double> deliveries, List<double> deliveriesLater, StrongBox<long> later, CancellationToken stop)
+    private static async Task ReceiveAsync(Player p, List<double> deliveries, List<double> deliveriesLater, StrongBox<long> later, Timed timed, CancellationToken stop)
     {
         try
         {
@@ -355,6 +398,13 @@ internal static class PlayerLoadHarness
                 if (message == null) return;
                 var root = message.RootElement;
                 if (root.GetProperty("op").GetString() == SocketOps.ERROR) Console.Error.WriteLine("socket error: " + root.GetRawText());
+                // The presence's acknowledgement comes once it is stored: how long presence waits under the load.
+                if (root.GetProperty("op").GetString() == SocketOps.ACK && root.TryGetProperty("id", out var acked) && acked.GetInt32() == Volatile.Read(ref p.PresenceId)
+                    && Volatile.Read(ref p.PresenceSent) is var presenceSent and not 0 && Interlocked.CompareExchange(ref p.PresenceSent, 0, presenceSent) == presenceSent)
+                {
+                    lock (timed.PresenceAcks) timed.PresenceAcks.Add((presenceSent, Stopwatch.GetElapsedTime(presenceSent).TotalMilliseconds));
+                    continue;
+                }
                 if (root.GetProperty("op").GetString() != SocketOps.SNAPSHOT || !root.TryGetProperty("id", out var id) || id.GetInt32() != 2) continue;
                 if (!root.TryGetProperty("doc", out var doc) || !doc.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object
                     || !data.TryGetProperty("SessionID", out var session)) continue;
@@ -363,6 +413,7 @@ internal static class PlayerLoadHarness
                 {
                     double ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
                     lock (deliveries) deliveries.Add(ms);
+                    lock (timed.Deliveries) timed.Deliveries.Add((sent, ms));
                     if (sent >= Volatile.Read(ref later.Value)) lock (deliveriesLater) deliveriesLater.Add(ms);
                 }
             }

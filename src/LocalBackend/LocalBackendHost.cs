@@ -158,6 +158,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         {
             long before = m_Store.CommitSequence;
             await m_Scheduler.RunDueAsync(Services);
+            await Services.Listeners.RealtimeWrites.FlushAsync();
             await m_Store.FlushWritesAsync();
             await m_Store.WhenPublishedAsync(m_Store.CommitSequence);
             await Services.Listeners.FlushSocketsAsync();

@@ -69,7 +69,11 @@ public sealed class ListenerHub
     {
         m_Store = store;
         m_Logger = logger;
+        RealtimeWrites = new RealtimeWriteLane(store);
     }
+
+    /// <summary>The sockets' own writes on their way to the store, in the order they came.</summary>
+    internal RealtimeWriteLane RealtimeWrites { get; }
 
     /// <summary>Number of open listeners (for tests and the console).</summary>
     public int Count { get { lock (m_Lock) return m_ByHandle.Count; } }

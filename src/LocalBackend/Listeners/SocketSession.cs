@@ -237,7 +237,7 @@ public sealed class SocketSession
     private void WriteRealtime(int id, string op, JsonElement message)
     {
         var (path, value) = CheckRealtime(message, op == SocketOps.UPDATE);
-        WriteThenAcknowledge(id, "A realtime write", tx =>
+        WriteThenAcknowledge(id, "A realtime write", "socket-set", tx =>
         {
             if (!Apply(tx, op, path, value))
                 throw new ListenerRefusal(ErrorStatus.NOT_FOUND, "The account of this socket no longer exists.");
@@ -245,13 +245,13 @@ public sealed class SocketSession
     }
 
     // Acknowledged after the commit, so the client knows the value is stored.
-    private void WriteThenAcknowledge(int id, string what, Action<DocumentTransaction> write)
+    private void WriteThenAcknowledge(int id, string what, string kind, Action<DocumentTransaction> write)
     {
-        _ = m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx =>
+        _ = m_Services.Listeners.RealtimeWrites.WriteAsync(m_Services.Clock.NowMs, tx =>
         {
             write(tx);
             return true;
-        }).ContinueWith(t =>
+        }, kind).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully) Enqueue(WireJson.Op(SocketOps.ACK, id));
             else if (t.Exception?.InnerException is ListenerRefusal refusal) Enqueue(WireJson.Error(id, refusal.Status, refusal.Message));
@@ -275,7 +275,7 @@ public sealed class SocketSession
             throw new ListenerRefusal(ErrorStatus.RESOURCE_EXHAUSTED, "A socket leaves at most " + MAX_ON_DISCONNECT_WRITES + " writes for when it closes.");
         }
         string stored = op == SocketOps.ON_DISCONNECT_SET ? SocketOps.SET : SocketOps.UPDATE;
-        WriteThenAcknowledge(id, "Keeping an on-disconnect write", tx =>
+        WriteThenAcknowledge(id, "Keeping an on-disconnect write", "socket-ondisconnect", tx =>
         {
             using var c = tx.Command("INSERT INTO on_disconnect(socket, seq, op, path, value) VALUES($s, " +
                                      "(SELECT COALESCE(MAX(seq), 0) + 1 FROM on_disconnect WHERE socket = $s), $o, $p, $v)");
@@ -334,7 +334,8 @@ public sealed class SocketSession
     // False, writing nothing, when the node's account is gone: a deleted player's presence must not come back.
     private static bool Apply(DocumentTransaction tx, string op, string path, JsonNode? value)
     {
-        if (!Auth.AccountStore.Exists(tx, DocumentPath.LastSegment(path)))
+        // Asked of every presence a socket sets: a statement kept prepared rather than one made anew each time.
+        if (!tx.Statement(ACCOUNT_EXISTS_SQL).Text(1, DocumentPath.LastSegment(path)).HasRow())
             return false;
         var fields = (JsonObject)value!.DeepClone();
         foreach (var key in fields.Select(kv => kv.Key).ToList())
@@ -350,16 +351,19 @@ public sealed class SocketSession
             fields = current;
         }
         tx.Set(path, fields);
-        World.TeamWorld.FollowStatus(tx, path);
+        World.TeamWorld.FollowStatus(tx, path, fields);
         return true;
     }
+
+    private const string ACCOUNT_EXISTS_SQL = "SELECT 1 FROM users WHERE uid = ?1";
 
     private async Task ApplyOnDisconnectAsync()
     {
         if (Volatile.Read(ref m_OnDisconnectCount) == 0) return;
         try
         {
-            await m_Services.Store.WriteAsync(m_Services.Clock.NowMs, tx => ApplyStored(tx, m_Key));
+            // Behind the socket's own writes still on their way: a presence set just before the close must not land after it.
+            await m_Services.Listeners.RealtimeWrites.WriteAsync(m_Services.Clock.NowMs, tx => ApplyStored(tx, m_Key) >= 0, "socket-closed");
         }
         catch (ObjectDisposedException)
         {

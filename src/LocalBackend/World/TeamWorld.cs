@@ -200,11 +200,9 @@ public static class TeamWorld
     internal static bool Flag(JsonObject? o, string key) => o?[key] is JsonValue v && v.TryGetValue(out bool b) && b;
 
     /// <summary>The player's presence node as a team presence entry (offline when never seen).</summary>
-    internal static JsonObject StatusOf(DocumentTransaction tx, string uid)
-    {
-        JsonObject? status = tx.Get(DocumentPaths.Status(uid));
-        return new JsonObject { ["State"] = Int(status, "State"), ["LastChanged"] = Long(status, "LastChanged") };
-    }
+    internal static JsonObject StatusOf(DocumentTransaction tx, string uid) => EntryOf(tx.Get(DocumentPaths.Status(uid)));
+
+    private static JsonObject EntryOf(JsonObject? status) => new() { ["State"] = Int(status, "State"), ["LastChanged"] = Long(status, "LastChanged") };
 
     /// <summary>
     /// Puts a player into a team: a bot steps out when the team is at capacity, and the first player of a team
@@ -273,7 +271,12 @@ public static class TeamWorld
     private static void SetPresenceEntry(DocumentTransaction tx, string teamId, string uid, JsonObject? entry)
     {
         string path = TeamPath(teamId, PRESENCE_DATA);
-        JsonObject presence = tx.Get(path) ?? new JsonObject { ["DocID"] = PRESENCE_DATA };
+        SetPresenceEntry(tx, path, tx.Get(path) ?? new JsonObject { ["DocID"] = PRESENCE_DATA }, uid, entry);
+    }
+
+    // With the presence document as the caller already read it in this transaction.
+    private static void SetPresenceEntry(DocumentTransaction tx, string path, JsonObject presence, string uid, JsonObject? entry)
+    {
         if (presence["Members"] is not JsonObject members)
             presence["Members"] = members = new JsonObject();
         if (entry == null)
@@ -285,22 +288,25 @@ public static class TeamWorld
 
     /// <summary>
     /// A presence node changed: the player's entry in the presence documents of his club and national team and
-    /// his profile's presence follow it, in the same transaction as the node.
+    /// his profile's presence follow it, in the same transaction as the node. <paramref name="written"/> is the node
+    /// as the caller just wrote it in this transaction, when it has it, so it is not read back.
     /// </summary>
-    public static void FollowStatus(DocumentTransaction tx, string statusPath)
+    public static void FollowStatus(DocumentTransaction tx, string statusPath, JsonObject? written = null)
     {
         string[] segments = statusPath.Split('/');
         if (segments.Length != 2 || segments[0] != "Status")
             return;
         string uid = segments[1];
-        JsonObject? game = tx.Get(PlayerPath(uid, DocumentIds.Player.GAME_DATA));
-        if (game == null)
+        if (tx.ReadUtf8(DocumentPaths.PlayerDocument(uid, DocumentIds.Player.GAME_DATA), s_TeamIds) is not { } teams)
             return;
-        JsonObject entry = StatusOf(tx, uid);
-        foreach (string teamId in new[] { Text(game, "TeamID"), Text(game, "TeamIDNational") })
+        JsonObject entry = written != null ? EntryOf(written) : StatusOf(tx, uid);
+        foreach (string teamId in new[] { teams.Club, teams.National })
         {
-            if (IsSegmentId(teamId) && tx.Get(TeamPath(teamId, PRESENCE_DATA)) is { } presence && !ReadsAlike(presence["Members"]?[uid], entry))
-                SetPresenceEntry(tx, teamId, uid, (JsonObject)entry.DeepClone());
+            if (!IsSegmentId(teamId))
+                continue;
+            string path = TeamPath(teamId, PRESENCE_DATA);
+            if (tx.Get(path) is { } presence && !ReadsAlike(presence["Members"]?[uid], entry))
+                SetPresenceEntry(tx, path, presence, uid, (JsonObject)entry.DeepClone());
         }
         string profilePath = PlayerPath(uid, DocumentIds.Player.PROFILE_DATA);
         if (tx.Get(profilePath) is { } profile && !ReadsAlike(profile["Presence"], entry))
@@ -309,6 +315,28 @@ public static class TeamWorld
             tx.Set(profilePath, profile);
         }
     }
+
+    // Of the player's game data only its two team ids are wanted: read from its text, its tree never built. As Text
+    // reads them, a value that is no string is no team.
+    private static readonly Utf8Reader<(string Club, string National)?> s_TeamIds = utf8 =>
+    {
+        string club = "", national = "";
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            return (club, national);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isClub = reader.ValueTextEquals("TeamID"u8);
+            bool isNational = !isClub && reader.ValueTextEquals("TeamIDNational"u8);
+            reader.Read();
+            if (isClub)
+                club = reader.TokenType == JsonTokenType.String ? reader.GetString()! : "";
+            else if (isNational)
+                national = reader.TokenType == JsonTokenType.String ? reader.GetString()! : "";
+            reader.Skip();
+        }
+        return (club, national);
+    };
 
     /// <summary>
     /// True when a kept presence entry shows its readers what <paramref name="entry"/> would: both online. An online

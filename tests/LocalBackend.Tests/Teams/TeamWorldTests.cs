@@ -93,6 +93,26 @@ public class TeamWorldTests
     }
 
     [Fact]
+    public async Task A_set_then_a_partial_update_of_the_status_node_reach_the_club_and_national_presence_and_the_profile()
+    {
+        await using var h = await TeamWorldHarness.StartAsync();
+        (TeamWorldHarness.Player player, string clubId) = await JoinedAndConnectedAsync(h);
+        string? nationalId = await h.Backend.Host.Services.Store.WriteAsync(h.Backend.Host.Clock.NowMs, tx => TeamWorld.JoinNationalTeam(tx, player.Uid));
+        Assert.NotNull(nationalId);
+        JsonNode? Entry(string path) => path.EndsWith("ProfileData", StringComparison.Ordinal) ? h.Doc(path)?["Presence"] : h.Doc(path)?["Members"]?[player.Uid];
+        string[] followers = [TeamWorld.TeamPath(clubId, TeamWorld.PRESENCE_DATA), TeamWorld.TeamPath(nationalId!, TeamWorld.PRESENCE_DATA), TeamWorld.PlayerPath(player.Uid, "ProfileData")];
+
+        await player.Client.Realtime.SetValueAsync("Status/" + player.Uid, new Dictionary<string, object> { ["State"] = 1, ["LastChanged"] = 5 });
+        await h.Backend.Host.WhenIdleAsync();
+        Assert.All(followers, path => Assert.Equal("{\"State\":1,\"LastChanged\":5}", Entry(path)?.ToJsonString()));
+
+        // An update names only what changes: the entries take the node as it now stands, the kept time with the new state.
+        await player.Client.Realtime.UpdateChildrenAsync("Status/" + player.Uid, new Dictionary<string, object?> { ["State"] = 0 });
+        await h.Backend.Host.WhenIdleAsync();
+        Assert.All(followers, path => Assert.Equal("{\"State\":0,\"LastChanged\":5}", Entry(path)?.ToJsonString()));
+    }
+
+    [Fact]
     public async Task An_online_player_marking_itself_online_again_leaves_team_presence_alone_while_each_offline_time_is_kept()
     {
         await using var h = await TeamWorldHarness.StartAsync();
