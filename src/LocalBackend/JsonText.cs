@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Pitwall.LocalBackend;
 
@@ -49,12 +51,16 @@ internal static class JsonText
     }
 
     /// <summary>True when every key and string value below <paramref name="element"/> is Unicode text.</summary>
+    /// <remarks>
+    /// Checked on the raw bytes, so the common text (valid UTF-8, no escape) costs no string: only a text with an
+    /// escape is decoded, since an escape can name a lone surrogate.
+    /// </remarks>
     public static bool IsWellFormed(JsonElement element)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return TryGetString(element, out _);
+                return IsText(JsonMarshal.GetRawUtf8Value(element)) is bool text ? text : TryGetString(element, out _);
             case JsonValueKind.Array:
                 foreach (var item in element.EnumerateArray())
                     if (!IsWellFormed(item)) return false;
@@ -62,13 +68,33 @@ internal static class JsonText
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    try { _ = property.Name; }
-                    catch (InvalidOperationException) { return false; }
+                    if (!(IsText(JsonMarshal.GetRawUtf8PropertyName(property)) ?? NameIsText(property))) return false;
                     if (!IsWellFormed(property.Value)) return false;
                 }
                 return true;
             default:
                 return true;
+        }
+    }
+
+    // The reader leaves the bytes inside a text unchecked: false for bytes that are no UTF-8, null when an escape
+    // must be decoded to tell.
+    private static bool? IsText(ReadOnlySpan<byte> raw)
+    {
+        if (!Utf8.IsValid(raw)) return false;
+        return raw.IndexOf((byte)'\\') < 0 ? true : null;
+    }
+
+    private static bool NameIsText(JsonProperty property)
+    {
+        try
+        {
+            _ = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 }

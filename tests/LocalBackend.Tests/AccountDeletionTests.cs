@@ -50,6 +50,9 @@ public class AccountDeletionTests
             Assert.Null(backend.Read("Users/" + uid + "/PlayerData/" + id));
         Assert.False(AccountExists(backend, uid));
         Assert.Equal(0, Pending(backend));
+        // Every call before had found the account; once the deletion commits, a token signed for it is refused.
+        string idToken = backend.Host.Services.Tokens.CreateIdToken(uid, "custom");
+        await Wait.UntilAsync(() => backend.Host.Services.Tokens.ValidateIdToken(idToken) == null, "the deleted account's token refused");
     }
 
     [Fact]

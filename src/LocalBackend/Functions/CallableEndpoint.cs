@@ -86,12 +86,12 @@ internal static class CallableEndpoint
             await WriteErrorAsync(http, ErrorStatus.INTERNAL, "Internal error in function " + name + ".", "at " + name);
             return;
         }
-        http.Response.StatusCode = 200;
-        http.Response.ContentType = "application/json";
-        await using var writer = new Utf8JsonWriter(http.Response.Body, WireJson.WRITER_OPTIONS);
-        writer.WriteStartObject();
-        writer.WriteString("result", result);
-        writer.WriteEndObject();
+        await WriteReplyAsync(http, 200, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteString("result", result);
+            writer.WriteEndObject();
+        });
     }
 
     public static int HttpStatusOf(string status) => status switch
@@ -106,20 +106,28 @@ internal static class CallableEndpoint
     };
 
     /// <summary>Writes a callable error; <paramref name="stack"/> is a short place ("at name"), never a server stack.</summary>
-    public static async Task WriteErrorAsync(HttpContext http, string status, string message, string stack, int? httpStatus = null)
+    public static Task WriteErrorAsync(HttpContext http, string status, string message, string stack, int? httpStatus = null) =>
+        WriteReplyAsync(http, httpStatus ?? HttpStatusOf(status), writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject("error");
+            writer.WriteString("status", status);
+            writer.WriteString("message", message);
+            writer.WriteStartObject("details");
+            writer.WriteString("stack", stack);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        });
+
+    // The reply is built whole and sent with its length: one write, and no chunk framing for either side to do.
+    private static Task WriteReplyAsync(HttpContext http, int status, Action<Utf8JsonWriter> write)
     {
-        http.Response.StatusCode = httpStatus ?? HttpStatusOf(status);
+        byte[] body = WireJson.Build(write);
+        http.Response.StatusCode = status;
         http.Response.ContentType = "application/json";
-        await using var writer = new Utf8JsonWriter(http.Response.Body, WireJson.WRITER_OPTIONS);
-        writer.WriteStartObject();
-        writer.WriteStartObject("error");
-        writer.WriteString("status", status);
-        writer.WriteString("message", message);
-        writer.WriteStartObject("details");
-        writer.WriteString("stack", stack);
-        writer.WriteEndObject();
-        writer.WriteEndObject();
-        writer.WriteEndObject();
+        http.Response.ContentLength = body.Length;
+        return http.Response.Body.WriteAsync(body).AsTask();
     }
 
     private static string Trim(string name) => name.Length > 64 ? name[..64] + "..." : name;

@@ -24,6 +24,9 @@ public sealed class DocumentStore : IDisposable
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
     private readonly ConcurrentBag<(SqliteConnection Connection, KeptStatement Statement)> m_AccountReaders = new();
+    private readonly ConcurrentDictionary<string, byte> m_KnownUsers = new(StringComparer.Ordinal);
+    private long m_UserDeletions;
+    private const int MAX_KNOWN_USERS = 200_000;
     private readonly string m_ReadOnlyConnectionString;
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
@@ -314,22 +317,40 @@ public sealed class DocumentStore : IDisposable
     /// <summary>True when the account exists (id tokens of deleted accounts stop working at once).</summary>
     public bool UserExists(string uid)
     {
-        // Asked on every call: open readers with the statement prepared (run on SQLite directly) are kept for it, as
-        // opening a pooled one takes a lock every concurrent call queues on.
+        // Asked on every call, so a user once found is kept until his account's deletion commits. A look-up that a
+        // deletion's commit overtook keeps nothing: it may have read the account from before the commit.
+        if (m_KnownUsers.ContainsKey(uid)) return true;
+        long deletions = Interlocked.Read(ref m_UserDeletions);
+        // Open readers with the statement prepared (run on SQLite directly) are kept for it, as opening a pooled one
+        // takes a lock every concurrent call queues on.
         if (!m_AccountReaders.TryTake(out var reader))
         {
             var connection = OpenReader();
             reader = (connection, new KeptStatement(connection, "SELECT 1 FROM users WHERE uid = ?1"));
         }
+        bool exists;
         try
         {
-            return reader.Statement.Text(1, uid).HasRow();
+            exists = reader.Statement.Text(1, uid).HasRow();
         }
         finally
         {
             if (Volatile.Read(ref m_Disposed)) DisposeReader(reader);
             else m_AccountReaders.Add(reader);
         }
+        if (exists && Interlocked.Read(ref m_UserDeletions) == deletions)
+        {
+            if (m_KnownUsers.Count >= MAX_KNOWN_USERS) m_KnownUsers.Clear();
+            m_KnownUsers.TryAdd(uid, 0);
+        }
+        return exists;
+    }
+
+    /// <summary>Forgets that the user exists; called once the deletion of his account has committed.</summary>
+    public void UserDeleted(string uid)
+    {
+        Interlocked.Increment(ref m_UserDeletions);
+        m_KnownUsers.TryRemove(uid, out _);
     }
 
     private static void DisposeReader((SqliteConnection Connection, KeptStatement Statement) reader)

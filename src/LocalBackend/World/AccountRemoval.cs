@@ -57,7 +57,11 @@ public static class AccountRemoval
         }
         services.Scheduler.CancelByPayload(tx, Players.DELETION_JOB, "Uid", uid);
         AccountStore.Delete(tx, uid);
-        tx.AfterCommit(() => services.Listeners.DropSocketsOf(uid));
+        tx.AfterCommit(() =>
+        {
+            services.Store.UserDeleted(uid);
+            services.Listeners.DropSocketsOf(uid);
+        });
     }
 
     private static List<string> TeamsListing(DocumentTransaction tx, string uid)
