@@ -35,7 +35,7 @@ ratio=$(awk -F'|' '/TrivialFunctionCall / && !/Sdk/ { for (i = 1; i <= NF; i++) 
 p99() { sed -n "s/^\/\/ LATENCY $1: .* p99=\([0-9.]*\) ms.*/\1/p" "$OUT/calls.txt" | tail -1; }
 
 echo "== min / median / max of $RUNS runs =="
-grep -A 20 '^== min / median' "$OUT/window.txt" | tail -n +2
+grep -a -A 20 '^== min / median' "$OUT/window.txt" | tail -n +2
 echo "season advance s (target < 5):        $(printf '%s\n' "${seconds[@]}" | stats)"
 echo "season peak working set MB (< 300):   $(printf '%s\n' "${peaks[@]}" | stats)"
 echo "10,000 newcomers joined:              ${lat[joined]}"
