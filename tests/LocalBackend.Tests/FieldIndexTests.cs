@@ -55,26 +55,11 @@ public class FieldIndexTests : IAsyncLifetime
     [Fact]
     public async Task An_index_made_otherwise_by_an_older_start_is_made_again_and_one_no_query_takes_is_dropped()
     {
-        string directory = TestBackend.NewDirectory();
-        await using (var first = await TestBackend.StartAsync(directory: directory))
-        {
-            // As an older start left them: the id index over the whole group, and an index no query takes.
-            await first.Host.Services.Store.WriteAsync(0, tx =>
-            {
-                using var command = tx.Command("DROP INDEX docs_by_record_id; " +
-                                               "CREATE INDEX docs_by_record_id ON docs(group_id, json_extract(data, '$.ID')) WHERE group_id = 'TeamDataCollection'; " +
-                                               "CREATE INDEX docs_team_fit_nation ON docs(group_id, json_extract(data, '$.NationalityId')) WHERE group_id = 'TeamDataCollection'");
-                command.ExecuteNonQuery();
-                return true;
-            });
-        }
-        await using var backend = await TestBackend.StartAsync(directory: directory);
-        using var connection = backend.Host.Services.Store.OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, sql FROM sqlite_master WHERE type = 'index' AND tbl_name = 'docs' AND sql LIKE '%json_extract%'";
-        var indexes = new Dictionary<string, string>();
-        using (var reader = command.ExecuteReader())
-            while (reader.Read()) indexes[reader.GetString(0)] = reader.GetString(1);
+        // As an older start left them: the id index over the whole group, and an index no query takes.
+        var indexes = await QueryPlanTests.FieldIndexesAfterAStartOverAsync(
+            "DROP INDEX docs_by_record_id; " +
+            "CREATE INDEX docs_by_record_id ON docs(group_id, json_extract(data, '$.ID')) WHERE group_id = 'TeamDataCollection'; " +
+            "CREATE INDEX docs_team_fit_nation ON docs(group_id, json_extract(data, '$.NationalityId')) WHERE group_id = 'TeamDataCollection'");
         Assert.DoesNotContain("docs_team_fit_nation", indexes.Keys);
         Assert.All(TeamIndexes.INDEXES, i => Assert.Equal("CREATE INDEX " + i.Name + " ON " + i.Sql, indexes[i.Name]));
     }

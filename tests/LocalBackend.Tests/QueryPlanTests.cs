@@ -78,13 +78,22 @@ public class QueryPlanTests
     [Fact]
     public async Task Every_field_index_is_partial_and_a_full_one_left_by_an_older_start_is_replaced()
     {
+        // As an older start left it: the same name over every document.
+        var indexes = await FieldIndexesAfterAStartOverAsync(
+            "DROP INDEX docs_team_name; CREATE INDEX docs_team_name ON docs(group_id, json_extract(data, '$.TeamNameUpper'))");
+        Assert.Equal(TeamIndexes.INDEXES.Select(i => i.Name).Order(), indexes.Keys.Order());
+        Assert.All(indexes, i => Assert.Contains(" WHERE group_id = ", i.Value));
+    }
+
+    /// <summary>The field indexes (name to SQL) a start makes of a database whose last start left them as <paramref name="olderSql"/> made them.</summary>
+    internal static async Task<Dictionary<string, string>> FieldIndexesAfterAStartOverAsync(string olderSql)
+    {
         string directory = TestBackend.NewDirectory();
         await using (var first = await TestBackend.StartAsync(directory: directory))
         {
-            // As an older start left it: the same name over every document.
             await first.Host.Services.Store.WriteAsync(0, tx =>
             {
-                using var command = tx.Command("DROP INDEX docs_team_name; CREATE INDEX docs_team_name ON docs(group_id, json_extract(data, '$.TeamNameUpper'))");
+                using var command = tx.Command(olderSql);
                 command.ExecuteNonQuery();
                 return true;
             });
@@ -96,7 +105,6 @@ public class QueryPlanTests
         var indexes = new Dictionary<string, string>();
         using (var reader = command.ExecuteReader())
             while (reader.Read()) indexes[reader.GetString(0)] = reader.GetString(1);
-        Assert.Equal(TeamIndexes.INDEXES.Select(i => i.Name).Order(), indexes.Keys.Order());
-        Assert.All(indexes, i => Assert.Contains(" WHERE group_id = ", i.Value));
+        return indexes;
     }
 }
