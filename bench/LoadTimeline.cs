@@ -80,9 +80,8 @@ internal sealed class LoadTimeline : EventListener
 
     private static double P99(List<double> values)
     {
-        if (values.Count == 0) return 0;
         values.Sort();
-        return values[Math.Min(values.Count - 1, (int)Math.Ceiling(0.99 * values.Count) - 1)];
+        return Latency.Percentile(values, 0.99);
     }
 
     /// <summary>

@@ -228,9 +228,8 @@ public class StallBenchmarks
         try { Task.WhenAll(m_Writer, m_Reader).GetAwaiter().GetResult(); }
         catch (OperationCanceledException) { /* stopped */ }
         var sorted = m_Ms.Order().ToArray();
-        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
         using var process = Process.GetCurrentProcess();
-        Console.WriteLine($"// LATENCY TrivialCall load={Load}: n={sorted.Length} p50={P(0.50):F3} ms p99={P(0.99):F3} ms max={(sorted.Length == 0 ? 0 : sorted[^1]):F3} ms; " +
+        Console.WriteLine($"// LATENCY TrivialCall load={Load}: n={sorted.Length} p50={Latency.Percentile(sorted, 0.50):F3} ms p99={Latency.Percentile(sorted, 0.99):F3} ms max={(sorted.Length == 0 ? 0 : sorted[^1]):F3} ms; " +
                           $"snapshots to the noisy player={Interlocked.Read(ref m_Snapshots)}, noisy sockets still open with their listeners={open}");
         if (Load == LoadKind.LargeResults)
             Console.WriteLine($"// MEMORY load={Load}: listeners held={m_Held} (at the end {listenersAtEnd} on {socketsAtEnd} sockets), refused={Interlocked.Read(ref m_Refusals)}, largest snapshot={Interlocked.Read(ref m_LargestSnapshot) / 1024} KB, " +

@@ -116,7 +116,10 @@ internal static class Latency
     {
         if (samples.Count == 0) return;
         var sorted = samples.Order().ToArray();
-        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        Console.WriteLine($"// LATENCY {name}: n={sorted.Length} p50={P(0.50):F3} ms p99={P(0.99):F3} ms max={sorted[^1]:F3} ms");
+        Console.WriteLine($"// LATENCY {name}: n={sorted.Length} p50={Percentile(sorted, 0.50):F3} ms p99={Percentile(sorted, 0.99):F3} ms max={sorted[^1]:F3} ms");
     }
+
+    /// <summary>The nearest-rank <paramref name="q"/> quantile of values sorted in ascending order; 0 when there are none.</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double q) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
 }

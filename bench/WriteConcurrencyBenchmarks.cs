@@ -82,8 +82,7 @@ public class WriteConcurrencyBenchmarks
     public void Cleanup()
     {
         var sorted = m_Ms.Order().ToArray();
-        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        if (sorted.Length > 0) Console.WriteLine($"// LATENCY write with {WRITERS} writers: n={sorted.Length} p50={P(0.50):F3} ms p99={P(0.99):F3} ms max={sorted[^1]:F3} ms");
+        if (sorted.Length > 0) Console.WriteLine($"// LATENCY write with {WRITERS} writers: n={sorted.Length} p50={Latency.Percentile(sorted, 0.50):F3} ms p99={Latency.Percentile(sorted, 0.99):F3} ms max={sorted[^1]:F3} ms");
         foreach (var client in m_Clients) client.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(m_Directory, true); } catch (IOException) { }

@@ -101,8 +101,8 @@ public static class AccountStore
         return tx.Statement("INSERT OR IGNORE INTO used_custom_tokens(jti, expires_ms) VALUES(?1, ?2)").Text(1, tokenId).Integer(2, expiresMs).Execute() == 1;
     }
 
-    /// <summary>Deletes the user with its providers and refresh tokens.</summary>
-    public static void Delete(DocumentTransaction tx, string uid)
+    /// <summary>Deletes the user with its providers and refresh tokens; the store forgets him once this commits.</summary>
+    public static void Delete(DocumentTransaction tx, DocumentStore store, string uid)
     {
         foreach (string table in new[] { "providers", "refresh_tokens", "users" })
         {
@@ -110,6 +110,7 @@ public static class AccountStore
             c.Parameters.AddWithValue("$u", uid);
             c.ExecuteNonQuery();
         }
+        tx.AfterCommit(() => store.UserDeleted(uid));
     }
 
     /// <summary>The provider id an id token names as its sign-in method.</summary>

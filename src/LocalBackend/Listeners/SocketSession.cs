@@ -334,8 +334,7 @@ public sealed class SocketSession
     // False, writing nothing, when the node's account is gone: a deleted player's presence must not come back.
     private static bool Apply(DocumentTransaction tx, string op, string path, JsonNode? value)
     {
-        // Asked of every presence a socket sets: a statement kept prepared rather than one made anew each time.
-        if (!tx.Statement(ACCOUNT_EXISTS_SQL).Text(1, DocumentPath.LastSegment(path)).HasRow())
+        if (!Auth.AccountStore.Exists(tx, DocumentPath.LastSegment(path)))
             return false;
         var fields = (JsonObject)value!.DeepClone();
         foreach (var key in fields.Select(kv => kv.Key).ToList())
@@ -354,8 +353,6 @@ public sealed class SocketSession
         World.TeamWorld.FollowStatus(tx, path, fields);
         return true;
     }
-
-    private const string ACCOUNT_EXISTS_SQL = "SELECT 1 FROM users WHERE uid = ?1";
 
     private async Task ApplyOnDisconnectAsync()
     {

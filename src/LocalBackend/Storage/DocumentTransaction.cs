@@ -212,15 +212,22 @@ public sealed class DocumentTransaction
         if (m_Unstored.Count == 0) return;
         foreach (string path in m_Unstored)
         {
-            string parent = DocumentPath.Parent(path);
             byte[] utf8 = m_ChangedUtf8[path]!;
             long started = m_Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, DocumentPath.LastSegment(path))
-                .Text(5, utf8).Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+            string parent = Upsert(path, utf8);
             m_Profile?.Stored(parent, path, utf8.Length, started, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         m_Unstored.Clear();
         m_UnstoredPaths.Clear();
+    }
+
+    // Writes the document's row; returns its parent path.
+    private string Upsert(string path, ReadOnlySpan<byte> utf8)
+    {
+        string parent = DocumentPath.Parent(path);
+        m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, DocumentPath.LastSegment(path))
+            .Text(5, utf8).Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+        return parent;
     }
 
     /// <summary>Runs after a successful commit, still in commit order.</summary>
@@ -309,9 +316,7 @@ public sealed class DocumentTransaction
         m_Cache?.Changing(path);
         if (m_Cache == null)
         {
-            string parent = DocumentPath.Parent(path);
-            m_Kept(UPSERT_SQL).Text(1, path).Text(2, parent).Text(3, DocumentPath.LastSegment(parent)).Text(4, DocumentPath.LastSegment(path)).Text(5, utf8)
-                .Integer(6, NowMs).Integer(7, WriteSequence).Execute();
+            Upsert(path, utf8);
             Track(path, json, utf8);
             return;
         }

@@ -56,12 +56,8 @@ public static class AccountRemoval
             c.ExecuteNonQuery();
         }
         services.Scheduler.CancelByPayload(tx, Players.DELETION_JOB, "Uid", uid);
-        AccountStore.Delete(tx, uid);
-        tx.AfterCommit(() =>
-        {
-            services.Store.UserDeleted(uid);
-            services.Listeners.DropSocketsOf(uid);
-        });
+        AccountStore.Delete(tx, services.Store, uid);
+        tx.AfterCommit(() => services.Listeners.DropSocketsOf(uid));
     }
 
     private static List<string> TeamsListing(DocumentTransaction tx, string uid)
