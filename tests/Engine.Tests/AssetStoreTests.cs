@@ -211,6 +211,24 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void Regions_asked_for_frame_after_frame_while_their_sheet_decodes_wait_for_one_pass_after_it()
+    {
+        // Large and noisy, so its decode is still running over the next frames, as when a list of flags scrolls.
+        File.WriteAllBytes(Path.Combine(Root, "ui", "sheet.png"), TestPng.Encode(2048, 2048, (x, y) => new Color((byte)(x * 7 ^ y * 13), (byte)(x * y), (byte)(x + y))));
+        var loads = new List<AssetRequest<Sprite>> { Store.LoadRegionAsync("ui/sheet", "a", new Rect(0, 0, 8, 8)) };
+        m_Driver.Frame();
+        loads.Add(Store.LoadRegionAsync("ui/sheet", "b", new Rect(8, 0, 8, 8)));
+        m_Driver.Frame();
+        loads.Add(Store.LoadRegionAsync("ui/sheet", "c", new Rect(16, 0, 8, 8)));
+        m_Driver.Frame();
+
+        m_Driver.RunUntilReal(() => loads.TrueForAll(l => l.IsDone) && Store.PendingLoads == 0, TimeSpan.FromSeconds(30));
+
+        Assert.All(loads, l => Assert.NotNull(l.Result));
+        Assert.Equal(2, Store.ImagesDecoded);
+    }
+
+    [Fact]
     public void A_region_let_go_before_its_pixels_arrive_is_not_filled_and_a_missing_sheet_gives_nothing()
     {
         Store.Release(Store.LoadRegion("ui/dot", "dot", new Rect(0, 0, 2, 2)));

@@ -23,6 +23,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, PendingDecode> m_Decoding = new(StringComparer.Ordinal);
     // Regions of a file asked for this frame (main thread only): they share the one pass over its rows next frame.
     private readonly Dictionary<string, RegionPass> m_RegionPasses = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_DecodingFiles = new(StringComparer.Ordinal);
     // Transparent pixels a region's texture starts from, until its pass fills it.
     private byte[] m_Blank = [];
     private int m_Pending;
@@ -216,7 +217,10 @@ public sealed class AssetStore
             pass = new RegionPass();
             m_RegionPasses[file] = pass;
             Interlocked.Increment(ref m_Pending);
-            m_Posts.Post(() => StartRegionPass(file, resourcePath, pass));
+            // One pass over a file at a time: the regions asked for while one decodes wait for the next, so a list
+            // scrolled frame after frame never has several copies of a sheet decoding at once.
+            if (!m_DecodingFiles.Contains(file))
+                m_Posts.Post(() => StartRegionPass(file, resourcePath, pass));
         }
         pass.Keys.Add(key);
         pass.Regions.Add((x, y, w, h));
@@ -232,7 +236,14 @@ public sealed class AssetStore
             FinishRegionPass(pass, null);
             return;
         }
-        Task.Run(() => Guard(resourcePath, () => CutNow(file, resourcePath, pass.Regions))).ContinueWith(t => m_Posts.Post(() => FinishRegionPass(pass, t.Result)), TaskScheduler.Default);
+        m_DecodingFiles.Add(file);
+        Task.Run(() => Guard(resourcePath, () => CutNow(file, resourcePath, pass.Regions))).ContinueWith(t => m_Posts.Post(() =>
+        {
+            m_DecodingFiles.Remove(file);
+            if (m_RegionPasses.TryGetValue(file, out RegionPass? next))
+                StartRegionPass(file, resourcePath, next);
+            FinishRegionPass(pass, t.Result);
+        }), TaskScheduler.Default);
     }
 
     // Fills what is still held (a region let go meanwhile is gone), then answers the loads that waited for it.
