@@ -169,6 +169,10 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (!texture.IsValid || !m_Textures.Remove(texture.Id, out Texture2D t))
             return;
+        // Quads drawn earlier in the frame may still wait in raylib's batch for this texture (a glyph page that grew
+        // mid-frame): drawn first, they never sample a deleted texture or another one given its name.
+        if (m_InFrame)
+            Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(t);
     }
 

@@ -88,6 +88,48 @@ public sealed class RaylibRendererTests(WindowFixture window)
         AssertPixel(shot, shot.Width * 590 / 1080, shot.Height * 590 / 1920, s_Clear);
     }
 
+    [WindowFact]
+    public void A_texture_destroyed_mid_frame_still_shows_what_was_drawn_with_it_before()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pitwall-render-{Guid.NewGuid():N}.png");
+        try
+        {
+            ImageData shot = window.Run(w =>
+            {
+                RaylibRenderer r = w.Renderer;
+                using var driver = new FrameDriver(renderer: r);
+                driver.Loop.ClearColor = s_Clear;
+                var scene = new ReplacedTexture(r.CreateTexture(1, 1, [255, 0, 0, 255], smooth: false));
+                driver.Loop.AddSystem(FrameStage.Draw, scene);
+                driver.Frame();
+                Assert.True(r.SaveScreenshot(path));
+                r.DestroyTexture(scene.Texture);
+                return ImageDecoder.DecodePng(File.ReadAllBytes(path))!;
+            });
+            // Drawn red, then let go and replaced by a green one (as a growing glyph page is) in the same frame.
+            AssertPixel(shot, 50, 50, s_Red);
+            AssertPixel(shot, 250, 50, s_Green);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private sealed class ReplacedTexture(TextureHandle first) : IFrameSystem
+    {
+        public TextureHandle Texture { get; private set; } = first;
+
+        public void Run(GameLoop loop)
+        {
+            IRenderer r = loop.Renderer;
+            r.DrawTexture(Texture, new Rect(0, 0, 1, 1), new Rect(0, 0, 100, 100), Color.White);
+            r.DestroyTexture(Texture);
+            Texture = r.CreateTexture(1, 1, [0, 255, 0, 255], smooth: false);
+            r.DrawTexture(Texture, new Rect(0, 0, 1, 1), new Rect(200, 0, 100, 100), Color.White);
+        }
+    }
+
     private sealed class Scene(TextureHandle tex) : IFrameSystem
     {
         public void Run(GameLoop loop)
