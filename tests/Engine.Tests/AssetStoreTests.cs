@@ -263,6 +263,17 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void Letting_go_of_a_region_cut_on_first_use_that_was_never_drawn_makes_nothing()
+    {
+        Sprite flag = Store.RegionOnFirstUse("ui/dot", "flag", new Rect(0, 0, 2, 1));
+        Store.Release(flag);
+        // No texture made and let go again, and no pass over the sheet queued for it.
+        Assert.Equal(0, Store.PendingLoads);
+        m_Driver.Frames(2);
+        Assert.Equal((0, 0), (Renderer.LiveTextures, Store.ImagesDecoded));
+    }
+
+    [Fact]
     public void A_region_cut_on_first_use_makes_its_texture_only_when_asked_for_it_and_then_keeps_it()
     {
         Sprite[] sprites = [Store.RegionOnFirstUse("ui/dot", "a", new Rect(0, 0, 2, 1), margin: 1), Store.RegionOnFirstUse("ui/dot", "b", new Rect(1, 1, 2, 1))];

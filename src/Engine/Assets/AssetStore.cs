@@ -284,8 +284,9 @@ public sealed class AssetStore
 
     public void Release(Sprite? sprite)
     {
+        // A sprite cut on first use that was never drawn holds nothing yet.
         if (sprite != null)
-            Release(sprite.Texture);
+            Release(sprite.MadeTexture);
     }
 
     /// <summary>Destroys every cached texture (scene changes, shutdown).</summary>

@@ -53,6 +53,8 @@ public sealed class Sprite
             return m_Texture;
         }
     }
+    /// <summary>The texture if it is made; none for a sprite cut on first use that nothing has drawn yet.</summary>
+    internal TextureHandle MadeTexture => m_MakeTexture == null ? m_Texture : TextureHandle.None;
     /// <summary>The region of the texture, in texels (y down).</summary>
     public Rect Rect { get; }
     /// <summary>Nine-slice borders in texels.</summary>

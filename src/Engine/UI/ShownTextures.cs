@@ -28,10 +28,11 @@ public static class ShownTextures
         {
             if (components[i] is Image image)
             {
+                // Only made textures: asking a sprite cut on first use for its texture would make it for a look.
                 if (image.Sprite is { } sprite)
-                    textureIds.Remove(sprite.Texture.Id);
+                    textureIds.Remove(sprite.MadeTexture.Id);
                 if (image.OverrideSprite is { } shown)
-                    textureIds.Remove(shown.Texture.Id);
+                    textureIds.Remove(shown.MadeTexture.Id);
             }
         }
         IReadOnlyList<GameObject> children = node.Children;
