@@ -36,7 +36,8 @@ public static class TeamScreenViews
     public static RectTransform HubPage(GameObject root)
     {
         RectTransform page = Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
-        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3, Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        VerticalLayoutGroup column = page.GetComponent<VerticalLayoutGroup>()!;
+        column.Padding = column.Padding with { Bottom = NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2 };
         page.With(new UIMirrorLayout());
         return page;
     }

@@ -101,6 +101,9 @@ public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
         Settings = Settings with { BackendUrl = m_OwnBackend.Url };
     }
 
+    /// <summary>The backend given to the constructor is this test's own: it is disposed with the test, its title documents never put back.</summary>
+    protected void OwnBackend() => m_OwnBackend = Backend;
+
     // A wait that says, when it times out, which dialogs were open and what the client last logged.
     protected void Until(Func<bool> condition)
     {

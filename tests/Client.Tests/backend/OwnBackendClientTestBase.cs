@@ -9,12 +9,11 @@ namespace Pitwall.Client.Tests.Backend;
 public abstract class OwnBackendClientTestBase : BackendTestBase
 {
     protected const string FAKE_TEAM_ID = "FAKE_TEAM_1";
-    private readonly BackendHost m_OwnBackend;
     protected App? m_App;
 
     protected OwnBackendClientTestBase(string playerName) : base(StartOwnBackend())
     {
-        m_OwnBackend = Backend;
+        OwnBackend();
         ClientHarness.ResetStatics();
         Context.Backend = BackendStartup.Install();
         UseAppServices();
@@ -66,6 +65,5 @@ public abstract class OwnBackendClientTestBase : BackendTestBase
         m_App?.GameObject.DestroyImmediate();
         ClientHarness.ResetStatics();
         base.Dispose();
-        m_OwnBackend.DisposeAsync().GetAwaiter().GetResult();
     }
 }

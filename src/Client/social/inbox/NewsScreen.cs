@@ -21,9 +21,7 @@ public class NewsScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
-        page.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(Theme.ScreenPadding, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3,
-            Theme.ScreenPadding, NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2);
+        RectTransform page = TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
         page.Add(Views.Label("Title", UIText.Get(InboxContent.TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true));
         m_Content.maxListHeight = LIST_HEIGHT;

@@ -132,7 +132,8 @@ public class PlayerHistoryScreen : UIScreen
 
         RectTransform header = TeamViews.Card("Header", Theme.Space3, Theme.Space2);
         page.Add(header);
-        RectTransform top = TeamViews.TopRow(header, 112);
+        // As tall as its two stacked buttons at their tap height, which the picture's 112 would leave hanging out.
+        RectTransform top = TeamViews.TopRow(header, 2 * Theme.MinTapTarget + Theme.Space1);
         m_Picture = TeamViews.Picture(top, 112);
         RectTransform details = TeamViews.Details(top);
         TeamViews.Text(details, "Title", TeamViews.T(TITLE_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
