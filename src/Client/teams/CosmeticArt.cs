@@ -80,7 +80,7 @@ public static class CosmeticArt
         {
             Sprite? picture = store.LoadRegionNow(path, entry!.Name, Region(entry), CUT_MARGIN);
             if (picture != null && s_Resident.GetOrCreateValue(store).Add(reference!))
-                store.LoadRegionNow(path, entry.Name, Region(entry), CUT_MARGIN);
+                store.Hold(picture.Texture);
             load.Finish(store, picture, null);
             return load;
         }

@@ -146,8 +146,7 @@ public sealed class AssetStore
             return null;
         if (entry!.Filling is { } waiters)
         {
-            string file = m_PathByTexture[texture.Id];
-            using SheetRegions? cuts = Guard(resourcePath, () => CutNow(file[..file.LastIndexOf('#')], resourcePath, [Cut(texture, region, margin)]));
+            using SheetRegions? cuts = Guard(resourcePath, () => CutNow(entry.File!, resourcePath, [entry.Region]));
             if (cuts == null)
             {
                 // Its pass may still fill it, for the loads that wait on it; this one gives nothing.
@@ -161,9 +160,6 @@ public sealed class AssetStore
         }
         return RegionSprite(name, texture, region, margin);
     }
-
-    private static (int X, int Y, int Width, int Height) Cut(TextureHandle texture, Rect region, int margin) =>
-        ((int)region.X - Math.Max(0, margin), (int)region.Y - Math.Max(0, margin), texture.Width, texture.Height);
 
     private SheetRegions? CutNow(string file, string resourcePath, IReadOnlyList<(int X, int Y, int Width, int Height)> regions)
     {
@@ -207,7 +203,7 @@ public sealed class AssetStore
         TextureHandle texture = m_Renderer.CreateTexture(w, h, m_Blank.AsSpan(0, w * h * 4), smooth);
         if (!texture.IsValid)
             return null;
-        entry = new CachedTexture(texture) { Holds = 1, Filling = new List<Action<bool>>() };
+        entry = new CachedTexture(texture) { Holds = 1, Filling = new List<Action<bool>>(), File = file, Region = (x, y, w, h) };
         m_TexturesByPath[key] = entry;
         m_PathByTexture[texture.Id] = key;
         if (!queue)
@@ -223,7 +219,7 @@ public sealed class AssetStore
                 m_Posts.Post(() => StartRegionPass(file, resourcePath, pass));
         }
         pass.Keys.Add(key);
-        pass.Regions.Add((x, y, w, h));
+        pass.Regions.Add(entry.Region);
         return texture;
     }
 
@@ -267,6 +263,13 @@ public sealed class AssetStore
             cuts?.Dispose();
             Interlocked.Decrement(ref m_Pending);
         }
+    }
+
+    /// <summary>One more hold on a texture this store made (a picture kept past the load that asked for it).</summary>
+    public void Hold(TextureHandle texture)
+    {
+        if (texture.IsValid && m_PathByTexture.TryGetValue(texture.Id, out string? key))
+            m_TexturesByPath[key].Holds++;
     }
 
     /// <summary>Lets go of one hold on a texture; it is destroyed when nothing holds it.</summary>
@@ -528,6 +531,9 @@ public sealed class AssetStore
         public int Holds { get; set; }
         /// <summary>A region's texture not yet filled: what waits for its pixels.</summary>
         public List<Action<bool>>? Filling { get; set; }
+        /// <summary>For a region's texture: the file it is cut from and the rectangle cut, margin included.</summary>
+        public string? File { get; init; }
+        public (int X, int Y, int Width, int Height) Region { get; init; }
     }
 
     private sealed class RegionPass
