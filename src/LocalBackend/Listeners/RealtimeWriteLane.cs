@@ -15,7 +15,7 @@ internal sealed class RealtimeWriteLane(DocumentStore store)
     public const int MAX_IN_STORE = DocumentStore.MAX_GROUP / 2;
 
     private readonly Queue<Pending> m_Waiting = new();
-    private int m_InStore; // under the queue's lock
+    private readonly HashSet<Pending> m_InStore = []; // under the queue's lock
 
     private sealed class Pending(long nowMs, Func<DocumentTransaction, bool> write, string kind)
     {
@@ -37,22 +37,30 @@ internal sealed class RealtimeWriteLane(DocumentStore store)
         var pending = new Pending(nowMs, write, kind);
         lock (m_Waiting)
         {
-            if (m_InStore < MAX_IN_STORE && m_Waiting.Count == 0)
-            {
-                m_InStore++;
-                HandOverLocked(pending);
-            }
+            if (m_InStore.Count < MAX_IN_STORE && m_Waiting.Count == 0) HandOverLocked(pending);
             else m_Waiting.Enqueue(pending);
         }
         return pending.Done.Task;
     }
 
-    /// <summary>Ends once every socket write queued before it is committed (or refused).</summary>
-    public Task FlushAsync() => WriteAsync(0, _ => true, "socket writes flushed");
+    /// <summary>
+    /// Ends once every socket write queued before it has ended, committed or refused. Writes end on the pool in any
+    /// order, so this waits on each of them rather than on one more write queued behind them.
+    /// </summary>
+    public Task FlushAsync()
+    {
+        Task[] outstanding;
+        lock (m_Waiting) outstanding = [.. m_InStore.Select(p => p.Done.Task), .. m_Waiting.Select(p => p.Done.Task)];
+        if (outstanding.Length == 0) return Task.CompletedTask;
+        // A refused write is its caller's failure, not the flush's.
+        return Task.WhenAll(outstanding).ContinueWith(_ => { }, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     // Handed over under the lock, so the store's queue takes them in the order they came here.
     private void HandOverLocked(Pending pending)
     {
+        m_InStore.Add(pending);
         Task<bool> written;
         try { written = store.WriteAsync(pending.NowMs, pending.Write, pending.Kind); }
         catch (Exception e) { written = Task.FromException<bool>(e); }
@@ -61,15 +69,16 @@ internal sealed class RealtimeWriteLane(DocumentStore store)
             TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
+    // Ended before it leaves the set, so a flush that no longer sees it finds it ended.
     private void Written(Pending pending, Task<bool> written)
     {
-        lock (m_Waiting)
-        {
-            if (m_Waiting.TryDequeue(out var next)) HandOverLocked(next);
-            else m_InStore--;
-        }
         if (written.IsCompletedSuccessfully) pending.Done.TrySetResult(written.Result);
         else if (written.IsCanceled) pending.Done.TrySetCanceled();
         else pending.Done.TrySetException(written.Exception!.InnerExceptions);
+        lock (m_Waiting)
+        {
+            m_InStore.Remove(pending);
+            if (m_Waiting.TryDequeue(out var next)) HandOverLocked(next);
+        }
     }
 }
