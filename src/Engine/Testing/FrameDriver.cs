@@ -58,14 +58,18 @@ public sealed class FrameDriver : IDisposable
         throw new TimeoutException($"Condition not met within {maxFrames} frames.");
     }
 
-    /// <summary>Runs frames until the condition holds, waiting real time between them for worker threads (backend replies).</summary>
+    /// <summary>
+    /// Runs frames until the condition holds, waiting real time between them for worker threads (backend replies).
+    /// It gives up once the timeout has passed in real time and in clock time both: a condition can wait on a worker
+    /// or on an animation, and on a loaded machine a frame can take far longer than its clock step.
+    /// </summary>
     public int RunUntilReal(Func<bool> condition, TimeSpan timeout)
     {
         DateTime end = DateTime.UtcNow + timeout;
         int frames = 0;
         while (!condition())
         {
-            if (DateTime.UtcNow > end)
+            if (DateTime.UtcNow > end && (Step <= 0 || frames * Step >= timeout.TotalSeconds))
                 throw new TimeoutException($"Condition not met within {timeout.TotalSeconds:0.#} s ({frames} frames).");
             Frame();
             frames++;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Pitwall.BackendSdk;
@@ -29,7 +30,9 @@ public class KilledWorldTests
             using var child = StartChild(data, out string url, out string token);
             using var http = new HttpClient { BaseAddress = new Uri(url + "/") };
             var advance = RacingWorld.AdvanceAsync(http, token, (target - ServerNow(data)) / 1000.0);
-            await Wait.UntilAsync(() => FinishedRaces(data, state.Championships[0]) >= 3, "three races decided", 60_000);
+            // Looked at only while frozen, so the kill lands where the look saw it: part way, whatever the load.
+            await Task.Factory.StartNew(() => FreezeWhen(child, () => FinishedRaces(data, state.Championships[0]) >= 3, 60_000),
+                TaskCreationOptions.LongRunning);
             child.Kill(entireProcessTree: true);
             await child.WaitForExitAsync();
             Assert.False(advance.IsCompletedSuccessfully, "the advance ended before the kill");
@@ -84,6 +87,26 @@ public class KilledWorldTests
         url = foundUrl ?? throw new InvalidOperationException("The backend process did not start: " + child.StandardError.ReadToEnd());
         token = foundToken!;
         return child;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SIGCONT = 18, SIGSTOP = 19;
+
+    // Lets the child run a few milliseconds at a time and leaves it stopped once the condition holds.
+    private static void FreezeWhen(Process child, Func<bool> condition, int timeoutMs)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            if (kill(child.Id, SIGSTOP) != 0) throw new InvalidOperationException("The backend process could not be stopped.");
+            while (!File.ReadAllText($"/proc/{child.Id}/stat").Split(')')[^1].TrimStart().StartsWith('T')) Thread.Yield();
+            if (condition()) return;
+            if (deadline.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("Timed out waiting for three races decided");
+            kill(child.Id, SIGCONT);
+            Thread.Sleep(3);
+        }
     }
 
     private static SqliteConnection Open(string data)

@@ -56,7 +56,8 @@ public class DailyJackpotShots
         {
             Load(h, new UserData.DailyJackpotGameData { Active = true, DrawedCards = [1, 3, 0], Revives = 0 });
             DailyJackpotScreen screen = Open(h);
-            h.Driver.RunUntilReal(() => screen.busted, TimeSpan.FromSeconds(10));
+            // The bust panel follows the turn's wait, which is clock time: counted in frames, not in real seconds.
+            h.Driver.RunUntil(() => screen.busted, (int)MathF.Ceiling(2 * DailyJackpotScreen.TURN_TIME / h.Driver.Step));
             h.Frames(3);
         });
         Assert.True(FirstRunScreenShots.Distinct(shot) > 40, "the screen looks blank");
