@@ -132,7 +132,9 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
         var season = data.PlayerSeason!;
         Assert.Equal(SeasonsData.RACES_PER_SEASON, season.Races.Length);
         Assert.True(season.AreAllRacesReady());
-        Assert.All(season.Teams, t => Assert.True(data.RivalsTeamData.ContainsKey(t.TeamID), t.TeamID));
+        // Ready waits for every race's rival; the rest of the league table (the own team among it) may come after.
+        Assert.All(season.Teams.Where(t => t.TeamID != m_Session.ClubTeamId), t => Assert.True(data.RivalsTeamData.ContainsKey(t.TeamID), t.TeamID));
+        RunUntil(data, () => season.Teams.All(t => data.RivalsTeamData.ContainsKey(t.TeamID)));
         Assert.NotNull(data.PlayerCup);
         Assert.Equal(Cups.ROUNDS, data.WorldCup!.Races.Length);
         SeasonsData.RaceData race0 = data.GetRaceFromGlobalID(0)!;
