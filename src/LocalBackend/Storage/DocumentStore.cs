@@ -30,7 +30,11 @@ public sealed class DocumentStore : IDisposable
     private readonly string m_ReadOnlyConnectionString;
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
     private int m_FramesSinceAsked; // the writer's alone
-    private long m_LogFrames; // the log's length at the last checkpoint
+    private long m_FramesWritten; // log pages the writer has written, ever (written by the writer alone)
+    private LogLook m_LastLook = new(0, 0); // the log's length at the last checkpoint, swapped whole
+
+    // A checkpoint's look at the log: its length, and how many pages the writer had written when the look began.
+    private sealed record LogLook(long LogFrames, long WrittenBefore);
     private long m_CommitSequence;
     private long m_PublishedThrough; // the last commit the publisher has handed on
     private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
@@ -527,20 +531,29 @@ public sealed class DocumentStore : IDisposable
         // Pages this connection wrote to the log since the last look (the counter restarts as it is read).
         SQLitePCL.raw.sqlite3_db_status(m_Writer.Handle, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out int written, out _, 1);
         m_FramesSinceAsked += written;
+        Volatile.Write(ref m_FramesWritten, m_FramesWritten + written);
         if (m_FramesSinceAsked >= CHECKPOINT_FRAMES) AskForCheckpoint();
     }
 
     // The log starts over only at a write that finds all of it copied, which a checkpoint running beside a stream of
     // writes seldom leaves; so while the writer rests a long log is copied again, and one that still grew past
     // MAX_LOG_FRAMES is copied by the writer itself, with no write in between.
+    // The length is the last checkpoint's plus what was written since that look began, so a checkpoint that takes
+    // long on a loaded machine does not leave the writer believing the log as short as it last was.
     private void OnWriterIdle()
     {
-        long logFrames = Volatile.Read(ref m_LogFrames);
+        LogLook look = Volatile.Read(ref m_LastLook);
+        long logFrames = look.LogFrames + (m_FramesWritten - look.WrittenBefore);
         if (logFrames >= MAX_LOG_FRAMES)
         {
             m_FramesSinceAsked = 0;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_Writer) is var (log, copied) && log == copied ? 0 : log); }
+            try
+            {
+                // Nothing is written while the writer copies, so an all-copied log starts over at the next write.
+                if (Checkpoint(m_Writer) is (>= 0, var copied) and var (log, _))
+                    Volatile.Write(ref m_LastLook, new LogLook(log == copied ? 0 : log, m_FramesWritten));
+            }
             catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
             Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
         }
@@ -560,7 +573,13 @@ public sealed class DocumentStore : IDisposable
             m_CheckpointWanted.Wait();
             lock (m_Queue)
                 if (m_Disposed) return;
-            try { Volatile.Write(ref m_LogFrames, Checkpoint(m_CheckpointConnection).LogFrames); }
+            try
+            {
+                long before = Volatile.Read(ref m_FramesWritten);
+                // A look that found another checkpoint running says nothing of the log's length.
+                if (Checkpoint(m_CheckpointConnection).LogFrames is var log and >= 0)
+                    Volatile.Write(ref m_LastLook, new LogLook(log, before));
+            }
             catch (SqliteException e)
             {
                 // the log only stays longer; the next checkpoint, or closing, takes it up again
@@ -569,7 +588,10 @@ public sealed class DocumentStore : IDisposable
         }
     }
 
-    /// <summary>A passive checkpoint: copies what no reader still needs, never waiting for the writer or readers.</summary>
+    /// <summary>
+    /// A passive checkpoint: copies what no reader still needs, never waiting for the writer or readers. Both counts
+    /// are -1 when another checkpoint was running.
+    /// </summary>
     private static (long LogFrames, long CopiedFrames) Checkpoint(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();

@@ -12,6 +12,9 @@ public sealed class HubFrameAllocationTests
         // Past the once-a-second checks (due notifications) at least twice; a failure names the frames that allocated.
         h.RunFor(3f);
         var loop = h.Driver.Loop;
+        // On a loaded machine a picture's load can still be on its worker by then: nothing happens only once it is in.
+        h.Driver.RunUntilReal(() => loop.Assets.PendingLoads == 0 && loop.Posts.Pending == 0, TimeSpan.FromSeconds(30));
+        h.RunFor(1f);
         var seen = new List<string>();
         long total = 0;
         int frames = (int)MathF.Ceiling(3f / h.Driver.Step);
