@@ -434,6 +434,7 @@ public partial class Game
 
         public void ShowLiveRaceStartedDialog() => UIManager.instance?.dialogBoxManager?.GetDialog<LiveRaceStartedDialogBox>()?.Show();
         public void QueuePopup(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.AddNotificationToQueue(type, true);
+        public bool IsPopupQueued(PopupNotificationQueue.NotificationType type) => Current?.popupNotificationQueue.IsNotificationInQueue(type) ?? false;
         public void SetupAutoEnergy() => Current?.energyManager.SetupAutoEnergy();
 
         public void UpdateTeamCosmetics(string teamId)

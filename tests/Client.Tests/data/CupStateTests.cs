@@ -85,4 +85,19 @@ public sealed class CupStateTests : SeasonsClock
         Assert.Equal(2, m_Session.Popups.Count);
         Assert.Equal(2, m_Session.LastObservedWorldCupSeasonIt);
     }
+
+    [Fact]
+    public void A_cup_end_whose_team_record_came_after_the_cup_is_queued_when_the_data_are_in_and_only_once()
+    {
+        m_Data.HoldCupsForTests(Cup(CHAMPIONS_CUP, 6), null);
+        // The finished cup's document came first: its team's record is not there yet.
+        m_Data.AttemptQueueCupEndPopup(CHAMPIONS_CUP);
+        Assert.Empty(m_Session.Popups);
+        Team(CHAMPIONS_CUP, 4, highest: 5, out_: false);
+        m_Data.PostSeasonDataSetup();
+        Assert.Equal(new[] { PopupNotificationQueue.NotificationType.ChampionsCupEnd }, m_Session.Popups);
+        // Already queued by its document: not queued again.
+        m_Data.PostSeasonDataSetup();
+        Assert.Single(m_Session.Popups);
+    }
 }

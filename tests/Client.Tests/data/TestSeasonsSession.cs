@@ -58,6 +58,7 @@ public sealed class TestSeasonsSession : ISeasonsSession
     public void ShowLiveRaceStartedDialog() => LiveRaceDialogs++;
     public List<PopupNotificationQueue.NotificationType> Popups { get; } = new();
     public void QueuePopup(PopupNotificationQueue.NotificationType type) => Popups.Add(type);
+    public bool IsPopupQueued(PopupNotificationQueue.NotificationType type) => Popups.Contains(type);
     public int AutoEnergySetups { get; private set; }
     public void SetupAutoEnergy() => AutoEnergySetups++;
     public List<string> CosmeticsUpdates { get; } = new();

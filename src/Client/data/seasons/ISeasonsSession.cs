@@ -107,6 +107,9 @@ public interface ISeasonsSession
 
     void QueuePopup(PopupNotificationQueue.NotificationType type);
 
+    /// <summary>Whether a popup of that kind waits in the session's queue.</summary>
+    bool IsPopupQueued(PopupNotificationQueue.NotificationType type);
+
     void SetupAutoEnergy();
 
     /// <summary>A team read for the rival cache; its cosmetics are refreshed.</summary>

@@ -88,12 +88,19 @@ public partial class SeasonsData
         TeamsData.CupHistory? entry = CurrentCupHistory(cupType);
         if (entry == null || !IsCupFinished(cupType) || !entry.CanObserveCupEnd())
             return;
-        session.QueuePopup(cupType switch
-        {
-            CHAMPIONS_CUP => PopupNotificationQueue.NotificationType.ChampionsCupEnd,
-            REDEMPTION_CUP => PopupNotificationQueue.NotificationType.RedemptionCupEnd,
-            _ => PopupNotificationQueue.NotificationType.SuperCupEnd,
-        });
+        session.QueuePopup(CupResultInfoDialogBox.PopupOf(cupType));
+    }
+
+    /// <summary>
+    /// Once the session's data are all in: a cup document that came before its team's cup record queued nothing, and a
+    /// finished cup sends no more documents, so its end popup is looked for once more.
+    /// </summary>
+    private void RetryCupEndPopups()
+    {
+        if (m_PlayerCupData != null && !session.IsPopupQueued(CupResultInfoDialogBox.PopupOf(m_PlayerCupData.CupType)))
+            AttemptQueueCupEndPopup(m_PlayerCupData.CupType);
+        if (m_WorldCupData != null && !session.IsPopupQueued(PopupNotificationQueue.NotificationType.WorldCupEnd))
+            AttemptQueueCupEndPopup(WORLD_CUP);
     }
 
     public void AttemptQueueWorldCupStartPopup()

@@ -186,6 +186,7 @@ public partial class SeasonsData
             CalculateNextRaceStartTime();
         CalculateNextLapLock();
         m_PlayerSeasonData?.PopulatesWinsDrawsLoses();
+        RetryCupEndPopups();
     }
 
     private int LiveWindowSeconds => LIVE_WINDOW_LAP_SPANS * session.BalanceInt(SECONDS_BETWEEN_LAPS, 0);
