@@ -69,8 +69,17 @@ public class HostileInputTests
     public async Task A_body_over_the_limit_is_refused_without_an_error_in_the_log()
     {
         await using var backend = await TestBackend.StartAsync();
-        var (status, _) = await backend.PostRawAsync("auth-customtoken", "{\"data\":\"" + new string('x', LocalBackendHost.MAX_BODY_BYTES + 10) + "\"}");
-        Assert.Equal(413, status);
+        // Only the head is sent: the backend answers before it closes, where a client still sending the body could
+        // meet the closed socket first and never read the answer.
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, backend.Host.Port);
+        var stream = tcp.GetStream();
+        string request = "POST /auth-customtoken HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
+                         "Content-Length: " + (LocalBackendHost.MAX_BODY_BYTES + 10) + "\r\n\r\n{\"data\":\"xxxx";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        var buffer = new byte[4096];
+        int read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.StartsWith("HTTP/1.1 413", Encoding.ASCII.GetString(buffer, 0, read));
     }
 
     [Fact]

@@ -136,8 +136,18 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         OvertakeDialogBox overtake = UIManager.instance!.dialogBoxManager!.GetDialog<OvertakeDialogBox>()!;
         // So does the send-a-gift dialog of a gift drawn on the way: the test goes on without sending.
         GiftingDialogBox gifting = UIManager.instance.dialogBoxManager.GetDialog<GiftingDialogBox>()!;
+        // A closed level-up brings the team standings once the main tutorial is done: the test closes them too.
+        TeamStandingsUpdateDialogBox standings = UIManager.instance.dialogBoxManager.GetDialog<TeamStandingsUpdateDialogBox>()!;
+        bool CloseStandings()
+        {
+            if (!standings.IsActive())
+                return false;
+            standings.m_CloseButtons[0].Click();
+            return true;
+        }
         bool StoppedServingOvertakes()
         {
+            CloseStandings();
             if (gifting.IsActive())
                 gifting.m_ContinueButton!.Click();
             if (overtake.IsActive() && overtake.m_ChosenLane < 0)
@@ -159,6 +169,7 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
             {
                 levelUp.m_CloseButtons[0].Click();
                 Until(() => !levelUp.IsActive());
+                Until(() => !CloseStandings());
             }
             SetEnergy(5);
             screen.m_AutoButton.Click();
