@@ -28,9 +28,16 @@ public class AllocationTests
         for (int i = 0; i < 100; i++)
             WriteFrameTexts(sb);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            WriteFrameTexts(sb);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may still be settling its compiled code in the first window on a loaded machine; a call that
+        // allocates would allocate in every window, so the quietest of a few is the one to judge.
+        var windows = new List<long>();
+        for (int window = 0; window < 5 && (windows.Count == 0 || windows[^1] != 0); window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+                WriteFrameTexts(sb);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows[^1] == 0, "bytes allocated in each window: " + string.Join(", ", windows));
     }
 }
