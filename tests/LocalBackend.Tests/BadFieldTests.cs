@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -143,15 +141,8 @@ public class BadFieldTests
         await using var backend = await TestBackend.StartAsync();
         foreach (string type in new[] { "application/json", "application/x-www-form-urlencoded" })
         {
-            using var tcp = new TcpClient();
-            await tcp.ConnectAsync(IPAddress.Loopback, backend.Host.Port);
-            var stream = tcp.GetStream();
-            string request = "POST " + route + " HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: " + type + "\r\n" +
-                             "Transfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFFFFFFFFFF\r\n{}\r\n0\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-            var buffer = new byte[4096];
-            int read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
-            string head = Encoding.ASCII.GetString(buffer, 0, read);
+            string head = await backend.SendRawAsync("POST " + route + " HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: " + type + "\r\n" +
+                                                     "Transfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFFFFFFFFFF\r\n{}\r\n0\r\n\r\n");
             Assert.StartsWith("HTTP/1.1 4", head);
         }
     }

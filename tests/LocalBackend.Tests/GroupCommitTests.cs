@@ -15,25 +15,6 @@ public sealed class GroupCommitTests : IDisposable
 
     public void Dispose() => m_Store.Dispose();
 
-    /// <summary>
-    /// Holds the writer inside a write until the returned source is set, so writes queued meanwhile are taken
-    /// together as a group.
-    /// </summary>
-    private async Task<(Task<bool> Held, TaskCompletionSource Release)> HoldWriterAsync(DocumentStore store)
-    {
-        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var held = store.WriteAsync(1, async tx =>
-        {
-            tx.Set("Shared/Held", new JsonObject { ["N"] = 1 });
-            entered.SetResult();
-            await release.Task;
-            return true;
-        });
-        await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        return (held, release);
-    }
-
     /// <summary>Starts every write from its own task at once; answers when all of them are queued.</summary>
     private static async Task<Task<T>[]> QueueAllAsync<T>(int count, Func<int, Task<T>> write) =>
         await Task.WhenAll(Enumerable.Range(0, count).Select(i => Task.Factory.StartNew(() => write(i), TaskCreationOptions.None)));
@@ -54,7 +35,7 @@ public sealed class GroupCommitTests : IDisposable
     {
         TaskCompletionSource? release = null;
         Task<bool>? held = null;
-        if (queuedBehindAHeldWrite) (held, release) = await HoldWriterAsync(m_Store);
+        if (queuedBehindAHeldWrite) (held, release) = await HeldWriter.HoldAsync(m_Store);
         var writes = await QueueAllAsync(WRITES, Increment);
         release?.SetResult();
         var results = await Task.WhenAll(writes);
@@ -74,7 +55,7 @@ public sealed class GroupCommitTests : IDisposable
         var heard = new List<string>();
         m_Store.Committed = commits => { lock (heard) heard.AddRange(commits.SelectMany(c => c.Changes).Select(d => d.Path)); };
         var afterCommit = new List<int>();
-        var (held, release) = await HoldWriterAsync(m_Store);
+        var (held, release) = await HeldWriter.HoldAsync(m_Store);
         var writes = await QueueAllAsync(WRITES, i => m_Store.WriteAsync(1, tx =>
         {
             // Every third write changes the shared counter and its own document, then fails.
@@ -120,7 +101,7 @@ public sealed class GroupCommitTests : IDisposable
         var ran = new List<int>();
         var afterCommit = new List<int>();
         long before = m_Store.CommitSequence;
-        var (held, release) = await HoldWriterAsync(m_Store);
+        var (held, release) = await HeldWriter.HoldAsync(m_Store);
         var writes = await QueueAllAsync(WRITES, i => m_Store.WriteAsync(1, tx =>
         {
             lock (ran) ran.Add(i);
@@ -154,7 +135,7 @@ public sealed class GroupCommitTests : IDisposable
     {
         string directory = TestBackend.NewDirectory();
         var store = new DocumentStore(directory);
-        var (held, release) = await HoldWriterAsync(store);
+        var (held, release) = await HeldWriter.HoldAsync(store);
         int ran = 0;
         var queued = await QueueAllAsync(20, i => store.WriteAsync(1, tx =>
         {

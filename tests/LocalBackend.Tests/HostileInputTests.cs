@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Pitwall.BackendSdk;
@@ -71,30 +69,17 @@ public class HostileInputTests
         await using var backend = await TestBackend.StartAsync();
         // Only the head is sent: the backend answers before it closes, where a client still sending the body could
         // meet the closed socket first and never read the answer.
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(IPAddress.Loopback, backend.Host.Port);
-        var stream = tcp.GetStream();
-        string request = "POST /auth-customtoken HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
-                         "Content-Length: " + (LocalBackendHost.MAX_BODY_BYTES + 10) + "\r\n\r\n{\"data\":\"xxxx";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        var buffer = new byte[4096];
-        int read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.StartsWith("HTTP/1.1 413", Encoding.ASCII.GetString(buffer, 0, read));
+        string head = await backend.SendRawAsync("POST /auth-customtoken HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
+                                                 "Content-Length: " + (LocalBackendHost.MAX_BODY_BYTES + 10) + "\r\n\r\n{\"data\":\"xxxx");
+        Assert.StartsWith("HTTP/1.1 413", head);
     }
 
     [Fact]
     public async Task A_chunk_size_that_overflows_is_a_bad_request()
     {
         await using var backend = await TestBackend.StartAsync();
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(IPAddress.Loopback, backend.Host.Port);
-        var stream = tcp.GetStream();
-        string request = "POST /time-getservertime HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
-                         "Transfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFFFFFFFFFF\r\n{}\r\n0\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        var buffer = new byte[4096];
-        int read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
-        string head = Encoding.ASCII.GetString(buffer, 0, read);
+        string head = await backend.SendRawAsync("POST /time-getservertime HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
+                                                 "Transfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFFFFFFFFFF\r\n{}\r\n0\r\n\r\n");
         Assert.StartsWith("HTTP/1.1 4", head);
     }
 

@@ -14,27 +14,12 @@ public sealed class RealtimeWriteLaneTests : IDisposable
 
     public void Dispose() => m_Store.Dispose();
 
-    // Holds the writer inside a write until the returned source is set, so what is queued meanwhile waits.
-    private static async Task<(Task<bool> Held, TaskCompletionSource Release)> HoldWriterAsync(DocumentStore store)
-    {
-        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var held = store.WriteAsync(1, async _ =>
-        {
-            entered.SetResult();
-            await release.Task;
-            return true;
-        });
-        await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        return (held, release);
-    }
-
     [Fact]
     public async Task Socket_writes_run_in_their_order_and_a_call_queued_behind_a_flood_of_them_waits_for_a_few_only()
     {
         var lane = new RealtimeWriteLane(m_Store);
         var ran = new List<int>(); // on the writer's thread only
-        var (held, release) = await HoldWriterAsync(m_Store);
+        var (held, release) = await HeldWriter.HoldAsync(m_Store);
         int count = 3 * RealtimeWriteLane.MAX_IN_STORE + 5;
         var writes = Enumerable.Range(0, count).Select(i => lane.WriteAsync(10 + i, tx =>
         {
@@ -65,7 +50,7 @@ public sealed class RealtimeWriteLaneTests : IDisposable
     public async Task A_socket_write_that_throws_fails_alone_and_writes_nothing()
     {
         var lane = new RealtimeWriteLane(m_Store);
-        var (_, release) = await HoldWriterAsync(m_Store);
+        var (_, release) = await HeldWriter.HoldAsync(m_Store);
         var writes = Enumerable.Range(0, RealtimeWriteLane.MAX_IN_STORE + 3).Select(i => lane.WriteAsync(10, tx =>
         {
             tx.Set("Status/P" + i, new JsonObject { ["State"] = 1 });
@@ -102,7 +87,7 @@ public sealed class RealtimeWriteLaneTests : IDisposable
         var raw = await RawSocket.OpenAsync(backend, client);
 
         // Other sockets' writes fill the store's share of the lane while the writer is held: this socket's wait in it.
-        var (_, release) = await HoldWriterAsync(store);
+        var (_, release) = await HeldWriter.HoldAsync(store);
         var others = Enumerable.Range(0, RealtimeWriteLane.MAX_IN_STORE).Select(_ => lane.WriteAsync(10, _ => true, "test")).ToList();
         await raw.SendAsync("{\"op\":\"ondisconnect-set\",\"id\":1,\"path\":\"/Status/" + uid + "\",\"value\":{\"State\":0,\"LastChanged\":{\".sv\":\"timestamp\"}}}");
         await raw.SendAsync("{\"op\":\"set\",\"id\":2,\"path\":\"/Status/" + uid + "\",\"value\":{\"State\":1,\"LastChanged\":5}}");

@@ -7,21 +7,6 @@ namespace Pitwall.LocalBackend.Tests;
 /// <summary>Calls that write nothing are answered from committed data beside the writer, never queued behind it.</summary>
 public sealed class SnapshotReadTests
 {
-    private static async Task<(Task<bool> Held, TaskCompletionSource Release)> HoldWriterAsync(DocumentStore store)
-    {
-        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var held = store.WriteAsync(1, async tx =>
-        {
-            tx.Set("Shared/Held", new JsonObject { ["N"] = 1 });
-            entered.SetResult();
-            await release.Task;
-            return true;
-        });
-        await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        return (held, release);
-    }
-
     [Theory]
     [InlineData("time-getservertime")] // a read
     [InlineData("test-refuse")]        // a refusal writes nothing either
@@ -30,7 +15,7 @@ public sealed class SnapshotReadTests
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
         string uid = client.Auth.CurrentUser!.UserId;
-        var (held, release) = await HoldWriterAsync(backend.Host.Services.Store);
+        var (held, release) = await HeldWriter.HoldAsync(backend.Host.Services.Store);
         try
         {
             var call = client.Functions.CallByUrlAsync("https://" + function + "-local.test", TestBackend.Envelope(uid, new { }));
@@ -48,7 +33,7 @@ public sealed class SnapshotReadTests
     {
         await using var backend = await TestBackend.StartAsync();
         var client = await backend.NewClientAsync();
-        var (held, release) = await HoldWriterAsync(backend.Host.Services.Store);
+        var (held, release) = await HeldWriter.HoldAsync(backend.Host.Services.Store);
         var call = TestBackend.WriteAsync(client, ("Shared/Written", new { N = 7 }));
         await Task.Delay(200);
         Assert.False(call.IsCompleted);
@@ -102,7 +87,7 @@ public sealed class SnapshotReadTests
             return n + 1;
         }, writes: true));
         var client = await backend.NewClientAsync();
-        var (held, release) = await HoldWriterAsync(backend.Host.Services.Store);
+        var (held, release) = await HeldWriter.HoldAsync(backend.Host.Services.Store);
         var call = client.Functions.CallByUrlAsync("https://test-counter-local.test", TestBackend.Envelope(client.Auth.CurrentUser!.UserId, new { }));
         await Task.Delay(200);
         // Queued behind the writer, not tried on a snapshot first.

@@ -36,15 +36,7 @@ public sealed class WriterCacheTests : IDisposable
         Assert.Equal(1, await ReadAsync());
 
         // Held inside a write, the writer takes the next ones as one group.
-        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var held = m_Store.WriteAsync(1, async _ =>
-        {
-            entered.SetResult();
-            await release.Task;
-            return true;
-        });
-        await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        var (held, release) = await HeldWriter.HoldAsync(m_Store);
         var failed = m_Store.WriteAsync(1, (DocumentTransaction tx) =>
         {
             tx.Set(DOC, new JsonObject { ["N"] = 99 });

@@ -31,7 +31,7 @@ public class KilledWorldTests
             using var http = new HttpClient { BaseAddress = new Uri(url + "/") };
             var advance = RacingWorld.AdvanceAsync(http, token, (target - ServerNow(data)) / 1000.0);
             // Looked at only while frozen, so the kill lands where the look saw it: part way, whatever the load.
-            await Task.Factory.StartNew(() => FreezeWhen(child, () => FinishedRaces(data, state.Championships[0]) >= 3, 60_000),
+            await Task.Factory.StartNew(() => FreezeWhen(child, () => FinishedRaces(data, state.Championships[0]) >= 3, "three races decided", 60_000),
                 TaskCreationOptions.LongRunning);
             child.Kill(entireProcessTree: true);
             await child.WaitForExitAsync();
@@ -95,7 +95,7 @@ public class KilledWorldTests
     private const int SIGCONT = 18, SIGSTOP = 19;
 
     // Lets the child run a few milliseconds at a time and leaves it stopped once the condition holds.
-    private static void FreezeWhen(Process child, Func<bool> condition, int timeoutMs)
+    private static void FreezeWhen(Process child, Func<bool> condition, string what, int timeoutMs)
     {
         var deadline = Stopwatch.StartNew();
         while (true)
@@ -103,7 +103,7 @@ public class KilledWorldTests
             if (kill(child.Id, SIGSTOP) != 0) throw new InvalidOperationException("The backend process could not be stopped.");
             while (!File.ReadAllText($"/proc/{child.Id}/stat").Split(')')[^1].TrimStart().StartsWith('T')) Thread.Yield();
             if (condition()) return;
-            if (deadline.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("Timed out waiting for three races decided");
+            if (deadline.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("Timed out waiting for " + what);
             kill(child.Id, SIGCONT);
             Thread.Sleep(3);
         }
