@@ -58,7 +58,7 @@ public sealed class CompetitionRulesTests : IDisposable
     [InlineData(2, PopupNotificationQueue.NotificationType.RedemptionCupEnd)]
     [InlineData(3, PopupNotificationQueue.NotificationType.WorldCupEnd)]
     public void A_cup_kind_maps_to_its_end_popup(int cupType, PopupNotificationQueue.NotificationType popup) =>
-        Assert.Equal(popup, CupResultInfoDialogBox.PopupOf(cupType));
+        Assert.Equal(popup, PopupNotificationQueue.CupEndOf(cupType));
 
     [Fact]
     public void A_cup_kind_without_a_name_shows_its_enumerator_name() =>

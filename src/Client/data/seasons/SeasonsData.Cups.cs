@@ -88,7 +88,7 @@ public partial class SeasonsData
         TeamsData.CupHistory? entry = CurrentCupHistory(cupType);
         if (entry == null || !IsCupFinished(cupType) || !entry.CanObserveCupEnd())
             return;
-        session.QueuePopup(CupResultInfoDialogBox.PopupOf(cupType));
+        session.QueuePopup(PopupNotificationQueue.CupEndOf(cupType));
     }
 
     /// <summary>
@@ -97,10 +97,16 @@ public partial class SeasonsData
     /// </summary>
     private void RetryCupEndPopups()
     {
-        if (m_PlayerCupData != null && !session.IsPopupQueued(CupResultInfoDialogBox.PopupOf(m_PlayerCupData.CupType)))
-            AttemptQueueCupEndPopup(m_PlayerCupData.CupType);
-        if (m_WorldCupData != null && !session.IsPopupQueued(PopupNotificationQueue.NotificationType.WorldCupEnd))
-            AttemptQueueCupEndPopup(WORLD_CUP);
+        if (m_PlayerCupData != null)
+            RetryCupEndPopup(m_PlayerCupData.CupType);
+        if (m_WorldCupData != null)
+            RetryCupEndPopup(WORLD_CUP);
+    }
+
+    private void RetryCupEndPopup(int cupType)
+    {
+        if (!session.IsPopupQueued(PopupNotificationQueue.CupEndOf(cupType)))
+            AttemptQueueCupEndPopup(cupType);
     }
 
     public void AttemptQueueWorldCupStartPopup()

@@ -177,16 +177,7 @@ public class CupResultInfoDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         Game.instance?.popupNotificationQueue.ShowNextNotification();
     }
 
-    private void RemoveQueued() => Game.instance?.popupNotificationQueue.RemoveNotification(PopupOf(m_CupType));
-
-    /// <summary>The popup kind of a cup kind.</summary>
-    public static PopupNotificationQueue.NotificationType PopupOf(int cupType) => cupType switch
-    {
-        SeasonsData.CHAMPIONS_CUP => PopupNotificationQueue.NotificationType.ChampionsCupEnd,
-        SeasonsData.REDEMPTION_CUP => PopupNotificationQueue.NotificationType.RedemptionCupEnd,
-        SeasonsData.WORLD_CUP => PopupNotificationQueue.NotificationType.WorldCupEnd,
-        _ => PopupNotificationQueue.NotificationType.SuperCupEnd,
-    };
+    private void RemoveQueued() => Game.instance?.popupNotificationQueue.RemoveNotification(PopupNotificationQueue.CupEndOf(m_CupType));
 
     public void BuildLook(DialogVisual visual, RectTransform content)
     {

@@ -145,6 +145,15 @@ public class PopupNotificationQueue
         ShowNextNotification();
     }
 
+    /// <summary>The end popup of a cup kind.</summary>
+    public static NotificationType CupEndOf(int cupType) => cupType switch
+    {
+        SeasonsData.CHAMPIONS_CUP => NotificationType.ChampionsCupEnd,
+        SeasonsData.REDEMPTION_CUP => NotificationType.RedemptionCupEnd,
+        SeasonsData.WORLD_CUP => NotificationType.WorldCupEnd,
+        _ => NotificationType.SuperCupEnd,
+    };
+
     /// <summary>Opens the dialog of a kind by its object name; null when it is gone or has nothing to show.</summary>
     public static UIDialogBox? OpenDialogOf(NotificationType type)
     {
