@@ -551,8 +551,8 @@ public sealed class DocumentStore : IDisposable
             try
             {
                 // Nothing is written while the writer copies, so an all-copied log starts over at the next write.
-                if (Checkpoint(m_Writer) is (>= 0, var copied) and var (log, _))
-                    Volatile.Write(ref m_LastLook, new LogLook(log == copied ? 0 : log, m_FramesWritten));
+                var (log, copied) = Checkpoint(m_Writer);
+                if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log == copied ? 0 : log, m_FramesWritten));
             }
             catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
             Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
@@ -577,8 +577,8 @@ public sealed class DocumentStore : IDisposable
             {
                 long before = Volatile.Read(ref m_FramesWritten);
                 // A look that found another checkpoint running says nothing of the log's length.
-                if (Checkpoint(m_CheckpointConnection).LogFrames is var log and >= 0)
-                    Volatile.Write(ref m_LastLook, new LogLook(log, before));
+                long log = Checkpoint(m_CheckpointConnection).LogFrames;
+                if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log, before));
             }
             catch (SqliteException e)
             {
