@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ombrisk;
-using Ombrisk.HarbinthEvents;
-using Pitwall.Client.Services;
 using Pitwall.Engine.Testing;
 using Pitwall.LocalBackend;
 

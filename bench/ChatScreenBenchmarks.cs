@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -53,10 +52,10 @@ public class ChatScreenBenchmarks
         m_Clock = new ManualClock();
         var renderer = new HeadlessRenderer();
         m_Loop = new GameLoop(renderer, m_Clock, new ScriptedInput());
-        new Pitwall.Client.ClientContext(m_Loop) { UITexts = new Texts() }.Attach();
+        new ClientContext(m_Loop) { UITexts = new Texts() }.Attach();
         UiScreens.Sprites(renderer);
         m_Screen = new ChatScreen();
-        GameObject root = Pitwall.Client.UI.ClientScenes.BuildScreen(ChatScreen.SCREEN, m_Screen);
+        GameObject root = ClientScenes.BuildScreen(ChatScreen.SCREEN, m_Screen);
         root.GetComponent<RectTransform>()!.Size = new System.Numerics.Vector2(1080, 1920);
         m_Screen.OnStart();
         m_Screen.OnEnter();

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -58,7 +57,7 @@ public class GlobalLeaderboardBenchmarks
         m_Clock = new ManualClock();
         m_Renderer = new HeadlessRenderer();
         m_Loop = new GameLoop(m_Renderer, m_Clock, new ScriptedInput());
-        new Pitwall.Client.ClientContext(m_Loop) { UITexts = new LocalisedUITexts() }.Attach();
+        new ClientContext(m_Loop) { UITexts = new LocalisedUITexts() }.Attach();
         m_Ui = UISystem.Ensure(m_Loop);
     }
 

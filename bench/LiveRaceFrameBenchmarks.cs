@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -28,7 +27,7 @@ public class LiveRaceFrameBenchmarks
     {
         m_Clock = new ManualClock();
         m_Loop = new GameLoop(new HeadlessRenderer(), m_Clock, new ScriptedInput());
-        new Pitwall.Client.ClientContext(m_Loop) { UITexts = new IdTexts() }.Attach();
+        new ClientContext(m_Loop) { UITexts = new IdTexts() }.Attach();
         var root = new RectTransform("LiveRaceAllLapsScreen") { Anchors = AnchorPreset.Stretch };
         root.With(new Canvas());
         m_Screen = new LiveRaceAllLapsScreen();

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -46,7 +45,7 @@ public class NavigationFrameBenchmarks
     {
         m_Clock = new ManualClock();
         m_Loop = new GameLoop(new HeadlessRenderer(), m_Clock, new ScriptedInput());
-        new Pitwall.Client.ClientContext(m_Loop) { Navigation = new Player() }.Attach();
+        new ClientContext(m_Loop) { Navigation = new Player() }.Attach();
         var root = new RectTransform("navigation") { Anchors = AnchorPreset.Stretch };
         root.With(new Canvas());
         m_Nav = NavigationLooks.Build(root);

@@ -24,7 +24,7 @@ public class RacePictureBenchmarks
     {
         m_Driver = new FrameDriver();
         UISystem.Ensure(m_Driver.Loop);
-        Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop, new Pitwall.Client.Shell.ClientBootOptions());
+        ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions());
         GameObject root = MatchRepresentation.BuildScene();
         m_Picture = root.GetComponent<MatchRepresentation>()!;
         m_Picture.SetViewport(new Rect(0, 700, 1080, 300));

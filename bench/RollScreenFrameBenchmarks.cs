@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
-using Pitwall.Client.Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;
@@ -52,7 +50,7 @@ public class RollScreenFrameBenchmarks
     {
         m_Clock = new ManualClock();
         m_Loop = new GameLoop(new HeadlessRenderer(), m_Clock, new ScriptedInput());
-        new Pitwall.Client.ClientContext(m_Loop) { UITexts = new IdTexts() }.Attach();
+        new ClientContext(m_Loop) { UITexts = new IdTexts() }.Attach();
         var root = new RectTransform("PracticeHUDScreen") { Anchors = AnchorPreset.Stretch };
         root.With(new Canvas());
         var screen = new PracticeHUDScreen();
@@ -95,7 +93,7 @@ public class RollScreenFrameBenchmarks
         }).GetAwaiter().GetResult();
 
         m_Driver = new FrameDriver();
-        Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop, new Pitwall.Client.Shell.ClientBootOptions
+        ClientContext context = ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions
         {
             SignInUnattended = true,
             BackendSettings = new BackendSettings
@@ -104,7 +102,7 @@ public class RollScreenFrameBenchmarks
                 BackendUrl = m_World.Url,
                 DataFolder = Path.Combine(m_Directory, "client"),
             },
-            ShellSettings = new Pitwall.Client.Shell.ShellSettings { CountryLookupEndpoint = "" },
+            ShellSettings = new ShellSettings { CountryLookupEndpoint = "" },
         });
         context.Backend = BackendStartup.Install();
         context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = true;

@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 using Pitwall.Engine.Testing;
 using Pitwall.LocalBackend;
 
@@ -18,7 +15,7 @@ public class SessionSetupBenchmarks
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(30);
     private LocalBackendHost? m_Host;
     private FrameDriver m_Driver = null!;
-    private Pitwall.Client.ClientContext m_Context = null!;
+    private ClientContext m_Context = null!;
     private string m_Directory = null!;
     private string m_Team = "";
     private string m_Season = "";
@@ -29,7 +26,7 @@ public class SessionSetupBenchmarks
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-session-bench", Guid.NewGuid().ToString("N"));
         m_Driver = new FrameDriver();
-        m_Context = Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop, new Pitwall.Client.Shell.ClientBootOptions
+        m_Context = ClientHost.CreateContext(m_Driver.Loop, new ClientBootOptions
         {
             BackendSettings = new BackendSettings { ApplicationVersion = Pitwall.LocalBackend.Seed.Seeder.CLIENT_VERSION },
         });

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
-using KRV_Backend;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend;
 using Pitwall.LocalBackend.World;

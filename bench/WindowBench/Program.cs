@@ -3,10 +3,11 @@ using System.Numerics;
 using System.Text.Json;
 using Pitwall.Engine;
 using Raylib_cs;
-using EColor = Pitwall.Engine.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace Pitwall.WindowBench;
+
+using EColor = Pitwall.Engine.Color;
+using RlColor = Raylib_cs.Color;
 
 /// <summary>
 /// Measures what the frame benchmarks cannot: a real window, and the desktop start as a player runs it (the embedded
@@ -112,7 +113,7 @@ public static class Program
     // there and idle, so the tutorial's first step waits for a tap instead of playing the licence race by itself.
     private static void StopPlayingByItself(GameLoop loop)
     {
-        Pitwall.Client.SessionSettings settings = loop.Services.Get<Pitwall.Client.ClientContext>()!.SessionSettings;
+        SessionSettings settings = loop.Services.Get<ClientContext>()!.SessionSettings;
         settings.ChooseUnattended = false;
         settings.JoinUnattended = false;
     }

@@ -1,6 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
 using Pitwall.LocalBackend;
 
@@ -91,7 +89,7 @@ internal sealed class BackendWiring : IDisposable
     public BackendSettings ClientSettings(string dataFolder) => new() { BackendUrl = Url, DataFolder = ClientFolder(dataFolder) };
 
     /// <summary>The backend client's start-up; it goes to the client at boot.</summary>
-    public Pitwall.Client.Shell.IBackendStartup InstallClient() => BackendStartup.Install();
+    public IBackendStartup InstallClient() => BackendStartup.Install();
 
     /// <summary>Closes the client's backend connection; called while its loop still runs, since the client lives on it.</summary>
     public void ShutdownClient()

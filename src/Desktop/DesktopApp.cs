@@ -81,22 +81,22 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             // The client's context comes first: what the backend wiring sets belongs to it.
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             bool unattended = options.Frames != null || options.Screenshot != null;
-            Pitwall.Client.ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(loop, new Pitwall.Client.Shell.ClientBootOptions
+            ClientContext context = ClientHost.CreateContext(loop, new ClientBootOptions
             {
                 SignInUnattended = unattended,
                 BackendSettings = backend.ClientSettings(dataFolder),
                 RenderScale = window != null ? scale => window.Renderer.RenderScale = scale : null,
                 // The shell reports the version the backend client ships as.
-                ShellSettings = new Pitwall.Client.Shell.ShellSettings { ApplicationVersion = Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION },
+                ShellSettings = new ShellSettings { ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION },
             });
             context.Backend = backend.InstallClient();
             context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = unattended;
-            Pitwall.Client.Shell.ClientHost.Boot(loop);
+            ClientHost.Boot(loop);
             // Queued now, handled once the game is ready, as a link that opened the app would be.
             if (options.Link != null)
                 context.ShortLinks.Receive(options.Link);
             if (options.Development)
-                Pitwall.Client.DevTools.DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
+                DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 
             // Ctrl+C quits the way closing the window does, so preferences are saved.
             ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -121,7 +121,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                 }
                 catch (Exception ex)
                 {
-                    Pitwall.Client.Shell.CrashReporter.ReportUnhandled(ex);
+                    CrashReporter.ReportUnhandled(ex);
                     throw;
                 }
                 window?.PumpEvents(loop);

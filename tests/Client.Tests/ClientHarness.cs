@@ -1,5 +1,3 @@
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 
@@ -154,12 +152,12 @@ public sealed class FakeBackend : IBackendStartup
     public string SignedInUserId { get; set; } = "";
 
     /// <summary>The client's own sign-in service unless the test gives another.</summary>
-    public KRV_Backend.BaseAuthenticationService? SignIn { get; set; }
+    public BaseAuthenticationService? SignIn { get; set; }
 
-    public KRV_Backend.BaseAuthenticationService Authentication => SignIn ?? Pitwall.Client.Backend.ClientBackend.authentication;
+    public BaseAuthenticationService Authentication => SignIn ?? ClientBackend.authentication;
 
     /// <summary>Cancels every social sign-in unless the test gives a prompt that answers.</summary>
-    public Pitwall.Client.Backend.ISocialAccountPrompt SocialPrompt { get; set; } = new Pitwall.Client.Backend.NoSocialAccountPrompt();
+    public ISocialAccountPrompt SocialPrompt { get; set; } = new NoSocialAccountPrompt();
 }
 
 /// <summary>Session data whose readiness and popup facts the test sets.</summary>

@@ -1,6 +1,7 @@
-using Voc = Pitwall.BackendSdk.Vocabulary;
 
 namespace Pitwall.Contract.Tests;
+
+using Voc = Pitwall.BackendSdk.Vocabulary;
 
 /// <summary>The client's enumerations that travel as numbers hold exactly the vocabulary's members.</summary>
 public sealed class WireCodeTests
@@ -17,9 +18,9 @@ public sealed class WireCodeTests
         { typeof(SeasonsData.MatchResult), typeof(Voc.MatchResult) },
         { typeof(CupsBalanceData.CupType), typeof(Voc.CupType) },
         { typeof(UserData.LicenseType), typeof(Voc.LicenseType) },
-        { typeof(Presence.PresenceState), typeof(Voc.PresenceState) },
-        { typeof(KRV_Backend.AuthProvider), typeof(Voc.AuthProvider) },
-        { typeof(Rewards.RewardType), typeof(Voc.RewardType) },
+        { typeof(PresenceState), typeof(Voc.PresenceState) },
+        { typeof(AuthProvider), typeof(Voc.AuthProvider) },
+        { typeof(RewardType), typeof(Voc.RewardType) },
     };
 
     [Theory]

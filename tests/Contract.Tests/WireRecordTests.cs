@@ -39,8 +39,8 @@ public sealed class WireRecordTests
         { typeof(SimulatorEvent), typeof(SimulatorData.SimulatorEvent), "", "" },
 
         // Function requests and replies.
-        { typeof(AuthFunctions.CustomTokenRequest), typeof(KRV_Backend.FirebaseAuthentication.CustomTokenRequest), "", "" },
-        { typeof(AuthFunctions.CustomTokenResponse), typeof(KRV_Backend.FirebaseAuthentication.CustomTokenResponse), "", "" },
+        { typeof(AuthFunctions.CustomTokenRequest), typeof(FirebaseAuthentication.CustomTokenRequest), "", "" },
+        { typeof(AuthFunctions.CustomTokenResponse), typeof(FirebaseAuthentication.CustomTokenResponse), "", "" },
         { typeof(AuthFunctions.SetSessionRequest), typeof(Game.SetSessionRequest), "", "" },
         { typeof(AuthFunctions.AccountDeletionUpdatedResponse), typeof(UserData.AccountDeletionUpdatedResponse), "", "" },
         { typeof(TimeFunctions.GetTimeResponse), typeof(ServerTime.GetTimeResponse), "", "" },
@@ -104,9 +104,9 @@ public sealed class WireRecordTests
         { typeof(ChatFunctions.SendMessageRequest), typeof(ChatScreen.SendMessageRequest), "", "" },
         { typeof(ChatFunctions.ClaimNotificationRewardRequest), typeof(UIChatNotificationVIP.ClaimNotificationRewardRequest), "", "" },
         // Push messages.
-        { typeof(NotificationFunctions.SendNotificationRequest), typeof(Pitwall.Client.Services.Push.SendNotificationRequest), "", "" },
-        { typeof(PushMessages.Document), typeof(Pitwall.Client.Services.Push.PushMessagesData), "", "" },
-        { typeof(PushMessages.Entry), typeof(Pitwall.Client.Services.Push.PushMessagesData.Entry), "", "" },
+        { typeof(NotificationFunctions.SendNotificationRequest), typeof(SendNotificationRequest), "", "" },
+        { typeof(PushMessages.Document), typeof(PushMessagesData), "", "" },
+        { typeof(PushMessages.Entry), typeof(PushMessagesData.Entry), "", "" },
         { typeof(CupFunctions.CupRequest), typeof(UICupCompetitionEntry.ClaimCupRewardsRequest), "", "" },
         { typeof(CupFunctions.CupRewardsResponse), typeof(UICupCompetitionEntry.ClaimCupRewardsResponse), "", "" },
         { typeof(CupFunctions.CupRequest), typeof(CupResultInfoDialogBox.ObserveCupFinishedRequest), "", "" },

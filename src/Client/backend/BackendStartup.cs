@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Backend;
@@ -17,7 +16,7 @@ public sealed class BackendStartup : IBackendStartup
 
     public string SignedInUserId => ClientBackend.authentication.userID;
 
-    public KRV_Backend.BaseAuthenticationService Authentication => ClientBackend.authentication;
+    public BaseAuthenticationService Authentication => ClientBackend.authentication;
 
     public void InitialiseSdk(Action<bool> onInitialised) => FirebaseManager.Initialize(onInitialised);
 

@@ -1,4 +1,3 @@
-using KRV_Backend;
 
 namespace Pitwall.Client.Backend;
 
@@ -11,7 +10,7 @@ public static class ClientBackend
         set => S.Authentication = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

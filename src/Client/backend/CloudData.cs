@@ -1,4 +1,5 @@
-using KRV_Backend;
+
+namespace Pitwall.Client.Backend;
 
 /// <summary>The one road to the backend's documents: reads, live listeners named by handles, and presence.</summary>
 public static class CloudData
@@ -62,8 +63,8 @@ public static class CloudData
     /// <summary>The one service object of the current client; replaceable for tools.</summary>
     public static ICloudData service
     {
-        get => Pitwall.Client.ClientContext.Statics<ServiceHolder>().Service;
-        set => Pitwall.Client.ClientContext.Statics<ServiceHolder>().Service = value ?? throw new ArgumentNullException(nameof(value));
+        get => ClientContext.Statics<ServiceHolder>().Service;
+        set => ClientContext.Statics<ServiceHolder>().Service = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     // The service lives on the client's context, so each client reads its own documents.

@@ -1,7 +1,6 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Backend;
 
 /// <summary>The one road to the backend functions: every feature calls them through here.</summary>
 public static class CloudFunctions
@@ -42,7 +41,7 @@ public static class CloudFunctions
         set => S.VersionPrefix = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

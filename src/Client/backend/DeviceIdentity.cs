@@ -17,7 +17,7 @@ public static class DeviceIdentity
         set => S.MemoryId = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

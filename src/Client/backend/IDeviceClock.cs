@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Backend;
+
 /// <summary>The device's own clock and time zone, as the server-time conversions read them.</summary>
 public interface IDeviceClock
 {

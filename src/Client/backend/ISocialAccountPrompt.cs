@@ -1,4 +1,3 @@
-using KRV_Backend;
 
 namespace Pitwall.Client.Backend;
 

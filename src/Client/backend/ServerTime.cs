@@ -1,4 +1,5 @@
-using Pitwall.Client.Backend;
+
+namespace Pitwall.Client.Backend;
 
 /// <summary>
 /// The difference between the server's clock and the device's local clock, fetched once a run, and conversions of
@@ -29,7 +30,7 @@ public static class ServerTime
         set => S.ServerTimeOffset = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState
@@ -48,7 +49,7 @@ public static class ServerTime
     }
 
     // The current client's device clock; outside any client (pure logic) the machine's own.
-    private static IDeviceClock Clock => Pitwall.Client.ClientContext.Current?.DeviceClock ?? SystemDeviceClock.INSTANCE;
+    private static IDeviceClock Clock => ClientContext.Current?.DeviceClock ?? SystemDeviceClock.INSTANCE;
 
     /// <summary>The device's local now, from the client's device clock.</summary>
     internal static DateTime LocalNow() => Clock.LocalNow;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using KRV_Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;

@@ -1,8 +1,9 @@
 using System.Net.Http.Headers;
 using Pitwall.Engine;
-using AuthProvider = KRV_Backend.AuthProvider;
 
 namespace Pitwall.Client.Backend;
+
+using AuthProvider = AuthProvider;
 
 /// <summary>
 /// The social network's stand-in: signed in is the player's linked social account, signing in links one, and the

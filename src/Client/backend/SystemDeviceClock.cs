@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Backend;
+
 /// <summary>The machine's clock and its time zone.</summary>
 public sealed class SystemDeviceClock : IDeviceClock
 {

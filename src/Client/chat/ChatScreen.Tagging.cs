@@ -1,6 +1,7 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.Chat;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Chat;
 
 public partial class ChatScreen
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Pitwall.Client.Chat;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 public partial class ChatScreen
 {

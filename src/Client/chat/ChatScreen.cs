@@ -1,9 +1,9 @@
 using System.Collections;
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.UI;
-using Pitwall.Client.Chat;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>
 /// The team chat: the live messages of the club or national team merged with the team's event cards, the
@@ -130,7 +130,7 @@ public partial class ChatScreen : UIScreen
         base.OnStart();
         m_SubmitButton?.SetListener(OnSubmitButton);
         m_CloseKeyboardButton?.SetListener(OnCloseKeyboardButton);
-        m_StoredKeyboardHeight = float.TryParse(Pitwall.Client.Shell.ShellPrefs.GetString(KEYBOARD_HEIGHT_PREF, "0"), System.Globalization.NumberStyles.Float,
+        m_StoredKeyboardHeight = float.TryParse(ShellPrefs.GetString(KEYBOARD_HEIGHT_PREF, "0"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out float height) ? height : 0f;
     }
 
@@ -156,7 +156,7 @@ public partial class ChatScreen : UIScreen
         m_isFirstLoad = false;
         m_ChatNavigationMode = ChatNavigationMode.NavigationBar;
         UIDialogBox.OnDialogOpened += OnDialogOpened;
-        m_TagEnabledForUser = Localisation.currentLanguage != Pitwall.Client.Text.DeviceLanguage.Arabic;
+        m_TagEnabledForUser = Localisation.currentLanguage != DeviceLanguage.Arabic;
     }
 
     public override void OnExit()
@@ -537,8 +537,8 @@ public partial class ChatScreen : UIScreen
         if (height == m_StoredKeyboardHeight)
             return;
         m_StoredKeyboardHeight = height;
-        Pitwall.Client.Shell.ShellPrefs.SetString(KEYBOARD_HEIGHT_PREF, height.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Pitwall.Client.Shell.ShellPrefs.Save();
+        ShellPrefs.SetString(KEYBOARD_HEIGHT_PREF, height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ShellPrefs.Save();
         ApplyKeyboardSize(height);
     }
 

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Chat;
+
 /// <summary>The team events of the chat, with the numbers the backend writes.</summary>
 public enum TeamNotification
 {

@@ -1,8 +1,7 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Presence;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>One message of the chat: who wrote it, what, and how long ago (or that it is still being sent).</summary>
 public class UIChatEntry : Component

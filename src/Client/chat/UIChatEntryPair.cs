@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Chat;
+
 /// <summary>
 /// One row of the chat list: the player's own message, another member's message, or one of the event cards, one
 /// at a time. The cards are indexed by card type; types served by the same kind share its widget.

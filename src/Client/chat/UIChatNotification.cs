@@ -1,8 +1,7 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Presence;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>
 /// The base of the chat's event cards: the event's time and how long ago it was. Each kind sets itself up from an

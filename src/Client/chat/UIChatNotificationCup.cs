@@ -1,8 +1,7 @@
 using System.Globalization;
-using Pitwall.Client.Chat;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>A cup of the player's team starts, gives a round's result, or ends; shown only for the player's own cups.</summary>
 public class UIChatNotificationCup : UIChatNotification

@@ -1,7 +1,6 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>The final lap of the team's race is on: a way into the live race while it runs.</summary>
 public class UIChatNotificationFinalLap : UIChatNotification

@@ -1,7 +1,7 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>The most valuable player of a race of the team.</summary>
 public class UIChatNotificationMVP : UIChatNotification

@@ -1,7 +1,7 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>A member's card: left, removed, or became the leader; the name arrives with the member's profile.</summary>
 public class UIChatNotificationPlayer : UIChatNotification

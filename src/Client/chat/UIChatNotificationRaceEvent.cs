@@ -1,7 +1,7 @@
 using System.Globalization;
-using Pitwall.Client.Chat;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>A race's end: which race, and the result of the player's team in it.</summary>
 public class UIChatNotificationRaceEvent : UIChatNotification

@@ -1,6 +1,6 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>A simulator event starts or ends; a starting one leads to the simulator while the player has an event.</summary>
 public class UIChatNotificationSimulator : UIChatNotification

@@ -1,7 +1,6 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>A team card: the badge changed, a reward unlocked, and every event of a type without a card of its own.</summary>
 public class UIChatNotificationTeam : UIChatNotification

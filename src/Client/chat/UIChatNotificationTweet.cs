@@ -1,9 +1,8 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.Common;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>
 /// A generated tweet about a team event: a member joined, the team's name, colours or livery changed. The tweet is

@@ -1,9 +1,8 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.Chat;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>A member bought the premium season pass: every other member may claim a share of energy, once.</summary>
 public class UIChatNotificationVIP : UIChatNotification
@@ -107,7 +106,7 @@ public class UIChatNotificationVIP : UIChatNotification
         CloudFunctions.ExecuteCloudFunctionURL(CLAIM_REWARD, request, result =>
         {
             busy?.Hide();
-            if (CloudFunctions.TryDeserializeCloudFunctionResult(result, out Rewards.ApplyRewardResponse? reward) && reward != null)
+            if (CloudFunctions.TryDeserializeCloudFunctionResult(result, out ApplyRewardResponse? reward) && reward != null)
                 Game.instance?.UserData.ParseUserRewards(reward, true);
         }, error =>
         {

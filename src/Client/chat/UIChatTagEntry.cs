@@ -1,8 +1,7 @@
-using Pitwall.Client.Chat;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Chat;
 
 /// <summary>One suggestion above the chat's input: a member to tag, or (for the leader) the whole team.</summary>
 public class UIChatTagEntry : Component

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>A float that eases from its value to a target after a delay; its owner calls <see cref="Update"/> once a frame.</summary>
 public sealed class AnimatedFloat
 {

@@ -4,6 +4,8 @@ using System.Numerics;
 using System.Text;
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>The game's log: a thin facade over the engine's log, so every line of the client passes one place.</summary>
 public static class Debug
 {
@@ -94,7 +96,7 @@ public static class Debug
         remove => E.DeveloperConsoleCleared -= value;
     }
 
-    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+    private static EventState E => ClientContext.Statics<EventState>();
 
     /// <summary>The handlers and console state of this client: two clients in one process never share them.</summary>
     private sealed class EventState

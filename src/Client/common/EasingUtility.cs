@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pitwall.Engine.Tweening;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>
 /// The game's easing curves. Each curve comes as (start, end, t) for floats and vectors, and as f(t) from 0 to 1,
 /// which is what the tweens take as their ease function; the f(t) forms are the engine's own curves.

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using Pitwall.Client.Common;
+
+namespace Pitwall.Client.Common;
 
 /// <summary>Small helpers on arrays, lists, dictionaries, text builders, 2D vectors and binary readers.</summary>
 public static class ExtensionMethodsUtility

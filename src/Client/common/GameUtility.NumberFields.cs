@@ -1,6 +1,7 @@
 using System.Text;
-using Pitwall.Client.Common;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Common;
 
 public static partial class GameUtility
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Pitwall.Client.Common;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Common;
 
 public static partial class GameUtility
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Common;
+
 public static partial class GameUtility
 {
     public const float DEFAULT_IMAGE_FILL_AMOUNT_IF_DIFFERENT_TOLERANCE = 0.001953125f;
@@ -463,7 +465,7 @@ public static partial class GameUtility
             toggle.OnValueChanged.RemoveAllListeners();
         foreach (Slider slider in root.GetComponentsInChildren<Slider>(includeInactive))
             slider.OnValueChanged.RemoveAllListeners();
-        foreach (Pitwall.Client.UI.IHasListeners control in root.GetComponentsInChildren<Pitwall.Client.UI.IHasListeners>(includeInactive))
+        foreach (IHasListeners control in root.GetComponentsInChildren<IHasListeners>(includeInactive))
             control.RemoveAllListeners();
     }
 

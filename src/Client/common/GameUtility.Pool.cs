@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>The client's shared helpers: pooled text builders, formatting, colours and small maths.</summary>
 public static partial class GameUtility
 {
@@ -112,7 +114,7 @@ public static partial class GameUtility
         set => A.Mode = value;
     }
 
-    private static AssertState A => Pitwall.Client.ClientContext.Statics<AssertState>();
+    private static AssertState A => ClientContext.Statics<AssertState>();
 
     /// <summary>This client's assertion mode: two clients in one process never change each other's.</summary>
     private sealed class AssertState

@@ -4,6 +4,8 @@ using System.Runtime.CompilerServices;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Common;
+
 // Layout space runs downwards: a content that moves up has a smaller y. Vertical adjustments are written for that.
 public static partial class GameUtility
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Pitwall.Client.Common;
+
+namespace Pitwall.Client.Common;
 
 public static partial class GameUtility
 {

@@ -1,6 +1,8 @@
 using System.Text;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Common;
+
 public static partial class GameUtility
 {
     public static void FormatTimeSpan(TimeSpan duration, Label? field) =>
@@ -81,11 +83,11 @@ public static partial class GameUtility
         // Japanese and Korean write the day after the month with its counter ("12月30日", "12월 30일").
         switch (Localisation.currentLanguage)
         {
-            case Pitwall.Client.Text.DeviceLanguage.Japanese:
+            case DeviceLanguage.Japanese:
                 Append(builder, date.Day, 1);
                 builder.Append('日');
                 break;
-            case Pitwall.Client.Text.DeviceLanguage.Korean:
+            case DeviceLanguage.Korean:
                 builder.Append(' ');
                 Append(builder, date.Day, 1);
                 builder.Append('일');

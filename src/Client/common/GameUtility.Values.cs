@@ -2,8 +2,9 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Pitwall.Client.Common;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Common;
 
 public static partial class GameUtility
 {

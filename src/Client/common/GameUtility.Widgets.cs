@@ -1,5 +1,7 @@
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Common;
+
 public static partial class GameUtility
 {
     /// <summary>Shows or hides by the panel's own alpha switch.</summary>

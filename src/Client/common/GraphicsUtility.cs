@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Common;
+
 /// <summary>Snaps texture sizes to the ladder the renderer handles well.</summary>
 public static class GraphicsUtility
 {

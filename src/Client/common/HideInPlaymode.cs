@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>Hides a scene's helper object (markers, guides) as soon as the game runs it.</summary>
 public sealed class HideInPlaymode : Component
 {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>Shared JSON writing options of the client.</summary>
 public static class JsonHelper
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>Settings that describe light probes along the track and its stands; nothing is generated at run time.</summary>
 public sealed class LightProbeGenerator : Component
 {

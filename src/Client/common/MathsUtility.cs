@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>Small numeric helpers: tolerant comparisons, rounding (halves to even), multiples, statistics, angles.</summary>
 public static class MathsUtility
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Common;
+
 /// <summary>
 /// Ready-made copies of one template, so lists show and hide rows without building and destroying them. Grows by one
 /// copy whenever it runs dry and never shrinks by itself; the container's name shows the live counts.

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Pitwall.Client.Common;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Common;
 
 /// <summary>Decides whether a player or team name may be used: 3 to 16 characters and no listed word inside.</summary>
 public static class ProfaneUtility
@@ -33,7 +34,7 @@ public static class ProfaneUtility
         set => S.LoadFailureLogged = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

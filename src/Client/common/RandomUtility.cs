@@ -1,5 +1,6 @@
-using Pitwall.Client.Common;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Common;
 
 /// <summary>Random draws from one shared generator, or from a given (seeded) one.</summary>
 public static class RandomUtility
@@ -7,7 +8,7 @@ public static class RandomUtility
     private const int MAX_CLAMPED_DRAWS = 1000;
 
     /// <summary>The current client's shared generator.</summary>
-    public static RandomGenerator globalRandomInstance => Pitwall.Client.ClientContext.Statics<StaticState>().Generator;
+    public static RandomGenerator globalRandomInstance => ClientContext.Statics<StaticState>().Generator;
 
     private sealed class StaticState
     {

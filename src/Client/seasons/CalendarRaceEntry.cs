@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// One race of the calendar as a card: event, race number, start, the two teams, the rival's place and the lap bar,

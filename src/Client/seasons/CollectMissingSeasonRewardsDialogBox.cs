@@ -1,7 +1,6 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// Race and season-pass rewards of the last season that were never claimed, claimed together. The pending list

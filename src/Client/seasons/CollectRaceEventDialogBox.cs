@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// The result and rewards of one finished race at the end of the post-race flow, claimed with the backend. What is

@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// The team's final place in the season just ended, its tier change, its accolade and the season rewards, claimed

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// One lap of the race details: the two teams' lap speeds as opposed bars, the drivers who own the lap on each
@@ -36,7 +36,7 @@ public class RaceDetailsLapEntry : Component
         set => S.OnAssistOnLap = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 public partial class RaceDetailsScreen
 {
@@ -11,7 +11,7 @@ public partial class RaceDetailsScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));

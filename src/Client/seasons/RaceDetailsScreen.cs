@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// One race of the player's team lap by lap: the header with its start and countdown, both teams, ten lap rows

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>The result card of one finished race in the hub's reward popup: result, points, perfect laps, medals, both teams.</summary>
 public class RaceResultCollectEntry : Component

@@ -1,5 +1,3 @@
-using Pitwall.Client.UI;
-using Rewards;
 
 namespace Pitwall.Client.Seasons;
 

@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>
 /// The hub: the calendar of the team's season, cup and world-cup races (open races on full cards, the others on

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>One row of a season table: place, name, points, average, wins, losses and the place change.</summary>
 public class TeamSeasonLeaderboardEntry : Component

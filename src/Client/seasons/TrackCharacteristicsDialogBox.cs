@@ -1,6 +1,6 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>The track card of one race in a dialog.</summary>
 public class TrackCharacteristicsDialogBox : UIDialogBox, IDialogLook

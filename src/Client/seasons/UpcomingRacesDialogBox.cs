@@ -1,6 +1,6 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons;
 
 /// <summary>Every unfinished race of the calendar on slim cards, for when the hub's slim list is too short.</summary>
 public class UpcomingRacesDialogBox : UIDialogBox, IDialogLook

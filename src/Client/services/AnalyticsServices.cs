@@ -1,6 +1,4 @@
 using System.Numerics;
-using Ombrisk;
-using Ombrisk.Core;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Services;

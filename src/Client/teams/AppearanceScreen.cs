@@ -1,9 +1,9 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// Where a player picks a display name and a picture: first as a new player, whose documents Apply creates, later to
@@ -216,7 +216,7 @@ public class AppearanceScreen : UIScreen
             players?.GetFacebookIcon(profile.ID, OnFacebookIcon);
         else
         {
-            KRV_Backend.BaseAuthenticationService auth = Pitwall.Client.Backend.ClientBackend.authentication;
+            BaseAuthenticationService auth = ClientBackend.authentication;
             players?.GetFacebookIcon(auth.userID ?? "", auth.FacebookIconURL ?? "", OnFacebookIcon);
         }
         if (players == null)
@@ -258,7 +258,7 @@ public class AppearanceScreen : UIScreen
         ShowPicture(m_CurrentProfilePicId == FACEBOOK_PROFILE_PIC_KEY ? 0 : m_CurrentProfilePicId);
         GameUtility.SetActive(m_ProfilePicSelection?.GameObject, true);
         m_ProfilePicSelection?.Setup(m_CurrentProfilePicId, OnPictureChanged, facebookEntry);
-        if (Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_Mode == Mode.NewUser && !m_UnattendedApplied)
+        if (ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_Mode == Mode.NewUser && !m_UnattendedApplied)
             StartRoutine(ApplyUnattended());
     }
 
@@ -388,7 +388,7 @@ public class AppearanceScreen : UIScreen
         }
         if (m_UsingFacebookPicture)
             m_CurrentProfilePicId = 0;
-        KRV_Backend.BaseAuthenticationService auth = Pitwall.Client.Backend.ClientBackend.authentication;
+        BaseAuthenticationService auth = ClientBackend.authentication;
         user.GenerateUserData(name, (int)m_InitialNationality, m_CurrentProfilePicId, auth.FacebookID ?? "", auth.FacebookIconURL ?? "", m_UsingFacebookPicture);
         m_Mode = Mode.Edit;
     }
@@ -408,7 +408,7 @@ public class AppearanceScreen : UIScreen
 
     // The signed-in player's own row in the club team record, when there is one.
     private static TeamsData.TeamMember? DataLinksMember() =>
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
+        ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
 
     public void Cancel() => App.instance?.stateManager.OnBackButton();
 
@@ -421,7 +421,7 @@ public class AppearanceScreen : UIScreen
             yield return null;
         if (m_Mode != Mode.NewUser || m_NameInputField == null)
             yield break;
-        m_NameInputField.Text = GenerateDriverName(Pitwall.Client.Backend.ClientBackend.authentication.userID ?? "");
+        m_NameInputField.Text = GenerateDriverName(ClientBackend.authentication.userID ?? "");
         OnNameChanged(m_NameInputField.Text);
         Log.Info("A new player without a name is created as " + m_NameInputField.Text + " (unattended run).", "Teams");
         Apply();

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Teams;
+
 /// <summary>Where a cosmetic comes from; only Default, Hidden and "unlockable" (the other three) behave differently.</summary>
 public enum CosmeticSource
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Teams;
+
 /// <summary>The flag of one country of the nationality table.</summary>
 public class NationalFlagIcon : BaseCosmetic
 {

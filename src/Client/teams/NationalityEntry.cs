@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>One cell of the nationality list: a flag with its selection ring.</summary>
 public class NationalityEntry : Component

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>A row of the nationality list, refilled from the flags, first position and callback it remembers.</summary>
 public class NationalityRowEntry : SelectionRow

@@ -1,6 +1,7 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>The nationality list: every flag of the flags sheet, whose position is the country it stands for.</summary>
 public class NationalitySelection : Component, ISelectionListSource

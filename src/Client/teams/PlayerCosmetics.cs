@@ -1,5 +1,6 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// One player's picture as cached by the player cosmetics manager: the icon id, its sprite and the callbacks

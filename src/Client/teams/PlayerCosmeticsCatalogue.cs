@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Teams;
+
 /// <summary>
 /// The player icons shipped with the client (asset "PlayerCosmeticsData"): looks icons up by id and builds the lists
 /// of icons a player may start with and may be offered. Lists are new on every call.

@@ -1,5 +1,6 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// Turns player icon ids into pictures: loads the player catalogue once per session, keeps one picture entry per

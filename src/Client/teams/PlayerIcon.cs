@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Teams;
+
 /// <summary>A profile picture. The Facebook entry (id -100) carries the downloaded picture instead of an art reference.</summary>
 public class PlayerIcon : BaseCosmetic
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>One cell of the profile picture list: the picture (or the Facebook picture), its selection ring and lock.</summary>
 public class ProfilePicEntry : Component

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>A row of the profile picture list: its cells, and the records, first position and callback it was filled with.</summary>
 public class ProfilePicRowEntry : SelectionRow

@@ -1,6 +1,7 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// The profile picture list: every icon the player may be offered, the Facebook picture first when there is one, the

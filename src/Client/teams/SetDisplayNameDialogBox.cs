@@ -1,8 +1,8 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// A dialog in which the player types a new display name: the name is checked while typed, a refusal is explained,
@@ -86,7 +86,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         if (CheckName(name, m_InitialName) != 0)
             return;
         UserData? user = TeamsSession.Current?.User;
-        TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+        TeamsData.TeamData? club = ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
         var request = new UpdateNameRequest
         {
             NewName = name,
@@ -102,7 +102,7 @@ public class SetDisplayNameDialogBox : UIDialogBox
         UserData.PlayerProfileData? profile = TeamsSession.Current?.User?.profile;
         if (profile != null)
             profile.DisplayName = name;
-        TeamsData.TeamMember? member = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
+        TeamsData.TeamMember? member = ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.GetTeamMember(TeamsSession.SignedInUserId);
         if (member != null)
             member.DisplayName = name;
         manager?.TalkingToServerDialogBox?.Hide();

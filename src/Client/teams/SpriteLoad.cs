@@ -3,7 +3,7 @@ using Pitwall.Engine;
 namespace Pitwall.Client.Teams;
 
 /// <summary>One load of an art sprite: owns a hold of the sheet's texture until released.</summary>
-public sealed class SpriteLoad : Pitwall.Client.UI.IReleasableLoad
+public sealed class SpriteLoad : IReleasableLoad
 {
     private AssetStore? m_Store;
     private bool m_Released;

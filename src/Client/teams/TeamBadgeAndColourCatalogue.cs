@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Teams;
+
 /// <summary>
 /// Badge backings and logos, team colour sets, liveries, flags and national colour sets shipped with the client
 /// (asset "TeamBadgeAndColourData"), with the order in which choices are offered and the rule for showing a flag.
@@ -36,7 +38,7 @@ public class TeamBadgeAndColourCatalogue
         if (!RestrictedCountries.Contains(country))
             return true;
         // The player's own nationality; none without a session or game document.
-        return Pitwall.Client.Teams.TeamsSession.PlayerNationality == country;
+        return TeamsSession.PlayerNationality == country;
     }
 
     /// <summary>The country's flag when it may be shown and exists, else the first (neutral) flag.</summary>

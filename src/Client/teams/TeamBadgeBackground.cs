@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Teams;
+
 /// <summary>A badge backing, drawn white and tinted with the trim colour of the team's colour set.</summary>
 public class TeamBadgeBackground : BaseCosmetic
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Teams;
+
 /// <summary>A team colour set (also a livery's colours).</summary>
 public class TeamColours : BaseCosmetic
 {

@@ -1,5 +1,6 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// One team's badge as cached by the team cosmetics manager: the current ids, the sprites loaded for them and the

@@ -1,5 +1,6 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// Turns the cosmetic ids of team documents into badges, colours and flags: loads the team catalogue and the cup

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Teams;
+
 /// <summary>A badge logo.</summary>
 public class TeamIcon : BaseCosmetic
 {

@@ -1,4 +1,3 @@
-using Pitwall.Client.Data;
 
 namespace Pitwall.Client.Teams;
 

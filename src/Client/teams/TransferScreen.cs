@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Pitwall.Client.Data;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// Where a player finds a team to join. Without a search text the search is tiered by member band and mixes the
@@ -91,12 +90,12 @@ public partial class TransferScreen : UIScreen
     public int rowCount => m_SearchedTeamEntries.Length;
 
     // The screen's searches and the create form go through the session of the client it was built in.
-    private ITeamsSession Session => m_Session ??= Pitwall.Client.ClientContext.Require().TeamsSession;
+    private ITeamsSession Session => m_Session ??= ClientContext.Require().TeamsSession;
 
     public TransferScreen()
     {
         // The bot teams' looks come with the title document; its record type is this screen's to name.
-        KRV_Backend.FirebaseCloudData.TitleDataRecords[BOTS_BALANCE] = typeof(BotBalance);
+        FirebaseCloudData.TitleDataRecords[BOTS_BALANCE] = typeof(BotBalance);
         NavigationSettings = new NavigationSettings { addToBackStack = true, showTopBar = true, showBottomBar = true };
     }
 
@@ -124,13 +123,13 @@ public partial class TransferScreen : UIScreen
     {
         // Leaving sets the optional mode again, so a player without a team who comes back from making one would
         // otherwise find the bars and a hub of no team: while he needs a team, the choice stays forced.
-        if (Pitwall.Client.ClientContext.Require().TeamSession.Teams?.needsTeam == true)
+        if (ClientContext.Require().TeamSession.Teams?.needsTeam == true)
             m_Mode = Mode.Forced;
         NavigationSettings.showBottomBar = m_Mode == Mode.Optional;
         NavigationSettings.showTopBar = m_Mode == Mode.Optional;
         TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space6);
         base.OnEnter();
-        m_SubscribedTeams = Pitwall.Client.ClientContext.Require().TeamSession.Teams;
+        m_SubscribedTeams = ClientContext.Require().TeamSession.Teams;
         if (m_SubscribedTeams != null)
         {
             m_SubscribedTeams.OnSentJoinTeamApplication += OnSendJoinTeamApplication;
@@ -186,7 +185,7 @@ public partial class TransferScreen : UIScreen
     /// <summary>Reloads the join requests (a leader, optional mode), searches, and reloads the invitations.</summary>
     public void Refresh()
     {
-        if (m_Mode == Mode.Optional && Pitwall.Client.ClientContext.Require().TeamSession.Teams?.IsPlayerLeader == true)
+        if (m_Mode == Mode.Optional && ClientContext.Require().TeamSession.Teams?.IsPlayerLeader == true)
             ReloadJoinRequests();
         SearchForTeams();
         ReloadInvitations();
@@ -196,7 +195,7 @@ public partial class TransferScreen : UIScreen
     public void RetrieveTeamRequests()
     {
         var request = new CloudData.GetMultipleUsersDataRequest { IncludeCurrentTeam = false, MaxResults = PANEL_MAX_RESULTS };
-        TeamsData.GetValidTransferRequests(Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.ReceivedJoinRequests, request.UserIds, true);
+        TeamsData.GetValidTransferRequests(ClientContext.Require().TeamSession.Teams?.PlayerTeamData?.ReceivedJoinRequests, request.UserIds, true);
         CloudData.GetMultipleUsersData<UserData.PlayerProfileData>(request, OnRequestingUsersRetrieved, CloudFunctions.OnErrorCallback);
     }
 
@@ -475,7 +474,7 @@ public partial class TransferScreen : UIScreen
         SetupTeams(m_SearchedTeamEntries, m_RetrievedTeams);
         SetSearchButtonsInteractable(true);
         Log.Info($"Transfer search ({m_Mode}): {m_RetrievedTeams.Count(t => !t.Fake)} teams found, {m_RetrievedTeams.Count(t => t.Fake)} bot teams offered.", "Teams");
-        if (Pitwall.Client.ClientContext.Current?.SessionSettings.JoinUnattended == true && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
+        if (ClientContext.Current?.SessionSettings.JoinUnattended == true && m_Mode == Mode.Forced && !m_UnattendedJoined && m_RetrievedTeams.Count > 0)
             StartRoutine(JoinFirstTeamUnattended());
     }
 
@@ -484,7 +483,7 @@ public partial class TransferScreen : UIScreen
         BotBalance.DefaultTeamProperties[] defaults = m_BotsBalanceData?.DefaultTeams ?? Array.Empty<BotBalance.DefaultTeamProperties>();
         if (defaults.Length == 0)
             return;
-        int nationality = TeamsSession.Current?.User?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+        int nationality = TeamsSession.Current?.User?.profile?.NationalityId ?? ClientContext.Require().Player.NationalityId;
         // A real team may carry a bot look's name; the cache keeps a spare for each such row.
         count += m_RetrievedTeams.Count(t => !t.Fake && defaults.Any(d => SameName(d.TeamName, t.TeamName)));
         while (m_CachedFakeTeams.Count < count)
@@ -536,7 +535,7 @@ public partial class TransferScreen : UIScreen
 
     public void OnCreateTeamButton()
     {
-        if (Pitwall.Client.ClientContext.Require().TeamSession.CurrentRaceIsLive)
+        if (ClientContext.Require().TeamSession.CurrentRaceIsLive)
         {
             UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, LocId.None, null,
                 new LocId(MESSAGE_CONFIRM_LABEL), new LocId(CREATE_TEAM_LIVE_RACE_TEXT), new LocId(CREATE_TEAM_LIVE_RACE_TITLE));
@@ -553,7 +552,7 @@ public partial class TransferScreen : UIScreen
             m_RefreshButton.Interactable = interactable;
     }
 
-    private int PlayerNationality() => TeamsSession.Current?.User?.profile?.NationalityId ?? Pitwall.Client.ClientContext.Require().Player.NationalityId;
+    private int PlayerNationality() => TeamsSession.Current?.User?.profile?.NationalityId ?? ClientContext.Require().Player.NationalityId;
 
     // A band the balance document lacks asks for nothing (minimum above maximum), so the bot teams fill in.
     private static (int Min, int Max) Band(string key)

@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>The look of each cup type, and of championship races under the value 4 (asset "UICircuitColours").</summary>
 public class UICircuitColours

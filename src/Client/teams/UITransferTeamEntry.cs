@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams;
 
 /// <summary>
 /// One team row of the transfer lists: badge, flag, name, members, combined and minimum level and recruitment state;
@@ -198,19 +198,19 @@ public class UITransferTeamEntry : Component
         if (card != null)
             card.Show(m_Data, null);
         else
-            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
+            ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
     public void OnJoinButton()
     {
         if (m_Data != null)
-            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
+            ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_Data);
     }
 
     public void OnAcceptInviteButton()
     {
         if (m_Data != null)
-            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptAcceptTeamInvitation(m_Data);
+            ClientContext.Require().TeamSession.Teams?.AttemptAcceptTeamInvitation(m_Data);
     }
 
     public void OnRejectInviteButton()
@@ -218,7 +218,7 @@ public class UITransferTeamEntry : Component
         if (m_Data == null)
             return;
         // The row goes once the backend has taken the decline; a failed one stays.
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID, () =>
+        ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID, () =>
         {
             if (UIManager.instance?.currentScreen is TransferScreen transfer)
                 transfer.Refresh();

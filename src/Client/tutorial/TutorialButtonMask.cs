@@ -1,5 +1,7 @@
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>
 /// An invisible tap area of the overlay over a real control: tapping it completes the step, whose completion then
 /// presses the real control.

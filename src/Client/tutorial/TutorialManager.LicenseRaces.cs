@@ -1,4 +1,7 @@
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Tutorial;
+
 using TutorialRace = TutorialRacesScriptableObject.TutorialRace;
 
 /// <summary>The licence races: one-lap races against made-up teams, built from the tutorial balance.</summary>

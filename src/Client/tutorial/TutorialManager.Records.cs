@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Tutorial;
+
 public partial class TutorialManager
 {
     /// <summary>One step of a branch as the tutorial balance lists it.</summary>

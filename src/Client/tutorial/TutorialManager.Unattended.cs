@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>
 /// An unattended run (nobody at the window) plays the tutorial by itself: the steps answer themselves, and this
 /// rolls the licence race's free rolls and closes the dialogs they open, at a player's pace.
@@ -12,7 +14,7 @@ public partial class TutorialManager
 
     public override void OnUpdate()
     {
-        if (!m_Initialised || m_IsMainTutorialComplete || Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended != true)
+        if (!m_Initialised || m_IsMainTutorialComplete || ClientContext.Current?.SessionSettings.ChooseUnattended != true)
             return;
         m_UnattendedWait -= Time.UnscaledDeltaTime;
         if (m_UnattendedWait > 0)

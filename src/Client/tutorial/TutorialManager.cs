@@ -3,6 +3,8 @@ using System.Text.Json;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>
 /// The scripted tutorial over the ordinary screens: its branches and steps, the player's saved progress, the version
 /// check at start-up and the gates the rest of the game asks before it lets the player roll, shop or see popups.
@@ -577,7 +579,7 @@ public partial class TutorialManager : BaseGameManager
     private void CallThenReload(string function, bool versioned)
     {
         bool busy = Game.instance?.stateManager.IsInState(GameState.State.Frontend) == true;
-        var dialogs = Pitwall.Client.ClientContext.Require().Dialogs;
+        var dialogs = ClientContext.Require().Dialogs;
         if (busy)
             dialogs.ShowBusyOverlay(true);
         CloudFunctions.ExecuteCloudFunction(function, null, _ =>

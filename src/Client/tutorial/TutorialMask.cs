@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>Frames the controls a step talks about; the frames follow their targets every frame, so a resize moves them too.</summary>
 public class TutorialMask : Component
 {

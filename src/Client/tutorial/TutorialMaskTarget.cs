@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>Marks a control that a step's highlight frames.</summary>
 public class TutorialMaskTarget : Component
 {

@@ -1,9 +1,8 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Tutorial;
 
 /// <summary>
 /// A licence race's card on the season screen: enter the race while its scripted rolls remain, collect its rewards
@@ -147,7 +146,7 @@ public class TutorialRaceWidget : Component
         TutorialManager? manager = Manager;
         if (game == null || manager?.CurrentRaceData is not { } race || !manager.CanEnterRace(m_Index))
             return;
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         game.diceGame.RaceGlobalId = race.GlobalID;
         game.diceGame.Lap = 0;
         UIManager.instance?.GetScreen<PracticeHUDScreen>(screen => screen.Show(race, true, PracticeHUDScreen.Mode.Practice));
@@ -160,7 +159,7 @@ public class TutorialRaceWidget : Component
         if (m_Claiming || manager?.CurrentRaceData is not { } race || !manager.CanCollectRaceReward(m_Index))
             return;
         m_Claiming = true;
-        var dialogs = Pitwall.Client.ClientContext.Require().Dialogs;
+        var dialogs = ClientContext.Require().Dialogs;
         dialogs.ShowBusyOverlay(true);
         CloudFunctions.ExecuteCloudFunctionURL(CLAIM_LICENSE_RACE_REWARDS, new ClaimTutorialRaceRewardsRequest { LicenseType = race.License }, result =>
         {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Tutorial;
 
 /// <summary>
 /// Builds the "Tutorial" scene from the authored steps: the holder on a canvas above the dialogs, its input blocker,

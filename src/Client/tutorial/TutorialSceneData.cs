@@ -3,6 +3,8 @@ using System.Text.Json.Serialization;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>
 /// The tutorial's authored steps ("Tutorial/TutorialScene" among the assets): per game screen, its steps with their
 /// texts, conditions, actions and the controls they frame or press, found by name in the live screens.

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>The overlay of one game screen (named like it), or of the dialogs ("DialogBoxes"), holding its steps.</summary>
 public class TutorialScreen : Component
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>The root of the tutorial's overlay: one overlay screen per game screen with steps, and one for dialogs.</summary>
 public class TutorialScreenHolder : Component
 {

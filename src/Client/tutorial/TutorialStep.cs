@@ -1,6 +1,8 @@
 using System.Collections;
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>
 /// One step of the tutorial: conditions that must hold before it shows, actions run when it shows and when it is
 /// completed. The manager decides which step is due; the step runs its own action lists.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Tutorial;
+
 /// <summary>One licence's stage against the player's own: completed, the next one to win, or still ahead.</summary>
 public class UILicenseStage : Component
 {

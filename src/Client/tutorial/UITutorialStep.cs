@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using System.Collections;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Tutorial;
 
 /// <summary>
 /// A step with its panel: the text, a continue button, and optionally a highlight frame and a button mask over the
@@ -51,7 +52,7 @@ public class UITutorialStep : TutorialStep
             m_ConfirmButton.SetShown(true);
             m_ConfirmButton.Interactable = true;
         }
-        if (Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_IsOn)
+        if (ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_IsOn)
         {
             App.instance?.StopRoutine(m_Unattended);
             m_Unattended = App.instance?.StartRoutine(AnswerUnattended());
@@ -111,7 +112,7 @@ public class UITutorialStep : TutorialStep
         yield return new WaitForSecondsRealtime(UNATTENDED_WAIT_SECONDS);
         while (m_IsOn && !m_Finished && GameObject.ActiveInHierarchy && UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.GameObject.ActiveSelf == true)
             yield return null;
-        if (!m_IsOn || m_Finished || Pitwall.Client.ClientContext.Current?.SessionSettings.ChooseUnattended != true)
+        if (!m_IsOn || m_Finished || ClientContext.Current?.SessionSettings.ChooseUnattended != true)
             yield break;
         if (ShowsButtonMask)
             m_ButtonMask!.OnFakeButton();

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Pitwall.Engine;
+
+using RlColor = Raylib_cs.Color;
 
 /// <summary>
 /// Draws the portrait canvas letterboxed into the window at the window's own pixels. A render texture is used only

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using static Pitwall.LocalBackend.Functions.TeamFunctions;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Storage;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.LocalBackend.Functions;
+
+using static Pitwall.LocalBackend.Functions.TeamFunctions;
 
 /// <summary>
 /// "teamadmin-" functions: what a team's leader does. The caller must be the team's leader; anyone else is refused

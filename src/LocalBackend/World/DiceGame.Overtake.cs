@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Storage;
-using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
 
 namespace Pitwall.LocalBackend.World;
+
+using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
 
 public static partial class DiceGame
 {

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Storage;
-using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
 
 namespace Pitwall.LocalBackend.World;
+
+using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
 
 /// <summary>
 /// The lap roll game. Each roll's result was drawn and announced with the roll before ("NextDiceResult"), because

@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.Functions;
 using Pitwall.LocalBackend.Storage;
-using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
-using static Pitwall.LocalBackend.Functions.SimulatorFunctions;
 
 namespace Pitwall.LocalBackend.World;
+
+using static Pitwall.LocalBackend.Functions.DiceGameFunctions;
+using static Pitwall.LocalBackend.Functions.SimulatorFunctions;
 
 /// <summary>
 /// The roll game inside a running simulator event: the lap roll's rules, with the speed going to the player's entry

@@ -1,4 +1,3 @@
-using KRV_Backend;
 using Pitwall.Client.Tests.Data;
 
 namespace Pitwall.Client.Tests.AppTests;
@@ -52,7 +51,7 @@ public sealed class AppLinksTests
             context.SocialProfile.OnAccountLinked(AuthProvider.Google);
             context.SocialProfile.OnSocialAccountLinked(AuthProvider.Facebook);
             // The link starts the analytics event client, which queues the update until a user is known.
-            Ombrisk.Harbinth.Event queued = Assert.Single(context.AnalyticsIfMade!.Harbinth.TakePackage()!);
+            Harbinth.Event queued = Assert.Single(context.AnalyticsIfMade!.Harbinth.TakePackage()!);
             Assert.Equal("external_id_update", queued.type);
             Assert.Contains("\"type\":\"Google\"", queued.json);
             // Attribution keeps the sign-in event until the session is ready and the backend has recorded it.
@@ -88,9 +87,9 @@ public sealed class AppLinksTests
     {
         using var driver = new Pitwall.Engine.Testing.FrameDriver();
         var scales = new List<float>();
-        var backend = new Pitwall.Client.Backend.BackendSettings { BackendUrl = "http://127.0.0.1:5999/", DataFolder = "/tmp/pitwall-none" };
-        var shell = new Pitwall.Client.Shell.ShellSettings { PackageId = "com.example.test" };
-        ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop, new Pitwall.Client.Shell.ClientBootOptions
+        var backend = new BackendSettings { BackendUrl = "http://127.0.0.1:5999/", DataFolder = "/tmp/pitwall-none" };
+        var shell = new ShellSettings { PackageId = "com.example.test" };
+        ClientContext context = ClientHost.CreateContext(driver.Loop, new ClientBootOptions
         {
             BackendSettings = backend,
             ShellSettings = shell,
@@ -102,13 +101,13 @@ public sealed class AppLinksTests
         Assert.Same(shell, context.ShellSettings);
         Assert.True(context.SignInUnattended);
         // The country lookup defaults to the backend's own stand-in.
-        Assert.Equal("http://127.0.0.1:5999/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, context.CountryLookupEndpoint);
+        Assert.Equal("http://127.0.0.1:5999/" + ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, context.CountryLookupEndpoint);
         context.GraphicsDevice.SetRenderScale(0.5f);
         Assert.Equal([0.5f], scales);
 
         // A host that says nothing gets the shipped defaults: no backend address, so no country lookup either.
-        ClientContext plain = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop);
-        Assert.Equal(Pitwall.Client.Backend.BackendSettings.DEFAULT_APPLICATION_VERSION, plain.BackendSettings.ApplicationVersion);
+        ClientContext plain = ClientHost.CreateContext(driver.Loop);
+        Assert.Equal(BackendSettings.DEFAULT_APPLICATION_VERSION, plain.BackendSettings.ApplicationVersion);
         Assert.Equal("", plain.CountryLookupEndpoint);
         Assert.False(plain.SignInUnattended);
         Assert.IsType<SystemDeviceClock>(plain.DeviceClock);
@@ -118,13 +117,13 @@ public sealed class AppLinksTests
     public void A_host_that_gives_no_backend_start_up_fails_when_the_boot_asks_for_it()
     {
         using var driver = new Pitwall.Engine.Testing.FrameDriver();
-        ClientContext context = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop);
+        ClientContext context = ClientHost.CreateContext(driver.Loop);
         Assert.NotNull(context.Shell);
         Assert.NotNull(context.Text);
         Assert.Contains("Backend", Assert.Throws<InvalidOperationException>(() => context.Backend).Message);
 
         var given = new FakeBackend();
-        ClientContext wired = Pitwall.Client.Shell.ClientHost.CreateContext(driver.Loop, new Pitwall.Client.Shell.ClientBootOptions { Backend = given });
+        ClientContext wired = ClientHost.CreateContext(driver.Loop, new ClientBootOptions { Backend = given });
         Assert.Same(given, wired.Backend);
     }
 }
@@ -145,7 +144,7 @@ public sealed class BootAssetTests : IDisposable
         Directory.CreateDirectory(m_Root);
         using var driver = new Pitwall.Engine.Testing.FrameDriver();
         driver.Loop.Assets = new Pitwall.Engine.AssetStore(driver.Renderer, driver.Loop.Posts, m_Root);
-        var error = Assert.Throws<InvalidOperationException>(() => Pitwall.Client.Shell.ClientHost.Boot(driver.Loop));
+        var error = Assert.Throws<InvalidOperationException>(() => ClientHost.Boot(driver.Loop));
         Assert.Contains(ProfaneUtility.PROFANITY_LIST_PATH, error.Message);
         Assert.Null(driver.Loop.Services.Get<ClientContext>());
     }

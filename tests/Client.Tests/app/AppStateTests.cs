@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
@@ -147,7 +146,7 @@ public class AppStateTests
         noInternet.m_ContinueButton!.Click();
         Assert.False(noInternet.IsActive());
         Assert.Equal(restarts + 1, h.Backend.Restarts);
-        h.RunUntil(() => h.App.stateManager.currentState is SetupGameAppState && !global::App.Reloading);
+        h.RunUntil(() => h.App.stateManager.currentState is SetupGameAppState && !App.Reloading);
     }
 
     [Fact]
@@ -203,7 +202,7 @@ public class AppStateTests
         h.Frame();
         Assert.Equal(1, h.Backend.Restarts);
         Assert.False(busy.IsActive());
-        h.RunUntil(() => !global::App.Reloading && h.UI.isReady);
+        h.RunUntil(() => !App.Reloading && h.UI.isReady);
 
         ReachabilityProvider.Set(InternetReachability.NotReachable);
         h.Frame();

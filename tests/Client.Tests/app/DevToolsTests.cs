@@ -1,4 +1,3 @@
-using Pitwall.Client.DevTools;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.AppTests;
@@ -86,7 +85,7 @@ public sealed class DevToolsTests : IDisposable
         harness.BootToHub();
         UIDebugMenuDialogBox menu = OpenMenu(harness);
         harness.RunFor(0.5f);
-        Pitwall.Client.Shell.ReachabilityProvider.Set(Pitwall.Client.Shell.InternetReachability.NotReachable);
+        ReachabilityProvider.Set(InternetReachability.NotReachable);
         harness.RunFor(1f);
         Assert.True(harness.Dialogs.TalkingToServerDialogBox!.IsActive());
 

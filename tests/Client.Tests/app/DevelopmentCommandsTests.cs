@@ -1,5 +1,3 @@
-using Pitwall.Client.DevTools;
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine.Testing;
 using Pitwall.LocalBackend;

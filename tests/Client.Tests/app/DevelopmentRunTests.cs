@@ -1,7 +1,3 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.DevTools;
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine.Testing;
 using Pitwall.LocalBackend;

@@ -58,7 +58,7 @@ public class GameStateTests
         using var h = new ClientHarness();
         h.Session.NextDailyReward = DateTime.Now.AddMinutes(-1);
         h.Session.MessagesAndGifts = 2;
-        Pitwall.Client.Shell.ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
+        ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
         h.Backend.SignedIn = true;
         h.RunUntil(() => h.App.stateManager.currentState is SetupGameAppState && Game.instance != null);
         h.Frame();

@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
@@ -56,15 +55,15 @@ public sealed class GameTests : IDisposable
     [Fact]
     public void Session_ids_drawn_at_the_same_millisecond_differ_and_leave_the_shared_generator_alone()
     {
-        Pitwall.Client.Common.EngineRandom.InitState(42);
-        int expectedNext = Pitwall.Client.Common.EngineRandom.Range(0, 1_000_000);
-        Pitwall.Client.Common.EngineRandom.InitState(42);
+        EngineRandom.InitState(42);
+        int expectedNext = EngineRandom.Range(0, 1_000_000);
+        EngineRandom.InitState(42);
         var ids = new HashSet<int>();
         for (int i = 0; i < 200; i++)
             ids.Add(Game.DrawSessionId());
         Assert.True(ids.Count > 195);
         Assert.DoesNotContain(int.MaxValue, ids);
-        Assert.Equal(expectedNext, Pitwall.Client.Common.EngineRandom.Range(0, 1_000_000));
+        Assert.Equal(expectedNext, EngineRandom.Range(0, 1_000_000));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
@@ -14,7 +13,7 @@ public class LoadTimingTests
         public List<(IReadOnlyDictionary<string, TimeSpan> Watches, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>> Steps, string? Error)> Events =>
             h.Context.HostedAnalytics.Events.Skip(m_Before).Where(e => e.Name == FirebaseAnalyticsManager.GAME_LOAD_EVENT).Select(Read).ToList();
 
-        private static (IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?) Read(Pitwall.Client.Services.Analytics.AnalyticsEvent e)
+        private static (IReadOnlyDictionary<string, TimeSpan>, IReadOnlyDictionary<string, IReadOnlyDictionary<string, TimeSpan>>, string?) Read(AnalyticsEvent e)
         {
             var watches = new Dictionary<string, TimeSpan>();
             var steps = new Dictionary<string, IReadOnlyDictionary<string, TimeSpan>>();

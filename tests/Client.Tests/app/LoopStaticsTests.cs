@@ -1,4 +1,3 @@
-using Pitwall.Client.DevTools;
 using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests.AppTests;

@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.AppTests;
 
@@ -80,9 +79,9 @@ public class RootObjectTests
         Assert.True(h.App.pendingAppReload);
         h.RunUntil(() => h.Backend.Restarts == 1);
         Assert.False(h.App.pendingAppReload);
-        Assert.True(global::App.Reloading);
+        Assert.True(App.Reloading);
         Assert.IsType<LoadingScreen>(h.UI.currentScreen);
-        h.RunUntil(() => !global::App.Reloading);
+        h.RunUntil(() => !App.Reloading);
         Assert.IsType<BootAppState>(h.App.stateManager.currentState);
     }
 

@@ -1,5 +1,3 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.AppTests;
@@ -11,7 +9,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
     private App? m_App;
     private int m_NewUserScreens;
     // The title data puts its record types in this client's document table; the raw form goes back after.
-    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
 
     public SessionEndToEndTests(BackendHost backend) : base(backend)
     {
@@ -38,7 +36,7 @@ public sealed class SessionEndToEndTests : BackendTestBase
         m_App?.GameObject.DestroyImmediate();
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
-            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+            FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 

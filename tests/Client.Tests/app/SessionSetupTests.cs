@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.AppTests;
@@ -7,7 +6,7 @@ namespace Pitwall.Client.Tests.AppTests;
 public sealed class SessionSetupTests : BackendTestBase
 {
     // The title data puts its record types in this client's document table; the raw form goes back after.
-    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
 
     public SessionSetupTests(BackendHost backend) : base(backend)
     {
@@ -19,7 +18,7 @@ public sealed class SessionSetupTests : BackendTestBase
     {
         Game.DestroyGame();
         foreach ((string id, Type type) in m_TitleRecords)
-            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+            FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 
@@ -66,8 +65,8 @@ public sealed class SessionSetupTests : BackendTestBase
         Assert.True(Context.Shell.IsFeatureToggleOn("AskReview"));
         Assert.False(Context.Shell.IsFeatureToggleOn("OverrideSeasonPassABTestWithA"));
         Assert.Equal((int)Nationality.CountryCode.FR, Context.Shell.ResolveCountryCode("FR"));
-        Assert.Equal("Team " + team, Pitwall.Client.Text.TextServices.Variables!.PlayerTeamName);
-        Assert.Equal("Tester", Pitwall.Client.Text.TextServices.Variables.PlayerDisplayName);
+        Assert.Equal("Team " + team, TextServices.Variables!.PlayerTeamName);
+        Assert.Equal("Tester", TextServices.Variables.PlayerDisplayName);
         // Calls made once the player data is in carry the session's group.
         Assert.NotEqual(-1, game.ABTest);
         Assert.Equal(game.ABTest, Functions.envelope["ABTest"]);

@@ -1,5 +1,3 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Backend;

@@ -1,5 +1,3 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 
@@ -54,7 +52,7 @@ public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
     protected ClientContext Context { get; private set; }
 
     /// <summary>The real dialogs and root-object links in place of the recording fakes, for tests that run the whole client.</summary>
-    protected void UseAppServices() => App.Link(Context, new Pitwall.Client.Shell.ClientBootOptions
+    protected void UseAppServices() => App.Link(Context, new ClientBootOptions
     {
         BackendSettings = Context.BackendSettings,
         ShellSettings = Context.ShellSettings,

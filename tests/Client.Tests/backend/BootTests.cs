@@ -1,7 +1,4 @@
 using System.Text.Json.Nodes;
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.Backend;
 
@@ -189,10 +186,10 @@ public sealed class BootTests : BackendTestBase
         LoginScreen login = ShowLogin();
         // The start-up cover and the screen's own fade end before anything takes a tap.
         Until(() => !UI.isScreenFadeActive);
-        Driver.RunFor(Pitwall.Client.UI.Theme.ScreenFadeTime + 0.1f);
+        Driver.RunFor(Theme.ScreenFadeTime + 0.1f);
         TapOn(Find(login.GameObject, "Google"));
         Until(() => Sheet.isOpen);
-        Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+        Driver.RunFor(Theme.DialogInTime + 0.1f);
 
         // The sheet's dim takes the tap meant for the button under it.
         TapOn(Find(login.GameObject, "Facebook"));
@@ -205,7 +202,7 @@ public sealed class BootTests : BackendTestBase
 
     /// <summary>A sign-in that fails with a message and its stack, as a failed token call does.</summary>
     /// <summary>The client's backend start-up with another sign-in service behind the login buttons.</summary>
-    private sealed class WithSignIn(Pitwall.Client.Shell.IBackendStartup inner, BaseAuthenticationService signIn) : Pitwall.Client.Shell.IBackendStartup
+    private sealed class WithSignIn(IBackendStartup inner, BaseAuthenticationService signIn) : IBackendStartup
     {
         public BaseAuthenticationService Authentication => signIn;
         public ISocialAccountPrompt SocialPrompt => inner.SocialPrompt;

@@ -1,4 +1,3 @@
-using KRV_Backend;
 using Pitwall.BackendSdk;
 
 namespace Pitwall.Client.Tests.Backend;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using KRV_Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 

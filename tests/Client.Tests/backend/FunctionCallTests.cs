@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 

@@ -1,7 +1,7 @@
-using Pitwall.Client.Shell;
-using Q = GraphicsQualityManager.GraphicsQualitySetting;
 
 namespace Pitwall.Client.Tests.Backend;
+
+using Q = GraphicsQualityManager.GraphicsQualitySetting;
 
 public sealed class GraphicsQualityTests : IDisposable
 {
@@ -10,7 +10,7 @@ public sealed class GraphicsQualityTests : IDisposable
 
     public GraphicsQualityTests()
     {
-        Pitwall.Client.Shell.ClientHost.CreateContext(m_Driver.Loop);
+        ClientHost.CreateContext(m_Driver.Loop);
         m_Device = new Device(m_Scales);
     }
 

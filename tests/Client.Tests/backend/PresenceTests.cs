@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 

@@ -1,6 +1,3 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -43,7 +40,7 @@ public sealed class SignInSheetTextTests : IDisposable
     {
         Localisation.SetCurrentLanguage(language, load: true);
         m_H.Frames(2);
-        prompt.Ask(KRV_Backend.AuthProvider.Google, _ => { }, () => { });
+        prompt.Ask(AuthProvider.Google, _ => { }, () => { });
         m_H.Frames(2);
         GameObject sheet = Find(m_H.App.GameObject, "SocialAccountPrompt");
         var shown = (Shown(sheet, "Hint"), Shown(sheet, "Placeholder"), Shown(sheet, "CancelLabel"), Shown(sheet, "ContinueLabel"));

@@ -1,4 +1,3 @@
-using Pitwall.Client.Backend;
 
 namespace Pitwall.Client.Tests.Backend;
 

@@ -1,7 +1,5 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend;
 
 namespace Pitwall.Client.Tests.Backend;

@@ -5,7 +5,6 @@ using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine.Text;
 using Pitwall.LocalBackend.World;
 using Pitwall.Tests;

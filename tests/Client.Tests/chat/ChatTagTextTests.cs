@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.Chat;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.Text;

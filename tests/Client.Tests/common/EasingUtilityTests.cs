@@ -1,7 +1,8 @@
 using System.Numerics;
-using static EasingUtility;
 
 namespace Pitwall.Client.Tests.Common;
+
+using static EasingUtility;
 
 public class EasingUtilityTests
 {

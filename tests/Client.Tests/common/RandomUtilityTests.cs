@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Pitwall.Client.Common;
 
 namespace Pitwall.Client.Tests.Common;
 

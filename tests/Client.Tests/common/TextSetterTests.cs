@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Pitwall.Client.Tests.Text;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Text;
 using Pitwall.Client.Tests.Text;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Common;

@@ -1,6 +1,7 @@
-using static SeasonsData;
 
 namespace Pitwall.Client.Tests.Data;
+
+using static SeasonsData;
 
 /// <summary>Cup end, cup states and the cup popups, from the held cups and the playing team's cup records.</summary>
 public sealed class CupStateTests : SeasonsClock

@@ -1,7 +1,8 @@
 using Pitwall.Engine.Testing;
-using static SeasonsData;
 
 namespace Pitwall.Client.Tests.Data;
+
+using static SeasonsData;
 
 /// <summary>The bot timeline, lap locks and the live-race countdown on a device clock the test moves.</summary>
 public sealed class LiveTimingTests : SeasonsClock

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Rewards;
 
 namespace Pitwall.Client.Tests.Data;
 
@@ -35,7 +34,7 @@ public sealed class PlayerRecordTests
 
         var profile = Read<UserData.PlayerProfileData>("""{"ID":"u1","License":2,"FirstLinkedProvider":1,"Presence":{"State":1,"LastChanged":5}}""");
         Assert.Equal(UserData.LicenseType.SuperLicense, profile.License);
-        Assert.Equal(KRV_Backend.AuthProvider.Facebook, profile.FirstLinkedProvider);
+        Assert.Equal(AuthProvider.Facebook, profile.FirstLinkedProvider);
         Assert.Equal(5, profile.Presence!.LastChanged);
 
         Assert.Equal("PlayerStats", new UserData.PlayerStatsData().DocID);

@@ -1,6 +1,4 @@
 using System.Reflection;
-using KRV_Backend;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine;
 using Pitwall.LocalBackend.Auth;

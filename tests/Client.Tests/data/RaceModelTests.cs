@@ -1,6 +1,7 @@
-using static SeasonsData;
 
 namespace Pitwall.Client.Tests.Data;
+
+using static SeasonsData;
 
 /// <summary>The race model's look-ups and sums on a fixed device clock with no server offset.</summary>
 public sealed class RaceModelTests : SeasonsClock

@@ -1,5 +1,3 @@
-using Pitwall.Client.Data;
-using Rewards;
 
 namespace Pitwall.Client.Tests.Data;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.LocalBackend;
 using Pitwall.LocalBackend.Storage;

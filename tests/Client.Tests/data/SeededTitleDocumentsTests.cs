@@ -1,10 +1,7 @@
 using System.Text.Json;
-using KRV_Backend;
 using Pitwall.BackendSdk;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.LocalBackend.Seed;
-using Rewards;
-using Store;
 
 namespace Pitwall.Client.Tests.Data;
 
@@ -56,9 +53,9 @@ public sealed class SeededTitleDocumentsTests : BackendTestBase, IClassFixture<B
         try
         {
             string endpoint = Context.CountryLookupEndpoint;
-            Assert.Equal(Backend.Url.TrimEnd('/') + "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, endpoint);
-            Assert.Equal(Pitwall.LocalBackend.Geo.CountryLookupEndpoint.PATH, "/" + Pitwall.Client.Shell.ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH);
-            string? body = await Pitwall.Client.Shell.ShellHttp.GetAsync(endpoint, CancellationToken.None);
+            Assert.Equal(Backend.Url.TrimEnd('/') + "/" + ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH, endpoint);
+            Assert.Equal(Pitwall.LocalBackend.Geo.CountryLookupEndpoint.PATH, "/" + ShellSettings.DEFAULT_COUNTRY_LOOKUP_PATH);
+            string? body = await ShellHttp.GetAsync(endpoint, CancellationToken.None);
             Assert.NotNull(body);
             int? code = SetupGameAppState.TryReadCountryCode(body!) is string text ? Nationality.ResolveCountryCode(text) : null;
             Assert.Equal(expected, code is int number ? Nationality.GetCountryFromCountryCode((Nationality.CountryCode)number) : null);

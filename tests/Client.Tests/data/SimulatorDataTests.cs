@@ -1,8 +1,5 @@
 using System.Text.Json;
-using KRV_Backend;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 
 namespace Pitwall.Client.Tests.Data;
 
@@ -17,7 +14,7 @@ public sealed class FakeSimulatorSession : ISimulatorSession
     public Dictionary<string, int> Balance { get; } = new();
     public long? NextSeasonSetupTimestamp { get; set; }
     public bool MainTutorialFinished { get; set; } = true;
-    public List<Rewards.ApplyRewardResponse> AppliedRewards { get; } = new();
+    public List<ApplyRewardResponse> AppliedRewards { get; } = new();
     public List<SimulatorRewardsBalanceData> Brackets { get; } = new();
 
     public IReadOnlyList<int>? ClaimedSimulatorEvents => Claimed;
@@ -32,7 +29,7 @@ public sealed class FakeSimulatorSession : ISimulatorSession
 
     public SimulatorRewardsBalanceData? GetSimulatorRewards(int place) => Brackets.FirstOrDefault(b => b.PositionStart <= place && place <= b.PositionEnd);
 
-    public void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse) => AppliedRewards.Add(rewardsResponse);
+    public void ApplyRewards(ApplyRewardResponse rewardsResponse) => AppliedRewards.Add(rewardsResponse);
 
     public Func<long> Frames { get; set; } = static () => 0;
     public long FrameCount => Frames();

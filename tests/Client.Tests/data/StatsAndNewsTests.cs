@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Rewards;
 
 namespace Pitwall.Client.Tests.Data;
 

@@ -1,4 +1,3 @@
-using Pitwall.Client.Seasons;
 
 namespace Pitwall.Client.Tests.Data;
 

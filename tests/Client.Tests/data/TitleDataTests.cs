@@ -1,6 +1,4 @@
 using System.Text.Json;
-using KRV_Backend;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Data;

@@ -1,8 +1,5 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Data;
-using Rewards;
-using Store;
 
 namespace Pitwall.Client.Tests.Data;
 

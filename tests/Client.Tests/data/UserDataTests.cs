@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Data;

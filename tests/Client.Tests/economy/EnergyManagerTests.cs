@@ -1,5 +1,3 @@
-using KRV_Backend;
-using Pitwall.Client.Economy;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Economy;

@@ -1,6 +1,4 @@
 using Pitwall.Client.Tests.UI;
-using Pitwall.Client.UI;
-using Store;
 
 namespace Pitwall.Client.Tests.Economy;
 
@@ -27,7 +25,7 @@ public class StoreDialogShots
                     {
                         ItemID = "pellorin.energy2", LocalizationID = 9030011,
                         Cost = new StoreCostData { Type = StoreCostType.HC, Amount = 9 },
-                        Rewards = [new Rewards.RewardData { Type = Rewards.RewardType.Energy, Amount = 50 }],
+                        Rewards = [new RewardData { Type = RewardType.Energy, Amount = 50 }],
                     });
                     break;
                 case "protection":

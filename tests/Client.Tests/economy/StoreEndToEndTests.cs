@@ -1,14 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Economy;
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 using Pitwall.LocalBackend.Storage;
 using Pitwall.LocalBackend.World;
-using Store;
 
 namespace Pitwall.Client.Tests.Economy;
 
@@ -18,7 +14,7 @@ namespace Pitwall.Client.Tests.Economy;
 /// </summary>
 public sealed class StoreEndToEndTests : OwnBackendClientTestBase
 {
-    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
 
     public StoreEndToEndTests() : base("Buyer")
     {
@@ -28,7 +24,7 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
     public override void Dispose()
     {
         foreach ((string id, Type type) in m_TitleRecords)
-            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+            FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 
@@ -177,8 +173,8 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         Until(() => done);
 
         int paid = item.Cost.Type == StoreCostType.HC ? item.Cost.Amount : 0;
-        int tokensGranted = item.Rewards.Where(r => r.Type == Rewards.RewardType.HC).Sum(r => r.Amount);
-        int bonus = item.FirstPurchaseBonus?.Where(r => r.Type == Rewards.RewardType.HC).Sum(r => r.Amount) ?? 0;
+        int tokensGranted = item.Rewards.Where(r => r.Type == RewardType.HC).Sum(r => r.Amount);
+        int bonus = item.FirstPurchaseBonus?.Where(r => r.Type == RewardType.HC).Sum(r => r.Amount) ?? 0;
         Assert.Equal(tokens - paid + tokensGranted + bonus, GameData.Tokens);
         Assert.Equal(GameData.Tokens, BackendTokens);
         switch (itemId)
@@ -189,7 +185,7 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
                 break;
             case "pellorin.starterpack":
                 Assert.True(G.UserData.storeData!.StarterPackPurchased);
-                Assert.Equal(energy + item.Rewards.Where(r => r.Type == Rewards.RewardType.Energy).Sum(r => r.Amount), GameData.Energy);
+                Assert.Equal(energy + item.Rewards.Where(r => r.Type == RewardType.Energy).Sum(r => r.Amount), GameData.Energy);
                 // Bought once: a second purchase is refused and grants nothing.
                 G.storeManager.PurchaseItem(item, null);
                 Until(() => ErrorShown);

@@ -1,6 +1,3 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests;
 
@@ -112,7 +109,7 @@ public sealed class FakeShell : IShellServices
     public Action StartLocalisation { get; set; } = Localisation.Start;
     public Func<string, bool> IsFeatureToggleOn { get; set; } = static _ => false;
     /// <summary>The language change sent to the backend; by default nothing is sent.</summary>
-    public Action<Pitwall.Client.Text.DeviceLanguage> UpdateLanguage { get; set; } = static _ => { };
+    public Action<DeviceLanguage> UpdateLanguage { get; set; } = static _ => { };
     public List<string> OpenedUrls { get; } = new();
     /// <summary>Where opened links go besides the record.</summary>
     public Action<string>? OnOpenUrl { get; set; }
@@ -127,7 +124,7 @@ public sealed class FakeShell : IShellServices
 
     bool IShellServices.IsFeatureToggleOn(string key) => IsFeatureToggleOn(key);
 
-    void IShellServices.UpdateLanguage(Pitwall.Client.Text.DeviceLanguage language) => UpdateLanguage(language);
+    void IShellServices.UpdateLanguage(DeviceLanguage language) => UpdateLanguage(language);
 
     public void OpenUrl(string url)
     {

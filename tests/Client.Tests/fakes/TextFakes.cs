@@ -1,5 +1,4 @@
 using System.Text;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests;
@@ -62,7 +61,7 @@ public sealed class FakeText : ITextServices
 }
 
 /// <summary>UI texts that show their ids, so tests read which text a widget was given; or what the test's function says.</summary>
-public sealed class IdTexts : Pitwall.Client.UI.IUITextSource
+public sealed class IdTexts : IUITextSource
 {
     private readonly Func<int, string> m_Localise;
 

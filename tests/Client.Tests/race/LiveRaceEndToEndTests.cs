@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Race;
 
@@ -20,7 +19,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
     private LiveRaceAllLapsScreen WatchLive(SeasonsData.RaceData race)
     {
         Game.simulationManager.SetRace(race.GlobalID, false);
-        Pitwall.Client.Seasons.SeasonEntryPoints.JoinLiveRace(race);
+        SeasonEntryPoints.JoinLiveRace(race);
         Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
         return (LiveRaceAllLapsScreen)Current!;
     }
@@ -163,7 +162,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         SeasonsData.RaceData race = Game.SeasonsData.CurrentPlayerRace!;
         Assert.Equal(race.GlobalID, Game.diceGame.RaceGlobalId);
         int free = Game.TitleData.BalanceData!.GetIntOrDefault("LiveRaceFreeEnergy");
-        Assert.Equal(UIStoreItem.RewardText(Rewards.RewardType.Energy, free), dialog.m_CollectEnergyLabel!.Text);
+        Assert.Equal(UIStoreItem.RewardText(RewardType.Energy, free), dialog.m_CollectEnergyLabel!.Text);
 
         // The free energy: granted once, the button off from the tap on.
         int energy = Game.UserData.gameData!.Energy;

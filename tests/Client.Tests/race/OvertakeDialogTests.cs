@@ -39,7 +39,7 @@ public sealed class OvertakeDialogTests : IDisposable
     [Fact]
     public void A_choice_that_cannot_be_sent_tells_the_player_and_the_dialog_closes_without_a_reply_once_the_outcome_has_shown()
     {
-        var replies = new List<Rewards.ApplyRewardResponse?>();
+        var replies = new List<ApplyRewardResponse?>();
         // No simulator screen is loaded to take the choice.
         Dialog.ShowSimulator(Data(), replies.Add, "Bot_Alice", Bots(), DiceBalanceAsset.DiceGame.SimulatorDice);
         m_H.Frame();

@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Race;
 
@@ -92,8 +90,8 @@ public sealed class OvertakeEndToEndTests : WorldClientTestBase
     {
         OpenLap();
         OvertakeDialogBox dialog = RollOvertake(false, false, true);
-        Rewards.ApplyRewardResponse? handedBack = null;
-        Action<Rewards.ApplyRewardResponse?>? toScreen = dialog.m_Callback;
+        ApplyRewardResponse? handedBack = null;
+        Action<ApplyRewardResponse?>? toScreen = dialog.m_Callback;
         dialog.m_Callback = r =>
         {
             handedBack = r;

@@ -1,8 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend;
 
 namespace Pitwall.Client.Tests.Race;
@@ -186,7 +184,7 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
         tutorial.TutorialData.CurrentTutorialRaceStep = madeRolls;
         tutorial.m_IsMainTutorialComplete = true;
-        screen.OnClaimingGiftDialogClosed(new Rewards.ApplyRewardResponse(), false);
+        screen.OnClaimingGiftDialogClosed(new ApplyRewardResponse(), false);
         Assert.False(screen.m_WaitingForParticles);
         Driver.Frame();
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);

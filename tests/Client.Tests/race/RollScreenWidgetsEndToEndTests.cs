@@ -1,11 +1,8 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend;
-using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Race;
 

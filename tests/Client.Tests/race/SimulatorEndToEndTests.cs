@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend;
 
 namespace Pitwall.Client.Tests.Race;
+
+using RewardType = Pitwall.Client.Data.Rewards.RewardType;
 
 /// <summary>
 /// A player of the backend's world reaches a running simulator event on the moved clock, rolls in it from the hub's
@@ -184,7 +185,7 @@ public sealed class SimulatorEndToEndTests : WorldClientTestBase
 
         standings.m_CloseButtons[0].Click();
         Until(() => Player("GameData")["ClaimedSimulatorEvents"] is JsonArray claimed && claimed.Any(n => n!.GetValue<int>() == running.EventID));
-        int hc = Game.TitleData.BalanceData.GetRewardsForBracket(bracket).Where(r => r.Type == Rewards.RewardType.HC).Sum(r => r.Amount);
+        int hc = Game.TitleData.BalanceData.GetRewardsForBracket(bracket).Where(r => r.Type == RewardType.HC).Sum(r => r.Amount);
         Assert.Equal(tokens + hc, Player("GameData")["Tokens"]!.GetValue<int>());
         Until(() => Game.UserData.gameData.ClaimedSimulatorEvents?.Contains(running.EventID) == true);
 

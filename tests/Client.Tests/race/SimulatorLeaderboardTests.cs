@@ -1,9 +1,9 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;
-using PlayerSpeedData = SimulatorHUDScreen.PlayerSpeedData;
 
 namespace Pitwall.Client.Tests.Race;
+
+using PlayerSpeedData = SimulatorHUDScreen.PlayerSpeedData;
 
 /// <summary>The simulator leaderboard's six-row window, its separator, the animated gain and the players a roll names.</summary>
 public sealed class SimulatorLeaderboardTests : IDisposable

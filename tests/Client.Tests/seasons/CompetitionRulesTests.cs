@@ -62,5 +62,5 @@ public sealed class CompetitionRulesTests : IDisposable
 
     [Fact]
     public void A_cup_kind_without_a_name_shows_its_enumerator_name() =>
-        Assert.EndsWith(" enum not localised", Pitwall.Client.Seasons.CompetitionViews.CupName((int)CupsBalanceData.CupType.Count));
+        Assert.EndsWith(" enum not localised", CompetitionViews.CupName((int)CupsBalanceData.CupType.Count));
 }

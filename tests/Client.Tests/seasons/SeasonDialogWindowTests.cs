@@ -1,5 +1,4 @@
 using Pitwall.Client.Tests.UI;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Seasons;
 
@@ -13,7 +12,7 @@ public sealed class SeasonDialogWindowTests
         DialogLookTests.ShotAtHub("standings", h =>
         {
             TeamsData.TeamMember Member(string id, string name, int level) => new() { UserID = id, DisplayName = name, Level = level, License = UserData.LicenseType.SuperLicense };
-            string self = Pitwall.Client.Seasons.SeasonEntryPoints.UserId;
+            string self = SeasonEntryPoints.UserId;
             Game.instance!.TeamsData.PlayerTeamData = new TeamsData.TeamData
             {
                 ID = "T1", TeamName = "Apex Arrows",

@@ -2,9 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend;
 using Pitwall.LocalBackend.World;
 

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend.World;
-using RewardState = SeasonPassReward.SeasonPassRewardState;
 
 namespace Pitwall.Client.Tests.Seasons;
+
+using RewardState = SeasonPassReward.SeasonPassRewardState;
 
 /// <summary>
 /// The season pass against the backend: medals filling the player's track live, free and premium claims, the

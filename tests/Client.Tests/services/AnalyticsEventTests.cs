@@ -1,6 +1,3 @@
-using Ombrisk;
-using Ombrisk.HarbinthEvents;
-using Pitwall.Client.Services;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Tests;
 
@@ -78,7 +75,7 @@ public sealed class AnalyticsEventTests : IClassFixture<BackendHost>, IDisposabl
         Assert.Equal(0, m_Rig.Client.QueuedCount);
         m_Rig.Driver.RunUntilReal(() => m_Rig.Client.QueuedCount == 1, TimeSpan.FromSeconds(10));
 
-        var json = (Dictionary<string, object?>)Ombrisk.Core.Json.Deserialize(Assert.Single(Queued()).json)!;
+        var json = (Dictionary<string, object?>)Json.Deserialize(Assert.Single(Queued()).json)!;
         Assert.Equal(true, json["advertising_tracking_enabled"]);
         Assert.Equal("ad-id-1", json["device_id"]);
         Assert.Equal("1.0", json["game_version"]);

@@ -1,8 +1,5 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Ombrisk;
-using Ombrisk.HarbinthEvents;
-using Pitwall.Client.Services;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine.Testing;
 

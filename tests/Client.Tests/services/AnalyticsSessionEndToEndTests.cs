@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Services;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.LocalBackend.Analytics;
 

@@ -4,7 +4,7 @@ namespace Pitwall.Client.Tests.Services;
 public sealed class AnalyticsSessionLengthTests
 {
     private static List<System.Text.Json.Nodes.JsonNode> Sessions(ClientHarness h) =>
-        ((AppsFlyerAnalytics_KRV.LocalAttributionSdk)h.Context.AttributionSdk).Lines.Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+        ((LocalAttributionSdk)h.Context.AttributionSdk).Lines.Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
             .Where(n => (string?)n["op"] == "event" && ((string?)n["name"])?.StartsWith("sessions_duration", StringComparison.Ordinal) == true).ToList();
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ombrisk.Core;
 using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests.Services;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Ombrisk;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Services;

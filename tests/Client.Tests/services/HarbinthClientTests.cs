@@ -1,7 +1,4 @@
 using System.Text.Json.Nodes;
-using Ombrisk;
-using Ombrisk.Core;
-using Pitwall.Client.Services;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Tests;
 

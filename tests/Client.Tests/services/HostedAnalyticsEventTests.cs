@@ -1,5 +1,3 @@
-using Pitwall.Client.Services.Analytics;
-using Store;
 
 namespace Pitwall.Client.Tests.Services;
 
@@ -61,7 +59,7 @@ public sealed class HostedAnalyticsEventTests
     public void An_ad_impression_reports_its_revenue_or_zero(double? revenue, string value)
     {
         var (sender, sink) = Make();
-        sender.SendAdImpressionEvent("unity", new Zo.Ads.ImpressionData(revenue, "USD", "rv_unit", "ExtraEnergy", "estimated"), AdvertisementManager.AdPlacementType.ExtraEnergy);
+        sender.SendAdImpressionEvent("unity", new ImpressionData(revenue, "USD", "rv_unit", "ExtraEnergy", "estimated"), AdvertisementManager.AdPlacementType.ExtraEnergy);
         Assert.Equal("custom_ad_impression(ad_platform='ZO Ads', ad_source='unity', ad_unit_name='rv_unit', ad_format='ExtraEnergy', currency='USD', value="
             + value + ", placement='ExtraEnergy', precision='estimated')", Describe(Assert.Single(sink.Events)));
     }

@@ -60,7 +60,7 @@ public sealed class InGameToastTests : IDisposable
         toast.Show("<b>Team</b>", "[sprite]");
         m_H.Frames(2);
         RectTransform card = toast.card!;
-        var labels = card.GameObject.GetComponentsInChildren<Pitwall.Client.UI.ThemeLabel>();
+        var labels = card.GameObject.GetComponentsInChildren<ThemeLabel>();
         Assert.Contains(labels, l => l.Text == "<b>Team</b>" && !l.RichText);
         Assert.All(card.GameObject.GetComponentsInChildren<Graphic>(), g => Assert.False(g.RaycastTarget));
         Assert.True(card.Rect.Width > 0);

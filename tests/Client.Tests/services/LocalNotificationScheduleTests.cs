@@ -1,5 +1,4 @@
 using System.Collections;
-using Pitwall.Client.Services.Notifications;
 using Pitwall.Engine;
 using Pitwall.Engine.Platform;
 

@@ -1,5 +1,3 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Services.Push;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Services;
@@ -15,7 +13,7 @@ public sealed class PushEndToEndTests : OwnBackendClientTestBase
     }
 
     private void Send(string id, List<bool> replies) =>
-        CloudFunctions.ExecuteCloudFunctionURL(Notifications.PushNotificationManager.SEND_NOTIFICATION,
+        CloudFunctions.ExecuteCloudFunctionURL(PushNotificationManager.SEND_NOTIFICATION,
             new SendNotificationRequest { MessageId = id, Type = "LeaderMessage", Title = "From the leader", Body = "Race at eight" },
             r => replies.Add(System.Text.Json.Nodes.JsonNode.Parse(r.FunctionResult!)!["Sent"]!.GetValue<bool>()), null);
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using Notifications;
-using Pitwall.Client.Services.Push;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Services;

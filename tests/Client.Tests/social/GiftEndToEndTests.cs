@@ -1,8 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.Client.Tests.Social;

@@ -1,6 +1,5 @@
 using Pitwall.Client.Tests.Teams;
 using Pitwall.Client.Tests.UI;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Social;
@@ -12,18 +11,18 @@ public class GiftScreenShots
     private static List<GiftManager.GiftData> SampleGifts()
     {
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        GiftManager.GiftData Gift(long agoMinutes, Rewards.RewardType type, int amount, string sender, bool claimed = false, bool referral = false, long expiresIn = 3_600_000) => new()
+        GiftManager.GiftData Gift(long agoMinutes, RewardType type, int amount, string sender, bool claimed = false, bool referral = false, long expiresIn = 3_600_000) => new()
         {
             SentTimestamp = now - agoMinutes * 60_000, ExpiraryTimestamp = now + expiresIn, SenderName = sender, Claimed = claimed, IsReferralGift = referral,
-            Rewards = [new Rewards.RewardData(type, amount)],
+            Rewards = [new RewardData(type, amount)],
         };
         return
         [
-            Gift(3, Rewards.RewardType.Speed, 30, "Bea <b>Fast</b>"),
-            Gift(50, Rewards.RewardType.Energy, 10, "Ruby Evans"),
-            Gift(200, Rewards.RewardType.XP, 40, "Ann", claimed: true),
-            Gift(400, Rewards.RewardType.Energy, 20, "", referral: true),
-            Gift(3000, Rewards.RewardType.HC, 2, "Ben Carter", expiresIn: -60_000),
+            Gift(3, RewardType.Speed, 30, "Bea <b>Fast</b>"),
+            Gift(50, RewardType.Energy, 10, "Ruby Evans"),
+            Gift(200, RewardType.XP, 40, "Ann", claimed: true),
+            Gift(400, RewardType.Energy, 20, "", referral: true),
+            Gift(3000, RewardType.HC, 2, "Ben Carter", expiresIn: -60_000),
         ];
     }
 
@@ -51,9 +50,9 @@ public class GiftScreenShots
             GiftingDialogBox dialog = UIManager.instance!.dialogBoxManager!.GetDialog<GiftingDialogBox>()!;
             dialog.Show(null,
             [
-                new GiftManager.GiftOption { UserID = "a", UserName = "Bea", UserLevel = 10, Reward = new Rewards.RewardData(Rewards.RewardType.Speed, 4), BoostMultiplier = 1 },
-                new GiftManager.GiftOption { UserID = "b", UserName = "Ruby Evans", UserLevel = 3, Reward = new Rewards.RewardData(Rewards.RewardType.XP, 10), BoostMultiplier = 1.5f },
-                new GiftManager.GiftOption { UserID = "c", UserName = "Ben Carter", UserLevel = 1, Reward = new Rewards.RewardData(Rewards.RewardType.Energy, 10), BoostMultiplier = 1 },
+                new GiftManager.GiftOption { UserID = "a", UserName = "Bea", UserLevel = 10, Reward = new RewardData(RewardType.Speed, 4), BoostMultiplier = 1 },
+                new GiftManager.GiftOption { UserID = "b", UserName = "Ruby Evans", UserLevel = 3, Reward = new RewardData(RewardType.XP, 10), BoostMultiplier = 1.5f },
+                new GiftManager.GiftOption { UserID = "c", UserName = "Ben Carter", UserLevel = 1, Reward = new RewardData(RewardType.Energy, 10), BoostMultiplier = 1 },
             ]);
             h.Driver.RunFor(0.5f);
             dialog.SelectedGift(0, dialog.m_SendGiftEntries[0].option!);
@@ -69,7 +68,7 @@ public class GiftScreenShots
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         return
         [
-            new() { Subject = AppNotifications.InGameMessageSubject.OvertakenLostXP, SenderName = "Max <i>Power</i>", LocalSentTimestamp = now - 10 * 60_000, Reward = new Rewards.RewardData(Rewards.RewardType.XP, 12) },
+            new() { Subject = AppNotifications.InGameMessageSubject.OvertakenLostXP, SenderName = "Max <i>Power</i>", LocalSentTimestamp = now - 10 * 60_000, Reward = new RewardData(RewardType.XP, 12) },
             new() { Subject = AppNotifications.InGameMessageSubject.LostDefendToken, SenderName = "Kim", LocalSentTimestamp = now - 120 * 60_000 },
             new() { Subject = AppNotifications.InGameMessageSubject.OvertakeProtected, SenderName = "Lea", LocalSentTimestamp = now - 900 * 60_000 },
         ];

@@ -1,4 +1,3 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 

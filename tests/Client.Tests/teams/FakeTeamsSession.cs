@@ -1,4 +1,3 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Teams;

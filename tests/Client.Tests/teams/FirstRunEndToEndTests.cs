@@ -1,6 +1,4 @@
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Teams;
 
@@ -128,7 +126,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         Assert.Same(login, UIManager.instance.currentScreen);
         QuickTap(Find(login.GameObject, "Google"));
         Pitwall.Engine.UI.RectTransform sheet = Find(m_App!.GameObject, "SocialAccountPrompt");
-        Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+        Driver.RunFor(Theme.DialogInTime + 0.1f);
         // A name too short for a driver: the appearance screen asks for one.
         Driver.Input.Type("Q7");
         Driver.Frame();
@@ -172,7 +170,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
             Driver.Frames(6);
             QuickTap(first.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!);
             Until(() => question.IsActive());
-            Driver.RunFor(Pitwall.Client.UI.Theme.DialogInTime + 0.1f);
+            Driver.RunFor(Theme.DialogInTime + 0.1f);
             question.m_ContinueButton!.Click();
         }
         else

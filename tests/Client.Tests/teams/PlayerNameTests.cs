@@ -1,6 +1,4 @@
 using System.Text.Json;
-using KRV_Backend;
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Teams;
@@ -90,7 +88,7 @@ public sealed class PlayerNameTests : IDisposable
 
         dialog.m_NameInputField.Text = "speedy";
         Assert.True(dialog.m_InvalidNameShown);
-        Assert.Equal(Pitwall.Client.UI.UIText.Get(SetDisplayNameDialogBox.UNCHANGED_TEXT), dialog.m_InvalidNameText);
+        Assert.Equal(UIText.Get(SetDisplayNameDialogBox.UNCHANGED_TEXT), dialog.m_InvalidNameText);
         Assert.False(dialog.m_ApplyButton.Interactable);
         dialog.m_NameInputField.Text = "Turbo Tess";
         Assert.False(dialog.m_InvalidNameShown);
@@ -144,13 +142,13 @@ public sealed class PlayerNameTests : IDisposable
         Assert.True(X(0) < X(1));
         try
         {
-            Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.Arabic, load: true);
+            Localisation.SetCurrentLanguage(DeviceLanguage.Arabic, load: true);
             m_H.Frames(2);
             Assert.True(X(0) > X(1));
         }
         finally
         {
-            Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.English, load: true);
+            Localisation.SetCurrentLanguage(DeviceLanguage.English, load: true);
         }
         m_H.Frames(2);
         Assert.True(X(0) < X(1));
@@ -188,7 +186,7 @@ public sealed class PlayerNameTests : IDisposable
         m_H.Frames(2);
         Assert.True(screen.NavigationSettings.showTopBar);
         float titleTop = screen.GameObject.Find("Title")!.GetComponent<Pitwall.Engine.UI.RectTransform>()!.ScreenRect.Y;
-        Assert.True(titleTop >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT, titleTop.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(titleTop >= NavigationLooks.TOP_BAR_HEIGHT, titleTop.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Teams;
 

@@ -1,4 +1,3 @@
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -165,14 +164,14 @@ public sealed class TransferSearchTests : IDisposable
         float Top() => forced.GameObject.Find("Title")!.GetComponent<RectTransform>()!.ScreenRect.Y;
         m_H.Frames(2);
         Assert.False(forced.NavigationSettings.showTopBar);
-        Assert.True(Top() < Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+        Assert.True(Top() < NavigationLooks.TOP_BAR_HEIGHT);
 
         m_H.UI.ChangeScreen("SeasonScreen", false);
         m_H.UI.ChangeScreen(nameof(TransferScreen), true);
         m_H.Frames(2);
         Assert.Equal(TransferScreen.Mode.Optional, forced.m_Mode);
         Assert.True(forced.NavigationSettings.showTopBar);
-        Assert.True(Top() >= Pitwall.Client.UI.NavigationLooks.TOP_BAR_HEIGHT);
+        Assert.True(Top() >= NavigationLooks.TOP_BAR_HEIGHT);
     }
 
     [Fact]
@@ -184,9 +183,9 @@ public sealed class TransferSearchTests : IDisposable
         row.m_ShowTeamButton[0]!.Click();
         var question = m_H.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
         m_H.RunUntil(() => question.IsActive());
-        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000827), question.m_ContinueButton!.Label);
-        Assert.Equal(Pitwall.Client.UI.UIText.Get(8000828), question.m_CancelButton!.Label);
-        Assert.Equal(Pitwall.Client.UI.UIText.Get(LocId.QuitConfirmCancel.v), question.m_ContinueButton.Label);
+        Assert.Equal(UIText.Get(8000827), question.m_ContinueButton!.Label);
+        Assert.Equal(UIText.Get(8000828), question.m_CancelButton!.Label);
+        Assert.Equal(UIText.Get(LocId.QuitConfirmCancel.v), question.m_ContinueButton.Label);
     }
 
     [Fact]
@@ -308,7 +307,7 @@ public sealed class TransferSearchTests : IDisposable
     }
 
     /// <summary>The session's player, of the test's nationality.</summary>
-    private sealed class PlayerOfNation(Pitwall.Client.Data.IPlayerView player, int nationality) : Pitwall.Client.Data.IPlayerView
+    private sealed class PlayerOfNation(IPlayerView player, int nationality) : IPlayerView
     {
         public string SignedInUserId => player.SignedInUserId;
         public string PlayerTeamId => player.PlayerTeamId;
@@ -322,8 +321,8 @@ public sealed class TransferSearchTests : IDisposable
         public List<TeamsData.JoinTeamInvite>? SentTeamRequests => player.SentTeamRequests;
         public List<TeamsData.JoinTeamInvite>? SentTeamInvites => player.SentTeamInvites;
         public List<TeamsData.JoinTeamInvite>? ReceivedTeamInvites => player.ReceivedTeamInvites;
-        public Pitwall.Client.Data.RemovedFromTeam? RemovedFromTeam => player.RemovedFromTeam;
-        public Pitwall.Client.Data.SeasonTransfers CurrentSeasonTransfers => player.CurrentSeasonTransfers;
+        public RemovedFromTeam? RemovedFromTeam => player.RemovedFromTeam;
+        public SeasonTransfers CurrentSeasonTransfers => player.CurrentSeasonTransfers;
         public void ApplyJoinedPlayerData(string? gameDataJson, string? profileJson) => player.ApplyJoinedPlayerData(gameDataJson, profileJson);
     }
 }

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
@@ -17,7 +15,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
     private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
     private App? m_App;
     private Game? m_JoinedIn;
-    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
 
     // Where each step's tap area or frame must sit: the control's object name on its screen.
     private static readonly Dictionary<int, string> s_ButtonTargets = new()
@@ -47,7 +45,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         m_App?.GameObject.DestroyImmediate();
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
-            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+            FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 

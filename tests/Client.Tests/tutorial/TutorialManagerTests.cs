@@ -1,7 +1,8 @@
 using System.Text.Json;
-using TutorialRace = TutorialRacesScriptableObject.TutorialRace;
 
 namespace Pitwall.Client.Tests.Tutorial;
+
+using TutorialRace = TutorialRacesScriptableObject.TutorialRace;
 
 /// <summary>The manager's rules on a balance and a progress record given: the licence races it builds and the gates it answers.</summary>
 public sealed class TutorialManagerTests : IDisposable

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Tutorial;

@@ -1,8 +1,8 @@
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
-using Sound = AudioManager.Sound;
 
 namespace Pitwall.Client.Tests.UI;
+
+using Sound = AudioManager.Sound;
 
 public sealed class AudioTests : IDisposable
 {

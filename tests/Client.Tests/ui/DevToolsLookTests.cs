@@ -1,6 +1,4 @@
-using Pitwall.Client.DevTools;
 using Pitwall.Client.Tests.UI;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
@@ -153,7 +152,7 @@ public class DialogLookTests
         {
             h.Frames(10);
             var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
-            Pitwall.Client.Backend.SocialAccountPrompt? sheet = null;
+            SocialAccountPrompt? sheet = null;
             switch (which)
             {
                 case "message":
@@ -167,7 +166,7 @@ public class DialogLookTests
                     break;
                 case "busy-offline":
                     // Offline, or the overlay hides itself at once.
-                    Pitwall.Client.Shell.ReachabilityProvider.Set(Pitwall.Client.Shell.InternetReachability.NotReachable);
+                    ReachabilityProvider.Set(InternetReachability.NotReachable);
                     h.Dialogs.TalkingToServerDialogBox!.Show(false);
                     break;
                 case "maintenance":
@@ -180,8 +179,8 @@ public class DialogLookTests
                     h.Dialogs.GetDialog<LanguageSelectDialogBox>()!.Show(null);
                     break;
                 case "social-sheet":
-                    sheet = new Pitwall.Client.Backend.SocialAccountPrompt();
-                    sheet.Ask(KRV_Backend.AuthProvider.Google, _ => { }, () => { });
+                    sheet = new SocialAccountPrompt();
+                    sheet.Ask(AuthProvider.Google, _ => { }, () => { });
                     break;
             }
             h.RunFor(Theme.DialogInTime + 0.5f);

@@ -1,4 +1,3 @@
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.UI;
 
@@ -217,7 +216,7 @@ public class DialogTests
         using var h = Ready();
         var confirm = h.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
         var visual = h.Driver.Loop.Scenes.GetLoaded(UIManager.DIALOG_BOXES)!.RootObjects[0]
-            .GetComponentsInChildren<Pitwall.Client.UI.DialogVisual>(includeInactive: true).Single(v => v.Dialog == confirm);
+            .GetComponentsInChildren<DialogVisual>(includeInactive: true).Single(v => v.Dialog == confirm);
         confirm.Show(null, "", null, "OK", "Body", "Title");
         h.Frame();
         Assert.True(visual.IsDrawn);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;

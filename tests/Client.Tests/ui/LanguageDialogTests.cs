@@ -1,5 +1,3 @@
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;
@@ -85,7 +83,7 @@ public sealed class LanguageDialogTests : IDisposable
     [Fact]
     public void The_change_is_sent_to_the_backend_through_the_players_data()
     {
-        KRV_Backend.ICloudFunctionsService old = CloudFunctions.service;
+        ICloudFunctionsService old = CloudFunctions.service;
         var functions = new RecordingFunctions();
         CloudFunctions.service = functions;
         m_Harness.Shell.UpdateLanguage = LanguageSelectDialogBox.SendToPlayerData;

@@ -1,4 +1,3 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.UI;
@@ -20,7 +19,7 @@ public class LookupAssetTests
         }
 
         var rewards = Shipped<UIRewards>(UIRewards.KEY);
-        foreach (Rewards.RewardType type in new[] { Rewards.RewardType.HC, Rewards.RewardType.Energy, Rewards.RewardType.XP, Rewards.RewardType.Speed })
+        foreach (RewardType type in new[] { RewardType.HC, RewardType.Energy, RewardType.XP, RewardType.Speed })
             Assert.NotEmpty(rewards.GetRewardUIData(type)!.Sprite);
     }
 
@@ -28,9 +27,9 @@ public class LookupAssetTests
     public void Look_ups_take_the_first_match_and_an_unknown_id_falls_back_to_the_first_bundle_type()
     {
         var rewards = UILookupAssets.Parse<UIRewards>("""{ "RewardsData": [ { "Type": "HC", "Sprite": "first", "Size": [10, 20] }, { "Type": "HC", "Sprite": "second" } ] }""", "test")!;
-        Assert.Equal("first", rewards.GetRewardUIData(Rewards.RewardType.HC)!.Sprite);
-        Assert.Equal(new System.Numerics.Vector2(10, 20), rewards.GetRewardUIData(Rewards.RewardType.HC)!.Size);
-        Assert.Null(rewards.GetRewardUIData(Rewards.RewardType.Battery));
+        Assert.Equal("first", rewards.GetRewardUIData(RewardType.HC)!.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(10, 20), rewards.GetRewardUIData(RewardType.HC)!.Size);
+        Assert.Null(rewards.GetRewardUIData(RewardType.Battery));
 
         var bundles = UILookupAssets.Parse<UIStoreBundles>("""{ "StoreBundlesCosmetics": [ { "ID": "a", "TextColour": "#102030" }, { "ID": "b" } ] }""", "test")!;
         Assert.Equal(UIStoreBundles.BundleType.Defender, bundles.GetBundleType("nope"));

@@ -1,6 +1,4 @@
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.UI;
 
@@ -10,7 +8,7 @@ namespace Pitwall.Client.Tests.UI;
 /// </summary>
 public sealed class NavigationAtHubTests : BackendTestBase
 {
-    private readonly Dictionary<string, Type> m_TitleRecords = new(KRV_Backend.FirebaseCloudData.TitleDataRecords);
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
     private App? m_App;
 
     public NavigationAtHubTests(BackendHost backend) : base(backend)
@@ -28,7 +26,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
         m_App?.GameObject.DestroyImmediate();
         ClientHarness.ResetStatics();
         foreach ((string id, Type type) in m_TitleRecords)
-            KRV_Backend.FirebaseCloudData.TitleDataRecords[id] = type;
+            FirebaseCloudData.TitleDataRecords[id] = type;
         base.Dispose();
     }
 
@@ -132,7 +130,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
         int tokens = player.gameData!.Tokens + 25;
         int defends = (player.subscribedData?.Defends ?? 0) + 1;
 
-        player.ParseUserRewards(new Rewards.ApplyRewardResponse { HC = tokens, Defends = defends }, animateParticles: true);
+        player.ParseUserRewards(new ApplyRewardResponse { HC = tokens, Defends = defends }, animateParticles: true);
         UntilOrSay(() => (int)top.moneyWidget!.lastValue == tokens);
 
         Assert.Equal(tokens, player.gameData.Tokens);
@@ -146,7 +144,7 @@ public sealed class NavigationAtHubTests : BackendTestBase
         UINavigation nav = UIManager.instance!.navigation!;
         UITopBar top = nav.topBar!;
         Assert.True(nav.topBarShown && nav.bottomBarShown);
-        Assert.True(Pitwall.Client.UI.NavigationData.Source.HasPlayerData);
+        Assert.True(NavigationData.Source.HasPlayerData);
         Assert.Equal(data.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture), top.energyWidget!.m_Label!.Text);
         Assert.Equal(data.Tokens, (int)top.moneyWidget!.lastValue);
         Assert.Equal(data.XPLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), top.xpWidget!.m_LevelLabel!.Text);

@@ -1,6 +1,3 @@
-using Pitwall.Client.Data;
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.UI;

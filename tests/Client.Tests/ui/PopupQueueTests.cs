@@ -1,8 +1,7 @@
-using Pitwall.Client.Backend;
-using KRV_Backend;
-using static PopupNotificationQueue;
 
 namespace Pitwall.Client.Tests.UI;
+
+using static PopupNotificationQueue;
 
 public class PopupQueueTests
 {

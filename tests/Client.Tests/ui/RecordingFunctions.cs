@@ -1,5 +1,3 @@
-using Pitwall.Client.Backend;
-using KRV_Backend;
 
 namespace Pitwall.Client.Tests.UI;
 

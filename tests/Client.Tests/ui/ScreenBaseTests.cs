@@ -1,4 +1,3 @@
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.UI;
 

@@ -1,5 +1,3 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.UI;
 

@@ -4,9 +4,10 @@ using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Tests.Teams;
 using Pitwall.LocalBackend.Tests.World;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 namespace Pitwall.LocalBackend.Tests.Chat;
+
+using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 public class ChatFunctionTests : IAsyncLifetime
 {

@@ -2,9 +2,10 @@ using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 namespace Pitwall.LocalBackend.Tests.Teams;
+
+using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 /// <summary>Deleting an account or clearing a player's data leaves no membership, document, presence or socket behind.</summary>
 public class AccountRemovalTests

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 namespace Pitwall.LocalBackend.Tests.Teams;
+
+using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 /// <summary>
 /// A move into a team leaves the player's game data and profile as every step of it once wrote them in turn: the

@@ -2,9 +2,10 @@ using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 namespace Pitwall.LocalBackend.Tests.Teams;
+
+using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 public class TeamAdminFunctionTests : IAsyncLifetime
 {

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 namespace Pitwall.LocalBackend.Tests.Teams;
+
+using static Pitwall.LocalBackend.Tests.Teams.TeamWorldHarness;
 
 /// <summary>A new team races in the running season at once, and a badge is made only of parts the team may use.</summary>
 public class TeamCreationAndBadgeTests

@@ -2,9 +2,10 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.World;
-using static Pitwall.LocalBackend.Tests.World.DiceGameTests;
 
 namespace Pitwall.LocalBackend.Tests.World;
+
+using static Pitwall.LocalBackend.Tests.World.DiceGameTests;
 
 public class GiftTests
 {

@@ -1,4 +1,4 @@
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 public enum AuthProvider
 {

@@ -1,7 +1,5 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 /// <summary>The sign-in operations: device, Facebook and Google, linking, unlinking, sign-out, re-authentication and deletion.</summary>
 public abstract class BaseAuthenticationService

@@ -1,9 +1,7 @@
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
-using Pitwall.Client;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 /// <summary>
 /// Sign-in on the backend's identity service. Device accounts use a token minted for the device id; Facebook and

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 public partial class FirebaseCloudData
 {

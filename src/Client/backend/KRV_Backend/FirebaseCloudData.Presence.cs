@@ -1,10 +1,8 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
-using Pitwall.Client;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 public partial class FirebaseCloudData
 {
@@ -45,13 +43,13 @@ public partial class FirebaseCloudData
         string path = STATUS_PATH + ClientBackend.authentication.userID;
         var offline = new Dictionary<string, object?>
         {
-            ["State"] = (int)Presence.PresenceState.Offline,
+            ["State"] = (int)PresenceState.Offline,
             ["LastChanged"] = ServerValue.Timestamp,
         };
         // The offline order is in place before the online mark, whatever became of the order.
         poster.WhenDone(client.Realtime.OnDisconnectUpdateChildrenAsync(path, offline), _ =>
         {
-            string online = JsonSerializer.Serialize(new Presence.PresenceDataApplier(Presence.PresenceState.Online), BackendJson.Options);
+            string online = JsonSerializer.Serialize(new PresenceDataApplier(PresenceState.Online), BackendJson.Options);
             client.Realtime.SetRawJsonValueAsync(path, online).ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully)

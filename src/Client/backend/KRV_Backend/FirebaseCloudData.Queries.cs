@@ -1,11 +1,9 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Wire;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Engine;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 public partial class FirebaseCloudData
 {
@@ -16,7 +14,7 @@ public partial class FirebaseCloudData
     public const string PREFIX_RANGE_END = "\uF8FF";
 
     public void SearchForTeamByName(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
-        RunTeamQuery(() => BuildTeamSearch(request, Pitwall.Client.ClientContext.Require().Balance.HigherTeamIndexForLevel(Pitwall.Client.ClientContext.Require().Player.XPLevel)), request, onResult, onError);
+        RunTeamQuery(() => BuildTeamSearch(request, ClientContext.Require().Balance.HigherTeamIndexForLevel(ClientContext.Require().Player.XPLevel)), request, onResult, onError);
 
     /// <summary>
     /// The search as a query. The name is a filter value (a parameter at the database), never query text; the
@@ -162,7 +160,7 @@ public partial class FirebaseCloudData
             Deliver(onError, ErrorOf(task));
             return;
         }
-        string ownTeam = request.IncludeCurrentTeam ? "" : Pitwall.Client.ClientContext.Require().Player.PlayerTeamId ?? "";
+        string ownTeam = request.IncludeCurrentTeam ? "" : ClientContext.Require().Player.PlayerTeamId ?? "";
         int max = request is CloudData.GetMultipleTeamsDataRequest && request.MaxResults <= 0 ? int.MaxValue : request.MaxResults;
         var teams = new List<TeamsData.TeamData>();
         foreach (DocumentSnapshot document in task.Result)

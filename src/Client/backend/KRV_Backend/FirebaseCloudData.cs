@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 /// <summary>Document reads, live listeners and presence over the SDK's document and realtime clients.</summary>
 public partial class FirebaseCloudData : ICloudData
@@ -27,7 +26,7 @@ public partial class FirebaseCloudData : ICloudData
 
     public static Dictionary<string, Type> SharedDataRecords => S.SharedDataRecords;
 
-    private static RecordTables S => Pitwall.Client.ClientContext.Statics<RecordTables>();
+    private static RecordTables S => ClientContext.Statics<RecordTables>();
 
     // The types one client's data objects put in never change how another client in the process reads.
     private sealed class RecordTables

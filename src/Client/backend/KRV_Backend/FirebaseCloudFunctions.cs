@@ -1,10 +1,8 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
-using Pitwall.Client;
 
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 /// <summary>
 /// Wraps every call in the shared envelope, calls it through the SDK, drops replies of an earlier run and hands

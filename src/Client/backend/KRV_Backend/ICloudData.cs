@@ -1,4 +1,4 @@
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 /// <summary>The service behind <see cref="CloudData"/>; results come through the callbacks on the main thread.</summary>
 public interface ICloudData

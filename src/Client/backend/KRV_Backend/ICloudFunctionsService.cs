@@ -1,4 +1,4 @@
-namespace KRV_Backend;
+namespace Pitwall.Client.Backend.KRV_Backend;
 
 /// <summary>The service behind <see cref="CloudFunctions"/>.</summary>
 public interface ICloudFunctionsService

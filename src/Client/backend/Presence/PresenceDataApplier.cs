@@ -1,6 +1,6 @@
 using Pitwall.BackendSdk;
 
-namespace Presence;
+namespace Pitwall.Client.Backend.Presence;
 
 /// <summary>The value written to the player's status node; the server fills in its own time for the placeholder.</summary>
 public class PresenceDataApplier

@@ -1,4 +1,4 @@
-namespace Presence;
+namespace Pitwall.Client.Backend.Presence;
 
 public enum PresenceState
 {

@@ -1,4 +1,4 @@
-namespace Presence;
+namespace Pitwall.Client.Backend.Presence;
 
 /// <summary>One member's entry of a team presence document.</summary>
 public class PresenceUserData

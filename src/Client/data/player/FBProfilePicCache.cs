@@ -1,6 +1,6 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Data.Player;
 
 /// <summary>
 /// Players' social pictures, downloaded one after another (at least a second apart), turned into sprites and kept

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Data;
+namespace Pitwall.Client.Data.Player;
 
 /// <summary>What the social picture cache asks of the client: the picture service, the clock, the screen on show and the season's bots.</summary>
 public interface IPictureCacheSession

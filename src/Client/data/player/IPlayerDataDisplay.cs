@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Data;
+namespace Pitwall.Client.Data.Player;
 
 /// <summary>What the player data asks of the navigation frame: its widgets re-read values and reward flights land on them.</summary>
 public interface IPlayerDataDisplay

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Data;
+namespace Pitwall.Client.Data.Player;
 
 /// <summary>What the player data asks of the rest of the session: the other data objects, managers and screens.</summary>
 public interface IPlayerDataSession

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Player;
+
 /// <summary>
 /// Other players' public profiles, read once each and handed to every caller that asks while the read is under
 /// way and afterwards. Lives for the whole process.

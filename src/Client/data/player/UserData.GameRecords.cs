@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Player;
+
 public partial class UserData
 {
     /// <summary>The "GameData" document: progress, currencies, teams and claims.</summary>
@@ -26,7 +28,7 @@ public partial class UserData
         public TeamTransferSeasonHistory TeamTransfers = new();
         public PlayerSeasonPassData SeasonPass = new();
         public TutorialUserData TutorialData = new();
-        public Friends.FriendData FriendData = new();
+        public FriendData FriendData = new();
         public DiceBalance.ResultType NextDiceResult = DiceBalance.ResultType.None;
         public string[] ClaimedNewsRewards = [];
         public bool HasTeam;

@@ -1,7 +1,6 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Engine;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Player;
 
 public partial class UserData
 {

@@ -1,9 +1,6 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Player;
 
 public partial class UserData
 {
@@ -60,7 +57,7 @@ public partial class UserData
         public string? FacebookID;
         public string? FacebookIcon;
         public bool UseFacebookIcon;
-        public Friends.FriendData? FriendData;
+        public FriendData? FriendData;
     }
 
     public class UpdateProfileRequest

@@ -1,5 +1,5 @@
-using KRV_Backend;
-using Presence;
+
+namespace Pitwall.Client.Data.Player;
 
 public partial class UserData
 {

@@ -1,4 +1,5 @@
-using Pitwall.Client.Data;
+
+namespace Pitwall.Client.Data.Player;
 
 public partial class UserData
 {
@@ -6,7 +7,7 @@ public partial class UserData
     /// Applies a reply's reward part: its totals replace the held ones (never added up here), in the fixed order
     /// hard currency, energy, XP, season pass, unlocks, defends; the top bar catches up at once or with a flight.
     /// </summary>
-    public void ParseUserRewards(Rewards.ApplyRewardResponse? rewards, bool animateParticles = false, object? startTransform = null)
+    public void ParseUserRewards(ApplyRewardResponse? rewards, bool animateParticles = false, object? startTransform = null)
     {
         if (rewards == null)
             return;

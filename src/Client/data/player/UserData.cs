@@ -1,8 +1,6 @@
-using Pitwall.Client;
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Data.Player;
 
 /// <summary>
 /// The session's model of the signed-in player: the seven player documents, read once at set-up, the two the

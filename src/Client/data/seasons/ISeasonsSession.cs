@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Seasons;
+namespace Pitwall.Client.Data.Seasons;
 
 /// <summary>
 /// What the season data reads of the rest of the session: the player's game data, its teams, the shared and title

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Seasons;
+
 public partial class SeasonsData
 {
     /// <summary>Whether a cup of that type is over, as the cup screens count it.</summary>

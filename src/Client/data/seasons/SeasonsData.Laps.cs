@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 
+namespace Pitwall.Client.Data.Seasons;
+
 public partial class SeasonsData
 {
     public class FixtureRaceData : BaseData

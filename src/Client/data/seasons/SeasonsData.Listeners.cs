@@ -1,4 +1,5 @@
-using Pitwall.Client.Seasons;
+
+namespace Pitwall.Client.Data.Seasons;
 
 public partial class SeasonsData
 {

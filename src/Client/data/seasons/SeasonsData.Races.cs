@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Pitwall.Client.Data.Seasons;
+
 public partial class SeasonsData
 {
     public partial class RaceData : BaseData

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
+
+namespace Pitwall.Client.Data.Seasons;
+
 using RivalPresence = TeamsData.TeamPresence;
 using RivalTeam = TeamsData.TeamData;
 

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Seasons;
+
 public partial class SeasonsData
 {
     private int m_LastSeasonRacesPulling;

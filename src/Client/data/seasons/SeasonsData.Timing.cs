@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Seasons;
+
 public partial class SeasonsData
 {
     /// <summary>The next bot action due.</summary>

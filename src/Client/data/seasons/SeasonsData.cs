@@ -1,4 +1,5 @@
-using Pitwall.Client.Seasons;
+
+namespace Pitwall.Client.Data.Seasons;
 
 /// <summary>
 /// The live model of the team's competitions: the championship season with its races, the team's cup, the world cup
@@ -31,7 +32,7 @@ public partial class SeasonsData
     private ISeasonsSession session => m_Session;
 
     // The season records answer for the session of the context they are read under.
-    private static ISeasonsSession RecordSession => Pitwall.Client.ClientContext.Require().Seasons;
+    private static ISeasonsSession RecordSession => ClientContext.Require().Seasons;
 
     // The club team the latest season data was started with: a race's rival asked for no team is this team's.
     private static string s_StartedTeamId
@@ -40,7 +41,7 @@ public partial class SeasonsData
         set => S.StartedTeamId = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

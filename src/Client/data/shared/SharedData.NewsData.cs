@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
-using Pitwall.Client.Data;
-using Rewards;
+
+namespace Pitwall.Client.Data.Shared;
 
 public partial class SharedData
 {
@@ -54,11 +54,11 @@ public partial class SharedData
         /// <summary>The player as the session's data objects describe him now.</summary>
         public static Viewer CurrentViewer()
         {
-            long setup = Pitwall.Client.ClientContext.Require().TeamSession.Shared?.Season?.SeasonSetupTimestamp ?? 0;
+            long setup = ClientContext.Require().TeamSession.Shared?.Season?.SeasonSetupTimestamp ?? 0;
             DateTime seasonDay = DateTimeOffset.FromUnixTimeMilliseconds(setup).UtcDateTime.Date;
-            TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
-            return new Viewer(Pitwall.Client.ClientContext.Require().Player.Level, Pitwall.Client.ClientContext.Require().Player.XPLevel, App.instance?.DetectedCountry ?? -1, club?.Tier,
-                Pitwall.Client.ClientContext.Require().Player.HasPremiumSeasonPass, !string.IsNullOrEmpty(Pitwall.Client.ClientContext.Require().Player.ProfileTeamId), VersionUtilities.GetClientVersion(),
+            TeamsData.TeamData? club = ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+            return new Viewer(ClientContext.Require().Player.Level, ClientContext.Require().Player.XPLevel, App.instance?.DetectedCountry ?? -1, club?.Tier,
+                ClientContext.Require().Player.HasPremiumSeasonPass, !string.IsNullOrEmpty(ClientContext.Require().Player.ProfileTeamId), VersionUtilities.GetClientVersion(),
                 DateTime.SpecifyKind(seasonDay, DateTimeKind.Unspecified));
         }
 

@@ -1,7 +1,5 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Shared;
 
 /// <summary>
 /// The documents every player shares: the global leaderboard (kept live), the season pass of this and of the last
@@ -109,8 +107,8 @@ public partial class SharedData
         /// </summary>
         public void GetSynchedPlayerTeamSeasonData(out int index, out long seasonPoints, out int seasonRaces, out int wonRaces, out int scoredPoints)
         {
-            TeamsData.TeamData? team = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
-            GetSynchedTeamSeasonData(team, Pitwall.Client.ClientContext.Require().TeamSession.CombinedFinishedRaces, out index, out seasonPoints, out seasonRaces, out wonRaces, out scoredPoints);
+            TeamsData.TeamData? team = ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+            GetSynchedTeamSeasonData(team, ClientContext.Require().TeamSession.CombinedFinishedRaces, out index, out seasonPoints, out seasonRaces, out wonRaces, out scoredPoints);
         }
 
         /// <summary>As <see cref="GetSynchedPlayerTeamSeasonData"/> for a given team and its finished races (oldest first).</summary>

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Data;
+namespace Pitwall.Client.Data.Simulator;
 
 /// <summary>What the simulator data reads and writes of the rest of the session (the signed-in player, the season, the balance).</summary>
 public interface ISimulatorSession
@@ -31,7 +31,7 @@ public interface ISimulatorSession
     SimulatorRewardsBalanceData? GetSimulatorRewards(int place);
 
     /// <summary>Applies a reply's reward part to the player data, with its particle flights.</summary>
-    void ApplyRewards(Rewards.ApplyRewardResponse rewardsResponse);
+    void ApplyRewards(ApplyRewardResponse rewardsResponse);
 
     /// <summary>The frame count the per-frame update works on (a multiple of 13).</summary>
     long FrameCount { get; }

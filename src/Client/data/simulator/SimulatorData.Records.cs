@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Simulator;
+
 public partial class SimulatorData
 {
     public delegate void GroupUpdated(string groupDocId);
@@ -65,7 +67,7 @@ public partial class SimulatorData
 
     public class ClaimSimulatorRewardsResponse
     {
-        public Rewards.ApplyRewardResponse? RewardsResponse;
+        public ApplyRewardResponse? RewardsResponse;
         public int LastClaimedSimulatorSeasonIt;
         public int[] ClaimedSimulatorEvents = [];
     }

@@ -1,7 +1,6 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Engine;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Simulator;
 
 /// <summary>
 /// The player's simulator group of the season and its timed events: which event runs now and which comes next,

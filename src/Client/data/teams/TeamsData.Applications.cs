@@ -1,6 +1,5 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Teams;
 
 public partial class TeamsData
 {
@@ -49,7 +48,7 @@ public partial class TeamsData
     public static bool HasExpired(JoinTeamInvite request)
     {
         double days = (ServerTime.LocalNow() - ServerTime.GetCorrectedLocalTimeOffset(request.Timestamp)).TotalDays;
-        return days >= (Pitwall.Client.ClientContext.Require().Balance.Int(TEAM_REQUEST_EXPIRE_DAYS) ?? 0);
+        return days >= (ClientContext.Require().Balance.Int(TEAM_REQUEST_EXPIRE_DAYS) ?? 0);
     }
 
     /// <summary>
@@ -58,7 +57,7 @@ public partial class TeamsData
     /// </summary>
     public static bool CanSendNewTeamRequest(List<JoinTeamInvite>? requests)
     {
-        int max = Pitwall.Client.ClientContext.Require().Balance.Int(MAX_TEAM_REQUESTS) ?? 0;
+        int max = ClientContext.Require().Balance.Int(MAX_TEAM_REQUESTS) ?? 0;
         if (requests == null || requests.Count < max)
             return true;
         int outstanding = 0;

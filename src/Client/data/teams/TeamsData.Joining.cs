@@ -1,6 +1,5 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Teams;
 
 public partial class TeamsData
 {
@@ -67,12 +66,12 @@ public partial class TeamsData
         public RecruitmentState RecruitState;
     }
 
-    private static int BalanceInt(string key) => Pitwall.Client.ClientContext.Require().Balance.Int(key) ?? 0;
+    private static int BalanceInt(string key) => ClientContext.Require().Balance.Int(key) ?? 0;
 
     /// <summary>Minimum player level of a team's level band; 0 without the balance table or for a band outside it.</summary>
     public static int RequiredLevel(TeamData team)
     {
-        int[]? levels = Pitwall.Client.ClientContext.Require().Balance.Array(TEAM_MIN_LEVELS);
+        int[]? levels = ClientContext.Require().Balance.Array(TEAM_MIN_LEVELS);
         if (levels == null || levels.Length == 0)
             return 0;
         int band = Math.Clamp(team.MinPlayerLevelIdx, 0, levels.Length - 1);

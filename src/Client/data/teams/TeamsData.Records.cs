@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
-using Presence;
+
+namespace Pitwall.Client.Data.Teams;
 
 public partial class TeamsData
 {
@@ -344,7 +345,7 @@ public class TeamSeasonPassData
     public Dictionary<string, int> MedalsContribution = new();
 
     /// <summary>The record belongs to the season the shared season document names.</summary>
-    public bool IsValid() => Pitwall.Client.ClientContext.Require().TeamSession.Shared?.Season is { } season && season.SeasonIteration == SeasonIteration;
+    public bool IsValid() => ClientContext.Require().TeamSession.Shared?.Season is { } season && season.SeasonIteration == SeasonIteration;
 }
 
 /// <summary>A team event card of the chat document: the event type, when it happened and what it is about.</summary>

@@ -1,8 +1,6 @@
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 using Pitwall.Engine;
-using Pitwall.Client;
+
+namespace Pitwall.Client.Data.Teams;
 
 /// <summary>
 /// The player's club and national team in memory: read once at start, the team documents then kept live. The
@@ -58,7 +56,7 @@ public partial class TeamsData
         remove => E.OnNationalChatUpdated -= value;
     }
 
-    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+    private static EventState E => ClientContext.Statics<EventState>();
 
     /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
     private sealed class EventState
@@ -154,7 +152,7 @@ public partial class TeamsData
     /// <summary>The signed-in player leads the club team.</summary>
     public bool IsPlayerLeader => m_PlayerTeam != null && m_PlayerTeam.IsTeamLeader(SignedInUserId());
 
-    internal static string SignedInUserId() => Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
+    internal static string SignedInUserId() => ClientContext.Require().Player.SignedInUserId;
 
     /// <summary>Loads the club team; an empty id means the player's own.</summary>
     public void Start(Action<string>? callback = null, string teamId = "")

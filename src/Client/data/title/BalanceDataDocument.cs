@@ -1,5 +1,5 @@
-using Pitwall.Client.Data;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>
 /// The title document "Balance": tuning values by name and the tables of XP levels, daily rewards, energy, timings,

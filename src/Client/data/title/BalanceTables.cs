@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
-using Pitwall.Client.Data;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 // The tables inside the balance document.
 

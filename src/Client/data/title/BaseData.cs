@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>Base of every record that mirrors a per-player, per-team, per-season or simulator document.</summary>
 public class BaseData
 {

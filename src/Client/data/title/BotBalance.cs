@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>The title document "BotsBalance": names, looks, countries and activity of bot members and bot teams.</summary>
 public class BotBalance
 {

@@ -1,4 +1,5 @@
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>The title document "CardBalance": the card mini-game's deck, attempts and pit-stop rewards.</summary>
 public class CardGameBalance

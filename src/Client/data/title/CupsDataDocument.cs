@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>The title document "Cups": one entry per cup type, in cup-type order.</summary>
 public class CupsDataDocument : DataDocument

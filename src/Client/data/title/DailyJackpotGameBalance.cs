@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>The title document "DailyJackpotBalance": the daily jackpot's rewards, chances, cooldown and revives.</summary>
 public class DailyJackpotGameBalance
 {

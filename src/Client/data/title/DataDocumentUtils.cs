@@ -1,13 +1,14 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Backend;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>Local JSON copies of configuration documents, kept by development tools under the data folder.</summary>
 public static class DataDocumentUtils
 {
     /// <summary>The application data folder: the context's document folder when it has one, else the client's data folder.</summary>
     public static string ApplicationDataFolder() =>
-        Pitwall.Client.ClientContext.Current is { } context
+        ClientContext.Current is { } context
             ? context.DocumentFolder ?? context.BackendSettings.DataFolder ?? Pitwall.Engine.DataFolder.Resolve()
             : Pitwall.Engine.DataFolder.Resolve();
 

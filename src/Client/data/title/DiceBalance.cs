@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>The roll game's result and die kinds; the numbers travel in replies and in the tutorial's scripted rolls.</summary>
 public static partial class DiceBalance
 {

@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>The energy rules of the game and the settings per battery count (field "EnergyBalance" of the balance document).</summary>
 public class EnergyBalance
 {

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Data;
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>What the title records read of other data objects: the shared season data and the player's simulator group.</summary>
 public interface ITitleDataSession

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>The news document's three fields; the local JSON copy of the shared "News" document.</summary>
 public class NewsDocument : DataDocument

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>Qualifying card decks (an asset without a reader in the game yet).</summary>
 public class QualifyingGameBalance
 {
@@ -111,6 +113,6 @@ public class CupRewardsScriptableObject
     {
         /// <summary>By <see cref="CupsBalanceData.CupRound"/>.</summary>
         public CupsBalanceData.CupRoundRewards[] Rounds = [];
-        public Rewards.RewardData[] NonParticipationRewards = [];
+        public RewardData[] NonParticipationRewards = [];
     }
 }

@@ -1,5 +1,5 @@
-using Pitwall.Client.Data;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>The title document "SeasonPass": the pass levels of players and teams.</summary>
 public class SeasonPassDataDocument : DataDocument

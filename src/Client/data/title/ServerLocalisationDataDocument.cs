@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>The title document "ServerLoc": texts the backend writes, by key.</summary>
 public class ServerLocalisationDataDocument : DataDocument
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>The records of the player and team statistics documents; the backend keeps them, the client only shows them.</summary>
 public static class StatsData
 {

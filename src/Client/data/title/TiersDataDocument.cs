@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>The title document "Tiers": championship tiers and their season-end rewards.</summary>
 public class TiersDataDocument : DataDocument

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Data.Title;
+
 /// <summary>
 /// When races, cup races, cup generation and simulator events happen, per region (field "TimingsBalance" of the
 /// balance document). Carried for the backend; the client takes its few timings from the named balance values.

@@ -1,4 +1,5 @@
-using KRV_Backend;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>
 /// The title documents of the client's version, read once at start-up and shared read-only with the whole client
@@ -108,7 +109,7 @@ public class TitleData
         if (documents == null || documents.Count == 0)
         {
             Debug.LogError("The title data read found no documents; reloading.");
-            Pitwall.Client.ClientContext.Require().AppLinks.TryReloadGame(true);
+            ClientContext.Require().AppLinks.TryReloadGame(true);
         }
         else
         {

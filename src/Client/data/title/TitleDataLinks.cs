@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Data;
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>
 /// The title records' questions to the current client's session. Outside a client (a record read on its own) every

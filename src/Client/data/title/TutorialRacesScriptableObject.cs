@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Rewards;
+
+namespace Pitwall.Client.Data.Title;
 
 /// <summary>The title document "TutorialBalance": the scripted licence races and the tutorial's branches.</summary>
 public class TutorialRacesScriptableObject

@@ -1,5 +1,6 @@
-using Pitwall.Client.Economy;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Economy.Energy;
 
 /// <summary>
 /// The player's energy as the backend keeps it: every reply's energy part is mirrored here, the battery count picks
@@ -88,7 +89,7 @@ public class EnergyManager : BaseGameManager
 
     public static event EnergyRefillUpdated? OnEnergyRefillStateUpdated { add => E.RefillUpdated += value; remove => E.RefillUpdated -= value; }
 
-    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+    private static EventState E => ClientContext.Statics<EventState>();
 
     /// <summary>The handlers of this client: two clients in one process never hear each other.</summary>
     private sealed class EventState

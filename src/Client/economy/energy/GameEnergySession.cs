@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Economy;
+namespace Pitwall.Client.Economy.Energy;
 
 /// <summary>The energy manager's view of the running session.</summary>
 public sealed class GameEnergySession : IEnergySession

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Economy;
+namespace Pitwall.Client.Economy.Energy;
 
 /// <summary>What the energy manager reads of the session: the player's game data, the battery table, the tutorial's gate and the busy overlay.</summary>
 public interface IEnergySession

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Energy;
 
 /// <summary>Tells the player of a new level and its rewards; closing it grants them and goes on with the level-up sequence.</summary>
 public class LevelUpDialogBox : UIDialogBox
@@ -43,7 +44,7 @@ public class LevelUpDialogBox : UIDialogBox
         StringVariableParser.intValue1 = xp.Level;
         m_LevelText = UIText.Get(LEVEL_TEXT);
         StringVariableParser.intValue1 = 0;
-        Rewards.RewardData[]? rewards = xp.Rewards;
+        RewardData[]? rewards = xp.Rewards;
         m_ShownRewards = 0;
         for (int i = 0; i < m_Rewards.Length; i++)
         {

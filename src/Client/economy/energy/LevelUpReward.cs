@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Economy.Energy;
 
 /// <summary>One reward row of the level-up dialog: the reward's name and its amount with its icon.</summary>
 public class LevelUpReward : Component
@@ -7,7 +8,7 @@ public class LevelUpReward : Component
     public ThemeLabel? m_RewardType;
     public ThemeLabel? m_RewardAmount;
 
-    public void Setup(Rewards.RewardData reward)
+    public void Setup(RewardData reward)
     {
         if (m_RewardType != null)
             m_RewardType.Text = Localisation.Localise(reward.Type);

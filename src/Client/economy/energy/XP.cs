@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Economy.Energy;
+
 /// <summary>
 /// The level target and the level-up sequence: the level-up dialog with the new level's rewards, then (after the
 /// main tutorial) the team standings update, then on some levels the starter-pack offer when the backend has one open.

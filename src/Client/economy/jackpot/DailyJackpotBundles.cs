@@ -1,8 +1,7 @@
-using Pitwall.Client.Common;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Jackpot;
 
 /// <summary>The token offer a revive the player cannot afford opens: jackpot bundles and token packs that cover the cost.</summary>
 public class DailyJackpotBundles : UIDialogBox, IDialogLook

@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Economy.Jackpot;
 
 /// <summary>The wallet before it is banked, or before a busted game is left: two answers, the wallet's non-empty entries.</summary>
 public class DailyJackpotCollectDialogBox : UIDialogBox, IDialogLook

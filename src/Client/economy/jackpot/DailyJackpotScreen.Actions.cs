@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Jackpot;
 
 public partial class DailyJackpotScreen
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Jackpot;
 
 public partial class DailyJackpotScreen
 {
@@ -18,7 +18,7 @@ public partial class DailyJackpotScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        RectTransform page = TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space2, Theme.CardPadding));

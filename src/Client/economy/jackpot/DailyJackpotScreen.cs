@@ -1,9 +1,9 @@
-using Pitwall.Client.Common;
 
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Economy.Jackpot;
+
 using static DailyJackpotGameBalance;
 
 /// <summary>
@@ -498,7 +498,7 @@ public partial class DailyJackpotScreen : UIScreen
     private void SeasonViewsShow(int index)
     {
         if (index < m_RewardEntries.Length)
-            Pitwall.Client.Seasons.SeasonViews.ShowReward(m_RewardEntries[index], m_CurrentWallet[index]);
+            SeasonViews.ShowReward(m_RewardEntries[index], m_CurrentWallet[index]);
     }
 
     private void Fly(int index, int amount, int before)
@@ -520,7 +520,7 @@ public partial class DailyJackpotScreen : UIScreen
         for (int i = 0; i < m_RewardEntries.Length; i++)
         {
             if (i < m_CurrentWallet.Length)
-                Pitwall.Client.Seasons.SeasonViews.ShowReward(m_RewardEntries[i], m_CurrentWallet[i]);
+                SeasonViews.ShowReward(m_RewardEntries[i], m_CurrentWallet[i]);
         }
     }
 

@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Jackpot;
 
 /// <summary>
 /// The jackpot's entry: the free game once per cooldown (or the running game, resumed without a call), else a

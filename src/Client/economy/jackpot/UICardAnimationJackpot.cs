@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Economy.Jackpot;
+
 /// <summary>Relays the card flip's marker, at the moment the face shows, to its card and so to the jackpot screen.</summary>
 public class UICardAnimationJackpot : Component
 {

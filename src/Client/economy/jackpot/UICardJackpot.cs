@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Jackpot;
+
 using static DailyJackpotGameBalance;
 
 /// <summary>One of the jackpot's four cards: face down until the flip turns it to the reward or multiplier the screen gives it.</summary>

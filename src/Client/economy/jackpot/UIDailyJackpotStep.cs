@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Jackpot;
 
 /// <summary>One step of the level strip: its number, golden for a multiplier round, lit for the current level.</summary>
 public class UIDailyJackpotStep : UIWidgetBase

@@ -1,7 +1,8 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>
 /// The login calendar: one card per day of the balance's list, the days collected, the one to collect now, and
@@ -17,7 +18,7 @@ public class DailyRewardsDialogBox : UIDialogBox
 
     public class ApplyDailyRewardResponse
     {
-        public Rewards.ApplyRewardResponse? RewardResponse;
+        public ApplyRewardResponse? RewardResponse;
         public long NextDailyRewardTimestamp;
         public int UnlockedDailyReward;
     }

@@ -1,8 +1,8 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta;
 
 public partial class HomeScreen
 {
@@ -18,7 +18,7 @@ public partial class HomeScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>How long the player's protection still holds, counted down on server time.</summary>
 public class ProtectionXPDialogBox : UIDialogBox

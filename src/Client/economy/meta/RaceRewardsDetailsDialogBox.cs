@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>One race's card in a dialog: its event, laps, start day and time.</summary>
 public class RaceRewardsDetailsDialogBox : UIDialogBox

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>One day card of the login calendar: its day, its rewards, and whether it is collected, collectible or ahead.</summary>
 public class UIDailyRewardEntry : UIWidgetBase

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Pitwall.Client;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Economy.News;
 
 /// <summary>
 /// The game's announcements, one page at a time: title and body, a picture fetched from the backend, the item's age,

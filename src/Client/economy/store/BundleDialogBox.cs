@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>
 /// The offer dialog for one bundle: its rewards (the two halves of a one-plus-one bundle), its price with the sale
@@ -35,7 +35,7 @@ public class BundleDialogBox : UIDialogBox
     /// <summary>The live-race bookkeeping's reply: the race claims and bundles the backend now holds.</summary>
     public class ClaimRaceRewardsResponse
     {
-        public Rewards.ApplyRewardResponse? RewardsResponse;
+        public ApplyRewardResponse? RewardsResponse;
         public int LastClaimedRaceSeasonIt;
         public int[]? ClaimedRaces;
         public int[]? ClaimedLiveRaceEnergy;

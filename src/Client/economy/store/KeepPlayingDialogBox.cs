@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>
 /// A small nudge to keep racing: the middle energy pack of the catalogue to buy on the spot, and the way to the

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Economy;
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>
 /// What the store's refill panel shows of the player's energy: the battery count, the balance entry it picks, the

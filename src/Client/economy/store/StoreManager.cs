@@ -1,5 +1,6 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Store;
+
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>
 /// The session's store: the "Store" catalogue sorted into lists by tag, look-ups and sale questions for the screens
@@ -22,7 +23,7 @@ public class StoreManager : BaseGameManager
     public class PurchaseStoreItemResponse
     {
         public string ItemID = "";
-        public Rewards.ApplyRewardResponse? RewardsResponse;
+        public ApplyRewardResponse? RewardsResponse;
         public UserData.PlayerGameData? GameData;
         public UserData.PlayerStoreData? PlayerStoreData;
         public SeasonPassScreen.PurchaseSeasonPassResponse? SeasonPassResponse;

@@ -1,10 +1,10 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client.Economy;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Store;
+
+using RewardType = Pitwall.Client.Data.Rewards.RewardType;
 
 /// <summary>
 /// The store: energy packs with the refill and advert energy, token packs with the free tokens, and simulator
@@ -259,7 +259,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
         GameUtility.SetActive(m_HCCountdownObjects, !ready);
         m_FreeHCLastSecond = -1;
         if (m_HCRefillAmountLabel != null)
-            m_HCRefillAmountLabel.Text = UIStoreItem.RewardText(Rewards.RewardType.HC, Balance?.GetIntOrDefault("FreeHCRewardAmount", 0) ?? 0);
+            m_HCRefillAmountLabel.Text = UIStoreItem.RewardText(RewardType.HC, Balance?.GetIntOrDefault("FreeHCRewardAmount", 0) ?? 0);
     }
 
     private static StoreEnergyState EnergyNow() =>
@@ -353,7 +353,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
         m_AdEnergyTimerEnabled = ads != null && capped && Now < m_AdEnergyRefreshTimestamp;
         m_AdEnergyLastSecond = -1;
         if (m_EnergyAdRewardLabel != null)
-            m_EnergyAdRewardLabel.Text = UIStoreItem.RewardText(Rewards.RewardType.Energy, Balance?.GetIntOrDefault("AdExtraEnergyAmount", 0) ?? 0);
+            m_EnergyAdRewardLabel.Text = UIStoreItem.RewardText(RewardType.Energy, Balance?.GetIntOrDefault("AdExtraEnergyAmount", 0) ?? 0);
         // A refresh time already passed is a fresh day: the full count.
         int left = !available ? 0 : ads != null && Now < m_AdEnergyRefreshTimestamp ? max - ads.AdsWatchedToday : max;
         if (m_EnergyAdAvailableCountLabel != null)
@@ -448,7 +448,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
         if (response.PlayerStoreData != null && user != null)
             user.storeData = response.PlayerStoreData;
         if (response.GameData != null && user?.gameData != null)
-            user.ParseUserRewards(new Rewards.ApplyRewardResponse { HC = response.GameData.Tokens }, animateParticles: true, m_ClaimFreeHCButton?.GameObject);
+            user.ParseUserRewards(new ApplyRewardResponse { HC = response.GameData.Tokens }, animateParticles: true, m_ClaimFreeHCButton?.GameObject);
         UIManager.instance?.navigation?.topBar?.RefreshNotificationBadges();
         RefreshScreen();
     }
@@ -475,7 +475,7 @@ public partial class StoreScreen : UIScreen, IStoreHost
             {
                 Energy = response.GameData.Energy, EnergyRefillStartTimestamp = game.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = game.BatteryUpgradeEndTimestamp,
             };
-            user.ParseUserRewards(new Rewards.ApplyRewardResponse { EnergyData = energy }, animateParticles: true, m_EnergyAdButton?.GameObject);
+            user.ParseUserRewards(new ApplyRewardResponse { EnergyData = energy }, animateParticles: true, m_EnergyAdButton?.GameObject);
         }
         RefreshScreen();
     }

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Economy.Store;
+
 /// <summary>The new-battery flourish: shown after a battery or pass purchase, it pulses once and hides itself.</summary>
 public class UIBatteryAnimation : Component
 {

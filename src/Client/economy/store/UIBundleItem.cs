@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>A simulator bundle: bought once per simulator event, after which it shows its bought state.</summary>
 public class UIBundleItem : UIStoreItem

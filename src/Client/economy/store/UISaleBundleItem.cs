@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>A timed offer at the head of the store: its rewards, what they would cost without the offer, and its countdown.</summary>
 public class UISaleBundleItem : UIStoreItem

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Store;
+
+namespace Pitwall.Client.Economy.Store;
 
 /// <summary>
 /// One catalogue item as a row of the store: what it grants (boosted while on sale, the regular amounts kept
@@ -32,10 +32,10 @@ public class UIStoreItem : UIWidgetBase
     public StoreBalanceData? item => m_Item;
 
     /// <summary>The text of a reward list: each reward's amount and kind, separated by one space.</summary>
-    public static string RewardsText(IEnumerable<Rewards.RewardData> rewards, Func<int, int>? amount = null)
+    public static string RewardsText(IEnumerable<RewardData> rewards, Func<int, int>? amount = null)
     {
         var text = new StringBuilder();
-        foreach (Rewards.RewardData reward in rewards)
+        foreach (RewardData reward in rewards)
         {
             if (reward == null)
                 continue;
@@ -46,7 +46,7 @@ public class UIStoreItem : UIWidgetBase
         return text.ToString();
     }
 
-    public static string RewardText(Rewards.RewardType type, int amount)
+    public static string RewardText(RewardType type, int amount)
     {
         int id = (int)type switch
         {

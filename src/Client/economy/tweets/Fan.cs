@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>A fan of the tweet data: a name, a handle, a gender and a nationality.</summary>
 public class Fan : IPerson
 {

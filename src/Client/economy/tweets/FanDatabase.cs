@@ -1,4 +1,5 @@
-using Pitwall.Client.Common;
+
+namespace Pitwall.Client.Economy.Tweets;
 
 /// <summary>The fans that write tweets.</summary>
 public class FanDatabase

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>Someone of the game world who can author a tweet.</summary>
 public interface IPerson
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>A press outlet of the tweet data. Its logo is drawn by the card from the outlet's colour.</summary>
 public class Press
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>No tweet could be chosen for a source.</summary>
 public sealed class TweetException : Exception
 {

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using System.Text.Json;
-using Pitwall.Client.Common;
+
+namespace Pitwall.Client.Economy.Tweets;
+
 using C = CriteriaEnum.Criteria;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>A generated tweet: the template, its words in the current language and what runs when it is closed.</summary>
 public class TweetQueueEntry
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>A tweet written by a person.</summary>
 public class TweetQueueEntryPerson : TweetQueueEntry
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Tweets;
+
 /// <summary>A tweet written by a press outlet.</summary>
 public class TweetQueueEntryPress : TweetQueueEntry
 {

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
-using Pitwall.Client.Common;
+
+namespace Pitwall.Client.Economy.Tweets;
 
 /// <summary>
 /// The tweet templates by source: each names its sender, a condition on the game's state and the text id of its

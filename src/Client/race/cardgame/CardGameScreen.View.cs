@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 public partial class CardGameScreen
 {
@@ -180,7 +180,7 @@ public partial class CardGameScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space2);
+        RectTransform page = TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space2);
         page.GetComponent<VerticalLayoutGroup>()!.Spacing = Theme.Space2;
         GameObject logic = new("ButtonLogic", root);
 

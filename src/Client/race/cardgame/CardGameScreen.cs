@@ -1,8 +1,7 @@
-using Pitwall.Client.Common;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>
 /// The pit-stop card game of one race: attempts drawn card by card from decks the backend dealt, a discard per
@@ -611,7 +610,7 @@ public partial class CardGameScreen : UIScreen
         for (int i = 0; i < m_CollectedBonusRewardEntries.Length; i++)
         {
             if (i < m_BonusRewards.Count)
-                Pitwall.Client.Seasons.SeasonViews.ShowReward(m_CollectedBonusRewardEntries[i], m_BonusRewards[i]);
+                SeasonViews.ShowReward(m_CollectedBonusRewardEntries[i], m_BonusRewards[i]);
             else
                 m_CollectedBonusRewardEntries[i]?.GameObject.SetActive(false);
         }
@@ -660,7 +659,7 @@ public partial class CardGameScreen : UIScreen
         UserData? user = Game.instance?.UserData;
         if (user == null)
             return;
-        var request = new CloudData.GetUserDataRequest { ID = Pitwall.Client.Backend.ClientBackend.authentication.userID ?? "", Keys = new List<string> { UserData.GAME_DATA } };
+        var request = new CloudData.GetUserDataRequest { ID = ClientBackend.authentication.userID ?? "", Keys = new List<string> { UserData.GAME_DATA } };
         CloudData.GetUserData(request, fresh =>
         {
             if (user.gameData is not { } held || !fresh.Result.TryGetValue(UserData.GAME_DATA, out object? doc) || doc is not UserData.PlayerGameData read)

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.CardGame;
+
 /// <summary>Relays the older pit-stop card's reveal end, from its animation, to the card.</summary>
 public class OldUIPitstopCardAnimEvent : Component
 {

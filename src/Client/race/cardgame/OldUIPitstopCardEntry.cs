@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A card of the older pit-stop game: face down, next, revealed as a win or a loss with its stake.</summary>
 public class OldUIPitstopCardEntry : UIWidgetBase

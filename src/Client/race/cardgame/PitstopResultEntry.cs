@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A racing team's row of the pit-stop results: place, name, points and the gap in time.</summary>
 public class PitstopResultEntry : UIWidgetBase

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>
 /// The pit-stop stage's results of a race: the race, the way on to its reward claim, and to the lap and qualifying
@@ -101,7 +101,7 @@ public class PitstopResultsScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
+        RectTransform page = TeamScreenViews.Page(root, NavigationLooks.TOP_BAR_HEIGHT + Theme.Space3);
         GameObject logic = new("ButtonLogic", root);
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.CardPadding));
         SeasonViews.Text(header, "Title", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true);

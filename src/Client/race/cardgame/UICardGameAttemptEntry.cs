@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>One attempt's row: its number, its state (to play, playing, banked, bust) and the points it banked.</summary>
 public class UICardGameAttemptEntry : UIWidgetBase

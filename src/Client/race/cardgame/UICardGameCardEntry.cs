@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A card slot of an attempt (face down, revealed, discarded, with its discard button), or a value tile of the cards-remaining panel.</summary>
 public class UICardGameCardEntry : UIWidgetBase

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>The whole deck of the attempt: one tile per value, with a pip for each copy still to come.</summary>
 public class UICardGameCardsRemaining : UIWidgetBase

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>The score dial: an arc that fills to the drawn total, a needle that overshoots into place, the bracket marks, the total in the middle.</summary>
 public class UICardGameDial : UIWidgetBase

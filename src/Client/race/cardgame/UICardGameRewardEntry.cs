@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>One reward bracket's row: the totals it covers and the pit-stop points it pays, lit while the drawn total is in it.</summary>
 public class UICardGameRewardEntry : UIWidgetBase

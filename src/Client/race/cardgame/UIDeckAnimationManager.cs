@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.CardGame;
+
 /// <summary>Relays the deck animation's three moments to the card game: a card shows, a draw ends, a bonus card is put away.</summary>
 public class UIDeckAnimationManager : Component
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A member's row of a pit-stop contributions list: name, points, the player's and the leader's marks, presence.</summary>
 public class UIPitstopContributionsMemberEntry : UIWidgetBase

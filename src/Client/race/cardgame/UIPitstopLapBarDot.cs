@@ -1,6 +1,8 @@
 using Pitwall.Engine.UI;
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.CardGame;
+
 /// <summary>A bonus dot of the pit-stop bar: filled once the team passes it, its bonus shown while it is still to reach.</summary>
 public class UIPitstopLapBarDot : UIWidgetBase
 {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A racing team's pit-stop bonus bar: its points toward the thresholds, a dot per bonus, and a preview of points still to bank.</summary>
 public class UIPitstopLapEntry : UIWidgetBase

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>The player's team in the race: one row per member, scrolled to the player's own row.</summary>
 public class UIPointsTeamContributions : UIWidgetBase

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A team member's row in the contributions panel: place, name, the leader's mark and the player's own highlight.</summary>
 public class UIPointsTeamMemberEntry : UIWidgetBase

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.CardGame;
+
 /// <summary>One copy of a card value: still in the deck, or drawn.</summary>
 public class UIQualifyCardUsesEntry : Component
 {

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>A vertical bar of the reward brackets, each as tall as its range, filled to a total: green inside the brackets, red past them.</summary>
 public class UIQualifyStatBar : UIWidgetBase

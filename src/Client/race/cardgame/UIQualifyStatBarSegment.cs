@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>One bracket of the stat bar: its points, its upper bound, a height by the width of its range.</summary>
 public class UIQualifyStatBarSegment : UIWidgetBase

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>The older pit-stop game's panel between rounds: the pot so far, the risk of going on, leave or play the next round.</summary>
 public class UIRoundCompletePanel : UIWidgetBase

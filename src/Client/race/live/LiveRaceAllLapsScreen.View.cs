@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Live;
 
 public partial class LiveRaceAllLapsScreen
 {
@@ -43,7 +43,7 @@ public partial class LiveRaceAllLapsScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         page.GetComponent<VerticalLayoutGroup>()!.Spacing = Theme.Space2;
         GameObject logic = new("ButtonLogic", root);
 

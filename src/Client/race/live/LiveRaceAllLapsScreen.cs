@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Live;
 
 /// <summary>
 /// The watched race while it runs: the ten laps of the player's fixture, each decided lap's result played ball by

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Live;
 
 /// <summary>
 /// One lap of the watched fixture on the live race: both teams' owners and assisters, their speeds as numbers and
@@ -36,7 +36,7 @@ public partial class LiveRaceLapEntry : Component
         set => S.OnAssistOnLap = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

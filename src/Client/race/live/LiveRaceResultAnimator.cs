@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Race.Live;
+
 /// <summary>
 /// The result animation of one side of a lap row: each "Hit" or "Miss" plays one ball, which flies in, lands (a
 /// hit scores with a flash, a miss fades off) and then ends. It tells its row when the ball lands and when it ends,

@@ -1,9 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
-using Store;
+
+namespace Pitwall.Client.Race.Live;
 
 /// <summary>
 /// The player's race has gone live: play it live, collect this race's free energy, or buy a live-race bundle drawn

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Race;
+namespace Pitwall.Client.Race.Overtake;
 
 /// <summary>
 /// The simulator roll screen's side of the overtake: it sends the chosen lane of a simulator overtake
@@ -6,5 +6,5 @@ namespace Pitwall.Client.Race;
 /// </summary>
 public interface IOvertakeResultSender
 {
-    void SelectOvertakeResult(int index, DiceGameManager.OvertakeData data, Action<Rewards.ApplyRewardResponse> onResponse);
+    void SelectOvertakeResult(int index, DiceGameManager.OvertakeData data, Action<ApplyRewardResponse> onResponse);
 }

@@ -1,8 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.Race;
+namespace Pitwall.Client.Race.Overtake;
 
 /// <summary>
 /// The overtake's three lanes seen from above: asphalt between kerbs with dashed lane lines on a circuit, or the

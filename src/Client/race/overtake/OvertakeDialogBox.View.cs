@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Race;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Overtake;
 
 // The overtake's card: who defends, the three lanes seen from above with the two cars, the lane buttons and the
 // continue button with its countdown. The lane animation plays the pass or the block and marks when the result

@@ -1,10 +1,8 @@
-using Pitwall.Client.Shell;
 using System.Collections;
-using Pitwall.Client.Common;
-using Pitwall.Client.Race;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Overtake;
 
 /// <summary>
 /// The overtake: the player picks one of three lanes to pass the rival. The backend has already decided which lanes
@@ -30,7 +28,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
 
     public static event Action? OnOvertakeResultShown { add => E.ResultShown += value; remove => E.ResultShown -= value; }
 
-    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+    private static EventState E => ClientContext.Statics<EventState>();
 
     private sealed class EventState
     {
@@ -54,11 +52,11 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
     public float m_TimeToContinue;
     public float m_ElapsedTime;
     public bool m_TimerActive;
-    public Action<Rewards.ApplyRewardResponse?>? m_Callback;
+    public Action<ApplyRewardResponse?>? m_Callback;
     public DiceGameManager.OvertakeData? m_OvertakeData;
     public bool m_ShownResult;
     public bool m_HasServerResponse;
-    public Rewards.ApplyRewardResponse? m_RewardResponse;
+    public ApplyRewardResponse? m_RewardResponse;
     public DiceBalanceAsset.DiceGame m_DiceGame;
     public TeamsData.TeamData? m_DefenderTeam;
     public TeamsData.TeamMember? m_Defender;
@@ -77,7 +75,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
     public bool m_GaveUpWaiting;
     private bool m_ReachabilitySubscribed;
     private App.InternetReachabilityChanged? m_OnReachability;
-    private Action<Rewards.ApplyRewardResponse>? m_OnServerResponse;
+    private Action<ApplyRewardResponse>? m_OnServerResponse;
     private Routine? m_ReplyWait;
 
     public bool ShownResult => m_ShownResult;
@@ -110,7 +108,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
     }
 
     /// <summary>The race variant: a member of the rival team defends (none shows the unknown-defender text).</summary>
-    public void Show(DiceGameManager.OvertakeData? overtakeData, Action<Rewards.ApplyRewardResponse?>? callback, TeamsData.TeamData? rivalTeam,
+    public void Show(DiceGameManager.OvertakeData? overtakeData, Action<ApplyRewardResponse?>? callback, TeamsData.TeamData? rivalTeam,
         TeamsData.TeamMember? rivalTeamMember, DiceBalanceAsset.DiceGame diceGame)
     {
         Open(overtakeData, callback, diceGame);
@@ -135,7 +133,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
     }
 
     /// <summary>The simulator variant: a named bot defends, in a default team look drawn from its name.</summary>
-    public void ShowSimulator(DiceGameManager.OvertakeData? overtakeData, Action<Rewards.ApplyRewardResponse?>? callback, string botOpponentName,
+    public void ShowSimulator(DiceGameManager.OvertakeData? overtakeData, Action<ApplyRewardResponse?>? callback, string botOpponentName,
         BotBalance? botBalance, DiceBalanceAsset.DiceGame diceGame)
     {
         m_IsSimulator = true;
@@ -151,7 +149,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
         DrawDefaultTeam();
     }
 
-    private void Open(DiceGameManager.OvertakeData? overtakeData, Action<Rewards.ApplyRewardResponse?>? callback, DiceBalanceAsset.DiceGame diceGame)
+    private void Open(DiceGameManager.OvertakeData? overtakeData, Action<ApplyRewardResponse?>? callback, DiceBalanceAsset.DiceGame diceGame)
     {
         App? app = App.instance;
         if (!m_ReachabilitySubscribed && app != null && m_OnReachability != null)
@@ -366,7 +364,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
         Game.instance?.tutorialManager.OnOvertakeResultShown();
     }
 
-    public void OnServerResponse(Rewards.ApplyRewardResponse reply)
+    public void OnServerResponse(ApplyRewardResponse reply)
     {
         // The first reply of an overtake is its grant; a second (the choice sent again) or one after the close changes nothing.
         if (m_HasServerResponse || m_ChosenLane < 0 || !IsActive())
@@ -456,8 +454,8 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
             m_ReplyWait = null;
         }
         base.Hide();
-        Action<Rewards.ApplyRewardResponse?>? callback = m_Callback;
-        Rewards.ApplyRewardResponse? reply = m_RewardResponse;
+        Action<ApplyRewardResponse?>? callback = m_Callback;
+        ApplyRewardResponse? reply = m_RewardResponse;
         m_Callback = null;
         m_RewardResponse = null;
         m_ShownResult = false;

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.Overtake;
+
 /// <summary>Sits on the overtake's animated object and passes the animation's two marks on to the dialog.</summary>
 public class OvertakeGameAnimationEventHandler : Component
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Race;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>
 /// Everyone who put speed into one team's lap, fastest first, the lap's owners among them. The list scrolls and

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>One row of the lap's contributors: place, picture, name, level and the speed put into the lap.</summary>
 public class AssistingTeamMemberEntry : Component

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.Roll;
+
 /// <summary>Forwards the card animation's two markers to the roll screen it belongs to.</summary>
 public class CardAnimationEventReciever : Component
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Race.Roll;
+
 /// <summary>Which roll game a dice balance belongs to; the overtake dialog is told which one opened it.</summary>
 public class DiceBalanceAsset
 {

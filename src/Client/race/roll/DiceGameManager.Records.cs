@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Pitwall.Client.Race.Roll;
+
 public partial class DiceGameManager
 {
     public enum ResultCode

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Race.Roll;
+
 /// <summary>
 /// The client side of the lap roll: which race and lap the player rolls on, the roll request with the lap's
 /// standings, the backend's reply handed to the roll screen, and the lane chosen in an overtake.
@@ -16,7 +18,7 @@ public partial class DiceGameManager
     public string? TeamInFirst;
     public string? TeamAhead;
     public string? TeamBehind;
-    private Action<Rewards.ApplyRewardResponse>? m_OnOvertakeResponseAction;
+    private Action<ApplyRewardResponse>? m_OnOvertakeResponseAction;
     public PracticeHUDScreen? m_practiceHUDScreen;
 
     private readonly Action<CloudFunctions.ExecutedFunctionResult> m_OnRollDice;
@@ -128,7 +130,7 @@ public partial class DiceGameManager
     /// Sends the lane chosen in an overtake; the reward reply goes to the callback. The race is the dice game's, else
     /// the one the roll screen shows (the licence races set no id). False when there is no race: nothing was sent.
     /// </summary>
-    public bool SelectOvertakeResult(int index, string? defenderId, OvertakeData data, Action<Rewards.ApplyRewardResponse> onResponse)
+    public bool SelectOvertakeResult(int index, string? defenderId, OvertakeData data, Action<ApplyRewardResponse> onResponse)
     {
         m_OnOvertakeResponseAction = onResponse;
         Game? game = Game.instance;
@@ -155,7 +157,7 @@ public partial class DiceGameManager
 
     private void OnOvertakeResult(CloudFunctions.ExecutedFunctionResult result)
     {
-        if (CloudFunctions.TryDeserializeCloudFunctionResult(result, out Rewards.ApplyRewardResponse? reply) && reply != null)
+        if (CloudFunctions.TryDeserializeCloudFunctionResult(result, out ApplyRewardResponse? reply) && reply != null)
             m_OnOvertakeResponseAction?.Invoke(reply);
     }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Race.Roll;
+
 /// <summary>The driver just ahead: place, speed and picture.</summary>
 public class DriverAheadWidget : Component
 {

@@ -2,6 +2,8 @@ using System.Globalization;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Race.Roll;
+
 /// <summary>One team's row of a lap's results: place, team, badge, the owner's picture and the lap figure.</summary>
 public class LapAllTeamsEntry : Component
 {

@@ -1,7 +1,7 @@
-using Pitwall.Client.Race;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>
 /// A lap's results: the teams of its fixture, best first, with each lap owner and the lap's speed. It follows the

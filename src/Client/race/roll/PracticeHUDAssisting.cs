@@ -2,6 +2,8 @@ using System.Globalization;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Race.Roll;
+
 /// <summary>
 /// A team's assisters on the lap as a leaderboard: everyone but the first owner, fastest first, with the count of
 /// those beyond the rows. Its further-assisters button opens the lap's contributors.
@@ -19,7 +21,7 @@ public class PracticeHUDAssisting : Component
     public GameObject? m_AssistingAdditionalSum;
     public Label? m_AssistingAdditionalSumLabel;
     public Label? m_AssisterCountLabel;
-    public Pitwall.Client.UI.ActionButton? m_AssistingAdditionalButton;
+    public ActionButton? m_AssistingAdditionalButton;
     public TeamsData.TeamData? m_TeamData;
     public SeasonsData.LapDataTeamEntry? m_CurrentLapData;
     public readonly List<LapData> m_Assisters = new();

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>
 /// The roll screen's header: the lap number, the race start or the lap's lock countdown, and the lap's two owners

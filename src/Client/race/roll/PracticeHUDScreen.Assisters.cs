@@ -1,6 +1,7 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Race.Roll;
 
 // Who else put speed into the lap, which side would take the lap's overtakes now, and the live bonus.
 public partial class PracticeHUDScreen

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 // The lap's standings, its speed bar and the updates that move it, and the header's lap and timer.
 public partial class PracticeHUDScreen

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Race.Roll;
+
 public partial class PracticeHUDScreen
 {
     /// <summary>One team on the lap: its id, the lap's first owner, its lap speed and its race total so far.</summary>

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 // The energy multiplier steps, the hint to the highest step, and auto roll.
 public partial class PracticeHUDScreen
@@ -142,7 +143,7 @@ public partial class PracticeHUDScreen
                 && read >= DateTime.MinValue.Ticks && read <= DateTime.MaxValue.Ticks ? read : 0;
             m_LastCheckedTime = new DateTime(ticks, DateTimeKind.Utc);
         }
-        IDeviceClock clock = Pitwall.Client.ClientContext.Require().DeviceClock;
+        IDeviceClock clock = ClientContext.Require().DeviceClock;
         DateTime local = clock.LocalNow;
         var now = new DateTime((local - clock.ZoneOffset(local)).Ticks, DateTimeKind.Utc);
         if ((now - m_LastCheckedTime).TotalHours >= MAX_MULTIPLIER_HINT_HOURS)

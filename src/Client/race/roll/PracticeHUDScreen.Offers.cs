@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 // The way to the store with its timed offers, the advert that grants energy, and the chat, info and gifts shortcuts.
 public partial class PracticeHUDScreen

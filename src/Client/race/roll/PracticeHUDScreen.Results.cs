@@ -1,7 +1,7 @@
-using Pitwall.Client.Common;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 public partial class PracticeHUDScreen
 {
@@ -330,7 +330,7 @@ public partial class PracticeHUDScreen
     }
 
     /// <summary>Grants a reward reply (an overtake's or a claimed gift's); a reply with nothing to fly ends its wait at once.</summary>
-    public virtual void ApplyReward(Rewards.ApplyRewardResponse reward, bool autoRoll)
+    public virtual void ApplyReward(ApplyRewardResponse reward, bool autoRoll)
     {
         m_WaitingForParticles = true;
         bool flying = false;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 public partial class PracticeHUDScreen
 {

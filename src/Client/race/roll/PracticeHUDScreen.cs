@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>
 /// Where the player rolls for one lap of a race: each roll spends energy, turns three cards and grants what the
@@ -123,7 +124,7 @@ public partial class PracticeHUDScreen : UIScreen
     public static event Action? OnRollResultRetrieved { add => E.ResultRetrieved += value; remove => E.ResultRetrieved -= value; }
     public static event PlayerPostRoll? OnPostRollFinished { add => E.PostRollFinished += value; remove => E.PostRollFinished -= value; }
 
-    private static EventState E => Pitwall.Client.ClientContext.Statics<EventState>();
+    private static EventState E => ClientContext.Statics<EventState>();
 
     /// <summary>The class-wide events of this client: two clients in one process never hear each other.</summary>
     private sealed class EventState
@@ -705,7 +706,7 @@ public partial class PracticeHUDScreen : UIScreen
         dialog.Show(m_DiceGameResponse?.OvertakeData, reward => OnOvertakeDialogClosed(reward, auto), m_RivalTeam, defender, DiceBalanceAsset.DiceGame.RaceDice);
     }
 
-    protected void OnOvertakeDialogClosed(Rewards.ApplyRewardResponse? reward, bool autoRoll)
+    protected void OnOvertakeDialogClosed(ApplyRewardResponse? reward, bool autoRoll)
     {
         m_State = State.OvertakePostRoll;
         if (reward != null)
@@ -713,7 +714,7 @@ public partial class PracticeHUDScreen : UIScreen
     }
 
     /// <summary>An inbox gift with speed claimed while this screen is current.</summary>
-    public void OnClaimingGiftDialogClosed(Rewards.ApplyRewardResponse reward, bool autoRoll)
+    public void OnClaimingGiftDialogClosed(ApplyRewardResponse reward, bool autoRoll)
     {
         m_State = State.ClaimingGift;
         ApplyReward(reward, autoRoll);

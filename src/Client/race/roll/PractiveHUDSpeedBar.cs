@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>
 /// The lap's duel as two figures and two shares of one bar. The player's gain rolls up over a second, the rival's

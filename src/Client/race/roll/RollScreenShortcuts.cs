@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>
 /// Where the roll screen's chat, perfect-laps and gifts shortcuts lead: the chat opens with a back button, the

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Roll;
 
 /// <summary>One row of a lap's speeds: a player's picture, name and speed, with the bat or ball of the lap's duel.</summary>
 public class TeamSpeedLeaderboardEntry : Component

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Race.Simulator;
+
 public partial class SimulatorHUDScreen
 {
     /// <summary>One entry of the event's speed ranking: a player's or a bot's id and its speed.</summary>

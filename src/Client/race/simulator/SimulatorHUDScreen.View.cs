@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Simulator;
 
 public partial class SimulatorHUDScreen
 {

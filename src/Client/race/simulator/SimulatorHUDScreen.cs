@@ -1,14 +1,14 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Simulator;
 
 /// <summary>
 /// Where the player rolls for the running simulator event: the practice roll screen's cycle, multipliers, auto roll,
 /// offers and adverts, with the event's speed leaderboard in place of the lap and its time left. Its rolls go to the
 /// event; when the event ends the screen goes back and shows the results, whose closing claims the prizes.
 /// </summary>
-public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race.IOvertakeResultSender
+public partial class SimulatorHUDScreen : PracticeHUDScreen, IOvertakeResultSender
 {
     public const string ROLL_DICE = Pitwall.BackendSdk.Vocabulary.FunctionNames.SIMULATOR_ROLL_DICE;
     public const string OVERTAKE_RESULT = Pitwall.BackendSdk.Vocabulary.FunctionNames.SIMULATOR_DO_OVERTAKE_RESULT;
@@ -24,7 +24,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race
     public int m_EndTimeLastSeconds = -1;
     public readonly List<PlayerSpeedData> m_Leaderboard = new();
     public SimulatorSpeedLeaderboard? m_SimulatorSpeedLeaderboard;
-    public Action<Rewards.ApplyRewardResponse>? m_OnOvertakeResponseAction;
+    public Action<ApplyRewardResponse>? m_OnOvertakeResponseAction;
     public BotBalance? m_BotsBalanceData;
     public ThemeLabel? m_SimulatorEndTime;
     public ActionButton? m_AllEntriesButton;
@@ -51,7 +51,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race
     public static new event Action? OnCardsUITurned { add => E.CardsTurned += value; remove => E.CardsTurned -= value; }
     public static new event Action? OnRollResultRetrieved { add => E.ResultRetrieved += value; remove => E.ResultRetrieved -= value; }
 
-    private static SimulatorEventState E => Pitwall.Client.ClientContext.Statics<SimulatorEventState>();
+    private static SimulatorEventState E => ClientContext.Statics<SimulatorEventState>();
 
     /// <summary>This screen's own class-wide events, apart from the practice screen's (the tutorial and race picture hear those).</summary>
     private sealed class SimulatorEventState
@@ -362,7 +362,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race
     }
 
     /// <summary>Sends the lane chosen in the overtake dialog; the reward reply goes to its callback, then the rows are laid out again.</summary>
-    public void SelectOvertakeResult(int index, DiceGameManager.OvertakeData data, Action<Rewards.ApplyRewardResponse> onResponse)
+    public void SelectOvertakeResult(int index, DiceGameManager.OvertakeData data, Action<ApplyRewardResponse> onResponse)
     {
         m_OnOvertakeResponseAction = onResponse;
         SimulatorData.SimulatorEvent? running = Simulator?.CurrentSimulatorEvent ?? m_CurrentSimulatorEvent;
@@ -379,7 +379,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race
 
     private void OnOvertakeResult(CloudFunctions.ExecutedFunctionResult result)
     {
-        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out Rewards.ApplyRewardResponse? reply) || reply == null)
+        if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out ApplyRewardResponse? reply) || reply == null)
             return;
         m_OnOvertakeResponseAction?.Invoke(reply);
         m_SimulatorSpeedLeaderboard?.SetupOnScreenEntry(m_Leaderboard);
@@ -405,7 +405,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, Pitwall.Client.Race
             base.ShowGiftDialog();
     }
 
-    public override void ApplyReward(Rewards.ApplyRewardResponse reward, bool autoRoll)
+    public override void ApplyReward(ApplyRewardResponse reward, bool autoRoll)
     {
         if (!HasEventEnded())
             base.ApplyReward(reward, autoRoll);

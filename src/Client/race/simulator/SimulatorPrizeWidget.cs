@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Simulator;
 
 /// <summary>The prize marker of a place: gold, silver or bronze for the top, middle and bottom brackets.</summary>
 public class SimulatorPrizeWidget : Component

@@ -1,6 +1,9 @@
 using System.Collections;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Simulator;
+
 using PlayerSpeedData = SimulatorHUDScreen.PlayerSpeedData;
 
 /// <summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Race.Simulator;
 
 /// <summary>One row of the event's ranking: place, picture, flag, name, prize marker and speed.</summary>
 public class SimulatorSpeedLeaderboardEntry : Component

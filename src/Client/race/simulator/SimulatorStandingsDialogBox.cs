@@ -1,10 +1,7 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Common;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Race.Simulator;
 
 /// <summary>
 /// The whole group's ranking in a simulator event, bots named, with one prize box per bracket. Opened to show the

@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Race.Simulator;
 
 /// <summary>One prize bracket in the standings: its medal, tier, places and rewards; the player's bracket is marked.</summary>
 public class UISimulatorPrizeBox : Component

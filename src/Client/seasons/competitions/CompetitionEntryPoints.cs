@@ -1,7 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
-namespace Pitwall.Client.Seasons;
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>Where the competition screens lead outside themselves: the team card and the screens of other teams.</summary>
 public static class CompetitionEntryPoints

@@ -1,8 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.Seasons;
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>What the competition screens add to the season views: tabs, scrolling lists, marks and small buttons.</summary>
 public static class CompetitionViews

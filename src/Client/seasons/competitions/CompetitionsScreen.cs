@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>
 /// The competitions a team takes part in besides its championship: the four cups with the team's state and claims,
@@ -48,7 +48,7 @@ public class CompetitionsScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
         SeasonViews.Text(page, "Title", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         CompetitionViews.List(page, "Competitions", out RectTransform content, Theme.Space3, Theme.RowHeight);

@@ -1,8 +1,8 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>
 /// One cup's 32-team knockout bracket a stage at a time, sliding between stages. After a watched cup race it opens in

@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>
 /// A start-up popup once a cup the team raced has ended: how far the team got (or that the player had no national

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>Explains the championship season, the leaderboard points or one cup.</summary>
 public class CupsInfoDialogBox : UIDialogBox, IDialogLook

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>One row of a team leaderboard: place, colour mark, name, wins, losses, win ratio and average scored points.</summary>
 public class GlobalLeaderboardEntry : UIWidgetBase

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>
 /// Club teams ranked by their season: the backend's global top list, or the top 20 of the club team's country with

@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>One cup on the competitions screen: its name, the team's state and round in it, and its rewards to claim once it is over.</summary>
 public class UICupCompetitionEntry : UIWidgetBase

@@ -1,6 +1,6 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>One race of a bracket: its two teams, the player's own race marked, and a play button while the player can race it.</summary>
 public class UIKnockoutEntry : UIWidgetBase

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>One team of a bracket race: its name and colour, its race points once raced, and marks for out and for the player's own.</summary>
 public class UIKnockoutEntryTeam : UIWidgetBase

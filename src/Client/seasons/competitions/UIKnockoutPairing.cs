@@ -1,5 +1,6 @@
-using Pitwall.Client.Seasons;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>Two neighbouring races of a bracket stage, whose winners meet in the next round.</summary>
 public class UIKnockoutPairing : UIWidgetBase

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>The championship season's card on the competitions screen: the team's place, and whether its season is running.</summary>
 public class UISeasonCompetitionEntry : UIWidgetBase

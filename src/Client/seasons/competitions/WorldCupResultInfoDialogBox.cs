@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Seasons.Competitions;
+
 /// <summary>The cup result popup of the world cup.</summary>
 public class WorldCupResultInfoDialogBox : CupResultInfoDialogBox
 {

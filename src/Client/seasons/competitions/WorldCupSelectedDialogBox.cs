@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>Tells a player with a national team that their country is in the world cup, and can take them to the national team.</summary>
 public class WorldCupSelectedDialogBox : UIDialogBox, IDialogLook

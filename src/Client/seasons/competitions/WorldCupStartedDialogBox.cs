@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons.Competitions;
 
 /// <summary>A start-up popup when the world cup starts: the countries that qualified and the winner's rewards.</summary>
 public class WorldCupStartedDialogBox : UIDialogBox, IDialogLook, IPopupNotification

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 /// <summary>Sells the premium pass and the larger pass.</summary>
 public class SeasonPassDialog : UIDialogBox, IDialogLook

@@ -1,8 +1,8 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons.Pass;
+
 using RewardState = SeasonPassReward.SeasonPassRewardState;
 
 /// <summary>One level of the player's track: its number, its free and premium rewards and their claims.</summary>

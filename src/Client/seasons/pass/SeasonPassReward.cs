@@ -1,8 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 /// <summary>One reward slot of a pass level: its rewards, and a collect button, a lock or a collected mark by its state.</summary>
 public class SeasonPassReward : UIWidgetBase

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 /// <summary>How many medals each kind of race achievement gives, from the balance document.</summary>
 public class SeasonPassRewardBreakdownDialogBox : UIDialogBox, IDialogLook

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 public partial class SeasonPassScreen
 {
@@ -27,7 +27,7 @@ public partial class SeasonPassScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         m_LogicRoot = new GameObject("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space2, Theme.Space3));

@@ -1,7 +1,8 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
+
 using RewardState = SeasonPassReward.SeasonPassRewardState;
 
 /// <summary>

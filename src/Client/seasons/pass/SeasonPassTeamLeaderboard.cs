@@ -1,6 +1,7 @@
-using Pitwall.Client.Seasons;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 /// <summary>The club team's members by the medals each has added to the team's pass this season.</summary>
 public class SeasonPassTeamLeaderboard : UIWidgetBase

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 /// <summary>One member on the team's medal board: place, name and the medals added to the team's pass.</summary>
 public class SeasonPassTeamLeaderboardEntry : UIWidgetBase

@@ -1,6 +1,8 @@
-using Pitwall.Client.Seasons;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
+
 using RewardState = SeasonPassReward.SeasonPassRewardState;
 
 /// <summary>One level of the team's track: reached by the team's medals together; its reward is never claimed here.</summary>

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Pass;
 
 /// <summary>
 /// After a level-up: the club team's members in level order with the player's row at the rank it held before,

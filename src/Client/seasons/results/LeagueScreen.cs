@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Results;
 
 /// <summary>
 /// The table of the player's championship group: one row per team with its place, points, average, wins and

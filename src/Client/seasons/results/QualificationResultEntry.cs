@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Results;
 
 /// <summary>One team on a qualifying grid: place, lap time and gap to pole, name and its colours.</summary>
 public class QualificationResultEntry : Component

@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Results;
 
 /// <summary>
 /// The qualifying page of a race, with buttons to the lap page and the pitstop results. The grid is not filled:

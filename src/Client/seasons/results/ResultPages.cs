@@ -1,7 +1,7 @@
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Results;
 
 /// <summary>What the result pages share: the page under the bars, its title card and its buttons at the foot.</summary>
 public static class ResultPages
@@ -11,7 +11,7 @@ public static class ResultPages
     /// <summary>A page with a title card (title and race name) at its top; the caller adds the rest.</summary>
     public static RectTransform Page(GameObject root, string title, out Label raceLabel)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
         SeasonViews.Text(header, "Title", title, Theme.HeadingSize, Theme.Text, bold: true);
         raceLabel = SeasonViews.Text(header, "Race", "", Theme.BodySize, Theme.TextSecondary);

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Results;
 
 /// <summary>One lap of the player's fixture on the lap results: the team's top contributor, his speed, and whether the team beat the rival.</summary>
 public class UILapRaceResultEntry : Component

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Seasons.Results;
 
 /// <summary>One member in a team's best-lap distribution: name, how many perfect laps and on which laps.</summary>
 public class UITeamMemberBestLapEntry : Component

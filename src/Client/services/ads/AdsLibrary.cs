@@ -1,7 +1,5 @@
-using Ombrisk.Core;
-using Pitwall.Client;
 
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>
 /// One client's advertising state: what the library's static classes hold, kept per client so two clients in one

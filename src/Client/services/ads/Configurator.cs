@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>Starts the mediation network with a data-protection policy and holds the library's switches.</summary>
 public static class Configurator

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>
 /// Turns each step of an advert's life into a funnel event for the analytics event service, published on the

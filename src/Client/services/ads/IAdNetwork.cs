@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>The mediation network's operations, by role; the library talks to the network only through these.</summary>
 public interface IAdNetwork

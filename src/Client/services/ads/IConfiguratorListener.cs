@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>Told when a mediation network has finished starting.</summary>
 public interface IConfiguratorListener

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>A data-protection policy applied to the network before it starts.</summary>
 public interface IDataProtection

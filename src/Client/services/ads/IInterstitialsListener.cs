@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>The game's side of interstitials.</summary>
 public interface IInterstitialsListener

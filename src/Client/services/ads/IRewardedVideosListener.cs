@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>The game's side of rewarded videos: every step of a rewarded placement's life.</summary>
 public interface IRewardedVideosListener

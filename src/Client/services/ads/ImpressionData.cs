@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>What the network said an impression earned; the library always reports revenue in "USD".</summary>
 public sealed class ImpressionData(double? revenueAmount, string revenueCurrency, string adUnit, string placement, string precision)

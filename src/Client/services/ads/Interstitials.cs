@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>Makes interstitial placements and holds the game's interstitial listener.</summary>
 public static class Interstitials

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>An interstitial slot: a preload asks the network to load one, a show plays the loaded one.</summary>
 public sealed class IronSourceInterstitialsPlacement : Placement

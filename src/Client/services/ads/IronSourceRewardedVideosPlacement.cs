@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>A rewarded-video slot: the network holds the videos, so a preload only asks whether one is available.</summary>
 public sealed class IronSourceRewardedVideosPlacement : Placement

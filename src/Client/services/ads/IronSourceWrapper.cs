@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>The bridge to the mediation network: applies the policy, builds the segment and starts the network.</summary>
 public sealed class IronSourceWrapper

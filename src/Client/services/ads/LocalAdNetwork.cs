@@ -1,6 +1,6 @@
 using Pitwall.Engine;
 
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>
 /// Our own stand-in mediation network: starts after a set delay (or never), has an advert or not, and plays one as a

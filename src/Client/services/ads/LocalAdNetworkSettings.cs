@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>
 /// The desktop's stand-in network: how long it takes to start (or never), whether it has an advert, how long an

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>How the desktop's stand-in advert ends when the player does nothing.</summary>
 public enum LocalAdvertOutcome

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>One advert slot with the state machine every format shares; the format supplies preload and show.</summary>
 public abstract class Placement

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>Makes rewarded-video placements and holds the game's rewarded-video listener.</summary>
 public static class RewardedVideos

@@ -1,4 +1,4 @@
-namespace Zo.Ads;
+namespace Pitwall.Client.Services.Ads;
 
 /// <summary>Stands where no listener was given, so nobody has to test for null.</summary>
 internal sealed class StubListener : IConfiguratorListener, IRewardedVideosListener, IInterstitialsListener

@@ -1,6 +1,6 @@
-using Pitwall.Client.Services.Adverts;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Services.Adverts;
 
 /// <summary>The one-time notice about targeted adverts, shown before the first advert; its button goes on to the advert.</summary>
 public class AdTrackingDialogBox : UIDialogBox, IDialogLook

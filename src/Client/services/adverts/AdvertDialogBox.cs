@@ -1,8 +1,7 @@
 using System.Globalization;
-using Pitwall.Client.Services.Adverts;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
-using Zo.Ads;
+
+namespace Pitwall.Client.Services.Adverts;
 
 /// <summary>The desktop's stand-in advert: a full card with a countdown and a close button, played by the local network.</summary>
 public class AdvertDialogBox : UIDialogBox, IDialogLook, ILocalAdvertView

@@ -1,6 +1,5 @@
-using Pitwall.Client;
-using Pitwall.Client.Services.Adverts;
-using Zo.Ads;
+
+namespace Pitwall.Client.Services.Adverts;
 
 /// <summary>
 /// The client's one entry to rewarded adverts: sets the network up on first need, shows the targeted-adverts notice

@@ -1,7 +1,4 @@
 using Pitwall.Engine;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
-using Zo.Ads;
 
 namespace Pitwall.Client.Services.Adverts;
 

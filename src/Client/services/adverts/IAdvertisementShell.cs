@@ -1,4 +1,3 @@
-using Zo.Ads;
 
 namespace Pitwall.Client.Services.Adverts;
 

@@ -1,5 +1,6 @@
-using Pitwall.Client.Services.Analytics;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Services.Analytics;
 
 /// <summary>
 /// The one way the client reports to its analytics services: the hosted analytics events, the analytics event
@@ -7,7 +8,7 @@ using Pitwall.Engine;
 /// </summary>
 public class AnalyticsManager
 {
-    private readonly Pitwall.Client.ClientContext m_Context;
+    private readonly ClientContext m_Context;
     private DateTime m_StartSession;
 
     public bool m_IsReady;
@@ -16,17 +17,17 @@ public class AnalyticsManager
     public HarbinthManager? harbinth;
 
     /// <summary>The attribution wrapper; made on wake with the root object as its host.</summary>
-    public AppsFlyerAnalytics_KRV.AppsFlyer_KRV? appsFlyer;
+    public AppsFlyer_KRV? appsFlyer;
 
     /// <summary>The hosted analytics event senders; made on wake.</summary>
     public FirebaseAnalyticsManager? firebase;
 
-    public AnalyticsManager(Pitwall.Client.ClientContext context) => m_Context = context ?? throw new ArgumentNullException(nameof(context));
+    public AnalyticsManager(ClientContext context) => m_Context = context ?? throw new ArgumentNullException(nameof(context));
 
     /// <summary>The start of the current session, UTC.</summary>
     public DateTime mStartSession => m_StartSession;
 
-    private static DateTime UtcNow => Pitwall.Client.Shell.ShellClock.UtcNow;
+    private static DateTime UtcNow => ShellClock.UtcNow;
 
     private string? SignedInUserId => m_Context.Backend.SignedInUserId;
 
@@ -34,7 +35,7 @@ public class AnalyticsManager
     {
         m_StartSession = UtcNow;
         harbinth = new HarbinthManager(m_Context);
-        appsFlyer = new AppsFlyerAnalytics_KRV.AppsFlyer_KRV(m_Context.App, m_Context.AttributionSdk, new AppsFlyerAnalytics_KRV.GameAttributionSession(),
+        appsFlyer = new AppsFlyer_KRV(m_Context.App, m_Context.AttributionSdk, new GameAttributionSession(),
             m_Context.AttributionSettings);
         firebase = new FirebaseAnalyticsManager(m_Context.HostedAnalytics, () => SignedInUserId);
     }
@@ -67,7 +68,7 @@ public class AnalyticsManager
     public void SendPlayerReachedLevel(int level) => appsFlyer?.SendPlayerReachedLevel(level);
 
     /// <summary>An advert impression: the hosted analytics event, then its revenue (0 when it has none) to attribution.</summary>
-    public void OnWatchAdFinished(Zo.Ads.Placement placement, string providerName, Zo.Ads.ImpressionData impression, AdvertisementManager.AdPlacementType type)
+    public void OnWatchAdFinished(Placement placement, string providerName, ImpressionData impression, AdvertisementManager.AdPlacementType type)
     {
         firebase?.SendAdImpressionEvent(providerName, impression, type);
         appsFlyer?.SendAdRevenueEvent(placement, providerName, impression.RevenueCurrency, impression.RevenueAmount ?? 0);
@@ -120,8 +121,8 @@ public class AnalyticsManager
     public string? SessionId => harbinth?.GetSessionId();
 
     /// <summary>The analytics event service hears of an account link.</summary>
-    public void OnAccountLinked(KRV_Backend.AuthProvider provider) => harbinth?.OnAccountLinked(provider);
+    public void OnAccountLinked(AuthProvider provider) => harbinth?.OnAccountLinked(provider);
 
     /// <summary>The attribution service hears of a social account link.</summary>
-    public void SetSocialAccountLinked(KRV_Backend.AuthProvider provider) => appsFlyer?.SetSocialAccountLinked(provider);
+    public void SetSocialAccountLinked(AuthProvider provider) => appsFlyer?.SetSocialAccountLinked(provider);
 }

@@ -1,4 +1,5 @@
-using Pitwall.Client.Services.Analytics;
+
+namespace Pitwall.Client.Services.Analytics;
 
 /// <summary>
 /// Turns the game's notable moments into hosted-analytics events: one sender per kind, its parameters built from
@@ -123,7 +124,7 @@ public class FirebaseAnalyticsManager
 
     public void SendGenerateFriendLinkEvent() => SendEvent(FRIEND_INVITE_EVENT);
 
-    public void SendAdImpressionEvent(string providerName, Zo.Ads.ImpressionData impression, AdvertisementManager.AdPlacementType format) =>
+    public void SendAdImpressionEvent(string providerName, ImpressionData impression, AdvertisementManager.AdPlacementType format) =>
         SendEvent(AD_IMPRESSION_EVENT,
         [
             P("ad_platform", "ZO Ads"), P("ad_source", providerName ?? ""), P("ad_unit_name", impression.AdUnit ?? ""), P("ad_format", format.ToString()),

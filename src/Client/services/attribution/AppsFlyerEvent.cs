@@ -1,4 +1,4 @@
-namespace AppsFlyerAnalytics_KRV;
+namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>One marketing event: its name and its text parameters (none for some).</summary>
 public class AppsFlyerEvent

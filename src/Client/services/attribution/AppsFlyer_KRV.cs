@@ -1,7 +1,6 @@
 using System.Globalization;
-using KRV_Backend;
 
-namespace AppsFlyerAnalytics_KRV;
+namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>
 /// The attribution service's wrapper: starts it with the player's profile id, queues events sent before that, and
@@ -167,7 +166,7 @@ public class AppsFlyer_KRV
     }
 
     /// <summary>An impression's revenue goes to the service's own ad-revenue report; the placement is not used.</summary>
-    public void SendAdRevenueEvent(Zo.Ads.Placement? placement, string providerName, string currency, double revenue) =>
+    public void SendAdRevenueEvent(Placement? placement, string providerName, string currency, double revenue) =>
         m_Sdk.LogAdRevenue(providerName, AD_MEDIATION_NETWORK, revenue, currency, new Dictionary<string, string>());
 
     public void SendEvent(string name, Dictionary<string, string>? parameters) => SendEvent(new AppsFlyerEvent { Header = name, Events = parameters });

@@ -1,4 +1,4 @@
-namespace AppsFlyerAnalytics_KRV;
+namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>The attribution service's build settings; none of them is a secret, but none lives in the code.</summary>
 public sealed class AttributionSettings

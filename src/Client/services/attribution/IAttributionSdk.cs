@@ -1,4 +1,4 @@
-namespace AppsFlyerAnalytics_KRV;
+namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>The attribution service's operations, by role; the wrapper needs only these.</summary>
 public interface IAttributionSdk

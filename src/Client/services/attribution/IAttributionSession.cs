@@ -1,4 +1,4 @@
-namespace AppsFlyerAnalytics_KRV;
+namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>The game session as the attribution wrapper sees it: whether play is ready, the profile, backend calls.</summary>
 public interface IAttributionSession

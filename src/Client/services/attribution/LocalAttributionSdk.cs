@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace AppsFlyerAnalytics_KRV;
+namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>
 /// Our stand-in attribution service: every call becomes one JSON line, kept in memory and appended to a file when

@@ -1,7 +1,5 @@
-using Ombrisk;
-using Ombrisk.HarbinthEvents;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Services;
+
+namespace Pitwall.Client.Services.Events;
 
 /// <summary>The game's answers to the session layer: the events that open a session and the one that closes it.</summary>
 public sealed class HarbinthBusinessLayerDelegate : IHarbinthBusinessLayerDelegate
@@ -25,17 +23,17 @@ public sealed class HarbinthBusinessLayerDelegate : IHarbinthBusinessLayerDelega
             LoginType = ClientBackend.authentication.IsFacebookInitializedAndLoggedIn ? "Facebook" : "Guest",
         };
         init.Queue();
-        App.instance?.analytics.SendAzureAnalytics("Init", new Pitwall.Client.Services.Analytics.TelemetryClientLog.RawJson("{" + init.Serialize() + "}"));
+        App.instance?.analytics.SendAzureAnalytics("Init", new TelemetryClientLog.RawJson("{" + init.Serialize() + "}"));
     }
 
     public void ReportClientInitEvent()
     {
         var clientInit = new ClientInit(m_Services) { GameVersion = m_Version() };
         clientInit.Queue();
-        App.instance?.analytics.SendAzureAnalytics("ClientInit", new Pitwall.Client.Services.Analytics.TelemetryClientLog.RawJson("{" + clientInit.Serialize() + "}"));
+        App.instance?.analytics.SendAzureAnalytics("ClientInit", new TelemetryClientLog.RawJson("{" + clientInit.Serialize() + "}"));
         var extended = new ClientInitExtended(m_Services)
         {
-            NotificationsEnabled = Pitwall.Client.Shell.ShellPrefs.GetInt(PUSH_ACCEPTED_PREF, 1) == 1,
+            NotificationsEnabled = ShellPrefs.GetInt(PUSH_ACCEPTED_PREF, 1) == 1,
         };
         extended.Queue();
     }

@@ -1,9 +1,6 @@
-using Ombrisk;
-using Ombrisk.HarbinthEvents;
-using Pitwall.Client;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Services.Events;
 
 /// <summary>The game's side of the analytics event service: starts its client for the build's environment and gives its session id.</summary>
 public sealed class HarbinthManager
@@ -51,7 +48,7 @@ public sealed class HarbinthManager
     /// <summary>The root object is going: the client stops with its queue saved, and its timer ends.</summary>
     public void OnDestroy() => m_Context.EndAnalytics();
 
-    public void OnAccountLinked(KRV_Backend.AuthProvider provider)
+    public void OnAccountLinked(AuthProvider provider)
     {
         HarbinthUtilities.QueueHarbinthEvent(() =>
         {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Services.Events;
+
 /// <summary>Event building must never break the game: whatever it throws stays here.</summary>
 public static class HarbinthUtilities
 {
@@ -13,7 +15,7 @@ public static class HarbinthUtilities
         }
         catch (Exception e)
         {
-            Log.Debug("An analytics event could not be built: " + e.Message, Ombrisk.HarbinthLogger.TAG);
+            Log.Debug("An analytics event could not be built: " + e.Message, HarbinthLogger.TAG);
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Services.Links;

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Pitwall.Client.Services.Links;
+
 /// <summary>The payloads invite links carry, each acting on receipt.</summary>
 public static class DynamicLinkInterfaces
 {

@@ -1,9 +1,8 @@
 using System.Net;
 using System.Text.Json;
-using Pitwall.Client.Services.Links;
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Services.Links;
 
 /// <summary>
 /// Invite links: makes one short link at a time for a payload and hands it to the caller on a later frame, and
@@ -46,7 +45,7 @@ public class DynamicLinkManager
         }
     }
 
-    private static LinkSettings Settings => Pitwall.Client.ClientContext.Require().ShellSettings.Links;
+    private static LinkSettings Settings => ClientContext.Require().ShellSettings.Links;
 
     public void OnStart()
     {
@@ -55,7 +54,7 @@ public class DynamicLinkManager
         m_Started = true;
         m_LinkUrl = VersionManager.GetClientBranch() == VersionManager.Branch.Production ? Settings.PrefixProdUrl : Settings.PrefixDevUrl;
         Log.Info("DynamicLinkManager: Ready", CATEGORY);
-        m_Service = Pitwall.Client.ClientContext.Require().ShortLinks;
+        m_Service = ClientContext.Require().ShortLinks;
         m_Service.LinkReceived += OnDynamicLink;
         m_IsReady = true;
     }
@@ -74,8 +73,8 @@ public class DynamicLinkManager
         string longLink = LongLink(Settings.BaseUrl, type, payload);
         var request = new ShortLinkRequest(longLink, m_LinkUrl.Length > 0 ? m_LinkUrl : Settings.PrefixDevUrl, Settings.AndroidPackageName, Settings.IosBundleId,
             Settings.IosAppStoreId, UIText.Get(PREVIEW_TITLE), UIText.Get(PREVIEW_DESCRIPTION), Settings.PreviewImageUrl);
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
-        Pitwall.Client.ClientContext.Require().ShortLinks.CreateShortLink(request, OnShortLinkAnswer);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().ShortLinks.CreateShortLink(request, OnShortLinkAnswer);
     }
 
     /// <summary>The long link of a payload: the page, "type/", the type's number, "/data/" and the form-encoded JSON.</summary>
@@ -143,7 +142,7 @@ public class DynamicLinkManager
             callback?.Invoke(result);
         }
         if (hide)
-            Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+            ClientContext.Require().Dialogs.HideBusyOverlay();
         if (!Game.IsActiveAndReady || mUnparsedDynamicLinks.Count == 0)
             return;
         string[] links = mUnparsedDynamicLinks.ToArray();

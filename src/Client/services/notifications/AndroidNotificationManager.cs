@@ -2,6 +2,8 @@ using System.Collections;
 using Pitwall.Engine;
 using Pitwall.Engine.Platform;
 
+namespace Pitwall.Client.Services.Notifications;
+
 /// <summary>Wraps the platform's notification service: the permission, the one channel, posting and cancelling.</summary>
 public class AndroidNotificationManager
 {

@@ -1,4 +1,5 @@
-using Pitwall.Client.Services.Notifications;
+
+namespace Pitwall.Client.Services.Notifications;
 
 public partial class AppNotifications
 {

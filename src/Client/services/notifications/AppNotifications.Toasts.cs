@@ -1,5 +1,7 @@
 using Pitwall.Engine.Platform;
 
+namespace Pitwall.Client.Services.Notifications;
+
 public partial class AppNotifications
 {
     /// <summary>How often the schedule is looked at while the game runs.</summary>

@@ -1,5 +1,6 @@
-using Pitwall.Client.Services.Notifications;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Services.Notifications;
 
 /// <summary>
 /// The local notifications: nothing while the game is in front; each time the player leaves, everything scheduled

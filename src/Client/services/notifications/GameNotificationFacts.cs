@@ -1,4 +1,5 @@
-using Pitwall.Client.Services.Notifications;
+
+namespace Pitwall.Client.Services.Notifications;
 
 /// <summary>The schedule's facts read from the running game: its data objects, managers and the corrected clock.</summary>
 public sealed class GameNotificationFacts : INotificationFacts

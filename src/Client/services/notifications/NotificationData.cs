@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Services.Notifications;
+
 /// <summary>One local notification to schedule: its texts and one or several device-local firing times.</summary>
 public class NotificationData
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Pitwall.Engine.Platform;
 
+namespace Pitwall.Client.Services.Notifications;
+
 /// <summary>The schedule as the developer menu lists it: one line a notification, in firing order.</summary>
 public static class NotificationScheduleReport
 {

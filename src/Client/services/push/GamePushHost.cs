@@ -1,6 +1,4 @@
 using System.Collections;
-using Pitwall.Client.Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Services.Push;
@@ -17,11 +15,11 @@ public sealed class GamePushHost(Component routineOwner, Func<bool> isEditor) : 
     /// <summary>Said when a message comes without a title of its own.</summary>
     public const int NEW_MESSAGE_TITLE = 9056003;
 
-    public void RegisterToken(global::Notifications.RegisterFirebaseTokenRequest request, Action onSuccess) =>
-        CloudFunctions.ExecuteCloudFunctionURL(global::Notifications.PushNotificationManager.REGISTER_FIREBASE_TOKEN, request, _ =>
+    public void RegisterToken(RegisterFirebaseTokenRequest request, Action onSuccess) =>
+        CloudFunctions.ExecuteCloudFunctionURL(PushNotificationManager.REGISTER_FIREBASE_TOKEN, request, _ =>
         {
             // The backend now addresses this player's messages to the device: the desktop's service follows them.
-            if (Pitwall.Client.ClientContext.Require().PushMessaging is LocalPushMessaging local)
+            if (ClientContext.Require().PushMessaging is LocalPushMessaging local)
                 local.Follow(ClientBackend.authentication.userID);
             onSuccess();
         }, CloudFunctions.OnErrorCallback);

@@ -28,7 +28,7 @@ public interface IPushHost
     bool BackendStarted { get; }
 
     /// <summary>Calls "notifications-registerfirebasetoken"; errors go to the standard error handler.</summary>
-    void RegisterToken(global::Notifications.RegisterFirebaseTokenRequest request, Action onSuccess);
+    void RegisterToken(RegisterFirebaseTokenRequest request, Action onSuccess);
 
     /// <summary>Shows a message the running game accepted (the in-game toast).</summary>
     void ShowMessage(PushMessage message);

@@ -7,7 +7,7 @@ public static class PushTestMessage
     public const string BODY = "Sent from the developer menu through the backend.";
 
     public static void Send() =>
-        CloudFunctions.ExecuteCloudFunctionURL(global::Notifications.PushNotificationManager.SEND_NOTIFICATION,
-            new SendNotificationRequest { Type = nameof(global::Notifications.PushNotificationType.LeaderMessage), Title = TITLE, Body = BODY },
+        CloudFunctions.ExecuteCloudFunctionURL(PushNotificationManager.SEND_NOTIFICATION,
+            new SendNotificationRequest { Type = nameof(PushNotificationType.LeaderMessage), Title = TITLE, Body = BODY },
             null, CloudFunctions.OnErrorCallback);
 }

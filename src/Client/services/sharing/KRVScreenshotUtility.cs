@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Services.Sharing;
+
 /// <summary>The screen capture: the next finished frame as an RGB image, handed over once it is drawn.</summary>
 public static class KRVScreenshotUtility
 {

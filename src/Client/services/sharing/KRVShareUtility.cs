@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Platform;
+
+namespace Pitwall.Client.Services.Sharing;
 
 /// <summary>Shares invite links and screenshots through the phone's share sheet.</summary>
 public static class KRVShareUtility
@@ -14,7 +15,7 @@ public static class KRVShareUtility
     public const int PICTURE_SAVED = 9056002;
     public const int SHARE_FAILED = 9056004;
 
-    private static IShareSheet Sheet => Pitwall.Client.ClientContext.Require().ShareSheet;
+    private static IShareSheet Sheet => ClientContext.Require().ShareSheet;
 
     public static void ShareFriendInvitationLink(string? link) => ShareLink(link, SHARE_SUBJECT, FRIEND_INVITE_TEXT);
 
@@ -27,7 +28,7 @@ public static class KRVShareUtility
         bool shared = Sheet.Share(new ShareContent(UIText.Get(subject), UIText.Get(body) + " " + link, []));
         // On the desktop there is no app to share into: the link waits on the clipboard for the player to paste.
         if (shared)
-            Pitwall.Client.ClientContext.Require().Loop.Input.SetClipboard(link);
+            ClientContext.Require().Loop.Input.SetClipboard(link);
         Report(shared, LINK_COPIED);
     }
 

@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Services.Sharing;
 
 /// <summary>Turns a button into one that shares a picture of the screen, hiding itself from the picture unless told not to.</summary>
 public class UISocialShareButton : Component

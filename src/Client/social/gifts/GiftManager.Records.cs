@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Pitwall.Client.Social.Gifts;
+
 public partial class GiftManager
 {
     /// <summary>One received gift, as the player's subscribed data holds it. Its sent time is its identity.</summary>
@@ -10,7 +12,7 @@ public partial class GiftManager
         public long ExpiraryTimestamp;
         public string SenderName = "";
         public string SenderID = "";
-        public Rewards.RewardData[] Rewards = [];
+        public RewardData[] Rewards = [];
         public bool IsReferralGift;
         public bool IsSocialLoginGift;
 
@@ -22,9 +24,9 @@ public partial class GiftManager
         [JsonIgnore]
         public bool GetExpired => ServerTime.GetCorrectedLocalTimeOffset(ExpiraryTimestamp) <= ServerTime.LocalNow();
 
-        public bool ContainsReward(Rewards.RewardType type)
+        public bool ContainsReward(RewardType type)
         {
-            foreach (Rewards.RewardData reward in Rewards ?? [])
+            foreach (RewardData reward in Rewards ?? [])
                 if (reward != null && reward.Type == type)
                     return true;
             return false;
@@ -37,7 +39,7 @@ public partial class GiftManager
         public string UserID = "";
         public string UserName = "";
         public int UserLevel;
-        public Rewards.RewardData? Reward;
+        public RewardData? Reward;
         public float BoostMultiplier;
         public bool IsNationalTeam;
     }

@@ -1,6 +1,7 @@
 using Pitwall.BackendSdk.Vocabulary;
-using Pitwall.Client;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.Social.Gifts;
 
 /// <summary>
 /// The session's keeper of the received gifts: the list from the player's subscribed data, newest first, with
@@ -207,7 +208,7 @@ public partial class GiftManager : BaseGameManager
     public void CheckSendReferralGiftOnLevelUp(int level, string? referrerId)
     {
         Game? game = Game.instance;
-        Friends.FriendData? friends = game?.UserData.gameData?.FriendData;
+        FriendData? friends = game?.UserData.gameData?.FriendData;
         if (game == null || friends == null || friends.HasSentReferralGift)
             return;
         if (m_Referral_Level_Requirement == -1)

@@ -1,7 +1,7 @@
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Gifts;
 
 /// <summary>The received gifts, newest first, each claimable in place; opened from the roll screen and the gifts button.</summary>
 public class GiftPopup : UIDialogBox, IDialogLook

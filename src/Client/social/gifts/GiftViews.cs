@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.Social;
+namespace Pitwall.Client.Social.Gifts;
 
 /// <summary>The pieces the gift and inbox rows share: a raised row, a player disc, plain-text labels.</summary>
 public static class GiftViews
@@ -14,7 +13,7 @@ public static class GiftViews
     /// A reward as the gift rows write it: the signed amount (zero gets a sign too), the kind's icon and, for the
     /// kinds that have one, its name.
     /// </summary>
-    public static string RewardText(Rewards.RewardType type, int amount)
+    public static string RewardText(RewardType type, int amount)
     {
         var text = new System.Text.StringBuilder("+").Append(amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         text.Append(' ').Append(UIConstants.GetIconForReward((int)type));
@@ -24,10 +23,10 @@ public static class GiftViews
     }
 
     /// <summary>Every reward of a gift on one line.</summary>
-    public static string RewardsText(IReadOnlyList<Rewards.RewardData>? rewards)
+    public static string RewardsText(IReadOnlyList<RewardData>? rewards)
     {
         var parts = new List<string>();
-        foreach (Rewards.RewardData reward in rewards ?? [])
+        foreach (RewardData reward in rewards ?? [])
             if (reward != null)
                 parts.Add(RewardText(reward.Type, reward.Amount));
         return string.Join("  ", parts);

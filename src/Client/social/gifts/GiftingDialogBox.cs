@@ -1,7 +1,7 @@
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Gifts;
 
 /// <summary>
 /// The send-a-gift dialog the roll screen opens after a gift result: the team-mates the backend offered, each
@@ -97,8 +97,8 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
     {
         foreach (UISendGiftEntry entry in m_SendGiftEntries)
             entry.DisableButton();
-        int type = (int)(option.Reward?.Type ?? Rewards.RewardType.None);
-        StringVariableParser.stringValue1 = UIConstants.GetIconForReward(type) + (Localisation.GetEnumLocalisationID((Rewards.RewardType)type) != 0 ? Localisation.Localise((Rewards.RewardType)type) : "");
+        int type = (int)(option.Reward?.Type ?? RewardType.None);
+        StringVariableParser.stringValue1 = UIConstants.GetIconForReward(type) + (Localisation.GetEnumLocalisationID((RewardType)type) != 0 ? Localisation.Localise((RewardType)type) : "");
         StringVariableParser.intValue1 = index >= 0 && index < m_SendGiftEntries.Length ? m_SendGiftEntries[index].shownAmount : option.Reward?.Amount ?? 0;
         StringVariableParser.stringValue2 = RichTextEscaped(option.UserName ?? "");
         if (m_SelectedGiftText != null)

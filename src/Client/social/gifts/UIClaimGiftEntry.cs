@@ -1,10 +1,7 @@
-using Pitwall.Client;
-using Pitwall.Client.Backend;
-using Pitwall.Client.Shell;
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Gifts;
 
 /// <summary>
 /// One received gift in the gift popup or the inbox: who sent it, what it holds, how long ago, and whether and
@@ -26,7 +23,7 @@ public class UIClaimGiftEntry : UINewsItemBase
     /// <summary>The reply of the claim.</summary>
     public class ClaimGiftResponse
     {
-        public Rewards.ApplyRewardResponse? RewardResult;
+        public ApplyRewardResponse? RewardResult;
         public long SentTimestampToClaim;
     }
 
@@ -164,8 +161,8 @@ public class UIClaimGiftEntry : UINewsItemBase
         }
         UIScreen? screen = UIManager.instance?.currentScreen;
         SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
-        bool speed = m_Data.ContainsReward(Rewards.RewardType.Speed) || m_Data.ContainsReward(Rewards.RewardType.Speed_S)
-                     || m_Data.ContainsReward(Rewards.RewardType.Speed_M) || m_Data.ContainsReward(Rewards.RewardType.Speed_L);
+        bool speed = m_Data.ContainsReward(RewardType.Speed) || m_Data.ContainsReward(RewardType.Speed_S)
+                     || m_Data.ContainsReward(RewardType.Speed_M) || m_Data.ContainsReward(RewardType.Speed_L);
         bool simulator = screen is SimulatorHUDScreen;
         if (speed && (simulator || screen is not PracticeHUDScreen))
         {
@@ -190,7 +187,7 @@ public class UIClaimGiftEntry : UINewsItemBase
             }
             return;
         }
-        bool racePoints = m_Data.ContainsReward(Rewards.RewardType.PitstopPoints) || m_Data.ContainsReward(Rewards.RewardType.QualifyPoints);
+        bool racePoints = m_Data.ContainsReward(RewardType.PitstopPoints) || m_Data.ContainsReward(RewardType.QualifyPoints);
         if (racePoints && race != null && ServerTime.GetCorrectedLocalTimeOffset(race.RaceStartTimestamp) < ServerTime.LocalNow())
         {
             SetCantCollect(RACE_STARTED_TEXT);

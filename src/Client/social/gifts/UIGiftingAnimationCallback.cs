@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.Social.Gifts;
+
 /// <summary>The send dialog's animation events: the choice has played (start the countdown), the outro has played (close).</summary>
 public class UIGiftingAnimationCallback : Component
 {

@@ -1,7 +1,7 @@
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Gifts;
 
 /// <summary>One team-mate the gift roll offers: the picture, the name, what the gift would give, and the send button.</summary>
 public class UISendGiftEntry : Component
@@ -47,7 +47,7 @@ public class UISendGiftEntry : Component
         m_SendGiftCallback = callback;
         Game? game = Game.instance;
         int ownLevel = game?.UserData.gameData?.XPLevel ?? 1;
-        Rewards.RewardData reward = option.Reward ?? new Rewards.RewardData();
+        RewardData reward = option.Reward ?? new RewardData();
         m_ShownAmount = ShownAmount(reward, option.UserLevel, ownLevel, option.BoostMultiplier);
 
         TeamsData.TeamData? team = game?.TeamsData.GetPlayerTeamData(option.IsNationalTeam);
@@ -67,13 +67,13 @@ public class UISendGiftEntry : Component
     /// What an option gives: speed grows with the receiver's level, XP with both levels, never below the amount;
     /// a boost multiplies the result. Products in single precision, floored, as the backend takes them.
     /// </summary>
-    public static int ShownAmount(Rewards.RewardData reward, int receiverLevel, int ownLevel, float boost)
+    public static int ShownAmount(RewardData reward, int receiverLevel, int ownLevel, float boost)
     {
         int amount = reward.Amount;
         int shown = reward.Type switch
         {
-            Rewards.RewardType.Speed => Math.Max(amount, (int)MathF.Floor(0.25f * receiverLevel * amount)),
-            Rewards.RewardType.XP => Math.Max(amount, (int)MathF.Floor(0.5f * (receiverLevel + ownLevel) * amount)),
+            RewardType.Speed => Math.Max(amount, (int)MathF.Floor(0.25f * receiverLevel * amount)),
+            RewardType.XP => Math.Max(amount, (int)MathF.Floor(0.5f * (receiverLevel + ownLevel) * amount)),
             _ => amount,
         };
         if (boost > 1)

@@ -1,8 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.Social;
+namespace Pitwall.Client.Social.Inbox;
 
 /// <summary>
 /// What the inbox dialog and the news screen share: the received gifts and the in-game messages in one list,
@@ -252,7 +251,7 @@ public sealed class InboxContent
         if (m_FacebookButton == null)
             return;
         m_FacebookButton.Interactable = false;
-        Pitwall.Client.Backend.ClientBackend.authentication.LinkFacebookAuthentication(
+        ClientBackend.authentication.LinkFacebookAuthentication(
             () =>
             {
                 m_FacebookButton.Interactable = true;

@@ -1,7 +1,7 @@
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Inbox;
 
 /// <summary>The inbox as the start-up popup queue opens it: gifts and in-game messages, newest first.</summary>
 public class InboxDialogBox : UIDialogBox, IDialogLook

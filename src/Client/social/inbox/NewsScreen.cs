@@ -1,8 +1,7 @@
-using Pitwall.Client.Social;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Inbox;
 
 /// <summary>The inbox as a full screen of the navigation frame: the same list as the inbox dialog.</summary>
 public class NewsScreen : UIScreen

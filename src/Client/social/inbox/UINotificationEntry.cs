@@ -1,7 +1,7 @@
-using Pitwall.Client.Social;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Social.Inbox;
 
 /// <summary>One in-game message in the inbox: who it was, what happened in the overtake, when, and whether it is new.</summary>
 public class UINotificationEntry : UINewsItemBase
@@ -110,7 +110,7 @@ public class UINotificationEntry : UINewsItemBase
                 GameUtility.SetActive(m_OvertakeLost, true);
                 if (m_OvertakeLostXPLoss != null && message.Reward != null)
                     m_OvertakeLostXPLoss.Text = "-" + Math.Abs(message.Reward.Amount).ToString(System.Globalization.CultureInfo.InvariantCulture) + " "
-                                                + UIConstants.GetIconForReward((int)message.Reward.Type) + Localisation.Localise(Rewards.RewardType.XP);
+                                                + UIConstants.GetIconForReward((int)message.Reward.Type) + Localisation.Localise(RewardType.XP);
                 break;
             case AppNotifications.InGameMessageSubject.LostDefendToken:
                 SetMessage(DEFENDED_TEXT);

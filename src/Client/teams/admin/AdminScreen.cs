@@ -1,8 +1,8 @@
 using System.Text;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Admin;
 
 /// <summary>
 /// Edits the club team's settings (its leader) or creates a new team: the name, how players join, the minimum
@@ -64,7 +64,7 @@ public partial class AdminScreen : UIScreen
         NavigationSettings = new NavigationSettings { addToBackStack = true, showTopBar = true, showBottomBar = true, showBottomBarNavigation = true };
     }
 
-    private static TeamsData? Teams => Pitwall.Client.ClientContext.Require().TeamSession.Teams;
+    private static TeamsData? Teams => ClientContext.Require().TeamSession.Teams;
 
     public override void OnStart()
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Admin;
 
 /// <summary>
 /// The leader composes the team badge: backing, logo and colour set, each chosen from the catalogue, with locked

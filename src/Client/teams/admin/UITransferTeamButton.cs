@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Admin;
 
 /// <summary>A button to the transfer screen with the count of what waits there: invitations, and join requests for a leader.</summary>
 public class UITransferTeamButton : Component
@@ -19,7 +19,7 @@ public class UITransferTeamButton : Component
     public void Refresh()
     {
         int count = GetValidRequestsCount(TeamsSession.Current?.User?.subscribedData?.ReceivedTeamInvites);
-        TeamsData? teams = Pitwall.Client.ClientContext.Current?.TeamSession.Teams;
+        TeamsData? teams = ClientContext.Current?.TeamSession.Teams;
         if (teams?.IsPlayerLeader == true)
             count += GetValidRequestsCount(teams.PlayerTeamData?.ReceivedJoinRequests);
         GameUtility.SetActive(m_PendingInvitesObject, count > 0);

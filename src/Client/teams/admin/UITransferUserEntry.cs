@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Admin;
 
 /// <summary>One player who asked to join the leader's team: picture, name, level and flag, with accept, decline and a look at his card.</summary>
 public class UITransferUserEntry : Component
@@ -75,7 +75,7 @@ public class UITransferUserEntry : Component
         StringVariableParser.intValue1 = profile.Level;
         GameUtility.SetOptionalText(m_LevelLabel, TeamViews.T(TeamMemberEntry.LEVEL_TEXT));
         m_ProfilePicture?.SetProfilePicture(profile);
-        m_ProfilePicture?.SetOnlineStatus(profile.Presence?.State == Presence.PresenceState.Online);
+        m_ProfilePicture?.SetOnlineStatus(profile.Presence?.State == PresenceState.Online);
         m_Flag?.SetNationality(profile.NationalityId);
         GameObject.SetActive(true);
     }
@@ -85,7 +85,7 @@ public class UITransferUserEntry : Component
     {
         if (m_ProfileData == null)
             return;
-        Pitwall.Client.ClientContext.Require().TeamSession.Teams?.RejectTeamJoinApplication(m_ProfileData.ID, () =>
+        ClientContext.Require().TeamSession.Teams?.RejectTeamJoinApplication(m_ProfileData.ID, () =>
         {
             if (UIManager.instance?.currentScreen is TransferScreen transfer)
                 transfer.Refresh();
@@ -94,7 +94,7 @@ public class UITransferUserEntry : Component
 
     public void OnAcceptJoinRequestButton()
     {
-        if (m_ProfileData != null && Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AcceptTeamJoinApplication(m_ProfileData.ID) == true)
+        if (m_ProfileData != null && ClientContext.Require().TeamSession.Teams?.AcceptTeamJoinApplication(m_ProfileData.ID) == true)
             GameObject.SetActive(false);
     }
 

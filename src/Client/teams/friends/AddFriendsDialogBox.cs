@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Friends;
 
 /// <summary>The friends list after a social import, with the energy earned from referrals so far out of what can be earned.</summary>
 public class AddFriendsDialogBox : UIDialogBox, IDialogLook
@@ -31,8 +31,8 @@ public class AddFriendsDialogBox : UIDialogBox, IDialogLook
         int max = FriendsViews.BalanceInt(FriendsScreen.MAX_REFERRALS);
         int claimed = FriendsViews.ClaimedReferrals();
         m_Views?.SetProgress(claimed, max);
-        GameUtility.SetOptionalTextFractionSpaced(m_Views?.SliderText, UIConstants.GetIconForReward((int)Rewards.RewardType.Energy), (long)amount * claimed, (long)amount * max);
-        Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+        GameUtility.SetOptionalTextFractionSpaced(m_Views?.SliderText, UIConstants.GetIconForReward((int)RewardType.Energy), (long)amount * claimed, (long)amount * max);
+        ClientContext.Require().Dialogs.HideBusyOverlay();
     }
 
     public void ReloadData() => m_Views?.ReloadData(ReloadData);

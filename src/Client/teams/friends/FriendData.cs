@@ -1,4 +1,4 @@
-namespace Friends;
+namespace Pitwall.Client.Teams.Friends;
 
 /// <summary>One friend entry.</summary>
 public class Friend

@@ -1,8 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Presence;
+
+namespace Pitwall.Client.Teams.Friends;
 
 /// <summary>One friend: name, level, picture, flag and whether they are online; a tap opens their card.</summary>
 public class FriendEntry : Component
@@ -71,7 +70,7 @@ public class FriendEntry : Component
     }
 
     /// <summary>Shows a friend; the row fills in when their profile arrives.</summary>
-    public void Setup(Friends.Friend friend, Action? onDeletion)
+    public void Setup(Friend friend, Action? onDeletion)
     {
         if (onDeletion != null)
             m_OnDeletion = onDeletion;
@@ -98,7 +97,7 @@ public class FriendEntry : Component
     private void OnProfile(UserData.PlayerProfileData profile)
     {
         m_ProfileData = profile;
-        m_IsPlayer = profile.ID == Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
+        m_IsPlayer = profile.ID == ClientContext.Require().Player.SignedInUserId;
         GameUtility.SetOptionalText(m_NameLabel, profile.DisplayName);
         StringVariableParser.intValue1 = profile.Level;
         GameUtility.SetOptionalText(m_LevelLabel, TeamViews.T(LEVEL_TEXT));
@@ -137,13 +136,13 @@ public class FriendEntry : Component
             ShowFriend(profile);
             return;
         }
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         var request = new CloudData.GetUserDataRequest { ID = profile.ID, Keys = [UserData.STATS_DATA] };
         CloudData.GetUserData(request, result =>
         {
             if (result.Result.TryGetValue(UserData.STATS_DATA, out object? stats))
                 m_StatsData = stats as UserData.PlayerStatsData;
-            Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+            ClientContext.Require().Dialogs.HideBusyOverlay();
             if (!IsDestroyed)
                 ShowFriend(profile);
         }, CloudFunctions.OnErrorCallback);

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Teams.Friends;
+
 /// <summary>
 /// The friends list's rows: one per friend of the player's friends record, recycled between refreshes, each given
 /// the action that reloads the list after a friend is removed.
@@ -12,7 +14,7 @@ public class FriendListSelection : Component
     public RectTransform? m_Content;
     public ScrollRect? m_Scroller;
     public float m_EntryHeight = FriendEntry.HEIGHT;
-    public List<Friends.Friend> m_Friends = new();
+    public List<Friend> m_Friends = new();
     private Action? m_OnDeletion;
     private readonly List<FriendEntry> m_Rows = new();
 
@@ -21,7 +23,7 @@ public class FriendListSelection : Component
     public void Setup(Action? onDeletion)
     {
         m_OnDeletion = onDeletion;
-        m_Friends = Game.instance?.UserData.gameData?.FriendData?.Friends ?? new List<Friends.Friend>();
+        m_Friends = Game.instance?.UserData.gameData?.FriendData?.Friends ?? new List<Friend>();
         ReloadData();
     }
 

@@ -1,4 +1,4 @@
-namespace Friends;
+namespace Pitwall.Client.Teams.Friends;
 
 public enum FriendInvitationErrorCode
 {

@@ -1,9 +1,7 @@
 using System.Text.Json;
-using Pitwall.Client;
-using Pitwall.Client.Backend;
 using Pitwall.Engine;
 
-namespace Friends;
+namespace Pitwall.Client.Teams.Friends;
 
 /// <summary>
 /// The session's friends calls: reading the list, adding a friend from a link, removing one, importing the social
@@ -190,7 +188,7 @@ public class FriendsManager
             RequestFriends(social);
             return;
         }
-        social.LogInWithReadPermissions(KRV_Backend.FirebaseAuthentication.FACEBOOK_PERMISSIONS, loggedIn =>
+        social.LogInWithReadPermissions(FirebaseAuthentication.FACEBOOK_PERMISSIONS, loggedIn =>
         {
             if (loggedIn && social.IsLoggedIn)
                 RequestFriends(social);

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Friends;
 
 /// <summary>The player's friends: the referral progress, the list, and the invite that shares an add-friend link.</summary>
 public class FriendsScreen : UIScreen
@@ -20,7 +21,7 @@ public class FriendsScreen : UIScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         m_Views = FriendsViews.Build(page, new GameObject("ButtonLogic", root), header: true);
     }
 
@@ -47,7 +48,7 @@ public class FriendsScreen : UIScreen
         int claimed = FriendsViews.ClaimedReferrals();
         m_Views?.SetProgress(claimed, m_MaxReferrals);
         GameUtility.SetOptionalTextFraction(m_Views?.SliderText, claimed, m_MaxReferrals);
-        Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
     }
 
     public void ReloadData() => m_Views?.ReloadData(ReloadData);

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Friends;
 
 /// <summary>What the friends screen and the add-friends dialog share: the referral bar, the list with its empty state, the invite button.</summary>
 public sealed class FriendsViews
@@ -69,9 +69,9 @@ public sealed class FriendsViews
     /// <summary>Hides the busy overlay, fills the list (a removal reloads it) and shows the empty state when there are no friends.</summary>
     public void ReloadData(Action reload)
     {
-        Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         FriendsList?.Setup(reload);
-        List<Friends.Friend>? friends = Game.instance?.UserData.gameData?.FriendData?.Friends;
+        List<Friend>? friends = Game.instance?.UserData.gameData?.FriendData?.Friends;
         GameUtility.SetActive(NoFriendsState, friends == null || friends.Count == 0);
     }
 

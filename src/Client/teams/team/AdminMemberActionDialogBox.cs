@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>The leader warns a member or removes him from the club team, giving one of two reasons.</summary>
 public class AdminMemberActionDialogBox : UIDialogBox, IDialogLook
@@ -93,7 +93,7 @@ public class AdminMemberActionDialogBox : UIDialogBox, IDialogLook
     {
         if (string.IsNullOrEmpty(m_PlayerId) || m_ReasonIndex < 0)
             return;
-        TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+        TeamsData.TeamData? club = ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
         var request = new TeamsData.TeamMemberKickRequest { TeamId = club?.ID ?? "", MemberRecipient = m_PlayerId, ReasonIndex = m_ReasonIndex };
         if (m_ActionMode == Mode.Kick)
         {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
-using Presence;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// Another player's card: name, level, presence, picture and flag, team with badge and tier, trophies, seasons,
@@ -84,7 +83,7 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
         m_TransitionEase = EaseCurve.OutBack;
     }
 
-    private static TeamsData? Teams => Pitwall.Client.ClientContext.Require().TeamSession.Teams;
+    private static TeamsData? Teams => ClientContext.Require().TeamSession.Teams;
 
     public override void BuildView(GameObject root)
     {
@@ -377,7 +376,7 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
         Hide();
         if (m_ProfileData?.ID is not { Length: > 0 } id || Game.instance is not { } game)
             return;
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         game.friendManager.OnDeleteFriend(id, m_OnDeletion);
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// The signed-in player's own career: level, races, wins and points, trophies and MVP awards, a card per season

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>One team a player raced for: its badge, name and the trophies he won with it.</summary>
 public class PlayerHistoryTeamEntry : Component

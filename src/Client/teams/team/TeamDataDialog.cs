@@ -1,17 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// Any team as a card: name, badge, minimum level, fill and combined level, members, tags, recruitment and
 /// accolades, with a button to join an open team or ask to join one that takes requests; also shown briefly to
 /// share a picture of it.
 /// </summary>
-public class TeamDataDialog : UIDialogBox, IDialogLook, Pitwall.Client.Seasons.ITeamCardDialog
+public class TeamDataDialog : UIDialogBox, IDialogLook, ITeamCardDialog
 {
     public const string TEAM_MAX_SIZE = "TeamMaxSize";
     public const int JOIN_LABEL = 9016660;
@@ -165,7 +165,7 @@ public class TeamDataDialog : UIDialogBox, IDialogLook, Pitwall.Client.Seasons.I
 
     private void Subscribe()
     {
-        TeamsData? teams = Pitwall.Client.ClientContext.Require().TeamSession.Teams;
+        TeamsData? teams = ClientContext.Require().TeamSession.Teams;
         if (ReferenceEquals(teams, m_SubscribedTeams))
             return;
         if (m_SubscribedTeams != null)
@@ -209,7 +209,7 @@ public class TeamDataDialog : UIDialogBox, IDialogLook, Pitwall.Client.Seasons.I
     private void AttemptJoin()
     {
         if (m_TeamData != null)
-            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_TeamData);
+            ClientContext.Require().TeamSession.Teams?.AttemptJoinTeam(m_TeamData);
     }
 
     /// <summary>A request went to the shown team: its button goes.</summary>

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// The record of the team the team screen shows: all-time races, wins and points, its trophies, a card per season
@@ -104,7 +104,7 @@ public class TeamHistoryScreen : UIScreen
             row.GameObject.SetActive(false);
         if (hallOfFame == null)
             return;
-        TeamsData.TeamData? club = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
+        TeamsData.TeamData? club = ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
         List<KeyValuePair<string, int>> ordered = hallOfFame.Select((e, i) => (e, i)).OrderByDescending(p => p.e.Value).ThenBy(p => p.i).Select(p => p.e).ToList();
         for (int i = 0; i < ordered.Count && i < m_Players.Length; i++)
         {

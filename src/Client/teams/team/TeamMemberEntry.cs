@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Presence;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// One member row: position, picture, name, level, leader and self markers, this season's perfect laps, flag and
@@ -107,7 +106,7 @@ public class TeamMemberEntry : Component
             m_ProfileIcon.SetProfilePicture(member);
             m_ProfileIcon.SetOnlineStatus(false);
         }
-        int seasonIteration = Pitwall.Client.ClientContext.Require().TeamSession.Shared?.Season?.SeasonIteration ?? -1;
+        int seasonIteration = ClientContext.Require().TeamSession.Shared?.Season?.SeasonIteration ?? -1;
         int perfectLaps = member.PerfectLapsSeason == seasonIteration ? member.PerfectLaps : 0;
         GameUtility.SetOptionalTextIntValue(m_MedalsLabel, perfectLaps);
         GameUtility.SetActive(m_PerfectLapObject, perfectLaps > 0);
@@ -171,6 +170,6 @@ public class TeamMemberEntry : Component
     public void OnShareClicked()
     {
         if (m_TeamData != null)
-            Pitwall.Client.ClientContext.Require().TeamSession.Teams?.CreateTeamInvitationLink(m_TeamData);
+            ClientContext.Require().TeamSession.Teams?.CreateTeamInvitationLink(m_TeamData);
     }
 }

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// The player's own team, club or national by the game's team mode: name, badge, flag, fill, combined level,
@@ -60,7 +60,7 @@ public partial class TeamScreen : UIScreen
 
     private static bool National => Game.instance?.m_TeamMode == Game.TeamMode.National;
 
-    private static TeamsData? Teams => Pitwall.Client.ClientContext.Require().TeamSession.Teams;
+    private static TeamsData? Teams => ClientContext.Require().TeamSession.Teams;
 
     /// <summary>The row the signed-in player stands in (0 when not found).</summary>
     public int playerRow => m_PlayerRow;
@@ -233,7 +233,7 @@ public partial class TeamScreen : UIScreen
         List<TeamsData.TeamMember> members = m_TeamData.Members;
         for (int j = 0; j < m_TeamMemberEntries.Length && j < members.Count; j++)
         {
-            if (m_TeamPresence.Members.TryGetValue(members[j].UserID, out Presence.PresenceUserData? entry) && entry != null)
+            if (m_TeamPresence.Members.TryGetValue(members[j].UserID, out PresenceUserData? entry) && entry != null)
                 m_TeamMemberEntries[j].SetPresenceState(entry);
         }
     }

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.Teams;
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>
 /// The pieces the team, history and card views are built from: rows and columns, labels that never read player

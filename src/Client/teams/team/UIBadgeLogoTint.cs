@@ -1,7 +1,7 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.Teams;
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>Shows a badge's logo only once it has a picture, so a logo still loading never draws as a plain square.</summary>
 public sealed class UIBadgeLogoTint : Component

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>One season's card: position, wins out of the races, points, trophies won and race-by-race results; the player's variant names the team raced for.</summary>
 public class UISeasonStatsEntry : Component

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>One hall-of-fame player: picture, name and the medals he earned the team.</summary>
 public class UITeamHistoryPlayerEntry : Component
@@ -33,8 +33,8 @@ public class UITeamHistoryPlayerEntry : Component
         if (m_ProfilePicture != null)
         {
             m_ProfilePicture.SetProfilePicture(member);
-            TeamsData.TeamPresence? presence = Pitwall.Client.ClientContext.Require().TeamSession.Teams?.PlayerTeamPresence;
-            m_ProfilePicture.SetOnlineStatus(presence?.GetTeamMemberPresenceStatus(member.UserID) == Presence.PresenceState.Online);
+            TeamsData.TeamPresence? presence = ClientContext.Require().TeamSession.Teams?.PlayerTeamPresence;
+            m_ProfilePicture.SetOnlineStatus(presence?.GetTeamMemberPresenceStatus(member.UserID) == PresenceState.Online);
         }
     }
 
@@ -46,7 +46,7 @@ public class UITeamHistoryPlayerEntry : Component
         if (m_ProfilePicture != null)
         {
             m_ProfilePicture.SetProfilePicture(profile);
-            m_ProfilePicture.SetOnlineStatus(profile.Presence?.State == Presence.PresenceState.Online);
+            m_ProfilePicture.SetOnlineStatus(profile.Presence?.State == PresenceState.Online);
         }
     }
 }

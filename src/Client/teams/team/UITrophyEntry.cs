@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Teams.Team;
 
 /// <summary>One kind of trophy with how many were won: a championship, a cup type or MVP awards; faded at none.</summary>
 public class UITrophyEntry : Component

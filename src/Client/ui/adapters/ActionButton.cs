@@ -1,6 +1,6 @@
 using Pitwall.Engine;
 
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Adapters;
 
 /// <summary>
 /// A button as the screen and dialog logic sees it: click listeners, shown or hidden, interactable, a label.

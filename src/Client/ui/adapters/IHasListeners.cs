@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Adapters;
 
 /// <summary>A control whose listeners can all be removed at once.</summary>
 public interface IHasListeners

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Adapters;
 
 /// <summary>An asynchronous picture load that a screen releases when it is left.</summary>
 public interface IReleasableLoad

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Adapters;
 
 /// <summary>The texts the UI framework shows for text ids.</summary>
 public interface IUITextSource

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Adapters;
 
 /// <summary>Where the UI framework gets its texts from: the current client's text source.</summary>
 public static class UIText

@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>The two-button dialog used for confirmations and messages across the client.</summary>
 public class GenericConfirmationDialogBox : UIDialogBox

@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>A one-text dialog closed through its close buttons.</summary>
 public class GenericMessageDialogBox : UIDialogBox

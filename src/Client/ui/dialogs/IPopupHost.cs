@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Dialogs;
+
 /// <summary>What the start-up popup queue asks of the session and the dialogs.</summary>
 public interface IPopupHost
 {

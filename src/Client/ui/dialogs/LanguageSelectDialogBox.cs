@@ -1,7 +1,7 @@
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>
 /// Picks the display language: one toggle per supported language, the current one marked. A change is stored on
@@ -108,7 +108,7 @@ public class LanguageSelectDialogBox : UIDialogBox
         Localisation.OnLanguageChange -= OnLanguageChanged;
         Localisation.OnLanguageChange += OnLanguageChanged;
         if (Game.IsActiveAndReady)
-            Pitwall.Client.ClientContext.Require().Shell.UpdateLanguage(language);
+            ClientContext.Require().Shell.UpdateLanguage(language);
         manager?.TalkingToServerDialogBox?.Show();
         Localisation.SetCurrentLanguage(language, true);
     }

@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>The no-connection dialog: its continue button hides it and runs the kept action once.</summary>
 public class NoInternetDialogBox : UIDialogBox

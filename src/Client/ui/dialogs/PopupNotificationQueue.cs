@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Dialogs;
+
 /// <summary>
 /// The session's start-up popups: a count per kind, shown one at a time in kind order on the season hub. Each
 /// popup's own close path asks for the next one.

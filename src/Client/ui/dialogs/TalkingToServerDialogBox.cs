@@ -1,5 +1,6 @@
-using Pitwall.Client.Shell;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>
 /// The busy overlay around backend calls. The connected form shows a slow-server notice after a while and stays

@@ -1,7 +1,8 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Tweening;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>
 /// Base of every dialog: placed once, hidden, in the "DialogBoxes" scene; callers fetch it by class, fill it
@@ -29,7 +30,7 @@ public abstract class UIDialogBox : Component
         set => S.OnDialogBoxClosed = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

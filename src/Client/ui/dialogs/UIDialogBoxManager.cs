@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Dialogs;
+
 /// <summary>
 /// Holds every pre-placed dialog of the "DialogBoxes" scene, keeps the list of open dialogs for the back key,
 /// tells whether any is open (a just-closed one still counts for a few frames) and closes them all at once.

@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Dialogs;
 
 /// <summary>
 /// The version gate's dialog: a newer version is needed (with the button to the store page) or the game is down

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Particles;
+
 /// <summary>The counters a reward flight lands on: their values, the player data a level-up writes, the landing sound.</summary>
 public interface IParticleCounters
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Particles;
+
 /// <summary>How the particles of one type look and move; the defaults are the values a new entry starts with.</summary>
 public class UIParticleData
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Particles;
+
 /// <summary>The particle settings, one entry per <see cref="UIParticleType"/> below Count.</summary>
 public class UIParticleDataAsset
 {

@@ -1,8 +1,9 @@
-using Pitwall.Client.Common;
 using System.Collections;
 using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Particles;
 
 /// <summary>
 /// Flies reward sprites from where a reward was won to the counter that receives it; each arrival ticks the counter
@@ -148,7 +149,7 @@ public class UIParticleManager : Component
                     profile.Level = response.Level;
                 RefreshCounter(UserData.CurrencyType.XP);
                 top?.RefreshProfilePicture();
-                Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response);
+                ClientContext.Current?.Frame.ShowLevelUpDialog(response);
             }
             else
                 RefreshCounter(UserData.CurrencyType.XP);

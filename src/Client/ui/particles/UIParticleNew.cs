@@ -1,7 +1,8 @@
-using Pitwall.Client.Common;
 using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Particles;
 
 /// <summary>
 /// One reward sprite: scatters from where it was won, pauses, then closes on its target exponentially on scaled time,

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Particles;
+
 public enum UIParticleType
 {
     HardCurrency = 0,

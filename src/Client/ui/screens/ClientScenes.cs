@@ -1,6 +1,6 @@
 using Pitwall.Engine;
 
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// The client's scenes as engine scene factories: one scene per screen, named after its class, whose root object

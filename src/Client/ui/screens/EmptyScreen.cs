@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>A bare screen whose back button unloads the race scene and returns to the hub.</summary>
 public class EmptyScreen : UIScreen

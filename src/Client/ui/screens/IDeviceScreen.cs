@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>The device's screen as the safe-area helpers see it: its size, safe area and orientation.</summary>
 public interface IDeviceScreen
 {

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>What the navigation frame's widgets ask of the session: counts they show and the screens and dialogs they open.</summary>
 public interface IFrameSession

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The navigation frame's numbers that other subsystems own: badge counts, the tutorial, the simulator, the team badge.</summary>
 public interface INavigationCounts

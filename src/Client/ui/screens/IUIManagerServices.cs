@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>What the screen manager reads from outside: its screen sets and whether the pointer is over the UI.</summary>
 public interface IUIManagerServices
 {

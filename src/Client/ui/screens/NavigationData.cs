@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// What the navigation frame reads of the session: the player's numbers, timers and badge counts. The session's

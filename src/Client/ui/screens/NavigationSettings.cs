@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>A screen's flags for the back stack and the top and bottom bars.</summary>
 public class NavigationSettings
 {

@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The hub screens the bottom bar's toggles open, each with the screens it also stands for.</summary>
 public static class NavigationToggles

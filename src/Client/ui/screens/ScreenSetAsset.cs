@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>The screen sets of the client: which screen scenes load together, indexed by <see cref="UIManager.ScreenSet"/>.</summary>
 public class ScreenSetAsset
 {

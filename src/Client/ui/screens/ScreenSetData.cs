@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>One screen set: the screens loaded and unloaded together.</summary>
 public class ScreenSetData
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>The shipped screen sets and the UI toolkit's own raycast.</summary>
 public sealed class ShippedUIManagerServices : IUIManagerServices
 {

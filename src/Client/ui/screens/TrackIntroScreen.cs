@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>A screen with no behaviour beyond the base.</summary>
 public class TrackIntroScreen : UIScreen
 {

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// The bottom bar: one toggle per hub screen with its badge, highlighted while its screen is current, and the back
@@ -255,12 +256,12 @@ public class UIBottomBar : UINavigationBar
         bool club = Game.instance?.m_TeamMode != Game.TeamMode.National;
         if (m_TeamBadgeIconImageCanvasGroup != null)
             m_TeamBadgeIconImageCanvasGroup.Alpha = club ? 1 : 0;
-        TeamCosmeticsManager? cosmetics = Pitwall.Client.Teams.TeamsSession.Current?.Teams;
+        TeamCosmeticsManager? cosmetics = TeamsSession.Current?.Teams;
         if (cosmetics?.BadgeAndColourData == null)
             return;
         string logo = club
             ? cosmetics.GetBadgeLogo(iconId).Icon
-            : cosmetics.GetNationalFlag((int)(Pitwall.Client.Teams.TeamsSession.PlayerNationality ?? 0)).Icon;
+            : cosmetics.GetNationalFlag((int)(TeamsSession.PlayerNationality ?? 0)).Icon;
         m_LogoHandle.Load(logo, () => GameUtility.SetSpriteCanBeNull(m_TeamBadgeIconImage, m_LogoHandle.sprite));
         m_BadgeBackingHandle.Load(cosmetics.GetBadgeBackground(backgroundId).Backing,
             () => GameUtility.SetSpriteCanBeNull(m_TeamBadgeBackgroundImage, m_BadgeBackingHandle.sprite));

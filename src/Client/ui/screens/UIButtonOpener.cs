@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>A component that answers the button on its own object while it is enabled.</summary>
 public abstract class UIButtonOpener : Component

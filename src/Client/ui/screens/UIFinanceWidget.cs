@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>One currency counter of the top bar: written at once or counted towards a new value; its button opens the store.</summary>
 public class UIFinanceWidget : Component
@@ -72,7 +73,7 @@ public class UIFinanceWidget : Component
         }
     }
 
-    private void OnStoreButton() => Pitwall.Client.ClientContext.Current?.Frame.OpenStore(m_CurrencyType);
+    private void OnStoreButton() => ClientContext.Current?.Frame.OpenStore(m_CurrencyType);
 
     /// <summary>The store opener: the locked notice while the store may not open yet, else the store screen.</summary>
     public static void OpenStoreScreen(UserData.CurrencyType currency, bool canOpenStore)

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>A button that opens the gift pop-up, with the number of gifts waiting to be collected.</summary>
 public class UIGiftsButtonWidget : Component
@@ -16,7 +17,7 @@ public class UIGiftsButtonWidget : Component
     // The count follows the gift manager while the button shows; a hidden button does not listen.
     protected override void OnEnable()
     {
-        Subscribe(Pitwall.Client.ClientContext.Current?.Frame.Gifts);
+        Subscribe(ClientContext.Current?.Frame.Gifts);
         if (Game.IsActiveAndReady)
             Refresh();
     }
@@ -38,7 +39,7 @@ public class UIGiftsButtonWidget : Component
 
     public void Refresh()
     {
-        int gifts = (m_Subscribed ?? Pitwall.Client.ClientContext.Current?.Frame.Gifts)?.collectableGiftsCount ?? 0;
+        int gifts = (m_Subscribed ?? ClientContext.Current?.Frame.Gifts)?.collectableGiftsCount ?? 0;
         m_CollectableGiftsObject?.SetActive(gifts > 0);
         if (gifts > 0)
             GameUtility.SetOptionalTextIntValue(m_CollectableGiftsLabel, gifts);

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>A panel that hides while a dialog opens and shows again when one closes (or as the tutorial says).</summary>
 public class UIHideWhenDialogBoxIsOpen : Component
 {

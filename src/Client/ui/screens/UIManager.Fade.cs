@@ -1,6 +1,7 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The start-up cover's fade.</summary>
 public partial class UIManager

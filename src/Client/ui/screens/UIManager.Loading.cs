@@ -1,6 +1,7 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The screen manager's loading side: screen sets, scenes, the restart and the load and unload routines.</summary>
 public partial class UIManager

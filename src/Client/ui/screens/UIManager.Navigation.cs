@@ -1,6 +1,7 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The screen manager's navigation: the registry, switching screens, the back stack, back and continue.</summary>
 public partial class UIManager

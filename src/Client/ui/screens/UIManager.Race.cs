@@ -1,6 +1,7 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The race and tutorial scenes.</summary>
 public partial class UIManager

@@ -1,6 +1,7 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// The screen manager: loads the scenes that hold the screens, keeps the registry and the back stack, switches
@@ -38,20 +39,20 @@ public partial class UIManager : Component
     // The The screen manager of the client on the current loop: two clients in one process each have their own.
     private static UIManager? s_Instance
     {
-        get => Pitwall.Client.ClientContext.Current?.UIManager;
+        get => ClientContext.Current?.UIManager;
         set
         {
             if (value != null)
-                Pitwall.Client.ClientContext.ForSingleton("The screen manager").UIManager = value;
-            else if (Pitwall.Client.ClientContext.Current is { } context)
+                ClientContext.ForSingleton("The screen manager").UIManager = value;
+            else if (ClientContext.Current is { } context)
                 context.UIManager = null;
         }
     }
 
     private static Rect s_SafeArea
     {
-        get => Pitwall.Client.ClientContext.Statics<StaticState>().SafeArea;
-        set => Pitwall.Client.ClientContext.Statics<StaticState>().SafeArea = value;
+        get => ClientContext.Statics<StaticState>().SafeArea;
+        set => ClientContext.Statics<StaticState>().SafeArea = value;
     }
 
     private sealed class StaticState
@@ -125,7 +126,7 @@ public partial class UIManager : Component
     protected override void Awake()
     {
         s_Instance = this;
-        m_Services = Pitwall.Client.ClientContext.Require().UIServices;
+        m_Services = ClientContext.Require().UIServices;
         screens.Clear();
         Vector2Size canvas = CanvasSize();
         s_SafeArea = new Rect(0, 0, canvas.Width, canvas.Height);

@@ -1,6 +1,6 @@
-using Pitwall.Client.Data;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// The navigation frame around every screen: the top bar and the bottom bar in the core scene "navigation". Each
@@ -186,7 +186,7 @@ public class UINavigation : Component, IPlayerDataDisplay
     // to hub screens of a team he does not have, so the bar offers the way back instead.
     private static NavigationSettings WithoutHubWhileTeamless(NavigationSettings settings)
     {
-        if (!settings.showBottomBar || !settings.showBottomBarNavigation || Pitwall.Client.ClientContext.Current?.TeamSession.Teams?.needsTeam != true)
+        if (!settings.showBottomBar || !settings.showBottomBarNavigation || ClientContext.Current?.TeamSession.Teams?.needsTeam != true)
             return settings;
         NavigationSettings shown = settings.Copy();
         shown.showBottomBarNavigation = false;

@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>What the top and bottom bars share: their back and continue buttons and the four setters of them.</summary>
 public abstract class UINavigationBar : Component

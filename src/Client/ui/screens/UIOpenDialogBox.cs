@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>A button that opens a dialog by its object name, closing the open dialogs first unless told not to.</summary>
 public class UIOpenDialogBox : UIButtonOpener
 {

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>A button that opens a screen by name, pushing the current one on the back stack.</summary>
 public class UIOpenScreenButton : UIButtonOpener
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>
 /// Fits a screen's container to the device's safe area by its anchors. Every helper is in one list, so a change of
 /// orientation, resolution or safe area re-fits all registered screens at once.
@@ -47,7 +49,7 @@ public class UISafeAreaHelper : Component
 
     private static List<UISafeAreaHelper> helpers => S.Helpers;
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState
@@ -67,7 +69,7 @@ public class UISafeAreaHelper : Component
     private IDeviceScreen? m_Screen;
 
     // The client's screen, read once when the helper wakes.
-    private IDeviceScreen Screen => m_Screen ??= Pitwall.Client.ClientContext.Require().DeviceScreen;
+    private IDeviceScreen Screen => m_Screen ??= ClientContext.Require().DeviceScreen;
 
     public static IReadOnlyList<UISafeAreaHelper> registered => helpers;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>
 /// Base of every screen: registered once when its scene loads, entered and exited as it becomes and stops being
 /// current, updated while current, unloaded with its scene.
@@ -20,7 +22,7 @@ public abstract class UIScreen : Component
         set => S.OnScreenEnter = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState
@@ -30,7 +32,7 @@ public abstract class UIScreen : Component
 
     public NavigationSettings NavigationSettings = new();
     /// <summary>Scroll views put back at the start of their content one frame after every entry.</summary>
-    public readonly List<Pitwall.Client.UI.IScrollResettable> m_ScrollsToReset = new();
+    public readonly List<IScrollResettable> m_ScrollsToReset = new();
     public readonly List<UIWidgetBase?> m_Widgets = new();
     /// <summary>The optional player header, set up for the player on every entry.</summary>
     public UIPlayerDetails? m_PlayerDetails;
@@ -39,7 +41,7 @@ public abstract class UIScreen : Component
     public bool m_RaceRepresentationEnabled;
     public UIManager.ScreenSet m_ScreenSet = UIManager.ScreenSet.NotSet;
     protected GameObject? m_ResizeContainer;
-    private readonly List<Pitwall.Client.UI.IReleasableLoad> m_AsyncLoadsToCleanUp = new();
+    private readonly List<IReleasableLoad> m_AsyncLoadsToCleanUp = new();
     /// <summary>Canvases and masks: enabled while the screen's UI is active.</summary>
     public readonly List<Component?> m_Canvases = new();
     public readonly List<Component?> m_RectMasks = new();
@@ -158,7 +160,7 @@ public abstract class UIScreen : Component
     {
         foreach (UIWidgetBase? w in m_Widgets)
             w?.OnExit();
-        foreach (Pitwall.Client.UI.IReleasableLoad load in m_AsyncLoadsToCleanUp)
+        foreach (IReleasableLoad load in m_AsyncLoadsToCleanUp)
             load.ReleaseLoad();
         m_AsyncLoadsToCleanUp.Clear();
         if (!m_DelayTurnOff)
@@ -242,12 +244,12 @@ public abstract class UIScreen : Component
     public void DelayTurnOff(bool delay) => m_DelayTurnOff = delay;
 
     /// <summary>A sprite loaded for this screen, released on exit; the same sprite is kept once.</summary>
-    public void RegisterAsyncSpriteToCleanUp(Pitwall.Client.UI.IReleasableLoad sprite) => RegisterLoadToCleanUp(sprite);
+    public void RegisterAsyncSpriteToCleanUp(IReleasableLoad sprite) => RegisterLoadToCleanUp(sprite);
 
     /// <summary>A texture loaded for this screen, released on exit; the same texture is kept once.</summary>
-    public void RegisterAsyncTexture2DToCleanUp(Pitwall.Client.UI.IReleasableLoad texture) => RegisterLoadToCleanUp(texture);
+    public void RegisterAsyncTexture2DToCleanUp(IReleasableLoad texture) => RegisterLoadToCleanUp(texture);
 
-    private void RegisterLoadToCleanUp(Pitwall.Client.UI.IReleasableLoad load)
+    private void RegisterLoadToCleanUp(IReleasableLoad load)
     {
         if (!m_AsyncLoadsToCleanUp.Contains(load))
             m_AsyncLoadsToCleanUp.Add(load);
@@ -256,7 +258,7 @@ public abstract class UIScreen : Component
     private IEnumerator ResetScrollsNextFrame()
     {
         yield return null;
-        foreach (Pitwall.Client.UI.IScrollResettable scroll in m_ScrollsToReset)
+        foreach (IScrollResettable scroll in m_ScrollsToReset)
             scroll.ResetToStart();
     }
 

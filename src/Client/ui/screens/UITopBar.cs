@@ -1,6 +1,6 @@
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// The top bar: the player's picture, level and XP, the currency counters, defend tokens, the protection timer and
@@ -58,9 +58,9 @@ public class UITopBar : UINavigationBar
         m_ContinueButton?.SetListener(static () => App.instance?.stateManager.OnContinueButton());
         m_BackButton?.SetListener(static () => App.instance?.stateManager.OnBackButton());
         m_OptionsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(OPTIONS_SCREEN, true));
-        m_ProtectionContainer?.SetListener(static () => Pitwall.Client.ClientContext.Current?.Frame.ShowProtectionDialog());
+        m_ProtectionContainer?.SetListener(static () => ClientContext.Current?.Frame.ShowProtectionDialog());
         m_ProfileButton?.SetListener(static () => UIManager.instance?.ChangeScreen(PLAYER_HISTORY_SCREEN, true));
-        m_SimBundlesButton?.SetListener(static () => Pitwall.Client.ClientContext.Current?.Frame.OpenStore(UserData.CurrencyType.Simulator));
+        m_SimBundlesButton?.SetListener(static () => ClientContext.Current?.Frame.OpenStore(UserData.CurrencyType.Simulator));
         if (UIManager.instance is { } ui)
         {
             ui.OnScreenChange -= OnScreenChange;

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>Base of a widget that its screen drives through entry, exit, update and unload.</summary>
 public abstract class UIWidgetBase : Component
 {

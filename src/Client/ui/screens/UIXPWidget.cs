@@ -1,7 +1,8 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>The top bar's level, XP and XP bar; XP gains count up on the bar, a level-up fills it first.</summary>
 public class UIXPWidget : Component
@@ -82,7 +83,7 @@ public class UIXPWidget : Component
         if (levelUp)
         {
             GameUtility.SetOptionalTextIntValue(m_LevelLabel, level);
-            Pitwall.Client.ClientContext.Current?.Frame.ShowLevelUpDialog(response);
+            ClientContext.Current?.Frame.ShowLevelUpDialog(response);
         }
         GameUtility.SetOptionalTextIntValue(m_XPLabel, xp, GameUtility.NumberMode.XP_Abbreviation);
         GameUtility.SetOptionalTextIntValue(m_MaxXPLabel, newTarget, GameUtility.NumberMode.XP_Abbreviation);

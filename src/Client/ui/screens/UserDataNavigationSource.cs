@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.UI.Screens;
 
 /// <summary>
 /// The navigation frame's numbers read from the player's data objects and the title balance, with the counts the

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Screens;
+
 /// <summary>A desktop window: the screen manager's safe area, the renderer's canvas, always portrait, no phone events.</summary>
 public sealed class WindowScreen : IDeviceScreen
 {

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.StudioComponents;
+
 /// <summary>A button that recolours listed labels and swaps object sets as it becomes interactable or not.</summary>
 public class ButtonKRV : Button
 {

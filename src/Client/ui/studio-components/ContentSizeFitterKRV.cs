@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.StudioComponents;
+
 /// <summary>A content fitter that fits to the preferred size only up to a maximum, and holds the maximum beyond it.</summary>
 public class ContentSizeFitterKRV : ContentSizeFitter
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.StudioComponents;
+
 /// <summary>
 /// An image that can draw its sprite mirrored, so a symmetric picture is stored as one half or one quarter of it.
 /// Built in a y-up frame (bottom-left origin, as the quads' maths reads) and turned into layout space when written.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.StudioComponents;
 
 /// <summary>The one-second life of the self-disabling layout groups.</summary>
 internal static class LayoutDelay

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.StudioComponents;
+
 /// <summary>A scroll view that reports drag start and end and amplifies vertical drags.</summary>
 public class ScrollRectKRV : ScrollRect
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.StudioComponents;
+
 /// <summary>Scrolls a scroll view to bring a target to a given place in its viewport, after a delay and with easing.</summary>
 public class ScrollToBehaviourKRV : Component
 {

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.StudioComponents;
+
 /// <summary>A toggle that tints listed labels and images, swaps on, off and disabled sets, and can stay on only while held.</summary>
 public class ToggleKRV : Toggle
 {

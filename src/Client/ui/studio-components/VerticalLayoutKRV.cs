@@ -1,6 +1,7 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.StudioComponents;
 
 /// <summary>A vertical layout that lays out for a second after each enable, then switches itself off.</summary>
 public class VerticalLayoutKRV : VerticalLayoutGroup

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>A chain of text variables, written as names joined by "_" (for example "TeamName" or "TC1Name_String").</summary>
 public sealed class CriteriaData
 {

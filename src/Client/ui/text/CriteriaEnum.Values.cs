@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
+
 using C = CriteriaEnum.Criteria;
 
 public static partial class CriteriaEnum

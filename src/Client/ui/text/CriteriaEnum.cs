@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>The text variables that special strings and conditions name, and their values.</summary>
 public static partial class CriteriaEnum
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>A text variable or condition could not be computed: not implemented, missing game data, or bad data.</summary>
 public sealed class CriteriaException : Exception
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>The condition expressions of the reference data, found by their authored text.</summary>
 public sealed class CriteriaExpressionDatabase

@@ -1,4 +1,5 @@
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>Evaluates the conditions of the reference data. A condition that cannot be evaluated is logged and is false.</summary>
 public sealed class CriteriaManager

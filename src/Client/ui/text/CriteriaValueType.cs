@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>The kind of value a text variable yields; constants in conditions are read as this kind.</summary>
 public enum CriteriaValueType
 {

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>The device's language list; the numbers are what the game stores and compares (English is 10).</summary>
 public enum DeviceLanguage

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>Reads the desktop's language from the environment, as a phone would report its system language.</summary>
 public static class DeviceLanguages

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// Evaluates the working text of a condition: "True"/"False", "AND", "OR" (AND binds tighter), parentheses,

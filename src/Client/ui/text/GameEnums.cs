@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>Small enumerations shared across the game.</summary>
 public static partial class GameEnums
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// What the text engine needs from its host: asset bytes by resource path, keyed assets, preferences, the system

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// The session's game state as the text variables read it. A null answer means the data is not there

@@ -1,8 +1,7 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// The currency and reward icons the texts' sprite tags name, drawn as vector art into the "Icons" atlas and put

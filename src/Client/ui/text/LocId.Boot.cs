@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 // Boot screens: 9000000 to 9000999.
 public readonly partial struct LocId
 {

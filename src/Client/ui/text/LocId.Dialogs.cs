@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 // Dialogs: the game's fixed ids, and ours in 9001000 to 9001999.
 public readonly partial struct LocId
 {

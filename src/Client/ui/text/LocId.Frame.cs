@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 // The navigation frame, start-up popups and system dialogs: fixed ids of the game, and 9017000 to 9017999.
 public readonly partial struct LocId
 {

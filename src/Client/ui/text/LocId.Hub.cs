@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 // The hub and its navigation: 9002000 to 9002999.
 public readonly partial struct LocId
 {

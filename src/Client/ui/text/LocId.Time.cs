@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 // Durations, last-seen times and ordinals: the game's fixed ids.
 public readonly partial struct LocId
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>A string-table text id. Converts to and from a plain integer unchanged; 0 means "no text".</summary>
 public readonly partial struct LocId : IEquatable<LocId>
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Text;
+
 public static partial class Localisation
 {
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Text;
-using Pitwall.Client.Text;
 using Pitwall.Engine.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 public static partial class Localisation
 {

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Pitwall.Client.UI.Text;
+
 public static partial class Localisation
 {
     private const string NOT_TRANSLATED_START = "<color=red><b>Not Translated: ";

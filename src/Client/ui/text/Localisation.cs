@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// The client's text service: the current language, its string table, ids turned into texts, the language's
@@ -119,7 +120,7 @@ public static partial class Localisation
         set => S.LoadGeneration = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

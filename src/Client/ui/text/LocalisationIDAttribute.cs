@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>Gives an enumeration member the id of its text.</summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
 public sealed class LocalisationIDAttribute : Attribute

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CsvHelper;
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>Reads the localisation CSV resources.</summary>
 public static class LocalisationReader

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>Values of special strings, and the person a gender target names.</summary>
 public static partial class LocalisationUtility
 {
@@ -42,7 +44,7 @@ public static partial class LocalisationUtility
 
     private static SpecialStringsDatabase.Data GetEntry(string name)
     {
-        SpecialStringsDatabase? database = Pitwall.Client.Text.TextServices.Current.SpecialStrings();
+        SpecialStringsDatabase? database = TextServices.Current.SpecialStrings();
         SpecialStringsDatabase.Data? entry = database?.GetEntry(name);
         return entry ?? throw new MissingSpecialStringException(string.Format(
             System.Globalization.CultureInfo.InvariantCulture, "No data found for special string: {0}", name));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// A parsed condition such as RacesToEndOfSeason&lt;=2&amp;&amp;RacesFromStartOfSeason&gt;3: comparisons of variable chains

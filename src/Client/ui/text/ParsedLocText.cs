@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>One variant of a text: its gender, the text without its inserted values, and where values go.</summary>
 public sealed class ParsedLocText
 {

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>One string-table entry: its id, the names whose gender picks a variant, and the variants.</summary>
 public sealed class ParsedLocalisationEntry
 {

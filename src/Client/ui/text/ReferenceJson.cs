@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>Reads the authored reference databases: {"data": [{"unParsedExpression": "..."}, ...]}.</summary>
 internal static class ReferenceJson

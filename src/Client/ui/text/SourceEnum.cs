@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>What a generated tweet is about.</summary>
 public static partial class SourceEnum
 {

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Pitwall.Client.Text;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>The named special strings that texts insert, each a chain of text variables.</summary>
 public sealed class SpecialStringsDatabase

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 
 /// <summary>The grammatical gender of words per language, and the choice of a text's gender variant.</summary>
 public sealed class SpecialStringsGenderTable

@@ -7,7 +7,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 
-namespace Pitwall.Client.Text
+namespace Pitwall.Client.UI.Text
 {
     /// <summary>
     /// Turns the readable string sources (one file per language, "id text" per line) into binary string tables.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>
 /// The binary string table: int32 Count, then entries until the end of the data. Integers are little-endian

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>
 /// One-shot values that the next composed text reads. Callers set what they need right before localising;
 /// the two text values are emptied after every composed text.
@@ -70,7 +72,7 @@ public static partial class StringVariableParser
         set => S.RaceData = value;
     }
 
-    private static StaticState S => Pitwall.Client.ClientContext.Statics<StaticState>();
+    private static StaticState S => ClientContext.Statics<StaticState>();
 
     /// <summary>This client's share of the type's state: two clients in one process never see each other's.</summary>
     private sealed class StaticState

@@ -1,6 +1,6 @@
 using Pitwall.Engine;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>The font files the desktop has installed, folder by folder in a fixed order.</summary>
 public static class SystemFonts

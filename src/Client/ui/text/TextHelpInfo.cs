@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>Set up when the help panel that lists it opens (fills in values, starts a countdown).</summary>
 public class TextHelpInfoScript : Component
 {

@@ -1,8 +1,7 @@
 using System.Text;
-using Pitwall.Client.Common;
 using Pitwall.Engine;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>The text services of a running loop: its asset store, its preferences, the engine random and the game's money text.</summary>
 public sealed class TextHost : ITextServices

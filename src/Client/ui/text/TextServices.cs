@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pitwall.Client.Text;
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>The text services and text variables of the current client, as its context holds them.</summary>
 public static class TextServices

@@ -1,5 +1,7 @@
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>Shows the text of a fixed id on the label of its object, and follows language changes.</summary>
 public class UILocaliseLabel : UIWidgetBase
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Text;
+
 /// <summary>Mirrors its object (and reverses a row layout) while the language reads right to left.</summary>
 public class UIRtlOverride : Component
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Text;
 
 /// <summary>Opens the legal and help pages linked in the rich text of its label (link ids 0, 1 and 3).</summary>
 public class UITextLinkOpener : Component, IPointerClickHandler
@@ -11,12 +12,12 @@ public class UITextLinkOpener : Component, IPointerClickHandler
     public const int ACCOUNT_DELETION_LINK = 3;
 
     private Label? m_Text;
-    private Pitwall.Client.ClientContext? m_Context;
+    private ClientContext? m_Context;
 
     protected override void Awake()
     {
         // The pages are the client's settings: read at the tap, so settings given later still count.
-        m_Context = Pitwall.Client.ClientContext.Require();
+        m_Context = ClientContext.Require();
         m_Text = GetComponent<Label>();
         // Taps must reach the label for its links to be found.
         if (m_Text != null)
@@ -41,7 +42,7 @@ public class UITextLinkOpener : Component, IPointerClickHandler
             TextServices.Current.OpenUrl(url);
     }
 
-    public static string? UrlOf(Pitwall.Client.Shell.ShellSettings settings, int linkId) => linkId switch
+    public static string? UrlOf(ShellSettings settings, int linkId) => linkId switch
     {
         TERMS_OF_SERVICE_LINK => settings.TermsOfServiceUrl,
         PRIVACY_POLICY_LINK => settings.PrivacyPolicyUrl,

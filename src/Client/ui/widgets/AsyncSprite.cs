@@ -1,6 +1,6 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// One picture loaded by key in the background. A reload keeps the old picture until the new one has arrived, then

@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>The texture twin of <see cref="AsyncSprite"/>: the same holder, answering with the picture's texture.</summary>
 public class AsyncTexture2D : IReleasableLoad

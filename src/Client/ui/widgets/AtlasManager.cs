@@ -1,5 +1,6 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// The sprite sets built into the client (button shapes, driver heads, flags), looked up by name or by index. The flag

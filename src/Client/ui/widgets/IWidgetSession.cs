@@ -1,7 +1,6 @@
-using KRV_Backend;
 using Pitwall.Engine;
 
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>What the shared widgets ask of the running game: its state, its clock and the dialogs they open.</summary>
 public interface IWidgetSession

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>An accolade counter with an on look above zero and an off look at zero.</summary>
 public class UIAccolades : Component
 {

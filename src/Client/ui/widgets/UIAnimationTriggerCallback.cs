@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>Relays an animation event to a callback set in code.</summary>
 public class UIAnimationTriggerCallback : Component
 {

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>
 /// Keeps an object facing the main camera. The race picture is drawn straight from its camera, panned and zoomed but
 /// never rolled, so facing the camera means being drawn unturned: after the frame's updates (an animation's turn

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>The defend tokens: one lit mark per token up to the shown slots, the count beside them.</summary>
 public class UIBlockTokenWidget : Component
 {

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>
 /// Gives a button or toggle one of six fixed state palettes by role, so every screen's buttons share one set of
 /// state colours; re-applied whenever the mode or the alpha changes (an animation may drive the alpha).

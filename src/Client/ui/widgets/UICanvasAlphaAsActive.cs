@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>
 /// Shows and hides an object by its canvas group's alpha, so its components keep running while hidden; a hidden
 /// object catches no touches and, with a layout element, drops out of its parent's layout.

@@ -1,5 +1,7 @@
 using Pitwall.Engine;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>Shared presentation constants: gain, loss and neutral colours, and the rich-text sprite tags of currencies and rewards.</summary>
 public static class UIConstants
 {

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>Settles nested layout groups and content fitters at once, children before their parents.</summary>
 public class UIContentSizeFitterRefresh : Component
 {

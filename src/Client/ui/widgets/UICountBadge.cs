@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>A notification badge with a count or "!"; hidden at zero and until the main tutorial is done.</summary>
 public class UICountBadge : Component

@@ -1,6 +1,6 @@
-using KRV_Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>A button that links the account to the social sign-in; not pressable once linked.</summary>
 public class UIFacebookLinkWidget : Component

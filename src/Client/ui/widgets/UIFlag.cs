@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>A country flag from the flag set; a country that may not be shown, or has no flag, shows the unknown flag.</summary>
 public class UIFlag : Component

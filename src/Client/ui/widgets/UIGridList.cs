@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>
 /// Item objects made from one template under a grid container, reused by index: a refresh hides them all and fetches
 /// one per row, so a list makes objects only when it grows. Can draw new items from a pool made ahead and reveal

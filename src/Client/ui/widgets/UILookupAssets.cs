@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Pitwall.Engine;
 
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// Reads the client's look-up assets (JSON under "UI/", edited with the client): colours as "#RRGGBB[AA]", enum

@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// The signed-in player's header: name, picture, flag, licence, XP level, team (name, badge, flag, colours, level),

@@ -1,8 +1,7 @@
-using Pitwall.Client.UI;
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Presence;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// A player's picture: the social picture, the cosmetic icon, or the default image, with name and level labels, a

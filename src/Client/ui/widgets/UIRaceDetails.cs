@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>One race card: event and cup, laps, start time and day or a countdown, race number, licence and circuit colours.</summary>
 public class UIRaceDetails : Component
@@ -111,7 +112,7 @@ public class UIRaceDetails : Component
 
         // A world-cup race is drawn in the player's own cup colours, as every cup race is.
         int playerCupType = seasons?.PlayerCup?.CupType ?? -1;
-        if (Pitwall.Client.Teams.TeamsSession.Current?.Teams?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
+        if (TeamsSession.Current?.Teams?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
             ApplyColours(colours);
     }
 
@@ -168,7 +169,7 @@ public class UIRaceDetails : Component
         if (colours.EventSprite.Length > 0 && m_EventTypeIcon != null)
         {
             Image icon = m_EventTypeIcon;
-            Pitwall.Client.Teams.CosmeticArt.LoadAsync(colours.EventSprite, load => icon.Sprite = load.Sprite);
+            CosmeticArt.LoadAsync(colours.EventSprite, load => icon.Sprite = load.Sprite);
         }
         if (colours.RaceImageSlim.Length > 0 && m_ImagesToUseSlimRaceImage.Length > 0)
         {

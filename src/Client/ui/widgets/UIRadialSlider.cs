@@ -2,6 +2,8 @@ using System.Numerics;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>Places a marker on a circle around its parent by a 0..1 value (a dial).</summary>
 public class UIRadialSlider : Component
 {

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.UI.Widgets;
+
 /// <summary>A press-and-hold button: a tap fires on release, holding fires after a first delay and then repeatedly (unscaled time).</summary>
 public class UIRepeatButton : Selectable
 {

@@ -1,7 +1,8 @@
 using System.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>One reward (icon and signed amount), or several in one line, with collectible and collected markers.</summary>
 public class UIRewardEntry : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>The icon of each reward type, and one for a pack of rewards shown as one; loaded by the key "UIRewards".</summary>
 public class UIRewards
@@ -8,7 +9,7 @@ public class UIRewards
 
     public class RewardUI
     {
-        public Rewards.RewardType Type;
+        public RewardType Type;
         public string Sprite = "";
         /// <summary>Local position of the icon.</summary>
         public Vector2 Offset;
@@ -19,7 +20,7 @@ public class UIRewards
     public RewardUI RewardPackData = new();
 
     /// <summary>The first entry of the type; null when absent.</summary>
-    public RewardUI? GetRewardUIData(Rewards.RewardType type)
+    public RewardUI? GetRewardUIData(RewardType type)
     {
         foreach (RewardUI r in RewardsData)
             if (r.Type == type)

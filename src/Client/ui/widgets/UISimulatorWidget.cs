@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>The simulator event card: disabled, running (position and time left), ready to claim, or results.</summary>
 public class UISimulatorWidget : UIWidgetBase

@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>The colours and art of each store bundle, one entry per bundle type in type order; loaded by the key "UIStoreBundles".</summary>
 public class UIStoreBundles

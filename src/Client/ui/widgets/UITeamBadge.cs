@@ -1,6 +1,7 @@
-using Pitwall.Client.Teams;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>A team's badge: backing and logo tinted with the team's trim colour; a national team's flag on white.</summary>
 public class UITeamBadge : Component

@@ -1,7 +1,7 @@
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>A team header: name, badge, colours, summed member levels and flag; its button opens the team dialog.</summary>
 public class UITeamDetails : Component

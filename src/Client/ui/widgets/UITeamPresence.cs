@@ -1,7 +1,7 @@
-using Pitwall.Client.UI;
-using Presence;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>How many members of a team are online.</summary>
 public class UITeamPresence : Component

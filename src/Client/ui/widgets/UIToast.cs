@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// A short message over the game that shows for a few seconds and fades away: it takes no taps, so play goes on

@@ -1,4 +1,4 @@
-namespace Pitwall.Client.UI;
+namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>
 /// The shared widgets' questions to the current client's session. A widget drawn outside any client (a look test)

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Rewards;
 using Pitwall.Client.Tests.Data;
-using static SharedData.NewsData;
 
 namespace Pitwall.Client.Tests.Data.Shared;
+
+using static SharedData.NewsData;
 
 public sealed class NewsSelectionTests : IDisposable
 {

@@ -1,5 +1,3 @@
-using Pitwall.Client.Backend;
-using Pitwall.Client.Data;
 
 namespace Pitwall.Client.Tests.Data.Teams;
 

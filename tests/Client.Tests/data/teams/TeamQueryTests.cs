@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pitwall.Client.Data;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Data.Teams;

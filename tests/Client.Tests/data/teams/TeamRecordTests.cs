@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Data;
-using Presence;
 
 namespace Pitwall.Client.Tests.Data.Teams;
 

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
-using Pitwall.Client.Data;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Data.Teams;

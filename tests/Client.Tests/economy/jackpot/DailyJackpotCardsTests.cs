@@ -1,6 +1,7 @@
-using static DailyJackpotGameBalance;
 
 namespace Pitwall.Client.Tests.Economy.Jackpot;
+
+using static DailyJackpotGameBalance;
 
 /// <summary>The faces the jackpot lays around the backend's card, whatever the backend sends, and the card values.</summary>
 public class DailyJackpotCardsTests

@@ -1,4 +1,3 @@
-using Store;
 
 namespace Pitwall.Client.Tests.Economy.Jackpot;
 
@@ -6,7 +5,7 @@ namespace Pitwall.Client.Tests.Economy.Jackpot;
 public class DailyJackpotOfferTests
 {
     private static StoreBalanceData Item(string id, StoreTag tag, int amount) =>
-        new() { ItemID = id, Tag = tag, Rewards = [new Rewards.RewardData { Type = Rewards.RewardType.HC, Amount = amount }] };
+        new() { ItemID = id, Tag = tag, Rewards = [new RewardData { Type = RewardType.HC, Amount = amount }] };
 
     private static readonly StoreBalanceData[] s_Packs = [Item("hc500", StoreTag.HC, 500), Item("hc80", StoreTag.HC, 80), Item("hc200", StoreTag.HC, 200)];
     private static readonly StoreBalanceData[] s_Bundles = [Item("b150", StoreTag.DailyJackpotBundle, 150), Item("b100", StoreTag.DailyJackpotBundle, 100)];

@@ -1,10 +1,9 @@
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using AuthProvider = KRV_Backend.AuthProvider;
 
 namespace Pitwall.Client.Tests.Economy;
+
+using AuthProvider = AuthProvider;
 
 /// <summary>The options screen on a headless client at the hub: its panels, what each control changes, and leaving it.</summary>
 public sealed class OptionsScreenTests : IDisposable
@@ -235,7 +234,7 @@ public sealed class OptionsScreenTests : IDisposable
         m_H.RunUntil(() => m_H.UI.currentScreen is LoginScreen, 600);
     }
 
-    private sealed class FakeAuth : KRV_Backend.BaseAuthenticationService
+    private sealed class FakeAuth : BaseAuthenticationService
     {
         public readonly HashSet<AuthProvider> Linked = new();
         public Action<Action?, Action<string>?, Action?>? Answer;

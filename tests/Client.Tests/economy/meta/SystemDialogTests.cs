@@ -1,5 +1,3 @@
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Economy;
@@ -112,16 +110,16 @@ public sealed class SystemDialogTests : IDisposable
         }
     }
 
-    private sealed class AnsweringAuth : KRV_Backend.BaseAuthenticationService
+    private sealed class AnsweringAuth : BaseAuthenticationService
     {
         public readonly List<(Action? Success, Action<string>? Error, Action? Cancel)> Pending = new();
 
         public override void LinkFacebookAuthentication(Action? success, Action<string>? error, Action? cancel) => Pending.Add((success, error, cancel));
 
-        public override bool IsProviderLinked(KRV_Backend.AuthProvider provider) => false;
-        public override bool IsOtherSocialProviderLinked(KRV_Backend.AuthProvider provider) => false;
+        public override bool IsProviderLinked(AuthProvider provider) => false;
+        public override bool IsOtherSocialProviderLinked(AuthProvider provider) => false;
         public override void LinkGoogleAuthentication(Action? success, Action<string>? error, Action? cancel) { }
-        public override void Unlink(KRV_Backend.AuthProvider provider, Action? success, Action<string>? error, Action? cancel) { }
+        public override void Unlink(AuthProvider provider, Action? success, Action<string>? error, Action? cancel) { }
         public override void CheckAlreadyLoggedIn(Action<bool> callback) => callback(true);
         public override void AnonymousAuthentication(Action? success, Action<string>? error, Action? cancel) => success?.Invoke();
         public override void FacebookAuthentication(Action? success, Action<string>? error, Action? cancel) => success?.Invoke();

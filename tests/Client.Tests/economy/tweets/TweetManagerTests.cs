@@ -1,4 +1,3 @@
-using Pitwall.Client.Common;
 using Pitwall.Client.Tests.Text;
 using Pitwall.Engine;
 using Pitwall.Tests;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 using Pitwall.LocalBackend.World;
 
 namespace Pitwall.Client.Tests.Race.CardGame;

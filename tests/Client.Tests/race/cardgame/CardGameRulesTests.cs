@@ -1,4 +1,3 @@
-using Rewards;
 
 namespace Pitwall.Client.Tests.Race.CardGame;
 

@@ -2,7 +2,6 @@ using System.Reflection;
 using Pitwall.Client.Tests.Teams;
 using Pitwall.Client.Tests.UI;
 using Pitwall.Engine;
-using Rewards;
 
 namespace Pitwall.Client.Tests.Race.CardGame;
 

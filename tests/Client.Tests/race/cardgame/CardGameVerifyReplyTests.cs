@@ -1,7 +1,4 @@
 using System.Reflection;
-using Pitwall.Client.Backend;
-using KRV_Backend;
-using Rewards;
 
 namespace Pitwall.Client.Tests.Race.CardGame;
 

@@ -1,5 +1,3 @@
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 

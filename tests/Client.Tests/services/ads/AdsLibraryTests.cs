@@ -1,6 +1,4 @@
-using Ombrisk.Core;
 using Pitwall.Engine.Testing;
-using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Services.Ads;
 

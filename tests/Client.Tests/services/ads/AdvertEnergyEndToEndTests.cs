@@ -1,9 +1,6 @@
 using System.Text.Json.Nodes;
-using Pitwall.Client.Backend;
 using Pitwall.Client.Tests.Backend;
 using Pitwall.LocalBackend.World;
-using Pitwall.Client.Services.Analytics;
-using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Services.Ads;
 

@@ -1,6 +1,4 @@
-using Pitwall.Client.Services.Adverts;
 using Pitwall.Engine.Testing;
-using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Services.Ads;
 

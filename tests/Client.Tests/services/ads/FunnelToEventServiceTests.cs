@@ -1,7 +1,4 @@
-using Ombrisk;
-using Pitwall.Client.Services;
 using Pitwall.Engine.Testing;
-using Zo.Ads;
 
 namespace Pitwall.Client.Tests.Services.Ads;
 

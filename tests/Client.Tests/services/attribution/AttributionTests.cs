@@ -1,6 +1,4 @@
 using System.Text.Json;
-using AppsFlyerAnalytics_KRV;
-using KRV_Backend;
 
 namespace Pitwall.Client.Tests.Services.Attribution;
 

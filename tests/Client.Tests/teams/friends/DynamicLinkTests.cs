@@ -1,5 +1,3 @@
-using Pitwall.Client.Services.Links;
-using Pitwall.Client.Shell;
 
 namespace Pitwall.Client.Tests.Teams;
 

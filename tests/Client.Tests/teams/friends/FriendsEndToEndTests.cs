@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.Client.Tests.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Teams;
 

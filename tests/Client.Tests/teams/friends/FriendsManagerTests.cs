@@ -1,7 +1,4 @@
 using System.Text.Json;
-using KRV_Backend;
-using Pitwall.Client.Backend;
-using Pitwall.Client.UI;
 
 namespace Pitwall.Client.Tests.Teams;
 
@@ -23,7 +20,7 @@ public sealed class FriendsManagerTests : IDisposable
 
     public void Dispose() => m_H.Dispose();
 
-    private static Friends.FriendsManager Manager => Game.instance!.friendManager;
+    private static FriendsManager Manager => Game.instance!.friendManager;
 
     [Theory]
     [InlineData(9, true, true)]
@@ -33,7 +30,7 @@ public sealed class FriendsManagerTests : IDisposable
     {
         Game.instance!.UserData.gameData!.XPLevel = level;
         Manager.AddPlayerToFriendsList("inviter", fromLink);
-        var request = Assert.IsType<Friends.FriendInvitationRequest>(m_Functions.Calls.Single().Data);
+        var request = Assert.IsType<FriendInvitationRequest>(m_Functions.Calls.Single().Data);
         Assert.Equal(("inviter", referee), (request.NewFriends.Single().UserID, request.NewFriends.Single().Referee));
         Assert.False(request.FacebookFriend);
     }
@@ -55,7 +52,7 @@ public sealed class FriendsManagerTests : IDisposable
         Game.instance!.UserData.profile!.FacebookID = "me-social";
         m_Social.Reply = "{\"data\":[{\"id\":\"ann\",\"name\":\"Ann\"},{\"id\":\"ben\",\"name\":\"Ben\"}]}";
         Manager.CheckFacebookUpsell(false);
-        var request = Assert.IsType<Friends.GetGameDataIDFromFacebookRequest>(m_Functions.Calls.Single().Data);
+        var request = Assert.IsType<GetGameDataIDFromFacebookRequest>(m_Functions.Calls.Single().Data);
         Assert.Equal(["ann", "ben"], request.FacebookIDs);
 
         m_Functions.Calls[0].Answer("{\"FriendData\":{\"Friends\":[{\"FriendID\":\"ann-uid\",\"FacebookFriend\":true}]},\"Response\":-1,\"NewFriendCount\":1}");
@@ -76,12 +73,12 @@ public sealed class FriendsManagerTests : IDisposable
     [InlineData("not json", -1)]
     [InlineData(null, -1)]
     public void A_social_friends_reply_gives_its_ids_in_order_or_none_without_a_data_list(string? raw, int count) =>
-        Assert.Equal(count, Friends.FriendsManager.FriendIds(raw)?.Count ?? -1);
+        Assert.Equal(count, FriendsManager.FriendIds(raw)?.Count ?? -1);
 
     [Fact]
     public void A_removal_whose_reply_has_no_record_keeps_the_list_but_still_runs_the_completion()
     {
-        Game.instance!.UserData.gameData!.FriendData = new Friends.FriendData { Friends = [new Friends.Friend { FriendID = "kept" }] };
+        Game.instance!.UserData.gameData!.FriendData = new FriendData { Friends = [new Friend { FriendID = "kept" }] };
         int completions = 0;
         Manager.OnDeleteFriend("kept", () => completions++);
         m_Functions.Calls.Single().Answer("null");

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Pitwall.Client.Shell;
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 

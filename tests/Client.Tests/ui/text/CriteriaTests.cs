@@ -1,7 +1,7 @@
-using Pitwall.Client.Text;
-using C = CriteriaEnum.Criteria;
 
 namespace Pitwall.Client.Tests.Text;
+
+using C = CriteriaEnum.Criteria;
 
 [Collection(TextStateCollection.NAME)]
 public sealed class CriteriaTests : IDisposable

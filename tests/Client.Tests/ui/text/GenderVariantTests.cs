@@ -37,7 +37,7 @@ public sealed class GenderVariantTests : IDisposable
     public void The_gender_table_reads_the_language_column_and_keeps_the_first_row_of_a_key()
     {
         m_State.SetGenderCsv("Key,Special String,English,French\nTeam,{TeamName},N,F\nTeam,{TeamName},X,X\n,{Blank},M,M\nCar,\"{Car, red}\",N,F\n");
-        Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.French, true);
+        Localisation.SetCurrentLanguage(DeviceLanguage.French, true);
 
         SpecialStringsGenderTable table = Localisation.genderTable;
         Assert.Equal("F", table.GetGender("Team"));
@@ -52,7 +52,7 @@ public sealed class GenderVariantTests : IDisposable
         using var expectedLog = LogAssert.Expect("[Localisation] Gender table");
         m_State.SetGenderCsv("Key,Special String,English\nTeam,{TeamName},N\n");
         m_State.SetTable("Russian", TextState.Entry(7000001, "Привет"));
-        Localisation.SetCurrentLanguage(Pitwall.Client.Text.DeviceLanguage.Russian, true);
+        Localisation.SetCurrentLanguage(DeviceLanguage.Russian, true);
 
         Assert.Empty(Localisation.genderTable.table);
         Assert.True(m_State.Log.Contains("no column \"Russian\""));

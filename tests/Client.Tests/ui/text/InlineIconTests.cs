@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Pitwall.Client.UI;
 using Pitwall.Engine.Text;
 
 namespace Pitwall.Client.Tests.Text;

@@ -1,4 +1,3 @@
-using Pitwall.Client.Text;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;
 

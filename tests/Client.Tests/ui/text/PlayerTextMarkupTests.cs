@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.Text;

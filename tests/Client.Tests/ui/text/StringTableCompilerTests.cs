@@ -1,5 +1,4 @@
 using System.Text;
-using Pitwall.Client.Text;
 
 namespace Pitwall.Client.Tests.Text;
 

@@ -1,4 +1,3 @@
-using Pitwall.Client.Text;
 
 namespace Pitwall.Client.Tests.Text;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.Text;
@@ -253,7 +252,7 @@ public sealed class TextComponentTests : IDisposable
     [Fact]
     public void The_legal_pages_default_to_the_games_own_addresses()
     {
-        var settings = new Pitwall.Client.Shell.ShellSettings();
+        var settings = new ShellSettings();
         Assert.Equal("https://www.pitwall.game/terms", UITextLinkOpener.UrlOf(settings, UITextLinkOpener.TERMS_OF_SERVICE_LINK));
         Assert.Equal("https://www.pitwall.game/privacy", UITextLinkOpener.UrlOf(settings, UITextLinkOpener.PRIVACY_POLICY_LINK));
         Assert.Equal("https://help.pitwall.game/account-deletion", UITextLinkOpener.UrlOf(settings, UITextLinkOpener.ACCOUNT_DELETION_LINK));

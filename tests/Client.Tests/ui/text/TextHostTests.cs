@@ -1,6 +1,4 @@
 using System.Text;
-using Pitwall.Client.Common;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.Text;

@@ -1,5 +1,4 @@
 using System.Text;
-using Pitwall.Client.Text;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Text;

@@ -1,9 +1,8 @@
 using System.Text;
-using Pitwall.Client.Common;
-using Pitwall.Client.Text;
-using C = CriteriaEnum.Criteria;
 
 namespace Pitwall.Client.Tests.Text;
+
+using C = CriteriaEnum.Criteria;
 
 [Collection(TextStateCollection.NAME)]
 public sealed class TextVariableTests : IDisposable

@@ -1,8 +1,5 @@
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using Rewards;
 
 namespace Pitwall.Client.Tests.UI;
 

@@ -1,9 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 using Pitwall.Engine.UI;
-using Pitwall.Client.Teams;
-using Presence;
 
 namespace Pitwall.Client.Tests.UI;
 

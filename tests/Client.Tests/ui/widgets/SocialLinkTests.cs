@@ -1,5 +1,3 @@
-using KRV_Backend;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Testing;
 

@@ -1,12 +1,8 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Pitwall.Client.Teams;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.Text;
 using Pitwall.Engine.UI;
-using Presence;
-using Rewards;
 
 namespace Pitwall.Client.Tests.UI;
 

@@ -1,7 +1,9 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using AuthProvider = KRV_Backend.AuthProvider;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
+
+using AuthProvider = AuthProvider;
 
 /// <summary>Backs the account up by linking a social sign-in, one row per provider the game offers here.</summary>
 public class BackupSaveDialog : UIDialogBox, IDialogLook
@@ -56,7 +58,7 @@ public class BackupSaveDialog : UIDialogBox, IDialogLook
 
     private static UILinkAccountWidget Row(RectTransform card, string name, int providerName, List<(ThemeLabel, int)> labels, List<ActionButton> buttons)
     {
-        RectTransform row = card.Add(Pitwall.Client.Seasons.SeasonViews.Row(name, Theme.ButtonHeight));
+        RectTransform row = card.Add(SeasonViews.Row(name, Theme.ButtonHeight));
         RectTransform label = row.Add(Views.Label("Name", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft));
         label.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         labels.Add((label.GameObject.GetComponent<ThemeLabel>()!, providerName));

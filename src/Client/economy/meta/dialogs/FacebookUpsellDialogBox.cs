@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
 
 /// <summary>Invites the player to connect their social account to play with friends; connecting closes it.</summary>
 public class FacebookUpsellDialogBox : UIDialogBox, IDialogLook
@@ -32,7 +33,7 @@ public class FacebookUpsellDialogBox : UIDialogBox, IDialogLook
 
     public void OnConnect()
     {
-        if (m_ConnectFacebookButton is not { Interactable: true } button || Pitwall.Client.ClientContext.Require().Backend.Authentication is not { } auth)
+        if (m_ConnectFacebookButton is not { Interactable: true } button || ClientContext.Require().Backend.Authentication is not { } auth)
             return;
         button.Interactable = false;
         auth.LinkFacebookAuthentication(OnLinked, OnError, OnCancelled);

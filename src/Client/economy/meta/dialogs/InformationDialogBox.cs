@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
 
 /// <summary>A plain information dialog: a title, a text and a close button, from the ids its kind gives.</summary>
 public abstract class InformationDialogBox : UIDialogBox, IDialogLook

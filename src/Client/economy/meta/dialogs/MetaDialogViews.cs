@@ -1,5 +1,6 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
 
 /// <summary>The parts the system dialogs share: a card with a title, a line of text and a row of buttons.</summary>
 public static class MetaDialogViews

@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Meta.Dialogs;
+
 /// <summary>A note that there is news to read; opened by name from a screen's controls.</summary>
 public class NewsPopup : InformationDialogBox
 {

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
 
 /// <summary>Asks whether the game may send reminders; closing it asks again later.</summary>
 public class NotificationsDialogBox : UIDialogBox, IDialogLook

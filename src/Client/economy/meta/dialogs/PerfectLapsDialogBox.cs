@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Meta.Dialogs;
+
 /// <summary>What perfect laps are, from the roll screen's information button.</summary>
 public class PerfectLapsDialogBox : InformationDialogBox
 {

@@ -1,8 +1,8 @@
-using Pitwall.Client.Shell;
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
 
 /// <summary>The privacy policy, to be accepted once; what waited for the acceptance runs a frame after it.</summary>
 public class PrivacyPolicyDialogBox : UIDialogBox, IDialogLook
@@ -18,8 +18,8 @@ public class PrivacyPolicyDialogBox : UIDialogBox, IDialogLook
 
     private static Action? s_OnPolicyAccepted
     {
-        get => Pitwall.Client.ClientContext.Statics<StaticState>().OnPolicyAccepted;
-        set => Pitwall.Client.ClientContext.Statics<StaticState>().OnPolicyAccepted = value;
+        get => ClientContext.Statics<StaticState>().OnPolicyAccepted;
+        set => ClientContext.Statics<StaticState>().OnPolicyAccepted = value;
     }
 
     private sealed class StaticState
@@ -50,7 +50,7 @@ public class PrivacyPolicyDialogBox : UIDialogBox, IDialogLook
     {
         base.OnCreate();
         m_AcceptButton?.SetListener(OnAccept);
-        m_TermsButton?.SetListener(static () => Pitwall.Client.ClientContext.Require().Shell.OpenUrl(Pitwall.Client.ClientContext.Require().ShellSettings.PartnerPrivacyPolicyUrl));
+        m_TermsButton?.SetListener(static () => ClientContext.Require().Shell.OpenUrl(ClientContext.Require().ShellSettings.PartnerPrivacyPolicyUrl));
     }
 
     public void OnAccept()

@@ -1,6 +1,7 @@
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Dialogs;
 
 /// <summary>
 /// Tells the player something went wrong and lets them copy the details for support; the game goes on behind it.
@@ -21,7 +22,7 @@ public class UIUnhandledExceptionWarning : UIDialogBox, IDialogLook
 
     public string copyText => FENCE + "User ID: " + UserId + "\n" + m_StackTrace + FENCE;
 
-    private static string UserId => Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
+    private static string UserId => ClientContext.Require().Player.SignedInUserId;
 
     public override void BuildView(GameObject root)
     {

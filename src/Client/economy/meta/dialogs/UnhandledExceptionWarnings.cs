@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Meta.Dialogs;
+
 /// <summary>
 /// Shows the error warning for an exception a frame caught. Each kind of failure is shown once a run: one that
 /// repeats every frame must not reopen the warning as soon as the player closes it.

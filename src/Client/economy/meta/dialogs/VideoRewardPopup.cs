@@ -1,3 +1,5 @@
+namespace Pitwall.Client.Economy.Meta.Dialogs;
+
 /// <summary>A note that a video reward is on offer; opened by name from a screen's controls.</summary>
 public class VideoRewardPopup : InformationDialogBox
 {

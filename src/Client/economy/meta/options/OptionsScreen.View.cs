@@ -1,9 +1,10 @@
 using System.Numerics;
-using Pitwall.Client.Seasons;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
-using AuthProvider = KRV_Backend.AuthProvider;
+
+namespace Pitwall.Client.Economy.Meta.Options;
+
+using AuthProvider = AuthProvider;
 
 public partial class OptionsScreen
 {
@@ -47,7 +48,7 @@ public partial class OptionsScreen
 
     public override void BuildView(GameObject root)
     {
-        RectTransform page = Pitwall.Client.Teams.TeamScreenViews.HubPage(root);
+        RectTransform page = TeamScreenViews.HubPage(root);
         GameObject logic = new("ButtonLogic", root);
 
         var list = new RectTransform("Panels");

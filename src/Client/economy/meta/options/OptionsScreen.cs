@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
 
 /// <summary>
 /// The settings: a column of panels (account, audio, game, language, graphics, notifications, personal data and
@@ -42,7 +43,7 @@ public partial class OptionsScreen : UIScreen
 
     private static void OnQualityApplied()
     {
-        Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (Game.IsActive)
             UIManager.instance?.OnBackButton();
     }

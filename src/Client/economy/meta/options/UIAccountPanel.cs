@@ -1,7 +1,8 @@
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
-using AuthProvider = KRV_Backend.AuthProvider;
+
+namespace Pitwall.Client.Economy.Meta.Options;
+
+using AuthProvider = AuthProvider;
 
 /// <summary>The player's id (copyable), which social sign-ins back the account up, the way to link one, and logging out.</summary>
 public class UIAccountPanel : UIOptionsBasePanel
@@ -29,13 +30,13 @@ public class UIAccountPanel : UIOptionsBasePanel
         m_LogoutButton?.SetListener(OnLogout);
     }
 
-    private static string UserId => Pitwall.Client.ClientContext.Require().Player.SignedInUserId;
+    private static string UserId => ClientContext.Require().Player.SignedInUserId;
 
     public override void Setup()
     {
         if (m_AccountIdLabel != null)
             m_AccountIdLabel.Text = UserId;
-        KRV_Backend.BaseAuthenticationService? auth = Pitwall.Client.ClientContext.Require().Backend.Authentication;
+        BaseAuthenticationService? auth = ClientContext.Require().Backend.Authentication;
         bool facebook = auth?.IsProviderLinked(AuthProvider.Facebook) == true;
         bool google = auth?.IsProviderLinked(AuthProvider.Google) == true;
         m_LinkState = google ? (facebook ? STATE_BOTH : STATE_GOOGLE) : (facebook ? STATE_FACEBOOK : STATE_NONE);

@@ -1,5 +1,6 @@
-using Pitwall.Client.Shell;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
 
 /// <summary>Music and sound effects on or off, stored on the device and taken up by the audio at once.</summary>
 public class UIAudioPanel : UIOptionsBasePanel

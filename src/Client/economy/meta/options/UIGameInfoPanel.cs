@@ -1,4 +1,5 @@
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
 
 /// <summary>The game's version, for a player who writes to support.</summary>
 public class UIGameInfoPanel : UIOptionsBasePanel
@@ -10,6 +11,6 @@ public class UIGameInfoPanel : UIOptionsBasePanel
     public override void Setup()
     {
         if (m_VersionLabel != null)
-            m_VersionLabel.Text = UIText.Get(VERSION_TEXT) + " " + Pitwall.Client.ClientContext.Require().ShellSettings.ApplicationVersion;
+            m_VersionLabel.Text = UIText.Get(VERSION_TEXT) + " " + ClientContext.Require().ShellSettings.ApplicationVersion;
     }
 }

@@ -1,5 +1,5 @@
-using Pitwall.Client.Text;
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
 
 /// <summary>The language in use, named in its own words, and the way to the language dialog.</summary>
 public class UIGamePanel : UIOptionsBasePanel, ILanguagePanel

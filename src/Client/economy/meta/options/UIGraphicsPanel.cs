@@ -1,7 +1,9 @@
 using System.Collections;
-using Pitwall.Client.UI;
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
+
 using Quality = GraphicsQualityManager.GraphicsQualitySetting;
 
 /// <summary>
@@ -86,12 +88,12 @@ public class UIGraphicsPanel : UIOptionsBasePanel
         StopAllRoutines();
         m_Applying = false;
         Manager?.ApplyQuality((Quality)m_OriginalQualityIndex);
-        Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
     }
 
     private IEnumerator Apply(int index, Action? onApplied)
     {
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         // A frame or thirty with the overlay up, so the player sees why the screen pauses.
         yield return new WaitForFrames(APPLY_DELAY_FRAMES);
         m_OriginalQualityIndex = index;

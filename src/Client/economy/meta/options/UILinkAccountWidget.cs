@@ -1,5 +1,7 @@
-using Pitwall.Client.UI;
-using AuthProvider = KRV_Backend.AuthProvider;
+
+namespace Pitwall.Client.Economy.Meta.Options;
+
+using AuthProvider = AuthProvider;
 
 /// <summary>
 /// Links or unlinks one social sign-in. Unlinking is offered only while another social sign-in stays linked, so
@@ -16,7 +18,7 @@ public class UILinkAccountWidget : Pitwall.Engine.Component
 
     public AuthProvider provider => m_Provider;
 
-    private static KRV_Backend.BaseAuthenticationService? Auth => Pitwall.Client.ClientContext.Require().Backend.Authentication;
+    private static BaseAuthenticationService? Auth => ClientContext.Require().Backend.Authentication;
 
     public void Wire()
     {
@@ -43,7 +45,7 @@ public class UILinkAccountWidget : Pitwall.Engine.Component
     {
         if (Auth is not { } auth)
             return;
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         auth.Link(m_Provider, OnCompleted, OnError, OnCompleted);
     }
 
@@ -51,13 +53,13 @@ public class UILinkAccountWidget : Pitwall.Engine.Component
     {
         if (Auth is not { } auth || !auth.IsOtherSocialProviderLinked(m_Provider))
             return;
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowBusyOverlay(true);
+        ClientContext.Require().Dialogs.ShowBusyOverlay(true);
         auth.Unlink(m_Provider, OnCompleted, OnError, OnCompleted);
     }
 
     public void OnCompleted()
     {
-        Pitwall.Client.ClientContext.Require().Dialogs.HideBusyOverlay();
+        ClientContext.Require().Dialogs.HideBusyOverlay();
         if (Destroyed())
             return;
         Refresh();
@@ -75,7 +77,7 @@ public class UILinkAccountWidget : Pitwall.Engine.Component
     {
         if (string.IsNullOrEmpty(message))
             return;
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowConfirmation(new Pitwall.Client.Backend.ConfirmationRequest(0, 0, 0, 0)
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0)
         {
             ConfirmText = ERROR_BUTTON,
             BodyText = Pitwall.Engine.Text.RichText.Escape(message),

@@ -1,6 +1,8 @@
 using Pitwall.Engine;
 using Pitwall.Engine.UI;
 
+namespace Pitwall.Client.Economy.Meta.Options;
+
 /// <summary>Whether the game may send reminders; it follows the device's permission when the game comes back to the front.</summary>
 public class UINotificationsPanel : UIOptionsBasePanel
 {

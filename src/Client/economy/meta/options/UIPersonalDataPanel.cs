@@ -1,6 +1,5 @@
-using Pitwall.Client.Shell;
-using Pitwall.Client.Backend;
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
 
 /// <summary>
 /// The player's data: the privacy and terms pages, advert preferences, and deleting the account (scheduled with a
@@ -35,8 +34,8 @@ public class UIPersonalDataPanel : UIOptionsBasePanel
     {
         m_DeleteAccount?.SetListener(OnDeleteAccount);
         m_CancelDeleteAccount?.SetListener(OnCancelDeleteAccount);
-        m_PrivacyPolicy?.SetListener(() => OpenUrl(Pitwall.Client.ClientContext.Require().ShellSettings.PrivacyPolicyUrl));
-        m_TermsOfService?.SetListener(() => OpenUrl(Pitwall.Client.ClientContext.Require().ShellSettings.TermsOfServiceUrl));
+        m_PrivacyPolicy?.SetListener(() => OpenUrl(ClientContext.Require().ShellSettings.PrivacyPolicyUrl));
+        m_TermsOfService?.SetListener(() => OpenUrl(ClientContext.Require().ShellSettings.TermsOfServiceUrl));
         m_AdsPreferences?.SetListener(OnAdsPreferences);
     }
 
@@ -49,11 +48,11 @@ public class UIPersonalDataPanel : UIOptionsBasePanel
         m_CancelDeleteAccount?.SetShown(scheduled);
     }
 
-    private static bool ScheduleDeletion => Pitwall.Client.ClientContext.Require().Shell.IsFeatureToggleOn(SCHEDULE_DELETION_FEATURE_TOGGLE);
+    private static bool ScheduleDeletion => ClientContext.Require().Shell.IsFeatureToggleOn(SCHEDULE_DELETION_FEATURE_TOGGLE);
 
     public void OnDeleteAccount()
     {
-        IClientDialogs dialogs = Pitwall.Client.ClientContext.Require().Dialogs;
+        IClientDialogs dialogs = ClientContext.Require().Dialogs;
         if (ScheduleDeletion)
         {
             StringVariableParser.intValue1 = SCHEDULED_DELETION_DAYS;
@@ -81,7 +80,7 @@ public class UIPersonalDataPanel : UIOptionsBasePanel
         if (Player is not { } player)
             return;
         StringVariableParser.intValue1 = player.GetDaysRemainingUntilAccountDeletion();
-        Pitwall.Client.ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(CANCEL_DELETION_CANCEL_LABEL, CANCEL_DELETION_CONFIRM_LABEL, CANCEL_DELETION_TEXT, CANCEL_DELETION_TITLE,
+        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(CANCEL_DELETION_CANCEL_LABEL, CANCEL_DELETION_CONFIRM_LABEL, CANCEL_DELETION_TEXT, CANCEL_DELETION_TITLE,
             () => player.CancelAccountDeletion(Setup), static () => { }));
     }
 
@@ -90,5 +89,5 @@ public class UIPersonalDataPanel : UIOptionsBasePanel
         App.instance?.analytics.RequestDataPrivacyUrl(OpenUrl, reason => Pitwall.Engine.Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, PRIVACY_PAGE_WARNING, reason), "Options"));
     }
 
-    private static void OpenUrl(string url) => Pitwall.Client.ClientContext.Require().Shell.OpenUrl(url);
+    private static void OpenUrl(string url) => ClientContext.Require().Shell.OpenUrl(url);
 }

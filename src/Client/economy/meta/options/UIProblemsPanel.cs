@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Pitwall.Client.Shell;
-using Pitwall.Client.UI;
+
+namespace Pitwall.Client.Economy.Meta.Options;
 
 /// <summary>Opens the help desk's request form with what support needs to know about the player already filled in.</summary>
 public class UIProblemsPanel : UIOptionsBasePanel
@@ -19,14 +19,14 @@ public class UIProblemsPanel : UIOptionsBasePanel
 
     public void Wire() => m_HelpCenterButton?.SetListener(OnHelpCenter);
 
-    public void OnHelpCenter() => Pitwall.Client.ClientContext.Require().Shell.OpenUrl(BuildRequestUrl(Facts.Current()));
+    public void OnHelpCenter() => ClientContext.Require().Shell.OpenUrl(BuildRequestUrl(Facts.Current()));
 
     /// <summary>What the form is filled in with.</summary>
     public readonly record struct Facts(string UserId, string CountryCode, string OperatingSystem, string Version, double RealMoneySpent, bool PremiumPass, string TeamId, bool NonTrusted)
     {
         public static Facts Current()
         {
-            Pitwall.Client.ClientContext context = Pitwall.Client.ClientContext.Require();
+            ClientContext context = ClientContext.Require();
             int detected = App.instance?.DetectedCountry ?? -1;
             string country = Enum.IsDefined(typeof(Nationality.CountryCode), detected) ? ((Nationality.CountryCode)detected).ToString() : Nationality.CountryCode.None.ToString();
             UserData? player = Game.instance?.UserData;
@@ -48,7 +48,7 @@ public class UIProblemsPanel : UIOptionsBasePanel
     /// </summary>
     public static string BuildRequestUrl(Facts facts, HelpDeskSettings? settings = null)
     {
-        HelpDeskSettings desk = settings ?? Pitwall.Client.ClientContext.Require().ShellSettings.HelpDesk;
+        HelpDeskSettings desk = settings ?? ClientContext.Require().ShellSettings.HelpDesk;
         var url = new StringBuilder(desk.RequestFormUrl);
         url.Append(desk.RequestFormUrl.Contains('?', StringComparison.Ordinal) ? '&' : '?');
         Field(url, desk.TicketFormKey, desk.TicketFormId, first: true);

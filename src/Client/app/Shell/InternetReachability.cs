@@ -1,9 +1,0 @@
-namespace Pitwall.Client.Shell;
-
-/// <summary>The platform's three-valued reachability; the client only tells 0 from the others.</summary>
-public enum InternetReachability
-{
-    NotReachable = 0,
-    ReachableViaCarrierDataNetwork = 1,
-    ReachableViaLocalAreaNetwork = 2,
-}

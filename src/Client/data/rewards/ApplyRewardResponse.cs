@@ -1,0 +1,17 @@
+namespace Pitwall.Client.Data.Rewards;
+
+/// <summary>The reward part of a reply: the player's new totals after the backend granted something.</summary>
+public class ApplyRewardResponse
+{
+    public EnergyManager.EnergyDataResponse? EnergyData;
+    public XP.XPResponse? XP;
+    public int? HC;
+    public int? PitstopPoints;
+    public int? QualifyingPoints;
+    public int? Speed;
+    public int? ODRolls;
+    public int? Holds;
+    public int? Defends;
+    public PlayerSeasonPassData? SeasonPass;
+    public UserData.PlayerCosmeticUnlocksData? PlayerUnlocks;
+}

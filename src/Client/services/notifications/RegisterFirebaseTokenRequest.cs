@@ -1,0 +1,8 @@
+namespace Pitwall.Client.Services.Notifications
+{
+    /// <summary>The body of "notifications-registerfirebasetoken".</summary>
+    public class RegisterFirebaseTokenRequest
+    {
+        public string Token = "";
+    }
+}

@@ -1,8 +1,0 @@
-namespace Notifications
-{
-    /// <summary>The body of "notifications-registerfirebasetoken".</summary>
-    public class RegisterFirebaseTokenRequest
-    {
-        public string Token = "";
-    }
-}

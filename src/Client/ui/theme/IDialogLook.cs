@@ -1,9 +1,0 @@
-using Pitwall.Engine.UI;
-
-namespace Pitwall.Client.UI;
-
-/// <summary>A dialog that builds its own card in the shared dialog look.</summary>
-public interface IDialogLook
-{
-    void BuildLook(DialogVisual visual, RectTransform content);
-}
