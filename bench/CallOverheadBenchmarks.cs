@@ -16,7 +16,7 @@ namespace Pitwall.Bench;
 /// <summary>
 /// A trivial function call ("time-getservertime") beside a bare Kestrel endpoint on loopback that reads the same
 /// body and writes a like reply: the same HTTP client, body and token header for both, so the ratio is the
-/// backend's own cost (sign-in check, envelope, snapshot read). The SDK's call is beside them for what a client pays.
+/// backend's own cost (sign-in check, envelope, snapshot read), with the world's jobs running beside it. The SDK's call is beside them for what a client pays.
 /// dotnet run -c Release --project bench -- --filter '*CallOverheadBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
@@ -42,7 +42,8 @@ public class CallOverheadBenchmarks
     private async Task SetupAsync()
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-call-bench", Guid.NewGuid().ToString("N"));
-        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = m_Directory, CreateWorld = false });
+        // With the racing world and its jobs running in the same process, as a player meets the backend.
+        m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = m_Directory, CreateWorld = true });
         m_Client = await BenchClients.SignedInAsync(m_Host.Url);
         string uid = m_Client.Auth.CurrentUser!.UserId;
         m_Token = m_Host.Services.Tokens.CreateIdToken(uid, "custom");

@@ -300,9 +300,11 @@ public static class Program
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             Raylib.BeginMode2D(new Camera2D { Zoom = scale });
+            Clip? clip = null;
             foreach (RecordedDraw d in draws)
-                Draw(d, textures, scale);
-            Raylib.EndScissorMode();
+                Draw(d, textures, scale, ref clip);
+            if (clip != null)
+                Raylib.EndScissorMode();
             Raylib.EndMode2D();
             Raylib.EndDrawing();
         }
@@ -317,13 +319,27 @@ public static class Program
         return 0;
     }
 
-    private static void Draw(RecordedDraw d, Dictionary<int, Texture2D> textures, float scale)
+    private sealed record Clip(int X, int Y, int W, int H);
+
+    // A plain program sets the scissor only when the clip changes (each change flushes raylib's batch) and leaves out
+    // what its clip hides, as the client's renderer does; anything less makes the reference slower than it need be.
+    private static void Draw(RecordedDraw d, Dictionary<int, Texture2D> textures, float scale, ref Clip? clip)
     {
         bool full = d.ClipX <= 0 && d.ClipY <= 0 && d.ClipW >= 1080 && d.ClipH >= 1920;
-        if (full)
-            Raylib.EndScissorMode();
-        else
-            Raylib.BeginScissorMode((int)(d.ClipX * scale), (int)(d.ClipY * scale), (int)MathF.Ceiling(d.ClipW * scale), (int)MathF.Ceiling(d.ClipH * scale));
+        // Lines carry a direction, so their width or height may be negative.
+        float left = MathF.Min(d.X, d.X + d.W), right = MathF.Max(d.X, d.X + d.W);
+        float top = MathF.Min(d.Y, d.Y + d.H), bottom = MathF.Max(d.Y, d.Y + d.H);
+        if (!full && (left >= d.ClipX + d.ClipW || top >= d.ClipY + d.ClipH || right <= d.ClipX || bottom <= d.ClipY))
+            return;
+        Clip? wanted = full ? null : new Clip((int)(d.ClipX * scale), (int)(d.ClipY * scale), (int)MathF.Ceiling(d.ClipW * scale), (int)MathF.Ceiling(d.ClipH * scale));
+        if (wanted != clip)
+        {
+            if (wanted == null)
+                Raylib.EndScissorMode();
+            else
+                Raylib.BeginScissorMode(wanted.X, wanted.Y, wanted.W, wanted.H);
+            clip = wanted;
+        }
         var rect = new Rectangle(d.X, d.Y, d.W, d.H);
         var color = new RlColor(d.R, d.G, d.B, d.A);
         switch ((DrawKind)d.Kind)
