@@ -8,7 +8,7 @@ using Pitwall.BackendSdk;
 namespace Pitwall.LocalBackend.Storage;
 
 /// <summary>Documents, accounts and jobs in one SQLite file (WAL); one writer at a time, readers alongside.</summary>
-public sealed class DocumentStore : IDisposable
+public sealed partial class DocumentStore : IDisposable
 {
     public const string DATABASE_FILE_NAME = "backend.db";
 
@@ -19,9 +19,6 @@ public sealed class DocumentStore : IDisposable
     private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
     private readonly DocumentCache m_Cache = new(); // the writer's alone
     private readonly Thread m_WriteThread;
-    private readonly SqliteConnection m_CheckpointConnection;
-    private readonly Thread m_CheckpointThread;
-    private readonly SemaphoreSlim m_CheckpointWanted = new(0);
     private readonly Task m_Publisher;
     private readonly ConcurrentBag<(SqliteConnection Connection, KeptStatement Statement)> m_AccountReaders = new();
     private readonly ConcurrentDictionary<string, byte> m_KnownUsers = new(StringComparer.Ordinal);
@@ -29,12 +26,7 @@ public sealed class DocumentStore : IDisposable
     private const int MAX_KNOWN_USERS = 200_000;
     private readonly string m_ReadOnlyConnectionString;
     private readonly ConcurrentBag<SnapshotReader> m_SnapshotReaders = new();
-    private int m_FramesSinceAsked; // the writer's alone
-    private long m_FramesWritten; // log pages the writer has written, ever (written by the writer alone)
-    private LogLook m_LastLook = new(0, 0); // the log's length at the last checkpoint, swapped whole
 
-    // A checkpoint's look at the log: its length, and how many pages the writer had written when the look began.
-    private sealed record LogLook(long LogFrames, long WrittenBefore);
     private long m_CommitSequence;
     private long m_PublishedThrough; // the last commit the publisher has handed on
     private readonly List<(long Sequence, TaskCompletionSource Done)> m_PublishWaiters = new();
@@ -45,12 +37,6 @@ public sealed class DocumentStore : IDisposable
 
     /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
     internal const int MAX_GROUP = 64;
-
-    /// <summary>Log pages written after which a checkpoint is asked for (SQLite's own default).</summary>
-    internal const int CHECKPOINT_FRAMES = 1000;
-
-    /// <summary>Log pages past which the writer, once idle, copies the log itself.</summary>
-    internal const int MAX_LOG_FRAMES = 8 * CHECKPOINT_FRAMES;
 
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -238,35 +224,6 @@ public sealed class DocumentStore : IDisposable
         }
     }
 
-    private const string SNAPSHOT_BEGIN = "BEGIN DEFERRED";
-    private const string SNAPSHOT_END = "ROLLBACK";
-
-    /// <summary>A read-only connection kept open with its prepared statements, for one snapshot at a time.</summary>
-    private sealed class SnapshotReader : IDisposable
-    {
-        private readonly Dictionary<string, KeptStatement> m_Kept = new(StringComparer.Ordinal);
-
-        public SnapshotReader(string connectionString)
-        {
-            Connection = new SqliteConnection(connectionString);
-            Connection.Open();
-        }
-
-        public SqliteConnection Connection { get; }
-
-        public KeptStatement Kept(string sql)
-        {
-            if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(Connection, sql);
-            return statement;
-        }
-
-        public void Dispose()
-        {
-            foreach (var statement in m_Kept.Values) statement.Dispose();
-            Connection.Dispose();
-        }
-    }
-
     /// <summary>A pooled read-only connection; dispose it after use.</summary>
     public SqliteConnection OpenReader()
     {
@@ -373,313 +330,6 @@ public sealed class DocumentStore : IDisposable
         command.Parameters.AddWithValue("$p", DocumentPaths.TeamDocument(teamId, DocumentIds.Team.TEAM_DATA));
         command.Parameters.AddWithValue("$u", uid);
         return command.ExecuteScalar() != null;
-    }
-
-    internal static string? ReadDocument(SqliteConnection connection, SqliteTransaction? tx, string path)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = tx;
-        command.CommandText = "SELECT data FROM docs WHERE path = $p";
-        command.Parameters.AddWithValue("$p", path);
-        return command.ExecuteScalar() as string;
-    }
-
-    internal static List<StoredDocument> Query(SqliteConnection connection, SqliteTransaction? tx, QueryDefinition definition)
-    {
-        using var command = QueryCompiler.Compile(connection, definition);
-        command.Transaction = tx;
-        var list = new List<StoredDocument>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) list.Add(new StoredDocument(reader.GetString(0), reader.GetString(1)));
-        return list;
-    }
-
-    internal static void Execute(SqliteConnection connection, string sql, SqliteTransaction? tx = null)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = tx;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private void WriteLoop()
-    {
-        var group = new List<QueuedWrite>(MAX_GROUP);
-        while (true)
-        {
-            List<QueuedWrite>? refused = null;
-            bool idle;
-            lock (m_Queue) idle = m_Queue.Count == 0 && !m_Disposed;
-            // Outside the lock: a checkpoint run here must not hold up callers queueing their writes.
-            if (idle) OnWriterIdle();
-            lock (m_Queue)
-            {
-                m_WriterWaiting = true;
-                while (m_Queue.Count == 0 && !m_Disposed) Monitor.Wait(m_Queue);
-                m_WriterWaiting = false;
-                if (m_Queue.Count == 0) return;
-                int take = MAX_GROUP;
-                if (m_Disposed)
-                {
-                    take = Math.Min(take, m_UnderWayAtDispose);
-                    m_UnderWayAtDispose -= take;
-                }
-                while (group.Count < take && m_Queue.TryDequeue(out var write)) group.Add(write);
-                if (group.Count == 0)
-                {
-                    refused = m_Queue.ToList();
-                    m_Queue.Clear();
-                }
-            }
-            if (refused != null)
-            {
-                foreach (var write in refused) write.Fail(new ObjectDisposedException(GetType().FullName));
-                continue;
-            }
-            try { RunGroup(group); }
-            catch (Exception e)
-            {
-                m_Cache.Abandoned();
-                // Whatever SQLite throws past the group (a rollback that finds no transaction), its callers hear of it
-                // and the writer lives on: a dead writer would leave every later write waiting for ever.
-                foreach (var write in group) write.Fail(e);
-            }
-            group.Clear();
-        }
-    }
-
-    private void RunGroup(List<QueuedWrite> group)
-    {
-        SqliteTransaction tx;
-        var profile = Profile;
-        long groupStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0, commitStart = 0;
-        try { tx = m_Writer.BeginTransaction(deferred: false); }
-        catch (Exception e)
-        {
-            foreach (var write in group) write.Fail(e);
-            return;
-        }
-        var kept = new List<(QueuedWrite Write, DocumentTransaction Documents)>(group.Count);
-        if (profile != null) profile.Begun(groupStart, System.Diagnostics.Stopwatch.GetTimestamp());
-        using (tx)
-        {
-            m_Cache.Begin(Kept(DATA_VERSION).ReadInteger());
-            for (int i = 0; i < group.Count; i++)
-            {
-                var write = group[i];
-                var documents = new DocumentTransaction(m_Writer, tx, write.NowMs, Kept, writeSequence: ++m_WriteSequence, cache: m_Cache, profile: profile);
-                Exception failure;
-                try
-                {
-                    long runStart = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-                    long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-                    Kept(SAVE).Execute();
-                    write.Run(documents);
-                    documents.StoreWritten();
-                    Kept(RELEASE).Execute();
-                    if (profile != null)
-                        profile.Ran(write.Kind ?? "?", write.QueuedAt, runStart, System.Diagnostics.Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
-                    m_Cache.Keep(documents.CachedChanges);
-                    kept.Add((write, documents));
-                    continue;
-                }
-                catch (Exception e) { failure = e; }
-                try
-                {
-                    Kept(ROLLBACK).Execute();
-                    Kept(RELEASE).Execute();
-                    write.Fail(failure);
-                }
-                catch (Exception e)
-                {
-                    // SQLite ended the whole transaction (disk full, I/O error): nothing of the group is left to commit.
-                    m_Cache.Abandoned();
-                    write.Fail(failure);
-                    FailAll(kept, group, i + 1, e);
-                    return;
-                }
-            }
-            if (profile != null) commitStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { tx.Commit(); }
-            catch (Exception e)
-            {
-                m_Cache.Abandoned();
-                FailAll(kept, group, group.Count, e);
-                return;
-            }
-        }
-        m_Cache.Committed();
-        long committedAt = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        CountLogFrames();
-        // In commit order: the sequence moves before the caller hears, so a caller reading on sees its own commit counted.
-        foreach (var (write, documents) in kept)
-        {
-            var changes = documents.Changes;
-            if (changes.Count > 0) m_Published.Writer.TryWrite(new Commit(Interlocked.Increment(ref m_CommitSequence), changes));
-            try
-            {
-                documents.RunAfterCommit();
-                write.Complete();
-            }
-            catch (Exception e) { write.Fail(e); }
-        }
-        if (profile != null) profile.Grouped(groupStart, commitStart, committedAt, System.Diagnostics.Stopwatch.GetTimestamp());
-    }
-
-    private void CountLogFrames()
-    {
-        // Pages this connection wrote to the log since the last look (the counter restarts as it is read).
-        SQLitePCL.raw.sqlite3_db_status(m_Writer.Handle, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out int written, out _, 1);
-        m_FramesSinceAsked += written;
-        Volatile.Write(ref m_FramesWritten, m_FramesWritten + written);
-        if (m_FramesSinceAsked >= CHECKPOINT_FRAMES) AskForCheckpoint();
-    }
-
-    // The log starts over only at a write that finds all of it copied, which a checkpoint running beside a stream of
-    // writes seldom leaves; so while the writer rests a long log is copied again, and one that still grew past
-    // MAX_LOG_FRAMES is copied by the writer itself, with no write in between.
-    // The length is the last checkpoint's plus what was written since that look began, so a checkpoint that takes
-    // long on a loaded machine does not leave the writer believing the log as short as it last was.
-    private void OnWriterIdle()
-    {
-        LogLook look = Volatile.Read(ref m_LastLook);
-        long logFrames = look.LogFrames + (m_FramesWritten - look.WrittenBefore);
-        if (logFrames >= MAX_LOG_FRAMES)
-        {
-            m_FramesSinceAsked = 0;
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            try
-            {
-                // Nothing is written while the writer copies, so an all-copied log starts over at the next write.
-                var (log, copied) = Checkpoint(m_Writer);
-                if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log == copied ? 0 : log, m_FramesWritten));
-            }
-            catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
-            Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
-        }
-        else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
-    }
-
-    private void AskForCheckpoint()
-    {
-        m_FramesSinceAsked = 0;
-        if (m_CheckpointWanted.CurrentCount == 0) m_CheckpointWanted.Release();
-    }
-
-    private void CheckpointLoop()
-    {
-        while (true)
-        {
-            m_CheckpointWanted.Wait();
-            lock (m_Queue)
-                if (m_Disposed) return;
-            try
-            {
-                long before = Volatile.Read(ref m_FramesWritten);
-                // A look that found another checkpoint running says nothing of the log's length.
-                long log = Checkpoint(m_CheckpointConnection).LogFrames;
-                if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log, before));
-            }
-            catch (SqliteException e)
-            {
-                // the log only stays longer; the next checkpoint, or closing, takes it up again
-                CheckpointFailed?.Invoke(e);
-            }
-        }
-    }
-
-    /// <summary>
-    /// A passive checkpoint: copies what no reader still needs, never waiting for the writer or readers. Both counts
-    /// are -1 when another checkpoint was running.
-    /// </summary>
-    private static (long LogFrames, long CopiedFrames) Checkpoint(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
-    }
-
-    // Commits other connections made to the file, as this connection sees them.
-    private const string DATA_VERSION = "PRAGMA data_version";
-
-    // Each write of a group sits in its own savepoint, so one that throws takes back only its own writes.
-    private const string SAVE = "SAVEPOINT write";
-    private const string RELEASE = "RELEASE SAVEPOINT write";
-    private const string ROLLBACK = "ROLLBACK TO SAVEPOINT write";
-
-    private static void FailAll(List<(QueuedWrite Write, DocumentTransaction Documents)> kept, List<QueuedWrite> group, int from, Exception e)
-    {
-        foreach (var (write, _) in kept) write.Fail(e);
-        for (int i = from; i < group.Count; i++) group[i].Fail(e);
-    }
-
-    // Only the write loop runs statements on the writer, so its prepared statements are kept for every later transaction.
-    private KeptStatement Kept(string sql)
-    {
-        if (!m_Kept.TryGetValue(sql, out var statement)) m_Kept[sql] = statement = new KeptStatement(m_Writer, sql);
-        return statement;
-    }
-
-    /// <summary>A queued call of <see cref="WriteAsync{T}"/>; the caller's task ends after the commit.</summary>
-    private abstract class QueuedWrite(long nowMs)
-    {
-        public long NowMs { get; } = nowMs;
-        public string? Kind; // with the time it was queued, only while a profile is kept
-        public long QueuedAt;
-        public abstract void Run(DocumentTransaction documents);
-        public abstract void Complete();
-        public abstract void Fail(Exception e);
-    }
-
-    private sealed class QueuedWrite<T>(long nowMs, Func<DocumentTransaction, Task<T>> work) : QueuedWrite(nowMs)
-    {
-        // Callers go on on the pool, never on the write loop, so what they do next cannot hold up the next group.
-        private readonly TaskCompletionSource<T> m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T m_Result = default!;
-
-        public Task<T> Task => m_Done.Task;
-
-        // A work that awaits holds the writer until it is done, as the transaction is its alone meanwhile; the writer
-        // is no pool thread, so the wait starves nothing.
-        public override void Run(DocumentTransaction documents) => m_Result = work(documents).GetAwaiter().GetResult();
-
-        public override void Complete() => m_Done.TrySetResult(m_Result);
-
-        // A cancelled work leaves its caller's task cancelled, as awaiting it directly would.
-        public override void Fail(Exception e)
-        {
-            if (e is OperationCanceledException cancelled) m_Done.TrySetCanceled(cancelled.CancellationToken);
-            else m_Done.TrySetException(e);
-        }
-    }
-
-    private async Task PublishLoopAsync()
-    {
-        var reader = m_Published.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            var batch = new List<Commit>();
-            while (reader.TryRead(out var commit)) batch.Add(commit);
-            try { Committed?.Invoke(batch); }
-            catch (Exception e) { PublishFailed?.Invoke(e); }
-            MarkPublished(batch[^1].Sequence);
-        }
-        MarkPublished(long.MaxValue);
-    }
-
-    private void MarkPublished(long sequence)
-    {
-        lock (m_PublishWaiters)
-        {
-            m_PublishedThrough = sequence;
-            for (int i = m_PublishWaiters.Count - 1; i >= 0; i--)
-            {
-                if (m_PublishWaiters[i].Sequence > sequence) continue;
-                m_PublishWaiters[i].Done.TrySetResult();
-                m_PublishWaiters.RemoveAt(i);
-            }
-        }
     }
 
     private static void CreateOwnerOnly(string file)
