@@ -98,4 +98,32 @@ public sealed class SnapshotReadTests
         Assert.Equal(1, runs);
         Assert.Equal(1, JsonNode.Parse(backend.Read("Shared/Counter")!)!["N"]!.GetValue<int>());
     }
+    [Fact]
+    public async Task A_kind_that_wrote_goes_to_the_writer_at_once_until_a_snapshot_pass_finds_it_reading()
+    {
+        using var store = new DocumentStore(TestBackend.NewDirectory());
+        int runs = 0;
+        Task<int> Bump(long now) => store.ReadOrWriteAsync(now, tx =>
+        {
+            Interlocked.Increment(ref runs);
+            int n = tx.Get("Shared/Counter")?["N"]?.GetValue<int>() ?? 0;
+            tx.Set("Shared/Counter", new JsonObject { ["N"] = n + 1 });
+            return Task.FromResult(n + 1);
+        }, "bump");
+        // The first call learns the hard way: a refused snapshot pass, then the writer.
+        Assert.Equal(1, await Bump(1));
+        Assert.Equal(2, runs);
+        // Then each call runs once, on the writer.
+        for (int i = 2; i <= 10; i++)
+            Assert.Equal(i, await Bump(i));
+        Assert.Equal(2 + 9, runs);
+        // Once a retried snapshot pass finds the kind reading, it is answered beside a held writer again.
+        for (int i = 0; i < 40; i++)
+            await store.ReadOrWriteAsync(20 + i, tx => Task.FromResult(tx.Get("Shared/Counter") != null), "bump");
+        var (held, release) = await HeldWriter.HoldAsync(store);
+        Assert.True(await store.ReadOrWriteAsync(99, tx => Task.FromResult(tx.Get("Shared/Counter") != null), "bump").WaitAsync(TimeSpan.FromSeconds(30)));
+        release.SetResult();
+        await held;
+    }
 }
+

@@ -182,9 +182,29 @@ public sealed partial class DocumentStore : IDisposable
     /// </summary>
     public async Task<T> ReadOrWriteAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work, string? kind = null)
     {
-        if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result)) return result;
+        // A kind that wrote on its last snapshot pass goes to the writer at once: the refused write costs an exception
+        // and a whole run for nothing. Now and then it tries the snapshot again, so a kind that mostly reads is not
+        // sent behind the writer for ever by one call that wrote.
+        if (kind != null && m_WritingKinds.TryGetValue(kind, out int calls))
+        {
+            m_WritingKinds[kind] = calls + 1;
+            if ((calls + 1) % RETRY_SNAPSHOT_EVERY != 0)
+                return await WriteAsync(nowMs, work, kind).ConfigureAwait(false);
+        }
+        if (await TryReadAsync(nowMs, work).ConfigureAwait(false) is (true, var result))
+        {
+            if (kind != null) m_WritingKinds.TryRemove(kind, out _);
+            return result;
+        }
+        if (kind != null) m_WritingKinds.TryAdd(kind, 0);
         return await WriteAsync(nowMs, work, kind).ConfigureAwait(false);
     }
+
+    /// <summary>How often a kind that is sent to the writer at once tries the snapshot pass again.</summary>
+    private const int RETRY_SNAPSHOT_EVERY = 32;
+
+    // Kinds whose last snapshot pass wanted a write, with the calls sent to the writer since.
+    private readonly ConcurrentDictionary<string, int> m_WritingKinds = new(StringComparer.Ordinal);
 
     private async Task<(bool Done, T Result)> TryReadAsync<T>(long nowMs, Func<DocumentTransaction, Task<T>> work)
     {
