@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Pitwall.BackendSdk;
+using Pitwall.LocalBackend.Listeners;
 
 namespace Pitwall.LocalBackend.Tests;
 
@@ -163,6 +164,25 @@ public class ListenerTests
         await Wait.UntilAsync(() => counts.Values.All(c => c == 1), "one match everywhere");
         await backend.SeedAsync(("Shared/B", new { Hot = true }));
         await Wait.UntilAsync(() => counts.Values.All(c => c == 2), "two matches everywhere");
+    }
+
+    [Fact]
+    public async Task A_burst_of_writes_reaches_a_query_listener_at_most_once_a_window_and_ends_on_the_last_write()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        var seen = new ConcurrentQueue<int>();
+        client.Documents.Listen(Query.Collection("Shared"), s =>
+            seen.Enqueue(s.Documents.Select(d => d.Data.TryGetProperty("N", out var n) ? n.GetInt32() : 0).DefaultIfEmpty(0).Max()));
+        await Wait.UntilAsync(() => !seen.IsEmpty, "the first result");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        const int WRITES = 30;
+        for (int i = 1; i <= WRITES; i++)
+            await backend.SeedAsync(("Shared/Counter", new { N = i }));
+        await Wait.UntilAsync(() => seen.LastOrDefault() == WRITES, "the last write's result");
+        // Every write changed the result, yet the listener was sent it no more often than once a window.
+        int sent = seen.Count - 1;
+        Assert.InRange(sent, 1, clock.ElapsedMilliseconds / ListenerHub.QUERY_COALESCE_MS + 2);
     }
 
     [Fact]

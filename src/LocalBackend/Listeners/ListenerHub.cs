@@ -63,7 +63,23 @@ public sealed class ListenerHub
         public string Uid { get; } = uid;
         public QueryDefinition Query { get; } = query;
         public List<Listener> Members { get; } = new();
+        /// <summary>When its query last ran for its listeners (<see cref="Environment.TickCount64"/>).</summary>
+        public long LastRunMs { get; set; } = long.MinValue / 2;
+        /// <summary>A change came while it had just run: it runs once more when the window ends.</summary>
+        public bool Deferred { get; set; }
     }
+
+    /// <summary>
+    /// A query re-runs for its listeners at most once in this window; changes inside it are sent together when it ends.
+    /// A burst of writes (presence every few seconds across a large group) then costs one run, not one a write, so one
+    /// account's large listeners cannot take the publisher from everyone else's.
+    /// </summary>
+    public const int QUERY_COALESCE_MS = 100;
+
+    private readonly List<QueryGroup> m_DeferredGroups = new();
+    private readonly object m_RunGate = new();
+    private Timer? m_DeferredTimer;
+    private bool m_DeferredArmed;
 
     public ListenerHub(DocumentStore store, ILogger? logger = null)
     {
@@ -203,8 +219,22 @@ public sealed class ListenerHub
             foreach (var commit in commits)
                 foreach (var change in commit.Changes)
                     if (m_ByPath.TryGetValue(change.Path, out var list)) documentTargets.Add((commit, change, list.ToArray()));
+            long now = Environment.TickCount64;
             foreach (var group in m_Queries.Values)
-                if (commits.Any(c => c.Changes.Any(d => Touches(group.Query, d.Path)))) groups.Add((group, group.Members.ToArray()));
+            {
+                if (!commits.Any(c => c.Changes.Any(d => Touches(group.Query, d.Path)))) continue;
+                if (now - group.LastRunMs >= QUERY_COALESCE_MS && !group.Deferred)
+                {
+                    group.LastRunMs = now;
+                    groups.Add((group, group.Members.ToArray()));
+                }
+                else if (!group.Deferred)
+                {
+                    group.Deferred = true;
+                    m_DeferredGroups.Add(group);
+                    ArmDeferredLocked();
+                }
+            }
         }
 
         // Membership is read as it is now, each team once: a reader who left after these commits sees none of them,
@@ -233,6 +263,51 @@ public sealed class ListenerHub
             listener.Session.Enqueue(WireJson.Error(listener.Id, ErrorStatus.PERMISSION_DENIED,
                 "Missing or insufficient permissions to read " + listener.Path + "."));
         }
+        lock (m_RunGate) RunQueries(groups, members);
+    }
+
+    private void ArmDeferredLocked()
+    {
+        if (m_DeferredArmed) return;
+        m_DeferredArmed = true;
+        m_DeferredTimer ??= new Timer(_ => RunDeferred());
+        m_DeferredTimer.Change(QUERY_COALESCE_MS, Timeout.Infinite);
+    }
+
+    // The window's end: every group that changed inside it runs once, on what is committed now.
+    private void RunDeferred()
+    {
+        try
+        {
+            var groups = new List<(QueryGroup Group, Listener[] Members)>();
+            lock (m_Lock)
+            {
+                m_DeferredArmed = false;
+                long now = Environment.TickCount64;
+                foreach (var group in m_DeferredGroups)
+                {
+                    group.Deferred = false;
+                    group.LastRunMs = now;
+                    if (group.Members.Count > 0) groups.Add((group, group.Members.ToArray()));
+                }
+                m_DeferredGroups.Clear();
+            }
+            if (groups.Count == 0) return;
+            var members = ReadRules.MembershipOnce(m_Store);
+            lock (m_RunGate) RunQueries(groups, members);
+        }
+        catch (ObjectDisposedException)
+        {
+            // the backend is stopping: nobody is left to send to
+        }
+        catch (Exception e)
+        {
+            m_Logger?.LogError(e, "Deferred query listeners could not be run");
+        }
+    }
+
+    private void RunQueries(List<(QueryGroup Group, Listener[] Members)> groups, Func<string, string, bool> members)
+    {
         foreach (var (group, listeners) in groups)
         {
             byte[] docs;
