@@ -32,6 +32,8 @@ public sealed class ListenerHub
     private readonly Dictionary<string, QueryGroup> m_Queries = new(StringComparer.Ordinal);
     private readonly Dictionary<(SocketSession, int), Listener> m_ByHandle = new();
     private readonly Dictionary<SocketSession, int> m_PerSession = new();
+    // Each socket's handles, so a closing socket finds its own listeners without looking through everyone's.
+    private readonly Dictionary<SocketSession, HashSet<int>> m_HandlesBySession = new();
     private readonly Dictionary<SocketSession, long> m_RetainedBySession = new();
     private readonly Dictionary<string, Account> m_Accounts = new(StringComparer.Ordinal);
 
@@ -201,7 +203,8 @@ public sealed class ListenerHub
     {
         lock (m_Lock)
         {
-            foreach (var key in m_ByHandle.Keys.Where(k => k.Item1 == session).ToList()) RemoveLocked(session, key.Item2);
+            if (m_HandlesBySession.TryGetValue(session, out var handles))
+                foreach (int id in handles.ToArray()) RemoveLocked(session, id);
             if (m_PerSession.Remove(session) && m_Accounts.TryGetValue(session.Uid, out var account) && --account.Sockets == 0)
                 m_Accounts.Remove(session.Uid);
             m_RetainedBySession.Remove(session);
@@ -403,12 +406,16 @@ public sealed class ListenerHub
     {
         m_ByHandle[(listener.Session, listener.Id)] = listener;
         m_PerSession[listener.Session] = m_PerSession.GetValueOrDefault(listener.Session) + 1;
+        if (!m_HandlesBySession.TryGetValue(listener.Session, out var handles)) m_HandlesBySession[listener.Session] = handles = new HashSet<int>();
+        handles.Add(listener.Id);
     }
 
     private void RemoveLocked(SocketSession session, int id)
     {
         if (!m_ByHandle.Remove((session, id), out var listener)) return;
         if (m_PerSession.TryGetValue(session, out int n)) m_PerSession[session] = n - 1;
+        if (m_HandlesBySession.TryGetValue(session, out var handles) && handles.Remove(id) && handles.Count == 0)
+            m_HandlesBySession.Remove(session);
         SetRetainedLocked(listener, null);
         if (listener.Path != null && m_ByPath.TryGetValue(listener.Path, out var list))
         {
