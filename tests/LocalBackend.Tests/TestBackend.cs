@@ -29,7 +29,9 @@ public sealed class TestBackend : IAsyncDisposable
     {
         Host = host;
         Directory = directory;
-        Http = new HttpClient { BaseAddress = new Uri(host.Url + "/") };
+        // A whole season's clock advance is minutes of work on a loaded machine, not a hang: the run's own hang
+        // timeout is the bound, not the client's default 100 s.
+        Http = new HttpClient { BaseAddress = new Uri(host.Url + "/"), Timeout = TimeSpan.FromMinutes(5) };
     }
 
     public LocalBackendHost Host { get; }
