@@ -11,7 +11,7 @@ public static class Views
     public static RectTransform Fill(string name, GameObject? parent = null) =>
         new(name, parent) { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
 
-    /// <summary>A canvas over the whole window at a layer of the theme.</summary>
+    /// <summary>A canvas over the whole window at a layer of the theme, its fixed texts following the language.</summary>
     public static RectTransform CanvasRoot(GameObject root, int layer)
     {
         RectTransform rt = root.GetComponent<RectTransform>() ?? root.AddComponent(new RectTransform());
@@ -19,6 +19,9 @@ public static class Views
         rt.Insets = new RectOffset(0);
         if (root.GetComponent<Canvas>() == null)
             root.AddComponent(new Canvas { SortOrder = layer });
+        // Whatever the screen or dialog wrote at build from the string table follows a language change.
+        if (root.GetComponent<UIFollowLanguage>() == null)
+            root.AddComponent(new UIFollowLanguage());
         return rt;
     }
 

@@ -266,7 +266,7 @@ public static partial class Localisation
     {
         using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();
         ComposeEntry(entry, wrapper.stringBuilder, genderTarget);
-        return wrapper.stringBuilder.ToString();
+        return Remember(entry, wrapper.stringBuilder.ToString(), genderTarget);
     }
 
     /// <summary>Appends the composed text of an id; nothing for 0 or an id the table lacks.</summary>

@@ -116,7 +116,8 @@ public sealed class ShippedTextTests : IDisposable
         Assert.Equal("English", Localisation.Localise(8000262));
 
         Use(DeviceLanguage.Arabic);
-        Assert.Equal("Notifications are off", Localisation.Localise(8000270));
+        Assert.Equal("English", Localisation.Localise(8000262));
+        Assert.Equal("الإشعارات متوقفة", Localisation.Localise(8000270));
         Assert.Equal("الأول", Localisation.Localise(LocId.Ordinal(1)));
         Assert.False(Localisation.HasID(8099999));
 

@@ -77,7 +77,7 @@ public sealed class StringTableCompilerTests
 
     /// <summary>Languages that translate every English text; the build fills gaps with English, so only this catches one.</summary>
     private static readonly string[] s_CompleteLanguages =
-        ["French", "German", "Spanish", "Italian", "Brasilian", "Russian", "Polish", "Czech", "Romanian"];
+        ["French", "German", "Spanish", "Italian", "Brasilian", "Russian", "Polish", "Czech", "Romanian", "Japanese", "Korean", "Arabic"];
 
     [Fact]
     public void Translations_cover_every_English_id_and_keep_its_inserts()
@@ -126,7 +126,7 @@ public sealed class StringTableCompilerTests
         }
     }
 
-    private static string? FindRepositoryRoot()
+    internal static string? FindRepositoryRoot()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
