@@ -293,6 +293,32 @@ public class NavigationFrameTests
     }
 
     [Fact]
+    public void Back_from_a_tab_returns_to_the_hub_whatever_tabs_were_visited_on_the_way()
+    {
+        using var h = AtHub(new FakeNavigationSource());
+        UIBottomBar bottom = Bottom(h);
+        void Tab(string screen)
+        {
+            bottom.m_Toggles[Array.FindIndex(bottom.m_ToggleData, d => d.Screen == screen)].IsOn = true;
+            h.RunUntil(() => h.UI.CurrentScreenName == screen && !h.UI.isScreenFadeActive);
+            h.Frame();
+        }
+        Tab(NavigationToggles.STORE_SCREEN);
+        Tab(NavigationToggles.NEWS_SCREEN);
+        Tab(NavigationToggles.STORE_SCREEN);
+        Assert.Equal(1, h.UI.backStackCount);
+
+        Assert.Equal(UIManager.NavigationResult.HandledByNavigationStack, h.UI.OnBackButton());
+        h.RunUntil(() => h.UI.currentScreen is SeasonScreen);
+        Assert.Equal(0, h.UI.backStackCount);
+
+        // The hub's own tab is the root: nothing lies behind it for back to walk through.
+        Tab(NavigationToggles.NEWS_SCREEN);
+        Tab(nameof(SeasonScreen));
+        Assert.Equal(0, h.UI.backStackCount);
+    }
+
+    [Fact]
     public void A_toggle_that_opens_a_dialog_gives_the_highlight_back_when_the_dialog_closes()
     {
         using var h = AtHub(new FakeNavigationSource());
