@@ -178,19 +178,32 @@ public partial class App : Component
             s_Instance = null;
     }
 
-    /// <summary>The device back key: the newest dialog, else the quit confirmation on the hub, else the screen.</summary>
+    /// <summary>
+    /// Screens with nothing behind them: the hub, and the first run's sign-in, new driver and first team choice. Back
+    /// there asks whether to quit, as a player expects, where it would otherwise do nothing.
+    /// </summary>
+    public static bool IsFirstStop(UIScreen? screen) => screen is SeasonScreen or LoginScreen
+        or TransferScreen { m_Mode: TransferScreen.Mode.Forced } or AppearanceScreen { mode: AppearanceScreen.Mode.NewUser };
+
+    /// <summary>The device back key: the sign-in sheet, the newest dialog, the quit confirmation where nothing lies behind, else the screen.</summary>
     private void OnBackKey()
     {
         UIManager? ui = UIManager.instance;
         if (ui == null)
             return;
+        // The sign-in sheet lies over everything: back cancels it, as its cancel button does.
+        if (ClientContext.Current?.Backend.SocialPrompt is SocialAccountPrompt { isOpen: true } sheet)
+        {
+            sheet.Cancel();
+            return;
+        }
         UIDialogBoxManager? dialogs = ui.dialogBoxManager;
         if (dialogs != null && dialogs.AreAnyDialogsOpen(true))
         {
             dialogs.OnDialogBack();
             return;
         }
-        if (ui.currentScreen is SeasonScreen)
+        if (IsFirstStop(ui.currentScreen))
         {
             GenericConfirmationDialogBox? confirm = dialogs?.GetDialog<GenericConfirmationDialogBox>();
             // The cancel button quits; staying is the confirm button, which only closes the dialog.

@@ -47,6 +47,9 @@ public sealed partial class ClientContext
         set => m_Backend = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>True while the social provider's sign-in sheet waits for the player.</summary>
+    public bool SocialSheetOpen => m_Backend?.SocialPrompt.isOpen == true;
+
     /// <summary>Session data, the web, countries, texts, toggles and links as the shell reaches them.</summary>
     public IShellServices Shell
     {

@@ -351,9 +351,13 @@ public partial class Game
             game.SeasonsData.OnTeamDataUpdated(team.CurrentSeasonID ?? "", team.CurrentCupID ?? "");
             if (badgeChanged)
                 UpdateTeamIcon(team);
+            // A new team-chat message moves the document's chat time: the badge follows at once.
+            UIManager.instance?.navigation?.bottomBar?.UpdateChatBadge();
         }
 
         public void GrabUpdatedTeamData(string teamId) => Current?.GrabUpdatedTeamData(teamId);
+
+        public void RefreshTutorialData() => Current?.tutorialManager.RefreshTutorialData();
 
         public void ShareTeamInvitation(string teamId) =>
             App.instance?.dynamicLinkManager.CreateLink(DynamicLinkManager.LinkMessageType.InviteToTeam,

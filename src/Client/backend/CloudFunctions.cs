@@ -27,6 +27,9 @@ public static class CloudFunctions
     {
         public string ErrorMessage = "";
         public string ErrorStack = "";
+
+        /// <summary>The backend's status of the failure ("" when the backend was not reached or gave none).</summary>
+        public string Status = "";
     }
 
     private static string? m_Url_Postfix
@@ -95,7 +98,7 @@ public static class CloudFunctions
     public static bool TryDeserializeCloudFunctionResult<T>(ExecutedFunctionResult response, out T? value) =>
         service.TryDeserializeCloudFunctionResult(response, out value);
 
-    /// <summary>Shared handler: the no-connection overlay when offline, else a message dialog.</summary>
+    /// <summary>Shared handler: the no-connection overlay when offline, the reason of a refusal, else a message dialog.</summary>
     public static void OnErrorCallback(ExecutedFunctionError error)
     {
         if (error.ErrorMessage == OFFLINE_MESSAGE || !ClientContext.Require().AppLinks.IsInternetReachable)
@@ -107,7 +110,10 @@ public static class CloudFunctions
         ClientContext.Require().AppLinks.StopLoadingWatches(true, error.ErrorMessage);
         LogError(error, "");
         ClientContext.Require().Dialogs.HideBusyOverlay();
-        ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, ERROR_CONFIRM_LABEL, ERROR_TEXT, ERROR_TITLE));
+        // A request the backend turned down says why, and does not ask for a retry that would be turned down too.
+        ClientContext.Require().Dialogs.ShowConfirmation(RefusalReasons.IsRefusal(error.Status)
+            ? RefusalReasons.DialogFor(error.ErrorMessage)
+            : new ConfirmationRequest(0, ERROR_CONFIRM_LABEL, ERROR_TEXT, ERROR_TITLE));
     }
 
     /// <summary>Shared handler: a dialog whose button reloads the game.</summary>

@@ -6,6 +6,9 @@ public interface ISocialAccountPrompt
 {
     /// <summary>Asks for an account of the provider; exactly one callback runs, on the main thread.</summary>
     void Ask(AuthProvider provider, Action<string> onAccount, Action onCancel);
+
+    /// <summary>True while the sheet waits for the player.</summary>
+    bool isOpen => false;
 }
 
 /// <summary>Used until a screen offers the prompt: every request is cancelled.</summary>

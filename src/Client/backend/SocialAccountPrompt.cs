@@ -118,7 +118,6 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         var root = new RectTransform("SocialAccountPrompt", parent);
         root.GameObject.SetActive(false);
         Views.CanvasRoot(root.GameObject, SORT_ORDER);
-        root.With(new BackKey(this));
         m_Root = root.GameObject;
 
         Views.Dim(m_Root);
@@ -161,15 +160,5 @@ public sealed class SocialAccountPrompt : ISocialAccountPrompt
         card.Add(Views.ButtonRow(
             Views.Button("Cancel", Theme.Secondary, cancel),
             Views.Button("Continue", Theme.Primary, m_Continue)));
-    }
-
-    /// <summary>The back key closes the sheet as its cancel button does.</summary>
-    private sealed class BackKey(SocialAccountPrompt prompt) : Component
-    {
-        protected override void Update()
-        {
-            if (GameObject.Loop.Input.BackPressed)
-                prompt.Cancel();
-        }
     }
 }

@@ -20,6 +20,9 @@ public interface ITeamDataSession
     /// <summary>A new club team document: the season data's team cache, the bottom bar's badge and chat badge.</summary>
     void OnClubTeamDocument(TeamsData.TeamData team, bool badgeChanged);
 
+    /// <summary>The tutorial manager reads its record again from the player's (replaced) game data.</summary>
+    void RefreshTutorialData() { }
+
     /// <summary>Restarts the team data object for a team id.</summary>
     void GrabUpdatedTeamData(string teamId);
 

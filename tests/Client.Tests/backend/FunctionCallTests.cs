@@ -157,6 +157,43 @@ public sealed class FunctionCallTests : BackendTestBase
     }
 
     [Fact]
+    public void A_request_the_backend_turns_down_shows_its_reason_and_asks_for_no_retry()
+    {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions]");
+        SignInByDevice();
+        CloudFunctions.ExecuteCloudFunctionURL("test-echo", new BackendHost.EchoRequest { Fail = true }, null, CloudFunctions.OnErrorCallback);
+        Until(() => Dialogs.Count > 0);
+        ConfirmationRequest dialog = Assert.Single(Dialogs);
+        // Not the "Connection problem ... try again" message: the backend's own reason, with a plain OK.
+        Assert.Equal((0, RefusalReasons.TITLE), (dialog.CancelLabel, dialog.Title));
+        Assert.Equal("Echo failed on request.", dialog.BodyText);
+        Assert.Null(dialog.OnCancel);
+    }
+
+    [Theory]
+    [InlineData("English", "The lap is locked.", 9080010)]
+    [InlineData("French", "The lap is locked.", 9080010)]
+    [InlineData("German", "That team-mate is no longer in the team.", 9080013)]
+    [InlineData("French", "Echo failed on request.", RefusalReasons.GENERIC_TEXT)]
+    public void A_refusal_is_told_in_the_players_language_and_a_failed_connection_still_offers_a_retry(string language, string message, int text)
+    {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions]");
+        Localisation.SetCurrentLanguage(Enum.Parse<DeviceLanguage>(language), false);
+        try
+        {
+            CloudFunctions.OnErrorCallback(new CloudFunctions.ExecutedFunctionError { ErrorMessage = message, Status = ErrorStatus.INVALID_ARGUMENT });
+            CloudFunctions.OnErrorCallback(new CloudFunctions.ExecutedFunctionError { ErrorMessage = message, Status = ErrorStatus.UNAVAILABLE });
+        }
+        finally
+        {
+            Localisation.SetCurrentLanguage(DeviceLanguage.English, false);
+        }
+        Assert.Equal(new[] { (text, RefusalReasons.TITLE), (CloudFunctions.ERROR_TEXT, CloudFunctions.ERROR_TITLE) },
+            Dialogs.Select(d => (d.Text, d.Title)));
+        Assert.All(Dialogs, d => Assert.Null(d.BodyText));
+    }
+
+    [Fact]
     public void The_reload_handler_offers_a_reload_and_the_silent_handler_only_logs()
     {
         using var expectedLog = LogAssert.Expect("[CloudFunctions]");

@@ -49,6 +49,8 @@ public sealed class FakeTeamDataSession : ITeamDataSession
 
     public void OnClubTeamDocument(TeamsData.TeamData team, bool badgeChanged) => ClubTeamDocuments.Add((team.ID, badgeChanged));
     public void GrabUpdatedTeamData(string teamId) => OnGrabUpdatedTeamData(teamId);
+    public Action OnRefreshTutorialData { get; set; } = static () => { };
+    public void RefreshTutorialData() => OnRefreshTutorialData();
     public void ShareTeamInvitation(string teamId) => SharedInvitations.Add(teamId);
 }
 

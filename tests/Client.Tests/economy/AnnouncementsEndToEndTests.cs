@@ -26,6 +26,40 @@ public sealed class AnnouncementsEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void After_the_main_tutorial_the_worlds_unread_urgent_notice_opens_the_announcements_at_start_and_then_not_again()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub && Game.SharedData.News != null);
+        AnnouncementsDialogBox dialog = UIManager.instance!.dialogBoxManager!.GetDialog<AnnouncementsDialogBox>()!;
+        Assert.True(Game.SharedData.News!.GetUnreadUrgentNewsItemsCount(FrontendState.ReadLastNewsTimestamp()) > 0);
+        // Still in the tutorial: no start-up popups.
+        Assert.False(dialog.IsActive());
+
+        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
+        App.instance!.TryReloadGame(false);
+        var daily = UIManager.instance!.dialogBoxManager!.GetDialog<DailyRewardsDialogBox>()!;
+        var inbox = UIManager.instance!.dialogBoxManager!.GetDialog<InboxDialogBox>()!;
+        // The popups ahead of it in the queue (the day's reward, the inbox of the world's welcome) are closed on the way.
+        Until(() =>
+        {
+            if (daily.IsActive() && daily.m_CollectButton!.Interactable)
+                daily.m_CollectButton.Click();
+            if (inbox.IsActive())
+                inbox.OnCloseButton();
+            return AtHub && dialog.IsActive();
+        });
+        dialog.Hide();
+
+        // Seen once, the notice is read: the next start opens no announcements.
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Game.SharedData.News != null && Game.popupNotificationQueue != null);
+        Settle();
+        Assert.Equal(0, Game.popupNotificationQueue.PendingOf(PopupNotificationQueue.NotificationType.Announcements));
+        Assert.False(dialog.IsActive());
+    }
+
+    [Fact]
     public void The_pages_turn_within_bounds_show_the_backends_picture_and_mark_the_news_read()
     {
         AnnouncementsDialogBox dialog = BootAndOpen();

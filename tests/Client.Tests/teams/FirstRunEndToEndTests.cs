@@ -114,6 +114,22 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
             Assert.Equal(offered.ID, game.TeamsData.PlayerTeamData!.ID);
     }
 
+    /// <summary>Back on a screen with nothing behind it opens the quit question; back again closes it and stays.</summary>
+    private void BackAsksToQuitAndBackAgainStays(UIScreen screen)
+    {
+        var question = UIManager.instance!.dialogBoxManager!.GetDialog<GenericConfirmationDialogBox>()!;
+        // A dialog that has just closed (the search's busy overlay) still takes the key for a few frames.
+        Until(() => !UIManager.instance.dialogBoxManager!.AreAnyDialogsOpen(true));
+        Driver.PressBack();
+        Until(() => question.IsActive());
+        Assert.Equal(UIText.Get(LocId.QuitConfirmTitle.v), question.m_Title);
+        Driver.RunFor(Theme.DialogInTime + 0.1f);
+        Driver.PressBack();
+        Until(() => !question.IsActive());
+        Settle(100);
+        Assert.Same(screen, UIManager.instance.currentScreen);
+    }
+
     [Fact]
     public void A_new_player_who_presses_back_at_every_step_and_taps_quickly_is_never_trapped_and_reaches_the_hub()
     {
@@ -121,9 +137,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         m_App = ClientHarness.CreateRoot(Driver.Loop);
         Until(() => UIManager.instance?.currentScreen is LoginScreen { buttonsInteractable: true } && !UIManager.instance.isScreenFadeActive);
         var login = (LoginScreen)UIManager.instance!.currentScreen!;
-        Driver.PressBack();
-        Settle(100);
-        Assert.Same(login, UIManager.instance.currentScreen);
+        BackAsksToQuitAndBackAgainStays(login);
         QuickTap(Find(login.GameObject, "Google"));
         Pitwall.Engine.UI.RectTransform sheet = Find(m_App!.GameObject, "SocialAccountPrompt");
         Driver.RunFor(Theme.DialogInTime + 0.1f);
@@ -134,9 +148,7 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
 
         Until(() => UIManager.instance?.currentScreen is AppearanceScreen { isUIActive: true } s && s.m_ProfilePicSelection!.selectedPosition >= 0);
         var appearance = (AppearanceScreen)UIManager.instance!.currentScreen!;
-        Driver.PressBack();
-        Settle(100);
-        Assert.Same(appearance, UIManager.instance.currentScreen);
+        BackAsksToQuitAndBackAgainStays(appearance);
         Assert.Equal(AppearanceScreen.Mode.NewUser, appearance.mode);
         QuickTap(Find(appearance.GameObject, "NameInputField"));
         Driver.Input.Type("Quick Quinn");
@@ -147,12 +159,10 @@ public sealed class FirstRunEndToEndTests : BackendTestBase
         Until(() => UIManager.instance?.currentScreen is TransferScreen { isUIActive: true, m_Searching: false } t && t.m_RetrievedTeams.Count > 0);
         var transfer = (TransferScreen)UIManager.instance!.currentScreen!;
         Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
-        // The back key on the forced choice leads nowhere else: the player still has the list to choose from.
-        for (int i = 0; i < 3; i++)
+        // The back key on the forced choice only asks to quit: the player still has the list to choose from.
+        for (int i = 0; i < 2; i++)
         {
-            Driver.PressBack();
-            Settle(100);
-            Assert.Same(transfer, UIManager.instance.currentScreen);
+            BackAsksToQuitAndBackAgainStays(transfer);
             Assert.Equal(TransferScreen.Mode.Forced, transfer.m_Mode);
         }
         UITransferTeamEntry first = transfer.m_SearchedTeamEntries[0];

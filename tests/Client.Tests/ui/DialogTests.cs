@@ -105,6 +105,26 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_slow_server_clock_waits_while_the_sign_in_sheet_is_open()
+    {
+        var sheet = new SocialAccountPrompt();
+        using var h = new ClientHarness(new FakeBackend { SdkAnswers = false, SocialPrompt = sheet });
+        h.RunUntil(() => h.UI.isReady && h.UI.dialogBoxManager != null);
+        var busy = h.Dialogs.TalkingToServerDialogBox!;
+        busy.Show();
+        sheet.Ask(AuthProvider.Facebook, _ => { }, () => { });
+        h.RunFor(busy.m_TimeToConsiderServerTakingTooLong + 2f);
+        Assert.False(busy.isNoticeShown);
+
+        sheet.text = "ann";
+        Assert.True(sheet.Submit());
+        h.RunFor(busy.m_TimeToConsiderServerTakingTooLong - 1f);
+        Assert.False(busy.isNoticeShown);
+        h.RunFor(2f);
+        Assert.True(busy.isNoticeShown);
+    }
+
+    [Fact]
     public void The_busy_overlay_without_the_slow_notice_never_shows_it_by_time()
     {
         using var h = Ready();

@@ -85,6 +85,24 @@ public sealed class NavigationAtHubTests : BackendTestBase
     }
 
     [Fact]
+    public void A_live_team_document_refreshes_the_chat_badge_without_a_screen_change()
+    {
+        BootToHub();
+        Game game = Game.instance!;
+        UIBottomBar bottom = UIManager.instance!.navigation!.bottomBar!;
+        string id = game.TeamsData.PlayerTeamData!.ID;
+        // The counts as a player past the tutorial with an unread chat would have them.
+        Context.Navigation = new FakeNavigationSource { HasUnreadTeamChat = true };
+        Assert.False(bottom.m_ChatBadge!.isShown);
+
+        string path = "Teams/" + id + "/TeamDataCollection/TeamData";
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(Backend.Read(path)!)!.AsObject();
+        doc["LastChatUpdatedTimestamp"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        Backend.Write((path, doc.ToJsonString()));
+        UntilOrSay(() => bottom.m_ChatBadge.isShown);
+    }
+
+    [Fact]
     public void The_bottom_bars_team_toggle_loads_the_players_team_logo_and_backing()
     {
         BootToHub();

@@ -145,7 +145,7 @@ public class NavigationFrameTests
     }
 
     [Fact]
-    public void An_xp_gain_with_a_level_up_fills_the_bar_then_shows_the_new_level_and_opens_the_level_up_dialog()
+    public void An_xp_gain_with_a_level_up_counts_to_the_old_target_against_the_new_one_then_shows_the_new_level_and_opens_the_level_up_dialog()
     {
         var data = new FakeNavigationSource { XP = 6000, Level = 12 };
         using var h = AtHub(data);
@@ -160,7 +160,8 @@ public class NavigationFrameTests
             if (xp.isAnimating)
                 highest = MathF.Max(highest, xp.barValue);
         }
-        Assert.Equal(1f, highest, 2);
+        // The completed level's target (7,000) is measured against the new level's (7,500) all along.
+        Assert.Equal(7000f / 7500, highest, 2);
         Assert.Equal([13], levelUps);
         Assert.Equal([(200, 13)], data.Stored);
         Assert.Equal("13", Text(xp.m_LevelLabel));
@@ -289,6 +290,32 @@ public class NavigationFrameTests
         h.Frame();
         Assert.IsType<TransferScreen>(h.UI.currentScreen);
         Assert.Same(bottom.m_Toggles[team], bottom.highlightedToggle);
+    }
+
+    [Fact]
+    public void Back_from_a_tab_returns_to_the_hub_whatever_tabs_were_visited_on_the_way()
+    {
+        using var h = AtHub(new FakeNavigationSource());
+        UIBottomBar bottom = Bottom(h);
+        void Tab(string screen)
+        {
+            bottom.m_Toggles[Array.FindIndex(bottom.m_ToggleData, d => d.Screen == screen)].IsOn = true;
+            h.RunUntil(() => h.UI.CurrentScreenName == screen && !h.UI.isScreenFadeActive);
+            h.Frame();
+        }
+        Tab(NavigationToggles.STORE_SCREEN);
+        Tab(NavigationToggles.NEWS_SCREEN);
+        Tab(NavigationToggles.STORE_SCREEN);
+        Assert.Equal(1, h.UI.backStackCount);
+
+        Assert.Equal(UIManager.NavigationResult.HandledByNavigationStack, h.UI.OnBackButton());
+        h.RunUntil(() => h.UI.currentScreen is SeasonScreen);
+        Assert.Equal(0, h.UI.backStackCount);
+
+        // The hub's own tab is the root: nothing lies behind it for back to walk through.
+        Tab(NavigationToggles.NEWS_SCREEN);
+        Tab(nameof(SeasonScreen));
+        Assert.Equal(0, h.UI.backStackCount);
     }
 
     [Fact]

@@ -25,8 +25,9 @@ public sealed class GameSessionData : ISessionData
         ? ServerTime.GetCorrectedLocalTimeOffset(data.NextDailyRewardTimestamp)
         : null;
 
-    // The player's news selection brings the urgent items; until then there is nothing urgent to show.
-    public bool HasUnreadUrgentNews(long lastNewsReadTimestamp) => false;
+    /// <summary>The shared news document exists and the player's selection holds an urgent item newer than the last read.</summary>
+    public bool HasUnreadUrgentNews(long lastNewsReadTimestamp) =>
+        m_Game?.SharedData.News is { } news && news.GetUnreadUrgentNewsItemsCount(lastNewsReadTimestamp) > 0;
 
     public int UnreadMessagesAndGifts => m_Game == null ? 0 : m_Game.UserData.GetUnreadNotificationsCount() + m_Game.UserData.GetUnclaimedGiftsCount();
 

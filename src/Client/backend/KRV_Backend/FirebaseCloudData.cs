@@ -229,6 +229,7 @@ public partial class FirebaseCloudData : ICloudData
         {
             ErrorMessage = failure.Message,
             ErrorStack = failure is BackendException b ? b.ErrorStack : failure.StackTrace ?? "",
+            Status = (failure as BackendException)?.Status ?? "",
         };
     }
 

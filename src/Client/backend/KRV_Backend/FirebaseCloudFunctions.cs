@@ -91,6 +91,7 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
                 Exception failure = task.Exception?.InnerException ?? new TaskCanceledException("The function call was cancelled.");
                 m_SharedFunctionError.ErrorMessage = failure.Message;
                 m_SharedFunctionError.ErrorStack = failure is BackendException b ? b.ErrorStack : failure.StackTrace ?? "";
+                m_SharedFunctionError.Status = (failure as BackendException)?.Status ?? "";
                 onError?.Invoke(m_SharedFunctionError);
                 return;
             }
@@ -129,6 +130,7 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
     {
         m_SharedFunctionError.ErrorMessage = message;
         m_SharedFunctionError.ErrorStack = stack;
+        m_SharedFunctionError.Status = "";
         CloudFunctions.OnErrorCallback(m_SharedFunctionError);
         return false;
     }

@@ -233,6 +233,8 @@ public partial class TeamsData
             return;
         }
         m_Player.ApplyJoinedPlayerData(response.UserData?.GetRawText(), response.ProfileData?.GetRawText());
+        // The replaced game data holds a new tutorial record: the manager writes to that one from now on.
+        m_Session.RefreshTutorialData();
         string newTeamId = response.UserData is { } game && game.ValueKind == System.Text.Json.JsonValueKind.Object
             && game.TryGetProperty("TeamID", out System.Text.Json.JsonElement id) && id.ValueKind == System.Text.Json.JsonValueKind.String
             ? id.GetString() ?? ""

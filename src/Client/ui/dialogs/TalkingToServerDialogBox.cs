@@ -55,7 +55,11 @@ public class TalkingToServerDialogBox : UIDialogBox
 
     protected override void Update()
     {
-        m_ElapsedTime += GameObject.Loop.Time.DeltaTime;
+        // The player's time on the sign-in sheet is not the server's: the slow-server clock starts when it closes.
+        if (ClientContext.Current?.SocialSheetOpen == true)
+            m_ElapsedTime = 0f;
+        else
+            m_ElapsedTime += GameObject.Loop.Time.DeltaTime;
         if ((m_ElapsedTime > m_TimeToConsiderServerTakingTooLong && !m_HideConnectionIssueByTimer) || !m_HasConnection)
         {
             SetNotice(true);

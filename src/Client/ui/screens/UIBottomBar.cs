@@ -146,6 +146,17 @@ public class UIBottomBar : UINavigationBar
         RefreshNotificationBadges();
     }
 
+    /// <summary>A screen a toggle opens, other than the hub.</summary>
+    public bool IsTab(string? screen)
+    {
+        if (string.IsNullOrEmpty(screen) || screen == nameof(SeasonScreen))
+            return false;
+        foreach (NavToggleData data in m_ToggleData)
+            if (data.Screen == screen)
+                return true;
+        return false;
+    }
+
     private static bool Highlights(NavToggleData data, string screen)
     {
         if (data.Screen == screen)
@@ -192,7 +203,12 @@ public class UIBottomBar : UINavigationBar
             m_TriggeredChangeScreen = true;
             try
             {
-                ui.ChangeScreen(data.Screen, true);
+                // Tabs take each other's place, so back from a tab returns to where the tabs were entered (the hub
+                // first of all), not through every tab visited; the hub is the root and forgets what lay behind it.
+                bool toHub = data.Screen == nameof(SeasonScreen);
+                if (toHub)
+                    ui.ClearBackStack();
+                ui.ChangeScreen(data.Screen, !toHub && !IsTab(ui.CurrentScreenName));
             }
             finally
             {

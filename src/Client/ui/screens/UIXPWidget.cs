@@ -60,10 +60,9 @@ public class UIXPWidget : Component
         int xp = response.XP, level = response.Level;
         bool levelUp = response.LevelUp;
         INavigationSource data = NavigationData.Source;
-        int oldTarget = data.GetXPTarget(data.Level);
-        // A level-up fills the bar to its end, measured against the level being completed.
-        float target = levelUp ? oldTarget : xp;
-        int denominator = levelUp ? oldTarget : data.GetXPTarget(level);
+        // A level-up counts to the completed level's target; the bar measures against the reply's level throughout.
+        float target = levelUp ? data.GetXPTarget(data.Level) : xp;
+        int denominator = data.GetXPTarget(level);
         float from = data.XP;
         float elapsed = 0;
         while (elapsed < ANIMATION_TIME)
@@ -79,7 +78,7 @@ public class UIXPWidget : Component
             store();
         else
             data.SetXP(xp, level);
-        int newTarget = data.GetXPTarget(level);
+        int newTarget = denominator;
         if (levelUp)
         {
             GameUtility.SetOptionalTextIntValue(m_LevelLabel, level);

@@ -32,13 +32,22 @@ public sealed class UserDataNavigationSource : INavigationSource
 
     public int Level => GameData?.XPLevel ?? 0;
 
-    /// <summary>The XP that completes a level: that level's entry of the balance's XP table (the last entry past its end).</summary>
+    /// <summary>
+    /// The XP that completes a level: the balance entry whose ID is that level (the table starts at level 1), else
+    /// the level-squared rule, the same figure the backend levels up at.
+    /// </summary>
     public int GetXPTarget(int level)
     {
         List<XPLevelsBalanceData>? levels = m_Balance()?.XPLevels;
-        if (levels == null || levels.Count == 0)
-            return 0;
-        return levels[Math.Clamp(level, 0, levels.Count - 1)].XP;
+        if (levels != null)
+        {
+            foreach (XPLevelsBalanceData entry in levels)
+            {
+                if (entry.ID == level && entry.XP > 0)
+                    return entry.XP;
+            }
+        }
+        return Pitwall.Client.Economy.Energy.XP.GetXPTarget(level);
     }
 
     public void SetXP(int xp, int level)

@@ -28,6 +28,7 @@ public abstract class TeamsDataTestBase : BackendTestBase
         foreach ((string key, int value) in new[] { ("MaxPlayerTeamRequests", 5), ("TeamRequestExpireDays", 3), ("MaxTeamSeasonTransfers", 3), ("CreateTeamHCCost", 100) })
             Views.Balance.Ints[key] = value;
         Views.Player.OnApplyJoinedPlayerData = (game, profile) => Links.Add("joined " + (JsonNode.Parse(game ?? "{}")?["TeamID"]?.GetValue<string>() ?? ""));
+        Views.Session.OnRefreshTutorialData = () => Links.Add("tutorial");
         Views.Session.OnGrabUpdatedTeamData = id =>
         {
             Links.Add("grab " + id);

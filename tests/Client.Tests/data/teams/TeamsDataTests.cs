@@ -34,7 +34,8 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Teams.JoinTeam(chosen.ID);
         Until(() => Teams.mainTeamReady);
 
-        Assert.Equal(new[] { "joined " + chosen.ID, "grab " + chosen.ID }, Links);
+        // The tutorial manager reads the replaced game data's record before the team is fetched again.
+        Assert.Equal(new[] { "joined " + chosen.ID, "tutorial", "grab " + chosen.ID }, Links);
         Assert.Equal(chosen.ID, Teams.PlayerTeamData!.ID);
         Assert.NotNull(Teams.PlayerTeamData.GetTeamMember(Uid));
         Assert.True(Teams.IsPlayerLeader);
