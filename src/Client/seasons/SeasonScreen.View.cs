@@ -40,6 +40,7 @@ public partial class SeasonScreen
         SeasonViews.Text(places, "GlobalPlaceLabel", UIText.Get(GLOBAL_PLACE_LABEL), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
         m_GlobalPositionLabel = SeasonViews.Text(places, "GlobalPosition", "", Theme.BodySize, Theme.Text, bold: true, width: 120);
         m_ActiveCompetitionsLabel = SeasonViews.Text(header, "ActiveCompetitions", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
+        BuildOffers(page, logic);
 
         m_RacesButton = ActionButton.Create(logic, "RacesButton", UIText.Get(RACES_LABEL));
         m_FixturesButton = ActionButton.Create(logic, "FixturesButton", UIText.Get(TABLE_LABEL));

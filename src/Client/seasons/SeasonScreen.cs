@@ -106,6 +106,7 @@ public partial class SeasonScreen : UIScreen
         GameUtility.SetActive(m_RewardPopup, false);
         OnRacesButton();
         m_LastSeasonRewardsShown = false;
+        StartOffers();
     }
 
     public void OnRacesButton()
@@ -144,6 +145,7 @@ public partial class SeasonScreen : UIScreen
         bool tutorialDone = game.tutorialManager.MainTutorialFinished;
         ShowBadge(m_CompetitionRewardsNotification, tutorialDone ? game.SeasonsData.PlayerCupsUnclaimedRewards : 0);
         ShowBadge(m_SeasonPassRewardsNotification, tutorialDone ? SeasonPassScreen.GetRewardsPendingToClaim() : 0);
+        EnterOffers(game);
         game.popupNotificationQueue.ShowNextNotification();
         if (m_FixturesTabContainer?.ActiveSelf == true)
             SetupTable();
@@ -368,6 +370,7 @@ public partial class SeasonScreen : UIScreen
     public override void OnUpdate()
     {
         base.OnUpdate();
+        UpdateOffers();
         DateTime now = ServerTime.LocalNow();
         if (m_NewSeasonTimerLabel != null)
         {

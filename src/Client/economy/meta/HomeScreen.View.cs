@@ -15,6 +15,7 @@ public partial class HomeScreen
     public const int CUP_KNOCKOUT_LABEL = 9002156;
     public const int STARTS_IN_LABEL = 9002157;
     public const int VERSUS_TEXT = 9002158;
+    public const int INBOX_LABEL = 9115002;
 
     public override void BuildView(GameObject root)
     {
@@ -22,11 +23,28 @@ public partial class HomeScreen
         GameObject logic = new("ButtonLogic", root);
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space1, Theme.Space3));
+        header.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+        RectTransform who = header.Add(SeasonViews.Row("Player", Theme.MinTapTarget));
+        m_PlayerDetails = who.GameObject.AddComponent(new UIPlayerDetails());
+        m_PlayerDetails.m_PlayerName = SeasonViews.Text(who, "PlayerName", "", Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        m_PlayerDetails.m_XPLevel = SeasonViews.Text(who, "Level", "", Theme.CaptionSize, Theme.Accent, bold: true, width: 150, align: TextAnchor.MiddleRight);
+        m_PlayerButton = ActionButton.Create(logic, "PlayerButton", "");
+        m_InboxButton = ActionButton.Create(logic, "InboxButton", UIText.Get(INBOX_LABEL));
+        RectTransform inbox = SeasonViews.Button(who, "Inbox", Theme.Secondary, m_InboxButton, 170, Theme.MinTapTarget);
+        m_PlayerDetails.m_GiftCountBadge = NavigationLooks.CornerBadge(inbox);
         RectTransform places = header.Add(SeasonViews.Row("Place", Theme.HeadingSize * 1.4f));
-        SeasonViews.Text(places, "SeasonPlaceLabel", UIText.Get(SeasonScreen.SEASON_PLACE_LABEL), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
-        m_SeasonPositionLabel = SeasonViews.Text(places, "SeasonPosition", "", Theme.HeadingSize, Theme.Accent, bold: true, width: 160, align: TextAnchor.MiddleRight);
+        m_PlayerDetails.m_LicenseLabel = SeasonViews.Text(places, "Licence", "", Theme.CaptionSize, Theme.Money, bold: true, width: 260, align: TextAnchor.MiddleLeft);
+        m_PlayerDetails.m_LicenseObject = m_PlayerDetails.m_LicenseLabel.GameObject;
+        SeasonViews.Text(places, "SeasonPlaceLabel", UIText.Get(SeasonScreen.SEASON_PLACE_LABEL), Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
+        m_SeasonPositionLabel = SeasonViews.Text(places, "SeasonPosition", "", Theme.HeadingSize, Theme.Accent, bold: true, width: 120, align: TextAnchor.MiddleRight);
 
-        RectTransform toggles = page.Add(SeasonViews.Row("Toggles", Theme.MinTapTarget));
+        // Below the header the cards scroll: the offer, the licence race and the simulator take their room when shown.
+        SeasonScreen.Scroll(page, "Cards", out RectTransform list);
+        m_StarterPack = UIStarterPackOffer.Create(list, logic);
+        m_TutorialRaceWidget = TutorialRaceWidget.Create(list.Add(new RectTransform("LicenceCard")));
+        m_TutorialRaceWidget.GameObject.SetActive(false);
+
+        RectTransform toggles = list.Add(SeasonViews.Row("Toggles", Theme.MinTapTarget));
         // The toggles keep their height; the page's spare height stays below the cards.
         toggles.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
         var group = toggles.With(new ToggleGroup { AllowSwitchOff = false });
@@ -34,7 +52,7 @@ public partial class HomeScreen
         m_NextRaceToggle = Tab(toggles, group, "NextRace", NEXT_RACE_LABEL, on: false);
         m_TogglesObject = toggles.GameObject;
 
-        RectTransform race = page.Add(SeasonViews.Card("RaceWidget", Theme.Space2, Theme.CardPadding));
+        RectTransform race = list.Add(SeasonViews.Card("RaceWidget", Theme.Space2, Theme.CardPadding));
         m_RaceDetails = race.GameObject.AddComponent(new UIRaceDetails());
         Label eventName = SeasonViews.Text(race, "EventName", "", Theme.CaptionSize, Theme.TextSecondary, bold: true);
         m_RaceDetails.m_EventName = [eventName];
@@ -69,29 +87,24 @@ public partial class HomeScreen
         m_OpenRaceDetailsObject = race.Add(Views.ButtonRow(Views.Button("RaceDetails", Theme.Secondary, m_OpenRaceDetailsButton))).GameObject;
         m_LiveRaceObject = race.Add(Views.ButtonRow(Views.Button("LiveRace", Theme.Primary, m_LiveRaceButton))).GameObject;
         m_RaceWidgetContainer = race.GameObject;
+        race.With(new CanvasGroup());
 
-        RectTransform end = page.Add(SeasonViews.Card("SeasonEnd", Theme.Space2, Theme.CardPadding));
+        RectTransform end = list.Add(SeasonViews.Card("SeasonEnd", Theme.Space2, Theme.CardPadding));
         SeasonViews.Text(end, "SeasonOver", UIText.Get(SEASON_OVER_TEXT), Theme.HeadingSize, Theme.Text, bold: true);
         m_OldSeasonTier = SeasonViews.Text(end, "OldSeasonTier", "", Theme.BodySize, Theme.Accent2, bold: true);
         SeasonViews.Text(end, "NextSeason", UIText.Get(NEXT_SEASON_LABEL), Theme.CaptionSize, Theme.TextSecondary);
         m_NewSeasonTimer = SeasonViews.Text(end, "NewSeasonTimer", "", Theme.TitleSize, Theme.Accent, bold: true);
         m_SeasonEndObject = end.GameObject;
+        end.With(new CanvasGroup());
         m_SeasonEndObject.SetActive(false);
 
+        m_SimulatorWidget = CompetitionsScreen.SimulatorCard(list, logic);
+        m_SimulatorWidget.GameObject.SetActive(false);
         m_CupKnockoutButton = ActionButton.Create(logic, "CupKnockoutButton", UIText.Get(CUP_KNOCKOUT_LABEL));
         m_FriendsButton = ActionButton.Create(logic, "FriendsButton", UIText.Get(FRIENDS_LABEL));
-        RectTransform cup = page.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget),
+        RectTransform cup = list.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget),
             Views.Button("Friends", Theme.Link, m_FriendsButton, Theme.MinTapTarget)));
         cup.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
-
-        m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));
-        RectTransform jackpot = page.Add(Views.ButtonRow(Views.Button("DailyJackpot", Theme.Secondary, m_DailyJackpotButton, Theme.MinTapTarget)));
-        jackpot.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
-
-        // What is left of the page's height stays below the cards.
-        var rest = new RectTransform("Rest");
-        rest.With(new LayoutElement { FlexibleHeight = 1 });
-        page.Add(rest);
     }
 
     private static Toggle Tab(RectTransform row, ToggleGroup group, string name, int textId, bool on)

@@ -1,11 +1,13 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>
 /// The player's current or next race against its rival, the team's place in the season, the live button once the
-/// race has started, and the end-of-season panel with its countdown to the next season.
+/// race has started, the end-of-season panel with its countdown to the next season, the simulator event card, the
+/// starter-pack offer with its own countdown and, during the main tutorial, the licence-race card.
 /// </summary>
 public partial class HomeScreen : UIScreen
 {
@@ -23,7 +25,12 @@ public partial class HomeScreen : UIScreen
     public ActionButton? m_CupKnockoutButton;
     public ActionButton? m_FriendsButton;
     public const int FRIENDS_LABEL = 9052014;
-    public ActionButton? m_DailyJackpotButton;
+    public ActionButton? m_PlayerButton;
+    public ActionButton? m_InboxButton;
+    public TutorialRaceWidget? m_TutorialRaceWidget;
+    public UISimulatorWidget? m_SimulatorWidget;
+    /// <summary>The starter-pack container with its button, countdown and discount label.</summary>
+    public UIStarterPackOffer? m_StarterPack;
     public Label? m_SeasonPositionLabel;
     public GameObject? m_RaceWidgetContainer;
     public GameObject? m_OpenRaceDetailsObject;
@@ -67,8 +74,11 @@ public partial class HomeScreen : UIScreen
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_LiveRaceButton?.SetListener(OnLiveRaceButton);
         m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
-        m_FriendsButton?.SetListener(static () => UIManager.instance?.ChangeScreen(nameof(FriendsScreen), true));
-        m_DailyJackpotButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
+        m_FriendsButton?.SetListener(static () => Game.instance?.friendManager.CheckFacebookUpsell(false));
+        m_StarterPack?.m_StarterPackButton?.SetListener(m_StarterPack.OnStarterPackButton);
+        m_InboxButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog<InboxDialogBox>()?.Show());
+        // The header's own picture already opens the player's card; the button behind it does nothing more.
+        m_PlayerButton?.SetListener(static () => { });
         m_CurrentRaceToggle?.OnValueChanged.AddListener(on =>
         {
             if (on)
@@ -87,6 +97,15 @@ public partial class HomeScreen : UIScreen
         Game? game = Game.instance;
         if (game == null)
             return;
+        bool tutorialDone = game.tutorialManager.MainTutorialFinished;
+        if (m_TutorialRaceWidget != null)
+        {
+            m_TutorialRaceWidget.GameObject.SetActive(!tutorialDone);
+            if (!tutorialDone)
+                m_TutorialRaceWidget.Setup(game.tutorialManager.TutorialData?.CurrentTutorialRace ?? 0, null);
+        }
+        if (m_InboxButton != null)
+            m_InboxButton.Interactable = tutorialDone;
         if (CollectSeasonRewardsDialogBox.IsPending(game))
             UIManager.instance?.dialogBoxManager?.GetDialog<CollectSeasonRewardsDialogBox>()?.Show();
         m_CurrentRaceToggleState = true;
@@ -96,7 +115,12 @@ public partial class HomeScreen : UIScreen
         game.popupNotificationQueue.ShowNextNotification();
         m_Listening = game.SeasonsData;
         m_Listening.OnRaceTicked += RefreshRaceWidget;
+        UIManager.instance?.navigation?.RefreshBlockTokens();
+        SetupSimulator();
+        m_StarterPack?.Refresh();
     }
+
+    private void SetupSimulator() => m_SimulatorWidget?.Setup(true, SetupSimulator);
 
     public override void OnExit()
     {
@@ -110,7 +134,28 @@ public partial class HomeScreen : UIScreen
     {
         m_CurrentRaceToggleState = current;
         RefreshRaceWidget();
+        PlayToggleAnimation(current ? NOW_NEXT_ANIMATION : NOW_NEXT_ANIMATION_02);
     }
+
+    public const string NOW_NEXT_ANIMATION = "NowNextRaceAnimin";
+    public const string NOW_NEXT_ANIMATION_02 = "NowNextRaceAnimin02";
+
+    /// <summary>The animation last played on a toggle, and on which panel (the race card or the season's end).</summary>
+    public (string Name, GameObject? Panel) lastToggleAnimation { get; private set; }
+
+    // The panel fades back in under the chosen toggle, so the switch reads as a change of card.
+    private void PlayToggleAnimation(string name)
+    {
+        GameObject? panel = m_RaceWidgetContainer?.ActiveSelf == true ? m_RaceWidgetContainer : m_SeasonEndObject;
+        lastToggleAnimation = (name, panel);
+        if (panel?.GetComponent<CanvasGroup>() is not { } group)
+            return;
+        m_ToggleTween?.Kill();
+        float from = name == NOW_NEXT_ANIMATION ? 0.35f : 0.25f;
+        m_ToggleTween = Tween.To(from, 1f, Theme.PressTime * 3f, a => group.Alpha = a);
+    }
+
+    private Tween? m_ToggleTween;
 
     /// <summary>Redoes the race card from the season data: the current or next race, or the season's end.</summary>
     public void RefreshRaceWidget()
@@ -177,7 +222,11 @@ public partial class HomeScreen : UIScreen
     {
         base.OnUpdate();
         if (m_FirstTimeFixup > 0 && --m_FirstTimeFixup == 0)
+        {
+            m_PlayerDetails?.SetupForPlayer();
             RefreshRaceWidget();
+        }
+        m_StarterPack?.Tick();
         DateTime now = ServerTime.LocalNow();
         if (m_RaceWidgetContainer?.ActiveSelf == true)
         {
