@@ -25,13 +25,9 @@ public partial class PracticeHUDScreen
         if (RollClosed())
             return;
         Game? game = Session;
+        // A roll the screen cannot take now leaves the button off until the cycle or the tutorial gives it back.
         if (!m_UIActive || game == null || game.tutorialManager.BlockRolls)
-        {
-            // A roll the screen cannot take now gives the button back, so the player is never left without one.
-            if (m_RollButton != null && m_Auto == AutoRollState.Off && IsIdleState(m_State))
-                m_RollButton.Interactable = true;
             return;
-        }
         UserData.PlayerGameData? data = game.UserData.gameData;
         if (data == null || !HasEnoughEnergyToRoll())
         {
@@ -106,7 +102,10 @@ public partial class PracticeHUDScreen
         if (response.ResultCode == DiceGameManager.ResultCode.NotEnoughEnergy)
         {
             HideBusyIfShown();
-            GiveBackLocalEnergy(response.EnergyData);
+            // Nothing taken locally is added back: the backend's figure, when its refusal sends one, is the truth.
+            m_EnergyTakenLocally = 0;
+            if (response.EnergyData != null)
+                Session?.energyManager.ParseEnergy(response.EnergyData, true, true);
             m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
             RebindCards();
             StopAuto();

@@ -95,6 +95,9 @@ public partial class PracticeHUDScreen : UIScreen
     public ActionButton? m_InfoButton;
     public GameObject? m_TutorialLicenseContainer;
     public ThemeLabel? m_TutorialLicenseLabel;
+    public Image? m_TutorialLicenseImage;
+    // One badge per licence (bronze, silver, gold), tinted until the icon atlas draws the licence art.
+    public Color[] m_TutorialLicenseSprites = [new(0xCD, 0x8A, 0x4E), new(0xC9, 0xD1, 0xD9), Theme.Money];
     public readonly List<LapData> m_Laps = new(2);
 
     private bool m_Started;
@@ -253,8 +256,15 @@ public partial class PracticeHUDScreen : UIScreen
         if (m_IsTutorial)
         {
             m_TutorialLicenseContainer?.SetActive(true);
+            int licence = race?.License ?? -1;
             if (m_TutorialLicenseLabel != null)
-                m_TutorialLicenseLabel.Text = UserDataLicenceText(race?.License ?? -1);
+                m_TutorialLicenseLabel.Text = UserDataLicenceText(licence);
+            if (m_TutorialLicenseImage != null)
+            {
+                m_TutorialLicenseImage.GameObject.SetActive(licence >= 0 && licence < m_TutorialLicenseSprites.Length);
+                if (licence >= 0 && licence < m_TutorialLicenseSprites.Length)
+                    m_TutorialLicenseImage.Color = m_TutorialLicenseSprites[licence];
+            }
         }
         else
         {
@@ -392,6 +402,9 @@ public partial class PracticeHUDScreen : UIScreen
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
         UpdateRaceClock(now);
+        // A licence race whose scripted rolls are all made takes no roll: its button looks it.
+        if (m_RollButton is { Interactable: true } && m_Auto == AutoRollState.Off && Session?.tutorialManager.BlockRolls == true)
+            m_RollButton.Interactable = false;
         if (m_Auto == AutoRollState.Waiting && (float)GameObject.Loop.Time.TimeSinceStart > m_NextAutoRollTime)
         {
             m_Auto = AutoRollState.On;
@@ -464,18 +477,38 @@ public partial class PracticeHUDScreen : UIScreen
     {
         DateTime now = ServerTime.LocalNow();
         UIManager? ui = UIManager.instance;
-        if (m_Mode == Mode.LiveRace || now < m_RaceStartTime || Session?.tutorialManager.MainTutorialFinished != true)
+        if (m_Mode == Mode.LiveRace)
+        {
+            // A locked lap takes no more rolls: the player goes on watching the race it belongs to.
+            if (now >= m_LiveRaceLockTime)
+                ShowLiveRace(ui);
+            else
+                Back(ui);
+            return;
+        }
+        if (now < m_RaceStartTime || Session?.tutorialManager.MainTutorialFinished != true)
         {
             Back(ui);
             return;
         }
-        // The race has started: it becomes the watched race and the laps behind this screen are dropped.
+        // The race has started: it becomes the watched race, the laps and details behind this screen are dropped
+        // and the live race shows.
         if (m_RaceData != null)
             Session?.simulationManager.SetRace(m_RaceData.GlobalID, false);
-        Back(ui);
+        while (ui?.PeekBackStack() is PracticeHUDScreen or RaceDetailsScreen)
+            ui.PopBackStack();
+        ShowLiveRace(ui);
     }
 
-    // Back to the screen below; the live race screen comes with the season screens.
+    // The live race of the watched race, in place of this screen (which goes on no back stack).
+    private static void ShowLiveRace(UIManager? ui) =>
+        ui?.LoadFieldScene(() =>
+        {
+            ui.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+            LiveRaceAllLapsScreen.Open(LiveRaceAllLapsScreen.Mode.LiveRace, false);
+        });
+
+    // Back to the screen below.
     protected void Back(UIManager? ui)
     {
         if (ui == null)
