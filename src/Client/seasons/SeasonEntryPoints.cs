@@ -20,19 +20,21 @@ public static class SeasonEntryPoints
     /// <summary>Opens the roll screen on a lap of a race.</summary>
     public static void OpenRollScreen(SeasonsData.RaceData race, int lap) => PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.Practice);
 
-    /// <summary>Makes the race the watched one and opens the live race once the race scene is there.</summary>
+    /// <summary>
+    /// Makes the race the watched one (its fixture's figures brought up to date) and opens the live race once the
+    /// race scene is there; a race already run opens on its end, whose continue leads to its result pages.
+    /// </summary>
     public static void JoinLiveRace(SeasonsData.RaceData race)
     {
-        Game? game = Game.instance;
-        if (game != null)
-            game.simulationManager.m_GlobalRaceId = race.GlobalID;
+        Game.instance?.simulationManager.SetRace(race.GlobalID, false);
         UIManager? ui = UIManager.instance;
         TalkingToServerDialogBox? busy = ui?.dialogBoxManager?.TalkingToServerDialogBox;
         busy?.Show();
+        ui?.RaceScene?.SetupTrack(race, null);
         ui?.LoadFieldScene(() =>
         {
             busy?.Hide();
-            LiveRaceAllLapsScreen.Open(LiveRaceAllLapsScreen.Mode.LiveRace, true);
+            LiveRaceAllLapsScreen.Open(race.Finished ? LiveRaceAllLapsScreen.Mode.PostRace : LiveRaceAllLapsScreen.Mode.LiveRace, true);
         });
     }
 

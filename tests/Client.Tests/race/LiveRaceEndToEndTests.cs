@@ -16,10 +16,13 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
 
     private static UIScreen? Current => UIManager.instance?.currentScreen;
 
+    // The way in every entry takes: it makes the race the watched, started one itself.
     private LiveRaceAllLapsScreen WatchLive(SeasonsData.RaceData race)
     {
-        Game.simulationManager.SetRace(race.GlobalID, false);
+        Game.simulationManager.StopRace();
         SeasonEntryPoints.JoinLiveRace(race);
+        Assert.Equal(race.GlobalID, Game.simulationManager.GlobalRaceId);
+        Assert.True(Game.simulationManager.RaceStarted);
         Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
         return (LiveRaceAllLapsScreen)Current!;
     }
@@ -109,11 +112,15 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Assert.Equal(race.GlobalID, claim.raceData!.GlobalID);
         claim.Hide();
 
-        // The results: every pairing with its points, the player's first; continue goes to the table after the race.
-        RaceResultsTeamScreen? results = null;
-        UIManager.instance!.GetScreen<RaceResultsTeamScreen>(s => (results = s).Show(finished));
+        // The race entered again once run opens on its end, whose continue leads to the results: every pairing with
+        // its points, the player's first; continue goes to the table after the race.
+        SeasonEntryPoints.JoinLiveRace(finished);
+        Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true, currentMode: LiveRaceAllLapsScreen.Mode.PostRace });
+        Assert.True(Current!.NavigationSettings.showBottomBarContinue);
+        Assert.Equal(UIManager.NavigationResult.HandledByScreen, Current.OnContinueButton());
         Until(() => Current is RaceResultsTeamScreen { isUIActive: true });
-        UIFixtureResultEntry first = results!.m_FixturesEntries[0]!;
+        var results = (RaceResultsTeamScreen)Current!;
+        UIFixtureResultEntry first = results.m_FixturesEntries[0]!;
         Until(() => !first.isLoading);
         Assert.True(first.teamA!.IsPlayer || first.teamB!.IsPlayer);
         Assert.Equal(finished.Rivals.Count, results.m_FixturesEntries.Count(r => r!.GameObject.ActiveSelf));

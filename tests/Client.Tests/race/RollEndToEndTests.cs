@@ -172,22 +172,58 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Assert.Equal(lapSpeed, race.Fixture.Laps[lap]!.GetLapTeamData(team)!.SpeedValue);
         Game.diceGame.Lap = lap;
 
-        // A tutorial step that holds rolls leaves the button on; a reward with nothing to fly ends its wait at once.
+        // Rolls held by the tutorial send nothing and the button looks it, even untapped, until the hold ends and the
+        // tutorial gives it back; a reward with nothing to fly ends its wait at once.
         // (A licence race whose scripted rolls are all made holds them until its claim.)
         TutorialManager tutorial = Game.tutorialManager;
         int madeRolls = tutorial.TutorialData!.CurrentTutorialRaceStep;
         tutorial.m_IsMainTutorialComplete = false;
         tutorial.TutorialData.CurrentTutorialRaceStep = int.MaxValue;
         Assert.True(tutorial.BlockRolls);
-        screen.m_RollButton.Click();
-        Assert.True(screen.m_RollButton.Interactable);
+        Driver.Frame();
+        Assert.False(screen.m_RollButton.Interactable);
+        screen.Roll();
+        Assert.False(screen.m_RollButton.Interactable);
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
         tutorial.TutorialData.CurrentTutorialRaceStep = madeRolls;
         tutorial.m_IsMainTutorialComplete = true;
+        screen.StopAuto();
+        Driver.Frame();
+        Assert.True(screen.m_RollButton.Interactable);
         screen.OnClaimingGiftDialogClosed(new ApplyRewardResponse(), false);
         Assert.False(screen.m_WaitingForParticles);
         Driver.Frame();
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+    }
+
+    [Fact]
+    public void Back_from_a_lap_of_a_started_race_or_at_its_locks_leads_to_the_live_race_past_the_laps_and_details()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        Game.simulationManager.StopRace();
+        UIManager ui = UIManager.instance!;
+        RaceDetailsScreen.Open(race, intro: false, scrollToPlayerLap: true);
+        Until(() => ui.currentScreen is RaceDetailsScreen { isUIActive: true });
+        PracticeHUDScreen.OpenLap(race, lap, PracticeHUDScreen.Mode.Practice);
+        Until(() => ui.currentScreen is PracticeHUDScreen { isUIActive: true });
+
+        // A practice lap once the race has run past its start: the race becomes the watched one and shows live.
+        Assert.Equal(UIManager.NavigationResult.HandledByScreen, ui.OnBackButton());
+        Until(() => ui.currentScreen is LiveRaceAllLapsScreen { isUIActive: true });
+        var live = (LiveRaceAllLapsScreen)ui.currentScreen!;
+        Assert.Equal(LiveRaceAllLapsScreen.Mode.LiveRace, live.currentMode);
+        Assert.Equal(race.GlobalID, Game.simulationManager.GlobalRaceId);
+        Assert.True(Game.simulationManager.RaceStarted);
+        Assert.False(ui.PeekBackStack() is PracticeHUDScreen or RaceDetailsScreen);
+
+        // A live lap whose lock passes: the screen leaves for the live race by itself, as does back after the lock.
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        Assert.Equal(PracticeHUDScreen.Mode.LiveRace, screen.m_Mode);
+        AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
+        Until(() => ui.currentScreen is LiveRaceAllLapsScreen { isUIActive: true });
+        Assert.False(ui.PeekBackStack() is PracticeHUDScreen);
+        screen.OnBackButtonClicked();
+        Assert.Same(live, ui.currentScreen);
     }
 
     [Fact]

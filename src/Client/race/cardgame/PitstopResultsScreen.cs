@@ -4,8 +4,8 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Race.CardGame;
 
 /// <summary>
-/// The pit-stop stage's results of a race: the race, the way on to its reward claim, and to the lap and qualifying
-/// results. The team leaderboard is laid out but not filled.
+/// The pit-stop stage's results of a race: the race, the way on to its reward claim, and to the race's lap and
+/// qualifying results. The team leaderboard is laid out but not filled.
 /// </summary>
 public class PitstopResultsScreen : UIScreen
 {
@@ -83,20 +83,39 @@ public class PitstopResultsScreen : UIScreen
         OnNextButton();
     }
 
-    public void OnLapButton() => OpenResults(LAPS_RESULTS_SCREEN, ref m_LapsResultScreen);
-
-    public void OnQualyButton() => OpenResults(QUALIFYING_RESULTS_SCREEN, ref m_QualificationResultsScreen);
-
-    // The result screens are found once and kept; one the build does not have is reported, not opened.
-    private static void OpenResults(string name, ref UIScreen? screen)
+    /// <summary>The race's lap results, found once and kept.</summary>
+    public void OnLapButton()
     {
-        screen ??= UIManager.instance?.GetScreen(name);
-        if (screen == null)
+        if (m_RaceData is not { } race)
+            return;
+        if (m_LapsResultScreen is RaceResultsLapsScreen laps)
         {
-            Debug.Log("No " + name + " in this build.");
+            laps.Show(race);
             return;
         }
-        UIManager.instance?.ChangeScreen(name, true);
+        UIManager.instance?.GetScreen<RaceResultsLapsScreen>(screen =>
+        {
+            m_LapsResultScreen = screen;
+            screen.Show(race);
+        });
+    }
+
+    /// <summary>The race's qualifying results, with the laps link as this screen shows it.</summary>
+    public void OnQualyButton()
+    {
+        if (m_RaceData is not { } race)
+            return;
+        bool laps = m_ShowingLapResults;
+        if (m_QualificationResultsScreen is QualifyingResultsScreen qualifying)
+        {
+            qualifying.Show(race, laps);
+            return;
+        }
+        UIManager.instance?.GetScreen<QualifyingResultsScreen>(screen =>
+        {
+            m_QualificationResultsScreen = screen;
+            screen.Show(race, laps);
+        });
     }
 
     public override void BuildView(GameObject root)

@@ -50,7 +50,9 @@ public class UIPitstopContributionsMemberEntry : UIWidgetBase
     {
         if (m_MemberData == null || m_MemberData.Bot)
             return;
-        UIManager.instance?.dialogBoxManager?.CloseAll();
-        Debug.Log("Player details asked for " + m_MemberData.UserID + ".");
+        UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
+        dialogs?.CloseAll();
+        if (Game.instance?.TeamsData.PlayerTeamData is { } team)
+            dialogs?.GetDialog<PlayerDataDialog>()?.ShowSanitized(m_MemberData.UserID, team, m_MemberData.DisplayName ?? "");
     }
 }

@@ -190,8 +190,7 @@ public partial class LiveRaceAllLapsScreen : UIScreen
             SeasonsData.LapDataTeamEntry? rival = m_RivalId.Length > 0 ? laps[i]?.GetLapTeamData(m_RivalId) : null;
             ownOvertakes += own?.Overtakes ?? 0;
             rivalOvertakes += rival?.Overtakes ?? 0;
-            // The player's lap is one he owns, first or second, as the race details count it.
-            bool ownLap = own != null && user.Length > 0 && (own.Owner1 == user || own.Owner2 == user);
+            bool ownLap = own != null && user.Length > 0 && own.Owner1 == user;
             if (row == null)
                 continue;
             if (i < summaries)
@@ -244,7 +243,10 @@ public partial class LiveRaceAllLapsScreen : UIScreen
         if (m_RaceEventType == SeasonsData.RaceEvent.ChampionshipRace)
             LeagueScreen.Open(LeagueScreen.LeaderboardType.PostRace, Game.instance?.SeasonsData.GetRaceFromGlobalID(WatchedRaceId));
         else
-            UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true);
+        {
+            (int cup, bool won) = KnockoutOutcome();
+            CupKnockoutScreen.ShowScreenWithAnimation(cup, won);
+        }
     }
 
     /// <summary>The bracket's cup for the race kind and whether the player's team won, as the bracket is told.</summary>
@@ -397,8 +399,9 @@ public partial class LiveRaceAllLapsScreen : UIScreen
             RefreshToggles();
             return UIManager.NavigationResult.HandledByScreen;
         }
-        Game.instance?.simulationManager.StopRace();
         UIManager? ui = UIManager.instance;
+        ui?.RaceScene?.Exit();
+        Game.instance?.simulationManager.StopRace();
         UIScreen? previous = ui?.PopBackStack();
         while (previous is LiveRaceAllLapsScreen or PracticeHUDScreen)
             previous = ui!.PopBackStack();

@@ -157,7 +157,6 @@ public class LiveRaceStartedDialogBox : UIDialogBox, IDialogLook
         SeasonsData.RaceData? race = Race;
         if (race == null)
             return;
-        Game.instance?.simulationManager.SetRace(race.GlobalID, false);
         Hide();
         SeasonEntryPoints.JoinLiveRace(race);
     }

@@ -60,7 +60,8 @@ public partial class PracticeHUDScreen
     {
         int[]? balls = Session?.TitleData.BalanceData?.BalanceDataArray?.GetValueOrDefault(BALLS_PER_MATCHPLAY);
         int n = balls != null && m_CurrentLap >= 0 && m_CurrentLap < balls.Length ? balls[m_CurrentLap] : 0;
-        int own = OwnLapEntry()?.SpeedValue ?? 0;
+        // The screen's own figure may be ahead of the lap's document while a roll's speed is on its way there.
+        int own = Math.Max(OwnLapEntry()?.SpeedValue ?? 0, m_Speed);
         int rival = RivalLapEntry()?.SpeedValue ?? 0;
         string text = UIConstants.OVERTAKE_ICON + n.ToString(CultureInfo.InvariantCulture);
         m_PlayerOvertakesContainer?.SetActive(own > rival);

@@ -407,13 +407,17 @@ public partial class PracticeHUDScreen
         MoveBar(m_TeamId, delta, true);
         m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? m_PlayerSpeedContribution;
         RefreshContribution();
-        // The car's overlay shows the player's speed on the lap too; it would keep the old one until someone else rolled.
-        RefreshAssistersWidget();
         if (E.UpdatedSpeed is { } updated)
             updated(OwnLapEntry()?.SpeedValue ?? 0, RivalLapEntry()?.SpeedValue ?? 0);
     }
 
-    private void OnSpeedAnimationFinished() => m_DoingSpeedAnimation = false;
+    // The bar has reached the new speed: the car's overlay and the side the lap's overtakes go to follow it.
+    private void OnSpeedAnimationFinished()
+    {
+        m_DoingSpeedAnimation = false;
+        RefreshAssistersWidget();
+        RefreshBallThrows();
+    }
 
     public void OnParticlesFinished() => m_WaitingForParticles = false;
 

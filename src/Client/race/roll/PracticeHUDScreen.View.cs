@@ -525,6 +525,10 @@ public partial class PracticeHUDScreen
         label.Anchors = AnchorPreset.Stretch;
         label.Insets = new RectOffset(0);
         m_TutorialLicenseLabel = label.GameObject.GetComponent<ThemeLabel>();
+        var badge = new RectTransform("LicenseBadge") { Anchors = AnchorPreset.Left, Size = new Vector2(56, 56), AnchoredPosition = new Vector2(Theme.Space4 + 28, 0) };
+        badge.With(new LayoutElement { IgnoreLayout = true });
+        m_TutorialLicenseImage = badge.With(new Image { Color = m_TutorialLicenseSprites[0], CornerRadius = Theme.PillRadius, RaycastTarget = false });
+        banner.Add(badge);
         m_TutorialLicenseContainer = banner.GameObject;
         banner.GameObject.SetActive(false);
         return banner;

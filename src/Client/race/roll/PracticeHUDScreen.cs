@@ -95,6 +95,9 @@ public partial class PracticeHUDScreen : UIScreen
     public ActionButton? m_InfoButton;
     public GameObject? m_TutorialLicenseContainer;
     public ThemeLabel? m_TutorialLicenseLabel;
+    public Image? m_TutorialLicenseImage;
+    // One badge per licence (bronze, silver, gold), tinted until the icon atlas draws the licence art.
+    public Color[] m_TutorialLicenseSprites = [new(0xCD, 0x8A, 0x4E), new(0xC9, 0xD1, 0xD9), Theme.Money];
     public readonly List<LapData> m_Laps = new(2);
 
     private bool m_Started;
@@ -253,8 +256,15 @@ public partial class PracticeHUDScreen : UIScreen
         if (m_IsTutorial)
         {
             m_TutorialLicenseContainer?.SetActive(true);
+            int licence = race?.License ?? -1;
             if (m_TutorialLicenseLabel != null)
-                m_TutorialLicenseLabel.Text = UserDataLicenceText(race?.License ?? -1);
+                m_TutorialLicenseLabel.Text = UserDataLicenceText(licence);
+            if (m_TutorialLicenseImage != null)
+            {
+                m_TutorialLicenseImage.GameObject.SetActive(licence >= 0 && licence < m_TutorialLicenseSprites.Length);
+                if (licence >= 0 && licence < m_TutorialLicenseSprites.Length)
+                    m_TutorialLicenseImage.Color = m_TutorialLicenseSprites[licence];
+            }
         }
         else
         {
@@ -354,203 +364,6 @@ public partial class PracticeHUDScreen : UIScreen
         _ => "",
     };
 
-    public void OnRollButton()
-    {
-        if (m_Auto != AutoRollState.Off)
-        {
-            StopAuto();
-            return;
-        }
-        AudioManager.instance?.Play(AudioManager.Sound.ConfirmClick);
-        if (m_RollButton != null)
-            m_RollButton.Interactable = false;
-        Roll();
-    }
-
-    public void Roll()
-    {
-        m_LevellingUp = false;
-        if (RollClosed())
-            return;
-        Game? game = Session;
-        if (!m_UIActive || game == null || game.tutorialManager.BlockRolls)
-        {
-            // A roll the screen cannot take now gives the button back, so the player is never left without one.
-            if (m_RollButton != null && m_Auto == AutoRollState.Off && IsIdleState(m_State))
-                m_RollButton.Interactable = true;
-            return;
-        }
-        UserData.PlayerGameData? data = game.UserData.gameData;
-        if (data == null || !HasEnoughEnergyToRoll())
-        {
-            if (m_RaceData?.RaceIsLive == true && game.tutorialManager.MainTutorialFinished)
-                ShowOnePlusOneOffer();
-            else
-                GotoStore();
-            StopAuto();
-            if (m_RollButton != null)
-                m_RollButton.Interactable = true;
-            return;
-        }
-        SetButtons(false, SideButtons);
-        SetButtons(false, m_EnergyAdButton);
-        m_WaitingForParticles = false;
-        m_WaitingServerResponseTimer = 0;
-        m_ShownWaitingServerPanel = false;
-        m_ShowedBusy = false;
-        m_State = State.Rolling;
-        m_SpeedAtRoll = m_Speed;
-        m_PlayerSpeedContribution = OwnLapEntry()?.GetSpeedFromPlayer(m_PlayerId) ?? 0;
-        m_Defends = game.UserData.subscribedData?.Defends ?? 0;
-        int cost = CurrentEnergyCost;
-        if (!SendRoll(game, cost))
-        {
-            OnServerTimedOut();
-            if (m_RollButton != null)
-                m_RollButton.Interactable = true;
-            return;
-        }
-        m_CardsTurned = false;
-        m_ElapsedTime = 0;
-        // A rebind still waiting for the next update would wipe the reveal's trigger: it happens now instead.
-        if (m_NeedToRebindAnimator)
-        {
-            m_NeedToRebindAnimator = false;
-            RebindCards();
-        }
-        // Taken at once, so the counter answers the tap; the reply's energy is the truth.
-        m_EnergyTakenLocally = cost;
-        data.Energy -= cost;
-        m_EnergyAfterLocalTake = data.Energy;
-        game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse
-        {
-            Energy = data.Energy, EnergyRefillStartTimestamp = data.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = data.BatteryUpgradeEndTimestamp,
-        }, true, false);
-        m_RevealStarted = false;
-        if (data.NonTrustedUser && !m_IsTutorial)
-        {
-            m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
-            return;
-        }
-        DiceBalance.ResultType early = data.NextDiceResult;
-        TutorialRacesScriptableObject.TutorialRaceStep? step = m_IsTutorial ? game.tutorialManager.CurrentTutorialRaceStep : null;
-        if (step != null)
-            early = step.SpinResult;
-        m_RevealStarted = ShowCardsForResult(early, step?.ExtraData);
-        m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
-    }
-
-    // Energy this roll took before the backend answered, and what that left; a refusal gives it back.
-    private int m_EnergyTakenLocally;
-    private int m_EnergyAfterLocalTake;
-    // The lap speed when the roll was sent: a lap update that already holds the roll's speed is not added to again.
-    private int m_SpeedAtRoll;
-    // The cards started turning at the tap; without it the reply's result is revealed when it comes.
-    private bool m_RevealStarted;
-
-    public void OnRollResult(DiceGameManager.DiceGameResponse response)
-    {
-        m_DiceGameResponse = response;
-        if (response.ResultCode == DiceGameManager.ResultCode.NotEnoughEnergy)
-        {
-            HideBusyIfShown();
-            GiveBackLocalEnergy(response.EnergyData);
-            m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
-            RebindCards();
-            StopAuto();
-            GotoStore();
-            m_State = State.None;
-            PostRollButtons();
-            return;
-        }
-        m_EnergyTakenLocally = 0;
-        RaiseRollResultRetrieved();
-        switch (m_State)
-        {
-            case State.WaitingForServerResults:
-                HideBusyIfShown();
-                PostRoll();
-                break;
-            case State.Rolling:
-                m_State = State.WaitingForCardAnimation;
-                // Not trusted, or nothing announced yet (a player's first roll): the reply's own result is revealed.
-                if (!m_RevealStarted)
-                {
-                    m_RevealStarted = ShowCardsForResult(response.Result, null);
-                    m_CardAnimator?.ResetTrigger(RESET_TRIGGER);
-                    // A result with no cards to turn is granted at once rather than waiting for a reveal that never ends.
-                    if (!m_RevealStarted)
-                        PostRoll();
-                }
-                break;
-        }
-    }
-
-    // The backend's energy is the truth: its reply's figure when it sent one, else what was taken comes back.
-    private void GiveBackLocalEnergy(EnergyManager.EnergyDataResponse? energy)
-    {
-        Game? game = Session;
-        UserData.PlayerGameData? data = game?.UserData.gameData;
-        if (game == null || data == null)
-            return;
-        // Without the backend's figure, energy that newer data has already replaced is not added again.
-        if (energy == null && data.Energy != m_EnergyAfterLocalTake)
-        {
-            m_EnergyTakenLocally = 0;
-            return;
-        }
-        EnergyManager.EnergyDataResponse back = energy ?? new EnergyManager.EnergyDataResponse
-        {
-            Energy = data.Energy + m_EnergyTakenLocally, EnergyRefillStartTimestamp = data.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = data.BatteryUpgradeEndTimestamp,
-        };
-        m_EnergyTakenLocally = 0;
-        game.energyManager.ParseEnergy(back, true, true);
-    }
-
-    private void HideBusyIfShown()
-    {
-        if (!m_ShowedBusy)
-            return;
-        m_ShowedBusy = false;
-        m_TalkingToServerDialog?.Hide();
-    }
-
-    public void OnCardRevealAnimFinished()
-    {
-        if (m_State == State.WaitingForCardAnimation)
-            PostRoll();
-        else if (m_State == State.Rolling)
-            m_State = State.WaitingForServerResults;
-    }
-
-    public void OnCardsTurned()
-    {
-        m_CardsTurned = true;
-        RaiseCardsTurned();
-    }
-
-    /// <summary>
-    /// Gives the cycle back after a roll that will get no reply (the call failed or its reply could not be read):
-    /// the cards go back to rest, auto roll stops and the buttons come back. The energy taken for it is returned.
-    /// </summary>
-    public void OnServerTimedOut()
-    {
-        if (m_State is not (State.Rolling or State.WaitingForCardAnimation or State.WaitingForServerResults))
-            return;
-        HideBusyIfShown();
-        if (m_EnergyTakenLocally > 0)
-            GiveBackLocalEnergy(null);
-        m_State = State.None;
-        StopAuto();
-        if (m_CardAnimator != null)
-        {
-            ResetCardTriggers();
-            m_NeedToRebindAnimator = true;
-        }
-        HideResult();
-        PostRollButtons();
-    }
-
     public override void OnUpdate()
     {
         base.OnUpdate();
@@ -589,6 +402,9 @@ public partial class PracticeHUDScreen : UIScreen
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
         UpdateRaceClock(now);
+        // A licence race whose scripted rolls are all made takes no roll: its button looks it.
+        if (m_RollButton is { Interactable: true } && m_Auto == AutoRollState.Off && Session?.tutorialManager.BlockRolls == true)
+            m_RollButton.Interactable = false;
         if (m_Auto == AutoRollState.Waiting && (float)GameObject.Loop.Time.TimeSinceStart > m_NextAutoRollTime)
         {
             m_Auto = AutoRollState.On;
@@ -614,69 +430,6 @@ public partial class PracticeHUDScreen : UIScreen
             StopAuto();
             OnBackButtonClicked();
         }
-    }
-
-    private void PostRollFinished()
-    {
-        PostRollButtons();
-        State next = State.None;
-        bool dialog = false;
-        if (m_State == State.PostRoll && m_DiceGameResponse != null)
-        {
-            if (m_DiceGameResponse.Result == DiceBalance.ResultType.Match3_Overtake)
-            {
-                next = State.WaitingForDialog;
-                dialog = true;
-            }
-            else if (m_DiceGameResponse.Result == DiceBalance.ResultType.Match3_Gift)
-            {
-                next = State.WaitingForDialog;
-                dialog = true;
-            }
-        }
-        HideResult();
-        DiceGameManager.DiceGameResponse? reply = m_DiceGameResponse;
-        m_State = next;
-        if (m_CardAnimator != null)
-        {
-            m_CardAnimator.SetTrigger(RESET_TRIGGER);
-            m_CardAnimator.ResetTrigger(MATCH3_TRIGGER);
-            m_CardAnimator.ResetTrigger(MATCH2_TRIGGER);
-            m_CardAnimator.ResetTrigger(NO_MATCH_TRIGGER);
-        }
-        if (dialog && reply != null)
-        {
-            // Opened after the state is set: a stand-in dialog that closes at once finds the state it expects.
-            if (reply.Result == DiceBalance.ResultType.Match3_Overtake)
-                ShowOvertakingDialog(reply.OvertakeUserId);
-            else
-                ShowGiftDialog();
-        }
-        if (!m_UIActive)
-        {
-            StopAuto();
-            SetAnimationsActive(false);
-            return;
-        }
-        if (m_Mode == Mode.LiveRace && ServerTime.LocalNow() >= m_LiveRaceLockTime)
-        {
-            StopAuto();
-            OnBackButtonClicked();
-        }
-        if (m_Auto == AutoRollState.On && !dialog && !m_DoingSpeedAnimation)
-            AutoRoll(0.25f);
-        RaisePostRollFinished();
-    }
-
-    // The buttons at the end of a step: roll on; back, gifts and chat on when auto roll is off.
-    private void PostRollButtons()
-    {
-        if (m_RollButton != null)
-            m_RollButton.Interactable = true;
-        bool off = m_Auto == AutoRollState.Off;
-        SetButtons(off, SideButtons);
-        if (m_EnergyAdButton != null)
-            m_EnergyAdButton.Interactable = off && m_AdsAvailable;
     }
 
     protected virtual void ShowGiftDialog()
@@ -724,18 +477,38 @@ public partial class PracticeHUDScreen : UIScreen
     {
         DateTime now = ServerTime.LocalNow();
         UIManager? ui = UIManager.instance;
-        if (m_Mode == Mode.LiveRace || now < m_RaceStartTime || Session?.tutorialManager.MainTutorialFinished != true)
+        if (m_Mode == Mode.LiveRace)
+        {
+            // A locked lap takes no more rolls: the player goes on watching the race it belongs to.
+            if (now >= m_LiveRaceLockTime)
+                ShowLiveRace(ui);
+            else
+                Back(ui);
+            return;
+        }
+        if (now < m_RaceStartTime || Session?.tutorialManager.MainTutorialFinished != true)
         {
             Back(ui);
             return;
         }
-        // The race has started: it becomes the watched race and the laps behind this screen are dropped.
+        // The race has started: it becomes the watched race, the laps and details behind this screen are dropped
+        // and the live race shows.
         if (m_RaceData != null)
             Session?.simulationManager.SetRace(m_RaceData.GlobalID, false);
-        Back(ui);
+        while (ui?.PeekBackStack() is PracticeHUDScreen or RaceDetailsScreen)
+            ui.PopBackStack();
+        ShowLiveRace(ui);
     }
 
-    // Back to the screen below; the live race screen comes with the season screens.
+    // The live race of the watched race, in place of this screen (which goes on no back stack).
+    private static void ShowLiveRace(UIManager? ui) =>
+        ui?.LoadFieldScene(() =>
+        {
+            ui.dialogBoxManager?.TalkingToServerDialogBox?.Hide();
+            LiveRaceAllLapsScreen.Open(LiveRaceAllLapsScreen.Mode.LiveRace, false);
+        });
+
+    // Back to the screen below.
     protected void Back(UIManager? ui)
     {
         if (ui == null)
