@@ -28,6 +28,18 @@ public static class SeasonRules
         return CalendarRaceEntry.CalendarRaceState.ComingSoon;
     }
 
+    /// <summary>
+    /// The team's place in its cup for the hub's report: the highest round of its record of the cup's type and
+    /// the type's name, "None" once knocked out; -1 and "None" without a cup or a record.
+    /// </summary>
+    public static (int Stage, string CupType) CupStageForAnalytics(TeamsData.TeamData? team, SeasonsData.CupData? cup)
+    {
+        if (cup == null || team?.CupHistory == null
+            || !team.CupHistory.TryGetValue(cup.CupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) || entry == null)
+            return (-1, "None");
+        return (entry.HighestRound, entry.KnockedOut ? "None" : ((CupsBalanceData.CupType)cup.CupType).ToString());
+    }
+
     /// <summary>The result of a race for a team; a race without one counts as lost.</summary>
     public static SeasonsData.MatchResult ResultOf(SeasonsData.RaceData race, string? teamId) =>
         teamId != null && race.RaceResults != null && race.RaceResults.TryGetValue(teamId, out int r) && r is >= 0 and <= 2 ? (SeasonsData.MatchResult)r : SeasonsData.MatchResult.Lose;
