@@ -190,7 +190,9 @@ public class CalendarRaceEntry : Component
         SeasonsData.RaceData? race = m_CurrentRaceData;
         if (race == null)
             return;
-        if (!race.HasCompleteData())
+        // A race's laps are written at its unlock: before then its details show without them. Only a race set up
+        // whose laps are still on their way waits, for a moment.
+        if (!race.HasCompleteData() && race.IsFullySetup)
         {
             ShowNotReady();
             return;
