@@ -251,11 +251,20 @@ public class CalendarRaceEntry : Component
         return cosmetics.GetTeamColours(team)?.TrimColor ?? fallback;
     }
 
-    /// <summary>The medal reward of a finished race: the player's entry of its medal record.</summary>
+    /// <summary>
+    /// The medal reward of a finished race: every medal its claim pays, the result's own and the race's, so the
+    /// card promises what the claim gives.
+    /// </summary>
     private void CalculateRewards(SeasonsData.RaceData race, string userId)
     {
         var rewards = new List<RewardData>();
-        if (race.PlayerPoints != null && race.PlayerTrophies != null && race.PlayerTrophies.TryGetValue(userId, out int medals) && medals > 0)
+        Game? game = Game.instance;
+        string teamId = game?.UserData.gameData?.GetTeamID(race) ?? "";
+        int medals = 0;
+        foreach (RewardData r in SeasonRules.ClaimRewards(game?.TitleData.BalanceData, race, teamId, userId, game?.UserData.gameData?.XPLevel ?? 1))
+            if (r.Type == RewardType.SeasonPassMedals)
+                medals += r.Amount;
+        if (medals > 0)
             rewards.Add(new RewardData(RewardType.SeasonPassMedals, medals));
         SeasonViews.ShowRewards(m_RewardEntries, rewards);
     }

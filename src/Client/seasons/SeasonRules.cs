@@ -67,6 +67,29 @@ public static class SeasonRules
         return merged;
     }
 
+    /// <summary>
+    /// What a race's claim pays, as the backend pays it: the balance's rewards of the result and the medals the
+    /// team earned in the race (kept under the team's id, and under each rider's).
+    /// </summary>
+    public static List<RewardData> ClaimRewards(BalanceDataDocument? balance, SeasonsData.RaceData race, string teamId, string userId, int level)
+    {
+        List<RewardData> rewards = RaceRewards(balance, ResultOf(race, teamId), level);
+        int medals = RaceMedals(race, teamId, userId);
+        if (medals > 0)
+            RewardData.AddReward(ref rewards, new RewardData(RewardType.SeasonPassMedals, medals));
+        return rewards;
+    }
+
+    /// <summary>The medals a race earned the player's team, 0 without a record.</summary>
+    public static int RaceMedals(SeasonsData.RaceData race, string teamId, string userId)
+    {
+        if (race.PlayerTrophies == null)
+            return 0;
+        if (race.PlayerTrophies.TryGetValue(teamId, out int team))
+            return team;
+        return race.PlayerTrophies.TryGetValue(userId, out int rider) ? rider : 0;
+    }
+
     /// <summary>A season-pass or race reward in its base kind: sized XP, energy, cash and speed become XP, energy, cash and speed.</summary>
     public static RewardData Normalised(RewardData reward, int level, float multiplier, bool scaled = false)
     {

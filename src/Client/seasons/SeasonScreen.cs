@@ -342,7 +342,8 @@ public partial class SeasonScreen : UIScreen
         SeasonsData.MatchResult result = SeasonRules.ResultOf(race, teamId);
         GameUtility.SetActive(m_WinHeader, result == SeasonsData.MatchResult.Win);
         GameUtility.SetActive(m_DrawLoseHeader, result != SeasonsData.MatchResult.Win);
-        List<RewardData> rewards = SeasonRules.RaceRewards(game.TitleData.BalanceData, result, game.UserData.gameData?.XPLevel ?? 1);
+        // The race's medals join the balance's rewards: the popup shows what the claim pays.
+        List<RewardData> rewards = SeasonRules.ClaimRewards(game.TitleData.BalanceData, race, teamId, SeasonEntryPoints.UserId, game.UserData.gameData?.XPLevel ?? 1);
         List<RewardData> merged = m_RewardsToClaim;
         RewardData.AddRewards(ref merged, rewards);
         m_AvailableRacesToClaim.Add(race.ID);

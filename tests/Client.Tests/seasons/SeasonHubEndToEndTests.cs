@@ -226,8 +226,14 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
         BackToHub();
         Assert.Equal(CalendarRaceEntry.CalendarRaceState.CollectRewards, CardOf(Hub.m_ClaimableCalendarEntries, id)?.State);
         int xp = BackendXP;
-        CardOf(Hub.m_ClaimableCalendarEntries, id)!.m_ClaimRewardsButton!.Click();
+        CalendarRaceEntry claimCard = CardOf(Hub.m_ClaimableCalendarEntries, id)!;
+        claimCard.m_ClaimRewardsButton!.Click();
         Assert.True(Hub.rewardPopupShown);
+        // The popup pays the medals the card promised: the result's and the race's own, in one line.
+        int medalLine = Hub.m_RewardsToClaim.FindIndex(r => r.Type == RewardType.SeasonPassMedals);
+        Assert.True(medalLine >= 0);
+        Assert.True(Hub.m_RewardsToClaim[medalLine].Amount >= SeasonRules.RaceMedals(Race(id), team, Uid));
+        Assert.Equal(claimCard.m_RewardEntries[0]!.m_RewardLabel!.Text, Hub.m_RewardEntries[medalLine]!.m_RewardLabel!.Text);
         Assert.Contains(Hub.m_AvailableRacesToClaim, r => r == Race(id).ID);
         Hub.m_CollectRewardsButton!.Click();
         Until(() => !Hub.rewardPopupShown && Game.UserData.gameData!.ClaimedRaces.Contains(id));
