@@ -34,6 +34,7 @@ public class CalendarRaceEntry : Component
 
     public Label?[] m_EventNameLabel = [];
     public Label? m_RaceNumberLabel;
+    public Image? m_EventTypeIcon;
     public GameObject?[] m_CalendarRaceStateContainers = [];
     public Label?[] m_TimeLabel = [];
     public Label?[] m_DayLabel = [];
@@ -56,16 +57,28 @@ public class CalendarRaceEntry : Component
     public UIRewardEntry?[] m_RewardEntries = [];
     public GameObject?[] m_BeatRivalObjects = [];
     public GameObject?[] m_DidntBeatRivalObjects = [];
+    public Label?[] m_TextToColour = [];
+    public Image?[] m_ImagesToColourLight = [];
+    public Image?[] m_ImagesToColourMedium = [];
+    public Image?[] m_ImagesToColourDark = [];
+    public GradientEffect?[] m_Gradients = [];
+    public Image?[] m_ImagesToUseRaceImage = [];
     public Label?[] m_TeamNameLabels = [];
+    public UITeamBadge?[] m_TeamBadges = [];
     public Label?[] m_TeamLevelLabels = [];
     public Label?[] m_RivalNameLabels = [];
+    public UITeamBadge?[] m_RivalBadges = [];
     public Label?[] m_RivalLevelLabels = [];
     public Label?[] m_RivalPositionLabels = [];
+    public UIFlag?[] m_PlayerFlags = [];
+    public UIFlag?[] m_RivalFlags = [];
     public Image? m_PlayerColour;
     public Image? m_RivalColour;
 
     private SeasonsData.RaceData? m_CurrentRaceData;
     private CalendarRaceState m_CurrentRaceState;
+    private readonly AsyncSprite m_RaceImageHandle = new();
+    private readonly AsyncSprite m_EventIconHandle = new();
 
     public SeasonsData.RaceData? RaceData => m_CurrentRaceData;
 
@@ -78,6 +91,13 @@ public class CalendarRaceEntry : Component
         m_PreEventButton?.SetListener(OnPreEventButton);
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_ComingSoonButton?.SetListener(OnComingSoonButton);
+    }
+
+    protected override void OnDisable()
+    {
+        m_RaceImageHandle.OnDestroy();
+        m_EventIconHandle.OnDestroy();
+        base.OnDisable();
     }
 
     /// <summary>Stores the race and draws the whole card.</summary>
@@ -118,6 +138,8 @@ public class CalendarRaceEntry : Component
         for (int i = 0; i < m_CalendarRaceStateContainers.Length; i++)
             GameUtility.SetActive(m_CalendarRaceStateContainers[i], i == (int)m_CurrentRaceState);
 
+        ApplyCircuitColours(cupKind ? seasons?.PlayerCup?.CupType ?? -1 : (int)CupsBalanceData.CupType.Count);
+
         bool tutorialDone = game?.tutorialManager.MainTutorialFinished ?? true;
         GameUtility.SetActive(m_FinishedTutorialObjects, tutorialDone);
         GameUtility.SetActive(m_InTutorialObjects, !tutorialDone);
@@ -131,6 +153,46 @@ public class CalendarRaceEntry : Component
                 seg.Color = i < lapsWon ? m_ProgressBarPlayerColor : m_ProgressBarRivalColor;
     }
 
+    /// <summary>
+    /// The look of the race's circuit: a cup race (a world-cup race too) takes the player's cup set, a championship
+    /// race the championship's. A missing set leaves the card as it was.
+    /// </summary>
+    private void ApplyCircuitColours(int set)
+    {
+        if (Game.instance?.teamCosmeticsManager?.GetCircuitColourData(set) is not { } colours)
+            return;
+        foreach (Label? label in m_TextToColour)
+            if (label != null)
+                label.Color = colours.FontColour;
+        foreach (Image? image in m_ImagesToColourLight)
+            GameUtility.SetImageColour(image, colours.RaceColourLight);
+        foreach (Image? image in m_ImagesToColourMedium)
+            GameUtility.SetImageColour(image, colours.RaceColourMedium);
+        foreach (Image? image in m_ImagesToColourDark)
+            GameUtility.SetImageColour(image, colours.RaceColourDark);
+        foreach (GradientEffect? gradient in m_Gradients)
+        {
+            if (gradient == null)
+                continue;
+            gradient.From = colours.RaceGradient.From;
+            gradient.To = colours.RaceGradient.To;
+        }
+        if (m_EventTypeIcon != null && colours.EventSprite.Length > 0)
+        {
+            Image icon = m_EventTypeIcon;
+            m_EventIconHandle.Load(colours.EventSprite, () => icon.Sprite = m_EventIconHandle.sprite);
+        }
+        if (colours.RaceImageSlim.Length > 0 && m_ImagesToUseRaceImage.Length > 0)
+        {
+            m_RaceImageHandle.Load(colours.RaceImageSlim, () =>
+            {
+                foreach (Image? image in m_ImagesToUseRaceImage)
+                    if (image != null)
+                        image.Sprite = m_RaceImageHandle.sprite;
+            });
+        }
+    }
+
     /// <summary>The two teams; a rival not drawn yet, or whose record has not arrived, shows as pending.</summary>
     private void SetupFixture(SeasonsData.RaceData race, string? rivalId)
     {
@@ -140,6 +202,11 @@ public class CalendarRaceEntry : Component
         SetAll(m_TeamLevelLabels, own != null ? UITeamDetails.TeamLevel(own).ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         if (m_PlayerColour != null)
             m_PlayerColour.Color = TrimColour(own, Theme.Accent);
+        foreach (UITeamBadge? badge in m_TeamBadges)
+            badge?.Setup(own);
+        if (own != null)
+            foreach (UIFlag? flag in m_PlayerFlags)
+                flag?.SetNationality(own.NationalityId);
         TeamsData.TeamData? rival = string.IsNullOrEmpty(rivalId) ? null : game?.SeasonsData.GetRivalTeamData(rivalId, true);
         if (rival == null)
         {
@@ -161,6 +228,18 @@ public class CalendarRaceEntry : Component
         }
         if (m_RivalColour != null)
             m_RivalColour.Color = TrimColour(rival, Theme.Accent2);
+        // In the world cup a rival is a country: its badge is its nationality's.
+        foreach (UITeamBadge? badge in m_RivalBadges)
+        {
+            if (badge == null)
+                continue;
+            if (race.RaceEvent == SeasonsData.RaceEvent.WorldCupRace)
+                badge.SetupNationality(rival.NationalityId);
+            else
+                badge.Setup(rival);
+        }
+        foreach (UIFlag? flag in m_RivalFlags)
+            flag?.SetNationality(rival.NationalityId);
         GameUtility.SetActive(m_SelectedRivalContainer, true);
         GameUtility.SetActive(m_PendingRivalContainer, false);
     }
@@ -172,11 +251,20 @@ public class CalendarRaceEntry : Component
         return cosmetics.GetTeamColours(team)?.TrimColor ?? fallback;
     }
 
-    /// <summary>The medal reward of a finished race: the player's entry of its medal record.</summary>
+    /// <summary>
+    /// The medal reward of a finished race: every medal its claim pays, the result's own and the race's, so the
+    /// card promises what the claim gives.
+    /// </summary>
     private void CalculateRewards(SeasonsData.RaceData race, string userId)
     {
         var rewards = new List<RewardData>();
-        if (race.PlayerPoints != null && race.PlayerTrophies != null && race.PlayerTrophies.TryGetValue(userId, out int medals) && medals > 0)
+        Game? game = Game.instance;
+        string teamId = game?.UserData.gameData?.GetTeamID(race) ?? "";
+        int medals = 0;
+        foreach (RewardData r in SeasonRules.ClaimRewards(game?.TitleData.BalanceData, race, teamId, userId, game?.UserData.gameData?.XPLevel ?? 1))
+            if (r.Type == RewardType.SeasonPassMedals)
+                medals += r.Amount;
+        if (medals > 0)
             rewards.Add(new RewardData(RewardType.SeasonPassMedals, medals));
         SeasonViews.ShowRewards(m_RewardEntries, rewards);
     }
@@ -190,12 +278,29 @@ public class CalendarRaceEntry : Component
         SeasonsData.RaceData? race = m_CurrentRaceData;
         if (race == null)
             return;
-        if (!race.HasCompleteData())
+        // A race's laps are written at its unlock: before then its details show without them. Only a race set up
+        // whose laps are still on their way waits, for a moment.
+        if (!race.HasCompleteData() && race.IsFullySetup)
         {
             ShowNotReady();
             return;
         }
         RaceDetailsScreen.Open(race, intro: !preEvent, scrollToPlayerLap: preEvent);
+        if (!preEvent)
+            return;
+        UIManager.instance?.RaceScene?.SetupTrack(race, null);
+        SendViewRaceDataAnalytic(race);
+    }
+
+    /// <summary>The race's kind and cup, then the race itself, as a player opens it.</summary>
+    public static void SendViewRaceDataAnalytic(SeasonsData.RaceData race)
+    {
+        FirebaseAnalyticsManager? firebase = App.instance?.analytics.firebase;
+        if (firebase == null)
+            return;
+        int cup = race.RaceEvent != SeasonsData.RaceEvent.ChampionshipRace ? Game.instance?.SeasonsData.PlayerCup?.CupType ?? (int)CupsBalanceData.CupType.Count : (int)CupsBalanceData.CupType.Count;
+        firebase.SendViewRaceTypeEvent(race.RaceEvent, (CupsBalanceData.CupType)cup);
+        firebase.SendSelectRaceEvent(race.ID, race.RaceEvent);
     }
 
     /// <summary>A race whose laps have not all arrived cannot open its details: a message says so.</summary>
@@ -207,6 +312,7 @@ public class CalendarRaceEntry : Component
         if (m_CurrentRaceData == null)
             return;
         SeasonEntryPoints.JoinLiveRace(m_CurrentRaceData);
+        SendViewRaceDataAnalytic(m_CurrentRaceData);
     }
 
     public void OnClaimRewardsButton()

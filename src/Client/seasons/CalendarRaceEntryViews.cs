@@ -13,6 +13,8 @@ public static class CalendarRaceEntryViews
     public const int LOST_TEXT = 9002111;
     public const int RIVAL_PENDING_TEXT = 9002112;
     public const int VERSUS_TEXT = 9002113;
+    public const float FULL_BADGE = 48;
+    public const float SLIM_BADGE = 36;
 
     /// <summary>A card of the calendar: full cards show the fixture and the lap bar, slim cards one line.</summary>
     public static CalendarRaceEntry Create(RectTransform node, bool slim)
@@ -23,21 +25,39 @@ public static class CalendarRaceEntryViews
         var entry = new CalendarRaceEntry();
         GameObject logic = new("ButtonLogic", node.GameObject);
 
+        // The circuit's band along the card's top, in its gradient.
+        var band = new RectTransform("CircuitBand") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0), Size = new System.Numerics.Vector2(0, 6) };
+        band.With(new LayoutElement { IgnoreLayout = true });
+        Image bandImage = band.With(new Image { Color = Color.White, CornerRadius = 3, RaycastTarget = false });
+        GradientEffect gradient = band.With(new GradientEffect { Orientation = GradientEffect.Direction.Horizontal });
+        node.Add(band);
+        entry.m_ImagesToUseRaceImage = [bandImage];
+        entry.m_Gradients = [gradient];
+
         RectTransform top = node.Add(SeasonViews.Row("Top", Theme.BodySize * 1.5f));
+        entry.m_EventTypeIcon = SeasonViews.Block(top, "EventIcon", Theme.Accent, 20, 20, 10);
         Label eventName = SeasonViews.Text(top, "EventName", "", Theme.CaptionSize, Theme.TextSecondary, bold: true, align: TextAnchor.MiddleLeft);
         entry.m_RaceNumberLabel = SeasonViews.Text(top, "RaceNumber", "", Theme.SubheadingSize, Theme.Text, bold: true, width: 80);
         Label day = SeasonViews.Text(top, "Day", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight, width: 200);
         Label time = SeasonViews.Text(top, "Time", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight, width: 110);
         entry.m_EventNameLabel = [eventName];
+        entry.m_TextToColour = [eventName];
+        entry.m_ImagesToColourMedium = [entry.m_EventTypeIcon];
         entry.m_DayLabel = [day];
         entry.m_TimeLabel = [time];
-        Label cupName = SeasonViews.Text(node, "Cup", "", Theme.CaptionSize, Theme.Accent2, align: TextAnchor.MiddleLeft);
+        RectTransform cup = node.Add(SeasonViews.Row("Cup", Theme.CaptionSize * 1.5f));
+        Label cupName = SeasonViews.Text(cup, "CupName", "", Theme.CaptionSize, Theme.Accent2, align: TextAnchor.MiddleLeft);
+        Label cupStage = SeasonViews.Text(cup, "CupStage", "", Theme.CaptionSize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
         entry.m_CupName = [cupName];
-        var cupObjects = new GameObject?[] { cupName.GameObject };
+        entry.m_CupStage = [cupStage];
+        var cupObjects = new GameObject?[] { cup.GameObject };
         entry.m_RaceEventObjects = [new CalendarRaceEntry.RaceEventObjects(), new CalendarRaceEntry.RaceEventObjects { Objects = cupObjects }, new CalendarRaceEntry.RaceEventObjects { Objects = cupObjects }];
 
         RectTransform fixture = node.Add(SeasonViews.Row("Fixture", Theme.SubheadingSize * 1.5f));
         entry.m_PlayerColour = SeasonViews.Block(fixture, "PlayerColour", Theme.Accent, 12, 48, 6);
+        float badge = slim ? SLIM_BADGE : FULL_BADGE;
+        entry.m_TeamBadges = [TeamViews.Badge(fixture, badge)];
+        entry.m_PlayerFlags = [TeamViews.Flag(fixture, badge * 0.9f, badge * 0.6f)];
         Label team = SeasonViews.Text(fixture, "TeamName", "", slim ? Theme.BodySize : Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         entry.m_TeamNameLabels = [team];
         SeasonViews.Text(fixture, "Versus", UIText.Get(VERSUS_TEXT), Theme.CaptionSize, Theme.TextSecondary, width: 64);
@@ -45,6 +65,8 @@ public static class CalendarRaceEntryViews
         selected.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         Label rivalPlace = SeasonViews.Text(selected, "RivalPosition", "", Theme.CaptionSize, Theme.TextSecondary, width: 70);
         Label rival = SeasonViews.Text(selected, "RivalName", "", slim ? Theme.BodySize : Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
+        entry.m_RivalFlags = [TeamViews.Flag(selected, badge * 0.9f, badge * 0.6f)];
+        entry.m_RivalBadges = [TeamViews.Badge(selected, badge)];
         entry.m_RivalColour = SeasonViews.Block(selected, "RivalColour", Theme.Accent2, 12, 48, 6);
         entry.m_RivalNameLabels = [rival];
         entry.m_RivalPositionLabels = [rivalPlace];

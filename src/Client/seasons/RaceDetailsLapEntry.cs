@@ -27,6 +27,9 @@ public class RaceDetailsLapEntry : Component
 
     public const int LAP_TEXT = 8000304;
     public const string USER_NOT_FOUND = "User Not Found";
+    public const int USER_NOT_FOUND_TEXT = 9029029;
+    /// <summary>A lap whose owners are not drawn yet.</summary>
+    public const string NO_DRIVER_YET = "-";
     public const float MIN_BAR = 0.05f;
     public const float HEIGHT = 200;
 
@@ -55,7 +58,9 @@ public class RaceDetailsLapEntry : Component
     public Slider? m_RivalSlider;
     public Label? m_PlayerNameLabel;
     public Label? m_PlayerSpeedLabel;
+    public UIProfilePicture? m_PlayerProfilePic;
     public GameObject? m_PlayerAssistingObject;
+    public UIProfilePicture? m_PlayerAssistingProfilePic;
     public Label? m_PlayerAssistingLabel;
     public Image?[] m_PlayerColor = [];
     public Label? m_PlayerAssistersLabel;
@@ -63,7 +68,9 @@ public class RaceDetailsLapEntry : Component
     public Label? m_PlayerOvertakesLabel;
     public Label? m_RivalNameLabel;
     public Label? m_RivalSpeedLabel;
+    public UIProfilePicture? m_RivalProfilePic;
     public GameObject? m_RivalAssistingObject;
+    public UIProfilePicture? m_RivalAssistingProfilePic;
     public Label? m_RivalAssistingLabel;
     public Image?[] m_RivalColor = [];
     public Label? m_RivalAssistersLabel;
@@ -71,8 +78,10 @@ public class RaceDetailsLapEntry : Component
     public Label? m_RivalOvertakesLabel;
     public GameObject?[] m_PlayersLapObject = [];
     public ActionButton? m_AttackButton;
+    public ActionButton? m_AttackInfoButton;
     public GameObject? m_AssistObject;
     public ActionButton? m_AssistButton;
+    public ActionButton? m_AssistInfoButton;
     public ActionButton? m_UnselectedButton;
 
     private Mode m_Mode;
@@ -91,6 +100,8 @@ public class RaceDetailsLapEntry : Component
         m_AttackButton?.SetListener(OnOpenLapButton);
         m_AssistButton?.SetListener(OnOpenLapButton);
         m_UnselectedButton?.SetListener(OnUnselectedButton);
+        m_AttackInfoButton?.SetListener(OnInfoButton);
+        m_AssistInfoButton?.SetListener(OnInfoButton);
     }
 
     protected override void OnEnable() => OnAssistOnLap += OnAssistWithLap;
@@ -101,8 +112,6 @@ public class RaceDetailsLapEntry : Component
     public void Setup(int _lap, SeasonsData.RaceData race, SeasonsData.FixtureRaceData? fixture, TeamsData.TeamData? _player_team, TeamsData.TeamData? _rival_team,
         TeamsData.TeamPresence? _player_team_presence, TeamsData.TeamPresence? _rival_team_presence, bool players_lap, bool _force_assist, bool _force_clear)
     {
-        _ = _player_team_presence;
-        _ = _rival_team_presence;
         if (players_lap)
             m_Mode = Mode.PlayersLap;
         else if ((m_Mode == Mode.Assisting && !_force_clear) || _force_assist)
@@ -126,23 +135,23 @@ public class RaceDetailsLapEntry : Component
         string user = SeasonEntryPoints.UserId;
 
         m_LapAssistance.Clear();
-        Drivers(own, _player_team, user, m_PlayerNameLabel, m_PlayerAssistingObject, m_PlayerAssistingLabel);
+        // A race whose laps are not written yet (they are at its unlock) has no drivers to name.
+        bool laps = lap != null;
+        Drivers(own, _player_team, _player_team_presence, user, laps, m_PlayerNameLabel, m_PlayerProfilePic, m_PlayerAssistingObject, m_PlayerAssistingLabel, m_PlayerAssistingProfilePic);
         int a = own?.SpeedValue ?? 0;
-        if (m_PlayerSpeedLabel != null)
-            m_PlayerSpeedLabel.Text = a.ToString(CultureInfo.InvariantCulture);
-        Colour(m_PlayerColor, CalendarRaceEntry.TrimColour(_player_team, Theme.Accent));
+        GameUtility.SetOptionalTextIntValue(m_PlayerSpeedLabel, a, UIConstants.SPEED_ICON);
+        LapRows.Colour(m_PlayerColor, CalendarRaceEntry.TrimColour(_player_team, Theme.Accent));
         Assisters(own, m_PlayerAssistersLabel);
 
-        Drivers(rival, _rival_team, user, m_RivalNameLabel, m_RivalAssistingObject, m_RivalAssistingLabel);
+        Drivers(rival, _rival_team, _rival_team_presence, user, laps, m_RivalNameLabel, m_RivalProfilePic, m_RivalAssistingObject, m_RivalAssistingLabel, m_RivalAssistingProfilePic);
         int v = rival?.SpeedValue ?? 0;
-        if (m_RivalSpeedLabel != null)
-            m_RivalSpeedLabel.Text = v.ToString(CultureInfo.InvariantCulture);
-        Colour(m_RivalColor, CalendarRaceEntry.TrimColour(_rival_team, Theme.Accent2));
+        GameUtility.SetOptionalTextIntValueIconAtTheEnd(m_RivalSpeedLabel, v, UIConstants.RIVAL_SPEED_ICON);
+        LapRows.Colour(m_RivalColor, CalendarRaceEntry.TrimColour(_rival_team, Theme.Accent2));
         Assisters(rival, m_RivalAssistersLabel);
 
         (float ownBar, float rivalBar) = Bars(a, v);
-        SetBar(m_Slider, ownBar);
-        SetBar(m_RivalSlider, rivalBar);
+        LapRows.SetBar(m_Slider, ownBar);
+        LapRows.SetBar(m_RivalSlider, rivalBar);
 
         int b = BallsOf(_lap);
         GameUtility.SetActive(m_RivalOvertakesContainer, v > a);
@@ -169,37 +178,30 @@ public class RaceDetailsLapEntry : Component
         return balls != null && lap >= 0 && lap < balls.Length ? balls[lap] : 0;
     }
 
-    private static void SetBar(Slider? bar, float value)
+    private static void Drivers(SeasonsData.LapDataTeamEntry? entry, TeamsData.TeamData? team, TeamsData.TeamPresence? presence, string user, bool laps,
+        Label? name, UIProfilePicture? picture, GameObject? second, Label? secondName, UIProfilePicture? secondPicture)
     {
-        if (bar == null)
-            return;
-        bar.MaxValue = 1;
-        if (MathF.Abs(bar.Value - value) > 0.001f)
-            bar.Value = value;
-    }
-
-    private static void Colour(Image?[] images, Color colour)
-    {
-        foreach (Image? i in images)
-            if (i != null)
-                i.Color = colour;
-    }
-
-    private static void Drivers(SeasonsData.LapDataTeamEntry? entry, TeamsData.TeamData? team, string user, Label? name, GameObject? second, Label? secondName)
-    {
-        TeamsData.TeamMember? main = entry == null ? null : Member(team, entry.Owner1);
-        TeamsData.TeamMember? other = entry == null ? null : Member(team, entry.Owner2);
+        TeamsData.TeamMember? main = entry == null ? null : LapRows.Member(team, entry.Owner1);
+        TeamsData.TeamMember? other = entry == null || entry.Owner2 == entry.Owner1 ? null : LapRows.Member(team, entry.Owner2);
         if (entry != null && entry.Owner2 == user && !string.IsNullOrEmpty(user))
             (main, other) = (other, main);
         if (name != null)
-            name.Text = main?.DisplayName ?? USER_NOT_FOUND;
+            name.Text = main?.DisplayName ?? (laps ? UIText.Get(USER_NOT_FOUND_TEXT) : NO_DRIVER_YET);
+        GameUtility.SetActive(picture?.GameObject, main != null);
+        if (main != null && picture != null)
+        {
+            picture.SetProfilePicture(main);
+            picture.SetOnlineStatus(presence, main.UserID);
+        }
         GameUtility.SetActive(second, main != null && other != null);
         if (secondName != null)
             secondName.Text = other?.DisplayName ?? "";
+        if (main != null && other != null && secondPicture != null)
+        {
+            secondPicture.SetProfilePicture(other);
+            secondPicture.SetOnlineStatus(presence, other.UserID);
+        }
     }
-
-    private static TeamsData.TeamMember? Member(TeamsData.TeamData? team, string? id) =>
-        string.IsNullOrEmpty(id) || team?.Members == null ? null : team.Members.Find(m => m != null && m.UserID == id);
 
     private void Assisters(SeasonsData.LapDataTeamEntry? entry, Label? label)
     {
@@ -225,18 +227,24 @@ public class RaceDetailsLapEntry : Component
         GameUtility.SetActive(m_AssistObject, m_Mode == Mode.Assisting);
         GameUtility.SetActive(m_PlayersLapObject, m_Mode == Mode.PlayersLap);
         m_AttackButton?.SetShown(m_Mode == Mode.PlayersLap);
+        m_AttackInfoButton?.SetShown(m_Mode == Mode.PlayersLap);
         m_AssistButton?.SetShown(m_Mode == Mode.Assisting);
+        m_AssistInfoButton?.SetShown(m_Mode == Mode.Assisting);
         m_UnselectedButton?.SetShown(m_Mode == Mode.Unselected);
     }
 
     /// <summary>The attack or assist button: the roll screen on this lap; the details come back to this lap.</summary>
     public void OnOpenLapButton()
     {
-        if (m_RaceData == null)
-            return;
-        if (UIManager.instance?.currentScreen is RaceDetailsScreen details)
-            details.SetLapScrollTarget(RaceDetailsScreen.LapsScrollTarget.SpecificLap, m_LapNumber);
-        SeasonEntryPoints.OpenRollScreen(m_RaceData, m_LapNumber);
+        if (m_RaceData != null)
+            LapRows.OpenLap(m_RaceData, m_LapNumber, m_Mode == Mode.PlayersLap);
+    }
+
+    /// <summary>How each driver of the lap has done on it so far.</summary>
+    public void OnInfoButton()
+    {
+        if (m_RaceData != null)
+            UIManager.instance?.dialogBoxManager?.GetDialog<LapPerformanceDialogBox>()?.ShowLaps(m_RaceData.GlobalID, m_LapNumber);
     }
 
     public void OnUnselectedButton()

@@ -8,6 +8,9 @@ public partial class RaceDetailsScreen
 {
     public const int STANDINGS_LABEL = 9002104;
     public const int OVERTAKES_LABEL = 9002105;
+    public const int EVENT_INFO_TEXT = 9002132;
+    public const float DRIVER_PICTURE = 52;
+    public const float SECOND_PICTURE = 36;
 
     public override void BuildView(GameObject root)
     {
@@ -21,6 +24,8 @@ public partial class RaceDetailsScreen
         m_RaceTimeLabel = [SeasonViews.Text(when, "RaceTime", "", Theme.BodySize, Theme.Text, bold: true)];
         m_RaceTimespan = [SeasonViews.Text(when, "RaceTimespan", "", Theme.BodySize, Theme.Accent, bold: true, align: TextAnchor.MiddleRight)];
         m_IntroAnimation = new GameObject("IntroAnimation", header.GameObject);
+        m_LapsNotDrawnLabel = SeasonViews.Text(header, "LapsNotDrawn", "", Theme.CaptionSize, Theme.TextSecondary, lines: 2);
+        m_LapsNotDrawnLabel.GameObject.SetActive(false);
 
         RectTransform teams = header.Add(SeasonViews.Row("Teams", Theme.SubheadingSize * 1.5f));
         m_PlayerTeamDetails = TeamHeader(teams, "PlayerTeam", TextAnchor.MiddleLeft);
@@ -43,7 +48,8 @@ public partial class RaceDetailsScreen
             m_Laps[i] = LapRow(content.Add(new RectTransform("Lap" + i)));
 
         m_ChampionshipStandingsButton = ActionButton.Create(logic, "StandingsButton", UIText.Get(STANDINGS_LABEL));
-        RectTransform standings = page.Add(Views.ButtonRow(Views.Button("Standings", Theme.Secondary, m_ChampionshipStandingsButton)));
+        m_EventInfoButton = ActionButton.Create(logic, "EventInfoButton", UIText.Get(EVENT_INFO_TEXT));
+        RectTransform standings = page.Add(Views.ButtonRow(Views.Button("EventInfo", Theme.Secondary, m_EventInfoButton), Views.Button("Standings", Theme.Secondary, m_ChampionshipStandingsButton)));
         standings.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
     }
 
@@ -61,28 +67,44 @@ public partial class RaceDetailsScreen
         var entry = new RaceDetailsLapEntry();
         ActionButton tap = SeasonViews.TapArea(node, "OpenLap");
 
-        RectTransform top = node.Add(SeasonViews.Row("Top", Theme.BodySize * 1.4f));
+        GameObject logic = new("Buttons", node.GameObject);
+        RectTransform top = node.Add(SeasonViews.Row("Top", DRIVER_PICTURE));
+        entry.m_PlayerProfilePic = TeamViews.Picture(top, DRIVER_PICTURE);
         entry.m_PlayerNameLabel = SeasonViews.Text(top, "PlayerName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         entry.m_PlayerAssistersLabel = SeasonViews.Text(top, "PlayerAssisters", "", Theme.CaptionSize, Theme.TextSecondary, width: 60);
         Label lap = SeasonViews.Text(top, "Lap", "", Theme.CaptionSize, Theme.TextSecondary, bold: true, width: 150);
         entry.m_LapLabel = [lap];
+        // How the lap's drivers have done: on the player's own lap and on the lap chosen to assist.
+        entry.m_AttackInfoButton = ActionButton.Create(logic, "AttackInfoButton", UIText.Get(LeagueScreen.INFO_TEXT));
+        entry.m_AssistInfoButton = ActionButton.Create(logic, "AssistInfoButton", UIText.Get(LeagueScreen.INFO_TEXT));
+        SeasonViews.Button(top, "AttackInfo", Theme.Secondary, entry.m_AttackInfoButton, DRIVER_PICTURE, DRIVER_PICTURE);
+        SeasonViews.Button(top, "AssistInfo", Theme.Secondary, entry.m_AssistInfoButton, DRIVER_PICTURE, DRIVER_PICTURE);
         entry.m_RivalAssistersLabel = SeasonViews.Text(top, "RivalAssisters", "", Theme.CaptionSize, Theme.TextSecondary, width: 60);
         entry.m_RivalNameLabel = SeasonViews.Text(top, "RivalName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
+        entry.m_RivalProfilePic = TeamViews.Picture(top, DRIVER_PICTURE);
 
-        RectTransform second = node.Add(SeasonViews.Row("Second", Theme.CaptionSize * 1.4f));
-        entry.m_PlayerAssistingLabel = SeasonViews.Text(second, "PlayerSecond", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
-        entry.m_PlayerAssistingObject = entry.m_PlayerAssistingLabel.GameObject;
-        entry.m_RivalAssistingLabel = SeasonViews.Text(second, "RivalSecond", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
-        entry.m_RivalAssistingObject = entry.m_RivalAssistingLabel.GameObject;
+        RectTransform second = node.Add(SeasonViews.Row("Second", SECOND_PICTURE));
+        RectTransform ownSecond = second.Add(SeasonViews.Row("PlayerSecond", SECOND_PICTURE, Theme.Space1));
+        ownSecond.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        entry.m_PlayerAssistingProfilePic = TeamViews.Picture(ownSecond, SECOND_PICTURE);
+        entry.m_PlayerAssistingLabel = SeasonViews.Text(ownSecond, "Name", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
+        entry.m_PlayerAssistingObject = ownSecond.GameObject;
+        RectTransform rivalSecond = second.Add(SeasonViews.Row("RivalSecond", SECOND_PICTURE, Theme.Space1));
+        rivalSecond.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        entry.m_RivalAssistingLabel = SeasonViews.Text(rivalSecond, "Name", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight);
+        entry.m_RivalAssistingProfilePic = TeamViews.Picture(rivalSecond, SECOND_PICTURE);
+        entry.m_RivalAssistingObject = rivalSecond.GameObject;
 
         RectTransform bars = node.Add(SeasonViews.Row("Bars", 48, Theme.Space1));
         entry.m_PlayerOvertakesContainer = Badge(bars, "PlayerOvertakes", Theme.Accent, out entry.m_PlayerOvertakesLabel);
-        entry.m_PlayerSpeedLabel = SeasonViews.Text(bars, "PlayerSpeed", "", Theme.BodySize, Theme.Text, bold: true, width: 110, align: TextAnchor.MiddleLeft);
+        entry.m_PlayerSpeedLabel = SeasonViews.Text(bars, "PlayerSpeed", "", Theme.BodySize, Theme.Text, bold: true, width: 150, align: TextAnchor.MiddleLeft);
+        entry.m_PlayerSpeedLabel.RichText = true;
         entry.m_Slider = Bar(bars, "PlayerBar", Theme.Accent, Slider.SliderDirection.RightToLeft, out Image ownFill);
         entry.m_RivalSlider = Bar(bars, "RivalBar", Theme.Accent2, Slider.SliderDirection.LeftToRight, out Image rivalFill);
         entry.m_PlayerColor = [ownFill];
         entry.m_RivalColor = [rivalFill];
-        entry.m_RivalSpeedLabel = SeasonViews.Text(bars, "RivalSpeed", "", Theme.BodySize, Theme.Text, bold: true, width: 110, align: TextAnchor.MiddleRight);
+        entry.m_RivalSpeedLabel = SeasonViews.Text(bars, "RivalSpeed", "", Theme.BodySize, Theme.Text, bold: true, width: 150, align: TextAnchor.MiddleRight);
+        entry.m_RivalSpeedLabel.RichText = true;
         entry.m_RivalOvertakesContainer = Badge(bars, "RivalOvertakes", Theme.Accent2, out entry.m_RivalOvertakesLabel);
 
         // The player's own lap and the lap chosen to assist are marked by an outline of the accent colours.
@@ -98,7 +120,6 @@ public partial class RaceDetailsScreen
         entry.m_AssistObject = assist.GameObject;
 
         // One tap area: it attacks the own lap, assists the chosen one, and chooses any other to assist.
-        GameObject logic = new("Buttons", node.GameObject);
         entry.m_AttackButton = ActionButton.Create(logic, "AttackButton");
         entry.m_AssistButton = ActionButton.Create(logic, "AssistButton");
         entry.m_UnselectedButton = ActionButton.Create(logic, "UnselectedButton");

@@ -17,6 +17,7 @@ public partial class RaceDetailsScreen : UIScreen
     }
 
     public const int RACE_NAME_TEXT = 8000899;
+    public const int LAPS_NOT_DRAWN_TEXT = 9002133;
 
     public GameObject? m_IntroAnimation;
     public Label? m_IntroRaceNameLabel;
@@ -30,6 +31,9 @@ public partial class RaceDetailsScreen : UIScreen
     public Label? m_PlayerOvertakesLabel;
     public Label? m_RivalOvertakesLabel;
     public ActionButton? m_ChampionshipStandingsButton;
+    public ActionButton? m_EventInfoButton;
+    /// <summary>Says when the laps' drivers are named, for a race whose laps are written only at its unlock.</summary>
+    public Label? m_LapsNotDrawnLabel;
 
     public SeasonsData.RaceData? m_RaceData;
     public bool ShowIntroAnimation;
@@ -92,6 +96,27 @@ public partial class RaceDetailsScreen : UIScreen
         base.OnStart();
         GameUtility.SetActive(m_IntroAnimation, false);
         m_ChampionshipStandingsButton?.SetListener(SeasonEntryPoints.OpenLeague);
+        m_EventInfoButton?.SetListener(OnEventInfoButton);
+    }
+
+    /// <summary>The competitions information of the race's kind: the season's, the player's cup's or the world cup's.</summary>
+    public void OnEventInfoButton()
+    {
+        CupsInfoDialogBox? info = UIManager.instance?.dialogBoxManager?.GetDialog<CupsInfoDialogBox>();
+        if (m_RaceData == null || info == null)
+            return;
+        switch (m_RaceData.RaceEvent)
+        {
+            case SeasonsData.RaceEvent.ChampionshipRace:
+                info.ShowSeason();
+                break;
+            case SeasonsData.RaceEvent.CupRace:
+                info.ShowCup(Game.instance?.SeasonsData.PlayerCup?.CupType ?? (int)CupsBalanceData.CupType.SuperCup);
+                break;
+            default:
+                info.ShowCup((int)CupsBalanceData.CupType.WorldCup);
+                break;
+        }
     }
 
     public override void OnEnter()
@@ -126,10 +151,25 @@ public partial class RaceDetailsScreen : UIScreen
         else
             m_RivalTeamDetails?.Setup("-", null);
         SetupLaps(true);
+        ShowLapsNotDrawn(race);
         m_Listening = game.SeasonsData;
         m_Listening.OnLapUpdated += OnLapUpdated;
         m_Listening.OnRaceUpdated += OnRaceUpdated;
         m_LastSecondRace = -1;
+        UIManager.instance?.navigation?.RefreshBlockTokens();
+    }
+
+    // Before its unlock a race has its rival but no laps yet: the rows show no drivers, and this says when they come.
+    private void ShowLapsNotDrawn(SeasonsData.RaceData race)
+    {
+        bool waiting = race.Fixture == null && !race.IsFullySetup;
+        GameUtility.SetActive(m_LapsNotDrawnLabel?.GameObject, waiting);
+        if (waiting && m_LapsNotDrawnLabel != null)
+        {
+            DateTime unlock = ServerTime.GetCorrectedLocalTimeOffset(race.UnlockTimestamp);
+            m_LapsNotDrawnLabel.Text = SeasonRules.Text(LAPS_NOT_DRAWN_TEXT, 0, 0,
+                UIRaceDetails.DayText(unlock, ServerTime.LocalNow()) + " " + SeasonRules.Clock(unlock));
+        }
     }
 
     public override void OnExit()
@@ -237,6 +277,9 @@ public partial class RaceDetailsScreen : UIScreen
     private void OnRaceUpdated(int raceGlobalId)
     {
         if (m_RaceData != null && raceGlobalId == m_RaceData.GlobalID && Game.instance?.SeasonsData.GetRaceFromGlobalID(raceGlobalId) is { } fresh)
+        {
             m_RaceData = fresh;
+            ShowLapsNotDrawn(fresh);
+        }
     }
 }

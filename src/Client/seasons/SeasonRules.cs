@@ -28,6 +28,18 @@ public static class SeasonRules
         return CalendarRaceEntry.CalendarRaceState.ComingSoon;
     }
 
+    /// <summary>
+    /// The team's place in its cup for the hub's report: the highest round of its record of the cup's type and
+    /// the type's name, "None" once knocked out; -1 and "None" without a cup or a record.
+    /// </summary>
+    public static (int Stage, string CupType) CupStageForAnalytics(TeamsData.TeamData? team, SeasonsData.CupData? cup)
+    {
+        if (cup == null || team?.CupHistory == null
+            || !team.CupHistory.TryGetValue(cup.CupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) || entry == null)
+            return (-1, "None");
+        return (entry.HighestRound, entry.KnockedOut ? "None" : ((CupsBalanceData.CupType)cup.CupType).ToString());
+    }
+
     /// <summary>The result of a race for a team; a race without one counts as lost.</summary>
     public static SeasonsData.MatchResult ResultOf(SeasonsData.RaceData race, string? teamId) =>
         teamId != null && race.RaceResults != null && race.RaceResults.TryGetValue(teamId, out int r) && r is >= 0 and <= 2 ? (SeasonsData.MatchResult)r : SeasonsData.MatchResult.Lose;
@@ -53,6 +65,29 @@ public static class SeasonRules
             RewardData.AddReward(ref merged, xpAsPlainXP ? Normalised(r, level, multiplier, scaled: true) : r);
         }
         return merged;
+    }
+
+    /// <summary>
+    /// What a race's claim pays, as the backend pays it: the balance's rewards of the result and the medals the
+    /// team earned in the race (kept under the team's id, and under each rider's).
+    /// </summary>
+    public static List<RewardData> ClaimRewards(BalanceDataDocument? balance, SeasonsData.RaceData race, string teamId, string userId, int level)
+    {
+        List<RewardData> rewards = RaceRewards(balance, ResultOf(race, teamId), level);
+        int medals = RaceMedals(race, teamId, userId);
+        if (medals > 0)
+            RewardData.AddReward(ref rewards, new RewardData(RewardType.SeasonPassMedals, medals));
+        return rewards;
+    }
+
+    /// <summary>The medals a race earned the player's team, 0 without a record.</summary>
+    public static int RaceMedals(SeasonsData.RaceData race, string teamId, string userId)
+    {
+        if (race.PlayerTrophies == null)
+            return 0;
+        if (race.PlayerTrophies.TryGetValue(teamId, out int team))
+            return team;
+        return race.PlayerTrophies.TryGetValue(userId, out int rider) ? rider : 0;
     }
 
     /// <summary>A season-pass or race reward in its base kind: sized XP, energy, cash and speed become XP, energy, cash and speed.</summary>

@@ -8,7 +8,6 @@ public partial class SeasonScreen
     public const int FULL_CARDS = 3;
     public const int SLIM_CARDS = 4;
     public const int CLAIM_CARDS = 2;
-    public const int TABLE_ROWS = 12;
     public const int RACES_LABEL = 9002120;
     public const int TABLE_LABEL = 9002121;
     public const int SEASON_PLACE_LABEL = 9002122;
@@ -24,6 +23,10 @@ public partial class SeasonScreen
     public const int HUB_CUPS_LABEL = 9035013;
     public const int HUB_LEADERBOARD_LABEL = 9035014;
     public const int HUB_SEASON_PASS_LABEL = 9035015;
+    public const int SHOW_COLLECTION_LABEL = 9002131;
+
+    public const float TOP_PLAYER_PICTURE = 64;
+    public const float TOP_PLAYER_BADGE = 48;
 
     public override void BuildView(GameObject root)
     {
@@ -43,14 +46,16 @@ public partial class SeasonScreen
         BuildOffers(page, logic);
 
         m_RacesButton = ActionButton.Create(logic, "RacesButton", UIText.Get(RACES_LABEL));
-        m_FixturesButton = ActionButton.Create(logic, "FixturesButton", UIText.Get(TABLE_LABEL));
+        // The table tab leads to the league screen; the fixtures tab of the hub has nothing of its own to show.
+        m_StandingsButton = ActionButton.Create(logic, "StandingsButton", UIText.Get(TABLE_LABEL));
+        m_FixturesButton = ActionButton.Create(logic, "FixturesButton");
         // Beside the tabs: the season's other competitions, the leaderboards and the season pass.
         m_CupsButton = ActionButton.Create(logic, "CupsButton", UIText.Get(HUB_CUPS_LABEL));
         m_GlobalLeaderboardButton = ActionButton.Create(logic, "LeaderboardButton", UIText.Get(HUB_LEADERBOARD_LABEL));
         m_SeasonPassButton = ActionButton.Create(logic, "SeasonPassButton", UIText.Get(HUB_SEASON_PASS_LABEL));
         RectTransform cups = Views.Button("Cups", Theme.Secondary, m_CupsButton, Theme.MinTapTarget);
         RectTransform pass = Views.Button("SeasonPass", Theme.Secondary, m_SeasonPassButton, Theme.MinTapTarget);
-        RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_FixturesButton, Theme.MinTapTarget),
+        RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_StandingsButton, Theme.MinTapTarget),
             cups, Views.Button("Leaderboards", Theme.Secondary, m_GlobalLeaderboardButton, Theme.MinTapTarget), pass));
         m_CompetitionRewardsNotification = NavigationLooks.CornerBadge(cups);
         m_SeasonPassRewardsNotification = NavigationLooks.CornerBadge(pass);
@@ -60,6 +65,8 @@ public partial class SeasonScreen
         RectTransform races = Scroll(page, "RacesTab", out RectTransform content);
         m_RacesTabContainer = races.GameObject;
         m_TutorialRaceWidgets = TutorialRaceWidget.CreateCards(content);
+        m_ShowCollectionPopupButton = ActionButton.Create(logic, "ShowCollectionPopupButton", UIText.Get(SHOW_COLLECTION_LABEL));
+        content.Add(Views.ButtonRow(Views.Button("ShowCollectionPopup", Theme.Primary, m_ShowCollectionPopupButton, Theme.MinTapTarget)));
         m_ClaimableCalendarEntries = Cards(content, "Claim", CLAIM_CARDS, slim: false);
         // Before the race cards: the calendar moves it in front of the race it comes before.
         m_SimWidget = CompetitionsScreen.SimulatorCard(content, logic);
@@ -76,11 +83,10 @@ public partial class SeasonScreen
         m_SeasonEndingMessageLabel = SeasonViews.Text(ending, "Message", "", Theme.CaptionSize, Theme.TextSecondary, lines: 2);
         m_SeasonEndingContainer = ending.GameObject;
 
-        RectTransform table = Scroll(page, "FixturesTab", out RectTransform rows);
-        m_FixturesTabContainer = table.GameObject;
-        m_TableRows = new TeamSeasonLeaderboardEntry?[TABLE_ROWS];
-        for (int i = 0; i < TABLE_ROWS; i++)
-            m_TableRows[i] = TeamSeasonLeaderboardEntry.Create(rows.Add(new RectTransform("Row" + i)));
+        var fixtures = new RectTransform("FixturesTab");
+        fixtures.With(new LayoutElement { FlexibleHeight = 1 });
+        page.Add(fixtures);
+        m_FixturesTabContainer = fixtures.GameObject;
 
         BuildRewardPopup(root, logic);
     }
@@ -130,12 +136,18 @@ public partial class SeasonScreen
         for (int i = 0; i < m_RewardEntries.Length; i++)
             m_RewardEntries[i] = SeasonViews.Reward(rewards, "Reward" + i);
         SeasonViews.Gap(rewards, 0);
-        RectTransform top = card.Add(SeasonViews.Row("TopPlayers", Theme.BodySize * 1.4f));
-        SeasonViews.Text(top, "MVP", UIText.Get(MVP_LABEL), Theme.CaptionSize, Theme.TextSecondary, width: 120);
-        m_MVPNameLabel = SeasonViews.Text(top, "MVPName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
-        SeasonViews.Text(top, "RisingStar", UIText.Get(RISING_STAR_LABEL), Theme.CaptionSize, Theme.TextSecondary, width: 180);
-        m_RisingStarNameLabel = SeasonViews.Text(top, "RisingStarName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        RectTransform top = card.Add(SeasonViews.Column("TopPlayers", Theme.Space1));
         m_TopPlayersContainer = top.GameObject;
+        RectTransform mvp = top.Add(SeasonViews.Row("MVP", TOP_PLAYER_PICTURE));
+        SeasonViews.Text(mvp, "MVPLabel", UIText.Get(MVP_LABEL), Theme.CaptionSize, Theme.TextSecondary, width: 180, align: TextAnchor.MiddleLeft);
+        m_MVPProfilePicture = TeamViews.Picture(mvp, TOP_PLAYER_PICTURE);
+        m_MVPNameLabel = SeasonViews.Text(mvp, "MVPName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        m_MVPTeamBadge = TeamViews.Badge(mvp, TOP_PLAYER_BADGE);
+        RectTransform rising = top.Add(SeasonViews.Row("RisingStar", TOP_PLAYER_PICTURE));
+        SeasonViews.Text(rising, "RisingStarLabel", UIText.Get(RISING_STAR_LABEL), Theme.CaptionSize, Theme.TextSecondary, width: 180, align: TextAnchor.MiddleLeft);
+        m_RisingStarProfilePicture = TeamViews.Picture(rising, TOP_PLAYER_PICTURE);
+        m_RisingStarNameLabel = SeasonViews.Text(rising, "RisingStarName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        m_RisingStarTeamBadge = TeamViews.Badge(rising, TOP_PLAYER_BADGE);
         m_CloseRewardPopupButton = ActionButton.Create(logic, "ClosePopupButton", UIText.Get(CLOSE_LABEL));
         m_CollectRewardsButton = ActionButton.Create(logic, "CollectRewardsButton", UIText.Get(COLLECT_LABEL));
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseRewardPopupButton), Views.Button("Collect", Theme.Primary, m_CollectRewardsButton)));

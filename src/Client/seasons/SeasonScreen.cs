@@ -45,6 +45,7 @@ public partial class SeasonScreen : UIScreen
     public ActionButton? m_RacesButton;
     public ActionButton? m_FixturesButton;
     public ActionButton? m_StandingsButton;
+    public ActionButton? m_ShowCollectionPopupButton;
     public ActionButton? m_CollectRewardsButton;
     public ActionButton? m_CloseRewardPopupButton;
     public ActionButton? m_ShowUpcomingRacesButton;
@@ -66,15 +67,18 @@ public partial class SeasonScreen : UIScreen
     public CalendarRaceEntry?[] m_CalendarEntries = [];
     public CalendarRaceEntry?[] m_CalendarEntriesSlim = [];
     public CalendarRaceEntry?[] m_ClaimableCalendarEntries = [];
-    public TeamSeasonLeaderboardEntry?[] m_TableRows = [];
     public GameObject? m_RewardPopup;
     public UIRewardEntry?[] m_RewardEntries = [];
     public RaceResultCollectEntry? m_SingleRaceRewards;
     public GameObject? m_WinHeader;
     public GameObject? m_DrawLoseHeader;
     public GameObject? m_TopPlayersContainer;
+    public UIProfilePicture? m_MVPProfilePicture;
     public Label? m_MVPNameLabel;
+    public UITeamBadge? m_MVPTeamBadge;
+    public UIProfilePicture? m_RisingStarProfilePicture;
     public Label? m_RisingStarNameLabel;
+    public UITeamBadge? m_RisingStarTeamBadge;
     public GameObject? m_FixturesEmpty;
     /// <summary>The licence races' cards, shown while the main tutorial runs.</summary>
     public TutorialRaceWidget?[] m_TutorialRaceWidgets = [];
@@ -96,17 +100,45 @@ public partial class SeasonScreen : UIScreen
         base.OnStart();
         m_RacesButton?.SetListener(OnRacesButton);
         m_FixturesButton?.SetListener(OnFixturesButton);
-        m_StandingsButton?.SetListener(SeasonEntryPoints.OpenLeague);
+        m_StandingsButton?.SetListener(OnStandingsButton);
+        m_ShowCollectionPopupButton?.SetListener(OnShowCollectionPopupButton);
         m_CollectRewardsButton?.SetListener(OnCollectRewardsButton);
-        m_CloseRewardPopupButton?.SetListener(() => GameUtility.SetActive(m_RewardPopup, false));
+        m_CloseRewardPopupButton?.SetListener(CloseRewardPopup);
         m_ShowUpcomingRacesButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<UpcomingRacesDialogBox>()?.Show());
-        m_GlobalLeaderboardButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.GLOBAL_LEADERBOARD_SCREEN, true));
+        m_GlobalLeaderboardButton?.SetListener(OnGlobalLeaderboardButton);
         m_CupsButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.COMPETITIONS_SCREEN, true));
         m_SeasonPassButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.SEASON_PASS_SCREEN, true));
         GameUtility.SetActive(m_RewardPopup, false);
+        m_ShowCollectionPopupButton?.SetShown(false);
         OnRacesButton();
         m_LastSeasonRewardsShown = false;
         StartOffers();
+    }
+
+    /// <summary>The season table of the league screen, with no race.</summary>
+    public void OnStandingsButton() => SeasonEntryPoints.OpenLeague();
+
+    /// <summary>The reward popup again, with the race it was last opened for.</summary>
+    public void OnShowCollectionPopupButton()
+    {
+        if (m_AvailableRacesToClaim.Count == 0)
+            return;
+        GameUtility.SetActive(m_RewardPopup, true);
+        m_ShowCollectionPopupButton?.SetShown(false);
+    }
+
+    private void CloseRewardPopup()
+    {
+        GameUtility.SetActive(m_RewardPopup, false);
+        // The race stays ready to claim: the hub offers the popup again until it is claimed.
+        m_ShowCollectionPopupButton?.SetShown(m_AvailableRacesToClaim.Count > 0);
+    }
+
+    /// <summary>The leaderboards read their lists on entry: the busy overlay shows until that screen hides it.</summary>
+    public void OnGlobalLeaderboardButton()
+    {
+        UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox?.Show();
+        UIManager.instance?.ChangeScreen(SeasonEntryPoints.GLOBAL_LEADERBOARD_SCREEN, true);
     }
 
     public void OnRacesButton()
@@ -119,7 +151,6 @@ public partial class SeasonScreen : UIScreen
     {
         GameUtility.SetActive(m_RacesTabContainer, false);
         GameUtility.SetActive(m_FixturesTabContainer, true);
-        SetupTable();
     }
 
     public override void OnEnter()
@@ -147,8 +178,21 @@ public partial class SeasonScreen : UIScreen
         ShowBadge(m_SeasonPassRewardsNotification, tutorialDone ? SeasonPassScreen.GetRewardsPendingToClaim() : 0);
         EnterOffers(game);
         game.popupNotificationQueue.ShowNextNotification();
-        if (m_FixturesTabContainer?.ActiveSelf == true)
-            SetupTable();
+        UIManager.instance?.navigation?.RefreshBlockTokens();
+        UIDialogBox.OnDialogBoxClosed += OnDialogClosed;
+    }
+
+    public override void OnExit()
+    {
+        UIDialogBox.OnDialogBoxClosed -= OnDialogClosed;
+        base.OnExit();
+    }
+
+    // A level-up during the licence races may open the next licence: its card shows so at once.
+    private void OnDialogClosed(UIDialogBox dialog)
+    {
+        if (dialog is LevelUpDialogBox && Game.instance?.tutorialManager.MainTutorialFinished == false && UIManager.instance?.currentScreen == this)
+            RefreshAllTutorialWidgets();
     }
 
     private static void ShowBadge(UICountBadge? badge, int count)
@@ -208,7 +252,9 @@ public partial class SeasonScreen : UIScreen
                 Show(m_ClaimableCalendarEntries[claim++], race);
         }
         TutorialRaceWidget.SetupAll(m_TutorialRaceWidgets, this, !tutorialDone);
-        bool empty = full == 0 && slim == 0 && tutorialDone;
+        SendAccessEvent(game, m_OpenRaces);
+        // During the licence races no race has a card: the countdown to the season shows below the licence cards.
+        bool empty = full == 0 && slim == 0;
         GameUtility.SetActive(m_FixturesEmpty, empty);
         if (empty)
             m_NextSeasonSetupTime = seasons.NextSeasonSetupTimestamp;
@@ -226,6 +272,13 @@ public partial class SeasonScreen : UIScreen
         if (!m_SlimOverflow && m_SeasonEndingMessageLabel != null)
             m_SeasonEndingMessageLabel.Text = SeasonRules.Text(SEASON_ENDING_TEXT, (seasons.PlayerSeason?.SeasonIteration ?? 0) + 1, 0,
                 seasons.NextSeasonSetupTimestamp.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void SendAccessEvent(Game game, int openRaces)
+    {
+        (int stage, string cupType) = SeasonRules.CupStageForAnalytics(game.TeamsData.PlayerTeamData, game.SeasonsData.PlayerCup);
+        App.instance?.analytics.firebase?.SendAccessSeasonsScreenEvent(openRaces, game.SeasonsData.CombinedRaces.Count, stage, cupType,
+            game.SimulatorData.CurrentSimulatorEvent != null, game.SharedData.Season?.SeasonIteration ?? 0);
     }
 
     /// <summary>
@@ -278,28 +331,6 @@ public partial class SeasonScreen : UIScreen
         card.Setup(race);
     }
 
-    /// <summary>The season table of the fixtures tab: one row per team, the player's marked.</summary>
-    private void SetupTable()
-    {
-        Game? game = Game.instance;
-        List<SeasonsData.SeasonTeamData>? teams = game?.SeasonsData.PlayerSeason?.Teams;
-        string own = game?.UserData.gameData?.TeamID ?? "";
-        for (int i = 0; i < m_TableRows.Length; i++)
-        {
-            TeamSeasonLeaderboardEntry? row = m_TableRows[i];
-            if (row == null)
-                continue;
-            SeasonsData.SeasonTeamData? entry = teams != null && i < teams.Count ? teams[i] : null;
-            row.GameObject.SetActive(entry != null);
-            if (entry == null)
-                continue;
-            TeamsData.TeamData? team = entry.TeamID == own ? game!.TeamsData.PlayerTeamData : game!.SeasonsData.GetRivalTeamData(entry.TeamID, true);
-            int races = entry.Wins + entry.Draws + entry.Loses;
-            row.SetSeasonLeaderboardEntry(i + 1, team ?? new TeamsData.TeamData { ID = entry.TeamID, TeamName = "-" }, entry.Points,
-                races > 0 ? (float)entry.ScoredPoints / races : 0f, entry.TeamID == own, true, 0, 0, entry.Wins, entry.Loses);
-        }
-    }
-
     /// <summary>Fills and opens the reward popup for one finished championship race.</summary>
     public void ClaimRace(SeasonsData.RaceData race)
     {
@@ -313,7 +344,8 @@ public partial class SeasonScreen : UIScreen
         SeasonsData.MatchResult result = SeasonRules.ResultOf(race, teamId);
         GameUtility.SetActive(m_WinHeader, result == SeasonsData.MatchResult.Win);
         GameUtility.SetActive(m_DrawLoseHeader, result != SeasonsData.MatchResult.Win);
-        List<RewardData> rewards = SeasonRules.RaceRewards(game.TitleData.BalanceData, result, game.UserData.gameData?.XPLevel ?? 1);
+        // The race's medals join the balance's rewards: the popup shows what the claim pays.
+        List<RewardData> rewards = SeasonRules.ClaimRewards(game.TitleData.BalanceData, race, teamId, SeasonEntryPoints.UserId, game.UserData.gameData?.XPLevel ?? 1);
         List<RewardData> merged = m_RewardsToClaim;
         RewardData.AddRewards(ref merged, rewards);
         m_AvailableRacesToClaim.Add(race.ID);
@@ -325,10 +357,19 @@ public partial class SeasonScreen : UIScreen
         {
             if (m_MVPNameLabel != null)
                 m_MVPNameLabel.Text = mvp.DisplayName;
+            m_MVPProfilePicture?.SetProfilePicture(mvp);
+            // The MVP may be the rival's: his badge is then the rival's, when its record is here.
+            bool ours = team?.Members?.Exists(m => m != null && m.UserID == mvp.UserID) == true;
+            TeamsData.TeamData? mvpTeam = ours ? team : game.SeasonsData.RivalsTeamData.GetValueOrDefault(race.GetRival(teamId) ?? "");
+            if (mvpTeam != null)
+                m_MVPTeamBadge?.Setup(mvpTeam);
             if (m_RisingStarNameLabel != null)
                 m_RisingStarNameLabel.Text = rising.DisplayName;
+            m_RisingStarProfilePicture?.SetProfilePicture(rising);
+            m_RisingStarTeamBadge?.Setup(team);
         }
         GameUtility.SetActive(m_RewardPopup, true);
+        m_ShowCollectionPopupButton?.SetShown(false);
     }
 
     /// <summary>Claims the popup's race; the calendar is rebuilt from the reply, so its claim card goes.</summary>
@@ -363,6 +404,8 @@ public partial class SeasonScreen : UIScreen
             UIManager.instance?.navigation?.bottomBar?.RefreshNotificationBadges();
         }
         GameUtility.SetActive(m_RewardPopup, false);
+        m_AvailableRacesToClaim.Clear();
+        m_ShowCollectionPopupButton?.SetShown(false);
         App.instance?.AskForStoreReview(STORE_REVIEW_DELAY);
         SetupRaces();
     }
@@ -391,7 +434,8 @@ public partial class SeasonScreen : UIScreen
         }
         Game? game = Game.instance;
         UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
-        if (game != null && !m_LastSeasonRewardsShown && game.tutorialManager.MainTutorialFinished && game.SeasonsData.LastSeasonRewardsReadyToBeClaimed
+        if (game != null && !m_LastSeasonRewardsShown && game.tutorialManager.MainTutorialFinished
+            && (game.SeasonsData.LastSeasonRewardsReadyToBeClaimed || SeasonPassScreen.GetRewardsPendingToClaimLastSeason() > 0)
             && dialogs != null && !dialogs.AreAnyDialogsOpen(true))
         {
             m_LastSeasonRewardsShown = true;

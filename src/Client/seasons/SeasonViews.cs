@@ -143,5 +143,30 @@ public static class SeasonViews
         return action;
     }
 
+    /// <summary>
+    /// A team's card from a row of a race or a table: the record in hand, without statistics so the dialog reads
+    /// them; a team known only by its id (its record not here yet) is read by the dialog first.
+    /// </summary>
+    public static void ShowTeam(TeamsData.TeamData? team)
+    {
+        TeamDataDialog? dialog = UIManager.instance?.dialogBoxManager?.GetDialog<TeamDataDialog>();
+        if (team == null || dialog == null || string.IsNullOrEmpty(team.ID))
+            return;
+        if (team.Members == null || team.Members.Count == 0)
+            dialog.Show(team.ID);
+        else
+            dialog.Show(team, null);
+    }
+
+    /// <summary>A tap area laid over a node without taking part in its layout.</summary>
+    public static ActionButton TapOver(RectTransform node, string name)
+    {
+        var over = new RectTransform(name) { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        over.With(new Image { Color = Color.Clear, RaycastTarget = true });
+        over.With(new LayoutElement { IgnoreLayout = true });
+        node.Add(over);
+        return TapArea(over, name);
+    }
+
     public static Vector2 Size(float w, float h) => new(w, h);
 }

@@ -169,7 +169,8 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
             LapTeamDoc own = doc.TeamA.TeamId == team ? doc.TeamA : doc.TeamB;
             LapTeamDoc other = doc.TeamA.TeamId == team ? doc.TeamB : doc.TeamA;
             RaceDetailsLapEntry row = details.m_Laps[lap]!;
-            string shown = row.lapNumber + ":" + row.m_PlayerSpeedLabel!.Text + "/" + row.m_RivalSpeedLabel!.Text;
+            // The speeds carry their icons: the numbers are compared.
+            string shown = row.lapNumber + ":" + row.m_PlayerSpeedLabel!.Text.Replace(UIConstants.SPEED_ICON, "") + "/" + row.m_RivalSpeedLabel!.Text.Replace(UIConstants.RIVAL_SPEED_ICON, "");
             // An open lap's speed is its members' rolls and the bot actions due by now; a locked lap's is fixed.
             long now = World.Clock.NowMs;
             string wanted = lap + ":" + LapResults.SpeedAt(own, now).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + LapResults.SpeedAt(other, now).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -184,14 +185,55 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
             throw new TimeoutException("Lap rows: " + Mismatches() + " " + e.Message);
         }
         Assert.Contains(Enumerable.Range(0, SeasonsData.LAPS_PER_RACE), lap => LapDocument(race, team, lap) is var d && (d.TeamA.TeamId == team ? d.TeamA : d.TeamB).PlayerSpeedEntries.ContainsKey(Uid));
+
+        // The player's own lap: its info button shows how the lap's drivers did, its tap opens the roll screen on it.
+        RaceDetailsLapEntry ownRow = details.m_Laps.First(r => r!.mode == RaceDetailsLapEntry.Mode.PlayersLap)!;
+        Assert.True(ownRow.m_AttackInfoButton!.IsShown);
+        ownRow.m_AttackInfoButton.Click();
+        var performance = UIManager.instance!.dialogBoxManager!.GetDialog<LapPerformanceDialogBox>()!;
+        Until(() => performance.IsActive());
+        performance.Hide();
+        ownRow.m_AttackButton!.Click();
+        Until(() => UIManager.instance?.currentScreen is PracticeHUDScreen { isUIActive: true });
+        Assert.Equal(PracticeHUDScreen.Mode.Practice, ((PracticeHUDScreen)UIManager.instance!.currentScreen!).m_Mode);
+        AnalyticsEvent lapEvent = Context.HostedAnalytics.Events.Last(e => e.Name == FirebaseAnalyticsManager.SELECT_LAP_EVENT);
+        Assert.Equal((long)ownRow.lapNumber, Param(lapEvent, "lap_id"));
+        Assert.Equal("True", Param(lapEvent, "own_lap"));
+        Assert.Equal(RaceDetailsScreen.LapsScrollTarget.SpecificLap, details.scrollTarget);
         BackToHub();
 
         // Finished: the race waits on a claim card until the player claims it, then its card goes.
         MoveClockTo(Math.Max(Race(id).LapLocks.Max(), Race(id).RaceFinishedTimestamp) + 60_000, () => Race(id).Finished);
+
+        // After the race the league table counts every team's wins and losses as the season holds them, the race
+        // included; the lap page's pitstop button opens the pitstop results of this race.
+        LeagueScreen.Open(LeagueScreen.LeaderboardType.PostRace, Race(id));
+        Until(() => UIManager.instance?.currentScreen is LeagueScreen { isUIActive: true });
+        var league = (LeagueScreen)UIManager.instance!.currentScreen!;
+        List<SeasonsData.SeasonTeamData> table = Game.SeasonsData.PlayerSeason!.Teams;
+        Assert.True(table.Sum(t => t.Wins + t.Loses) > 0);
+        for (int i = 0; i < table.Count && i < league.m_PostRaceSeasonLeaderboardEntries.Length; i++)
+        {
+            TeamSeasonLeaderboardEntry row = league.m_PostRaceSeasonLeaderboardEntries[i]!;
+            Assert.Equal(table[i].Wins.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + table[i].Loses.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                row.m_TeamWinsLabel!.Text + "/" + row.m_TeamLosesLabel!.Text);
+        }
+        UIManager.instance!.GetScreen<RaceResultsLapsScreen>(screen => screen.Show(Race(id)));
+        Until(() => UIManager.instance?.currentScreen is RaceResultsLapsScreen { isUIActive: true });
+        ((RaceResultsLapsScreen)UIManager.instance!.currentScreen!).m_PitstopButton!.Click();
+        Until(() => UIManager.instance?.currentScreen is PitstopResultsScreen { isUIActive: true });
+        Assert.Same(Race(id), ((PitstopResultsScreen)UIManager.instance!.currentScreen!).m_RaceData);
+        BackToHub();
         Assert.Equal(CalendarRaceEntry.CalendarRaceState.CollectRewards, CardOf(Hub.m_ClaimableCalendarEntries, id)?.State);
         int xp = BackendXP;
-        CardOf(Hub.m_ClaimableCalendarEntries, id)!.m_ClaimRewardsButton!.Click();
+        CalendarRaceEntry claimCard = CardOf(Hub.m_ClaimableCalendarEntries, id)!;
+        claimCard.m_ClaimRewardsButton!.Click();
         Assert.True(Hub.rewardPopupShown);
+        // The popup pays the medals the card promised: the result's and the race's own, in one line.
+        int medalLine = Hub.m_RewardsToClaim.FindIndex(r => r.Type == RewardType.SeasonPassMedals);
+        Assert.True(medalLine >= 0);
+        Assert.True(Hub.m_RewardsToClaim[medalLine].Amount >= SeasonRules.RaceMedals(Race(id), team, Uid));
+        Assert.Equal(claimCard.m_RewardEntries[0]!.m_RewardLabel!.Text, Hub.m_RewardEntries[medalLine]!.m_RewardLabel!.Text);
         Assert.Contains(Hub.m_AvailableRacesToClaim, r => r == Race(id).ID);
         Hub.m_CollectRewardsButton!.Click();
         Until(() => !Hub.rewardPopupShown && Game.UserData.gameData!.ClaimedRaces.Contains(id));
@@ -214,6 +256,61 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
         Assert.Contains("claimed already", again);
         Assert.Equal(claimedXP, BackendXP);
         Assert.Single(Player("GameData")["ClaimedRaces"]!.AsArray(), n => n!.GetValue<int>() == id);
+    }
+
+    private static object Param(AnalyticsEvent e, string name) => e.Parameters.First(p => p.Key == name).Value;
+
+    [Fact]
+    public void The_next_race_shows_its_details_before_its_laps_exist_and_the_hubs_table_rows_and_info_buttons_answer()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        Boot();
+        // The hub reports its races each time it lays them out.
+        AnalyticsEvent access = Context.HostedAnalytics.Events.Last(e => e.Name == FirebaseAnalyticsManager.ACCESS_SEASONS_SCREEN_EVENT);
+        Assert.Equal((long)Hub.openRaces, Param(access, "number_of_open_races"));
+        Assert.Equal((long)(Game.SeasonsData.CombinedRaces.Count - Hub.openRaces), Param(access, "remaining_races"));
+        Assert.Equal((long)Game.SharedData.Season!.SeasonIteration, Param(access, "season_iteration"));
+
+        // Hours before its unlock the next race has no laps yet: its details open all the same, without drivers.
+        SeasonsData.RaceData race = FirstRace;
+        Assert.False(race.IsFullySetup);
+        CalendarRaceEntry card = AnyCardOf(race.GlobalID)!;
+        Assert.Equal(CalendarRaceEntry.CalendarRaceState.PreEvent, card.State);
+        card.m_PreEventButton!.Click();
+        Until(() => UIManager.instance?.currentScreen is RaceDetailsScreen { isUIActive: true });
+        var details = (RaceDetailsScreen)UIManager.instance!.currentScreen!;
+        Assert.False(UIManager.instance.dialogBoxManager!.GetDialog<GenericConfirmationDialogBox>()!.IsActive());
+        Assert.Same(race, details.m_RaceData);
+        Assert.True(details.m_LapsNotDrawnLabel!.GameObject.ActiveSelf);
+        Assert.All(details.m_Laps, row => Assert.Equal(RaceDetailsLapEntry.NO_DRIVER_YET, row!.m_PlayerNameLabel!.Text));
+        AnalyticsEvent[] opened = [.. Context.HostedAnalytics.Events.TakeLast(4)];
+        Assert.Contains(opened, e => e.Name == FirebaseAnalyticsManager.VIEW_RACE_TYPE_EVENT && (string)Param(e, "race_type") == "ChampionshipRace" && (string)Param(e, "cup_type") == "None");
+        Assert.Contains(opened, e => e.Name == FirebaseAnalyticsManager.SELECT_RACE_EVENT && (long)Param(e, "race_id") == race.ID);
+        var info = UIManager.instance.dialogBoxManager.GetDialog<CupsInfoDialogBox>()!;
+        details.m_EventInfoButton!.Click();
+        Until(() => info.IsActive());
+        info.Hide();
+        Until(() => !info.IsActive());
+        BackToHub();
+
+        // The table tab is the league table: its tabs switch the table, its info button explains the season, a row opens its team.
+        Hub.m_StandingsButton!.Click();
+        Until(() => UIManager.instance?.currentScreen is LeagueScreen { isUIActive: true });
+        var league = (LeagueScreen)UIManager.instance!.currentScreen!;
+        Assert.Equal(LeagueScreen.LeaderboardType.Season, league.leaderboardType);
+        league.m_LeaderboardToggles[(int)LeagueScreen.LeaderboardType.PostRace]!.Click();
+        Assert.True(league.m_LeaderboardContainers[(int)LeagueScreen.LeaderboardType.PostRace]!.ActiveSelf);
+        league.m_LeaderboardToggles[(int)LeagueScreen.LeaderboardType.Season]!.Click();
+        Assert.True(league.m_LeaderboardContainers[(int)LeagueScreen.LeaderboardType.Season]!.ActiveSelf);
+        league.m_LeagueInfoButton!.Click();
+        Until(() => info.IsActive());
+        info.Hide();
+        Until(() => !info.IsActive());
+        TeamSeasonLeaderboardEntry first = league.m_SeasonLeaderboardEntries[0]!;
+        first.m_ShowTeamButton!.Click();
+        var teamCard = UIManager.instance.dialogBoxManager.GetDialog<TeamDataDialog>()!;
+        Until(() => teamCard.IsActive());
+        Assert.Equal(first.teamData!.ID, teamCard.m_TeamData?.ID);
     }
 
     [Fact]

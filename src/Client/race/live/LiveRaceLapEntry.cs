@@ -127,9 +127,9 @@ public partial class LiveRaceLapEntry : Component
         GameUtility.SetActive(m_NonPlayerContainer, !ownLap);
         if (m_LapLabel != null)
             m_LapLabel.Text = SeasonRules.Text(LAP_TEXT, lap + 1);
-        Sides sides = SidesOf(race, lap);
-        Colour(m_PlayerColoredImages, CalendarRaceEntry.TrimColour(sides.OwnTeam, Theme.Accent));
-        Colour(m_RivalColoredImages, CalendarRaceEntry.TrimColour(sides.RivalTeam, Theme.Accent2));
+        LapRows.Sides sides = LapRows.SidesOf(race, lap);
+        LapRows.Colour(m_PlayerColoredImages, CalendarRaceEntry.TrimColour(sides.OwnTeam, Theme.Accent));
+        LapRows.Colour(m_RivalColoredImages, CalendarRaceEntry.TrimColour(sides.RivalTeam, Theme.Accent2));
         Owners(sides.Own, sides.OwnTeam, sides.OwnId, m_PlayerProfiles, m_PlayerNameLabel, m_Player2Profiles, m_Player2NameLabel);
         Owners(sides.Rival, sides.RivalTeam, sides.RivalId, m_RivalProfiles, m_RivalNameLabel, m_Rival2Profiles, m_Rival2NameLabel);
 
@@ -138,8 +138,8 @@ public partial class LiveRaceLapEntry : Component
         GameUtility.SetOptionalTextIntValue(m_PlayerContributionLabel, p, UIConstants.SPEED_ICON);
         GameUtility.SetOptionalTextIntValueIconAtTheEnd(m_RivalContributionLabel, r, UIConstants.RIVAL_SPEED_ICON);
         (float own, float rival) = RaceDetailsLapEntry.Bars(p, r);
-        SetBar(m_ContributionSlider, own);
-        SetBar(m_RivalSlider, rival);
+        LapRows.SetBar(m_ContributionSlider, own);
+        LapRows.SetBar(m_RivalSlider, rival);
 
         Assisters(sides.Own, sides.OwnTeam, sides.OwnId, m_PlayerAssistObjects, m_PlayerAssistProfiles, m_PlayerAssistNameLabel, m_PlayerAssistersLabel);
         Assisters(sides.Rival, sides.RivalTeam, sides.RivalId, m_RivalAssistObjects, m_RivalAssistProfiles, m_RivalAssistNameLabel, m_RivalAssistersLabel);
@@ -199,13 +199,13 @@ public partial class LiveRaceLapEntry : Component
         GameUtility.SetActive(m_PerfectLapContainer, own > 0);
         GameUtility.SetActive(m_RivalPerfectLapContainer, rival > 0);
 
-        Sides sides = SidesOf(race, lap);
+        LapRows.Sides sides = LapRows.SidesOf(race, lap);
         bool playerWon = playerResult.BeatRival;
         SeasonsData.TeamLapResult winner = playerWon ? playerResult : rivalResult;
         SeasonsData.LapDataTeamEntry? entry = playerWon ? sides.Own : sides.Rival;
         TeamsData.TeamData? team = playerWon ? sides.OwnTeam : sides.RivalTeam;
-        TeamsData.TeamMember? owner1 = Member(team, entry?.Owner1);
-        TeamsData.TeamMember? owner2 = entry?.Owner2 == entry?.Owner1 ? null : Member(team, entry?.Owner2);
+        TeamsData.TeamMember? owner1 = LapRows.Member(team, entry?.Owner1);
+        TeamsData.TeamMember? owner2 = entry?.Owner2 == entry?.Owner1 ? null : LapRows.Member(team, entry?.Owner2);
         int shots = winner.Shots?.Count ?? 0;
         int first = Math.Clamp(winner.ShotsFor1stOwner, 0, shots);
         int firstPoints = 0, secondPoints = 0;
@@ -279,12 +279,12 @@ public partial class LiveRaceLapEntry : Component
             GameUtility.SetActive(m_RivalBalls[k], k >= 1 && k < waiting);
         m_WinnerAnimator?.SetTrigger(s != 0 ? LiveRaceResultAnimator.HIT : LiveRaceResultAnimator.MISS);
 
-        Sides sides = SidesOf(m_RaceData, m_Lap);
+        LapRows.Sides sides = LapRows.SidesOf(m_RaceData, m_Lap);
         bool rival = result.TeamID == sides.RivalId && sides.RivalId.Length > 0;
         SeasonsData.LapDataTeamEntry? entry = rival ? sides.Rival : sides.Own;
         TeamsData.TeamData? team = rival ? sides.RivalTeam : sides.OwnTeam;
         string? shooterId = m_AnimationBallIndex < result.ShotsFor1stOwner ? entry?.Owner1 : entry?.Owner2;
-        TeamsData.TeamMember? shooter = Member(team, shooterId);
+        TeamsData.TeamMember? shooter = LapRows.Member(team, shooterId);
         foreach (UIProfilePicture? picture in m_AnimationProfiles)
         {
             if (picture == null)
@@ -404,91 +404,28 @@ public partial class LiveRaceLapEntry : Component
     /// <summary>The roll screen on this lap; back from there comes to the live race again.</summary>
     public void OnOpenLapButton()
     {
-        SeasonsData.RaceData? race = m_RaceData;
-        UIManager? ui = UIManager.instance;
-        if (race == null || ui == null)
-            return;
-        if (ui.GetScreen(nameof(RaceDetailsScreen)) is RaceDetailsScreen details)
-            details.SetLapScrollTarget(RaceDetailsScreen.LapsScrollTarget.SpecificLap, m_LapNumber);
-        PracticeHUDScreen.Mode mode = ui.currentScreen is LiveRaceAllLapsScreen ? PracticeHUDScreen.Mode.LiveRace : PracticeHUDScreen.Mode.Practice;
-        PracticeHUDScreen.OpenLap(race, m_LapNumber, mode);
-        App.instance?.analytics.firebase?.SendSelectLapEvent(m_LapNumber, m_Mode == Mode.PlayersLap);
+        if (m_RaceData != null)
+            LapRows.OpenLap(m_RaceData, m_LapNumber, m_Mode == Mode.PlayersLap);
     }
 
     // ---- Look-ups ----
 
-    private readonly struct Sides
-    {
-        public readonly string OwnId;
-        public readonly string RivalId;
-        public readonly TeamsData.TeamData? OwnTeam;
-        public readonly TeamsData.TeamData? RivalTeam;
-        public readonly SeasonsData.LapDataTeamEntry? Own;
-        public readonly SeasonsData.LapDataTeamEntry? Rival;
-
-        public Sides(string ownId, string rivalId, TeamsData.TeamData? ownTeam, TeamsData.TeamData? rivalTeam, SeasonsData.LapDataTeamEntry? own, SeasonsData.LapDataTeamEntry? rival)
-        {
-            OwnId = ownId;
-            RivalId = rivalId;
-            OwnTeam = ownTeam;
-            RivalTeam = rivalTeam;
-            Own = own;
-            Rival = rival;
-        }
-    }
-
-    private static Sides SidesOf(SeasonsData.RaceData? race, int lap)
-    {
-        Game? game = Game.instance;
-        if (race == null || game == null)
-            return default;
-        string ownId = game.UserData.gameData?.GetTeamID(race) ?? "";
-        string rivalId = race.GetRival(ownId) ?? "";
-        TeamsData.TeamData? ownTeam = game.TeamsData.GetPlayerTeamData((int)race.RaceEvent);
-        TeamsData.TeamData? rivalTeam = rivalId.Length > 0 ? game.SeasonsData.RivalsTeamData.GetValueOrDefault(rivalId) : null;
-        SeasonsData.LapData? data = race.Fixture?.Laps != null && lap >= 0 && lap < race.Fixture.Laps.Length ? race.Fixture.Laps[lap] : null;
-        return new Sides(ownId, rivalId, ownTeam, rivalTeam, data?.GetLapTeamData(ownId), rivalId.Length > 0 ? data?.GetLapTeamData(rivalId) : null);
-    }
-
-    private static TeamsData.TeamMember? Member(TeamsData.TeamData? team, string? id)
-    {
-        if (string.IsNullOrEmpty(id) || team?.Members == null)
-            return null;
-        foreach (TeamsData.TeamMember member in team.Members)
-            if (member != null && member.UserID == id)
-                return member;
-        return null;
-    }
-
     private static void Owners(SeasonsData.LapDataTeamEntry? entry, TeamsData.TeamData? team, string teamId, UIProfilePicture?[] pictures, Label? name, UIProfilePicture?[] pictures2, Label? name2)
     {
-        TeamsData.TeamMember? owner1 = Member(team, entry?.Owner1);
+        TeamsData.TeamMember? owner1 = LapRows.Member(team, entry?.Owner1);
         // A team of one rides both halves of its laps: its owner is named once.
-        TeamsData.TeamMember? owner2 = entry?.Owner2 == entry?.Owner1 ? null : Member(team, entry?.Owner2);
-        ShowMember(pictures, owner1, teamId);
+        TeamsData.TeamMember? owner2 = entry?.Owner2 == entry?.Owner1 ? null : LapRows.Member(team, entry?.Owner2);
+        LapRows.ShowMember(pictures, owner1, teamId);
         if (name != null)
             name.Text = owner1?.DisplayName ?? RaceDetailsLapEntry.USER_NOT_FOUND;
         foreach (UIProfilePicture? picture in pictures2)
             picture?.GameObject.SetActive(owner2 != null);
         if (owner2 != null)
-            ShowMember(pictures2, owner2, teamId);
+            LapRows.ShowMember(pictures2, owner2, teamId);
         if (name2 != null)
         {
             name2.GameObject.SetActive(owner2 != null);
             name2.Text = owner2?.DisplayName ?? "";
-        }
-    }
-
-    private static void ShowMember(UIProfilePicture?[] pictures, TeamsData.TeamMember? member, string teamId)
-    {
-        if (member == null)
-            return;
-        foreach (UIProfilePicture? picture in pictures)
-        {
-            if (picture == null)
-                continue;
-            picture.SetProfilePicture(member);
-            picture.SetOnlineStatus(teamId, member.UserID);
         }
     }
 
@@ -508,26 +445,11 @@ public partial class LiveRaceLapEntry : Component
         if (m_LapAssistance.Count == 0)
             return;
         m_LapAssistance.Sort(static (a, b) => b.Speed.CompareTo(a.Speed));
-        TeamsData.TeamMember? top = Member(team, m_LapAssistance[0].Owner);
-        ShowMember(pictures, top, teamId);
+        TeamsData.TeamMember? top = LapRows.Member(team, m_LapAssistance[0].Owner);
+        LapRows.ShowMember(pictures, top, teamId);
         if (name != null)
             name.Text = top?.DisplayName ?? "";
         if (m_LapAssistance.Count > 1)
             GameUtility.SetOptionalTextIntValueWithSign(count, m_LapAssistance.Count - 1);
-    }
-
-    private static void SetBar(Slider? bar, float value)
-    {
-        if (bar == null)
-            return;
-        bar.MaxValue = 1;
-        GameUtility.SetSliderAmountIfDifferent(bar, value, 1000);
-    }
-
-    private static void Colour(Image?[] images, Color colour)
-    {
-        foreach (Image? i in images)
-            if (i != null)
-                i.Color = colour;
     }
 }

@@ -178,6 +178,7 @@ public partial class SeasonPassScreen
         var entry = row.GameObject.AddComponent(new SeasonPassTeamLeaderboardEntry());
         entry.m_PlayerButton = SeasonViews.TapArea(row, "Player");
         entry.m_PositionLabel = SeasonViews.Text(row, "Position", "", Theme.BodySize, Theme.Text, bold: true, width: 80);
+        entry.m_PlayerProfile = TeamViews.Picture(row, 64);
         entry.m_PlayerName = SeasonViews.Text(row, "Name", "", Theme.BodySize, Theme.Text, align: TextAnchor.MiddleLeft);
         entry.m_PlayerContribution = SeasonViews.Text(row, "Medals", "", Theme.BodySize, Theme.Money, bold: true, width: 160, align: TextAnchor.MiddleRight);
         // The medal count carries the medal icon's sprite tag; it holds no player text.

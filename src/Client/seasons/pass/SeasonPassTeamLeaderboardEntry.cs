@@ -7,11 +7,10 @@ namespace Pitwall.Client.Seasons.Pass;
 /// <summary>One member on the team's medal board: place, name and the medals added to the team's pass.</summary>
 public class SeasonPassTeamLeaderboardEntry : UIWidgetBase
 {
-    public const string PLAYER_INFO_DIALOG = "PlayerDataDialog";
-
     public Label? m_PositionLabel;
     public Label? m_PlayerName;
     public Label? m_PlayerContribution;
+    public UIProfilePicture? m_PlayerProfile;
     public ActionButton? m_PlayerButton;
     public TeamsData.TeamMember? m_TeamMember;
 
@@ -38,13 +37,15 @@ public class SeasonPassTeamLeaderboardEntry : UIWidgetBase
         // The medal icon is the game's own sprite tag; the number follows it.
         CompetitionViews.Set(m_PlayerContribution, UIConstants.SEASON_PASS_MEDAL_ICON + medals.ToString(CultureInfo.InvariantCulture));
         m_TeamMember = club?.Members?.Find(m => m.UserID == m_UserId);
+        m_PlayerProfile?.SetProfilePicture(m_TeamMember);
     }
 
-    /// <summary>The member's card; a build without the player card shows nothing.</summary>
+    /// <summary>The member's card, read by his id; a row without a member opens nothing.</summary>
     public void OnPlayerButton()
     {
-        if (m_TeamMember == null)
+        TeamsData.TeamData? club = Game.instance?.TeamsData.PlayerTeamData;
+        if (m_TeamMember == null || club == null)
             return;
-        Log.Info("No player card to show " + m_UserId + " in", "SeasonPass");
+        UIManager.instance?.dialogBoxManager?.GetDialog<PlayerDataDialog>()?.ShowSanitized(m_TeamMember.UserID, club, m_TeamMember.DisplayName);
     }
 }

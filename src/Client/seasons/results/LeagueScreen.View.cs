@@ -9,6 +9,10 @@ public partial class LeagueScreen
     public const int WINS_HEADER = 9029037;
     public const int LOSSES_HEADER = 9029038;
     public const int POINTS_HEADER = 9029039;
+    public const int SEASON_TOGGLE_TEXT = 9029041;
+    public const int POST_RACE_TOGGLE_TEXT = 9029042;
+    public const int AVERAGE_HEADER = 9029043;
+    public const int INFO_TEXT = 9029044;
 
     public override void BuildView(GameObject root)
     {
@@ -20,6 +24,20 @@ public partial class LeagueScreen
         RectTransform line = header.Add(SeasonViews.Row("Season", Theme.BodySize * 1.4f));
         m_CurrentSeasonLabel = SeasonViews.Text(line, "SeasonLabel", "", Theme.BodySize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
         m_CurrentRaceLabel = SeasonViews.Text(line, "RaceLabel", "", Theme.BodySize, Theme.Accent, bold: true, align: TextAnchor.MiddleRight);
+        m_LeagueInfoButton = ActionButton.Create(logic, "LeagueInfoButton", UIText.Get(INFO_TEXT));
+        SeasonViews.Button(line, "LeagueInfo", Theme.Secondary, m_LeagueInfoButton, Theme.MinTapTarget, Theme.MinTapTarget);
+
+        // The modes a player switches between: the season table and the table as the last race left it. The
+        // global tier's container is empty, so it has no tab.
+        m_LeaderboardToggles =
+        [
+            ActionButton.Create(logic, "SeasonToggle", UIText.Get(SEASON_TOGGLE_TEXT)),
+            ActionButton.Create(logic, "GlobalTier1Toggle"),
+            ActionButton.Create(logic, "PostRaceToggle", UIText.Get(POST_RACE_TOGGLE_TEXT)),
+        ];
+        RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Season", Theme.Secondary, m_LeaderboardToggles[0]!, Theme.MinTapTarget),
+            Views.Button("PostRace", Theme.Secondary, m_LeaderboardToggles[2]!, Theme.MinTapTarget)));
+        ResultPages.Fixed(tabs);
         page.Add(ResultPages.Fixed(ColumnHeaders()));
 
         // One container per mode; the global tier's is the screen's own and stays empty.
@@ -33,12 +51,6 @@ public partial class LeagueScreen
         m_PostRaceSeasonLeaderboardScrollView = post.GetComponent<ScrollRect>();
         m_PostRaceSeasonLeaderboardEntries = Rows(postRows, "PostRace");
         m_LeaderboardContainers = [season.GameObject, global.GameObject, post.GameObject];
-        m_LeaderboardToggles =
-        [
-            ActionButton.Create(logic, "SeasonToggle"),
-            ActionButton.Create(logic, "GlobalTier1Toggle"),
-            ActionButton.Create(logic, "PostRaceToggle"),
-        ];
         global.GameObject.SetActive(false);
         post.GameObject.SetActive(false);
     }
@@ -48,11 +60,15 @@ public partial class LeagueScreen
         RectTransform row = SeasonViews.Row("Columns", Theme.CaptionSize * 1.6f);
         row.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(Theme.Space3, 0);
         SeasonViews.Text(row, "Position", "#", Theme.CaptionSize, Theme.TextSecondary, width: 90);
+        // Over the colour bar, the badge and the flag.
         SeasonViews.Gap(row, 12);
+        SeasonViews.Gap(row, TeamSeasonLeaderboardEntry.BADGE);
+        SeasonViews.Gap(row, 42);
         SeasonViews.Text(row, "Team", UIText.Get(TEAM_HEADER), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
         SeasonViews.Gap(row, 64);
         SeasonViews.Text(row, "Wins", UIText.Get(WINS_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 60);
         SeasonViews.Text(row, "Loses", UIText.Get(LOSSES_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 60);
+        SeasonViews.Text(row, "Average", UIText.Get(AVERAGE_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: TeamSeasonLeaderboardEntry.AVERAGE_WIDTH);
         SeasonViews.Text(row, "Points", UIText.Get(POINTS_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 100);
         return row;
     }

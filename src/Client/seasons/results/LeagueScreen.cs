@@ -68,12 +68,16 @@ public partial class LeagueScreen : UIScreen
     public override void OnStart()
     {
         base.OnStart();
+        m_LeagueInfoButton?.SetListener(OnLeagueInfoButton);
         for (int i = 0; i < m_LeaderboardToggles.Length; i++)
         {
             var type = (LeaderboardType)i;
             m_LeaderboardToggles[i]?.SetListener(() => OnLeaderboardToggle(true, type));
         }
     }
+
+    /// <summary>The season page of the competitions information.</summary>
+    public void OnLeagueInfoButton() => UIManager.instance?.dialogBoxManager?.GetDialog<CupsInfoDialogBox>()?.ShowSeason();
 
     public void OnLeaderboardToggle(bool isOn, LeaderboardType type)
     {
@@ -154,7 +158,7 @@ public partial class LeagueScreen : UIScreen
             m_RaceData = last;
             changes = PositionChanges(season.Teams, last, Distribution());
         }
-        FillRows(m_SeasonLeaderboardEntries, season.Teams, changes, withCounts: true);
+        FillRows(m_SeasonLeaderboardEntries, season.Teams, changes);
         Snap(m_SeasonLeaderboardEntries, m_SeasonLeaderboardScrollView, season.Teams, 0);
     }
 
@@ -167,8 +171,10 @@ public partial class LeagueScreen : UIScreen
             HideRows(m_PostRaceSeasonLeaderboardEntries, 0);
             return;
         }
+        // The counts are those of the table the hub shows, the race just run included, rather than zeros.
+        season.PopulatesWinsDrawsLoses();
         int[]? changes = m_RaceData != null ? PositionChanges(season.Teams, m_RaceData, Distribution()) : null;
-        FillRows(m_PostRaceSeasonLeaderboardEntries, season.Teams, changes, withCounts: false);
+        FillRows(m_PostRaceSeasonLeaderboardEntries, season.Teams, changes);
         Snap(m_PostRaceSeasonLeaderboardEntries, m_PostRaceSeasonLeaderboardScrollView, season.Teams, 1);
     }
 
@@ -198,7 +204,7 @@ public partial class LeagueScreen : UIScreen
     /// <summary>Scored points over races won or lost (draws count in neither), undivided with none.</summary>
     public static float Average(SeasonsData.SeasonTeamData team) => team.ScoredPoints / (float)Math.Max(team.Wins + team.Loses, 1);
 
-    private static void FillRows(TeamSeasonLeaderboardEntry?[] rows, List<SeasonsData.SeasonTeamData> teams, int[]? changes, bool withCounts)
+    private static void FillRows(TeamSeasonLeaderboardEntry?[] rows, List<SeasonsData.SeasonTeamData> teams, int[]? changes)
     {
         Game? game = Game.instance;
         string own = game?.UserData.gameData?.TeamID ?? "";
@@ -216,7 +222,7 @@ public partial class LeagueScreen : UIScreen
             // A team whose record has not arrived is drawn by its id, not left out.
             TeamsData.TeamData record = game?.SeasonsData.RivalsTeamData.GetValueOrDefault(team.TeamID) ?? new TeamsData.TeamData { ID = team.TeamID, TeamName = UIFixtureEntry.NO_TEAM };
             row.SetSeasonLeaderboardEntry(i + 1, record, team.Points, Average(team), team.TeamID == own, true, changes?[i] ?? 0, 0,
-                withCounts ? team.Wins : 0, withCounts ? team.Loses : 0);
+                team.Wins, team.Loses);
             row.GameObject.SetActive(true);
             shown++;
         }

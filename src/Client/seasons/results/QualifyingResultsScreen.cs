@@ -50,8 +50,8 @@ public class QualifyingResultsScreen : UIScreen
     {
         base.OnStart();
         m_LapsButton?.SetListener(OpenLaps);
-        m_PitstopButton?.SetListener(OpenPitstops);
-        m_NextScreenButton?.SetListener(OpenPitstops);
+        m_PitstopButton?.SetListener(() => ResultPages.OpenPitstops(m_RaceData, m_ShowingLapResults));
+        m_NextScreenButton?.SetListener(() => ResultPages.OpenPitstops(m_RaceData, m_ShowingLapResults));
         m_SkipButton?.SetListener(OnSkip);
     }
 
@@ -71,8 +71,6 @@ public class QualifyingResultsScreen : UIScreen
         if (m_RaceLabel != null)
             m_RaceLabel.Text = ResultPages.RaceName(m_RaceData);
     }
-
-    private static void OpenPitstops() => UIManager.instance?.ChangeScreen(RaceResultsLapsScreen.PITSTOP_RESULTS_SCREEN, true);
 
     private void OpenLaps()
     {
@@ -125,7 +123,7 @@ public class QualifyingResultsScreen : UIScreen
         m_LapsButton = ActionButton.Create(logic, "LapsButton", UIText.Get(LAPS_TEXT));
         m_NextScreenButton = ActionButton.Create(logic, "NextButton", UIText.Get(NEXT_TEXT));
         m_SkipButton = ActionButton.Create(logic, "SkipButton", UIText.Get(SKIP_TEXT));
-        m_PitstopButton = ActionButton.Create(logic, "PitstopButton");
-        ResultPages.Buttons(page, ("Laps", Theme.Secondary, m_LapsButton), ("Skip", Theme.Secondary, m_SkipButton), ("Next", Theme.Primary, m_NextScreenButton));
+        m_PitstopButton = ActionButton.Create(logic, "PitstopButton", UIText.Get(ResultPages.PITSTOP_TEXT));
+        ResultPages.Buttons(page, ("Laps", Theme.Secondary, m_LapsButton), ("Skip", Theme.Secondary, m_SkipButton), ("Pitstops", Theme.Secondary, m_PitstopButton), ("Next", Theme.Primary, m_NextScreenButton));
     }
 }

@@ -34,7 +34,7 @@ public class RaceResultsLapsScreen : UIScreen
         base.OnStart();
         m_NextScreenButton?.SetListener(OpenQualifying);
         m_QualyButton?.SetListener(OpenQualifying);
-        m_PitstopButton?.SetListener(() => UIManager.instance?.ChangeScreen(PITSTOP_RESULTS_SCREEN, true));
+        m_PitstopButton?.SetListener(() => ResultPages.OpenPitstops(m_RaceData, true));
         m_SkipButton?.SetListener(OnSkip);
     }
 
@@ -146,7 +146,7 @@ public class RaceResultsLapsScreen : UIScreen
         m_QualyButton = ActionButton.Create(logic, "QualyButton", UIText.Get(QUALIFYING_TEXT));
         m_NextScreenButton = ActionButton.Create(logic, "NextButton", UIText.Get(NEXT_TEXT));
         m_SkipButton = ActionButton.Create(logic, "SkipButton", UIText.Get(SKIP_TEXT));
-        m_PitstopButton = ActionButton.Create(logic, "PitstopButton");
-        ResultPages.Buttons(page, ("Skip", Theme.Secondary, m_SkipButton), ("Next", Theme.Primary, m_NextScreenButton));
+        m_PitstopButton = ActionButton.Create(logic, "PitstopButton", UIText.Get(ResultPages.PITSTOP_TEXT));
+        ResultPages.Buttons(page, ("Skip", Theme.Secondary, m_SkipButton), ("Pitstops", Theme.Secondary, m_PitstopButton), ("Next", Theme.Primary, m_NextScreenButton));
     }
 }

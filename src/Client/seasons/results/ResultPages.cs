@@ -7,6 +7,7 @@ namespace Pitwall.Client.Seasons.Results;
 public static class ResultPages
 {
     public const int RACE_TEXT = 8000899;
+    public const int PITSTOP_TEXT = 9045120;
 
     /// <summary>A page with a title card (title and race name) at its top; the caller adds the rest.</summary>
     public static RectTransform Page(GameObject root, string title, out Label raceLabel)
@@ -49,6 +50,13 @@ public static class ResultPages
     }
 
     public static string RaceName(SeasonsData.RaceData? race) => race == null ? "" : SeasonRules.Text(RACE_TEXT, race.ID + 1);
+
+    /// <summary>The pitstop results of a race: the screen takes the race, so its own buttons lead on from it.</summary>
+    public static void OpenPitstops(SeasonsData.RaceData? race, bool showLaps)
+    {
+        if (race != null)
+            UIManager.instance?.GetScreen<PitstopResultsScreen>(screen => screen.Show(race, showLaps));
+    }
 
     /// <summary>True when a screen of that name is built into the client (the pitstop results are not, yet).</summary>
     public static bool HasScreen(string name) => ClientScenes.ScreenNames.Contains(name);

@@ -23,6 +23,7 @@ public class UIFixtureEntry : Component
     }
 
     public const float HEIGHT = 104;
+    public const float BADGE = 48;
     public const string NO_TEAM = "-";
 
     public GameObject? m_PlayerFixtureContainer;
@@ -61,6 +62,8 @@ public class UIFixtureEntry : Component
     {
         m_TeamAPerfectLapsButton?.SetListener(() => RequestBestLaps(m_TeamAData));
         m_TeamBPerfectLapsButton?.SetListener(() => RequestBestLaps(m_TeamBData));
+        m_TeamAButton?.SetListener(() => SeasonViews.ShowTeam(m_TeamAData?.TeamData));
+        m_TeamBButton?.SetListener(() => SeasonViews.ShowTeam(m_TeamBData?.TeamData));
     }
 
     public void Setup(LiveFixtureTeamData a, LiveFixtureTeamData b)
@@ -165,11 +168,15 @@ public class UIFixtureEntry : Component
         entry.m_ContentObject = content.GameObject;
         RectTransform row = content.Add(SeasonViews.Row("Teams", Theme.BodySize * 2.2f));
         entry.m_TeamAColor = SeasonViews.Block(row, "ColourA", Theme.Stroke, 12, 64, 6);
+        entry.m_TeamABadge = TeamViews.Badge(row, BADGE);
         entry.m_TeamAName = SeasonViews.Text(row, "NameA", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        entry.m_TeamAButton = SeasonViews.TapOver(entry.m_TeamAName.GameObject.GetComponent<RectTransform>()!, "TeamA");
         entry.m_TeamAPerfectLapsContainer = PointsPill(row, "PointsA", Theme.Accent, out entry.m_TeamAPerfectLaps, out entry.m_TeamAPerfectLapsButton);
         SeasonViews.Text(row, "Versus", "-", Theme.CaptionSize, Theme.TextSecondary, width: 24);
         entry.m_TeamBPerfectLapsContainer = PointsPill(row, "PointsB", Theme.Accent2, out entry.m_TeamBPerfectLaps, out entry.m_TeamBPerfectLapsButton);
         entry.m_TeamBName = SeasonViews.Text(row, "NameB", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
+        entry.m_TeamBButton = SeasonViews.TapOver(entry.m_TeamBName.GameObject.GetComponent<RectTransform>()!, "TeamB");
+        entry.m_TeamBBadge = TeamViews.Badge(row, BADGE);
         entry.m_TeamBColor = SeasonViews.Block(row, "ColourB", Theme.Stroke, 12, 64, 6);
         entry.BuildExtra(content);
 
