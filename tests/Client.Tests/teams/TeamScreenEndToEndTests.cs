@@ -67,6 +67,9 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
         SecondPlayer other = BootWithTeamMate();
         other.GoOnline();
         TeamScreen screen = OpenTeamScreen();
+        // Entering in club mode tells the hosted analytics how big the team is.
+        AnalyticsEvent viewed = Assert.Single(Context.HostedAnalytics.Events, e => e.Name == FirebaseAnalyticsManager.VIEW_TEAM_EVENT);
+        Assert.Equal((long)Club.Members.Count, Assert.Single(viewed.Parameters, p => p.Key == "team_size").Value);
 
         Until(() => Row(screen, other.Uid).m_PresenceLabel!.Text == "8000364");
         Assert.True(Row(screen, other.Uid).m_ProfileIcon!.isOnlineShown);
