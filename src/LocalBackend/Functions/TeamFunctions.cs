@@ -286,7 +286,11 @@ public sealed class TeamFunctions : IFunctionGroup
         string uid = context.RequireUid;
         var tx = context.Transaction;
         TitleBalance balance = TitleBalance.Read(tx);
-        TeamDocument team = TeamAdminFunctions.LedTeam(tx, request.TeamId, uid);
+        // Any member may bring a player in (the invitee still accepts, and the join rules apply then);
+        // only someone outside the team is refused.
+        TeamDocument team = TeamWorld.Load(tx, request.TeamId) ?? throw FunctionException.NotFound("No such team.");
+        if (team.Member(uid) is not { Bot: false })
+            throw FunctionException.PermissionDenied("Only a member of the team may invite for it.");
         JsonObject? recipient = Membership.GameData(tx, request.MemberRecipient ?? "");
         if (recipient == null || request.MemberRecipient == uid)
             return Code(TeamActionResponseCode.CouldntFindUser);

@@ -73,6 +73,7 @@ public sealed class TutorialFunctions : IFunctionGroup
         TutorialProgress.Reset(gameData, profile, TutorialProgress.ReadBalance(tx));
         if (profile != null)
             tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["License"] = profile["License"]?.DeepClone() });
+        MemberEntries.Follow(tx, uid);
         return Write(c, uid, gameData);
     }
 
@@ -87,6 +88,7 @@ public sealed class TutorialFunctions : IFunctionGroup
             return new TutorialStateResponse { TutorialData = (JsonObject)TutorialProgress.Tutorial(gameData).DeepClone() };
         if (profile != null)
             tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["License"] = profile["License"]?.DeepClone() });
+        MemberEntries.Follow(tx, uid);
         return Write(c, uid, gameData);
     }
 
@@ -104,6 +106,7 @@ public sealed class TutorialFunctions : IFunctionGroup
         });
         tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["License"] = r.LicenseType });
         JsonObject reply = RaceClaims.Grant(tx, uid, gameData, rewards);
+        MemberEntries.Follow(tx, uid);
         return new ClaimTutorialRaceRewardsResponse { RewardsResponse = reply, LicenseType = r.LicenseType };
     }
 

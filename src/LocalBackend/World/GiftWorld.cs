@@ -98,10 +98,14 @@ public static class GiftWorld
             throw FunctionException.InvalidArgument("OptionIndex must be from 0 to " + (options.Count - 1) + ".");
         GiftOption option = options[optionIndex];
         string team = option.IsNationalTeam ? TeamWorld.Text(game, "TeamIDNational") : teamId;
-        if (!RaceTeams.HasMember(tx, team, option.UserID)) throw FunctionException.NotFound("That team-mate is no longer in the team.");
+        // The offer names bots and players alike, so any member still listed may take it.
+        TeamMates mates = TeamMates.Of(tx.Get(RaceTeams.TeamPath(team)));
+        if (!mates.Members.Any(m => m.UserID == option.UserID)) throw FunctionException.NotFound("That team-mate is no longer in the team.");
 
         offers.GiftOptions = null;
         tx.Set(offersPath, offers);
+        // A bot takes the gift gladly and keeps no list: the offer is spent and nothing is stored.
+        if (!mates.HasPlayer(option.UserID)) return;
         int senderLevel = Math.Max(1, TeamWorld.Int(game, "XPLevel"));
         var reward = new WorldBalance.Reward { Type = option.Reward.Type, Amount = ShownAmount(option, senderLevel) };
         Give(tx, option.UserID, new GiftDoc

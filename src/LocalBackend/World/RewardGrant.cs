@@ -189,6 +189,10 @@ public sealed class RewardGrant
         if (m_WholeGameData) m_Tx.Set(Players.Document(m_Uid, Players.GAME_DATA), GameData);
         else if (m_GameFields.Count > 0) m_Tx.Update(Players.Document(m_Uid, Players.GAME_DATA), m_GameFields.ToDictionary(f => f, f => (object?)GameData[f]?.DeepClone()));
         if (m_SubscribedChanged) m_Tx.Set(Players.Document(m_Uid, Players.SUBSCRIBED_DATA), Subscribed);
-        if (m_LevelsGained > 0) m_Tx.UpdateIfExists(Players.Document(m_Uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["Level"] = Level });
+        if (m_LevelsGained > 0)
+        {
+            m_Tx.UpdateIfExists(Players.Document(m_Uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["Level"] = Level });
+            MemberEntries.Follow(m_Tx, m_Uid);
+        }
     }
 }

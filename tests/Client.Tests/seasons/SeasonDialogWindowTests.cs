@@ -27,7 +27,8 @@ public sealed class SeasonDialogWindowTests
             Assert.False(dialog.isAnimating);
             for (int i = 0; i < 4; i++)
                 Assert.Equal(dialog.SlotPositionOf(i), dialog.RowPosition(i));
-            Assert.Equal("1", dialog.m_TeamMemberEntries[0].m_Rank!.Text);
+            Assert.Equal("1", dialog.m_TeamMemberEntries[0].m_PositionLabel!.Text);
+            Assert.True(dialog.m_TeamMemberEntries[0].m_PlayerObject!.ActiveSelf);
         });
     }
 

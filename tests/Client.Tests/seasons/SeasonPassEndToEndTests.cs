@@ -215,5 +215,18 @@ public sealed class SeasonPassEndToEndTests : WorldClientTestBase
         Assert.False(dialog.isAnimating);
         Assert.True(dialog.scrollingOn);
         dialog.Hide();
+
+        // The team record still carries the level from before: the player's row reads the level just reached,
+        // climbs from below the other level-9 members, and is the shared member row with its markers.
+        club.Members = [Member("a", 9), Member("b", 9), Member(Uid, 9), Member("c", 8)];
+        Game.UserData.gameData!.XPLevel = 10;
+        dialog.Show(null, previousLevel: 9);
+        Assert.Equal((2, 0), (dialog.oldPositionIndex, dialog.newPositionIndex));
+        var top = dialog.m_TeamMemberEntries[0];
+        Assert.Equal(Uid, top.member!.UserID);
+        Assert.Equal(10, top.member.Level);
+        Assert.True(top.m_PlayerObject!.ActiveSelf);
+        Assert.Equal(9, club.GetTeamMember(Uid)!.Level);
+        dialog.Hide();
     }
 }

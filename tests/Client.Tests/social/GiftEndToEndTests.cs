@@ -102,6 +102,53 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void A_bot_gift_is_asked_for_once_the_oldest_listed_gift_is_old_enough_whatever_the_newest()
+    {
+        using (LogAssert.Expect("[Game] The balance document lacks required values"))
+        {
+            RootApp = ClientHarness.CreateRoot(Driver.Loop);
+            Until(() => AtHub);
+        }
+        GiftManager gifts = Game.giftManager;
+        int minutes = Game.TitleData.BalanceData!.GetIntOrDefault(GiftManager.BOT_GIFT_MINUTES);
+        Assert.True(minutes > 0);
+        long now = World.Clock.NowMs;
+        GiftManager.GiftData Sent(long minutesAgo) => new() { SentTimestamp = now - minutesAgo * 60_000, ExpiraryTimestamp = now + 3_600_000 };
+
+        gifts.ParseGifts(new List<GiftManager.GiftData> { Sent(1), Sent(minutes + 10) });
+        int asked = gifts.BotGiftRequests;
+        gifts.CheckCanRequestBotGift();
+        Assert.Equal(asked + 1, gifts.BotGiftRequests);
+
+        gifts.ParseGifts(new List<GiftManager.GiftData> { Sent(1), Sent(minutes / 2) });
+        gifts.CheckCanRequestBotGift();
+        Assert.Equal(asked + 1, gifts.BotGiftRequests);
+    }
+
+    [Fact]
+    public void A_gift_to_a_bot_team_mate_the_roll_offers_is_taken_without_an_error()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        SetEnergy(40);
+        PracticeHUDScreen screen = OpenLap(race, lap);
+
+        SetPlayer("GameData", ("NextDiceResult", (int)DiceBalance.ResultType.Match3_Gift));
+        Game.UserData.gameData!.NextDiceResult = DiceBalance.ResultType.Match3_Gift;
+        screen.m_RollButton!.Click();
+        GiftingDialogBox gifting = Dialog<GiftingDialogBox>();
+        Until(() => gifting.IsActive());
+        UISendGiftEntry row = gifting.m_SendGiftEntries[0];
+        Assert.True(Game.TeamsData.PlayerTeamData!.GetTeamMember(row.option!.UserID)!.Bot);
+
+        row.m_SendButton!.Click();
+        string offers = DiceOffersDoc.PathOf(Uid);
+        Until(() => World.Services.Store.ReadDocument(offers) is { } doc && JsonNode.Parse(doc)!["GiftOptions"] is null);
+        Until(() => !gifting.IsActive() && screen.m_State == PracticeHUDScreen.State.None);
+        Settle(200);
+        Assert.False(Dialog<GenericConfirmationDialogBox>().IsActive());
+    }
+
+    [Fact]
     public void A_team_mate_speed_gift_arrives_in_the_popup_and_is_claimed_once_onto_the_players_open_lap()
     {
         (SeasonsData.RaceData race, int lap) = ReachLiveRace();

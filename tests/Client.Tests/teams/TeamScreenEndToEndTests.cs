@@ -11,6 +11,7 @@ namespace Pitwall.Client.Tests.Teams;
 public sealed class TeamScreenEndToEndTests : WorldClientTestBase
 {
     private SecondPlayer? m_Other;
+    private SecondPlayer? m_Outsider;
 
     public TeamScreenEndToEndTests(BackendHost backend) : base(backend)
     {
@@ -19,6 +20,7 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
     public override void Dispose()
     {
         m_Other?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Outsider?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         base.Dispose();
     }
 
@@ -65,6 +67,9 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
         SecondPlayer other = BootWithTeamMate();
         other.GoOnline();
         TeamScreen screen = OpenTeamScreen();
+        // Entering in club mode tells the hosted analytics how big the team is.
+        AnalyticsEvent viewed = Assert.Single(Context.HostedAnalytics.Events, e => e.Name == FirebaseAnalyticsManager.VIEW_TEAM_EVENT);
+        Assert.Equal((long)Club.Members.Count, Assert.Single(viewed.Parameters, p => p.Key == "team_size").Value);
 
         Until(() => Row(screen, other.Uid).m_PresenceLabel!.Text == "8000364");
         Assert.True(Row(screen, other.Uid).m_ProfileIcon!.isOnlineShown);
@@ -146,6 +151,31 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
         card.Show(profile, Club, null, null, false);
         Assert.True(card.m_InviteButton.GameObject.ActiveSelf);
         Assert.False(card.m_InviteButton.Interactable);
+    }
+
+    [Fact]
+    public void A_team_mate_who_is_not_the_leader_invites_an_outsider_and_the_invitation_reaches_him()
+    {
+        SecondPlayer leader = BootWithTeamMate("New Leader");
+        TeamScreen screen = OpenTeamScreen();
+        PlayerDataDialog card = OpenCard(Row(screen, leader.Uid));
+        card.MakeLeader();
+        Until(() => !card.IsActive() && Club.IsTeamLeader(leader.Uid));
+        Assert.False(Game.TeamsData.IsPlayerLeader);
+
+        SecondPlayer outsider = m_Outsider = SecondPlayer.Join(World, "Outsider", level: 30);
+        var profile = new UserData.PlayerProfileData { ID = outsider.Uid, DisplayName = "Outsider", Level = 30, NationalityId = 44 };
+        card.Show(profile, Club, new UserData.PlayerStatsData(), null, false);
+        Assert.True(card.m_InviteButton!.GameObject.ActiveSelf);
+        Assert.True(card.m_InviteButton.Interactable);
+        card.m_InviteButton.Click();
+
+        string team = Club.ID;
+        Until(() => outsider.Document("SubscribedData")?["ReceivedTeamInvites"]?.AsArray().Any(i => i!["TeamId"]!.GetValue<string>() == team) == true);
+        Settle(100);
+        // The backend took it: no error dialog came up over the card.
+        Assert.False(DialogBoxes.GetDialog<GenericConfirmationDialogBox>()!.IsActive());
+        Assert.Contains(Uid, leader.TeamDocument(team)["Members"]!.AsArray().Select(m => m!["UserID"]!.GetValue<string>()));
     }
 
     [Fact]

@@ -41,11 +41,26 @@ public class TeamAdminFunctionTests : IAsyncLifetime
     [InlineData("teamadmin-updateteamcosmetics")]
     [InlineData("teamadmin-updateteamsettings")]
     [InlineData("teamadmin-setteamleader")]
-    [InlineData("team-inviteusertoteam")]
     public async Task A_leaders_action_by_a_member_is_refused_and_writes_nothing(string function)
     {
         string before = m_World.Snapshot();
         Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusalAsync(m_Member, function, Request(function)));
+        Assert.Equal(before, m_World.Snapshot());
+    }
+
+    [Fact]
+    public async Task Any_member_may_invite_for_the_team_and_an_outsider_may_not()
+    {
+        var outsider = await m_World.NewPlayerAsync(name: "Outsider");
+        var stranger = await m_World.NewPlayerAsync(name: "Stranger");
+
+        Assert.Equal(0, Code(await CallAsync(m_Member, "team-inviteusertoteam", new { TeamId = m_TeamId, MemberRecipient = outsider.Uid })));
+        Assert.Equal(m_TeamId, m_World.Subscribed(outsider)["ReceivedTeamInvites"]![0]!["TeamId"]!.GetValue<string>());
+        Assert.Equal(outsider.Uid, m_World.Game(m_Member)["SentTeamInvites"]![0]!["UserId"]!.GetValue<string>());
+
+        // Someone outside the team cannot invite on its behalf.
+        string before = m_World.Snapshot();
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusalAsync(stranger, "team-inviteusertoteam", new { TeamId = m_TeamId, MemberRecipient = outsider.Uid }));
         Assert.Equal(before, m_World.Snapshot());
     }
 

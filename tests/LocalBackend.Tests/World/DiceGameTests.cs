@@ -137,6 +137,12 @@ public class DiceGameTests
         Assert.Equal((within, level), (part["XP"]!.GetValue<int>(), part["Level"]!.GetValue<int>()));
         Assert.Equal((within, level), (p.GameData["XP"]!.GetValue<int>(), p.GameData["XPLevel"]!.GetValue<int>()));
         Assert.Equal(level, JsonNode.Parse(backend.Read(Players.Document(p.Uid, Players.PROFILE_DATA))!)!["Level"]!.GetValue<int>());
+        // After a level-up the player's entry in his team reads the new level, as his team-mates see him.
+        if (levelUp)
+        {
+            var team = JsonNode.Parse(backend.Read(TeamWorld.TeamPath(p.Team, TeamWorld.TEAM_DATA))!)!;
+            Assert.Equal(2, team["Members"]!.AsArray().Single(m => m!["UserID"]!.GetValue<string>() == p.Uid)!["Level"]!.GetValue<int>());
+        }
     }
 
     [Fact]

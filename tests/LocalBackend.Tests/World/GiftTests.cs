@@ -81,6 +81,31 @@ public class GiftTests
         Assert.Single(Gifts(mate));
     }
 
+    [Fact]
+    public async Task A_gift_to_a_bot_team_mate_the_roll_offered_is_taken_and_spends_the_offer()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var (p, mate) = await PairAsync(backend);
+        JsonArray options = new();
+        int index = -1;
+        for (int i = 0; i < 40 && index < 0; i++)
+        {
+            await p.SetAsync(Players.GAME_DATA, ("Energy", 50), ("NextDiceResult", DiceGame.MATCH3_GIFT));
+            options = (await p.RollAsync(p.Request()))["GiftOptions"]!.AsArray();
+            index = options.Select(o => o!["UserID"]!.GetValue<string>()).ToList().FindIndex(id => id != mate.Uid);
+        }
+        Assert.True(index >= 0, "No bot was ever offered.");
+        string bot = options[index]!["UserID"]!.GetValue<string>();
+        Assert.StartsWith(p.Team, bot);
+
+        await p.CallAsync("gift-sendgift", new { OptionIndex = index, SendDisplayName = "", SeasonID = p.Season, TeamID = p.Team });
+
+        // The bot keeps no list; the real team-mate got nothing, and the offer is used up.
+        Assert.Null(backend.Read(Players.Document(bot, Players.SUBSCRIBED_DATA)));
+        Assert.Empty(Gifts(mate));
+        Assert.Equal(ErrorStatus.NOT_FOUND, await p.RefusedAsync("gift-sendgift", new { OptionIndex = index, SendDisplayName = "", SeasonID = p.Season, TeamID = p.Team }));
+    }
+
     [Theory]
     [InlineData(0, 1, 4, 0, 4)]     // speed never below the amount
     [InlineData(0, 10, 4, 0, 10)]   // speed grows with the receiver's level

@@ -18,14 +18,14 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
     public const int NO_LICENCE_TEXT = 9036042;
     public const int CLOSE_LABEL = 9035093;
     public const int ROWS = 15;
-    private const float ROW_HEIGHT = 96;
+    private const float ROW_HEIGHT = TeamMemberEntry.HEIGHT;
 
     public float m_AnimationDuration = 2f;
     public float m_AnimationDelay = 2f;
     public EaseCurve m_AnimationEasing = EaseCurve.Linear;
     public Label? m_TeamNameLabel;
     public UITeamBadge? m_TeamBadge;
-    public MemberRow[] m_TeamMemberEntries = [];
+    public TeamMemberEntry[] m_TeamMemberEntries = [];
     public RectTransform?[] m_BlankTeamMemberEntries = [];
     public ScrollRect? m_TeamMembersScrollView;
     public GameObject? m_LicenseSepTransform;
@@ -42,25 +42,6 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
     private ActionButton? m_CloseButton;
     private bool m_Animating;
     private Routine? m_Routine;
-
-    /// <summary>One member's row: rank, name and level, the player's own marked.</summary>
-    public sealed class MemberRow : Component
-    {
-        public Label? m_Rank;
-        public Label? m_Name;
-        public Label? m_Level;
-        public GameObject? m_Player;
-
-        public RectTransform Rect => GameObject.GetComponent<RectTransform>()!;
-
-        public void Setup(int index, TeamsData.TeamMember member, bool isPlayer)
-        {
-            CompetitionViews.Set(m_Rank, (index + 1).ToString(CultureInfo.InvariantCulture));
-            CompetitionViews.Set(m_Name, member.DisplayName ?? "");
-            CompetitionViews.Set(m_Level, SeasonRules.Text(LEVEL_TEXT, member.Level));
-            GameUtility.SetActive(m_Player, isPlayer);
-        }
-    }
 
     public int oldPositionIndex => m_OldPositionIndex;
     public int newPositionIndex => m_NewPositionIndex;
@@ -82,7 +63,7 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
         base.Show();
         Game? game = Game.instance;
         m_TeamData = game?.TeamsData.PlayerTeamData;
-        m_TeamMembers = m_TeamData?.Members ?? new List<TeamsData.TeamMember>();
+        m_TeamMembers = RankedMembers(m_TeamData, SeasonEntryPoints.UserId, game?.UserData.gameData?.XPLevel ?? 0);
         CompetitionViews.Set(m_TeamNameLabel, m_TeamData?.TeamName ?? "");
         if (m_TeamData != null)
             m_TeamBadge?.Setup(m_TeamData);
@@ -98,6 +79,31 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
         if (m_TeamMembersScrollView != null)
             m_TeamMembersScrollView.Vertical = true;
         m_Routine = StartRoutine(PlaceAndAnimate(moved));
+    }
+
+    /// <summary>
+    /// The club's members in the team's order, the player's own entry at the level just reached: the team record
+    /// may still carry the level from before, and the new rank is what the dialog is about.
+    /// </summary>
+    public static List<TeamsData.TeamMember> RankedMembers(TeamsData.TeamData? team, string self, int level)
+    {
+        var members = new List<TeamsData.TeamMember>(team?.Members ?? new List<TeamsData.TeamMember>());
+        int own = members.FindIndex(m => m.UserID == self);
+        if (own < 0 || members[own].Level >= level)
+            return members;
+        TeamsData.TeamMember current = members[own];
+        members.RemoveAt(own);
+        var raised = new TeamsData.TeamMember
+        {
+            UserID = current.UserID, DisplayName = current.DisplayName, Level = level, Leader = current.Leader, Bot = current.Bot,
+            License = current.License, Cosmetics = current.Cosmetics, NationalityId = current.NationalityId, ProfilePic = current.ProfilePic,
+            UseFBProfilePic = current.UseFBProfilePic, PerfectLaps = current.PerfectLaps, PerfectLapsSeason = current.PerfectLapsSeason,
+            Defends = current.Defends, HasTeamNational = current.HasTeamNational, Language = current.Language,
+        };
+        // Ahead of every member below the new level, after those at it (the player stands last among equals).
+        int at = members.FindIndex(m => m.Level < level);
+        members.Insert(at < 0 ? members.Count : at, raised);
+        return members;
     }
 
     /// <summary>
@@ -119,14 +125,14 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
         int noLicence = 0;
         for (int i = 0; i < m_TeamMemberEntries.Length; i++)
         {
-            MemberRow row = m_TeamMemberEntries[i];
+            TeamMemberEntry row = m_TeamMemberEntries[i];
             bool shown = i < m_TeamMembers.Count;
             row.GameObject.SetActive(shown);
             GameUtility.SetActive(m_BlankTeamMemberEntries.ElementAtOrDefault(i)?.GameObject, shown);
             if (!shown)
                 continue;
             TeamsData.TeamMember member = m_TeamMembers[i];
-            row.Setup(i, member, member.UserID == self);
+            row.Setup(i, member, m_TeamData!);
             if (!member.Bot && member.License < UserData.LicenseType.SuperLicense)
                 noLicence++;
             if (moved && i == m_NewPositionIndex)
@@ -189,11 +195,14 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
             t += GameObject.Loop.Time.UnscaledDeltaTime / Math.Max(0.0001f, m_AnimationDuration);
             float a = Math.Clamp(Ease.Evaluate(m_AnimationEasing, Math.Min(t, 1)), 0, 1);
             for (int k = 0; k < m_AnimatedPrevPositions.Count; k++)
-                m_TeamMemberEntries[m_NewPositionIndex + k].Rect.AnchoredPosition = m_AnimatedPrevPositions[k] + a * (m_AnimatedNewPositions[k] - m_AnimatedPrevPositions[k]);
+                RowRect(m_NewPositionIndex + k).AnchoredPosition = m_AnimatedPrevPositions[k] + a * (m_AnimatedNewPositions[k] - m_AnimatedPrevPositions[k]);
             if (content != null)
                 content.AnchoredPosition = scrollFrom + a * (scrollTo - scrollFrom);
             yield return null;
         }
+        // The climb ends with every row exactly in its slot, whatever the last step's rounding.
+        for (int r = m_NewPositionIndex; r <= m_OldPositionIndex && r < m_TeamMemberEntries.Length; r++)
+            PlaceAt(m_TeamMemberEntries[r], r);
         if (m_TeamMembersScrollView != null)
             m_TeamMembersScrollView.Vertical = true;
         m_Animating = false;
@@ -204,22 +213,25 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
     {
         if (m_BlankTeamMemberEntries.ElementAtOrDefault(slot) is not { } blank || m_TeamMembersScrollView?.Content is not { } content)
             return Vector2.Zero;
-        return new Vector2(blank.Rect.X - content.Rect.X, blank.Rect.Y - content.Rect.Y);
+        // Rounded to a hundredth of a pixel: the difference of two screen places carries the scroll's float noise.
+        return new Vector2(MathF.Round(blank.Rect.X - content.Rect.X, 2), MathF.Round(blank.Rect.Y - content.Rect.Y, 2));
     }
 
     // A row takes its slot's place and size from the content's top left; the slots are what the layout arranges.
-    private void PlaceAt(MemberRow row, int slot)
+    private void PlaceAt(TeamMemberEntry row, int slot)
     {
         if (m_BlankTeamMemberEntries.ElementAtOrDefault(slot) is not { } blank)
             return;
-        RectTransform rt = row.Rect;
+        RectTransform rt = row.GameObject.GetComponent<RectTransform>()!;
         rt.Anchors = AnchorPreset.TopLeft;
         rt.SizeDelta = new Vector2(blank.Rect.Width, blank.Rect.Height);
         rt.AnchoredPosition = SlotPosition(slot);
     }
 
     /// <summary>The row of a member as placed now (tests and the look).</summary>
-    public Vector2 RowPosition(int row) => m_TeamMemberEntries[row].Rect.AnchoredPosition;
+    public Vector2 RowPosition(int row) => RowRect(row).AnchoredPosition;
+
+    private RectTransform RowRect(int row) => m_TeamMemberEntries[row].GameObject.GetComponent<RectTransform>()!;
 
     public Vector2 SlotPositionOf(int slot) => SlotPosition(slot);
 
@@ -261,17 +273,13 @@ public class TeamStandingsUpdateDialogBox : UIDialogBox, IDialogLook
         RectTransform separator = rows.Add(SeasonViews.Row("NoLicence", Theme.SmallSize * 1.6f));
         SeasonViews.Text(separator, "Text", UIText.Get(NO_LICENCE_TEXT), Theme.SmallSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
         m_LicenseSepTransform = separator.GameObject;
-        m_TeamMemberEntries = new MemberRow[ROWS];
+        m_TeamMemberEntries = new TeamMemberEntry[ROWS];
         for (int i = 0; i < ROWS; i++)
         {
-            RectTransform row = CompetitionViews.RaisedRow("Member" + i, ROW_HEIGHT);
+            var row = new RectTransform("Member" + i);
+            TeamMemberEntry entry = TeamMemberEntry.Create(row);
             row.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
             rows.Add(row);
-            var entry = row.GameObject.AddComponent(new MemberRow());
-            entry.m_Rank = SeasonViews.Text(row, "Rank", "", Theme.BodySize, Theme.Text, bold: true, width: 80);
-            entry.m_Name = SeasonViews.Text(row, "Name", "", Theme.BodySize, Theme.Text, align: TextAnchor.MiddleLeft);
-            entry.m_Level = SeasonViews.Text(row, "Level", "", Theme.CaptionSize, Theme.XP, bold: true, width: 180, align: TextAnchor.MiddleRight);
-            entry.m_Player = CompetitionViews.Outline(row, Theme.Accent);
             m_TeamMemberEntries[i] = entry;
         }
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Primary, m_CloseButton!)));

@@ -94,7 +94,7 @@ public partial class GiftManager : BaseGameManager
 
     /// <summary>
     /// Asks the backend for a bot gift: at once when the list is empty, else once "GiftFromBotMinutes" have passed
-    /// since the newest gift. Whether one comes is the backend's call; it arrives through the subscribed data.
+    /// since the oldest gift the list holds. Whether one comes is the backend's call; it arrives through the subscribed data.
     /// </summary>
     public void CheckCanRequestBotGift()
     {
@@ -105,9 +105,9 @@ public partial class GiftManager : BaseGameManager
         {
             if (game.TitleData.BalanceData is not { } balance || !balance.TryGetInt(BOT_GIFT_MINUTES, out int minutes))
                 return;
-            // The newest gift is the reference: a player who has had a gift lately is not due another.
-            GiftData newest = m_Gifts[0];
-            if (ServerTime.LocalNow() <= ServerTime.GetCorrectedLocalTimeOffset(newest.SentTimestamp).AddMinutes(minutes))
+            // The oldest gift still listed is the reference; the backend keeps its own clock for bot gifts.
+            GiftData oldest = m_Gifts[^1];
+            if (ServerTime.LocalNow() <= ServerTime.GetCorrectedLocalTimeOffset(oldest.SentTimestamp).AddMinutes(minutes))
                 return;
         }
         BotGiftRequests++;

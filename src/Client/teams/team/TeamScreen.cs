@@ -96,7 +96,7 @@ public partial class TeamScreen : UIScreen
             m_NationalTeamPresenceListenerId = SubscribePresence(game.TeamIDNational, OnNationalPresenceUpdated);
         Game.OnGameModeChanged += UpdateGameModeUI;
         if (!National)
-            Pitwall.Engine.Log.Info("Team screen viewed", "Analytics");
+            App.instance?.analytics.firebase?.SendViewTeamScreenEvent(Game.IsActiveAndReady, m_SubscribedTeams?.PlayerTeamData?.Members.Count);
     }
 
     public override void OnExit()
