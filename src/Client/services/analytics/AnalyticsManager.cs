@@ -37,7 +37,8 @@ public class AnalyticsManager
         harbinth = new HarbinthManager(m_Context);
         appsFlyer = new AppsFlyer_KRV(m_Context.App, m_Context.AttributionSdk, new GameAttributionSession(),
             m_Context.AttributionSettings);
-        firebase = new FirebaseAnalyticsManager(m_Context.HostedAnalytics, () => SignedInUserId);
+        string productCurrency = m_Context.AnalyticsSettings.StoreProductCurrency;
+        firebase = new FirebaseAnalyticsManager(m_Context.HostedAnalytics, () => SignedInUserId, item => item.IsIAP ? productCurrency : null);
     }
 
     public void OnAnalyticsStart()

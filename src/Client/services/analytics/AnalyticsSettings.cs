@@ -56,6 +56,12 @@ public sealed class AnalyticsSettings
     /// <summary>The longest wait between tries while the service cannot be reached.</summary>
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>
+    /// The ISO currency code of the stand-in store's real-money products (the catalogue's prices are hundredths of
+    /// it); empty reports "Unknown", as a product without a code does.
+    /// </summary>
+    public string StoreProductCurrency { get; init; } = "USD";
+
     /// <summary>The telemetry service's instrumentation key (a GUID text); one key for every branch.</summary>
     public string TelemetryInstrumentationKey { get; init; } = "";
 
