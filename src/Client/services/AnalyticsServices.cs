@@ -18,9 +18,11 @@ public sealed class AnalyticsServices : IDisposable
         MainThread = new MainThreadDispatcher(loop);
         IRenderer renderer = loop.Renderer;
         Defaults = new HarbinthDefaults(settings, () => renderer.CanvasSize);
-        Metrics = new HarbinthDatadogReporter(Defaults, settings.ResolvedMetricsEndpoint(), metricsRandom);
+        Harbinth? client = null;
+        Metrics = new HarbinthDatadogReporter(Defaults, settings.ResolvedMetricsEndpoint(), metricsRandom,
+            () => client?.Environment is { } environment ? (environment.ApiKey, environment.HmacKey) : null);
         Defaults.Reporter = Metrics;
-        Harbinth = new Harbinth(settings, Dispatcher, MainThread, Metrics, loop.Preferences);
+        Harbinth = client = new Harbinth(settings, Dispatcher, MainThread, Metrics, loop.Preferences);
         BusinessLayer = new HarbinthBusinessLayer(Harbinth, AppEvents, settings.Time);
     }
 
