@@ -203,4 +203,35 @@ public class AnalyticsEndpointTests
         Assert.Equal(HttpStatusCode.OK, (await PostPackageAsync(second, PACKAGE)).Status);
         Assert.Equal([1L, 2L], (await KeptAsync(second))["packages"]!.AsArray().Select(p => (long)p!["sequence"]!));
     }
+
+    private static string Envelope(string key, string? name = null, string level = "Warning") =>
+        new JsonObject
+        {
+            ["name"] = name ?? "Microsoft.ApplicationInsights." + key + ".Message", ["time"] = "2026-12-29T21:00:00.0000000Z", ["iKey"] = key,
+            ["data"] = new JsonObject
+            {
+                ["baseType"] = "MessageData",
+                ["baseData"] = new JsonObject { ["message"] = "[QZ] [2DMode] [u] true", ["properties"] = new JsonObject { ["category"] = "ClientLog" }, ["severityLevel"] = level },
+            },
+        }.ToJsonString();
+
+    [Fact]
+    public async Task Telemetry_envelopes_under_the_known_key_are_kept_and_others_are_refused_with_their_reason()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        async Task<(HttpStatusCode, string)> Post(string body)
+        {
+            using var reply = await backend.Http.PostAsync(backend.Host.Url + "/telemetry/track", new StringContent(body, Encoding.UTF8, "application/json"));
+            return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
+        }
+        string good = Envelope(LocalBackendOptions.DEFAULT_TELEMETRY_KEY);
+        Assert.Equal(HttpStatusCode.OK, (await Post(good)).Item1);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Post(Envelope("0a1b2c3d-0000-4000-8000-000000000001"))).Item1);
+        var wrongName = await Post(Envelope(LocalBackendOptions.DEFAULT_TELEMETRY_KEY, name: "Microsoft.ApplicationInsights..Message"));
+        Assert.Equal(HttpStatusCode.BadRequest, wrongName.Item1);
+        Assert.Contains("\"name\"", (string)JsonNode.Parse(wrongName.Item2)!["error"]!);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Post(Envelope(LocalBackendOptions.DEFAULT_TELEMETRY_KEY, level: "Loud"))).Item1);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Post(new string(' ', 70_000) + good)).Item1);
+        Assert.Equal([good], (await KeptAsync(backend))["telemetry"]!.AsArray().Select(t => (string)t!));
+    }
 }

@@ -18,6 +18,7 @@ public static class AnalyticsEndpoints
 {
     public const string EVENTS_PATH = "/analytics/events";
     public const string METRICS_PATH = "/analytics/metrics";
+    public const string TELEMETRY_PATH = "/telemetry/track";
     public const string ANSWER_PATH = "/admin/analytics/answer";
     public const string PACKAGES_PATH = "/admin/analytics/packages";
     public const string CLEAR_PATH = "/admin/analytics/clear";
@@ -57,6 +58,41 @@ public static class AnalyticsEndpoints
         }
         await services.Analytics.KeepMetricAsync(signed.ApiKey, signed.Body, services.Clock.NowMs);
         http.Response.StatusCode = StatusCodes.Status204NoContent;
+    }
+
+    /// <summary>The telemetry service's client-log envelopes: under a known instrumentation key, of the envelope's shape, kept in the store.</summary>
+    public static async Task TelemetryAsync(HttpContext http, BackendServices services)
+    {
+        byte[]? bytes = await ReadBoundedAsync(http, AnalyticsInbox.MAX_TELEMETRY_BYTES);
+        if (bytes == null)
+        {
+            await WriteAsync(http, StatusCodes.Status413PayloadTooLarge, new JsonObject { ["error"] = "The body is longer than " + AnalyticsInbox.MAX_TELEMETRY_BYTES + " bytes." });
+            return;
+        }
+        string body;
+        try
+        {
+            body = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            await WriteAsync(http, StatusCodes.Status400BadRequest, new JsonObject { ["error"] = "The body is not UTF-8 text." });
+            return;
+        }
+        (string? key, string? refusal) = PackageShape.CheckTelemetry(body);
+        if (refusal != null)
+        {
+            await WriteAsync(http, StatusCodes.Status400BadRequest, new JsonObject { ["error"] = refusal });
+            return;
+        }
+        if (!services.Options.TelemetryKeys.Contains(key!))
+        {
+            services.Analytics.CountRejected();
+            await WriteAsync(http, StatusCodes.Status401Unauthorized, new JsonObject { ["error"] = "Unknown instrumentation key." });
+            return;
+        }
+        await services.Analytics.KeepTelemetryAsync(key!, body, services.Clock.NowMs);
+        await WriteAsync(http, StatusCodes.Status200OK, new JsonObject { ["itemsReceived"] = 1, ["itemsAccepted"] = 1 });
     }
 
     private readonly record struct Signed(string ApiKey, string Body);
@@ -156,8 +192,11 @@ public static class AnalyticsEndpoints
         var metrics = new JsonArray();
         foreach (string m in services.Analytics.Metrics())
             metrics.Add(m);
+        var telemetry = new JsonArray();
+        foreach (string t in services.Analytics.Telemetry())
+            telemetry.Add(t);
         await WriteAsync(http, StatusCodes.Status200OK,
-            new JsonObject { ["packages"] = packages, ["rejected"] = services.Analytics.Rejected, ["metrics"] = metrics });
+            new JsonObject { ["packages"] = packages, ["rejected"] = services.Analytics.Rejected, ["metrics"] = metrics, ["telemetry"] = telemetry });
     }
 
     public static async Task ClearAsync(HttpContext http, BackendServices services, string adminToken)

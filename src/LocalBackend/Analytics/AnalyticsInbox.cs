@@ -19,6 +19,12 @@ public sealed class AnalyticsInbox(DocumentStore store)
     /// <summary>The most bytes of metrics bodies kept together.</summary>
     public const long MAX_METRIC_BYTES_KEPT = 2L * 1024 * 1024;
 
+    /// <summary>The most bytes of telemetry envelopes kept together (their count is bounded as the others are).</summary>
+    public const long MAX_TELEMETRY_BYTES_KEPT = 2L * 1024 * 1024;
+
+    /// <summary>The longest telemetry envelope taken: a client-log message with an event object as its payload.</summary>
+    public const int MAX_TELEMETRY_BYTES = 64 * 1024;
+
     /// <summary>The longest package body taken: twenty events of the client's shape fit many times over.</summary>
     public const int MAX_PACKAGE_BYTES = 256 * 1024;
 
@@ -28,6 +34,7 @@ public sealed class AnalyticsInbox(DocumentStore store)
     public const string COLLECTION = "AnalyticsInbox";
     private const string PACKAGES = "Packages";
     private const string METRICS = "Metrics";
+    private const string TELEMETRY = "Telemetry";
 
     /// <summary>One package the event endpoint took: its body, key, and the status it was answered with.</summary>
     public sealed record Package(long Sequence, string ApiKey, string Body, int Status, long ReceivedMs);
@@ -69,6 +76,12 @@ public sealed class AnalyticsInbox(DocumentStore store)
     public Task KeepMetricAsync(string apiKey, string body, long nowMs) =>
         KeepAsync(METRICS, MAX_METRIC_BYTES_KEPT, nowMs, new JsonObject { ["ApiKey"] = apiKey, ["Body"] = body, ["ReceivedMs"] = nowMs }, body);
 
+    /// <summary>Keeps a telemetry envelope; done when it is committed.</summary>
+    public Task KeepTelemetryAsync(string instrumentationKey, string body, long nowMs) =>
+        KeepAsync(TELEMETRY, MAX_TELEMETRY_BYTES_KEPT, nowMs, new JsonObject { ["ApiKey"] = instrumentationKey, ["Body"] = body, ["ReceivedMs"] = nowMs }, body);
+
+    public IReadOnlyList<string> Telemetry() => Kept(TELEMETRY).Select(p => Text(p.Doc, "Body")).ToList();
+
     public IReadOnlyList<Package> Packages() =>
         Kept(PACKAGES).Select(p => new Package(p.Sequence, Text(p.Doc, "ApiKey"), Text(p.Doc, "Body"), Int(p.Doc, "Status"), Long(p.Doc, "ReceivedMs"))).ToList();
 
@@ -84,7 +97,7 @@ public sealed class AnalyticsInbox(DocumentStore store)
         }
         await store.WriteAsync(0, tx =>
         {
-            foreach (string kind in new[] { PACKAGES, METRICS })
+            foreach (string kind in new[] { PACKAGES, METRICS, TELEMETRY })
             {
                 JsonObject index = Index(tx, kind);
                 foreach (long sequence in Entries(index).Select(e => e.Sequence))

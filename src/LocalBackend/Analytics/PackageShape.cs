@@ -180,6 +180,37 @@ public static class PackageShape
         return null;
     }
 
+    /// <summary>The envelope's instrumentation key, or why the body is not one client-log envelope.</summary>
+    public static (string? Key, string? Refusal) CheckTelemetry(string body)
+    {
+        const string PREFIX = "Microsoft.ApplicationInsights.";
+        if (Parse(body) is not JsonObject root)
+            return (null, "An envelope is one JSON object.");
+        if (root.Any(p => p.Key is not ("name" or "time" or "iKey" or "data")))
+            return (null, "An envelope has only \"name\", \"time\", \"iKey\" and \"data\".");
+        if (root["iKey"] is not JsonValue k || !k.TryGetValue(out string? key) || key.Length is 0 or > 64)
+            return (null, "\"iKey\" must be the instrumentation key.");
+        if (root["name"] is not JsonValue n || !n.TryGetValue(out string? name) || name != PREFIX + key + ".Message")
+            return (null, "\"name\" must be \"" + PREFIX + "\" + the key + \".Message\".");
+        if (root["time"] is not JsonValue t || !t.TryGetValue(out string? time)
+            || !DateTime.TryParse(time, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out _))
+            return (null, "\"time\" must be a round-trip date and time.");
+        if (root["data"] is not JsonObject data || data.Count != 2 || (string?)(data["baseType"] as JsonValue) != "MessageData"
+            || data["baseData"] is not JsonObject baseData)
+            return (null, "\"data\" must be {\"baseType\": \"MessageData\", \"baseData\": {...}}.");
+        if (baseData.Any(p => p.Key is not ("message" or "properties" or "severityLevel")))
+            return (null, "\"data.baseData\" has only \"message\", \"properties\" and \"severityLevel\".");
+        if (baseData["message"] is not JsonValue m || !m.TryGetValue(out string? _))
+            return (null, "\"data.baseData.message\" must be text.");
+        if (baseData["severityLevel"] is not JsonValue l || !l.TryGetValue(out string? level)
+            || level is not ("Verbose" or "Information" or "Warning" or "Error" or "Critical"))
+            return (null, "\"data.baseData.severityLevel\" must be a severity level's name.");
+        if (baseData["properties"] is { } properties
+            && (properties is not JsonObject props || props.Count > MAX_EVENTS || props.Any(p => !IsScalar(p.Value) || p.Value!.GetValueKind() != JsonValueKind.String)))
+            return (null, "\"data.baseData.properties\" must be an object of texts.");
+        return (key, null);
+    }
+
     private static string? CheckTags(string field, JsonNode? value)
     {
         if (value is not JsonArray tags || tags.Count > MAX_EVENTS)

@@ -60,6 +60,9 @@ public class AnalyticsManager
         appsFlyer?.ResetSessionBool();
     }
 
+    /// <summary>Focus lost ends the session; focus regained opens the next, as a pause and a resume do.</summary>
+    public void OnFocus(bool focused) => OnPause(!focused);
+
     /// <summary>
     /// The session's length goes to attribution; going to the background loses focus and pauses, and attribution
     /// keeps only the first. Both ends in UTC, so the device's time zone has no say.

@@ -62,11 +62,32 @@ public sealed class AnalyticsSettings
     /// </summary>
     public string StoreProductCurrency { get; init; } = "USD";
 
-    /// <summary>The telemetry service's instrumentation key (a GUID text); one key for every branch.</summary>
+    /// <summary>The telemetry service's instrumentation key (a GUID text); one key for every branch. Empty: none given.</summary>
     public string TelemetryInstrumentationKey { get; init; } = "";
 
-    /// <summary>The telemetry ingestion endpoint; empty keeps the client-log messages in the local file only.</summary>
-    public string? TelemetryEndpoint { get; init; }
+    /// <summary>The telemetry ingestion endpoint. Empty: the local backend's own ingestion stand-in, when there is one.</summary>
+    public string? TelemetryEndpoint { get; init; } = "";
+
+    /// <summary>The telemetry path on the local backend.</summary>
+    public const string DEFAULT_TELEMETRY_PATH = "telemetry/track";
+
+    /// <summary>The key the local backend's ingestion stand-in knows by default; it holds the same.</summary>
+    public const string DEFAULT_LOCAL_TELEMETRY_KEY = "3c2b1a09-8f7e-4d6c-b5a4-93827160fedc";
+
+    /// <summary>
+    /// The key and endpoint in use: as given, else the local backend's ingestion endpoint with its default key (the
+    /// given key when there is one); with neither an endpoint nor a backend, no endpoint (messages stay in the file).
+    /// </summary>
+    public (string Key, string? Endpoint) ResolvedTelemetry()
+    {
+        if (!string.IsNullOrWhiteSpace(TelemetryEndpoint))
+            return (TelemetryInstrumentationKey, TelemetryEndpoint);
+        string backend = ClientContext.Current?.BackendSettingsIfGiven?.BackendUrl ?? "";
+        if (string.IsNullOrWhiteSpace(backend))
+            return (TelemetryInstrumentationKey, null);
+        string key = string.IsNullOrWhiteSpace(TelemetryInstrumentationKey) ? DEFAULT_LOCAL_TELEMETRY_KEY : TelemetryInstrumentationKey;
+        return (key, backend.TrimEnd('/') + "/" + DEFAULT_TELEMETRY_PATH);
+    }
 
     /// <summary>The clock and timers of the client (tests give a manual one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
