@@ -21,6 +21,7 @@ public sealed class BackendServices
         Listeners = listeners;
         Scheduler = scheduler;
         Logger = logger;
+        Analytics = new Analytics.AnalyticsInbox(store);
     }
 
     public LocalBackendOptions Options { get; }
@@ -33,5 +34,5 @@ public sealed class BackendServices
     public ILogger Logger { get; }
 
     /// <summary>What the analytics stand-ins received and how they answer.</summary>
-    public Analytics.AnalyticsInbox Analytics { get; } = new();
+    public Analytics.AnalyticsInbox Analytics { get; }
 }

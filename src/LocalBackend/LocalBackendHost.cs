@@ -203,6 +203,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         app.MapPost("/admin/clock", http => AdminEndpoints.ClockAsync(http, services, adminToken));
         app.MapPost(Analytics.AnalyticsEndpoints.EVENTS_PATH, http => Analytics.AnalyticsEndpoints.EventsAsync(http, services));
         app.MapPost(Analytics.AnalyticsEndpoints.METRICS_PATH, http => Analytics.AnalyticsEndpoints.MetricsAsync(http, services));
+        app.MapPost(Analytics.AnalyticsEndpoints.TELEMETRY_PATH, http => Analytics.AnalyticsEndpoints.TelemetryAsync(http, services));
         app.MapPost(Analytics.AnalyticsEndpoints.ANSWER_PATH, http => Analytics.AnalyticsEndpoints.AnswerAsync(http, services, adminToken));
         app.MapGet(Analytics.AnalyticsEndpoints.PACKAGES_PATH, http => Analytics.AnalyticsEndpoints.PackagesAsync(http, services, adminToken));
         app.MapPost(Analytics.AnalyticsEndpoints.CLEAR_PATH, http => Analytics.AnalyticsEndpoints.ClearAsync(http, services, adminToken));

@@ -76,6 +76,14 @@ public sealed class LocalBackendOptions
     };
 
     /// <summary>
+    /// The telemetry ingestion stand-in's instrumentation keys; the default is the key the client uses against a
+    /// local backend when it is given none of its own.
+    /// </summary>
+    public IReadOnlySet<string> TelemetryKeys { get; init; } = new HashSet<string>(StringComparer.Ordinal) { DEFAULT_TELEMETRY_KEY };
+
+    public const string DEFAULT_TELEMETRY_KEY = "3c2b1a09-8f7e-4d6c-b5a4-93827160fedc";
+
+    /// <summary>
     /// New players start with the main tutorial complete (and every licence held): for worlds whose players are
     /// scripted past it, such as tests of the hub. Off for the game.
     /// </summary>

@@ -17,7 +17,7 @@ public sealed partial class FunctionNameTests
         FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN,
     };
 
-    [GeneratedRegex("^[A-Za-z]+-[A-Za-z]+$")]
+    [GeneratedRegex("^[A-Za-z]+-[A-Za-z0-9]+$")]
     private static partial Regex FunctionNamePattern();
 
     /// <summary>The vocabulary's names.</summary>

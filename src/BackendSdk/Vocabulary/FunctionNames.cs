@@ -93,6 +93,8 @@ public static class FunctionNames
     public const string STORE_CHECK_BUNDLE_SALE_AVAILABILITY = "store-checksbundlesaleavailability";
     public const string STORE_CLAIM_FREE_HC = "store-claimfreehc";
     public const string STORE_CLAIM_AD_ENERGY = "store-claimadenergy";
+    public const string STORE_SET_SENT_IAP_5_OR_MORE_EVENT = "store-setsentiap5ormoreevent";
+    public const string STORE_SET_SENT_IAP_5_OR_LESS_EVENT = "store-setsentiap5orlessevent";
     public const string REWARD_CLAIM_DAILY_LOGIN_REWARD = "reward-claimdailyloginreward";
     public const string DAILYJACKPOT_TOKENS_PURCHASED = "dailyjackpot-tokenspurchased";
     public const string DAILYJACKPOT_START_GAME = "dailyjackpot-startgame";

@@ -256,12 +256,18 @@ public partial class App : Component
     private void OnApplicationFocus(bool focused)
     {
         if (focused)
+        {
+            // A desktop player switches windows far more often than a phone goes to the background: the regained
+            // focus opens the next session as a resume does.
+            if (Game.IsActive)
+                analytics.OnFocus(true);
             return;
+        }
         m_TimePaused = ShellClock.UtcNow;
         if (Game.IsActive)
         {
             notifications.ScheduleNotifications();
-            analytics.SendSessionEndAnalytics();
+            analytics.OnFocus(false);
         }
     }
 

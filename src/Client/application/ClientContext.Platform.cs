@@ -56,8 +56,13 @@ public sealed partial class ClientContext
     public JsonLinesAnalyticsSink HostedAnalytics => m_HostedAnalytics ??= new JsonLinesAnalyticsSink(DataFile(HOSTED_ANALYTICS_FILE));
 
     /// <summary>The telemetry service's client log, with the key and endpoint of the analytics settings.</summary>
-    public TelemetryClient Telemetry => m_Telemetry ??= new TelemetryClient(AnalyticsSettings.TelemetryInstrumentationKey,
-        AnalyticsSettings.TelemetryEndpoint, DataFile(TELEMETRY_FILE), static () => DateTime.UtcNow);
+    public TelemetryClient Telemetry => m_Telemetry ??= NewTelemetry();
+
+    private TelemetryClient NewTelemetry()
+    {
+        (string key, string? endpoint) = AnalyticsSettings.ResolvedTelemetry();
+        return new TelemetryClient(key, endpoint, DataFile(TELEMETRY_FILE), static () => DateTime.UtcNow);
+    }
 
     /// <summary>The local notification service: by default its schedule is a file in the data folder.</summary>
     public INotificationCentre NotificationCentre

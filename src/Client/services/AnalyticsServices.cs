@@ -18,9 +18,11 @@ public sealed class AnalyticsServices : IDisposable
         MainThread = new MainThreadDispatcher(loop);
         IRenderer renderer = loop.Renderer;
         Defaults = new HarbinthDefaults(settings, () => renderer.CanvasSize);
-        Metrics = new HarbinthDatadogReporter(Defaults, settings.ResolvedMetricsEndpoint(), metricsRandom);
+        Harbinth? client = null;
+        Metrics = new HarbinthDatadogReporter(Defaults, settings.ResolvedMetricsEndpoint(), metricsRandom,
+            () => client?.Environment is { } environment ? (environment.ApiKey, environment.HmacKey) : null);
         Defaults.Reporter = Metrics;
-        Harbinth = new Harbinth(settings, Dispatcher, MainThread, Metrics, loop.Preferences);
+        Harbinth = client = new Harbinth(settings, Dispatcher, MainThread, Metrics, loop.Preferences);
         BusinessLayer = new HarbinthBusinessLayer(Harbinth, AppEvents, settings.Time);
     }
 
@@ -33,11 +35,31 @@ public sealed class AnalyticsServices : IDisposable
     public Harbinth Harbinth { get; }
     public HarbinthBusinessLayer BusinessLayer { get; }
 
-    /// <summary>Settings whose files live beside the loop's preferences file (none when it has none).</summary>
-    public static AnalyticsSettings DefaultSettings(GameLoop loop)
+    /// <summary>The environment variable that gives the telemetry service: "key=GUID;endpoint=URL", either part may be left out.</summary>
+    public const string TELEMETRY_VARIABLE = "PITWALL_TELEMETRY";
+
+    /// <summary>
+    /// Settings whose files live beside the loop's preferences file (none when it has none), with the telemetry
+    /// service <see cref="TELEMETRY_VARIABLE"/> names.
+    /// </summary>
+    public static AnalyticsSettings DefaultSettings(GameLoop loop, string? telemetry = null)
     {
         string? prefs = loop.Preferences.FilePath;
-        return new AnalyticsSettings { DataFolder = prefs == null ? null : Path.GetDirectoryName(prefs) };
+        string key = "", endpoint = "";
+        foreach (string part in (telemetry ?? Environment.GetEnvironmentVariable(TELEMETRY_VARIABLE) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0)
+                continue;
+            string value = part[(eq + 1)..].Trim();
+            switch (part[..eq].Trim().ToLowerInvariant())
+            {
+                case "key": key = value; break;
+                case "endpoint" when Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https": endpoint = value; break;
+                default: Log.Warning("Telemetry setting not understood: " + part[..eq], "Analytics"); break;
+            }
+        }
+        return new AnalyticsSettings { DataFolder = prefs == null ? null : Path.GetDirectoryName(prefs), TelemetryInstrumentationKey = key, TelemetryEndpoint = endpoint };
     }
 
     /// <summary>Ends the timer and the connections; the queue file stays as the last change left it.</summary>

@@ -26,6 +26,7 @@ public sealed class StoreFunctions : IFunctionGroup
         public JsonObject? GameData;
         public JsonObject? PlayerStoreData;
         public JsonObject? SeasonPassResponse;
+        public SpendBands.PurchaseAnalytics? Analytics;
     }
 
     public sealed class ClaimFreeHCRewardResponse
@@ -58,6 +59,8 @@ public sealed class StoreFunctions : IFunctionGroup
         registry.Add<EmptyRequest, AdExtraEnergyResponse>(FunctionNames.STORE_CLAIM_AD_ENERGY, ClaimAdEnergy);
         registry.Add<EmptyRequest, ApplyDailyRewardResponse>(FunctionNames.REWARD_CLAIM_DAILY_LOGIN_REWARD, ClaimDailyReward);
         registry.Add<EmptyRequest, EmptyReply>(FunctionNames.DAILYJACKPOT_TOKENS_PURCHASED, TokensPurchased);
+        registry.Add<EmptyRequest, JsonObject>(FunctionNames.STORE_SET_SENT_IAP_5_OR_MORE_EVENT, (c, _) => SpendBands.MarkSent(c.Transaction, c.RequireUid, SpendBands.Band.FiveOrMore), writes: true);
+        registry.Add<EmptyRequest, JsonObject>(FunctionNames.STORE_SET_SENT_IAP_5_OR_LESS_EVENT, (c, _) => SpendBands.MarkSent(c.Transaction, c.RequireUid, SpendBands.Band.LessThanFive), writes: true);
     }
 
     private static PurchaseStoreItemResponse Purchase(FunctionContext c, PurchaseStoreItemRequest r)
@@ -70,6 +73,7 @@ public sealed class StoreFunctions : IFunctionGroup
             GameData = outcome.GameData,
             PlayerStoreData = outcome.StoreData,
             SeasonPassResponse = outcome.SeasonPassResponse,
+            Analytics = outcome.Analytics,
         };
     }
 

@@ -38,6 +38,7 @@ public static class AccountRemoval
         LeaveEveryTeam(tx, uid);
         foreach (string id in Players.DOCUMENTS)
             tx.Delete(Players.Document(uid, id));
+        tx.Delete(SpendBands.DocumentPath(uid));
         tx.Delete(Functions.AuthFunctions.PENDING_SESSIONS + uid);
     }
 

@@ -48,6 +48,7 @@ public static class StoreRules
         public JsonObject GameData = new();
         public JsonObject StoreData = new();
         public JsonObject? SeasonPassResponse;
+        public SpendBands.PurchaseAnalytics? Analytics;
     }
 
     private static string GamePath(string uid) => Players.Document(uid, Players.GAME_DATA);
@@ -151,7 +152,11 @@ public static class StoreRules
             rewards.AddRange(bonus);
             store["RealMoneyPurchase"] = true;
         }
-        if (costType == COST_RM) store["RealMoneyPurchase"] = true;
+        if (costType == COST_RM)
+        {
+            store["RealMoneyPurchase"] = true;
+            store["RealMoneySpent"] = SpendBands.Spent(store) + price / 100.0;
+        }
 
         var grant = new Grant(tx, uid, game, season);
         grant.AddAll(rewards);
@@ -165,6 +170,8 @@ public static class StoreRules
         grant.Write();
         tx.Set(StorePath(uid), store);
         var outcome = new Outcome { RewardsResponse = grant.Reply(), GameData = game, StoreData = store };
+        if (costType == COST_RM)
+            outcome.Analytics = SpendBands.AfterPurchase(tx, uid, store);
         if (tag is TAG_SEASON_PASS or TAG_PREMIUM_PASS)
             outcome.SeasonPassResponse = new JsonObject { ["SeasonPass"] = game["SeasonPass"]?.DeepClone(), ["EnergyResponse"] = Grant.EnergyData(game) };
         return outcome;

@@ -65,5 +65,12 @@ public sealed class AnalyticsSessionEndToEndTests : BackendTestBase
         JsonNode init = packages.Select(p => p.Body["events"]!["init"]).First(e => e != null)![0]!;
         Assert.Equal("Guest", (string?)init["login_type"]);
         Assert.Equal("linux", (string?)init["platform"]);
+
+        // The client log goes to the backend's ingestion stand-in under the local key, for a new player and a session start.
+        Until(() => Backend.Host.Services.Analytics.Telemetry().Any(t => t.Contains("[Init] [" + user + "]", StringComparison.Ordinal)));
+        var envelopes = Backend.Host.Services.Analytics.Telemetry().Select(t => JsonNode.Parse(t)!).Where(t => ((string)t["data"]!["baseData"]!["message"]!).Contains(user, StringComparison.Ordinal)).ToList();
+        Assert.Contains(envelopes, e => ((string)e["data"]!["baseData"]!["message"]!).StartsWith("[QZ] [NewUser] [" + user + "] \"\"", StringComparison.Ordinal));
+        Assert.All(envelopes, e => Assert.Equal(AnalyticsSettings.DEFAULT_LOCAL_TELEMETRY_KEY, (string?)e["iKey"]));
+        Assert.All(envelopes, e => Assert.Equal("Microsoft.ApplicationInsights." + AnalyticsSettings.DEFAULT_LOCAL_TELEMETRY_KEY + ".Message", (string?)e["name"]));
     }
 }

@@ -33,6 +33,26 @@ public sealed class AnalyticsSessionLengthTests
     }
 
     [Fact]
+    public void Each_switch_away_from_the_window_reports_a_session_that_counts_from_the_last_return()
+    {
+        using var h = new ClientHarness();
+        h.BootToHub();
+        int before = Sessions(h).Count;
+
+        for (int i = 1; i <= 3; i++)
+        {
+            h.Advance(TimeSpan.FromMinutes(i));
+            h.Driver.Loop.NotifyFocus(false);
+            h.Driver.Loop.NotifyFocus(false);
+            var sessions = Sessions(h).Skip(before).ToList();
+            Assert.Equal(i, sessions.Count);
+            if (i > 1)
+                Assert.Equal(i * 60.0, double.Parse((string)sessions[^1]["parameters"]!["sessions_duration"]!, System.Globalization.CultureInfo.CurrentCulture), 3);
+            h.Driver.Loop.NotifyFocus(true);
+        }
+    }
+
+    [Fact]
     public void The_session_events_and_the_load_event_land_in_the_analytics_files()
     {
         using var h = new ClientHarness();

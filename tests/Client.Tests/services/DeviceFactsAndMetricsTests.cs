@@ -38,12 +38,14 @@ public sealed class DeviceFactsAndMetricsTests : IClassFixture<BackendHost>
         using var rig = new AnalyticsRig(m_Backend);
         await rig.ClearAsync();
         string longValue = new('v', 150);
+        // The endpoint takes only signed reports, and the keys come with the event service's set-up.
+        rig.Client.Setup(rig.Environment);
         rig.Services.Metrics.SendCounterMetric("deviceid", HarbinthDatadog.SampleRate.HundredPercent, "result", longValue);
 
         List<string> metrics = [];
         for (int i = 0; i < 200 && metrics.Count == 0; i++)
         {
-            metrics = await rig.MetricsAsync();
+            metrics = (await rig.MetricsAsync()).Where(m => m.Contains("zoharbinth.deviceid", StringComparison.Ordinal)).ToList();
             if (metrics.Count == 0) await Task.Delay(25);
         }
         string bundle = rig.Services.Defaults.BundleId;

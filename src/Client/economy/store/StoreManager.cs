@@ -27,6 +27,7 @@ public class StoreManager : BaseGameManager
         public UserData.PlayerGameData? GameData;
         public UserData.PlayerStoreData? PlayerStoreData;
         public SeasonPassScreen.PurchaseSeasonPassResponse? SeasonPassResponse;
+        public PurchaseAnalytics? Analytics;
     }
 
     /// <summary>Kept for the start-up check that waits on the purchase service; our purchases need none.</summary>
@@ -187,6 +188,7 @@ public class StoreManager : BaseGameManager
         }
         if (response.SeasonPassResponse != null)
             user?.ParsePurchaseSeasonPassResponse(response.SeasonPassResponse, animateParticles: true);
+        App.instance?.analytics.appsFlyer?.SendSpendBands(response.Analytics);
         OnItemPurchaseValidated?.Invoke(response.ItemID);
         m_PurchaseSuccessCallback?.Invoke();
         if (SeasonPassItem?.ItemID == response.ItemID || PremiumSeasonPassItem?.ItemID == response.ItemID)

@@ -37,7 +37,8 @@ public class AnalyticsManager
         harbinth = new HarbinthManager(m_Context);
         appsFlyer = new AppsFlyer_KRV(m_Context.App, m_Context.AttributionSdk, new GameAttributionSession(),
             m_Context.AttributionSettings);
-        firebase = new FirebaseAnalyticsManager(m_Context.HostedAnalytics, () => SignedInUserId);
+        string productCurrency = m_Context.AnalyticsSettings.StoreProductCurrency;
+        firebase = new FirebaseAnalyticsManager(m_Context.HostedAnalytics, () => SignedInUserId, item => item.IsIAP ? productCurrency : null);
     }
 
     public void OnAnalyticsStart()
@@ -58,6 +59,9 @@ public class AnalyticsManager
         m_StartSession = UtcNow;
         appsFlyer?.ResetSessionBool();
     }
+
+    /// <summary>Focus lost ends the session; focus regained opens the next, as a pause and a resume do.</summary>
+    public void OnFocus(bool focused) => OnPause(!focused);
 
     /// <summary>
     /// The session's length goes to attribution; going to the background loses focus and pauses, and attribution

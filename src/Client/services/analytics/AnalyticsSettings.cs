@@ -56,11 +56,38 @@ public sealed class AnalyticsSettings
     /// <summary>The longest wait between tries while the service cannot be reached.</summary>
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>The telemetry service's instrumentation key (a GUID text); one key for every branch.</summary>
+    /// <summary>
+    /// The ISO currency code of the stand-in store's real-money products (the catalogue's prices are hundredths of
+    /// it); empty reports "Unknown", as a product without a code does.
+    /// </summary>
+    public string StoreProductCurrency { get; init; } = "USD";
+
+    /// <summary>The telemetry service's instrumentation key (a GUID text); one key for every branch. Empty: none given.</summary>
     public string TelemetryInstrumentationKey { get; init; } = "";
 
-    /// <summary>The telemetry ingestion endpoint; empty keeps the client-log messages in the local file only.</summary>
-    public string? TelemetryEndpoint { get; init; }
+    /// <summary>The telemetry ingestion endpoint. Empty: the local backend's own ingestion stand-in, when there is one.</summary>
+    public string? TelemetryEndpoint { get; init; } = "";
+
+    /// <summary>The telemetry path on the local backend.</summary>
+    public const string DEFAULT_TELEMETRY_PATH = "telemetry/track";
+
+    /// <summary>The key the local backend's ingestion stand-in knows by default; it holds the same.</summary>
+    public const string DEFAULT_LOCAL_TELEMETRY_KEY = "3c2b1a09-8f7e-4d6c-b5a4-93827160fedc";
+
+    /// <summary>
+    /// The key and endpoint in use: as given, else the local backend's ingestion endpoint with its default key (the
+    /// given key when there is one); with neither an endpoint nor a backend, no endpoint (messages stay in the file).
+    /// </summary>
+    public (string Key, string? Endpoint) ResolvedTelemetry()
+    {
+        if (!string.IsNullOrWhiteSpace(TelemetryEndpoint))
+            return (TelemetryInstrumentationKey, TelemetryEndpoint);
+        string backend = ClientContext.Current?.BackendSettingsIfGiven?.BackendUrl ?? "";
+        if (string.IsNullOrWhiteSpace(backend))
+            return (TelemetryInstrumentationKey, null);
+        string key = string.IsNullOrWhiteSpace(TelemetryInstrumentationKey) ? DEFAULT_LOCAL_TELEMETRY_KEY : TelemetryInstrumentationKey;
+        return (key, backend.TrimEnd('/') + "/" + DEFAULT_TELEMETRY_PATH);
+    }
 
     /// <summary>The clock and timers of the client (tests give a manual one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

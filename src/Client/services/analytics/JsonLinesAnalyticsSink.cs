@@ -1,3 +1,4 @@
+using Pitwall.Engine.Platform;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.Engine;
@@ -13,15 +14,16 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     public const int RECENT_EVENTS = 500;
 
     private readonly string? m_Path;
+    private readonly BoundedLineFile? m_File;
     private readonly Func<DateTime> m_UtcNow;
     private readonly List<AnalyticsEvent> m_Recent = new();
     private string? m_UserId;
-    private bool m_WriteFailed;
 
-    /// <param name="path">The JSON-lines file; null keeps the events in memory only.</param>
-    public JsonLinesAnalyticsSink(string? path, Func<DateTime>? utcNow = null)
+    /// <param name="path">The JSON-lines file (rotated past <paramref name="maxBytes"/>); null keeps the events in memory only.</param>
+    public JsonLinesAnalyticsSink(string? path, Func<DateTime>? utcNow = null, long maxBytes = BoundedLineFile.DEFAULT_MAX_BYTES)
     {
         m_Path = path;
+        m_File = path == null ? null : new BoundedLineFile(path, maxBytes);
         m_UtcNow = utcNow ?? (static () => DateTime.UtcNow);
     }
 
@@ -39,7 +41,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         m_Recent.Add(analyticsEvent);
         if (m_Recent.Count > RECENT_EVENTS)
             m_Recent.RemoveAt(0);
-        if (m_Path == null || m_WriteFailed)
+        if (m_File == null)
             return;
         var parameters = new JsonObject();
         foreach (KeyValuePair<string, object> p in analyticsEvent.Parameters)
@@ -56,18 +58,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             ["name"] = analyticsEvent.Name,
             ["parameters"] = parameters,
         };
-        try
-        {
-            string? folder = Path.GetDirectoryName(m_Path);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            File.AppendAllText(m_Path, line.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n");
-        }
-        catch (IOException e)
-        {
-            // Analytics never stops the game: one warning, then the file is left alone for this run.
-            m_WriteFailed = true;
-            Log.Warning("Analytics file not written: " + e.Message, "Analytics");
-        }
+        // Analytics never stops the game: one warning, then the file is left alone for this run.
+        m_File.Append(line.ToJsonString(new JsonSerializerOptions { WriteIndented = false }),
+            static message => Log.Warning("Analytics file not written: " + message, "Analytics"));
     }
 }

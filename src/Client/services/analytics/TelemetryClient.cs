@@ -1,3 +1,4 @@
+using Pitwall.Engine.Platform;
 using System.Net.Http.Headers;
 using Pitwall.Engine;
 
@@ -13,17 +14,16 @@ public sealed class TelemetryClient
 
     private readonly string m_InstrumentationKey;
     private readonly string? m_Endpoint;
-    private readonly string? m_Path;
+    private readonly BoundedLineFile? m_File;
     private readonly Func<DateTime> m_UtcNow;
     private readonly List<string> m_Sent = new();
     private HttpClient? m_Http;
-    private bool m_WriteFailed;
 
     public TelemetryClient(string instrumentationKey, string? endpoint, string? path, Func<DateTime> utcNow)
     {
         m_InstrumentationKey = instrumentationKey ?? "";
         m_Endpoint = string.IsNullOrWhiteSpace(endpoint) ? null : endpoint;
-        m_Path = path;
+        m_File = path == null ? null : new BoundedLineFile(path);
         m_UtcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
     }
 
@@ -41,23 +41,8 @@ public sealed class TelemetryClient
             Post(envelope);
     }
 
-    private void Keep(string envelope)
-    {
-        if (m_Path == null || m_WriteFailed)
-            return;
-        try
-        {
-            string? folder = Path.GetDirectoryName(m_Path);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            File.AppendAllText(m_Path, envelope + "\n");
-        }
-        catch (IOException e)
-        {
-            m_WriteFailed = true;
-            Log.Warning("Telemetry file not written: " + e.Message, "Analytics");
-        }
-    }
+    private void Keep(string envelope) =>
+        m_File?.Append(envelope, static message => Log.Warning("Telemetry file not written: " + message, "Analytics"));
 
     private void Post(string envelope)
     {

@@ -79,6 +79,17 @@ public class AppsFlyer_KRV
             SendEvent("level" + level, new Dictionary<string, string> { ["af_content"] = "Player Reached Level " + level });
     }
 
+    /// <summary>The spend-band events a purchase reply's analytics part asks for.</summary>
+    public void SendSpendBands(PurchaseAnalytics? analytics)
+    {
+        if (analytics == null)
+            return;
+        if (analytics.SendIAP5OrMoreEvent)
+            SendIAP5OrMoreEvent();
+        if (analytics.SendIAP5OrLessEvent)
+            SendIAP5OrLessEvent();
+    }
+
     public void SendIAP5OrMoreEvent() => SendSpendBand("user_iap_5_or_more", MORE_THAN_FIVE);
 
     public void SendIAP5OrLessEvent() => SendSpendBand("user_iap_5_or_less", LESS_THAN_FIVE);
@@ -188,7 +199,7 @@ public class AppsFlyer_KRV
         }
     }
 
-    // Queued events go out in the order they were sent; the original order (newest first) reversed the player's story.
+    // Queued events go out newest first, each leaving the queue as it is handed over.
     private void SendQueuedEvents()
     {
         if (!m_IsReady)
@@ -196,8 +207,8 @@ public class AppsFlyer_KRV
         TrySendSocialLoginEvent();
         while (m_CachedEvents.Count > 0)
         {
-            AppsFlyerEvent e = m_CachedEvents[0];
-            m_CachedEvents.RemoveAt(0);
+            AppsFlyerEvent e = m_CachedEvents[^1];
+            m_CachedEvents.RemoveAt(m_CachedEvents.Count - 1);
             SendEvent(e);
         }
     }

@@ -1,14 +1,20 @@
+using Pitwall.Engine.Platform;
 using System.Text.Json;
 
 namespace Pitwall.Client.Services.Attribution;
 
 /// <summary>
-/// Our stand-in attribution service: every call becomes one JSON line, kept in memory and appended to a file when
-/// one is given. It never raises conversion callbacks and calls no outside host.
+/// Our stand-in attribution service: every call becomes one JSON line, the latest kept in memory and each appended to
+/// a file (rotated past its bound) when one is given. It never raises conversion callbacks and calls no outside host.
 /// </summary>
 public sealed class LocalAttributionSdk(string? logFile) : IAttributionSdk
 {
+    /// <summary>The most lines kept in memory; the oldest go first.</summary>
+    public const int MAX_LINES = 500;
+
     private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = false };
+
+    private readonly BoundedLineFile? m_File = logFile == null ? null : new BoundedLineFile(logFile);
 
     public List<string> Lines { get; } = new();
 
@@ -42,20 +48,9 @@ public sealed class LocalAttributionSdk(string? logFile) : IAttributionSdk
         entry["time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         string line = JsonSerializer.Serialize(entry, s_Json);
         Lines.Add(line);
-        if (LogFile == null)
-            return;
-        try
-        {
-            File.AppendAllText(LogFile, line + "\n");
-        }
-        catch (IOException e)
-        {
-            // The file is a record for the developer; losing a line must not stop the game.
-            Pitwall.Engine.Log.Warning("Attribution log not written: " + e.Message);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Pitwall.Engine.Log.Warning("Attribution log not written: " + e.Message);
-        }
+        if (Lines.Count > MAX_LINES)
+            Lines.RemoveRange(0, Lines.Count - MAX_LINES);
+        // The file is a record for the developer; losing a line must not stop the game.
+        m_File?.Append(line, static message => Pitwall.Engine.Log.Warning("Attribution log not written: " + message));
     }
 }

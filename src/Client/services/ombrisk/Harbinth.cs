@@ -39,6 +39,9 @@ public sealed partial class Harbinth : IHarbinth
     private readonly List<Task> m_Running = new();
 
     private EnvironmentProperties? m_Environment;
+
+    /// <summary>The environment of the last set-up; null before the first.</summary>
+    public EnvironmentProperties? Environment => m_Environment;
     private Uri? m_Uri;
     private string? m_QueuePath;
     private ServerContentPersistence? m_Contents;

@@ -51,6 +51,12 @@ public sealed class HarbinthDatadog
         public string environment = "";
         public string platform = "";
         public List<Tag> extraGlobalTags = new();
+
+        /// <summary>
+        /// The API key and signing key of the moment, or null: each report carries the key and the body's checksum
+        /// as a package does, since the endpoint takes nothing unkeyed.
+        /// </summary>
+        public Func<(string ApiKey, string HmacKey)?>? signingKeys;
     }
 
     // One client and one random source for every instance, as the library has it.
@@ -61,6 +67,7 @@ public sealed class HarbinthDatadog
     private readonly string m_AppId;
     private readonly string m_Endpoint;
     private readonly Random m_Random;
+    private readonly Func<(string ApiKey, string HmacKey)?>? m_SigningKeys;
 
     /// <param name="random">The sampling source; tests give a seeded one. It is locked while drawn from.</param>
     public HarbinthDatadog(Configuration configuration, Random? random = null)
@@ -69,6 +76,7 @@ public sealed class HarbinthDatadog
         m_AppId = configuration.appId;
         m_Endpoint = configuration.endpoint;
         m_Random = random ?? s_SharedRandom;
+        m_SigningKeys = configuration.signingKeys;
         var extra = new List<object?>();
         foreach (Tag tag in configuration.extraGlobalTags)
             extra.Add(tag.ToDictionary());
@@ -122,8 +130,13 @@ public sealed class HarbinthDatadog
                 return;
             try
             {
-                using var content = new StringContent(payload, Encoding.UTF8, "text/plain");
-                using HttpResponseMessage reply = await s_Http.PostAsync(m_Endpoint, content).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(HttpMethod.Post, m_Endpoint) { Content = new StringContent(payload, Encoding.UTF8, "text/plain") };
+                if (m_SigningKeys?.Invoke() is { } keys)
+                {
+                    request.Headers.TryAddWithoutValidation("apikey", keys.ApiKey);
+                    request.Headers.TryAddWithoutValidation("checksum", Harbinth.Checksum(payload, keys.HmacKey));
+                }
+                using HttpResponseMessage reply = await s_Http.SendAsync(request).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
             {

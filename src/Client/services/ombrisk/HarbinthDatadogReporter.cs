@@ -7,7 +7,8 @@ public sealed class HarbinthDatadogReporter
 
     private readonly HarbinthDatadog m_Datadog;
 
-    public HarbinthDatadogReporter(HarbinthDefaults defaults, string endpoint, Random? random = null)
+    /// <param name="signingKeys">The event service's keys of the moment, which sign each report; null sends them unsigned.</param>
+    public HarbinthDatadogReporter(HarbinthDefaults defaults, string endpoint, Random? random = null, Func<(string ApiKey, string HmacKey)?>? signingKeys = null)
     {
         ArgumentNullException.ThrowIfNull(defaults);
         string[] parts = defaults.ClientModuleVersion.Split('.');
@@ -28,6 +29,7 @@ public sealed class HarbinthDatadogReporter
                 new HarbinthDatadog.Tag("minor", minor),
                 new HarbinthDatadog.Tag("patch", patch),
             },
+            signingKeys = signingKeys,
         }, random);
     }
 

@@ -24,7 +24,7 @@ public sealed class AttributionTests : IDisposable
         Logged().Where(e => e.GetProperty("op").GetString() == "event").Select(e => e.GetProperty("name").GetString()!).ToList();
 
     [Fact]
-    public void Events_before_the_start_are_queued_and_go_out_in_the_order_they_were_sent()
+    public void Events_before_the_start_are_queued_and_go_out_newest_first()
     {
         m_Wrapper.SendMainTutorialCompletedEvent();
         m_Wrapper.SendPlayerReachedLevel(5);
@@ -34,11 +34,11 @@ public sealed class AttributionTests : IDisposable
 
         m_Wrapper.InitSDK("profile-7");
 
-        Assert.Equal(new[] { "af_tutorial_completion", "level5", "af_tutorial_completion_Skipped" }, Events());
+        Assert.Equal(new[] { "af_tutorial_completion_Skipped", "level5", "af_tutorial_completion" }, Events());
         Assert.Equal(0, m_Wrapper.QueuedCount);
         Assert.Equal(new[] { "customer_user_id", "debug", "init", "start", "event", "event", "event", "ad_revenue_start" },
             Logged().Select(e => e.GetProperty("op").GetString()));
-        JsonElement tutorial = Logged().First(e => e.GetProperty("op").GetString() == "event");
+        JsonElement tutorial = Logged().Last(e => e.GetProperty("op").GetString() == "event");
         Assert.Equal("Main Tutorial Completed", tutorial.GetProperty("parameters").GetProperty("af_content").GetString());
     }
 
