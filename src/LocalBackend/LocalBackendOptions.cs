@@ -81,6 +81,12 @@ public sealed class LocalBackendOptions
     /// </summary>
     public bool NewPlayersFinishTutorial { get; init; }
 
+    /// <summary>
+    /// A developer's backend (the desktop's --dev): serves the commands meant for developers only, such as starting
+    /// the tutorial over at will. Off for players.
+    /// </summary>
+    public bool Development { get; init; }
+
     /// <summary>Adds handlers beyond the built-in groups (tests and benchmarks use it).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; init; }
 }
