@@ -21,6 +21,7 @@ public sealed class BackendServices
         Listeners = listeners;
         Scheduler = scheduler;
         Logger = logger;
+        Draws = World.DrawSecret.LoadOrCreate(options.DataDirectory);
     }
 
     public LocalBackendOptions Options { get; }
@@ -31,6 +32,9 @@ public sealed class BackendServices
     public ListenerHub Listeners { get; }
     public Scheduler Scheduler { get; }
     public ILogger Logger { get; }
+
+    /// <summary>Seeds the draws a player must not foresee.</summary>
+    public World.DrawSecret Draws { get; }
 
     /// <summary>What the analytics stand-ins received and how they answer.</summary>
     public Analytics.AnalyticsInbox Analytics { get; } = new();
