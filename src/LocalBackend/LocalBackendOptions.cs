@@ -30,6 +30,9 @@ public sealed class LocalBackendOptions
     /// <summary>Lifetime of id tokens and custom tokens.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>How long a refresh token signs its device in from the sign-in that made it; then the player signs in again.</summary>
+    public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>The admin token; null makes a random one per start.</summary>
     public string? AdminToken { get; init; }
 

@@ -74,8 +74,12 @@ public class ShortLinkTests
         Assert.Equal(404, await ResolveAsync(backend, codes[0]));
         Assert.All(codes.Skip(1), c => Assert.Equal(200, ResolveAsync(backend, c).Result));
         Assert.Equal(codes[5], await CodeAsync(backend, bearer, LONG + "&n=5"));
-        int stored = backend.Host.Services.Store.ReadCollection(Pitwall.LocalBackend.Links.ShortLinkEndpoints.COLLECTION).Count;
-        Assert.Equal(Pitwall.LocalBackend.Links.ShortLinks.MAX_LINKS_PER_PLAYER, stored);
+        using (var connection = backend.Host.Services.Store.OpenReader())
+        using (var count = connection.CreateCommand())
+        {
+            count.CommandText = "SELECT COUNT(*) FROM docs WHERE path LIKE 'shortlinks/%'";
+            Assert.Equal((long)Pitwall.LocalBackend.Links.ShortLinks.MAX_LINKS_PER_PLAYER, (long)count.ExecuteScalar()!);
+        }
 
         // Another player's links are bounded on their own.
         var other = await backend.NewClientAsync();
