@@ -38,14 +38,14 @@ internal sealed class BackendWiring : IDisposable
     public static string ClientFolder(string dataFolder) => Path.Combine(dataFolder, "account");
 
     /// <summary>Starts the embedded backend on a free loopback port, or uses the given one, and warms the road to it.</summary>
-    public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl)
+    public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, bool development = false)
     {
-        BackendWiring wiring = await StartServerAsync(dataFolder, backendUrl).ConfigureAwait(false);
+        BackendWiring wiring = await StartServerAsync(dataFolder, backendUrl, development).ConfigureAwait(false);
         await WarmUpAsync(wiring.Url).ConfigureAwait(false);
         return wiring;
     }
 
-    private static async Task<BackendWiring> StartServerAsync(string dataFolder, string? backendUrl)
+    private static async Task<BackendWiring> StartServerAsync(string dataFolder, string? backendUrl, bool development)
     {
         if (backendUrl != null)
             return new BackendWiring(backendUrl, null, null);
@@ -58,6 +58,7 @@ internal sealed class BackendWiring : IDisposable
                 Port = 0,
                 ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID,
                 LoggerFactory = loggerFactory,
+                Development = development,
             }).ConfigureAwait(false);
             Log.Info("Embedded backend listening on " + host.Url, CATEGORY);
             return new BackendWiring(host.Url, host, loggerFactory);

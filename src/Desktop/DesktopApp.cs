@@ -21,7 +21,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         try
         {
             // The server opens its database while the window comes up; the client needs it only from its first frame.
-            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend);
+            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend, options.Development);
             return RunLoop(dataFolder, backend);
         }
         finally

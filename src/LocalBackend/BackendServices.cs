@@ -22,6 +22,7 @@ public sealed class BackendServices
         Scheduler = scheduler;
         Logger = logger;
         Analytics = new Analytics.AnalyticsInbox(store);
+        Draws = World.DrawSecret.LoadOrCreate(options.DataDirectory);
     }
 
     public LocalBackendOptions Options { get; }
@@ -32,6 +33,9 @@ public sealed class BackendServices
     public ListenerHub Listeners { get; }
     public Scheduler Scheduler { get; }
     public ILogger Logger { get; }
+
+    /// <summary>Seeds the draws a player must not foresee.</summary>
+    public World.DrawSecret Draws { get; }
 
     /// <summary>What the analytics stand-ins received and how they answer.</summary>
     public Analytics.AnalyticsInbox Analytics { get; }

@@ -111,6 +111,11 @@ public sealed class LocalBackendHost : IAsyncDisposable
             foreach (string problem in Players.RuleFileProblems()) logger.LogWarning("{Problem}", problem);
 
             // Title documents follow their seed files: a file changed since the last start is written again.
+            await store.WriteAsync(clock.NowMs, tx =>
+            {
+                Auth.AccountStore.EnsureIndexes(tx);
+                return true;
+            });
             await store.WriteAsync(clock.NowMs, tx => Seeder.RefreshTitleDocuments(tx, seedDirectory));
 
             await store.WriteAsync(clock.NowMs, tx =>

@@ -30,6 +30,9 @@ public sealed class LocalBackendOptions
     /// <summary>Lifetime of id tokens and custom tokens.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>How long a refresh token signs its device in from the sign-in that made it; then the player signs in again.</summary>
+    public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>The admin token; null makes a random one per start.</summary>
     public string? AdminToken { get; init; }
 
@@ -88,6 +91,12 @@ public sealed class LocalBackendOptions
     /// scripted past it, such as tests of the hub. Off for the game.
     /// </summary>
     public bool NewPlayersFinishTutorial { get; init; }
+
+    /// <summary>
+    /// A developer's backend (the desktop's --dev): serves the commands meant for developers only, such as starting
+    /// the tutorial over at will. Off for players.
+    /// </summary>
+    public bool Development { get; init; }
 
     /// <summary>Adds handlers beyond the built-in groups (tests and benchmarks use it).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; init; }

@@ -1,10 +1,11 @@
 using Pitwall.LocalBackend;
 
-// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N --world-seed S [--no-social-sign-in]
+// Runs the backend alone: dotnet run --project src/LocalBackend -- --data DIR --port N --world-seed S [--no-social-sign-in] [--dev]
 string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pitwall", "LocalBackend");
 int port = 0;
 long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED;
 bool standInSocialSignIn = true;
+bool development = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +24,11 @@ for (int i = 0; i < args.Length; i++)
         case "--no-social-sign-in":
             standInSocialSignIn = false;
             break;
+        case "--dev":
+            development = true;
+            break;
         default:
-            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--world-seed S] [--no-social-sign-in]   (unknown or bad argument: " + args[i] + ")");
+            Console.Error.WriteLine("Usage: LocalBackend [--data DIR] [--port N] [--world-seed S] [--no-social-sign-in] [--dev]   (unknown or bad argument: " + args[i] + ")");
             return 2;
     }
 }
@@ -34,7 +38,7 @@ try
 {
     host = await LocalBackendHost.StartAsync(new LocalBackendOptions
     {
-        DataDirectory = dataDirectory, Port = port, WorldSeed = worldSeed, StandInSocialSignIn = standInSocialSignIn,
+        DataDirectory = dataDirectory, Port = port, WorldSeed = worldSeed, StandInSocialSignIn = standInSocialSignIn, Development = development,
     });
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)

@@ -48,6 +48,39 @@ public class IdentityTests
         Assert.Equal(uid, second.GetProperty("localId").GetString());
     }
 
+    private static async Task<(int Status, string Body)> RefreshAsync(TestBackend backend, string refresh)
+    {
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["grant_type"] = "refresh_token", ["refresh_token"] = refresh });
+        using var refreshed = await backend.Http.PostAsync("securetoken/v1/token?key=k", form);
+        return ((int)refreshed.StatusCode, await refreshed.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_new_sign_in_retires_the_oldest_refresh_tokens_beyond_the_bound_and_each_expires_after_its_lifetime()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        string device = TestBackend.NewDeviceId();
+        var refreshes = new List<string>();
+        for (int i = 0; i < Pitwall.LocalBackend.Auth.AccountStore.MAX_REFRESH_TOKENS + 2; i++)
+        {
+            var (status, signIn) = await backend.PostRawAsync("identitytoolkit/v1/accounts:signInWithCustomToken?key=k",
+                "{\"token\":\"" + await CustomTokenAsync(backend, device) + "\",\"returnSecureToken\":true}");
+            Assert.Equal(200, status);
+            refreshes.Add(signIn.GetProperty("refreshToken").GetString()!);
+        }
+
+        for (int i = 0; i < refreshes.Count; i++)
+        {
+            var (status, body) = await RefreshAsync(backend, refreshes[i]);
+            if (i < 2) Assert.True(status == 400 && body.Contains("INVALID_REFRESH_TOKEN"), i + ": " + status + " " + body);
+            else Assert.Equal(200, status);
+        }
+
+        await Pitwall.LocalBackend.Tests.World.RacingWorld.AdvanceAsync(backend, backend.Host.Services.Options.RefreshTokenLifetime.TotalSeconds + 1);
+        var (late, lateBody) = await RefreshAsync(backend, refreshes[^1]);
+        Assert.True(late == 400 && lateBody.Contains("TOKEN_EXPIRED"), late + " " + lateBody);
+    }
+
     [Theory]
     [InlineData("accounts:signInWithCustomToken", "{\"token\":\"abc.def.ghi\"}", "INVALID_CUSTOM_TOKEN")]
     [InlineData("accounts:lookup", "{\"idToken\":\"nope\"}", "INVALID_ID_TOKEN")]

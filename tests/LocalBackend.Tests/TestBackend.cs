@@ -44,7 +44,8 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>A backend on a bare store, or with the world of teams and shared documents when <paramref name="world"/> is set.</summary>
     public static async Task<TestBackend> StartAsync(Action<FunctionRegistry>? configure = null, string? directory = null, TimeSpan? clockOffset = null,
         bool world = false, long worldSeed = LocalBackendOptions.DEFAULT_WORLD_SEED,
-        bool standInSocialSignIn = true, TimeSpan? pingInterval = null, TimeSpan? pingTimeout = null, IReadOnlyList<string>? allowedOrigins = null)
+        bool standInSocialSignIn = true, TimeSpan? pingInterval = null, TimeSpan? pingTimeout = null, IReadOnlyList<string>? allowedOrigins = null,
+        bool development = false)
     {
         directory ??= NewDirectory();
         var log = LogAssert.Current;
@@ -60,6 +61,7 @@ public sealed class TestBackend : IAsyncDisposable
             AllowedOrigins = allowedOrigins ?? Array.Empty<string>(),
             CreateWorld = world,
             WorldSeed = worldSeed,
+            Development = development,
             ConfigureFunctions = registry =>
             {
                 registry.Add<WriteRequest, WriteReply>("test-write", (c, r) =>

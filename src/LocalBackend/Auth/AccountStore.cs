@@ -80,18 +80,55 @@ public static class AccountStore
         tx.Statement("UPDATE users SET last_login_ms = ?1 WHERE uid = ?2").Integer(1, tx.NowMs).Text(2, uid).Execute();
     }
 
-    /// <summary>Makes and stores (hashed) a refresh token for the user; returns the token itself.</summary>
-    public static string IssueRefreshToken(DocumentTransaction tx, string uid)
+    /// <summary>
+    /// How many sign-ins an account keeps: a new one retires the oldest beyond these, so signing in again and again
+    /// leaves a handful of valid refresh tokens, not one per sign-in.
+    /// </summary>
+    public const int MAX_REFRESH_TOKENS = 5;
+
+    /// <summary>The look-ups by user the refresh tokens need; made at each start when missing.</summary>
+    public static void EnsureIndexes(DocumentTransaction tx)
+    {
+        using var c = tx.Command("CREATE INDEX IF NOT EXISTS refresh_tokens_uid ON refresh_tokens(uid, created_ms)");
+        c.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Makes and stores (hashed) a refresh token for the user, forgetting the user's expired ones and retiring the
+    /// oldest beyond the bound; returns the token itself.
+    /// </summary>
+    public static string IssueRefreshToken(DocumentTransaction tx, string uid, long lifetimeMs)
     {
         string token = TokenService.NewRefreshToken();
         tx.Statement("INSERT INTO refresh_tokens(hash, uid, created_ms) VALUES(?1, ?2, ?3)").Text(1, TokenService.Hash(token)).Text(2, uid).Integer(3, tx.NowMs).Execute();
+        tx.Statement("DELETE FROM refresh_tokens WHERE uid = ?1 AND created_ms <= ?3").Text(1, uid).Integer(3, tx.NowMs - lifetimeMs).Execute();
+        tx.Statement("DELETE FROM refresh_tokens WHERE uid = ?1 AND rowid NOT IN (SELECT rowid FROM refresh_tokens WHERE uid = ?1 ORDER BY created_ms DESC, rowid DESC LIMIT ?2)")
+            .Text(1, uid).Integer(2, MAX_REFRESH_TOKENS).Execute();
         return token;
     }
 
-    /// <summary>The user of a refresh token, or null when it is unknown.</summary>
-    public static string? RedeemRefreshToken(DocumentTransaction tx, string token)
+    /// <summary>What a refresh token is worth: its user, or why not.</summary>
+    public enum RefreshTokenState
     {
-        return tx.Statement("SELECT uid FROM refresh_tokens WHERE hash = ?1").Text(1, TokenService.Hash(token)).ReadText();
+        Valid,
+        Unknown,
+        Expired,
+    }
+
+    /// <summary>The user of a refresh token made less than <paramref name="lifetimeMs"/> ago; an expired one goes at the account's next sign-in.</summary>
+    public static (RefreshTokenState State, string? Uid) RedeemRefreshToken(DocumentTransaction tx, string token, long lifetimeMs)
+    {
+        string hash = TokenService.Hash(token);
+        using var c = tx.Command("SELECT uid, created_ms FROM refresh_tokens WHERE hash = $h");
+        c.Parameters.AddWithValue("$h", hash);
+        string uid;
+        long created;
+        using (var r = c.ExecuteReader())
+        {
+            if (!r.Read()) return (RefreshTokenState.Unknown, null);
+            (uid, created) = (r.GetString(0), r.GetInt64(1));
+        }
+        return tx.NowMs - created < lifetimeMs ? (RefreshTokenState.Valid, uid) : (RefreshTokenState.Expired, null);
     }
 
     /// <summary>Marks a custom token used; false when it was used before. Expired marks are cleared on the way.</summary>

@@ -67,7 +67,13 @@ internal static class IdentityEndpoints
             if (string.IsNullOrEmpty(refresh)) throw new IdentityError("MISSING_REFRESH_TOKEN");
             return await services.Store.WriteAsync(services.Clock.NowMs, tx =>
             {
-                string uid = AccountStore.RedeemRefreshToken(tx, refresh) ?? throw new IdentityError("INVALID_REFRESH_TOKEN");
+                var (state, found) = AccountStore.RedeemRefreshToken(tx, refresh, (long)services.Options.RefreshTokenLifetime.TotalMilliseconds);
+                string uid = state switch
+                {
+                    AccountStore.RefreshTokenState.Valid => found!,
+                    AccountStore.RefreshTokenState.Expired => throw new IdentityError("TOKEN_EXPIRED"),
+                    _ => throw new IdentityError("INVALID_REFRESH_TOKEN"),
+                };
                 if (!AccountStore.Exists(tx, uid)) throw new IdentityError("USER_NOT_FOUND");
                 string idToken = services.Tokens.CreateIdToken(uid, AccountStore.SignInProviderOf(AccountStore.Providers(tx, uid)));
                 return new JsonObject
@@ -186,7 +192,7 @@ internal static class IdentityEndpoints
     private static JsonObject Tokens(BackendServices services, DocumentTransaction tx, string uid) => new()
     {
         ["idToken"] = services.Tokens.CreateIdToken(uid, AccountStore.SignInProviderOf(AccountStore.Providers(tx, uid))),
-        ["refreshToken"] = AccountStore.IssueRefreshToken(tx, uid),
+        ["refreshToken"] = AccountStore.IssueRefreshToken(tx, uid, (long)services.Options.RefreshTokenLifetime.TotalMilliseconds),
         ["expiresIn"] = services.Tokens.LifetimeSeconds.ToString(),
         ["localId"] = uid,
     };

@@ -145,7 +145,8 @@ public sealed class TokenService
         SigningCredentials = m_Signing,
     });
 
-    private static byte[] LoadOrCreateKey(string file)
+    /// <summary>A random 32-byte key kept owner-only in <paramref name="file"/>, made when missing.</summary>
+    internal static byte[] LoadOrCreateKey(string file)
     {
         if (!File.Exists(file))
         {

@@ -59,7 +59,7 @@ public sealed class CardMiniGameFunctions : IFunctionGroup
 
     private static StartGameResponse Start(FunctionContext c, CardMiniGameRequest r)
     {
-        var (game, gameData) = CardMiniGame.Start(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r.SeasonID ?? "", r.RaceID);
+        var (game, gameData) = CardMiniGame.Start(c.Transaction, c.Services.Draws, c.RequireUid, r.SeasonID ?? "", r.RaceID);
         return new StartGameResponse { GameState = game, EnergyData = PlayerEnergy.Data(gameData), GameData = gameData };
     }
 

@@ -38,7 +38,7 @@ public sealed class DailyJackpotFunctions : IFunctionGroup
 
     private static ActionResponse Act(FunctionContext c, ActionRequest r)
     {
-        var outcome = DailyJackpot.Act(c.Transaction, c.Services.Options.WorldSeed, c.RequireUid, r.Action, r.SelectedOption);
+        var outcome = DailyJackpot.Act(c.Transaction, c.Services.Draws, c.RequireUid, r.Action, r.SelectedOption);
         return new ActionResponse
         {
             Action = r.Action, GameState = outcome.Game, EnergyData = outcome.EnergyData, GameData = outcome.GameData,

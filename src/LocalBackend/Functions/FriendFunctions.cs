@@ -57,6 +57,14 @@ public sealed class FriendFunctions : IFunctionGroup
         NewFriend[] friends = r.NewFriends ?? throw FunctionException.InvalidArgument("NewFriends is required.");
         if (friends.Length > MAX_PER_CALL)
             throw FunctionException.InvalidArgument("Too many friends in one request.");
+        for (int i = 0; i < friends.Length; i++)
+        {
+            // An empty id is nobody (answered as such); anything else must be shaped as a player's id.
+            if (friends[i] == null)
+                throw FunctionException.InvalidArgument("NewFriends[" + i + "] is empty: each entry names a player.");
+            if (!string.IsNullOrEmpty(friends[i].UserID) && !Friendships.IsPlayerId(friends[i].UserID))
+                throw FunctionException.InvalidArgument("NewFriends[" + i + "].UserID is not a player id.");
+        }
         var reply = new FriendInvitationResponse();
         foreach (NewFriend friend in friends)
         {

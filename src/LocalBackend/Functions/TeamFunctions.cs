@@ -303,12 +303,15 @@ public sealed class TeamFunctions : IFunctionGroup
             return Code(TeamActionResponseCode.ExceededMaxJoinRequests);
 
         string to = request.MemberRecipient!;
-        sent.RemoveAll(r => r.UserId == to);
-        sent.Add(new JoinRequestEntry { UserId = to, TeamId = team.ID, Timestamp = tx.NowMs });
-        Membership.WriteRequests(tx, uid, Membership.GAME_DATA, "SentTeamInvites", sent, balance);
         string subscribedPath = TeamWorld.PlayerPath(to, Membership.SUBSCRIBED_DATA);
         List<JoinRequestEntry> received = Membership.Requests(tx.Get(subscribedPath), "ReceivedTeamInvites");
         received.RemoveAll(r => r.TeamId == team.ID || balance.HasExpired(r.Timestamp, tx.NowMs));
+        // A player receives no more invitations than he may send requests: a full inbox takes a new team once one is answered or expires.
+        if (received.Count >= balance.MaxPlayerTeamRequests)
+            return Code(TeamActionResponseCode.ExceededMaxJoinRequests);
+        sent.RemoveAll(r => r.UserId == to);
+        sent.Add(new JoinRequestEntry { UserId = to, TeamId = team.ID, Timestamp = tx.NowMs });
+        Membership.WriteRequests(tx, uid, Membership.GAME_DATA, "SentTeamInvites", sent, balance);
         received.Add(new JoinRequestEntry { UserId = to, TeamId = team.ID, Timestamp = tx.NowMs });
         tx.Update(subscribedPath, new Dictionary<string, object?> { ["ReceivedTeamInvites"] = received });
         return Code(TeamActionResponseCode.Success);

@@ -70,7 +70,11 @@ public sealed class TutorialFunctions : IFunctionGroup
         string uid = c.RequireUid;
         JsonObject gameData = RaceClaims.GameData(tx, uid);
         JsonObject? profile = tx.Get(Players.Document(uid, Players.PROFILE_DATA));
-        TutorialProgress.Reset(gameData, profile, TutorialProgress.ReadBalance(tx));
+        TutorialProgress.Balance balance = TutorialProgress.ReadBalance(tx);
+        // A player's game asks for a reset only when its tutorial is of an older version; starting over at will is a developer's.
+        if (!c.Services.Options.Development && !TutorialProgress.Outdated(gameData, balance))
+            throw FunctionException.PermissionDenied("Starting the tutorial over is a developer's command: only a tutorial of an older version is reset here.");
+        TutorialProgress.Reset(gameData, profile, balance);
         if (profile != null)
             tx.Update(Players.Document(uid, Players.PROFILE_DATA), new Dictionary<string, object?> { ["License"] = profile["License"]?.DeepClone() });
         MemberEntries.Follow(tx, uid);

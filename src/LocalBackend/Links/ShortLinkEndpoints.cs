@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
@@ -9,19 +8,20 @@ namespace Pitwall.LocalBackend.Links;
 
 /// <summary>
 /// The stand-in short-link service: a signed-in client makes a short link for a long one ("POST /links"), and a
-/// short link's code gives the long link back ("GET /links/{code}"). Codes are random and unguessable.
+/// short link's code gives the long link back ("GET /links/{code}"). Codes are random and unguessable; how many a
+/// player keeps and how long they live is <see cref="ShortLinks"/>'.
 /// </summary>
 public static class ShortLinkEndpoints
 {
     public const string PATH = "/links";
     public const string COLLECTION = "shortlinks";
     public const int MAX_LINK_LENGTH = 2048;
-    public const int CODE_LENGTH = 17;
-    private const string CODE_CHARS = "ABCDEFGHJKLMNPQRSTUVWXYZabcdefghijkmnopqrstuvwxyz23456789";
+    public const int CODE_LENGTH = ShortLinks.CODE_LENGTH;
 
     public static async Task CreateAsync(HttpContext http, BackendServices services)
     {
-        if (services.Tokens.ValidateIdToken(Auth.BearerToken.From(http)) == null)
+        string? uid = services.Tokens.ValidateIdToken(Auth.BearerToken.From(http));
+        if (uid == null)
         {
             await Functions.CallableEndpoint.WriteErrorAsync(http, ErrorStatus.UNAUTHENTICATED, "A valid id token is required.", "at links");
             return;
@@ -41,12 +41,7 @@ public static class ShortLinkEndpoints
             await Functions.CallableEndpoint.WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "A long link and a domain prefix, both web addresses, are required.", "at links");
             return;
         }
-        string code = RandomNumberGenerator.GetString(CODE_CHARS, CODE_LENGTH);
-        await services.Store.WriteAsync(services.Clock.NowMs, tx =>
-        {
-            tx.Set(COLLECTION + "/" + code, new JsonObject { ["LongLink"] = longLink, ["Created"] = tx.NowMs });
-            return true;
-        });
+        string code = await services.Store.WriteAsync(services.Clock.NowMs, tx => ShortLinks.Create(tx, uid, longLink!));
         await WriteAsync(http, new JsonObject { ["shortLink"] = prefix!.TrimEnd('/') + "/" + code, ["warning"] = new JsonArray() });
     }
 
@@ -54,8 +49,8 @@ public static class ShortLinkEndpoints
     {
         string code = (string?)http.GetRouteValue("code") ?? "";
         string? longLink = null;
-        if (code.Length == CODE_LENGTH && code.All(c => CODE_CHARS.Contains(c)))
-            longLink = (string?)JsonNode.Parse(services.Store.ReadDocument(COLLECTION + "/" + code) ?? "null")?["LongLink"];
+        if (ShortLinks.IsCode(code))
+            longLink = ShortLinks.Resolve(services.Store.ReadDocument(ShortLinks.CodePath(code)), services.Clock.NowMs);
         if (longLink == null)
         {
             await Functions.CallableEndpoint.WriteErrorAsync(http, ErrorStatus.NOT_FOUND, "No such link.", "at links", 404);

@@ -75,7 +75,7 @@ public static class CardMiniGame
     }
 
     /// <summary>Starts the race's game, or hands back the one still running so it resumes where it stopped.</summary>
-    public static (CardMiniGameState Game, JsonObject GameData) Start(DocumentTransaction tx, long worldSeed, string uid, string seasonId, int raceId)
+    public static (CardMiniGameState Game, JsonObject GameData) Start(DocumentTransaction tx, DrawSecret draws, string uid, string seasonId, int raceId)
     {
         JsonObject gameData = RaceClaims.GameData(tx, uid);
         RaceDoc race = FindRace(tx, seasonId, raceId);
@@ -88,7 +88,7 @@ public static class CardMiniGame
             throw new FunctionException(ErrorStatus.ALREADY_EXISTS, "The pit stop game of this race is played already.");
         }
         if (race.Finished) throw FunctionException.PermissionDenied("The race is over: its pit stop is closed.");
-        var game = Deal(worldSeed, uid, key, CardMiniGameBalance.Read(tx));
+        var game = Deal(draws, uid, key, CardMiniGameBalance.Read(tx));
         game.SeasonIteration = iteration;
         game.RaceIndex = race.ID;
         game.QualificationTimestamp = tx.NowMs;
@@ -98,9 +98,11 @@ public static class CardMiniGame
 
     /// <summary>
     /// A shuffled full deck per attempt, and a bonus queue that outlasts any game: each entry comes after a drawn
-    /// number of counted draws within the balance's interval.
+    /// number of counted draws within the balance's interval. The decks go to the client whole, as it draws, counts
+    /// the cards left and resumes from them without asking; they are dealt from the world's draw secret, so none can
+    /// be known before the game starts, and the verify counts the cards the backend dealt.
     /// </summary>
-    public static CardMiniGameState Deal(long worldSeed, string uid, string key, CardMiniGameBalance balance)
+    public static CardMiniGameState Deal(DrawSecret draws, string uid, string key, CardMiniGameBalance balance)
     {
         int attempts = Math.Max(1, balance.Attempts);
         var game = new CardMiniGameState { Active = true, Decks = new CardMiniGameState.Deck[attempts] };
@@ -111,7 +113,7 @@ public static class CardMiniGame
             for (int value = min; value <= max; value++)
                 for (int copy = 0; copy < Math.Max(1, balance.CardDuplicates); copy++)
                     cards.Add(value);
-            var random = new WorldRandom(worldSeed, "cards", uid, key, a);
+            var random = draws.Random("cards", uid, key, a);
             for (int i = cards.Count - 1; i > 0; i--)
             {
                 int j = random.RangeInclusive(0, i);
@@ -121,7 +123,7 @@ public static class CardMiniGame
             game.Attempts.Add(new CardMiniGameState.Attempt());
         }
         int reach = attempts * game.Decks[0].Cards.Length;
-        var bonus = new WorldRandom(worldSeed, "bonus", uid, key);
+        var bonus = draws.Random("bonus", uid, key);
         int lo = Math.Max(0, balance.BonusCardMinInterval), hi = Math.Max(lo, balance.BonusCardMaxInterval);
         // One more entry than the game can reach, as the client reads the entry after the one it pays out.
         for (int counted = 0; counted <= reach + 1;)

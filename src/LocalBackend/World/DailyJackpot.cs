@@ -8,8 +8,9 @@ namespace Pitwall.LocalBackend.World;
 
 /// <summary>
 /// The daily jackpot: a free game once per cooldown from the last game's start (or sooner with a paid entry), drawn
-/// level by level. Every card comes from a stream seeded by the world, the player, the game's start and the draw's
-/// number, so a world repeats and the tapped slot changes nothing. The backend never sends a value the client
+/// level by level. Every card comes from a stream seeded by the world's draw secret, the player, the game's start and
+/// the draw's number: nothing a player can read foretells a card, a replayed game draws the same and the tapped slot
+/// changes nothing. The backend never sends a value the client
 /// cannot show: draws stay in 0..4 and a block never follows a block. Every step reads, checks and writes in the
 /// caller's one transaction; a refusal writes nothing.
 /// </summary>
@@ -144,7 +145,7 @@ public static class DailyJackpot
         Save(tx, uid, game);
     }
 
-    public static Outcome Act(DocumentTransaction tx, long worldSeed, string uid, int action, int option)
+    public static Outcome Act(DocumentTransaction tx, DrawSecret draws, string uid, int action, int option)
     {
         if (action is < DRAW_CARD or > QUIT)
             throw FunctionException.InvalidArgument("Action must be 0 (draw), 1 (revive), 2 (bank) or 3 (quit).");
@@ -161,7 +162,7 @@ public static class DailyJackpot
             case DRAW_CARD:
                 if (option is < 0 or >= OPTIONS) throw FunctionException.InvalidArgument("SelectedOption must be a card from 0 to 3.");
                 if (busted) throw FunctionException.PermissionDenied("The game is busted: buy a revive or leave.");
-                game.DrawedCards = [.. game.DrawedCards, Draw(worldSeed, uid, game, at, balance)];
+                game.DrawedCards = [.. game.DrawedCards, Draw(draws, uid, game, at, balance)];
                 outcome.EnergyData = PlayerEnergy.Data(gameData);
                 break;
             case BUY_REVIVE:
@@ -202,9 +203,9 @@ public static class DailyJackpot
     }
 
     /// <summary>The next card. Multiplier rounds grow their odds of the bigger multipliers with every round played.</summary>
-    private static int Draw(long worldSeed, string uid, DailyJackpotGame game, Position at, DailyJackpotBalance balance)
+    private static int Draw(DrawSecret draws, string uid, DailyJackpotGame game, Position at, DailyJackpotBalance balance)
     {
-        var random = new WorldRandom(worldSeed, "jackpot", uid, game.Timestamp, game.DrawedCards.Length);
+        var random = draws.Random("jackpot", uid, game.Timestamp, game.DrawedCards.Length);
         if (IsMultiplierLevel(at.Level))
         {
             double t = balance.JackpotsToReachMaxChance <= 0 ? 1 : Math.Min(1.0, (double)at.Multipliers / balance.JackpotsToReachMaxChance);
@@ -213,7 +214,7 @@ public static class DailyJackpot
         }
         double[] rewards = RewardWeights(balance, at.Level) ?? (double[])s_FallbackRewardWeights.Clone();
         // No block right after a block, nor in the safe rounds a revive buys.
-        if (at.LastWasBlock || (game.Revives > 0 && at.SinceBlock < SafeRounds(worldSeed, uid, game, balance)))
+        if (at.LastWasBlock || (game.Revives > 0 && at.SinceBlock < SafeRounds(draws, uid, game, balance)))
             rewards[BLOCK] = 0;
         if (rewards.Skip(1).All(w => w <= 0))
             rewards = [rewards[BLOCK], 1, 1, 1, 1];
@@ -245,10 +246,10 @@ public static class DailyJackpot
     }
 
     // Drawn once per revive from the same seeded stream, so a replayed game gives the same safe rounds.
-    private static int SafeRounds(long worldSeed, string uid, DailyJackpotGame game, DailyJackpotBalance balance)
+    private static int SafeRounds(DrawSecret draws, string uid, DailyJackpotGame game, DailyJackpotBalance balance)
     {
         int min = (int)Math.Ceiling(Math.Max(0f, balance.MinSafeRoundsRangeAfterRevive));
         int max = Math.Max(min, (int)Math.Floor(balance.MaxSafeRoundsRangeAfterRevive));
-        return new WorldRandom(worldSeed, "jackpot-safe", uid, game.Timestamp, game.Revives).RangeInclusive(min, max);
+        return draws.Random("jackpot-safe", uid, game.Timestamp, game.Revives).RangeInclusive(min, max);
     }
 }

@@ -116,6 +116,7 @@ public static partial class DiceGame
         var tutorialData = gameData["TutorialData"] as JsonObject;
         CoreLoopBalance.TutorialRace? script = tutorial && !MainTutorialDone(tutorialData) ? ScriptedRace(CoreLoopBalance.ReadTutorial(tx), tutorialData) : null;
         int step = script == null ? 0 : WorldBalance.IntOf(tutorialData?["CurrentTutorialRaceStep"]) ?? 0;
+        int race = WorldBalance.IntOf(tutorialData?["CurrentTutorialRace"]) ?? 0;
         if (script != null && (step < 0 || step >= script.RaceEvents.Count))
             throw FunctionException.InvalidArgument("The licence race has no scripted rolls left.");
         LapTarget? target = script == null ? FindLap(tx, uid, gameData, request, kept) : null;
@@ -142,9 +143,15 @@ public static partial class DiceGame
                 o.EventID = -1;
                 o.ScriptedSuccess = script == null ? null : ScriptedOvertakeSucceeds(script, step);
             },
-            Finish = script == null ? null : () => tutorialData!["CurrentTutorialRaceStep"] = step + 1,
+            Finish = script == null ? null : () =>
+            {
+                tutorialData!["CurrentTutorialRaceStep"] = step + 1;
+                MarkTutorialRollPaid(gameData, race, step);
+            },
             Kept = kept,
         };
+        if (script != null && TutorialRollPaid(gameData, race, step))
+            return ReplayScripted(tx, worldSeed, uid, gameData, balance, request.Multiplier, arena);
         return Decide(tx, worldSeed, uid, gameData, balance, request.Multiplier, arena);
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk.Vocabulary;
+using Pitwall.BackendSdk;
 using Pitwall.LocalBackend.Storage;
 
 namespace Pitwall.LocalBackend.World;
@@ -7,6 +8,8 @@ namespace Pitwall.LocalBackend.World;
 /// <summary>
 /// The players' friends lists. Friendships are mutual: adding or removing one writes both players' lists and tells
 /// the other player's client through its subscribed record. Referral rewards are decided here, never by the client.
+/// A friendship needs the other player's side: their add-friend link, live and of their own making, or their
+/// friendship on the social network.
 /// </summary>
 public static class Friendships
 {
@@ -58,16 +61,25 @@ public static class Friendships
     public static bool HasFriend(JsonObject friendData, string id) =>
         FriendsOf(friendData).OfType<JsonObject>().Any(f => (string?)f["FriendID"] == id);
 
+    /// <summary>A text that can be a player's id: one path segment of plain letters, digits, "-" and "_".</summary>
+    public static bool IsPlayerId(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= MAX_ID_LENGTH && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
     /// <summary>
-    /// Makes two players friends, both ways. With <paramref name="referral"/> the caller came through the other's
-    /// link: while the caller is a new player who was never referred, the other becomes their referrer and gets the
-    /// referral energy, at most "MaxReferrals" times and once per referred player.
+    /// Makes two players friends, both ways, when the other player's side is there (<paramref name="socialFriend"/>:
+    /// the caller checked the social network's friendship; otherwise the other's live add-friend link). With
+    /// <paramref name="referral"/> the caller came through that link: while the caller is a new player who was never
+    /// referred and whose account was made after the link, the other becomes their referrer and gets the referral
+    /// energy, at most "MaxReferrals" times and once per referred player.
     /// </summary>
     public static AddResult Add(DocumentTransaction tx, string uid, string friendId, bool referral, bool socialFriend)
     {
         if (friendId == uid)
             return AddResult.IsPlayer;
-        if (friendId.Length == 0 || friendId.Length > MAX_ID_LENGTH || !Players.Exists(tx, friendId))
+        if (!IsPlayerId(friendId) || !Players.Exists(tx, friendId))
+            return AddResult.Error;
+        long? linkSince = socialFriend ? null : Links.ShortLinks.FriendLinkSince(tx, friendId);
+        if (!socialFriend && linkSince == null && !SocialFriends(tx, uid, friendId))
             return AddResult.Error;
         JsonObject ownGame = RaceClaims.GameData(tx, uid);
         JsonObject otherGame = RaceClaims.GameData(tx, friendId);
@@ -85,7 +97,7 @@ public static class Friendships
             FriendsOf(other).Add(new JsonObject { ["FriendID"] = uid, ["FacebookFriend"] = socialFriend });
 
         var otherFields = new Dictionary<string, object?>();
-        if (referral && CanBeReferred(own, ownGame))
+        if (referral && linkSince is long since && ArrivedAfter(tx, uid, since) && CanBeReferred(own, ownGame))
         {
             own["RefereePlayerID"] = friendId;
             ReferralBalance balance = ReadBalance(tx);
@@ -103,6 +115,16 @@ public static class Friendships
         TellFriendsChanged(tx, friendId);
         return AddResult.None;
     }
+
+    private static bool SocialFriends(DocumentTransaction tx, string uid, string friendId)
+    {
+        string? own = Players.LinkedSocialId(tx, uid, ProviderIds.FACEBOOK), other = Players.LinkedSocialId(tx, friendId, ProviderIds.FACEBOOK);
+        return own != null && other != null && SocialGraph.FriendsOf(tx, own).Contains(other);
+    }
+
+    // Only an account made once the link was out can have come through it.
+    private static bool ArrivedAfter(DocumentTransaction tx, string uid, long linkCreated) =>
+        Auth.AccountStore.Describe(tx, uid) is { } account && account.CreatedMs >= linkCreated;
 
     // A referral counts once in a player's life, and only for a new player.
     private static bool CanBeReferred(JsonObject friendData, JsonObject gameData) =>

@@ -74,6 +74,13 @@ public static class TutorialProgress
             tutorial["TutorialCompletedTimestamp"] = nowMs;
     }
 
+    /// <summary>An unfinished main tutorial saved at another version than the balance's: the one reset a player's game makes.</summary>
+    public static bool Outdated(JsonObject gameData, Balance balance)
+    {
+        JsonObject tutorial = Tutorial(gameData);
+        return !MainDone(tutorial) && (WorldBalance.IntOf(tutorial["Version"]) ?? 0) != balance.Version;
+    }
+
     /// <summary>Starts the main tutorial over at the balance's version, so the client's version check passes after it.</summary>
     public static void Reset(JsonObject gameData, JsonObject? profile, Balance balance)
     {

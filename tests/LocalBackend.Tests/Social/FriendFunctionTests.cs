@@ -26,12 +26,27 @@ public class FriendFunctionTests
         public Task<JsonNode> AddAsync(Player other, bool referee) =>
             CallAsync("friends-addtofriendslist", new { NewFriends = new[] { new { UserID = other.Uid, Referee = referee } }, FacebookFriend = false });
 
+        /// <summary>Makes the player's own add-friend short link, as the invite button does.</summary>
+        public async Task ShareLinkAsync()
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, "/links")
+            {
+                Content = new StringContent(new JsonObject { ["longLink"] = LongLink(Uid), ["domainUriPrefix"] = "https://go-dev.pitwall.game" }.ToJsonString(), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await Client.Auth.GetIdTokenAsync());
+            using HttpResponseMessage made = await Backend.Http.SendAsync(request);
+            Assert.Equal(200, (int)made.StatusCode);
+        }
+
         public Task SetLevelAsync(int level) => Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
         {
             tx.Update(Players.Document(Uid, Players.GAME_DATA), new Dictionary<string, object?> { ["XPLevel"] = level });
             return true;
         });
     }
+
+    public static string LongLink(string inviter) =>
+        "https://www.pitwall.game/invite/type/0/data/" + System.Net.WebUtility.UrlEncode("{\"p_id\":\"" + inviter + "\",\"gV\":\"0.1.0\"}");
 
     private static async Task<Player> NewPlayerAsync(TestBackend backend, string name = "Friend")
     {
@@ -46,6 +61,7 @@ public class FriendFunctionTests
     {
         await using var backend = await TestBackend.StartAsync();
         Player a = await NewPlayerAsync(backend), b = await NewPlayerAsync(backend);
+        await b.ShareLinkAsync();
 
         JsonNode reply = await a.AddAsync(b, referee: false);
         Assert.Equal(-1, reply["Response"]!.GetValue<int>());
@@ -72,7 +88,9 @@ public class FriendFunctionTests
     public async Task A_link_refers_only_a_new_player_once_and_the_referrer_is_rewarded_once(int level, bool rewarded)
     {
         await using var backend = await TestBackend.StartAsync();
-        Player referrer = await NewPlayerAsync(backend), joiner = await NewPlayerAsync(backend);
+        Player referrer = await NewPlayerAsync(backend);
+        await referrer.ShareLinkAsync();
+        Player joiner = await NewPlayerAsync(backend);
         await joiner.SetLevelAsync(level);
         int before = referrer.Energy;
 
@@ -92,6 +110,7 @@ public class FriendFunctionTests
     {
         await using var backend = await TestBackend.StartAsync();
         Player referrer = await NewPlayerAsync(backend);
+        await referrer.ShareLinkAsync();
         int before = referrer.Energy;
         for (int i = 0; i < 11; i++)
             await (await NewPlayerAsync(backend)).AddAsync(referrer, referee: true);
@@ -113,6 +132,64 @@ public class FriendFunctionTests
         Assert.Equal(who == "self" ? 4 : -2, reply["Response"]!.GetValue<int>());
         Assert.Empty(a.FriendIds);
         Assert.Equal("", a.Game["FriendData"]!["RefereePlayerID"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_friendship_needs_the_other_players_link_and_only_a_player_who_came_after_it_is_referred()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        Player victim = await NewPlayerAsync(backend), early = await NewPlayerAsync(backend);
+
+        // Nobody can put themselves on the list of a player who shared nothing: the list stays free for real friends.
+        for (int i = 0; i < 3; i++)
+        {
+            Player stranger = await NewPlayerAsync(backend);
+            Assert.Equal(-2, (await stranger.AddAsync(victim, referee: true))["Response"]!.GetValue<int>());
+            Assert.Empty(stranger.FriendIds);
+        }
+        Assert.Empty(victim.FriendIds);
+        int energy = victim.Energy;
+
+        // Once the link is out, its holders may add; an account older than the link did not come through it and refers nobody.
+        await victim.ShareLinkAsync();
+        Player joiner = await NewPlayerAsync(backend);
+        await early.AddAsync(victim, referee: true);
+        await joiner.AddAsync(victim, referee: true);
+        Assert.Equal([early.Uid, joiner.Uid], victim.FriendIds);
+        Assert.Equal("", early.Game["FriendData"]!["RefereePlayerID"]!.GetValue<string>());
+        Assert.Equal(victim.Uid, joiner.Game["FriendData"]!["RefereePlayerID"]!.GetValue<string>());
+        Assert.Equal(energy + 20, victim.Energy);
+
+        // A link past its lifetime is the player's word no more.
+        await Pitwall.LocalBackend.Tests.World.RacingWorld.AdvanceAsync(backend, Pitwall.LocalBackend.Links.ShortLinks.LIFETIME.TotalSeconds + 60);
+        Player late = await NewPlayerAsync(backend);
+        Assert.Equal(-2, (await late.AddAsync(victim, referee: true))["Response"]!.GetValue<int>());
+        Assert.Equal(2, victim.FriendIds.Count);
+    }
+
+    public static TheoryData<string, string> BadFriendIds => new()
+    {
+        { "two segments", "[{\"UserID\":\"a/b\",\"Referee\":true}]" },
+        { "not plain letters", "[{\"UserID\":\"名前\",\"Referee\":false}]" },
+        { "a dot segment", "[{\"UserID\":\"..\",\"Referee\":false}]" },
+        { "a null entry", "[null]" },
+        { "a null among good ones", "[{\"UserID\":\"\",\"Referee\":false},null]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFriendIds))]
+    public async Task A_bad_friend_id_is_refused_as_such_and_changes_nothing(string why, string newFriends)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        Player a = await NewPlayerAsync(backend);
+        string before = a.Game.ToJsonString();
+        string request = "{\"NewFriends\":" + newFriends + ",\"FacebookFriend\":false}";
+        var envelope = TestBackend.Envelope(a.Uid, null);
+        envelope["Request"] = request;
+        var (status, body) = await backend.PostRawAsync("v261-friends-addtofriendslist", System.Text.Json.JsonSerializer.Serialize(new { data = envelope }), await a.Client.Auth.GetIdTokenAsync());
+        Assert.True(status == 400, why + ": " + status + " " + body);
+        Assert.Equal("INVALID_ARGUMENT", body.GetProperty("error").GetProperty("status").GetString());
+        Assert.Equal(before, a.Game.ToJsonString());
     }
 
     [Fact]

@@ -45,4 +45,49 @@ public class ShortLinkTests
         using HttpResponseMessage made = await CreateAsync(backend, signedIn ? await client.Auth.GetIdTokenAsync() : null, new { longLink, domainUriPrefix = prefix });
         Assert.Equal(status, (int)made.StatusCode);
     }
+
+    private static async Task<string> CodeAsync(TestBackend backend, string bearer, string longLink)
+    {
+        using HttpResponseMessage made = await CreateAsync(backend, bearer, new { longLink, domainUriPrefix = "https://go-dev.pitwall.game" });
+        Assert.Equal(200, (int)made.StatusCode);
+        string shortLink = JsonNode.Parse(await made.Content.ReadAsStringAsync())!["shortLink"]!.GetValue<string>();
+        return shortLink[(shortLink.LastIndexOf('/') + 1)..];
+    }
+
+    private static async Task<int> ResolveAsync(TestBackend backend, string code)
+    {
+        using HttpResponseMessage resolved = await backend.Http.GetAsync("/links/" + code);
+        return (int)resolved.StatusCode;
+    }
+
+    [Fact]
+    public async Task A_player_keeps_a_bounded_number_of_links_the_newest_retiring_the_oldest_and_each_lives_a_while()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        string bearer = await client.Auth.GetIdTokenAsync();
+        var codes = new List<string>();
+        for (int i = 0; i <= Pitwall.LocalBackend.Links.ShortLinks.MAX_LINKS_PER_PLAYER; i++)
+            codes.Add(await CodeAsync(backend, bearer, LONG + "&n=" + i));
+
+        // The one past the bound retired the oldest; the rest answer, and asking again for a live one gives its code back.
+        Assert.Equal(404, await ResolveAsync(backend, codes[0]));
+        Assert.All(codes.Skip(1), c => Assert.Equal(200, ResolveAsync(backend, c).Result));
+        Assert.Equal(codes[5], await CodeAsync(backend, bearer, LONG + "&n=5"));
+        using (var connection = backend.Host.Services.Store.OpenReader())
+        using (var count = connection.CreateCommand())
+        {
+            count.CommandText = "SELECT COUNT(*) FROM docs WHERE path LIKE 'shortlinks/%'";
+            Assert.Equal((long)Pitwall.LocalBackend.Links.ShortLinks.MAX_LINKS_PER_PLAYER, (long)count.ExecuteScalar()!);
+        }
+
+        // Another player's links are bounded on their own.
+        var other = await backend.NewClientAsync();
+        string theirs = await CodeAsync(backend, await other.Auth.GetIdTokenAsync(), LONG);
+        Assert.Equal(200, await ResolveAsync(backend, theirs));
+
+        await Pitwall.LocalBackend.Tests.World.RacingWorld.AdvanceAsync(backend, Pitwall.LocalBackend.Links.ShortLinks.LIFETIME.TotalSeconds + 1);
+        Assert.Equal(404, await ResolveAsync(backend, theirs));
+        Assert.Equal(404, await ResolveAsync(backend, codes[^1]));
+    }
 }

@@ -181,4 +181,49 @@ public class DailyJackpotTests
         Assert.Equal(90 + 27, wallet[2]);
         Assert.Equal(0, wallet[1]);
     }
+
+    [Fact]
+    public async Task The_cards_come_from_the_worlds_secret_so_the_seed_and_the_players_documents_foretell_none()
+    {
+        // Three copies of one world and its players, each started as the player left it: two keep the world's
+        // secret, one has lost it and stands for a player who knows the seed and reads every document of his own.
+        string directory = TestBackend.NewDirectory();
+        var devices = new List<string>();
+        await using (var original = await TestBackend.StartAsync(directory: Path.Combine(directory, "original")))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                devices.Add(TestBackend.NewDeviceId());
+                var client = await original.NewClientAsync(devices[i]);
+                var p = new Player(original, client, client.Auth.CurrentUser!.UserId);
+                await p.CallAsync("profile-generateuserclouddata", new { DisplayName = "Gambler", Nationality = 75, ProfilePic = 3, FacebookID = "", UseFBProfilePic = false, FBProfilePicURL = "" });
+                await p.CallAsync("dailyjackpot-startgame");
+            }
+            await original.Host.DisposeAsync();
+            foreach (string copy in new[] { "kept", "foreteller" })
+            {
+                string data = Path.Combine(directory, copy, "server");
+                Directory.CreateDirectory(data);
+                foreach (string file in Directory.GetFiles(Path.Combine(original.Directory, "server")))
+                    if (copy == "kept" || Path.GetFileName(file) != DrawSecret.FILE_NAME)
+                        File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+            }
+        }
+
+        async Task<string> PlayAsync(string copy)
+        {
+            await using var backend = await TestBackend.StartAsync(directory: Path.Combine(directory, copy));
+            var cards = new List<string>();
+            foreach (string device in devices)
+            {
+                var client = await backend.NewClientAsync(device);
+                var p = new Player(backend, client, client.Auth.CurrentUser!.UserId);
+                cards.Add(string.Join(",", await DrawToBustAsync(p, 12) ?? Draws(await p.ActAsync(DRAW))));
+            }
+            return string.Join(" | ", cards);
+        }
+
+        string secret = await PlayAsync("kept"), foretold = await PlayAsync("foreteller");
+        Assert.NotEqual(foretold, secret);
+    }
 }

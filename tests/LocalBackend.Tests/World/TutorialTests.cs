@@ -30,7 +30,7 @@ public class TutorialTests
     [Fact]
     public async Task A_licence_race_pays_once_after_its_scripted_rolls_and_moves_the_player_to_the_next()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(development: true);
         var p = await NewPlayerAsync(backend);
 
         // Rolls remain: nothing to claim yet.
@@ -142,5 +142,53 @@ public class TutorialTests
         await p.CallAsync("Debug-SkipTutorial", new { });
         Assert.Equal(after, p.GameData.ToJsonString());
         Assert.Equal((tokens, energy), (p.GameData["Tokens"]!.ToJsonString(), p.GameData["Energy"]!.ToJsonString()));
+    }
+
+    [Fact]
+    public async Task A_reset_replays_the_scripted_rolls_without_paying_them_again()
+    {
+        await using var backend = await TestBackend.StartAsync(development: true);
+        var p = await NewPlayerAsync(backend);
+        await RollRaceAsync(p, 8);
+        JsonObject paid = p.GameData;
+        (int energy, int xp) = (paid["Energy"]!.GetValue<int>(), paid["XP"]?.GetValue<int>() ?? 0);
+
+        for (int cycle = 0; cycle < 3; cycle++)
+        {
+            await p.CallAsync("tutorial-ResetTutorial", new { });
+            for (int roll = 0; roll < 8; roll++)
+            {
+                JsonNode reply = await p.CallAsync("dicegame-rolldicetutorial", new { SeasonID = "", TeamID = "", Race = 0, Lap = 0, Multiplier = 10, Defends = 0, LiveRace = false });
+                if (reply["OvertakeData"] is JsonObject overtake)
+                {
+                    // The overtake plays, but is worth nothing on a replay.
+                    Assert.Equal((0, 0), (overtake["XPSuccess"]!.GetValue<int>(), overtake["XPFail"]!.GetValue<int>()));
+                    await p.CallAsync("dicegame-doovertakeresult", new { OvertakeData = overtake, Index = 1, SeasonID = "", Race = 0, Lap = 0 });
+                }
+            }
+        }
+
+        // The script still moves the race, so the replay can be played to its end.
+        Assert.Equal(8, Tutorial(p)["CurrentTutorialRaceStep"]!.GetValue<int>());
+        Assert.Equal((energy, xp), (p.GameData["Energy"]!.GetValue<int>(), p.GameData["XP"]?.GetValue<int>() ?? 0));
+    }
+
+    [Fact]
+    public async Task Outside_a_developers_backend_only_a_tutorial_of_an_older_version_is_reset()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await NewPlayerAsync(backend);
+        await RollRaceAsync(p, 3);
+        string before = p.GameData.ToJsonString();
+        BackendException refused = await Assert.ThrowsAsync<BackendException>(() => p.CallAsync("tutorial-ResetTutorial", new { }));
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, refused.Status);
+        Assert.Contains("developer", refused.Message);
+        Assert.Equal(before, p.GameData.ToJsonString());
+
+        // The game's own reset, of a tutorial saved by an older version, still goes through.
+        await p.SetAsync(Players.GAME_DATA, ("TutorialData", TutorialProgress.Fresh(0)));
+        await p.CallAsync("tutorial-ResetTutorial", new { });
+        Assert.Equal(1, Tutorial(p)["Version"]!.GetValue<int>());
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await p.RefusedAsync("tutorial-ResetTutorial", new { }));
     }
 }

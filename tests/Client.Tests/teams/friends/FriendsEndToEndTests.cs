@@ -40,12 +40,22 @@ public sealed class FriendsEndToEndTests : WorldClientTestBase
         (BackendClient other, string otherUid) = await OtherPlayerAsync("Inviter");
         try
         {
+            // The inviter shares the link before the new player's account exists, as the backend wants of a referral.
+            string link = DynamicLinkManager.LongLink(Context.ShellSettings.Links.BaseUrl, DynamicLinkManager.LinkMessageType.AddFriend,
+                new DynamicLinkInterfaces.AddFriendLink { p_id = otherUid });
+            using (var share = new HttpRequestMessage(HttpMethod.Post, World.Url + "/links")
+            {
+                Content = System.Net.Http.Json.JsonContent.Create(new JsonObject { ["longLink"] = link, ["domainUriPrefix"] = "https://go-dev.pitwall.game" }),
+            })
+            {
+                share.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", await other.Auth.GetIdTokenAsync());
+                using HttpResponseMessage shared = await Admin.SendAsync(share);
+                shared.EnsureSuccessStatusCode();
+            }
             RootApp = ClientHarness.CreateRoot(Driver.Loop);
             Until(() => AtHub);
             int before = GameDataOf(otherUid)["Energy"]!.GetValue<int>();
 
-            string link = DynamicLinkManager.LongLink(Context.ShellSettings.Links.BaseUrl, DynamicLinkManager.LinkMessageType.AddFriend,
-                new DynamicLinkInterfaces.AddFriendLink { p_id = otherUid });
             Context.ShortLinks.Receive(link);
             Until(() => Game.UserData.gameData?.FriendData?.GetFriend(otherUid) != null);
             Until(() => UIManager.instance!.currentScreen is FriendsScreen && UIManager.instance.isReady);
