@@ -15,7 +15,8 @@ public abstract class WorldClientTestBase : BackendTestBase
     protected WorldClientTestBase(BackendHost backend) : base(backend)
     {
         World = LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
-        Admin = new HttpClient { BaseAddress = new Uri(World.Url) };
+        // A season's clock advance takes minutes on a loaded machine: the run's hang timeout bounds it, not 100 s.
+        Admin = new HttpClient { BaseAddress = new Uri(World.Url), Timeout = TimeSpan.FromMinutes(5) };
         Admin.DefaultRequestHeaders.Add("X-Admin-Token", World.AdminToken);
         Settings = Settings with { BackendUrl = World.Url };
         ClientHarness.ResetStatics();

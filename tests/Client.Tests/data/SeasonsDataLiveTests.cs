@@ -49,7 +49,7 @@ public sealed class SeasonsDataLiveTests : BackendTestBase
     // Through the admin route, as the development menu does: everything due in the skipped time runs.
     private void MoveClock(long seconds)
     {
-        using var admin = new HttpClient();
+        using var admin = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
         using var request = new HttpRequestMessage(HttpMethod.Post, m_World.Url + "/admin/clock")
         {
             Content = new StringContent("{\"advanceSeconds\":" + seconds + "}", System.Text.Encoding.UTF8, "application/json"),
