@@ -68,7 +68,7 @@ public partial class App : Component
         dynamicLinkManager = new DynamicLinkManager();
         pushNotificationManager = new PushNotificationManager(context.PushMessaging,
             new GamePushHost(this, static () => ShellSettings.Current.IsEditor), context.Loop.Preferences);
-        graphicsQualityManager = new GraphicsQualityManager(context.GraphicsDevice);
+        graphicsQualityManager = new GraphicsQualityManager(context.GraphicsDevice, analytics.SendAzureAnalytics);
         advertisementManager = new AdvertisementManager();
         playerProfileCache = new PlayerProfileCache();
         fbProfilePicCache = new FBProfilePicCache(context.PictureCache);

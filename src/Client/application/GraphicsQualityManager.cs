@@ -45,9 +45,14 @@ public class GraphicsQualityManager
     private readonly IGraphicsDevice m_Device;
 
     /// <param name="device">The device facts and the render texture the chosen scale goes to.</param>
-    public GraphicsQualityManager(IGraphicsDevice device)
+    public const string TWO_D_MODE_EVENT = "2DMode";
+    private readonly Action<string, object?>? m_SendTelemetry;
+
+    /// <summary>The manager of a device; <paramref name="sendTelemetry"/> takes its telemetry events (category, value).</summary>
+    public GraphicsQualityManager(IGraphicsDevice device, Action<string, object?>? sendTelemetry = null)
     {
         m_Device = device ?? throw new ArgumentNullException(nameof(device));
+        m_SendTelemetry = sendTelemetry;
     }
 
     public GraphicsQualitySetting currentQuality => m_CurrentQuality;
@@ -118,7 +123,7 @@ public class GraphicsQualityManager
             }
         }
         m_CurrentQuality = LoadedAs(m_CurrentQuality);
-        Log.Info("2DMode: " + (m_2DMode ? 1 : 0), CATEGORY);
+        m_SendTelemetry?.Invoke(TWO_D_MODE_EVENT, m_2DMode);
     }
 
     /// <summary>Only three levels are in effect after a start: Low loads as VeryLow, High as Medium.</summary>
@@ -173,7 +178,7 @@ public class GraphicsQualityManager
             + "\nMemory: " + (m_Device.SystemMemorySize / 1000f).ToString(CultureInfo.InvariantCulture) + "GB\nVRAM: "
             + (m_Device.GraphicsMemorySize / 1000f).ToString(CultureInfo.InvariantCulture) + "GB\ncpu count: "
             + Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) + "\ngraphicsDeviceName: raylib\ngraphicsDeviceType: "
-            + m_Device.DeviceType + "\nShader level: 30";
+            + m_Device.DeviceType + "\nShader level: + 30";
         Log.Info(text, CATEGORY);
         ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, 0, 0, 0) { TitleText = "Device specs", BodyText = text, ConfirmText = "Close" });
         return text;

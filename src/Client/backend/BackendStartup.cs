@@ -47,8 +47,14 @@ public sealed class BackendStartup : IBackendStartup
 
     public void ValidateVersion(Action onValidated) => VersionManager.ValidateVersion(onValidated);
 
+    /// <summary>A linked social account whose picture address is known sends its id and picture to the profile.</summary>
     public void UpdateSocialPicture()
     {
+        BaseAuthenticationService auth = ClientBackend.authentication;
+        string picture = auth.FacebookIconURL ?? "";
+        if (picture.Length == 0 || !auth.IsProviderLinked(AuthProvider.Facebook))
+            return;
+        ClientContext.Require().SocialProfile.UpdateProfileFacebookData(auth.FacebookID ?? "", picture);
     }
 
     // The picture cache works its queue after the frame's updates.

@@ -123,16 +123,17 @@ public static partial class GameUtility
 
     public static double ConvertBytesToMegabytes(long bytes) => (float)bytes / 1024f / 1024f;
 
-    /// <summary>Shuffles the list in place with the engine's random source; every order is equally likely.</summary>
+    /// <summary>
+    /// Shuffles the list in place with the engine's random source into a single cycle: no element keeps its place
+    /// (a b c becomes b c a or c a b), which the card faces rely on to never show the result on the first card.
+    /// </summary>
     public static void ShuffleList<T>(ref List<T>? list)
     {
         if (list == null)
             return;
-        // j is drawn from [0, i]: drawing from [0, i - 1] would only ever give cyclic orders,
-        // never leaving any element in its place.
         for (int i = list.Count - 1; i >= 1; i--)
         {
-            int j = EngineRandom.Range(0, i + 1);
+            int j = EngineRandom.Range(0, i);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }

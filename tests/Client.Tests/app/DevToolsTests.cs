@@ -51,8 +51,8 @@ public sealed class DevToolsTests : IDisposable
 
         List<UIDebugMenuItem> rows = menu.ShownRows.ToList();
         Assert.Equal(new[] { "World", "Press", "Switch" }, rows.Select(r => r.m_Text!.Text));
-        Assert.Equal(UIDebugMenuItem.HEADER_HEIGHT, rows[0].m_LayoutElement!.PreferredHeight);
-        Assert.Equal(UIDebugMenuItem.ITEM_HEIGHT, rows[1].m_LayoutElement!.PreferredHeight);
+        Assert.Equal((150f, 150f), (rows[0].m_LayoutElement!.MinHeight, rows[0].m_LayoutElement!.PreferredHeight));
+        Assert.Equal((100f, 100f), (rows[1].m_LayoutElement!.MinHeight, rows[1].m_LayoutElement!.PreferredHeight));
         Assert.False(rows[0].m_Button!.IsShown);
         Assert.False(rows[1].m_Toggle!.GameObject.ActiveSelf);
         // The evaluator sets the toggle without raising its change.
@@ -126,6 +126,28 @@ public sealed class DevToolsTests : IDisposable
         string report = header + "\nT1 - A - 1 - [0,0,0] - 0";
         Assert.Equal(found, TopTeamsScreen.ParseReport(report, mode) != null);
         Assert.Null(TopTeamsScreen.ParseReport("x\n" + header, mode));
+    }
+
+    [Fact]
+    public void The_development_menu_opens_the_top_teams_tool_on_the_report_in_the_clipboard()
+    {
+        using var harness = new ClientHarness();
+        ConsoleCommands.Commands.Clear();
+        try
+        {
+            DevelopmentCommands.Install(harness.Driver.Loop, null, null);
+            harness.BootToHub();
+            harness.Driver.Loop.Input.SetClipboard(POINTS_REPORT);
+            ConsoleCommands.Commands.Single(c => c.ItemText == DevelopmentCommands.OPEN_TOP_TEAMS).ButtonCallback!();
+            harness.RunUntil(() => harness.UI.currentScreen is TopTeamsScreen { isDone: true });
+            var screen = (TopTeamsScreen)harness.UI.currentScreen!;
+            Assert.Equal(TopTeamsScreen.Mode.Points, screen.m_Mode);
+            Assert.Equal(["Red Arrows", "Twenty-Two Racing", "Blue"], screen.m_TopEntries.Where(e => e.GameObject.ActiveSelf).Select(e => e.teamName));
+        }
+        finally
+        {
+            ConsoleCommands.Commands.Clear();
+        }
     }
 
     [Theory]

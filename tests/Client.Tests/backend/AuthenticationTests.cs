@@ -65,9 +65,25 @@ public sealed class AuthenticationTests : BackendTestBase
         Assert.True(signedIn);
         Assert.Equal(uid, Auth.userID);
 
+        // Signing out leaves the held id and flags to the next sign-in, which replaces them.
         Auth.Logout(null);
-        Assert.Equal("", Auth.userID);
+        Assert.Equal(uid, Auth.userID);
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
         Assert.Equal(uid, SignInByDevice());
+    }
+
+    [Theory]
+    [InlineData(AuthProvider.Device)]
+    [InlineData(AuthProvider.None)]
+    public void Unlinking_a_provider_without_a_provider_id_goes_on_and_leaves_the_account_as_it_is(AuthProvider provider)
+    {
+        string uid = SignInByDevice();
+        var seen = new List<string>();
+        Auth.Unlink(provider, () => seen.Add("success"), e => seen.Add("error " + e), () => seen.Add("cancel"));
+        Until(() => seen.Count > 0);
+        Assert.Equal(["success"], seen);
+        Assert.Equal(uid, Auth.userID);
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
     }
 
     [Fact]

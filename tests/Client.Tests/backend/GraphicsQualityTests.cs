@@ -49,6 +49,17 @@ public sealed class GraphicsQualityTests : IDisposable
     public void The_render_scale_is_the_scaled_height_within_the_level_cap(Q quality, float height, float scale) =>
         Assert.Equal(scale, GraphicsQualityManager.RenderScaleFor(quality, height), 4);
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Every_start_reports_the_2D_choice_to_telemetry(int stored, bool expected)
+    {
+        ShellPrefs.SetInt(GraphicsQualityManager.PREF_2DMODE_ENABLED, stored);
+        var sent = new List<(string, object?)>();
+        new GraphicsQualityManager(m_Device, (category, value) => sent.Add((category, value))).OnStart();
+        Assert.Equal([("2DMode", (object?)expected)], sent);
+    }
+
     [Fact]
     public void The_first_start_stores_the_device_default_and_applies_it_to_the_render_texture()
     {

@@ -37,6 +37,9 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
         StartNewPlayer();
         var pictures = new FBProfilePicCache(new FakePictureCacheSession());
         SocialProfile.OnPictureSetup = pictures.OnLoginToFacebookSetupProfile;
+        // Entering play without a linked social account sends nothing.
+        BackendStartup.Install().UpdateSocialPicture();
+        Assert.Empty(SocialProfile.ProfileUpdates);
         Context.Backend = new FakeBackend { SocialPrompt = new AnsweringPrompt("ann") };
         // Linking signs in again with the social account and reloads the game.
         Auth.LinkFacebookAuthentication(null, e => Assert.Fail(e), () => Assert.Fail("cancelled"));
@@ -44,29 +47,33 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
         Assert.Equal(Uid, Auth.userID);
         string address = Auth.FacebookIconURL;
         Assert.StartsWith(Backend.Url + "/social/ann/picture?type=square", address);
+        // The reload enters play again, which hands the linked account and its picture to the profile.
+        BackendStartup.Install().UpdateSocialPicture();
+        Assert.Equal([("ann", address)], SocialProfile.ProfileUpdates);
 
         Player.UpdateProfileFacebookData("ann", address);
-        Until(() => Player.profile!.UseFBProfilePic);
+        // A first link shows the picture at once, before the backend has answered.
+        Assert.True(Player.profile!.UseFBProfilePic);
         Assert.Equal(address, Player.profile!.ProfilePic);
-        Assert.Equal(address, Stored("ProfileData")!["ProfilePic"]!.GetValue<string>());
+        Until(() => Stored("ProfileData")!["ProfilePic"]!.GetValue<string>() == address);
         Assert.Equal("ann", Stored("ProfileData")!["FacebookID"]!.GetValue<string>());
 
         Player.UpdateProfileFacebookData("", "");
-        Until(() => !Player.profile.UseFBProfilePic);
+        Assert.False(Player.profile.UseFBProfilePic);
         Assert.Equal("", Player.profile.FacebookID);
-        Assert.Equal("", Stored("ProfileData")!["ProfilePic"]!.GetValue<string>());
+        Until(() => Stored("ProfileData")!["ProfilePic"]!.GetValue<string>() == "");
     }
 
     [Fact]
-    public void A_refused_link_leaves_the_profile_as_the_backend_has_it()
+    public void A_link_shows_on_the_profile_at_once_and_a_refused_one_changes_nothing_on_the_backend()
     {
         using var expectedLog = LogAssert.Expect("[CloudFunctions] FacebookID is not the social account linked to this player.");
         StartNewPlayer();
-        // Not linked on the backend: the call is refused and the held profile keeps its values.
-        Player.UpdateProfileFacebookData("bob", Backend.Url + "/social/bob/picture");
-        Until(() => Dialogs.Any(d => d.Title == CloudFunctions.ERROR_TITLE));
-        Assert.Equal("", Player.profile!.FacebookID);
-        Assert.False(Player.profile.UseFBProfilePic);
+        // Not linked on the backend: the held profile shows the link before the reply, and the call is refused.
+        string address = Backend.Url + "/social/bob/picture";
+        Player.UpdateProfileFacebookData("bob", address);
+        Assert.Equal(("bob", address, true), (Player.profile!.FacebookID, Player.profile.ProfilePic, Player.profile.UseFBProfilePic));
+        Until(() => Dialogs.Any(d => d.Title == RefusalReasons.TITLE));
         Assert.Equal("", Stored("ProfileData")!["FacebookID"]!.GetValue<string>());
     }
 
@@ -85,7 +92,7 @@ public sealed class ProfileOperationTests : PlayerDataTestBase
         Until(() => Stored("ProfileData")!["Language"]!.GetValue<string>() == "German");
 
         Player.UpdateDisplayName("No", null);
-        Until(() => Dialogs.Any(d => d.Title == CloudFunctions.ERROR_TITLE));
+        Until(() => Dialogs.Any(d => d.Title == RefusalReasons.TITLE));
         Assert.Equal("Quick", Stored("ProfileData")!["DisplayName"]!.GetValue<string>());
     }
 

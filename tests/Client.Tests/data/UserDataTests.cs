@@ -115,9 +115,10 @@ public sealed class UserDataTests : PlayerDataTestBase
         Assert.Equal(0, dialog.CancelLabel);
         Assert.Equal(UserData.ACCEPTED_CONFIRM_LABEL, dialog.ConfirmLabel);
 
+        // The reload is decided at once, without waiting for the acknowledgement's reply.
         dialog.OnConfirm!();
-        Until(() => Reloads == 1);
-        Assert.Null(Stored("SubscribedData")!["AcceptedToTeamData"]);
+        Assert.Equal(1, Reloads);
+        Until(() => Stored("SubscribedData")!["AcceptedToTeamData"] == null);
     }
 
     [Fact]
@@ -141,11 +142,12 @@ public sealed class UserDataTests : PlayerDataTestBase
     }
 
     [Fact]
-    public void Lost_xp_is_read_again_with_its_level()
+    public void Lost_xp_is_read_again_and_only_the_xp_is_taken()
     {
         StartNewPlayer();
         Player.gameData!.XP = 50;
         Player.gameData.XPLevel = 3;
+        Player.profile!.Level = 3;
         Patch("GameData", d =>
         {
             d["XP"] = 20;
@@ -154,8 +156,8 @@ public sealed class UserDataTests : PlayerDataTestBase
         Patch("SubscribedData", d => d["XPLostTimestamp"] = 123);
         Until(() => Hooks.Contains("refresh XP"));
         Assert.Equal(20, Player.gameData.XP);
-        Assert.Equal(2, Player.gameData.XPLevel);
-        Assert.Equal(2, Player.profile!.Level);
+        Assert.Equal(3, Player.gameData.XPLevel);
+        Assert.Equal(3, Player.profile!.Level);
 
         // Another loss that leaves the same values refreshes nothing.
         Hooks.Clear();

@@ -80,7 +80,9 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         return (StoreScreen)UI.currentScreen!;
     }
 
-    private bool ErrorShown => DialogBoxes.GetDialog<GenericConfirmationDialogBox>() is { } d && d.IsActive() && d.m_Text == CloudFunctions.ERROR_TEXT.ToString();
+    // The connection-problem message, or the refusal the backend explained.
+    private bool ErrorShown => DialogBoxes.GetDialog<GenericConfirmationDialogBox>() is { } d && d.IsActive()
+        && (d.m_Text == CloudFunctions.ERROR_TEXT.ToString() || d.m_Title == RefusalReasons.TITLE.ToString() || d.m_Title == Localisation.Localise(new LocId(RefusalReasons.TITLE)));
 
     [Fact]
     public void A_player_taps_an_energy_row_and_sees_tokens_spent_energy_granted_and_the_top_bar_follow()

@@ -26,6 +26,7 @@ public sealed class DevelopmentCommands
     public const string WATCH_LIVE_RACE = "Watch the live race (else the last results)";
     public const string FORWARD_TO_LAP_LOCK = "Forward to the next lap lock (no reload)";
     public const string OPEN_TEAM_CHAT = "Open the team chat";
+    public const string OPEN_TOP_TEAMS = "Top teams of the report in the clipboard";
     private static readonly TimeSpan s_LongPause = TimeSpan.FromMinutes(App.PAUSE_RELOAD_MINUTES + 1);
     private static readonly Color s_HeaderColour = new(0xFF, 0x7A, 0x1A);
     private static readonly Color s_ItemColour = new(0xF0, 0xF0, 0xF0);
@@ -133,6 +134,11 @@ public sealed class DevelopmentCommands
                 ClientContext.Require().ShortLinks.Receive(link);
             else
                 Log.Info("The clipboard holds no link.", CATEGORY);
+        });
+        Button(OPEN_TOP_TEAMS, () =>
+        {
+            UIManager.instance?.dialogBoxManager?.GetDialog<UIDebugMenuDialogBox>()?.Hide();
+            TopTeamsScreen.Open(m_Loop.Input.GetClipboard() ?? "");
         });
         Header("Local notifications");
         Button(LIST_NOTIFICATIONS, ListNotifications);

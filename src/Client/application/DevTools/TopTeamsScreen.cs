@@ -26,6 +26,8 @@ public class TopTeamsScreen : UIScreen
     public string m_Results = "";
     public GlobalLeaderboardEntry[] m_TopEntries = [];
 
+    private bool m_Started;
+
     /// <summary>The routine is done (or stopped for want of a header).</summary>
     public bool isDone { get; private set; }
 
@@ -58,8 +60,29 @@ public class TopTeamsScreen : UIScreen
     public override void OnStart()
     {
         base.OnStart();
+        m_Started = true;
         isDone = false;
         StartRoutine(Run());
+    }
+
+    /// <summary>
+    /// Opens the tool on a pasted report, in the mode of the first header the report holds (points without one).
+    /// A screen already loaded draws the new report at once.
+    /// </summary>
+    public static void Open(string report)
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null)
+            return;
+        Mode mode = Enum.GetValues<Mode>().FirstOrDefault(m => ParseReport(report, m) != null);
+        ui.GetScreen<TopTeamsScreen>(screen =>
+        {
+            screen.m_Results = report;
+            screen.m_Mode = mode;
+            if (screen.m_Started)
+                screen.StartRoutine(screen.Run());
+            ui.ChangeScreen(screen, true);
+        });
     }
 
     private IEnumerator Run()

@@ -7,7 +7,7 @@ namespace Pitwall.Client.Application.DevTools;
 /// <summary>One row of the debug menu: a label on its backing colour, with a button or a toggle as its entry says.</summary>
 public class UIDebugMenuItem : Component
 {
-    public const float HEADER_HEIGHT = 80;
+    public const float HEADER_HEIGHT = 150;
     public const float ITEM_HEIGHT = 100;
 
     /// <summary>The height the row takes in the menu.</summary>
@@ -76,7 +76,11 @@ public class UIDebugMenuItem : Component
     {
         m_Data = data;
         if (m_LayoutElement != null)
-            m_LayoutElement.PreferredHeight = data.ItemType == ConsoleCommands.DebugMenuItemType.Header ? HEADER_HEIGHT : ITEM_HEIGHT;
+        {
+            float height = data.ItemType == ConsoleCommands.DebugMenuItemType.Header ? HEADER_HEIGHT : ITEM_HEIGHT;
+            m_LayoutElement.MinHeight = height;
+            m_LayoutElement.PreferredHeight = height;
+        }
         if (m_Backing != null)
             m_Backing.Color = data.BackingColor;
         if (m_Text != null)

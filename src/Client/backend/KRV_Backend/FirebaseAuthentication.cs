@@ -372,7 +372,9 @@ public class FirebaseAuthentication : BaseAuthenticationService
                 }));
                 return;
             }
-            m_ErrorCallback?.Invoke("LinkWithCredentialAsync with " + m_CurrentAuthProvider + " encountered an error linking: " + failure.Message);
+            // The backend's authentication error gives the reason; any other failure names none.
+            BackendException? found = failure as BackendException ?? failure.InnerException as BackendException;
+            m_ErrorCallback?.Invoke("LinkWithCredentialAsync with " + m_CurrentAuthProvider + " encountered an error linking: " + (found?.Message ?? ""));
         });
     }
 
@@ -414,8 +416,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
     {
         if (FirebaseManager.initialised && Auth?.CurrentUser != null)
             Auth.SignOut();
-        // The old id must not be shown or used after signing out.
-        firebaseUser = null;
+        // The user, its id and the provider flags stay until the next sign-in or start replaces them.
         callback?.Invoke();
     }
 
@@ -426,7 +427,7 @@ public class FirebaseAuthentication : BaseAuthenticationService
             error?.Invoke(NOT_INITIALISED_UNLINK);
             return;
         }
-        string? providerId;
+        string providerId;
         switch (provider)
         {
             case AuthProvider.Apple:
@@ -446,13 +447,9 @@ public class FirebaseAuthentication : BaseAuthenticationService
                 providerId = ProviderIds.FACEBOOK;
                 break;
             default:
-                providerId = null;
+                // The device sign-in is the account itself: nothing comes off, and the unlink goes on without an id.
+                providerId = "";
                 break;
-        }
-        if (providerId == null)
-        {
-            error?.Invoke("UnlinkAsync from provider " + provider + " encountered an error: no provider id");
-            return;
         }
         Complete(Auth.UnlinkAsync(providerId), t =>
         {

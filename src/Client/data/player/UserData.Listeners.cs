@@ -56,26 +56,22 @@ public partial class UserData
         OnSubscribedDataChanged?.Invoke(record);
     }
 
-    // The backend took XP away: the level may have gone with it, so both come from the fresh record.
+    // The backend took XP away: the held XP is read again.
     private void RereadXPAfterLoss()
     {
         var request = new CloudData.GetUserDataRequest { ID = signedInUserId, Keys = new List<string> { GAME_DATA } };
         CloudData.GetUserData(request, OnRefreshXPResponse, null);
     }
 
-    /// <summary>The game data read again after an XP loss: XP and level are taken when they differ from the held ones.</summary>
+    /// <summary>The game data read again after an XP loss: only its XP is taken, when it differs from the held XP.</summary>
     public void OnRefreshXPResponse(CloudData.GetDataResult result)
     {
         if (m_GameData == null || !result.Result.TryGetValue(GAME_DATA, out object? doc) || doc is not PlayerGameData fresh)
             return;
-        if (fresh.XP == m_GameData.XP && fresh.XPLevel == m_GameData.XPLevel)
+        if (fresh.XP == m_GameData.XP)
             return;
         m_GameData.XP = fresh.XP;
-        m_GameData.XPLevel = fresh.XPLevel;
-        if (m_ProfileData != null)
-            m_ProfileData.Level = fresh.XPLevel;
         m_Display.RefreshFinanceWidget(CurrencyType.XP);
-        m_Display.RefreshProfilePicture();
     }
 
     // Another device started a session on this account.
@@ -91,19 +87,11 @@ public partial class UserData
     public void ProcessAcceptedToTeamEvent() =>
         ClientContext.Require().Dialogs.ShowConfirmation(new ConfirmationRequest(0, ACCEPTED_CONFIRM_LABEL, ACCEPTED_TEXT, ACCEPTED_TITLE, OnConfirm: OnJoinRequestConfirmed));
 
-    /// <summary>
-    /// Acknowledges the acceptance, then reloads into the new team when it is not the held one. The reload waits
-    /// for the acknowledgement, so the same acceptance is not shown again after it.
-    /// </summary>
+    /// <summary>Acknowledges the acceptance, then at once reloads into the new team when it is not the held one.</summary>
     public void OnJoinRequestConfirmed()
     {
-        // Taken now: the acknowledgement clears it, and that snapshot may arrive before the reply.
-        AcceptedToTeamState? accepted = m_SubscribedData?.AcceptedToTeamData;
-        CloudFunctions.ExecuteCloudFunctionURL(MARK_TEAM_ACCEPTANCE_AS_SEEN, null, _ => ReloadIfAcceptedElsewhere(accepted), error =>
-        {
-            CloudFunctions.OnErrorCallback(error);
-            ReloadIfAcceptedElsewhere(accepted);
-        });
+        CloudFunctions.ExecuteCloudFunctionURL(MARK_TEAM_ACCEPTANCE_AS_SEEN, null, null, CloudFunctions.OnErrorCallback);
+        ReloadIfAcceptedElsewhere(m_SubscribedData?.AcceptedToTeamData);
     }
 
     private void ReloadIfAcceptedElsewhere(AcceptedToTeamState? accepted)

@@ -148,7 +148,12 @@ public partial class UserData
         };
         if (request.FacebookID == null && request.FacebookIcon == null)
             return;
-        // The profile changes with the reply only: a failed link leaves the backend's values showing.
+        // The profile shows the link at once; the reply then writes the backend's own values over it.
+        if (newIcon != null)
+            profile.ProfilePic = newIcon;
+        if (newId != null)
+            profile.FacebookID = newId;
+        profile.UseFBProfilePic = !string.IsNullOrEmpty(newIcon);
         CloudFunctions.ExecuteCloudFunctionURL(UPDATE_FACEBOOK_DATA, request, OnUpdateFacebookData, CloudFunctions.OnErrorCallback);
     }
 
