@@ -178,11 +178,14 @@ public partial class App : Component
             s_Instance = null;
     }
 
-    /// <summary>The device back key: the newest dialog, else the quit confirmation on the hub, else the screen.</summary>
+    /// <summary>The device back key: nothing while a tip shows; else the newest dialog, the quit confirmation on the hub, or the screen.</summary>
     private void OnBackKey()
     {
         UIManager? ui = UIManager.instance;
         if (ui == null)
+            return;
+        // A tip takes every tap but its own: a dialog opened under it could be neither answered nor closed.
+        if (Game.instance?.tutorialManager is { TipShown: true })
             return;
         UIDialogBoxManager? dialogs = ui.dialogBoxManager;
         if (dialogs != null && dialogs.AreAnyDialogsOpen(true))
