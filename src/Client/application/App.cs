@@ -185,7 +185,10 @@ public partial class App : Component
     public static bool IsFirstStop(UIScreen? screen) => screen is SeasonScreen or LoginScreen
         or TransferScreen { m_Mode: TransferScreen.Mode.Forced } or AppearanceScreen { mode: AppearanceScreen.Mode.NewUser };
 
-    /// <summary>The device back key: the sign-in sheet, the newest dialog, the quit confirmation where nothing lies behind, else the screen.</summary>
+    /// <summary>
+    /// The device back key: the sign-in sheet, nothing while a tip shows, the newest dialog, the quit confirmation
+    /// where nothing lies behind, else the screen.
+    /// </summary>
     private void OnBackKey()
     {
         UIManager? ui = UIManager.instance;
@@ -197,6 +200,9 @@ public partial class App : Component
             sheet.Cancel();
             return;
         }
+        // A tip takes every tap but its own: a dialog opened under it could be neither answered nor closed.
+        if (Game.instance?.tutorialManager is { TipShown: true })
+            return;
         UIDialogBoxManager? dialogs = ui.dialogBoxManager;
         if (dialogs != null && dialogs.AreAnyDialogsOpen(true))
         {

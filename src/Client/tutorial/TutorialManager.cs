@@ -325,6 +325,25 @@ public partial class TutorialManager : BaseGameManager
 
     // ---- Showing steps ----
 
+    /// <summary>A tip is on screen: a shown step on an overlay screen that is up.</summary>
+    public bool TipShown
+    {
+        get
+        {
+            if (m_TutorialHolder == null)
+                return false;
+            foreach (TutorialScreen screen in m_TutorialHolder.TutorialScreens)
+            {
+                if (!screen.GameObject.ActiveInHierarchy)
+                    continue;
+                foreach (TutorialStep step in screen.TutorialSteps)
+                    if (step.IsOn && step.GameObject.ActiveInHierarchy)
+                        return true;
+            }
+            return false;
+        }
+    }
+
     public bool TryShowMainTutorial() => m_TutorialHolder != null && TryShowStep(NextTutorialId ?? 0);
 
     public bool TryShowStep(int id)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Engine;
 using Pitwall.LocalBackend;
 using Pitwall.LocalBackend.World;
 
@@ -143,5 +144,45 @@ public sealed class AnnouncementsEndToEndTests : WorldClientTestBase
         dialog.Setup();
         Assert.True(dialog.m_NoNewsObject.ActiveSelf);
         Assert.False(dialog.m_AnnouncementObject!.ActiveSelf);
+    }
+
+    private static Pitwall.Engine.UI.RectTransform? FindActive(GameObject o, string name)
+    {
+        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<Pitwall.Engine.UI.RectTransform>() is { } rt)
+            return rt;
+        foreach (GameObject c in o.Children)
+            if (FindActive(c, name) is { } hit)
+                return hit;
+        return null;
+    }
+
+    [Fact]
+    public void The_next_arrow_keeps_its_place_as_pages_of_any_height_turn_so_quick_taps_only_turn_pages()
+    {
+        AnnouncementsDialogBox dialog = BootAndOpen();
+        int count = dialog.m_UserSpecificNewsItems.Count;
+        Assert.True(count > 2);
+        // The box has grown in from its opening animation before its arrow is measured.
+        Driver.RunFor(1.5f);
+        Pitwall.Engine.UI.RectTransform pages = Driver.Loop.Scenes.Loaded.SelectMany(s => s.RootObjects).Select(r => FindActive(r, "Pagination")).First(p => p != null)!;
+        Pitwall.Engine.UI.RectTransform next = FindActive(pages.GameObject, "Next")!;
+        var first = next.ScreenRect;
+        var heights = new HashSet<float>();
+        for (int i = 1; i < count; i++)
+        {
+            Driver.Tap(first.Center);
+            Driver.Frames(3);
+            Assert.Equal(i, dialog.m_CurrentIndex);
+            Assert.True(dialog.IsActive());
+            Assert.Equal(first, next.ScreenRect);
+            heights.Add(dialog.m_AnnouncementObject!.GetComponent<Pitwall.Engine.UI.RectTransform>()!.ScreenRect.Height);
+        }
+        // The pages differ in height, and one more tap at the last page claims nothing and keeps the box open.
+        Assert.True(heights.Count > 1);
+        int claimed = Game.UserData.gameData!.ClaimedNewsRewards.Count();
+        Driver.Tap(first.Center);
+        Driver.Frames(3);
+        Assert.True(dialog.IsActive());
+        Assert.Equal(claimed, Game.UserData.gameData!.ClaimedNewsRewards.Count());
     }
 }

@@ -262,7 +262,7 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
                 closes.Add(opened);
         };
 
-        store.CheckTokenOffer();
+        StoreScreen.CheckTokenOffer();
         Until(() => dialog.IsActive());
         Assert.Equal(BundleDialogBox.BundleMode.TokensOffer, dialog.bundleMode);
         Assert.Contains(dialog, DialogBoxes.openedDialogs);

@@ -226,6 +226,22 @@ public sealed class TutorialEndToEndTests : BackendTestBase
     }
 
     [Fact]
+    public void The_back_key_does_nothing_while_a_tip_is_shown_so_no_quit_box_opens_under_it()
+    {
+        RunToHub();
+        Until(() => ShownStep() != null);
+        TutorialStep tip = ShownStep()!;
+        Assert.True(Tutorial.TipShown);
+
+        Driver.PressBack();
+        Driver.Frames(3);
+
+        Assert.False(UIManager.instance!.dialogBoxManager!.AreAnyDialogsOpen(false));
+        Assert.Same(tip, ShownStep());
+        Assert.IsType<SeasonScreen>(UIManager.instance.currentScreen);
+    }
+
+    [Fact]
     public void Progress_is_kept_across_a_restart_and_the_tutorial_resumes_after_its_last_checkpoint()
     {
         RunToHub();

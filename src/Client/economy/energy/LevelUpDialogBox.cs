@@ -13,6 +13,8 @@ public class LevelUpDialogBox : UIDialogBox
     public const int CONTINUE_TEXT = 9026004;
     public const int REWARD_ROWS = 4;
 
+    /// <summary>One player header per licence grade (B, A, super, complete); only the player's own shows.</summary>
+    public UIPlayerDetails?[] m_LicensePlayerDetails = [];
     public LevelUpReward[] m_Rewards = [];
     public Action<XP.XPResponse>? m_OnClose;
     public XP.XPResponse? m_XpResponse;
@@ -41,6 +43,7 @@ public class LevelUpDialogBox : UIDialogBox
         m_XpResponse = xp;
         m_OnClose = onClose;
         m_PlayerName = Game.instance?.UserData.profile?.DisplayName ?? "";
+        ShowLicenceHeader((int)(Game.instance?.UserData.profile?.License ?? UserData.LicenseType.None));
         StringVariableParser.intValue1 = xp.Level;
         m_LevelText = UIText.Get(LEVEL_TEXT);
         StringVariableParser.intValue1 = 0;
@@ -58,8 +61,27 @@ public class LevelUpDialogBox : UIDialogBox
         }
         base.Show();
         if (XP.IsReportedLevel(xp.Level))
-            Log.Info("Analytics: player reached level " + xp.Level, "XP");
+            App.instance?.analytics.SendPlayerReachedLevel(xp.Level);
     }
+
+    /// <summary>The header of the player's licence grade (clamped to the headers there are), filled; the others hidden.</summary>
+    public void ShowLicenceHeader(int licence)
+    {
+        if (m_LicensePlayerDetails.Length == 0)
+            return;
+        int shown = Math.Clamp(licence, 0, m_LicensePlayerDetails.Length - 1);
+        for (int i = 0; i < m_LicensePlayerDetails.Length; i++)
+        {
+            if (m_LicensePlayerDetails[i] is not { } header)
+                continue;
+            header.GameObject.SetActive(i == shown);
+            if (i == shown)
+                header.SetupForPlayer();
+        }
+    }
+
+    /// <summary>The licence grade whose header shows; -1 with none.</summary>
+    public int shownLicenceHeader => Array.FindIndex(m_LicensePlayerDetails, h => h != null && h.GameObject.ActiveSelf);
 
     /// <summary>Hides the dialog, grants the level's rewards with their flights, then runs the sequence's next step.</summary>
     public override void OnCloseButton()
@@ -70,6 +92,9 @@ public class LevelUpDialogBox : UIDialogBox
             return;
         Game.instance?.UserData.ParseUserRewards(xp.RewardResponse, true, null);
         m_OnClose?.Invoke(xp);
+        // A level can open a licence race: the hub's licence cards follow it.
+        if (Game.instance?.tutorialManager is { MainTutorialFinished: false } && UIManager.instance?.currentScreen is SeasonScreen hub)
+            hub.RefreshAllTutorialWidgets();
     }
 
     /// <summary>The dialog's card: title, the level badge, the player's name, the reward rows and the button.</summary>
@@ -89,8 +114,22 @@ public class LevelUpDialogBox : UIDialogBox
         badgeRow.Add(disc);
         card.Add(badgeRow);
         ThemeLabel level = card.Add(Views.Label("Level", "", Theme.HeadingSize, Theme.Text, bold: true)).GameObject.GetComponent<ThemeLabel>()!;
-        ThemeLabel name = card.Add(Views.Label("Player", "", Theme.BodySize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>()!;
-        name.RichText = false;
+        // The player's header in the colours of each licence grade: bronze, silver, gold, then the complete licence.
+        Color[] grades = [new(0xCD, 0x8A, 0x4E), new(0xC9, 0xD1, 0xD9), Theme.Money, Theme.Positive];
+        dialog.m_LicensePlayerDetails = new UIPlayerDetails?[grades.Length];
+        for (int g = 0; g < grades.Length; g++)
+        {
+            RectTransform header = SeasonViews.Row("LicenceHeader" + g, Theme.BodySize * 1.6f);
+            header.With(new Image { Color = grades[g].WithAlpha(0.16f), CornerRadius = Theme.RowRadius, RaycastTarget = false });
+            card.Add(header);
+            SeasonViews.Gap(header, Theme.Space2);
+            var details = header.GameObject.AddComponent(new UIPlayerDetails());
+            details.m_PlayerName = SeasonViews.Text(header, "PlayerName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+            details.m_LicenseLabel = SeasonViews.Text(header, "Licence", "", Theme.CaptionSize, grades[g], bold: true, width: 260, align: TextAnchor.MiddleRight);
+            SeasonViews.Gap(header, Theme.Space2);
+            dialog.m_LicensePlayerDetails[g] = details;
+            header.GameObject.SetActive(false);
+        }
         ThemeLabel none = card.Add(Views.Label("NoRewards", UIText.Get(NO_REWARDS_TEXT), Theme.CaptionSize, Theme.TextSecondary)).GameObject.GetComponent<ThemeLabel>()!;
         var rows = new LevelUpReward[REWARD_ROWS];
         for (int i = 0; i < rows.Length; i++)
@@ -122,7 +161,6 @@ public class LevelUpDialogBox : UIDialogBox
         {
             numberLabel.Text = (dialog.m_XpResponse?.Level ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
             level.Text = dialog.m_LevelText;
-            name.Text = dialog.m_PlayerName;
             none.GameObject.SetActive(dialog.m_ShownRewards == 0);
             dialog.m_CloseButtons[0].Label = UIText.Get(CONTINUE_TEXT);
         });

@@ -85,6 +85,13 @@ public static partial class XP
             return;
         int hours = game.TitleData.BalanceData?.GetIntOrDefault(STARTER_PACK_HOURS) ?? 0;
         if (ServerTime.LocalNow() < ServerTime.GetCorrectedLocalTimeOffset(start).AddHours(hours))
-            UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>()?.Show(UIStoreBundles.BundleType.StarterPack, null, null);
+            UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>()?.Show(UIStoreBundles.BundleType.StarterPack, RefreshStoreScreen, RefreshStoreScreen);
+    }
+
+    // The store behind the offer shows the pack bought, or still on offer, as the dialog left it.
+    private static void RefreshStoreScreen()
+    {
+        if (UIManager.instance is { } ui && ui.CurrentScreenName == StoreScreen.SCREEN && ui.GetScreen(StoreScreen.SCREEN) is StoreScreen store)
+            store.RefreshScreen();
     }
 }

@@ -392,13 +392,24 @@ public class AnnouncementsDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         ShowAge(m_CurrentItem);
     }
 
+    public const float CARD_TOP = 150;
+
     public void BuildLook(DialogVisual visual, RectTransform content)
     {
         RectTransform card = content.Add(SeasonViews.Card("Card", Theme.Space2));
         card.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = IMAGE_WIDTH + 2 * Theme.CardPadding;
-        card.Anchors = AnchorPreset.Center;
+        // The card hangs from a fixed top and the page arrows sit under its title, so a taller or shorter page never
+        // moves them: a second tap on "›" lands on "›" again, not on whatever the new page put there.
+        card.Anchors = AnchorPreset.Top;
+        card.AnchoredPosition = new Vector2(0, CARD_TOP);
         card.Size = new Vector2(IMAGE_WIDTH + 2 * Theme.CardPadding, 0);
         SeasonViews.Text(card, "Header", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true);
+
+        RectTransform pages = card.Add(SeasonViews.Row("Pagination", 96, Theme.Space3));
+        SeasonViews.Button(pages, "Previous", Theme.Secondary, m_PrevioustemButton!, width: 120, height: 96);
+        m_PaginationText = SeasonViews.Text(pages, "Page", "", Theme.BodySize, Theme.Text, bold: true);
+        SeasonViews.Button(pages, "Next", Theme.Secondary, m_NextItemButton!, width: 120, height: 96);
+        m_PaginationObject = pages.GameObject;
 
         RectTransform none = card.Add(SeasonViews.Column("NoNews", Theme.Space2));
         SeasonViews.Text(none, "Text", UIText.Get(NO_NEWS_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2);
@@ -433,12 +444,6 @@ public class AnnouncementsDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         RectTransform view = page.Add(SeasonViews.Column("View", Theme.Space1));
         view.Add(Views.Button("View", Theme.Secondary, m_ViewButton!));
         m_ViewObjectBase = view.GameObject;
-
-        RectTransform pages = card.Add(SeasonViews.Row("Pagination", 96, Theme.Space3));
-        SeasonViews.Button(pages, "Previous", Theme.Secondary, m_PrevioustemButton!, width: 120, height: 96);
-        m_PaginationText = SeasonViews.Text(pages, "Page", "", Theme.BodySize, Theme.Text, bold: true);
-        SeasonViews.Button(pages, "Next", Theme.Secondary, m_NextItemButton!, width: 120, height: 96);
-        m_PaginationObject = pages.GameObject;
 
         // The claim is the page's one primary action; closing is secondary.
         card.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, m_CloseButtons[0])));

@@ -186,9 +186,9 @@ public class BundleDialogBox : UIDialogBox
     private void OnPurchased()
     {
         m_SuccessCallback?.Invoke();
-        // Only live-race bundles count against the race; an offer or pack bought here is not the race's business.
+        // Every bundle bought here is told to the race bookkeeping; the backend counts only the live-race ones against the race.
         SeasonsData.RaceData? race = Game.instance?.SeasonsData.CurrentPlayerRace;
-        if (m_LiveRaceBundle && race != null && m_Item != null)
+        if (race != null && m_Item != null)
         {
             var request = new PurchasedLiveRaceBundleRequest { SeasonID = race.SeasonID, Race = race.GlobalID, BundleID = m_Item.ItemID };
             CloudFunctions.ExecuteCloudFunctionURL(PURCHASED_LIVE_RACE_BUNDLE, request, OnLiveRaceBundleRegistered, CloudFunctions.OnErrorCallback);

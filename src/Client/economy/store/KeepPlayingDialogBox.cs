@@ -50,7 +50,8 @@ public class KeepPlayingDialogBox : UIDialogBox
             base.Show();
             return;
         }
-        if (game.tutorialManager.CanOpenStore())
+        // During the tutorial the store opens straight away, but not while a scripted roll is still to be made.
+        if (game.tutorialManager.CanOpenStore() && !game.tutorialManager.BlockRolls)
             UIManager.instance?.ChangeScreen(StoreScreen.SCREEN, true);
     }
 

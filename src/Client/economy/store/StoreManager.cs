@@ -168,6 +168,8 @@ public class StoreManager : BaseGameManager
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out PurchaseStoreItemResponse? response) || response == null)
             return;
         UserData? user = Game.instance?.UserData;
+        // Read before the reply's store record replaces it: the first real-money purchase is the one made without one before.
+        bool firstRealMoney = !(user?.storeData?.RealMoneyPurchase ?? false);
         if (response.RewardsResponse != null)
         {
             user?.ParseUserRewards(response.RewardsResponse, animateParticles: true);
@@ -194,6 +196,10 @@ public class StoreManager : BaseGameManager
         if (SeasonPassItem?.ItemID == response.ItemID || PremiumSeasonPassItem?.ItemID == response.ItemID)
             App.instance?.analytics.firebase?.PurchaseSeasonPassEvent(PremiumSeasonPassItem?.ItemID == response.ItemID);
         if (GetStoreItem(response.ItemID) is { } bought)
+        {
             App.instance?.analytics.firebase?.SendCompletePurchaseEvent(bought);
+            if (firstRealMoney && bought.Cost?.Type == StoreCostType.RM)
+                App.instance?.analytics.firebase?.SendFirstPurchaseEvent(bought);
+        }
     }
 }

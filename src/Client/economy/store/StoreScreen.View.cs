@@ -71,7 +71,6 @@ public partial class StoreScreen
 
     private T Bind<T>(T item) where T : UIStoreItem
     {
-        item.Bind(this);
         return item;
     }
 

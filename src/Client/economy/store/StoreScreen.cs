@@ -11,7 +11,7 @@ using RewardType = Pitwall.Client.Data.Rewards.RewardType;
 /// bundles while an event runs, one section at a time under three tabs; the open timed offers head the page.
 /// Every timer counts on the backend's corrected times, so it follows the developer clock too.
 /// </summary>
-public partial class StoreScreen : UIScreen, IStoreHost
+public partial class StoreScreen : UIScreen
 {
     public const string SCREEN = "StoreScreen";
     public const string CLAIM_HARD_CURRENCY = FunctionNames.STORE_CLAIM_FREE_HC;
@@ -514,10 +514,11 @@ public partial class StoreScreen : UIScreen, IStoreHost
     }
 
     /// <summary>A token purchase left few tokens: the token offer opens when the backend grants it.</summary>
-    public void CheckTokenOffer() =>
+    /// <summary>Asks whether a token offer opened for a player left short; any row bought from, on any screen, asks.</summary>
+    public static void CheckTokenOffer() =>
         CloudFunctions.ExecuteCloudFunctionURL(CHECK_BUNDLE_SALE, new StoreManager.PurchaseStoreItemRequest { ItemID = TOKEN_OFFER }, OnTokenOfferChecked, null);
 
-    private void OnTokenOfferChecked(CloudFunctions.ExecutedFunctionResult result)
+    private static void OnTokenOfferChecked(CloudFunctions.ExecutedFunctionResult result)
     {
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out UserData.PlayerStoreData? store) || store == null || Game.instance?.UserData is not { } user)
             return;
@@ -528,9 +529,9 @@ public partial class StoreScreen : UIScreen, IStoreHost
         RefreshIfCurrent();
     }
 
-    private void RefreshIfCurrent()
+    private static void RefreshIfCurrent()
     {
-        if (UIManager.instance?.CurrentScreenName == SCREEN)
-            RefreshScreen();
+        if (UIManager.instance is { } ui && ui.CurrentScreenName == SCREEN && ui.GetScreen(SCREEN) is StoreScreen store)
+            store.RefreshScreen();
     }
 }

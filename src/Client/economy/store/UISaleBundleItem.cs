@@ -66,16 +66,77 @@ public class UISaleBundleItem : UIStoreItem
     {
         base.Setup(item);
         m_LastSecond = -1;
-        (string percent, int old) = SaleTexts(item);
+        string percentText = "", oldText = "";
+        if (IsTimed(m_BundleType))
+        {
+            (string percent, int old) = SaleTexts(item);
+            percentText = percent;
+            oldText = UIStoreItem.CostText(new StoreCostData { Type = item.Cost.Type, Amount = old });
+        }
+        else if (m_BundleType == UIStoreBundles.BundleType.ConsecutiveDeal)
+        {
+            // A deal adds to the rewards: its bonus reads signed, and the old values are the rewards without it.
+            percentText = ConsecutiveDealPercent(item);
+            oldText = UIStoreItem.RewardsText(item.Rewards, a => ConsecutiveDealOldAmount(a, item.SaleBonus));
+        }
         if (m_SalePercentageLabel != null)
-            m_SalePercentageLabel.Text = item.Cost.Type == StoreCostType.HC || IsTimed(m_BundleType) ? percent : "";
+            m_SalePercentageLabel.Text = percentText;
         if (m_CostOldValueLabel != null)
-            m_CostOldValueLabel.Text = item.Cost.Type == StoreCostType.HC ? old.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            m_CostOldValueLabel.Text = oldText;
+        ApplyLook(GameObject, m_BundleType);
         DateTime? end = OfferEnd(item.ItemID, m_BundleType, Game.instance?.UserData.storeData);
         m_HasTimer = end != null;
         m_BundleSaleFinishingTimestamp = end ?? DateTime.MinValue;
         GameUtility.SetActive(m_TimerLabel?.GameObject, m_HasTimer);
     }
+
+    /// <summary>A consecutive deal's bonus, signed: "+25%".</summary>
+    public static string ConsecutiveDealPercent(StoreBalanceData item) =>
+        "+" + ((int)MathF.Ceiling(item.SaleBonus)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>A deal's reward without its bonus: floor(a / (1 + bonus / 100)), so 100 at +25% was 80.</summary>
+    public static int ConsecutiveDealOldAmount(int amount, float bonus) => (int)MathF.Floor(amount / (1f + bonus / 100f));
+
+    /// <summary>The look-up entry's id for this offer's bundle type; empty before the look-up asset has loaded.</summary>
+    public string GetItemID() => s_Looks?.GetBundleUIData(m_BundleType)?.ID ?? "";
+
+    /// <summary>The purchase, then the analytics hub hears which offer banner was tapped.</summary>
+    public override void OnPurchaseButton()
+    {
+        base.OnPurchaseButton();
+        App.instance?.analytics.firebase?.SendOfferBannerClickedEvent(m_BundleType.ToString());
+    }
+
+    private static UIStoreBundles? s_Looks;
+    private static bool s_LooksAsked;
+
+    /// <summary>The bundle looks, loaded once on first use; an offer drawn before they arrive keeps the store's colours.</summary>
+    public static UIStoreBundles? Looks
+    {
+        get
+        {
+            if (!s_LooksAsked)
+            {
+                s_LooksAsked = true;
+                UIStoreBundles.Load(looks => s_Looks = looks);
+            }
+            return s_Looks;
+        }
+    }
+
+    /// <summary>Tints an offer's frame in its bundle's medium colour and its accent images in the light and dark ones.</summary>
+    public static void ApplyLook(GameObject? root, UIStoreBundles.BundleType type)
+    {
+        if (root == null || Looks?.GetBundleUIData(type) is not { } look)
+            return;
+        if (root.GetComponent<Image>() is { } frame)
+            frame.OutlineColor = look.MediumColour;
+        foreach (GameObject child in root.Children)
+            if (child.Name == BANNER && child.GetComponent<Image>() is { } banner)
+                banner.Color = look.DarkColour.WithAlpha(0.35f);
+    }
+
+    public const string BANNER = "BundleBanner";
 
     /// <summary>True once a shown timed offer's window has closed.</summary>
     public bool offerEnded => m_HasTimer && GameObject.ActiveSelf && StoreManager.LocalNow >= m_BundleSaleFinishingTimestamp;

@@ -27,7 +27,6 @@ public class UIStoreItem : UIWidgetBase
     public ThemeLabel? m_SaleLabel;
     public ThemeLabel? m_SaleRewardLabel;
     protected StoreBalanceData? m_Item;
-    private IStoreHost? m_Host;
 
     public StoreBalanceData? item => m_Item;
 
@@ -69,8 +68,6 @@ public class UIStoreItem : UIWidgetBase
     /// <summary>The price as the buy button shows it: the tokens for a token item, "Get" for one granted outright.</summary>
     public static string CostText(StoreCostData? cost) =>
         cost?.Type == StoreCostType.HC ? cost.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + UIText.Get(TOKENS_LABEL) : UIText.Get(GET_LABEL);
-
-    public void Bind(IStoreHost host) => m_Host = host;
 
     public virtual void Setup(StoreBalanceData item)
     {
@@ -122,7 +119,7 @@ public class UIStoreItem : UIWidgetBase
         Game.instance?.storeManager.PurchaseItem(item, () =>
         {
             if (item.Cost?.Type == StoreCostType.HC && (Game.instance?.UserData.gameData?.Tokens ?? int.MaxValue) <= TOKEN_OFFER_LEFT)
-                m_Host?.CheckTokenOffer();
+                StoreScreen.CheckTokenOffer();
         });
     }
 
@@ -169,11 +166,4 @@ public class UIStoreItem : UIWidgetBase
         label.RichText = false;
         return label;
     }
-}
-
-/// <summary>What a store row asks of the screen that holds it.</summary>
-public interface IStoreHost
-{
-    /// <summary>A token purchase left few tokens: ask the backend whether the token offer opens.</summary>
-    void CheckTokenOffer();
 }

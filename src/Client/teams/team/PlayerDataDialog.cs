@@ -221,7 +221,7 @@ public class PlayerDataDialog : UIDialogBox, IDialogLook
         StringVariableParser.intValue1 = profile.Level;
         GameUtility.SetOptionalText(m_LevelLabel, TeamViews.T(TeamMemberEntry.LEVEL_TEXT));
         GameUtility.SetOptionalText(m_TeamNameLabel, team?.TeamName ?? "");
-        GameUtility.SetOptionalText(m_TeamTierLabel, team == null ? "" : team.Tier.ToString());
+        GameUtility.SetOptionalText(m_TeamTierLabel, team == null ? "" : Game.instance?.TitleData.TierGameData?.GetTierBalance(team.Tier)?.Name_ ?? "");
         m_JoinFriendTeamButton?.SetShown(team != null);
         GameUtility.SetActive(m_TeamObject, team != null);
         m_ViewTeamButton?.SetShown(team != null);
