@@ -196,7 +196,12 @@ public partial class PracticeHUDScreen
     // The race's pit stop card game earns the team pitstop points while the race is not over.
     private bool PitstopOpen => !m_IsTutorial && m_RaceData is { Finished: false } && Session?.tutorialManager.MainTutorialFinished == true;
 
-    private void RefreshPitstopButton() => m_PitstopButtonObject?.SetActive(PitstopOpen);
+    private void RefreshPitstopButton()
+    {
+        bool open = PitstopOpen;
+        if (m_PitstopButtonObject != null && m_PitstopButtonObject.ActiveSelf != open)
+            m_PitstopButtonObject.SetActive(open);
+    }
 
     /// <summary>Starts, or resumes, the pit stop card game of this screen's race.</summary>
     public void OnPitstopButton()

@@ -404,6 +404,8 @@ public partial class PracticeHUDScreen : UIScreen
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
         UpdateRaceClock(now);
+        // The pit stop closes with the race and opens once the tutorial is done, whichever comes while the screen shows.
+        RefreshPitstopButton();
         // A licence race whose scripted rolls are all made takes no roll: its button looks it.
         if (m_RollButton is { Interactable: true } && m_Auto == AutoRollState.Off && Session?.tutorialManager.BlockRolls == true)
             m_RollButton.Interactable = false;
