@@ -135,10 +135,12 @@ public partial class Game
                 pass.RefreshScreen();
         }
 
-        // The roll screens of this build do not roll on their own.
-
+        // Another device has taken the session over: no roll screen of this one goes on rolling by itself.
         public void StopAutoRolling()
         {
+            Current?.diceGame.m_practiceHUDScreen?.StopAuto();
+            if (UIManager.instance?.currentScreen is PracticeHUDScreen shown)
+                shown.StopAuto();
         }
 
         public void QuitApplication() => App.instance?.QuitApplication();

@@ -26,6 +26,12 @@ public partial class TutorialManager
         UIDialogBoxManager? dialogs = ui.dialogBoxManager;
         if (dialogs?.openedDialogs.LastOrDefault(d => d is not TalkingToServerDialogBox) is { } open)
         {
+            // An overtake waits for its lane as for a player; its close comes once the answer has played.
+            if (open is OvertakeDialogBox { m_ChosenLane: < 0, m_OvertakeData: not null } overtake)
+            {
+                overtake.OnSelectResult(0);
+                return;
+            }
             open.m_CloseButtons.FirstOrDefault(b => b.IsShown && b.Interactable)?.Click();
             return;
         }

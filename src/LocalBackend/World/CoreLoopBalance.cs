@@ -53,6 +53,9 @@ public sealed class CoreLoopBalance
     /// <summary>The energy steps the roll screen offers; the step is both the cost and the multiplier.</summary>
     public List<int> EnergyMultipliers = new() { 1, 2, 3, 5, 10 };
 
+    /// <summary>The energy a player must hold for each step of <see cref="EnergyMultipliers"/> to be rolled, same order.</summary>
+    public List<int> EnergyMultipliersMinEnergy = new() { 0, 20, 40, 100, 200 };
+
     public List<XPLevel> XPLevels = new();
     public double RaceRewardXPMultiplier = 1.0;
 
@@ -147,7 +150,13 @@ public sealed class CoreLoopBalance
                 if (batteries is { Count: > 0 }) b.Batteries = batteries;
             }
             if ((balance["BalanceDataArray"] as JsonObject)?["EnergyMultipliers"] is JsonArray steps && steps.Count > 0)
-                b.EnergyMultipliers = steps.Select(n => Int(n) ?? 0).Where(m => m > 0).ToList();
+            {
+                // Each step keeps its own floor: a floor missing from the balance counts as none.
+                JsonArray? floors = (balance["BalanceDataArray"] as JsonObject)?["EnergyMultipliersMinEnergy"] as JsonArray;
+                var pairs = steps.Select((n, i) => (Step: Int(n) ?? 0, Floor: floors != null && i < floors.Count ? Int(floors[i]) ?? 0 : 0)).Where(p => p.Step > 0).ToList();
+                b.EnergyMultipliers = pairs.ConvertAll(p => p.Step);
+                b.EnergyMultipliersMinEnergy = pairs.ConvertAll(p => Math.Max(0, p.Floor));
+            }
             if (balance["XPLevels"] is JsonArray levels)
             {
                 b.XPLevels = levels.OfType<JsonObject>().Select(l => new XPLevel

@@ -10,8 +10,7 @@ public static partial class DiceGame
 {
     /// <summary>
     /// The lane chosen in the overtake the player's last roll offered. The outcome is the one the offer already
-    /// holds, so the client, which plays it from the lanes it was sent, never shows a result the backend does not
-    /// grant: a free lane passes (the offer's speed on the lap it was rolled on, its success XP), a defended one
+    /// holds, and its defended lanes come with the answer for the client to play: a free lane passes (the offer's speed on the lap it was rolled on, its success XP), a defended one
     /// fails (its fail XP). The offer is taken up once; the same choice sent again (a reconnection) gets the first
     /// reply back and is not granted twice.
     /// </summary>
@@ -48,6 +47,7 @@ public static partial class DiceGame
         JsonObject result = grant.Reply();
         if (passes)
             result["Speed"] = speed;
+        result["Lanes"] = AnsweredLanes(offered, request.Index, passes);
         offers.TakenOvertake = offered;
         offers.TakenReply = (JsonObject)result.DeepClone();
         offers.Overtake = null;

@@ -170,7 +170,11 @@ public static partial class DiceGame
     {
         bool trusted = !(gameData["NonTrustedUser"] is JsonValue nt && nt.TryGetValue(out bool untrusted) && untrusted);
         int stored = WorldBalance.IntOf(gameData["NextDiceResult"]) ?? RESULT_NONE;
-        if (PlayerEnergy.Energy(gameData) < multiplier)
+        // A step is rolled only by a player holding its floor as well as its cost: a bigger step is not kept for the
+        // rolls whose announced result pays most.
+        int stepIndex = balance.EnergyMultipliers.IndexOf(multiplier);
+        int floor = stepIndex >= 0 && stepIndex < balance.EnergyMultipliersMinEnergy.Count ? balance.EnergyMultipliersMinEnergy[stepIndex] : 0;
+        if (PlayerEnergy.Energy(gameData) < Math.Max(multiplier, floor))
         {
             // Nothing is charged or drawn: the announced result still waits for the next roll.
             return new DiceGameResponse
@@ -222,15 +226,20 @@ public static partial class DiceGame
                 SaveOffers(tx, uid, o => { o.GiftOptions = reply.GiftOptions; o.GiftTimestamp = tx.NowMs; });
                 break;
             case MATCH3_OVERTAKE:
-                (reply.OvertakeData, reply.OvertakeUserId) = arena.Overtake(grant.Level, m, random);
+            {
+                (OvertakeData offered, reply.OvertakeUserId) = arena.Overtake(grant.Level, m, random);
+                // The player sees the overtake without its defended lanes: they come with the lane choice's answer,
+                // so a lane cannot be picked from the reply.
+                reply.OvertakeData = WithHiddenLanes(offered);
                 SaveOffers(tx, uid, o =>
                 {
-                    o.Overtake = reply.OvertakeData;
+                    o.Overtake = offered;
                     o.OvertakeUserId = reply.OvertakeUserId ?? "";
                     arena.RememberOvertake(o);
                     o.OvertakeTimestamp = tx.NowMs;
                 });
                 break;
+            }
             default:
                 if (IsXPResult(result))
                 {
@@ -409,6 +418,23 @@ public static partial class DiceGame
         data.Target = script.RivalPlayerName;
         data.TargetTeamID = script.RivalTeamId;
         return (data, "");
+    }
+
+    /// <summary>The overtake as the player is sent it before the choice: every lane open.</summary>
+    public static OvertakeData WithHiddenLanes(OvertakeData o) => new()
+    {
+        Target = o.Target, TargetTeamID = o.TargetTeamID, FixtureID = o.FixtureID, Lanes = [false, false, false],
+        Speed = o.Speed, XPSuccess = o.XPSuccess, XPFail = o.XPFail, XPSuccessTR = o.XPSuccessTR, XPFailTR = o.XPFailTR,
+        MaxDefends = o.MaxDefends, PlayersLap = o.PlayersLap, Multiplier = o.Multiplier,
+    };
+
+    /// <summary>The defended lanes an answer shows: the offer's, with the chosen lane as the outcome has it.</summary>
+    public static JsonArray AnsweredLanes(OvertakeData offered, int index, bool passes)
+    {
+        var lanes = new JsonArray();
+        for (int i = 0; i < 3; i++)
+            lanes.Add(i == index ? !passes : i < offered.Lanes.Count && offered.Lanes[i]);
+        return lanes;
     }
 
     public static OvertakeData NewOvertake(CoreLoopBalance b, int level, int m, List<bool> lanes) => new()

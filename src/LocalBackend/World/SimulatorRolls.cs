@@ -96,6 +96,7 @@ public static class SimulatorRolls
         grant.Write();
         JsonObject reply = grant.Reply();
         if (speed > 0) reply["Speed"] = speed;
+        reply["Lanes"] = DiceGame.AnsweredLanes(overtake, request.Index, success);
         offers.TakenOvertake = overtake;
         offers.TakenReply = (JsonObject)reply.DeepClone();
         offers.Overtake = null;

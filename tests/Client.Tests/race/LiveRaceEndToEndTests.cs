@@ -133,6 +133,37 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Until(() => Current is LeagueScreen { isUIActive: true, leaderboardType: LeagueScreen.LeaderboardType.PostRace });
     }
 
+    [Theory]
+    [InlineData(SeasonsData.RaceEvent.CupRace, 0, (int)SeasonsData.MatchResult.Win)]
+    [InlineData(SeasonsData.RaceEvent.WorldCupRace, SeasonsData.WORLD_CUP, (int)SeasonsData.MatchResult.Lose)]
+    public void A_cup_race_ends_on_its_bracket_won_or_lost_whose_continue_leads_to_the_hub_and_back_leaves_the_race(SeasonsData.RaceEvent kind, int cup, int result)
+    {
+        (SeasonsData.RaceData race, _) = ReachLiveRace();
+        // The race as a cup race of that kind would stand at its end.
+        race.RaceEvent = kind;
+        LiveRaceAllLapsScreen live = WatchLive(race);
+        race.RaceResults[Game.UserData.gameData!.GetTeamID(race)] = result;
+        live.LastLapAnimationFinished();
+        Until(() => Current is CupKnockoutScreen { isUIActive: true });
+        var bracket = (CupKnockoutScreen)Current!;
+        Assert.True(bracket.isPostRaceFlow);
+        Assert.Equal(cup, bracket.cupType);
+        bool won = result == (int)SeasonsData.MatchResult.Win;
+        Assert.Equal(won, bracket.m_PostRaceWon!.ActiveSelf);
+        Assert.Equal(!won, bracket.m_PostRaceLost!.ActiveSelf);
+        Assert.True(bracket.NavigationSettings.showBottomBarContinue);
+        int drawn = bracket.cupData?.Rounds?.Count ?? 0;
+        Assert.Equal(Math.Clamp(drawn - 2, 0, CupKnockoutScreen.FINAL_STAGE), bracket.currentStage);
+        Assert.Equal(UIManager.NavigationResult.HandledByScreen, bracket.OnContinueButton());
+        Until(() => AtHub);
+
+        // Back from the live race stops watching it.
+        live = WatchLive(race);
+        Assert.Equal(UIManager.NavigationResult.HandledByScreen, live.OnBackButton());
+        Assert.False(Game.simulationManager.RaceStarted);
+        Until(() => AtHub);
+    }
+
     [Fact]
     public void The_live_race_popup_offers_play_live_the_races_free_energy_once_and_a_live_race_bundle_once()
     {

@@ -46,9 +46,9 @@ public sealed class OvertakeDialogTests : IDisposable
         Dialog.OnSelectResult(1);
         Assert.True(Dialog.m_GaveUpWaiting);
         Assert.True(m_H.Dialogs.GetDialog<GenericMessageDialogBox>()!.IsActive());
-        // The defended lane shows its XP only; the pass shows none of its speed.
-        Assert.Equal(UIConstants.XP_ICON + "5", Dialog.m_Results[0]!.Text);
-        Assert.Equal("", Dialog.m_Results[1]!.Text);
+        // With no answer no outcome is claimed: no defended lane, no reward shown.
+        Assert.All(Dialog.m_Results, r => Assert.Equal("", r!.Text));
+        Assert.All(Dialog.m_DefendIcons, i => Assert.False(i!.ActiveSelf));
         Assert.False(Dialog.Closable);
         m_H.RunUntil(() => Dialog.ShownResult, 300);
         Assert.True(Dialog.Closable);

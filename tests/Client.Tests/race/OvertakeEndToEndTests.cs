@@ -62,10 +62,12 @@ public sealed class OvertakeEndToEndTests : WorldClientTestBase
         Assert.True(dialog.m_Button1!.Interactable);
         Assert.False(dialog.m_CloseButtons[0].Interactable);
 
+        // The defended lanes are the answer's: none shows before it comes.
         dialog.m_Button2!.Click();
         Assert.False(dialog.m_Button1.Interactable);
-        Assert.Equal([false, true, false], dialog.m_DefendIcons.Select(i => i!.ActiveSelf));
+        Assert.All(dialog.m_DefendIcons, i => Assert.False(i!.ActiveSelf));
         Until(() => dialog.Closable);
+        Assert.Equal([false, true, false], dialog.m_DefendIcons.Select(i => i!.ActiveSelf));
         Assert.Null(dialog.m_RewardResponse!.Speed);
         Assert.Equal(data.XPFail, dialog.m_RewardResponse.XP!.XPGained);
         dialog.m_CloseButtons[0].Click();
@@ -127,16 +129,20 @@ public sealed class OvertakeEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
-    public void The_back_key_before_a_choice_closes_the_dialog_without_sending_and_the_roll_cycle_goes_on()
+    public void The_back_key_before_a_choice_keeps_the_overtake_open_and_a_lane_can_still_be_chosen()
     {
         OpenLap();
-        OvertakeDialogBox dialog = RollOvertake(false, true, false);
+        OvertakeDialogBox dialog = RollOvertake(true, false, true);
         string? offers = World.Services.Store.ReadDocument("DiceOffers/" + Uid);
+        // The back key on a dialog is its close.
         dialog.OnCloseButton();
-        Assert.False(dialog.IsActive());
-        Until(() => m_Screen.RollCompleted);
+        Assert.True(dialog.IsActive());
+        Assert.Equal(PracticeHUDScreen.State.WaitingForDialog, m_Screen.m_State);
         Settle();
-        // The offer is still open: nothing was sent.
         Assert.Equal(offers, World.Services.Store.ReadDocument("DiceOffers/" + Uid));
+        // The overtake is still the player's: the free lane passes.
+        dialog.m_Button2!.Click();
+        Until(() => dialog.Closable);
+        Assert.Equal(dialog.m_OvertakeData!.Speed, dialog.m_RewardResponse!.Speed);
     }
 }

@@ -120,9 +120,10 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         PracticeHUDScreen screen = OpenLap(race, lap);
         Assert.Equal(1, screen.m_EnergyIndex);
 
-        // With energy for a few rolls at the chosen step: each roll costs that step, and the one that cannot be
-        // paid is never sent: auto roll stops and the live lap's offer opens.
-        SetEnergy(5);
+        // With energy for a few rolls: below the chosen step's floor the rolls go down to the step the energy
+        // allows, as the backend rolls no other; each roll costs that step, and the one that cannot be paid is never
+        // sent: auto roll stops and the live lap's offer opens.
+        SetEnergy(3);
         var replies = new List<DiceGameManager.DiceGameResponse>();
         PracticeHUDScreen.OnRollResultRetrieved += () => replies.Add(screen.m_DiceGameResponse!);
         screen.m_AutoButton!.Click();
@@ -158,7 +159,8 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
             Until(StoppedServingOvertakes);
             Settle();
             energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
-            if (energy < 2)
+            Assert.Equal(0, screen.m_EnergyIndex);
+            if (energy < screen.CurrentEnergyCost)
                 break;
             // A level-up also stops auto roll (and its rewards may refill energy): the player starts it again.
             LevelUpDialogBox? levelUp = UIManager.instance!.dialogBoxManager!.GetDialog<LevelUpDialogBox>();
@@ -168,10 +170,10 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
                 Until(() => !levelUp.IsActive());
                 Until(() => !CloseStandings());
             }
-            SetEnergy(5);
+            SetEnergy(3);
             screen.m_AutoButton.Click();
         }
-        Assert.True(energy is >= 0 and < 2, $"energy {energy} after {replies.Count} rolls");
+        Assert.True(energy >= 0 && energy < screen.CurrentEnergyCost, $"energy {energy} after {replies.Count} rolls");
         Assert.True(replies.Count >= 2, $"{replies.Count} rolls");
         Assert.DoesNotContain(replies, r => r.ResultCode == DiceGameManager.ResultCode.NotEnoughEnergy);
         Assert.False(screen.m_AutoActiveState.ActiveSelf);

@@ -174,24 +174,47 @@ public class DiceGameTests
         Assert.All(options, o => Assert.StartsWith(p.Team + "_bot", o!["UserID"]!.GetValue<string>()));
         Assert.All(options, o => Assert.True(o!["Reward"]!["Amount"]!.GetValue<int>() > 0));
 
-        await p.SetAsync(Players.GAME_DATA, ("NextDiceResult", DiceGame.MATCH3_OVERTAKE));
+        await p.SetAsync(Players.GAME_DATA, ("Energy", 40), ("NextDiceResult", DiceGame.MATCH3_OVERTAKE));
         var overtake = await p.RollAsync(p.Request(multiplier: 3));
         var data = overtake["OvertakeData"]!;
         var pair = p.Race(0).Rivals.Single(r => r.TeamA == p.Team || r.TeamB == p.Team);
         Assert.Equal(pair.TeamA == p.Team ? pair.TeamB : pair.TeamA, data["TargetTeamID"]!.GetValue<string>());
         Assert.Equal(Races.FixtureId(pair), data["FixtureID"]!.GetValue<string>());
-        var lanes = data["Lanes"]!.AsArray().Select(l => l!.GetValue<bool>()).ToList();
-        Assert.Equal(3, lanes.Count);
-        Assert.Contains(false, lanes);
+        // The lanes the player sees before the choice say nothing of which are defended.
+        Assert.Equal([false, false, false], data["Lanes"]!.AsArray().Select(l => l!.GetValue<bool>()));
         Assert.Equal(120, data["Speed"]!.GetValue<int>());
         Assert.Equal(3, data["Multiplier"]!.GetValue<int>());
         Assert.StartsWith(data["TargetTeamID"]!.GetValue<string>(), overtake["OvertakeUserId"]!.GetValue<string>());
         // What was offered is kept where only the backend reads it, for the lane choice to be checked against.
         var offers = RacingWorld.Get<DiceOffersDoc>(backend, DiceOffersDoc.PathOf(p.Uid));
-        Assert.Equal(lanes, offers.Overtake!.Lanes);
+        Assert.Equal(3, offers.Overtake!.Lanes.Count);
+        Assert.Contains(false, offers.Overtake.Lanes);
         Assert.Equal(3, offers.Overtake.Multiplier);
         Assert.Equal(options.Count, offers.GiftOptions!.Count);
         Assert.False(Pitwall.LocalBackend.ReadRules.CanRead(p.Uid, DiceOffersDoc.PathOf(p.Uid), (_, _) => true));
+    }
+
+    [Theory]
+    [InlineData(2, 19, false)]
+    [InlineData(2, 20, true)]
+    [InlineData(10, 199, false)]
+    [InlineData(10, 200, true)]
+    public async Task A_step_is_rolled_only_by_a_player_holding_its_energy_floor_else_nothing_is_charged_or_drawn(int multiplier, int energy, bool rolls)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await RollerAsync(backend);
+        await p.SetAsync(Players.GAME_DATA, ("Energy", energy), ("NextDiceResult", DiceGame.MATCH3_SPEED));
+        string? before = backend.Read(RaceClaims.GameDataPath(p.Uid));
+        var reply = await p.RollAsync(p.Request(multiplier: multiplier));
+        Assert.Equal(rolls ? DiceGame.CODE_SUCCESS : DiceGame.CODE_NOT_ENOUGH_ENERGY, reply["ResultCode"]!.GetValue<int>());
+        Assert.Equal(rolls ? energy - multiplier : energy, reply["EnergyData"]!["Energy"]!.GetValue<int>());
+        if (!rolls)
+        {
+            // The announced speed triple still waits; the lap has nothing from the refused roll.
+            Assert.Equal(DiceGame.MATCH3_SPEED, reply["NextResult"]!.GetValue<int>());
+            Assert.Equal(before, backend.Read(RaceClaims.GameDataPath(p.Uid)));
+            Assert.Equal(0, p.OwnLap(0, 0).PlayerSpeedEntries.GetValueOrDefault(p.Uid));
+        }
     }
 
     public static TheoryData<string, Func<Roller, object>, string> Refusals => new()
@@ -365,6 +388,8 @@ public class DiceGameTests
         int overtakes = p.OwnLap(0, 0).Overtakes;
 
         var reply = await p.CallAsync("dicegame-doovertakeresult", Choice(p, data, lane));
+        // The answer shows the defended lanes, for the dialog to play the outcome from.
+        Assert.Equal([false, true, false], reply["Lanes"]!.AsArray().Select(l => l!.GetValue<bool>()));
         Assert.Equal(passes ? xpSuccess : xpFail, reply["XP"]!["XPGained"]!.GetValue<int>());
         Assert.Equal(passes ? speed : (int?)null, reply["Speed"]?.GetValue<int>());
         Assert.Equal(passes ? speed : 0, p.OwnLap(0, 0).PlayerSpeedEntries.GetValueOrDefault(p.Uid));

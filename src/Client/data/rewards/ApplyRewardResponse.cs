@@ -14,4 +14,7 @@ public class ApplyRewardResponse
     public int? Defends;
     public PlayerSeasonPassData? SeasonPass;
     public UserData.PlayerCosmeticUnlocksData? PlayerUnlocks;
+
+    /// <summary>An overtake's answer: its defended lanes (left, middle, right), shown once the lane is chosen.</summary>
+    public bool[]? Lanes;
 }

@@ -82,11 +82,15 @@ public partial class OvertakeDialogBox : IDialogLook
         });
         visual.Bind(() =>
         {
-            if (m_Outcome != null && m_OvertakeData != null && m_ChosenLane >= 0)
+            if (m_Outcome != null && m_OvertakeData != null && m_ChosenLane >= 0 && m_OutcomeKnown)
             {
                 bool blocked = m_ChosenLane < m_OvertakeData.Lanes.Length && m_OvertakeData.Lanes[m_ChosenLane];
                 m_Outcome.Text = UIText.Get(blocked ? BLOCKED_TEXT : PASSED_TEXT);
                 m_Outcome.Color = blocked ? Theme.Negative : Theme.Positive;
+            }
+            else if (m_Outcome != null)
+            {
+                m_Outcome.Text = "";
             }
         });
     }

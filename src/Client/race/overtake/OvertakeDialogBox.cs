@@ -73,6 +73,9 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
     public bool m_ContinueFinished;
     // No reply came in time, or the choice could not be sent: the player may close without one.
     public bool m_GaveUpWaiting;
+    // The chosen lane's outcome has started to play, and whether an answer told it.
+    public bool m_OutcomePlayed;
+    public bool m_OutcomeKnown;
     private bool m_ReachabilitySubscribed;
     private App.InternetReachabilityChanged? m_OnReachability;
     private Action<ApplyRewardResponse>? m_OnServerResponse;
@@ -184,6 +187,8 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
         m_HasServerResponse = false;
         m_RewardResponse = null;
         m_ChosenLane = -1;
+        m_OutcomePlayed = false;
+        m_OutcomeKnown = false;
         m_ContinueFinished = false;
         m_GaveUpWaiting = false;
         m_TimerActive = false;
@@ -223,13 +228,32 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
         AudioManager.instance?.Play(AudioManager.Sound.ConfirmClick);
         RigTutorialLanes(index);
         m_ChosenLane = index;
-        SendChoice();
         SetLaneButtons(false);
+        SendChoice();
+    }
+
+    // The outcome plays once the answer has told which lanes are defended; without an answer the car takes its lane
+    // and no outcome is claimed.
+    private void PlayOutcome(bool[]? answered)
+    {
+        if (m_OutcomePlayed || m_OvertakeData == null || m_ChosenLane < 0)
+            return;
+        m_OutcomePlayed = true;
+        int index = m_ChosenLane;
+        m_OutcomeKnown = answered is { Length: 3 };
+        if (m_OutcomeKnown)
+            Array.Copy(answered!, m_OvertakeData.Lanes, Math.Min(answered!.Length, m_OvertakeData.Lanes.Length));
         bool[] lanes = m_OvertakeData.Lanes;
         for (int i = 0; i < m_DefendIcons.Length; i++)
-            m_DefendIcons[i]?.SetActive(i < lanes.Length && lanes[i]);
+            m_DefendIcons[i]?.SetActive(m_OutcomeKnown && i < lanes.Length && lanes[i]);
         bool defended = index >= 0 && index < lanes.Length && lanes[index];
-        if (defended)
+        if (!m_OutcomeKnown)
+        {
+            foreach (Label? label in m_Results)
+                if (label != null)
+                    label.Text = "";
+        }
+        else if (defended)
         {
             GameUtility.SetOptionalTextIntValue(Result(0), m_OvertakeData.XPFail, UIConstants.XP_ICON, GameUtility.NumberMode.Abbreviation);
             if (Result(1) is { } second)
@@ -348,6 +372,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
         UIDialogBoxManager? dialogs = manager;
         dialogs?.TalkingToServerDialogBox?.Hide();
         dialogs?.GetDialog<GenericMessageDialogBox>()?.Show(new LocId(NO_REPLY_TEXT));
+        PlayOutcome(null);
         UpdateCloseButton();
     }
 
@@ -371,6 +396,7 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
             return;
         m_RewardResponse = reply;
         m_HasServerResponse = true;
+        PlayOutcome(reply.Lanes);
         if (m_GaveUpWaiting)
         {
             // The reply came after all: it is granted as if it had come in time.
@@ -434,7 +460,8 @@ public partial class OvertakeDialogBox : UIDialogBox, ITutorialOvertakeDialog
     public override void OnCloseButton()
     {
         // While a choice waits for its reply the dialog stays: leaving would drop the grant the backend is making.
-        if (WaitingForReply)
+        // Before the choice it stays too: the back key does not forfeit the overtake.
+        if (WaitingForReply || (m_OvertakeData != null && !Closable))
             return;
         m_TimerActive = false;
         Hide();

@@ -14,6 +14,7 @@ public partial class PracticeHUDScreen
     public const int ALL_WINS_TEXT = 8000310;
     public const int AUTO_ACTIVE_TEXT = 8000314;
     public const double MAX_MULTIPLIER_HINT_HOURS = 12.0;
+    public const int STEP_NEEDS_ENERGY_TEXT = 9057301;
 
     public int[] m_EnergyCost = [1];
     public int[] m_EnergyCostMinEnergyAmount = [0];
@@ -56,6 +57,32 @@ public partial class PracticeHUDScreen
     public bool HasEnoughEnergyToRoll() => CurrentEnergy >= CurrentEnergyCost;
 
     /// <summary>
+    /// Before a roll: a step whose energy floor or cost the energy no longer reaches goes down to one it does, as
+    /// the backend rolls a step only for a player holding its floor.
+    /// </summary>
+    private void LowerStepToEnergy()
+    {
+        int energy = CurrentEnergy;
+        int step = SelectedStep;
+        while (step >= 1 && (energy < m_EnergyCostMinEnergyAmount[step] || energy < m_EnergyCost[step]))
+            step--;
+        if (step == SelectedStep)
+            return;
+        m_EnergyIndex = step;
+        UpdateMutliplierText(energy);
+    }
+
+    /// <summary>The highest step the energy reaches: the hint points there, never to a step the player cannot roll.</summary>
+    public int HighestReachableStep(int energy)
+    {
+        int step = 0;
+        for (int i = 0; i < StepCount; i++)
+            if (energy >= m_EnergyCostMinEnergyAmount[i] && energy >= m_EnergyCost[i])
+                step = i;
+        return step;
+    }
+
+    /// <summary>
     /// Chooses the step on entry: the highest the energy reaches the first time, then the kept step, lowered
     /// while the energy no longer covers it.
     /// </summary>
@@ -92,7 +119,12 @@ public partial class PracticeHUDScreen
         int energy = CurrentEnergy;
         int next = SelectedStep + 1;
         if (next >= StepCount || energy < m_EnergyCostMinEnergyAmount[next] || energy < m_EnergyCost[next])
+        {
+            // A tap that cannot go up from the lowest step says what the next step needs rather than do nothing.
+            if (SelectedStep == 0 && next < StepCount)
+                UIToast.Current?.Show(SeasonRules.Text(STEP_NEEDS_ENERGY_TEXT, m_EnergyCost[next], Math.Max(m_EnergyCostMinEnergyAmount[next], m_EnergyCost[next])));
             next = 0;
+        }
         m_EnergyIndex = next;
         UpdateMutliplierText(energy);
         if (m_Auto == AutoRollState.Off && m_RollButton != null)
@@ -146,8 +178,11 @@ public partial class PracticeHUDScreen
         IDeviceClock clock = ClientContext.Require().DeviceClock;
         DateTime local = clock.LocalNow;
         var now = new DateTime((local - clock.ZoneOffset(local)).Ticks, DateTimeKind.Utc);
-        if ((now - m_LastCheckedTime).TotalHours >= MAX_MULTIPLIER_HINT_HOURS)
+        int highest = HighestReachableStep(CurrentEnergy);
+        if ((now - m_LastCheckedTime).TotalHours >= MAX_MULTIPLIER_HINT_HOURS && highest > 0)
         {
+            if (m_MaxMultiplierLabel != null)
+                m_MaxMultiplierLabel.Text = "x" + m_EnergyCost[highest].ToString(CultureInfo.InvariantCulture) + "!";
             m_MaxMultiplierObject?.SetActive(true);
             m_LastCheckedTime = now;
             prefs.SetString(MAX_MULTIPLIER_TIME_PREF, now.Ticks.ToString(CultureInfo.InvariantCulture));
@@ -187,6 +222,7 @@ public partial class PracticeHUDScreen
     /// <summary>Schedules the next automatic roll, or stops and offers energy when the next one cannot be paid.</summary>
     public void AutoRoll(float delay)
     {
+        LowerStepToEnergy();
         if (!HasEnoughEnergyToRoll())
         {
             StopAuto();

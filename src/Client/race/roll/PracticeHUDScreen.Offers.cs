@@ -187,4 +187,29 @@ public partial class PracticeHUDScreen
         StopAuto();
         RollScreenShortcuts.ShowGifts();
     }
+
+    // ---- The pit stop ----
+
+    public ActionButton? m_PitstopButton;
+    public GameObject? m_PitstopButtonObject;
+
+    // The race's pit stop card game earns the team pitstop points while the race is not over.
+    private bool PitstopOpen => !m_IsTutorial && m_RaceData is { Finished: false } && Session?.tutorialManager.MainTutorialFinished == true;
+
+    private void RefreshPitstopButton()
+    {
+        bool open = PitstopOpen;
+        if (m_PitstopButtonObject != null && m_PitstopButtonObject.ActiveSelf != open)
+            m_PitstopButtonObject.SetActive(open);
+    }
+
+    /// <summary>Starts, or resumes, the pit stop card game of this screen's race.</summary>
+    public void OnPitstopButton()
+    {
+        if (!PitstopOpen || m_RaceData is not { } race)
+            return;
+        StopAuto();
+        AudioManager.instance?.Play(AudioManager.Sound.ConfirmClick);
+        UIManager.instance?.GetScreen<CardGameScreen>(screen => screen.StartGame(race));
+    }
 }

@@ -29,6 +29,7 @@ public partial class PracticeHUDScreen
         if (!m_UIActive || game == null || game.tutorialManager.BlockRolls)
             return;
         UserData.PlayerGameData? data = game.UserData.gameData;
+        LowerStepToEnergy();
         if (data == null || !HasEnoughEnergyToRoll())
         {
             if (m_RaceData?.RaceIsLive == true && game.tutorialManager.MainTutorialFinished)

@@ -22,7 +22,7 @@ public partial class PracticeHUDScreen
     private static readonly Color s_CardBack = new(0x37, 0x41, 0x4C);
     private RectTransform? m_MultiplierDotsRow;
     public PracticeHUDHeader? m_Header;
-    private ThemeLabel? m_MaxMultiplierLabel;
+    public ThemeLabel? m_MaxMultiplierLabel;
 
     private Image? m_ScreenBackground;
     private RectTransform? m_RaceWindow;
@@ -81,6 +81,7 @@ public partial class PracticeHUDScreen
         m_AutoButton = ActionButton.Create(logic, "AutoButton");
         m_MultiplierButton = ActionButton.Create(logic, "MultiplierButton");
         m_InfoButton = ActionButton.Create(logic, "InfoButton");
+        m_PitstopButton = ActionButton.Create(logic, "PitstopButton");
 
         page.Add(ShortcutsRow());
         page.Add(ControlsRow());
@@ -210,8 +211,6 @@ public partial class PracticeHUDScreen
             m_MultiplierDotBackgrounds[i] = back.GameObject;
             m_MultiplierDots[i] = dot.GameObject;
         }
-        if (m_MaxMultiplierLabel != null && steps > 0)
-            m_MaxMultiplierLabel.Text = "x" + m_EnergyCost[steps - 1].ToString(System.Globalization.CultureInfo.InvariantCulture) + "!";
     }
 
     protected static ThemeLabel LabelIn(RectTransform parent, string name, float size, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
@@ -448,6 +447,7 @@ public partial class PracticeHUDScreen
         m_ChatBadge = badge.With(new UICountBadge { m_Label = badgeText });
         row.Add(chat);
         row.Add(RoundButton("Info", "i", m_InfoButton!));
+        m_PitstopButtonObject = row.Add(RoundButton("Pitstop", "♠", m_PitstopButton!)).GameObject;
         var gap = new RectTransform("Gap");
         gap.With(new LayoutElement { FlexibleWidth = 1 });
         row.Add(gap);

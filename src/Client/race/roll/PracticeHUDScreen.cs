@@ -191,6 +191,7 @@ public partial class PracticeHUDScreen : UIScreen
         m_OpenGiftsButton?.SetListener(OnOpenGiftsButton);
         m_ChatButton?.SetListener(OnChatButton);
         m_EnergyAdButton?.SetListener(OnWatchAdButton);
+        m_PitstopButton?.SetListener(OnPitstopButton);
         m_TalkingToServerDialog = UIManager.instance?.dialogBoxManager?.TalkingToServerDialogBox;
         RegisterWithDiceGame();
     }
@@ -288,6 +289,7 @@ public partial class PracticeHUDScreen : UIScreen
         UpdateBonus();
         RefreshAdWidget();
         RefreshChatBadge();
+        RefreshPitstopButton();
         SeasonsData.LapDataTeamEntry? rivalEntry = RivalLapEntry();
         m_RivalTeamMember = rivalEntry != null ? m_RivalTeam?.GetTeamMember(rivalEntry.Owner1) : null;
         if (game != null)
@@ -318,7 +320,7 @@ public partial class PracticeHUDScreen : UIScreen
     }
 
     /// <summary>The buttons a roll turns off and its end gives back (besides the roll and advert buttons).</summary>
-    protected virtual ActionButton?[] SideButtons => [m_BackButton, m_OpenGiftsButton, m_ChatButton];
+    protected virtual ActionButton?[] SideButtons => [m_BackButton, m_OpenGiftsButton, m_ChatButton, m_PitstopButton];
 
     /// <summary>A roll screen whose contest is over takes no more rolls.</summary>
     protected virtual bool RollClosed() => false;
@@ -402,9 +404,14 @@ public partial class PracticeHUDScreen : UIScreen
         DateTime now = ServerTime.LocalNow();
         UpdateAdCountdown(now);
         UpdateRaceClock(now);
+        // The pit stop closes with the race and opens once the tutorial is done, whichever comes while the screen shows.
+        RefreshPitstopButton();
         // A licence race whose scripted rolls are all made takes no roll: its button looks it.
         if (m_RollButton is { Interactable: true } && m_Auto == AutoRollState.Off && Session?.tutorialManager.BlockRolls == true)
             m_RollButton.Interactable = false;
+        // A dialog over the screen (a level-up, an error, an offer) stops auto roll: no roll goes on unseen under it.
+        if (m_Auto != AutoRollState.Off && DialogOverScreen())
+            StopAuto();
         if (m_Auto == AutoRollState.Waiting && (float)GameObject.Loop.Time.TimeSinceStart > m_NextAutoRollTime)
         {
             m_Auto = AutoRollState.On;
@@ -520,6 +527,17 @@ public partial class PracticeHUDScreen : UIScreen
             ui.ChangeScreen(previous, false);
         else
             ui.ChangeScreen(nameof(SeasonScreen), false);
+    }
+
+    // The roll's own gift and overtake dialogs and the busy overlay belong to the roll cycle; any other dialog covers it.
+    private static bool DialogOverScreen()
+    {
+        if (UIManager.instance?.dialogBoxManager?.openedDialogs is not { Count: > 0 } open)
+            return false;
+        foreach (UIDialogBox dialog in open)
+            if (dialog.IsActive() && dialog is not (TalkingToServerDialogBox or GiftingDialogBox or OvertakeDialogBox))
+                return true;
+        return false;
     }
 
     public override void SetUIActive(bool active, bool changingScreen, bool processAnimations) =>
