@@ -80,6 +80,26 @@ public static class SeasonRules
         return rewards;
     }
 
+    /// <summary>
+    /// The championship race the season is at, as the hub's and the table's headers count it: the season's first
+    /// unfinished championship race, else its last. A licence race or a cup race on the calendar does not move it.
+    /// </summary>
+    public static SeasonsData.RaceData? SeasonRaceForHeader(SeasonsData.SeasonData? season)
+    {
+        if (season?.Races == null || season.Races.Length == 0)
+            return null;
+        SeasonsData.RaceData? last = null;
+        foreach (SeasonsData.RaceData? race in season.Races)
+        {
+            if (race == null || race.RaceEvent != SeasonsData.RaceEvent.ChampionshipRace)
+                continue;
+            if (!race.Finished)
+                return race;
+            last = race;
+        }
+        return last;
+    }
+
     /// <summary>The medals a race earned the player's team, 0 without a record.</summary>
     public static int RaceMedals(SeasonsData.RaceData race, string teamId, string userId)
     {

@@ -261,8 +261,8 @@ public partial class SeasonScreen : UIScreen
         m_NextSeasonLastSecond = int.MinValue;
         if (m_RaceNumber != null)
         {
-            // Without a current race there is no number to show.
-            SeasonsData.RaceData? current = seasons.CurrentPlayerRace;
+            // Without a current race there is no number to show; licence and cup races leave the season's count alone.
+            SeasonsData.RaceData? current = SeasonRules.SeasonRaceForHeader(seasons.PlayerSeason);
             m_RaceNumber.Text = current == null ? "" : SeasonRules.Text(RACE_NUMBER_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID) + 1, seasons.ChampionshipRacesCount);
         }
         PlaceSimulatorCard(game.SimulatorData.NextSimEvent, tutorialDone);

@@ -166,6 +166,31 @@ public sealed class SeasonPassEndToEndTests : WorldClientTestBase
         Assert.Equal(new[] { other, Uid }, board.includedMembers.Take(2));
         Assert.Equal(board.includedMembers.Count, board.includedMembers.Distinct().Count());
         Assert.Equal(levels[1].MedalsRequired - 1, board.m_PlayerEntries[0].medals);
+
+        // A row of the board opens that member's card (the player's own, whose documents the backend holds).
+        SeasonPassTeamLeaderboardEntry own = board.m_PlayerEntries[1];
+        Assert.Equal(Uid, own.m_TeamMember?.UserID);
+        screen.m_TeamToggle!.IsOn = true;
+        Assert.True(own.m_PlayerButton!.Click());
+        var card = UIManager.instance!.dialogBoxManager!.GetDialog<PlayerDataDialog>()!;
+        Until(() => card.IsActive() && card.m_ProfileData?.ID == Uid);
+    }
+
+    [Fact]
+    public void A_cosmetic_reward_shows_what_it_unlocks_by_name_and_an_amount_reward_by_its_amount()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        SeasonPassScreen screen = Boot();
+        SeasonPassReward[] slots = [.. screen.m_PlayerLevels.Where(l => l.GameObject.ActiveSelf).SelectMany(l => new[] { l.m_FreeReward!, l.m_PremiumReward! }).Where(s => s.shownRewards.Count == 1)];
+        SeasonPassReward icon = slots.First(s => s.shownRewards[0].Type == RewardType.PlayerIcon);
+        Assert.Equal(RewardType.PlayerIcon, icon.containerType);
+        Assert.True(icon.m_ProfilePictureContainer!.ActiveSelf);
+        Assert.False(icon.m_ImageContainer!.ActiveSelf);
+        Assert.Equal(UIText.Get(9036054), icon.m_Label!.Text);
+        SeasonPassReward amount = slots.First(s => s.shownRewards[0].Type == RewardType.HC);
+        Assert.Equal(RewardType.HC, amount.containerType);
+        Assert.False(amount.m_ProfilePictureContainer!.ActiveSelf);
+        Assert.Contains(amount.shownRewards[0].Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), amount.m_Label!.Text);
     }
 
     [Fact]

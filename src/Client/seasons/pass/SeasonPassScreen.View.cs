@@ -150,9 +150,11 @@ public partial class SeasonPassScreen
         var slot = card.GameObject.AddComponent(new SeasonPassReward());
         SeasonViews.Text(card, "Title", title, Theme.SmallSize, titleColour, bold: true, align: TextAnchor.MiddleLeft);
         RectTransform line = card.Add(SeasonViews.Row("Line", Theme.BodySize * 1.6f));
+        BuildCosmeticContainers(slot, line);
         slot.m_RewardEntry = SeasonViews.Reward(line, "Reward");
         slot.m_RewardEntry.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         slot.m_Label = slot.m_RewardEntry.m_RewardLabel;
+        slot.m_ImageContainer = slot.m_RewardEntry.m_Image?.GameObject;
         RectTransform states = card.Add(SeasonViews.Row("States", 64));
         Label upcoming = SeasonViews.Text(states, "Upcoming", UIText.Get(UPCOMING_TEXT), Theme.SmallSize, Theme.TextFaded, align: TextAnchor.MiddleLeft);
         GameObject logic = new(name + "Logic", m_LogicRoot);
@@ -170,6 +172,42 @@ public partial class SeasonPassScreen
             new SeasonPassReward.RewardStateContainer { Objects = [locked] },
         ];
         return slot;
+    }
+
+    // What a cosmetic reward unlocks, one container per kind, before the reward's name: the badge logo, the
+    // colour set and its paint tin, the badge's backing, a livery mark and the player icon in its disc.
+    private static void BuildCosmeticContainers(SeasonPassReward slot, RectTransform line)
+    {
+        const float size = 48;
+        RectTransform icon = line.Add(CosmeticBox("TeamIcon", size));
+        slot.m_TeamIconImage = Views.Fill("Logo", icon.GameObject).With(new Image { Color = Theme.SurfaceRaised, PreserveAspect = true, RaycastTarget = false });
+        slot.m_TeamIconContainer = icon.GameObject;
+        RectTransform colours = line.Add(SeasonViews.Row("TeamColour", size, 2));
+        colours.GetComponent<LayoutElement>()!.PreferredWidth = size * 2.2f;
+        slot.m_RewardTeamColours = [.. Enumerable.Range(0, 4).Select(i => SeasonViews.Block(colours, "Colour" + i, Theme.Stroke, 16, size, 4))];
+        slot.m_PaintTinColours = [SeasonViews.Block(colours, "PaintTin", Theme.Stroke, 28, 32, 8)];
+        slot.m_TeamColourContainer = colours.GameObject;
+        RectTransform background = line.Add(CosmeticBox("TeamBackground", size));
+        slot.m_TeamBackgroundBackingImage = Views.Fill("Backing", background.GameObject).With(new Image { Color = Theme.SurfaceRaised, PreserveAspect = true, RaycastTarget = false });
+        slot.m_TeamBackgroundContainer = background.GameObject;
+        RectTransform livery = line.Add(CosmeticBox("Livery", size));
+        Views.Fill("Stripe", livery.GameObject).With(new Image { Color = Theme.Accent2, CornerRadius = 6, RaycastTarget = false });
+        slot.m_LiveryContainer = livery.GameObject;
+        RectTransform picture = line.Add(CosmeticBox("PlayerIcon", size));
+        picture.With(new Image { Circle = true, Color = Theme.SurfaceRaised, RaycastTarget = false });
+        var helmet = new RectTransform("Helmet") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(size * 0.12f) };
+        slot.m_PlayerIconImage = helmet.With(new Image { Color = Theme.TextFaded, PreserveAspect = true, RaycastTarget = false });
+        picture.Add(helmet);
+        slot.m_ProfilePictureContainer = picture.GameObject;
+        foreach (GameObject? container in new[] { slot.m_TeamIconContainer, slot.m_TeamColourContainer, slot.m_TeamBackgroundContainer, slot.m_LiveryContainer, slot.m_ProfilePictureContainer })
+            container?.SetActive(false);
+    }
+
+    private static RectTransform CosmeticBox(string name, float size)
+    {
+        var box = new RectTransform(name) { Size = new System.Numerics.Vector2(size, size) };
+        box.With(new LayoutElement { PreferredWidth = size, MinWidth = size, PreferredHeight = size });
+        return box;
     }
 
     private SeasonPassTeamLeaderboardEntry BoardRow(RectTransform board, int index)

@@ -99,7 +99,7 @@ public partial class LeagueScreen : UIScreen
         // A season without races has no current race to name.
         if (m_CurrentRaceLabel != null && seasons != null)
         {
-            SeasonsData.RaceData? current = seasons.CurrentPlayerSeasonRace;
+            SeasonsData.RaceData? current = SeasonRules.SeasonRaceForHeader(seasons.PlayerSeason);
             m_CurrentRaceLabel.Text = current == null ? "" : SeasonRules.Text(RACE_TEXT, seasons.GetCorrectedChampionshipRaceIndex(current.ID) + 1, seasons.ChampionshipRacesCount);
         }
         SetMode(m_LeaderBoardType);
