@@ -148,8 +148,8 @@ public partial class ChatScreen : UIScreen
         UpdateModeToggles();
         Setup();
         m_Initialised = true;
-        if (m_ProfileIcon != null && game?.UserData.profile is { } profile)
-            ChatViews.ShowPerson(m_ProfileIcon, profile.DisplayName, profile.Cosmetics.Length > 0 ? profile.Cosmetics[0] : 0);
+        if (game?.UserData.profile is { } profile)
+            m_ProfileIcon?.SetProfilePicture(profile);
         Subscribe(game, nationalAccess);
         SetKeyboardVisibility(false);
         BindInput(true);

@@ -47,15 +47,6 @@ public static class ChatViews
         return (card, picture, column);
     }
 
-    /// <summary>A round glyph picture of a colour, for cards without a person or team on them.</summary>
-    public static Label Glyph(RectTransform picture, string glyph, Color colour)
-    {
-        RectTransform disc = picture.Add(Views.Fill("Disc"));
-        disc.With(new Image { Circle = true, Color = colour, RaycastTarget = false });
-        RectTransform text = disc.Add(Views.Fill("Glyph"));
-        return text.With(new Label(glyph) { FontSize = Theme.SubheadingSize, Color = Theme.Text, Font = Fonts.CondensedBold, Alignment = TextAnchor.MiddleCenter, RichText = false });
-    }
-
     /// <summary>A text of the column that measures itself; player text stays plain unless <paramref name="rich"/> is set.</summary>
     public static Label Text(RectTransform column, string name, float size, Color colour, bool bold = false, bool rich = false, bool wrap = true)
     {
@@ -75,8 +66,17 @@ public static class ChatViews
         return label;
     }
 
-    /// <summary>A round avatar with an initial, a helmet and an online dot.</summary>
+    /// <summary>A member's picture as the team rows draw it: his chosen helmet or social picture, a silhouette for
+    /// someone without one, and the online dot.</summary>
     public static UIProfilePicture Avatar(RectTransform parent, float size = AVATAR)
+    {
+        UIProfilePicture picture = TeamViews.Picture(parent, size);
+        picture.GameObject.GetComponent<RectTransform>()!.Anchors = AnchorPreset.Center;
+        return picture;
+    }
+
+    /// <summary>A round avatar with an initial, for the people of the tweets, who are no players.</summary>
+    public static UIProfilePicture PersonAvatar(RectTransform parent, float size = AVATAR)
     {
         RectTransform disc = parent.Add(Views.Fill("Disc"));
         Image discImage = disc.With(new Image { Circle = true, Color = Theme.SurfaceRaised, OutlineWidth = 3, OutlineColor = Theme.Stroke, RaycastTarget = false });
@@ -91,7 +91,7 @@ public static class ChatViews
         return parent.With(new UIProfilePicture { m_Picture = discImage, m_Initial = initial, m_CompactHelmet = helmet, m_OnlineStatus = online.GameObject });
     }
 
-    /// <summary>The initial and colour of an avatar for someone by name (no helmet).</summary>
+    /// <summary>The initial and colour of a person's avatar (no helmet): the people of the tweets.</summary>
     public static void ShowPerson(UIProfilePicture picture, string name, int iconId)
     {
         if (picture.m_Picture != null)

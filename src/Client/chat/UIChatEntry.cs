@@ -96,11 +96,9 @@ public class UIChatEntry : Component
         if (m_UserName != null)
             m_UserName.Text = member?.DisplayName ?? UIText.Get(UIChatNotification.UNKNOWN_MEMBER_TEXT);
         TeamsData.TeamPresence? presence = game?.TeamsData.GetPlayerTeamPresence(!club);
-        m_PlayerIcon?.SetOnlineStatus(presence?.GetTeamMemberPresenceStatus(message.UserId) == PresenceState.Online);
         if (member != null)
         {
-            if (m_PlayerIcon != null)
-                ChatViews.ShowPerson(m_PlayerIcon, member.DisplayName, member.Cosmetics.Length > 0 ? member.Cosmetics[0] : member.UserID.GetHashCode(StringComparison.Ordinal));
+            m_PlayerIcon?.SetProfilePicture(member);
             foreach (GameObject? obj in m_LeaderObjects)
                 GameUtility.SetActive(obj, member.Leader);
             if (m_BackgroundImage != null)
@@ -109,13 +107,13 @@ public class UIChatEntry : Component
         else
         {
             // A former member: his name is gone with him, and so are the marks of a member.
-            if (m_PlayerIcon != null)
-                ChatViews.ShowPerson(m_PlayerIcon, "?", 0);
+            m_PlayerIcon?.ResetProfilePicture();
             foreach (GameObject? obj in m_LeaderObjects)
                 GameUtility.SetActive(obj, false);
             if (m_BackgroundImage != null)
                 m_BackgroundImage.Color = m_StandardColour;
         }
+        m_PlayerIcon?.SetOnlineStatus(presence?.GetTeamMemberPresenceStatus(message.UserId) == PresenceState.Online);
         m_SendInProgress = message.Pending;
         m_SentTime = s_Epoch.AddSeconds(message.Timestamp / 1000);
         RefreshTime();

@@ -54,7 +54,10 @@ public abstract class UIChatNotification : Component
         }
         catch (Exception ex) when (ex is ArgumentException or OverflowException or FormatException or InvalidOperationException)
         {
-            Pitwall.Engine.Log.Error("UIChatNotification Timestamp " + m_Time.ToShortDateString() + ", ServerTimeOffset " + ServerTime.GetServerTimeOffset() + ": " + ex.Message, CATEGORY);
+            // The crash reporter keeps what the card was working from, for the next report that goes out.
+            CrashReporter.SetUserMetadata("UIChatNotification Timestamp", m_Time.ToString("d", System.Globalization.CultureInfo.InvariantCulture));
+            CrashReporter.SetUserMetadata("UIChatNotification ServerTimeOffset", ServerTime.GetServerTimeOffset().ToString());
+            Pitwall.Engine.Log.Error("The chat card's time could not be written: " + ex.Message, CATEGORY);
         }
     }
 

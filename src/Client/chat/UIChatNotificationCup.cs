@@ -24,12 +24,14 @@ public class UIChatNotificationCup : UIChatNotification
     public SeasonsData.CupData? m_CurrentCupData;
     public TeamsData.TeamData? m_PlayerTeam;
     public int m_RaceID;
+    public Image? m_CupLogoImage;
+    private readonly AsyncSprite m_CupImageHandle = new();
 
     public static UIChatNotificationCup Create(RectTransform parent)
     {
         var (card, picture, column) = ChatViews.Card(parent, "CupCard");
         var view = card.With(new UIChatNotificationCup { m_Card = card.GameObject });
-        ChatViews.Glyph(picture, "\u2605", Theme.Money);
+        view.m_CupLogoImage = picture.Add(Views.Fill("CupLogo")).With(new Image { CornerRadius = Theme.RowRadius, Color = Theme.Money, PreserveAspect = false, RaycastTarget = false });
         view.m_CupName = ChatViews.Text(column, "CupName", Theme.CaptionSize, Theme.Money, bold: true);
         view.m_TeamNames = ChatViews.Text(column, "TeamNames", Theme.BodySize, Theme.Text);
         view.m_Result = ChatViews.Text(column, "Result", Theme.SubheadingSize, Theme.Text, bold: true);
@@ -56,6 +58,7 @@ public class UIChatNotificationCup : UIChatNotification
         m_CupType = m_CurrentCupData.CupType;
         bool worldCup = m_CupType == (int)CupsBalanceData.CupType.WorldCup;
         m_PlayerTeam = GameNow!.TeamsData.GetPlayerTeamData(worldCup);
+        ShowCupPicture();
         var type = (TeamNotification)notification.Notification;
         string cupName = Localisation.Localise((CupsBalanceData.CupType)m_CupType);
         bool ending = type == TeamNotification.CupEnding;
@@ -121,13 +124,40 @@ public class UIChatNotificationCup : UIChatNotification
         SetText(m_Round, Text(KNOCKED_OUT_TEXT));
     }
 
-    /// <summary>Opens the knockout screen of the cup, while the cup is the current one of its type.</summary>
+    // The cup's own colours, with its slim race picture over them when the art has one.
+    private void ShowCupPicture()
+    {
+        if (m_CupLogoImage == null)
+            return;
+        UICircuitColours.CircuitColour? colours = GameNow?.teamCosmeticsManager.GetCircuitColourData(m_CupType);
+        m_CupLogoImage.Sprite = null;
+        m_CupLogoImage.Color = colours?.RaceColourMedium ?? Theme.Money;
+        if (colours is not { RaceImageSlim.Length: > 0 })
+            return;
+        Image image = m_CupLogoImage;
+        m_CupImageHandle.Load(colours.RaceImageSlim, () =>
+        {
+            if (m_CupImageHandle.sprite is { } sprite)
+            {
+                image.Sprite = sprite;
+                image.Color = Pitwall.Engine.Color.White;
+            }
+        });
+    }
+
+    /// <summary>Opens the knockout screen of the cup's own type, while the cup is the current one of its type.</summary>
     public void OnViewCup()
     {
         if (m_CurrentCupData == null || m_CurrentCupData.CupType != m_CupType || m_CurrentCupData.SeasonIteration != (GameNow?.SeasonsData.CurrentSeasonIteration ?? -1))
             return;
-        UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true);
+        CupKnockoutScreen.Show(m_CupType);
     }
 
-    public override void OnHidden() => m_ViewCupButton?.RemoveAllListeners();
+    public override void OnHidden()
+    {
+        m_ViewCupButton?.RemoveAllListeners();
+        m_CupImageHandle.OnDestroy();
+        if (m_CupLogoImage != null)
+            m_CupLogoImage.Sprite = null;
+    }
 }

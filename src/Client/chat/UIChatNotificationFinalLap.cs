@@ -17,7 +17,8 @@ public class UIChatNotificationFinalLap : UIChatNotification
     {
         var (card, picture, column) = ChatViews.Card(parent, "FinalLapCard");
         var view = card.With(new UIChatNotificationFinalLap { m_Card = card.GameObject });
-        ChatViews.Glyph(picture, "\u2690", Theme.Negative);
+        // This card carries no picture: its text takes the whole width.
+        picture.GameObject.SetActive(false);
         view.m_Text = ChatViews.Text(column, "Text", Theme.BodySize, Theme.Text, bold: true);
         view.m_TimestampText = ChatViews.Text(column, "Time", Theme.SmallSize, Theme.TextSecondary);
         view.m_ViewRaceButton = ChatViews.Button(ChatViews.ButtonRow(column), "View", Text(VIEW_TEXT), Theme.Primary);

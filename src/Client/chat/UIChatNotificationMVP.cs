@@ -69,7 +69,7 @@ public class UIChatNotificationMVP : UIChatNotification
             Show(obj, leader);
         if (m_ProfileIcon != null)
         {
-            ChatViews.ShowPerson(m_ProfileIcon, mvp.DisplayName, mvp.Cosmetics.Length > 0 ? mvp.Cosmetics[0] : 0);
+            m_ProfileIcon.SetProfilePicture(mvp);
             m_ProfileIcon.SetOnlineStatus(IsOnline(game.TeamsData.GetPlayerTeamPresence(worldCup), mvp.UserID));
         }
         return true;

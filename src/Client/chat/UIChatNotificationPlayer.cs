@@ -31,13 +31,13 @@ public class UIChatNotificationPlayer : UIChatNotification
         base.Setup(notification);
         SetText(m_Text, Text(GetLocTextID((TeamNotification)notification.Notification)));
         string subject = notification.Subject;
-        m_ProfileIcon?.SetOnlineStatus(IsOnline(ModePresence, subject));
+        m_ProfileIcon?.ResetProfilePicture();
+        bool online = IsOnline(ModePresence, subject);
+        m_ProfileIcon?.SetOnlineStatus(online);
         bool leader = ModeTeam?.IsTeamLeader(subject) ?? false;
         foreach (GameObject? obj in m_LeaderObjects)
             Show(obj, leader);
         SetText(m_UserName, Text(UNKNOWN_MEMBER_TEXT));
-        if (m_ProfileIcon != null)
-            ChatViews.ShowPerson(m_ProfileIcon, "?", subject.GetHashCode(StringComparison.Ordinal));
         int request = ++m_Request;
         App.instance?.playerProfileCache.CachePlayerProfile(subject, profile =>
         {
@@ -45,8 +45,8 @@ public class UIChatNotificationPlayer : UIChatNotification
             if (request != m_Request || GameObject == null)
                 return;
             SetText(m_UserName, profile.DisplayName);
-            if (m_ProfileIcon != null)
-                ChatViews.ShowPerson(m_ProfileIcon, profile.DisplayName, profile.ID.GetHashCode(StringComparison.Ordinal));
+            m_ProfileIcon?.SetProfilePicture(profile);
+            m_ProfileIcon?.SetOnlineStatus(online);
         });
         return true;
     }

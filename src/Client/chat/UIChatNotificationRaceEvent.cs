@@ -20,7 +20,8 @@ public class UIChatNotificationRaceEvent : UIChatNotification
     {
         var (card, picture, column) = ChatViews.Card(parent, "RaceCard");
         var view = card.With(new UIChatNotificationRaceEvent { m_Card = card.GameObject });
-        ChatViews.Glyph(picture, "\u2691", Theme.Accent);
+        // This card carries no picture: its text takes the whole width.
+        picture.GameObject.SetActive(false);
         view.m_Text = ChatViews.Text(column, "Text", Theme.CaptionSize, Theme.TextSecondary, bold: true);
         view.m_Race = ChatViews.Text(column, "Race", Theme.BodySize, Theme.Text, bold: true);
         view.m_Result = ChatViews.Text(column, "Result", Theme.BodySize, Theme.Positive, bold: true);

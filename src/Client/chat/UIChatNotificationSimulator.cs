@@ -14,7 +14,8 @@ public class UIChatNotificationSimulator : UIChatNotification
     {
         var (card, picture, column) = ChatViews.Card(parent, "SimulatorCard");
         var view = card.With(new UIChatNotificationSimulator { m_Card = card.GameObject });
-        ChatViews.Glyph(picture, "\u23F1", Theme.Accent2);
+        // This card carries no picture: its text takes the whole width.
+        picture.GameObject.SetActive(false);
         view.m_Text = ChatViews.Text(column, "Text", Theme.BodySize, Theme.Text);
         view.m_TimestampText = ChatViews.Text(column, "Time", Theme.SmallSize, Theme.TextSecondary);
         view.m_ViewSimulatorButton = ChatViews.Button(ChatViews.ButtonRow(column), "View", Text(VIEW_TEXT), Theme.Secondary);

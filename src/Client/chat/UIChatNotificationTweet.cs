@@ -19,6 +19,7 @@ public class UIChatNotificationTweet : UIChatNotification
     public GameObject? m_PressLogoObject;
     public Image? m_PressLogo;
     public UIProfilePicture? m_FanPortrait;
+    public UIProfilePicture? m_DriverPortrait;
     public Label? m_PressInitial;
     public int m_RandomSeed;
 
@@ -27,9 +28,11 @@ public class UIChatNotificationTweet : UIChatNotification
         var (card, picture, column) = ChatViews.Card(parent, "TweetCard");
         var view = card.With(new UIChatNotificationTweet { m_Card = card.GameObject });
         var fan = picture.Add(Views.Fill("Fan"));
-        view.m_FanPortrait = ChatViews.Avatar(fan, ChatViews.CARD_ICON);
+        view.m_FanPortrait = ChatViews.PersonAvatar(fan, ChatViews.CARD_ICON);
         view.m_FanPortraitObject = fan.GameObject;
-        view.m_DriverPortraitObject = fan.GameObject;
+        var driver = picture.Add(Views.Fill("Driver"));
+        view.m_DriverPortrait = ChatViews.PersonAvatar(driver, ChatViews.CARD_ICON);
+        view.m_DriverPortraitObject = driver.GameObject;
         var press = picture.Add(Views.Fill("Press"));
         view.m_PressLogo = press.With(new Image { CornerRadius = Theme.RowRadius, Color = Theme.Accent2, RaycastTarget = false });
         view.m_PressInitial = press.Add(Views.Fill("Initial")).With(new Label { FontSize = Theme.HeadingSize, Color = Theme.Text, Font = Fonts.CondensedBold, Alignment = TextAnchor.MiddleCenter, RichText = false });
@@ -78,8 +81,9 @@ public class UIChatNotificationTweet : UIChatNotification
             Show(m_FanPortraitObject, person is Fan);
             Show(m_DriverPortraitObject, person is not Fan);
             Show(m_PressLogoObject, false);
-            if (m_FanPortrait != null)
-                ChatViews.ShowPerson(m_FanPortrait, person.firstName, person.tweetHandle.GetHashCode(StringComparison.Ordinal));
+            UIProfilePicture? portrait = person is Fan ? m_FanPortrait : m_DriverPortrait;
+            if (portrait != null)
+                ChatViews.ShowPerson(portrait, person.firstName, person.tweetHandle.GetHashCode(StringComparison.Ordinal));
         }
         else if (tweet.press is { } press)
         {

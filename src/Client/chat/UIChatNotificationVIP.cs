@@ -37,7 +37,8 @@ public class UIChatNotificationVIP : UIChatNotification
     {
         var (card, picture, column) = ChatViews.Card(parent, "VIPCard", new Pitwall.Engine.Color(0x3B, 0x33, 0x22));
         var view = card.With(new UIChatNotificationVIP { m_Card = card.GameObject });
-        ChatViews.Glyph(picture, "\u2654", Theme.Money);
+        // This card carries no picture: its text takes the whole width.
+        picture.GameObject.SetActive(false);
         view.m_HeadingText = ChatViews.Text(column, "Heading", Theme.BodySize, Theme.Text, bold: true, rich: true);
         view.m_SubheadingText = ChatViews.Text(column, "Subheading", Theme.CaptionSize, Theme.TextSecondary);
         view.m_ClaimButtonValueText = ChatViews.Text(column, "Reward", Theme.SubheadingSize, Theme.Money, bold: true, rich: true);
@@ -116,7 +117,8 @@ public class UIChatNotificationVIP : UIChatNotification
     }
 
     /// <summary>The season pass, after which the chat is drawn again with the player's pass.</summary>
-    public void OnPurchasePassClicked() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.SEASON_PASS_SCREEN, true);
+    public void OnPurchasePassClicked() =>
+        UIManager.instance?.dialogBoxManager?.GetDialog<SeasonPassDialog>()?.Show(() => UIManager.instance?.RefreshCurrentScreen());
 
     public override void OnHidden()
     {

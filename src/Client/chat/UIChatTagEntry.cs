@@ -66,8 +66,7 @@ public class UIChatTagEntry : Component
         GameObject.SetActive(true);
         GameUtility.SetActive(m_TeamBadge?.GameObject.Parent, false);
         GameUtility.SetActive(m_ProfilePicture?.GameObject, true);
-        if (m_ProfilePicture != null)
-            ChatViews.ShowPerson(m_ProfilePicture, member.DisplayName, member.Cosmetics.Length > 0 ? member.Cosmetics[0] : 0);
+        m_ProfilePicture?.SetProfilePicture(member);
         if (m_PlayerLabel != null)
             m_PlayerLabel.Text = member.DisplayName;
     }

@@ -129,15 +129,16 @@ public class AppearanceScreen : UIScreen
         m_LevelLabel = levelText.With(new Label("1") { FontSize = Theme.CaptionSize, Color = Theme.Text, Alignment = TextAnchor.MiddleCenter, Font = Fonts.CondensedBold, RichText = false });
         level.Add(levelText);
         picture.Add(level);
-        var pictureFlag = new RectTransform("PictureNationality") { Anchors = AnchorPreset.TopRight, Size = new Vector2(80, 60), AnchoredPosition = new Vector2(0, Theme.Space2) };
-        pictureFlag.With(new Image { Color = Color.White, CornerRadius = 8, RaycastTarget = false });
-        m_PictureNationalityObject = pictureFlag.GameObject;
-        picture.Add(pictureFlag);
         block.Add(picture);
-        // The player's nationality sits on the picture's lower right, as on the player's card.
+        // The player's nationality sits on the picture's lower right, as on the player's card, clear of the helmet.
         var flag = new RectTransform("Nationality") { Anchors = AnchorPreset.BottomRight, Size = new Vector2(104, 78), AnchoredPosition = new Vector2(Theme.Space8, -Theme.Space2) };
         m_NationalityFlag = flag.With(new Image { Color = Color.White, CornerRadius = 10, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
         picture.Add(flag);
+        // The flag the picture carries for a player with a national team stands in the same place, so one flag shows.
+        var pictureFlag = new RectTransform("PictureNationality") { Anchors = AnchorPreset.BottomRight, Size = new Vector2(104, 78), AnchoredPosition = new Vector2(Theme.Space8, -Theme.Space2) };
+        pictureFlag.With(new Image { Color = Color.White, CornerRadius = 10, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
+        m_PictureNationalityObject = pictureFlag.GameObject;
+        picture.Add(pictureFlag);
         return block;
     }
 
@@ -302,6 +303,7 @@ public class AppearanceScreen : UIScreen
         UserData? user = TeamsSession.Current?.User;
         bool show = user?.gameData?.HasNationalTeamAccess() == true && user.profile != null;
         GameUtility.SetActive(m_PictureNationalityObject, show);
+        m_NationalityFlag?.GameObject.SetActive(!show);
         if (show && m_PictureNationalityObject?.GetComponent<Image>() is Image image)
         {
             SpriteLoad? load = null;

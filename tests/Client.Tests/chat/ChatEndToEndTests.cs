@@ -118,11 +118,16 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
         ChatScreen chat = OpenChat();
         // The backend wrote his joining; the card names him.
         Until(() => CardOf<UIChatNotificationTweet>() != null);
+        // The tweet's sender always has his picture: a fan's, a driver's or the outlet's logo, exactly one.
+        UIChatNotificationTweet tweet = CardOf<UIChatNotificationTweet>()!;
+        Assert.Equal(1, new[] { tweet.m_FanPortraitObject, tweet.m_DriverPortraitObject, tweet.m_PressLogoObject }.Count(o => o!.ActiveSelf));
 
         Call(mate, "chat-submitteammessage", new { TeamId, LocalSentTimestamp = 1, Message = HOSTILE });
         Until(() => EntryOf(m => m.UserId == mate.Uid) != null);
         UIChatEntry theirs = EntryOf(m => m.UserId == mate.Uid)!;
         Assert.Equal(HOSTILE, Shown(theirs.m_ChatText!));
+        // His row shows his chosen picture, as the team's rows do, not a letter.
+        Assert.Equal(UIProfilePicture.ImageType.Profile, theirs.m_PlayerIcon!.shownType);
         Assert.Equal("Mary Ann", theirs.m_UserName!.Text);
         Assert.Same(theirs, chat.m_ChatPairEntries.First(r => r.m_ActiveEntry == theirs).m_OtherChatEntry);
 
@@ -202,6 +207,32 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
         claimed.OnButtonClicked();
         Settle();
         Assert.Equal(energy + reward, Player("GameData")["Energy"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_cup_card_opens_the_bracket_of_its_own_cup_and_the_pass_card_offers_the_pass_dialog()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        Boot();
+        Mate mate = Teammate("Mary Ann");
+        BuyPremiumPass(mate);
+        ChatScreen chat = OpenChat();
+        Until(() => CardOf<UIChatNotificationVIP>() != null);
+
+        // The pass card's purchase opens the pass dialog over the chat.
+        CardOf<UIChatNotificationVIP>()!.OnPurchasePassClicked();
+        var pass = UIManager.instance!.dialogBoxManager!.GetDialog<SeasonPassDialog>()!;
+        Until(() => pass.IsActive());
+        Assert.IsType<ChatScreen>(UIManager.instance.currentScreen);
+        pass.Hide();
+
+        // A world-cup card opens the world cup's bracket, whichever bracket was shown last.
+        UIChatNotificationCup cup = chat.m_ChatPairEntries[0].m_Notifications.OfType<UIChatNotificationCup>().First();
+        cup.m_CupType = (int)CupsBalanceData.CupType.WorldCup;
+        cup.m_CurrentCupData = new SeasonsData.CupData { CupType = cup.m_CupType, SeasonIteration = Game.SeasonsData.CurrentSeasonIteration };
+        cup.OnViewCup();
+        Until(() => UIManager.instance.currentScreen is CupKnockoutScreen);
+        Assert.Equal(cup.m_CupType, ((CupKnockoutScreen)UIManager.instance.currentScreen!).cupType);
     }
 
     [Fact]

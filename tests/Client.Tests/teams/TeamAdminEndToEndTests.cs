@@ -73,6 +73,8 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         Assert.Equal(AdminScreen.Mode.Edit, admin.m_Mode);
         admin.m_EditTeamBadge!.Click();
         BadgeCreatorScreen creator = Current<BadgeCreatorScreen>();
+        // The button stores an existing team's badge, and says so.
+        Assert.Equal(BadgeCreatorScreen.SAVE_LABEL.ToString(System.Globalization.CultureInfo.InvariantCulture), creator.m_ApplyButton!.Label);
         Until(() => creator.m_LogoSelection!.ActiveSelf && creator.m_LogoCells[0].Root!.ActiveSelf);
         // A locked logo is shown with its lock and cannot be chosen.
         BadgeCreatorScreen.Cell locked = creator.m_LogoCells.First(c => c.Root!.ActiveSelf && !c.Unlocked);
@@ -91,6 +93,9 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         Assert.Equal(before[0], Club.TeamCosmetics[0]);
         Assert.Equal(before[1], Club.TeamCosmetics[1]);
         Until(() => UIManager.instance!.currentScreen is AdminScreen);
+        // Back on the settings the badge is the stored one, and nothing is left for the settings' Save to send.
+        Assert.Equal(colour, admin.m_TeamData!.TeamCosmetics[2]);
+        Assert.False(admin.m_ApplyButton!.Interactable);
         string json = World.Services.Store.ReadDocument("Teams/" + teamId + "/TeamDataCollection/TeamData")!;
         Assert.Equal(colour, JsonNode.Parse(json)!["TeamCosmetics"]![2]!.GetValue<int>());
         // The team-mate reads the team as everyone does.

@@ -299,11 +299,29 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
         Assert.Equal("2", history.m_Trophies[0].m_AmountLabel!.Text);
         Assert.False(history.m_Trophies[1].m_UnlockedContainer!.ActiveSelf);
         Assert.True(history.m_Trophies[2].m_UnlockedContainer!.ActiveSelf);
-        // Members out of a fixed 15 on this screen.
-        Assert.EndsWith("/15", history.m_TeamCapacityLabel!.Text);
+        // Players out of the team's size, as the team screen counts them.
+        Assert.Equal(screen.m_TeamCapacityLabel!.Text, history.m_TeamCapacityLabel!.Text);
+        Assert.EndsWith("/" + Game.TitleData.BalanceData!.GetIntOrDefault("TeamMaxSize"), history.m_TeamCapacityLabel.Text);
+        Assert.False(history.m_NoHallOfFameLabel!.GameObject.ActiveSelf);
         // Team-mates by medals; a player who is no member any more is read from his profile, which does not exist.
         Until(() => history.m_Players.Count(p => p.GameObject.ActiveSelf) == 2);
         Assert.Equal(["Medal Hunter", Game.UserData.profile!.DisplayName], history.m_Players.Where(p => p.GameObject.ActiveSelf).Select(p => p.m_NameLabel!.Text).ToArray());
+    }
+
+    [Fact]
+    public void A_new_teams_history_says_it_has_no_seasons_and_no_medals_yet()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub);
+        TeamScreen screen = OpenTeamScreen();
+        screen.m_TeamHistoryButton!.Click();
+        Until(() => UIManager.instance!.currentScreen is TeamHistoryScreen { isUIActive: true });
+        var history = (TeamHistoryScreen)UIManager.instance!.currentScreen!;
+
+        Assert.Equal(TeamHistoryScreen.NO_SEASONS_TEXT.ToString(System.Globalization.CultureInfo.InvariantCulture), history.m_SeasonsHeaderLabel!.Text);
+        Assert.All(history.m_Seasons, s => Assert.False(s.GameObject.ActiveSelf));
+        Assert.True(history.m_NoHallOfFameLabel!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -60,25 +60,23 @@ public static class GiftViews
         return column;
     }
 
-    /// <summary>A player's disc: the icon colour with the name's initial, and an online dot.</summary>
-    public static UIProfilePicture Picture(RectTransform parent)
+    /// <summary>A player's picture as the team rows draw it: his helmet or social picture, a silhouette without one, and an online dot.</summary>
+    public static UIProfilePicture Picture(RectTransform parent) => TeamViews.Picture(parent, PICTURE_SIZE);
+
+    /// <summary>The mark of a linked social account, drawn over a picture in its place.</summary>
+    public static GameObject SocialMark(UIProfilePicture picture)
     {
-        var picture = new RectTransform("Picture") { Size = new Vector2(PICTURE_SIZE, PICTURE_SIZE) };
-        picture.With(new LayoutElement { PreferredWidth = PICTURE_SIZE, PreferredHeight = PICTURE_SIZE, MinWidth = PICTURE_SIZE });
-        RectTransform disc = picture.Add(Views.Fill("Disc"));
-        Image discImage = disc.With(new Image { Circle = true, Color = Theme.Surface, OutlineWidth = 4, OutlineColor = Theme.Stroke, RaycastTarget = false });
-        RectTransform initialRt = disc.Add(Views.Label("Initial", "", Theme.SubheadingSize, Theme.Text, bold: true));
-        initialRt.Anchors = AnchorPreset.Stretch;
-        initialRt.Insets = new RectOffset(0);
-        initialRt.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-        ThemeLabel initial = initialRt.GameObject.GetComponent<ThemeLabel>()!;
-        initial.RichText = false;
-        var online = new RectTransform("Online") { Anchors = AnchorPreset.BottomRight, Size = new Vector2(26, 26), AnchoredPosition = new Vector2(-4, 4) };
-        online.With(new Image { Circle = true, Color = Theme.Positive, OutlineWidth = 3, OutlineColor = Theme.SurfaceRaised, RaycastTarget = false });
-        picture.Add(online);
-        online.GameObject.SetActive(false);
-        parent.Add(picture);
-        return picture.With(new UIProfilePicture { m_Picture = discImage, m_Initial = initial, m_OnlineStatus = online.GameObject });
+        RectTransform pictureRt = picture.GameObject.GetComponent<RectTransform>()!;
+        RectTransform mark = pictureRt.Add(Views.Fill("SocialMark"));
+        mark.With(new Image { Circle = true, Color = Theme.Accent2, OutlineWidth = 4, OutlineColor = Theme.Stroke, RaycastTarget = false });
+        var head = new RectTransform("Head") { Anchors = AnchorPreset.Top, Size = new Vector2(PICTURE_SIZE * 0.36f, PICTURE_SIZE * 0.36f), AnchoredPosition = new Vector2(0, PICTURE_SIZE * 0.16f) };
+        head.With(new Image { Circle = true, Color = Color.White, RaycastTarget = false });
+        mark.Add(head);
+        var shoulders = new RectTransform("Shoulders") { Anchors = AnchorPreset.Bottom, Size = new Vector2(PICTURE_SIZE * 0.6f, PICTURE_SIZE * 0.26f), AnchoredPosition = new Vector2(0, -PICTURE_SIZE * 0.14f) };
+        shoulders.With(new Image { CornerRadius = PICTURE_SIZE * 0.13f, Color = Color.White, RaycastTarget = false });
+        mark.Add(shoulders);
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     /// <summary>A one-line label; player text and numbers alike go in with markup off unless asked.</summary>

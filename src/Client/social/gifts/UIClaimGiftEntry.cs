@@ -48,6 +48,8 @@ public class UIClaimGiftEntry : UINewsItemBase
     public ThemeLabel? m_RewardSentTimestampLabel;
     public ThemeLabel? m_CantCollectLabel;
     public UIProfilePicture? m_ProfilePicture;
+    /// <summary>The linked social account's mark, shown in the picture's place on the gift for linking one.</summary>
+    public GameObject? m_FacebookIcon;
     public UIRewardEntry? m_RewardsEntry;
     public ThemeLabel? m_RewardLabel;
     public GameObject? m_CollectedObjects;
@@ -70,6 +72,7 @@ public class UIClaimGiftEntry : UINewsItemBase
         RectTransform row = GiftViews.Row("Gift" + index, HEIGHT);
         var entry = row.With(new UIClaimGiftEntry());
         entry.m_ProfilePicture = GiftViews.Picture(row);
+        entry.m_FacebookIcon = GiftViews.SocialMark(entry.m_ProfilePicture);
         RectTransform texts = GiftViews.Column(row, "Texts");
         entry.m_SenderNameLabel = GiftViews.Label(texts, "Sender", Theme.BodySize, Theme.Text, bold: true);
         entry.m_SenderNameLabel.WordWrap = false;
@@ -114,23 +117,23 @@ public class UIClaimGiftEntry : UINewsItemBase
         m_Data = gift;
         Game? game = Game.instance;
         string sender;
+        GameUtility.SetActive(m_FacebookIcon, false);
         if (gift.IsSocialLoginGift)
         {
             sender = UIText.Get(SOCIAL_LOGIN_SENDER);
-            m_ProfilePicture?.Setup(sender, 1, false, -1);
+            UserData? user = game?.UserData;
+            GameUtility.SetActive(m_FacebookIcon, user != null && user.HasValidSocialProvider() && !string.IsNullOrEmpty(user.profile?.FacebookID));
         }
         else
         {
             sender = gift.IsReferralGift ? UIText.Get(REFERRAL_SENDER) : gift.SenderName ?? "";
-            m_ProfilePicture?.Setup(string.IsNullOrEmpty(gift.SenderName) ? sender : gift.SenderName, 0, false, -1);
             if (!string.IsNullOrEmpty(gift.SenderID))
             {
                 App.instance?.playerProfileCache?.CachePlayerProfile(gift.SenderID, profile =>
                 {
                     if (request != m_Request || m_ProfilePicture == null)
                         return;
-                    int icon = profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
-                    m_ProfilePicture.Setup(profile.DisplayName ?? "", icon, false, -1);
+                    m_ProfilePicture.SetProfilePicture(profile);
                     m_ProfilePicture.SetOnlineStatus(profile.TeamID, profile.ID);
                 });
             }

@@ -77,15 +77,14 @@ public class UINotificationEntry : UINewsItemBase
         int request = ++m_Request;
         m_Message = message;
         string other = !string.IsNullOrEmpty(message.SubjectSenderID) ? message.SubjectSenderID : message.RecipientID;
-        m_ProfileIcon?.Setup(message.SenderName ?? "", 0, false, -1);
+        m_ProfileIcon?.ResetProfilePicture();
         if (!string.IsNullOrEmpty(other))
         {
             App.instance?.playerProfileCache?.CachePlayerProfile(other, profile =>
             {
                 if (request != m_Request || m_ProfileIcon == null)
                     return;
-                int icon = profile.Cosmetics is { Length: > 0 } c ? c[0] : 0;
-                m_ProfileIcon.Setup(profile.DisplayName ?? "", icon, false, -1);
+                m_ProfileIcon.SetProfilePicture(profile);
                 m_ProfileIcon.SetOnlineStatus(profile.TeamID, profile.ID);
             });
         }

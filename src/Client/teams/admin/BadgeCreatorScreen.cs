@@ -17,6 +17,7 @@ public class BadgeCreatorScreen : UIScreen
     public const int LOGO_TAB = 9016722;
     public const int COLOUR_TAB = 9016723;
     public const int APPLY_LABEL = 9016724;
+    public const int SAVE_LABEL = 9016008;
     public const int CANCEL_LABEL = 8000018;
     public const float CELL_SIZE = 200;
 
@@ -79,6 +80,9 @@ public class BadgeCreatorScreen : UIScreen
     {
         m_TeamData = team;
         m_Mode = mode;
+        // An existing team's badge is stored by this button; a new team's waits for the team's creation.
+        if (m_ApplyButton != null)
+            m_ApplyButton.Label = TeamViews.T(mode == AdminScreen.Mode.Edit ? SAVE_LABEL : APPLY_LABEL);
         UIManager.instance?.ChangeScreen(nameof(BadgeCreatorScreen), true);
     }
 

@@ -10,8 +10,7 @@ namespace Pitwall.Client.Teams.Team;
 public class TeamHistoryScreen : UIScreen
 {
     public const string SCREEN = "TeamHistoryScreen";
-    /// <summary>This screen counts members out of a fixed 15, whatever the balance's team size.</summary>
-    public const int CAPACITY = 15;
+    public const string TEAM_MAX_SIZE = "TeamMaxSize";
     public const int ONE_SEASON_TEXT = 8000700;
     public const int SEASONS_TEXT = 8000699;
     public const int TITLE_TEXT = 9016630;
@@ -20,6 +19,8 @@ public class TeamHistoryScreen : UIScreen
     public const int POINTS_CAPTION = 9016623;
     public const int TROPHIES_TITLE = 9016632;
     public const int HALL_OF_FAME_TITLE = 9016633;
+    public const int NO_HALL_OF_FAME_TEXT = 9016634;
+    public const int NO_SEASONS_TEXT = 9016644;
     public const int MEMBERS_CAPTION = 9016027;
     public const int TEAM_LEVEL_CAPTION = 9016028;
     public const int TROPHY_ROWS = 5;
@@ -37,6 +38,7 @@ public class TeamHistoryScreen : UIScreen
     public Label? m_SeasonsHeaderLabel;
     public UISeasonStatsEntry[] m_Seasons = [];
     public UITeamHistoryPlayerEntry[] m_Players = [];
+    public Label? m_NoHallOfFameLabel;
     private RectTransform? m_Page;
 
     public TeamHistoryScreen()
@@ -55,7 +57,8 @@ public class TeamHistoryScreen : UIScreen
     {
         GameUtility.SetOptionalText(m_TeamNameLabel, team.TeamName);
         m_TeamBadge?.Setup(team);
-        GameUtility.SetOptionalTextFraction(m_TeamCapacityLabel, team.RealMembersAmount, CAPACITY);
+        // Out of the team's size, as the team screen and the team card count it: a fixed 15 read as a wrong size.
+        GameUtility.SetOptionalTextFraction(m_TeamCapacityLabel, team.RealMembersAmount, TeamsSession.Current?.Balance?.GetIntOrDefault(TEAM_MAX_SIZE, 0) ?? 0);
         GameUtility.SetOptionalTextIntValue(m_TeamMemberLevelSumLabel, team.CombinedTeamLevel);
         StatsData.Stats global = stats.GlobalStats ?? new StatsData.Stats();
         GameUtility.SetOptionalTextIntValue(m_GlobalRacesLabel, global.Matches);
@@ -72,7 +75,12 @@ public class TeamHistoryScreen : UIScreen
         }
 
         List<int> seasons = UISeasonStatsEntry.SeasonsNewestFirst(stats.SeasonStats?.Keys);
-        if (seasons.Count == 1)
+        if (seasons.Count == 0)
+        {
+            // "Last 0 seasons" over an empty card read as a dead button; the card says there is nothing yet.
+            GameUtility.SetOptionalText(m_SeasonsHeaderLabel, TeamViews.T(NO_SEASONS_TEXT));
+        }
+        else if (seasons.Count == 1)
         {
             GameUtility.SetOptionalText(m_SeasonsHeaderLabel, TeamViews.T(ONE_SEASON_TEXT));
         }
@@ -102,6 +110,7 @@ public class TeamHistoryScreen : UIScreen
     {
         foreach (UITeamHistoryPlayerEntry row in m_Players)
             row.GameObject.SetActive(false);
+        m_NoHallOfFameLabel?.GameObject.SetActive(hallOfFame is not { Count: > 0 });
         if (hallOfFame == null)
             return;
         TeamsData.TeamData? club = ClientContext.Require().TeamSession.Teams?.PlayerTeamData;
@@ -174,6 +183,7 @@ public class TeamHistoryScreen : UIScreen
         RectTransform players = TeamViews.Card("HallOfFame", Theme.Space3, Theme.Space1);
         content.Add(players);
         TeamViews.Text(players, "Title", TeamViews.T(HALL_OF_FAME_TITLE), Theme.SubheadingSize, Theme.Text, bold: true);
+        m_NoHallOfFameLabel = TeamViews.Text(players, "Empty", TeamViews.T(NO_HALL_OF_FAME_TEXT), Theme.CaptionSize, Theme.TextSecondary);
         m_Players = new UITeamHistoryPlayerEntry[PLAYER_ROWS];
         for (int i = 0; i < PLAYER_ROWS; i++)
         {
