@@ -9,6 +9,8 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
 {
     private const double HEADLESS_FRAME_SECONDS = 1.0 / App.TARGET_FRAME_RATE;
 
+    private SingleInstance? m_Instance;
+
     public int Run()
     {
         NativeHeap.Configure();
@@ -18,6 +20,14 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         Log.Info($"Pitwall starting ({(options.Headless ? "headless" : "window")}), data in '{dataFolder}'.", "Desktop");
         if (options.Backend != null)
             Log.Info($"Backend address given: {options.Backend}", "Desktop");
+        // One game per data folder: a later start hands its link to the one running and leaves.
+        using SingleInstance? instance = SingleInstance.Claim(dataFolder, options.Link);
+        if (instance == null)
+        {
+            Console.WriteLine("Pitwall already runs with this data folder" + (options.Link != null ? "; the link was handed to it." : "."));
+            return 0;
+        }
+        m_Instance = instance;
         try
         {
             // The server opens its database while the window comes up; the client needs it only from its first frame.
@@ -90,11 +100,16 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                 ShellSettings = new ShellSettings { ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION },
             });
             context.Backend = backend.InstallClient();
+            // Notifications for a player who is not looking go to the desktop's own service when the session bus has one.
+            using var desktopNotifier = new Pitwall.Engine.Platform.FreedesktopNotifier(null, "Pitwall", DesktopEntry.ICON_NAME);
+            context.DesktopNotifier = desktopNotifier;
             context.SessionSettings.ChooseUnattended = context.SessionSettings.JoinUnattended = unattended;
             ClientHost.Boot(loop);
             // Queued now, handled once the game is ready, as a link that opened the app would be.
             if (options.Link != null)
                 context.ShortLinks.Receive(options.Link);
+            // A link a later start hands over is queued on the frame thread, as one received by a running phone app.
+            m_Instance?.Listen(link => loop.Posts.Post(() => context.ShortLinks.Receive(link)));
             if (options.Development)
                 DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 

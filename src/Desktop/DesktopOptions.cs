@@ -21,6 +21,9 @@ internal sealed record DesktopOptions
     /// <summary>An invite link the game was opened with, as a phone would hand it over.</summary>
     public string? Link { get; init; }
 
+    /// <summary>Write the desktop entry that makes this build the handler of invite links, then exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
+
     public const string USAGE = """
         Usage: Pitwall.Desktop [options]
           --headless          run without a window (nothing is drawn)
@@ -30,7 +33,9 @@ internal sealed record DesktopOptions
           --backend URL       use the backend at URL
           --check-screenshot FILE   exit 0 when FILE is a PNG of more than one colour
           --dev               development run: debug commands in the menu (F1)
-          --link URL          open an invite link (a short link or the long one) once the game is ready
+          --link URL          open an invite link (a short link or the long one) once the game is ready;
+                              a link given alone does the same, and reaches the game already running if there is one
+          --install-desktop-entry   register this build with the desktop as the game and the handler of pitwall: links
           --help              show this text
         """;
 
@@ -85,9 +90,17 @@ internal sealed record DesktopOptions
                 case "--dev":
                     o = o with { Development = true };
                     break;
+                case "--install-desktop-entry":
+                    o = o with { InstallDesktopEntry = true };
+                    break;
                 case "--help":
                 case "-h":
                     o = o with { Help = true };
+                    break;
+                // The desktop opens an invite link by passing it alone, as the desktop entry asks.
+                case not null when !a.StartsWith('-') && o.Link == null && Uri.TryCreate(a, UriKind.Absolute, out Uri? link)
+                                   && link.Scheme is DesktopEntry.SCHEME or "http" or "https":
+                    o = o with { Link = a };
                     break;
                 default:
                     error = $"Unknown option '{a}'.";

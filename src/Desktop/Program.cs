@@ -25,6 +25,13 @@ public static class Program
         }
         if (options.CheckScreenshot != null)
             return ScreenshotCheck.Run(options.CheckScreenshot);
+        if (options.InstallDesktopEntry)
+        {
+            string folder = DesktopEntry.ApplicationsFolder();
+            bool changed = DesktopEntry.Install(folder, DesktopEntry.CurrentCommand());
+            Console.WriteLine((changed ? "Registered" : "Already registered") + " in " + Path.Combine(folder, DesktopEntry.FILE_NAME) + " as the handler of " + DesktopEntry.SCHEME + ": links.");
+            return 0;
+        }
 
         if (!options.Headless && !RaylibWindow.HasDisplay())
         {

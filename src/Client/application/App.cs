@@ -1,5 +1,6 @@
 using System.Collections;
 using Pitwall.Engine;
+using Pitwall.Engine.Platform;
 
 namespace Pitwall.Client.Application;
 
@@ -64,6 +65,8 @@ public partial class App : Component
         ClientContext context = ClientContext.Require();
         notifications = new AppNotifications(new AndroidNotificationManager(context.NotificationCentre, r => StartRoutine(r), ServerTime.LocalNow),
             context.Loop.Preferences, new GameNotificationFacts());
+        WindowAttention attention = context.Attention;
+        notifications.UseDesktop(context.DesktopNotifier, () => attention.IsLooking, context.Loop.Posts.Post);
         analytics = new AnalyticsManager(context);
         dynamicLinkManager = new DynamicLinkManager();
         pushNotificationManager = new PushNotificationManager(context.PushMessaging,

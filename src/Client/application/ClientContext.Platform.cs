@@ -72,6 +72,14 @@ public sealed partial class ClientContext
         set => m_NotificationCentre = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    private WindowAttention? m_Attention;
+
+    /// <summary>The desktop's own notification service for a player who is not looking; none keeps every notification on the toast.</summary>
+    public IDesktopNotifier? DesktopNotifier { get; set; }
+
+    /// <summary>Whether the player is looking at the window; follows the loop from the first ask.</summary>
+    public WindowAttention Attention => m_Attention ??= new WindowAttention(Loop);
+
     /// <summary>A file of this client's data folder; null when the preferences live in memory only.</summary>
     public string? DataFile(string name)
     {

@@ -56,6 +56,7 @@ public static class GiftWorld
         gifts.Insert(0, gift);
         Trim(gifts, tx.NowMs);
         Save(tx, receiverId, subscribed, gifts);
+        PushMessages.GiftReceived(tx, receiverId, sent);
         return true;
     }
 

@@ -6,13 +6,21 @@ using Pitwall.LocalBackend.Storage;
 namespace Pitwall.LocalBackend.World;
 
 /// <summary>
-/// Push messages to a player's device. The device's client follows the player's message list over its socket,
-/// so a message sent while it runs reaches it at once; one sent while it is away is the phone's to show.
+/// Push messages to a player's device. The device's client follows the player's message list over its socket, so a
+/// message sent while it runs reaches it at once, and one sent while it was closed is there at its next start. The
+/// world sends its own: a gift received, and a live race starting for the player's team.
 /// </summary>
 public static class PushMessages
 {
     /// <summary>Messages kept per player; the oldest drop off the front, as the device has long seen them.</summary>
     public const int MAX_KEPT = 20;
+
+    /// <summary>The message kinds the world sends, by the names the client reads.</summary>
+    public const string RECEIVED_GIFT = "ReceivedGift";
+    public const string LIVE_RACE_STARTING = "LiveRaceStarting";
+
+    /// <summary>The job that tells a race's teams it is going live, due at the race's start.</summary>
+    public const string LIVE_RACE_STARTING_JOB = "push-liveracestarting";
 
     public sealed class Entry
     {
@@ -56,4 +64,48 @@ public static class PushMessages
         tx.Set(Path(uid), doc);
         return true;
     }
+
+    /// <summary>A gift reached the player's list: the device hears of it once (a bot has no device).</summary>
+    public static void GiftReceived(DocumentTransaction tx, string receiverId, long giftSentTimestamp)
+    {
+        if (HasDevice(tx, receiverId))
+            Send(tx, receiverId, new Entry { MessageId = "gift-" + giftSentTimestamp.ToString(CultureInfo.InvariantCulture), Type = RECEIVED_GIFT }, out _);
+    }
+
+    /// <summary>
+    /// The race goes live now: every player of every team of the named groupings with a device hears of it once. The
+    /// words are the client's, in its player's language; the message carries only its kind.
+    /// </summary>
+    public static int LiveRaceStarting(DocumentTransaction tx, IEnumerable<string> groupings, int raceId)
+    {
+        int sent = 0;
+        foreach (string groupingId in groupings)
+        {
+            if (tx.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping)
+                continue;
+            foreach (SeasonTeamRow row in grouping.Teams)
+            {
+                foreach (RaceTeams.Member member in RaceTeams.Members(tx.Get(RaceTeams.TeamPath(row.TeamID))))
+                {
+                    if (member.Bot || !HasDevice(tx, member.UserID))
+                        continue;
+                    string id = "race-" + groupingId + "-" + raceId.ToString(CultureInfo.InvariantCulture) + "-live";
+                    if (Send(tx, member.UserID, new Entry { MessageId = id, Type = LIVE_RACE_STARTING, Result = raceId.ToString(CultureInfo.InvariantCulture) }, out _))
+                        sent++;
+                }
+            }
+        }
+        return sent;
+    }
+}
+
+/// <summary>The world's push jobs.</summary>
+public sealed class PushJobs : IFunctionGroup
+{
+    public void Register(FunctionRegistry registry) =>
+        registry.AddJob(PushMessages.LIVE_RACE_STARTING_JOB, c =>
+        {
+            if (c.PayloadAs<WorldJobs.RacePayload>() is { } p)
+                PushMessages.LiveRaceStarting(c.Transaction, p.Groupings, p.Race);
+        });
 }

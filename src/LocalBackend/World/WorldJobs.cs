@@ -68,6 +68,7 @@ public sealed class WorldJobs : IFunctionGroup
         for (int lap = 0; lap < race.LapLocks.Count; lap++)
             step.ScheduleRace(race.LapLocks[lap], RACE_LAP, groupingId, raceId, lap);
         step.ScheduleRace(race.RaceFinishedTimestamp, RACE_FINISH, groupingId, raceId);
+        step.ScheduleRace(race.RaceStartTimestamp, PushMessages.LIVE_RACE_STARTING_JOB, groupingId, raceId);
     }
 
     private void FinishRace(WorldStep step, string groupingId, int raceId)

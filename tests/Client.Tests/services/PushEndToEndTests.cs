@@ -30,14 +30,19 @@ public sealed class PushEndToEndTests : OwnBackendClientTestBase
 
         var replies = new List<bool>();
         Send("leader-1", replies);
-        Until(() => toast.shown != null);
-        Assert.Equal(("From the leader", "Race at eight"), toast.shown);
+        // The world's own messages (a team-mate's gift) may come between: they are stepped past.
+        Until(() =>
+        {
+            if (toast.shown is { } shown && shown != ("From the leader", "Race at eight"))
+                toast.Step(UIToast.SHOW_SECONDS);
+            return toast.shown == ("From the leader", "Race at eight");
+        });
 
         Send("leader-1", replies);
         Until(() => replies.Count == 2);
         Settle(60);
         Assert.Equal([true, false], replies);
-        Assert.Equal(0, toast.queuedCount);
-        Assert.Equal(["leader-1"], app.pushNotificationManager.ProcessedMessages);
+        Assert.Single(app.pushNotificationManager.ProcessedMessages, id => id == "leader-1");
+        Assert.All(app.pushNotificationManager.ProcessedMessages.Where(id => id != "leader-1"), id => Assert.StartsWith("gift-", id));
     }
 }

@@ -186,3 +186,52 @@ public sealed class PushMessageTests
         Assert.Equal(("m1", "Leader", "Race at eight"), (shown.MessageId, shown.Title, shown.Body));
     }
 }
+
+/// <summary>The desktop's messaging catches up at a start on what came while the game was closed.</summary>
+public sealed class LocalPushMessagingTests
+{
+    private static PushMessagesData List(params (string Id, long Sent)[] messages) =>
+        new() { Messages = messages.Select(m => new PushMessagesData.Entry { MessageId = m.Id, Type = "ReceivedGift", SentTimestamp = m.Sent }).ToList() };
+
+    [Fact]
+    public void Messages_that_came_while_the_game_was_closed_are_delivered_at_the_next_start_and_a_first_start_takes_the_list_as_seen()
+    {
+        var prefs = new Preferences();
+        var loop = new GameLoop(new HeadlessRenderer()) { Preferences = prefs };
+        var received = new List<string>();
+
+        var first = new LocalPushMessaging(loop);
+        first.MessageReceived += m => received.Add(m.MessageId);
+        first.BeginFollowing("u1");
+        first.OnMessages(List(("m1", 100)));
+        Assert.Empty(received);
+        first.OnMessages(List(("m1", 100), ("m2", 200)));
+        Assert.Equal(["m2"], received);
+
+        // Closed; two messages came meanwhile. The next start shows them, not the one seen before.
+        received.Clear();
+        var next = new LocalPushMessaging(loop);
+        next.MessageReceived += m => received.Add(m.MessageId);
+        next.BeginFollowing("u1");
+        next.OnMessages(List(("m1", 100), ("m2", 200), ("m3", 300), ("m4", 400)));
+        Assert.Equal(["m3", "m4"], received);
+
+        // Another player on this install has no past here: a first start for them.
+        received.Clear();
+        next.BeginFollowing("u2");
+        next.OnMessages(List(("x1", 50)));
+        Assert.Empty(received);
+    }
+
+    [Fact]
+    public void The_worlds_messages_carry_their_kind_and_the_client_gives_the_words()
+    {
+        using var h = new ClientHarness();
+        var gift = new PushMessage("gift-1", new Dictionary<string, string> { ["type"] = "ReceivedGift" });
+        var live = new PushMessage("race-1", new Dictionary<string, string> { ["type"] = "4" });
+        var own = new PushMessage("own", new Dictionary<string, string> { ["type"] = "ReceivedGift" }, "Title", "Body");
+        Assert.Equal((UIText.Get(GamePushHost.GIFT_RECEIVED_TITLE), UIText.Get(GamePushHost.GIFT_RECEIVED_TEXT)), GamePushHost.Words(gift));
+        Assert.Equal((UIText.Get(GamePushHost.LIVE_RACE_STARTING_TITLE), UIText.Get(GamePushHost.LIVE_RACE_STARTING_TEXT)), GamePushHost.Words(live));
+        Assert.Equal(("Title", "Body"), GamePushHost.Words(own));
+    }
+}

@@ -70,6 +70,7 @@ public partial class AppNotifications
             return false;
         m_NotificationManager.Initialize();
         m_Initialized = true;
+        KeepMissedWhileClosed();
         ClearAllNotifications();
         return true;
     }
