@@ -12,10 +12,7 @@ public sealed partial class FunctionNameTests
     /// Names the client calls that the backend does not serve yet. Only shrinks: a name served becomes a failure here
     /// until it is taken off.
     /// </summary>
-    private static readonly HashSet<string> s_NotServedYet = new(StringComparer.Ordinal)
-    {
-        FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN,
-    };
+    private static readonly HashSet<string> s_NotServedYet = new(StringComparer.Ordinal);
 
     [GeneratedRegex("^[A-Za-z]+-[A-Za-z0-9]+$")]
     private static partial Regex FunctionNamePattern();

@@ -260,4 +260,23 @@ public class ProfileFunctionTests
         Assert.Null(subscribed["AcceptedToTeamData"]);
         Assert.Equal("SubscribedData", subscribed["DocID"]!.GetValue<string>());
     }
+
+    [Fact]
+    public async Task The_team_warning_mark_clears_the_warning_alone()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = await backend.NewClientAsync();
+        string uid = Uid(client);
+        await CallAsync(client, "profile-generateuserclouddata", NewPlayer());
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, tx => tx.UpdateIfExists(Players.Document(uid, "SubscribedData"), new Dictionary<string, object?>
+        {
+            ["WarningFromTeamData"] = new { Timestamp = 7L, ReasonIndex = 2 }, ["AcceptedToTeamData"] = new { Timestamp = 5L, TeamId = "T9" },
+        }));
+
+        // The popup's call carries no data and reads no reply.
+        await CallAsync(client, "profile-markteamwarningasseen", null);
+        JsonNode subscribed = Doc(backend, uid, "SubscribedData")!;
+        Assert.Null(subscribed["WarningFromTeamData"]);
+        Assert.Equal("T9", subscribed["AcceptedToTeamData"]!["TeamId"]!.GetValue<string>());
+    }
 }

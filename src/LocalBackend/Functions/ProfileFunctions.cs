@@ -87,6 +87,7 @@ public sealed class ProfileFunctions : IFunctionGroup
         registry.Add<GenerateUserDataRequest, GeneratedUserDataResponse>(FunctionNames.PROFILE_GENERATE_USER_CLOUD_DATA, GenerateUserCloudData);
         registry.Add<LinkFacebookDataRequest, FacebookDataRequestResult>(FunctionNames.PROFILE_LINK_FACEBOOK_DATA, LinkFacebookData);
         registry.Add<EmptyRequest, SuccessReply>(FunctionNames.PROFILE_MARK_TEAM_ACCEPTANCE_SEEN, MarkTeamAcceptanceSeen);
+        registry.Add<EmptyRequest, SuccessReply>(FunctionNames.PROFILE_MARK_TEAM_WARNING_SEEN, MarkTeamWarningSeen);
         registry.Add<UpdateProfileRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_PROFILE_DATA, UpdateProfileData);
         registry.Add<UpdateNameRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_DISPLAY_NAME, UpdateDisplayName);
         registry.Add<UpdateLanguageRequest, SuccessReply>(FunctionNames.PROFILE_UPDATE_LANGUAGE, UpdateLanguage);
@@ -168,6 +169,14 @@ public sealed class ProfileFunctions : IFunctionGroup
     {
         string uid = context.RequireUid;
         context.Transaction.UpdateIfExists(Players.Document(uid, Players.SUBSCRIBED_DATA), new Dictionary<string, object?> { ["AcceptedToTeamData"] = null });
+        return new SuccessReply();
+    }
+
+    // The leader's warning popup was read: it is not shown again after a reload.
+    private static SuccessReply MarkTeamWarningSeen(FunctionContext context, EmptyRequest request)
+    {
+        string uid = context.RequireUid;
+        context.Transaction.UpdateIfExists(Players.Document(uid, Players.SUBSCRIBED_DATA), new Dictionary<string, object?> { ["WarningFromTeamData"] = null });
         return new SuccessReply();
     }
 

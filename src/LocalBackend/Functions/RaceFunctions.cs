@@ -112,11 +112,11 @@ public sealed class RaceFunctions : IFunctionGroup
     }
 
     /// <summary>The store tag of the bundles offered while a race is live.</summary>
-    public const int TAG_LIVE_RACE = 6;
+    public const int TAG_LIVE_RACE = LiveRaceBundles.TAG_LIVE_RACE;
 
-    // The purchase itself went through the store, which paid its rewards; this only notes which race the bundle was
-    // bought in, so the offer is not made again for that race. Other items are not the race's business and leave the
-    // record as it is.
+    // The store's sale noted the bundle for the live race it was bought in; this note from the client only confirms
+    // it and hands the record back, so it can mark nothing as bought that was not. Other items are not the race's
+    // business and leave the record as it is.
     private static ClaimRaceRewardsResponse PurchasedLiveRaceBundle(FunctionContext c, PurchasedLiveRaceBundleRequest r)
     {
         string uid = c.RequireUid;
@@ -125,22 +125,15 @@ public sealed class RaceFunctions : IFunctionGroup
         GroupingDoc grouping = Grouping(c, r.SeasonID);
         RaceDoc race = Races.Read(tx, grouping.DocID, RaceIdOf(grouping, r.Race)) ?? throw FunctionException.NotFound("No such race.");
         JsonObject gameData = RaceClaims.GameData(tx, uid);
-        int seasonIteration = grouping.SeasonIteration;
-        var (claimed, liveEnergy) = RaceClaims.ClaimLists(gameData, seasonIteration);
+        int listsSeason = WorldBalance.IntOf(gameData["LastClaimedRaceSeasonIt"]) ?? grouping.SeasonIteration;
+        var lists = (RaceClaims.Ints(gameData["ClaimedRaces"]), RaceClaims.Ints(gameData["ClaimedLiveRaceEnergy"]));
         JsonObject? item = StoreRules.Item(StoreRules.Catalogue(tx), r.BundleID);
         if (item == null || TeamWorld.Int(item, "Tag") != TAG_LIVE_RACE)
-        {
-            int listsSeason = WorldBalance.IntOf(gameData["LastClaimedRaceSeasonIt"]) ?? seasonIteration;
-            return Reply(gameData, listsSeason, RaceClaims.Ints(gameData["ClaimedRaces"]), RaceClaims.Ints(gameData["ClaimedLiveRaceEnergy"]), new JsonObject());
-        }
-        var bundles = RaceClaims.LiveRaceBundles(gameData, seasonIteration);
-        if (!bundles.TryGetValue(r.BundleID, out List<int>? races)) bundles[r.BundleID] = races = new List<int>();
+            return Reply(gameData, listsSeason, lists.Item1, lists.Item2, new JsonObject());
         // Kept by global id, the id the request carries and the offers test.
-        if (races.Contains(race.GlobalID)) throw new FunctionException(Pitwall.BackendSdk.ErrorStatus.ALREADY_EXISTS, "That bundle was bought for this race already.");
-        races.Add(race.GlobalID);
-        RaceClaims.WriteLists(tx, uid, gameData, seasonIteration, claimed, liveEnergy);
-        RaceClaims.WriteLiveRaceBundles(tx, uid, gameData, bundles);
-        return Reply(gameData, seasonIteration, claimed, liveEnergy, new JsonObject());
+        if (!RaceClaims.LiveRaceBundles(gameData, grouping.SeasonIteration).TryGetValue(r.BundleID, out List<int>? races) || !races.Contains(race.GlobalID))
+            throw FunctionException.PermissionDenied("That bundle was not bought in this race.");
+        return Reply(gameData, listsSeason, lists.Item1, lists.Item2, new JsonObject());
     }
 
     private static ClaimRaceRewardsResponse Reply(JsonObject gameData, int iteration, List<int> claimed, List<int> liveEnergy, JsonObject rewards) => new()

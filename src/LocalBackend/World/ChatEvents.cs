@@ -68,7 +68,11 @@ public static class ChatEvents
     public static void PremiumPassBought(DocumentTransaction tx, string uid)
     {
         if (PlayerTeam(tx, TeamWorld.Text(Membership.GameData(tx, uid), "TeamID")) is { } team && team.Member(uid) != null)
-            AddScheduled(tx, team, VIP_PURCHASE, tx.NowMs, uid, 0, -1);
+        {
+            // The share is for the team the buyer bought it with: those who join later have no part in it.
+            AddScheduled(tx, team, VIP_PURCHASE, tx.NowMs, uid, 0, -1,
+                card => card[VIP_MEMBERS] = new JsonArray(team.Members.Where(m => !m.Bot && m.UserID != uid).Select(m => (JsonNode?)m.UserID).ToArray()));
+        }
     }
 
     /// <summary>
@@ -89,6 +93,8 @@ public static class ChatEvents
             ?? throw FunctionException.NotFound("The team has no such card.");
         if (TeamWorld.Text(card, "Subject") == uid)
             throw FunctionException.InvalidArgument("The buyer of the pass has nothing to claim.");
+        if (card[VIP_MEMBERS] is JsonArray members && !members.Any(m => m is JsonValue v && v.TryGetValue(out string? id) && id == uid))
+            throw FunctionException.PermissionDenied("The card was made before the player joined the team: only the members of then share it.");
         TitleBalance balance = TitleBalance.Read(tx);
         long expiry = timestamp + balance.Int("VIPClaimExpiryHours", 0) * 3_600_000L;
         if (tx.NowMs >= expiry)
@@ -122,7 +128,11 @@ public static class ChatEvents
         Touch(tx, team);
     }
 
-    private static void AddScheduled(DocumentTransaction tx, TeamDocument team, int notification, long timestamp, string subject, int raceId, long expiry)
+    /// <summary>The members of the team when a premium-pass card was made, kept on the card: they alone may claim it.</summary>
+    public const string VIP_MEMBERS = "TeamMembersAtPurchase";
+
+    private static void AddScheduled(DocumentTransaction tx, TeamDocument team, int notification, long timestamp, string subject, int raceId, long expiry,
+        Action<JsonObject>? fill = null)
     {
         string path = TeamWorld.TeamPath(team.ID, TeamWorld.CHAT_DATA);
         JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
@@ -131,11 +141,13 @@ public static class ChatEvents
         if (chat["ScheduledTeamNotifications"] is not JsonArray events || TeamWorld.Int(chat, "ScheduledNotificationsSeasonIteration") != season)
             chat["ScheduledTeamNotifications"] = events = new JsonArray();
         chat["ScheduledNotificationsSeasonIteration"] = season;
-        events.Add(new JsonObject
+        var card = new JsonObject
         {
             ["Notification"] = notification, ["Timestamp"] = timestamp, ["Subject"] = subject,
             ["ExpiryTimestamp"] = expiry, ["RaceID"] = raceId, ["ClaimedUsers"] = new JsonArray(),
-        });
+        };
+        fill?.Invoke(card);
+        events.Add(card);
         while (events.Count > MAX_SCHEDULED)
             events.RemoveAt(0);
         tx.Set(path, chat);

@@ -13,10 +13,11 @@ public static partial class DiceGame
     /// </summary>
     public const string PAID_TUTORIAL_ROLLS = "PaidTutorialRolls";
 
+    // A licence claimed before the rolls were counted paid every roll of its race.
     private static bool TutorialRollPaid(JsonObject gameData, int race, int step)
     {
         var paid = TutorialProgress.Ints(gameData[PAID_TUTORIAL_ROLLS]);
-        return race >= 0 && race < paid.Count && step < paid[race];
+        return (race >= 0 && race < paid.Count && step < paid[race]) || TutorialProgress.Ints(gameData[TutorialProgress.CLAIMED_LICENCES]).Contains(race);
     }
 
     private static void MarkTutorialRollPaid(JsonObject gameData, int race, int step)

@@ -95,7 +95,8 @@ public static class StoreRules
 
     /// <summary>
     /// Buys one item: refused, writing nothing, when the item is unknown or untagged, a timed offer is outside its
-    /// window, a pass or simulator bundle is owned already, or the tokens do not cover the price. Items the phone
+    /// window, a pass or simulator bundle is owned already, a live-race bundle is asked for outside a live race the
+    /// player's team rides or a second time in it, or the tokens do not cover the price. Items the phone
     /// stores would sell for money are granted without a payment step.
     /// </summary>
     public static Outcome Purchase(DocumentTransaction tx, string uid, string itemId)
@@ -126,6 +127,7 @@ public static class StoreRules
                     TeamWorld.Text(h, "Bundle") == itemId && TeamWorld.Int(h, "Season") == season && TeamWorld.Int(h, "Simulator") == simulatorEvent) == true)
                 throw new FunctionException(ErrorStatus.ALREADY_EXISTS, "That bundle is bought already for this simulator event.");
         }
+        LiveRaceBundles.LiveRace? liveRace = tag == LiveRaceBundles.TAG_LIVE_RACE ? LiveRaceBundles.RequireSaleable(tx, uid, game, itemId!) : null;
         JsonObject cost = item["Cost"] as JsonObject ?? new JsonObject();
         int costType = TeamWorld.Int(cost, "Type");
         int price = Math.Max(0, TeamWorld.Int(cost, "Amount"));
@@ -168,6 +170,8 @@ public static class StoreRules
             store["SimulatorBundleHistory"] = history;
         }
         grant.Write();
+        if (liveRace != null)
+            LiveRaceBundles.Note(tx, uid, liveRace, itemId!);
         tx.Set(StorePath(uid), store);
         var outcome = new Outcome { RewardsResponse = grant.Reply(), GameData = game, StoreData = store };
         if (costType == COST_RM)

@@ -152,6 +152,20 @@ public class ChatFunctionTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_premium_pass_card_pays_only_the_members_the_team_had_when_it_was_made()
+    {
+        long timestamp = await BuyPremiumAsync(m_Leader);
+        var newcomer = await m_World.NewPlayerAsync(name: "Newcomer");
+        Assert.Equal(0, Code(await CallAsync(newcomer, "team-jointeam", new { NewTeamId = m_TeamId, CurrentTeamId = "" })));
+        string before = m_World.Snapshot();
+
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusalAsync(newcomer, "chat-claimnotificationrewards", new { Notification = 38, Timestamp = timestamp, TeamId = m_TeamId }));
+        Assert.Equal(before, m_World.Snapshot());
+        await ClaimAsync(m_Member, timestamp);
+        Assert.Equal([m_Member.Uid], Chat()["ScheduledTeamNotifications"]!.AsArray()[^1]!["ClaimedUsers"]!.AsArray().Select(u => u!.GetValue<string>()));
+    }
+
+    [Fact]
     public async Task A_premium_pass_card_can_no_longer_be_claimed_after_its_hours()
     {
         long timestamp = await BuyPremiumAsync(m_Member);

@@ -84,33 +84,57 @@ public class LiveRaceTests
     }
 
     [Fact]
-    public async Task A_live_race_bundle_is_noted_once_per_race_by_global_id_and_other_items_change_nothing()
+    public async Task A_live_race_bundle_is_sold_only_in_a_live_race_the_team_rides_once_per_race_and_the_note_only_confirms_a_sale()
     {
         var (backend, client, uid, season) = await PlayerInWorldAsync();
         await using var _b = backend;
-        async Task<JsonNode> CallAsync(object request) =>
-            JsonNode.Parse((await client.Functions.CallByUrlAsync("https://race-purchasedliveracebundle-local.test", TestBackend.Envelope(uid, request))).Text!)!;
+        async Task<JsonNode> CallAsync(string function, object request) =>
+            JsonNode.Parse((await client.Functions.CallByUrlAsync("https://" + function + "-local.test", TestBackend.Envelope(uid, request))).Text!)!;
+        Task<JsonNode> NoteAsync(object request) => CallAsync("race-purchasedliveracebundle", request);
+        Task<JsonNode> BuyAsync(string item) => CallAsync("store-purchasestoreitem", new { ItemID = item });
+        async Task<string> RefusedAsync(Task<JsonNode> call) => (await Assert.ThrowsAsync<BackendException>(() => call)).Status;
         JsonNode GameData() => JsonNode.Parse(backend.Read(RaceClaims.GameDataPath(uid))!)!;
-        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(season, 2));
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            tx.Update(RaceClaims.GameDataPath(uid), new Dictionary<string, object?> { ["Tokens"] = 10_000 });
+            return true;
+        });
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(season, 0));
 
+        // Before the race is live: no sale, and no note of one.
         string before = GameData().ToJsonString();
-        var ignored = await CallAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "pellorin.tokenoffer" });
-        Assert.Empty(ignored["PurchasedLiveRaceBundles"]!.AsObject());
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusedAsync(BuyAsync("pellorin.live.bundle1")));
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusedAsync(NoteAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "pellorin.live.bundle1" })));
         Assert.Equal(before, GameData().ToJsonString());
 
-        var reply = await CallAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "pellorin.live.bundle1" });
-        Assert.Equal(new[] { race.GlobalID }, reply["PurchasedLiveRaceBundles"]!["pellorin.live.bundle1"]!.AsArray().Select(n => n!.GetValue<int>()));
-        Assert.Equal(1, reply["LastClaimedRaceSeasonIt"]!.GetValue<int>());
-        Assert.Null(reply["RewardsResponse"]);
+        await AdvanceToAsync(backend, race.RaceStartTimestamp);
+        int tokens = GameData()["Tokens"]!.GetValue<int>();
+        await BuyAsync("pellorin.live.bundle1");
+        Assert.True(GameData()["Tokens"]!.GetValue<int>() < tokens);
         Assert.Equal(new[] { race.GlobalID }, GameData()["LiveRaceBundles"]!["pellorin.live.bundle1"]!.AsArray().Select(n => n!.GetValue<int>()));
+        string bought = GameData().ToJsonString();
+        Assert.Equal(ErrorStatus.ALREADY_EXISTS, await RefusedAsync(BuyAsync("pellorin.live.bundle1")));
+        Assert.Equal(bought, GameData().ToJsonString());
 
-        string recorded = GameData().ToJsonString();
-        var again = await Assert.ThrowsAsync<BackendException>(() => CallAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "pellorin.live.bundle1" }));
-        Assert.Equal(ErrorStatus.ALREADY_EXISTS, again.Status);
-        var noRace = await Assert.ThrowsAsync<BackendException>(() => CallAsync(new { SeasonID = season, Race = 999, BundleID = "pellorin.live.bundle2" }));
-        Assert.Equal(ErrorStatus.NOT_FOUND, noRace.Status);
-        var noBundle = await Assert.ThrowsAsync<BackendException>(() => CallAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "" }));
-        Assert.Equal(ErrorStatus.INVALID_ARGUMENT, noBundle.Status);
-        Assert.Equal(recorded, GameData().ToJsonString());
+        // The client's note after the sale hands the record back, as often as it is sent; it cannot note another race.
+        for (int i = 0; i < 2; i++)
+        {
+            var reply = await NoteAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "pellorin.live.bundle1" });
+            Assert.Equal(new[] { race.GlobalID }, reply["PurchasedLiveRaceBundles"]!["pellorin.live.bundle1"]!.AsArray().Select(n => n!.GetValue<int>()));
+            Assert.Equal(1, reply["LastClaimedRaceSeasonIt"]!.GetValue<int>());
+            Assert.Null(reply["RewardsResponse"]);
+        }
+        var other = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(season, 1));
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusedAsync(NoteAsync(new { SeasonID = season, Race = other.GlobalID, BundleID = "pellorin.live.bundle1" })));
+        Assert.Single(GameData()["LiveRaceBundles"]!.AsObject());
+        var ignored = await NoteAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "pellorin.tokenoffer" });
+        Assert.Single(ignored["PurchasedLiveRaceBundles"]!.AsObject());
+        Assert.Equal(ErrorStatus.NOT_FOUND, await RefusedAsync(NoteAsync(new { SeasonID = season, Race = 999, BundleID = "pellorin.live.bundle2" })));
+        Assert.Equal(ErrorStatus.INVALID_ARGUMENT, await RefusedAsync(NoteAsync(new { SeasonID = season, Race = race.GlobalID, BundleID = "" })));
+        Assert.Equal(bought, GameData().ToJsonString());
+
+        // Once the race is over the bundles are off sale again.
+        await AdvanceToAsync(backend, race.RaceFinishedTimestamp);
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, await RefusedAsync(BuyAsync("pellorin.live.bundle2")));
     }
 }
