@@ -167,6 +167,23 @@ public class FriendFunctionTests
         Assert.Equal(2, victim.FriendIds.Count);
     }
 
+    [Fact]
+    public async Task Friends_on_the_social_network_may_add_each_other_without_a_link()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        Player a = await NewPlayerAsync(backend, "Ann"), b = await NewPlayerAsync(backend, "Ben"), c = await NewPlayerAsync(backend, "Cat");
+        await LinkAsync(a, "ann-social");
+        await LinkAsync(b, "ben-social");
+        await LinkAsync(c, "cat-social");
+        Assert.Equal(200, (int)(await SocialAsync(a, HttpMethod.Post, "{\"id\":\"ben-social\"}")).StatusCode);
+
+        Assert.Equal(-1, (await a.AddAsync(b, referee: false))["Response"]!.GetValue<int>());
+        Assert.Equal([a.Uid], b.FriendIds);
+        // Being linked to the social network is not enough: Cat is nobody's friend there.
+        Assert.Equal(-2, (await c.AddAsync(a, referee: false))["Response"]!.GetValue<int>());
+        Assert.Equal([b.Uid], a.FriendIds);
+    }
+
     public static TheoryData<string, string> BadFriendIds => new()
     {
         { "two segments", "[{\"UserID\":\"a/b\",\"Referee\":true}]" },

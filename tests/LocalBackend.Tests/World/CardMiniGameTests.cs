@@ -46,6 +46,28 @@ public class CardMiniGameTests
         JsonNode.Parse(p.Backend.Read(Players.Document(p.Uid, Players.MINIGAMES_DATA))!)!["CardMiniGame"]![CardMiniGame.GameKey(Iteration(p), p.Race(0).GlobalID)];
 
     [Fact]
+    public async Task The_decks_are_not_those_the_world_seed_and_the_players_documents_foretell()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var p = await DiceGameTests.RollerAsync(backend, live: false);
+        var play = new Play((await p.CallAsync("cardminigame-startgame", Key(p)))["GameState"]!);
+
+        // What a player who knows the seed, his id and the game's key would shuffle for each attempt.
+        string key = CardMiniGame.GameKey(Iteration(p), p.Race(0).GlobalID);
+        for (int a = 0; a < play.Decks.Length; a++)
+        {
+            var cards = Enumerable.Range(1, 10).SelectMany(v => new[] { v, v, v }).ToList();
+            var random = new WorldRandom(LocalBackendOptions.DEFAULT_WORLD_SEED, "cards", p.Uid, key, a);
+            for (int i = cards.Count - 1; i > 0; i--)
+            {
+                int j = random.RangeInclusive(0, i);
+                (cards[i], cards[j]) = (cards[j], cards[i]);
+            }
+            Assert.NotEqual(cards, play.Decks[a]);
+        }
+    }
+
+    [Fact]
     public async Task A_game_is_dealt_once_played_through_a_discard_and_a_bust_and_verified_from_the_dealt_cards()
     {
         await using var backend = await TestBackend.StartAsync();
