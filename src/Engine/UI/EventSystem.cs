@@ -54,8 +54,7 @@ public sealed class EventSystem
         InputState input = m_UI.Loop.Input;
         Vector2 p = input.PointerPosition;
         m_UI.LayoutAll();
-        Graphic? hit = m_UI.Raycast(p);
-        GameObject? over = hit?.GameObject;
+        GameObject? over = m_UI.PointerTarget(p);
         IsPointerOverUI = over != null;
         Hovered = over;
         m_Data.Reset();

@@ -48,6 +48,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? m_CanvasGroup;
     internal Canvas? m_OwnCanvas;
     internal GradientEffect? m_Gradient;
+    internal ScrollRect? m_Scroll;
 
     /// <summary>For <c>AddComponent&lt;RectTransform&gt;()</c> on an existing object.</summary>
     public RectTransform() { }
@@ -307,6 +308,7 @@ public sealed class RectTransform : Component
             case RectMask m: m_Mask = m; break;
             case CanvasGroup cg: m_CanvasGroup = cg; break;
             case GradientEffect ge: m_Gradient = ge; break;
+            case ScrollRect sr: m_Scroll = sr; break;
         }
         if (b is LayoutElement le)
             m_Element = le;
@@ -323,6 +325,7 @@ public sealed class RectTransform : Component
         if (m_Mask == b) m_Mask = null;
         if (m_CanvasGroup == b) m_CanvasGroup = null;
         if (m_Gradient == b) m_Gradient = null;
+        if (m_Scroll == b) m_Scroll = null;
         if (m_Element == b) m_Element = null;
         if (ReferenceEquals(m_Source, b)) m_Source = null;
         InvalidateMeasure();

@@ -1,6 +1,6 @@
 namespace Pitwall.Engine.UI;
 
-/// <summary>An on/off control: its <see cref="Graphic"/> shows when on; in a group only one is on at a time.</summary>
+/// <summary>An on/off control: its <see cref="Graphic"/> (with what it holds) shows when on; in a group only one is on at a time.</summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
     private bool m_IsOn;
@@ -82,7 +82,10 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (Graphic == null)
             return;
-        Graphic.CrossFadeColor(m_IsOn ? Color.White : Color.White.WithAlpha(0), instant ? 0 : FadeDuration, ignoreTimeScale: true, useAlpha: true);
+        // What the on graphic holds (a switch's knob on its fill) shows and hides with it.
+        Color tint = m_IsOn ? Color.White : Color.White.WithAlpha(0);
+        foreach (Graphic g in Graphic.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            g.CrossFadeColor(tint, instant ? 0 : FadeDuration, ignoreTimeScale: true, useAlpha: true);
     }
 
     public virtual void OnPointerClick(PointerEventData e) => InternalToggle();

@@ -129,7 +129,15 @@ public sealed class UISystem
     }
 
     /// <summary>The top-most raycast target under a canvas point, honouring sort order, canvas groups and masks.</summary>
-    public Graphic? Raycast(Vector2 point)
+    public Graphic? Raycast(Vector2 point) => Hit(point, scrollAreas: false) as Graphic;
+
+    /// <summary>
+    /// The object the pointer is over: the top-most raycast target, or a scroll view whose area holds the point where
+    /// nothing of its own takes it (between rows, over texts), so a drag or the wheel there moves the list.
+    /// </summary>
+    public GameObject? PointerTarget(Vector2 point) => Hit(point, scrollAreas: true)?.GameObject;
+
+    private UIBehaviour? Hit(Vector2 point, bool scrollAreas)
     {
         for (int i = m_Canvases.Count - 1; i >= 0; i--)
         {
@@ -138,14 +146,14 @@ public sealed class UISystem
                 continue;
             Vector2 size = c.PixelSize;
             m_RaycastClip.Reset(new Rect(0, 0, size.X, size.Y));
-            Graphic? hit = RaycastNode(c.RectTransform, point, blocked: false);
+            UIBehaviour? hit = RaycastNode(c.RectTransform, point, blocked: false, scrollAreas);
             if (hit != null)
                 return hit;
         }
         return null;
     }
 
-    private Graphic? RaycastNode(RectTransform rt, Vector2 point, bool blocked)
+    private UIBehaviour? RaycastNode(RectTransform rt, Vector2 point, bool blocked, bool scrollAreas)
     {
         CanvasGroup? group = rt.m_CanvasGroup;
         if (group != null && group.IsActiveAndEnabled)
@@ -179,7 +187,7 @@ public sealed class UISystem
                         RectTransform? c = co.GetComponent<RectTransform>();
                         if (c == null || c.m_OwnCanvas != null)
                             continue;
-                        Graphic? hit = RaycastNode(c, point, blocked);
+                        UIBehaviour? hit = RaycastNode(c, point, blocked, scrollAreas);
                         if (hit != null)
                             return hit;
                     }
@@ -191,9 +199,15 @@ public sealed class UISystem
                     m_RaycastClip.Pop();
             }
         }
+        if (blocked || !m_RaycastClip.Current.Contains(point))
+            return null;
         Graphic? g = rt.m_Graphic;
-        if (!blocked && g != null && g.IsActiveAndEnabled && g.RaycastTarget && m_RaycastClip.Current.Contains(point) && g.HitTest(point))
+        if (g != null && g.IsActiveAndEnabled && g.RaycastTarget && g.HitTest(point))
             return g;
+        // Below everything it holds: the list's own area.
+        ScrollRect? scroll = rt.m_Scroll;
+        if (scrollAreas && scroll != null && scroll.IsActiveAndEnabled && rt.ScreenRect.Contains(point))
+            return scroll;
         return null;
     }
 

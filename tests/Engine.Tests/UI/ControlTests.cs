@@ -58,6 +58,34 @@ public class ControlTests : IDisposable
         Assert.False(toggles[1].IsOn);
     }
 
+    [Fact]
+    public void An_off_switch_hides_its_on_layer_with_the_knob_it_holds_so_one_knob_shows_in_each_state()
+    {
+        RectTransform root = Root();
+        RectTransform track = Box(root, "switch", new Rect(0, 0, 132, 72));
+        RectTransform offKnob = Box(track, "offKnob", new Rect(8, 8, 56, 56));
+        RectTransform on = track.Add(new RectTransform("on") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) });
+        Image onFill = on.With(new Image());
+        Image onKnob = Box(on, "onKnob", new Rect(68, 8, 56, 56)).GetComponent<Image>()!;
+        var toggle = track.With(new Toggle { Graphic = onFill, FadeDuration = 0.1f });
+        toggle.SetIsOnWithoutNotify(false);
+        m_Driver.Frame();
+
+        static float Shown(Graphic g) => g.Tint.A / 255f;
+        Assert.Equal((0f, 0f), (Shown(onFill), Shown(onKnob)));
+        Assert.Equal(1f, Shown(offKnob.GetComponent<Image>()!));
+
+        m_Driver.Tap(new Vector2(60, 36));
+        m_Driver.RunFor(0.5f);
+        Assert.True(toggle.IsOn);
+        Assert.Equal((1f, 1f), (Shown(onFill), Shown(onKnob)));
+
+        m_Driver.Tap(new Vector2(60, 36));
+        m_Driver.RunFor(0.5f);
+        Assert.False(toggle.IsOn);
+        Assert.Equal((0f, 0f), (Shown(onFill), Shown(onKnob)));
+    }
+
     [Theory]
     // direction, whole numbers, tap at fraction of the track -> value (0..10)
     [InlineData(Slider.SliderDirection.LeftToRight, false, 0.25f, 2.5f)]

@@ -218,4 +218,49 @@ public class EventTests : IDisposable
         m_Driver.Tap(new Vector2(300, content.ScreenRect.Y + 70));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void The_wheel_and_a_drag_scroll_a_list_wherever_the_pointer_is_over_it_even_between_rows_and_over_texts()
+    {
+        // A bare list, as screens build tables: no backing of its own, rows of texts only, gaps between them.
+        RectTransform root = CanvasRoot("root", 0);
+        Box(root, "page", new Rect(0, 0, 800, 800));
+        RectTransform view = root.Add(new RectTransform("view") { Anchors = AnchorPreset.TopLeft, Size = new(600, 500) });
+        view.With(new RectMask());
+        RectTransform content = view.Add(new RectTransform("content") { Anchors = AnchorPreset.StretchTop, Size = new(0, 2000) });
+        for (int i = 0; i < 10; i++)
+        {
+            RectTransform row = content.Add(new RectTransform("row" + i) { Anchors = AnchorPreset.TopLeft, AnchoredPosition = new(0, i * 200), Size = new(600, 140) });
+            row.With(new Label { Text = "Team " + i });
+        }
+        var scroll = view.With(new ScrollRect { Content = content, Movement = ScrollRect.MovementType.Clamped, Inertia = false, ScrollSensitivity = 80 });
+        m_Driver.Frame();
+
+        float Wheel(Vector2 at, float steps)
+        {
+            m_Driver.PointerMove(at);
+            m_Driver.Frame();
+            float before = content.AnchoredPosition.Y;
+            m_Driver.Input.PendingWheel = steps;
+            m_Driver.Frame();
+            return content.AnchoredPosition.Y - before;
+        }
+
+        Assert.Equal(-160, Wheel(new Vector2(300, 70), -2), 2);
+        Assert.Equal(-80, Wheel(new Vector2(300, 170), -1), 2);
+        // Up again, and no further than the top.
+        Assert.Equal(240, Wheel(new Vector2(300, 70), 5), 2);
+        Assert.Equal(0, content.AnchoredPosition.Y, 2);
+        // Over the page beside the list the wheel moves nothing.
+        Assert.Equal(0, Wheel(new Vector2(700, 70), -2), 2);
+        // Between two rows the pointer is over the list itself, while no graphic is hit there.
+        m_Driver.PointerMove(new Vector2(300, 170));
+        m_Driver.Frame();
+        Assert.Same(view.GameObject, Ui.Events.Hovered);
+        Assert.Equal("page", Ui.Raycast(new Vector2(300, 170))?.Name);
+
+        m_Driver.Drag(new Vector2(300, 170), new Vector2(300, 20), frames: 5);
+        Assert.True(content.AnchoredPosition.Y < -100, "a drag from between two rows moves the list: " + content.AnchoredPosition.Y);
+        Assert.False(scroll.IsDragging);
+    }
 }

@@ -25,6 +25,12 @@ public static class NavigationLooks
     private const float BADGE = 48;
     private const float BACK_WIDTH = 300;
     private const float CONTINUE_WIDTH = 420;
+    // The counters' row from the top, the buttons' row from the bottom: a gap of Space2 between them.
+    private const float FIRST_ROW_TOP = 20;
+    private const float SECOND_ROW_BOTTOM = 20;
+    // Back beside the options button clears the protection timer on the row's left.
+    private const float TOP_BACK_WIDTH = 196;
+    private const float ACTIONS_WIDTH = TOP_BACK_WIDTH + 220 + 2 * ROUND_BUTTON + 3 * Theme.Space2;
 
     public static UINavigation Build(RectTransform root)
     {
@@ -75,7 +81,7 @@ public static class NavigationLooks
         top.m_ProfilePic = avatar.With(new UIProfilePicture { m_Picture = discImage, m_Initial = initial, m_CompactHelmet = helmet, m_LevelLabel = level });
 
         // XP: the count and the level's target over the bar.
-        var xp = Box("XP", AnchorPreset.TopLeft, new Vector2(XP_LEFT, 36), new Vector2(XP_WIDTH, 96));
+        var xp = Box("XP", AnchorPreset.TopLeft, new Vector2(XP_LEFT, FIRST_ROW_TOP), new Vector2(XP_WIDTH, 96));
         bar.Add(xp);
         var xpLabel = Text(Box("XPValue", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(XP_WIDTH * 0.5f, 44)), "Label", Theme.CaptionSize, Theme.Text, bold: true, TextAnchor.MiddleLeft);
         xp.Add(xpLabel.RectTransform.Parent!);
@@ -116,24 +122,24 @@ public static class NavigationLooks
 
         // Currencies on the right: tokens (with the store's plus), then energy with its capacity.
         float right = Theme.ScreenPadding;
-        var money = FinancePill(bar, top, "HardCurrency", UserData.CurrencyType.HardCurrency, new Vector2(-right, 36), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
+        var money = FinancePill(bar, top, "HardCurrency", UserData.CurrencyType.HardCurrency, new Vector2(-right, FIRST_ROW_TOP), MONEY_WIDTH, Theme.Money, out UICountBadge hcBadge, out _);
         top.m_HardCurrencyBadge = hcBadge;
-        var energy = FinancePill(bar, top, "Energy", UserData.CurrencyType.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, 36), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
+        var energy = FinancePill(bar, top, "Energy", UserData.CurrencyType.Energy, new Vector2(-right - MONEY_WIDTH - Theme.Space2, FIRST_ROW_TOP), ENERGY_WIDTH, Theme.Accent2, out UICountBadge energyBadge, out Label cap);
         top.m_EnergyBadge = energyBadge;
         top.m_EnergyCapLabel = cap;
 
-        // Second row on the right: simulator bundles, back, continue and the options.
-        var options = RoundButton(bar, "OptionsButton", "⚙", AnchorPreset.BottomRight, new Vector2(-right, -20));
-        top.m_OptionsButton = options;
-        top.m_SimBundlesButton = RoundButton(bar, "SimBundlesButton", "♦", AnchorPreset.BottomRight, new Vector2(-right - ROUND_BUTTON - Theme.Space2, -20));
+        // Second row on the right, packed against the edge so a hidden button leaves no hole: back, continue,
+        // simulator bundles and the options, below the counters with a gap, never against them.
+        var actions = Box("Actions", AnchorPreset.BottomRight, new Vector2(-right, -SECOND_ROW_BOTTOM), new Vector2(ACTIONS_WIDTH, ROUND_BUTTON));
+        actions.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleRight, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
+        bar.Add(actions);
         top.m_BackButton = ActionButton.Create(bar.GameObject, "BackButton");
         top.m_ContinueButton = ActionButton.Create(bar.GameObject, "ContinueButton");
         top.m_DebugButton = ActionButton.Create(bar.GameObject, "DebugButton");
-        var topButtons = Box("Buttons", AnchorPreset.BottomRight, new Vector2(-right - 2 * (ROUND_BUTTON + Theme.Space2), -20), new Vector2(2 * 220 + Theme.Space2, ROUND_BUTTON));
-        topButtons.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleRight, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false });
-        bar.Add(topButtons);
-        topButtons.Add(Sized(Views.Button("Back", Theme.Secondary, top.m_BackButton, ROUND_BUTTON), 220));
-        topButtons.Add(Sized(Views.Button("Continue", Theme.Primary, top.m_ContinueButton, ROUND_BUTTON), 220));
+        actions.Add(Sized(Views.Button("Back", Theme.Secondary, top.m_BackButton, ROUND_BUTTON), TOP_BACK_WIDTH));
+        actions.Add(Sized(Views.Button("Continue", Theme.Primary, top.m_ContinueButton, ROUND_BUTTON), 220));
+        top.m_SimBundlesButton = RoundButton(actions, "SimBundlesButton", "♦");
+        top.m_OptionsButton = RoundButton(actions, "OptionsButton", "⚙");
         Relabel(top.m_BackButton, LocId.Back);
         Relabel(top.m_ContinueButton, LocId.Continue);
 
@@ -361,12 +367,13 @@ public static class NavigationLooks
         return badge;
     }
 
-    private static ActionButton RoundButton(RectTransform bar, string name, string glyph, AnchorPreset anchors, Vector2 position)
+    private static ActionButton RoundButton(RectTransform row, string name, string glyph)
     {
-        var rt = Box(name, anchors, position, new Vector2(ROUND_BUTTON, ROUND_BUTTON));
+        var rt = new RectTransform(name);
+        rt.With(new LayoutElement { PreferredWidth = ROUND_BUTTON, PreferredHeight = ROUND_BUTTON, MinHeight = ROUND_BUTTON });
         rt.With(new Image { Circle = true, Color = Theme.SurfaceRaised, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
         Text(rt, "Glyph", Theme.HeadingSize, Theme.Text, bold: false).Text = glyph;
-        bar.Add(rt);
+        row.Add(rt);
         ActionButton logic = ActionButton.Create(rt.GameObject, name + "Logic");
         var button = rt.With(new Button { PressedScale = Theme.PressedScale });
         rt.With(new ButtonClickSound());

@@ -1,0 +1,45 @@
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
+namespace Pitwall.Client.Tests.UI;
+
+/// <summary>The top bar over the screens that show its back button: the buttons' row keeps clear of the counters.</summary>
+public sealed class TopBarLayoutTests
+{
+    // The parts of the bar a player reads or presses, while shown.
+    private static readonly string[] s_Parts = ["Back", "Continue", "SimBundlesButton", "OptionsButton", "HardCurrency", "Energy", "Protection"];
+
+    [Theory]
+    [InlineData(nameof(CompetitionsScreen))]
+    [InlineData(nameof(GlobalLeaderboardScreen))]
+    [InlineData(nameof(SeasonPassScreen))]
+    [InlineData(nameof(DailyJackpotScreen))]
+    [InlineData(nameof(FriendsScreen))]
+    [InlineData(nameof(OptionsScreen))]
+    public void The_back_button_sits_clear_of_the_energy_and_coin_counters(string screen)
+    {
+        using var h = new ClientHarness();
+        h.Context.Navigation = new FakeNavigationSource { ProtectionEnd = h.Now.AddMinutes(42), SimulatorBundlesAvailable = true };
+        h.BootToHub();
+        h.UI.ChangeScreen(screen, true);
+        h.RunUntil(() => h.UI.currentScreen?.GetType().Name == screen && h.UI.isReady && !h.UI.isScreenFadeActive);
+        h.Frames(2);
+
+        UITopBar top = h.UI.navigation!.topBar!;
+        Assert.True(top.m_BackButton!.IsShown, screen + " shows the top bar's back button");
+        var shown = top.GameObject.GetComponentsInChildren<RectTransform>()
+            .Where(rt => s_Parts.Contains(rt.Name))
+            .Select(rt => (rt.Name, Rect: rt.ScreenRect))
+            .ToList();
+        Assert.Contains(shown, p => p.Name == "Back");
+        Rect bar = top.GetComponent<RectTransform>()!.ScreenRect;
+        foreach ((string name, Rect rect) in shown)
+            Assert.True(rect.X >= bar.X && rect.X + rect.Width <= bar.X + bar.Width && rect.Y >= bar.Y && rect.Y + rect.Height <= bar.Y + bar.Height, $"{name} {rect} leaves the bar {bar}");
+        // Between any two parts a gap a finger can tell apart.
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(Grown(shown[i].Rect, Theme.Space2 / 2).Overlaps(Grown(shown[j].Rect, Theme.Space2 / 2)), $"{screen}: {shown[i].Name} {shown[i].Rect} and {shown[j].Name} {shown[j].Rect} touch");
+    }
+
+    private static Rect Grown(Rect r, float by) => new(r.X - by + 0.5f, r.Y - by + 0.5f, r.Width + 2 * by - 1, r.Height + 2 * by - 1);
+}
