@@ -44,6 +44,18 @@ public class NavigationFrameTests
         UITopBar dialogTop = dialogs.TopBar!.GetComponentInChildren<UITopBar>()!;
         Assert.NotSame(Top(h), dialogTop);
         Assert.Equal("35", Text(dialogTop.energyWidget!.m_Label));
+
+        // A flight while the dialog shows its bar moves the dialog's counter along with the frame's.
+        var seen = new List<string>();
+        data.Currencies[(int)UserData.CurrencyType.Energy] = 45;
+        landed = false;
+        particles.TriggerCurrencyParticles(10, UserData.CurrencyType.Energy, 0f, null, null, () => landed = true);
+        h.RunUntil(() =>
+        {
+            seen.Add(Text(dialogTop.energyWidget.m_Label));
+            return landed;
+        }, 600);
+        Assert.Contains(seen, t => t != "35" && t != "45");
         message.Hide();
         h.Frames(2);
         Assert.False(dialogs.TopBarActive);

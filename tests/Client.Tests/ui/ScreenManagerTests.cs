@@ -88,6 +88,19 @@ public class ScreenManagerTests
     private static T Screen<T>(ClientHarness h) where T : UIScreen => h.UI.screens.OfType<T>().Single();
 
     [Fact]
+    public void Loading_the_tutorial_scene_keeps_its_screen_holder()
+    {
+        using var h = new ClientHarness();
+        h.RunUntil(() => h.UI.isReady);
+        bool loaded = false;
+        h.UI.LoadTutorialScreen(() => loaded = true);
+        h.RunUntil(() => loaded);
+        TutorialScreenHolder? holder = h.UI.tutorialScreenHolder;
+        Assert.NotNull(holder);
+        Assert.Same(h.UI.GameObject.Loop.Scenes.GetLoaded(UIManager.TUTORIAL_SCENE)!.RootObjects.Select(r => r.GetComponent<TutorialScreenHolder>()).First(c => c != null), holder);
+    }
+
+    [Fact]
     public void Boot_loads_the_boot_set_and_the_core_scenes_and_shows_the_loading_screen_first()
     {
         using var h = new ClientHarness();

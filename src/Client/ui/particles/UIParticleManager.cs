@@ -211,9 +211,15 @@ public class UIParticleManager : Component
         public void SetCounter(UserData.CurrencyType currency, int value)
         {
             if (currency == UserData.CurrencyType.XP)
+            {
                 owner.TopBar?.xpWidget?.SetValue(value);
-            else
-                owner.TopBar?.FinanceWidgetSetValue(currency, value, false);
+                return;
+            }
+            owner.TopBar?.FinanceWidgetSetValue(currency, value, false);
+            // A dialog showing its own top bar counts along with the frame's.
+            if (UIManager.instance?.dialogBoxManager is { TopBarActive: true } dialogs
+                && dialogs.TopBar?.GetComponentInChildren<UITopBar>() is { } dialogBar && dialogBar != owner.TopBar)
+                dialogBar.FinanceWidgetSetValue(currency, value, false);
         }
 
         public void RefreshCounter(UserData.CurrencyType currency) => owner.TopBar?.FinanceWidgetRefreshValue(currency);

@@ -133,7 +133,7 @@ public partial class UIManager
                 yield return null;
         }
         Scene? scene = scenes.GetLoaded(TUTORIAL_SCENE);
-        tutorialScreenHolder = scene?.RootObjects.Select(r => r.Components.FirstOrDefault()).FirstOrDefault(c => c != null);
+        tutorialScreenHolder = scene?.RootObjects.Select(r => r.GetComponent<TutorialScreenHolder>()).FirstOrDefault(h => h != null);
         callback?.Invoke();
     }
 

@@ -67,7 +67,7 @@ public partial class UIManager : Component
 
     public UINavigation? navigation;
     public UIDialogBoxManager? dialogBoxManager;
-    public Component? tutorialScreenHolder;
+    public TutorialScreenHolder? tutorialScreenHolder;
     public GameObject? screenFade;
     /// <summary>The cover's image; only its alpha is changed.</summary>
     public Pitwall.Engine.UI.Image? screenFadeImage;

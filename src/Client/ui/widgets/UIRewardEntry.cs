@@ -71,7 +71,21 @@ public class UIRewardEntry : Component
     /// <summary>The type's icon from the look-up asset: its sprite when it names one, and its place and size.</summary>
     public void SetRewardIcon(RewardType type)
     {
-        if (m_UIRewards?.GetRewardUIData(type) is not { } icon || m_Image == null)
+        if (m_Image == null)
+            return;
+        if (m_UIRewards == null)
+        {
+            // Every reward line shares the client's copy of the look-up asset.
+            UIRewards.GetShared(asset =>
+            {
+                if (GameObject == null || GameObject.IsDestroyed)
+                    return;
+                m_UIRewards ??= asset;
+                SetRewardIcon(type);
+            });
+            return;
+        }
+        if (m_UIRewards.GetRewardUIData(type) is not { } icon)
             return;
         if (!string.IsNullOrEmpty(icon.Sprite))
         {

@@ -29,4 +29,39 @@ public class UIRewards
     }
 
     public static void Load(Action<UIRewards?> onLoaded) => UILookupAssets.LoadByKey(KEY, onLoaded);
+
+    /// <summary>
+    /// The client's one copy of the asset: at once when loaded, else after its single load; a load that fails
+    /// answers nobody and the next ask tries again.
+    /// </summary>
+    public static void GetShared(Action<UIRewards> onReady)
+    {
+        SharedCopy shared = ClientContext.Statics<SharedCopy>();
+        if (shared.Asset != null)
+        {
+            onReady(shared.Asset);
+            return;
+        }
+        shared.Waiting.Add(onReady);
+        if (shared.Loading)
+            return;
+        shared.Loading = true;
+        Load(asset =>
+        {
+            shared.Loading = false;
+            shared.Asset = asset;
+            Action<UIRewards>[] waiting = [.. shared.Waiting];
+            shared.Waiting.Clear();
+            if (asset != null)
+                foreach (Action<UIRewards> ready in waiting)
+                    ready(asset);
+        });
+    }
+
+    private sealed class SharedCopy
+    {
+        public UIRewards? Asset;
+        public bool Loading;
+        public readonly List<Action<UIRewards>> Waiting = new();
+    }
 }

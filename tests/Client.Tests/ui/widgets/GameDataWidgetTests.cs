@@ -53,6 +53,20 @@ public sealed class GameDataWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_line_given_no_look_up_asset_takes_the_clients_shipped_one_and_shows_the_types_icon()
+    {
+        UIRewardEntry first = Entry(), second = Entry();
+        foreach (UIRewardEntry e in new[] { first, second })
+            e.m_Image = new RectTransform("Icon", e.GameObject).GameObject.AddComponent(new Image());
+        first.Setup(new RewardData { Type = RewardType.HC, Amount = 5 }, UIRewardEntry.RewardState.None, 0);
+        second.Setup(new RewardData { Type = RewardType.XP, Amount = 5 }, UIRewardEntry.RewardState.None, 0);
+        m_Harness.RunUntil(() => first.m_UIRewards != null);
+        m_Harness.RunUntil(() => first.m_Image!.Sprite != null && second.m_Image!.Sprite != null);
+        Assert.Same(first.m_UIRewards, second.m_UIRewards);
+        Assert.Equal(first.m_UIRewards!.GetRewardUIData(RewardType.HC)!.Size, first.m_Image!.RectTransform.SizeDelta);
+    }
+
+    [Fact]
     public void Several_rewards_read_icon_and_amount_separated_by_single_blanks_and_extra_entries_hide()
     {
         RewardData[] rewards = [new() { Type = RewardType.HC, Amount = 10 }, new() { Type = RewardType.XP, Amount = 250 }, new() { Type = RewardType.Energy, Amount = 5 }];
