@@ -152,6 +152,7 @@ public class TutorialStep : Component
         if (current is PracticeHUDScreen roll)
             roll.StopAuto();
         manager?.ProcessTutorialDependentObjects(UIManager.instance?.navigation?.TutorialDependentObjects);
+        manager?.ProcessTutorialDependentObjects(UIManager.instance?.currentScreen?.TutorialDependentObjects);
     }
 
     public virtual void Hide()

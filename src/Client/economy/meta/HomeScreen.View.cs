@@ -105,6 +105,12 @@ public partial class HomeScreen
         RectTransform cup = list.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget),
             Views.Button("Friends", Theme.Link, m_FriendsButton, Theme.MinTapTarget)));
         cup.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+
+        m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));
+        RectTransform jackpot = list.Add(Views.ButtonRow(Views.Button("DailyJackpot", Theme.Secondary, m_DailyJackpotButton, Theme.MinTapTarget)));
+        jackpot.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
+        // The bracket and friends wait until the tutorial has shown the first real race.
+        m_TutorialDependentObjects.Add(new TutorialManager.TutorialDependentObjects { StartedStepID = TutorialManager.LAST_STEP_SHOW_RACE, Objects = [cup.GameObject] });
     }
 
     private static Toggle Tab(RectTransform row, ToggleGroup group, string name, int textId, bool on)

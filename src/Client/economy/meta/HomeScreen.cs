@@ -26,6 +26,7 @@ public partial class HomeScreen : UIScreen
     public ActionButton? m_FriendsButton;
     public const int FRIENDS_LABEL = 9052014;
     public ActionButton? m_PlayerButton;
+    public ActionButton? m_DailyJackpotButton;
     public ActionButton? m_InboxButton;
     public TutorialRaceWidget? m_TutorialRaceWidget;
     public UISimulatorWidget? m_SimulatorWidget;
@@ -76,6 +77,7 @@ public partial class HomeScreen : UIScreen
         m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
         m_FriendsButton?.SetListener(static () => Game.instance?.friendManager.CheckFacebookUpsell(false));
         m_StarterPack?.m_StarterPackButton?.SetListener(m_StarterPack.OnStarterPackButton);
+        m_DailyJackpotButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
         m_InboxButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog<InboxDialogBox>()?.Show());
         // The header's own picture already opens the player's card; the button behind it does nothing more.
         m_PlayerButton?.SetListener(static () => { });

@@ -52,6 +52,7 @@ public class UINavigation : Component, IPlayerDataDisplay
         PlugIntoPlayerData();
         topBar?.OnStart();
         bottomBar?.OnStart();
+        FillTutorialDependentObjects();
         foreach (UIWidgetBase w in m_Widgets)
             w.OnStart();
         HideNavigation();
@@ -137,10 +138,28 @@ public class UINavigation : Component, IPlayerDataDisplay
         bottomBar?.OnReset();
     }
 
+    /// <summary>
+    /// The currency pills' store "+" marks show only once the tutorial has shown the store: before that the store
+    /// cannot open, so nothing offers it.
+    /// </summary>
+    private void FillTutorialDependentObjects()
+    {
+        if (topBar == null || m_TutorialDependentObjects.OfType<TutorialManager.TutorialDependentObjects>().Any(e => e.StartedStepID == TutorialManager.LAST_STEP_SHOW_STORE))
+            return;
+        var store = new TutorialManager.TutorialDependentObjects { StartedStepID = TutorialManager.LAST_STEP_SHOW_STORE };
+        foreach (UIFinanceWidget widget in topBar.m_FinanceWidgets)
+            if (widget.GameObject.Find("Store") is { } plus)
+                store.Objects.Add(plus);
+        if (store.Objects.Count > 0)
+            m_TutorialDependentObjects.Add(store);
+    }
+
     public void OnEnter()
     {
         foreach (UIWidgetBase w in m_Widgets)
             w.OnEnter();
+        if (Game.IsActiveAndReady && Game.instance?.tutorialManager is { } tutorial)
+            tutorial.ProcessTutorialDependentObjects(m_TutorialDependentObjects);
     }
 
     public void OnExit()

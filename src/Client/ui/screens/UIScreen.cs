@@ -34,6 +34,8 @@ public abstract class UIScreen : Component
     /// <summary>Scroll views put back at the start of their content one frame after every entry.</summary>
     public readonly List<IScrollResettable> m_ScrollsToReset = new();
     public readonly List<UIWidgetBase?> m_Widgets = new();
+    /// <summary>Objects shown or hidden by the main tutorial's progress on every entry.</summary>
+    public readonly List<TutorialManager.TutorialDependentObjects> m_TutorialDependentObjects = new();
     /// <summary>The optional player header, set up for the player on every entry.</summary>
     public UIPlayerDetails? m_PlayerDetails;
     /// <summary>The optional race card, given the player's current race on every entry.</summary>
@@ -76,6 +78,8 @@ public abstract class UIScreen : Component
     public bool raceRepresentationEnabled => m_RaceRepresentationEnabled;
 
     public UIPlayerDetails? playerDetails => m_PlayerDetails;
+
+    public IReadOnlyList<TutorialManager.TutorialDependentObjects> TutorialDependentObjects => m_TutorialDependentObjects;
 
     /// <summary>The container the safe area fits: the safe-area helper's when the screen has one, else its first child.</summary>
     public GameObject? resizeContainer => m_ResizeContainer;
@@ -127,7 +131,10 @@ public abstract class UIScreen : Component
             nav.Apply(NavigationSettings);
         }
         if (Game.IsActive)
+        {
+            Game.instance?.tutorialManager.ProcessTutorialDependentObjects(m_TutorialDependentObjects);
             s_OnScreenEnter?.Invoke();
+        }
         m_PlayerDetails?.SetupForPlayer();
         SetupRaceDetails();
         foreach (UIWidgetBase? w in m_Widgets)
