@@ -159,4 +159,28 @@ public sealed class RacePictureTests : IDisposable
         Assert.Contains(drawn, c => c.Kind == Pitwall.Engine.DrawKind.Texture && window.Contains(c.Rect.Center));
         Assert.Equal(window, m_Picture.m_Viewport!.Rect);
     }
+
+    [Fact]
+    public void The_scene_holds_its_switcher_and_test_cameras_a_lead_change_asks_for_its_pose_and_the_panel_runs_one_test_camera()
+    {
+        Open(5, 10);
+        CameraSwitcher switcher = m_Picture.GameObject.GetComponent<CameraSwitcher>()!;
+        m_Picture.OnPlayerOvertakesRival(RIVAL_TEAM);
+        m_H.RunUntil(() => switcher.CurrentCamera == CameraEvent.SuccessfulOvertake, 300);
+        m_H.RunUntil(() => switcher.CurrentCamera == CameraEvent.Main, 1200);
+
+        GameObject tests = m_Picture.GameObject.Find("TestCameras")!;
+        CameraTestPanel panel = tests.Find("CameraTestPanel")!.GetComponent<CameraTestPanel>()!;
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.All(panel.m_TestingCameras, c => Assert.False(c!.ActiveSelf));
+        Assert.NotNull(panel.m_TestingCameras[0]!.GetComponent<CarLockCameraBehaviour>());
+        Assert.NotNull(panel.m_TestingCameras[1]!.GetComponent<GenericOrbitCamera>());
+        Assert.NotNull(panel.m_TestingCameras[2]!.GetComponent<CameraRotate>());
+        panel.ToggleTestingUI();
+        m_H.Frames(2);
+        panel.m_CameraTestUIEntries[1]!.m_ActivateButton!.Click();
+        Assert.Equal([false, true, false], panel.m_TestingCameras.Select(c => c!.ActiveSelf));
+        panel.SetTestingCamera(-1);
+        panel.ToggleTestingUI();
+    }
 }

@@ -139,6 +139,9 @@ public sealed class SimulatorEndToEndTests : WorldClientTestBase
         Until(() => WorldSpeed(running, Uid) == mine);
         Until(() => !screen.m_DoingSpeedAnimation);
         Assert.Equal(mine, screen.m_Leaderboard.Find(e => e.Player == Uid)!.Speed);
+        // The player's own line follows the gain once it has counted up.
+        Assert.Equal(UIConstants.SPEED_ICON + mine.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.m_FieldLeaderboardEntry!.m_PerformanceLabel!.Text);
+        Assert.Equal(Game.TeamsData.PlayerTeamData!.TeamName, screen.m_FieldLeaderboardEntry.m_TeamNameLabel!.Text);
         Assert.Equal(mine.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), board.m_Entries[board.m_PlayerIndex]!.speedText);
         int place = screen.m_Leaderboard.FindIndex(e => e.Player == Uid);
         Assert.Equal(screen.m_Leaderboard.Count(e => e.Speed > mine), place);

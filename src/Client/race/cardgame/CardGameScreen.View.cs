@@ -18,6 +18,8 @@ public partial class CardGameScreen
     public const int TEAM_LABEL = 9045119;
     public const int TITLE_TEXT = 9045120;
     public const int CARD_SLOTS = 12;
+    // The slots the strip shows at once.
+    public const int VISIBLE_SLOTS = 6;
     public const int ATTEMPT_ROWS = 5;
     public const int BRACKET_ROWS = 6;
     public const int BONUS_ROWS = 6;
@@ -150,6 +152,9 @@ public partial class CardGameScreen
     {
         if (m_ScrollBehaviour == null || slot < 0 || slot >= m_Cards.Length)
             return;
+        // The card just drawn comes to the strip's right end, so the cards before it stay in view as far as they fit.
+        float view = m_ScrollBehaviour.viewPort?.Rect.Width ?? 0;
+        m_ScrollBehaviour.centeringOffset = view > 0 ? Math.Max(0, (view - UICardGameCardEntry.WIDTH) / view) : 0.4f;
         m_ScrollBehaviour.SetScrollTarget(m_Cards[slot].GameObject.GetComponent<RectTransform>()!, ScrollToBehaviourKRV.Mode.Horizontal, !animated, null);
     }
 
@@ -245,11 +250,16 @@ public partial class CardGameScreen
         }
 
         // The strip of card slots, scrolled to the card just drawn.
-        var strip = new RectTransform("Strip");
+        // It shows whole cards only: its width is a whole number of slots, centred on the page.
+        var stripRow = new RectTransform("StripRow");
         float stripHeight = UICardGameCardEntry.HEIGHT + 90;
-        strip.With(new LayoutElement { PreferredHeight = stripHeight, MinHeight = stripHeight });
+        stripRow.With(new LayoutElement { PreferredHeight = stripHeight, MinHeight = stripHeight });
+        stripRow.With(new HorizontalLayoutGroup { ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = true });
+        page.Add(stripRow);
+        var strip = new RectTransform("Strip");
+        strip.With(new LayoutElement { PreferredWidth = VISIBLE_SLOTS * UICardGameCardEntry.WIDTH + (VISIBLE_SLOTS - 1) * Theme.Space2, FlexibleWidth = 0, PreferredHeight = stripHeight });
         strip.With(new RectMask());
-        page.Add(strip);
+        stripRow.Add(strip);
         var content = new RectTransform("Content") { Anchors = AnchorPreset.Left, Pivot = new Vector2(0, 0.5f), Size = new Vector2(CARD_SLOTS * (UICardGameCardEntry.WIDTH + Theme.Space2), stripHeight) };
         content.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleLeft, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
         strip.Add(content);

@@ -41,12 +41,17 @@ public class UICardGameAttemptEntry : UIWidgetBase
 
     public static UICardGameAttemptEntry Create(RectTransform parent, string name)
     {
-        RectTransform row = parent.Add(SeasonViews.Row(name, 72, Theme.Space2));
+        RectTransform row = parent.Add(SeasonViews.Row(name, 96, Theme.Space2));
         row.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, RaycastTarget = false });
         UICardGameAttemptEntry entry = row.With(new UICardGameAttemptEntry());
         SeasonViews.Gap(row, Theme.Space2);
-        entry.m_AttemptNumberLabel = SeasonViews.Text(row, "Number", "", Theme.CaptionSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
-        entry.m_BankedPointsLabel = SeasonViews.Text(row, "Banked", "", Theme.CaptionSize, Theme.Positive, bold: true, width: 90, align: TextAnchor.MiddleRight);
+        // The attempt's name above the points it banked, so a narrow row never crams them side by side.
+        var text = new RectTransform("Text");
+        text.With(new LayoutElement { FlexibleWidth = 1, MinWidth = 0 });
+        text.With(new VerticalLayoutGroup { Spacing = 0, ChildAlignment = TextAnchor.MiddleLeft, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        row.Add(text);
+        entry.m_AttemptNumberLabel = SeasonViews.Text(text, "Number", "", Theme.CaptionSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        entry.m_BankedPointsLabel = SeasonViews.Text(text, "Banked", "", Theme.CaptionSize, Theme.Positive, bold: true, align: TextAnchor.MiddleLeft);
         entry.m_BankedPointsLabel.RichText = true;
         var states = new RectTransform("State");
         states.With(new LayoutElement { PreferredWidth = 56, MinWidth = 56, PreferredHeight = 56 });

@@ -256,6 +256,32 @@ public partial class MatchRepresentation
         main.Position = poses[0].Position;
         main.FieldOfView = poses[0].Fov;
         root.AddComponent(new CameraSwitcher { m_Cameras = cameras, m_DefaultCamera = cameras[0] });
+        BuildTestCameras(root, main);
+    }
+
+    // The developer's test cameras, each on an object of its own that stays off until the test panel picks it; the
+    // panel itself starts hidden (its toggle shows it).
+    private static void BuildTestCameras(GameObject root, SceneCamera main)
+    {
+        var holder = new GameObject("TestCameras", root);
+        var carLock = new GameObject("CarLock", holder);
+        carLock.AddComponent(new CarLockCameraBehaviour { m_Camera = main, target = Vector3.Zero });
+        var orbit = new GameObject("Orbit", holder);
+        orbit.AddComponent(new GenericOrbitCamera { mTransform = main, focusPoint = Vector3.Zero, distance = 10 });
+        var rotate = new GameObject("Rotate", holder);
+        rotate.AddComponent(new CameraRotate { m_Camera = main, target = Vector3.Zero });
+        GameObject[] testing = [carLock, orbit, rotate];
+        foreach (GameObject camera in testing)
+            camera.SetActive(false);
+        var panelObject = new GameObject("CameraTestPanel", holder);
+        var entries = new CameraTestEntry?[testing.Length];
+        for (int i = 0; i < testing.Length; i++)
+        {
+            var entryObject = new GameObject("Camera" + i, panelObject);
+            entries[i] = entryObject.AddComponent(new CameraTestEntry { m_ActivateButton = ActionButton.Create(entryObject, "ActivateButton", i.ToString(System.Globalization.CultureInfo.InvariantCulture)) });
+        }
+        panelObject.AddComponent(new CameraTestPanel { m_TestingCameras = testing, m_CameraTestUIEntries = entries });
+        panelObject.SetActive(false);
     }
 
     /// <summary>Where on the canvas the picture shows (the window the current screen leaves open), in canvas pixels.</summary>

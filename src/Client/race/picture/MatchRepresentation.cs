@@ -233,7 +233,12 @@ public partial class MatchRepresentation : Component
         m_PlayerConfettiPS?.Play(withChildren: true);
         m_PracticeRaceState = RaceState.PlayerLead;
         SetSmokeParticlesColour();
+        Switcher?.SwitchToCamera(CameraEvent.SuccessfulOvertake, returnCamera: CameraEvent.Main);
     }
+
+    // The scene's camera switcher: the picture's own lead changes ask it for their pose.
+    private CameraSwitcher? Switcher => m_Switcher ??= GameObject.GetComponent<CameraSwitcher>();
+    private CameraSwitcher? m_Switcher;
 
     public void OnRivalOvertakesPlayer(string rivalId)
     {
@@ -242,6 +247,7 @@ public partial class MatchRepresentation : Component
         m_RivalConfettiPS?.Play(withChildren: true);
         m_PracticeRaceState = RaceState.RivalLead;
         SetSmokeParticlesColour();
+        Switcher?.SwitchToCamera(CameraEvent.Overtaken, returnCamera: CameraEvent.Main);
     }
 
     /// <summary>A level lap changes only the smoke: the glide and the pending owner swap of the last lead change go on.</summary>

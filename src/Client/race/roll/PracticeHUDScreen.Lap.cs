@@ -149,6 +149,9 @@ public partial class PracticeHUDScreen
 
     private void RefreshContribution()
     {
+        // The lap's document can bring a roll's speed before its cards have turned: the figure waits for the grant.
+        if (m_State is State.Rolling or State.WaitingForCardAnimation or State.WaitingForServerResults)
+            return;
         int contribution = GetPlayerLapSpeedContribution();
         if (contribution == m_ShownContribution || m_ContributionLabel == null)
             return;

@@ -82,6 +82,7 @@ public partial class SimulatorHUDScreen
             standingsLabel.WordWrap = false;
         }
         top.Add(standings);
+        card.Add(FieldEntry());
 
         var rows = new RectTransform("Rows");
         rows.With(new VerticalLayoutGroup
@@ -101,6 +102,27 @@ public partial class SimulatorHUDScreen
         m_SimulatorSpeedLeaderboard = board;
         card.Add(RankUpNotice());
         return card;
+    }
+
+    // The player's club and the player's speed in this event, on one line under the title.
+    private RectTransform FieldEntry()
+    {
+        RectTransform row = Row("Field", 52, Theme.Space3);
+        var entry = row.With(new TeamSpeedLeaderboardEntry());
+        ThemeLabel team = LabelIn(row, "Team", Theme.CaptionSize, Theme.TextSecondary, bold: true, TextAnchor.MiddleLeft);
+        team.WordWrap = false;
+        team.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        ThemeLabel owner = LabelIn(row, "Owner", Theme.CaptionSize, Theme.Text, align: TextAnchor.MiddleRight);
+        owner.WordWrap = false;
+        owner.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        ThemeLabel speed = LabelIn(row, "Speed", Theme.BodySize, Theme.Accent, bold: true, TextAnchor.MiddleRight);
+        speed.WordWrap = false;
+        speed.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 170;
+        entry.m_TeamNameLabel = team;
+        entry.m_OwnerLabel = owner;
+        entry.m_PerformanceLabel = speed;
+        m_FieldLeaderboardEntry = entry;
+        return row;
     }
 
     // "▲ 2 places": pops over the card's corner and fades when the player moves up.
@@ -151,9 +173,10 @@ public partial class SimulatorHUDScreen
         m_BonusTooltipLabel = LabelIn(mark, "Tooltip", Theme.SmallSize, Theme.XP, align: TextAnchor.MiddleRight);
         m_BonusTooltipLabel.WordWrap = false;
         RectTransform tipRt = m_BonusTooltipLabel.GameObject.GetComponent<RectTransform>()!;
-        tipRt.Anchors = AnchorPreset.Left;
-        tipRt.Size = new Vector2(360, 56);
-        tipRt.AnchoredPosition = new Vector2(-196, 0);
+        // Above the pill, ending at its right edge: beside it the tip would run over the result's amount.
+        tipRt.Anchors = AnchorPreset.Top;
+        tipRt.Size = new Vector2(360, 44);
+        tipRt.AnchoredPosition = new Vector2(-128, 26);
         m_ResultX2Object = mark.GameObject;
         mark.GameObject.SetActive(false);
         return mark;

@@ -24,6 +24,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, IOvertakeResultSend
     public int m_EndTimeLastSeconds = -1;
     public readonly List<PlayerSpeedData> m_Leaderboard = new();
     public SimulatorSpeedLeaderboard? m_SimulatorSpeedLeaderboard;
+    public TeamSpeedLeaderboardEntry? m_FieldLeaderboardEntry;
     public Action<ApplyRewardResponse>? m_OnOvertakeResponseAction;
     public BotBalance? m_BotsBalanceData;
     public ThemeLabel? m_SimulatorEndTime;
@@ -138,6 +139,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, IOvertakeResultSend
         }
         PopulateSpeedData();
         m_SimulatorSpeedLeaderboard?.SetupOnScreenEntry(m_Leaderboard);
+        m_FieldLeaderboardEntry?.Setup(game?.TeamsData.PlayerTeamData, m_PlayerId, OwnEventSpeed(), false);
         UIManager.instance?.LoadFieldScene(OnFieldSceneLoaded);
         ShowMaxMultiplierIfEnoughTimeHasPassed();
         m_ResultX2Object?.SetActive(false);
@@ -458,6 +460,7 @@ public partial class SimulatorHUDScreen : PracticeHUDScreen, IOvertakeResultSend
         m_DoingSpeedAnimation = false;
         int speed = m_Leaderboard.Find(e => e.Player == m_PlayerId)?.Speed ?? m_Speed;
         m_SimulatorSpeedLeaderboard?.InstantUpdate(m_PlayerId, speed);
+        m_FieldLeaderboardEntry?.UpdateSpeed(speed);
     }
 
     /// <summary>The rank-up notice with the places gained.</summary>

@@ -2,6 +2,7 @@ using System.Reflection;
 using Pitwall.Client.Tests.Teams;
 using Pitwall.Client.Tests.UI;
 using Pitwall.Engine;
+using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.Race.CardGame;
 
@@ -57,6 +58,15 @@ public class CardGameShots
             Assert.Equal(3, screen.currentAttempt.LastDrawnCardIndex + 1);
             Assert.True(screen.m_Cards[2].revealed);
             h.Frames(3);
+            // The strip shows whole slots: the first six lie inside it, none cut at its edges.
+            RectTransform strip = screen.m_ScrollBehaviour!.viewPort!;
+            for (int i = 0; i < CardGameScreen.VISIBLE_SLOTS; i++)
+            {
+                RectTransform slot = screen.m_Cards[i].GameObject.GetComponent<RectTransform>()!;
+                Assert.InRange(slot.ScreenRect.X, strip.ScreenRect.X - 0.5f, strip.ScreenRect.X + strip.ScreenRect.Width - slot.ScreenRect.Width + 0.5f);
+            }
+            RectTransform next = screen.m_Cards[CardGameScreen.VISIBLE_SLOTS].GameObject.GetComponent<RectTransform>()!;
+            Assert.True(next.ScreenRect.X >= strip.ScreenRect.X + strip.ScreenRect.Width - 0.5f, "a slot shows cut at the strip's right edge");
         });
         Assert.True(FirstRunScreenShots.Distinct(shot) > 40, "the screen looks blank");
     }
