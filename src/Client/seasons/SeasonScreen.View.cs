@@ -24,6 +24,7 @@ public partial class SeasonScreen
     public const int HUB_LEADERBOARD_LABEL = 9035014;
     public const int HUB_SEASON_PASS_LABEL = 9035015;
     public const int SHOW_COLLECTION_LABEL = 9002131;
+    public const int RACES_AFTER_LICENCES_TEXT = 9002135;
 
     public const float TOP_PLAYER_PICTURE = 64;
     public const float TOP_PLAYER_BADGE = 48;
@@ -74,7 +75,7 @@ public partial class SeasonScreen
         m_CalendarEntries = Cards(content, "Full", FULL_CARDS, slim: false);
         m_CalendarEntriesSlim = Cards(content, "Slim", SLIM_CARDS, slim: true);
         RectTransform empty = content.Add(SeasonViews.Card("FixturesEmpty", Theme.Space1, Theme.Space3));
-        SeasonViews.Text(empty, "NoRaces", UIText.Get(NO_RACES_TEXT), Theme.BodySize, Theme.TextSecondary);
+        m_FixturesEmptyLabel = SeasonViews.Text(empty, "NoRaces", UIText.Get(NO_RACES_TEXT), Theme.BodySize, Theme.TextSecondary, lines: 2);
         m_NewSeasonTimerLabel = SeasonViews.Text(empty, "NewSeasonTimer", "", Theme.HeadingSize, Theme.Accent, bold: true);
         m_FixturesEmpty = empty.GameObject;
         m_ShowUpcomingRacesButton = ActionButton.Create(logic, "UpcomingButton", UIText.Get(UPCOMING_LABEL));

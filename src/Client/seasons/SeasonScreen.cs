@@ -80,6 +80,7 @@ public partial class SeasonScreen : UIScreen
     public Label? m_RisingStarNameLabel;
     public UITeamBadge? m_RisingStarTeamBadge;
     public GameObject? m_FixturesEmpty;
+    public Label? m_FixturesEmptyLabel;
     /// <summary>The licence races' cards, shown while the main tutorial runs.</summary>
     public TutorialRaceWidget?[] m_TutorialRaceWidgets = [];
     public GameObject? m_SeasonEndingContainer;
@@ -256,6 +257,9 @@ public partial class SeasonScreen : UIScreen
         // During the licence races no race has a card: the countdown to the season shows below the licence cards.
         bool empty = full == 0 && slim == 0;
         GameUtility.SetActive(m_FixturesEmpty, empty);
+        // The season's races are all still to come while the licence races run: the card says so.
+        if (m_FixturesEmptyLabel != null)
+            m_FixturesEmptyLabel.Text = UIText.Get(tutorialDone ? NO_RACES_TEXT : RACES_AFTER_LICENCES_TEXT);
         if (empty)
             m_NextSeasonSetupTime = seasons.NextSeasonSetupTimestamp;
         m_NextSeasonLastSecond = int.MinValue;
