@@ -55,7 +55,8 @@ public class UIChatNotificationTweet : UIChatNotification
         {
             case TeamNotification.PlayerJoinedTeam:
                 source = SourceEnum.Source.PlayerJoinedTeam;
-                StringVariableParser.stringValue1 = RichText.Escape(MemberName(ClubTeam, notification.Subject));
+                // The national chat welcomes to the national team: the member and the team are that team's.
+                StringVariableParser.stringValue1 = RichText.Escape(MemberName(ClubMode ? ClubTeam : ModeTeam, notification.Subject));
                 break;
             case TeamNotification.TeamNameChanged:
                 source = SourceEnum.Source.NewTeamName;
@@ -70,7 +71,7 @@ public class UIChatNotificationTweet : UIChatNotification
                 source = SourceEnum.Source.RandomFanTweet;
                 break;
         }
-        TweetQueueEntry? tweet = GameNow?.tweetManager.GetTweet(source, true, random);
+        TweetQueueEntry? tweet = ModeTeamTextVariables.WithTeam(ModeTeam, () => GameNow?.tweetManager.GetTweet(source, true, random));
         StringVariableParser.stringValue1 = string.Empty;
         if (tweet == null)
             return true;

@@ -111,6 +111,8 @@ public sealed class AuthenticationTests : BackendTestBase
         Assert.True(Auth.IsProviderLinked(AuthProvider.Device));
         Assert.True(Auth.IsOtherSocialProviderLinked(AuthProvider.Google));
         Assert.True(Auth.IsFacebookInitializedAndLoggedIn);
+        // The inbox offers no link to an account that has one, whatever the profile still says.
+        Assert.False(InboxContent.OffersSocialLink(null));
 
         List<(string Id, string Picture)> cleared = SocialProfile.ProfileUpdates;
         bool unlinked = false;
@@ -123,6 +125,7 @@ public sealed class AuthenticationTests : BackendTestBase
         Until(() => unlinked);
         Assert.False(Auth.IsProviderLinked(AuthProvider.Facebook));
         Assert.Equal(("", ""), cleared.Single());
+        Assert.True(InboxContent.OffersSocialLink(null));
     }
 
     [Fact]

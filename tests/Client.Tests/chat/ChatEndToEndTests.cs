@@ -277,6 +277,10 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
         chat.m_NationalToggle.Click();
         Assert.Equal(Game.TeamMode.National, Game.m_TeamMode);
         Assert.Equal(Game.TeamsData.NationalTeamChat!.Messages.Count, chat.shownItems.OfType<TeamsData.ChatItem>().Count());
+        // The national chat's tweets name the national team as the player's team, and the game's source comes back after.
+        string national = Game.TeamsData.NationalTeamData!.TeamName;
+        Assert.Equal(national, ModeTeamTextVariables.WithTeam(Game.TeamsData.NationalTeamData, () => Context.TextVariables!.PlayerTeamName));
+        Assert.Equal(Game.TeamsData.PlayerTeamData!.TeamName, Context.TextVariables!.PlayerTeamName);
 
         chat.m_ClubToggle!.Click();
         Assert.Equal(Game.TeamMode.Club, Game.m_TeamMode);

@@ -102,6 +102,33 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void A_gift_the_backend_refuses_is_told_in_the_gifting_dialog_and_leaves_no_message_behind()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        AddTeamMate();
+        Until(() => Game.TeamsData.PlayerTeamData?.GetTeamMember(MATE) != null);
+        SetEnergy(40);
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        SetPlayer("GameData", ("NextDiceResult", (int)DiceBalance.ResultType.Match3_Gift));
+        Game.UserData.gameData!.NextDiceResult = DiceBalance.ResultType.Match3_Gift;
+        screen.m_RollButton!.Click();
+        GiftingDialogBox gifting = Dialog<GiftingDialogBox>();
+        Until(() => gifting.IsActive());
+
+        // The team-mate leaves before the gift goes: the backend refuses it.
+        string team = Game.UserData.gameData!.TeamID;
+        Write("Teams/" + team + "/TeamDataCollection/TeamData", doc =>
+            doc["Members"] = new JsonArray(((JsonArray)doc["Members"]!).OfType<JsonObject>().Where(m => m["UserID"]?.GetValue<string>() != MATE).Select(m => (JsonNode)m.DeepClone()).ToArray()));
+        gifting.m_SendGiftEntries[0].m_SendButton!.Click();
+        Until(() => gifting.sendFailed);
+        Assert.Equal(UIText.Get(GiftingDialogBox.SEND_FAILED_TEXT), gifting.m_SelectedGiftText!.Text);
+        Assert.False(Dialog<GenericConfirmationDialogBox>().IsActive());
+        Until(() => !gifting.IsActive() && screen.m_State == PracticeHUDScreen.State.None);
+        Assert.False(Dialog<GenericConfirmationDialogBox>().IsActive());
+        Assert.Empty(GiftsOf(MATE));
+    }
+
+    [Fact]
     public void A_bot_gift_is_asked_for_once_the_oldest_listed_gift_is_old_enough_whatever_the_newest()
     {
         using (LogAssert.Expect("[Game] The balance document lacks required values"))

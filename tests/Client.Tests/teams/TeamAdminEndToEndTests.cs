@@ -77,7 +77,7 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         Assert.Equal(BadgeCreatorScreen.SAVE_LABEL.ToString(System.Globalization.CultureInfo.InvariantCulture), creator.m_ApplyButton!.Label);
         Until(() => creator.m_LogoSelection!.ActiveSelf && creator.m_LogoCells[0].Root!.ActiveSelf);
         // A locked logo is shown with its lock and cannot be chosen.
-        BadgeCreatorScreen.Cell locked = creator.m_LogoCells.First(c => c.Root!.ActiveSelf && !c.Unlocked);
+        BadgeSelectionEntry locked = creator.m_LogoCells.First(c => c.Root.ActiveSelf && !c.Unlocked);
         Assert.True(locked.Locked!.ActiveSelf);
         Assert.False(locked.Toggle!.Interactable);
 

@@ -114,8 +114,11 @@ public partial class GiftManager : BaseGameManager
         CloudFunctions.ExecuteCloudFunctionURL(REQUEST_BOT_GIFT, null, null, null);
     }
 
-    /// <summary>Sends the roll's gift option of that index; the receiver hears of it through its own data.</summary>
-    public void SendGiftOption(int optionIndex)
+    /// <summary>
+    /// Sends the roll's gift option of that index; the receiver hears of it through its own data. A refusal goes to
+    /// the given handler, else to the shared message.
+    /// </summary>
+    public void SendGiftOption(int optionIndex, Action<CloudFunctions.ExecutedFunctionError>? onError = null)
     {
         Game? game = Game.instance;
         var request = new SendGiftRequest
@@ -125,7 +128,7 @@ public partial class GiftManager : BaseGameManager
             SeasonID = game?.SeasonsData.PlayerSeason?.DocID ?? "",
             TeamID = game?.TeamsData.GetPlayerTeamData()?.ID ?? "",
         };
-        CloudFunctions.ExecuteCloudFunctionURL(SEND_GIFT, request, null, CloudFunctions.OnErrorCallback);
+        CloudFunctions.ExecuteCloudFunctionURL(SEND_GIFT, request, null, onError ?? CloudFunctions.OnErrorCallback);
     }
 
     /// <summary>Claims onto the lap the dice game is set to; the caller's callbacks get the reply and the error.</summary>

@@ -16,6 +16,7 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
     public const int SUBTITLE_TEXT = 9071002;
     public const int SEND_LABEL = 9071003;
     public const int CONTINUE_LABEL = 9071004;
+    public const int SEND_FAILED_TEXT = 9071005;
 
     /// <summary>Rows of the dialog; the backend offers at most this many team-mates.</summary>
     public const int ROWS = 3;
@@ -34,6 +35,7 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
     private Action? m_Callback;
     private int m_Selected = -1;
     private float m_SelectionTime = -1;
+    private bool m_SendFailed;
 
     public int selected => m_Selected;
 
@@ -61,6 +63,7 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
         m_Selected = -1;
         m_SelectionTime = -1;
         m_TimerActive = false;
+        m_SendFailed = false;
         if (m_SelectedGiftText != null)
             m_SelectedGiftText.Text = UIText.Get(SUBTITLE_TEXT);
         GiftManager.GiftOption[] shown = options ?? [];
@@ -108,6 +111,27 @@ public class GiftingDialogBox : UIDialogBox, IDialogLook
             m_SendGiftEntries[index].SetSelected(true);
         m_SelectionTime = 0;
     }
+
+    /// <summary>
+    /// A gift the backend did not take. While the dialog is open it says so in its own text, so no message is left
+    /// behind under the dialogs the roll opens next; once it has closed, the shared message tells it.
+    /// </summary>
+    public static void OnSendFailed(CloudFunctions.ExecutedFunctionError error)
+    {
+        GiftingDialogBox? dialog = UIManager.instance?.dialogBoxManager?.GetDialog<GiftingDialogBox>();
+        if (dialog == null || !dialog.IsActive() || error.ErrorMessage == CloudFunctions.OFFLINE_MESSAGE)
+        {
+            CloudFunctions.OnErrorCallback(error);
+            return;
+        }
+        Pitwall.Engine.Log.Warning("The gift was not sent: " + error.ErrorMessage, "Gifts");
+        dialog.m_SendFailed = true;
+        if (dialog.m_SelectedGiftText != null)
+            dialog.m_SelectedGiftText.Text = UIText.Get(SEND_FAILED_TEXT);
+    }
+
+    /// <summary>The backend refused this dialog's gift.</summary>
+    public bool sendFailed => m_SendFailed;
 
     // The text shows markup for the reward icon, so the team-mate's name goes in escaped.
     private static string RichTextEscaped(string text) => Pitwall.Engine.Text.RichText.Escape(text);

@@ -86,7 +86,7 @@ public class UISendGiftEntry : Component
         if (m_GiftOption == null)
             return;
         AudioManager.instance?.Play(AudioManager.Sound.ConfirmClick);
-        Game.instance?.giftManager.SendGiftOption(m_Index);
+        Game.instance?.giftManager.SendGiftOption(m_Index, GiftingDialogBox.OnSendFailed);
         m_SendGiftCallback?.Invoke(m_Index, m_GiftOption);
     }
 

@@ -160,12 +160,24 @@ public sealed class InboxContent
             m_DisplayedEntries[i].GameObject.SetSiblingIndex(i + 1);
             m_DisplayedEntries[i].GameObject.SetActive(true);
         }
-        ShowFacebookRow(string.IsNullOrEmpty(game?.UserData.profile?.FacebookID));
+        ShowFacebookRow(OffersSocialLink(game));
         FitList();
         // Message times are the backend's, so the read mark is kept on the backend's clock too (the device's
         // own clock may be off by any amount).
         long serverNow = (long)(ServerTime.ConvertLocalTimeToServerTime(ServerTime.LocalNow()) - DateTime.UnixEpoch).TotalMilliseconds;
         GameUtility.TrySetStringPlayerPrefFromLong(LAST_MESSAGES_READ, serverNow);
+    }
+
+    /// <summary>
+    /// The link row is for a player who has no social account yet: no social id in the profile and none linked to
+    /// the account. The profile alone may lack the id of an account linked on an earlier run, which is no reason to
+    /// offer the link again.
+    /// </summary>
+    public static bool OffersSocialLink(Game? game)
+    {
+        if (!string.IsNullOrEmpty(game?.UserData.profile?.FacebookID))
+            return false;
+        return !ClientBackend.authentication.IsProviderLinked(AuthProvider.Facebook);
     }
 
     private void ShowFacebookRow(bool shown)

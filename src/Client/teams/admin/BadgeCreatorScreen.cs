@@ -27,20 +27,6 @@ public class BadgeCreatorScreen : UIScreen
         public int[] Cosmetics = [];
     }
 
-    /// <summary>One cell of a choice grid.</summary>
-    public sealed class Cell
-    {
-        public Toggle? Toggle;
-        public GameObject? Root;
-        public GameObject? Locked;
-        public Image? Backing;
-        public Image? Logo;
-        public Image?[] Colours = [];
-        public int Id = -1;
-        public bool Unlocked;
-        public SpriteLoad? Load;
-    }
-
     public UITeamBadge? m_Preview;
     public ActionButton? m_ApplyButton;
     public ActionButton? m_CancelButton;
@@ -50,9 +36,13 @@ public class BadgeCreatorScreen : UIScreen
     public GameObject? m_BackgroundSelection;
     public GameObject? m_LogoSelection;
     public GameObject? m_ColourSelection;
-    public readonly List<Cell> m_BackgroundCells = new();
-    public readonly List<Cell> m_LogoCells = new();
-    public readonly List<Cell> m_ColourCells = new();
+    public BackgroundSelection? m_BackgroundList;
+    public LogoSelection? m_LogoList;
+    public ColourSelection? m_ColourList;
+
+    public IReadOnlyList<BadgeSelectionEntry> m_BackgroundCells => m_BackgroundList?.Entries ?? [];
+    public IReadOnlyList<BadgeSelectionEntry> m_LogoCells => m_LogoList?.Entries ?? [];
+    public IReadOnlyList<BadgeSelectionEntry> m_ColourCells => m_ColourList?.Entries ?? [];
     public int m_StartBackgroundId;
     public int m_StartLogoId;
     public int m_StartColourId;
@@ -117,7 +107,7 @@ public class BadgeCreatorScreen : UIScreen
     {
         m_PreviewLogo?.Release();
         m_PreviewBacking?.Release();
-        foreach (Cell cell in m_BackgroundCells.Concat(m_LogoCells))
+        foreach (BadgeSelectionEntry cell in m_BackgroundCells.Concat(m_LogoCells))
         {
             cell.Load?.Release();
             cell.Load = null;
@@ -174,19 +164,19 @@ public class BadgeCreatorScreen : UIScreen
     public static bool IsSelectable(BaseCosmetic record, TeamCosmetics.CosmeticsIndex slot) =>
         record.Source == CosmeticSource.Default || TeamsSession.TeamUnlockContains(slot, record.ID);
 
-    private void Fill<T>(List<Cell> cells, List<T> records, TeamCosmetics.CosmeticsIndex slot, int currentId, Action<Cell, T> fill) where T : BaseCosmetic
+    private void Fill<T>(IReadOnlyList<BadgeSelectionEntry> cells, List<T> records, TeamCosmetics.CosmeticsIndex slot, int currentId, Action<BadgeSelectionEntry, T> fill) where T : BaseCosmetic
     {
         m_Filling = true;
         for (int i = 0; i < cells.Count; i++)
         {
-            Cell cell = cells[i];
+            BadgeSelectionEntry cell = cells[i];
             if (i >= records.Count)
             {
-                cell.Root!.SetActive(false);
+                cell.Root.SetActive(false);
                 continue;
             }
             T record = records[i];
-            cell.Root!.SetActive(true);
+            cell.Root.SetActive(true);
             cell.Id = record.ID;
             cell.Unlocked = IsSelectable(record, slot);
             GameUtility.SetActive(cell.Locked, !cell.Unlocked);
@@ -200,7 +190,7 @@ public class BadgeCreatorScreen : UIScreen
         m_Filling = false;
     }
 
-    private void FillBackground(Cell cell, TeamBadgeBackground record)
+    private void FillBackground(BadgeSelectionEntry cell, TeamBadgeBackground record)
     {
         cell.Load?.Release();
         Color tint = Cosmetics?.GetTeamColours(m_CurrentColourId).TrimColor ?? Color.White;
@@ -214,7 +204,7 @@ public class BadgeCreatorScreen : UIScreen
         });
     }
 
-    private void FillLogo(Cell cell, TeamIcon record)
+    private void FillLogo(BadgeSelectionEntry cell, TeamIcon record)
     {
         cell.Load?.Release();
         cell.Load = CosmeticArt.LoadAsync(record.Icon, load =>
@@ -227,7 +217,7 @@ public class BadgeCreatorScreen : UIScreen
         });
     }
 
-    private static void FillColour(Cell cell, TeamColours record)
+    private static void FillColour(BadgeSelectionEntry cell, TeamColours record)
     {
         Color[] colours = [record.PrimaryColor, record.SecondaryColor, record.TertiaryColor, record.TrimColor];
         for (int i = 0; i < cell.Colours.Length && i < colours.Length; i++)
@@ -235,16 +225,22 @@ public class BadgeCreatorScreen : UIScreen
                 cell.Colours[i]!.Color = colours[i];
     }
 
-    private void OnCellToggled(List<Cell> cells, Cell cell, bool on)
+    private void OnCellToggled(BadgeSelectionEntry cell, bool on)
     {
         if (!on || m_Filling || !cell.Unlocked)
             return;
-        if (ReferenceEquals(cells, m_BackgroundCells))
-            OnBackgroundChanged(cell.Id);
-        else if (ReferenceEquals(cells, m_LogoCells))
-            OnLogoChanged(cell.Id);
-        else
-            OnColourChanged(cell.Id);
+        switch (cell)
+        {
+            case BackgroundSelectionEntry:
+                OnBackgroundChanged(cell.Id);
+                break;
+            case LogoSelectionEntry:
+                OnLogoChanged(cell.Id);
+                break;
+            default:
+                OnColourChanged(cell.Id);
+                break;
+        }
     }
 
     public void OnBackgroundChanged(int id)
@@ -344,85 +340,17 @@ public class BadgeCreatorScreen : UIScreen
         var body = new RectTransform("Lists");
         body.With(new LayoutElement { FlexibleHeight = 1 });
         page.Add(body);
-        m_BackgroundSelection = Grid(body, "BackgroundSelection", m_BackgroundCells, 4, CellKind.Backing);
-        m_LogoSelection = Grid(body, "LogoSelection", m_LogoCells, 4, CellKind.Logo);
-        m_ColourSelection = Grid(body, "ColourSelection", m_ColourCells, 3, CellKind.Colours);
+        m_BackgroundList = BadgeSelection.Create<BackgroundSelection>(body);
+        m_LogoList = BadgeSelection.Create<LogoSelection>(body);
+        m_ColourList = BadgeSelection.Create<ColourSelection>(body);
+        foreach (BadgeSelection list in new BadgeSelection[] { m_BackgroundList, m_LogoList, m_ColourList })
+            list.OnEntryToggled = OnCellToggled;
+        m_BackgroundSelection = m_BackgroundList.GameObject;
+        m_LogoSelection = m_LogoList.GameObject;
+        m_ColourSelection = m_ColourList.GameObject;
 
         page.Add(Views.ButtonRow(
             Views.Button("Cancel", Theme.Secondary, m_CancelButton),
             Views.Button("Apply", Theme.Primary, m_ApplyButton)));
-    }
-
-    private enum CellKind
-    {
-        Backing,
-        Logo,
-        Colours,
-    }
-
-    // The catalogue holds a few dozen of each, so every cell is built once and refilled on each showing.
-    private const int CELLS = 24;
-
-    private GameObject Grid(RectTransform body, string name, List<Cell> cells, int perRow, CellKind kind)
-    {
-        RectTransform holder = Views.Fill(name);
-        body.Add(holder);
-        holder.With(new VerticalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
-        RectTransform content = TeamViews.Scroll(holder, "Scroll", out _, Theme.Space2);
-        // The choice in hand stays chosen: tapping it again keeps it.
-        var group = holder.With(new ToggleGroup { AllowSwitchOff = false });
-        RectTransform? row = null;
-        for (int i = 0; i < CELLS; i++)
-        {
-            if (i % perRow == 0)
-            {
-                row = TeamViews.Row("Row" + (i / perRow), CELL_SIZE, Theme.Space2, TextAnchor.MiddleCenter);
-                content.Add(row);
-            }
-            var cell = new Cell();
-            var node = new RectTransform("Cell" + i);
-            node.With(new LayoutElement { PreferredWidth = CELL_SIZE, PreferredHeight = CELL_SIZE, FlexibleWidth = 1 });
-            node.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius });
-            var ring = new RectTransform("Selected") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
-            Image ringImage = ring.With(new Image { Color = Color.Clear, CornerRadius = Theme.RowRadius, OutlineWidth = 6, OutlineColor = Theme.Accent, RaycastTarget = false });
-            node.Add(ring);
-            switch (kind)
-            {
-                case CellKind.Backing:
-                    cell.Backing = node.Add(new RectTransform("Backing") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space3) })
-                        .With(new Image { Color = Color.Clear, PreserveAspect = true, RaycastTarget = false });
-                    break;
-                case CellKind.Logo:
-                    cell.Logo = node.Add(new RectTransform("Logo") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(Theme.Space4) })
-                        .With(new Image { Color = Color.Clear, PreserveAspect = true, RaycastTarget = false });
-                    break;
-                default:
-                    var colours = new Image?[4];
-                    float[] x = [-48, 48, -48, 48];
-                    float[] y = [-36, -36, 36, 36];
-                    for (int c = 0; c < 4; c++)
-                        colours[c] = node.Add(new RectTransform("Colour" + c) { Anchors = AnchorPreset.Center, Size = new Vector2(80, 60), AnchoredPosition = new Vector2(x[c], y[c]) })
-                            .With(new Image { CornerRadius = 12, Color = Color.White, RaycastTarget = false });
-                    cell.Colours = colours;
-                    break;
-            }
-            var locked = new RectTransform("Locked") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
-            locked.With(new Image { Color = Theme.Background.WithAlpha(0.65f), CornerRadius = Theme.RowRadius, RaycastTarget = false });
-            var lockMark = new RectTransform("Lock") { Anchors = AnchorPreset.Center, Size = new Vector2(44, 36), AnchoredPosition = new Vector2(0, -8) };
-            lockMark.With(new Image { Color = Theme.TextSecondary, CornerRadius = 6, RaycastTarget = false });
-            locked.Add(lockMark);
-            var shackle = new RectTransform("Shackle") { Anchors = AnchorPreset.Center, Size = new Vector2(28, 28), AnchoredPosition = new Vector2(0, 18) };
-            shackle.With(new Image { Circle = true, Color = Color.Clear, OutlineWidth = 6, OutlineColor = Theme.TextSecondary, RaycastTarget = false });
-            locked.Add(shackle);
-            node.Add(locked);
-            cell.Locked = locked.GameObject;
-            cell.Toggle = node.With(new Toggle { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale, Group = group });
-            cell.Toggle.OnValueChanged.AddListener(on => OnCellToggled(cells, cell, on));
-            cell.Root = node.GameObject;
-            row!.Add(node);
-            cells.Add(cell);
-        }
-        holder.GameObject.SetActive(false);
-        return holder.GameObject;
     }
 }

@@ -121,7 +121,24 @@ public class PlayerHistoryScreen : UIScreen
         }
     }
 
-    public void OnCustomizeButtonClicked() => UIManager.instance?.ChangeScreen(nameof(AppearanceScreen), true);
+    /// <summary>
+    /// The appearance editor; an account linked to its social profile but without its picture yet first has the
+    /// social status checked, so the picture can be offered, and goes on whatever the check reports. The desktop's
+    /// stand-in can only check an account it already knows this run: asking for one again could sign another in.
+    /// </summary>
+    public void OnCustomizeButtonClicked()
+    {
+        FirebaseAuthentication auth = ClientBackend.authentication;
+        if (!auth.IsProviderLinked(AuthProvider.Facebook) || !string.IsNullOrEmpty(Game.instance?.UserData.profile?.ProfilePic) || !auth.IsFacebookInitializedAndLoggedIn)
+        {
+            GoToAppearanceScreen();
+            return;
+        }
+        auth.FacebookLoginCallback += _ => GoToAppearanceScreen();
+        auth.CheckFacebookStatus();
+    }
+
+    public static void GoToAppearanceScreen() => UIManager.instance?.ChangeScreen(nameof(AppearanceScreen), true);
 
     public override void BuildView(GameObject root)
     {
