@@ -31,11 +31,34 @@ public sealed class DesktopNotificationTests : IDisposable
         }
     }
 
+    /// <summary>The game's facts, with the session up or not.</summary>
+    private sealed class Facts : INotificationFacts
+    {
+        private readonly INotificationFacts m_Game = new GameNotificationFacts();
+        public bool Ready = true;
+        public DateTime Now => m_Game.Now;
+        public bool GameActiveAndReady => Ready;
+        public bool MainTutorialFinished => false;
+        public IReadOnlyList<RaceFact?>? Races => null;
+        public TimeSpan? EnergyFullIn => null;
+        public TimeSpan? TutorialEnergyIn => null;
+        public DateTime? NextSaleStart => null;
+        public DateTime? NextSimulatorStart => null;
+        public DateTime? SimulatorEventEnd => null;
+        public DateTime? SimulatorToCollectEnd => null;
+        public JackpotFact? Jackpot => null;
+        public string Localise(LocId id) => m_Game.Localise(id);
+        public int RandomIndex(int length) => 0;
+        public void ShowPermissionDialog(LocId title, LocId text, LocId button) { }
+    }
+
+    private readonly Facts m_Facts = new();
+
     private (FileNotificationCentre Centre, AppNotifications Notifications) Make(string? path = null)
     {
         var centre = new FileNotificationCentre(path, () => NotificationPermission.Allowed);
         var manager = new AndroidNotificationManager(centre, _ => { }, () => m_Now);
-        return (centre, new AppNotifications(manager, new Preferences(), new GameNotificationFacts()));
+        return (centre, new AppNotifications(manager, new Preferences(), m_Facts));
     }
 
     [Fact]
@@ -55,6 +78,10 @@ public sealed class DesktopNotificationTests : IDisposable
         Assert.Empty(centre.Scheduled);
         Assert.Equal(new[] { ("Good morning", m_Now.AddHours(-2)), ("Race", m_Now.AddHours(-1)) }, notifications.MissedWhileClosed.Select(n => (n.Title, n.FireTime)));
 
+        // Not behind the loading screen: they wait for the game to be up.
+        m_Facts.Ready = false;
+        Assert.Equal(0, notifications.ShowDueNotifications(Toast));
+        m_Facts.Ready = true;
         Assert.Equal(2, notifications.ShowDueNotifications(Toast));
         Assert.Equal(("Good morning", "Your team waits"), Toast.shown);
         Assert.Equal(1, Toast.queuedCount);

@@ -83,6 +83,18 @@ public sealed class HostedAnalyticsEventTests
         Assert.Equal(["EUR", "Unknown"], sink.Events.Select(e => (string)e["currency"]!));
     }
 
+    [Fact]
+    public void The_games_hub_reports_a_real_money_purchase_in_the_stand_in_stores_currency()
+    {
+        using var h = new ClientHarness();
+        var hub = new AnalyticsManager(h.Context);
+        hub.OnAwake();
+        hub.firebase!.SendCompletePurchaseEvent(Item("pellorin.hc1", StoreCostType.RM, 199));
+        hub.firebase.SendCompletePurchaseEvent(Item("pellorin.energy1", StoreCostType.HC, 4));
+        AnalyticsEvent[] sent = h.Context.HostedAnalytics.Events.TakeLast(2).ToArray();
+        Assert.Equal(["USD", FirebaseAnalyticsManager.HARD_CURRENCY], sent.Select(e => (string)e.Parameters.Single(p => p.Key == "currency").Value));
+    }
+
     [Theory]
     [InlineData(null, "game_load(load_state_Boot=0.12d, load_state_Boot_sub_state_a=0.38d, load_state_Boot_sub_state_b=0d, load_state_total_load_time=0.5d)")]
     [InlineData("", "game_load(load_state_Boot=0.12d, load_state_Boot_sub_state_a=0.38d, load_state_Boot_sub_state_b=0d, load_state_total_load_time=0.5d)")]

@@ -294,6 +294,8 @@ public sealed class DevelopmentCommands
     {
         var root = new RectTransform("DevelopmentOverlay");
         Views.CanvasRoot(root.GameObject, Theme.CoverLayer + 1);
+        // A shared picture shows the game as a player sees it, without the developer's button and meter.
+        KRVScreenshotUtility.KeepOutOfCaptures(root.GameObject);
         // The meter sits just under the top bar and the button just over the bottom bar's left end, so neither covers
         // the player's figures or a screen's header.
         float underTopBar = NavigationLooks.TOP_BAR_HEIGHT + Theme.Space2;

@@ -49,6 +49,8 @@ public partial class AppNotifications
             .Select(g => g.MaxBy(n => n.FireTime)!)
             .OrderBy(n => n.FireTime);
         m_Missed.AddRange(recent);
+        if (m_Missed.Count > 0)
+            Pitwall.Engine.Log.Info(m_Missed.Count + " notifications fell due while the game was closed; they show once it is up.", "Notifications");
     }
 
     /// <summary>Once a frame: a notification whose time comes while the game runs shows as a toast, or on the desktop.</summary>
@@ -74,7 +76,8 @@ public partial class AppNotifications
         m_RunningSince ??= m_NotificationManager.Now;
         int shown = 0;
         bool looking = m_PlayerLooking();
-        if (m_Missed.Count > 0 && (toast != null || (!looking && m_Desktop != null)))
+        // What was missed waits for the game to be up, so that it is not spent behind the loading screen.
+        if (m_Missed.Count > 0 && m_Facts.GameActiveAndReady && (toast != null || (!looking && m_Desktop != null)))
         {
             foreach (ScheduledNotification missed in m_Missed)
                 Deliver(missed, toast, looking);
@@ -102,13 +105,19 @@ public partial class AppNotifications
             toast?.Show(notification.Title, notification.Text);
             return;
         }
-        string title = notification.Title, text = notification.Text;
-        m_Desktop.ShowAsync(title, text).ContinueWith(t =>
+        m_Desktop.ShowAsync(notification.Title, notification.Text).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && t.Result)
                 return;
-            // Nobody on the desktop took it: the toast waits in the window for the player's return.
-            m_ToMainThread(() => (UIToast.Current ?? toast)?.Show(title, text));
+            // Nobody on the desktop took it: the toast waits in the window for the player's return, or, while the
+            // window has none yet, the notification waits to be shown once it has.
+            m_ToMainThread(() =>
+            {
+                if ((UIToast.Current ?? toast) is { } shown)
+                    shown.Show(notification.Title, notification.Text);
+                else
+                    m_Missed.Add(notification);
+            });
         }, TaskScheduler.Default);
     }
 }

@@ -60,4 +60,39 @@ public sealed class ShareUtilityTests : IDisposable
         Assert.Equal(shared.Subject, shared.Text);
         Assert.Same(button, share.m_ShareButton);
     }
+
+    [Fact]
+    public void What_is_kept_out_of_captures_is_hidden_for_the_captured_frame_only_and_the_picture_says_its_words_once()
+    {
+        var overlay = new GameObject("DeveloperOverlay");
+        var hiddenAlready = new GameObject("Closed");
+        hiddenAlready.SetActive(false);
+        KRVScreenshotUtility.KeepOutOfCaptures(overlay);
+        KRVScreenshotUtility.KeepOutOfCaptures(hiddenAlready);
+
+        KRVShareUtility.ShareScreenshot(null);
+        Assert.False(overlay.ActiveSelf);
+        m_H.RunUntil(() => m_Sheet.Shared.Count == 1);
+        Assert.True(overlay.ActiveSelf);
+        Assert.False(hiddenAlready.ActiveSelf);
+        overlay.DestroyImmediate();
+        hiddenAlready.DestroyImmediate();
+
+        string folder = Directory.CreateTempSubdirectory("pitwall-share-").FullName;
+        try
+        {
+            var sheet = new FolderShareSheet(folder);
+            sheet.Share(m_Sheet.Shared[0]);
+            Assert.Equal([KRVShareUtility.SHARE_SUBJECT.ToString()], File.ReadAllLines(Path.Combine(sheet.LastFolder!, "share.txt")));
+            for (int i = 0; i < FolderShareSheet.MAX_SHARES + 5; i++)
+                sheet.Share(new ShareContent("s", "t " + i, []));
+            Assert.Equal(FolderShareSheet.MAX_SHARES, Directory.GetDirectories(folder).Length);
+            Assert.Equal(["s", "t " + (FolderShareSheet.MAX_SHARES + 4)], File.ReadAllLines(Path.Combine(sheet.LastFolder!, "share.txt")));
+            Assert.Equal(FolderShareSheet.MAX_SHARES, sheet.Shared.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
