@@ -15,8 +15,12 @@ namespace Pitwall.Bench;
 
 /// <summary>
 /// Many players on the seeded world, which BenchmarkDotNet's repeated invocations do not fit: each newcomer signs in,
-/// makes its player and joins a team (the world grows as places run out); then every player follows its own
-/// documents and its team's, calls every 2 s (a read and a write in turn) and sets its presence every 10 s.
+/// makes its player and joins a team (the world grows as places run out); then every player follows its six player
+/// documents and its team's five, calls every 2 s (a read and a write in turn, the write a language or a session),
+/// and sets its presence every 10 s, online and offline in turn so that every set reaches its team-mates; 40 pairs
+/// of team-mates chat every 2 s. "delivery" is a presence change reaching a team-mate's team-presence listener (in
+/// the same child), "chat" a message reaching the partner's chat listener, "join" a newcomer's sign-in, player and
+/// team together, "own-delivery" a session write reaching the writer's own listener.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
 /// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves]
@@ -30,6 +34,16 @@ internal static class PlayerLoadHarness
 {
     private static readonly TimeSpan s_CallEvery = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_PresenceEvery = TimeSpan.FromSeconds(10);
+    private const int CHAT_PAIRS = 40;
+    private const int SUBSCRIBED_ID = 2, CHAT_ID = 8, PRESENCE_ID = 9;
+    // Listener id -> document: the six player documents a signed-in player follows, then the team's five.
+    private static readonly (int Id, bool Team, string Doc)[] s_Followed =
+    [
+        (1, false, DocumentIds.Player.GAME_DATA), (SUBSCRIBED_ID, false, DocumentIds.Player.SUBSCRIBED_DATA), (3, true, DocumentIds.Team.TEAM_DATA),
+        (4, false, DocumentIds.Player.PROFILE_DATA), (5, false, DocumentIds.Player.PLAYER_STATS), (6, false, DocumentIds.Player.PLAYER_COSMETIC_UNLOCKS),
+        (7, false, DocumentIds.Player.PLAYER_STORE_DATA), (CHAT_ID, true, DocumentIds.Team.TEAM_CHAT), (PRESENCE_ID, true, DocumentIds.Team.TEAM_PRESENCE),
+        (10, true, DocumentIds.Team.TEAM_STATS), (11, true, DocumentIds.Team.TEAM_COSMETIC_UNLOCKS),
+    ];
 
     public static async Task<int> RunAsync(string[] options)
     {
@@ -39,7 +53,7 @@ internal static class PlayerLoadHarness
         int count = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         int seconds = args.Length > 1 ? int.Parse(args[1]) : 30;
         int children = args.Length > 2 ? int.Parse(args[2]) : 2;
-        int atOnce = args.Length > 3 ? int.Parse(args[3]) : 32;
+        int atOnce = args.Length > 3 ? int.Parse(args[3]) : 64 / children;
         string directory = Path.Combine(Path.GetTempPath(), "pitwall-players-bench", Guid.NewGuid().ToString("N"));
         string samples = Path.Combine(directory, "samples");
         Directory.CreateDirectory(samples);
@@ -58,7 +72,8 @@ internal static class PlayerLoadHarness
                 // players keep theirs, so runs that compare settings load the backend alike.
                 foreach (string name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase)).ToList())
                     start.Environment.Remove(name);
-                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString(), waves ? "waves" : "steady" })
+                int pairs = CHAT_PAIRS / children + (c < CHAT_PAIRS % children ? 1 : 0);
+                foreach (string a in new[] { typeof(PlayerLoadHarness).Assembly.Location, "players-child", host.Url, share.ToString(), seconds.ToString(), Path.Combine(samples, "c" + c), atOnce.ToString(), waves ? "waves" : "steady", pairs.ToString() })
                     start.ArgumentList.Add(a);
                 processes.Add(Process.Start(start)!);
             }
@@ -96,7 +111,7 @@ internal static class PlayerLoadHarness
                               $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
             // The players' first presence (offline to online) rewrites their teams' presence and their profiles: the
             // writes and deliveries after every player has set it once are reported apart as well.
-            foreach (string kind in new[] { "signin", "create", "join", "call-read", "call-write", "delivery", "presence", "call-write-later", "delivery-later" })
+            foreach (string kind in new[] { "signin", "create", "team-join", "join", "call-read", "call-write", "chat", "chat-call", "delivery", "own-delivery", "presence", "call-write-later", "delivery-later" })
             {
                 var all = new List<double>();
                 foreach (string file in Directory.GetFiles(samples, kind + ".*.txt")) all.AddRange(File.ReadLines(file).Select(double.Parse));
@@ -141,6 +156,12 @@ internal static class PlayerLoadHarness
         public int Marker;
         public long PresenceSent; // Stopwatch time of the last presence set, 0 once acknowledged
         public int PresenceId;
+        public int PresenceState;
+        public long PresenceStamp; // "LastChanged" of the last presence set
+        public long PresenceHeardFrom; // Stopwatch time of the last presence set, 0 once a team-mate heard it
+        public Player? ChatMate;
+        public long ChatStamp; // "LocalSentTimestamp" of the last message sent
+        public long ChatSent; // Stopwatch time of the last message sent, 0 once the mate heard it
     }
 
     /// <summary>One child: its share of players, through one HTTP pool.</summary>
@@ -152,6 +173,7 @@ internal static class PlayerLoadHarness
         string prefix = args[3];
         int atOnce = int.Parse(args[4]);
         bool waves = args.Length > 5 && args[5] == "waves";
+        int pairs = args.Length > 6 ? int.Parse(args[6]) : 0;
         // Reads and writes share these connections: while writes are slow, a read waits here for a free one, not at the
         // backend (the reads' p99 follows the writes' for that reason alone).
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
@@ -162,6 +184,7 @@ internal static class PlayerLoadHarness
         var signIn = new List<double>();
         var create = new List<double>();
         var join = new List<double>();
+        var newcomer = new List<double>();
         var players = new Player[count];
         int failures = 0;
         var watch = Stopwatch.StartNew();
@@ -173,7 +196,12 @@ internal static class PlayerLoadHarness
             int i;
             while ((i = Interlocked.Increment(ref next)) < count)
             {
-                try { players[i] = await NewcomerAsync(http, i, signIn, create, join); }
+                long started = Stopwatch.GetTimestamp();
+                try
+                {
+                    players[i] = await NewcomerAsync(http, i, signIn, create, join);
+                    lock (newcomer) newcomer.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                }
                 catch (Exception e)
                 {
                     if (Interlocked.Increment(ref failures) <= 3) Console.Error.WriteLine("newcomer failed: " + e.Message);
@@ -191,8 +219,24 @@ internal static class PlayerLoadHarness
         var deliveriesLater = new List<double>();
         var later = new StrongBox<long>(long.MaxValue); // the time from which every player has set its presence once
         var presence = new List<double>();
+        var ownDeliveries = new List<double>();
+        var chats = new List<double>();
+        var chatCalls = new List<double>();
         var timed = new Timed(); // each read, write and delivery with its start, for the backend's timeline
         var live = players.Where(p => p != null).ToArray();
+        var byUid = live.ToDictionary(p => p.Uid);
+        // The chat pairs: two team-mates each, from teams with two players in this child.
+        var chatters = new List<Player>();
+        foreach (var team in live.GroupBy(p => p.Team).Where(g => g.Count() >= 2))
+        {
+            if (chatters.Count >= 2 * pairs) break;
+            var (a, b) = (team.ElementAt(0), team.ElementAt(1));
+            a.ChatMate = b;
+            b.ChatMate = a;
+            chatters.Add(a);
+            chatters.Add(b);
+        }
+        var heard = new Heard(byUid, deliveries, ownDeliveries, deliveriesLater, chats, later, timed);
         using var stop = new CancellationTokenSource();
         var readers = new List<Task>();
         next = -1;
@@ -205,7 +249,7 @@ internal static class PlayerLoadHarness
                 try
                 {
                     p.Socket = await ConnectAsync(url, p);
-                    lock (readers) readers.Add(ReceiveAsync(p, deliveries, deliveriesLater, later, timed, stop.Token));
+                    lock (readers) readers.Add(ReceiveAsync(p, heard, stop.Token));
                 }
                 catch (Exception e)
                 {
@@ -218,6 +262,32 @@ internal static class PlayerLoadHarness
         var load = Stopwatch.StartNew();
         Volatile.Write(ref later.Value, Stopwatch.GetTimestamp() + (long)((s_PresenceEvery + s_CallEvery).TotalSeconds * Stopwatch.Frequency));
         var until = TimeSpan.FromSeconds(seconds);
+        // Each pair's two players write in turn, one message every 2 s a pair.
+        var chatting = Task.WhenAll(Enumerable.Range(0, chatters.Count / 2).Select(async pair =>
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(s_CallEvery.TotalMilliseconds * pair / Math.Max(1, chatters.Count / 2)));
+            int round = 0;
+            long stamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000 + pair;
+            while (load.Elapsed < until)
+            {
+                var due = s_CallEvery * ++round;
+                var p = chatters[2 * pair + round % 2];
+                try
+                {
+                    stamp += 1000;
+                    Volatile.Write(ref p.ChatStamp, stamp);
+                    Volatile.Write(ref p.ChatSent, Stopwatch.GetTimestamp());
+                    await CallAsync(http, p, FunctionNames.CHAT_SUBMIT_TEAM_MESSAGE,
+                        "{\"TeamId\":\"" + p.Team + "\",\"LocalSentTimestamp\":" + stamp + ",\"Message\":\"lap " + round + "\"}", chatCalls, timed.Chats);
+                }
+                catch (Exception e)
+                {
+                    if (Interlocked.Increment(ref failures) <= 9) Console.Error.WriteLine("chat failed: " + e.Message);
+                }
+                var wait = due - load.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+            }
+        }));
         await Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
         {
             // Spread over the period, so the load is steady rather than in waves.
@@ -233,6 +303,14 @@ internal static class PlayerLoadHarness
                     // Every other player starts with the read, so the writes too are steady: in turn all in one period
                     // and none in the next, they came as bursts at twice the rate.
                     if ((round + (waves ? 0 : index)) % 2 == 0) await CallAsync(http, p, FunctionNames.TIME_GET_SERVER_TIME, "{}", calls, timed.Reads);
+                    else if ((round / 2) % 2 == 0)
+                    {
+                        long sent = Stopwatch.GetTimestamp();
+                        string language = (round / 4) % 2 == 0 ? "French" : "English";
+                        await CallAsync(http, p, FunctionNames.PROFILE_UPDATE_LANGUAGE,
+                            "{\"Language\":\"" + language + "\",\"TeamID\":\"" + p.Team + "\",\"NationalTeamID\":\"\"}", writes, timed.Writes);
+                        if (sent >= Volatile.Read(ref later.Value)) lock (writesLater) writesLater.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                    }
                     else
                     {
                         // A write the player's own listener hears: the session id carries a marker.
@@ -246,12 +324,17 @@ internal static class PlayerLoadHarness
                     {
                         nextPresence += s_PresenceEvery;
                         long start = Stopwatch.GetTimestamp();
+                        // Online and offline in turn: a player marking itself online again changes nothing a team-mate sees.
+                        int state = p.PresenceState = 1 - p.PresenceState;
+                        long stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), p.PresenceStamp + 1);
                         Volatile.Write(ref p.PresenceId, 100 + round);
                         Volatile.Write(ref p.PresenceSent, start);
+                        Volatile.Write(ref p.PresenceStamp, stamp);
+                        Volatile.Write(ref p.PresenceHeardFrom, start);
                         await SendAsync(p, new JsonObject
                         {
                             ["op"] = SocketOps.SET, ["id"] = 100 + round, ["path"] = "Status/" + p.Uid,
-                            ["value"] = new JsonObject { ["State"] = 1, ["LastChanged"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() },
+                            ["value"] = new JsonObject { ["State"] = state, ["LastChanged"] = stamp },
                         });
                         lock (presence) presence.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                     }
@@ -265,6 +348,7 @@ internal static class PlayerLoadHarness
             }
         }));
         double loadSeconds = load.Elapsed.TotalSeconds;
+        await chatting;
         await Task.Delay(1000); // late deliveries
         stop.Cancel();
         foreach (var p in live)
@@ -275,7 +359,11 @@ internal static class PlayerLoadHarness
 
         Write(prefix, "signin", signIn);
         Write(prefix, "create", create);
-        Write(prefix, "join", join);
+        Write(prefix, "team-join", join);
+        Write(prefix, "join", newcomer);
+        Write(prefix, "chat", chats);
+        Write(prefix, "chat-call", chatCalls);
+        Write(prefix, "own-delivery", ownDeliveries);
         Write(prefix, "call-read", calls);
         Write(prefix, "call-write", writes);
         Write(prefix, "delivery", deliveries);
@@ -285,7 +373,7 @@ internal static class PlayerLoadHarness
         timed.Write(prefix);
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(prefix)!, "note." + Path.GetFileName(prefix) + ".txt"),
             $"// child {Path.GetFileName(prefix)}: {live.Length}/{count} joined in {joinSeconds:F1} s ({live.Length / joinSeconds:F0}/s), " +
-            $"{calls.Count + writes.Count} calls in {loadSeconds:F1} s ({(calls.Count + writes.Count) / loadSeconds:F0}/s), failures {failures}, " +
+            $"{calls.Count + writes.Count} calls in {loadSeconds:F1} s ({(calls.Count + writes.Count) / loadSeconds:F0}/s), {chatters.Count / 2} chat pairs, failures {failures}, " +
             $"child peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         return failures == 0 ? 0 : 2;
     }
@@ -342,6 +430,7 @@ internal static class PlayerLoadHarness
         public readonly List<(long, double)> Writes = new();
         public readonly List<(long, double)> Deliveries = new();
         public readonly List<(long, double)> PresenceAcks = new();
+        public readonly List<(long, double)> Chats = new();
 
         public void Write(string prefix)
         {
@@ -373,9 +462,8 @@ internal static class PlayerLoadHarness
         await SendAsync(p, new JsonObject { ["op"] = SocketOps.AUTH, ["token"] = p.Token });
         using (var ready = await SocketMessages.ReceiveAsync(socket, CancellationToken.None))
             if (ready?.RootElement.GetProperty("op").GetString() != SocketOps.READY) throw new InvalidOperationException("socket sign-in refused");
-        await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 1, ["path"] = DocumentPaths.PlayerDocument(p.Uid, DocumentIds.Player.GAME_DATA) });
-        await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 2, ["path"] = DocumentPaths.PlayerDocument(p.Uid, DocumentIds.Player.SUBSCRIBED_DATA) });
-        await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = 3, ["path"] = DocumentPaths.TeamDocument(p.Team, DocumentIds.Team.TEAM_DATA) });
+        foreach (var (id, team, doc) in s_Followed)
+            await SendAsync(p, new JsonObject { ["op"] = SocketOps.SUBSCRIBE, ["id"] = id, ["path"] = team ? DocumentPaths.TeamDocument(p.Team, doc) : DocumentPaths.PlayerDocument(p.Uid, doc) });
         return socket;
     }
 
@@ -387,9 +475,13 @@ internal static class PlayerLoadHarness
         finally { p.SendLock.Release(); }
     }
 
-    // Delivery: from the start of the write call to its session marker reaching the player's own listener.
-    private static async Task ReceiveAsync(Player p, List<double> deliveries, List<double> deliveriesLater, StrongBox<long> later, Timed timed, CancellationToken stop)
+    /// <summary>What a child's listeners heard: the samples, and its players by id to find whose presence changed.</summary>
+    private sealed record Heard(Dictionary<string, Player> ByUid, List<double> Deliveries, List<double> OwnDeliveries, List<double> DeliveriesLater,
+        List<double> Chats, StrongBox<long> Later, Timed Timed);
+
+    private static async Task ReceiveAsync(Player p, Heard heard, CancellationToken stop)
     {
+        var timed = heard.Timed;
         try
         {
             while (!stop.IsCancellationRequested)
@@ -397,27 +489,74 @@ internal static class PlayerLoadHarness
                 using var message = await SocketMessages.ReceiveAsync(p.Socket!, stop);
                 if (message == null) return;
                 var root = message.RootElement;
-                if (root.GetProperty("op").GetString() == SocketOps.ERROR) Console.Error.WriteLine("socket error: " + root.GetRawText());
+                string? op = root.GetProperty("op").GetString();
+                if (op == SocketOps.ERROR) Console.Error.WriteLine("socket error: " + root.GetRawText());
                 // The presence's acknowledgement comes once it is stored: how long presence waits under the load.
-                if (root.GetProperty("op").GetString() == SocketOps.ACK && root.TryGetProperty("id", out var acked) && acked.GetInt32() == Volatile.Read(ref p.PresenceId)
+                if (op == SocketOps.ACK && root.TryGetProperty("id", out var acked) && acked.GetInt32() == Volatile.Read(ref p.PresenceId)
                     && Volatile.Read(ref p.PresenceSent) is var presenceSent and not 0 && Interlocked.CompareExchange(ref p.PresenceSent, 0, presenceSent) == presenceSent)
                 {
                     lock (timed.PresenceAcks) timed.PresenceAcks.Add((presenceSent, Stopwatch.GetElapsedTime(presenceSent).TotalMilliseconds));
                     continue;
                 }
-                if (root.GetProperty("op").GetString() != SocketOps.SNAPSHOT || !root.TryGetProperty("id", out var id) || id.GetInt32() != 2) continue;
-                if (!root.TryGetProperty("doc", out var doc) || !doc.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object
-                    || !data.TryGetProperty("SessionID", out var session)) continue;
-                long sent = Volatile.Read(ref p.MarkerSent);
-                if (sent != 0 && session.ValueKind == JsonValueKind.Number && session.GetInt32() == Volatile.Read(ref p.Marker) && Interlocked.CompareExchange(ref p.MarkerSent, 0, sent) == sent)
+                if (op != SocketOps.SNAPSHOT || !root.TryGetProperty("id", out var id)) continue;
+                if (!root.TryGetProperty("doc", out var doc) || !doc.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object) continue;
+                switch (id.GetInt32())
                 {
-                    double ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
-                    lock (deliveries) deliveries.Add(ms);
-                    lock (timed.Deliveries) timed.Deliveries.Add((sent, ms));
-                    if (sent >= Volatile.Read(ref later.Value)) lock (deliveriesLater) deliveriesLater.Add(ms);
+                    case SUBSCRIBED_ID:
+                        HeardOwnSession(p, data, heard);
+                        break;
+                    case PRESENCE_ID:
+                        HeardPresence(p, data, heard);
+                        break;
+                    case CHAT_ID:
+                        HeardChat(p, data, heard);
+                        break;
                 }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
+
+    // From the start of the write call to its session marker reaching the player's own listener.
+    private static void HeardOwnSession(Player p, JsonElement data, Heard heard)
+    {
+        if (!data.TryGetProperty("SessionID", out var session)) return;
+        long sent = Volatile.Read(ref p.MarkerSent);
+        if (sent != 0 && session.ValueKind == JsonValueKind.Number && session.GetInt32() == Volatile.Read(ref p.Marker) && Interlocked.CompareExchange(ref p.MarkerSent, 0, sent) == sent)
+            lock (heard.OwnDeliveries) heard.OwnDeliveries.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+    }
+
+    // From a presence set to the first team-mate (other than the player) whose team-presence listener shows it.
+    private static void HeardPresence(Player p, JsonElement data, Heard heard)
+    {
+        if (!data.TryGetProperty("Members", out var members) || members.ValueKind != JsonValueKind.Object) return;
+        foreach (var member in members.EnumerateObject())
+        {
+            if (member.NameEquals(p.Uid) || !heard.ByUid.TryGetValue(member.Name, out var mate)) continue;
+            long sent = Volatile.Read(ref mate.PresenceHeardFrom);
+            if (sent == 0 || !member.Value.TryGetProperty("LastChanged", out var changed) || changed.ValueKind != JsonValueKind.Number
+                || changed.GetInt64() != Volatile.Read(ref mate.PresenceStamp) || Interlocked.CompareExchange(ref mate.PresenceHeardFrom, 0, sent) != sent) continue;
+            double ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+            lock (heard.Deliveries) heard.Deliveries.Add(ms);
+            lock (heard.Timed.Deliveries) heard.Timed.Deliveries.Add((sent, ms));
+            if (sent >= Volatile.Read(ref heard.Later.Value)) lock (heard.DeliveriesLater) heard.DeliveriesLater.Add(ms);
+        }
+    }
+
+    // From the chat call's start to the message reaching the partner's chat listener.
+    private static void HeardChat(Player p, JsonElement data, Heard heard)
+    {
+        if (p.ChatMate is not { } mate) return;
+        long sent = Volatile.Read(ref mate.ChatSent);
+        if (sent == 0) return;
+        if (!data.TryGetProperty("Messages", out var messages) || messages.ValueKind != JsonValueKind.Array) return;
+        long stamp = Volatile.Read(ref mate.ChatStamp);
+        for (int i = messages.GetArrayLength() - 1; i >= Math.Max(0, messages.GetArrayLength() - 5); i--)
+        {
+            if (!messages[i].TryGetProperty("LocalSentTimestamp", out var local) || local.ValueKind != JsonValueKind.Number || local.GetInt64() != stamp) continue;
+            if (Interlocked.CompareExchange(ref mate.ChatSent, 0, sent) == sent)
+                lock (heard.Chats) heard.Chats.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+            return;
+        }
     }
 }

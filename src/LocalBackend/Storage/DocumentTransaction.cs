@@ -196,7 +196,7 @@ public sealed class DocumentTransaction
         RequireWriter();
         StoreWritten();
         m_Cache?.Changing(p);
-        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null, default);
+        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null, null);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>
@@ -304,32 +304,45 @@ public sealed class DocumentTransaction
     {
         RequireWriter();
         if (NeedsDocId(path) && !fields.ContainsKey("DocID")) fields["DocID"] = DocumentPath.LastSegment(path);
-        // As ToJsonString writes it, kept as UTF-8 for SQLite beside the text the listeners are sent.
-        var utf8 = new ArrayBufferWriter<byte>(1024);
-        using (var writer = new Utf8JsonWriter(utf8)) fields.WriteTo(writer);
-        WriteText(path, Encoding.UTF8.GetString(utf8.WrittenSpan), utf8.WrittenSpan);
+        // As ToJsonString writes it, kept as UTF-8 for SQLite beside the text the listeners are sent. The buffer
+        // and its writer serve every write of the transaction; only the text kept is a new array.
+        m_WriteBuffer ??= new ArrayBufferWriter<byte>(4096);
+        m_WriteBuffer.ResetWrittenCount();
+        if (m_JsonWriter == null) m_JsonWriter = new Utf8JsonWriter(m_WriteBuffer);
+        else m_JsonWriter.Reset(m_WriteBuffer);
+        fields.WriteTo(m_JsonWriter);
+        m_JsonWriter.Flush();
+        ReadOnlySpan<byte> written = m_WriteBuffer.WrittenSpan;
+        WriteText(path, Encoding.UTF8.GetString(written), m_Cache == null ? null : written.ToArray(), written);
     }
 
-    private void WriteText(string path, string json, ReadOnlySpan<byte> utf8)
+    private ArrayBufferWriter<byte>? m_WriteBuffer;
+    private Utf8JsonWriter? m_JsonWriter;
+
+    private void WriteText(string path, string json, byte[] utf8) => WriteText(path, json, utf8, utf8);
+
+    // owned: the text as an array this transaction may keep (null without the writer's copy, which alone keeps it).
+    private void WriteText(string path, string json, byte[]? owned, ReadOnlySpan<byte> utf8)
     {
         RequireWriter();
         m_Cache?.Changing(path);
         if (m_Cache == null)
         {
             Upsert(path, utf8);
-            Track(path, json, utf8);
+            Track(path, json, null);
             return;
         }
         // Kept until SQL on the documents runs or the write ends (reads of it take the kept text meanwhile).
-        Track(path, json, utf8);
+        Track(path, json, owned);
         if (m_UnstoredPaths.Add(path)) m_Unstored.Add(path);
     }
 
-    private void Track(string path, string? json, ReadOnlySpan<byte> utf8)
+    // The text is kept as it was written, never copied again: it is this transaction's own array.
+    private void Track(string path, string? json, byte[]? owned)
     {
         if (!m_Changes.ContainsKey(path)) m_ChangeOrder.Add(path);
         m_Changes[path] = json;
-        if (m_Cache != null) m_ChangedUtf8[path] = json == null ? null : utf8.ToArray();
+        if (m_Cache != null) m_ChangedUtf8[path] = json == null ? null : owned;
     }
 
     private static string Check(string path) =>

@@ -85,7 +85,7 @@ public static class PushMessages
                 continue;
             foreach (SeasonTeamRow row in grouping.Teams)
             {
-                foreach (RaceTeams.Member member in RaceTeams.Members(tx.Get(RaceTeams.TeamPath(row.TeamID))))
+                foreach (RaceTeams.Member member in RaceTeams.Members(tx, row.TeamID))
                 {
                     if (member.Bot || !HasDevice(tx, member.UserID))
                         continue;

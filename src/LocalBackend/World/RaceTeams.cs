@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
@@ -42,6 +43,58 @@ public static class RaceTeams
         }
         return list;
     }
+
+    /// <summary>
+    /// As <see cref="Members(JsonObject?)"/> for the team of that id, read from its stored text: a race that tells or
+    /// seats a team's players wants only who they are, and building the whole team into nodes cost more than the rest.
+    /// </summary>
+    public static List<Member> Members(DocumentTransaction tx, string teamId) =>
+        DocumentPath.NormalizeDocument(TeamPath(teamId)) is { } path ? tx.ReadUtf8(path, s_Members) ?? new List<Member>() : new List<Member>();
+
+    private static readonly Utf8Reader<List<Member>> s_Members = utf8 =>
+    {
+        var list = new List<Member>();
+        string id = "";
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return list;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("ID"u8))
+            {
+                reader.Read();
+                id = reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!;
+            }
+            else if (reader.ValueTextEquals("Members"u8))
+            {
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.StartArray) { reader.Skip(); continue; }
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType != JsonTokenType.StartObject) { reader.Skip(); continue; }
+                    string uid = "";
+                    bool bot = false;
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        bool isUid = reader.ValueTextEquals("UserID"u8), isBot = !isUid && reader.ValueTextEquals("Bot"u8);
+                        reader.Read();
+                        if (isUid) uid = reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!;
+                        else if (isBot) bot = reader.TokenType != JsonTokenType.Null && reader.GetBoolean();
+                        else reader.Skip();
+                    }
+                    if (uid.Length > 0) list.Add(new Member { UserID = uid, Bot = bot });
+                }
+            }
+            else
+            {
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        // The team's id may follow its members in the text: bots are told by it once it is known.
+        foreach (var member in list)
+            member.Bot |= member.UserID.StartsWith(id, StringComparison.Ordinal);
+        return list;
+    };
 
     /// <summary>True when the user is a real member of the team.</summary>
     public static bool HasMember(DocumentTransaction tx, string teamId, string uid) =>

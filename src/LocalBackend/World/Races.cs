@@ -197,7 +197,7 @@ public static class Races
 
     // A team's members as they stand, only to be read.
     private static List<RaceTeams.Member> Members(DocumentTransaction tx, string teamId, RaceDocuments? kept) =>
-        kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(teamId))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx.Get(RaceTeams.TeamPath(teamId)));
+        kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(teamId))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx, teamId);
 
     // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
     private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
@@ -262,7 +262,7 @@ public static class Races
     {
         // A race never set up has no record of its start; its members at the finish are all the world can tell.
         if (!race.Riders.TryGetValue(team, out var riders))
-            race.Riders[team] = riders = RaceTeams.Members(tx.Get(RaceTeams.TeamPath(team))).Where(m => !m.Bot).Select(m => m.UserID).ToList();
+            race.Riders[team] = riders = RaceTeams.Members(tx, team).Where(m => !m.Bot).Select(m => m.UserID).ToList();
         var bots = new HashSet<string>(laps.SelectMany(l => l.BotsSpeedEntries ?? new()).Select(b => b.ID));
         foreach (string player in laps.SelectMany(l => l.PlayerSpeedEntries?.Keys ?? Enumerable.Empty<string>()))
         {

@@ -38,4 +38,28 @@ public sealed class RaceTeamsTests : IDisposable
         Assert.Equal((member, member, member), answers);
         Assert.Equal((false, false), await m_Store.WriteAsync(1, tx => (RaceTeams.HasMember(tx, "T08", uid), RaceTeams.HasMember(tx, "T08", uid, kept))));
     }
+
+    public static TheoryData<string> Teams => new()
+    {
+        """{"ID":"T07","Members":[{"UserID":"u1","Bot":false},{"UserID":"T07_bot3"},{"UserID":"u2","Bot":true},{"UserID":""},{"Bot":false},7]}""",
+        // The id after the members still tells the bots.
+        """{"Members":[{"Level":3,"UserID":"T07_bot1","Cosmetics":[1,{"a":2}]},{"UserID":"u1","Bot":null}],"ID":"T07"}""",
+        // Without an id every member counts as a bot, as the nodes read it.
+        """{"Members":[{"UserID":"u1"}]}""",
+        """{"ID":"T07","Members":{"u1":{}}}""",
+        """{"ID":"T07"}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(Teams))]
+    public async Task Members_read_from_the_text_are_those_read_from_the_nodes(string team)
+    {
+        var (fromText, fromNodes, missing) = await m_Store.WriteAsync(1, tx =>
+        {
+            tx.Set(RaceTeams.TeamPath(TEAM), JsonNode.Parse(team)!);
+            return (RaceTeams.Members(tx, TEAM), RaceTeams.Members(tx.Get(RaceTeams.TeamPath(TEAM))), RaceTeams.Members(tx, "T08"));
+        });
+        Assert.Equal(fromNodes.Select(m => (m.UserID, m.Bot)), fromText.Select(m => (m.UserID, m.Bot)));
+        Assert.Empty(missing);
+    }
 }
