@@ -153,9 +153,14 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
         Assert.InRange(G.UserData.gameData!.Tokens, tokens + expected[1], int.MaxValue);
         Assert.Equal(BackendTokens, G.UserData.gameData!.Tokens);
 
-        // Played today: the entry offers the paid game now.
-        Tap(((HomeScreen)UI.currentScreen!).GameObject.Find("DailyJackpot")!);
+        // Played today: the entry offers the paid game now (a start-up popup still queued is closed first).
         PlayDailyJackpotDialogBox entry = DialogBoxes.GetDialog<PlayDailyJackpotDialogBox>()!;
+        for (int attempt = 0; attempt < 5 && !entry.IsActive(); attempt++)
+        {
+            CloseOpenDialogs();
+            Tap(((HomeScreen)UI.currentScreen!).GameObject.Find("DailyJackpot")!);
+            Driver.Frames(30);
+        }
         Until(() => entry.IsActive());
         Assert.False(entry.freeShown);
         Assert.Equal("pellorin.jackpot.entry", entry.m_Item!.ItemID);
