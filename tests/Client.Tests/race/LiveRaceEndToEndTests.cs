@@ -253,7 +253,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             {
                 dialogs.GetDialog<WorldCupStartedDialogBox>(), dialogs.GetDialog<WorldCupSelectedDialogBox>(),
                 dialogs.GetDialog<CupResultInfoDialogBox>(), dialogs.GetDialog<WorldCupResultInfoDialogBox>(),
-                dialogs.GetDialog<InboxDialogBox>(),
+                dialogs.GetDialog<InboxDialogBox>(), dialogs.GetDialog<AnnouncementsDialogBox>(),
             }.OfType<UIDialogBox>())
         {
             if (popup.IsActive())

@@ -48,6 +48,7 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
     {
         var daily = DialogBoxes.GetDialog<DailyRewardsDialogBox>()!;
         var inbox = DialogBoxes.GetDialog<InboxDialogBox>()!;
+        var announcements = DialogBoxes.GetDialog<AnnouncementsDialogBox>()!;
         Until(() =>
         {
             if (daily.IsActive() && daily.m_CollectButton!.Interactable)
@@ -55,6 +56,9 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
             // The inbox comes before the cup popups once the team's bots have sent gifts; closed, the queue goes on.
             if (inbox.IsActive())
                 inbox.m_CloseButtons[0].Click();
+            // So are the announcements the world's urgent notice opens at start.
+            if (announcements.IsActive() && !shown())
+                announcements.Hide();
             return shown();
         });
     }

@@ -103,7 +103,7 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
     {
         var daily = UIManager.instance!.dialogBoxManager!.GetDialog<DailyRewardsDialogBox>()!;
         // The cup popups a moved clock brings are closed on the way too.
-        UIDialogBox[] cups = [.. UIManager.instance.dialogBoxManager.m_DialogBoxes.Where(d => d is CupResultInfoDialogBox or WorldCupStartedDialogBox or WorldCupSelectedDialogBox)];
+        UIDialogBox[] cups = [.. UIManager.instance.dialogBoxManager.m_DialogBoxes.Where(d => d is CupResultInfoDialogBox or WorldCupStartedDialogBox or WorldCupSelectedDialogBox or AnnouncementsDialogBox)];
         Until(() =>
         {
             if (daily.IsActive() && daily.m_CollectButton!.Interactable)

@@ -179,11 +179,32 @@ public partial class SeasonsData
 
     public class CupRound
     {
+        public CupRound()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public CupRound(CupRound other)
+        {
+            RoundPairs = other.RoundPairs.Select(p => new RivalPair(p)).ToList();
+        }
+
         public List<RivalPair> RoundPairs = new();
     }
 
     public class RivalPair
     {
+        public RivalPair()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public RivalPair(RivalPair other)
+        {
+            TeamA = other.TeamA;
+            TeamB = other.TeamB;
+        }
+
         public string TeamA = "";
         public string TeamB = "";
     }

@@ -206,12 +206,34 @@ public partial class SeasonsData
 
     public class BotTimestampEntry
     {
+        public BotTimestampEntry()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public BotTimestampEntry(BotTimestampEntry other)
+        {
+            ID = other.ID;
+            BotActions = other.BotActions.Select(a => new PairTimestampValue(a)).ToList();
+        }
+
         public string ID = "";
         public List<PairTimestampValue> BotActions = new();
     }
 
     public class PairTimestampValue
     {
+        public PairTimestampValue()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public PairTimestampValue(PairTimestampValue other)
+        {
+            Timestamp = other.Timestamp;
+            Value = other.Value;
+        }
+
         public long Timestamp;
         public int Value;
     }

@@ -199,6 +199,21 @@ public partial class SeasonsData
 
     public class TeamLapResult
     {
+        public TeamLapResult()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public TeamLapResult(TeamLapResult other)
+        {
+            TeamID = other.TeamID;
+            BeatRival = other.BeatRival;
+            PerfectLapPlayerID = other.PerfectLapPlayerID;
+            PerfectLapAssisterID = other.PerfectLapAssisterID;
+            Shots = new List<int>(other.Shots);
+            ShotsFor1stOwner = other.ShotsFor1stOwner;
+        }
+
         public string TeamID = "";
         public bool BeatRival;
         public string PerfectLapPlayerID = "";
@@ -209,18 +224,52 @@ public partial class SeasonsData
 
     public class MVPData
     {
+        public MVPData()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public MVPData(MVPData other)
+        {
+            ID = other.ID;
+            Speed = other.Speed;
+        }
+
         public string ID = "";
         public int Speed;
     }
 
     public class GenericRaceRequest
     {
+        public GenericRaceRequest()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public GenericRaceRequest(GenericRaceRequest other)
+        {
+            SeasonID = other.SeasonID;
+            Race = other.Race;
+        }
+
         public string SeasonID = "";
         public int Race;
     }
 
     public class RaceResultTeamEntry
     {
+        public RaceResultTeamEntry()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public RaceResultTeamEntry(RaceResultTeamEntry other)
+        {
+            TeamID = other.TeamID;
+            Position = other.Position;
+            GridPosition = other.GridPosition;
+        }
+
         public string TeamID = "";
         public int Position;
         public int GridPosition;
@@ -230,6 +279,18 @@ public partial class SeasonsData
 
     public class QualificationResultTeamEntry
     {
+        public QualificationResultTeamEntry()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public QualificationResultTeamEntry(QualificationResultTeamEntry other)
+        {
+            TeamID = other.TeamID;
+            Position = other.Position;
+            TotalContribution = other.TotalContribution;
+        }
+
         public string TeamID = "";
         public int Position;
         public int TotalContribution;
@@ -237,6 +298,17 @@ public partial class SeasonsData
 
     public class PlayerValueContribution
     {
+        public PlayerValueContribution()
+        {
+        }
+
+        /// <summary>A copy: every field, lists as lists of their own.</summary>
+        public PlayerValueContribution(PlayerValueContribution other)
+        {
+            PlayerID = other.PlayerID;
+            Value = other.Value;
+        }
+
         public string PlayerID = "";
         public int Value;
     }

@@ -32,6 +32,9 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
 
     private void RunToHub()
     {
+        // The world's urgent notice is read already: the announcements are tested on their own.
+        if (RootApp == null)
+            GameUtility.TrySetStringPlayerPrefFromLong(FrontendState.LAST_NEWS_READ_KEY, long.MaxValue / 2);
         RootApp ??= ClientHarness.CreateRoot(Driver.Loop);
         Until(() => AtHub && G.UserData.minigamesData != null);
         // The login calendar may queue itself at the hub for a new player: it is tested on its own.
@@ -153,9 +156,14 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
         Assert.InRange(G.UserData.gameData!.Tokens, tokens + expected[1], int.MaxValue);
         Assert.Equal(BackendTokens, G.UserData.gameData!.Tokens);
 
-        // Played today: the entry offers the paid game now.
-        Tap(((HomeScreen)UI.currentScreen!).GameObject.Find("DailyJackpot")!);
+        // Played today: the entry offers the paid game now (a start-up popup still queued is closed first).
         PlayDailyJackpotDialogBox entry = DialogBoxes.GetDialog<PlayDailyJackpotDialogBox>()!;
+        for (int attempt = 0; attempt < 5 && !entry.IsActive(); attempt++)
+        {
+            CloseOpenDialogs();
+            Tap(((HomeScreen)UI.currentScreen!).GameObject.Find("DailyJackpot")!);
+            Driver.Frames(30);
+        }
         Until(() => entry.IsActive());
         Assert.False(entry.freeShown);
         Assert.Equal("pellorin.jackpot.entry", entry.m_Item!.ItemID);
@@ -170,6 +178,8 @@ public sealed class DailyJackpotEndToEndTests : WorldClientTestBase
         int[] draws = screen.gameState!.DrawedCards;
         UI.OnBackButton();
         Until(() => UI.currentScreen is HomeScreen && !UI.isScreenFadeActive);
+        // A start-up popup closed on the way may still wait on its reply: the restart comes after it.
+        Until(() => DialogBoxes.TalkingToServerDialogBox?.IsActive() != true);
         // A restart reads the running game back from the backend and resumes it.
         App.instance!.TryReloadGame(false);
         RunToHub();
