@@ -83,6 +83,19 @@ public sealed class HostedAnalyticsEventTests
         Assert.Equal(["EUR", "Unknown"], sink.Events.Select(e => (string)e["currency"]!));
     }
 
+    [Theory]
+    [InlineData("key=0a1b2c3d-0000-4000-8000-000000000001;endpoint=https://telemetry.test/v2/track", "0a1b2c3d-0000-4000-8000-000000000001", "https://telemetry.test/v2/track")]
+    [InlineData(" endpoint = https://telemetry.test/track ", "", "https://telemetry.test/track")]
+    [InlineData("endpoint=ftp://telemetry.test", "", null)]
+    [InlineData("", "", null)]
+    public void Telemetry_comes_from_its_setting_and_without_an_endpoint_goes_nowhere_but_the_file(string setting, string key, string? endpoint)
+    {
+        using var h = new ClientHarness();
+        AnalyticsSettings settings = AnalyticsServices.DefaultSettings(h.Context.Loop, setting);
+        // The harness has no backend address, so no local ingestion stand-in either.
+        Assert.Equal((key, endpoint), settings.ResolvedTelemetry());
+    }
+
     [Fact]
     public void The_games_hub_reports_a_real_money_purchase_in_the_stand_in_stores_currency()
     {

@@ -54,7 +54,7 @@ public class SimulatorStandingsDialogBox : UIDialogBox, IDialogLook
     {
         base.OnCreate();
         // The results are shared as a picture of the screen, without the button itself.
-        m_ShareButton?.SetListener(() => KRVShareUtility.ShareScreenshot(m_ShareButton));
+        m_ShareButton?.GameObject.AddComponent(new UISocialShareButton { m_ShareButton = m_ShareButton });
     }
 
     /// <summary>The title document of bot names, read once for every view that names bots.</summary>

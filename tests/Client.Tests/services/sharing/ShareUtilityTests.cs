@@ -1,5 +1,6 @@
 using Pitwall.Engine;
 using Pitwall.Engine.Platform;
+using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.Services;
 
@@ -94,5 +95,19 @@ public sealed class ShareUtilityTests : IDisposable
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void The_simulator_results_share_a_picture_through_the_share_button_component_which_hides_itself()
+    {
+        var root = new RectTransform("Root");
+        root.With(new Canvas());
+        SimulatorStandingsDialogBox dialog = root.With(new SimulatorStandingsDialogBox());
+        dialog.BuildView(root.GameObject);
+        dialog.OnCreate();
+        ActionButton button = dialog.m_ShareButton!;
+        UISocialShareButton share = Assert.Single(button.GameObject.GetComponents<UISocialShareButton>());
+        Assert.Same(button, share.m_ShareButton);
+        Assert.True(share.m_HideShareButton);
     }
 }
