@@ -43,7 +43,7 @@ public class AppearanceScreen : UIScreen
     public ActionButton?[] m_ApplyButtons = new ActionButton?[2];
     public ProfilePicSelection? m_ProfilePicSelection;
     private Label? m_Title;
-    private GameObject? m_PictureNationalityObject;
+    public GameObject? m_PictureNationalityObject;
     private RectTransform? m_Page;
 
     private int m_CurrentProfilePicId;

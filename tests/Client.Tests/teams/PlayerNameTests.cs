@@ -133,6 +133,17 @@ public sealed class PlayerNameTests : IDisposable
         return (AppearanceScreen)m_H.UI.currentScreen!;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_preview_carries_one_flag_whether_or_not_the_player_races_for_a_nation(bool national)
+    {
+        m_Data.gameData!.HasTeamNational = national;
+        AppearanceScreen screen = OpenEdit();
+        Assert.Equal(national, screen.m_PictureNationalityObject!.ActiveSelf);
+        Assert.Equal(!national, screen.m_NationalityFlag!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Helmets_start_at_the_top_right_in_arabic()
     {

@@ -45,6 +45,9 @@ public class TutorialTests
         Assert.Equal(tokens + 10, reply["RewardsResponse"]!["HC"]!.GetValue<int>());
         Assert.Equal(energy + 20, p.GameData["Energy"]!.GetValue<int>());
         Assert.Equal(0, License(p));
+        // The licence shows in the player's entry of his team as well.
+        var team = JsonNode.Parse(backend.Read(TeamWorld.TeamPath(p.Team, TeamWorld.TEAM_DATA))!)!;
+        Assert.Equal(0, team["Members"]!.AsArray().Single(m => m!["UserID"]!.GetValue<string>() == p.Uid)!["License"]!.GetValue<int>());
         JsonObject tutorial = Tutorial(p);
         Assert.Equal((1, 0, 0), (tutorial["CurrentTutorialRace"]!.GetValue<int>(), tutorial["CurrentTutorialRaceStep"]!.GetValue<int>(), tutorial["CurrentTutorialRaceSpeed"]!.GetValue<int>()));
 
