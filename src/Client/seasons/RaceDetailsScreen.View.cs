@@ -30,7 +30,7 @@ public partial class RaceDetailsScreen
         RectTransform teams = header.Add(SeasonViews.Row("Teams", Theme.SubheadingSize * 1.5f));
         m_PlayerTeamDetails = TeamHeader(teams, "PlayerTeam", TextAnchor.MiddleLeft);
         m_PlayerOvertakesLabel = SeasonViews.Text(teams, "PlayerOvertakes", "0", Theme.SubheadingSize, Theme.Accent, bold: true, width: 90);
-        SeasonViews.Text(teams, "Overtakes", UIText.Get(OVERTAKES_LABEL), Theme.CaptionSize, Theme.TextSecondary, width: 180);
+        SeasonViews.Text(teams, "Overtakes", UIText.Get(OVERTAKES_LABEL), Theme.SmallSize, Theme.TextSecondary, width: 200, lines: 2);
         m_RivalOvertakesLabel = SeasonViews.Text(teams, "RivalOvertakes", "0", Theme.SubheadingSize, Theme.Accent2, bold: true, width: 90);
         m_RivalTeamDetails = TeamHeader(teams, "RivalTeam", TextAnchor.MiddleRight);
 
