@@ -13,7 +13,7 @@ public static class CalendarRaceEntryViews
     public const int LOST_TEXT = 9002111;
     public const int RIVAL_PENDING_TEXT = 9002112;
     public const int VERSUS_TEXT = 9002113;
-    public const float FULL_BADGE = 48;
+    public const float FULL_BADGE = 40;
     public const float SLIM_BADGE = 36;
 
     /// <summary>A card of the calendar: full cards show the fixture and the lap bar, slim cards one line.</summary>
@@ -58,13 +58,14 @@ public static class CalendarRaceEntryViews
         float badge = slim ? SLIM_BADGE : FULL_BADGE;
         entry.m_TeamBadges = [TeamViews.Badge(fixture, badge)];
         entry.m_PlayerFlags = [TeamViews.Flag(fixture, badge * 0.9f, badge * 0.6f)];
-        Label team = SeasonViews.Text(fixture, "TeamName", "", slim ? Theme.BodySize : Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        // The names share the row with both badges and flags: the body size keeps them apart.
+        Label team = SeasonViews.Text(fixture, "TeamName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         entry.m_TeamNameLabels = [team];
         SeasonViews.Text(fixture, "Versus", UIText.Get(VERSUS_TEXT), Theme.CaptionSize, Theme.TextSecondary, width: 64);
         RectTransform selected = fixture.Add(SeasonViews.Row("SelectedRival", Theme.SubheadingSize * 1.5f));
         selected.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         Label rivalPlace = SeasonViews.Text(selected, "RivalPosition", "", Theme.CaptionSize, Theme.TextSecondary, width: 70);
-        Label rival = SeasonViews.Text(selected, "RivalName", "", slim ? Theme.BodySize : Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
+        Label rival = SeasonViews.Text(selected, "RivalName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
         entry.m_RivalFlags = [TeamViews.Flag(selected, badge * 0.9f, badge * 0.6f)];
         entry.m_RivalBadges = [TeamViews.Badge(selected, badge)];
         entry.m_RivalColour = SeasonViews.Block(selected, "RivalColour", Theme.Accent2, 12, 48, 6);

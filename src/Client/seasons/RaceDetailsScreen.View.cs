@@ -30,7 +30,7 @@ public partial class RaceDetailsScreen
         RectTransform teams = header.Add(SeasonViews.Row("Teams", Theme.SubheadingSize * 1.5f));
         m_PlayerTeamDetails = TeamHeader(teams, "PlayerTeam", TextAnchor.MiddleLeft);
         m_PlayerOvertakesLabel = SeasonViews.Text(teams, "PlayerOvertakes", "0", Theme.SubheadingSize, Theme.Accent, bold: true, width: 90);
-        SeasonViews.Text(teams, "Overtakes", UIText.Get(OVERTAKES_LABEL), Theme.CaptionSize, Theme.TextSecondary, width: 180);
+        SeasonViews.Text(teams, "Overtakes", UIText.Get(OVERTAKES_LABEL), Theme.SmallSize, Theme.TextSecondary, width: 200, lines: 2);
         m_RivalOvertakesLabel = SeasonViews.Text(teams, "RivalOvertakes", "0", Theme.SubheadingSize, Theme.Accent2, bold: true, width: 90);
         m_RivalTeamDetails = TeamHeader(teams, "RivalTeam", TextAnchor.MiddleRight);
 
@@ -77,8 +77,13 @@ public partial class RaceDetailsScreen
         // How the lap's drivers have done: on the player's own lap and on the lap chosen to assist.
         entry.m_AttackInfoButton = ActionButton.Create(logic, "AttackInfoButton", UIText.Get(LeagueScreen.INFO_TEXT));
         entry.m_AssistInfoButton = ActionButton.Create(logic, "AssistInfoButton", UIText.Get(LeagueScreen.INFO_TEXT));
-        SeasonViews.Button(top, "AttackInfo", Theme.Secondary, entry.m_AttackInfoButton, DRIVER_PICTURE, DRIVER_PICTURE);
-        SeasonViews.Button(top, "AssistInfo", Theme.Secondary, entry.m_AssistInfoButton, DRIVER_PICTURE, DRIVER_PICTURE);
+        foreach ((string name, ActionButton button) in new[] { ("AttackInfo", entry.m_AttackInfoButton), ("AssistInfo", entry.m_AssistInfoButton) })
+        {
+            // Square and never squeezed by the names beside it.
+            LayoutElement size = SeasonViews.Button(top, name, Theme.Secondary, button, DRIVER_PICTURE, DRIVER_PICTURE).GameObject.GetComponent<LayoutElement>()!;
+            size.MinWidth = DRIVER_PICTURE;
+            size.MinHeight = DRIVER_PICTURE;
+        }
         entry.m_RivalAssistersLabel = SeasonViews.Text(top, "RivalAssisters", "", Theme.CaptionSize, Theme.TextSecondary, width: 60);
         entry.m_RivalNameLabel = SeasonViews.Text(top, "RivalName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
         entry.m_RivalProfilePic = TeamViews.Picture(top, DRIVER_PICTURE);

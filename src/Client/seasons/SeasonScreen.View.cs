@@ -67,7 +67,7 @@ public partial class SeasonScreen
         m_RacesTabContainer = races.GameObject;
         m_TutorialRaceWidgets = TutorialRaceWidget.CreateCards(content);
         m_ShowCollectionPopupButton = ActionButton.Create(logic, "ShowCollectionPopupButton", UIText.Get(SHOW_COLLECTION_LABEL));
-        content.Add(Views.ButtonRow(Views.Button("ShowCollectionPopup", Theme.Primary, m_ShowCollectionPopupButton, Theme.MinTapTarget)));
+        m_ShowCollectionPopupRow = content.Add(Views.ButtonRow(Views.Button("ShowCollectionPopup", Theme.Primary, m_ShowCollectionPopupButton, Theme.MinTapTarget))).GameObject;
         m_ClaimableCalendarEntries = Cards(content, "Claim", CLAIM_CARDS, slim: false);
         // Before the race cards: the calendar moves it in front of the race it comes before.
         m_SimWidget = CompetitionsScreen.SimulatorCard(content, logic);

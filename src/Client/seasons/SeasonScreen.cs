@@ -46,6 +46,8 @@ public partial class SeasonScreen : UIScreen
     public ActionButton? m_FixturesButton;
     public ActionButton? m_StandingsButton;
     public ActionButton? m_ShowCollectionPopupButton;
+    /// <summary>The collection button's row: it takes no room while there is no race to collect.</summary>
+    public GameObject? m_ShowCollectionPopupRow;
     public ActionButton? m_CollectRewardsButton;
     public ActionButton? m_CloseRewardPopupButton;
     public ActionButton? m_ShowUpcomingRacesButton;
@@ -110,7 +112,7 @@ public partial class SeasonScreen : UIScreen
         m_CupsButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.COMPETITIONS_SCREEN, true));
         m_SeasonPassButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.SEASON_PASS_SCREEN, true));
         GameUtility.SetActive(m_RewardPopup, false);
-        m_ShowCollectionPopupButton?.SetShown(false);
+        ShowCollectionButton(false);
         OnRacesButton();
         m_LastSeasonRewardsShown = false;
         StartOffers();
@@ -125,14 +127,20 @@ public partial class SeasonScreen : UIScreen
         if (m_AvailableRacesToClaim.Count == 0)
             return;
         GameUtility.SetActive(m_RewardPopup, true);
-        m_ShowCollectionPopupButton?.SetShown(false);
+        ShowCollectionButton(false);
+    }
+
+    private void ShowCollectionButton(bool shown)
+    {
+        m_ShowCollectionPopupButton?.SetShown(shown);
+        GameUtility.SetActive(m_ShowCollectionPopupRow, shown);
     }
 
     private void CloseRewardPopup()
     {
         GameUtility.SetActive(m_RewardPopup, false);
         // The race stays ready to claim: the hub offers the popup again until it is claimed.
-        m_ShowCollectionPopupButton?.SetShown(m_AvailableRacesToClaim.Count > 0);
+        ShowCollectionButton(m_AvailableRacesToClaim.Count > 0);
     }
 
     /// <summary>The leaderboards read their lists on entry: the busy overlay shows until that screen hides it.</summary>
@@ -373,7 +381,7 @@ public partial class SeasonScreen : UIScreen
             m_RisingStarTeamBadge?.Setup(team);
         }
         GameUtility.SetActive(m_RewardPopup, true);
-        m_ShowCollectionPopupButton?.SetShown(false);
+        ShowCollectionButton(false);
     }
 
     /// <summary>Claims the popup's race; the calendar is rebuilt from the reply, so its claim card goes.</summary>
@@ -409,7 +417,7 @@ public partial class SeasonScreen : UIScreen
         }
         GameUtility.SetActive(m_RewardPopup, false);
         m_AvailableRacesToClaim.Clear();
-        m_ShowCollectionPopupButton?.SetShown(false);
+        ShowCollectionButton(false);
         App.instance?.AskForStoreReview(STORE_REVIEW_DELAY);
         SetupRaces();
     }

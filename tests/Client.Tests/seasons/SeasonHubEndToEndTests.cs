@@ -234,6 +234,11 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
         Assert.True(medalLine >= 0);
         Assert.True(Hub.m_RewardsToClaim[medalLine].Amount >= SeasonRules.RaceMedals(Race(id), team, Uid));
         Assert.Equal(claimCard.m_RewardEntries[0]!.m_RewardLabel!.Text, Hub.m_RewardEntries[medalLine]!.m_RewardLabel!.Text);
+        // Closed unclaimed, the popup comes back from the hub's collection button.
+        Hub.m_CloseRewardPopupButton!.Click();
+        Assert.False(Hub.rewardPopupShown);
+        Assert.True(Hub.m_ShowCollectionPopupButton!.Click());
+        Assert.True(Hub.rewardPopupShown);
         Assert.Contains(Hub.m_AvailableRacesToClaim, r => r == Race(id).ID);
         Hub.m_CollectRewardsButton!.Click();
         Until(() => !Hub.rewardPopupShown && Game.UserData.gameData!.ClaimedRaces.Contains(id));

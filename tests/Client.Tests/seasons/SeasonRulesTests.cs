@@ -1,8 +1,34 @@
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
+
 namespace Pitwall.Client.Tests.Seasons;
 
-/// <summary>The hub's own figures: the season's race in its header and the cup place it reports.</summary>
-public sealed class SeasonRulesTests
+/// <summary>The hub's own figures: the season's race in its header and the cup place it reports; a fixture row's sides.</summary>
+public sealed class SeasonRulesTests : IDisposable
 {
+    private readonly Pitwall.Engine.Testing.FrameDriver m_Driver = new();
+
+    public void Dispose() => m_Driver.Dispose();
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void The_players_team_takes_the_left_of_its_fixture_row_as_the_race_header_shows_it(bool playerIsA, bool playerIsB)
+    {
+        var root = new GameObject("Root");
+        var node = new RectTransform("Row");
+        node.GameObject.SetParent(root);
+        UIFixtureEntry row = UIFixtureEntry.Create<UIFixtureEntry>(node);
+        var a = new UIFixtureEntry.LiveFixtureTeamData { TeamID = "A", TeamData = new TeamsData.TeamData { ID = "A", TeamName = "Alpha" }, IsPlayer = playerIsA, PerfectLaps = 3 };
+        var b = new UIFixtureEntry.LiveFixtureTeamData { TeamID = "B", TeamData = new TeamsData.TeamData { ID = "B", TeamName = "Bravo" }, IsPlayer = playerIsB, PerfectLaps = 1 };
+        row.Setup(a, b);
+        string left = playerIsB ? "Bravo" : "Alpha";
+        Assert.Equal(left, row.m_TeamAName!.Text);
+        Assert.Equal(playerIsB ? "1" : "3", row.m_TeamAPerfectLaps!.Text);
+        Assert.Equal(playerIsA || playerIsB, row.m_PlayerFixtureContainer!.ActiveSelf);
+    }
+
     private static SeasonsData.RaceData Race(int id, SeasonsData.RaceEvent kind, bool finished) => new() { ID = id, RaceEvent = kind, Finished = finished };
 
     [Theory]

@@ -66,8 +66,14 @@ public class UIFixtureEntry : Component
         m_TeamBButton?.SetListener(() => SeasonViews.ShowTeam(m_TeamBData?.TeamData));
     }
 
+    /// <summary>
+    /// The player's team always takes the left side, in the player's colour, as the race's own header shows it;
+    /// the other pairings keep the order of the race's pairs.
+    /// </summary>
     public void Setup(LiveFixtureTeamData a, LiveFixtureTeamData b)
     {
+        if (b.IsPlayer && !a.IsPlayer)
+            (a, b) = (b, a);
         m_TeamAData = a;
         m_TeamBData = b;
         Refresh();
