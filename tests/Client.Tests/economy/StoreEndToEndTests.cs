@@ -197,6 +197,14 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         }
     }
 
+    // What a login claim grants or moves; a start-up popup's own marks (a cup seen) may change beside it.
+    private string LoginRewardState()
+    {
+        JsonNode data = JsonNode.Parse(Backend.Read(Players.Document(Uid, Players.GAME_DATA))!)!;
+        return string.Join("|", new[] { "Tokens", "Energy", "XP", "HC", "LastClaimedDailyRewardIndex", "NextDailyRewardTimestamp" }
+            .Select(k => k + "=" + data[k]?.ToJsonString()));
+    }
+
     [Fact]
     public void The_login_calendar_claims_today_once_refuses_again_and_offers_the_next_day_after_midnight()
     {
@@ -221,7 +229,7 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
             Until(() => !started.IsActive());
         }
         DialogBoxes.CloseAll();
-        string claimed = Backend.Read(Players.Document(Uid, Players.GAME_DATA))!;
+        string claimed = LoginRewardState();
 
         // Twice more the same day: refused each time, nothing granted, the dialog stays to try again.
         using var refused = Pitwall.Tests.LogAssert.Expect("[CloudFunctions] Today's login reward is collected already.");
@@ -234,7 +242,7 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
             Until(() => ErrorShown);
             Assert.True(dialog.IsActive());
             Assert.Equal(0, GameData.LastClaimedDailyRewardIndex);
-            Assert.Equal(claimed, Backend.Read(Players.Document(Uid, Players.GAME_DATA)));
+            Assert.Equal(claimed, LoginRewardState());
             DialogBoxes.CloseAll();
             Until(() => !dialog.IsActive());
         }

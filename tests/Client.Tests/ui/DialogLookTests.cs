@@ -18,8 +18,11 @@ public class DialogLookTests
     {
         using ClientHarness h = AtQuitConfirmation();
 
-        IReadOnlyList<DrawCommand> drawn = h.Driver.Headless!.Commands;
-        Assert.Contains(drawn, c => c.Kind == DrawKind.Rect && c.Rect.Width >= 1080 && c.Rect.Height >= 1920 && c.Color.A == Theme.Dim.A);
+        List<DrawCommand> all = h.Driver.Headless!.Commands.ToList();
+        int dim = all.FindLastIndex(c => c.Kind == DrawKind.Rect && c.Rect.Width >= 1080 && c.Rect.Height >= 1920 && c.Color.A == Theme.Dim.A);
+        Assert.True(dim >= 0, "no dim drawn");
+        // What the dialog draws over its dim: the screen behind has cards of its own.
+        IReadOnlyList<DrawCommand> drawn = all.Skip(dim + 1).ToList();
         DrawCommand card = Assert.Single(drawn, c => c.Kind == DrawKind.RoundedRect && c.Color == Theme.Surface && c.Rect.Contains(s_Centre));
         Assert.Equal(540, card.Rect.X + card.Rect.Width / 2, 1f);
         Assert.Equal(Theme.DialogWidth, card.Rect.Width, 1f);

@@ -134,9 +134,15 @@ public sealed class HomeOffersEndToEndTests : WorldClientTestBase
         Assert.False(hub.dailyJackpotCooldownEnabled);
         Assert.True(hub.m_DailyJackpotAvailableContainer!.ActiveSelf);
         Assert.False(hub.m_DailyJackpotCooldownContainer!.ActiveSelf);
-        CloseOpenDialogs();
-        Tap(hub.m_DailyJackpotButtonObject!.Find("Jackpot")!);
-        Until(() => UIManager.instance!.dialogBoxManager!.GetDialog<PlayDailyJackpotDialogBox>()!.IsActive());
+        // A start-up popup may come up over the hub at any frame: the player closes it and taps again.
+        PlayDailyJackpotDialogBox entry = UIManager.instance!.dialogBoxManager!.GetDialog<PlayDailyJackpotDialogBox>()!;
+        for (int attempt = 0; attempt < 5 && !entry.IsActive(); attempt++)
+        {
+            CloseOpenDialogs();
+            Tap(hub.m_DailyJackpotButtonObject!.Find("Jackpot")!);
+            Driver.Frames(30);
+        }
+        Until(() => entry.IsActive());
         UIManager.instance!.dialogBoxManager!.GetDialog<PlayDailyJackpotDialogBox>()!.Hide();
 
         HomeScreen home = Open<HomeScreen>(HomeScreen.SCREEN);
