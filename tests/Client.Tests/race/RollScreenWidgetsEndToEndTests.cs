@@ -166,7 +166,8 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         }
         for (int run = 0; run < 8; run++)
         {
-            Until(StoppedServingOvertakes);
+            // How long a run lasts depends on its draws (an energy result buys a dozen more rolls): it gets a minute.
+            Driver.RunUntilReal(StoppedServingOvertakes, TimeSpan.FromSeconds(60));
             Settle();
             energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
             Assert.Equal(0, screen.m_EnergyIndex);
