@@ -214,6 +214,15 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Settle();
         Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
         Assert.True(screen.m_BackButton!.Interactable);
+
+        // A dialog over the screen (an error, a level-up) stops auto roll: nothing rolls on unseen under it.
+        screen.StartAuto(30);
+        Assert.Equal(PracticeHUDScreen.AutoRollState.Waiting, screen.m_Auto);
+        GenericMessageDialogBox message = UIManager.instance.dialogBoxManager.GetDialog<GenericMessageDialogBox>()!;
+        message.Show(new LocId(PracticeHUDScreen.STEP_NEEDS_ENERGY_TEXT));
+        Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off);
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        message.Hide();
     }
 
     [Fact]
