@@ -228,6 +228,8 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         dialog.Show();
         dialog.ChooseLiveRaceBundle(0.5f);
         Assert.False(dialog.m_CollectEnergyButton.Interactable);
+        // The claimed button says so, rather than offer the energy again.
+        Assert.Equal(UIText.Get(LiveRaceStartedDialogBox.CLAIMED_TEXT), dialog.m_CollectEnergyButton.Label);
         Assert.False(dialog.m_PurchaseBundleButton.Interactable);
 
         // A bundle the tokens do not cover opens the store's tokens instead of buying.

@@ -68,6 +68,10 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         screen.m_LastCheckedTime = DateTime.MinValue;
         Assert.True(Reenter(screen).m_MaxMultiplierObject!.ActiveSelf);
         UserData.PlayerGameData data = Game.UserData.gameData!;
+        // The hint names the highest step the energy reaches, never one out of reach.
+        int reachable = screen.HighestReachableStep(data.Energy);
+        Assert.True(reachable > 0 && data.Energy >= screen.m_EnergyCostMinEnergyAmount[reachable]);
+        Assert.Equal("x" + screen.m_EnergyCost[reachable] + "!", screen.m_MaxMultiplierLabel!.Text);
 
         // The first choice: the highest step whose minimum the energy reaches.
         foreach ((int energy, int step) in new[] { (0, 0), (19, 0), (20, 1), (39, 1), (40, 2), (99, 2), (100, 3), (199, 3), (200, 4), (999, 4) })
@@ -102,6 +106,12 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         screen.m_EnergyIndex = 4;
         screen.m_MultiplierButton.Click();
         Assert.Equal(0, screen.m_EnergyIndex);
+        // Below the second step's floor a tap stays on the first step and says what the second needs.
+        data.Energy = 10;
+        screen.m_MultiplierButton.Click();
+        Assert.Equal(0, screen.m_EnergyIndex);
+        string needs = SeasonRules.Text(PracticeHUDScreen.STEP_NEEDS_ENERGY_TEXT, 2, 20);
+        Until(() => UIToast.Current?.shown?.Text == needs);
 
         // Energy dropping while the screen is open: the reachable dots follow at once, the selected one stays.
         screen.m_EnergyIndex = 3;
@@ -156,7 +166,8 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         }
         for (int run = 0; run < 8; run++)
         {
-            Until(StoppedServingOvertakes);
+            // How long a run lasts depends on its draws (an energy result buys a dozen more rolls): it gets a minute.
+            Driver.RunUntilReal(StoppedServingOvertakes, TimeSpan.FromSeconds(60));
             Settle();
             energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
             Assert.Equal(0, screen.m_EnergyIndex);
@@ -203,6 +214,15 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Settle();
         Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
         Assert.True(screen.m_BackButton!.Interactable);
+
+        // A dialog over the screen (an error, a level-up) stops auto roll: nothing rolls on unseen under it.
+        screen.StartAuto(30);
+        Assert.Equal(PracticeHUDScreen.AutoRollState.Waiting, screen.m_Auto);
+        GenericMessageDialogBox message = UIManager.instance.dialogBoxManager.GetDialog<GenericMessageDialogBox>()!;
+        message.Show(new LocId(PracticeHUDScreen.STEP_NEEDS_ENERGY_TEXT));
+        Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off);
+        Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+        message.Hide();
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public class LiveRaceStartedDialogBox : UIDialogBox, IDialogLook
     public const int TITLE_TEXT = 9029018;
     public const int PLAY_LIVE_TEXT = 9029019;
     public const int FREE_ENERGY_TEXT = 9029021;
+    public const int CLAIMED_TEXT = 9071011;
     public const int BUY_TEXT = 9029022;
     public const int BUNDLE_TEXT = 9029031;
 
@@ -79,8 +80,7 @@ public class LiveRaceStartedDialogBox : UIDialogBox, IDialogLook
             m_CollectEnergyLabel.Text = UIStoreItem.RewardText(RewardType.Energy, energy);
         UserData.PlayerGameData? data = game?.UserData.gameData;
         int season = game?.SeasonsData.CurrentSeasonIteration ?? 0;
-        if (m_CollectEnergyButton != null)
-            m_CollectEnergyButton.Interactable = race != null && !EnergyClaimed(data, season, race.GlobalID);
+        SetEnergyButton(race != null && !EnergyClaimed(data, season, race.GlobalID));
         ChooseLiveRaceBundle();
     }
 
@@ -144,10 +144,18 @@ public class LiveRaceStartedDialogBox : UIDialogBox, IDialogLook
         CloudFunctions.ExecuteCloudFunctionURL(CLAIM_LIVE_RACE_ENERGY, request, OnLiveRaceEnergyClaimed, CloudFunctions.OnErrorCallback);
     }
 
+    // The race's one claim made, the button says so rather than stand there looking tappable.
+    private void SetEnergyButton(bool claimable)
+    {
+        if (m_CollectEnergyButton == null)
+            return;
+        m_CollectEnergyButton.Interactable = claimable;
+        m_CollectEnergyButton.Label = UIText.Get(claimable ? FREE_ENERGY_TEXT : CLAIMED_TEXT);
+    }
+
     private void OnLiveRaceEnergyClaimed(CloudFunctions.ExecutedFunctionResult result)
     {
-        if (m_CollectEnergyButton != null)
-            m_CollectEnergyButton.Interactable = false;
+        SetEnergyButton(false);
         manager?.TalkingToServerDialogBox?.Hide();
         StoreClaim(result);
     }
