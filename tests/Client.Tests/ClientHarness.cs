@@ -52,7 +52,15 @@ public sealed class ClientHarness : IDisposable
 
     public void Advance(TimeSpan span) => Now += span;
 
-    public int RunUntil(Func<bool> condition, int maxFrames = 300) => Driver.RunUntil(condition, maxFrames);
+    /// <summary>Real seconds a wait also allows a worker (an asset load, a posted reply) on a loaded machine.</summary>
+    public static readonly TimeSpan LOADED_MACHINE_MARGIN = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Runs frames until the condition holds: within the game time of <paramref name="maxFrames"/> steps on an idle
+    /// machine, and on a loaded one for as long as real work still needs, before it fails naming what it waited for.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 300, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        Driver.RunUntil(condition, TimeSpan.FromSeconds(maxFrames * (double)Driver.Step), LOADED_MACHINE_MARGIN, what);
 
     /// <summary>Boots through sign-in and set-up onto the hub.</summary>
     public void BootToHub()

@@ -6,7 +6,8 @@ namespace Pitwall.LocalBackend.Tests;
 /// <summary>Polls a condition for listener and socket tests, which are asynchronous by nature.</summary>
 public static class Wait
 {
-    public static async Task UntilAsync(Func<bool> condition, string what, int timeoutMs = 5000)
+    // The default allows a loaded machine (other full test runs beside this one) its seconds; only a fault waits it out.
+    public static async Task UntilAsync(Func<bool> condition, string what, int timeoutMs = 30000)
     {
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (!condition())

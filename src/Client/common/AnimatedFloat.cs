@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 
 namespace Pitwall.Client.Common;
 
@@ -19,7 +20,7 @@ public sealed class AnimatedFloat
 
     private State m_State = State.Idle;
     private float m_StateTimer;
-    private EasingUtility.Easing m_Curve = EasingUtility.Easing.Linear;
+    private EaseCurve m_Curve = EaseCurve.Linear;
     private float m_AnimationDelay;
     private float m_AnimationDuration = 1f;
     private float m_Value;
@@ -45,7 +46,7 @@ public sealed class AnimatedFloat
         }
     }
 
-    public void SetValue(float target, Animation animation, float delay, float duration, EasingUtility.Easing curve)
+    public void SetValue(float target, Animation animation, float delay, float duration, EaseCurve curve)
     {
         m_AnimationDelay = delay;
         m_AnimationDuration = duration;
@@ -69,7 +70,7 @@ public sealed class AnimatedFloat
         m_PreviousValue = m_Value;
     }
 
-    public void SetValue(float startingValue, float target, Animation animation, float delay, float duration, EasingUtility.Easing curve)
+    public void SetValue(float startingValue, float target, Animation animation, float delay, float duration, EaseCurve curve)
     {
         m_Value = startingValue;
         m_PreviousValue = startingValue;
@@ -116,7 +117,7 @@ public sealed class AnimatedFloat
         m_StateTimer = 0f;
     }
 
-    public void SetCurve(EasingUtility.Easing curve) => m_Curve = curve;
+    public void SetCurve(EaseCurve curve) => m_Curve = curve;
 
     public void SetAnimationDelay(float delay) => m_AnimationDelay = delay;
 

@@ -214,35 +214,28 @@ public static class MathsUtility
         return multiple * (int)Round((float)value / multiple);
     }
 
-    public static float Mean(IReadOnlyList<int> values)
+    public static float Mean<T>(IReadOnlyList<T> values) where T : INumberBase<T>
     {
         if (values.Count == 0)
             return 0f;
         float sum = 0f;
-        foreach (int v in values)
-            sum += v;
-        return sum / values.Count;
-    }
-
-    public static float Mean(IReadOnlyList<float> values)
-    {
-        if (values.Count == 0)
-            return 0f;
-        float sum = 0f;
-        foreach (float v in values)
-            sum += v;
+        foreach (T v in values)
+            sum += float.CreateTruncating(v);
         return sum / values.Count;
     }
 
     /// <summary>Population variance.</summary>
-    public static float Variance(IReadOnlyList<int> values)
+    public static float Variance<T>(IReadOnlyList<T> values) where T : INumberBase<T>
     {
         if (values.Count == 0)
             return 0f;
         float mean = Mean(values);
         float sum = 0f;
-        foreach (int v in values)
-            sum += (v - mean) * (v - mean);
+        foreach (T v in values)
+        {
+            float d = float.CreateTruncating(v) - mean;
+            sum += d * d;
+        }
         return sum / values.Count;
     }
 

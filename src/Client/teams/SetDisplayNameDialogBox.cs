@@ -8,7 +8,7 @@ namespace Pitwall.Client.Teams;
 /// A dialog in which the player types a new display name: the name is checked while typed, a refusal is explained,
 /// and an accepted name goes to the backend.
 /// </summary>
-public class SetDisplayNameDialogBox : UIDialogBox
+public class SetDisplayNameDialogBox : UIDialogBox, IDialogLook
 {
     public const string UPDATE_DISPLAY_NAME = Pitwall.BackendSdk.Vocabulary.FunctionNames.PROFILE_UPDATE_DISPLAY_NAME;
     public const int LENGTH_TEXT = 8000479;
@@ -109,8 +109,10 @@ public class SetDisplayNameDialogBox : UIDialogBox
         Hide();
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The dialog's card: title, the name field, the refusal line and the two buttons.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, SetDisplayNameDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, SetDisplayNameDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Views.Label("Title", UIText.Get(DIALOG_TITLE), Theme.HeadingSize, Theme.Text, bold: true));

@@ -59,6 +59,28 @@ public sealed class FrameDriver : IDisposable
     }
 
     /// <summary>
+    /// Runs frames until the condition holds, giving up only once both budgets are spent: the clock's (the game time
+    /// the condition may take, as animations and timers count it) and real time (what a worker may still bring; a
+    /// loaded machine needs seconds for it). Past the clock's budget each frame leaves the processor to the workers.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, TimeSpan clock, TimeSpan real, string? what = null)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (!condition())
+        {
+            bool clockSpent = frames * (double)Step >= clock.TotalSeconds;
+            if (clockSpent && watch.Elapsed >= real)
+                throw new TimeoutException($"{what ?? "The condition"} did not hold within {frames * (double)Step:0.#} s of game time ({frames} frames) and {watch.Elapsed.TotalSeconds:0.#} s of real time.");
+            Frame();
+            frames++;
+            if (clockSpent)
+                Thread.Sleep(1);
+        }
+        return frames;
+    }
+
+    /// <summary>
     /// Runs frames until the condition holds, waiting real time between them for worker threads (backend replies).
     /// It gives up once the timeout has passed in real time and in clock time both: a condition can wait on a worker
     /// or on an animation, and on a loaded machine a frame can take far longer than its clock step.

@@ -61,6 +61,18 @@ public static class Ease
         };
     }
 
+    private static readonly Func<float, float>[] s_Curves =
+    [
+        Linear, InQuad, OutQuad, InOutQuad, OutInQuad, InCubic, OutCubic, InOutCubic, OutInCubic,
+        InQuart, OutQuart, InOutQuart, OutInQuart, InQuint, OutQuint, InOutQuint, OutInQuint,
+        InSin, OutSin, InOutSin, OutInSin, InExp, OutExp, InOutExp, OutInExp,
+        InCirc, OutCirc, InOutCirc, OutInCirc, InElastic, OutElastic, InOutElastic, OutInElastic,
+        InBounce, OutBounce, InOutBounce, OutInBounce, InBack, OutBack, InOutBack, OutInBack,
+    ];
+
+    /// <summary>The named curve as a function of unclamped t (a tween's ease); null for a value that names no curve.</summary>
+    public static Func<float, float>? Curve(EaseCurve curve) => (uint)curve < (uint)s_Curves.Length ? s_Curves[(int)curve] : null;
+
     public static float Linear(float t) => t;
 
     public static float InQuad(float t) => t * t;

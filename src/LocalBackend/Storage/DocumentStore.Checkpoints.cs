@@ -8,6 +8,9 @@ public sealed partial class DocumentStore
     private readonly SqliteConnection m_CheckpointConnection;
     private readonly Thread m_CheckpointThread;
     private readonly SemaphoreSlim m_CheckpointWanted = new(0);
+    // Held through each checkpoint, so the writer copying a long log waits for one under way rather than finding it
+    // busy and writing on while it runs: on a loaded machine a checkpoint can take seconds.
+    private readonly object m_CheckpointRunning = new();
     private int m_FramesSinceAsked; // the writer's alone
     private long m_FramesWritten; // log pages the writer has written, ever (written by the writer alone)
     private LogLook m_LastLook = new(0, 0); // the log's length at the last checkpoint, swapped whole
@@ -46,7 +49,9 @@ public sealed partial class DocumentStore
             try
             {
                 // Nothing is written while the writer copies, so an all-copied log starts over at the next write.
-                var (log, copied) = Checkpoint(m_Writer);
+                long log, copied;
+                lock (m_CheckpointRunning)
+                    (log, copied) = Checkpoint(m_Writer);
                 if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log == copied ? 0 : log, m_FramesWritten));
             }
             catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
@@ -72,7 +77,9 @@ public sealed partial class DocumentStore
             {
                 long before = Volatile.Read(ref m_FramesWritten);
                 // A look that found another checkpoint running says nothing of the log's length.
-                long log = Checkpoint(m_CheckpointConnection).LogFrames;
+                long log;
+                lock (m_CheckpointRunning)
+                    log = Checkpoint(m_CheckpointConnection).LogFrames;
                 if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log, before));
             }
             catch (SqliteException e)

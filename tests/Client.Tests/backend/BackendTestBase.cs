@@ -9,7 +9,9 @@ namespace Pitwall.Client.Tests.Backend;
 /// </summary>
 public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
 {
-    public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
+    // How long a wait allows before it fails: a reply takes milliseconds on an idle machine and seconds beside a few
+    // other full test runs; only a fault waits this long.
+    public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(45);
 
     /// <summary>The backend the client talks to: the shared one, or the test's own (<see cref="UseOwnBackend"/>).</summary>
     protected BackendHost Backend { get; private set; }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Pitwall.Engine.Tweening;
 
 namespace Pitwall.Client.Tests.Common;
 
 using static EasingUtility;
+using Easing = Pitwall.Engine.Tweening.EaseCurve;
 
 public class EasingUtilityTests
 {
@@ -80,7 +82,7 @@ public class EasingUtilityTests
     [Fact]
     public void CurvesPlugInAsEaseFunctions()
     {
-        Func<float, float> ease = OutQuad;
+        Func<float, float> ease = Ease.OutQuad;
         Assert.Equal(0.75f, ease(0.5f));
         Assert.Null(GetCurve((Easing)41));
     }
@@ -95,14 +97,14 @@ public class EasingUtilityTests
     [Fact]
     public void NamedAndVectorFormsDoNotClamp()
     {
-        float inside = InBack(0f, 1f, 1f);
-        float beyond = InBack(0f, 1f, 1.2f);
+        float inside = EaseByType(Easing.InBack, Vector3.Zero, Vector3.One, 1f).X;
+        float beyond = EaseByType(Easing.InBack, Vector3.Zero, Vector3.One, 1.2f).X;
         Assert.True(beyond > inside + 0.3f);
-        Assert.Equal(beyond, EaseByType(Easing.InBack, Vector3.Zero, Vector3.One, 1.2f).X, 5);
+        Assert.Equal(beyond, Ease.Curve(Easing.InBack)!(1.2f), 5);
     }
 
     [Fact]
-    public void OutInSinIsOneFormula() => Assert.Equal(0.2f - (0.5f - 0.5f * MathF.Cos(0.1f * MathF.PI)), OutInSin(0.1f), 5);
+    public void OutInSinIsOneFormula() => Assert.Equal(0.2f - (0.5f - 0.5f * MathF.Cos(0.1f * MathF.PI)), Ease.OutInSin(0.1f), 5);
 }
 
 public class AnimatedFloatTests

@@ -39,7 +39,12 @@ public sealed class WheelScrollTests : WorldClientTestBase
         EventSystem events = UISystem.Ensure(Driver.Loop).Events;
         try
         {
-            Until(() => events.Hovered is { } over && IsInside(over, list.GameObject));
+            // A popup the hub queues (a reward, the inbox) may come over the list meanwhile: it is closed first.
+            Until(() =>
+            {
+                CloseOpenDialogs();
+                return events.Hovered is { } over && IsInside(over, list.GameObject);
+            });
         }
         catch (TimeoutException)
         {

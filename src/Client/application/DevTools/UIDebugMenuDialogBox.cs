@@ -40,7 +40,7 @@ public class UIDebugMenuDialogBox : UIDialogBox
         m_OptionsList.With(AppViews.Column(Theme.Space1));
         m_OptionsList.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
         m_RowsScroll = m_RowsView.With(new ScrollRect { Content = m_OptionsList, Horizontal = false, Vertical = true, Movement = ScrollRect.MovementType.Clamped });
-        ActionButton close = ActionButton.Create(root, "CloseButton", "Close");
+        ActionButton close = ActionButton.Create(root, "CloseButton", UIText.Get(LocId.Close.v));
         m_CloseButtons.Add(close);
         m_Content.Add(Views.Gap(Theme.Space1));
         m_Content.Add(Views.ButtonRow(Views.Button("Close", Theme.Secondary, close)));

@@ -5,7 +5,7 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Economy.Energy;
 
 /// <summary>Tells the player of a new level and its rewards; closing it grants them and goes on with the level-up sequence.</summary>
-public class LevelUpDialogBox : UIDialogBox
+public class LevelUpDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9026001;
     public const int LEVEL_TEXT = 9026002;
@@ -97,8 +97,10 @@ public class LevelUpDialogBox : UIDialogBox
             hub.RefreshAllTutorialWidgets();
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The dialog's card: title, the level badge, the player's name, the reward rows and the button.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, LevelUpDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, LevelUpDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Views.Label("Title", UIText.Get(TITLE_TEXT), Theme.TitleSize, Theme.XP, bold: true));

@@ -8,7 +8,7 @@ namespace Pitwall.Client.Economy.Meta;
 /// The login calendar: one card per day of the balance's list, the days collected, the one to collect now, and
 /// its claim. The day is marked collected only once the backend has granted it.
 /// </summary>
-public class DailyRewardsDialogBox : UIDialogBox
+public class DailyRewardsDialogBox : UIDialogBox, IDialogLook
 {
     public const string CLAIM_DAILY_REWARD = FunctionNames.REWARD_CLAIM_DAILY_LOGIN_REWARD;
     public const int TITLE_TEXT = 9040012;
@@ -110,8 +110,10 @@ public class DailyRewardsDialogBox : UIDialogBox
         Game.instance?.popupNotificationQueue.ShowNextNotification();
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The calendar's card: the title, the days in rows of four, the collect button.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, DailyRewardsDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, DailyRewardsDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Views.Label("Title", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true));

@@ -4,7 +4,7 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>How long the player's protection still holds, counted down on server time.</summary>
-public class ProtectionXPDialogBox : UIDialogBox
+public class ProtectionXPDialogBox : UIDialogBox, IDialogLook
 {
     public const string PROTECTION_DURATION_MINUTES = "ProtectionDurationMinutes";
     public const int TITLE_TEXT = 9040034;
@@ -55,8 +55,10 @@ public class ProtectionXPDialogBox : UIDialogBox
             m_TimerLabel.Text = GameUtility.FormatTimeSpan(TimeSpan.FromSeconds(second));
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The card: a shield, the title, the line of text, the time left and the close button.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, ProtectionXPDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, ProtectionXPDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Views.Label("Title", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true));

@@ -4,7 +4,7 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Economy.Meta;
 
 /// <summary>One race's card in a dialog: its event, laps, start day and time.</summary>
-public class RaceRewardsDetailsDialogBox : UIDialogBox
+public class RaceRewardsDetailsDialogBox : UIDialogBox, IDialogLook
 {
     public UIRaceDetails? m_RaceDetailsDetails;
     private ThemeLabel? m_Name;
@@ -24,8 +24,10 @@ public class RaceRewardsDetailsDialogBox : UIDialogBox
         Show();
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The card: the race's name, then its event, laps and start as the race details widget fills them.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, RaceRewardsDetailsDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, RaceRewardsDetailsDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         dialog.m_Name = Line(card, "RaceName", Theme.HeadingSize, Theme.Text, bold: true);

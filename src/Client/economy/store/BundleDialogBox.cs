@@ -7,7 +7,7 @@ namespace Pitwall.Client.Economy.Store;
 /// The offer dialog for one bundle: its rewards (the two halves of a one-plus-one bundle), its price with the sale
 /// percentage and regular price, and the countdown of a timed offer, which hides the dialog when it runs out.
 /// </summary>
-public class BundleDialogBox : UIDialogBox
+public class BundleDialogBox : UIDialogBox, IDialogLook
 {
     public const int BUY_LABEL = 9040010;
     public const int CLOSE_LABEL = 7000058;
@@ -211,8 +211,10 @@ public class BundleDialogBox : UIDialogBox
         }
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The offer's card: name, rewards, the sale notes, the countdown and the two buttons.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, BundleDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, BundleDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.GameObject.GetComponent<Image>()!.OutlineColor = Theme.Accent;

@@ -7,7 +7,7 @@ namespace Pitwall.Client.Economy.Store;
 /// A small nudge to keep racing: the middle energy pack of the catalogue to buy on the spot, and the way to the
 /// store. Before the main tutorial is done it goes straight to the store when the tutorial lets it.
 /// </summary>
-public class KeepPlayingDialogBox : UIDialogBox
+public class KeepPlayingDialogBox : UIDialogBox, IDialogLook
 {
     public const int TITLE_TEXT = 9040031;
     public const int TEXT = 9040032;
@@ -61,8 +61,10 @@ public class KeepPlayingDialogBox : UIDialogBox
         Hide();
     }
 
+    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
+
     /// <summary>The card: a title, a line of text, the energy pack's row and the two buttons.</summary>
-    public static void BuildLook(DialogVisual visual, RectTransform content, KeepPlayingDialogBox dialog)
+    private static void BuildLook(DialogVisual visual, RectTransform content, KeepPlayingDialogBox dialog)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
         card.Add(Views.Label("Title", UIText.Get(TITLE_TEXT), Theme.HeadingSize, Theme.Text, bold: true));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Race.CardGame;
@@ -93,8 +94,8 @@ public partial class CardGameScreen
             StartSize = m_AnimatedCardStart.Rect.Size * m_AnimatedCardStart.LocalScale, TargetSize = target.Rect.Size,
             StartText = m_AnimatedCardStart.LocalScale.Y * m_AnimatedCardTextRange.X,
         };
-        flight.Position.SetValue(0, 1, AnimatedFloat.Animation.Animate, 0, m_CardMoveAnimationDuration, EasingUtility.Easing.InOutSin);
-        flight.Size.SetValue(0, 1, AnimatedFloat.Animation.Animate, 0, m_CardSizeAnimationDuration, EasingUtility.Easing.InOutSin);
+        flight.Position.SetValue(0, 1, AnimatedFloat.Animation.Animate, 0, m_CardMoveAnimationDuration, EaseCurve.InOutSin);
+        flight.Size.SetValue(0, 1, AnimatedFloat.Animation.Animate, 0, m_CardSizeAnimationDuration, EaseCurve.InOutSin);
         m_Flight = flight;
         if (m_AnimatedCardText != null && m_Deck.Length > slot)
             m_AnimatedCardText.Text = m_Deck[slot].ToString(System.Globalization.CultureInfo.CurrentCulture);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Race.CardGame;
@@ -14,8 +15,8 @@ public class UICardGameDial : UIWidgetBase
     public Label[] m_BracketValuesLabels = [];
     public Label? m_CurrentScoreLabel;
     public Image? m_FillImage;
-    public EasingUtility.Easing m_NeedleLerpCurve = EasingUtility.Easing.OutBack;
-    public EasingUtility.Easing m_ScoreLerpCurve = EasingUtility.Easing.InOutSin;
+    public EaseCurve m_NeedleLerpCurve = EaseCurve.OutBack;
+    public EaseCurve m_ScoreLerpCurve = EaseCurve.InOutSin;
     public float m_NeedleLerpTime = 0.8f;
     public float m_ScoreLerpTime = 0.4f;
     public Vector2 m_ScoreFillBounds = new(0.11f, 0.91f);

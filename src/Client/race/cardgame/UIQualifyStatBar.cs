@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Race.CardGame;
@@ -73,7 +74,7 @@ public class UIQualifyStatBar : UIWidgetBase
         m_ProgressBar.Color = inside ? new Color(0, 255, 0) : new Color(255, 0, 0);
         if (animate)
         {
-            m_BarLerp.SetValue(m_ProgressBar.FillAmount, target, AnimatedFloat.Animation.Animate, 0, 0.3f, EasingUtility.Easing.InOutSin);
+            m_BarLerp.SetValue(m_ProgressBar.FillAmount, target, AnimatedFloat.Animation.Animate, 0, 0.3f, EaseCurve.InOutSin);
             return;
         }
         if (MathF.Abs(m_ProgressBar.FillAmount - target) > 1f / 512)

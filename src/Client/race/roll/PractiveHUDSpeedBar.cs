@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Race.Roll;
@@ -66,8 +67,8 @@ public class PractiveHUDSpeedBar : Component
         m_State = GetSpeedState(m_Speed[PLAYER_INDEX], m_Speed[RIVAL_INDEX]);
         m_CurrentSpeed[PLAYER_INDEX] = m_Speed[PLAYER_INDEX];
         m_CurrentSpeed[RIVAL_INDEX] = m_Speed[RIVAL_INDEX];
-        m_PlayerSpeedLerp.SetValue(m_Speed[PLAYER_INDEX], m_Speed[PLAYER_INDEX], AnimatedFloat.Animation.DontAnimate, 0, 0, EasingUtility.Easing.Linear);
-        m_RivalSpeedLerp.SetValue(m_Speed[RIVAL_INDEX], m_Speed[RIVAL_INDEX], AnimatedFloat.Animation.DontAnimate, 0, 0, EasingUtility.Easing.Linear);
+        m_PlayerSpeedLerp.SetValue(m_Speed[PLAYER_INDEX], m_Speed[PLAYER_INDEX], AnimatedFloat.Animation.DontAnimate, 0, 0, EaseCurve.Linear);
+        m_RivalSpeedLerp.SetValue(m_Speed[RIVAL_INDEX], m_Speed[RIVAL_INDEX], AnimatedFloat.Animation.DontAnimate, 0, 0, EaseCurve.Linear);
     }
 
     public void SetupSpeedComparison()
@@ -85,8 +86,8 @@ public class PractiveHUDSpeedBar : Component
         (float player, float rival) = Shares();
         GameUtility.SetSliderAmountIfDifferent(m_Slider, player);
         GameUtility.SetSliderAmountIfDifferent(m_RivalSlider, rival);
-        m_SliderLerp.SetValue(player, player, AnimatedFloat.Animation.DontAnimate, 0, 0, EasingUtility.Easing.Linear);
-        m_RivalSliderLerp.SetValue(rival, rival, AnimatedFloat.Animation.DontAnimate, 0, 0, EasingUtility.Easing.Linear);
+        m_SliderLerp.SetValue(player, player, AnimatedFloat.Animation.DontAnimate, 0, 0, EaseCurve.Linear);
+        m_RivalSliderLerp.SetValue(rival, rival, AnimatedFloat.Animation.DontAnimate, 0, 0, EaseCurve.Linear);
     }
 
     public static SpeedState GetSpeedState(int playerSpeed, int rivalSpeed) =>
@@ -109,7 +110,7 @@ public class PractiveHUDSpeedBar : Component
         float duration = side == PLAYER_INDEX ? PLAYER_DURATION : RIVAL_DURATION;
         AnimatedFloat speedLerp = side == PLAYER_INDEX ? m_PlayerSpeedLerp : m_RivalSpeedLerp;
         m_CurrentSpeed[side] = (int)speedLerp.value;
-        speedLerp.SetValue(speedLerp.value, speed, AnimatedFloat.Animation.Animate, 0, duration, EasingUtility.Easing.Linear);
+        speedLerp.SetValue(speedLerp.value, speed, AnimatedFloat.Animation.Animate, 0, duration, EaseCurve.Linear);
         m_SliderMax = m_Speed[PLAYER_INDEX] + m_Speed[RIVAL_INDEX];
         (float player, float rival) = Shares();
         AnimatedFloat changed = side == PLAYER_INDEX ? m_SliderLerp : m_RivalSliderLerp;
@@ -119,11 +120,11 @@ public class PractiveHUDSpeedBar : Component
         if (side == RIVAL_INDEX && changed.state == AnimatedFloat.State.Animating)
             changed.SetValue(changedTarget, AnimatedFloat.Animation.Animate);
         else
-            changed.SetValue(changed.value, changedTarget, AnimatedFloat.Animation.Animate, 0, duration, EasingUtility.Easing.Linear);
+            changed.SetValue(changed.value, changedTarget, AnimatedFloat.Animation.Animate, 0, duration, EaseCurve.Linear);
         if (other.state == AnimatedFloat.State.Animating)
             other.SetValue(otherTarget, AnimatedFloat.Animation.Animate);
         else
-            other.SetValue(other.value, otherTarget, AnimatedFloat.Animation.Animate, 0, duration, EasingUtility.Easing.Linear);
+            other.SetValue(other.value, otherTarget, AnimatedFloat.Animation.Animate, 0, duration, EaseCurve.Linear);
     }
 
     protected override void Update() => Advance(GameObject.Loop.Time.DeltaTime);

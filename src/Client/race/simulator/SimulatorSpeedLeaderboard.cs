@@ -1,5 +1,6 @@
 using System.Collections;
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Race.Simulator;
@@ -174,7 +175,7 @@ public class SimulatorSpeedLeaderboard : Component
         int? target = i > 0 ? m_LapData[i - 1].Speed : null;
         SimulatorSpeedLeaderboardEntry? row = RowOf(i);
         var value = new AnimatedFloat();
-        value.SetValue(speed - gain, speed, AnimatedFloat.Animation.Animate, 0, GAIN_SECONDS, EasingUtility.Easing.InOutCubic);
+        value.SetValue(speed - gain, speed, AnimatedFloat.Animation.Animate, 0, GAIN_SECONDS, EaseCurve.InOutCubic);
         int last = speed;
         while (value.state == AnimatedFloat.State.Animating)
         {

@@ -38,27 +38,6 @@ public static class DialogLooks
             case LanguageSelectDialogBox language:
                 BuildLanguageSelect(visual, content, language);
                 break;
-            case SetDisplayNameDialogBox displayName:
-                SetDisplayNameDialogBox.BuildLook(visual, content, displayName);
-                break;
-            case LevelUpDialogBox levelUp:
-                LevelUpDialogBox.BuildLook(visual, content, levelUp);
-                break;
-            case BundleDialogBox bundle:
-                BundleDialogBox.BuildLook(visual, content, bundle);
-                break;
-            case DailyRewardsDialogBox daily:
-                DailyRewardsDialogBox.BuildLook(visual, content, daily);
-                break;
-            case KeepPlayingDialogBox keepPlaying:
-                KeepPlayingDialogBox.BuildLook(visual, content, keepPlaying);
-                break;
-            case ProtectionXPDialogBox protection:
-                ProtectionXPDialogBox.BuildLook(visual, content, protection);
-                break;
-            case RaceRewardsDetailsDialogBox raceRewards:
-                RaceRewardsDetailsDialogBox.BuildLook(visual, content, raceRewards);
-                break;
             case IDialogLook look:
                 look.BuildLook(visual, content);
                 break;
@@ -75,16 +54,31 @@ public static class DialogLooks
 
     private static ThemeLabel LabelOf(RectTransform rt) => rt.GameObject.GetComponent<ThemeLabel>()!;
 
-    private static void BuildConfirmation(DialogVisual visual, RectTransform content, GenericConfirmationDialogBox dialog)
+    // The framework's message cards, one shape for all: an optional badge, an optional title, the text and a row
+    // of buttons, with the air a lone text wants above it and a titled one below it.
+    private static RectTransform MessageCard(DialogVisual visual, RectTransform content, Color? badge, bool titled, Color textColour, out ThemeLabel title, out ThemeLabel text, params RectTransform[] buttons)
     {
         RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        ThemeLabel title = LabelOf(card.Add(Title()));
-        ThemeLabel text = LabelOf(card.Add(Body(Theme.TextSecondary)));
-        card.Add(Views.Gap(Theme.Space1));
-        card.Add(Views.ButtonRow(
-            Views.Button("Cancel", Theme.Secondary, dialog.m_CancelButton!),
-            Views.Button("Confirm", Theme.Primary, dialog.m_ContinueButton!)));
+        if (badge is Color colour)
+            card.Add(Icon("Icon", colour));
+        if (!titled)
+            card.Add(Views.Gap(Theme.Space2));
+        RectTransform titleRow = card.Add(Title());
+        titleRow.GameObject.SetActive(titled);
+        title = LabelOf(titleRow);
+        text = LabelOf(card.Add(Body(textColour)));
+        if (badge == null)
+            card.Add(Views.Gap(Theme.Space1));
+        card.Add(Views.ButtonRow(buttons));
         visual.SetCard(card);
+        return card;
+    }
+
+    private static void BuildConfirmation(DialogVisual visual, RectTransform content, GenericConfirmationDialogBox dialog)
+    {
+        MessageCard(visual, content, null, true, Theme.TextSecondary, out ThemeLabel title, out ThemeLabel text,
+            Views.Button("Cancel", Theme.Secondary, dialog.m_CancelButton!),
+            Views.Button("Confirm", Theme.Primary, dialog.m_ContinueButton!));
         visual.Bind(() =>
         {
             title.Text = dialog.m_Title;
@@ -94,50 +88,37 @@ public static class DialogLooks
 
     private static void BuildMessage(DialogVisual visual, RectTransform content, GenericMessageDialogBox dialog)
     {
-        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        // A lone text gets more air than a titled one, so the card does not look cramped.
-        card.Add(Views.Gap(Theme.Space2));
-        ThemeLabel text = LabelOf(card.Add(Body(Theme.Text)));
-        card.Add(Views.Gap(Theme.Space1));
         ActionButton close = dialog.m_CloseButtons[0];
-        card.Add(Views.ButtonRow(Views.Button("Close", Theme.Primary, close)));
-        visual.SetCard(card);
+        MessageCard(visual, content, null, false, Theme.Text, out _, out ThemeLabel text, Views.Button("Close", Theme.Primary, close));
         visual.OnOpen(() => close.Label = UIText.Get(LocId.Ok));
         visual.Bind(() => text.Text = dialog.m_Text);
     }
 
     private static void BuildNoInternet(DialogVisual visual, RectTransform content, NoInternetDialogBox dialog)
     {
-        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        card.Add(Icon("Icon", Theme.Negative));
-        RectTransform title = card.Add(Title());
-        RectTransform text = card.Add(Body(Theme.TextSecondary));
-        card.Add(Views.ButtonRow(Views.Button("Retry", Theme.Primary, dialog.m_ContinueButton!)));
-        visual.SetCard(card);
+        MessageCard(visual, content, Theme.Negative, true, Theme.TextSecondary, out ThemeLabel title, out ThemeLabel text,
+            Views.Button("Retry", Theme.Primary, dialog.m_ContinueButton!));
         visual.OnOpen(() =>
         {
-            LabelOf(title).Text = UIText.Get(LocId.NoInternetTitle);
-            LabelOf(text).Text = UIText.Get(LocId.NoInternetText);
+            title.Text = UIText.Get(LocId.NoInternetTitle);
+            text.Text = UIText.Get(LocId.NoInternetText);
             dialog.m_ContinueButton!.Label = UIText.Get(LocId.NoInternetContinue);
         });
     }
 
     private static void BuildUpdateRequired(DialogVisual visual, RectTransform content, UpdateRequiredDialogBox dialog)
     {
-        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        card.Add(Icon("Icon", Theme.Accent));
-        ThemeLabel title = LabelOf(card.Add(Title()));
-        ThemeLabel text = LabelOf(card.Add(Body(Theme.TextSecondary)));
-        RectTransform row = card.Add(Views.ButtonRow(Views.Button("Store", Theme.Primary, dialog.m_GoToStoreButton!)));
-        visual.SetCard(card);
+        RectTransform card = MessageCard(visual, content, Theme.Accent, true, Theme.TextSecondary, out ThemeLabel title, out ThemeLabel text,
+            Views.Button("Store", Theme.Primary, dialog.m_GoToStoreButton!));
+        GameObject row = card.GameObject.Children[^1];
         visual.Bind(() =>
         {
             title.Text = dialog.m_HeaderLabel;
             text.Text = dialog.m_MessageLabel;
             // Maintenance has no button: the row goes with it, so the card closes up around the message.
             bool store = dialog.m_GoToStoreButton!.GameObject.ActiveSelf;
-            if (row.GameObject.ActiveSelf != store)
-                row.GameObject.SetActive(store);
+            if (row.ActiveSelf != store)
+                row.SetActive(store);
         });
     }
 

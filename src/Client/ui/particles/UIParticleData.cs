@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 
 namespace Pitwall.Client.UI.Particles;
 
@@ -24,7 +25,7 @@ public class UIParticleData
     public float ScaleSpeed = 5;
     public float SpawnSpeedMin;
     public float SpawnSpeedMax;
-    public EasingUtility.Easing InitialEasing = EasingUtility.Easing.Linear;
+    public EaseCurve InitialEasing = EaseCurve.Linear;
     public float FirstDestinationThreshold = 0.01f;
     public float DelayAfterSpawn;
     public float DestinationThreshold = 0.5f;

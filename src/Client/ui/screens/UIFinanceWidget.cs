@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.UI.Screens;
@@ -35,10 +36,10 @@ public class UIFinanceWidget : Component
     {
         if (animate)
         {
-            m_Lerp.SetValue(m_LastValue, value, AnimatedFloat.Animation.Animate, 0, m_ChangeDuration, EasingUtility.Easing.Linear);
+            m_Lerp.SetValue(m_LastValue, value, AnimatedFloat.Animation.Animate, 0, m_ChangeDuration, EaseCurve.Linear);
             return;
         }
-        m_Lerp.SetValue(value, value, AnimatedFloat.Animation.DontAnimate, 0, 0, EasingUtility.Easing.Linear);
+        m_Lerp.SetValue(value, value, AnimatedFloat.Animation.DontAnimate, 0, 0, EaseCurve.Linear);
         m_Lerp.SetState(AnimatedFloat.State.Idle);
         m_LastValue = value;
         GameUtility.SetOptionalTextIntValue(m_Label, (long)value, GameUtility.NumberMode.Money);

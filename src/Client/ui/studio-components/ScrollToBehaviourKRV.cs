@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pitwall.Engine;
+using Pitwall.Engine.Tweening;
 using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.UI.StudioComponents;
@@ -19,7 +20,7 @@ public class ScrollToBehaviourKRV : Component
     public ScrollRect? scrollRect;
     public float scrollDelay = 0.5f;
     public float scrollTime = 0.5f;
-    public EasingUtility.Easing easingMode = EasingUtility.Easing.Linear;
+    public EaseCurve easingMode = EaseCurve.Linear;
     public float centeringOffset = 0.5f;
     private RectTransform? m_ScrollTarget;
     private Vector2 m_TargetPosition;

@@ -158,25 +158,18 @@ internal static class ExpressionEvaluator
             return left;
         }
 
-        private object ParseSum()
-        {
-            object left = ParseProduct();
-            while (Peek.Kind is TokenKind.Plus or TokenKind.Minus)
-            {
-                TokenKind op = m_Tokens[m_Next++].Kind;
-                object right = ParseProduct();
-                left = Arithmetic(op, left, right);
-            }
-            return left;
-        }
+        private object ParseSum() => ParseArithmetic(ParseProduct, TokenKind.Plus, TokenKind.Minus);
 
-        private object ParseProduct()
+        private object ParseProduct() => ParseArithmetic(ParseUnary, TokenKind.Times, TokenKind.Divide);
+
+        // One level of left-associative arithmetic: operands of the next level joined by either of its operators.
+        private object ParseArithmetic(Func<object> operand, TokenKind first, TokenKind second)
         {
-            object left = ParseUnary();
-            while (Peek.Kind is TokenKind.Times or TokenKind.Divide)
+            object left = operand();
+            while (Peek.Kind == first || Peek.Kind == second)
             {
                 TokenKind op = m_Tokens[m_Next++].Kind;
-                object right = ParseUnary();
+                object right = operand();
                 left = Arithmetic(op, left, right);
             }
             return left;

@@ -11,11 +11,27 @@ namespace Pitwall.Client.UI.Text;
 public sealed class UIFollowLanguage : Component
 {
     private bool m_Subscribed;
+    private int m_PassesLeft;
 
     protected override void Awake()
     {
-        Localisation.OnLanguageChange += Relabel;
+        Localisation.OnLanguageChange += OnLanguageChange;
         m_Subscribed = true;
+    }
+
+    // At once, and again after the next frames: a dialog opening in the frame of the change writes its texts late.
+    private void OnLanguageChange()
+    {
+        Relabel();
+        m_PassesLeft = 2;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_PassesLeft == 0)
+            return;
+        m_PassesLeft--;
+        Relabel();
     }
 
     /// <summary>Rewrites the whole texts under the object in the current language (hidden ones too, for when they show).</summary>
@@ -41,7 +57,7 @@ public sealed class UIFollowLanguage : Component
     {
         if (!m_Subscribed)
             return;
-        Localisation.OnLanguageChange -= Relabel;
+        Localisation.OnLanguageChange -= OnLanguageChange;
         m_Subscribed = false;
     }
 }
