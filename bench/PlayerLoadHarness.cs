@@ -19,8 +19,8 @@ namespace Pitwall.Bench;
 /// documents and its team's five, calls every 2 s (a read and a write in turn, the write a language or a session),
 /// and sets its presence every 10 s, online and offline in turn so that every set reaches its team-mates; 40 pairs
 /// of team-mates chat every 2 s. "delivery" is a presence change reaching a team-mate's team-presence listener (in
-/// the same child), "chat" a message reaching the partner's chat listener, "join" a newcomer's sign-in, player and
-/// team together, "own-delivery" a session write reaching the writer's own listener.
+/// the same child), "chat" a message reaching the partner's chat listener, "join" the team-join call, "newcomer"
+/// a newcomer's sign-in, player and team together, "own-delivery" a session write reaching the writer's own listener.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
 /// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves] [--server-gc]
@@ -125,7 +125,7 @@ internal static class PlayerLoadHarness
                               $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
             // The players' first presence (offline to online) rewrites their teams' presence and their profiles: the
             // writes and deliveries after every player has set it once are reported apart as well.
-            foreach (string kind in new[] { "signin", "create", "team-join", "join", "call-read", "call-write", "chat", "chat-call", "delivery", "own-delivery", "presence", "call-write-later", "delivery-later" })
+            foreach (string kind in new[] { "signin", "create", "join", "newcomer", "call-read", "call-write", "chat", "chat-call", "delivery", "own-delivery", "presence", "call-write-later", "delivery-later" })
             {
                 var all = new List<double>();
                 foreach (string file in Directory.GetFiles(samples, kind + ".*.txt")) all.AddRange(File.ReadLines(file).Select(double.Parse));
@@ -373,8 +373,8 @@ internal static class PlayerLoadHarness
 
         Write(prefix, "signin", signIn);
         Write(prefix, "create", create);
-        Write(prefix, "team-join", join);
-        Write(prefix, "join", newcomer);
+        Write(prefix, "join", join);
+        Write(prefix, "newcomer", newcomer);
         Write(prefix, "chat", chats);
         Write(prefix, "chat-call", chatCalls);
         Write(prefix, "own-delivery", ownDeliveries);
