@@ -19,16 +19,18 @@ namespace Pitwall.Bench;
 /// documents and its team's five, calls every 2 s (a read and a write in turn, the write a language or a session),
 /// and sets its presence every 10 s, online and offline in turn so that every set reaches its team-mates; 40 pairs
 /// of team-mates chat every 2 s. "delivery" is a presence change reaching a team-mate's team-presence listener (in
-/// the same child), "chat" a message reaching the partner's chat listener, "join" a newcomer's sign-in, player and
-/// team together, "own-delivery" a session write reaching the writer's own listener.
+/// the same child), "chat" a message reaching the partner's chat listener, "join" the team-join call, "newcomer"
+/// a newcomer's sign-in, player and team together, "own-delivery" a session write reaching the writer's own listener.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
-/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves]
+/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves] [--server-gc]
 /// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed;
 /// the load's calls and deliveries are set beside the collector's pauses per tenth of a second (LoadTimeline). Every
 /// run reports "presence-ack": from a presence set to its acknowledgement once stored.
 /// With --waves every player reads and writes in the same turn, as the harness once did: all writes in one 2 s
 /// period and none in the next.
+/// With --server-gc the backend's process runs the server collector (the players' processes keep theirs): at 10,000
+/// players the workstation one pauses the backend for nearly half of the load.
 /// </summary>
 internal static class PlayerLoadHarness
 {
@@ -47,6 +49,18 @@ internal static class PlayerLoadHarness
 
     public static async Task<int> RunAsync(string[] options)
     {
+        // The collector is chosen as a process starts: the run goes on in a process of its own that has it.
+        if (options.Contains("--server-gc") && !System.Runtime.GCSettings.IsServerGC)
+        {
+            var again = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+            again.ArgumentList.Add(typeof(PlayerLoadHarness).Assembly.Location);
+            again.ArgumentList.Add("players");
+            foreach (string option in options) again.ArgumentList.Add(option);
+            again.Environment["DOTNET_gcServer"] = "1";
+            using var run = Process.Start(again)!;
+            await run.WaitForExitAsync();
+            return run.ExitCode;
+        }
         bool profile = options.Contains("--profile");
         bool waves = options.Contains("--waves");
         string[] args = options.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -111,7 +125,7 @@ internal static class PlayerLoadHarness
                               $"GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB; teams {seededTeams} -> {CountTeams(host)}");
             // The players' first presence (offline to online) rewrites their teams' presence and their profiles: the
             // writes and deliveries after every player has set it once are reported apart as well.
-            foreach (string kind in new[] { "signin", "create", "team-join", "join", "call-read", "call-write", "chat", "chat-call", "delivery", "own-delivery", "presence", "call-write-later", "delivery-later" })
+            foreach (string kind in new[] { "signin", "create", "join", "newcomer", "call-read", "call-write", "chat", "chat-call", "delivery", "own-delivery", "presence", "call-write-later", "delivery-later" })
             {
                 var all = new List<double>();
                 foreach (string file in Directory.GetFiles(samples, kind + ".*.txt")) all.AddRange(File.ReadLines(file).Select(double.Parse));
@@ -359,8 +373,8 @@ internal static class PlayerLoadHarness
 
         Write(prefix, "signin", signIn);
         Write(prefix, "create", create);
-        Write(prefix, "team-join", join);
-        Write(prefix, "join", newcomer);
+        Write(prefix, "join", join);
+        Write(prefix, "newcomer", newcomer);
         Write(prefix, "chat", chats);
         Write(prefix, "chat-call", chatCalls);
         Write(prefix, "own-delivery", ownDeliveries);

@@ -24,9 +24,10 @@ done
 declare -A lat
 for i in $(seq "$RUNS"); do
   bench players 10000 30 >"$OUT/players-$i.txt" 2>&1
-  for kind in join call-read call-write delivery; do
+  for kind in join call-read call-write chat delivery; do
     lat[$kind]+="$(sed -n "s/^\/\/ LATENCY $kind: .* p99=\([0-9.]*\) ms.*/\1/p" "$OUT/players-$i.txt") "
   done
+  lat[peak]+="$(sed -n 's/.*backend peak working set \([0-9]*\) MB.*/\1/p' "$OUT/players-$i.txt") "
   lat[joined]+="$(grep -o '[0-9]*/[0-9]* joined' "$OUT/players-$i.txt" | awk -F'[/ ]' '{ j += $1; n += $2 } END { print (j == n ? "all" : j "/" n) }') "
 done
 
@@ -39,9 +40,11 @@ grep -a -A 20 '^== min / median' "$OUT/window.txt" | tail -n +2
 echo "season advance s (target < 5):        $(printf '%s\n' "${seconds[@]}" | stats)"
 echo "season peak working set MB (< 300):   $(printf '%s\n' "${peaks[@]}" | stats)"
 echo "10,000 newcomers joined:              ${lat[joined]}"
-echo "join p99 ms (target < 50):            $(tr ' ' '\n' <<<"${lat[join]}" | grep . | stats)"
+echo "join p99 ms (target < 100):           $(tr ' ' '\n' <<<"${lat[join]}" | grep . | stats)"
 echo "read call p99 ms (target < 50):       $(tr ' ' '\n' <<<"${lat[call-read]}" | grep . | stats)"
 echo "write call p99 ms (target < 50):      $(tr ' ' '\n' <<<"${lat[call-write]}" | grep . | stats)"
+echo "team chat p99 ms (target < 50):       $(tr ' ' '\n' <<<"${lat[chat]}" | grep . | stats)"
 echo "delivery p99 ms (target < 50):        $(tr ' ' '\n' <<<"${lat[delivery]}" | grep . | stats)"
+echo "players backend peak MB (< 1024):     $(tr ' ' '\n' <<<"${lat[peak]}" | grep . | stats)"
 echo "trivial call / bare endpoint, mean (target <= 1.5): ${ratio:-n/a}"
 echo "p99 ms, bare endpoint / trivial call: $(p99 'bare Kestrel endpoint') / $(p99 'time-getservertime')"

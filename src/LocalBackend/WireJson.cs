@@ -39,6 +39,21 @@ internal static class WireJson
         writer.WriteEndObject();
     }
 
+    /// <summary>As above, from the UTF-8 text the writer kept when it has it.</summary>
+    public static void WriteDocument(Utf8JsonWriter writer, StoredDocument document)
+    {
+        if (document.Utf8 is not { } utf8)
+        {
+            WriteDocument(writer, document.Path, document.Json);
+            return;
+        }
+        writer.WriteStartObject();
+        writer.WriteString("path", document.Path);
+        writer.WritePropertyName("data");
+        writer.WriteRawValue(utf8, skipInputValidation: true);
+        writer.WriteEndObject();
+    }
+
     /// <summary>[{"path":..., "data":...}, ...] as bytes, for splicing into replies and snapshots.</summary>
     public static byte[] DocumentArray(IEnumerable<StoredDocument> documents) => Build(w =>
     {

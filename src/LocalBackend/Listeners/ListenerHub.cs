@@ -256,7 +256,7 @@ public sealed class ListenerHub
                     revoked.Add(listener);
                     continue;
                 }
-                document ??= WireJson.Build(w => WireJson.WriteDocument(w, change.Path, change.Json));
+                document ??= WireJson.Build(w => WireJson.WriteDocument(w, change));
                 listener.Session.EnqueueSnapshot(listener.Id, query: false, document);
             }
         }

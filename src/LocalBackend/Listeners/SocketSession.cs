@@ -16,6 +16,11 @@ public sealed class SocketSession
     public const int MAX_MESSAGE_BYTES = 256 * 1024;
     /// <summary>Most bytes waiting to be sent to one socket: a client that does not read is dropped, not buffered for.</summary>
     public const long MAX_QUEUED_BYTES = 8 * 1024 * 1024;
+    /// <summary>
+    /// Bytes unsent past which a listener's newest snapshot replaces its unsent one: a client that keeps up hears
+    /// every change, one that falls behind only the newest state of each thing it follows.
+    /// </summary>
+    public const long SUPERSEDE_FROM_BYTES = 64 * 1024;
     /// <summary>Most writes one socket may leave to be applied when it closes.</summary>
     public const int MAX_ON_DISCONNECT_WRITES = 64;
     private static readonly TimeSpan s_AuthTimeout = TimeSpan.FromSeconds(10);
@@ -25,6 +30,11 @@ public sealed class SocketSession
     private readonly Channel<Outgoing> m_Outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly string m_Key = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
     private long m_QueuedBytes;
+    // Per listener, its newest snapshot queued and not yet sent, which a newer one replaces where it stands once the
+    // socket is behind: a socket that falls behind holds one snapshot a listener, not every commit since it last read.
+    private readonly Dictionary<int, LatestSnapshot> m_Unsent = new();
+    // Bytes of snapshots replaced unsent since the writer last sent one: a client that never reads is still dropped.
+    private long m_SupersededBytes;
     private int m_OnDisconnectCount;
 
     private SocketSession(WebSocket socket, BackendServices services, string uid)
@@ -47,7 +57,31 @@ public sealed class SocketSession
     /// Queues {"op":"snap","id":id,"doc" or "docs": body}. The body is written once for every listener of the commit;
     /// only the envelope around it is written here, when it is sent.
     /// </summary>
-    public void EnqueueSnapshot(int id, bool query, byte[] body) => Enqueue(new Outgoing(body, id, query ? "docs" : "doc"));
+    public void EnqueueSnapshot(int id, bool query, byte[] body)
+    {
+        LatestSnapshot latest;
+        lock (m_Unsent)
+        {
+            if (m_Unsent.TryGetValue(id, out latest!) && Interlocked.Read(ref m_QueuedBytes) >= SUPERSEDE_FROM_BYTES)
+            {
+                // Every snapshot is the whole document or result: the older one, unsent, tells the client nothing more.
+                long queued = Interlocked.Add(ref m_QueuedBytes, body.Length - latest.Body.Length);
+                long superseded = Interlocked.Add(ref m_SupersededBytes, latest.Body.Length);
+                latest.Body = body;
+                latest.BodyName = query ? "docs" : "doc";
+                if (queued + superseded > MAX_QUEUED_BYTES && queued + superseded > body.Length + 40) Drop();
+                return;
+            }
+            m_Unsent[id] = latest = new LatestSnapshot { Body = body, BodyName = query ? "docs" : "doc" };
+        }
+        Enqueue(new Outgoing(body, id, latest.BodyName, Latest: latest));
+    }
+
+    private sealed class LatestSnapshot
+    {
+        public byte[] Body = [];
+        public string BodyName = "";
+    }
 
     /// <summary>Ends once everything queued before it has gone out on the socket (or the socket is closed).</summary>
     public Task FlushAsync()
@@ -61,7 +95,7 @@ public sealed class SocketSession
     /// A message waiting to be sent: whole, or a shared snapshot body with its listener's id; or, with
     /// <paramref name="Sent"/>, no message but a mark that ends when the writer reaches it.
     /// </summary>
-    private readonly record struct Outgoing(byte[] Bytes, int Id, string? BodyName, TaskCompletionSource? Sent = null)
+    private readonly record struct Outgoing(byte[] Bytes, int Id, string? BodyName, TaskCompletionSource? Sent = null, LatestSnapshot? Latest = null)
     {
         public int Size => Bytes.Length + (BodyName == null ? 0 : 40);
     }
@@ -70,16 +104,20 @@ public sealed class SocketSession
     {
         long queued = Interlocked.Add(ref m_QueuedBytes, message.Size);
         // One large snapshot alone is always sent: only a backlog behind it means the client is not reading.
-        if (queued > MAX_QUEUED_BYTES && queued > message.Size)
+        if (queued + Interlocked.Read(ref m_SupersededBytes) > MAX_QUEUED_BYTES && queued > message.Size)
         {
-            if (m_Outbox.Writer.TryComplete())
-            {
-                m_Services.Logger.LogWarning("A socket of {Uid} fell {Bytes} bytes behind and was dropped", Uid, Interlocked.Read(ref m_QueuedBytes));
-                Abort();
-            }
+            Drop();
             return;
         }
         if (!m_Outbox.Writer.TryWrite(message)) Interlocked.Add(ref m_QueuedBytes, -message.Size);
+    }
+
+    private void Drop()
+    {
+        if (!m_Outbox.Writer.TryComplete()) return;
+        m_Services.Logger.LogWarning("A socket of {Uid} fell {Bytes} bytes behind and was dropped", Uid,
+            Interlocked.Read(ref m_QueuedBytes) + Interlocked.Read(ref m_SupersededBytes));
+        Abort();
     }
 
     /// <summary>Runs a socket from sign-in to close, then applies its on-disconnect writes.</summary>
@@ -384,23 +422,39 @@ public sealed class SocketSession
                 message.Sent.TrySetResult();
                 continue;
             }
-            Interlocked.Add(ref m_QueuedBytes, -message.Size);
+            byte[] body = message.Bytes;
+            string? bodyName = message.BodyName;
+            if (message.Latest is { } latest)
+            {
+                // The newest snapshot of the listener, taken off so the next one queues again behind what follows.
+                lock (m_Unsent)
+                {
+                    body = latest.Body;
+                    bodyName = latest.BodyName;
+                    if (m_Unsent.TryGetValue(message.Id, out var kept) && kept == latest) m_Unsent.Remove(message.Id);
+                }
+            }
+            Interlocked.Add(ref m_QueuedBytes, -(body.Length + (bodyName == null ? 0 : 40)));
             if (m_Socket.State != WebSocketState.Open) continue;
-            ReadOnlyMemory<byte> bytes = message.Bytes;
-            if (message.BodyName != null)
+            ReadOnlyMemory<byte> bytes = body;
+            if (bodyName != null)
             {
                 buffer.ResetWrittenCount();
                 json.Reset(buffer);
                 json.WriteStartObject();
                 json.WriteString("op", SocketOps.SNAPSHOT);
                 json.WriteNumber("id", message.Id);
-                json.WritePropertyName(message.BodyName);
-                json.WriteRawValue(message.Bytes, skipInputValidation: true);
+                json.WritePropertyName(bodyName);
+                json.WriteRawValue(body, skipInputValidation: true);
                 json.WriteEndObject();
                 json.Flush();
                 bytes = buffer.WrittenMemory;
             }
-            try { await m_Socket.SendAsync(bytes, WebSocketMessageType.Text, true, stopping); }
+            try
+            {
+                await m_Socket.SendAsync(bytes, WebSocketMessageType.Text, true, stopping);
+                Interlocked.Exchange(ref m_SupersededBytes, 0);
+            }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
                 m_Services.Logger.LogDebug(e, "Sending to a socket of {Uid} failed", Uid);

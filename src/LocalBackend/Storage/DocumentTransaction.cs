@@ -16,7 +16,7 @@ public sealed class DocumentTransaction
 {
     private static readonly string[] s_DocIdRoots = { "Users", "Teams", "Seasons" };
 
-    private readonly Dictionary<string, string?> m_Changes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredDocument> m_Changes = new(StringComparer.Ordinal);
     private readonly List<string> m_ChangeOrder = new();
     private readonly List<Action> m_AfterCommit = new();
     private readonly Func<string, KeptStatement> m_Kept;
@@ -69,7 +69,7 @@ public sealed class DocumentTransaction
     /// <summary>The writer's transaction; null on a snapshot, whose transaction the store began itself.</summary>
     internal SqliteTransaction? Transaction { get; }
 
-    internal IReadOnlyList<StoredDocument> Changes => m_ChangeOrder.Select(p => new StoredDocument(p, m_Changes[p])).ToList();
+    internal IReadOnlyList<StoredDocument> Changes => m_ChangeOrder.Select(p => m_Changes[p]).ToList();
 
     /// <summary>The text of each document this write changed (null: deleted), for the writer's copy once it commits.</summary>
     internal IEnumerable<KeyValuePair<string, byte[]?>> CachedChanges => m_ChangedUtf8;
@@ -149,7 +149,7 @@ public sealed class DocumentTransaction
             byte[] utf8 = JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), BackendJson.Options);
             if (TopLevelKeys(utf8, out bool hasDocId) && (hasDocId || !NeedsDocId(p)))
             {
-                WriteText(p, Encoding.UTF8.GetString(utf8), utf8);
+                WriteText(p, utf8, utf8);
                 return;
             }
             record = JsonNode.Parse(utf8)!;
@@ -313,36 +313,35 @@ public sealed class DocumentTransaction
         fields.WriteTo(m_JsonWriter);
         m_JsonWriter.Flush();
         ReadOnlySpan<byte> written = m_WriteBuffer.WrittenSpan;
-        WriteText(path, Encoding.UTF8.GetString(written), m_Cache == null ? null : written.ToArray(), written);
+        WriteText(path, m_Cache == null ? null : written.ToArray(), written);
     }
 
     private ArrayBufferWriter<byte>? m_WriteBuffer;
     private Utf8JsonWriter? m_JsonWriter;
 
-    private void WriteText(string path, string json, byte[] utf8) => WriteText(path, json, utf8, utf8);
-
     // owned: the text as an array this transaction may keep (null without the writer's copy, which alone keeps it).
-    private void WriteText(string path, string json, byte[]? owned, ReadOnlySpan<byte> utf8)
+    private void WriteText(string path, byte[]? owned, ReadOnlySpan<byte> utf8)
     {
         RequireWriter();
         m_Cache?.Changing(path);
         if (m_Cache == null)
         {
             Upsert(path, utf8);
-            Track(path, json, null);
+            Track(path, Encoding.UTF8.GetString(utf8), null);
             return;
         }
         // Kept until SQL on the documents runs or the write ends (reads of it take the kept text meanwhile).
-        Track(path, json, owned);
+        Track(path, null, owned);
         if (m_UnstoredPaths.Add(path)) m_Unstored.Add(path);
     }
 
-    // The text is kept as it was written, never copied again: it is this transaction's own array.
+    // The text is kept as it was written, never copied again: it is this transaction's own array. With the writer's
+    // copy the change is told from that array; without it, from the text made here. Both null: deleted.
     private void Track(string path, string? json, byte[]? owned)
     {
         if (!m_Changes.ContainsKey(path)) m_ChangeOrder.Add(path);
-        m_Changes[path] = json;
-        if (m_Cache != null) m_ChangedUtf8[path] = json == null ? null : owned;
+        m_Changes[path] = owned != null ? StoredDocument.FromUtf8(path, owned) : new StoredDocument(path, json);
+        if (m_Cache != null) m_ChangedUtf8[path] = owned;
     }
 
     private static string Check(string path) =>

@@ -19,7 +19,7 @@ public sealed class RaceDocuments
     internal ParsedDocuments<LapDoc> Laps { get; } = new(8_192);
 
     /// <summary>The members of team documents ("Teams/{id}/TeamDataCollection/TeamData").</summary>
-    internal ParsedDocuments<TeamRoster> Teams { get; } = new(4_096, utf8 => TeamRoster.Of(JsonNode.Parse(utf8) as JsonObject));
+    internal ParsedDocuments<TeamRoster> Teams { get; } = new(4_096, utf8 => TeamRoster.Of(utf8));
 
     /// <summary>The same documents' members as a roll reads them: who may roll for the team, whom a gift and an overtake pick.</summary>
     internal ParsedDocuments<TeamMates> Mates { get; } = new(4_096, utf8 => TeamMates.Of(JsonNode.Parse(utf8) as JsonObject));

@@ -51,8 +51,15 @@ public static class RaceTeams
     public static List<Member> Members(DocumentTransaction tx, string teamId) =>
         DocumentPath.NormalizeDocument(TeamPath(teamId)) is { } path ? tx.ReadUtf8(path, s_Members) ?? new List<Member>() : new List<Member>();
 
-    private static readonly Utf8Reader<List<Member>> s_Members = utf8 =>
+    private static readonly Utf8Reader<List<Member>> s_Members = utf8 => MembersOf(utf8, out _);
+
+    /// <summary>
+    /// The members of a team's text, as <see cref="Members(JsonObject?)"/> reads them from its nodes; and whether any
+    /// member object is not flagged a bot (with or without an id).
+    /// </summary>
+    internal static List<Member> MembersOf(ReadOnlySpan<byte> utf8, out bool hasPlayers)
     {
+        hasPlayers = false;
         var list = new List<Member>();
         string id = "";
         var reader = new Utf8JsonReader(utf8);
@@ -81,6 +88,7 @@ public static class RaceTeams
                         else if (isBot) bot = reader.TokenType != JsonTokenType.Null && reader.GetBoolean();
                         else reader.Skip();
                     }
+                    hasPlayers |= !bot;
                     if (uid.Length > 0) list.Add(new Member { UserID = uid, Bot = bot });
                 }
             }
@@ -94,7 +102,7 @@ public static class RaceTeams
         foreach (var member in list)
             member.Bot |= member.UserID.StartsWith(id, StringComparison.Ordinal);
         return list;
-    };
+    }
 
     /// <summary>True when the user is a real member of the team.</summary>
     public static bool HasMember(DocumentTransaction tx, string teamId, string uid) =>

@@ -203,8 +203,9 @@ public static class Seasons
                     doc["TotalSeasonWins"] = (WorldBalance.IntOf(doc["TotalSeasonWins"]) ?? 0) + (result == LapResults.WIN ? 1 : 0);
                     doc["TotalSeasonScoredPoints"] = (WorldBalance.IntOf(doc["TotalSeasonScoredPoints"]) ?? 0) + scored;
                     tx.Set(RaceTeams.TeamPath(team), doc);
-                    // The next race's set-up reads the members of the team as written here.
-                    kept?.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(doc));
+                    // The next race's set-up reads the members of the team as written here, read from its text.
+                    if (kept != null && tx.WrittenText(RaceTeams.TeamPath(team)) is { } text)
+                        kept.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(text));
                 }
             }
         }

@@ -18,4 +18,11 @@ public sealed class TeamRoster
 
     public static TeamRoster Of(JsonObject? team) => new(RaceTeams.Members(team),
         team?["Members"] is JsonArray members && members.OfType<JsonObject>().Any(m => !(m["Bot"]?.GetValue<bool>() ?? false)));
+
+    /// <summary>As <see cref="Of(JsonObject?)"/> from the team's text, its tree never built.</summary>
+    internal static TeamRoster Of(ReadOnlySpan<byte> team)
+    {
+        var members = RaceTeams.MembersOf(team, out bool hasPlayers);
+        return new TeamRoster(members, hasPlayers);
+    }
 }

@@ -48,6 +48,8 @@ public sealed class RaceTeamsTests : IDisposable
         """{"Members":[{"UserID":"u1"}]}""",
         """{"ID":"T07","Members":{"u1":{}}}""",
         """{"ID":"T07"}""",
+        """{"ID":"T07","Members":[{"UserID":"T07_bot1","Bot":true},{"Bot":false}]}""",
+        """{"ID":"T07","Members":[{"UserID":"T07_bot1","Bot":true}]}""",
     };
 
     [Theory]
@@ -61,5 +63,9 @@ public sealed class RaceTeamsTests : IDisposable
         });
         Assert.Equal(fromNodes.Select(m => (m.UserID, m.Bot)), fromText.Select(m => (m.UserID, m.Bot)));
         Assert.Empty(missing);
+        var node = TeamRoster.Of(JsonNode.Parse(team)!.AsObject());
+        var text = TeamRoster.Of(System.Text.Encoding.UTF8.GetBytes(team));
+        Assert.Equal(node.HasPlayers, text.HasPlayers);
+        Assert.Equal(node.Members.Select(m => (m.UserID, m.Bot)), text.Members.Select(m => (m.UserID, m.Bot)));
     }
 }
