@@ -19,7 +19,9 @@ public class Image : Graphic, ILayoutSource
         public const int LEFT = 0, RIGHT = 1, BOTTOM = 0, TOP = 1;
     }
 
-    private static readonly VertexHelper s_Scratch = new();
+    // One scratch mesh per thread: loops of their own (tests run clients in parallel) draw at the same time.
+    [ThreadStatic] private static VertexHelper? s_ScratchOfThread;
+    private static VertexHelper s_Scratch => s_ScratchOfThread ??= new VertexHelper();
 
     private Sprite? m_Sprite;
     private Sprite? m_OverrideSprite;

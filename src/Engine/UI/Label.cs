@@ -36,7 +36,9 @@ public class Label : Graphic, ILayoutSource
     private float m_PreferredWidth = float.NaN;
     private float m_PreferredHeight;
     private int m_PreferredVersion;
-    private static readonly VertexHelper s_Italic = new();
+    // Per thread, as loops of their own may lay out text at the same time.
+    [ThreadStatic] private static VertexHelper? s_ItalicOfThread;
+    private static VertexHelper s_Italic => s_ItalicOfThread ??= new VertexHelper();
 
     public Label() => RaycastTarget = false;
 
