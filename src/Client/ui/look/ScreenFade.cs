@@ -27,8 +27,15 @@ public sealed class ScreenFade : Component
     {
         m_Canvas = GameObject.GetComponent<Canvas>();
         m_Group = GameObject.GetComponent<CanvasGroup>();
+        // Hidden until its screen's UI goes active: a screen loaded but never shown must neither draw nor take taps.
         if (m_Group != null)
+        {
             m_Group.Alpha = 0f;
+            m_Group.Interactable = false;
+            m_Group.BlocksRaycasts = false;
+        }
+        if (m_Canvas != null && m_Group != null)
+            m_Canvas.Enabled = false;
     }
 
     protected override void Update()
