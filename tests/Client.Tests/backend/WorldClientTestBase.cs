@@ -14,7 +14,7 @@ public abstract class WorldClientTestBase : BackendTestBase
 
     protected WorldClientTestBase(BackendHost backend) : base(backend)
     {
-        World = LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0 }).GetAwaiter().GetResult();
+        World = LocalBackendHost.StartAsync(new LocalBackendOptions { NewPlayersFinishTutorial = true, DataDirectory = Path.Combine(m_WorldDirectory, "server"), Port = 0, ClockOffset = AtFixedHourOfDay() }).GetAwaiter().GetResult();
         // A season's clock advance takes minutes on a loaded machine: the run's hang timeout bounds it, not 100 s.
         Admin = new HttpClient { BaseAddress = new Uri(World.Url), Timeout = TimeSpan.FromMinutes(5) };
         Admin.DefaultRequestHeaders.Add("X-Admin-Token", World.AdminToken);
@@ -92,6 +92,19 @@ public abstract class WorldClientTestBase : BackendTestBase
     }
 
     /// <summary>Closes the dialogs open over the screen (the start-up popups of cups and the world cup), as a player would.</summary>
+    /// <summary>
+    /// The world's clock starts at the same hour of today whenever a test runs: its races fall at set hours, so a
+    /// world made late in the evening would otherwise find its first race's laps in another state than one made at noon.
+    /// </summary>
+    private static TimeSpan AtFixedHourOfDay()
+    {
+        DateTimeOffset now = DateTimeOffset.UtcNow;
+        return new DateTimeOffset(now.Date.AddHours(WORLD_HOUR_UTC), TimeSpan.Zero) - now;
+    }
+
+    /// <summary>The hour of day (UTC) every test world starts at.</summary>
+    private const double WORLD_HOUR_UTC = 12;
+
     protected void CloseOpenDialogs()
     {
         if (UIManager.instance?.dialogBoxManager is not { } dialogs)

@@ -49,6 +49,9 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
     {
         UIManager.instance!.ChangeScreen(ChatScreen.SCREEN, true);
         Until(() => UIManager.instance?.currentScreen is ChatScreen { isUIActive: true, m_Initialised: true });
+        // The start-up popups (the day's login reward, a cup's start) are closed first, as a player would close them.
+        Settle();
+        CloseOpenDialogs();
         return Chat;
     }
 
