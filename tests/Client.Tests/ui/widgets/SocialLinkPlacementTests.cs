@@ -34,3 +34,28 @@ public sealed class SocialLinkPlacementTests
         Assert.True(link.m_LinkFacebookButton.Interactable);
     }
 }
+
+public sealed class FriendsInviteButtonTests
+{
+    [Fact]
+    public void The_friends_invite_button_greys_its_label_while_it_cannot_be_pressed()
+    {
+        using var harness = new ClientHarness();
+        harness.BootToHub();
+        harness.UI.ChangeScreen(nameof(FriendsScreen), true);
+        harness.RunUntil(() => harness.UI.currentScreen is FriendsScreen { isUIActive: true } && !harness.UI.isScreenFadeActive);
+        var screen = (FriendsScreen)harness.UI.currentScreen!;
+        ActionButton invite = screen.m_Views!.InviteButton!;
+        ButtonKRV drawn = screen.GameObject.GetComponentsInChildren<ButtonKRV>().Single(b => b.Name == "Invite");
+        Label label = drawn.colorTextWithInteractability.Single()!;
+        Color normal = label.Color;
+
+        invite.Interactable = false;
+        harness.Frames(2);
+        Assert.Equal(Theme.TextSecondary, label.Color);
+        invite.Interactable = true;
+        harness.Frames(2);
+        Assert.Equal(normal, label.Color);
+        Assert.NotEqual(Theme.TextSecondary, normal);
+    }
+}
