@@ -38,6 +38,7 @@ public class AppearanceScreen : UIScreen
     public Image? m_ProfilePicture;
     public Label? m_LevelLabel;
     public Image? m_NationalityFlag;
+    public UIFacebookLinkWidget? m_FacebookLink;
     public GameObject?[] m_NewUserObjects = Array.Empty<GameObject?>();
     public ActionButton? m_CancelButton;
     public ActionButton?[] m_ApplyButtons = new ActionButton?[2];
@@ -95,6 +96,7 @@ public class AppearanceScreen : UIScreen
         Text(card, "NameLabel", UIText.Get(NAME_LABEL), Theme.CaptionSize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleLeft);
         card.Add(NameField());
         Text(card, "NameHint", UIText.Get(NAME_HINT_TEXT), Theme.SmallSize, Theme.TextSecondary, Fonts.Regular, TextAnchor.MiddleLeft);
+        m_FacebookLink = UIFacebookLinkWidget.Build(card, logic);
 
         Text(page, "PictureLabel", UIText.Get(PICTURE_LABEL), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
         var list = new RectTransform("ProfilePicSelection");
@@ -210,6 +212,8 @@ public class AppearanceScreen : UIScreen
         for (int i = 0; i < m_ApplyButtons.Length; i++)
             m_ApplyButtons[i]?.SetShown(i == (int)m_Mode);
         GameUtility.SetActive(m_NewUserObjects, m_Mode == Mode.NewUser);
+        if (m_Mode == Mode.Edit)
+            m_FacebookLink?.Setup();
         ShowPicture(m_CurrentProfilePicId);
 
         PlayerCosmeticsManager? players = TeamsSession.Current?.Players;

@@ -30,7 +30,7 @@ public class NationalityEntry : Component
         var flag = new RectTransform("Flag") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
         cell.m_Flag = flag.With(new Image { Color = Color.White, CornerRadius = 8, RaycastTarget = true });
         node.Add(flag);
-        var toggle = node.With(new Toggle { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale });
+        var toggle = node.With(new ToggleKRV { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale });
         toggle.SetIsOnWithoutNotify(false);
         return cell;
     }

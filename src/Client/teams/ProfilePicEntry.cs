@@ -42,7 +42,7 @@ public class ProfilePicEntry : Component
         node.Add(fb);
         cell.m_FacebookObject = fb.GameObject;
         cell.m_LockedObject = LockMarker(node).GameObject;
-        var toggle = node.With(new Toggle { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale });
+        var toggle = node.With(new ToggleKRV { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale });
         toggle.SetIsOnWithoutNotify(false);
         return cell;
     }

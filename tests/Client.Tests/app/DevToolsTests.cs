@@ -57,7 +57,11 @@ public sealed class DevToolsTests : IDisposable
         Assert.False(rows[1].m_Toggle!.GameObject.ActiveSelf);
         // The evaluator sets the toggle without raising its change.
         Assert.True(rows[2].m_Toggle!.IsOn);
+        Assert.True(rows[2].m_Toggle!.onContainers.Single()!.ActiveSelf);
         Assert.Empty(toggled);
+        // The rows come from the list's pool of copies made ahead.
+        Assert.NotNull(menu.m_OptionsList!.prefabPool);
+        Assert.Equal(UIDebugMenuDialogBox.ROW_POOL_SIZE, menu.m_OptionsList.prefabPool!.totalCount);
         Assert.Equal(new Color(10, 20, 30), rows[2].m_Backing!.Color);
 
         rows[1].m_Button!.Click();

@@ -127,6 +127,11 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
 
         int state = (int)Club.RecruitmentState;
         int other = state == 1 ? 2 : 1;
+        // Filling the options again sets the toggles without events; each toggle's light still follows.
+        admin.m_RecruitmentToggles[other]!.IsOn = true;
+        admin.SetupAdminOptions();
+        Assert.Equal(Enumerable.Range(0, admin.m_RecruitmentToggles.Length).Select(i => i == state), admin.m_RecruitmentToggles.Select(t => t!.onContainers.Single()!.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, admin.m_TagToggles.Length).Select(i => Club.Tags.Contains((TeamsData.Tag)i)), admin.m_TagToggles.Select(t => t!.onContainers.Single()!.ActiveSelf));
         admin.m_RecruitmentToggles[other]!.IsOn = true;
         Assert.True(apply.Interactable);
         admin.m_RecruitmentToggles[state]!.IsOn = true;

@@ -35,6 +35,12 @@ public sealed class LanguageDialogTests : IDisposable
         public void SetupLanguage() => Setups++;
     }
 
+    private int[] Highlighted()
+    {
+        ToggleKRV[] toggles = Dialog.m_LanguageToggles;
+        return Enumerable.Range(0, toggles.Length).Where(i => toggles[i].onContainers.Single()!.ActiveSelf).ToArray();
+    }
+
     [Fact]
     public void Opening_marks_the_current_language_only_and_confirming_it_closes_without_telling_anyone()
     {
@@ -43,6 +49,13 @@ public sealed class LanguageDialogTests : IDisposable
         int english = Localisation.SupportedLanguages.ToList().IndexOf(DeviceLanguage.English);
         Assert.Equal([english], Enumerable.Range(0, dialog.m_LanguageToggles.Length).Where(i => dialog.m_LanguageToggles[i].IsOn));
         Assert.Equal([english], Enumerable.Range(0, dialog.m_CurrentObjects.Length).Where(i => dialog.m_CurrentObjects[i].ActiveSelf));
+        // The highlight is each toggle's on set: it follows the toggle set quietly on opening, then a pick.
+        Assert.Equal([english], Highlighted());
+        int french = Localisation.SupportedLanguages.ToList().IndexOf(DeviceLanguage.French);
+        dialog.m_LanguageToggles[french].IsOn = true;
+        Assert.Equal([french], Highlighted());
+        dialog.Show(null);
+        Assert.Equal([english], Highlighted());
         Assert.Equal("Français", dialog.m_ToggleLabels[Localisation.SupportedLanguages.ToList().IndexOf(DeviceLanguage.French)]);
 
         dialog.m_ConfirmButton!.Click();

@@ -11,8 +11,9 @@ public class UIDebugMenuDialogBox : UIDialogBox
     public const int MENU_LAYER = Theme.CoverLayer + 2;
 
     public ThemeLabel? m_UserLabel;
-    public RectTransform? m_OptionsList;
-    public readonly List<UIDebugMenuItem> m_Rows = new();
+    public UIGridList? m_OptionsList;
+    /// <summary>Rows made ahead: a state's commands fit without building rows while the menu opens.</summary>
+    public const int ROW_POOL_SIZE = 8;
     private RectTransform? m_Content;
     private RectTransform? m_RowsView;
     private LayoutElement? m_RowsLayout;
@@ -36,10 +37,18 @@ public class UIDebugMenuDialogBox : UIDialogBox
         m_RowsLayout = m_RowsView.With(new LayoutElement { PreferredHeight = ROWS_MAX_HEIGHT, FlexibleHeight = 0 });
         m_RowsView.With(new RectMask());
         m_RowsView.With(new Image { Color = Color.Clear, RaycastTarget = true });
-        m_OptionsList = m_RowsView.Add(new RectTransform("OptionsList") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0) });
-        m_OptionsList.With(AppViews.Column(Theme.Space1));
-        m_OptionsList.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
-        m_RowsScroll = m_RowsView.With(new ScrollRect { Content = m_OptionsList, Horizontal = false, Vertical = true, Movement = ScrollRect.MovementType.Clamped });
+        RectTransform options = m_RowsView.Add(new RectTransform("OptionsList") { Anchors = AnchorPreset.StretchTop, Insets = new RectOffset(0) });
+        options.With(AppViews.Column(Theme.Space1));
+        options.With(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
+        m_OptionsList = options.With(new UIGridList
+        {
+            m_ItemPrefab = () => UIDebugMenuItem.Create(null, 0).GameObject,
+            m_ItemName = "DebugMenuItem",
+            m_UsePrefabPool = true,
+            m_PrefabPoolSize = ROW_POOL_SIZE,
+        });
+        m_OptionsList.OnStart();
+        m_RowsScroll = m_RowsView.With(new ScrollRect { Content = options, Horizontal = false, Vertical = true, Movement = ScrollRect.MovementType.Clamped });
         ActionButton close = ActionButton.Create(root, "CloseButton", UIText.Get(LocId.Close.v));
         m_CloseButtons.Add(close);
         m_Content.Add(Views.Gap(Theme.Space1));
@@ -77,20 +86,14 @@ public class UIDebugMenuDialogBox : UIDialogBox
     /// <summary>Hides every row, then fills one row per command listed for the current game state.</summary>
     public void Refresh()
     {
-        foreach (UIDebugMenuItem row in m_Rows)
-            row.GameObject.SetActive(false);
+        if (m_OptionsList == null)
+            return;
+        m_OptionsList.HideListItems();
         GameState.State? state = Game.instance?.stateManager.currentState?.type;
-        int i = 0;
         foreach (ConsoleCommands.CommandData command in ConsoleCommands.Commands)
         {
-            if (command.GameState != state)
-                continue;
-            if (i == m_Rows.Count)
-                m_Rows.Add(UIDebugMenuItem.Create(m_OptionsList!.GameObject, i));
-            UIDebugMenuItem item = m_Rows[i];
-            item.Setup(command);
-            item.GameObject.SetActive(true);
-            i++;
+            if (command.GameState == state)
+                m_OptionsList.GetOrCreateNextItem<UIDebugMenuItem>()?.Setup(command);
         }
         float height = 0;
         foreach (UIDebugMenuItem row in ShownRows)
@@ -102,5 +105,6 @@ public class UIDebugMenuDialogBox : UIDialogBox
     }
 
     /// <summary>The rows shown now, in order.</summary>
-    public IEnumerable<UIDebugMenuItem> ShownRows => m_Rows.Where(r => r.GameObject.ActiveSelf);
+    public IEnumerable<UIDebugMenuItem> ShownRows =>
+        (m_OptionsList?.GetGameObjectList() ?? []).Where(r => r is { IsDestroyed: false, ActiveSelf: true }).Select(r => r!.GetComponent<UIDebugMenuItem>()!);
 }

@@ -15,14 +15,14 @@ public class UIDebugMenuItem : Component
     private const float TOGGLE_SIZE = 72;
 
     public ActionButton? m_Button;
-    public Toggle? m_Toggle;
+    public ToggleKRV? m_Toggle;
     public ThemeLabel? m_Text;
     public LayoutElement? m_LayoutElement;
     public Image? m_Backing;
     public ConsoleCommands.CommandData? m_Data;
 
     /// <summary>Builds a row under a parent; it starts hidden until set up.</summary>
-    public static UIDebugMenuItem Create(GameObject parent, int index)
+    public static UIDebugMenuItem Create(GameObject? parent, int index)
     {
         var row = new RectTransform("DebugMenuItem" + index, parent);
         var item = new UIDebugMenuItem
@@ -48,9 +48,10 @@ public class UIDebugMenuItem : Component
         toggleRt.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.ButtonRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
         toggleRt.With(new LayoutElement { PreferredWidth = TOGGLE_SIZE, PreferredHeight = TOGGLE_SIZE });
         var check = new RectTransform("Check") { Anchors = AnchorPreset.Center, Size = new Vector2(TOGGLE_SIZE - 24, TOGGLE_SIZE - 24) };
-        Image checkImage = check.With(new Image { Color = Theme.Positive, CornerRadius = 8, RaycastTarget = false });
+        check.With(new Image { Color = Theme.Positive, CornerRadius = 8, RaycastTarget = false });
         toggleRt.Add(check);
-        item.m_Toggle = toggleRt.With(new Toggle { Graphic = checkImage });
+        // The check mark is the toggle's on set, so it shows the state the evaluator gave only once refreshed.
+        item.m_Toggle = toggleRt.With(new ToggleKRV { onContainers = [check.GameObject] });
         row.Add(toggleRt);
 
         item.m_Button = ActionButton.Create(row.GameObject, "ButtonLogic", "Run");
@@ -89,6 +90,9 @@ public class UIDebugMenuItem : Component
         bool isToggle = data.ItemType == ConsoleCommands.DebugMenuItemType.Toggle;
         m_Toggle?.GameObject.SetActive(isToggle);
         if (isToggle && m_Toggle != null && data.ToggleEvaluator != null)
+        {
             m_Toggle.SetIsOnWithoutNotify(data.ToggleEvaluator());
+            m_Toggle.Refresh();
+        }
     }
 }

@@ -67,11 +67,11 @@ public partial class AdminScreen
         RectTransform recruitRow = TeamViews.Row("States", Theme.MinTapTarget, Theme.Space2);
         recruitCard.Add(recruitRow);
         var recruitGroup = recruitRow.With(new ToggleGroup { AllowSwitchOff = false });
-        m_RecruitmentToggles = new Toggle?[UITransferTeamEntry.RECRUITMENT_STATE_LABEL.Length];
+        m_RecruitmentToggles = new ToggleKRV?[UITransferTeamEntry.RECRUITMENT_STATE_LABEL.Length];
         for (int i = 0; i < m_RecruitmentToggles.Length; i++)
         {
             int index = i;
-            Toggle toggle = TeamViews.Tab(recruitRow, "State" + i, TeamViews.T(UITransferTeamEntry.RECRUITMENT_STATE_LABEL[i]), recruitGroup);
+            var toggle = (ToggleKRV)TeamViews.Tab(recruitRow, "State" + i, TeamViews.T(UITransferTeamEntry.RECRUITMENT_STATE_LABEL[i]), recruitGroup);
             toggle.OnValueChanged.AddListener(on => OnRecruitementToggle(on, index));
             m_RecruitmentToggles[i] = toggle;
         }
@@ -82,12 +82,12 @@ public partial class AdminScreen
         RectTransform levelRow = TeamViews.Row("Levels", Theme.MinTapTarget, Theme.Space1);
         levelCard.Add(levelRow);
         var levelGroup = levelRow.With(new ToggleGroup { AllowSwitchOff = false });
-        m_MinTeamLevelToggles = new Toggle?[MIN_LEVEL_TOGGLES];
+        m_MinTeamLevelToggles = new ToggleKRV?[MIN_LEVEL_TOGGLES];
         m_MinTeamLevelLabels = new Label?[MIN_LEVEL_TOGGLES];
         for (int i = 0; i < MIN_LEVEL_TOGGLES; i++)
         {
             int index = i;
-            Toggle toggle = TeamViews.Tab(levelRow, "Level" + i, i == 0 ? TeamViews.T(ANY_LEVEL_LABEL) : "", levelGroup);
+            var toggle = (ToggleKRV)TeamViews.Tab(levelRow, "Level" + i, i == 0 ? TeamViews.T(ANY_LEVEL_LABEL) : "", levelGroup);
             toggle.OnValueChanged.AddListener(on => OnMinLevelToggle(on, index));
             m_MinTeamLevelToggles[i] = toggle;
             m_MinTeamLevelLabels[i] = toggle.GameObject.Children.Select(c => c.GetComponent<Label>()).FirstOrDefault(l => l != null);
@@ -96,7 +96,7 @@ public partial class AdminScreen
         RectTransform tagCard = TeamViews.Card("Tags", Theme.Space3, Theme.Space1);
         content.Add(tagCard);
         TeamViews.Text(tagCard, "Caption", TeamViews.T(TAGS_CAPTION), Theme.CaptionSize, Theme.TextSecondary, bold: true);
-        m_TagToggles = new Toggle?[TeamDataDialog.TAG_TEXTS.Length];
+        m_TagToggles = new ToggleKRV?[TeamDataDialog.TAG_TEXTS.Length];
         RectTransform? tagRow = null;
         var noGroup = new GameObject("NoGroup", root).AddComponent(new ToggleGroup { AllowSwitchOff = true });
         for (int i = 0; i < m_TagToggles.Length; i++)
@@ -107,7 +107,7 @@ public partial class AdminScreen
                 tagCard.Add(tagRow);
             }
             int index = i;
-            Toggle toggle = TeamViews.Tab(tagRow!, "Tag" + i, TeamViews.T(TeamDataDialog.TAG_TEXTS[i]), noGroup);
+            var toggle = (ToggleKRV)TeamViews.Tab(tagRow!, "Tag" + i, TeamViews.T(TeamDataDialog.TAG_TEXTS[i]), noGroup);
             // Tags are chosen freely: each toggle stands alone.
             toggle.Group = null;
             toggle.OnValueChanged.AddListener(on => OnTagToggle(on, index));

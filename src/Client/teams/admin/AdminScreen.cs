@@ -39,10 +39,10 @@ public partial class AdminScreen : UIScreen
     public GameObject?[] m_CreateTeamObjects = [];
     public GameObject?[] m_EditTeamObjects = [];
     public InputField? m_NameInput;
-    public Toggle?[] m_RecruitmentToggles = [];
-    public Toggle?[] m_MinTeamLevelToggles = [];
+    public ToggleKRV?[] m_RecruitmentToggles = [];
+    public ToggleKRV?[] m_MinTeamLevelToggles = [];
     public Label?[] m_MinTeamLevelLabels = [];
-    public Toggle?[] m_TagToggles = [];
+    public ToggleKRV?[] m_TagToggles = [];
     public UITeamBadge? m_TeamBadge;
     public ActionButton? m_EditTeamBadge;
     public Image? m_PrimaryColor;
@@ -154,14 +154,21 @@ public partial class AdminScreen : UIScreen
         Array.Clear(m_CategoryChanged);
         m_NewRecruitState = (int)team.RecruitmentState;
         for (int i = 0; i < m_RecruitmentToggles.Length; i++)
-            m_RecruitmentToggles[i]?.SetIsOnWithoutNotify(i == m_NewRecruitState);
+            SetQuietly(m_RecruitmentToggles[i], i == m_NewRecruitState);
         m_NewMinLevelIndex = team.MinPlayerLevelIdx;
         for (int i = 0; i < m_MinTeamLevelToggles.Length; i++)
-            m_MinTeamLevelToggles[i]?.SetIsOnWithoutNotify(i == m_NewMinLevelIndex);
+            SetQuietly(m_MinTeamLevelToggles[i], i == m_NewMinLevelIndex);
         SetupMinTeamLevels();
         m_NewTags = team.Tags == null ? new List<TeamsData.Tag>() : new List<TeamsData.Tag>(team.Tags);
         for (int i = 0; i < m_TagToggles.Length; i++)
-            m_TagToggles[i]?.SetIsOnWithoutNotify(m_NewTags.Contains((TeamsData.Tag)i));
+            SetQuietly(m_TagToggles[i], m_NewTags.Contains((TeamsData.Tag)i));
+    }
+
+    // No change event is raised, so the toggle's on look is re-applied by hand.
+    private static void SetQuietly(ToggleKRV? toggle, bool on)
+    {
+        toggle?.SetIsOnWithoutNotify(on);
+        toggle?.Refresh();
     }
 
     private void SetupMinTeamLevels()

@@ -139,7 +139,7 @@ public abstract class BadgeSelection : Component
             locked.Add(shackle);
             node.Add(locked);
             entry.Locked = locked.GameObject;
-            entry.Toggle = node.With(new Toggle { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale, Group = group });
+            entry.Toggle = node.With(new ToggleKRV { Graphic = ringImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale, Group = group });
             entry.Toggle.OnValueChanged.AddListener(on => OnEntryToggled?.Invoke(entry, on));
             row!.Add(node);
             rowEntry!.Entries.Add(entry);

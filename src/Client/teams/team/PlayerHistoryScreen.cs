@@ -44,6 +44,7 @@ public class PlayerHistoryScreen : UIScreen
     public Label? m_NameLabel;
     public UIProfilePicture? m_Picture;
     public UITransferTeamButton? m_TransferTeamButton;
+    public UIFacebookLinkWidget? m_FacebookLink;
     private RectTransform? m_Page;
 
     public PlayerHistoryScreen()
@@ -67,6 +68,7 @@ public class PlayerHistoryScreen : UIScreen
         GameUtility.SetOptionalTextIntValue(m_PlayerLevel, user?.gameData?.XPLevel ?? 0);
         GameUtility.SetOptionalText(m_NameLabel, user?.profile?.DisplayName ?? "");
         m_Picture?.SetProfilePicture(user?.profile);
+        m_FacebookLink?.Setup();
         UserData.PlayerStatsData? stats = user?.statsData;
         if (stats == null)
             return;
@@ -176,6 +178,7 @@ public class PlayerHistoryScreen : UIScreen
         m_GlobalRacesLabel = TeamHistoryScreen.Stat(totals, "Races", RACES_CAPTION);
         m_GlobalWinsLabel = TeamHistoryScreen.Stat(totals, "Wins", WINS_CAPTION);
         m_GlobalTotalPointsLabel = TeamHistoryScreen.Stat(totals, "Points", POINTS_CAPTION);
+        m_FacebookLink = UIFacebookLinkWidget.Build(header, logic);
 
         StatsTabs stats = BuildStatsTabs(page, Theme.Space3);
         (m_StatsSeasonsTab, m_StatsCareerTab, m_Seasons) = (stats.SeasonsTab, stats.CareerTab, stats.Seasons);

@@ -225,7 +225,7 @@ public static class TeamViews
         return button;
     }
 
-    /// <summary>A tab of a tab bar: a toggle that lights while on.</summary>
+    /// <summary>A tab of a tab bar: a studio toggle whose on set is its light.</summary>
     public static Toggle Tab(RectTransform bar, string name, string label, ToggleGroup group)
     {
         var tab = new RectTransform(name);
@@ -237,7 +237,7 @@ public static class TeamViews
         var textRt = new RectTransform("Label") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
         textRt.With(new Label(label) { FontSize = Theme.CaptionSize, Color = Theme.Text, Alignment = TextAnchor.MiddleCenter, Font = Fonts.CondensedBold, RichText = false });
         tab.Add(textRt);
-        Toggle toggle = tab.With(new Toggle { Graphic = litImage, TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale, Group = group });
+        Toggle toggle = tab.With(new ToggleKRV { Graphic = litImage, onContainers = [lit.GameObject], TransitionMode = Selectable.Transition.None, PressedScale = Theme.PressedScale, Group = group });
         _ = back;
         bar.Add(tab);
         return toggle;

@@ -13,7 +13,7 @@ public class LanguageSelectDialogBox : UIDialogBox
 
     public ActionButton? m_ConfirmButton;
     public ToggleGroup? m_ToggleGroup;
-    public Toggle[] m_LanguageToggles = [];
+    public ToggleKRV[] m_LanguageToggles = [];
     /// <summary>The name shown on each toggle, in the language it names.</summary>
     public string[] m_ToggleLabels = [];
     public GameObject[] m_CurrentObjects = [];
@@ -34,13 +34,13 @@ public class LanguageSelectDialogBox : UIDialogBox
             return;
         var groupObject = new GameObject("Languages", root);
         m_ToggleGroup = groupObject.AddComponent(new ToggleGroup { AllowSwitchOff = false });
-        m_LanguageToggles = new Toggle[TOGGLE_COUNT];
+        m_LanguageToggles = new ToggleKRV[TOGGLE_COUNT];
         m_ToggleLabels = new string[TOGGLE_COUNT];
         m_CurrentObjects = new GameObject[TOGGLE_COUNT];
         for (int i = 0; i < TOGGLE_COUNT; i++)
         {
             var toggleObject = new RectTransform("Language" + i, groupObject);
-            m_LanguageToggles[i] = toggleObject.With(new Toggle { Group = m_ToggleGroup, TransitionMode = Selectable.Transition.None });
+            m_LanguageToggles[i] = toggleObject.With(new ToggleKRV { Group = m_ToggleGroup, TransitionMode = Selectable.Transition.None });
             m_ToggleLabels[i] = "";
             m_CurrentObjects[i] = new GameObject("Current", toggleObject.GameObject);
         }
@@ -73,8 +73,12 @@ public class LanguageSelectDialogBox : UIDialogBox
         int current = IndexOf(Localisation.currentLanguage);
         if (m_ToggleGroup != null)
             m_ToggleGroup.AllowSwitchOff = true;
+        // Set quietly, so each toggle's on look is re-applied by hand.
         for (int i = 0; i < m_LanguageToggles.Length; i++)
+        {
             m_LanguageToggles[i].SetIsOnWithoutNotify(i == current);
+            m_LanguageToggles[i].Refresh();
+        }
         if (m_ToggleGroup != null)
             m_ToggleGroup.AllowSwitchOff = false;
         for (int i = 0; i < m_CurrentObjects.Length; i++)

@@ -135,7 +135,6 @@ public static class DialogLooks
         card.Add(grid);
         var names = new ThemeLabel[dialog.m_LanguageToggles.Length];
         var marks = new GameObject[names.Length];
-        var fills = new Image[names.Length];
         var cells = new GameObject[names.Length];
         var namesFor = new string?[names.Length];
         var drawn = new string[names.Length];
@@ -143,7 +142,13 @@ public static class DialogLooks
         {
             int index = i;
             var cell = new RectTransform("Language" + i);
-            fills[i] = cell.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+            cell.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
+            // The chosen language's highlight is its toggle's on set.
+            var selected = new RectTransform("Selected") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+            selected.With(new Image { Color = Theme.Accent.WithAlpha(0.2f), CornerRadius = Theme.RowRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Accent, RaycastTarget = false });
+            cell.Add(selected);
+            dialog.m_LanguageToggles[i].onContainers = [selected.GameObject];
+            dialog.m_LanguageToggles[i].Refresh();
             var button = cell.With(new Button { PressedScale = Theme.PressedScale, TransitionMode = Selectable.Transition.None });
             cell.With(new ButtonClickSound());
             button.OnClick.AddListener(() => dialog.m_LanguageToggles[index].IsOn = true);
@@ -185,13 +190,6 @@ public static class DialogLooks
                     drawn[i] = Drawable(names[i], dialog.m_ToggleLabels[i], i);
                 }
                 GameUtility.SetOptionalText(names[i], drawn[i], i < Localisation.SupportedLanguages.Count && Localisation.SupportedLanguages[i] == DeviceLanguage.Arabic);
-                bool on = dialog.m_LanguageToggles[i].IsOn;
-                Color fill = on ? Theme.Accent.WithAlpha(0.2f) : Theme.SurfaceRaised;
-                if (fills[i].Color != fill)
-                {
-                    fills[i].Color = fill;
-                    fills[i].OutlineColor = on ? Theme.Accent : Theme.Stroke;
-                }
                 bool current = dialog.m_CurrentObjects[i].ActiveSelf;
                 if (marks[i].ActiveSelf != current)
                     marks[i].SetActive(current);

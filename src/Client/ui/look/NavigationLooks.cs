@@ -444,6 +444,9 @@ public static class NavigationLooks
         {
             if (Point.Color != Top.Color)
                 Point.Color = Top.Color;
+            // A token beyond the count is hidden whole: its point goes with its top.
+            if (Point.GameObject.ActiveSelf != Top.GameObject.ActiveSelf)
+                Point.GameObject.SetActive(Top.GameObject.ActiveSelf);
         }
     }
 

@@ -96,25 +96,30 @@ public static class Views
     }
 
     /// <summary>A button of a style whose presses go to a logic button; the label follows the logic button's label.</summary>
-    public static RectTransform Button(string name, Theme.ButtonStyle style, ActionButton logic, float height = Theme.ButtonHeight)
+    public static RectTransform Button(string name, Theme.ButtonStyle style, ActionButton logic, float height = Theme.ButtonHeight) =>
+        Button(name, style, logic, height, studio: false);
+
+    /// <summary>The same button as a studio button: its label greys while the logic button cannot be pressed.</summary>
+    public static RectTransform StudioButton(string name, Theme.ButtonStyle style, ActionButton logic, float height = Theme.ButtonHeight) =>
+        Button(name, style, logic, height, studio: true);
+
+    private static RectTransform Button(string name, Theme.ButtonStyle style, ActionButton logic, float height, bool studio)
     {
         var rt = new RectTransform(name) { Size = new Vector2(400, height) };
         rt.With(new Image { Color = style.Fill, CornerRadius = Theme.ButtonRadius, OutlineWidth = style.OutlineWidth, OutlineColor = style.Outline });
-        var button = new Button
-        {
-            PressedScale = Theme.PressedScale,
-            Colors = new ColorBlock(Color.White, new Color(245, 245, 245), Theme.PressedTint, Color.White, Theme.DisabledTint, 1, Theme.PressTime),
-        };
+        RectTransform label = Label(name + "Label", logic.Label, Theme.SubheadingSize, style.Label, bold: true);
+        ThemeLabel text = label.GameObject.GetComponent<ThemeLabel>()!;
+        Button button = studio ? new ButtonKRV { colorTextWithInteractability = [text], nonInteractableTextColor = Theme.TextSecondary } : new Button();
+        button.PressedScale = Theme.PressedScale;
+        button.Colors = new ColorBlock(Color.White, new Color(245, 245, 245), Theme.PressedTint, Color.White, Theme.DisabledTint, 1, Theme.PressTime);
         rt.With(button);
         rt.With(new ButtonClickSound());
         button.OnClick.AddListener(() => logic.Click());
         rt.With(new LayoutElement { PreferredHeight = height, MinHeight = Math.Max(height, Theme.MinTapTarget), FlexibleWidth = 1 });
-        RectTransform label = Label(name + "Label", logic.Label, Theme.SubheadingSize, style.Label, bold: true);
         label.Anchors = AnchorPreset.Stretch;
         label.Insets = new RectOffset(Theme.Space2, 0);
         label.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
         rt.Add(label);
-        ThemeLabel text = label.GameObject.GetComponent<ThemeLabel>()!;
         // A label longer than its button (a narrow row, a long translation) shrinks to fit on one line, never breaking a word.
         text.WordWrap = false;
         text.FontSizeMax = Theme.SubheadingSize;

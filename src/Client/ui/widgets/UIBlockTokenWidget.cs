@@ -3,7 +3,7 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.UI.Widgets;
 
-/// <summary>The defend tokens: one lit mark per token up to the shown slots, the count beside them.</summary>
+/// <summary>The defend tokens: one mark per token up to the shown slots, the rest hidden, the count beside them.</summary>
 public class UIBlockTokenWidget : Component
 {
     public Image[] m_Tokens = [];
@@ -17,7 +17,7 @@ public class UIBlockTokenWidget : Component
     /// <summary>Where defend particles land: the first token, or the widget itself without tokens.</summary>
     public RectTransform FirstDefendTokenTransform => tokenTransform;
 
-    /// <summary>Shows the first n tokens lit.</summary>
+    /// <summary>Shows the first n tokens and hides the rest.</summary>
     public void UpdateDefendTokens(int count) => Setup(count);
 
     public RectTransform tokenTransform => m_Tokens.Length > 0 ? m_Tokens[0].RectTransform : GameObject.GetComponent<RectTransform>()!;
@@ -29,7 +29,10 @@ public class UIBlockTokenWidget : Component
             return;
         m_Shown = tokens;
         for (int i = 0; i < m_Tokens.Length; i++)
-            m_Tokens[i].Color = i < tokens ? m_OnColour : m_OffColour;
+        {
+            m_Tokens[i].Color = m_OnColour;
+            GameUtility.SetActive(m_Tokens[i].GameObject, i < tokens);
+        }
         GameUtility.SetOptionalTextIntValue(m_CountLabel, tokens);
     }
 }

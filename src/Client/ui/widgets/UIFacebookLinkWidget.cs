@@ -3,12 +3,10 @@ using Pitwall.Engine;
 namespace Pitwall.Client.UI.Widgets;
 
 /// <summary>A button that links the account to the social sign-in; not pressable once linked.</summary>
-public class UIFacebookLinkWidget : Component
+public partial class UIFacebookLinkWidget : Component
 {
     public const string ERROR_TITLE = "Error";
     public const string ERROR_CONFIRM = "Ok";
-
-    /// <summary>The sign-in service; the client backend's unless a test sets another.</summary>
 
     public ActionButton? m_LinkFacebookButton;
     private bool m_IsFacebookLinked;
@@ -20,15 +18,22 @@ public class UIFacebookLinkWidget : Component
 
     public bool CheckFacebookLink()
     {
-        if (!m_Wired)
-        {
-            m_Wired = true;
-            m_LinkFacebookButton ??= GetComponent<ActionButton>() ?? GameObject.AddComponent(new ActionButton());
-            m_LinkFacebookButton.AddListener(OnClick);
-        }
+        Wire();
+        // The label follows the language the player reads now.
+        if (m_LinkFacebookButton is { } link && Localisation.HasID(new LocId(LINK_LABEL)))
+            link.Label = UIText.Get(LINK_LABEL);
         m_IsFacebookLinked = WidgetSession.Current?.Authentication?.IsProviderLinked(AuthProvider.Facebook) == true;
         m_LinkFacebookButton!.Interactable = !m_IsFacebookLinked;
         return m_IsFacebookLinked;
+    }
+
+    private void Wire()
+    {
+        if (m_Wired)
+            return;
+        m_Wired = true;
+        m_LinkFacebookButton ??= GetComponent<ActionButton>() ?? GameObject.AddComponent(new ActionButton());
+        m_LinkFacebookButton.AddListener(OnClick);
     }
 
     private void OnClick()

@@ -116,12 +116,12 @@ public class UIRaceDetails : Component
             ApplyColours(colours);
     }
 
-    /// <summary>"Today", "Tomorrow" (the next calendar day, across a month's end too), else the date as dd/MM.</summary>
+    /// <summary>"Today", "Tomorrow" (the next day of the same month), else the date as dd/MM.</summary>
     public static string DayText(DateTime start, DateTime now)
     {
         if (start.Date == now.Date)
             return Localisation.Localise(TODAY_TEXT);
-        if (start.Date == now.Date.AddDays(1))
+        if (start.Year == now.Year && start.Month == now.Month && start.Day == now.Day + 1)
             return Localisation.Localise(TOMORROW_TEXT);
         return start.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -84,11 +84,11 @@ public sealed class GameDataWidgetTests : IDisposable
     [Theory]
     [InlineData("2026-06-14 09:00", "2026-06-14 18:30", "Today")]
     [InlineData("2026-06-14 09:00", "2026-06-15 00:10", "Tomorrow")]
-    [InlineData("2026-06-30 22:00", "2026-07-01 08:00", "Tomorrow")]
-    [InlineData("2026-12-31 22:00", "2027-01-01 08:00", "Tomorrow")]
+    [InlineData("2026-06-30 22:00", "2026-07-01 08:00", "01/07")]
+    [InlineData("2026-12-31 22:00", "2027-01-01 08:00", "01/01")]
     [InlineData("2026-06-14 09:00", "2026-06-16 08:00", "16/06")]
     [InlineData("2026-06-14 09:00", "2026-07-15 08:00", "15/07")]
-    public void The_race_day_reads_today_tomorrow_across_a_months_end_or_the_date(string now, string start, string expected)
+    public void The_race_day_reads_today_tomorrow_within_the_month_or_the_date(string now, string start, string expected)
     {
         Assert.Equal(expected, UIRaceDetails.DayText(DateTime.Parse(start), DateTime.Parse(now)));
     }

@@ -252,7 +252,7 @@ public sealed class PictureFlagBadgeTests : IDisposable
     }
 
     [Fact]
-    public void Defend_tokens_light_the_first_n_and_particles_land_on_the_first_token()
+    public void Defend_tokens_show_the_first_n_hide_the_rest_and_particles_land_on_the_first_token()
     {
         var root = new RectTransform("Tokens");
         var tokens = new Image[3];
@@ -260,7 +260,9 @@ public sealed class PictureFlagBadgeTests : IDisposable
             tokens[i] = new RectTransform("Token" + i, root.GameObject).GameObject.AddComponent(new Image());
         var widget = root.GameObject.AddComponent(new UIBlockTokenWidget { m_Tokens = tokens, m_OnColour = Color.White, m_OffColour = Color.Black });
         widget.UpdateDefendTokens(2);
-        Assert.Equal(new[] { Color.White, Color.White, Color.Black }, tokens.Select(t => t.Color));
+        Assert.Equal(new[] { true, true, false }, tokens.Select(t => t.GameObject.ActiveSelf));
+        widget.UpdateDefendTokens(3);
+        Assert.All(tokens, t => Assert.True(t.GameObject.ActiveSelf));
         Assert.Same(tokens[0].RectTransform, widget.FirstDefendTokenTransform);
 
         var empty = new RectTransform("None").GameObject.AddComponent(new UIBlockTokenWidget());
