@@ -130,4 +130,17 @@ public sealed class TweetDialogTests
         Assert.False(h.Dialogs.GetDialog<TweetDialog>()!.IsActive());
         Assert.Equal(1, closed);
     }
+
+    [ClientWindowFact]
+    public void In_a_window_a_fan_tweet_shows_its_sender_words_and_hashtag()
+    {
+        DialogLookTests.ShotAtHub("tweet", h =>
+        {
+            h.Frames(10);
+            TweetManager manager = Manager(h, Tweets(("Fan", 1)));
+            manager.SendTweet(JOINED, null, null, false);
+            h.RunFor(Theme.DialogInTime + 0.5f);
+            Assert.True(h.Dialogs.GetDialog<TweetDialog>()!.IsActive());
+        });
+    }
 }
