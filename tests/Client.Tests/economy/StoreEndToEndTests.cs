@@ -398,6 +398,10 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
     public void The_pass_is_offered_until_the_player_holds_this_seasons_premium_pass_and_opens_the_players_dialog()
     {
         StoreScreen store = OpenStoreFromBottomBar();
+        // Each row leads with the icon of what it grants.
+        UIStoreItem row = store.m_EnergyItems[0];
+        Assert.True(row.m_RewardEntry!.GameObject.ActiveInHierarchy);
+        Assert.Equal(SeasonViews.RewardColour(row.item!.Rewards[0].Type), row.m_RewardEntry.m_Image!.Color);
         int season = G.SharedData.Season!.SeasonIteration;
         Assert.True(store.m_SeasonPassWidget!.ActiveInHierarchy);
         Assert.True(store.m_SeasonPassFasterEnergyRegenUpsell!.ActiveInHierarchy);
