@@ -478,7 +478,7 @@ public partial class TutorialManager : BaseGameManager
             if (branch == MAIN_TUTORIAL_BRANCH)
                 FinishMainTutorial();
         }
-        UpdateTutorialState(null, branch == MAIN_TUTORIAL_BRANCH);
+        UpdateTutorialState(null, true);
     }
 
     private void FinishMainTutorial()
@@ -488,6 +488,7 @@ public partial class TutorialManager : BaseGameManager
             m_UserTutorialData.TutorialCompletedTimestamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         App.instance?.analytics.appsFlyer?.SendMainTutorialCompletedEvent();
         UnsubscribeRollEvents();
+        UIManager.instance?.RaceScene?.Exit();
         UIManager.instance?.RefreshCurrentScreen();
     }
 

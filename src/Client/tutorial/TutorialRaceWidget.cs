@@ -37,6 +37,7 @@ public class TutorialRaceWidget : Component
     public const int RACE_NUMBER_TEXT = 9061004;
     public const int REWARD_ENTRIES = 3;
     public const int CARDS = 3;
+    private const float RACE_IMAGE_HEIGHT = 72, PICTURE_SIZE = 88;
 
     public Label?[] m_FinishedPositionLabel = [];
     public UIRewardEntry?[] m_Rewards = [];
@@ -52,12 +53,19 @@ public class TutorialRaceWidget : Component
     public Label? m_PlayerTeamLabel;
     public Label? m_RivalNameLabel;
     public Label? m_RivalTeamLabel;
+    public Image? m_RaceImage;
+    public UIProfilePicture? m_PlayerPicture;
+    public UIProfilePicture? m_RivalPicture;
     public TutorialRaceState m_State;
     public SeasonsData.RaceData? m_TutorialRaceData;
     public TutorialRacesScriptableObject.TutorialRace? m_TutorialRaceBalance;
     public SeasonScreen? m_SeasonScreen;
     private int m_Index;
     private bool m_Claiming;
+    private readonly AsyncSprite m_SlimRaceImageHandle = new();
+
+    /// <summary>The licence races run on the championship's circuit look.</summary>
+    public const int LICENCE_CIRCUIT = UIRaceDetails.CHAMPIONSHIP_CIRCUIT;
 
     // Licence colours: bronze, silver, gold, as the badges of the three licences.
     private static readonly Color[] s_LicenceColours = [new(0xCD, 0x8A, 0x4E), new(0xC9, 0xD1, 0xD9), Theme.Money];
@@ -135,8 +143,37 @@ public class TutorialRaceWidget : Component
             m_RivalNameLabel.Text = rival?.PlayerName ?? "";
         if (m_RivalTeamLabel != null)
             m_RivalTeamLabel.Text = rival?.TeamName ?? "";
+        m_PlayerPicture?.SetProfilePicture(game.UserData.profile);
+        // The rival is a scripted driver: its picture is drawn from its looks, as a member's would be.
+        m_RivalPicture?.SetProfilePicture(rival == null ? null : new TeamsData.TeamMember
+        {
+            UserID = rival.TeamId + ":" + rival.PlayerName, DisplayName = rival.PlayerName, Cosmetics = rival.PlayerCosmetics ?? [],
+        });
+        SetupRaceImage(game);
         if (m_TutorialLicenseBadgeImage != null)
             m_TutorialLicenseBadgeImage.Color = m_State == TutorialRaceState.Locked ? Theme.Stroke : s_LicenceColours[Math.Min(licence, s_LicenceColours.Length - 1)];
+    }
+
+    // The circuit's slim picture, tinted in its colour until the picture arrives (or when it has none).
+    private void SetupRaceImage(Game game)
+    {
+        if (m_RaceImage == null || game.teamCosmeticsManager?.GetCircuitColourData(LICENCE_CIRCUIT) is not { } colours)
+            return;
+        Image image = m_RaceImage;
+        if (image.Sprite == null)
+            image.Color = colours.RaceColourMedium;
+        if (colours.RaceImageSlim.Length > 0)
+            m_SlimRaceImageHandle.Load(colours.RaceImageSlim, () =>
+            {
+                image.Sprite = m_SlimRaceImageHandle.sprite;
+                image.Color = Color.White;
+            });
+    }
+
+    protected override void OnDisable()
+    {
+        m_SlimRaceImageHandle.OnDestroy();
+        base.OnDisable();
     }
 
     /// <summary>Opens the roll screen on the current licence race; the roll screen hides the busy overlay on entry.</summary>
@@ -222,12 +259,17 @@ public class TutorialRaceWidget : Component
         var card = node.With(new TutorialRaceWidget());
         GameObject logic = new("ButtonLogic", node.GameObject);
 
+        RectTransform slim = node.Add(new RectTransform("RaceImage"));
+        slim.With(new LayoutElement { PreferredHeight = RACE_IMAGE_HEIGHT, MinHeight = RACE_IMAGE_HEIGHT });
+        card.m_RaceImage = slim.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, PreserveAspect = false, RaycastTarget = false });
+
         RectTransform top = node.Add(SeasonViews.Row("Top", Theme.SubheadingSize * 1.5f));
         card.m_TutorialLicenseBadgeImage = SeasonViews.Block(top, "Badge", Theme.Money, 48, 48, Theme.PillRadius);
         card.m_RaceTrackLabel = SeasonViews.Text(top, "Licence", "", Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         card.m_RaceNumberLabel = SeasonViews.Text(top, "RaceNumber", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleRight, width: 240);
 
         RectTransform fixture = node.Add(SeasonViews.Row("Fixture", Theme.BodySize * 2.8f));
+        card.m_PlayerPicture = TeamViews.Picture(fixture, PICTURE_SIZE);
         RectTransform own = fixture.Add(SeasonViews.Column("Player", 0));
         own.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         card.m_PlayerNameLabel = SeasonViews.Text(own, "PlayerName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
@@ -237,6 +279,7 @@ public class TutorialRaceWidget : Component
         other.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         card.m_RivalNameLabel = SeasonViews.Text(other, "RivalName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
         card.m_RivalTeamLabel = SeasonViews.Text(other, "RivalTeam", "", Theme.CaptionSize, Theme.Accent2, align: TextAnchor.MiddleRight);
+        card.m_RivalPicture = TeamViews.Picture(fixture, PICTURE_SIZE);
 
         RectTransform goalRow = node.Add(SeasonViews.Row("Goal", Theme.BodySize * 1.6f));
         Label goal = SeasonViews.Text(goalRow, "FinishPosition", "", Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);

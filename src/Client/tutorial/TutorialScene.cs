@@ -79,6 +79,8 @@ public static class TutorialScene
 
         step.m_ConfirmButton = ActionButton.Create(logic, "ConfirmButton", UIText.Get(CONTINUE_TEXT));
         step.m_Panel = stepRt.Add(Panel(data, step.m_ConfirmButton));
+        if (data.PlayerDetails)
+            step.m_PlayerDetails = PlayerHeader(step.m_Panel);
         step.m_Place = data.Place;
         step.m_HighlightMask = highlightMask;
         step.m_ButtonMask = buttonMask;
@@ -118,6 +120,21 @@ public static class TutorialScene
             _ => -(NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space4),
         };
         card.AnchoredPosition = new Vector2(0, margin);
+    }
+
+    // The player's name and licence at the head of the panel, filled each time the step shows.
+    private static UIPlayerDetails PlayerHeader(RectTransform panel)
+    {
+        RectTransform header = SeasonViews.Row("PlayerDetails", Theme.BodySize * 1.6f);
+        header.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, RaycastTarget = false });
+        panel.Add(header);
+        header.GameObject.SetSiblingIndex(0);
+        SeasonViews.Gap(header, Theme.Space2);
+        var details = header.GameObject.AddComponent(new UIPlayerDetails());
+        details.m_PlayerName = SeasonViews.Text(header, "PlayerName", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
+        details.m_LicenseLabel = SeasonViews.Text(header, "Licence", "", Theme.CaptionSize, Theme.Accent, bold: true, width: 260, align: TextAnchor.MiddleRight);
+        SeasonViews.Gap(header, Theme.Space2);
+        return details;
     }
 
     private static RectTransform Panel(TutorialSceneData.Step data, ActionButton confirm)

@@ -49,6 +49,8 @@ public sealed class TutorialSceneData
         public int TargetRaceIndex;
         public int TargetRollIndex;
         public int WaitSeconds;
+        /// <summary>The step's panel carries the player's header (name and licence).</summary>
+        public bool PlayerDetails;
         public List<Target> Highlights = new();
         public Target? Button;
     }

@@ -258,6 +258,7 @@ public class TutorialStep : Component
             case StepAction.ExitRaceToHome:
                 if (manager?.Initialised == true)
                 {
+                    ui?.RaceScene?.Exit();
                     Game.instance?.simulationManager.StopRace();
                     ui?.dialogBoxManager?.CloseAll();
                     ui?.ChangeScreen(nameof(SeasonScreen), true);
@@ -283,22 +284,20 @@ public class TutorialStep : Component
                 App.instance?.StartRoutine(WaitThenMoveOn(m_WaitSeconds));
                 return;
             case StepAction.GoToNationalCupKnockoutScreen:
-                // The cup knockout screen opens for the world cup where it is known; without it the step goes on.
-                if (ui?.GetScreen("CupKnockoutScreen") != null)
-                    ui.ChangeScreen("CupKnockoutScreen", true);
+                // The bracket opens for the world cup, loaded first when it is not yet.
+                CupKnockoutScreen.Show(SeasonsData.WORLD_CUP);
                 break;
         }
         MoveToNextStepAction();
     }
 
-    // Scaled time, as the step's pacing follows the game; a wait started while the game is paused still ends, on unscaled time.
+    // Scaled time, as the step's pacing follows the game: a wait started while the game is paused holds until it runs again.
     private IEnumerator WaitThenMoveOn(int seconds)
     {
         float left = seconds;
         while (left > 0)
         {
-            float scale = GameLoop.Current?.Time.TimeScale ?? 1f;
-            left -= scale > 0.0001f ? Time.DeltaTime : Time.UnscaledDeltaTime;
+            left -= Time.DeltaTime;
             yield return null;
         }
         MoveToNextStepAction();

@@ -52,6 +52,7 @@ public class UITutorialStep : TutorialStep
             m_ConfirmButton.SetShown(true);
             m_ConfirmButton.Interactable = true;
         }
+        m_PlayerDetails?.SetupForPlayer();
         if (ClientContext.Current?.SessionSettings.ChooseUnattended == true && m_IsOn)
         {
             App.instance?.StopRoutine(m_Unattended);

@@ -6,6 +6,22 @@ namespace Pitwall.Client.Tests.Economy;
 [Collection(ClientWindowCollection.NAME)]
 public class StoreDialogShots
 {
+    [ClientWindowFact]
+    public void In_a_window_the_store_page_shows_the_pass_offer_and_the_notifications_prompt()
+    {
+        DialogLookTests.ShotAtHub("store-page", h =>
+        {
+            h.Frames(10);
+            App.instance!.notifications.SetNotificationEnabled(false, AppNotifications.NotificationEnableSource.Undefined);
+            StoreScreen.OpenSection(StoreScreen.StoreSection.Energy);
+            h.RunUntil(() => h.UI.currentScreen is StoreScreen && !h.UI.isScreenFadeActive);
+            h.Frames(10);
+            var store = (StoreScreen)h.UI.currentScreen!;
+            Assert.True(store.m_SeasonPassWidget!.ActiveInHierarchy);
+            Assert.True(store.m_NotificationsContainer!.ActiveInHierarchy);
+        });
+    }
+
     [ClientWindowTheory]
     [InlineData("keep-playing")]
     [InlineData("protection")]

@@ -51,6 +51,16 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         GameData.Tokens = tokens;
     }
 
+    private void WriteGameData(Dictionary<string, object?> fields)
+    {
+        string path = Players.Document(Uid, Players.GAME_DATA);
+        Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            tx.Update(path, fields);
+            return true;
+        }).GetAwaiter().GetResult();
+    }
+
     /// <summary>Moves the backend's clock and lets the client learn the new server time, as the developer menu does.</summary>
     private void MoveClock(TimeSpan by)
     {
@@ -261,6 +271,9 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
     public void A_token_offer_opens_in_the_store_and_the_dialog_and_both_close_when_its_window_ends_on_the_moved_clock()
     {
         StoreScreen store = OpenStoreFromBottomBar();
+        // A holder of this season's premium pass is offered no pass: the header is the offers' alone.
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = G.SharedData.Season!.SeasonIteration };
+        store.RefreshScreen();
         Assert.False(store.m_HeaderContainer!.ActiveSelf);
         BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
         var closes = new List<bool>();
@@ -373,17 +386,110 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         int season = G.SharedData.Season!.SeasonIteration;
         int Shown(GameObject[] objects) => objects.Count(o => o.ActiveSelf);
 
+        // The refill panel reads the energy manager, which plans again when the pass changes, as the season data has it.
         GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season - 1 };
+        G.energyManager.SetupAutoEnergy();
         store.RefreshEnergy();
         Assert.Equal(1, Shown(store.m_BatteriesActiveContainers));
         Assert.All(store.m_BatteryTimerLabels, l => Assert.False(l.GameObject.ActiveInHierarchy));
 
         GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season };
+        G.energyManager.SetupAutoEnergy();
         store.RefreshEnergy();
         Assert.Equal(2, Shown(store.m_BatteriesActiveContainers));
         Assert.True(store.m_BatteryTimerLabels[0].GameObject.ActiveInHierarchy);
         Assert.Equal(StoreScreen.PREMIUM_BATTERY_TITLE.ToString(), store.m_BatteryTimerTitleLabels[0].Text);
         Assert.False(store.m_BatteryTimerLabels[1].GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_pass_is_offered_until_the_player_holds_this_seasons_premium_pass_and_opens_the_players_dialog()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        // Each row leads with the icon of what it grants.
+        UIStoreItem row = store.m_EnergyItems[0];
+        Assert.True(row.m_RewardEntry!.GameObject.ActiveInHierarchy);
+        Assert.Equal(SeasonViews.RewardColour(row.item!.Rewards[0].Type), row.m_RewardEntry.m_Image!.Color);
+        int season = G.SharedData.Season!.SeasonIteration;
+        Assert.True(store.m_SeasonPassWidget!.ActiveInHierarchy);
+        Assert.True(store.m_SeasonPassFasterEnergyRegenUpsell!.ActiveInHierarchy);
+
+        bool first = SeasonPassScreen.UsesFirstDialog(G);
+        Tap(store.m_SeasonPassFasterEnergyRegenUpsell.Find("FasterRegenUpsellButton")!);
+        UIDialogBox opened = first ? DialogBoxes.GetDialog<SeasonPassDialog>()! : DialogBoxes.GetDialog<SeasonPassDialog2>()!;
+        UIDialogBox other = first ? DialogBoxes.GetDialog<SeasonPassDialog2>()! : DialogBoxes.GetDialog<SeasonPassDialog>()!;
+        Assert.True(opened.IsActive());
+        Assert.False(other.IsActive());
+        opened.Hide();
+
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = false, SeasonIteration = season };
+        store.RefreshScreen();
+        Assert.True(store.m_SeasonPassWidget.ActiveSelf);
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season - 1 };
+        store.RefreshScreen();
+        Assert.True(store.m_SeasonPassWidget.ActiveSelf);
+        GameData.SeasonPass = new PlayerSeasonPassData { Premium = true, SeasonIteration = season };
+        store.RefreshScreen();
+        Assert.False(store.m_SeasonPassWidget.ActiveSelf);
+        Assert.False(store.m_SeasonPassFasterEnergyRegenUpsell.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_notifications_prompt_shows_while_they_are_off_and_its_button_turns_them_on()
+    {
+        AppNotifications notifications = App.instance!.notifications;
+        notifications.SetNotificationEnabled(false, AppNotifications.NotificationEnableSource.Undefined);
+        StoreScreen store = OpenStoreFromBottomBar();
+        Assert.True(notifications.IsNotificationPermissionGranted());
+        Assert.True(store.m_NotificationsContainer!.ActiveInHierarchy);
+
+        Tap(store.m_NotificationsContainer.Find("NotificationsButton")!);
+
+        Assert.True(notifications.AreNotificationsAllowedAndEnabled());
+        Assert.False(store.m_NotificationsContainer.ActiveSelf);
+        store.RefreshScreen();
+        Assert.False(store.m_NotificationsContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_free_tokens_claim_leaves_the_page_once_claimed_and_a_refill_on_the_energy_page_flies_in_without_the_update()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        store.SetStoreSection(StoreScreen.StoreSection.Currency);
+        store.ChangeStoreSection();
+        store.RefreshScreen();
+        GameObject claim = store.m_HCReadyToClaimObjects[0];
+        Assert.True(claim.ActiveInHierarchy);
+        int tokens = GameData.Tokens;
+        Tap(claim);
+        Until(() => GameData.Tokens > tokens);
+        Driver.Frames(2);
+        Assert.False(claim.ActiveInHierarchy);
+        Assert.False(store.m_ClaimFreeHCButton!.IsShown);
+
+        // A refill that comes due while the Energy page is shown: the counters take it from the panel's flight.
+        store.SetStoreSection(StoreScreen.StoreSection.Energy);
+        store.ChangeStoreSection();
+        Until(() => G.energyManager.RefillState != EnergyManager.RefillEnergyState.Claiming);
+        int updates = 0;
+        EnergyManager.EnergyUpdated counted = () => updates++;
+        EnergyManager.OnEnergyUpdated += counted;
+        try
+        {
+            int cap = G.energyManager.MaxCapacity;
+            long start = Backend.Host.Clock.NowMs - (G.energyManager.RechargeIntervalTime + 1) * 60_000L;
+            WriteGameData(new Dictionary<string, object?> { ["Energy"] = 0, ["EnergyRefillStartTimestamp"] = start });
+            G.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = 0, EnergyRefillStartTimestamp = start, BatteryUpgradeEndTimestamp = GameData.BatteryUpgradeEndTimestamp }, false, true);
+            Assert.True(cap > 0);
+            Until(() => GameData.Energy > 0);
+            Assert.Equal(0, updates);
+            Assert.Equal(BackendEnergy, GameData.Energy);
+            Assert.True(UI.navigation!.GetComponentInChildren<UIParticleManager>()!.flyingCount > 0);
+        }
+        finally
+        {
+            EnergyManager.OnEnergyUpdated -= counted;
+        }
     }
 
     [Fact]

@@ -262,6 +262,11 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         Assert.Equal(TutorialRaceWidget.TutorialRaceState.Enter, season.m_TutorialRaceWidgets[1]!.State);
         Assert.Equal(TutorialRaceWidget.TutorialRaceState.Locked, season.m_TutorialRaceWidgets[2]!.State);
         Assert.Equal(-1001, Tutorial.CurrentRaceData!.GlobalID);
+        // The card to enter shows the circuit's slim picture (its colour while it has none) and both drivers' pictures.
+        TutorialRaceWidget card = season.m_TutorialRaceWidgets[1]!;
+        Assert.Equal(Game.instance.teamCosmeticsManager!.GetCircuitColourData(TutorialRaceWidget.LICENCE_CIRCUIT)!.RaceColourMedium, card.m_RaceImage!.Color);
+        Assert.NotEqual(UIProfilePicture.ImageType.Default, card.m_RivalPicture!.shownType);
+        Assert.NotEqual(UIProfilePicture.ImageType.Default, card.m_PlayerPicture!.shownType);
     }
 
     [Fact]

@@ -103,6 +103,54 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Null(manager.CurrentTutorialRaceStep);
     }
 
+    private sealed class RecordingFunctions : ICloudFunctionsService
+    {
+        public List<(string Function, object? Data)> Calls { get; } = new();
+
+        public void OnStart()
+        {
+        }
+
+        public void OnRestart()
+        {
+        }
+
+        public void ExecuteCloudFunction(string function, bool isUrl, object? data, Action<CloudFunctions.ExecutedFunctionResult>? onComplete,
+            Action<CloudFunctions.ExecutedFunctionError>? onError, object? customData) => Calls.Add((function, data));
+
+        public bool TryDeserializeCloudFunctionResult<T>(CloudFunctions.ExecutedFunctionResult response, out T? value)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Completing_either_branch_saves_with_the_main_branch_flag_and_only_the_main_one_finishes_the_tutorial(int branch, bool finished)
+    {
+        ICloudFunctionsService real = CloudFunctions.service;
+        var recorder = new RecordingFunctions();
+        CloudFunctions.service = recorder;
+        try
+        {
+            var manager = new TutorialManager();
+            manager.ValidateVersion(Balance(), Progress(1101, 0, 0));
+            manager.SetBranchComplete(branch);
+            (string function, object? data) = Assert.Single(recorder.Calls);
+            Assert.Contains(TutorialManager.UPDATE_TUTORIAL_STATE, function);
+            var request = Assert.IsType<TutorialManager.UpdateTutorialStateRequest>(data);
+            Assert.True(request.CompletedMainTutorialBranch);
+            Assert.Contains(branch, request.TutorialData!.CompletedBranchIDs);
+            Assert.Equal(finished, manager.MainTutorialFinished);
+        }
+        finally
+        {
+            CloudFunctions.service = real;
+        }
+    }
+
     [Theory]
     [InlineData(-1, 0, 0, 1101)]
     [InlineData(1101, 0, 3, 1102)]

@@ -42,7 +42,7 @@ public sealed class TutorialStepTests : IDisposable
     }
 
     [Fact]
-    public void A_wait_after_a_pause_still_ends_and_the_list_goes_on()
+    public void A_wait_after_a_pause_holds_until_the_game_runs_again_and_the_list_goes_on()
     {
         TutorialSceneData data = TutorialSceneData.Parse("""
             { "Screens": [ { "Name": "SomeScreen", "Steps": [
@@ -54,12 +54,38 @@ public sealed class TutorialStepTests : IDisposable
         m_Harness.Driver.Loop.Time.TimeScale = 0f;
         step.Show(Record(9));
         Assert.True(step.GameObject.ActiveSelf);
+        // The wait counts the game's seconds: none pass while the game is paused.
+        m_Harness.RunFor(1.5f);
+        Assert.True(step.GameObject.ActiveSelf);
+        m_Harness.Driver.Loop.Time.TimeScale = 1f;
         m_Harness.RunFor(0.5f);
         Assert.True(step.GameObject.ActiveSelf);
-        // The game stays paused: the wait counts the real seconds instead of never ending.
-        m_Harness.RunFor(1f);
+        m_Harness.RunFor(0.7f);
         Assert.False(step.GameObject.ActiveSelf);
         Assert.True(step.IsOn);
+    }
+
+    [Fact]
+    public void A_step_fills_its_player_header_and_the_cup_step_opens_the_world_cup_bracket()
+    {
+        m_Harness.BootToHub();
+        TutorialSceneData data = TutorialSceneData.Parse("""
+            { "Screens": [ { "Name": "SeasonScreen", "Steps": [
+                { "Id": 9, "Text": 9061000, "PlayerDetails": true, "ShowActions": ["GoToNationalCupKnockoutScreen"] },
+                { "Id": 10, "Text": 9061000 } ] } ] }
+            """);
+        TutorialScreenHolder holder = TutorialScene.Build(data);
+        holder.CacheTutorialScreens();
+        var step = (UITutorialStep)holder.GetTutorialByID(9)!;
+        Assert.Null(((UITutorialStep)holder.GetTutorialByID(10)!).m_PlayerDetails);
+        Game.instance!.UserData.profile = new UserData.PlayerProfileData { DisplayName = "Lena Vogt", License = UserData.LicenseType.BLicense };
+
+        step.Show(Record(9));
+
+        Assert.Equal("Lena Vogt", step.m_PlayerDetails!.m_PlayerName!.Text);
+        Assert.Equal(UserData.GetTempLicenseText(UserData.LicenseType.BLicense), step.m_PlayerDetails.m_LicenseLabel!.Text);
+        m_Harness.RunUntil(() => m_Harness.UI.currentScreen is CupKnockoutScreen);
+        Assert.Equal(SeasonsData.WORLD_CUP, ((CupKnockoutScreen)m_Harness.UI.currentScreen!).cupType);
     }
 
     [Fact]

@@ -130,6 +130,9 @@ public class EnergyManager : BaseGameManager
 
     public int MaxCapacity => Entry?.m_MaxCapacity ?? 0;
 
+    /// <summary>Minutes of one refill step.</summary>
+    public int RechargeIntervalTime => Entry?.m_RechargeIntervalTime ?? 0;
+
     private EnergyBalance.EnergyBatteryEntry? Entry => m_EnergyBalance ??= LookUpEntry();
 
     // A balance without a battery table leaves the properties on their fallbacks and plans no refill.
@@ -241,7 +244,17 @@ public class EnergyManager : BaseGameManager
         }
         if (reply.Valid && reply.EnergyResponse != null)
         {
-            ParseEnergy(reply.EnergyResponse, true, true);
+            // On the store's Energy page the refill flies in from its panel instead of jumping the counters.
+            if (UIManager.instance?.currentScreen is StoreScreen { storeSection: StoreScreen.StoreSection.Energy } store)
+            {
+                int before = currentEnergy;
+                ParseEnergy(reply.EnergyResponse, false, true);
+                store.SpawnAutoCollectEnergyParticles(currentEnergy - before);
+            }
+            else
+            {
+                ParseEnergy(reply.EnergyResponse, true, true);
+            }
             return;
         }
         // Refused: nothing changed; the next energy data plans the refill again.

@@ -2,8 +2,8 @@ namespace Pitwall.Client.Economy.Store;
 
 /// <summary>
 /// What the store's refill panel shows of the player's energy: the battery count, the balance entry it picks, the
-/// refill state and the time to the next refill. Worked out from the game data and the balance on server time, the
-/// way the energy manager plans its refills, so the panel is right whichever energy manager is running.
+/// refill state and the time to the next refill. The session's energy manager gives the refill; without one it is
+/// worked out from the game data and the balance on server time, the way the manager plans it.
 /// </summary>
 public readonly struct StoreEnergyState
 {
@@ -38,6 +38,25 @@ public readonly struct StoreEnergyState
         RefillState.Countdown => TimespanToClaimNormalized(now),
         RefillState.AboveMaxCapacity => 0f,
         _ => 1f,
+    };
+
+    /// <summary>
+    /// What the session's energy manager plans: its state (with the tutorial's hold on refills), its battery's rules
+    /// and its refill time; the battery timers still come from the game data.
+    /// </summary>
+    public static StoreEnergyState From(EnergyManager manager, StoreEnergyState data) => data with
+    {
+        Batteries = manager.Batteries,
+        MaxCapacity = manager.MaxCapacity > 0 ? manager.MaxCapacity : data.MaxCapacity,
+        RechargeIntervalTime = manager.RechargeIntervalTime,
+        NextAutoEnergyAmount = manager.NextAutoEnergyAmount,
+        State = manager.RefillState switch
+        {
+            EnergyManager.RefillEnergyState.Countdown => RefillState.Countdown,
+            EnergyManager.RefillEnergyState.Claiming => RefillState.Claiming,
+            _ => RefillState.AboveMaxCapacity,
+        },
+        RefillTime = manager.EnergyRefillLocalTime,
     };
 
     /// <summary>

@@ -57,7 +57,14 @@ public partial class StoreScreen
         header.Add(Views.Label("OffersTitle", UIText.Get(OFFERS_TITLE), Theme.SubheadingSize, Theme.Accent, bold: true, align: TextAnchor.MiddleLeft));
         UIStoreBundles.BundleType[] offers = [UIStoreBundles.BundleType.TokensOffer, UIStoreBundles.BundleType.EnergyOffer, UIStoreBundles.BundleType.StarterPack, UIStoreBundles.BundleType.ConsecutiveDeal];
         m_SaleBundleItems = offers.Select(t => Bind(UISaleBundleItem.Create(header, t))).ToArray();
+        m_SeasonPassBuyButton = ActionButton.Create(logic, "SeasonPassBuyButton", UIText.Get(SEE_PASS_LABEL));
+        m_SeasonPassBuyButton.SetListener(OnSeasonPassButton);
+        m_SeasonPassWidget = Upsell(header, "SeasonPassUpsell", SEASON_PASS_UPSELL_TEXT, m_SeasonPassBuyButton).GameObject;
         m_HeaderContainer = header.GameObject;
+
+        m_NotificationsButton = ActionButton.Create(logic, "NotificationsButton", UIText.Get(NOTIFICATIONS_LABEL));
+        m_NotificationsButton.SetListener(OnNotificationsButton);
+        m_NotificationsContainer = Upsell(content, "Notifications", NOTIFICATIONS_TEXT, m_NotificationsButton).GameObject;
 
         m_Sections = [BuildEnergy(content, logic).GameObject, BuildCurrency(content, logic).GameObject, BuildBundles(content).GameObject];
         var battery = new RectTransform("NewBattery") { Anchors = AnchorPreset.Center, Size = new System.Numerics.Vector2(360, 120) };
@@ -176,6 +183,10 @@ public partial class StoreScreen
         m_EnergyAdButton.SetListener(OnEnergyAdButton);
         Fixed(advertRow.Add(Views.Button("EnergyAd", Theme.Secondary, m_EnergyAdButton)), 380);
 
+        m_SeasonPassEnergyButton = ActionButton.Create(logic, "SeasonPassEnergyButton", UIText.Get(SEE_PASS_LABEL));
+        m_SeasonPassEnergyButton.SetListener(OnSeasonPassButton);
+        m_SeasonPassFasterEnergyRegenUpsell = Upsell(section, "FasterRegenUpsell", FASTER_REGEN_UPSELL_TEXT, m_SeasonPassEnergyButton).GameObject;
+
         m_EnergyItems = Enumerable.Range(0, MAX_ITEMS).Select(i => Bind(UIStoreItem.Create<UIStoreItem>(section, "Energy" + i))).ToArray();
         return section;
     }
@@ -194,9 +205,9 @@ public partial class StoreScreen
         m_ClaimFreeHCButton = ActionButton.Create(logic, "ClaimFreeHCButton", UIText.Get(CLAIM_LABEL));
         m_ClaimFreeHCButton.SetListener(OnClaimFreeHC);
         RectTransform claim = Fixed(freeRow.Add(Views.Button("ClaimFreeHC", Theme.Primary, m_ClaimFreeHCButton)), 300);
-        m_HCReadyToClaimObjects = [m_ClaimFreeHCButton.GameObject];
+        // The drawn button goes with the claim: a claimed one leaves instead of looking ready.
+        m_HCReadyToClaimObjects = [claim.GameObject, m_ClaimFreeHCButton.GameObject];
         m_HCCountdownObjects = [countdown.GameObject];
-        _ = claim;
         m_HardCurrencyItems = Enumerable.Range(0, MAX_ITEMS).Select(i => Bind(UIStoreItem.Create<UIStoreItem>(section, "Tokens" + i))).ToArray();
         return section;
     }
@@ -209,6 +220,18 @@ public partial class StoreScreen
         m_SimulatorTimerLabel = Text(timer, "EventTime", "", Theme.CaptionSize, Theme.Text, bold: true);
         m_SimulatorItems = Enumerable.Range(0, 4).Select(i => Bind(UIBundleItem.Create(section, "Simulator" + i))).ToArray();
         return section;
+    }
+
+    // A card with a line of text and its button beside it.
+    private static RectTransform Upsell(RectTransform parent, string name, int text, ActionButton button)
+    {
+        RectTransform card = InfoCard(parent, name);
+        RectTransform row = Row(card, name + "Row");
+        ThemeLabel words = Text(row, "Text", UIText.Get(text), Theme.CaptionSize, Theme.Text);
+        words.WordWrap = true;
+        Grow(words.GameObject.GetComponent<RectTransform>()!);
+        Fixed(row.Add(Views.Button(name + "Button", Theme.Primary, button)), 300);
+        return card;
     }
 
     private static RectTransform Fixed(RectTransform button, float width)

@@ -26,6 +26,8 @@ public partial class StoreScreen : UIScreen
     public const int REFILL_AMOUNT_TEXT = 8000866;
     public const int BATTERY_UPGRADE_TITLE = 8000655;
     public const int PREMIUM_BATTERY_TITLE = 8000656;
+    public const int SEASON_PASS_UPSELL_TEXT = 9040040, FASTER_REGEN_UPSELL_TEXT = 9040041, SEE_PASS_LABEL = 9040042;
+    public const int NOTIFICATIONS_TEXT = 9051002, NOTIFICATIONS_LABEL = 9051003;
 
     public enum StoreSection
     {
@@ -82,6 +84,12 @@ public partial class StoreScreen : UIScreen
     public GameObject? m_EnergyAdDisabledContainer;
     public ThemeLabel? m_EnergyAdRefreshTimerLabel;
     public UIBatteryAnimation? m_NewBatteryAnimation;
+    public GameObject? m_SeasonPassWidget;
+    public ActionButton? m_SeasonPassBuyButton;
+    public GameObject? m_SeasonPassFasterEnergyRegenUpsell;
+    public ActionButton? m_SeasonPassEnergyButton;
+    public GameObject? m_NotificationsContainer;
+    public ActionButton? m_NotificationsButton;
 
     private StoreSection m_StoreSection;
     private DateTime m_FreeHCTimestamp;
@@ -235,8 +243,46 @@ public partial class StoreScreen : UIScreen
             m_StoreSection = StoreSection.Energy;
             ChangeStoreSection();
         }
-        GameUtility.SetActive(m_HeaderContainer, saleShown);
+        // The pass is offered to a player without a premium pass of this season.
+        PlayerSeasonPassData? pass = Game.instance?.UserData.gameData?.SeasonPass;
+        bool upsell = pass == null || !pass.IsValid() || !pass.Premium;
+        GameUtility.SetActive(m_SeasonPassWidget, upsell);
+        GameUtility.SetActive(m_SeasonPassFasterEnergyRegenUpsell, upsell);
+        GameUtility.SetActive(m_HeaderContainer, saleShown || upsell && m_SeasonPassWidget != null);
+        GameUtility.SetActive(m_NotificationsContainer, !(App.instance?.notifications.AreNotificationsAllowedAndEnabled() ?? true));
         RefreshAdEnergy();
+    }
+
+    /// <summary>Energy an automatic refill brought while the Energy section is shown, flown from the refill panel.</summary>
+    public void SpawnAutoCollectEnergyParticles(int delta)
+    {
+        if (delta <= 0)
+            return;
+        UINavigation? navigation = UIManager.instance?.navigation;
+        if (navigation != null)
+            navigation.TriggerCurrencyParticles(delta, UserData.CurrencyType.Energy, m_RefillAmountLabel?.GameObject.GetComponent<RectTransform>(), null);
+    }
+
+    /// <summary>A bought battery raises the cap the top bar shows.</summary>
+    public void OnBatteryPurchased() => UIManager.instance?.navigation?.topBar?.RefreshEnergyCapValue();
+
+    // Either pass dialog, by the player's test group; a bought pass rebuilds the page.
+    private void OnSeasonPassButton()
+    {
+        UIDialogBoxManager? dialogs = UIManager.instance?.dialogBoxManager;
+        if (SeasonPassScreen.UsesFirstDialog(Game.instance))
+            dialogs?.GetDialog<SeasonPassDialog>()?.Show(RefreshScreen);
+        else
+            dialogs?.GetDialog<SeasonPassDialog2>()?.Show(RefreshScreen);
+    }
+
+    private void OnNotificationsButton()
+    {
+        AppNotifications? notifications = App.instance?.notifications;
+        if (notifications == null || !notifications.CheckDevicePermissions())
+            return;
+        notifications.SetNotificationEnabled(true, AppNotifications.NotificationEnableSource.StoreScreen);
+        GameUtility.SetActive(m_NotificationsContainer, false);
     }
 
     private static void SetupItems<T>(T[] widgets, List<StoreBalanceData>? items) where T : UIStoreItem
@@ -262,8 +308,12 @@ public partial class StoreScreen : UIScreen
             m_HCRefillAmountLabel.Text = UIStoreItem.RewardText(RewardType.HC, Balance?.GetIntOrDefault("FreeHCRewardAmount", 0) ?? 0);
     }
 
-    private static StoreEnergyState EnergyNow() =>
-        StoreEnergyState.Of(Game.instance?.UserData.gameData, Balance, Game.instance?.SharedData.Season?.SeasonIteration, Now);
+    // The manager's plan, so the panel never counts down a refill the manager will not claim (the tutorial holds them).
+    private static StoreEnergyState EnergyNow()
+    {
+        StoreEnergyState data = StoreEnergyState.Of(Game.instance?.UserData.gameData, Balance, Game.instance?.SharedData.Season?.SeasonIteration, Now);
+        return Game.instance?.energyManager is { RefillState: not EnergyManager.RefillEnergyState.None } manager ? StoreEnergyState.From(manager, data) : data;
+    }
 
     /// <summary>The refill panel: the state's objects, what the next refill brings, the cap, the timer and the batteries.</summary>
     public void RefreshEnergy()
@@ -485,6 +535,8 @@ public partial class StoreScreen : UIScreen
     {
         if (itemId is "pellorin.battery" or "pellorin.seasonpass" or "pellorin.premiumpass")
             m_NewBatteryAnimation?.Play();
+        if (itemId == "pellorin.battery")
+            OnBatteryPurchased();
         if (!IsTokenPack(itemId))
             return;
         UserData.PlayerStoreData? store = Game.instance?.UserData.storeData;

@@ -26,7 +26,11 @@ public class UIStoreItem : UIWidgetBase
     public GameObject[] m_SaleContainers = [];
     public ThemeLabel? m_SaleLabel;
     public ThemeLabel? m_SaleRewardLabel;
+    /// <summary>The icon of the item's first reward.</summary>
+    public UIRewardEntry? m_RewardEntry;
     protected StoreBalanceData? m_Item;
+
+    private const float REWARD_ICON = 56;
 
     public StoreBalanceData? item => m_Item;
 
@@ -94,6 +98,13 @@ public class UIStoreItem : UIWidgetBase
             if (m_RewardLabel != null)
                 m_RewardLabel.Text = RewardsText(item.Rewards ?? [], item.GetSaleAmount);
         }
+        if (m_RewardEntry != null && item.Rewards is { Length: > 0 } rewards)
+        {
+            m_RewardEntry.SetRewardIcon(rewards[0].Type);
+            if (m_RewardEntry.m_Image != null)
+                m_RewardEntry.m_Image.Color = SeasonViews.RewardColour(rewards[0].Type);
+        }
+        GameUtility.SetActive(m_RewardEntry?.GameObject, item.Rewards is { Length: > 0 });
         if (m_PurchaseButton != null)
             m_PurchaseButton.Label = CostText(item.Cost);
         GameObject.SetActive(true);
@@ -135,6 +146,8 @@ public class UIStoreItem : UIWidgetBase
         });
         row.With(new LayoutElement { MinHeight = Theme.RowHeight + Theme.Space4 });
         T widget = row.With(new T());
+        Image icon = SeasonViews.Block(row, "RewardIcon", Theme.Money, REWARD_ICON, REWARD_ICON, Theme.PillRadius);
+        widget.m_RewardEntry = icon.GameObject.AddComponent(new UIRewardEntry { m_Image = icon });
         var text = new RectTransform("Text");
         text.With(new VerticalLayoutGroup { Spacing = 4, ChildAlignment = TextAnchor.MiddleLeft, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = true });
         text.With(new LayoutElement { FlexibleWidth = 1 });

@@ -18,16 +18,20 @@ public class TweetManager
 
     private readonly Func<string, bool> m_Evaluate;
     private readonly Func<int, string> m_Localise;
+    private readonly Func<TweetDialog?> m_Dialog;
 
     /// <param name="evaluate">Decides a tweet's condition (the game's condition language when not given).</param>
     /// <param name="localise">The words of a text id (the current language's when not given).</param>
-    public TweetManager(TweetsDatabase tweets, PressDatabase press, FanDatabase fans, Func<string, bool>? evaluate = null, Func<int, string>? localise = null)
+    /// <param name="dialog">The dialog queued tweets are shown in (the dialog manager's when not given).</param>
+    public TweetManager(TweetsDatabase tweets, PressDatabase press, FanDatabase fans, Func<string, bool>? evaluate = null, Func<int, string>? localise = null,
+        Func<TweetDialog?>? dialog = null)
     {
         tweetsDatabase = tweets ?? throw new ArgumentNullException(nameof(tweets));
         pressDatabase = press ?? throw new ArgumentNullException(nameof(press));
         fanDatabase = fans ?? throw new ArgumentNullException(nameof(fans));
         m_Evaluate = evaluate ?? (expression => new CriteriaManager().Evaluate(expression));
         m_Localise = localise ?? UIText.Get;
+        m_Dialog = dialog ?? (static () => UIManager.instance?.dialogBoxManager?.GetDialog<TweetDialog>());
     }
 
     /// <summary>The tables of the client's reference data; a table that is missing or unreadable is empty.</summary>
@@ -127,6 +131,97 @@ public class TweetManager
     public TweetsDatabase.TweetData GetUnseenTweet(SourceEnum.Source source) => tweetsDatabase.GetTweet(source, this, true, m_Evaluate);
 
     public bool HasQueuedTweets() => mQueue.Count > 0;
+
+    /// <summary>Shows a tweet of the source from a person; the given sender writes it when the source accepts them.</summary>
+    public void SendTweet(SourceEnum.Source source, IPerson? sender, Action? onClose, bool bestTweet) => SendTweet(source, sender, null, onClose, bestTweet);
+
+    /// <summary>
+    /// Shows a tweet of the source not seen before: a press tweet from the given outlet (a random one without it), a
+    /// person's from the given sender when the source accepts them, else from the person the source names. A tweet
+    /// whose sender cannot be found is not shown.
+    /// </summary>
+    public void SendTweet(SourceEnum.Source source, IPerson? sender, Press? press, Action? onClose, bool bestTweet)
+    {
+        TweetsDatabase.TweetData tweet;
+        try
+        {
+            tweet = GetUnseenTweet(source);
+        }
+        catch (TweetException ex)
+        {
+            Pitwall.Engine.Log.Error(ex.Message, CATEGORY);
+            return;
+        }
+        C who = tweet.who.criteria.Count > 0 ? tweet.who.criteria[0] : C.String;
+        TweetQueueEntry entry;
+        if (who is C.MediaPerson or C.MediaOutlet or C.RandomMediaOutlet)
+        {
+            Press? outlet = press ?? pressDatabase.GetRandomPressOutlet(EngineRandom.Range);
+            if (outlet == null)
+                return;
+            StringVariableParser.mediaOutlet = outlet;
+            try
+            {
+                entry = new TweetQueueEntryPress(tweet, LocaliseTweet(tweet, null), outlet, onClose);
+            }
+            finally
+            {
+                StringVariableParser.mediaOutlet = null;
+            }
+        }
+        else
+        {
+            IPerson? person = sender != null && CriteriaEnum.IsPersonValidSender(sender, who) ? sender
+                : who == C.Fan ? fanDatabase.GetRandomFan(EngineRandom.Range) : PersonOf(who);
+            if (person == null)
+                return;
+            entry = new TweetQueueEntryPerson(tweet, LocaliseTweet(tweet, person), person, onClose);
+        }
+        Send(entry);
+    }
+
+    /// <summary>Shows a press tweet of the source from a random outlet.</summary>
+    public void SendMediaTweet(SourceEnum.Source source, Action? onClose) => SendTweet(source, null, null, onClose, false);
+
+    /// <summary>Shows a press tweet of the source from the given outlet.</summary>
+    public void SendMediaTweet(SourceEnum.Source source, Press? press, Action? onClose) => SendTweet(source, null, press, onClose, false);
+
+    /// <summary>Shows count tweets of the source one after another; the close action waits for the last of them.</summary>
+    public void SendTweets(SourceEnum.Source source, int count, IPerson? sender, Action? onClose, bool bestTweet)
+    {
+        if (count <= 0)
+        {
+            onClose?.Invoke();
+            return;
+        }
+        for (int i = 0; i < count; i++)
+            SendTweet(source, sender, i == count - 1 ? onClose : null, bestTweet);
+    }
+
+    /// <summary>Shows the next queued tweet; false when none waits.</summary>
+    public bool ShowNextTweetInQueue()
+    {
+        if (mQueue.Count == 0)
+            return false;
+        TweetQueueEntry next = mQueue.Dequeue();
+        TweetDialog? dialog = m_Dialog();
+        if (dialog == null)
+            return false;
+        dialog.Show(next, this);
+        return true;
+    }
+
+    // Queued behind the open dialog, or shown at once; nothing without the dialog.
+    private void Send(TweetQueueEntry entry)
+    {
+        TweetDialog? dialog = m_Dialog();
+        if (dialog == null)
+            return;
+        if (dialog.IsActive())
+            mQueue.Enqueue(entry);
+        else
+            dialog.Show(entry, this);
+    }
 
     public void SetPostTweetQueueAction(Action? action) => mPostQueueAction = action;
 

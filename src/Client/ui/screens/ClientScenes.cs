@@ -106,6 +106,8 @@ public static class ClientScenes
         AddDialog<GiftingDialogBox>();
         AddDialog<GiftPopup>();
         AddDialog<InboxDialogBox>();
+        AddDialog<TweetDialog>();
+        AddDialog<TweetPopup>();
         AddScreen<NewsScreen>();
     }
 
