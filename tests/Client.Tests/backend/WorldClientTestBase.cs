@@ -91,20 +91,18 @@ public abstract class WorldClientTestBase : BackendTestBase
         Game.energyManager.ParseEnergy(new EnergyManager.EnergyDataResponse { Energy = energy, EnergyRefillStartTimestamp = World.Clock.NowMs }, true, true);
     }
 
-    /// <summary>Closes the dialogs open over the screen (the start-up popups of cups and the world cup), as a player would.</summary>
     /// <summary>
-    /// The world's clock starts at the same hour of today whenever a test runs: its races fall at set hours, so a
+    /// The world's clock starts in the same hour of today whenever a test runs: its races fall at set hours, so a
     /// world made late in the evening would otherwise find its first race's laps in another state than one made at noon.
     /// </summary>
-    private static TimeSpan AtFixedHourOfDay()
-    {
-        DateTimeOffset now = DateTimeOffset.UtcNow;
-        return new DateTimeOffset(now.Date.AddHours(WORLD_HOUR_UTC), TimeSpan.Zero) - now;
-    }
+    private static TimeSpan AtFixedHourOfDay() =>
+        // Whole hours only: the client reads the server's offset in whole hours, as a time zone.
+        TimeSpan.FromHours(WORLD_HOUR_UTC - DateTimeOffset.UtcNow.Hour);
 
-    /// <summary>The hour of day (UTC) every test world starts at.</summary>
-    private const double WORLD_HOUR_UTC = 12;
+    /// <summary>The hour of day (UTC) every test world starts in.</summary>
+    private const int WORLD_HOUR_UTC = 12;
 
+    /// <summary>Closes the dialogs open over the screen (the start-up popups of cups and the world cup), as a player would.</summary>
     protected void CloseOpenDialogs()
     {
         if (UIManager.instance?.dialogBoxManager is not { } dialogs)

@@ -63,6 +63,8 @@ public sealed class HarbinthClientTests : IClassFixture<BackendHost>, IAsyncLife
         using var _ = LogAssert.Expect("rejected by the server");
         using var __ = LogAssert.Expect("Request rejection response");
         AnalyticsRig rig = Rig();
+        // The backend's count is shared by the class's tests, and a metric signed with the wrong key is refused too.
+        int before = await rig.RejectedAsync();
         rig.Client.Setup(new Harbinth.EnvironmentProperties(AnalyticsSettings.DEFAULT_STAGING_API_KEY, "not-the-key"));
         rig.Client.SessionId = "s";
         rig.Client.UserId = "u";
@@ -71,7 +73,7 @@ public sealed class HarbinthClientTests : IClassFixture<BackendHost>, IAsyncLife
         await rig.TickAsync();
 
         Assert.Empty(await rig.PackagesAsync());
-        Assert.Equal(1, await rig.RejectedAsync());
+        Assert.True(await rig.RejectedAsync() > before, "the package was not refused");
         Assert.Equal(0, rig.Client.QueuedCount);
     }
 
