@@ -161,22 +161,7 @@ public class CalendarRaceEntry : Component
     {
         if (Game.instance?.teamCosmeticsManager?.GetCircuitColourData(set) is not { } colours)
             return;
-        foreach (Label? label in m_TextToColour)
-            if (label != null)
-                label.Color = colours.FontColour;
-        foreach (Image? image in m_ImagesToColourLight)
-            GameUtility.SetImageColour(image, colours.RaceColourLight);
-        foreach (Image? image in m_ImagesToColourMedium)
-            GameUtility.SetImageColour(image, colours.RaceColourMedium);
-        foreach (Image? image in m_ImagesToColourDark)
-            GameUtility.SetImageColour(image, colours.RaceColourDark);
-        foreach (GradientEffect? gradient in m_Gradients)
-        {
-            if (gradient == null)
-                continue;
-            gradient.From = colours.RaceGradient.From;
-            gradient.To = colours.RaceGradient.To;
-        }
+        UIRaceDetails.PaintCircuit(colours, m_TextToColour, m_ImagesToColourLight, m_ImagesToColourMedium, m_ImagesToColourDark, m_Gradients);
         if (m_EventTypeIcon != null && colours.EventSprite.Length > 0)
         {
             Image icon = m_EventTypeIcon;

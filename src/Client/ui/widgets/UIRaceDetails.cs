@@ -147,25 +147,31 @@ public class UIRaceDetails : Component
             GameUtility.SetOptionalText(m_RaceTime, m_RaceDataTime.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private void ApplyColours(UICircuitColours.CircuitColour colours)
+    /// <summary>A circuit's font, light, medium and dark colours and gradient, on what a race card names for each.</summary>
+    public static void PaintCircuit(UICircuitColours.CircuitColour colours, Label?[] texts, Image?[] light, Image?[] medium, Image?[] dark, GradientEffect?[] gradients)
     {
-        foreach (Label? label in m_TextToColour)
+        foreach (Label? label in texts)
             if (label != null)
                 label.Color = colours.FontColour;
-        foreach (Image? image in m_ImagesToColourLight)
+        foreach (Image? image in light)
             GameUtility.SetImageColour(image, colours.RaceColourLight);
-        foreach (Image? image in m_ImagesToColourMedium)
+        foreach (Image? image in medium)
             GameUtility.SetImageColour(image, colours.RaceColourMedium);
-        foreach (Image? image in m_ImagesToColourDark)
+        foreach (Image? image in dark)
             GameUtility.SetImageColour(image, colours.RaceColourDark);
-        GameUtility.SetImageColour(m_EventTypeIcon, colours.RaceColourMedium);
-        foreach (GradientEffect? gradient in m_Gradients)
+        foreach (GradientEffect? gradient in gradients)
         {
             if (gradient == null)
                 continue;
             gradient.From = colours.RaceGradient.From;
             gradient.To = colours.RaceGradient.To;
         }
+    }
+
+    private void ApplyColours(UICircuitColours.CircuitColour colours)
+    {
+        PaintCircuit(colours, m_TextToColour, m_ImagesToColourLight, m_ImagesToColourMedium, m_ImagesToColourDark, m_Gradients);
+        GameUtility.SetImageColour(m_EventTypeIcon, colours.RaceColourMedium);
         if (colours.EventSprite.Length > 0 && m_EventTypeIcon != null)
         {
             Image icon = m_EventTypeIcon;
