@@ -66,3 +66,5 @@ global using Pitwall.Client.UI.Sounds;
 global using Pitwall.Client.UI.StudioComponents;
 global using Pitwall.Client.UI.Text;
 global using Pitwall.Client.UI.Widgets;
+
+namespace Pitwall.Client;

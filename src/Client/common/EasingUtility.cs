@@ -9,9 +9,6 @@ namespace Pitwall.Client.Common;
 /// </summary>
 public static class EasingUtility
 {
-    /// <summary>The curve as an ease function f(t); null for a value that names no curve.</summary>
-    public static Func<float, float>? GetCurve(EaseCurve curve) => Ease.Curve(curve);
-
     /// <summary>The curve from start to end at t, with t clamped into [0, 1]; 0 for a value that names no curve.</summary>
     public static float EaseByType(EaseCurve curve, float start, float end, float t) => Evaluate(curve, start, end, Math.Clamp(t, 0f, 1f));
 

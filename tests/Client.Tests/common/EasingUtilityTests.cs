@@ -64,7 +64,7 @@ public class EasingUtilityTests
     [MemberData(nameof(CurveValues))]
     public void CurvesAtZeroHalfAndOne(Easing curve, float at0, float atHalf, float at1)
     {
-        Func<float, float> f = GetCurve(curve)!;
+        Func<float, float> f = Ease.Curve(curve)!;
         Assert.Equal(at0, f(0f), 5);
         Assert.Equal(atHalf, f(0.5f), 5);
         Assert.Equal(at1, f(1f), 5);
@@ -84,7 +84,7 @@ public class EasingUtilityTests
     {
         Func<float, float> ease = Ease.OutQuad;
         Assert.Equal(0.75f, ease(0.5f));
-        Assert.Null(GetCurve((Easing)41));
+        Assert.Null(Ease.Curve((Easing)41));
     }
 
     [Fact]
