@@ -68,7 +68,8 @@ public sealed class ClientHarness : IDisposable
         ShellPrefs.SetInt(BootAppState.FRESH_INSTALL, 0);
         Backend.SignedIn = true;
         Session.Ready = true;
-        RunUntil(() => UI.currentScreen is SeasonScreen && UI.isReady);
+        // The hub can show before the team looks have loaded; what a test opens next may draw a badge.
+        RunUntil(() => UI.currentScreen is SeasonScreen && UI.isReady && (Game.instance is not { } game || game.teamCosmeticsManager.isLoaded));
     }
 
     /// <summary>

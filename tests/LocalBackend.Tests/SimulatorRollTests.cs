@@ -140,7 +140,11 @@ public class SimulatorRollTests
         // The defender is the bot just above the player, shown by its name.
         var group = JsonSerializer.Deserialize<SimulatorGroup>(backend.Read(Simulator.GroupPath("S1", "Group_1"))!, BackendJson.Options)!;
         Assert.Contains((string)overtake["Target"]!, group.FakeMembers.Select(f => f.DisplayName));
-        int open = overtake["Lanes"]!.AsArray().Select(l => (bool)l!).ToList().IndexOf(false);
+        // The reply hides the defended lanes, so an open one is read from the offer the backend keeps.
+        Assert.All(overtake["Lanes"]!.AsArray(), l => Assert.False((bool)l!));
+        var kept = JsonNode.Parse(backend.Read(DiceOffersDoc.PathOf(player.Uid))!)!;
+        int open = kept["Overtake"]!["Lanes"]!.AsArray().Select(l => (bool)l!).ToList().IndexOf(false);
+        Assert.InRange(open, 0, 2);
         int speedBefore = player.Event().PlayersSpeed[player.Uid];
 
         // The client's copy of the lanes is not what decides: a copy claiming every lane open changes nothing.

@@ -9,7 +9,9 @@ namespace Pitwall.Engine.Testing;
 /// </summary>
 public sealed class WindowThread : IDisposable
 {
-    private static readonly TimeSpan s_WorkTimeout = TimeSpan.FromMinutes(1);
+    // Counted from when the work starts: work queued behind another test's waits its turn first.
+    private static readonly TimeSpan s_WorkTimeout = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan s_QueueTimeout = TimeSpan.FromMinutes(10);
     private static readonly TimeSpan s_CloseTimeout = TimeSpan.FromSeconds(10);
 
     private readonly BlockingCollection<Action> m_Work = new();
@@ -40,11 +42,14 @@ public sealed class WindowThread : IDisposable
         RaylibWindow window = m_Window ?? throw new InvalidOperationException("No window could be opened.");
         T result = default!;
         ExceptionDispatchInfo? failure = null;
-        using var done = new ManualResetEventSlim();
+        // Not disposed: work that outlives a timeout still sets them.
+        var started = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
         // The work runs in the caller's flow, so the loop and test it belongs to are the caller's, not the thread's.
         ExecutionContext? flow = ExecutionContext.Capture();
         m_Work.Add(() =>
         {
+            started.Set();
             try
             {
                 if (flow == null)
@@ -61,6 +66,8 @@ public sealed class WindowThread : IDisposable
                 done.Set();
             }
         });
+        if (!started.Wait(s_QueueTimeout))
+            throw new TimeoutException("The window thread did not start the work: the work before it is still running.");
         if (!done.Wait(s_WorkTimeout))
             throw new TimeoutException("The window thread did not finish the work.");
         failure?.Throw();

@@ -181,10 +181,19 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
                 Until(() => !levelUp.IsActive());
                 Until(() => !CloseStandings());
             }
+            // A roll's energy result can land after auto roll judged the energy spent and opened the offer: the
+            // player closes it and starts again, as auto roll does not start under another dialog.
+            BundleDialogBox? offer = UIManager.instance!.dialogBoxManager!.GetDialog<BundleDialogBox>();
+            if (offer != null && offer.IsActive())
+            {
+                offer.Hide();
+                Until(() => !offer.IsActive());
+            }
             SetEnergy(3);
             screen.m_AutoButton.Click();
         }
-        Assert.True(energy >= 0 && energy < screen.CurrentEnergyCost, $"energy {energy} after {replies.Count} rolls");
+        string open = string.Join(", ", UIManager.instance!.dialogBoxManager!.openedDialogs.Where(d => d.IsActive()).Select(d => d.GetType().Name));
+        Assert.True(energy >= 0 && energy < screen.CurrentEnergyCost, $"energy {energy} after {replies.Count} rolls; open: {open}");
         Assert.True(replies.Count >= 2, $"{replies.Count} rolls");
         Assert.DoesNotContain(replies, r => r.ResultCode == DiceGameManager.ResultCode.NotEnoughEnergy);
         Assert.False(screen.m_AutoActiveState.ActiveSelf);
