@@ -86,7 +86,8 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Assert.Equal(speed.EnergyData.Energy, Game.UserData.gameData.Energy);
         Until(() => race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.GetSpeedFromPlayer(Uid) == speed.Val);
         Until(() => lapEvents.Any(e => e.Team == team && e.Lap == lap));
-        Assert.Equal(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue, screen.m_Speed);
+        // Bots ride the same lap meanwhile, so the two agree once the screen has the lap's latest figure.
+        Until(() => race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue == screen.m_Speed);
         // The car's overlay in the race picture shows the player's new speed as well.
         Until(() => OverlayShowsOwnSpeed(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!));
 
@@ -194,6 +195,14 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Assert.False(screen.m_WaitingForParticles);
         Driver.Frame();
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
+
+        // A reveal cut short under the roll (its cards rebound) never reports its end: the result lands all the same.
+        SetEnergy(10);
+        Announce(DiceBalance.ResultType.Match3_XP);
+        screen.m_RollButton.Click();
+        Assert.Equal(PracticeHUDScreen.State.Rolling, screen.m_State);
+        screen.m_CardAnimator!.Rebind();
+        Until(() => screen.m_DiceGameResponse is { Result: DiceBalance.ResultType.Match3_XP } && screen.RollCompleted);
     }
 
     [Fact]

@@ -155,6 +155,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         return step == null ? "no step" : "on " + step.IsOn + " finished " + step.m_Finished + " active " + step.GameObject.ActiveInHierarchy + "/" + step.GameObject.ActiveSelf
             + " action " + step.m_CurrentActionID + " can " + step.m_CanMoveToNextAction + " blocked " + Tutorial.m_TutorialHolder?.InputBlocked
             + " roll state " + (UIManager.instance?.currentScreen as PracticeHUDScreen)?.m_State
+            + " cards " + (UIManager.instance?.currentScreen as PracticeHUDScreen)?.m_CardAnimator?.GetCurrentStateInfo() + " time scale " + Driver.Loop.Time.TimeScale
             + (step is UITutorialStep ui && ui.m_ButtonMask?.m_ButtonTarget is { } fake
                 ? " mask " + ui.ShowsButtonMask + " fake " + fake.ScreenRect + " " + fake.GameObject.ActiveInHierarchy + " hits " + Pitwall.Engine.UI.UISystem.Find(Driver.Loop)?.Raycast(fake.ScreenRect.Center)?.GameObject.Name
                 : "");

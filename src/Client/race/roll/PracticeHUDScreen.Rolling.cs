@@ -125,6 +125,7 @@ public partial class PracticeHUDScreen
                 break;
             case State.Rolling:
                 m_State = State.WaitingForCardAnimation;
+                m_RevealWait = 0;
                 // Not trusted, or nothing announced yet (a player's first roll): the reply's own result is revealed.
                 if (!m_RevealStarted)
                 {

@@ -19,6 +19,8 @@ public partial class PracticeHUDScreen
     private const float FLIP = 0.12f;
     private const float CARD_STAGGER = 0.18f;
     private const float FIRST_FLIP = 0.08f;
+    // The three-of-a-kind reveal is the longest; a second more allows for a slow frame.
+    private const float REVEAL_GIVE_UP_SECONDS = FIRST_FLIP + 2 * CARD_STAGGER + 2 * FLIP + 0.65f + 1f;
     private static readonly Color s_CardBack = new(0x37, 0x41, 0x4C);
     private RectTransform? m_MultiplierDotsRow;
     public PracticeHUDHeader? m_Header;

@@ -79,6 +79,8 @@ public partial class PracticeHUDScreen : UIScreen
     public bool m_NeedToRebindAnimator;
     public float m_ElapsedTime;
     public float m_WaitingServerResponseTimer;
+    // Game seconds the screen has waited for the reveal to end since the reply came.
+    private float m_RevealWait;
     public DateTime m_RaceStartTime;
     public DateTime m_LiveRaceLockTime;
     public float m_TimeToShowWaitingServerPanel = 2f;
@@ -388,6 +390,13 @@ public partial class PracticeHUDScreen : UIScreen
                         m_TalkingToServerDialog.Show();
                     }
                 }
+                break;
+            case State.WaitingForCardAnimation:
+                // A reveal cut short under it (its cards rebound or reset) never reports its end: once the longest
+                // reveal has had its time the result lands anyway, so the roll cycle cannot hang.
+                m_RevealWait += dt;
+                if (m_RevealWait > REVEAL_GIVE_UP_SECONDS)
+                    PostRoll();
                 break;
             case State.PostRoll:
             case State.OvertakePostRoll:
