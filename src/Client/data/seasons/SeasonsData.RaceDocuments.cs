@@ -85,10 +85,18 @@ public partial class SeasonsData
         for (int lap = 0; lap < LAPS_PER_RACE; lap++)
         {
             record.LapSubscriptionHandlers.Add(CloudData.SubscribeToLapUpdates<LapData>(race.SeasonID, race.ID, fixtureId, lap,
-                (doc, fixture, _) => OnLapUpdate(doc, fixture, globalId), CloudFunctions.OnSilentErrorCallback));
+                (doc, fixture, _) => OnLapUpdate(doc, fixture, globalId), OnRaceDocumentError));
         }
         return CloudData.SubscribeToSeasonRaceTeamUpdates<FixtureRaceData>(race.SeasonID, race.ID, fixtureId,
-            (doc, _) => OnFixtureUpdate(doc, globalId), CloudFunctions.OnSilentErrorCallback);
+            (doc, _) => OnFixtureUpdate(doc, globalId), OnRaceDocumentError);
+    }
+
+    // A race's fixture and laps are written when it is set up, hours before it starts: until then their listeners
+    // find nothing, which is no fault (the listener reports it as a warning and waits for the document).
+    private static void OnRaceDocumentError(CloudFunctions.ExecutedFunctionError error)
+    {
+        if (error.ErrorMessage != FirebaseCloudData.NO_LAP_SNAPSHOT_MESSAGE)
+            CloudFunctions.OnSilentErrorCallback(error);
     }
 
     private void OnFixtureUpdate(FixtureRaceData document, int globalId)

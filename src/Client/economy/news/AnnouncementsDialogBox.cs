@@ -93,8 +93,9 @@ public class AnnouncementsDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         m_CurrentIndex = 0;
         SetPageButtons();
         Setup();
-        GameLoop.Current?.Preferences?.SetString(NEWS_LAST_READ_TIMESTAMP_KEY,
-            DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // On the server's clock, as the items' own times are: a device clock behind it would leave them unread.
+        long readAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)ServerTime.GetServerTimeOffset().TotalMilliseconds;
+        GameLoop.Current?.Preferences?.SetString(NEWS_LAST_READ_TIMESTAMP_KEY, readAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
         base.Show();
     }
 
