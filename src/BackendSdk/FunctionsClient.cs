@@ -19,6 +19,11 @@ public sealed class FunctionsClient
     /// <summary>How long a call may take before it fails with DEADLINE_EXCEEDED.</summary>
     public TimeSpan Timeout { get; set; }
 
+    private int m_InFlight;
+
+    /// <summary>Calls sent and not yet answered (or failed): what a caller waits on to know the client is quiet.</summary>
+    public int CallsInFlight => Volatile.Read(ref m_InFlight);
+
     /// <summary>Calls the function at "https://" + name + host suffix; the name is taken from the address's host.</summary>
     public Task<FunctionResult> CallByUrlAsync(string url, object? data, CancellationToken ct = default)
     {
@@ -51,6 +56,7 @@ public sealed class FunctionsClient
         string body = JsonSerializer.Serialize(new Dictionary<string, object?> { ["data"] = data }, BackendJson.Options);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(Timeout);
+        Interlocked.Increment(ref m_InFlight);
         try
         {
             return await m_Client.SendWithTokenAsync(token => SendOnceAsync(relative, body, token, timeout.Token), timeout.Token)
@@ -63,6 +69,10 @@ public sealed class FunctionsClient
         catch (HttpRequestException e)
         {
             throw new BackendException(ErrorStatus.UNAVAILABLE, e.Message, e.StackTrace, e);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_InFlight);
         }
     }
 

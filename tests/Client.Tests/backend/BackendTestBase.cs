@@ -118,7 +118,10 @@ public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
         }
     }
 
-    /// <summary>Runs frames for a while of real time, for checks that something does not happen.</summary>
+    /// <summary>
+    /// Runs frames for a while of real time, for checks that something does not happen, then on until no call of
+    /// this client is still on its way (a loaded machine answers later, not differently) and its reply is handled.
+    /// </summary>
     protected void Settle(int milliseconds = 400)
     {
         DateTime end = DateTime.UtcNow.AddMilliseconds(milliseconds);
@@ -127,6 +130,10 @@ public abstract class BackendTestBase : IClassFixture<BackendHost>, IDisposable
             Driver.Frame();
             Thread.Sleep(2);
         }
+        if (FirebaseManager.client is not { } client || client.Functions.CallsInFlight == 0)
+            return;
+        Until(() => client.Functions.CallsInFlight == 0);
+        Driver.Frames(2);
     }
 
     protected void StartSdk()

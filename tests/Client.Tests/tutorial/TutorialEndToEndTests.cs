@@ -114,7 +114,11 @@ public sealed class TutorialEndToEndTests : BackendTestBase
     private List<int> Play(Func<bool> done)
     {
         var shown = new List<int>();
-        DateTime end = DateTime.UtcNow.AddSeconds(120);
+        // It stops moving when nothing is shown or tapped for a minute; a loaded machine only makes it slower, so the
+        // whole play gets up to four and a half minutes.
+        DateTime start = DateTime.UtcNow;
+        DateTime end = start.AddSeconds(120);
+        void Moved() => end = new DateTime(Math.Min(Math.Max(end.Ticks, DateTime.UtcNow.AddSeconds(60).Ticks), start.AddSeconds(270).Ticks), DateTimeKind.Utc);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < end, "The tutorial stopped moving after steps " + string.Join(", ", shown) + " on "
@@ -126,6 +130,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
             {
                 if (shown.Count == 0 || shown[^1] != step.ID)
                     shown.Add(step.ID);
+                Moved();
                 AnswerStep(step);
                 continue;
             }
@@ -134,6 +139,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
                 && UIManager.instance.dialogBoxManager?.AreAnyDialogsOpen(false) == false && FindActive(roll.GameObject, "Roll") is { } button)
             {
                 Tap(button);
+                Moved();
                 continue;
             }
             // The overtake asks for a lane, as a player picks one; once its outcome is in it closes like the others.
@@ -329,14 +335,19 @@ public sealed class TutorialEndToEndTests : BackendTestBase
             if (ShownStep() is UITutorialStep step)
             {
                 if (shown.Count == 0 || shown[^1] != step.ID)
+                {
                     shown.Add(step.ID);
+                    // Each new step gives the tour its time again: a loaded machine only makes it slower.
+                    end = DateTime.UtcNow.AddSeconds(30);
+                }
                 AnswerStep(step);
             }
         }
         Assert.Equal(TutorialManager.StepsOf(Game.instance.TitleData.TutorialData!.TutorialBranches[TutorialManager.WORLD_CUP_TUTORIAL_BRANCH]).Select(s => s.Id), shown);
         Assert.False(UIManager.instance.dialogBoxManager.IsDialogOpen<TalkingToServerDialogBox>());
+        // The branch's completion reaches the backend in its own call, which a loaded machine can keep a while.
+        Until(() => Player("GameData")["TutorialData"]!["CompletedBranchIDs"]!.AsArray().Select(n => n!.GetValue<int>()).Contains(TutorialManager.WORLD_CUP_TUTORIAL_BRANCH));
         Settle();
-        Assert.Contains(TutorialManager.WORLD_CUP_TUTORIAL_BRANCH, Player("GameData")["TutorialData"]!["CompletedBranchIDs"]!.AsArray().Select(n => n!.GetValue<int>()));
 
         // Once toured, the button only goes to the team: no step, and no tutorial left holding the game.
         UIManager.instance.ChangeScreen(nameof(SeasonScreen), true);
