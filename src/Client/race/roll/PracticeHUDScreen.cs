@@ -257,7 +257,7 @@ public partial class PracticeHUDScreen : UIScreen
         if (m_IsTutorial)
         {
             m_TutorialLicenseContainer?.SetActive(true);
-            int licence = race?.License ?? -1;
+            int licence = (int?)race?.License ?? -1;
             if (m_TutorialLicenseLabel != null)
                 m_TutorialLicenseLabel.Text = UserDataLicenceText(licence);
             if (m_TutorialLicenseImage != null)
