@@ -215,6 +215,10 @@ public partial class PracticeHUDScreen : UIScreen
         }
         EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
         EnergyManager.OnEnergyChanged += m_OnEnergyChanged;
+        // The views are built before they hang under the screen: the help notes join its list here.
+        foreach (TextHelpInfo help in GameObject.GetComponentsInChildren<TextHelpInfo>(includeInactive: true))
+            help.RegisterTextHelpInfo();
+        SetupTextHelpInfos();
         EnterRollScreen();
     }
 
