@@ -134,11 +134,12 @@ public partial class App : Component
 
     protected override void Start()
     {
+        // The labels' sprite set first: loading the texts gives it its emoji pictures.
+        InlineIcons.Register(GameObject.Loop);
         ClientContext.Require().Shell.StartLocalisation();
         database.LoadDatabases();
         stateManager.OnStart();
         atlasManager.OnStart();
-        InlineIcons.Register(GameObject.Loop);
         graphicsQualityManager.OnStart();
         m_ReviewManager = new StoreReviewClient();
         m_VersionedReviewKey = REVIEW_KEY + ShellSettings.Current.ApplicationVersion;

@@ -143,12 +143,12 @@ public static class CloudData
     public static void SearchForTeamByName(SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
         service.SearchForTeamByName(request, onResult, onError);
 
-    /// <summary>The teams behind a list of ids; an empty list is answered at once with an empty list.</summary>
-    public static void GetMultipleTeamsData(GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+    /// <summary>The teams behind a list of ids; an empty list is answered at once with null, which callers read as "none".</summary>
+    public static void GetMultipleTeamsData(GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
         service.GetMultipleTeamsData(request, onResult, onError);
 
-    /// <summary>The player profiles behind a list of user ids, as records of <typeparamref name="T"/>.</summary>
-    public static void GetMultipleUsersData<T>(GetMultipleUsersDataRequest request, Action<List<T>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
+    /// <summary>The player profiles behind a list of user ids, as records of <typeparamref name="T"/>; an empty list is answered at once with null.</summary>
+    public static void GetMultipleUsersData<T>(GetMultipleUsersDataRequest request, Action<List<T>?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>
         service.GetMultipleUsersData(request, onResult, onError);
 
     public static void GrabNationalLeaderboard(SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError) =>

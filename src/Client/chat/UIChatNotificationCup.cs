@@ -55,7 +55,7 @@ public class UIChatNotificationCup : UIChatNotification
             return false;
         m_Event = scheduled;
         base.Setup(notification);
-        m_CupType = m_CurrentCupData.CupType;
+        m_CupType = (int)m_CurrentCupData.CupType;
         bool worldCup = m_CupType == (int)CupsBalanceData.CupType.WorldCup;
         m_PlayerTeam = GameNow!.TeamsData.GetPlayerTeamData(worldCup);
         ShowCupPicture();
@@ -148,7 +148,7 @@ public class UIChatNotificationCup : UIChatNotification
     /// <summary>Opens the knockout screen of the cup's own type, while the cup is the current one of its type.</summary>
     public void OnViewCup()
     {
-        if (m_CurrentCupData == null || m_CurrentCupData.CupType != m_CupType || m_CurrentCupData.SeasonIteration != (GameNow?.SeasonsData.CurrentSeasonIteration ?? -1))
+        if (m_CurrentCupData == null || (int)m_CurrentCupData.CupType != m_CupType || m_CurrentCupData.SeasonIteration != (GameNow?.SeasonsData.CurrentSeasonIteration ?? -1))
             return;
         CupKnockoutScreen.Show(m_CupType);
     }

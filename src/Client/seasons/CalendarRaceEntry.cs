@@ -138,7 +138,7 @@ public class CalendarRaceEntry : Component
         for (int i = 0; i < m_CalendarRaceStateContainers.Length; i++)
             GameUtility.SetActive(m_CalendarRaceStateContainers[i], i == (int)m_CurrentRaceState);
 
-        ApplyCircuitColours(cupKind ? seasons?.PlayerCup?.CupType ?? -1 : (int)CupsBalanceData.CupType.Count);
+        ApplyCircuitColours(cupKind ? (int?)seasons?.PlayerCup?.CupType ?? -1 : (int)CupsBalanceData.CupType.Count);
 
         bool tutorialDone = game?.tutorialManager.MainTutorialFinished ?? true;
         GameUtility.SetActive(m_FinishedTutorialObjects, tutorialDone);
@@ -283,7 +283,7 @@ public class CalendarRaceEntry : Component
         FirebaseAnalyticsManager? firebase = App.instance?.analytics.firebase;
         if (firebase == null)
             return;
-        int cup = race.RaceEvent != SeasonsData.RaceEvent.ChampionshipRace ? Game.instance?.SeasonsData.PlayerCup?.CupType ?? (int)CupsBalanceData.CupType.Count : (int)CupsBalanceData.CupType.Count;
+        int cup = race.RaceEvent != SeasonsData.RaceEvent.ChampionshipRace ? (int)(Game.instance?.SeasonsData.PlayerCup?.CupType ?? CupsBalanceData.CupType.Count) : (int)CupsBalanceData.CupType.Count;
         firebase.SendViewRaceTypeEvent(race.RaceEvent, (CupsBalanceData.CupType)cup);
         firebase.SendSelectRaceEvent(race.ID, race.RaceEvent);
     }

@@ -111,7 +111,7 @@ public partial class RaceDetailsScreen : UIScreen
                 info.ShowSeason();
                 break;
             case SeasonsData.RaceEvent.CupRace:
-                info.ShowCup(Game.instance?.SeasonsData.PlayerCup?.CupType ?? (int)CupsBalanceData.CupType.SuperCup);
+                info.ShowCup((int)(Game.instance?.SeasonsData.PlayerCup?.CupType ?? CupsBalanceData.CupType.SuperCup));
                 break;
             default:
                 info.ShowCup((int)CupsBalanceData.CupType.WorldCup);

@@ -38,7 +38,7 @@ public class RaceResultCollectEntry : Component
             m_TrackName.Text = SeasonRules.Text(RACE_NAME_TEXT, race.ID + 1);
         if (m_EventNameLabel != null)
             m_EventNameLabel.Text = UIText.Get(race.RaceEvent == SeasonsData.RaceEvent.CupRace ? CalendarRaceEntry.CUP_RACE_TEXT : CalendarRaceEntry.CHAMPIONSHIP_RACE_TEXT);
-        int circuit = race.RaceEvent == SeasonsData.RaceEvent.CupRace ? game?.SeasonsData.PlayerCup?.CupType ?? -1 : (int)CupsBalanceData.CupType.Count;
+        int circuit = race.RaceEvent == SeasonsData.RaceEvent.CupRace ? (int?)game?.SeasonsData.PlayerCup?.CupType ?? -1 : (int)CupsBalanceData.CupType.Count;
         if (m_EventTypeIcon != null && game?.teamCosmeticsManager?.GetCircuitColourData(circuit) is { } colours)
             m_EventTypeIcon.Color = colours.RaceColourMedium;
         TeamsData.TeamData? team = game?.TeamsData.GetPlayerTeamData((int)race.RaceEvent);

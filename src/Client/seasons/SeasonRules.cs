@@ -35,9 +35,9 @@ public static class SeasonRules
     public static (int Stage, string CupType) CupStageForAnalytics(TeamsData.TeamData? team, SeasonsData.CupData? cup)
     {
         if (cup == null || team?.CupHistory == null
-            || !team.CupHistory.TryGetValue(cup.CupType.ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) || entry == null)
+            || !team.CupHistory.TryGetValue(((int)cup.CupType).ToString(System.Globalization.CultureInfo.InvariantCulture), out TeamsData.CupHistory? entry) || entry == null)
             return (-1, "None");
-        return (entry.HighestRound, entry.KnockedOut ? "None" : ((CupsBalanceData.CupType)cup.CupType).ToString());
+        return (entry.HighestRound, entry.KnockedOut ? "None" : cup.CupType.ToString());
     }
 
     /// <summary>The result of a race for a team; a race without one counts as lost.</summary>

@@ -217,12 +217,14 @@ public class UITransferTeamEntry : Component
     {
         if (m_Data == null)
             return;
-        // The row goes once the backend has taken the decline; a failed one stays.
-        ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID, () =>
-        {
-            if (UIManager.instance?.currentScreen is TransferScreen transfer)
-                transfer.Refresh();
-        });
+        ClientContext.Require().TeamSession.Teams?.RejectTeamInvitation(m_Data.ID);
+        // The row goes at once; the live subscribed data follows the backend's list afterwards.
+        List<TeamsData.JoinTeamInvite>? received = TeamsSession.Current?.User?.subscribedData?.ReceivedTeamInvites;
+        int index = received?.FindIndex(r => r.TeamId == m_Data.ID) ?? -1;
+        if (index >= 0)
+            received!.RemoveAt(index);
+        if (UIManager.instance?.currentScreen is TransferScreen transfer)
+            transfer.Refresh();
     }
 
     protected override void OnDestroy() => m_FlagLoad?.Release();

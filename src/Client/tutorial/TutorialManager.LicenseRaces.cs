@@ -80,7 +80,7 @@ public partial class TutorialManager
         {
             ID = index,
             GlobalID = LICENSE_RACE_GLOBAL_ID_BASE - index,
-            License = index,
+            License = (UserData.LicenseType)index,
             Fixture = fixture,
             Rivals = [new SeasonsData.RivalPair { TeamA = teamId, TeamB = rival.TeamId }],
             Setup = true,

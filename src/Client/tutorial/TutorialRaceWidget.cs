@@ -198,7 +198,7 @@ public class TutorialRaceWidget : Component
         m_Claiming = true;
         var dialogs = ClientContext.Require().Dialogs;
         dialogs.ShowBusyOverlay(true);
-        CloudFunctions.ExecuteCloudFunctionURL(CLAIM_LICENSE_RACE_REWARDS, new ClaimTutorialRaceRewardsRequest { LicenseType = race.License }, result =>
+        CloudFunctions.ExecuteCloudFunctionURL(CLAIM_LICENSE_RACE_REWARDS, new ClaimTutorialRaceRewardsRequest { LicenseType = (int)race.License }, result =>
         {
             m_Claiming = false;
             dialogs.HideBusyOverlay();

@@ -261,8 +261,23 @@ public sealed class Font
         block.Count++;
     }
 
+    /// <summary>Whether this font, a fallback or a global fallback has the glyph; nothing is logged.</summary>
+    public bool CanResolve(int codepoint) => Find(codepoint) != null;
+
     /// <summary>The font (this, a fallback, or a global fallback) that has the glyph; null when none has it (logged once).</summary>
     public Font? Resolve(int codepoint)
+    {
+        if (Find(codepoint) is { } found)
+            return found;
+        bool first;
+        lock (m_LoggedMissing)
+            first = m_LoggedMissing.Add(codepoint);
+        if (first)
+            Log.Warning($"No glyph for U+{codepoint:X4} in {Name} or its fallbacks", "Text");
+        return null;
+    }
+
+    private Font? Find(int codepoint)
     {
         if (HasGlyph(codepoint))
             return this;
@@ -276,11 +291,6 @@ public sealed class Font
         foreach (Font f in Volatile.Read(ref s_GlobalFallbacks))
             if (f != this && f.HasGlyph(codepoint))
                 return f;
-        bool first;
-        lock (m_LoggedMissing)
-            first = m_LoggedMissing.Add(codepoint);
-        if (first)
-            Log.Warning($"No glyph for U+{codepoint:X4} in {Name} or its fallbacks", "Text");
         return null;
     }
 

@@ -45,6 +45,47 @@ public sealed class TextSpriteSet
         m_ByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out int i) ? m_Sprites[i] : null;
 
     public Sprite? Get(int index) => index >= 0 && index < m_Sprites.Count ? m_Sprites[index] : null;
+
+    // Pictures that stand in for characters no font draws (emoji), by codepoint and by codepoint range.
+    private readonly Dictionary<int, Sprite> m_Glyphs = new();
+    private readonly List<(int First, int Last, Sprite Sprite)> m_GlyphRanges = new();
+
+    /// <summary>Sets searched, in order, for a character's picture that this set lacks.</summary>
+    public List<TextSpriteSet> Fallbacks { get; } = new();
+
+    /// <summary>Whether this set or a fallback has any character pictures at all.</summary>
+    public bool HasGlyphs => m_Glyphs.Count > 0 || m_GlyphRanges.Count > 0 || Fallbacks.Exists(f => f.m_Glyphs.Count > 0 || f.m_GlyphRanges.Count > 0);
+
+    /// <summary>Draws the sprite in place of the character wherever no font has it.</summary>
+    public void AddGlyph(int codepoint, Sprite sprite) => m_Glyphs[codepoint] = sprite;
+
+    /// <summary>As <see cref="AddGlyph"/> for every character from first to last; single characters and earlier ranges win.</summary>
+    public void AddGlyphRange(int first, int last, Sprite sprite) => m_GlyphRanges.Add((first, last, sprite));
+
+    /// <summary>The picture of a character: this set's own, else the first fallback's (one level deep).</summary>
+    public Sprite? GetGlyph(int codepoint) => OwnGlyph(codepoint) ?? FallbackGlyph(codepoint);
+
+    private Sprite? FallbackGlyph(int codepoint)
+    {
+        foreach (TextSpriteSet fallback in Fallbacks)
+        {
+            if (fallback != this && fallback.OwnGlyph(codepoint) is { } sprite)
+                return sprite;
+        }
+        return null;
+    }
+
+    private Sprite? OwnGlyph(int codepoint)
+    {
+        if (m_Glyphs.TryGetValue(codepoint, out Sprite? sprite))
+            return sprite;
+        foreach ((int first, int last, Sprite ranged) in m_GlyphRanges)
+        {
+            if (codepoint >= first && codepoint <= last)
+                return ranged;
+        }
+        return null;
+    }
 }
 
 /// <summary>
@@ -106,6 +147,7 @@ public static class RichText
                 int value = r.Value == LITERAL_LESS_THAN ? '<' : r.Value;
                 chars.Add(new TextChar(value, 0, Bidi.Classify(value)));
             }
+            SubstituteGlyphSprites(chars, styles, sprites ?? TextSpriteSet.Default);
             return;
         }
         // The open tags' saved values, kept a thread so that parsing allocates nothing but the styles it adds.
@@ -169,6 +211,7 @@ public static class RichText
             }
             chars.Add(new TextChar(cp, StyleIndex(), Bidi.Classify(cp)));
         }
+        SubstituteGlyphSprites(chars, styles, sprites ?? TextSpriteSet.Default);
 
         bool Apply(ReadOnlySpan<char> tag)
         {
@@ -258,6 +301,82 @@ public static class RichText
                     return s_IgnoredLookup.Contains(lower);
             }
         }
+    }
+
+    // Below this every character is one that the game's fonts draw: the check costs nothing for Latin text.
+    private const int FIRST_PICTURE_CHAR = 0x2000;
+
+    /// <summary>
+    /// Puts the set's picture in place of an emoji a player typed (a character that no font of its style draws, or one
+    /// that reads as emoji, see <see cref="PrefersPicture"/>), so it shows as a picture rather than a "?". Works on characters, never on tags: text from players stays text.
+    /// The invisible parts of an emoji sequence (variation selectors, skin tones, joined emoji, the second half of a
+    /// flag) go with the picture, which stands for the whole sequence; they stay as zero-width characters, so the
+    /// characters still count one for one with the text's (a caret in an input field lands where it did).
+    /// </summary>
+    private static void SubstituteGlyphSprites(List<TextChar> chars, List<TextStyle> styles, TextSpriteSet set)
+    {
+        if (!set.HasGlyphs)
+            return;
+        // 0: no picture before; 1: an emoji picture; 2: the first half of a flag.
+        int before = 0;
+        for (int i = 0; i < chars.Count; i++)
+        {
+            TextChar c = chars[i];
+            int cp = c.Codepoint;
+            bool regional = cp is >= 0x1F1E6 and <= 0x1F1FF;
+            if (before != 0 && (regional ? before == 2 : IsSequenceTail(cp)))
+            {
+                Hide(chars, i);
+                // A joiner takes the emoji it joins along with it; a flag is two letters, no more.
+                if (cp == 0x200D && i + 1 < chars.Count)
+                    Hide(chars, ++i);
+                if (regional)
+                    before = 1;
+                continue;
+            }
+            before = 0;
+            if (cp >= FIRST_PICTURE_CHAR && cp != SPRITE_CHAR && styles[c.Style].Sprite == null
+                && set.GetGlyph(cp) is { } sprite && (PrefersPicture(chars, i) || !CanDraw(styles[c.Style], cp)))
+            {
+                chars[i] = new TextChar(SPRITE_CHAR, GlyphStyle(styles, c.Style, sprite), BidiClass.Neutral);
+                before = regional ? 2 : 1;
+            }
+        }
+    }
+
+    private const int ZERO_WIDTH_SPACE = 0x200B;
+
+    private static void Hide(List<TextChar> chars, int i) =>
+        chars[i] = new TextChar(ZERO_WIDTH_SPACE, chars[i].Style, Bidi.Classify(ZERO_WIDTH_SPACE));
+
+    // The emoji planes and a symbol asked for as emoji (followed by U+FE0F) take the picture even where a font has a
+    // plain outline of them, so one message's emoji look alike; other symbols keep the font's glyph when it has one.
+    private static bool PrefersPicture(List<TextChar> chars, int i) =>
+        chars[i].Codepoint >= FIRST_EMOJI_PLANE_CHAR || (i + 1 < chars.Count && chars[i + 1].Codepoint == 0xFE0F);
+
+    private const int FIRST_EMOJI_PLANE_CHAR = 0x1F000;
+
+    private static bool IsSequenceTail(int cp) =>
+        cp is 0xFE0E or 0xFE0F or 0x200D or 0x20E3 or (>= 0x1F3FB and <= 0x1F3FF) or (>= 0xE0020 and <= 0xE007F);
+
+    private static bool CanDraw(TextStyle style, int cp)
+    {
+        // Styles made without a font (tag stripping) draw nothing, so every picture stands.
+        Font? font = style.Font;
+        if (font == null)
+            return false;
+        Font face = style.Bold && font.Bold != null ? font.Bold : font;
+        return face.CanResolve(cp);
+    }
+
+    private static int GlyphStyle(List<TextStyle> styles, int baseIndex, Sprite sprite)
+    {
+        TextStyle style = SpriteStyle(styles[baseIndex], sprite);
+        int found = styles.IndexOf(style);
+        if (found >= 0)
+            return found;
+        styles.Add(style);
+        return styles.Count - 1;
     }
 
     private sealed class ParseStacks

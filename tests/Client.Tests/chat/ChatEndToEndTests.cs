@@ -232,7 +232,7 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
         // A world-cup card opens the world cup's bracket, whichever bracket was shown last.
         UIChatNotificationCup cup = chat.m_ChatPairEntries[0].m_Notifications.OfType<UIChatNotificationCup>().First();
         cup.m_CupType = (int)CupsBalanceData.CupType.WorldCup;
-        cup.m_CurrentCupData = new SeasonsData.CupData { CupType = cup.m_CupType, SeasonIteration = Game.SeasonsData.CurrentSeasonIteration };
+        cup.m_CurrentCupData = new SeasonsData.CupData { CupType = (CupsBalanceData.CupType)cup.m_CupType, SeasonIteration = Game.SeasonsData.CurrentSeasonIteration };
         cup.OnViewCup();
         Until(() => UIManager.instance.currentScreen is CupKnockoutScreen);
         Assert.Equal(cup.m_CupType, ((CupKnockoutScreen)UIManager.instance.currentScreen!).cupType);

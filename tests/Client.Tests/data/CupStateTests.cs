@@ -23,7 +23,7 @@ public sealed class CupStateTests : SeasonsClock
         base.Dispose();
     }
 
-    private static CupData Cup(int type, int rounds) => new() { CupType = type, Rounds = Enumerable.Range(0, rounds).Select(_ => new CupRound()).ToList() };
+    private static CupData Cup(int type, int rounds) => new() { CupType = (CupsBalanceData.CupType)type, Rounds = Enumerable.Range(0, rounds).Select(_ => new CupRound()).ToList() };
 
     private void Team(int type, int iteration, int highest, bool out_, bool claimed = false)
     {
@@ -74,7 +74,7 @@ public sealed class CupStateTests : SeasonsClock
     [Fact]
     public void Cup_end_and_world_cup_start_popups_are_queued_only_while_due()
     {
-        m_Data.HoldCupsForTests(Cup(CHAMPIONS_CUP, 6), new CupData { CupType = WORLD_CUP, SeasonIteration = 2, Rounds = new() { new CupRound() } });
+        m_Data.HoldCupsForTests(Cup(CHAMPIONS_CUP, 6), new CupData { CupType = CupsBalanceData.CupType.WorldCup, SeasonIteration = 2, Rounds = new() { new CupRound() } });
         Team(CHAMPIONS_CUP, 4, highest: 5, out_: false);
         m_Data.AttemptQueueCupEndPopup(CHAMPIONS_CUP);
         m_Data.AttemptQueueWorldCupStartPopup();

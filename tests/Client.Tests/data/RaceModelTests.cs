@@ -38,6 +38,17 @@ public sealed class RaceModelTests : SeasonsClock
     }
 
     [Fact]
+    public void A_cups_type_travels_as_its_number_and_a_race_starts_with_the_complete_licence()
+    {
+        string json = System.Text.Json.JsonSerializer.Serialize(new CupData { CupType = CupsBalanceData.CupType.RedemptionCup }, Pitwall.BackendSdk.BackendJson.Options);
+        Assert.Contains("\"CupType\":2", json);
+        CupData read = System.Text.Json.JsonSerializer.Deserialize<CupData>("{\"CupType\":3}", Pitwall.BackendSdk.BackendJson.Options)!;
+        Assert.Equal(CupsBalanceData.CupType.WorldCup, read.CupType);
+        Assert.Equal(UserData.LicenseType.Complete, new RaceData().License);
+        Assert.DoesNotContain("License", System.Text.Json.JsonSerializer.Serialize(new RaceData(), Pitwall.BackendSdk.BackendJson.Options));
+    }
+
+    [Fact]
     public void A_copied_race_takes_its_id_as_global_id_only_when_none_is_given()
     {
         Assert.Equal(7, new RaceData(new RaceData { ID = 7, GlobalID = 0 }).GlobalID);

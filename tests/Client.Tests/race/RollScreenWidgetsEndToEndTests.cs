@@ -278,6 +278,30 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void The_live_bonus_mark_opens_its_help_note_which_stays_for_that_tap_and_closes_on_the_next()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        TextHelpInfo help = screen.m_BonusHelp!;
+        Assert.True(screen.m_BonusIconObject!.ActiveSelf);
+        Assert.Contains(help, screen.textHelpInfos);
+        Assert.False(help.GameObject.ActiveSelf);
+
+        screen.m_ShowTooltipButton!.Click();
+        Assert.True(help.isActive);
+        Assert.True(help.GameObject.ActiveInHierarchy);
+        Assert.Equal(UIText.Get(PracticeHUDScreen.LIVE_BONUS_TOOLTIP_TEXT), screen.m_BonusTooltipLabel!.Text);
+        Driver.Frames(3);
+        Assert.True(help.isActive);
+
+        // The next tap anywhere (here on the note itself, which takes no taps) closes it.
+        Driver.Tap(help.GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        Assert.False(help.isActive);
+        Assert.False(help.GameObject.ActiveSelf);
+        Assert.Same(screen, UIManager.instance!.currentScreen);
+    }
+
+    [Fact]
     public void Each_shortcut_reaches_its_screen_or_dialog()
     {
         (SeasonsData.RaceData race, int lap) = ReachLiveRace();

@@ -112,7 +112,7 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
         // The club cup on the competitions screen, and its bracket at the draw. The cup's rewards are due to the
         // members at its draw: the player counts as one, as if they had joined before it.
         SeasonsData.CupData cup = Game.SeasonsData.PlayerCup!;
-        int cupType = cup.CupType;
+        int cupType = (int)cup.CupType;
         string cupId = cup.DocID!;
         Write(RaceTeams.TeamPath(Game.TeamsData.PlayerTeamData!.ID), doc =>
         {

@@ -224,7 +224,7 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
-    public void A_declined_invitation_leaves_the_panel_once_the_backend_has_it()
+    public void A_declined_invitation_leaves_the_panel_at_once_and_the_backend_drops_it()
     {
         Boot();
         SecondPlayer leader = Other("Other Leader");
@@ -237,9 +237,9 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         Until(() => transfer.m_TeamInvitationsObject!.ActiveSelf);
 
         transfer.m_InvitationTeamEntries[0].OnRejectInviteButton();
-        // Nothing leaves before the backend has answered.
-        Assert.Single(Game.UserData.subscribedData!.ReceivedTeamInvites);
-        Until(() => !transfer.m_TeamInvitationsObject!.ActiveSelf);
+        // Gone from the view before the backend has answered: with no invitation left the panel closes.
+        Assert.Empty(Game.UserData.subscribedData!.ReceivedTeamInvites);
+        Assert.False(transfer.m_TeamInvitationsObject!.ActiveSelf);
         Assert.Empty(leader.Document("SubscribedData")?["ReceivedTeamInvites"]?.AsArray() ?? new JsonArray());
         Until(() => World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/SubscribedData")!.Contains("\"ReceivedTeamInvites\":[]"));
     }
@@ -273,9 +273,10 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         Assert.Equal(wanted.Uid, card.m_ProfileData!.ID);
         card.Hide();
 
+        // The declined request leaves at once; the backend drops it too.
         decline.OnRejectJoinRequestButton();
-        Assert.Contains(Club.ReceivedJoinRequests, r => r.UserId == unwanted.Uid);
-        Until(() => !Club.ReceivedJoinRequests.Exists(r => r.UserId == unwanted.Uid));
+        Assert.DoesNotContain(Club.ReceivedJoinRequests, r => r.UserId == unwanted.Uid);
+        Until(() => !World.Services.Store.ReadDocument("Teams/" + teamId + "/TeamDataCollection/TeamData")!.Contains(unwanted.Uid));
         accept.OnAcceptJoinRequestButton();
         Assert.False(accept.GameObject.ActiveSelf);
         Until(() => Club.GetTeamMember(wanted.Uid) != null);

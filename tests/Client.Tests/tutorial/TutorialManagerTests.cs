@@ -53,7 +53,7 @@ public sealed class TutorialManagerTests : IDisposable
 
         Assert.Equal(3, built.Count);
         Assert.Equal(["OWN", "R1", "R3"], teams.Keys.Order());
-        Assert.Equal([0, 1, 2], built.Select(r => r.License));
+        Assert.Equal([UserData.LicenseType.BLicense, UserData.LicenseType.ALicense, UserData.LicenseType.SuperLicense], built.Select(r => r.License));
         Assert.Equal(3, built.Select(r => r.GlobalID).Distinct().Count());
         SeasonsData.LapData Lap(int i) => built[i].Fixture!.Laps[0]!;
         // The stored speed belongs to the current race; the others start at their balance speed.
@@ -75,7 +75,7 @@ public sealed class TutorialManagerTests : IDisposable
         var built = new List<SeasonsData.RaceData>();
         using (Pitwall.Tests.LogAssert.Expect("has no rival team"))
             TutorialManager.BuildLicenseRaces([Race(40, 8), Race(60, 8, Rival("R2", 10))], null, "OWN", "me", 0, 0, built, new());
-        Assert.Equal([1], built.Select(r => r.License));
+        Assert.Equal([UserData.LicenseType.ALicense], built.Select(r => r.License));
     }
 
     private static TutorialRacesScriptableObject Balance(int version = 3)

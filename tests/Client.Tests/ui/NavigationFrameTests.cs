@@ -225,6 +225,28 @@ public class NavigationFrameTests
     }
 
     [Fact]
+    public void The_frames_top_bar_carries_the_gifts_button_which_counts_the_gifts_and_opens_the_gift_popup()
+    {
+        using var h = AtHub(new FakeNavigationSource());
+        var gifts = new GiftManager();
+        h.Context.Frame = new FakeFrameSession { Gifts = gifts };
+        UIGiftsButtonWidget widget = Assert.Single(h.UI.navigation!.topBar!.GameObject.GetComponentsInChildren<UIGiftsButtonWidget>(includeInactive: true));
+        Assert.Empty(h.Dialogs.TopBar!.GetComponentsInChildren<UIGiftsButtonWidget>(includeInactive: true));
+        widget.GameObject.SetActive(false);
+        widget.GameObject.SetActive(true);
+        Assert.False(widget.m_CollectableGiftsObject!.ActiveSelf);
+
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        gifts.ParseGifts([new GiftManager.GiftData { SentTimestamp = now - 1, ExpiraryTimestamp = now + 3_600_000 }]);
+        Assert.True(widget.m_CollectableGiftsObject.ActiveSelf);
+        Assert.Equal("1", Text(widget.m_CollectableGiftsLabel));
+
+        widget.m_GiftsButton!.Click();
+        GiftPopup popup = h.Dialogs.GetDialog<GiftPopup>()!;
+        h.RunUntil(() => popup.IsActive());
+    }
+
+    [Fact]
     public void Poor_connection_marks_show_off_the_local_network_and_protection_shows_until_it_ends()
     {
         var data = new FakeNavigationSource();

@@ -150,6 +150,46 @@ public class TextTests : IDisposable
     }
 
     [Fact]
+    public void An_emoji_shows_as_its_picture_with_its_sequence_folded_into_it_and_markup_in_it_stays_text()
+    {
+        var set = new TextSpriteSet();
+        var grin = new Sprite(new TextureHandle(11, 64, 64), "grin");
+        var heart = new Sprite(new TextureHandle(12, 64, 64), "heart");
+        var flag = new Sprite(new TextureHandle(13, 64, 64), "flag");
+        var other = new Sprite(new TextureHandle(14, 64, 64), "other");
+        var emoji = new TextSpriteSet();
+        emoji.AddGlyph(0x1F600, grin);
+        emoji.AddGlyph(0x2764, heart);
+        emoji.AddGlyphRange(0x1F1E6, 0x1F1FF, flag);
+        emoji.AddGlyphRange(0x2B00, 0x2BFF, other);
+        emoji.AddGlyphRange(0x1F000, 0x1FAFF, other);
+        set.Fallbacks.Add(emoji);
+        var chars = new List<TextChar>();
+        var styles = new List<TextStyle>();
+        string Pictures() => string.Join(" ", chars.Select(c => c.Codepoint == RichText.SPRITE_CHAR ? styles[c.Style].Sprite!.Name : c.Codepoint.ToString("X4")));
+
+        foreach (bool rich in new[] { false, true })
+        {
+            // A face, a thumb with its skin tone, a family joined by joiners, a flag of two letters then one more letter.
+            RichText.Parse("a\U0001F600\uFE0F\U0001F44D\U0001F3FD\U0001F468\u200D\U0001F469\U0001F1EB\U0001F1F7\U0001F1EE", Style(), rich, set, chars, styles, new List<string>());
+            Assert.Equal("0061 grin 200B other 200B other 200B 200B flag 200B flag", Pictures());
+        }
+
+        // A symbol the font draws keeps its glyph unless asked for as emoji; one no font has takes its picture.
+        RichText.Parse("\u2764 \u2764\uFE0F \u2B50", Style(), false, set, chars, styles, new List<string>());
+        Assert.Equal("2764 0020 heart 200B 0020 other", Pictures());
+
+        // Player text is never markup: a tag in it is shown as typed, and the emoji beside it still shows.
+        RichText.Parse(RichText.Escape("<sprite=0>\U0001F600"), Style(), true, set, chars, styles, new List<string>());
+        Assert.Equal("<sprite=0>", string.Concat(chars.Take(10).Select(c => (char)c.Codepoint)));
+        Assert.Equal("grin", styles[chars[10].Style].Sprite!.Name);
+
+        // Without pictures the text is left alone.
+        RichText.Parse("\U0001F600", Style(), false, new TextSpriteSet(), chars, styles, new List<string>());
+        Assert.Equal(0x1F600, Assert.Single(chars).Codepoint);
+    }
+
+    [Fact]
     public void An_icon_takes_the_look_of_the_text_around_it_in_every_parse_and_a_rescaled_layout_keeps_it_to_itself()
     {
         var set = new TextSpriteSet();

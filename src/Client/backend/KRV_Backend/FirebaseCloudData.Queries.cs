@@ -44,12 +44,12 @@ public partial class FirebaseCloudData
     private static int QueryLimit(CloudData.SearchForTeamsRequest request) =>
         Math.Max(1, request.MaxResults + (request.IncludeCurrentTeam ? 0 : 1));
 
-    public void GetMultipleTeamsData(CloudData.GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
+    public void GetMultipleTeamsData(CloudData.GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
     {
         if (request.TeamIds == null || request.TeamIds.Count == 0)
         {
-            // An empty list, not null: callers walk the answer.
-            MainThreadPoster.Capture().Post(() => Deliver(onResult, new List<TeamsData.TeamData>()));
+            // Nothing to ask: answered now, with null for "none".
+            Deliver(onResult, null);
             return;
         }
         MainThreadPoster poster = MainThreadPoster.Capture();
@@ -58,14 +58,15 @@ public partial class FirebaseCloudData
         poster.WhenDone(read, t => TakeTeamAnswer(t, request, onResult, onError));
     }
 
-    public void GetMultipleUsersData<T>(CloudData.GetMultipleUsersDataRequest request, Action<List<T>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
+    public void GetMultipleUsersData<T>(CloudData.GetMultipleUsersDataRequest request, Action<List<T>?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
     {
-        MainThreadPoster poster = MainThreadPoster.Capture();
         if (request.UserIds == null || request.UserIds.Count == 0)
         {
-            poster.Post(() => Deliver(onResult, new List<T>()));
+            // Nothing to ask: answered now, with null for "none".
+            Deliver(onResult, null);
             return;
         }
+        MainThreadPoster poster = MainThreadPoster.Capture();
         Task<List<DocumentSnapshot>> read = QueryInChunks(request.UserIds, ids => Query.CollectionGroup(PLAYER_GROUP)
             .WhereEqualTo("DocID", Pitwall.BackendSdk.Vocabulary.DocumentIds.Player.PROFILE_DATA).WhereIn("ID", ids));
         poster.WhenDone(read, t =>

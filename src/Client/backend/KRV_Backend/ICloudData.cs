@@ -51,9 +51,9 @@ public interface ICloudData
 
     void SearchForTeamByName(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
 
-    void GetMultipleTeamsData(CloudData.GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+    void GetMultipleTeamsData(CloudData.GetMultipleTeamsDataRequest request, Action<List<TeamsData.TeamData>?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
 
-    void GetMultipleUsersData<T>(CloudData.GetMultipleUsersDataRequest request, Action<List<T>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
+    void GetMultipleUsersData<T>(CloudData.GetMultipleUsersDataRequest request, Action<List<T>?>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
 
     void GrabNationalLeaderboard(CloudData.SearchForTeamsRequest request, Action<List<TeamsData.TeamData>>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError);
 

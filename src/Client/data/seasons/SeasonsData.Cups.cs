@@ -9,10 +9,10 @@ public partial class SeasonsData
             return m_WorldCupData?.IsFinished ?? false;
         if (m_PlayerCupData == null)
             return false;
-        if (m_PlayerCupData.CupType == cupType)
+        if ((int)m_PlayerCupData.CupType == cupType)
             return m_PlayerCupData.IsFinished;
         // A team in the champions or redemption cup counts every other cup as over.
-        return m_PlayerCupData.CupType != SUPER_CUP;
+        return m_PlayerCupData.CupType != CupsBalanceData.CupType.SuperCup;
     }
 
     public CupState GetCupState(int cupType)
@@ -100,7 +100,7 @@ public partial class SeasonsData
     private void RetryCupEndPopups()
     {
         if (m_PlayerCupData != null)
-            RetryCupEndPopup(m_PlayerCupData.CupType);
+            RetryCupEndPopup((int)m_PlayerCupData.CupType);
         if (m_WorldCupData != null)
             RetryCupEndPopup(WORLD_CUP);
     }

@@ -147,7 +147,7 @@ public partial class SeasonsData
 
     public class CupData : RaceGroupingEventData
     {
-        public int CupType;
+        public CupsBalanceData.CupType CupType;
         public List<CupRound> Rounds = new();
 
         public CupData()

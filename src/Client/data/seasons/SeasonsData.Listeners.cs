@@ -176,7 +176,7 @@ public partial class SeasonsData
                 ReadRivalForSetup(rival, silent: true);
             for (int i = 0; i < held.Races.Length; i++)
             {
-                int globalId = i + 100 * (held.CupType + 1);
+                int globalId = i + 100 * ((int)held.CupType + 1);
                 var record = new RaceSubscriptionData(globalId);
                 record.RaceSubscriptionHandler = CloudData.SubscribeToSeasonRacesUpdates<RaceData>(held.DocID ?? "", i, OnRaceUpdate, CloudFunctions.OnSilentErrorCallback);
                 record.Subscribed = true;
@@ -191,7 +191,7 @@ public partial class SeasonsData
             held.Rounds = document.Rounds;
             OnRaceTicked?.Invoke();
         }
-        AttemptQueueCupEndPopup(held.CupType);
+        AttemptQueueCupEndPopup((int)held.CupType);
         if (worldCup)
             AttemptQueueWorldCupStartPopup();
     }

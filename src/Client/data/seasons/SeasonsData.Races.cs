@@ -29,12 +29,11 @@ public partial class SeasonsData
 
         /// <summary><c>Complete</c> (3) for every real race; a tutorial licence race carries its licence index.</summary>
         [JsonIgnore]
-        public int License = LICENSE_COMPLETE;
+        public UserData.LicenseType License = UserData.LicenseType.Complete;
 
         [JsonIgnore]
         public FixtureRaceData? Fixture;
 
-        public const int LICENSE_COMPLETE = 3;
 
         public RaceData()
         {

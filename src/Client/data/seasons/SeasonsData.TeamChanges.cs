@@ -24,7 +24,7 @@ public partial class SeasonsData
             return;
         if (m_PlayerCupData != null)
         {
-            int first = 100 * (m_PlayerCupData.CupType + 1);
+            int first = 100 * ((int)m_PlayerCupData.CupType + 1);
             RemoveRaceRecords(first, first + m_PlayerCupData.Races.Length);
             m_PlayerCupData = null;
         }

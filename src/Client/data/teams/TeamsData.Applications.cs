@@ -52,29 +52,26 @@ public partial class TeamsData
     }
 
     /// <summary>
-    /// One more request of this kind is allowed while fewer than "MaxPlayerTeamRequests" are outstanding. Every
-    /// unexpired entry counts, wherever it stands: an expired one no longer hides the ones made before it.
+    /// One more request of this kind is allowed while fewer than "MaxPlayerTeamRequests" are outstanding. The list
+    /// is in the order the requests were made, so the ones after the last expired entry are the outstanding ones.
     /// </summary>
     public static bool CanSendNewTeamRequest(List<JoinTeamInvite>? requests)
     {
         int max = ClientContext.Require().Balance.Int(MAX_TEAM_REQUESTS) ?? 0;
         if (requests == null || requests.Count < max)
             return true;
-        int outstanding = 0;
-        foreach (JoinTeamInvite request in requests)
-        {
-            if (!HasExpired(request))
-                outstanding++;
-        }
-        return outstanding < max;
+        int lastExpired = requests.FindLastIndex(HasExpired);
+        return requests.Count - (lastExpired + 1) < max;
     }
 
     /// <summary>Applies to a team whose recruitment is not open; the backend keeps the real list.</summary>
     public void SendJoinTeamApplication(string teamId)
     {
         var request = new JoinTeamRequest { NewTeamId = teamId, CurrentTeamId = m_Player.PlayerTeamId ?? "" };
-        // Counted from now, so the limit holds before the backend's list arrives; the team dialog hides its apply
-        // button on this entry. A failed call takes it out again.
+        // Counted from now, not as already expired: the game data is not live, so an entry that did not count would
+        // let the player past the limit for the whole session, and the backend turns such an application down
+        // without a word. The team dialog hides its apply button on this entry, so a call that failed takes it out
+        // again and the player may try once more.
         List<JoinTeamInvite>? sent = m_Player.SentTeamRequests;
         var entry = new JoinTeamInvite { TeamId = teamId, Timestamp = ServerNowMs() };
         sent?.Add(entry);
@@ -123,23 +120,17 @@ public partial class TeamsData
         return true;
     }
 
-    /// <summary>
-    /// A leader rejects an application. The entry leaves the local list only once the backend has answered, so a
-    /// failed rejection leaves it where it was; then the caller is told.
-    /// </summary>
-    public void RejectTeamJoinApplication(string userId, Action? onRejected = null)
+    /// <summary>A leader rejects an application; the entry leaves the team's list at once, without waiting for the reply.</summary>
+    public void RejectTeamJoinApplication(string userId)
     {
         if (m_PlayerTeam == null)
             return;
-        TeamData team = m_PlayerTeam;
-        var request = new TeamMemberActionRequest { MemberRecipient = userId, TeamId = team.ID };
-        CloudFunctions.ExecuteCloudFunctionURL(REJECT_JOIN_TEAM_APPLICATION, request, _ =>
-        {
-            int index = team.ReceivedJoinRequests.FindIndex(r => r.UserId == userId);
-            if (index >= 0)
-                team.ReceivedJoinRequests.RemoveAt(index);
-            onRejected?.Invoke();
-        }, CloudFunctions.OnErrorCallback);
+        var request = new TeamMemberActionRequest { MemberRecipient = userId, TeamId = m_PlayerTeam.ID };
+        CloudFunctions.ExecuteCloudFunctionURL(REJECT_JOIN_TEAM_APPLICATION, request, null, CloudFunctions.OnErrorCallback);
+        // The live team document brings the backend's list back, so a failed decline is not lost for good.
+        int index = m_PlayerTeam.ReceivedJoinRequests.FindIndex(r => r.UserId == userId);
+        if (index >= 0)
+            m_PlayerTeam.ReceivedJoinRequests.RemoveAt(index);
     }
 
     /// <summary>Invites a player after the limit and membership checks; true when sent.</summary>
@@ -159,7 +150,10 @@ public partial class TeamsData
         return true;
     }
 
-    /// <summary>Sends an invitation; the local list holds it at once and loses it again if the call fails.</summary>
+    /// <summary>
+    /// Sends an invitation; the local list holds it at once. The game data is not live, so an invitation that never
+    /// left would block inviting that player again for the session: a failed call takes it out.
+    /// </summary>
     public void InviteUserToTeam(string userId)
     {
         var request = new TeamMemberActionRequest { TeamId = m_PlayerTeam?.ID ?? "", MemberRecipient = userId };
@@ -169,16 +163,9 @@ public partial class TeamsData
         CloudFunctions.ExecuteCloudFunctionURL(INVITE_TO_TEAM, request, null, UndoThenReport(() => sent?.Remove(entry)));
     }
 
-    /// <summary>Declines an invitation; it leaves the local list once the backend has answered, then the caller is told.</summary>
-    public void RejectTeamInvitation(string teamId, Action? onRejected = null) =>
-        CloudFunctions.ExecuteCloudFunctionURL(REJECT_TEAM_INVITE, new RejectTeamInviteRequest { TeamId = teamId }, _ =>
-        {
-            List<JoinTeamInvite>? received = m_Player.ReceivedTeamInvites;
-            int index = received?.FindIndex(r => r.TeamId == teamId) ?? -1;
-            if (index >= 0)
-                received!.RemoveAt(index);
-            onRejected?.Invoke();
-        }, CloudFunctions.OnErrorCallback);
+    /// <summary>Declines an invitation. The local list is the transfer screen's to change; the live subscribed data follows the backend.</summary>
+    public void RejectTeamInvitation(string teamId) =>
+        CloudFunctions.ExecuteCloudFunctionURL(REJECT_TEAM_INVITE, new RejectTeamInviteRequest { TeamId = teamId }, null, CloudFunctions.OnErrorCallback);
 
     /// <summary>Makes a team-invitation link and opens the share sheet with it.</summary>
     public void CreateTeamInvitationLink(TeamData team)

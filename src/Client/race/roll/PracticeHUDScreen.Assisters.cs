@@ -21,6 +21,8 @@ public partial class PracticeHUDScreen
     public GameObject? m_X2SpeedIconLargeObject;
     public ActionButton? m_ShowTooltipButton;
     public ThemeLabel? m_BonusTooltipLabel;
+    /// <summary>The live bonus's help note (around <see cref="m_BonusTooltipLabel"/>), opened by the x2 mark.</summary>
+    public TextHelpInfo? m_BonusHelp;
 
     /// <summary>The players on a team's current lap other than its first owner (a second owner counts as an assister).</summary>
     public int GetAssistersCount(string? teamId)

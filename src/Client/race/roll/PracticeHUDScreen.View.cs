@@ -379,10 +379,18 @@ public partial class PracticeHUDScreen
         m_ContributionLabel = LabelIn(under, "Contribution", Theme.CaptionSize, Theme.TextSecondary);
         m_ContributionLabel.WordWrap = false;
         m_ContributionLabel.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
-        m_BonusTooltipLabel = LabelIn(under, "BonusTooltip", Theme.SmallSize, Theme.Accent);
-        m_BonusTooltipLabel.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
-        m_BonusTooltipLabel.GameObject.SetActive(false);
         m_RivalAssisterCountLabel = AssisterPill(under, "RivalAssisters");
+        // The live bonus's help: a note over the row, opened by the x2 mark and closed by the next tap anywhere.
+        var note = new RectTransform("BonusTooltip") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        note.With(new LayoutElement { IgnoreLayout = true });
+        note.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.PillRadius, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Accent, RaycastTarget = false });
+        under.Add(note);
+        m_BonusTooltipLabel = LabelIn(note, "Label", Theme.SmallSize, Theme.Accent);
+        RectTransform noteText = m_BonusTooltipLabel.GameObject.GetComponent<RectTransform>()!;
+        noteText.Anchors = AnchorPreset.Stretch;
+        noteText.Insets = new RectOffset(Theme.Space2, 0, Theme.Space2, 0);
+        m_BonusTooltipLabel.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        m_BonusHelp = note.With(new TextHelpInfo { openPanel = note.GameObject });
         return card;
     }
 
@@ -423,14 +431,7 @@ public partial class PracticeHUDScreen
         return row;
     }
 
-    private void OnBonusTooltipButton()
-    {
-        if (m_BonusTooltipLabel == null)
-            return;
-        bool show = !m_BonusTooltipLabel.GameObject.ActiveSelf;
-        m_BonusTooltipLabel.GameObject.SetActive(show);
-        m_ContributionLabel?.GameObject.SetActive(!show);
-    }
+    private void OnBonusTooltipButton() => m_BonusHelp?.OnOpen();
 
     // Gifts, team chat and the perfect-laps information on the left; the advert's energy on the right.
     private RectTransform ShortcutsRow()

@@ -217,6 +217,10 @@ public partial class PracticeHUDScreen : UIScreen
         }
         EnergyManager.OnEnergyChanged -= m_OnEnergyChanged;
         EnergyManager.OnEnergyChanged += m_OnEnergyChanged;
+        // The views are built before they hang under the screen: the help notes join its list here.
+        foreach (TextHelpInfo help in GameObject.GetComponentsInChildren<TextHelpInfo>(includeInactive: true))
+            help.RegisterTextHelpInfo();
+        SetupTextHelpInfos();
         EnterRollScreen();
     }
 
@@ -259,7 +263,7 @@ public partial class PracticeHUDScreen : UIScreen
         if (m_IsTutorial)
         {
             m_TutorialLicenseContainer?.SetActive(true);
-            int licence = race?.License ?? -1;
+            int licence = (int?)race?.License ?? -1;
             if (m_TutorialLicenseLabel != null)
                 m_TutorialLicenseLabel.Text = UserDataLicenceText(licence);
             if (m_TutorialLicenseImage != null)

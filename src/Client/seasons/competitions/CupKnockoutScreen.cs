@@ -104,7 +104,7 @@ public partial class CupKnockoutScreen : UIScreen
         m_CupData = m_CupType == SeasonsData.WORLD_CUP ? game?.SeasonsData.WorldCup : game?.SeasonsData.PlayerCup;
         int drawn = m_CupData?.Rounds?.Count ?? 0;
         int start = Math.Clamp(m_IsPostRaceFlow ? drawn - 2 : drawn - 1, 0, FINAL_STAGE);
-        int shownType = m_CupData?.CupType ?? m_CupType;
+        int shownType = (int?)m_CupData?.CupType ?? m_CupType;
         if (m_CupSlimImage != null)
             m_CupSlimImage.Color = UICupCompetitionEntry.CupColour(shownType);
         if (m_CupLargeImage != null)
@@ -276,5 +276,5 @@ public partial class CupKnockoutScreen : UIScreen
             SetStage(m_CurrentStage + 1, false);
     }
 
-    public void OnInfoButton() => CupsInfoDialogBox.Open(d => d.ShowCup(m_CupData?.CupType ?? m_CupType));
+    public void OnInfoButton() => CupsInfoDialogBox.Open(d => d.ShowCup((int?)m_CupData?.CupType ?? m_CupType));
 }

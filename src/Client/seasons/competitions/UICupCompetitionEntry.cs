@@ -44,7 +44,7 @@ public class UICupCompetitionEntry : UIWidgetBase
 
     public int cupType => m_CupType;
 
-    public bool isCurrent => m_CurrentCupData != null && m_CurrentCupData.CupType == m_CupType;
+    public bool isCurrent => m_CurrentCupData != null && (int)m_CurrentCupData.CupType == m_CupType;
 
     private void Wire()
     {
@@ -130,7 +130,7 @@ public class UICupCompetitionEntry : UIWidgetBase
 
     public void OnDetailsButton()
     {
-        if (m_CurrentCupData == null || m_CurrentCupData.CupType != m_CupType)
+        if (m_CurrentCupData == null || (int)m_CurrentCupData.CupType != m_CupType)
             return;
         if (m_CupType != SeasonsData.WORLD_CUP && m_CurrentCupData.SeasonIteration != Game.instance?.SeasonsData.CurrentSeasonIteration)
             return;

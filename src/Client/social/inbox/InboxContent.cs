@@ -228,8 +228,8 @@ public sealed class InboxContent
         {
             if (race.RaceEvent == SeasonsData.RaceEvent.CupRace)
             {
-                int? cupType = game!.SeasonsData.PlayerCup?.CupType;
-                text = UIText.Get(SPEED_APPLIED_TEXT) + " " + (cupType is { } cup ? Localisation.Localise((CupsBalanceData.CupType)cup) : "");
+                CupsBalanceData.CupType? cupType = game!.SeasonsData.PlayerCup?.CupType;
+                text = UIText.Get(SPEED_APPLIED_TEXT) + " " + (cupType is { } cup ? Localisation.Localise(cup) : "");
             }
             else if (race.RaceEvent == SeasonsData.RaceEvent.ChampionshipRace)
             {

@@ -80,16 +80,14 @@ public class UITransferUserEntry : Component
         GameObject.SetActive(true);
     }
 
-    // The row goes once the backend has taken the decline; a failed one stays.
+    // The decline takes the request out of the team's list at once; the screen then lists what is left.
     public void OnRejectJoinRequestButton()
     {
         if (m_ProfileData == null)
             return;
-        ClientContext.Require().TeamSession.Teams?.RejectTeamJoinApplication(m_ProfileData.ID, () =>
-        {
-            if (UIManager.instance?.currentScreen is TransferScreen transfer)
-                transfer.Refresh();
-        });
+        ClientContext.Require().TeamSession.Teams?.RejectTeamJoinApplication(m_ProfileData.ID);
+        if (UIManager.instance?.currentScreen is TransferScreen transfer)
+            transfer.Refresh();
     }
 
     public void OnAcceptJoinRequestButton()

@@ -30,14 +30,14 @@ public static class NavigationLooks
     private const float SECOND_ROW_BOTTOM = 20;
     // Back beside the options button clears the protection timer on the row's left.
     private const float TOP_BACK_WIDTH = 196;
-    private const float ACTIONS_WIDTH = TOP_BACK_WIDTH + 220 + 2 * ROUND_BUTTON + 3 * Theme.Space2;
+    private const float ACTIONS_WIDTH = TOP_BACK_WIDTH + 220 + 3 * ROUND_BUTTON + 4 * Theme.Space2;
 
     public static UINavigation Build(RectTransform root)
     {
         // The bars sit in a container fitted to the device's safe area.
         RectTransform safe = Views.Fill("SafeArea", root.GameObject);
         var nav = root.GameObject.AddComponent(new UINavigation());
-        nav.topBar = BuildTopBar(safe);
+        nav.topBar = BuildTopBar(safe, withGifts: true);
         nav.bottomBar = BuildBottomBar(safe, nav);
         // Reward sprites fly over both bars to the counters; the layer itself takes no taps.
         RectTransform particles = Views.Fill("Particles", safe.GameObject);
@@ -56,7 +56,8 @@ public static class NavigationLooks
         return bar;
     }
 
-    private static UITopBar BuildTopBar(RectTransform root)
+    // The frame's own bar carries the gifts button; the dialog top bar, over a dialog, does not.
+    private static UITopBar BuildTopBar(RectTransform root, bool withGifts = false)
     {
         var bar = new RectTransform("TopBar") { Anchors = AnchorPreset.StretchTop, Size = new Vector2(0, TOP_BAR_HEIGHT) };
         bar.With(new Image { Color = Theme.Surface });
@@ -139,6 +140,7 @@ public static class NavigationLooks
         actions.Add(Sized(Views.Button("Back", Theme.Secondary, top.m_BackButton, ROUND_BUTTON), TOP_BACK_WIDTH));
         actions.Add(Sized(Views.Button("Continue", Theme.Primary, top.m_ContinueButton, ROUND_BUTTON), 220));
         top.m_SimBundlesButton = RoundButton(actions, "SimBundlesButton", "♦");
+        GameObject? gifts = withGifts ? GiftsButton(actions) : null;
         top.m_OptionsButton = RoundButton(actions, "OptionsButton", "⚙");
         Relabel(top.m_BackButton, LocId.Back);
         Relabel(top.m_ContinueButton, LocId.Continue);
@@ -150,7 +152,9 @@ public static class NavigationLooks
         offline.GameObject.SetActive(false);
         top.m_ContainersToEnableOnPoorConnection = [offline.GameObject];
         // Before the player's data has arrived the bar shows its background only, not empty counters.
-        bar.With(new PlayerContent { Parts = [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject] });
+        bar.With(new PlayerContent { Parts = gifts == null
+            ? [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject]
+            : [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject, gifts] });
         // Until the player's data says otherwise there is no protection and no simulator event.
         top.m_ProtectionContainer.SetShown(false);
         top.m_SimBundlesButton.SetShown(false);
@@ -367,12 +371,30 @@ public static class NavigationLooks
         return badge;
     }
 
-    private static ActionButton RoundButton(RectTransform row, string name, string glyph)
+    /// <summary>The gifts button: the gift icon, and the number of gifts waiting over its corner.</summary>
+    private static GameObject GiftsButton(RectTransform row)
+    {
+        ActionButton logic = RoundButton(row, "GiftsButton", "<sprite name=\"TMPIcon_Gift\">", out RectTransform drawn, out Label icon);
+        icon.RichText = true;
+        var box = Box("Count", AnchorPreset.TopRight, new Vector2(BADGE * 0.25f, BADGE * 0.25f), new Vector2(BADGE, BADGE));
+        box.With(new Image { Circle = true, Color = Theme.Negative, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });
+        drawn.Add(box);
+        Label count = Text(box, "Label", Theme.SmallSize, Theme.Text, bold: true);
+        box.GameObject.SetActive(false);
+        drawn.With(new UIGiftsButtonWidget { m_GiftsButton = logic, m_CollectableGiftsObject = box.GameObject, m_CollectableGiftsLabel = count });
+        return drawn.GameObject;
+    }
+
+    private static ActionButton RoundButton(RectTransform row, string name, string glyph) => RoundButton(row, name, glyph, out _, out _);
+
+    private static ActionButton RoundButton(RectTransform row, string name, string glyph, out RectTransform drawn, out Label glyphLabel)
     {
         var rt = new RectTransform(name);
+        drawn = rt;
         rt.With(new LayoutElement { PreferredWidth = ROUND_BUTTON, PreferredHeight = ROUND_BUTTON, MinHeight = ROUND_BUTTON });
         rt.With(new Image { Circle = true, Color = Theme.SurfaceRaised, OutlineWidth = Theme.StrokeWidth, OutlineColor = Theme.Stroke });
-        Text(rt, "Glyph", Theme.HeadingSize, Theme.Text, bold: false).Text = glyph;
+        glyphLabel = Text(rt, "Glyph", Theme.HeadingSize, Theme.Text, bold: false);
+        glyphLabel.Text = glyph;
         row.Add(rt);
         ActionButton logic = ActionButton.Create(rt.GameObject, name + "Logic");
         var button = rt.With(new Button { PressedScale = Theme.PressedScale });

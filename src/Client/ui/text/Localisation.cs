@@ -217,7 +217,9 @@ public static partial class Localisation
     public static void LoadData()
     {
         string fileName = GetLanguageColumnName(m_CurrentLanguage);
-        m_GenderTable.LoadGenderTableDatabase(fileName);
+        // The gender table ships with the game: without it the load stops here, before the string table.
+        if (!m_GenderTable.LoadGenderTableDatabase(fileName))
+            return;
 
         byte[]? boot = TextServices.Current.LoadResourceBytes(BOOT_TABLE_PATH + fileName);
         if (boot != null)
@@ -237,13 +239,24 @@ public static partial class Localisation
         RaiseLanguageChange();
     }
 
-    /// <summary>Replaces the table with a parsed one; a faulty file is logged and the previous table kept.</summary>
+    /// <summary>
+    /// Replaces the table with a parsed one. A table that breaks off part-way replaces it with the entries read
+    /// before the fault; a file too short to hold its count leaves the previous table. Either is logged as an error.
+    /// The load goes on after a fault (the keyed table still comes, and the labels still hear of it), so a bad boot
+    /// copy is not left standing for the real table, and no label keeps the previous language's words.
+    /// </summary>
     internal static bool ParseTable(byte[] data, string source)
     {
         try
         {
             m_ParsedEntries = StringTableFormat.Read(data);
             return true;
+        }
+        catch (StringTableFaultException ex)
+        {
+            m_ParsedEntries = ex.EntriesBeforeFault;
+            Pitwall.Engine.Log.Error("String table " + source + " broke off after " + ex.EntriesBeforeFault.Count + " entries: " + ex.Message, LOG_CATEGORY);
+            return false;
         }
         catch (FormatException ex)
         {

@@ -23,23 +23,25 @@ public sealed class SpecialStringsGenderTable
     public Dictionary<string, Data> table = new(StringComparer.Ordinal);
 
     /// <summary>Rebuilds the table from the CSV resource for the current language.</summary>
-    public void LoadGenderTableDatabase() => LoadGenderTableDatabase(Localisation.GetCurrentLanguageColumnName());
+    public bool LoadGenderTableDatabase() => LoadGenderTableDatabase(Localisation.GetCurrentLanguageColumnName());
 
     /// <summary>
-    /// Rebuilds the table from the CSV resource, reading the given language column. A missing or malformed
-    /// file is logged and leaves the table empty: nothing in the text path needs it, so texts still load.
+    /// Rebuilds the table from the CSV resource, reading the given language column. A missing file, or a header
+    /// without that column, "Special String" or "Key", fails the load with an error: false, and the table is empty.
     /// </summary>
-    public void LoadGenderTableDatabase(string languageColumn)
+    public bool LoadGenderTableDatabase(string languageColumn)
     {
         var loaded = new Dictionary<string, Data>(StringComparer.Ordinal);
         table = loaded;
         try
         {
             LocalisationReader.LoadGenderTable(path, loaded, languageColumn);
+            return true;
         }
         catch (FormatException ex)
         {
             Pitwall.Engine.Log.Error("Gender table " + path + " not loaded: " + ex.Message, "Localisation");
+            return false;
         }
     }
 

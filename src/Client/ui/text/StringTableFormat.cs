@@ -12,8 +12,9 @@ public static class StringTableFormat
     private const int MIN_ENTRY_BYTES = 4 + 1 + 4 + 1 + 1 + 4;
 
     /// <summary>
-    /// Parses a whole table. A string or integer running past the end, a duplicate id or an impossible count
-    /// throws <see cref="FormatException"/>: the caller keeps its previous table rather than a partial one.
+    /// Parses a whole table. A file shorter than its count throws <see cref="FormatException"/>; a string or integer
+    /// running past the end, a duplicate id or an impossible count throws <see cref="StringTableFaultException"/>,
+    /// which holds the entries read before the fault.
     /// </summary>
     public static Dictionary<int, ParsedLocalisationEntry> Read(byte[] data)
     {
@@ -21,12 +22,12 @@ public static class StringTableFormat
             throw new FormatException("String table is shorter than its count");
         using var stream = new MemoryStream(data, writable: false);
         using var reader = new BinaryReader(stream, Encoding.UTF8);
+        int count = reader.ReadInt32();
+        // Count only sizes the map; a hostile value must not allocate more than the data could hold.
+        int capacity = Math.Clamp(count, 0, (data.Length - 4) / MIN_ENTRY_BYTES + 1);
+        var table = new Dictionary<int, ParsedLocalisationEntry>(capacity);
         try
         {
-            int count = reader.ReadInt32();
-            // Count only sizes the map; a hostile value must not allocate more than the data could hold.
-            int capacity = Math.Clamp(count, 0, (data.Length - 4) / MIN_ENTRY_BYTES + 1);
-            var table = new Dictionary<int, ParsedLocalisationEntry>(capacity);
             // The first entry is read before the end is tested, whatever Count says.
             do
             {
@@ -38,7 +39,11 @@ public static class StringTableFormat
         }
         catch (EndOfStreamException)
         {
-            throw new FormatException("String table ends inside an entry");
+            throw new StringTableFaultException("String table ends inside an entry", table);
+        }
+        catch (FormatException ex)
+        {
+            throw new StringTableFaultException(ex.Message, table);
         }
     }
 
@@ -111,4 +116,13 @@ public static class StringTableFormat
             throw new FormatException("Bad string length in string table", ex);
         }
     }
+}
+
+/// <summary>A string table that breaks off part-way: the entries read before the fault come with it.</summary>
+public sealed class StringTableFaultException : FormatException
+{
+    public StringTableFaultException(string message, Dictionary<int, ParsedLocalisationEntry> entriesBeforeFault) : base(message) =>
+        EntriesBeforeFault = entriesBeforeFault;
+
+    public Dictionary<int, ParsedLocalisationEntry> EntriesBeforeFault { get; }
 }

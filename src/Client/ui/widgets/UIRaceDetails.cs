@@ -67,8 +67,8 @@ public class UIRaceDetails : Component
     {
         SetupRaceData(race);
         SeasonsData? seasons = Game.instance?.SeasonsData;
-        if (m_LicenseLabel != null && race.License != SeasonsData.RaceData.LICENSE_COMPLETE)
-            m_LicenseLabel.Text = UserData.GetTempLicenseText((UserData.LicenseType)race.License);
+        if (m_LicenseLabel != null && race.License != UserData.LicenseType.Complete)
+            m_LicenseLabel.Text = UserData.GetTempLicenseText(race.License);
         bool championship = race.RaceEvent is not (SeasonsData.RaceEvent.CupRace or SeasonsData.RaceEvent.WorldCupRace);
         foreach (Label? label in m_EventNumber)
         {
@@ -86,7 +86,7 @@ public class UIRaceDetails : Component
         bool cup = race.RaceEvent is SeasonsData.RaceEvent.CupRace or SeasonsData.RaceEvent.WorldCupRace;
         GameUtility.SetOptionalText(m_EventName, Localisation.Localise(cup ? CUP_RACE_TEXT : CHAMPIONSHIP_RACE_TEXT));
         SeasonsData? seasons = Game.instance?.SeasonsData;
-        int cupType = race.RaceEvent == SeasonsData.RaceEvent.WorldCupRace ? (int)CupsBalanceData.CupType.WorldCup : seasons?.PlayerCup?.CupType ?? -1;
+        int cupType = race.RaceEvent == SeasonsData.RaceEvent.WorldCupRace ? (int)CupsBalanceData.CupType.WorldCup : (int?)seasons?.PlayerCup?.CupType ?? -1;
         if (cup)
         {
             if (cupType >= 0)
@@ -111,7 +111,7 @@ public class UIRaceDetails : Component
         GameUtility.SetOptionalText(m_RaceDay, DayText(m_RaceDataTime, WidgetSession.LocalNow()));
 
         // A world-cup race is drawn in the player's own cup colours, as every cup race is.
-        int playerCupType = seasons?.PlayerCup?.CupType ?? -1;
+        int playerCupType = (int?)seasons?.PlayerCup?.CupType ?? -1;
         if (TeamsSession.Current?.Teams?.GetCircuitColourData(cup ? playerCupType : CHAMPIONSHIP_CIRCUIT) is { } colours)
             ApplyColours(colours);
     }

@@ -39,11 +39,13 @@ public sealed class JoinRulesTests : IDisposable
     [InlineData(new double[] { 1, 1, 1 }, false)]
     [InlineData(new double[] { 4, 1, 1 }, true)]
     [InlineData(new double[] { 1, 1, 4 }, true)]
-    [InlineData(new double[] { 1, 1, 1, 4 }, false)]
+    [InlineData(new double[] { 1, 1, 1, 4 }, true)]
+    [InlineData(new double[] { 4, 1, 1, 1 }, false)]
+    [InlineData(new double[] { 1, 4, 1, 1 }, true)]
     [InlineData(new double[] { 3, 3, 3 }, true)]
-    public void Every_unexpired_request_counts_against_the_limit_wherever_it_stands(double[] daysAgo, bool allowed)
+    public void The_requests_after_the_last_expired_one_count_against_the_limit(double[] daysAgo, bool allowed)
     {
-        // An expired entry at the end used to hide every entry before it from the count.
+        // The list is in the order the requests were made: an expired entry hides the ones before it.
         Assert.Equal(allowed, TeamsData.CanSendNewTeamRequest(daysAgo.Select(Sent).ToList()));
     }
 

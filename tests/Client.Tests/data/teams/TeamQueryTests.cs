@@ -72,7 +72,7 @@ public sealed class TeamQueryTests : TeamsDataTestBase
     }
 
     [Fact]
-    public void Teams_and_profiles_by_ids_come_back_and_empty_lists_answer_empty_without_a_query()
+    public void Teams_and_profiles_by_ids_come_back_and_empty_lists_answer_null_at_once()
     {
         StartPlayer();
         Team("id1", "With Players", 2, 44);
@@ -82,13 +82,15 @@ public sealed class TeamQueryTests : TeamsDataTestBase
         Until(() => teams != null);
         Assert.Equal(new[] { "id1" }, Ids(teams!));
 
-        List<TeamsData.TeamData>? none = null;
-        CloudData.GetMultipleTeamsData(new CloudData.GetMultipleTeamsDataRequest(), t => none = t, null);
-        List<UserData.PlayerProfileData>? noProfiles = null;
-        CloudData.GetMultipleUsersData<UserData.PlayerProfileData>(new CloudData.GetMultipleUsersDataRequest(), p => noProfiles = p, null);
-        Until(() => none != null && noProfiles != null);
-        Assert.Empty(none!);
-        Assert.Empty(noProfiles!);
+        // No ids: answered before the call returns, with null for "none".
+        bool teamsAnswered = false, profilesAnswered = false;
+        List<TeamsData.TeamData>? none = new();
+        CloudData.GetMultipleTeamsData(new CloudData.GetMultipleTeamsDataRequest(), t => (none, teamsAnswered) = (t, true), null);
+        List<UserData.PlayerProfileData>? noProfiles = new();
+        CloudData.GetMultipleUsersData<UserData.PlayerProfileData>(new CloudData.GetMultipleUsersDataRequest(), p => (noProfiles, profilesAnswered) = (p, true), null);
+        Assert.True(teamsAnswered && profilesAnswered);
+        Assert.Null(none);
+        Assert.Null(noProfiles);
 
         Other other = OtherPlayer();
         List<UserData.PlayerProfileData>? profiles = null;

@@ -182,6 +182,34 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Until(() => SentRequests.Count == 1 && Dialogs.Count == 1);
         Assert.Equal(requestTeam, SentRequests[0].TeamId);
         Until(() => JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!["SentTeamRequests"]!.AsArray().Count == 1);
+
+        // The game data is not live: only because this session's applications count does the limit hold before
+        // the backend would turn the next one down unheard.
+        Views.Balance.Ints["MaxPlayerTeamRequests"] = 3;
+        Teams.SendJoinTeamApplication(OpenTeams()[1].ID);
+        Assert.True(TeamsData.CanSendNewTeamRequest(SentRequests));
+        Teams.SendJoinTeamApplication(OpenTeams()[2].ID);
+        Assert.False(TeamsData.CanSendNewTeamRequest(SentRequests));
+    }
+
+    [Fact]
+    public void An_invitation_is_held_at_once_and_one_the_backend_never_took_is_taken_back()
+    {
+        using var expectedLog = LogAssert.Expect("[CloudFunctions] No such team.");
+        StartPlayer();
+        Other invited = OtherPlayer();
+
+        // Without a club team the backend refuses the call: the invitation never left, so it may be sent again.
+        Teams.InviteUserToTeam(invited.Uid);
+        Assert.Equal(invited.Uid, Assert.Single(SentInvites).UserId);
+        Until(() => SentInvites.Count == 0 && Dialogs.Count == 1);
+
+        Teams.JoinTeam(OpenTeams().First(t => !t.HasRealMembers).ID);
+        Until(() => Teams.mainTeamReady);
+        Teams.InviteUserToTeam(invited.Uid);
+        Assert.InRange(Assert.Single(SentInvites).Timestamp, TeamsData.ServerNowMs() - 5000, TeamsData.ServerNowMs());
+        Until(() => JsonNode.Parse(Backend.Read(PlayerPath(Uid, "GameData"))!)!["SentTeamInvites"]!.AsArray().Count == 1);
+        Assert.Single(SentInvites);
     }
 
     [Fact]
@@ -207,9 +235,9 @@ public sealed class TeamsDataTests : TeamsDataTestBase
         Assert.True(Teams.AcceptTeamJoinApplication(accepted.Uid));
         Teams.RejectTeamJoinApplication(rejected.Uid);
 
-        // The decline leaves the list only once the backend has taken it.
-        Assert.Contains(Teams.PlayerTeamData!.ReceivedJoinRequests, r => r.UserId == rejected.Uid);
-        Until(() => !Teams.PlayerTeamData!.ReceivedJoinRequests.Exists(r => r.UserId == rejected.Uid));
+        // The decline leaves the list at once, before the backend has answered.
+        Assert.DoesNotContain(Teams.PlayerTeamData!.ReceivedJoinRequests, r => r.UserId == rejected.Uid);
+        Assert.Contains(Teams.PlayerTeamData.ReceivedJoinRequests, r => r.UserId == accepted.Uid);
         Until(() => Teams.PlayerTeamData!.GetTeamMember(accepted.Uid) != null && Teams.PlayerTeamData.ReceivedJoinRequests.Count == 0);
         Until(() => { lock (accepts) return accepts.Count > 0; });
         lock (accepts) Assert.Equal(team.ID, accepts[0]);

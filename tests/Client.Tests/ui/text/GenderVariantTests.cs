@@ -47,7 +47,7 @@ public sealed class GenderVariantTests : IDisposable
     }
 
     [Fact]
-    public void A_gender_table_without_the_language_column_is_logged_and_left_empty()
+    public void A_gender_table_without_the_language_column_fails_the_load_before_the_texts()
     {
         using var expectedLog = LogAssert.Expect("[Localisation] Gender table");
         m_State.SetGenderCsv("Key,Special String,English\nTeam,{TeamName},N\n");
@@ -56,6 +56,6 @@ public sealed class GenderVariantTests : IDisposable
 
         Assert.Empty(Localisation.genderTable.table);
         Assert.True(m_State.Log.Contains("no column \"Russian\""));
-        Assert.Equal("Привет", Localisation.Localise(7000001));
+        Assert.False(Localisation.HasID(7000001));
     }
 }

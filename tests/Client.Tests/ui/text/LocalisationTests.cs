@@ -237,28 +237,30 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
-    public void A_malformed_table_keeps_the_texts_already_loaded()
+    public void A_malformed_table_keeps_the_entries_read_before_the_fault_and_a_stub_keeps_the_previous_table()
     {
         using var expectedLog = LogAssert.Expect("[Localisation] String table");
         StartWith(TextState.Entry(7000001, "Hello"), TextState.Entry(7000002, "World"));
-        byte[] bad = StringTableFormat.Write([TextState.Entry(7000001, "Broken"), TextState.Entry(7000001, "Twice")]);
 
-        Assert.False(Localisation.ParseTable(bad, "test"));
+        // Too short to hold its count: the previous table stays.
         Assert.False(Localisation.ParseTable([1, 2], "test"));
-
-        Assert.Equal("Hello", Localisation.Localise(7000001));
         Assert.Equal("World", Localisation.Localise(7000002));
+
+        byte[] bad = StringTableFormat.Write([TextState.Entry(7000001, "Broken"), TextState.Entry(7000001, "Twice")]);
+        Assert.False(Localisation.ParseTable(bad, "test"));
+        Assert.Equal("Broken", Localisation.Localise(7000001));
+        Assert.False(Localisation.HasID(7000002));
         Assert.True(m_State.Log.Contains("Duplicate text id 7000001"));
     }
 
     [Fact]
-    public void A_missing_gender_table_does_not_stop_the_texts_loading()
+    public void A_missing_gender_table_ends_the_load_before_the_string_table()
     {
         using var expectedLog = LogAssert.Expect("[Localisation] Gender table");
         m_State.Resources.Remove(SpecialStringsGenderTable.path);
         StartWith(TextState.Entry(7000001, "Hello"));
 
-        Assert.Equal("Hello", Localisation.Localise(7000001));
+        Assert.False(Localisation.HasID(7000001));
         Assert.True(m_State.Log.Contains("Gender table Data/LocalisationDontMove/Special Gender Cases not loaded: missing"));
     }
 

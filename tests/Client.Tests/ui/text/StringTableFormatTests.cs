@@ -76,7 +76,7 @@ public sealed class StringTableFormatTests
         Assert.Single(StringTableFormat.Read(data));
     }
 
-    public static TheoryData<string, byte[]> MalformedTables()
+    public static TheoryData<string, byte[], int[]?> MalformedTables()
     {
         byte[] good = StringTableFormat.Write([TextState.Entry(1, "hello", (0, "Name"))]);
         byte[] duplicate = StringTableFormat.Write([TextState.Entry(1, "a"), TextState.Entry(1, "b")]);
@@ -85,24 +85,30 @@ public sealed class StringTableFormatTests
         longLength[9 + 4] = 0x7f; // the Gender length now runs past the end
         byte[] negativeInserts = StringTableFormat.Write([TextState.Entry(1, "a")]);
         BitConverter.GetBytes(-1).CopyTo(negativeInserts, negativeInserts.Length - 4);
-        return new TheoryData<string, byte[]>
+        byte[] cutAfterOne = StringTableFormat.Write([TextState.Entry(1, "kept"), TextState.Entry(2, "lost")])[..^3];
+        return new TheoryData<string, byte[], int[]?>
         {
-            { "shorter than its count", [1, 0, 0] },
-            { "only a count", [1, 0, 0, 0] },
-            { "cut inside an entry", good[..^3] },
-            { "string length past the end", longLength },
-            { "duplicate id", duplicate },
-            { "no variants", noVariants },
-            { "negative insert count", negativeInserts },
+            { "shorter than its count", [1, 0, 0], null },
+            { "only a count", [1, 0, 0, 0], [] },
+            { "cut inside an entry", good[..^3], [] },
+            { "string length past the end", longLength, [] },
+            { "duplicate id", duplicate, [1] },
+            { "no variants", noVariants, [] },
+            { "negative insert count", negativeInserts, [] },
+            { "cut inside the second entry", cutAfterOne, [1] },
         };
     }
 
     [Theory]
     [MemberData(nameof(MalformedTables))]
-    public void Malformed_tables_are_rejected(string fault, byte[] data)
+    public void Malformed_tables_are_rejected_with_the_entries_read_before_the_fault(string fault, byte[] data, int[]? kept)
     {
         Assert.False(string.IsNullOrEmpty(fault));
-        Assert.Throws<FormatException>(() => StringTableFormat.Read(data));
+        FormatException error = Assert.ThrowsAny<FormatException>(() => StringTableFormat.Read(data));
+        if (kept == null)
+            Assert.IsNotType<StringTableFaultException>(error);
+        else
+            Assert.Equal(kept, Assert.IsType<StringTableFaultException>(error).EntriesBeforeFault.Keys.Order());
     }
 
     [Fact]
