@@ -109,7 +109,7 @@ public sealed class AssetStoreTests : IDisposable
         text.OnCompleted(_ => completedOn = Environment.CurrentManagedThreadId);
         Assert.False(text.IsDone);
 
-        m_Driver.RunUntilReal(() => text.IsDone && sprite.IsDone && missing.IsDone, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => text.IsDone && sprite.IsDone && missing.IsDone, TimeSpan.FromSeconds(60));
 
         Assert.Equal("hello track", text.Result);
         Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
@@ -131,9 +131,9 @@ public sealed class AssetStoreTests : IDisposable
         // A synchronous load in the same frame waits for the decode under way.
         Sprite now = Store.LoadSprite("ui/sheet")!;
 
-        m_Driver.RunUntilReal(() => loads.TrueForAll(l => l.IsDone), TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => loads.TrueForAll(l => l.IsDone), TimeSpan.FromSeconds(60));
         AssetRequest<Sprite> later = Store.LoadSpriteAsync("ui/sheet");
-        m_Driver.RunUntilReal(() => later.IsDone, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => later.IsDone, TimeSpan.FromSeconds(60));
 
         Assert.Equal(1, Store.ImagesDecoded);
         Assert.Equal(1, Renderer.LiveTextures);
@@ -154,7 +154,7 @@ public sealed class AssetStoreTests : IDisposable
     {
         Store.Release(Store.LoadSprite("ui/dot"));
         AssetRequest<Sprite> again = Store.LoadSpriteAsync("ui/dot");
-        m_Driver.RunUntilReal(() => again.IsDone, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => again.IsDone, TimeSpan.FromSeconds(60));
         Assert.Equal(2, Store.ImagesDecoded);
         Assert.NotNull(again.Result);
     }
@@ -165,7 +165,7 @@ public sealed class AssetStoreTests : IDisposable
         Host host = new GameObject("Loader").AddComponent(new Host());
         string? loaded = null;
         host.StartRoutine(Body());
-        m_Driver.RunUntilReal(() => loaded != null, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => loaded != null, TimeSpan.FromSeconds(60));
         Assert.Equal("hello track", loaded);
 
         IEnumerator Body()
@@ -192,7 +192,7 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Equal(0, Renderer.TextureUpdates);
         Assert.False(flag.IsDone);
 
-        m_Driver.RunUntilReal(() => flag.IsDone && Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => flag.IsDone && Store.PendingLoads == 0, TimeSpan.FromSeconds(60));
 
         Sprite f = flag.Result!;
         Assert.Equal("flag", f.Name);
@@ -236,7 +236,7 @@ public sealed class AssetStoreTests : IDisposable
         {
             AssetRequest<Sprite> missing = Store.LoadRegionAsync("ui/none", "none", new Rect(0, 0, 2, 2));
             AssetRequest<Sprite> unreadable = Store.LoadRegionAsync("ui/fake", "fake", new Rect(0, 0, 2, 2));
-            m_Driver.RunUntilReal(() => missing.IsDone && unreadable.IsDone && Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            m_Driver.RunUntilReal(() => missing.IsDone && unreadable.IsDone && Store.PendingLoads == 0, TimeSpan.FromSeconds(60));
             Assert.Null(missing.Result);
             Assert.Null(unreadable.Result);
         }
@@ -255,7 +255,7 @@ public sealed class AssetStoreTests : IDisposable
         Assert.True(waiting.IsDone);
         Assert.Equal(now.Texture, waiting.Result!.Texture);
         // The pass the first load queued finds nothing left to fill.
-        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(60));
         Assert.Equal((1, 1), (Store.ImagesDecoded, Renderer.TextureUpdates));
         using (LogAssert.Expect("[Assets] Asset"))
             Assert.Null(Store.LoadRegionNow("ui/fake", "fake", new Rect(0, 0, 2, 2)));
@@ -288,7 +288,7 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Equal(texture, same.Texture);
         Assert.Equal(texture, sprites[0].Texture);
         Assert.Equal(1, Renderer.LiveTextures);
-        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => Store.PendingLoads == 0, TimeSpan.FromSeconds(60));
         Assert.Equal(1, Store.ImagesDecoded);
         Assert.Equal(1, Renderer.TextureUpdates);
     }

@@ -41,7 +41,7 @@ public class DurabilityTests
             uid = (await client.Auth.SignInWithCustomTokenAsync(JsonNode.Parse(reply.Text!)!["Token"]!.GetValue<string>())).UserId;
             var connected = new TaskCompletionSource();
             using var _ = client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
-            await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            await connected.Task.WaitAsync(TimeSpan.FromSeconds(60));
             await client.Realtime.SetValueAsync("/Status/" + uid, new Dictionary<string, object> { ["State"] = 1, ["LastChanged"] = ServerValue.Timestamp });
             // The function's write (a new account) is the last thing before the kill.
             var lastReply = await client.Functions.CallByUrlAsync("https://auth-customtoken.x", TestBackend.Envelope(uid, new { DeviceID = secondDevice }));

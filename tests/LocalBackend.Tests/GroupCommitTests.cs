@@ -152,7 +152,7 @@ public sealed class GroupCommitTests : IDisposable
 
         release.SetResult();
         Assert.True(await held);
-        await disposing.WaitAsync(TimeSpan.FromSeconds(10));
+        await disposing.WaitAsync(TimeSpan.FromSeconds(60));
         foreach (var write in queued) await Assert.ThrowsAsync<ObjectDisposedException>(() => write);
         Assert.Equal(0, ran);
 

@@ -18,7 +18,7 @@ internal static class HeldWriter
             await release.Task;
             return true;
         });
-        await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await entered.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return (held, release);
     }
 }

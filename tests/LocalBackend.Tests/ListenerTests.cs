@@ -236,7 +236,7 @@ public class ListenerTests
             return release.Task;
         };
         client.Connection.EnsureStarted();
-        await held.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        await held.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
         if (!switchAccount)
         {

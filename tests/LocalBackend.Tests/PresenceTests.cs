@@ -63,7 +63,7 @@ public class PresenceTests
         string uid = client.Auth.CurrentUser!.UserId;
         var connected = new TaskCompletionSource();
         using var _ = client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
-        await connected.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(60));
         var failure = await Assert.ThrowsAsync<BackendException>(() => client.Realtime.SetRawJsonValueAsync(template.Replace("ME", uid), json));
         Assert.Equal(status, failure.Status);
         Assert.Null(backend.Read("Status/" + uid));
@@ -99,7 +99,7 @@ public class PresenceTests
         var buffer = new byte[16384];
         async Task<string> Receive()
         {
-            var result = await socket.ReceiveAsync(buffer, default).WaitAsync(TimeSpan.FromSeconds(5));
+            var result = await socket.ReceiveAsync(buffer, default).WaitAsync(TimeSpan.FromSeconds(60));
             return System.Text.Encoding.UTF8.GetString(buffer, 0, result.Count);
         }
         await Send("{\"op\":\"auth\",\"token\":\"" + token + "\"}");

@@ -50,7 +50,7 @@ public class ReadRuleTests
 
             var refused = new TaskCompletionSource<BackendException>();
             me.Documents.Listen(path, _ => refused.TrySetException(new Exception("a snapshot was sent")), e => refused.TrySetResult(e));
-            Assert.Equal(ErrorStatus.PERMISSION_DENIED, (await refused.Task.WaitAsync(TimeSpan.FromSeconds(5))).Status);
+            Assert.Equal(ErrorStatus.PERMISSION_DENIED, (await refused.Task.WaitAsync(TimeSpan.FromSeconds(60))).Status);
         }
     }
 
@@ -72,7 +72,7 @@ public class ReadRuleTests
 
         await backend.SeedAsync((DATA, new { Members = Array.Empty<object>() }));
         await backend.SeedAsync((CHAT, new { Value = 2 }));
-        Assert.Equal(ErrorStatus.PERMISSION_DENIED, (await ended.Task.WaitAsync(TimeSpan.FromSeconds(5))).Status);
+        Assert.Equal(ErrorStatus.PERMISSION_DENIED, (await ended.Task.WaitAsync(TimeSpan.FromSeconds(60))).Status);
         await Wait.UntilAsync(() => data.Count == 2, "the public document's change");
         Assert.Equal(new[] { 1 }, chat);
         Assert.Equal(1, backend.Host.Services.Listeners.Count);

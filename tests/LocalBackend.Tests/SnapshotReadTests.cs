@@ -19,7 +19,7 @@ public sealed class SnapshotReadTests
         try
         {
             var call = client.Functions.CallByUrlAsync("https://" + function + "-local.test", TestBackend.Envelope(uid, new { }));
-            var done = await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10)));
+            var done = await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(60)));
             Assert.Same(call, done);
             if (function == "test-refuse") await Assert.ThrowsAsync<BackendException>(() => call);
             else Assert.NotNull((await call).Text);

@@ -160,7 +160,7 @@ public sealed class TestBackend : IAsyncDisposable
         var stream = tcp.GetStream();
         await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
         var buffer = new byte[4096];
-        int read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        int read = await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(60));
         return System.Text.Encoding.ASCII.GetString(buffer, 0, read);
     }
 

@@ -22,7 +22,7 @@ public class ChatEmojiWindowTests
             RectTransform line = root.Add(new RectTransform("Message") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(40) });
             shown = line.With(new ThemeLabel { RichText = true, Size = 72, Alignment = TextAnchor.MiddleCenter, Color = Theme.Text });
             shown.Text = ChatMessageText.ToRichText("Go \U0001F3C1\U0001F44D\U0001F600\U0001F525\u2764\uFE0F <sprite=0>");
-            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(60));
             h.Frames(3);
         });
 

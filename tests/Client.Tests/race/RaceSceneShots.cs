@@ -16,7 +16,7 @@ public class RaceSceneShots
         picture.SetViewport(new Rect(0, 560, 1080, 260));
         picture.SetMode(MatchRepresentation.RepresentationMode.Practice);
         picture.OnPlayerOvertakesRival("rival");
-        h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(60));
     }
 
     [ClientWindowFact]

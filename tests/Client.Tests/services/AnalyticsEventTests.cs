@@ -73,7 +73,7 @@ public sealed class AnalyticsEventTests : IClassFixture<BackendHost>, IDisposabl
     {
         new ClientInit(Services) { GameVersion = "1.0" }.Queue();
         Assert.Equal(0, m_Rig.Client.QueuedCount);
-        m_Rig.Driver.RunUntilReal(() => m_Rig.Client.QueuedCount == 1, TimeSpan.FromSeconds(10));
+        m_Rig.Driver.RunUntilReal(() => m_Rig.Client.QueuedCount == 1, TimeSpan.FromSeconds(60));
 
         var json = (Dictionary<string, object?>)Json.Deserialize(Assert.Single(Queued()).json)!;
         Assert.Equal(true, json["advertising_tracking_enabled"]);

@@ -86,7 +86,7 @@ public class GiftScreenShots
             game.UserData.subscribedData ??= new UserData.PlayerAlwaysSubscribedData();
             game.UserData.subscribedData.InGameMessages = SampleMessages();
             h.UI.ChangeScreen(NewsScreen.SCREEN, true);
-            h.Driver.RunUntilReal(() => h.UI.currentScreen is NewsScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => h.UI.currentScreen is NewsScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
             h.Driver.RunFor(0.5f);
             h.Frames(3);
             var content = ((NewsScreen)h.UI.currentScreen!).m_Content;

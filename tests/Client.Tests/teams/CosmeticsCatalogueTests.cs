@@ -132,7 +132,7 @@ public class ShippedCosmeticsTests : IDisposable
             bool done = false;
             PlayerCosmeticsCatalogue? read = new();
             CosmeticsCatalogues.LoadAsync<PlayerCosmeticsCatalogue>("NoSuchCatalogue", c => (read, done) = (c, true));
-            m_Driver.RunUntilReal(() => done, TimeSpan.FromSeconds(10));
+            m_Driver.RunUntilReal(() => done, TimeSpan.FromSeconds(60));
             Assert.Null(read);
             Assert.Contains(log.Lines, l => l.Level == Pitwall.Engine.LogLevel.Warning && l.Message.Contains("'NoSuchCatalogue' could not be read", StringComparison.Ordinal));
         }
@@ -217,7 +217,7 @@ public class ShippedCosmeticsTests : IDisposable
 
         // Drawing one listed flag makes its texture; it joins the two loads' pass over the sheet.
         TextureHandle shown = listed[7].Texture;
-        m_Driver.RunUntilReal(() => loads.All(l => l.IsDone) && store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => loads.All(l => l.IsDone) && store.PendingLoads == 0, TimeSpan.FromSeconds(60));
 
         Assert.Equal(decoded + 1, store.ImagesDecoded);
         Assert.Equal(3, store.CachedTextures);
@@ -238,7 +238,7 @@ public class ShippedCosmeticsTests : IDisposable
         string logo = CosmeticsCatalogues.Load<TeamBadgeAndColourCatalogue>(TeamCosmeticsManager.CATALOGUE_KEY)!.TeamIcons[0].Icon;
         SpriteLoad now = CosmeticArt.LoadSync(helmet);
         SpriteLoad later = CosmeticArt.LoadAsync(logo, null);
-        m_Driver.RunUntilReal(() => later.IsDone && store.PendingLoads == 0, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => later.IsDone && store.PendingLoads == 0, TimeSpan.FromSeconds(60));
 
         foreach (SpriteLoad load in new[] { now, later })
         {

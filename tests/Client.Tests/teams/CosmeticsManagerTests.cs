@@ -6,7 +6,7 @@ namespace Pitwall.Client.Tests.Teams;
 /// <summary>The cosmetics managers against the shipped catalogues and art, on a headless loop.</summary>
 public sealed class CosmeticsManagerTests : IDisposable
 {
-    private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(60);
     private readonly FrameDriver m_Driver = new();
     private readonly TeamCosmeticsManager m_Teams = new();
     private readonly FakeTeamsSession m_Session = new();

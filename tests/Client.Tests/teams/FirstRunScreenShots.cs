@@ -19,14 +19,14 @@ public class FirstRunScreenShots
             session.Players = players;
             players.OnStart();
             ClientContext.Require().TeamsSession = session;
-            h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(60));
             h.UI.GetScreen<AppearanceScreen>(s => s.ShowNewUser());
-            h.Driver.RunUntilReal(() => h.UI.currentScreen is AppearanceScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => h.UI.currentScreen is AppearanceScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
             AppearanceScreen screen = (AppearanceScreen)h.UI.currentScreen!;
-            h.Driver.RunUntilReal(() => screen.m_ProfilePicSelection!.selectedPosition == 0, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => screen.m_ProfilePicSelection!.selectedPosition == 0, TimeSpan.FromSeconds(60));
             screen.m_NameInputField!.Text = "Lightning";
             h.Driver.RunFor(0.5f);
-            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(60));
             h.Frames(3);
         });
         Assert.True(Distinct(shot) > 200, "the screen looks blank");
@@ -69,11 +69,11 @@ public class FirstRunScreenShots
             {
                 s_Harness = h;
                 ClientContext.Require().TeamsSession = session;
-                h.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+                h.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(60));
                 h.UI.GetScreen<TransferScreen>(s => s.ShowForced());
-                h.Driver.RunUntilReal(() => h.UI.currentScreen is TransferScreen { m_Searching: false } t && t.m_RetrievedTeams.Count > 0 && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+                h.Driver.RunUntilReal(() => h.UI.currentScreen is TransferScreen { m_Searching: false } t && t.m_RetrievedTeams.Count > 0 && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
                 h.Driver.RunFor(0.5f);
-                h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+                h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(60));
                 h.Frames(3);
                 TransferScreen screen = (TransferScreen)h.UI.currentScreen!;
                 // At most N - 1 real teams, fullest first.

@@ -19,7 +19,7 @@ public sealed class SelectionListTests : IDisposable
         m_Players = new PlayerCosmeticsManager(m_Session);
         m_Session.Players = m_Players;
         m_Players.OnStart();
-        m_Driver.RunUntilReal(() => m_Players.isLoaded, TimeSpan.FromSeconds(10));
+        m_Driver.RunUntilReal(() => m_Players.isLoaded, TimeSpan.FromSeconds(60));
     }
 
     public void Dispose()

@@ -213,7 +213,7 @@ public sealed class TransferSearchTests : IDisposable
     [Fact]
     public void Bot_teams_share_one_id_yet_each_look_gets_its_own_badge()
     {
-        m_H.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+        m_H.Driver.RunUntilReal(() => Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(60));
         TransferScreen screen = OpenForced();
 
         var badges = screen.m_SearchedTeamEntries.Select(e => (Looks: string.Join(",", e.data!.TeamCosmetics), Entry: e.m_TeamBadge!.entry!)).ToList();

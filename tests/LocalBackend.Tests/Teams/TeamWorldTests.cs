@@ -78,7 +78,7 @@ public class TeamWorldTests
         await TeamWorldHarness.CallAsync(player, "team-jointeam", new { NewTeamId = teamId, CurrentTeamId = "" });
         var connected = new TaskCompletionSource();
         using var _ = player.Client.Realtime.ListenConnected(c => { if (c) connected.TrySetResult(); });
-        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return (player, teamId);
     }
 

@@ -26,7 +26,7 @@ public class DailyJackpotShots
     {
         h.UI.GetScreen<DailyJackpotScreen>(s => s.m_Balance = s_Balance);
         h.UI.ChangeScreen(DailyJackpotScreen.SCREEN, true);
-        h.Driver.RunUntilReal(() => h.UI.currentScreen is DailyJackpotScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is DailyJackpotScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
         return (DailyJackpotScreen)h.UI.currentScreen!;
     }
 

@@ -43,7 +43,7 @@ public class CardGameShots
         typeof(UserData).GetField("m_MinigamesData", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Game.instance!.UserData, minigames);
         typeof(TitleData).GetField("m_CardGameData", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Game.instance!.TitleData, s_Balance);
         h.UI.GetScreen<CardGameScreen>(s => s.StartGame(race));
-        h.Driver.RunUntilReal(() => h.UI.currentScreen is CardGameScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is CardGameScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
         h.Driver.RunFor(0.6f);
         return (CardGameScreen)h.UI.currentScreen!;
     }

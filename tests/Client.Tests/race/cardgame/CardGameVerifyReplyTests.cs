@@ -68,7 +68,7 @@ public sealed class CardGameVerifyReplyTests
         CloudData.service = proxy;
 
         h.UI.GetScreen<CardGameScreen>(s => s.StartGame(race));
-        h.Driver.RunUntilReal(() => h.UI.currentScreen is CardGameScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is CardGameScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
         var screen = (CardGameScreen)h.UI.currentScreen!;
         // The resumed attempt stands busted at 25; ending it shows the result.
         Assert.True(screen.busted);

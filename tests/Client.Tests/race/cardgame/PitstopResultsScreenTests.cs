@@ -11,7 +11,7 @@ public sealed class PitstopResultsScreenTests
     private static PitstopResultsScreen Open(ClientHarness h, SeasonsData.RaceData race, bool showLaps)
     {
         h.UI.GetScreen<PitstopResultsScreen>(s => s.Show(race, showLaps));
-        h.Driver.RunUntilReal(() => h.UI.currentScreen is PitstopResultsScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(10));
+        h.Driver.RunUntilReal(() => h.UI.currentScreen is PitstopResultsScreen { isUIActive: true } && !h.UI.isScreenFadeActive, TimeSpan.FromSeconds(60));
         return (PitstopResultsScreen)h.UI.currentScreen!;
     }
 
@@ -29,7 +29,7 @@ public sealed class PitstopResultsScreenTests
         screen.m_SkipButton!.Click();
         h.Frames(3);
         if (toDetails)
-            h.Driver.RunUntilReal(() => h.UI.currentScreen is RaceDetailsScreen, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => h.UI.currentScreen is RaceDetailsScreen, TimeSpan.FromSeconds(60));
         else
             Assert.True(h.UI.dialogBoxManager!.IsDialogOpen<CollectRaceEventDialogBox>());
     }

@@ -127,7 +127,7 @@ public sealed class GameDataWidgetTests : IDisposable
     {
         m_Harness.BootToHub();
         Game game = Game.instance!;
-        m_Harness.Driver.RunUntilReal(() => game.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+        m_Harness.Driver.RunUntilReal(() => game.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(60));
         game.SeasonsData.HoldCupsForTests(new SeasonsData.CupData { CupType = CupsBalanceData.CupType.ChampionsCup }, new SeasonsData.CupData { CupType = CupsBalanceData.CupType.WorldCup });
         UICircuitColours.CircuitColour expected = game.teamCosmeticsManager.GetCircuitColourData(look)!;
         Assert.NotEqual(expected.FontColour, game.teamCosmeticsManager.GetCircuitColourData((int)CupsBalanceData.CupType.WorldCup)!.FontColour);

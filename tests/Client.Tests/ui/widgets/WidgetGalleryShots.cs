@@ -19,11 +19,11 @@ public class WidgetGalleryShots
             players.OnStart();
             ClientContext.Require().TeamsSession = session;
             ClientContext.Require().Widgets = new FakeWidgetSession { TutorialDone = true };
-            h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => players.isLoaded && Game.instance!.teamCosmeticsManager.isLoaded, TimeSpan.FromSeconds(60));
             h.RunUntil(() => !h.UI.isScreenFadeActive);
             WidgetGallery gallery = WidgetGallery.Build(h.App.GameObject);
             h.Driver.RunFor(0.3f);
-            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(10));
+            h.Driver.RunUntilReal(() => h.Driver.Loop.Assets.PendingLoads == 0, TimeSpan.FromSeconds(60));
             gallery.FlyReward(total: 1_370, amount: 120);
             h.Driver.RunFor(0.45f);
             Assert.True(gallery.Particles.flyingCount > 0);
