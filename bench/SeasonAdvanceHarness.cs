@@ -15,10 +15,11 @@ namespace Pitwall.Bench;
 /// <summary>
 /// The seeded world's clock moved on by a whole season in one advance, as the developer menu moves it, with the
 /// process's peak memory: a process of its own, so the peak is this run's alone.
-/// dotnet run -c Release --project bench -- season [days-per-step] [--players N] [--dump FILE]
+/// dotnet run -c Release --project bench -- season [days-per-step] [--players N] [--profile] [--dump FILE]
 /// --players signs N players in before the advance, 64 at a time, each making its player and joining a team as a
 /// newcomer does (the world grows teams as places run out); the line then tells the players and the teams.
 /// The database's size is its file and its log once the advance is over, as a player's disk holds them.
+/// --profile times the writer's work by kind of write during the advance and lists it after the line.
 /// --dump stops the clock at one fixed instant and writes what the advance left (every document, the waiting jobs)
 /// and what listeners heard (each commit's changed documents, in order), so two builds can be compared with diff.
 /// </summary>
@@ -33,7 +34,9 @@ internal static class SeasonAdvanceHarness
         string? dumpFile = dumpAt >= 0 && dumpAt + 1 < args.Length ? args[dumpAt + 1] : null;
         int playersAt = Array.IndexOf(args, "--players");
         int players = playersAt >= 0 && playersAt + 1 < args.Length ? int.Parse(args[playersAt + 1]) : 0;
-        var rest = args.Where((_, i) => (dumpAt < 0 || (i != dumpAt && i != dumpAt + 1)) && (playersAt < 0 || (i != playersAt && i != playersAt + 1))).ToArray();
+        bool profile = args.Contains("--profile");
+        var rest = args.Where((_, i) => (dumpAt < 0 || (i != dumpAt && i != dumpAt + 1)) && (playersAt < 0 || (i != playersAt && i != playersAt + 1)))
+            .Where(a => a != "--profile").ToArray();
         int step = rest.Length > 0 ? int.Parse(rest[0]) : Seasons.SEASON_DAYS;
         string directory = Path.Combine(Path.GetTempPath(), "pitwall-season-advance", Guid.NewGuid().ToString("N"));
         var commits = new List<string>();
@@ -52,6 +55,7 @@ internal static class SeasonAdvanceHarness
             }
             long before = Process.GetCurrentProcess().PeakWorkingSet64;
             long start = host.Clock.NowMs;
+            if (profile) host.Services.Store.Profile = new WriteProfile();
             long allocatedBefore = GC.GetTotalAllocatedBytes();
             var watch = Stopwatch.StartNew();
             long peakHeap = 0;
@@ -72,6 +76,7 @@ internal static class SeasonAdvanceHarness
                               $"allocated {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB ({allocated / (1024 * 1024)} MB by the advance); " +
                               $"database {(file + log) / (1024 * 1024)} MB (file {file / (1024 * 1024)} MB, log {log / (1024 * 1024)} MB), {DocumentCount(host)} documents; " +
                               $"GC server={System.Runtime.GCSettings.IsServerGC}");
+            if (host.Services.Store.Profile is { } written) Console.Write(written.Report());
             if (dumpFile != null)
             {
                 await host.Services.Store.FlushWritesAsync();

@@ -78,6 +78,37 @@ public sealed class StoredOnceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_delete_amid_a_writes_writes_leaves_the_others_to_be_stored_once_with_their_last_text()
+    {
+        await m_Store.WriteAsync(1, tx =>
+        {
+            tx.Set(DOC, Doc(1));
+            return true;
+        });
+        m_Store.Profile = new WriteProfile();
+        int? other = await m_Store.WriteAsync(1, tx =>
+        {
+            tx.Set(OTHER, Doc(10));
+            tx.Set(DOC, Doc(2));
+            tx.Delete(DOC);
+            tx.Set(OTHER, Doc(11));
+            return N(tx, OTHER);
+        });
+        string report = m_Store.Profile.Report();
+        m_Store.Profile = null;
+        Assert.Equal(11, other);
+        Assert.Null(m_Store.ReadDocument(DOC));
+        Assert.Equal(11, JsonNode.Parse(m_Store.ReadDocument(OTHER)!)!["N"]!.GetValue<int>());
+        Assert.Matches(@"stored Shared/Other +n= +1 ", report);
+        Assert.DoesNotMatch(@"stored Shared/Counter ", report);
+
+        await m_Store.WhenPublishedAsync(m_Store.CommitSequence);
+        var changes = m_Commits.Last().Changes;
+        Assert.Equal(new[] { OTHER, DOC }, changes.Select(c => c.Path));
+        Assert.Null(changes[1].Json);
+    }
+
+    [Fact]
     public async Task A_write_that_fails_after_its_writes_stores_none_of_them()
     {
         await m_Store.WriteAsync(1, tx =>

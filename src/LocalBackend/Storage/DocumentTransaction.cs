@@ -194,9 +194,12 @@ public sealed class DocumentTransaction
     {
         string p = Check(path);
         RequireWriter();
-        StoreWritten();
+        // A text of this write not stored yet is dropped rather than stored first: the other documents waiting to
+        // be stored stay waiting, so a step that deletes amid its writes still stores each of them once.
+        bool unstored = m_UnstoredPaths.Remove(p);
+        if (unstored) m_Unstored.Remove(p);
         m_Cache?.Changing(p);
-        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null, null);
+        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0 || unstored) Track(p, null, null);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>

@@ -253,6 +253,39 @@ public static class Races
         return outcomes;
     }
 
+    // What deleting a race's laps reads of it.
+    private sealed class DecidedRace
+    {
+        public string SeasonID { get; set; } = "";
+        public bool Setup { get; set; }
+        public bool Finished { get; set; }
+        public List<PairDoc> Rivals { get; set; } = new();
+        public Dictionary<string, List<string>> Riders { get; set; } = new();
+    }
+
+    /// <summary>
+    /// Deletes the laps of a race finished a race day or more ago. A client follows a race's laps only while the race
+    /// is set up and not finished, and lets them go at the snapshot that says it finished; the rolls, overtakes and
+    /// gifts that read a lap refuse a finished race, and its claims read the riders the finish recorded. So laps
+    /// nobody reads again do not pile up race after race (with a thousand players they were most of the database).
+    /// A race whose riders were never recorded (decided by an older backend) keeps its laps, which its claims read.
+    /// </summary>
+    public static void DeleteLaps(DocumentTransaction tx, string groupingId, int raceId, RaceDocuments? kept = null)
+    {
+        if (raceId < 0 || tx.Get<DecidedRace>(RacePath(groupingId, raceId)) is not { Setup: true, Finished: true } race || race.Riders.Count == 0)
+            return;
+        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        {
+            string fixtureId = FixtureId(pair);
+            for (int lap = 0; lap < LAPS; lap++)
+            {
+                string path = LapPath(race.SeasonID, raceId, fixtureId, lap);
+                kept?.Laps.Forget(path);
+                tx.Delete(path);
+            }
+        }
+    }
+
     /// <summary>
     /// The riders of a team take in every player with speed on its laps (one who joined after the set-up and
     /// rolled), and each rider's medals are the team's: the hub's card reads them by player, the reward dialog by

@@ -220,10 +220,13 @@ public static class Seasons
             : string.CompareOrdinal(x.TeamID, y.TeamID));
 
     /// <summary>Ends a season: promotion and demotion by the final tables, then the next season starts.</summary>
-    public static void EndSeason(WorldStep step, int iteration)
+    public static void EndSeason(WorldStep step, int iteration, RaceDocuments? kept = null)
     {
         var tx = step.Transaction;
         if (step.State.SeasonIteration != iteration) return;
+        // The last race of each of the season's groupings has no next race whose finish would let its laps go.
+        foreach (string id in step.State.Championships) Races.DeleteLaps(tx, id, RACES - 1, kept);
+        foreach (string id in step.State.Cups.Append(step.State.WorldCup).Where(id => id.Length > 0)) Races.DeleteLaps(tx, id, Cups.ROUNDS - 1, kept);
         foreach (string id in step.State.Championships)
         {
             if (tx.Get<GroupingDoc>(Races.GroupingPath(id)) is not { } season) continue;
