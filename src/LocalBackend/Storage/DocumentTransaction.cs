@@ -158,7 +158,8 @@ public sealed class DocumentTransaction
         Write(p, fields);
     }
 
-    // True when the text is a JSON object; says whether "DocID" is among its own keys.
+    // True when the text is a JSON object; says whether "DocID" is among its own keys. The records name it first,
+    // so the look ends there rather than reading through a whole race or lap.
     private static bool TopLevelKeys(ReadOnlySpan<byte> utf8, out bool hasDocId)
     {
         hasDocId = false;
@@ -166,7 +167,11 @@ public sealed class DocumentTransaction
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (reader.ValueTextEquals("DocID"u8)) hasDocId = true;
+            if (reader.ValueTextEquals("DocID"u8))
+            {
+                hasDocId = true;
+                break;
+            }
             reader.Read();
             reader.Skip();
         }

@@ -195,6 +195,51 @@ public class SeasonWorldTests
     }
 
     [Fact]
+    public async Task A_championship_added_to_the_running_season_races_in_the_seasons_own_jobs()
+    {
+        await using var backend = await WorldAsync(clubs: 8, perTier: 4, nations: 0);
+        var services = backend.Host.Services;
+        List<string> Payloads(string kind, string like)
+        {
+            using var connection = services.Store.OpenReader();
+            using var c = connection.CreateCommand();
+            c.CommandText = "SELECT payload FROM jobs WHERE kind = $k AND payload LIKE $p";
+            c.Parameters.AddWithValue("$k", kind);
+            c.Parameters.AddWithValue("$p", like);
+            using var r = c.ExecuteReader();
+            var list = new List<string>();
+            while (r.Read()) list.Add(r.GetString(0));
+            return list;
+        }
+        int setups = Payloads(WorldJobs.RACE_SETUP, "%").Count;
+
+        // Two of the world's teams in a championship of their own, made as one is for teams that join the season.
+        string added = await services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            var step = new WorldStep(tx, services.Scheduler);
+            string id = Seasons.AddChampionship(step, 3, RaceTeams.All(tx, national: false).Take(2).ToList());
+            step.Flush();
+            step.Save();
+            return id;
+        });
+        // The race days ahead are set up by the season's jobs; only a day whose set-up time has passed gets its own.
+        Assert.InRange(Payloads(WorldJobs.RACE_SETUP, "%").Count, setups, setups + 1);
+        Assert.Equal(Seasons.RACES - 1, Payloads(WorldJobs.RACE_SETUP, "%\"" + added + "\"%").Count(p => !p.Contains("\"Race\":0,")));
+
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(added, 1));
+        await RacingWorld.AdvanceAsync(backend, (race.UnlockTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        // Its laps lock in the jobs of the other championships' same race.
+        var laps = Payloads(WorldJobs.RACE_LAP, "%\"Race\":1,%");
+        Assert.Equal(Races.LAPS, laps.Count);
+        Assert.All(laps, p => Assert.Contains("\"" + added + "\"", p));
+        await RacingWorld.AdvanceAsync(backend, (race.RaceFinishedTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(added, 1));
+        Assert.True(race.Setup && race.Finished);
+        Assert.Equal(Races.LAPS, race.LapsSummary.Count);
+        Assert.Equal(2, race.RaceResults.Count);
+    }
+
+    [Fact]
     public async Task The_same_world_seed_gives_the_same_season()
     {
         async Task<List<(string, int, int)>> TableAsync()
