@@ -158,6 +158,18 @@ public sealed class DocumentTransaction
         Write(p, fields);
     }
 
+    /// <summary>
+    /// As <see cref="Set(string, object)"/> for a record the world writes by the thousand, with the serializer's code
+    /// made for its type; the record must name its "DocID".
+    /// </summary>
+    internal void Set<T>(string path, T record, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
+    {
+        string p = Check(path);
+        RequireWriter();
+        byte[] utf8 = JsonSerializer.SerializeToUtf8Bytes(record, type);
+        WriteText(p, utf8, utf8);
+    }
+
     // True when the text is a JSON object; says whether "DocID" is among its own keys. The records name it first,
     // so the look ends there rather than reading through a whole race or lap.
     private static bool TopLevelKeys(ReadOnlySpan<byte> utf8, out bool hasDocId)

@@ -76,7 +76,7 @@ public static class Races
                 DocID = fixtureId,
                 TeamA = new FixtureTeamDoc { TeamId = pair.TeamA },
                 TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
-            });
+            }, WorldJson.Default.FixtureDoc);
             // A bot's personality is its own for the whole race: drawn once, not once a lap.
             var botsA = Bots(worldSeed, teamA, balance);
             var botsB = Bots(worldSeed, teamB, balance);
@@ -90,12 +90,12 @@ public static class Races
                     TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
                     TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
-                tx.Set(lapPath, lapDoc);
+                tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
                 written?.Add((lapPath, lapDoc));
             }
         }
         race.Setup = true;
-        tx.Set(racePath, race);
+        tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         if (kept != null)
         {
             kept.Laps.Keep(tx, written!);
@@ -168,7 +168,7 @@ public static class Races
         string racePath = RacePath(groupingId, raceId);
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || !LockLap(tx, race, raceId, lap, kept)) return;
-        tx.Set(racePath, race);
+        tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         kept?.Races.Keep(tx, racePath, race);
     }
 
@@ -219,7 +219,7 @@ public static class Races
         {
             for (int lap = race.LapsSummary.Count; lap < LAPS; lap++)
             {
-                if (LockLap(tx, race, raceId, lap, kept)) tx.Set(racePath, race);
+                if (LockLap(tx, race, raceId, lap, kept)) tx.Set(racePath, race, WorldJson.Default.RaceDoc);
             }
         }
         var outcomes = new List<LapResults.FixtureOutcome>();
@@ -237,7 +237,7 @@ public static class Races
             // The race totals are written once, with the result; the client sums the laps itself while it runs.
             fixture.TeamA.TotalSpeedForRace = o.SpeedA;
             fixture.TeamB.TotalSpeedForRace = o.SpeedB;
-            if (race.Setup) tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), fixture);
+            if (race.Setup) tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), fixture, WorldJson.Default.FixtureDoc);
             Record(race, o, o.TeamA, balance);
             Record(race, o, o.TeamB, balance);
             foreach (var (member, speed) in o.MemberSpeed) race.PlayerTotalSpeed[member] = speed;
@@ -248,7 +248,7 @@ public static class Races
             AddMvp(race, o, pair.TeamB, tx, kept);
         }
         race.Finished = true;
-        tx.Set(racePath, race);
+        tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         finished = race;
         return outcomes;
     }

@@ -49,12 +49,18 @@ public sealed class WorldStep
         m_RaceJobs.Clear();
     }
 
+    /// <summary>
+    /// Groupings a job takes in from other steps at most: one job is one transaction, and the finish of a race day
+    /// of dozens of championships in one would hold every player's call behind it for a second.
+    /// </summary>
+    public const int MAX_JOINED_GROUPINGS = 16;
+
     private bool JoinWaiting(long due, string kind, int race, int lap, List<string> groupings)
     {
         foreach (var (id, text) in Scheduler.WaitingAt(Transaction, due, kind))
         {
             if (System.Text.Json.JsonSerializer.Deserialize<WorldJobs.RacePayload>(text, Pitwall.BackendSdk.BackendJson.Options) is not { } payload
-                || payload.Race != race || payload.Lap != lap)
+                || payload.Race != race || payload.Lap != lap || payload.Groupings.Union(groupings).Count() > MAX_JOINED_GROUPINGS)
                 continue;
             payload.Groupings.AddRange(groupings.Where(g => !payload.Groupings.Contains(g)));
             return Scheduler.Rewrite(Transaction, id, payload);
