@@ -190,6 +190,60 @@ public sealed class DocumentTransaction
         return true;
     }
 
+    /// <summary>
+    /// Changes whole numbers at the top of a document in its text as it stands, leaving the rest of the text as it is
+    /// (as the tree of nodes would write it again): a race's finish moves a few numbers of every team it raced, and
+    /// reading each team into nodes to write it back cost more than the rest of the step. <paramref name="change"/>
+    /// gets the numbers in the order named and puts the new ones in their place. False, writing nothing, when the
+    /// document is missing, lacks one of the fields (or the id it keeps), holds one twice or as anything else.
+    /// </summary>
+    internal bool ChangeNumbers(string path, string[] names, Action<long[]> change)
+    {
+        string p = Check(path);
+        RequireWriter();
+        if (ReadUtf8(p, s_Copy) is not { } text) return false;
+        var starts = new int[names.Length];
+        var ends = new int[names.Length];
+        var values = new long[names.Length];
+        Array.Fill(starts, -1);
+        bool hasDocId = false;
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            int found = -1;
+            for (int i = 0; i < names.Length && found < 0; i++)
+                if (reader.ValueTextEquals(names[i])) found = i;
+            hasDocId |= reader.ValueTextEquals("DocID"u8);
+            reader.Read();
+            if (found < 0)
+            {
+                reader.Skip();
+                continue;
+            }
+            if (starts[found] >= 0 || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out values[found])) return false;
+            starts[found] = (int)reader.TokenStartIndex;
+            ends[found] = (int)reader.BytesConsumed;
+        }
+        if (Array.IndexOf(starts, -1) >= 0 || (!hasDocId && NeedsDocId(p))) return false;
+        change(values);
+        var order = Enumerable.Range(0, names.Length).OrderBy(i => starts[i]).ToArray();
+        var digits = values.Select(v => Encoding.ASCII.GetBytes(v.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var changed = new byte[text.Length + order.Sum(i => digits[i].Length - (ends[i] - starts[i]))];
+        int from = 0, to = 0;
+        foreach (int i in order)
+        {
+            text.AsSpan(from, starts[i] - from).CopyTo(changed.AsSpan(to));
+            to += starts[i] - from;
+            digits[i].CopyTo(changed, to);
+            to += digits[i].Length;
+            from = ends[i];
+        }
+        text.AsSpan(from).CopyTo(changed.AsSpan(to));
+        WriteText(p, changed, changed);
+        return true;
+    }
+
     /// <summary>Sets some top-level fields, keeping the others; creates the document when missing.</summary>
     public void Update(string path, IReadOnlyDictionary<string, object?> fields)
     {

@@ -182,9 +182,14 @@ public static class ChatEvents
             events.RemoveAt(0);
     }
 
+    private static readonly string[] s_Touched = ["LastChatUpdatedTimestamp"];
+
     // The members' chat badges compare their last read time with this.
     private static void Touch(DocumentTransaction tx, string teamId)
     {
+        long now = tx.NowMs;
+        if (tx.ChangeNumbers(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA), s_Touched, v => v[0] = now))
+            return;
         if (tx.Get(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA)) is { } doc)
         {
             doc["LastChatUpdatedTimestamp"] = tx.NowMs;
