@@ -22,6 +22,26 @@ public class SchedulerTests
         registry.AddJob("test-job", job =>
             job.Transaction.Set("Shared/" + job.PayloadAs<JobPayload>()!.Name, new { job.DueMs, RanAt = job.Transaction.NowMs }));
         registry.AddJob("test-badjob", _ => throw new InvalidOperationException("bad job"));
+        registry.AddJob("test-rewrite", job =>
+            Pitwall.LocalBackend.Scheduling.Scheduler.Rewrite(job.Transaction, long.Parse(job.PayloadAs<JobPayload>()!.Name), new JobPayload { Name = "Rewritten" }));
+    }
+
+    [Fact]
+    public async Task A_job_runs_with_its_payload_as_it_stands_when_its_turn_comes_in_an_advance()
+    {
+        await using var backend = await TestBackend.StartAsync(Configure);
+        var services = backend.Host.Services;
+        long now = backend.Host.Clock.NowMs;
+        // Both are read at once by the advance; the first gives the second a new payload before it runs.
+        await services.Store.WriteAsync(now, tx =>
+        {
+            long later = services.Scheduler.Schedule(tx, now + 2_000, "test-job", new JobPayload { Name = "Original" });
+            services.Scheduler.Schedule(tx, now + 1_000, "test-rewrite", new JobPayload { Name = later.ToString() });
+            return true;
+        });
+        await services.Scheduler.AdvanceToAsync(services, now + 5_000);
+        Assert.NotNull(backend.Read("Shared/Rewritten"));
+        Assert.Null(backend.Read("Shared/Original"));
     }
 
     [Fact]

@@ -78,6 +78,77 @@ public sealed class StoredOnceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_delete_amid_a_writes_writes_leaves_the_others_to_be_stored_once_with_their_last_text()
+    {
+        await m_Store.WriteAsync(1, tx =>
+        {
+            tx.Set(DOC, Doc(1));
+            return true;
+        });
+        m_Store.Profile = new WriteProfile();
+        int? other = await m_Store.WriteAsync(1, tx =>
+        {
+            tx.Set(OTHER, Doc(10));
+            tx.Set(DOC, Doc(2));
+            tx.Delete(DOC);
+            tx.Set(OTHER, Doc(11));
+            return N(tx, OTHER);
+        });
+        string report = m_Store.Profile.Report();
+        m_Store.Profile = null;
+        Assert.Equal(11, other);
+        Assert.Null(m_Store.ReadDocument(DOC));
+        Assert.Equal(11, JsonNode.Parse(m_Store.ReadDocument(OTHER)!)!["N"]!.GetValue<int>());
+        Assert.Matches(@"stored Shared/Other +n= +1 ", report);
+        Assert.DoesNotMatch(@"stored Shared/Counter ", report);
+
+        await m_Store.WhenPublishedAsync(m_Store.CommitSequence);
+        var changes = m_Commits.Last().Changes;
+        Assert.Equal(new[] { OTHER, DOC }, changes.Select(c => c.Path));
+        Assert.Null(changes[1].Json);
+    }
+
+    [Theory]
+    // Numbers changed where they stand, the rest of the text as the tree of nodes would write it again.
+    [InlineData("{\"DocID\":\"Counter\",\"A\":1,\"Name\":\"\\u00E9t\\u00E9 \\u003C\",\"B\":-20,\"C\":[1,{\"A\":5}]}", true)]
+    [InlineData("{\"A\":1,\"B\":2}", true)]
+    [InlineData("{\"A\":1}", false)] // a field missing
+    [InlineData("{\"A\":1,\"B\":\"2\"}", false)] // a number kept as text
+    [InlineData("{\"A\":1.5,\"B\":2}", false)] // not a whole number
+    [InlineData("{\"A\":1,\"B\":2,\"A\":3}", false)] // a field twice
+    public async Task Whole_numbers_are_changed_in_the_stored_text_exactly_as_a_rewrite_of_the_whole_document_would(string stored, bool changed)
+    {
+        const string TEAM = "Teams/T1/TeamDataCollection/TeamData";
+        foreach (string path in new[] { DOC, TEAM })
+        {
+            await m_Store.WriteAsync(1, tx =>
+            {
+                tx.Statement("INSERT OR REPLACE INTO docs(path, parent, group_id, doc_id, data, updated_ms, seq) VALUES(?1, '', '', '', ?2, 0, 0)")
+                    .Text(1, path).Text(2, stored).Execute();
+                return true;
+            });
+            bool done = await m_Store.WriteAsync(1, tx => tx.ChangeNumbers(path, ["B", "A"], v =>
+            {
+                v[0] += 1000;
+                v[1] = -v[1];
+            }));
+            // A team's document keeps its id: one without it is written the long way, which adds it.
+            bool expected = changed && (path == DOC || stored.Contains("DocID"));
+            Assert.Equal(expected, done);
+            string text = m_Store.ReadDocument(path)!;
+            if (!expected)
+            {
+                Assert.Equal(stored, text);
+                continue;
+            }
+            var rewritten = JsonNode.Parse(stored)!.AsObject();
+            rewritten["A"] = -rewritten["A"]!.GetValue<long>();
+            rewritten["B"] = rewritten["B"]!.GetValue<long>() + 1000;
+            Assert.Equal(rewritten.ToJsonString(), text);
+        }
+    }
+
+    [Fact]
     public async Task A_write_that_fails_after_its_writes_stores_none_of_them()
     {
         await m_Store.WriteAsync(1, tx =>

@@ -47,6 +47,22 @@ public sealed class Scheduler : IAsyncDisposable
         return tx.Statement("UPDATE jobs SET due_ms = ?1 WHERE id = ?2").Integer(1, dueMs).Integer(2, id).Execute() > 0;
     }
 
+    // Removes a waiting job and answers its payload; null when there was none.
+    private static string? Take(DocumentTransaction tx, long id) =>
+        tx.Statement("DELETE FROM jobs WHERE id = ?1 RETURNING payload").Integer(1, id).ReadText();
+
+    /// <summary>
+    /// The waiting jobs of a kind due at exactly that time, in the order they run (id and payload), for a step that
+    /// joins its work to one of them rather than booking another.
+    /// </summary>
+    internal static List<(long Id, string Payload)> WaitingAt(DocumentTransaction tx, long dueMs, string kind) =>
+        tx.Statement("SELECT id, payload FROM jobs WHERE due_ms = ?1 AND kind = ?2 ORDER BY id").Integer(1, dueMs).Text(2, kind)
+            .ReadRows(r => (r.ColumnInteger(0), r.ColumnText(1) ?? ""));
+
+    /// <summary>Gives a waiting job a new payload; false when it is no longer waiting.</summary>
+    internal static bool Rewrite(DocumentTransaction tx, long id, object payload) =>
+        tx.Statement("UPDATE jobs SET payload = ?1 WHERE id = ?2").Text(1, JsonSerializer.Serialize(payload, BackendJson.Options)).Integer(2, id).Execute() > 0;
+
     private static bool Delete(DocumentTransaction tx, long id)
     {
         return tx.Statement("DELETE FROM jobs WHERE id = ?1").Integer(1, id).Execute() > 0;
@@ -246,9 +262,10 @@ public sealed class Scheduler : IAsyncDisposable
             await services.Store.WriteAsync(nowMs, async tx =>
             {
                 if (onlyFirst && FirstJobId(tx, services) != job.Id) return false;
-                if (!Delete(tx, job.Id)) return false; // cancelled meanwhile
+                // The payload as it stands now: a step since the job was read may have added to it.
+                if (Take(tx, job.Id) is not { } payload) return false; // cancelled meanwhile
                 ran = true;
-                try { await handler(new JobContext(job.Id, job.Kind, job.Payload, job.DueMs, tx, services)); }
+                try { await handler(new JobContext(job.Id, job.Kind, payload, job.DueMs, tx, services)); }
                 catch
                 {
                     workFailed = true;

@@ -158,7 +158,20 @@ public sealed class DocumentTransaction
         Write(p, fields);
     }
 
-    // True when the text is a JSON object; says whether "DocID" is among its own keys.
+    /// <summary>
+    /// As <see cref="Set(string, object)"/> for a record the world writes by the thousand, with the serializer's code
+    /// made for its type; the record must name its "DocID".
+    /// </summary>
+    internal void Set<T>(string path, T record, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
+    {
+        string p = Check(path);
+        RequireWriter();
+        byte[] utf8 = JsonSerializer.SerializeToUtf8Bytes(record, type);
+        WriteText(p, utf8, utf8);
+    }
+
+    // True when the text is a JSON object; says whether "DocID" is among its own keys. The records name it first,
+    // so the look ends there rather than reading through a whole race or lap.
     private static bool TopLevelKeys(ReadOnlySpan<byte> utf8, out bool hasDocId)
     {
         hasDocId = false;
@@ -166,10 +179,68 @@ public sealed class DocumentTransaction
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (reader.ValueTextEquals("DocID"u8)) hasDocId = true;
+            if (reader.ValueTextEquals("DocID"u8))
+            {
+                hasDocId = true;
+                break;
+            }
             reader.Read();
             reader.Skip();
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Changes whole numbers at the top of a document in its text as it stands, leaving the rest of the text as it is
+    /// (as the tree of nodes would write it again): a race's finish moves a few numbers of every team it raced, and
+    /// reading each team into nodes to write it back cost more than the rest of the step. <paramref name="change"/>
+    /// gets the numbers in the order named and puts the new ones in their place. False, writing nothing, when the
+    /// document is missing, lacks one of the fields (or the id it keeps), holds one twice or as anything else.
+    /// </summary>
+    internal bool ChangeNumbers(string path, string[] names, Action<long[]> change)
+    {
+        string p = Check(path);
+        RequireWriter();
+        if (ReadUtf8(p, s_Copy) is not { } text) return false;
+        var starts = new int[names.Length];
+        var ends = new int[names.Length];
+        var values = new long[names.Length];
+        Array.Fill(starts, -1);
+        bool hasDocId = false;
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            int found = -1;
+            for (int i = 0; i < names.Length && found < 0; i++)
+                if (reader.ValueTextEquals(names[i])) found = i;
+            hasDocId |= reader.ValueTextEquals("DocID"u8);
+            reader.Read();
+            if (found < 0)
+            {
+                reader.Skip();
+                continue;
+            }
+            if (starts[found] >= 0 || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out values[found])) return false;
+            starts[found] = (int)reader.TokenStartIndex;
+            ends[found] = (int)reader.BytesConsumed;
+        }
+        if (Array.IndexOf(starts, -1) >= 0 || (!hasDocId && NeedsDocId(p))) return false;
+        change(values);
+        var order = Enumerable.Range(0, names.Length).OrderBy(i => starts[i]).ToArray();
+        var digits = values.Select(v => Encoding.ASCII.GetBytes(v.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var changed = new byte[text.Length + order.Sum(i => digits[i].Length - (ends[i] - starts[i]))];
+        int from = 0, to = 0;
+        foreach (int i in order)
+        {
+            text.AsSpan(from, starts[i] - from).CopyTo(changed.AsSpan(to));
+            to += starts[i] - from;
+            digits[i].CopyTo(changed, to);
+            to += digits[i].Length;
+            from = ends[i];
+        }
+        text.AsSpan(from).CopyTo(changed.AsSpan(to));
+        WriteText(p, changed, changed);
         return true;
     }
 
@@ -194,9 +265,12 @@ public sealed class DocumentTransaction
     {
         string p = Check(path);
         RequireWriter();
-        StoreWritten();
+        // A text of this write not stored yet is dropped rather than stored first: the other documents waiting to
+        // be stored stay waiting, so a step that deletes amid its writes still stores each of them once.
+        bool unstored = m_UnstoredPaths.Remove(p);
+        if (unstored) m_Unstored.Remove(p);
         m_Cache?.Changing(p);
-        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0) Track(p, null, null);
+        if (m_Kept(DELETE_SQL).Text(1, p).Execute() > 0 || unstored) Track(p, null, null);
     }
 
     /// <summary>Runs a query inside this transaction (no read rules: functions see everything).</summary>

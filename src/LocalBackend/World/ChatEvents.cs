@@ -26,16 +26,30 @@ public static class ChatEvents
     /// <summary>A race was decided: each raced team with players gets its result card and its MVP card.</summary>
     public static void AfterRace(DocumentTransaction tx, RaceDoc race, RaceDocuments? kept = null)
     {
+        int? season = null;
         foreach (string teamId in race.RaceResults.Keys.Order(StringComparer.Ordinal))
         {
-            // A team of bots alone, as the race jobs keep it, is passed over without reading the whole team.
-            if (kept != null && TeamWorld.IsSegmentId(teamId) && kept.Teams.Read(tx, RaceTeams.TeamPath(teamId)) is { HasPlayers: false })
-                continue;
-            if (PlayerTeam(tx, teamId) is not { } team)
-                continue;
-            AddEvent(tx, team, RACE_HAS_ENDED, tx.NowMs, race.GlobalID.ToString(CultureInfo.InvariantCulture));
+            string id;
+            // The race jobs keep each team's members: a team of bots alone is passed over, a team with players is
+            // written to without reading the whole team first.
+            if (kept != null && TeamWorld.IsSegmentId(teamId) && kept.Teams.Read(tx, RaceTeams.TeamPath(teamId)) is { } roster)
+            {
+                if (!roster.HasPlayers) continue;
+                id = teamId;
+            }
+            else if (PlayerTeam(tx, teamId) is { } team) id = team.ID;
+            else continue;
+            // Both cards go into one reading and one writing of the chat, and the team is touched once.
+            string path = TeamWorld.TeamPath(id, TeamWorld.CHAT_DATA);
+            JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
+            AppendEvent(chat, RACE_HAS_ENDED, tx.NowMs, race.GlobalID.ToString(CultureInfo.InvariantCulture), once: false);
             if (race.MVP.TryGetValue(teamId, out MvpDoc? mvp) && !string.IsNullOrEmpty(mvp.ID))
-                AddScheduled(tx, team, MVP_ANNOUNCEMENT, tx.NowMs, mvp.ID, race.GlobalID, -1);
+            {
+                season ??= TeamWorld.Int(tx.GetShared(SharedDocuments.SEASON_DATA), "SeasonIteration");
+                AppendScheduled(chat, season.Value, MVP_ANNOUNCEMENT, tx.NowMs, mvp.ID, race.GlobalID, -1, null);
+            }
+            tx.Set(path, chat);
+            Touch(tx, id);
         }
     }
 
@@ -117,15 +131,23 @@ public static class ChatEvents
     {
         string path = TeamWorld.TeamPath(team.ID, TeamWorld.CHAT_DATA);
         JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
+        if (!AppendEvent(chat, notification, timestamp, subject, once))
+            return;
+        tx.Set(path, chat);
+        Touch(tx, team.ID);
+    }
+
+    // False when the card was there already and was to be added once.
+    private static bool AppendEvent(JsonObject chat, int notification, long timestamp, string subject, bool once)
+    {
         if (chat["TeamNotifications"] is not JsonArray events)
             chat["TeamNotifications"] = events = new JsonArray();
         if (once && events.OfType<JsonObject>().Any(e => TeamWorld.Int(e, "Notification") == notification && TeamWorld.Long(e, "Timestamp") == timestamp))
-            return;
+            return false;
         events.Add(new JsonObject { ["Notification"] = notification, ["Timestamp"] = timestamp, ["Subject"] = subject });
         while (events.Count > TeamWorld.MAX_TEAM_EVENTS)
             events.RemoveAt(0);
-        tx.Set(path, chat);
-        Touch(tx, team);
+        return true;
     }
 
     /// <summary>The members of the team when a premium-pass card was made, kept on the card: they alone may claim it.</summary>
@@ -137,6 +159,14 @@ public static class ChatEvents
         string path = TeamWorld.TeamPath(team.ID, TeamWorld.CHAT_DATA);
         JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
         int season = TeamWorld.Int(tx.Get(SharedDocuments.SEASON_DATA), "SeasonIteration");
+        AppendScheduled(chat, season, notification, timestamp, subject, raceId, expiry, fill);
+        tx.Set(path, chat);
+        Touch(tx, team.ID);
+    }
+
+    private static void AppendScheduled(JsonObject chat, int season, int notification, long timestamp, string subject, int raceId, long expiry,
+        Action<JsonObject>? fill)
+    {
         // The scheduled cards belong to one season: the first card of a new season starts the list again.
         if (chat["ScheduledTeamNotifications"] is not JsonArray events || TeamWorld.Int(chat, "ScheduledNotificationsSeasonIteration") != season)
             chat["ScheduledTeamNotifications"] = events = new JsonArray();
@@ -150,17 +180,20 @@ public static class ChatEvents
         events.Add(card);
         while (events.Count > MAX_SCHEDULED)
             events.RemoveAt(0);
-        tx.Set(path, chat);
-        Touch(tx, team);
     }
 
+    private static readonly string[] s_Touched = ["LastChatUpdatedTimestamp"];
+
     // The members' chat badges compare their last read time with this.
-    private static void Touch(DocumentTransaction tx, TeamDocument team)
+    private static void Touch(DocumentTransaction tx, string teamId)
     {
-        if (tx.Get(TeamWorld.TeamPath(team.ID, TeamWorld.TEAM_DATA)) is { } doc)
+        long now = tx.NowMs;
+        if (tx.ChangeNumbers(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA), s_Touched, v => v[0] = now))
+            return;
+        if (tx.Get(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA)) is { } doc)
         {
             doc["LastChatUpdatedTimestamp"] = tx.NowMs;
-            tx.Set(TeamWorld.TeamPath(team.ID, TeamWorld.TEAM_DATA), doc);
+            tx.Set(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA), doc);
         }
     }
 }

@@ -76,7 +76,7 @@ public static class Races
                 DocID = fixtureId,
                 TeamA = new FixtureTeamDoc { TeamId = pair.TeamA },
                 TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
-            });
+            }, WorldJson.Default.FixtureDoc);
             // A bot's personality is its own for the whole race: drawn once, not once a lap.
             var botsA = Bots(worldSeed, teamA, balance);
             var botsB = Bots(worldSeed, teamB, balance);
@@ -90,12 +90,12 @@ public static class Races
                     TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
                     TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
-                tx.Set(lapPath, lapDoc);
+                tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
                 written?.Add((lapPath, lapDoc));
             }
         }
         race.Setup = true;
-        tx.Set(racePath, race);
+        tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         if (kept != null)
         {
             kept.Laps.Keep(tx, written!);
@@ -168,7 +168,7 @@ public static class Races
         string racePath = RacePath(groupingId, raceId);
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || !LockLap(tx, race, raceId, lap, kept)) return;
-        tx.Set(racePath, race);
+        tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         kept?.Races.Keep(tx, racePath, race);
     }
 
@@ -219,7 +219,7 @@ public static class Races
         {
             for (int lap = race.LapsSummary.Count; lap < LAPS; lap++)
             {
-                if (LockLap(tx, race, raceId, lap, kept)) tx.Set(racePath, race);
+                if (LockLap(tx, race, raceId, lap, kept)) tx.Set(racePath, race, WorldJson.Default.RaceDoc);
             }
         }
         var outcomes = new List<LapResults.FixtureOutcome>();
@@ -237,7 +237,7 @@ public static class Races
             // The race totals are written once, with the result; the client sums the laps itself while it runs.
             fixture.TeamA.TotalSpeedForRace = o.SpeedA;
             fixture.TeamB.TotalSpeedForRace = o.SpeedB;
-            if (race.Setup) tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), fixture);
+            if (race.Setup) tx.Set(FixturePath(race.SeasonID, raceId, fixtureId), fixture, WorldJson.Default.FixtureDoc);
             Record(race, o, o.TeamA, balance);
             Record(race, o, o.TeamB, balance);
             foreach (var (member, speed) in o.MemberSpeed) race.PlayerTotalSpeed[member] = speed;
@@ -248,9 +248,42 @@ public static class Races
             AddMvp(race, o, pair.TeamB, tx, kept);
         }
         race.Finished = true;
-        tx.Set(racePath, race);
+        tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         finished = race;
         return outcomes;
+    }
+
+    // What deleting a race's laps reads of it.
+    private sealed class DecidedRace
+    {
+        public string SeasonID { get; set; } = "";
+        public bool Setup { get; set; }
+        public bool Finished { get; set; }
+        public List<PairDoc> Rivals { get; set; } = new();
+        public Dictionary<string, List<string>> Riders { get; set; } = new();
+    }
+
+    /// <summary>
+    /// Deletes the laps of a race finished a race day or more ago. A client follows a race's laps only while the race
+    /// is set up and not finished, and lets them go at the snapshot that says it finished; the rolls, overtakes and
+    /// gifts that read a lap refuse a finished race, and its claims read the riders the finish recorded. So laps
+    /// nobody reads again do not pile up race after race (with a thousand players they were most of the database).
+    /// A race whose riders were never recorded (decided by an older backend) keeps its laps, which its claims read.
+    /// </summary>
+    public static void DeleteLaps(DocumentTransaction tx, string groupingId, int raceId, RaceDocuments? kept = null)
+    {
+        if (raceId < 0 || tx.Get<DecidedRace>(RacePath(groupingId, raceId)) is not { Setup: true, Finished: true } race || race.Riders.Count == 0)
+            return;
+        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        {
+            string fixtureId = FixtureId(pair);
+            for (int lap = 0; lap < LAPS; lap++)
+            {
+                string path = LapPath(race.SeasonID, raceId, fixtureId, lap);
+                kept?.Laps.Forget(path);
+                tx.Delete(path);
+            }
+        }
     }
 
     /// <summary>

@@ -176,6 +176,9 @@ public static class Seasons
         return rounds;
     }
 
+    // The team's season totals a championship race adds to, changed in the team's text (the first as a long).
+    private static readonly string[] s_SeasonTotals = ["TotalSeasonPoints", "TotalSeasonRaces", "TotalSeasonWins", "TotalSeasonScoredPoints"];
+
     /// <summary>After a championship race: the table and the teams' season totals take in its results.</summary>
     public static void AfterRace(WorldStep step, string seasonId, int raceId, List<LapResults.FixtureOutcome> outcomes, RaceDocuments? kept = null)
     {
@@ -196,7 +199,19 @@ public static class Seasons
                 if (result == LapResults.WIN) row.Wins++;
                 else if (result == LapResults.DRAW) row.Draws++;
                 else row.Loses++;
-                if (tx.Get(RaceTeams.TeamPath(team)) is { } doc)
+                bool win = result == LapResults.WIN;
+                if (tx.ChangeNumbers(RaceTeams.TeamPath(team), s_SeasonTotals, v =>
+                    {
+                        v[0] += points;
+                        v[1] = (int)Math.Clamp(v[1], int.MinValue, int.MaxValue) + 1;
+                        v[2] = (int)Math.Clamp(v[2], int.MinValue, int.MaxValue) + (win ? 1 : 0);
+                        v[3] = (int)Math.Clamp(v[3], int.MinValue, int.MaxValue) + scored;
+                    }))
+                {
+                    if (kept != null && tx.WrittenText(RaceTeams.TeamPath(team)) is { } changed)
+                        kept.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(changed));
+                }
+                else if (tx.Get(RaceTeams.TeamPath(team)) is { } doc)
                 {
                     doc["TotalSeasonPoints"] = (doc["TotalSeasonPoints"]?.GetValue<long>() ?? 0) + points;
                     doc["TotalSeasonRaces"] = (WorldBalance.IntOf(doc["TotalSeasonRaces"]) ?? 0) + 1;
@@ -220,10 +235,13 @@ public static class Seasons
             : string.CompareOrdinal(x.TeamID, y.TeamID));
 
     /// <summary>Ends a season: promotion and demotion by the final tables, then the next season starts.</summary>
-    public static void EndSeason(WorldStep step, int iteration)
+    public static void EndSeason(WorldStep step, int iteration, RaceDocuments? kept = null)
     {
         var tx = step.Transaction;
         if (step.State.SeasonIteration != iteration) return;
+        // The last race of each of the season's groupings has no next race whose finish would let its laps go.
+        foreach (string id in step.State.Championships) Races.DeleteLaps(tx, id, RACES - 1, kept);
+        foreach (string id in step.State.Cups.Append(step.State.WorldCup).Where(id => id.Length > 0)) Races.DeleteLaps(tx, id, Cups.ROUNDS - 1, kept);
         foreach (string id in step.State.Championships)
         {
             if (tx.Get<GroupingDoc>(Races.GroupingPath(id)) is not { } season) continue;

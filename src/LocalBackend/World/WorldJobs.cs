@@ -42,7 +42,7 @@ public sealed class WorldJobs : IFunctionGroup
         registry.AddJob(TeamGrowth.GROW_JOB, c => Run(c, TeamGrowth.Grow));
         registry.AddJob(SEASON_END, c => Run(c, step =>
         {
-            Seasons.EndSeason(step, c.PayloadAs<SeasonPayload>()!.Iteration);
+            Seasons.EndSeason(step, c.PayloadAs<SeasonPayload>()!.Iteration, m_Kept);
             step.Save();
         }));
     }
@@ -75,6 +75,8 @@ public sealed class WorldJobs : IFunctionGroup
     {
         var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance, out RaceDoc? finished, m_Kept);
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
+        // The race before this one finished a race day or more ago: its laps are read no more.
+        Races.DeleteLaps(step.Transaction, groupingId, raceId - 1, m_Kept);
         ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
             Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept);

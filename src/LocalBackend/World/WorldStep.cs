@@ -34,12 +34,38 @@ public sealed class WorldStep
         groupings.Add(grouping);
     }
 
-    /// <summary>Writes the shared race jobs; the step's work calls it last.</summary>
+    /// <summary>
+    /// Writes the shared race jobs; the step's work calls it last. A job another step booked for the same race, lap
+    /// and time takes these groupings in (after its own, as they would have run after it): a championship made for
+    /// teams that joined the running season then races in the season's jobs, not in ten jobs of its own a race.
+    /// </summary>
     public void Flush()
     {
         foreach (var ((due, kind, race, lap), groupings) in m_RaceJobs)
-            Schedule(due, kind, new WorldJobs.RacePayload { Groupings = groupings, Race = race, Lap = lap });
+        {
+            if (!JoinWaiting(due, kind, race, lap, groupings))
+                Schedule(due, kind, new WorldJobs.RacePayload { Groupings = groupings, Race = race, Lap = lap });
+        }
         m_RaceJobs.Clear();
+    }
+
+    /// <summary>
+    /// Groupings a job takes in from other steps at most: one job is one transaction, and the finish of a race day
+    /// of dozens of championships in one would hold every player's call behind it for a second.
+    /// </summary>
+    public const int MAX_JOINED_GROUPINGS = 16;
+
+    private bool JoinWaiting(long due, string kind, int race, int lap, List<string> groupings)
+    {
+        foreach (var (id, text) in Scheduler.WaitingAt(Transaction, due, kind))
+        {
+            if (System.Text.Json.JsonSerializer.Deserialize<WorldJobs.RacePayload>(text, Pitwall.BackendSdk.BackendJson.Options) is not { } payload
+                || payload.Race != race || payload.Lap != lap || payload.Groupings.Union(groupings).Count() > MAX_JOINED_GROUPINGS)
+                continue;
+            payload.Groupings.AddRange(groupings.Where(g => !payload.Groupings.Contains(g)));
+            return Scheduler.Rewrite(Transaction, id, payload);
+        }
+        return false;
     }
 
     /// <summary>Writes the world's state; only the steps that change it (a season's start and end) call it.</summary>

@@ -154,6 +154,92 @@ public class SeasonWorldTests
     }
 
     [Fact]
+    public async Task A_finished_race_keeps_its_laps_until_the_next_race_of_its_grouping_finishes_and_the_last_races_lose_theirs_as_the_season_ends()
+    {
+        await using var backend = await WorldAsync(clubs: 8, perTier: 8, nations: 4);
+        WorldState state = RacingWorld.State(backend);
+        string id = state.Championships[0];
+        string cupId = Assert.Single(state.Cups);
+        RaceDoc Race(string grouping, int race) => RacingWorld.Get<RaceDoc>(backend, Races.RacePath(grouping, race));
+        List<string> LapPaths(string grouping, int race) => Race(grouping, race).Rivals.Where(Races.IsRaced)
+            .SelectMany(p => Enumerable.Range(0, Races.LAPS).Select(l => Races.LapPath(grouping, race, Races.FixtureId(p), l))).ToList();
+        Task AdvanceToAsync(long ms) => RacingWorld.AdvanceAsync(backend, Math.Max(0, (ms - backend.Host.Clock.NowMs) / 1000.0 + 1));
+
+        await AdvanceToAsync(Race(id, 0).RaceFinishedTimestamp);
+        var first = LapPaths(id, 0);
+        Assert.NotEmpty(first);
+        Assert.True(Race(id, 0).Finished);
+        // Just finished: its laps are still there for the watchers' last snapshots.
+        Assert.All(first, path => Assert.NotNull(backend.Read(path)));
+
+        await AdvanceToAsync(Race(id, 1).RaceFinishedTimestamp);
+        Assert.True(Race(id, 1).Finished);
+        Assert.All(first, path => Assert.Null(backend.Read(path)));
+        Assert.All(LapPaths(id, 1), path => Assert.NotNull(backend.Read(path)));
+        // What the finished race tells stays: its results and its fixtures.
+        Assert.Equal(Races.LAPS, Race(id, 0).LapsSummary.Count);
+        Assert.All(Race(id, 0).Rivals.Where(Races.IsRaced), p => Assert.NotNull(backend.Read(Races.FixturePath(id, 0, Races.FixtureId(p)))));
+
+        await AdvanceToAsync(state.SeasonEndMs - 120_000);
+        var lastRace = LapPaths(id, Seasons.RACES - 1);
+        Assert.NotEmpty(lastRace);
+        Assert.All(lastRace, path => Assert.NotNull(backend.Read(path)));
+        // Every lap the season's championships, cup and world cup raced is gone once it has ended.
+        var season = state.Championships.SelectMany(g => Enumerable.Range(0, Seasons.RACES).SelectMany(r => LapPaths(g, r)))
+            .Concat(new[] { cupId, state.WorldCup }.SelectMany(g => Enumerable.Range(0, Cups.ROUNDS).SelectMany(r => LapPaths(g, r)))).ToList();
+        Assert.Contains(lastRace[0], season);
+        await AdvanceToAsync(state.SeasonEndMs + 60_000);
+        Assert.Equal(2, RacingWorld.State(backend).SeasonIteration);
+        Assert.All(season, path => Assert.Null(backend.Read(path)));
+        Assert.True(Race(cupId, Cups.ROUNDS - 1).Finished && Race(state.WorldCup, Cups.ROUNDS - 1).Finished);
+    }
+
+    [Fact]
+    public async Task A_championship_added_to_the_running_season_races_in_the_seasons_own_jobs()
+    {
+        await using var backend = await WorldAsync(clubs: 8, perTier: 4, nations: 0);
+        var services = backend.Host.Services;
+        List<string> Payloads(string kind, string like)
+        {
+            using var connection = services.Store.OpenReader();
+            using var c = connection.CreateCommand();
+            c.CommandText = "SELECT payload FROM jobs WHERE kind = $k AND payload LIKE $p";
+            c.Parameters.AddWithValue("$k", kind);
+            c.Parameters.AddWithValue("$p", like);
+            using var r = c.ExecuteReader();
+            var list = new List<string>();
+            while (r.Read()) list.Add(r.GetString(0));
+            return list;
+        }
+        int setups = Payloads(WorldJobs.RACE_SETUP, "%").Count;
+
+        // Two of the world's teams in a championship of their own, made as one is for teams that join the season.
+        string added = await services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            var step = new WorldStep(tx, services.Scheduler);
+            string id = Seasons.AddChampionship(step, 3, RaceTeams.All(tx, national: false).Take(2).ToList());
+            step.Flush();
+            step.Save();
+            return id;
+        });
+        // The race days ahead are set up by the season's jobs; only a day whose set-up time has passed gets its own.
+        Assert.InRange(Payloads(WorldJobs.RACE_SETUP, "%").Count, setups, setups + 1);
+        Assert.Equal(Seasons.RACES - 1, Payloads(WorldJobs.RACE_SETUP, "%\"" + added + "\"%").Count(p => !p.Contains("\"Race\":0,")));
+
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(added, 1));
+        await RacingWorld.AdvanceAsync(backend, (race.UnlockTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        // Its laps lock in the jobs of the other championships' same race.
+        var laps = Payloads(WorldJobs.RACE_LAP, "%\"Race\":1,%");
+        Assert.Equal(Races.LAPS, laps.Count);
+        Assert.All(laps, p => Assert.Contains("\"" + added + "\"", p));
+        await RacingWorld.AdvanceAsync(backend, (race.RaceFinishedTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(added, 1));
+        Assert.True(race.Setup && race.Finished);
+        Assert.Equal(Races.LAPS, race.LapsSummary.Count);
+        Assert.Equal(2, race.RaceResults.Count);
+    }
+
+    [Fact]
     public async Task The_same_world_seed_gives_the_same_season()
     {
         async Task<List<(string, int, int)>> TableAsync()
