@@ -23,20 +23,22 @@ namespace Pitwall.Bench;
 /// a newcomer's sign-in, player and team together, "own-delivery" a session write reaching the writer's own listener.
 /// The backend runs in this process; the players in child processes (a socket each, one shared HTTP pool a child),
 /// so neither side passes the machine's open-file limit.
-/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves] [--server-gc]
+/// dotnet run -c Release --project bench -- players [count] [seconds] [children] [newcomers at once, each child] [--profile] [--waves] [--server-gc | --workstation-gc]
 /// With --profile the writer times each write by kind, for the joins and the load apart, and the slowest are listed;
 /// the load's calls and deliveries are set beside the collector's pauses per tenth of a second (LoadTimeline). Every
 /// run reports "presence-ack": from a presence set to its acknowledgement once stored.
 /// With --waves every player reads and writes in the same turn, as the harness once did: all writes in one 2 s
 /// period and none in the next.
-/// With --server-gc the backend's process runs the server collector (the players' processes keep theirs): at 10,000
-/// players the workstation one pauses the backend for nearly half of the load.
+/// The backend's process runs under the backend's own runtime configuration (its collector settings), as the
+/// standalone backend does; --server-gc or --workstation-gc overrides its collector (the players' processes keep theirs).
 /// </summary>
 internal static class PlayerLoadHarness
 {
     private static readonly TimeSpan s_CallEvery = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_PresenceEvery = TimeSpan.FromSeconds(10);
     private const int CHAT_PAIRS = 40;
+    // Set in the process that runs the backend under the backend's own runtime configuration.
+    private const string BACKEND_SETTINGS = "PITWALL_BENCH_BACKEND_SETTINGS";
     private const int SUBSCRIBED_ID = 2, CHAT_ID = 8, PRESENCE_ID = 9;
     // Listener id -> document: the six player documents a signed-in player follows, then the team's five.
     private static readonly (int Id, bool Team, string Doc)[] s_Followed =
@@ -49,14 +51,20 @@ internal static class PlayerLoadHarness
 
     public static async Task<int> RunAsync(string[] options)
     {
-        // The collector is chosen as a process starts: the run goes on in a process of its own that has it.
-        if (options.Contains("--server-gc") && !System.Runtime.GCSettings.IsServerGC)
+        // The collector is chosen as a process starts: the run goes on in a process of its own that has the settings
+        // the backend ships with (its own runtime configuration), as the standalone backend would run.
+        if (Environment.GetEnvironmentVariable(BACKEND_SETTINGS) == null)
         {
+            string bench = typeof(PlayerLoadHarness).Assembly.Location;
+            string folder = Path.GetDirectoryName(bench)!;
             var again = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-            again.ArgumentList.Add(typeof(PlayerLoadHarness).Assembly.Location);
-            again.ArgumentList.Add("players");
+            foreach (string a in new[] { "exec", "--runtimeconfig", Path.Combine(folder, "Pitwall.LocalBackend.runtimeconfig.json"),
+                         "--depsfile", Path.Combine(folder, "Pitwall.Bench.deps.json"), bench, "players" })
+                again.ArgumentList.Add(a);
             foreach (string option in options) again.ArgumentList.Add(option);
-            again.Environment["DOTNET_gcServer"] = "1";
+            again.Environment[BACKEND_SETTINGS] = "1";
+            if (options.Contains("--server-gc")) again.Environment["DOTNET_gcServer"] = "1";
+            if (options.Contains("--workstation-gc")) again.Environment["DOTNET_gcServer"] = "0";
             using var run = Process.Start(again)!;
             await run.WaitForExitAsync();
             return run.ExitCode;
@@ -76,7 +84,8 @@ internal static class PlayerLoadHarness
         {
             int seededTeams = CountTeams(host);
             Console.WriteLine($"// {count} players in {children} children ({atOnce} newcomers at once each) on {host.Url}; {seededTeams} teams seeded; GC server={System.Runtime.GCSettings.IsServerGC}, " +
-                              $"latency {System.Runtime.GCSettings.LatencyMode}");
+                              $"latency {System.Runtime.GCSettings.LatencyMode}, conserve {AppContext.GetData("System.GC.ConserveMemory") ?? "-"}, " +
+                              $"gen0 growth {AppContext.GetData("System.GC.DGen0GrowthPercent") ?? "-"} %");
             var processes = new List<Process>();
             for (int c = 0; c < children; c++)
             {
