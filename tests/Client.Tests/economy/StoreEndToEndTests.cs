@@ -61,6 +61,18 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         }).GetAwaiter().GetResult();
     }
 
+    private void WriteSaleTimestamp(string itemId, long stamp)
+    {
+        string path = Players.Document(Uid, Players.STORE_DATA);
+        Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            JsonObject doc = tx.Get(path) ?? new JsonObject();
+            doc["SaleBundleTimestamps"] = new JsonObject { [itemId] = stamp };
+            tx.Set(path, doc);
+            return true;
+        }).GetAwaiter().GetResult();
+    }
+
     /// <summary>Moves the backend's clock and lets the client learn the new server time, as the developer menu does.</summary>
     private void MoveClock(TimeSpan by)
     {
@@ -493,26 +505,83 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
     }
 
     [Fact]
-    public void A_token_pack_opens_the_follow_up_deal_only_once_the_backend_has_granted_it()
+    public void A_token_pack_opens_the_follow_up_deal_at_once_and_its_buy_waits_for_the_backends_grant()
     {
         StoreScreen store = OpenStoreFromBottomBar();
         Tap(FindByName("TabCurrency"));
         Until(() => store.m_Sections[1].ActiveSelf);
         BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
         bool? grantedWhenOpened = null;
-        UIDialogBox.OnDialogOpened += (opened, d) =>
+        UIDialogBox.DialogOpenedDelegate opened = (open, d) =>
         {
-            if (opened && d == dialog)
+            if (open && d == dialog)
                 grantedWhenOpened = G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(StoreScreen.CONSECUTIVE_DEAL);
         };
+        UIDialogBox.OnDialogOpened += opened;
+        try
+        {
+            int tokens = GameData.Tokens;
+            Tap(store.m_HardCurrencyItems[0].GameObject.Find("Purchase")!);
+            Until(() => dialog.IsActive());
+            // The deal is up before the backend has answered, and cannot be bought until it does.
+            Assert.False(grantedWhenOpened);
+            Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
+            Until(() => !dialog.awaitingGrant);
+            Assert.True(dialog.IsActive());
+            Assert.True(dialog.m_PurchaseButton!.Interactable);
+            Assert.True(G.UserData.storeData!.SaleBundleTimestamps.TryGetValue(StoreScreen.CONSECUTIVE_DEAL, out long end) && end > Backend.Host.Clock.NowMs);
+            Assert.True(GameData.Tokens > tokens);
+            Assert.Equal(GameData.Tokens, BackendTokens);
+        }
+        finally
+        {
+            UIDialogBox.OnDialogOpened -= opened;
+        }
+    }
+
+    [Fact]
+    public void A_follow_up_deal_the_backend_turns_down_closes_with_a_word_and_was_never_buyable()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        // The backend gave a deal a moment ago, which the client has not heard of: its cooldown refuses another.
+        long now = Backend.Host.Clock.NowMs;
+        WriteSaleTimestamp(StoreScreen.CONSECUTIVE_DEAL, now - 1000);
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        var bought = new List<string>();
+        G.storeManager.OnItemPurchaseValidated += bought.Add;
         int tokens = GameData.Tokens;
 
-        Tap(store.m_HardCurrencyItems[0].GameObject.Find("Purchase")!);
-        Until(() => dialog.IsActive());
-        Assert.True(grantedWhenOpened);
-        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
-        Assert.True(GameData.Tokens > tokens);
-        Assert.Equal(GameData.Tokens, BackendTokens);
+        store.OfferConsecutiveDeal();
+        Assert.True(dialog.IsActive());
+        Assert.True(dialog.awaitingGrant);
+        Assert.False(dialog.m_PurchaseButton!.Interactable);
+        dialog.m_PurchaseButton.Click();
+
+        Until(() => !dialog.IsActive());
+        Assert.Equal(UIText.Get(BundleDialogBox.DEAL_NOT_OFFERED_TEXT), UIToast.Current!.shown?.Text);
+        Assert.Equal(now - 1000, G.UserData.storeData!.SaleBundleTimestamps[StoreScreen.CONSECUTIVE_DEAL]);
+        Settle(100);
+        Assert.Empty(bought);
+        Assert.Equal(tokens, GameData.Tokens);
+        Assert.Equal(tokens, BackendTokens);
+    }
+
+    [Fact]
+    public void A_late_answer_for_a_deal_the_player_already_closed_or_replaced_changes_nothing()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        store.OfferConsecutiveDeal();
+        Assert.True(dialog.awaitingGrant);
+        // Closed before the answer, then another offer opened in its place.
+        dialog.OnCloseButton();
+        dialog.Show(UIStoreBundles.BundleType.EnergyOffer, null, null);
+        Until(() => G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(StoreScreen.CONSECUTIVE_DEAL) == true);
+        Settle(100);
+        Assert.True(dialog.IsActive());
+        Assert.Equal(BundleDialogBox.BundleMode.EnergyOffer, dialog.bundleMode);
+        Assert.True(dialog.m_PurchaseButton!.Interactable);
+        Assert.Null(UIToast.Current!.shown);
     }
 
     private GameObject FindByName(string name)

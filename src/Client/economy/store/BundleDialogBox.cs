@@ -58,8 +58,15 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
     private long m_LastSecond = -1;
     private bool m_LiveRaceBundle;
     private TimeSpan m_ServerOffset;
+    private int m_ShowCount;
+    private int m_AwaitedShow = -1;
+
+    public const int DEAL_NOT_OFFERED_TEXT = 9040050;
 
     public BundleMode bundleMode => m_BundleMode;
+
+    /// <summary>True while the shown offer waits for the backend to say it is open; its buy button waits with it.</summary>
+    public bool awaitingGrant => m_AwaitedShow >= 0 && m_AwaitedShow == m_ShowCount && IsActive();
     public StoreBalanceData? item => m_Item;
 
     public static (BundleMode Mode, string? ItemId, bool LiveRace) Describe(UIStoreBundles.BundleType type) => type switch
@@ -90,6 +97,8 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
 
     public void Show(UIStoreBundles.BundleType type, Action? onSuccess, Action? onCancel)
     {
+        m_ShowCount++;
+        m_AwaitedShow = -1;
         m_LastSecond = -1;
         m_SuccessCallback = onSuccess;
         m_CancelCallback = onCancel;
@@ -137,6 +146,43 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
         base.Show();
     }
 
+    /// <summary>
+    /// Opens an offer at once while the backend is still asked whether it is open: the buy button waits for the
+    /// answer (<see cref="OnGrantAnswered"/>). Returns the ticket of this showing, or -1 when nothing opened.
+    /// </summary>
+    public int ShowAwaitingGrant(UIStoreBundles.BundleType type, Action? onSuccess, Action? onCancel)
+    {
+        Show(type, onSuccess, onCancel);
+        if (!IsActive() || m_Item == null)
+            return -1;
+        m_AwaitedShow = m_ShowCount;
+        if (m_PurchaseButton != null)
+            m_PurchaseButton.Interactable = false;
+        return m_ShowCount;
+    }
+
+    /// <summary>
+    /// The backend's answer for a showing: a granted offer can be bought; a refused one (or no answer at all) closes
+    /// the dialog and says so, rather than leaving a button that would only be turned down. An answer for an earlier
+    /// showing, or after the player closed the dialog, changes nothing.
+    /// </summary>
+    public void OnGrantAnswered(int ticket, bool granted)
+    {
+        if (ticket < 0 || ticket != m_AwaitedShow || ticket != m_ShowCount)
+            return;
+        m_AwaitedShow = -1;
+        if (!IsActive())
+            return;
+        if (granted)
+        {
+            if (m_PurchaseButton != null)
+                m_PurchaseButton.Interactable = true;
+            return;
+        }
+        Hide();
+        UIToast.Current?.Show(UIText.Get(DEAL_NOT_OFFERED_TEXT));
+    }
+
     protected override void Update()
     {
         base.Update();
@@ -173,7 +219,7 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
 
     private void OnPurchaseButton()
     {
-        if (m_Item == null)
+        if (m_Item == null || awaitingGrant)
             return;
         if (m_Item.Cost.Type == StoreCostType.HC && (Game.instance?.UserData.gameData?.Tokens ?? 0) < m_Item.Cost.Amount)
         {
