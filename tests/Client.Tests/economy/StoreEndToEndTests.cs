@@ -326,6 +326,15 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         int half = dialog.item!.Rewards[0].Amount / 2;
         Assert.Equal(UIStoreItem.RewardsText(dialog.item.Rewards, _ => half) + "  +  " + UIStoreItem.RewardsText(dialog.item.Rewards, _ => half), dialog.m_RewardsText);
         Assert.Equal("", dialog.m_SalePercentage);
+        // Each half shows the half amounts, and a live-race bundle says it is bought once per race.
+        Assert.Equal(BundleDialogBox.BundleMode.OnePlusOneBundle, dialog.shownPanel!.Bundles);
+        Assert.Single(dialog.m_Bundles, p => p.Container.ActiveSelf);
+        foreach (BundleDialogBox.BundleRewardEntry[] halfEntries in new[] { dialog.m_DoubleBundleRewards1, dialog.m_DoubleBundleRewards2 })
+        {
+            Assert.Equal(UIStoreItem.RewardText(dialog.item.Rewards[0].Type, half), halfEntries[0].Amount.Text);
+            Assert.Equal(dialog.item.Rewards.Length, halfEntries.Count(e => e.Root.ActiveSelf));
+        }
+        Assert.True(dialog.m_OneOffPurchaseContainer!.ActiveSelf);
         dialog.OnCloseButton();
         Until(() => !dialog.IsActive());
         Assert.Equal(1, cancels);
@@ -337,6 +346,24 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         Assert.Equal("+" + MathF.Ceiling(deal.SaleBonus) + "%", dialog.m_SalePercentage);
         Assert.Equal(UIStoreItem.RewardsText(deal.Rewards, a => (int)MathF.Floor(a / (1f + deal.SaleBonus / 100f))), dialog.m_OldRewardsText);
         Assert.Equal("", dialog.m_TimerText);
+        // Every reward has its own entry, and beside it the amount without the deal's bonus, struck through.
+        BundleDialogBox.BundleSpecific panel = dialog.shownPanel!;
+        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, panel.Bundles);
+        Assert.False(dialog.m_OneOffPurchaseContainer!.ActiveSelf);
+        Assert.Equal("+" + MathF.Ceiling(deal.SaleBonus) + "%", panel.SalePercentageLabel!.Text);
+        Assert.True(deal.Rewards.Length >= 2);
+        for (int i = 0; i < panel.Rewards.Length; i++)
+        {
+            bool used = i < deal.Rewards.Length;
+            Assert.Equal(used, panel.Rewards[i].Root.ActiveSelf);
+            Assert.Equal(used, panel.RewardsOldValue[i].Root.ActiveSelf);
+            if (!used)
+                continue;
+            RewardData reward = deal.Rewards[i];
+            Assert.Equal(UIStoreItem.RewardText(reward.Type, reward.Amount), panel.Rewards[i].Amount.Text);
+            Assert.Equal(UIStoreItem.RewardText(reward.Type, (int)MathF.Floor(reward.Amount / (1f + deal.SaleBonus / 100f))), panel.RewardsOldValue[i].Amount.Text);
+            Assert.Equal(reward.Type, panel.RewardsOldValue[i].reward!.Type);
+        }
         DialogBoxes.CloseAll();
         Until(() => !dialog.IsActive());
 
@@ -351,6 +378,38 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         dialog.Show(UIStoreBundles.BundleType.TokensOffer2, null, null);
         Settle(100);
         Assert.False(dialog.IsActive());
+    }
+
+    [Theory]
+    [InlineData(UIStoreBundles.BundleType.ConsecutiveDeal)]
+    [InlineData(UIStoreBundles.BundleType.StarterPack)]
+    [InlineData(UIStoreBundles.BundleType.Defender)]
+    public void The_offer_dialog_wears_its_bundles_gradient_colours_and_drawn_picture(UIStoreBundles.BundleType type)
+    {
+        Until(() => UISaleBundleItem.Looks != null);
+        UIStoreBundles.StoreBundleCosmetics look = UISaleBundleItem.Looks!.GetBundleUIData(type)!;
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        // Another bundle first, so every colour below is this bundle's and not left over.
+        dialog.Show(type == UIStoreBundles.BundleType.StarterPack ? UIStoreBundles.BundleType.ConsecutiveDeal : UIStoreBundles.BundleType.StarterPack, null, null);
+        Until(() => dialog.IsActive());
+        dialog.Show(type, null, null);
+        Until(() => dialog.IsActive());
+        Driver.Frames(2);
+
+        BundleDialogBox.BundleSpecific panel = dialog.shownPanel!;
+        Assert.Equal(BundleDialogBox.Describe(type).Mode, panel.Bundles);
+        GradientEffect gradient = Assert.Single(panel.Gradients);
+        Assert.Equal((look.Gradient.From, look.Gradient.To), (gradient.From, gradient.To));
+        Assert.NotEmpty(panel.ImagesToColourLight);
+        Assert.All(panel.ImagesToColourLight, i => Assert.Equal(look.LightColour, i.Color));
+        Assert.All(panel.ImagesToColourMedium, i => Assert.Equal(look.MediumColour, i.Color));
+        Assert.All(panel.ImagesToColourDark, i => Assert.Equal(look.DarkColour, i.Color));
+        Assert.All(panel.LabelsToColour, l => Assert.Equal(look.TextColour, l.Color));
+        Assert.Equal(UIText.Get(dialog.item!.LocalizationID), panel.BundleLabels[0].Text);
+        // The shipped bundles name pictures that are not in the game's assets: the drawn box in their colours stands in.
+        Assert.NotEmpty(look.BundleImage);
+        Assert.True(panel.ArtStandIn!.ActiveInHierarchy);
+        Assert.All(panel.BundleImages, i => Assert.False(i.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Pitwall.Client.Economy.Store;
 /// The offer dialog for one bundle: its rewards (the two halves of a one-plus-one bundle), its price with the sale
 /// percentage and regular price, and the countdown of a timed offer, which hides the dialog when it runs out.
 /// </summary>
-public class BundleDialogBox : UIDialogBox, IDialogLook
+public partial class BundleDialogBox : UIDialogBox, IDialogLook
 {
     public const int BUY_LABEL = 9040010;
     public const int CLOSE_LABEL = 7000058;
@@ -143,6 +143,12 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
             ? UISaleBundleItem.OfferEnd(m_Item.ItemID, type, Game.instance?.UserData.storeData) : null;
         m_ServerOffset = ServerTime.GetServerTimeOffset();
         m_TimerText = "";
+        // No panel for the mode: the dialog stays closed.
+        if (!SetupPanel(m_Item, mode, liveRace))
+        {
+            Hide();
+            return;
+        }
         base.Show();
     }
 
@@ -255,42 +261,5 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
             game.ClaimedLiveRaceEnergy = reply.ClaimedLiveRaceEnergy ?? [];
             game.LiveRaceBundles = reply.PurchasedLiveRaceBundles ?? new();
         }
-    }
-
-    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
-
-    /// <summary>The offer's card: name, rewards, the sale notes, the countdown and the two buttons.</summary>
-    private static void BuildLook(DialogVisual visual, RectTransform content, BundleDialogBox dialog)
-    {
-        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        card.GameObject.GetComponent<Image>()!.OutlineColor = Theme.Accent;
-        ThemeLabel title = LabelOf(card.Add(Views.Label("Title", "", Theme.HeadingSize, Theme.Text, bold: true)));
-        ThemeLabel rewards = LabelOf(card.Add(Views.Label("Rewards", "", Theme.SubheadingSize, Theme.Money, bold: true)));
-        ThemeLabel old = LabelOf(card.Add(Views.Label("OldRewards", "", Theme.CaptionSize, Theme.TextFaded)));
-        ThemeLabel sale = LabelOf(card.Add(Views.Label("Sale", "", Theme.BodySize, Theme.Positive, bold: true)));
-        ThemeLabel timer = LabelOf(card.Add(Views.Label("Timer", "", Theme.CaptionSize, Theme.Accent)));
-        card.Add(Views.Gap(Theme.Space1));
-        card.Add(Views.ButtonRow(
-            Views.Button("Close", Theme.Secondary, dialog.m_CloseButtons[0]),
-            Views.Button("Purchase", Theme.Primary, dialog.m_PurchaseButton!)));
-        visual.SetCard(card);
-        visual.Bind(() =>
-        {
-            title.Text = dialog.m_Title;
-            rewards.Text = dialog.m_RewardsText;
-            old.Text = dialog.m_OldRewardsText;
-            old.GameObject.SetActive(dialog.m_OldRewardsText.Length > 0);
-            sale.Text = dialog.m_OldCost.Length > 0 ? dialog.m_SalePercentage + "   (" + dialog.m_OldCost + ")" : dialog.m_SalePercentage;
-            sale.GameObject.SetActive(dialog.m_SalePercentage.Length > 0);
-            timer.Text = dialog.m_TimerText;
-            timer.GameObject.SetActive(dialog.m_TimerText.Length > 0);
-        });
-    }
-
-    private static ThemeLabel LabelOf(RectTransform rt)
-    {
-        ThemeLabel label = rt.GameObject.GetComponent<ThemeLabel>()!;
-        label.RichText = false;
-        return label;
     }
 }
