@@ -1,0 +1,126 @@
+using Pitwall.Client.Tests.Backend;
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Tests.Economy;
+
+/// <summary>
+/// The level-up dialog on the whole client, for a new player still in the main tutorial (a backend of its own):
+/// the header of the player's licence grade, the levels told to attribution, and the hub's licence cards refreshed
+/// when it closes.
+/// </summary>
+public sealed class LevelUpDialogEndToEndTests : BackendTestBase
+{
+    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
+    private readonly RecordingAttribution m_Attribution = new();
+    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
+    private App? m_App;
+    private Game? m_JoinedIn;
+
+    public LevelUpDialogEndToEndTests(BackendHost backend) : base(backend)
+    {
+        UseOwnBackend(newPlayersFinishTutorial: false);
+        ClientHarness.ResetStatics();
+        Context.Backend = BackendStartup.Install();
+        UseAppServices();
+        Context.UITexts = new IdTexts();
+        Context.SignInUnattended = true;
+        Context.AttributionSdk = m_Attribution;
+        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Climber", (int)Nationality.Country.France, 0);
+        m_App = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() =>
+        {
+            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(m_JoinedIn, game))
+            {
+                m_JoinedIn = game;
+                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
+            }
+            return m_App.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true };
+        });
+        Settle(200);
+    }
+
+    public override void Dispose()
+    {
+        m_App?.GameObject.DestroyImmediate();
+        ClientHarness.ResetStatics();
+        foreach ((string id, Type type) in m_TitleRecords)
+            FirebaseCloudData.TitleDataRecords[id] = type;
+        base.Dispose();
+    }
+
+    private static LevelUpDialogBox Dialog => UIManager.instance!.dialogBoxManager!.GetDialog<LevelUpDialogBox>()!;
+
+    private static XP.XPResponse LevelUp(int level) => new() { LevelUp = true, Level = level, XP = 0, Rewards = [] };
+
+    private void ShowAndClose(int level)
+    {
+        LevelUpDialogBox dialog = Dialog;
+        dialog.Show(LevelUp(level), null);
+        Until(() => dialog.IsActive());
+        dialog.m_CloseButtons[0].Click();
+        Until(() => !dialog.IsActive());
+    }
+
+    [Fact]
+    public void Only_levels_5_20_and_100_are_told_to_attribution_once_each_as_their_dialog_opens()
+    {
+        Until(() => App.instance!.analytics.appsFlyer!.QueuedCount == 0);
+        m_Attribution.Events.Clear();
+        foreach (int level in new[] { 2, 4, 5, 6, 19, 20, 21, 99, 100, 101 })
+            ShowAndClose(level);
+        Until(() => m_Attribution.Events.Count >= 3);
+        Settle(50);
+        Assert.Equal(["level5", "level20", "level100"], m_Attribution.Events.Where(e => e.StartsWith("level", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(UserData.LicenseType.None, 0)]
+    [InlineData(UserData.LicenseType.SuperLicense, 2)]
+    [InlineData(UserData.LicenseType.Complete, 3)]
+    [InlineData((UserData.LicenseType)9, 3)]
+    public void The_header_of_the_players_licence_grade_alone_shows_with_the_players_own_details(UserData.LicenseType licence, int header)
+    {
+        UserData.PlayerProfileData profile = Game.instance!.UserData.profile!;
+        profile.License = licence;
+        LevelUpDialogBox dialog = Dialog;
+        dialog.Show(LevelUp(3), null);
+        Until(() => dialog.IsActive());
+        Assert.Equal(header, dialog.shownLicenceHeader);
+        Assert.Single(dialog.m_LicensePlayerDetails, d => d!.GameObject.ActiveSelf);
+        Assert.Equal(profile.DisplayName, dialog.m_LicensePlayerDetails[header]!.m_PlayerName!.Text);
+    }
+
+    [Fact]
+    public void Closing_during_the_main_tutorial_refreshes_the_hubs_licence_cards()
+    {
+        Assert.False(Game.instance!.tutorialManager.MainTutorialFinished);
+        var hub = (SeasonScreen)UIManager.instance!.currentScreen!;
+        TutorialRaceWidget card = hub.m_TutorialRaceWidgets.First(c => c != null && c.GameObject.ActiveInHierarchy)!;
+        TutorialRaceWidget.TutorialRaceState fresh = card.State;
+        Assert.NotEqual(TutorialRaceWidget.TutorialRaceState.Finished, fresh);
+        // A card left behind the player's data: only a refresh puts it right.
+        card.m_State = TutorialRaceWidget.TutorialRaceState.Finished;
+
+        LevelUpDialogBox dialog = Dialog;
+        dialog.Show(LevelUp(2), null);
+        Until(() => dialog.IsActive());
+        Assert.Equal(TutorialRaceWidget.TutorialRaceState.Finished, card.State);
+        dialog.m_CloseButtons[0].Click();
+
+        Assert.Equal(fresh, card.State);
+    }
+
+    private sealed class RecordingAttribution : IAttributionSdk
+    {
+        public readonly List<string> Events = new();
+
+        public void SetCustomerUserId(string id) { }
+        public void SetIsDebug(bool debug) { }
+        public void InitSDK(string devKey, string appId, object? conversionHost) { }
+        public void StartSDK() { }
+        public void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters) => Events.Add(name);
+        public void StartAdRevenue() { }
+        public void LogAdRevenue(string monetisationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> extra) { }
+        public void Log(string text) { }
+    }
+}
