@@ -110,6 +110,38 @@ public sealed class LevelUpDialogEndToEndTests : BackendTestBase
         Assert.Equal(fresh, card.State);
     }
 
+    [Fact]
+    public void A_level_up_whose_dialog_waits_behind_a_later_claim_does_not_set_the_claims_totals_back()
+    {
+        UserData user = Game.instance!.UserData;
+        UserData.PlayerGameData game = user.gameData!;
+        EnergyManager.EnergyDataResponse Energy(int energy) => new() { Energy = energy, EnergyRefillStartTimestamp = game.EnergyRefillStartTimestamp, BatteryUpgradeEndTimestamp = game.BatteryUpgradeEndTimestamp };
+        void ShowAndCloseWith(XP.XPResponse xp)
+        {
+            LevelUpDialogBox dialog = Dialog;
+            dialog.Show(xp, null);
+            Until(() => dialog.IsActive());
+            dialog.m_CloseButtons[0].Click();
+            Until(() => !dialog.IsActive());
+        }
+        game.Tokens = 82;
+        game.Energy = 76;
+
+        // A roll crosses a level (the level's 2 tokens and 20 energy in its totals) and lands its own energy; its
+        // dialog waits while a licence claim lands 30 tokens and 50 energy on top.
+        var waiting = new XP.XPResponse { LevelUp = true, Level = 3, XP = 10, RewardResponse = new ApplyRewardResponse { HC = 84, EnergyData = Energy(95) } };
+        game.Energy = 95;
+        user.ParseUserRewards(new ApplyRewardResponse { HC = 114, EnergyData = Energy(145) });
+        ShowAndCloseWith(waiting);
+        Assert.Equal((114, 145), (game.Tokens, game.Energy));
+
+        // With nothing after it, closing lands the level's tokens, which its reply did not carry.
+        var alone = new XP.XPResponse { LevelUp = true, Level = 4, XP = 10, RewardResponse = new ApplyRewardResponse { HC = 116, EnergyData = Energy(165) } };
+        game.Energy = 165;
+        ShowAndCloseWith(alone);
+        Assert.Equal((116, 165), (game.Tokens, game.Energy));
+    }
+
     private sealed class RecordingAttribution : IAttributionSdk
     {
         public readonly List<string> Events = new();
