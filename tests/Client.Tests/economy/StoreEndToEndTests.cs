@@ -410,6 +410,10 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         Assert.NotEmpty(look.BundleImage);
         Assert.True(panel.ArtStandIn!.ActiveInHierarchy);
         Assert.All(panel.BundleImages, i => Assert.False(i.GameObject.ActiveSelf));
+
+        // The back key closes the offer as its close button does.
+        Driver.PressBack();
+        Until(() => !dialog.IsActive());
     }
 
     [Fact]
