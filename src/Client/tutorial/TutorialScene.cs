@@ -25,10 +25,11 @@ public static class TutorialScene
         GameObject root = rootRt.GameObject;
         Views.CanvasRoot(root, LAYER);
         RectTransform blocker = Views.Fill("InputBlocker", root);
-        blocker.With(new TouchBlocker());
+        TutorialTapBlocker taps = blocker.With(new TutorialTapBlocker());
         RectTransform internet = Views.Fill("InternetBlocker", root);
         internet.With(new Image { Color = Theme.Dim });
         var holder = new TutorialScreenHolder { m_InputBlocker = blocker.GameObject, m_InternetBlocker = internet.GameObject };
+        taps.OnBlockedTap += holder.OnBlockedTap;
         foreach (TutorialSceneData.Screen screen in data.Screens)
         {
             RectTransform screenRt = Views.Fill(screen.Name, root);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pitwall.Engine;
+using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tutorial;
 
@@ -69,6 +71,27 @@ public class TutorialScreenHolder : Component
     }
 
     public void SetInputBlocker(bool blocked) => m_InputBlocker?.SetActive(blocked);
+
+    public const int TABS_WAIT_TEXT = 9061050;
+
+    /// <summary>
+    /// A tap the blocker swallowed: one on a bottom tab says why the tab did not open, once while the note shows,
+    /// so a tab that cannot act never stays silent.
+    /// </summary>
+    public void OnBlockedTap(Vector2 position)
+    {
+        UIBottomBar? bar = UIManager.instance?.navigation?.bottomBar;
+        if (bar == null || !bar.GameObject.ActiveInHierarchy)
+            return;
+        bool onTab = false;
+        foreach (Toggle toggle in bar.m_Toggles)
+            onTab |= toggle.GameObject.ActiveInHierarchy && toggle.GameObject.GetComponent<RectTransform>() is { } rt && rt.ScreenRect.Contains(position);
+        if (!onTab || UIToast.Current is not { } toast)
+            return;
+        string text = UIText.Get(TABS_WAIT_TEXT);
+        if (toast.shown?.Text != text)
+            toast.Show(text);
+    }
 
     public bool InputBlocked => m_InputBlocker?.ActiveSelf == true;
 

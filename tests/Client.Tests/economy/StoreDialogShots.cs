@@ -1,4 +1,8 @@
+using System.Text.Json;
+using Pitwall.Client.Tests.Teams;
 using Pitwall.Client.Tests.UI;
+using Pitwall.Engine;
+using Pitwall.LocalBackend.Seed;
 
 namespace Pitwall.Client.Tests.Economy;
 
@@ -54,5 +58,32 @@ public class StoreDialogShots
             h.RunFor(Theme.DialogInTime + 0.5f);
             Assert.True(h.Dialogs.AreAnyDialogsOpen(true));
         });
+    }
+
+    /// <summary>The shipped catalogue, so the offer dialog has its real bundles to show.</summary>
+    internal static StoreDataDocument SeededCatalogue()
+    {
+        var (documents, _) = Seeder.ReadTitleDocuments(Seeder.DefaultDirectory);
+        return JsonSerializer.Deserialize<StoreDataDocument>(documents.Single(d => d.DocId == "Store").Fields.ToJsonString(), Pitwall.BackendSdk.BackendJson.Options)!;
+    }
+
+    [ClientWindowTheory]
+    [InlineData(UIStoreBundles.BundleType.ConsecutiveDeal)]
+    [InlineData(UIStoreBundles.BundleType.TokensOffer)]
+    [InlineData(UIStoreBundles.BundleType.OnePlusOneBundle)]
+    [InlineData(UIStoreBundles.BundleType.StarterPack)]
+    public void In_a_window_the_offer_dialog_wears_its_bundles_colours(UIStoreBundles.BundleType type)
+    {
+        ImageData shot = DialogLookTests.ShotAtHub("bundle-" + type, h =>
+        {
+            Game.instance!.storeManager.Setup(SeededCatalogue());
+            h.Driver.RunUntilReal(() => UISaleBundleItem.Looks != null, TimeSpan.FromSeconds(10));
+            BundleDialogBox dialog = h.Dialogs.GetDialog<BundleDialogBox>()!;
+            dialog.Show(type, null, null);
+            h.RunFor(Theme.DialogInTime + 0.5f);
+            Assert.True(dialog.IsActive());
+            Assert.Equal(BundleDialogBox.Describe(type).Mode, dialog.shownPanel!.Bundles);
+        });
+        Assert.True(FirstRunScreenShots.Distinct(shot) > 150, "the dialog looks blank");
     }
 }

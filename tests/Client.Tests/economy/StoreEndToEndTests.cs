@@ -61,6 +61,18 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         }).GetAwaiter().GetResult();
     }
 
+    private void WriteSaleTimestamp(string itemId, long stamp)
+    {
+        string path = Players.Document(Uid, Players.STORE_DATA);
+        Backend.Host.Services.Store.WriteAsync(Backend.Host.Clock.NowMs, (DocumentTransaction tx) =>
+        {
+            JsonObject doc = tx.Get(path) ?? new JsonObject();
+            doc["SaleBundleTimestamps"] = new JsonObject { [itemId] = stamp };
+            tx.Set(path, doc);
+            return true;
+        }).GetAwaiter().GetResult();
+    }
+
     /// <summary>Moves the backend's clock and lets the client learn the new server time, as the developer menu does.</summary>
     private void MoveClock(TimeSpan by)
     {
@@ -314,6 +326,15 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         int half = dialog.item!.Rewards[0].Amount / 2;
         Assert.Equal(UIStoreItem.RewardsText(dialog.item.Rewards, _ => half) + "  +  " + UIStoreItem.RewardsText(dialog.item.Rewards, _ => half), dialog.m_RewardsText);
         Assert.Equal("", dialog.m_SalePercentage);
+        // Each half shows the half amounts, and a live-race bundle says it is bought once per race.
+        Assert.Equal(BundleDialogBox.BundleMode.OnePlusOneBundle, dialog.shownPanel!.Bundles);
+        Assert.Single(dialog.m_Bundles, p => p.Container.ActiveSelf);
+        foreach (BundleDialogBox.BundleRewardEntry[] halfEntries in new[] { dialog.m_DoubleBundleRewards1, dialog.m_DoubleBundleRewards2 })
+        {
+            Assert.Equal(UIStoreItem.RewardText(dialog.item.Rewards[0].Type, half), halfEntries[0].Amount.Text);
+            Assert.Equal(dialog.item.Rewards.Length, halfEntries.Count(e => e.Root.ActiveSelf));
+        }
+        Assert.True(dialog.m_OneOffPurchaseContainer!.ActiveSelf);
         dialog.OnCloseButton();
         Until(() => !dialog.IsActive());
         Assert.Equal(1, cancels);
@@ -325,6 +346,24 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         Assert.Equal("+" + MathF.Ceiling(deal.SaleBonus) + "%", dialog.m_SalePercentage);
         Assert.Equal(UIStoreItem.RewardsText(deal.Rewards, a => (int)MathF.Floor(a / (1f + deal.SaleBonus / 100f))), dialog.m_OldRewardsText);
         Assert.Equal("", dialog.m_TimerText);
+        // Every reward has its own entry, and beside it the amount without the deal's bonus, struck through.
+        BundleDialogBox.BundleSpecific panel = dialog.shownPanel!;
+        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, panel.Bundles);
+        Assert.False(dialog.m_OneOffPurchaseContainer!.ActiveSelf);
+        Assert.Equal("+" + MathF.Ceiling(deal.SaleBonus) + "%", panel.SalePercentageLabel!.Text);
+        Assert.True(deal.Rewards.Length >= 2);
+        for (int i = 0; i < panel.Rewards.Length; i++)
+        {
+            bool used = i < deal.Rewards.Length;
+            Assert.Equal(used, panel.Rewards[i].Root.ActiveSelf);
+            Assert.Equal(used, panel.RewardsOldValue[i].Root.ActiveSelf);
+            if (!used)
+                continue;
+            RewardData reward = deal.Rewards[i];
+            Assert.Equal(UIStoreItem.RewardText(reward.Type, reward.Amount), panel.Rewards[i].Amount.Text);
+            Assert.Equal(UIStoreItem.RewardText(reward.Type, (int)MathF.Floor(reward.Amount / (1f + deal.SaleBonus / 100f))), panel.RewardsOldValue[i].Amount.Text);
+            Assert.Equal(reward.Type, panel.RewardsOldValue[i].reward!.Type);
+        }
         DialogBoxes.CloseAll();
         Until(() => !dialog.IsActive());
 
@@ -339,6 +378,42 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         dialog.Show(UIStoreBundles.BundleType.TokensOffer2, null, null);
         Settle(100);
         Assert.False(dialog.IsActive());
+    }
+
+    [Theory]
+    [InlineData(UIStoreBundles.BundleType.ConsecutiveDeal)]
+    [InlineData(UIStoreBundles.BundleType.StarterPack)]
+    [InlineData(UIStoreBundles.BundleType.Defender)]
+    public void The_offer_dialog_wears_its_bundles_gradient_colours_and_drawn_picture(UIStoreBundles.BundleType type)
+    {
+        Until(() => UISaleBundleItem.Looks != null);
+        UIStoreBundles.StoreBundleCosmetics look = UISaleBundleItem.Looks!.GetBundleUIData(type)!;
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        // Another bundle first, so every colour below is this bundle's and not left over.
+        dialog.Show(type == UIStoreBundles.BundleType.StarterPack ? UIStoreBundles.BundleType.ConsecutiveDeal : UIStoreBundles.BundleType.StarterPack, null, null);
+        Until(() => dialog.IsActive());
+        dialog.Show(type, null, null);
+        Until(() => dialog.IsActive());
+        Driver.Frames(2);
+
+        BundleDialogBox.BundleSpecific panel = dialog.shownPanel!;
+        Assert.Equal(BundleDialogBox.Describe(type).Mode, panel.Bundles);
+        GradientEffect gradient = Assert.Single(panel.Gradients);
+        Assert.Equal((look.Gradient.From, look.Gradient.To), (gradient.From, gradient.To));
+        Assert.NotEmpty(panel.ImagesToColourLight);
+        Assert.All(panel.ImagesToColourLight, i => Assert.Equal(look.LightColour, i.Color));
+        Assert.All(panel.ImagesToColourMedium, i => Assert.Equal(look.MediumColour, i.Color));
+        Assert.All(panel.ImagesToColourDark, i => Assert.Equal(look.DarkColour, i.Color));
+        Assert.All(panel.LabelsToColour, l => Assert.Equal(look.TextColour, l.Color));
+        Assert.Equal(UIText.Get(dialog.item!.LocalizationID), panel.BundleLabels[0].Text);
+        // The shipped bundles name pictures that are not in the game's assets: the drawn box in their colours stands in.
+        Assert.NotEmpty(look.BundleImage);
+        Assert.True(panel.ArtStandIn!.ActiveInHierarchy);
+        Assert.All(panel.BundleImages, i => Assert.False(i.GameObject.ActiveSelf));
+
+        // The back key closes the offer as its close button does.
+        Driver.PressBack();
+        Until(() => !dialog.IsActive());
     }
 
     [Fact]
@@ -493,26 +568,83 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
     }
 
     [Fact]
-    public void A_token_pack_opens_the_follow_up_deal_only_once_the_backend_has_granted_it()
+    public void A_token_pack_opens_the_follow_up_deal_at_once_and_its_buy_waits_for_the_backends_grant()
     {
         StoreScreen store = OpenStoreFromBottomBar();
         Tap(FindByName("TabCurrency"));
         Until(() => store.m_Sections[1].ActiveSelf);
         BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
         bool? grantedWhenOpened = null;
-        UIDialogBox.OnDialogOpened += (opened, d) =>
+        UIDialogBox.DialogOpenedDelegate opened = (open, d) =>
         {
-            if (opened && d == dialog)
+            if (open && d == dialog)
                 grantedWhenOpened = G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(StoreScreen.CONSECUTIVE_DEAL);
         };
+        UIDialogBox.OnDialogOpened += opened;
+        try
+        {
+            int tokens = GameData.Tokens;
+            Tap(store.m_HardCurrencyItems[0].GameObject.Find("Purchase")!);
+            Until(() => dialog.IsActive());
+            // The deal is up before the backend has answered, and cannot be bought until it does.
+            Assert.False(grantedWhenOpened);
+            Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
+            Until(() => !dialog.awaitingGrant);
+            Assert.True(dialog.IsActive());
+            Assert.True(dialog.m_PurchaseButton!.Interactable);
+            Assert.True(G.UserData.storeData!.SaleBundleTimestamps.TryGetValue(StoreScreen.CONSECUTIVE_DEAL, out long end) && end > Backend.Host.Clock.NowMs);
+            Assert.True(GameData.Tokens > tokens);
+            Assert.Equal(GameData.Tokens, BackendTokens);
+        }
+        finally
+        {
+            UIDialogBox.OnDialogOpened -= opened;
+        }
+    }
+
+    [Fact]
+    public void A_follow_up_deal_the_backend_turns_down_closes_with_a_word_and_was_never_buyable()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        // The backend gave a deal a moment ago, which the client has not heard of: its cooldown refuses another.
+        long now = Backend.Host.Clock.NowMs;
+        WriteSaleTimestamp(StoreScreen.CONSECUTIVE_DEAL, now - 1000);
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        var bought = new List<string>();
+        G.storeManager.OnItemPurchaseValidated += bought.Add;
         int tokens = GameData.Tokens;
 
-        Tap(store.m_HardCurrencyItems[0].GameObject.Find("Purchase")!);
-        Until(() => dialog.IsActive());
-        Assert.True(grantedWhenOpened);
-        Assert.Equal(BundleDialogBox.BundleMode.ConsecutiveDeal, dialog.bundleMode);
-        Assert.True(GameData.Tokens > tokens);
-        Assert.Equal(GameData.Tokens, BackendTokens);
+        store.OfferConsecutiveDeal();
+        Assert.True(dialog.IsActive());
+        Assert.True(dialog.awaitingGrant);
+        Assert.False(dialog.m_PurchaseButton!.Interactable);
+        dialog.m_PurchaseButton.Click();
+
+        Until(() => !dialog.IsActive());
+        Assert.Equal(UIText.Get(BundleDialogBox.DEAL_NOT_OFFERED_TEXT), UIToast.Current!.shown?.Text);
+        Assert.Equal(now - 1000, G.UserData.storeData!.SaleBundleTimestamps[StoreScreen.CONSECUTIVE_DEAL]);
+        Settle(100);
+        Assert.Empty(bought);
+        Assert.Equal(tokens, GameData.Tokens);
+        Assert.Equal(tokens, BackendTokens);
+    }
+
+    [Fact]
+    public void A_late_answer_for_a_deal_the_player_already_closed_or_replaced_changes_nothing()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        store.OfferConsecutiveDeal();
+        Assert.True(dialog.awaitingGrant);
+        // Closed before the answer, then another offer opened in its place.
+        dialog.OnCloseButton();
+        dialog.Show(UIStoreBundles.BundleType.EnergyOffer, null, null);
+        Until(() => G.UserData.storeData?.SaleBundleTimestamps.ContainsKey(StoreScreen.CONSECUTIVE_DEAL) == true);
+        Settle(100);
+        Assert.True(dialog.IsActive());
+        Assert.Equal(BundleDialogBox.BundleMode.EnergyOffer, dialog.bundleMode);
+        Assert.True(dialog.m_PurchaseButton!.Interactable);
+        Assert.Null(UIToast.Current!.shown);
     }
 
     private GameObject FindByName(string name)

@@ -224,6 +224,12 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         Assert.Equal(3, tutorial["CurrentTutorialRace"]!.GetValue<int>());
         Assert.InRange(Player("GameData")["Tokens"]!.GetValue<int>(), tokens + 60, int.MaxValue);
         Assert.Equal(2, Player("ProfileData")["License"]!.GetValue<int>());
+        // The level-up the last licence race brought waits behind the claim; once it is answered the client holds
+        // the backend's tokens and energy, the licence's included, and not the totals from before the claim.
+        Play(() => UIManager.instance!.dialogBoxManager!.AreAnyDialogsOpen(false) == false);
+        Settle();
+        Assert.Equal(Player("GameData")["Energy"]!.GetValue<int>(), Game.instance.UserData.gameData!.Energy);
+        Assert.Equal(Player("GameData")["Tokens"]!.GetValue<int>(), Game.instance.UserData.gameData.Tokens);
 
         // A player who finished never sees the overlay again: the next start loads no tutorial scene.
         Restart();

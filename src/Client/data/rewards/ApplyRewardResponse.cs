@@ -17,4 +17,7 @@ public class ApplyRewardResponse
 
     /// <summary>An overtake's answer: its defended lanes (left, middle, right), shown once the lane is chosen.</summary>
     public bool[]? Lanes;
+
+    /// <summary>A copy of this part that can lose a total without changing the reply it came from.</summary>
+    public ApplyRewardResponse ShallowCopy() => (ApplyRewardResponse)MemberwiseClone();
 }

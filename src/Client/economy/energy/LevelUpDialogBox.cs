@@ -90,7 +90,7 @@ public class LevelUpDialogBox : UIDialogBox, IDialogLook
         XP.XPResponse? xp = m_XpResponse;
         if (xp == null)
             return;
-        Game.instance?.UserData.ParseUserRewards(xp.RewardResponse, true, null);
+        Game.instance?.UserData.ParseUserRewards(xp.GrantStillCurrent(Game.instance.UserData.gameData), true, null);
         m_OnClose?.Invoke(xp);
         // A level can open a licence race: the hub's licence cards follow it.
         if (Game.instance?.tutorialManager is { MainTutorialFinished: false } && UIManager.instance?.currentScreen is SeasonScreen hub)

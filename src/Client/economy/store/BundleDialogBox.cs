@@ -7,7 +7,7 @@ namespace Pitwall.Client.Economy.Store;
 /// The offer dialog for one bundle: its rewards (the two halves of a one-plus-one bundle), its price with the sale
 /// percentage and regular price, and the countdown of a timed offer, which hides the dialog when it runs out.
 /// </summary>
-public class BundleDialogBox : UIDialogBox, IDialogLook
+public partial class BundleDialogBox : UIDialogBox, IDialogLook
 {
     public const int BUY_LABEL = 9040010;
     public const int CLOSE_LABEL = 7000058;
@@ -58,8 +58,15 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
     private long m_LastSecond = -1;
     private bool m_LiveRaceBundle;
     private TimeSpan m_ServerOffset;
+    private int m_ShowCount;
+    private int m_AwaitedShow = -1;
+
+    public const int DEAL_NOT_OFFERED_TEXT = 9040050;
 
     public BundleMode bundleMode => m_BundleMode;
+
+    /// <summary>True while the shown offer waits for the backend to say it is open; its buy button waits with it.</summary>
+    public bool awaitingGrant => m_AwaitedShow >= 0 && m_AwaitedShow == m_ShowCount && IsActive();
     public StoreBalanceData? item => m_Item;
 
     public static (BundleMode Mode, string? ItemId, bool LiveRace) Describe(UIStoreBundles.BundleType type) => type switch
@@ -90,6 +97,8 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
 
     public void Show(UIStoreBundles.BundleType type, Action? onSuccess, Action? onCancel)
     {
+        m_ShowCount++;
+        m_AwaitedShow = -1;
         m_LastSecond = -1;
         m_SuccessCallback = onSuccess;
         m_CancelCallback = onCancel;
@@ -134,7 +143,50 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
             ? UISaleBundleItem.OfferEnd(m_Item.ItemID, type, Game.instance?.UserData.storeData) : null;
         m_ServerOffset = ServerTime.GetServerTimeOffset();
         m_TimerText = "";
+        // No panel for the mode: the dialog stays closed.
+        if (!SetupPanel(m_Item, mode, liveRace))
+        {
+            Hide();
+            return;
+        }
         base.Show();
+    }
+
+    /// <summary>
+    /// Opens an offer at once while the backend is still asked whether it is open: the buy button waits for the
+    /// answer (<see cref="OnGrantAnswered"/>). Returns the ticket of this showing, or -1 when nothing opened.
+    /// </summary>
+    public int ShowAwaitingGrant(UIStoreBundles.BundleType type, Action? onSuccess, Action? onCancel)
+    {
+        Show(type, onSuccess, onCancel);
+        if (!IsActive() || m_Item == null)
+            return -1;
+        m_AwaitedShow = m_ShowCount;
+        if (m_PurchaseButton != null)
+            m_PurchaseButton.Interactable = false;
+        return m_ShowCount;
+    }
+
+    /// <summary>
+    /// The backend's answer for a showing: a granted offer can be bought; a refused one (or no answer at all) closes
+    /// the dialog and says so, rather than leaving a button that would only be turned down. An answer for an earlier
+    /// showing, or after the player closed the dialog, changes nothing.
+    /// </summary>
+    public void OnGrantAnswered(int ticket, bool granted)
+    {
+        if (ticket < 0 || ticket != m_AwaitedShow || ticket != m_ShowCount)
+            return;
+        m_AwaitedShow = -1;
+        if (!IsActive())
+            return;
+        if (granted)
+        {
+            if (m_PurchaseButton != null)
+                m_PurchaseButton.Interactable = true;
+            return;
+        }
+        Hide();
+        UIToast.Current?.Show(UIText.Get(DEAL_NOT_OFFERED_TEXT));
     }
 
     protected override void Update()
@@ -173,7 +225,7 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
 
     private void OnPurchaseButton()
     {
-        if (m_Item == null)
+        if (m_Item == null || awaitingGrant)
             return;
         if (m_Item.Cost.Type == StoreCostType.HC && (Game.instance?.UserData.gameData?.Tokens ?? 0) < m_Item.Cost.Amount)
         {
@@ -209,42 +261,5 @@ public class BundleDialogBox : UIDialogBox, IDialogLook
             game.ClaimedLiveRaceEnergy = reply.ClaimedLiveRaceEnergy ?? [];
             game.LiveRaceBundles = reply.PurchasedLiveRaceBundles ?? new();
         }
-    }
-
-    void IDialogLook.BuildLook(DialogVisual visual, RectTransform content) => BuildLook(visual, content, this);
-
-    /// <summary>The offer's card: name, rewards, the sale notes, the countdown and the two buttons.</summary>
-    private static void BuildLook(DialogVisual visual, RectTransform content, BundleDialogBox dialog)
-    {
-        RectTransform card = content.Add(Views.Card("Card", Theme.DialogWidth));
-        card.GameObject.GetComponent<Image>()!.OutlineColor = Theme.Accent;
-        ThemeLabel title = LabelOf(card.Add(Views.Label("Title", "", Theme.HeadingSize, Theme.Text, bold: true)));
-        ThemeLabel rewards = LabelOf(card.Add(Views.Label("Rewards", "", Theme.SubheadingSize, Theme.Money, bold: true)));
-        ThemeLabel old = LabelOf(card.Add(Views.Label("OldRewards", "", Theme.CaptionSize, Theme.TextFaded)));
-        ThemeLabel sale = LabelOf(card.Add(Views.Label("Sale", "", Theme.BodySize, Theme.Positive, bold: true)));
-        ThemeLabel timer = LabelOf(card.Add(Views.Label("Timer", "", Theme.CaptionSize, Theme.Accent)));
-        card.Add(Views.Gap(Theme.Space1));
-        card.Add(Views.ButtonRow(
-            Views.Button("Close", Theme.Secondary, dialog.m_CloseButtons[0]),
-            Views.Button("Purchase", Theme.Primary, dialog.m_PurchaseButton!)));
-        visual.SetCard(card);
-        visual.Bind(() =>
-        {
-            title.Text = dialog.m_Title;
-            rewards.Text = dialog.m_RewardsText;
-            old.Text = dialog.m_OldRewardsText;
-            old.GameObject.SetActive(dialog.m_OldRewardsText.Length > 0);
-            sale.Text = dialog.m_OldCost.Length > 0 ? dialog.m_SalePercentage + "   (" + dialog.m_OldCost + ")" : dialog.m_SalePercentage;
-            sale.GameObject.SetActive(dialog.m_SalePercentage.Length > 0);
-            timer.Text = dialog.m_TimerText;
-            timer.GameObject.SetActive(dialog.m_TimerText.Length > 0);
-        });
-    }
-
-    private static ThemeLabel LabelOf(RectTransform rt)
-    {
-        ThemeLabel label = rt.GameObject.GetComponent<ThemeLabel>()!;
-        label.RichText = false;
-        return label;
     }
 }

@@ -544,10 +544,7 @@ public partial class StoreScreen : UIScreen
         bool offer = store?.SaleBundleTimestamps == null || !store.SaleBundleTimestamps.TryGetValue(CONSECUTIVE_DEAL, out long deal)
             || Now >= StoreManager.Local(deal).AddHours(cooldown);
         if (offer)
-        {
-            // The deal opens only once the backend has granted it, so the dialog never shows an offer it would refuse.
-            CloudFunctions.ExecuteCloudFunctionURL(CHECK_BUNDLE_SALE, new StoreManager.PurchaseStoreItemRequest { ItemID = CONSECUTIVE_DEAL }, OnConsecutiveDealChecked, null);
-        }
+            OfferConsecutiveDeal();
         if (Game.instance?.UserData.minigamesData?.DailyJackpotMinigame is { Active: true })
             CloudFunctions.ExecuteCloudFunctionURL(TOKENS_PURCHASED, null, null, null);
     }
@@ -555,14 +552,35 @@ public partial class StoreScreen : UIScreen
     public static bool IsTokenPack(string itemId) =>
         itemId.StartsWith("pellorin.hc", StringComparison.Ordinal) && itemId.Length == "pellorin.hc1".Length && itemId[^1] is >= '1' and <= '6';
 
-    private void OnConsecutiveDealChecked(CloudFunctions.ExecutedFunctionResult result)
+    /// <summary>
+    /// The follow-up deal after a token pack: it opens at once and the backend is asked to open it; its answer
+    /// replaces the store record and either lets the deal be bought or closes it with a word why.
+    /// </summary>
+    internal void OfferConsecutiveDeal()
+    {
+        BundleDialogBox? dialog = UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>();
+        int ticket = dialog?.ShowAwaitingGrant(UIStoreBundles.BundleType.ConsecutiveDeal, null, null) ?? -1;
+        CloudFunctions.ExecuteCloudFunctionURL(CHECK_BUNDLE_SALE, new StoreManager.PurchaseStoreItemRequest { ItemID = CONSECUTIVE_DEAL },
+            result => OnConsecutiveDealChecked(result, dialog, ticket),
+            // No error box for the check; the open deal, unconfirmed, closes rather than wait for ever.
+            error =>
+            {
+                CloudFunctions.OnSilentErrorCallback(error);
+                dialog?.OnGrantAnswered(ticket, false);
+            });
+    }
+
+    private static void OnConsecutiveDealChecked(CloudFunctions.ExecutedFunctionResult result, BundleDialogBox? dialog, int ticket)
     {
         if (!CloudFunctions.TryDeserializeCloudFunctionResult(result, out UserData.PlayerStoreData? store) || store == null || Game.instance?.UserData is not { } user)
+        {
+            dialog?.OnGrantAnswered(ticket, false);
             return;
+        }
         user.storeData = store;
-        if (store.SaleBundleTimestamps.TryGetValue(CONSECUTIVE_DEAL, out long end) && Now < StoreManager.Local(end))
-            UIManager.instance?.dialogBoxManager?.GetDialog<BundleDialogBox>()?.Show(UIStoreBundles.BundleType.ConsecutiveDeal, null, null);
-        RefreshScreen();
+        bool granted = store.SaleBundleTimestamps.TryGetValue(CONSECUTIVE_DEAL, out long end) && Now < StoreManager.Local(end);
+        dialog?.OnGrantAnswered(ticket, granted);
+        RefreshIfCurrent();
     }
 
     /// <summary>A token purchase left few tokens: the token offer opens when the backend grants it.</summary>

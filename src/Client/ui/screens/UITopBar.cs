@@ -172,6 +172,7 @@ public class UITopBar : UINavigationBar
         foreach (UIFinanceWidget w in m_FinanceWidgets)
             w.RefreshValue(false);
         m_XPWidget?.RefreshValue();
+        RefreshEnergyCapValue();
     }
 
     public void FinanceWidgetSetValue(UserData.CurrencyType type, float value, bool animate)
@@ -179,6 +180,9 @@ public class UITopBar : UINavigationBar
         FindWidget(m_FinanceWidgets, type)?.SetValue(value, animate);
         if (m_DialogFinanceWidget.Count > 0)
             FindWidget(m_DialogFinanceWidget, type)?.SetValue(value, animate);
+        // The energy number never shows without its cap beside it, not even for a frame.
+        if (type == UserData.CurrencyType.Energy)
+            RefreshEnergyCapValue();
     }
 
     public void FinanceWidgetRefreshValue(UserData.CurrencyType type)
@@ -190,6 +194,8 @@ public class UITopBar : UINavigationBar
         }
         FindWidget(m_FinanceWidgets, type)?.RefreshValue(false);
         FindWidget(m_DialogFinanceWidget, type)?.RefreshValue(false);
+        if (type == UserData.CurrencyType.Energy)
+            RefreshEnergyCapValue();
     }
 
     public void SetDialogFinanceWidget(UIFinanceWidget widget)
