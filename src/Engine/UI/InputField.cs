@@ -190,6 +190,7 @@ public class InputField : Selectable, IPointerClickHandler
             switch (keys[k])
             {
                 case Key.Back:
+                    input.TakeBackForText();
                     DeactivateInputField();
                     return;
                 case Key.Enter:
