@@ -1,6 +1,7 @@
 using System.Collections;
 using Pitwall.Engine;
 using Pitwall.Engine.Platform;
+using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Application;
 
@@ -190,8 +191,8 @@ public partial class App : Component
         or TransferScreen { m_Mode: TransferScreen.Mode.Forced } or AppearanceScreen { mode: AppearanceScreen.Mode.NewUser };
 
     /// <summary>
-    /// The device back key: the sign-in sheet, nothing while a tip shows, the newest dialog, the quit confirmation
-    /// where nothing lies behind, else the screen.
+    /// The device back key: the sign-in sheet, a text field's keyboard, nothing while a tip shows, the newest dialog,
+    /// the quit confirmation where nothing lies behind, else the screen.
     /// </summary>
     private void OnBackKey()
     {
@@ -204,6 +205,9 @@ public partial class App : Component
             sheet.Cancel();
             return;
         }
+        // With a text field in focus the key only closes its keyboard, as on a phone, and what was typed stays.
+        if (GameObject.Loop.Input.BackTakenByText || UISystem.Find(GameObject.Loop)?.Events.Selected?.GetComponent<InputField>() is { IsFocused: true })
+            return;
         // A tip takes every tap but its own: a dialog opened under it could be neither answered nor closed.
         if (Game.instance?.tutorialManager is { TipShown: true })
             return;

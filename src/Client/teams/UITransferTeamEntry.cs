@@ -42,6 +42,8 @@ public class UITransferTeamEntry : Component
     public Label? m_MembersCount;
     public Label? m_TeamCombinedLevelLabel;
     public Label? m_TeamMinLevelLabel;
+    private GameObject? m_MinLevelCaption;
+    private const float NAME_WIDTH = 520, INVITED_NAME_WIDTH = 420;
     private TeamsData.TeamData? m_Data;
     private Mode m_Mode = Mode.Regular;
     private SpriteLoad? m_FlagLoad;
@@ -70,10 +72,11 @@ public class UITransferTeamEntry : Component
 
         // Clear of the flag that sits on the badge's corner.
         const float TEXT_LEFT = 168;
-        entry.m_TeamName = Text(node, "TeamName", AnchorPreset.TopLeft, new Vector2(TEXT_LEFT, 18), new Vector2(520, 56), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
+        entry.m_TeamName = Text(node, "TeamName", AnchorPreset.TopLeft, new Vector2(TEXT_LEFT, 18), new Vector2(NAME_WIDTH, 56), Theme.SubheadingSize, Theme.Text, Fonts.CondensedBold, TextAnchor.MiddleLeft);
         entry.m_MembersCount = Stat(node, "MembersCount", MEMBERS_LABEL, TEXT_LEFT);
         entry.m_TeamCombinedLevelLabel = Stat(node, "TeamCombinedLevel", TEAM_LEVEL_LABEL, TEXT_LEFT + 190);
         entry.m_TeamMinLevelLabel = Stat(node, "TeamMinLevel", MIN_LEVEL_LABEL, TEXT_LEFT + 380);
+        entry.m_MinLevelCaption = node.GameObject.Children.First(c => c.Name == "TeamMinLevelCaption");
 
         var regular = new RectTransform("RegularMode") { Anchors = AnchorPreset.StretchRight, Size = new Vector2(220, 0) };
         node.Add(regular);
@@ -177,6 +180,13 @@ public class UITransferTeamEntry : Component
             m_TeamCombinedLevelLabel.Text = team.CombinedTeamLevel.ToString(CultureInfo.InvariantCulture);
         if (m_TeamMinLevelLabel != null)
             m_TeamMinLevelLabel.Text = (balance?.GetRequiredLevelForTeamMinIndex(team.MinPlayerLevelIdx) ?? 0).ToString(CultureInfo.InvariantCulture) + "+";
+        // The answer buttons take the row's end, where the minimum level stands: an invitation shown is one the
+        // player's level meets, so the column gives way, and the name stops short of the buttons.
+        bool regular = m_Mode == Mode.Regular;
+        GameUtility.SetActive(m_MinLevelCaption, regular);
+        m_TeamMinLevelLabel?.GameObject.SetActive(regular);
+        if (m_TeamName?.GameObject.GetComponent<RectTransform>() is { } nameRect)
+            nameRect.Size = new Vector2(regular ? NAME_WIDTH : INVITED_NAME_WIDTH, nameRect.Size.Y);
         GameObject.SetActive(true);
     }
 

@@ -82,6 +82,8 @@ public sealed class InputState
     public bool Ctrl => m_Raw.Ctrl;
     public bool Shift => m_Raw.Shift;
     public bool BackPressed { get; private set; }
+    /// <summary>This frame's back key closed a text field's keyboard, which is all it does, as on a phone.</summary>
+    public bool BackTakenByText { get; private set; }
     public IReadOnlyList<Key> KeysPressed => m_Keys;
     /// <summary>Codepoints typed this frame, in order.</summary>
     public IReadOnlyList<int> Typed => m_Typed;
@@ -118,7 +120,11 @@ public sealed class InputState
         Wheel = m_Raw.Ctrl ? 0 : m_Raw.Wheel;
         Pinch = m_Raw.Ctrl ? m_Raw.Wheel : 0;
         BackPressed = m_Keys.Contains(Key.Back);
+        BackTakenByText = false;
     }
+
+    /// <summary>A focused text field used this frame's back key to close its keyboard.</summary>
+    public void TakeBackForText() => BackTakenByText = BackPressed;
 
     // A click that fell wholly between two polls is played back as a frame held and a frame released, so every
     // reader of the held state (buttons, drags) sees it; several wait their turn, in order.

@@ -182,7 +182,7 @@ public class InputField : Selectable, IPointerClickHandler
         }
         InputState input = GameObject.Loop.Input;
         m_BlinkTime += GameObject.Loop.Time.UnscaledDeltaTime;
-        bool changed = false, enter = false;
+        bool changed = false, enter = false, back = false;
         // Indexed: this runs every frame a field has focus, and a foreach over the list interface allocates.
         IReadOnlyList<Key> keys = input.KeysPressed;
         for (int k = 0; k < keys.Count; k++)
@@ -190,8 +190,10 @@ public class InputField : Selectable, IPointerClickHandler
             switch (keys[k])
             {
                 case Key.Back:
-                    DeactivateInputField();
-                    return;
+                    // Handled after the frame's typed text too, and it ends the frame's keys.
+                    back = true;
+                    k = keys.Count;
+                    break;
                 case Key.Enter:
                     // Handled after the frame's typed text, so what was typed with it is not lost.
                     enter = true;
@@ -249,6 +251,14 @@ public class InputField : Selectable, IPointerClickHandler
                     sb.Append(char.ConvertFromUtf32(cp));
             if (sb.Length > 0)
                 changed |= Insert(sb.ToString());
+        }
+        if (back)
+        {
+            if (changed)
+                OnValueChanged.Invoke(m_Text);
+            input.TakeBackForText();
+            DeactivateInputField();
+            return;
         }
         if (enter && Lines == LineType.MultiLineNewline)
         {

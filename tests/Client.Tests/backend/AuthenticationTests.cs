@@ -129,6 +129,43 @@ public sealed class AuthenticationTests : BackendTestBase
     }
 
     [Fact]
+    public void The_appearance_button_checks_a_linked_accounts_status_first_only_while_its_picture_is_missing()
+    {
+        SignInByDevice();
+        int opened = 0;
+        // Not linked: the editor opens at once, and nobody is asked for an account.
+        PlayerHistoryScreen.OpenAppearance(Auth, null, () => opened++);
+        Assert.Equal(1, opened);
+        Assert.Empty(m_Prompt.Asked);
+
+        m_Prompt.Answers.Enqueue(Account("pia"));
+        Auth.LinkFacebookAuthentication(null, null, null);
+        Until(() => Reloads == 1);
+        Assert.Single(m_Prompt.Asked);
+
+        // Linked with a picture already: at once too.
+        PlayerHistoryScreen.OpenAppearance(Auth, "https://pictures.test/pia.png", () => opened++);
+        Assert.Equal(2, opened);
+
+        // Linked without a picture: the status is checked first, silently with the account this run knows, and the
+        // editor opens once the check has answered.
+        PlayerHistoryScreen.OpenAppearance(Auth, null, () => opened++);
+        Assert.Equal(2, opened);
+        Until(() => opened == 3);
+        Assert.Single(m_Prompt.Asked);
+        Assert.Null(Auth.FacebookLoginCallback);
+
+        // A later run that has not met the account yet goes on at once rather than ask for one mid-session.
+        RestartProcess();
+        Context.Backend = new FakeBackend { SocialPrompt = m_Prompt };
+        SignInByDevice();
+        Assert.True(Auth.IsProviderLinked(AuthProvider.Facebook));
+        PlayerHistoryScreen.OpenAppearance(Auth, null, () => opened++);
+        Assert.Equal(4, opened);
+        Assert.Single(m_Prompt.Asked);
+    }
+
+    [Fact]
     public void Linking_an_account_that_belongs_to_another_player_offers_the_switch_and_confirming_signs_in_as_that_player()
     {
         string shared = Account("shared");

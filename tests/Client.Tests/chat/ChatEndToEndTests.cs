@@ -186,6 +186,30 @@ public sealed class ChatEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void The_back_key_while_typing_closes_only_the_keyboard_and_keeps_the_draft()
+    {
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        Boot();
+        ChatScreen chat = OpenChat();
+        Pitwall.Engine.Rect field = chat.m_ChatInput!.RectTransform.ScreenRect;
+        Driver.Tap(new System.Numerics.Vector2(field.X + field.Width / 2, field.Y + field.Height / 2));
+        Until(() => chat.m_ChatInput.IsFocused);
+        Driver.Input.Type("see you");
+        Driver.Frame();
+        Assert.Equal("see you", chat.m_ChatInput.Text);
+
+        Driver.PressBack();
+        Settle();
+        Assert.False(chat.m_ChatInput.IsFocused);
+        Assert.Same(chat, UIManager.instance!.currentScreen);
+        Assert.Equal("see you", chat.m_ChatInput.Text);
+
+        // With the keyboard closed, back leaves the chat as before.
+        Driver.PressBack();
+        Until(() => UIManager.instance!.currentScreen is not ChatScreen);
+    }
+
+    [Fact]
     public void A_premium_pass_card_of_a_teammate_is_claimed_once_from_the_chat()
     {
         using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Teams;
@@ -216,6 +218,13 @@ public sealed class TeamAdminEndToEndTests : WorldClientTestBase
         Assert.Equal(theirs, row.data!.ID);
         Assert.Equal(UITransferTeamEntry.Mode.Invited, row.mode);
         Assert.False(transfer.m_JoinTeamRequestsObject!.ActiveSelf);
+        // The answer buttons sit clear of every word the row shows.
+        Settle(200);
+        Rect[] answers = row.GameObject.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled && b.GameObject != row.GameObject).Select(b => b.RectTransform.ScreenRect).ToArray();
+        Assert.Equal(2, answers.Length);
+        foreach (Label label in row.GameObject.GetComponentsInChildren<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0))
+            if (!answers.Any(a => a.Contains(label.RectTransform.ScreenRect.Center)))
+                Assert.False(answers.Any(a => a.Overlaps(label.RectTransform.ScreenRect)), label.Name + " \"" + label.Text + "\" runs under an answer button");
 
         row.OnAcceptInviteButton();
         Confirm();

@@ -62,6 +62,27 @@ public sealed class WheelScrollTests : WorldClientTestBase
         Until(() => list.VerticalNormalizedPosition >= 0.999f);
     }
 
+    [Fact]
+    public void The_wheel_scrolls_the_stores_token_packs()
+    {
+        Boot();
+        UIManager.instance!.ChangeScreen(nameof(StoreScreen), true);
+        Until(() => UIManager.instance?.currentScreen is StoreScreen { isUIActive: true } && UIManager.instance.isReady && !UIManager.instance.isScreenFadeActive);
+        var store = (StoreScreen)UIManager.instance!.currentScreen!;
+        // The token packs with the free tokens are more than the view holds for any player; the tab is tapped,
+        // again if a popup the hub queued took the tap.
+        RectTransform tab = store.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "Tab" + StoreScreen.StoreSection.Currency);
+        Until(() =>
+        {
+            CloseOpenDialogs();
+            Driver.Tap(tab.ScreenRect.Center);
+            return store.m_Sections[(int)StoreScreen.StoreSection.Currency].ActiveInHierarchy;
+        });
+        Settle(300);
+        ScrollRect list = Assert.Single(LongLists(store));
+        WheelDown(list, nameof(StoreScreen));
+    }
+
     private static bool IsInside(GameObject over, GameObject list)
     {
         for (GameObject? o = over; o != null; o = o.Parent)

@@ -183,6 +183,27 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
+    public void Back_ends_editing_keeps_what_was_typed_with_it_and_is_marked_as_the_fields()
+    {
+        InputField field = Field(Root(), InputField.LineType.SingleLine);
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        field.ActivateInputField();
+        m_Driver.Input.Type("Pit");
+        m_Driver.Input.PressKey(Key.Back);
+        m_Driver.Frame();
+        Assert.Equal("Pit", field.Text);
+        Assert.Equal(["Pit"], ended);
+        Assert.False(field.IsFocused);
+        Assert.True(m_Driver.Loop.Input.BackTakenByText);
+
+        // With no field in focus the key is the game's.
+        m_Driver.PressBack();
+        Assert.True(m_Driver.Loop.Input.BackPressed);
+        Assert.False(m_Driver.Loop.Input.BackTakenByText);
+    }
+
+    [Fact]
     public void Number_fields_keep_only_what_makes_a_number()
     {
         InputField field = Field(Root(), InputField.LineType.SingleLine, content: InputField.Content.DecimalNumber);

@@ -321,11 +321,16 @@ public class FirebaseAuthentication : BaseAuthenticationService
             if (t.IsCanceled)
             {
                 m_CancelCallback?.Invoke();
+                if (m_CurrentAuthProvider == AuthProvider.Facebook)
+                    RunFacebookLoginCallback(false);
                 return;
             }
             if (t.IsFaulted)
             {
                 m_ErrorCallback?.Invoke("SignInWithCredentialAsync with " + m_CurrentAuthProvider + " encountered an error: " + FullText(t));
+                // Whoever waits on the social sign-in hears that it failed, as it would hear a cancel.
+                if (m_CurrentAuthProvider == AuthProvider.Facebook)
+                    RunFacebookLoginCallback(false);
                 return;
             }
             firebaseUser = t.Result;

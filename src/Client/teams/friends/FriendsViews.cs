@@ -27,7 +27,8 @@ public sealed class FriendsViews
             views.RewardHeaderText = TeamViews.Text(card, "Header", "", Theme.CaptionSize, Theme.TextSecondary, lines: 2);
         RectTransform barRow = card.Add(TeamViews.Row("Progress", 48, Theme.Space2));
         views.EnergySlider = Bar(barRow);
-        views.SliderText = TeamViews.Text(barRow, "Count", "", Theme.BodySize, Theme.Accent2, bold: true, align: TextAnchor.MiddleRight, width: 220);
+        // The dialog writes the energy icon before the counts: the game's own tag, drawn as the icon.
+        views.SliderText = TeamViews.RichText(barRow, "Count", Theme.BodySize, Theme.Accent2, bold: true, align: TextAnchor.MiddleRight, width: 220);
 
         RectTransform listArea = new("FriendsArea");
         listArea.With(new LayoutElement { FlexibleHeight = 1, MinHeight = Theme.RowHeight });

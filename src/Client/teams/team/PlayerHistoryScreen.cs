@@ -46,6 +46,7 @@ public class PlayerHistoryScreen : UIScreen
     public UITransferTeamButton? m_TransferTeamButton;
     public UIFacebookLinkWidget? m_FacebookLink;
     private RectTransform? m_Page;
+    private bool m_CheckingSocialStatus;
 
     public PlayerHistoryScreen()
     {
@@ -64,6 +65,7 @@ public class PlayerHistoryScreen : UIScreen
     {
         TeamScreenViews.ClearTopBar(m_Page, NavigationSettings.showTopBar, Theme.Space3);
         base.OnEnter();
+        m_CheckingSocialStatus = false;
         UserData? user = TeamsSession.Current?.User;
         GameUtility.SetOptionalTextIntValue(m_PlayerLevel, user?.gameData?.XPLevel ?? 0);
         GameUtility.SetOptionalText(m_NameLabel, user?.profile?.DisplayName ?? "");
@@ -125,18 +127,34 @@ public class PlayerHistoryScreen : UIScreen
 
     /// <summary>
     /// The appearance editor; an account linked to its social profile but without its picture yet first has the
-    /// social status checked, so the picture can be offered, and goes on whatever the check reports. The desktop's
-    /// stand-in can only check an account it already knows this run: asking for one again could sign another in.
+    /// social status checked, so the picture can be offered, and goes on whatever the check reports. A second tap
+    /// while the check runs waits for it, so the editor opens once.
     /// </summary>
     public void OnCustomizeButtonClicked()
     {
-        FirebaseAuthentication auth = ClientBackend.authentication;
-        if (!auth.IsProviderLinked(AuthProvider.Facebook) || !string.IsNullOrEmpty(Game.instance?.UserData.profile?.ProfilePic) || !auth.IsFacebookInitializedAndLoggedIn)
+        if (m_CheckingSocialStatus)
+            return;
+        m_CheckingSocialStatus = true;
+        OpenAppearance(ClientBackend.authentication, Game.instance?.UserData.profile?.ProfilePic, () =>
         {
+            m_CheckingSocialStatus = false;
             GoToAppearanceScreen();
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="go"/> at once, or after the social status check for a linked account without a picture.
+    /// The desktop's stand-in can only check an account it already knows this run: asking for one again could sign
+    /// another in, so an account it does not know goes on at once too.
+    /// </summary>
+    public static void OpenAppearance(FirebaseAuthentication auth, string? profilePic, Action go)
+    {
+        if (!auth.IsProviderLinked(AuthProvider.Facebook) || !string.IsNullOrEmpty(profilePic) || !auth.IsFacebookInitializedAndLoggedIn)
+        {
+            go();
             return;
         }
-        auth.FacebookLoginCallback += _ => GoToAppearanceScreen();
+        auth.FacebookLoginCallback += _ => go();
         auth.CheckFacebookStatus();
     }
 

@@ -9,6 +9,8 @@ public partial class UIFacebookLinkWidget : Component
     public const string ERROR_CONFIRM = "Ok";
 
     public ActionButton? m_LinkFacebookButton;
+    /// <summary>The row's words: the invitation to link, or that the account is linked.</summary>
+    public UILocaliseLabel? m_Words;
     private bool m_IsFacebookLinked;
     private bool m_Wired;
 
@@ -24,6 +26,10 @@ public partial class UIFacebookLinkWidget : Component
             link.Label = UIText.Get(LINK_LABEL);
         m_IsFacebookLinked = WidgetSession.Current?.Authentication?.IsProviderLinked(AuthProvider.Facebook) == true;
         m_LinkFacebookButton!.Interactable = !m_IsFacebookLinked;
+        // A linked account is told so, not asked to link again.
+        var words = new LocId(m_IsFacebookLinked ? LINKED_TEXT : LINK_TEXT);
+        if (m_Words != null && m_Words.id.v != words.v)
+            m_Words.SetTextFromID(words);
         return m_IsFacebookLinked;
     }
 

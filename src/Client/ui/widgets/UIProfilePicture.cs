@@ -203,7 +203,13 @@ public class UIProfilePicture : Component
     {
         SetObjectVisibility(ImageType.Facebook, m_NationalityID);
         if (m_FacebookImage != null)
+        {
             m_FacebookImage.Sprite = picture;
+            // Without a picture the social image would be a blank white disc: it draws nothing, and the default
+            // image stands in for it.
+            m_FacebookImage.Color = picture == null ? Color.Clear : Color.White;
+        }
+        GameUtility.SetActive(m_DefaultImage, picture == null);
         SetNationalityFlag();
     }
 

@@ -66,6 +66,20 @@ public sealed class FriendsManagerTests : IDisposable
         Assert.False(m_H.Dialogs.GetDialog<AddFriendsDialogBox>()!.IsActive());
     }
 
+    [Fact]
+    public void The_friends_list_counts_its_referral_energy_after_the_energy_icon_not_its_tag()
+    {
+        AddFriendsDialogBox dialog = m_H.Dialogs.GetDialog<AddFriendsDialogBox>()!;
+        dialog.Show();
+        Pitwall.Engine.UI.Label count = dialog.m_Views!.SliderText!;
+        var shown = new System.Text.StringBuilder();
+        foreach (Pitwall.Engine.Text.TextChar c in count.Layout.Characters)
+            shown.Append(char.ConvertFromUtf32(c.Codepoint));
+        Assert.Contains("/", shown.ToString());
+        Assert.DoesNotContain("<", shown.ToString());
+        Assert.DoesNotContain("sprite", shown.ToString());
+    }
+
     [Theory]
     [InlineData("{\"data\":[]}", 0)]
     [InlineData("{\"data\":[{\"id\":7},{\"name\":\"no id\"},{\"id\":\"x\"}]}", 2)]

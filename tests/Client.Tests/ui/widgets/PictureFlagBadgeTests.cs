@@ -230,10 +230,20 @@ public sealed class PictureFlagBadgeTests : IDisposable
         answers[0]("u1", picture);
         Assert.Equal(UIProfilePicture.ImageType.Loading, p.Widget.shownType);
         answers[1]("u2", null);
-        // A picture the cache could not supply shows the social look empty.
+        // A picture the cache could not supply shows the social look empty: no blank disc, the default image
+        // in its place.
         Assert.Equal(UIProfilePicture.ImageType.Facebook, p.Widget.shownType);
         Assert.Null(p.Widget.m_FacebookImage!.Sprite);
+        Assert.Equal(0, p.Widget.m_FacebookImage.Color.A);
+        Assert.True(p.Widget.m_DefaultImage!.GameObject.ActiveSelf);
         Assert.False(p.FlagShown);
+
+        // A picture that does come is drawn as it is, alone.
+        p.Widget.SetProfilePicture(new UserData.PlayerProfileData { ID = "u3", UseFBProfilePic = true, ProfilePic = "http://pictures/u3" });
+        answers[2]("u3", picture);
+        Assert.Same(picture, p.Widget.m_FacebookImage.Sprite);
+        Assert.Equal(Color.White, p.Widget.m_FacebookImage.Color);
+        Assert.False(p.Widget.m_DefaultImage.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -33,6 +33,32 @@ public sealed class SocialLinkPlacementTests
         Assert.False(harness.Dialogs.TalkingToServerDialogBox!.IsActive());
         Assert.True(link.m_LinkFacebookButton.Interactable);
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_linked_account_is_told_so_and_its_link_button_looks_as_dead_as_it_is(string screenName)
+    {
+        using var harness = new ClientHarness();
+        // The shipped words, so the linked text is the table's own.
+        Localisation.ResetForTests();
+        Localisation.Start();
+        harness.Context.UITexts = new LocalisedUITexts();
+        harness.BootToHub();
+        ClientContext context = harness.Context;
+        context.Widgets = new FakeWidgetSession(context.Widgets) { Auth = new SocialLinkTests.LinkingAuth { Linked = true } };
+        harness.UI.ChangeScreen(screenName, true);
+        harness.RunUntil(() => harness.UI.currentScreen?.Name == screenName && harness.UI.currentScreen.isUIActive && !harness.UI.isScreenFadeActive);
+        UIScreen screen = harness.UI.currentScreen!;
+        UIFacebookLinkWidget link = screen is PlayerHistoryScreen history ? history.m_FacebookLink! : ((AppearanceScreen)screen).m_FacebookLink!;
+        link.Setup();
+        harness.Frames(2);
+
+        Assert.True(link.isLinked);
+        Assert.Equal(UIText.Get(UIFacebookLinkWidget.LINKED_TEXT), link.m_Words!.text);
+        ButtonKRV drawn = link.GameObject.GetComponentsInChildren<ButtonKRV>().Single();
+        Assert.False(drawn.Interactable);
+        Assert.Equal(Theme.TextSecondary, drawn.colorTextWithInteractability.Single()!.Color);
+    }
 }
 
 public sealed class FriendsInviteButtonTests

@@ -16,7 +16,7 @@ public sealed class SocialLinkTests : IDisposable
     }
 
     /// <summary>Answers a link request the way the test says, and remembers whether it is linked.</summary>
-    private sealed class LinkingAuth : BaseAuthenticationService
+    internal sealed class LinkingAuth : BaseAuthenticationService
     {
         public bool Linked;
         public int Requests;
