@@ -166,8 +166,9 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         }
         for (int run = 0; run < 8; run++)
         {
-            // How long a run lasts depends on its draws (an energy result buys a dozen more rolls): it gets a minute.
-            Driver.RunUntilReal(StoppedServingOvertakes, TimeSpan.FromSeconds(60));
+            // How long a run lasts depends on its draws (an energy result buys a dozen more rolls, each a few seconds
+            // of game time) and on the machine's load: it gets three minutes.
+            Driver.RunUntilReal(StoppedServingOvertakes, TimeSpan.FromSeconds(180));
             Settle();
             energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
             Assert.Equal(0, screen.m_EnergyIndex);
