@@ -94,6 +94,52 @@ public class CallOverheadBenchmarks
         return result.Text;
     }
 
+    /// <summary>
+    /// The same two calls taken in turn in one process, so the machine's load weighs on both alike: after a warm-up,
+    /// each round makes one bare call and one trivial call, the first of the two alternating. Prints the medians, their
+    /// ratio and the means' ratio. bench calls [rounds]
+    /// </summary>
+    public static async Task<int> InterleavedAsync(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20_000;
+        var bench = new CallOverheadBenchmarks();
+        await bench.SetupAsync();
+        try
+        {
+            var bare = new List<double>(rounds);
+            var call = new List<double>(rounds);
+            for (int i = 0; i < 2_000; i++)
+            {
+                await bench.PostAsync(bench.m_BareUrl, bare);
+                await bench.PostAsync(bench.m_CallUrl, call);
+            }
+            bare.Clear();
+            call.Clear();
+            for (int i = 0; i < rounds; i++)
+            {
+                if (i % 2 == 0)
+                {
+                    await bench.PostAsync(bench.m_BareUrl, bare);
+                    await bench.PostAsync(bench.m_CallUrl, call);
+                }
+                else
+                {
+                    await bench.PostAsync(bench.m_CallUrl, call);
+                    await bench.PostAsync(bench.m_BareUrl, bare);
+                }
+            }
+            Latency.Report("bare Kestrel endpoint", bare);
+            Latency.Report("time-getservertime", call);
+            double bareMedian = Latency.Percentile(bare.Order().ToArray(), 0.5), callMedian = Latency.Percentile(call.Order().ToArray(), 0.5);
+            Console.WriteLine($"// CALLS {rounds} rounds: trivial call / bare endpoint {callMedian / bareMedian:F2} x at the median ({callMedian:F3} / {bareMedian:F3} ms), {call.Average() / bare.Average():F2} x of the means");
+            return 0;
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
