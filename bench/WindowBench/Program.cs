@@ -24,6 +24,8 @@ using RlColor = Raylib_cs.Color;
 ///   first-call        in a fresh process, an embedded backend and the first function call against it, then a warm one
 ///   start-to-ready [COMMAND...]  the desktop as a player launches it, from its process's start to the set-up's Ready:
 ///                     fresh (a new data folder) then warm (the same folder again), each in a process of its own
+///   memory-returning  process memory windowed at a returning player's hub (a second start, the tutorial done), then
+///                     after the store, the chat and the global leaderboard were opened once
 ///   capture           windowed at the hub: what a frame capture (the share's picture and its PNG) and a saved
 ///                     screenshot add to the process's peak, beside the picture's own pixels
 /// </summary>
@@ -63,6 +65,10 @@ public static partial class Program
                 return StartToReady(args[1..]);
             case "capture":
                 return Capture();
+            case "memory-returning":
+                return MemoryReturning();
+            case "returning-prepare" when args.Length > 1:
+                return ReturningPrepare(args[1]);
             default:
                 Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window | first-call | start-to-ready [COMMAND...] | capture");
                 return 2;
@@ -72,9 +78,9 @@ public static partial class Program
     private static bool AtHub => App.instance?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
     /// <summary>Runs the real desktop start in a fresh data folder; the stage sees every frame from the hub on.</summary>
-    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null)
+    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null, string? keptDir = null)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
+        string dir = keptDir ?? Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         int hubFrames = -1;
         bool timedOut = false;
@@ -107,7 +113,8 @@ public static partial class Program
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (keptDir == null)
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         if (timedOut || hubFrames < 0)
         {
