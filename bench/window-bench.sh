@@ -44,10 +44,11 @@ for i in $(seq "$RUNS"); do
   fresh+=("$(sed -n 's/^start to Ready: fresh \([0-9.]*\) s.*/\1/p' <<<"$out")"); warm+=("$(sed -n 's/^start to Ready: .*warm \([0-9.]*\) s.*/\1/p' <<<"$out")")
   freshcpu+=("$(sed -n 's/^CPU until Ready: fresh [0-9.]* s (\([0-9.]*\) s.*/\1/p' <<<"$out")"); warmcpu+=("$(sed -n 's/^CPU until Ready: .*warm [0-9.]* s (\([0-9.]*\) s.*/\1/p' <<<"$out")")
 done
-rets=(); retpeaks=(); alls=(); allpeaks=()
+rets=(); retpeaks=(); alls=(); allpeaks=(); lives=()
 for i in $(seq "$RUNS"); do
   out=$(timeout --kill-after=10s 400s dotnet "$BIN" memory-returning 2>/dev/null | tee /dev/stderr)
   rets+=("$(sed -n 's/^returning hub memory.*: \([0-9]*\) MB resident.*/\1/p' <<<"$out")"); retpeaks+=("$(sed -n 's/^returning hub memory.*resident, \([0-9]*\) MB peak.*/\1/p' <<<"$out")")
+  lives+=("$(sed -n 's/^returning hub: .*a race live \(.*\)/\1/p' <<<"$out")")
   alls+=("$(sed -n 's/^after the screens memory.*: \([0-9]*\) MB resident.*/\1/p' <<<"$out")"); allpeaks+=("$(sed -n 's/^after the screens memory.*resident, \([0-9]*\) MB peak.*/\1/p' <<<"$out")")
 done
 shots=(); shares=(); pixels=()
@@ -66,8 +67,8 @@ echo "headless resident MB:            $(printf '%s\n' "${heads[@]}" | stats)"
 echo "headless peak MB (target 150):   $(printf '%s\n' "${headpeaks[@]}" | stats)"
 echo "windowed resident MB:            $(printf '%s\n' "${wins[@]}" | stats)"
 echo "windowed peak MB (target 250):   $(printf '%s\n' "${winpeaks[@]}" | stats)"
-echo "returning hub, windowed resident MB (target <= 250): $(printf '%s\n' "${rets[@]}" | stats)  (peak $(printf '%s\n' "${retpeaks[@]}" | stats))"
-echo "returning, after the store, chat and leaderboard MB (target <= 280): $(printf '%s\n' "${alls[@]}" | stats)  (peak $(printf '%s\n' "${allpeaks[@]}" | stats))"
+echo "returning hub, windowed resident MB (target <= 250): $(printf '%s\n' "${rets[@]}" | stats)  (peak $(printf '%s\n' "${retpeaks[@]}" | stats); a race live: ${lives[*]})"
+echo "returning, after the roll screen, live race (if live), store, chat, leaderboard MB (target <= 280): $(printf '%s\n' "${alls[@]}" | stats)  (peak $(printf '%s\n' "${allpeaks[@]}" | stats))"
 echo "start to Ready, fresh s (target <= 2.5): $(printf '%s\n' "${fresh[@]}" | stats)  (main thread CPU s: $(printf '%s\n' "${freshcpu[@]}" | stats))"
 echo "start to Ready, warm s (target <= 1.5):  $(printf '%s\n' "${warm[@]}" | stats)  (main thread CPU s: $(printf '%s\n' "${warmcpu[@]}" | stats))"
 echo "screenshot, MB of peak (target <= its pixels, $(printf '%s\n' "${pixels[@]}" | stats | cut -d' ' -f1) MB): $(printf '%s\n' "${shots[@]}" | stats)"

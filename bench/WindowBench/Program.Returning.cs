@@ -5,9 +5,41 @@ namespace Pitwall.WindowBench;
 
 public static partial class Program
 {
-    // Opened one after another from the returning player's hub, each for a while, then the hub again.
-    private static readonly string[] s_VisitedScreens = ["StoreScreen", "ChatScreen", "GlobalLeaderboardScreen"];
+    // Opened one after another from the returning player's hub, each for a while, then the hub again: the roll
+    // screen on the current race's lap, the live race (when one is live), the store, the chat, the global leaderboard.
+    private static readonly (string Name, Func<bool> Open)[] s_Visits =
+    [
+        ("roll screen", OpenRollScreen),
+        ("live race", OpenLiveRace),
+        ("store", () => Show("StoreScreen")),
+        ("chat", () => Show("ChatScreen")),
+        ("global leaderboard", () => Show("GlobalLeaderboardScreen")),
+    ];
     private const int FRAMES_A_SCREEN = 120;
+
+    private static bool Show(string screen)
+    {
+        UIManager.instance!.ChangeScreen(screen);
+        return true;
+    }
+
+    private static bool OpenRollScreen()
+    {
+        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { Fixture: not null } race)
+            return false;
+        int lap = race.GetPlayerLapIfNotPassed();
+        PracticeHUDScreen.OpenLap(race, lap < 0 ? 0 : lap, race.RaceIsLive ? PracticeHUDScreen.Mode.LiveRace : PracticeHUDScreen.Mode.Practice);
+        return true;
+    }
+
+    private static bool OpenLiveRace()
+    {
+        if (Game.instance?.SeasonsData.CurrentPlayerRace is not { RaceIsLive: true } race)
+            return false;
+        Game.instance!.simulationManager.SetRace(race.GlobalID, false);
+        SeasonEntryPoints.JoinLiveRace(race);
+        return true;
+    }
 
     /// <summary>
     /// A returning player's memory: a first start in a process of its own makes the player and ends the tutorial;
@@ -25,7 +57,7 @@ public static partial class Program
             first.ArgumentList.Add(dir);
             using (Process prepare = Process.Start(first)!)
             {
-                prepare.ErrorDataReceived += (_, _) => { };
+                prepare.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("first start: " + e.Data); };
                 prepare.BeginErrorReadLine();
                 if (!prepare.WaitForExit(TimeSpan.FromSeconds(300)))
                     prepare.Kill(entireProcessTree: true);
@@ -43,26 +75,31 @@ public static partial class Program
                     return false;
                 if (visited < 0)
                 {
+                    bool live = Game.instance?.SeasonsData.CurrentPlayerRace?.RaceIsLive == true;
+                    Console.WriteLine($"returning hub: tutorial done {Game.instance?.tutorialManager.MainTutorialFinished}, a race live {live}");
                     ReportMemory("returning hub");
                     visited = 0;
-                    shownAt = frame;
-                    UIManager.instance!.ChangeScreen(s_VisitedScreens[0]);
-                    return false;
                 }
-                if (frame - shownAt < FRAMES_A_SCREEN)
-                    return false;
-                if (visited < s_VisitedScreens.Length)
-                    Console.WriteLine($"{s_VisitedScreens[visited]} asked for: {UIManager.instance?.currentScreen?.GetType().Name ?? "none"} shown");
-                visited++;
-                shownAt = frame;
-                if (visited < s_VisitedScreens.Length)
+                else if (frame - shownAt < FRAMES_A_SCREEN)
                 {
-                    UIManager.instance!.ChangeScreen(s_VisitedScreens[visited]);
                     return false;
                 }
-                if (visited == s_VisitedScreens.Length)
+                else
+                {
+                    if (visited < s_Visits.Length)
+                        Console.WriteLine($"{s_Visits[visited].Name}: {UIManager.instance?.currentScreen?.GetType().Name ?? "none"} shown");
+                    visited++;
+                }
+                shownAt = frame;
+                // A screen that cannot open (no live race) is passed over.
+                while (visited < s_Visits.Length && !s_Visits[visited].Open())
+                    Console.WriteLine($"{s_Visits[visited++].Name}: not open now");
+                if (visited < s_Visits.Length)
+                    return false;
+                if (visited == s_Visits.Length)
                 {
                     UIManager.instance!.ChangeScreen("SeasonScreen");
+                    visited++;
                     return false;
                 }
                 ReportMemory("after the screens");
@@ -75,11 +112,14 @@ public static partial class Program
         }
     }
 
-    /// <summary>The first start: to the hub, the tutorial skipped (which reloads), and back at the hub with it done.</summary>
+    /// <summary>
+    /// The first start, a developer's: to the hub, the tutorial skipped (which reloads), back at the hub with it done,
+    /// then the backend clock moved to the next race start (which reloads again) so the next start finds a race live.
+    /// </summary>
     private static int ReturningPrepare(string dir)
     {
-        bool done = false;
-        int doneAt = -1;
+        bool done = false, moved = false;
+        int doneAt = -1, movedAt = -1;
         int code = RunToHub(headless: true, (loop, frame) =>
         {
             Game? game = Game.instance;
@@ -87,9 +127,15 @@ public static partial class Program
                 game?.tutorialManager.SkipMainTutorial();
             if (doneAt < 0 && game?.tutorialManager.MainTutorialFinished == true && AtHub)
                 doneAt = frame;
-            done = doneAt >= 0 && frame - doneAt > WARM_FRAMES;
+            if (doneAt >= 0 && !moved && frame - doneAt > WARM_FRAMES)
+            {
+                moved = true;
+                movedAt = frame;
+                ConsoleCommands.Commands.First(c => c.ItemText == DevelopmentCommands.FORWARD_TO_RACE).ButtonCallback!();
+            }
+            done = moved && frame - movedAt > 4 * WARM_FRAMES && AtHub;
             return done || frame > 20 * 60 * 60;
-        }, keptDir: dir);
+        }, keptDir: dir, development: true);
         return code == 0 && done ? 0 : 1;
     }
 }

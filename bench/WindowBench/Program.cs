@@ -24,8 +24,9 @@ using RlColor = Raylib_cs.Color;
 ///   first-call        in a fresh process, an embedded backend and the first function call against it, then a warm one
 ///   start-to-ready [COMMAND...]  the desktop as a player launches it, from its process's start to the set-up's Ready:
 ///                     fresh (a new data folder) then warm (the same folder again), each in a process of its own
-///   memory-returning  process memory windowed at a returning player's hub (a second start, the tutorial done), then
-///                     after the store, the chat and the global leaderboard were opened once
+///   memory-returning  process memory windowed at a returning player's hub (a second start, the tutorial done, the
+///                     clock moved to a race start), then after the roll screen, the live race, the store, the chat and
+///                     the global leaderboard were opened once
 ///   capture           windowed at the hub: what a frame capture (the share's picture and its PNG) and a saved
 ///                     screenshot add to the process's peak, beside the picture's own pixels
 /// </summary>
@@ -78,14 +79,14 @@ public static partial class Program
     private static bool AtHub => App.instance?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
     /// <summary>Runs the real desktop start in a fresh data folder; the stage sees every frame from the hub on.</summary>
-    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null, string? keptDir = null)
+    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null, string? keptDir = null, bool development = false)
     {
         string dir = keptDir ?? Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         int hubFrames = -1;
         bool timedOut = false;
         // A frame limit makes the start unattended: the login signs in by device and the first team is joined.
-        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT, Screenshot = screenshot };
+        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT, Screenshot = screenshot, Development = development };
         var app = new Desktop.DesktopApp(options, loop =>
         {
             if (hubFrames < 0)
