@@ -15,8 +15,9 @@ public static class RecordWarmUp
     public static Task<int> Start() => Task.Run(() => Warm(StartTypes()));
 
     /// <summary>
-    /// The records a start reads: the player's, team's, shared and title documents, a new player's data, and the
-    /// tweet tables the game reads as it is made (the last are built first, being read first).
+    /// The records a start reads: the player's, team's, shared and title documents, a new player's data, the call
+    /// envelope every function call writes, and the tweet tables the game reads as it is made (the last are built
+    /// first, being read first).
     /// </summary>
     public static IEnumerable<Type> StartTypes() =>
         UserData.RECORD_TYPES.Values
@@ -25,6 +26,7 @@ public static class RecordWarmUp
             .Concat(TitleData.RECORD_TYPES.Values)
             .Concat(TitleData.OTHER_RECORD_TYPES.Values)
             .Append(typeof(UserData.GeneratedUserDataResponse))
+            .Append(typeof(Dictionary<string, object?>))
             .Concat([typeof(TweetsDatabase), typeof(PressDatabase), typeof(FanDatabase)]);
 
     /// <summary>Builds the serializer's picture of each type and of every type its members and items hold.</summary>
