@@ -14,6 +14,7 @@ public static class BenchProgram
         {
             case "players": return PlayerLoadHarness.RunAsync(args[1..]).GetAwaiter().GetResult();
             case "players-child": return PlayerLoadHarness.ChildAsync(args[1..]).GetAwaiter().GetResult();
+            case "calls": return CallOverheadBenchmarks.InterleavedAsync(args[1..]).GetAwaiter().GetResult();
             case "season": return SeasonAdvanceHarness.RunAsync(args[1..]).GetAwaiter().GetResult();
             case "leaderboard": GlobalLeaderboardBenchmarks.Quick(engineWarm: !args.Contains("--cold")); return 0;
         }

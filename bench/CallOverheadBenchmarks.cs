@@ -67,7 +67,7 @@ public class CallOverheadBenchmarks
         m_Http = new HttpClient(new SocketsHttpHandler());
     }
 
-    private async Task<string> PostAsync(string url, List<double> samples)
+    private async Task<string> PostAsync(string url, List<double> samples, bool refused = false)
     {
         long start = Stopwatch.GetTimestamp();
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(m_Body, Encoding.UTF8, "application/json") };
@@ -75,7 +75,7 @@ public class CallOverheadBenchmarks
         using var response = await m_Http.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
         samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        if (!response.IsSuccessStatusCode) throw new InvalidOperationException(text);
+        if (response.IsSuccessStatusCode == refused) throw new InvalidOperationException(text);
         return text;
     }
 
@@ -92,6 +92,61 @@ public class CallOverheadBenchmarks
         var result = await m_Client.Functions.CallByUrlAsync("https://time-getservertime.bench", m_Envelope);
         m_SdkMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         return result.Text;
+    }
+
+    /// <summary>
+    /// The same two calls taken in turn in one process, so the machine's load weighs on both alike: after a warm-up,
+    /// each round makes one bare call and one trivial call, the first of the two alternating. Prints the medians, their
+    /// ratio and the means' ratio. bench calls [rounds]
+    /// </summary>
+    public static async Task<int> InterleavedAsync(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20_000;
+        var bench = new CallOverheadBenchmarks();
+        await bench.SetupAsync();
+        try
+        {
+            var bare = new List<double>(rounds);
+            var call = new List<double>(rounds);
+            // Where the difference goes, by subtraction: the backend's request guard and routing alone (a function
+            // it does not know is refused before the token or the body is read).
+            var unknown = new List<double>(rounds);
+            string unknownUrl = bench.m_CallUrl[..bench.m_CallUrl.LastIndexOf('/')] + "/no-such-function";
+            for (int i = 0; i < 2_000; i++)
+            {
+                await bench.PostAsync(bench.m_BareUrl, bare);
+                await bench.PostAsync(bench.m_CallUrl, call);
+                await bench.PostAsync(unknownUrl, unknown, refused: true);
+            }
+            bare.Clear();
+            call.Clear();
+            unknown.Clear();
+            for (int i = 0; i < rounds; i++)
+            {
+                if (i % 2 == 0)
+                {
+                    await bench.PostAsync(bench.m_BareUrl, bare);
+                    await bench.PostAsync(bench.m_CallUrl, call);
+                }
+                else
+                {
+                    await bench.PostAsync(bench.m_CallUrl, call);
+                    await bench.PostAsync(bench.m_BareUrl, bare);
+                }
+                if (i % 4 == 0)
+                    await bench.PostAsync(unknownUrl, unknown, refused: true);
+            }
+            Latency.Report("bare Kestrel endpoint", bare);
+            Latency.Report("time-getservertime", call);
+            Latency.Report("an unknown function's refusal", unknown);
+            double bareMedian = Latency.Percentile(bare.Order().ToArray(), 0.5), callMedian = Latency.Percentile(call.Order().ToArray(), 0.5);
+            Console.WriteLine($"// CALLS {rounds} rounds: trivial call / bare endpoint {callMedian / bareMedian:F2} x at the median ({callMedian:F3} / {bareMedian:F3} ms), {call.Average() / bare.Average():F2} x of the means");
+            return 0;
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
     }
 
     [GlobalCleanup]

@@ -22,8 +22,15 @@ using RlColor = Raylib_cs.Color;
 ///   profile-headless  where the start's memory goes: each frame that raises the peak, then the largest mappings
 ///   profile-window    the same in a window
 ///   first-call        in a fresh process, an embedded backend and the first function call against it, then a warm one
+///   start-to-ready [COMMAND...]  the desktop as a player launches it, from its process's start to the set-up's Ready:
+///                     fresh (a new data folder) then warm (the same folder again), each in a process of its own
+///   memory-returning  process memory windowed at a returning player's hub (a second start, the tutorial done, the
+///                     clock moved to a race start), then after the roll screen, the live race, the store, the chat and
+///                     the global leaderboard were opened once
+///   capture           windowed at the hub: what a frame capture (the share's picture and its PNG) and a saved
+///                     screenshot add to the process's peak, beside the picture's own pixels
 /// </summary>
-public static class Program
+public static partial class Program
 {
     private const int WARM_FRAMES = 120;
     private const int MEASURED_FRAMES = 300;
@@ -55,8 +62,16 @@ public static class Program
             case "first-call":
                 FirstCall().GetAwaiter().GetResult();
                 return 0;
+            case "start-to-ready":
+                return StartToReady(args[1..]);
+            case "capture":
+                return Capture();
+            case "memory-returning":
+                return MemoryReturning();
+            case "returning-prepare" when args.Length > 1:
+                return ReturningPrepare(args[1]);
             default:
-                Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window | first-call");
+                Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window | first-call | start-to-ready [COMMAND...] | capture");
                 return 2;
         }
     }
@@ -64,14 +79,14 @@ public static class Program
     private static bool AtHub => App.instance?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
     /// <summary>Runs the real desktop start in a fresh data folder; the stage sees every frame from the hub on.</summary>
-    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null)
+    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null, string? keptDir = null, bool development = false)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
+        string dir = keptDir ?? Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         int hubFrames = -1;
         bool timedOut = false;
         // A frame limit makes the start unattended: the login signs in by device and the first team is joined.
-        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT };
+        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT, Screenshot = screenshot, Development = development };
         var app = new Desktop.DesktopApp(options, loop =>
         {
             if (hubFrames < 0)
@@ -99,7 +114,8 @@ public static class Program
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (keptDir == null)
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         if (timedOut || hubFrames < 0)
         {

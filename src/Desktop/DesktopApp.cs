@@ -14,6 +14,8 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
     public int Run()
     {
         NativeHeap.Configure();
+        // The records' serializer pictures are built on a worker while the window opens, not in the set-up's frames.
+        _ = RecordWarmUp.Start();
         string dataFolder = DataFolder.Resolve(options.DataDir);
         using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
         Log.AddSink(fileLog);

@@ -257,31 +257,70 @@ public sealed class RaylibRenderer : IRenderer
 
     private CapturedImage? ReadTarget()
     {
-        Image image = Raylib.LoadImageFromTexture(m_Target.Texture);
+        int w = m_Target.Texture.Width, h = m_Target.Texture.Height;
+        Rlgl.EnableFramebuffer(m_Target.Id);
+        byte[]? rgb = FramebufferPixels.TryRead(0, 0, w, h);
+        Rlgl.DisableFramebuffer();
+        if (rgb != null)
+            return new CapturedImage(w, h, rgb);
         // Render textures are stored upside down.
-        Raylib.ImageFlipVertical(ref image);
-        return ToCaptured(image);
+        return ToCaptured(Raylib.LoadImageFromTexture(m_Target.Texture), flip: true, default);
     }
 
     private static CapturedImage? ReadScreen(Rect box)
     {
-        Image image = Raylib.LoadImageFromScreen();
+        // What is still batched belongs to the frame read.
+        Rlgl.DrawRenderBatchActive();
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        var crop = new Rect(0, 0, screenW, screenH);
         if (box.Width >= 1 && box.Height >= 1)
-            Raylib.ImageCrop(ref image, new Rectangle(box.X, box.Y, box.Width, box.Height));
-        return ToCaptured(image);
+        {
+            int x = Math.Clamp((int)box.X, 0, screenW), y = Math.Clamp((int)box.Y, 0, screenH);
+            crop = new Rect(x, y, Math.Clamp((int)box.Width, 0, screenW - x), Math.Clamp((int)box.Height, 0, screenH - y));
+        }
+        int cw = (int)crop.Width, ch = (int)crop.Height;
+        if (cw <= 0 || ch <= 0)
+            return null;
+        // GL counts rows from the bottom.
+        byte[]? rgb = FramebufferPixels.TryRead((int)crop.X, screenH - (int)crop.Y - ch, cw, ch);
+        if (rgb != null)
+            return new CapturedImage(cw, ch, rgb);
+        return ToCaptured(Raylib.LoadImageFromScreen(), flip: false, crop);
     }
 
-    // The picture is the colour channels: blended translucent draws leave alpha below one that a viewer must not see through.
-    private static unsafe CapturedImage? ToCaptured(Image image)
+    // The slower read through raylib's RGBA image: the picture is the colour channels (blended translucent draws
+    // leave alpha below one that a viewer must not see through), copied row by row into the kept array.
+    private static unsafe CapturedImage? ToCaptured(Image image, bool flip, Rect crop)
     {
         try
         {
-            if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
                 return null;
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            byte[] rgb = new byte[image.Width * image.Height * 3];
-            new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
-            return new CapturedImage(image.Width, image.Height, rgb);
+            int x0 = 0, y0 = 0, w = image.Width, h = image.Height;
+            if (crop.Width >= 1 && crop.Height >= 1)
+            {
+                x0 = Math.Clamp((int)crop.X, 0, w);
+                y0 = Math.Clamp((int)crop.Y, 0, h);
+                w = Math.Min((int)crop.Width, image.Width - x0);
+                h = Math.Min((int)crop.Height, image.Height - y0);
+            }
+            if (w <= 0 || h <= 0)
+                return null;
+            byte[] rgb = new byte[w * h * 3];
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            for (int y = 0; y < h; y++)
+            {
+                int source = flip ? image.Height - 1 - (y0 + y) : y0 + y;
+                ReadOnlySpan<byte> row = rgba.Slice((source * image.Width + x0) * 4, w * 4);
+                Span<byte> to = rgb.AsSpan(y * w * 3, w * 3);
+                for (int i = 0, j = 0; i < row.Length; i += 4, j += 3)
+                {
+                    to[j] = row[i];
+                    to[j + 1] = row[i + 1];
+                    to[j + 2] = row[i + 2];
+                }
+            }
+            return new CapturedImage(w, h, rgb);
         }
         catch (Exception ex)
         {
@@ -433,20 +472,12 @@ public sealed class RaylibRenderer : IRenderer
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            Image image = Raylib.LoadImageFromTexture(m_Target.Texture);
-            try
-            {
-                // Render textures are stored upside down.
-                Raylib.ImageFlipVertical(ref image);
-                // Translucent draws leave the target's alpha below one where the colours are already blended: the
-                // picture is the colour channels, so a viewer must not see through it.
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                return Raylib.ExportImage(image, Path.GetFullPath(path));
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            CapturedImage? image = ReadTarget();
+            if (image == null)
+                return false;
+            using var file = new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write);
+            PngWriter.Write(file, image.Width, image.Height, image.Rgb);
+            return true;
         }
         catch (Exception ex)
         {

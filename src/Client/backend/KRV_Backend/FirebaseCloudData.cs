@@ -155,47 +155,97 @@ public partial class FirebaseCloudData : ICloudData
         {
             read = Task.FromException<QuerySnapshot>(e);
         }
-        poster.WhenDone(read, t =>
+        // The types are taken now: the table belongs to the loop, and the records are made off it.
+        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (string key in keys)
+            if (records.TryGetValue(key, out Type? type))
+                types[key] = type;
+        poster.WhenDone(OffTheLoop(read, snapshot => ParseRecords(snapshot, types)), done =>
         {
+            (Task<QuerySnapshot> t, List<Parsed>? parsed) = done.GetAwaiter().GetResult();
             if (!t.IsCompletedSuccessfully)
             {
                 Deliver(onError, ErrorOf(t));
                 return;
             }
             m_SharedCloudDataResult.Result.Clear();
-            foreach (DocumentSnapshot document in t.Result?.Documents ?? Array.Empty<DocumentSnapshot>())
+            foreach ((DocumentSnapshot document, Type type, object? record, Exception? e) in parsed!)
             {
-                if (!document.Exists || !records.TryGetValue(document.Id, out Type? type))
+                if (e == null)
+                {
+                    m_SharedCloudDataResult.Result[document.Id] = record!;
                     continue;
-                try
-                {
-                    m_SharedCloudDataResult.Result[document.Id] = document.Data.Deserialize(type, BackendJson.Options)
-                        ?? throw new JsonException("The document is null.");
                 }
-                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+                if (document.Id == MINI_GAMES_ID)
                 {
-                    if (document.Id == MINI_GAMES_ID)
-                    {
-                        Log.Warning("Document " + document.Path + " could not be read as " + type.FullName + "; starting from an empty one: " + e.Message, CATEGORY);
-                        m_SharedCloudDataResult.Result[MINI_GAMES_ID] = EmptyRecordOf(type);
-                        continue;
-                    }
-                    // One unreadable document fails the read, so the caller's error path runs instead of nothing.
-                    Log.Exception(e, "Document " + document.Path + " could not be read as " + type.FullName, CATEGORY);
-                    m_SharedCloudDataResult.Result.Clear();
-                    Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + document.Path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
-                    return;
+                    Log.Warning("Document " + document.Path + " could not be read as " + type.FullName + "; starting from an empty one: " + e.Message, CATEGORY);
+                    m_SharedCloudDataResult.Result[MINI_GAMES_ID] = EmptyRecordOf(type);
+                    continue;
                 }
+                // One unreadable document fails the read, so the caller's error path runs instead of nothing.
+                Log.Exception(e, "Document " + document.Path + " could not be read as " + type.FullName, CATEGORY);
+                m_SharedCloudDataResult.Result.Clear();
+                Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + document.Path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
+                return;
             }
             Deliver(onResult, m_SharedCloudDataResult);
         });
     }
 
+    /// <summary>A document of a collection read made into its record, or the reason it could not be.</summary>
+    private readonly record struct Parsed(DocumentSnapshot Document, Type Type, object? Record, Exception? Error);
+
+    private static List<Parsed> ParseRecords(QuerySnapshot? snapshot, Dictionary<string, Type> types)
+    {
+        var parsed = new List<Parsed>();
+        foreach (DocumentSnapshot document in snapshot?.Documents ?? Array.Empty<DocumentSnapshot>())
+        {
+            if (!document.Exists || !types.TryGetValue(document.Id, out Type? type))
+                continue;
+            try
+            {
+                parsed.Add(new Parsed(document, type, document.Data.Deserialize(type, BackendJson.Options) ?? throw new JsonException("The document is null."), null));
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                parsed.Add(new Parsed(document, type, null, e));
+            }
+        }
+        return parsed;
+    }
+
+    /// <summary>
+    /// A reply's records are made on the thread that finished the read, never on the loop: a record type's first
+    /// read also builds the serializer's picture of that type, the largest part of the start's work. The read itself
+    /// and what became of it go on to the loop, which hands them over as before. A read already finished is parsed at once.
+    /// </summary>
+    private static Task<(Task<TRead> Read, TParsed? Parsed)> OffTheLoop<TRead, TParsed>(Task<TRead> read, Func<TRead, TParsed> parse) =>
+        read.ContinueWith(t => (t, t.IsCompletedSuccessfully ? parse(t.Result) : default), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    /// <summary>One document made into its record, or the reason it could not be.</summary>
+    private readonly record struct Converted<T>(T? Record, Exception? Error);
+
+    private static Converted<T> ConvertRecord<T>(DocumentSnapshot snapshot)
+    {
+        if (!snapshot.Exists)
+            return default;
+        try
+        {
+            return new Converted<T>(snapshot.ConvertTo<T>(), null);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return new Converted<T>(default, e);
+        }
+    }
+
     private static void ReadDocument<T>(string path, Action<T>? onResult, Action<CloudFunctions.ExecutedFunctionError>? onError)
     {
         MainThreadPoster poster = MainThreadPoster.Capture();
-        poster.WhenDone(StartRead(path), t =>
+        poster.WhenDone(OffTheLoop(StartRead(path), ConvertRecord<T>), done =>
         {
+            (Task<DocumentSnapshot> t, Converted<T> converted) = done.GetAwaiter().GetResult();
             if (!t.IsCompletedSuccessfully)
             {
                 Deliver(onError, ErrorOf(t));
@@ -207,18 +257,13 @@ public partial class FirebaseCloudData : ICloudData
                 Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = NO_SNAPSHOT_MESSAGE, ErrorStack = "" });
                 return;
             }
-            T record;
-            try
-            {
-                record = t.Result.ConvertTo<T>()!;
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            if (converted.Error is Exception e)
             {
                 Log.Exception(e, "Document " + path + " could not be read as " + typeof(T).FullName, CATEGORY);
                 Deliver(onError, new CloudFunctions.ExecutedFunctionError { ErrorMessage = "Document " + path + " could not be read: " + e.Message, ErrorStack = e.StackTrace ?? "" });
                 return;
             }
-            Deliver(onResult, record);
+            Deliver(onResult, converted.Record!);
         });
     }
 

@@ -1,0 +1,99 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Pitwall.Engine;
+
+/// <summary>
+/// Writes RGB pixels as a PNG a row at a time: each row is filtered into a small buffer and deflated straight on, so
+/// a capture's file costs its compressed bytes beside the pixels it already holds, never a second whole image.
+/// </summary>
+internal static class PngWriter
+{
+    private static readonly uint[] s_Crc = MakeCrcTable();
+
+    /// <summary>The PNG file of <paramref name="rgb"/> (three bytes a pixel, top row first).</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgb)
+    {
+        using var file = new MemoryStream();
+        Write(file, width, height, rgb);
+        return file.ToArray();
+    }
+
+    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgb)
+    {
+        int stride = width * 3;
+        if (width <= 0 || height <= 0 || rgb.Length != (long)stride * height)
+            throw new ArgumentException("The pixels do not match the size.", nameof(rgb));
+        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        byte[] header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits a channel
+        header[9] = 2; // RGB
+        WriteChunk(output, "IHDR", header);
+        using (var data = new MemoryStream())
+        {
+            using (var deflate = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                byte[] sub = new byte[stride + 1], up = new byte[stride + 1], none = new byte[stride + 1];
+                sub[0] = 1;
+                up[0] = 2;
+                for (int y = 0; y < height; y++)
+                {
+                    ReadOnlySpan<byte> row = rgb.Slice(y * stride, stride);
+                    ReadOnlySpan<byte> above = y > 0 ? rgb.Slice((y - 1) * stride, stride) : default;
+                    row.CopyTo(none.AsSpan(1));
+                    long sumSub = 0, sumUp = 0, sumNone = 0;
+                    for (int i = 0; i < stride; i++)
+                    {
+                        byte s = (byte)(row[i] - (i >= 3 ? row[i - 3] : 0));
+                        byte u = (byte)(row[i] - (y > 0 ? above[i] : 0));
+                        sub[i + 1] = s;
+                        up[i + 1] = u;
+                        // The usual choice: the filter whose bytes, read as signed, lie nearest zero.
+                        sumSub += Math.Abs((int)(sbyte)s);
+                        sumUp += Math.Abs((int)(sbyte)u);
+                        sumNone += Math.Abs((int)(sbyte)row[i]);
+                    }
+                    deflate.Write(sumSub <= sumUp && sumSub <= sumNone ? sub : sumUp <= sumNone ? up : none);
+                }
+            }
+            WriteChunk(output, "IDAT", data.GetBuffer().AsSpan(0, (int)data.Length));
+        }
+        WriteChunk(output, "IEND", []);
+    }
+
+    private static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> body)
+    {
+        Span<byte> head = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
+        Encoding.ASCII.GetBytes(type, head[4..]);
+        output.Write(head);
+        output.Write(body);
+        uint crc = Crc(Crc(0xFFFFFFFFu, head[4..]), body) ^ 0xFFFFFFFFu;
+        Span<byte> tail = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
+        output.Write(tail);
+    }
+
+    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes)
+            crc = s_Crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+
+    private static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+}
