@@ -30,6 +30,8 @@ public partial class SeasonScreen
         m_StarterPack = UIStarterPackOffer.Create(page, logic);
         m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));
         RectTransform row = page.Add(SeasonViews.Row("DailyJackpot", Theme.MinTapTarget));
+        // One button high: the calendar below takes the page's spare height, not this row.
+        row.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
         RectTransform available = row.Add(SeasonViews.Row("Available", Theme.MinTapTarget));
         available.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         SeasonViews.Text(available, "Ready", UIText.Get(JACKPOT_READY_TEXT), Theme.CaptionSize, Theme.Positive, bold: true, align: TextAnchor.MiddleLeft);

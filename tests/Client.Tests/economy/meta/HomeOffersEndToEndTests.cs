@@ -121,6 +121,9 @@ public sealed class HomeOffersEndToEndTests : WorldClientTestBase
         Open<HomeScreen>(HomeScreen.SCREEN);
         hub = Open<SeasonScreen>(nameof(SeasonScreen));
         Assert.True(hub.dailyJackpotButtonShown);
+        // The row is one button high, whatever height the page has to spare.
+        Driver.Frames(2);
+        Assert.InRange(hub.m_DailyJackpotButtonObject!.GetComponent<RectTransform>()!.Rect.Height, Theme.MinTapTarget - 1, Theme.MinTapTarget + 1);
         Assert.True(hub.dailyJackpotCooldownEnabled);
         Assert.True(hub.m_DailyJackpotCooldownContainer!.ActiveSelf);
         Assert.False(hub.m_DailyJackpotAvailableContainer!.ActiveSelf);
