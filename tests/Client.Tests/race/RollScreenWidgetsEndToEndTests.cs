@@ -168,7 +168,15 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         {
             // How long a run lasts depends on its draws (an energy result buys a dozen more rolls, each a few seconds
             // of game time) and on the machine's load: it gets three minutes.
-            Driver.RunUntilReal(StoppedServingOvertakes, TimeSpan.FromSeconds(180));
+            try
+            {
+                Driver.RunUntilReal(StoppedServingOvertakes, TimeSpan.FromSeconds(180));
+            }
+            catch (TimeoutException e)
+            {
+                string dialogs = string.Join(", ", UIManager.instance!.dialogBoxManager!.openedDialogs.Where(d => d.IsActive()).Select(d => d.GetType().Name));
+                throw new TimeoutException($"{e.Message} Run {run}: state {screen.m_State}, auto {screen.m_Auto}, rolls {replies.Count}, cards {screen.m_CardAnimator?.GetCurrentStateInfo()}, dialogs: {dialogs}; overtake lane {overtake.m_ChosenLane} closable {overtake.Closable}", e);
+            }
             Settle();
             energy = JsonNode.Parse(World.Services.Store.ReadDocument("Users/" + Uid + "/PlayerData/GameData")!)!["Energy"]!.GetValue<int>();
             Assert.Equal(0, screen.m_EnergyIndex);
