@@ -140,7 +140,8 @@ public static class NavigationLooks
         actions.Add(Sized(Views.Button("Back", Theme.Secondary, top.m_BackButton, ROUND_BUTTON), TOP_BACK_WIDTH));
         actions.Add(Sized(Views.Button("Continue", Theme.Primary, top.m_ContinueButton, ROUND_BUTTON), 220));
         top.m_SimBundlesButton = RoundButton(actions, "SimBundlesButton", "♦");
-        GameObject? gifts = withGifts ? GiftsButton(actions) : null;
+        if (withGifts)
+            top.m_GiftsButton = GiftsButton(actions);
         top.m_OptionsButton = RoundButton(actions, "OptionsButton", "⚙");
         Relabel(top.m_BackButton, LocId.Back);
         Relabel(top.m_ContinueButton, LocId.Continue);
@@ -152,9 +153,7 @@ public static class NavigationLooks
         offline.GameObject.SetActive(false);
         top.m_ContainersToEnableOnPoorConnection = [offline.GameObject];
         // Before the player's data has arrived the bar shows its background only, not empty counters.
-        bar.With(new PlayerContent { Parts = gifts == null
-            ? [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject]
-            : [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject, gifts] });
+        bar.With(new PlayerContent { Parts = [avatar.GameObject, xp.GameObject, tokens.GameObject, money.GameObject, energy.GameObject] });
         // Until the player's data says otherwise there is no protection and no simulator event.
         top.m_ProtectionContainer.SetShown(false);
         top.m_SimBundlesButton.SetShown(false);
@@ -372,7 +371,7 @@ public static class NavigationLooks
     }
 
     /// <summary>The gifts button: the gift icon, and the number of gifts waiting over its corner.</summary>
-    private static GameObject GiftsButton(RectTransform row)
+    private static ActionButton GiftsButton(RectTransform row)
     {
         ActionButton logic = RoundButton(row, "GiftsButton", "<sprite name=\"TMPIcon_Gift\">", out RectTransform drawn, out Label icon);
         icon.RichText = true;
@@ -382,7 +381,7 @@ public static class NavigationLooks
         Label count = Text(box, "Label", Theme.SmallSize, Theme.Text, bold: true);
         box.GameObject.SetActive(false);
         drawn.With(new UIGiftsButtonWidget { m_GiftsButton = logic, m_CollectableGiftsObject = box.GameObject, m_CollectableGiftsLabel = count });
-        return drawn.GameObject;
+        return logic;
     }
 
     private static ActionButton RoundButton(RectTransform row, string name, string glyph) => RoundButton(row, name, glyph, out _, out _);

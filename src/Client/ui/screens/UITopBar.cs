@@ -14,6 +14,7 @@ public class UITopBar : UINavigationBar
 
     public ActionButton? m_DebugButton;
     public ActionButton? m_OptionsButton;
+    public ActionButton? m_GiftsButton;
     public ActionButton? m_SimBundlesButton;
     public List<UIFinanceWidget> m_FinanceWidgets = new();
     public UIProfilePicture? m_ProfilePic;
@@ -91,6 +92,8 @@ public class UITopBar : UINavigationBar
         m_ContinueButton?.SetShown(settings.showTopBarContinue);
         m_OptionsButton?.SetShown(settings.showSettingsButton);
         m_DebugButton?.SetShown(false);
+        // Back takes the row's room on the screens that show it; there the gifts wait for the hub's tabs.
+        m_GiftsButton?.SetShown(!settings.showTopBarBack);
     }
 
     /// <summary>The session became ready: the energy counter follows the energy manager from now on.</summary>
