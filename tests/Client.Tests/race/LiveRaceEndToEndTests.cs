@@ -79,6 +79,8 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             Assert.True(live.m_LapEntries[lap]!.m_PastLapContainer!.ActiveSelf);
             Assert.Same(live.m_LapEntries[lap + 1], live.futureLap);
             Assert.Equal("8000484", live.m_StandingsHeaderLabel[0]!.Text);
+            if (decided == 5)
+                AssertTableIfTheRaceEndedNow(live, Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!, own);
         }
 
         // The last lock decides the race: its result plays, then the table after the race takes over.
@@ -245,6 +247,42 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
         Assert.False(dialog.IsActive());
         Assert.Equal(race.GlobalID, Game.simulationManager.m_GlobalRaceId);
+    }
+
+    // Half-way, the standings: the player's pairing first with the player's team on the left, as in the header, and
+    // the table as the race's running points would leave it, each team's result added and the places moved.
+    private void AssertTableIfTheRaceEndedNow(LiveRaceAllLapsScreen live, SeasonsData.RaceData now, string own)
+    {
+        live.OnStandingsButton();
+        Assert.True(live.m_StandingsContainer!.ActiveSelf);
+        UIFixtureEntry pairing = live.m_FixturesEntries[0]!;
+        Until(() => !pairing.isLoading);
+        Assert.Equal(own, pairing.teamA!.TeamID);
+        Assert.Equal(now.TeamPoints.GetValueOrDefault(own), pairing.teamA.PerfectLaps);
+        SeasonsData.SeasonData season = Game.SeasonsData.PlayerSeason!;
+        int[] worth = LiveRaceAllLapsScreen.ChampionshipPoints(Game)!;
+        var rows = live.m_PostRaceSeasonLeaderboardEntries.Where(r => r!.GameObject.ActiveSelf).Select(r => r!).ToList();
+        Assert.Equal(Math.Min(season.Teams.Count, live.m_PostRaceSeasonLeaderboardEntries.Length), rows.Count);
+        int above = int.MaxValue, winners = 0;
+        bool moved = false;
+        foreach (TeamSeasonLeaderboardEntry row in rows)
+        {
+            SeasonsData.SeasonTeamData stored = season.Teams.Single(t => t.TeamID == row.teamData!.ID);
+            int mine = now.TeamPoints.GetValueOrDefault(stored.TeamID), theirs = now.TeamPoints.GetValueOrDefault(now.GetRival(stored.TeamID) ?? "");
+            int result = mine > theirs ? 0 : mine == theirs ? 1 : 2;
+            int points = stored.Points + worth[result];
+            Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamPointsLabel!.Text);
+            Assert.Equal((stored.Wins + (result == 0 ? 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamWinsLabel!.Text);
+            Assert.Equal((stored.Loses + (result == 2 ? 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamLosesLabel!.Text);
+            Assert.True(points <= above, "the table is sorted by points");
+            above = points;
+            winners += result == 0 ? 1 : 0;
+            moved |= row.m_DeltaContainer!.ActiveSelf;
+        }
+        Assert.True(winners > 0);
+        Assert.True(moved, "a winner climbs past a team it was behind");
+        live.OnLiveRaceButton();
+        Assert.True(live.m_LiveMatchContainer!.ActiveSelf);
     }
 
     // The world cup's and cups' start-up popups queue at the hub too; the player closes them to reach the race's.

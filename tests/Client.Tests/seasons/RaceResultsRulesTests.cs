@@ -122,6 +122,35 @@ public class RaceResultsRulesTests
         // Level on points: the one with more scored points first.
         var level = LiveRaceAllLapsScreen.ProjectedTable([Row("X", 3, 1), Row("Y", 3, 9)], new SeasonsData.RaceData(), s_Points);
         Assert.Equal(["Y", "X"], level.Select(r => r.Team.TeamID));
+        // The race's win or loss joins the counts, and its points the scored points.
+        Assert.Equal([0, 0, 1, 0], table.Select(r => r.Wins));
+        Assert.Equal([0, 0, 0, 1], table.Select(r => r.Loses));
+        Assert.Equal([12, 22, 6, 2], table.Select(r => r.ScoredPoints));
+        Assert.Equal([1, 1, 3, 0], table.Select(r => r.Gained));
+    }
+
+    [Fact]
+    public void A_finished_race_the_table_has_taken_in_is_not_counted_twice_and_its_moves_are_against_the_table_before_it()
+    {
+        var race = new SeasonsData.RaceData
+        {
+            Finished = true,
+            Rivals = [new SeasonsData.RivalPair { TeamA = "A", TeamB = "B" }],
+            TeamPoints = new() { ["A"] = 1, ["B"] = 4 },
+        };
+        // The stored table after the race: B's win taken in (+3, +4 scored, one win), A's loss too.
+        var after = new List<SeasonsData.SeasonTeamData>
+        {
+            new() { TeamID = "B", Points = 5, ScoredPoints = 8, Wins = 2 },
+            new() { TeamID = "A", Points = 4, ScoredPoints = 9, Wins = 1, Loses = 1 },
+        };
+        var table = LiveRaceAllLapsScreen.ProjectedTable(after, race, s_Points, seasonCounted: true);
+        Assert.Equal(["B", "A"], table.Select(r => r.Team.TeamID));
+        Assert.Equal([5, 4], table.Select(r => r.Points));
+        Assert.Equal([2, 1], table.Select(r => r.Wins));
+        Assert.Equal([0, 1], table.Select(r => r.Loses));
+        // Before the race A led on points (4 against 2): B climbed one place.
+        Assert.Equal([1, 0], table.Select(r => r.StoredIndex));
     }
 
     [Theory]
