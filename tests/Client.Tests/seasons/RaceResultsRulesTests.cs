@@ -58,6 +58,10 @@ public class RaceResultsRulesTests
         Assert.Equal(["a6", "a0", "a1", "a2", "a3", "a4", "a5", "a7"], ordered.Select(p => p.TeamA));
         Assert.Equal(pairs, RaceResultsTeamScreen.OrderedPairs(pairs, "nobody"));
         Assert.Empty(RaceResultsTeamScreen.OrderedPairs(null, "a0"));
+        // A cup's byes are no races: an empty slot and a team through unraced are not listed.
+        List<SeasonsData.RivalPair> cup = RaceResultsTeamScreen.OrderedPairs(
+            [new() { TeamA = "", TeamB = "" }, new() { TeamA = "t4", TeamB = "" }, new() { TeamA = "t2", TeamB = "t3" }, new() { TeamA = "t5", TeamB = "t1" }], "t1");
+        Assert.Equal(["t5", "t2"], cup.Select(p => p.TeamA));
     }
 
     public static TheoryData<string, (string, int)> Contributors => new()

@@ -98,6 +98,8 @@ public partial class CupKnockoutScreen
         team.m_FuturePairingObjects = [SeasonViews.Text(row, "Undrawn", UIText.Get(UNDRAWN_TEXT), Theme.CaptionSize, Theme.TextFaded, align: TextAnchor.MiddleLeft).GameObject];
         team.m_PlayerTeamObject = [SeasonViews.Text(row, "You", UIText.Get(YOU_TEXT), Theme.SmallSize, Theme.Accent, bold: true, width: 90).GameObject];
         team.m_KnockedOutObject = SeasonViews.Text(row, "Out", UIText.Get(OUT_TEXT), Theme.SmallSize, Theme.Negative, bold: true, width: 90).GameObject;
+        team.m_ThroughObject = SeasonViews.Text(row, "Through", UIText.Get(UIKnockoutEntryTeam.THROUGH_TEXT), Theme.SmallSize, Theme.Positive, bold: true, width: 150).GameObject;
+        team.m_ThroughObject.SetActive(false);
         team.m_PerfectLapsLabel = SeasonViews.Text(row, "Points", "", Theme.BodySize, Theme.Accent2, bold: true, width: 80);
         team.m_RaceFinishedObjects = [team.m_PerfectLapsLabel.GameObject];
         return team;

@@ -181,7 +181,7 @@ public partial class CupKnockoutScreen : UIScreen
                 {
                     pairing.Setup();
                 }
-                pairing.GameObject.SetActive(true);
+                pairing.GameObject.SetActive(!pairing.isEmpty);
             }
             else
             {
