@@ -54,10 +54,32 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             return done();
         }
 
+        const int decidedAway = 3;
         for (int lap = 0; lap < SeasonsData.LAPS_PER_RACE - 1; lap++)
         {
-            AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
             int decided = lap + 1;
+            if (lap == decidedAway)
+            {
+                // A lap decided while the player is away: back at the hub, then in again. Entering starts from the
+                // laps decided so far, so that one is shown finished at once and never plays.
+                int plays = live.m_LapEntries[lap]!.playCount;
+                Assert.Equal(UIManager.NavigationResult.HandledByScreen, live.OnBackButton());
+                Until(() => AtHub);
+                AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
+                Until(() => Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count == decided);
+                CloseCupPopups();
+                Assert.Same(live, WatchLive(race));
+                Assert.Equal(decided, live.lastLapSeen);
+                Settle();
+                Assert.Equal(plays, live.m_LapEntries[lap]!.playCount);
+                Assert.False(live.m_LapEntries[lap]!.isAnimating);
+                Assert.True(live.m_LapEntries[lap]!.m_PastLapContainer!.ActiveSelf);
+                Assert.Same(live.m_LapEntries[lap + 1], live.futureLap);
+                SeasonsData.RaceData back = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
+                Assert.Equal(back.TeamPoints.GetValueOrDefault(own), live.playerScoredPoints);
+                continue;
+            }
+            AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
             // The race's document arrives through its listener; no reload.
             try
             {
@@ -86,7 +108,7 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         // The last lock decides the race: its result plays, then the table after the race takes over.
         AdvanceClock((race.LapLocks[^1] - World.Clock.NowMs) / 1000 + 1);
         Until(() => Watch(() => Current is LeagueScreen { isUIActive: true }));
-        Assert.All(animations, count => Assert.Equal(1, count));
+        Assert.Equal(Enumerable.Range(0, SeasonsData.LAPS_PER_RACE).Select(i => i == decidedAway ? 0 : 1), animations);
         var league = (LeagueScreen)Current!;
         Assert.Equal(LeagueScreen.LeaderboardType.PostRace, league.leaderboardType);
         Assert.True(league.NavigationSettings.showBottomBarContinue);

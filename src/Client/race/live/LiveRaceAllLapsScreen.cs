@@ -25,7 +25,6 @@ public partial class LiveRaceAllLapsScreen : UIScreen
     private Mode m_CurrentMode;
     private SeasonsData.RaceEvent m_RaceEventType;
     private SeasonsData.RaceData? m_RaceData;
-    private int m_LastLapSeenRace = -1;
     private int m_LastLapSeen;
     private int m_PlayerScoredPoints;
     private int m_RivalScoredPoints;
@@ -101,13 +100,9 @@ public partial class LiveRaceAllLapsScreen : UIScreen
             m_RivalDetails?.Setup(UIFixtureEntry.NO_TEAM, null);
         m_RaceEventType = race.RaceEvent;
         m_FutureLapTransform = null;
-        // A new race starts from the laps already decided; the same race entered again (a refresh of the screen)
-        // keeps what it has shown, so a result that came just before still plays.
-        if (m_LastLapSeenRace != race.GlobalID)
-        {
-            m_LastLapSeen = race.LapsSummary?.Count ?? 0;
-            m_LastLapSeenRace = race.GlobalID;
-        }
+        // Every entry starts from the laps decided so far: those are shown finished, and only a lap decided while
+        // the screen is open plays its result.
+        m_LastLapSeen = race.LapsSummary?.Count ?? 0;
         m_PlayerTeamDetails?.Setup(game.TeamsData.GetPlayerTeamData((int)race.RaceEvent));
         // A race entered after its end shows its decided laps rather than empty rows.
         UpdateLaps(force: race.Finished);
