@@ -153,8 +153,51 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             Assert.Equal(finished.TeamPoints.GetValueOrDefault(row.teamA!.TeamID), row.teamA.PerfectLaps);
             Assert.Equal(finished.TeamPoints.GetValueOrDefault(row.teamB!.TeamID), row.teamB.PerfectLaps);
         }
+        FollowPitstopLinks(results, finished);
         results.OnContinueButton();
         Until(() => Current is LeagueScreen { isUIActive: true, leaderboardType: LeagueScreen.LeaderboardType.PostRace });
+    }
+
+    // The lap and qualifying pages lead to the race's pitstop results, which carry the race; a contributor's row
+    // opens the player's card, never a bot's. Back on the results at the end.
+    private void FollowPitstopLinks(RaceResultsTeamScreen results, SeasonsData.RaceData finished)
+    {
+        Assert.True(results.m_LapsButton!.Click());
+        Until(() => Current is RaceResultsLapsScreen { isUIActive: true });
+        Assert.True(((RaceResultsLapsScreen)Current!).m_PitstopButton!.Click());
+        Until(() => Current is PitstopResultsScreen { isUIActive: true });
+        var pitstops = (PitstopResultsScreen)Current!;
+        Assert.Equal(finished.GlobalID, pitstops.m_RaceData!.GlobalID);
+        Assert.True(pitstops.m_ShowingLapResults);
+        pitstops.OnQualyButton();
+        Until(() => Current is QualifyingResultsScreen { isUIActive: true });
+        Assert.True(((QualifyingResultsScreen)Current!).m_PitstopButton!.Click());
+        Until(() => Current is PitstopResultsScreen { isUIActive: true });
+        Assert.Equal(finished.GlobalID, pitstops.m_RaceData!.GlobalID);
+        // Its next opens the race's claim, which this player has made already: the hub follows.
+        pitstops.OnNextButton();
+        Until(() => AtHub || UIManager.instance!.dialogBoxManager!.GetDialog<CollectRaceEventDialogBox>()!.IsActive());
+        UIManager.instance!.dialogBoxManager!.CloseAll();
+
+        TeamsData.TeamData team = Game.TeamsData.PlayerTeamData!;
+        var row = new Pitwall.Engine.GameObject("Contributor").AddComponent(new UIPitstopContributionsMemberEntry());
+        PlayerDataDialog card = UIManager.instance.dialogBoxManager.GetDialog<PlayerDataDialog>()!;
+        TeamsData.TeamMember bot = team.Members.First(m => m.Bot);
+        row.Setup(bot, 3);
+        row.ViewMemberInfo();
+        Settle();
+        Assert.False(card.IsActive());
+        TeamsData.TeamMember me = team.Members.Single(m => m.UserID == Uid);
+        row.Setup(me, 3);
+        row.ViewMemberInfo();
+        Until(() => card.IsActive());
+        Assert.Equal(me.DisplayName, card.m_ForcedDisplayName);
+        card.Hide();
+        Until(() => !card.IsActive());
+        row.GameObject.DestroyImmediate();
+
+        UIManager.instance.GetScreen<RaceResultsTeamScreen>(screen => screen.Show(finished));
+        Until(() => Current is RaceResultsTeamScreen { isUIActive: true });
     }
 
     [Theory]
