@@ -62,6 +62,12 @@ public class RaceResultsRulesTests
         List<SeasonsData.RivalPair> cup = RaceResultsTeamScreen.OrderedPairs(
             [new() { TeamA = "", TeamB = "" }, new() { TeamA = "t4", TeamB = "" }, new() { TeamA = "t2", TeamB = "t3" }, new() { TeamA = "t5", TeamB = "t1" }], "t1");
         Assert.Equal(["t5", "t2"], cup.Select(p => p.TeamA));
+        // The calendar card of a team with a bye says so, rather than wait for a rival.
+        var round = new SeasonsData.RaceData { Rivals = [new() { TeamA = "t4", TeamB = "" }, new() { TeamA = "", TeamB = "t6" }, new() { TeamA = "t2", TeamB = "t3" }] };
+        Assert.True(CalendarRaceEntry.HasBye(round, "t4"));
+        Assert.True(CalendarRaceEntry.HasBye(round, "t6"));
+        Assert.False(CalendarRaceEntry.HasBye(round, "t2"));
+        Assert.False(CalendarRaceEntry.HasBye(round, ""));
     }
 
     public static TheoryData<string, (string, int)> Contributors => new()
