@@ -105,7 +105,9 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
                 AssertTableIfTheRaceEndedNow(live, Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!, own);
         }
 
-        // The last lock decides the race: its result plays, then the table after the race takes over.
+        // The last lock decides the race: its result plays, then the table after the race takes over, also for a
+        // player who was looking at the standings.
+        live.OnStandingsButton();
         AdvanceClock((race.LapLocks[^1] - World.Clock.NowMs) / 1000 + 1);
         Until(() => Watch(() => Current is LeagueScreen { isUIActive: true }));
         Assert.Equal(Enumerable.Range(0, SeasonsData.LAPS_PER_RACE).Select(i => i == decidedAway ? 0 : 1), animations);

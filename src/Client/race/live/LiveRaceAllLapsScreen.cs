@@ -197,6 +197,17 @@ public partial class LiveRaceAllLapsScreen : UIScreen
                 if (m_LastLapSeen != summaries && i == summaries - 1)
                 {
                     m_LastLapSeen = summaries;
+                    // The header holds every lap decided so far but the one about to play, whose balls add to it as
+                    // they land: laps decided together, shown finished at once, are counted all the same.
+                    m_PlayerScoredPoints = PointsOf(race, m_PlayerTeamId) - (mine.Shots?.Sum() ?? 0);
+                    m_RivalScoredPoints = PointsOf(race, m_RivalId) - (theirs.Shots?.Sum() ?? 0);
+                    WriteScores();
+                    // The tenth lap's result hands the race on once it has played, so it plays where it is seen.
+                    if (i == SeasonsData.LAPS_PER_RACE - 1 && m_CurrentMode == Mode.Standings)
+                    {
+                        m_CurrentMode = Mode.LiveRace;
+                        RefreshToggles();
+                    }
                     row.PlayAnimation(i, race, mine, theirs, ownLap);
                 }
                 else
