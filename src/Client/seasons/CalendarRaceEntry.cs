@@ -197,6 +197,11 @@ public class CalendarRaceEntry : Component
         {
             GameUtility.SetActive(m_SelectedRivalContainer, false);
             GameUtility.SetActive(m_PendingRivalContainer, true);
+            // A cup round drawn with a bye against the team is no race: the team goes through, it awaits nobody.
+            if (m_PendingRivalContainer?.GetComponent<Label>() is { } pending)
+                pending.Text = HasBye(race, game?.UserData.gameData?.GetTeamID(race) ?? "")
+                    ? UIText.Get(UIKnockoutEntryTeam.BYE_TEXT) + " · " + UIText.Get(UIKnockoutEntryTeam.THROUGH_TEXT)
+                    : UIText.Get(CalendarRaceEntryViews.RIVAL_PENDING_TEXT);
             return;
         }
         SetAll(m_RivalNameLabels, rival.TeamName ?? "");
@@ -229,7 +234,11 @@ public class CalendarRaceEntry : Component
         GameUtility.SetActive(m_PendingRivalContainer, false);
     }
 
-    internal static Color TrimColour(TeamsData.TeamData? team, Color fallback)
+    /// <summary>True when the race pairs the team with an empty side: a bye of a short cup bracket.</summary>
+    public static bool HasBye(SeasonsData.RaceData race, string teamId) =>
+        teamId.Length > 0 && race.Rivals?.Exists(p => p != null && (p.TeamA == teamId && string.IsNullOrEmpty(p.TeamB) || p.TeamB == teamId && string.IsNullOrEmpty(p.TeamA))) == true;
+
+        internal static Color TrimColour(TeamsData.TeamData? team, Color fallback)
     {
         if (team == null || Game.instance?.teamCosmeticsManager is not { } cosmetics)
             return fallback;

@@ -83,6 +83,9 @@ public class TeamSeasonLeaderboardEntry : Component
         entry.m_TeamBadge = TeamViews.Badge(node, BADGE);
         entry.m_Flag = TeamViews.Flag(node, 42, 28);
         entry.m_TeamNameLabel = SeasonViews.Text(node, "TeamName", "", Theme.BodySize, Theme.Text, align: TextAnchor.MiddleLeft);
+        // A long name ends in "…" rather than run under the columns beside it.
+        entry.m_TeamNameLabel.WordWrap = false;
+        entry.m_TeamNameLabel.Overflow = Pitwall.Engine.Text.TextOverflow.Ellipsis;
         entry.m_TeamWinsLabel = SeasonViews.Text(node, "Wins", "", Theme.CaptionSize, Theme.Positive, width: 60);
         entry.m_TeamLosesLabel = SeasonViews.Text(node, "Loses", "", Theme.CaptionSize, Theme.Negative, width: 60);
         entry.m_TeamAverageScoredPointsLabel = SeasonViews.Text(node, "Average", "", Theme.CaptionSize, Theme.TextSecondary, width: AVERAGE_WIDTH);

@@ -54,10 +54,32 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             return done();
         }
 
+        const int decidedAway = 3;
         for (int lap = 0; lap < SeasonsData.LAPS_PER_RACE - 1; lap++)
         {
-            AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
             int decided = lap + 1;
+            if (lap == decidedAway)
+            {
+                // A lap decided while the player is away: back at the hub, then in again. Entering starts from the
+                // laps decided so far, so that one is shown finished at once and never plays.
+                int plays = live.m_LapEntries[lap]!.playCount;
+                Assert.Equal(UIManager.NavigationResult.HandledByScreen, live.OnBackButton());
+                Until(() => AtHub);
+                AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
+                Until(() => Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count == decided);
+                CloseCupPopups();
+                Assert.Same(live, WatchLive(race));
+                Assert.Equal(decided, live.lastLapSeen);
+                Settle();
+                Assert.Equal(plays, live.m_LapEntries[lap]!.playCount);
+                Assert.False(live.m_LapEntries[lap]!.isAnimating);
+                Assert.True(live.m_LapEntries[lap]!.m_PastLapContainer!.ActiveSelf);
+                Assert.Same(live.m_LapEntries[lap + 1], live.futureLap);
+                SeasonsData.RaceData back = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
+                Assert.Equal(back.TeamPoints.GetValueOrDefault(own), live.playerScoredPoints);
+                continue;
+            }
+            AdvanceClock((race.LapLocks[lap] - World.Clock.NowMs) / 1000 + 1);
             // The race's document arrives through its listener; no reload.
             try
             {
@@ -79,12 +101,16 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             Assert.True(live.m_LapEntries[lap]!.m_PastLapContainer!.ActiveSelf);
             Assert.Same(live.m_LapEntries[lap + 1], live.futureLap);
             Assert.Equal("8000484", live.m_StandingsHeaderLabel[0]!.Text);
+            if (decided == 5)
+                AssertTableIfTheRaceEndedNow(live, Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!, own);
         }
 
-        // The last lock decides the race: its result plays, then the table after the race takes over.
+        // The last lock decides the race: its result plays, then the table after the race takes over, also for a
+        // player who was looking at the standings.
+        live.OnStandingsButton();
         AdvanceClock((race.LapLocks[^1] - World.Clock.NowMs) / 1000 + 1);
         Until(() => Watch(() => Current is LeagueScreen { isUIActive: true }));
-        Assert.All(animations, count => Assert.Equal(1, count));
+        Assert.Equal(Enumerable.Range(0, SeasonsData.LAPS_PER_RACE).Select(i => i == decidedAway ? 0 : 1), animations);
         var league = (LeagueScreen)Current!;
         Assert.Equal(LeagueScreen.LeaderboardType.PostRace, league.leaderboardType);
         Assert.True(league.NavigationSettings.showBottomBarContinue);
@@ -129,8 +155,51 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
             Assert.Equal(finished.TeamPoints.GetValueOrDefault(row.teamA!.TeamID), row.teamA.PerfectLaps);
             Assert.Equal(finished.TeamPoints.GetValueOrDefault(row.teamB!.TeamID), row.teamB.PerfectLaps);
         }
+        FollowPitstopLinks(results, finished);
         results.OnContinueButton();
         Until(() => Current is LeagueScreen { isUIActive: true, leaderboardType: LeagueScreen.LeaderboardType.PostRace });
+    }
+
+    // The lap and qualifying pages lead to the race's pitstop results, which carry the race; a contributor's row
+    // opens the player's card, never a bot's. Back on the results at the end.
+    private void FollowPitstopLinks(RaceResultsTeamScreen results, SeasonsData.RaceData finished)
+    {
+        Assert.True(results.m_LapsButton!.Click());
+        Until(() => Current is RaceResultsLapsScreen { isUIActive: true });
+        Assert.True(((RaceResultsLapsScreen)Current!).m_PitstopButton!.Click());
+        Until(() => Current is PitstopResultsScreen { isUIActive: true });
+        var pitstops = (PitstopResultsScreen)Current!;
+        Assert.Equal(finished.GlobalID, pitstops.m_RaceData!.GlobalID);
+        Assert.True(pitstops.m_ShowingLapResults);
+        pitstops.OnQualyButton();
+        Until(() => Current is QualifyingResultsScreen { isUIActive: true });
+        Assert.True(((QualifyingResultsScreen)Current!).m_PitstopButton!.Click());
+        Until(() => Current is PitstopResultsScreen { isUIActive: true });
+        Assert.Equal(finished.GlobalID, pitstops.m_RaceData!.GlobalID);
+        // Its next opens the race's claim, which this player has made already: the hub follows.
+        pitstops.OnNextButton();
+        Until(() => AtHub || UIManager.instance!.dialogBoxManager!.GetDialog<CollectRaceEventDialogBox>()!.IsActive());
+        UIManager.instance!.dialogBoxManager!.CloseAll();
+
+        TeamsData.TeamData team = Game.TeamsData.PlayerTeamData!;
+        var row = new Pitwall.Engine.GameObject("Contributor").AddComponent(new UIPitstopContributionsMemberEntry());
+        PlayerDataDialog card = UIManager.instance.dialogBoxManager.GetDialog<PlayerDataDialog>()!;
+        TeamsData.TeamMember bot = team.Members.First(m => m.Bot);
+        row.Setup(bot, 3);
+        row.ViewMemberInfo();
+        Settle();
+        Assert.False(card.IsActive());
+        TeamsData.TeamMember me = team.Members.Single(m => m.UserID == Uid);
+        row.Setup(me, 3);
+        row.ViewMemberInfo();
+        Until(() => card.IsActive());
+        Assert.Equal(me.DisplayName, card.m_ForcedDisplayName);
+        card.Hide();
+        Until(() => !card.IsActive());
+        row.GameObject.DestroyImmediate();
+
+        UIManager.instance.GetScreen<RaceResultsTeamScreen>(screen => screen.Show(finished));
+        Until(() => Current is RaceResultsTeamScreen { isUIActive: true });
     }
 
     [Theory]
@@ -245,6 +314,42 @@ public sealed class LiveRaceEndToEndTests : WorldClientTestBase
         Until(() => Current is LiveRaceAllLapsScreen { isUIActive: true });
         Assert.False(dialog.IsActive());
         Assert.Equal(race.GlobalID, Game.simulationManager.m_GlobalRaceId);
+    }
+
+    // Half-way, the standings: the player's pairing first with the player's team on the left, as in the header, and
+    // the table as the race's running points would leave it, each team's result added and the places moved.
+    private void AssertTableIfTheRaceEndedNow(LiveRaceAllLapsScreen live, SeasonsData.RaceData now, string own)
+    {
+        live.OnStandingsButton();
+        Assert.True(live.m_StandingsContainer!.ActiveSelf);
+        UIFixtureEntry pairing = live.m_FixturesEntries[0]!;
+        Until(() => !pairing.isLoading);
+        Assert.Equal(own, pairing.teamA!.TeamID);
+        Assert.Equal(now.TeamPoints.GetValueOrDefault(own), pairing.teamA.PerfectLaps);
+        SeasonsData.SeasonData season = Game.SeasonsData.PlayerSeason!;
+        int[] worth = LiveRaceAllLapsScreen.ChampionshipPoints(Game)!;
+        var rows = live.m_PostRaceSeasonLeaderboardEntries.Where(r => r!.GameObject.ActiveSelf).Select(r => r!).ToList();
+        Assert.Equal(Math.Min(season.Teams.Count, live.m_PostRaceSeasonLeaderboardEntries.Length), rows.Count);
+        int above = int.MaxValue, winners = 0;
+        bool moved = false;
+        foreach (TeamSeasonLeaderboardEntry row in rows)
+        {
+            SeasonsData.SeasonTeamData stored = season.Teams.Single(t => t.TeamID == row.teamData!.ID);
+            int mine = now.TeamPoints.GetValueOrDefault(stored.TeamID), theirs = now.TeamPoints.GetValueOrDefault(now.GetRival(stored.TeamID) ?? "");
+            int result = mine > theirs ? 0 : mine == theirs ? 1 : 2;
+            int points = stored.Points + worth[result];
+            Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamPointsLabel!.Text);
+            Assert.Equal((stored.Wins + (result == 0 ? 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamWinsLabel!.Text);
+            Assert.Equal((stored.Loses + (result == 2 ? 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_TeamLosesLabel!.Text);
+            Assert.True(points <= above, "the table is sorted by points");
+            above = points;
+            winners += result == 0 ? 1 : 0;
+            moved |= row.m_DeltaContainer!.ActiveSelf;
+        }
+        Assert.True(winners > 0);
+        Assert.True(moved, "a winner climbs past a team it was behind");
+        live.OnLiveRaceButton();
+        Assert.True(live.m_LiveMatchContainer!.ActiveSelf);
     }
 
     // The world cup's and cups' start-up popups queue at the hub too; the player closes them to reach the race's.

@@ -73,11 +73,21 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         // Speed: the cards turn at the tap, the energy goes at once, the speed lands on the lap for the team to see.
         Announce(DiceBalance.ResultType.Match3_Speed);
         int cost = screen.CurrentEnergyCost;
+        string shownBefore = screen.m_ContributionLabel!.Text;
+        bool shownEarly = false;
         screen.m_RollButton!.Click();
         Assert.Equal(PracticeHUDScreen.State.Rolling, screen.m_State);
         Assert.Equal(18 - cost, Game.UserData.gameData!.Energy);
         Assert.All(screen.m_ShownFaces, f => Assert.Equal(DiceBalance.DieType.Speed, f));
-        Until(() => screen.m_DiceGameResponse != null && screen.RollCompleted);
+        // "Your speed on this lap" keeps its figure until the cards have turned, however early the lap's
+        // document brings the roll's speed.
+        Until(() =>
+        {
+            if (screen.m_State is PracticeHUDScreen.State.Rolling or PracticeHUDScreen.State.WaitingForCardAnimation or PracticeHUDScreen.State.WaitingForServerResults)
+                shownEarly |= screen.m_ContributionLabel.Text != shownBefore;
+            return screen.m_DiceGameResponse != null && screen.RollCompleted;
+        });
+        Assert.False(shownEarly, "the lap's speed showed before the cards turned");
         DiceGameManager.DiceGameResponse speed = screen.m_DiceGameResponse!;
         Assert.Equal(DiceBalance.ResultType.Match3_Speed, speed.Result);
         Assert.True(speed.Val > 0);
@@ -88,6 +98,8 @@ public sealed class RollEndToEndTests : WorldClientTestBase
         Until(() => lapEvents.Any(e => e.Team == team && e.Lap == lap));
         // Bots ride the same lap meanwhile, so the two agree once the screen has the lap's latest figure.
         Until(() => race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.SpeedValue == screen.m_Speed);
+        string mine = race.Fixture!.Laps[lap]!.GetLapTeamData(team)!.GetSpeedFromPlayer(Uid).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        Until(() => screen.m_ContributionLabel.Text.EndsWith(" " + mine, StringComparison.Ordinal));
         // The car's overlay in the race picture shows the player's new speed as well.
         Until(() => OverlayShowsOwnSpeed(race.Fixture!.Laps[lap]!.GetLapTeamData(team)!));
 

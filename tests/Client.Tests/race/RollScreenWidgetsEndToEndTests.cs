@@ -241,6 +241,14 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Until(() => screen.m_Auto == PracticeHUDScreen.AutoRollState.Off);
         Assert.Equal(PracticeHUDScreen.State.None, screen.m_State);
         message.Hide();
+        Until(() => !message.IsActive());
+
+        // Another device taking the session over stops this one's auto roll at once, before any dialog says so.
+        screen.StartAuto(30);
+        Assert.Equal(PracticeHUDScreen.AutoRollState.Waiting, screen.m_Auto);
+        Context.PlayerDataSession.StopAutoRolling();
+        Assert.Equal(PracticeHUDScreen.AutoRollState.Off, screen.m_Auto);
+        Assert.False(screen.m_AutoActiveState!.ActiveSelf);
     }
 
     [Fact]
@@ -276,6 +284,9 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Assert.Equal(contribution, screen.m_PlayerSpeedContribution);
         Assert.Equal(screen.GetAssistersCount(screen.m_TeamId), int.Parse(screen.m_PlayerAssisterCountLabel!.Text.TrimStart('+')));
         Assert.Equal(["rival:" + rival, "player:" + rival], events);
+        // Once the bar has rolled up, the lap's overtakes go over to the player's side, which now leads.
+        Until(() => screen.m_PlayerOvertakesContainer.ActiveSelf);
+        Assert.False(screen.m_RivalOvertakesContainer.ActiveSelf);
 
         // Another lap's update moves no side of this lap's bar.
         if (lap + 1 < SeasonsData.LAPS_PER_RACE)
@@ -325,6 +336,12 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         screen.GotoStore();
         Until(() => UIManager.instance.currentScreen is StoreScreen);
         Assert.Equal(StoreScreen.StoreSection.Energy, ((StoreScreen)UIManager.instance.currentScreen!).storeSection);
+        screen = OpenLap(race, lap);
+
+        // The pit stop: the race's card game, for the race the lap belongs to.
+        Assert.True(screen.m_PitstopButton!.Click());
+        Until(() => UIManager.instance.currentScreen is CardGameScreen { isUIActive: true });
+        Assert.Equal(race.GlobalID, ((CardGameScreen)UIManager.instance.currentScreen!).raceData!.GlobalID);
         screen = OpenLap(race, lap);
 
         screen.m_ChatButton!.Click();

@@ -89,6 +89,51 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
         return error!;
     }
 
+    // A stage's pairings less those of two empty slots: the world's brackets are short of teams, and a slot with
+    // nobody on either side is no race, so it is not shown.
+    private static int ShownPairings(int stage)
+    {
+        List<SeasonsData.RivalPair> pairs = Game.SeasonsData.PlayerCup!.Rounds[stage].RoundPairs;
+        int shown = 0;
+        for (int i = 0; i < CupKnockoutScreen.PairingCount(stage); i++)
+        {
+            if (!UIKnockoutEntry.IsEmpty(pairs.ElementAtOrDefault(2 * i)) || !UIKnockoutEntry.IsEmpty(pairs.ElementAtOrDefault(2 * i + 1)))
+                shown++;
+        }
+        return shown;
+    }
+
+    // Every shown race of a stage: an empty slot hidden, a team against a bye marked through (never out, no race
+    // to play), and a pairing upcoming only when it holds a race two teams ride.
+    private static void AssertByes(CupKnockoutScreen bracket, int stage)
+    {
+        List<SeasonsData.RivalPair> pairs = Game.SeasonsData.PlayerCup!.Rounds[stage].RoundPairs;
+        int walkovers = 0;
+        for (int i = 0; i < CupKnockoutScreen.PairingCount(stage); i++)
+        {
+            UIKnockoutPairing pairing = bracket.m_KnockoutPairingEntries[i];
+            if (!pairing.GameObject.ActiveSelf)
+                continue;
+            bool raced = false;
+            foreach ((UIKnockoutEntry entry, SeasonsData.RivalPair? pair) in new[] { (pairing.m_KnockoutEntryA!, pairs.ElementAtOrDefault(2 * i)), (pairing.m_KnockoutEntryB!, pairs.ElementAtOrDefault(2 * i + 1)) })
+            {
+                Assert.Equal(!UIKnockoutEntry.IsEmpty(pair), entry.GameObject.ActiveSelf);
+                raced |= UIKnockoutEntry.IsRaced(pair);
+                if (!entry.isWalkover)
+                    continue;
+                walkovers++;
+                UIKnockoutEntryTeam team = pair!.TeamA.Length > 0 ? entry.m_TeamEntryA! : entry.m_TeamEntryB!;
+                UIKnockoutEntryTeam bye = pair.TeamA.Length > 0 ? entry.m_TeamEntryB! : entry.m_TeamEntryA!;
+                Assert.True(team.isThrough);
+                Assert.False(team.isKnockedOut);
+                Assert.Equal(UIText.Get(UIKnockoutEntryTeam.BYE_TEXT), bye.m_TeamName!.Text);
+                Assert.False(entry.canPlay);
+            }
+            Assert.Equal(raced, pairing.m_RoundNotFinishedObjects[0]!.ActiveSelf);
+        }
+        Assert.Equal(pairs.Count(p => !UIKnockoutEntry.IsEmpty(p) && !UIKnockoutEntry.IsRaced(p)), walkovers);
+    }
+
     [Fact]
     public void The_world_cup_popups_the_bracket_stage_by_stage_the_cup_claim_once_its_end_popup_and_the_leaderboards()
     {
@@ -128,7 +173,8 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
         Until(() => UIManager.instance?.currentScreen is CupKnockoutScreen { isUIActive: true });
         var bracket = (CupKnockoutScreen)UIManager.instance!.currentScreen!;
         Assert.Equal(0, bracket.currentStage);
-        Assert.Equal(8, bracket.m_KnockoutPairingEntries.Count(p => p.GameObject.ActiveSelf));
+        Assert.Equal(ShownPairings(0), bracket.m_KnockoutPairingEntries.Count(p => p.GameObject.ActiveSelf));
+        AssertByes(bracket, 0);
         Assert.NotNull(bracket.playerTeamPairing);
         Assert.False(bracket.m_FinalEntry!.GameObject.ActiveSelf);
 
@@ -144,7 +190,7 @@ public sealed class CompetitionsEndToEndTests : WorldClientTestBase
             Until(() => UIManager.instance?.currentScreen is CupKnockoutScreen { isUIActive: true });
             bracket = (CupKnockoutScreen)UIManager.instance!.currentScreen!;
             Assert.Equal(Math.Min(round + 1, CupKnockoutScreen.FINAL_STAGE), bracket.currentStage);
-            Assert.Equal(CupKnockoutScreen.PairingCount(bracket.currentStage), bracket.m_KnockoutPairingEntries.Count(p => p.GameObject.ActiveSelf));
+            Assert.Equal(ShownPairings(bracket.currentStage), bracket.m_KnockoutPairingEntries.Count(p => p.GameObject.ActiveSelf));
             Assert.Equal(bracket.currentStage == CupKnockoutScreen.FINAL_STAGE, bracket.m_FinalEntry!.GameObject.ActiveSelf);
             bool inNext = UIKnockoutEntryTeam.IsTeamInRound(Game.SeasonsData.PlayerCup!.Rounds[round + 1], team);
             if (stillIn && !inNext)

@@ -58,6 +58,16 @@ public class RaceResultsRulesTests
         Assert.Equal(["a6", "a0", "a1", "a2", "a3", "a4", "a5", "a7"], ordered.Select(p => p.TeamA));
         Assert.Equal(pairs, RaceResultsTeamScreen.OrderedPairs(pairs, "nobody"));
         Assert.Empty(RaceResultsTeamScreen.OrderedPairs(null, "a0"));
+        // A cup's byes are no races: an empty slot and a team through unraced are not listed.
+        List<SeasonsData.RivalPair> cup = RaceResultsTeamScreen.OrderedPairs(
+            [new() { TeamA = "", TeamB = "" }, new() { TeamA = "t4", TeamB = "" }, new() { TeamA = "t2", TeamB = "t3" }, new() { TeamA = "t5", TeamB = "t1" }], "t1");
+        Assert.Equal(["t5", "t2"], cup.Select(p => p.TeamA));
+        // The calendar card of a team with a bye says so, rather than wait for a rival.
+        var round = new SeasonsData.RaceData { Rivals = [new() { TeamA = "t4", TeamB = "" }, new() { TeamA = "", TeamB = "t6" }, new() { TeamA = "t2", TeamB = "t3" }] };
+        Assert.True(CalendarRaceEntry.HasBye(round, "t4"));
+        Assert.True(CalendarRaceEntry.HasBye(round, "t6"));
+        Assert.False(CalendarRaceEntry.HasBye(round, "t2"));
+        Assert.False(CalendarRaceEntry.HasBye(round, ""));
     }
 
     public static TheoryData<string, (string, int)> Contributors => new()
@@ -122,6 +132,35 @@ public class RaceResultsRulesTests
         // Level on points: the one with more scored points first.
         var level = LiveRaceAllLapsScreen.ProjectedTable([Row("X", 3, 1), Row("Y", 3, 9)], new SeasonsData.RaceData(), s_Points);
         Assert.Equal(["Y", "X"], level.Select(r => r.Team.TeamID));
+        // The race's win or loss joins the counts, and its points the scored points.
+        Assert.Equal([0, 0, 1, 0], table.Select(r => r.Wins));
+        Assert.Equal([0, 0, 0, 1], table.Select(r => r.Loses));
+        Assert.Equal([12, 22, 6, 2], table.Select(r => r.ScoredPoints));
+        Assert.Equal([1, 1, 3, 0], table.Select(r => r.Gained));
+    }
+
+    [Fact]
+    public void A_finished_race_the_table_has_taken_in_is_not_counted_twice_and_its_moves_are_against_the_table_before_it()
+    {
+        var race = new SeasonsData.RaceData
+        {
+            Finished = true,
+            Rivals = [new SeasonsData.RivalPair { TeamA = "A", TeamB = "B" }],
+            TeamPoints = new() { ["A"] = 1, ["B"] = 4 },
+        };
+        // The stored table after the race: B's win taken in (+3, +4 scored, one win), A's loss too.
+        var after = new List<SeasonsData.SeasonTeamData>
+        {
+            new() { TeamID = "B", Points = 5, ScoredPoints = 8, Wins = 2 },
+            new() { TeamID = "A", Points = 4, ScoredPoints = 9, Wins = 1, Loses = 1 },
+        };
+        var table = LiveRaceAllLapsScreen.ProjectedTable(after, race, s_Points, seasonCounted: true);
+        Assert.Equal(["B", "A"], table.Select(r => r.Team.TeamID));
+        Assert.Equal([5, 4], table.Select(r => r.Points));
+        Assert.Equal([2, 1], table.Select(r => r.Wins));
+        Assert.Equal([0, 1], table.Select(r => r.Loses));
+        // Before the race A led on points (4 against 2): B climbed one place.
+        Assert.Equal([1, 0], table.Select(r => r.StoredIndex));
     }
 
     [Theory]

@@ -40,6 +40,8 @@ public partial class LiveRaceAllLapsScreen
     public TeamSeasonLeaderboardEntry?[] m_PostRaceSeasonLeaderboardEntries = [];
     public UIBestLapDistribution? m_BestLaps;
     private GameObject? m_PostRaceTableCaption;
+    private GameObject? m_PostRaceTableColumns;
+    private const float GAIN_WIDTH = 70;
 
     public override void BuildView(GameObject root)
     {
@@ -104,14 +106,17 @@ public partial class LiveRaceAllLapsScreen
         }
         Label caption = SeasonViews.Text(standings, "TableCaption", UIText.Get(TABLE_CAPTION_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
         ResultPages.Fixed(caption.GameObject.GetComponent<RectTransform>()!);
+        RectTransform columns = standings.Add(ResultPages.Fixed(LeagueScreen.ColumnHeaders(GAIN_WIDTH)));
         RectTransform table = SeasonScreen.Scroll(standings, "SeasonTable", out RectTransform tableRows);
         m_PostRaceSeasonLeaderboardContainer = table.GameObject;
         m_PostRaceTableCaption = caption.GameObject;
+        m_PostRaceTableColumns = columns.GameObject;
         m_PostRaceSeasonLeaderboardScrollView = table.GetComponent<ScrollRect>();
         m_PostRaceSeasonLeaderboardEntries = new TeamSeasonLeaderboardEntry?[TABLE_ROWS];
         for (int i = 0; i < TABLE_ROWS; i++)
         {
             m_PostRaceSeasonLeaderboardEntries[i] = TeamSeasonLeaderboardEntry.Create(tableRows.Add(new RectTransform("Team" + i)));
+            LeagueScreen.AddPlaceChange(m_PostRaceSeasonLeaderboardEntries[i]!);
             AddPointsGain(m_PostRaceSeasonLeaderboardEntries[i]!);
             m_PostRaceSeasonLeaderboardEntries[i]!.GameObject.SetActive(false);
         }
@@ -123,7 +128,7 @@ public partial class LiveRaceAllLapsScreen
     private static void AddPointsGain(TeamSeasonLeaderboardEntry row)
     {
         RectTransform node = row.GameObject.GetComponent<RectTransform>()!;
-        row.m_DeltaWithSignLabel = SeasonViews.Text(node, "Gain", "", Theme.CaptionSize, Theme.Positive, bold: true, width: 70);
+        row.m_DeltaWithSignLabel = SeasonViews.Text(node, "Gain", "", Theme.CaptionSize, Theme.Positive, bold: true, width: GAIN_WIDTH);
         row.m_DeltaWithSignContainer = row.m_DeltaWithSignLabel.GameObject;
     }
 

@@ -25,7 +25,6 @@ public partial class LiveRaceAllLapsScreen : UIScreen
     private Mode m_CurrentMode;
     private SeasonsData.RaceEvent m_RaceEventType;
     private SeasonsData.RaceData? m_RaceData;
-    private int m_LastLapSeenRace = -1;
     private int m_LastLapSeen;
     private int m_PlayerScoredPoints;
     private int m_RivalScoredPoints;
@@ -101,13 +100,9 @@ public partial class LiveRaceAllLapsScreen : UIScreen
             m_RivalDetails?.Setup(UIFixtureEntry.NO_TEAM, null);
         m_RaceEventType = race.RaceEvent;
         m_FutureLapTransform = null;
-        // A new race starts from the laps already decided; the same race entered again (a refresh of the screen)
-        // keeps what it has shown, so a result that came just before still plays.
-        if (m_LastLapSeenRace != race.GlobalID)
-        {
-            m_LastLapSeen = race.LapsSummary?.Count ?? 0;
-            m_LastLapSeenRace = race.GlobalID;
-        }
+        // Every entry starts from the laps decided so far: those are shown finished, and only a lap decided while
+        // the screen is open plays its result.
+        m_LastLapSeen = race.LapsSummary?.Count ?? 0;
         m_PlayerTeamDetails?.Setup(game.TeamsData.GetPlayerTeamData((int)race.RaceEvent));
         // A race entered after its end shows its decided laps rather than empty rows.
         UpdateLaps(force: race.Finished);
@@ -202,6 +197,17 @@ public partial class LiveRaceAllLapsScreen : UIScreen
                 if (m_LastLapSeen != summaries && i == summaries - 1)
                 {
                     m_LastLapSeen = summaries;
+                    // The header holds every lap decided so far but the one about to play, whose balls add to it as
+                    // they land: laps decided together, shown finished at once, are counted all the same.
+                    m_PlayerScoredPoints = PointsOf(race, m_PlayerTeamId) - (mine.Shots?.Sum() ?? 0);
+                    m_RivalScoredPoints = PointsOf(race, m_RivalId) - (theirs.Shots?.Sum() ?? 0);
+                    WriteScores();
+                    // The tenth lap's result hands the race on once it has played, so it plays where it is seen.
+                    if (i == SeasonsData.LAPS_PER_RACE - 1 && m_CurrentMode == Mode.Standings)
+                    {
+                        m_CurrentMode = Mode.LiveRace;
+                        RefreshToggles();
+                    }
                     row.PlayAnimation(i, race, mine, theirs, ownLap);
                 }
                 else
@@ -288,6 +294,7 @@ public partial class LiveRaceAllLapsScreen : UIScreen
         bool championship = race.RaceEvent == SeasonsData.RaceEvent.ChampionshipRace;
         GameUtility.SetActive(m_PostRaceSeasonLeaderboardContainer, championship);
         GameUtility.SetActive(m_PostRaceTableCaption, championship);
+        GameUtility.SetActive(m_PostRaceTableColumns, championship);
         if (championship)
             SetupSeasonLeaderboardPostRace(race);
         UpdateOnlineCounts();
@@ -298,35 +305,64 @@ public partial class LiveRaceAllLapsScreen : UIScreen
         }
     }
 
-    /// <summary>One row of the table as it would stand after the race.</summary>
-    public readonly record struct ProjectedRow(SeasonsData.SeasonTeamData Team, int StoredIndex, int Points);
+    /// <summary>One row of the table as it would stand after the race, with the place it held before it.</summary>
+    public readonly record struct ProjectedRow(SeasonsData.SeasonTeamData Team, int StoredIndex, int Points, int Gained, int ScoredPoints, int Wins, int Loses)
+    {
+        public float Average => ScoredPoints / (float)Math.Max(Wins + Loses, 1);
+    }
 
     /// <summary>
-    /// The season table as it would stand after the race: each team's stored points plus what its result against
-    /// its rival in the race is worth, sorted by points then scored points.
+    /// The season table as it would stand if the race ended with the laps decided so far: each team's result
+    /// against its rival on the race's running points adds its points, its scored points and a win or a loss to
+    /// the table before the race, sorted by points then scored points. A race the table has taken in already
+    /// (<paramref name="seasonCounted"/>) is first taken out, so it is never counted twice; the wins and losses
+    /// of a finished race are in the counts already, as the hub counts them from the races' results.
     /// </summary>
-    public static List<ProjectedRow> ProjectedTable(IReadOnlyList<SeasonsData.SeasonTeamData> teams, SeasonsData.RaceData race, int[]? distribution)
+    public static List<ProjectedRow> ProjectedTable(IReadOnlyList<SeasonsData.SeasonTeamData> teams, SeasonsData.RaceData race, int[]? distribution,
+        bool seasonCounted = false)
     {
-        var rows = new List<ProjectedRow>(teams.Count);
-        for (int i = 0; i < teams.Count; i++)
+        var before = new List<(SeasonsData.SeasonTeamData Team, int Result, int Own, int Earned, int Points, int Scored, int Wins, int Loses)>(teams.Count);
+        foreach (SeasonsData.SeasonTeamData team in teams)
         {
-            SeasonsData.SeasonTeamData team = teams[i];
             int own = PointsOf(race, team.TeamID);
             int theirs = PointsOf(race, race.GetRival(team.TeamID) ?? "");
             int result = own > theirs ? 0 : own == theirs ? 1 : 2;
             int earned = distribution != null && result < distribution.Length ? distribution[result] : 0;
-            rows.Add(new ProjectedRow(team, i, team.Points + earned));
+            int win = result == 0 ? 1 : 0, loss = result == 2 ? 1 : 0;
+            before.Add((team, result, own, earned,
+                team.Points - (seasonCounted ? earned : 0), team.ScoredPoints - (seasonCounted ? own : 0),
+                Math.Max(0, team.Wins - (race.Finished ? win : 0)), Math.Max(0, team.Loses - (race.Finished ? loss : 0))));
         }
-        return rows.OrderByDescending(r => r.Points).ThenByDescending(r => r.Team.ScoredPoints).ToList();
+        // The places before the race: the stored order, unless the race has to be taken out of it first.
+        var order = Enumerable.Range(0, before.Count).OrderByDescending(i => before[i].Points).ThenByDescending(i => before[i].Scored).ToList();
+        var rows = new List<ProjectedRow>(teams.Count);
+        for (int place = 0; place < order.Count; place++)
+        {
+            var b = before[order[place]];
+            rows.Add(new ProjectedRow(b.Team, place, b.Points + b.Earned, b.Earned, b.Scored + b.Own, b.Wins + (b.Result == 0 ? 1 : 0), b.Loses + (b.Result == 2 ? 1 : 0)));
+        }
+        return rows.OrderByDescending(r => r.Points).ThenByDescending(r => r.ScoredPoints).ToList();
+    }
+
+    /// <summary>What a championship result is worth in the player's season: its tier's points, as the world awards them.</summary>
+    public static int[]? ChampionshipPoints(Game? game)
+    {
+        if (game == null)
+            return null;
+        int distribution = game.SeasonsData.PlayerSeason is { } season && game.TitleData.TierGameData?.GetTierBalance(season.Tier) is { } tier ? tier.PointsDistribution : 0;
+        return (game.TitleData.BalanceData?.GetPointDistribution(distribution) ?? game.TitleData.BalanceData?.GetPointDistribution(0))?.m_Points;
     }
 
     private void SetupSeasonLeaderboardPostRace(SeasonsData.RaceData race)
     {
         Game? game = Game.instance;
-        List<SeasonsData.SeasonTeamData>? teams = game?.SeasonsData.PlayerSeason?.Teams;
-        if (game == null || teams == null)
+        SeasonsData.SeasonData? season = game?.SeasonsData.PlayerSeason;
+        if (game == null || season?.Teams == null)
             return;
-        List<ProjectedRow> table = ProjectedTable(teams, race, game.TitleData.BalanceData?.GetPointDistribution(0)?.m_Points);
+        season.PopulatesWinsDrawsLoses();
+        // The world moves the season to its next race in the step that decides this one.
+        bool counted = race.Finished && season.CurrentRaceIndex > race.ID;
+        List<ProjectedRow> table = ProjectedTable(season.Teams, race, ChampionshipPoints(game), counted);
         string club = game.UserData.gameData?.TeamID ?? "";
         int playerRow = 0;
         for (int k = 0; k < m_PostRaceSeasonLeaderboardEntries.Length; k++)
@@ -343,7 +379,7 @@ public partial class LiveRaceAllLapsScreen : UIScreen
             bool isPlayer = entry.Team.TeamID == club;
             if (isPlayer)
                 playerRow = k;
-            row.SetSeasonLeaderboardEntry(k + 1, record, entry.Points, LeagueScreen.Average(entry.Team), isPlayer, true, entry.StoredIndex - k, entry.Points - entry.Team.Points, 0, 0);
+            row.SetSeasonLeaderboardEntry(k + 1, record, entry.Points, entry.Average, isPlayer, true, entry.StoredIndex - k, entry.Gained, entry.Wins, entry.Loses);
             row.GameObject.SetActive(true);
         }
         ResultPages.SnapToRow(m_PostRaceSeasonLeaderboardScrollView, playerRow, Math.Min(table.Count, m_PostRaceSeasonLeaderboardEntries.Length), TeamSeasonLeaderboardEntry.HEIGHT, 1);

@@ -65,7 +65,7 @@ public class CompetitionsScreen : UIScreen
         GameObject logic = new("Cup" + index + "Logic", logicRoot);
         var entry = card.GameObject.AddComponent(new UICupCompetitionEntry());
         RectTransform top = card.Add(SeasonViews.Row("Top", Theme.SubheadingSize * 1.6f));
-        entry.m_CupSlimImage = SeasonViews.Block(top, "CupImage", Theme.Stroke, 16, Theme.SubheadingSize * 1.4f, 8);
+        entry.m_CupSlimImage = CupEmblem.Slot(top, "CupImage", Theme.SubheadingSize * 1.6f);
         entry.m_CompetitionNameLabel = [SeasonViews.Text(top, "Name", "", Theme.SubheadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft)];
         entry.m_CupInfoButton = CompetitionViews.Button(top, logic, "Info", "?", Theme.Secondary, 96, Theme.MinTapTarget);
 

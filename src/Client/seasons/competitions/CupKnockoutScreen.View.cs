@@ -29,7 +29,7 @@ public partial class CupKnockoutScreen
 
         RectTransform header = page.Add(SeasonViews.Card("Header", Theme.Space2, Theme.Space3));
         RectTransform top = header.Add(SeasonViews.Row("Cup", Theme.HeadingSize * 1.5f));
-        m_CupSlimImage = SeasonViews.Block(top, "CupImage", Theme.Stroke, 16, Theme.HeadingSize * 1.3f, 8);
+        m_CupSlimImage = CupEmblem.Slot(top, "CupImage", Theme.HeadingSize * 1.5f);
         m_CupTypeLabel = SeasonViews.Text(top, "CupType", "", Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         m_InfoButton = CompetitionViews.Button(top, logic, "Info", "?", Theme.Secondary, 96, Theme.MinTapTarget);
         RectTransform stages = header.Add(SeasonViews.Row("Stages", Theme.MinTapTarget));
@@ -39,7 +39,7 @@ public partial class CupKnockoutScreen
 
         RectTransform post = page.Add(SeasonViews.Card("PostRace", Theme.Space1, Theme.Space2));
         m_PostRaceAnimation = post.GameObject;
-        m_CupLargeImage = SeasonViews.Block(post, "CupLarge", Theme.Stroke, 0, 12, 6);
+        m_CupLargeImage = CupEmblem.Slot(post, "CupLarge", 150, banner: true);
         m_PostRaceWon = SeasonViews.Text(post, "Won", UIText.Get(WON_TEXT), Theme.HeadingSize, Theme.Positive, bold: true).GameObject;
         m_PostRaceLost = SeasonViews.Text(post, "Lost", UIText.Get(LOST_TEXT), Theme.HeadingSize, Theme.Negative, bold: true).GameObject;
         post.GameObject.SetActive(false);
@@ -98,6 +98,8 @@ public partial class CupKnockoutScreen
         team.m_FuturePairingObjects = [SeasonViews.Text(row, "Undrawn", UIText.Get(UNDRAWN_TEXT), Theme.CaptionSize, Theme.TextFaded, align: TextAnchor.MiddleLeft).GameObject];
         team.m_PlayerTeamObject = [SeasonViews.Text(row, "You", UIText.Get(YOU_TEXT), Theme.SmallSize, Theme.Accent, bold: true, width: 90).GameObject];
         team.m_KnockedOutObject = SeasonViews.Text(row, "Out", UIText.Get(OUT_TEXT), Theme.SmallSize, Theme.Negative, bold: true, width: 90).GameObject;
+        team.m_ThroughObject = SeasonViews.Text(row, "Through", UIText.Get(UIKnockoutEntryTeam.THROUGH_TEXT), Theme.SmallSize, Theme.Positive, bold: true, width: 150).GameObject;
+        team.m_ThroughObject.SetActive(false);
         team.m_PerfectLapsLabel = SeasonViews.Text(row, "Points", "", Theme.BodySize, Theme.Accent2, bold: true, width: 80);
         team.m_RaceFinishedObjects = [team.m_PerfectLapsLabel.GameObject];
         return team;

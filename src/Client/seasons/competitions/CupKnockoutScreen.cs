@@ -105,10 +105,8 @@ public partial class CupKnockoutScreen : UIScreen
         int drawn = m_CupData?.Rounds?.Count ?? 0;
         int start = Math.Clamp(m_IsPostRaceFlow ? drawn - 2 : drawn - 1, 0, FINAL_STAGE);
         int shownType = (int?)m_CupData?.CupType ?? m_CupType;
-        if (m_CupSlimImage != null)
-            m_CupSlimImage.Color = UICupCompetitionEntry.CupColour(shownType);
-        if (m_CupLargeImage != null)
-            m_CupLargeImage.Color = UICupCompetitionEntry.CupColour(shownType);
+        CupEmblem.Paint(m_CupSlimImage, shownType);
+        CupEmblem.Paint(m_CupLargeImage, shownType);
         CompetitionViews.Set(m_CupTypeLabel, CompetitionViews.CupName(shownType));
         if (m_SlidingContent != null)
             m_SlidingContent.AnchoredPosition = new System.Numerics.Vector2(0, m_SlidingContent.AnchoredPosition.Y);
@@ -181,7 +179,7 @@ public partial class CupKnockoutScreen : UIScreen
                 {
                     pairing.Setup();
                 }
-                pairing.GameObject.SetActive(true);
+                pairing.GameObject.SetActive(!pairing.isEmpty);
             }
             else
             {

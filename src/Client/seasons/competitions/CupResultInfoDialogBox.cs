@@ -79,8 +79,7 @@ public class CupResultInfoDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         if (m_ClaimButton != null)
             m_ClaimButton.Interactable = true;
         Game? game = Game.instance;
-        if (m_CupSlimImage != null)
-            m_CupSlimImage.Color = UICupCompetitionEntry.CupColour(cupType);
+        CupEmblem.Paint(m_CupSlimImage, cupType);
         CompetitionViews.Set(m_CupNameLabel, CompetitionViews.CupName(cupType));
         TeamsData.TeamData? team = game?.TeamsData.GetPlayerTeamDataForCup(cupType);
         CompetitionViews.Set(m_TeamNameLabel, team?.TeamName ?? "");
@@ -184,7 +183,7 @@ public class CupResultInfoDialogBox : UIDialogBox, IDialogLook, IPopupNotificati
         SeasonViews.Text(card, "Title", UIText.Get(TITLE_TEXT), Theme.CaptionSize, Theme.TextSecondary, bold: true);
         RectTransform cupRow = card.Add(SeasonViews.Row("Cup", Theme.HeadingSize * 1.5f));
         SeasonViews.Gap(cupRow, 0);
-        m_CupSlimImage = SeasonViews.Block(cupRow, "CupImage", Theme.Stroke, 16, Theme.HeadingSize * 1.3f, 8);
+        m_CupSlimImage = CupEmblem.Slot(cupRow, "CupImage", Theme.HeadingSize * 1.3f);
         m_CupNameLabel = SeasonViews.Text(cupRow, "CupName", "", Theme.HeadingSize, Theme.Text, bold: true, width: 560);
         SeasonViews.Gap(cupRow, 0);
         m_TeamNameLabel = SeasonViews.Text(card, "TeamName", "", Theme.SubheadingSize, Theme.Accent, bold: true);

@@ -88,8 +88,7 @@ public class CupsInfoDialogBox : UIDialogBox, IDialogLook
         for (int i = 0; i < m_CupTypeObjects.Length; i++)
             GameUtility.SetActive(m_CupTypeObjects[i], i == cupType);
         CompetitionViews.Set(m_CupLabel, CompetitionViews.CupName(cupType));
-        if (m_CupSlimImage != null)
-            m_CupSlimImage.Color = UICupCompetitionEntry.CupColour(cupType);
+        CupEmblem.Paint(m_CupSlimImage, cupType);
         Show();
     }
 
@@ -114,7 +113,7 @@ public class CupsInfoDialogBox : UIDialogBox, IDialogLook
 
         RectTransform cup = card.Add(SeasonViews.Column("Cup", Theme.Space2));
         RectTransform cupTitle = cup.Add(SeasonViews.Row("Title", Theme.HeadingSize * 1.5f));
-        m_CupSlimImage = SeasonViews.Block(cupTitle, "CupImage", Theme.Stroke, 16, Theme.HeadingSize * 1.3f, 8);
+        m_CupSlimImage = CupEmblem.Slot(cupTitle, "CupImage", Theme.HeadingSize * 1.3f);
         m_CupLabel = SeasonViews.Text(cupTitle, "CupName", "", Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         m_CupTypeObjects = new GameObject?[CUP_TYPE_TEXTS.Length];
         for (int i = 0; i < CUP_TYPE_TEXTS.Length; i++)

@@ -68,8 +68,7 @@ public class UICupCompetitionEntry : UIWidgetBase
             CompetitionViews.Set(label, name);
         CompetitionViews.SetAll(m_CurrentEventObjects, isCurrent);
         CompetitionViews.SetAll(m_NonCurrentEventObjects, !isCurrent);
-        if (m_CupSlimImage != null)
-            m_CupSlimImage.Color = CupColour(cupType);
+        CupEmblem.Paint(m_CupSlimImage, cupType);
         Refresh();
     }
 

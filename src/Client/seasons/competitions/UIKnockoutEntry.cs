@@ -19,6 +19,18 @@ public class UIKnockoutEntry : UIWidgetBase
 
     public bool canPlay => m_PlayRaceObject?.ActiveSelf == true;
 
+    /// <summary>A slot of the bracket with no team on either side: no race, so nothing is shown.</summary>
+    public bool isEmpty { get; private set; }
+
+    /// <summary>A team against a bye: it goes through without a race.</summary>
+    public bool isWalkover { get; private set; }
+
+    /// <summary>A race the two teams really ride: both sides are teams.</summary>
+    public static bool IsRaced(SeasonsData.RivalPair? pair) => pair != null && !string.IsNullOrEmpty(pair.TeamA) && !string.IsNullOrEmpty(pair.TeamB);
+
+    /// <summary>A short bracket's slot that nobody fills: neither side is a team.</summary>
+    public static bool IsEmpty(SeasonsData.RivalPair? pair) => pair == null || string.IsNullOrEmpty(pair.TeamA) && string.IsNullOrEmpty(pair.TeamB);
+
     private void Wire()
     {
         if (m_Wired)
@@ -32,8 +44,11 @@ public class UIKnockoutEntry : UIWidgetBase
     {
         Wire();
         m_RaceData = race;
-        m_TeamEntryA?.Setup(race, nextRound, pair.TeamA);
-        m_TeamEntryB?.Setup(race, nextRound, pair.TeamB);
+        isEmpty = IsEmpty(pair);
+        isWalkover = !isEmpty && !IsRaced(pair);
+        GameObject.SetActive(!isEmpty);
+        m_TeamEntryA?.Setup(race, nextRound, pair.TeamA, isWalkover);
+        m_TeamEntryB?.Setup(race, nextRound, pair.TeamB, isWalkover);
         Game? game = Game.instance;
         bool worldCup = race?.RaceEvent == SeasonsData.RaceEvent.WorldCupRace;
         string own = game?.TeamsData.GetPlayerTeamDataForCup(worldCup ? SeasonsData.WORLD_CUP : SeasonsData.SUPER_CUP)?.ID ?? "";
@@ -42,7 +57,8 @@ public class UIKnockoutEntry : UIWidgetBase
         CompetitionViews.SetAll(m_NonPlayerObjects, !player);
         bool access = !worldCup || game?.UserData.gameData?.HasNationalTeamAccess() == true;
         bool tutorialDone = game?.tutorialManager.MainTutorialFinished == true;
-        GameUtility.SetActive(m_PlayRaceObject, player && access && race is { RaceIsPlayable: true } && tutorialDone);
+        // A team through on a bye has no race to ride.
+        GameUtility.SetActive(m_PlayRaceObject, player && !isWalkover && access && race is { RaceIsPlayable: true } && tutorialDone);
         return player;
     }
 
@@ -51,6 +67,9 @@ public class UIKnockoutEntry : UIWidgetBase
     {
         Wire();
         m_RaceData = null;
+        isEmpty = false;
+        isWalkover = false;
+        GameObject.SetActive(true);
         m_TeamEntryA?.Setup();
         m_TeamEntryB?.Setup();
         CompetitionViews.SetAll(m_PlayerObjects, false);
@@ -61,7 +80,7 @@ public class UIKnockoutEntry : UIWidgetBase
     public void OnPlayRaceButton()
     {
         SeasonsData.RaceData? race = m_RaceData;
-        if (race == null)
+        if (race == null || isEmpty || isWalkover)
             return;
         if (race.RaceIsLive)
             SeasonEntryPoints.JoinLiveRace(race);

@@ -8,6 +8,7 @@ namespace Pitwall.Client.Seasons.Competitions;
 public class UIKnockoutEntryTeam : UIWidgetBase
 {
     public const int BYE_TEXT = 9035040;
+    public const int THROUGH_TEXT = 9035057;
 
     public Label? m_TeamName;
     public UITeamBadge? m_TeamBadge;
@@ -21,6 +22,8 @@ public class UIKnockoutEntryTeam : UIWidgetBase
     public GameObject?[] m_RaceFinishedObjects = [];
     public GameObject?[] m_FuturePairingObjects = [];
     public GameObject? m_LoadingObject;
+    /// <summary>Shown on a team whose rival is a bye: it goes through without a race.</summary>
+    public GameObject? m_ThroughObject;
     public TeamsData.TeamData? m_TeamData;
 
     private string m_TeamId = "";
@@ -36,6 +39,8 @@ public class UIKnockoutEntryTeam : UIWidgetBase
 
     public bool isLoading => m_LoadingObject?.ActiveSelf == true;
 
+    public bool isThrough => m_ThroughObject?.ActiveSelf == true;
+
     private void Wire()
     {
         if (m_Wired)
@@ -44,8 +49,8 @@ public class UIKnockoutEntryTeam : UIWidgetBase
         m_ViewTeamButton?.SetListener(OnViewTeamButton);
     }
 
-    /// <summary>A team of a drawn race.</summary>
-    public void Setup(SeasonsData.RaceData? race, SeasonsData.CupRound? nextRound, string teamId)
+    /// <summary>A team of a drawn race; <paramref name="through"/> when its rival is a bye and it goes through unraced.</summary>
+    public void Setup(SeasonsData.RaceData? race, SeasonsData.CupRound? nextRound, string teamId, bool through = false)
     {
         Wire();
         Game? game = Game.instance;
@@ -71,7 +76,9 @@ public class UIKnockoutEntryTeam : UIWidgetBase
             GameUtility.SetActive(m_LoadingObject, true);
             game?.SeasonsData.LoadRivalTeamData(m_TeamId, OnRivalDataLoaded);
         }
-        bool finished = race is { Finished: true };
+        GameUtility.SetActive(m_ThroughObject, through && m_TeamId.Length > 0);
+        // A walkover has no race points to show.
+        bool finished = race is { Finished: true } && !through;
         if (finished)
         {
             int points = race!.TeamPoints != null && race.TeamPoints.TryGetValue(m_TeamId, out int p) ? p : 0;
@@ -95,6 +102,7 @@ public class UIKnockoutEntryTeam : UIWidgetBase
         GameUtility.SetActive(m_ContentObject, false);
         GameUtility.SetActive(m_LoadingObject, false);
         GameUtility.SetActive(m_KnockedOutObject, false);
+        GameUtility.SetActive(m_ThroughObject, false);
         CompetitionViews.SetAll(m_RaceFinishedObjects, false);
         CompetitionViews.SetAll(m_FuturePairingObjects, true);
         CompetitionViews.SetAll(m_PlayerTeamObject, false);

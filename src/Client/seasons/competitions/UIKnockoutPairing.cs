@@ -10,20 +10,27 @@ public class UIKnockoutPairing : UIWidgetBase
     public GameObject?[] m_RoundFinishedObjects = [];
     public GameObject?[] m_RoundNotFinishedObjects = [];
 
+    /// <summary>Both races are empty slots of a short bracket: the pairing is no race and is not shown.</summary>
+    public bool isEmpty { get; private set; }
+
     /// <summary>Two drawn races; answers whether the player's team is in either.</summary>
     public bool Setup(SeasonsData.RaceData? race, SeasonsData.CupRound? nextRound, SeasonsData.RivalPair? pairA, SeasonsData.RivalPair? pairB)
     {
         bool player = SetupEntry(m_KnockoutEntryA, race, nextRound, pairA);
         player |= SetupEntry(m_KnockoutEntryB, race, nextRound, pairB);
+        // Only a race two teams ride is upcoming or has a result; a walkover is neither.
+        bool raced = UIKnockoutEntry.IsRaced(pairA) || UIKnockoutEntry.IsRaced(pairB);
+        isEmpty = UIKnockoutEntry.IsEmpty(pairA) && UIKnockoutEntry.IsEmpty(pairB);
         bool finished = race is { Finished: true };
-        CompetitionViews.SetAll(m_RoundFinishedObjects, finished);
-        CompetitionViews.SetAll(m_RoundNotFinishedObjects, !finished);
+        CompetitionViews.SetAll(m_RoundFinishedObjects, raced && finished);
+        CompetitionViews.SetAll(m_RoundNotFinishedObjects, raced && !finished);
         return player;
     }
 
     /// <summary>A pairing not drawn yet.</summary>
     public void Setup()
     {
+        isEmpty = false;
         m_KnockoutEntryA?.Setup();
         m_KnockoutEntryB?.Setup();
         CompetitionViews.SetAll(m_RoundFinishedObjects, false);

@@ -55,7 +55,8 @@ public partial class LeagueScreen
         post.GameObject.SetActive(false);
     }
 
-    private static RectTransform ColumnHeaders()
+    /// <summary>The table's column names over its rows; a trailing gap stands over a column a host adds after the points.</summary>
+    internal static RectTransform ColumnHeaders(float trailingGap = 0)
     {
         RectTransform row = SeasonViews.Row("Columns", Theme.CaptionSize * 1.6f);
         row.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(Theme.Space3, 0);
@@ -70,6 +71,8 @@ public partial class LeagueScreen
         SeasonViews.Text(row, "Loses", UIText.Get(LOSSES_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 60);
         SeasonViews.Text(row, "Average", UIText.Get(AVERAGE_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: TeamSeasonLeaderboardEntry.AVERAGE_WIDTH);
         SeasonViews.Text(row, "Points", UIText.Get(POINTS_HEADER), Theme.CaptionSize, Theme.TextSecondary, width: 100);
+        if (trailingGap > 0)
+            SeasonViews.Gap(row, trailingGap);
         return row;
     }
 
@@ -87,7 +90,7 @@ public partial class LeagueScreen
     }
 
     // The places a team moved, between its name and its wins: an arrow up in the gain colour or down in the loss colour.
-    private static void AddPlaceChange(TeamSeasonLeaderboardEntry row)
+    internal static void AddPlaceChange(TeamSeasonLeaderboardEntry row)
     {
         RectTransform node = row.GameObject.GetComponent<RectTransform>()!;
         var change = new RectTransform("PlaceChange");

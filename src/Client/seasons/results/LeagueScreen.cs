@@ -178,7 +178,7 @@ public partial class LeagueScreen : UIScreen
         Snap(m_PostRaceSeasonLeaderboardEntries, m_PostRaceSeasonLeaderboardScrollView, season.Teams, 1);
     }
 
-    private static int[]? Distribution() => Game.instance?.TitleData.BalanceData?.GetPointDistribution(0)?.m_Points;
+    private static int[]? Distribution() => LiveRaceAllLapsScreen.ChampionshipPoints(Game.instance);
 
     /// <summary>
     /// How many places each team of the current table (by row) moved with the race: the table before it takes

@@ -91,17 +91,20 @@ public class RaceResultsTeamScreen : UIScreen
         GameUtility.SetActive(m_CupRow, cup);
     }
 
-    /// <summary>The pairings to show, the player's first: with more pairings than rows it is the others that are left out.</summary>
+    /// <summary>
+    /// The pairings to show, the player's first: with more pairings than rows it is the others that are left out.
+    /// A cup's byes are no races (a team through unraced, or an empty slot of a short bracket), so they are not listed.
+    /// </summary>
     public static List<SeasonsData.RivalPair> OrderedPairs(List<SeasonsData.RivalPair>? pairs, string own)
     {
         var ordered = new List<SeasonsData.RivalPair>();
         if (pairs == null)
             return ordered;
-        SeasonsData.RivalPair? mine = own.Length == 0 ? null : pairs.Find(p => p != null && (p.TeamA == own || p.TeamB == own));
+        SeasonsData.RivalPair? mine = own.Length == 0 ? null : pairs.Find(p => UIKnockoutEntry.IsRaced(p) && (p.TeamA == own || p.TeamB == own));
         if (mine != null)
             ordered.Add(mine);
         foreach (SeasonsData.RivalPair pair in pairs)
-            if (pair != null && pair != mine)
+            if (UIKnockoutEntry.IsRaced(pair) && pair != mine)
                 ordered.Add(pair);
         return ordered;
     }

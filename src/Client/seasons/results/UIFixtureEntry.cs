@@ -182,6 +182,12 @@ public class UIFixtureEntry : Component
         entry.m_TeamBPerfectLapsContainer = PointsPill(row, "PointsB", Theme.Accent2, out entry.m_TeamBPerfectLaps, out entry.m_TeamBPerfectLapsButton);
         entry.m_TeamBName = SeasonViews.Text(row, "NameB", "", Theme.BodySize, Theme.Text, bold: true, align: TextAnchor.MiddleRight);
         entry.m_TeamBButton = SeasonViews.TapOver(entry.m_TeamBName.GameObject.GetComponent<RectTransform>()!, "TeamB");
+        // Long names end in "…" rather than run under the points beside them.
+        foreach (Label name in new[] { entry.m_TeamAName, entry.m_TeamBName })
+        {
+            name.WordWrap = false;
+            name.Overflow = Pitwall.Engine.Text.TextOverflow.Ellipsis;
+        }
         entry.m_TeamBBadge = TeamViews.Badge(row, BADGE);
         entry.m_TeamBColor = SeasonViews.Block(row, "ColourB", Theme.Stroke, 12, 64, 6);
         entry.BuildExtra(content);
