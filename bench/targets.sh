@@ -59,7 +59,7 @@ done
 loads+=("at the end: $(load)")
 
 echo "== min / median / max of $RUNS runs =="
-grep -a -A 40 '^== min / median' "$OUT/window.txt" | tail -n +2
+{ grep -a -A 40 '== min / median' "$OUT/window.txt" || true; } | tail -n +2
 echo "season advance s (target < 5):        $(printf '%s\n' "${seconds[@]}" | stats)"
 echo "season peak working set MB (< 300):   $(printf '%s\n' "${peaks[@]}" | stats)"
 if [ "${#big[@]}" -gt 0 ]; then
