@@ -1,0 +1,33 @@
+using Pitwall.Engine;
+
+namespace Pitwall.Client.Tests.UI;
+
+/// <summary>The shared small controls where the game's screens use them, each doing its job there.</summary>
+public class ComponentPlacementTests
+{
+    private static SeasonScreen Hub(ClientHarness h)
+    {
+        h.BootToHub();
+        h.Frames(3);
+        return (SeasonScreen)h.UI.currentScreen!;
+    }
+
+    public static TheoryData<string, string> HubScreenButtons => new()
+    {
+        { nameof(SeasonScreen.m_CupsButton), SeasonEntryPoints.COMPETITIONS_SCREEN },
+        { nameof(SeasonScreen.m_SeasonPassButton), SeasonEntryPoints.SEASON_PASS_SCREEN },
+    };
+
+    [Theory]
+    [MemberData(nameof(HubScreenButtons))]
+    public void The_hubs_screen_buttons_open_their_screen_through_the_screen_opener(string field, string screen)
+    {
+        using var h = new ClientHarness();
+        SeasonScreen hub = Hub(h);
+        var button = (ActionButton)typeof(SeasonScreen).GetField(field)!.GetValue(hub)!;
+        UIOpenScreenButton opener = button.GameObject.GetComponent<UIOpenScreenButton>()!;
+        Assert.Equal(screen, opener.m_GoToScreen);
+        button.Click();
+        h.RunUntil(() => h.UI.CurrentScreenName == screen);
+    }
+}
