@@ -82,6 +82,7 @@ public partial class SeasonScreen
         m_NewSeasonTimerLabel = SeasonViews.Text(empty, "NewSeasonTimer", "", Theme.HeadingSize, Theme.Accent, bold: true);
         m_FixturesEmpty = empty.GameObject;
         m_ShowUpcomingRacesButton = ActionButton.Create(logic, "UpcomingButton", UIText.Get(UPCOMING_LABEL));
+        m_ShowUpcomingRacesButton.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(UpcomingRacesDialogBox), m_CloseOtherDialogs = false });
         content.Add(Views.ButtonRow(Views.Button("Upcoming", Theme.Link, m_ShowUpcomingRacesButton, Theme.MinTapTarget)));
         RectTransform ending = content.Add(SeasonViews.Column("SeasonEnding", 0, Theme.Space2));
         m_SeasonEndingMessageLabel = SeasonViews.Text(ending, "Message", "", Theme.CaptionSize, Theme.TextSecondary, lines: 2);

@@ -107,7 +107,6 @@ public partial class SeasonScreen : UIScreen
         m_ShowCollectionPopupButton?.SetListener(OnShowCollectionPopupButton);
         m_CollectRewardsButton?.SetListener(OnCollectRewardsButton);
         m_CloseRewardPopupButton?.SetListener(CloseRewardPopup);
-        m_ShowUpcomingRacesButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<UpcomingRacesDialogBox>()?.Show());
         m_GlobalLeaderboardButton?.SetListener(OnGlobalLeaderboardButton);
         GameUtility.SetActive(m_RewardPopup, false);
         ShowCollectionButton(false);

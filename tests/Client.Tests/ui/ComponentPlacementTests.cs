@@ -30,4 +30,15 @@ public class ComponentPlacementTests
         button.Click();
         h.RunUntil(() => h.UI.CurrentScreenName == screen);
     }
+
+    [Fact]
+    public void The_hubs_upcoming_button_opens_its_dialog_through_the_dialog_opener()
+    {
+        using var h = new ClientHarness();
+        SeasonScreen hub = Hub(h);
+        UIOpenDialogBox opener = hub.m_ShowUpcomingRacesButton!.GameObject.GetComponent<UIOpenDialogBox>()!;
+        Assert.Equal(nameof(UpcomingRacesDialogBox), opener.m_DialogBoxName);
+        hub.m_ShowUpcomingRacesButton.Click();
+        Assert.True(h.Dialogs.IsDialogOpen<UpcomingRacesDialogBox>());
+    }
 }
