@@ -41,4 +41,20 @@ public class ComponentPlacementTests
         hub.m_ShowUpcomingRacesButton.Click();
         Assert.True(h.Dialogs.IsDialogOpen<UpcomingRacesDialogBox>());
     }
+
+    [Fact]
+    public void The_developer_button_steps_aside_while_a_dialog_is_open()
+    {
+        using var h = new ClientHarness();
+        Hub(h);
+        var root = new GameObject("Overlay");
+        Pitwall.Engine.UI.RectTransform button = DevelopmentCommands.BuildConsoleButton(root);
+        UIHideWhenDialogBoxIsOpen hider = button.GameObject.GetComponent<UIHideWhenDialogBoxIsOpen>()!;
+        Assert.False(hider.isHidden);
+        var message = h.Dialogs.GetDialog<GenericMessageDialogBox>()!;
+        message.Show("one");
+        Assert.True(hider.isHidden);
+        message.Hide();
+        Assert.False(hider.isHidden);
+    }
 }
