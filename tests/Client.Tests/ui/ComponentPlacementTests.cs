@@ -1,4 +1,5 @@
 using Pitwall.Engine;
+using Pitwall.Engine.Testing;
 
 namespace Pitwall.Client.Tests.UI;
 
@@ -56,5 +57,31 @@ public class ComponentPlacementTests
         Assert.True(hider.isHidden);
         message.Hide();
         Assert.False(hider.isHidden);
+    }
+
+    [Fact]
+    public void A_nationality_row_short_of_flags_hides_its_spare_cells_by_their_alpha_and_keeps_their_room()
+    {
+        using var driver = new FrameDriver();
+        var root = new Pitwall.Engine.UI.RectTransform("Root");
+        root.With(new Pitwall.Engine.UI.Canvas());
+        NationalityRowEntry row = NationalityRowEntry.Create(root.Add(new Pitwall.Engine.UI.RectTransform("Row")), 3);
+        var flag = new Sprite(default(TextureHandle), "flag");
+        row.Setup([flag, flag], 0, 0, _ => { });
+        driver.Frame();
+
+        NationalityEntry shown = row.m_Cells[1], spare = row.m_Cells[2];
+        Assert.True(shown.m_Shown!.IsActive);
+        Assert.False(spare.m_Shown!.IsActive);
+        Assert.Equal(0, spare.m_CanvasGroup!.Alpha);
+        Assert.False(spare.m_CanvasGroup.BlocksRaycasts);
+        Assert.False(spare.m_CanvasGroup.Interactable);
+        Assert.True(spare.GameObject.ActiveSelf);
+
+        // Refilled with a third flag, the spare cell shows and takes touches again.
+        row.Setup([flag, flag, flag], 0, 0, _ => { });
+        Assert.True(spare.m_Shown.IsActive);
+        Assert.True(spare.m_CanvasGroup.BlocksRaycasts);
+        Assert.True(spare.m_CanvasGroup.Interactable);
     }
 }
