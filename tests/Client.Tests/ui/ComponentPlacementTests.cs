@@ -13,6 +13,24 @@ public class ComponentPlacementTests
         return (SeasonScreen)h.UI.currentScreen!;
     }
 
+    private static HomeScreen Home(ClientHarness h)
+    {
+        Hub(h);
+        h.UI.ChangeScreen(HomeScreen.SCREEN, true);
+        h.RunUntil(() => h.UI.currentScreen is HomeScreen { isUIActive: true } && !h.UI.isScreenFadeActive);
+        return (HomeScreen)h.UI.currentScreen!;
+    }
+
+    [Fact]
+    public void The_homes_cup_knockout_button_opens_the_bracket_through_the_screen_opener()
+    {
+        using var h = new ClientHarness();
+        HomeScreen home = Home(h);
+        Assert.Equal(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, home.m_CupKnockoutButton!.GameObject.GetComponent<UIOpenScreenButton>()!.m_GoToScreen);
+        home.m_CupKnockoutButton.Click();
+        h.RunUntil(() => h.UI.CurrentScreenName == SeasonEntryPoints.CUP_KNOCKOUT_SCREEN);
+    }
+
     public static TheoryData<string, string> HubScreenButtons => new()
     {
         { nameof(SeasonScreen.m_CupsButton), SeasonEntryPoints.COMPETITIONS_SCREEN },

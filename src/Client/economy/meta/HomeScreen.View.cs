@@ -101,6 +101,7 @@ public partial class HomeScreen
         m_SimulatorWidget = CompetitionsScreen.SimulatorCard(list, logic);
         m_SimulatorWidget.GameObject.SetActive(false);
         m_CupKnockoutButton = ActionButton.Create(logic, "CupKnockoutButton", UIText.Get(CUP_KNOCKOUT_LABEL));
+        m_CupKnockoutButton.GameObject.AddComponent(new UIOpenScreenButton { m_GoToScreen = SeasonEntryPoints.CUP_KNOCKOUT_SCREEN });
         m_FriendsButton = ActionButton.Create(logic, "FriendsButton", UIText.Get(FRIENDS_LABEL));
         RectTransform cup = list.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget),
             Views.Button("Friends", Theme.Link, m_FriendsButton, Theme.MinTapTarget)));

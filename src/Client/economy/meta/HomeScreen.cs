@@ -74,7 +74,6 @@ public partial class HomeScreen : UIScreen
         base.OnStart();
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_LiveRaceButton?.SetListener(OnLiveRaceButton);
-        m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
         m_FriendsButton?.SetListener(static () => Game.instance?.friendManager.CheckFacebookUpsell(false));
         m_StarterPack?.m_StarterPackButton?.SetListener(m_StarterPack.OnStarterPackButton);
         m_DailyJackpotButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
