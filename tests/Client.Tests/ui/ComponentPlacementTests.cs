@@ -102,4 +102,23 @@ public class ComponentPlacementTests
         Assert.True(spare.m_CanvasGroup.BlocksRaycasts);
         Assert.True(spare.m_CanvasGroup.Interactable);
     }
+
+    public static TheoryData<string, string> HomeDialogButtons => new()
+    {
+        { nameof(HomeScreen.m_InboxButton), nameof(InboxDialogBox) },
+        { nameof(HomeScreen.m_DailyJackpotButton), nameof(PlayDailyJackpotDialogBox) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeDialogButtons))]
+    public void The_homes_dialog_buttons_open_their_dialog_through_the_dialog_opener(string field, string dialog)
+    {
+        using var h = new ClientHarness();
+        HomeScreen home = Home(h);
+        var button = (ActionButton)typeof(HomeScreen).GetField(field)!.GetValue(home)!;
+        button.Interactable = true;
+        Assert.Equal(dialog, button.GameObject.GetComponent<UIOpenDialogBox>()!.m_DialogBoxName);
+        button.Click();
+        Assert.True(h.Dialogs.GetDialog(dialog)!.IsActive());
+    }
 }
