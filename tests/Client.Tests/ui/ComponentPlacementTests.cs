@@ -121,4 +121,17 @@ public class ComponentPlacementTests
         button.Click();
         Assert.True(h.Dialogs.GetDialog(dialog)!.IsActive());
     }
+
+    [Fact]
+    public void The_season_pass_breakdown_button_opens_its_dialog_through_the_dialog_opener()
+    {
+        using var h = new ClientHarness();
+        Hub(h);
+        h.UI.ChangeScreen(SeasonEntryPoints.SEASON_PASS_SCREEN, true);
+        h.RunUntil(() => h.UI.currentScreen is SeasonPassScreen { isUIActive: true } && !h.UI.isScreenFadeActive);
+        ActionButton button = ((SeasonPassScreen)h.UI.currentScreen!).m_BreakdownButton!;
+        Assert.Equal(nameof(SeasonPassRewardBreakdownDialogBox), button.GameObject.GetComponent<UIOpenDialogBox>()!.m_DialogBoxName);
+        button.Click();
+        Assert.True(h.Dialogs.IsDialogOpen<SeasonPassRewardBreakdownDialogBox>());
+    }
 }
