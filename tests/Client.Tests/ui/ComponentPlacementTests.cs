@@ -134,4 +134,22 @@ public class ComponentPlacementTests
         button.Click();
         Assert.True(h.Dialogs.IsDialogOpen<SeasonPassRewardBreakdownDialogBox>());
     }
+
+    [Fact]
+    public void A_drag_on_the_card_strip_stops_its_glide_to_the_drawn_card()
+    {
+        using var h = new ClientHarness();
+        Hub(h);
+        var root = new Pitwall.Engine.UI.RectTransform("CardGame");
+        Views.CanvasRoot(root.GameObject, Theme.ScreenLayer);
+        var screen = new CardGameScreen();
+        screen.BuildView(root.GameObject);
+        ScrollToBehaviourKRV glide = screen.m_ScrollBehaviour!;
+        var strip = Assert.IsType<ScrollRectKRV>(glide.scrollRect);
+        glide.SetScrollTarget(screen.m_Cards[^1].GameObject.GetComponent<Pitwall.Engine.UI.RectTransform>()!, ScrollToBehaviourKRV.Mode.Horizontal, false, null);
+        Assert.True(glide.isScrolling);
+        strip.OnBeginDrag(new Pitwall.Engine.UI.PointerEventData());
+        Assert.False(glide.isScrolling);
+        Assert.True(strip.isDragging);
+    }
 }
