@@ -51,7 +51,7 @@ public class ComponentPlacementTests
     }
 
     [Fact]
-    public void The_hubs_upcoming_button_opens_its_dialog_through_the_dialog_opener()
+    public void The_hubs_upcoming_and_jackpot_buttons_open_their_dialogs_through_the_dialog_opener()
     {
         using var h = new ClientHarness();
         SeasonScreen hub = Hub(h);
@@ -59,6 +59,12 @@ public class ComponentPlacementTests
         Assert.Equal(nameof(UpcomingRacesDialogBox), opener.m_DialogBoxName);
         hub.m_ShowUpcomingRacesButton.Click();
         Assert.True(h.Dialogs.IsDialogOpen<UpcomingRacesDialogBox>());
+
+        h.Dialogs.CloseAll();
+        UIOpenDialogBox jackpot = hub.m_DailyJackpotButton!.GameObject.GetComponent<UIOpenDialogBox>()!;
+        Assert.Equal(nameof(PlayDailyJackpotDialogBox), jackpot.m_DialogBoxName);
+        hub.m_DailyJackpotButton.Click();
+        Assert.True(h.Dialogs.IsDialogOpen<PlayDailyJackpotDialogBox>());
     }
 
     [Fact]
