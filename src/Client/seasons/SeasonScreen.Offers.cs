@@ -29,6 +29,7 @@ public partial class SeasonScreen
     {
         m_StarterPack = UIStarterPackOffer.Create(page, logic);
         m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));
+        m_DailyJackpotButton.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(PlayDailyJackpotDialogBox), m_CloseOtherDialogs = false });
         RectTransform row = page.Add(SeasonViews.Row("DailyJackpot", Theme.MinTapTarget));
         // One button high: the calendar below takes the page's spare height, not this row.
         row.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
@@ -48,7 +49,6 @@ public partial class SeasonScreen
 
     private void StartOffers()
     {
-        m_DailyJackpotButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
         if (m_StarterPack != null)
         {
             m_StarterPack.m_StarterPackButton?.SetListener(m_StarterPack.OnStarterPackButton);

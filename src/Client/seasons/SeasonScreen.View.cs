@@ -54,6 +54,9 @@ public partial class SeasonScreen
         m_CupsButton = ActionButton.Create(logic, "CupsButton", UIText.Get(HUB_CUPS_LABEL));
         m_GlobalLeaderboardButton = ActionButton.Create(logic, "LeaderboardButton", UIText.Get(HUB_LEADERBOARD_LABEL));
         m_SeasonPassButton = ActionButton.Create(logic, "SeasonPassButton", UIText.Get(HUB_SEASON_PASS_LABEL));
+        // Both only open their screen, on top of the hub.
+        m_CupsButton.GameObject.AddComponent(new UIOpenScreenButton { m_GoToScreen = SeasonEntryPoints.COMPETITIONS_SCREEN });
+        m_SeasonPassButton.GameObject.AddComponent(new UIOpenScreenButton { m_GoToScreen = SeasonEntryPoints.SEASON_PASS_SCREEN });
         RectTransform cups = Views.Button("Cups", Theme.Secondary, m_CupsButton, Theme.MinTapTarget);
         RectTransform pass = Views.Button("SeasonPass", Theme.Secondary, m_SeasonPassButton, Theme.MinTapTarget);
         RectTransform tabs = page.Add(Views.ButtonRow(Views.Button("Races", Theme.Secondary, m_RacesButton, Theme.MinTapTarget), Views.Button("Table", Theme.Secondary, m_StandingsButton, Theme.MinTapTarget),
@@ -79,6 +82,7 @@ public partial class SeasonScreen
         m_NewSeasonTimerLabel = SeasonViews.Text(empty, "NewSeasonTimer", "", Theme.HeadingSize, Theme.Accent, bold: true);
         m_FixturesEmpty = empty.GameObject;
         m_ShowUpcomingRacesButton = ActionButton.Create(logic, "UpcomingButton", UIText.Get(UPCOMING_LABEL));
+        m_ShowUpcomingRacesButton.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(UpcomingRacesDialogBox), m_CloseOtherDialogs = false });
         content.Add(Views.ButtonRow(Views.Button("Upcoming", Theme.Link, m_ShowUpcomingRacesButton, Theme.MinTapTarget)));
         RectTransform ending = content.Add(SeasonViews.Column("SeasonEnding", 0, Theme.Space2));
         m_SeasonEndingMessageLabel = SeasonViews.Text(ending, "Message", "", Theme.CaptionSize, Theme.TextSecondary, lines: 2);

@@ -107,10 +107,7 @@ public partial class SeasonScreen : UIScreen
         m_ShowCollectionPopupButton?.SetListener(OnShowCollectionPopupButton);
         m_CollectRewardsButton?.SetListener(OnCollectRewardsButton);
         m_CloseRewardPopupButton?.SetListener(CloseRewardPopup);
-        m_ShowUpcomingRacesButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<UpcomingRacesDialogBox>()?.Show());
         m_GlobalLeaderboardButton?.SetListener(OnGlobalLeaderboardButton);
-        m_CupsButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.COMPETITIONS_SCREEN, true));
-        m_SeasonPassButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.SEASON_PASS_SCREEN, true));
         GameUtility.SetActive(m_RewardPopup, false);
         ShowCollectionButton(false);
         OnRacesButton();

@@ -12,6 +12,8 @@ public class NationalityEntry : Component
 
     public Image? m_Flag;
     public CanvasGroup? m_CanvasGroup;
+    /// <summary>Shows or hides the cell by its alpha, so a row keeps its spacing when it ends short of flags.</summary>
+    public UICanvasAlphaAsActive? m_Shown;
     private int m_Position = -1;
     private Toggle? m_Toggle;
     private Action<int>? m_Callback;
@@ -24,6 +26,7 @@ public class NationalityEntry : Component
         node.Size = new Vector2(WIDTH, HEIGHT);
         var cell = node.With(new NationalityEntry());
         cell.m_CanvasGroup = node.With(new CanvasGroup());
+        cell.m_Shown = node.With(new UICanvasAlphaAsActive());
         var ring = new RectTransform("Selected") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(-6) };
         Image ringImage = ring.With(new Image { Color = Color.Clear, CornerRadius = 12, OutlineWidth = 6, OutlineColor = Theme.Accent, RaycastTarget = false });
         node.Add(ring);
@@ -38,11 +41,7 @@ public class NationalityEntry : Component
     /// <summary>Shows a flag (none makes the cell transparent), chosen or not, and takes the callback.</summary>
     public void Setup(int position, Sprite? flag, int selectedPosition, Action<int>? callback)
     {
-        if (m_CanvasGroup != null)
-        {
-            m_CanvasGroup.Alpha = flag == null ? 0 : 1;
-            m_CanvasGroup.BlocksRaycasts = flag != null;
-        }
+        GameUtility.SetActive(m_Shown, flag != null);
         if (flag == null)
             return;
         if (m_Flag != null)

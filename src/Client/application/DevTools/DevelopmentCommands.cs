@@ -304,13 +304,21 @@ public sealed class DevelopmentCommands
         m_MeterLabel.GameObject.SetActive(false);
         root.GameObject.AddComponent(new FPSDisplay { m_Label = m_MeterLabel });
 
-        ActionButton open = ActionButton.Create(root.GameObject, "ConsoleButtonLogic", "DEV");
+        BuildConsoleButton(root.GameObject);
+    }
+
+    /// <summary>The corner button that opens the debug menu; it steps aside while a dialog is open, so it never covers one.</summary>
+    public static RectTransform BuildConsoleButton(GameObject root)
+    {
+        ActionButton open = ActionButton.Create(root, "ConsoleButtonLogic", "DEV");
         RectTransform button = Views.Button("ConsoleButton", Theme.Secondary, open, height: Theme.MinTapTarget);
         button.Anchors = AnchorPreset.BottomLeft;
         button.Size = new Vector2(140, Theme.MinTapTarget);
         button.AnchoredPosition = new Vector2(Theme.Space2, -(NavigationLooks.BOTTOM_BAR_HEIGHT + Theme.Space2));
-        button.GameObject.SetParent(root.GameObject);
+        button.GameObject.SetParent(root);
+        button.GameObject.AddComponent(new UIHideWhenDialogBoxIsOpen { m_CanvasGroup = button.With(new CanvasGroup()) });
         open.GameObject.AddComponent(new UIConsoleButton { m_Button = open });
+        return button;
     }
 
     /// <summary>F1 opens the menu.</summary>

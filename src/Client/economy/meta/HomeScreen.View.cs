@@ -30,6 +30,7 @@ public partial class HomeScreen
         m_PlayerDetails.m_XPLevel = SeasonViews.Text(who, "Level", "", Theme.CaptionSize, Theme.Accent, bold: true, width: 150, align: TextAnchor.MiddleRight);
         m_PlayerButton = ActionButton.Create(logic, "PlayerButton", "");
         m_InboxButton = ActionButton.Create(logic, "InboxButton", UIText.Get(INBOX_LABEL));
+        m_InboxButton.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(InboxDialogBox), m_CloseOtherDialogs = false });
         RectTransform inbox = SeasonViews.Button(who, "Inbox", Theme.Secondary, m_InboxButton, 170, Theme.MinTapTarget);
         m_PlayerDetails.m_GiftCountBadge = NavigationLooks.CornerBadge(inbox);
         RectTransform places = header.Add(SeasonViews.Row("Place", Theme.HeadingSize * 1.4f));
@@ -101,12 +102,14 @@ public partial class HomeScreen
         m_SimulatorWidget = CompetitionsScreen.SimulatorCard(list, logic);
         m_SimulatorWidget.GameObject.SetActive(false);
         m_CupKnockoutButton = ActionButton.Create(logic, "CupKnockoutButton", UIText.Get(CUP_KNOCKOUT_LABEL));
+        m_CupKnockoutButton.GameObject.AddComponent(new UIOpenScreenButton { m_GoToScreen = SeasonEntryPoints.CUP_KNOCKOUT_SCREEN });
         m_FriendsButton = ActionButton.Create(logic, "FriendsButton", UIText.Get(FRIENDS_LABEL));
         RectTransform cup = list.Add(Views.ButtonRow(Views.Button("CupKnockout", Theme.Link, m_CupKnockoutButton, Theme.MinTapTarget),
             Views.Button("Friends", Theme.Link, m_FriendsButton, Theme.MinTapTarget)));
         cup.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
 
         m_DailyJackpotButton = ActionButton.Create(logic, "DailyJackpotButton", UIText.Get(DailyJackpotScreen.JACKPOT_ENTRY_LABEL));
+        m_DailyJackpotButton.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(PlayDailyJackpotDialogBox), m_CloseOtherDialogs = false });
         RectTransform jackpot = list.Add(Views.ButtonRow(Views.Button("DailyJackpot", Theme.Secondary, m_DailyJackpotButton, Theme.MinTapTarget)));
         jackpot.GetComponent<LayoutElement>()!.FlexibleHeight = 0;
         // The bracket and friends wait until the tutorial has shown the first real race.

@@ -74,11 +74,8 @@ public partial class HomeScreen : UIScreen
         base.OnStart();
         m_OpenRaceDetailsButton?.SetListener(OnRaceDetailsButton);
         m_LiveRaceButton?.SetListener(OnLiveRaceButton);
-        m_CupKnockoutButton?.SetListener(() => UIManager.instance?.ChangeScreen(SeasonEntryPoints.CUP_KNOCKOUT_SCREEN, true));
         m_FriendsButton?.SetListener(static () => Game.instance?.friendManager.CheckFacebookUpsell(false));
         m_StarterPack?.m_StarterPackButton?.SetListener(m_StarterPack.OnStarterPackButton);
-        m_DailyJackpotButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<PlayDailyJackpotDialogBox>()?.Show());
-        m_InboxButton?.SetListener(static () => UIManager.instance?.dialogBoxManager?.GetDialog<InboxDialogBox>()?.Show());
         // The header's own picture already opens the player's card; the button behind it does nothing more.
         m_PlayerButton?.SetListener(static () => { });
         m_CurrentRaceToggle?.OnValueChanged.AddListener(on =>

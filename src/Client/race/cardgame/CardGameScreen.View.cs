@@ -264,8 +264,10 @@ public partial class CardGameScreen
         var content = new RectTransform("Content") { Anchors = AnchorPreset.Left, Pivot = new Vector2(0, 0.5f), Size = new Vector2(CARD_SLOTS * (UICardGameCardEntry.WIDTH + Theme.Space2), stripHeight) };
         content.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, ChildAlignment = TextAnchor.MiddleLeft, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
         strip.Add(content);
-        ScrollRect scroll = strip.With(new ScrollRect { Content = content, Horizontal = true, Vertical = false, Movement = ScrollRect.MovementType.Clamped });
+        var scroll = strip.With(new ScrollRectKRV { Content = content, Horizontal = true, Vertical = false, Movement = ScrollRect.MovementType.Clamped, yDragMultiplier = 0 });
         m_ScrollBehaviour = strip.With(new ScrollToBehaviourKRV { scrollRect = scroll, viewPort = strip, scrollDelay = 0, scrollTime = 0.4f, centeringOffset = 0.4f });
+        // A finger on the strip takes over from the glide to the card just drawn, so the two never pull against each other.
+        scroll.onStartDrag = m_ScrollBehaviour.OnEnter;
         m_Cards = new UICardGameCardEntry[CARD_SLOTS];
         m_AnimatedCardTargetSlots = new RectTransform?[CARD_SLOTS];
         for (int i = 0; i < CARD_SLOTS; i++)

@@ -34,6 +34,7 @@ public partial class SeasonPassScreen
         RectTransform titleRow = header.Add(SeasonViews.Row("Title", Theme.HeadingSize * 1.5f));
         m_HeaderLabel = SeasonViews.Text(titleRow, "Header", "", Theme.HeadingSize, Theme.Text, bold: true, align: TextAnchor.MiddleLeft);
         m_BreakdownButton = CompetitionViews.Button(titleRow, m_LogicRoot, "Breakdown", UIText.Get(BREAKDOWN_LABEL), Theme.Secondary, 96, Theme.MinTapTarget);
+        m_BreakdownButton.GameObject.AddComponent(new UIOpenDialogBox { m_DialogBoxName = nameof(SeasonPassRewardBreakdownDialogBox), m_CloseOtherDialogs = false });
         RectTransform timer = header.Add(SeasonViews.Row("Timer", Theme.CaptionSize * 1.5f));
         SeasonViews.Text(timer, "NewSeason", UIText.Get(NEW_SEASON_TEXT), Theme.CaptionSize, Theme.TextSecondary, align: TextAnchor.MiddleLeft);
         m_NewSeasonTimer = SeasonViews.Text(timer, "NewSeasonTimer", "", Theme.CaptionSize, Theme.Accent, bold: true, width: 240, align: TextAnchor.MiddleRight);

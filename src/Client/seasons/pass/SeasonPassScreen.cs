@@ -95,7 +95,6 @@ public partial class SeasonPassScreen : UIScreen
         m_PlayerToggle?.OnValueChanged.AddListener(OnPlayerToggle);
         m_TeamToggle?.OnValueChanged.AddListener(OnTeamToggle);
         m_PurchaseButton?.SetListener(OnPurchaseButton);
-        m_BreakdownButton?.SetListener(() => UIManager.instance?.dialogBoxManager?.GetDialog<SeasonPassRewardBreakdownDialogBox>()?.Show());
         if (m_PlayerProgressBar != null)
             m_PlayerProgressBar.Value = 0;
         EnsureLevelWidgets();
