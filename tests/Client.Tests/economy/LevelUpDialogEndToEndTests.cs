@@ -1,4 +1,5 @@
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Client.Tests.Tutorial;
 using Pitwall.Engine;
 
 namespace Pitwall.Client.Tests.Economy;
@@ -8,44 +9,15 @@ namespace Pitwall.Client.Tests.Economy;
 /// the header of the player's licence grade, the levels told to attribution, and the hub's licence cards refreshed
 /// when it closes.
 /// </summary>
-public sealed class LevelUpDialogEndToEndTests : BackendTestBase
+public sealed class LevelUpDialogEndToEndTests : TutorialPlayerTestBase
 {
-    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
     private readonly RecordingAttribution m_Attribution = new();
-    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
-    private App? m_App;
-    private Game? m_JoinedIn;
 
-    public LevelUpDialogEndToEndTests(BackendHost backend) : base(backend)
+    public LevelUpDialogEndToEndTests(BackendHost backend) : base(backend, "Climber")
     {
-        UseOwnBackend(newPlayersFinishTutorial: false);
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
         Context.AttributionSdk = m_Attribution;
-        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Climber", (int)Nationality.Country.France, 0);
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() =>
-        {
-            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(m_JoinedIn, game))
-            {
-                m_JoinedIn = game;
-                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
-            }
-            return m_App.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true };
-        });
+        RunToHub();
         Settle(200);
-    }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        foreach ((string id, Type type) in m_TitleRecords)
-            FirebaseCloudData.TitleDataRecords[id] = type;
-        base.Dispose();
     }
 
     private static LevelUpDialogBox Dialog => UIManager.instance!.dialogBoxManager!.GetDialog<LevelUpDialogBox>()!;

@@ -5,31 +5,10 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.Tutorial;
 
 /// <summary>A new player in the main tutorial taps a bottom tab while a tip holds the screen: the tab says why it did not open.</summary>
-public sealed class TutorialBlockedTabTests : BackendTestBase
+public sealed class TutorialBlockedTabTests : TutorialPlayerTestBase
 {
-    private const string FAKE_TEAM_ID = "FAKE_TEAM_1";
-    private readonly Dictionary<string, Type> m_TitleRecords = new(FirebaseCloudData.TitleDataRecords);
-    private App? m_App;
-    private Game? m_JoinedIn;
-
-    public TutorialBlockedTabTests(BackendHost backend) : base(backend)
+    public TutorialBlockedTabTests(BackendHost backend) : base(backend, "Tapper")
     {
-        UseOwnBackend(newPlayersFinishTutorial: false);
-        ClientHarness.ResetStatics();
-        Context.Backend = BackendStartup.Install();
-        UseAppServices();
-        Context.UITexts = new IdTexts();
-        Context.SignInUnattended = true;
-        Context.ShowNewUserScreen = () => Game.instance!.UserData.GenerateUserData("Tapper", (int)Nationality.Country.France, 0);
-    }
-
-    public override void Dispose()
-    {
-        m_App?.GameObject.DestroyImmediate();
-        ClientHarness.ResetStatics();
-        foreach ((string id, Type type) in m_TitleRecords)
-            FirebaseCloudData.TitleDataRecords[id] = type;
-        base.Dispose();
     }
 
     private void Tap(RectTransform target)
@@ -42,17 +21,7 @@ public sealed class TutorialBlockedTabTests : BackendTestBase
     [Fact]
     public void A_tab_tapped_while_a_tip_holds_the_screen_stays_shut_and_says_why_once()
     {
-        m_App = ClientHarness.CreateRoot(Driver.Loop);
-        Until(() =>
-        {
-            if (Game.instance is { CurrentSetupState: Game.GameSetupState.ChooseTeam } game && !ReferenceEquals(m_JoinedIn, game))
-            {
-                m_JoinedIn = game;
-                game.TeamsData.JoinTeam(FAKE_TEAM_ID);
-            }
-            return m_App.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true }
-                && Game.instance?.tutorialManager.m_TutorialHolder is { InputBlocked: true };
-        });
+        RunToHub(() => Game.instance?.tutorialManager.m_TutorialHolder is { InputBlocked: true });
         Until(() => !UIManager.instance!.isScreenFadeActive);
         UIToast toast = UIToast.Current!;
         Assert.Null(toast.shown);
