@@ -24,13 +24,11 @@ public sealed class SocialLinkPlacementTests
         Assert.True(link.m_LinkFacebookButton!.Interactable);
         Button drawn = link.GameObject.GetComponentsInChildren<Button>().Single();
         harness.Driver.Tap(drawn.RectTransform.ScreenRect.Center);
-        harness.Frames(2);
 
         // The harness has no sign-in service running: the refusal is shown, the busy cover is gone and the button
-        // is still there to press.
+        // is still there to press. The refusal comes back from the sign-in's own thread, so it is waited for.
         GenericConfirmationDialogBox error = harness.Dialogs.GetDialog<GenericConfirmationDialogBox>()!;
-        Assert.True(error.IsActive());
-        Assert.False(harness.Dialogs.TalkingToServerDialogBox!.IsActive());
+        harness.RunUntil(() => error.IsActive() && !harness.Dialogs.TalkingToServerDialogBox!.IsActive());
         Assert.True(link.m_LinkFacebookButton.Interactable);
     }
 
