@@ -644,7 +644,8 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         Assert.True(dialog.IsActive());
         Assert.Equal(BundleDialogBox.BundleMode.EnergyOffer, dialog.bundleMode);
         Assert.True(dialog.m_PurchaseButton!.Interactable);
-        Assert.Null(UIToast.Current!.shown);
+        // Nothing said of the deal (the world may send a gift's note meanwhile).
+        Assert.NotEqual(UIText.Get(BundleDialogBox.DEAL_NOT_OFFERED_TEXT), UIToast.Current!.shown?.Text);
     }
 
     private GameObject FindByName(string name)
