@@ -272,8 +272,8 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Assert.Equal(PractiveHUDSpeedBar.SpeedState.RivalFaster, bar.State);
         Assert.Equal(["rival:" + rival], events);
         Assert.Contains(UIConstants.RIVAL_SPEED_ICON, bar.m_RivalSpeedLabel!.Text);
-        Assert.True(screen.m_RivalOvertakesContainer!.ActiveSelf);
-        Assert.False(screen.m_PlayerOvertakesContainer!.ActiveSelf);
+        // The overtakes indicator follows once the bar has finished rolling.
+        Until(() => screen.m_RivalOvertakesContainer!.ActiveSelf && !screen.m_PlayerOvertakesContainer!.ActiveSelf);
         Assert.Equal(screen.GetAssistersCount(rival) > 0, screen.m_RivalAssisterCountLabel!.GameObject.ActiveSelf);
 
         // A team-mate's speed on the player's side rolls up by its delta; the player's own share is unchanged.
@@ -285,8 +285,8 @@ public sealed class RollScreenWidgetsEndToEndTests : WorldClientTestBase
         Assert.Equal(screen.GetAssistersCount(screen.m_TeamId), int.Parse(screen.m_PlayerAssisterCountLabel!.Text.TrimStart('+')));
         Assert.Equal(["rival:" + rival, "player:" + rival], events);
         // Once the bar has rolled up, the lap's overtakes go over to the player's side, which now leads.
-        Until(() => screen.m_PlayerOvertakesContainer.ActiveSelf);
-        Assert.False(screen.m_RivalOvertakesContainer.ActiveSelf);
+        Until(() => screen.m_PlayerOvertakesContainer!.ActiveSelf);
+        Assert.False(screen.m_RivalOvertakesContainer!.ActiveSelf);
 
         // Another lap's update moves no side of this lap's bar.
         if (lap + 1 < SeasonsData.LAPS_PER_RACE)
