@@ -10,7 +10,7 @@ public abstract class OwnBackendClientTestBase : BackendTestBase
     protected const string FAKE_TEAM_ID = "FAKE_TEAM_1";
     protected App? m_App;
 
-    protected OwnBackendClientTestBase(string playerName) : base(StartOwnBackend())
+    protected OwnBackendClientTestBase(string playerName, bool newPlayersFinishTutorial = true) : base(StartOwnBackend(newPlayersFinishTutorial))
     {
         OwnBackend();
         ClientHarness.ResetStatics();
@@ -24,9 +24,9 @@ public abstract class OwnBackendClientTestBase : BackendTestBase
     protected static UIManager UI => UIManager.instance!;
     protected static UIDialogBoxManager DialogBoxes => UI.dialogBoxManager!;
 
-    private static BackendHost StartOwnBackend()
+    private static BackendHost StartOwnBackend(bool newPlayersFinishTutorial)
     {
-        var host = new BackendHost();
+        BackendHost host = BackendHost.Create(newPlayersFinishTutorial);
         host.InitializeAsync().GetAwaiter().GetResult();
         return host;
     }

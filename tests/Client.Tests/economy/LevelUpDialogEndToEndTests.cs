@@ -13,10 +13,10 @@ public sealed class LevelUpDialogEndToEndTests : TutorialPlayerTestBase
 {
     private readonly RecordingAttribution m_Attribution = new();
 
-    public LevelUpDialogEndToEndTests(BackendHost backend) : base(backend, "Climber")
+    public LevelUpDialogEndToEndTests() : base("Climber")
     {
         Context.AttributionSdk = m_Attribution;
-        RunToHub();
+        RunToTutorialHub();
         Settle(200);
     }
 

@@ -7,7 +7,7 @@ namespace Pitwall.Client.Tests.Tutorial;
 /// <summary>A new player in the main tutorial taps a bottom tab while a tip holds the screen: the tab says why it did not open.</summary>
 public sealed class TutorialBlockedTabTests : TutorialPlayerTestBase
 {
-    public TutorialBlockedTabTests(BackendHost backend) : base(backend, "Tapper")
+    public TutorialBlockedTabTests() : base("Tapper")
     {
     }
 
@@ -21,7 +21,7 @@ public sealed class TutorialBlockedTabTests : TutorialPlayerTestBase
     [Fact]
     public void A_tab_tapped_while_a_tip_holds_the_screen_stays_shut_and_says_why_once()
     {
-        RunToHub(() => Game.instance?.tutorialManager.m_TutorialHolder is { InputBlocked: true });
+        RunToTutorialHub(() => Game.instance?.tutorialManager.m_TutorialHolder is { InputBlocked: true });
         Until(() => !UIManager.instance!.isScreenFadeActive);
         UIToast toast = UIToast.Current!;
         Assert.Null(toast.shown);
