@@ -621,7 +621,12 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
         dialog.m_PurchaseButton.Click();
 
         Until(() => !dialog.IsActive());
-        Assert.Equal(UIText.Get(BundleDialogBox.DEAL_NOT_OFFERED_TEXT), UIToast.Current!.shown?.Text);
+        // A gift's note from the world may be showing first: the deal's word follows it.
+        UIToast toast = UIToast.Current!;
+        string word = UIText.Get(BundleDialogBox.DEAL_NOT_OFFERED_TEXT);
+        for (int i = 0; i <= UIToast.MAX_QUEUED && toast.shown?.Text != word; i++)
+            toast.Step(UIToast.SHOW_SECONDS + UIToast.FADE_SECONDS + 0.1f);
+        Assert.Equal(word, toast.shown?.Text);
         Assert.Equal(now - 1000, G.UserData.storeData!.SaleBundleTimestamps[StoreScreen.CONSECUTIVE_DEAL]);
         Settle(100);
         Assert.Empty(bought);
