@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -69,10 +70,18 @@ internal static class CallableEndpoint
         {
             // A call that writes nothing (a read, a refusal) is answered from a snapshot and never waits for the writer;
             // one that writes on its usual road goes to the writer at once rather than run twice.
-            Func<Storage.DocumentTransaction, Task<string>> work = tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services));
-            result = entry.Writes
-                ? await services.Store.WriteAsync(services.Clock.NowMs, work, name)
-                : await services.Store.ReadOrWriteAsync(services.Clock.NowMs, work, name);
+            if (entry.Stateless)
+            {
+                // Nothing stored is read or written: no snapshot to begin and end, no reader to take from the pool.
+                result = await entry.Handler(new FunctionContext(name, uid, envelope, null, services.Clock.NowMs, services));
+            }
+            else
+            {
+                Func<Storage.DocumentTransaction, Task<string>> work = tx => entry.Handler(new FunctionContext(name, uid, envelope, tx, services));
+                result = entry.Writes
+                    ? await services.Store.WriteAsync(services.Clock.NowMs, work, name)
+                    : await services.Store.ReadOrWriteAsync(services.Clock.NowMs, work, name);
+            }
         }
         catch (FunctionException e)
         {
@@ -86,10 +95,10 @@ internal static class CallableEndpoint
             await WriteErrorAsync(http, ErrorStatus.INTERNAL, "Internal error in function " + name + ".", "at " + name);
             return;
         }
-        await WriteReplyAsync(http, 200, writer =>
+        await WriteReplyAsync(http, 200, result, static (writer, text) =>
         {
             writer.WriteStartObject();
-            writer.WriteString("result", result);
+            writer.WriteString("result"u8, text);
             writer.WriteEndObject();
         });
     }
@@ -107,27 +116,52 @@ internal static class CallableEndpoint
 
     /// <summary>Writes a callable error; <paramref name="stack"/> is a short place ("at name"), never a server stack.</summary>
     public static Task WriteErrorAsync(HttpContext http, string status, string message, string stack, int? httpStatus = null) =>
-        WriteReplyAsync(http, httpStatus ?? HttpStatusOf(status), writer =>
+        WriteReplyAsync(http, httpStatus ?? HttpStatusOf(status), (status, message, stack), static (writer, error) =>
         {
             writer.WriteStartObject();
-            writer.WriteStartObject("error");
-            writer.WriteString("status", status);
-            writer.WriteString("message", message);
-            writer.WriteStartObject("details");
-            writer.WriteString("stack", stack);
+            writer.WriteStartObject("error"u8);
+            writer.WriteString("status"u8, error.status);
+            writer.WriteString("message"u8, error.message);
+            writer.WriteStartObject("details"u8);
+            writer.WriteString("stack"u8, error.stack);
             writer.WriteEndObject();
             writer.WriteEndObject();
             writer.WriteEndObject();
         });
 
+    // Each thread keeps one buffer and one JSON writer for replies: a reply is built and copied into the response
+    // before the thread moves on, so no call pays for a buffer, a writer and a copy of its own. A buffer a large
+    // reply grew is let go rather than held by the thread for good.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? s_ReplyBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? s_ReplyWriter;
+    private const int KEPT_REPLY_BUFFER_BYTES = 64 * 1024;
+
     // The reply is built whole and sent with its length: one write, and no chunk framing for either side to do.
-    private static Task WriteReplyAsync(HttpContext http, int status, Action<Utf8JsonWriter> write)
+    private static Task WriteReplyAsync<TState>(HttpContext http, int status, TState state, Action<Utf8JsonWriter, TState> write)
     {
-        byte[] body = WireJson.Build(write);
-        http.Response.StatusCode = status;
-        http.Response.ContentType = "application/json";
-        http.Response.ContentLength = body.Length;
-        return http.Response.Body.WriteAsync(body).AsTask();
+        var buffer = s_ReplyBuffer ??= new ArrayBufferWriter<byte>(1024);
+        var writer = s_ReplyWriter ??= new Utf8JsonWriter(buffer, WireJson.WRITER_OPTIONS);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        try
+        {
+            write(writer, state);
+            writer.Flush();
+            http.Response.StatusCode = status;
+            http.Response.ContentType = "application/json";
+            http.Response.ContentLength = buffer.WrittenCount;
+            http.Response.BodyWriter.Write(buffer.WrittenSpan);
+        }
+        finally
+        {
+            if (buffer.Capacity > KEPT_REPLY_BUFFER_BYTES)
+            {
+                s_ReplyBuffer = null;
+                s_ReplyWriter = null;
+            }
+        }
+        var flushed = http.Response.BodyWriter.FlushAsync();
+        return flushed.IsCompletedSuccessfully ? Task.CompletedTask : flushed.AsTask();
     }
 
     private static string Trim(string name) => name.Length > 64 ? name[..64] + "..." : name;

@@ -5,12 +5,21 @@ namespace Pitwall.LocalBackend.Functions;
 /// <summary>What a handler gets: the caller, the envelope, the call's transaction and the backend's services.</summary>
 public sealed class FunctionContext
 {
+    private readonly DocumentTransaction? m_Transaction;
+
     internal FunctionContext(string name, string? uid, FunctionEnvelope envelope, DocumentTransaction tx, BackendServices services)
+        : this(name, uid, envelope, tx, tx.NowMs, services)
+    {
+    }
+
+    /// <param name="tx">Null for a function registered as touching no stored data.</param>
+    internal FunctionContext(string name, string? uid, FunctionEnvelope envelope, DocumentTransaction? tx, long nowMs, BackendServices services)
     {
         Name = name;
         Uid = uid;
         Envelope = envelope;
-        Transaction = tx;
+        m_Transaction = tx;
+        NowMs = nowMs;
         Services = services;
     }
 
@@ -26,10 +35,11 @@ public sealed class FunctionContext
     public FunctionEnvelope Envelope { get; }
 
     /// <summary>The call's one transaction; committed when the handler returns.</summary>
-    public DocumentTransaction Transaction { get; }
+    public DocumentTransaction Transaction =>
+        m_Transaction ?? throw new InvalidOperationException("The function " + Name + " is registered as touching no stored data, so it has no transaction.");
 
     public BackendServices Services { get; }
 
     /// <summary>Server time when the call began.</summary>
-    public long NowMs => Transaction.NowMs;
+    public long NowMs { get; }
 }

@@ -16,6 +16,8 @@ public sealed class FunctionEnvelope
 
     public const int MAX_VERSION_LENGTH = 32;
 
+    private const string EMPTY_REQUEST = "{}";
+
     private static bool IsVersion(string version) =>
         version.Length <= MAX_VERSION_LENGTH && version.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_') && version != "." && version != "..";
 
@@ -35,9 +37,10 @@ public sealed class FunctionEnvelope
             return null;
         }
         var e = new FunctionEnvelope();
-        string? Text(string key, bool optional = false)
+        // Keys are looked up by their UTF-8 bytes, as the document holds them: no key is turned into UTF-8 per call.
+        string? Text(ReadOnlySpan<byte> utf8Key, string key, bool optional = false)
         {
-            if (!data.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
+            if (!data.TryGetProperty(utf8Key, out var v) || v.ValueKind == JsonValueKind.Null)
             {
                 if (!optional) error ??= "The envelope lacks \"" + key + "\".";
                 return null;
@@ -49,20 +52,21 @@ public sealed class FunctionEnvelope
             }
             return text;
         }
-        e.Version = Text("Version") ?? "";
+        e.Version = Text("Version"u8, "Version") ?? "";
         // The version names the title documents the call reads: one short path segment, or empty for the current one.
         if (!IsVersion(e.Version))
             error ??= "The envelope's \"Version\" must be up to " + MAX_VERSION_LENGTH + " letters, digits, dots, dashes or underscores.";
-        e.PlayerId = Text("PlayerId") ?? "";
-        e.SessionId = Text("SessionId") ?? "";
-        e.Environment = Text("Environment") ?? "";
-        e.AppInstanceId = Text("AppInstanceId", optional: true);
-        e.DevicePlatform = Text("DevicePlatform") ?? "";
-        e.Request = Text("Request") ?? "";
-        if (!data.TryGetProperty("ABTest", out var ab) || ab.ValueKind != JsonValueKind.Number || !ab.TryGetInt32(out int abTest))
+        e.PlayerId = Text("PlayerId"u8, "PlayerId") ?? "";
+        e.SessionId = Text("SessionId"u8, "SessionId") ?? "";
+        e.Environment = Text("Environment"u8, "Environment") ?? "";
+        e.AppInstanceId = Text("AppInstanceId"u8, "AppInstanceId", optional: true);
+        e.DevicePlatform = Text("DevicePlatform"u8, "DevicePlatform") ?? "";
+        e.Request = Text("Request"u8, "Request") ?? "";
+        if (!data.TryGetProperty("ABTest"u8, out var ab) || ab.ValueKind != JsonValueKind.Number || !ab.TryGetInt32(out int abTest))
             error ??= "The envelope's \"ABTest\" must be a 32-bit integer.";
         else e.ABTest = abTest;
-        if (error == null)
+        // The empty request most reads send is an object of nothing: no need to parse it to know.
+        if (error == null && e.Request != EMPTY_REQUEST)
         {
             try
             {

@@ -8,10 +8,11 @@ namespace Pitwall.LocalBackend.Functions;
 public sealed class FunctionRegistry
 {
     /// <summary>
-    /// A registered function: its handler, whether it runs before sign-in, and whether it is known to write (it then
-    /// goes straight to the writer rather than first trying a snapshot it would only leave again).
+    /// A registered function: its handler, whether it runs before sign-in, whether it is known to write (it then
+    /// goes straight to the writer rather than first trying a snapshot it would only leave again), and whether it
+    /// touches no stored data at all (it then runs with no transaction, beside both the writer and the snapshots).
     /// </summary>
-    public sealed record Entry(string Name, Func<FunctionContext, Task<string>> Handler, bool AllowAnonymous, bool Writes = false);
+    public sealed record Entry(string Name, Func<FunctionContext, Task<string>> Handler, bool AllowAnonymous, bool Writes = false, bool Stateless = false);
 
     private readonly Dictionary<string, Entry> m_Functions = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<JobContext, Task>> m_Jobs = new(StringComparer.Ordinal);
@@ -31,12 +32,14 @@ public sealed class FunctionRegistry
     }
 
     /// <summary>Adds a function whose request and reply are records; the reply goes back as JSON text.</summary>
-    public void Add<TRequest, TReply>(string name, Func<FunctionContext, TRequest, TReply> handler, bool allowAnonymous = false, bool writes = false)
+    public void Add<TRequest, TReply>(string name, Func<FunctionContext, TRequest, TReply> handler, bool allowAnonymous = false, bool writes = false,
+        bool stateless = false)
         where TRequest : new() =>
-        AddAsync<TRequest, TReply>(name, (c, r) => Task.FromResult(handler(c, r)), allowAnonymous, writes);
+        AddAsync<TRequest, TReply>(name, (c, r) => Task.FromResult(handler(c, r)), allowAnonymous, writes, stateless);
 
     /// <summary>Adds a function whose handler is asynchronous.</summary>
-    public void AddAsync<TRequest, TReply>(string name, Func<FunctionContext, TRequest, Task<TReply>> handler, bool allowAnonymous = false, bool writes = false)
+    public void AddAsync<TRequest, TReply>(string name, Func<FunctionContext, TRequest, Task<TReply>> handler, bool allowAnonymous = false, bool writes = false,
+        bool stateless = false)
         where TRequest : new()
     {
         AddRaw(name, async context =>
@@ -44,18 +47,20 @@ public sealed class FunctionRegistry
             TRequest request = RequestReader.Read<TRequest>(context);
             TReply reply = await handler(context, request).ConfigureAwait(false);
             return JsonSerializer.Serialize(reply, BackendJson.Options);
-        }, allowAnonymous, writes);
+        }, allowAnonymous, writes, stateless);
     }
 
     /// <summary>
     /// Adds a function that reads the request text itself and returns the reply text. <paramref name="writes"/>: it
-    /// writes on its usual road (a roll, a claim), so it skips the snapshot pass.
+    /// writes on its usual road (a roll, a claim), so it skips the snapshot pass. <paramref name="stateless"/>: it
+    /// reads and writes no stored data (the server's time), so it is given no transaction at all.
     /// </summary>
-    public void AddRaw(string name, Func<FunctionContext, Task<string>> handler, bool allowAnonymous = false, bool writes = false)
+    public void AddRaw(string name, Func<FunctionContext, Task<string>> handler, bool allowAnonymous = false, bool writes = false, bool stateless = false)
     {
         if (!FunctionAddress.IsValidName(name) || FunctionAddress.StripVersionPrefix(name) != name)
             throw new ArgumentException("Not a function name: " + name, nameof(name));
-        if (!m_Functions.TryAdd(name, new Entry(name, handler, allowAnonymous, writes)))
+        if (writes && stateless) throw new ArgumentException("A function that writes touches the store: " + name, nameof(stateless));
+        if (!m_Functions.TryAdd(name, new Entry(name, handler, allowAnonymous, writes, stateless)))
             throw new InvalidOperationException("The function " + name + " is registered twice.");
     }
 

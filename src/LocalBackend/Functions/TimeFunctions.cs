@@ -14,6 +14,7 @@ public sealed class TimeFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<EmptyRequest, GetTimeResponse>(FunctionNames.TIME_GET_SERVER_TIME, (c, _) => new GetTimeResponse { ServerNow = c.Services.Clock.NowMs });
+        registry.Add<EmptyRequest, GetTimeResponse>(FunctionNames.TIME_GET_SERVER_TIME, (c, _) => new GetTimeResponse { ServerNow = c.Services.Clock.NowMs },
+            stateless: true);
     }
 }
