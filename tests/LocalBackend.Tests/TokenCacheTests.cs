@@ -13,20 +13,27 @@ public class TokenCacheTests
         var tokens = new TokenService(TestBackend.NewDirectory(), clock, "project", TimeSpan.FromHours(1), uid => accounts.Contains(uid));
         string alice = tokens.CreateIdToken("alice", "custom");
         string bob = tokens.CreateIdToken("bob", "custom");
-        Assert.Equal("alice", tokens.ValidateIdToken(alice));
-        Assert.Equal("bob", tokens.ValidateIdToken(bob));
+        // A token is checked as a whole text and as a slice of the header it came in; both must agree at every step.
+        void Check(string? expected, string token)
+        {
+            Assert.Equal(expected, tokens.ValidateIdToken(token));
+            Assert.Equal(expected, tokens.ValidateIdToken(("Bearer " + token).AsSpan(7)));
+        }
+        Check("alice", alice);
+        Check("bob", bob);
 
         // One character changed in the signature is another text: checked afresh, and refused.
         string tampered = alice[..^2] + (alice[^2] == 'A' ? 'B' : 'A') + alice[^1];
-        Assert.Null(tokens.ValidateIdToken(tampered));
+        Check(null, tampered);
+        Check(null, alice[..^1]);
 
         accounts.Remove("bob");
-        Assert.Null(tokens.ValidateIdToken(bob));
+        Check(null, bob);
 
         clock.Shift(TimeSpan.FromMinutes(59));
-        Assert.Equal("alice", tokens.ValidateIdToken(alice));
+        Check("alice", alice);
         clock.Shift(TimeSpan.FromMinutes(2));
-        Assert.Null(tokens.ValidateIdToken(alice));
+        Check(null, alice);
     }
 
     [Fact]

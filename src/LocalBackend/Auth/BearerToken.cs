@@ -7,9 +7,15 @@ internal static class BearerToken
 {
     public static string? From(HttpContext http)
     {
+        ReadOnlySpan<char> token = Span(http);
+        return token.IsEmpty ? null : token.ToString();
+    }
+
+    /// <summary>The token as a slice of the header's own text, copied nowhere; empty when there is none.</summary>
+    public static ReadOnlySpan<char> Span(HttpContext http)
+    {
         string? header = http.Request.Headers.Authorization;
-        if (string.IsNullOrEmpty(header) || !header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return null;
-        string token = header[7..].Trim();
-        return token.Length == 0 ? null : token;
+        if (string.IsNullOrEmpty(header) || !header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return default;
+        return header.AsSpan(7).Trim();
     }
 }

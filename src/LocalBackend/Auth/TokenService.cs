@@ -23,6 +23,7 @@ public sealed class TokenService
     private readonly TimeSpan m_Lifetime;
     private readonly Func<string, bool>? m_AccountExists;
     private readonly ConcurrentDictionary<string, (string Uid, long ExpiresMs)> m_VerifiedIdTokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (string Uid, long ExpiresMs)>.AlternateLookup<ReadOnlySpan<char>> m_VerifiedBySpan;
 
     /// <summary>
     /// Most id tokens whose checked signature is kept; past it the list starts again. Room for every player a
@@ -40,6 +41,7 @@ public sealed class TokenService
         m_ProjectId = projectId;
         m_Lifetime = lifetime;
         m_AccountExists = accountExists;
+        m_VerifiedBySpan = m_VerifiedIdTokens.GetAlternateLookup<ReadOnlySpan<char>>();
         m_Key = new SymmetricSecurityKey(LoadOrCreateKey(Path.Combine(dataDirectory, KEY_FILE_NAME)));
         m_Signing = new SigningCredentials(m_Key, SecurityAlgorithms.HmacSha256);
     }
@@ -69,12 +71,20 @@ public sealed class TokenService
     }
 
     /// <summary>The user id of a valid, unexpired id token whose account still exists; null otherwise.</summary>
-    public string? ValidateIdToken(string? token)
+    public string? ValidateIdToken(string? token) => Accepted(VerifiedSubject(token));
+
+    /// <summary>
+    /// As above for a token still inside the text it came in (a request's header): a token checked before is found
+    /// by its exact characters without copying them out.
+    /// </summary>
+    public string? ValidateIdToken(ReadOnlySpan<char> token)
     {
-        string? uid = VerifiedSubject(token);
-        if (uid == null || (m_AccountExists != null && !m_AccountExists(uid))) return null;
-        return uid;
+        if (token.IsEmpty || token.Length > MAX_TOKEN_LENGTH) return null;
+        if (m_VerifiedBySpan.TryGetValue(token, out var known)) return Accepted(known.ExpiresMs > m_Clock.NowMs ? known.Uid : null);
+        return ValidateIdToken(token.ToString());
     }
+
+    private string? Accepted(string? uid) => uid == null || (m_AccountExists != null && !m_AccountExists(uid)) ? null : uid;
 
     // A token's signature and claims are the same at every use, so the checked result is kept by the token's exact
     // text; its expiry is still held against the server clock on each use, and failures are never kept.

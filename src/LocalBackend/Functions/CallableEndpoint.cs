@@ -19,11 +19,9 @@ internal static class CallableEndpoint
             return;
         }
 
-        string? uid = null;
-        string? bearer = Auth.BearerToken.From(http);
-        if (bearer != null)
+        string? uid = SignedInUser(http, services, out bool bearer);
+        if (bearer)
         {
-            uid = services.Tokens.ValidateIdToken(bearer);
             if (uid == null)
             {
                 await WriteErrorAsync(http, ErrorStatus.UNAUTHENTICATED, "The id token is not valid or has expired.", "at " + name);
@@ -101,6 +99,14 @@ internal static class CallableEndpoint
             writer.WriteString("result"u8, text);
             writer.WriteEndObject();
         });
+    }
+
+    // The caller's user when a bearer token came and holds; null when none came or it does not.
+    private static string? SignedInUser(HttpContext http, BackendServices services, out bool bearer)
+    {
+        ReadOnlySpan<char> token = Auth.BearerToken.Span(http);
+        bearer = !token.IsEmpty;
+        return bearer ? services.Tokens.ValidateIdToken(token) : null;
     }
 
     public static int HttpStatusOf(string status) => status switch
