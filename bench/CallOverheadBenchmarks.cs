@@ -44,6 +44,9 @@ public class CallOverheadBenchmarks
         m_Directory = Path.Combine(Path.GetTempPath(), "pitwall-call-bench", Guid.NewGuid().ToString("N"));
         // With the racing world and its jobs running in the same process, as a player meets the backend.
         m_Host = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataDirectory = m_Directory, CreateWorld = true });
+        long pending = m_Host.Services.Scheduler.PendingCount(m_Host.Services.Store);
+        if (pending == 0) throw new InvalidOperationException("The backend started with no world jobs waiting on its clock.");
+        Console.WriteLine($"// WORLD {pending} jobs waiting on the backend's clock beside the calls");
         m_Client = await BenchClients.SignedInAsync(m_Host.Url);
         string uid = m_Client.Auth.CurrentUser!.UserId;
         m_Token = m_Host.Services.Tokens.CreateIdToken(uid, "custom");
