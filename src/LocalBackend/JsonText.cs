@@ -68,7 +68,7 @@ internal static class JsonText
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    if (!(IsText(JsonMarshal.GetRawUtf8PropertyName(property)) ?? NameIsText(property))) return false;
+                    if (!IsWellFormedName(property)) return false;
                     if (!IsWellFormed(property.Value)) return false;
                 }
                 return true;
@@ -76,6 +76,9 @@ internal static class JsonText
                 return true;
         }
     }
+
+    /// <summary>True when the property's key is Unicode text (its value is not looked at).</summary>
+    public static bool IsWellFormedName(JsonProperty property) => IsText(JsonMarshal.GetRawUtf8PropertyName(property)) ?? NameIsText(property);
 
     // The reader leaves the bytes inside a text unchecked: false for bytes that are no UTF-8, null when an escape
     // must be decoded to tell.

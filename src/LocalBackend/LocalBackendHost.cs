@@ -175,8 +175,10 @@ public sealed class LocalBackendHost : IAsyncDisposable
     {
         var stopping = app.Lifetime.ApplicationStopping;
         app.Use(RequestGuard.Create(services));
-        // The client must answer each ping: a frozen or vanished one is dropped and its presence goes offline.
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = services.Options.SocketPingInterval, KeepAliveTimeout = services.Options.SocketPingTimeout });
+        // The client must answer each ping: a frozen or vanished one is dropped and its presence goes offline. Only
+        // the socket's path is offered the upgrade: no call pays for a handshake it never asks for.
+        var socketOptions = new WebSocketOptions { KeepAliveInterval = services.Options.SocketPingInterval, KeepAliveTimeout = services.Options.SocketPingTimeout };
+        app.UseWhen(http => http.Request.Path.Equals(SocketOps.PATH), socket => socket.UseWebSockets(socketOptions));
         app.Map(SocketOps.PATH, async http =>
         {
             if (!http.WebSockets.IsWebSocketRequest)

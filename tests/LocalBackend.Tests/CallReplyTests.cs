@@ -59,6 +59,32 @@ public sealed class CallReplyTests
         }
     }
 
+    [Theory]
+    [InlineData(false)] // the caller closes its side
+    [InlineData(true)]  // the caller resets the connection
+    public async Task A_caller_that_leaves_halfway_through_its_body_is_no_error_and_others_are_still_answered(bool reset)
+    {
+        await using var backend = await TestBackend.StartAsync(Register);
+        var client = await backend.NewClientAsync();
+        string uid = client.Auth.CurrentUser!.UserId;
+        string token = await client.Auth.GetIdTokenAsync();
+        string body = Body(uid, 4);
+        for (int i = 0; i < 3; i++)
+        {
+            using (var tcp = new System.Net.Sockets.TcpClient())
+            {
+                await tcp.ConnectAsync(System.Net.IPAddress.Loopback, backend.Host.Port);
+                string head = "POST /test-text HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\nAuthorization: Bearer " + token +
+                              "\r\nContent-Length: " + body.Length + "\r\n\r\n";
+                await tcp.GetStream().WriteAsync(System.Text.Encoding.ASCII.GetBytes(head + body[..(body.Length / 2)]));
+                if (reset) tcp.Client.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            }
+            var (status, reply) = await backend.PostRawAsync("test-text", body, token);
+            Assert.Equal(200, status);
+            Assert.Contains("xxxxend", reply.GetProperty("result").GetString());
+        }
+    }
+
     [Fact]
     public void A_function_cannot_both_write_and_touch_no_store()
     {

@@ -11,8 +11,10 @@ internal static class CallableEndpoint
 {
     public static async Task HandleAsync(HttpContext http, BackendServices services, string rawName)
     {
-        string name = FunctionAddress.IsValidName(rawName) ? FunctionAddress.StripVersionPrefix(rawName) : rawName;
-        FunctionRegistry.Entry? entry = FunctionAddress.IsValidName(rawName) ? services.Functions.Find(name) : null;
+        bool valid = FunctionAddress.IsValidName(rawName);
+        // Only a name that starts "v<digit>" can carry a version prefix to strip.
+        string name = valid && rawName.Length > 1 && rawName[0] == 'v' && char.IsAsciiDigit(rawName[1]) ? FunctionAddress.StripVersionPrefix(rawName) : rawName;
+        FunctionRegistry.Entry? entry = valid ? services.Functions.Find(name) : null;
         if (entry == null)
         {
             await WriteErrorAsync(http, ErrorStatus.NOT_FOUND, "Function " + Trim(rawName) + " not found.", "at " + Trim(rawName));
@@ -38,7 +40,9 @@ internal static class CallableEndpoint
         string? problem;
         try
         {
-            using var body = await JsonDocument.ParseAsync(http.Request.Body, WireJson.DOCUMENT_OPTIONS, http.RequestAborted);
+            // Not tied to the request's abort token, which would cost every call a cancellation source of its own: a
+            // client that goes away ends the read all the same.
+            using var body = await JsonDocument.ParseAsync(http.Request.Body, WireJson.DOCUMENT_OPTIONS);
             if (body.RootElement.ValueKind != JsonValueKind.Object || !body.RootElement.TryGetProperty("data", out var data))
             {
                 await WriteErrorAsync(http, ErrorStatus.INVALID_ARGUMENT, "The body must be {\"data\": envelope}.", "at " + name);
