@@ -178,7 +178,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         // The client must answer each ping: a frozen or vanished one is dropped and its presence goes offline. Only
         // the socket's path is offered the upgrade: no call pays for a handshake it never asks for.
         var socketOptions = new WebSocketOptions { KeepAliveInterval = services.Options.SocketPingInterval, KeepAliveTimeout = services.Options.SocketPingTimeout };
-        app.UseWhen(http => http.Request.Path.Equals(SocketOps.PATH), socket => socket.UseWebSockets(socketOptions));
+        app.UseWhen(http => http.Request.Path.StartsWithSegments(SocketOps.PATH), socket => socket.UseWebSockets(socketOptions));
         app.Map(SocketOps.PATH, async http =>
         {
             if (!http.WebSockets.IsWebSocketRequest)
