@@ -24,6 +24,7 @@ public partial class SeasonsData
             bool becameSetUp = !held.Setup && document.Setup;
             document.Fixture = held.Fixture;
             grouping.Races[document.ID] = document;
+            document.SettleDecidedLaps();
             if (becameSetUp)
             {
                 bool current = document.ID == grouping.CurrentRaceIndex;
