@@ -84,7 +84,7 @@ public sealed class RaceAftermathEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
-    public void A_decided_lap_shows_the_speeds_of_its_result_while_the_device_clock_lags_the_backends()
+    public void A_decided_lap_closes_its_roll_screen_and_shows_the_speeds_of_its_result_while_the_device_clock_lags_the_backends()
     {
         (SeasonsData.RaceData race, _) = ReachLiveRace();
         // The backend's clock has moved on by less than the half hour the device's offset is rounded to: the
@@ -95,13 +95,19 @@ public sealed class RaceAftermathEndToEndTests : WorldClientTestBase
         string own = Game.UserData.gameData!.GetTeamID(race);
         string rival = race.GetRival(own)!;
 
+        // The first lap's roll screen is open when the backend locks the lap: it takes no more rolls and hands back
+        // to the live race, though the device's clock has not reached the lock.
+        PracticeHUDScreen.OpenLap(race, 0, PracticeHUDScreen.Mode.LiveRace);
+        Until(() => Current is PracticeHUDScreen { isUIActive: true });
+
         AdvanceClock((race.LapLocks[0] - World.Clock.NowMs) / 1000 + 1);
         LiveRaceLapEntry row = live.m_LapEntries[0]!;
         Until(() =>
         {
             CloseOpenDialogs();
-            return Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count >= 1 && !row.isAnimating && row.m_PastLapContainer!.ActiveSelf;
+            return Current == live && Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!.LapsSummary.Count >= 1 && !row.isAnimating && row.m_PastLapContainer!.ActiveSelf;
         });
+        Assert.True(ServerTime.LocalNow() < ServerTime.GetCorrectedLocalTimeOffset(race.LapLocks[0]), "the device's clock is still before the lock");
 
         SeasonsData.RaceData now = Game.SeasonsData.GetRaceFromGlobalID(race.GlobalID)!;
         long lockMs = now.LapLocks[0];
