@@ -257,14 +257,13 @@ public partial class SeasonsData
     /// A lap team's speed at a device time: every member value plus the bot actions landed by then. The backend
     /// decides laps with the same sum at the lock time.
     /// </summary>
-    public static int SumSpeed(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, DateTime now) =>
-        Sum(players, bots, action => now >= Corrected(action.Timestamp));
+    public static int SumSpeed(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, DateTime now) => Sum(players, bots, now, -1);
 
     /// <summary>A lap team's speed at a server time (ms), as the backend counts it at a lap's lock.</summary>
-    public static int SumSpeedAt(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, long serverMs) =>
-        Sum(players, bots, action => action.Timestamp <= serverMs);
+    public static int SumSpeedAt(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, long serverMs) => Sum(players, bots, default, serverMs);
 
-    private static int Sum(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, Func<PairTimestampValue, bool> landed)
+    // By the device's time, or by a server time when one is given (0 or more); no delegate, so a count allocates nothing.
+    private static int Sum(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, DateTime now, long serverMs)
     {
         int sum = 0;
         if (players != null)
@@ -280,7 +279,7 @@ public partial class SeasonsData
                 continue;
             foreach (PairTimestampValue action in bot.BotActions)
             {
-                if (landed(action))
+                if (serverMs >= 0 ? action.Timestamp <= serverMs : now >= Corrected(action.Timestamp))
                     sum += action.Value;
             }
         }

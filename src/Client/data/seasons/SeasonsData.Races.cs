@@ -161,24 +161,6 @@ public partial class SeasonsData
             return Corrected(LapLocks[candidate]) > Now ? candidate : -1;
         }
 
-        /// <summary>
-        /// Marks the fixture's laps that the race has summarised as decided at their locks and counts their speeds
-        /// again, so a decided lap shows the speeds its result came from.
-        /// </summary>
-        public void SettleDecidedLaps()
-        {
-            if (Fixture?.Laps is not { } laps || LapLocks == null)
-                return;
-            int decided = Math.Min(LapsSummary?.Count ?? 0, LapLocks.Count);
-            for (int i = 0; i < decided && i < laps.Length; i++)
-            {
-                if (laps[i] is not { } lap || lap.TeamA.DecidedAtMs == LapLocks[i] && lap.TeamB.DecidedAtMs == LapLocks[i])
-                    continue;
-                lap.MarkDecided(LapLocks[i]);
-                lap.CalculateSpeedPoints();
-            }
-        }
-
         /// <summary>Marks one arriving lap as decided when the race has summarised it already.</summary>
         public void MarkIfDecided(LapData lap)
         {
