@@ -37,7 +37,7 @@ public class TutorialRaceWidget : Component
     public const int RACE_NUMBER_TEXT = 9061004;
     public const int REWARD_ENTRIES = 3;
     public const int CARDS = 3;
-    private const float RACE_IMAGE_HEIGHT = 72, PICTURE_SIZE = 88;
+    private const float RACE_IMAGE_HEIGHT = 96, PICTURE_SIZE = 88, RACE_TRACK_CHEQUER_X = 180;
 
     public Label?[] m_FinishedPositionLabel = [];
     public UIRewardEntry?[] m_Rewards = [];
@@ -54,6 +54,9 @@ public class TutorialRaceWidget : Component
     public Label? m_RivalNameLabel;
     public Label? m_RivalTeamLabel;
     public Image? m_RaceImage;
+
+    /// <summary>The track drawn in the race picture's place while the circuit has no slim picture of its own.</summary>
+    public RaceTrackGraphic? m_RaceTrack;
     public UIProfilePicture? m_PlayerPicture;
     public UIProfilePicture? m_RivalPicture;
     public TutorialRaceState m_State;
@@ -162,12 +165,23 @@ public class TutorialRaceWidget : Component
         Image image = m_RaceImage;
         if (image.Sprite == null)
             image.Color = colours.RaceColourMedium;
+        ShowTrack(image.Sprite == null);
         if (colours.RaceImageSlim.Length > 0)
             m_SlimRaceImageHandle.Load(colours.RaceImageSlim, () =>
             {
-                image.Sprite = m_SlimRaceImageHandle.sprite;
+                // A picture that does not load leaves the drawn track, never a blank tint.
+                if (m_SlimRaceImageHandle.sprite is not { } sprite)
+                    return;
+                image.Sprite = sprite;
                 image.Color = Color.White;
+                ShowTrack(false);
             });
+    }
+
+    private void ShowTrack(bool shown)
+    {
+        if (m_RaceTrack != null)
+            m_RaceTrack.GameObject.SetActive(shown);
     }
 
     protected override void OnDisable()
@@ -262,6 +276,10 @@ public class TutorialRaceWidget : Component
         RectTransform slim = node.Add(new RectTransform("RaceImage"));
         slim.With(new LayoutElement { PreferredHeight = RACE_IMAGE_HEIGHT, MinHeight = RACE_IMAGE_HEIGHT });
         card.m_RaceImage = slim.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, PreserveAspect = false, RaycastTarget = false });
+        // The circuits ship no slim pictures: the card shows a strip of the race picture's track with its chequered line.
+        var track = new RectTransform("Track") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
+        slim.Add(track);
+        card.m_RaceTrack = track.With(new RaceTrackGraphic { VergeShare = 0.3f, ChequerX = RACE_TRACK_CHEQUER_X, Crowd = RaceViews.Art(RaceViews.CROWD), Tree = RaceViews.Art(RaceViews.TREE) });
 
         RectTransform top = node.Add(SeasonViews.Row("Top", Theme.SubheadingSize * 1.5f));
         card.m_TutorialLicenseBadgeImage = SeasonViews.Block(top, "Badge", Theme.Money, 48, 48, Theme.PillRadius);

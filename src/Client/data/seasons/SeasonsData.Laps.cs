@@ -141,6 +141,13 @@ public partial class SeasonsData
         }
 
         public void CalculateSpeedPoints(string teamId) => GetLapTeamData(teamId)?.CalculateSpeedPoints();
+
+        /// <summary>The lap has been decided at its lock (server time): both teams' speeds are from now on those it was decided with.</summary>
+        public void MarkDecided(long lockMs)
+        {
+            TeamA.DecidedAtMs = lockMs;
+            TeamB.DecidedAtMs = lockMs;
+        }
     }
 
     public class LapDataTeamEntry : BaseData
@@ -154,6 +161,14 @@ public partial class SeasonsData
         public int SpeedValue;
         public int SpeedValueDelta;
         public int LapNumber;
+
+        /// <summary>
+        /// The lock (server time, ms) of a decided lap, 0 while it runs. A decided lap's speed is what the backend
+        /// decided it with, every action landed by the lock, whatever this device's clock says: after the backend's
+        /// clock moves, the device's can lag behind it by up to half an hour.
+        /// </summary>
+        [JsonIgnore]
+        public long DecidedAtMs;
 
         public LapDataTeamEntry()
         {
@@ -175,7 +190,7 @@ public partial class SeasonsData
         public int CalculateSpeedPoints()
         {
             int previous = SpeedValue;
-            int sum = SumSpeed(PlayerSpeedEntries, BotsSpeedEntries, Now);
+            int sum = DecidedAtMs > 0 ? SumSpeedAt(PlayerSpeedEntries, BotsSpeedEntries, DecidedAtMs) : SumSpeed(PlayerSpeedEntries, BotsSpeedEntries, Now);
             SpeedValue = sum;
             SpeedValueDelta = sum - previous;
             return sum;
@@ -196,7 +211,7 @@ public partial class SeasonsData
                     continue;
                 foreach (PairTimestampValue action in bot.BotActions)
                 {
-                    if (now > Corrected(action.Timestamp))
+                    if (DecidedAtMs > 0 ? action.Timestamp <= DecidedAtMs : now > Corrected(action.Timestamp))
                         speed += action.Value;
                 }
             }
@@ -242,7 +257,13 @@ public partial class SeasonsData
     /// A lap team's speed at a device time: every member value plus the bot actions landed by then. The backend
     /// decides laps with the same sum at the lock time.
     /// </summary>
-    public static int SumSpeed(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, DateTime now)
+    public static int SumSpeed(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, DateTime now) => Sum(players, bots, now, -1);
+
+    /// <summary>A lap team's speed at a server time (ms), as the backend counts it at a lap's lock.</summary>
+    public static int SumSpeedAt(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, long serverMs) => Sum(players, bots, default, serverMs);
+
+    // By the device's time, or by a server time when one is given (0 or more); no delegate, so a count allocates nothing.
+    private static int Sum(Dictionary<string, int>? players, List<BotTimestampEntry>? bots, DateTime now, long serverMs)
     {
         int sum = 0;
         if (players != null)
@@ -258,7 +279,7 @@ public partial class SeasonsData
                 continue;
             foreach (PairTimestampValue action in bot.BotActions)
             {
-                if (now >= Corrected(action.Timestamp))
+                if (serverMs >= 0 ? action.Timestamp <= serverMs : now >= Corrected(action.Timestamp))
                     sum += action.Value;
             }
         }

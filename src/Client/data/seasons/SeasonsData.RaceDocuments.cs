@@ -24,6 +24,7 @@ public partial class SeasonsData
             bool becameSetUp = !held.Setup && document.Setup;
             document.Fixture = held.Fixture;
             grouping.Races[document.ID] = document;
+            SettleDecidedLaps(document);
             if (becameSetUp)
             {
                 bool current = document.ID == grouping.CurrentRaceIndex;
@@ -58,6 +59,29 @@ public partial class SeasonsData
             SubscribeFixtureAndRival(document, TeamFor(document));
         CheckReady(true);
         RefreshCombinedRaces();
+    }
+
+    /// <summary>
+    /// Marks the fixture's laps that the race has summarised as decided at their locks and counts their speeds
+    /// again, so a decided lap shows the speeds its result came from; a speed that moves is announced as any lap's.
+    /// </summary>
+    private void SettleDecidedLaps(RaceData race)
+    {
+        if (race.Fixture?.Laps is not { } laps || race.LapLocks == null)
+            return;
+        int decided = Math.Min(race.LapsSummary?.Count ?? 0, race.LapLocks.Count);
+        for (int i = 0; i < decided && i < laps.Length; i++)
+        {
+            long lockMs = race.LapLocks[i];
+            if (laps[i] is not { } lap || lap.TeamA.DecidedAtMs == lockMs && lap.TeamB.DecidedAtMs == lockMs)
+                continue;
+            lap.MarkDecided(lockMs);
+            lap.CalculateSpeedPoints();
+            if (lap.TeamA.SpeedValueDelta != 0)
+                OnLapUpdated?.Invoke(lap.TeamA.TeamId, race.GlobalID, i, lap.TeamA.SpeedValue, lap.TeamA.SpeedValueDelta, -1);
+            if (lap.TeamB.SpeedValueDelta != 0)
+                OnLapUpdated?.Invoke(lap.TeamB.TeamId, race.GlobalID, i, lap.TeamB.SpeedValue, lap.TeamB.SpeedValueDelta, -1);
+        }
     }
 
     private string TeamFor(RaceData race) => race.RaceEvent == RaceEvent.WorldCupRace ? m_CachedWorldCupTeamID : m_CachedTeamID;

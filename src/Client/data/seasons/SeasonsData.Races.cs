@@ -161,6 +161,14 @@ public partial class SeasonsData
             return Corrected(LapLocks[candidate]) > Now ? candidate : -1;
         }
 
+        /// <summary>Marks one arriving lap as decided when the race has summarised it already.</summary>
+        public void MarkIfDecided(LapData lap)
+        {
+            int n = lap.LapNumber;
+            if (n >= 0 && n < (LapsSummary?.Count ?? 0) && LapLocks != null && n < LapLocks.Count)
+                lap.MarkDecided(LapLocks[n]);
+        }
+
         public override string ToString()
         {
             using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();

@@ -52,6 +52,7 @@ public partial class SeasonsData
             return;
         if (lap.LapNumber < 0 || lap.LapNumber >= fixture.Laps.Length)
             return;
+        race.MarkIfDecided(lap);
         LapData? held = fixture.Laps[lap.LapNumber];
         if (held == null)
         {

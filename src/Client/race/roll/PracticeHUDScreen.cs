@@ -441,7 +441,7 @@ public partial class PracticeHUDScreen : UIScreen
             if (tutorial?.MainTutorialFinished == true && m_Auto != AutoRollState.Off && now > m_RaceStartTime)
                 StopAuto();
         }
-        else if (now < m_LiveRaceLockTime)
+        else if (!LapLocked(now))
         {
             m_Header?.OnUpdate(now);
         }
@@ -451,6 +451,14 @@ public partial class PracticeHUDScreen : UIScreen
             OnBackButtonClicked();
         }
     }
+
+    /// <summary>
+    /// The live lap is locked: its time has come on this device, or the backend has decided it already, which
+    /// stands when this device's clock lags the backend's (after the backend's clock has moved, say).
+    /// </summary>
+    private bool LapLocked(DateTime now) =>
+        now >= m_LiveRaceLockTime
+        || m_RaceData != null && Session?.SeasonsData.GetRaceFromGlobalID(m_RaceData.GlobalID) is { LapsSummary: { } decided } && decided.Count > m_CurrentLap;
 
     protected virtual void ShowGiftDialog()
     {
@@ -500,7 +508,7 @@ public partial class PracticeHUDScreen : UIScreen
         if (m_Mode == Mode.LiveRace)
         {
             // A locked lap takes no more rolls: the player goes on watching the race it belongs to.
-            if (now >= m_LiveRaceLockTime)
+            if (LapLocked(now))
                 ShowLiveRace(ui);
             else
                 Back(ui);

@@ -126,9 +126,12 @@ public partial class CupKnockoutScreen : UIScreen
 
     public override UIManager.NavigationResult OnContinueButton()
     {
-        UIManager.instance?.ChangeScreen(nameof(SeasonScreen), false);
+        LeagueScreen.ToHub();
         return UIManager.NavigationResult.HandledByScreen;
     }
+
+    /// <summary>After a cup race back leads on as continue does: the race just run lies behind, never to be re-entered.</summary>
+    public override UIManager.NavigationResult OnBackButton() => m_IsPostRaceFlow ? OnContinueButton() : base.OnBackButton();
 
     public void SetStage(int stage, bool force)
     {

@@ -105,6 +105,15 @@ public partial class LeagueScreen : UIScreen
         SetMode(m_LeaderBoardType);
     }
 
+    /// <summary>Back from the table after a race leaves the race behind: the hub, where its reward stays to claim.</summary>
+    public override UIManager.NavigationResult OnBackButton()
+    {
+        if (m_LeaderBoardType != LeaderboardType.PostRace)
+            return base.OnBackButton();
+        ToHub();
+        return UIManager.NavigationResult.HandledByScreen;
+    }
+
     public override UIManager.NavigationResult OnContinueButton()
     {
         if (m_LeaderBoardType != LeaderboardType.PostRace)
@@ -132,7 +141,18 @@ public partial class LeagueScreen : UIScreen
             ToHub();
     }
 
-    public static void ToHub() => UIManager.instance?.ChangeScreen(nameof(SeasonScreen), true);
+    /// <summary>
+    /// The hub, as the end of a race's pages: the hub is the root, so what lay behind (the race run, its pages) is
+    /// forgotten and no later back leads into it again.
+    /// </summary>
+    public static void ToHub()
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null)
+            return;
+        ui.ClearBackStack();
+        ui.ChangeScreen(nameof(SeasonScreen), false);
+    }
 
     public void SetMode(LeaderboardType type)
     {

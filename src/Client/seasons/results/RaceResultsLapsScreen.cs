@@ -132,7 +132,7 @@ public class RaceResultsLapsScreen : UIScreen
         if (m_RaceData is { Finished: true } race)
             LeagueScreen.ClaimRewardsThenHub(race);
         else
-            UIManager.instance?.ChangeScreen(nameof(SeasonScreen), true);
+            LeagueScreen.ToHub();
     }
 
     public override void BuildView(GameObject root)

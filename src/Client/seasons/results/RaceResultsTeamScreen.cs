@@ -122,7 +122,8 @@ public class RaceResultsTeamScreen : UIScreen
             m_BestLaps.Hide();
             return UIManager.NavigationResult.HandledByScreen;
         }
-        return base.OnBackButton();
+        ResultPages.BackPastTheRace();
+        return UIManager.NavigationResult.HandledByScreen;
     }
 
     public override UIManager.NavigationResult OnContinueButton()
@@ -137,7 +138,7 @@ public class RaceResultsTeamScreen : UIScreen
         }
         else
         {
-            UIManager.instance?.ChangeScreen(nameof(SeasonScreen), true);
+            LeagueScreen.ToHub();
         }
         return UIManager.NavigationResult.HandledByScreen;
     }

@@ -49,6 +49,25 @@ public static class ResultPages
         return node;
     }
 
+    /// <summary>
+    /// Back from a race's results: to where the player was before the race, past the race itself (its live screen
+    /// and the lap rolls under it), so a finished race is never entered again by the back key; the hub when
+    /// nothing lies there.
+    /// </summary>
+    public static void BackPastTheRace()
+    {
+        UIManager? ui = UIManager.instance;
+        if (ui == null)
+            return;
+        UIScreen? previous = ui.PopBackStack();
+        while (previous is LiveRaceAllLapsScreen or PracticeHUDScreen)
+            previous = ui.PopBackStack();
+        if (previous == null || previous is SeasonScreen)
+            LeagueScreen.ToHub();
+        else
+            ui.ChangeScreen(previous.GameObject.Name, false);
+    }
+
     public static string RaceName(SeasonsData.RaceData? race) => race == null ? "" : SeasonRules.Text(RACE_TEXT, race.ID + 1);
 
     /// <summary>The pitstop results of a race: the screen takes the race, so its own buttons lead on from it.</summary>
