@@ -4,8 +4,8 @@ using Pitwall.Client.Tests.Backend;
 namespace Pitwall.Client.Tests.Teams;
 
 /// <summary>
-/// The live race's count of the player's team online, against the backend's world: the player and the team's bots
-/// are there, a team-mate counts once he is online, as the team screen's rows show them.
+/// The live race's count of the player's team online, against the backend's world: the watching player is there,
+/// a team-mate counts once he is online, as the team screen's rows show them.
 /// </summary>
 public sealed class TeamOnlineCountTests : WorldClientTestBase
 {
@@ -34,7 +34,7 @@ public sealed class TeamOnlineCountTests : WorldClientTestBase
     private static string Count(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void The_live_race_counts_the_player_the_bots_and_the_team_mates_online()
+    public void The_live_race_counts_the_watching_player_and_each_team_mate_as_he_comes_online()
     {
         (SeasonsData.RaceData race, _) = ReachLiveRace();
         m_Other = SecondPlayer.Join(World, "Mate");
@@ -42,15 +42,14 @@ public sealed class TeamOnlineCountTests : WorldClientTestBase
         Assert.Equal(0, joined["ResponseCode"]!.GetValue<int>());
         string mate = m_Other.Uid;
         Until(() => Club.GetTeamMember(mate) != null);
-        int members = Club.Members.Count;
         Assert.Contains(Club.Members, m => m.Bot);
 
         LiveRaceAllLapsScreen live = WatchLive(race);
-        // Everyone but the team-mate who has not opened his game.
-        Until(() => live.m_PlayerTeamOnlineCount!.Text == Count(members - 1));
+        // The player alone: the team-mate has not opened his game.
+        Until(() => live.m_PlayerTeamOnlineCount!.Text == Count(1));
 
         // He opens it during the race: the count follows at once.
         m_Other.GoOnline();
-        Until(() => live.m_PlayerTeamOnlineCount!.Text == Count(members));
+        Until(() => live.m_PlayerTeamOnlineCount!.Text == Count(2));
     }
 }

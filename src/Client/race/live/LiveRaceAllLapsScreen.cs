@@ -392,7 +392,7 @@ public partial class LiveRaceAllLapsScreen : UIScreen
         Game? game = Game.instance;
         if (game == null || m_RaceData == null)
             return;
-        // Counted as the team screen shows the members: the player and the bots are always here.
+        // Counted as the team screen shows the members: the watching player is always here.
         int raceEvent = (int)m_RaceData.RaceEvent;
         string? self = game.UserData.profile?.ID;
         GameUtility.SetOptionalTextIntValue(m_PlayerTeamOnlineCount,
