@@ -212,7 +212,7 @@ public partial class ChatScreen : UIScreen
         if (game == null)
             return;
         OnChatUpdated(ClubMode ? game.TeamsData.PlayerTeamChat : game.TeamsData.NationalTeamChat);
-        m_TeamPresence?.Setup(game.TeamsData.GetPlayerTeamPresence(!ClubMode) ?? new TeamsData.TeamPresence());
+        m_TeamPresence?.Setup(game.TeamsData.GetPlayerTeamPresence(!ClubMode) ?? new TeamsData.TeamPresence(), game.TeamsData.GetPlayerTeamData(!ClubMode));
         game.UserData.SetLastReadChatTimestamp(true);
     }
 
@@ -480,7 +480,7 @@ public partial class ChatScreen : UIScreen
             if (row.GameObject.ActiveSelf)
                 row.RefreshTime();
         }
-        m_TeamPresence?.Setup(Game.instance?.TeamsData.GetPlayerTeamPresence(!ClubMode) ?? new TeamsData.TeamPresence());
+        m_TeamPresence?.Setup(Game.instance?.TeamsData.GetPlayerTeamPresence(!ClubMode) ?? new TeamsData.TeamPresence(), Game.instance?.TeamsData.GetPlayerTeamData(!ClubMode));
     }
 
     // ---------------------------------------------------------------------------------------------------------

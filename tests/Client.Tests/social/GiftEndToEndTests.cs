@@ -240,7 +240,9 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
         popup.Show();
         UIClaimGiftEntry row = popup.m_GiftEntries[0];
         Until(() => row.collectState == UIClaimGiftEntry.GiftState.CantClaim);
-        Assert.Equal(UIText.Get(UIClaimGiftEntry.NO_OPEN_LAP_TEXT), row.m_CantCollectLabel!.Text);
+        // A next race whose laps are not written yet takes the gift at its unlock, and the row says when.
+        int expected = Game.SeasonsData.NextPlayerRace is { Fixture: null } ? UIClaimGiftEntry.LAPS_AT_TEXT : UIClaimGiftEntry.NO_OPEN_LAP_TEXT;
+        Assert.Equal(UIText.Get(expected), row.m_CantCollectLabel!.Text);
         Assert.False(row.m_ClaimButton!.IsShown);
 
         // The lap comes back (as a race's laps arrive after the row was filled): the open popup offers the claim.
@@ -251,6 +253,53 @@ public sealed class GiftEndToEndTests : WorldClientTestBase
             else entry.Owner2 = Uid;
         }
         Until(() => row.collectState == UIClaimGiftEntry.GiftState.ClaimSpeedHomeScreen && row.m_ClaimButton.IsShown);
+    }
+
+    [Fact]
+    public void Before_todays_race_has_its_laps_the_inbox_names_that_race_and_the_gift_says_when_it_can_be_claimed()
+    {
+        // The texts that carry the race's number and the laps' time show them.
+        Context.UITexts = new IdTexts(id => id switch
+        {
+            UIClaimGiftEntry.LAPS_AT_TEXT => "at " + StringVariableParser.stringValue1,
+            InboxContent.RACE_NUMBER_TEXT => "Race " + StringVariableParser.intValue1,
+            _ => id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub);
+        SetPlayer("GameData", ("TutorialData", new JsonObject { ["Version"] = 1, ["CheckpointID"] = -1, ["CompletedBranchIDs"] = new JsonArray(0) }));
+        Until(() => Game.tutorialManager.MainTutorialFinished);
+        CloseOpenDialogs();
+        SeasonsData.RaceData today = Game.SeasonsData.CurrentPlayerRace!;
+        Assert.Null(today.Fixture);
+        Assert.NotNull(Game.SeasonsData.NextPlayerRace);
+        GiveToPlayer(SpeedGift(30));
+        Until(() => Game.giftManager.gifts.FirstOrDefault()?.SenderID == MATE);
+
+        UIManager.instance!.ChangeScreen(NewsScreen.SCREEN, true);
+        Until(() => UIManager.instance.currentScreen is NewsScreen { isUIActive: true });
+        InboxContent inbox = ((NewsScreen)UIManager.instance.currentScreen!).m_Content;
+        string todayName = "Race " + (today.ID + 1);
+        Assert.Equal(UIText.Get(InboxContent.SPEED_APPLIED_TEXT) + " " + todayName, inbox.m_SpeedAppliedToLabel!.Text);
+        UIClaimGiftEntry gift = Assert.IsType<UIClaimGiftEntry>(inbox.m_DisplayedEntries[0]);
+        Assert.Equal(UIClaimGiftEntry.GiftState.CantClaim, gift.collectState);
+        Assert.False(gift.m_ClaimButton!.IsShown);
+        DateTime unlock = ServerTime.GetCorrectedLocalTimeOffset(today.UnlockTimestamp);
+        Assert.Equal("at " + UIRaceDetails.DayText(unlock, ServerTime.LocalNow()) + " " + SeasonRules.Clock(unlock), gift.m_CantCollectLabel!.Text);
+
+        // At the unlock the laps are written: the open inbox offers the claim, still onto today's race.
+        AdvanceClock((today.UnlockTimestamp - World.Clock.NowMs) / 1000 + 2);
+        Context.DeviceClock = new FakeDeviceClock(() => DateTime.Now + TimeSpan.FromMilliseconds(World.Clock.NowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        App.instance!.TryReloadGame(false);
+        Until(() => AtHub && Game.SeasonsData.CurrentPlayerRace is { Fixture: not null } r && r.ID == today.ID && r.GetPlayerLapIfNotPassed() != -1);
+        CloseOpenDialogs();
+        UIManager.instance.ChangeScreen(NewsScreen.SCREEN, true);
+        Until(() => UIManager.instance.currentScreen is NewsScreen { isUIActive: true });
+        inbox = ((NewsScreen)UIManager.instance.currentScreen!).m_Content;
+        Assert.Equal(UIText.Get(InboxContent.SPEED_APPLIED_TEXT) + " " + todayName, inbox.m_SpeedAppliedToLabel!.Text);
+        gift = inbox.m_DisplayedEntries.OfType<UIClaimGiftEntry>().First(g => g.data?.SenderID == MATE);
+        Until(() => gift.collectState == UIClaimGiftEntry.GiftState.ClaimSpeedHomeScreen && gift.m_ClaimButton!.IsShown);
     }
 
     [Fact]

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using System.Numerics;
+using Pitwall.Engine.Platform;
+using Pitwall.Engine.UI;
 using Pitwall.Client.Tests.Backend;
 
 namespace Pitwall.Client.Tests.Teams;
@@ -125,6 +128,41 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
         Assert.False(card.m_AdminObject!.ActiveSelf);
         JsonArray events = ChatEvents();
         Assert.Contains(events, e => e!["Notification"]!.GetValue<int>() == 4 && e["Subject"]!.GetValue<string>() == other.Uid);
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_invitation_row_shares_one_link_and_the_row_is_live_again_after()
+    {
+        var sheet = new FolderShareSheet(null);
+        Context.ShareSheet = sheet;
+        using var expectedLog = LogAssert.Expect("[Game] The balance document lacks required values");
+        RootApp = ClientHarness.CreateRoot(Driver.Loop);
+        Until(() => AtHub);
+        TeamScreen screen = OpenTeamScreen();
+        CloseOpenDialogs();
+        TeamMemberEntry invite = screen.m_InviteButtonEntry!;
+        Until(() => invite.GameObject.ActiveInHierarchy && invite.m_MemberData == null
+                    && screen.m_TeamMemberEntries.Count(e => e.GameObject.ActiveSelf && e.member != null) == Club.Members.Count);
+        Settle();
+        Button row = invite.GameObject.GetComponent<Button>()!;
+        RectTransform rect = invite.GameObject.GetComponent<RectTransform>()!;
+        Vector2 centre = rect.ScreenRect.Center;
+
+        Driver.Tap(centre);
+        Until(() => sheet.Shared.Count == 1);
+        // The second tap of the burst comes a tenth of a second after the share was done.
+        Driver.Frames(4);
+        Driver.Tap(centre);
+        Assert.False(row.Interactable);
+        Settle();
+        Assert.Single(sheet.Shared);
+        Assert.Contains(KRVShareUtility.TEAM_INVITE_TEXT.ToString(System.Globalization.CultureInfo.InvariantCulture), sheet.Shared[0].Text, StringComparison.Ordinal);
+
+        // Past the burst the row takes a tap again.
+        Driver.RunFor((float)DynamicLinkManager.SHARE_HOLD_SECONDS + 0.2f);
+        Assert.True(row.Interactable);
+        Driver.Tap(centre);
+        Until(() => sheet.Shared.Count == 2);
     }
 
     [Fact]

@@ -155,6 +155,37 @@ public sealed class NavigationAtHubTests : BackendTestBase
     }
 
     [Fact]
+    public void A_linked_accounts_chosen_picture_takes_the_top_bars_helmet_place_and_one_that_never_loads_leaves_the_helmet()
+    {
+        BootToHub();
+        UITopBar top = UIManager.instance!.navigation!.topBar!;
+        UIProfilePicture picture = top.m_ProfilePic!;
+        UntilOrSay(() => picture.m_CompactHelmet!.GameObject.ActiveSelf && picture.m_CompactHelmet.Sprite != null);
+        Pitwall.Engine.Sprite helmet = picture.m_CompactHelmet!.Sprite!;
+        UserData.PlayerProfileData profile = Game.instance!.UserData.profile!;
+
+        // As a link leaves the profile: the social picture chosen, at an address that answers with nothing.
+        profile.UseFBProfilePic = true;
+        profile.ProfilePic = Backend.Url + "/social/%20/picture";
+        top.RefreshProfilePicture();
+        Settle();
+        Assert.Same(helmet, picture.m_CompactHelmet.Sprite);
+        Assert.True(picture.m_CompactHelmet.GameObject.ActiveSelf);
+        Assert.False(picture.m_Initial!.GameObject.ActiveSelf);
+
+        // A picture that loads takes the helmet's place; the initial never shows meanwhile.
+        profile.UseFBProfilePic = false;
+        top.RefreshProfilePicture();
+        profile.UseFBProfilePic = true;
+        profile.ProfilePic = Backend.Url + "/social/robin/picture";
+        top.RefreshProfilePicture();
+        Assert.False(picture.m_Initial.GameObject.ActiveSelf);
+        UntilOrSay(() => picture.m_CompactHelmet.Sprite != null && !ReferenceEquals(picture.m_CompactHelmet.Sprite, helmet));
+        Assert.True(picture.m_CompactHelmet.GameObject.ActiveSelf);
+        Assert.False(picture.m_Initial.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void At_the_hub_the_bars_show_the_players_own_numbers_and_the_season_toggle()
     {
         BootToHub();

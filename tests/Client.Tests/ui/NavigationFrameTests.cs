@@ -107,6 +107,12 @@ public class NavigationFrameTests
         ClientContext.Require().PlayerDisplay.RefreshBlockTokens();
         Assert.Equal("12", Text(top.energyWidget!.m_Label));
         Assert.Equal(5, top.m_BlockTokens!.shownTokens);
+        Assert.True(top.m_BlockTokens.m_CountLabel!.GameObject.ActiveInHierarchy);
+        // The last token spent: no mark and no bare number is left.
+        data.Defends = 0;
+        ClientContext.Require().PlayerDisplay.RefreshBlockTokens();
+        Assert.All(top.m_BlockTokens.m_Tokens, t => Assert.False(t.GameObject.ActiveSelf));
+        Assert.False(top.m_BlockTokens.m_CountLabel.GameObject.ActiveInHierarchy);
 
         data.Currencies[0] = 99;
         EnergyManagerUpdated();

@@ -114,6 +114,7 @@ public partial class LiveRaceAllLapsScreen : UIScreen
         if (m_FutureLapTransform != null)
             SnapTo(m_FutureLapTransform);
         UpdateOnlineCounts();
+        FollowTeamPresence(race);
         m_PlayerScoredPoints = PointsOf(race, m_PlayerTeamId);
         m_RivalScoredPoints = PointsOf(race, m_RivalId);
         WriteScores();
@@ -122,6 +123,7 @@ public partial class LiveRaceAllLapsScreen : UIScreen
     public override void OnExit()
     {
         base.OnExit();
+        StopFollowingTeamPresence();
         if (m_Listening == null)
             return;
         m_Listening.OnLapUpdated -= OnLapUpdated;
@@ -390,9 +392,14 @@ public partial class LiveRaceAllLapsScreen : UIScreen
         Game? game = Game.instance;
         if (game == null || m_RaceData == null)
             return;
-        GameUtility.SetOptionalTextIntValue(m_PlayerTeamOnlineCount, game.TeamsData.GetPlayerTeamPresence((int)m_RaceData.RaceEvent)?.GetOnlineMembers() ?? 0);
+        // Counted as the team screen shows the members: the watching player is always here.
+        int raceEvent = (int)m_RaceData.RaceEvent;
+        string? self = game.UserData.profile?.ID;
+        GameUtility.SetOptionalTextIntValue(m_PlayerTeamOnlineCount,
+            TeamsData.CountOnlineMembers(game.TeamsData.GetPlayerTeamData(raceEvent), game.TeamsData.GetPlayerTeamPresence(raceEvent), self));
         TeamsData.TeamPresence? rival = m_RivalId.Length > 0 ? game.SeasonsData.RivalsTeamPresenceData.GetValueOrDefault(m_RivalId) : null;
-        GameUtility.SetOptionalTextIntValue(m_RivalTeamOnlineCount, rival?.GetOnlineMembers() ?? 0);
+        TeamsData.TeamData? rivalTeam = m_RivalId.Length > 0 ? game.SeasonsData.GetRivalTeamData(m_RivalId, false) : null;
+        GameUtility.SetOptionalTextIntValue(m_RivalTeamOnlineCount, TeamsData.CountOnlineMembers(rivalTeam, rival, self));
     }
 
     private void ShowBestLaps(string teamId)

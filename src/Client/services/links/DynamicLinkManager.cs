@@ -22,6 +22,11 @@ public class DynamicLinkManager
     public const int PREVIEW_TITLE = 8000536;
     public const int PREVIEW_DESCRIPTION = 8000537;
     private const string CATEGORY = "DynamicLinkManager";
+    /// <summary>
+    /// How long a finished link keeps the next one out. A phone's share sheet covers the button while it is open;
+    /// the desktop's share is done at once, so the second tap of a double tap would share the link again.
+    /// </summary>
+    public const double SHARE_HOLD_SECONDS = 1.0;
     private static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true };
 
     public string m_LinkUrl = "";
@@ -36,6 +41,8 @@ public class DynamicLinkManager
     private string? m_ResultingLink;
     private RetrievedShortLink? m_Callback;
     private IShortLinkService? m_Service;
+    // Frame time (unscaled) until which a link just handed over still counts as being made; -1 when none waits.
+    private double m_HoldUntil = -1;
 
     public bool isProcessing
     {
@@ -59,7 +66,10 @@ public class DynamicLinkManager
         m_IsReady = true;
     }
 
-    /// <summary>Makes a short link for the payload; ignored while one is being made.</summary>
+    /// <summary>The time a finished link keeps the next one out (0 frees it at once).</summary>
+    public double shareHoldSeconds { get; set; } = SHARE_HOLD_SECONDS;
+
+    /// <summary>Makes a short link for the payload; ignored while one is being made and for a moment after it was handed over.</summary>
     public void CreateLink(LinkMessageType type, DynamicLinkInterfaces.BaseLink payload, RetrievedShortLink callback)
     {
         ArgumentNullException.ThrowIfNull(payload);
@@ -132,6 +142,11 @@ public class DynamicLinkManager
             {
                 m_ResultingLink = null;
                 m_Callback = null;
+                m_HoldUntil = Time.UnscaledTime + shareHoldSeconds;
+            }
+            if (m_HoldUntil >= 0 && Time.UnscaledTime >= m_HoldUntil)
+            {
+                m_HoldUntil = -1;
                 m_Processing = false;
             }
             m_HideLoadingSpinner = false;

@@ -184,6 +184,24 @@ public partial class GiftManager : BaseGameManager
         return (race, lap);
     }
 
+    /// <summary>
+    /// Where a speed gift claimed outside a roll screen goes now (an open lap), or, when no lap of the player's is
+    /// open, the race that will take it: the first of this race and the next whose laps are not written yet, with
+    /// the time they come (the race's unlock). No race at all when neither holds.
+    /// </summary>
+    public static (SeasonsData.RaceData? Race, int Lap, DateTime? LapsAt) SpeedGiftTarget(Game? game)
+    {
+        (SeasonsData.RaceData? race, int lap) = NextOpenLap(game);
+        if (lap != -1)
+            return (race, lap, null);
+        foreach (SeasonsData.RaceData? waiting in new[] { game?.SeasonsData.CurrentPlayerRace, game?.SeasonsData.NextPlayerRace })
+        {
+            if (waiting is { Finished: false, Fixture: null, IsFullySetup: false })
+                return (waiting, -1, ServerTime.GetCorrectedLocalTimeOffset(waiting.UnlockTimestamp));
+        }
+        return (null, -1, null);
+    }
+
     /// <summary>Claims onto the simulator event running now; without a group or an event nothing is sent.</summary>
     public void ClaimSpeedGiftForCurrentSimulator(long sentTimestamp, Action<CloudFunctions.ExecutedFunctionResult>? onResult)
     {

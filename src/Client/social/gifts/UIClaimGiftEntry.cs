@@ -32,6 +32,7 @@ public class UIClaimGiftEntry : UINewsItemBase
     public const int RACE_FINISHED_TEXT = 8000387;
     public const int RACE_STARTED_TEXT = 8000388;
     public const int NO_OPEN_LAP_TEXT = 9071038;
+    public const int LAPS_AT_TEXT = 9071058;
     private const int REFRESH_FRAMES = 60;
     public const int ERROR_TITLE = 8000305;
     public const int ERROR_TEXT = 8000783;
@@ -176,13 +177,16 @@ public class UIClaimGiftEntry : UINewsItemBase
             else if (race == null || race.Finished)
             {
                 // Without a race to ride there is no lap for the speed either.
-                SetCantCollect(RACE_FINISHED_TEXT);
+                SetCantCollect(UIText.Get(RACE_FINISHED_TEXT));
             }
-            else if (GiftManager.NextOpenLap(game).Lap == -1)
+            else if (GiftManager.SpeedGiftTarget(game) is { Lap: -1 } target)
             {
-                // The claim would send nothing (no lap of the player's is open in this race or the next, as before
-                // the next race is set up): the row says so rather than offer a button that does nothing.
-                SetCantCollect(NO_OPEN_LAP_TEXT);
+                // The claim would send nothing (no lap of the player's is open in this race or the next): the row
+                // says so rather than offer a button that does nothing, and when the laps come if that is known.
+                if (target.LapsAt is { } at)
+                    SetCantCollect(SeasonRules.Text(LAPS_AT_TEXT, 0, 0, UIRaceDetails.DayText(at, ServerTime.LocalNow()) + " " + SeasonRules.Clock(at)));
+                else
+                    SetCantCollect(UIText.Get(NO_OPEN_LAP_TEXT));
             }
             else
             {
@@ -193,7 +197,7 @@ public class UIClaimGiftEntry : UINewsItemBase
         bool racePoints = m_Data.ContainsReward(RewardType.PitstopPoints) || m_Data.ContainsReward(RewardType.QualifyPoints);
         if (racePoints && race != null && ServerTime.GetCorrectedLocalTimeOffset(race.RaceStartTimestamp) < ServerTime.LocalNow())
         {
-            SetCantCollect(RACE_STARTED_TEXT);
+            SetCantCollect(UIText.Get(RACE_STARTED_TEXT));
             return;
         }
         SetClaimState(GiftState.CanClaim);
@@ -221,10 +225,10 @@ public class UIClaimGiftEntry : UINewsItemBase
             rows[i].RefreshTime();
     }
 
-    private void SetCantCollect(int text)
+    private void SetCantCollect(string text)
     {
         if (m_CantCollectLabel != null)
-            m_CantCollectLabel.Text = UIText.Get(text);
+            m_CantCollectLabel.Text = text;
         SetClaimState(GiftState.CantClaim);
     }
 

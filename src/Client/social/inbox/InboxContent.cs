@@ -212,17 +212,17 @@ public sealed class InboxContent
     public float maxListHeight { get => m_MaxListHeight; set => m_MaxListHeight = value; }
 
     /// <summary>
-    /// Where a speed gift claimed here would go, as the next-open-lap claim picks it: this race while its own
-    /// lap is open, else the next race. Championship races by number, cup races by the cup's name.
+    /// Where a speed gift claimed here goes, as the claim itself picks it: the race of the player's open lap, or,
+    /// while no lap is open, the race whose laps come next (its rows say when). Naming the next race merely
+    /// because this one's laps are not written yet would send the player's speed to the wrong day. Championship
+    /// races by number, cup races by the cup's name.
     /// </summary>
     public void RefreshSpeedAppliedToLabel()
     {
         if (m_SpeedAppliedToLabel == null)
             return;
         Game? game = Game.instance;
-        SeasonsData.RaceData? race = game?.SeasonsData.CurrentPlayerRace;
-        if (race != null && race.GetPlayerLapIfNotPassed() == -1)
-            race = game!.SeasonsData.NextPlayerRace;
+        SeasonsData.RaceData? race = GiftManager.SpeedGiftTarget(game).Race;
         string text = "";
         if (race != null)
         {

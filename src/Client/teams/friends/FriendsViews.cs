@@ -51,6 +51,7 @@ public sealed class FriendsViews
         views.NoFriendsState = empty.GameObject;
 
         views.InviteButton = ActionButton.Create(logic, "InviteButton", TeamViews.T(INVITE_LABEL));
+        UILinkBusyButton.Follow(views.InviteButton);
         column.Add(Views.ButtonRow(Views.StudioButton("Invite", Theme.Primary, views.InviteButton)));
         return views;
     }

@@ -36,6 +36,7 @@ public class TeamMemberEntry : Component
     public TeamsData.TeamMember? m_MemberData;
     public bool m_IsPlayer;
     private Image? m_Back;
+    private Button? m_RowButton;
 
     public TeamsData.TeamMember? member => m_MemberData;
 
@@ -46,7 +47,7 @@ public class TeamMemberEntry : Component
         Image back = node.With(new Image { Color = Theme.SurfaceRaised, CornerRadius = Theme.RowRadius, RaycastTarget = true });
         var button = node.With(new Button { PressedScale = Theme.PressedScale, Colors = new ColorBlock(Color.White, new Color(245, 245, 245), Theme.PressedTint, Color.White, Theme.DisabledTint, 1, Theme.PressTime) });
         node.With(new HorizontalLayoutGroup { Spacing = Theme.Space2, Padding = new RectOffset(Theme.Space3, 0), ChildAlignment = TextAnchor.MiddleLeft, ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
-        var entry = node.With(new TeamMemberEntry { m_Back = back });
+        var entry = node.With(new TeamMemberEntry { m_Back = back, m_RowButton = button });
         GameObject logic = new("ButtonLogic", node.GameObject);
         entry.m_ViewMemberButton = ActionButton.Create(logic, "ViewMemberButton");
         entry.m_InviteButton = ActionButton.Create(logic, "InviteButton");
@@ -136,6 +137,17 @@ public class TeamMemberEntry : Component
         if (m_Back != null)
             m_Back.Color = Theme.Surface;
         GameObject.SetActive(true);
+    }
+
+    /// <summary>An invitation row is off while its link is being made and shared: a quick second tap shares nothing.</summary>
+    protected override void Update()
+    {
+        if (m_RowButton == null || m_InviteButton == null)
+            return;
+        bool busy = m_MemberData == null && m_TeamData != null && UILinkBusyButton.LinkBusy;
+        m_InviteButton.Interactable = !busy;
+        if (m_RowButton.Interactable == busy)
+            m_RowButton.Interactable = !busy;
     }
 
     /// <summary>Online (or a bot, or the player's own row), else how long ago the member was last seen.</summary>

@@ -3,7 +3,7 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.UI.Widgets;
 
-/// <summary>The defend tokens: one mark per token up to the shown slots, the rest hidden, the count beside them.</summary>
+/// <summary>The defend tokens: one mark per token up to the shown slots, the rest hidden, the count beside them; nothing at all without a token.</summary>
 public class UIBlockTokenWidget : Component
 {
     public Image[] m_Tokens = [];
@@ -34,5 +34,7 @@ public class UIBlockTokenWidget : Component
             GameUtility.SetActive(m_Tokens[i].GameObject, i < tokens);
         }
         GameUtility.SetOptionalTextIntValue(m_CountLabel, tokens);
+        // The count reads beside its tokens; with none shown a lone "0" would say nothing of what it counts.
+        GameUtility.SetActive(m_CountLabel?.GameObject, tokens > 0);
     }
 }

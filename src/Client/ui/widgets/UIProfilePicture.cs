@@ -70,18 +70,31 @@ public class UIProfilePicture : Component
             ShowCompactHelmet(iconId, useSocialPicture);
     }
 
-    // The signed-in player's helmet; the initial stays until it has loaded, or when there is none to show.
+    // The signed-in player's chosen picture: the linked account's picture when chosen, else the helmet. The helmet
+    // shows while the social picture loads and stays when it never comes; the initial stands only until the
+    // helmet itself has loaded, or when there is none to show.
     private void ShowCompactHelmet(int iconId, bool useSocialPicture)
     {
         int request = ++m_Request;
-        string? userId = Game.instance?.UserData?.profile?.ID;
-        PlayerCosmetics? cosmetics = useSocialPicture || iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Current?.Players?.GetPlayerCosmetics(userId, [iconId]);
+        UserData.PlayerProfileData? profile = Game.instance?.UserData?.profile;
+        string? userId = profile?.ID;
+        bool social = false;
+        PlayerCosmetics? cosmetics = iconId < 0 || string.IsNullOrEmpty(userId) ? null : TeamsSession.Current?.Players?.GetPlayerCosmetics(userId, [iconId]);
         Sprite? logo = cosmetics?.GetLogo((sprite, _) =>
         {
-            if (request == m_Request)
+            if (request == m_Request && !social)
                 SetCompactHelmet(sprite);
         });
         SetCompactHelmet(logo);
+        if (!useSocialPicture || string.IsNullOrEmpty(profile?.ProfilePic) || WidgetSession.Current is not { } session)
+            return;
+        session.SocialPicture(userId!, profile.ProfilePic, (_, picture) =>
+        {
+            if (request != m_Request || picture == null)
+                return;
+            social = true;
+            SetCompactHelmet(picture);
+        });
     }
 
     private void SetCompactHelmet(Sprite? sprite)

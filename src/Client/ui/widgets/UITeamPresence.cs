@@ -3,20 +3,17 @@ using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.UI.Widgets;
 
-/// <summary>How many members of a team are online.</summary>
+/// <summary>How many members of a team are online; with the team's record, counted as its member rows show them.</summary>
 public class UITeamPresence : Component
 {
     public Label? m_NumberText;
 
-    public void Setup(TeamsData.TeamPresence? presence)
+    public void Setup(TeamsData.TeamPresence? presence, TeamsData.TeamData? team = null)
     {
         presence ??= WidgetSession.Current?.ClubPresence;
-        if (presence == null)
+        if (presence == null && team == null)
             return;
-        int online = 0;
-        foreach (PresenceUserData? member in presence.Members.Values)
-            if (member?.State == PresenceState.Online)
-                online++;
-        GameUtility.SetOptionalTextIntValue(m_NumberText, online);
+        string? player = team != null ? WidgetSession.Current?.Authentication?.userID : null;
+        GameUtility.SetOptionalTextIntValue(m_NumberText, TeamsData.CountOnlineMembers(team, presence, player));
     }
 }

@@ -63,6 +63,12 @@ public sealed class DynamicLinkTests : IDisposable
         Assert.Empty(got);
         manager.OnUpdate();
         Assert.Equal(["https://go-dev.pitwall.game/abc"], got);
+        // A link just handed over keeps the next one out for a moment: the second tap of a double tap.
+        Assert.True(manager.isProcessing);
+        manager.CreateLink(DynamicLinkManager.LinkMessageType.AddFriend, new DynamicLinkInterfaces.AddFriendLink { p_id = "me" }, got.Add);
+        Assert.Single(m_Links.Requests);
+        m_H.RunFor((float)DynamicLinkManager.SHARE_HOLD_SECONDS + 0.1f);
+        manager.OnUpdate();
         Assert.False(manager.isProcessing);
     }
 
