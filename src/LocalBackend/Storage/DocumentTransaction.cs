@@ -419,5 +419,32 @@ public sealed class DocumentTransaction
     }
 
     private static string Check(string path) =>
-        DocumentPath.NormalizeDocument(path) ?? throw new ArgumentException("Not a document path: " + path, nameof(path));
+        IsNormalDocumentPath(path) ? path
+            : DocumentPath.NormalizeDocument(path) ?? throw new ArgumentException("Not a document path: " + path, nameof(path));
+
+    /// <summary>
+    /// True when the path is already a normalised document path: no outer slashes, an even number of segments, each
+    /// of 1 to 128 letters, digits, '_', '-' or '.' and none "." or "..". The world's steps name thousands of laps
+    /// this way; any other path takes the full check, which decides the same for these.
+    /// </summary>
+    internal static bool IsNormalDocumentPath(string path)
+    {
+        if (path.Length == 0 || path.Length > DocumentPath.MAX_LENGTH) return false;
+        int segments = 1, start = 0;
+        for (int i = 0; i <= path.Length; i++)
+        {
+            if (i < path.Length && path[i] != '/')
+            {
+                char c = path[i];
+                if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-' || c == '.')) return false;
+                continue;
+            }
+            int length = i - start;
+            if (length == 0 || length > 128) return false;
+            if (path[start] == '.' && (length == 1 || (length == 2 && path[start + 1] == '.'))) return false;
+            if (i < path.Length) segments++;
+            start = i + 1;
+        }
+        return segments % 2 == 0;
+    }
 }

@@ -212,6 +212,8 @@ public static class Races
     {
         finished = null;
         string racePath = RacePath(groupingId, raceId);
+        // A race its last lap decided stays kept as it was written, so its finish job finds it so at a glance.
+        if (kept != null && kept.Races.Read(tx, racePath) is null or { Finished: true }) return null;
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Finished) return null;
         // Laps whose lock job has not run yet (a race set up late) are locked now, in order.
@@ -249,6 +251,8 @@ public static class Races
         }
         race.Finished = true;
         tx.Set(racePath, race, WorldJson.Default.RaceDoc);
+        // Read, never changed, from here on: by the finish job and by the next race's finish, which deletes its laps.
+        kept?.Races.Keep(tx, racePath, race);
         finished = race;
         return outcomes;
     }
@@ -272,14 +276,29 @@ public static class Races
     /// </summary>
     public static void DeleteLaps(DocumentTransaction tx, string groupingId, int raceId, RaceDocuments? kept = null)
     {
-        if (raceId < 0 || tx.Get<DecidedRace>(RacePath(groupingId, raceId)) is not { Setup: true, Finished: true } race || race.Riders.Count == 0)
-            return;
-        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        if (raceId < 0) return;
+        string racePath = RacePath(groupingId, raceId);
+        string seasonId;
+        List<PairDoc> rivals;
+        if (kept != null)
+        {
+            // The race as its finish kept it; it is read no more here after.
+            RaceDoc? decided = kept.Races.Read(tx, racePath);
+            kept.Races.Forget(racePath);
+            if (decided is not { Setup: true, Finished: true } || decided.Riders.Count == 0) return;
+            (seasonId, rivals) = (decided.SeasonID, decided.Rivals);
+        }
+        else
+        {
+            if (tx.Get<DecidedRace>(racePath) is not { Setup: true, Finished: true } race || race.Riders.Count == 0) return;
+            (seasonId, rivals) = (race.SeasonID, race.Rivals);
+        }
+        foreach (PairDoc pair in rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
             for (int lap = 0; lap < LAPS; lap++)
             {
-                string path = LapPath(race.SeasonID, raceId, fixtureId, lap);
+                string path = LapPath(seasonId, raceId, fixtureId, lap);
                 kept?.Laps.Forget(path);
                 tx.Delete(path);
             }

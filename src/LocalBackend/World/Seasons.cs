@@ -200,6 +200,8 @@ public static class Seasons
                 else if (result == LapResults.DRAW) row.Draws++;
                 else row.Loses++;
                 bool win = result == LapResults.WIN;
+                // The totals change no member: the roster kept for the team stands for its new text too.
+                TeamRoster? roster = kept?.Teams.Read(tx, RaceTeams.TeamPath(team));
                 if (tx.ChangeNumbers(RaceTeams.TeamPath(team), s_SeasonTotals, v =>
                     {
                         v[0] += points;
@@ -209,7 +211,7 @@ public static class Seasons
                     }))
                 {
                     if (kept != null && tx.WrittenText(RaceTeams.TeamPath(team)) is { } changed)
-                        kept.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(changed));
+                        kept.Teams.Keep(tx, RaceTeams.TeamPath(team), roster ?? TeamRoster.Of(changed));
                 }
                 else if (tx.Get(RaceTeams.TeamPath(team)) is { } doc)
                 {
