@@ -24,7 +24,8 @@ public static class ChatEvents
     public const int MAX_SCHEDULED = 40;
 
     /// <summary>A race was decided: each raced team with players gets its result card and its MVP card.</summary>
-    public static void AfterRace(DocumentTransaction tx, RaceDoc race, RaceDocuments? kept = null)
+    /// <param name="touch">Touches a team's chat time with more of the race's changes to the team; false when it did not, and the plain touch is made.</param>
+    public static void AfterRace(DocumentTransaction tx, RaceDoc race, RaceDocuments? kept = null, Func<string, bool>? touch = null)
     {
         int? season = null;
         foreach (string teamId in race.RaceResults.Keys.Order(StringComparer.Ordinal))
@@ -49,7 +50,7 @@ public static class ChatEvents
                 AppendScheduled(chat, season.Value, MVP_ANNOUNCEMENT, tx.NowMs, mvp.ID, race.GlobalID, -1, null);
             }
             tx.Set(path, chat);
-            Touch(tx, id);
+            if (touch?.Invoke(id) != true) Touch(tx, id);
         }
     }
 

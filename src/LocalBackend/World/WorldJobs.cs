@@ -77,11 +77,18 @@ public sealed class WorldJobs : IFunctionGroup
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
         // The race before this one finished a race day or more ago: its laps are read no more.
         Races.DeleteLaps(step.Transaction, groupingId, raceId - 1, m_Kept);
-        ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
-            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept);
+        {
+            // A team's chat time and its season totals go into its document in one change.
+            var totalled = new HashSet<string>(StringComparer.Ordinal);
+            ChatEvents.AfterRace(step.Transaction, finished!, m_Kept, Seasons.TouchWithTotals(step, grouping, outcomes, totalled, m_Kept));
+            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept, totalled);
+        }
         else
+        {
+            ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
             Cups.AfterRound(step, groupingId, raceId, outcomes);
+        }
     }
 
     /// <summary>Starts the first season once club teams exist; does nothing when the world runs already.</summary>

@@ -35,4 +35,43 @@ public class ChatEventWorldTests
         string? botChat = backend.Read(TeamWorld.TeamPath(botTeam, TeamWorld.CHAT_DATA));
         Assert.True(botChat == null || !botChat.Contains("\"Notification\":17", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_decided_championship_race_adds_the_totals_and_the_chat_time_of_a_team_with_players_even_one_lacking_a_field()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await RacingWorld.SeedTitleAsync(backend, 4);
+        await RacingWorld.SeedClubsAsync(backend, 4, 4);
+        string full = RacingWorld.ClubId(0), lacking = RacingWorld.ClubId(1);
+        await RacingWorld.AddPlayerAsync(backend, "player1", full);
+        await RacingWorld.AddPlayerAsync(backend, "player2", lacking);
+        // A team document from before the chat time was kept: the world still adds both to it.
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, (Pitwall.LocalBackend.Storage.DocumentTransaction tx) =>
+        {
+            var team = tx.Get(RaceTeams.TeamPath(lacking))!;
+            team.Remove("LastChatUpdatedTimestamp");
+            tx.Set(RaceTeams.TeamPath(lacking), team);
+            return true;
+        });
+        await RacingWorld.AdvanceAsync(backend, 0);
+        string grouping = RacingWorld.State(backend).Championships[0];
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(grouping, 0));
+        await RacingWorld.AdvanceAsync(backend, (race.RaceFinishedTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(grouping, 0));
+        var season = RacingWorld.Get<GroupingDoc>(backend, Races.GroupingPath(grouping));
+        Assert.True(race.Finished);
+
+        foreach (SeasonTeamRow row in season.Teams)
+        {
+            var team = JsonNode.Parse(backend.Read(RaceTeams.TeamPath(row.TeamID))!)!;
+            Assert.Equal(row.Points, team["TotalSeasonPoints"]!.GetValue<long>());
+            Assert.Equal(1, team["TotalSeasonRaces"]!.GetValue<int>());
+            Assert.Equal(row.Wins, team["TotalSeasonWins"]!.GetValue<int>());
+            Assert.Equal(row.ScoredPoints, team["TotalSeasonScoredPoints"]!.GetValue<int>());
+            // The race is decided as its last lap locks: that is when the players' chat changed.
+            long? chatTime = team["LastChatUpdatedTimestamp"]?.GetValue<long>();
+            if (row.TeamID == full || row.TeamID == lacking) Assert.Equal(race.LapLocks[^1], chatTime);
+            else Assert.NotEqual(race.LapLocks[^1], chatTime);
+        }
+    }
 }
