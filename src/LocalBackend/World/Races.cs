@@ -80,6 +80,7 @@ public static class Races
             // A bot's personality is its own for the whole race: drawn once, not once a lap.
             var botsA = Bots(worldSeed, teamA, balance);
             var botsB = Bots(worldSeed, teamB, balance);
+            WorldRandom.Key raceKey = LapKey(worldSeed, race);
             for (int lap = 0; lap < LAPS; lap++)
             {
                 string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
@@ -87,8 +88,8 @@ public static class Races
                 {
                     DocID = Dec(lap),
                     LapNumber = lap,
-                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
-                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
+                    TeamA = LapEntry(raceKey, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
+                    TeamB = LapEntry(raceKey, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
                 tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
                 written?.Add((lapPath, lapDoc));
@@ -108,7 +109,7 @@ public static class Races
         members.Where(m => m.Bot).Select(m => (m.UserID, Personality(seed, m.UserID, balance))).ToList();
 
     // Owners take turns in member order; bots act during their lap's part of the live window.
-    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
+    private static LapTeamDoc LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
         int lap, WorldBalance balance, long nowMs)
     {
         var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
@@ -121,7 +122,7 @@ public static class Races
         long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
         foreach (var (bot, personality) in bots)
         {
-            var actions = BotActions(seed, race, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
+            var actions = BotActions(raceKey, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
             if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot, BotActions = actions });
         }
         return entry;
@@ -133,12 +134,15 @@ public static class Races
     /// so bot teams are even rivals; the draws are seeded, so a world repeats.
     /// </summary>
     public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs) =>
-        BotActions(seed, race, botId, Personality(seed, botId, balance), lap, balance, fromMs, lockMs);
+        BotActions(LapKey(seed, race), botId, Personality(seed, botId, balance), lap, balance, fromMs, lockMs);
 
-    private static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
+    // The names every bot's lap draws of a race begin with, hashed once for all of them.
+    private static WorldRandom.Key LapKey(long seed, RaceDoc race) => WorldRandom.Key.Of(seed).Then("lap").Then(race.SeasonID).Then(race.ID);
+
+    private static List<BotActionDoc> BotActions(WorldRandom.Key raceKey, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
-        var rng = new WorldRandom(WorldRandom.Key.Of(seed).Then("lap").Then(race.SeasonID).Then(race.ID).Then(lap).Then(botId));
+        var rng = new WorldRandom(raceKey.Then(lap).Then(botId));
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
         var list = new List<BotActionDoc>();
         if (total == 0) return list;
