@@ -78,8 +78,8 @@ public static class Races
                 TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
             }, WorldJson.Default.FixtureDoc);
             // A bot's personality is its own for the whole race: drawn once, not once a lap.
-            var botsA = Bots(worldSeed, teamA, balance);
-            var botsB = Bots(worldSeed, teamB, balance);
+            var botsA = Bots(worldSeed, teamA, balance, kept);
+            var botsB = Bots(worldSeed, teamB, balance, kept);
             WorldRandom.Key raceKey = LapKey(worldSeed, race);
             for (int lap = 0; lap < LAPS; lap++)
             {
@@ -105,8 +105,8 @@ public static class Races
         return race;
     }
 
-    private static List<(string Id, int Personality)> Bots(long seed, List<RaceTeams.Member> members, WorldBalance balance) =>
-        members.Where(m => m.Bot).Select(m => (m.UserID, Personality(seed, m.UserID, balance))).ToList();
+    private static List<(string Id, int Personality)> Bots(long seed, List<RaceTeams.Member> members, WorldBalance balance, RaceDocuments? kept) =>
+        members.Where(m => m.Bot).Select(m => (m.UserID, kept?.Personality(seed, m.UserID, balance) ?? Personality(seed, m.UserID, balance))).ToList();
 
     // Owners take turns in member order; bots act during their lap's part of the live window.
     private static LapTeamDoc LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,

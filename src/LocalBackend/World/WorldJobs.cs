@@ -39,6 +39,12 @@ public sealed class WorldJobs : IFunctionGroup
             if (p.Lap == Races.LAPS - 1) FinishRace(step, grouping, p.Race);
         }));
         registry.AddJob(RACE_FINISH, c => RunRace(c, (step, grouping, p) => FinishRace(step, grouping, p.Race)));
+        // Told with the race jobs' rosters: a race's teams are the ones its set-up just read.
+        registry.AddJob(PushMessages.LIVE_RACE_STARTING_JOB, c =>
+        {
+            if (c.PayloadAs<RacePayload>() is { } p)
+                PushMessages.LiveRaceStarting(c.Transaction, p.Groupings, p.Race, m_Kept);
+        });
         registry.AddJob(TeamGrowth.GROW_JOB, c => Run(c, TeamGrowth.Grow));
         registry.AddJob(SEASON_END, c => Run(c, step =>
         {
