@@ -55,8 +55,11 @@ public static class ChatEvents
     }
 
     /// <summary>A cup round was decided for a team: its result card, and the cup's end card when it is out or won.</summary>
-    public static void AfterCupRound(DocumentTransaction tx, string teamId, string cupId, int cupRaceId, bool cupOver)
+    public static void AfterCupRound(DocumentTransaction tx, string teamId, string cupId, int cupRaceId, bool cupOver, RaceDocuments? kept = null)
     {
+        // A team of bots alone is told at a glance by the roster the race jobs keep, its whole document never read.
+        if (kept != null && TeamWorld.IsSegmentId(teamId) && kept.Teams.Read(tx, RaceTeams.TeamPath(teamId)) is { HasPlayers: false })
+            return;
         if (PlayerTeam(tx, teamId) is not { } team)
             return;
         AddScheduled(tx, team, CUP_RESULT, tx.NowMs, cupId, cupRaceId, -1);

@@ -93,7 +93,7 @@ public sealed class WorldJobs : IFunctionGroup
         else
         {
             ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
-            Cups.AfterRound(step, groupingId, raceId, outcomes);
+            Cups.AfterRound(step, groupingId, raceId, outcomes, m_Kept);
         }
     }
 
