@@ -74,4 +74,30 @@ public class ChatEventWorldTests
             else Assert.NotEqual(race.LapLocks[^1], chatTime);
         }
     }
+
+    [Fact]
+    public async Task A_decided_cup_round_gives_a_team_with_players_its_cup_card_and_a_team_of_bots_none()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await RacingWorld.SeedTitleAsync(backend, 8);
+        // A full bracket, so the first round races every team.
+        await RacingWorld.SeedClubsAsync(backend, Cups.BRACKET_SIZE, 8);
+        await RacingWorld.AdvanceAsync(backend, 0);
+        string cupId = Assert.Single(RacingWorld.State(backend).Cups);
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(cupId, 0));
+        // A player joins a team the cup's first round races, before the round is decided.
+        string player = race.Rivals.First(Races.IsRaced).TeamA;
+        await RacingWorld.AddPlayerAsync(backend, "player1", player);
+        await RacingWorld.AdvanceAsync(backend, (race.RaceFinishedTimestamp - backend.Host.Clock.NowMs) / 1000.0 + 1);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(cupId, 0));
+        Assert.True(race.Finished);
+
+        int CupCards(string team) => backend.Read(TeamWorld.TeamPath(team, TeamWorld.CHAT_DATA)) is { } text
+            ? JsonNode.Parse(text)!["ScheduledTeamNotifications"]?.AsArray().OfType<JsonObject>()
+                .Count(e => e["Notification"]!.GetValue<int>() is ChatEvents.CUP_RESULT or ChatEvents.CUP_ENDING && e["Subject"]?.GetValue<string>() == cupId) ?? 0
+            : 0;
+        Assert.True(race.RaceResults.ContainsKey(player), "the player's team raced the cup's first round");
+        Assert.True(CupCards(player) >= 1);
+        Assert.All(race.RaceResults.Keys.Where(t => t != player), t => Assert.Equal(0, CupCards(t)));
+    }
 }
