@@ -75,7 +75,8 @@ public static class Seasons
     /// </summary>
     public static void FollowRaceDay(Storage.DocumentTransaction tx)
     {
-        JsonObject? data = tx.Get(SharedDocuments.SEASON_DATA);
+        // Only read: every race job asks, and the document changes once a day.
+        JsonObject? data = tx.GetShared(SharedDocuments.SEASON_DATA);
         if (data == null) return;
         long day = (DayStart(tx.NowMs) - DayStart(TeamWorld.Long(data, "SeasonSetupTimestamp"))) / DAY_MS;
         int last = Math.Max(0, TeamWorld.Int(data, "Days") - 1);
