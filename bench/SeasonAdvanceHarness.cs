@@ -57,6 +57,7 @@ internal static class SeasonAdvanceHarness
             long start = host.Clock.NowMs;
             if (profile) host.Services.Store.Profile = new WriteProfile();
             long allocatedBefore = GC.GetTotalAllocatedBytes();
+            var writerBefore = WriterSchedule();
             var watch = Stopwatch.StartNew();
             long peakHeap = 0;
             for (int day = step; day < Seasons.SEASON_DAYS + step; day += step)
@@ -65,6 +66,7 @@ internal static class SeasonAdvanceHarness
                 peakHeap = Math.Max(peakHeap, GC.GetGCMemoryInfo().HeapSizeBytes);
             }
             double seconds = watch.Elapsed.TotalSeconds;
+            var writerAfter = WriterSchedule();
             long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
             var process = Process.GetCurrentProcess();
             var gc = GC.GetGCMemoryInfo();
@@ -76,6 +78,10 @@ internal static class SeasonAdvanceHarness
                               $"allocated {GC.GetTotalAllocatedBytes() / (1024 * 1024)} MB ({allocated / (1024 * 1024)} MB by the advance); " +
                               $"database {(file + log) / (1024 * 1024)} MB (file {file / (1024 * 1024)} MB, log {log / (1024 * 1024)} MB), {DocumentCount(host)} documents; " +
                               $"GC server={System.Runtime.GCSettings.IsServerGC}");
+            // What a loaded machine does to the figure: the writer's own time on a CPU, and its time ready but waiting for one.
+            if (writerBefore is { } wb && writerAfter is { } wa)
+                Console.WriteLine($"// the advance's writer: on a CPU {(wa.OnCpuNs - wb.OnCpuNs) / 1e9:F2} s, waiting for a CPU {(wa.WaitNs - wb.WaitNs) / 1e9:F2} s; " +
+                                  $"load {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
             if (host.Services.Store.Profile is { } written) Console.Write(written.Report());
             if (dumpFile != null)
             {
@@ -165,6 +171,23 @@ internal static class SeasonAdvanceHarness
         string text = await reply.Content.ReadAsStringAsync();
         if (!reply.IsSuccessStatusCode) throw new InvalidOperationException(function + " failed: " + text);
         return JsonNode.Parse(text)!["result"]!.GetValue<string>();
+    }
+
+    // The store writer thread's time on a CPU and waiting in the run queue so far (Linux's schedstat); null elsewhere.
+    private static (long OnCpuNs, long WaitNs)? WriterSchedule()
+    {
+        try
+        {
+            foreach (string task in Directory.GetDirectories("/proc/self/task"))
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Store writer") continue;
+                string[] parts = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                return (long.Parse(parts[0]), long.Parse(parts[1]));
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
     }
 
     private static int TeamCount(LocalBackendHost host) =>

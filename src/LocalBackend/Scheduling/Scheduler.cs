@@ -232,12 +232,14 @@ public sealed class Scheduler : IAsyncDisposable
     }
 
     // The id of the job that runs next, as this transaction sees the jobs.
+    // Kept prepared: every job of an advance asks it first.
     private static long? FirstJobId(DocumentTransaction tx, BackendServices services)
     {
         var kinds = services.Functions.JobKinds.ToList();
-        using var c = tx.Command("SELECT id FROM jobs WHERE kind IN (" + KindList(kinds.Count) + ") ORDER BY due_ms, id LIMIT 1");
-        AddKinds(c, kinds);
-        return c.ExecuteScalar() is long id ? id : null;
+        var statement = tx.Statement("SELECT id FROM jobs WHERE kind IN (" + string.Join(", ", Enumerable.Range(1, kinds.Count).Select(i => "?" + i)) +
+                                     ") ORDER BY due_ms, id LIMIT 1");
+        for (int i = 0; i < kinds.Count; i++) statement.Text(i + 1, kinds[i]);
+        return statement.ReadRows(r => r.ColumnInteger(0)) is [long id] ? id : null;
     }
 
     // The job kinds with a handler, as parameters of an IN clause.

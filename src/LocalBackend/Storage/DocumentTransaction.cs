@@ -201,31 +201,47 @@ public sealed class DocumentTransaction
     {
         string p = Check(path);
         RequireWriter();
-        if (ReadUtf8(p, s_Copy) is not { } text) return false;
+        byte[][] keys = Utf8Names(names);
+        bool needsDocId = NeedsDocId(p);
+        // The new text is made from the stored one where it lies, so only the changed text is a new array.
+        byte[]? changed = ReadUtf8(p, text => Changed(text, keys, needsDocId, change));
+        if (changed == null) return false;
+        WriteText(p, changed, changed);
+        return true;
+    }
+
+    // The names' UTF-8 bytes, made once per array of names (the world's steps pass the same few arrays).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string[], byte[][]> s_Utf8Names = new();
+
+    private static byte[][] Utf8Names(string[] names) => s_Utf8Names.GetValue(names, n => n.Select(Encoding.UTF8.GetBytes).ToArray());
+
+    // The text with the numbers changed; null when a field is missing, twice or not a whole number (or the id is missing).
+    private static byte[]? Changed(ReadOnlySpan<byte> text, byte[][] names, bool needsDocId, Action<long[]> change)
+    {
         var starts = new int[names.Length];
         var ends = new int[names.Length];
         var values = new long[names.Length];
         Array.Fill(starts, -1);
         bool hasDocId = false;
         var reader = new Utf8JsonReader(text);
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             int found = -1;
             for (int i = 0; i < names.Length && found < 0; i++)
                 if (reader.ValueTextEquals(names[i])) found = i;
-            hasDocId |= reader.ValueTextEquals("DocID"u8);
+            hasDocId |= found < 0 && reader.ValueTextEquals("DocID"u8);
             reader.Read();
             if (found < 0)
             {
                 reader.Skip();
                 continue;
             }
-            if (starts[found] >= 0 || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out values[found])) return false;
+            if (starts[found] >= 0 || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out values[found])) return null;
             starts[found] = (int)reader.TokenStartIndex;
             ends[found] = (int)reader.BytesConsumed;
         }
-        if (Array.IndexOf(starts, -1) >= 0 || (!hasDocId && NeedsDocId(p))) return false;
+        if (Array.IndexOf(starts, -1) >= 0 || (!hasDocId && needsDocId)) return null;
         change(values);
         var order = Enumerable.Range(0, names.Length).OrderBy(i => starts[i]).ToArray();
         var digits = values.Select(v => Encoding.ASCII.GetBytes(v.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
@@ -233,15 +249,14 @@ public sealed class DocumentTransaction
         int from = 0, to = 0;
         foreach (int i in order)
         {
-            text.AsSpan(from, starts[i] - from).CopyTo(changed.AsSpan(to));
+            text[from..starts[i]].CopyTo(changed.AsSpan(to));
             to += starts[i] - from;
             digits[i].CopyTo(changed, to);
             to += digits[i].Length;
             from = ends[i];
         }
-        text.AsSpan(from).CopyTo(changed.AsSpan(to));
-        WriteText(p, changed, changed);
-        return true;
+        text[from..].CopyTo(changed.AsSpan(to));
+        return changed;
     }
 
     /// <summary>Sets some top-level fields, keeping the others; creates the document when missing.</summary>
@@ -419,5 +434,32 @@ public sealed class DocumentTransaction
     }
 
     private static string Check(string path) =>
-        DocumentPath.NormalizeDocument(path) ?? throw new ArgumentException("Not a document path: " + path, nameof(path));
+        IsNormalDocumentPath(path) ? path
+            : DocumentPath.NormalizeDocument(path) ?? throw new ArgumentException("Not a document path: " + path, nameof(path));
+
+    /// <summary>
+    /// True when the path is already a normalised document path: no outer slashes, an even number of segments, each
+    /// of 1 to 128 letters, digits, '_', '-' or '.' and none "." or "..". The world's steps name thousands of laps
+    /// this way; any other path takes the full check, which decides the same for these.
+    /// </summary>
+    internal static bool IsNormalDocumentPath(string path)
+    {
+        if (path.Length == 0 || path.Length > DocumentPath.MAX_LENGTH) return false;
+        int segments = 1, start = 0;
+        for (int i = 0; i <= path.Length; i++)
+        {
+            if (i < path.Length && path[i] != '/')
+            {
+                char c = path[i];
+                if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-' || c == '.')) return false;
+                continue;
+            }
+            int length = i - start;
+            if (length == 0 || length > 128) return false;
+            if (path[start] == '.' && (length == 1 || (length == 2 && path[start + 1] == '.'))) return false;
+            if (i < path.Length) segments++;
+            start = i + 1;
+        }
+        return segments % 2 == 0;
+    }
 }

@@ -24,7 +24,8 @@ public static class ChatEvents
     public const int MAX_SCHEDULED = 40;
 
     /// <summary>A race was decided: each raced team with players gets its result card and its MVP card.</summary>
-    public static void AfterRace(DocumentTransaction tx, RaceDoc race, RaceDocuments? kept = null)
+    /// <param name="touch">Touches a team's chat time with more of the race's changes to the team; false when it did not, and the plain touch is made.</param>
+    public static void AfterRace(DocumentTransaction tx, RaceDoc race, RaceDocuments? kept = null, Func<string, bool>? touch = null)
     {
         int? season = null;
         foreach (string teamId in race.RaceResults.Keys.Order(StringComparer.Ordinal))
@@ -49,13 +50,16 @@ public static class ChatEvents
                 AppendScheduled(chat, season.Value, MVP_ANNOUNCEMENT, tx.NowMs, mvp.ID, race.GlobalID, -1, null);
             }
             tx.Set(path, chat);
-            Touch(tx, id);
+            if (touch?.Invoke(id) != true) Touch(tx, id);
         }
     }
 
     /// <summary>A cup round was decided for a team: its result card, and the cup's end card when it is out or won.</summary>
-    public static void AfterCupRound(DocumentTransaction tx, string teamId, string cupId, int cupRaceId, bool cupOver)
+    public static void AfterCupRound(DocumentTransaction tx, string teamId, string cupId, int cupRaceId, bool cupOver, RaceDocuments? kept = null)
     {
+        // A team of bots alone is told at a glance by the roster the race jobs keep, its whole document never read.
+        if (kept != null && TeamWorld.IsSegmentId(teamId) && kept.Teams.Read(tx, RaceTeams.TeamPath(teamId)) is { HasPlayers: false })
+            return;
         if (PlayerTeam(tx, teamId) is not { } team)
             return;
         AddScheduled(tx, team, CUP_RESULT, tx.NowMs, cupId, cupRaceId, -1);

@@ -103,7 +103,7 @@ public static class Cups
     }
 
     /// <summary>After a round: winners go through (a bye goes through unraced), the next round is drawn.</summary>
-    public static void AfterRound(WorldStep step, string cupId, int round, List<LapResults.FixtureOutcome> outcomes)
+    public static void AfterRound(WorldStep step, string cupId, int round, List<LapResults.FixtureOutcome> outcomes, RaceDocuments? kept = null)
     {
         var tx = step.Transaction;
         if (tx.Get<GroupingDoc>(Races.GroupingPath(cupId)) is not { Rounds: { } rounds, CupType: { } cupType } cup || round >= rounds.Count) return;
@@ -119,8 +119,8 @@ public static class Cups
                 winner = o?.KnockoutWinner ?? pair.TeamA;
                 string loser = winner == pair.TeamA ? pair.TeamB : pair.TeamA;
                 SetHistory(step, loser, cupType, round, knockedOut: true);
-                ChatEvents.AfterCupRound(tx, loser, cupId, GlobalRaceId(round, cupType), cupOver: true);
-                ChatEvents.AfterCupRound(tx, winner, cupId, GlobalRaceId(round, cupType), cupOver: round + 1 >= ROUNDS);
+                ChatEvents.AfterCupRound(tx, loser, cupId, GlobalRaceId(round, cupType), cupOver: true, kept);
+                ChatEvents.AfterCupRound(tx, winner, cupId, GlobalRaceId(round, cupType), cupOver: round + 1 >= ROUNDS, kept);
             }
             winners.Add(winner);
             if (winner.Length > 0) SetHistory(step, winner, cupType, round + 1, knockedOut: false);

@@ -136,11 +136,24 @@ public static class LapResults
         }
     }
 
+    // Each member's speed on the lap added to the race's, players' entries first, then bots in lap order: the sums
+    // and the order members first appear in are those of reading every member's speed by itself, in one pass.
     private static void AddMembers(FixtureOutcome o, LapTeamDoc entry, long lockMs)
     {
-        var members = new HashSet<string>(entry.PlayerSpeedEntries?.Keys ?? Enumerable.Empty<string>());
-        foreach (BotEntryDoc bot in entry.BotsSpeedEntries ?? new()) members.Add(bot.ID);
-        foreach (string member in members)
-            o.MemberSpeed[member] = o.MemberSpeed.GetValueOrDefault(member) + MemberSpeedAt(entry, member, lockMs);
+        if (entry.PlayerSpeedEntries != null)
+        {
+            foreach (var (member, speed) in entry.PlayerSpeedEntries)
+                o.MemberSpeed[member] = o.MemberSpeed.GetValueOrDefault(member) + speed;
+        }
+        if (entry.BotsSpeedEntries == null) return;
+        foreach (BotEntryDoc bot in entry.BotsSpeedEntries)
+        {
+            int landed = 0;
+            foreach (BotActionDoc action in bot.BotActions ?? new())
+            {
+                if (action.Timestamp <= lockMs) landed += action.Value;
+            }
+            o.MemberSpeed[bot.ID] = o.MemberSpeed.GetValueOrDefault(bot.ID) + landed;
+        }
     }
 }

@@ -76,7 +76,8 @@ public static class PushMessages
     /// The race goes live now: every player of every team of the named groupings with a device hears of it once. The
     /// words are the client's, in its player's language; the message carries only its kind.
     /// </summary>
-    public static int LiveRaceStarting(DocumentTransaction tx, IEnumerable<string> groupings, int raceId)
+    /// <param name="kept">The race jobs' parsed team rosters, when they send it.</param>
+    public static int LiveRaceStarting(DocumentTransaction tx, IEnumerable<string> groupings, int raceId, RaceDocuments? kept = null)
     {
         int sent = 0;
         foreach (string groupingId in groupings)
@@ -85,7 +86,8 @@ public static class PushMessages
                 continue;
             foreach (SeasonTeamRow row in grouping.Teams)
             {
-                foreach (RaceTeams.Member member in RaceTeams.Members(tx, row.TeamID))
+                var members = kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(row.TeamID))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx, row.TeamID);
+                foreach (RaceTeams.Member member in members)
                 {
                     if (member.Bot || !HasDevice(tx, member.UserID))
                         continue;
@@ -97,15 +99,4 @@ public static class PushMessages
         }
         return sent;
     }
-}
-
-/// <summary>The world's push jobs.</summary>
-public sealed class PushJobs : IFunctionGroup
-{
-    public void Register(FunctionRegistry registry) =>
-        registry.AddJob(PushMessages.LIVE_RACE_STARTING_JOB, c =>
-        {
-            if (c.PayloadAs<WorldJobs.RacePayload>() is { } p)
-                PushMessages.LiveRaceStarting(c.Transaction, p.Groupings, p.Race);
-        });
 }

@@ -21,6 +21,26 @@ public sealed class RaceDocuments
     /// <summary>The members of team documents ("Teams/{id}/TeamDataCollection/TeamData").</summary>
     internal ParsedDocuments<TeamRoster> Teams { get; } = new(4_096, utf8 => TeamRoster.Of(utf8));
 
+    /// <summary>
+    /// Each bot's personality as drawn for a world seed and the chances it was drawn with (the title's, which a
+    /// change of the title replaces): the same every race, so drawn once.
+    /// </summary>
+    internal int Personality(long seed, string botId, WorldBalance balance)
+    {
+        if (m_PersonalitySeed != seed || !ReferenceEquals(m_PersonalityChances, balance.BotPersonalityChances) || m_Personalities.Count >= 65_536)
+        {
+            m_Personalities.Clear();
+            (m_PersonalitySeed, m_PersonalityChances) = (seed, balance.BotPersonalityChances);
+        }
+        if (!m_Personalities.TryGetValue(botId, out int personality))
+            m_Personalities[botId] = personality = World.Races.Personality(seed, botId, balance);
+        return personality;
+    }
+
+    private readonly Dictionary<string, int> m_Personalities = new(StringComparer.Ordinal);
+    private long m_PersonalitySeed;
+    private List<double>? m_PersonalityChances;
+
     /// <summary>The same documents' members as a roll reads them: who may roll for the team, whom a gift and an overtake pick.</summary>
     internal ParsedDocuments<TeamMates> Mates { get; } = new(4_096, utf8 => TeamMates.Of(JsonNode.Parse(utf8) as JsonObject));
 }

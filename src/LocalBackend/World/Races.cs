@@ -78,8 +78,9 @@ public static class Races
                 TeamB = new FixtureTeamDoc { TeamId = pair.TeamB },
             }, WorldJson.Default.FixtureDoc);
             // A bot's personality is its own for the whole race: drawn once, not once a lap.
-            var botsA = Bots(worldSeed, teamA, balance);
-            var botsB = Bots(worldSeed, teamB, balance);
+            var botsA = Bots(worldSeed, teamA, balance, kept);
+            var botsB = Bots(worldSeed, teamB, balance, kept);
+            WorldRandom.Key raceKey = LapKey(worldSeed, race);
             for (int lap = 0; lap < LAPS; lap++)
             {
                 string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
@@ -87,8 +88,8 @@ public static class Races
                 {
                     DocID = Dec(lap),
                     LapNumber = lap,
-                    TeamA = LapEntry(worldSeed, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
-                    TeamB = LapEntry(worldSeed, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
+                    TeamA = LapEntry(raceKey, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
+                    TeamB = LapEntry(raceKey, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
                 tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
                 written?.Add((lapPath, lapDoc));
@@ -104,11 +105,11 @@ public static class Races
         return race;
     }
 
-    private static List<(string Id, int Personality)> Bots(long seed, List<RaceTeams.Member> members, WorldBalance balance) =>
-        members.Where(m => m.Bot).Select(m => (m.UserID, Personality(seed, m.UserID, balance))).ToList();
+    private static List<(string Id, int Personality)> Bots(long seed, List<RaceTeams.Member> members, WorldBalance balance, RaceDocuments? kept) =>
+        members.Where(m => m.Bot).Select(m => (m.UserID, kept?.Personality(seed, m.UserID, balance) ?? Personality(seed, m.UserID, balance))).ToList();
 
     // Owners take turns in member order; bots act during their lap's part of the live window.
-    private static LapTeamDoc LapEntry(long seed, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
+    private static LapTeamDoc LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
         int lap, WorldBalance balance, long nowMs)
     {
         var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
@@ -121,7 +122,7 @@ public static class Races
         long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
         foreach (var (bot, personality) in bots)
         {
-            var actions = BotActions(seed, race, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
+            var actions = BotActions(raceKey, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
             if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot, BotActions = actions });
         }
         return entry;
@@ -133,12 +134,15 @@ public static class Races
     /// so bot teams are even rivals; the draws are seeded, so a world repeats.
     /// </summary>
     public static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int lap, WorldBalance balance, long fromMs, long lockMs) =>
-        BotActions(seed, race, botId, Personality(seed, botId, balance), lap, balance, fromMs, lockMs);
+        BotActions(LapKey(seed, race), botId, Personality(seed, botId, balance), lap, balance, fromMs, lockMs);
 
-    private static List<BotActionDoc> BotActions(long seed, RaceDoc race, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
+    // The names every bot's lap draws of a race begin with, hashed once for all of them.
+    private static WorldRandom.Key LapKey(long seed, RaceDoc race) => WorldRandom.Key.Of(seed).Then("lap").Then(race.SeasonID).Then(race.ID);
+
+    private static List<BotActionDoc> BotActions(WorldRandom.Key raceKey, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
-        var rng = new WorldRandom(WorldRandom.Key.Of(seed).Then("lap").Then(race.SeasonID).Then(race.ID).Then(lap).Then(botId));
+        var rng = new WorldRandom(raceKey.Then(lap).Then(botId));
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
         var list = new List<BotActionDoc>();
         if (total == 0) return list;
@@ -212,6 +216,8 @@ public static class Races
     {
         finished = null;
         string racePath = RacePath(groupingId, raceId);
+        // A race its last lap decided stays kept as it was written, so its finish job finds it so at a glance.
+        if (kept != null && kept.Races.Read(tx, racePath) is null or { Finished: true }) return null;
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Finished) return null;
         // Laps whose lock job has not run yet (a race set up late) are locked now, in order.
@@ -249,6 +255,8 @@ public static class Races
         }
         race.Finished = true;
         tx.Set(racePath, race, WorldJson.Default.RaceDoc);
+        // Read, never changed, from here on: by the finish job and by the next race's finish, which deletes its laps.
+        kept?.Races.Keep(tx, racePath, race);
         finished = race;
         return outcomes;
     }
@@ -272,14 +280,29 @@ public static class Races
     /// </summary>
     public static void DeleteLaps(DocumentTransaction tx, string groupingId, int raceId, RaceDocuments? kept = null)
     {
-        if (raceId < 0 || tx.Get<DecidedRace>(RacePath(groupingId, raceId)) is not { Setup: true, Finished: true } race || race.Riders.Count == 0)
-            return;
-        foreach (PairDoc pair in race.Rivals.Where(IsRaced))
+        if (raceId < 0) return;
+        string racePath = RacePath(groupingId, raceId);
+        string seasonId;
+        List<PairDoc> rivals;
+        if (kept != null)
+        {
+            // The race as its finish kept it; it is read no more here after.
+            RaceDoc? decided = kept.Races.Read(tx, racePath);
+            kept.Races.Forget(racePath);
+            if (decided is not { Setup: true, Finished: true } || decided.Riders.Count == 0) return;
+            (seasonId, rivals) = (decided.SeasonID, decided.Rivals);
+        }
+        else
+        {
+            if (tx.Get<DecidedRace>(racePath) is not { Setup: true, Finished: true } race || race.Riders.Count == 0) return;
+            (seasonId, rivals) = (race.SeasonID, race.Rivals);
+        }
+        foreach (PairDoc pair in rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
             for (int lap = 0; lap < LAPS; lap++)
             {
-                string path = LapPath(race.SeasonID, raceId, fixtureId, lap);
+                string path = LapPath(seasonId, raceId, fixtureId, lap);
                 kept?.Laps.Forget(path);
                 tx.Delete(path);
             }

@@ -75,7 +75,8 @@ public static class Seasons
     /// </summary>
     public static void FollowRaceDay(Storage.DocumentTransaction tx)
     {
-        JsonObject? data = tx.Get(SharedDocuments.SEASON_DATA);
+        // Only read: every race job asks, and the document changes once a day.
+        JsonObject? data = tx.GetShared(SharedDocuments.SEASON_DATA);
         if (data == null) return;
         long day = (DayStart(tx.NowMs) - DayStart(TeamWorld.Long(data, "SeasonSetupTimestamp"))) / DAY_MS;
         int last = Math.Max(0, TeamWorld.Int(data, "Days") - 1);
@@ -179,8 +180,59 @@ public static class Seasons
     // The team's season totals a championship race adds to, changed in the team's text (the first as a long).
     private static readonly string[] s_SeasonTotals = ["TotalSeasonPoints", "TotalSeasonRaces", "TotalSeasonWins", "TotalSeasonScoredPoints"];
 
-    /// <summary>After a championship race: the table and the teams' season totals take in its results.</summary>
-    public static void AfterRace(WorldStep step, string seasonId, int raceId, List<LapResults.FixtureOutcome> outcomes, RaceDocuments? kept = null)
+    // The totals and the chat's time of a team document, changed together.
+    private static readonly string[] s_TotalsAndTouch = [.. s_SeasonTotals, "LastChatUpdatedTimestamp"];
+
+    /// <summary>
+    /// A touch of a team's chat time that adds the championship race's season totals in the same change of the team's
+    /// text, so a team with players is rewritten once a race rather than twice; false (nothing written) for a team
+    /// not raced once in this grouping or whose text lacks a field, which then takes the plain touch and
+    /// <see cref="AfterRace"/> adds its totals as ever. <paramref name="written"/> gets the teams it wrote.
+    /// </summary>
+    public static Func<string, bool> TouchWithTotals(WorldStep step, GroupingDoc season, List<LapResults.FixtureOutcome> outcomes,
+        HashSet<string> written, RaceDocuments? kept)
+    {
+        var tx = step.Transaction;
+        int tier = season.Tier ?? step.Balance.LowestTier;
+        var totals = new Dictionary<string, (int Points, int Scored, bool Win)?>(StringComparer.Ordinal);
+        foreach (var o in outcomes)
+        {
+            foreach (string team in new[] { o.TeamA, o.TeamB })
+            {
+                if (!season.Teams.Exists(r => r.TeamID == team)) continue;
+                int result = o.ResultOf(team);
+                // A team twice in a race would add twice: it keeps the two steps.
+                totals[team] = totals.ContainsKey(team) ? null
+                    : (step.Balance.PointsFor(tier, result), team == o.TeamA ? o.LapsA : o.LapsB, result == LapResults.WIN);
+            }
+        }
+        return team =>
+        {
+            if (totals.GetValueOrDefault(team) is not var (points, scored, win)) return false;
+            string path = RaceTeams.TeamPath(team);
+            TeamRoster? roster = kept?.Teams.Read(tx, path);
+            long now = tx.NowMs;
+            if (!tx.ChangeNumbers(path, s_TotalsAndTouch, v =>
+                {
+                    v[0] += points;
+                    v[1] = (int)Math.Clamp(v[1], int.MinValue, int.MaxValue) + 1;
+                    v[2] = (int)Math.Clamp(v[2], int.MinValue, int.MaxValue) + (win ? 1 : 0);
+                    v[3] = (int)Math.Clamp(v[3], int.MinValue, int.MaxValue) + scored;
+                    v[4] = now;
+                }))
+                return false;
+            written.Add(team);
+            if (kept != null && tx.WrittenText(path) is { } changed) kept.Teams.Keep(tx, path, roster ?? TeamRoster.Of(changed));
+            return true;
+        };
+    }
+
+    /// <summary>
+    /// After a championship race: the table and the teams' season totals take in its results (those of the teams in
+    /// <paramref name="totalled"/> are in already).
+    /// </summary>
+    public static void AfterRace(WorldStep step, string seasonId, int raceId, List<LapResults.FixtureOutcome> outcomes, RaceDocuments? kept = null,
+        IReadOnlySet<string>? totalled = null)
     {
         var tx = step.Transaction;
         if (tx.Get<GroupingDoc>(Races.GroupingPath(seasonId)) is not { } season) return;
@@ -200,6 +252,9 @@ public static class Seasons
                 else if (result == LapResults.DRAW) row.Draws++;
                 else row.Loses++;
                 bool win = result == LapResults.WIN;
+                if (totalled != null && totalled.Contains(team)) continue;
+                // The totals change no member: the roster kept for the team stands for its new text too.
+                TeamRoster? roster = kept?.Teams.Read(tx, RaceTeams.TeamPath(team));
                 if (tx.ChangeNumbers(RaceTeams.TeamPath(team), s_SeasonTotals, v =>
                     {
                         v[0] += points;
@@ -209,7 +264,7 @@ public static class Seasons
                     }))
                 {
                     if (kept != null && tx.WrittenText(RaceTeams.TeamPath(team)) is { } changed)
-                        kept.Teams.Keep(tx, RaceTeams.TeamPath(team), TeamRoster.Of(changed));
+                        kept.Teams.Keep(tx, RaceTeams.TeamPath(team), roster ?? TeamRoster.Of(changed));
                 }
                 else if (tx.Get(RaceTeams.TeamPath(team)) is { } doc)
                 {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pitwall.BackendSdk;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.LocalBackend.Seed;
 using Pitwall.LocalBackend.Storage;
@@ -73,7 +74,12 @@ public sealed class WorldBalance
     public static string TitlePath(string id) => DocumentPaths.TitleDocument(Seeder.CLIENT_VERSION, id);
 
     private static readonly string[] s_Documents = { DocumentIds.Title.BALANCE, DocumentIds.Title.TIERS, DocumentIds.Title.CUPS, DocumentIds.Title.BOTS_BALANCE };
-    private sealed record Parsed(string?[] Raw, WorldBalance Balance);
+    private sealed record Parsed(byte[]?[] Raw, WorldBalance Balance);
+
+    // The title documents' normalised paths, as the transaction reads a text by.
+    private static readonly string[] s_Paths = s_Documents.Select(id => DocumentPath.NormalizeDocument(TitlePath(id))!).ToArray();
+
+    private static readonly Utf8Reader<byte[]> s_Copy = utf8 => utf8.ToArray();
 
     // Replaced whole, so readers on other threads see one set or the other.
     private static volatile Parsed? s_Cached;
@@ -84,11 +90,24 @@ public sealed class WorldBalance
     /// </summary>
     public static WorldBalance Read(DocumentTransaction tx)
     {
-        var raw = s_Documents.Select(id => tx.ReadJson(TitlePath(id))).ToArray();
-        if (s_Cached is { } c && c.Raw.AsSpan().SequenceEqual(raw)) return c.Balance;
+        // Compared where they lie, in the store's own text: only a changed title is copied and parsed again.
+        if (s_Cached is { } c && Same(tx, c.Raw)) return c.Balance;
+        var raw = s_Paths.Select(path => tx.ReadUtf8(path, s_Copy)).ToArray();
         var parsed = Parse(raw.Select(t => t == null ? null : JsonNode.Parse(t) as JsonObject).ToArray());
         s_Cached = new Parsed(raw, parsed);
         return parsed;
+    }
+
+    private static bool Same(DocumentTransaction tx, byte[]?[] raw)
+    {
+        for (int i = 0; i < s_Paths.Length; i++)
+        {
+            byte[]? kept = raw[i];
+            // 1: the same text, 2: another; a missing document reads as 0.
+            int found = tx.ReadUtf8(s_Paths[i], utf8 => kept != null && utf8.SequenceEqual(kept) ? 1 : 2);
+            if (found != (kept == null ? 0 : 1)) return false;
+        }
+        return true;
     }
 
     private static WorldBalance Parse(JsonObject?[] docs)

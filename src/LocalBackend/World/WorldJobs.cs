@@ -39,6 +39,12 @@ public sealed class WorldJobs : IFunctionGroup
             if (p.Lap == Races.LAPS - 1) FinishRace(step, grouping, p.Race);
         }));
         registry.AddJob(RACE_FINISH, c => RunRace(c, (step, grouping, p) => FinishRace(step, grouping, p.Race)));
+        // Told with the race jobs' rosters: a race's teams are the ones its set-up just read.
+        registry.AddJob(PushMessages.LIVE_RACE_STARTING_JOB, c =>
+        {
+            if (c.PayloadAs<RacePayload>() is { } p)
+                PushMessages.LiveRaceStarting(c.Transaction, p.Groupings, p.Race, m_Kept);
+        });
         registry.AddJob(TeamGrowth.GROW_JOB, c => Run(c, TeamGrowth.Grow));
         registry.AddJob(SEASON_END, c => Run(c, step =>
         {
@@ -77,11 +83,18 @@ public sealed class WorldJobs : IFunctionGroup
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
         // The race before this one finished a race day or more ago: its laps are read no more.
         Races.DeleteLaps(step.Transaction, groupingId, raceId - 1, m_Kept);
-        ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
-            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept);
+        {
+            // A team's chat time and its season totals go into its document in one change.
+            var totalled = new HashSet<string>(StringComparer.Ordinal);
+            ChatEvents.AfterRace(step.Transaction, finished!, m_Kept, Seasons.TouchWithTotals(step, grouping, outcomes, totalled, m_Kept));
+            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept, totalled);
+        }
         else
-            Cups.AfterRound(step, groupingId, raceId, outcomes);
+        {
+            ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
+            Cups.AfterRound(step, groupingId, raceId, outcomes, m_Kept);
+        }
     }
 
     /// <summary>Starts the first season once club teams exist; does nothing when the world runs already.</summary>
