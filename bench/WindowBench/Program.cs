@@ -29,6 +29,8 @@ using RlColor = Raylib_cs.Color;
 ///                     the global leaderboard were opened once
 ///   capture           windowed at the hub: what a frame capture (the share's picture and its PNG) and a saved
 ///                     screenshot add to the process's peak, beside the picture's own pixels
+///   dialog-builds     windowed at the hub: each dialog not built yet is fetched once, one a frame; the time each
+///                     first use spent building it, slowest first
 /// </summary>
 public static partial class Program
 {
@@ -68,10 +70,12 @@ public static partial class Program
                 return Capture();
             case "memory-returning":
                 return MemoryReturning();
+            case "dialog-builds":
+                return DialogBuilds();
             case "returning-prepare" when args.Length > 1:
                 return ReturningPrepare(args[1]);
             default:
-                Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window | first-call | start-to-ready [COMMAND...] | capture");
+                Console.Error.WriteLine("usage: record FILE | client | bare FILE | memory-headless | memory-window | first-call | start-to-ready [COMMAND...] | capture | dialog-builds");
                 return 2;
         }
     }

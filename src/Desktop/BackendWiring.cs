@@ -38,14 +38,24 @@ internal sealed class BackendWiring : IDisposable
     public static string ClientFolder(string dataFolder) => Path.Combine(dataFolder, "account");
 
     /// <summary>Starts the embedded backend on a free loopback port, or uses the given one, and warms the road to it.</summary>
-    public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, bool development = false)
+    public static Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, bool development = false) =>
+        StartAsync(dataFolder, backendUrl, 0, development);
+
+    /// <summary>As above, the embedded backend on the given port (0: any free one).</summary>
+    public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, int port, bool development)
     {
-        BackendWiring wiring = await StartServerAsync(dataFolder, backendUrl, development).ConfigureAwait(false);
+        BackendWiring wiring = await StartServerAsync(dataFolder, backendUrl, port, development).ConfigureAwait(false);
         await WarmUpAsync(wiring.Url).ConfigureAwait(false);
         return wiring;
     }
 
-    private static async Task<BackendWiring> StartServerAsync(string dataFolder, string? backendUrl, bool development)
+    /// <summary>The address of the embedded backend on a port; the form the server reports once listening.</summary>
+    public static string LoopbackUrl(int port) => "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The client's settings for a backend address, with the data folder's account folder.</summary>
+    public static BackendSettings ClientSettings(string url, string dataFolder) => new() { BackendUrl = url, DataFolder = ClientFolder(dataFolder) };
+
+    private static async Task<BackendWiring> StartServerAsync(string dataFolder, string? backendUrl, int port, bool development)
     {
         if (backendUrl != null)
             return new BackendWiring(backendUrl, null, null);
@@ -55,7 +65,7 @@ internal sealed class BackendWiring : IDisposable
             LocalBackendHost host = await LocalBackendHost.StartAsync(new LocalBackendOptions
             {
                 DataDirectory = ServerFolder(dataFolder),
-                Port = 0,
+                Port = port,
                 ProjectId = BackendSettings.DEFAULT_DEV_PROJECT_ID,
                 LoggerFactory = loggerFactory,
                 Development = development,
@@ -87,13 +97,13 @@ internal sealed class BackendWiring : IDisposable
     }
 
     /// <summary>The client's settings pointing at this backend, with the data folder's account folder.</summary>
-    public BackendSettings ClientSettings(string dataFolder) => new() { BackendUrl = Url, DataFolder = ClientFolder(dataFolder) };
+    public BackendSettings ClientSettings(string dataFolder) => ClientSettings(Url, dataFolder);
 
     /// <summary>The backend client's start-up; it goes to the client at boot.</summary>
-    public IBackendStartup InstallClient() => BackendStartup.Install();
+    public static IBackendStartup InstallClient() => BackendStartup.Install();
 
     /// <summary>Closes the client's backend connection; called while its loop still runs, since the client lives on it.</summary>
-    public void ShutdownClient()
+    public static void ShutdownClient()
     {
         try
         {

@@ -9,6 +9,8 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
 {
     private const double HEADLESS_FRAME_SECONDS = 1.0 / App.TARGET_FRAME_RATE;
 
+    private static readonly TimeSpan s_ServerStartWait = TimeSpan.FromSeconds(60);
+
     private SingleInstance? m_Instance;
 
     public int Run()
@@ -32,9 +34,12 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         m_Instance = instance;
         try
         {
-            // The server opens its database while the window comes up; the client needs it only from its first frame.
-            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend, options.Development);
-            return RunLoop(dataFolder, backend);
+            // The server opens its database (and makes a new world) while the window comes up and the client boots; its
+            // port is chosen first, so the client has the address from the start and only its SDK waits for the server.
+            // A development run installs its commands with the server's admin token, so it waits for the server first.
+            int port = options.Backend == null && !options.Development ? LoopbackPort.Choose() : 0;
+            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend, port, options.Development);
+            return RunLoop(dataFolder, backend, options.Backend ?? (port != 0 ? BackendWiring.LoopbackUrl(port) : null));
         }
         finally
         {
@@ -42,22 +47,25 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         }
     }
 
-    private int RunLoop(string dataFolder, Task<BackendWiring> backendStart)
+    private int RunLoop(string dataFolder, Task<BackendWiring> backendStart, string? knownUrl)
     {
         BackendWiring? backend = null;
         try
         {
-            return RunLoop(dataFolder, backendStart, ref backend);
+            return RunLoop(dataFolder, backendStart, knownUrl, ref backend);
         }
         finally
         {
-            // Also when the window never opened: a started server is stopped either way.
+            // Also when the window never opened or the game quit before the server was up: a started server is
+            // stopped either way.
+            if (backend == null && !backendStart.IsCompleted)
+                ((IAsyncResult)backendStart).AsyncWaitHandle.WaitOne(s_ServerStartWait);
             backend ??= backendStart.IsCompletedSuccessfully ? backendStart.Result : null;
             backend?.Dispose();
         }
     }
 
-    private int RunLoop(string dataFolder, Task<BackendWiring> backendStart, ref BackendWiring? backend)
+    private int RunLoop(string dataFolder, Task<BackendWiring> backendStart, string? knownUrl, ref BackendWiring? backend)
     {
         RaylibWindow? window = null;
         IRenderer renderer;
@@ -89,19 +97,21 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             if (window != null)
                 loop.Audio = AudioService.Open();
             window?.Attach(loop);
-            backend = WaitForBackend(backendStart);
+            if (knownUrl == null)
+                backend = WaitForBackend(backendStart);
+            string url = knownUrl ?? backend!.Url;
             // The client's context comes first: what the backend wiring sets belongs to it.
             // Nobody can press a button in a run with a frame limit, so its login screen signs in by device.
             bool unattended = options.Frames != null || options.Screenshot != null;
             ClientContext context = ClientHost.CreateContext(loop, new ClientBootOptions
             {
                 SignInUnattended = unattended,
-                BackendSettings = backend.ClientSettings(dataFolder),
+                BackendSettings = BackendWiring.ClientSettings(url, dataFolder),
                 RenderScale = window != null ? scale => window.Renderer.RenderScale = scale : null,
                 // The shell reports the version the backend client ships as.
                 ShellSettings = new ShellSettings { ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION },
             });
-            context.Backend = backend.InstallClient();
+            context.Backend = backend != null ? BackendWiring.InstallClient() : new AwaitedBackendStartup(BackendWiring.InstallClient(), backendStart, loop);
             // Notifications for a player who is not looking go to the desktop's own service when the session bus has one.
             using var desktopNotifier = new Pitwall.Engine.Platform.FreedesktopNotifier(null, "Pitwall", DesktopEntry.ICON_NAME);
             context.DesktopNotifier = desktopNotifier;
@@ -112,7 +122,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                 context.ShortLinks.Receive(options.Link);
             // A link a later start hands over is queued on the frame thread, as one received by a running phone app.
             m_Instance?.Listen(link => loop.Posts.Post(() => context.ShortLinks.Receive(link)));
-            if (options.Development)
+            if (options.Development && backend != null)
                 DevelopmentCommands.Install(loop, backend.Url, backend.AdminToken);
 
             // Ctrl+C quits the way closing the window does, so preferences are saved.
@@ -142,6 +152,9 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                     throw;
                 }
                 window?.PumpEvents(loop);
+                // The server's start finishing: a failed one stops the game as a failed start always has.
+                if (backend == null && backendStart.IsCompleted)
+                    backend = ServerAt(backendStart, url);
                 if (afterFrame != null && afterFrame(loop))
                     loop.RequestQuit();
                 if (lastFrame is int last && loop.Time.FrameCount >= last)
@@ -154,7 +167,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                     Pace(pace);
             }
             Console.CancelKeyPress -= onCancel;
-            backend.ShutdownClient();
+            BackendWiring.ShutdownClient();
         }
         window?.Dispose();
         return exitCode;
@@ -170,6 +183,14 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         {
             throw new InvalidOperationException("The embedded backend could not start: " + e.Message, e);
         }
+    }
+
+    private static BackendWiring ServerAt(Task<BackendWiring> start, string url)
+    {
+        BackendWiring backend = WaitForBackend(start);
+        if (backend.Url != url)
+            Log.Error($"The embedded backend listens on {backend.Url}, not on {url} as the client was told.", "Desktop");
+        return backend;
     }
 
     private static int SaveScreenshot(IRenderer renderer, string path)

@@ -419,6 +419,16 @@ public partial class SeasonScreen : UIScreen
         SetupRaces();
     }
 
+    // The countdown is looked at every second, but its words (days and hours, hours and minutes) change far less
+    // often; the label takes a new text only then, so the waiting hub makes no garbage.
+    internal static void SetTimeLeft(Label label, TimeSpan left)
+    {
+        using GameUtility.StringBuilderWrapper wrapper = GameUtility.GlobalStringBuilderPool.GetBuilderSafe();
+        GameUtility.FormatTimeSpan(left < TimeSpan.Zero ? TimeSpan.Zero : left, wrapper.stringBuilder);
+        if (!wrapper.stringBuilder.Equals(label.Text.AsSpan()))
+            label.Text = wrapper.stringBuilder.ToString();
+    }
+
     public override void OnUpdate()
     {
         base.OnUpdate();
@@ -432,7 +442,7 @@ public partial class SeasonScreen : UIScreen
                 if (left.Seconds != m_NextSeasonLastSecond)
                 {
                     m_NextSeasonLastSecond = left.Seconds;
-                    m_NewSeasonTimerLabel.Text = SeasonRules.TimeLeft(left);
+                    SetTimeLeft(m_NewSeasonTimerLabel, left);
                 }
             }
             else if (m_NextSeasonLastSecond != NEW_SEASON_SOON_SHOWN)

@@ -15,7 +15,8 @@ internal static class PngWriter
     /// <summary>The PNG file of <paramref name="rgb"/> (three bytes a pixel, top row first).</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgb)
     {
-        using var file = new MemoryStream();
+        // Collected in blocks and copied once into an array of the file's size: never a growing buffer's spare half.
+        using var file = new BlockStream();
         Write(file, width, height, rgb);
         return file.ToArray();
     }
@@ -32,7 +33,8 @@ internal static class PngWriter
         header[8] = 8; // bits a channel
         header[9] = 2; // RGB
         WriteChunk(output, "IHDR", header);
-        using (var data = new MemoryStream())
+        // The compressed rows go out as IDAT chunks of a block each, so the file is never held whole on the way.
+        using (var data = new IdatStream(output))
         {
             using (var deflate = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true))
             {
@@ -59,7 +61,6 @@ internal static class PngWriter
                     deflate.Write(sumSub <= sumUp && sumSub <= sumNone ? sub : sumUp <= sumNone ? up : none);
                 }
             }
-            WriteChunk(output, "IDAT", data.GetBuffer().AsSpan(0, (int)data.Length));
         }
         WriteChunk(output, "IEND", []);
     }
@@ -75,6 +76,105 @@ internal static class PngWriter
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         output.Write(tail);
+    }
+
+    private const int BLOCK = 64 * 1024;
+
+    /// <summary>What is written to it goes to the file as IDAT chunks of up to a block each; the last on dispose.</summary>
+    private sealed class IdatStream(Stream output) : Stream
+    {
+        private readonly byte[] m_Block = new byte[BLOCK];
+        private int m_Used;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            while (buffer.Length > 0)
+            {
+                int take = Math.Min(buffer.Length, BLOCK - m_Used);
+                buffer[..take].CopyTo(m_Block.AsSpan(m_Used));
+                m_Used += take;
+                buffer = buffer[take..];
+                if (m_Used == BLOCK)
+                    Emit();
+            }
+        }
+
+        private void Emit()
+        {
+            if (m_Used == 0)
+                return;
+            WriteChunk(output, "IDAT", m_Block.AsSpan(0, m_Used));
+            m_Used = 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                Emit();
+            base.Dispose(disposing);
+        }
+
+        public override void Flush() { }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    /// <summary>A write-only stream kept as a list of blocks, handed back as one array of its exact length.</summary>
+    private sealed class BlockStream : Stream
+    {
+        private readonly List<byte[]> m_Blocks = new();
+        private int m_LastUsed = BLOCK;
+        private long m_Length;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            while (buffer.Length > 0)
+            {
+                if (m_LastUsed == BLOCK)
+                {
+                    m_Blocks.Add(new byte[BLOCK]);
+                    m_LastUsed = 0;
+                }
+                int take = Math.Min(buffer.Length, BLOCK - m_LastUsed);
+                buffer[..take].CopyTo(m_Blocks[^1].AsSpan(m_LastUsed));
+                m_LastUsed += take;
+                m_Length += take;
+                buffer = buffer[take..];
+            }
+        }
+
+        public byte[] ToArray()
+        {
+            byte[] all = GC.AllocateUninitializedArray<byte>(checked((int)m_Length));
+            int at = 0;
+            foreach (byte[] block in m_Blocks)
+            {
+                int take = (int)Math.Min(BLOCK, m_Length - at);
+                block.AsSpan(0, take).CopyTo(all.AsSpan(at));
+                at += take;
+            }
+            return all;
+        }
+
+        public override void Flush() { }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => m_Length;
+        public override long Position { get => m_Length; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)

@@ -6,7 +6,7 @@ namespace Pitwall.Client.UI.Dialogs;
 /// Holds every pre-placed dialog of the "DialogBoxes" scene, keeps the list of open dialogs for the back key,
 /// tells whether any is open (a just-closed one still counts for a few frames) and closes them all at once.
 /// </summary>
-public class UIDialogBoxManager : Component
+public partial class UIDialogBoxManager : Component
 {
     /// <summary>Frames after a close during which a dialog still counts as open for the back key.</summary>
     public const int CLOSE_FRAME_WINDOW = 5;
@@ -41,7 +41,8 @@ public class UIDialogBoxManager : Component
         if (m_DialogBoxes.Length == 0)
             m_DialogBoxes = GameObject.GetComponentsInChildren<UIDialogBox>(includeInactive: true).ToArray();
         foreach (UIDialogBox dialog in m_DialogBoxes)
-            dialog.OnCreate();
+            if (IsBuilt(dialog))
+                dialog.OnCreate();
         if (!m_Subscribed)
         {
             m_Subscribed = true;
@@ -60,7 +61,16 @@ public class UIDialogBoxManager : Component
     }
 
     /// <summary>The first dialog, in array order, of the class or a class derived from it.</summary>
-    public T? GetDialog<T>() where T : UIDialogBox
+    public T? GetDialog<T>() where T : UIDialogBox => Built(FindDialog<T>());
+
+    public UIDialogBox? GetDialog(string name) => Built(FindDialog(name));
+
+    // Asking whether a dialog is open never builds it: one never built was never shown.
+    public bool IsDialogOpen<T>() where T : UIDialogBox => FindDialog<T>() is T d && d.IsActive();
+
+    public bool IsDialogOpen(string name) => FindDialog(name) is UIDialogBox d && d.IsActive();
+
+    private T? FindDialog<T>() where T : UIDialogBox
     {
         foreach (UIDialogBox d in m_DialogBoxes)
             if (d is T t)
@@ -68,17 +78,13 @@ public class UIDialogBoxManager : Component
         return null;
     }
 
-    public UIDialogBox? GetDialog(string name)
+    private UIDialogBox? FindDialog(string name)
     {
         foreach (UIDialogBox d in m_DialogBoxes)
             if (d.GameObject.Name == name)
                 return d;
         return null;
     }
-
-    public bool IsDialogOpen<T>() where T : UIDialogBox => GetDialog<T>() is T d && d.IsActive();
-
-    public bool IsDialogOpen(string name) => GetDialog(name) is UIDialogBox d && d.IsActive();
 
     /// <summary>A dialog is active; with the close time, also when one closed less than five frames ago.</summary>
     public bool AreAnyDialogsOpen(bool useCloseTime)

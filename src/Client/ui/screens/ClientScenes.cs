@@ -10,6 +10,7 @@ public static class ClientScenes
 {
     private static readonly Dictionary<string, Func<UIScreen>> s_Screens = new(StringComparer.Ordinal);
     private static readonly List<Func<UIDialogBox>> s_Dialogs = new();
+    private static readonly HashSet<Type> s_DialogTypes = new();
 
     static ClientScenes()
     {
@@ -143,8 +144,11 @@ public static class ClientScenes
 
     public static void AddDialog<T>() where T : UIDialogBox, new()
     {
-        if (!s_Dialogs.Any(d => d().GetType() == typeof(T)))
-            s_Dialogs.Add(static () => new T());
+        lock (s_DialogTypes)
+        {
+            if (s_DialogTypes.Add(typeof(T)))
+                s_Dialogs.Add(static () => new T());
+        }
     }
 
     /// <summary>Registers every scene factory with a loop's scene manager.</summary>
@@ -178,20 +182,21 @@ public static class ClientScenes
         Pitwall.Engine.UI.RectTransform backing = Views.Fill("HideUISafetyBacking", root);
         backing.With(new Pitwall.Engine.UI.Image { Color = Theme.Background });
         backing.GameObject.SetActive(false);
+        // Each dialog's object is placed now, hidden, in list order; its tree and card wait for its first use.
         var dialogs = new List<UIDialogBox>();
-        foreach (Func<UIDialogBox> create in s_Dialogs)
+        Func<UIDialogBox>[] creators;
+        lock (s_DialogTypes)
+            creators = s_Dialogs.ToArray();
+        foreach (Func<UIDialogBox> create in creators)
         {
             UIDialogBox dialog = create();
             var go = new GameObject(dialog.GetType().Name, root);
             go.SetActive(false);
-            dialog.BuildView(go);
             go.AddComponent(dialog);
             dialogs.Add(dialog);
         }
-        // Drawn after the dialogs' own objects, in the same order, so a newer dialog's card sits on top.
+        // Cards are drawn after the dialogs' own objects; the one opened last is moved on top when it opens.
         GameObject looks = Views.Fill("Looks", root).GameObject;
-        foreach (UIDialogBox dialog in dialogs)
-            DialogLooks.Build(dialog, looks);
         // Above every dialog: the top bar that dialogs asking for it show while open.
         UITopBar dialogTopBar = NavigationLooks.BuildDialogTopBar(root);
         var manager = new UIDialogBoxManager
@@ -200,6 +205,11 @@ public static class ClientScenes
             m_HideUISafetyBacking = backing.GameObject,
             m_DialogTopBar = dialogTopBar.GameObject.Parent,
         };
+        manager.BuildOnFirstUse(dialogs, dialog =>
+        {
+            dialog.BuildView(dialog.GameObject);
+            DialogLooks.Build(dialog, looks);
+        });
         root.AddComponent(manager);
     }
 
