@@ -123,7 +123,7 @@ public class AppearanceScreen : UIScreen
         var picture = new RectTransform("ProfilePicture") { Anchors = AnchorPreset.Top, Size = new Vector2(PICTURE_SIZE, PICTURE_SIZE) };
         picture.With(new Image { Circle = true, Color = Theme.SurfaceRaised, RaycastTarget = false });
         var icon = new RectTransform("Icon") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
-        m_ProfilePicture = icon.With(new Image { Circle = true, Color = Color.White, RaycastTarget = false, PreserveAspect = true });
+        m_ProfilePicture = icon.With(new Image { Circle = true, RoundSprite = true, Color = Color.White, RaycastTarget = false, PreserveAspect = true });
         picture.Add(icon);
         var level = new RectTransform("Level") { Anchors = AnchorPreset.Bottom, Size = new Vector2(112, 64), AnchoredPosition = new Vector2(0, Theme.Space3) };
         level.With(new Image { Color = Theme.XP, CornerRadius = Theme.PillRadius, OutlineWidth = 4, OutlineColor = Theme.Surface, RaycastTarget = false });

@@ -38,7 +38,7 @@ public class ProfilePicEntry : Component
         cell.m_Icon = icon.With(new Image { Circle = true, Color = Color.White, RaycastTarget = true, PreserveAspect = true });
         node.Add(icon);
         var fb = new RectTransform("Facebook") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(0) };
-        cell.m_FacebookImage = fb.With(new Image { Circle = true, Color = Color.White, RaycastTarget = false, PreserveAspect = true });
+        cell.m_FacebookImage = fb.With(new Image { Circle = true, RoundSprite = true, Color = Color.White, RaycastTarget = false, PreserveAspect = true });
         node.Add(fb);
         cell.m_FacebookObject = fb.GameObject;
         cell.m_LockedObject = LockMarker(node).GameObject;

@@ -96,6 +96,8 @@ public partial class TutorialManager
         {
             ID = rival.TeamId, TeamName = rival.TeamName, TeamNameUpper = rival.TeamName.ToUpperInvariant(), TeamCosmetics = cosmetics,
             TeamLiveryHistory = [new TeamsData.EquippedLiveryData { LiveryId = rival.LiveryId, ValidTimestamp = 0 }],
+            // A made-up rival has no country: it shows the neutral flag, not the first country of the list.
+            NationalityId = -1,
         };
         team.Members.Add(new TeamsData.TeamMember { UserID = rival.PlayerName, DisplayName = rival.PlayerName, Cosmetics = rival.PlayerCosmetics ?? [], Bot = true });
         foreach ((string name, int[]? looks) in new[] { (rival.Assister1Name, rival.Assister1Cosmetics), (rival.Assister2Name, rival.Assister2Cosmetics) })

@@ -404,7 +404,33 @@ public partial class TutorialManager : BaseGameManager
     {
         if (dialog is TalkingToServerDialogBox or UIUnhandledExceptionWarning)
             return;
+        if (opened)
+            WithdrawStepsWaitingForDialogs();
         ResetShownTutorial();
+    }
+
+    // A dialog that opens after a tip (a level-up once the XP bar fills) would sit under the tip's blocker, drawn
+    // and dead: a tip that waits for the dialogs steps back until they close, so the dialog takes the taps.
+    private void WithdrawStepsWaitingForDialogs()
+    {
+        if (m_TutorialHolder == null)
+            return;
+        foreach (TutorialScreen screen in m_TutorialHolder.TutorialScreens)
+        {
+            if (!screen.GameObject.ActiveSelf)
+                continue;
+            bool withdrawn = false;
+            foreach (TutorialStep step in screen.TutorialSteps)
+            {
+                if (step.IsOn && !step.m_Finished && step.WaitsForDialogs && !step.CanShow())
+                {
+                    step.Withdraw();
+                    withdrawn = true;
+                }
+            }
+            if (withdrawn && !screen.TutorialSteps.Any(s => s.IsOn))
+                screen.TurnOff();
+        }
     }
 
     // ---- Roll events ----

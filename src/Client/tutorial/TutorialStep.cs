@@ -161,6 +161,22 @@ public class TutorialStep : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>Whether the step waits for the dialogs (or a level-up) to close before it shows.</summary>
+    public bool WaitsForDialogs => m_ShowStepConditions.Contains(ShowStepCondition.WaitForDialogsClosed) || m_ShowStepConditions.Contains(ShowStepCondition.WaitForLevelUp);
+
+    /// <summary>
+    /// Steps back unanswered, as a dialog came over it: a tip that cannot be answered must not hold the screen under
+    /// a dialog that then cannot be answered either. It shows again once the dialogs have closed.
+    /// </summary>
+    public virtual void Withdraw()
+    {
+        Hide();
+        if (m_StepShowActions.Contains(StepAction.BlockScreenInputs))
+            Manager?.m_TutorialHolder?.SetInputBlocker(false);
+        if (m_StepShowActions.Contains(StepAction.Pause))
+            Manager?.SetTutorialTimeScale(1f);
+    }
+
     /// <summary>Completes the step: its completion list runs.</summary>
     public virtual bool OnStepComplete()
     {

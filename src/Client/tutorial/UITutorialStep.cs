@@ -70,6 +70,15 @@ public class UITutorialStep : TutorialStep
         return true;
     }
 
+    public override void Withdraw()
+    {
+        App.instance?.StopRoutine(m_Unattended);
+        m_Unattended = null;
+        base.Withdraw();
+        m_ButtonMask?.Hide();
+        m_HighlightMask?.Hide();
+    }
+
     public override void ProcessStepAction(StepAction action)
     {
         if (action == StepAction.AUTO_InvokeTutorialMaskButton)

@@ -60,6 +60,9 @@ public class Image : Graphic, ILayoutSource
     /// <summary>Draws a sprite-less image as a circle (an ellipse's inscribed circle).</summary>
     public bool Circle { get; set; }
 
+    /// <summary>Draws a simple sprite cut to the circle inscribed in its drawn rect, as a photo in a round frame.</summary>
+    public bool RoundSprite { get; set; }
+
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.White;
 
@@ -192,6 +195,13 @@ public class Image : Graphic, ILayoutSource
                     s_Scratch.AddVert(new(d.XMax, d.Y), gradient.At(d, d.XMax, d.Y, color), new(uv.Z, uv.Y));
                     s_Scratch.AddTriangle(first, first + 1, first + 2);
                     s_Scratch.AddTriangle(first + 2, first + 3, first);
+                    s_Scratch.Draw(ctx, xf, tex, 1, Color.White);
+                    return;
+                }
+                if (RoundSprite)
+                {
+                    s_Scratch.Clear();
+                    RoundMesh(s_Scratch, d, color, gradient, sprite.OuterUv);
                     s_Scratch.Draw(ctx, xf, tex, 1, Color.White);
                     return;
                 }
@@ -374,6 +384,23 @@ public class Image : Graphic, ILayoutSource
             vh.AddVert(p, gradient?.At(r, p.X, p.Y, color) ?? color, UvAt(r, p, uv));
         }
         for (int i = 0; i < steps; i++)
+            vh.AddTriangle(first, first + 1 + i, first + 2 + i);
+    }
+
+    // A fan over the circle inscribed in the rect, its points taking the sprite where they lie.
+    private static void RoundMesh(VertexHelper vh, Rect r, Color color, GradientEffect? gradient, Vector4 uv)
+    {
+        const int STEPS = 64;
+        Vector2 center = r.Center;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        int first = vh.CurrentVertCount;
+        vh.AddVert(center, gradient?.At(r, center.X, center.Y, color) ?? color, UvAt(r, center, uv));
+        for (int i = 0; i <= STEPS; i++)
+        {
+            Vector2 p = center + Dir(360f * i / STEPS) * radius;
+            vh.AddVert(p, gradient?.At(r, p.X, p.Y, color) ?? color, UvAt(r, p, uv));
+        }
+        for (int i = 0; i < STEPS; i++)
             vh.AddTriangle(first, first + 1 + i, first + 2 + i);
     }
 

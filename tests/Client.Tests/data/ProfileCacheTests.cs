@@ -125,6 +125,27 @@ public sealed class ProfileCacheTests : PlayerDataTestBase
     }
 
     [Fact]
+    public void A_stand_in_picture_kept_with_an_earlier_port_of_the_backend_on_this_machine_is_read_from_the_backend_as_it_is_now()
+    {
+        Settings = Settings with { BackendUrl = Backend.Url };
+        var pictures = new FBProfilePicCache(m_Pictures);
+        var got = new Dictionary<string, Sprite?>();
+        int port = new Uri(Backend.Url).Port;
+        string earlier = "http://127.0.0.1:" + (port == 1 ? 2 : port - 1);
+        pictures.GetUserProfileImage("linked", earlier + "/social/linked/picture?type=square&height=128&width=128&redirect=true", (u, p) => got[u] = p);
+        // Only the stand-in's own pictures move with the backend: another path, or another host, is not fetched.
+        pictures.GetUserProfileImage("elsewhere", earlier + "/news/images/1.png", (u, p) => got[u] = p);
+        pictures.GetUserProfileImage("outside", "http://pictures.example.com:" + port + "/social/outside/picture", (u, p) => got[u] = p);
+
+        Until(() => Step(pictures) && got.Count == 3);
+
+        Assert.NotNull(got["linked"]);
+        Assert.Null(got["elsewhere"]);
+        Assert.Null(got["outside"]);
+        Assert.Equal(new[] { Backend.Url + "/social/linked/picture?type=square&height=128&width=128&redirect=true" }, m_Downloads);
+    }
+
+    [Fact]
     public void Pictures_on_screens_that_keep_none_are_handed_over_uncached_and_failures_leave_no_picture()
     {
         Settings = Settings with { BackendUrl = Backend.Url };

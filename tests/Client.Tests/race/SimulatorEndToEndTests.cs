@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Pitwall.BackendSdk.Vocabulary;
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
 using Pitwall.LocalBackend;
 
 namespace Pitwall.Client.Tests.Race;
@@ -153,7 +155,18 @@ public sealed class SimulatorEndToEndTests : WorldClientTestBase
         // An XP roll counts double in the simulator (three XP cards: 40 a step and level); the mark goes with the step.
         Announce(DiceBalance.ResultType.Match3_XP);
         int level = Game.UserData.gameData!.XPLevel;
-        DiceGameManager.DiceGameResponse xpRoll = RollOnce(screen);
+        DiceGameManager.DiceGameResponse? beforeXp = screen.m_DiceGameResponse;
+        screen.m_RollButton!.Click();
+        // While it shows, the mark's note stands inside the panel, clear of the amount and of the mark itself.
+        Until(() => screen.m_ResultX2Object!.ActiveInHierarchy);
+        Driver.Frames(2);
+        Rect Box(GameObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
+        Rect tip = Box(screen.m_BonusTooltipLabel!.GameObject), panel = Box(screen.m_ResultObject!);
+        Assert.False(tip.Overlaps(Box(screen.m_ResultLabel!.GameObject)), "the note " + tip + " runs over the amount " + Box(screen.m_ResultLabel!.GameObject));
+        Assert.False(tip.Overlaps(Box(screen.m_ResultX2Object!)), "the note " + tip + " runs over its mark " + Box(screen.m_ResultX2Object!));
+        Assert.True(tip.X >= panel.X && tip.XMax <= panel.XMax && tip.Y >= panel.Y && tip.YMax <= panel.YMax, "the note " + tip + " leaves the panel " + panel);
+        Until(() => !ReferenceEquals(screen.m_DiceGameResponse, beforeXp) && screen.RollCompleted);
+        DiceGameManager.DiceGameResponse xpRoll = screen.m_DiceGameResponse!;
         Assert.Equal(40 * screen.lastRequest!.Multiplier * level * 2, xpRoll.Val);
         Assert.Equal(xpRoll.Val, xpRoll.XP!.XPGained);
         Assert.False(screen.m_ResultX2Object!.ActiveSelf);

@@ -50,4 +50,25 @@ public class MeshTests : IDisposable
         Assert.Equal(3, image.Builds);
         Assert.Equal(new Rect(100, 100, 300, 100), m_Driver.Headless!.Commands.Single(c => c.Kind == DrawKind.Triangles).Rect);
     }
+
+    [Fact]
+    public void A_round_sprite_is_drawn_cut_to_its_circle_and_a_plain_one_as_its_square()
+    {
+        RectTransform root = new("root");
+        root.With(new Canvas());
+        var texture = new TextureHandle(7, 128, 128);
+        RectTransform round = root.Add(new RectTransform("round") { Anchors = AnchorPreset.TopLeft, Size = new(100, 100), AnchoredPosition = new(50, 50) });
+        round.With(new Image { Circle = true, RoundSprite = true, PreserveAspect = true, Sprite = new Sprite("photo", texture, new Rect(0, 0, 128, 128)) });
+        RectTransform square = root.Add(new RectTransform("square") { Anchors = AnchorPreset.TopLeft, Size = new(100, 100), AnchoredPosition = new(300, 50) });
+        square.With(new Image { Circle = true, Sprite = new Sprite("badge", texture, new Rect(0, 0, 128, 128)) });
+        m_Driver.Frames(2);
+
+        DrawCommand photo = Assert.Single(m_Driver.Headless!.Commands, c => c.Kind == DrawKind.Triangles);
+        Assert.Equal(texture, photo.Texture);
+        // A fan of the circle: its bounds are the circle's square, and it holds more points than a quad's four.
+        Assert.InRange(photo.Rect.X, 49.9f, 50.1f);
+        Assert.InRange(photo.Rect.Width, 99.8f, 100.2f);
+        Assert.True(photo.Value > 4);
+        Assert.Single(m_Driver.Headless.Commands, c => c.Kind == DrawKind.Texture && c.Rect == new Rect(300, 50, 100, 100));
+    }
 }

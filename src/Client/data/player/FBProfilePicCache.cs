@@ -162,7 +162,8 @@ public class FBProfilePicCache
         Task<byte[]?> download;
         try
         {
-            download = IsBackendAddress(request.DownloadURL) ? m_Session.Download(request.DownloadURL) : Task.FromResult<byte[]?>(null);
+            string address = OnCurrentBackend(request.DownloadURL);
+            download = IsBackendAddress(address) ? m_Session.Download(address) : Task.FromResult<byte[]?>(null);
         }
         catch (Exception e)
         {
@@ -206,6 +207,23 @@ public class FBProfilePicCache
             return false;
         return uri.Scheme == backend.Scheme && string.Equals(uri.Host, backend.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == backend.Port;
     }
+
+    /// <summary>
+    /// A picture of the social stand-in, whose pictures live on the backend itself: a profile keeps the address its
+    /// picture had when the account was linked, and a backend on this machine may listen on another port since
+    /// (the embedded one takes a new port at each start). Such an address is read on the backend as it is now;
+    /// any other address is left as it is.
+    /// </summary>
+    public static string OnCurrentBackend(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || !Uri.TryCreate(BackendSettings.Current.BackendUrl, UriKind.Absolute, out Uri? backend))
+            return address;
+        if (!uri.IsLoopback || !backend.IsLoopback || uri.Scheme != backend.Scheme || !uri.AbsolutePath.StartsWith(STAND_IN_PICTURES_PATH, StringComparison.Ordinal))
+            return address;
+        return new UriBuilder(uri) { Host = backend.Host, Port = backend.Port }.Uri.AbsoluteUri;
+    }
+
+    private const string STAND_IN_PICTURES_PATH = "/social/";
 
     /// <summary>Fetches an address's bytes over HTTP; null on any failure.</summary>
     public static async Task<byte[]?> DownloadAsync(string address)

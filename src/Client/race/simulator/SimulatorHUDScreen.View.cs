@@ -160,6 +160,8 @@ public partial class SimulatorHUDScreen
         return notice;
     }
 
+    private const float X2_TIP_WIDTH = 300;
+
     // The "x2" of XP results with its note, over the result panel's corner.
     private RectTransform X2Mark()
     {
@@ -172,11 +174,16 @@ public partial class SimulatorHUDScreen
         x2Rt.Insets = new RectOffset(0);
         m_BonusTooltipLabel = LabelIn(mark, "Tooltip", Theme.SmallSize, Theme.XP, align: TextAnchor.MiddleRight);
         m_BonusTooltipLabel.WordWrap = false;
+        // A long translation shrinks to its room rather than running out of it.
+        m_BonusTooltipLabel.FontSizeMax = Theme.SmallSize;
+        m_BonusTooltipLabel.FontSizeMin = Theme.SmallSize * 0.7f;
+        m_BonusTooltipLabel.AutoSize = true;
         RectTransform tipRt = m_BonusTooltipLabel.GameObject.GetComponent<RectTransform>()!;
-        // Above the pill, ending at its right edge: beside it the tip would run over the result's amount.
+        // In the panel's lower right, ending at the pill's right edge: under the pill and the amount's line, right
+        // of the result's kind.
         tipRt.Anchors = AnchorPreset.Top;
-        tipRt.Size = new Vector2(360, 44);
-        tipRt.AnchoredPosition = new Vector2(-128, 26);
+        tipRt.Size = new Vector2(X2_TIP_WIDTH, 40);
+        tipRt.AnchoredPosition = new Vector2(52 - X2_TIP_WIDTH / 2, 84);
         m_ResultX2Object = mark.GameObject;
         mark.GameObject.SetActive(false);
         return mark;

@@ -142,7 +142,7 @@ public static class TeamViews
         disc.Add(helmetRt);
         helmet.GameObject.SetActive(false);
         var socialRt = new RectTransform("Social") { Anchors = AnchorPreset.Stretch, Insets = new RectOffset(4) };
-        Image social = socialRt.With(new Image { Circle = true, Color = Color.White, PreserveAspect = true, RaycastTarget = false });
+        Image social = socialRt.With(new Image { Circle = true, RoundSprite = true, Color = Color.White, PreserveAspect = true, RaycastTarget = false });
         disc.Add(socialRt);
         social.GameObject.SetActive(false);
         initial.GameObject.SetActive(false);
