@@ -272,9 +272,7 @@ public class CalendarRaceEntry : Component
         SeasonsData.RaceData? race = m_CurrentRaceData;
         if (race == null)
             return;
-        // A race's laps are written at its unlock: before then its details show without them. Only a race set up
-        // whose laps are still on their way waits, for a moment.
-        if (!race.HasCompleteData() && race.IsFullySetup)
+        if (LapsOnTheirWay(race))
         {
             ShowNotReady();
             return;
@@ -297,7 +295,13 @@ public class CalendarRaceEntry : Component
         firebase.SendSelectRaceEvent(race.ID, race.RaceEvent);
     }
 
-    /// <summary>A race whose laps have not all arrived cannot open its details: a message says so.</summary>
+    /// <summary>
+    /// A race's laps are written at its unlock: before then its details show without them. Only a race set up whose
+    /// laps are still on their way waits, for a moment.
+    /// </summary>
+    public static bool LapsOnTheirWay(SeasonsData.RaceData race) => !race.HasCompleteData() && race.IsFullySetup;
+
+    /// <summary>A set-up race whose laps have not all arrived yet cannot open its details: a message says so.</summary>
     public static void ShowNotReady() =>
         UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, (string?)null, null, UIText.Get(OK_LABEL), UIText.Get(NOT_READY_TEXT), UIText.Get(NOT_READY_TITLE));
 

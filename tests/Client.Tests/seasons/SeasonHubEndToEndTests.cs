@@ -298,6 +298,16 @@ public sealed class SeasonHubEndToEndTests : WorldClientTestBase
         Until(() => !info.IsActive());
         BackToHub();
 
+        // The home card's details button opens a race that is not set up yet just the same, with no "a moment" refusal.
+        HomeScreen home = Open<HomeScreen>(HomeScreen.SCREEN);
+        SeasonsData.RaceData shown = home.shownRace!;
+        Assert.False(shown.IsFullySetup);
+        home.m_OpenRaceDetailsButton!.Click();
+        Until(() => UIManager.instance?.currentScreen is RaceDetailsScreen { isUIActive: true });
+        Assert.False(UIManager.instance.dialogBoxManager.GetDialog<GenericConfirmationDialogBox>()!.IsActive());
+        Assert.Same(shown, ((RaceDetailsScreen)UIManager.instance.currentScreen!).m_RaceData);
+        BackToHub();
+
         // The table tab is the league table: its tabs switch the table, its info button explains the season, a row opens its team.
         Hub.m_StandingsButton!.Click();
         Until(() => UIManager.instance?.currentScreen is LeagueScreen { isUIActive: true });

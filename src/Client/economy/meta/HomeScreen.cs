@@ -12,9 +12,6 @@ namespace Pitwall.Client.Economy.Meta;
 public partial class HomeScreen : UIScreen
 {
     public const string SCREEN = nameof(HomeScreen);
-    public const int NOT_READY_TITLE = 8000847;
-    public const int NOT_READY_TEXT = 8000848;
-    public const int OK_LABEL = 7000058;
     public const int NEW_SEASON_SOON_TEXT = 7000004;
     public const int FIRST_TIME_FIXUP_FRAMES = 30;
 
@@ -270,15 +267,15 @@ public partial class HomeScreen : UIScreen
         m_NewSeasonTimer.Text = SeasonRules.TimeLeft(left);
     }
 
-    /// <summary>The shown race's details, scrolled to the player's lap; a race whose laps have not all arrived says so.</summary>
+    /// <summary>The shown race's details, scrolled to the player's lap, as the calendar's card opens them.</summary>
     public void OnRaceDetailsButton()
     {
         SeasonsData.RaceData? race = m_NextRace;
         if (race == null)
             return;
-        if (!race.HasCompleteData())
+        if (CalendarRaceEntry.LapsOnTheirWay(race))
         {
-            UIManager.instance?.dialogBoxManager?.GetDialog<GenericConfirmationDialogBox>()?.Show(null, (string?)null, null, UIText.Get(OK_LABEL), UIText.Get(NOT_READY_TEXT), UIText.Get(NOT_READY_TITLE));
+            CalendarRaceEntry.ShowNotReady();
             return;
         }
         RaceDetailsScreen.Open(race, intro: true, scrollToPlayerLap: true);
