@@ -4,22 +4,42 @@ using Pitwall.Engine.UI;
 namespace Pitwall.Client.Tests.UI;
 
 /// <summary>The top bar over the screens that show its back button: the buttons' row keeps clear of the counters.</summary>
+[Collection(Pitwall.Client.Tests.Text.TextStateCollection.NAME)]
 public sealed class TopBarLayoutTests
 {
     // The parts of the bar a player reads or presses, while shown.
-    private static readonly string[] s_Parts = ["Back", "Continue", "SimBundlesButton", "OptionsButton", "HardCurrency", "Energy", "Protection"];
+    private static readonly string[] s_Parts = ["Back", "Continue", "SimBundlesButton", "OptionsButton", "HardCurrency", "Energy", "Protection", "DefendTokens"];
 
     [Theory]
-    [InlineData(nameof(CompetitionsScreen))]
-    [InlineData(nameof(GlobalLeaderboardScreen))]
-    [InlineData(nameof(SeasonPassScreen))]
-    [InlineData(nameof(DailyJackpotScreen))]
-    [InlineData(nameof(FriendsScreen))]
-    [InlineData(nameof(OptionsScreen))]
-    public void The_back_button_sits_clear_of_the_energy_and_coin_counters(string screen)
+    [InlineData(nameof(CompetitionsScreen), DeviceLanguage.English)]
+    [InlineData(nameof(GlobalLeaderboardScreen), DeviceLanguage.English)]
+    [InlineData(nameof(SeasonPassScreen), DeviceLanguage.English)]
+    [InlineData(nameof(DailyJackpotScreen), DeviceLanguage.English)]
+    [InlineData(nameof(FriendsScreen), DeviceLanguage.English)]
+    [InlineData(nameof(OptionsScreen), DeviceLanguage.English)]
+    // Mirrored, the buttons' row packs against the other edge, clear of the defend tokens.
+    [InlineData(nameof(OptionsScreen), DeviceLanguage.Arabic)]
+    [InlineData(nameof(CompetitionsScreen), DeviceLanguage.Arabic)]
+    public void The_back_button_sits_clear_of_the_energy_and_coin_counters(string screen, DeviceLanguage language)
+    {
+        try
+        {
+            Check(screen, language);
+        }
+        finally
+        {
+            Localisation.ResetForTests();
+        }
+    }
+
+    private static void Check(string screen, DeviceLanguage language)
     {
         using var h = new ClientHarness();
-        h.Context.Navigation = new FakeNavigationSource { ProtectionEnd = h.Now.AddMinutes(42), SimulatorBundlesAvailable = true };
+        h.Text.SystemLanguage = () => language;
+        Localisation.ResetForTests();
+        Localisation.Start();
+        h.Context.UITexts = new LocalisedUITexts();
+        h.Context.Navigation = new FakeNavigationSource { ProtectionEnd = h.Now.AddMinutes(42), SimulatorBundlesAvailable = true, Defends = 2 };
         h.BootToHub();
         h.UI.ChangeScreen(screen, true);
         h.RunUntil(() => h.UI.currentScreen?.GetType().Name == screen && h.UI.isReady && !h.UI.isScreenFadeActive);

@@ -6,7 +6,7 @@ namespace Pitwall.Client.UI.Look;
 
 /// <summary>
 /// Mirrors a laid-out group for right-to-left languages by mirroring every node's anchors, pivot and position (and
-/// text alignment and bar direction) instead of scaling, so texts inside stay readable.
+/// text alignment, a row's packing and bar direction) instead of scaling, so texts inside stay readable.
 /// </summary>
 public sealed class UIMirrorLayout : Component
 {
@@ -51,6 +51,9 @@ public sealed class UIMirrorLayout : Component
             {
                 if (c is Label label)
                     label.Alignment = Flip(label.Alignment);
+                // A row packed against one edge packs against the other, or its children land where the row is not.
+                else if (c is HorizontalLayoutGroup row && !KeepsItsInside(node.GameObject))
+                    row.ChildAlignment = Flip(row.ChildAlignment);
                 else if (c is Slider slider)
                     slider.Direction = slider.Direction == Slider.SliderDirection.LeftToRight ? Slider.SliderDirection.RightToLeft
                         : slider.Direction == Slider.SliderDirection.RightToLeft ? Slider.SliderDirection.LeftToRight : slider.Direction;
@@ -68,6 +71,9 @@ public sealed class UIMirrorLayout : Component
         foreach (GameObject child in go.Children)
             Collect(child, root: false);
     }
+
+    private bool KeepsItsInside(GameObject go) => go != GameObject
+        && (go.GetComponent<UIMirrorLayout>() != null || go.GetComponent<UIRtlOverride>() != null || go.GetComponent<UIKeepLeftToRight>() != null);
 
     private static TextAnchor Flip(TextAnchor a) => a switch
     {
