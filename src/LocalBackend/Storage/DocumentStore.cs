@@ -38,6 +38,9 @@ public sealed partial class DocumentStore : IDisposable
     /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
     internal const int MAX_GROUP = 64;
 
+    /// <summary>The writer's page cache.</summary>
+    internal const int WRITER_CACHE_KIB = 16 * 1024;
+
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
@@ -83,6 +86,9 @@ public sealed partial class DocumentStore : IDisposable
         // Checkpoints run on a connection of their own (below), not inside a commit: one copies the log into the file
         // and syncs it, which would hold up every write queued behind that commit.
         Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
+        // The writer keeps the pages of the indexes every write walks: with SQLite's 2 MB each write read most of
+        // them again from the log or the file.
+        Execute(m_Writer, "PRAGMA cache_size=" + -WRITER_CACHE_KIB + ";");
         Execute(m_Writer, SCHEMA);
         AddWriteSequence();
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
@@ -98,6 +104,12 @@ public sealed partial class DocumentStore : IDisposable
         m_CheckpointThread.Start();
     }
 
+    /// <summary>The index of team documents by the number of the write that last changed them.</summary>
+    internal const string SEQUENCE_INDEX = "docs_team_seq";
+
+    /// <summary>The index of every document by its group and number, which older files have.</summary>
+    internal const string OLD_SEQUENCE_INDEX = "docs_group_seq";
+
     // Each document keeps the number of the write that last changed it, in the writer's order, so a reader that
     // noted a number finds what changed after it (files from an older start gain the column here).
     private void AddWriteSequence()
@@ -107,7 +119,11 @@ public sealed partial class DocumentStore : IDisposable
             columns.CommandText = "SELECT 1 FROM pragma_table_info('docs') WHERE name = 'seq'";
             if (columns.ExecuteScalar() == null) Execute(m_Writer, "ALTER TABLE docs ADD COLUMN seq INTEGER NOT NULL DEFAULT 0");
         }
-        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS docs_group_seq ON docs(group_id, seq)");
+        // Only team documents are looked up by their number, so only their writes keep an index of it: one over every
+        // document (as older files have it) cost each profile and presence write an index entry moved for nothing.
+        Execute(m_Writer, "DROP INDEX IF EXISTS " + OLD_SEQUENCE_INDEX);
+        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS " + SEQUENCE_INDEX + " ON docs(group_id, doc_id, seq) WHERE group_id = '" + DocumentPaths.TEAM_DATA_COLLECTION +
+                          "' AND doc_id = '" + DocumentIds.Team.TEAM_DATA + "'");
         using var last = m_Writer.CreateCommand();
         last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
         m_WriteSequence = (long)last.ExecuteScalar()!;
