@@ -60,6 +60,7 @@ public sealed partial class DocumentStore : IDisposable
         CREATE INDEX IF NOT EXISTS jobs_due ON jobs(due_ms);
         CREATE TABLE IF NOT EXISTS used_custom_tokens(jti TEXT PRIMARY KEY, expires_ms INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS used_custom_tokens_expiry ON used_custom_tokens(expires_ms);
+        CREATE TABLE IF NOT EXISTS store_state(name TEXT PRIMARY KEY, value INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS on_disconnect(socket TEXT NOT NULL, seq INTEGER NOT NULL, op TEXT NOT NULL,
             path TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY(socket, seq));
         """;
@@ -119,15 +120,37 @@ public sealed partial class DocumentStore : IDisposable
             columns.CommandText = "SELECT 1 FROM pragma_table_info('docs') WHERE name = 'seq'";
             if (columns.ExecuteScalar() == null) Execute(m_Writer, "ALTER TABLE docs ADD COLUMN seq INTEGER NOT NULL DEFAULT 0");
         }
+        // The last number is kept beside the documents by every group that commits, as no index over every document
+        // gives it any more; a file from an older start has it only in its documents, read once here.
+        using (var kept = m_Writer.CreateCommand())
+        {
+            kept.CommandText = "SELECT value FROM store_state WHERE name = '" + WRITE_SEQUENCE_NAME + "'";
+            if (kept.ExecuteScalar() is long number) m_WriteSequence = number;
+            else
+            {
+                using var last = m_Writer.CreateCommand();
+                last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
+                m_WriteSequence = (long)last.ExecuteScalar()!;
+            }
+        }
         // Only team documents are looked up by their number, so only their writes keep an index of it: one over every
         // document (as older files have it) cost each profile and presence write an index entry moved for nothing.
         Execute(m_Writer, "DROP INDEX IF EXISTS " + OLD_SEQUENCE_INDEX);
-        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS " + SEQUENCE_INDEX + " ON docs(group_id, doc_id, seq) WHERE group_id = '" + DocumentPaths.TEAM_DATA_COLLECTION +
-                          "' AND doc_id = '" + DocumentIds.Team.TEAM_DATA + "'");
-        using var last = m_Writer.CreateCommand();
-        last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
-        m_WriteSequence = (long)last.ExecuteScalar()!;
+        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS " + SEQUENCE_INDEX + " ON docs(group_id, doc_id, seq) " + TEAM_DOCUMENTS);
+        // The team documents, whose numbers are compared, from their index: a number kept by a build that another
+        // build wrote the file after can be behind them.
+        using var teams = m_Writer.CreateCommand();
+        teams.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs " + TEAM_DOCUMENTS;
+        m_WriteSequence = Math.Max(m_WriteSequence, (long)teams.ExecuteScalar()!);
     }
+
+    private const string TEAM_DOCUMENTS = "WHERE group_id = '" + DocumentPaths.TEAM_DATA_COLLECTION + "' AND doc_id = '" + DocumentIds.Team.TEAM_DATA + "'";
+
+    private const string WRITE_SEQUENCE_NAME = "write_seq";
+
+    // In the group's own transaction, so the number kept is never behind a document committed.
+    private const string KEEP_WRITE_SEQUENCE = "INSERT INTO store_state(name, value) VALUES('" + WRITE_SEQUENCE_NAME + "', ?1) " +
+                                               "ON CONFLICT(name) DO UPDATE SET value = excluded.value";
 
     /// <summary>
     /// Told of commits in commit order, on the store's publisher rather than the writer, so listeners never hold
