@@ -311,13 +311,48 @@ internal static class PlayerLoadHarness
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
         }));
+        // Presence on a clock of its own, each player at its own point of the 10 s: set after the calls (every 2 s) it
+        // came in bursts of a quarter of the players within half a second.
+        var presenceSets = Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
+        {
+            var due = TimeSpan.FromMilliseconds(s_PresenceEvery.TotalMilliseconds * index / live.Length);
+            int round = 0;
+            while (true)
+            {
+                var wait = due - load.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                if (load.Elapsed >= until) break;
+                due += s_PresenceEvery;
+                try
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    // Online and offline in turn: a player marking itself online again changes nothing a team-mate sees.
+                    int state = p.PresenceState = 1 - p.PresenceState;
+                    long stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), p.PresenceStamp + 1);
+                    int id = 100 + ++round;
+                    Volatile.Write(ref p.PresenceId, id);
+                    Volatile.Write(ref p.PresenceSent, start);
+                    Volatile.Write(ref p.PresenceStamp, stamp);
+                    Volatile.Write(ref p.PresenceHeardFrom, start);
+                    await SendAsync(p, new JsonObject
+                    {
+                        ["op"] = SocketOps.SET, ["id"] = id, ["path"] = "Status/" + p.Uid,
+                        ["value"] = new JsonObject { ["State"] = state, ["LastChanged"] = stamp },
+                    });
+                    lock (presence) presence.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+                catch (Exception e)
+                {
+                    if (Interlocked.Increment(ref failures) <= 9) Console.Error.WriteLine("presence failed: " + e.Message);
+                }
+            }
+        }));
         await Task.WhenAll(live.Where(p => p.Socket != null).Select(async (p, index) =>
         {
             // Spread over the period, so the load is steady rather than in waves.
             var offset = TimeSpan.FromMilliseconds(s_CallEvery.TotalMilliseconds * index / live.Length);
             await Task.Delay(offset);
             int round = 0;
-            var nextPresence = TimeSpan.FromMilliseconds(s_PresenceEvery.TotalMilliseconds * index / live.Length);
             while (load.Elapsed < until)
             {
                 var due = offset + s_CallEvery * ++round;
@@ -343,24 +378,6 @@ internal static class PlayerLoadHarness
                         await CallAsync(http, p, FunctionNames.AUTH_SET_SESSION, "{\"SessionID\":" + marker + "}", writes, timed.Writes);
                         if (sent >= Volatile.Read(ref later.Value)) lock (writesLater) writesLater.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                     }
-                    if (load.Elapsed >= nextPresence)
-                    {
-                        nextPresence += s_PresenceEvery;
-                        long start = Stopwatch.GetTimestamp();
-                        // Online and offline in turn: a player marking itself online again changes nothing a team-mate sees.
-                        int state = p.PresenceState = 1 - p.PresenceState;
-                        long stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), p.PresenceStamp + 1);
-                        Volatile.Write(ref p.PresenceId, 100 + round);
-                        Volatile.Write(ref p.PresenceSent, start);
-                        Volatile.Write(ref p.PresenceStamp, stamp);
-                        Volatile.Write(ref p.PresenceHeardFrom, start);
-                        await SendAsync(p, new JsonObject
-                        {
-                            ["op"] = SocketOps.SET, ["id"] = 100 + round, ["path"] = "Status/" + p.Uid,
-                            ["value"] = new JsonObject { ["State"] = state, ["LastChanged"] = stamp },
-                        });
-                        lock (presence) presence.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    }
                 }
                 catch (Exception e)
                 {
@@ -371,6 +388,7 @@ internal static class PlayerLoadHarness
             }
         }));
         double loadSeconds = load.Elapsed.TotalSeconds;
+        await presenceSets;
         await chatting;
         await Task.Delay(1000); // late deliveries
         stop.Cancel();

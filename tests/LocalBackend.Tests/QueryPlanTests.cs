@@ -85,6 +85,39 @@ public class QueryPlanTests
         Assert.All(indexes, i => Assert.Contains(" WHERE group_id = ", i.Value));
     }
 
+    // The leaderboard asks which teams changed since a write it noted; that index alone follows the writes' numbers, so
+    // a profile or presence write moves no entry of it. A file from an older start has it over every document.
+    [Fact]
+    public async Task Only_team_documents_are_indexed_by_their_write_number_and_an_older_file_loses_the_full_index()
+    {
+        string directory = TestBackend.NewDirectory();
+        await using (var first = await TestBackend.StartAsync(directory: directory))
+        {
+            await first.Host.Services.Store.WriteAsync(0, tx =>
+            {
+                using var command = tx.Command("DROP INDEX " + DocumentStore.SEQUENCE_INDEX + "; CREATE INDEX " + DocumentStore.OLD_SEQUENCE_INDEX + " ON docs(group_id, seq)");
+                command.ExecuteNonQuery();
+                return true;
+            });
+        }
+        await using var backend = await TestBackend.StartAsync(directory: directory);
+        using var connection = backend.Host.Services.Store.OpenReader();
+        using (var names = connection.CreateCommand())
+        {
+            names.CommandText = "SELECT name FROM sqlite_master WHERE type = 'index' AND sql LIKE '%seq%' AND tbl_name = 'docs'";
+            var found = new List<string>();
+            using (var reader = names.ExecuteReader())
+                while (reader.Read()) found.Add(reader.GetString(0));
+            Assert.Equal([DocumentStore.SEQUENCE_INDEX], found);
+        }
+        using var plan = connection.CreateCommand();
+        plan.CommandText = "EXPLAIN QUERY PLAN SELECT data FROM docs WHERE group_id = '" + TEAMS + "' AND seq > 5 AND doc_id = '" + DocumentIds.Team.TEAM_DATA + "'";
+        var steps = new List<string>();
+        using (var reader = plan.ExecuteReader())
+            while (reader.Read()) steps.Add(reader.GetString(3));
+        Assert.Contains(steps, step => step.Contains("INDEX " + DocumentStore.SEQUENCE_INDEX + " ", StringComparison.Ordinal));
+    }
+
     /// <summary>The field indexes (name to SQL) a start makes of a database whose last start left them as <paramref name="olderSql"/> made them.</summary>
     internal static async Task<Dictionary<string, string>> FieldIndexesAfterAStartOverAsync(string olderSql)
     {

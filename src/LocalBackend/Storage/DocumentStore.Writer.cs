@@ -103,7 +103,11 @@ public sealed partial class DocumentStore
                 }
             }
             if (profile != null) commitStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { tx.Commit(); }
+            try
+            {
+                Kept(KEEP_WRITE_SEQUENCE).Integer(1, m_WriteSequence).Execute();
+                tx.Commit();
+            }
             catch (Exception e)
             {
                 m_Cache.Abandoned();

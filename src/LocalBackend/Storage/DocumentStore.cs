@@ -38,6 +38,9 @@ public sealed partial class DocumentStore : IDisposable
     /// <summary>Most writes one transaction takes: enough to carry a burst, few enough that the first caller is not held long.</summary>
     internal const int MAX_GROUP = 64;
 
+    /// <summary>The writer's page cache.</summary>
+    internal const int WRITER_CACHE_KIB = 16 * 1024;
+
     /// <summary>Owner-only: the database holds every account and document of the machine's players.</summary>
     internal const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
@@ -57,6 +60,7 @@ public sealed partial class DocumentStore : IDisposable
         CREATE INDEX IF NOT EXISTS jobs_due ON jobs(due_ms);
         CREATE TABLE IF NOT EXISTS used_custom_tokens(jti TEXT PRIMARY KEY, expires_ms INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS used_custom_tokens_expiry ON used_custom_tokens(expires_ms);
+        CREATE TABLE IF NOT EXISTS store_state(name TEXT PRIMARY KEY, value INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS on_disconnect(socket TEXT NOT NULL, seq INTEGER NOT NULL, op TEXT NOT NULL,
             path TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY(socket, seq));
         """;
@@ -83,6 +87,9 @@ public sealed partial class DocumentStore : IDisposable
         // Checkpoints run on a connection of their own (below), not inside a commit: one copies the log into the file
         // and syncs it, which would hold up every write queued behind that commit.
         Execute(m_Writer, "PRAGMA wal_autocheckpoint=0;");
+        // The writer keeps the pages of the indexes every write walks: with SQLite's 2 MB each write read most of
+        // them again from the log or the file.
+        Execute(m_Writer, "PRAGMA cache_size=" + -WRITER_CACHE_KIB + ";");
         Execute(m_Writer, SCHEMA);
         AddWriteSequence();
         // SQLite gives its journal files the database's mode; files left by an older start are tightened here.
@@ -98,6 +105,12 @@ public sealed partial class DocumentStore : IDisposable
         m_CheckpointThread.Start();
     }
 
+    /// <summary>The index of team documents by the number of the write that last changed them.</summary>
+    internal const string SEQUENCE_INDEX = "docs_team_seq";
+
+    /// <summary>The index of every document by its group and number, which older files have.</summary>
+    internal const string OLD_SEQUENCE_INDEX = "docs_group_seq";
+
     // Each document keeps the number of the write that last changed it, in the writer's order, so a reader that
     // noted a number finds what changed after it (files from an older start gain the column here).
     private void AddWriteSequence()
@@ -107,11 +120,37 @@ public sealed partial class DocumentStore : IDisposable
             columns.CommandText = "SELECT 1 FROM pragma_table_info('docs') WHERE name = 'seq'";
             if (columns.ExecuteScalar() == null) Execute(m_Writer, "ALTER TABLE docs ADD COLUMN seq INTEGER NOT NULL DEFAULT 0");
         }
-        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS docs_group_seq ON docs(group_id, seq)");
-        using var last = m_Writer.CreateCommand();
-        last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
-        m_WriteSequence = (long)last.ExecuteScalar()!;
+        // The last number is kept beside the documents by every group that commits, as no index over every document
+        // gives it any more; a file from an older start has it only in its documents, read once here.
+        using (var kept = m_Writer.CreateCommand())
+        {
+            kept.CommandText = "SELECT value FROM store_state WHERE name = '" + WRITE_SEQUENCE_NAME + "'";
+            if (kept.ExecuteScalar() is long number) m_WriteSequence = number;
+            else
+            {
+                using var last = m_Writer.CreateCommand();
+                last.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs";
+                m_WriteSequence = (long)last.ExecuteScalar()!;
+            }
+        }
+        // Only team documents are looked up by their number, so only their writes keep an index of it: one over every
+        // document (as older files have it) cost each profile and presence write an index entry moved for nothing.
+        Execute(m_Writer, "DROP INDEX IF EXISTS " + OLD_SEQUENCE_INDEX);
+        Execute(m_Writer, "CREATE INDEX IF NOT EXISTS " + SEQUENCE_INDEX + " ON docs(group_id, doc_id, seq) " + TEAM_DOCUMENTS);
+        // The team documents, whose numbers are compared, from their index: a number kept by a build that another
+        // build wrote the file after can be behind them.
+        using var teams = m_Writer.CreateCommand();
+        teams.CommandText = "SELECT coalesce(MAX(seq), 0) FROM docs " + TEAM_DOCUMENTS;
+        m_WriteSequence = Math.Max(m_WriteSequence, (long)teams.ExecuteScalar()!);
     }
+
+    private const string TEAM_DOCUMENTS = "WHERE group_id = '" + DocumentPaths.TEAM_DATA_COLLECTION + "' AND doc_id = '" + DocumentIds.Team.TEAM_DATA + "'";
+
+    private const string WRITE_SEQUENCE_NAME = "write_seq";
+
+    // In the group's own transaction, so the number kept is never behind a document committed.
+    private const string KEEP_WRITE_SEQUENCE = "INSERT INTO store_state(name, value) VALUES('" + WRITE_SEQUENCE_NAME + "', ?1) " +
+                                               "ON CONFLICT(name) DO UPDATE SET value = excluded.value";
 
     /// <summary>
     /// Told of commits in commit order, on the store's publisher rather than the writer, so listeners never hold
