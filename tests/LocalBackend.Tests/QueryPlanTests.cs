@@ -53,11 +53,11 @@ public class QueryPlanTests
         { "a newcomer's team", Membership.PickSql("AND json_extract(data, '$.HasRealMembers') = 0 AND json_extract(data, '$.MinPlayerLevelIdx') <= ?1 " +
                                                   "AND json_extract(data, '$.RecruitmentState') = 0 ",
                                                   "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 "), "USING INDEX ", TeamGrowth.INDEX_NAME },
-        { "names a growth must not take", TeamGrowth.NAMES_SQL, "USING COVERING INDEX ", "docs_team_name" },
+        { "a name a growth must not take", TeamGrowth.NAME_TAKEN_SQL, "USING COVERING INDEX ", "docs_team_name" },
     };
 
     // Every join asks the first two: they walk the newcomer index in its order, the count reading no team at all and
-    // the pick only the one it hands over, with no sort. Every growth asks the third, of an index as large as the world.
+    // the pick only the one it hands over, with no sort. Every growth asks the third for each name it would give, one entry of an index as large as the world.
     [Theory]
     [MemberData(nameof(NewcomerQueries))]
     public async Task A_join_and_a_growth_ask_one_index_alone(string name, string sql, string use, string index)

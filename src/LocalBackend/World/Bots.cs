@@ -48,7 +48,14 @@ public sealed class BotMaker
         ?? System.Array.Empty<string>();
 
     /// <summary>A club team of a tier: higher tiers have stronger bots and ask more of the players who join.</summary>
-    public TeamDocument MakeClubTeam(Random rng, int tier, int index, HashSet<string> usedNames, TitleBalance balance)
+    public TeamDocument MakeClubTeam(Random rng, int tier, int index, HashSet<string> usedNames, TitleBalance balance) =>
+        MakeClubTeam(rng, tier, index, usedNames.Add, balance);
+
+    /// <summary>
+    /// As above, with <paramref name="claim"/> taking a name when no team has it (true) or refusing it (false): the
+    /// world's growth asks its name index for each name rather than reading every name of the world first.
+    /// </summary>
+    public TeamDocument MakeClubTeam(Random rng, int tier, int index, Func<string, bool> claim, TitleBalance balance)
     {
         var country = PickCountry(rng);
         var look = PickLook(rng, country.Teams);
@@ -58,7 +65,7 @@ public sealed class BotMaker
         var team = new TeamDocument
         {
             ID = id,
-            TeamName = UniqueName(look.Name.Length > 0 ? look.Name : "Team " + (index + 1).ToString(CultureInfo.InvariantCulture), usedNames),
+            TeamName = UniqueName(look.Name.Length > 0 ? look.Name : "Team " + (index + 1).ToString(CultureInfo.InvariantCulture), claim),
             Tier = tier,
             TeamCosmetics = new[] { look.Background, look.Icon, look.Colour, 0, 0 },
             RecruitmentState = PickRecruitment(rng),
@@ -184,10 +191,10 @@ public sealed class BotMaker
     }
 
     /// <summary>The name, or the name with a number when another team has it; never longer than a name may be.</summary>
-    private static string UniqueName(string name, HashSet<string> used)
+    private static string UniqueName(string name, Func<string, bool> claim)
     {
         string candidate = Fit(name, Players.MAX_NAME_LENGTH);
-        for (int n = 2; !used.Add(candidate); n++)
+        for (int n = 2; !claim(candidate); n++)
         {
             string suffix = " " + n.ToString(CultureInfo.InvariantCulture);
             candidate = Fit(name, Players.MAX_NAME_LENGTH - suffix.Length) + suffix;

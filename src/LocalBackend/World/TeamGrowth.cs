@@ -37,14 +37,12 @@ public static class TeamGrowth
     /// <summary>The index this one replaced, dropped where an older start left it.</summary>
     public const string OLD_INDEX_NAME = "docs_newcomer_teams";
 
-    // Every name, from the name index alone: a range on its column (every text is at least '') rather than IS NOT NULL,
-    // which SQLite answered from the id index, reading every document of every team.
-    internal const string NAMES_SQL = "SELECT json_extract(data, '$.TeamNameUpper') FROM docs WHERE group_id = 'TeamDataCollection' " +
-                                      "AND json_extract(data, '$.TeamNameUpper') >= ''";
+    // Whether a team has the name (upper-cased, as the index holds it): one entry of the name index, however large the world.
+    internal const string NAME_TAKEN_SQL = "SELECT COUNT(*) FROM (SELECT 1 FROM docs WHERE group_id = 'TeamDataCollection' " +
+                                           "AND json_extract(data, '$.TeamNameUpper') = ?1 LIMIT 1)";
 
     private const string TEAMS_SQL = "SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'";
 
-    private static readonly Func<KeptStatement, string?> s_Name = row => row.ColumnText(0);
 
     internal const string COUNT_SQL = "SELECT COUNT(*) FROM (SELECT 1 " + NEWCOMER_TEAMS + " LIMIT ?1)";
 
@@ -71,18 +69,18 @@ public static class TeamGrowth
         int size = step.Balance.TierOf(tier).ActiveTeamsPerChampionship;
         // Names stay unique across the world, and ids and looks follow from the seed and the team's number. Both
         // come from indexes alone (the upper-case name is the team name as a case-blind set compares it): reading
-        // every team document for them made each growth cost as much as the world is large.
-        // Kept prepared and read row by row on SQLite directly: both walk an index as large as the world.
+        // every team document for them made each growth cost as much as the world is large. Each name a new team
+        // would take is looked up in the name index, as reading all of them cost a growth more the larger the world.
         int index = (int)tx.Statement(TEAMS_SQL).ReadInteger();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (string? name in tx.Statement(NAMES_SQL).ReadRows(s_Name))
-            names.Add(name!);
+        var taken = tx.Statement(NAME_TAKEN_SQL);
+        bool Claim(string name) => names.Add(name) && taken.Text(1, name.ToUpperInvariant()).ReadInteger() == 0;
         var bots = new BotMaker(balance);
         var teams = new List<JsonObject>();
         for (int n = 0; n < size; n++, index++)
         {
             var rng = new Random(unchecked((int)TeamWorld.Mix(step.State.Seed, index)));
-            TeamDocument team = bots.MakeClubTeam(rng, tier, index, names, balance);
+            TeamDocument team = bots.MakeClubTeam(rng, tier, index, Claim, balance);
             // Made for newcomers: open, and taking the first level.
             team.RecruitmentState = RecruitmentStates.OPEN;
             team.MinPlayerLevelIdx = 0;
