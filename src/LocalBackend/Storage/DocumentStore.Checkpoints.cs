@@ -11,6 +11,8 @@ public sealed partial class DocumentStore
     // Held through each checkpoint, so the writer copying a long log waits for one under way rather than finding it
     // busy and writing on while it runs: on a loaded machine a checkpoint can take seconds.
     private readonly object m_CheckpointRunning = new();
+    /// <summary>Held by a checkpoint while it copies the log.</summary>
+    internal object CheckpointUnderWay => m_CheckpointRunning;
     private int m_FramesSinceAsked; // the writer's alone
     private long m_FramesWritten; // log pages the writer has written, ever (written by the writer alone)
     private LogLook m_LastLook = new(0, 0); // the log's length at the last checkpoint, swapped whole
