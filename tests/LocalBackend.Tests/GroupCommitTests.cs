@@ -178,4 +178,43 @@ public sealed class GroupCommitTests : IDisposable
         long log = new FileInfo(Path.Combine(m_Directory, DocumentStore.DATABASE_FILE_NAME + "-wal")).Length / 4096;
         Assert.True(log < DocumentStore.MAX_LOG_FRAMES + 3 * DocumentStore.CHECKPOINT_FRAMES, $"{log} pages of log after {written} written");
     }
+
+    [Fact]
+    public async Task Writes_go_on_while_a_checkpoint_is_slow_until_the_log_has_grown_well_past_its_length()
+    {
+        string wal = Path.Combine(m_Directory, DocumentStore.DATABASE_FILE_NAME + "-wal");
+        string padding = new('x', 16 * 1024);
+        using var holding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // A checkpoint stuck on a slow disk, as far as the writer can tell.
+        var stuck = new Thread(() =>
+        {
+            lock (m_Store.CheckpointUnderWay)
+            {
+                holding.Set();
+                release.Wait();
+            }
+        });
+        stuck.Start();
+        holding.Wait();
+        try
+        {
+            // Past the length at which the idle writer copies the log itself, short of the one at which it waits.
+            for (int i = 0; new FileInfo(wal).Length / 4096 < DocumentStore.MAX_LOG_FRAMES + DocumentStore.CHECKPOINT_FRAMES / 2; i++)
+            {
+                int n = i;
+                var write = m_Store.WriteAsync(1, tx =>
+                {
+                    tx.Set("Shared/Doc" + (n % 100), new JsonObject { ["Padding"] = padding + n });
+                    return true;
+                });
+                Assert.True(await write.WaitAsync(TimeSpan.FromSeconds(30)));
+            }
+        }
+        finally
+        {
+            release.Set();
+            stuck.Join();
+        }
+    }
 }

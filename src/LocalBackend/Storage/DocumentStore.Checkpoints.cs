@@ -11,6 +11,8 @@ public sealed partial class DocumentStore
     // Held through each checkpoint, so the writer copying a long log waits for one under way rather than finding it
     // busy and writing on while it runs: on a loaded machine a checkpoint can take seconds.
     private readonly object m_CheckpointRunning = new();
+    /// <summary>Held by a checkpoint while it copies the log.</summary>
+    internal object CheckpointUnderWay => m_CheckpointRunning;
     private int m_FramesSinceAsked; // the writer's alone
     private long m_FramesWritten; // log pages the writer has written, ever (written by the writer alone)
     private LogLook m_LastLook = new(0, 0); // the log's length at the last checkpoint, swapped whole
@@ -23,6 +25,12 @@ public sealed partial class DocumentStore
 
     /// <summary>Log pages past which the writer, once idle, copies the log itself.</summary>
     internal const int MAX_LOG_FRAMES = 8 * CHECKPOINT_FRAMES;
+
+    /// <summary>
+    /// Log pages past which the idle writer waits for a checkpoint under way to copy the log itself; below it, it
+    /// leaves the log to that checkpoint and writes on.
+    /// </summary>
+    internal const int WAIT_LOG_FRAMES = MAX_LOG_FRAMES + 2 * CHECKPOINT_FRAMES;
 
     private void CountLogFrames()
     {
@@ -44,17 +52,25 @@ public sealed partial class DocumentStore
         long logFrames = look.LogFrames + (m_FramesWritten - look.WrittenBefore);
         if (logFrames >= MAX_LOG_FRAMES)
         {
-            m_FramesSinceAsked = 0;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            // A checkpoint under way waits on the disk, which on a busy machine can take seconds: the writer waits
+            // for it only once the log has grown well past its length, and otherwise copies what is left later.
+            bool taken = false;
             try
             {
+                if (logFrames >= WAIT_LOG_FRAMES) Monitor.Enter(m_CheckpointRunning, ref taken);
+                else Monitor.TryEnter(m_CheckpointRunning, ref taken);
+                if (!taken) return;
+                m_FramesSinceAsked = 0;
                 // Nothing is written while the writer copies, so an all-copied log starts over at the next write.
-                long log, copied;
-                lock (m_CheckpointRunning)
-                    (log, copied) = Checkpoint(m_Writer);
+                var (log, copied) = Checkpoint(m_Writer);
                 if (log >= 0) Volatile.Write(ref m_LastLook, new LogLook(log == copied ? 0 : log, m_FramesWritten));
             }
             catch (SqliteException e) { CheckpointFailed?.Invoke(e); }
+            finally
+            {
+                if (taken) Monitor.Exit(m_CheckpointRunning);
+            }
             Profile?.Checkpointed(logFrames, started, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         else if (logFrames >= CHECKPOINT_FRAMES && m_FramesSinceAsked > 0) AskForCheckpoint();
