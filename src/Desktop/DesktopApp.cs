@@ -18,6 +18,9 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         NativeHeap.Configure();
         // The records' serializer pictures are built on a worker while the window opens, not in the set-up's frames.
         _ = RecordWarmUp.Start();
+        // So are the fonts: the shipped faces and the system's fallback faces are read and parsed beside it.
+        _ = Pitwall.Engine.Text.Fonts.Preload();
+        Localisation.PrepareFallbackFonts();
         string dataFolder = DataFolder.Resolve(options.DataDir);
         using var fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
         Log.AddSink(fileLog);

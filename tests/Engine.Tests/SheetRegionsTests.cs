@@ -63,4 +63,22 @@ public sealed class SheetRegionsTests
         byte[] png = Sheet(SKAlphaType.Unpremul);
         Assert.Null(SheetRegions.Cut(png[..(png.Length / 2)], [(0, 0, 2, 2)]));
     }
+
+    [Fact]
+    public void Cuts_near_the_top_are_read_without_inflating_the_rows_below_them()
+    {
+        byte[] png = Sheet(SKAlphaType.Unpremul);
+        ImageData whole = ImageDecoder.DecodePng(png)!;
+        // The last third of the image data damaged: a decode that reaches it fails.
+        int idat = png.AsSpan().LastIndexOf("IDAT"u8);
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 4));
+        png.AsSpan(idat + 4 + length * 2 / 3, length / 3).Fill(0xFF);
+        (int, int, int, int)[] top = [(3, 0, 9, 2), (20, 1, 5, 2)];
+
+        using SheetRegions cuts = SheetRegions.Cut(png, top)!;
+
+        for (int i = 0; i < top.Length; i++)
+            Assert.Equal(Expected(whole, top[i]), cuts[i].ToArray());
+        Assert.Null(SheetRegions.Cut(png, [(0, HEIGHT - 2, 4, 2)]));
+    }
 }

@@ -46,9 +46,10 @@ internal static unsafe class PngRows
     /// <summary>
     /// Hands each row of the image, top first, to <paramref name="row"/> as RGBA8 (valid only during the call), so a
     /// caller that keeps part of a large image never holds all of it; false for a kind this does not read or a damaged
-    /// file (some rows may have been handed over by then).
+    /// file (some rows may have been handed over by then). With <paramref name="rows"/> the decode stops after that
+    /// many rows: the rest of the file is never inflated.
     /// </summary>
-    public static bool TryDecodeRows(byte[] png, RowAction row)
+    public static bool TryDecodeRows(byte[] png, RowAction row, int rows = int.MaxValue)
     {
         if (!TryReadHeader(png, out int w, out int h, out int channels, out List<(int Offset, int Length)> data))
             return false;
@@ -59,7 +60,7 @@ internal static unsafe class PngRows
         try
         {
             using var inflater = new ZLibStream(new ChunkStream(png, data), CompressionMode.Decompress);
-            for (int y = 0; y < h; y++)
+            for (int y = 0, last = Math.Min(h, rows); y < last; y++)
             {
                 inflater.ReadExactly(current);
                 if (!Unfilter(current[0], current.AsSpan(1), previous, channels))

@@ -35,7 +35,11 @@ internal sealed unsafe class SheetRegions : IDisposable
         {
             if (PngRows.TryReadSize(png, out int width, out _))
             {
-                if (PngRows.TryDecodeRows(png, (y, row) => cuts.CopyRow(y, row, width, regions)))
+                // The rows below the lowest region are never needed: a sheet's top cuts cost only the top of it.
+                int rows = 0;
+                foreach ((int _, int y, int _, int h) in regions)
+                    rows = Math.Max(rows, y + h);
+                if (PngRows.TryDecodeRows(png, (y, row) => cuts.CopyRow(y, row, width, regions), rows))
                     return Keep(ref cuts);
                 return null;
             }

@@ -37,6 +37,25 @@ public static class Fonts
 
     public static Font Mono => s_Mono ??= Fallback(Font.Load(MONO_PATH), bold: false);
 
+    /// <summary>
+    /// Reads and parses the four shipped faces on a worker (the host starts it while its window opens), so their first
+    /// use on the frame thread finds them loaded; a face not read here is read there as before.
+    /// </summary>
+    public static Task Preload() => Task.Run(() =>
+    {
+        foreach (string path in (string[])[REGULAR_PATH, BOLD_PATH, CONDENSED_BOLD_PATH, MONO_PATH])
+        {
+            try
+            {
+                Font.Load(path);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // The frame thread's own load reports it.
+            }
+        }
+    });
+
     /// <summary>The font labels get when none is set.</summary>
     public static Font Default => Regular;
 

@@ -69,6 +69,20 @@ public sealed class TextHostTests : IDisposable
     }
 
     [Fact]
+    public void Fallback_fonts_read_ahead_on_a_worker_are_the_ones_the_platform_list_chooses()
+    {
+        m_Context.Text = new TextHost(m_Driver.Loop, static () => DeviceLanguage.English, static _ => { });
+        IReadOnlyList<string> files = SystemFonts.List();
+        Localisation.ChooseFallbackFonts(files, Localisation.androidFontNames);
+        string[] expected = Localisation.fontIndexTargets.Select(i => files[i]).ToArray();
+
+        Localisation.PrepareFallbackFonts();
+        Localisation.Start();
+
+        Assert.Equal(expected, Font.GlobalFallbacks.Select(f => f.Name));
+    }
+
+    [Fact]
     public void Chosen_fallback_fonts_are_loaded_for_every_label_and_a_bad_file_is_skipped()
     {
         string good = Path.Combine(AppContext.BaseDirectory, "assets", Fonts.REGULAR_PATH);
