@@ -315,6 +315,45 @@ public sealed class StoreEndToEndTests : OwnBackendClientTestBase
     }
 
     [Fact]
+    public void The_starter_pack_reads_its_price_once_on_its_card_and_in_its_offer()
+    {
+        StoreScreen store = OpenStoreFromBottomBar();
+        G.UserData.storeData ??= new UserData.PlayerStoreData();
+        G.UserData.storeData.SaleBundleTimestamps[UIStarterPackOffer.STARTER_PACK_ID] = Backend.Host.Clock.NowMs;
+        G.UserData.storeData.StarterPackPurchased = false;
+        store.RefreshScreen();
+        UISaleBundleItem card = store.m_SaleBundleItems.Single(w => w.BundleType == UIStoreBundles.BundleType.StarterPack);
+        Assert.True(card.GameObject.ActiveSelf);
+        StoreBalanceData pack = card.item!;
+        string price = UIStoreItem.CostText(pack.Cost);
+        Assert.NotEqual(StoreCostType.HC, pack.Cost.Type);
+
+        // The labels shown under root that hold the price.
+        static int Reads(GameObject root, string text)
+        {
+            bool Shown(GameObject go)
+            {
+                for (GameObject? g = go; g != null && g != root.Parent; g = g.Parent)
+                    if (!g.ActiveSelf)
+                        return false;
+                return true;
+            }
+            return root.GetComponentsInChildren<Label>().Count(l => Shown(l.GameObject) && l.Text.Contains(text, StringComparison.Ordinal));
+        }
+        Assert.Equal(1, Reads(card.GameObject, price));
+        Assert.Equal("", card.m_CostOldValueLabel!.Text);
+
+        BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;
+        dialog.Show(UIStoreBundles.BundleType.StarterPack, null, null);
+        Until(() => dialog.IsActive() && dialog.m_TimerText.Length > 0);
+        Driver.Frames(2);
+        // The offer's button draws the price itself: no label says it again.
+        Assert.Equal(price, dialog.m_PurchaseButton!.Label);
+        Assert.Equal(0, Reads(dialog.GameObject, price));
+        DialogBoxes.CloseAll();
+    }
+
+    [Fact]
     public void The_offer_dialog_shows_each_mode_with_its_prices_and_a_bundle_without_an_item_opens_nothing()
     {
         BundleDialogBox dialog = DialogBoxes.GetDialog<BundleDialogBox>()!;

@@ -152,6 +152,32 @@ public sealed class RollEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void A_roll_sent_while_the_defend_shields_fly_leaves_the_top_bar_on_the_backends_defend_count()
+    {
+        (SeasonsData.RaceData race, int lap) = ReachLiveRace();
+        PracticeHUDScreen screen = OpenLap(race, lap);
+        UIBlockTokenWidget tokens = UIManager.instance!.navigation!.topBar!.m_BlockTokens!;
+        SetEnergy(18);
+
+        Announce(DiceBalance.ResultType.Match3_Defend);
+        screen.m_RollButton!.Click();
+        Until(() => screen.m_DiceGameResponse?.Result == DiceBalance.ResultType.Match3_Defend && screen.m_WaitingForParticles);
+        int defends = screen.m_DiceGameResponse!.Val;
+        Assert.True(defends > 0);
+
+        // The next roll goes out before the first shield lands, as a quick tap or the tutorial's next step sends it.
+        Announce(DiceBalance.ResultType.Match3_Speed);
+        screen.Roll();
+        Until(() => screen.m_DiceGameResponse?.Result == DiceBalance.ResultType.Match3_Speed && screen.RollCompleted);
+        Until(() => UIManager.instance?.navigation?.particlesWidget is not UIParticleManager { flyingCount: > 0 });
+
+        Assert.Equal(defends, Player("SubscribedData")["Defends"]!.GetValue<int>());
+        Assert.Equal(defends, Game.UserData.subscribedData!.Defends);
+        Assert.Equal(defends, tokens.shownTokens);
+        Assert.Equal(defends.ToString(System.Globalization.CultureInfo.InvariantCulture), tokens.m_CountLabel!.Text);
+    }
+
+    [Fact]
     public void Refused_and_failed_rolls_write_nothing_give_the_energy_back_and_leave_the_screen_ready()
     {
         (SeasonsData.RaceData race, int lap) = ReachLiveRace();

@@ -95,6 +95,29 @@ public sealed class TeamScreenEndToEndTests : WorldClientTestBase
     }
 
     [Fact]
+    public void Just_linked_the_players_own_row_shows_the_picture_of_the_top_bar_before_the_member_record_catches_up()
+    {
+        using (LogAssert.Expect("[Game] The balance document lacks required values"))
+        {
+            RootApp = ClientHarness.CreateRoot(Driver.Loop);
+            Until(() => AtHub);
+        }
+        // As a link leaves the profile; the team's member record still holds the helmet.
+        UserData.PlayerProfileData profile = Game.UserData.profile!;
+        profile.UseFBProfilePic = true;
+        profile.ProfilePic = World.Url + "/social/robin/picture";
+        UIManager.instance!.navigation!.topBar!.RefreshProfilePicture();
+        Assert.False(Club.GetTeamMember(Uid)!.UseFBProfilePic);
+
+        TeamScreen screen = OpenTeamScreen();
+        UIProfilePicture mine = Row(screen, Uid).m_ProfileIcon!;
+        UIProfilePicture top = UIManager.instance.navigation.topBar.m_ProfilePic!;
+        Until(() => mine.shownType == UIProfilePicture.ImageType.Facebook && mine.m_FacebookImage!.Sprite != null);
+        // Both show the linked account's picture, not a helmet.
+        Until(() => top.m_CompactHelmet!.Sprite?.Name == mine.m_FacebookImage!.Sprite!.Name);
+    }
+
+    [Fact]
     public void The_leader_sees_his_actions_on_a_team_mate_but_not_on_himself_and_the_team_mate_sees_none()
     {
         SecondPlayer other = BootWithTeamMate();

@@ -61,5 +61,48 @@ public sealed class TopBarLayoutTests
                 Assert.False(Grown(shown[i].Rect, Theme.Space2 / 2).Overlaps(Grown(shown[j].Rect, Theme.Space2 / 2)), $"{screen}: {shown[i].Name} {shown[i].Rect} and {shown[j].Name} {shown[j].Rect} touch");
     }
 
+    [Theory]
+    [InlineData(1, DeviceLanguage.English)]
+    [InlineData(3, DeviceLanguage.English)]
+    [InlineData(9, DeviceLanguage.English)]
+    [InlineData(2, DeviceLanguage.Arabic)]
+    [InlineData(9, DeviceLanguage.Arabic)]
+    public void The_defend_count_reads_right_after_the_last_shown_shield(int defends, DeviceLanguage language)
+    {
+        try
+        {
+            using var h = new ClientHarness();
+            h.Text.SystemLanguage = () => language;
+            Localisation.ResetForTests();
+            Localisation.Start();
+            h.Context.UITexts = new LocalisedUITexts();
+            var data = new FakeNavigationSource { Defends = 1 };
+            h.Context.Navigation = data;
+            h.BootToHub();
+            h.Frames(2);
+            UITopBar top = h.UI.navigation!.topBar!;
+            // The count moves with the tokens as they change, not only where it was first laid out.
+            data.Defends = defends;
+            top.RefreshBlockTokens(0);
+            h.Frames(2);
+
+            UIBlockTokenWidget tokens = top.m_BlockTokens!;
+            Assert.Equal(defends.ToString(System.Globalization.CultureInfo.InvariantCulture), tokens.m_CountLabel!.Text);
+            int shown = Math.Min(defends, tokens.m_Tokens.Length);
+            Rect last = tokens.m_Slots[shown - 1].ScreenRect;
+            Rect count = tokens.m_CountBox!.ScreenRect;
+            bool mirrored = language == DeviceLanguage.Arabic;
+            float gap = mirrored ? last.X - (count.X + count.Width) : count.X - (last.X + last.Width);
+            Assert.InRange(gap, 0, Theme.Space2);
+            Assert.True(Math.Abs(count.Y + count.Height / 2 - (last.Y + last.Height / 2)) < 1, $"count {count} beside shield {last}");
+            // The text hugs the side that faces the shields.
+            Assert.Equal(mirrored ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, tokens.m_CountLabel.Alignment);
+        }
+        finally
+        {
+            Localisation.ResetForTests();
+        }
+    }
+
     private static Rect Grown(Rect r, float by) => new(r.X - by + 0.5f, r.Y - by + 0.5f, r.Width + 2 * by - 1, r.Height + 2 * by - 1);
 }

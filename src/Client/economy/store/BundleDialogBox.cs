@@ -123,7 +123,7 @@ public partial class BundleDialogBox : UIDialogBox, IDialogLook
         if (mode is BundleMode.TokensOffer or BundleMode.EnergyOffer or BundleMode.StarterPack)
         {
             (m_SalePercentage, int old) = UISaleBundleItem.SaleTexts(m_Item);
-            m_OldCost = m_Item.Cost.Type == StoreCostType.HC ? old.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            m_OldCost = m_Item.Cost.Type == StoreCostType.HC && old > m_Item.Cost.Amount ? old.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         }
         else if (mode == BundleMode.ConsecutiveDeal)
         {

@@ -58,7 +58,8 @@ public class UISaleBundleItem : UIStoreItem
     public static (string Percent, int OldCost) SaleTexts(StoreBalanceData item)
     {
         StringVariableParser.intValue1 = (int)MathF.Ceiling(item.SaleBonus);
-        int old = (int)MathF.Ceiling(item.Cost.Amount / (1f - item.SaleBonus / 100f));
+        // A bonus of a hundred or more leaves no regular price to work back to: the price itself stands.
+        int old = item.SaleBonus is > 0 and < 100 ? (int)MathF.Ceiling(item.Cost.Amount / (1f - item.SaleBonus / 100f)) : item.Cost.Amount;
         return (UIText.Get(SALE_PERCENT_TEXT), old);
     }
 
@@ -71,7 +72,8 @@ public class UISaleBundleItem : UIStoreItem
         {
             (string percent, int old) = SaleTexts(item);
             percentText = percent;
-            oldText = UIStoreItem.CostText(new StoreCostData { Type = item.Cost.Type, Amount = old });
+            // Only a token price has a figure to strike out; a pack granted outright would read "Get" beside its own "Get".
+            oldText = item.Cost.Type == StoreCostType.HC && old > item.Cost.Amount ? UIStoreItem.CostText(new StoreCostData { Type = item.Cost.Type, Amount = old }) : "";
         }
         else if (m_BundleType == UIStoreBundles.BundleType.ConsecutiveDeal)
         {

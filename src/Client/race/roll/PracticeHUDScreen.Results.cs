@@ -261,7 +261,9 @@ public partial class PracticeHUDScreen
                     ShowResult((int)DiceBalance.DieType.Defend, reply.Val);
                     m_WaitingForParticles = true;
                     RectTransform? tokens = UIManager.instance?.navigation?.topBar?.BlockTokenWidgetTransform;
-                    Fly(reply.Val, m_Defends, UIParticleType.Defend, tokens, OnParticlesFinished, UpdateDefendTokens);
+                    // The count is taken now: a quicker next roll replaces the reply and the count while the shields fly.
+                    int defends = m_Defends + reply.Val;
+                    Fly(reply.Val, m_Defends, UIParticleType.Defend, tokens, OnParticlesFinished, () => UpdateDefendTokens(defends));
                 }
                 if (reply.EnergyRefund)
                 {
@@ -375,11 +377,8 @@ public partial class PracticeHUDScreen
             StartSpeedAnimation(m_OvertakeSpeedDelta);
     }
 
-    private void UpdateDefendTokens()
-    {
-        int val = m_DiceGameResponse?.Val ?? 0;
-        UIManager.instance?.navigation?.topBar?.m_BlockTokens?.UpdateDefendTokens(m_Defends + val);
-    }
+    private static void UpdateDefendTokens(int defends) =>
+        UIManager.instance?.navigation?.topBar?.m_BlockTokens?.UpdateDefendTokens(defends);
 
     /// <summary>The tutorial race is local: its lap speed grows here.</summary>
     public void AddTutorialSpeed(int speed)

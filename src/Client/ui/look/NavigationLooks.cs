@@ -101,15 +101,17 @@ public static class NavigationLooks
         var tokens = Box("DefendTokens", AnchorPreset.BottomLeft, new Vector2(XP_LEFT, -28), new Vector2(TOKEN_SLOTS * (SHIELD + Theme.Space1) + 64, SHIELD + 8));
         bar.Add(tokens);
         var shields = new Image[(int)TOKEN_SLOTS];
+        var slots = new RectTransform[shields.Length];
         for (int i = 0; i < shields.Length; i++)
         {
             var slot = Box("Token" + i, AnchorPreset.Left, new Vector2(i * (SHIELD + Theme.Space1), 0), new Vector2(SHIELD, SHIELD));
             tokens.Add(slot);
+            slots[i] = slot;
             shields[i] = Shield(slot, Theme.Accent2);
         }
         var tokenCount = Text(Box("Count", AnchorPreset.Right, Vector2.Zero, new Vector2(60, SHIELD)), "Label", Theme.CaptionSize, Theme.TextSecondary, bold: true, TextAnchor.MiddleLeft);
         tokens.Add(tokenCount.RectTransform.Parent!);
-        top.m_BlockTokens = tokens.With(new UIBlockTokenWidget { m_Tokens = shields, m_CountLabel = tokenCount, m_OnColour = Theme.Accent2, m_OffColour = Theme.Stroke });
+        top.m_BlockTokens = tokens.With(new UIBlockTokenWidget { m_Tokens = shields, m_Slots = slots, m_CountBox = tokenCount.RectTransform.Parent, m_CountLabel = tokenCount, m_OnColour = Theme.Accent2, m_OffColour = Theme.Stroke });
 
         var protection = Pill("Protection", AnchorPreset.BottomLeft, new Vector2(XP_LEFT + tokens.Size.X + Theme.Space2, -24), new Vector2(196, 56), Theme.Accent2.WithAlpha(0.16f));
         bar.Add(protection);

@@ -143,6 +143,12 @@ public class UIProfilePicture : Component
 
     public void SetProfilePicture(TeamsData.TeamMember? member)
     {
+        // The player's own row shows the picture the top bar shows: their profile is ahead of the team's member record.
+        if (member is { Bot: false } && Game.instance?.UserData?.profile is { } own && !string.IsNullOrEmpty(own.ID) && own.ID == member.UserID)
+        {
+            SetProfilePicture(own);
+            return;
+        }
         if (member == null || member.Bot)
         {
             m_Request++;
