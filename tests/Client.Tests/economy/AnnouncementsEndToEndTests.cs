@@ -146,16 +146,6 @@ public sealed class AnnouncementsEndToEndTests : WorldClientTestBase
         Assert.False(dialog.m_AnnouncementObject!.ActiveSelf);
     }
 
-    private static Pitwall.Engine.UI.RectTransform? FindActive(GameObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<Pitwall.Engine.UI.RectTransform>() is { } rt)
-            return rt;
-        foreach (GameObject c in o.Children)
-            if (FindActive(c, name) is { } hit)
-                return hit;
-        return null;
-    }
-
     [Fact]
     public void The_next_arrow_keeps_its_place_as_pages_of_any_height_turn_so_quick_taps_only_turn_pages()
     {
@@ -164,8 +154,8 @@ public sealed class AnnouncementsEndToEndTests : WorldClientTestBase
         Assert.True(count > 2);
         // The box has grown in from its opening animation before its arrow is measured.
         Driver.RunFor(1.5f);
-        Pitwall.Engine.UI.RectTransform pages = Driver.Loop.Scenes.Loaded.SelectMany(s => s.RootObjects).Select(r => FindActive(r, "Pagination")).First(p => p != null)!;
-        Pitwall.Engine.UI.RectTransform next = FindActive(pages.GameObject, "Next")!;
+        Pitwall.Engine.UI.RectTransform pages = Driver.Loop.Scenes.Loaded.SelectMany(s => s.RootObjects).Select(r => SceneSearch.FindActive(r, "Pagination")).First(p => p != null)!;
+        Pitwall.Engine.UI.RectTransform next = SceneSearch.FindActive(pages.GameObject, "Next")!;
         var first = next.ScreenRect;
         var heights = new HashSet<float>();
         for (int i = 1; i < count; i++)

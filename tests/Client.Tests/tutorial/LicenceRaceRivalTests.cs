@@ -11,35 +11,11 @@ public sealed class LicenceRaceRivalTests : TutorialPlayerTestBase
     {
     }
 
-    private static TutorialManager Tutorial => Game.instance!.tutorialManager;
-
-    private static UITutorialStep? Shown() =>
-        Tutorial.NextTutorialId is int id && Tutorial.m_TutorialHolder?.GetTutorialByID(id) is UITutorialStep { IsOn: true } step && step.GameObject.ActiveInHierarchy ? step : null;
-
-    private void Tap(RectTransform target)
-    {
-        Until(() => !UIManager.instance!.isScreenFadeActive);
-        Driver.Frames(2);
-        Driver.Input.Pointer = target.ScreenRect.Center;
-        Driver.Input.QuickClick();
-        Driver.Frames(2);
-    }
-
-    private static RectTransform? FindActive(GameObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<RectTransform>() is { } rt)
-            return rt;
-        foreach (GameObject c in o.Children)
-            if (FindActive(c, name) is { } hit)
-                return hit;
-        return null;
-    }
-
     [Fact]
     public void The_licence_races_rival_shows_the_neutral_flag_on_the_roll_screen()
     {
         RunToTutorialHub(() => Shown()?.ID == 1101);
-        Tap(FindActive(Shown()!.GameObject, "Continue")!);
+        Tap(SceneSearch.FindActive(Shown()!.GameObject, "Continue")!);
         Until(() => Shown() is { ID: 1102, ShowsButtonMask: true });
         Tap(Shown()!.m_ButtonMask!.m_ButtonTarget!);
 

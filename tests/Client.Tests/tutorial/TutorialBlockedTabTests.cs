@@ -11,13 +11,6 @@ public sealed class TutorialBlockedTabTests : TutorialPlayerTestBase
     {
     }
 
-    private void Tap(RectTransform target)
-    {
-        Driver.Input.Pointer = target.ScreenRect.Center;
-        Driver.Input.QuickClick();
-        Driver.Frames(2);
-    }
-
     [Fact]
     public void A_tab_tapped_while_a_tip_holds_the_screen_stays_shut_and_says_why_once()
     {

@@ -17,36 +17,11 @@ public sealed class TutorialDialogOverTipTests : TutorialPlayerTestBase
     {
     }
 
-    private static TutorialManager Tutorial => Game.instance!.tutorialManager;
-
-    private static UITutorialStep? Shown() =>
-        Tutorial.NextTutorialId is int id && Tutorial.m_TutorialHolder?.GetTutorialByID(id) is UITutorialStep { IsOn: true } step && step.GameObject.ActiveInHierarchy ? step : null;
-
-    private void Tap(RectTransform target)
-    {
-        Until(() => !UIManager.instance!.isScreenFadeActive);
-        // A control shown this frame lands where it belongs after layout.
-        Driver.Frames(2);
-        Driver.Input.Pointer = target.ScreenRect.Center;
-        Driver.Input.QuickClick();
-        Driver.Frames(2);
-    }
-
-    private static RectTransform? FindActive(GameObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<RectTransform>() is { } rt)
-            return rt;
-        foreach (GameObject c in o.Children)
-            if (FindActive(c, name) is { } hit)
-                return hit;
-        return null;
-    }
-
     [Fact]
     public void A_dialog_opened_over_a_tip_takes_the_taps_and_the_tip_comes_back_over_its_control_once_it_closes()
     {
         RunToTutorialHub(() => Shown()?.ID == WELCOME_STEP);
-        Tap(FindActive(Shown()!.GameObject, "Continue")!);
+        Tap(SceneSearch.FindActive(Shown()!.GameObject, "Continue")!);
         Until(() => Shown() is { ID: ENTER_RACE_STEP, ShowsButtonMask: true } && Tutorial.m_TutorialHolder!.InputBlocked);
 
         LevelUpDialogBox dialog = UIManager.instance!.dialogBoxManager!.GetDialog<LevelUpDialogBox>()!;
@@ -56,7 +31,7 @@ public sealed class TutorialDialogOverTipTests : TutorialPlayerTestBase
         GameObject root = dialog.GameObject;
         while (root.Parent != null)
             root = root.Parent;
-        RectTransform? Drawn() => FindActive(root, nameof(LevelUpDialogBox) + "Visual") is { } visual ? FindActive(visual.GameObject, "Continue") : null;
+        RectTransform? Drawn() => SceneSearch.FindActive(root, nameof(LevelUpDialogBox) + "Visual") is { } visual ? SceneSearch.FindActive(visual.GameObject, "Continue") : null;
         Until(() => Drawn() != null);
         Tap(Drawn()!);
 

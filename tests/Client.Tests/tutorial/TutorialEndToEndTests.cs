@@ -96,16 +96,6 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         Driver.Frame();
     }
 
-    private static RectTransform? FindActive(GameObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy && o.GetComponent<RectTransform>() is { } rt)
-            return rt;
-        foreach (GameObject c in o.Children)
-            if (FindActive(c, name) is { } hit)
-                return hit;
-        return null;
-    }
-
     /// <summary>
     /// Plays the tutorial as a player: each shown step is answered by a tap on its tap area (checked to lie over its
     /// control) or on its continue button; between steps the licence race's free rolls are tapped. Stops when
@@ -136,7 +126,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
             }
             if (UIManager.instance?.currentScreen is PracticeHUDScreen { m_IsTutorial: true, RollCompleted: true, isUIActive: true } roll
                 && !Tutorial.BlockRolls && roll.m_RollButton is { Interactable: true }
-                && UIManager.instance.dialogBoxManager?.AreAnyDialogsOpen(false) == false && FindActive(roll.GameObject, "Roll") is { } button)
+                && UIManager.instance.dialogBoxManager?.AreAnyDialogsOpen(false) == false && SceneSearch.FindActive(roll.GameObject, "Roll") is { } button)
             {
                 Tap(button);
                 Moved();
@@ -192,7 +182,7 @@ public sealed class TutorialEndToEndTests : BackendTestBase
         else
         {
             Assert.False(s_ButtonTargets.ContainsKey(step.ID), "Step " + step.ID + " shows no tap area over its control");
-            Tap(FindActive(step.GameObject, "Continue")!);
+            Tap(SceneSearch.FindActive(step.GameObject, "Continue")!);
         }
     }
 

@@ -1,4 +1,6 @@
 using Pitwall.Client.Tests.Backend;
+using Pitwall.Engine;
+using Pitwall.Engine.UI;
 
 namespace Pitwall.Client.Tests.Tutorial;
 
@@ -14,6 +16,23 @@ public abstract class TutorialPlayerTestBase : OwnBackendClientTestBase
     /// <summary>Runs the client to the hub in the tutorial (and whatever else the test waits for), its popups left as they are.</summary>
     protected void RunToTutorialHub(Func<bool>? andThen = null) =>
         StartInFakeTeam(_ => UIManager.instance?.currentScreen is SeasonScreen { isUIActive: true } && (andThen?.Invoke() ?? true));
+
+    protected static TutorialManager Tutorial => Game.instance!.tutorialManager;
+
+    /// <summary>The tip on screen now, if any.</summary>
+    protected static UITutorialStep? Shown() =>
+        Tutorial.NextTutorialId is int id && Tutorial.m_TutorialHolder?.GetTutorialByID(id) is UITutorialStep { IsOn: true } step && step.GameObject.ActiveInHierarchy ? step : null;
+
+    /// <summary>A quick tap at the control's centre, as a player's finger gives it.</summary>
+    protected void Tap(RectTransform target)
+    {
+        Until(() => !UIManager.instance!.isScreenFadeActive);
+        // A control shown this frame lands where it belongs after layout.
+        Driver.Frames(2);
+        Driver.Input.Pointer = target.ScreenRect.Center;
+        Driver.Input.QuickClick();
+        Driver.Frames(2);
+    }
 
     public override void Dispose()
     {
