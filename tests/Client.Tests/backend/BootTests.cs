@@ -200,7 +200,6 @@ public sealed class BootTests : BackendTestBase
         Assert.IsType<LoginScreen>(UI.currentScreen);
     }
 
-    /// <summary>A sign-in that fails with a message and its stack, as a failed token call does.</summary>
     /// <summary>The client's backend start-up with another sign-in service behind the login buttons.</summary>
     private sealed class WithSignIn(IBackendStartup inner, BaseAuthenticationService signIn) : IBackendStartup
     {
@@ -218,6 +217,7 @@ public sealed class BootTests : BackendTestBase
         public void OnLateUpdate() => inner.OnLateUpdate();
     }
 
+    /// <summary>A sign-in that fails with a message and its stack, as a failed token call does.</summary>
     private sealed class FailingAuthentication : FirebaseAuthentication
     {
         public override void AnonymousAuthentication(Action? success, Action<string>? error, Action? cancel) =>
