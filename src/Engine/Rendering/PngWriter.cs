@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Pitwall.Engine;
@@ -10,7 +11,6 @@ namespace Pitwall.Engine;
 /// </summary>
 internal static class PngWriter
 {
-    private static readonly uint[] s_Crc = MakeCrcTable();
 
     /// <summary>The PNG file of <paramref name="rgb"/> (three bytes a pixel, top row first).</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgb)
@@ -72,7 +72,10 @@ internal static class PngWriter
         Encoding.ASCII.GetBytes(type, head[4..]);
         output.Write(head);
         output.Write(body);
-        uint crc = Crc(Crc(0xFFFFFFFFu, head[4..]), body) ^ 0xFFFFFFFFu;
+        var crc32 = new Crc32();
+        crc32.Append(head[4..]);
+        crc32.Append(body);
+        uint crc = crc32.GetCurrentHashAsUInt32();
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         output.Write(tail);
@@ -177,23 +180,4 @@ internal static class PngWriter
         public override void SetLength(long value) => throw new NotSupportedException();
     }
 
-    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (byte b in bytes)
-            crc = s_Crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
 }

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -84,7 +85,7 @@ public static class SocialPictures
         png.Write(typeBytes);
         png.Write(data);
         var crc = new byte[4];
-        WriteBigEndian(crc, 0, (int)Crc32(typeBytes, data));
+        WriteBigEndian(crc, 0, (int)Checksum(typeBytes, data));
         png.Write(crc);
     }
 
@@ -96,28 +97,11 @@ public static class SocialPictures
         buffer[at + 3] = (byte)value;
     }
 
-    private static readonly uint[] s_CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
+    private static uint Checksum(byte[] type, byte[] data)
     {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    private static uint Crc32(byte[] type, byte[] data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in type)
-            c = s_CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        foreach (byte b in data)
-            c = s_CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        return crc.GetCurrentHashAsUInt32();
     }
 }
