@@ -156,11 +156,21 @@ public static partial class Program
     private static int Client()
     {
         TimeSpan cpu0 = default;
-        long allocated0 = 0;
+        long allocated0 = 0, last = 0;
         int collections0 = 0;
         Stopwatch wall = new();
+        // The measured frames that allocated, and how much: a steady cost shows in every one, a lump in a few.
+        var lumps = new (int Frame, long Bytes)[8];
+        int lumpCount = 0;
         return RunToHub(headless: false, (loop, frame) =>
         {
+            if (frame > WARM_FRAMES + 1)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != last && lumpCount < lumps.Length)
+                    lumps[lumpCount++] = (frame, now - last);
+                last = now;
+            }
             if (frame == WARM_FRAMES)
             {
                 // Uncapped, like the bare program: the frame's cost, not the wait for the next one.
@@ -169,7 +179,7 @@ public static partial class Program
             if (frame == WARM_FRAMES + 1)
             {
                 cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-                allocated0 = GC.GetAllocatedBytesForCurrentThread();
+                allocated0 = last = GC.GetAllocatedBytesForCurrentThread();
                 collections0 = GC.CollectionCount(0);
                 wall.Restart();
                 return false;
@@ -181,6 +191,8 @@ public static partial class Program
             TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             Report("client", cpu, wall.Elapsed);
             Console.WriteLine($"client main thread: {allocated / (double)MEASURED_FRAMES:F1} bytes allocated a frame, {GC.CollectionCount(0) - collections0} gen0 collections in {MEASURED_FRAMES} frames; {RenderScale(loop)}, quality {App.instance?.graphicsQualityManager.currentQuality}");
+            if (lumpCount > 0)
+                Console.WriteLine("client main thread allocated in frames " + string.Join(", ", lumps.Take(lumpCount).Select(l => $"{l.Frame - WARM_FRAMES - 1} ({l.Bytes} B)")) + " of the measured ones");
             return true;
         });
     }

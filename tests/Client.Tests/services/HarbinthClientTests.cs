@@ -148,6 +148,37 @@ public sealed class HarbinthClientTests : IClassFixture<BackendHost>, IAsyncLife
     }
 
     [Fact]
+    public async Task An_answer_is_settled_where_it_arrives_and_the_frame_runs_only_what_game_code_sees()
+    {
+        AnalyticsRig rig = Rig().Started();
+        await rig.AnswerAsync(200, new JsonArray(new JsonObject { ["type"] = "user_property", ["name"] = "tier", ["value"] = "gold" }), count: 1);
+        var published = new List<string>();
+        rig.Services.Dispatcher.AddSubscriber(UserProperty.TYPE, (_, args) => published.Add(((UserProperty)args[0]!).Name));
+        rig.Driver.Frame();
+        int before = rig.Driver.Loop.Posts.Pending;
+
+        rig.Client.Queue("e", "{\"n\":1}");
+        rig.Time.Advance(TimeSpan.FromMilliseconds(5000));
+        await rig.Client.WhenIdleAsync();
+
+        // Stored and saved before any frame; the one content waits for the frame, as game code hears of it there.
+        Assert.Equal(["tier"], rig.Client.Contents!.ContentsOf(AnalyticsRig.USER).Cast<UserProperty>().Select(p => p.Name));
+        Assert.True(File.Exists(Path.Combine(rig.Folder, Harbinth.CONTENTS_FILE)));
+        Assert.Empty(published);
+        Assert.Equal(before + 1, rig.Driver.Loop.Posts.Pending);
+        rig.Driver.Frame();
+        Assert.Equal(["tier"], published);
+        int settled = rig.Driver.Loop.Posts.Pending;
+
+        // An answer with nothing new and no one waiting on it leaves the frame nothing to run.
+        rig.Client.Queue("e", "{\"n\":2}");
+        rig.Time.Advance(TimeSpan.FromMilliseconds(5000));
+        await rig.Client.WhenIdleAsync();
+        Assert.Equal(2, (await rig.PackagesAsync()).Count);
+        Assert.Equal(settled, rig.Driver.Loop.Posts.Pending);
+    }
+
+    [Fact]
     public async Task A_4xx_answer_drops_the_package()
     {
         using var _ = LogAssert.Expect("rejected by the server");

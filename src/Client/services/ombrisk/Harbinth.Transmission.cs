@@ -78,18 +78,19 @@ public sealed partial class Harbinth
                 Logger.Info("Server response received with success: " + text);
                 Settle(package);
                 ServerResponse? response = ProcessServerResponse(package, text, packageUserId);
-                m_Main.Invoke(() =>
+                // The answer's bookkeeping (the stored contents and their file) is done here, where it arrived: the
+                // frame only runs what game code sees, the caller's callback and each content the store hands on.
+                if (response != null)
                 {
-                    if (response == null)
-                    {
-                        callback?.Invoke(new TransmitResponse(TransmitResponseError.FailedToParseResponseFromServer));
-                        return;
-                    }
-                    callback?.Invoke(new TransmitResponse(TransmitResponseError.None, response));
                     m_Dispatcher.Publish(SERVER_RESPONSE_EVENT, response);
-                    Logger.Info(string.Format(CultureInfo.InvariantCulture, "Dispatched harbinth response for {0} client events with {1} server contents",
-                        response.originClientEvents.Count, response.contents.Count));
-                });
+                    if (Logger.LogInfo)
+                        Logger.Info(string.Format(CultureInfo.InvariantCulture, "Dispatched harbinth response for {0} client events with {1} server contents",
+                            response.originClientEvents.Count, response.contents.Count));
+                }
+                if (callback != null)
+                    m_Main.Invoke(() => callback(response == null
+                        ? new TransmitResponse(TransmitResponseError.FailedToParseResponseFromServer)
+                        : new TransmitResponse(TransmitResponseError.None, response)));
                 break;
             }
             case 4:

@@ -112,31 +112,37 @@ public sealed class ServerContentPersistence
 
     private void Dispatch(ServerContent content) => m_Main.Invoke(() => content.Dispatch(m_Dispatcher), runImmediately: true);
 
+    // Answers are settled on the threads they arrive on: one save at a time, each writing the picture it took.
+    private readonly object m_FileLock = new();
+
     private void Save()
     {
         if (m_Path == null)
             return;
-        var file = new Dictionary<string, object?>();
-        lock (m_Contents)
+        lock (m_FileLock)
         {
-            foreach (var (user, list) in m_Contents)
+            var file = new Dictionary<string, object?>();
+            lock (m_Contents)
             {
-                var maps = new List<object?>(list.Count);
-                foreach (ServerContent content in list)
-                    maps.Add(content.ToDictionary());
-                file[user] = maps;
+                foreach (var (user, list) in m_Contents)
+                {
+                    var maps = new List<object?>(list.Count);
+                    foreach (ServerContent content in list)
+                        maps.Add(content.ToDictionary());
+                    file[user] = maps;
+                }
             }
-        }
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(m_Path)!);
-            File.WriteAllText(m_Path + ".tmp", Json.Serialize(file));
-            File.Move(m_Path + ".tmp", m_Path, overwrite: true);
-            Logger.Info("Server contents saved to persistent storage");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Logger.Error("Server content list serialization failed: " + e.Message);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(m_Path)!);
+                File.WriteAllText(m_Path + ".tmp", Json.Serialize(file));
+                File.Move(m_Path + ".tmp", m_Path, overwrite: true);
+                Logger.Info("Server contents saved to persistent storage");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Logger.Error("Server content list serialization failed: " + e.Message);
+            }
         }
     }
 
