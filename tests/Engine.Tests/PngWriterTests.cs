@@ -26,6 +26,19 @@ public class PngWriterTests
         }
         if (width * height * 3 > 128 * 1024)
             Assert.True(Chunks(png, "IDAT") > 1);
+        // Rows handed over a few at a time (as a frame is read from the screen) make the very same file: each strip's
+        // first row is filtered against the last row of the strip before.
+        foreach (int strip in new[] { 1, 3, 64 })
+        {
+            using var file = new MemoryStream();
+            using (var rows = new PngRowWriter(file, width, height))
+            {
+                for (int top = 0; top < height; top += strip)
+                    rows.Write(rgb.AsSpan(top * width * 3, Math.Min(strip, height - top) * width * 3));
+                rows.Finish();
+            }
+            Assert.Equal(png, file.ToArray());
+        }
 
         Assert.Equal((width, height), (read.Width, read.Height));
         for (int p = 0; p < width * height; p++)
@@ -43,6 +56,31 @@ public class PngWriterTests
             at += 12 + length;
         }
         return count;
+    }
+
+    [Fact]
+    public void A_picture_takes_whole_rows_and_ends_only_once_every_row_is_written()
+    {
+        using var file = new MemoryStream();
+        using var rows = new PngRowWriter(file, 2, 2);
+        Assert.Throws<ArgumentException>(() => rows.Write(new byte[5]));
+        rows.Write(new byte[6]);
+        Assert.Throws<InvalidOperationException>(rows.Finish);
+        Assert.Throws<ArgumentException>(() => rows.Write(new byte[12]));
+        rows.Write(new byte[6]);
+        rows.Finish();
+        Assert.Equal((2, 2), ImageDecoder.DecodePng(file.ToArray()) is { } read ? (read.Width, read.Height) : (0, 0));
+    }
+
+    [Fact]
+    public void A_capture_taken_as_its_file_hands_that_file_over_and_reads_its_pixels_back_from_it()
+    {
+        byte[] rgb = [255, 0, 0, 0, 255, 0, 0, 0, 255, 9, 8, 7];
+        byte[] png = PngWriter.Encode(2, 2, rgb);
+        CapturedImage image = CapturedImage.FromPng(2, 2, png);
+        Assert.Same(png, image.EncodePng());
+        Assert.Equal(rgb, image.Rgb);
+        Assert.Equal(png, new CapturedImage(2, 2, rgb).EncodePng());
     }
 
     [Fact]

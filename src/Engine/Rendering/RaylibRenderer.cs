@@ -259,10 +259,17 @@ public sealed class RaylibRenderer : IRenderer
     {
         int w = m_Target.Texture.Width, h = m_Target.Texture.Height;
         Rlgl.EnableFramebuffer(m_Target.Id);
-        byte[]? rgb = FramebufferPixels.TryRead(0, 0, w, h);
-        Rlgl.DisableFramebuffer();
-        if (rgb != null)
-            return new CapturedImage(w, h, rgb);
+        byte[]? png;
+        try
+        {
+            png = PngWriter.Collect(file => FramebufferPixels.TryWritePng(file, 0, 0, w, h));
+        }
+        finally
+        {
+            Rlgl.DisableFramebuffer();
+        }
+        if (png != null)
+            return CapturedImage.FromPng(w, h, png);
         // Render textures are stored upside down.
         return ToCaptured(Raylib.LoadImageFromTexture(m_Target.Texture), flip: true, default);
     }
@@ -282,9 +289,9 @@ public sealed class RaylibRenderer : IRenderer
         if (cw <= 0 || ch <= 0)
             return null;
         // GL counts rows from the bottom.
-        byte[]? rgb = FramebufferPixels.TryRead((int)crop.X, screenH - (int)crop.Y - ch, cw, ch);
-        if (rgb != null)
-            return new CapturedImage(cw, ch, rgb);
+        byte[]? png = PngWriter.Collect(file => FramebufferPixels.TryWritePng(file, (int)crop.X, screenH - (int)crop.Y - ch, cw, ch));
+        if (png != null)
+            return CapturedImage.FromPng(cw, ch, png);
         return ToCaptured(Raylib.LoadImageFromScreen(), flip: false, crop);
     }
 
@@ -472,10 +479,24 @@ public sealed class RaylibRenderer : IRenderer
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            CapturedImage? image = ReadTarget();
+            using var file = new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write);
+            // Straight from the render texture into the file, a strip of rows at a time.
+            int w = m_Target.Texture.Width, h = m_Target.Texture.Height;
+            Rlgl.EnableFramebuffer(m_Target.Id);
+            bool written;
+            try
+            {
+                written = FramebufferPixels.TryWritePng(file, 0, 0, w, h);
+            }
+            finally
+            {
+                Rlgl.DisableFramebuffer();
+            }
+            if (written)
+                return true;
+            CapturedImage? image = ToCaptured(Raylib.LoadImageFromTexture(m_Target.Texture), flip: true, default);
             if (image == null)
                 return false;
-            using var file = new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write);
             PngWriter.Write(file, image.Width, image.Height, image.Rgb);
             return true;
         }
