@@ -46,7 +46,9 @@ public sealed class CaptureAndShareTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(first, "Image.png")));
         Assert.True(File.Exists(Path.Combine(second, "escape.png")));
         Assert.Empty(Directory.GetFiles(m_Folder));
-        Assert.Equal(2, sheet.Shared.Count);
+        // The attachments are in the folders only.
+        Assert.Equal(["Subject", "Again"], sheet.Shared.Select(s => s.Subject));
+        Assert.All(sheet.Shared, s => Assert.Empty(s.Files));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Pitwall.Engine.Platform;
 /// The desktop's share sheet: each share becomes a numbered folder of its own holding the text (subject on the
 /// first line, then the text unless it only repeats the subject) and the attached files, and reports success. Only
 /// the newest <see cref="MAX_SHARES"/> folders are kept. Without a folder (in-memory runs) it only keeps the shares
-/// it was given, likewise the newest.
+/// it was given, likewise the newest; with one it keeps them without their attachments, which are in the folder.
 /// </summary>
 public sealed class FolderShareSheet : IShareSheet
 {
@@ -26,7 +26,8 @@ public sealed class FolderShareSheet : IShareSheet
     public bool Share(ShareContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        m_Shared.Add(content);
+        // A shared picture is on disk already: memory keeps no second copy of it for each of the last shares.
+        m_Shared.Add(m_Folder == null || content.Files.Count == 0 ? content : content with { Files = [] });
         if (m_Shared.Count > MAX_SHARES)
             m_Shared.RemoveRange(0, m_Shared.Count - MAX_SHARES);
         if (m_Folder == null)
