@@ -6,16 +6,16 @@ public static partial class Program
 {
     /// <summary>
     /// A capture's cost at the hub, windowed: the peak is reset, then a saved screenshot (as --screenshot takes it)
-    /// and a frame capture with its PNG (as a share takes it) each raise it by what they hold at once; the picture's
-    /// own pixels are the mark to compare with. The window is off-screen, as a --screenshot run's is.
+    /// and a shared picture (the share button's way: the frame captured, its PNG handed to the desktop's share sheet,
+    /// which saves it in a folder) each raise it by what they hold at once; the picture's own pixels are the mark to
+    /// compare with. The window is off-screen, as a --screenshot run's is.
     /// </summary>
     private static int Capture()
     {
         string file = Path.Combine(Path.GetTempPath(), "pitwall-capture-" + Guid.NewGuid().ToString("N") + ".png");
         long baseKb = 0;
         bool asked = false;
-        CapturedImage? image = null;
-        int png = 0;
+        int sharesBefore = 0;
         int code = RunToHub(headless: false, (loop, frame) =>
         {
             if (frame < WARM_FRAMES)
@@ -28,26 +28,36 @@ public static partial class Program
                 Console.WriteLine($"screenshot saved ({saved}, {new FileInfo(file).Length / 1024} KB): peak {(peak - baseKb) / 1024.0:F1} MB above the {baseKb / 1024.0:F0} MB before, {(rss - baseKb) / 1024.0:F1} MB still resident");
                 return false;
             }
+            var sheet = (Engine.Platform.FolderShareSheet)loop.Services.Get<ClientContext>()!.ShareSheet;
             if (!asked)
             {
                 asked = true;
+                sharesBefore = sheet.Shared.Count;
                 baseKb = ResetPeak();
-                loop.Renderer.CaptureFrame(captured =>
-                {
-                    image = captured;
-                    png = captured?.EncodePng().Length ?? 0;
-                });
+                KRVShareUtility.ShareScreenshot(null);
                 return false;
             }
-            if (image == null)
+            // Measured in the frame the share was made in, before its toast is first drawn.
+            if (sheet.Shared.Count == sharesBefore)
                 return frame > WARM_FRAMES + 600;
             (long rss2, long peak2) = ProcessMemory();
-            double pixels = image.Width * (double)image.Height * 4 / 1048576.0;
-            Console.WriteLine($"share capture {image.Width}x{image.Height} ({png / 1024} KB PNG): peak {(peak2 - baseKb) / 1024.0:F1} MB above the {baseKb / 1024.0:F0} MB before, {(rss2 - baseKb) / 1024.0:F1} MB still resident; its pixels {pixels:F1} MB as RGBA");
+            string png = Path.Combine(sheet.LastFolder ?? "", KRVShareUtility.SCREENSHOT_FILE);
+            var (width, height) = PngSize(png);
+            double pixels = width * (double)height * 4 / 1048576.0;
+            Console.WriteLine($"share capture {width}x{height} ({new FileInfo(png).Length / 1024} KB PNG): peak {(peak2 - baseKb) / 1024.0:F1} MB above the {baseKb / 1024.0:F0} MB before, {(rss2 - baseKb) / 1024.0:F1} MB still resident; its pixels {pixels:F1} MB as RGBA");
             return true;
         }, screenshot: file);
         try { File.Delete(file); } catch (IOException) { }
         return code;
+    }
+
+    // A PNG's size from its header.
+    private static (int Width, int Height) PngSize(string file)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using (FileStream stream = File.OpenRead(file))
+            stream.ReadExactly(head);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]));
     }
 
     // The kernel's peak resident mark set back to what is resident now (5 to clear_refs), which it returns in KB.
