@@ -51,12 +51,13 @@ for i in $(seq "$RUNS"); do
   lives+=("$(sed -n 's/^returning hub: .*a race live \(.*\)/\1/p' <<<"$out")")
   alls+=("$(sed -n 's/^after the screens memory.*: \([0-9]*\) MB resident.*/\1/p' <<<"$out")"); allpeaks+=("$(sed -n 's/^after the screens memory.*resident, \([0-9]*\) MB peak.*/\1/p' <<<"$out")")
 done
-shots=(); shares=(); pixels=()
+shots=(); shares=(); pixels=(); plains=()
 for i in $(seq "$RUNS"); do
   out=$(run capture 2>/dev/null | tee /dev/stderr)
   shots+=("$(sed -n 's/^screenshot saved.*: peak \([0-9.]*\) MB above.*/\1/p' <<<"$out")")
   shares+=("$(sed -n 's/^share capture.*: peak \([0-9.]*\) MB above.*/\1/p' <<<"$out")")
   pixels+=("$(sed -n 's/.*its pixels \([0-9.]*\) MB as RGBA.*/\1/p' <<<"$out")")
+  plains+=("$(sed -n 's/.*a frame without a capture raises the peak \([0-9.]*\) MB.*/\1/p' <<<"$out")")
 done
 echo "== min / median / max of $RUNS runs =="
 echo "hub frame, client CPU ms:        $(printf '%s\n' "${clients[@]}" | stats)"
@@ -72,5 +73,5 @@ echo "returning, after the roll screen, live race (if live), store, chat, leader
 echo "start to Ready, fresh s (target <= 2.5): $(printf '%s\n' "${fresh[@]}" | stats)  (main thread CPU s: $(printf '%s\n' "${freshcpu[@]}" | stats))"
 echo "start to Ready, warm s (target <= 1.5):  $(printf '%s\n' "${warm[@]}" | stats)  (main thread CPU s: $(printf '%s\n' "${warmcpu[@]}" | stats))"
 echo "screenshot, MB of peak (target <= its pixels, $(printf '%s\n' "${pixels[@]}" | stats | cut -d' ' -f1) MB): $(printf '%s\n' "${shots[@]}" | stats)"
-echo "shared picture, MB of peak (same target):   $(printf '%s\n' "${shares[@]}" | stats)"
+echo "shared picture, MB of peak (same target):   $(printf '%s\n' "${shares[@]}" | stats)  (a hub frame without a capture: $(printf '%s\n' "${plains[@]}" | stats))"
 echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"

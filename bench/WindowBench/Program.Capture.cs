@@ -8,7 +8,8 @@ public static partial class Program
     /// A capture's cost at the hub, windowed: the peak is reset, then a saved screenshot (as --screenshot takes it)
     /// and a shared picture (the share button's way: the frame captured, its PNG handed to the desktop's share sheet,
     /// which saves it in a folder) each raise it by what they hold at once; the picture's own pixels are the mark to
-    /// compare with. The window is off-screen, as a --screenshot run's is.
+    /// compare with. The share is measured over the frame it is taken in, so a plain frame's own rise is given beside
+    /// it. The window is off-screen, as a --screenshot run's is.
     /// </summary>
     private static int Capture()
     {
@@ -16,6 +17,7 @@ public static partial class Program
         long baseKb = 0;
         bool asked = false;
         int sharesBefore = 0;
+        long plainFrameKb = 0;
         int code = RunToHub(headless: false, (loop, frame) =>
         {
             if (frame < WARM_FRAMES)
@@ -29,6 +31,14 @@ public static partial class Program
                 return false;
             }
             var sheet = (Engine.Platform.FolderShareSheet)loop.Services.Get<ClientContext>()!.ShareSheet;
+            // A hub frame without a capture, for comparison: what any frame's drawing holds for a moment.
+            if (frame == WARM_FRAMES + 1)
+            {
+                baseKb = ResetPeak();
+                return false;
+            }
+            if (frame == WARM_FRAMES + 2)
+                plainFrameKb = ProcessMemory().Peak - baseKb;
             if (!asked)
             {
                 asked = true;
@@ -44,7 +54,7 @@ public static partial class Program
             string png = Path.Combine(sheet.LastFolder ?? "", KRVShareUtility.SCREENSHOT_FILE);
             var (width, height) = PngSize(png);
             double pixels = width * (double)height * 4 / 1048576.0;
-            Console.WriteLine($"share capture {width}x{height} ({new FileInfo(png).Length / 1024} KB PNG): peak {(peak2 - baseKb) / 1024.0:F1} MB above the {baseKb / 1024.0:F0} MB before, {(rss2 - baseKb) / 1024.0:F1} MB still resident; its pixels {pixels:F1} MB as RGBA");
+            Console.WriteLine($"share capture {width}x{height} ({new FileInfo(png).Length / 1024} KB PNG): peak {(peak2 - baseKb) / 1024.0:F1} MB above the {baseKb / 1024.0:F0} MB before, {(rss2 - baseKb) / 1024.0:F1} MB still resident; its pixels {pixels:F1} MB as RGBA; a frame without a capture raises the peak {plainFrameKb / 1024.0:F1} MB");
             return true;
         }, screenshot: file);
         try { File.Delete(file); } catch (IOException) { }
