@@ -56,6 +56,9 @@ public sealed class DocumentTransaction
     /// </summary>
     internal long WriteSequence { get; }
 
+    /// <summary>Set while a benchmark profiles the writer.</summary>
+    internal WriteProfile? Profile => m_Profile;
+
     /// <summary>True on a read snapshot, where nothing may be written.</summary>
     internal bool IsReadOnly { get; }
 

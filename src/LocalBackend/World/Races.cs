@@ -63,7 +63,7 @@ public static class Races
         string racePath = RacePath(groupingId, raceId);
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Setup) return race;
-        var written = kept != null ? new List<(string, LapDoc)>() : null;
+        var written = kept != null ? new List<(string, LapFacts)>() : null;
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
@@ -92,14 +92,14 @@ public static class Races
                     TeamB = LapEntry(raceKey, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
                 tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
-                written?.Add((lapPath, lapDoc));
+                written?.Add((lapPath, LapFacts.Of(lapDoc)!));
             }
         }
         race.Setup = true;
         tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         if (kept != null)
         {
-            kept.Laps.Keep(tx, written!);
+            kept.LapFacts.Keep(tx, written!);
             kept.Races.Keep(tx, racePath, race);
         }
         return race;
@@ -204,8 +204,8 @@ public static class Races
         kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(teamId))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx, teamId);
 
     // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
-    private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
-        kept != null ? kept.Laps.Read(tx, path) : tx.Get<LapDoc>(path);
+    private static LapFacts? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
+        kept != null ? kept.LapFacts.Read(tx, path) : LapFacts.Of(tx.Get<LapDoc>(path));
 
     /// <summary>
     /// Decides every fixture of the race and writes its results; null when the race was decided already.
@@ -235,9 +235,9 @@ public static class Races
             FixtureDoc fixture = tx.Get<FixtureDoc>(FixturePath(race.SeasonID, raceId, fixtureId))
                 ?? new FixtureDoc { DocID = fixtureId, TeamA = new() { TeamId = pair.TeamA }, TeamB = new() { TeamId = pair.TeamB } };
             var lapPaths = Enumerable.Range(0, LAPS).Select(l => LapPath(race.SeasonID, raceId, fixtureId, l)).ToList();
-            var laps = lapPaths.Select(path => ReadLap(tx, path, kept)).OfType<LapDoc>().ToList();
+            var laps = lapPaths.Select(path => ReadLap(tx, path, kept)).OfType<LapFacts>().ToList();
             // No job reads a finished race's laps again.
-            if (kept != null) foreach (string path in lapPaths) kept.Laps.Forget(path);
+            if (kept != null) foreach (string path in lapPaths) kept.LapFacts.Forget(path);
             var o = LapResults.Score(fixture, laps, race.LapLocks);
             outcomes.Add(o);
             // The race totals are written once, with the result; the client sums the laps itself while it runs.
@@ -303,7 +303,7 @@ public static class Races
             for (int lap = 0; lap < LAPS; lap++)
             {
                 string path = LapPath(seasonId, raceId, fixtureId, lap);
-                kept?.Laps.Forget(path);
+                kept?.LapFacts.Forget(path);
                 tx.Delete(path);
             }
         }
@@ -314,13 +314,13 @@ public static class Races
     /// rolled), and each rider's medals are the team's: the hub's card reads them by player, the reward dialog by
     /// team, and the claim pays the same.
     /// </summary>
-    private static void AddRiders(DocumentTransaction tx, RaceDoc race, string team, IEnumerable<LapTeamDoc> laps)
+    private static void AddRiders(DocumentTransaction tx, RaceDoc race, string team, IEnumerable<LapFacts.Team> laps)
     {
         // A race never set up has no record of its start; its members at the finish are all the world can tell.
         if (!race.Riders.TryGetValue(team, out var riders))
             race.Riders[team] = riders = RaceTeams.Members(tx, team).Where(m => !m.Bot).Select(m => m.UserID).ToList();
-        var bots = new HashSet<string>(laps.SelectMany(l => l.BotsSpeedEntries ?? new()).Select(b => b.ID));
-        foreach (string player in laps.SelectMany(l => l.PlayerSpeedEntries?.Keys ?? Enumerable.Empty<string>()))
+        var bots = new HashSet<string>(laps.SelectMany(l => l.Bots));
+        foreach (var (player, _) in laps.SelectMany(l => l.Players ?? []))
         {
             if (!bots.Contains(player) && !riders.Contains(player)) riders.Add(player);
         }
