@@ -64,6 +64,7 @@ public static class Races
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Setup) return race;
         var written = kept != null ? new List<(string, LapFacts)>() : null;
+        var text = new LapText();
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
@@ -84,15 +85,14 @@ public static class Races
             for (int lap = 0; lap < LAPS; lap++)
             {
                 string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
-                var lapDoc = new LapDoc
+                var facts = new LapFacts
                 {
-                    DocID = Dec(lap),
                     LapNumber = lap,
                     TeamA = LapEntry(raceKey, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
                     TeamB = LapEntry(raceKey, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
-                tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
-                written?.Add((lapPath, LapFacts.Of(lapDoc)!));
+                tx.SetUtf8(lapPath, text.Lap(facts));
+                written?.Add((lapPath, facts));
             }
         }
         race.Setup = true;
@@ -109,10 +109,10 @@ public static class Races
         members.Where(m => m.Bot).Select(m => (m.UserID, kept?.Personality(seed, m.UserID, balance) ?? Personality(seed, m.UserID, balance))).ToList();
 
     // Owners take turns in member order; bots act during their lap's part of the live window.
-    private static LapTeamDoc LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
+    private static LapFacts.Team LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
         int lap, WorldBalance balance, long nowMs)
     {
-        var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
+        var entry = new LapFacts.Team { TeamId = teamId };
         if (members.Count > 0)
         {
             entry.Owner1 = members[2 * lap % members.Count].UserID;
@@ -120,12 +120,90 @@ public static class Races
         }
         long lockMs = race.LapLocks[lap];
         long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
+        var acting = new List<string>(bots.Count);
+        var starts = new List<int>(bots.Count + 1);
+        var drawn = new List<(long At, int Value)>(2 * bots.Count);
         foreach (var (bot, personality) in bots)
         {
-            var actions = BotActions(raceKey, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
-            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot, BotActions = actions });
+            int before = drawn.Count;
+            BotActions(raceKey, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs, drawn);
+            if (drawn.Count == before) continue;
+            acting.Add(bot);
+            starts.Add(before);
         }
+        if (acting.Count == 0) return entry;
+        starts.Add(drawn.Count);
+        entry.Bots = acting.ToArray();
+        entry.BotStart = starts.ToArray();
+        entry.ActionAt = new long[drawn.Count];
+        entry.ActionValue = new int[drawn.Count];
+        for (int k = 0; k < drawn.Count; k++) (entry.ActionAt[k], entry.ActionValue[k]) = drawn[k];
         return entry;
+    }
+
+    /// <summary>
+    /// A new lap's text, written as the lap document's serializer writes it (each team's id, owners and bots' actions,
+    /// the rest zero), from the numbers the race jobs keep: no tree of entries is made only to be written.
+    /// </summary>
+    private sealed class LapText
+    {
+        private readonly System.Buffers.ArrayBufferWriter<byte> m_Buffer = new(4096);
+        private readonly System.Text.Json.Utf8JsonWriter m_Writer;
+
+        public LapText() => m_Writer = new System.Text.Json.Utf8JsonWriter(m_Buffer);
+
+        public byte[] Lap(LapFacts lap)
+        {
+            m_Buffer.ResetWrittenCount();
+            m_Writer.Reset(m_Buffer);
+            var w = m_Writer;
+            string id = Dec(lap.LapNumber);
+            w.WriteStartObject();
+            w.WriteString("DocID"u8, id);
+            w.WriteNumber("LapNumber"u8, lap.LapNumber);
+            w.WritePropertyName("TeamA"u8);
+            Team(lap.TeamA, id, lap.LapNumber);
+            w.WritePropertyName("TeamB"u8);
+            Team(lap.TeamB, id, lap.LapNumber);
+            w.WriteEndObject();
+            w.Flush();
+            return m_Buffer.WrittenSpan.ToArray();
+        }
+
+        private void Team(LapFacts.Team team, string id, int lap)
+        {
+            var w = m_Writer;
+            w.WriteStartObject();
+            w.WriteString("DocID"u8, id);
+            w.WriteString("TeamId"u8, team.TeamId);
+            w.WriteString("Owner1"u8, team.Owner1);
+            w.WriteString("Owner2"u8, team.Owner2);
+            w.WriteStartObject("PlayerSpeedEntries"u8);
+            foreach (var (player, speed) in team.Players ?? []) w.WriteNumber(player, speed);
+            w.WriteEndObject();
+            w.WriteStartArray("BotsSpeedEntries"u8);
+            for (int i = 0; i < team.Bots.Length; i++)
+            {
+                w.WriteStartObject();
+                w.WriteString("ID"u8, team.Bots[i]);
+                w.WriteStartArray("BotActions"u8);
+                for (int k = team.BotStart[i]; k < team.BotStart[i + 1]; k++)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("Timestamp"u8, team.ActionAt[k]);
+                    w.WriteNumber("Value"u8, team.ActionValue[k]);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("Overtakes"u8, team.Overtakes);
+            w.WriteNumber("SpeedValue"u8, 0);
+            w.WriteNumber("SpeedValueDelta"u8, 0);
+            w.WriteNumber("LapNumber"u8, lap);
+            w.WriteEndObject();
+        }
     }
 
     /// <summary>
@@ -141,11 +219,20 @@ public static class Races
 
     private static List<BotActionDoc> BotActions(WorldRandom.Key raceKey, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
+        var drawn = new List<(long At, int Value)>(3);
+        BotActions(raceKey, botId, personality, lap, balance, fromMs, lockMs, drawn);
+        return drawn.Select(a => new BotActionDoc { Timestamp = a.At, Value = a.Value }).ToList();
+    }
+
+    // The bot's actions added at the end of the list, in time order.
+    private static void BotActions(WorldRandom.Key raceKey, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs,
+        List<(long At, int Value)> list)
+    {
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
         var rng = new WorldRandom(raceKey.Then(lap).Then(botId));
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
-        var list = new List<BotActionDoc>();
-        if (total == 0) return list;
+        if (total == 0) return;
+        int first = list.Count;
         int count = rng.RangeInclusive(1, Math.Min(3, total));
         long span = Math.Max(1, lockMs - 1000 - fromMs);
         int left = total;
@@ -156,10 +243,9 @@ public static class Races
             long at = fromMs >= lockMs ? lockMs : fromMs + (long)(rng.NextDouble() * span);
             // In time order, equal times as drawn (at most three actions: an insertion keeps it cheap).
             int place = list.Count;
-            while (place > 0 && list[place - 1].Timestamp > at) place--;
-            list.Insert(place, new BotActionDoc { Timestamp = at, Value = value });
+            while (place > first && list[place - 1].At > at) place--;
+            list.Insert(place, (at, value));
         }
-        return list;
     }
 
     /// <summary>A bot's personality: drawn from the chances once per bot and world seed.</summary>

@@ -60,12 +60,15 @@ public sealed class WorldJobs : IFunctionGroup
         step.Flush();
     }
 
-    private static void RunRace(JobContext c, Action<WorldStep, string, RacePayload> work) => Run(c, step =>
+    private static void RunRace(JobContext c, Action<WorldStep, string, RacePayload> work)
     {
+        WorldStep step;
+        using (Part(c.Transaction.Profile, "race job: step")) step = new WorldStep(c.Transaction, c.Services.Scheduler);
         var p = c.PayloadAs<RacePayload>()!;
         foreach (string grouping in p.Groupings) work(step, grouping, p);
-        Seasons.FollowRaceDay(step.Transaction);
-    });
+        using (Part(c.Transaction.Profile, "race job: follow day")) Seasons.FollowRaceDay(step.Transaction);
+        using (Part(c.Transaction.Profile, "race job: flush")) step.Flush();
+    }
 
     private void SetupRace(WorldStep step, string groupingId, int raceId)
     {
@@ -104,6 +107,8 @@ public sealed class WorldJobs : IFunctionGroup
 
     // Times a part of a race job while a benchmark profiles the writer.
     private static PartTimer Part(WorldStep step, string kind) => new(step.Transaction.Profile, kind);
+
+    private static PartTimer Part(WriteProfile? profile, string kind) => new(profile, kind);
 
     private readonly struct PartTimer(WriteProfile? profile, string kind) : IDisposable
     {
