@@ -57,6 +57,8 @@ internal static class SeasonAdvanceHarness
             long start = host.Clock.NowMs;
             if (profile) host.Services.Store.Profile = new WriteProfile();
             long allocatedBefore = GC.GetTotalAllocatedBytes();
+            int[] collectionsBefore = Enumerable.Range(0, 3).Select(GC.CollectionCount).ToArray();
+            TimeSpan pausedBefore = GC.GetTotalPauseDuration();
             var writerBefore = WriterSchedule();
             var watch = Stopwatch.StartNew();
             long peakHeap = 0;
@@ -68,6 +70,8 @@ internal static class SeasonAdvanceHarness
             double seconds = watch.Elapsed.TotalSeconds;
             var writerAfter = WriterSchedule();
             long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+            var collections = Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - collectionsBefore[g]).ToArray();
+            double pausedSeconds = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds;
             var process = Process.GetCurrentProcess();
             var gc = GC.GetGCMemoryInfo();
             await host.Services.Store.FlushWritesAsync();
@@ -82,6 +86,8 @@ internal static class SeasonAdvanceHarness
             if (writerBefore is { } wb && writerAfter is { } wa)
                 Console.WriteLine($"// the advance's writer: on a CPU {(wa.OnCpuNs - wb.OnCpuNs) / 1e9:F2} s, waiting for a CPU {(wa.WaitNs - wb.WaitNs) / 1e9:F2} s; " +
                                   $"load {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
+            // The collector's share: collections by generation (a higher one counts in the lower ones too) and the pauses.
+            Console.WriteLine($"// the advance's collections: gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}; paused {pausedSeconds:F2} s");
             if (host.Services.Store.Profile is { } written) Console.Write(written.Report());
             if (dumpFile != null)
             {

@@ -56,6 +56,9 @@ public sealed class DocumentTransaction
     /// </summary>
     internal long WriteSequence { get; }
 
+    /// <summary>Set while a benchmark profiles the writer.</summary>
+    internal WriteProfile? Profile => m_Profile;
+
     /// <summary>True on a read snapshot, where nothing may be written.</summary>
     internal bool IsReadOnly { get; }
 
@@ -125,6 +128,20 @@ public sealed class DocumentTransaction
         return utf8 == null ? default : read(utf8);
     }
 
+    /// <summary>True on the writer, whose copy of the documents hands out their texts as arrays (<see cref="ReadArray"/>).</summary>
+    internal bool HoldsTexts => m_Cache != null;
+
+    /// <summary>
+    /// A document's UTF-8 text (normalised path) as an array the caller may keep, never to change: on the writer the
+    /// very array its copy holds (no copy is made), elsewhere a copy. Null when the document does not exist.
+    /// </summary>
+    internal byte[]? ReadArray(string path)
+    {
+        if (m_Cache == null) return m_Kept(READ_SQL).Text(1, path).ReadUtf8(s_Copy);
+        if (m_UnstoredPaths.Contains(path)) return m_ChangedUtf8[path];
+        return CachedText(path);
+    }
+
     // The writer's copy of a document's text, read from SQLite when the copy lacks it.
     private byte[]? CachedText(string path)
     {
@@ -167,6 +184,17 @@ public sealed class DocumentTransaction
         string p = Check(path);
         RequireWriter();
         byte[] utf8 = JsonSerializer.SerializeToUtf8Bytes(record, type);
+        WriteText(p, utf8, utf8);
+    }
+
+    /// <summary>
+    /// As <see cref="Set{T}"/> for a document whose text the world wrote itself; the text must be a JSON object that
+    /// names its "DocID", and becomes this transaction's own.
+    /// </summary>
+    internal void SetUtf8(string path, byte[] utf8)
+    {
+        string p = Check(path);
+        RequireWriter();
         WriteText(p, utf8, utf8);
     }
 

@@ -114,6 +114,17 @@ public sealed class WriteProfile
         if (ms >= SLOW_MS) m_Slow.Add((Stopwatch.GetElapsedTime(m_Started, startedAt).TotalMilliseconds, kind, ms));
     }
 
+    /// <summary>A part of a write timed apart (listed with the kinds, outside the writer's timeline and groups).</summary>
+    internal void Part(string kind, long startedAt, long allocatedBefore)
+    {
+        if (!m_Kinds.TryGetValue(kind, out var entry)) m_Kinds[kind] = entry = new Entry();
+        double ms = Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
+        entry.Count++;
+        entry.TotalMs += ms;
+        entry.MaxMs = Math.Max(entry.MaxMs, ms);
+        entry.Bytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
     internal void Checkpointed(long logFrames, long startedAt, long endedAt)
     {
         double ms = Stopwatch.GetElapsedTime(startedAt, endedAt).TotalMilliseconds;

@@ -46,7 +46,9 @@ public static class LapResults
     /// Locks a lap: both teams' speeds at the lock say who beat whom. The lap itself is only read (the race jobs
     /// keep one parsed lap for several steps).
     /// </summary>
-    public static Dictionary<string, TeamLapResultDoc> DecideLap(LapDoc lap, long lockMs, int balls)
+    public static Dictionary<string, TeamLapResultDoc> DecideLap(LapDoc lap, long lockMs, int balls) => DecideLap(LapFacts.Of(lap)!, lockMs, balls);
+
+    internal static Dictionary<string, TeamLapResultDoc> DecideLap(LapFacts lap, long lockMs, int balls)
     {
         int a = SpeedAt(lap.TeamA, lockMs);
         int b = SpeedAt(lap.TeamB, lockMs);
@@ -63,7 +65,9 @@ public static class LapResults
     /// (the first owner on equal speed), so the result plays ball by ball and still adds up to the point won. A lost
     /// lap scores nothing and shoots no balls.
     /// </summary>
-    public static TeamLapResultDoc Result(LapTeamDoc entry, bool beat, long lockMs, int balls)
+    public static TeamLapResultDoc Result(LapTeamDoc entry, bool beat, long lockMs, int balls) => Result(LapFacts.Team.Of(entry), beat, lockMs, balls);
+
+    internal static TeamLapResultDoc Result(LapFacts.Team entry, bool beat, long lockMs, int balls)
     {
         var result = new TeamLapResultDoc { TeamID = entry.TeamId, BeatRival = beat };
         if (!beat) return result;
@@ -80,6 +84,36 @@ public static class LapResults
         result.PerfectLapPlayerID = secondScores ? entry.Owner2 : entry.Owner1;
         result.PerfectLapAssisterID = second ? (secondScores ? entry.Owner1 : entry.Owner2) : "";
         return result;
+    }
+
+    // As SpeedAt and MemberSpeedAt above, on the kept arrays.
+    private static int SpeedAt(LapFacts.Team entry, long atMs)
+    {
+        int sum = 0;
+        foreach (var (_, speed) in entry.Players ?? []) sum += speed;
+        for (int k = 0; k < entry.ActionAt.Length; k++)
+        {
+            if (entry.ActionAt[k] <= atMs) sum += entry.ActionValue[k];
+        }
+        return sum;
+    }
+
+    private static int MemberSpeedAt(LapFacts.Team entry, string memberId, long atMs)
+    {
+        int speed = 0;
+        foreach (var (player, value) in entry.Players ?? [])
+        {
+            if (player == memberId)
+            {
+                speed = value;
+                break;
+            }
+        }
+        for (int i = 0; i < entry.Bots.Length; i++)
+        {
+            if (entry.Bots[i] == memberId) speed += entry.BotLanded(i, atMs);
+        }
+        return speed;
     }
 
     /// <summary>The outcome of one fixture from its locked laps.</summary>
@@ -108,10 +142,13 @@ public static class LapResults
             LapsA != LapsB ? (LapsA > LapsB ? TeamA : TeamB) : SpeedB > SpeedA ? TeamB : TeamA;
     }
 
-    public static FixtureOutcome Score(FixtureDoc fixture, IReadOnlyList<LapDoc> laps, IReadOnlyList<long> lapLocks)
+    public static FixtureOutcome Score(FixtureDoc fixture, IReadOnlyList<LapDoc> laps, IReadOnlyList<long> lapLocks) =>
+        Score(fixture, laps.Select(l => LapFacts.Of(l)!).ToList(), lapLocks);
+
+    internal static FixtureOutcome Score(FixtureDoc fixture, IReadOnlyList<LapFacts> laps, IReadOnlyList<long> lapLocks)
     {
         var o = new FixtureOutcome { TeamA = fixture.TeamA.TeamId, TeamB = fixture.TeamB.TeamId };
-        foreach (LapDoc lap in laps)
+        foreach (LapFacts lap in laps)
         {
             long lockMs = lap.LapNumber < lapLocks.Count ? lapLocks[lap.LapNumber] : long.MaxValue;
             int a = SpeedAt(lap.TeamA, lockMs);
@@ -128,32 +165,19 @@ public static class LapResults
         return o;
     }
 
-    private static void CreditOwners(FixtureOutcome o, LapTeamDoc entry)
+    private static void CreditOwners(FixtureOutcome o, LapFacts.Team entry)
     {
-        foreach (string owner in new[] { entry.Owner1, entry.Owner2 })
-        {
-            if (!string.IsNullOrEmpty(owner)) o.MemberLapsWon[owner] = o.MemberLapsWon.GetValueOrDefault(owner) + 1;
-        }
+        if (!string.IsNullOrEmpty(entry.Owner1)) o.MemberLapsWon[entry.Owner1] = o.MemberLapsWon.GetValueOrDefault(entry.Owner1) + 1;
+        if (!string.IsNullOrEmpty(entry.Owner2)) o.MemberLapsWon[entry.Owner2] = o.MemberLapsWon.GetValueOrDefault(entry.Owner2) + 1;
     }
 
     // Each member's speed on the lap added to the race's, players' entries first, then bots in lap order: the sums
     // and the order members first appear in are those of reading every member's speed by itself, in one pass.
-    private static void AddMembers(FixtureOutcome o, LapTeamDoc entry, long lockMs)
+    private static void AddMembers(FixtureOutcome o, LapFacts.Team entry, long lockMs)
     {
-        if (entry.PlayerSpeedEntries != null)
-        {
-            foreach (var (member, speed) in entry.PlayerSpeedEntries)
-                o.MemberSpeed[member] = o.MemberSpeed.GetValueOrDefault(member) + speed;
-        }
-        if (entry.BotsSpeedEntries == null) return;
-        foreach (BotEntryDoc bot in entry.BotsSpeedEntries)
-        {
-            int landed = 0;
-            foreach (BotActionDoc action in bot.BotActions ?? new())
-            {
-                if (action.Timestamp <= lockMs) landed += action.Value;
-            }
-            o.MemberSpeed[bot.ID] = o.MemberSpeed.GetValueOrDefault(bot.ID) + landed;
-        }
+        foreach (var (member, speed) in entry.Players ?? [])
+            o.MemberSpeed[member] = o.MemberSpeed.GetValueOrDefault(member) + speed;
+        for (int i = 0; i < entry.Bots.Length; i++)
+            o.MemberSpeed[entry.Bots[i]] = o.MemberSpeed.GetValueOrDefault(entry.Bots[i]) + entry.BotLanded(i, lockMs);
     }
 }

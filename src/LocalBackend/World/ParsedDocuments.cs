@@ -16,21 +16,12 @@ internal sealed class ParsedDocuments<T> where T : class
     private readonly int m_Max;
     private readonly Utf8Reader<T?> m_Parse;
     private readonly Dictionary<string, (byte[] Text, T Record)> m_Kept = new(StringComparer.Ordinal);
-    private readonly Utf8Reader<Found> m_Look;
-    // The text the running look compares with (one look at a time, on the writer).
-    private byte[]? m_Comparing;
-    private T? m_Parsed;
-    private byte[]? m_ParsedText;
-
-    private enum Found { Missing, Same, Parsed }
-
     /// <param name="max">Records kept at most; past it they start over (documents no finish ever forgets).</param>
     /// <param name="parse">The record of a document's text; by default the text mapped onto the record.</param>
     public ParsedDocuments(int max, Utf8Reader<T?>? parse = null)
     {
         m_Max = max;
         m_Parse = parse ?? (utf8 => JsonSerializer.Deserialize<T>(utf8, BackendJson.Options));
-        m_Look = Look;
     }
 
     /// <summary>The record only to be read: it stays kept, so the caller must not change it.</summary>
@@ -63,41 +54,26 @@ internal sealed class ParsedDocuments<T> where T : class
         // Only normalised paths are kept, so a path found among them reads as it stands; any other is normalised.
         bool known = m_Kept.TryGetValue(path, out var kept);
         if (!known) path = Normalize(path);
-        m_Comparing = known ? kept.Text : null;
-        Found found;
-        T? parsed;
-        byte[]? text;
-        try
-        {
-            found = tx.ReadUtf8(path, m_Look);
-            (parsed, text) = (m_Parsed, m_ParsedText);
-        }
-        finally
-        {
-            (m_Comparing, m_Parsed, m_ParsedText) = (null, null, null);
-        }
-        if (found == Found.Missing)
+        // The writer's own array of the text: the kept one itself while nothing wrote the document since, so most
+        // looks compare no bytes, and a changed text is kept as it is rather than copied.
+        // Elsewhere (a read snapshot) the text is compared where it lies and copied only when it changed.
+        byte[]? comparing = known ? kept.Text : null;
+        byte[]? text = tx.HoldsTexts ? tx.ReadArray(path)
+            : tx.ReadUtf8(path, utf8 => comparing != null && utf8.SequenceEqual(comparing) ? comparing : utf8.ToArray());
+        if (text == null)
         {
             m_Kept.Remove(path);
             return null;
         }
-        if (found == Found.Same)
+        if (known && (ReferenceEquals(text, kept.Text) || text.AsSpan().SequenceEqual(kept.Text)))
         {
             if (take) m_Kept.Remove(path);
             return kept.Record;
         }
+        T? parsed = m_Parse(text);
         if (take || parsed == null) m_Kept.Remove(path);
-        else Add(path, text!, parsed);
+        else Add(path, text, parsed);
         return parsed;
-    }
-
-    // Compares the stored text with the kept one where it lies; only a changed text is parsed and copied.
-    private Found Look(ReadOnlySpan<byte> utf8)
-    {
-        if (m_Comparing != null && utf8.SequenceEqual(m_Comparing)) return Found.Same;
-        m_Parsed = m_Parse(utf8);
-        m_ParsedText = m_Parsed == null ? null : utf8.ToArray();
-        return Found.Parsed;
     }
 
     private void Add(string path, byte[] text, T record)

@@ -63,7 +63,8 @@ public static class Races
         string racePath = RacePath(groupingId, raceId);
         RaceDoc? race = kept != null ? kept.Races.Take(tx, racePath) : Read(tx, groupingId, raceId);
         if (race == null || race.Setup) return race;
-        var written = kept != null ? new List<(string, LapDoc)>() : null;
+        var written = kept != null ? new List<(string, LapFacts)>() : null;
+        var text = new LapText();
         foreach (PairDoc pair in race.Rivals.Where(IsRaced))
         {
             string fixtureId = FixtureId(pair);
@@ -84,22 +85,21 @@ public static class Races
             for (int lap = 0; lap < LAPS; lap++)
             {
                 string lapPath = LapPath(race.SeasonID, raceId, fixtureId, lap);
-                var lapDoc = new LapDoc
+                var facts = new LapFacts
                 {
-                    DocID = Dec(lap),
                     LapNumber = lap,
                     TeamA = LapEntry(raceKey, race, pair.TeamA, teamA, botsA, lap, balance, tx.NowMs),
                     TeamB = LapEntry(raceKey, race, pair.TeamB, teamB, botsB, lap, balance, tx.NowMs),
                 };
-                tx.Set(lapPath, lapDoc, WorldJson.Default.LapDoc);
-                written?.Add((lapPath, lapDoc));
+                tx.SetUtf8(lapPath, text.Lap(facts));
+                written?.Add((lapPath, facts));
             }
         }
         race.Setup = true;
         tx.Set(racePath, race, WorldJson.Default.RaceDoc);
         if (kept != null)
         {
-            kept.Laps.Keep(tx, written!);
+            kept.LapFacts.Keep(tx, written!);
             kept.Races.Keep(tx, racePath, race);
         }
         return race;
@@ -109,10 +109,10 @@ public static class Races
         members.Where(m => m.Bot).Select(m => (m.UserID, kept?.Personality(seed, m.UserID, balance) ?? Personality(seed, m.UserID, balance))).ToList();
 
     // Owners take turns in member order; bots act during their lap's part of the live window.
-    private static LapTeamDoc LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
+    private static LapFacts.Team LapEntry(WorldRandom.Key raceKey, RaceDoc race, string teamId, List<RaceTeams.Member> members, List<(string Id, int Personality)> bots,
         int lap, WorldBalance balance, long nowMs)
     {
-        var entry = new LapTeamDoc { DocID = Dec(lap), TeamId = teamId, LapNumber = lap };
+        var entry = new LapFacts.Team { TeamId = teamId };
         if (members.Count > 0)
         {
             entry.Owner1 = members[2 * lap % members.Count].UserID;
@@ -120,12 +120,90 @@ public static class Races
         }
         long lockMs = race.LapLocks[lap];
         long lapStart = lockMs - (race.LapLocks[0] - race.RaceStartTimestamp);
+        var acting = new List<string>(bots.Count);
+        var starts = new List<int>(bots.Count + 1);
+        var drawn = new List<(long At, int Value)>(2 * bots.Count);
         foreach (var (bot, personality) in bots)
         {
-            var actions = BotActions(raceKey, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs);
-            if (actions.Count > 0) entry.BotsSpeedEntries.Add(new BotEntryDoc { ID = bot, BotActions = actions });
+            int before = drawn.Count;
+            BotActions(raceKey, bot, personality, lap, balance, Math.Max(lapStart, nowMs + 1), lockMs, drawn);
+            if (drawn.Count == before) continue;
+            acting.Add(bot);
+            starts.Add(before);
         }
+        if (acting.Count == 0) return entry;
+        starts.Add(drawn.Count);
+        entry.Bots = acting.ToArray();
+        entry.BotStart = starts.ToArray();
+        entry.ActionAt = new long[drawn.Count];
+        entry.ActionValue = new int[drawn.Count];
+        for (int k = 0; k < drawn.Count; k++) (entry.ActionAt[k], entry.ActionValue[k]) = drawn[k];
         return entry;
+    }
+
+    /// <summary>
+    /// A new lap's text, written as the lap document's serializer writes it (each team's id, owners and bots' actions,
+    /// the rest zero), from the numbers the race jobs keep: no tree of entries is made only to be written.
+    /// </summary>
+    private sealed class LapText
+    {
+        private readonly System.Buffers.ArrayBufferWriter<byte> m_Buffer = new(4096);
+        private readonly System.Text.Json.Utf8JsonWriter m_Writer;
+
+        public LapText() => m_Writer = new System.Text.Json.Utf8JsonWriter(m_Buffer);
+
+        public byte[] Lap(LapFacts lap)
+        {
+            m_Buffer.ResetWrittenCount();
+            m_Writer.Reset(m_Buffer);
+            var w = m_Writer;
+            string id = Dec(lap.LapNumber);
+            w.WriteStartObject();
+            w.WriteString("DocID"u8, id);
+            w.WriteNumber("LapNumber"u8, lap.LapNumber);
+            w.WritePropertyName("TeamA"u8);
+            Team(lap.TeamA, id, lap.LapNumber);
+            w.WritePropertyName("TeamB"u8);
+            Team(lap.TeamB, id, lap.LapNumber);
+            w.WriteEndObject();
+            w.Flush();
+            return m_Buffer.WrittenSpan.ToArray();
+        }
+
+        private void Team(LapFacts.Team team, string id, int lap)
+        {
+            var w = m_Writer;
+            w.WriteStartObject();
+            w.WriteString("DocID"u8, id);
+            w.WriteString("TeamId"u8, team.TeamId);
+            w.WriteString("Owner1"u8, team.Owner1);
+            w.WriteString("Owner2"u8, team.Owner2);
+            w.WriteStartObject("PlayerSpeedEntries"u8);
+            foreach (var (player, speed) in team.Players ?? []) w.WriteNumber(player, speed);
+            w.WriteEndObject();
+            w.WriteStartArray("BotsSpeedEntries"u8);
+            for (int i = 0; i < team.Bots.Length; i++)
+            {
+                w.WriteStartObject();
+                w.WriteString("ID"u8, team.Bots[i]);
+                w.WriteStartArray("BotActions"u8);
+                for (int k = team.BotStart[i]; k < team.BotStart[i + 1]; k++)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("Timestamp"u8, team.ActionAt[k]);
+                    w.WriteNumber("Value"u8, team.ActionValue[k]);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("Overtakes"u8, team.Overtakes);
+            w.WriteNumber("SpeedValue"u8, 0);
+            w.WriteNumber("SpeedValueDelta"u8, 0);
+            w.WriteNumber("LapNumber"u8, lap);
+            w.WriteEndObject();
+        }
     }
 
     /// <summary>
@@ -141,11 +219,20 @@ public static class Races
 
     private static List<BotActionDoc> BotActions(WorldRandom.Key raceKey, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs)
     {
+        var drawn = new List<(long At, int Value)>(3);
+        BotActions(raceKey, botId, personality, lap, balance, fromMs, lockMs, drawn);
+        return drawn.Select(a => new BotActionDoc { Timestamp = a.At, Value = a.Value }).ToList();
+    }
+
+    // The bot's actions added at the end of the list, in time order.
+    private static void BotActions(WorldRandom.Key raceKey, string botId, int personality, int lap, WorldBalance balance, long fromMs, long lockMs,
+        List<(long At, int Value)> list)
+    {
         var (min, max) = balance.BotSpeedRanges[Math.Min(personality, balance.BotSpeedRanges.Count - 1)];
         var rng = new WorldRandom(raceKey.Then(lap).Then(botId));
         int total = rng.RangeInclusive(Math.Max(0, min), Math.Max(0, max));
-        var list = new List<BotActionDoc>();
-        if (total == 0) return list;
+        if (total == 0) return;
+        int first = list.Count;
         int count = rng.RangeInclusive(1, Math.Min(3, total));
         long span = Math.Max(1, lockMs - 1000 - fromMs);
         int left = total;
@@ -156,10 +243,9 @@ public static class Races
             long at = fromMs >= lockMs ? lockMs : fromMs + (long)(rng.NextDouble() * span);
             // In time order, equal times as drawn (at most three actions: an insertion keeps it cheap).
             int place = list.Count;
-            while (place > 0 && list[place - 1].Timestamp > at) place--;
-            list.Insert(place, new BotActionDoc { Timestamp = at, Value = value });
+            while (place > first && list[place - 1].At > at) place--;
+            list.Insert(place, (at, value));
         }
-        return list;
     }
 
     /// <summary>A bot's personality: drawn from the chances once per bot and world seed.</summary>
@@ -204,8 +290,8 @@ public static class Races
         kept != null ? kept.Teams.Read(tx, RaceTeams.TeamPath(teamId))?.Members ?? new List<RaceTeams.Member>() : RaceTeams.Members(tx, teamId);
 
     // A lap only read, never changed: the one kept since the set-up when the store still holds it as written.
-    private static LapDoc? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
-        kept != null ? kept.Laps.Read(tx, path) : tx.Get<LapDoc>(path);
+    private static LapFacts? ReadLap(DocumentTransaction tx, string path, RaceDocuments? kept) =>
+        kept != null ? kept.LapFacts.Read(tx, path) : LapFacts.Of(tx.Get<LapDoc>(path));
 
     /// <summary>
     /// Decides every fixture of the race and writes its results; null when the race was decided already.
@@ -235,9 +321,9 @@ public static class Races
             FixtureDoc fixture = tx.Get<FixtureDoc>(FixturePath(race.SeasonID, raceId, fixtureId))
                 ?? new FixtureDoc { DocID = fixtureId, TeamA = new() { TeamId = pair.TeamA }, TeamB = new() { TeamId = pair.TeamB } };
             var lapPaths = Enumerable.Range(0, LAPS).Select(l => LapPath(race.SeasonID, raceId, fixtureId, l)).ToList();
-            var laps = lapPaths.Select(path => ReadLap(tx, path, kept)).OfType<LapDoc>().ToList();
+            var laps = lapPaths.Select(path => ReadLap(tx, path, kept)).OfType<LapFacts>().ToList();
             // No job reads a finished race's laps again.
-            if (kept != null) foreach (string path in lapPaths) kept.Laps.Forget(path);
+            if (kept != null) foreach (string path in lapPaths) kept.LapFacts.Forget(path);
             var o = LapResults.Score(fixture, laps, race.LapLocks);
             outcomes.Add(o);
             // The race totals are written once, with the result; the client sums the laps itself while it runs.
@@ -303,7 +389,7 @@ public static class Races
             for (int lap = 0; lap < LAPS; lap++)
             {
                 string path = LapPath(seasonId, raceId, fixtureId, lap);
-                kept?.Laps.Forget(path);
+                kept?.LapFacts.Forget(path);
                 tx.Delete(path);
             }
         }
@@ -314,13 +400,13 @@ public static class Races
     /// rolled), and each rider's medals are the team's: the hub's card reads them by player, the reward dialog by
     /// team, and the claim pays the same.
     /// </summary>
-    private static void AddRiders(DocumentTransaction tx, RaceDoc race, string team, IEnumerable<LapTeamDoc> laps)
+    private static void AddRiders(DocumentTransaction tx, RaceDoc race, string team, IEnumerable<LapFacts.Team> laps)
     {
         // A race never set up has no record of its start; its members at the finish are all the world can tell.
         if (!race.Riders.TryGetValue(team, out var riders))
             race.Riders[team] = riders = RaceTeams.Members(tx, team).Where(m => !m.Bot).Select(m => m.UserID).ToList();
-        var bots = new HashSet<string>(laps.SelectMany(l => l.BotsSpeedEntries ?? new()).Select(b => b.ID));
-        foreach (string player in laps.SelectMany(l => l.PlayerSpeedEntries?.Keys ?? Enumerable.Empty<string>()))
+        var bots = new HashSet<string>(laps.SelectMany(l => l.Bots));
+        foreach (var (player, _) in laps.SelectMany(l => l.Players ?? []))
         {
             if (!bots.Contains(player) && !riders.Contains(player)) riders.Add(player);
         }

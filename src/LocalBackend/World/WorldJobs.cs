@@ -33,7 +33,7 @@ public sealed class WorldJobs : IFunctionGroup
         registry.AddJob(RACE_SETUP, c => RunRace(c, (step, grouping, p) => SetupRace(step, grouping, p.Race)));
         registry.AddJob(RACE_LAP, c => RunRace(c, (step, grouping, p) =>
         {
-            Races.LockLap(step.Transaction, grouping, p.Race, p.Lap, m_Kept);
+            using (Part(step, "race-lap: lock")) Races.LockLap(step.Transaction, grouping, p.Race, p.Lap, m_Kept);
             // The last lock decides everything: the race ends with it, so the results and the table are there when
             // the watchers' last lap has played, not a lap's gap later. The finish job then finds nothing to do.
             if (p.Lap == Races.LAPS - 1) FinishRace(step, grouping, p.Race);
@@ -60,16 +60,20 @@ public sealed class WorldJobs : IFunctionGroup
         step.Flush();
     }
 
-    private static void RunRace(JobContext c, Action<WorldStep, string, RacePayload> work) => Run(c, step =>
+    private static void RunRace(JobContext c, Action<WorldStep, string, RacePayload> work)
     {
+        WorldStep step;
+        using (Part(c.Transaction.Profile, "race job: step")) step = new WorldStep(c.Transaction, c.Services.Scheduler);
         var p = c.PayloadAs<RacePayload>()!;
         foreach (string grouping in p.Groupings) work(step, grouping, p);
-        Seasons.FollowRaceDay(step.Transaction);
-    });
+        using (Part(c.Transaction.Profile, "race job: follow day")) Seasons.FollowRaceDay(step.Transaction);
+        using (Part(c.Transaction.Profile, "race job: flush")) step.Flush();
+    }
 
     private void SetupRace(WorldStep step, string groupingId, int raceId)
     {
-        RaceDoc? race = Races.Setup(step.Transaction, step.State.Seed, groupingId, raceId, step.Balance, m_Kept);
+        RaceDoc? race;
+        using (Part(step, "race-setup: set up")) race = Races.Setup(step.Transaction, step.State.Seed, groupingId, raceId, step.Balance, m_Kept);
         if (race == null) return;
         for (int lap = 0; lap < race.LapLocks.Count; lap++)
             step.ScheduleRace(race.LapLocks[lap], RACE_LAP, groupingId, raceId, lap);
@@ -79,22 +83,39 @@ public sealed class WorldJobs : IFunctionGroup
 
     private void FinishRace(WorldStep step, string groupingId, int raceId)
     {
-        var outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance, out RaceDoc? finished, m_Kept);
+        List<LapResults.FixtureOutcome>? outcomes;
+        RaceDoc? finished;
+        using (Part(step, "finish: decide")) outcomes = Races.Finish(step.Transaction, groupingId, raceId, step.Balance, out finished, m_Kept);
         if (outcomes == null || step.Transaction.Get<GroupingDoc>(Races.GroupingPath(groupingId)) is not { } grouping) return;
         // The race before this one finished a race day or more ago: its laps are read no more.
-        Races.DeleteLaps(step.Transaction, groupingId, raceId - 1, m_Kept);
+        using (Part(step, "finish: delete laps")) Races.DeleteLaps(step.Transaction, groupingId, raceId - 1, m_Kept);
         if (grouping.EventType == Seasons.EVENT_CHAMPIONSHIP)
         {
             // A team's chat time and its season totals go into its document in one change.
             var totalled = new HashSet<string>(StringComparer.Ordinal);
-            ChatEvents.AfterRace(step.Transaction, finished!, m_Kept, Seasons.TouchWithTotals(step, grouping, outcomes, totalled, m_Kept));
-            Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept, totalled);
+            Func<string, bool> touched;
+            using (Part(step, "finish: totals")) touched = Seasons.TouchWithTotals(step, grouping, outcomes, totalled, m_Kept);
+            using (Part(step, "finish: chat")) ChatEvents.AfterRace(step.Transaction, finished!, m_Kept, touched);
+            using (Part(step, "finish: season")) Seasons.AfterRace(step, groupingId, raceId, outcomes, m_Kept, totalled);
         }
         else
         {
             ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
             Cups.AfterRound(step, groupingId, raceId, outcomes, m_Kept);
         }
+    }
+
+    // Times a part of a race job while a benchmark profiles the writer.
+    private static PartTimer Part(WorldStep step, string kind) => new(step.Transaction.Profile, kind);
+
+    private static PartTimer Part(WriteProfile? profile, string kind) => new(profile, kind);
+
+    private readonly struct PartTimer(WriteProfile? profile, string kind) : IDisposable
+    {
+        private readonly long m_Started = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        private readonly long m_Allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+        public void Dispose() => profile?.Part(kind, m_Started, m_Allocated);
     }
 
     /// <summary>Starts the first season once club teams exist; does nothing when the world runs already.</summary>

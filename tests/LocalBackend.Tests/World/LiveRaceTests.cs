@@ -63,6 +63,43 @@ public class LiveRaceTests
         Assert.Equal(grouping.Teams.Sum(t => t.Points), RacingWorld.Get<GroupingDoc>(backend, Races.GroupingPath(season)).Teams.Sum(t => t.Points));
     }
 
+    [Fact]
+    public async Task A_set_up_lap_is_the_text_its_document_writes_and_the_locks_read_the_speed_a_roll_adds_after()
+    {
+        var (backend, _, uid, season) = await PlayerInWorldAsync();
+        await using var _b = backend;
+        await AdvanceToAsync(backend, RacingWorld.Get<RaceDoc>(backend, Races.RacePath(season, 0)).UnlockTimestamp);
+        var race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(season, 0));
+        Assert.True(race.Setup);
+        var pair = race.Rivals.First(p => p.TeamA == RacingWorld.ClubId(0) || p.TeamB == RacingWorld.ClubId(0));
+        bool ownIsA = pair.TeamA == RacingWorld.ClubId(0);
+        int actions = 0;
+        for (int lap = 0; lap < Races.LAPS; lap++)
+        {
+            string text = backend.Host.Services.Store.ReadDocument(Races.LapPath(race.SeasonID, 0, Races.FixtureId(pair), lap))!;
+            var doc = System.Text.Json.JsonSerializer.Deserialize<LapDoc>(text, BackendJson.Options)!;
+            Assert.Equal(text, System.Text.Encoding.UTF8.GetString(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(doc, WorldJson.Default.LapDoc)));
+            actions += doc.TeamA.BotsSpeedEntries.Concat(doc.TeamB.BotsSpeedEntries).Sum(b => b.BotActions.Count);
+        }
+        Assert.True(actions > 0);
+
+        // A roll written into the first lap after the set-up counts at its lock and in the race's totals.
+        string lapPath = Races.LapPath(race.SeasonID, 0, Races.FixtureId(pair), 0);
+        await backend.Host.Services.Store.WriteAsync(backend.Host.Clock.NowMs, tx =>
+        {
+            var lap = tx.Get<LapDoc>(lapPath)!;
+            (ownIsA ? lap.TeamA : lap.TeamB).PlayerSpeedEntries[uid] = 100_000;
+            tx.Set(lapPath, lap);
+            return true;
+        });
+        await AdvanceToAsync(backend, race.LapLocks[Races.LAPS - 1]);
+        race = RacingWorld.Get<RaceDoc>(backend, Races.RacePath(season, 0));
+        Assert.True(race.LapsSummary[0][RacingWorld.ClubId(0)].BeatRival);
+        Assert.False(race.LapsSummary[0][ownIsA ? pair.TeamB : pair.TeamA].BeatRival);
+        Assert.Equal(100_000, race.PlayerTotalSpeed[uid]);
+        Assert.Contains(uid, race.Riders[RacingWorld.ClubId(0)]);
+    }
+
     [Theory]
     // owner 1 speed, owner 2 speed (-1: no second owner), balls, shots, shots of owner 1, scorer
     [InlineData(10, -1, 3, new[] { 1, 0, 0 }, 3, "a")]
