@@ -54,6 +54,7 @@ public class QueryPlanTests
                                                   "AND json_extract(data, '$.RecruitmentState') = 0 ",
                                                   "AND json_extract(data, '$.ActiveSeason') = 1 AND coalesce(json_extract(data, '$.IsNationalTeam'), 0) = 0 "), "USING INDEX ", TeamGrowth.INDEX_NAME },
         { "a name a growth must not take", TeamGrowth.NAME_TAKEN_SQL, "USING COVERING INDEX ", "docs_team_name" },
+        { "the names a numbered name of a growth could clash with", TeamGrowth.NAMES_FROM_SQL, "USING COVERING INDEX ", "docs_team_name" },
     };
 
     // Every join asks the first two: they walk the newcomer index in its order, the count reading no team at all and

@@ -54,8 +54,10 @@ public sealed class BotMaker
     /// <summary>
     /// As above, with <paramref name="claim"/> taking a name when no team has it (true) or refusing it (false): the
     /// world's growth asks its name index for each name rather than reading every name of the world first.
+    /// <paramref name="firstFree"/>, when given, answers for a name and its closing space the lowest number from the one
+    /// given that no team carries after it, so the numbers taken are not tried one by one.
     /// </summary>
-    public TeamDocument MakeClubTeam(Random rng, int tier, int index, Func<string, bool> claim, TitleBalance balance)
+    public TeamDocument MakeClubTeam(Random rng, int tier, int index, Func<string, bool> claim, TitleBalance balance, Func<string, int, int>? firstFree = null)
     {
         var country = PickCountry(rng);
         var look = PickLook(rng, country.Teams);
@@ -65,7 +67,7 @@ public sealed class BotMaker
         var team = new TeamDocument
         {
             ID = id,
-            TeamName = UniqueName(look.Name.Length > 0 ? look.Name : "Team " + (index + 1).ToString(CultureInfo.InvariantCulture), claim),
+            TeamName = UniqueName(look.Name.Length > 0 ? look.Name : "Team " + (index + 1).ToString(CultureInfo.InvariantCulture), claim, firstFree),
             Tier = tier,
             TeamCosmetics = new[] { look.Background, look.Icon, look.Colour, 0, 0 },
             RecruitmentState = PickRecruitment(rng),
@@ -191,15 +193,31 @@ public sealed class BotMaker
     }
 
     /// <summary>The name, or the name with a number when another team has it; never longer than a name may be.</summary>
-    private static string UniqueName(string name, Func<string, bool> claim)
+    internal static string UniqueName(string name, Func<string, bool> claim, Func<string, int, int>? firstFree = null)
     {
         string candidate = Fit(name, Players.MAX_NAME_LENGTH);
-        for (int n = 2; !claim(candidate); n++)
+        if (claim(candidate))
+            return candidate;
+        for (int n = 2; ; n++)
         {
             string suffix = " " + n.ToString(CultureInfo.InvariantCulture);
-            candidate = Fit(name, Players.MAX_NAME_LENGTH - suffix.Length) + suffix;
+            string stem = Fit(name, Players.MAX_NAME_LENGTH - suffix.Length);
+            // Numbers as long as this one share its stem: those that teams have after it are passed over at once, as
+            // a look thousands of teams share would try each of them for every new team.
+            if (firstFree != null && firstFree(stem + " ", n) is var next && next > n)
+            {
+                if (next.ToString(CultureInfo.InvariantCulture).Length != suffix.Length - 1)
+                {
+                    n = (int)Math.Pow(10, suffix.Length - 1) - 1; // every number of this length is taken: on to the longer ones
+                    continue;
+                }
+                n = next;
+                suffix = " " + n.ToString(CultureInfo.InvariantCulture);
+            }
+            candidate = stem + suffix;
+            if (claim(candidate))
+                return candidate;
         }
-        return candidate;
     }
 
     // A long name loses whole words from its end, so players never see a word cut in half.

@@ -41,6 +41,11 @@ public static class TeamGrowth
     internal const string NAME_TAKEN_SQL = "SELECT COUNT(*) FROM (SELECT 1 FROM docs WHERE group_id = 'TeamDataCollection' " +
                                            "AND json_extract(data, '$.TeamNameUpper') = ?1 LIMIT 1)";
 
+    // The names that begin with the given upper-case text (the end bound is that text with its last character one
+    // higher): one walk of the name index hands over every "Name 2", "Name 3" a numbered name could clash with.
+    internal const string NAMES_FROM_SQL = "SELECT json_extract(data, '$.TeamNameUpper') FROM docs WHERE group_id = 'TeamDataCollection' " +
+                                           "AND json_extract(data, '$.TeamNameUpper') >= ?1 AND json_extract(data, '$.TeamNameUpper') < ?2";
+
     private const string TEAMS_SQL = "SELECT COUNT(*) FROM docs WHERE group_id = 'TeamDataCollection' AND doc_id = 'TeamData'";
 
 
@@ -73,14 +78,14 @@ public static class TeamGrowth
         // would take is looked up in the name index, as reading all of them cost a growth more the larger the world.
         int index = (int)tx.Statement(TEAMS_SQL).ReadInteger();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        var taken = tx.Statement(NAME_TAKEN_SQL);
-        bool Claim(string name) => names.Add(name) && taken.Text(1, name.ToUpperInvariant()).ReadInteger() == 0;
+        var claims = new NameClaims(tx);
+        bool Claim(string name) => names.Add(name) && !claims.Taken(name);
         var bots = new BotMaker(balance);
         var teams = new List<JsonObject>();
         for (int n = 0; n < size; n++, index++)
         {
             var rng = new Random(unchecked((int)TeamWorld.Mix(step.State.Seed, index)));
-            TeamDocument team = bots.MakeClubTeam(rng, tier, index, Claim, balance);
+            TeamDocument team = bots.MakeClubTeam(rng, tier, index, Claim, balance, claims.FirstFree);
             // Made for newcomers: open, and taking the first level.
             team.RecruitmentState = RecruitmentStates.OPEN;
             team.MinPlayerLevelIdx = 0;
@@ -89,5 +94,58 @@ public static class TeamGrowth
         }
         Seasons.AddChampionship(step, tier, teams);
         step.Save();
+    }
+
+    /// <summary>
+    /// Whether a team of the world has a name. A name tried with a number ("Name 7") comes after all the numbers
+    /// below it were found taken, one lookup each, which cost a growth more the more teams shared a look: the names
+    /// that begin as the numbered one does are read once a growth instead, in one walk of the name index. Teams the
+    /// growth makes meanwhile are in its own set of names, so the names read stay the answer for the rest of it.
+    /// </summary>
+    internal sealed class NameClaims(DocumentTransaction tx)
+    {
+        private readonly Dictionary<string, HashSet<string>> m_ByStem = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, HashSet<int>> m_Numbers = new(StringComparer.Ordinal);
+
+        public bool Taken(string name)
+        {
+            string upper = name.ToUpperInvariant();
+            int space = upper.LastIndexOf(' ');
+            if (space <= 0 || space == upper.Length - 1 || upper.AsSpan(space + 1).ContainsAnyExceptInRange('0', '9'))
+                return tx.Statement(NAME_TAKEN_SQL).Text(1, upper).ReadInteger() > 0;
+            return Stem(upper[..(space + 1)]).Contains(upper);
+        }
+
+        /// <summary>The lowest number from <paramref name="from"/> that no team's name carries after <paramref name="stem"/> (a name and its closing space).</summary>
+        public int FirstFree(string stem, int from)
+        {
+            string upper = stem.ToUpperInvariant();
+            if (!m_Numbers.TryGetValue(upper, out var numbers))
+            {
+                numbers = new HashSet<int>();
+                foreach (string taken in Stem(upper))
+                {
+                    var digits = taken.AsSpan(upper.Length);
+                    // Only the way a number is written after a name ("Name 7", never "Name 07") is one a growth would give.
+                    if (digits.Length is > 0 and < 10 && digits[0] != '0' && !digits.ContainsAnyExceptInRange('0', '9'))
+                        numbers.Add(int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture));
+                }
+                m_Numbers[upper] = numbers;
+            }
+            int first = from;
+            while (numbers.Contains(first)) first++;
+            return first;
+        }
+
+        // Every text that begins with the stem sorts from it to the stem with its closing space made a "!".
+        private HashSet<string> Stem(string stem)
+        {
+            if (!m_ByStem.TryGetValue(stem, out var taken))
+            {
+                taken = new HashSet<string>(tx.Statement(NAMES_FROM_SQL).Text(1, stem).Text(2, stem[..^1] + "!").ReadRows(row => row.ColumnText(0) ?? ""), StringComparer.Ordinal);
+                m_ByStem[stem] = taken;
+            }
+            return taken;
+        }
     }
 }

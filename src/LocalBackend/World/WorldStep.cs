@@ -55,10 +55,58 @@ public sealed class WorldStep
     /// </summary>
     public const int MAX_JOINED_GROUPINGS = 16;
 
+    /// <summary>
+    /// True when a waiting race job's payload would hold more groupings than a job takes in once these joined it, told
+    /// from its text without making the payload: a race day of a grown world has dozens of full jobs, which every new
+    /// championship read through for each of its races. False when unsure; the payload is then read whole.
+    /// </summary>
+    internal static bool SurelyFull(string text, List<string> groupings)
+    {
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new System.Text.Json.Utf8JsonReader(utf8);
+        if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject)
+            return false;
+        while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+        {
+            if (!reader.ValueTextEquals("Groupings"u8))
+            {
+                reader.Read();
+                reader.Skip();
+                continue;
+            }
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartArray)
+                return false;
+            var theirs = new List<(int Start, int Length)>();
+            while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.String)
+            {
+                if (reader.ValueIsEscaped || reader.HasValueSequence)
+                    return false;
+                var range = ((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+                if (!Among(utf8, theirs, reader.ValueSpan))
+                    theirs.Add(range);
+            }
+            if (reader.TokenType != System.Text.Json.JsonTokenType.EndArray)
+                return false;
+            int added = groupings.Distinct(StringComparer.Ordinal).Count(g => !Among(utf8, theirs, System.Text.Encoding.UTF8.GetBytes(g)));
+            return theirs.Count + added > MAX_JOINED_GROUPINGS;
+        }
+        return false;
+    }
+
+    private static bool Among(byte[] utf8, List<(int Start, int Length)> ranges, ReadOnlySpan<byte> value)
+    {
+        foreach (var (start, length) in ranges)
+            if (utf8.AsSpan(start, length).SequenceEqual(value))
+                return true;
+        return false;
+    }
+
     private bool JoinWaiting(long due, string kind, int race, int lap, List<string> groupings)
     {
         foreach (var (id, text) in Scheduler.WaitingAt(Transaction, due, kind))
         {
+            if (SurelyFull(text, groupings))
+                continue;
             if (System.Text.Json.JsonSerializer.Deserialize<WorldJobs.RacePayload>(text, Pitwall.BackendSdk.BackendJson.Options) is not { } payload
                 || payload.Race != race || payload.Lap != lap || payload.Groupings.Union(groupings).Count() > MAX_JOINED_GROUPINGS)
                 continue;

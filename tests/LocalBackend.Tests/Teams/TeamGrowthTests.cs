@@ -33,6 +33,63 @@ public sealed class TeamGrowthTests
         Assert.All(clubs, t => Assert.Equal(t.Members.Count(m => !m.Bot), t.RealMembersAmount));
     }
 
+    // A growth reads the names that share a numbered name's stem once; the answers must stay those of one lookup a name.
+    [Fact]
+    public async Task A_name_a_growth_would_give_is_taken_exactly_when_a_team_has_it_whatever_its_case()
+    {
+        string directory = TestBackend.NewDirectory();
+        using var store = new Pitwall.LocalBackend.Storage.DocumentStore(directory);
+        string[] stored = ["Falcons", "FALCONS 2", "Falcons 02", "Falcons 4", "Falcons Racing", "Falcons Racing 2", "Falcon 3", "Team 7", "Hawks 12"];
+        var asked = new (string Name, bool Taken)[]
+        {
+            ("Falcons 3", false), ("falcons 2", true), ("Falcons", true), ("Falcons 4", true), ("Falcons 10", false), ("Falcons 1", false),
+            ("Falcons Racing", true), ("Falcons Racing 2", true), ("Falcons Racing 3", false), ("Falcon 2", false), ("Falcon 3", true),
+            ("Team 7", true), ("Team 8", false), ("Hawks 1", false), ("Hawks 12", true), ("Hawks 121", false), ("Falcons 2b", false),
+        };
+        var answers = await store.WriteAsync(1, tx =>
+        {
+            for (int i = 0; i < stored.Length; i++)
+                tx.Set(RaceTeams.TeamPath("T" + i), new System.Text.Json.Nodes.JsonObject { ["DocID"] = "TeamData", ["TeamName"] = stored[i], ["TeamNameUpper"] = stored[i].ToUpperInvariant() });
+            var claims = new TeamGrowth.NameClaims(tx);
+            var taken = asked.Select(a => claims.Taken(a.Name)).ToList();
+            // The first number free after a name from the one asked, past the ones taken in any case.
+            var first = new[] { ("Falcons ", 2), ("Falcons ", 4), ("falcons racing ", 2), ("Hawks ", 2), ("Hawks ", 12), ("Owls ", 2) }
+                .Select(a => claims.FirstFree(a.Item1, a.Item2)).ToList();
+            return (taken, first);
+        });
+        Assert.Equal(asked.Select(a => a.Taken), answers.taken);
+        Assert.Equal([3, 5, 3, 2, 13, 2], answers.first);
+    }
+
+    // Passing over the numbers teams have must give the name trying each in turn gives, a long name losing words as
+    // its number grows longer, and a number taken only by this growth so far found taken as well.
+    [Theory]
+    [InlineData("Apex Arrows", 30)]
+    [InlineData("Thunder Valley GP", 120)]
+    [InlineData("Night Owls Motorsport", 1200)]
+    [InlineData("Crimson Line", 9)]
+    public void A_name_passing_over_taken_numbers_is_the_one_tried_in_turn(string look, int teams)
+    {
+        var world = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < teams; i++) world.Add(BotMaker.UniqueName(look, world.Add));
+        // A gap the world left, and a name the growth under way took already.
+        var stored = world.Where((_, i) => i != teams / 2).ToList();
+        var growth = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { BotMaker.UniqueName(look, n => !stored.Contains(n, StringComparer.OrdinalIgnoreCase)) };
+        int FirstFree(string stem, int from)
+        {
+            int n = from;
+            while (stored.Contains(stem + n, StringComparer.OrdinalIgnoreCase)) n++;
+            return n;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            bool Claim(string n) => !stored.Contains(n, StringComparer.OrdinalIgnoreCase) && growth.Add(n);
+            var taken = new HashSet<string>(growth, StringComparer.OrdinalIgnoreCase);
+            string tried = BotMaker.UniqueName(look, n => !stored.Contains(n, StringComparer.OrdinalIgnoreCase) && taken.Add(n));
+            Assert.Equal(tried, BotMaker.UniqueName(look, Claim, FirstFree));
+        }
+    }
+
     private static List<string> RacingWorldState(TeamWorldHarness world) =>
         System.Text.Json.JsonSerializer.Deserialize<WorldState>(world.Backend.Read(WorldState.PATH)!, Pitwall.BackendSdk.BackendJson.Options)!.Championships;
 }
