@@ -41,7 +41,10 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             // port is chosen first, so the client has the address from the start and only its SDK waits for the server.
             // A development run installs its commands with the server's admin token, so it waits for the server first.
             int port = options.Backend == null && !options.Development ? LoopbackPort.Choose() : 0;
-            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend, port, options.Development);
+            // Started on a worker: the server's start does half a second of work before its first wait, which the
+            // window's opening would otherwise wait behind. A client that boots beside it calls as soon as the server
+            // listens, its first calls beside the warm-up.
+            Task<BackendWiring> backend = Task.Run(() => BackendWiring.StartAsync(dataFolder, options.Backend, port, options.Development, waitForWarmUp: port == 0));
             return RunLoop(dataFolder, backend, options.Backend ?? (port != 0 ? BackendWiring.LoopbackUrl(port) : null));
         }
         finally
