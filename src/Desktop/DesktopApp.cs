@@ -10,6 +10,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
     private const double HEADLESS_FRAME_SECONDS = 1.0 / App.TARGET_FRAME_RATE;
 
     private static readonly TimeSpan s_ServerStartWait = TimeSpan.FromSeconds(60);
+    private const string JIT_PROFILE = "start.jitprofile";
 
     private SingleInstance? m_Instance;
 
@@ -35,6 +36,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             return 0;
         }
         m_Instance = instance;
+        StartJitProfile(dataFolder);
         try
         {
             // The server opens its database (and makes a new world) while the window comes up and the client boots; its
@@ -51,6 +53,14 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
         {
             Log.RemoveSink(fileLog);
         }
+    }
+
+    // The methods the last start compiled are compiled again on a worker as this one begins, ahead of the frame thread
+    // that would otherwise compile each as it first runs it; the first start in a data folder makes the list.
+    private static void StartJitProfile(string dataFolder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
     }
 
     private int RunLoop(string dataFolder, Task<BackendWiring> backendStart, string? knownUrl)
