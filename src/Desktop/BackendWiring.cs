@@ -41,11 +41,16 @@ internal sealed class BackendWiring : IDisposable
     public static Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, bool development = false) =>
         StartAsync(dataFolder, backendUrl, 0, development);
 
-    /// <summary>As above, the embedded backend on the given port (0: any free one).</summary>
-    public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, int port, bool development)
+    /// <summary>
+    /// As above, the embedded backend on the given port (0: any free one). Without waiting for the warm-up the task
+    /// ends as the server listens, and the warm-up call runs beside the client's own first calls.
+    /// </summary>
+    public static async Task<BackendWiring> StartAsync(string dataFolder, string? backendUrl, int port, bool development, bool waitForWarmUp = true)
     {
         BackendWiring wiring = await StartServerAsync(dataFolder, backendUrl, port, development).ConfigureAwait(false);
-        await WarmUpAsync(wiring.Url).ConfigureAwait(false);
+        Task warmUp = WarmUpAsync(wiring.Url);
+        if (waitForWarmUp)
+            await warmUp.ConfigureAwait(false);
         return wiring;
     }
 

@@ -10,6 +10,7 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
     private const double HEADLESS_FRAME_SECONDS = 1.0 / App.TARGET_FRAME_RATE;
 
     private static readonly TimeSpan s_ServerStartWait = TimeSpan.FromSeconds(60);
+    private const string JIT_PROFILE = "start.jitprofile";
 
     private SingleInstance? m_Instance;
 
@@ -35,19 +36,31 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
             return 0;
         }
         m_Instance = instance;
+        StartJitProfile(dataFolder);
         try
         {
             // The server opens its database (and makes a new world) while the window comes up and the client boots; its
             // port is chosen first, so the client has the address from the start and only its SDK waits for the server.
             // A development run installs its commands with the server's admin token, so it waits for the server first.
             int port = options.Backend == null && !options.Development ? LoopbackPort.Choose() : 0;
-            Task<BackendWiring> backend = BackendWiring.StartAsync(dataFolder, options.Backend, port, options.Development);
+            // Started on a worker: the server's start does half a second of work before its first wait, which the
+            // window's opening would otherwise wait behind. A client that boots beside it calls as soon as the server
+            // listens, its first calls beside the warm-up.
+            Task<BackendWiring> backend = Task.Run(() => BackendWiring.StartAsync(dataFolder, options.Backend, port, options.Development, waitForWarmUp: port == 0));
             return RunLoop(dataFolder, backend, options.Backend ?? (port != 0 ? BackendWiring.LoopbackUrl(port) : null));
         }
         finally
         {
             Log.RemoveSink(fileLog);
         }
+    }
+
+    // The methods the last start compiled are compiled again on a worker as this one begins, ahead of the frame thread
+    // that would otherwise compile each as it first runs it; the first start in a data folder makes the list.
+    private static void StartJitProfile(string dataFolder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
     }
 
     private int RunLoop(string dataFolder, Task<BackendWiring> backendStart, string? knownUrl)

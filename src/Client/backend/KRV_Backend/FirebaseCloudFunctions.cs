@@ -52,7 +52,9 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
         try
         {
             FunctionsClient functions = FirebaseManager.functions ?? throw new BackendException(ErrorStatus.UNAVAILABLE, "The backend SDK has not started.");
-            call = isUrl ? functions.CallByUrlAsync(function, snapshot) : functions.CallByNameAsync(function, snapshot);
+            // Sent from a worker: a call's start (its token, its body, the connection) would otherwise take the frame,
+            // tens of milliseconds for the first calls of a start. The reply comes back to the frame thread either way.
+            call = isUrl ? Task.Run(() => functions.CallByUrlAsync(function, snapshot)) : Task.Run(() => functions.CallByNameAsync(function, snapshot));
         }
         catch (Exception e)
         {
