@@ -42,16 +42,32 @@ public static class ChatEvents
             else continue;
             // Both cards go into one reading and one writing of the chat, and the team is touched once.
             string path = TeamWorld.TeamPath(id, TeamWorld.CHAT_DATA);
-            JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
-            AppendEvent(chat, RACE_HAS_ENDED, tx.NowMs, race.GlobalID.ToString(CultureInfo.InvariantCulture), once: false);
-            if (race.MVP.TryGetValue(teamId, out MvpDoc? mvp) && !string.IsNullOrEmpty(mvp.ID))
+            string subject = race.GlobalID.ToString(CultureInfo.InvariantCulture);
+            string? mvp = race.MVP.TryGetValue(teamId, out MvpDoc? best) && !string.IsNullOrEmpty(best.ID) ? best.ID : null;
+            if (mvp != null) season ??= TeamWorld.Int(tx.GetShared(SharedDocuments.SEASON_DATA), "SeasonIteration");
+            int iteration = season ?? 0;
+            long now = tx.NowMs;
+            // The cards go into the chat's text as it lies; a chat of another shape is read whole and written back.
+            if (DocumentTransaction.IsNormalDocumentPath(path)
+                && tx.ReadUtf8(path, text => ChatCardText.AfterRace(text, now, subject, mvp, race.GlobalID, iteration)) is { } edited)
             {
-                season ??= TeamWorld.Int(tx.GetShared(SharedDocuments.SEASON_DATA), "SeasonIteration");
-                AppendScheduled(chat, season.Value, MVP_ANNOUNCEMENT, tx.NowMs, mvp.ID, race.GlobalID, -1, null);
+                tx.SetUtf8(path, edited);
             }
-            tx.Set(path, chat);
+            else
+            {
+                JsonObject chat = tx.Get(path) ?? TeamWorld.NewChat();
+                AppendRaceCards(chat, now, subject, mvp, race.GlobalID, iteration);
+                tx.Set(path, chat);
+            }
             if (touch?.Invoke(id) != true) Touch(tx, id);
         }
+    }
+
+    /// <summary>A race's result card and, with an MVP, his card of the season, put into a chat read whole.</summary>
+    internal static void AppendRaceCards(JsonObject chat, long now, string subject, string? mvp, int raceId, int season)
+    {
+        AppendEvent(chat, RACE_HAS_ENDED, now, subject, once: false);
+        if (mvp != null) AppendScheduled(chat, season, MVP_ANNOUNCEMENT, now, mvp, raceId, -1, null);
     }
 
     /// <summary>A cup round was decided for a team: its result card, and the cup's end card when it is out or won.</summary>

@@ -20,7 +20,11 @@ public static class RaceTeams
     /// <summary>Every team document, club or national, ordered by id so a world repeats.</summary>
     public static List<JsonObject> All(DocumentTransaction tx, bool national)
     {
-        var docs = tx.Query(Query.CollectionGroup(DocumentPaths.TEAM_DATA_COLLECTION).WhereEqualTo("DocID", DocumentIds.Team.TEAM_DATA).Definition);
+        var query = Query.CollectionGroup(DocumentPaths.TEAM_DATA_COLLECTION).WhereEqualTo("DocID", DocumentIds.Team.TEAM_DATA);
+        // The national teams are few beside the clubs: the store picks them out, so the clubs' texts are not parsed
+        // each time a world cup is made.
+        if (national) query = query.WhereEqualTo("IsNationalTeam", true);
+        var docs = tx.Query(query.Definition);
         return docs.Where(d => d.Json != null).Select(d => JsonNode.Parse(d.Json!)!.AsObject())
             .Where(t => (t["IsNationalTeam"]?.GetValue<bool>() ?? false) == national && !string.IsNullOrEmpty(Id(t)))
             .OrderBy(Id, StringComparer.Ordinal)

@@ -27,9 +27,12 @@ public static class TeamSeasonRecords
 
     private static void Add(JsonObject record, string key, int amount) => record[key] = TeamWorld.Int(record, key) + amount;
 
-    private static JsonObject Load(DocumentTransaction tx, string teamId)
+    private static JsonObject Load(DocumentTransaction tx, string teamId) =>
+        WithParts(tx.Get(StatsPath(teamId)) ?? new JsonObject { ["DocID"] = TeamWorld.STATS_DATA });
+
+    /// <summary>The record with its three parts made where missing.</summary>
+    internal static JsonObject WithParts(JsonObject doc)
     {
-        JsonObject doc = tx.Get(StatsPath(teamId)) ?? new JsonObject { ["DocID"] = TeamWorld.STATS_DATA };
         Child(doc, "GlobalStats");
         Child(doc, "SeasonStats");
         Child(doc, "PlayerHallOfFame");
@@ -39,7 +42,22 @@ public static class TeamSeasonRecords
     /// <summary>One championship race's result for the team: counted in the season it belongs to and all time.</summary>
     public static void AfterRace(DocumentTransaction tx, int iteration, string teamId, int result, int points, int scored)
     {
+        // The counts change in the record's text as it lies; a record of another shape is read whole and written back.
+        string path = StatsPath(teamId);
+        if (DocumentTransaction.IsNormalDocumentPath(path)
+            && tx.ReadUtf8(path, text => TeamStatsText.AfterRace(text, iteration, result, points, scored)) is { } edited)
+        {
+            tx.SetUtf8(path, edited);
+            return;
+        }
         JsonObject doc = Load(tx, teamId);
+        AfterRace(doc, iteration, result, points, scored);
+        tx.Set(path, doc);
+    }
+
+    /// <summary>As above on the record read whole.</summary>
+    internal static void AfterRace(JsonObject doc, int iteration, int result, int points, int scored)
+    {
         JsonObject season = Child(Child(doc, "SeasonStats"), iteration.ToString(CultureInfo.InvariantCulture));
         foreach (JsonObject record in new[] { season, Child(doc, "GlobalStats") })
         {
@@ -52,7 +70,6 @@ public static class TeamSeasonRecords
         if (season["MatchResult"] is not JsonArray results)
             season["MatchResult"] = results = new JsonArray();
         results.Add(result);
-        tx.Set(StatsPath(teamId), doc);
     }
 
     /// <summary>The team's final place (0 first) of the season that ends: the winner's title and the podium's medal.</summary>

@@ -100,8 +100,8 @@ public sealed class WorldJobs : IFunctionGroup
         }
         else
         {
-            ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
-            Cups.AfterRound(step, groupingId, raceId, outcomes, m_Kept);
+            using (Part(step, "finish: chat")) ChatEvents.AfterRace(step.Transaction, finished!, m_Kept);
+            using (Part(step, "finish: cup round")) Cups.AfterRound(step, groupingId, raceId, outcomes, m_Kept);
         }
     }
 
