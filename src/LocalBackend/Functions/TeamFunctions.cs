@@ -71,7 +71,8 @@ public sealed class TeamFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_JOIN_TEAM, (c, r) => MoveInto(c, r, Move.Join));
+        // A join nearly always writes: it goes to the writer at once rather than first run as a read to learn that.
+        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_JOIN_TEAM, (c, r) => MoveInto(c, r, Move.Join), writes: true);
         registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_ACCEPT_TEAM_INVITE, (c, r) => MoveInto(c, r, Move.AcceptInvite));
         registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_TAKEOVER_TEAM, (c, r) => MoveInto(c, r, Move.Takeover));
         registry.Add<UpdateTeamSettingsRequest, JoinTeamResponse>(FunctionNames.TEAM_CREATE_TEAM, CreateTeam);
