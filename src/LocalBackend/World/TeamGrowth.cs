@@ -54,9 +54,11 @@ public static class TeamGrowth
     /// <summary>After a newcomer took a team: books the growth job once when few such teams are left.</summary>
     public static void AfterNewcomerJoined(DocumentTransaction tx, Scheduler scheduler)
     {
-        if (tx.Statement(COUNT_SQL).Integer(1, LOW_WATER).ReadInteger() >= LOW_WATER)
+        // A growth already booked is looked up first: it stands most of the time, and it is one small document
+        // where counting the teams left took a fifth of the join.
+        if (TeamWorld.Flag(tx.Get(STATE_PATH), "Pending"))
             return;
-        if (TeamWorld.Flag(tx.Get(STATE_PATH), "Pending") || !tx.Exists(WorldState.PATH))
+        if (tx.Statement(COUNT_SQL).Integer(1, LOW_WATER).ReadInteger() >= LOW_WATER || !tx.Exists(WorldState.PATH))
             return;
         tx.Set(STATE_PATH, new JsonObject { ["Pending"] = true });
         scheduler.Schedule(tx, tx.NowMs, GROW_JOB);
