@@ -71,7 +71,8 @@ public sealed class TeamFunctions : IFunctionGroup
 
     public void Register(FunctionRegistry registry)
     {
-        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_JOIN_TEAM, (c, r) => MoveInto(c, r, Move.Join));
+        // A join nearly always writes: it goes to the writer at once rather than first run as a read to learn that.
+        registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_JOIN_TEAM, (c, r) => MoveInto(c, r, Move.Join), writes: true);
         registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_ACCEPT_TEAM_INVITE, (c, r) => MoveInto(c, r, Move.AcceptInvite));
         registry.Add<JoinTeamRequest, JoinTeamResponse>(FunctionNames.TEAM_TAKEOVER_TEAM, (c, r) => MoveInto(c, r, Move.Takeover));
         registry.Add<UpdateTeamSettingsRequest, JoinTeamResponse>(FunctionNames.TEAM_CREATE_TEAM, CreateTeam);
@@ -123,7 +124,7 @@ public sealed class TeamFunctions : IFunctionGroup
         if (team.IsNationalTeam || !team.ActiveSeason)
             return Refused(TeamActionResponseCode.TeamHasInvalidSeason);
         if (team.Member(uid) != null)
-            return Joined(context, uid);
+            return Joined(game, profile);
 
         var (spent, _) = Membership.Transfers(tx, game);
         if (hasTeam && spent >= balance.MaxTeamSeasonTransfers)
@@ -161,19 +162,25 @@ public sealed class TeamFunctions : IFunctionGroup
             return Refused(TeamActionResponseCode.TeamIsFull);
 
         // Every check has passed; from here on the move is written.
-        if (!Membership.MovePlayer(tx, uid, game, team, balance))
+        if (!Membership.MovePlayer(tx, uid, game, profile, team, balance))
             return Refused(TeamActionResponseCode.TeamIsFull);
         if (madeUp)
             TeamGrowth.AfterNewcomerJoined(tx, context.Services.Scheduler);
         if (move == Move.Takeover)
         {
-            tx.UpdateIfExists(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), new Dictionary<string, object?>
-            {
-                ["Tokens"] = TeamWorld.Int(game, "Tokens") - balance.CreateTeamHCCost,
-            });
+            Membership.Assign(game, "Tokens", TeamWorld.Int(game, "Tokens") - balance.CreateTeamHCCost);
+            tx.Set(TeamWorld.PlayerPath(uid, Membership.GAME_DATA), game);
         }
-        return Joined(context, uid);
+        return Joined(game, profile);
     }
+
+    // The player's documents as this call read them and last wrote them: the stored ones, not parsed again.
+    private static JoinTeamResponse Joined(JsonObject game, JsonObject? profile) => new()
+    {
+        UserData = game,
+        ProfileData = profile,
+        ResponseCode = TeamActionResponseCode.Success,
+    };
 
     private static JoinTeamResponse CreateTeam(FunctionContext context, UpdateTeamSettingsRequest request)
     {

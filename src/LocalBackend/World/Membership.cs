@@ -81,9 +81,19 @@ public static class Membership
     /// Moves a player into a team he has passed every check for: out of his old team (a bot takes the place),
     /// into the new one, with his game data, profile and transfers following. False when the team is full.
     /// </summary>
-    public static bool MovePlayer(DocumentTransaction tx, string uid, JsonObject game, TeamDocument team, TitleBalance balance)
+    public static bool MovePlayer(DocumentTransaction tx, string uid, JsonObject game, TeamDocument team, TitleBalance balance) =>
+        MovePlayer(tx, uid, game, tx.Get(TeamWorld.PlayerPath(uid, PROFILE_DATA)), team, balance);
+
+    /// <summary>
+    /// As above with the profile as the caller read it in this transaction (null: the player has none). Each of the
+    /// player's documents is read once, as a join is one of the writer's dearest calls: <paramref name="game"/> and
+    /// <paramref name="profile"/> become the documents as written.
+    /// </summary>
+    public static bool MovePlayer(DocumentTransaction tx, string uid, JsonObject game, JsonObject? profile, TeamDocument team, TitleBalance balance)
     {
-        TeamMemberEntry member = TeamWorld.MemberFromPlayer(tx, uid) ?? new TeamMemberEntry { UserID = uid };
+        string subscribedPath = TeamWorld.PlayerPath(uid, SUBSCRIBED_DATA);
+        JsonObject? subscribed = tx.Get(subscribedPath);
+        TeamMemberEntry member = profile != null ? TeamWorld.MemberFromPlayer(uid, profile, game, subscribed) : new TeamMemberEntry { UserID = uid };
         member.Leader = false;
         string oldTeamId = TeamWorld.Text(game, "TeamID");
         bool hadTeam = TeamWorld.Load(tx, oldTeamId) is { } oldTeam && oldTeam.Member(uid) != null;
@@ -96,15 +106,17 @@ public static class Membership
         sent.RemoveAll(r => r.TeamId == team.ID || balance.HasExpired(r.Timestamp, tx.NowMs));
         // The transfers, the club team (as TeamWorld.SetPlayerClubTeam writes it) and the requests in one update of
         // the game data, in the order they were once written one by one: a join read and wrote it three times.
-        tx.UpdateIfExists(TeamWorld.PlayerPath(uid, GAME_DATA), new Dictionary<string, object?>
+        JsonObject transfers = TransfersAfterMove(tx, game, team.ID, hadTeam);
+        Assign(game, "TeamTransfers", transfers);
+        Assign(game, "TeamID", team.ID);
+        Assign(game, "HasTeam", true);
+        Assign(game, "SentTeamRequests", sent);
+        tx.Set(TeamWorld.PlayerPath(uid, GAME_DATA), game);
+        if (profile != null)
         {
-            ["TeamTransfers"] = TransfersAfterMove(tx, game, team.ID, hadTeam),
-            ["TeamID"] = team.ID,
-            ["HasTeam"] = true,
-            ["SentTeamRequests"] = sent,
-        });
-        tx.UpdateIfExists(TeamWorld.PlayerPath(uid, PROFILE_DATA), new Dictionary<string, object?> { ["TeamID"] = team.ID });
-        JsonObject? subscribed = tx.Get(TeamWorld.PlayerPath(uid, SUBSCRIBED_DATA));
+            Assign(profile, "TeamID", team.ID);
+            tx.Set(TeamWorld.PlayerPath(uid, PROFILE_DATA), profile);
+        }
         if (subscribed != null)
         {
             var invites = Requests(subscribed, "ReceivedTeamInvites");
@@ -113,6 +125,10 @@ public static class Membership
         }
         return true;
     }
+
+    // A top-level field set as an update of the document sets it: a field it has keeps its place, a new one goes last.
+    internal static void Assign(JsonObject document, string key, object? value) =>
+        document[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value, Pitwall.BackendSdk.BackendJson.Options);
 
     /// <summary>
     /// The team the transfer screen's made-up team stands for: a club team of the running season, so the player

@@ -201,7 +201,7 @@ public static class Players
     }
 
     /// <summary>True when the player has documents.</summary>
-    public static bool Exists(DocumentTransaction tx, string uid) => tx.Get(Document(uid, GAME_DATA)) != null;
+    public static bool Exists(DocumentTransaction tx, string uid) => tx.Exists(Document(uid, GAME_DATA));
 
     /// <summary>The player's seven documents by id (a missing one is absent).</summary>
     public static Dictionary<string, JsonObject> Read(DocumentTransaction tx, string uid)
@@ -306,18 +306,26 @@ public static class Players
         foreach (var (id, doc) in docs)
             tx.Set(Document(uid, id), doc);
         // A full national team leaves the id empty; the client then derives it and shows the team without the player.
-        TeamWorld.JoinNationalTeam(tx, uid);
-        return Read(tx, uid);
+        // The documents are answered as written (each took its id as it was), but the two a place in it changes.
+        if (TeamWorld.JoinNationalTeam(tx, uid, docs[GAME_DATA]) != null)
+        {
+            docs[GAME_DATA] = tx.Get(Document(uid, GAME_DATA))!;
+            docs[PROFILE_DATA] = tx.Get(Document(uid, PROFILE_DATA))!;
+        }
+        return docs;
     }
 
     /// <summary>
     /// The national team of a country in the current world cup: "-NAT_" + the world cup's season iteration + "_" +
     /// the country number, the id the client derives for a player without one.
     /// </summary>
-    public static string NationalTeamId(DocumentTransaction tx, int nationality)
+    public static string NationalTeamId(DocumentTransaction tx, int nationality) => NationalTeamId(tx.Get(SharedDocuments.WORLD_CUP), nationality);
+
+    /// <summary>As above, with the world cup's document as the caller read it.</summary>
+    public static string NationalTeamId(JsonObject? worldCup, int nationality)
     {
         int iteration = 0;
-        if (tx.Get(SharedDocuments.WORLD_CUP)?["CurrentSeasonIteration"] is JsonValue value && value.TryGetValue(out int read))
+        if (worldCup?["CurrentSeasonIteration"] is JsonValue value && value.TryGetValue(out int read))
             iteration = read;
         return "-NAT_" + iteration.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + nationality.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

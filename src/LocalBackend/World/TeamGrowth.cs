@@ -54,9 +54,11 @@ public static class TeamGrowth
     /// <summary>After a newcomer took a team: books the growth job once when few such teams are left.</summary>
     public static void AfterNewcomerJoined(DocumentTransaction tx, Scheduler scheduler)
     {
-        if (tx.Statement(COUNT_SQL).Integer(1, LOW_WATER).ReadInteger() >= LOW_WATER)
+        // A growth already booked is looked up first: it stands most of the time, and it is one small document
+        // where counting the teams left took a fifth of the join.
+        if (TeamWorld.Flag(tx.Get(STATE_PATH), "Pending"))
             return;
-        if (TeamWorld.Flag(tx.Get(STATE_PATH), "Pending") || tx.Get(WorldState.PATH) == null)
+        if (tx.Statement(COUNT_SQL).Integer(1, LOW_WATER).ReadInteger() >= LOW_WATER || !tx.Exists(WorldState.PATH))
             return;
         tx.Set(STATE_PATH, new JsonObject { ["Pending"] = true });
         scheduler.Schedule(tx, tx.NowMs, GROW_JOB);
@@ -81,7 +83,7 @@ public static class TeamGrowth
         var claims = new NameClaims(tx);
         bool Claim(string name) => names.Add(name) && !claims.Taken(name);
         var bots = new BotMaker(balance);
-        var teams = new List<JsonObject>();
+        var made = new List<TeamDocument>(size);
         for (int n = 0; n < size; n++, index++)
         {
             var rng = new Random(unchecked((int)TeamWorld.Mix(step.State.Seed, index)));
@@ -89,6 +91,14 @@ public static class TeamGrowth
             // Made for newcomers: open, and taking the first level.
             team.RecruitmentState = RecruitmentStates.OPEN;
             team.MinPlayerLevelIdx = 0;
+            made.Add(team);
+        }
+        // Written only once every name is chosen: a name lookup stores what the growth wrote before it, and the
+        // championship then writes each team again, so a team written amid the lookups went through the team
+        // indexes twice.
+        var teams = new List<JsonObject>(size);
+        foreach (TeamDocument team in made)
+        {
             TeamWorld.CreateTeam(tx, team, balance);
             teams.Add(tx.Get(RaceTeams.TeamPath(team.ID))!);
         }

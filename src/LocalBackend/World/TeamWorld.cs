@@ -172,7 +172,12 @@ public static class TeamWorld
         JsonObject? profile = IsSegmentId(uid) ? tx.Get(PlayerPath(uid, DocumentIds.Player.PROFILE_DATA)) : null;
         if (profile == null)
             return null;
-        JsonObject? game = tx.Get(PlayerPath(uid, DocumentIds.Player.GAME_DATA));
+        return MemberFromPlayer(uid, profile, tx.Get(PlayerPath(uid, DocumentIds.Player.GAME_DATA)), tx.Get(PlayerPath(uid, DocumentIds.Player.SUBSCRIBED_DATA)));
+    }
+
+    /// <summary>As above, from the player's documents as the caller read them in this transaction.</summary>
+    public static TeamMemberEntry MemberFromPlayer(string uid, JsonObject profile, JsonObject? game, JsonObject? subscribed)
+    {
         return new TeamMemberEntry
         {
             UserID = uid,
@@ -182,7 +187,7 @@ public static class TeamWorld
             License = profile["License"] is JsonValue ? Int(profile, "License") : -1,
             Cosmetics = profile["Cosmetics"] is JsonArray c ? c.Select(v => v is JsonValue j && j.TryGetValue(out int i) ? i : 0).ToArray() : System.Array.Empty<int>(),
             NationalityId = Int(profile, "NationalityId"),
-            Defends = Int(tx.Get(PlayerPath(uid, DocumentIds.Player.SUBSCRIBED_DATA)), "Defends"),
+            Defends = Int(subscribed, "Defends"),
             UseFBProfilePic = Flag(profile, "UseFBProfilePic"),
             HasTeamNational = Flag(profile, "HasTeamNational") || Text(game, "TeamIDNational").Length > 0,
             Language = Text(profile, "Language"),
@@ -339,6 +344,33 @@ public static class TeamWorld
     };
 
     /// <summary>
+    /// True when a team's text counts at least <paramref name="capacity"/> players ("RealMembersAmount", kept by
+    /// <see cref="Save"/>) and nowhere names the player, whose id is letters and digits only. False when unsure (an
+    /// id of other characters, a text without the count): the caller then reads the team itself.
+    /// </summary>
+    internal static bool FullWithout(ReadOnlySpan<byte> text, string uid, int capacity)
+    {
+        if (uid.Length == 0 || uid.Length > 128 || !uid.All(char.IsAsciiLetterOrDigit))
+            return false;
+        Span<byte> id = stackalloc byte[uid.Length];
+        for (int i = 0; i < uid.Length; i++) id[i] = (byte)uid[i];
+        if (text.IndexOf(id) >= 0)
+            return false;
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            return false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool count = reader.ValueTextEquals("RealMembersAmount"u8);
+            reader.Read();
+            if (count)
+                return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int players) && players >= capacity;
+            reader.Skip();
+        }
+        return false;
+    }
+
+    /// <summary>
     /// True when a kept presence entry shows its readers what <paramref name="entry"/> would: both online. An online
     /// player's "LastChanged" is shown nowhere (only an offline one's "last seen"), and a client marks itself
     /// online again and again, so rewriting the team's presence document for it would send every team-mate a
@@ -363,15 +395,20 @@ public static class TeamWorld
     /// written in the same transaction. Returns the national team id, or null when the player has no game data or
     /// the team is full of players.
     /// </summary>
-    public static string? JoinNationalTeam(DocumentTransaction tx, string playerId)
+    public static string? JoinNationalTeam(DocumentTransaction tx, string playerId, JsonObject? game = null)
     {
-        JsonObject? game = tx.Get(PlayerPath(playerId, DocumentIds.Player.GAME_DATA));
+        game ??= tx.Get(PlayerPath(playerId, DocumentIds.Player.GAME_DATA));
         if (game == null)
             return null;
         int nationality = Int(game, "NationalityID");
-        int iteration = Int(tx.Get(SharedDocuments.WORLD_CUP), "CurrentSeasonIteration");
-        string teamId = Players.NationalTeamId(tx, nationality);
+        JsonObject? worldCup = tx.GetShared(SharedDocuments.WORLD_CUP);
+        int iteration = Int(worldCup, "CurrentSeasonIteration");
+        string teamId = Players.NationalTeamId(worldCup, nationality);
         TitleBalance balance = TitleBalance.Read(tx);
+        // A full team is told from its text, read for the count of players it keeps and the player's id: reading
+        // the whole team with its members cost half of a newcomer's set-up, for a team he mostly cannot join.
+        if (IsSegmentId(teamId) && tx.ReadUtf8(TeamPath(teamId, TEAM_DATA), text => FullWithout(text, playerId, balance.TeamMaxSize)))
+            return null;
         TeamDocument? team = Load(tx, teamId);
         bool created = false;
         if (team == null)

@@ -71,6 +71,43 @@ public sealed class NationalTeamTests
         Assert.Equal(new[] { "-NAT_1_" + nation, "-NAT_2_" + nation }, NationalTeams(backend, nation).Select(t => t.ID).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public async Task A_country_team_full_of_players_turns_the_next_newcomer_away_and_keeps_its_members()
+    {
+        await using var backend = await TestBackend.StartAsync(world: true);
+        int nation = Shared(backend, "Shared/WorldCupData")["ClassifiedCountries"]!.AsArray()[0]!["CountryID"]!.GetValue<int>();
+        int teamSize = JsonNode.Parse(backend.Read(TitleBalance.DocumentPath(TitleBalance.BALANCE))!)!["BalanceData"]!["TeamMaxSize"]!.GetValue<int>();
+        string teamId = "-NAT_1_" + nation;
+        var players = new List<string>();
+        for (int n = 0; n < teamSize; n++)
+            players.Add(await NewPlayerAsync(backend, nation));
+        TeamDocument full = Team(backend, teamId)!;
+        Assert.Equal(teamSize, full.RealMembersAmount);
+        Assert.All(players, p => Assert.NotNull(full.Member(p)));
+        string before = backend.Read(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA))!;
+
+        string late = await NewPlayerAsync(backend, nation);
+        var game = Shared(backend, TeamWorld.PlayerPath(late, "GameData"));
+        Assert.Equal("", game["TeamIDNational"]!.GetValue<string>());
+        Assert.False(game["HasTeamNational"]!.GetValue<bool>());
+        Assert.Equal(before, backend.Read(TeamWorld.TeamPath(teamId, TeamWorld.TEAM_DATA)));
+    }
+
+    // A team's text decides "full, and not his" only when it can tell; otherwise the team is read in full.
+    [Theory]
+    [InlineData("{\"DocID\":\"TeamData\",\"RealMembersAmount\":5,\"Members\":[]}", "abc123", 5, true)]
+    [InlineData("{\"DocID\":\"TeamData\",\"RealMembersAmount\":6,\"Members\":[]}", "abc123", 5, true)]
+    [InlineData("{\"DocID\":\"TeamData\",\"RealMembersAmount\":4,\"Members\":[]}", "abc123", 5, false)]
+    [InlineData("{\"RealMembersAmount\":5,\"Members\":[{\"UserID\":\"abc123\"}]}", "abc123", 5, false)]
+    [InlineData("{\"Members\":[{\"RealMembersAmount\":9}]}", "abc123", 5, false)]
+    [InlineData("{\"RealMembersAmount\":\"5\"}", "abc123", 5, false)]
+    [InlineData("{\"RealMembersAmount\":5}", "a\\u0062c", 5, false)]
+    [InlineData("[5]", "abc123", 5, false)]
+    public void A_full_team_is_told_from_its_text_only_when_the_text_is_plain(string text, string uid, int capacity, bool full)
+    {
+        Assert.Equal(full, TeamWorld.FullWithout(System.Text.Encoding.UTF8.GetBytes(text), uid, capacity));
+    }
+
     [Theory]
     [InlineData(203, "United Kingdom")]
     [InlineData(207, "United States")]
