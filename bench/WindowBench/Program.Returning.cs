@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Pitwall.Client.Backend;
 using Pitwall.Engine;
 
 namespace Pitwall.WindowBench;
@@ -104,12 +106,42 @@ public static partial class Program
                 }
                 ReportMemory("after the screens");
                 return true;
-            }, keptDir: dir);
+            }, keptDir: dir, deviceClock: DeviceClockBesideMovedBackend(dir));
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// A device clock as far from the machine's as the first start moved the backend's clock, less whole hours. The
+    /// client keeps its offset to the backend in whole hours, as a phone whose clock is near the server's needs; after
+    /// a clock move that is not whole hours it would run up to half an hour from the backend and miss the race the
+    /// move reached (live for ten two-minute laps). A player's device agrees with its server to the minute, and so
+    /// does this one. Null when the clock was never moved.
+    /// </summary>
+    private static IDeviceClock? DeviceClockBesideMovedBackend(string dir)
+    {
+        // The backend keeps its clock's lead over the wall clock in its database ("clock", one row).
+        string file = Path.Combine(Desktop.BackendWiring.ServerFolder(dir), Pitwall.LocalBackend.Storage.DocumentStore.DATABASE_FILE_NAME);
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT shift_ms FROM clock WHERE id = 1";
+        if (command.ExecuteScalar() is not long shift)
+            return null;
+        const long HOUR_MS = 3_600_000;
+        long rest = (shift % HOUR_MS + HOUR_MS) % HOUR_MS;
+        Console.WriteLine($"returning start: backend clock {TimeSpan.FromMilliseconds(shift)} ahead, the device {TimeSpan.FromMilliseconds(rest)}");
+        return new ShiftedDeviceClock(TimeSpan.FromMilliseconds(rest));
+    }
+
+    private sealed class ShiftedDeviceClock(TimeSpan shift) : IDeviceClock
+    {
+        public DateTime LocalNow => DateTime.Now + shift;
+
+        public TimeSpan ZoneOffset(DateTime local) => TimeZoneInfo.Local.GetUtcOffset(local);
     }
 
     /// <summary>

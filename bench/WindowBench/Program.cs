@@ -83,14 +83,14 @@ public static partial class Program
     private static bool AtHub => App.instance?.stateManager.currentState is PlayingAppState && UIManager.instance?.currentScreen is SeasonScreen;
 
     /// <summary>Runs the real desktop start in a fresh data folder; the stage sees every frame from the hub on.</summary>
-    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null, string? keptDir = null, bool development = false)
+    private static int RunToHub(bool headless, Func<GameLoop, int, bool> atHub, Action<GameLoop>? beforeHub = null, string? screenshot = null, string? keptDir = null, bool development = false, Pitwall.Client.Backend.IDeviceClock? deviceClock = null)
     {
         string dir = keptDir ?? Path.Combine(Path.GetTempPath(), "pitwall-windowbench-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         int hubFrames = -1;
         bool timedOut = false;
         // A frame limit makes the start unattended: the login signs in by device and the first team is joined.
-        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT, Screenshot = screenshot, Development = development };
+        var options = new Desktop.DesktopOptions { Headless = headless, DataDir = dir, Frames = FRAME_LIMIT, Screenshot = screenshot, Development = development, DeviceClock = deviceClock };
         var app = new Desktop.DesktopApp(options, loop =>
         {
             if (hubFrames < 0)

@@ -127,6 +127,8 @@ internal sealed class DesktopApp(DesktopOptions options, Func<GameLoop, bool>? a
                 // The shell reports the version the backend client ships as.
                 ShellSettings = new ShellSettings { ApplicationVersion = BackendSettings.DEFAULT_APPLICATION_VERSION },
             });
+            if (options.DeviceClock != null)
+                context.DeviceClock = options.DeviceClock;
             context.Backend = backend != null ? BackendWiring.InstallClient() : new AwaitedBackendStartup(BackendWiring.InstallClient(), backendStart, loop);
             // Notifications for a player who is not looking go to the desktop's own service when the session bus has one.
             using var desktopNotifier = new Pitwall.Engine.Platform.FreedesktopNotifier(null, "Pitwall", DesktopEntry.ICON_NAME);

@@ -20,6 +20,8 @@ internal sealed record DesktopOptions
     public bool Development { get; init; }
     /// <summary>An invite link the game was opened with, as a phone would hand it over.</summary>
     public string? Link { get; init; }
+    /// <summary>The device's clock, where a benchmark needs one other than the machine's; not on the command line.</summary>
+    public Pitwall.Client.Backend.IDeviceClock? DeviceClock { get; init; }
 
     /// <summary>Write the desktop entry that makes this build the handler of invite links, then exit.</summary>
     public bool InstallDesktopEntry { get; init; }
