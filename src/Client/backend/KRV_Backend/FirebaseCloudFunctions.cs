@@ -38,6 +38,10 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
         m_SharedFunctionRequestData["Request"] = EMPTY_REQUEST;
     }
 
+    private readonly object m_SendLock = new();
+    // The start of the last call sent; the next starts after it.
+    private Task m_SendTail = Task.CompletedTask;
+
     public void OnRestart() => m_RestartId++;
 
     public void ExecuteCloudFunction(string function, bool isUrl, object? data, Action<CloudFunctions.ExecutedFunctionResult>? onComplete,
@@ -54,7 +58,16 @@ public class FirebaseCloudFunctions : ICloudFunctionsService
             FunctionsClient functions = FirebaseManager.functions ?? throw new BackendException(ErrorStatus.UNAVAILABLE, "The backend SDK has not started.");
             // Sent from a worker: a call's start (its token, its body, the connection) would otherwise take the frame,
             // tens of milliseconds for the first calls of a start. The reply comes back to the frame thread either way.
-            call = isUrl ? Task.Run(() => functions.CallByUrlAsync(function, snapshot)) : Task.Run(() => functions.CallByNameAsync(function, snapshot));
+            // Each call starts once the one before it has started, so calls reach the backend in the order the game
+            // made them: a store check made after a purchase must not be answered from the store before it.
+            lock (m_SendLock)
+            {
+                Task<Task<FunctionResult>> started = m_SendTail.ContinueWith(
+                    _ => isUrl ? functions.CallByUrlAsync(function, snapshot) : functions.CallByNameAsync(function, snapshot),
+                    CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+                m_SendTail = started;
+                call = started.Unwrap();
+            }
         }
         catch (Exception e)
         {
