@@ -32,8 +32,13 @@ public sealed class RaceAftermathEndToEndTests : WorldClientTestBase
         for (int press = 0; press < 3 && !AtHub; press++)
         {
             CloseOpenDialogs();
-            // A dialog closed a moment ago (the busy overlay of a screen's load) still takes the key, as on a phone.
-            Until(() => !dialogs.AreAnyDialogsOpen(true));
+            // A dialog closed a moment ago (the busy overlay of a screen's load) still takes the key, as on a phone;
+            // a popup that comes up meanwhile (the race going live) is closed as it comes.
+            Until(() =>
+            {
+                dialogs.openedDialogs.LastOrDefault(d => d is not TalkingToServerDialogBox && d.IsActive())?.Hide();
+                return !dialogs.AreAnyDialogsOpen(true);
+            });
             int closed = dialogs.closedFrame;
             Driver.PressBack();
             bool tookByPopup = false;
