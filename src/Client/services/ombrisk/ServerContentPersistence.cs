@@ -75,10 +75,11 @@ public sealed class ServerContentPersistence
         bool current = response.userId == m_Client.UserId;
         var toDispatch = new List<ServerContent>();
         var removed = new List<ServerContent>();
+        bool newUser;
         lock (m_Contents)
         {
-            if (!m_Contents.TryGetValue(response.userId, out var stored))
-                m_Contents[response.userId] = stored = new List<ServerContent>();
+            newUser = !m_Contents.TryGetValue(response.userId, out List<ServerContent>? found);
+            List<ServerContent> stored = found ?? (m_Contents[response.userId] = new List<ServerContent>());
             if (response.originClientEvents.Overlaps(s_ClearingEvents))
                 foreach (ServerContent content in stored)
                     content.Deactivate();
@@ -97,7 +98,9 @@ public sealed class ServerContentPersistence
             Dispatch(content);
         foreach (ServerContent content in removed)
             Dispatch(content);
-        Save();
+        // Most answers bring nothing: the file then already says what it would be rewritten with.
+        if (newUser || response.contents.Count > 0 || removed.Count > 0)
+            Save();
     }
 
     /// <summary>The client's user changed: the file is saved and the new user's contents are published.</summary>
