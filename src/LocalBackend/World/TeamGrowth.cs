@@ -76,8 +76,8 @@ public static class TeamGrowth
         int size = step.Balance.TierOf(tier).ActiveTeamsPerChampionship;
         // Names stay unique across the world, and ids and looks follow from the seed and the team's number. Both
         // come from indexes alone (the upper-case name is the team name as a case-blind set compares it): reading
-        // every team document for them made each growth cost as much as the world is large. Each name a new team
-        // would take is looked up in the name index, as reading all of them cost a growth more the larger the world.
+        // every team document for them made each growth cost as much as the world is large. The names a new team
+        // could clash with are read from the name index (see NameClaims), never every name in the world.
         int index = (int)tx.Statement(TEAMS_SQL).ReadInteger();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var claims = new NameClaims(tx);
